@@ -1,0 +1,160 @@
+using System.Collections;
+
+namespace Ashveil.Engine;
+
+/// <summary>Waits in scaled seconds.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Waits in real (unscaled) seconds.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public readonly float Seconds;
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Resumes after LateUpdate, before the frame is drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes in the first frame whose routine phase finds the condition true.</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}
+
+/// <summary>A running routine: a handle for StopCoroutine and something another routine can wait on.</summary>
+public sealed class Routine
+{
+    enum WaitKind { NextFrame, Scaled, Real, EndOfFrame, Until, Routine }
+
+    internal readonly Behaviour? Owner;
+    readonly Stack<IEnumerator> m_Stack = new();
+    WaitKind m_Wait;
+    float m_WakeAt;
+    Func<bool>? m_Until;
+    Routine? m_WaitOn;
+    int m_StartFrame;
+
+    public bool IsDone { get; private set; }
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        m_Stack.Push(body);
+    }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        m_Stack.Clear();
+        Owner?.ForgetRoutine(this);
+    }
+
+    internal bool WaitsForEndOfFrame => m_Wait == WaitKind.EndOfFrame;
+
+    /// <summary>True when this routine may resume in the regular routine phase of the current frame.</summary>
+    internal bool ReadyRegular()
+    {
+        switch (m_Wait)
+        {
+            case WaitKind.NextFrame: return Time.frameCount > m_StartFrame;
+            case WaitKind.Scaled: return Time.time >= m_WakeAt;
+            case WaitKind.Real: return Time.unscaledTime >= m_WakeAt;
+            case WaitKind.Until: return m_Until!();
+            case WaitKind.Routine: return m_WaitOn!.IsDone;
+            default: return false;
+        }
+    }
+
+    /// <summary>Advances to the next wait. Returns false when finished.</summary>
+    internal bool Step()
+    {
+        while (!IsDone && m_Stack.Count > 0)
+        {
+            var top = m_Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error("Routine on '{0}' failed: {1}", Owner?.name ?? "(none)", e);
+                Stop();
+                return false;
+            }
+            if (IsDone) return false;
+            if (!moved) { m_Stack.Pop(); continue; }
+            if (SetWait(top.Current)) return true;
+        }
+        IsDone = true;
+        Owner?.ForgetRoutine(this);
+        return false;
+    }
+
+    bool SetWait(object? current)
+    {
+        m_StartFrame = Time.frameCount;
+        switch (current)
+        {
+            case null: m_Wait = WaitKind.NextFrame; return true;
+            case WaitForSeconds w: m_Wait = WaitKind.Scaled; m_WakeAt = Time.time + w.Seconds; return true;
+            case WaitForSecondsRealtime r: m_Wait = WaitKind.Real; m_WakeAt = Time.unscaledTime + r.Seconds; return true;
+            case WaitForEndOfFrame: m_Wait = WaitKind.EndOfFrame; return true;
+            case WaitUntil u: m_Wait = WaitKind.Until; m_Until = u.Condition; return true;
+            case Routine other: m_Wait = WaitKind.Routine; m_WaitOn = other; return true;
+            case IEnumerator nested: m_Stack.Push(nested); return false;
+            default: m_Wait = WaitKind.NextFrame; return true;
+        }
+    }
+}
+
+/// <summary>The scheduler of all running routines.</summary>
+public static class Routines
+{
+    static readonly List<Routine> s_Running = new();
+    static readonly List<Routine> s_Scratch = new();
+
+    internal static void Start(Routine r)
+    {
+        if (r.Step()) s_Running.Add(r);
+    }
+
+    /// <summary>Starts a routine owned by no object (stopped only by its handle or <see cref="StopAll"/>).</summary>
+    public static Routine Run(IEnumerator body)
+    {
+        var r = new Routine(null, body);
+        Start(r);
+        return r;
+    }
+
+    internal static void ResumeRegular() => Resume(false);
+    internal static void ResumeEndOfFrame() => Resume(true);
+
+    static void Resume(bool endOfFrame)
+    {
+        s_Scratch.Clear();
+        s_Scratch.AddRange(s_Running);
+        foreach (var r in s_Scratch)
+        {
+            if (r.IsDone) continue;
+            if (r.WaitsForEndOfFrame != endOfFrame) continue;
+            if (!endOfFrame && !r.ReadyRegular()) continue;
+            r.Step();
+        }
+        s_Running.RemoveAll(static r => r.IsDone);
+    }
+
+    public static void StopAll()
+    {
+        foreach (var r in s_Running) r.Stop();
+        s_Running.Clear();
+    }
+
+    public static int Count => s_Running.Count;
+}

@@ -1,0 +1,283 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Ashveil.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/> in a parent-child hierarchy.
+/// World values are derived from the parent chain and cached until something above changes.
+/// </summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    Vector3 m_LocalPosition;
+    Quaternion m_LocalRotation = Quaternion.Identity;
+    Vector3 m_LocalScale = Vector3.One;
+    internal Transform? m_Parent;
+    internal readonly List<Transform> m_Children = new();
+
+    bool m_Dirty = true;
+    Matrix4x4 m_LocalToWorld;
+    Quaternion m_WorldRotation;
+
+    public Transform? parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.m_Parent != null) t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_Children.Count;
+
+    public Transform GetChild(int index) => m_Children[index];
+
+    public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Rotation.ToEuler(m_LocalRotation); set => localRotation = Rotation.Euler(value); }
+
+    public Vector3 position
+    {
+        get { Refresh(); return m_LocalToWorld.Translation; }
+        set => localPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return m_WorldRotation; }
+        set => localRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
+
+    /// <summary>World scale, assuming no skew (what the game's hierarchies have).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = m_LocalScale;
+            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p.m_LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Rotation.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_LocalToWorld; } }
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            Matrix4x4.Invert(m_LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); MarkDirty(); }
+
+    public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
+    public void Rotate(Vector3 euler, bool worldSpace = false)
+    {
+        var q = Rotation.Euler(euler);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = m_LocalRotation * q;
+    }
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var q = Rotation.AngleAxis(degrees, axis);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = m_LocalRotation * q;
+    }
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint, Vector3 up)
+    {
+        var d = worldPoint - position;
+        if (d.LengthSquared() > 1e-12f) rotation = Rotation.LookRotation(d, up);
+    }
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Re-parents, keeping the world pose when <paramref name="worldPositionStays"/> is true.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == m_Parent) return;
+        for (var p = newParent; p != null; p = p.m_Parent)
+            if (p == this) { Log.Error("Cannot parent '{0}' under its own child.", name); return; }
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        bool wasActive = gameObject.activeInHierarchy;
+        var oldScene = gameObject.scene;
+        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        else oldScene?.RemoveRoot(gameObject);
+
+        m_Parent = newParent;
+        if (newParent != null) newParent.m_Children.Add(this);
+        else (oldScene ?? SceneManager.GetActiveScene()).AddRoot(gameObject);
+        gameObject.SetSceneRecursive(newParent != null ? newParent.gameObject.scene : gameObject.scene ?? SceneManager.GetActiveScene());
+
+        if (worldPositionStays)
+        {
+            if (newParent == null) { m_LocalPosition = wp; m_LocalRotation = wr; m_LocalScale = ws; }
+            else
+            {
+                var ps = newParent.lossyScale;
+                m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                m_LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+                m_LocalPosition = newParent.InverseTransformPoint(wp);
+            }
+        }
+        MarkDirty();
+        OnParentChanged();
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) World.ActiveInHierarchyChanged(gameObject, nowActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    protected virtual void OnParentChanged() { }
+
+    public int GetSiblingIndex()
+    {
+        if (m_Parent != null) return m_Parent.m_Children.IndexOf(this);
+        return gameObject.scene?.RootList.IndexOf(gameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = m_Parent?.m_Children;
+        if (list != null)
+        {
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+        }
+        else if (gameObject.scene != null)
+        {
+            var roots = gameObject.scene.RootList;
+            roots.Remove(gameObject);
+            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+        }
+        OnSiblingOrderChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    protected virtual void OnSiblingOrderChanged() { }
+
+    /// <summary>Direct child by name, or a descendant by a "a/b/c" path.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var t = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var c in t.m_Children)
+                if (segment.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of all descendants for a name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in m_Children)
+        {
+            if (c.gameObject.name == childName) return c;
+            var d = c.FindDeep(childName);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.m_Parent) if (t == other) return true;
+        return false;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = m_Children.Count - 1; i >= 0; i--) m_Children[i].SetParent(null, true);
+    }
+
+    public List<Transform>.Enumerator GetEnumerator() => m_Children.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => m_Children.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => m_Children.GetEnumerator();
+
+    /// <summary>Set when this transform or an ancestor moved since the flag was last cleared (renderers, physics).</summary>
+    public bool hasChanged { get; set; } = true;
+
+    internal void MarkDirty()
+    {
+        hasChanged = true;
+        if (m_Dirty) { MarkChildrenDirty(); return; }
+        m_Dirty = true;
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+    }
+
+    void MarkDirtyFromParent()
+    {
+        hasChanged = true;
+        m_Dirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+    }
+
+    void Refresh()
+    {
+        if (!m_Dirty) return;
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        if (m_Parent == null)
+        {
+            m_LocalToWorld = local;
+            m_WorldRotation = m_LocalRotation;
+        }
+        else
+        {
+            m_LocalToWorld = local * m_Parent.localToWorldMatrix;
+            m_WorldRotation = Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
+        }
+        m_Dirty = false;
+    }
+
+    internal override void CopyFrom(Component source)
+    {
+        var s = (Transform)source;
+        m_LocalPosition = s.m_LocalPosition;
+        m_LocalRotation = s.m_LocalRotation;
+        m_LocalScale = s.m_LocalScale;
+        MarkDirty();
+    }
+}

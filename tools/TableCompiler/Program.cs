@@ -1,0 +1,2 @@
+Console.Error.WriteLine("TableCompiler: not built yet.");
+return 1;
