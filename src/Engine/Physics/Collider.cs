@@ -53,7 +53,7 @@ public abstract partial class Collider : Component
     {
         get
         {
-            if (IsDestroyed) return default;
+            if (IsDestroyed || !HasObject) return default;
             RefreshPose(false);
             var b = new Bounds();
             b.SetMinMax(m_Box.Min, m_Box.Max);

@@ -192,3 +192,65 @@ public class QueryTests
         finally { Log.Written -= listen; }
     }
 }
+
+public class ColliderLifeTests
+{
+    [Fact]
+    public void A_cloned_template_brings_its_own_collider_and_body()
+    {
+        var s = new Stage();
+        var template = s.Box("Crate", new Vector3(0, 0, 5), new Vector3(2, 2, 2), Layers.Obtacles);
+        var rb = template.AddComponent<Rigidbody>();
+        rb.mass = 5;
+        rb.useGravity = false;
+
+        var clone = EngineObject.Instantiate(template);
+        clone.transform.position = new Vector3(0, 0, 10);
+
+        var box = clone.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(2, 2, 2), box.size);
+        Assert.Equal(new Vector3(2, 2, 2), box.bounds.size);
+        Assert.Equal(5f, clone.GetComponent<Rigidbody>()!.mass);
+        Assert.Same(clone.GetComponent<Rigidbody>(), box.attachedRigidbody);
+        var hits = Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ, 100f, LayerMask.GetMask("Obtacles"));
+        Assert.Equal(new[] { 9f, 14f }, hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.Same(box, hits[1].collider);
+    }
+
+    [Fact]
+    public void A_flat_grid_box_still_catches_downward_rays_and_spheres()
+    {
+        var s = new Stage();
+        var grid = new GameObject("Grid") { layer = Layers.Grid };
+        var box = grid.AddComponent<BoxCollider>();
+        box.size = new Vector3(4 * 1.5f, 0, 3 * 1.5f);
+        box.center = box.size * 0.5f;
+        int mask = 1 << Layers.Grid;
+
+        Assert.True(Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out var hit, 999f, mask));
+        Assert.Equal(10f, hit.distance, 2);
+        Assert.False(Physics.Raycast(new Vector3(7, 10, 1), -Vector3.UnitY, 999f, mask));
+        Assert.True(Physics.SphereCast(new Vector3(1, 10, 1), 1f, -Vector3.UnitY, out hit, float.PositiveInfinity, mask));
+        Assert.Equal(9f, hit.distance, 2);
+    }
+
+    [Fact]
+    public void Contacts_and_colliders_are_dropped_on_engine_reset()
+    {
+        var s = new Stage();
+        var zone = s.Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        s.Role("Role", Vector3.Zero, Layers.Hero);
+        s.Listen(zone);
+        s.Steps(2);
+        Physics.gravity = Vector3.Zero;
+        Physics.queriesHitTriggers = false;
+
+        var fresh = new Stage();
+        var after = fresh.During(2);
+
+        Assert.Empty(after);
+        Assert.Equal(new Vector3(0, -9.81f, 0), Physics.gravity);
+        Assert.True(Physics.queriesHitTriggers);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 100f));
+    }
+}
