@@ -48,7 +48,8 @@ internal static class PhysicsWorld
         EngineLoop.Resetting += Reset;
     }
 
-    static DynamicTree NewTree() => new(static (_, _) => true);
+    // We find pairs ourselves; the tree need not keep its own list of overlapping pairs.
+    static DynamicTree NewTree() => new(static (_, _) => false);
 
     static void Reset()
     {
@@ -365,13 +366,17 @@ internal static class PhysicsWorld
 
     static void PushApart()
     {
+        // Later rounds only revisit bodies that moved in the round before: other pairs are as they were.
+        for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_Pushed = true;
         for (int iter = 0; iter < PushIterations; iter++)
         {
             bool any = false;
             for (int i = 0; i < s_Bodies.Count; i++)
             {
                 var body = s_Bodies[i];
-                if (!body.IsLive || body.InverseMass == 0f) continue;
+                bool visit = body.m_Pushed;
+                body.m_Pushed = false;
+                if (!visit || !body.IsLive || body.InverseMass == 0f) continue;
                 var cs = body.m_Colliders;
                 for (int k = 0; k < cs.Count; k++)
                 {
@@ -382,8 +387,9 @@ internal static class PhysicsWorld
                     {
                         var b = s_Scratch[j];
                         if (ReferenceEquals(a, b) || b.isTrigger || !b.m_InTree) continue;
+                        if (!MayTouch(a, b) || JBoundingBox.Disjoint(a.m_Box, b.m_Box)) continue;
                         var other = BodyOf(b);
-                        if (ReferenceEquals(other, body) || !MayTouch(a, b)) continue;
+                        if (ReferenceEquals(other, body)) continue;
                         if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop) continue;
                         float ia = body.InverseMass;
                         float ib = other is not null && other.IsLive ? other.InverseMass : 0f;
@@ -391,8 +397,8 @@ internal static class PhysicsWorld
                         var da = body.Free(n * (depth * ia / sum));
                         var db = ib > 0f ? other!.Free(-n * (depth * ib / sum)) : Vector3.Zero;
                         if (da == Vector3.Zero && db == Vector3.Zero) continue;
-                        if (da != Vector3.Zero) { MoveBody(body, da); StopInto(body, n); }
-                        if (db != Vector3.Zero) { MoveBody(other!, db); StopInto(other!, -n); }
+                        if (da != Vector3.Zero) { MoveBody(body, da); StopInto(body, n); body.m_Pushed = true; }
+                        if (db != Vector3.Zero) { MoveBody(other!, db); StopInto(other!, -n); other!.m_Pushed = true; }
                         any = true;
                     }
                 }
@@ -469,12 +475,12 @@ internal static class PhysicsWorld
             {
                 var b = s_Scratch[j];
                 if (ReferenceEquals(a, b) || !b.m_InTree || !b.IsLive) continue;
+                if (!MayTouch(a, b)) continue;
                 if (b.m_Id < a.m_Id && Seeks(b)) continue;   // that one already looked at this pair
                 var bodyB = BodyOf(b);
                 if (bodyA is not null && ReferenceEquals(bodyA, bodyB)) continue;
-                if (!MayTouch(a, b)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
-                if (!trigger && !IsDynamic(bodyA) && !IsDynamic(bodyB)) continue;
+                if (!trigger && (!IsDynamic(bodyA) && !IsDynamic(bodyB) || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box))) continue;
                 var lo = a.m_Id < b.m_Id ? a : b;
                 var hi = ReferenceEquals(lo, a) ? b : a;
                 if (trigger)
