@@ -10,7 +10,7 @@ public static class Time
     public static float timeScale
     {
         get => s_TimeScale;
-        set => s_TimeScale = value < 0 ? 0 : value;
+        set => s_TimeScale = value >= 0 ? value : 0; // NaN and negatives stop time
     }
     static float s_TimeScale = 1f;
 

@@ -117,6 +117,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Re-parents, keeping the world pose when <paramref name="worldPositionStays"/> is true.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        if (newParent is not null && newParent.IsDestroyed) { Log.Error("Cannot parent '{0}' under a destroyed object.", name); return; }
         if (newParent == m_Parent) return;
         for (var p = newParent; p != null; p = p.m_Parent)
             if (p == this) { Log.Error("Cannot parent '{0}' under its own child.", name); return; }
@@ -147,8 +148,9 @@ public class Transform : Component, IEnumerable<Transform>
         }
         MarkDirty();
         OnParentChanged();
-        bool nowActive = gameObject.activeInHierarchy;
-        if (wasActive != nowActive) World.ActiveInHierarchyChanged(gameObject, nowActive);
+        var go = gameObject;
+        bool nowActive = go.activeSelf && !go.IsDestroyed && (newParent == null || newParent.gameObject.activeInHierarchy);
+        if (wasActive != nowActive) World.ActiveInHierarchyChanged(go, nowActive);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -184,25 +186,24 @@ public class Transform : Component, IEnumerable<Transform>
     protected virtual void OnSiblingOrderChanged() { }
 
     /// <summary>Direct child by name, or a descendant by a "a/b/c" path.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => string.IsNullOrEmpty(path) ? null : FindPath(path.AsSpan());
+
+    internal Transform? FindPath(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
         var t = this;
-        int start = 0;
-        while (start <= path.Length)
+        while (true)
         {
-            int slash = path.IndexOf('/', start);
-            int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
+            int slash = path.IndexOf('/');
+            var segment = slash < 0 ? path : path.Slice(0, slash);
             Transform? next = null;
-            foreach (var c in t.m_Children)
-                if (segment.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            var children = t.m_Children;
+            for (int i = 0; i < children.Count; i++)
+                if (segment.SequenceEqual(children[i].gameObject.name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
-            if (slash < 0) break;
-            start = slash + 1;
+            if (slash < 0) return t;
+            path = path.Slice(slash + 1);
         }
-        return t;
     }
 
     /// <summary>Depth-first search of all descendants for a name.</summary>
