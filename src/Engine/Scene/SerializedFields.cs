@@ -82,6 +82,14 @@ internal static class Cloner
         clone.name = srcRoot.name + "(Clone)";
         foreach (var pair in map)
             if (pair.Key is Component sc && pair.Value is Component dc) CopyFields(sc, dc, map);
+        // A template below another object is copied where it stands in the world, unless it is being
+        // placed by its local pose under a new parent.
+        var srcT = srcRoot.transform;
+        if (srcT.m_Parent != null && (parent == null || worldPositionStays))
+        {
+            clone.transform.SetLocalPositionAndRotation(srcT.position, srcT.rotation);
+            clone.transform.localScale = srcT.lossyScale;
+        }
         if (parent != null) clone.transform.SetParent(parent, worldPositionStays);
         if (position.HasValue) clone.transform.SetPositionAndRotation(position.Value, rotation);
         World.WakeHierarchy(clone);

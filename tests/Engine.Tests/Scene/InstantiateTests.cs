@@ -184,6 +184,28 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_child_template_is_copied_at_its_world_pose_unless_placed_locally()
+    {
+        var (root, _, childGun, _) = Template();
+        root.transform.rotation = Rotation.Euler(0, 90, 0);
+        var muzzle = childGun.gameObject;
+        var world = muzzle.transform.position;
+        V.Near(new Vector3(2, 2, 3), world);
+
+        var free = EngineObject.Instantiate(muzzle);
+        Assert.Null(free.transform.parent);
+        V.Near(world, free.transform.position);
+        V.Near(muzzle.transform.rotation, free.transform.rotation);
+
+        var holder = new GameObject("holder").transform;
+        holder.position = new Vector3(0, 10, 0);
+        var local = EngineObject.Instantiate(muzzle, holder);
+        V.Near(new Vector3(0, 10, 1), local.transform.position);
+        var kept = EngineObject.Instantiate(muzzle, holder, true);
+        V.Near(world, kept.transform.position);
+    }
+
+    [Fact]
     public void Instantiating_nothing_is_logged()
     {
         using var log = new LogCapture();
