@@ -283,13 +283,17 @@ internal static class World
     static void DisableTree(GameObject go)
     {
         go.SetActiveInHierarchyFlag(false);
-        foreach (var c in go.m_Components)
+        // Index loops: an OnDisable may add components or move children.
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour b) { RefreshLive(b); b.StopAllCoroutines(); }
             c.OnActiveInHierarchyChangedInternal(false);
         }
-        foreach (var child in go.transform.m_Children)
-            if (child.gameObject.activeInHierarchy) DisableTree(child.gameObject);
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeInHierarchy) DisableTree(children[i].gameObject);
     }
 
     static void DestroyComponent(Component c, bool remove)

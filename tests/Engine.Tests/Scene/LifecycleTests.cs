@@ -177,6 +177,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Hooks_that_change_the_hierarchy_while_it_is_torn_down()
+    {
+        var go = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(go.transform);
+        var stray = new GameObject("stray");
+        go.AddComponent<Probe>().OnDisabled = self =>
+        {
+            self.gameObject.AddComponent<Host>();
+            stray.transform.SetParent(self.transform);
+        };
+        child.AddComponent<Probe>().OnDisabled = self => self.transform.SetParent(null);
+        EngineObject.DestroyImmediate(go);
+        Assert.True(go == null);
+        Assert.True(stray == null);
+        Assert.True(child != null);   // it left before the teardown reached it
+        Assert.Null(child.transform.parent);
+    }
+
+    [Fact]
     public void Destroying_a_component_keeps_the_object()
     {
         var go = new GameObject("p");

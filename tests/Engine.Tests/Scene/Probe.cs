@@ -9,6 +9,7 @@ public class Probe : Behaviour
     public static void Clear() => Journal.Clear();
 
     public Action<Probe>? OnUpdate;
+    public Action<Probe>? OnDisabled;
     public string? ThrowIn;
 
     void Note(string hook)
@@ -23,7 +24,7 @@ public class Probe : Behaviour
     protected internal override void FixedUpdate() => Note("FixedUpdate");
     protected internal override void Update() { Note("Update"); OnUpdate?.Invoke(this); }
     protected internal override void LateUpdate() => Note("LateUpdate");
-    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDisable() { Note("OnDisable"); OnDisabled?.Invoke(this); }
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
 
