@@ -81,7 +81,7 @@ public static class EngineLoop
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
     public static void Frame(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        if (!(realDelta > 0)) realDelta = 0; // negative or NaN from a broken clock
         float unscaled = MathF.Min(realDelta, Time.MaxFrameDelta);
         float scaled = unscaled * Time.timeScale;
 

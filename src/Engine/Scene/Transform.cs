@@ -40,7 +40,10 @@ public class Transform : Component, IEnumerable<Transform>
     public Transform GetChild(int index) => m_Children[index];
 
     public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = SafeNormalize(value); MarkDirty(); } }
+
+    // A default (all-zero) quaternion from unset data would turn every pose below it into NaN.
+    static Quaternion SafeNormalize(Quaternion q) => q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(m_LocalRotation); set => localRotation = Rotation.Euler(value); }
 
@@ -91,7 +94,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
     public void Rotate(Vector3 euler, bool worldSpace = false)

@@ -78,7 +78,9 @@ public class FrameLoopTests
         Time.timeScale = float.NaN;
         Assert.Equal(0f, Time.timeScale);
         EngineLoop.Frame(-1f);
-        Assert.Equal(12, Time.frameCount);
+        EngineLoop.Frame(float.NaN);
+        Assert.Equal(13, Time.frameCount);
+        Assert.Equal(2f, Time.realtimeSinceStartup, 4);
     }
 
     [Fact]

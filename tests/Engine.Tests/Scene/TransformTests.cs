@@ -62,6 +62,9 @@ public class TransformTests
         V.Near(Rotation.Euler(0, 45, 0), b.rotation);
         b.eulerAngles = new Vector3(0, 30, 0);
         V.Near(new Vector3(0, 30, 0), b.eulerAngles, 1e-2f);
+        b.localRotation = default; // unset data must not poison the pose
+        Assert.Equal(Quaternion.Identity, b.localRotation);
+        Assert.False(float.IsNaN(b.position.X));
     }
 
     [Fact]
