@@ -38,7 +38,7 @@ public class LookupTests
 
         Assert.Same(m_Leaf.GetComponent<Probe>(), m_Leaf.GetComponentInParent<Probe>());
         Assert.Same(m_Root.GetComponent<Host>(), m_Leaf.GetComponentInParent<Host>());
-        Assert.Null(m_Off.GetComponentInParent<Host>() == m_Off.GetComponent<Host>() ? m_Off : null);
+        Assert.Same(m_Root.GetComponent<Host>(), m_Off.GetComponentInParent<Host>()); // skips its own, inactive
         Assert.Same(m_Off.GetComponent<Host>(), m_Off.GetComponentInParent<Host>(true));
         Assert.Equal(2, m_Leaf.GetComponentsInParent<Probe>().Length);
         Assert.Same(m_Leaf.transform, m_Leaf.GetComponent<Transform>());
