@@ -9,7 +9,7 @@ public sealed class WaitForSeconds
     public WaitForSeconds(float seconds) => Seconds = seconds;
 }
 
-/// <summary>Waits in real (unscaled) seconds.</summary>
+/// <summary>Waits in real seconds: unaffected by the time scale and by the frame-delta cap.</summary>
 public sealed class WaitForSecondsRealtime
 {
     public readonly float Seconds;
@@ -80,7 +80,7 @@ public sealed class Routine
         {
             case WaitKind.NextFrame: return Time.frameCount > m_StartFrame;
             case WaitKind.Scaled: return Time.time + WakeSlack >= m_WakeAt;
-            case WaitKind.Real: return Time.unscaledTime + WakeSlack >= m_WakeAt;
+            case WaitKind.Real: return Time.realtimeSinceStartup + WakeSlack >= m_WakeAt;
             case WaitKind.Until:
                 try { return m_Until!(); }
                 catch (Exception e)
@@ -129,7 +129,8 @@ public sealed class Routine
         {
             case null: m_Wait = WaitKind.NextFrame; return true;
             case WaitForSeconds w: m_Wait = WaitKind.Scaled; m_WakeAt = Time.time + w.Seconds; return true;
-            case WaitForSecondsRealtime r: m_Wait = WaitKind.Real; m_WakeAt = Time.unscaledTime + r.Seconds; return true;
+            // wall time, so a long stalled frame counts in full
+            case WaitForSecondsRealtime r: m_Wait = WaitKind.Real; m_WakeAt = Time.realtimeSinceStartup + r.Seconds; return true;
             case WaitForEndOfFrame: m_Wait = WaitKind.EndOfFrame; return true;
             case WaitUntil u: m_Wait = WaitKind.Until; m_Until = u.Condition; return true;
             case Routine other: m_Wait = WaitKind.Routine; m_WaitOn = other; return true;

@@ -52,6 +52,11 @@ public class RoutineTests
         Assert.Single(m_Log);
         m_Host.Step(2);
         Assert.Equal("after@5", m_Log.Last());
+
+        // a stalled frame counts in full, though the frame delta is capped
+        m_Owner.StartCoroutine(Steps(new WaitForSecondsRealtime(0.9f)));
+        EngineLoop.Frame(1f);
+        Assert.Equal("after@7", m_Log.Last());
     }
 
     sealed class Late : Behaviour
