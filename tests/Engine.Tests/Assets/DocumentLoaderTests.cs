@@ -164,6 +164,22 @@ public class DocumentLoaderTests : AssetTestBase
     }
 
     [Fact]
+    public void UiTemplateLaysOutUnderTheParentItIsPutIn()
+    {
+        WriteAsset("Res/UIForms/Tip.prefab", """
+        { "objects": [
+            { "id": 1, "name": "Tip", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+            { "id": 2, "name": "Icon", "parent": 1, "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [10, 10] } ] }
+        """);
+        var canvas = new GameObject("Canvas", rect: true);
+        ((RectTransform)canvas.transform).sizeDelta = new Vector2(1125, 2436);
+        var tip = ResourceLoader.Load<Template>("Assets/Res/UIForms/Tip.prefab")!.Instantiate(canvas.transform);
+        var rt = (RectTransform)tip.transform;
+        Assert.Equal(new Vector2(1125, 2436), rt.rect.size);
+        Assert.Equal(new Vector3(-562.5f, -1218, 0), rt.GetChild(0).localPosition);
+    }
+
+    [Fact]
     public void TemplateThatPlacesItselfFailsWithAMessage()
     {
         WriteAsset("Res/Loop.prefab", """{ "objects": [ { "id": 1, "name": "A" }, { "id": 2, "parent": 1, "template": "Assets/Res/Loop.prefab" } ] }""");
@@ -195,6 +211,10 @@ public class DocumentLoaderTests : AssetTestBase
         { "ref to missing id", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "other": { "ref": 42 } } ] } ] }""", true, "42" },
         { "ref to missing component", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "anyComponent": { "ref": 1, "component": "{{M}}" } } ] } ] }""", true, "Marker" },
         { "missing template", """{ "objects": [ { "id": 1, "template": "Assets/Res/None.prefab" } ] }""", true, "None.prefab" },
+        { "overrides without template", """{ "objects": [ { "id": 1, "overrides": [ { "active": false } ] } ] }""", false, "no template" },
+        { "override of a missing child", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Nope", "active": false } ] } ] }""", true, "Nope" },
+        { "override of a missing component", $$"""{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "type": "{{M}}", "note": "x" } ] } ] }""", true, "Marker" },
+        { "override of a wrong key", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "colour": 1 } ] } ] }""", true, "colour" },
         { "missing asset", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "icon": "Assets/Res/None.png" } ] } ] }""", true, "icon" },
     };
 
@@ -202,15 +222,12 @@ public class DocumentLoaderTests : AssetTestBase
     [MemberData(nameof(Damaged))]
     public void DamagedDocumentsAreLoggedNeverThrown(string what, string json, bool loads, string logged)
     {
+        WriteAsset("Res/Entity/Zombie.prefab", Zombie);
         var scene = SceneManager.CreateScene("Bad");
         bool ok = DocumentLoader.LoadInto(scene, json, "Assets/Scene/Bad.scene");
         Assert.True(loads == ok, $"{what}: {Logs.All}");
         Assert.True(Logs.Has(LogLevel.Warning, "Assets/Scene/Bad.scene", logged), $"{what}: {Logs.All}");
-        if (loads)
-        {
-            var a = Assert.Single(scene.GetRootGameObjects());
-            Assert.Equal(ok, a != null);
-        }
+        if (loads) Assert.Single(scene.GetRootGameObjects());
         else
         {
             Assert.Equal(0, scene.rootCount);
