@@ -1,6 +1,7 @@
-using Ashveil.Engine.Tests.Assets;
-
 namespace Ashveil.Engine.Tests.Storage;
+
+using Ashveil.Engine.Tests.Assets;
+using LogCapture = Ashveil.Engine.Tests.Assets.LogCapture;
 
 public class PreferenceStoreTests : IDisposable
 {
