@@ -35,12 +35,9 @@ public sealed class ResourceComponent : GameFrameworkComponent
     /// <summary>The backend every framework manager loads through.</summary>
     public static IResourceBackend Backend
     {
-        get => s_Backend ??= DefaultBackendFactory?.Invoke() ?? throw new InvalidOperationException("No resource backend.");
+        get => s_Backend ??= new EngineResourceBackend();
         set => s_Backend = value;
     }
-
-    /// <summary>Creates the default backend on first use (set by the assembly that knows the engine loader).</summary>
-    public static Func<IResourceBackend>? DefaultBackendFactory { get; set; }
 
     public bool ResourcesInitialized { get; private set; }
 
