@@ -1,0 +1,63 @@
+namespace Ashveil.Engine;
+
+/// <summary>
+/// The behaviour-tree runtime's shared state: where trees come from, the trees' clock and their random
+/// numbers. Trees are parsed once per name and agent type and shared by every agent that runs them.
+/// </summary>
+public static class BTWorkspace
+{
+    static readonly Dictionary<(string, Type), BTTree> s_Trees = new();
+    static readonly BTRandom s_Random = new(0);
+    static int s_Seed;
+
+    static BTWorkspace()
+    {
+        EngineLoop.Resetting += () => { s_Trees.Clear(); TimeSinceStartup = 0; };
+    }
+
+    /// <summary>Folder of the exported trees, read by the default loader as "&lt;FilePath&gt;/&lt;name&gt;.xml".</summary>
+    public static string FilePath { get; set; } = Path.Combine("Assets", "Res", "BehaviourTrees");
+
+    /// <summary>Gives the XML text of a tree by name, or null when there is none. Null uses files under <see cref="FilePath"/>.</summary>
+    public static Func<string, string?>? TextLoader
+    {
+        get => s_Loader;
+        set { s_Loader = value; s_Trees.Clear(); }
+    }
+    static Func<string, string?>? s_Loader;
+
+    /// <summary>The trees' clock in seconds, handed over by the game every frame.</summary>
+    public static double TimeSinceStartup { get; private set; }
+
+    public static double TimeMs => TimeSinceStartup * 1000.0;
+
+    public static void SetTime(double secondsSinceStartup) => TimeSinceStartup = secondsSinceStartup;
+
+    public static int Seed => s_Seed;
+
+    public static void SetSeed(int seed) { s_Seed = seed; s_Random.SetSeed(seed); }
+
+    public static BTRandom Random => s_Random;
+
+    /// <summary>Forgets the parsed trees (after content changed).</summary>
+    public static void ClearCache() => s_Trees.Clear();
+
+    internal static BTTree? GetTree(string name, Type agentType)
+    {
+        if (string.IsNullOrEmpty(name)) { Log.Error("Behaviour tree: no tree name given."); return null; }
+        if (s_Trees.TryGetValue((name, agentType), out var tree)) return tree;
+        string? text;
+        try { text = (s_Loader ?? LoadFile)(name); }
+        catch (Exception e) { Log.Error("Behaviour tree '{0}.xml' could not be read: {1}", name, e.Message); return null; }
+        if (text == null) { Log.Error("Behaviour tree '{0}.xml' not found.", name); return null; }
+        tree = BTTreeLoader.Load(name, text, agentType);
+        if (tree != null) s_Trees[(name, agentType)] = tree;
+        return tree;
+    }
+
+    static string? LoadFile(string name)
+    {
+        string path = Path.Combine(FilePath, name + ".xml");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+}
