@@ -39,6 +39,27 @@ public static class BTWorkspace
 
     public static BTRandom Random => s_Random;
 
+    /// <summary>
+    /// Reads what an agent type offers its trees (done on first use anyway; the start-up loader calls it to
+    /// find mistakes early). False for a type that is not an agent.
+    /// </summary>
+    public static bool RegisterAgentType(Type agentType)
+    {
+        if (!typeof(BTAgent).IsAssignableFrom(agentType))
+        {
+            Log.Error("Behaviour tree: '{0}' is not an agent type.", agentType.FullName);
+            return false;
+        }
+        BTTypeInfo.For(agentType);
+        return true;
+    }
+
+    /// <summary>Names of the methods an agent type offers its trees, its own before its bases'.</summary>
+    public static IReadOnlyCollection<string> MethodsOf(Type agentType) => BTTypeInfo.For(agentType).Methods.Keys;
+
+    /// <summary>Names of the properties an agent type offers its trees.</summary>
+    public static IReadOnlyCollection<string> PropertiesOf(Type agentType) => BTTypeInfo.For(agentType).Properties.Keys;
+
     /// <summary>Forgets the parsed trees (after content changed).</summary>
     public static void ClearCache() => s_Trees.Clear();
 

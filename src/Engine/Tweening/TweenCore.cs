@@ -109,6 +109,15 @@ internal sealed class TweenCore
         AtStart = false;
     }
 
+    /// <summary>Shows the end of the last cycle; an endless tween shows its end value.</summary>
+    public void RenderEnd()
+    {
+        if (Loops > 0) { Render(Duration * Loops); return; }
+        if (!Started) CaptureStart();
+        Apply(1f);
+        AtStart = false;
+    }
+
     /// <summary>Shows the start value (a zero-length tween included).</summary>
     public void ShowStart()
     {

@@ -108,7 +108,7 @@ public static class Tweens
         if (c.Dead || !c.InUse) return;
         if (complete && !c.TargetGone)
         {
-            c.Render(c.Duration * Math.Max(c.Loops, 1));
+            c.RenderEnd();
             if (c.Dead) return;
             var done = c.OnComplete;
             MarkDead(c);

@@ -280,6 +280,18 @@ public class BehaviourTreeTests
     }
 
     [Fact]
+    public void Offered_members_include_the_base_operations()
+    {
+        Assert.True(BTWorkspace.RegisterAgentType(typeof(TestAgent)));
+        Assert.False(BTWorkspace.RegisterAgentType(typeof(string)));
+        var methods = BTWorkspace.MethodsOf(typeof(TestAgent));
+        foreach (var m in new[] { "RunFor", "LogMessage", "ListAdd", "ListClear", "ListContains", "ListLength", "ListRemove" })
+            Assert.Contains(m, methods);
+        Assert.Contains("Mood", BTWorkspace.PropertiesOf(typeof(TestAgent)));
+        Assert.DoesNotContain("Calls", BTWorkspace.PropertiesOf(typeof(TestAgent)));
+    }
+
+    [Fact]
     public void Ticks_allocate_nothing()
     {
         var a = Agent("<Selector><Sequence><Condition left=\"DistanceToTarget()\" op=\"lt\" right=\"1\"/><Action call=\"Attack()\"/></Sequence>" +

@@ -183,8 +183,9 @@ public class TweenTests
         var h = Tween.To(() => v, x => v = x, 1f, 0.1f).SetLoops(-1, LoopType.Yoyo);
         host.Step(100);
         Assert.True(h.IsActive);
-        h.Kill();
+        h.Complete();
         Assert.False(h.IsActive);
+        Assert.Equal(1f, v);
     }
 
     [Fact]
