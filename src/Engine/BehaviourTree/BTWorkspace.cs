@@ -15,10 +15,10 @@ public static class BTWorkspace
         EngineLoop.Resetting += () => { s_Trees.Clear(); TimeSinceStartup = 0; };
     }
 
-    /// <summary>Folder of the exported trees, read by the default loader as "&lt;FilePath&gt;/&lt;name&gt;.xml".</summary>
-    public static string FilePath { get; set; } = Path.Combine("Assets", "Res", "BehaviourTrees");
+    /// <summary>Asset folder of the exported trees; the default loader reads "&lt;FilePath&gt;/&lt;name&gt;.xml" through the resource loader.</summary>
+    public static string FilePath { get; set; } = "Assets/Res/BehaviourTrees";
 
-    /// <summary>Gives the XML text of a tree by name, or null when there is none. Null uses files under <see cref="FilePath"/>.</summary>
+    /// <summary>Gives the XML text of a tree by name, or null when there is none. Null reads assets under <see cref="FilePath"/>.</summary>
     public static Func<string, string?>? TextLoader
     {
         get => s_Loader;
@@ -78,7 +78,10 @@ public static class BTWorkspace
 
     static string? LoadFile(string name)
     {
-        string path = Path.Combine(FilePath, name + ".xml");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        string path = FilePath.TrimEnd('/', '\\') + "/" + name + ".xml";
+        var text = ResourceLoader.Load<string>(path);
+        // The parsed tree is what stays; the text need not.
+        if (text != null) ResourceLoader.Unload(path);
+        return text;
     }
 }

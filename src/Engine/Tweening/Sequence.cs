@@ -2,7 +2,8 @@ namespace Ashveil.Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks played as one tween. Tweens put into a sequence must be fresh
-/// (not yet started); from then on they are driven by the sequence and stopped with it.
+/// (not yet started) and set up already: a tween's delay, duration and loops are read when it is placed.
+/// From then on it is driven by the sequence and stopped with it. An endless tween plays once inside a sequence.
 /// </summary>
 public readonly struct Sequence
 {

@@ -71,10 +71,12 @@ public class BehaviourTreeTests
     {
         new HeadlessHost();
         BTWorkspace.TextLoader = null;
-        BTWorkspace.FilePath = Path.Combine(Dir(), "Trees");
+        ResourceLoader.Root = Dir();
+        BTWorkspace.FilePath = "Assets/Trees";
         BTWorkspace.SetSeed(3);
         var agent = new GameObject("g").AddComponent<TestAgent>();
-        Assert.True(agent.SetCurrentTree("Guard"));
+        try { Assert.True(agent.SetCurrentTree("Guard")); }
+        finally { ResourceLoader.Root = null!; BTWorkspace.FilePath = "Assets/Res/BehaviourTrees"; }
         Assert.Equal(BTStatus.Success, agent.TickTree());
         Assert.Equal(Mood.Angry, agent.Mood);
         Assert.Equal(new[] { "Attack" }, agent.Calls);
