@@ -248,6 +248,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void Yoyo_sequence_plays_back_to_its_start()
+    {
+        var host = new HeadlessHost(0.1f);
+        var t = NewObject();
+        int done = 0;
+        Tween.Sequence()
+            .Append(t.TweenMove(new Vector3(2, 0, 0), 0.2f).SetEase(Ease.Linear))
+            .Append(t.TweenMove(new Vector3(2, 2, 0), 0.2f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() => done++);
+        host.Step(5); // 0.1 s into the backward run
+        Near(new Vector3(2, 1, 0), t.position);
+        host.Step(2);
+        Near(new Vector3(1, 0, 0), t.position);
+        host.Step(1);
+        Near(Vector3.Zero, t.position);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void Killing_a_sequence_by_target_stops_its_tweens()
     {
         var host = new HeadlessHost(0.1f);
