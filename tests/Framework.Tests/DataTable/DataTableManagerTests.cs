@@ -157,6 +157,24 @@ public class DataTableManagerTests : IDisposable
         Assert.Empty(m_Failed);
     }
 
+    sealed class ThrowingLoader : IDataTableAssetLoader
+    {
+        public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
+            => throw new IOException("disk on fire");
+    }
+
+    [Fact]
+    public void LoaderThatThrows_EndsTheRequestAsAFailure()
+    {
+        m_Manager.AssetLoader = new ThrowingLoader();
+        Load("Pairs");
+        Assert.Contains("disk on fire", Assert.Single(m_Failed).ErrorMessage);
+
+        m_Manager.AssetLoader = m_Loader;
+        Load("Pairs");
+        Assert.Single(m_Loader.Pending);
+    }
+
     [Theory]
     [InlineData(typeof(string))]
     [InlineData(typeof(AbstractRow))]
