@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Ashveil.Engine;
 using Raylib_cs;
+using Font = Raylib_cs.Font;
 
 namespace Ashveil.Desktop;
 
