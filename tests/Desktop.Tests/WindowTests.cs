@@ -11,11 +11,13 @@ public class WindowTests
         new HeadlessHost();
         using var host = new DesktopHost { FixedDelta = 1f / 60f };
         host.Open(vsync: false);
-        FirstScene.Build();
+        FirstScene.Load();
         DesktopRenderer.AddOverlay(FirstScene.DrawCaption);
         try
         {
-            host.Run(3);
+            for (int i = 0; i < 30 && Camera.main == null; i++) host.Run(1);
+            Assert.NotNull(Camera.main);
+            host.Run(2);
             var (rgba, w, h) = host.CaptureFrame();
             Assert.Equal(Screen.width, w);
             Assert.Equal(Screen.height, h);
