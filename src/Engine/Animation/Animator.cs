@@ -143,7 +143,7 @@ public class Animator : Behaviour
     // ---- playing ----
 
     /// <summary>
-    /// Switches to a state: on one layer, or on every layer that has it when <paramref name="layer"/> is −1.
+    /// Switches a layer to a state; with <paramref name="layer"/> −1, the first layer that has the state.
     /// A normalized time of 0 or more starts there; a negative one starts at 0 only when the layer is in another
     /// state, and otherwise leaves the state playing on.
     /// </summary>
@@ -151,22 +151,17 @@ public class Animator : Behaviour
     {
         if (string.IsNullOrEmpty(stateName) || !Prepare()) return;
         if (layer >= m_Layers.Length) { WarnOnce(stateName, layer); return; }
-        bool found = false;
         int from = layer < 0 ? 0 : layer, to = layer < 0 ? m_Layers.Length - 1 : layer;
         for (int i = from; i <= to; i++)
         {
             var lr = m_Layers[i];
             var s = lr.Def.FindState(stateName);
             if (s == null) continue;
-            found = true;
-            if (normalizedTime < 0)
-            {
-                if (ReferenceEquals(lr.State, s)) continue;
-                Enter(lr, s, 0);
-            }
-            else Enter(lr, s, normalizedTime);
+            if (normalizedTime >= 0) Enter(lr, s, normalizedTime);
+            else if (!ReferenceEquals(lr.State, s)) Enter(lr, s, 0);
+            return;
         }
-        if (!found) WarnOnce(stateName, layer);
+        WarnOnce(stateName, layer);
     }
 
     void Enter(LayerRuntime lr, AnimatorState s, float normalizedTime)
