@@ -90,6 +90,33 @@ public sealed class HumanoidRig
     public Transform this[string node] => m_Nodes[node];
     public bool TryGetNode(string node, out Transform t) => m_Nodes.TryGetValue(node, out t!);
 
+    /// <summary>Builds the rig with a flat-coloured box on every piece (see <see cref="PrimitiveVisual"/>).</summary>
+    public static HumanoidRig Build(Transform owner, HumanoidLook look) => Build(owner, PrimitiveVisual(look));
+
+    /// <summary>A visual that puts a box of the piece's size, in the look's colour for that piece, on each piece.</summary>
+    public static Action<Transform, string, Vector3> PrimitiveVisual(HumanoidLook look)
+    {
+        var skin = new Material(look.skin) { name = "Skin" };
+        var shirt = new Material(look.shirt) { name = "Shirt" };
+        var trousers = new Material(look.trousers) { name = "Trousers" };
+        var shoes = new Material(look.shoes) { name = "Shoes" };
+        return (t, part, size) =>
+        {
+            var m = part switch
+            {
+                "Head" or "HandL" or "HandR" => skin,
+                "Chest" or "Belly" or "UpperArmL" or "UpperArmR" or "ForearmL" or "ForearmR" => shirt,
+                "FootL" or "FootR" => shoes,
+                _ => trousers,
+            };
+            t.localScale = size;
+            t.gameObject.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(PrimitiveType.Cube);
+            var r = t.gameObject.AddComponent<MeshRenderer>();
+            r.color = m.color;
+            r.sharedMaterial = m;
+        };
+    }
+
     /// <summary>
     /// Builds the rig under <paramref name="owner"/>. For every visible piece, <paramref name="visual"/> gets a child
     /// transform placed at the piece's centre, the piece's name ("Chest", "UpperArmL" …) and its size; it attaches
@@ -121,4 +148,16 @@ public sealed class HumanoidRig
         }
         return rig;
     }
+}
+
+/// <summary>Flat colours of a primitive role: skin (head, hands), shirt (body, arms), trousers (hips, legs), shoes.</summary>
+public struct HumanoidLook
+{
+    public Color skin, shirt, trousers, shoes;
+
+    public HumanoidLook(Color skin, Color shirt, Color trousers, Color shoes)
+    { this.skin = skin; this.shirt = shirt; this.trousers = trousers; this.shoes = shoes; }
+
+    public static HumanoidLook Survivor => new(new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.42f, 0.62f), new Color(0.3f, 0.3f, 0.28f), new Color(0.2f, 0.15f, 0.1f));
+    public static HumanoidLook Zombie => new(new Color(0.55f, 0.68f, 0.45f), new Color(0.45f, 0.35f, 0.3f), new Color(0.3f, 0.28f, 0.35f), new Color(0.2f, 0.2f, 0.18f));
 }

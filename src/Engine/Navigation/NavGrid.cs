@@ -20,7 +20,7 @@ internal sealed class NavGrid
     }
 
     public readonly NavMeshBuildSettings Settings;
-    public readonly NavMeshBounds Bounds;
+    public readonly Bounds Bounds;
     public readonly float CellSize;
     public readonly float OriginX, OriginZ, MinY, MaxY;
     public readonly int Width, Depth;
@@ -30,7 +30,7 @@ internal sealed class NavGrid
 
     public int WalkableChunkCount { get; private set; }
 
-    NavGrid(NavMeshBuildSettings settings, NavMeshBounds bounds)
+    NavGrid(NavMeshBuildSettings settings, Bounds bounds)
     {
         Settings = settings;
         Bounds = bounds;
@@ -79,7 +79,7 @@ internal sealed class NavGrid
         }
     }
 
-    public static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, NavMeshBounds bounds)
+    public static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
     {
         settings = settings.Validated();
         float side = MathF.Max(MathF.Abs(bounds.size.X), MathF.Abs(bounds.size.Z));

@@ -41,24 +41,3 @@ public struct NavMeshBuildSource
         };
     }
 }
-
-/// <summary>An axis-aligned box: the region a navigation build covers.</summary>
-public struct NavMeshBounds
-{
-    public Vector3 center;
-    public Vector3 size;
-
-    public NavMeshBounds(Vector3 center, Vector3 size) { this.center = center; this.size = size; }
-
-    public Vector3 extents => size * 0.5f;
-    public Vector3 min => center - size * 0.5f;
-    public Vector3 max => center + size * 0.5f;
-
-    public bool Contains(Vector3 p)
-    {
-        var a = min; var b = max;
-        return p.X >= a.X && p.X <= b.X && p.Y >= a.Y && p.Y <= b.Y && p.Z >= a.Z && p.Z <= b.Z;
-    }
-
-    public override string ToString() => $"NavMeshBounds(center {center}, size {size})";
-}

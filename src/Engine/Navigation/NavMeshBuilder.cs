@@ -10,7 +10,7 @@ public static class NavMeshBuilder
     static bool s_Hooked;
     const string SystemName = "NavMeshBuilds";
 
-    public static NavMeshData BuildNavMeshData(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, NavMeshBounds bounds)
+    public static NavMeshData BuildNavMeshData(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
     {
         var data = new NavMeshData();
         UpdateNavMeshData(data, settings, sources, bounds);
@@ -18,7 +18,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Rebuilds <paramref name="data"/> now. Returns false (data unchanged) when the build failed.</summary>
-    public static bool UpdateNavMeshData(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, NavMeshBounds bounds)
+    public static bool UpdateNavMeshData(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
     {
         if (data == null || sources == null) { Log.Error("Navigation build needs data and a source list."); return false; }
         try
@@ -37,7 +37,7 @@ public static class NavMeshBuilder
     /// Starts a rebuild on a worker thread. The sources are copied now, so the caller may reuse its list.
     /// The data keeps its old contents (and stays queryable) until the operation completes.
     /// </summary>
-    public static NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, NavMeshBounds bounds)
+    public static NavMeshBuildOperation UpdateNavMeshDataAsync(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
     {
         Hook();
         var copy = sources == null ? Array.Empty<NavMeshBuildSource>() : sources.ToArray();

@@ -10,7 +10,7 @@ public sealed class NavMeshData
     public NavMeshData() { }
 
     /// <summary>The box the data was last built in (zero before the first build).</summary>
-    public NavMeshBounds sourceBounds => Grid?.Bounds ?? default;
+    public Bounds sourceBounds => Grid?.Bounds ?? default;
 
     /// <summary>Whether a build has produced any walkable cell.</summary>
     public bool hasWalkableArea => Grid != null && Grid.WalkableChunkCount > 0;

@@ -50,6 +50,21 @@ public class HumanoidRigTests
         Assert.DoesNotContain(pieces, p => HumanoidRig.Paths.ContainsKey(p.node.name));
     }
 
+    [Fact]
+    public void DefaultLookPutsFlatColouredBoxesOnThePieces()
+    {
+        new HeadlessHost();
+        var go = new GameObject("Zombie");
+        var rig = HumanoidRig.Build(go.transform, HumanoidLook.Zombie);
+        var renderers = go.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(16, renderers.Length);
+        var head = rig["Head"].Find("Head_Mesh")!;
+        Assert.Equal(HumanoidLook.Zombie.skin, head.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal(new Vector3(0.22f, 0.26f, 0.24f), head.localScale);
+        Assert.NotNull(head.GetComponent<MeshFilter>()!.mesh);
+        Assert.Equal(HumanoidLook.Zombie.shoes, rig["FootR"].Find("FootR_Mesh")!.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+    }
+
     public static TheoryData<string> States() => new(HumanoidClips.StateNames);
 
     [Theory]

@@ -12,7 +12,7 @@ public class NavMeshAgentTests
             NavMeshBuildSource.FromMinMax(new Vector3(-0.5f, 0, -10), new Vector3(0.5f, 3, 10), NavMeshSourceKind.Obstacle),
         };
         var settings = NavMeshBuildSettings.Default with { cellSize = 0.25f, agentRadius = 0.4f };
-        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(settings, sources, new NavMeshBounds(Vector3.Zero, new Vector3(60, 3, 60))));
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(settings, sources, new Bounds(Vector3.Zero, new Vector3(60, 3, 60))));
     }
 
     static NavMeshAgent MakeAgent(Vector3 at)

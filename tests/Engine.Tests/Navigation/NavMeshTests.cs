@@ -5,7 +5,7 @@ namespace Ashveil.Engine.Tests.Navigation;
 public class NavMeshTests
 {
     static readonly NavMeshBuildSettings Settings = NavMeshBuildSettings.Default with { cellSize = 0.25f, agentRadius = 0.4f };
-    static readonly NavMeshBounds Area = new(new Vector3(0, 0, 0), new Vector3(60, 3, 60));
+    static readonly Bounds Area = new(new Vector3(0, 0, 0), new Vector3(60, 3, 60));
 
     static NavMeshBuildSource Ground(float size = 40) => NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), NavMeshSourceKind.Walkable);
     static NavMeshBuildSource Wall(float x0, float z0, float x1, float z1)
@@ -156,7 +156,7 @@ public class NavMeshTests
             NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(2000, 1, 2000), NavMeshSourceKind.Walkable),
             Wall(-50, 99.5f, 50, 100.5f),
         };
-        var data = NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new NavMeshBounds(Vector3.Zero, new Vector3(2000, 3, 2000)));
+        var data = NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new Bounds(Vector3.Zero, new Vector3(2000, 3, 2000)));
         Assert.True(data.hasWalkableArea);
         NavMesh.AddNavMeshData(data);
         var path = new NavMeshPath();
