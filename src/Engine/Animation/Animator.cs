@@ -54,6 +54,9 @@ public class Animator : Behaviour
 {
     [SerializeField] RuntimeAnimatorController? m_Controller;
     [SerializeField] float m_Speed = 1f;
+    /// <summary>Controller document (or registered controller name) used when no controller is set: templates name theirs here.</summary>
+    public string controllerPath = string.Empty;
+    bool m_PathTried;
     public AnimatorUpdateMode updateMode;
     public AnimatorCullingMode cullingMode;
 
@@ -80,7 +83,7 @@ public class Animator : Behaviour
 
     public RuntimeAnimatorController? runtimeAnimatorController
     {
-        get => m_Controller;
+        get { Prepare(); return m_Controller; }
         set => SetController(value);
     }
 
@@ -116,6 +119,11 @@ public class Animator : Behaviour
     /// <summary>Builds the layer states for the controller's structure; false without a controller.</summary>
     bool Prepare()
     {
+        if (m_Controller == null && !m_PathTried && !string.IsNullOrEmpty(controllerPath))
+        {
+            m_PathTried = true;
+            m_Controller = AnimationAssets.FindController(controllerPath);
+        }
         var structure = m_Controller?.Structure;
         if (structure == null) { m_Layers = Array.Empty<LayerRuntime>(); m_Structure = null; return false; }
         if (ReferenceEquals(structure, m_Structure) && m_Layers.Length == structure.layers.Count) return true;
