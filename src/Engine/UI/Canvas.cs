@@ -92,8 +92,8 @@ public class Canvas : Behaviour
     {
         if (m_RenderMode == RenderMode.WorldSpace || transform is not RectTransform rt) return;
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler is not null && scaler.enabled) m_ScaleFactor = scaler.ComputeScaleFactor(UIScreen.size);
-        var size = UIScreen.size / m_ScaleFactor;
+        if (scaler is not null && scaler.enabled) m_ScaleFactor = scaler.ComputeScaleFactor(new Vector2(Screen.width, Screen.height));
+        var size = new Vector2(Screen.width, Screen.height) / m_ScaleFactor;
         if (rt.parent is null)
         {
             var scale = new Vector3(m_ScaleFactor, m_ScaleFactor, 1f);
@@ -101,7 +101,7 @@ public class Canvas : Behaviour
             if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
             if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
             rt.SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, size);
-            var pos = new Vector3(UIScreen.width * 0.5f, UIScreen.height * 0.5f, 0);
+            var pos = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0);
             if (rt.localPosition != pos) rt.localPosition = pos;
         }
     }
@@ -116,7 +116,10 @@ public class CanvasScaler : Behaviour
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = UIScreen.ReferenceResolution;
+    /// <summary>The portrait phone screen the canvases are designed on.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1125, 2436);
+
+    public Vector2 referenceResolution = ReferenceResolution;
     /// <summary>0 matches the width, 1 the height; in between blends the two in log space.</summary>
     public float matchWidthOrHeight = 0.5f;
     public float scaleFactor = 1f;

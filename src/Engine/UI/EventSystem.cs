@@ -40,40 +40,44 @@ public sealed class EventSystem
 
     /// <summary>Distance in screen pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold = 10;
-    /// <summary>Whether the mouse state given to <see cref="SetMouse"/> is applied each frame.</summary>
+    /// <summary>Whether the mouse (read from <see cref="Input"/> each frame) drives pointer 0.</summary>
     public bool mouseEnabled = true;
 
-    Vector2 m_MousePosition, m_MouseScroll;
-    bool m_MouseHeld, m_MouseFed;
+    Vector2 m_LastMouse;
+    bool m_LastMouseHeld;
 
     public GameObject? currentSelectedGameObject { get; private set; }
 
     EventSystem() { }
 
-    /// <summary>The window's mouse for the next frame: position (pixels, y up from the bottom), left button, wheel.</summary>
-    public void SetMouse(Vector2 position, bool leftHeld, Vector2 scroll = default)
-    {
-        m_MousePosition = position; m_MouseHeld = leftHeld; m_MouseScroll += scroll; m_MouseFed = true;
-    }
-
-    /// <summary>The frame's input step: applies the mouse.</summary>
+    /// <summary>
+    /// The frame's input step: the mouse as pointer 0, applied when it moved or its button changed (so a
+    /// simulated pointer 0 is left alone while the mouse is still), and the editing keys.
+    /// </summary>
     internal void Process()
     {
-        if (!m_MouseFed || !mouseEnabled) return;
-        UpdatePointer(PointerEventData.MouseId, m_MousePosition, m_MouseHeld);
-        if (m_MouseScroll != Vector2.Zero)
+        if (mouseEnabled)
         {
-            var scroll = m_MouseScroll;
-            m_MouseScroll = Vector2.Zero;
-            Scroll(PointerEventData.MouseId, m_MousePosition, scroll);
+            var m = Input.mousePosition;
+            var pos = new Vector2(m.X, m.Y);
+            bool held = Input.GetMouseButton(0);
+            if (pos != m_LastMouse || held != m_LastMouseHeld)
+            {
+                m_LastMouse = pos; m_LastMouseHeld = held;
+                UpdatePointer(PointerEventData.MouseId, pos, held);
+            }
         }
+        if (currentSelectedGameObject is null) return;
+        if (Input.GetKeyDown(KeyCode.Backspace)) SendKey(UIKey.Backspace);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) SendKey(UIKey.Enter);
+        if (Input.GetKeyDown(KeyCode.Escape)) SendKey(UIKey.Escape);
     }
 
     internal void ResetState()
     {
         m_Pointers.Clear();
         currentSelectedGameObject = null;
-        m_MouseFed = false; m_MouseHeld = false; m_MouseScroll = Vector2.Zero;
+        m_LastMouse = Vector2.Zero; m_LastMouseHeld = false;
     }
 
     public bool IsPointerOverGameObject(int pointerId = PointerEventData.MouseId)

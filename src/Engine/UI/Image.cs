@@ -9,21 +9,25 @@ namespace Ashveil.Engine;
 public sealed class Sprite
 {
     public string name = "";
-    /// <summary>The texture the sprite samples (a loaded texture or a render texture).</summary>
-    public object? texture;
-    public int textureWidth, textureHeight;
+    public Texture2D? texture;
     public Rect rect;
     public Vector2 pivot = new(0.5f, 0.5f);
     public float pixelsPerUnit = 100f;
     public Vector4 border;
 
-    /// <summary>A sprite over part of a texture; the texture's size gives the texture coordinates.</summary>
-    public static Sprite Create(object? texture, int textureWidth, int textureHeight, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
-        => new() { texture = texture, textureWidth = textureWidth, textureHeight = textureHeight, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border };
+    internal int textureWidth => texture?.width ?? 0;
+    internal int textureHeight => texture?.height ?? 0;
 
-    /// <summary>A sprite of the whole texture.</summary>
-    public static Sprite Create(object? texture, int textureWidth, int textureHeight, Vector2 pivot)
-        => Create(texture, textureWidth, textureHeight, new Rect(0, 0, textureWidth, textureHeight), pivot);
+    /// <summary>A sprite over part of a texture (rect in texture pixels from the top-left).</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        if (texture is null) Log.Error("A sprite was made without a texture.");
+        return new() { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border, name = texture?.name ?? "" };
+    }
+
+    /// <summary>A sprite of the whole texture, with the given pivot (centre (0.5, 0.5), top-left (0, 1)).</summary>
+    public static Sprite Create(Texture2D texture, Vector2 pivot)
+        => Create(texture, new Rect(0, 0, texture?.width ?? 0, texture?.height ?? 0), pivot);
 
     /// <summary>Texture coordinates of the sprite's top-left and bottom-right corners.</summary>
     public void GetUV(out Vector2 topLeft, out Vector2 bottomRight)
@@ -231,13 +235,25 @@ public class Image : Graphic
             new Vector2(Mathf.LerpUnclamped(uvTL.X, uvBR.X, n.X), Mathf.LerpUnclamped(uvBR.Y, uvTL.Y, n.Y)), c);
 }
 
-/// <summary>Any texture over the rect, a camera's render texture included, with a texture-coordinate rect.</summary>
+/// <summary>A texture (<see cref="Texture2D"/>) or a camera's <see cref="RenderTexture"/> over the rect, with a texture-coordinate rect.</summary>
 public class RawImage : Graphic
 {
-    [SerializeField] object? m_Texture;
+    object? m_Texture;
     public Rect uvRect = new(0, 0, 1, 1);
 
-    public object? texture { get => m_Texture; set => m_Texture = value; }
+    public object? texture
+    {
+        get => m_Texture;
+        set
+        {
+            if (value is not null and not Texture2D and not RenderTexture)
+            {
+                Log.Error("RawImage '{0}' cannot show a {1}.", name, value.GetType().Name);
+                return;
+            }
+            m_Texture = value;
+        }
+    }
     public override object? mainTexture => m_Texture;
 
     public override void PopulateMesh(UIMesh mesh)

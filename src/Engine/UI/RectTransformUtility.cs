@@ -28,14 +28,14 @@ public static class RectTransformUtility
             var m = rect.localToWorldMatrix;
             var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
             var origin = new Vector3(screenPoint, -1000f);
-            return PlaneHit(new CameraRay(origin, Vector3.UnitZ), rect.position, normal, out worldPoint);
+            return PlaneHit(new Ray(origin, Vector3.UnitZ), rect.position, normal, out worldPoint);
         }
-        var ray = CameraProjection.ScreenPointToRay(camera, screenPoint);
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0));
         var n = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, rect.localToWorldMatrix));
         return PlaneHit(ray, rect.position, n, out worldPoint);
     }
 
-    static bool PlaneHit(CameraRay ray, Vector3 planePoint, Vector3 normal, out Vector3 hit)
+    static bool PlaneHit(Ray ray, Vector3 planePoint, Vector3 normal, out Vector3 hit)
     {
         hit = Vector3.Zero;
         float denom = Vector3.Dot(normal, ray.direction);
@@ -54,7 +54,7 @@ public static class RectTransformUtility
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
     {
         if (camera is null) return new Vector2(world.X, world.Y);
-        var s = CameraProjection.WorldToScreenPoint(camera, world);
+        var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 

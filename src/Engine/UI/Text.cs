@@ -30,13 +30,17 @@ public class Text : Graphic
     [SerializeField] VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
     [SerializeField] float m_LineSpacing = 1f;
     [SerializeField] bool m_RichText = true;
-    object? m_Font;
+    Font? m_Font;
 
     public virtual string text { get => m_Text; set => m_Text = value ?? ""; }
     /// <summary>The font's name; the window loads it from "Builtin/{0}".</summary>
     public string fontName { get => m_FontName; set => m_FontName = string.IsNullOrEmpty(value) ? DefaultFontName : value; }
-    /// <summary>The loaded font, when one was given; its name is <see cref="fontName"/>.</summary>
-    public object? font { get => m_Font; set => m_Font = value; }
+    /// <summary>The loaded font; setting one also sets <see cref="fontName"/> to its name.</summary>
+    public Font? font
+    {
+        get => m_Font;
+        set { m_Font = value; if (value is not null && !string.IsNullOrEmpty(value.name)) fontName = value.name; }
+    }
     public int fontSize { get => m_FontSize; set => m_FontSize = Math.Max(1, value); }
     public TextAnchor alignment { get => m_Alignment; set => m_Alignment = value; }
     public HorizontalWrapMode horizontalOverflow { get => m_HorizontalOverflow; set => m_HorizontalOverflow = value; }

@@ -18,12 +18,14 @@ public class EventTests : UITestBase
     {
         var canvas = NewCanvas();
         Recorded(canvas, "A", 0, 0);
-        EventSystem.current.SetMouse(Centre(), false);
+        InputFeed.SetMousePosition(Centre(-50, 0));
+        Host.Step();
+        InputFeed.SetMousePosition(Centre());
         Host.Step(2);                                         // the mouse hovers: a finger that is not touching
         Assert.Empty(m_Log);
-        EventSystem.current.SetMouse(Centre(), true);
+        InputFeed.SetMouseButton(0, true);
         Host.Step();
-        EventSystem.current.SetMouse(Centre(), false);
+        InputFeed.SetMouseButton(0, false);
         Host.Step();
         Assert.Equal(new[] { "A:enter", "A:down", "A:up", "A:click", "A:exit" }, m_Log);
     }
@@ -170,7 +172,7 @@ public class SortingAndHitTests : UITestBase
         rt.position = new Vector3(0, 0, 10);
         world.AddComponent<Image>();
         Assert.Equal("Ring", UISystem.Raycast(Centre())!.name);
-        var edge = CameraProjection.WorldToScreenPoint(cam, new Vector3(0.6f, 0, 10));
+        var edge = cam.WorldToScreenPoint(new Vector3(0.6f, 0, 10));
         Assert.Null(UISystem.Raycast(new Vector2(edge.X, edge.Y)));
         rt.rotation = Rotation.Euler(0, 180, 0);                // turned away from the camera
         Assert.Null(UISystem.Raycast(Centre()));

@@ -97,8 +97,8 @@ public class GraphicTests : UITestBase
     [Fact]
     public void Sprite_texture_coordinates_follow_its_rect_and_the_material_keeps_named_parameters()
     {
-        var tex = new object();
-        var sprite = Sprite.Create(tex, 256, 128, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f));
+        var tex = new Texture2D(256, 128, new byte[256 * 128 * 4]);
+        var sprite = Sprite.Create(tex, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f));
         var img = NewCanvas().Child("I").Size(64, 64).Image(Color.white, sprite).Get<Image>()!;
         var mesh = new UIMesh();
         img.PopulateMesh(mesh);

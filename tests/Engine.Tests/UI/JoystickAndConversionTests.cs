@@ -80,19 +80,19 @@ public class ConversionTests : UITestBase
     [Fact]
     public void World_to_screen_maps_known_points_and_mirrors_points_behind_the_camera()
     {
-        UIScreen.width = 1000; UIScreen.height = 2000;
+        Screen.SetSize(1000, 2000);
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        AssertNear(new Vector2(500, 1000), Xy(CameraProjection.WorldToScreenPoint(cam, new Vector3(0, 0, 10))));
+        AssertNear(new Vector2(500, 1000), Xy(cam.WorldToScreenPoint(new Vector3(0, 0, 10))));
         // fov 90: at depth 10 the top edge is y = 10; the right edge x = 10 × aspect 0.5 = 5.
-        AssertNear(new Vector2(500, 2000), Xy(CameraProjection.WorldToScreenPoint(cam, new Vector3(0, 10, 10))));
-        AssertNear(new Vector2(1000, 1000), Xy(CameraProjection.WorldToScreenPoint(cam, new Vector3(5, 0, 10))));
-        var behind = CameraProjection.WorldToScreenPoint(cam, new Vector3(5, 0, -10));
+        AssertNear(new Vector2(500, 2000), Xy(cam.WorldToScreenPoint(new Vector3(0, 10, 10))));
+        AssertNear(new Vector2(1000, 1000), Xy(cam.WorldToScreenPoint(new Vector3(5, 0, 10))));
+        var behind = cam.WorldToScreenPoint(new Vector3(5, 0, -10));
         Assert.True(behind.Z < 0);
         AssertNear(new Vector2(0, 1000), Xy(behind));                 // right of the camera, behind: lands left
 
         var turned = MakeCamera(new Vector3(0, 10, 0), new Vector3(90, 0, 0));   // looking straight down
-        AssertNear(new Vector2(500, 1000), Xy(CameraProjection.WorldToScreenPoint(turned, Vector3.Zero)));
-        var ray = CameraProjection.ScreenPointToRay(turned, new Vector2(500, 2000));
+        AssertNear(new Vector2(500, 1000), Xy(turned.WorldToScreenPoint(Vector3.Zero)));
+        var ray = turned.ScreenPointToRay(new Vector3(500, 2000, 0));
         // The top of the screen looks toward +z when looking down with y-up on screen.
         AssertNear(Vector3.Normalize(new Vector3(0, -1, 1)), ray.direction);
     }
@@ -113,7 +113,7 @@ public class ConversionTests : UITestBase
         rt.sizeDelta = new Vector2(200, 200);
         rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
         rt.position = new Vector3(1, 0, 10);
-        var screen = CameraProjection.WorldToScreenPoint(cam, new Vector3(1.5f, 0.5f, 10));
+        var screen = cam.WorldToScreenPoint(new Vector3(1.5f, 0.5f, 10));
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, Xy(screen), cam, out var lp));
         AssertNear(new Vector2(50, 50), lp, 0.05f);
     }

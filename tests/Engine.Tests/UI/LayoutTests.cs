@@ -43,7 +43,7 @@ public class LayoutTests : UITestBase
     [Fact]
     public void Reparenting_keeps_the_world_position_and_canvas_scales_to_the_screen()
     {
-        UIScreen.width = 450; UIScreen.height = 975;
+        Screen.SetSize(450, 975);
         var canvas = NewCanvas();
         Canvas.ForceUpdateCanvases();
         var c = canvas.Get<Canvas>()!;

@@ -9,9 +9,8 @@ public abstract class UITestBase
 
     protected UITestBase()
     {
-        UIScreen.width = 1125;
-        UIScreen.height = 2436;
         Host = new HeadlessHost();
+        Screen.SetSize(1125, 2436);
         TextMeasure.current = new ApproximateTextMeasurer();
     }
 
