@@ -1,10 +1,21 @@
+using Ashveil.Engine;
+
 namespace Ashveil.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("EmberTide: window not built yet.");
+        using var host = new DesktopHost();
+        try { host.Open(); }
+        catch (Exception e)
+        {
+            Log.Error("EmberTide could not open its window: {0}", e.Message);
+            return 1;
+        }
+        FirstScene.Load();
+        DesktopRenderer.AddOverlay(FirstScene.DrawCaption);
+        host.RunUntilClosed();
         return 0;
     }
 }

@@ -36,17 +36,22 @@ public static class EngineLoop
     static SystemEntry[][] s_ByPhase = BuildPhases();
     static float s_FixedAccumulator;
 
-    /// <summary>Registers a per-frame system. Lower order runs first within a phase.</summary>
+    /// <summary>
+    /// Registers a per-frame system. Lower order runs first within a phase. Registering a name again
+    /// replaces the earlier entry, so a system set up twice never runs twice a frame.
+    /// </summary>
     public static void AddSystem(FramePhase phase, int order, string name, Action frame)
     {
         if (phase == FramePhase.FixedStep) throw new ArgumentException("Fixed-step systems take the step length; use AddFixedSystem.");
+        s_Systems.RemoveAll(s => s.Name == name);
         s_Systems.Add(new SystemEntry { Phase = phase, Order = order, Name = name, Frame = frame });
         s_ByPhase = BuildPhases();
     }
 
-    /// <summary>Registers a system that runs in every fixed step after FixedUpdate.</summary>
+    /// <summary>Registers a system that runs in every fixed step after FixedUpdate (a name again replaces it).</summary>
     public static void AddFixedSystem(int order, string name, Action<float> step)
     {
+        s_Systems.RemoveAll(s => s.Name == name);
         s_Systems.Add(new SystemEntry { Phase = FramePhase.FixedStep, Order = order, Name = name, Step = step });
         s_ByPhase = BuildPhases();
     }
@@ -76,7 +81,7 @@ public static class EngineLoop
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
     public static void Frame(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        if (!(realDelta > 0)) realDelta = 0; // negative or NaN from a broken clock
         float unscaled = MathF.Min(realDelta, Time.MaxFrameDelta);
         float scaled = unscaled * Time.timeScale;
 
@@ -150,12 +155,15 @@ public static class EngineLoop
     /// <summary>Destroys every scene and object, stops routines and rewinds the clock. Systems stay registered.</summary>
     public static void Reset()
     {
-        Resetting?.Invoke();
+        // Objects go first, so their OnDisable/OnDestroy still find the systems' state to unhook from;
+        // the systems then drop whatever is left.
         SceneManager.ResetAll();
         Routines.StopAll();
         World.ResetAll();
+        Resetting?.Invoke();
         Time.Reset();
         s_FixedAccumulator = 0;
+        LastFixedSteps = 0;
     }
 
     /// <summary>Tells every live behaviour that the application is quitting.</summary>

@@ -25,7 +25,8 @@ public static class Mathf
     {
         float a = degrees % 360f;
         if (a < 0) a += 360f;
-        return a >= 360f ? 0f : a;
+        // also turns -0 into +0, which would otherwise print as "-0"
+        return a >= 360f || a == 0f ? 0f : a;
     }
 
     /// <summary>Shortest signed difference from a to b in degrees, in (-180, 180].</summary>

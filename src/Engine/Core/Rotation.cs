@@ -37,17 +37,18 @@ public static class Rotation
         var m = Matrix4x4.CreateFromQuaternion(q);
         // System.Numerics matrices act on row vectors, so R[i][j] = M[j][i].
         float r12 = m.M32, r02 = m.M31, r22 = m.M33, r10 = m.M12, r11 = m.M22;
-        float sx = Math.Clamp(-r12, -1f, 1f);
-        float x = MathF.Asin(sx);
+        // atan2 keeps the pitch precise near ±90, where asin loses most of its digits.
+        float cx = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float x = MathF.Atan2(-r12, cx);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (cx > 1e-4f)
         {
             y = MathF.Atan2(r02, r22);
             z = MathF.Atan2(r10, r11);
         }
         else
         {
-            // Gimbal lock: put the whole remaining turn into y.
+            // Gimbal lock: y and z turn about the same axis; put the whole turn into y.
             float r00 = m.M11, r20 = m.M13;
             z = 0f;
             y = MathF.Atan2(-r20, r00);
@@ -65,10 +66,10 @@ public static class Rotation
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // Forward is parallel to up: pick any perpendicular right.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
-            r = Vector3.Cross(f, Vector3.Cross(r, f));
-            if (r.LengthSquared() < 1e-12f) r = Vector3.UnitX;
+            // Forward is parallel to up: keep right on +x where possible, so looking straight
+            // down or up is a pure pitch.
+            var axis = MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+            r = axis - f * Vector3.Dot(axis, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
@@ -92,12 +93,13 @@ public static class Rotation
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle <= 1e-4f) return to;
+        if (angle <= 1e-4f || maxDegrees >= angle) return to;
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);

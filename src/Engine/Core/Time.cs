@@ -10,7 +10,7 @@ public static class Time
     public static float timeScale
     {
         get => s_TimeScale;
-        set => s_TimeScale = value < 0 ? 0 : value;
+        set => s_TimeScale = value >= 0 ? value : 0; // NaN and negatives stop time
     }
     static float s_TimeScale = 1f;
 
@@ -19,7 +19,12 @@ public static class Time
     public static float realtimeSinceStartup { get; internal set; }
     public static float timeSinceLevelLoad => time - s_LevelLoadTime;
     public static int frameCount { get; internal set; }
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedDeltaTime
+    {
+        get => s_FixedDeltaTime;
+        set => s_FixedDeltaTime = value >= 0.001f ? value : 0.001f; // a zero step would never end a frame
+    }
+    static float s_FixedDeltaTime = 0.02f;
     /// <summary>Scaled time at the start of the current fixed step.</summary>
     public static float fixedTime { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }

@@ -68,34 +68,30 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject => Cloner.Instantiate(original, parent, worldPositionStays);
 
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
-    {
-        var clone = Cloner.Instantiate(original, parent, false);
-        var t = clone is GameObject g ? g.transform : (clone as Component)?.transform;
-        if (t != null) { t.position = position; t.rotation = rotation; }
-        return clone;
-    }
+        => Cloner.Instantiate(original, parent, false, position, rotation);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.RootList)
+        for (int s = 0; s < SceneManager.LookupCount; s++)
+        {
+            var roots = SceneManager.LookupScene(s).RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var c = root.GetComponentInChildren<T>(includeInactive);
+                var c = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (c != null) return c;
             }
+        }
         return null;
     }
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
-        var tmp = new List<T>();
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.RootList)
-            {
-                root.GetComponentsInChildren(includeInactive, tmp);
-                list.AddRange(tmp);
-            }
+        for (int s = 0; s < SceneManager.LookupCount; s++)
+        {
+            var roots = SceneManager.LookupScene(s).RootList;
+            for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(includeInactive, list);
+        }
         return list;
     }
 }

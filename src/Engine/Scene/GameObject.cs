@@ -162,7 +162,7 @@ public sealed class GameObject : EngineObject
         CollectInChildren(includeInactive, results);
     }
 
-    void CollectInChildren<T>(bool includeInactive, List<T> results) where T : class
+    internal void CollectInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) results.Add(t);
@@ -212,37 +212,45 @@ public sealed class GameObject : EngineObject
 
     // ---- lookups over loaded scenes ----
 
-    /// <summary>An active object by name, or by "a/b" path from a root.</summary>
+    /// <summary>
+    /// An active object by name, or by a path: "a/b" finds b under an object a anywhere, "/a/b" only
+    /// from a root a.
+    /// </summary>
     public static GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        int slash = nameOrPath.IndexOf('/');
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.RootList)
+        var path = nameOrPath.AsSpan();
+        bool fromRoot = path[0] == '/';
+        if (fromRoot) path = path.Slice(1);
+        if (path.IsEmpty) return null;
+        for (int s = 0; s < SceneManager.LookupCount; s++)
+        {
+            var roots = SceneManager.LookupScene(s).RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                if (!root.activeInHierarchy) continue;
-                if (slash >= 0)
-                {
-                    if (!nameOrPath.AsSpan(0, slash).SequenceEqual(root.name)) continue;
-                    var t = root.transform.Find(nameOrPath.Substring(slash + 1));
-                    if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
-                }
-                else
-                {
-                    var found = FindActiveByName(root, nameOrPath);
-                    if (found != null) return found;
-                }
+                var found = FindActive(roots[i], path, fromRoot);
+                if (found != null) return found;
             }
+        }
         return null;
     }
 
-    static GameObject? FindActiveByName(GameObject go, string n)
+    static GameObject? FindActive(GameObject go, ReadOnlySpan<char> path, bool here)
     {
         if (!go.activeInHierarchy) return null;
-        if (go.name == n) return go;
-        foreach (var c in go.transform.m_Children)
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path.Slice(0, slash);
+        if (first.SequenceEqual(go.name))
         {
-            var f = FindActiveByName(c.gameObject, n);
+            if (slash < 0) return go;
+            var t = go.m_Transform.FindPath(path.Slice(slash + 1));
+            if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+        }
+        if (here) return null;
+        var children = go.m_Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindActive(children[i].gameObject, path, false);
             if (f != null) return f;
         }
         return null;
@@ -250,12 +258,15 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.RootList)
+        for (int s = 0; s < SceneManager.LookupCount; s++)
+        {
+            var roots = SceneManager.LookupScene(s).RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var f = FindTag(root, tag);
+                var f = FindTag(roots[i], tag);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
@@ -274,8 +285,8 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.RootList) CollectTag(root, tag, list);
+        for (int s = 0; s < SceneManager.LookupCount; s++)
+            foreach (var root in SceneManager.LookupScene(s).RootList) CollectTag(root, tag, list);
         return list.ToArray();
     }
 

@@ -9,7 +9,7 @@ public sealed class WaitForSeconds
     public WaitForSeconds(float seconds) => Seconds = seconds;
 }
 
-/// <summary>Waits in real (unscaled) seconds.</summary>
+/// <summary>Waits in real seconds: unaffected by the time scale and by the frame-delta cap.</summary>
 public sealed class WaitForSecondsRealtime
 {
     public readonly float Seconds;
@@ -34,8 +34,13 @@ public sealed class Routine
 {
     enum WaitKind { NextFrame, Scaled, Real, EndOfFrame, Until, Routine }
 
+    // Float clocks drift by a few ulps over a second of frames; a wait that is due within this
+    // margin resumes now rather than one frame late.
+    const float WakeSlack = 1e-4f;
+
     internal readonly Behaviour? Owner;
-    readonly Stack<IEnumerator> m_Stack = new();
+    IEnumerator? m_Top;
+    Stack<IEnumerator>? m_Outer;     // only for nested enumerators
     WaitKind m_Wait;
     float m_WakeAt;
     Func<bool>? m_Until;
@@ -47,14 +52,22 @@ public sealed class Routine
     internal Routine(Behaviour? owner, IEnumerator body)
     {
         Owner = owner;
-        m_Stack.Push(body);
+        m_Top = body;
     }
 
     public void Stop()
     {
         if (IsDone) return;
+        Finish();
+    }
+
+    void Finish()
+    {
         IsDone = true;
-        m_Stack.Clear();
+        m_Top = null;
+        m_Outer?.Clear();
+        m_Until = null;
+        m_WaitOn = null;
         Owner?.ForgetRoutine(this);
     }
 
@@ -66,34 +79,46 @@ public sealed class Routine
         switch (m_Wait)
         {
             case WaitKind.NextFrame: return Time.frameCount > m_StartFrame;
-            case WaitKind.Scaled: return Time.time >= m_WakeAt;
-            case WaitKind.Real: return Time.unscaledTime >= m_WakeAt;
-            case WaitKind.Until: return m_Until!();
+            case WaitKind.Scaled: return Time.time + WakeSlack >= m_WakeAt;
+            case WaitKind.Real: return Time.realtimeSinceStartup + WakeSlack >= m_WakeAt;
+            case WaitKind.Until:
+                try { return m_Until!(); }
+                catch (Exception e)
+                {
+                    Log.Error("Routine on '{0}' failed in its wait condition: {1}", OwnerName, e);
+                    Finish();
+                    return false;
+                }
             case WaitKind.Routine: return m_WaitOn!.IsDone;
             default: return false;
         }
     }
 
+    string OwnerName => Owner is null ? "(none)" : Owner.IsDestroyed ? "(destroyed)" : Owner.name;
+
     /// <summary>Advances to the next wait. Returns false when finished.</summary>
     internal bool Step()
     {
-        while (!IsDone && m_Stack.Count > 0)
+        while (!IsDone && m_Top != null)
         {
-            var top = m_Stack.Peek();
+            var top = m_Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error("Routine on '{0}' failed: {1}", Owner?.name ?? "(none)", e);
-                Stop();
+                Log.Error("Routine on '{0}' failed: {1}", OwnerName, e);
+                Finish();
                 return false;
             }
             if (IsDone) return false;
-            if (!moved) { m_Stack.Pop(); continue; }
+            if (!moved)
+            {
+                m_Top = m_Outer != null && m_Outer.Count > 0 ? m_Outer.Pop() : null;
+                continue;
+            }
             if (SetWait(top.Current)) return true;
         }
-        IsDone = true;
-        Owner?.ForgetRoutine(this);
+        if (!IsDone) Finish();
         return false;
     }
 
@@ -104,11 +129,15 @@ public sealed class Routine
         {
             case null: m_Wait = WaitKind.NextFrame; return true;
             case WaitForSeconds w: m_Wait = WaitKind.Scaled; m_WakeAt = Time.time + w.Seconds; return true;
-            case WaitForSecondsRealtime r: m_Wait = WaitKind.Real; m_WakeAt = Time.unscaledTime + r.Seconds; return true;
+            // wall time, so a long stalled frame counts in full
+            case WaitForSecondsRealtime r: m_Wait = WaitKind.Real; m_WakeAt = Time.realtimeSinceStartup + r.Seconds; return true;
             case WaitForEndOfFrame: m_Wait = WaitKind.EndOfFrame; return true;
             case WaitUntil u: m_Wait = WaitKind.Until; m_Until = u.Condition; return true;
             case Routine other: m_Wait = WaitKind.Routine; m_WaitOn = other; return true;
-            case IEnumerator nested: m_Stack.Push(nested); return false;
+            case IEnumerator nested:
+                (m_Outer ??= new Stack<IEnumerator>()).Push(m_Top!);
+                m_Top = nested;
+                return false;
             default: m_Wait = WaitKind.NextFrame; return true;
         }
     }
@@ -118,7 +147,6 @@ public sealed class Routine
 public static class Routines
 {
     static readonly List<Routine> s_Running = new();
-    static readonly List<Routine> s_Scratch = new();
 
     internal static void Start(Routine r)
     {
@@ -138,21 +166,30 @@ public static class Routines
 
     static void Resume(bool endOfFrame)
     {
-        s_Scratch.Clear();
-        s_Scratch.AddRange(s_Running);
-        foreach (var r in s_Scratch)
+        // Routines started during this pass are appended and wait for the next one; they already ran
+        // up to their first wait.
+        int n = s_Running.Count;
+        for (int i = 0; i < n && i < s_Running.Count; i++)
         {
+            var r = s_Running[i];
             if (r.IsDone) continue;
             if (r.WaitsForEndOfFrame != endOfFrame) continue;
             if (!endOfFrame && !r.ReadyRegular()) continue;
             r.Step();
         }
-        s_Running.RemoveAll(static r => r.IsDone);
+        // Compact in place, keeping start order.
+        int w = 0;
+        for (int i = 0; i < s_Running.Count; i++)
+        {
+            var r = s_Running[i];
+            if (!r.IsDone) s_Running[w++] = r;
+        }
+        s_Running.RemoveRange(w, s_Running.Count - w);
     }
 
     public static void StopAll()
     {
-        foreach (var r in s_Running) r.Stop();
+        for (int i = 0; i < s_Running.Count; i++) s_Running[i].Stop();
         s_Running.Clear();
     }
 

@@ -87,6 +87,12 @@ public static class SceneManager
         sceneUnloaded?.Invoke(scene);
     }
 
+    /// <summary>Number of scenes the lookups search: the loaded ones, then the don't-destroy scene.</summary>
+    internal static int LookupCount => s_Scenes.Count + (s_DontDestroy != null ? 1 : 0);
+
+    /// <summary>The i-th scene the lookups search (no iterator, so lookups do not allocate).</summary>
+    internal static Scene LookupScene(int i) => i < s_Scenes.Count ? s_Scenes[i] : s_DontDestroy!;
+
     /// <summary>Loaded scenes followed by the don't-destroy scene.</summary>
     internal static IEnumerable<Scene> AllScenes()
     {

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ashveil.Engine;
 
@@ -51,21 +53,45 @@ public static class SerializedFields
 /// <summary>Copies objects and hierarchies for Instantiate, remapping references inside the copied hierarchy.</summary>
 internal static class Cloner
 {
+    enum Kind { Plain, Object, Array, List, SerializableClass, SerializableStruct, Shared }
+
+    static readonly Dictionary<Type, Kind> s_Kinds = new();
+    static readonly Dictionary<Type, bool> s_RuntimeOnly = new();
+    const int MaxDepth = 10;
+
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+        => Instantiate(original, parent, worldPositionStays, null, Quaternion.Identity);
+
+    /// <summary>Clones; a given pose is applied before the clone wakes, so Awake sees where it was put.</summary>
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion rotation) where T : EngineObject
     {
-        if (original is null) throw new ArgumentNullException(nameof(original));
-        GameObject srcRoot = original switch
+        if (original is null || original.IsDestroyed)
         {
-            GameObject g => g,
-            Component c => c.gameObject,
-            _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}."),
-        };
+            Log.Error("Instantiate: the template is {0}.", original is null ? "null" : "destroyed");
+            return null!;
+        }
+        GameObject? srcRoot = original as GameObject ?? (original as Component)?.gameObject;
+        if (srcRoot is null)
+        {
+            Log.Error("Instantiate: cannot copy a {0}.", original.GetType().Name);
+            return null!;
+        }
+        if (parent is not null && parent.IsDestroyed) parent = null;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(srcRoot, map, parent?.gameObject.scene ?? SceneManager.GetActiveScene());
         clone.name = srcRoot.name + "(Clone)";
         foreach (var pair in map)
             if (pair.Key is Component sc && pair.Value is Component dc) CopyFields(sc, dc, map);
+        // A template below another object is copied where it stands in the world, unless it is being
+        // placed by its local pose under a new parent.
+        var srcT = srcRoot.transform;
+        if (srcT.m_Parent != null && (parent == null || worldPositionStays))
+        {
+            clone.transform.SetLocalPositionAndRotation(srcT.position, srcT.rotation);
+            clone.transform.localScale = srcT.lossyScale;
+        }
         if (parent != null) clone.transform.SetParent(parent, worldPositionStays);
+        if (position.HasValue) clone.transform.SetPositionAndRotation(position.Value, rotation);
         World.WakeHierarchy(clone);
         if (original is GameObject) return (T)(EngineObject)clone;
         return (T)map[original];
@@ -77,6 +103,7 @@ internal static class Cloner
         dst.tag = src.tag;
         dst.layer = src.layer;
         dst.SetActiveSelfRaw(src.activeSelf);
+        dst.SetActiveInHierarchyFlag(false); // set for real when the clone wakes
         map[src] = dst;
         map[src.transform] = dst.transform;
         dst.transform.CopyFrom(src.transform);
@@ -89,6 +116,7 @@ internal static class Cloner
         }
         foreach (var child in src.transform.m_Children)
         {
+            if (child.gameObject.IsDestroyed) continue;
             var cc = CloneTree(child.gameObject, map, scene);
             scene.RemoveRoot(cc);
             cc.transform.m_Parent = dst.transform;
@@ -101,38 +129,106 @@ internal static class Cloner
     static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var f in SerializedFields.Of(src.GetType()))
+        {
+            // Delegates and dictionaries, sets, queues are run-time state: the clone keeps its own.
+            if (IsRuntimeOnly(f.FieldType)) continue;
             f.SetValue(dst, CloneValue(f.GetValue(src), map));
+        }
         dst.CopyFrom(src);
     }
 
-    internal static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map)
+    static bool IsRuntimeOnly(Type t)
     {
-        switch (v)
+        lock (s_RuntimeOnly)
         {
-            case null: return null;
-            case string: return v;
-            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            if (s_RuntimeOnly.TryGetValue(t, out var r)) return r;
+            r = typeof(Delegate).IsAssignableFrom(t)
+                || (typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string) && !t.IsArray
+                    && !typeof(EngineObject).IsAssignableFrom(t)
+                    && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                    && !t.IsInterface && t != typeof(object));
+            s_RuntimeOnly[t] = r;
+            return r;
         }
+    }
+
+    internal static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map) => CloneValue(v, map, 0);
+
+    static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        if (v is null) return null;
         var t = v.GetType();
-        if (t.IsValueType) return v;
-        if (v is Array arr)
+        switch (KindOf(t))
         {
-            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
-            return copy;
+            case Kind.Object:
+                return map.TryGetValue((EngineObject)v, out var m) ? m : v;
+            case Kind.Array:
+            {
+                var arr = (Array)v;
+                if (KindOf(t.GetElementType()!) == Kind.Plain) return arr.Clone();
+                var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map, depth + 1), i);
+                return copy;
+            }
+            case Kind.List:
+            {
+                var list = (IList)v;
+                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+                for (int i = 0; i < list.Count; i++) copy.Add(CloneValue(list[i], map, depth + 1));
+                return copy;
+            }
+            case Kind.SerializableClass:
+            {
+                if (depth >= MaxDepth) return v;
+                var copy = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
+                    ? Activator.CreateInstance(t, true)!
+                    : RuntimeHelpers.GetUninitializedObject(t);
+                foreach (var f in SerializedFields.Of(t))
+                {
+                    if (IsRuntimeOnly(f.FieldType)) continue;
+                    f.SetValue(copy, CloneValue(f.GetValue(v), map, depth + 1));
+                }
+                return copy;
+            }
+            case Kind.SerializableStruct:
+            {
+                if (depth >= MaxDepth) return v;
+                // v is a fresh box of the source's value; its fields can be rewritten in place.
+                foreach (var f in SerializedFields.Of(t))
+                    if (!IsRuntimeOnly(f.FieldType)) f.SetValue(v, CloneValue(f.GetValue(v), map, depth + 1));
+                return v;
+            }
+            default:
+                return v; // plain values, and shared assets and other run-time objects
         }
-        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+    }
+
+    static Kind KindOf(Type t)
+    {
+        lock (s_Kinds)
         {
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-            foreach (var item in list) copy.Add(CloneValue(item, map));
-            return copy;
+            if (s_Kinds.TryGetValue(t, out var k)) return k;
+            s_Kinds[t] = Kind.Plain; // placeholder while classifying, in case a field type leads back here
+            k = Classify(t);
+            s_Kinds[t] = k;
+            return k;
         }
-        if (t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null)
+    }
+
+    static Kind Classify(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return Kind.Plain;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return Kind.Object;
+        if (t.IsArray) return t.GetArrayRank() == 1 ? Kind.Array : Kind.Shared;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
+        bool ours = t.IsDefined(typeof(SerializableAttribute), false) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+        if (t.IsValueType)
         {
-            var copy = Activator.CreateInstance(t)!;
-            foreach (var f in SerializedFields.Of(t)) f.SetValue(copy, CloneValue(f.GetValue(v), map));
-            return copy;
+            if (!ours) return Kind.Plain;
+            foreach (var f in SerializedFields.Of(t))
+                if (!f.FieldType.IsValueType || KindOf(f.FieldType) != Kind.Plain) return Kind.SerializableStruct;
+            return Kind.Plain;
         }
-        return v; // shared: delegates, assets and other run-time objects
+        return ours ? Kind.SerializableClass : Kind.Shared;
     }
 }

@@ -40,7 +40,10 @@ public class Transform : Component, IEnumerable<Transform>
     public Transform GetChild(int index) => m_Children[index];
 
     public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = SafeNormalize(value); MarkDirty(); } }
+
+    // A default (all-zero) quaternion from unset data would turn every pose below it into NaN.
+    static Quaternion SafeNormalize(Quaternion q) => q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(m_LocalRotation); set => localRotation = Rotation.Euler(value); }
 
@@ -91,7 +94,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
     public void Rotate(Vector3 euler, bool worldSpace = false)
@@ -117,6 +120,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Re-parents, keeping the world pose when <paramref name="worldPositionStays"/> is true.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        if (newParent is not null && newParent.IsDestroyed) { Log.Error("Cannot parent '{0}' under a destroyed object.", name); return; }
         if (newParent == m_Parent) return;
         for (var p = newParent; p != null; p = p.m_Parent)
             if (p == this) { Log.Error("Cannot parent '{0}' under its own child.", name); return; }
@@ -147,8 +151,9 @@ public class Transform : Component, IEnumerable<Transform>
         }
         MarkDirty();
         OnParentChanged();
-        bool nowActive = gameObject.activeInHierarchy;
-        if (wasActive != nowActive) World.ActiveInHierarchyChanged(gameObject, nowActive);
+        var go = gameObject;
+        bool nowActive = go.activeSelf && !go.IsDestroyed && (newParent == null || newParent.gameObject.activeInHierarchy);
+        if (wasActive != nowActive) World.ActiveInHierarchyChanged(go, nowActive);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -184,25 +189,24 @@ public class Transform : Component, IEnumerable<Transform>
     protected virtual void OnSiblingOrderChanged() { }
 
     /// <summary>Direct child by name, or a descendant by a "a/b/c" path.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => string.IsNullOrEmpty(path) ? null : FindPath(path.AsSpan());
+
+    internal Transform? FindPath(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
         var t = this;
-        int start = 0;
-        while (start <= path.Length)
+        while (true)
         {
-            int slash = path.IndexOf('/', start);
-            int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
+            int slash = path.IndexOf('/');
+            var segment = slash < 0 ? path : path.Slice(0, slash);
             Transform? next = null;
-            foreach (var c in t.m_Children)
-                if (segment.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            var children = t.m_Children;
+            for (int i = 0; i < children.Count; i++)
+                if (segment.SequenceEqual(children[i].gameObject.name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
-            if (slash < 0) break;
-            start = slash + 1;
+            if (slash < 0) return t;
+            path = path.Slice(slash + 1);
         }
-        return t;
     }
 
     /// <summary>Depth-first search of all descendants for a name.</summary>

@@ -71,17 +71,18 @@ internal static class World
 
     static void Unregister(Behaviour b)
     {
-        Remove(s_Update, ref b.m_UpdateSlot);
-        Remove(s_Late, ref b.m_LateSlot);
-        Remove(s_Fixed, ref b.m_FixedSlot);
+        Remove(s_Update, b, ref b.m_UpdateSlot);
+        Remove(s_Late, b, ref b.m_LateSlot);
+        Remove(s_Fixed, b, ref b.m_FixedSlot);
     }
 
     static int Add(HookList l, Behaviour b) { l.Items.Add(b); return l.Items.Count - 1; }
 
-    static void Remove(HookList l, ref int slot)
+    static void Remove(HookList l, Behaviour b, ref int slot)
     {
         if (slot < 0) return;
-        if (slot < l.Items.Count) { l.Items[slot] = null; l.Holes++; }
+        // The lists may have been cleared by a reset since the slot was given out.
+        if (slot < l.Items.Count && ReferenceEquals(l.Items[slot], b)) { l.Items[slot] = null; l.Holes++; }
         slot = -1;
     }
 
@@ -114,12 +115,14 @@ internal static class World
         s_StartScratch.AddRange(s_PendingStart);
         s_PendingStart.Clear();
         // A behaviour disabled before its Start is queued again when it is next enabled.
-        foreach (var b in s_StartScratch)
+        for (int i = 0; i < s_StartScratch.Count; i++)
         {
+            var b = s_StartScratch[i];
             if (b.m_Started || !b.m_IsLive) continue;
             b.m_Started = true;
             Invoke(b, s_Start, "Start");
         }
+        s_StartScratch.Clear();
     }
 
     internal static void RunFixedUpdate()
@@ -127,7 +130,7 @@ internal static class World
         RunStarts();
         var items = s_Fixed.Items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && i < items.Count; i++)
         {
             var b = items[i];
             if (b == null || !b.m_Started) continue;
@@ -142,7 +145,7 @@ internal static class World
         RunStarts();
         var items = s_Update.Items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && i < items.Count; i++)
         {
             var b = items[i];
             if (b == null || !b.m_Started) continue;
@@ -156,7 +159,7 @@ internal static class World
     {
         var items = s_Late.Items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && i < items.Count; i++)
         {
             var b = items[i];
             if (b == null || !b.m_Started) continue;
@@ -187,6 +190,8 @@ internal static class World
             }
             c.OnActiveInHierarchyChangedInternal(active);
         }
+        // A hook above may have switched this object again; the cascade then already went its way.
+        if (go.activeInHierarchy != active) return;
         var children = go.transform.m_Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -244,10 +249,9 @@ internal static class World
                 QueueDestroy(obj, 0);
             }
         }
-        if (s_DestroyQueue.Count == 0) return;
-        var batch = s_DestroyQueue.ToArray();
+        // OnDestroy hooks may queue more; those go in the same pass.
+        for (int i = 0; i < s_DestroyQueue.Count; i++) DestroyNow(s_DestroyQueue[i]);
         s_DestroyQueue.Clear();
-        foreach (var o in batch) DestroyNow(o);
     }
 
     internal static void DestroyNow(EngineObject obj)
@@ -279,13 +283,17 @@ internal static class World
     static void DisableTree(GameObject go)
     {
         go.SetActiveInHierarchyFlag(false);
-        foreach (var c in go.m_Components)
+        // Index loops: an OnDisable may add components or move children.
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour b) { RefreshLive(b); b.StopAllCoroutines(); }
             c.OnActiveInHierarchyChangedInternal(false);
         }
-        foreach (var child in go.transform.m_Children)
-            if (child.gameObject.activeInHierarchy) DisableTree(child.gameObject);
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeInHierarchy) DisableTree(children[i].gameObject);
     }
 
     static void DestroyComponent(Component c, bool remove)

@@ -1,0 +1,136 @@
+using System.Runtime.InteropServices;
+using Ashveil.Engine;
+using Raylib_cs;
+
+namespace Ashveil.Desktop;
+
+/// <summary>
+/// The window: opens it, feeds input, runs the engine's frame loop and draws. One frame is
+/// poll input → EngineLoop.Frame(frame time) → 3D per camera → UI → present. Tests run a few frames
+/// and read the picture back.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    public const string Title = "EmberTide";
+    /// <summary>The built-in text faces: Latin and symbols, and CJK.</summary>
+    public const string LatinFontAsset = "Builtin/DejaVuSans.ttf";
+    public const string CjkFontAsset = "Builtin/DroidSansFallbackFull.ttf";
+
+    RaylibAudioBackend? m_Audio;
+    TextFont? m_Font;
+    bool m_Open;
+
+    /// <summary>Fixed frame delta for tests; null uses the real frame time.</summary>
+    public float? FixedDelta { get; set; }
+
+    public bool IsOpen => m_Open;
+
+    /// <summary>True when a display is there to open a window on (always on Windows and macOS).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The folder the run-time content sits in (next to the executable).</summary>
+    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true)
+    {
+        if (m_Open) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            m_Audio = new RaylibAudioBackend();
+            Audio.Backend = m_Audio;
+        }
+        else
+        {
+            Log.Info("No audio device; sound is silent.");
+            Audio.Backend = new SilentAudioBackend();
+        }
+
+        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset));
+        DesktopRenderer.Init(m_Font);
+        m_Open = true;
+    }
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void RunUntilClosed()
+    {
+        while (m_Open && !Raylib.WindowShouldClose()) Frame();
+        EngineLoop.Quit();
+    }
+
+    /// <summary>Runs a number of frames.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames && m_Open; i++) Frame();
+    }
+
+    /// <summary>One frame; with <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
+    public void Frame(Action? capture = null)
+    {
+        if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DesktopInput.Poll();
+        EngineLoop.Frame(FixedDelta ?? Raylib.GetFrameTime());
+        Raylib.BeginDrawing();
+        DesktopRenderer.RenderFrame();
+        capture?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Runs one frame and returns its picture as RGBA bytes, rows top first.</summary>
+    public (byte[] rgba, int width, int height) CaptureFrame()
+    {
+        byte[] data = Array.Empty<byte>();
+        int w = 0, h = 0;
+        Frame(() =>
+        {
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            w = img.Width; h = img.Height;
+            data = new byte[w * h * 4];
+            Marshal.Copy((IntPtr)img.Data, data, 0, data.Length);
+            Raylib.UnloadImage(img);
+        });
+        return (data, w, h);
+    }
+
+    /// <summary>Runs one frame and writes its picture to a PNG file.</summary>
+    public bool CapturePng(string path)
+    {
+        bool ok = false;
+        Frame(() =>
+        {
+            var img = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+        });
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!m_Open) return;
+        DesktopRenderer.Shutdown();
+        m_Font?.Dispose();
+        if (m_Audio != null)
+        {
+            Audio.Backend = new SilentAudioBackend();
+            m_Audio.Dispose();
+            m_Audio = null;
+        }
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        m_Open = false;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Raylib_cs;
+using EColor = Ashveil.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Ashveil.Desktop;
+
+/// <summary>A corner of a textured triangle: position in pixels, texture coordinate (0..1, v down) and colour.</summary>
+public struct Vertex2D
+{
+    public Vector2 position;
+    public Vector2 uv;
+    public EColor color;
+    public Vertex2D(Vector2 position, Vector2 uv, EColor color) { this.position = position; this.uv = uv; this.color = color; }
+}
+
+/// <summary>
+/// The 2D drawing the UI layer uses, over the finished 3D picture. Coordinates are pixels of the target
+/// (the window), origin at the top-left, y down; rectangles are (x, y) top-left plus width and height.
+/// A texture argument is an engine texture object (a <see cref="RenderTexture"/> shows what its camera
+/// drew); null draws plain colour. Clip rectangles nest: each one is cut by the one around it.
+/// </summary>
+public sealed unsafe class Draw2D
+{
+    const int RlTriangles = 0x0004;
+
+    readonly Stack<Rect> m_Clips = new();
+    readonly List<Engine.Font> m_OwnFonts = new();
+    TextFont? m_Font;
+    int[] m_Codepoints = new int[256];
+
+    internal Draw2D() { }
+
+    internal void SetFont(TextFont? font) => m_Font = font;
+
+    /// <summary>
+    /// The face for an engine font asset: the built-in one for null or the built-in files, else the font's
+    /// own file with the built-in CJK face behind it. Built once per font and kept in its NativeHandle.
+    /// </summary>
+    TextFont? FaceOf(Engine.Font? font)
+    {
+        if (font == null || m_Font == null) return m_Font;
+        if (font.NativeHandle is TextFont known) return known;
+        var p = font.path.Replace('\\', '/');
+        if (p.EndsWith(DesktopHost.CjkFontAsset, StringComparison.OrdinalIgnoreCase) || p.EndsWith(DesktopHost.LatinFontAsset, StringComparison.OrdinalIgnoreCase))
+        {
+            font.NativeHandle = m_Font;
+            return m_Font;
+        }
+        var face = new TextFont(font.FileBytes, m_Font.CjkBytes);
+        font.NativeHandle = face;
+        m_OwnFonts.Add(font);
+        return face;
+    }
+
+    internal void ReleaseFonts()
+    {
+        foreach (var f in m_OwnFonts)
+        {
+            if (f.NativeHandle is TextFont t && t != m_Font) t.Dispose();
+            f.NativeHandle = null;
+        }
+        m_OwnFonts.Clear();
+    }
+
+    /// <summary>Size of the target in pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Whether text can be drawn (the built-in font was found).</summary>
+    public bool HasFont => m_Font != null;
+
+    public void FillRect(Rect r, EColor color)
+        => Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(color));
+
+    public void OutlineRect(Rect r, float thickness, EColor color)
+        => Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, ToRl(color));
+
+    public void FillCircle(Vector2 centre, float radius, EColor color) => Raylib.DrawCircleV(centre, radius, ToRl(color));
+
+    public void Line(Vector2 from, Vector2 to, float thickness, EColor color) => Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        Span<Vertex2D> v = stackalloc Vertex2D[3];
+        v[0] = new(a, default, color); v[1] = new(b, default, color); v[2] = new(c, default, color);
+        Triangles(null, v);
+    }
+
+    /// <summary>
+    /// A texture (or plain colour for null) stretched over <paramref name="dest"/>, tinted, turned by
+    /// <paramref name="rotationDegrees"/> clockwise about <paramref name="pivot"/> (pixels from dest's top-left).
+    /// <paramref name="source"/> is in texture pixels (top-left origin); null takes the whole texture.
+    /// </summary>
+    public void Image(object? texture, Rect dest, EColor tint, Rect? source = null, float rotationDegrees = 0f, Vector2 pivot = default)
+    {
+        var tex = Textures.Resolve(texture, out bool flip);
+        var src = source is Rect s ? new Rectangle(s.x, s.y, s.width, s.height) : new Rectangle(0, 0, tex.Width, tex.Height);
+        if (flip) { src.Y = tex.Height - src.Y - src.Height; src.Height = -src.Height; }
+        // Raylib places the rectangle's origin point at dest.xy; shift so dest stays the unrotated top-left.
+        var d = new Rectangle(dest.x + pivot.X, dest.y + pivot.Y, dest.width, dest.height);
+        Raylib.DrawTexturePro(tex, src, d, pivot, rotationDegrees, ToRl(tint));
+    }
+
+    /// <summary>A nine-slice: corners keep their size, edges and centre stretch. Borders in texture pixels (left, top, right, bottom).</summary>
+    public void NineSlice(object? texture, Rect dest, Vector4 border, EColor tint)
+    {
+        var tex = Textures.Resolve(texture, out _);
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = (int)border.X, Top = (int)border.Y, Right = (int)border.Z, Bottom = (int)border.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    /// <summary>Triangles (three vertices each) with a texture or plain colour; for fills, gradients and meshes of the UI.</summary>
+    public void Triangles(object? texture, ReadOnlySpan<Vertex2D> vertices)
+    {
+        var tex = Textures.Resolve(texture, out bool flip);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlTriangles);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var v = vertices[i + k];
+                var c = ToRl(v.color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.uv.X, flip ? 1f - v.uv.Y : v.uv.Y);
+                Rlgl.Vertex2f(v.position.X, v.position.Y);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A render texture's picture over dest (same as <see cref="Image"/> with it).</summary>
+    public void RenderTexture(RenderTexture texture, Rect dest, EColor tint) => Image(texture, dest, tint);
+
+    /// <summary>Height of one line of text at a size (line advance).</summary>
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>
+    /// Draws text with its top-left at (x, y); "\n" starts a new line. Characters not drawn before are
+    /// added to the font atlas first. <paramref name="font"/> is an engine font asset; null is the built-in face.
+    /// </summary>
+    public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null)
+    {
+        var face = FaceOf(font);
+        if (face == null || string.IsNullOrEmpty(text)) return;
+        face.Require(text);
+        var rl = face.Font;
+        var tint = ToRl(color);
+        int lineStart = 0, line = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int n = Decode(text.AsSpan(lineStart, i - lineStart));
+            if (n > 0)
+                fixed (int* cps = m_Codepoints)
+                    Raylib.DrawTextCodepoints(rl, cps, n, new Vector2(x, y + line * LineHeight(size)), size, spacing, tint);
+            line++;
+            lineStart = i + 1;
+        }
+    }
+
+    /// <summary>Width of the widest line and the height of all lines, in pixels.</summary>
+    public Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null)
+    {
+        var face = FaceOf(font);
+        if (face == null || string.IsNullOrEmpty(text)) return Vector2.Zero;
+        face.Require(text);
+        float widest = 0, width = 0;
+        int lines = 1, inLine = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (cp == '\n') { widest = MathF.Max(widest, width); width = 0; lines++; inLine = 0; continue; }
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (inLine++ > 0) width += spacing;
+            width += face.Advance(cp, size);
+        }
+        return new Vector2(MathF.Max(widest, width), lines * LineHeight(size));
+    }
+
+    int Decode(ReadOnlySpan<char> s)
+    {
+        if (m_Codepoints.Length < s.Length) m_Codepoints = new int[Math.Max(s.Length, m_Codepoints.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
+            if (cp == '\r') continue;
+            m_Codepoints[n++] = cp;
+        }
+        return n;
+    }
+
+    /// <summary>Limits drawing to a rectangle (inside any clip already pushed) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rect r)
+    {
+        if (m_Clips.Count > 0) r = Intersect(m_Clips.Peek(), r);
+        m_Clips.Push(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (m_Clips.Count == 0) return;
+        m_Clips.Pop();
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        // Scissor changes flush the batch, so what was drawn under the old clip keeps it.
+        if (m_Clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = m_Clips.Peek();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Drops clips left open by a drawer so one faulty widget cannot clip the rest of the frame.</summary>
+    internal void EndFrame()
+    {
+        if (m_Clips.Count > 0) { m_Clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    internal static RlColor ToRl(EColor c)
+    {
+        static byte B(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Buffers.Binary;
+using Ashveil.Engine;
+using Raylib_cs;
+using Font = Raylib_cs.Font;
+
+namespace Ashveil.Desktop;
+
+/// <summary>
+/// The text face: Latin, Greek, Cyrillic and symbols come from one TrueType file and CJK (from U+2E80 on:
+/// radicals, kana, ideographs, full-width forms) from another, merged into one atlas that holds just the
+/// code points drawn so far. A text with a character not seen before rebuilds the atlas once with it
+/// added; texts already seen cost nothing more.
+/// </summary>
+internal sealed unsafe class TextFont : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; drawn sizes scale from it.</summary>
+    public const int AtlasSize = 48;
+    const int Padding = 4;
+    const int CjkStart = 0x2E80;
+
+    readonly byte[] m_Latin;
+    readonly byte[]? m_Cjk;
+    readonly int m_CjkBaselineShift;
+    readonly HashSet<int> m_Known = new();
+    readonly List<int> m_LatinCps = new(), m_CjkCps = new();
+    Font m_Font;
+    bool m_Loaded;
+    public int Rebuilds { get; private set; }
+
+    public TextFont(byte[] latin, byte[]? cjk)
+    {
+        m_Latin = latin;
+        m_Cjk = cjk;
+        // Each face puts its glyphs below the top of its own line box; move the CJK ones onto the Latin baseline.
+        if (cjk != null) m_CjkBaselineShift = (int)MathF.Round((Baseline(latin) - Baseline(cjk)) * AtlasSize);
+        for (int c = 32; c < 127; c++) m_Known.Add(c);
+    }
+
+    public static TextFont? FromFiles(string latinPath, string cjkPath)
+    {
+        byte[]? latin = null, cjk = null;
+        try { latin = File.ReadAllBytes(latinPath); }
+        catch (Exception e) { Log.Error("Font '{0}' could not be read: {1}", latinPath, e.Message); }
+        try { cjk = File.ReadAllBytes(cjkPath); }
+        catch (Exception e) { Log.Error("Font '{0}' could not be read: {1}", cjkPath, e.Message); }
+        if (latin == null && cjk == null) return null;
+        return latin != null ? new TextFont(latin, cjk) : new TextFont(cjk!, null);
+    }
+
+    /// <summary>The CJK face's file, for fonts built over other Latin faces.</summary>
+    public byte[]? CjkBytes => m_Cjk;
+
+    public Font Font { get { if (!m_Loaded) Rebuild(); return m_Font; } }
+
+    /// <summary>Adds the code points of a text; rebuilds the atlas when any is new.</summary>
+    public void Require(ReadOnlySpan<char> text)
+    {
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp < 32) continue;
+            if (m_Known.Add(cp)) added = true;
+        }
+        if (added || !m_Loaded) Rebuild();
+    }
+
+    public bool Has(int codepoint) => m_Known.Contains(codepoint);
+
+    void Rebuild()
+    {
+        if (m_Loaded) Raylib.UnloadFont(m_Font);
+        m_LatinCps.Clear(); m_CjkCps.Clear();
+        foreach (var cp in m_Known) (cp >= CjkStart && m_Cjk != null ? m_CjkCps : m_LatinCps).Add(cp);
+
+        int count = m_LatinCps.Count + m_CjkCps.Count;
+        // UnloadFont frees the glyph array with Raylib's allocator, so it is made with it.
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        int n = Load(m_Latin, m_LatinCps, glyphs, 0, 0);
+        if (m_Cjk != null) n += Load(m_Cjk, m_CjkCps, glyphs, n, m_CjkBaselineShift);
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, AtlasSize, Padding, 0);
+        m_Font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
+        m_Loaded = true;
+        Rebuilds++;
+    }
+
+    static int Load(byte[] file, List<int> cps, GlyphInfo* into, int at, int shiftY)
+    {
+        if (cps.Count == 0) return 0;
+        var arr = cps.ToArray();
+        GlyphInfo* loaded;
+        fixed (byte* data = file)
+        fixed (int* c = arr)
+            loaded = Raylib.LoadFontData(data, file.Length, AtlasSize, c, arr.Length, FontType.Default);
+        if (loaded == null) { Log.Error("A font file could not be read for {0} characters.", arr.Length); return 0; }
+        for (int i = 0; i < arr.Length; i++)
+        {
+            into[at + i] = loaded[i];
+            into[at + i].OffsetY += shiftY;
+        }
+        // The glyph images now belong to the merged array; free only the old array.
+        Raylib.MemFree(loaded);
+        return arr.Length;
+    }
+
+    /// <summary>Where the baseline sits in a face's line box, as a fraction of its height (from the hhea table).</summary>
+    static float Baseline(byte[] ttf)
+    {
+        try
+        {
+            var s = ttf.AsSpan();
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(4));
+            for (int i = 0; i < tables; i++)
+            {
+                var rec = s.Slice(12 + i * 16, 16);
+                if (rec[0] != 'h' || rec[1] != 'h' || rec[2] != 'e' || rec[3] != 'a') continue;
+                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(rec.Slice(8));
+                short ascent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 4));
+                short descent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 6));
+                return ascent - descent != 0 ? (float)ascent / (ascent - descent) : 0.8f;
+            }
+        }
+        catch (ArgumentOutOfRangeException) { }
+        return 0.8f;
+    }
+
+    /// <summary>Horizontal advance of one code point at a drawn size.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var f = Font;
+        int idx = Raylib.GetGlyphIndex(f, codepoint);
+        var g = f.Glyphs[idx];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[idx].Width;
+        return adv * size / f.BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (m_Loaded) Raylib.UnloadFont(m_Font);
+        m_Loaded = false;
+    }
+}

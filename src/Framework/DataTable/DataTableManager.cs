@@ -1,0 +1,191 @@
+using System.Buffers.Binary;
+using Ashveil.Engine;
+
+namespace Ashveil.Framework;
+
+/// <summary>
+/// Loads binary data tables and keeps them, one per row type and name within the row type, for the rest
+/// of the run. A table file is a run of row records, each a little-endian int32 length followed by that
+/// many bytes, which the row type parses. Any fault in a file fails that table only: nothing of it is
+/// kept, the failure event carries the table name and the row index, and no exception leaves the loader.
+/// </summary>
+public sealed class DataTableManager
+{
+    readonly Dictionary<(Type, string), DataTableBase> m_Tables = new();
+    readonly HashSet<(Type, string)> m_Loading = new();
+    IDataTableAssetLoader m_AssetLoader;
+
+    public DataTableManager(IDataTableAssetLoader? assetLoader = null)
+    {
+        m_AssetLoader = assetLoader ?? new FileDataTableAssetLoader();
+    }
+
+    public event EventHandler<LoadDataTableSuccessEventArgs>? LoadDataTableSuccess;
+    public event EventHandler<LoadDataTableFailureEventArgs>? LoadDataTableFailure;
+
+    /// <summary>Where table bytes come from; the resource manager may take over from the file loader.</summary>
+    public IDataTableAssetLoader AssetLoader
+    {
+        get => m_AssetLoader;
+        set => m_AssetLoader = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Number of loaded tables.</summary>
+    public int Count => m_Tables.Count;
+
+    /// <summary>
+    /// Asks for a table. Success or failure is reported through the events, with the table name and the
+    /// user data, when the asset has been read (at once with the file loader).
+    /// </summary>
+    public void LoadDataTable(Type dataRowType, string dataTableName, string? nameInType, string dataTableAssetName,
+        DataTableLoadType loadType, int priority, object? userData)
+    {
+        ArgumentNullException.ThrowIfNull(dataRowType);
+        string name = nameInType ?? string.Empty;
+        dataTableName ??= string.Empty;
+        dataTableAssetName ??= string.Empty;
+
+        if (!typeof(DataRowBase).IsAssignableFrom(dataRowType) || dataRowType.IsAbstract
+            || dataRowType.GetConstructor(Type.EmptyTypes) == null)
+        {
+            Fail(dataRowType, dataTableName, dataTableAssetName, $"'{dataRowType.FullName}' is not a data row type.", userData);
+            return;
+        }
+        var key = (dataRowType, name);
+        if (m_Tables.ContainsKey(key) || !m_Loading.Add(key))
+        {
+            Fail(dataRowType, dataTableName, dataTableAssetName, "it is already loaded or loading.", userData);
+            return;
+        }
+
+        bool done = false;
+        void Loaded(byte[] bytes)
+        {
+            if (done) return;
+            done = true;
+            m_Loading.Remove(key);
+            if (TryBuild(dataRowType, name, bytes ?? Array.Empty<byte>(), userData, out var table, out string error))
+            {
+                m_Tables[key] = table!;
+                LoadDataTableSuccess?.Invoke(this, new LoadDataTableSuccessEventArgs(dataRowType, dataTableName, dataTableAssetName, userData));
+            }
+            else Fail(dataRowType, dataTableName, dataTableAssetName, error, userData);
+        }
+        void Failed(string error)
+        {
+            if (done) return;
+            done = true;
+            m_Loading.Remove(key);
+            Fail(dataRowType, dataTableName, dataTableAssetName, error ?? "Unknown error.", userData);
+        }
+
+        try
+        {
+            m_AssetLoader.LoadAsset(dataTableAssetName, priority, Loaded, Failed);
+        }
+        catch (Exception e) when (!done)
+        {
+            // A loader that throws instead of calling back still ends the request as a failure.
+            Failed($"the asset loader failed: {e.Message}");
+        }
+    }
+
+    public bool HasDataTable<T>(string? name = null) where T : DataRowBase => HasDataTable(typeof(T), name);
+    public bool HasDataTable(Type dataRowType, string? name = null) => m_Tables.ContainsKey((dataRowType, name ?? string.Empty));
+
+    /// <summary>The loaded table of a row type, or null.</summary>
+    public DataTable<T>? GetDataTable<T>(string? name = null) where T : DataRowBase
+        => m_Tables.TryGetValue((typeof(T), name ?? string.Empty), out var table) ? (DataTable<T>)table : null;
+
+    public DataTableBase? GetDataTable(Type dataRowType, string? name = null)
+        => m_Tables.TryGetValue((dataRowType, name ?? string.Empty), out var table) ? table : null;
+
+    void Fail(Type rowType, string tableName, string assetName, string error, object? userData)
+    {
+        string message = $"Data table '{tableName}': {error}";
+        Log.Warning("{0}", message);
+        LoadDataTableFailure?.Invoke(this, new LoadDataTableFailureEventArgs(rowType, tableName, assetName, message, userData));
+    }
+
+    static bool TryBuild(Type rowType, string name, byte[] bytes, object? userData, out DataTableBase? table, out string error)
+    {
+        try
+        {
+            var builder = (ITableBuilder)Activator.CreateInstance(typeof(TableBuilder<>).MakeGenericType(rowType))!;
+            return builder.Build(name, bytes, userData, out table, out error);
+        }
+        catch (Exception e)
+        {
+            // The builder catches what rows throw; this is only reached when the row type cannot be built at all.
+            table = null;
+            error = $"Can not create rows of '{rowType.FullName}': {e.Message}";
+            return false;
+        }
+    }
+
+    interface ITableBuilder
+    {
+        bool Build(string name, byte[] bytes, object? userData, out DataTableBase? table, out string error);
+    }
+
+    sealed class TableBuilder<T> : ITableBuilder where T : DataRowBase
+    {
+        public bool Build(string name, byte[] bytes, object? userData, out DataTableBase? table, out string error)
+        {
+            table = null;
+            var rows = new List<T>();
+            var byId = new Dictionary<int, T>();
+            int position = 0;
+            int index = 0;
+            while (position < bytes.Length)
+            {
+                int left = bytes.Length - position;
+                if (left < 4)
+                {
+                    error = $"row {index}: the row length is cut off ({left} of 4 bytes at offset {position}).";
+                    return false;
+                }
+                int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(position, 4));
+                position += 4;
+                left -= 4;
+                if (length < 0)
+                {
+                    error = $"row {index}: negative row length {length} at offset {position - 4}.";
+                    return false;
+                }
+                if (length > left)
+                {
+                    error = $"row {index}: row length {length} runs past the end of the file ({left} bytes left).";
+                    return false;
+                }
+
+                T row;
+                try
+                {
+                    row = (T)Activator.CreateInstance(typeof(T))!;
+                    if (!row.ParseDataRow(bytes, position, length, userData))
+                    {
+                        error = $"row {index}: the row could not be parsed.";
+                        return false;
+                    }
+                }
+                catch (Exception e)
+                {
+                    error = $"row {index}: {e.Message}";
+                    return false;
+                }
+                if (!byId.TryAdd(row.Id, row))
+                {
+                    error = $"row {index}: id {row.Id} is already used by an earlier row.";
+                    return false;
+                }
+                rows.Add(row);
+                position += length;
+                index++;
+            }
+            table = new DataTable<T>(name, rows.ToArray(), byId);
+            error = string.Empty;
+            return true;
+        }
+    }
+}

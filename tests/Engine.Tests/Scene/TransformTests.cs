@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Ashveil.Engine.Tests;
+
+public class TransformTests
+{
+    public TransformTests() => new HeadlessHost();
+
+    static (Transform a, Transform b) TwoLevels()
+    {
+        var a = new GameObject("a").transform;
+        a.localPosition = new Vector3(10, 0, 0);
+        a.localRotation = Rotation.Euler(0, 90, 0);
+        a.localScale = new Vector3(2, 2, 2);
+        var b = new GameObject("b").transform;
+        b.SetParent(a, false);
+        b.localPosition = new Vector3(0, 0, 1);
+        b.localRotation = Rotation.Euler(90, 0, 0);
+        b.localScale = new Vector3(1, 3, 1);
+        return (a, b);
+    }
+
+    [Fact]
+    public void World_pose_through_two_levels()
+    {
+        var (a, b) = TwoLevels();
+        // b's local (0,0,1) scaled by 2 and yawed 90 points along +x
+        V.Near(new Vector3(12, 0, 0), b.position);
+        V.Near(Rotation.Euler(90, 90, 0), b.rotation);
+        V.Near(new Vector3(2, 6, 2), b.lossyScale);
+        V.Near(new Vector3(0, -1, 0), b.forward);
+        V.Near(new Vector3(0, 0, -1), b.right);
+        // a point one unit up in b: b's up is world +x, scaled by 3·2
+        V.Near(new Vector3(18, 0, 0), b.TransformPoint(new Vector3(0, 1, 0)));
+
+        // moving the parent moves the child
+        a.position = new Vector3(0, 5, 0);
+        V.Near(new Vector3(2, 5, 0), b.position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 2, 3)]
+    [InlineData(-4, 0.5f, 7)]
+    public void TransformPoint_and_inverse_round_trip(float x, float y, float z)
+    {
+        var (_, b) = TwoLevels();
+        var p = new Vector3(x, y, z);
+        V.Near(p, b.InverseTransformPoint(b.TransformPoint(p)), 1e-3f);
+        V.Near(p, b.TransformPoint(b.InverseTransformPoint(p)), 1e-3f);
+        var d = Vector3.Normalize(new Vector3(1, 2, -1));
+        V.Near(d, b.InverseTransformDirection(b.TransformDirection(d)));
+    }
+
+    [Fact]
+    public void Setting_world_position_and_rotation_on_a_child()
+    {
+        var (_, b) = TwoLevels();
+        b.position = new Vector3(1, 2, 3);
+        b.rotation = Rotation.Euler(0, 45, 0);
+        V.Near(new Vector3(1, 2, 3), b.position, 1e-3f);
+        V.Near(Rotation.Euler(0, 45, 0), b.rotation);
+        b.eulerAngles = new Vector3(0, 30, 0);
+        V.Near(new Vector3(0, 30, 0), b.eulerAngles, 1e-2f);
+        b.localRotation = default; // unset data must not poison the pose
+        Assert.Equal(Quaternion.Identity, b.localRotation);
+        Assert.False(float.IsNaN(b.position.X));
+    }
+
+    [Fact]
+    public void SetParent_keeps_world_pose_or_local_pose()
+    {
+        var (a, b) = TwoLevels();
+        var c = new GameObject("c").transform;
+        c.position = new Vector3(1, 1, 1);
+        c.rotation = Rotation.Euler(0, 30, 0);
+
+        c.SetParent(a, true);
+        V.Near(new Vector3(1, 1, 1), c.position, 1e-4f);
+        V.Near(Rotation.Euler(0, 30, 0), c.rotation);
+        V.Near(Vector3.One, c.lossyScale);
+        Assert.Same(a, c.parent);
+        Assert.Equal(2, a.childCount);
+
+        c.SetParent(null, true);
+        V.Near(new Vector3(1, 1, 1), c.position, 1e-4f);
+        Assert.Contains(c.gameObject, c.gameObject.scene!.GetRootGameObjects());
+
+        var bWorld = b.position;
+        b.SetParent(null, false);
+        V.Near(new Vector3(0, 0, 1), b.position);
+        Assert.NotEqual(bWorld, b.position);
+        b.SetParent(a, false);
+        V.Near(bWorld, b.position);
+        Assert.DoesNotContain(b.gameObject, b.gameObject.scene!.GetRootGameObjects());
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_or_itself_is_refused()
+    {
+        var (a, b) = TwoLevels();
+        using var log = new LogCapture();
+        a.SetParent(b);
+        a.SetParent(a);
+        Assert.Null(a.parent);
+        Assert.Same(a, b.parent);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Sibling_indices()
+    {
+        var p = new GameObject("p").transform;
+        var kids = new List<Transform>();
+        foreach (var n in new[] { "k0", "k1", "k2", "k3" })
+        {
+            var t = new GameObject(n).transform;
+            t.SetParent(p, false);
+            kids.Add(t);
+        }
+        string Order() => string.Join(",", Enumerable.Range(0, p.childCount).Select(i => p.GetChild(i).name));
+
+        kids[3].SetAsFirstSibling();
+        Assert.Equal("k3,k0,k1,k2", Order());
+        kids[3].SetAsLastSibling();
+        Assert.Equal("k0,k1,k2,k3", Order());
+        kids[0].SetSiblingIndex(2);
+        Assert.Equal("k1,k2,k0,k3", Order());
+        Assert.Equal(2, kids[0].GetSiblingIndex());
+        kids[1].SetSiblingIndex(99);
+        Assert.Equal("k2,k0,k3,k1", Order());
+        kids[1].SetSiblingIndex(-5);
+        Assert.Equal("k1,k2,k0,k3", Order());
+
+        // roots are ordered in their scene
+        var r1 = new GameObject("r1").transform;
+        r1.SetAsFirstSibling();
+        Assert.Equal(0, r1.GetSiblingIndex());
+        Assert.Same(r1.gameObject, r1.gameObject.scene!.GetRootGameObjects()[0]);
+    }
+
+    [Fact]
+    public void Find_by_name_and_path()
+    {
+        var root = new GameObject("root").transform;
+        var a = new GameObject("a").transform; a.SetParent(root);
+        var b = new GameObject("b").transform; b.SetParent(a);
+        var c = new GameObject("c").transform; c.SetParent(b);
+        b.gameObject.SetActive(false);
+
+        Assert.Same(a, root.Find("a"));
+        Assert.Same(b, root.Find("a/b"));
+        Assert.Same(c, root.Find("a/b/c"));   // inactive on the way is still found
+        Assert.Null(root.Find("b"));          // not a direct child
+        Assert.Null(root.Find("a/x"));
+        Assert.Null(root.Find("a/"));
+        Assert.Null(root.Find(""));
+        Assert.Same(c, root.FindDeep("c"));
+        Assert.True(c.IsChildOf(root));
+        Assert.False(root.IsChildOf(c));
+        Assert.Same(root, c.root);
+    }
+}

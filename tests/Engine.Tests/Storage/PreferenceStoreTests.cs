@@ -1,0 +1,128 @@
+namespace Ashveil.Engine.Tests.Storage;
+
+using Ashveil.Engine.Tests.Assets;
+using LogCapture = Ashveil.Engine.Tests.Assets.LogCapture;
+
+public class PreferenceStoreTests : IDisposable
+{
+    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "embertide-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly LogCapture m_Logs = new();
+    string FilePath => Path.Combine(m_Dir, "Preferences.json");
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(m_Dir);
+
+    public void Dispose()
+    {
+        m_Logs.Dispose();
+        UserData.Folder = null!;
+        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ValuesSurviveASaveAndKeepTheirKind()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("Saved", "{\"DataNormal\":{\"Time\":57600}}");
+        store.SetInt("first_active", 1);
+        store.SetFloat("Setting.Skill.CtrlCoefficient1", 0.1f);
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+        Assert.True(store.Save());
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var again = new PreferenceStore(FilePath);
+        Assert.Equal("{\"DataNormal\":{\"Time\":57600}}", again.GetString("Saved"));
+        Assert.Equal(1, again.GetInt("first_active"));
+        Assert.Equal(0.1f, again.GetFloat("Setting.Skill.CtrlCoefficient1"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(7, again.GetInt("Saved", 7)); // a text key is not an integer
+        again.SetInt("Saved", 3);                   // and setting another kind replaces it
+        Assert.Equal("", again.GetString("Saved"));
+
+        again.DeleteAll();
+        Assert.Equal(0, again.Count);
+        Assert.True(again.Save());
+        Assert.Equal(0, new PreferenceStore(FilePath).Count);
+    }
+
+    [Fact]
+    public void SaveReplacesTheFileInsteadOfWritingIntoIt()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("k", "old");
+        Assert.True(store.Save());
+        // A leftover temporary file from a crash mid-save is never read and never blocks the next save.
+        File.WriteAllText(FilePath + ".tmp", "{ \"strings\": { \"k\": \"ha");
+
+        using var reader = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var reopened = new PreferenceStore(FilePath);
+        Assert.Equal("old", reopened.GetString("k"));
+        reopened.SetString("k", "new");
+        Assert.True(reopened.Save());
+
+        // The open handle still sees the complete old file: the new one was put in its place whole.
+        using var text = new StreamReader(reader);
+        Assert.Contains("\"old\"", text.ReadToEnd());
+        Assert.Equal("new", new PreferenceStore(FilePath).GetString("k"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ \"strings\": { \"Saved\": \"hal")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"ints\": 5 }")]
+    public void ADamagedFileIsKeptAsideAndDefaultsAreUsed(string damaged)
+    {
+        File.WriteAllText(FilePath, damaged);
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(57600, store.GetInt("Time", 57600));
+        var copy = store.DamagedCopyPath!;
+        Assert.Matches(@"Preferences\.damaged-\d{14}\.json$", copy);
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.True(m_Logs.Has(LogLevel.Error, FilePath, copy, "defaults"), m_Logs.All);
+
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("a"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsSkippedAndTheRestKept()
+    {
+        File.WriteAllText(FilePath, """{ "ints": { "a": "x", "b": 2 }, "strings": { "s": "t" } }""");
+        var store = new PreferenceStore(FilePath);
+        Assert.Equal((0, 2, "t"), (store.GetInt("a"), store.GetInt("b"), store.GetString("s")));
+        Assert.Null(store.DamagedCopyPath);
+        Assert.True(m_Logs.Has(LogLevel.Warning, "'a'"), m_Logs.All);
+    }
+
+    [Fact]
+    public void SaveReportsAFolderThatCannotBeWritten()
+    {
+        var blocker = Path.Combine(m_Dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var store = new PreferenceStore(Path.Combine(blocker, "Preferences.json"));
+        store.SetInt("a", 1);
+        Assert.False(store.Save());
+        Assert.True(m_Logs.Has(LogLevel.Error, "Cannot save preferences"), m_Logs.All);
+    }
+
+    [Fact]
+    public void PlayerPrefsUseTheUserDataFolder()
+    {
+        UserData.Folder = m_Dir;
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.SetString("ab_versions", "{}");
+        Assert.True(PlayerPrefs.Save());
+        Assert.Equal("{}", new PreferenceStore(FilePath).GetString("ab_versions"));
+
+        var other = Path.Combine(m_Dir, "other");
+        UserData.Folder = other;
+        Assert.False(PlayerPrefs.HasKey("ab_versions"));
+        Assert.StartsWith(other, PlayerPrefs.Store.FilePath);
+    }
+}

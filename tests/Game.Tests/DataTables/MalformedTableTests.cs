@@ -1,0 +1,141 @@
+using System.Text;
+using Ashveil.Framework;
+
+namespace Ashveil.Game.Tests.DataTables;
+
+/// <summary>Damaged table files fail only their own table, with its name and the row at fault.</summary>
+public class MalformedTableTests
+{
+    // Room rows: Id, RoomPrefab (string), WaveID (int[]).
+    static void Room(BinaryWriter w, int id, string prefab = "Room_A", params int[] waves)
+    {
+        w.Write(id);
+        Str(w, prefab);
+        w.Write(waves.Length);
+        foreach (int v in waves) w.Write(v);
+    }
+
+    static void Str(BinaryWriter w, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        w.Write((byte)bytes.Length); // short texts only
+        w.Write(bytes);
+    }
+
+    static byte[] Damaged(string fault)
+    {
+        var t = new RawTable().Row(w => Room(w, 1, "Room_A", 10, 11));
+        switch (fault)
+        {
+            case "negative row length": t.Bytes(0xFB, 0xFF, 0xFF, 0xFF).Bytes(1, 2, 3, 4, 5, 6, 7, 8); break;
+            case "truncated row length": t.Bytes(0x05, 0x00); break;
+            case "length past the end": t.Row(w => Room(w, 2), lengthDelta: 10); break;
+            case "id cut off": t.Row(w => w.Write((short)2)); break;
+            case "truncated column": t.Row(w => { w.Write(2); Str(w, "Room_B"); w.Write((short)1); }); break;
+            case "list count larger than the bytes left": t.Row(w => { w.Write(2); Str(w, "Room_B"); w.Write(1_000_000_000); w.Write(20); }); break;
+            case "overlong 7-bit length": t.Row(w => { w.Write(2); w.Write(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 }); w.Write(0); }); break;
+            case "7-bit length beyond int": t.Row(w => { w.Write(2); w.Write(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }); w.Write(0); }); break;
+            case "string length past the row": t.Row(w => { w.Write(2); w.Write(new byte[] { 0xE8, 0x07 }); w.Write(Encoding.UTF8.GetBytes("abc")); }); break;
+            case "duplicate id": t.Row(w => Room(w, 1, "Room_B")); break;
+            default: throw new ArgumentException(fault);
+        }
+        return t.ToArray();
+    }
+
+    public static TheoryData<string> Faults => new()
+    {
+        "negative row length", "truncated row length", "length past the end", "id cut off", "truncated column",
+        "list count larger than the bytes left", "overlong 7-bit length", "7-bit length beyond int",
+        "string length past the row", "duplicate id",
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void DamagedTable_FailsAlone_WithNameAndRow(string fault)
+    {
+        using var h = new TableHarness();
+        h.Put("Room", Damaged(fault));
+        h.Put("Scene", new RawTable().Row(w => { w.Write(1); Str(w, "Menu"); }).ToArray());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Manager.LoadDataTable("Room", DataTableLoadType.Binary, this);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        h.Manager.LoadDataTable("Scene", DataTableLoadType.Binary, this);
+
+        var failure = Assert.Single(h.Failures);
+        Assert.Equal("Room", failure.DataTableName);
+        Assert.Equal("Assets/Res/DataTables/Room.bytes", failure.DataTableAssetName);
+        Assert.Same(this, failure.UserData);
+        Assert.Contains("Data table 'Room'", failure.ErrorMessage);
+        Assert.Contains("row 1", failure.ErrorMessage);
+        Assert.Null(h.Manager.GetDataTable<DataTable_Room>());
+        Assert.True(allocated < 1 << 20, $"loading the damaged table allocated {allocated} bytes");
+
+        var ok = Assert.Single(h.Successes);
+        Assert.Equal("Scene", ok.DataTableName);
+        Assert.Equal("Menu", h.Manager.GetDataTable<DataTable_Scene>()!.GetDataRow(1)!.AssetName);
+    }
+
+    [Fact]
+    public void ZeroByteFile_IsAnEmptyTable()
+    {
+        using var h = new TableHarness();
+        h.Put("Room", Array.Empty<byte>());
+        h.Manager.LoadDataTable("Room", DataTableLoadType.Binary, null);
+
+        Assert.Empty(h.Failures);
+        var table = h.Manager.GetDataTable<DataTable_Room>()!;
+        Assert.Equal(0, table.Count);
+        Assert.Null(table.GetDataRow(1));
+    }
+
+    [Fact]
+    public void SpareBytesAfterTheLastColumn_AreSkippedWithTheRecord()
+    {
+        using var h = new TableHarness();
+        h.Put("Room", new RawTable()
+            .Row(w => { Room(w, 1, "Room_A", 10); w.Write(new byte[] { 0xDE, 0xAD, 0xBE }); })
+            .Row(w => Room(w, 2, "Room_B", 20, 21))
+            .ToArray());
+        h.Manager.LoadDataTable("Room", DataTableLoadType.Binary, null);
+
+        var table = h.Manager.GetDataTable<DataTable_Room>()!;
+        Assert.Equal(new[] { 1, 2 }, table.GetAllDataRows().Select(r => r.Id));
+        Assert.Equal(new[] { 10 }, table.GetDataRow(1)!.WaveID);
+        Assert.Equal("Room_B", table.GetDataRow(2)!.RoomPrefab);
+        Assert.Equal(new[] { 20, 21 }, table.GetDataRow(2)!.WaveID);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ListCountOfZeroOrLess_IsNoList_AndTheNextColumnFollowsTheCount(int count)
+    {
+        // RoomSet rows: Id, RoomSetId, RoomId (int[]), SearchDropRate, SearchDropGroup, ItemDrop (int[]), EnemyDropID.
+        using var h = new TableHarness();
+        h.Put("RoomSet", new RawTable().Row(w =>
+        {
+            w.Write(5); w.Write(3); w.Write(count); w.Write(40); w.Write(7); w.Write(1); w.Write(600); w.Write(9);
+        }).ToArray());
+        h.Manager.LoadDataTable("RoomSet", DataTableLoadType.Binary, null);
+
+        var row = h.Manager.GetDataTable<DataTable_RoomSet>()!.GetDataRow(5)!;
+        Assert.Null(row.RoomId);
+        Assert.Equal(40, row.SearchDropRate);
+        Assert.Equal(7, row.SearchDropGroup);
+        Assert.Equal(new[] { 600 }, row.ItemDrop);
+        Assert.Equal(9, row.EnemyDropID);
+    }
+
+    [Fact]
+    public void MissingAsset_FailsTheTable()
+    {
+        using var h = new TableHarness();
+        h.Manager.LoadDataTable("Role", DataTableLoadType.Binary, null);
+
+        var failure = Assert.Single(h.Failures);
+        Assert.Equal("Role", failure.DataTableName);
+        Assert.False(h.Manager.HasDataTable<DataTable_Role>());
+    }
+}

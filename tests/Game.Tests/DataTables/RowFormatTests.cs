@@ -1,0 +1,124 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.TableCompiler;
+
+namespace Ashveil.Game.Tests.DataTables;
+
+/// <summary>A row with one column of every kind, declared the way the game's row records are.</summary>
+sealed class KindsRow : DataRowBase
+{
+    public static readonly DataRowSchema<KindsRow> Schema = new DataRowSchema<KindsRow>(static (r, v) => r.m_Id = v)
+        .Int("Count", static (r, v) => r.Count = v)
+        .Float("Scale", static (r, v) => r.Scale = v)
+        .Bool("On", static (r, v) => r.On = v)
+        .String("Text", static (r, v) => r.Text = v)
+        .Color32("Tint", static (r, v) => r.Tint = v)
+        .IntArray("Ids", static (r, v) => r.Ids = v)
+        .FloatArray("Times", static (r, v) => r.Times = v)
+        .StringArray("Names", static (r, v) => r.Names = v)
+        .IntArray("Nothing", static (r, v) => r.Nothing = v);
+
+    int m_Id;
+    public override int Id => m_Id;
+    public int Count { get; private set; }
+    public float Scale { get; private set; }
+    public bool On { get; private set; }
+    public string Text { get; private set; } = string.Empty;
+    public Color32 Tint { get; private set; }
+    public int[]? Ids { get; private set; }
+    public float[]? Times { get; private set; }
+    public string[]? Names { get; private set; }
+    public int[]? Nothing { get; private set; } = { 99 };
+
+    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
+        => Schema.Parse(this, dataRowBytes, startIndex, length);
+}
+
+public class RowFormatTests
+{
+    static readonly object?[] s_Values =
+    {
+        -2, 1.5f, true, "Ash殭", new Color32(10, 20, 30, 40), new[] { 1, -1 }, new[] { 0.25f }, new[] { "a", "" }, null,
+    };
+
+    static readonly byte[] s_Golden =
+    {
+        0x37, 0x00, 0x00, 0x00,                         // row length 55
+        0x07, 0x00, 0x00, 0x00,                         // Id 7
+        0xFE, 0xFF, 0xFF, 0xFF,                         // int -2
+        0x00, 0x00, 0xC0, 0x3F,                         // float 1.5
+        0x01,                                           // bool true
+        0x06, 0x41, 0x73, 0x68, 0xE6, 0xAE, 0xAD,       // string: 6 UTF-8 bytes "Ash殭"
+        0x0A, 0x14, 0x1E, 0x28,                         // Color32 r g b a
+        0x02, 0x00, 0x00, 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, // int[] {1, -1}
+        0x01, 0x00, 0x00, 0x00, 0x00, 0x00, 0x80, 0x3E, // float[] {0.25}
+        0x02, 0x00, 0x00, 0x00, 0x01, 0x61, 0x00,       // string[] {"a", ""}
+        0x00, 0x00, 0x00, 0x00,                         // no list
+    };
+
+    static KindsRow Parse(byte[] file)
+    {
+        var row = new KindsRow();
+        Assert.True(row.ParseDataRow(file, 4, file.Length - 4, null));
+        return row;
+    }
+
+    [Fact]
+    public void RowOfEveryKind_WritesTheGoldenBytes_AndReadsBack()
+    {
+        var encoder = new RowEncoder();
+        encoder.WriteRow(7, KindsRow.Schema.Columns, s_Values);
+        Assert.Equal(s_Golden, encoder.ToArray());
+
+        var row = Parse(s_Golden);
+        Assert.Equal(7, row.Id);
+        Assert.Equal(-2, row.Count);
+        Assert.Equal(1.5f, row.Scale);
+        Assert.True(row.On);
+        Assert.Equal("Ash殭", row.Text);
+        Assert.Equal(new Color32(10, 20, 30, 40), row.Tint);
+        Assert.Equal(new[] { 1, -1 }, row.Ids);
+        Assert.Equal(new[] { 0.25f }, row.Times);
+        Assert.Equal(new[] { "a", "" }, row.Names);
+        Assert.Null(row.Nothing);
+    }
+
+    [Theory]
+    [InlineData(127, new byte[] { 0x7F })]
+    [InlineData(128, new byte[] { 0x80, 0x01 })]
+    [InlineData(300, new byte[] { 0xAC, 0x02 })]
+    [InlineData(20000, new byte[] { 0xA0, 0x9C, 0x01 })]
+    public void LongStrings_CarryTheirLengthIn7BitGroups(int length, byte[] prefix)
+    {
+        var values = (object?[])s_Values.Clone();
+        values[3] = new string('x', length);
+        var encoder = new RowEncoder();
+        encoder.WriteRow(7, KindsRow.Schema.Columns, values);
+        byte[] file = encoder.ToArray();
+
+        const int stringAt = 4 + 4 + 4 + 4 + 1;
+        Assert.Equal(prefix, file.AsSpan(stringAt, prefix.Length).ToArray());
+        Assert.Equal((byte)'x', file[stringAt + prefix.Length]);
+        Assert.Equal(new string('x', length), Parse(file).Text);
+    }
+
+    [Fact]
+    public void AnyNonZeroBoolByte_IsTrue()
+    {
+        byte[] file = (byte[])s_Golden.Clone();
+        file[16] = 0x02;
+        Assert.True(Parse(file).On);
+        file[16] = 0x00;
+        Assert.False(Parse(file).On);
+    }
+
+    [Fact]
+    public void EmptyText_IsEmpty_NotMissing()
+    {
+        var values = (object?[])s_Values.Clone();
+        values[3] = "";
+        var encoder = new RowEncoder();
+        encoder.WriteRow(7, KindsRow.Schema.Columns, values);
+        Assert.Equal("", Parse(encoder.ToArray()).Text);
+    }
+}
