@@ -254,3 +254,38 @@ public class ColliderLifeTests
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 100f));
     }
 }
+
+public class ColliderDocumentTests
+{
+    [Fact]
+    public void Colliders_and_bodies_load_from_a_scene_document()
+    {
+        var s = new Stage();
+        const string json = """
+        {
+          "objects": [
+            { "id": 1, "name": "Floor", "layer": 8, "position": [0, -0.5, 0],
+              "components": [ { "type": "Ashveil.Engine.BoxCollider", "size": [20, 1, 20] } ] },
+            { "id": 2, "name": "Crate", "position": [0, 4, 0],
+              "components": [ { "type": "Ashveil.Engine.BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 1] },
+                              { "type": "Ashveil.Engine.Rigidbody", "mass": 3, "constraints": "FreezeRotation" } ] },
+            { "id": 3, "name": "Zone", "layer": 11, "position": [5, 0, 0],
+              "components": [ { "type": "Ashveil.Engine.CapsuleCollider", "isTrigger": true, "radius": 1, "height": 4, "direction": 2 } ] }
+          ]
+        }
+        """;
+        var scene = SceneManager.CreateScene("PhysicsDoc");
+        Assert.True(DocumentLoader.LoadInto(scene, json, "Assets/Scene/PhysicsDoc.scene"));
+
+        s.Steps(100);
+
+        var crate = GameObject.Find("Crate")!;
+        Assert.InRange(crate.transform.position.Y, -0.01f, 0.01f);
+        Assert.Equal(3f, crate.GetComponent<Rigidbody>()!.mass);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, crate.GetComponent<Rigidbody>()!.constraints);
+        var zone = GameObject.Find("Zone")!.GetComponent<CapsuleCollider>()!;
+        Assert.True(zone.isTrigger);
+        Assert.Equal(4f, zone.bounds.size.Z, 3);
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f, 1 << Layers.HeroZone));
+    }
+}
