@@ -88,7 +88,7 @@ public abstract partial class Collider : Component
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;
     internal bool m_BodyParentKnown;
-    internal int m_Stamp;                   // scratch for queries that must not report a collider twice
+    internal bool m_BadPose;                // its pose is not finite; kept out of the world until it is
 
     internal abstract RigidBodyShape Shape { get; }
 

@@ -181,6 +181,15 @@ internal static class PhysicsWorld
                 continue;
             }
             bool moved = c.RefreshPose(false);
+            if (!Finite(c.m_Box))
+            {
+                // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
+                if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+                c.m_BadPose = true;
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            c.m_BadPose = false;
             if (!c.m_InTree)
             {
                 c.m_HasPrev = false;
@@ -194,6 +203,10 @@ internal static class PhysicsWorld
     }
 
     // ---- broad phase ----
+
+    static bool Finite(in JBoundingBox b) =>
+        float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
+        float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
 
     static JBoundingBox NeededBox(Collider c)
     {
@@ -234,6 +247,13 @@ internal static class PhysicsWorld
     static void UpdateTree(Collider c)
     {
         var need = NeededBox(c);
+        if (!Finite(need))
+        {
+            if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            c.m_BadPose = true;
+            RemoveFromTree(c);
+            return;
+        }
         var have = c.m_Proxy.WorldBoundingBox;
         if (JBoundingBox.Contains(have, need)) return;
         c.m_Proxy.WorldBoundingBox = Grow(need, TreeMargin);
@@ -340,6 +360,11 @@ internal static class PhysicsWorld
             var b = s_Bodies[i];
             if (b.isKinematic || !b.IsLive) continue;
             var v = b.velocity;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                Log.Warning("Rigid body on '{0}' had a velocity that is not a number; it was stopped.", b.name);
+                v = Vector3.Zero;
+            }
             if (b.useGravity) v += g * dt;
             if (b.drag > 0) v *= MathF.Max(0f, 1f - b.drag * dt);
             v = b.Free(v);

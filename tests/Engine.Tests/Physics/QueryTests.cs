@@ -289,3 +289,36 @@ public class ColliderDocumentTests
         Assert.True(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f, 1 << Layers.HeroZone));
     }
 }
+
+public class BadInputTests
+{
+    [Fact]
+    public void A_collider_gone_to_nan_sits_out_with_a_log_line_and_the_rest_goes_on()
+    {
+        var s = new Stage();
+        var logged = new List<string>();
+        Action<LogLevel, string> listen = (_, m) => logged.Add(m);
+        Log.Written += listen;
+        try
+        {
+            s.Ground();
+            var bad = s.Sphere("Bad", Vector3.Zero, 0.5f);
+            var body = s.Sphere("Body", new Vector3(10, 2, 0), 0.5f);
+            var rb = body.AddComponent<Rigidbody>();
+            s.Steps(1);
+            bad.transform.position = new Vector3(float.NaN, 0, 0);
+            rb.velocity = new Vector3(float.NaN, 0, 0);
+
+            s.Steps(100);
+
+            Assert.InRange(body.transform.position.Y, 0.49f, 0.51f);
+            Assert.Single(logged, m => m.Contains("'Bad'"));
+            Assert.Single(logged, m => m.Contains("'Body'") && m.Contains("velocity"));
+            Assert.False(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 10f, 1));
+            bad.transform.position = new Vector3(0, 5, 0);
+            Physics.SyncTransforms();
+            Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), Vector3.UnitX, 10f, 1));
+        }
+        finally { Log.Written -= listen; }
+    }
+}
