@@ -114,6 +114,13 @@ internal static class PhysicsWorld
         return found;
     }
 
+    /// <summary>A component made with new but never added to an object has no place in the world.</summary>
+    static bool Attached(Component c)
+    {
+        try { _ = c.gameObject; return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     static bool IsDynamic(Rigidbody? b) => b is not null && !b.isKinematic && b.IsLive;
 
     /// <summary>Triggers and colliders without a moving body are translated by code; they are tested along their path.</summary>
@@ -148,7 +155,7 @@ internal static class PhysicsWorld
         {
             foreach (var b in s_PendingBodies)
             {
-                if (b.IsDestroyed || b.m_Id >= 0) continue;
+                if (b.IsDestroyed || b.m_Id >= 0 || !Attached(b)) continue;
                 b.m_Id = s_NextBodyId++;
                 s_Bodies.Add(b);
             }

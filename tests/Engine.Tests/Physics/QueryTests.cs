@@ -322,3 +322,19 @@ public class BadInputTests
         finally { Log.Written -= listen; }
     }
 }
+
+public class StrayComponentTests
+{
+    [Fact]
+    public void Components_made_with_new_but_never_added_are_left_out()
+    {
+        var s = new Stage();
+        s.Ground();
+        _ = new Rigidbody();
+        _ = new BoxCollider();
+        var body = s.Sphere("Body", new Vector3(0, 2, 0), 0.5f);
+        body.AddComponent<Rigidbody>();
+        s.Steps(100);
+        Assert.InRange(body.transform.position.Y, 0.49f, 0.51f);
+    }
+}
