@@ -57,7 +57,8 @@ public class LaunchSceneTests : IDisposable
         m_Rig.BuildLaunchScene();
         uint before = TimerHeap.CurrentTick;
         m_Rig.Host.Step(11);
-        Assert.Equal(before + 183u, TimerHeap.CurrentTick); // 11 frames of 1/60 s, fractions carried
+        // 11 frames of 1/60 s; the heap carries fractions of a millisecond, also from earlier runs.
+        Assert.InRange(TimerHeap.CurrentTick - before, 183u, 184u);
         Assert.Equal(Time.timeSinceLevelLoad, BTWorkspace.TimeSinceStartup, 5);
     }
 }
