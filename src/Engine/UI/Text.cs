@@ -185,12 +185,15 @@ public class Text : Graphic
     void EndLine(float width, float height) { m_LineWidths.Add(width); m_LineHeights.Add(height); }
 
     readonly List<TextGlyph> m_Aligned = new();
+    /// <summary>Changes whenever <see cref="glyphs"/> is laid out again (drawers cache by it).</summary>
+    public int layoutVersion { get; private set; }
     bool m_AlignedValid; Rect m_AlignedRect; Color m_AlignedColor; TextAnchor m_AlignedAnchor; VerticalWrapMode m_AlignedV;
 
     void Align()
     {
         var r = rectTransform.rect;
         if (m_AlignedValid && m_AlignedRect.Equals(r) && m_AlignedColor == m_Color && m_AlignedAnchor == m_Alignment && m_AlignedV == m_VerticalOverflow) return;
+        layoutVersion++;
         m_AlignedValid = true; m_AlignedRect = r; m_AlignedColor = m_Color; m_AlignedAnchor = m_Alignment; m_AlignedV = m_VerticalOverflow;
         m_Aligned.Clear();
         int h = (int)m_Alignment % 3, v = (int)m_Alignment / 3;
