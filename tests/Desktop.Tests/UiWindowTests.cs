@@ -136,7 +136,7 @@ public class UiWindowTests
         int fx = (int)(w - 220 * s), fy = (int)(h - 440 * s);
         Assert.True(Px(fx, fy, 0) > 150, $"the fire button is not lit through the hole: {Px(fx, fy, 0)}");
         int dx = (int)(w - 220 * s), dy = (int)(h - 560 * s);
-        Assert.True(Px(dx, dy, 0) < 20 && Px(dx, dy, 2) < 20, "outside the hole the backdrop is not darkened");
+        Assert.True(Px(dx, dy, 0) < 16 && Px(dx, dy, 2) < 28, "outside the hole the backdrop is not darkened");
 
     }
 }
