@@ -6,6 +6,7 @@ namespace Ashveil.Engine;
 /// A region of a texture: its rect in texture pixels (from the top-left), pivot (0..1 of the rect, y up),
 /// and an optional nine-slice border (left, bottom, right, top in pixels).
 /// </summary>
+[Serializable]
 public sealed class Sprite
 {
     public string name = "";
