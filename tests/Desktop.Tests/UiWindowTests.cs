@@ -40,7 +40,6 @@ public class UiWindowTests
     public static UINode BuildTestCanvas()
     {
         var root = UINode.Canvas("TestCanvas");
-        root.Child("Backdrop").Stretch().Image(new EColor(0.1f, 0.12f, 0.16f, 1f), raycast: false);
 
         var ring = root.Child("Ring").Anchor(0.5f, 1).Pos(-250, -300).Size(360, 360);
         ring.Image(new EColor(0.25f, 0.25f, 0.3f, 1f), raycast: false);
@@ -96,13 +95,31 @@ public class UiWindowTests
         host.Open(vsync: false);
         var camGo = new GameObject("Cam");
         camGo.tag = Camera.MainCameraTag;
-        camGo.AddComponent<Camera>().backgroundColor = EColor.black;
+        camGo.AddComponent<Camera>().backgroundColor = new EColor(0.1f, 0.12f, 0.16f, 1f);
         var canvas = BuildTestCanvas();
+
+        // A camera's picture through a raw image (the world map's way), in the top-right corner.
+        var mapCam = new GameObject("MapCam").AddComponent<Camera>();
+        mapCam.backgroundColor = new EColor(1, 0, 1, 1);
+        mapCam.targetTexture = new RenderTexture(64, 64);
+        canvas.Child("Map").Anchor(1, 1).Pos(-100, -100).Size(150, 150).With<RawImage>(r => r.texture = mapCam.targetTexture);
+
+        // A world-space ring facing the camera, as over a container being searched.
+        var ringGo = new GameObject("WorldRing", rect: true);
+        var ringCanvas = ringGo.AddComponent<Canvas>();
+        ringCanvas.renderMode = RenderMode.WorldSpace;
+        ringCanvas.faceCamera = true;
+        var ringRect = (RectTransform)ringGo.transform;
+        ringRect.sizeDelta = new Vector2(100, 100);
+        ringRect.localScale = new Vector3(0.0071f, 0.0071f, 1f);
+        ringRect.position = new Vector3(0.557f, -3.88f, 10f);
+        UINode.Wrap(ringGo).Child("Fill").Stretch().Image(new EColor(0.2f, 0.9f, 0.3f, 1f)).Filled(Image.FillMethod.Radial360, 0.5f);
         host.Run(2);
         // Push the joystick's knob to the upper right, as a finger would.
         var knob = PointerSimulator.ScreenPointOf("TestCanvas/Joystick");
         new PointerSimulator(7).Press(knob).MoveBy(new Vector2(60, 60), 3);
         host.Run(2);
+        Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-ui-canvas.png")));
         var (rgba, w, h) = host.CaptureFrame();
         Assert.Equal(Screen.width, w);
         Assert.Equal(Screen.height, h);
@@ -128,8 +145,13 @@ public class UiWindowTests
         Assert.True(red > 20, $"only {red} red pixels for the coloured digit");
         Assert.True(ink > 200, $"only {ink} ink pixels of text");
 
+        // The raw image shows the map camera's magenta; the world ring's filled half is green.
+        int mx = (int)(w - 100 * s), my = (int)(100 * s);
+        Assert.True(Px(mx, my, 0) > 200 && Px(mx, my, 1) < 60 && Px(mx, my, 2) > 200, "the render texture is not shown");
+        int gx = 272 - 12, gy = h - 160;   // the left half: half a turn clockwise from the bottom
+        Assert.True(Px(gx, gy, 1) > 180 && Px(gx, gy, 0) < 120, $"the world ring is not drawn: {Px(gx, gy, 0)},{Px(gx, gy, 1)},{Px(gx, gy, 2)}");
+
         // The spotlight darkens the screen except in its hole over the fire button.
-        Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-ui-canvas.png")));
         canvas.rect.Find("GuideMask")!.gameObject.SetActive(true);
         Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-ui-spotlight.png")));
         (rgba, w, h) = host.CaptureFrame();
