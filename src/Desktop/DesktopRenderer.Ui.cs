@@ -27,6 +27,7 @@ public static unsafe partial class DesktopRenderer
     static readonly List<Text> s_TextSweep = new();
     static readonly System.Text.StringBuilder s_Typed = new();
     static UiTextMeasurer? s_Measurer;
+    static IntPtr s_UiWindow;
 
     sealed class TextRuns
     {
@@ -37,6 +38,9 @@ public static unsafe partial class DesktopRenderer
 
     static partial void DrawUi(Draw2D draw)
     {
+        // GPU objects belong to one window; a new window (tests open several) starts the caches again.
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window != s_UiWindow) { s_UiWindow = window; s_UiTextures.Clear(); }
         FeedTextAndWheel(draw);
         if (draw.HasFont && s_Measurer is null) TextMeasure.current = s_Measurer = new UiTextMeasurer(draw);
 
@@ -314,6 +318,7 @@ public static unsafe partial class DesktopRenderer
         const float RefSize = 48f;
         readonly Draw2D m_Draw;
         readonly Dictionary<int, float> m_Advance = new();
+        static readonly ApproximateTextMeasurer s_Fallback = new();
 
         public UiTextMeasurer(Draw2D draw) => m_Draw = draw;
 
@@ -321,6 +326,8 @@ public static unsafe partial class DesktopRenderer
         {
             if (!m_Advance.TryGetValue(codePoint, out var a))
             {
+                // Without a window (after it closed) new characters are estimated, not measured.
+                if (!Raylib.IsWindowReady()) return s_Fallback.Advance(fontName, size, codePoint);
                 a = m_Draw.MeasureText(char.ConvertFromUtf32(codePoint), RefSize).X;
                 if (a <= 0) a = TextMeasure.IsWide(codePoint) ? RefSize : RefSize * 0.55f;
                 m_Advance[codePoint] = a;
