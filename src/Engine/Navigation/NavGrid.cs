@@ -54,17 +54,19 @@ internal sealed class NavGrid
     struct Box
     {
         public Vector3 C, AX, AY, AZ, E; // centre, world directions of the local axes, half extents
+        public Vector3 EI;               // half extents grown by the agent radius (how the box blocks)
         public float MinX, MaxX, MinZ, MaxZ;
         public bool Walkable, AxisAligned;
 
         /// <summary>Vertical extent of the box on the column through (x, z), if the column meets it.</summary>
-        public bool Column(float x, float z, out float lo, out float hi)
+        public bool Column(float x, float z, bool grown, out float lo, out float hi)
         {
             lo = float.NegativeInfinity; hi = float.PositiveInfinity;
+            var e = grown ? EI : E;
             var o = new Vector3(x, 0, z) - C;
-            if (!Slab(Vector3.Dot(o, AX), AX.Y, E.X, ref lo, ref hi)) return false;
-            if (!Slab(Vector3.Dot(o, AY), AY.Y, E.Y, ref lo, ref hi)) return false;
-            if (!Slab(Vector3.Dot(o, AZ), AZ.Y, E.Z, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AX), AX.Y, e.X, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AY), AY.Y, e.Y, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AZ), AZ.Y, e.Z, ref lo, ref hi)) return false;
             return lo <= hi;
         }
 
@@ -120,18 +122,13 @@ internal sealed class NavGrid
                 float up = MathF.Max(MathF.Abs(b.AX.Y), MathF.Max(MathF.Abs(b.AY.Y), MathF.Abs(b.AZ.Y)));
                 if (up < slopeCos - 1e-5f) b.Walkable = false;
             }
-            if (!b.Walkable)
-            {
-                // Grow obstacles by the agent radius across the ground.
-                b.E.X += Settings.agentRadius * Horizontal(b.AX);
-                b.E.Y += Settings.agentRadius * Horizontal(b.AY);
-                b.E.Z += Settings.agentRadius * Horizontal(b.AZ);
-            }
+            // Where a box blocks, it blocks grown by the agent radius across the ground.
+            b.EI = b.E + Settings.agentRadius * new Vector3(Horizontal(b.AX), Horizontal(b.AY), Horizontal(b.AZ));
             b.AxisAligned = MathF.Abs(b.AX.X - 1) < 1e-5f && MathF.Abs(b.AY.Y - 1) < 1e-5f && MathF.Abs(b.AZ.Z - 1) < 1e-5f;
             var r = new Vector3(
-                MathF.Abs(b.AX.X) * b.E.X + MathF.Abs(b.AY.X) * b.E.Y + MathF.Abs(b.AZ.X) * b.E.Z,
-                MathF.Abs(b.AX.Y) * b.E.X + MathF.Abs(b.AY.Y) * b.E.Y + MathF.Abs(b.AZ.Y) * b.E.Z,
-                MathF.Abs(b.AX.Z) * b.E.X + MathF.Abs(b.AY.Z) * b.E.Y + MathF.Abs(b.AZ.Z) * b.E.Z);
+                MathF.Abs(b.AX.X) * b.EI.X + MathF.Abs(b.AY.X) * b.EI.Y + MathF.Abs(b.AZ.X) * b.EI.Z,
+                MathF.Abs(b.AX.Y) * b.EI.X + MathF.Abs(b.AY.Y) * b.EI.Y + MathF.Abs(b.AZ.Y) * b.EI.Z,
+                MathF.Abs(b.AX.Z) * b.EI.X + MathF.Abs(b.AY.Z) * b.EI.Y + MathF.Abs(b.AZ.Z) * b.EI.Z);
             b.MinX = b.C.X - r.X; b.MaxX = b.C.X + r.X;
             b.MinZ = b.C.Z - r.Z; b.MaxZ = b.C.Z + r.Z;
             // Boxes wholly above or below the build box play no part.
@@ -223,7 +220,7 @@ internal sealed class NavGrid
             var b = boxes[list[i]];
             if (!b.Walkable) continue;
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
-            if (!b.Column(x, z, out _, out float hi)) continue;
+            if (!b.Column(x, z, false, out _, out float hi)) continue;
             if (hi < MinY || hi > MaxY) continue;
             if (hi > h) h = hi;
         }
@@ -232,9 +229,10 @@ internal sealed class NavGrid
         for (int i = 0; i < list.Count; i++)
         {
             var b = boxes[list[i]];
-            if (b.Walkable) continue;
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
-            if (!b.Column(x, z, out float lo, out float hi)) continue;
+            if (!b.Column(x, z, true, out float lo, out float hi)) continue;
+            // Obstacles block; so does ground that rises out of the build box (a wall given as ground).
+            if (b.Walkable && !(b.Column(x, z, false, out _, out float top) ? top > MaxY : hi > MaxY)) continue;
             if (hi > clearLo && lo < clearHi) return float.NaN;
         }
         return h;

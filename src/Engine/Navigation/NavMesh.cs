@@ -8,6 +8,12 @@ public static class NavMesh
     static readonly List<NavMeshData> s_Data = new();
     static bool s_Hooked;
 
+    /// <summary>The one agent's build settings (radius, height, slope, step, cell size) that run-time builds use.</summary>
+    public static NavMeshBuildSettings settings { get; set; } = NavMeshBuildSettings.Default;
+
+    /// <summary>Settings of an agent type: there is one, so every index gives <see cref="settings"/>.</summary>
+    public static NavMeshBuildSettings GetSettingsByIndex(int index) => settings;
+
     /// <summary>Most cells one path search may expand; past it the search returns a partial path.</summary>
     public static int MaxSearchNodes { get; set; } = 65536;
 

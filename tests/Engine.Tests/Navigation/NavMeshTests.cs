@@ -148,6 +148,31 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void GroundRisingOutOfTheBoxBlocksAndObstaclesOverheadDoNot()
+    {
+        new HeadlessHost();
+        var wallCube = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, Color.gray, "Wall");
+        wallCube.transform.position = new Vector3(0, 2.5f, 0);
+        wallCube.transform.localScale = new Vector3(1, 5, 20);
+        Assert.True(NavMeshBuildSource.FromMesh(wallCube.GetComponent<MeshFilter>()!, NavMeshSourceKind.Walkable, out var wall));
+        var sources = new List<NavMeshBuildSource>
+        {
+            Ground(),
+            wall,                                                       // a wall given as ground, 5 m high
+            NavMeshBuildSource.FromMinMax(new Vector3(5, 2.2f, -3), new Vector3(8, 2.6f, 3), NavMeshSourceKind.Obstacle), // a beam overhead
+        };
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(Settings, sources, Area));
+        Assert.False(NavMesh.IsOnNavMesh(new Vector3(0.2f, 0, 0)));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0.2f, 0, 0), out var hit, 3f));
+        Assert.True(hit.position.X >= 0.5f + 0.4f, "kept the agent radius off the wall");
+        Assert.True(NavMesh.IsOnNavMesh(new Vector3(6, 0, 0)), "under the beam there is headroom");
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Contains(path.corners, p => MathF.Abs(p.Z) > 10f);
+        Assert.False(NavMeshBuildSource.FromMesh(new GameObject("Empty").AddComponent<MeshFilter>(), NavMeshSourceKind.Obstacle, out _));
+    }
+
+    [Fact]
     public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
     {
         new HeadlessHost();
