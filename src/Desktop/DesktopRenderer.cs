@@ -69,6 +69,7 @@ public static unsafe partial class DesktopRenderer
     internal static void Shutdown()
     {
         if (!s_Ready) return;
+        s_Draw.ReleaseFonts();
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();

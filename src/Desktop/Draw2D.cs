@@ -26,12 +26,43 @@ public sealed unsafe class Draw2D
     const int RlTriangles = 0x0004;
 
     readonly Stack<Rect> m_Clips = new();
+    readonly List<Engine.Font> m_OwnFonts = new();
     TextFont? m_Font;
     int[] m_Codepoints = new int[256];
 
     internal Draw2D() { }
 
     internal void SetFont(TextFont? font) => m_Font = font;
+
+    /// <summary>
+    /// The face for an engine font asset: the built-in one for null or the built-in files, else the font's
+    /// own file with the built-in CJK face behind it. Built once per font and kept in its NativeHandle.
+    /// </summary>
+    TextFont? FaceOf(Engine.Font? font)
+    {
+        if (font == null || m_Font == null) return m_Font;
+        if (font.NativeHandle is TextFont known) return known;
+        var p = font.path.Replace('\\', '/');
+        if (p.EndsWith(DesktopHost.CjkFontAsset, StringComparison.OrdinalIgnoreCase) || p.EndsWith(DesktopHost.LatinFontAsset, StringComparison.OrdinalIgnoreCase))
+        {
+            font.NativeHandle = m_Font;
+            return m_Font;
+        }
+        var face = new TextFont(font.FileBytes, m_Font.CjkBytes);
+        font.NativeHandle = face;
+        m_OwnFonts.Add(font);
+        return face;
+    }
+
+    internal void ReleaseFonts()
+    {
+        foreach (var f in m_OwnFonts)
+        {
+            if (f.NativeHandle is TextFont t && t != m_Font) t.Dispose();
+            f.NativeHandle = null;
+        }
+        m_OwnFonts.Clear();
+    }
 
     /// <summary>Size of the target in pixels.</summary>
     public int Width => Raylib.GetScreenWidth();
@@ -112,13 +143,14 @@ public sealed unsafe class Draw2D
 
     /// <summary>
     /// Draws text with its top-left at (x, y); "\n" starts a new line. Characters not drawn before are
-    /// added to the font atlas first.
+    /// added to the font atlas first. <paramref name="font"/> is an engine font asset; null is the built-in face.
     /// </summary>
-    public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f)
+    public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null)
     {
-        if (m_Font == null || string.IsNullOrEmpty(text)) return;
-        m_Font.Require(text);
-        var font = m_Font.Font;
+        var face = FaceOf(font);
+        if (face == null || string.IsNullOrEmpty(text)) return;
+        face.Require(text);
+        var rl = face.Font;
         var tint = ToRl(color);
         int lineStart = 0, line = 0;
         for (int i = 0; i <= text.Length; i++)
@@ -127,17 +159,18 @@ public sealed unsafe class Draw2D
             int n = Decode(text.AsSpan(lineStart, i - lineStart));
             if (n > 0)
                 fixed (int* cps = m_Codepoints)
-                    Raylib.DrawTextCodepoints(font, cps, n, new Vector2(x, y + line * LineHeight(size)), size, spacing, tint);
+                    Raylib.DrawTextCodepoints(rl, cps, n, new Vector2(x, y + line * LineHeight(size)), size, spacing, tint);
             line++;
             lineStart = i + 1;
         }
     }
 
     /// <summary>Width of the widest line and the height of all lines, in pixels.</summary>
-    public Vector2 MeasureText(string text, float size, float spacing = 0f)
+    public Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null)
     {
-        if (m_Font == null || string.IsNullOrEmpty(text)) return Vector2.Zero;
-        m_Font.Require(text);
+        var face = FaceOf(font);
+        if (face == null || string.IsNullOrEmpty(text)) return Vector2.Zero;
+        face.Require(text);
         float widest = 0, width = 0;
         int lines = 1, inLine = 0;
         for (int i = 0; i < text.Length; i++)
@@ -146,7 +179,7 @@ public sealed unsafe class Draw2D
             if (cp == '\n') { widest = MathF.Max(widest, width); width = 0; lines++; inLine = 0; continue; }
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (inLine++ > 0) width += spacing;
-            width += m_Font.Advance(cp, size);
+            width += face.Advance(cp, size);
         }
         return new Vector2(MathF.Max(widest, width), lines * LineHeight(size));
     }

@@ -8,17 +8,34 @@ namespace Ashveil.Desktop;
 public static class FirstScene
 {
     public const string Caption = "EmberTide 余烬之潮";
+    public const string SceneName = "FirstScene";
+
+    /// <summary>
+    /// Requests Assets/Scene/FirstScene.scene; it is built in a later frame. Should the document be missing
+    /// or damaged, the same scene is built from code instead, so the window still shows something.
+    /// </summary>
+    public static void Load()
+    {
+        SceneLoader.LoadScene(SceneName, LoadSceneMode.Single, onFailure: static (path, error, _) =>
+        {
+            Log.Warning("First scene document '{0}' did not load ({1}); building it from code.", path, error);
+            Build();
+        });
+    }
 
     static EColor Hex(string s) => EColor.TryParseHtml(s, out var c) ? c : EColor.white;
 
+    /// <summary>Builds the scene in code (what Assets/Scene/FirstScene.scene was written from).</summary>
     public static void Build()
     {
-        RenderSettings.ambientSkyColor = Hex("#8C9BB3");
-        RenderSettings.ambientEquatorColor = Hex("#4A4640");
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Hex("#A7B0B8");
-        RenderSettings.fogStartDistance = 12f;
-        RenderSettings.fogEndDistance = 45f;
+        var lighting = new GameObject("Lighting").AddComponent<SceneRenderSettings>();
+        lighting.ambientSkyColor = Hex("#8C9BB3");
+        lighting.ambientEquatorColor = Hex("#4A4640");
+        lighting.fog = true;
+        lighting.fogColor = Hex("#A7B0B8");
+        lighting.fogStartDistance = 12f;
+        lighting.fogEndDistance = 45f;
+        lighting.Apply();
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0, 9, -12);
@@ -35,7 +52,7 @@ public static class FirstScene
         light.color = Hex("#FFF1DC");
         light.intensity = 0.9f;
 
-        var ground = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, Hex("#5E7D4A"), "Ground");
+        var ground = Primitive(PrimitiveType.Plane, Hex("#5E7D4A"), "Ground");
         ground.transform.localScale = new Vector3(8, 1, 8);
 
         Box("Crate A", new Vector3(-2.5f, 0.75f, 2f), new Vector3(1.5f, 1.5f, 1.5f), 20, "#B5793F");
@@ -53,7 +70,7 @@ public static class FirstScene
 
     static void Box(string name, Vector3 pos, Vector3 size, float yaw, string color)
     {
-        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, Hex(color), name);
+        var go = Primitive(PrimitiveType.Cube, Hex(color), name);
         go.transform.position = pos;
         go.transform.localScale = size;
         go.transform.eulerAngles = new Vector3(0, yaw, 0);
@@ -61,9 +78,18 @@ public static class FirstScene
 
     static void Shape(PrimitiveType type, string name, Vector3 pos, string color, float scaleY = 1f)
     {
-        var go = MeshRenderer.CreatePrimitive(type, Hex(color), name);
+        var go = Primitive(type, Hex(color), name);
         go.transform.position = pos;
         go.transform.localScale = new Vector3(1, scaleY, 1);
+    }
+
+    // Named primitive and colour rather than mesh and material objects, so the scene writes out as a document.
+    static GameObject Primitive(PrimitiveType type, EColor color, string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().primitive = type.ToString();
+        go.AddComponent<MeshRenderer>().color = color;
+        return go;
     }
 
     /// <summary>The caption: one line in English and Chinese near the top of the window.</summary>

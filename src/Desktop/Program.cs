@@ -13,7 +13,7 @@ public static class Program
             Log.Error("EmberTide could not open its window: {0}", e.Message);
             return 1;
         }
-        FirstScene.Build();
+        FirstScene.Load();
         DesktopRenderer.AddOverlay(FirstScene.DrawCaption);
         host.RunUntilClosed();
         return 0;

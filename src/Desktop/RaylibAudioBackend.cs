@@ -6,86 +6,77 @@ using Raylib_cs;
 namespace Ashveil.Desktop;
 
 /// <summary>
-/// Sound through Raylib's device: ".wav" clips are loaded whole and each voice is an alias of the
-/// loaded sound; ".mp3" clips stream as music, one stream per voice. Spatial voices get volume by
+/// Sound through Raylib's device: ".wav" clips are decoded once and each voice is an alias of the
+/// decoded sound; ".mp3" clips stream as music, one stream per voice. Spatial voices get volume by
 /// distance (minDistance / distance, silent past maxDistance) and a pan by the side they are on.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     sealed class Voice
     {
+        public AudioClip? Clip;
         public bool IsMusic;
         public Sound Sound;
         public Music Music;
-        public IntPtr MusicData;
         public bool Loop;
         public float Volume;
         public float SpatialBlend;
         public Vector3 Position;
         public float MinDistance, MaxDistance;
-        public float Length;
-        public float StartOffset;
-        public bool Stopped;
     }
 
-    readonly Dictionary<string, Sound> m_Sounds = new(StringComparer.Ordinal);
-    readonly Dictionary<string, byte[]> m_MusicBytes = new(StringComparer.Ordinal);
+    /// <summary>What the backend keeps in a clip's NativeHandle: the decoded sound, or the music bytes in native memory.</summary>
+    sealed class Decoded
+    {
+        public bool IsMusic;
+        public Sound Sound;
+        public IntPtr MusicData;
+        public int MusicSize;
+        public bool Failed;
+    }
+
+    readonly List<AudioClip> m_Decoded = new();
     readonly Dictionary<int, Voice> m_Voices = new();
     readonly List<int> m_Finished = new();
     Vector3 m_ListenerPos;
     Quaternion m_ListenerRot = Quaternion.Identity;
     int m_Next;
 
-    /// <summary>Resolves a clip object to its bytes and a name for caching; the host sets how engine clips are read.</summary>
-    public Func<object, (string key, string ext, byte[]? bytes)>? ClipReader;
+    public RaylibAudioBackend() => ResourceLoader.AssetUnloaded += OnAssetUnloaded;
 
-    public int Play(object clip, in AudioPlayOptions o)
+    public int Play(AudioClip clip, in AudioPlayOptions o)
     {
         if (clip == null) return 0;
-        var (key, ext, bytes) = Read(clip);
-        if (bytes == null) return 0;
+        var d = Decode(clip);
+        if (d == null) return 0;
         var v = new Voice
         {
+            Clip = clip,
             Loop = o.loop, Volume = o.volume, SpatialBlend = o.spatialBlend, Position = o.position,
             MinDistance = MathF.Max(o.minDistance, 0.01f), MaxDistance = MathF.Max(o.maxDistance, o.minDistance),
-            StartOffset = MathF.Max(o.startTime, 0f),
         };
-        if (ext == ".mp3" || ext == ".ogg")
+        float pitch = o.pitch <= 0 ? 1f : o.pitch;
+        if (d.IsMusic)
         {
             v.IsMusic = true;
-            // The stream decodes from this memory while it plays, so it lives until the voice ends.
-            v.MusicData = Marshal.AllocHGlobal(bytes.Length);
-            Marshal.Copy(bytes, 0, v.MusicData, bytes.Length);
-            var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
-            fixed (byte* t = type) v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)v.MusicData, bytes.Length);
+            var type = Ext(clip) == ".ogg" ? ".ogg\0"u8 : ".mp3\0"u8;
+            fixed (byte* t = type) v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)d.MusicData, d.MusicSize);
             if (v.Music.FrameCount == 0)
             {
-                Marshal.FreeHGlobal(v.MusicData);
-                Log.Error("Music '{0}' could not be decoded.", key);
+                Log.Error("Music '{0}' could not be decoded.", clip.path);
                 return 0;
             }
             v.Music.Looping = o.loop;
-            v.Length = Raylib.GetMusicTimeLength(v.Music);
             Raylib.PlayMusicStream(v.Music);
-            if (v.StartOffset > 0) Raylib.SeekMusicStream(v.Music, v.StartOffset % MathF.Max(v.Length, 0.001f));
-            Raylib.SetMusicPitch(v.Music, o.pitch <= 0 ? 1f : o.pitch);
+            float len = Raylib.GetMusicTimeLength(v.Music);
+            if (o.startTime > 0 && len > 0) Raylib.SeekMusicStream(v.Music, o.startTime % len);
+            Raylib.SetMusicPitch(v.Music, pitch);
         }
         else
         {
-            if (!m_Sounds.TryGetValue(key, out var baseSound))
-            {
-                var type = System.Text.Encoding.ASCII.GetBytes((ext.Length > 0 ? ext : ".wav") + "\0");
-                Wave wave;
-                fixed (byte* t = type)
-                fixed (byte* data = bytes)
-                    wave = Raylib.LoadWaveFromMemory((sbyte*)t, data, bytes.Length);
-                if (wave.SampleCount == 0) { Log.Error("Sound '{0}' could not be decoded.", key); return 0; }
-                baseSound = Raylib.LoadSoundFromWave(wave);
-                Raylib.UnloadWave(wave);
-                m_Sounds[key] = baseSound;
-            }
-            v.Sound = Raylib.LoadSoundAlias(baseSound);
-            Raylib.SetSoundPitch(v.Sound, o.pitch <= 0 ? 1f : o.pitch);
+            // An alias shares the decoded samples, so the same sound can overlap itself. Sounds start at 0.
+            v.Sound = Raylib.LoadSoundAlias(d.Sound);
+            Raylib.SetSoundPitch(v.Sound, pitch);
             Raylib.PlaySound(v.Sound);
         }
         Apply(v);
@@ -94,26 +85,62 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return id;
     }
 
-    (string key, string ext, byte[]? bytes) Read(object clip)
+    static string Ext(AudioClip clip)
     {
-        if (ClipReader != null)
+        var ext = Path.GetExtension(clip.path).ToLowerInvariant();
+        if (ext.Length > 0) return ext;
+        var b = clip.FileBytes;
+        return b.Length >= 4 && b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' ? ".wav" : ".mp3";
+    }
+
+    Decoded? Decode(AudioClip clip)
+    {
+        if (clip.NativeHandle is Decoded known) return known.Failed ? null : known;
+        var d = new Decoded();
+        clip.NativeHandle = d;
+        m_Decoded.Add(clip);
+        var bytes = clip.FileBytes;
+        var ext = Ext(clip);
+        if (ext is ".mp3" or ".ogg")
         {
-            var r = ClipReader(clip);
-            if (r.bytes != null || clip is not string) return r;
+            // Music decodes from this memory while it plays, so it stays until the clip is unloaded.
+            d.IsMusic = true;
+            d.MusicSize = bytes.Length;
+            d.MusicData = Marshal.AllocHGlobal(Math.Max(bytes.Length, 1));
+            Marshal.Copy(bytes, 0, d.MusicData, bytes.Length);
+            return d;
         }
-        if (clip is string path)
+        Wave wave;
+        var type = ".wav\0"u8;
+        fixed (byte* t = type)
+        fixed (byte* data = bytes)
+            wave = Raylib.LoadWaveFromMemory((sbyte*)t, data, bytes.Length);
+        if (wave.SampleCount == 0)
         {
-            if (!File.Exists(path)) { Log.Error("Sound file '{0}' not found.", path); return (path, "", null); }
-            var ext = Path.GetExtension(path).ToLowerInvariant();
-            if (ext is ".mp3" or ".ogg")
-            {
-                if (!m_MusicBytes.TryGetValue(path, out var mb)) m_MusicBytes[path] = mb = File.ReadAllBytes(path);
-                return (path, ext, mb);
-            }
-            return (path, ext, m_Sounds.ContainsKey(path) ? Array.Empty<byte>() : File.ReadAllBytes(path));
+            Log.Error("Sound '{0}' could not be decoded.", clip.path);
+            d.Failed = true;
+            return null;
         }
-        Log.Error("Cannot play a clip of type {0}.", clip.GetType().Name);
-        return ("", "", null);
+        d.Sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return d;
+    }
+
+    void OnAssetUnloaded(string path, object asset)
+    {
+        if (asset is AudioClip clip) Forget(clip);
+    }
+
+    void Forget(AudioClip clip)
+    {
+        if (clip.NativeHandle is not Decoded d) return;
+        m_Finished.Clear();
+        foreach (var (id, v) in m_Voices) if (v.Clip == clip) m_Finished.Add(id);
+        foreach (var id in m_Finished) Stop(id);
+        if (d.IsMusic) Marshal.FreeHGlobal(d.MusicData);
+        else if (!d.Failed) Raylib.UnloadSound(d.Sound);
+        clip.NativeHandle = null;
+        m_Decoded.Remove(clip);
     }
 
     void Apply(Voice v)
@@ -152,7 +179,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
-            Marshal.FreeHGlobal(v.MusicData);
         }
         else
         {
@@ -208,7 +234,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         StopAll();
-        foreach (var s in m_Sounds.Values) Raylib.UnloadSound(s);
-        m_Sounds.Clear();
+        ResourceLoader.AssetUnloaded -= OnAssetUnloaded;
+        for (int i = m_Decoded.Count - 1; i >= 0; i--) Forget(m_Decoded[i]);
     }
 }

@@ -47,6 +47,9 @@ internal sealed unsafe class TextFont : IDisposable
         return latin != null ? new TextFont(latin, cjk) : new TextFont(cjk!, null);
     }
 
+    /// <summary>The CJK face's file, for fonts built over other Latin faces.</summary>
+    public byte[]? CjkBytes => m_Cjk;
+
     public Font Font { get { if (!m_Loaded) Rebuild(); return m_Font; } }
 
     /// <summary>Adds the code points of a text; rebuilds the atlas when any is new.</summary>

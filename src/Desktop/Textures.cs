@@ -1,19 +1,29 @@
+using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
+using ETexture = Ashveil.Engine.Texture2D;
 
 namespace Ashveil.Desktop;
 
 /// <summary>GPU textures and render targets behind the engine's texture objects.</summary>
-internal static class Textures
+internal static unsafe class Textures
 {
     sealed class Target
     {
         public RenderTexture2D Rt;
     }
 
+    sealed class Gpu
+    {
+        public RlTexture Texture;
+    }
+
     static readonly List<(RenderTexture source, Target target)> s_Targets = new();
+    static readonly List<ETexture> s_Uploaded = new();
     static RlTexture s_White;
+    static bool s_Hooked;
 
     /// <summary>A 1 × 1 white texture for untextured draws.</summary>
     public static RlTexture White
@@ -31,20 +41,68 @@ internal static class Textures
     }
 
     /// <summary>
-    /// The GPU texture of an engine texture object (a render texture for now), or white. <paramref name="flipY"/>
-    /// tells that the texture's rows run bottom-up (render targets), so a draw must flip it.
+    /// The GPU texture of an engine texture object (<see cref="ETexture"/> or <see cref="RenderTexture"/>),
+    /// or white. <paramref name="flipY"/> tells that the texture's rows run bottom-up (render targets), so a
+    /// draw must flip it.
     /// </summary>
     public static RlTexture Resolve(object? texture, out bool flipY)
     {
         flipY = false;
         switch (texture)
         {
+            case ETexture tex:
+                return Get(tex);
             case RenderTexture rt when rt != null:
                 flipY = true;
                 return GetTarget(rt).Texture;
             default:
                 return White;
         }
+    }
+
+    /// <summary>Decodes and uploads a texture on first use; a texture that cannot be decoded draws white (logged once).</summary>
+    public static RlTexture Get(ETexture tex)
+    {
+        if (tex.NativeHandle is Gpu g) return g.Texture.Id != 0 ? g.Texture : White;
+        if (!s_Hooked) { ResourceLoader.AssetUnloaded += OnAssetUnloaded; s_Hooked = true; }
+        g = new Gpu();
+        tex.NativeHandle = g;
+        s_Uploaded.Add(tex);
+        Image img = default;
+        if (tex.FileBytes != null)
+        {
+            var type = ".png\0"u8;
+            fixed (byte* t = type)
+            fixed (byte* data = tex.FileBytes)
+                img = Raylib.LoadImageFromMemory((sbyte*)t, data, tex.FileBytes.Length);
+        }
+        else if (tex.Pixels != null)
+        {
+            // Our pixel rows run bottom to top; images run top to bottom.
+            img = Raylib.GenImageColor(tex.width, tex.height, Raylib_cs.Color.Blank);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int row = tex.width * 4;
+            for (int y = 0; y < tex.height; y++)
+                Marshal.Copy(tex.Pixels, (tex.height - 1 - y) * row, (IntPtr)((byte*)img.Data + y * row), row);
+        }
+        if (img.Data == null)
+        {
+            Log.Error("Texture '{0}' could not be decoded.", tex.path);
+            return White;
+        }
+        g.Texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
+        return g.Texture;
+    }
+
+    static void OnAssetUnloaded(string path, object asset)
+    {
+        if (asset is not ETexture tex || tex.NativeHandle is not Gpu g) return;
+        if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+        tex.NativeHandle = null;
+        s_Uploaded.Remove(tex);
     }
 
     public static RenderTexture2D GetTarget(RenderTexture rt)
@@ -82,6 +140,13 @@ internal static class Textures
             rt.nativeHandle = null;
         }
         s_Targets.Clear();
+        foreach (var tex in s_Uploaded)
+            if (tex.NativeHandle is Gpu g)
+            {
+                if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+                tex.NativeHandle = null;
+            }
+        s_Uploaded.Clear();
         if (s_White.Id != 0) Raylib.UnloadTexture(s_White);
         s_White = default;
     }

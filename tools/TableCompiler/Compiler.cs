@@ -1,4 +1,4 @@
-namespace Ashveil.Tools.TableCompiler;
+namespace Ashveil.TableCompiler;
 
 /// <summary>
 /// Turns table sources into table files. A source must match its row record exactly: the same column

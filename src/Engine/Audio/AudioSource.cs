@@ -5,8 +5,7 @@ namespace Ashveil.Engine;
 /// <summary>Plays one clip through <see cref="Audio.Backend"/>, flat or at the object's position.</summary>
 public sealed class AudioSource : Behaviour
 {
-    /// <summary>An engine audio clip (or a file path).</summary>
-    public object? clip;
+    public AudioClip? clip;
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
@@ -67,7 +66,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(object? oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
         int v = Audio.Backend.Play(oneShot, Options(EffectiveVolume * volumeScale, false, 0));

@@ -28,8 +28,8 @@ public struct AudioPlayOptions
 /// </summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts a clip (an engine clip, or a file path) and returns its voice, or 0.</summary>
-    int Play(object clip, in AudioPlayOptions options);
+    /// <summary>Starts a clip and returns its voice, or 0.</summary>
+    int Play(AudioClip clip, in AudioPlayOptions options);
     void Stop(int voice);
     void StopAll();
     void SetVolume(int voice, float volume);
@@ -44,20 +44,22 @@ public interface IAudioBackend
 }
 
 /// <summary>
-/// Plays nothing. Looping voices count as playing until stopped; one-shot voices count as playing until
-/// the next update, since no clip length is known here.
+/// Plays nothing, but keeps time as if it did: a looping voice plays until stopped, a one-shot voice for
+/// the clip's length (from where it started, at its pitch) in real time, so code that waits for a sound
+/// to end behaves as with a device.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    readonly Dictionary<int, (bool loop, float start, float started)> m_Voices = new();
+    readonly Dictionary<int, (bool loop, float start, float started, float length, float pitch)> m_Voices = new();
     readonly List<int> m_Done = new();
     int m_Next;
 
-    public int Play(object clip, in AudioPlayOptions options)
+    public int Play(AudioClip clip, in AudioPlayOptions options)
     {
         if (clip == null) return 0;
         int id = ++m_Next;
-        m_Voices[id] = (options.loop, options.startTime, Time.unscaledTime);
+        float pitch = options.pitch > 0 ? options.pitch : 1f;
+        m_Voices[id] = (options.loop, MathF.Max(0, options.startTime), Time.realtimeSinceStartup, clip.length, pitch);
         return id;
     }
 
@@ -66,13 +68,24 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume) { }
     public void SetPosition(int voice, Vector3 position) { }
     public bool IsPlaying(int voice) => m_Voices.ContainsKey(voice);
-    public float GetTime(int voice) => m_Voices.TryGetValue(voice, out var v) ? v.start + (Time.unscaledTime - v.started) : 0f;
+    public float GetTime(int voice)
+    {
+        if (!m_Voices.TryGetValue(voice, out var v)) return 0f;
+        float t = v.start + (Time.realtimeSinceStartup - v.started) * v.pitch;
+        return v.loop && v.length > 0 ? t % v.length : MathF.Min(t, v.length);
+    }
+
     public void SetListener(Vector3 position, Quaternion rotation) { }
 
     public void Update()
     {
         m_Done.Clear();
-        foreach (var p in m_Voices) if (!p.Value.loop) m_Done.Add(p.Key);
+        float now = Time.realtimeSinceStartup;
+        foreach (var p in m_Voices)
+        {
+            var v = p.Value;
+            if (!v.loop && v.start + (now - v.started) * v.pitch >= v.length) m_Done.Add(p.Key);
+        }
         foreach (var id in m_Done) m_Voices.Remove(id);
     }
 }

@@ -13,8 +13,8 @@ public sealed class Material : EngineObject
     public const int TransparentQueue = 2501;
 
     public Color color = Color.white;
-    /// <summary>The texture sampled by the shader (an engine texture), or null for plain colour.</summary>
-    public object? mainTexture;
+    /// <summary>The texture sampled by the shader, or null for plain colour.</summary>
+    public Texture2D? mainTexture;
     public Vector2 mainTextureScale = Vector2.One;
     public Vector2 mainTextureOffset = Vector2.Zero;
     public int renderQueue = OpaqueQueue;

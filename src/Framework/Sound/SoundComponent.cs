@@ -157,6 +157,11 @@ public sealed class SoundComponent : GameFrameworkComponent
         {
             if (m_ReleaseOnLoad.Remove(info.SerialId)) return;
             if (!m_Groups.TryGetValue(info.Group, out var group)) return;
+            if (asset is not AudioClip clip)
+            {
+                Log.Warning("Play sound failure, asset name '{0}' is not a sound.", assetName);
+                return;
+            }
             var agent = TakeAgent(group, p.Priority);
             if (agent == null)
             {
@@ -180,7 +185,7 @@ public sealed class SoundComponent : GameFrameworkComponent
             options.position = info.Binding != null ? info.Binding.position : info.Position;
             options.maxDistance = p.MaxDistance;
             options.startTime = p.Time;
-            agent.Voice = Audio.Backend.Play(asset, options);
+            agent.Voice = Audio.Backend.Play(clip, options);
             group.Agents.Add(agent);
         }
         finally { ReferencePool.Release(p); }

@@ -1,4 +1,4 @@
-using Ashveil.Tools.TableCompiler;
+using Ashveil.TableCompiler;
 
 namespace Ashveil.Game.Tests.DataTables;
 

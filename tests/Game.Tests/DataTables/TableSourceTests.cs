@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Tools.TableCompiler;
+using Ashveil.TableCompiler;
 
 namespace Ashveil.Game.Tests.DataTables;
 
