@@ -53,6 +53,61 @@ public class WindowTests
             DesktopRenderer.RemoveOverlay(FirstScene.DrawCaption);
         }
     }
+
+    [WindowFact]
+    public unsafe void Textures_from_pixels_and_png_draw_upright()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+
+        // Pixel rows run bottom to top: red below, blue above.
+        var fromPixels = new Texture2D(1, 2, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
+        // A PNG's rows run top to bottom: green above, white below.
+        var img = Raylib_cs.Raylib.GenImageColor(1, 2, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.ImageDrawPixel(ref img, 0, 0, Raylib_cs.Color.Green);
+        int size;
+        byte* png;
+        fixed (byte* t = ".png\0"u8) png = Raylib_cs.Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+        Raylib_cs.Raylib.MemFree(png);
+        Raylib_cs.Raylib.UnloadImage(img);
+        var fromPng = Texture2D.FromPng("Assets/Test/two.png", bytes, out var error);
+        Assert.Null(error);
+
+        void Draw(Draw2D d)
+        {
+            d.FillRect(new Rect(0, 0, d.Width, d.Height), Color.black);
+            d.Image(fromPixels, new Rect(20, 100, 40, 80), Color.white);
+            d.Image(fromPng!, new Rect(100, 100, 40, 80), Color.white);
+            d.PushClip(new Rect(200, 100, 20, 20));
+            d.FillRect(new Rect(180, 80, 80, 80), Color.white);
+            d.PopClip();
+        }
+        DesktopRenderer.AddOverlay(Draw);
+        try
+        {
+            var (rgba, w, _) = host.CaptureFrame();
+            void Is((int r, int g, int b) want, int x, int y)
+            {
+                int o = (y * w + x) * 4;
+                Assert.True(Math.Abs(rgba[o] - want.r) <= 3 && Math.Abs(rgba[o + 1] - want.g) <= 3 && Math.Abs(rgba[o + 2] - want.b) <= 3,
+                    $"at ({x}, {y}) expected {want}, got ({rgba[o]}, {rgba[o + 1]}, {rgba[o + 2]})");
+            }
+            Is((0, 0, 255), 40, 115);
+            Is((255, 0, 0), 40, 165);
+            Is((0, 228, 48), 120, 115);
+            Is((255, 255, 255), 120, 165);
+            // The clip keeps the fill inside its rectangle.
+            Is((255, 255, 255), 210, 110);
+            Is((0, 0, 0), 190, 110);
+            Is((0, 0, 0), 210, 130);
+        }
+        finally
+        {
+            DesktopRenderer.RemoveOverlay(Draw);
+        }
+    }
 }
 
 /// <summary>A test that needs a window: skipped, with the reason, when there is no display at all.</summary>
