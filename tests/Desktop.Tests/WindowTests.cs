@@ -55,6 +55,20 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void Window_opens_portrait_and_a_resize_reaches_the_screen_size()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        Assert.Equal((450, 975), (Screen.width, Screen.height));
+        Raylib_cs.Raylib.SetWindowSize(600, 800);
+        for (int i = 0; i < 20 && Screen.width != 600; i++) host.Run(1);
+        Assert.Equal((600, 800), (Screen.width, Screen.height));
+        var (_, w, h) = host.CaptureFrame();
+        Assert.Equal((600, 800), (w, h));
+    }
+
+    [WindowFact]
     public unsafe void Textures_from_pixels_and_png_draw_upright()
     {
         new HeadlessHost();
