@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 using ETexture = Ashveil.Engine.Texture2D;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Ashveil.Tools.TableCompiler;
+namespace Ashveil.TableCompiler;
 
 /// <summary>
 /// Reads one source cell as a value of its column's kind. Scalars must be written out; an empty list

@@ -1,4 +1,4 @@
-namespace Ashveil.Tools.TableCompiler;
+namespace Ashveil.TableCompiler;
 
 /// <summary>
 /// Turns table sources into table files. A source must match its row record exactly: the same column
@@ -107,6 +107,8 @@ public static class Compiler
     public static List<string> CompileFolder(string sourceFolder, string outputFolder)
     {
         var errors = new List<string>();
+        sourceFolder = Path.GetFullPath(sourceFolder);
+        outputFolder = Path.GetFullPath(outputFolder);
         if (!Directory.Exists(sourceFolder))
         {
             errors.Add($"{sourceFolder}: error TC0001: the table source folder does not exist.");

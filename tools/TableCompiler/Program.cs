@@ -1,4 +1,4 @@
-using Ashveil.Tools.TableCompiler;
+using Ashveil.TableCompiler;
 
 // TableCompiler <source folder> <output folder>: every content/tables/<Name>.tsv becomes <Name>.bytes.
 if (args.Length != 2)

@@ -1,7 +1,7 @@
 using System.Text;
 using Ashveil.Engine;
 
-namespace Ashveil.Tools.TableCompiler;
+namespace Ashveil.TableCompiler;
 
 /// <summary>
 /// Writes table files in the binary row format: per row a little-endian int32 length, then the id and

@@ -1,4 +1,4 @@
-namespace Ashveil.Tools.TableCompiler;
+namespace Ashveil.TableCompiler;
 
 /// <summary>
 /// A table source as written in content/tables: tab-separated lines, the column names first, their

@@ -1,34 +1,175 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Ashveil.Engine;
 
-/// <summary>Base of all colliders. The physics module gives it shapes, contacts and queries.</summary>
+/// <summary>
+/// Base of all colliders. A collider takes part in contacts and queries while it is enabled and its object is
+/// active; the transform's position, rotation and scale place and size its shape.
+/// </summary>
 public abstract partial class Collider : Component
 {
     [SerializeField] bool m_Enabled = true;
     [SerializeField] bool m_IsTrigger;
 
+    protected Collider()
+    {
+        m_Proxy = new ColliderProxy(this);
+        PhysicsWorld.Enqueue(this);
+    }
+
     public bool enabled
     {
         get => m_Enabled;
-        set { if (m_Enabled == value) return; m_Enabled = value; OnEnabledChanged(); }
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            if (!value) WentOff();
+            OnEnabledChanged();
+            PhysicsWorld.MarkDirty();
+        }
     }
 
     public bool isTrigger
     {
         get => m_IsTrigger;
-        set { if (m_IsTrigger == value) return; m_IsTrigger = value; OnTriggerFlagChanged(); }
+        set
+        {
+            if (m_IsTrigger == value) return;
+            m_IsTrigger = value;
+            OnTriggerFlagChanged();
+            PhysicsWorld.MarkDirty();
+        }
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
+    public Rigidbody? attachedRigidbody => PhysicsWorld.BodyOf(this);
+
+    /// <summary>World-space box around the shape as it stands now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (IsDestroyed || !HasObject) return default;
+            RefreshPose(false);
+            var b = new Bounds();
+            b.SetMinMax(m_Box.Min, m_Box.Max);
+            return b;
+        }
     }
 
     protected virtual void OnEnabledChanged() { }
     protected virtual void OnTriggerFlagChanged() { }
+
+    /// <summary>Marks the shape for a rebuild (a size, centre or axis changed).</summary>
+    protected void ShapeChanged()
+    {
+        m_ShapeDirty = true;
+        PhysicsWorld.MarkDirty();
+    }
+
+    // ---- world state kept by the physics world ----
+
+    internal readonly ColliderProxy m_Proxy;
+    internal int m_Id = -1;                 // registration order; pairs and events follow it
+    internal int m_Generation;              // grows whenever the collider stops taking part
+    internal bool m_InTree;
+    internal bool m_ShapeDirty = true;
+    internal Matrix4x4 m_LastMatrix;
+    internal Vector3 m_Position;            // shape centre in world space
+    internal Quaternion m_Orientation;      // shape orientation in world space
+    internal JBoundingBox m_Box;            // tight world box
+    internal Vector3 m_PrevPosition;        // shape centre at the last contact pass
+    internal bool m_HasPrev;
+    internal Rigidbody? m_Body;
+    internal int m_BodyVersion = -1;
+    internal Transform? m_BodyParent;
+    internal bool m_BodyParentKnown;
+    internal int m_Stamp;                   // scratch for queries that must not report a collider twice
+
+    internal abstract RigidBodyShape Shape { get; }
+
+    /// <summary>Sizes the shape for the given absolute world scale and says where its centre and axis sit locally.</summary>
+    internal abstract void BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localAxis);
+
+    internal bool IsLive => m_Enabled && !IsDestroyed && HasObject && gameObject.activeInHierarchy;
+
+    internal bool HasObject
+    {
+        get
+        {
+            if (m_HasObject) return true;
+            try { _ = gameObject; m_HasObject = true; }
+            catch (InvalidOperationException) { }
+            return m_HasObject;
+        }
+    }
+    bool m_HasObject;
+
+    internal int Layer => gameObject.layer;
+
+    void WentOff()
+    {
+        m_Generation++;
+        m_HasPrev = false;
+    }
+
+    internal override void OnActiveInHierarchyChangedInternal(bool active)
+    {
+        if (!active) WentOff();
+        PhysicsWorld.MarkDirty();
+    }
+
+    internal override void OnRemovedInternal()
+    {
+        WentOff();
+        PhysicsWorld.MarkDirty();
+    }
+
+    /// <summary>Brings the world pose and shape in line with the transform. Returns whether anything changed.</summary>
+    internal bool RefreshPose(bool force)
+    {
+        var t = transform;
+        var m = t.localToWorldMatrix;
+        if (!force && !m_ShapeDirty && m == m_LastMatrix) return false;
+        m_LastMatrix = m;
+        m_ShapeDirty = false;
+        var s = t.lossyScale;
+        BuildShape(new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)), out var localCenter, out var axis);
+        m_Position = Vector3.Transform(localCenter, m);
+        m_Orientation = Quaternion.Normalize(t.rotation * axis);
+        JQuaternion q = m_Orientation;
+        JVector p = m_Position;
+        Shape.CalculateBoundingBox(q, p, out m_Box);
+        return true;
+    }
+
+    internal const float MinExtent = 1e-4f;
+
+    internal static float Positive(float v) => v > MinExtent ? v : MinExtent;
+}
+
+/// <summary>The collider's entry in the broad phase. Its box covers the shape and the path swept since the last step.</summary>
+internal sealed class ColliderProxy : IDynamicTreeProxy
+{
+    public readonly Collider Collider;
+    public ColliderProxy(Collider c) => Collider = c;
+    public int NodePtr { get; set; } = -1;
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; set; }
 }
 
 /// <summary>One point of a collision contact.</summary>
 public struct ContactPoint
 {
     public Vector3 point;
+    /// <summary>Points from the other collider toward this one.</summary>
     public Vector3 normal;
+    /// <summary>Negative while the shapes overlap.</summary>
     public float separation;
     public Collider? thisCollider;
     public Collider? otherCollider;
@@ -40,6 +181,7 @@ public class Collision
     public Collider collider = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 relativeVelocity;
     public readonly List<ContactPoint> contacts = new();
     public int contactCount => contacts.Count;

@@ -146,17 +146,6 @@ public sealed class Mesh : EngineObject
     }
 }
 
-/// <summary>An axis-aligned box.</summary>
-public struct Bounds
-{
-    public Vector3 center;
-    public Vector3 size;
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; this.size = size; }
-    public Vector3 extents => size * 0.5f;
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
-}
-
 /// <summary>Accumulates vertices and outward-wound triangles for the primitives.</summary>
 internal sealed class MeshBuilder
 {

@@ -23,11 +23,13 @@ public abstract class DataTableBase
 public sealed class DataTable<T> : DataTableBase, IEnumerable<T> where T : DataRowBase
 {
     readonly T[] m_Rows;
+    readonly IReadOnlyList<T> m_ReadOnlyRows;
     readonly Dictionary<int, T> m_ById;
 
     internal DataTable(string name, T[] rows, Dictionary<int, T> byId) : base(name)
     {
         m_Rows = rows;
+        m_ReadOnlyRows = Array.AsReadOnly(rows);
         m_ById = byId;
     }
 
@@ -40,11 +42,11 @@ public sealed class DataTable<T> : DataTableBase, IEnumerable<T> where T : DataR
     public override DataRowBase? GetDataRowBase(int id) => GetDataRow(id);
     public override bool HasDataRow(int id) => m_ById.ContainsKey(id);
 
-    /// <summary>Every row in file order (the table's own list: read it, do not cast it to change it).</summary>
-    public IReadOnlyList<T> GetAllDataRows() => m_Rows;
+    /// <summary>Every row in file order; the same read-only list on every call.</summary>
+    public IReadOnlyList<T> GetAllDataRows() => m_ReadOnlyRows;
 
     public Enumerator GetEnumerator() => new(m_Rows);
-    IEnumerator<T> IEnumerable<T>.GetEnumerator() => ((IEnumerable<T>)m_Rows).GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => m_ReadOnlyRows.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => m_Rows.GetEnumerator();
 
     /// <summary>Allocation-free foreach over the rows in file order.</summary>

@@ -59,26 +59,35 @@ public sealed class DataTableManager
         }
 
         bool done = false;
-        m_AssetLoader.LoadAsset(dataTableAssetName, priority,
-            bytes =>
+        void Loaded(byte[] bytes)
+        {
+            if (done) return;
+            done = true;
+            m_Loading.Remove(key);
+            if (TryBuild(dataRowType, name, bytes ?? Array.Empty<byte>(), userData, out var table, out string error))
             {
-                if (done) return;
-                done = true;
-                m_Loading.Remove(key);
-                if (TryBuild(dataRowType, name, bytes ?? Array.Empty<byte>(), userData, out var table, out string error))
-                {
-                    m_Tables[key] = table!;
-                    LoadDataTableSuccess?.Invoke(this, new LoadDataTableSuccessEventArgs(dataRowType, dataTableName, dataTableAssetName, userData));
-                }
-                else Fail(dataRowType, dataTableName, dataTableAssetName, error, userData);
-            },
-            error =>
-            {
-                if (done) return;
-                done = true;
-                m_Loading.Remove(key);
-                Fail(dataRowType, dataTableName, dataTableAssetName, error ?? "Unknown error.", userData);
-            });
+                m_Tables[key] = table!;
+                LoadDataTableSuccess?.Invoke(this, new LoadDataTableSuccessEventArgs(dataRowType, dataTableName, dataTableAssetName, userData));
+            }
+            else Fail(dataRowType, dataTableName, dataTableAssetName, error, userData);
+        }
+        void Failed(string error)
+        {
+            if (done) return;
+            done = true;
+            m_Loading.Remove(key);
+            Fail(dataRowType, dataTableName, dataTableAssetName, error ?? "Unknown error.", userData);
+        }
+
+        try
+        {
+            m_AssetLoader.LoadAsset(dataTableAssetName, priority, Loaded, Failed);
+        }
+        catch (Exception e) when (!done)
+        {
+            // A loader that throws instead of calling back still ends the request as a failure.
+            Failed($"the asset loader failed: {e.Message}");
+        }
     }
 
     public bool HasDataTable<T>(string? name = null) where T : DataRowBase => HasDataTable(typeof(T), name);
@@ -90,9 +99,6 @@ public sealed class DataTableManager
 
     public DataTableBase? GetDataTable(Type dataRowType, string? name = null)
         => m_Tables.TryGetValue((dataRowType, name ?? string.Empty), out var table) ? table : null;
-
-    /// <summary>Every loaded table, in no particular order.</summary>
-    public IEnumerable<DataTableBase> GetAllDataTables() => m_Tables.Values;
 
     void Fail(Type rowType, string tableName, string assetName, string error, object? userData)
     {

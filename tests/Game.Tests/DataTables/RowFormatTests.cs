@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Tools.TableCompiler;
+using Ashveil.TableCompiler;
 
 namespace Ashveil.Game.Tests.DataTables;
 

@@ -1,0 +1,315 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Ashveil.Engine;
+
+/// <summary>Compiled get/set of a float-like member (or one part of a vector or colour member) of a component type.</summary>
+internal sealed class MemberAccessor
+{
+    public readonly Func<object, float> Get;
+    public readonly Action<object, float> Set;
+
+    MemberAccessor(Func<object, float> get, Action<object, float> set) { Get = get; Set = set; }
+
+    static readonly Dictionary<(Type, string, string?), MemberAccessor?> s_Cache = new();
+
+    public static MemberAccessor? For(Type type, string member, string? part)
+    {
+        lock (s_Cache)
+        {
+            if (s_Cache.TryGetValue((type, member, part), out var a)) return a;
+            try { a = Build(type, member, part); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException) { a = null; }
+            s_Cache[(type, member, part)] = a;
+            return a;
+        }
+    }
+
+    static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var f = t.GetField(name, F);
+            if (f != null && !f.IsInitOnly && !f.IsLiteral) return f;
+            var p = t.GetProperty(name, F);
+            if (p != null && p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0) return p;
+        }
+        return null;
+    }
+
+    static bool IsScalar(Type t) => t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(bool);
+
+    static Expression ToFloat(Expression e)
+        => e.Type == typeof(bool) ? Expression.Condition(e, Expression.Constant(1f), Expression.Constant(0f)) : Expression.Convert(e, typeof(float));
+
+    static Expression FromFloat(Expression v, Type t)
+    {
+        if (t == typeof(float)) return v;
+        if (t == typeof(bool)) return Expression.GreaterThan(v, Expression.Constant(0.5f));
+        if (t == typeof(int)) return Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!, v), typeof(int));
+        return Expression.Convert(v, t);
+    }
+
+    static MemberAccessor? Build(Type type, string member, string? part)
+    {
+        var mi = FindMember(type, member);
+        if (mi == null) return null;
+        var obj = Expression.Parameter(typeof(object), "o");
+        var val = Expression.Parameter(typeof(float), "v");
+        var inst = Expression.Convert(obj, type);
+        Expression access = mi is FieldInfo fi ? Expression.Field(inst, fi) : Expression.Property(inst, (PropertyInfo)mi);
+        var memberType = access.Type;
+
+        if (part == null)
+        {
+            if (!IsScalar(memberType)) return null;
+            var get = Expression.Lambda<Func<object, float>>(ToFloat(access), obj).Compile();
+            var set = Expression.Lambda<Action<object, float>>(Expression.Assign(access, FromFloat(val, memberType)), obj, val).Compile();
+            return new MemberAccessor(get, set);
+        }
+
+        // One part of a struct member: read the struct, change the part, write it back.
+        var partField = FindPart(memberType, part);
+        if (partField == null || !IsScalar(partField.FieldType) || !memberType.IsValueType) return null;
+        var tmp = Expression.Variable(memberType, "t");
+        var getPart = Expression.Lambda<Func<object, float>>(ToFloat(Expression.Field(access, partField)), obj).Compile();
+        var body = Expression.Block(new[] { tmp },
+            Expression.Assign(tmp, access),
+            Expression.Assign(Expression.Field(tmp, partField), FromFloat(val, partField.FieldType)),
+            Expression.Assign(access, tmp));
+        var setPart = Expression.Lambda<Action<object, float>>(body, obj, val).Compile();
+        return new MemberAccessor(getPart, setPart);
+    }
+
+    static FieldInfo? FindPart(Type t, string part)
+    {
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public;
+        return t.GetField(part, F) ?? t.GetField(part.ToUpperInvariant(), F) ?? t.GetField(part.ToLowerInvariant(), F);
+    }
+}
+
+/// <summary>
+/// The animated properties of one object tree and the clip bindings onto them. Each frame the players write
+/// values layer by layer; <see cref="Apply"/> then sets what changed. Properties an animated clip drove last
+/// frame but no clip drives now go back to the values they had when first bound (for controllers), or stay
+/// (for the single-clip player).
+/// </summary>
+internal sealed class AnimationPose
+{
+    sealed class TransformSlot
+    {
+        public Transform T = null!;
+        public readonly float[] Default = new float[9];
+        public readonly float[] Value = new float[9];
+        public readonly float[] Last = new float[9];
+        public int Written, LastWritten;
+    }
+
+    sealed class ScalarSlot
+    {
+        public object Target = null!;
+        public MemberAccessor? Accessor;
+        public GameObject? Active;
+        public float Default, Value;
+        public bool Written, LastWritten;
+    }
+
+    /// <summary>A clip resolved on this tree: for each curve, the slot and channel it writes (slot −1: nothing).</summary>
+    internal sealed class ClipBinding
+    {
+        public AnimationClip Clip = null!;
+        public int[] Slot = Array.Empty<int>();
+        public bool[] IsTransform = Array.Empty<bool>();
+    }
+
+    readonly Transform m_Root;
+    readonly bool m_RestoreUnwritten;
+    readonly List<TransformSlot> m_Transforms = new();
+    readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
+    readonly List<ScalarSlot> m_Scalars = new();
+    readonly Dictionary<(object, string), int> m_ScalarIndex = new();
+
+    public AnimationPose(Transform root, bool restoreUnwritten)
+    {
+        m_Root = root;
+        m_RestoreUnwritten = restoreUnwritten;
+    }
+
+    static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    int TransformSlotOf(Transform t)
+    {
+        if (m_TransformIndex.TryGetValue(t, out int i)) return i;
+        var s = new TransformSlot { T = t };
+        var p = t.localPosition; var e = t.localEulerAngles; var sc = t.localScale;
+        s.Default[0] = p.X; s.Default[1] = p.Y; s.Default[2] = p.Z;
+        s.Default[3] = Signed(e.X); s.Default[4] = Signed(e.Y); s.Default[5] = Signed(e.Z);
+        s.Default[6] = sc.X; s.Default[7] = sc.Y; s.Default[8] = sc.Z;
+        Array.Copy(s.Default, s.Last, 9);
+        m_Transforms.Add(s);
+        m_TransformIndex[t] = m_Transforms.Count - 1;
+        return m_Transforms.Count - 1;
+    }
+
+    /// <summary>Resolves a clip on this tree. <paramref name="mask"/> limits transform curves to those subtrees (null: all).</summary>
+    public ClipBinding Bind(AnimationClip clip, Transform[]? mask)
+    {
+        var b = new ClipBinding { Clip = clip, Slot = new int[clip.curves.Count], IsTransform = new bool[clip.curves.Count] };
+        for (int i = 0; i < clip.curves.Count; i++)
+        {
+            var c = clip.curves[i];
+            b.Slot[i] = -1;
+            var t = c.path.Length == 0 ? m_Root : m_Root.Find(c.path);
+            if (t == null) continue; // a clip made for a fuller rig: the missing parts are simply not driven
+            switch (c.Channel)
+            {
+                case ClipChannel.ActiveSelf:
+                {
+                    var key = ((object)t.gameObject, "activeSelf");
+                    if (!m_ScalarIndex.TryGetValue(key, out int si))
+                    {
+                        m_Scalars.Add(new ScalarSlot { Target = t.gameObject, Active = t.gameObject, Default = t.gameObject.activeSelf ? 1 : 0 });
+                        si = m_Scalars.Count - 1;
+                        m_ScalarIndex[key] = si;
+                    }
+                    b.Slot[i] = si;
+                    break;
+                }
+                case ClipChannel.Member:
+                {
+                    var comp = FindComponent(t.gameObject, c.type!);
+                    if (comp == null)
+                    {
+                        Log.Warning("Clip '{0}': no component '{1}' on '{2}'.", clip.name, c.type, t.name);
+                        continue;
+                    }
+                    var acc = MemberAccessor.For(comp.GetType(), c.MemberName!, c.MemberPart);
+                    if (acc == null)
+                    {
+                        Log.Warning("Clip '{0}': '{1}' has no animatable member '{2}'.", clip.name, c.type, c.property);
+                        continue;
+                    }
+                    var key = ((object)comp, c.property);
+                    if (!m_ScalarIndex.TryGetValue(key, out int si))
+                    {
+                        m_Scalars.Add(new ScalarSlot { Target = comp, Accessor = acc, Default = acc.Get(comp) });
+                        si = m_Scalars.Count - 1;
+                        m_ScalarIndex[key] = si;
+                    }
+                    b.Slot[i] = si;
+                    break;
+                }
+                default:
+                    if (mask != null && !InMask(t, mask)) continue;
+                    b.Slot[i] = TransformSlotOf(t);
+                    b.IsTransform[i] = true;
+                    break;
+            }
+        }
+        return b;
+    }
+
+    static bool InMask(Transform t, Transform[] mask)
+    {
+        for (int i = 0; i < mask.Length; i++)
+            if (mask[i] != null && t.IsChildOf(mask[i])) return true;
+        return false;
+    }
+
+    static Component? FindComponent(GameObject go, string typeName)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                if (t.FullName == typeName || t.Name == typeName) return c;
+        }
+        return null;
+    }
+
+    public void BeginFrame()
+    {
+        for (int i = 0; i < m_Transforms.Count; i++) { var s = m_Transforms[i]; s.LastWritten = s.Written; s.Written = 0; }
+        for (int i = 0; i < m_Scalars.Count; i++) { var s = m_Scalars[i]; s.LastWritten = s.Written; s.Written = false; }
+    }
+
+    /// <summary>Writes the clip sampled at <paramref name="time"/> over what lower layers wrote, with a weight.</summary>
+    public void Write(ClipBinding b, float time, float weight)
+    {
+        var curves = b.Clip.curves;
+        int n = Math.Min(curves.Count, b.Slot.Length);
+        for (int i = 0; i < n; i++)
+        {
+            int si = b.Slot[i];
+            if (si < 0) continue;
+            var c = curves[i];
+            float v = c.curve.Evaluate(time);
+            if (b.IsTransform[i])
+            {
+                var s = m_Transforms[si];
+                int ch = (int)c.Channel, bit = 1 << ch;
+                if (weight < 1f)
+                {
+                    float baseV = (s.Written & bit) != 0 ? s.Value[ch] : s.Default[ch];
+                    v = baseV + (v - baseV) * weight;
+                }
+                s.Value[ch] = v;
+                s.Written |= bit;
+            }
+            else
+            {
+                var s = m_Scalars[si];
+                if (weight < 1f)
+                {
+                    float baseV = s.Written ? s.Value : s.Default;
+                    v = baseV + (v - baseV) * weight;
+                }
+                s.Value = v;
+                s.Written = true;
+            }
+        }
+    }
+
+    /// <summary>Sets every property written this frame, and puts back those written before but not now.</summary>
+    public void Apply()
+    {
+        for (int i = 0; i < m_Transforms.Count; i++)
+        {
+            var s = m_Transforms[i];
+            int touched = s.Written | (m_RestoreUnwritten ? s.LastWritten : 0);
+            if (touched == 0) continue;
+            var t = s.T;
+            if (t.IsDestroyed) continue;
+            if ((touched & 0x7) != 0) t.localPosition = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2));
+            if ((touched & 0x38) != 0) t.localRotation = Rotation.Euler(Pick(s, 3), Pick(s, 4), Pick(s, 5));
+            if ((touched & 0x1C0) != 0) t.localScale = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8));
+        }
+        for (int i = 0; i < m_Scalars.Count; i++)
+        {
+            var s = m_Scalars[i];
+            bool restore = m_RestoreUnwritten && s.LastWritten && !s.Written;
+            if (!s.Written && !restore) continue;
+            float v = s.Written ? s.Value : s.Default;
+            if (s.Active != null)
+            {
+                if (!s.Active.IsDestroyed) s.Active.SetActive(v > 0.5f);
+            }
+            else if (s.Target is not EngineObject { IsDestroyed: true }) s.Accessor!.Set(s.Target, v);
+        }
+    }
+
+    /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
+    float Pick(TransformSlot s, int ch)
+    {
+        float v = (s.Written & (1 << ch)) != 0 ? s.Value[ch] : m_RestoreUnwritten ? s.Default[ch] : s.Last[ch];
+        s.Last[ch] = v;
+        return v;
+    }
+
+    /// <summary>Number of bound properties (transform channels are counted per transform).</summary>
+    public int slotCount => m_Transforms.Count + m_Scalars.Count;
+}

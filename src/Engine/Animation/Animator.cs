@@ -1,0 +1,332 @@
+using System.Numerics;
+
+namespace Ashveil.Engine;
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Advances with scaled time.</summary>
+    Normal = 0,
+    /// <summary>Advances with real time (UI that plays while the game is paused).</summary>
+    UnscaledTime = 1,
+}
+
+public enum AnimatorCullingMode { AlwaysAnimate = 0, CullUpdateTransforms = 1, CullCompletely = 2 }
+
+/// <summary>The state a layer is in and how far it has played.</summary>
+public readonly struct AnimatorStateInfo
+{
+    readonly string? m_Name;
+    readonly string? m_LayerName;
+
+    /// <summary>Time in lengths of the clip: 0 at the start, 1 at the end of the first play; looping states go on past 1.</summary>
+    public readonly float normalizedTime;
+    /// <summary>Clip length in seconds (0 for a state without a clip).</summary>
+    public readonly float length;
+    public readonly bool loop;
+    /// <summary>The state's own speed.</summary>
+    public readonly float speed;
+
+    internal AnimatorStateInfo(string? name, string? layerName, float normalizedTime, float length, bool loop, float speed)
+    {
+        m_Name = name; m_LayerName = layerName;
+        this.normalizedTime = normalizedTime; this.length = length; this.loop = loop; this.speed = speed;
+    }
+
+    public string name => m_Name ?? string.Empty;
+
+    /// <summary>True for the state's name, or "Layer.State".</summary>
+    public bool IsName(string stateName)
+    {
+        if (m_Name == null || stateName == null) return false;
+        if (stateName == m_Name) return true;
+        int n = m_LayerName?.Length ?? 0;
+        return m_LayerName != null && stateName.Length == n + 1 + m_Name.Length && stateName.StartsWith(m_LayerName, StringComparison.Ordinal)
+               && stateName[n] == '.' && string.CompareOrdinal(stateName, n + 1, m_Name, 0, m_Name.Length) == 0;
+    }
+}
+
+/// <summary>
+/// Plays a controller's layers of states on its object tree. Each layer has one current state; <see cref="Play"/>
+/// switches it at once, triggers and exit times move along transitions. Updated by the animation system each frame,
+/// after the routines and before LateUpdate.
+/// </summary>
+public class Animator : Behaviour
+{
+    [SerializeField] RuntimeAnimatorController? m_Controller;
+    [SerializeField] float m_Speed = 1f;
+    /// <summary>Controller document (or registered controller name) used when no controller is set: templates name theirs here.</summary>
+    public string controllerPath = string.Empty;
+    bool m_PathTried;
+    public AnimatorUpdateMode updateMode;
+    public AnimatorCullingMode cullingMode;
+
+    sealed class LayerRuntime
+    {
+        public AnimatorControllerLayer Def = null!;
+        public AnimatorState? State;
+        public float Time;
+        public float Weight = 1f;
+        public bool MaskResolved;
+        public Transform[]? Mask; // null: the whole tree
+        public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
+    }
+
+    LayerRuntime[] m_Layers = Array.Empty<LayerRuntime>();
+    AnimatorController? m_Structure;
+    AnimationPose? m_Pose;
+    readonly List<string> m_Triggers = new();
+    HashSet<string>? m_Warned;
+    internal int m_SystemSlot = -1;
+
+    /// <summary>Multiplies every state's speed.</summary>
+    public float speed { get => m_Speed; set => m_Speed = value; }
+
+    public RuntimeAnimatorController? runtimeAnimatorController
+    {
+        get { Prepare(); return m_Controller; }
+        set => SetController(value);
+    }
+
+    public bool hasController => m_Controller != null && m_Controller.Structure != null;
+    public int layerCount => Prepare() ? m_Layers.Length : 0;
+
+    protected internal override void OnEnable() => AnimationSystem.Add(this);
+    protected internal override void OnDisable() => AnimationSystem.Remove(this);
+
+    // ---- controller ----
+
+    void SetController(RuntimeAnimatorController? value)
+    {
+        if (ReferenceEquals(value, m_Controller)) return;
+        m_Controller = value;
+        var structure = value?.Structure;
+        if (ReferenceEquals(structure, m_Structure)) return; // an override of the same controller: states and times stay
+        var old = m_Layers;
+        m_Structure = null;
+        Prepare();
+        // States that exist under the same name in the new controller carry on where they were.
+        for (int i = 0; i < m_Layers.Length && i < old.Length; i++)
+        {
+            var prev = old[i].State;
+            if (prev == null) continue;
+            var s = m_Layers[i].Def.FindState(prev.name);
+            if (s == null) continue;
+            m_Layers[i].State = s;
+            m_Layers[i].Time = old[i].Time;
+        }
+    }
+
+    /// <summary>Builds the layer states for the controller's structure; false without a controller.</summary>
+    bool Prepare()
+    {
+        if (m_Controller == null && !m_PathTried && !string.IsNullOrEmpty(controllerPath))
+        {
+            m_PathTried = true;
+            m_Controller = AnimationAssets.FindController(controllerPath);
+        }
+        var structure = m_Controller?.Structure;
+        if (structure == null) { m_Layers = Array.Empty<LayerRuntime>(); m_Structure = null; return false; }
+        if (ReferenceEquals(structure, m_Structure) && m_Layers.Length == structure.layers.Count) return true;
+        m_Structure = structure;
+        m_Layers = new LayerRuntime[structure.layers.Count];
+        for (int i = 0; i < m_Layers.Length; i++)
+        {
+            var def = structure.layers[i];
+            var lr = new LayerRuntime { Def = def, Weight = i == 0 ? 1f : def.defaultWeight };
+            if (!string.IsNullOrEmpty(def.defaultState)) lr.State = def.FindState(def.defaultState);
+            m_Layers[i] = lr;
+        }
+        return true;
+    }
+
+    AnimationPose Pose => m_Pose ??= new AnimationPose(transform, restoreUnwritten: true);
+
+    /// <summary>Drops every resolved binding, so the next frame finds the animated children again.</summary>
+    public void Rebind()
+    {
+        m_Pose = null;
+        foreach (var l in m_Layers) { l.Bindings.Clear(); l.Mask = null; l.MaskResolved = false; }
+    }
+
+    // ---- playing ----
+
+    /// <summary>
+    /// Switches a layer to a state; with <paramref name="layer"/> −1, the first layer that has the state.
+    /// A normalized time of 0 or more starts there; a negative one starts at 0 only when the layer is in another
+    /// state, and otherwise leaves the state playing on.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        if (string.IsNullOrEmpty(stateName) || !Prepare()) return;
+        if (layer >= m_Layers.Length) { WarnOnce(stateName, layer); return; }
+        int from = layer < 0 ? 0 : layer, to = layer < 0 ? m_Layers.Length - 1 : layer;
+        for (int i = from; i <= to; i++)
+        {
+            var lr = m_Layers[i];
+            var s = lr.Def.FindState(stateName);
+            if (s == null) continue;
+            if (normalizedTime >= 0) Enter(lr, s, normalizedTime);
+            else if (!ReferenceEquals(lr.State, s)) Enter(lr, s, 0);
+            return;
+        }
+        WarnOnce(stateName, layer);
+    }
+
+    void Enter(LayerRuntime lr, AnimatorState s, float normalizedTime)
+    {
+        lr.State = s;
+        lr.Time = normalizedTime * LengthOf(s);
+    }
+
+    void WarnOnce(string stateName, int layer)
+    {
+        m_Warned ??= new HashSet<string>();
+        if (m_Warned.Add(stateName + "@" + layer))
+            Log.Warning("Animator on '{0}': no state '{1}' on layer {2} of '{3}'.", name, stateName, layer, m_Controller?.name);
+    }
+
+    float LengthOf(AnimatorState? s) => s == null ? 0 : m_Controller?.Resolve(s.clip)?.length ?? 0;
+
+    bool IsLooping(AnimatorState s)
+    {
+        if (s.loop.HasValue) return s.loop.Value;
+        var c = m_Controller?.Resolve(s.clip);
+        return c != null && c.isLooping;
+    }
+
+    public void SetTrigger(string trigger)
+    {
+        if (string.IsNullOrEmpty(trigger)) return;
+        for (int i = 0; i < m_Triggers.Count; i++) if (m_Triggers[i] == trigger) return;
+        m_Triggers.Add(trigger);
+    }
+
+    public void ResetTrigger(string trigger)
+    {
+        for (int i = m_Triggers.Count - 1; i >= 0; i--) if (m_Triggers[i] == trigger) m_Triggers.RemoveAt(i);
+    }
+
+    public bool IsTriggerSet(string trigger)
+    {
+        for (int i = 0; i < m_Triggers.Count; i++) if (m_Triggers[i] == trigger) return true;
+        return false;
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        if (!Prepare() || (uint)layer >= (uint)m_Layers.Length) return default;
+        var lr = m_Layers[layer];
+        if (lr.State == null) return default;
+        float len = LengthOf(lr.State);
+        float nt = len > 0 ? lr.Time / len : (lr.Time > 0 ? 1f : 0f);
+        return new AnimatorStateInfo(lr.State.name, lr.Def.name, nt, len, IsLooping(lr.State), lr.State.speed);
+    }
+
+    public bool HasState(int layer, string stateName)
+        => Prepare() && (uint)layer < (uint)m_Layers.Length && m_Layers[layer].Def.FindState(stateName) != null;
+
+    public float GetLayerWeight(int layer) => Prepare() && (uint)layer < (uint)m_Layers.Length ? m_Layers[layer].Weight : 0f;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (Prepare() && (uint)layer < (uint)m_Layers.Length) m_Layers[layer].Weight = Mathf.Clamp01(weight);
+    }
+
+    public string GetLayerName(int layer) => Prepare() && (uint)layer < (uint)m_Layers.Length ? m_Layers[layer].Def.name : string.Empty;
+
+    public int GetLayerIndex(string layerName)
+    {
+        if (!Prepare()) return -1;
+        for (int i = 0; i < m_Layers.Length; i++) if (m_Layers[i].Def.name == layerName) return i;
+        return -1;
+    }
+
+    /// <summary>Length of the controller's clip of that name (after overrides); 0 when none or without a controller.</summary>
+    public float GetClipLength(string clipName) => m_Controller?.GetClipLength(clipName) ?? 0f;
+
+    // ---- frame ----
+
+    internal void FrameUpdate()
+    {
+        float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        Update(dt);
+    }
+
+    /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
+    public void Update(float deltaTime)
+    {
+        if (!Prepare() || IsDestroyed) return;
+        var pose = Pose;
+        for (int i = 0; i < m_Layers.Length; i++) Advance(m_Layers[i], deltaTime * m_Speed);
+        pose.BeginFrame();
+        for (int i = 0; i < m_Layers.Length; i++)
+        {
+            var lr = m_Layers[i];
+            if (lr.State == null || lr.Weight <= 0) continue;
+            var clip = m_Controller!.Resolve(lr.State.clip);
+            if (clip == null || clip.curves.Count == 0) continue;
+            if (!lr.Bindings.TryGetValue(clip, out var b))
+            {
+                if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr.Def); lr.MaskResolved = true; }
+                b = pose.Bind(clip, lr.Mask);
+                lr.Bindings[clip] = b;
+            }
+            float len = clip.length;
+            float t = len <= 0 ? 0 : IsLooping(lr.State) ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
+            pose.Write(b, t, lr.Weight);
+        }
+        pose.Apply();
+    }
+
+    Transform[]? ResolveMask(AnimatorControllerLayer def)
+    {
+        if (def.mask.Count == 0) return null;
+        var list = new List<Transform>(def.mask.Count);
+        foreach (var p in def.mask)
+        {
+            var t = p.Length == 0 ? transform : transform.Find(p);
+            if (t != null) list.Add(t);
+        }
+        // A mask naming nothing on this tree drives no transform at all (never "everything").
+        return list.ToArray();
+    }
+
+    void Advance(LayerRuntime lr, float dt)
+    {
+        var s = lr.State;
+        if (s == null) { FollowTransitions(lr); return; }
+        lr.Time += dt * s.speed;
+        if (lr.Time < 0) lr.Time = 0;
+        FollowTransitions(lr);
+    }
+
+    void FollowTransitions(LayerRuntime lr)
+    {
+        var list = lr.Def.transitions;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var tr = list[i];
+            if (lr.State == null ? !tr.fromAny : !(tr.fromAny || tr.from == lr.State.name)) continue;
+            if (tr.fromAny && lr.State != null && lr.State.name == tr.to && tr.trigger == null) continue;
+            if (tr.trigger != null && !IsTriggerSet(tr.trigger)) continue;
+            float len = LengthOf(lr.State);
+            if (tr.hasExitTime)
+            {
+                if (lr.State == null) continue;
+                float nt = len > 0 ? lr.Time / len : 1f;
+                if (nt < tr.exitTime) continue;
+            }
+            var target = lr.Def.FindState(tr.to);
+            if (target == null) continue;
+            if (tr.trigger != null) ResetTrigger(tr.trigger);
+            Enter(lr, target, Math.Max(0, tr.offset));
+            return;
+        }
+    }
+
+    internal override void OnRemovedInternal()
+    {
+        AnimationSystem.Remove(this);
+        base.OnRemovedInternal();
+    }
+}

@@ -1,0 +1,315 @@
+using Ashveil.Engine;
+
+namespace Ashveil.Framework;
+
+[Serializable]
+public sealed class EntityGroupInfo
+{
+    public string Name = string.Empty;
+    public float InstanceAutoReleaseInterval = 60f;
+    public int InstanceCapacity = 16;
+    public float InstanceExpireTime = 60f;
+    public int InstancePriority;
+}
+
+/// <summary>
+/// Shows entities from templates into named groups, reusing hidden instances of the same asset.
+/// A show completes in a later frame when the template must be loaded, at once when an instance is free.
+/// </summary>
+public sealed class EntityComponent : GameFrameworkComponent
+{
+    [SerializeField] EntityGroupInfo[] m_EntityGroups = Array.Empty<EntityGroupInfo>();
+
+    readonly Dictionary<string, EntityGroup> m_Groups = new(StringComparer.Ordinal);
+    readonly Dictionary<int, Entity> m_Entities = new();
+    readonly Dictionary<int, int> m_Loading = new();          // entity id → load serial
+    readonly HashSet<int> m_ReleaseOnLoad = new();              // load serials whose entity was hidden while loading
+    readonly Dictionary<int, (int parent, List<int> children)> m_Links = new();
+    readonly List<Entity> m_UpdateScratch = new();
+    readonly Dictionary<string, object> m_Assets = new(StringComparer.Ordinal);
+    Transform? m_InstanceRoot;
+    int m_LoadSerial;
+
+    sealed class ShowInfo
+    {
+        public int Serial, EntityId;
+        public Type LogicType = null!;
+        public string Group = string.Empty;
+        public object? UserData;
+        public float StartTime;
+    }
+
+    public int EntityGroupCount => m_Groups.Count;
+    public int EntityCount => m_Entities.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        EnsureRoot();
+        foreach (var g in m_EntityGroups)
+            if (!AddEntityGroup(g.Name, g.InstanceAutoReleaseInterval, g.InstanceCapacity, g.InstanceExpireTime, g.InstancePriority))
+                Log.Warning("Add entity group '{0}' failure.", g.Name);
+    }
+
+    Transform EnsureRoot()
+    {
+        if (m_InstanceRoot == null)
+        {
+            var go = new GameObject("Entity Instances");
+            go.transform.SetParent(transform, false);
+            m_InstanceRoot = go.transform;
+        }
+        return m_InstanceRoot;
+    }
+
+    public bool HasEntityGroup(string name) => m_Groups.ContainsKey(name);
+    public EntityGroup? GetEntityGroup(string name) => m_Groups.TryGetValue(name, out var g) ? g : null;
+    public EntityGroup[] GetAllEntityGroups() => m_Groups.Values.ToArray();
+
+    public bool AddEntityGroup(string name, float autoRelease, int capacity, float expire, int priority)
+    {
+        if (string.IsNullOrEmpty(name) || m_Groups.ContainsKey(name)) return false;
+        var go = new GameObject($"Entity Group - {name}");
+        go.transform.SetParent(EnsureRoot(), false);
+        m_Groups[name] = new EntityGroup(name, go.transform, autoRelease, capacity, expire, priority);
+        return true;
+    }
+
+    public bool HasEntity(int id) => m_Entities.ContainsKey(id);
+    public bool HasEntity(string assetName)
+    {
+        foreach (var e in m_Entities.Values) if (e.EntityAssetName == assetName) return true;
+        return false;
+    }
+    public Entity? GetEntity(int id) => m_Entities.TryGetValue(id, out var e) ? e : null;
+    public Entity? GetEntity(string assetName)
+    {
+        foreach (var e in m_Entities.Values) if (e.EntityAssetName == assetName) return e;
+        return null;
+    }
+
+    /// <summary>A snapshot of all shown entities: safe to enumerate while hiding.</summary>
+    public Entity[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
+    public int[] GetAllLoadingEntityIds() => m_Loading.Keys.ToArray();
+    public bool IsLoadingEntity(int id) => m_Loading.ContainsKey(id);
+    public bool IsValidEntity(Entity? e) => e != null && m_Entities.TryGetValue(e.Id, out var x) && x == e;
+
+    public void ShowEntity<T>(int entityId, string assetName, string groupName, object? userData = null) where T : EntityLogic
+        => ShowEntity(entityId, typeof(T), assetName, groupName, 0, userData);
+
+    public void ShowEntity(int entityId, Type logicType, string assetName, string groupName, int priority, object? userData)
+    {
+        if (logicType == null) { Log.Error("Entity type is invalid."); return; }
+        if (string.IsNullOrEmpty(assetName)) { Log.Error("Entity asset name is invalid."); return; }
+        if (!m_Groups.TryGetValue(groupName ?? string.Empty, out var group))
+        {
+            Log.Error("Entity group '{0}' is not exist.", groupName);
+            return;
+        }
+        if (HasEntity(entityId)) { Log.Error("Entity id '{0}' is already exist.", entityId); return; }
+        if (IsLoadingEntity(entityId)) { Log.Error("Entity '{0}' is already being loaded.", entityId); return; }
+
+        var pooled = group.Spawn(assetName);
+        if (pooled != null)
+        {
+            InternalShow(entityId, assetName, group, pooled, false, logicType, 0f, userData);
+            return;
+        }
+
+        int serial = ++m_LoadSerial;
+        m_Loading[entityId] = serial;
+        var info = new ShowInfo { Serial = serial, EntityId = entityId, LogicType = logicType, Group = group.Name, UserData = userData, StartTime = Time.realtimeSinceStartup };
+        if (m_Assets.TryGetValue(assetName, out var cached))
+        {
+            // The template is already in memory; still finish in a later frame like every other show.
+            StartCoroutine(FinishLater(assetName, cached, info));
+            return;
+        }
+        ResourceComponent.Backend.LoadAsset(assetName, null, priority, OnLoadSuccess, OnLoadFailure, info);
+    }
+
+    System.Collections.IEnumerator FinishLater(string assetName, object asset, ShowInfo info)
+    {
+        yield return null;
+        OnLoadSuccess(assetName, asset, 0f, info);
+    }
+
+    void OnLoadSuccess(string assetName, object asset, float duration, object? userData)
+    {
+        if (this == null || userData is not ShowInfo info) return;
+        if (m_ReleaseOnLoad.Remove(info.Serial)) return;
+        if (!m_Loading.TryGetValue(info.EntityId, out var serial) || serial != info.Serial) return;
+        m_Loading.Remove(info.EntityId);
+        m_Assets[assetName] = asset;
+        if (!m_Groups.TryGetValue(info.Group, out var group)) return;
+        var go = ResourceComponent.Backend.Instantiate(asset, group.Root);
+        if (go == null)
+        {
+            OnLoadFailure(assetName, "Can not instantiate entity asset.", info);
+            return;
+        }
+        var entity = go.GetComponent<Entity>() ?? go.AddComponent<Entity>();
+        entity.Asset = asset;
+        InternalShow(info.EntityId, assetName, group, entity, true, info.LogicType, Time.realtimeSinceStartup - info.StartTime, info.UserData);
+    }
+
+    void OnLoadFailure(string assetName, string error, object? userData)
+    {
+        if (this == null || userData is not ShowInfo info) return;
+        if (m_ReleaseOnLoad.Remove(info.Serial)) return;
+        m_Loading.Remove(info.EntityId);
+        string message = $"Load entity failure, asset name '{assetName}', error message '{error}'.";
+        Log.Error(message);
+        FrameworkEvents.Fire(this, ShowEntityFailureEventArgs.Create(info.EntityId, info.LogicType, assetName, info.Group, message, info.UserData));
+    }
+
+    void InternalShow(int id, string assetName, EntityGroup group, Entity entity, bool isNew, Type logicType, float duration, object? userData)
+    {
+        if (!entity.gameObject.activeSelf) entity.gameObject.SetActive(true);
+        entity.transform.SetParent(group.Root, false);
+        if (!entity.Init(id, assetName, group, isNew, logicType, userData))
+        {
+            FrameworkEvents.Fire(this, ShowEntityFailureEventArgs.Create(id, logicType, assetName, group.Name, "Entity init failed.", userData));
+            group.Unspawn(entity);
+            entity.gameObject.SetActive(false);
+            return;
+        }
+        m_Entities[id] = entity;
+        group.Add(entity);
+        entity.Show(userData);
+        FrameworkEvents.Fire(this, ShowEntitySuccessEventArgs.Create(logicType, entity, duration, userData));
+    }
+
+    public void HideEntity(int id, object? userData = null)
+    {
+        if (m_Loading.TryGetValue(id, out var serial))
+        {
+            m_ReleaseOnLoad.Add(serial);
+            m_Loading.Remove(id);
+            return;
+        }
+        if (!m_Entities.TryGetValue(id, out var entity))
+        {
+            Log.Warning("Can not find entity '{0}'.", id);
+            return;
+        }
+        InternalHide(entity, false, userData);
+    }
+
+    public void HideEntity(Entity? entity, object? userData = null)
+    {
+        if (entity == null) { Log.Warning("Entity is invalid."); return; }
+        HideEntity(entity.Id, userData);
+    }
+
+    public void HideAllLoadedEntities(object? userData = null)
+    {
+        foreach (var e in GetAllLoadedEntities()) if (m_Entities.ContainsKey(e.Id)) InternalHide(e, false, userData);
+    }
+
+    public void HideAllLoadingEntities()
+    {
+        foreach (var serial in m_Loading.Values) m_ReleaseOnLoad.Add(serial);
+        m_Loading.Clear();
+    }
+
+    void InternalHide(Entity entity, bool isShutdown, object? userData)
+    {
+        int id = entity.Id;
+        // Children go first, then the link to a parent.
+        foreach (var child in GetChildEntities(id)) if (m_Entities.ContainsKey(child.Id)) InternalHide(child, isShutdown, userData);
+        DetachEntity(id, userData);
+        m_Entities.Remove(id);
+        m_Links.Remove(id);
+        var group = entity.EntityGroup;
+        group.Remove(entity);
+        entity.Hide(isShutdown, userData);
+        FrameworkEvents.Fire(this, HideEntityCompleteEventArgs.Create(id, entity.EntityAssetName, group, userData));
+        if (!entity) return;
+        entity.Recycle();
+        entity.transform.SetParent(group.Root, false);
+        if (entity.gameObject.activeSelf) entity.gameObject.SetActive(false);
+        group.Unspawn(entity);
+    }
+
+    // ---- attachment ----
+
+    public Entity? GetParentEntity(int childId)
+        => m_Links.TryGetValue(childId, out var l) && l.parent != 0 ? GetEntity(l.parent) : null;
+
+    public Entity[] GetChildEntities(int parentId)
+    {
+        if (!m_Links.TryGetValue(parentId, out var l) || l.children == null || l.children.Count == 0) return Array.Empty<Entity>();
+        var list = new List<Entity>(l.children.Count);
+        foreach (var c in l.children) if (m_Entities.TryGetValue(c, out var e)) list.Add(e);
+        return list.ToArray();
+    }
+
+    public void AttachEntity(int childId, int parentId, Transform? parentTransform = null, object? userData = null)
+    {
+        if (childId == parentId) { Log.Error("Can not attach entity when child entity id equals to parent entity id '{0}'.", parentId); return; }
+        var child = GetEntity(childId);
+        var parent = GetEntity(parentId);
+        if (child == null || parent == null)
+        {
+            Log.Error("Can not attach entity '{0}' to '{1}': one of them is not shown.", childId, parentId);
+            return;
+        }
+        if (GetParentEntity(childId) != null) DetachEntity(childId, userData);
+        var pt = parentTransform ?? parent.transform;
+        if (!pt.IsChildOf(parent.transform)) { Log.Error("Parent transform is invalid."); return; }
+        Link(childId).parent = parentId;
+        ref var pl = ref Link(parentId);
+        (pl.children ??= new List<int>()).Add(childId);
+        child.AttachTo(parent, pt, userData);
+        parent.Attached(child, pt, userData);
+    }
+
+    public void AttachEntity(Entity child, Entity parent, Transform? parentTransform = null, object? userData = null)
+        => AttachEntity(child.Id, parent.Id, parentTransform, userData);
+
+    public void DetachEntity(int childId, object? userData = null)
+    {
+        if (!m_Links.TryGetValue(childId, out var l) || l.parent == 0) return;
+        var parent = GetEntity(l.parent);
+        var child = GetEntity(childId);
+        if (m_Links.TryGetValue(l.parent, out var pl)) pl.children?.Remove(childId);
+        m_Links[childId] = (0, l.children);
+        if (child != null && parent != null)
+        {
+            child.DetachFrom(parent, userData);
+            parent.Detached(child, userData);
+        }
+    }
+
+    public void DetachChildEntities(int parentId, object? userData = null)
+    {
+        foreach (var c in GetChildEntities(parentId)) DetachEntity(c.Id, userData);
+    }
+
+    // A tuple value in the dictionary is copied, so links are edited through this small box.
+    ref (int parent, List<int> children) Link(int id)
+    {
+        if (!m_Links.ContainsKey(id)) m_Links[id] = (0, null!);
+        return ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(m_Links, id);
+    }
+
+    protected override void Update()
+    {
+        if (m_Entities.Count == 0) return;
+        m_UpdateScratch.Clear();
+        foreach (var e in m_Entities.Values) m_UpdateScratch.Add(e);
+        float dt = Time.deltaTime, rdt = Time.unscaledDeltaTime;
+        for (int i = 0; i < m_UpdateScratch.Count; i++)
+        {
+            var e = m_UpdateScratch[i];
+            if (e && m_Entities.ContainsKey(e.Id)) e.UpdateLogic(dt, rdt);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var e in GetAllLoadedEntities()) if (e) InternalHide(e, true, null);
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,166 @@
+using Ashveil.Engine;
+
+namespace Ashveil.Framework;
+
+/// <summary>
+/// The game's logic on an entity. Instances are reused: every show must reset per-instance state and every
+/// hide must release what the show took.
+/// </summary>
+public abstract class EntityLogic : Behaviour
+{
+    bool m_Visible;
+    int m_OriginalLayer;
+
+    public Entity Entity { get; internal set; } = null!;
+    internal bool Initialized { get; set; }
+    public string Name { get => gameObject.name; set => gameObject.name = value; }
+    public bool Available { get; private set; }
+    public Transform CachedTransform => transform;
+    public Transform? OriginalTransform { get; private set; }
+
+    /// <summary>Shows or hides the object (its active flag) while the entity stays shown.</summary>
+    public bool Visible
+    {
+        get => Available && m_Visible;
+        set
+        {
+            if (!Available) { Log.Warning("Entity '{0}' is not available.", Name); return; }
+            if (m_Visible == value) return;
+            m_Visible = value;
+            InternalSetVisible(value);
+        }
+    }
+
+    protected virtual void InternalSetVisible(bool visible) => gameObject.SetActive(visible);
+
+    protected internal virtual void OnInit(object? userData)
+    {
+        m_OriginalLayer = gameObject.layer;
+        OriginalTransform = transform.parent;
+    }
+
+    protected internal virtual void OnRecycle() { }
+
+    protected internal virtual void OnShow(object? userData)
+    {
+        Available = true;
+        Visible = true;
+    }
+
+    protected internal virtual void OnHide(bool isShutdown, object? userData)
+    {
+        SetLayerRecursively(gameObject, m_OriginalLayer);
+        Visible = false;
+        Available = false;
+    }
+
+    protected internal virtual void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData) { }
+    protected internal virtual void OnDetached(EntityLogic childEntity, object? userData) { }
+
+    protected internal virtual void OnAttachTo(EntityLogic parentEntity, Transform parentTransform, object? userData)
+    {
+        transform.SetParent(parentTransform, true);
+    }
+
+    protected internal virtual void OnDetachFrom(EntityLogic parentEntity, object? userData)
+    {
+        transform.SetParent(OriginalTransform, true);
+    }
+
+    protected internal virtual void OnUpdate(float elapseSeconds, float realElapseSeconds) { }
+
+    internal static void SetLayerRecursively(GameObject go, int layer)
+    {
+        go.layer = layer;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) SetLayerRecursively(t.GetChild(i).gameObject, layer);
+    }
+}
+
+/// <summary>The framework's part of a shown entity: its id, asset, group and logic.</summary>
+public sealed class Entity : Behaviour
+{
+    public int Id { get; private set; }
+    public string EntityAssetName { get; private set; } = string.Empty;
+    public EntityGroup EntityGroup { get; private set; } = null!;
+    public EntityLogic Logic { get; private set; } = null!;
+    public object? Handle => gameObject;
+    internal object? Asset { get; set; }
+
+    internal bool Init(int id, string assetName, EntityGroup group, bool isNewInstance, Type logicType, object? userData)
+    {
+        Id = id;
+        EntityAssetName = assetName;
+        if (isNewInstance) EntityGroup = group;
+        else if (EntityGroup != group) { Log.Error("Entity group is inconsistent for non-new-instance entity."); return false; }
+
+        var logic = gameObject.GetComponent<EntityLogic>();
+        if (logic != null && logic.GetType() != logicType)
+        {
+            EngineObject.DestroyImmediate(logic);
+            logic = null;
+        }
+        if (logic != null && logic.Initialized)
+        {
+            // A reused instance keeps its logic: the show resets it.
+            Logic = logic;
+            return true;
+        }
+        if (logic == null)
+        {
+            if (!typeof(EntityLogic).IsAssignableFrom(logicType) || logicType.IsAbstract)
+            {
+                Log.Error("Entity logic type '{0}' is invalid.", logicType.FullName);
+                return false;
+            }
+            logic = (EntityLogic)gameObject.AddComponent(logicType);
+        }
+        Logic = logic;
+        logic.Entity = this;
+        logic.Initialized = true;
+        try { logic.OnInit(userData); }
+        catch (Exception e) { Log.Error("Entity '{0}' OnInit with exception '{1}'.", id, e); return false; }
+        return true;
+    }
+
+    internal void Recycle()
+    {
+        try { Logic.OnRecycle(); } catch (Exception e) { Log.Error("Entity '{0}' OnRecycle with exception '{1}'.", Id, e); }
+        Id = 0;
+    }
+
+    internal void Show(object? userData)
+    {
+        try { Logic.OnShow(userData); } catch (Exception e) { Log.Error("Entity '{0}' OnShow with exception '{1}'.", Id, e); }
+    }
+
+    internal void Hide(bool isShutdown, object? userData)
+    {
+        try { Logic.OnHide(isShutdown, userData); } catch (Exception e) { Log.Error("Entity '{0}' OnHide with exception '{1}'.", Id, e); }
+    }
+
+    internal void Attached(Entity child, Transform parentTransform, object? userData)
+    {
+        try { Logic.OnAttached(child.Logic, parentTransform, userData); } catch (Exception e) { Log.Error("Entity '{0}' OnAttached with exception '{1}'.", Id, e); }
+    }
+
+    internal void Detached(Entity child, object? userData)
+    {
+        try { Logic.OnDetached(child.Logic, userData); } catch (Exception e) { Log.Error("Entity '{0}' OnDetached with exception '{1}'.", Id, e); }
+    }
+
+    internal void AttachTo(Entity parent, Transform parentTransform, object? userData)
+    {
+        try { Logic.OnAttachTo(parent.Logic, parentTransform, userData); } catch (Exception e) { Log.Error("Entity '{0}' OnAttachTo with exception '{1}'.", Id, e); }
+    }
+
+    internal void DetachFrom(Entity parent, object? userData)
+    {
+        try { Logic.OnDetachFrom(parent.Logic, userData); } catch (Exception e) { Log.Error("Entity '{0}' OnDetachFrom with exception '{1}'.", Id, e); }
+    }
+
+    internal void UpdateLogic(float elapse, float realElapse)
+    {
+        try { Logic.OnUpdate(elapse, realElapse); } catch (Exception e) { Log.Error("Entity '{0}' OnUpdate with exception '{1}'.", Id, e); }
+    }
+}

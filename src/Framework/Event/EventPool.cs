@@ -1,0 +1,114 @@
+using Ashveil.Engine;
+
+namespace Ashveil.Framework;
+
+/// <summary>
+/// Handlers by event id. <see cref="Fire"/> queues the record until the next <see cref="Update"/>;
+/// <see cref="FireNow"/> delivers at once. A queued record goes back to the reference pool after delivery;
+/// a record fired at once stays with its sender, which reads back what the handlers changed (a buff may
+/// swap the bullet of a shot) and may release it afterwards.
+/// </summary>
+public sealed class EventPool
+{
+    readonly struct Pending
+    {
+        public readonly object? Sender;
+        public readonly GameEventArgs Args;
+        public Pending(object? s, GameEventArgs a) { Sender = s; Args = a; }
+    }
+
+    readonly Dictionary<int, List<EventHandler<GameEventArgs>>> m_Handlers = new();
+    readonly Queue<Pending> m_Queue = new();
+    readonly object m_QueueLock = new();
+    int m_Dispatching;
+
+    /// <summary>Handler used when an event has no subscriber (none by default).</summary>
+    public EventHandler<GameEventArgs>? DefaultHandler { get; set; }
+
+    public int Count(int id) => m_Handlers.TryGetValue(id, out var l) ? l.Count : 0;
+
+    public bool Check(int id, EventHandler<GameEventArgs> handler)
+        => m_Handlers.TryGetValue(id, out var l) && l.Contains(handler);
+
+    public void Subscribe(int id, EventHandler<GameEventArgs> handler)
+    {
+        if (handler == null) { Log.Error("Event handler is invalid."); return; }
+        if (!m_Handlers.TryGetValue(id, out var list)) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>();
+        if (list.Contains(handler)) { Log.Warning("Event '{0}' handler is already subscribed.", id); return; }
+        // Copy on write, so a handler that subscribes during delivery does not disturb the running loop.
+        if (m_Dispatching > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        list.Add(handler);
+    }
+
+    public void Unsubscribe(int id, EventHandler<GameEventArgs> handler)
+    {
+        if (!m_Handlers.TryGetValue(id, out var list) || !list.Contains(handler))
+        {
+            Log.Warning("Event '{0}' handler is not subscribed.", id);
+            return;
+        }
+        if (m_Dispatching > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        list.Remove(handler);
+    }
+
+    /// <summary>Queues the record; it is delivered in the next update (thread-safe).</summary>
+    public void Fire(object? sender, GameEventArgs e)
+    {
+        if (e == null) { Log.Error("Event is invalid."); return; }
+        lock (m_QueueLock) m_Queue.Enqueue(new Pending(sender, e));
+    }
+
+    /// <summary>Delivers at once. The record is not released: the sender reads it back.</summary>
+    public void FireNow(object? sender, GameEventArgs e)
+    {
+        if (e == null) { Log.Error("Event is invalid."); return; }
+        Dispatch(sender, e);
+    }
+
+    public void Update()
+    {
+        while (true)
+        {
+            Pending p;
+            lock (m_QueueLock)
+            {
+                if (m_Queue.Count == 0) return;
+                p = m_Queue.Dequeue();
+            }
+            Dispatch(p.Sender, p.Args);
+            ReferencePool.Release(p.Args);
+        }
+    }
+
+    void Dispatch(object? sender, GameEventArgs e)
+    {
+        if (m_Handlers.TryGetValue(e.Id, out var list) && list.Count > 0)
+        {
+            m_Dispatching++;
+            try
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    try { list[i](sender, e); }
+                    catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
+                }
+            }
+            finally { m_Dispatching--; }
+        }
+        else DefaultHandler?.Invoke(sender, e);
+    }
+
+    public void Clear()
+    {
+        lock (m_QueueLock)
+        {
+            while (m_Queue.Count > 0) ReferencePool.Release(m_Queue.Dequeue().Args);
+        }
+    }
+
+    public void Shutdown()
+    {
+        Clear();
+        m_Handlers.Clear();
+    }
+}

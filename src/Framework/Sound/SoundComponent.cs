@@ -1,0 +1,298 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil.Framework;
+
+/// <summary>How a sound is played.</summary>
+public sealed class PlaySoundParams : IReference
+{
+    public float Time;
+    public bool MuteInSoundGroup;
+    public bool Loop;
+    public int Priority;
+    public float VolumeInSoundGroup = 1f;
+    public float FadeInSeconds;
+    public float Pitch = 1f;
+    public float SpatialBlend;
+    public float MaxDistance = 100f;
+
+    public static PlaySoundParams Create() { var p = ReferencePool.Acquire<PlaySoundParams>(); return p; }
+
+    public void Clear()
+    {
+        Time = 0; MuteInSoundGroup = false; Loop = false; Priority = 0; VolumeInSoundGroup = 1f;
+        FadeInSeconds = 0; Pitch = 1f; SpatialBlend = 0; MaxDistance = 100f;
+    }
+}
+
+[Serializable]
+public sealed class SoundGroupInfo
+{
+    public string Name = string.Empty;
+    public bool AvoidBeingReplacedBySamePriority;
+    public bool Mute;
+    public float Volume = 1f;
+    public int AgentHelperCount = 8;
+}
+
+/// <summary>A group of voices with its own mute and volume and a cap on voices.</summary>
+public sealed class SoundGroup
+{
+    internal readonly List<SoundAgent> Agents = new();
+    bool m_Mute;
+    float m_Volume = 1f;
+
+    public string Name { get; }
+    public bool AvoidBeingReplacedBySamePriority { get; set; }
+    public int AgentCount { get; set; }
+
+    internal SoundGroup(string name, int agentCount) { Name = name; AgentCount = Math.Max(1, agentCount); }
+
+    public bool Mute { get => m_Mute; set { m_Mute = value; foreach (var a in Agents) a.Refresh(); } }
+    public float Volume { get => m_Volume; set { m_Volume = Mathf.Clamp01(value); foreach (var a in Agents) a.Refresh(); } }
+}
+
+/// <summary>One playing voice of a group.</summary>
+internal sealed class SoundAgent
+{
+    public int SerialId;
+    public int Voice;
+    public SoundGroup Group = null!;
+    public int Priority;
+    public float VolumeInGroup = 1f;
+    public bool MuteInGroup;
+    public float Fade = 1f;        // 0..1 envelope
+    public float FadeSpeed;        // per second, + fading in, - fading out
+    public bool StopWhenSilent;
+    public Transform? Binding;
+    public bool Loop;
+
+    public float EffectiveVolume => Group.Mute || MuteInGroup ? 0f : Group.Volume * VolumeInGroup * Fade;
+
+    public void Refresh()
+    {
+        if (Voice != 0) Audio.Backend.SetVolume(Voice, EffectiveVolume);
+    }
+}
+
+/// <summary>
+/// Plays sounds and music by asset name in named groups ("Sound", "Music" …), with priority, loop, start
+/// time, fade-in and fade-out, and a position that follows an entity or stays at a world point.
+/// </summary>
+public sealed class SoundComponent : GameFrameworkComponent
+{
+    [SerializeField] SoundGroupInfo[] m_SoundGroups = Array.Empty<SoundGroupInfo>();
+
+    readonly Dictionary<string, SoundGroup> m_Groups = new(StringComparer.Ordinal);
+    readonly Dictionary<int, (string asset, string group)> m_Loading = new();
+    readonly HashSet<int> m_ReleaseOnLoad = new();
+    readonly List<SoundAgent> m_Scratch = new();
+    int m_Serial;
+
+    sealed class PlayInfo
+    {
+        public int SerialId;
+        public string Group = string.Empty;
+        public PlaySoundParams Params = null!;
+        public Transform? Binding;
+        public Vector3 Position;
+        public object? UserData;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var g in m_SoundGroups)
+        {
+            if (!AddSoundGroup(g.Name, g.AvoidBeingReplacedBySamePriority, g.Mute, g.Volume, g.AgentHelperCount))
+                Log.Warning("Add sound group '{0}' failure.", g.Name);
+        }
+    }
+
+    public int SoundGroupCount => m_Groups.Count;
+    public bool HasSoundGroup(string name) => m_Groups.ContainsKey(name);
+    public SoundGroup? GetSoundGroup(string name) => m_Groups.TryGetValue(name, out var g) ? g : null;
+
+    public bool AddSoundGroup(string name, bool avoidReplace, bool mute, float volume, int agentCount)
+    {
+        if (string.IsNullOrEmpty(name) || m_Groups.ContainsKey(name)) return false;
+        m_Groups[name] = new SoundGroup(name, agentCount) { AvoidBeingReplacedBySamePriority = avoidReplace, Mute = mute, Volume = volume };
+        return true;
+    }
+
+    public bool IsLoadingSound(int serialId) => m_Loading.ContainsKey(serialId);
+
+    public int PlaySound(string assetName, string groupName, int priority = 0, PlaySoundParams? playSoundParams = null, object? userData = null)
+        => PlaySound(assetName, groupName, priority, playSoundParams, null, Vector3.Zero, userData);
+
+    public int PlaySound(string assetName, string groupName, int priority, PlaySoundParams? playSoundParams, Entity? bindingEntity, object? userData = null)
+        => PlaySound(assetName, groupName, priority, playSoundParams, bindingEntity != null ? bindingEntity.transform : null, Vector3.Zero, userData);
+
+    public int PlaySound(string assetName, string groupName, int priority, PlaySoundParams? playSoundParams, Vector3 worldPosition, object? userData = null)
+        => PlaySound(assetName, groupName, priority, playSoundParams, null, worldPosition, userData);
+
+    int PlaySound(string assetName, string groupName, int priority, PlaySoundParams? p, Transform? binding, Vector3 position, object? userData)
+    {
+        if (!m_Groups.ContainsKey(groupName ?? string.Empty))
+        {
+            Log.Warning("Sound group '{0}' is not exist.", groupName);
+            if (p != null) ReferencePool.Release(p);
+            return 0;
+        }
+        p ??= PlaySoundParams.Create();
+        p.Priority = priority;
+        int serial = ++m_Serial;
+        m_Loading[serial] = (assetName, groupName!);
+        var info = new PlayInfo { SerialId = serial, Group = groupName!, Params = p, Binding = binding, Position = position, UserData = userData };
+        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, OnLoaded, OnFailed, info);
+        return serial;
+    }
+
+    void OnLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        if (this == null || userData is not PlayInfo info) return;
+        m_Loading.Remove(info.SerialId);
+        var p = info.Params;
+        try
+        {
+            if (m_ReleaseOnLoad.Remove(info.SerialId)) return;
+            if (!m_Groups.TryGetValue(info.Group, out var group)) return;
+            if (asset is not AudioClip clip)
+            {
+                Log.Warning("Play sound failure, asset name '{0}' is not a sound.", assetName);
+                return;
+            }
+            var agent = TakeAgent(group, p.Priority);
+            if (agent == null)
+            {
+                Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, info.Group);
+                return;
+            }
+            agent.SerialId = info.SerialId;
+            agent.Priority = p.Priority;
+            agent.VolumeInGroup = p.VolumeInSoundGroup;
+            agent.MuteInGroup = p.MuteInSoundGroup;
+            agent.Loop = p.Loop;
+            agent.Binding = info.Binding;
+            agent.Fade = p.FadeInSeconds > 0 ? 0f : 1f;
+            agent.FadeSpeed = p.FadeInSeconds > 0 ? 1f / p.FadeInSeconds : 0f;
+            agent.StopWhenSilent = false;
+            var options = AudioPlayOptions.Default;
+            options.volume = agent.EffectiveVolume;
+            options.loop = p.Loop;
+            options.pitch = p.Pitch;
+            options.spatialBlend = p.SpatialBlend;
+            options.position = info.Binding != null ? info.Binding.position : info.Position;
+            options.maxDistance = p.MaxDistance;
+            options.startTime = p.Time;
+            agent.Voice = Audio.Backend.Play(clip, options);
+            group.Agents.Add(agent);
+        }
+        finally { ReferencePool.Release(p); }
+    }
+
+    void OnFailed(string assetName, string error, object? userData)
+    {
+        if (this == null || userData is not PlayInfo info) return;
+        m_Loading.Remove(info.SerialId);
+        m_ReleaseOnLoad.Remove(info.SerialId);
+        ReferencePool.Release(info.Params);
+        Log.Warning("Play sound failure, asset name '{0}', error message '{1}'.", assetName, error);
+    }
+
+    SoundAgent? TakeAgent(SoundGroup group, int priority)
+    {
+        DropFinished(group);
+        if (group.Agents.Count < group.AgentCount) return new SoundAgent { Group = group };
+        // Full: replace the quietest-priority voice when this one outranks it.
+        SoundAgent? weakest = null;
+        foreach (var a in group.Agents)
+            if (weakest == null || a.Priority < weakest.Priority) weakest = a;
+        if (weakest == null) return null;
+        bool replace = priority > weakest.Priority || (priority == weakest.Priority && !group.AvoidBeingReplacedBySamePriority);
+        if (!replace) return null;
+        Audio.Backend.Stop(weakest.Voice);
+        group.Agents.Remove(weakest);
+        return new SoundAgent { Group = group };
+    }
+
+    static void DropFinished(SoundGroup group)
+    {
+        for (int i = group.Agents.Count - 1; i >= 0; i--)
+        {
+            var a = group.Agents[i];
+            if (a.Voice == 0 || !Audio.Backend.IsPlaying(a.Voice)) group.Agents.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Stops a sound, fading it out over <paramref name="fadeOutSeconds"/>. True when it was playing or loading.</summary>
+    public bool StopSound(int serialId, float fadeOutSeconds = 0f)
+    {
+        if (m_Loading.ContainsKey(serialId)) { m_ReleaseOnLoad.Add(serialId); return true; }
+        foreach (var g in m_Groups.Values)
+            foreach (var a in g.Agents)
+            {
+                if (a.SerialId != serialId) continue;
+                if (fadeOutSeconds > 0f)
+                {
+                    a.FadeSpeed = -1f / fadeOutSeconds;
+                    a.StopWhenSilent = true;
+                }
+                else
+                {
+                    Audio.Backend.Stop(a.Voice);
+                    a.Voice = 0;
+                }
+                return true;
+            }
+        return false;
+    }
+
+    public void StopAllLoadedSounds(float fadeOutSeconds = 0f)
+    {
+        foreach (var g in m_Groups.Values)
+            foreach (var a in g.Agents.ToArray()) StopSound(a.SerialId, fadeOutSeconds);
+    }
+
+    public void StopAllLoadingSounds()
+    {
+        foreach (var s in m_Loading.Keys) m_ReleaseOnLoad.Add(s);
+    }
+
+    public bool IsPlaying(int serialId)
+    {
+        foreach (var g in m_Groups.Values)
+            foreach (var a in g.Agents)
+                if (a.SerialId == serialId) return a.Voice != 0 && Audio.Backend.IsPlaying(a.Voice);
+        return false;
+    }
+
+    protected override void Update()
+    {
+        // Fades use real time so a paused game can still fade its music.
+        float dt = Time.unscaledDeltaTime;
+        foreach (var g in m_Groups.Values)
+        {
+            m_Scratch.Clear();
+            m_Scratch.AddRange(g.Agents);
+            foreach (var a in m_Scratch)
+            {
+                if (a.Voice == 0) { g.Agents.Remove(a); continue; }
+                if (a.FadeSpeed != 0f)
+                {
+                    a.Fade = Mathf.Clamp01(a.Fade + a.FadeSpeed * dt);
+                    if (a.Fade >= 1f && a.FadeSpeed > 0) a.FadeSpeed = 0;
+                    a.Refresh();
+                    if (a.StopWhenSilent && a.Fade <= 0f)
+                    {
+                        Audio.Backend.Stop(a.Voice);
+                        a.Voice = 0;
+                        g.Agents.Remove(a);
+                        continue;
+                    }
+                }
+                if (a.Binding != null) Audio.Backend.SetPosition(a.Voice, a.Binding.position);
+            }
+        }
+    }
+}

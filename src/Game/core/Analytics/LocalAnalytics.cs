@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Ashveil.Engine;
+
+namespace Quellen;
+
+/// <summary>
+/// The analytics back end of this build: every call is written as one JSON line to a local file in the user
+/// data folder. Nothing is sent anywhere.
+/// </summary>
+public sealed class LocalAnalytics
+{
+    readonly object m_Lock = new();
+    readonly string? m_Path;
+    readonly Dictionary<string, object?> m_SuperProperties = new(StringComparer.Ordinal);
+    readonly Dictionary<string, DateTime> m_Timed = new(StringComparer.Ordinal);
+    string m_DistinctId = Guid.NewGuid().ToString();
+    string? m_AccountId;
+    bool m_OptedOut;
+    bool m_Enabled = true;
+
+    public string AppId { get; }
+    public string ServerUrl { get; }
+    public string NetworkType { get; set; } = "ALL";
+
+    /// <summary>Lines written so far in this run (tests read them).</summary>
+    public List<string> Lines { get; } = new();
+
+    public LocalAnalytics(string appId, string serverUrl, string? folder = null)
+    {
+        AppId = appId;
+        ServerUrl = serverUrl;
+        try
+        {
+            folder ??= UserData.Folder;
+            Directory.CreateDirectory(folder);
+            m_Path = Path.Combine(folder, "analytics.jsonl");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Analytics log file is not available: {0}", e.Message);
+            m_Path = null;
+        }
+    }
+
+    public string DeviceId { get; } = Environment.MachineName;
+    public string DistinctId => m_DistinctId;
+
+    public void Track(string eventName, IDictionary<string, object?> properties, DateTime? time = null)
+    {
+        if (m_OptedOut || !m_Enabled) return;
+        var merged = new Dictionary<string, object?>(m_SuperProperties, StringComparer.Ordinal);
+        foreach (var kv in properties) merged[kv.Key] = kv.Value;
+        if (m_Timed.Remove(eventName, out var started)) merged["#duration"] = (DateTime.UtcNow - started).TotalSeconds;
+        Write("track", eventName, merged, time);
+    }
+
+    public void TimeEvent(string eventName) => m_Timed[eventName] = DateTime.UtcNow;
+
+    public void User(string action, IDictionary<string, object?>? properties) => Write(action, null, properties, null);
+
+    public void SetSuperProperties(IDictionary<string, object?> p) { foreach (var kv in p) m_SuperProperties[kv.Key] = kv.Value; }
+    public void UnsetSuperProperty(string name) => m_SuperProperties.Remove(name);
+    public Dictionary<string, object?> GetSuperProperties() => new(m_SuperProperties);
+    public void ClearSuperProperties() => m_SuperProperties.Clear();
+    public void Identify(string id) => m_DistinctId = id;
+    public void Login(string account) => m_AccountId = account;
+    public void Logout() => m_AccountId = null;
+    public void OptOutTracking() => m_OptedOut = true;
+    public void OptInTracking() => m_OptedOut = false;
+    public void EnableTracking(bool enabled) => m_Enabled = enabled;
+    public void Flush() { }
+
+    void Write(string type, string? eventName, IDictionary<string, object?>? properties, DateTime? time)
+    {
+        var record = new Dictionary<string, object?>
+        {
+            ["type"] = type,
+            ["event"] = eventName,
+            ["time"] = (time ?? DateTime.UtcNow).ToString("yyyy-MM-dd HH:mm:ss.fff"),
+            ["distinct_id"] = m_DistinctId,
+            ["account_id"] = m_AccountId,
+            ["properties"] = properties,
+        };
+        string line;
+        try { line = JsonSerializer.Serialize(record); }
+        catch (NotSupportedException e) { Log.Warning("Analytics event '{0}' could not be written: {1}", eventName, e.Message); return; }
+        lock (m_Lock)
+        {
+            Lines.Add(line);
+            if (m_Path == null) return;
+            try { File.AppendAllText(m_Path, line + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Analytics line not written: {0}", e.Message); }
+        }
+    }
+}

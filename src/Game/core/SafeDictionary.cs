@@ -1,0 +1,102 @@
+namespace Ashveil;
+
+/// <summary>Base of anything kept in a <see cref="SafeDictionary{T}"/>.</summary>
+public abstract class ISafeData
+{
+    public abstract void LogicUpdate(float dt);
+}
+
+/// <summary>
+/// A table whose insertions and removals wait until the next <see cref="LogicUpdate"/>, so entries can add
+/// and remove entries of the same table while it is being updated.
+/// Removals are applied before insertions: a key removed and added again within one step ends up live with
+/// the new item; an add followed by a remove of the same key before the update never becomes live.
+/// </summary>
+public sealed class SafeDictionary<T> where T : ISafeData
+{
+    readonly Dictionary<int, T> m_Data = new();
+    readonly Dictionary<int, T> m_Add = new();
+    readonly HashSet<int> m_Remove = new();
+    readonly List<int> m_Keys = new();
+    bool m_Updating;
+    readonly HashSet<int> m_RemovedDuringPass = new();
+
+    public Dictionary<int, T> Data => m_Data;
+
+    public void Add(int key, T item)
+    {
+        // A second add of a pending key replaces it.
+        m_Add[key] = item;
+    }
+
+    public void Remove(int key)
+    {
+        // A pending insertion of the key is cancelled; a live entry leaves at the next update.
+        m_Add.Remove(key);
+        if (m_Data.ContainsKey(key))
+        {
+            m_Remove.Add(key);
+            if (m_Updating) m_RemovedDuringPass.Add(key);
+        }
+    }
+
+    public void Reset()
+    {
+        m_Data.Clear();
+        m_Add.Clear();
+        m_Remove.Clear();
+        m_RemovedDuringPass.Clear();
+    }
+
+    public T? Get(int key)
+    {
+        if (m_Add.TryGetValue(key, out var pending)) return pending;
+        return m_Data.TryGetValue(key, out var live) ? live : null;
+    }
+
+    public bool TryGetValue(int key, out T item)
+    {
+        var v = Get(key);
+        item = v!;
+        return v != null;
+    }
+
+    public bool ContainsKey(int key) => m_Add.ContainsKey(key) || m_Data.ContainsKey(key);
+
+    public int Count
+    {
+        get
+        {
+            int n = m_Data.Count;
+            foreach (var k in m_Add.Keys) if (!m_Data.ContainsKey(k) || m_Remove.Contains(k)) n++;
+            return n;
+        }
+    }
+
+    public void LogicUpdate(float dt)
+    {
+        foreach (var k in m_Remove) m_Data.Remove(k);
+        m_Remove.Clear();
+        foreach (var kv in m_Add) m_Data[kv.Key] = kv.Value;
+        m_Add.Clear();
+
+        m_Keys.Clear();
+        foreach (var k in m_Data.Keys) m_Keys.Add(k);
+        m_Updating = true;
+        m_RemovedDuringPass.Clear();
+        try
+        {
+            for (int i = 0; i < m_Keys.Count; i++)
+            {
+                int key = m_Keys[i];
+                if (m_RemovedDuringPass.Contains(key)) continue;
+                if (m_Data.TryGetValue(key, out var item)) item.LogicUpdate(dt);
+            }
+        }
+        finally
+        {
+            m_Updating = false;
+            m_RemovedDuringPass.Clear();
+        }
+    }
+}

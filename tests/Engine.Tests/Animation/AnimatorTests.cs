@@ -1,0 +1,304 @@
+using System.Numerics;
+
+namespace Ashveil.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    // 0.1 s frames keep the arithmetic exact enough to read.
+    const float Dt = 0.1f;
+
+    /// <summary>An object with a child "Body/ArmL", and a controller whose clips slide the arm along x.</summary>
+    sealed class Rig
+    {
+        public readonly GameObject Go = new("Role");
+        public readonly Transform Arm;
+        public readonly Animator Animator;
+        public readonly AnimatorController Controller = new("Test");
+
+        public Rig()
+        {
+            var body = new GameObject("Body");
+            body.transform.SetParent(Go.transform, false);
+            var arm = new GameObject("ArmL");
+            arm.transform.SetParent(body.transform, false);
+            arm.transform.localPosition = new Vector3(0, 5, 0);
+            Arm = arm.transform;
+
+            var baseLayer = Controller.AddLayer("Base");
+            baseLayer.defaultState = "Idle";
+            baseLayer.AddState("Idle", Slide("Idle", 0, 0, 1f, WrapMode.Loop));
+            baseLayer.AddState("Attack", Slide("Attack", 0, 1, 1f, WrapMode.Once));     // x goes 0 → 1 over 1 s
+            baseLayer.AddState("Run", Slide("Run", 0, 2, 2f, WrapMode.Loop));            // x goes 0 → 2 over 2 s, again and again
+            baseLayer.AddState("Fast", Slide("Fast", 0, 1, 1f, WrapMode.Once), speed: 2f);
+            baseLayer.AddState("Skill3_Start", Slide("Skill3_Start", 5, 5, 1f, WrapMode.Loop));
+            baseLayer.AddState("Skill3_Loop", Slide("Skill3_Loop", 6, 6, 1f, WrapMode.Loop));
+            baseLayer.AddState("Skill3_End", Slide("Skill3_End", 7, 7, 1f, WrapMode.Once));
+            baseLayer.AddTransition("Skill3_Start", "Skill3_Loop", "Skill3_Combo");
+            baseLayer.AddTransition("Skill3_Start", "Skill3_End", "Skill3_Finish");
+            baseLayer.AddTransition("Skill3_Loop", "Skill3_End", "Skill3_Finish");
+            baseLayer.AddTransition("Skill3_End", "Idle", null, exitTime: 1f);
+
+            Animator = Go.AddComponent<Animator>();
+            Animator.runtimeAnimatorController = Controller;
+        }
+
+        public static AnimationClip Slide(string name, float from, float to, float length, WrapMode mode)
+        {
+            var c = new AnimationClip(name) { wrapMode = mode };
+            c.SetCurve("Body/ArmL", "localPosition.x", AnimationCurve.Linear((0, from), (length, to)));
+            return c;
+        }
+
+        public float X => Arm.localPosition.X;
+        public AnimatorStateInfo Info => Animator.GetCurrentAnimatorStateInfo(0);
+    }
+
+    [Fact]
+    public void NonLoopingStateReachesOneAndHoldsItsLastPose()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Attack", 0, 0f);
+        Assert.True(r.Info.IsName("Attack"));
+        Assert.True(r.Info.IsName("Base.Attack"));
+        Assert.False(r.Info.loop);
+        Assert.Equal(1f, r.Info.length);
+
+        host.Step(5);
+        Assert.Equal(0.5f, r.Info.normalizedTime, 3);
+        Assert.Equal(0.5f, r.X, 3);
+        Assert.Equal(5f, r.Arm.localPosition.Y); // channels no clip drives stay put
+        Assert.False(r.Info.normalizedTime >= 1f);
+
+        host.Step(6);
+        Assert.True(r.Info.normalizedTime >= 1f, "complete");
+        Assert.True(r.Info.IsName("Attack"), "a finished state stays current without a transition");
+        Assert.Equal(1f, r.X, 3);
+    }
+
+    [Fact]
+    public void LoopingStateWrapsItsPoseWhileNormalizedTimeCountsLoops()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Run", 0, 0f);
+        Assert.True(r.Info.loop);
+        host.Step(25); // 2.5 s of a 2 s loop
+        Assert.Equal(1.25f, r.Info.normalizedTime, 3);
+        Assert.Equal(0.5f, r.X, 3);
+    }
+
+    [Fact]
+    public void NegativeTimeDoesNotRestartTheCurrentState()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Attack", 0, 0f);
+        host.Step(4);
+        r.Animator.Play("Attack", 0, -1f);
+        Assert.Equal(0.4f, r.Info.normalizedTime, 3);
+        r.Animator.Play("Attack");            // default time: the same
+        Assert.Equal(0.4f, r.Info.normalizedTime, 3);
+        r.Animator.Play("Attack", 0, 0f);     // explicit start: restarts
+        Assert.Equal(0f, r.Info.normalizedTime, 3);
+        r.Animator.Play("Attack", 0, 0.75f);
+        host.Step(1);
+        Assert.Equal(0.85f, r.Info.normalizedTime, 3);
+
+        r.Animator.Play("Run", 0, -1f);       // another state: from its start
+        Assert.True(r.Info.IsName("Run"));
+        Assert.Equal(0f, r.Info.normalizedTime, 3);
+    }
+
+    [Fact]
+    public void AnimatorAndStateSpeedsMultiply()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Fast", 0, 0f);     // state speed 2
+        host.Step(2);
+        Assert.Equal(0.4f, r.Info.normalizedTime, 3);
+        r.Animator.speed = 0.5f;
+        host.Step(2);
+        Assert.Equal(0.6f, r.Info.normalizedTime, 3);
+        r.Animator.speed = 0;
+        host.Step(3);
+        Assert.Equal(0.6f, r.Info.normalizedTime, 3);
+        Assert.Equal(0.6f, r.X, 3);
+
+        // Time scale 0 stops normal animators; unscaled ones keep going.
+        r.Animator.speed = 1;
+        r.Animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.timeScale = 0;
+        host.Step(1);
+        Assert.Equal(0.8f, r.Info.normalizedTime, 3);
+        r.Animator.updateMode = AnimatorUpdateMode.Normal;
+        host.Step(1);
+        Assert.Equal(0.8f, r.Info.normalizedTime, 3);
+    }
+
+    [Fact]
+    public void TriggersMoveAlongTransitionsAndExitTimeReturns()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        host.Step();
+        Assert.True(r.Info.IsName("Idle"), "default state");
+
+        r.Animator.Play("Skill3_Start", 0, 0f);
+        r.Animator.SetTrigger("Skill3_Combo");
+        host.Step();
+        Assert.True(r.Info.IsName("Skill3_Loop"));
+        Assert.False(r.Animator.IsTriggerSet("Skill3_Combo"), "consumed");
+        Assert.Equal(6f, r.X, 3);
+
+        // A trigger with no transition from the current state waits until one applies.
+        r.Animator.SetTrigger("Skill3_Combo");
+        host.Step(3);
+        Assert.True(r.Info.IsName("Skill3_Loop"));
+        Assert.True(r.Animator.IsTriggerSet("Skill3_Combo"));
+        r.Animator.ResetTrigger("Skill3_Combo");
+        Assert.False(r.Animator.IsTriggerSet("Skill3_Combo"));
+
+        r.Animator.SetTrigger("Skill3_Finish");
+        host.Step();
+        Assert.True(r.Info.IsName("Skill3_End"));
+        Assert.Equal(7f, r.X, 3);
+        host.Step(10);
+        Assert.True(r.Info.IsName("Idle"), "exit time 1 goes back to Idle");
+    }
+
+    [Fact]
+    public void OverrideControllerSwapsClipsByNameAndKeepsTheState()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Attack", 0, 0f);
+        host.Step(5);
+        Assert.Equal(0.5f, r.X, 3);
+
+        var rifle = new AnimatorOverrideController(r.Controller, "Rifle");
+        rifle["Attack"] = Rig.Slide("Rifle_Attack", 10, 20, 2f, WrapMode.Once);
+        r.Animator.runtimeAnimatorController = rifle;
+        Assert.True(r.Info.IsName("Attack"), "same structure: the state carries on");
+        host.Step(1);
+        Assert.Equal(0.3f, r.Info.normalizedTime, 3);   // 0.6 s of the 2 s replacement
+        Assert.Equal(13f, r.X, 3);
+        Assert.Equal(2f, r.Animator.GetClipLength("Attack"));       // by the original name
+        Assert.Equal(2f, r.Animator.GetClipLength("Rifle_Attack")); // and by its own
+        Assert.Equal(2f, r.Animator.GetClipLength("Run"));          // untouched clips stay
+        Assert.Equal(0f, r.Animator.GetClipLength("Reload1"));
+        Assert.Equal(0f, r.Controller.GetClipLength("Rifle_Attack"));
+
+        // Back to the plain set.
+        r.Animator.runtimeAnimatorController = r.Controller;
+        host.Step(1);
+        Assert.Equal(0.7f, r.X, 3);
+    }
+
+    [Fact]
+    public void SwappingToAnotherControllerEntersItsDefaultState()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Run", 0, 0f);
+        host.Step(2);
+        var other = new AnimatorController("Other");
+        var l = other.AddLayer("Base");
+        l.defaultState = "Rest";
+        l.AddState("Rest", Rig.Slide("Rest", 3, 3, 1, WrapMode.Loop));
+        r.Animator.runtimeAnimatorController = other;
+        Assert.True(r.Info.IsName("Rest"));
+        host.Step();
+        Assert.Equal(3f, r.X, 3);
+
+        r.Animator.runtimeAnimatorController = null;
+        Assert.Equal(0, r.Animator.layerCount);
+        Assert.Equal(0f, r.Animator.GetClipLength("Rest"));
+        r.Animator.Play("Rest");  // no controller: nothing, no crash
+        host.Step();
+    }
+
+    [Fact]
+    public void MissingStatesAndClipLengthsAreHarmless()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        int warnings = 0;
+        void OnLog(LogLevel lv, string _) { if (lv == LogLevel.Warning) warnings++; }
+        Log.Written += OnLog;
+        try
+        {
+            for (int i = 0; i < 5; i++) r.Animator.Play("Nope", 0, 0f);
+            r.Animator.Play("Nope", 7, 0f);
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Equal(2, warnings); // once per name and layer, not every call
+        Assert.True(r.Info.IsName("Idle"));
+        Assert.Equal(0f, r.Animator.GetClipLength("Nope"));
+        Assert.Equal(0f, r.Animator.GetClipLength(""));
+        Assert.Equal(default, r.Animator.GetCurrentAnimatorStateInfo(9).normalizedTime);
+        Assert.False(r.Animator.GetCurrentAnimatorStateInfo(9).IsName(""));
+    }
+
+    [Fact]
+    public void DisabledAnimatorLeavesThePoseAlone()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        r.Animator.Play("Attack", 0, 0f);
+        host.Step(2);
+        r.Animator.enabled = false;
+        host.Step(3);
+        Assert.Equal(0.2f, r.X, 3);
+        Assert.Equal(0.2f, r.Info.normalizedTime, 3);
+        r.Animator.enabled = true;
+        host.Step(1);
+        Assert.Equal(0.3f, r.X, 3);
+    }
+
+    [Fact]
+    public void UpperLayerOverridesOnlyItsMaskAndPassesThroughWhenEmpty()
+    {
+        var host = new HeadlessHost(Dt);
+        var go = new GameObject("Role");
+        var hips = new GameObject("Hips"); hips.transform.SetParent(go.transform, false);
+        var leg = new GameObject("Leg"); leg.transform.SetParent(hips.transform, false);
+        var spine = new GameObject("Spine"); spine.transform.SetParent(hips.transform, false);
+        var arm = new GameObject("Arm"); arm.transform.SetParent(spine.transform, false);
+
+        AnimationClip Pose(string name, float v)
+        {
+            var c = new AnimationClip(name) { wrapMode = WrapMode.Loop, length = 1 };
+            c.SetCurve("Hips/Leg", "localEulerAngles.x", AnimationCurve.Constant(v));
+            c.SetCurve("Hips/Spine/Arm", "localEulerAngles.x", AnimationCurve.Constant(v));
+            return c;
+        }
+        var ctl = new AnimatorController();
+        var body = ctl.AddLayer("Base");
+        body.defaultState = "Walk";
+        body.AddState("Walk", Pose("Walk", 30));
+        var up = ctl.AddLayer("UpBody");
+        up.mask.Add("Hips/Spine");
+        up.defaultState = "Fire";
+        up.AddState("Fire", Pose("Fire", -80));
+        up.AddState("Normal", new AnimationClip("Normal") { length = 1, wrapMode = WrapMode.Loop });
+        var an = go.AddComponent<Animator>();
+        an.runtimeAnimatorController = ctl;
+
+        host.Step();
+        Assert.Equal(30f, Signed(leg.transform.localEulerAngles.X), 2);
+        Assert.Equal(-80f, Signed(arm.transform.localEulerAngles.X), 2);
+
+        an.SetLayerWeight(1, 0.5f);
+        host.Step();
+        Assert.Equal(-25f, Signed(arm.transform.localEulerAngles.X), 2);
+
+        an.SetLayerWeight(1, 1);
+        an.Play("Normal", 1);
+        host.Step();
+        Assert.Equal(30f, Signed(arm.transform.localEulerAngles.X), 2);
+    }
+
+    static float Signed(float deg) => deg > 180 ? deg - 360 : deg;
+}

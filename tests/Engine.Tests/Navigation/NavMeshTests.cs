@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Ashveil.Engine.Tests.Navigation;
+
+public class NavMeshTests
+{
+    static readonly NavMeshBuildSettings Settings = NavMeshBuildSettings.Default with { cellSize = 0.25f, agentRadius = 0.4f };
+    static readonly Bounds Area = new(new Vector3(0, 0, 0), new Vector3(60, 3, 60));
+
+    static NavMeshBuildSource Ground(float size = 40) => NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), NavMeshSourceKind.Walkable);
+    static NavMeshBuildSource Wall(float x0, float z0, float x1, float z1)
+        => NavMeshBuildSource.FromMinMax(new Vector3(x0, 0, z0), new Vector3(x1, 3, z1), NavMeshSourceKind.Obstacle);
+
+    // A wall along z from -10 to 10 at x = 0, and a closed room around (12, 0, 12).
+    static List<NavMeshBuildSource> Level() => new()
+    {
+        Ground(),
+        Wall(-0.5f, -10, 0.5f, 10),
+        Wall(9, 9, 15, 9.5f), Wall(9, 14.5f, 15, 15), Wall(9, 9, 9.5f, 15), Wall(14.5f, 9, 15, 15),
+    };
+
+    static NavMeshDataInstance Register(List<NavMeshBuildSource> sources)
+        => NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(Settings, sources, Area));
+
+    static bool SegmentHitsRect(Vector3 a, Vector3 b, float x0, float z0, float x1, float z1)
+    {
+        for (int i = 0; i <= 200; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 200f);
+            if (p.X > x0 && p.X < x1 && p.Z > z0 && p.Z < z1) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void PathGoesAroundWallNotThroughIt()
+    {
+        new HeadlessHost();
+        Register(Level());
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var c = path.corners;
+        Assert.True(c.Length >= 3, "a straight line would cross the wall");
+        Assert.Equal(new Vector3(-5, 0, 0), c[0]);
+        Assert.Equal(new Vector3(5, 0, 0), c[^1]);
+        Assert.Contains(c, p => MathF.Abs(p.Z) > 10f);
+        for (int i = 1; i < c.Length; i++)
+            Assert.False(SegmentHitsRect(c[i - 1], c[i], -0.5f, -10, 0.5f, 10), $"segment {i} cuts the wall");
+        // Smoothing leaves only the turns, not one corner per cell.
+        Assert.True(c.Length <= 6, $"{c.Length} corners");
+        // The shortest way round the grown wall is 24.2 m; corners sit on cell centres, a little further out.
+        Assert.InRange(path.length, 24.1f, 25.2f);
+    }
+
+    [Fact]
+    public void EnclosedTargetGivesPartialPathToClosestReachablePoint()
+    {
+        new HeadlessHost();
+        Register(Level());
+        var path = new NavMeshPath();
+        var target = new Vector3(12, 0, 12);
+        Assert.True(NavMesh.IsOnNavMesh(target), "the room's floor is walkable, only cut off");
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, -15), target, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        var end = path.corners[^1];
+        float dist = Vector3.Distance(new Vector3(end.X, 0, end.Z), target);
+        // Outside the room, against its wall: the wall (0.5) plus the agent radius plus a cell away at most.
+        Assert.InRange(dist, 3f, 3f + 0.5f + 0.4f + 0.5f);
+        for (int i = 1; i < path.corners.Length; i++)
+            Assert.False(SegmentHitsRect(path.corners[i - 1], path.corners[i], 9, 9, 15, 15));
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 100f)]   // outside every build box
+    [InlineData(25f, 0f, 25f)]     // inside the box but off the ground
+    [InlineData(0f, 0f, 0f)]       // inside the wall
+    [InlineData(-5f, 8f, 0f)]      // far above the ground
+    public void StartOffTheMeshGivesInvalidPath(float x, float y, float z)
+    {
+        new HeadlessHost();
+        Register(Level());
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(new Vector3(x, y, z), new Vector3(-5, 0, 0), path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
+        Assert.Empty(path.corners);
+    }
+
+    [Fact]
+    public void NoDataMeansNoPathAndNoSample()
+    {
+        new HeadlessHost();
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(Vector3.Zero, Vector3.One, path));
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out var hit, 10));
+        Assert.False(hit.hit);
+
+        var inst = Register(Level());
+        Assert.True(inst.valid);
+        Assert.True(NavMesh.IsOnNavMesh(new Vector3(-5, 0, 0)));
+        inst.Remove();
+        Assert.False(inst.valid);
+        Assert.False(NavMesh.IsOnNavMesh(new Vector3(-5, 0, 0)));
+    }
+
+    [Fact]
+    public void SamplePositionFindsNearestWalkablePointWithinDistance()
+    {
+        new HeadlessHost();
+        Register(Level());
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(-5, 1.2f, 3), out var hit, 2f));
+        Assert.True(hit.hit);
+        Assert.Equal(-5f, hit.position.X, 3);
+        Assert.Equal(0f, hit.position.Y, 3);
+        Assert.Equal(3f, hit.position.Z, 3);
+        Assert.Equal(1.2f, hit.distance, 3);
+
+        // Inside the wall: pushed out to the side, past the agent radius.
+        Assert.True(NavMesh.SamplePosition(new Vector3(0.3f, 0, 0), out hit, 3f));
+        Assert.InRange(hit.position.X, 0.5f + 0.4f - 0.3f, 1.5f);
+
+        // Off the edge of the ground, too far for the distance allowed.
+        Assert.False(NavMesh.SamplePosition(new Vector3(25, 0, 0), out _, 2f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(25, 0, 0), out hit, 6f));
+        Assert.InRange(hit.position.X, 19.5f, 20f);
+    }
+
+    [Fact]
+    public void RaisedPlatformIsReachedOnlyByRamp()
+    {
+        new HeadlessHost();
+        // A platform 1 m up, reached by a 20° ramp from the south.
+        var ramp = Rotation.Euler(-20f, 0, 0);
+        var sources = new List<NavMeshBuildSource>
+        {
+            Ground(),
+            NavMeshBuildSource.Box(new Vector3(0, 0.5f, 10), new Vector3(6, 1, 6), NavMeshSourceKind.Walkable),
+            NavMeshBuildSource.OrientedBox(new Vector3(0, 0.5f - 0.05f, 5.6f), ramp, new Vector3(2, 0.1f, 3.1f), NavMeshSourceKind.Walkable),
+        };
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(Settings, sources, Area));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-6, 0, 10), new Vector3(0, 1, 10), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(1f, path.corners[^1].Y, 3);
+        // The route climbs the ramp: it passes through the ramp's strip in front of the platform.
+        Assert.Contains(path.corners, p => MathF.Abs(p.X) < 1f && p.Z < 7.5f);
+    }
+
+    [Fact]
+    public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
+    {
+        new HeadlessHost();
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(2000, 1, 2000), NavMeshSourceKind.Walkable),
+            Wall(-50, 99.5f, 50, 100.5f),
+        };
+        var data = NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new Bounds(Vector3.Zero, new Vector3(2000, 3, 2000)));
+        Assert.True(data.hasWalkableArea);
+        NavMesh.AddNavMeshData(data);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 80), new Vector3(0, 0, 120), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Contains(path.corners, p => MathF.Abs(p.X) >= 50f);
+    }
+
+    [Fact]
+    public void AsyncBuildCompletesOnMainThreadInALaterFrame()
+    {
+        var host = new HeadlessHost();
+        var data = new NavMeshData();
+        NavMesh.AddNavMeshData(data);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int startFrame = Time.frameCount;
+        int calls = 0, callbackFrame = -1, callbackThread = -1;
+
+        var op = NavMeshBuilder.UpdateNavMeshDataAsync(data, Settings, Level(), Area);
+        op.completed += o => { calls++; callbackFrame = Time.frameCount; callbackThread = Environment.CurrentManagedThreadId; };
+        op.WaitForBuild();
+        Assert.False(op.isDone, "the result waits for a frame");
+        Assert.False(NavMesh.IsOnNavMesh(new Vector3(-5, 0, 0)), "old contents until hand-over");
+
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.True(op.succeeded);
+        Assert.Equal(1, calls);
+        Assert.Equal(mainThread, callbackThread);
+        Assert.True(callbackFrame > startFrame);
+        Assert.True(NavMesh.IsOnNavMesh(new Vector3(-5, 0, 0)));
+
+        host.Step(3);
+        Assert.Equal(1, calls);
+        int late = 0;
+        op.completed += _ => late++;
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void SourceComponentsRegisterWhileEnabled()
+    {
+        new HeadlessHost();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.transform.localScale = new Vector3(40, 1, 40);
+        ground.AddComponent<NavMeshSource>();
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1.5f, 0);
+        wall.transform.rotation = Rotation.Euler(0, 90, 0);
+        var src = wall.AddComponent<NavMeshSource>();
+        src.m_Size = new Vector3(20, 3, 1); // rotated: runs along z
+        src.m_Kind = NavMeshSourceKind.Obstacle;
+
+        var list = new List<NavMeshBuildSource>();
+        NavMeshSource.Collect(list);
+        Assert.Equal(2, list.Count);
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(Settings, list, Area));
+        Assert.False(NavMesh.IsOnNavMesh(new Vector3(0, 0, 5)));
+        Assert.True(NavMesh.IsOnNavMesh(new Vector3(0, 0, 12)));
+
+        wall.SetActive(false);
+        NavMeshSource.Collect(list);
+        Assert.Single(list);
+    }
+}

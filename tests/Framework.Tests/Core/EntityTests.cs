@@ -1,0 +1,133 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil.Framework.Tests;
+
+public sealed class CounterLogic : EntityLogic
+{
+    public int Shows, Hides, Inits, Recycles, Updates;
+    public object? LastShowData;
+    public readonly List<string> Links = new();
+    protected override void OnInit(object? u) { base.OnInit(u); Inits++; }
+    protected override void OnShow(object? u) { base.OnShow(u); Shows++; LastShowData = u; Updates = 0; }
+    protected override void OnHide(bool s, object? u) { Hides++; base.OnHide(s, u); }
+    protected override void OnRecycle() { Recycles++; base.OnRecycle(); }
+    protected override void OnUpdate(float e, float r) { Updates++; }
+    protected override void OnAttached(EntityLogic c, Transform t, object? u) { Links.Add("attached:" + c.Entity.Id); base.OnAttached(c, t, u); }
+    protected override void OnAttachTo(EntityLogic p, Transform t, object? u) { Links.Add("attachTo:" + p.Entity.Id); base.OnAttachTo(p, t, u); }
+    protected override void OnDetachFrom(EntityLogic p, object? u) { Links.Add("detachFrom:" + p.Entity.Id); base.OnDetachFrom(p, u); }
+}
+
+public class EntityTests
+{
+    static EntityComponent Setup(HeadlessHost host, TestBackend backend)
+    {
+        var go = new GameObject("Entity");
+        var ec = go.AddComponent<EntityComponent>();
+        ec.AddEntityGroup("Role", 60, 16, 60, 90);
+        var proto = new GameObject("Zombie");
+        new GameObject("Hand").transform.SetParent(proto.transform, false);
+        backend.Add("Assets/Res/Entity/Role/Zombie.prefab", proto);
+        return ec;
+    }
+
+    [Fact]
+    public void A_show_completes_in_a_later_frame_and_fires_success()
+    {
+        var host = Fx.Host(out var events, out var backend);
+        var ec = Setup(host, backend);
+        int okId = 0;
+        events.Subscribe(ShowEntitySuccessEventArgs.EventId, (s, e) => okId = ((ShowEntitySuccessEventArgs)e).Entity!.Id);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, "data");
+        Assert.True(ec.IsLoadingEntity(1));
+        Assert.False(ec.HasEntity(1));
+        host.Step(3);
+        Assert.True(ec.HasEntity(1));
+        var logic = (CounterLogic)ec.GetEntity(1)!.Logic;
+        Assert.Equal(1, logic.Shows);
+        Assert.Equal("data", logic.LastShowData);
+        Assert.True(logic.Visible);
+        Assert.Equal(1, okId);
+    }
+
+    [Fact]
+    public void A_hidden_instance_is_reused_and_reset_by_the_next_show()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        var first = ec.GetEntity(1)!;
+        ec.HideEntity(1);
+        Assert.False(ec.HasEntity(1));
+        Assert.False(first.gameObject.activeSelf);
+        ec.ShowEntity(2, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        // A free instance shows at once, without a new load.
+        Assert.True(ec.HasEntity(2));
+        Assert.Same(first, ec.GetEntity(2));
+        var logic = (CounterLogic)first.Logic;
+        Assert.Equal(1, logic.Inits);
+        Assert.Equal(2, logic.Shows);
+        Assert.Equal(1, logic.Recycles);
+        Assert.Single(backend.Requests);
+    }
+
+    [Fact]
+    public void Hiding_while_loading_cancels_the_show()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(5, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        ec.HideEntity(5);
+        host.Step(3);
+        Assert.False(ec.HasEntity(5));
+        Assert.False(ec.IsLoadingEntity(5));
+    }
+
+    [Fact]
+    public void A_missing_asset_or_group_fails_without_throwing()
+    {
+        var host = Fx.Host(out var events, out var backend);
+        var ec = Setup(host, backend);
+        var failed = new List<int>();
+        events.Subscribe(ShowEntityFailureEventArgs.EventId, (s, e) => failed.Add(((ShowEntityFailureEventArgs)e).EntityId));
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/None.prefab", "Role", 90, null);
+        ec.ShowEntity(2, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "NoGroup", 90, null);
+        host.Step(3);
+        Assert.Equal(new[] { 1 }, failed);
+        Assert.Equal(0, ec.EntityCount);
+    }
+
+    [Fact]
+    public void Attach_and_hide_of_the_parent_hides_the_child_first()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        ec.ShowEntity(2, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        var parent = ec.GetEntity(1)!;
+        var child = ec.GetEntity(2)!;
+        var hand = parent.transform.Find("Hand")!;
+        ec.AttachEntity(2, 1, hand);
+        Assert.Same(hand, child.transform.parent);
+        Assert.Same(parent, ec.GetParentEntity(2));
+        Assert.Equal(new[] { "attachTo:1" }, ((CounterLogic)child.Logic).Links);
+        Assert.Equal(new[] { "attached:2" }, ((CounterLogic)parent.Logic).Links);
+        ec.HideEntity(1);
+        Assert.False(ec.HasEntity(2));
+        Assert.Equal(1, ((CounterLogic)child.Logic).Hides);
+    }
+
+    [Fact]
+    public void The_snapshot_can_be_walked_while_hiding_and_updates_reach_shown_entities()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        for (int i = 1; i <= 3; i++) ec.ShowEntity(i, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        Assert.True(((CounterLogic)ec.GetEntity(3)!.Logic).Updates > 0);
+        foreach (var e in ec.GetEntityGroup("Role")!.GetAllEntities()) ec.HideEntity(e);
+        Assert.Equal(0, ec.EntityCount);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Ashveil.Framework;
+
+namespace Ashveil.Game.Tests.DataTables;
+
+/// <summary>The rows that start-up, the menu and a new game read are present and consistent.</summary>
+public class StartUpContentTests
+{
+    static readonly Lazy<DataTableManager> s_Tables = new(() =>
+    {
+        var manager = new DataTableManager(new FileDataTableAssetLoader());
+        foreach (string name in DataTableExtension.DataTableNames) manager.LoadDataTable(name, DataTableLoadType.Binary, null);
+        return manager;
+    });
+
+    static DataTable<T> Table<T>() where T : DataRowBase
+        => s_Tables.Value.GetDataTable<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} did not load");
+
+    static string Param(int id) => Table<DataTable_GameParam>().GetDataRow(id)?.Param ?? throw new InvalidOperationException($"no GameParam {id}");
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(27)] [InlineData(28)]
+    public void IntegerGameParams_ParseAsIntegers(int id)
+        => Assert.True(long.TryParse(Param(id), NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
+
+    [Theory]
+    [InlineData(4)] [InlineData(10)] [InlineData(12)] [InlineData(13)] [InlineData(31)] [InlineData(32)]
+    public void DecimalGameParams_ParseAsFloats(int id)
+        => Assert.True(float.TryParse(Param(id), NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+
+    [Fact]
+    public void DayHours_RunMorningNoonDuskNight_AndListsParse()
+    {
+        int morning = int.Parse(Param(5)), noon = int.Parse(Param(28)), dusk = int.Parse(Param(27)), night = int.Parse(Param(6));
+        Assert.True(morning < noon && noon < dusk && dusk < night && night <= 24);
+
+        var tips = Param(30).Split(',').Select(int.Parse).ToArray();
+        Assert.NotEmpty(tips);
+        Assert.All(tips, id => Assert.NotNull(Table<DataTable_Language>().GetDataRow(id)));
+        Assert.All(Param(33).Split(',').Select(int.Parse), id => Assert.NotNull(Table<DataTable_Sound>().GetDataRow(id)));
+        Assert.Equal(3, Param(34).Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).Count());
+    }
+
+    [Theory]
+    [InlineData(2, "CommonToast")]
+    [InlineData(3, "ConfirmForm")]
+    [InlineData(1000, "MainMenuForm")]
+    [InlineData(1001, "MainFightForm")]
+    [InlineData(1006, "LoadingForm")]
+    [InlineData(1013, "GameBlackForm")]
+    [InlineData(1019, "MainCampForm")]
+    [InlineData(1038, "SystemNoticeForm")]
+    public void StartUpForms_HaveTheirOwnAssets(int id, string asset)
+    {
+        var row = Table<DataTable_Form>().GetDataRow(id);
+        Assert.NotNull(row);
+        Assert.Equal(asset, row.AssetName);
+        Assert.NotEmpty(row.UIGroupName);
+    }
+
+    [Fact]
+    public void MenuFightAndCampScenes_Exist()
+    {
+        var scenes = Table<DataTable_Scene>();
+        Assert.NotNull(scenes.GetDataRow(1));
+        var pass = Table<DataTable_Pass>().GetDataRow(1001)!;
+        Assert.NotNull(scenes.GetDataRow(pass.SceneID));
+        Assert.All(pass.TempWaveId!, id => Assert.NotNull(Table<DataTable_Wave>().GetDataRow(id)));
+        var camp = Table<DataTable_Camp>().GetDataRow(1)!;
+        Assert.NotNull(scenes.GetDataRow(camp.SceneID));
+        Assert.NotNull(Table<DataTable_EnvParam>().GetDataRow(camp.EnvId));
+    }
+
+    [Fact]
+    public void NewGame_FindsItsRoadPieceNumber3_AndDay0()
+    {
+        var location = Table<DataTable_Location>().GetDataRow(1)!;
+        Assert.NotNull(Table<DataTable_EnvParam>().GetDataRow(location.EnvId));
+        Assert.Contains(Table<DataTable_Road>(), r => r.RoadID == location.RoadId && r.Number == 3);
+        Assert.NotNull(Table<DataTable_Day>().GetDataRow(0));
+    }
+
+    [Theory]
+    [InlineData(999)] [InlineData(10021)] [InlineData(10022)] [InlineData(10023)]
+    public void StartingRoles_HaveEntities_AndNames(int id)
+    {
+        var role = Table<DataTable_Role>().GetDataRow(id)!;
+        Assert.NotNull(Table<DataTable_Entity>().GetDataRow(id));
+        if (role.NameID == 1) Assert.True(Table<DataTable_Rolename>().Count >= 2);
+        else Assert.NotNull(Table<DataTable_Language>().GetDataRow(role.NameID));
+        if (id != 999) Assert.Equal(8, role.Ability!.Length);
+    }
+
+    [Theory]
+    [InlineData(501001)] [InlineData(501002)] [InlineData(501003)] [InlineData(501004)] [InlineData(401003)] [InlineData(401005)]
+    [InlineData(703001)] [InlineData(703002)] [InlineData(703003)] [InlineData(703004)] [InlineData(703005)]
+    public void StartingItems_Exist_AndEquipmentNamesItsEquipRow(int id)
+    {
+        var item = Table<DataTable_Item>().GetDataRow(id)!;
+        Assert.True(item.MaxStack > 0);
+        if (item.ItemType == 7) Assert.NotNull(Table<DataTable_Equip>().GetDataRow(int.Parse(item.ItemValue)));
+    }
+
+    [Fact]
+    public void EveryTextIdTheTablesName_HasEnglishAndBothChineseTexts()
+    {
+        var ids = new List<int>();
+        foreach (var item in Table<DataTable_Item>()) { ids.Add(item.ItemName); ids.Add(item.ItemDesc); }
+        foreach (var role in Table<DataTable_Role>()) if (role.NameID != 1) ids.Add(role.NameID);
+        foreach (var name in Table<DataTable_Rolename>()) ids.Add(name.NameID);
+        ids.AddRange(Param(30).Split(',').Select(int.Parse));
+
+        var language = Table<DataTable_Language>();
+        foreach (int id in ids)
+        {
+            var text = language.GetDataRow(id);
+            Assert.True(text != null, $"no Language row {id}");
+            Assert.NotEmpty(text.English);
+            Assert.NotEmpty(text.ChineseTraditional);
+            Assert.NotEmpty(text.ChineseSimplified);
+        }
+    }
+}
