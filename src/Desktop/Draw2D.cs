@@ -35,6 +35,7 @@ public interface IDraw2D
     void RenderTexture(RenderTexture texture, Rect dest, EColor tint);
     float LineHeight(float size);
     void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null);
+    void PrepareText(string text, Engine.Font? font = null);
     Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null);
     void PushClip(Rect r);
     void PopClip();
@@ -58,6 +59,7 @@ public sealed unsafe class Draw2D : IDraw2D
     internal Draw2D() { }
 
     internal void SetFont(TextFont? font) => m_Font = font;
+    internal TextFont? DefaultFace => m_Font;
 
     /// <summary>
     /// The face for an engine font asset: the built-in one for null or the built-in files, else the font's
@@ -162,6 +164,15 @@ public sealed unsafe class Draw2D : IDraw2D
 
     /// <summary>A render texture's picture over dest (same as <see cref="Image"/> with it).</summary>
     public void RenderTexture(RenderTexture texture, Rect dest, EColor tint) => Image(texture, dest, tint);
+
+    /// <summary>
+    /// Makes the characters of texts about to be shown known to the font, so the atlas is built once for
+    /// all of them at the next text draw rather than once per new text (screens full of new text).
+    /// </summary>
+    public void PrepareText(string text, Engine.Font? font = null)
+    {
+        if (!string.IsNullOrEmpty(text)) FaceOf(font)?.Prepare(text);
+    }
 
     /// <summary>Height of one line of text at a size (line advance).</summary>
     public float LineHeight(float size) => size * 1.2f;

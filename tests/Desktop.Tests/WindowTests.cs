@@ -55,12 +55,43 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void Font_atlas_is_built_once_per_new_characters()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        var draw = DesktopRenderer.Draw;
+        var face = draw.DefaultFace!;
+        string line = "开始游戏 Start";
+        void Draw(Draw2D d) => d.Text(line, 10, 10, 24, Color.white);
+        DesktopRenderer.AddOverlay(Draw);
+        try
+        {
+            host.Run(1);
+            int after = face.Rebuilds;
+            host.Run(5);
+            Assert.Equal(after, face.Rebuilds);
+            Assert.True(draw.MeasureText(line, 24).X > draw.MeasureText("Start", 24).X + 4 * 15, $"{draw.MeasureText(line, 24)} vs {draw.MeasureText("Start", 24)}");
+
+            // Texts made known together cost one build at the next draw.
+            draw.PrepareText("背包 仓库");
+            draw.PrepareText("设置 退出");
+            line = "背包";
+            host.Run(1);
+            Assert.Equal(after + 1, face.Rebuilds);
+        }
+        finally { DesktopRenderer.RemoveOverlay(Draw); }
+    }
+
+    [WindowFact]
     public void Window_opens_portrait_and_a_resize_reaches_the_screen_size()
     {
         new HeadlessHost();
         using var host = new DesktopHost { FixedDelta = 1f / 60f };
         host.Open(vsync: false);
         Assert.Equal((450, 975), (Screen.width, Screen.height));
+        // Without a sound device (Xvfb has none) every sound call goes to the silent backend.
+        Assert.Equal(!Raylib_cs.Raylib.IsAudioDeviceReady(), Audio.IsSilent);
         Raylib_cs.Raylib.SetWindowSize(600, 800);
         for (int i = 0; i < 20 && Screen.width != 600; i++) host.Run(1);
         Assert.Equal((600, 800), (Screen.width, Screen.height));
