@@ -92,11 +92,15 @@ public class WindowTests
         Assert.Equal((450, 975), (Screen.width, Screen.height));
         // Without a sound device (Xvfb has none) every sound call goes to the silent backend.
         Assert.Equal(!Raylib_cs.Raylib.IsAudioDeviceReady(), Audio.IsSilent);
-        Raylib_cs.Raylib.SetWindowSize(600, 800);
-        for (int i = 0; i < 20 && Screen.width != 600; i++) host.Run(1);
-        Assert.Equal((600, 800), (Screen.width, Screen.height));
-        var (_, w, h) = host.CaptureFrame();
-        Assert.Equal((600, 800), (w, h));
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(600, 800);
+            for (int i = 0; i < 20 && Screen.width != 600; i++) host.Run(1);
+            Assert.Equal((600, 800), (Screen.width, Screen.height));
+            var (_, w, h) = host.CaptureFrame();
+            Assert.Equal((600, 800), (w, h));
+        }
+        finally { Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight); }
     }
 
     [WindowFact]
