@@ -1,11 +1,9 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
 using EColor = Ashveil.Engine.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using ETexture = Ashveil.Engine.Texture2D;
-using RlImage = Raylib_cs.Image;
 
 namespace Ashveil.Desktop;
 
@@ -22,12 +20,10 @@ public static unsafe partial class DesktopRenderer
 
     static readonly UIMesh s_UiMesh = new();
     static Vertex2D[] s_UiVerts = new Vertex2D[512];
-    static readonly Dictionary<ETexture, RlTexture> s_UiTextures = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<Text, TextRuns> s_TextRuns = new(ReferenceEqualityComparer.Instance);
     static readonly List<Text> s_TextSweep = new();
     static readonly System.Text.StringBuilder s_Typed = new();
     static UiTextMeasurer? s_Measurer;
-    static IntPtr s_UiWindow;
 
     sealed class TextRuns
     {
@@ -38,9 +34,6 @@ public static unsafe partial class DesktopRenderer
 
     static partial void DrawUi(Draw2D draw)
     {
-        // GPU objects belong to one window; a new window (tests open several) starts the caches again.
-        var window = (IntPtr)Raylib.GetWindowHandle();
-        if (window != s_UiWindow) { s_UiWindow = window; s_UiTextures.Clear(); }
         FeedTextAndWheel(draw);
         if (draw.HasFont && s_Measurer is null) TextMeasure.current = s_Measurer = new UiTextMeasurer(draw);
 
@@ -125,7 +118,7 @@ public static unsafe partial class DesktopRenderer
         var verts = new ReadOnlySpan<Vertex2D>(s_UiVerts, 0, n);
         switch (g.mainTexture)
         {
-            case ETexture t2d when GetTexture(t2d) is { Id: not 0 } tex: Triangles(tex, verts, false); break;
+            case ETexture t2d: Triangles(Textures.Get(t2d), verts, false); break;
             case RenderTexture render when render: Triangles(Textures.GetTarget(render).Texture, verts, true); break;
             default: Triangles(Textures.White, verts, false); break;
         }
@@ -152,33 +145,6 @@ public static unsafe partial class DesktopRenderer
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The GPU copy of an image, made on first use.</summary>
-    static RlTexture GetTexture(ETexture t)
-    {
-        if (s_UiTextures.TryGetValue(t, out var tex)) return tex;
-        RlImage img = default;
-        if (t.FileBytes is { } file)
-        {
-            var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            fixed (byte* data = file) img = Raylib.LoadImageFromMemory(ext, data, file.Length);
-        }
-        else if (t.Pixels is { } px)
-        {
-            // Rows come bottom first; the GPU copy wants the top row first.
-            int row = t.width * 4;
-            var mem = (byte*)Raylib.MemAlloc((uint)px.Length);
-            for (int y = 0; y < t.height; y++)
-                Marshal.Copy(px, (t.height - 1 - y) * row, (IntPtr)(mem + y * row), row);
-            img = new RlImage { Data = mem, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        if (img.Data == null) { Log.Error("Texture '{0}' could not be decoded for the UI.", t.path); s_UiTextures[t] = default; return default; }
-        tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        s_UiTextures[t] = tex;
-        return tex;
-    }
-
     // ---- text ----
 
     static void DrawText(Draw2D draw, Text text, float alpha, Camera? cam, int screenH)
@@ -195,8 +161,8 @@ public static unsafe partial class DesktopRenderer
         {
             if (!ToWindow(rt, topLeft, cam, screenH, out var p)) continue;
             var c = Mul(color, tint, alpha);
-            draw.Text(s, p.X, p.Y, size * scale, c);
-            if (bold) draw.Text(s, p.X + MathF.Max(1f, size * scale * 0.04f), p.Y, size * scale, c);
+            draw.Text(s, p.X, p.Y, size * scale, c, 0f, text.font);
+            if (bold) draw.Text(s, p.X + MathF.Max(1f, size * scale * 0.04f), p.Y, size * scale, c, 0f, text.font);
         }
     }
 
@@ -317,24 +283,24 @@ public static unsafe partial class DesktopRenderer
     {
         const float RefSize = 48f;
         readonly Draw2D m_Draw;
-        readonly Dictionary<int, float> m_Advance = new();
+        readonly Dictionary<(Engine.Font? font, int cp), float> m_Advance = new();
         static readonly ApproximateTextMeasurer s_Fallback = new();
 
         public UiTextMeasurer(Draw2D draw) => m_Draw = draw;
 
-        public float Advance(string fontName, int size, int codePoint)
+        public float Advance(Engine.Font? font, string fontName, int size, int codePoint)
         {
-            if (!m_Advance.TryGetValue(codePoint, out var a))
+            if (!m_Advance.TryGetValue((font, codePoint), out var a))
             {
                 // Without a window (after it closed) new characters are estimated, not measured.
-                if (!Raylib.IsWindowReady()) return s_Fallback.Advance(fontName, size, codePoint);
-                a = m_Draw.MeasureText(char.ConvertFromUtf32(codePoint), RefSize).X;
+                if (!Raylib.IsWindowReady()) return s_Fallback.Advance(font, fontName, size, codePoint);
+                a = m_Draw.MeasureText(char.ConvertFromUtf32(codePoint), RefSize, 0f, font).X;
                 if (a <= 0) a = TextMeasure.IsWide(codePoint) ? RefSize : RefSize * 0.55f;
-                m_Advance[codePoint] = a;
+                m_Advance[(font, codePoint)] = a;
             }
             return a * size / RefSize;
         }
 
-        public float LineHeight(string fontName, int size) => m_Draw.LineHeight(size);
+        public float LineHeight(Engine.Font? font, string fontName, int size) => m_Draw.LineHeight(size);
     }
 }
