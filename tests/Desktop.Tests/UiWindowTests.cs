@@ -86,10 +86,9 @@ public class UiWindowTests
         return root;
     }
 
-    [Fact]
+    [WindowFact]
     public void Test_canvas_draws_scaled_into_the_portrait_window()
     {
-        if (!DesktopHost.DisplayAvailable) return; // no display here: the window part cannot run
         new HeadlessHost();
         using var host = new DesktopHost { FixedDelta = 1f / 60f };
         host.Open(vsync: false);
