@@ -57,7 +57,6 @@ public class Image : Graphic
     [SerializeField] float m_FillAmount = 1f;
     [SerializeField] bool m_FillClockwise = true;
     [SerializeField] bool m_FillCenter = true;
-    public bool preserveAspect;
 
     public Sprite? sprite { get => m_Sprite; set => m_Sprite = value; }
     public Sprite? overrideSprite { get => m_Sprite; set => m_Sprite = value; }

@@ -144,7 +144,6 @@ public class Text : Graphic
                 // Break at the last opportunity on this line, else before this character.
                 int at = breakGlyph > lineStartGlyph ? breakGlyph : m_Glyphs.Count;
                 float w = at < m_Glyphs.Count ? m_Glyphs[at].x : x;
-                float tail = at < m_Glyphs.Count ? m_Glyphs[at].x : x;
                 EndLine(TrimSpace(lineStartGlyph, at, w), lineHeight);
                 line++;
                 // Move the glyphs after the break to the new line, dropping leading spaces.
@@ -160,7 +159,6 @@ public class Text : Graphic
                 }
                 m_Glyphs.RemoveRange(write, m_Glyphs.Count - write);
                 x = nx; lineStartGlyph = at; breakGlyph = -1;
-                _ = tail;
             }
             if (wide && m_Glyphs.Count > lineStartGlyph) breakGlyph = m_Glyphs.Count; // a break may fall before a wide character
             m_Glyphs.Add(new TextGlyph
