@@ -71,6 +71,7 @@ public static unsafe partial class DesktopRenderer
             catch (Exception e) { Log.Error("Drawing '{0}' failed: {1}", g.name, e.Message); }
         }
         if (clipOpen) draw.PopClip();
+        DrawCaret(draw, screenH);
         SweepTextRuns();
     }
 
@@ -164,6 +165,33 @@ public static unsafe partial class DesktopRenderer
             draw.Text(s, p.X, p.Y, size * scale, c, 0f, text.font);
             if (bold) draw.Text(s, p.X + MathF.Max(1f, size * scale * 0.04f), p.Y, size * scale, c, 0f, text.font);
         }
+    }
+
+    /// <summary>A blinking caret after the last character of the field being edited.</summary>
+    static void DrawCaret(Draw2D draw, int screenH)
+    {
+        var field = InputField.focused;
+        if (field is null || !field || !field.isActiveAndEnabled || field.textComponent is not { } text || !text) return;
+        if (((int)(Time.unscaledTime * 2f) & 1) == 1) return;
+        var rt = text.rectTransform;
+        var glyphs = text.glyphs;
+        Vector2 local;
+        float height;
+        if (glyphs.Count > 0)
+        {
+            var g = glyphs[^1];
+            local = new Vector2(g.x + g.advance, g.yTop);
+            height = g.lineHeight;
+        }
+        else
+        {
+            var r = rt.rect;
+            height = text.fontSize * 1.2f;
+            int h = (int)text.alignment % 3;
+            local = new Vector2(h == 0 ? r.xMin : h == 1 ? r.center.X : r.xMax, r.center.Y + height * 0.5f);
+        }
+        if (!ToWindow(rt, local, null, screenH, out var top) || !ToWindow(rt, local - new Vector2(0, height), null, screenH, out var bottom)) return;
+        draw.Line(top, bottom, MathF.Max(1f, text.fontSize * rt.lossyScale.Y * 0.08f), text.color);
     }
 
     /// <summary>Pixels per local unit of a world-space rect, measured along its local y axis.</summary>

@@ -37,6 +37,7 @@ public static class UISystem
         {
             Canvas.ResetRegistry();
             EventSystem.current.ResetState();
+            InputField.ClearFocus();
         };
     }
 
