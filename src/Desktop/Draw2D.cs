@@ -149,6 +149,8 @@ public sealed unsafe class Draw2D : IDraw2D
         var tex = Textures.Resolve(texture, out bool flip);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
+        // Begin starts a new batch with the default texture when the mode changes: set ours again.
+        Rlgl.SetTexture(tex.Id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
             for (int k = 0; k < 3; k++)
             {
