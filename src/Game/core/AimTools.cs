@@ -139,8 +139,7 @@ public static partial class AimTools
         if (screen.Z < 0f) screen = new Vector3(-screen.X, -screen.Y, screen.Z);
         var rect = canvas.transform as RectTransform;
         if (rect == null) return new Vector2(screen.X, screen.Y);
-        var canvasCam = canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), canvasCam, out var local);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), canvas.worldCamera, out var local);
         return local;
     }
 
