@@ -19,9 +19,9 @@ sealed class FormFixture : IDisposable
     public readonly List<(LogLevel Level, string Text)> Logs = new();
     readonly bool m_WasToConsole;
 
-    public FormFixture(IResourceBackend? backend = null)
+    public FormFixture(IResourceBackend? backend = null, float frameDelta = 1f / 64f)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(frameDelta);
         ReferencePool.ClearAll();
         ResourceComponent.Backend = backend ?? new EngineResourceBackend();
         ResourceLoader.Root = Path.Combine(RepoPaths.Root, "Assets");
