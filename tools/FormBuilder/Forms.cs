@@ -20,6 +20,7 @@ public static class Forms
 
     public static readonly (string Name, Func<UINode> Build)[] All =
     {
+        ("CommonToast", CommonToast),
         ("FightTips", FightTips),
         ("Notice", Notice),
         ("ConfirmForm", ConfirmForm),
@@ -56,6 +57,27 @@ public static class Forms
     }
 
     // ---- toasts ----
+
+    public static UINode CommonToast()
+    {
+        var root = FormRoot("CommonToast");
+        // Toasts never take a tap meant for the HUD below.
+        var group = root.Get<CanvasGroup>()!;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        var toast = root.Add<CommonToast>();
+
+        var notices = root.Child("NoticeRoot").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -300).Size(1040, 640)
+            .Vertical(spacing: 14, controlWidth: true);
+        notices.Get<VerticalLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+        var tips = root.Child("TipsRoot").Anchor(0.5f, 0.5f).Pivot(0.5f, 1).Pos(0, 420).Size(1000, 960)
+            .Vertical(spacing: 16, controlWidth: true);
+        tips.Get<VerticalLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+
+        toast.m_NoticeRoot = notices.rect;
+        toast.m_TipsRoot = tips.rect;
+        return root;
+    }
 
     public static UINode FightTips()
     {
