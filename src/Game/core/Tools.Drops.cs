@@ -55,6 +55,7 @@ public static partial class Tools
                 if (!text.AsSpan(i).IsWhiteSpace()) ok = false;
                 break;
             }
+            if (!text.AsSpan(i, open - i).IsWhiteSpace()) ok = false;
             int close = text.IndexOf('}', open + 1);
             if (close < 0) { ok = false; break; }
             var parts = text.Substring(open + 1, close - open - 1).Split(',');
