@@ -20,15 +20,15 @@ public class DropTests
 
     static readonly string[] Drops =
     {
-        Drop(1, "{501001,1,3,10000}"),
-        Drop(2, "{910001,25,25,10000}"),
-        Drop(3, "", "{0,0,0,3}{401003,2,2,1}"),
-        Drop(4, "{910005,2,2,10000}"),
-        Drop(5, "{910006,2,2,10000}"),
-        Drop(6, "{703001,1,1,10000}"),
-        Drop(7, "{910001,1,1,0}", "{910001,1,1,0}{910008,1,1,0}", "", "{910008,4,4,5}"),
-        Drop(8, "{910007,3,3,10000}"),
-        Drop(9, "{910001,1,1,10000}{910008,2,2,10000}", "{910002,1,1,1}", "{910004,3,3,1}"),
+        Drop(901, "{501001,1,3,10000}"),
+        Drop(902, "{910001,25,25,10000}"),
+        Drop(903, "", "{0,0,0,3}{401003,2,2,1}"),
+        Drop(904, "{910005,2,2,10000}"),
+        Drop(905, "{910006,2,2,10000}"),
+        Drop(906, "{703001,1,1,10000}"),
+        Drop(907, "{910001,1,1,0}", "{910001,1,1,0}{910008,1,1,0}", "", "{910008,4,4,5}"),
+        Drop(908, "{910007,3,3,10000}"),
+        Drop(909, "{910001,1,1,10000}{910008,2,2,10000}", "{910002,1,1,1}", "{910004,3,3,1}"),
     };
 
     static (ModuleWorld, InventoryDataModule) Make()
@@ -45,12 +45,12 @@ public class DropTests
     }));
 
     [Theory]
-    [InlineData(2, "910001x10 910001x10 910001x5")]                 // cut into MaxStack stacks
-    [InlineData(4, "W910005:30/30 W910005:30/30")]                  // a weapon per stack of MaxStack 1
-    [InlineData(5, "W910006:1/-1")]                                 // slot 3: no starting rounds
-    [InlineData(6, "E703001:703001/100")]
-    [InlineData(8, "910007x1 910007x1 910007x1")]                   // MaxStack 0 counts as 1
-    [InlineData(9, "910001x1 910008x2 910002x1 910004x3")]          // singles in order, then one per group
+    [InlineData(902, "910001x10 910001x10 910001x5")]                 // cut into MaxStack stacks
+    [InlineData(904, "W910005:30/30 W910005:30/30")]                  // a weapon per stack of MaxStack 1
+    [InlineData(905, "W910006:1/-1")]                                 // slot 3: no starting rounds
+    [InlineData(906, "E703001:703001/100")]
+    [InlineData(908, "910007x1 910007x1 910007x1")]                   // MaxStack 0 counts as 1
+    [InlineData(909, "910001x1 910008x2 910002x1 910004x3")]          // singles in order, then one per group
     public void Roll_MakesOnePickupPerRecord(int dropId, string expected)
     {
         var (w, _) = Make();
@@ -75,7 +75,7 @@ public class DropTests
         using var __ = w;
         Engine.Random.InitState(2);
         var counts = new HashSet<int>();
-        for (int i = 0; i < 200; i++) counts.Add(Assert.Single(Tools.CreatePickableByDropTable(Vector3.Zero, 1, false)!).Count);
+        for (int i = 0; i < 200; i++) counts.Add(Assert.Single(Tools.CreatePickableByDropTable(Vector3.Zero, 901, false)!).Count);
         Assert.Equal(new[] { 1, 2, 3 }, counts.OrderBy(c => c));
     }
 
@@ -88,7 +88,7 @@ public class DropTests
         int hits = 0;
         for (int i = 0; i < 800; i++)
         {
-            var records = Tools.CreatePickableByDropTable(Vector3.Zero, 3, false)!;
+            var records = Tools.CreatePickableByDropTable(Vector3.Zero, 903, false)!;
             if (records.Count == 0) continue;
             hits++;
             Assert.Equal("401003x2", Describe(records));
@@ -101,7 +101,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        string Roll() { Engine.Random.InitState(42); return string.Join("|", Enumerable.Range(0, 20).Select(_ => Describe(Tools.CreatePickableByDropTable(Vector3.Zero, 3, false)!))); }
+        string Roll() { Engine.Random.InitState(42); return string.Join("|", Enumerable.Range(0, 20).Select(_ => Describe(Tools.CreatePickableByDropTable(Vector3.Zero, 903, false)!))); }
         Assert.Equal(Roll(), Roll());
     }
 
@@ -111,9 +111,9 @@ public class DropTests
         var (w, _) = Make();
         using var __ = w;
         Engine.Random.InitState(4);
-        var records = Tools.CreatePickableByDropTable(Vector3.Zero, 7, false)!;
+        var records = Tools.CreatePickableByDropTable(Vector3.Zero, 907, false)!;
         Assert.Contains("910008x4", Describe(records));
-        Assert.True(w.Logged(LogLevel.Warning, "group 1 has no positive weight"));
+        Assert.True(w.Logged(LogLevel.Warning, "Drop 907 group 1 has no positive weight"));
     }
 
     [Fact]

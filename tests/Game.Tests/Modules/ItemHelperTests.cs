@@ -87,8 +87,8 @@ public class ItemHelperTests
     public void RowCaches_KeyByGroupAndStep_FirstRowWins()
     {
         using var w = new ModuleWorld(
-            ("DropCon", new[] { ModuleWorld.Row("DropCon", ("Id", "1"), ("DropCon", "5"), ("N", "1")), ModuleWorld.Row("DropCon", ("Id", "2"), ("DropCon", "5"), ("N", "2")), ModuleWorld.Row("DropCon", ("Id", "3"), ("DropCon", "5"), ("N", "1")) }),
-            ("NightParam", new[] { ModuleWorld.Row("NightParam", ("Id", "10"), ("DiffID", "1"), ("Diff", "3")), ModuleWorld.Row("NightParam", ("Id", "11"), ("DiffID", "1"), ("Diff", "3")) }));
+            ("DropCon!", new[] { ModuleWorld.Row("DropCon", ("Id", "1"), ("DropCon", "5"), ("N", "1")), ModuleWorld.Row("DropCon", ("Id", "2"), ("DropCon", "5"), ("N", "2")), ModuleWorld.Row("DropCon", ("Id", "3"), ("DropCon", "5"), ("N", "1")) }),
+            ("NightParam!", new[] { ModuleWorld.Row("NightParam", ("Id", "10"), ("DiffID", "1"), ("Diff", "3")), ModuleWorld.Row("NightParam", ("Id", "11"), ("DiffID", "1"), ("Diff", "3")) }));
         Assert.Equal(1, Tools.GetDropConData(new DropConData(5, 1))!.Id);
         Assert.Equal(2, Tools.GetDropConData(new DropConData(5, 2))!.Id);
         Assert.Null(Tools.GetDropConData(new DropConData(6, 1)));
