@@ -8,6 +8,19 @@ namespace Ashveil.Engine;
 /// <summary>
 /// Base of all colliders. A collider takes part in contacts and queries while it is enabled and its object is
 /// active; the transform's position, rotation and scale place and size its shape.
+/// <para>Contacts, found after every fixed step from overlap, for pairs whose layers touch in the matrix and
+/// that were not ignored, and never between two colliders of one rigid body:</para>
+/// <list type="bullet">
+/// <item>If either side is a trigger the pair reports OnTrigger* when the shapes overlap. No rigid body is needed on
+/// either side: bullets are moved by translation. A trigger, or a collider without a moving body, is also tested
+/// along the straight path it took since the last step, so a fast bullet cannot pass a thin wall unseen.</item>
+/// <item>Otherwise the pair reports OnCollision* (with one contact point) when at least one side has a non-kinematic
+/// rigid body and the shapes are within <see cref="PhysicsWorld.Skin"/> of each other, so resting stays touching.</item>
+/// <item>Both sides hear every hook, on every behaviour of the collider's object and of its rigid body's object,
+/// disabled behaviours included; inactive or destroyed objects hear nothing. Exits come first, then enters,
+/// then stays. A collider switched off (or deactivated, or destroyed) ends its contacts with an exit; switched
+/// on again, even within the same step, it reports enter anew for everything it overlaps.</item>
+/// </list>
 /// </summary>
 public abstract partial class Collider : Component
 {
@@ -88,7 +101,7 @@ public abstract partial class Collider : Component
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;
     internal bool m_BodyParentKnown;
-    internal int m_Stamp;                   // scratch for queries that must not report a collider twice
+    internal bool m_BadPose;                // its pose is not finite; kept out of the world until it is
 
     internal abstract RigidBodyShape Shape { get; }
 

@@ -114,6 +114,13 @@ internal static class PhysicsWorld
         return found;
     }
 
+    /// <summary>A component made with new but never added to an object has no place in the world.</summary>
+    static bool Attached(Component c)
+    {
+        try { _ = c.gameObject; return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     static bool IsDynamic(Rigidbody? b) => b is not null && !b.isKinematic && b.IsLive;
 
     /// <summary>Triggers and colliders without a moving body are translated by code; they are tested along their path.</summary>
@@ -148,7 +155,7 @@ internal static class PhysicsWorld
         {
             foreach (var b in s_PendingBodies)
             {
-                if (b.IsDestroyed || b.m_Id >= 0) continue;
+                if (b.IsDestroyed || b.m_Id >= 0 || !Attached(b)) continue;
                 b.m_Id = s_NextBodyId++;
                 s_Bodies.Add(b);
             }
@@ -181,6 +188,15 @@ internal static class PhysicsWorld
                 continue;
             }
             bool moved = c.RefreshPose(false);
+            if (!Finite(c.m_Box))
+            {
+                // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
+                if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+                c.m_BadPose = true;
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            c.m_BadPose = false;
             if (!c.m_InTree)
             {
                 c.m_HasPrev = false;
@@ -194,6 +210,10 @@ internal static class PhysicsWorld
     }
 
     // ---- broad phase ----
+
+    static bool Finite(in JBoundingBox b) =>
+        float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
+        float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
 
     static JBoundingBox NeededBox(Collider c)
     {
@@ -234,6 +254,13 @@ internal static class PhysicsWorld
     static void UpdateTree(Collider c)
     {
         var need = NeededBox(c);
+        if (!Finite(need))
+        {
+            if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            c.m_BadPose = true;
+            RemoveFromTree(c);
+            return;
+        }
         var have = c.m_Proxy.WorldBoundingBox;
         if (JBoundingBox.Contains(have, need)) return;
         c.m_Proxy.WorldBoundingBox = Grow(need, TreeMargin);
@@ -340,6 +367,11 @@ internal static class PhysicsWorld
             var b = s_Bodies[i];
             if (b.isKinematic || !b.IsLive) continue;
             var v = b.velocity;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                Log.Warning("Rigid body on '{0}' had a velocity that is not a number; it was stopped.", b.name);
+                v = Vector3.Zero;
+            }
             if (b.useGravity) v += g * dt;
             if (b.drag > 0) v *= MathF.Max(0f, 1f - b.drag * dt);
             v = b.Free(v);

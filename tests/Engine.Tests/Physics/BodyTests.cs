@@ -31,6 +31,7 @@ public class BodyTests
         Assert.Single(s.Log, l => l == "Body:CollisionEnter:Ground");
         Assert.DoesNotContain(s.Log, l => l.Contains("Exit"));
         Assert.InRange(log.LastPoint.Y, -0.02f, 0.02f);   // the contact sits on the ground's top face
+        Assert.InRange(log.LastNormal.Y, 0.99f, 1.01f);   // and points from the ground toward the body
 
         var resting = s.During(50);
         Assert.All(resting, l => Assert.Equal("Body:CollisionStay:Ground", l));

@@ -6,7 +6,7 @@ namespace Ashveil.Engine.Tests.Collisions;
 public sealed class ContactLog : Behaviour
 {
     public List<string>? Log;
-    public Vector3 LastPoint;
+    public Vector3 LastPoint, LastNormal;
 
     void Add(string hook, Component other) => Log?.Add($"{name}:{hook}:{other.name}");
 
@@ -19,7 +19,10 @@ public sealed class ContactLog : Behaviour
 
     void Remember(Collision c)
     {
-        if (c.contactCount > 0) LastPoint = c.GetContact(c.contactCount - 1).point;
+        if (c.contactCount == 0) return;
+        var p = c.GetContact(c.contactCount - 1);
+        LastPoint = p.point;
+        LastNormal = p.normal;
     }
 }
 

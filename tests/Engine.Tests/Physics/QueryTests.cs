@@ -254,3 +254,87 @@ public class ColliderLifeTests
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 100f));
     }
 }
+
+public class ColliderDocumentTests
+{
+    [Fact]
+    public void Colliders_and_bodies_load_from_a_scene_document()
+    {
+        var s = new Stage();
+        const string json = """
+        {
+          "objects": [
+            { "id": 1, "name": "Floor", "layer": 8, "position": [0, -0.5, 0],
+              "components": [ { "type": "Ashveil.Engine.BoxCollider", "size": [20, 1, 20] } ] },
+            { "id": 2, "name": "Crate", "position": [0, 4, 0],
+              "components": [ { "type": "Ashveil.Engine.BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 1] },
+                              { "type": "Ashveil.Engine.Rigidbody", "mass": 3, "constraints": "FreezeRotation" } ] },
+            { "id": 3, "name": "Zone", "layer": 11, "position": [5, 0, 0],
+              "components": [ { "type": "Ashveil.Engine.CapsuleCollider", "isTrigger": true, "radius": 1, "height": 4, "direction": 2 } ] }
+          ]
+        }
+        """;
+        var scene = SceneManager.CreateScene("PhysicsDoc");
+        Assert.True(DocumentLoader.LoadInto(scene, json, "Assets/Scene/PhysicsDoc.scene"));
+
+        s.Steps(100);
+
+        var crate = GameObject.Find("Crate")!;
+        Assert.InRange(crate.transform.position.Y, -0.01f, 0.01f);
+        Assert.Equal(3f, crate.GetComponent<Rigidbody>()!.mass);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, crate.GetComponent<Rigidbody>()!.constraints);
+        var zone = GameObject.Find("Zone")!.GetComponent<CapsuleCollider>()!;
+        Assert.True(zone.isTrigger);
+        Assert.Equal(4f, zone.bounds.size.Z, 3);
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f, 1 << Layers.HeroZone));
+    }
+}
+
+public class BadInputTests
+{
+    [Fact]
+    public void A_collider_gone_to_nan_sits_out_with_a_log_line_and_the_rest_goes_on()
+    {
+        var s = new Stage();
+        var logged = new List<string>();
+        Action<LogLevel, string> listen = (_, m) => logged.Add(m);
+        Log.Written += listen;
+        try
+        {
+            s.Ground();
+            var bad = s.Sphere("Bad", Vector3.Zero, 0.5f);
+            var body = s.Sphere("Body", new Vector3(10, 2, 0), 0.5f);
+            var rb = body.AddComponent<Rigidbody>();
+            s.Steps(1);
+            bad.transform.position = new Vector3(float.NaN, 0, 0);
+            rb.velocity = new Vector3(float.NaN, 0, 0);
+
+            s.Steps(100);
+
+            Assert.InRange(body.transform.position.Y, 0.49f, 0.51f);
+            Assert.Single(logged, m => m.Contains("'Bad'"));
+            Assert.Single(logged, m => m.Contains("'Body'") && m.Contains("velocity"));
+            Assert.False(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 10f, 1));
+            bad.transform.position = new Vector3(0, 5, 0);
+            Physics.SyncTransforms();
+            Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), Vector3.UnitX, 10f, 1));
+        }
+        finally { Log.Written -= listen; }
+    }
+}
+
+public class StrayComponentTests
+{
+    [Fact]
+    public void Components_made_with_new_but_never_added_are_left_out()
+    {
+        var s = new Stage();
+        s.Ground();
+        _ = new Rigidbody();
+        _ = new BoxCollider();
+        var body = s.Sphere("Body", new Vector3(0, 2, 0), 0.5f);
+        body.AddComponent<Rigidbody>();
+        s.Steps(100);
+        Assert.InRange(body.transform.position.Y, 0.49f, 0.51f);
+    }
+}

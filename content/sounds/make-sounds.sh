@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Synthesises the game's placeholder sounds and music into Assets/Res with sox and lame (Debian packages
+# sox, libsox-fmt-mp3, lame). The results are committed; run this again only to change them.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+snd=Assets/Res/Sound
+mus=Assets/Res/Music
+mkdir -p "$snd" "$mus"
+
+# Zombie groans: low, wobbling tones with a rough edge.
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan1.wav" synth 0.9 sawtooth 95-70 tremolo 7 60 overdrive 8 fade q 0.05 0.9 0.3 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan2.wav" synth 1.1 sawtooth 80-60 tremolo 5 70 overdrive 10 fade q 0.08 1.1 0.4 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan3.wav" synth 0.7 square 110-75 tremolo 9 50 overdrive 6 fade q 0.04 0.7 0.25 gain -8
+# Interface: a short click and a soft confirm chime.
+sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
+sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
+
+# Music: slow drones for day, dusk and night (a few seconds each; they loop).
+make_music() { # name, root frequency, fifth, tempo of the pulse
+  local tmp; tmp=$(mktemp --suffix=.wav)
+  sox -n -r 44100 -c 2 -b 16 "$tmp" synth 12 sine "$2" sine "$3" sine "$(echo "$2*2" | bc)" remix 1,2,3 1,2,3 tremolo "$4" 25 fade q 1 12 1 gain -10
+  lame --quiet -b 96 "$tmp" "$mus/$1.mp3"
+  rm -f "$tmp"
+}
+make_music Road_Day 220 330 0.5
+make_music Road_Dusk 196 293.7 0.35
+make_music Road_Night 146.8 220 0.25
+make_music Menu 174.6 261.6 0.3
