@@ -11,7 +11,7 @@ public class EventRecordTests
     public void PooledRecords_ComeBackCleared()
     {
         using var w = new ModuleWorld();
-        var sound = HeroEventArgs.Create(new object());
+        var sound = HeroEventArgs.Create(new SoundSource(1, SoundSourceType.Fire, 5, 1, System.Numerics.Vector3.Zero));
         ReferencePool.Release(sound);
         var role = new Ashveil.Engine.GameObject("role").AddComponent<TestEntity>();
         var hero = HeroEventArgs.Create(role);

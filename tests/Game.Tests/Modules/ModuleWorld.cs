@@ -139,14 +139,7 @@ sealed class ModuleWorld : IDisposable
 
     public void Dispose()
     {
-        Tools.FightTipsShower = null;
-        Tools.TipsToastShower = null;
-        Tools.NoticeToastShower = null;
-        Tools.ConfirmShower = null;
-        Tools.HudCommandSender = null;
-        Tools.FightIsRunProvider = null;
-        Tools.CurrentDayProvider = null;
-        Tools.PickupFactory = new ResourcePickupFactory();
+        Tools.ResetServiceHooks();
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
     }
