@@ -25,10 +25,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public bool IsOpen => m_Open;
 
-    /// <summary>True when a display is there to open a window on (always on Windows and macOS).</summary>
+    /// <summary>
+    /// False only on Linux with no X display set (DISPLAY unset); the window opens on X11 (XWayland in a
+    /// Wayland session).
+    /// </summary>
     public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The folder the run-time content sits in (next to the executable).</summary>
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");

@@ -45,6 +45,7 @@ internal static class DesktopInput
         InputFeed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         InputFeed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         InputFeed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) InputFeed.TypeCodepoint(cp);
         var m = Raylib.GetMousePosition();
         // Raylib counts y down from the top; the engine counts up from the bottom.
         InputFeed.SetMousePosition(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));

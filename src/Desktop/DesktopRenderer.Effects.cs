@@ -77,6 +77,10 @@ public static partial class DesktopRenderer
             int n = line.positionCount;
             if (n < 2) return;
             uint tex = TextureOf(line, out var tint);
+            // The texture runs along the line, tiled by the material's scale (beams stretch it by their length).
+            var mat = line.sharedMaterial;
+            float su = mat != null ? mat.mainTextureScale.X : 1f, ou = mat != null ? mat.mainTextureOffset.X : 0f;
+            if (mat?.mainTexture != null && (su != 1f || ou != 0f)) Textures.UseRepeat(mat.mainTexture);
             Rlgl.SetTexture(tex);
             Rlgl.Begin(RlQuads);
             for (int i = 0; i + 1 < n; i++)
@@ -84,7 +88,7 @@ public static partial class DesktopRenderer
                 float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
                 Strip(line.GetWorldPosition(i), line.GetWorldPosition(i + 1), eye,
                     Mathf.Lerp(line.startWidth, line.endWidth, t0), Mathf.Lerp(line.startWidth, line.endWidth, t1),
-                    EColor.Lerp(line.startColor, line.endColor, t0) * tint, EColor.Lerp(line.startColor, line.endColor, t1) * tint, t0, t1);
+                    EColor.Lerp(line.startColor, line.endColor, t0) * tint, EColor.Lerp(line.startColor, line.endColor, t1) * tint, t0 * su + ou, t1 * su + ou);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

@@ -16,7 +16,7 @@ public static unsafe partial class DesktopRenderer
 {
     struct DrawItem
     {
-        public MeshRenderer Renderer;
+        public Matrix4x4 World;
         public EMaterial Material;
         public EMesh Mesh;
         public int Queue;
@@ -181,17 +181,29 @@ public static unsafe partial class DesktopRenderer
             {
                 var mat = mats[m];
                 if (mat == null || !mat.enabled) continue;
-                var item = new DrawItem { Renderer = mr, Material = mat, Mesh = mesh, Queue = mat.renderQueue, Order = order++ };
-                if (mat.isTransparent)
-                {
-                    item.Distance = Vector3.Dot(mr.transform.position - eye, forward);
-                    s_Transparent.Add(item);
-                }
-                else s_Opaque.Add(item);
+                Add(new DrawItem { World = mr.transform.localToWorldMatrix, Material = mat, Mesh = mesh, Queue = mat.renderQueue, Order = order++ }, eye, forward);
             }
+        }
+        var queued = Graphics.s_Queued;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (q.Mesh == null || q.Material == null || !q.Material.enabled) continue;
+            if ((cam.cullingMask & (1 << q.Layer)) == 0) continue;
+            Add(new DrawItem { World = q.Matrix, Material = q.Material, Mesh = q.Mesh, Queue = q.Material.renderQueue, Order = order++ }, eye, forward);
         }
         s_Opaque.Sort(s_OpaqueOrder);
         s_Transparent.Sort(s_TransparentOrder);
+    }
+
+    static void Add(DrawItem item, Vector3 eye, Vector3 forward)
+    {
+        if (item.Material.isTransparent)
+        {
+            item.Distance = Vector3.Dot(item.World.Translation - eye, forward);
+            s_Transparent.Add(item);
+        }
+        else s_Opaque.Add(item);
     }
 
     static void DrawItemNow(in DrawItem item)
@@ -201,11 +213,19 @@ public static unsafe partial class DesktopRenderer
         var tex = Textures.Resolve(mat.mainTexture, out bool flip);
         var map = s_Material.Maps;
         map[(int)MaterialMapIndex.Albedo].Texture = tex;
-        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(mat.color);
+        var color = mat.color;
+        // Fades set by the game's effects scale the alpha.
+        if (mat.HasFloat(EMaterial.AlphaProperty)) color.a *= mat.GetFloat(EMaterial.AlphaProperty);
+        if (mat.HasFloat(EMaterial.OpacityProperty)) color.a *= mat.GetFloat(EMaterial.OpacityProperty);
+        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(color);
         var scale = mat.mainTextureScale;
         var offset = mat.mainTextureOffset;
+        if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
         if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
         s_Shader!.SetMaterial(mat.unlit, scale, offset);
-        Raylib.DrawMesh(gpu, s_Material, GlMatrices.ToRaylib(item.Renderer.transform.localToWorldMatrix));
+        bool seeThrough = mat.HasFloat(EMaterial.ZTestProperty) && mat.GetFloat(EMaterial.ZTestProperty) == 0f;
+        if (seeThrough) Rlgl.DisableDepthTest();
+        Raylib.DrawMesh(gpu, s_Material, GlMatrices.ToRaylib(item.World));
+        if (seeThrough) Rlgl.EnableDepthTest();
     }
 }

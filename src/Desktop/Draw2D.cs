@@ -16,12 +16,38 @@ public struct Vertex2D
 }
 
 /// <summary>
+/// 2D drawing in target pixels (origin top-left, y down). <see cref="Draw2D"/> draws into the window;
+/// code written against this interface can be checked with a recording fake, without a window.
+/// </summary>
+public interface IDraw2D
+{
+    int Width { get; }
+    int Height { get; }
+    bool HasFont { get; }
+    void FillRect(Rect r, EColor color);
+    void OutlineRect(Rect r, float thickness, EColor color);
+    void FillCircle(Vector2 centre, float radius, EColor color);
+    void Line(Vector2 from, Vector2 to, float thickness, EColor color);
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color);
+    void Image(object? texture, Rect dest, EColor tint, Rect? source = null, float rotationDegrees = 0f, Vector2 pivot = default);
+    void NineSlice(object? texture, Rect dest, Vector4 border, EColor tint);
+    void Triangles(object? texture, ReadOnlySpan<Vertex2D> vertices);
+    void RenderTexture(RenderTexture texture, Rect dest, EColor tint);
+    float LineHeight(float size);
+    void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null);
+    void PrepareText(string text, Engine.Font? font = null);
+    Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null);
+    void PushClip(Rect r);
+    void PopClip();
+}
+
+/// <summary>
 /// The 2D drawing the UI layer uses, over the finished 3D picture. Coordinates are pixels of the target
 /// (the window), origin at the top-left, y down; rectangles are (x, y) top-left plus width and height.
 /// A texture argument is an engine texture object (a <see cref="RenderTexture"/> shows what its camera
 /// drew); null draws plain colour. Clip rectangles nest: each one is cut by the one around it.
 /// </summary>
-public sealed unsafe class Draw2D
+public sealed unsafe class Draw2D : IDraw2D
 {
     const int RlTriangles = 0x0004;
 
@@ -33,6 +59,7 @@ public sealed unsafe class Draw2D
     internal Draw2D() { }
 
     internal void SetFont(TextFont? font) => m_Font = font;
+    internal TextFont? DefaultFace => m_Font;
 
     /// <summary>
     /// The face for an engine font asset: the built-in one for null or the built-in files, else the font's
@@ -122,6 +149,8 @@ public sealed unsafe class Draw2D
         var tex = Textures.Resolve(texture, out bool flip);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
+        // Begin starts a new batch with the default texture when the mode changes: set ours again.
+        Rlgl.SetTexture(tex.Id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
             for (int k = 0; k < 3; k++)
             {
@@ -137,6 +166,15 @@ public sealed unsafe class Draw2D
 
     /// <summary>A render texture's picture over dest (same as <see cref="Image"/> with it).</summary>
     public void RenderTexture(RenderTexture texture, Rect dest, EColor tint) => Image(texture, dest, tint);
+
+    /// <summary>
+    /// Makes the characters of texts about to be shown known to the font, so the atlas is built once for
+    /// all of them at the next text draw rather than once per new text (screens full of new text).
+    /// </summary>
+    public void PrepareText(string text, Engine.Font? font = null)
+    {
+        if (!string.IsNullOrEmpty(text)) FaceOf(font)?.Prepare(text);
+    }
 
     /// <summary>Height of one line of text at a size (line advance).</summary>
     public float LineHeight(float size) => size * 1.2f;

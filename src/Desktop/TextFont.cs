@@ -21,6 +21,7 @@ internal sealed unsafe class TextFont : IDisposable
     readonly byte[] m_Latin;
     readonly byte[]? m_Cjk;
     readonly int m_CjkBaselineShift;
+    readonly int m_CjkPixelSize = AtlasSize;
     readonly HashSet<int> m_Known = new();
     readonly List<int> m_LatinCps = new(), m_CjkCps = new();
     Font m_Font;
@@ -31,8 +32,18 @@ internal sealed unsafe class TextFont : IDisposable
     {
         m_Latin = latin;
         m_Cjk = cjk;
-        // Each face puts its glyphs below the top of its own line box; move the CJK ones onto the Latin baseline.
-        if (cjk != null) m_CjkBaselineShift = (int)MathF.Round((Baseline(latin) - Baseline(cjk)) * AtlasSize);
+        if (cjk != null)
+        {
+            // Raylib sizes a face by its line box (ascent − descent), which differs between faces: size
+            // the CJK face so its em matches the Latin one, then move its glyphs onto the Latin baseline.
+            var l = Metrics(latin);
+            var c = Metrics(cjk);
+            float emPixels = AtlasSize * l.em / (l.ascent - l.descent);
+            m_CjkPixelSize = (int)MathF.Round(emPixels * (c.ascent - c.descent) / c.em);
+            float latinBaseline = AtlasSize * l.ascent / (l.ascent - l.descent);
+            float cjkBaseline = m_CjkPixelSize * c.ascent / (c.ascent - c.descent);
+            m_CjkBaselineShift = (int)MathF.Round(latinBaseline - cjkBaseline);
+        }
         for (int c = 32; c < 127; c++) m_Known.Add(c);
     }
 
@@ -50,10 +61,24 @@ internal sealed unsafe class TextFont : IDisposable
     /// <summary>The CJK face's file, for fonts built over other Latin faces.</summary>
     public byte[]? CjkBytes => m_Cjk;
 
-    public Font Font { get { if (!m_Loaded) Rebuild(); return m_Font; } }
+    bool m_Dirty;
+
+    /// <summary>The atlas, rebuilt first when code points were added since.</summary>
+    public Font Font { get { if (!m_Loaded || m_Dirty) Rebuild(); return m_Font; } }
+
+    /// <summary>Adds the code points of a text without building; the next draw builds once for all of them.</summary>
+    public void Prepare(ReadOnlySpan<char> text)
+    {
+        if (Add(text)) m_Dirty = true;
+    }
 
     /// <summary>Adds the code points of a text; rebuilds the atlas when any is new.</summary>
     public void Require(ReadOnlySpan<char> text)
+    {
+        if (Add(text) || m_Dirty || !m_Loaded) Rebuild();
+    }
+
+    bool Add(ReadOnlySpan<char> text)
     {
         bool added = false;
         for (int i = 0; i < text.Length; i++)
@@ -64,7 +89,7 @@ internal sealed unsafe class TextFont : IDisposable
             if (cp < 32) continue;
             if (m_Known.Add(cp)) added = true;
         }
-        if (added || !m_Loaded) Rebuild();
+        return added;
     }
 
     public bool Has(int codepoint) => m_Known.Contains(codepoint);
@@ -78,8 +103,8 @@ internal sealed unsafe class TextFont : IDisposable
         int count = m_LatinCps.Count + m_CjkCps.Count;
         // UnloadFont frees the glyph array with Raylib's allocator, so it is made with it.
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        int n = Load(m_Latin, m_LatinCps, glyphs, 0, 0);
-        if (m_Cjk != null) n += Load(m_Cjk, m_CjkCps, glyphs, n, m_CjkBaselineShift);
+        int n = Load(m_Latin, m_LatinCps, AtlasSize, glyphs, 0, 0);
+        if (m_Cjk != null) n += Load(m_Cjk, m_CjkCps, m_CjkPixelSize, glyphs, n, m_CjkBaselineShift);
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, AtlasSize, Padding, 0);
@@ -95,17 +120,18 @@ internal sealed unsafe class TextFont : IDisposable
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Bilinear);
         m_Loaded = true;
+        m_Dirty = false;
         Rebuilds++;
     }
 
-    static int Load(byte[] file, List<int> cps, GlyphInfo* into, int at, int shiftY)
+    static int Load(byte[] file, List<int> cps, int pixelSize, GlyphInfo* into, int at, int shiftY)
     {
         if (cps.Count == 0) return 0;
         var arr = cps.ToArray();
         GlyphInfo* loaded;
         fixed (byte* data = file)
         fixed (int* c = arr)
-            loaded = Raylib.LoadFontData(data, file.Length, AtlasSize, c, arr.Length, FontType.Default);
+            loaded = Raylib.LoadFontData(data, file.Length, pixelSize, c, arr.Length, FontType.Default);
         if (loaded == null) { Log.Error("A font file could not be read for {0} characters.", arr.Length); return 0; }
         for (int i = 0; i < arr.Length; i++)
         {
@@ -117,25 +143,35 @@ internal sealed unsafe class TextFont : IDisposable
         return arr.Length;
     }
 
-    /// <summary>Where the baseline sits in a face's line box, as a fraction of its height (from the hhea table).</summary>
-    static float Baseline(byte[] ttf)
+    /// <summary>Ascent, descent (from the hhea table) and units per em (head) of a face; typical values when unreadable.</summary>
+    static (float ascent, float descent, float em) Metrics(byte[] ttf)
     {
+        float ascent = 0.8f, descent = -0.2f, em = 1f;
         try
         {
             var s = ttf.AsSpan();
             int tables = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(4));
+            bool hhea = false, head = false;
             for (int i = 0; i < tables; i++)
             {
                 var rec = s.Slice(12 + i * 16, 16);
-                if (rec[0] != 'h' || rec[1] != 'h' || rec[2] != 'e' || rec[3] != 'a') continue;
                 int off = (int)BinaryPrimitives.ReadUInt32BigEndian(rec.Slice(8));
-                short ascent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 4));
-                short descent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 6));
-                return ascent - descent != 0 ? (float)ascent / (ascent - descent) : 0.8f;
+                if (rec.Slice(0, 4).SequenceEqual("hhea"u8))
+                {
+                    ascent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 4));
+                    descent = BinaryPrimitives.ReadInt16BigEndian(s.Slice(off + 6));
+                    hhea = true;
+                }
+                else if (rec.Slice(0, 4).SequenceEqual("head"u8))
+                {
+                    em = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(off + 18));
+                    head = true;
+                }
             }
+            if (!hhea || !head || ascent - descent <= 0 || em <= 0) return (0.8f, -0.2f, 1f);
         }
-        catch (ArgumentOutOfRangeException) { }
-        return 0.8f;
+        catch (ArgumentOutOfRangeException) { return (0.8f, -0.2f, 1f); }
+        return (ascent, descent, em);
     }
 
     /// <summary>Horizontal advance of one code point at a drawn size.</summary>

@@ -18,6 +18,7 @@ internal static unsafe class Textures
     sealed class Gpu
     {
         public RlTexture Texture;
+        public bool Repeat;
     }
 
     static readonly List<(RenderTexture source, Target target)> s_Targets = new();
@@ -93,8 +94,17 @@ internal static unsafe class Textures
         g.Texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
+        // Clamped, so sprite edges do not bleed into each other; tiling materials switch to repeat.
+        Raylib.SetTextureWrap(g.Texture, TextureWrap.Clamp);
         return g.Texture;
+    }
+
+    /// <summary>Lets a texture tile (a material scales or shifts it); it stays that way.</summary>
+    public static void UseRepeat(ETexture tex)
+    {
+        if (tex.NativeHandle is not Gpu g || g.Repeat || g.Texture.Id == 0) return;
+        Raylib.SetTextureWrap(g.Texture, TextureWrap.Repeat);
+        g.Repeat = true;
     }
 
     static void OnAssetUnloaded(string path, object asset)

@@ -7,6 +7,25 @@ namespace Ashveil.Engine;
 /// Reads and writes the JSON documents of clips (.anim), controllers (.controller) and override controllers
 /// (.overrideController). Text in, objects out: where the text comes from is the caller's business.
 /// A damaged document is logged and gives null; a damaged part of one is logged and skipped.
+/// <code>
+/// clip:       { "name": "Walk", "length": 1, "wrapMode": "Loop" | "Once" | "ClampForever" | "PingPong",
+///               "curves": [ { "path": "Root/Hips/LegL", "property": "localEulerAngles.x",
+///                             "interpolation": "Linear" | "Hermite" | "Constant",
+///                             "keys": [ [t, v], [t, v, inTangent, outTangent], { "t": t, "v": v, "in": a, "out": b } ] },
+///                           { "path": "Mask", "type": "Ashveil.GuideTipsMask", "property": "m_MaxR", "keys": [...] },
+///                           { "path": "Tip", "property": "activeSelf", "keys": [[0, 0], [0.2, 1]] } ] }
+///             properties: localPosition.x|y|z, localEulerAngles.x|y|z (or localRotation.x|y|z), localScale.x|y|z,
+///             activeSelf; with "type": a float/int/bool field or property, or "member.x" of a vector or colour.
+///             "length" defaults to the last key; Hermite keys without tangents get smooth ones.
+/// controller: { "name": "Humanoid", "clips": [ clip, ... ],
+///               "layers": [ { "name": "Base", "weight": 1, "mask": ["Root/Hips/Spine"], "defaultState": "Idle",
+///                             "states": [ { "name": "Idle", "clip": "Idle" | { clip }, "speed": 1, "loop": true, "length": 0.5 } ],
+///                             "transitions": [ { "from": "Skill3" | "*", "to": "Skill3_Loop", "trigger": "Skill3_Combo",
+///                                                "exitTime": 1, "offset": 0 } ] } ] }
+///             a state's "clip" names a clip of "clips" (or one the resolver finds); "length" alone makes a timed state.
+/// override:   { "name": "999_3", "controller": "Humanoid" | "Assets/Res/.../X.controller", "clips": [ clip, ... ],
+///               "overrides": { "Fire": "Fire_Rifle" | { clip }, ... } }   (keys are the original clips' names)
+/// </code>
 /// </summary>
 public static class AnimationDocuments
 {

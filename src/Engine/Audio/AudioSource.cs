@@ -30,10 +30,9 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnEnable()
     {
         Audio.s_Sources.Add(this);
-        if (playOnAwake && clip != null && !m_Played) { m_Played = true; Play(); }
+        // Each activation plays again, as pooled sound objects are reused by activating them.
+        if (playOnAwake && clip != null) Play();
     }
-
-    bool m_Played;
 
     protected internal override void OnDisable()
     {
@@ -117,7 +116,6 @@ public sealed class AudioSource : Behaviour
     internal override void CopyFrom(Component source)
     {
         m_Voice = 0;
-        m_Played = false;
         m_OneShots.Clear();
     }
 }

@@ -20,6 +20,8 @@ public static class Input
     static Vector2 s_Mouse, s_PrevMouse;
     static bool s_TouchActive;
     static Touch s_Touch;
+    static readonly System.Text.StringBuilder s_RawText = new();
+    static string s_Text = string.Empty;
 
     static Input()
     {
@@ -34,6 +36,9 @@ public static class Input
 
     /// <summary>Only one touch is ever reported; kept for the game's start-up setting.</summary>
     public static bool multiTouchEnabled { get; set; }
+
+    /// <summary>Characters typed since the last frame (empty when none).</summary>
+    public static string inputString => s_Text;
 
     /// <summary>Mouse position in screen pixels, y from the bottom (z is 0).</summary>
     public static Vector3 mousePosition => new(s_Mouse.X, s_Mouse.Y, 0);
@@ -79,6 +84,8 @@ public static class Input
         Array.Copy(s_RawKeys, s_Keys, KeyCount);
         s_PrevMouse = s_Mouse;
         s_Mouse = s_RawMouse;
+        if (s_RawText.Length > 0) { s_Text = s_RawText.ToString(); s_RawText.Clear(); }
+        else s_Text = string.Empty;
 
         bool down = s_Keys[(int)KeyCode.Mouse0], was = s_PrevKeys[(int)KeyCode.Mouse0];
         s_TouchActive = down || was;
@@ -97,6 +104,11 @@ public static class Input
     internal static void SetRawMouse(Vector2 p) => s_RawMouse = p;
 
     internal static void ReleaseAllRaw() => Array.Clear(s_RawKeys);
+    internal static void AddRawText(int codepoint)
+    {
+        if (codepoint < 32 || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF)) return;
+        s_RawText.Append(char.ConvertFromUtf32(codepoint));
+    }
 
     static void Clear()
     {
@@ -106,6 +118,8 @@ public static class Input
         s_RawMouse = s_Mouse = s_PrevMouse = Vector2.Zero;
         s_TouchActive = false;
         s_Touch = default;
+        s_RawText.Clear();
+        s_Text = string.Empty;
     }
 }
 
@@ -126,6 +140,20 @@ public static class InputFeed
     }
 
     public static void SetKey(KeyCode key, bool down) { Input.EnsureSystem(); Input.SetRawKey(key, down); }
+
+    /// <summary>Characters typed (text entry); they show in <see cref="Input.inputString"/> next frame.</summary>
+    public static void TypeText(string text)
+    {
+        Input.EnsureSystem();
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            Input.AddRawText(cp);
+        }
+    }
+
+    public static void TypeCodepoint(int codepoint) { Input.EnsureSystem(); Input.AddRawText(codepoint); }
 
     /// <summary>Everything up (the window lost focus).</summary>
     public static void ReleaseAll() => Input.ReleaseAllRaw();

@@ -17,6 +17,9 @@ internal sealed class NavGrid
     {
         public float UniformHeight;
         public float[]? Heights; // NaN = not walkable; null = every cell walkable at UniformHeight
+        public int UniformRegion;
+        public int[]? Regions;   // per cell, −1 where not walkable
+        public int NodeBase;     // first union-find node while regions are built
     }
 
     public readonly NavMeshBuildSettings Settings;
@@ -54,17 +57,19 @@ internal sealed class NavGrid
     struct Box
     {
         public Vector3 C, AX, AY, AZ, E; // centre, world directions of the local axes, half extents
+        public Vector3 EI;               // half extents grown by the agent radius (how the box blocks)
         public float MinX, MaxX, MinZ, MaxZ;
         public bool Walkable, AxisAligned;
 
         /// <summary>Vertical extent of the box on the column through (x, z), if the column meets it.</summary>
-        public bool Column(float x, float z, out float lo, out float hi)
+        public bool Column(float x, float z, bool grown, out float lo, out float hi)
         {
             lo = float.NegativeInfinity; hi = float.PositiveInfinity;
+            var e = grown ? EI : E;
             var o = new Vector3(x, 0, z) - C;
-            if (!Slab(Vector3.Dot(o, AX), AX.Y, E.X, ref lo, ref hi)) return false;
-            if (!Slab(Vector3.Dot(o, AY), AY.Y, E.Y, ref lo, ref hi)) return false;
-            if (!Slab(Vector3.Dot(o, AZ), AZ.Y, E.Z, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AX), AX.Y, e.X, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AY), AY.Y, e.Y, ref lo, ref hi)) return false;
+            if (!Slab(Vector3.Dot(o, AZ), AZ.Y, e.Z, ref lo, ref hi)) return false;
             return lo <= hi;
         }
 
@@ -91,6 +96,7 @@ internal sealed class NavGrid
         }
         var grid = new NavGrid(settings, bounds);
         grid.Rasterize(sources);
+        grid.BuildRegions();
         return grid;
     }
 
@@ -120,18 +126,13 @@ internal sealed class NavGrid
                 float up = MathF.Max(MathF.Abs(b.AX.Y), MathF.Max(MathF.Abs(b.AY.Y), MathF.Abs(b.AZ.Y)));
                 if (up < slopeCos - 1e-5f) b.Walkable = false;
             }
-            if (!b.Walkable)
-            {
-                // Grow obstacles by the agent radius across the ground.
-                b.E.X += Settings.agentRadius * Horizontal(b.AX);
-                b.E.Y += Settings.agentRadius * Horizontal(b.AY);
-                b.E.Z += Settings.agentRadius * Horizontal(b.AZ);
-            }
+            // Where a box blocks, it blocks grown by the agent radius across the ground.
+            b.EI = b.E + Settings.agentRadius * new Vector3(Horizontal(b.AX), Horizontal(b.AY), Horizontal(b.AZ));
             b.AxisAligned = MathF.Abs(b.AX.X - 1) < 1e-5f && MathF.Abs(b.AY.Y - 1) < 1e-5f && MathF.Abs(b.AZ.Z - 1) < 1e-5f;
             var r = new Vector3(
-                MathF.Abs(b.AX.X) * b.E.X + MathF.Abs(b.AY.X) * b.E.Y + MathF.Abs(b.AZ.X) * b.E.Z,
-                MathF.Abs(b.AX.Y) * b.E.X + MathF.Abs(b.AY.Y) * b.E.Y + MathF.Abs(b.AZ.Y) * b.E.Z,
-                MathF.Abs(b.AX.Z) * b.E.X + MathF.Abs(b.AY.Z) * b.E.Y + MathF.Abs(b.AZ.Z) * b.E.Z);
+                MathF.Abs(b.AX.X) * b.EI.X + MathF.Abs(b.AY.X) * b.EI.Y + MathF.Abs(b.AZ.X) * b.EI.Z,
+                MathF.Abs(b.AX.Y) * b.EI.X + MathF.Abs(b.AY.Y) * b.EI.Y + MathF.Abs(b.AZ.Y) * b.EI.Z,
+                MathF.Abs(b.AX.Z) * b.EI.X + MathF.Abs(b.AY.Z) * b.EI.Y + MathF.Abs(b.AZ.Z) * b.EI.Z);
             b.MinX = b.C.X - r.X; b.MaxX = b.C.X + r.X;
             b.MinZ = b.C.Z - r.Z; b.MaxZ = b.C.Z + r.Z;
             // Boxes wholly above or below the build box play no part.
@@ -223,7 +224,7 @@ internal sealed class NavGrid
             var b = boxes[list[i]];
             if (!b.Walkable) continue;
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
-            if (!b.Column(x, z, out _, out float hi)) continue;
+            if (!b.Column(x, z, false, out _, out float hi)) continue;
             if (hi < MinY || hi > MaxY) continue;
             if (hi > h) h = hi;
         }
@@ -232,12 +233,173 @@ internal sealed class NavGrid
         for (int i = 0; i < list.Count; i++)
         {
             var b = boxes[list[i]];
-            if (b.Walkable) continue;
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
-            if (!b.Column(x, z, out float lo, out float hi)) continue;
+            if (!b.Column(x, z, true, out float lo, out float hi)) continue;
+            // Obstacles block; so does ground that rises out of the build box (a wall given as ground).
+            if (b.Walkable && !(b.Column(x, z, false, out _, out float top) ? top > MaxY : hi > MaxY)) continue;
             if (hi > clearLo && lo < clearHi) return float.NaN;
         }
         return h;
+    }
+
+    // ---- connected regions ----
+
+    readonly Dictionary<int, int> m_RegionSizes = new();
+
+    /// <summary>
+    /// Labels the cells by which can reach which, so a search can tell at once that a target is cut off
+    /// instead of flooding everything it can reach.
+    /// </summary>
+    void BuildRegions()
+    {
+        int nodes = 0;
+        foreach (var c in m_Chunks)
+        {
+            if (c == null) continue;
+            c.NodeBase = nodes;
+            nodes += c.Heights == null ? 1 : ChunkSize * ChunkSize;
+        }
+        if (nodes == 0) return;
+        var parent = new int[nodes];
+        for (int i = 0; i < nodes; i++) parent[i] = i;
+
+        for (int ci = 0; ci < m_Chunks.Length; ci++)
+        {
+            var c = m_Chunks[ci];
+            if (c == null) continue;
+            int cx = ci % m_ChunksX, cz = ci / m_ChunksX;
+            if (c.Heights == null)
+            {
+                // A single-height chunk is one piece; it joins single-height neighbours it can step to, and
+                // per-cell neighbours join it from their side.
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        // Sides only: a corner-to-corner touch is no way through.
+                        int nx = cx + dx, nz = cz + dz;
+                        if ((dx != 0) == (dz != 0) || (uint)nx >= (uint)m_ChunksX || (uint)nz >= (uint)m_ChunksZ) continue;
+                        var n = m_Chunks[nz * m_ChunksX + nx];
+                        if (n == null || n.Heights != null) continue;
+                        if (CanStep(c.UniformHeight, n.UniformHeight, CellSize)) Union(parent, c.NodeBase, n.NodeBase);
+                    }
+                continue;
+            }
+            int x0 = cx << ChunkShift, z0 = cz << ChunkShift;
+            for (int lz = 0; lz < ChunkSize; lz++)
+                for (int lx = 0; lx < ChunkSize; lx++)
+                {
+                    int x = x0 + lx, z = z0 + lz;
+                    if (!TryGetHeight(x, z, out float h)) continue;
+                    int a = NodeOf(x, z);
+                    for (int dz = -1; dz <= 1; dz++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            if ((dx | dz) == 0) continue;
+                            if (!CanMove(x, z, h, dx, dz, out _)) continue;
+                            Union(parent, a, NodeOf(x + dx, z + dz));
+                        }
+                }
+        }
+
+        for (int ci = 0; ci < m_Chunks.Length; ci++)
+        {
+            var c = m_Chunks[ci];
+            if (c == null) continue;
+            if (c.Heights == null)
+            {
+                c.UniformRegion = Find(parent, c.NodeBase);
+                Count(c.UniformRegion, ChunkSize * ChunkSize);
+                continue;
+            }
+            c.Regions = new int[ChunkSize * ChunkSize];
+            for (int i = 0; i < c.Regions.Length; i++)
+            {
+                if (float.IsNaN(c.Heights[i])) { c.Regions[i] = -1; continue; }
+                int r = Find(parent, c.NodeBase + i);
+                c.Regions[i] = r;
+                Count(r, 1);
+            }
+        }
+    }
+
+    void Count(int region, int n) => m_RegionSizes[region] = m_RegionSizes.TryGetValue(region, out int k) ? k + n : n;
+
+    int NodeOf(int ix, int iz)
+    {
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)]!;
+        return c.Heights == null ? c.NodeBase : c.NodeBase + (iz & ChunkMask) * ChunkSize + (ix & ChunkMask);
+    }
+
+    static int Find(int[] parent, int i)
+    {
+        int r = i;
+        while (parent[r] != r) r = parent[r];
+        while (parent[i] != r) { int n = parent[i]; parent[i] = r; i = n; }
+        return r;
+    }
+
+    static void Union(int[] parent, int a, int b)
+    {
+        a = Find(parent, a); b = Find(parent, b);
+        if (a == b) return;
+        if (a < b) parent[b] = a; else parent[a] = b;
+    }
+
+    /// <summary>The connected region of a walkable cell; −1 when the cell is blocked or outside.</summary>
+    public int RegionOf(int ix, int iz)
+    {
+        if (!InGrid(ix, iz)) return -1;
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        if (c == null) return -1;
+        return c.Regions == null ? c.UniformRegion : c.Regions[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)];
+    }
+
+    /// <summary>Number of cells in a region.</summary>
+    public int RegionSize(int region) => m_RegionSizes.TryGetValue(region, out int n) ? n : 0;
+
+    /// <summary>
+    /// The cell of <paramref name="region"/> nearest to <paramref name="p"/> across the ground, searched in rings
+    /// around the point's cell (at most <paramref name="maxRings"/> of them).
+    /// </summary>
+    public bool NearestInRegion(Vector3 p, int region, int maxRings, out int bx, out int bz)
+    {
+        bx = bz = 0;
+        int cx = CellX(p.X), cz = CellZ(p.Z);
+        float best = float.PositiveInfinity;
+        // A point off the grid starts at the first ring that reaches it.
+        int startRing = Math.Max(0, Math.Max(Math.Max(-cx, cx - (Width - 1)), Math.Max(-cz, cz - (Depth - 1))));
+        int limit = Math.Min(startRing + maxRings, startRing + Math.Max(Width, Depth) + 1);
+        for (int r = startRing; r <= limit; r++)
+        {
+            if ((r - 1) * CellSize > best) break;
+            for (int dz = -r; dz <= r; dz++)
+            {
+                int step = dz == -r || dz == r ? 1 : Math.Max(1, 2 * r);
+                for (int dx = -r; dx <= r; dx += step)
+                {
+                    int ix = cx + dx, iz = cz + dz;
+                    if (RegionOf(ix, iz) != region) continue;
+                    float ddx = CenterX(ix) - p.X, ddz = CenterZ(iz) - p.Z;
+                    float d = MathF.Sqrt(ddx * ddx + ddz * ddz);
+                    if (d < best) { best = d; bx = ix; bz = iz; }
+                }
+            }
+        }
+        return !float.IsPositiveInfinity(best);
+    }
+
+    /// <summary>One step of 8-neighbour movement: the neighbour is walkable, within step height, and a diagonal clips no corner.</summary>
+    public bool CanMove(int x, int z, float h0, int dx, int dz, out float h1)
+    {
+        if (!TryGetHeight(x + dx, z + dz, out h1)) return false;
+        if (dx != 0 && dz != 0)
+        {
+            if (!CanStep(h0, h1, CellSize * 1.41421356f)) return false;
+            if (!TryGetHeight(x + dx, z, out float ha) || !CanStep(h0, ha, CellSize)) return false;
+            if (!TryGetHeight(x, z + dz, out float hb) || !CanStep(h0, hb, CellSize)) return false;
+            return true;
+        }
+        return CanStep(h0, h1, CellSize);
     }
 
     // ---- cells ----

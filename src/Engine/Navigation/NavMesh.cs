@@ -8,8 +8,17 @@ public static class NavMesh
     static readonly List<NavMeshData> s_Data = new();
     static bool s_Hooked;
 
+    /// <summary>The one agent's build settings (radius, height, slope, step, cell size) that run-time builds use.</summary>
+    public static NavMeshBuildSettings settings { get; set; } = NavMeshBuildSettings.Default;
+
+    /// <summary>Settings of an agent type: there is one, so every index gives <see cref="settings"/>.</summary>
+    public static NavMeshBuildSettings GetSettingsByIndex(int index) => settings;
+
     /// <summary>Most cells one path search may expand; past it the search returns a partial path.</summary>
     public static int MaxSearchNodes { get; set; } = 65536;
+
+    /// <summary>A cut-off target is looked for by searching the start's whole region only when it has at most this many cells.</summary>
+    internal static int WholeRegionLimit = 16384;
 
     public static NavMeshDataInstance AddNavMeshData(NavMeshData data)
     {
@@ -126,10 +135,30 @@ public static class NavMesh
         if (path == null) { Log.Error("CalculatePath needs a path object."); return false; }
         path.ClearCorners();
         if (!Project(sourcePosition, out var g, out var start) || g == null) return false;
-        bool targetOn = false;
-        var target = targetPosition;
-        if (Project(targetPosition, out var tg, out var t) && tg == g) { target = t; targetOn = true; }
-        bool reached = NavSearch.FindPath(g, start, target, targetOn, MaxSearchNodes, path.m_Corners);
+        int startRegion = g.RegionOf(g.CellX(start.X), g.CellZ(start.Z));
+        bool reached;
+        if (Project(targetPosition, out var tg, out var t) && tg == g && g.RegionOf(g.CellX(t.X), g.CellZ(t.Z)) == startRegion)
+        {
+            reached = NavSearch.FindPath(g, start, t, true, MaxSearchNodes, path.m_Corners);
+        }
+        else if (g.RegionSize(startRegion) <= Math.Min(WholeRegionLimit, MaxSearchNodes))
+        {
+            // Cut off: a small region is searched whole for the point closest to the target.
+            NavSearch.FindPath(g, start, targetPosition, false, MaxSearchNodes, path.m_Corners);
+            reached = false;
+        }
+        else if (g.NearestInRegion(targetPosition, startRegion, MaxSearchNodes, out int bx, out int bz))
+        {
+            // Cut off in a large region: walk to its cell nearest the target.
+            g.TryGetHeight(bx, bz, out float h);
+            NavSearch.FindPath(g, start, new Vector3(g.CenterX(bx), h, g.CenterZ(bz)), true, MaxSearchNodes, path.m_Corners);
+            reached = false;
+        }
+        else
+        {
+            NavSearch.FindPath(g, start, targetPosition, false, MaxSearchNodes, path.m_Corners);
+            reached = false;
+        }
         path.status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         path.Changed();
         return true;

@@ -4,7 +4,10 @@ namespace Ashveil.Engine;
 
 public enum NavMeshSourceKind
 {
-    /// <summary>The top of the box is ground the agent can walk on.</summary>
+    /// <summary>
+    /// The top of the box is ground the agent can walk on. Too steep a top, or one that rises out of the build box,
+    /// makes the box block like an obstacle (so a level may give its walls as plain boxes).
+    /// </summary>
     Walkable = 0,
     /// <summary>The box blocks the agent (walls, props).</summary>
     Obstacle = 1,
@@ -39,5 +42,16 @@ public struct NavMeshBuildSource
             size = Vector3.Abs(localSize * s),
             kind = kind,
         };
+    }
+
+    /// <summary>The box around a mesh filter's mesh, placed by its transform; false when it has no mesh.</summary>
+    public static bool FromMesh(MeshFilter filter, NavMeshSourceKind kind, out NavMeshBuildSource source)
+    {
+        source = default;
+        var mesh = filter == null ? null : filter.mesh;
+        if (mesh == null || mesh.vertexCount == 0) return false;
+        var b = mesh.bounds;
+        source = FromTransform(filter!.transform, b.center, b.size, kind);
+        return true;
     }
 }

@@ -67,18 +67,9 @@ internal static class NavSearch
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     if (dx == 0 && dz == 0) continue;
+                    if (!g.CanMove(n.X, n.Z, h0, dx, dz, out _)) continue;
                     int x = n.X + dx, z = n.Z + dz;
-                    if (!g.TryGetHeight(x, z, out float h1)) continue;
-                    bool diagonal = dx != 0 && dz != 0;
-                    float step = diagonal ? Sqrt2 : 1f;
-                    if (!g.CanStep(h0, h1, step * cs)) continue;
-                    if (diagonal)
-                    {
-                        // Both sides of a diagonal move must be open, or the agent would clip a corner.
-                        if (!g.TryGetHeight(n.X + dx, n.Z, out float ha) || !g.CanStep(h0, ha, cs)) continue;
-                        if (!g.TryGetHeight(n.X, n.Z + dz, out float hb) || !g.CanStep(h0, hb, cs)) continue;
-                    }
-                    float ng = n.G + step;
+                    float ng = n.G + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
                     int key = z * g.Width + x;
                     if (s_Index.TryGetValue(key, out int mi))
                     {

@@ -5,12 +5,17 @@ namespace Ashveil.Engine;
 /// <summary>
 /// How a surface is drawn with the lit shader: a colour (alpha blends), an optional texture, a render
 /// queue and a few named properties the game's effects set. Queues from <see cref="TransparentQueue"/>
-/// on are drawn after the opaque ones, back to front, without writing depth.
+/// on are drawn after the opaque ones, back to front, without writing depth. The renderer reads three
+/// named floats: "_Alpha" and "_Opacity" multiply the colour's alpha, and "_ZTest" 0 draws the surface
+/// over everything (no depth test).
 /// </summary>
 public sealed class Material : EngineObject
 {
     public const int OpaqueQueue = 2000;
     public const int TransparentQueue = 2501;
+    public const string AlphaProperty = "_Alpha";
+    public const string OpacityProperty = "_Opacity";
+    public const string ZTestProperty = "_ZTest";
 
     public Color color = Color.white;
     /// <summary>The texture sampled by the shader, or null for plain colour.</summary>

@@ -92,22 +92,21 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The live particles (first <see cref="particleCount"/> entries). Do not keep the span.</summary>
     public ReadOnlySpan<Particle> particles => m_Particles.AsSpan(0, m_Count);
 
-    protected internal override void Awake()
-    {
-        EnsureSystem();
-        if (playOnAwake) Play();
-    }
+    protected internal override void Awake() => EnsureSystem();
 
+    /// <summary>Pooled effects are shown by activating them, so each activation starts them afresh.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
         if (!s_Live.Contains(this)) s_Live.Add(this);
+        if (playOnAwake) { Clear(); m_Emitting = false; Play(); }
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
         s_Live.Remove(this);
+        Stop(clear: true);
     }
 
     public void Play()

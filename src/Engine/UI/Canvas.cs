@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Ashveil.Engine;
 
+/// <summary>
+/// Where a root canvas lives. Screen-space canvases (both kinds) cover the screen in pixels and draw over the
+/// 3D picture; a camera-space canvas is treated as an overlay. World-space canvases sit in the scene, are seen
+/// through their camera (the main camera when none is set) and draw before the screen canvases.
+/// </summary>
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
 /// <summary>

@@ -65,6 +65,4 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Whether a local point counts as a hit; the rect by default.</summary>
     public virtual bool Raycast(Vector2 localPoint) => rectTransform.rect.Contains(localPoint);
-
-    public void SetAllDirty() { }
 }

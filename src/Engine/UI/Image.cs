@@ -6,6 +6,7 @@ namespace Ashveil.Engine;
 /// A region of a texture: its rect in texture pixels (from the top-left), pivot (0..1 of the rect, y up),
 /// and an optional nine-slice border (left, bottom, right, top in pixels).
 /// </summary>
+[Serializable]
 public sealed class Sprite
 {
     public string name = "";
@@ -56,7 +57,6 @@ public class Image : Graphic
     [SerializeField] float m_FillAmount = 1f;
     [SerializeField] bool m_FillClockwise = true;
     [SerializeField] bool m_FillCenter = true;
-    public bool preserveAspect;
 
     public Sprite? sprite { get => m_Sprite; set => m_Sprite = value; }
     public Sprite? overrideSprite { get => m_Sprite; set => m_Sprite = value; }

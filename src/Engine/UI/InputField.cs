@@ -19,7 +19,23 @@ public class InputField : Selectable, IPointerClickHandler, IKeyboardHandler
     public readonly UIEvent<string> onValueChanged = new();
     public readonly UIEvent<string> onEndEdit = new();
 
-    public bool isFocused { get; private set; }
+    bool m_Focused;
+
+    public bool isFocused
+    {
+        get => m_Focused;
+        private set
+        {
+            m_Focused = value;
+            if (value) focused = this;
+            else if (focused == this) focused = null;
+        }
+    }
+
+    /// <summary>The field being edited, if any (the window draws its caret).</summary>
+    public static InputField? focused { get; private set; }
+
+    internal static void ClearFocus() => focused = null;
 
     public string text
     {
@@ -39,6 +55,12 @@ public class InputField : Selectable, IPointerClickHandler, IKeyboardHandler
     }
 
     protected internal override void OnEnable() { base.OnEnable(); Refresh(); }
+
+    protected internal override void OnDisable()
+    {
+        if (m_Focused) DeactivateInputField();
+        base.OnDisable();
+    }
 
     void Refresh()
     {

@@ -37,11 +37,11 @@ public class RectTransform : Transform
     [SerializeField] Vector2 m_AnchoredPosition;
     [SerializeField] Vector2 m_SizeDelta = new(100, 100);
 
-    public Vector2 anchorMin { get => m_AnchorMin; set { SyncFromLocal(); m_AnchorMin = value; Relayout(); } }
-    public Vector2 anchorMax { get => m_AnchorMax; set { SyncFromLocal(); m_AnchorMax = value; Relayout(); } }
-    public Vector2 pivot { get => m_Pivot; set { SyncFromLocal(); m_Pivot = value; Relayout(); } }
-    public Vector2 anchoredPosition { get { SyncFromLocal(); return m_AnchoredPosition; } set { SyncFromLocal(); m_AnchoredPosition = value; Relayout(); } }
-    public Vector2 sizeDelta { get => m_SizeDelta; set { SyncFromLocal(); m_SizeDelta = value; Relayout(); } }
+    public Vector2 anchorMin { get => m_AnchorMin; set { SyncFromLocal(); if (m_AnchorMin == value) return; m_AnchorMin = value; Relayout(); } }
+    public Vector2 anchorMax { get => m_AnchorMax; set { SyncFromLocal(); if (m_AnchorMax == value) return; m_AnchorMax = value; Relayout(); } }
+    public Vector2 pivot { get => m_Pivot; set { SyncFromLocal(); if (m_Pivot == value) return; m_Pivot = value; Relayout(); } }
+    public Vector2 anchoredPosition { get { SyncFromLocal(); return m_AnchoredPosition; } set { SyncFromLocal(); if (m_AnchoredPosition == value) return; m_AnchoredPosition = value; Relayout(); } }
+    public Vector2 sizeDelta { get => m_SizeDelta; set { SyncFromLocal(); if (m_SizeDelta == value) return; m_SizeDelta = value; Relayout(); } }
 
     /// <summary>Raised when this rect's size or position in its parent may have changed.</summary>
     public event Action<RectTransform>? RectChanged;
@@ -125,7 +125,7 @@ public class RectTransform : Transform
         float anchorSpan = axis == 0 ? (m_AnchorMax.X - m_AnchorMin.X) : (m_AnchorMax.Y - m_AnchorMin.Y);
         var sd = m_SizeDelta;
         if (axis == 0) sd.X = size - anchorSpan * parentSize; else sd.Y = size - anchorSpan * parentSize;
-        sizeDelta = sd;
+        sizeDelta = sd; // no relayout when unchanged
     }
 
     /// <summary>Sets several layout fields with one relayout; nothing happens when none changed.</summary>

@@ -56,7 +56,7 @@ public class Text : Graphic
     readonly List<float> m_LineWidths = new();
     readonly List<float> m_LineHeights = new();
     string? m_LaidText; int m_LaidSize; float m_LaidWidth = float.NaN; bool m_LaidRich; string? m_LaidFont; float m_LaidSpacing;
-    bool m_LaidWrap; ITextMeasurer? m_LaidMeasurer;
+    bool m_LaidWrap; ITextMeasurer? m_LaidMeasurer; Font? m_LaidFontAsset;
 
     /// <summary>The text without its tags.</summary>
     public string plainText { get { Parse(); return m_Plain.ToString(); } }
@@ -112,7 +112,8 @@ public class Text : Graphic
         var measurer = TextMeasure.current;
         if (!wrap) width = float.PositiveInfinity;
         if (ReferenceEquals(m_LaidText, m_Text) && m_LaidSize == m_FontSize && m_LaidWidth.Equals(width) && m_LaidRich == m_RichText
-            && m_LaidFont == m_FontName && m_LaidSpacing == m_LineSpacing && m_LaidWrap == wrap && ReferenceEquals(m_LaidMeasurer, measurer)) return;
+            && m_LaidFont == m_FontName && ReferenceEquals(m_LaidFontAsset, m_Font) && m_LaidSpacing == m_LineSpacing && m_LaidWrap == wrap && ReferenceEquals(m_LaidMeasurer, measurer)) return;
+        m_LaidFontAsset = m_Font;
         m_LaidText = m_Text; m_LaidSize = m_FontSize; m_LaidWidth = width; m_LaidRich = m_RichText; m_LaidFont = m_FontName;
         m_LaidSpacing = m_LineSpacing; m_LaidWrap = wrap; m_LaidMeasurer = measurer; m_AlignedValid = false;
 
@@ -129,21 +130,20 @@ public class Text : Graphic
             int cp = plain[i];
             if (char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length && char.IsLowSurrogate(plain[i + 1])) { cp = char.ConvertToUtf32(plain[i], plain[i + 1]); i++; }
             if (cp == '\r') continue;
-            float lh = measurer.LineHeight(m_FontName, size);
+            float lh = measurer.LineHeight(m_Font, m_FontName, size);
             if (cp == '\n')
             {
                 EndLine(x, MathF.Max(lineHeight, lh));
                 line++; x = 0; lineHeight = 0; lineStartGlyph = m_Glyphs.Count; breakGlyph = -1;
                 continue;
             }
-            float adv = measurer.Advance(m_FontName, size, cp);
+            float adv = measurer.Advance(m_Font, m_FontName, size, cp);
             bool wide = TextMeasure.IsWide(cp);
             if (wrap && x + adv > width + 0.01f && m_Glyphs.Count > lineStartGlyph && cp != ' ')
             {
                 // Break at the last opportunity on this line, else before this character.
                 int at = breakGlyph > lineStartGlyph ? breakGlyph : m_Glyphs.Count;
                 float w = at < m_Glyphs.Count ? m_Glyphs[at].x : x;
-                float tail = at < m_Glyphs.Count ? m_Glyphs[at].x : x;
                 EndLine(TrimSpace(lineStartGlyph, at, w), lineHeight);
                 line++;
                 // Move the glyphs after the break to the new line, dropping leading spaces.
@@ -159,7 +159,6 @@ public class Text : Graphic
                 }
                 m_Glyphs.RemoveRange(write, m_Glyphs.Count - write);
                 x = nx; lineStartGlyph = at; breakGlyph = -1;
-                _ = tail;
             }
             if (wide && m_Glyphs.Count > lineStartGlyph) breakGlyph = m_Glyphs.Count; // a break may fall before a wide character
             m_Glyphs.Add(new TextGlyph
@@ -172,7 +171,7 @@ public class Text : Graphic
             if (cp == ' ' || wide) breakGlyph = m_Glyphs.Count; // and after a space or a wide character
         }
         if (plain.Length > 0 || m_LineWidths.Count == 0)
-            EndLine(TrimSpace(lineStartGlyph, m_Glyphs.Count, x), lineHeight > 0 ? lineHeight : (plain.Length > 0 ? measurer.LineHeight(m_FontName, m_FontSize) : 0));
+            EndLine(TrimSpace(lineStartGlyph, m_Glyphs.Count, x), lineHeight > 0 ? lineHeight : (plain.Length > 0 ? measurer.LineHeight(m_Font, m_FontName, m_FontSize) : 0));
         if (plain.Length == 0) { m_LineWidths.Clear(); m_LineHeights.Clear(); }
     }
 
@@ -185,12 +184,15 @@ public class Text : Graphic
     void EndLine(float width, float height) { m_LineWidths.Add(width); m_LineHeights.Add(height); }
 
     readonly List<TextGlyph> m_Aligned = new();
+    /// <summary>Changes whenever <see cref="glyphs"/> is laid out again (drawers cache by it).</summary>
+    public int layoutVersion { get; private set; }
     bool m_AlignedValid; Rect m_AlignedRect; Color m_AlignedColor; TextAnchor m_AlignedAnchor; VerticalWrapMode m_AlignedV;
 
     void Align()
     {
         var r = rectTransform.rect;
         if (m_AlignedValid && m_AlignedRect.Equals(r) && m_AlignedColor == m_Color && m_AlignedAnchor == m_Alignment && m_AlignedV == m_VerticalOverflow) return;
+        layoutVersion++;
         m_AlignedValid = true; m_AlignedRect = r; m_AlignedColor = m_Color; m_AlignedAnchor = m_Alignment; m_AlignedV = m_VerticalOverflow;
         m_Aligned.Clear();
         int h = (int)m_Alignment % 3, v = (int)m_Alignment / 3;

@@ -2,11 +2,14 @@ using System.Numerics;
 
 namespace Ashveil.Engine;
 
-/// <summary>Measures text for layout: the advance of one code point and the line height of a font at a size.</summary>
+/// <summary>
+/// Measures text for layout: the advance of one code point and the line height of a font at a size. The font is
+/// the text's loaded font (none for the built-in face), with its name.
+/// </summary>
 public interface ITextMeasurer
 {
-    float Advance(string fontName, int size, int codePoint);
-    float LineHeight(string fontName, int size);
+    float Advance(Font? font, string fontName, int size, int codePoint);
+    float LineHeight(Font? font, string fontName, int size);
 }
 
 /// <summary>
@@ -15,8 +18,8 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public float Advance(string fontName, int size, int codePoint) => TextMeasure.IsWide(codePoint) ? size : size * 0.55f;
-    public float LineHeight(string fontName, int size) => size * 1.2f;
+    public float Advance(Font? font, string fontName, int size, int codePoint) => TextMeasure.IsWide(codePoint) ? size : size * 0.55f;
+    public float LineHeight(Font? font, string fontName, int size) => size * 1.2f;
 }
 
 public static class TextMeasure

@@ -52,7 +52,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void Set(bool value, bool notify)
     {
-        if (m_IsOn == value) return;
+        if (m_IsOn == value) { RefreshGraphic(); return; }
         // A group that may not be empty keeps its last toggle on.
         if (!value && m_Group is not null && m_Group && m_Group.isActiveAndEnabled && isActiveAndEnabled
             && !m_Group.allowSwitchOff && m_Group.IsOnlyOn(this)) return;

@@ -19,6 +19,17 @@ public sealed class UINode
 
     public static UINode Wrap(GameObject go) => new(go);
 
+    /// <summary>The tree under this node as a template document ("Assets/Res/UIForms/&lt;Name&gt;.prefab").</summary>
+    public string ToDocument() => DocumentWriter.Write(gameObject);
+
+    /// <summary>Writes the tree as a template document file (the content tools' way of authoring forms).</summary>
+    public void SaveDocument(string filePath)
+    {
+        var dir = Path.GetDirectoryName(filePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(filePath, ToDocument());
+    }
+
     /// <summary>A root screen canvas scaled from the portrait reference, with a raycaster.</summary>
     public static UINode Canvas(string name, int sortingOrder = 0)
     {

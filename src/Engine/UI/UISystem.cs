@@ -37,6 +37,7 @@ public static class UISystem
         {
             Canvas.ResetRegistry();
             EventSystem.current.ResetState();
+            InputField.ClearFocus();
         };
     }
 
@@ -73,7 +74,7 @@ public static class UISystem
             if (c.isRootCanvas) s_Roots.Add(c);
         }
         // Trees are met in the order their canvases were enabled: stable between frames.
-        s_Roots.Sort(static (a, b) => a.m_EnableSerial.CompareTo(b.m_EnableSerial));
+        s_Roots.Sort(s_RootOrder);
     }
 
     // ---- draw list ----
@@ -95,18 +96,30 @@ public static class UISystem
             Visit(root.transform, batch, root, 1f, true, ray, false, default, true);
         }
         // World space first, then by sorting order, ties in the order met.
-        s_Items.Sort(s_Compare);
+        s_Items.Sort(s_ItemOrder);
         return s_Items;
     }
 
-    static readonly Comparison<UIDrawItem> s_Compare = static (a, b) =>
+    // Comparer objects, not lambdas: sorting with a Comparison wraps it in a new object on every call.
+    sealed class ItemOrder : IComparer<UIDrawItem>
     {
-        var ba = s_Batches[a.batchRank]; var bb = s_Batches[b.batchRank];
-        if (ba.world != bb.world) return ba.world ? -1 : 1;
-        if (ba.order != bb.order) return ba.order.CompareTo(bb.order);
-        if (ba.seq != bb.seq) return ba.seq.CompareTo(bb.seq);
-        return a.seq.CompareTo(b.seq);
-    };
+        public int Compare(UIDrawItem a, UIDrawItem b)
+        {
+            var ba = s_Batches[a.batchRank]; var bb = s_Batches[b.batchRank];
+            if (ba.world != bb.world) return ba.world ? -1 : 1;
+            if (ba.order != bb.order) return ba.order.CompareTo(bb.order);
+            if (ba.seq != bb.seq) return ba.seq.CompareTo(bb.seq);
+            return a.seq.CompareTo(b.seq);
+        }
+    }
+
+    sealed class RootOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b) => a!.m_EnableSerial.CompareTo(b!.m_EnableSerial);
+    }
+
+    static readonly ItemOrder s_ItemOrder = new();
+    static readonly RootOrder s_RootOrder = new();
 
     static int AddBatch(Canvas c)
     {

@@ -13,5 +13,7 @@ public struct VolumeData
         Width = width;
     }
 
+    public readonly int Capacity => Height * Width;
+
     public override readonly string ToString() => $"{Height}x{Width}";
 }

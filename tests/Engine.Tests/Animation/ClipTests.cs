@@ -89,6 +89,33 @@ public class ClipTests
     }
 
     [Fact]
+    public void UiClipDrivesRectTransformParts()
+    {
+        var host = new HeadlessHost(0.1f);
+        var canvas = new GameObject("Canvas", rect: true);
+        var panel = new GameObject("TimePanel", rect: true);
+        panel.transform.SetParent(canvas.transform, false);
+        var rt = (RectTransform)panel.transform;
+        rt.anchoredPosition = new Vector2(5, 300);
+        var clip = new AnimationClip("TimeLine_In");
+        clip.SetCurve("TimePanel", "anchoredPosition.y", AnimationCurve.Linear((0, 300), (0.5f, 0)), "RectTransform");
+        var ctl = new AnimatorController("Hud");
+        var l = ctl.AddLayer("Base");
+        l.AddState("TimeLine_In", clip);
+        l.AddState("Idle", null);
+        l.defaultState = "Idle";
+        var an = canvas.AddComponent<Animator>();
+        an.runtimeAnimatorController = ctl;
+        an.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.timeScale = 0; // the HUD animates while the fight is paused
+        an.Play("TimeLine_In", 0, 0);
+        host.Step(2);
+        Assert.Equal(new Vector2(5, 180), rt.anchoredPosition);
+        host.Step(5);
+        Assert.Equal(new Vector2(5, 0), rt.anchoredPosition);
+    }
+
+    [Fact]
     public void SameClipOnManyObjectsBindsEachOnce()
     {
         var host = new HeadlessHost(0.1f);

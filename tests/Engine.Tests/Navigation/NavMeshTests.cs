@@ -53,11 +53,21 @@ public class NavMeshTests
         Assert.InRange(path.length, 24.1f, 25.2f);
     }
 
-    [Fact]
-    public void EnclosedTargetGivesPartialPathToClosestReachablePoint()
+    [Theory]
+    [InlineData(65536)] // the reachable region is small enough to search whole
+    [InlineData(500)]   // too large: the search heads for its cell nearest the target
+    public void EnclosedTargetGivesPartialPathToClosestReachablePoint(int wholeRegionLimit)
     {
         new HeadlessHost();
         Register(Level());
+        int saved = NavMesh.WholeRegionLimit;
+        NavMesh.WholeRegionLimit = wholeRegionLimit;
+        try { EnclosedTarget(); }
+        finally { NavMesh.WholeRegionLimit = saved; }
+    }
+
+    static void EnclosedTarget()
+    {
         var path = new NavMeshPath();
         var target = new Vector3(12, 0, 12);
         Assert.True(NavMesh.IsOnNavMesh(target), "the room's floor is walkable, only cut off");
@@ -148,6 +158,31 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void GroundRisingOutOfTheBoxBlocksAndObstaclesOverheadDoNot()
+    {
+        new HeadlessHost();
+        var wallCube = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, Color.gray, "Wall");
+        wallCube.transform.position = new Vector3(0, 2.5f, 0);
+        wallCube.transform.localScale = new Vector3(1, 5, 20);
+        Assert.True(NavMeshBuildSource.FromMesh(wallCube.GetComponent<MeshFilter>()!, NavMeshSourceKind.Walkable, out var wall));
+        var sources = new List<NavMeshBuildSource>
+        {
+            Ground(),
+            wall,                                                       // a wall given as ground, 5 m high
+            NavMeshBuildSource.FromMinMax(new Vector3(5, 2.2f, -3), new Vector3(8, 2.6f, 3), NavMeshSourceKind.Obstacle), // a beam overhead
+        };
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(Settings, sources, Area));
+        Assert.False(NavMesh.IsOnNavMesh(new Vector3(0.2f, 0, 0)));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0.2f, 0, 0), out var hit, 3f));
+        Assert.True(hit.position.X >= 0.5f + 0.4f, "kept the agent radius off the wall");
+        Assert.True(NavMesh.IsOnNavMesh(new Vector3(6, 0, 0)), "under the beam there is headroom");
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Contains(path.corners, p => MathF.Abs(p.Z) > 10f);
+        Assert.False(NavMeshBuildSource.FromMesh(new GameObject("Empty").AddComponent<MeshFilter>(), NavMeshSourceKind.Obstacle, out _));
+    }
+
+    [Fact]
     public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
     {
         new HeadlessHost();
@@ -155,6 +190,8 @@ public class NavMeshTests
         {
             NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(2000, 1, 2000), NavMeshSourceKind.Walkable),
             Wall(-50, 99.5f, 50, 100.5f),
+            // A closed yard far down the road.
+            Wall(300, 300, 310, 301), Wall(300, 309, 310, 310), Wall(300, 300, 301, 310), Wall(309, 300, 310, 310),
         };
         var data = NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new Bounds(Vector3.Zero, new Vector3(2000, 3, 2000)));
         Assert.True(data.hasWalkableArea);
@@ -163,6 +200,11 @@ public class NavMeshTests
         Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 80), new Vector3(0, 0, 120), path));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         Assert.Contains(path.corners, p => MathF.Abs(p.X) >= 50f);
+
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 80), new Vector3(305, 0, 305), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        var end = path.corners[^1];
+        Assert.InRange(Vector3.Distance(new Vector3(end.X, 0, end.Z), new Vector3(305, 0, 305)), 5f, 7.5f);
     }
 
     [Fact]

@@ -24,6 +24,19 @@ public class InputTests
     }
 
     [Fact]
+    public void Typed_text_shows_for_one_frame()
+    {
+        var host = new HeadlessHost();
+        InputFeed.TypeText("a余");
+        InputFeed.TypeCodepoint(0x1F600);
+        InputFeed.TypeCodepoint(8); // control characters are keys, not text
+        host.Step();
+        Assert.Equal("a余\U0001F600", Input.inputString);
+        host.Step();
+        Assert.Equal("", Input.inputString);
+    }
+
+    [Fact]
     public void Mouse_is_the_single_touch()
     {
         var host = new HeadlessHost();

@@ -51,6 +51,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Reactivating_restarts_the_effect()
+    {
+        var host = new HeadlessHost(0.05f);
+        var ps = Make(p => { p.rateOverTime = 0; p.startLifetime = 100; p.duration = 1; p.loop = false; p.bursts = new[] { new ParticleBurst(0, 6) }; });
+        host.Step(30);
+        Assert.Equal(6, ps.particleCount);
+        ps.gameObject.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        ps.gameObject.SetActive(true);
+        host.Step(1);
+        Assert.Equal(6, ps.particleCount);
+
+        ps.playOnAwake = false;
+        ps.gameObject.SetActive(false);
+        ps.gameObject.SetActive(true);
+        host.Step(5);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
     public void Particles_die_after_lifetime_and_fall_with_gravity()
     {
         var host = new HeadlessHost(0.05f);

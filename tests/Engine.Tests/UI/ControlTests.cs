@@ -122,6 +122,7 @@ public class ControlTests : UITestBase
         Assert.Equal("", field.text);
         new PointerSimulator().Tap(Centre());
         Assert.True(field.isFocused);
+        Assert.Same(field, InputField.focused);
         EventSystem.current.SendText("1a.5.0");
         Assert.Equal("1.50", field.text);
         Assert.False(field.placeholder!.enabled);
@@ -130,6 +131,7 @@ public class ControlTests : UITestBase
         Assert.True(field.TryGetFloat(out var v) && v == 1.5f);
         new PointerSimulator().Tap(Centre(0, 800));       // tapping elsewhere ends the edit
         Assert.Equal(new[] { "1.5" }, ended);
+        Assert.Null(InputField.focused);
         field.text = "";
         Assert.True(field.placeholder.enabled);
     }
@@ -151,5 +153,7 @@ public class ControlTests : UITestBase
         sr.verticalNormalizedPosition = 1f;
         new PointerSimulator().Drag(Centre(), Centre(0, -300));   // pulling down at the top stays clamped
         AssertNear(1f, sr.verticalNormalizedPosition);
+        EventSystem.current.Scroll(0, Centre(), new Vector2(0, -5));  // the wheel scrolls down by 5 × 20
+        AssertNear(100f, content.rect.anchoredPosition.Y);
     }
 }

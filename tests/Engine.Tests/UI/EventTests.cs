@@ -176,5 +176,10 @@ public class SortingAndHitTests : UITestBase
         Assert.Null(UISystem.Raycast(new Vector2(edge.X, edge.Y)));
         rt.rotation = Rotation.Euler(0, 180, 0);                // turned away from the camera
         Assert.Null(UISystem.Raycast(Centre()));
+        c.faceCamera = true;                                     // a ring that turns to the camera each late step
+        camGo.transform.position = new Vector3(5, 0, 10);
+        camGo.transform.rotation = Rotation.LookRotation(new Vector3(-1, 0, 0), Vector3.UnitY);
+        Host.Step();
+        Assert.Equal("Ring", UISystem.Raycast(Centre())!.name);
     }
 }

@@ -112,4 +112,45 @@ public class GraphicTests : UITestBase
         Assert.Equal(0.8f, img.material!.GetFloat("_R"));
         Assert.Equal(0.5f, img.material.GetColor("_Color").a);
     }
+
+    /// <summary>A text element that fills itself from a table, in the way the game's localised texts do.</summary>
+    sealed class TableText : Text
+    {
+        public int id;
+        public int enables;
+        public override string text { get => base.text; set => base.text = value.Replace("\\n", "\n"); }
+        protected internal override void OnEnable() { base.OnEnable(); enables++; if (id > 0) text = "第" + id + "行\\n二"; }
+    }
+
+    [Fact]
+    public void Text_can_be_subclassed_and_keeps_measuring()
+    {
+        var node = NewCanvas().Child("T").Size(400, 200);
+        node.gameObject.SetActive(false);
+        var t = node.Add<TableText>();
+        t.id = 3; t.fontSize = 20;
+        node.gameObject.SetActive(true);
+        Assert.Equal(1, t.enables);
+        Assert.Equal("第3行\n二", t.text);
+        Assert.Equal(2, t.lineCount);
+        Assert.Contains(UISystem.BuildDrawList(), i => i.graphic == t);
+    }
+
+    [Fact]
+    public void Nine_slice_keeps_its_corners_and_stretches_the_middle()
+    {
+        var tex = new Texture2D(30, 30, new byte[30 * 30 * 4]);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), border: new Vector4(10, 10, 10, 10));
+        var img = NewCanvas().Child("I").Size(200, 100).Image(Color.white, sprite).Get<Image>()!;
+        img.type = Image.Type.Sliced;
+        var mesh = new UIMesh();
+        img.PopulateMesh(mesh);
+        Assert.Equal(9 * 6, mesh.indices.Count);
+        Assert.Contains(new Vector2(-90, -40), mesh.positions);      // inner corner of the bottom-left patch: 10 in
+        Assert.Contains(new Vector2(90, 40), mesh.positions);
+        AssertNear(200 * 100, MeshArea(mesh), 0.5f);
+        img.fillCenter = false;
+        img.PopulateMesh(mesh);
+        AssertNear(200 * 100 - 180 * 80, MeshArea(mesh), 0.5f);
+    }
 }

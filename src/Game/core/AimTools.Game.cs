@@ -1,0 +1,78 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+public static partial class AimTools
+{
+    public const int GameTipBase = 9000000;
+    public const int FormLoadPriority = 50;
+    public const string GetItemTipsFormat = "<color=white>{0}</color><color=red>{1}</color> <color=red>+{2}</color>";
+
+    /// <summary>Fires a tip toast by tip id (queued, no sender); set where the toast record lives.</summary>
+    public static Action<int>? TipToast { get; set; }
+
+    /// <summary>Fires a tip toast with a literal text (queued, from the sender); set where the toast record lives.</summary>
+    public static Action<object?, string>? TextToast { get; set; }
+
+    /// <summary>Hides the entity now when it exists; otherwise marks it so that it is hidden the moment it appears.</summary>
+    public static bool HideEntity(int id)
+    {
+        var entities = Game.Entity;
+        if (entities != null && entities.HasEntity(id))
+        {
+            entities.HideEntity(id);
+            return true;
+        }
+        GamePlayManager.Instance.HideEntity(id);
+        return false;
+    }
+
+    public static void SafeUnsubscribe(int id, EventHandler<GameEventArgs> handler)
+    {
+        var events = Game.Event;
+        if (events != null && events.Check(id, handler)) events.Unsubscribe(id, handler);
+    }
+
+    public static string GetGameTxt(int tipsId)
+        => Game.Localization != null ? Game.Localization.GetInfoById(tipsId + GameTipBase) : LocalizationExtension.NullText;
+
+    public static void ShowFightTips(int tipsId) => TipToast?.Invoke(tipsId);
+
+    public static void ShowGetItemTips(int id, int count, object? sender)
+    {
+        var item = Game.DataTable?.GetDataTable<DataTable_Item>()?.GetDataRow(id);
+        string name = item != null && Game.Localization != null ? Game.Localization.GetInfoById(item.ItemName) : LocalizationExtension.NullText;
+        TextToast?.Invoke(sender, string.Format(GetItemTipsFormat, GetGameTxt(11), name, count));
+    }
+
+    /// <summary>Closes every open form whose Form row says it belongs to the scene being left.</summary>
+    public static void CloseLastSceneForm()
+    {
+        var ui = Game.UI;
+        var forms = Game.DataTable?.GetDataTable<DataTable_Form>();
+        if (ui == null || forms == null) return;
+        foreach (var row in forms)
+        {
+            if (!row.CloseChangeScene) continue;
+            var form = ui.GetUIForm(AssetUtility.FormPath(row.AssetName));
+            if (form != null) ui.CloseUIForm(form);
+        }
+    }
+
+    /// <summary>Opens the form of a Form row (asset, group and pause flag from the row); null without a row.</summary>
+    internal static int? OpenFormById(int formId, object? userData = null)
+    {
+        var ui = Game.UI;
+        if (ui == null) return null;
+        var row = Game.DataTable?.GetDataTable<DataTable_Form>()?.GetDataRow(formId);
+        if (row == null)
+        {
+            Log.Warning("Can not load UI form '{0}' from data table.", formId);
+            return null;
+        }
+        string asset = AssetUtility.FormPath(row.AssetName);
+        if (!row.AllowMultiInstance && (ui.IsLoadingUIForm(asset) || ui.HasUIForm(asset))) return null;
+        return ui.OpenUIForm(asset, row.UIGroupName, FormLoadPriority, row.PauseCoveredUIForm, userData);
+    }
+}

@@ -1,0 +1,136 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// A pool of copies of one template object, all under one parent. A copy is free while inactive; handing it
+/// out activates it and the user deactivates it to give it back. Requests made before the template has
+/// loaded wait in order. A cache serves either plain or keyed requests: while the template loads, waiting
+/// names are paired with waiting callbacks in queue order.
+/// </summary>
+public sealed class ObjectCache
+{
+    public delegate void ObjectCacheCallback(GameObject go);
+
+    GameObject? m_Go;
+    List<GameObject> m_Cache = null!;
+    Queue<ObjectCacheCallback> m_QueueCall = null!;
+    Queue<int> m_Guid = null!;
+    readonly Transform? m_Root;
+    object? m_Asset;
+
+    public ObjectCache(string path, int priority, Transform? root)
+    {
+        Initialize();
+        m_Root = root;
+        ResourceComponent.Backend.LoadAsset(path, null, priority, OnLoadSuccess, OnLoadFailure, null);
+    }
+
+    public ObjectCache(GameObject template, Transform? root)
+    {
+        Initialize();
+        m_Root = root;
+        m_Go = template;
+    }
+
+    public void Initialize()
+    {
+        m_Cache = new List<GameObject>();
+        m_QueueCall = new Queue<ObjectCacheCallback>();
+        m_Guid = new Queue<int>();
+    }
+
+    /// <summary>Every copy made so far, in creation order.</summary>
+    public IReadOnlyList<GameObject> Copies => m_Cache;
+
+    public bool HasTemplate => m_Go != null;
+
+    void OnLoadSuccess(string assetName, object asset, float duration, object? userData)
+    {
+        m_Asset = asset;
+        // Documents load as templates; their prototype is the object to copy.
+        m_Go = asset as GameObject ?? (asset as Template)?.Root;
+        if (m_Go == null) return;
+        while (m_QueueCall.Count > 0)
+        {
+            var callback = m_QueueCall.Dequeue();
+            var go = Get();
+            if (go == null) break;
+            if (m_Guid.Count > 0) go.name = m_Guid.Dequeue().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            callback(go);
+        }
+    }
+
+    static void OnLoadFailure(string assetName, string errorMessage, object? userData)
+        => Log.Error("no Asset path = {0}", assetName);
+
+    public void ShowObject(ObjectCacheCallback callback)
+    {
+        if (m_Go == null) { m_QueueCall.Enqueue(callback); return; }
+        var go = Get();
+        if (go != null) callback(go);
+    }
+
+    /// <summary>The copy named by <paramref name="guid"/>: refreshed when it is already out, else a free copy renamed and initialised.</summary>
+    public void ShowObject(int guid, ObjectCacheCallback refresh, ObjectCacheCallback init)
+    {
+        if (m_Go == null)
+        {
+            m_QueueCall.Enqueue(init);
+            m_Guid.Enqueue(guid);
+            return;
+        }
+        string name = guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var active = GetByName(name);
+        if (active != null) { refresh(active); return; }
+        var go = Get();
+        if (go == null) return;
+        go.name = name;
+        init(go);
+    }
+
+    /// <summary>A free copy, activated, or a new one when every copy is out; null without a template.</summary>
+    public GameObject? Get()
+    {
+        for (int i = 0; i < m_Cache.Count; i++)
+        {
+            var c = m_Cache[i];
+            if (c != null && !c.activeSelf)
+            {
+                c.SetActive(true);
+                return c;
+            }
+        }
+        if (m_Go == null) return null;
+        var copy = EngineObject.Instantiate(m_Go);
+        copy.transform.SetParent(m_Root, false);
+        if (!copy.activeSelf) copy.SetActive(true);
+        m_Cache.Add(copy);
+        return copy;
+    }
+
+    public GameObject? GetByName(string name)
+    {
+        for (int i = 0; i < m_Cache.Count; i++)
+        {
+            var c = m_Cache[i];
+            if (c != null && c.activeSelf && c.name == name) return c;
+        }
+        return null;
+    }
+
+    public void HideAll()
+    {
+        for (int i = 0; i < m_Cache.Count; i++)
+            if (m_Cache[i] != null) m_Cache[i].SetActive(false);
+    }
+
+    /// <summary>Unloads the loaded template asset; the copies stay.</summary>
+    public void Release()
+    {
+        if (m_Asset == null) return;
+        ResourceComponent.Backend.UnloadAsset(m_Asset);
+        m_Asset = null;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>One entry of a drop text: {item, least, greatest, chance or weight}.</summary>
+public readonly struct DropEntry
+{
+    public readonly int ItemId;
+    public readonly int Min;
+    public readonly int Max;
+    /// <summary>Chance in ten-thousandths for single drops, weight for groups.</summary>
+    public readonly int Value;
+
+    public DropEntry(int itemId, int min, int max, int value)
+    {
+        ItemId = itemId;
+        Min = min;
+        Max = max;
+        Value = value;
+    }
+}
+
+public static partial class Tools
+{
+    /// <summary>The weighted pool of a group roll, reused by every roll.</summary>
+    public static readonly List<int> temp = new(10000);
+
+    static readonly List<DropEntry> s_Entries = new();
+    static readonly List<(int Id, int Count)> s_Dropped = new();
+    static readonly List<Vector3> s_Candidates = new(36);
+
+    static readonly string[] s_LandingLayers = { "Ground", "Obtacles", "SpecialWall", "HeroWall", "EnemyWall" };
+    static int s_LandingMask = -1;
+
+    /// <summary>True when val is at least a draw from 0 to 10000, both included.</summary>
+    public static bool TenThousandChance(int val) => val >= Engine.Random.Range(0, 10001);
+
+    /// <summary>
+    /// Reads "{id,min,max,value}{...}" into entries (cleared first); a damaged entry is logged and left out.
+    /// Returns whether the text was read without damage.
+    /// </summary>
+    public static bool ParseDropEntries(string? text, List<DropEntry> entries)
+    {
+        entries.Clear();
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        bool ok = true;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            if (open < 0)
+            {
+                if (!text.AsSpan(i).IsWhiteSpace()) ok = false;
+                break;
+            }
+            if (!text.AsSpan(i, open - i).IsWhiteSpace()) ok = false;
+            int close = text.IndexOf('}', open + 1);
+            if (close < 0) { ok = false; break; }
+            var parts = text.Substring(open + 1, close - open - 1).Split(',');
+            if (parts.Length == 4 && TryInt(parts[0], out int id) && TryInt(parts[1], out int min)
+                && TryInt(parts[2], out int max) && TryInt(parts[3], out int value))
+                entries.Add(new DropEntry(id, min, max, value));
+            else ok = false;
+            i = close + 1;
+        }
+        if (!ok) Log.Warning("Bad drop text '{0}'; its damaged entries are left out.", text);
+        return ok;
+    }
+
+    static bool TryInt(string s, out int v) => int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    /// <summary>
+    /// Rolls a Drop row and lays its items out as pick-ups, each stack at most MaxStack, a weapon as one pick-up
+    /// per weapon. Returns the records made (empty when nothing dropped), or none without the row.
+    /// </summary>
+    public static List<ItemData>? CreatePickableByDropTable(Vector3 origin, int dropId, bool findPlace, Transform? parent = null, IItemSpawnPoint? point = null)
+    {
+        var row = DataRows.Get<DataTable_Drop>(dropId);
+        if (row == null)
+        {
+            Log.Error("Drop 表没有 id {0}", dropId);
+            return null;
+        }
+
+        s_Dropped.Clear();
+        ParseDropEntries(row.SingleDrop, s_Entries);
+        foreach (var e in s_Entries)
+        {
+            int draw = Engine.Random.Range(0, 10001);
+            if (e.Value >= draw && e.ItemId > 0) s_Dropped.Add((e.ItemId, Engine.Random.Range(e.Min, e.Max + 1)));
+        }
+
+        for (int g = 0; g < row.GroupDrop.Count; g++)
+        {
+            string text = row.GroupDrop[g];
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            ParseDropEntries(text, s_Entries);
+            temp.Clear();
+            for (int k = 0; k < s_Entries.Count; k++)
+                for (int w = 0; w < s_Entries[k].Value; w++) temp.Add(k);
+            if (temp.Count == 0)
+            {
+                // Nothing to pick from: a group whose weights are all 0 (or less) drops nothing.
+                Log.Warning("Drop {0} group {1} has no positive weight; it drops nothing.", dropId, g + 1);
+                continue;
+            }
+            var pool = RandomSort(temp);
+            var picked = s_Entries[pool[Engine.Random.Range(0, pool.Count)]];
+            if (picked.ItemId != 0) s_Dropped.Add((picked.ItemId, Engine.Random.Range(picked.Min, picked.Max + 1)));
+        }
+
+        var result = new List<ItemData>();
+        foreach (var (id, count) in s_Dropped) AddDropRecords(result, origin, id, count, findPlace, parent, point);
+        return result;
+    }
+
+    /// <summary>Cuts a count into pick-up records: stacks of at most MaxStack, and one weapon per stack.</summary>
+    static void AddDropRecords(List<ItemData>? result, Vector3 origin, int id, int count, bool findPlace, Transform? parent, IItemSpawnPoint? point)
+    {
+        var item = DataRows.Get<DataTable_Item>(id);
+        if (item == null)
+        {
+            Log.Error("Item {0} has no row in DataTable_Item; it does not drop.", id);
+            return;
+        }
+        int maxStack = Math.Max(1, item.MaxStack);
+        for (int left = count; left > 0; left -= maxStack)
+        {
+            var record = MakeDropRecord(item, Math.Min(left, maxStack));
+            if (record == null) return;
+            CreatePickable(origin, record, findPlace, parent, point);
+            result?.Add(record);
+        }
+    }
+
+    static ItemData? MakeDropRecord(DataTable_Item item, int size)
+    {
+        if (item.ItemType == (int)ItemType.Weapon)
+        {
+            int weaponId = TryInt(item.ItemValue, out int w) ? w : 0;
+            var weapon = DataRows.Get<DataTable_Weapon>(weaponId);
+            if (weapon == null)
+            {
+                Log.Error("Weapon item {0} names Weapon row {1}, which does not exist; it does not drop.", item.Id, item.ItemValue);
+                return null;
+            }
+            int initial = weapon.WeaponTypeB == 3 ? 0 : weapon.InitialBullet;
+            return new WeaponItemData(item.Id, 1, weapon.ClipBullet, initial - weapon.ClipBullet);
+        }
+        if (item.ItemType == ItemData.EquipItemType)
+            return new EquipItemData(item.Id, EquipData.CreateNew(item.Id));
+        return new ItemData(item.Id, size);
+    }
+
+    /// <summary>
+    /// Makes one pick-up of a record: with findPlice it appears at origin and jumps to a free spot nearby; otherwise
+    /// it lies at the spawn point's next place, or at origin.
+    /// </summary>
+    public static void CreatePickable(Vector3 origin, ItemData data, bool findPlice, Transform? parent = null, IItemSpawnPoint? point = null)
+    {
+        var item = data?.Table;
+        if (data == null || item == null)
+        {
+            Log.Error("Pick-up of item {0} has no row in DataTable_Item; nothing is made.", data?.ItemID ?? 0);
+            return;
+        }
+        Vector3 position, to;
+        if (findPlice)
+        {
+            position = origin;
+            if (s_LandingMask < 0) s_LandingMask = LayerMask.GetMask(s_LandingLayers);
+            to = FindArriveablePlace(origin, s_LandingMask);
+        }
+        else
+        {
+            position = point != null ? point.RandomPosition : origin;
+            to = position;
+        }
+        PickupFactory.Create(new PickupRequest(item.PickupItem, data, position, to, findPlice, parent));
+    }
+
+    /// <summary>
+    /// A spot 2 m away in one of 36 headings whose ray, cast 0.1 above origin, meets nothing; origin when every
+    /// heading is blocked.
+    /// </summary>
+    public static Vector3 FindArriveablePlace(Vector3 origin, int mask)
+    {
+        s_Candidates.Clear();
+        var raised = origin + new Vector3(0f, 0.1f, 0f);
+        for (int heading = -180; heading < 180; heading += 10)
+        {
+            float rad = heading * (MathF.PI / 180f);
+            var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+            if (!Physics.Raycast(raised, dir, 2f, mask)) s_Candidates.Add(origin + dir * 2f);
+        }
+        if (s_Candidates.Count == 0) return origin;
+        return s_Candidates[Engine.Random.Range(0, s_Candidates.Count - 1)];
+    }
+
+    /// <summary>
+    /// A story reward: puts the items into the bag in MaxStack stacks, announces what the bag took, and leaves
+    /// what did not fit as a pick-up at pos. A weapon becomes a weapon pick-up there, as a dropped one would.
+    /// Returns whether the whole count went into the bag.
+    /// </summary>
+    public static bool TryAddBagItem(int id, int count, Vector3 pos)
+    {
+        var item = DataRows.Get<DataTable_Item>(id);
+        if (item == null)
+        {
+            Log.Error("Item {0} has no row in DataTable_Item; the reward is not given.", id);
+            return false;
+        }
+        if (count <= 0) return false;
+        var parent = FightSceneRootProvider?.Invoke();
+        if (item.ItemType == (int)ItemType.Weapon)
+        {
+            AddDropRecords(null, pos, id, count, true, parent, null);
+            return false;
+        }
+
+        var inventory = Game.DataModule?.GetDataModule<InventoryDataModule>();
+        int received = 0;
+        if (inventory == null) Log.Error("No inventory module; the reward of item {0} is left on the ground.", id);
+        else
+        {
+            int take = Math.Min(count, inventory.GetBagRoom(id));
+            if (take > 0 && inventory.AddBagItem(id, take)) received = take;
+            if (received < count) FightTipsShower?.Invoke(FightTipBagFull);
+        }
+
+        if (received > 0)
+            TipsToastShower?.Invoke(string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
+                GetText(AimTools.GameTipBase + 11), GetText(item.ItemName), received));
+        if (received < count) CreatePickable(pos, new ItemData(id, count - received), true, parent, null);
+        return received == count;
+    }
+}

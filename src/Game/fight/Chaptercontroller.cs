@@ -1,0 +1,158 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The fight flow's run-wide singleton: the hero team (one hidden hero entity per hero row of the Role
+/// table, shown once at preload and reused), the hero under the player's control, the clock-run switch and
+/// the stop and slow holds on the global time scale.
+/// </summary>
+public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
+{
+    public const int MainHeroId = 999;
+    public const int HeroCamp = 1;
+    public static readonly Vector3 HeroParkPosition = new(10000f, 10000f, 10000f);
+
+    /// <summary>
+    /// Shows the hero entity of a hero row (entity id, row); set by the role code, which owns the role data
+    /// record. Without it the team's entities are not shown.
+    /// </summary>
+    public static Action<int, DataTable_Role>? ShowHero { get; set; }
+
+    /// <summary>The saved controlled hero's row id (999 until the player module answers).</summary>
+    public static Func<int>? SavedCtrlHero { get; set; }
+
+    /// <summary>Fired after the controlled hero changed (previous, new): the role and HUD code add their part.</summary>
+    public static Action<EntityLogic?, EntityLogic?>? CtrlHeroChanged { get; set; }
+
+    readonly Dictionary<int, EntityLogic> _allHero = new();
+    readonly Dictionary<int, int> m_HeroEntityIds = new();   // entity id → hero row id
+    EntityLogic? m_Role;
+
+    public Vector3 m_HeroCachePos;
+    public bool FlushTime = true;
+    public float HeroPosY;
+    public bool LockFindTarget;
+    int m_TimeScale;
+    int m_SlowTimeScale;
+
+    public int StopHolds => m_TimeScale;
+    public int SlowHolds => m_SlowTimeScale;
+    public IReadOnlyDictionary<int, EntityLogic> AllHero => _allHero;
+
+    public EntityLogic? HeroInCtrl
+    {
+        get => m_Role != null ? m_Role : null;
+        set
+        {
+            var old = m_Role;
+            m_Role = value;
+            CtrlHeroChanged?.Invoke(old, value);
+        }
+    }
+
+    public void InitData()
+    {
+        HeroInCtrl = null;
+        m_HeroCachePos = Vector3.Zero;
+        InitHeros();
+        m_TimeScale = 0;
+        m_SlowTimeScale = 0;
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Shows one hero entity per Role row of the hero camp, in table order, parked out of sight.</summary>
+    public void InitHeros()
+    {
+        if (Game.Event != null && !Game.Event.Check(ShowEntitySuccessEventArgs.EventId, OnShowEntitySuccess))
+            Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, OnShowEntitySuccess);
+        _allHero.Clear();
+        m_HeroEntityIds.Clear();
+        var roles = Game.DataTable?.GetDataTable<DataTable_Role>();
+        if (roles == null)
+        {
+            Log.Warning("Chaptercontroller: the Role table is not loaded; no hero team.");
+            return;
+        }
+        foreach (var row in roles)
+        {
+            if (row.Camp != HeroCamp) continue;
+            int entityId = Game.Entity != null ? Game.Entity.GenerateSerialId() : 0;
+            m_HeroEntityIds[entityId] = row.Id;
+            ShowHero?.Invoke(entityId, row);
+        }
+    }
+
+    void OnShowEntitySuccess(object? sender, GameEventArgs e)
+    {
+        if (e is not ShowEntitySuccessEventArgs ne || ne.Entity == null) return;
+        if (!m_HeroEntityIds.TryGetValue(ne.Entity.Id, out int rowId)) return;
+        var logic = ne.Entity.Logic;
+        logic.Visible = false;
+        _allHero[rowId] = logic;
+        if (rowId == (SavedCtrlHero?.Invoke() ?? MainHeroId))
+        {
+            HeroInCtrl = logic;
+            CameraController.Instance?.FollowHero();
+        }
+    }
+
+    /// <summary>The hero entity of a hero row id, or null when that hero has not appeared.</summary>
+    public EntityLogic? GetHero(int id) => _allHero.TryGetValue(id, out var r) ? r : null;
+    public EntityLogic? GetDefaultHero() => GetHero(MainHeroId);
+
+    public void Reset()
+    {
+        HeroInCtrl = null;
+        m_HeroCachePos = Vector3.Zero;
+    }
+
+    public void StopTime() { m_TimeScale++; CalcTimeScale(); }
+
+    public void ResumeTime()
+    {
+        m_TimeScale--;
+        if (m_TimeScale > 0) return;
+        if (m_TimeScale < 0)
+        {
+            Log.Error("set time scale = 0 " + m_TimeScale);
+            m_TimeScale = 0;
+        }
+        CalcTimeScale();
+    }
+
+    public void SlowTime() { m_SlowTimeScale++; CalcTimeScale(); }
+
+    public void ResumeSlowTime()
+    {
+        m_SlowTimeScale--;
+        if (m_SlowTimeScale > 0) return;
+        if (m_SlowTimeScale < 0)
+        {
+            Log.Error("set slow time scale = 0 " + m_SlowTimeScale);
+            m_SlowTimeScale = 0;
+        }
+        CalcTimeScale();
+    }
+
+    /// <summary>Sets the counts directly (forms that take over the holds), then call <see cref="CalcTimeScale"/>.</summary>
+    public void SetHolds(int stop, int slow)
+    {
+        m_TimeScale = Math.Max(0, stop);
+        m_SlowTimeScale = Math.Max(0, slow);
+    }
+
+    public void CalcTimeScale()
+    {
+        Time.timeScale = m_TimeScale > 0 ? 0f : m_SlowTimeScale > 0 ? 0.2f : 1f;
+    }
+
+    public void ClearTime()
+    {
+        m_TimeScale = 0;
+        m_SlowTimeScale = 0;
+        Time.timeScale = 1f;
+    }
+}

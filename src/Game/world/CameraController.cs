@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// The scene's cameras: a row of virtual cameras paired one to one with real cameras, one pair active.
+/// Everything else reaches the cameras through <see cref="Instance"/>: <see cref="m_MainCamera"/> for
+/// world-to-screen work, follow targets, shakes and the view test.
+/// </summary>
+public class CameraController : Behaviour
+{
+    public static CameraController? Instance { get; private set; }
+
+    public VirtualCamera? m_VirtualCamera;
+    public VirtualCamera[] m_VirtualCameras = Array.Empty<VirtualCamera>();
+    public Camera? m_MainCamera;
+    public Camera[] m_MainCameras = Array.Empty<Camera>();
+    public float ShakeLerpSpeed = 5f;
+    public Transform? m_StoryMovieTarget;
+
+    CameraNoise? _perlin;
+    float _targetAmplitude;
+    float _targetFrequency;
+    Routine? _shakeCoroutine;
+    readonly Dictionary<int, float> fovCache = new();
+    float _fovScale = 1f;
+    bool m_Started;
+
+    static CameraController()
+    {
+        EngineLoop.Resetting += () => Instance = null;
+    }
+
+    public float TargetAmplitude => _targetAmplitude;
+    public float TargetFrequency => _targetFrequency;
+    public float FovScale => _fovScale;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this) return;   // a newcomer stays idle
+        Instance = this;
+        if (m_StoryMovieTarget != null) m_StoryMovieTarget.gameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        _targetAmplitude = 0f;
+        _targetFrequency = 0f;
+        CalcFovScale();
+        m_Started = true;
+        SetCamera(0);
+    }
+
+    void CalcFovScale()
+    {
+        fovCache.Clear();
+        for (int i = 0; i < m_VirtualCameras.Length; i++)
+            if (m_VirtualCameras[i] != null) fovCache[i] = m_VirtualCameras[i].fieldOfView;
+        _fovScale = FovScaleFor(Screen.width, Screen.height);
+    }
+
+    /// <summary>The field-of-view factor of a screen against the 1125 × 2436 reference; a taller screen widens the view.</summary>
+    public static float FovScaleFor(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        return MathF.Round(1125f / width * height, MidpointRounding.AwayFromZero) / 2436f;
+    }
+
+    public void SetCamera(int id)
+    {
+        for (int i = 0; i < m_VirtualCameras.Length; i++)
+        {
+            var v = m_VirtualCameras[i];
+            if (v == null) continue;
+            v.gameObject.SetActive(i == id);
+            if (i == id) m_VirtualCamera = v;
+        }
+        for (int i = 0; i < m_MainCameras.Length; i++)
+        {
+            var c = m_MainCameras[i];
+            if (c == null) continue;
+            c.gameObject.SetActive(i == id);
+            if (i == id) m_MainCamera = c;
+        }
+        _perlin = m_VirtualCamera?.noise;
+        if (m_VirtualCamera != null && fovCache.TryGetValue(id, out float fov)) m_VirtualCamera.fieldOfView = _fovScale * fov;
+        CameraSetSoft(false);
+    }
+
+    public void SetFollowTarget(Transform? target)
+    {
+        for (int i = 0; i < m_VirtualCameras.Length; i++)
+            if (m_VirtualCameras[i] != null) m_VirtualCameras[i].follow = target;
+    }
+
+    public void FollowHero()
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        SetFollowTarget(hero != null ? hero.transform : null);
+    }
+
+    public void FollowNone() => SetFollowTarget(m_StoryMovieTarget);
+
+    public void CameraSetSoft(bool soft)
+    {
+        if (isActiveAndEnabled) StartCoroutine(SetSoft(soft));
+    }
+
+    public IEnumerator SetSoft(bool soft)
+    {
+        yield return new WaitForEndOfFrame();
+        if (m_VirtualCamera == null) yield break;
+        float v = soft ? 1f : 0f;
+        m_VirtualCamera.framing.softZoneWidth = v;
+        m_VirtualCamera.framing.softZoneHeight = v;
+    }
+
+    /// <summary>Replaces any running shake at once; the targets fall back to calm after the duration.</summary>
+    public virtual void ShakeCamera(float duration, float amplitude, float frequency)
+    {
+        if (_shakeCoroutine != null) StopCoroutine(_shakeCoroutine);
+        _shakeCoroutine = StartCoroutine(ShakeCameraCo(duration, amplitude, frequency));
+    }
+
+    /// <summary>The same for every channel.</summary>
+    public virtual void ShakeCamera(float duration, float amplitude, float frequency, int channel)
+        => ShakeCamera(duration, amplitude, frequency);
+
+    public virtual IEnumerator ShakeCameraCo(float duration, float amplitude, float frequency)
+    {
+        _targetAmplitude = amplitude;
+        _targetFrequency = frequency;
+        yield return new WaitForSeconds(duration);
+        CameraReset();
+        _shakeCoroutine = null;
+    }
+
+    public virtual void CameraReset()
+    {
+        _targetAmplitude = 0f;
+        _targetFrequency = 0f;
+    }
+
+    /// <summary>Whether a world point lies strictly inside the main camera's viewport (depth not tested).</summary>
+    public bool IsInView(Vector3 worldPos)
+    {
+        if (m_MainCamera == null) return false;
+        var v = m_MainCamera.WorldToViewportPoint(worldPos);
+        return v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f;
+    }
+
+    protected override void Update()
+    {
+        if (!m_Started || _perlin == null) return;
+        // Amplitude jumps, frequency glides: a shake starts and stops abruptly but never judders in pitch.
+        _perlin.amplitudeGain = _targetAmplitude;
+        _perlin.frequencyGain = Mathf.Lerp(_perlin.frequencyGain, _targetFrequency, Time.deltaTime * ShakeLerpSpeed);
+    }
+}

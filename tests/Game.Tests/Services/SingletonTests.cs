@@ -1,0 +1,72 @@
+using Ashveil.Engine;
+
+namespace Ashveil.Game.Tests.Services;
+
+public sealed class TestClock : MonoSingleton<TestClock>
+{
+    public int Wakes;
+    protected override void Awake() { base.Awake(); Wakes++; }
+}
+
+public sealed class CountedSingleton : ISingleton<CountedSingleton>
+{
+    public static int Made;
+    public CountedSingleton() { Interlocked.Increment(ref Made); Thread.Sleep(5); }
+}
+
+public class SingletonTests
+{
+    [Fact]
+    public void A_missing_instance_is_made_under_the_root_and_kept_across_scene_loads()
+    {
+        using var s = new Services();
+        var root = new GameObject(TestClock.RootName);
+
+        var a = TestClock.Instance;
+
+        Assert.NotNull(a);
+        Assert.Equal("TestClock", a.gameObject.name);
+        Assert.Same(root.transform, a.transform.parent);
+        Assert.Equal(SceneManager.DontDestroyScene, a.gameObject.scene);
+        Assert.Same(a, TestClock.Instance);
+        Assert.True(TestClock.HaveInstance);
+    }
+
+    [Fact]
+    public void One_placed_in_the_scene_is_found_and_a_later_duplicate_removes_itself()
+    {
+        using var s = new Services();
+        var placed = new GameObject("Placed").AddComponent<TestClock>();
+        Assert.Same(placed, TestClock.Instance);
+
+        var dup = new GameObject("Duplicate");
+        dup.AddComponent<TestClock>();
+        s.Host.Step();
+
+        Assert.True(dup == null);
+        Assert.Same(placed, TestClock.Instance);
+    }
+
+    [Fact]
+    public void After_DestroyInstance_the_type_gives_no_instance_for_the_rest_of_the_run()
+    {
+        using var s = new Services();
+        var first = TestClock.Instance!;
+        TestClock.DestroyInstance();
+        s.Host.Step();
+
+        Assert.True(first == null);
+        Assert.Null(TestClock.Instance);
+        Assert.False(TestClock.HaveInstance);
+    }
+
+    [Fact]
+    public void Concurrent_first_calls_make_exactly_one_plain_singleton()
+    {
+        var seen = new CountedSingleton[8];
+        Parallel.For(0, seen.Length, i => seen[i] = CountedSingleton.Instance);
+
+        Assert.Equal(1, CountedSingleton.Made);
+        Assert.All(seen, x => Assert.Same(seen[0], x));
+    }
+}
