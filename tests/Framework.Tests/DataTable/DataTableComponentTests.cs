@@ -41,6 +41,7 @@ public class DataTableComponentTests : IDisposable
         m_Host = Fx.Host(out m_Events, out _);
         ResourceComponent.Backend = m_Backend;
         m_Tables = new GameObject("DataTable").AddComponent<DataTableComponent>();
+        m_Tables.LoadThroughResources = true;
         m_Events.Subscribe(LoadDataTableSuccessEventArgs.EventId, (_, e) => m_Ok.Add((LoadDataTableSuccessEventArgs)e));
         m_Events.Subscribe(LoadDataTableFailureEventArgs.EventId, (_, e) =>
         {
