@@ -46,6 +46,10 @@ public class LaunchSceneTests : IDisposable
         Assert.Equal(201003, Game.DataModule.GetDataModule<ProcedureDataModule>()!.GetCurrentID());
         Assert.Equal(3, Game.DataModule.GetDataModule<CampDataModule>()!.GetAllNpcInCamp().Count);
 
+        // The game-play manager opened the toast form, which stays for the whole run.
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CommonToast) != null, 30), m_Rig.AllLogs);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
+
         Assert.True(TGAnalytics.Initialized);
         Assert.Equal("Assets/Res/BehaviourTrees", BTWorkspace.FilePath);
         Assert.InRange(BTWorkspace.Seed, 0, 999);
