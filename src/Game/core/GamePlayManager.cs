@@ -25,6 +25,7 @@ public sealed class GamePlayManager
 
     public void InitSystem()
     {
+        WireServices();
         GlobalTime.Instance.Init();
         m_Talent = new TalentSystem();
         m_BuffChangeIds = new Dictionary<int, int>();
@@ -33,6 +34,15 @@ public sealed class GamePlayManager
         // The toast form stays open for the rest of the run.
         AimTools.OpenFormById(CommonToastFormId);
         ResetData();
+    }
+
+    /// <summary>Hands the save modules and the drop helpers the services they call; a hook already set is kept.</summary>
+    static void WireServices()
+    {
+        Tools.TextProvider ??= id => Game.Localization != null ? Game.Localization.GetInfoById(id) : LocalizationExtension.NullText;
+        Tools.FightTipsShower ??= AimTools.ShowFightTips;
+        Tools.FightIsRunProvider ??= () => FightGameController.Instance?.IsRun();
+        Tools.PickableSetup ??= Pickable.Setup;
     }
 
     public void ResetData() => m_BuffChangeIds?.Clear();

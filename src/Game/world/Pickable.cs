@@ -18,12 +18,28 @@ public class Pickable : Behaviour
     public GameObject? m_Effect;
     public GameObject? m_showEffect;
 
-    /// <summary>The stack picked up (the inventory's item record; a weapon stack for weapons).</summary>
-    public object? ItemData;
+    /// <summary>The stack picked up; a weapon stack for weapons.</summary>
+    public ItemData? ItemData;
     public Vector3 To;
     public bool Jump;
 
     public bool Landed { get; private set; }
+
+    static readonly string[] s_GlowNames = { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" };
+
+    /// <summary>Fills the pick-up of a placed copy: the stack, the landing point and whether it jumps there.</summary>
+    public static void Setup(GameObject copy, ItemData data, Vector3 to, bool jump)
+    {
+        var p = copy.GetComponent<Pickable>();
+        if (p == null)
+        {
+            Log.Warning("Pick-up template '{0}' has no Pickable component.", copy.name);
+            return;
+        }
+        p.ItemData = data;
+        p.To = to;
+        p.Jump = jump;
+    }
 
     protected override void Awake()
     {
@@ -53,7 +69,7 @@ public class Pickable : Behaviour
     public static void RefreshEffect(GameObject? glow, int quality)
     {
         if (glow == null) return;
-        string[] names = { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" };
+        var names = s_GlowNames;
         foreach (var n in names)
         {
             var c = glow.transform.Find(n);
