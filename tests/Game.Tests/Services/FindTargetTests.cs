@@ -101,6 +101,20 @@ public class FindTargetTests
     }
 
     [Fact]
+    public void A_search_allocates_nothing_once_warm()
+    {
+        using var s = new Services();
+        OverheadCamera();
+        Zombie("Near", new Vector3(0, 0.5f, 6));
+        Zombie("Far", new Vector3(-5, 0.5f, 12));
+        for (int i = 0; i < 20; i++) AimTools.FindTarget<AimDummy>(Hero, 30f, Mask);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) AimTools.FindTarget<AimDummy>(Hero, 30f, Mask);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void HitTest_casts_along_the_engine_yaw()
     {
         using var s = new Services();

@@ -101,7 +101,7 @@ public class GamePlayManagerTests
         s.Resources.Add("Assets/Res/Entity/Pickable/Crate.prefab", template);
         GamePlayManager.Instance.InitSystem();
 
-        var item = new ItemData(5010011, 3);
+        var item = new ItemData(501001, 3);
         Tools.PickupFactory.Create(new PickupRequest("Crate", item, new Vector3(1, 0, 1), new Vector3(2, 0, 3), true, null));
         s.Host.Step(2);
 
