@@ -57,7 +57,7 @@ public class Pickable : Behaviour
     protected override void Start()
     {
         if (Jump)
-            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).SetTarget(this).OnComplete(Land);
+            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).OnComplete(Land);
         else
             Land();
 
