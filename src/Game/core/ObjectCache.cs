@@ -49,7 +49,8 @@ public sealed class ObjectCache
     void OnLoadSuccess(string assetName, object asset, float duration, object? userData)
     {
         m_Asset = asset;
-        m_Go = asset as GameObject;
+        // Documents load as templates; their prototype is the object to copy.
+        m_Go = asset as GameObject ?? (asset as Template)?.Root;
         if (m_Go == null) return;
         while (m_QueueCall.Count > 0)
         {

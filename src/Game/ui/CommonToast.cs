@@ -1,0 +1,64 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The always-open form that shows toast lines and notice banners asked for by <see cref="ToastEventArgs"/>.
+/// Lines and banners are pooled copies of the "FightTips" and "Notice" templates.
+/// </summary>
+public class CommonToast : UGuiForm
+{
+    public const int BagFullTipsId = 12;
+    public const float BagFullInterval = 3f;
+
+    public Transform? m_TipsRoot;
+    public Transform? m_NoticeRoot;
+
+    float m_ToastTime = float.NegativeInfinity;
+    ObjectCache? m_ObjectTipsCache;
+    ObjectCache? m_ObjectNoticeCache;
+
+    const string TipsTemplate = "FightTips";
+    const string NoticeTemplate = "Notice";
+
+    /// <summary>A tip by its game-text id; bag-full tips closer than 3 s of game time to the last shown one are dropped.</summary>
+    public void ShowToastById(int toastId)
+    {
+        if (toastId == BagFullTipsId)
+        {
+            if (Time.time - m_ToastTime < BagFullInterval) return;
+            m_ToastTime = Time.time;
+        }
+        ShowToast(AimTools.GetGameTxt(toastId));
+    }
+
+    public void ShowToast(string? text)
+    {
+        if (m_TipsRoot == null) { Log.Warning("CommonToast has no tips root."); return; }
+        m_ObjectTipsCache ??= new ObjectCache(AssetUtility.FormPath(TipsTemplate), UIExtension.LoadPriority, m_TipsRoot);
+        string shown = text ?? string.Empty;
+        m_ObjectTipsCache.ShowObject(go =>
+        {
+            go.transform.SetAsLastSibling();
+            var label = go.transform.Find("Text")?.gameObject.GetComponent<Text>();
+            if (label != null) label.text = shown;
+        });
+    }
+
+    /// <summary>A banner; its text is the second child of the copy's first child.</summary>
+    public void ShowNotice(string? text)
+    {
+        if (m_NoticeRoot == null) { Log.Warning("CommonToast has no notice root."); return; }
+        m_ObjectNoticeCache ??= new ObjectCache(AssetUtility.FormPath(NoticeTemplate), UIExtension.LoadPriority, m_NoticeRoot);
+        string shown = text ?? string.Empty;
+        m_ObjectNoticeCache.ShowObject(go =>
+        {
+            go.transform.SetAsLastSibling();
+            var t = go.transform;
+            if (t.childCount == 0 || t.GetChild(0).childCount < 2) return;
+            var label = t.GetChild(0).GetChild(1).gameObject.GetComponent<Text>();
+            if (label != null) label.text = shown;
+        });
+    }
+}

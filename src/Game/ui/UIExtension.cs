@@ -1,0 +1,75 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The game's only way to open, find and close forms: by form id, through the Form table. The integer
+/// overloads are plain static calls (the UI component's own HasUIForm(int) and GetUIForm(int) take serial ids).
+/// </summary>
+public static class UIExtension
+{
+    public const int LoadPriority = 50;
+
+    public static int? OpenUIForm(this UIComponent uiComponent, UIFormId uiFormId, object? userData = null)
+        => OpenUIForm(uiComponent, (int)uiFormId, userData);
+
+    /// <summary>Opens the form of the id's row; no value when there is no row or a single-instance form is already open or loading.</summary>
+    public static int? OpenUIForm(UIComponent uiComponent, int uiFormId, object? userData = null)
+    {
+        var row = GetFormRow(uiFormId);
+        if (row == null)
+        {
+            Log.Warning("Can not load UI form '{0}' from data table.", uiFormId);
+            return null;
+        }
+        if (uiComponent == null) return null;
+        string assetName = AssetUtility.FormPath(row.AssetName);
+        if (!row.AllowMultiInstance && (uiComponent.IsLoadingUIForm(assetName) || uiComponent.HasUIForm(assetName)))
+            return null;
+        int serialId = uiComponent.OpenUIForm(assetName, row.UIGroupName, LoadPriority, row.PauseCoveredUIForm, userData);
+        return serialId > 0 ? serialId : null;
+    }
+
+    public static bool HasUIForm(this UIComponent uiComponent, UIFormId uiFormId, string? uiGroupName = null)
+        => HasUIForm(uiComponent, (int)uiFormId, uiGroupName);
+
+    public static bool HasUIForm(UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
+    {
+        var row = GetFormRow(uiFormId);
+        if (row == null || uiComponent == null) return false;
+        string assetName = AssetUtility.FormPath(row.AssetName);
+        if (string.IsNullOrEmpty(uiGroupName)) return uiComponent.HasUIForm(assetName);
+        var group = uiComponent.GetUIGroup(uiGroupName);
+        return group != null && group.HasUIForm(assetName);
+    }
+
+    public static UGuiForm? GetUIForm(this UIComponent uiComponent, UIFormId uiFormId, string? uiGroupName = null)
+        => GetUIForm(uiComponent, (int)uiFormId, uiGroupName);
+
+    /// <summary>The open form of the id as its logic class; none while it is still loading.</summary>
+    public static UGuiForm? GetUIForm(UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
+    {
+        var row = GetFormRow(uiFormId);
+        if (row == null || uiComponent == null) return null;
+        string assetName = AssetUtility.FormPath(row.AssetName);
+        UIForm? form;
+        if (string.IsNullOrEmpty(uiGroupName)) form = uiComponent.GetUIForm(assetName);
+        else form = uiComponent.GetUIGroup(uiGroupName)?.GetUIForm(assetName);
+        return form != null ? form.Logic as UGuiForm : null;
+    }
+
+    /// <summary>Closes the form at once; with no form it does nothing.</summary>
+    public static void CloseUIForm(this UIComponent uiComponent, UGuiForm? uiForm)
+    {
+        if (uiForm == null || uiComponent == null || uiForm.UIForm == null) return;
+        uiComponent.CloseUIForm(uiForm.UIForm);
+    }
+
+    static DataTable_Form? GetFormRow(int uiFormId)
+    {
+        var tables = Game.DataTable;
+        if (tables == null) return null;
+        return tables.GetDataTable<DataTable_Form>()?.GetDataRow(uiFormId);
+    }
+}

@@ -1,0 +1,39 @@
+using Ashveil.Engine;
+
+namespace Ashveil.FormBuilder;
+
+/// <summary>
+/// Writes the form templates built in <see cref="Forms"/> as documents into Assets/Res/UIForms/.
+/// Usage: FormBuilder [output folder]; by default the checkout's Assets/Res/UIForms.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? outDir = args.Length > 0 ? args[0] : DefaultOutput();
+        if (outDir == null)
+        {
+            Console.Error.WriteLine("No output folder given and no EmberTide.slnx found above the current folder.");
+            return 1;
+        }
+        Directory.CreateDirectory(outDir);
+        new HeadlessHost();
+        foreach (var (name, build) in Forms.All)
+        {
+            var root = build();
+            string path = Path.Combine(outDir, name + ".prefab");
+            File.WriteAllText(path, DocumentWriter.Write(root.gameObject) + "\n");
+            EngineObject.DestroyImmediate(root.gameObject);
+            Console.WriteLine(path);
+        }
+        return 0;
+    }
+
+    static string? DefaultOutput()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx")))
+                return Path.Combine(dir.FullName, "Assets", "Res", "UIForms");
+        return null;
+    }
+}
