@@ -130,6 +130,8 @@ sealed class Services : IDisposable
         Save = (DataModuleManager)s_GameType.GetProperty("DataModule")!.GetValue(null)!;
         Save.InitDefault();
         foreach (var t in tables) LoadTable(t);
+        // The components a test leaves out are reported by the entry class; they are not what the tests look at.
+        LogLines.Clear();
     }
 
     static readonly Type s_GameType = typeof(DataModuleManager).Assembly.GetType("Ashveil.Game")!;
