@@ -9,8 +9,6 @@ namespace Ashveil;
 /// </summary>
 public sealed class GamePlayManager
 {
-    public const int CommonToastFormId = 2;
-
     static GamePlayManager? m_ins;
 
     TalentSystem? m_Talent;
@@ -25,24 +23,14 @@ public sealed class GamePlayManager
 
     public void InitSystem()
     {
-        WireServices();
         GlobalTime.Instance.Init();
         m_Talent = new TalentSystem();
         m_BuffChangeIds = new Dictionary<int, int>();
         m_HideIds = new HashSet<int>();
         Chaptercontroller.Instance.InitData();
         // The toast form stays open for the rest of the run.
-        AimTools.OpenFormById(CommonToastFormId);
+        Game.UI?.OpenUIForm(UIFormId.CommonToast);
         ResetData();
-    }
-
-    /// <summary>Hands the save modules and the drop helpers the services they call; a hook already set is kept.</summary>
-    static void WireServices()
-    {
-        Tools.TextProvider ??= id => Game.Localization != null ? Game.Localization.GetInfoById(id) : LocalizationExtension.NullText;
-        Tools.FightTipsShower ??= AimTools.ShowFightTips;
-        Tools.FightIsRunProvider ??= () => FightGameController.Instance?.IsRun();
-        Tools.PickableSetup ??= Pickable.Setup;
     }
 
     public void ResetData() => m_BuffChangeIds?.Clear();

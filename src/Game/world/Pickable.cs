@@ -31,20 +31,6 @@ public class Pickable : Behaviour
 
     static readonly string[] s_GlowNames = { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" };
 
-    /// <summary>Fills the pick-up of a placed copy: the stack, the landing point and whether it jumps there.</summary>
-    public static void Setup(GameObject copy, ItemData data, Vector3 to, bool jump)
-    {
-        var p = copy.GetComponent<Pickable>();
-        if (p == null)
-        {
-            Log.Warning("Pick-up template '{0}' has no Pickable component.", copy.name);
-            return;
-        }
-        p.ItemData = data;
-        p.To = to;
-        p.Jump = jump;
-    }
-
     protected override void Awake()
     {
         gameObject.layer = FallingLayer;

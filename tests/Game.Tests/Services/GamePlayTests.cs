@@ -5,6 +5,7 @@ using Ashveil.Framework;
 namespace Ashveil.Game.Tests.Services;
 
 public sealed class PlainForm : UIFormLogic { }
+public sealed class PlainUGuiForm : UGuiForm { }
 
 /// <summary>Shows like a bullet: the hide check comes first and ends the show when it answers true.</summary>
 public sealed class CheckingLogic : EntityLogic
@@ -26,8 +27,8 @@ public class GamePlayManagerTests
     static Services Setup(bool heroTables = true)
     {
         var s = heroTables ? new Services(tables: new[] { "Form", "Role", "Entity", "GameParam" }) : new Services(tables: "Form");
-        var toast = new GameObject("CommonToast");
-        toast.AddComponent<PlainForm>();
+        var toast = new GameObject("CommonToast", rect: true);
+        toast.AddComponent<PlainUGuiForm>();
         s.Resources.Add("Assets/Res/UIForms/CommonToast.prefab", toast);
         s.Resources.Add("Assets/Res/Entity/Role/Hero.prefab", new GameObject("Hero"));
         return s;
@@ -93,7 +94,7 @@ public class GamePlayManagerTests
     }
 
     [Fact]
-    public void After_InitSystem_the_drop_helpers_fill_placed_pickups()
+    public void The_drop_helpers_fill_the_pickup_of_a_placed_copy()
     {
         using var s = Setup();
         var template = new GameObject("Crate");
@@ -109,6 +110,28 @@ public class GamePlayManagerTests
         Assert.Same(item, p.ItemData);
         Assert.Equal(new Vector3(2, 0, 3), p.To);
         Assert.True(p.Jump);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_closes_only_the_forms_bound_to_it()
+    {
+        using var s = Setup();
+        foreach (var name in new[] { "MainMenuForm", "GameBlackForm" })
+        {
+            var t = new GameObject(name, rect: true);
+            t.AddComponent<PlainUGuiForm>();
+            s.Resources.Add($"Assets/Res/UIForms/{name}.prefab", t);
+        }
+        Game_.UI.OpenUIForm(UIFormId.CommonToast);
+        UIExtension.OpenUIForm(Game_.UI, 1000);
+        UIExtension.OpenUIForm(Game_.UI, 1013);
+        s.Host.Step(3);
+        Assert.Equal(3, Game_.UI.GetAllLoadedUIForms().Length);
+
+        AimTools.CloseLastSceneForm();
+
+        var open = Game_.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray();
+        Assert.Equal(new[] { "Assets/Res/UIForms/CommonToast.prefab" }, open);
     }
 
     [Fact]
