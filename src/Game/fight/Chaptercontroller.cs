@@ -15,9 +15,12 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     public const int HeroCamp = 1;
     public static readonly Vector3 HeroParkPosition = new(10000f, 10000f, 10000f);
 
+    public static string HeroEntityName(int rowId) => "Hero-" + rowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
-    /// Shows the hero entity of a hero row (entity id, row); set by the role code, which owns the role data
-    /// record. Without it the team's entities are not shown.
+    /// Shows the hero entity of a hero row (entity id, row) as <see cref="HeroEntityName"/> at
+    /// <see cref="HeroParkPosition"/>; set by the role code, which owns the role data record. Without it the
+    /// team's entities are not shown.
     /// </summary>
     public static Action<int, DataTable_Role>? ShowHero { get; set; }
 
