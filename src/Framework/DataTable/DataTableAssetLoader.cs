@@ -34,31 +34,82 @@ public sealed class FileDataTableAssetLoader : IDataTableAssetLoader
     }
 }
 
-public sealed class LoadDataTableSuccessEventArgs : EventArgs
+/// <summary>
+/// A table has loaded. The manager raises a plain record of its own; the data-table component fires a pooled
+/// copy through the event component, so procedures subscribe by event id like to every framework event.
+/// </summary>
+public sealed class LoadDataTableSuccessEventArgs : GameEventArgs<LoadDataTableSuccessEventArgs>
 {
+    public LoadDataTableSuccessEventArgs() { }
+
     public LoadDataTableSuccessEventArgs(Type rowType, string dataTableName, string dataTableAssetName, object? userData)
     {
         DataRowType = rowType; DataTableName = dataTableName; DataTableAssetName = dataTableAssetName; UserData = userData;
     }
 
-    public Type DataRowType { get; }
-    public string DataTableName { get; }
-    public string DataTableAssetName { get; }
-    public object? UserData { get; }
+    public Type? DataRowType { get; private set; }
+    public string DataTableName { get; private set; } = string.Empty;
+    public string DataTableAssetName { get; private set; } = string.Empty;
+    public object? UserData { get; private set; }
+
+    public static LoadDataTableSuccessEventArgs Create(Type rowType, string dataTableName, string dataTableAssetName, object? userData)
+    {
+        var e = ReferencePool.Acquire<LoadDataTableSuccessEventArgs>();
+        e.DataRowType = rowType; e.DataTableName = dataTableName; e.DataTableAssetName = dataTableAssetName; e.UserData = userData;
+        return e;
+    }
+
+    public override void Clear() { DataRowType = null; DataTableName = DataTableAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class LoadDataTableFailureEventArgs : EventArgs
+/// <summary>A table could not be loaded; nothing of it was kept.</summary>
+public sealed class LoadDataTableFailureEventArgs : GameEventArgs<LoadDataTableFailureEventArgs>
 {
+    public LoadDataTableFailureEventArgs() { }
+
     public LoadDataTableFailureEventArgs(Type rowType, string dataTableName, string dataTableAssetName, string errorMessage, object? userData)
     {
         DataRowType = rowType; DataTableName = dataTableName; DataTableAssetName = dataTableAssetName; ErrorMessage = errorMessage; UserData = userData;
     }
 
-    public Type DataRowType { get; }
-    public string DataTableName { get; }
-    public string DataTableAssetName { get; }
-    public string ErrorMessage { get; }
-    public object? UserData { get; }
+    public Type? DataRowType { get; private set; }
+    public string DataTableName { get; private set; } = string.Empty;
+    public string DataTableAssetName { get; private set; } = string.Empty;
+    public string ErrorMessage { get; private set; } = string.Empty;
+    public object? UserData { get; private set; }
+
+    public static LoadDataTableFailureEventArgs Create(Type rowType, string dataTableName, string dataTableAssetName, string errorMessage, object? userData)
+    {
+        var e = ReferencePool.Acquire<LoadDataTableFailureEventArgs>();
+        e.DataRowType = rowType; e.DataTableName = dataTableName; e.DataTableAssetName = dataTableAssetName; e.ErrorMessage = errorMessage; e.UserData = userData;
+        return e;
+    }
+
+    public override void Clear() { DataRowType = null; DataTableName = DataTableAssetName = ErrorMessage = string.Empty; UserData = null; }
+}
+
+/// <summary>
+/// Reads table bytes through the framework's resource backend, so they arrive in a later frame like every
+/// other asset. The bytes are dropped from the asset cache once the rows are built: nobody reads them again.
+/// </summary>
+public sealed class ResourceDataTableAssetLoader : IDataTableAssetLoader
+{
+    public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
+    {
+        ResourceComponent.Backend.LoadAsset(assetName, typeof(byte[]), priority,
+            (name, asset, duration, userData) =>
+            {
+                if (asset is not byte[] bytes)
+                {
+                    onFailed($"Asset '{name}' is not raw bytes.");
+                    return;
+                }
+                try { onLoaded(bytes); }
+                finally { ResourceComponent.Backend.UnloadAsset(asset); }
+            },
+            (name, error, userData) => onFailed(error),
+            null);
+    }
 }
 
 /// <summary>How a table asset is stored. The game's tables are all binary.</summary>

@@ -1,11 +1,53 @@
+using Ashveil.Engine;
+
 namespace Ashveil.Framework;
 
-/// <summary>The scene component of the data-table manager.</summary>
+/// <summary>
+/// The scene component of the data-table manager. Tables are read through the resource backend, so every
+/// load completes in a later frame, and each outcome is fired as a pooled framework event
+/// (<see cref="LoadDataTableSuccessEventArgs"/>, <see cref="LoadDataTableFailureEventArgs"/>) through the
+/// event component, where procedures subscribe to it.
+/// </summary>
 public sealed class DataTableComponent : GameFrameworkComponent
 {
-    public DataTableManager Manager { get; } = new();
+    /// <summary>Off: tables are read from files next to the executable at once (tools and tests).</summary>
+    [SerializeField] bool m_LoadThroughResources = true;
 
-    public int Count => Manager.Count;
-    public DataTable<T>? GetDataTable<T>(string? name = null) where T : DataRowBase => Manager.GetDataTable<T>(name);
-    public bool HasDataTable<T>(string? name = null) where T : DataRowBase => Manager.HasDataTable<T>(name);
+    readonly DataTableManager m_Manager = new();
+
+    public DataTableManager Manager => m_Manager;
+
+    public int Count => m_Manager.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (m_LoadThroughResources) m_Manager.AssetLoader = new ResourceDataTableAssetLoader();
+        m_Manager.LoadDataTableSuccess += OnManagerSuccess;
+        m_Manager.LoadDataTableFailure += OnManagerFailure;
+    }
+
+    protected override void OnDestroy()
+    {
+        m_Manager.LoadDataTableSuccess -= OnManagerSuccess;
+        m_Manager.LoadDataTableFailure -= OnManagerFailure;
+        base.OnDestroy();
+    }
+
+    /// <summary>Asks for a table; the outcome arrives as a framework event with the table name and the user data.</summary>
+    public void LoadDataTable(Type dataRowType, string dataTableName, string? nameInType, string dataTableAssetName,
+        DataTableLoadType loadType, int priority, object? userData)
+        => m_Manager.LoadDataTable(dataRowType, dataTableName, nameInType, dataTableAssetName, loadType, priority, userData);
+
+    public bool HasDataTable<T>(string? name = null) where T : DataRowBase => m_Manager.HasDataTable<T>(name);
+    public bool HasDataTable(Type dataRowType, string? name = null) => m_Manager.HasDataTable(dataRowType, name);
+    public DataTable<T>? GetDataTable<T>(string? name = null) where T : DataRowBase => m_Manager.GetDataTable<T>(name);
+    public DataTableBase? GetDataTable(Type dataRowType, string? name = null) => m_Manager.GetDataTable(dataRowType, name);
+
+    // The manager's records belong to its plain subscribers; the event component gets pooled copies it releases.
+    void OnManagerSuccess(object? sender, LoadDataTableSuccessEventArgs e)
+        => FrameworkEvents.Fire(this, LoadDataTableSuccessEventArgs.Create(e.DataRowType!, e.DataTableName, e.DataTableAssetName, e.UserData));
+
+    void OnManagerFailure(object? sender, LoadDataTableFailureEventArgs e)
+        => FrameworkEvents.Fire(this, LoadDataTableFailureEventArgs.Create(e.DataRowType!, e.DataTableName, e.DataTableAssetName, e.ErrorMessage, e.UserData));
 }

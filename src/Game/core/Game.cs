@@ -1,5 +1,6 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
+using Quellen;
 
 namespace Ashveil;
 
@@ -8,7 +9,9 @@ public enum ResolutionType { Landscape = 0, Portrait = 1 }
 
 /// <summary>
 /// The entry component of the launch scene: it binds the framework's components to static properties
-/// through which the rest of the game reaches tables, entities, forms, events, sounds and settings.
+/// through which the rest of the game reaches tables, entities, forms, events, sounds and settings, creates
+/// the save manager, prepares the behaviour-tree runtime and starts analytics. Every frame it drives the
+/// static timer heap and the trees' clock.
 /// </summary>
 public sealed class Game : Behaviour
 {
@@ -34,28 +37,77 @@ public sealed class Game : Behaviour
     public static DataModuleManager DataModule { get; private set; } = null!;
     public static ResolutionType Resolution => ResolutionType.Portrait;
 
+    // A reset of the engine is a new run: nothing of the last one may be reached through these.
+    static Game() => EngineLoop.Resetting += ClearComponents;
+
+    static void ClearComponents()
+    {
+        Base = null!; Config = null!; DataNode = null!; DataTable = null!; Debugger = null!; Download = null!;
+        Entity = null!; Event = null!; Fsm = null!; Localization = null!; Network = null!; ObjectPool = null!;
+        Procedure = null!; Resource = null!; Scene = null!; Setting = null!; Sound = null!; UI = null!;
+        WebRequest = null!; DataModule = null!;
+    }
+
+    protected override void Awake() => ActivateSocial();
+
+    protected override void Start()
+    {
+        // Analytics first: nothing below may be needed for it.
+        var analytics = TGAnalytics.Instance;
+        if (analytics != null) TGAnalytics.Init(analytics.androidAppId);
+        else Log.Error("The launch scene carries no TGAnalytics component; analytics stay off.");
+        TGAnalytics.Track("EmberTideStart");
+
+        InitBuiltinComponents();
+        InitCustomComponents();
+
+        BTWorkspace.FilePath = Constant.Path.ExportedTreePath;
+        BTWorkspace.SetSeed(DateTime.UtcNow.Millisecond);
+    }
+
+    protected override void Update()
+    {
+        TimerHeap.Tick();
+        BTWorkspace.SetTime(Time.timeSinceLevelLoad);
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause) ActivateSocial();
+    }
+
+    // This build has no social-network SDK; the activation report is the log line alone.
+    static void ActivateSocial() => Log.Info("Social network: app activated.");
+
     /// <summary>Fetches each framework component from the registry, in the order of the table.</summary>
     public static void InitBuiltinComponents()
     {
-        Base = GameEntry.GetComponent<BaseComponent>()!;
-        Config = GameEntry.GetComponent<ConfigComponent>()!;
-        DataNode = GameEntry.GetComponent<DataNodeComponent>()!;
-        DataTable = GameEntry.GetComponent<DataTableComponent>()!;
-        Debugger = GameEntry.GetComponent<DebuggerComponent>()!;
-        Download = GameEntry.GetComponent<DownloadComponent>()!;
-        Entity = GameEntry.GetComponent<EntityComponent>()!;
-        Event = GameEntry.GetComponent<EventComponent>()!;
-        Fsm = GameEntry.GetComponent<FsmComponent>()!;
-        Localization = GameEntry.GetComponent<LocalizationComponent>()!;
-        Network = GameEntry.GetComponent<NetworkComponent>()!;
-        ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>()!;
-        Procedure = GameEntry.GetComponent<ProcedureComponent>()!;
-        Resource = GameEntry.GetComponent<ResourceComponent>()!;
-        Scene = GameEntry.GetComponent<SceneComponent>()!;
-        Setting = GameEntry.GetComponent<SettingComponent>()!;
-        Sound = GameEntry.GetComponent<SoundComponent>()!;
-        UI = GameEntry.GetComponent<UIComponent>()!;
-        WebRequest = GameEntry.GetComponent<WebRequestComponent>()!;
+        Base = Fetch<BaseComponent>();
+        Config = Fetch<ConfigComponent>();
+        DataNode = Fetch<DataNodeComponent>();
+        DataTable = Fetch<DataTableComponent>();
+        Debugger = Fetch<DebuggerComponent>();
+        Download = Fetch<DownloadComponent>();
+        Entity = Fetch<EntityComponent>();
+        Event = Fetch<EventComponent>();
+        Fsm = Fetch<FsmComponent>();
+        Localization = Fetch<LocalizationComponent>();
+        Network = Fetch<NetworkComponent>();
+        ObjectPool = Fetch<ObjectPoolComponent>();
+        Procedure = Fetch<ProcedureComponent>();
+        Resource = Fetch<ResourceComponent>();
+        Scene = Fetch<SceneComponent>();
+        Setting = Fetch<SettingComponent>();
+        Sound = Fetch<SoundComponent>();
+        UI = Fetch<UIComponent>();
+        WebRequest = Fetch<WebRequestComponent>();
+    }
+
+    static T Fetch<T>() where T : GameFrameworkComponent
+    {
+        var component = GameEntry.GetComponent<T>();
+        if (component == null) Log.Error("The launch scene carries no {0}.", typeof(T).Name);
+        return component!;
     }
 
     public static void InitCustomComponents() => DataModule = new DataModuleManager();

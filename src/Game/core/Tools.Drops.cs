@@ -55,6 +55,7 @@ public static partial class Tools
                 if (!text.AsSpan(i).IsWhiteSpace()) ok = false;
                 break;
             }
+            if (!text.AsSpan(i, open - i).IsWhiteSpace()) ok = false;
             int close = text.IndexOf('}', open + 1);
             if (close < 0) { ok = false; break; }
             var parts = text.Substring(open + 1, close - open - 1).Split(',');
@@ -230,13 +231,9 @@ public static partial class Tools
         }
 
         if (received > 0)
-            TipsToastShower?.Invoke(string.Format(CultureInfo.InvariantCulture,
-                "<color=white>{0}</color><color=red>{1}</color> <color=red>+{2}</color>",
-                GetText(GameTextBase + 11), GetText(item.ItemName), received));
+            TipsToastShower?.Invoke(string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
+                GetText(AimTools.GameTipBase + 11), GetText(item.ItemName), received));
         if (received < count) CreatePickable(pos, new ItemData(id, count - received), true, parent, null);
         return received == count;
     }
-
-    /// <summary>Game tips are the Language rows this far above their tip id.</summary>
-    public const int GameTextBase = 9000000;
 }

@@ -10,14 +10,14 @@ namespace Ashveil;
 /// </summary>
 public static partial class Tools
 {
-    /// <summary>The localised text of a Language row id.</summary>
+    /// <summary>The localised text of a Language row id (the localisation component's when unset).</summary>
     public static Func<int, string>? TextProvider { get; set; }
 
     /// <summary>Shows a fight tip by tip id (a toast of the tip's game text).</summary>
-    public static Action<int>? FightTipsShower { get; set; }
+    public static Action<int>? FightTipsShower { get; set; } = DefaultFightTips;
 
     /// <summary>Fires a tip toast with a literal text (queued, no sender).</summary>
-    public static Action<string>? TipsToastShower { get; set; }
+    public static Action<string>? TipsToastShower { get; set; } = DefaultTipsToast;
 
     /// <summary>Fires a notice toast with a literal text (queued, no sender).</summary>
     public static Action<string>? NoticeToastShower { get; set; }
@@ -29,7 +29,7 @@ public static partial class Tools
     public static Action<object?, int>? HudCommandSender { get; set; }
 
     /// <summary>Whether the running fight is a road run; none outside fights.</summary>
-    public static Func<bool?>? FightIsRunProvider { get; set; }
+    public static Func<bool?>? FightIsRunProvider { get; set; } = DefaultFightIsRun;
 
     /// <summary>The root of the current fight scene piece, under which stray pick-ups are put.</summary>
     public static Func<Transform?>? FightSceneRootProvider { get; set; }
@@ -38,10 +38,43 @@ public static partial class Tools
     public static Func<long>? CurrentDayProvider { get; set; }
 
     /// <summary>Fills a pick-up copy that has been placed: its record, its landing place and whether it jumps there.</summary>
-    public static Action<GameObject, ItemData, System.Numerics.Vector3, bool>? PickableSetup { get; set; }
+    public static Action<GameObject, ItemData, System.Numerics.Vector3, bool>? PickableSetup { get; set; } = DefaultPickableSetup;
 
     /// <summary>Makes the pick-ups of the drop helpers; the default loads the template and places a copy.</summary>
     public static IPickupFactory PickupFactory { get; set; } = new ResourcePickupFactory();
+
+    /// <summary>Puts every hook back to the game's own services.</summary>
+    public static void ResetServiceHooks()
+    {
+        TextProvider = null;
+        FightTipsShower = DefaultFightTips;
+        TipsToastShower = DefaultTipsToast;
+        NoticeToastShower = null;
+        ConfirmShower = null;
+        HudCommandSender = null;
+        FightIsRunProvider = DefaultFightIsRun;
+        FightSceneRootProvider = null;
+        CurrentDayProvider = null;
+        PickableSetup = DefaultPickableSetup;
+        PickupFactory = new ResourcePickupFactory();
+    }
+
+    static void DefaultFightTips(int tipsId) => AimTools.ShowFightTips(tipsId);
+    static void DefaultTipsToast(string text) => AimTools.TextToast?.Invoke(null, text);
+    static bool? DefaultFightIsRun() => FightGameController.Instance?.IsRun();
+
+    static void DefaultPickableSetup(GameObject copy, ItemData data, System.Numerics.Vector3 to, bool jump)
+    {
+        var pickable = copy.GetComponent<Pickable>();
+        if (pickable == null)
+        {
+            Log.Error("Pick-up template {0} has no pick-up component.", copy.name);
+            return;
+        }
+        pickable.ItemData = data;
+        pickable.To = to;
+        pickable.Jump = jump;
+    }
 
     // HUD command types sent by the modules.
     public const int HudChangeTeamMate = 26;
@@ -53,6 +86,8 @@ public static partial class Tools
     {
         if (id <= 0) return "null";
         if (TextProvider != null) return TextProvider(id);
+        var localization = GameEntry.GetComponent<LocalizationComponent>();
+        if (localization != null) return localization.GetInfoById(id);
         var row = DataRows.Get<DataTable_Language>(id);
         return row != null ? row.English : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -117,8 +152,7 @@ public sealed class ResourcePickupFactory : IPickupFactory
                 var copy = ResourceComponent.Backend.Instantiate(asset, r.Parent);
                 if (copy == null) { Log.Error("not this search path {0}", path); return; }
                 copy.transform.position = r.Position;
-                if (Tools.PickableSetup != null) Tools.PickableSetup(copy, r.Data, r.To, r.Jump);
-                else Log.Warning("Pick-up {0} was placed but nothing fills its pick-up component.", r.TemplateName);
+                Tools.PickableSetup?.Invoke(copy, r.Data, r.To, r.Jump);
             },
             (_, _, _) => Log.Error("not this search path {0}", path)));
     }

@@ -32,17 +32,22 @@ public sealed class DataModuleManager
         public string OpenUIData = string.Empty;
     }
 
-    static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true };
-
     readonly List<KeyValuePair<TypeNamePair, BaseDataModule>> m_DataModule = new();
     SaveData _cacheGameData = new();
 
-    /// <summary>Reads and writes the game clock (the day clock sets it when it exists).</summary>
-    public static Func<long>? ClockGetter { get; set; }
-    public static Action<long>? ClockSetter { get; set; }
+    /// <summary>Reads the game clock for a save; the day clock unless a test puts another in.</summary>
+    public static Func<long> ClockGetter { get; set; } = DefaultClockGetter;
+    /// <summary>Sets the game clock when a record is re-applied, without a clock event.</summary>
+    public static Action<long> ClockSetter { get; set; } = DefaultClockSetter;
 
-    /// <summary>Called after a successful save (the fight HUD shows its saving indicator).</summary>
-    public static Action? Saved { get; set; }
+    static long DefaultClockGetter() => GlobalTime.Instance.CurrentTime;
+    static void DefaultClockSetter(long time) => GlobalTime.Instance.CurrentTime = time;
+
+    /// <summary>
+    /// Raised after a save reached the disk, never after a failed one: the fight HUD shows its saving
+    /// indicator from here.
+    /// </summary>
+    public static event Action? Saved;
 
     public SaveData Record => _cacheGameData;
 
@@ -75,7 +80,7 @@ public sealed class DataModuleManager
         var text = GetDataJson(key);
         if (string.IsNullOrEmpty(text)) { module.InitDefault(); return; }
         try { module.SetDataJson(text); }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        catch (Exception e)
         {
             // One damaged module text must not take the rest of the save down with it.
             Log.Error("Save module {0} could not be read ({1}); it starts from its defaults.", key.Type.Name, e.Message);
@@ -97,11 +102,11 @@ public sealed class DataModuleManager
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            var data = JsonSerializer.Deserialize<SaveData>(text, s_Json);
+            var data = SaveJson.Deserialize<SaveData>(text);
             if (data?.DataNormal != null) return Normalise(data);
             throw new JsonException("no DataNormal record");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Error("The saved record could not be read ({0}). It is kept under '{1}' and the game starts from a new record.", e.Message, DamagedSaveKey);
             PlayerPrefs.SetString(DamagedSaveKey, text);
@@ -150,7 +155,7 @@ public sealed class DataModuleManager
             if (parsed != null) _cacheGameData = parsed;
             else InitDefault();
         }
-        ClockSetter?.Invoke(_cacheGameData.DataNormal.Time);
+        ClockSetter(_cacheGameData.DataNormal.Time);
         foreach (var kv in m_DataModule) Fill(kv.Key, kv.Value);
     }
 
@@ -158,7 +163,7 @@ public sealed class DataModuleManager
     public void ResetData()
     {
         InitDefault();
-        ClockSetter?.Invoke(DefaultTime);
+        ClockSetter(DefaultTime);
         foreach (var kv in m_DataModule) kv.Value.InitDefault();
     }
 
@@ -166,14 +171,14 @@ public sealed class DataModuleManager
     public bool Save()
     {
         var n = _cacheGameData.DataNormal;
-        if (ClockGetter != null) n.Time = ClockGetter();
+        n.Time = ClockGetter();
         n.ProcedureData = Text("ProcedureDataModule", n.ProcedureData);
         n.PlayerData = Text("PlayerDataModule", n.PlayerData);
         n.InventoryData = Text("InventoryDataModule", n.InventoryData);
         n.CampData = Text("CampDataModule", n.CampData);
         n.MissionData = Text("MissionDataModule", n.MissionData);
         n.OpenUIData = Text("OpenUIData", n.OpenUIData);
-        PlayerPrefs.SetString(SaveKey, JsonSerializer.Serialize(_cacheGameData, s_Json));
+        PlayerPrefs.SetString(SaveKey, SaveJson.Serialize(_cacheGameData));
         if (!PlayerPrefs.Save())
         {
             Log.Error("Save Data Failed: the preferences file could not be written.");
@@ -184,10 +189,19 @@ public sealed class DataModuleManager
         return true;
     }
 
+    /// <summary>A module's text for the save; a module that cannot write itself keeps its last saved text.</summary>
     string Text(string typeName, string current)
     {
         foreach (var kv in m_DataModule)
-            if (kv.Key.Type.Name == typeName) return kv.Value.GetDataJson() ?? string.Empty;
+        {
+            if (kv.Key.Type.Name != typeName) continue;
+            try { return kv.Value.GetDataJson() ?? string.Empty; }
+            catch (Exception e)
+            {
+                Log.Error("Save module {0} could not be written ({1}); its last saved text is kept.", typeName, e.Message);
+                return current;
+            }
+        }
         return current;
     }
 }

@@ -92,6 +92,10 @@ public static class DataTableExtension
             loadType, DataTableLoadPriority, userData);
     }
 
+    /// <summary>The same request through the scene's data-table component, whose outcome is a framework event.</summary>
+    public static void LoadDataTable(this DataTableComponent dataTableComponent, string dataTableName, DataTableLoadType loadType, object? userData)
+        => dataTableComponent.Manager.LoadDataTable(dataTableName, loadType, userData);
+
     // Text parsers for value kinds a table could hold. They throw on malformed text, like int.Parse.
 
     public static Color32 ParseColor32(string value)

@@ -10,9 +10,10 @@ public class ItemData : IComparable<ItemData>
     /// <summary>Item row id for equipment stacks.</summary>
     public const int EquipItemType = 7;
 
-    public int ItemID;
-    public int Count;
-    public ItemState State;
+    // The writer lists a derived record's own fields first; the order keeps the stack's fields in front.
+    [JsonPropertyOrder(-3)] public int ItemID;
+    [JsonPropertyOrder(-2)] public int Count;
+    [JsonPropertyOrder(-1)] public ItemState State;
 
     public ItemData() { }
 

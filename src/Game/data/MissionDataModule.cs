@@ -159,10 +159,7 @@ public sealed class MissionDataModule : BaseDataModule
             Log.Warning("RandomQuest {0} lists no passes; no mission is made.", row.Id);
             return false;
         }
-        int r = Engine.Random.Range(0, 101);
-        int chosen = entries[0].PassId;
-        for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Threshold >= r && entries[i].Threshold <= 100) { chosen = entries[i].PassId; break; }
+        int chosen = ChoosePass(entries, Engine.Random.Range(0, 101));
 
         var points = ParseIntList(row.Location);
         int point = points.Count > 0 ? points[Engine.Random.Range(0, points.Count)] : 0;
@@ -203,6 +200,14 @@ public sealed class MissionDataModule : BaseDataModule
         mission.ID = m_MissionDatas.Datas.Count;
         m_MissionDatas.Datas.Add(mission);
         return true;
+    }
+
+    /// <summary>The last entry whose threshold lies between the draw and 100, or the first entry when none does.</summary>
+    public static int ChoosePass(List<(int PassId, int Threshold)> entries, int r)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Threshold >= r && entries[i].Threshold <= 100) return entries[i].PassId;
+        return entries[0].PassId;
     }
 
     // ---- progress ----

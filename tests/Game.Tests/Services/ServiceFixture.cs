@@ -61,6 +61,16 @@ sealed class RecordingAudio : IAudioBackend
     public int LiveCount => m_Live.Count;
 }
 
+/// <summary>The framework components as the game's entry class holds them (its name is this assembly's namespace).</summary>
+static class Game_
+{
+    public static EntityComponent Entity => GameEntry.GetComponent<EntityComponent>()!;
+    public static SoundComponent Sound => GameEntry.GetComponent<SoundComponent>()!;
+    public static LocalizationComponent Localization => GameEntry.GetComponent<LocalizationComponent>()!;
+    public static UIComponent UI => GameEntry.GetComponent<UIComponent>()!;
+    public static EventComponent Event => GameEntry.GetComponent<EventComponent>()!;
+}
+
 /// <summary>Tables from the build output, with single tables replaceable by rows written in the test.</summary>
 sealed class OverlayTableLoader : IDataTableAssetLoader
 {

@@ -5,13 +5,12 @@ namespace Ashveil;
 
 // The pooled game events of the core. Create takes a record from the reference pool and fills it; fields a
 // Create variant leaves alone keep what Clear left, which is why the records with optional fields reset them.
-// Role and bullet fields are typed by the framework's entity logic until those entity classes exist.
+// Role and bullet fields are typed by the framework's entity logic until the role and bullet entities exist.
 
 public sealed class HeroEventArgs : GameEventArgs<HeroEventArgs>
 {
     public EntityLogic? Hero { get; set; }
-    /// <summary>The noise record (the level's SoundSource).</summary>
-    public object? Sound { get; set; }
+    public SoundSource? Sound { get; set; }
     public bool IsSound { get; set; }
 
     public HeroEventArgs() { }
@@ -24,7 +23,7 @@ public sealed class HeroEventArgs : GameEventArgs<HeroEventArgs>
         return e;
     }
 
-    public static HeroEventArgs Create(object sound)
+    public static HeroEventArgs Create(SoundSource sound)
     {
         var e = ReferencePool.Acquire<HeroEventArgs>();
         e.Sound = sound;
@@ -276,8 +275,7 @@ public sealed class RefreshArrowEventArgs : GameEventArgs<RefreshArrowEventArgs>
 
 public sealed class CreateSoundSourceEventArgs : GameEventArgs<CreateSoundSourceEventArgs>
 {
-    /// <summary>The noise record (the level's SoundSource).</summary>
-    public object? Source { get; set; }
+    public SoundSource? Source { get; set; }
 
     public override void Clear() { }
 }

@@ -1,6 +1,7 @@
 namespace Ashveil;
 
-/// <summary>A store's shape; it holds Height × Width stacks.</summary>
+/// <summary>The size of an item store in cells: rows by columns (the bag is 5 by 3, the depository 5 by 30).</summary>
+[Serializable]
 public struct VolumeData
 {
     public int Height;
@@ -13,4 +14,6 @@ public struct VolumeData
     }
 
     public readonly int Capacity => Height * Width;
+
+    public override readonly string ToString() => $"{Height}x{Width}";
 }

@@ -1,0 +1,173 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>The work group of a camp NPC.</summary>
+public enum CampGroup { None = 0, Tent = 1, Weapon = 2, WorkShop = 3 }
+
+/// <summary>One camp NPC: its in-camp id, its Role row, its group and four abilities.</summary>
+[Serializable]
+public sealed class NpcData
+{
+    public int InCampID;
+    public int RoleID;
+    public CampGroup Group;
+    public int[] Ability = new int[4];
+}
+
+/// <summary>One equipment-making task: due from <see cref="Finish"/> (game-clock seconds) on.</summary>
+[Serializable]
+public sealed class TimeTaskData
+{
+    public long Start;
+    public long Finish;
+    /// <summary>The Item row of the equipment being made.</summary>
+    public int Item;
+}
+
+/// <summary>The saved camp. Fields are written in this order.</summary>
+[Serializable]
+public sealed class CampData
+{
+    public int CampID;
+    /// <summary>The last in-camp id handed out.</summary>
+    public int NpcIndex;
+    public List<NpcData> NpcInCamp = new();
+    public int WorkShopLevel = 1;
+    public List<TimeTaskData> TimeTasks = new();
+}
+
+/// <summary>
+/// The camp's save module: the current camp, the camp NPCs with their groups and abilities, the workshop
+/// level and the running equipment-making tasks. Bookkeeping only; the camp screens change it.
+/// </summary>
+public sealed class CampDataModule : BaseDataModule
+{
+    public const int WorkShopLevelMax = 5;
+
+    static readonly int[] s_StartingNpcs = { 10021, 10022, 10023 };
+
+    /// <summary>Workshop level → most NPCs the workshop group may hold.</summary>
+    public readonly Dictionary<int, int> WorkShopSurvivorMax = new() { [1] = 5, [2] = 8, [3] = 11, [4] = 14, [5] = 17 };
+
+    public CampData Data { get; private set; } = new();
+
+    public override void InitDefault()
+    {
+        Data = new CampData();
+        InitDefaultNPC();
+    }
+
+    /// <summary>The three NPCs a new camp starts with, in the tent group.</summary>
+    public void InitDefaultNPC()
+    {
+        foreach (int roleId in s_StartingNpcs) SetNpcInCamp(roleId, GetAbility(roleId));
+    }
+
+    public override void SetDataJson(string info)
+    {
+        var data = SaveJson.Deserialize<CampData>(info) ?? throw new System.Text.Json.JsonException("the camp record is null");
+        data.NpcInCamp ??= new List<NpcData>();
+        data.TimeTasks ??= new List<TimeTaskData>();
+        data.NpcInCamp.RemoveAll(n => n == null);
+        data.TimeTasks.RemoveAll(t => t == null);
+        foreach (var npc in data.NpcInCamp)
+            if (npc.Ability == null || npc.Ability.Length < 4) npc.Ability = Pad(npc.Ability);
+        Data = data;
+    }
+
+    static int[] Pad(int[]? ability)
+    {
+        var full = new int[4];
+        if (ability != null) Array.Copy(ability, full, Math.Min(ability.Length, 4));
+        return full;
+    }
+
+    public override string GetDataJson() => SaveJson.Serialize(Data);
+
+    public void SetCurrentCamp(int campId) => Data.CampID = campId;
+    public int GetCurrentCamp() => Data.CampID;
+
+    /// <summary>
+    /// Rolls four abilities from the Role row's Ability list of (minimum, maximum) pairs, both ends included.
+    /// A missing row or list gives zeros for what it lacks.
+    /// </summary>
+    public int[] GetAbility(int roleId)
+    {
+        var result = new int[4];
+        var tables = Game.DataTable != null ? Game.DataTable : null;
+        var row = tables?.GetDataTable<DataTable_Role>()?.GetDataRow(roleId);
+        if (row == null)
+        {
+            Log.Warning("Role {0} is not in the Role table; its abilities are 0.", roleId);
+            return result;
+        }
+        var pairs = row.Ability;
+        if (pairs == null) return result;
+        if (pairs.Length < 8) Log.Warning("Role {0} has {1} ability numbers of 8; the missing abilities are 0.", roleId, pairs.Length);
+        for (int k = 0; k < 4 && 2 * k + 1 < pairs.Length; k++)
+            result[k] = Ashveil.Engine.Random.Range(pairs[2 * k], pairs[2 * k + 1] + 1);
+        return result;
+    }
+
+    /// <summary>Adds an NPC to the tent group; the record keeps the very array given.</summary>
+    public void SetNpcInCamp(int roleId, int[] ability)
+    {
+        Data.NpcInCamp.Add(new NpcData { InCampID = GenerateInCampID(), RoleID = roleId, Group = CampGroup.Tent, Ability = ability });
+    }
+
+    public int GenerateInCampID() => ++Data.NpcIndex;
+
+    /// <summary>The live list; callers change the groups of its records in place.</summary>
+    public List<NpcData> GetAllNpcInCamp() => Data.NpcInCamp;
+
+    public List<NpcData> GetNpcDataInGroup(CampGroup group)
+    {
+        var list = new List<NpcData>();
+        foreach (var npc in Data.NpcInCamp)
+            if (npc.Group == group) list.Add(npc);
+        return list;
+    }
+
+    /// <summary>The sum of one ability over the workshop group only.</summary>
+    public int GetWorkShopAbility(int abilityIndex)
+    {
+        if (abilityIndex < 0 || abilityIndex > 3) return 0;
+        int sum = 0;
+        foreach (var npc in Data.NpcInCamp)
+            if (npc.Group == CampGroup.WorkShop) sum += npc.Ability[abilityIndex];
+        return sum;
+    }
+
+    public int GetWorkShopLevel() => Data.WorkShopLevel;
+
+    public void WorkShopUpgrade()
+    {
+        if (Data.WorkShopLevel <= WorkShopLevelMax - 1) Data.WorkShopLevel++;
+    }
+
+    /// <summary>A saved level outside 1 to 5 counts as the nearest level.</summary>
+    public int GetWorkShopSurvivorMax() => WorkShopSurvivorMax[Math.Clamp(Data.WorkShopLevel, 1, WorkShopLevelMax)];
+
+    public TimeTaskData AddEquipMakeTask(long start, long finish, int item)
+    {
+        var task = new TimeTaskData { Start = start, Finish = finish, Item = item };
+        Data.TimeTasks.Add(task);
+        return task;
+    }
+
+    /// <summary>The first task making the item, or null.</summary>
+    public TimeTaskData? HasEquipMakeTask(int item)
+    {
+        foreach (var task in Data.TimeTasks)
+            if (task.Item == item) return task;
+        return null;
+    }
+
+    /// <summary>Removes that very task; a task not in the list changes nothing.</summary>
+    public void DelTask(TimeTaskData task)
+    {
+        for (int i = 0; i < Data.TimeTasks.Count; i++)
+            if (ReferenceEquals(Data.TimeTasks[i], task)) { Data.TimeTasks.RemoveAt(i); return; }
+    }
+}

@@ -1,0 +1,98 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// Runs one visit to the camp. The camp procedure creates it once the camp HUD is open, calls
+/// <see cref="Initialize"/> with the camp id, forwards every frame to <see cref="Update"/> and calls
+/// <see cref="Release"/> on leave. While it runs <see cref="Instance"/> is set, which is how the rest of the
+/// game knows it is in the camp.
+/// </summary>
+public sealed class CampGameController
+{
+    const int TimeKParam = 2;
+
+    public static CampGameController? Instance { get; private set; }
+
+    public int CampID { get; private set; }
+    public DataTable_Camp? Table { get; private set; }
+    public TimerMgr Timer { get; private set; } = new();
+    public CampDataModule? DataModule { get; private set; }
+    /// <summary>Game seconds added to the clock per real second in the camp.</summary>
+    public long TimeK { get; private set; }
+
+    ChangeData m_ChangeDataFrom;
+    float m_ElapsedRefreshTime;
+    // False until the hero is placed and the survivors are handled; nothing is saved before that.
+    bool m_Init;
+    bool m_Subscribed;
+
+    /// <summary>The scene request that brought the game here.</summary>
+    public ChangeData ChangeDataFrom => m_ChangeDataFrom;
+
+    public void Initialize(int campId)
+    {
+        m_Init = false;
+        CampID = campId;
+        var fsm = Game.Procedure != null ? Game.Procedure.ProcedureFsm : null;
+        var request = fsm?.GetData<VarChangeData>(Constant.ProData.ChangeData);
+        if (request != null) m_ChangeDataFrom = request.Value;
+
+        Table = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Camp>()?.GetDataRow(campId) : null;
+        if (Table == null) Log.Warning("Camp {0} is not in the Camp table.", campId);
+        Timer = new TimerMgr();
+        DataModule = Game.DataModule?.GetDataModule<CampDataModule>();
+        TimeK = ReadTimeK();
+        m_ElapsedRefreshTime = 0f;
+
+        Instance = this;
+        if (Game.Event != null && !m_Subscribed)
+        {
+            Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
+            m_Subscribed = true;
+        }
+    }
+
+    static long ReadTimeK()
+    {
+        var row = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_GameParam>()?.GetDataRow(TimeKParam) : null;
+        if (row != null && long.TryParse(row.Param, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long k))
+            return k;
+        Log.Error("GameParam row {0} holds no camp clock rate; the camp clock stands still.", TimeKParam);
+        return 0;
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        m_ElapsedRefreshTime += elapseSeconds;
+        Timer.LogicUpdate(elapseSeconds);
+    }
+
+    public void Release(bool isShutdown)
+    {
+        if (!isShutdown) SaveData();
+        if (Instance == this) Instance = null;
+        Timer.Clear();
+        if (m_Subscribed)
+        {
+            if (Game.Event != null) Game.Event.Unsubscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
+            m_Subscribed = false;
+        }
+    }
+
+    /// <summary>Writes the whole save, marked as made in the camp; refused until the visit has started.</summary>
+    public void SaveData()
+    {
+        if (!m_Init || Game.DataModule == null) return;
+        var procedure = Game.DataModule.GetDataModule<ProcedureDataModule>();
+        if (procedure != null) procedure.Data.InCamp = true;
+        Game.DataModule.Save();
+    }
+
+    void OnGlobalTimeChanged(object? sender, GameEventArgs e)
+    {
+        if (e is not GlobalTimeChanged changed) return;
+        if (changed.TimeEvent == TimeEvent.Morning) SaveData();
+    }
+}

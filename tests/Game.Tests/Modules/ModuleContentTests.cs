@@ -1,0 +1,56 @@
+using Ashveil.Engine;
+
+namespace Ashveil.Game.Tests.Modules;
+
+/// <summary>The shipped drop, mission and task rows name rows that exist and read without damage.</summary>
+public class ModuleContentTests
+{
+    static Framework.DataTable<T> Rows<T>() where T : Framework.DataRowBase
+        => Framework.GameEntry.GetComponent<Framework.DataTableComponent>()!.GetDataTable<T>()!;
+
+    static T? Get<T>(int id) where T : Framework.DataRowBase => Rows<T>().GetDataRow(id);
+
+    [Fact]
+    public void Drops_NameExistingItems_AndTheirGroupsCanDrop()
+    {
+        using var w = new ModuleWorld();
+        var entries = new List<DropEntry>();
+        foreach (var drop in Rows<DataTable_Drop>())
+            foreach (var text in drop.GroupDrop.Prepend(drop.SingleDrop))
+            {
+                Assert.True(Tools.ParseDropEntries(text, entries), $"drop {drop.Id}: {text}");
+                Assert.All(entries.Where(e => e.ItemId != 0), e => Assert.NotNull(Get<DataTable_Item>(e.ItemId)));
+                Assert.All(entries, e => Assert.True(e.Min <= e.Max, $"drop {drop.Id}"));
+                if (!string.IsNullOrEmpty(text) && drop.GroupDrop.Contains(text)) Assert.True(entries.Sum(e => e.Value) > 0);
+            }
+        foreach (var con in Rows<DataTable_DropCon>())
+            foreach (var ids in new[] { con.DropID1, con.DropID2, con.DropID3 })
+                if (ids != null) Assert.NotNull(Get<DataTable_Drop>(ids[0]));
+        Assert.DoesNotContain(w.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Missions_AndTasks_NameExistingRows()
+    {
+        using var w = new ModuleWorld();
+        foreach (var quest in Rows<DataTable_RandomQuest>())
+        {
+            var passes = MissionDataModule.ParsePasses(quest.Passes);
+            Assert.NotEmpty(passes);
+            Assert.All(passes, p => Assert.NotNull(Get<DataTable_Pass>(p.PassId)));
+            Assert.All(MissionDataModule.ParseIntList(quest.Location), id => Assert.NotNull(Get<DataTable_Location>(id)));
+            Assert.True(Enum.IsDefined((MissionType)quest.QuestType));
+        }
+        foreach (var task in Rows<DataTable_Mission>())
+        {
+            Assert.InRange(task.Tasktype, 1, 2);
+            if (task.Nexttask > 0) Assert.NotNull(Get<DataTable_Mission>(task.Nexttask));
+            Assert.NotNull(Get<DataTable_Language>(task.Taskdesshow));
+        }
+
+        var missions = w.Register<MissionDataModule>();
+        missions.GenerateMissions();
+        Assert.Equal(1, Assert.Single(missions.Missions.Datas).QuestID);
+        Assert.DoesNotContain(w.Logs, l => l.Level >= LogLevel.Warning);
+    }
+}

@@ -1,0 +1,132 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil;
+using Quellen;
+
+// Outside the Ashveil namespace: there "Game" would name the tests' own namespace, not the entry component.
+namespace EmberTide.Tests.Startup;
+
+/// <summary>
+/// A fresh run: a new engine, user data and settings in a temporary folder, the log collected. It can
+/// build the launch scene from the build output and hand the data-table component a loader that holds
+/// every request until the test answers it.
+/// </summary>
+sealed class LaunchRig : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly string Folder;
+    public readonly List<(LogLevel Level, string Text)> Logs = new();
+    readonly bool m_WasToConsole;
+
+    public LaunchRig()
+    {
+        Host = new HeadlessHost();
+        ReferencePool.ClearAll();
+        Folder = Path.Combine(Path.GetTempPath(), "embertide-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        UserData.Folder = Folder;
+        SettingComponent.Store = new PreferenceStore(Path.Combine(Folder, SettingComponent.FileName));
+        ResourceComponent.Backend = new EngineResourceBackend();
+        ResourceLoader.Root = null!;
+        TGAnalytics.OutputFolder = Folder;
+        DataModuleManager.ClockGetter = () => GlobalTime.Instance.CurrentTime;
+        DataModuleManager.ClockSetter = t => GlobalTime.Instance.CurrentTime = t;
+        m_WasToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Written += OnLog;
+    }
+
+    void OnLog(LogLevel level, string text) => Logs.Add((level, text));
+
+    public bool Logged(string text) => Logs.Exists(l => l.Text == text);
+    public bool LoggedContaining(string part) => Logs.Exists(l => l.Text.Contains(part, StringComparison.Ordinal));
+    public string AllLogs => string.Join("\n", Logs.Select(l => $"[{l.Level}] {l.Text}"));
+
+    public static string OutputAssets => Path.Combine(AppContext.BaseDirectory, "Assets");
+    public static string TableFile(string name) => Path.Combine(OutputAssets, "Res", "DataTables", name + ".bytes");
+
+    /// <summary>Builds Assets/Scene/Launch.scene of the build output now; its objects are awake, none has started.</summary>
+    public Scene BuildLaunchScene()
+    {
+        var scene = SceneManager.CreateScene("Launch");
+        var text = File.ReadAllText(Path.Combine(OutputAssets, "Scene", "Launch.scene"));
+        Assert.True(DocumentLoader.LoadInto(scene, text, "Assets/Scene/Launch.scene"), AllLogs);
+        SceneManager.SetActiveScene(scene);
+        return scene;
+    }
+
+    public static T Component<T>() where T : GameFrameworkComponent
+        => GameEntry.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the launch scene");
+
+    /// <summary>
+    /// The launch scene's components bound to <see cref="Game"/> without running a frame, and every table
+    /// loaded at once (a table name in <paramref name="sources"/> is compiled from that text instead).
+    /// </summary>
+    public void BindWithTables(params (string Table, string Source)[] sources)
+    {
+        BuildLaunchScene();
+        var loader = new HeldTableLoader();
+        foreach (var (table, source) in sources)
+        {
+            var compiled = Ashveil.TableCompiler.Compiler.Compile(table, source);
+            Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
+            loader.Replacements[DataTableExtension.GetDataTableAssetName(table)] = compiled.Bytes!;
+        }
+        Component<DataTableComponent>().Manager.AssetLoader = loader;
+        Game.InitBuiltinComponents();
+        Game.InitCustomComponents();
+        foreach (var name in DataTableExtension.DataTableNames) Game.DataTable.LoadDataTable(name, DataTableLoadType.Binary, null);
+        loader.CompleteAll();
+        Assert.Equal(45, Game.DataTable.Count);
+    }
+
+    /// <summary>The source text of a table, from content/tables of the checkout.</summary>
+    public static string Source(string table) => File.ReadAllText(Path.Combine(RepoRoot, "content", "tables", table + ".tsv"));
+
+    static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the test binaries.");
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Log.ToConsole = m_WasToConsole;
+        UserData.Folder = null!;
+        TGAnalytics.OutputFolder = null;
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Holds each table request until the test answers it, with the built table bytes or a failure.</summary>
+sealed class HeldTableLoader : IDataTableAssetLoader
+{
+    public readonly List<(string Asset, Action<byte[]> Loaded, Action<string> Failed)> Pending = new();
+    public readonly Dictionary<string, byte[]> Replacements = new();
+
+    public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
+        => Pending.Add((assetName, onLoaded, onFailed));
+
+    public int IndexOf(string table) => Pending.FindIndex(p => p.Asset == DataTableExtension.GetDataTableAssetName(table));
+
+    public void Complete(int index)
+    {
+        var p = Pending[index];
+        if (!Replacements.TryGetValue(p.Asset, out var bytes))
+            bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, p.Asset));
+        p.Loaded(bytes);
+    }
+
+    public void Fail(int index, string error) => Pending[index].Failed(error);
+
+    public void CompleteAll()
+    {
+        for (int i = 0; i < Pending.Count; i++) Complete(i);
+        Pending.Clear();
+    }
+}
