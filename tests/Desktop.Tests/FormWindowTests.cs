@@ -24,6 +24,7 @@ public class FormWindowTests
         ui.AddUIGroup("Popup", 2);
         ui.AddUIGroup("Top", 3);
         Game.InitBuiltinComponents();
+        Game.DataTable.Manager.AssetLoader = new FileDataTableAssetLoader();   // read at once
         Game.DataTable.Manager.LoadDataTable("Form", DataTableLoadType.Binary, null);
         Game.DataTable.Manager.LoadDataTable("Language", DataTableLoadType.Binary, null);
         Chaptercontroller.Instance.ClearTime();
