@@ -21,7 +21,7 @@ public class FightGameController
         PassId = passId;
         Timer = new TimerMgr();
         Instance = this;
-        ProcedureForms.HideLoadingForm();
+        LoadingForm.HideLoading();
         Ashveil.Engine.Log.Info("Fight of pass {0} started.", passId);
     }
 

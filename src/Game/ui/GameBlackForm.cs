@@ -4,12 +4,12 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 /// <summary>A fade from black to clear that closes itself. It counts a fixed step per update, as the story expects.</summary>
-public class GameBlackForm : UIFormLogic
+public class GameBlackForm : UGuiForm
 {
     public const float Step = 0.033f;
     public const float DefaultSeconds = 2f;
 
-    [SerializeField] Image? m_Image;
+    public Image? m_Image;
 
     float m_CurTime;
     float m_MaxTime;
@@ -31,7 +31,7 @@ public class GameBlackForm : UIFormLogic
         m_CurTime += Step;
         if (m_CurTime > m_MaxTime)
         {
-            Game.UI.CloseUIForm(UIForm);
+            Close();
             return;
         }
         SetAlpha(1f - m_CurTime / m_MaxTime);

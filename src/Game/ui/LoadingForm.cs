@@ -4,19 +4,24 @@ using Ashveil.Framework;
 
 namespace Ashveil;
 
-/// <summary>The card behind every scene change: a loading tip and a running bar. The procedure that opened it hides it.</summary>
-public class LoadingForm : UIFormLogic
+/// <summary>The card behind every scene change: a loading tip and a running bar. Whoever takes over from it hides it.</summary>
+public class LoadingForm : UGuiForm
 {
     public const int TipsParamId = 30;
     const float BarCycleSeconds = 1.5f;
 
-    [SerializeField] Text? Tips;
-    [SerializeField] Text? TipsName;
-    [SerializeField] Image? m_Bar;
+    public Text? Tips;
+    public Text? TipsName;
+    public Image? m_Bar;
 
     float m_BarTime;
 
-    public string TipText => Tips?.text ?? string.Empty;
+    /// <summary>Hides the open loading form and keeps it for the next scene change.</summary>
+    public static void HideLoading()
+    {
+        var form = Game.UI?.GetUIForm(UIFormId.LoadingForm);
+        if (form != null && form.Available) form.Visible = false;
+    }
 
     /// <summary>A new tip each time the card comes up; resuming the form keeps the one it shows.</summary>
     protected override void OnEnable()

@@ -7,9 +7,9 @@ namespace Ashveil;
 /// The fight and camp HUD. For now it only offers the way back to the menu, so a fight or the camp can always be
 /// left until the real HUD takes its place.
 /// </summary>
-public partial class MainFightForm : UIFormLogic
+public partial class MainFightForm : UGuiForm
 {
-    [SerializeField] Button? m_MenuButton;
+    public Button? m_MenuButton;
 
     protected override void OnInit(object? userData)
     {

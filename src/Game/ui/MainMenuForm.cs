@@ -7,26 +7,24 @@ namespace Ashveil;
 /// The start screen. Every way out is a goto request of the menu procedure that opened it: the player's start
 /// (continue the saved run), the first pass, the camp, and two debug lists that jump into any pass or road.
 /// </summary>
-public class MainMenuForm : UIFormLogic
+public class MainMenuForm : UGuiForm
 {
-    public const string ShadowsSettingKey = "Setting.Shadows";
-    public const int SignTower2FormId = 1030;
 
-    [SerializeField] Transform? m_LevelListNode;
-    [SerializeField] GameObject? m_LevelButton;
-    [SerializeField] Transform? m_RoadListNode;
-    [SerializeField] GameObject? m_RoadButton;
-    [SerializeField] Transform? m_SaveListNode;
-    [SerializeField] GameObject? m_SaveButton;
+    public Transform? m_LevelListNode;
+    public GameObject? m_LevelButton;
+    public Transform? m_RoadListNode;
+    public GameObject? m_RoadButton;
+    public Transform? m_SaveListNode;
+    public GameObject? m_SaveButton;
 
-    [SerializeField] Button? m_StartButton;
-    [SerializeField] Button? m_FightButton;
-    [SerializeField] Button? m_CampButton;
-    [SerializeField] Button? m_LevelsButton;
-    [SerializeField] Button? m_RoadsButton;
-    [SerializeField] Button? m_CameraButton;
-    [SerializeField] Toggle? m_ShadowsToggle;
-    [SerializeField] Button? m_ClearButton;
+    public Button? m_StartButton;
+    public Button? m_FightButton;
+    public Button? m_CampButton;
+    public Button? m_LevelsButton;
+    public Button? m_RoadsButton;
+    public Button? m_CameraButton;
+    public Toggle? m_ShadowsToggle;
+    public Button? m_ClearButton;
 
     ProMenu? m_ProMenu;
     int m_CameraId;
@@ -60,7 +58,7 @@ public class MainMenuForm : UIFormLogic
             return;
         }
         if (m_ShadowsToggle != null && Game.Setting != null)
-            m_ShadowsToggle.SetIsOnWithoutNotify(Game.Setting.GetBool(ShadowsSettingKey, true));
+            m_ShadowsToggle.SetIsOnWithoutNotify(Game.Setting.GetBool(Constant.Setting.Shadows, true));
         FillPassList();
         FillRoadList();
     }
@@ -165,7 +163,7 @@ public class MainMenuForm : UIFormLogic
 
     public void SetCamera(int id) => CameraController.Instance?.SetCamera(id);
 
-    public void SetShadows(bool on) => Game.Setting?.SetBool(ShadowsSettingKey, on);
+    public void SetShadows(bool on) => Game.Setting?.SetBool(Constant.Setting.Shadows, on);
 
     /// <summary>Wipes the save, the settings and every other stored key, then quits.</summary>
     public void ClearData()
@@ -181,7 +179,7 @@ public class MainMenuForm : UIFormLogic
         GameEntry.Shutdown(ShutdownType.Quit);
     }
 
-    public void OpenInv() => AimTools.OpenFormById(SignTower2FormId);
+    public void OpenInv() => Game.UI.OpenUIForm(UIFormId.SignTower2Form);
 
     public void OpenInv1() { }
 

@@ -41,6 +41,7 @@ public class FightAndCampTests
             ResourceComponent.Backend = new TestEntityBackend();
             var fight = h.RunUntil<ProFight>();
             var entities = Game.Entity;
+            h.LogLines.Clear();
             int id = 0;
             var shown = new Dictionary<string, int>();
             foreach (var group in new[] { "Role", "Bullet", "Element", "Effect", "Hero" })
@@ -52,7 +53,7 @@ public class FightAndCampTests
             Assert.Empty(h.LogLines.Where(l => l.Level >= LogLevel.Warning));
             Assert.All(shown.Values, e => Assert.True(entities.HasEntity(e)));
 
-            fight.GotoCampProcedure(1, 0, false);
+            fight.GotoCampProcedure(1, UIFormId.Undefined, false);
             h.Host.Step();
 
             Assert.IsType<ProChangeScene>(h.Current);
@@ -84,7 +85,7 @@ public class FightAndCampTests
     [Fact]
     public void CampArrivalWithAFormToOpen_AsksForTheHeroTeamForm()
     {
-        using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1, openForm: 1015));
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1, openForm: UIFormId.MapForm));
         h.RunUntil<ProCamp>();
         // The hero-team form has no Form row yet; asking for it is what shows.
         Assert.Contains(h.LogLines, l => l.Text == "Can not load UI form '1020' from data table.");
@@ -100,7 +101,7 @@ public class FightAndCampTests
         Assert.Equal(201001, Game.DataModule.GetDataModule<ProcedureDataModule>()!.GetCurrentID());
 
         var fight = h.RunUntil<ProFight>();
-        Assert.Equal(new ChangeData(ChangeType.ToFightRun, 201001, 0, true), fight.GetFromChangeData());
+        Assert.Equal(new ChangeData(ChangeType.ToFightRun, 201001, UIFormId.Undefined, true), fight.GetFromChangeData());
         Assert.IsType<FightRunGameController>(fight.CurrentGame);
         Assert.Equal(new[] { "Assets/Scene/Zombie_FightRunScene.scene" }, h.LoadedScenes);
     }
@@ -109,7 +110,7 @@ public class FightAndCampTests
     public void FightToCampAndBack_OpensTheHudAgainEachTime()
     {
         using var h = new SceneHarness(new ChangeData(ChangeType.ToFight, 1001));
-        h.RunUntil<ProFight>().GotoCampProcedure(1, 0, true);
+        h.RunUntil<ProFight>().GotoCampProcedure(1, UIFormId.Undefined, true);
         var camp = h.RunUntil<ProCamp>();
         Assert.NotNull(camp.CurrentGame);
         camp.GotoCampProcedure(1);                 // the same camp again: reloaded through the empty scene

@@ -26,7 +26,7 @@ public class MenuTests
         using var h = AtMenu(out var menu);
         Camp.SetCurrentCamp(savedCamp);
         menu.GotoCampProcedure(argument);
-        Assert.Equal(new ChangeData(ChangeType.ToCamp, camp, 0, byPlane), menu.PendingChange);
+        Assert.Equal(new ChangeData(ChangeType.ToCamp, camp, UIFormId.Undefined, byPlane), menu.PendingChange);
     }
 
     [Theory]
@@ -43,7 +43,7 @@ public class MenuTests
         new PointerSimulator().Tap(button);
 
         Assert.Equal(1001, ProMenu.DefaultFightPassId);
-        Assert.Equal(new ChangeData(type, id, 0, byPlane), menu.PendingChange);
+        Assert.Equal(new ChangeData(type, id, UIFormId.Undefined, byPlane), menu.PendingChange);
         h.Host.Step();
         Assert.IsType<ProChangeScene>(h.Current);
         Assert.Null(h.Form("MainMenuForm"));
@@ -117,9 +117,9 @@ public class MenuTests
     public void ShadowsToggle_WritesTheSetting()
     {
         using var h = AtMenu(out _);
-        Assert.True(Game.Setting.GetBool(MainMenuForm.ShadowsSettingKey, true));
+        Assert.True(Game.Setting.GetBool(Constant.Setting.Shadows, true));
         new PointerSimulator().Tap("ShadowsToggle");
-        Assert.False(Game.Setting.GetBool(MainMenuForm.ShadowsSettingKey, true));
+        Assert.False(Game.Setting.GetBool(Constant.Setting.Shadows, true));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class MenuTests
     {
         using var h = AtMenu(out _);
         PlayerPrefs.SetString("Saved", "{}");
-        Game.Setting.SetBool(MainMenuForm.ShadowsSettingKey, false);
+        Game.Setting.SetBool(Constant.Setting.Shadows, false);
         var shutdowns = new List<ShutdownType>();
         void OnShutdown(ShutdownType t) => shutdowns.Add(t);
         GameEntry.ShutdownRequested += OnShutdown;
@@ -138,7 +138,7 @@ public class MenuTests
         finally { GameEntry.ShutdownRequested -= OnShutdown; }
 
         Assert.False(PlayerPrefs.HasKey("Saved"));
-        Assert.False(Game.Setting.HasSetting(MainMenuForm.ShadowsSettingKey));
+        Assert.False(Game.Setting.HasSetting(Constant.Setting.Shadows));
         Assert.Equal(new[] { ShutdownType.Quit }, shutdowns);
     }
 

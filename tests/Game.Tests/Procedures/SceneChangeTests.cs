@@ -99,13 +99,13 @@ public class SceneChangeTests
         switch (type)
         {
             case ChangeType.ToFight: fight.GotoNextFight(id); break;
-            case ChangeType.ToCamp: fight.GotoCampProcedure(id, 0, false); break;
+            case ChangeType.ToCamp: fight.GotoCampProcedure(id, UIFormId.Undefined, false); break;
         }
         h.RunUntil<ProMenu>();
 
         Assert.Contains(h.LogLines, l => l.Level == LogLevel.Warning && l.Text == warning);
         Assert.Equal(new[] { MenuScene }, h.LoadedScenes);
-        Assert.Equal(ChangeType.ToMenu, h.Procedure<ProChangeScene>().Data.ChangeType);
+        Assert.Equal(ChangeType.ToMenu, h.Procedure<ProChangeScene>().Request.ChangeType);
     }
 
     [Fact]

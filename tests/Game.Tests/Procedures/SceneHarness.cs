@@ -13,14 +13,14 @@ public sealed class ProTestStart : ProcedureBase
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        procedureOwner.SetData(ProChangeScene.ChangeDataName, new VarChangeData(FirstRequest));
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(FirstRequest));
         ChangeState<ProChangeScene>(procedureOwner);
     }
 }
 
 /// <summary>
-/// A headless game: the framework components on one canvas object, every data table loaded from the build
-/// output, scenes and form templates from the checkout's Assets, and the scene procedures.
+/// A headless game: the framework components on one canvas object, every data table, scene and form template
+/// from the build output's Assets, and the scene procedures.
 /// </summary>
 sealed class SceneHarness : IDisposable
 {
@@ -28,15 +28,23 @@ sealed class SceneHarness : IDisposable
     public readonly List<(LogLevel Level, string Text)> LogLines = new();
     readonly string m_UserData;
     readonly bool m_WasToConsole;
+    readonly (int W, int H) m_ScreenSize;
+    readonly ITextMeasurer m_Measure;
 
     public SceneHarness(ChangeData first, Action? beforeStart = null)
     {
         Host = new HeadlessHost();
+        m_ScreenSize = (Screen.width, Screen.height);
         Screen.SetSize(1125, 2436);
+        m_Measure = TextMeasure.current;
         TextMeasure.current = new ApproximateTextMeasurer();
-        ResourceLoader.Root = Path.Combine(Ashveil.Game.Tests.DataTables.RepoPaths.Root, "Assets");
-        m_UserData = Path.Combine(Path.GetTempPath(), "embertide-scenes-" + Guid.NewGuid().ToString("N"));
+        ReferencePool.ClearAll();
+        ResourceLoader.Root = null!;
+        ResourceComponent.Backend = new EngineResourceBackend();
+        m_UserData = Path.Combine(Path.GetTempPath(), "embertide-tests", "scenes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_UserData);
         UserData.Folder = m_UserData;
+        SettingComponent.Store = new PreferenceStore(Path.Combine(m_UserData, SettingComponent.FileName));
         m_WasToConsole = Log.ToConsole;
         Log.ToConsole = false;
         Log.Written += OnLog;
@@ -54,13 +62,16 @@ sealed class SceneHarness : IDisposable
         var procedures = root.AddComponent<ProcedureComponent>();
         EngineObject.DontDestroyOnLoad(root);
 
-        foreach (var g in new[] { "Default", "Popup", "Top" }) ui.AddUIGroup(g);
+        ui.UIGroupHelperTypeName = typeof(UGuiGroupHelper).FullName!;
+        int depth = 0;
+        foreach (var g in new[] { "Default", "Popup", "Top" }) ui.AddUIGroup(g, depth++);
         foreach (var g in new[] { "Role", "Hero", "Element", "Weapon", "Bullet", "Effect", "Skill" }) entities.AddEntityGroup(g, 60, 16, 60, 0);
         sound.AddSoundGroup(SoundExtension.MusicGroup, false, false, 1f, 1);
 
         Game.InitBuiltinComponents();
         Game.InitCustomComponents();
         foreach (string name in DataTableExtension.DataTableNames) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
+        Assert.True(Host.StepUntil(() => tables.Count == DataTableExtension.DataTableNames.Count, 10), "the data tables did not load");
         Game.DataModule.RegistDataModule<ProcedureDataModule>();
         Game.DataModule.RegistDataModule<CampDataModule>();
         beforeStart?.Invoke();
@@ -95,7 +106,8 @@ sealed class SceneHarness : IDisposable
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
         EngineLoop.Reset();
-        ResourceLoader.Root = null!;
+        Screen.SetSize(m_ScreenSize.W, m_ScreenSize.H);
+        TextMeasure.current = m_Measure;
         UserData.Folder = null!;
         try { Directory.Delete(m_UserData, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -14,21 +14,21 @@ public class ProCamp : ProcedureBase
     ChangeData _changeDataFrom;
     ChangeData _changeDataTo;
     bool _gotoFight;
-    UIFormLogic? _cacheForm;
+    MainFightForm? _cacheForm;
 
     public CampGameController? CurrentGame => _currentGame;
-    public UIFormLogic? HudForm => _cacheForm;
+    public MainFightForm? HudForm => _cacheForm;
 
     public ChangeData GetFromChangeData() => _changeDataFrom;
 
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        _changeDataFrom = procedureOwner.GetData<VarChangeData>(ProChangeScene.ChangeDataName)?.Value ?? default;
+        _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
         Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        ProcedureForms.Open(ProcedureForms.MainFightForm);
+        Game.UI.OpenUIForm(UIFormId.MainFightForm);
         // Whatever form was asked for, the camp opens on the hero team.
-        if (_changeDataFrom.defOpenForm != 0) ProcedureForms.Open(ProcedureForms.ChangeRoleForm);
+        if (_changeDataFrom.defOpenForm != UIFormId.Undefined) Game.UI.OpenUIForm(UIFormId.ChangeRoleForm);
         _gotoFight = false;
     }
 
@@ -37,7 +37,7 @@ public class ProCamp : ProcedureBase
         var ne = (OpenUIFormSuccessEventArgs)e;
         if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
         if (_currentGame != null) return;
-        _cacheForm = ne.UIForm.Logic;
+        _cacheForm = ne.UIForm.Logic as MainFightForm;
         _currentGame = new CampGameController();
         _currentGame.Initialize(_changeDataFrom.ChangeId);
     }
@@ -47,7 +47,7 @@ public class ProCamp : ProcedureBase
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         _currentGame?.Update(elapseSeconds, realElapseSeconds);
         if (!_gotoFight) return;
-        procedureOwner.SetData(ProChangeScene.ChangeDataName, new VarChangeData(_changeDataTo));
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(_changeDataTo));
         ChangeState<ProChangeScene>(procedureOwner);
     }
 
@@ -64,8 +64,7 @@ public class ProCamp : ProcedureBase
 
     void CloseHud()
     {
-        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm))
-            Game.UI.CloseUIForm(_cacheForm.UIForm);
+        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm)) _cacheForm.Close();
         _cacheForm = null;
     }
 
@@ -73,7 +72,7 @@ public class ProCamp : ProcedureBase
     public void GotoFightProcedure(int roadId, bool byPlane)
     {
         Game.DataModule?.GetDataModule<ProcedureDataModule>()?.DebugReset(roadId);
-        _changeDataTo = new ChangeData(ChangeType.ToFightRun, roadId, 0, byPlane);
+        _changeDataTo = new ChangeData(ChangeType.ToFightRun, roadId, UIFormId.Undefined, byPlane);
         _gotoFight = true;
         CloseHud();
     }

@@ -13,7 +13,6 @@ namespace Ashveil;
 /// </summary>
 public class ProChangeScene : ProcedureBase
 {
-    public const string ChangeDataName = "ChangeData";
     public const string FightRunSceneName = "Zombie_FightRunScene";
     public const string EmptySceneName = "Empty";
     const int MenuSceneId = 1;
@@ -25,7 +24,8 @@ public class ProChangeScene : ProcedureBase
     string _sceneName = string.Empty;
     ProcedureOwner? m_Fsm;
 
-    public ChangeData Data => _data;
+    /// <summary>The request being carried out.</summary>
+    public ChangeData Request => _data;
     public bool IsComplete => _complete;
     public string SceneName => _sceneName;
 
@@ -49,10 +49,10 @@ public class ProChangeScene : ProcedureBase
 
         Game.Base.ResetNormalGameSpeed();
 
-        var variable = procedureOwner.GetData<VarChangeData>(ChangeDataName);
+        var variable = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData);
         if (variable == null)
         {
-            Log.Warning("Scene change without a '{0}' request; going to the menu.", ChangeDataName);
+            Log.Warning("Scene change without a '{0}' request; going to the menu.", Constant.ProData.ChangeData);
             _data = new ChangeData(ChangeType.ToMenu, 1);
         }
         else _data = variable.Value;
@@ -72,7 +72,7 @@ public class ProChangeScene : ProcedureBase
     {
         Log.Warning("Scene change '{0}' can not be carried out; going back to the menu.", _data);
         _data = new ChangeData(ChangeType.ToMenu, 1);
-        procedureOwner.SetData(ChangeDataName, new VarChangeData(_data));
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(_data));
         return ResolveScene(_data, out assetName);
     }
 
@@ -144,9 +144,9 @@ public class ProChangeScene : ProcedureBase
 
     static void ShowLoadingForm()
     {
-        var form = ProcedureForms.Get(ProcedureForms.LoadingForm);
-        if (form != null) form.Logic.Visible = true;
-        else if (!ProcedureForms.IsLoading(ProcedureForms.LoadingForm)) ProcedureForms.Open(ProcedureForms.LoadingForm);
+        var form = Game.UI.GetUIForm(UIFormId.LoadingForm);
+        if (form != null) form.Visible = true;
+        else Game.UI.OpenUIForm(UIFormId.LoadingForm);
     }
 
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
@@ -158,9 +158,9 @@ public class ProChangeScene : ProcedureBase
         {
             case ChangeType.ToMenu:
             {
-                var form = ProcedureForms.Get(ProcedureForms.LoadingForm);
+                var form = Game.UI.GetUIForm(UIFormId.LoadingForm);
                 if (form == null) return;
-                form.Logic.Visible = false;
+                form.Visible = false;
                 ChangeState<ProMenu>(procedureOwner);
                 break;
             }

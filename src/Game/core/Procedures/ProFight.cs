@@ -20,12 +20,12 @@ public class ProFight : ProcedureBase
     ChangeData _changeDataFrom;
     ChangeData _changeDataTo;
     bool _goto;
-    UIFormLogic? _cacheForm;
+    MainFightForm? _cacheForm;
     readonly List<Entity> m_EntityScratch = new();
 
     public int m_CurrentPassId => _changeDataFrom.ChangeId;
     public FightGameController? CurrentGame => _currentGame;
-    public UIFormLogic? HudForm => _cacheForm;
+    public MainFightForm? HudForm => _cacheForm;
 
     public ChangeData GetFromChangeData() => _changeDataFrom;
 
@@ -33,8 +33,8 @@ public class ProFight : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        ProcedureForms.Open(ProcedureForms.MainFightForm);
-        _changeDataFrom = procedureOwner.GetData<VarChangeData>(ProChangeScene.ChangeDataName)?.Value ?? default;
+        Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
         _goto = false;
     }
 
@@ -43,7 +43,7 @@ public class ProFight : ProcedureBase
         var ne = (OpenUIFormSuccessEventArgs)e;
         if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
         if (_currentGame != null) return;
-        _cacheForm = ne.UIForm.Logic;
+        _cacheForm = ne.UIForm.Logic as MainFightForm;
         switch (_changeDataFrom.ChangeType)
         {
             case ChangeType.ToFightRun:
@@ -66,7 +66,7 @@ public class ProFight : ProcedureBase
         if (!_goto) return;
 
         ClearFightEntities();
-        procedureOwner.SetData(ProChangeScene.ChangeDataName, new VarChangeData(_changeDataTo));
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(_changeDataTo));
         ChangeState<ProChangeScene>(procedureOwner);
         _goto = false;
     }
@@ -95,8 +95,7 @@ public class ProFight : ProcedureBase
     {
         _currentGame?.Release(isShutdown);
         _currentGame = null;
-        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm))
-            Game.UI.CloseUIForm(_cacheForm.UIForm);
+        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm)) _cacheForm.Close();
         _cacheForm = null;
         AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         base.OnLeave(procedureOwner, isShutdown);
@@ -106,7 +105,7 @@ public class ProFight : ProcedureBase
 
     public void GotoFightRun() => Goto(new ChangeData(ChangeType.ToFightRun, 0));
 
-    public void GotoCampProcedure(int campId, int formId, bool byPlane) => Goto(new ChangeData(ChangeType.ToCamp, campId, formId, byPlane));
+    public void GotoCampProcedure(int campId, UIFormId formId, bool byPlane) => Goto(new ChangeData(ChangeType.ToCamp, campId, formId, byPlane));
 
     /// <summary>Back to the main menu (the HUD's way out until the fight-end forms exist).</summary>
     public void GotoMenu() => Goto(new ChangeData(ChangeType.ToMenu, 1));

@@ -35,7 +35,7 @@ public class ProMenu : ProcedureBase
         base.OnEnter(procedureOwner);
         _gotoFight = _gotoCamp = _gotoRun = false;
         Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        ProcedureForms.Open(ProcedureForms.MainMenuForm, this);
+        Game.UI.OpenUIForm(UIFormId.MainMenuForm, this);
         PlayMusic();
     }
 
@@ -43,7 +43,7 @@ public class ProMenu : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!_gotoFight && !_gotoCamp && !_gotoRun) return;
-        procedureOwner.SetData(ProChangeScene.ChangeDataName, new VarChangeData(_ChangeData));
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(_ChangeData));
         ChangeState<ProChangeScene>(procedureOwner);
     }
 
@@ -51,8 +51,7 @@ public class ProMenu : ProcedureBase
     {
         base.OnLeave(procedureOwner, isShutdown);
         AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        if (m_MenuForm != null && Game.UI != null && Game.UI.IsValidUIForm(m_MenuForm.UIForm))
-            Game.UI.CloseUIForm(m_MenuForm.UIForm);
+        if (m_MenuForm != null && Game.UI != null && Game.UI.IsValidUIForm(m_MenuForm.UIForm)) m_MenuForm.Close(true);
         m_MenuForm = null;
         StopMusic();
     }
