@@ -56,6 +56,17 @@ public class LaunchSceneTests : IDisposable
     }
 
     [Fact]
+    public void SocialActivation_OnCreation_AndOnEveryResume_NotOnPause()
+    {
+        m_Rig.BuildLaunchScene();
+        m_Rig.Host.Step();
+        EngineLoop.Pause(true);
+        Assert.Single(m_Rig.Logs, l => l.Text == "Social network: app activated.");
+        EngineLoop.Pause(false);
+        Assert.Equal(2, m_Rig.Logs.Count(l => l.Text == "Social network: app activated."));
+    }
+
+    [Fact]
     public void EveryFrame_TheTimerHeapAndTheTreeClockAdvance()
     {
         m_Rig.BuildLaunchScene();
