@@ -47,6 +47,7 @@ public sealed class CampGameController
         m_ElapsedRefreshTime = 0f;
 
         Instance = this;
+        LoadingForm.HideLoading();
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);

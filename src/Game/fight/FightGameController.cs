@@ -21,6 +21,8 @@ public class FightGameController
         PassId = passId;
         Timer = new TimerMgr();
         Instance = this;
+        LoadingForm.HideLoading();
+        Ashveil.Engine.Log.Info("Fight of pass {0} started.", passId);
     }
 
     public virtual void Update(float elapseSeconds, float realElapseSeconds)

@@ -12,11 +12,11 @@ public struct ChangeData
     public ChangeType ChangeType;
     /// <summary>Pass row for a fight, Camp row for the camp, the road (or 0) for the road, 1 for the menu.</summary>
     public int ChangeId;
-    /// <summary>A form to open on arrival, or 0 for none (a <c>UIFormId</c> value).</summary>
-    public int defOpenForm;
+    /// <summary>A form to open on arrival, or <see cref="UIFormId.Undefined"/> for none.</summary>
+    public UIFormId defOpenForm;
     public bool ByPlane;
 
-    public ChangeData(ChangeType type, int id, int openForm = 0, bool byPlane = false)
+    public ChangeData(ChangeType type, int id, UIFormId openForm = UIFormId.Undefined, bool byPlane = false)
     {
         ChangeType = type; ChangeId = id; defOpenForm = openForm; ByPlane = byPlane;
     }

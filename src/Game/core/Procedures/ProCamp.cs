@@ -1,0 +1,92 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+using ProcedureOwner = Ashveil.Framework.Fsm<Ashveil.Framework.IProcedureManager>;
+
+namespace Ashveil;
+
+/// <summary>
+/// The camp: opens the HUD (the fight HUD serves the camp too) and, once it is up, creates and drives the one
+/// camp controller of the visit. A goto request changes the scene on the next update.
+/// </summary>
+public class ProCamp : ProcedureBase
+{
+    CampGameController? _currentGame;
+    ChangeData _changeDataFrom;
+    ChangeData _changeDataTo;
+    bool _gotoFight;
+    MainFightForm? _cacheForm;
+
+    public CampGameController? CurrentGame => _currentGame;
+    public MainFightForm? HudForm => _cacheForm;
+
+    public ChangeData GetFromChangeData() => _changeDataFrom;
+
+    protected override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
+        Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        // Whatever form was asked for, the camp opens on the hero team.
+        if (_changeDataFrom.defOpenForm != UIFormId.Undefined) Game.UI.OpenUIForm(UIFormId.ChangeRoleForm);
+        _gotoFight = false;
+    }
+
+    void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (OpenUIFormSuccessEventArgs)e;
+        if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
+        if (_currentGame != null) return;
+        _cacheForm = ne.UIForm.Logic as MainFightForm;
+        _currentGame = new CampGameController();
+        _currentGame.Initialize(_changeDataFrom.ChangeId);
+    }
+
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        _currentGame?.Update(elapseSeconds, realElapseSeconds);
+        if (!_gotoFight) return;
+        procedureOwner.SetData(Constant.ProData.ChangeData, new VarChangeData(_changeDataTo));
+        ChangeState<ProChangeScene>(procedureOwner);
+    }
+
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    {
+        _currentGame?.Release(isShutdown);
+        _currentGame = null;
+        // The HUD is kept across scene changes by its Form row; one left open would never report opening again,
+        // and the next fight or camp would wait for it for ever.
+        CloseHud();
+        AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    void CloseHud()
+    {
+        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm)) _cacheForm.Close();
+        _cacheForm = null;
+    }
+
+    /// <summary>Leaves for the road: the saved run is put on that road first, and the HUD goes at once.</summary>
+    public void GotoFightProcedure(int roadId, bool byPlane)
+    {
+        Game.DataModule?.GetDataModule<ProcedureDataModule>()?.DebugReset(roadId);
+        _changeDataTo = new ChangeData(ChangeType.ToFightRun, roadId, UIFormId.Undefined, byPlane);
+        _gotoFight = true;
+        CloseHud();
+    }
+
+    public void GotoCampProcedure(int campId)
+    {
+        _changeDataTo = new ChangeData(ChangeType.ToCamp, campId);
+        _gotoFight = true;
+    }
+
+    /// <summary>Back to the main menu (the HUD's way out until the world map exists).</summary>
+    public void GotoMenu()
+    {
+        _changeDataTo = new ChangeData(ChangeType.ToMenu, 1);
+        _gotoFight = true;
+    }
+}

@@ -1,0 +1,44 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>A fade from black to clear that closes itself. It counts a fixed step per update, as the story expects.</summary>
+public class GameBlackForm : UGuiForm
+{
+    public const float Step = 0.033f;
+    public const float DefaultSeconds = 2f;
+
+    public Image? m_Image;
+
+    float m_CurTime;
+    float m_MaxTime;
+
+    public float CurTime => m_CurTime;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        m_CurTime = 0f;
+        // Story actions will pass their own length; everything else gets the default.
+        m_MaxTime = DefaultSeconds;
+        SetAlpha(1f);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        m_CurTime += Step;
+        if (m_CurTime > m_MaxTime)
+        {
+            Close();
+            return;
+        }
+        SetAlpha(1f - m_CurTime / m_MaxTime);
+    }
+
+    void SetAlpha(float alpha)
+    {
+        if (m_Image != null) m_Image.color = new Color(0f, 0f, 0f, alpha);
+    }
+}

@@ -1,0 +1,124 @@
+using Ashveil;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace EmberTide.Tests.Procedures;
+
+public sealed class TestEntityLogic : EntityLogic { }
+
+/// <summary>Serves "Test/..." entity assets from one object in memory and everything else from the shipped Assets.</summary>
+sealed class TestEntityBackend : IResourceBackend
+{
+    readonly IResourceBackend m_Inner = new EngineResourceBackend();
+    readonly GameObject m_Prototype;
+
+    public TestEntityBackend()
+    {
+        m_Prototype = new GameObject("TestEntity");
+        m_Prototype.SetActive(false);
+        EngineObject.DontDestroyOnLoad(m_Prototype);
+    }
+
+    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+    {
+        if (assetName.StartsWith("Test/", StringComparison.Ordinal)) success(assetName, m_Prototype, 0f, userData);
+        else m_Inner.LoadAsset(assetName, assetType, priority, success, failure, userData);
+    }
+
+    public void UnloadAsset(object asset) { if (asset != m_Prototype) m_Inner.UnloadAsset(asset); }
+    public GameObject? Instantiate(object asset, Transform? parent) => m_Inner.Instantiate(asset, parent);
+}
+
+public class FightAndCampTests
+{
+    [Fact]
+    public void LeavingAFight_HidesItsZombiesBulletsElementsAndEffects_AndKeepsTheHeroes()
+    {
+        var backend = ResourceComponent.Backend;
+        try
+        {
+            using var h = new SceneHarness(new ChangeData(ChangeType.ToFight, 1001));
+            ResourceComponent.Backend = new TestEntityBackend();
+            var fight = h.RunUntil<ProFight>();
+            var entities = Game.Entity;
+            h.LogLines.Clear();
+            int id = 0;
+            var shown = new Dictionary<string, int>();
+            foreach (var group in new[] { "Role", "Bullet", "Element", "Effect", "Hero" })
+            {
+                shown[group] = ++id;
+                entities.ShowEntity<TestEntityLogic>(id, "Test/" + group, group);
+            }
+            h.Host.Step();
+            Assert.Empty(h.LogLines.Where(l => l.Level >= LogLevel.Warning));
+            Assert.All(shown.Values, e => Assert.True(entities.HasEntity(e)));
+
+            fight.GotoCampProcedure(1, UIFormId.Undefined, false);
+            h.Host.Step();
+
+            Assert.IsType<ProChangeScene>(h.Current);
+            foreach (var group in new[] { "Role", "Bullet", "Element", "Effect" })
+                Assert.False(entities.HasEntity(shown[group]), $"{group} entity still shown");
+            Assert.True(entities.HasEntity(shown["Hero"]));
+            h.RunUntil<ProCamp>();
+            Assert.True(entities.HasEntity(shown["Hero"]));
+        }
+        finally { ResourceComponent.Backend = backend; }
+    }
+
+    [Fact]
+    public void Camp_CreatesItsControllerOnceTheHudIsUp_AndReleasesItOnLeave()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1));
+        var camp = h.RunUntil<ProCamp>();
+        Assert.NotNull(camp.CurrentGame);
+        Assert.Same(camp.CurrentGame, CampGameController.Instance);
+        Assert.Contains("MainFightForm", camp.HudForm!.gameObject.name);
+        Assert.Equal(new ChangeData(ChangeType.ToCamp, 1), camp.GetFromChangeData());
+
+        new PointerSimulator().Tap("MenuButton");
+        h.RunUntil<ProMenu>();
+        Assert.Null(CampGameController.Instance);
+        Assert.Null(h.Form("MainFightForm"));
+    }
+
+    [Fact]
+    public void CampArrivalWithAFormToOpen_AsksForTheHeroTeamForm()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1, openForm: UIFormId.MapForm));
+        h.RunUntil<ProCamp>();
+        // The hero-team form has no Form row yet; asking for it is what shows.
+        Assert.Contains(h.LogLines, l => l.Text == "Can not load UI form '1020' from data table.");
+    }
+
+    [Fact]
+    public void CampToRoad_PutsTheRunOnTheRoad_ClosesTheHudAtOnce_AndLoadsTheRoadScene()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1));
+        var camp = h.RunUntil<ProCamp>();
+        camp.GotoFightProcedure(201001, true);
+        Assert.Null(h.Form("MainFightForm"));
+        Assert.Equal(201001, Game.DataModule.GetDataModule<ProcedureDataModule>()!.GetCurrentID());
+
+        var fight = h.RunUntil<ProFight>();
+        Assert.Equal(new ChangeData(ChangeType.ToFightRun, 201001, UIFormId.Undefined, true), fight.GetFromChangeData());
+        Assert.IsType<FightRunGameController>(fight.CurrentGame);
+        Assert.Equal(new[] { "Assets/Scene/Zombie_FightRunScene.scene" }, h.LoadedScenes);
+    }
+
+    [Fact]
+    public void FightToCampAndBack_OpensTheHudAgainEachTime()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToFight, 1001));
+        h.RunUntil<ProFight>().GotoCampProcedure(1, UIFormId.Undefined, true);
+        var camp = h.RunUntil<ProCamp>();
+        Assert.NotNull(camp.CurrentGame);
+        camp.GotoCampProcedure(1);                 // the same camp again: reloaded through the empty scene
+        h.Host.Step();
+        camp = h.RunUntil<ProCamp>();
+        Assert.NotNull(camp.CurrentGame);
+        Assert.Equal(new[] { "Assets/Scene/Zombie_CampScene.scene" }, h.LoadedScenes);
+        camp.GotoFightProcedure(201001, false);
+        Assert.NotNull(h.RunUntil<ProFight>().CurrentGame);
+    }
+}
