@@ -12,6 +12,7 @@ public static class GameBoot
     public static void Start(DesktopHost host)
     {
         // The game's components are found by name in the documents: make sure its assembly is known.
+        ComponentRegistry.Register(typeof(GameFrameworkComponent).Assembly);
         ComponentRegistry.Register(typeof(Ashveil.Game).Assembly);
         GameEntry.ShutdownRequested += _ => host.CloseRequested = true;
         DesktopRenderer.AddOverlay(DrawStartupStatus);
@@ -27,9 +28,9 @@ public static class GameBoot
     {
         var message = StartupStatus.Message;
         if (message == null) return;
-        float size = MathF.Max(14f, draw.Width / 28f);
-        float margin = size;
-        draw.FillRect(new Rect(0, draw.Height * 0.4f, draw.Width, size * 5), new EColor(0.05f, 0.05f, 0.07f, 0.85f));
-        draw.Text(message, margin, draw.Height * 0.4f + size * 1.5f, size, EColor.white);
+        const float size = 18f;
+        float margin = 16f, y = draw.Height * 0.4f;
+        draw.FillRect(new Rect(0, y - margin, draw.Width, draw.LineHeight(size) * 4 + 2 * margin), new EColor(0.5f, 0f, 0f, 0.85f));
+        draw.Text(message, margin, y, size, EColor.white);
     }
 }
