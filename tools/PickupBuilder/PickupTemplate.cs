@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Ashveil.Engine;
+
+namespace Ashveil.PickupBuilder;
+
+/// <summary>
+/// A pick-up document: a trigger sphere on the pick-up layer carrying <see cref="Pickable"/>, a small
+/// flat-coloured primitive whose shape and colour tell the kind of item, and a ground disc shown once it has landed.
+/// Written field by field, so the template holds only what it sets and the loader's defaults do the rest.
+/// </summary>
+public static class PickupTemplate
+{
+    /// <summary>The look of one item kind: primitive, model scale, tilt and colour.</summary>
+    readonly record struct Look(PrimitiveType Shape, Vector3 Scale, Vector3 Euler, string Colour);
+
+    static readonly Look Weapon = new(PrimitiveType.Cube, new Vector3(0.16f, 0.16f, 0.8f), new Vector3(0, 30, 0), "#4A4F57FF");
+    static readonly Look Ammunition = new(PrimitiveType.Cube, new Vector3(0.3f, 0.22f, 0.22f), new Vector3(0, 15, 0), "#C9A23AFF");
+    static readonly Look Consumable = new(PrimitiveType.Cylinder, new Vector3(0.22f, 0.16f, 0.22f), Vector3.Zero, "#C8443CFF");
+    static readonly Look Buff = new(PrimitiveType.Sphere, new Vector3(0.3f, 0.3f, 0.3f), Vector3.Zero, "#5CC46AFF");
+    static readonly Look Material = new(PrimitiveType.Cube, new Vector3(0.36f, 0.36f, 0.36f), new Vector3(0, 20, 0), "#9C7A4EFF");
+    static readonly Look Equipment = new(PrimitiveType.Capsule, new Vector3(0.26f, 0.2f, 0.26f), new Vector3(0, 0, 90), "#4F7FB8FF");
+    static readonly Look Other = new(PrimitiveType.Sphere, new Vector3(0.3f, 0.3f, 0.3f), Vector3.Zero, "#B8B8B8FF");
+
+    const string LandedColour = "#FFE08A66";
+    const float TriggerRadius = 0.6f;
+    const float TriggerHeight = 0.3f;
+
+    /// <summary>The look of a row by ItemType: 1 weapon, 2 ammunition, 3 consumable, 4 material, 6 used on the spot, 7 equipment.</summary>
+    static Look LookOf(PickupItemRow row) => row.ItemType switch
+    {
+        1 => Weapon,
+        2 => Ammunition,
+        3 => Consumable,
+        4 => Material,
+        6 => row.ItemType2 == 3 ? Ammunition : Buff,
+        7 => Equipment,
+        _ => Other,
+    };
+
+    /// <summary>Height of a model resting on the ground: the primitives are centred, the cylinder 2 tall, a capsule lying on its side as tall as its x scale.</summary>
+    static float Height(Look look) => look.Shape switch
+    {
+        PrimitiveType.Cylinder => 2f * look.Scale.Y,
+        PrimitiveType.Capsule when look.Euler.Z == 90 => look.Scale.X,
+        PrimitiveType.Capsule => 2f * look.Scale.Y,
+        _ => look.Scale.Y,
+    };
+
+    public static string Write(PickupItemRow row)
+    {
+        var look = LookOf(row);
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("objects");
+
+            Begin(w, 1, null, row.PickupItem, Vector3.Zero, Vector3.Zero, Vector3.One);
+            w.WriteStartObject();
+            w.WriteString("type", typeof(SphereCollider).FullName);
+            Vec(w, "m_Center", new Vector3(0, TriggerHeight, 0));
+            w.WriteNumber("m_Radius", TriggerRadius);
+            w.WriteBoolean("m_IsTrigger", true);
+            w.WriteEndObject();
+            w.WriteStartObject();
+            w.WriteString("type", typeof(Pickable).FullName);
+            w.WriteStartObject("m_Effect");
+            w.WriteNumber("ref", 3);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            End(w);
+
+            Begin(w, 2, 1, "Model", new Vector3(0, Height(look) / 2f, 0), look.Euler, look.Scale);
+            Shape(w, look.Shape, look.Colour);
+            End(w);
+
+            // Shown by the pick-up once it has landed, so a dropped item reads as one that can be taken.
+            Begin(w, 3, 1, "Landed", new Vector3(0, 0.01f, 0), Vector3.Zero, new Vector3(0.9f, 0.005f, 0.9f));
+            Shape(w, PrimitiveType.Cylinder, LandedColour);
+            End(w);
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    static void Begin(Utf8JsonWriter w, int id, int? parent, string name, Vector3 position, Vector3 euler, Vector3 scale)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("id", id);
+        if (parent is int p) w.WriteNumber("parent", p);
+        w.WriteString("name", name);
+        w.WriteNumber("layer", Layers.Pickup);
+        Vec(w, "position", position);
+        Vec(w, "rotation", euler);
+        Vec(w, "scale", scale);
+        w.WriteStartArray("components");
+    }
+
+    static void End(Utf8JsonWriter w)
+    {
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    static void Shape(Utf8JsonWriter w, PrimitiveType shape, string colour)
+    {
+        w.WriteStartObject();
+        w.WriteString("type", typeof(MeshFilter).FullName);
+        w.WriteString("primitive", shape.ToString());
+        w.WriteEndObject();
+        w.WriteStartObject();
+        w.WriteString("type", typeof(MeshRenderer).FullName);
+        w.WriteString("color", colour);
+        w.WriteEndObject();
+    }
+
+    static void Vec(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(v.X, 4));
+        w.WriteNumberValue(Math.Round(v.Y, 4));
+        w.WriteNumberValue(Math.Round(v.Z, 4));
+        w.WriteEndArray();
+    }
+}
