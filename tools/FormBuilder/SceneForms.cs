@@ -53,7 +53,7 @@ public static class SceneForms
         var root = FormRoot("MainMenuForm");
         var form = root.Add<Ashveil.MainMenuForm>();
 
-        Label(root.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -260).Size(1000, 200), "EMBER TIDE", 120);
+        Label(root.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -520).Size(1000, 200), "EMBER TIDE", 120);
 
         var column = root.Child("Buttons").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 180).Size(620, 770).Vertical(spacing: 30);
         form.m_StartButton = Button(column, "StartButton", "Continue", ButtonGo, 620, 130, 52);
