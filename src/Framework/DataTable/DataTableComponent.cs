@@ -3,21 +3,35 @@ using Ashveil.Engine;
 namespace Ashveil.Framework;
 
 /// <summary>
-/// The scene component of the data-table manager. Tables are read through the resource backend, so every
-/// load completes in a later frame, and each outcome is fired as a pooled framework event
+/// The scene component of the data-table manager. In the launch scene tables are read through the resource
+/// backend, so every load completes in a later frame; each outcome is fired as a pooled framework event
 /// (<see cref="LoadDataTableSuccessEventArgs"/>, <see cref="LoadDataTableFailureEventArgs"/>) through the
 /// event component, where procedures subscribe to it.
 /// </summary>
 public sealed class DataTableComponent : GameFrameworkComponent
 {
-    /// <summary>Off: tables are read from files next to the executable at once (tools and tests).</summary>
-    [SerializeField] bool m_LoadThroughResources = true;
+    /// <summary>
+    /// On (the launch scene): tables come through the resource backend in a later frame. Off (a component made
+    /// in code): they are read at once from Assets/ next to the executable.
+    /// </summary>
+    [SerializeField] bool m_LoadThroughResources;
 
     readonly DataTableManager m_Manager = new();
 
     public DataTableManager Manager => m_Manager;
 
     public int Count => m_Manager.Count;
+
+    /// <summary>Where later requests read their bytes: the resource backend, or files next to the executable.</summary>
+    public bool LoadThroughResources
+    {
+        get => m_LoadThroughResources;
+        set
+        {
+            m_LoadThroughResources = value;
+            m_Manager.AssetLoader = value ? new ResourceDataTableAssetLoader() : new FileDataTableAssetLoader();
+        }
+    }
 
     protected override void Awake()
     {

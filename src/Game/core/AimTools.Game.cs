@@ -6,7 +6,6 @@ namespace Ashveil;
 public static partial class AimTools
 {
     public const int GameTipBase = 9000000;
-    public const int FormLoadPriority = 50;
     public const string GetItemTipsFormat = "<color=white>{0}</color><color=red>{1}</color> <color=red>+{2}</color>";
 
     /// <summary>Fires a tip toast by tip id (queued, no sender); set where the toast record lives.</summary>
@@ -55,24 +54,8 @@ public static partial class AimTools
         foreach (var row in forms)
         {
             if (!row.CloseChangeScene) continue;
-            var form = ui.GetUIForm(AssetUtility.FormPath(row.AssetName));
+            var form = UIExtension.GetUIForm(ui, row.Id);
             if (form != null) ui.CloseUIForm(form);
         }
-    }
-
-    /// <summary>Opens the form of a Form row (asset, group and pause flag from the row); null without a row.</summary>
-    internal static int? OpenFormById(int formId, object? userData = null)
-    {
-        var ui = Game.UI;
-        if (ui == null) return null;
-        var row = Game.DataTable?.GetDataTable<DataTable_Form>()?.GetDataRow(formId);
-        if (row == null)
-        {
-            Log.Warning("Can not load UI form '{0}' from data table.", formId);
-            return null;
-        }
-        string asset = AssetUtility.FormPath(row.AssetName);
-        if (!row.AllowMultiInstance && (ui.IsLoadingUIForm(asset) || ui.HasUIForm(asset))) return null;
-        return ui.OpenUIForm(asset, row.UIGroupName, FormLoadPriority, row.PauseCoveredUIForm, userData);
     }
 }

@@ -36,23 +36,19 @@ public static class EntityExtension
     public static int GenerateSerialId(this EntityComponent entityComponent) => ++s_SerialId;
 
     /// <summary>The group of a role by its camp: zombies in "Role", element proxies in "Element", everyone else in "Hero".</summary>
-    public static string RoleGroupOf(int camp, bool elementGroup = true)
+    public static string RoleGroupOf(CampType camp, bool elementGroup = true)
     {
-        if (camp == CampZombie) return RoleGroup;
-        if (elementGroup && camp == CampElement) return ElementGroup;
+        if (camp == CampType.Zombie) return RoleGroup;
+        if (elementGroup && camp == CampType.Element) return ElementGroup;
         return HeroGroup;
     }
 
-    // Camp numbers of the role data records (Zombie 3, Element 4).
-    public const int CampZombie = 3;
-    public const int CampElement = 4;
-
     /// <summary>A role of any camp; element proxies land in "Element".</summary>
-    public static void ShowRole<TLogic>(this EntityComponent entityComponent, IEntityData? data, int camp) where TLogic : EntityLogic
+    public static void ShowRole<TLogic>(this EntityComponent entityComponent, IEntityData? data, CampType camp) where TLogic : EntityLogic
         => entityComponent.ShowEntity(typeof(TLogic), RoleGroupOf(camp), RolePriority, data, EntityType.Role);
 
     /// <summary>A role shown the zombie way: only zombies go to "Role", every other camp (elements too) to "Hero".</summary>
-    public static void ShowZombie<TLogic>(this EntityComponent entityComponent, IEntityData? data, int camp) where TLogic : EntityLogic
+    public static void ShowZombie<TLogic>(this EntityComponent entityComponent, IEntityData? data, CampType camp) where TLogic : EntityLogic
         => entityComponent.ShowEntity(typeof(TLogic), RoleGroupOf(camp, elementGroup: false), RolePriority, data, EntityType.Role);
 
     public static void ShowWeapon<TLogic>(this EntityComponent entityComponent, IEntityData? data) where TLogic : EntityLogic

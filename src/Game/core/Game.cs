@@ -59,6 +59,7 @@ public sealed class Game : Behaviour
         TGAnalytics.Track("EmberTideStart");
 
         InitBuiltinComponents();
+        ReportMissingComponents();
         InitCustomComponents();
 
         BTWorkspace.FilePath = Constant.Path.ExportedTreePath;
@@ -103,11 +104,19 @@ public sealed class Game : Behaviour
         WebRequest = Fetch<WebRequestComponent>();
     }
 
-    static T Fetch<T>() where T : GameFrameworkComponent
+    static T Fetch<T>() where T : GameFrameworkComponent => GameEntry.GetComponent<T>()!;
+
+    // Start-up only: code that binds a partial set of components on purpose calls InitBuiltinComponents itself.
+    static void ReportMissingComponents()
     {
-        var component = GameEntry.GetComponent<T>();
+        Report(Base); Report(Config); Report(DataNode); Report(DataTable); Report(Debugger); Report(Download);
+        Report(Entity); Report(Event); Report(Fsm); Report(Localization); Report(Network); Report(ObjectPool);
+        Report(Procedure); Report(Resource); Report(Scene); Report(Setting); Report(Sound); Report(UI); Report(WebRequest);
+    }
+
+    static void Report<T>(T? component) where T : GameFrameworkComponent
+    {
         if (component == null) Log.Error("The launch scene carries no {0}.", typeof(T).Name);
-        return component!;
     }
 
     public static void InitCustomComponents() => DataModule = new DataModuleManager();

@@ -9,8 +9,6 @@ namespace Ashveil;
 /// </summary>
 public sealed class GamePlayManager
 {
-    public const int CommonToastFormId = 2;
-
     static GamePlayManager? m_ins;
 
     TalentSystem? m_Talent;
@@ -31,7 +29,7 @@ public sealed class GamePlayManager
         m_HideIds = new HashSet<int>();
         Chaptercontroller.Instance.InitData();
         // The toast form stays open for the rest of the run.
-        AimTools.OpenFormById(CommonToastFormId);
+        Game.UI?.OpenUIForm(UIFormId.CommonToast);
         ResetData();
     }
 

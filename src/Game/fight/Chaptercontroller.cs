@@ -15,14 +15,14 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     public const int HeroCamp = 1;
     public static readonly Vector3 HeroParkPosition = new(10000f, 10000f, 10000f);
 
+    public static string HeroEntityName(int rowId) => "Hero-" + rowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
-    /// Shows the hero entity of a hero row (entity id, row); set by the role code, which owns the role data
-    /// record. Without it the team's entities are not shown.
+    /// Shows the hero entity of a hero row (entity id, row) as <see cref="HeroEntityName"/> at
+    /// <see cref="HeroParkPosition"/>; set by the role code, which owns the role data record. Without it the
+    /// team's entities are not shown.
     /// </summary>
     public static Action<int, DataTable_Role>? ShowHero { get; set; }
-
-    /// <summary>The saved controlled hero's row id (999 until the player module answers).</summary>
-    public static Func<int>? SavedCtrlHero { get; set; }
 
     /// <summary>Fired after the controlled hero changed (previous, new): the role and HUD code add their part.</summary>
     public static Action<EntityLogic?, EntityLogic?>? CtrlHeroChanged { get; set; }
@@ -92,12 +92,15 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         var logic = ne.Entity.Logic;
         logic.Visible = false;
         _allHero[rowId] = logic;
-        if (rowId == (SavedCtrlHero?.Invoke() ?? MainHeroId))
+        if (rowId == SavedCtrlHero)
         {
             HeroInCtrl = logic;
             CameraController.Instance?.FollowHero();
         }
     }
+
+    /// <summary>The saved controlled hero's row id; the main hero without a save.</summary>
+    public static int SavedCtrlHero => Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.CtrlHero ?? MainHeroId;
 
     /// <summary>The hero entity of a hero row id, or null when that hero has not appeared.</summary>
     public EntityLogic? GetHero(int id) => _allHero.TryGetValue(id, out var r) ? r : null;

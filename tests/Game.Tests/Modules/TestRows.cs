@@ -12,7 +12,7 @@ static class TestRows
     public const int NoStack = 910007;     // material, MaxStack 0
     public const int Stuff20 = 910008;     // material, MaxStack 20
     public const int Filler = 501002;      // shipped material, MaxStack 99
-    public const int Bullets = 401003;     // shipped bullet item
+    public const int Bullets = 402001;     // shipped bullet item
 
     static string Item(int id, int type, int type2, int maxStack, int sort, string value = "")
         => ModuleWorld.Row("Item", ("Id", id.ToString()), ("ItemName", "5010011"), ("ItemType", type.ToString()), ("ItemType2", type2.ToString()),

@@ -137,6 +137,45 @@ public class PickableTests
         Assert.Equal(Pickable.PickupLayer, p.gameObject.layer);
     }
 
+    [Fact]
+    public void A_weapon_shows_its_name_and_loads_the_glow_of_its_quality()
+    {
+        using var s = new Services(tables: "Language");
+        s.PutTable("Item", TableRows.Compile("Item",
+            (null, TableRows.Cells("Id", "7001", "ItemType", "1", "ItemName", "5010021", "ItemQuality", "2", "ItemValue", "801"))));
+        var glowTemplate = new GameObject("WeapenEffect");
+        foreach (var n in new[] { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" })
+            new GameObject(n).transform.SetParent(glowTemplate.transform, false);
+        s.Resources.Add("Assets/Res/Entity/Effect/WeapenEffect.prefab", glowTemplate);
+
+        var go = new GameObject("Rifle");
+        go.SetActive(false);
+        var p = go.AddComponent<Pickable>();
+        p.Name = new GameObject("Label", rect: true).AddComponent<Text>();
+        p.ItemData = new WeaponItemData(7001, 1, 30, 70);
+        go.transform.position = new Vector3(4, 0, 4);
+        go.SetActive(true);
+        s.Host.Step(3);
+
+        Assert.Equal("Scrap metal", p.Name.text);
+        Assert.Contains(("Assets/Res/Entity/Effect/WeapenEffect.prefab", 80), s.Resources.Requests);
+        Assert.NotNull(p.m_showEffect);
+        Assert.Same(go.transform, p.m_showEffect.transform.parent);
+        Assert.Equal(new Vector3(4, 0, 4), p.m_showEffect.transform.position);
+        var lit = p.m_showEffect.transform.Cast<Transform>().Where(t => t.gameObject.activeSelf).Select(t => t.name);
+        Assert.Equal(new[] { "eff_guangzhu_blue" }, lit);
+    }
+
+    [Fact]
+    public void A_bag_item_asks_for_no_glow()
+    {
+        using var s = new Services();
+        var go = new GameObject("Wood");
+        go.AddComponent<Pickable>().ItemData = new ItemData(501001, 2);
+        s.Host.Step(3);
+        Assert.Empty(s.Resources.Requests);
+    }
+
     [Theory]
     [InlineData(0, "eff_guangzhu_green")]
     [InlineData(1, "eff_guangzhu_green")]

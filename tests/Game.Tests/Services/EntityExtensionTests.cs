@@ -38,17 +38,17 @@ public class EntityExtensionTests
     }
 
     [Theory]
-    [InlineData("role", 3, "Role", "Role", 90)]
-    [InlineData("role", 4, "Element", "Role", 90)]
-    [InlineData("role", 1, "Hero", "Role", 90)]
-    [InlineData("role", 5, "Hero", "Role", 90)]
-    [InlineData("zombie", 3, "Role", "Role", 90)]
-    [InlineData("zombie", 4, "Hero", "Role", 90)]
-    [InlineData("weapon", 0, "Weapon", "Weapon", 30)]
-    [InlineData("bullet", 0, "Bullet", "Bullet", 80)]
-    [InlineData("effect", 0, "Effect", "Effect", 80)]
-    [InlineData("skill", 0, "Skill", "Skill", 90)]
-    public void Each_kind_shows_in_its_group_at_its_priority_from_its_folder(string kind, int camp, string group, string folder, int priority)
+    [InlineData("role", CampType.Zombie, "Role", "Role", 90)]
+    [InlineData("role", CampType.Element, "Element", "Role", 90)]
+    [InlineData("role", CampType.Hero, "Hero", "Role", 90)]
+    [InlineData("role", CampType.Survivor, "Hero", "Role", 90)]
+    [InlineData("zombie", CampType.Zombie, "Role", "Role", 90)]
+    [InlineData("zombie", CampType.Element, "Hero", "Role", 90)]
+    [InlineData("weapon", CampType.None, "Weapon", "Weapon", 30)]
+    [InlineData("bullet", CampType.None, "Bullet", "Bullet", 80)]
+    [InlineData("effect", CampType.None, "Effect", "Effect", 80)]
+    [InlineData("skill", CampType.None, "Skill", "Skill", 90)]
+    public void Each_kind_shows_in_its_group_at_its_priority_from_its_folder(string kind, CampType camp, string group, string folder, int priority)
     {
         using var s = Setup();
         var entities = Game_.Entity;
@@ -100,7 +100,7 @@ public class EntityExtensionTests
         var ownerTemplate = new GameObject("Hero Role");
         new GameObject("Hand").transform.SetParent(ownerTemplate.transform, false);
         s.Resources.Add("Assets/Res/Entity/Role/Hero.prefab", ownerTemplate);
-        entities.ShowRole<ShownLogic>(owner, 1);
+        entities.ShowRole<ShownLogic>(owner, CampType.Hero);
         entities.ShowWeapon<ShownLogic>(weapon);
         s.Host.Step(3);
 

@@ -101,6 +101,26 @@ public class FindTargetTests
     }
 
     [Fact]
+    public void A_search_allocates_nothing_once_warm()
+    {
+        using var s = new Services();
+        OverheadCamera();
+        Zombie("Near", new Vector3(0, 0.5f, 6));
+        Zombie("Far", new Vector3(-5, 0.5f, 12));
+        for (int i = 0; i < 200; i++) AimTools.FindTarget<AimDummy>(Hero, 30f, Mask);
+
+        // A steady allocation shows in every round; the runtime's own one-off work (tiering) in at most one.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) AimTools.FindTarget<AimDummy>(Hero, 30f, Mask);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void HitTest_casts_along_the_engine_yaw()
     {
         using var s = new Services();

@@ -5,6 +5,7 @@ using Ashveil.Framework;
 namespace Ashveil.Game.Tests.Services;
 
 public sealed class PlainForm : UIFormLogic { }
+public sealed class PlainUGuiForm : UGuiForm { }
 
 /// <summary>Shows like a bullet: the hide check comes first and ends the show when it answers true.</summary>
 public sealed class CheckingLogic : EntityLogic
@@ -23,11 +24,11 @@ public sealed class CheckingLogic : EntityLogic
 
 public class GamePlayManagerTests
 {
-    static Services Setup()
+    static Services Setup(bool heroTables = true)
     {
-        var s = new Services(tables: new[] { "Form", "Role", "Entity", "GameParam" });
-        var toast = new GameObject("CommonToast");
-        toast.AddComponent<PlainForm>();
+        var s = heroTables ? new Services(tables: new[] { "Form", "Role", "Entity", "GameParam" }) : new Services(tables: "Form");
+        var toast = new GameObject("CommonToast", rect: true);
+        toast.AddComponent<PlainUGuiForm>();
         s.Resources.Add("Assets/Res/UIForms/CommonToast.prefab", toast);
         s.Resources.Add("Assets/Res/Entity/Role/Hero.prefab", new GameObject("Hero"));
         return s;
@@ -41,7 +42,7 @@ public class GamePlayManagerTests
         Chaptercontroller.ShowHero = (id, row) =>
         {
             shown.Add(row.Id);
-            Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, row.Camp);
+            Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, (CampType)row.Camp);
         };
         try
         {
@@ -64,6 +65,73 @@ public class GamePlayManagerTests
             Assert.Equal(Vector3.Zero, Chaptercontroller.Instance.m_HeroCachePos);
         }
         finally { Chaptercontroller.ShowHero = null; }
+    }
+
+    [Fact]
+    public void The_saved_controlled_hero_takes_control_when_its_entity_appears()
+    {
+        using var s = Setup(heroTables: false);
+        s.PutTable("Role", TableRows.Compile("Role", (999, TableRows.Cells()), (999, TableRows.Cells("Id", "998", "Name", "Second"))));
+        s.PutTable("Entity", TableRows.Compile("Entity", (999, TableRows.Cells()), (999, TableRows.Cells("Id", "998"))));
+        var save = s.Save;
+        save.RegistDataModule<PlayerDataModule>();
+        save.GetDataModule<PlayerDataModule>()!.heros.CtrlHero = 998;
+        var cams = new GameObject("Cameras").AddComponent<CameraController>();
+        cams.m_VirtualCameras = new[] { new GameObject("V").AddComponent<VirtualCamera>() };
+        Chaptercontroller.ShowHero = (id, row) => Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, CampType.Hero);
+        try
+        {
+            Chaptercontroller.Instance.InitData();
+            s.Host.Step(3);
+
+            var c = Chaptercontroller.Instance;
+            Assert.Equal(new[] { 998, 999 }, c.AllHero.Keys.OrderBy(k => k));
+            Assert.Same(c.GetHero(998), c.HeroInCtrl);
+            Assert.Same(c.HeroInCtrl!.transform, cams.m_VirtualCameras[0].follow);
+            Assert.All(c.AllHero.Values, h => Assert.False(h.Visible));
+        }
+        finally { Chaptercontroller.ShowHero = null; }
+    }
+
+    [Fact]
+    public void The_drop_helpers_fill_the_pickup_of_a_placed_copy()
+    {
+        using var s = Setup();
+        var template = new GameObject("Crate");
+        template.AddComponent<Pickable>();
+        s.Resources.Add("Assets/Res/Entity/Pickable/Crate.prefab", template);
+        GamePlayManager.Instance.InitSystem();
+
+        var item = new ItemData(501001, 3);
+        Tools.PickupFactory.Create(new PickupRequest("Crate", item, new Vector3(1, 0, 1), new Vector3(2, 0, 3), true, null));
+        s.Host.Step(2);
+
+        var p = EngineObject.FindObjectsOfType<Pickable>(true).Single(x => x.ItemData != null);
+        Assert.Same(item, p.ItemData);
+        Assert.Equal(new Vector3(2, 0, 3), p.To);
+        Assert.True(p.Jump);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_closes_only_the_forms_bound_to_it()
+    {
+        using var s = Setup();
+        foreach (var name in new[] { "MainMenuForm", "GameBlackForm" })
+        {
+            var t = new GameObject(name, rect: true);
+            t.AddComponent<PlainUGuiForm>();
+            s.Resources.Add($"Assets/Res/UIForms/{name}.prefab", t);
+        }
+        Game_.UI.OpenUIForm(UIFormId.CommonToast);
+        UIExtension.OpenUIForm(Game_.UI, 1000);
+        UIExtension.OpenUIForm(Game_.UI, 1013);
+        s.Host.Step(3);
+        Assert.Equal(3, Game_.UI.GetAllLoadedUIForms().Length);
+
+        AimTools.CloseLastSceneForm();
+
+        var open = Game_.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray();
+        Assert.Equal(new[] { "Assets/Res/UIForms/CommonToast.prefab" }, open);
     }
 
     [Fact]
@@ -114,7 +182,7 @@ public class GamePlayManagerTests
         using var s = Setup();
         var entities = Game_.Entity;
         var data = new TestEntityData { Id = entities.GenerateSerialId(), TypeId = 999 };
-        entities.ShowRole<ShownLogic>(data, 3);
+        entities.ShowRole<ShownLogic>(data, CampType.Zombie);
         s.Host.Step(3);
 
         Assert.True(AimTools.HideEntity(data.Id));

@@ -51,6 +51,28 @@ public class ScreenTests
         Assert.True(p.X < -225f && p.Y < -487.5f);
     }
 
+    [Theory]
+    [InlineData(10f, 0f, -90f, 175f, 0f)]      // far to the right: the arrow turns clockwise, the marker stops at the margin
+    [InlineData(-0.5f, 0.5f, 45f, -42.22f, 42.22f)]
+    [InlineData(0f, -20f, 180f, 0f, -437.5f)]
+    public void The_offscreen_pointer_turns_toward_the_other_point_and_stays_inside_the_margins(float ox, float oy, float angle, float px, float py)
+    {
+        using var s = new Services();
+        var canvas = Setup();
+        s.Host.Step();
+        var arrow = new GameObject("Arrow").transform;
+        var marker = new GameObject("Marker").transform;
+
+        AimTools.SetOthersAt(canvas, new Vector3(0, 0, 10), new Vector3(ox, oy, 10), arrow, marker, 50f, 50f);
+
+        var up = Vector3.Transform(Vector3.UnitY, arrow.localRotation);
+        var expectedUp = Vector3.Transform(Vector3.UnitY, Rotation.AngleAxis(angle, Vector3.UnitZ));
+        Assert.True(Vector3.Distance(expectedUp, up) < 1e-3f, $"{up} vs {expectedUp}");
+        Assert.Equal(px, marker.localPosition.X, 1);
+        Assert.Equal(py, marker.localPosition.Y, 1);
+        Assert.Equal(0f, marker.localPosition.Z);
+    }
+
     [Fact]
     public void Without_a_scene_camera_the_point_is_the_canvas_origin()
     {

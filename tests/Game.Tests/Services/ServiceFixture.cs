@@ -110,6 +110,7 @@ sealed class Services : IDisposable
 
         Root = new GameObject("Framework");
         Root.AddComponent<EventComponent>();
+        Root.AddComponent<ResourceComponent>();
         var dt = Root.AddComponent<DataTableComponent>();
         dt.Manager.AssetLoader = Tables;
         var entity = Root.AddComponent<EntityComponent>();
@@ -124,12 +125,21 @@ sealed class Services : IDisposable
         // The entry class shares its name with this test assembly's namespace, so it is reached by name.
         s_GameType.GetMethod("InitBuiltinComponents")!.Invoke(null, null);
         TablesComponent = dt;
+        // A new save manager on a new record: nothing registered, nothing read from the preferences.
+        s_GameType.GetMethod("InitCustomComponents")!.Invoke(null, null);
+        Save = (DataModuleManager)s_GameType.GetProperty("DataModule")!.GetValue(null)!;
+        Save.InitDefault();
         foreach (var t in tables) LoadTable(t);
+        // The components a test leaves out are reported by the entry class; they are not what the tests look at.
+        LogLines.Clear();
     }
 
     static readonly Type s_GameType = typeof(DataModuleManager).Assembly.GetType("Ashveil.Game")!;
 
     public DataTableComponent TablesComponent { get; }
+
+    /// <summary>The game's data-module manager, on a new record.</summary>
+    public DataModuleManager Save { get; }
 
     public void LoadTable(string name) => TablesComponent.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
 

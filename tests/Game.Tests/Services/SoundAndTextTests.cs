@@ -133,6 +133,21 @@ public class LocalizationExtensionTests
     }
 
     [Fact]
+    public void The_item_gain_tip_names_the_item_and_the_count_from_its_sender()
+    {
+        using var s = new Services(tables: new[] { "Language", "Item" });
+        var sent = new List<(object? sender, string text)>();
+        AimTools.TextToast = (sender, text) => sent.Add((sender, text));
+        try
+        {
+            var sender = new object();
+            AimTools.ShowGetItemTips(501001, 3, sender);
+            Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent));
+        }
+        finally { AimTools.TextToast = null; }
+    }
+
+    [Fact]
     public void Game_tips_are_the_rows_9000000_above_their_id()
     {
         using var s = new Services(tables: "Language");

@@ -18,7 +18,7 @@ public class PathFindingControllerTests
     {
         var s = new Services(tables: "Entity");
         s.Resources.Add("Assets/Res/Entity/Role/Zombie_Walker.prefab", new GameObject("Walker"));
-        foreach (int id in ids) Game_.Entity.ShowRole<PathRole>(new TestEntityData { Id = id, TypeId = 20001 }, 3);
+        foreach (int id in ids) Game_.Entity.ShowRole<PathRole>(new TestEntityData { Id = id, TypeId = 20001 }, CampType.Zombie);
         s.Host.Step(3);
         PathRole.Checked.Clear();
         var roles = ids.ToDictionary(id => id, id => (PathRole)Game_.Entity.GetGameEntity(id)!);

@@ -59,7 +59,8 @@ public class StartupChainTests : IDisposable
         Assert.Equal(DataTableExtension.DataTableNames.Select(DataTableExtension.GetDataTableAssetName), m_Tables.Pending.Select(p => p.Asset));
         Assert.True(Game.Setting.GetBool(Constant.Setting.Shadows));
 
-        var order = Enumerable.Range(0, 45).OrderBy(_ => System.Random.Shared.Next()).ToList();
+        var shuffle = new System.Random(editorResourceMode ? 7 : 11);
+        var order = Enumerable.Range(0, 45).OrderBy(_ => shuffle.Next()).ToList();
         int last = order[^1];
         foreach (int index in order.Take(44))
         {

@@ -170,3 +170,38 @@ public class FormBaseTests
         Assert.Equal(steps, form.RoutineSteps);
     }
 }
+
+public sealed class ButtonForm : UGuiForm
+{
+    public int Presses;
+    void Press() => Presses++;
+}
+
+/// <summary>Buttons bound to form methods by name in the template.</summary>
+public class ButtonCallTests
+{
+    [Fact]
+    public void Buttons_bind_to_their_own_form_and_a_wrong_name_is_logged_not_thrown()
+    {
+        var backend = new PrototypeBackend();
+        using var fx = new FormFixture(backend);
+        var root = UINode.Wrap(new GameObject("Buttons", rect: true));
+        root.Add<ButtonForm>();
+        root.Child("Good").Image(Color.white).Button().Add<ButtonCall>().m_Method = "Press";
+        root.Child("Bad").Image(Color.white).Button().Add<ButtonCall>().m_Method = "Nope";
+        var inner = root.Child("Inner");
+        inner.Add<ButtonForm>();
+        inner.Child("InnerGood").Image(Color.white).Button().Add<ButtonCall>().m_Method = "Press";
+        backend.Add("Buttons", root.gameObject);
+
+        int serial = fx.UI.OpenUIForm("Buttons", "Default", 50, false, null);
+        fx.Step(3);
+        var form = (ButtonForm)fx.UI.GetUIForm(serial)!.Logic;
+        Button B(string path) => form.transform.Find(path)!.gameObject.GetComponent<Button>()!;
+        B("Good").Press();
+        B("Bad").Press();
+        B("Inner/InnerGood").Press();
+        Assert.Equal(1, form.Presses);
+        Assert.Contains(fx.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("'Nope'"));
+    }
+}

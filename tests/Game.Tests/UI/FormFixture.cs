@@ -48,9 +48,11 @@ sealed class FormFixture : IDisposable
         // The entry class shares its name with this assembly's namespace, so it is reached by reflection.
         typeof(UGuiForm).Assembly.GetType("Ashveil.Game")!.GetMethod("InitBuiltinComponents")!.Invoke(null, null);
         var tables = GameEntry.GetComponent<DataTableComponent>()!.Manager;
+        tables.AssetLoader = new FileDataTableAssetLoader();   // the built tables, read at once
         tables.LoadDataTable("Form", DataTableLoadType.Binary, null);
         tables.LoadDataTable("Language", DataTableLoadType.Binary, null);
         Chaptercontroller.Instance.ClearTime();
+        Logs.Clear();   // the entry class names every framework component this fixture leaves out
     }
 
     void OnLog(LogLevel level, string text) => Logs.Add((level, text));

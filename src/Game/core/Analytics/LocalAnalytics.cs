@@ -22,7 +22,9 @@ public sealed class LocalAnalytics
     public string ServerUrl { get; }
     public string NetworkType { get; set; } = "ALL";
 
-    /// <summary>Lines written so far in this run (tests read them).</summary>
+    const int KeptLines = 512;
+
+    /// <summary>The latest lines written in this run, oldest first (the file has them all).</summary>
     public List<string> Lines { get; } = new();
 
     public LocalAnalytics(string appId, string serverUrl, string? folder = null)
@@ -83,9 +85,14 @@ public sealed class LocalAnalytics
         };
         string line;
         try { line = JsonSerializer.Serialize(record); }
-        catch (NotSupportedException e) { Log.Warning("Analytics event '{0}' could not be written: {1}", eventName, e.Message); return; }
+        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
+        {
+            Log.Warning("Analytics event '{0}' could not be written: {1}", eventName, e.Message);
+            return;
+        }
         lock (m_Lock)
         {
+            if (Lines.Count >= KeptLines) Lines.RemoveRange(0, KeptLines / 2);
             Lines.Add(line);
             if (m_Path == null) return;
             try { File.AppendAllText(m_Path, line + "\n"); }

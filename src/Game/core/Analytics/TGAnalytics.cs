@@ -49,6 +49,9 @@ public sealed partial class TGAnalytics : Behaviour
     public static TGAnalytics? Instance => _instance ? _instance : (_instance = FindObjectOfType<TGAnalytics>());
 
     public static bool Initialized => _initialized;
+
+    // An engine reset starts a new run: the next launch scene initialises the wrapper again.
+    static TGAnalytics() => EngineLoop.Resetting += ResetForTests;
     public static LocalAnalytics? Sdk => _taWrapper;
 
     protected override void Awake()
@@ -118,12 +121,13 @@ public sealed partial class TGAnalytics : Behaviour
         _taWrapper!.TimeEvent(eventName);
     }
 
+    /// <summary>The player's variant of a configured test; -1 (logged) for a test that is not configured.</summary>
     public static int GetAbVersion(string name)
     {
-        if (!Check()) return 0;
+        if (!Check()) return -1;
         if (_abVersions.TryGetValue(name, out var v)) return v;
         Log.Error("AB test `{0}` does not exists", name);
-        return 0;
+        return -1;
     }
 
     public static void ResetAbTests()
@@ -256,7 +260,7 @@ public sealed partial class TGAnalytics : Behaviour
         LogAction(action, info);
     }
 
-    /// <summary>Forgets the wrapper's static state (tests and a fresh start).</summary>
+    /// <summary>Forgets the wrapper's static state: a fresh start.</summary>
     public static void ResetForTests()
     {
         _instance = null;

@@ -108,11 +108,11 @@ public sealed class ProPreload : ProcedureBase
         StartupStatus.Show(FailureLine(m_FailedTables, ne.DataTableAssetName));
     }
 
-    /// <summary>The on-screen line: which table (or tables) could not be loaded, and that the game stops here.</summary>
+    /// <summary>The on-screen text: which table (or tables) could not be loaded, and that the game stops here.</summary>
     static string FailureLine(List<string> failed, string lastAsset)
     {
         if (failed.Count == 1)
-            return $"The data table '{failed[0]}' could not be loaded ({lastAsset}). The game cannot start.";
-        return $"The data tables '{string.Join("', '", failed)}' could not be loaded. The game cannot start.";
+            return $"The data table '{failed[0]}' could not be loaded\n({lastAsset}).\nThe game cannot start.";
+        return $"The data tables '{string.Join("', '", failed)}' could not be loaded.\nThe game cannot start.";
     }
 }

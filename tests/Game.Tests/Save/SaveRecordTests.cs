@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Text.Json;
+using Ashveil;
+using Ashveil.Engine;
+using EmberTide.Tests.Startup;
+
+namespace EmberTide.Tests.Save;
+
+/// <summary>The saved record under "Saved": defaults, filling modules on registration, round trip and damage.</summary>
+public class SaveRecordTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+    int m_SavedSignals;
+
+    public SaveRecordTests()
+    {
+        m_Rig.BindWithTables();
+        DataModuleManager.Saved += OnSaved;
+    }
+
+    public void Dispose()
+    {
+        DataModuleManager.Saved -= OnSaved;
+        m_Rig.Dispose();
+    }
+
+    void OnSaved() => m_SavedSignals++;
+
+    static DataModuleManager Modules => Game.DataModule;
+    static ProcedureDataModule Procedure => Modules.GetDataModule<ProcedureDataModule>()!;
+    static CampDataModule Camp => Modules.GetDataModule<CampDataModule>()!;
+
+    static void RegisterAll()
+    {
+        Modules.RegistDataModule<ProcedureDataModule>();
+        Modules.RegistDataModule<PlayerDataModule>();
+        Modules.RegistDataModule<InventoryDataModule>();
+        Modules.RegistDataModule<MissionDataModule>();
+        Modules.RegistDataModule<CampDataModule>();
+        Modules.RegistDataModule<OpenUIData>();
+    }
+
+    sealed class NeverRegistered : BaseDataModule
+    {
+        public override void InitDefault() { }
+        public override void SetDataJson(string info) { }
+        public override string GetDataJson() => "{}";
+    }
+
+    [Fact]
+    public void NoSave_StartsANewRecord_AndEveryModuleFromItsDefaults()
+    {
+        Modules.LoadGameData();
+        RegisterAll();
+
+        Assert.Equal(57600, Modules.GetTime());
+        Assert.Equal(201003, Procedure.GetCurrentID());
+        Assert.Equal(1, Procedure.GetRespawnCnt());
+        Assert.Equal(3, Camp.GetAllNpcInCamp().Count);
+
+        var first = Procedure;
+        Modules.RegistDataModule<ProcedureDataModule>();
+        Assert.Same(first, Procedure);
+        Assert.Null(Modules.GetDataModule<NeverRegistered>());
+        Assert.False(Modules.HasDataModule<NeverRegistered>());
+    }
+
+    [Fact]
+    public void Save_ThenLoadFromTheStore_RestoresTheClockAndEveryModule_AndResetTouchesNothingStored()
+    {
+        Modules.LoadGameData();
+        RegisterAll();
+        GlobalTime.Instance.CurrentTime = 100000;
+        Procedure.SetTransport(7);
+        Procedure.SaveGuide(GuideType.Bag);
+        Procedure.Data.heroPos = new Vector3(1.5f, 2f, -3f);
+        Camp.SetCurrentCamp(2);
+        Camp.AddEquipMakeTask(100, 900, 5001);
+
+        Assert.True(Modules.Save());
+        Assert.True(m_Rig.Logged("Save Data Finished"));
+        Assert.Equal(1, m_SavedSignals);
+
+        string stored = PlayerPrefs.GetString(DataModuleManager.SaveKey);
+        var normal = JsonDocument.Parse(stored).RootElement.GetProperty("DataNormal");
+        Assert.Equal(new[] { "Time", "ProcedureData", "PlayerData", "InventoryData", "CampData", "MissionData", "OpenUIData" },
+            normal.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(100000, normal.GetProperty("Time").GetInt64());
+        Assert.Equal(JsonValueKind.String, normal.GetProperty("CampData").ValueKind);
+        Assert.Equal(stored, new PreferenceStore(PlayerPrefs.Store.FilePath).GetString(DataModuleManager.SaveKey)); // on disk
+
+        Modules.ResetData();
+        Assert.Equal(57600, GlobalTime.Instance.CurrentTime);
+        Assert.False(Procedure.CanTransport(7));
+        Assert.Equal(0, Camp.GetCurrentCamp());
+        Assert.Equal(stored, PlayerPrefs.GetString(DataModuleManager.SaveKey));
+
+        Modules.LoadDateFormTime(-1);
+        Assert.Equal(100000, GlobalTime.Instance.CurrentTime);
+        Assert.True(Procedure.CanTransport(7));
+        Assert.False(Procedure.HasGuide(GuideType.Bag));
+        Assert.Equal(new Vector3(1.5f, 2f, -3f), Procedure.Data.heroPos);
+        Assert.Equal(2, Camp.GetCurrentCamp());
+        Assert.Equal(900, Camp.HasEquipMakeTask(5001)!.Finish);
+        Assert.Equal(3, Camp.GetAllNpcInCamp().Count);
+    }
+
+    [Fact]
+    public void EmptyModuleText_StartsThatModuleFromDefaults_WhileTheOthersLoad()
+    {
+        var proc = new ProcedureDataModule();
+        proc.InitDefault();
+        proc.SetStoryPassed(42);
+        var record = new DataModuleManager.SaveData { DataNormal = { Time = 90000, ProcedureData = proc.GetDataJson(), CampData = "" } };
+        PlayerPrefs.SetString(DataModuleManager.SaveKey, SaveJson.Serialize(record));
+
+        Modules.LoadGameData();
+        RegisterAll();
+
+        Assert.Equal(90000, Modules.GetTime());
+        Assert.True(Procedure.GetStoryPassed(42));
+        Assert.Equal(new[] { 10021, 10022, 10023 }, Camp.GetAllNpcInCamp().Select(n => n.RoleID));
+    }
+
+    [Theory]
+    [InlineData("{\"DataNormal\":{\"Time\":")]
+    [InlineData("not a record")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"DataNormal\":null}")]
+    [InlineData("{\"DataNormal\":{\"Time\":\"noon\"}}")]
+    public void DamagedRecord_IsKeptAside_AndTheGameStartsFromDefaults(string damaged)
+    {
+        PlayerPrefs.SetString(DataModuleManager.SaveKey, damaged);
+
+        Modules.LoadGameData();
+        RegisterAll();
+
+        Assert.Equal(57600, Modules.GetTime());
+        Assert.Equal(3, Camp.GetAllNpcInCamp().Count);
+        Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.DamagedSaveKey));
+        Assert.Equal(damaged, new PreferenceStore(PlayerPrefs.Store.FilePath).GetString(DataModuleManager.DamagedSaveKey));
+        Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.SaveKey)); // replaced only by the next save
+        Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains(DataModuleManager.DamagedSaveKey)), m_Rig.AllLogs);
+    }
+
+    [Fact]
+    public void DamagedModuleText_DefaultsThatModuleOnly()
+    {
+        var record = new DataModuleManager.SaveData { DataNormal = { Time = 70000, ProcedureData = "{\"id\":", CampData = "{\"CampID\":4}" } };
+        PlayerPrefs.SetString(DataModuleManager.SaveKey, SaveJson.Serialize(record));
+
+        Modules.LoadGameData();
+        RegisterAll();
+
+        Assert.Equal(201003, Procedure.GetCurrentID());
+        Assert.Equal(4, Camp.GetCurrentCamp());
+        Assert.True(m_Rig.LoggedContaining("Save module ProcedureDataModule could not be read"));
+    }
+
+    [Fact]
+    public void FailedWrite_ReportsFailure_WithoutTheFinishedLineOrTheIndicator()
+    {
+        Modules.LoadGameData();
+        RegisterAll();
+        string blocker = Path.Combine(m_Rig.Folder, "blocker");
+        File.WriteAllText(blocker, "a file where the save folder should be");
+        UserData.Folder = Path.Combine(blocker, "sub");
+
+        Assert.False(Modules.Save());
+        Assert.False(m_Rig.Logged("Save Data Finished"));
+        Assert.Equal(0, m_SavedSignals);
+        Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.StartsWith("Save Data Failed", StringComparison.Ordinal)));
+    }
+}

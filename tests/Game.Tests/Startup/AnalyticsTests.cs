@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text.Json;
+using Ashveil;
+using Ashveil.Engine;
+using Quellen;
+
+namespace EmberTide.Tests.Startup;
+
+/// <summary>The analytics wrapper over its local back end: life-cycle events, common properties, A/B variants.</summary>
+public class AnalyticsTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static List<JsonElement> Tracked() => TGAnalytics.Sdk!.Lines
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("type").GetString() == "track").ToList();
+
+    static List<string> Names() => Tracked().Select(e => e.GetProperty("event").GetString()!).ToList();
+
+    /// <summary>A wrapper that does not start by itself, configured before it wakes.</summary>
+    static TGAnalytics Wrapper(params TGAnalytics.AbTest[] tests)
+    {
+        var go = new GameObject("TGAnalytics");
+        go.SetActive(false);
+        var tga = go.AddComponent<TGAnalytics>();
+        tga.autoInit = false;
+        tga.abTests = tests.ToList();
+        go.SetActive(true);
+        return tga;
+    }
+
+    [Fact]
+    public void FirstStart_SendsTheLifeCycleEvents_ThenTheGamesOwn_EachWithTheCommonProperties()
+    {
+        m_Rig.BuildLaunchScene();
+        m_Rig.Host.Step(3);
+
+        Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start", "EmberTideStart" }, Names());
+        foreach (var e in Tracked())
+        {
+            var p = e.GetProperty("properties");
+            Assert.Equal(0, p.GetProperty("installed_days").GetInt32());
+            Assert.Equal(36, p.GetProperty("guid").GetString()!.Length);
+            var utc = DateTime.ParseExact(p.GetProperty("event_time_utc").GetString()!, TGAnalytics.TimeFormat, CultureInfo.InvariantCulture);
+            var beijing = DateTime.ParseExact(p.GetProperty("event_time_beijing").GetString()!, TGAnalytics.TimeFormat, CultureInfo.InvariantCulture);
+            Assert.Equal(TimeSpan.FromHours(8), beijing - utc);
+        }
+        Assert.True(File.Exists(Path.Combine(m_Rig.Folder, "analytics.jsonl")));
+
+        // The next start on this device is no first activation.
+        new HeadlessHost();
+        m_Rig.BuildLaunchScene();
+        m_Rig.Host.Step();
+        Assert.Equal(new[] { "app_launch", "ta_app_start", "app_start", "EmberTideStart" }, Names());
+    }
+
+    [Fact]
+    public void CallsBeforeInit_AreLoggedAndDropped()
+    {
+        TGAnalytics.Track("GetWeapon", new Dictionary<string, object?> { ["id"] = 1 });
+        TGAnalytics.TimeEvent("app_end");
+        TGAnalytics.UserSet("level", 3);
+        TGAnalytics.Flush();
+        Assert.Equal(-1, TGAnalytics.GetAbVersion("fight"));
+        Assert.Equal(string.Empty, TGAnalytics.GetDistinctId());
+
+        Assert.Null(TGAnalytics.Sdk);
+        Assert.Equal(6, m_Rig.Logs.Count(l => l.Level == LogLevel.Error && l.Text == "TGA SDK not initialized!"));
+        Assert.False(File.Exists(Path.Combine(m_Rig.Folder, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void SecondInit_SendsNothing_AndFocusLostTwice_EndsThePeriodOnce()
+    {
+        var tga = Wrapper();
+        TGAnalytics.Init("id");
+        TGAnalytics.Init("other");
+        Assert.Equal("id", TGAnalytics.AppId);
+        Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start" }, Names());
+
+        Focus(tga, false);
+        Focus(tga, false);
+        Focus(tga, true);
+        Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start", "ta_app_end", "app_end", "ta_app_start", "app_start" }, Names());
+    }
+
+    static void Focus(TGAnalytics tga, bool focused)
+        => typeof(TGAnalytics).GetMethod("OnApplicationFocus", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(tga, new object[] { focused });
+
+    [Fact]
+    public void UnreadableInstallTime_CountsFromTheSmallestDate()
+    {
+        PlayerPrefs.SetInt("first_active", 1);
+        PlayerPrefs.SetString("first_active_time", "yesterday-ish");
+        Wrapper();
+        TGAnalytics.Init("id");
+
+        Assert.DoesNotContain("first_active", Names());
+        Assert.Equal(DateTime.MinValue.ToString(TGAnalytics.TimeFormat, CultureInfo.InvariantCulture), PlayerPrefs.GetString("first_active_time"));
+        Assert.True(Tracked()[0].GetProperty("properties").GetProperty("installed_days").GetInt32() > 700000);
+    }
+
+    [Theory]
+    [InlineData(2, true)]   // a valid stored variant is kept
+    [InlineData(5, false)]  // out of range: drawn anew and stored
+    [InlineData(-1, false)]
+    public void StoredVariant_IsKeptOnlyWhenItFitsTheTest(int stored, bool kept)
+    {
+        PlayerPrefs.SetString("ab_versions", $"{{\"fight\":{stored}}}");
+        Wrapper(new TGAnalytics.AbTest { name = "fight", amount = 3 }, new TGAnalytics.AbTest { name = "Boss", amount = 0 });
+        TGAnalytics.Init("id");
+
+        int variant = TGAnalytics.GetAbVersion("fight");
+        if (kept) Assert.Equal(stored, variant);
+        else Assert.InRange(variant, 0, 2);
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(PlayerPrefs.GetString("ab_versions"))!;
+        Assert.Equal(variant, saved["fight"]);
+        Assert.False(saved.ContainsKey("Boss"));
+        Assert.Equal(-1, TGAnalytics.GetAbVersion("Boss"));
+
+        var userSet = TGAnalytics.Sdk!.Lines.Select(l => JsonDocument.Parse(l).RootElement).Single(e => e.GetProperty("type").GetString() == "user_set");
+        Assert.Equal($"[\"fight_{{{variant}}}\"]", userSet.GetProperty("properties").GetProperty("ab_versions").GetRawText());
+    }
+
+    [Theory]
+    [InlineData("fight_2", "fight_{2}")]
+    [InlineData("Boss_0", "{b}oss_{0}")]
+    [InlineData("my test_10", "my_test_{10}")]
+    [InlineData("__x", "x")]
+    public void FormatField_MarksDigitsAndCapitals(string name, string expected) => Assert.Equal(expected, TGAnalytics.FormatField(name));
+}
