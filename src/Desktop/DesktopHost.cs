@@ -65,10 +65,15 @@ public sealed unsafe class DesktopHost : IDisposable
         m_Open = true;
     }
 
+    bool m_Focused = true;
+
+    /// <summary>Set to leave <see cref="RunUntilClosed"/> after the current frame (the game asked to quit).</summary>
+    public bool CloseRequested { get; set; }
+
     /// <summary>Runs frames until the window is closed.</summary>
     public void RunUntilClosed()
     {
-        while (m_Open && !Raylib.WindowShouldClose()) Frame();
+        while (m_Open && !CloseRequested && !Raylib.WindowShouldClose()) Frame();
         EngineLoop.Quit();
     }
 
@@ -82,6 +87,12 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Frame(Action? capture = null)
     {
         if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != m_Focused)
+        {
+            m_Focused = focused;
+            EngineLoop.Focus(focused);
+        }
         DesktopInput.Poll();
         EngineLoop.Frame(FixedDelta ?? Raylib.GetFrameTime());
         Raylib.BeginDrawing();

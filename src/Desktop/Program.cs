@@ -13,8 +13,8 @@ public static class Program
             Log.Error("EmberTide could not open its window: {0}", e.Message);
             return 1;
         }
-        FirstScene.Load();
-        DesktopRenderer.AddOverlay(FirstScene.DrawCaption);
+        Log.OpenFile();
+        GameBoot.Start(host);
         host.RunUntilClosed();
         return 0;
     }

@@ -72,23 +72,22 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void SecondInit_SendsNothing_AndFocusLostTwice_EndsThePeriodOnce()
+    public void SecondInit_SendsNothing_FocusLostTwice_EndsThePeriodOnce_AndQuitEndsTheRun()
     {
-        var tga = Wrapper();
+        Wrapper();
         TGAnalytics.Init("id");
         TGAnalytics.Init("other");
         Assert.Equal("id", TGAnalytics.AppId);
         Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start" }, Names());
 
-        Focus(tga, false);
-        Focus(tga, false);
-        Focus(tga, true);
-        Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start", "ta_app_end", "app_end", "ta_app_start", "app_start" }, Names());
+        EngineLoop.Focus(false);
+        EngineLoop.Focus(false);
+        EngineLoop.Focus(true);
+        EngineLoop.Quit();
+        Assert.Equal(new[] { "first_active", "app_launch", "ta_app_start", "app_start", "ta_app_end", "app_end",
+            "ta_app_start", "app_start", "ta_app_end", "app_end", "app_quit" }, Names());
+        Assert.True(Tracked()[^1].GetProperty("properties").TryGetProperty("#duration", out _)); // timed since Init
     }
-
-    static void Focus(TGAnalytics tga, bool focused)
-        => typeof(TGAnalytics).GetMethod("OnApplicationFocus", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(tga, new object[] { focused });
 
     [Fact]
     public void UnreadableInstallTime_CountsFromTheSmallestDate()

@@ -50,9 +50,25 @@ public class LaunchSceneTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CommonToast) != null, 30), m_Rig.AllLogs);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
 
+        // The request is carried out: the menu scene loads and the menu procedure takes over.
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProMenu, 120), m_Rig.AllLogs);
+        Assert.True(m_Rig.Logged("Load scene 'Assets/Scene/Zombie_MenuScene.scene' OK."), m_Rig.AllLogs);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+
         Assert.True(TGAnalytics.Initialized);
         Assert.Equal("Assets/Res/BehaviourTrees", BTWorkspace.FilePath);
         Assert.InRange(BTWorkspace.Seed, 0, 999);
+    }
+
+    [Fact]
+    public void SocialActivation_OnCreation_AndOnEveryResume_NotOnPause()
+    {
+        m_Rig.BuildLaunchScene();
+        m_Rig.Host.Step();
+        EngineLoop.Pause(true);
+        Assert.Single(m_Rig.Logs, l => l.Text == "Social network: app activated.");
+        EngineLoop.Pause(false);
+        Assert.Equal(2, m_Rig.Logs.Count(l => l.Text == "Social network: app activated."));
     }
 
     [Fact]
