@@ -46,6 +46,12 @@ public class LaunchSceneTests : IDisposable
         Assert.Equal(201003, Game.DataModule.GetDataModule<ProcedureDataModule>()!.GetCurrentID());
         Assert.Equal(3, Game.DataModule.GetDataModule<CampDataModule>()!.GetAllNpcInCamp().Count);
 
+        // A first start writes its new record back: "Saved" holds the clock and the six module texts.
+        var saved = System.Text.Json.JsonDocument.Parse(PlayerPrefs.GetString(DataModuleManager.SaveKey, "")).RootElement.GetProperty("DataNormal");
+        Assert.Equal(57600, saved.GetProperty("Time").GetInt64());
+        foreach (var module in new[] { "ProcedureData", "PlayerData", "InventoryData", "CampData", "MissionData", "OpenUIData" })
+            Assert.False(string.IsNullOrEmpty(saved.GetProperty(module).GetString()), module);
+
         // The game-play manager opened the toast form, which stays for the whole run.
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CommonToast) != null, 30), m_Rig.AllLogs);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
