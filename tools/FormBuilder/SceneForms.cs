@@ -83,7 +83,7 @@ public static class SceneForms
 
     static UINode List(UINode root, string name)
     {
-        var list = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, 250).Size(1000, 600).Image(Panel).Grid(220, 110, 20, 20).Active(false);
+        var list = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, 150).Size(1000, 600).Image(Panel).Grid(220, 110, 20, 20).Active(false);
         var grid = list.Get<GridLayoutGroup>()!;
         grid.paddingLeft = grid.paddingTop = 30;
         return list;
