@@ -165,4 +165,19 @@ public class SceneChangeTests
         }
         finally { Directory.Delete(assets, true); }
     }
+
+    [Fact]
+    public void LoadingCardThatCannotBeLoaded_DoesNotKeepTheMenuWaiting()
+    {
+        string assets = SceneHarness.CopyOfAssets();
+        try
+        {
+            File.Delete(Path.Combine(assets, "Res", "UIForms", "LoadingForm.prefab"));
+            using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1), assetRoot: assets);
+            var menu = h.RunUntil<ProMenu>();
+            Assert.NotNull(menu.MenuForm);
+            Assert.Contains(h.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("LoadingForm.prefab", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
 }
