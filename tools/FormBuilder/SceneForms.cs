@@ -62,7 +62,7 @@ public static class SceneForms
         form.m_LevelsButton = Button(column, "LevelsButton", "Passes", ButtonFace, 620, 130, 52);
         form.m_RoadsButton = Button(column, "RoadsButton", "Roads", ButtonFace, 620, 130, 52);
 
-        var options = root.Child("Options").Anchor(0, 1).Pivot(0, 1).Pos(40, -40).Size(340, 400).Vertical(spacing: 20);
+        var options = root.Child("Options").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -40).Size(1060, 100).Horizontal(spacing: 20);
         var shadows = options.Child("ShadowsToggle").Size(340, 100).Image(ButtonFace).Toggle(isOn: true);
         var check = (RectTransform)shadows.rect.Find("Checkmark")!;
         check.anchorMin = new(0, 0); check.anchorMax = new(0, 1); check.pivot = new(0, 0.5f);
