@@ -53,7 +53,7 @@ public static class SceneForms
         var root = FormRoot("MainMenuForm");
         var form = root.Add<Ashveil.MainMenuForm>();
 
-        Label(root.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -260).Size(1000, 200), "EMBER TIDE", 120);
+        Label(root.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -520).Size(1000, 200), "EMBER TIDE", 120);
 
         var column = root.Child("Buttons").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 180).Size(620, 770).Vertical(spacing: 30);
         form.m_StartButton = Button(column, "StartButton", "Continue", ButtonGo, 620, 130, 52);
@@ -62,7 +62,7 @@ public static class SceneForms
         form.m_LevelsButton = Button(column, "LevelsButton", "Passes", ButtonFace, 620, 130, 52);
         form.m_RoadsButton = Button(column, "RoadsButton", "Roads", ButtonFace, 620, 130, 52);
 
-        var options = root.Child("Options").Anchor(0, 1).Pivot(0, 1).Pos(40, -40).Size(340, 400).Vertical(spacing: 20);
+        var options = root.Child("Options").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -40).Size(1060, 100).Horizontal(spacing: 20);
         var shadows = options.Child("ShadowsToggle").Size(340, 100).Image(ButtonFace).Toggle(isOn: true);
         var check = (RectTransform)shadows.rect.Find("Checkmark")!;
         check.anchorMin = new(0, 0); check.anchorMax = new(0, 1); check.pivot = new(0, 0.5f);
@@ -83,7 +83,7 @@ public static class SceneForms
 
     static UINode List(UINode root, string name)
     {
-        var list = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, 250).Size(1000, 600).Image(Panel).Grid(220, 110, 20, 20).Active(false);
+        var list = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, 150).Size(1000, 600).Image(Panel).Grid(220, 110, 20, 20).Active(false);
         var grid = list.Get<GridLayoutGroup>()!;
         grid.paddingLeft = grid.paddingTop = 30;
         return list;

@@ -121,4 +121,36 @@ public class FightAndCampTests
         camp.GotoFightProcedure(201001, false);
         Assert.NotNull(h.RunUntil<ProFight>().CurrentGame);
     }
+
+    /// <summary>The HUD outlives scene changes by its Form row; a fight entered with it already up still starts.</summary>
+    [Fact]
+    public void FightEnteredWithTheHudAlreadyOpen_StartsOnIt()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1));
+        var menu = h.RunUntil<ProMenu>();
+        Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        Assert.True(h.Host.StepUntil(() => h.Form("MainFightForm") != null, 10));
+        menu.GotoFightProcedure(1001);
+        h.Host.Step();
+        var fight = h.RunUntil<ProFight>();
+        Assert.NotNull(fight.CurrentGame);
+        Assert.Same(h.Form("MainFightForm")!.Logic, fight.HudForm);
+    }
+
+    /// <summary>Leaving before the HUD has reported opening still takes it down, so the next fight gets its own.</summary>
+    [Fact]
+    public void FightLeftBeforeItsHudReportedOpening_LeavesNoHudBehind()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToFight, 1001));
+        Assert.True(h.Host.StepUntil(() => h.Current is ProFight));
+        var fight = (ProFight)h.Current!;
+        Assert.Null(fight.CurrentGame);
+        fight.GotoMenu();
+        h.RunUntil<ProMenu>();
+        h.Host.Step(5);
+        Assert.Null(h.Form("MainFightForm"));
+
+        new PointerSimulator().Tap("FightButton");
+        Assert.NotNull(h.RunUntil<ProFight>().CurrentGame);
+    }
 }

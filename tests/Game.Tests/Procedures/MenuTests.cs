@@ -155,4 +155,18 @@ public class MenuTests
         Assert.Empty(form.Buttonlist);
         Assert.Null(form.ProMenu);
     }
+
+    [Fact]
+    public void MenuMusic_PlaysWhileTheMenuRuns_AndStopsWhenItIsLeft()
+    {
+        using var h = AtMenu(out var menu);
+        int music = menu.MusicSerialId;
+        Assert.True(music > 0);
+        Assert.True(h.Host.StepUntil(() => Game.Sound.IsPlaying(music), 30));
+
+        new PointerSimulator().Tap("FightButton");
+        h.RunUntil<ProFight>();
+        Assert.Equal(0, menu.MusicSerialId);
+        Assert.True(h.Host.StepUntil(() => !Game.Sound.IsPlaying(music), 120));
+    }
 }

@@ -128,4 +128,56 @@ public class SceneChangeTests
         h.RunUntil<ProMenu>();
         Assert.True(h.Logged($"Load scene '{MenuScene}' update, progress '100.00 %'."));
     }
+
+    /// <summary>A scene document that cannot be loaded is logged and the game goes back to the menu rather than waiting behind the loading card.</summary>
+    [Fact]
+    public void SceneThatFailsToLoad_IsLogged_AndReturnsToTheMenu()
+    {
+        string assets = SceneHarness.CopyOfAssets();
+        try
+        {
+            File.Delete(Path.Combine(assets, "Scene", "Zombie_CampScene.scene"));
+            using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1), assetRoot: assets);
+            h.RunUntil<ProMenu>().GotoCampProcedure(1);
+            h.Host.Step();
+            Assert.IsType<ProChangeScene>(h.Current);
+            h.RunUntil<ProMenu>();
+
+            Assert.Contains(h.LogLines, l => l.Level == LogLevel.Error && l.Text.StartsWith($"Load scene '{CampScene}' failure, error message '", StringComparison.Ordinal));
+            Assert.Equal(new[] { MenuScene }, h.LoadedScenes);
+            Assert.False(h.Form("LoadingForm")!.Logic.Visible);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    [Fact]
+    public void MenuSceneThatFailsToLoad_LeavesTheLoadingCardUp()
+    {
+        string assets = SceneHarness.CopyOfAssets();
+        try
+        {
+            File.Delete(Path.Combine(assets, "Scene", "Zombie_MenuScene.scene"));
+            using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1), assetRoot: assets);
+            h.Host.Step(30);
+            Assert.IsType<ProChangeScene>(h.Current);
+            Assert.True(h.Form("LoadingForm")!.Logic.Visible);
+            Assert.Single(h.LogLines, l => l.Text.StartsWith($"Load scene '{MenuScene}' failure", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    [Fact]
+    public void LoadingCardThatCannotBeLoaded_DoesNotKeepTheMenuWaiting()
+    {
+        string assets = SceneHarness.CopyOfAssets();
+        try
+        {
+            File.Delete(Path.Combine(assets, "Res", "UIForms", "LoadingForm.prefab"));
+            using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1), assetRoot: assets);
+            var menu = h.RunUntil<ProMenu>();
+            Assert.NotNull(menu.MenuForm);
+            Assert.Contains(h.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("LoadingForm.prefab", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
 }

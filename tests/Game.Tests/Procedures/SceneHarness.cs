@@ -31,7 +31,7 @@ sealed class SceneHarness : IDisposable
     readonly (int W, int H) m_ScreenSize;
     readonly ITextMeasurer m_Measure;
 
-    public SceneHarness(ChangeData first, Action? beforeStart = null)
+    public SceneHarness(ChangeData first, Action? beforeStart = null, string? assetRoot = null)
     {
         Host = new HeadlessHost();
         m_ScreenSize = (Screen.width, Screen.height);
@@ -39,7 +39,7 @@ sealed class SceneHarness : IDisposable
         m_Measure = TextMeasure.current;
         TextMeasure.current = new ApproximateTextMeasurer();
         ReferencePool.ClearAll();
-        ResourceLoader.Root = null!;
+        ResourceLoader.Root = assetRoot!;
         ResourceComponent.Backend = new EngineResourceBackend();
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-tests", "scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_UserData);
@@ -101,11 +101,26 @@ sealed class SceneHarness : IDisposable
 
     public bool Logged(string text) => LogLines.Exists(l => l.Text == text);
 
+    /// <summary>A copy of the scenes, form templates and tables of the build output, for tests that damage content.</summary>
+    public static string CopyOfAssets()
+    {
+        string from = Path.Combine(AppContext.BaseDirectory, "Assets");
+        string to = Path.Combine(Path.GetTempPath(), "embertide-tests", "assets-" + Guid.NewGuid().ToString("N"));
+        foreach (string dir in new[] { "Scene", "Res/UIForms", "Res/DataTables" })
+        {
+            Directory.CreateDirectory(Path.Combine(to, dir));
+            foreach (string file in Directory.GetFiles(Path.Combine(from, dir)))
+                File.Copy(file, Path.Combine(to, dir, Path.GetFileName(file)));
+        }
+        return to;
+    }
+
     public void Dispose()
     {
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
         EngineLoop.Reset();
+        ResourceLoader.Root = null!;
         Screen.SetSize(m_ScreenSize.W, m_ScreenSize.H);
         TextMeasure.current = m_Measure;
         UserData.Folder = null!;

@@ -15,6 +15,7 @@ public class ProCamp : ProcedureBase
     ChangeData _changeDataTo;
     bool _gotoFight;
     MainFightForm? _cacheForm;
+    int? m_HudSerialId;
 
     public CampGameController? CurrentGame => _currentGame;
     public MainFightForm? HudForm => _cacheForm;
@@ -26,7 +27,13 @@ public class ProCamp : ProcedureBase
         base.OnEnter(procedureOwner);
         _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
         Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        m_HudSerialId = Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        // A HUD left open would never report opening; the camp starts on it as it is.
+        if (m_HudSerialId == null && Game.UI.GetUIForm(UIFormId.MainFightForm) is MainFightForm open)
+        {
+            m_HudSerialId = open.UIForm.SerialId;
+            OnHudOpened(open);
+        }
         // Whatever form was asked for, the camp opens on the hero team.
         if (_changeDataFrom.defOpenForm != UIFormId.Undefined) Game.UI.OpenUIForm(UIFormId.ChangeRoleForm);
         _gotoFight = false;
@@ -36,8 +43,13 @@ public class ProCamp : ProcedureBase
     {
         var ne = (OpenUIFormSuccessEventArgs)e;
         if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
+        OnHudOpened(ne.UIForm.Logic as MainFightForm);
+    }
+
+    void OnHudOpened(MainFightForm? hud)
+    {
         if (_currentGame != null) return;
-        _cacheForm = ne.UIForm.Logic as MainFightForm;
+        _cacheForm = hud;
         _currentGame = new CampGameController();
         _currentGame.Initialize(_changeDataFrom.ChangeId);
     }
@@ -55,8 +67,7 @@ public class ProCamp : ProcedureBase
     {
         _currentGame?.Release(isShutdown);
         _currentGame = null;
-        // The HUD is kept across scene changes by its Form row; one left open would never report opening again,
-        // and the next fight or camp would wait for it for ever.
+        // The HUD's Form row keeps it across scene changes; the next fight or camp opens its own.
         CloseHud();
         AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         base.OnLeave(procedureOwner, isShutdown);
@@ -64,7 +75,9 @@ public class ProCamp : ProcedureBase
 
     void CloseHud()
     {
-        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm)) _cacheForm.Close();
+        if (m_HudSerialId is int serial && Game.UI != null && (Game.UI.IsLoadingUIForm(serial) || Game.UI.HasUIForm(serial)))
+            Game.UI.CloseUIForm(serial);
+        m_HudSerialId = null;
         _cacheForm = null;
     }
 

@@ -23,6 +23,7 @@ public class ProChangeScene : ProcedureBase
     bool _isReload;
     string _sceneName = string.Empty;
     ProcedureOwner? m_Fsm;
+    int? m_LoadingSerialId;
 
     /// <summary>The request being carried out.</summary>
     public ChangeData Request => _data;
@@ -142,11 +143,12 @@ public class ProChangeScene : ProcedureBase
         return true;
     }
 
-    static void ShowLoadingForm()
+    void ShowLoadingForm()
     {
+        m_LoadingSerialId = null;
         var form = Game.UI.GetUIForm(UIFormId.LoadingForm);
         if (form != null) form.Visible = true;
-        else Game.UI.OpenUIForm(UIFormId.LoadingForm);
+        else m_LoadingSerialId = Game.UI.OpenUIForm(UIFormId.LoadingForm);
     }
 
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
@@ -159,8 +161,9 @@ public class ProChangeScene : ProcedureBase
             case ChangeType.ToMenu:
             {
                 var form = Game.UI.GetUIForm(UIFormId.LoadingForm);
-                if (form == null) return;
-                form.Visible = false;
+                if (form != null) form.Visible = false;
+                // Wait for a card still on its way, so it never comes up over the menu; one that failed is not waited for.
+                else if (m_LoadingSerialId is int serial && Game.UI.IsLoadingUIForm(serial)) return;
                 ChangeState<ProMenu>(procedureOwner);
                 break;
             }

@@ -21,6 +21,7 @@ public class ProFight : ProcedureBase
     ChangeData _changeDataTo;
     bool _goto;
     MainFightForm? _cacheForm;
+    int? m_HudSerialId;
     readonly List<Entity> m_EntityScratch = new();
 
     public int m_CurrentPassId => _changeDataFrom.ChangeId;
@@ -32,18 +33,29 @@ public class ProFight : ProcedureBase
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        Game.UI.OpenUIForm(UIFormId.MainFightForm);
         _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
         _goto = false;
+        Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        m_HudSerialId = Game.UI.OpenUIForm(UIFormId.MainFightForm);
+        // A HUD left open would never report opening; the fight starts on it as it is.
+        if (m_HudSerialId == null && Game.UI.GetUIForm(UIFormId.MainFightForm) is MainFightForm open)
+        {
+            m_HudSerialId = open.UIForm.SerialId;
+            OnHudOpened(open);
+        }
     }
 
     void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
     {
         var ne = (OpenUIFormSuccessEventArgs)e;
         if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
+        OnHudOpened(ne.UIForm.Logic as MainFightForm);
+    }
+
+    void OnHudOpened(MainFightForm? hud)
+    {
         if (_currentGame != null) return;
-        _cacheForm = ne.UIForm.Logic as MainFightForm;
+        _cacheForm = hud;
         switch (_changeDataFrom.ChangeType)
         {
             case ChangeType.ToFightRun:
@@ -95,7 +107,10 @@ public class ProFight : ProcedureBase
     {
         _currentGame?.Release(isShutdown);
         _currentGame = null;
-        if (_cacheForm != null && Game.UI != null && Game.UI.IsValidUIForm(_cacheForm.UIForm)) _cacheForm.Close();
+        // Also while it is still loading: a HUD that opens after the fight is gone would be left up for good.
+        if (m_HudSerialId is int serial && Game.UI != null && (Game.UI.IsLoadingUIForm(serial) || Game.UI.HasUIForm(serial)))
+            Game.UI.CloseUIForm(serial);
+        m_HudSerialId = null;
         _cacheForm = null;
         AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         base.OnLeave(procedureOwner, isShutdown);

@@ -26,6 +26,9 @@ public class ProMenu : ProcedureBase
 
     public MainMenuForm? MenuForm => m_MenuForm;
 
+    /// <summary>The sound serial id of the menu music while the menu runs, 0 otherwise.</summary>
+    public int MusicSerialId => m_MusicSerialId;
+
     /// <summary>The request the next update sends (tests and the debug lists read it).</summary>
     public ChangeData PendingChange => _ChangeData;
     public bool HasPendingChange => _gotoFight || _gotoCamp || _gotoRun;
