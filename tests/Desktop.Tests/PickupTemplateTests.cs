@@ -10,7 +10,6 @@ public class PickupTemplateTests
     [Fact]
     public void Every_item_rows_pickup_template_loads_lands_as_a_trigger_and_shows_a_model()
     {
-        var host = new HeadlessHost();
         var problems = new List<string>();
         void OnLog(LogLevel level, string message) { if (level >= LogLevel.Warning) problems.Add(message); }
         ResourceLoader.Root = DesktopHost.AssetsRoot;
@@ -19,17 +18,10 @@ public class PickupTemplateTests
         Log.Written += OnLog;
         try
         {
-            var framework = new GameObject("Framework");
-            framework.AddComponent<EventComponent>();
-            framework.AddComponent<DataTableComponent>();
-            framework.AddComponent<LocalizationComponent>();
-            framework.AddComponent<ResourceComponent>();
-            Game.InitBuiltinComponents();
-            Game.DataTable.Manager.AssetLoader = new FileDataTableAssetLoader();
-            Game.DataTable.Manager.LoadDataTable("Item", DataTableLoadType.Binary, null);
+            var host = ContentRig.Start("Item");
             Tools.ResetServiceHooks();
 
-            var rows = Game.DataTable.GetDataTable<DataTable_Item>()!.Where(r => r.PickupItem.Length > 0).ToList();
+            var rows = ContentRig.Rows<DataTable_Item>().Where(r => r.PickupItem.Length > 0).ToList();
             Assert.NotEmpty(rows);
             var parent = new GameObject("Level").transform;
             var records = new Dictionary<string, ItemData>();
