@@ -1,10 +1,8 @@
-using System.Numerics;
 using System.Text.Json;
 using Ashveil.Engine;
 using Ashveil.Framework;
 using Quellen;
 using Xunit.Abstractions;
-using GameEntryPoint = Ashveil.Game;
 
 namespace Ashveil.Desktop.Tests;
 
