@@ -9,12 +9,17 @@ public static class GameBoot
 {
     public const string LaunchScene = "Launch";
 
+    static Action<ShutdownType>? s_OnShutdown;
+
     public static void Start(DesktopHost host)
     {
         // The game's components are found by name in the documents: make sure its assembly is known.
         ComponentRegistry.Register(typeof(GameFrameworkComponent).Assembly);
         ComponentRegistry.Register(typeof(Ashveil.Game).Assembly);
-        GameEntry.ShutdownRequested += _ => host.CloseRequested = true;
+        if (s_OnShutdown != null) GameEntry.ShutdownRequested -= s_OnShutdown;
+        s_OnShutdown = _ => host.CloseRequested = true;
+        GameEntry.ShutdownRequested += s_OnShutdown;
+        DesktopRenderer.RemoveOverlay(DrawStartupStatus);
         DesktopRenderer.AddOverlay(DrawStartupStatus);
         SceneLoader.LoadScene(LaunchScene, LoadSceneMode.Single, onFailure: static (path, error, _) =>
         {
