@@ -22,6 +22,7 @@ public sealed class CampGameController
     /// <summary>Game seconds added to the clock per real second in the camp.</summary>
     public long TimeK { get; private set; }
 
+    ProCamp? m_ProCamp;
     ChangeData m_ChangeDataFrom;
     float m_ElapsedRefreshTime;
     // False until the hero is placed and the survivors are handled; nothing is saved before that.
@@ -35,9 +36,15 @@ public sealed class CampGameController
     {
         m_Init = false;
         CampID = campId;
-        var fsm = Game.Procedure != null ? Game.Procedure.ProcedureFsm : null;
-        var request = fsm?.GetData<VarChangeData>(Constant.ProData.ChangeData);
-        if (request != null) m_ChangeDataFrom = request.Value;
+        m_ProCamp = Game.Procedure != null ? Game.Procedure.CurrentProcedure as ProCamp : null;
+        if (m_ProCamp != null) m_ChangeDataFrom = m_ProCamp.GetFromChangeData();
+        else
+        {
+            // Only tests start a visit outside the camp procedure; the request variable is all they have.
+            var fsm = Game.Procedure != null ? Game.Procedure.ProcedureFsm : null;
+            var request = fsm?.GetData<VarChangeData>(Constant.ProData.ChangeData);
+            if (request != null) m_ChangeDataFrom = request.Value;
+        }
 
         Table = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Camp>()?.GetDataRow(campId) : null;
         if (Table == null) Log.Warning("Camp {0} is not in the Camp table.", campId);
@@ -67,6 +74,12 @@ public sealed class CampGameController
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
         m_ElapsedRefreshTime += elapseSeconds;
+        // One clock step a frame at most: seconds piled up while the clock was stopped are paid out one per frame.
+        if (m_ElapsedRefreshTime >= 1f && Chaptercontroller.Instance.FlushTime)
+        {
+            GlobalTime.Instance.ElapseTimeBySecond(TimeK);
+            m_ElapsedRefreshTime -= 1f;
+        }
         Timer.LogicUpdate(elapseSeconds);
     }
 
@@ -95,5 +108,37 @@ public sealed class CampGameController
     {
         if (e is not GlobalTimeChanged changed) return;
         if (changed.TimeEvent == TimeEvent.Morning) SaveData();
+        HandleCampTimeTask();
+    }
+
+    /// <summary>Finishes every equipment-making task that is due by the clock, in list order.</summary>
+    public void HandleCampTimeTask()
+    {
+        var camp = DataModule;
+        if (camp == null) return;
+        long now = GlobalTime.Instance.CurrentTime;
+        var tasks = camp.Data.TimeTasks;
+        for (int i = 0; i < tasks.Count;)
+        {
+            var task = tasks[i];
+            if (task.Finish > now) { i++; continue; }
+            EquipMakingFinish(task);
+            camp.DelTask(task);
+        }
+    }
+
+    /// <summary>Tells the workshop, then stores the made piece at full endurance.</summary>
+    public void EquipMakingFinish(TimeTaskData task)
+    {
+        if (Game.Event != null) Game.Event.Fire(this, EquipMakingFinishEventArgs.Create(task.Item));
+        var item = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Item>()?.GetDataRow(task.Item) : null;
+        if (item == null || !int.TryParse(item.ItemValue, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int equipId))
+        {
+            Log.Error("Equipment made from item {0} names no Equip row; nothing is stored.", task.Item);
+            return;
+        }
+        var inventory = Game.DataModule?.GetDataModule<InventoryDataModule>();
+        if (inventory == null) { Log.Error("No inventory module: the equipment of item {0} is lost.", task.Item); return; }
+        inventory.AddEquipItem(equipId);
     }
 }
