@@ -138,12 +138,13 @@ public static class TimerHeap
         }
     }
 
-    // Deleted timers stay in the queue until they reach the top; drop them there.
+    // Deleted timers stay in the queue until they reach the top; drop them there. An entry whose key no longer
+    // matches its timer is left over from before the timer was deleted and added again: only the newest counts.
     static bool TryPeekLive(out AbsTimerData top)
     {
-        while (s_Queue.TryPeek(out top!, out _))
+        while (s_Queue.TryPeek(out top!, out ulong key))
         {
-            if (s_ById.TryGetValue(top.Id, out var live) && ReferenceEquals(live, top)) return true;
+            if (s_ById.TryGetValue(top.Id, out var live) && ReferenceEquals(live, top) && key == Key(top)) return true;
             s_Queue.Dequeue();
         }
         top = null!;

@@ -215,6 +215,23 @@ public class TimerHeapTests
     }
 
     [Fact]
+    public void A_timer_deleted_and_added_again_runs_only_from_its_new_place()
+    {
+        int calls = 0;
+        uint id = TimerHeap.AddTimer(0, 0, () => calls++);
+        var timer = TimerHeap.GetTimer(id)!;
+        TimerHeap.DelTimer(id);
+        timer.NextTick = TimerHeap.CurrentTick + 50;
+        TimerHeap.AddTimer(timer);
+        TimerHeap.Tick(0.01f);
+        Assert.Equal(0, calls);
+        TimerHeap.Tick(0.05f);
+        Assert.Equal(1, calls);
+        TimerHeap.Tick(1f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Time_scale_zero_stands_the_heap_still()
     {
         int calls = 0;

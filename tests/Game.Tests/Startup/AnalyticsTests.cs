@@ -124,6 +124,37 @@ public class AnalyticsTests : IDisposable
         Assert.Equal($"[\"fight_{{{variant}}}\"]", userSet.GetProperty("properties").GetProperty("ab_versions").GetRawText());
     }
 
+    [Fact]
+    public void Forwarding_LogsEachCall_AndCalibrationNeedsNoInit()
+    {
+        TGAnalytics.CalibrateTime(DateTimeOffset.Parse("2030-01-02T03:04:05Z").ToUnixTimeMilliseconds());
+        TGAnalytics.CalibrateTimeWithNtp("time.example");
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Text == "TGA SDK not initialized!");
+
+        Wrapper();
+        TGAnalytics.Init("id");
+        var at = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        TGAnalytics.UserAdd("coins", 5, at);
+        TGAnalytics.UserUnset(new List<string> { "a", "b" });
+        TGAnalytics.SetDynamicSuperProperties(() => new Dictionary<string, object?> { ["day"] = 3 });
+        TGAnalytics.Track("GetWeapon");
+        TGAnalytics.OptOutTrackingAndDeleteUser();
+        TGAnalytics.Track("dropped");
+
+        var lines = TGAnalytics.Sdk!.Lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var add = lines.Single(e => e.GetProperty("type").GetString() == "user_add");
+        Assert.Equal("2031-05-06 07:08:09.000", add.GetProperty("time").GetString());
+        Assert.Equal(5, add.GetProperty("properties").GetProperty("coins").GetInt32());
+        var unset = lines.Single(e => e.GetProperty("type").GetString() == "user_unset");
+        Assert.Equal(new[] { "a", "b" }, unset.GetProperty("properties").EnumerateObject().Select(p => p.Name));
+        var weapon = lines.Single(e => e.GetProperty("event").GetString() == "GetWeapon");
+        Assert.Equal(3, weapon.GetProperty("properties").GetProperty("day").GetInt32());
+        Assert.StartsWith("2030-01-02", weapon.GetProperty("time").GetString());
+        Assert.Equal("user_del", lines[^1].GetProperty("type").GetString());
+        Assert.True(m_Rig.Logged("TGA: UserAdd\n{\"coins\":5}"));
+        Assert.True(m_Rig.Logged("TGA: OptOutTrackingAndDeleteUser\n"));
+    }
+
     [Theory]
     [InlineData("fight_2", "fight_{2}")]
     [InlineData("Boss_0", "{b}oss_{0}")]

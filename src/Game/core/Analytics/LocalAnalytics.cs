@@ -47,18 +47,42 @@ public sealed class LocalAnalytics
     public string DeviceId { get; } = Environment.MachineName;
     public string DistinctId => m_DistinctId;
 
+    /// <summary>Properties computed afresh for every event, over the fixed super properties.</summary>
+    public Func<Dictionary<string, object?>>? DynamicSuperProperties { get; set; }
+
+    // Milliseconds added to the local clock after a calibration; shared like the SDK's own setting.
+    static long s_ClockOffsetMs;
+
+    static DateTime Now => DateTime.UtcNow.AddMilliseconds(s_ClockOffsetMs);
+
+    /// <summary>Takes a trusted time in milliseconds since 1970 (UTC) as the event clock.</summary>
+    public static void CalibrateTime(long timestamp)
+        => s_ClockOffsetMs = timestamp - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    internal static void ClearCalibration() => s_ClockOffsetMs = 0;
+
+    /// <summary>This back end sends nothing over the network, so it keeps its clock as it is.</summary>
+    public static void CalibrateTimeWithNtp(string ntpServer)
+        => Log.Info("Analytics: no network time in this build; '{0}' is not asked.", ntpServer);
+
     public void Track(string eventName, IDictionary<string, object?> properties, DateTime? time = null)
     {
         if (m_OptedOut || !m_Enabled) return;
         var merged = new Dictionary<string, object?>(m_SuperProperties, StringComparer.Ordinal);
+        var dynamic = DynamicSuperProperties?.Invoke();
+        if (dynamic != null) foreach (var kv in dynamic) merged[kv.Key] = kv.Value;
         foreach (var kv in properties) merged[kv.Key] = kv.Value;
-        if (m_Timed.Remove(eventName, out var started)) merged["#duration"] = (DateTime.UtcNow - started).TotalSeconds;
+        if (m_Timed.Remove(eventName, out var started)) merged["#duration"] = (Now - started).TotalSeconds;
         Write("track", eventName, merged, time);
     }
 
-    public void TimeEvent(string eventName) => m_Timed[eventName] = DateTime.UtcNow;
+    public void TimeEvent(string eventName) => m_Timed[eventName] = Now;
 
-    public void User(string action, IDictionary<string, object?>? properties) => Write(action, null, properties, null);
+    public void User(string action, IDictionary<string, object?>? properties, DateTime? time = null)
+    {
+        if (m_OptedOut || !m_Enabled) return;
+        Write(action, null, properties, time);
+    }
 
     public void SetSuperProperties(IDictionary<string, object?> p) { foreach (var kv in p) m_SuperProperties[kv.Key] = kv.Value; }
     public void UnsetSuperProperty(string name) => m_SuperProperties.Remove(name);
@@ -68,6 +92,11 @@ public sealed class LocalAnalytics
     public void Login(string account) => m_AccountId = account;
     public void Logout() => m_AccountId = null;
     public void OptOutTracking() => m_OptedOut = true;
+    public void OptOutTrackingAndDeleteUser()
+    {
+        User("user_del", null);
+        m_OptedOut = true;
+    }
     public void OptInTracking() => m_OptedOut = false;
     public void EnableTracking(bool enabled) => m_Enabled = enabled;
     public void Flush() { }
@@ -78,7 +107,7 @@ public sealed class LocalAnalytics
         {
             ["type"] = type,
             ["event"] = eventName,
-            ["time"] = (time ?? DateTime.UtcNow).ToString("yyyy-MM-dd HH:mm:ss.fff"),
+            ["time"] = (time ?? Now).ToString("yyyy-MM-dd HH:mm:ss.fff"),
             ["distinct_id"] = m_DistinctId,
             ["account_id"] = m_AccountId,
             ["properties"] = properties,

@@ -161,7 +161,7 @@ public sealed partial class TGAnalytics : Behaviour
         if (stored.Count > 0)
         {
             var list = stored.Select(kv => FormatField(kv.Key + "_" + kv.Value)).ToList();
-            UserSet(new Dictionary<string, object?> { ["ab_versions"] = list });
+            UserSet("ab_versions", list);
         }
         PlayerPrefs.SetString("ab_versions", JsonSerializer.Serialize(stored));
     }
@@ -224,17 +224,30 @@ public sealed partial class TGAnalytics : Behaviour
 
     // ---- forwarding ----
 
-    public static void UserSet(Dictionary<string, object?> properties) { if (!Check()) return; LogAction("UserSet", properties); _taWrapper!.User("user_set", properties); }
-    public static void UserSet(string property, object? value) => UserSet(new Dictionary<string, object?> { [property] = value });
-    public static void UserSetOnce(Dictionary<string, object?> properties) { if (!Check()) return; LogAction("UserSetOnce", properties); _taWrapper!.User("user_setOnce", properties); }
-    public static void UserAdd(Dictionary<string, object?> properties) { if (!Check()) return; LogAction("UserAdd", properties); _taWrapper!.User("user_add", properties); }
-    public static void UserAppend(Dictionary<string, object?> properties) { if (!Check()) return; LogAction("UserAppend", properties); _taWrapper!.User("user_append", properties); }
-    public static void UserUnset(string property) { if (!Check()) return; LogAction("UserUnset", property); _taWrapper!.User("user_unset", new Dictionary<string, object?> { [property] = 0 }); }
-    public static void UserDelete() { if (!Check()) return; LogAction("UserDelete", string.Empty); _taWrapper!.User("user_del", null); }
+    public static void UserSet(Dictionary<string, object?> properties, DateTime? time = null) => User("UserSet", "user_set", properties, time);
+    public static void UserSet(string property, object? value, DateTime? time = null) => UserSet(One(property, value), time);
+    public static void UserSetOnce(Dictionary<string, object?> properties, DateTime? time = null) => User("UserSetOnce", "user_setOnce", properties, time);
+    public static void UserSetOnce(string property, object? value, DateTime? time = null) => UserSetOnce(One(property, value), time);
+    public static void UserAdd(Dictionary<string, object?> properties, DateTime? time = null) => User("UserAdd", "user_add", properties, time);
+    public static void UserAdd(string property, object? value, DateTime? time = null) => UserAdd(One(property, value), time);
+    public static void UserAppend(Dictionary<string, object?> properties, DateTime? time = null) => User("UserAppend", "user_append", properties, time);
+    public static void UserAppend(string property, object? value, DateTime? time = null) => UserAppend(One(property, value), time);
+    public static void UserUnset(string property, DateTime? time = null) => UserUnset(new List<string> { property }, time);
+    public static void UserUnset(List<string> properties, DateTime? time = null)
+    {
+        if (!Check()) return;
+        LogAction("UserUnset", properties);
+        var unset = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var p in properties) unset[p] = 0;
+        _taWrapper!.User("user_unset", unset, time);
+    }
+    public static void UserDelete(DateTime? time = null) { if (!Check()) return; LogAction("UserDelete", string.Empty); _taWrapper!.User("user_del", null, time); }
     public static void SetSuperProperties(Dictionary<string, object?> p) { if (!Check()) return; LogAction("SetSuperProperties", p); _taWrapper!.SetSuperProperties(p); }
     public static void UnsetSuperProperty(string name) { if (!Check()) return; LogAction("UnsetSuperProperty", name); _taWrapper!.UnsetSuperProperty(name); }
     public static Dictionary<string, object?> GetSuperProperties() { if (!Check()) return new(); LogAction("GetSuperProperties", string.Empty); return _taWrapper!.GetSuperProperties(); }
     public static void ClearSuperProperties() { if (!Check()) return; LogAction("ClearSuperProperties", string.Empty); _taWrapper!.ClearSuperProperties(); }
+    /// <summary>Properties computed afresh for every event; null stops them.</summary>
+    public static void SetDynamicSuperProperties(Func<Dictionary<string, object?>>? provider) { if (!Check()) return; LogAction("SetDynamicSuperProperties", string.Empty); _taWrapper!.DynamicSuperProperties = provider; }
     public static void Identify(string id) { if (!Check()) return; LogAction("Identify", id); _taWrapper!.Identify(id); }
     public static void Login(string account) { if (!Check()) return; LogAction("Login", account); _taWrapper!.Login(account); }
     public static void Logout() { if (!Check()) return; LogAction("Logout", string.Empty); _taWrapper!.Logout(); }
@@ -243,9 +256,25 @@ public sealed partial class TGAnalytics : Behaviour
     public static string GetDeviceId() { if (!Check()) return string.Empty; LogAction("GetDeviceId", string.Empty); return _taWrapper!.DeviceId; }
     public static void SetNetworkType(string type) { if (!Check()) return; LogAction("SetNetworkType", type); _taWrapper!.NetworkType = type; }
     public static void OptOutTracking() { if (!Check()) return; LogAction("OptOutTracking", string.Empty); _taWrapper!.OptOutTracking(); }
+    public static void OptOutTrackingAndDeleteUser() { if (!Check()) return; LogAction("OptOutTrackingAndDeleteUser", string.Empty); _taWrapper!.OptOutTrackingAndDeleteUser(); }
     public static void OptInTracking() { if (!Check()) return; LogAction("OptInTracking", string.Empty); _taWrapper!.OptInTracking(); }
     public static void EnableTracking(bool enabled) { if (!Check()) return; LogAction("EnableTracking", enabled.ToString()); _taWrapper!.EnableTracking(enabled); }
 
+    // Calibration is the back end's own clock setting, valid before initialisation too.
+    /// <summary>Sets the event clock from a trusted time in milliseconds since 1970 (UTC).</summary>
+    public static void CalibrateTime(long timestamp) => LocalAnalytics.CalibrateTime(timestamp);
+    public static void CalibrateTimeWithNtp(string ntpServer) => LocalAnalytics.CalibrateTimeWithNtp(ntpServer);
+
+    static Dictionary<string, object?> One(string property, object? value) => new(StringComparer.Ordinal) { [property] = value };
+
+    static void User(string action, string type, Dictionary<string, object?> properties, DateTime? time)
+    {
+        if (!Check()) return;
+        LogAction(action, properties);
+        _taWrapper!.User(type, properties, time);
+    }
+
+    // Named LogAction rather than Log: inside this class a member Log would hide the engine's Log.
     static void LogAction(string action, string info)
     {
         if (Instance is { enableLog: false }) return;
@@ -269,5 +298,6 @@ public sealed partial class TGAnalytics : Behaviour
         _initialized = false;
         _running = false;
         AppId = null;
+        LocalAnalytics.ClearCalibration();
     }
 }
