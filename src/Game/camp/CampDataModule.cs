@@ -130,8 +130,9 @@ public sealed class CampDataModule : BaseDataModule
     }
 
     /// <summary>The sum of one ability over the workshop group only.</summary>
-    public int GetWorkShopAbility(int abilityIndex)
+    public int GetAbility(AbilityType type)
     {
+        int abilityIndex = (int)type;
         if (abilityIndex < 0 || abilityIndex > 3) return 0;
         int sum = 0;
         foreach (var npc in Data.NpcInCamp)

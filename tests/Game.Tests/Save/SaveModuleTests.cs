@@ -114,13 +114,13 @@ public class SaveModuleTests : IDisposable
     {
         var camp = new CampDataModule();
         camp.InitDefault();
-        Assert.Equal(0, camp.GetWorkShopAbility(2));
+        Assert.Equal(0, camp.GetAbility(AbilityType.Ability3));
         camp.SetNpcInCamp(10021, new[] { 1, 2, 3, 4 });
         camp.SetNpcInCamp(10022, new[] { 10, 20, 30, 40 });
         camp.GetAllNpcInCamp()[3].Group = CampGroup.WorkShop;
         camp.GetAllNpcInCamp()[4].Group = CampGroup.WorkShop;
         camp.GetAllNpcInCamp()[0].Group = CampGroup.Weapon;
-        Assert.Equal(33, camp.GetWorkShopAbility(2));
+        Assert.Equal(33, camp.GetAbility(AbilityType.Ability3));
         Assert.Equal(5, camp.Data.NpcIndex);
         Assert.Single(camp.GetNpcDataInGroup(CampGroup.Weapon));
 
@@ -139,7 +139,7 @@ public class SaveModuleTests : IDisposable
 
         var back = new CampDataModule();
         back.SetDataJson(camp.GetDataJson());
-        Assert.Equal(33, back.GetWorkShopAbility(2));
+        Assert.Equal(33, back.GetAbility(AbilityType.Ability3));
         Assert.Equal(50, back.HasEquipMakeTask(7)!.Finish);
         Assert.Contains("\"Group\":3", camp.GetDataJson());
     }

@@ -173,3 +173,39 @@ public class SaveRecordTests : IDisposable
         Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.StartsWith("Save Data Failed", StringComparison.Ordinal)));
     }
 }
+
+/// <summary>The registry key of a save module.</summary>
+public class TypeNamePairTests
+{
+    [Theory]
+    [InlineData(null, "Ashveil.CampDataModule")]
+    [InlineData("", "Ashveil.CampDataModule")]
+    [InlineData("Extra", "Ashveil.CampDataModule.Extra")]
+    public void Text_IsTheFullTypeName_AndTheNameWhenThereIsOne(string? name, string expected)
+        => Assert.Equal(expected, new TypeNamePair(typeof(CampDataModule), name).ToString());
+
+    [Fact]
+    public void Equality_NeedsTheSameTypeAndName_AndAMissingTypeIsRefused()
+    {
+        var key = new TypeNamePair(typeof(CampDataModule));
+        Assert.True(key == new TypeNamePair(typeof(CampDataModule), null));
+        Assert.Equal(key.GetHashCode(), new TypeNamePair(typeof(CampDataModule), "").GetHashCode());
+        Assert.True(key != new TypeNamePair(typeof(CampDataModule), "Extra"));
+        Assert.True(key != new TypeNamePair(typeof(ProcedureDataModule)));
+        Assert.Equal("Type is invalid.", Assert.Throws<ArgumentException>(() => new TypeNamePair(null!, "x")).Message);
+        Assert.Equal("Type is invalid.", Assert.Throws<InvalidOperationException>(() => default(TypeNamePair).ToString()).Message);
+    }
+
+    [Fact]
+    public void UnRegister_RemovesOnlyThatModule()
+    {
+        var modules = new DataModuleManager();
+        modules.InitDefault();
+        modules.RegistDataModule<ProcedureDataModule>();
+        modules.RegistDataModule<OpenUIData>();
+        modules.UnRegister<ProcedureDataModule>();
+        modules.UnRegister<CampDataModule>();
+        Assert.False(modules.HasDataModule<ProcedureDataModule>());
+        Assert.True(modules.HasDataModule<OpenUIData>());
+    }
+}
