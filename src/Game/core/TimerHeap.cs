@@ -51,6 +51,9 @@ public static class TimerHeap
     static readonly Dictionary<uint, AbsTimerData> s_ById = new();
     static readonly object s_Lock = new();
 
+    // An engine reset is a new run: handlers of the last one must not fire into it.
+    static TimerHeap() => EngineLoop.Resetting += ResetForTests;
+
     public static uint CurrentTick => s_Tick;
 
     public static uint AddTimer(uint start, int interval, Action handler)
