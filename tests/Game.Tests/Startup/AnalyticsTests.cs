@@ -102,6 +102,16 @@ public class AnalyticsTests : IDisposable
         Assert.True(Tracked()[0].GetProperty("properties").GetProperty("installed_days").GetInt32() > 700000);
     }
 
+    [Fact]
+    public void InstallTimeInAnotherDateForm_IsStillTheInstallDay()
+    {
+        PlayerPrefs.SetInt("first_active", 1);
+        PlayerPrefs.SetString("first_active_time", DateTime.UtcNow.AddDays(-3).ToString("o", CultureInfo.InvariantCulture));
+        Wrapper();
+        TGAnalytics.Init("id");
+        Assert.Equal(3, Tracked()[0].GetProperty("properties").GetProperty("installed_days").GetInt32());
+    }
+
     [Theory]
     [InlineData(2, true)]   // a valid stored variant is kept
     [InlineData(5, false)]  // out of range: drawn anew and stored

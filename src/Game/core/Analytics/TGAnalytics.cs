@@ -71,7 +71,10 @@ public sealed partial class TGAnalytics : Behaviour
         if (PlayerPrefs.HasKey("first_active"))
         {
             var text = PlayerPrefs.GetString("first_active_time", string.Empty);
-            if (!DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out _installTime))
+            const DateTimeStyles utc = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+            // Our own format first; any other date text is still a date and keeps the install day.
+            if (!DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, utc, out _installTime)
+                && !DateTime.TryParse(text, CultureInfo.InvariantCulture, utc, out _installTime))
             {
                 _installTime = DateTime.MinValue;
                 PlayerPrefs.SetString("first_active_time", _installTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
