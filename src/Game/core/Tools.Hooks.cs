@@ -125,7 +125,7 @@ public readonly struct PickupRequest
     }
 
     /// <summary>"Assets/Res/Entity/Pickable/{name}.prefab".</summary>
-    public string AssetPath => $"Assets/Res/Entity/Pickable/{TemplateName}.prefab";
+    public string AssetPath => AssetUtility.EntityPath(TemplateName, EntityType.Pickable);
 }
 
 public interface IPickupFactory
