@@ -67,6 +67,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     bool m_Focused = true;
 
+    /// <summary>Off lets a test feed the engine's input itself in drawn frames (the real mouse is then ignored).</summary>
+    public bool PollInput { get; set; } = true;
+
     /// <summary>Set to leave <see cref="RunUntilClosed"/> after the current frame (the game asked to quit).</summary>
     public bool CloseRequested { get; set; }
 
@@ -93,7 +96,7 @@ public sealed unsafe class DesktopHost : IDisposable
             m_Focused = focused;
             EngineLoop.Focus(focused);
         }
-        DesktopInput.Poll();
+        if (PollInput) DesktopInput.Poll();
         EngineLoop.Frame(FixedDelta ?? Raylib.GetFrameTime());
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();

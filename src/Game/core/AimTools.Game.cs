@@ -42,7 +42,7 @@ public static partial class AimTools
     {
         var item = Game.DataTable?.GetDataTable<DataTable_Item>()?.GetDataRow(id);
         string name = item != null && Game.Localization != null ? Game.Localization.GetInfoById(item.ItemName) : LocalizationExtension.NullText;
-        TextToast?.Invoke(sender, string.Format(GetItemTipsFormat, GetGameTxt(11), name, count));
+        TextToast?.Invoke(sender, string.Format(System.Globalization.CultureInfo.InvariantCulture, GetItemTipsFormat, GetGameTxt(11), name, count));
     }
 
     /// <summary>Closes every open form whose Form row says it belongs to the scene being left.</summary>

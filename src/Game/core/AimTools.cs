@@ -26,9 +26,18 @@ public static partial class AimTools
     public static readonly int constructionMask = LayerMask.GetMask("Ground", "Obtacles", "Hero");
     static readonly Vector3 m_TargetDir = new(-1f, 0f, 0f);
 
+    /// <summary>The last ray of <see cref="CanHitHero{T}"/>: its start and its direction.</summary>
+    public static Vector3 hitPosVec3 = Vector3.UnitY;
+    public static Vector3 hitDirVec3 = Vector3.UnitY;
+
     static AimTools()
     {
-        EngineLoop.Resetting += () => AimTools_Cur_Angle = 0f;
+        EngineLoop.Resetting += () =>
+        {
+            AimTools_Cur_Angle = 0f;
+            hitPosVec3 = Vector3.UnitY;
+            hitDirVec3 = Vector3.UnitY;
+        };
     }
 
     /// <summary>
@@ -69,6 +78,20 @@ public static partial class AimTools
         obj = null;
         dis = float.MaxValue;
         return false;
+    }
+
+    /// <summary>
+    /// Whether a level ray at <paramref name="height"/> from (px, pz) toward (dx, dz) first meets a role of type
+    /// <typeparamref name="T"/> within <paramref name="maxDistance"/>, through the ground, obstacles and heroes.
+    /// </summary>
+    public static bool CanHitHero<T>(float px, float pz, float dx, float dz, float height, float maxDistance) where T : Component
+    {
+        hitPosVec3 = new Vector3(px, height, pz);
+        var flat = new Vector3(dx - px, 0f, dz - pz);
+        hitDirVec3 = flat.LengthSquared() > 0f ? Vector3.Normalize(flat) : Vector3.Zero;
+        if (hitDirVec3 == Vector3.Zero) return false;
+        return Physics.Raycast(hitPosVec3, hitDirVec3, out RaycastHit hit, maxDistance, constructionMask)
+            && hit.collider != null && hit.collider.gameObject.GetComponent<T>() != null;
     }
 
     /// <summary>In front of the scene's main camera and inside its viewport, borders included.</summary>

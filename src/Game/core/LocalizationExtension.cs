@@ -17,6 +17,7 @@ public static class LocalizationExtension
             Log.Error("can not get data table: " + id);
             return NullText;
         }
+        // The Spanish column is read once the framework's language list has Spanish; until then it falls to English.
         string text = localization.Language switch
         {
             Language.ChineseSimplified => row.ChineseSimplified,

@@ -78,6 +78,7 @@ public static class SoundExtension
         p.FadeInSeconds = MusicFadeIn;
         p.SpatialBlend = 0f;
         if (startTime.HasValue) p.Time = startTime.Value;
+        // As for sounds, the one priority the component takes is the voice priority, so the music's 64 is passed.
         int serial = soundComponent.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), MusicGroup, MusicPriority, p, (Entity?)null, userData);
         s_MusicSerialId = serial > 0 ? serial : null;
         return s_MusicSerialId;

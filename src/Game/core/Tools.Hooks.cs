@@ -26,7 +26,7 @@ public static partial class Tools
     public static Action<string, int, Action?, Action?>? ConfirmShower { get; set; }
 
     /// <summary>Sends a command of the given type to the fight HUD at once (sender, command type).</summary>
-    public static Action<object?, int>? HudCommandSender { get; set; }
+    public static Action<object?, int>? HudCommandSender { get; set; } = DefaultHudCommand;
 
     /// <summary>Whether the running fight is a road run; none outside fights.</summary>
     public static Func<bool?>? FightIsRunProvider { get; set; } = DefaultFightIsRun;
@@ -51,7 +51,7 @@ public static partial class Tools
         TipsToastShower = DefaultTipsToast;
         NoticeToastShower = null;
         ConfirmShower = null;
-        HudCommandSender = null;
+        HudCommandSender = DefaultHudCommand;
         FightIsRunProvider = DefaultFightIsRun;
         FightSceneRootProvider = null;
         CurrentDayProvider = null;
@@ -61,6 +61,14 @@ public static partial class Tools
 
     static void DefaultFightTips(int tipsId) => AimTools.ShowFightTips(tipsId);
     static void DefaultTipsToast(string text) => AimTools.TextToast?.Invoke(null, text);
+    /// <summary>Delivered before returning; the record is the sender's to give back to the pool.</summary>
+    static void DefaultHudCommand(object? sender, int type)
+    {
+        var e = MainFightFormEventArgs.Create((MainFightFormType)type);
+        GameEvents.FireNow(sender, e);
+        ReferencePool.Release(e);
+    }
+
     static bool? DefaultFightIsRun() => FightGameController.Instance?.IsRun();
 
     static void DefaultPickableSetup(GameObject copy, ItemData data, System.Numerics.Vector3 to, bool jump)
@@ -117,7 +125,7 @@ public readonly struct PickupRequest
     }
 
     /// <summary>"Assets/Res/Entity/Pickable/{name}.prefab".</summary>
-    public string AssetPath => $"Assets/Res/Entity/Pickable/{TemplateName}.prefab";
+    public string AssetPath => AssetUtility.EntityPath(TemplateName, EntityType.Pickable);
 }
 
 public interface IPickupFactory

@@ -28,7 +28,10 @@ public static partial class Tools
         return datas[0];
     }
 
-    /// <summary>The count entries with the highest scores, highest first; each scores a draw 0 to 99 times its weight.</summary>
+    /// <summary>
+    /// The count entries with the highest scores, highest first; each scores a draw 0 to 99 times its weight. Draws
+    /// come from the engine's seedable source, not a clock-seeded one, so a seeded run repeats.
+    /// </summary>
     public static int[] RandomExtract(int count, IList<int> datas, IList<int> weights)
     {
         int n = Math.Min(datas?.Count ?? 0, weights?.Count ?? 0);

@@ -255,6 +255,8 @@ public sealed class PlayerDataModule : BaseDataModule
         }
         if (PosHasEquip(row.Pos) != null)
         {
+            // The new piece takes the first slot of that body part; any further piece there (a damaged save) comes off
+            // too, so the same piece is never worn twice.
             bool placed = false;
             for (int i = 0; i < heros.EquipDatas.Count; i++)
             {

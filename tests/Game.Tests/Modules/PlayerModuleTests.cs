@@ -146,6 +146,21 @@ public class PlayerModuleTests
     }
 
     [Fact]
+    public void GainHero_SendsItsHudCommandsAtOnce_ThroughTheEventComponent()
+    {
+        var (w, p) = Make();
+        using var _ = w;
+        Tools.ResetServiceHooks();
+        var seen = new List<(object? Sender, MainFightFormType Type)>();
+        w.Events.Subscribe(MainFightFormEventArgs.EventId, (sender, e) => seen.Add((sender, ((MainFightFormEventArgs)e).Type)));
+
+        p.GainHero(Gunner, false);
+        Assert.Equal(new[] { ((object?)p, MainFightFormType.GetTeamMate), (p, MainFightFormType.ChangeTeamMate) }, seen);
+        p.SetHeroHP(Gunner, 0);
+        Assert.Equal((p, MainFightFormType.ChangeTeamMate), seen[^1]);
+    }
+
+    [Fact]
     public void GainRole_OfAnUnknownRole_AddsNothing()
     {
         var (w, p) = Make();

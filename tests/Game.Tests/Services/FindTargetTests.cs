@@ -154,4 +154,22 @@ public class FindTargetTests
         using var s = new Services();
         Assert.False(AimTools.IsInView(Vector3.Zero));
     }
+
+    [Theory]
+    [InlineData(false, 10f, true)]
+    [InlineData(false, 3f, false)]
+    [InlineData(true, 10f, false)]
+    public void CanHitHero_is_true_when_the_level_ray_meets_a_role_first(bool wallBetween, float maxDistance, bool expected)
+    {
+        using var s = new Services();
+        var hero = new GameObject("Teammate") { layer = Layers.Hero };
+        hero.transform.position = new Vector3(0, 0.5f, 5);
+        hero.AddComponent<BoxCollider>();
+        hero.AddComponent<AimDummy>();
+        if (wallBetween) Wall(new Vector3(0, 0.5f, 2), new Vector3(4, 2, 0.5f));
+
+        Assert.Equal(expected, AimTools.CanHitHero<AimDummy>(0, 0, 0, 10, 0.5f, maxDistance));
+        Assert.Equal(new Vector3(0, 0.5f, 0), AimTools.hitPosVec3);
+        Assert.Equal(Vector3.UnitZ, AimTools.hitDirVec3);
+    }
 }

@@ -85,7 +85,8 @@ public class ProFight : ProcedureBase
 
     /// <summary>
     /// Hides the zombies, bullets, element proxies and effects of the fight. The heroes of the "Hero" group are
-    /// left shown: they travel with the player from scene to scene.
+    /// left shown: they travel with the player from scene to scene. Effects carry no scene binding yet, so every
+    /// effect goes, also one bound to a hero.
     /// </summary>
     void ClearFightEntities()
     {
