@@ -8,11 +8,14 @@ public static partial class AimTools
     public const int GameTipBase = 9000000;
     public const string GetItemTipsFormat = "<color=white>{0}</color><color=red>{1}</color> <color=red>+{2}</color>";
 
-    /// <summary>Fires a tip toast by tip id (queued, no sender); set where the toast record lives.</summary>
-    public static Action<int>? TipToast { get; set; }
+    /// <summary>Fires a tip toast by tip id (queued, no sender). Tests may replace it.</summary>
+    public static Action<int>? TipToast { get; set; } = DefaultTipToast;
 
-    /// <summary>Fires a tip toast with a literal text (queued, from the sender); set where the toast record lives.</summary>
-    public static Action<object?, string>? TextToast { get; set; }
+    /// <summary>Fires a tip toast with a literal text (queued, from the sender). Tests may replace it.</summary>
+    public static Action<object?, string>? TextToast { get; set; } = DefaultTextToast;
+
+    public static void DefaultTipToast(int tipsId) => GameEvents.Fire(null, ToastEventArgs.CreateTips(tipsId));
+    public static void DefaultTextToast(object? sender, string text) => GameEvents.Fire(sender, ToastEventArgs.CreateTips(text));
 
     /// <summary>Hides the entity now when it exists; otherwise marks it so that it is hidden the moment it appears.</summary>
     public static bool HideEntity(int id)

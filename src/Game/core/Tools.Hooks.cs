@@ -20,7 +20,7 @@ public static partial class Tools
     public static Action<string>? TipsToastShower { get; set; } = DefaultTipsToast;
 
     /// <summary>Fires a notice toast with a literal text (queued, no sender).</summary>
-    public static Action<string>? NoticeToastShower { get; set; }
+    public static Action<string>? NoticeToastShower { get; set; } = DefaultNoticeToast;
 
     /// <summary>Opens the confirm dialog: message, dialog type (0 yes/no, 1 yes, 2 three), yes and no callbacks.</summary>
     public static Action<string, int, Action?, Action?>? ConfirmShower { get; set; }
@@ -49,7 +49,7 @@ public static partial class Tools
         TextProvider = null;
         FightTipsShower = DefaultFightTips;
         TipsToastShower = DefaultTipsToast;
-        NoticeToastShower = null;
+        NoticeToastShower = DefaultNoticeToast;
         ConfirmShower = null;
         HudCommandSender = DefaultHudCommand;
         FightIsRunProvider = DefaultFightIsRun;
@@ -61,6 +61,7 @@ public static partial class Tools
 
     static void DefaultFightTips(int tipsId) => AimTools.ShowFightTips(tipsId);
     static void DefaultTipsToast(string text) => AimTools.TextToast?.Invoke(null, text);
+    static void DefaultNoticeToast(string text) => GameEvents.Fire(null, ToastEventArgs.CreateNotice(text));
     /// <summary>Delivered before returning; the record is the sender's to give back to the pool.</summary>
     static void DefaultHudCommand(object? sender, int type)
     {

@@ -144,7 +144,7 @@ public class LocalizationExtensionTests
             AimTools.ShowGetItemTips(501001, 3, sender);
             Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent));
         }
-        finally { AimTools.TextToast = null; }
+        finally { AimTools.TextToast = AimTools.DefaultTextToast; }
     }
 
     [Fact]
