@@ -23,7 +23,7 @@ public static partial class Tools
     public static Action<string>? NoticeToastShower { get; set; } = DefaultNoticeToast;
 
     /// <summary>Opens the confirm dialog: message, dialog type (0 yes/no, 1 yes, 2 three), yes and no callbacks.</summary>
-    public static Action<string, int, Action?, Action?>? ConfirmShower { get; set; }
+    public static Action<string, int, Action?, Action?>? ConfirmShower { get; set; } = DefaultConfirm;
 
     /// <summary>Sends a command of the given type to the fight HUD at once (sender, command type).</summary>
     public static Action<object?, int>? HudCommandSender { get; set; } = DefaultHudCommand;
@@ -50,7 +50,7 @@ public static partial class Tools
         FightTipsShower = DefaultFightTips;
         TipsToastShower = DefaultTipsToast;
         NoticeToastShower = DefaultNoticeToast;
-        ConfirmShower = null;
+        ConfirmShower = DefaultConfirm;
         HudCommandSender = DefaultHudCommand;
         FightIsRunProvider = DefaultFightIsRun;
         FightSceneRootProvider = null;
@@ -61,6 +61,8 @@ public static partial class Tools
 
     static void DefaultFightTips(int tipsId) => AimTools.ShowFightTips(tipsId);
     static void DefaultTipsToast(string text) => AimTools.TextToast?.Invoke(null, text);
+    static void DefaultConfirm(string info, int type, Action? onYes, Action? onNo)
+        => ShowConfirm(new ConfirmFormInfo { InfoStr = info, Type = (ConfirmFormType)type, OnYesClick = onYes, OnNoClick = onNo });
     static void DefaultNoticeToast(string text) => GameEvents.Fire(null, ToastEventArgs.CreateNotice(text));
     /// <summary>Delivered before returning; the record is the sender's to give back to the pool.</summary>
     static void DefaultHudCommand(object? sender, int type)
