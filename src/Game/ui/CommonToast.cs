@@ -22,6 +22,26 @@ public class CommonToast : UGuiForm
     const string TipsTemplate = "FightTips";
     const string NoticeTemplate = "Notice";
 
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Game.Event?.Subscribe(ToastEventArgs.EventId, OnToast);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        AimTools.SafeUnsubscribe(ToastEventArgs.EventId, OnToast);
+        base.OnClose(isShutdown, userData);
+    }
+
+    void OnToast(object? sender, GameEventArgs e)
+    {
+        if (e is not ToastEventArgs toast) return;
+        if (toast.Notice) ShowNotice(toast.ToastInfo);
+        else if (toast.ById) ShowToastById(toast.ToastId);
+        else ShowToast(toast.ToastInfo);
+    }
+
     /// <summary>A tip by its game-text id; bag-full tips closer than 3 s of game time to the last shown one are dropped.</summary>
     public void ShowToastById(int toastId)
     {

@@ -4,7 +4,4 @@ public static partial class Tools
 {
     /// <summary>Opens the confirm dialog with a prepared info (the three-button layout needs one).</summary>
     public static void ShowConfirm(ConfirmFormInfo info) => UIExtension.OpenUIForm(Game.UI, UIFormId.ConfirmFrom, info);
-
-    internal static void OpenConfirm(string info, int type, Action? onYes, Action? onNo) =>
-        ShowConfirm(new ConfirmFormInfo { InfoStr = info, Type = (ConfirmFormType)type, OnYesClick = onYes, OnNoClick = onNo });
 }

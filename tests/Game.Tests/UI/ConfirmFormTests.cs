@@ -102,20 +102,16 @@ public class ConfirmFormTests
     }
 
     [Fact]
-    public void The_core_confirm_helper_opens_the_dialog_once_the_form_services_are_installed()
+    public void The_core_confirm_helper_opens_the_dialog()
     {
         using var fx = new FormFixture();
-        FormServices.Install();
-        try
-        {
-            int yes = 0;
-            Tools.ShowConfirm("Sleep till morning?", (int)ConfirmFormType.YesNo, () => yes++, null);
-            fx.Step(3);
-            var form = Assert.IsType<ConfirmForm>(fx.UI.GetUIForm(UIFormId.ConfirmFrom));
-            Assert.Equal("Sleep till morning?", form.m_InfoYesNo!.text);
-            Tap(form, "YesNo/Yes");
-            Assert.Equal(1, yes);
-        }
-        finally { Tools.ConfirmShower = null; }
+        Tools.ResetServiceHooks();
+        int yes = 0;
+        Tools.ShowConfirm("Sleep till morning?", (int)ConfirmFormType.YesNo, () => yes++, null);
+        fx.Step(3);
+        var form = Assert.IsType<ConfirmForm>(fx.UI.GetUIForm(UIFormId.ConfirmFrom));
+        Assert.Equal("Sleep till morning?", form.m_InfoYesNo!.text);
+        Tap(form, "YesNo/Yes");
+        Assert.Equal(1, yes);
     }
 }

@@ -127,4 +127,32 @@ public class ToastTests
         Assert.True(banner.activeSelf);
         Assert.Equal("Saved", banner.transform.Find("Bg/Text")!.gameObject.GetComponent<Text>()!.text);
     }
+
+    [Fact]
+    public void Toast_records_fired_from_anywhere_reach_the_open_form_and_stop_when_it_closes()
+    {
+        using var fx = new FormFixture();
+        Tools.ResetServiceHooks();
+        var toast = OpenToast(fx);
+        AimTools.ShowFightTips(CommonToast.BagFullTipsId);
+        AimTools.ShowFightTips(CommonToast.BagFullTipsId);       // within 3 s: dropped
+        Tools.TipsToastShower!("Found a radio");
+        Tools.NoticeToastShower!("Camp saved");
+        fx.Events.Fire(this, ToastEventArgs.CreateNoticeById(108));
+        Assert.Equal(0, toast.m_TipsRoot!.childCount);            // queued until the event component's update
+        fx.Step(4);
+        Assert.Equal(new[] { "The bag is full.", "Found a radio" }, Lines(toast).Select(l => l.text.text));
+        Assert.Equal(new[] { "Camp saved", "No rounds left." },
+            toast.m_NoticeRoot!.Cast<Transform>().Select(t => t.Find("Bg/Text")!.gameObject.GetComponent<Text>()!.text));
+
+        fx.Step(3 * 64);
+        AimTools.ShowFightTips(CommonToast.BagFullTipsId);       // more than 3 s later: shown again
+        fx.Step(2);
+        Assert.Equal("The bag is full.", Lines(toast).Last(l => l.go.activeSelf).text.text);
+
+        toast.Close();
+        AimTools.ShowFightTips(108);
+        fx.Step(3);
+        Assert.DoesNotContain("No rounds left.", Lines(toast).Select(l => l.text.text));
+    }
 }
