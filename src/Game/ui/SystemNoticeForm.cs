@@ -33,7 +33,10 @@ public class SystemNoticeForm : UGuiForm
         SetActive(m_CloseTips, false);
     }
 
-    /// <summary>The notice's game-text id: the integer parameter of the story action that opened the card.</summary>
+    /// <summary>
+    /// The notice's game-text id: the integer parameter of the story open-form action that opened the card.
+    /// The story actions are not in the game yet; until they are, every card keeps its template text.
+    /// </summary>
     static int? NoticeTextId(object? userData) => null;
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
