@@ -39,8 +39,9 @@ public static class Forms
         return n;
     }
 
-    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
+    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, int languageId = 0)
     {
+        if (languageId > 0) n.Add<CustomText>().SetContent(languageId);
         n.Text(text, size, align, color ?? Color.white);
         var t = n.Get<Text>()!;
         t.fontName = FontName;
@@ -48,11 +49,11 @@ public static class Forms
     }
 
     /// <summary>A button with a caption child "Text", bound to a form method by name.</summary>
-    static (UINode node, Text caption) Button(UINode parent, string name, string caption, string method, Color face)
+    static (UINode node, Text caption) Button(UINode parent, string name, string caption, string method, Color face, int languageId = 0)
     {
         var b = parent.Child(name).Image(face).Button();
         b.Add<ButtonCall>().m_Method = method;
-        var t = Label(b.Child("Text").Stretch(12, 8, 12, 8), caption, 48);
+        var t = Label(b.Child("Text").Stretch(12, 8, 12, 8), caption, 48, languageId: languageId);
         return (b, t);
     }
 
@@ -110,13 +111,13 @@ public static class Forms
 
         var yesNo = root.Child("YesNo").Anchor(0.5f, 0.5f).Size(920, 640).Image(Panel);
         form.m_InfoYesNo = Label(yesNo.Child("Info").Stretch(60, 220, 60, 60), "", 50);
-        Button(yesNo, "Yes", "Yes", "OnYes", ButtonYes).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-205, 60).Size(360, 130);
-        Button(yesNo, "No", "No", "OnNo", ButtonFace).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(205, 60).Size(360, 130);
+        Button(yesNo, "Yes", "Yes", "OnYes", ButtonYes, 9100011).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-205, 60).Size(360, 130);
+        Button(yesNo, "No", "No", "OnNo", ButtonFace, 9100012).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(205, 60).Size(360, 130);
         form.m_YesNoNode = yesNo.gameObject;
 
         var yes = root.Child("Yes").Anchor(0.5f, 0.5f).Size(920, 640).Image(Panel).Active(false);
         form.m_InfoYes = Label(yes.Child("Info").Stretch(60, 220, 60, 60), "", 50);
-        Button(yes, "Yes", "OK", "OnYes", ButtonYes).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 60).Size(420, 130);
+        Button(yes, "Yes", "OK", "OnYes", ButtonYes, 9100013).node.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 60).Size(420, 130);
         form.m_YesNode = yes.gameObject;
 
         var three = root.Child("Three").Anchor(0.5f, 0.5f).Size(920, 1060).Image(Panel).Active(false);
@@ -142,11 +143,11 @@ public static class Forms
         var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(960, 1000).Image(Panel);
         card.Child("Bar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 12).Image(Accent, raycast: false);
         form.m_Text = Label(card.Child("Text").Stretch(70, 260, 70, 90), "Notice", 50, TextAnchor.UpperLeft);
-        var (close, _) = Button(card, "CloseBtn", "Close", "CloseNotice", ButtonFace);
+        var (close, _) = Button(card, "CloseBtn", "Close", "CloseNotice", ButtonFace, 9100014);
         close.Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 110).Size(420, 120);
         form.m_CloseBtn = close.gameObject;
         var tips = card.Child("CloseTips").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 40).Size(800, 56);
-        Label(tips, "Tap Close to continue", 34, TextAnchor.MiddleCenter, Muted);
+        Label(tips, "Tap Close to continue", 34, TextAnchor.MiddleCenter, Muted, 9100015);
         form.m_CloseTips = tips.gameObject;
         return root;
     }

@@ -33,18 +33,19 @@ public static class SceneForms
         return n;
     }
 
-    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter)
+    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, int languageId = 0)
     {
+        if (languageId > 0) n.Add<CustomText>().SetContent(languageId);
         n.Text(text, size, align, TextColor);
         var t = n.Get<Text>()!;
         t.fontName = Forms.FontName;
         return t;
     }
 
-    static Button Button(UINode parent, string name, string caption, Color face, float w, float h, int size)
+    static Button Button(UINode parent, string name, string caption, Color face, float w, float h, int size, int languageId = 0)
     {
         var b = parent.Child(name).Size(w, h).Image(face).Button();
-        Label(b.Child("Text").Stretch(12, 8, 12, 8), caption, size);
+        Label(b.Child("Text").Stretch(12, 8, 12, 8), caption, size, languageId: languageId);
         return b.Get<Button>()!;
     }
 
@@ -56,21 +57,21 @@ public static class SceneForms
         Label(root.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -520).Size(1000, 200), "EMBER TIDE", 120);
 
         var column = root.Child("Buttons").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 180).Size(620, 770).Vertical(spacing: 30);
-        form.m_StartButton = Button(column, "StartButton", "Continue", ButtonGo, 620, 130, 52);
-        form.m_FightButton = Button(column, "FightButton", "First fight", ButtonGo, 620, 130, 52);
-        form.m_CampButton = Button(column, "CampButton", "Camp", ButtonGo, 620, 130, 52);
-        form.m_LevelsButton = Button(column, "LevelsButton", "Passes", ButtonFace, 620, 130, 52);
-        form.m_RoadsButton = Button(column, "RoadsButton", "Roads", ButtonFace, 620, 130, 52);
+        form.m_StartButton = Button(column, "StartButton", "Continue", ButtonGo, 620, 130, 52, 9100001);
+        form.m_FightButton = Button(column, "FightButton", "First fight", ButtonGo, 620, 130, 52, 9100002);
+        form.m_CampButton = Button(column, "CampButton", "Camp", ButtonGo, 620, 130, 52, 9100003);
+        form.m_LevelsButton = Button(column, "LevelsButton", "Passes", ButtonFace, 620, 130, 52, 9100004);
+        form.m_RoadsButton = Button(column, "RoadsButton", "Roads", ButtonFace, 620, 130, 52, 9100005);
 
         var options = root.Child("Options").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -40).Size(1060, 100).Horizontal(spacing: 20);
         var shadows = options.Child("ShadowsToggle").Size(340, 100).Image(ButtonFace).Toggle(isOn: true);
         var check = (RectTransform)shadows.rect.Find("Checkmark")!;
         check.anchorMin = new(0, 0); check.anchorMax = new(0, 1); check.pivot = new(0, 0.5f);
         check.anchoredPosition = new(15, 0); check.sizeDelta = new(70, -30);
-        Label(shadows.Child("Label").Stretch(110, 0, 0, 0), "Shadows", 40, TextAnchor.MiddleLeft);
+        Label(shadows.Child("Label").Stretch(110, 0, 0, 0), "Shadows", 40, TextAnchor.MiddleLeft, 9100006);
         form.m_ShadowsToggle = shadows.Get<Toggle>();
-        form.m_CameraButton = Button(options, "CameraButton", "Camera", ButtonFace, 340, 100, 40);
-        form.m_ClearButton = Button(options, "ClearButton", "Clear data", ButtonWipe, 340, 100, 40);
+        form.m_CameraButton = Button(options, "CameraButton", "Camera", ButtonFace, 340, 100, 40, 9100007);
+        form.m_ClearButton = Button(options, "ClearButton", "Clear data", ButtonWipe, 340, 100, 40, 9100008);
 
         form.m_LevelListNode = List(root, "LevelList").rect;
         form.m_RoadListNode = List(root, "RoadList").rect;
@@ -95,7 +96,7 @@ public static class SceneForms
         // Opaque and hit by taps: nothing behind the card reacts while a scene loads.
         root.Image(new Color(0.05f, 0.05f, 0.07f, 1f));
         var form = root.Add<Ashveil.LoadingForm>();
-        Label(root.Child("Title").Anchor(0.5f, 0.5f).Pos(0, 120).Size(900, 140), "Loading", 72);
+        Label(root.Child("Title").Anchor(0.5f, 0.5f).Pos(0, 120).Size(900, 140), "Loading", 72, languageId: 9100009);
         var bar = root.Child("Bar").Anchor(0.5f, 0.5f).Pos(0, 0).Size(800, 24).Image(ButtonFace, raycast: false);
         form.m_Bar = bar.Child("Fill").Stretch().Image(ButtonGo, raycast: false).Filled(Image.FillMethod.Horizontal, 0f).Get<Image>();
         form.Tips = Label(root.Child("Tips").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 260).Size(980, 240), string.Empty, 44);
@@ -115,7 +116,7 @@ public static class SceneForms
         var root = FormRoot("MainFightForm");
         var form = root.Add<Ashveil.MainFightForm>();
         var menu = root.Child("MenuButton").Anchor(1, 1).Pivot(1, 1).Pos(-40, -60).Size(260, 110).Image(ButtonFace).Button();
-        Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44);
+        Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
         form.m_MenuButton = menu.Get<Button>();
         return root;
     }
