@@ -1,0 +1,45 @@
+using Ashveil;
+using Ashveil.Engine;
+using Quellen;
+
+namespace EmberTide.Tests.Startup;
+
+/// <summary>
+/// The real launch scene, run headless to the menu and on into a fight: once a screen has settled, its frames
+/// allocate nothing, so steady play never feeds the collector.
+/// </summary>
+public class SteadyFrameAllocationTests : IDisposable
+{
+    // The warm-up lets first calls (type loading, lazily built caches, the fade-in of a form) happen outside the window.
+    const int WarmUpFrames = 60;
+    const int MeasuredFrames = 120;
+
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    long AllocatedOverSteadyFrames()
+    {
+        m_Rig.Host.Step(WarmUpFrames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Rig.Host.Step(MeasuredFrames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void SteadyFrames_InTheMenu_AndInAFight_AllocateNothing()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+
+        long menu = AllocatedOverSteadyFrames();
+        Assert.True(menu == 0, $"the menu allocated {menu} bytes over {MeasuredFrames} frames");
+
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+
+        long fight = AllocatedOverSteadyFrames();
+        Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+}
