@@ -64,7 +64,7 @@ public sealed class ParticleSystem : Renderer
     int m_NextBurst;
     System.Random m_Rng = new(0x5EED);
 
-    static readonly List<ParticleSystem> s_Live = new();
+    static new readonly List<ParticleSystem> s_Live = new();
     const string SystemName = "ParticleSystems";
 
     static ParticleSystem()
