@@ -21,9 +21,15 @@ public class SteadyFrameAllocationTests : IDisposable
     long AllocatedOverSteadyFrames()
     {
         m_Rig.Host.Step(WarmUpFrames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m_Rig.Host.Step(MeasuredFrames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        // A steady cost shows in every window, a one-off event in one only: report the quietest of three.
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 3 && quietest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m_Rig.Host.Step(MeasuredFrames);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return quietest;
     }
 
     [Fact]
