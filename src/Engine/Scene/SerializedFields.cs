@@ -97,7 +97,17 @@ internal static class Cloner
         return (T)map[original];
     }
 
-    static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map, Scene scene)
+    /// <summary>Copies a hierarchy without waking it (document building); it wakes with the scene it ends up in.</summary>
+    internal static GameObject CloneUnwoken(GameObject src, Scene? scene)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = CloneTree(src, map, scene);
+        foreach (var pair in map)
+            if (pair.Key is Component sc && pair.Value is Component dc) CopyFields(sc, dc, map);
+        return root;
+    }
+
+    static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map, Scene? scene)
     {
         var dst = new GameObject(src.name, src.transform is RectTransform, scene);
         dst.tag = src.tag;
@@ -118,7 +128,7 @@ internal static class Cloner
         {
             if (child.gameObject.IsDestroyed) continue;
             var cc = CloneTree(child.gameObject, map, scene);
-            scene.RemoveRoot(cc);
+            scene?.RemoveRoot(cc);
             cc.transform.m_Parent = dst.transform;
             dst.transform.m_Children.Add(cc.transform);
             cc.transform.MarkDirty();
