@@ -117,33 +117,7 @@ public static unsafe partial class DesktopRenderer
             s_UiVerts[i] = new Vertex2D(p, mesh.uvs[vi], Mul(mesh.colors[vi], tint, alpha));
         }
         var verts = new ReadOnlySpan<Vertex2D>(s_UiVerts, 0, n);
-        switch (g.mainTexture)
-        {
-            case ETexture t2d: Triangles(Textures.Get(t2d), verts, false); break;
-            case RenderTexture render when render: Triangles(Textures.GetTarget(render).Texture, verts, true); break;
-            default: Triangles(Textures.White, verts, false); break;
-        }
-    }
-
-    /// <summary>Textured triangles; <paramref name="flipY"/> for render targets, whose rows run bottom-up.</summary>
-    static void Triangles(RlTexture tex, ReadOnlySpan<Vertex2D> vertices, bool flipY)
-    {
-        // A texture change opens a new batch entry without setting its mode, and a mode change resets the
-        // entry's texture: set the texture, begin, and set it again so the entry has both.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(tex.Id);
-        for (int i = 0; i + 2 < vertices.Length; i += 3)
-            for (int k = 0; k < 3; k++)
-            {
-                var v = vertices[i + k];
-                var c = Draw2D.ToRl(v.color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.uv.X, flipY ? 1f - v.uv.Y : v.uv.Y);
-                Rlgl.Vertex2f(v.position.X, v.position.Y);
-            }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        draw.Triangles(g.mainTexture, verts);
     }
 
     // ---- text ----
