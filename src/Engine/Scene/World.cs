@@ -125,48 +125,36 @@ internal static class World
         s_StartScratch.Clear();
     }
 
+    static readonly Action<Behaviour> s_FixedHook = static b => b.FixedUpdate();
+    static readonly Action<Behaviour> s_UpdateHook = static b => b.Update();
+    static readonly Action<Behaviour> s_LateHook = static b => b.LateUpdate();
+
     internal static void RunFixedUpdate()
     {
         RunStarts();
-        var items = s_Fixed.Items;
-        int n = items.Count;
-        for (int i = 0; i < n && i < items.Count; i++)
-        {
-            var b = items[i];
-            if (b == null || !b.m_Started) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Log.Error("{0}.FixedUpdate on '{1}' threw: {2}", b.GetType().Name, b.name, e); }
-        }
-        Compact(s_Fixed, 2);
+        RunHooks(s_Fixed, 2, s_FixedHook, "FixedUpdate");
     }
 
     internal static void RunUpdate()
     {
         RunStarts();
-        var items = s_Update.Items;
-        int n = items.Count;
-        for (int i = 0; i < n && i < items.Count; i++)
-        {
-            var b = items[i];
-            if (b == null || !b.m_Started) continue;
-            try { b.Update(); }
-            catch (Exception e) { Log.Error("{0}.Update on '{1}' threw: {2}", b.GetType().Name, b.name, e); }
-        }
-        Compact(s_Update, 0);
+        RunHooks(s_Update, 0, s_UpdateHook, "Update");
     }
 
-    internal static void RunLateUpdate()
+    internal static void RunLateUpdate() => RunHooks(s_Late, 1, s_LateHook, "LateUpdate");
+
+    // Behaviours added during the pass wait for the next one; removals leave holes compacted afterwards.
+    static void RunHooks(HookList list, int slot, Action<Behaviour> hook, string hookName)
     {
-        var items = s_Late.Items;
+        var items = list.Items;
         int n = items.Count;
         for (int i = 0; i < n && i < items.Count; i++)
         {
             var b = items[i];
             if (b == null || !b.m_Started) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Log.Error("{0}.LateUpdate on '{1}' threw: {2}", b.GetType().Name, b.name, e); }
+            Invoke(b, hook, hookName);
         }
-        Compact(s_Late, 1);
+        Compact(list, slot);
     }
 
     // ---- activation ----

@@ -32,9 +32,6 @@ public class CameraRigTests
         }
     }
 
-    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
-        => Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Rigid_follow_sits_behind_the_target_at_the_distance_every_frame()
     {
@@ -42,13 +39,13 @@ public class CameraRigTests
         var v = rig.Virtual("v", 10);
         rig.Host.Step();
         var back = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(50, 0, 0)) * 20f;
-        Near(-back, rig.Camera.transform.position);
+        V.Near(-back, rig.Camera.transform.position, 1e-3f);
         Assert.Equal(40f, rig.Camera.fieldOfView);
         for (int i = 0; i < 5; i++)
         {
             rig.Hero.position += new Vector3(1.5f, 0, 0.7f);
             rig.Host.Step();
-            Near(rig.Hero.position - back, rig.Camera.transform.position);
+            V.Near(rig.Hero.position - back, rig.Camera.transform.position, 1e-3f);
         }
         // The rig never turns toward the target.
         Assert.True(Rotation.Angle(Rotation.Euler(50, 0, 0), rig.Camera.transform.rotation) < 0.01f);
@@ -75,7 +72,7 @@ public class CameraRigTests
             last = d;
         }
         rig.Host.Step(120);
-        Near(desired, rig.Camera.transform.position, 1e-2f);
+        V.Near(desired, rig.Camera.transform.position, 1e-2f);
         Assert.NotEqual(start, desired);
     }
 
@@ -89,7 +86,7 @@ public class CameraRigTests
         rig.Hero.position += delta;
         v.OnTargetObjectWarped(rig.Hero, delta);
         rig.Host.Step();
-        Near(v.DesiredPosition(rig.Hero.position), rig.Camera.transform.position);
+        V.Near(v.DesiredPosition(rig.Hero.position), rig.Camera.transform.position, 1e-3f);
 
         v.ForceCameraPosition(Vector3.Zero, v.transform.rotation);
         rig.Host.Step();
@@ -111,7 +108,7 @@ public class CameraRigTests
         rig.Host.Step();
         Assert.Same(low, rig.Brain.ActiveVirtualCamera);
         Assert.Equal(30f, rig.Camera.fieldOfView);
-        Near(low.transform.position, rig.Camera.transform.position);
+        V.Near(low.transform.position, rig.Camera.transform.position, 1e-3f);
 
         var tie = rig.Virtual("tie", 5, fov: 70f);
         rig.Host.Step();
@@ -140,7 +137,7 @@ public class CameraRigTests
         Assert.True(maxOff > 0.01f);
         v.noise.amplitudeGain = 0f;
         rig.Host.Step();
-        Near(v.Position, rig.Camera.transform.position, 1e-5f);
+        V.Near(v.Position, rig.Camera.transform.position, 1e-5f);
         Assert.True(Rotation.Angle(v.Orientation, rig.Camera.transform.rotation) < 1e-3f);
     }
 
@@ -162,7 +159,7 @@ public class CameraRigTests
         rig.Host.Step(2); // 0.32 s
         Assert.False(CameraShake.IsShaking);
         Assert.Equal(Vector3.Zero, CameraShake.PositionOffset);
-        Near(v.Position, rig.Camera.transform.position, 1e-6f);
+        V.Near(v.Position, rig.Camera.transform.position, 1e-6f);
         Assert.True(Rotation.Angle(v.Orientation, rig.Camera.transform.rotation) < 1e-3f);
     }
 
@@ -193,7 +190,7 @@ public class CameraRigTests
         Assert.True(local.Z < -0.01f, $"pulled back: {local}");
         rig.Host.Step(10);
         Assert.False(fb.IsPlaying);
-        Near(v.Position, rig.Camera.transform.position, 1e-6f);
+        V.Near(v.Position, rig.Camera.transform.position, 1e-6f);
 
         fb.enabled = false;
         fb.Play();

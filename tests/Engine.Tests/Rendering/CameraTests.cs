@@ -14,9 +14,6 @@ public class CameraTests
         return cam;
     }
 
-    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
-        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Perspective_projects_known_points()
     {
@@ -26,12 +23,12 @@ public class CameraTests
         cam.fieldOfView = 90f;
 
         // Straight ahead lands on the centre, z the distance.
-        Near(new Vector3(225, 487.5f, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)));
+        V.Near(new Vector3(225, 487.5f, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)), 1e-3f);
         // With a 90° vertical view, y = z reaches the top edge; +x goes right, +y goes up.
-        Near(new Vector3(225, 975, 10), cam.WorldToScreenPoint(new Vector3(0, 10, 10)));
+        V.Near(new Vector3(225, 975, 10), cam.WorldToScreenPoint(new Vector3(0, 10, 10)), 1e-3f);
         float halfWidthAt10 = 10f * 450f / 975f;
-        Near(new Vector3(450, 487.5f, 10), cam.WorldToScreenPoint(new Vector3(halfWidthAt10, 0, 10)));
-        Near(new Vector3(0.5f, 0.5f, 4), cam.WorldToViewportPoint(new Vector3(0, 0, 4)));
+        V.Near(new Vector3(450, 487.5f, 10), cam.WorldToScreenPoint(new Vector3(halfWidthAt10, 0, 10)), 1e-3f);
+        V.Near(new Vector3(0.5f, 0.5f, 4), cam.WorldToViewportPoint(new Vector3(0, 0, 4)), 1e-3f);
     }
 
     [Fact]
@@ -42,7 +39,7 @@ public class CameraTests
         // Yaw 90 looks along +x; the world's −z is then on the camera's right.
         var cam = MakeCamera(new Vector3(5, 1, 0), new Vector3(0, 90, 0));
         var v = cam.WorldToViewportPoint(new Vector3(15, 1, 0));
-        Near(new Vector3(0.5f, 0.5f, 10), v);
+        V.Near(new Vector3(0.5f, 0.5f, 10), v, 1e-3f);
         Assert.True(cam.WorldToViewportPoint(new Vector3(15, 1, -2)).X > 0.5f);
         Assert.True(cam.WorldToViewportPoint(new Vector3(15, 3, 0)).Y > 0.5f);
     }
@@ -84,7 +81,7 @@ public class CameraTests
         }
         // ScreenToWorldPoint puts the point at the asked view distance on the same ray.
         var w = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 12f));
-        Near(new Vector3(screen.X, screen.Y, 12f), cam.WorldToScreenPoint(w), 0.05f);
+        V.Near(new Vector3(screen.X, screen.Y, 12f), cam.WorldToScreenPoint(w), 0.05f);
     }
 
     [Fact]
@@ -94,10 +91,10 @@ public class CameraTests
         Screen.SetSize(400, 800);
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, ortho: true);
         cam.orthographicSize = 4f;
-        Near(new Vector3(200, 800, 10), cam.WorldToScreenPoint(new Vector3(0, 4, 0)));
-        Near(new Vector3(400, 400, 10), cam.WorldToScreenPoint(new Vector3(2, 0, 0)));
+        V.Near(new Vector3(200, 800, 10), cam.WorldToScreenPoint(new Vector3(0, 4, 0)), 1e-3f);
+        V.Near(new Vector3(400, 400, 10), cam.WorldToScreenPoint(new Vector3(2, 0, 0)), 1e-3f);
         // Depth does not change the place on screen.
-        Near(new Vector3(400, 400, 30), cam.WorldToScreenPoint(new Vector3(2, 0, 20)));
+        V.Near(new Vector3(400, 400, 30), cam.WorldToScreenPoint(new Vector3(2, 0, 20)), 1e-3f);
         Screen.SetSize(450, 975);
     }
 
@@ -109,7 +106,7 @@ public class CameraTests
         cam.targetTexture = new RenderTexture(256, 128);
         Assert.Equal(256, cam.pixelWidth);
         Assert.Equal(2f, cam.aspect);
-        Near(new Vector3(128, 64, 3), cam.WorldToScreenPoint(new Vector3(0, 0, 3)));
+        V.Near(new Vector3(128, 64, 3), cam.WorldToScreenPoint(new Vector3(0, 0, 3)), 1e-3f);
     }
 
     [Fact]

@@ -6,9 +6,6 @@ public class TweenTests
 {
     static Transform NewObject(string name = "t") => new GameObject(name).transform;
 
-    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
-        => Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Move_reaches_end_after_its_duration_and_reports_once()
     {
@@ -17,10 +14,10 @@ public class TweenTests
         int done = 0;
         var h = t.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
         host.Step(5);
-        Near(new Vector3(5, 0, 0), t.position);
+        V.Near(new Vector3(5, 0, 0), t.position, 1e-3f);
         Assert.Equal(0, done);
         host.Step(5);
-        Near(new Vector3(10, 0, 0), t.position);
+        V.Near(new Vector3(10, 0, 0), t.position, 1e-3f);
         Assert.Equal(1, done);
         Assert.False(h.IsActive);
         host.Step(3);
@@ -68,9 +65,9 @@ public class TweenTests
         t.TweenMove(new Vector3(1, 2, 3), 0f);
         Tween.To(() => f, v => f = v, 7f, 0f);
         t.TweenScale(2f, 0f);
-        Near(new Vector3(1, 2, 3), t.position);
+        V.Near(new Vector3(1, 2, 3), t.position, 1e-3f);
         Assert.Equal(7f, f);
-        Near(new Vector3(2, 2, 2), t.localScale);
+        V.Near(new Vector3(2, 2, 2), t.localScale, 1e-3f);
     }
 
     [Fact]
@@ -79,11 +76,11 @@ public class TweenTests
         var host = new HeadlessHost(0.1f);
         var t = NewObject();
         Tween.Sequence().AppendInterval(0.5f).Append(t.TweenScale(3f, 0f));
-        Near(Vector3.One, t.localScale);
+        V.Near(Vector3.One, t.localScale, 1e-3f);
         host.Step(3);
-        Near(Vector3.One, t.localScale);
+        V.Near(Vector3.One, t.localScale, 1e-3f);
         host.Step(3);
-        Near(new Vector3(3), t.localScale);
+        V.Near(new Vector3(3), t.localScale, 1e-3f);
     }
 
     [Fact]
@@ -123,7 +120,7 @@ public class TweenTests
         t.TweenMove(new Vector3(4, 0, 0), 1f).OnComplete(() => done++);
         host.Step(1);
         t.KillTweens(complete: true);
-        Near(new Vector3(4, 0, 0), t.position);
+        V.Near(new Vector3(4, 0, 0), t.position, 1e-3f);
         Assert.Equal(1, done);
     }
 
@@ -195,9 +192,9 @@ public class TweenTests
         var t = NewObject();
         t.TweenMove(new Vector3(1, 0, 0), 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
         host.Step(5);
-        Near(Vector3.Zero, t.position);
+        V.Near(Vector3.Zero, t.position, 1e-3f);
         host.Step(5);
-        Near(new Vector3(1, 0, 0), t.position);
+        V.Near(new Vector3(1, 0, 0), t.position, 1e-3f);
     }
 
     [Fact]
@@ -218,14 +215,14 @@ public class TweenTests
         Assert.Equal(1.0f, seq.Duration, 4);
 
         host.Step(3); // 0.3 s
-        Near(new Vector3(0.6f, 0, 0), t.position);
-        Near(new Vector3(1.6f), t.localScale);
+        V.Near(new Vector3(0.6f, 0, 0), t.position, 1e-3f);
+        V.Near(new Vector3(1.6f), t.localScale, 1e-3f);
         Assert.Equal(1f, f, 3);
         host.Step(3); // 0.6 s: first move done, waiting in the interval
-        Near(new Vector3(1, 0, 0), t.position);
+        V.Near(new Vector3(1, 0, 0), t.position, 1e-3f);
         Assert.Equal(new[] { "move1", "cb" }, log);
         host.Step(4); // 1.0 s
-        Near(new Vector3(1, 1, 0), t.position);
+        V.Near(new Vector3(1, 1, 0), t.position, 1e-3f);
         Assert.Equal(new[] { "move1", "cb", "seq" }, log);
     }
 
@@ -241,9 +238,9 @@ public class TweenTests
             .AppendCallback(() => cb++)
             .SetLoops(2);
         host.Step(5); // second cycle, 0.1 s in
-        Near(new Vector3(0.5f, 0, 0), t.position);
+        V.Near(new Vector3(0.5f, 0, 0), t.position, 1e-3f);
         host.Step(5);
-        Near(new Vector3(1, 1, 0), t.position);
+        V.Near(new Vector3(1, 1, 0), t.position, 1e-3f);
         Assert.Equal(2, cb);
     }
 
@@ -259,11 +256,11 @@ public class TweenTests
             .SetLoops(2, LoopType.Yoyo)
             .OnComplete(() => done++);
         host.Step(5); // 0.1 s into the backward run
-        Near(new Vector3(2, 1, 0), t.position);
+        V.Near(new Vector3(2, 1, 0), t.position, 1e-3f);
         host.Step(2);
-        Near(new Vector3(1, 0, 0), t.position);
+        V.Near(new Vector3(1, 0, 0), t.position, 1e-3f);
         host.Step(1);
-        Near(Vector3.Zero, t.position);
+        V.Near(Vector3.Zero, t.position, 1e-3f);
         Assert.Equal(1, done);
     }
 
@@ -296,7 +293,7 @@ public class TweenTests
         Assert.True(t.position.Y > -1.5f, "a quartic ease-in starts slowly");
         host.Step(101);
         Assert.Equal(1, done);
-        Near(points[2], t.position);
+        V.Near(points[2], t.position, 1e-3f);
         Assert.True(minToMiddle < 0.1f, $"closest approach to the middle point {minToMiddle}");
     }
 
@@ -314,8 +311,8 @@ public class TweenTests
             for (int i = 0; i <= 2000; i++) best = MathF.Min(best, Vector3.Distance(path.Evaluate(i / 2000f), p));
             Assert.True(best < 0.01f, $"{p}: {best}");
         }
-        Near(pts[0], path.Evaluate(0));
-        Near(pts[3], path.Evaluate(1));
+        V.Near(pts[0], path.Evaluate(0), 1e-3f);
+        V.Near(pts[3], path.Evaluate(1), 1e-3f);
     }
 
     [Theory]
@@ -332,7 +329,7 @@ public class TweenTests
         host.Step(40 / jumps); // half way through the first hop
         Assert.Equal(3f, t.position.Y, 1);
         host.Step(100);
-        Near(new Vector3(4, 1, 2), t.position);
+        V.Near(new Vector3(4, 1, 2), t.position, 1e-3f);
         Assert.InRange(peak, 2.9f, 3.0001f);
     }
 
@@ -347,7 +344,7 @@ public class TweenTests
         host.Step(3);
         Assert.InRange(c.r, 0.55f, 0.65f);
         host.Step(3);
-        Near(Rotation.YawForward(90), t.forward);
+        V.Near(Rotation.YawForward(90), t.forward, 1e-3f);
         Assert.Equal(Color.white, c);
     }
 
