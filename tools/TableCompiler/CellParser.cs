@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Ashveil.Framework;
 
 namespace Ashveil.TableCompiler;
 
