@@ -9,7 +9,6 @@ namespace Ashveil.Framework;
 public abstract partial class DataColumnCodec
 {
     static readonly UTF8Encoding s_Utf8 = new(false, true);
-    static readonly UTF8Encoding s_LenientUtf8 = new(false, false);
 
     static readonly DataColumnCodec[] s_All =
     {
@@ -39,7 +38,13 @@ public abstract partial class DataColumnCodec
 
         public override bool Read(ref DataRowReader reader)
         {
-            return reader.ReadByte() != 0;
+            byte b = reader.ReadByte();
+            return b switch
+            {
+                0 => false,
+                1 => true,
+                _ => throw new InvalidDataException($"bool byte 0x{b:X2} is neither 0 nor 1."),
+            };
         }
 
         public override void Write(DataRowWriter writer, bool value) => writer.WriteByte(value ? (byte)1 : (byte)0);
@@ -146,7 +151,7 @@ public abstract partial class DataColumnCodec
     static int ReadCount(ref DataRowReader reader, int smallestElement)
     {
         int count = reader.ReadInt32();
-        if (count <= 0) return 0;
+        if (count < 0) throw new InvalidDataException($"negative list count {count}.");
         if ((long)count * smallestElement > reader.Remaining)
             throw new InvalidDataException($"list count {count} is larger than the {reader.Remaining} bytes left in the row.");
         return count;
@@ -161,7 +166,7 @@ public abstract partial class DataColumnCodec
         var bytes = reader.ReadBytes(length);
         try
         {
-            return s_LenientUtf8.GetString(bytes);
+            return s_Utf8.GetString(bytes);
         }
         catch (DecoderFallbackException)
         {

@@ -98,6 +98,8 @@ public sealed class DataRowSchema<TRow> : DataRowSchema where TRow : DataRow<TRo
             string where = at == null ? "the id" : $"column '{at.Value.Name}' ({at.Value.TypeName})";
             throw new InvalidDataException($"{where}: {e.Message}", e);
         }
+        if (reader.Remaining > 0)
+            throw new InvalidDataException($"{reader.Remaining} bytes are left over after the last column.");
     }
 
     public override object? GetValue(DataRowBase row, int column) => m_Bindings[column].Get((TRow)row);

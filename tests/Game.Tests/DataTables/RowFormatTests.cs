@@ -97,13 +97,30 @@ public class RowFormatTests
     }
 
     [Fact]
-    public void AnyNonZeroBoolByte_IsTrue()
+    public void BoolBytesZeroAndOne_ReadAsFalseAndTrue()
     {
         byte[] file = (byte[])s_Golden.Clone();
-        file[16] = 0x02;
-        Assert.True(Parse(file).On);
         file[16] = 0x00;
         Assert.False(Parse(file).On);
+        file[16] = 0x01;
+        Assert.True(Parse(file).On);
+    }
+
+    [Theory]
+    [InlineData(0x02)]
+    [InlineData(0xFF)]
+    public void BoolByteOtherThanZeroOrOne_FailsTheTable_NamingRowAndColumn(byte value)
+    {
+        byte[] file = (byte[])s_Golden.Clone();
+        file[16] = value;
+        using var h = new TableHarness();
+        h.Loader.Assets["t.bytes"] = file;
+        h.Manager.LoadDataTable(typeof(KindsRow), "t", null, "t.bytes", DataTableLoadType.Binary, 0, null);
+
+        string error = Assert.Single(h.Failures).ErrorMessage;
+        Assert.Contains("row 0: column 'On' (bool)", error);
+        Assert.Contains($"0x{value:X2}", error);
+        Assert.Null(h.Manager.GetDataTable<KindsRow>());
     }
 
     [Fact]
