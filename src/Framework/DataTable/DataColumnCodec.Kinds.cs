@@ -3,7 +3,7 @@ using Ashveil.Engine;
 
 namespace Ashveil.Framework;
 
-// The eight kinds. Ints and floats are little-endian, a bool is one byte 0 or 1, a text is its UTF-8
+// The eight kinds. Ints and finite floats are little-endian, a bool is one byte 0 or 1, a text is its UTF-8
 // length in 7-bit groups then the bytes, a colour is r g b a, a list is an int32 count then the elements
 // (count 0 is no list). A reader refuses every byte pattern the writer never produces.
 public abstract partial class DataColumnCodec
@@ -27,7 +27,7 @@ public abstract partial class DataColumnCodec
     sealed class FloatCodec : DataColumnCodec<float>
     {
         public FloatCodec() : base(DataColumnType.Float, "float") { }
-        public override float Read(ref DataRowReader reader) => reader.ReadSingle();
+        public override float Read(ref DataRowReader reader) => ReadFinite(ref reader);
         public override void Write(DataRowWriter writer, float value) => writer.WriteSingle(value);
         public override void WriteValue(DataRowWriter writer, object? value) => Write(writer, (float)value!);
     }
@@ -109,7 +109,7 @@ public abstract partial class DataColumnCodec
             int count = ReadCount(ref reader, 4);
             if (count == 0) return null;
             var items = new float[count];
-            for (int i = 0; i < count; i++) items[i] = reader.ReadSingle();
+            for (int i = 0; i < count; i++) items[i] = ReadFinite(ref reader);
             return TableList<float>.Wrap(items);
         }
 
@@ -155,6 +155,13 @@ public abstract partial class DataColumnCodec
         if ((long)count * smallestElement > reader.Remaining)
             throw new InvalidDataException($"list count {count} is larger than the {reader.Remaining} bytes left in the row.");
         return count;
+    }
+
+    // The compiler refuses infinite and NaN cells, so one in a file is damage.
+    static float ReadFinite(ref DataRowReader reader)
+    {
+        float value = reader.ReadSingle();
+        return float.IsFinite(value) ? value : throw new InvalidDataException($"the float {value} is not a finite number.");
     }
 
     static string ReadText(ref DataRowReader reader)

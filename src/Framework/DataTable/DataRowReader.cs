@@ -26,7 +26,7 @@ public ref struct DataRowReader
 
     public ReadOnlySpan<byte> ReadBytes(int count) => Take(count);
 
-    /// <summary>A length in 7-bit groups, low group first, at most five groups and never above int.MaxValue.</summary>
+    /// <summary>A length in 7-bit groups, low group first, in the fewest groups, never above int.MaxValue.</summary>
     public int Read7BitLength()
     {
         uint value = 0;
@@ -36,7 +36,10 @@ public ref struct DataRowReader
             if (shift == 28 && b > 0x07)
                 throw new InvalidDataException("string length in 7-bit groups is too long.");
             value |= (uint)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0) return (int)value;
+            if ((b & 0x80) != 0) continue;
+            // The writer never ends on an empty group: 0x80 0x00 for 0 is damage, not a second spelling.
+            if (b == 0 && shift > 0) throw new InvalidDataException("string length in 7-bit groups has a needless last group.");
+            return (int)value;
         }
         throw new InvalidDataException("string length in 7-bit groups is too long.");
     }

@@ -119,6 +119,7 @@ public class MalformedTableTests
     [InlineData("overlong encoding", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
     [InlineData("encoded surrogate", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
     [InlineData("cut-off character", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
+    [InlineData("needless 7-bit group", "row 1: column 'RoomPrefab' (string): string length in 7-bit groups has a needless last group")]
     public void RowTheWriterNeverProduces_FailsTheTable_NamingRowAndFault(string fault, string error)
     {
         static void BadText(BinaryWriter w, params byte[] text)
@@ -139,6 +140,7 @@ public class MalformedTableTests
             case "overlong encoding": t.Row(w => BadText(w, 0xC0, 0xAF)); break;
             case "encoded surrogate": t.Row(w => BadText(w, 0xED, 0xA0, 0x80)); break;
             case "cut-off character": t.Row(w => BadText(w, 0x41, 0xE6, 0xAE)); break;
+            case "needless 7-bit group": t.Row(w => { w.Write(2); w.Write(new byte[] { 0x81, 0x00, 0x41 }); w.Write(0); }); break;
             default: throw new ArgumentException(fault);
         }
         using var h = new TableHarness();

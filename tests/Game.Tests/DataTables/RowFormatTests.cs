@@ -123,6 +123,21 @@ public class RowFormatTests
         Assert.Null(h.Manager.GetDataTable<KindsRow>());
     }
 
+    [Theory]
+    [InlineData(12, 0x7FC00000u)] // NaN in the float column
+    [InlineData(12, 0x7F800000u)] // +Infinity
+    [InlineData(44, 0xFF800000u)] // -Infinity in the float list
+    public void NonFiniteFloat_FailsTheTable(int offset, uint bits)
+    {
+        byte[] file = (byte[])s_Golden.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(offset), bits);
+        using var h = new TableHarness();
+        h.Loader.Assets["t.bytes"] = file;
+        h.Manager.LoadDataTable(typeof(KindsRow), "t", null, "t.bytes", DataTableLoadType.Binary, 0, null);
+
+        Assert.Contains("is not a finite number", Assert.Single(h.Failures).ErrorMessage);
+    }
+
     [Fact]
     public void EmptyText_IsEmpty_NotMissing()
     {
