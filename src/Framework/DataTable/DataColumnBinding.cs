@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Ashveil.Framework;
 
-/// <summary>One column of a row type tied to its property: the codec reads into the private setter.</summary>
+/// <summary>One column of a row type tied to its property: read into its private setter, written from its getter.</summary>
 internal abstract class DataColumnBinding<TRow> where TRow : DataRowBase
 {
     protected DataColumnBinding(DataColumn column) { Column = column; }
@@ -11,7 +11,6 @@ internal abstract class DataColumnBinding<TRow> where TRow : DataRowBase
 
     public abstract void Read(ref DataRowReader reader, TRow row);
     public abstract void Write(DataRowWriter writer, TRow row);
-    public abstract object? Get(TRow row);
 }
 
 internal sealed class DataColumnBinding<TRow, T> : DataColumnBinding<TRow> where TRow : DataRowBase
@@ -29,5 +28,4 @@ internal sealed class DataColumnBinding<TRow, T> : DataColumnBinding<TRow> where
 
     public override void Read(ref DataRowReader reader, TRow row) => m_Set(row, m_Codec.Read(ref reader));
     public override void Write(DataRowWriter writer, TRow row) => m_Codec.Write(writer, m_Get(row));
-    public override object? Get(TRow row) => m_Get(row);
 }

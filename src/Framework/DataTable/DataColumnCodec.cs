@@ -21,9 +21,6 @@ public abstract partial class DataColumnCodec
     /// <summary>The type of a row property holding the column.</summary>
     public Type ClrType { get; }
 
-    /// <summary>Reads one value, boxed: for tools and tests, not for loading rows.</summary>
-    public abstract object? ReadValue(ref DataRowReader reader);
-
     /// <summary>
     /// Writes one value given as its property type or, for lists, any read-only list of the element
     /// (arrays included); null writes an empty text or no list.
@@ -31,8 +28,6 @@ public abstract partial class DataColumnCodec
     public abstract void WriteValue(DataRowWriter writer, object? value);
 
     internal abstract DataColumnBinding<TRow> Bind<TRow>(PropertyInfo property) where TRow : DataRowBase;
-
-    public static IReadOnlyList<DataColumnCodec> All => s_All;
 
     public static DataColumnCodec Of(DataColumnType type)
         => (uint)type < (uint)s_All.Length ? s_All[(int)type] : throw new ArgumentOutOfRangeException(nameof(type));
@@ -62,8 +57,6 @@ public abstract class DataColumnCodec<T> : DataColumnCodec
 
     public abstract T Read(ref DataRowReader reader);
     public abstract void Write(DataRowWriter writer, T value);
-
-    public override object? ReadValue(ref DataRowReader reader) => Read(ref reader);
 
     internal override DataColumnBinding<TRow> Bind<TRow>(PropertyInfo property)
         => new DataColumnBinding<TRow, T>(this, property);

@@ -21,9 +21,6 @@ public abstract class DataRowSchema
     /// <summary>The columns after the id, in file order.</summary>
     public IReadOnlyList<DataColumn> Columns { get; }
 
-    /// <summary>The value of one column of a row of this type, as its property holds it.</summary>
-    public abstract object? GetValue(DataRowBase row, int column);
-
     /// <summary>Writes a row of this type back as a row record, id first.</summary>
     public abstract void WriteRow(DataRowWriter writer, DataRowBase row);
 
@@ -101,8 +98,6 @@ public sealed class DataRowSchema<TRow> : DataRowSchema where TRow : DataRow<TRo
         if (reader.Remaining > 0)
             throw new InvalidDataException($"{reader.Remaining} bytes are left over after the last column.");
     }
-
-    public override object? GetValue(DataRowBase row, int column) => m_Bindings[column].Get((TRow)row);
 
     public override void WriteRow(DataRowWriter writer, DataRowBase row)
     {

@@ -28,8 +28,6 @@ public sealed class TableList<T> : IReadOnlyList<T>
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => ((IEnumerable<T>)m_Items).GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => m_Items.GetEnumerator();
 
-    public override string ToString() => "[" + string.Join(",", m_Items) + "]";
-
     /// <summary>Allocation-free foreach.</summary>
     public struct Enumerator
     {

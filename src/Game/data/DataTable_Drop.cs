@@ -5,9 +5,9 @@ namespace Ashveil;
 /// <summary>A drop roll: single entries and nine weighted groups.</summary>
 public sealed class DataTable_Drop : DataRow<DataTable_Drop>
 {
-    static readonly string[] s_NoGroups = { "", "", "", "", "", "", "", "", "" };
+    static readonly TableList<string> s_NoGroups = new(new[] { "", "", "", "", "", "", "", "", "" });
 
-    string[] m_GroupDrop = s_NoGroups;
+    TableList<string> m_GroupDrop = s_NoGroups;
 
     public string SingleDrop { get; private set; } = string.Empty;
     public string GroupDrop1 { get; private set; } = string.Empty;
@@ -24,5 +24,5 @@ public sealed class DataTable_Drop : DataRow<DataTable_Drop>
     public IReadOnlyList<string> GroupDrop => m_GroupDrop;
 
     protected override void OnRead()
-        => m_GroupDrop = new[] { GroupDrop1, GroupDrop2, GroupDrop3, GroupDrop4, GroupDrop5, GroupDrop6, GroupDrop7, GroupDrop8, GroupDrop9 };
+        => m_GroupDrop = new(new[] { GroupDrop1, GroupDrop2, GroupDrop3, GroupDrop4, GroupDrop5, GroupDrop6, GroupDrop7, GroupDrop8, GroupDrop9 });
 }
