@@ -71,7 +71,7 @@ public class TableContentTests
         {
             Assert.Equal(6, r.ParamCount?.Length ?? 0);
             Assert.Equal(3, r.ParamPoint?.Length ?? 0);
-            var pairs = r.ParamPass ?? Array.Empty<int>();
+            var pairs = r.ParamPass?.AsSpan().ToArray() ?? Array.Empty<int>();
             Assert.True(pairs.Length >= 2 && pairs.Length % 2 == 0, $"NightParam {r.Id}: ParamPass is not pairs of day and pass");
             for (int i = 1; i < pairs.Length; i += 2) Assert.True(passes.Exists(p => p.Id == pairs[i]), $"NightParam {r.Id}: no pass {pairs[i]}");
             Assert.True(Has(r.DiffID, r.SuccN) && Has(r.DiffID, r.FailN), $"NightParam {r.Id}: a result leads to no row");

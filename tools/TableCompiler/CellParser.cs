@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Ashveil.Framework;
 
 namespace Ashveil.TableCompiler;
 
@@ -42,7 +43,7 @@ public static class CellParser
                 case DataColumnType.IntArray:
                     return TryParseList(cell, JsonValueKind.Number, e => e.GetInt32(), out value, out error);
                 case DataColumnType.FloatArray:
-                    return TryParseList(cell, JsonValueKind.Number, e => checked((float)e.GetDouble()), out value, out error);
+                    return TryParseList(cell, JsonValueKind.Number, ToFiniteFloat, out value, out error);
                 case DataColumnType.StringArray:
                     return TryParseList(cell, JsonValueKind.String, e => e.GetString()!, out value, out error);
                 default:
@@ -57,6 +58,13 @@ public static class CellParser
 
     static bool TryParseFloat(string cell, out float value)
         => float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    // (float)1e39 is Infinity, not an overflow, so the range is checked by hand.
+    static float ToFiniteFloat(JsonElement element)
+    {
+        float f = (float)element.GetDouble();
+        return float.IsFinite(f) ? f : throw new OverflowException($"{element.GetRawText()} is out of the float range");
+    }
 
     static bool TryParseList<T>(string cell, JsonValueKind kind, Func<JsonElement, T> read, out object? value, out string error)
     {

@@ -1,3 +1,5 @@
+using Ashveil.Framework;
+
 namespace Ashveil.TableCompiler;
 
 /// <summary>
@@ -26,7 +28,7 @@ public static class Compiler
         var result = new Result();
         var parsed = Parse(tableName, sourceText, result.Errors);
         if (parsed == null) return result;
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         foreach (var row in parsed.Value.Rows) encoder.WriteRow(row.Id, parsed.Value.Schema.Columns, row.Values);
         return new Result { Bytes = encoder.ToArray() };
     }

@@ -1,12 +1,11 @@
-using System.Buffers.Binary;
 using Ashveil.Engine;
 
 namespace Ashveil.Framework;
 
 /// <summary>
 /// Loads binary data tables and keeps them, one per row type and name within the row type, for the rest
-/// of the run. A table file is a run of row records, each a little-endian int32 length followed by that
-/// many bytes, which the row type parses. Any fault in a file fails that table only: nothing of it is
+/// of the run. A table file is a run of row records (<see cref="DataTableFormat"/>), each parsed by its
+/// row type. Any fault in a file fails that table only: nothing of it is
 /// kept, the failure event carries the table name and the row index, and no exception leaves the loader.
 /// </summary>
 public sealed class DataTableManager
@@ -139,31 +138,14 @@ public sealed class DataTableManager
             int index = 0;
             while (position < bytes.Length)
             {
-                int left = bytes.Length - position;
-                if (left < 4)
-                {
-                    error = $"row {index}: the row length is cut off ({left} of 4 bytes at offset {position}).";
+                if (!DataTableFormat.TryReadRecord(bytes, ref position, index, out int start, out int length, out error))
                     return false;
-                }
-                int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(position, 4));
-                position += 4;
-                left -= 4;
-                if (length < 0)
-                {
-                    error = $"row {index}: negative row length {length} at offset {position - 4}.";
-                    return false;
-                }
-                if (length > left)
-                {
-                    error = $"row {index}: row length {length} runs past the end of the file ({left} bytes left).";
-                    return false;
-                }
 
                 T row;
                 try
                 {
                     row = (T)Activator.CreateInstance(typeof(T))!;
-                    if (!row.ParseDataRow(bytes, position, length, userData))
+                    if (!row.ParseDataRow(bytes, start, length, userData))
                     {
                         error = $"row {index}: the row could not be parsed.";
                         return false;
@@ -180,7 +162,6 @@ public sealed class DataTableManager
                     return false;
                 }
                 rows.Add(row);
-                position += length;
                 index++;
             }
             table = new DataTable<T>(name, rows.ToArray(), byId);

@@ -3,17 +3,7 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 /// <summary>A scene asset; row 1 is the menu scene.</summary>
-public sealed class DataTable_Scene : DataRowBase
+public sealed class DataTable_Scene : DataRow<DataTable_Scene>
 {
-    public static readonly DataRowSchema<DataTable_Scene> Schema = new DataRowSchema<DataTable_Scene>(static (r, v) => r.m_Id = v)
-        .String("AssetName", static (r, v) => r.m_AssetName = v);
-
-    int m_Id;
-    string m_AssetName = string.Empty;
-
-    public override int Id => m_Id;
-    public string AssetName => m_AssetName;
-
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-        => Schema.Parse(this, dataRowBytes, startIndex, length);
+    public string AssetName { get; private set; } = string.Empty;
 }

@@ -67,6 +67,17 @@ public class CompilerTests
         Assert.Contains(result.Errors, e => e.StartsWith("line 3, " + column));
     }
 
+    [Theory]
+    [InlineData("[1e39]")]
+    [InlineData("[-3.5e38]")]
+    [InlineData("[1, 1e400]")]
+    public void FloatListElementOutOfTheFloatRange_IsRefused(string cell)
+    {
+        var result = Compiler.Compile("GameParam", Source("Id\tParam\tFloatParam", "int\tstring\tfloat[]", "1\tp\t" + cell));
+        Assert.False(result.Ok);
+        Assert.Contains(result.Errors, e => e.StartsWith("line 3, column 'FloatParam'"));
+    }
+
     [Fact]
     public void DuplicateId_IsRefused()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Ashveil.Engine;
 using Ashveil.Framework;
 
 namespace Ashveil.Game.Tests.DataTables;
@@ -90,28 +91,9 @@ public class MalformedTableTests
     }
 
     [Fact]
-    public void SpareBytesAfterTheLastColumn_AreSkippedWithTheRecord()
+    public void ListCountOfZero_IsNoList_AndTheNextColumnFollowsTheCount()
     {
-        using var h = new TableHarness();
-        h.Put("Room", new RawTable()
-            .Row(w => { Room(w, 1, "Room_A", 10); w.Write(new byte[] { 0xDE, 0xAD, 0xBE }); })
-            .Row(w => Room(w, 2, "Room_B", 20, 21))
-            .ToArray());
-        h.Manager.LoadDataTable("Room", DataTableLoadType.Binary, null);
-
-        var table = h.Manager.GetDataTable<DataTable_Room>()!;
-        Assert.Equal(new[] { 1, 2 }, table.GetAllDataRows().Select(r => r.Id));
-        Assert.Equal(new[] { 10 }, table.GetDataRow(1)!.WaveID);
-        Assert.Equal("Room_B", table.GetDataRow(2)!.RoomPrefab);
-        Assert.Equal(new[] { 20, 21 }, table.GetDataRow(2)!.WaveID);
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-1)]
-    [InlineData(int.MinValue)]
-    public void ListCountOfZeroOrLess_IsNoList_AndTheNextColumnFollowsTheCount(int count)
-    {
+        const int count = 0;
         // RoomSet rows: Id, RoomSetId, RoomId (int[]), SearchDropRate, SearchDropGroup, ItemDrop (int[]), EnemyDropID.
         using var h = new TableHarness();
         h.Put("RoomSet", new RawTable().Row(w =>
@@ -126,6 +108,50 @@ public class MalformedTableTests
         Assert.Equal(7, row.SearchDropGroup);
         Assert.Equal(new[] { 600 }, row.ItemDrop);
         Assert.Equal(9, row.EnemyDropID);
+    }
+
+    // Bytes the compiler never writes: each fails the table at the row and column where it sits.
+    [Theory]
+    [InlineData("bytes after the last column", "row 1: 3 bytes are left over after the last column")]
+    [InlineData("negative list count", "row 1: column 'WaveID' (int[]): negative list count -1")]
+    [InlineData("most negative list count", "row 1: column 'WaveID' (int[]): negative list count -2147483648")]
+    [InlineData("lone continuation byte", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
+    [InlineData("overlong encoding", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
+    [InlineData("encoded surrogate", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
+    [InlineData("cut-off character", "row 1: column 'RoomPrefab' (string): the text is not valid UTF-8")]
+    [InlineData("needless 7-bit group", "row 1: column 'RoomPrefab' (string): string length in 7-bit groups has a needless last group")]
+    public void RowTheWriterNeverProduces_FailsTheTable_NamingRowAndFault(string fault, string error)
+    {
+        static void BadText(BinaryWriter w, params byte[] text)
+        {
+            w.Write(2);
+            w.Write((byte)text.Length);
+            w.Write(text);
+            w.Write(0);
+        }
+
+        var t = new RawTable().Row(w => Room(w, 1, "Room_A", 10));
+        switch (fault)
+        {
+            case "bytes after the last column": t.Row(w => { Room(w, 2, "Room_B", 20); w.Write(new byte[] { 0xDE, 0xAD, 0xBE }); }); break;
+            case "negative list count": t.Row(w => { w.Write(2); Str(w, "Room_B"); w.Write(-1); }); break;
+            case "most negative list count": t.Row(w => { w.Write(2); Str(w, "Room_B"); w.Write(int.MinValue); }); break;
+            case "lone continuation byte": t.Row(w => BadText(w, 0x41, 0x80, 0x42)); break;
+            case "overlong encoding": t.Row(w => BadText(w, 0xC0, 0xAF)); break;
+            case "encoded surrogate": t.Row(w => BadText(w, 0xED, 0xA0, 0x80)); break;
+            case "cut-off character": t.Row(w => BadText(w, 0x41, 0xE6, 0xAE)); break;
+            case "needless 7-bit group": t.Row(w => { w.Write(2); w.Write(new byte[] { 0x81, 0x00, 0x41 }); w.Write(0); }); break;
+            default: throw new ArgumentException(fault);
+        }
+        using var h = new TableHarness();
+        h.Put("Room", t.ToArray());
+        h.Manager.LoadDataTable("Room", DataTableLoadType.Binary, null);
+
+        var failure = Assert.Single(h.Failures);
+        Assert.Contains("Data table 'Room'", failure.ErrorMessage);
+        Assert.Contains(error, failure.ErrorMessage);
+        Assert.Null(h.Manager.GetDataTable<DataTable_Room>());
+        Assert.Contains(h.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains(error));
     }
 
     [Fact]

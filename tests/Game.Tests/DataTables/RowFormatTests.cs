@@ -1,37 +1,31 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 
 namespace Ashveil.Game.Tests.DataTables;
 
 /// <summary>A row with one column of every kind, declared the way the game's row records are.</summary>
-sealed class KindsRow : DataRowBase
+sealed class KindsRow : DataRow<KindsRow>
 {
-    public static readonly DataRowSchema<KindsRow> Schema = new DataRowSchema<KindsRow>(static (r, v) => r.m_Id = v)
-        .Int("Count", static (r, v) => r.Count = v)
-        .Float("Scale", static (r, v) => r.Scale = v)
-        .Bool("On", static (r, v) => r.On = v)
-        .String("Text", static (r, v) => r.Text = v)
-        .Color32("Tint", static (r, v) => r.Tint = v)
-        .IntArray("Ids", static (r, v) => r.Ids = v)
-        .FloatArray("Times", static (r, v) => r.Times = v)
-        .StringArray("Names", static (r, v) => r.Names = v)
-        .IntArray("Nothing", static (r, v) => r.Nothing = v);
-
-    int m_Id;
-    public override int Id => m_Id;
     public int Count { get; private set; }
     public float Scale { get; private set; }
     public bool On { get; private set; }
     public string Text { get; private set; } = string.Empty;
     public Color32 Tint { get; private set; }
-    public int[]? Ids { get; private set; }
-    public float[]? Times { get; private set; }
-    public string[]? Names { get; private set; }
-    public int[]? Nothing { get; private set; } = { 99 };
+    public TableList<int>? Ids { get; private set; }
+    public TableList<float>? Times { get; private set; }
+    public TableList<string>? Names { get; private set; }
+    public TableList<int>? Nothing { get; private set; } = new(new[] { 99 });
+}
 
-    public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object? userData)
-        => Schema.Parse(this, dataRowBytes, startIndex, length);
+/// <summary>Rows whose properties cannot be columns: a setter others can call, a type no codec reads.</summary>
+sealed class PublicSetterRow : DataRow<PublicSetterRow>
+{
+    public int Count { get; set; }
+}
+
+sealed class DoubleRow : DataRow<DoubleRow>
+{
+    public double Weight { get; private set; }
 }
 
 public class RowFormatTests
@@ -66,7 +60,7 @@ public class RowFormatTests
     [Fact]
     public void RowOfEveryKind_WritesTheGoldenBytes_AndReadsBack()
     {
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         encoder.WriteRow(7, KindsRow.Schema.Columns, s_Values);
         Assert.Equal(s_Golden, encoder.ToArray());
 
@@ -92,7 +86,7 @@ public class RowFormatTests
     {
         var values = (object?[])s_Values.Clone();
         values[3] = new string('x', length);
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         encoder.WriteRow(7, KindsRow.Schema.Columns, values);
         byte[] file = encoder.ToArray();
 
@@ -103,13 +97,45 @@ public class RowFormatTests
     }
 
     [Fact]
-    public void AnyNonZeroBoolByte_IsTrue()
+    public void BoolBytesZeroAndOne_ReadAsFalseAndTrue()
     {
         byte[] file = (byte[])s_Golden.Clone();
-        file[16] = 0x02;
-        Assert.True(Parse(file).On);
         file[16] = 0x00;
         Assert.False(Parse(file).On);
+        file[16] = 0x01;
+        Assert.True(Parse(file).On);
+    }
+
+    [Theory]
+    [InlineData(0x02)]
+    [InlineData(0xFF)]
+    public void BoolByteOtherThanZeroOrOne_FailsTheTable_NamingRowAndColumn(byte value)
+    {
+        byte[] file = (byte[])s_Golden.Clone();
+        file[16] = value;
+        using var h = new TableHarness();
+        h.Loader.Assets["t.bytes"] = file;
+        h.Manager.LoadDataTable(typeof(KindsRow), "t", null, "t.bytes", DataTableLoadType.Binary, 0, null);
+
+        string error = Assert.Single(h.Failures).ErrorMessage;
+        Assert.Contains("row 0: column 'On' (bool)", error);
+        Assert.Contains($"0x{value:X2}", error);
+        Assert.Null(h.Manager.GetDataTable<KindsRow>());
+    }
+
+    [Theory]
+    [InlineData(12, 0x7FC00000u)] // NaN in the float column
+    [InlineData(12, 0x7F800000u)] // +Infinity
+    [InlineData(44, 0xFF800000u)] // -Infinity in the float list
+    public void NonFiniteFloat_FailsTheTable(int offset, uint bits)
+    {
+        byte[] file = (byte[])s_Golden.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(offset), bits);
+        using var h = new TableHarness();
+        h.Loader.Assets["t.bytes"] = file;
+        h.Manager.LoadDataTable(typeof(KindsRow), "t", null, "t.bytes", DataTableLoadType.Binary, 0, null);
+
+        Assert.Contains("is not a finite number", Assert.Single(h.Failures).ErrorMessage);
     }
 
     [Fact]
@@ -117,8 +143,21 @@ public class RowFormatTests
     {
         var values = (object?[])s_Values.Clone();
         values[3] = "";
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         encoder.WriteRow(7, KindsRow.Schema.Columns, values);
         Assert.Equal("", Parse(encoder.ToArray()).Text);
+    }
+
+    [Theory]
+    [InlineData(typeof(PublicSetterRow), "PublicSetterRow.Count: a column's setter must be private")]
+    [InlineData(typeof(DoubleRow), "DoubleRow.Weight: Double is not a column kind")]
+    public void RowTypeWithAPropertyThatIsNoColumn_FailsItsTable_NamingTheProperty(Type rowType, string error)
+    {
+        using var h = new TableHarness();
+        h.Loader.Assets["t.bytes"] = new RawTable().Row(w => { w.Write(1); w.Write(2); }).ToArray();
+        h.Manager.LoadDataTable(rowType, "t", null, "t.bytes", DataTableLoadType.Binary, 0, null);
+
+        Assert.Contains(error, Assert.Single(h.Failures).ErrorMessage);
+        Assert.Null(h.Manager.GetDataTable(rowType));
     }
 }

@@ -104,7 +104,7 @@ public class TableSourceTests
             var property = rowType.GetProperty(column.Name, BindingFlags.Public | BindingFlags.Instance);
             Assert.True(property != null, $"{rowType.Name} has no property {column.Name}");
             Assert.Equal(DataRowSchema.ClrTypeOf(column.Type), property.PropertyType);
-            Assert.False(property.CanWrite, $"{rowType.Name}.{column.Name} can be written");
+            Assert.True(property.SetMethod is null or { IsPrivate: true }, $"{rowType.Name}.{column.Name} can be written");
         }
 
         // Distinct values per column catch a setter wired to the wrong field; the second row has no lists.
@@ -115,7 +115,7 @@ public class TableSourceTests
             DataColumnType.String => "",
             _ => SampleValue(c.Type, k),
         }).ToArray();
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         encoder.WriteRow(41, schema.Columns, full);
         encoder.WriteRow(-3, schema.Columns, bare);
 
@@ -127,6 +127,37 @@ public class TableSourceTests
         var table = h.Manager.GetDataTable(rowType)!;
         AssertRowHolds(table.GetDataRowBase(41)!, schema, full, rowType.Name);
         AssertRowHolds(table.GetDataRowBase(-3)!, schema, bare, rowType.Name);
+        Assert.Equal(encoder.ToArray(), Reencoded(table, schema));
+    }
+
+    static byte[] Reencoded(DataTableBase table, DataRowSchema schema)
+    {
+        var writer = new DataRowWriter();
+        foreach (DataRowBase row in (IEnumerable)table) schema.WriteRow(writer, row);
+        return writer.ToArray();
+    }
+
+    public static TheoryData<string> TableNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (string name in DataTableExtension.DataTableNames) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TableNames))]
+    public void EverySource_ReadBackAndWrittenAgain_GivesTheCompiledBytes(string name)
+    {
+        var compiled = Compiler.Compile(name, File.ReadAllText(Path.Combine(RepoPaths.TableSources, name + ".tsv")));
+        Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
+
+        using var h = new TableHarness();
+        h.Put(name, compiled.Bytes!);
+        h.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
+        Assert.True(h.Failures.Count == 0, h.Failures.FirstOrDefault()?.ErrorMessage);
+
+        var rowType = DataTableExtension.GetDataRowType(DataTableExtension.DataRowClassPrefixName + name)!;
+        Assert.Equal(compiled.Bytes, Reencoded(h.Manager.GetDataTable(rowType)!, DataRowSchema.Of(rowType)!));
     }
 
     [Fact]
@@ -134,7 +165,7 @@ public class TableSourceTests
     {
         var drops = DataRowSchema.Of(typeof(DataTable_Drop))!;
         var values = drops.Columns.Select((c, k) => (object?)$"{{{k},1,1,1}}").ToArray();
-        var encoder = new RowEncoder();
+        var encoder = new DataRowWriter();
         encoder.WriteRow(1, drops.Columns, values);
         var row = new DataTable_Drop();
         byte[] file = encoder.ToArray();
