@@ -178,7 +178,7 @@ public static partial class Tools
             position = point != null ? point.RandomPosition : origin;
             to = position;
         }
-        PickupFactory.Create(new PickupRequest(item.PickupItem, data, position, to, findPlice, parent));
+        GameServices.Pickups.Create(new PickupRequest(item.PickupItem, data, position, to, findPlice, parent));
     }
 
     /// <summary>
@@ -213,7 +213,7 @@ public static partial class Tools
             return false;
         }
         if (count <= 0) return false;
-        var parent = FightSceneRootProvider?.Invoke();
+        var parent = GameServices.SceneRoot.FightSceneRoot;
         if (item.ItemType == (int)ItemType.Weapon)
         {
             AddDropRecords(null, pos, id, count, true, parent, null);
@@ -227,11 +227,11 @@ public static partial class Tools
         {
             int take = Math.Min(count, inventory.GetBagRoom(id));
             if (take > 0 && inventory.AddBagItem(id, take)) received = take;
-            if (received < count) FightTipsShower?.Invoke(FightTipBagFull);
+            if (received < count) GameServices.Toasts.FightTip(FightTipBagFull);
         }
 
         if (received > 0)
-            TipsToastShower?.Invoke(string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
+            GameServices.Toasts.Tip(null, string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
                 GetText(AimTools.GameTipBase + 11), GetText(item.ItemName), received));
         if (received < count) CreatePickable(pos, new ItemData(id, count - received), true, parent, null);
         return received == count;

@@ -136,15 +136,13 @@ public class LocalizationExtensionTests
     public void The_item_gain_tip_names_the_item_and_the_count_from_its_sender()
     {
         using var s = new Services(tables: new[] { "Language", "Item" });
-        var sent = new List<(object? sender, string text)>();
-        AimTools.TextToast = (sender, text) => sent.Add((sender, text));
-        try
+        var sent = new ToastRecorder();
+        using (GameServices.Override(toasts: sent))
         {
             var sender = new object();
             AimTools.ShowGetItemTips(501001, 3, sender);
-            Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent));
+            Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent.Tips));
         }
-        finally { AimTools.TextToast = AimTools.DefaultTextToast; }
     }
 
     [Fact]
