@@ -162,6 +162,7 @@ public class MenuTests
         using var h = AtMenu(out var menu);
         int music = menu.MusicSerialId;
         Assert.True(music > 0);
+        Assert.Equal(music, SoundExtension.MusicSerialId);
         Assert.True(h.Host.StepUntil(() => Game.Sound.IsPlaying(music), 30));
 
         new PointerSimulator().Tap("FightButton");
