@@ -1,6 +1,4 @@
-using Ashveil.Game.Tests.Modules;
-
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Game.Tests.Modules;
 
 public class FightStateTests
 {
