@@ -74,8 +74,13 @@ public sealed unsafe class DesktopHost : IDisposable
         return null;
     }
 
-    /// <summary>The folder the run-time content sits in (next to the executable).</summary>
-    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+    /// <summary>The folder the run-time content sits in (next to the executable unless a test moves it).</summary>
+    public static string AssetsRoot { get; set; } = DefaultAssetsRoot;
+
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Why no text face could be loaded (texts then draw with the window library's own), or null.</summary>
+    public string? FontProblem { get; private set; }
 
     public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true)
     {
@@ -109,7 +114,8 @@ public sealed unsafe class DesktopHost : IDisposable
             Audio.Backend = new SilentAudioBackend();
         }
 
-        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset));
+        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset), out var fontProblem);
+        FontProblem = fontProblem;
         DesktopRenderer.Init(m_Font);
         DesktopInput.Attach();
         m_Stats = FrameStats.FromEnvironment();
