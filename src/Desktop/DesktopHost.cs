@@ -172,6 +172,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Frame(Action? capture = null)
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         float realDelta = (float)((start - m_LastFrame) / (double)Stopwatch.Frequency);
         m_LastFrame = start;
         if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -184,12 +185,19 @@ public sealed unsafe class DesktopHost : IDisposable
         if (PollInput) DesktopInput.Poll();
         EngineLoop.Frame(FixedDelta ?? realDelta);
         long engineDone = Stopwatch.GetTimestamp();
+        long allocatedByEngine = GC.GetAllocatedBytesForCurrentThread();
+        AllocatedByInputAndEngine += allocatedByEngine - allocated;
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();
         capture?.Invoke();
         Raylib.EndDrawing();
+        AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
         m_Stats?.Add(start, engineDone, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
+    public long AllocatedByInputAndEngine { get; private set; }
+    public long AllocatedByDrawing { get; private set; }
 
     /// <summary>Runs one frame and returns its picture as RGBA bytes, rows top first.</summary>
     public (byte[] rgba, int width, int height) CaptureFrame()
