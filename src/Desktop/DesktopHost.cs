@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
@@ -25,28 +26,81 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public bool IsOpen => m_Open;
 
-    /// <summary>
-    /// False only on Linux with no X display set (DISPLAY unset); the window opens on X11 (XWayland in a
-    /// Wayland session).
-    /// </summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>True when a window can open here (see <see cref="DisplayProblem"/>).</summary>
+    public static bool DisplayAvailable => DisplayProblem() == null;
 
-    /// <summary>The folder the run-time content sits in (next to the executable).</summary>
-    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+    static string? s_DisplayProblem;
+    static bool s_DisplayChecked;
+
+    /// <summary>
+    /// Null when a window can open, else what is missing, in words for the player. Asked before the window
+    /// library starts: on Linux it crashes the process when it finds no display, instead of failing.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!s_DisplayChecked)
+        {
+            s_DisplayProblem = OperatingSystem.IsLinux() ? X11Problem() : null;
+            s_DisplayChecked = true;
+        }
+        return s_DisplayProblem;
+    }
+
+    /// <summary>The command line that runs the game on a virtual display.</summary>
+    public const string XvfbHint = "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/Desktop";
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    // The window opens on X11 (XWayland in a Wayland session).
+    static string? X11Problem()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no X display is set (DISPLAY is empty)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
+        NativeLibrary.Free(x11);
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "the OpenGL library (libGL.so.1) is not installed";
+        NativeLibrary.Free(gl);
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"the X display '{display}' cannot be reached";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) cannot be used: " + e.Message;
+        }
+        return null;
+    }
+
+    /// <summary>The folder the run-time content sits in (next to the executable unless a test moves it).</summary>
+    public static string AssetsRoot { get; set; } = DefaultAssetsRoot;
+
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Why no text face could be loaded (texts then draw with the window library's own), or null.</summary>
+    public string? FontProblem { get; private set; }
 
     public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true)
     {
         if (m_Open) return;
+        var problem = DisplayProblem();
+        if (problem != null) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: on software GL it more than doubles the cost of a frame, and the flat-shaded,
+        // fogged shapes look the same without it.
+        var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        // The host paces frames itself (see Pace) and keeps its own clock.
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        m_FramePeriod = Stopwatch.Frequency / (refresh is >= 30 and <= 360 ? refresh : 60);
 
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
@@ -60,10 +114,20 @@ public sealed unsafe class DesktopHost : IDisposable
             Audio.Backend = new SilentAudioBackend();
         }
 
-        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset));
+        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset), out var fontProblem);
+        FontProblem = fontProblem;
         DesktopRenderer.Init(m_Font);
+        DesktopInput.Attach();
+        m_Stats = FrameStats.FromEnvironment();
+        m_LastFrame = Stopwatch.GetTimestamp();
         m_Open = true;
     }
+
+    long m_FramePeriod, m_NextFrame, m_LastFrame;
+    FrameStats? m_Stats;
+
+    /// <summary>Ticks of one frame at the display's rate.</summary>
+    public long FramePeriodTicks => m_FramePeriod;
 
     bool m_Focused = true;
 
@@ -76,7 +140,12 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Runs frames until the window is closed.</summary>
     public void RunUntilClosed()
     {
-        while (m_Open && !CloseRequested && !Raylib.WindowShouldClose()) Frame();
+        m_NextFrame = Stopwatch.GetTimestamp();
+        while (m_Open && !CloseRequested && !Raylib.WindowShouldClose())
+        {
+            Frame();
+            Pace();
+        }
         EngineLoop.Quit();
     }
 
@@ -86,9 +155,26 @@ public sealed unsafe class DesktopHost : IDisposable
         for (int i = 0; i < frames && m_Open; i++) Frame();
     }
 
+    /// <summary>
+    /// Sleeps until the next frame is due at the display's rate. Deadlines advance by whole periods, so a
+    /// millisecond-grained sleep keeps the average rate exact; a frame that ran late starts the count afresh.
+    /// </summary>
+    void Pace()
+    {
+        m_NextFrame += m_FramePeriod;
+        long now = Stopwatch.GetTimestamp();
+        if (now - m_NextFrame > m_FramePeriod) { m_NextFrame = now; return; }
+        long wait = m_NextFrame - now;
+        if (wait > 0) Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency));
+    }
+
     /// <summary>One frame; with <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
     public void Frame(Action? capture = null)
     {
+        long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        float realDelta = (float)((start - m_LastFrame) / (double)Stopwatch.Frequency);
+        m_LastFrame = start;
         if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != m_Focused)
@@ -97,12 +183,21 @@ public sealed unsafe class DesktopHost : IDisposable
             EngineLoop.Focus(focused);
         }
         if (PollInput) DesktopInput.Poll();
-        EngineLoop.Frame(FixedDelta ?? Raylib.GetFrameTime());
+        EngineLoop.Frame(FixedDelta ?? realDelta);
+        long engineDone = Stopwatch.GetTimestamp();
+        long allocatedByEngine = GC.GetAllocatedBytesForCurrentThread();
+        AllocatedByInputAndEngine += allocatedByEngine - allocated;
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();
         capture?.Invoke();
         Raylib.EndDrawing();
+        AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
+        m_Stats?.Add(start, engineDone, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
+    public long AllocatedByInputAndEngine { get; private set; }
+    public long AllocatedByDrawing { get; private set; }
 
     /// <summary>Runs one frame and returns its picture as RGBA bytes, rows top first.</summary>
     public (byte[] rgba, int width, int height) CaptureFrame()
@@ -137,6 +232,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!m_Open) return;
+        DesktopInput.Detach();
         DesktopRenderer.Shutdown();
         m_Font?.Dispose();
         if (m_Audio != null)
