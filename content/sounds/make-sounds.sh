@@ -11,6 +11,9 @@ mkdir -p "$snd" "$mus"
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan1.wav" synth 0.9 sawtooth 95-70 tremolo 7 60 overdrive 8 fade q 0.05 0.9 0.3 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan2.wav" synth 1.1 sawtooth 80-60 tremolo 5 70 overdrive 10 fade q 0.08 1.1 0.4 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan3.wav" synth 0.7 square 110-75 tremolo 9 50 overdrive 6 fade q 0.04 0.7 0.25 gain -8
+# Footsteps: two soft, low thuds so alternating steps do not sound mechanical.
+sox -n -r 22050 -c 1 -b 16 "$snd/Step1.wav" synth 0.09 brownnoise lowpass 500 fade q 0.005 0.09 0.07 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fade q 0.005 0.08 0.06 gain -9
 # Interface: a short click and a soft confirm chime.
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
