@@ -1,0 +1,36 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>A zombie's frenzy: strength, its weight on the body mass, move and animation speed factors and a delay.</summary>
+public sealed class CrazyMonsterPara
+{
+    public float para;
+    public float mass;
+    public float moveSpeed;
+    public float animSpeed;
+    public float delayTime;
+
+    /// <summary>
+    /// Rolls the frenzy of a wave spawn from the row's seven MonsterPara values; a row with fewer has no frenzy
+    /// (logged once for the row).
+    /// </summary>
+    public static CrazyMonsterPara? FromRow(DataTable_Role row)
+    {
+        var p = row.MonsterPara;
+        if (p == null || p.Count == 0) return null;
+        if (p.Count < 7)
+        {
+            RowWarnings.Once("MonsterPara", row.Id, "Role {0} has {1} MonsterPara values, seven are needed: no frenzy.", row.Id, p.Count);
+            return null;
+        }
+        return new CrazyMonsterPara
+        {
+            para = Ashveil.Engine.Random.Range(p[0], p[1]),
+            mass = p[2],
+            moveSpeed = p[3],
+            animSpeed = p[4],
+            delayTime = Ashveil.Engine.Random.Range(p[5], p[6]),
+        };
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// A role's mover: its own walk (angle, horizontal and vertical speed) plus three push channels, scaled by a
+/// buff slow factor. The velocity is rebuilt in the role's step only when something changed and is integrated
+/// every rendered frame, where gravity and the ground height apply.
+/// </summary>
+public sealed class MoveObject
+{
+    public const float DefaultGravity = 9.81f;
+    const float Tolerance = 1e-5f;
+
+    Vector3 m_Speed;
+    float m_Angle = -1;
+    readonly Transform m_Tsf;
+    bool m_Dirty;
+    float m_SpeedSize;
+    readonly HittedMove m_HittedMove = new();
+    readonly HittedMove m_HittedPull = new();
+    readonly HittedMove m_HouZuoLi = new();
+    Vector3 m_WorldSpeed;
+    float m_SpeedY;
+    bool m_BlockMove;
+    readonly IMoverOwner m_Role;
+    Vector3 m_Pos;
+    float m_GroundPosY;
+    float m_Gravity = DefaultGravity;
+    eSceneWalkOnWallDir m_OnWall;
+    float m_WallAngle;
+
+    public MoveObject(Transform transform, IMoverOwner role)
+    {
+        m_Tsf = transform;
+        m_Role = role;
+    }
+
+    public float BuffSlowPara { get; set; } = 1;
+    public Vector3 WorldSpeed => m_WorldSpeed;
+    public float SpeedSize => m_SpeedSize;
+    public float SpeedY => m_SpeedY;
+    public bool IsStop => !(m_SpeedSize > 0);
+    public bool IsBlocked => m_BlockMove;
+    public float GroundPosY { get => m_GroundPosY; set => m_GroundPosY = value; }
+    public eSceneWalkOnWallDir OnWall { get => m_OnWall; set { m_OnWall = value; m_Dirty = true; } }
+    public float WallAngle { get => m_WallAngle; set { m_WallAngle = value; m_Dirty = true; } }
+    public HittedMove Knockback => m_HittedMove;
+    public HittedMove Pull => m_HittedPull;
+    public HittedMove Recoil => m_HouZuoLi;
+
+    /// <summary>The joystick's screen offset of the game's screen shape; the portrait layout turns by 15°.</summary>
+    public static float TouchAngleOffset => Game.Resolution == ResolutionType.Portrait ? 15f : 45f;
+
+    public void Reset()
+    {
+        m_Dirty = true;
+        m_Angle = -1;
+        m_SpeedSize = 0;
+        BuffSlowPara = 1;
+        m_HittedMove.Reset();
+        m_HittedPull.Reset();
+        m_HouZuoLi.Reset();
+        m_BlockMove = false;
+        m_Pos = m_Tsf.position;
+        m_WallAngle = 0;
+        m_Gravity = DefaultGravity;
+        m_OnWall = eSceneWalkOnWallDir.None;
+    }
+
+    public float Angle
+    {
+        get => m_Angle;
+        set
+        {
+            if (MathF.Abs(value - m_Angle) <= Tolerance) return;
+            m_Angle = value;
+            m_Dirty = true;
+        }
+    }
+
+    public void SetSpeedX(float x)
+    {
+        if (x == m_SpeedSize) return;
+        m_SpeedSize = x;
+        m_Dirty = true;
+    }
+
+    public void SetSpeedY(float y)
+    {
+        m_SpeedY = y;
+        m_Dirty = true;
+        if (y > 0) m_Role.OnTheGround = false;
+    }
+
+    public void SetGravity(float g) => m_Gravity = g;
+    public void ResetGravity() => m_Gravity = DefaultGravity;
+    public void SetBlcokMove(bool b) => m_BlockMove = b;
+    public void OnWallPos() => m_Pos = m_Tsf.position;
+
+    public void OnHitted(DataTable_HitEffect row, float angle, float diff) => m_HittedMove.OnHitted(row, angle, diff);
+    public void OnHittedStop() => m_HittedMove.Stop();
+    public void OnHittedPull(DataTable_HitEffect row, float angle, float diff) => m_HittedPull.OnHitted(row, angle, diff);
+    public void OnHittedPullStop() => m_HittedPull.Stop();
+
+    /// <summary>A weapon's recoil; a zero or negative duration would divide by it, so it starts nothing.</summary>
+    public void OnHouZuoLi(float speed, float endSpeed, float time, float angle)
+    {
+        if (!m_HouZuoLi.OnHouZuoLi(speed, endSpeed, time, angle))
+            Log.Warning("Recoil of time {0} is not a push: ignored.", time);
+    }
+
+    public void OnBuffSlowSpeed(float factor) => BuffSlowPara = factor;
+
+    public void LogicUpdate(float dt)
+    {
+        if (m_BlockMove) return;
+        if (m_Dirty)
+        {
+            m_Dirty = false;
+            m_Speed = ComputeSpeed();
+        }
+        m_WorldSpeed = m_Speed;
+        StepChannel(m_HittedPull, dt);
+        StepChannel(m_HittedMove, dt);
+        StepChannel(m_HouZuoLi, dt);
+        m_WorldSpeed *= BuffSlowPara;
+    }
+
+    void StepChannel(HittedMove channel, float dt)
+    {
+        if (channel.IsStop) return;
+        channel.LogicUpdate(dt);
+        m_WorldSpeed += channel.Speed;
+    }
+
+    Vector3 ComputeSpeed()
+    {
+        float s = m_SpeedSize;
+        if (!(s > 0)) return new Vector3(0, m_SpeedY, 0);
+        float a = m_Angle * MathF.PI / 180f;
+        if (m_OnWall == eSceneWalkOnWallDir.None) return new Vector3(s * MathF.Cos(a), m_SpeedY, s * MathF.Sin(a));
+        float ao = (m_Angle - TouchAngleOffset) * MathF.PI / 180f;
+        float sinW = MathF.Sin(m_WallAngle * MathF.PI / 180f);
+        return m_OnWall == eSceneWalkOnWallDir.Left
+            ? new Vector3(0, s * MathF.Sin(ao), -s * MathF.Cos(ao) * sinW)
+            : new Vector3(-s * MathF.Cos(ao) * sinW, s * MathF.Sin(ao), 0);
+    }
+
+    public void UpdatePosition(float dt)
+    {
+        if (m_BlockMove)
+        {
+            m_Tsf.position = m_Pos;
+            return;
+        }
+        if (MathF.Abs(m_WorldSpeed.X) > Tolerance || MathF.Abs(m_WorldSpeed.Y) > Tolerance || MathF.Abs(m_WorldSpeed.Z) > Tolerance)
+            m_Tsf.position += m_WorldSpeed * dt;
+        if (m_OnWall != eSceneWalkOnWallDir.None) return;
+        if (m_Role.OnTheGround)
+        {
+            var p = m_Tsf.position;
+            m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
+            m_Tsf.position = m_Pos;
+            m_SpeedY = 0;
+            m_WorldSpeed.Y = 0;
+        }
+        else
+        {
+            m_SpeedY -= m_Gravity * dt;
+            m_Speed.Y -= m_Gravity * dt;
+        }
+    }
+}

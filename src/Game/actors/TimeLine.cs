@@ -1,0 +1,87 @@
+namespace Ashveil;
+
+/// <summary>What a time line needs from its role: the unscaled step its requests count down by, and a hook for scale changes.</summary>
+public interface ITimeLineOwner
+{
+    float DeltaTime { get; }
+    void OnRoleAnimatorTimeScale();
+}
+
+/// <summary>
+/// A role's own clock: the role's step times the product of every held time-scale request. Requests count
+/// down on the unscaled step, so a freeze ends on time although the role's clock stands still meanwhile.
+/// </summary>
+public sealed class TimeLine
+{
+    public struct stTimeLine
+    {
+        /// <summary>Above 0 counts down; below 0 held until stopped; exactly 0 held without effect.</summary>
+        public float duration;
+        public float timeScale;
+        public uint guid;
+        /// <summary>Counts down: set when the request was made with a positive duration.</summary>
+        public bool timed;
+
+        public void UpdateTime(float t) => duration = t;
+    }
+
+    const float Tolerance = 1e-6f;
+    // A request of n steps must count in n steps although n × 0.033 in floats lands a hair off zero.
+    const float RoundingSlack = 1e-4f;
+
+    readonly ITimeLineOwner m_Role;
+    uint m_Guid;
+    readonly List<stTimeLine> m_Datas = new();
+    float m_CurDt;
+    float m_TimeScale = 1;
+
+    public TimeLine(ITimeLineOwner role) { m_Role = role; }
+
+    public float CurDt { get => m_CurDt; set => m_CurDt = value; }
+    public float TimeScale { get => m_TimeScale; set => m_TimeScale = value; }
+    public int RequestCount => m_Datas.Count;
+
+    /// <summary>Holds a request from the next update on; ids are unique for the life of the role object.</summary>
+    public uint SetTimeScale(float scale, float duration)
+    {
+        m_Guid++;
+        m_Datas.Add(new stTimeLine { duration = duration, timeScale = scale, guid = m_Guid, timed = duration > 0 });
+        return m_Guid;
+    }
+
+    public void StopTimeScale(uint id)
+    {
+        for (int i = 0; i < m_Datas.Count; i++)
+            if (m_Datas[i].guid == id) { m_Datas.RemoveAt(i); return; }
+    }
+
+    public void Reset()
+    {
+        m_TimeScale = 1;
+        m_Datas.Clear();
+    }
+
+    public void LogicUpdate(float step)
+    {
+        float product = 1;
+        float dt = m_Role.DeltaTime;
+        for (int i = m_Datas.Count - 1; i >= 0; i--)
+        {
+            var d = m_Datas[i];
+            if (d.timed)
+            {
+                d.duration -= dt;
+                if (d.duration <= -RoundingSlack) { m_Datas.RemoveAt(i); continue; }
+                m_Datas[i] = d;
+                product *= d.timeScale;
+            }
+            else if (d.duration < 0) product *= d.timeScale;
+        }
+        if (Math.Abs(product - m_TimeScale) > Tolerance)
+        {
+            m_TimeScale = product;
+            m_Role.OnRoleAnimatorTimeScale();
+        }
+        m_CurDt = m_TimeScale * step;
+    }
+}
