@@ -56,7 +56,7 @@ public class GamePlayManagerTests
             Assert.Equal("Top", toast.UIGroup.Name);
 
             // Only the hero rows of the Role table get a hero entity, parked out of sight; 999 takes control.
-            Assert.Equal(new[] { 999 }, shown);
+            Assert.Equal(new[] { 999, 10001 }, shown);
             var hero = Chaptercontroller.Instance.HeroInCtrl;
             Assert.NotNull(hero);
             Assert.False(hero.Visible);

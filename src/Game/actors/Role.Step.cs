@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+// The frame update and the role's fixed step of 0.033 s, with ground contact.
+public sealed partial class Role
+{
+    public const float LogicStep = 0.033f;
+    public const float FallOutHeight = -1000f;
+    const float ScaleTolerance = 1e-6f;
+
+    bool m_OnTheGround;
+    GameObject? m_GroundLayer;
+    public RoleStateType m_TestRoleState;
+    public bool LockAi { get; set; }
+    bool m_GroundWithoutBoxLogged;
+
+    /// <summary>The unscaled step being run.</summary>
+    public float DeltaTime { get; private set; } = LogicStep;
+
+    public bool OnTheGround
+    {
+        get => m_OnTheGround;
+        set
+        {
+            m_OnTheGround = value;
+            if (value)
+            {
+                UseFallLayer(false);
+                LockAi = false;
+                return;
+            }
+            if (m_Collider != null && !m_Collider.enabled) return;
+            m_GroundLayer = null;
+            UseGravity(true);
+            m_MoveObject?.ResetGravity();
+            UseFallLayer(true);
+            LockAi = true;
+        }
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        if (!Available) return;
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        m_RenderTimer.LogicUpdate(elapseSeconds);
+        CheckUpdate(elapseSeconds);
+        Game.Event?.Fire(this, HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+        if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
+        if (m_Rigidbody != null)
+        {
+            var v = m_Rigidbody.velocity;
+            m_Rigidbody.velocity = v.Y > 0 ? Vector3.Zero : new Vector3(0, v.Y, 0);
+        }
+        if (m_UpdateMove) m_MoveObject.UpdatePosition((elapseSeconds > 0.04f ? LogicStep : elapseSeconds) * m_TimeLine.TimeScale);
+        m_TestRoleState = m_StateMachine.GetCurStateType();
+        if (m_OnTheGround && m_GroundLayer == null) OnTheGround = false;
+    }
+
+    /// <summary>Runs as many whole steps as the frame holds; the rest waits for the next frame.</summary>
+    public void CheckUpdate(float dt)
+    {
+        m_CurTime += dt;
+        while (m_CurTime > LogicStep)
+        {
+            LogicUpdate(LogicStep);
+            m_CurTime -= LogicStep;
+        }
+    }
+
+    public float StepAccumulator => m_CurTime;
+
+    public void LogicUpdate(float step)
+    {
+        m_UpdateMove = false;
+        if (Time.timeScale == 0) return;
+        DeltaTime = step;
+        m_TimeLine.LogicUpdate(step);
+        if (m_Death) return;
+        m_FixedTimer.LogicUpdate(step);
+        float s = m_TimeLine.CurDt;
+        if (MathF.Abs(s) <= ScaleTolerance) return;
+        if (m_RoleData != null && m_RoleData.m_UseGun) m_Weapon.CheckTarget(s);
+        m_StateMachine.LogicUpdate(s);
+        var t = m_StateMachine.GetCurStateType();
+        if (t > RoleStateType.Survivor)
+        {
+            m_UpdateMove = true;
+            m_MoveObject.LogicUpdate(s);
+        }
+        else
+        {
+            m_Weapon.LogicUpdate(s);
+            if (t != RoleStateType.Survivor)
+            {
+                m_UpdateMove = true;
+                m_MoveObject.LogicUpdate(s);
+            }
+        }
+        m_Timer.LogicUpdate(s);
+        if (Camp == CampType.Hero || Camp == CampType.NPC) Game.Event?.Fire(this, HeroEventArgs.Create(this));
+    }
+
+    /// <summary>Fell through the floor: dies at once, without loot.</summary>
+    void FallOutOfTheWorld()
+    {
+        m_DropItem = false;
+        m_Death = true;
+        Log.Warning("Role {0} fell out of the world at {1}.", Id, CachedTransform.position);
+        OnDead(null);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.layer != Layers.Ground) return;
+        m_GroundLayer = collision.gameObject;
+        if (m_MoveObject.OnWall != eSceneWalkOnWallDir.None)
+        {
+            m_MoveObject.OnWall = eSceneWalkOnWallDir.None;
+            SetDir(FaceAngle, true);
+            m_LockFindTarget = false;
+        }
+        m_OnTheGround = false;
+        OnTheGround = true;
+        Game.Event?.Fire(this, RoleHitGroundEventArgs.Create(true));
+        m_MoveObject.GroundPosY = GroundHeight(collision.gameObject);
+    }
+
+    /// <summary>The top of the ground's box; ground of another shape holds the role at its current height.</summary>
+    float GroundHeight(GameObject ground)
+    {
+        var box = ground.GetComponent<BoxCollider>();
+        if (box == null)
+        {
+            if (!m_GroundWithoutBoxLogged) Log.Warning("Ground '{0}' has no box collider: role {1} stands at its own height.", ground.name, Id);
+            m_GroundWithoutBoxLogged = true;
+            return CachedTransform.position.Y;
+        }
+        var corner = box.center + box.size / 2;
+        return ground.transform.TransformPoint(corner).Y;
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.gameObject.layer == Layers.Ground) m_GroundLayer = collision.gameObject;
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.gameObject.layer == Layers.Ground && ReferenceEquals(m_GroundLayer, collision.gameObject)) m_GroundLayer = null;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The one entity logic of every fighting character; the camp of its record decides what it is. Parts made
+/// in <see cref="OnInit"/> live as long as the pooled object; everything else is set up again on each show.
+/// </summary>
+public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
+{
+    public const string DefaultIdleAnim = "Idle";
+    public const string DefaultForwardAnim = "Move_Forward";
+    public const int MainHeroTypeId = 999;
+
+    int m_InitLayer;
+    public RoleExtension? m_Extension;
+    public MoveObject m_MoveObject = null!;
+    public TimerMgr m_Timer = null!;
+    public TimerMgr m_RenderTimer = null!;
+    public TimerMgr m_FixedTimer = null!;
+    public RoleStateMachine m_StateMachine = null!;
+    public TimeLine m_TimeLine = null!;
+    HitStop m_HitStop = null!;
+    public Collider? m_Collider;
+    public Rigidbody? m_Rigidbody;
+    float m_InitMass = 1;
+    public WeaponMgr m_Weapon = null!;
+
+    RoleData? m_RoleData;
+    public string IdleAnimName = DefaultIdleAnim;
+    public string ForwardAnimName = DefaultForwardAnim;
+    public bool m_DropItem;
+    public bool m_UpdateMove;
+    float m_CurTime;
+    public TurnDirType m_TurnDirType = TurnDirType.Null;
+    public bool m_LockFindTarget;
+    Role? m_Target;
+    public Role? m_FollowTarget;
+    public bool m_WpnShowTarget = true;
+    public Transform? m_Range;
+    public bool m_Death;
+    public bool m_Invisible;
+
+    public RoleData? RoleData => m_RoleData;
+    public Role? Target { get => m_Target; set => m_Target = value; }
+    public Role? FollowTarget { get => m_FollowTarget; set => m_FollowTarget = value; }
+    public override bool IsInCtrl => m_RoleData?.IsHero ?? false;
+    public bool IsHero => IsInCtrl;
+    public CampType Camp => m_RoleData?.Camp ?? CampType.None;
+    public bool IsZombie => Camp == CampType.Zombie;
+    public bool IsDefaultHero => m_RoleData?.TypeId == MainHeroTypeId;
+    public float Speed => m_RoleData?.Speed ?? 0;
+    public RoleStateType CurStateType => m_StateMachine.GetCurStateType();
+
+    protected override void OnInit(object? userData)
+    {
+        m_InitLayer = gameObject.layer;
+        base.OnInit(userData);
+        var data = userData as RoleData;
+        m_Extension = GetComponent<RoleExtension>();
+        if (m_Extension != null && data != null) m_Extension.ResetAnim(data.TypeId);
+        m_MoveObject = new MoveObject(CachedTransform, this);
+        m_Timer = new TimerMgr();
+        m_RenderTimer = new TimerMgr();
+        m_FixedTimer = new TimerMgr();
+        m_StateMachine = new RoleStateMachine(this);
+        m_TimeLine = new TimeLine(this);
+        m_HitStop = new HitStop(m_TimeLine, m_FixedTimer);
+        m_Collider = GetComponent<Collider>();
+        m_Rigidbody = GetComponent<Rigidbody>();
+        if (m_Rigidbody != null)
+        {
+            m_InitMass = m_Rigidbody.mass;
+            m_Rigidbody.useGravity = false;
+        }
+        m_Weapon = new WeaponMgr(this);
+    }
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        m_RoleData = userData as RoleData;
+        Init();
+    }
+
+    void Init()
+    {
+        if (m_RoleData == null || m_RoleData.Table == null)
+        {
+            Log.Error("Role data is invalid.");
+            return;
+        }
+        if (m_RoleData.Name.Length > 0) Name = m_RoleData.Name;
+        IdleAnimName = DefaultIdleAnim;
+        ForwardAnimName = DefaultForwardAnim;
+        m_DropItem = true;
+        m_UpdateMove = true;
+        OnTheGround = false;
+        m_CurTime = 0;
+        m_RoleData.RefreshData();
+        m_Extension?.Reset(this);
+        m_TimeLine.Reset();
+        m_Timer.Reset();
+        m_RenderTimer.Reset();
+        m_FixedTimer.Reset();
+        m_HitStop.RemoveStopTimer();
+        m_Weapon.Reset();
+        m_StateMachine.Reset();
+        m_LockFindTarget = false;
+        m_Target = null;
+        m_FollowTarget = null;
+        m_WpnShowTarget = true;
+        m_TurnDirType = TurnDirType.Null;
+        ResetMass();
+        Resolution = ResolutionType.Portrait;
+        if (Camp == CampType.Hero)
+        {
+            m_Range = CachedTransform.Find("Range");
+            m_Weapon.AddWeapon(null);
+        }
+        m_MoveObject.Reset();
+        UseCollider(true);
+        UseGravity(true);
+        m_LockFaceDir = 0;
+        m_Death = false;
+        m_Invisible = false;
+        m_HardTimerId1 = m_HardTimerId2 = 0;
+        FaceAngle = 0;
+        if (m_RoleData.m_FakeDeath <= 0)
+        {
+            m_StateMachine.ChangeState(RoleStateType.Idle);
+            StartNightRunIn();
+        }
+        else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
+    }
+
+    /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
+    void StartNightRunIn()
+    {
+        var anims = m_RoleData?.Table?.NightBirthAnim;
+        if (m_RoleData == null || m_RoleData.m_BirthAngle < 0 || anims == null || anims.Count == 0) return;
+        int offset = Ashveil.Engine.Random.Range(-20, 20);
+        m_NightRunIn = new NightRunIn
+        {
+            Angle = WrapAngle(m_RoleData.m_BirthAngle + offset),
+            Speed = Ashveil.Engine.Random.Range(2f, 3f),
+            Time = Ashveil.Engine.Random.Range(0.8f, 1f),
+            Anim = anims[Ashveil.Engine.Random.Range(0, anims.Count)],
+        };
+        ForwardAnimName = m_NightRunIn.Value.Anim;
+    }
+
+    public struct NightRunIn
+    {
+        public float Angle, Speed, Time;
+        public string Anim;
+    }
+
+    /// <summary>The run-in the last show started, if it was a night spawn with a birth angle.</summary>
+    public NightRunIn? m_NightRunIn;
+
+    public static float WrapAngle(float a)
+    {
+        a %= 360f;
+        return a < 0 ? a + 360f : a;
+    }
+
+    public void ResetMass()
+    {
+        if (m_Rigidbody == null) return;
+        var para = m_RoleData?.MovePara;
+        m_Rigidbody.mass = para == null ? m_InitMass : Math.Max(0.1f, m_InitMass * (1 + (para.para - 1) * para.mass));
+    }
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        Release();
+    }
+
+    void Release()
+    {
+        m_Target = null;
+        m_NightRunIn = null;
+        // The next show must not run this life's exit: leave the state now and forget it.
+        m_StateMachine.ExitAndForget();
+        m_HitStop.RemoveStopTimer();
+    }
+
+    public void ChapterReset()
+    {
+        m_MoveAngle = -1;
+        m_MoveObject.Reset();
+        m_Weapon.ChapterReset();
+        m_FollowTarget = null;
+        m_Target = null;
+        OnTheGround = false;
+        m_StateMachine.ChangeState(RoleStateType.Idle);
+    }
+
+    public void SetBodyLayer(int layer) => gameObject.layer = layer;
+
+    public void UseCollider(bool b)
+    {
+        if (m_Collider != null) m_Collider.enabled = b;
+    }
+
+    public void UseGravity(bool b)
+    {
+        if (m_Rigidbody != null) m_Rigidbody.useGravity = b;
+    }
+
+    public void ResetGravityVelocity()
+    {
+        if (m_Rigidbody != null) m_Rigidbody.velocity = Vector3.Zero;
+    }
+
+    public void UseFallLayer(bool b)
+    {
+        if (Camp == CampType.Element) return;
+        gameObject.layer = b ? Layers.Fall : m_InitLayer;
+    }
+
+    public void PlayFootstep(int soundId)
+    {
+        Game.Sound?.PlaySound(soundId, CachedTransform.position);
+    }
+
+    public void AbortedAllAttack() { }
+    public void FireOff() { }
+    public void FireOn() { }
+}

@@ -1,0 +1,93 @@
+namespace Ashveil;
+
+/// <summary>
+/// Switches a role between its states, one object per state made on first use and kept for the life of the
+/// pooled role. OnEnter runs while the current type still names the old state.
+/// </summary>
+public sealed class RoleStateMachine
+{
+    readonly Role m_Role;
+    RoleState? m_CurState;
+    RoleStateType m_CurStateType;
+    RoleStateType m_PreStateType;
+    readonly Dictionary<int, RoleState?> m_States = new();
+
+    public RoleStateMachine(Role role) { m_Role = role; }
+
+    public RoleState? CurState => m_CurState;
+
+    public RoleState? Get(RoleStateType type)
+    {
+        if (m_States.TryGetValue((int)type, out var state)) return state;
+        state = Create(type);
+        if (state != null)
+        {
+            state.m_CurTime = 0;
+            state.m_Role = m_Role;
+        }
+        m_States[(int)type] = state;
+        return state;
+    }
+
+    static RoleState? Create(RoleStateType type) => type switch
+    {
+        RoleStateType.Idle => new RoleIdleState(),
+        RoleStateType.Move => new RoleMoveState(),
+        RoleStateType.Roll => new RoleRollState(),
+        RoleStateType.Normal => null,
+        _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
+        _ => null,
+    };
+
+    public RoleState? ChangeState(RoleStateType type) => Switch(type, Get(type));
+
+    public RoleState? ChangeState(RoleStateType type, object? userData)
+    {
+        var state = Get(type);
+        if (state != null) state.m_UserData = userData;
+        return Switch(type, state);
+    }
+
+    public RoleState? ChangeState(RoleStateType type, int userIntData)
+    {
+        var state = Get(type);
+        if (state != null) state.m_UserIntData = userIntData;
+        return Switch(type, state);
+    }
+
+    RoleState? Switch(RoleStateType type, RoleState? state)
+    {
+        if (state == null) return null;
+        m_CurState?.OnExit();
+        m_PreStateType = m_CurStateType;
+        state.OnEnter();
+        m_CurStateType = type;
+        m_CurState = state;
+        return state;
+    }
+
+    /// <summary>
+    /// Leaves the current state for good: a pooled role must not run its last life's exit when it is next
+    /// shown, so the hide runs it and forgets the state.
+    /// </summary>
+    public void ExitAndForget()
+    {
+        var state = m_CurState;
+        m_CurState = null;
+        m_CurStateType = RoleStateType.Idle;
+        m_PreStateType = RoleStateType.Idle;
+        state?.OnExit();
+    }
+
+    public void LogicUpdate(float dt) => m_CurState?.LogicUpdate(dt);
+    public void Execute(JoystickType type) => m_CurState?.Execute(type);
+    public void WeaponChangeState() => m_CurState?.WeaponChangeState();
+    public void CheckPathFind() => m_CurState?.CheckPathFind();
+    public RoleStateType GetPreStateType() => m_PreStateType;
+    public RoleStateType GetCurStateType() => m_CurStateType;
+
+    public void Reset()
+    {
+        foreach (var state in m_States.Values) state?.Reset();
+    }
+}

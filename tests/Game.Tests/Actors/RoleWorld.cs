@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Game.Tests.Services;
+
+namespace Ashveil.Game.Tests.Actors;
+
+/// <summary>
+/// The services with the actor tables, a role template for every Entity row of the tests, a 60 m ground
+/// box whose top is at 0, and a recorder of the orders the controlled role announces.
+/// </summary>
+sealed class RoleWorld : IDisposable
+{
+    public readonly Services.Services S;
+    public readonly List<JoystickType> Orders = new();
+    public readonly GameObject Ground;
+    readonly EventHandler<GameEventArgs> m_OnOrder;
+
+    public RoleWorld()
+    {
+        S = new Services.Services(1f / 60f, "Role", "Entity", "Animation", "Sound", "HitEffect");
+        foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner", "Survivor_Rook", "Element_Proxy" })
+            S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", Template(asset));
+        Ground = new GameObject("Ground") { layer = Layers.Ground };
+        Ground.transform.position = new Vector3(0, -1, 0);
+        var box = Ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(60, 2, 60);
+        m_OnOrder = (_, e) => { if (e is OrderEventArgs o) Orders.Add(o.Type); };
+        Game_.Event.Subscribe(OrderEventArgs.EventId, m_OnOrder);
+    }
+
+    static GameObject Template(string name)
+    {
+        var go = new GameObject(name) { layer = name.StartsWith("Zombie") ? Layers.Enemy : Layers.Hero };
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 2;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0, 0.9f, 0);
+        go.AddComponent<RoleExtension>();
+        return go;
+    }
+
+    /// <summary>Shows a role of that row and waits the frame its template needs to load.</summary>
+    public Role Show(int typeId, CampType camp, bool inCtrl = false, Vector3? at = null, Action<RoleData>? fill = null)
+    {
+        var entities = Game_.Entity;
+        var data = new RoleData(entities.GenerateSerialId(), typeId, camp, inCtrl, false) { Position = at ?? Vector3.Zero };
+        fill?.Invoke(data);
+        entities.ShowRole<Role>(data, camp);
+        S.Host.Step(2);
+        var role = entities.GetGameEntity(data.Id) as Role;
+        Assert.NotNull(role);
+        return role!;
+    }
+
+    public void Stick(JoystickType type, float x = 0, float y = 0)
+    {
+        Game_.Event.FireNow(this, JoystickEventArgs.Create(type, new Vector2(x, y)));
+    }
+
+    public void Frames(int n) => S.Host.Step(n);
+
+    public void Dispose()
+    {
+        Game_.Event.Unsubscribe(OrderEventArgs.EventId, m_OnOrder);
+        S.Dispose();
+    }
+}
