@@ -43,6 +43,9 @@ public class WindowAllocationTests
         menu.GotoFightProcedure(ProMenu.DefaultFightPassId);
         for (int i = 0; i < 300 && Game.Procedure.CurrentProcedure is not ProFight { HudForm: not null, CurrentGame: not null }; i++) host.Frame();
         Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
+        // Steady play starts once the pass's waves have all come in: every first spawn builds its zombie.
+        for (int i = 0; i < 900 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
+        Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
         var (fightEngine, fightDrawing) = Steady(host);
         m_Out.WriteLine($"over {MeasuredFrames} frames: menu {menuEngine} B in input and engine, {menuDrawing} B drawing; " +
                         $"fight {fightEngine} B in input and engine, {fightDrawing} B drawing");

@@ -108,7 +108,8 @@ public abstract partial class Collider : Component
     /// <summary>Sizes the shape for the given absolute world scale and says where its centre and axis sit locally.</summary>
     internal abstract void BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localAxis);
 
-    internal bool IsLive => m_Enabled && !IsDestroyed && HasObject && gameObject.activeInHierarchy;
+    // A template prototype lives outside every scene: it is copied, never collided with.
+    internal bool IsLive => m_Enabled && !IsDestroyed && HasObject && gameObject.activeInHierarchy && gameObject.scene != null;
 
     internal bool HasObject
     {

@@ -16,7 +16,9 @@ public sealed partial class Role
         if (MathF.Abs(scale - AnimTimeScale) <= AnimScaleTolerance) return;
         m_AnimTimeScale = scale;
         m_Extension?.SetTimeScale(scale);
-        Game.Event?.FireNow(this, RoleTimeScaleEventArgs.Create(Id, scale));
+        var e = RoleTimeScaleEventArgs.Create(Id, scale);
+        Game.Event?.FireNow(this, e);
+        Ashveil.Framework.ReferencePool.Release(e);
     }
 
     public void OnRoleAnimatorTimeScale() => CallTimeScale(m_TimeLine.TimeScale);

@@ -42,11 +42,11 @@ public sealed partial class Role
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        if (!Available) return;
+        if (!Visible) return;
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
-        Game.Event?.Fire(this, HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+        FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
         if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
         if (m_Rigidbody != null)
         {
@@ -99,7 +99,17 @@ public sealed partial class Role
             }
         }
         m_Timer.LogicUpdate(s);
-        if (Camp == CampType.Hero || Camp == CampType.NPC) Game.Event?.Fire(this, HeroEventArgs.Create(this));
+        if (Camp == CampType.Hero || Camp == CampType.NPC) FireAtOnce(HeroEventArgs.Create(this));
+    }
+
+    /// <summary>
+    /// Per-step and per-frame announcements are delivered at once and handed back to the pool, so none is
+    /// left in flight between frames.
+    /// </summary>
+    void FireAtOnce(Ashveil.Framework.GameEventArgs e)
+    {
+        if (Game.Event != null) Game.Event.FireNow(this, e);
+        Ashveil.Framework.ReferencePool.Release(e);
     }
 
     /// <summary>Fell through the floor: dies at once, without loot.</summary>

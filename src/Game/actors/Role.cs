@@ -57,6 +57,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     protected override void OnInit(object? userData)
     {
         m_InitLayer = gameObject.layer;
+        RoleAnimations.EnsureRegistered();
         base.OnInit(userData);
         var data = userData as RoleData;
         m_Extension = GetComponent<RoleExtension>();

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Ashveil.Engine;
+
 namespace Ashveil;
 
 /// <summary>
@@ -16,26 +19,67 @@ public class FightGameController
 
     public int PassId { get; protected set; }
 
+    /// <summary>The pass's waves; spawns at the scene's spawn points.</summary>
+    public WaveController? Waves { get; protected set; }
+
     public virtual void Initialize(int passId)
     {
         PassId = passId;
         Timer = new TimerMgr();
         Instance = this;
+        ShowHero(Vector3.Zero);
+        StartWaves();
         LoadingForm.HideLoading();
-        Ashveil.Engine.Log.Info("Fight of pass {0} started.", passId);
+        Log.Info("Fight of pass {0} started.", passId);
+    }
+
+    /// <summary>The controlled hero comes out of its park at the fight's start, the camera on it.</summary>
+    protected static void ShowHero(Vector3 at)
+    {
+        var chapter = Chaptercontroller.Instance;
+        if (chapter.HeroInCtrl is not Role hero)
+        {
+            Log.Warning("No controlled hero to show in the fight.");
+            return;
+        }
+        hero.CachedTransform.position = at;
+        hero.Visible = true;
+        chapter.m_HeroCachePos = at;
+        CameraController.Instance?.FollowHero();
+        hero.ChapterReset();
+    }
+
+    void StartWaves()
+    {
+        var pass = DataRows.Get<DataTable_Pass>(PassId);
+        if (pass?.TempWaveId == null || Timer == null) return;
+        Waves = new WaveController(Timer);
+        Waves.Init(EngineObject.FindObjectsOfType<EnemySpawnPoint>());
+        foreach (int id in pass.TempWaveId) Waves.SpawnWaveByID(id);
     }
 
     public virtual void Update(float elapseSeconds, float realElapseSeconds)
     {
         Timer?.LogicUpdate(elapseSeconds);
+        Waves?.Update(elapseSeconds);
         PathFinding?.Update(elapseSeconds, realElapseSeconds);
     }
 
     public virtual void Release(bool isShutdown)
     {
         PathFinding?.OnRelease();
+        ParkHero();
+        Waves = null;
         Timer = null;
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The hero leaves with the fight: hidden and back in its park, so nothing of the fight touches it.</summary>
+    static void ParkHero()
+    {
+        if (Chaptercontroller.Instance.HeroInCtrl is not Role hero || hero == null || !hero.Available) return;
+        hero.Visible = false;
+        hero.CachedTransform.position = Chaptercontroller.HeroParkPosition;
     }
 
     /// <summary>Queues a role for a path check; without a path-check queue nothing happens.</summary>

@@ -43,6 +43,8 @@ public class SteadyFrameAllocationTests : IDisposable
 
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        // Steady play starts once the pass's waves have all come in: every first spawn builds its zombie.
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
 
         long fight = AllocatedOverSteadyFrames();
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");

@@ -58,24 +58,6 @@ public static partial class GameServices
         public long CurrentDay => GlobalTime.Instance.CurrentTime / GlobalTime.SecondsPerDay;
     }
 
-    /// <summary>
-    /// Hero entities need the role logic, which is not part of the game yet: the team stays empty, said once
-    /// in the log, and following the controlled hero has nobody to follow.
-    /// </summary>
-    sealed class HeroTeamAwaitingRoles : IHeroTeam
-    {
-        bool m_Said;
-
-        public void ShowHero(int entityId, DataTable_Role row)
-        {
-            if (m_Said) return;
-            m_Said = true;
-            Log.Info("No role logic yet: hero {0} and the rest of the hero team are not shown.", row.Id);
-        }
-
-        public void CtrlHeroChanged(EntityLogic? previous, EntityLogic? current) { }
-    }
-
     /// <summary>What an entry nobody installed answers: nothing happens.</summary>
     sealed class NoService : ITexts, IToasts, IConfirm, IHudCommands, IFightState, ISceneRoot, IDayClock, IPickupFactory, IHeroTeam
     {

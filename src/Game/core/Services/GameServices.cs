@@ -56,7 +56,7 @@ public static partial class GameServices
 
     /// <summary>
     /// Puts in the game's own services. The fight scene root belongs to the road fight, which installs it
-    /// through <see cref="Install"/>; the hero team's stand-in is replaced the same way by the role code.
+    /// through <see cref="Install"/>.
     /// </summary>
     public static void InstallGameServices()
     {
@@ -67,7 +67,7 @@ public static partial class GameServices
         s_Installed.Fight = new RunningFight();
         s_Installed.Clock = new GlobalDayClock();
         s_Installed.Pickups = new ResourcePickupFactory();
-        s_Installed.Heroes = new HeroTeamAwaitingRoles();
+        s_Installed.Heroes = new RoleHeroTeam();
     }
 
     /// <summary>Installs the entries given (the others stay as they are) for the rest of the run.</summary>

@@ -1,0 +1,46 @@
+using Ashveil.Engine;
+
+namespace Ashveil.RoleBuilder;
+
+/// <summary>
+/// Writes one role template per Entity row that is also a Role row (content/tables/Entity.tsv, Role.tsv) into
+/// Assets/Res/Entity/Role/. Usage: RoleBuilder [checkout folder]; by default the checkout above the current folder.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? root = args.Length > 0 ? args[0] : FindCheckout();
+        if (root == null)
+        {
+            Console.Error.WriteLine("No checkout folder given and no EmberTide.slnx found above the current folder.");
+            return 1;
+        }
+        var specs = RoleRows.Read(Path.Combine(root, "content", "tables"), out var error);
+        if (specs == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        string outDir = Path.Combine(root, "Assets", "Res", "Entity", "Role");
+        Directory.CreateDirectory(outDir);
+        new HeadlessHost();
+        foreach (var spec in specs)
+        {
+            var go = RoleTemplate.Build(spec);
+            RoleTemplate.NameShapes(go);
+            string path = Path.Combine(outDir, spec.Asset + ".prefab");
+            File.WriteAllText(path, DocumentWriter.Write(go) + "\n");
+            EngineObject.DestroyImmediate(go);
+            Console.WriteLine(path);
+        }
+        return 0;
+    }
+
+    static string? FindCheckout()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) return dir.FullName;
+        return null;
+    }
+}
