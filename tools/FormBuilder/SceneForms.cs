@@ -137,6 +137,20 @@ public static class SceneForms
         var menu = root.Child("MenuButton").Anchor(1, 1).Pivot(1, 1).Pos(-40, -60).Size(260, 110).Image(ButtonFace).Button();
         Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
         form.m_MenuButton = menu.Get<Button>();
+
+        // The move stick takes touches on the lower left of the screen; its base shows where the finger landed.
+        var area = root.Child("MoveJoystick").Stretch().Anchors(0, 0, 0.6f, 0.45f).Image(new Color(1, 1, 1, 0));
+        var stickBase = area.Child("Base").Anchor(0.5f, 0.5f).Size(320, 320).Image(new Color(1, 1, 1, 0.18f), raycast: false);
+        var knob = stickBase.Child("Thumb").Anchor(0.5f, 0.5f).Size(140, 140).Image(new Color(1, 1, 1, 0.45f), raycast: false);
+        var stick = area.Add<VirtualJoystick>();
+        stick.background = stickBase.rect;
+        stick.thumb = knob.rect;
+        stick.radius = 160;
+        form.m_MoveJoystick = stick;
+
+        var roll = root.Child("RollButton").Anchor(1, 0).Pivot(1, 0).Pos(-80, 260).Size(240, 240).Image(ButtonFace).Button();
+        Label(roll.Child("Text").Stretch(12, 8, 12, 8), "Roll", 48, languageId: 9100019);
+        form.m_RollButton = roll.Get<Button>();
         return root;
     }
 }

@@ -4,8 +4,8 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 /// <summary>
-/// The fight and camp HUD. For now it only offers the way back to the menu, so a fight or the camp can always be
-/// left until the real HUD takes its place.
+/// The fight and camp HUD. For now it offers the move stick, the roll button and the way back to the menu, so
+/// the hero can be walked and a fight or the camp can always be left until the real HUD takes its place.
 /// </summary>
 public partial class MainFightForm : UGuiForm
 {
@@ -15,6 +15,7 @@ public partial class MainFightForm : UGuiForm
     {
         base.OnInit(userData);
         m_MenuButton?.onClick.AddListener(OnMenuClick);
+        HookStick();
     }
 
     public void OnMenuClick()
