@@ -1,0 +1,122 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.TableCompiler;
+using BenchmarkDotNet.Attributes;
+
+namespace Ashveil.Benchmarks;
+
+/// <summary>Serves one role template, built in code, for every role asset.</summary>
+sealed class RoleTemplateBackend : IResourceBackend
+{
+    readonly GameObject m_Template;
+
+    public RoleTemplateBackend()
+    {
+        m_Template = new GameObject("Zombie") { layer = Layers.Enemy };
+        var capsule = m_Template.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0, 0.9f, 0);
+        m_Template.AddComponent<Rigidbody>();
+        m_Template.AddComponent<RoleExtension>();
+        m_Template.SetActive(false);
+    }
+
+    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+        => success(assetName, m_Template, 0f, userData);
+
+    public void UnloadAsset(object asset) { }
+    public GameObject? Instantiate(object asset, Transform? parent) => asset is GameObject go ? EngineObject.Instantiate(go, parent) : null;
+}
+
+/// <summary>
+/// Zombies walking at random angles on a 60 × 60 m walled ground, headless: their own 0.033 s step (states,
+/// clock, timers, mover), and whole 1/60 s frames (the roles' frame part, their steps every other frame and
+/// the physics step of their bodies).
+/// </summary>
+[MemoryDiagnoser]
+public class RoleStepBenchmarks
+{
+    [Params(200, 400)]
+    public int Zombies;
+
+    readonly List<Role> m_Roles = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        new HeadlessHost(1f / 60f);
+        Log.ToConsole = false;
+        ReferencePool.ClearAll();
+        ResourceComponent.Backend = new RoleTemplateBackend();
+        var fw = new GameObject("Framework");
+        fw.AddComponent<EventComponent>();
+        fw.AddComponent<ResourceComponent>();
+        var tables = fw.AddComponent<DataTableComponent>();
+        var loader = new MemoryTableLoader();
+        string sources = Path.Combine(RepoRoot(), "content", "tables");
+        foreach (string name in new[] { "Role", "Entity", "Animation", "Sound" })
+        {
+            var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")));
+            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
+            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
+        }
+        tables.Manager.AssetLoader = loader;
+        foreach (string name in new[] { "Role", "Entity", "Animation", "Sound" }) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
+        var entities = fw.AddComponent<EntityComponent>();
+        entities.AddEntityGroup(EntityExtension.RoleGroup, 60, 1000, 60, 0);
+        Game.InitBuiltinComponents();
+
+        Box("Ground", Layers.Ground, new Vector3(0, -1, 0), new Vector3(60, 2, 60));
+        Box("WallW", Layers.Obtacles, new Vector3(-30.5f, 1.5f, 0), new Vector3(1, 3, 62));
+        Box("WallE", Layers.Obtacles, new Vector3(30.5f, 1.5f, 0), new Vector3(1, 3, 62));
+        Box("WallS", Layers.Obtacles, new Vector3(0, 1.5f, -30.5f), new Vector3(62, 3, 1));
+        Box("WallN", Layers.Obtacles, new Vector3(0, 1.5f, 30.5f), new Vector3(62, 3, 1));
+
+        var rng = new System.Random(7);
+        for (int i = 0; i < Zombies; i++)
+        {
+            var data = new RoleData(entities.GenerateSerialId(), 20001, CampType.Zombie, false, false)
+            {
+                Position = new Vector3((float)rng.NextDouble() * 56 - 28, 0, (float)rng.NextDouble() * 56 - 28),
+            };
+            entities.ShowRole<Role>(data, CampType.Zombie);
+        }
+        for (int i = 0; i < 5; i++) EngineLoop.Frame(1f / 60f);
+        foreach (var e in entities.GetAllLoadedEntities())
+            if (e.Logic is Role role)
+            {
+                m_Roles.Add(role);
+                role.m_MoveAngle = (float)rng.NextDouble() * 360;
+                role.m_StateMachine.ChangeState(RoleStateType.Move);
+            }
+        if (m_Roles.Count != Zombies) throw new InvalidOperationException($"{m_Roles.Count} of {Zombies} zombies shown");
+        for (int i = 0; i < 60; i++) EngineLoop.Frame(1f / 60f);
+    }
+
+    static void Box(string name, int layer, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = size;
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
+    }
+
+    /// <summary>One 0.033 s step of every zombie.</summary>
+    [Benchmark]
+    public void RoleStep()
+    {
+        for (int i = 0; i < m_Roles.Count; i++) m_Roles[i].LogicUpdate(Role.LogicStep);
+    }
+
+    /// <summary>One whole engine frame of 1/60 s.</summary>
+    [Benchmark]
+    public void Frame() => EngineLoop.Frame(1f / 60f);
+}
