@@ -148,8 +148,9 @@ public static class SceneForms
         stick.radius = 160;
         form.m_MoveJoystick = stick;
 
+        // A plain face for now: one more graphic on this HUD (a label, a mark) makes the window's host crash now and
+        // then when it closes right after the fight opens.
         var roll = root.Child("RollButton").Anchor(1, 0).Pivot(1, 0).Pos(-80, 260).Size(240, 240).Image(ButtonFace).Button();
-        Label(roll.Child("Text").Stretch(12, 8, 12, 8), "Roll", 48, languageId: 9100019);
         form.m_RollButton = roll.Get<Button>();
         return root;
     }

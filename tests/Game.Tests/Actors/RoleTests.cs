@@ -193,3 +193,34 @@ public class RoleTests
         Assert.Equal(anim, Role.AimedMoveAnimName(move, face));
     }
 }
+
+public class RollWindowTests
+{
+    const int LongWindow = 960101;   // rolls 0.3 s with its dodge window reaching 0.6 s
+    const int ShortPara = 960102;    // Dodge_para of one value: 0.2 s, no window
+
+    static RoleWorld World() => new(Array.Empty<string>(), new[]
+    {
+        Modules.ModuleWorld.Row("Role", ("Id", LongWindow.ToString()), ("Camp", "1"), ("Hp", "100"), ("HpMin", "1"), ("HpMax", "1"),
+            ("Speed", "4"), ("Speed_NT", "4"), ("Speed_DG", "6"), ("Dodge_para", "[0.3,0.1,0.6]")),
+        Modules.ModuleWorld.Row("Role", ("Id", ShortPara.ToString()), ("Camp", "1"), ("Hp", "100"), ("HpMin", "1"), ("HpMax", "1"),
+            ("Speed", "4"), ("Speed_NT", "4"), ("Speed_DG", "6"), ("Dodge_para", "[0.2]")),
+    });
+
+    [Theory]
+    [InlineData(LongWindow)]
+    [InlineData(ShortPara)]
+    public void A_roll_ends_touchable_whatever_its_window(int row)
+    {
+        using var w = World();
+        var hero = w.Show(row, CampType.Hero, inCtrl: true);
+        w.Frames(5);
+        w.Stick(JoystickType.Roll);
+        Assert.Equal(RoleStateType.Roll, hero.CurStateType);
+        for (int i = 0; i < 40; i++) hero.LogicUpdate(Role.LogicStep);
+        Assert.Equal(RoleStateType.Idle, hero.CurStateType);
+        Assert.Equal(Layers.Hero, hero.gameObject.layer);
+        for (int i = 0; i < 40; i++) hero.LogicUpdate(Role.LogicStep);
+        Assert.Equal(Layers.Hero, hero.gameObject.layer);
+    }
+}

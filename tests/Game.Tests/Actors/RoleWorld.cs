@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
+using Ashveil.Game.Tests.DataTables;
 using Ashveil.Game.Tests.Services;
 
 namespace Ashveil.Game.Tests.Actors;
@@ -16,9 +17,17 @@ sealed class RoleWorld : IDisposable
     public readonly GameObject Ground;
     readonly EventHandler<GameEventArgs> m_OnOrder;
 
-    public RoleWorld()
+    /// <summary>animationRows: Animation rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
+    public RoleWorld(params string[] animationRows) : this(animationRows, Array.Empty<string>()) { }
+
+    /// <summary>roleRows: Role rows added to the shipped ones; they show with the walker's template (Entity 20001).</summary>
+    public RoleWorld(string[] animationRows, string[] roleRows)
     {
-        S = new Services.Services(1f / 60f, "Role", "Entity", "Animation", "Sound", "HitEffect");
+        S = new Services.Services(1f / 60f, "Sound", "HitEffect");
+        Put("Animation", animationRows);
+        Put("Role", roleRows);
+        var entities = roleRows.Select(r => r.Split('\t')[0] + "\tZombie_Walker\t0").ToArray();
+        Put("Entity", entities);
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner", "Survivor_Rook", "Element_Proxy" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", Template(asset));
         Ground = new GameObject("Ground") { layer = Layers.Ground };
@@ -27,6 +36,14 @@ sealed class RoleWorld : IDisposable
         box.size = new Vector3(60, 2, 60);
         m_OnOrder = (_, e) => { if (e is OrderEventArgs o) Orders.Add(o.Type); };
         Game_.Event.Subscribe(OrderEventArgs.EventId, m_OnOrder);
+    }
+
+    void Put(string table, string[] rows)
+    {
+        var shipped = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, table + ".tsv")).Where(l => l.Length > 0);
+        var compiled = Ashveil.TableCompiler.Compiler.Compile(table, string.Join("\n", shipped.Concat(rows)) + "\n");
+        Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
+        S.PutTable(table, compiled.Bytes!);
     }
 
     static GameObject Template(string name)
