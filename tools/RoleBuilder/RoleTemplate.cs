@@ -38,6 +38,7 @@ public static class RoleTemplate
         // The proxy of a placed structure is never seen: it has no body to draw.
         if (spec.Camp == 4) return root;
 
+        root.AddComponent<FbxMove>();
         var fbx = Child(root.transform, "FBX", layer);
         fbx.localRotation = Rotation.Euler(new Vector3(0, 90, 0));
         var bip = Child(fbx, "Bip001", layer);

@@ -22,6 +22,7 @@ public sealed partial class Role
         if (string.IsNullOrEmpty(name)) return;
         m_Anim = name;
         m_Extension?.PlayAnim(name, BaseLayer, normalizedTime);
+        m_FbxMove?.Check(name);
         var row = m_Extension?.GetBaseAnim(name);
         if (row != null) SetAnimHard(row);
     }
@@ -193,6 +194,7 @@ public sealed partial class Role
 
     public void SetSpeedSizeX(float x) => m_MoveObject.SetSpeedX(x);
     public void SetSpeedSizeY(float y) => m_MoveObject.SetSpeedY(y);
+    public void FbxUseSpeedX(bool b) => m_FbxMove?.UseSpeedX(b);
     public void Stop2Idle() => m_StateMachine.ChangeState(RoleStateType.Idle);
     public void InStory(bool b) => m_StateMachine.ChangeState(b ? RoleStateType.Story : RoleStateType.Idle);
 }

@@ -27,6 +27,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public Rigidbody? m_Rigidbody;
     float m_InitMass = 1;
     public WeaponMgr m_Weapon = null!;
+    public FbxMove? m_FbxMove;
 
     RoleData? m_RoleData;
     public string IdleAnimName = DefaultIdleAnim;
@@ -76,6 +77,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             m_InitMass = m_Rigidbody.mass;
             m_Rigidbody.useGravity = false;
         }
+        m_FbxMove = GetComponent<FbxMove>();
+        m_FbxMove?.Initialize(this, data?.TypeId ?? 0);
         m_Weapon = new WeaponMgr(this);
     }
 
@@ -115,6 +118,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_WpnShowTarget = true;
         m_TurnDirType = TurnDirType.Null;
         ResetMass();
+        m_FbxMove?.Reset();
         Resolution = ResolutionType.Portrait;
         if (Camp == CampType.Hero)
         {

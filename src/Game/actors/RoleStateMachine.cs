@@ -34,6 +34,7 @@ public sealed class RoleStateMachine
         RoleStateType.Idle => new RoleIdleState(),
         RoleStateType.Move => new RoleMoveState(),
         RoleStateType.Roll => new RoleRollState(),
+        RoleStateType.Fbx => new RoleFbxMoveState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,

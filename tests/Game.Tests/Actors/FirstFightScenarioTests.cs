@@ -65,6 +65,14 @@ public class FirstFightScenarioTests : IDisposable
         Assert.All(zombies, z => Assert.Equal(RoleStateType.Idle, z.CurStateType));
         Assert.All(zombies, z => Assert.True(z.OnTheGround));
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
+
+        // The walker's authored attack lunges it forward by its motion file: 0, 1.5, 2, 1, 0 m/s a step.
+        var walker = zombies.First(z => z.RoleData!.TypeId == 20001);
+        walker.m_StateMachine.ChangeState(RoleStateType.Fbx);
+        walker.PlayAllAnim("Attack");
+        var speeds = new List<float>();
+        for (int i = 0; i < 6; i++) { walker.LogicUpdate(Role.LogicStep); speeds.Add(walker.m_MoveObject.SpeedSize); }
+        Assert.Equal(new[] { 0f, 1.5f, 2f, 1f, 0f, 0f }, speeds);
     }
 
     [Fact]
