@@ -23,7 +23,7 @@ sealed class RoleTemplateBackend : IResourceBackend
         m_Template.SetActive(false);
     }
 
-    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
         => success(assetName, m_Template, 0f, userData);
 
     public void UnloadAsset(object asset) { }

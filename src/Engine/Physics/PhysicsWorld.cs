@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>
 /// The one physics world. Each fixed step, after every FixedUpdate: pick up new, moved and switched colliders,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Storage;
 
 /// <summary>
 /// Text, integer and float preferences in one JSON file, written only by <see cref="Save"/>:

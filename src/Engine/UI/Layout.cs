@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>Overrides the sizes a layout group reads for this object; a negative value means "not set".</summary>
 public class LayoutElement : Behaviour

@@ -51,7 +51,7 @@ public class BaseRoleData : TargetableEntityData
     /// <summary>A rolled maximum: Hp × r / 10 with r in [HpMin·10, HpMax·10), HpMax itself only when both are equal.</summary>
     public static int GetMaxHp(DataTable_Role row, float para)
     {
-        int r = Ashveil.Engine.Random.Range((int)(row.HpMin * 10), (int)(row.HpMax * 10));
+        int r = Ashveil.Engine.Core.Random.Range((int)(row.HpMin * 10), (int)(row.HpMax * 10));
         return (int)(r * row.Hp * 0.1f * para);
     }
 

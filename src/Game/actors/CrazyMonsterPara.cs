@@ -26,11 +26,11 @@ public sealed class CrazyMonsterPara
         }
         return new CrazyMonsterPara
         {
-            para = Ashveil.Engine.Random.Range(p[0], p[1]),
+            para = Ashveil.Engine.Core.Random.Range(p[0], p[1]),
             mass = p[2],
             moveSpeed = p[3],
             animSpeed = p[4],
-            delayTime = Ashveil.Engine.Random.Range(p[5], p[6]),
+            delayTime = Ashveil.Engine.Core.Random.Range(p[5], p[6]),
         };
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class Role
         m_Extension?.SetTimeScale(scale);
         var e = RoleTimeScaleEventArgs.Create(Id, scale);
         Game.Event?.FireNow(this, e);
-        Ashveil.Framework.ReferencePool.Release(e);
+        Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
     }
 
     public void OnRoleAnimatorTimeScale() => CallTimeScale(m_TimeLine.TimeScale);

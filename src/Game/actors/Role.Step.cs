@@ -106,10 +106,10 @@ public sealed partial class Role
     /// Per-step and per-frame announcements are delivered at once and handed back to the pool, so none is
     /// left in flight between frames.
     /// </summary>
-    void FireAtOnce(Ashveil.Framework.GameEventArgs e)
+    void FireAtOnce(Ashveil.Framework.Event.GameEventArgs e)
     {
         if (Game.Event != null) Game.Event.FireNow(this, e);
-        Ashveil.Framework.ReferencePool.Release(e);
+        Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
     }
 
     /// <summary>Fell through the floor: dies at once, without loot.</summary>

@@ -146,13 +146,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         var anims = m_RoleData?.Table?.NightBirthAnim;
         if (m_RoleData == null || m_RoleData.m_BirthAngle < 0 || anims == null || anims.Count == 0) return;
-        int offset = Ashveil.Engine.Random.Range(-20, 20);
+        int offset = Ashveil.Engine.Core.Random.Range(-20, 20);
         m_NightRunIn = new NightRunIn
         {
             Angle = WrapAngle(m_RoleData.m_BirthAngle + offset),
-            Speed = Ashveil.Engine.Random.Range(2f, 3f),
-            Time = Ashveil.Engine.Random.Range(0.8f, 1f),
-            Anim = anims[Ashveil.Engine.Random.Range(0, anims.Count)],
+            Speed = Ashveil.Engine.Core.Random.Range(2f, 3f),
+            Time = Ashveil.Engine.Core.Random.Range(0.8f, 1f),
+            Anim = anims[Ashveil.Engine.Core.Random.Range(0, anims.Count)],
         };
         ForwardAnimName = m_NightRunIn.Value.Anim;
     }

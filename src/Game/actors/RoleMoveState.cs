@@ -25,7 +25,7 @@ public sealed class RoleMoveState : RoleState
 
     void OnStep(float dt, int guid)
     {
-        int id = Ashveil.Engine.Random.Range(Step1Sound, Step2Sound + 1);
+        int id = Ashveil.Engine.Core.Random.Range(Step1Sound, Step2Sound + 1);
         m_Role.PlayFootstep(id);
     }
 

@@ -35,7 +35,7 @@ public sealed class WeaponMgr
     /// <summary>With no weapon the role moves at its no-target speed.</summary>
     public void AddWeapon(object? weaponItem)
     {
-        if (weaponItem != null) Ashveil.Engine.Log.Info("Role {0}: weapons are not carried yet; item ignored.", m_Role.Id);
+        if (weaponItem != null) Ashveil.Engine.Core.Log.Info("Role {0}: weapons are not carried yet; item ignored.", m_Role.Id);
         m_Role.RoleData?.Reset2NoTargetSpeed();
     }
 }

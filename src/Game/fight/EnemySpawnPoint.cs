@@ -14,7 +14,7 @@ public class EnemySpawnPoint : Behaviour
 
     public Vector3 RandomPosition()
     {
-        float u = Ashveil.Engine.Random.Range(0f, X), w = Ashveil.Engine.Random.Range(0f, Z);
+        float u = Ashveil.Engine.Core.Random.Range(0f, X), w = Ashveil.Engine.Core.Random.Range(0f, Z);
         return transform.TransformPoint(new Vector3(u - X / 2, 0, w - Z / 2));
     }
 

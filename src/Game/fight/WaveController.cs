@@ -1,6 +1,8 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
+using Random = Ashveil.Engine.Core.Random;
+
 namespace Ashveil;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 public class ClockTests
 {

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 public class FbxMoveTests
 {

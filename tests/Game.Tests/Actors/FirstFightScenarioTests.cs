@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ashveil;
 using Ashveil.Engine;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 
-namespace EmberTide.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 /// <summary>The first fight played headless from the launch scene: keys and the stick walk the hero where pushed.</summary>
 public class FirstFightScenarioTests : IDisposable

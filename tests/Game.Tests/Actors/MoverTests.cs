@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 public class MoverTests
 {

@@ -1,7 +1,9 @@
 using Ashveil.Engine;
-using Ashveil.Game.Tests.Services;
+using Ashveil.Tests.Services;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
+
+using Ashveil.Engine.Animation;
 
 public class RoleBodyTests
 {

@@ -1,7 +1,7 @@
 using Ashveil.Engine;
-using Ashveil.Game.Tests.Modules;
+using Ashveil.Tests.Modules;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 public class RoleDataTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ashveil.Engine;
-using Ashveil.Game.Tests.Services;
+using Ashveil.Tests.Services;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
 
 public class RoleTests
 {

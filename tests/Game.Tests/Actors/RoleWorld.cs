@@ -1,10 +1,13 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Game.Tests.DataTables;
-using Ashveil.Game.Tests.Services;
+using Ashveil.Tests.DataTables;
+using Ashveil.Tests.Services;
 
-namespace Ashveil.Game.Tests.Actors;
+namespace Ashveil.Tests.Actors;
+
+using Ashveil.Engine.Animation;
+using Ashveil.Framework.Entity;
 
 /// <summary>
 /// The services with the actor tables, a role template for every Entity row of the tests, a 60 m ground
