@@ -19,7 +19,6 @@ public class PickupTemplateTests
         try
         {
             var host = ContentRig.Start("Item");
-            Tools.ResetServiceHooks();
 
             var rows = ContentRig.Rows<DataTable_Item>().Where(r => r.PickupItem.Length > 0).ToList();
             Assert.NotEmpty(rows);
@@ -30,7 +29,7 @@ public class PickupTemplateTests
                 var data = new ItemData(rows[i].Id, 1);
                 records[rows[i].PickupItem] = data;
                 var at = new Vector3(i, 0, 0);
-                Tools.PickupFactory.Create(new PickupRequest(rows[i].PickupItem, data, at, at, false, parent));
+                GameServices.Pickups.Create(new PickupRequest(rows[i].PickupItem, data, at, at, false, parent));
             }
             Assert.True(host.StepUntil(() => parent.GetComponentsInChildren<Pickable>(true).Length == rows.Count, 30),
                 "not every template was placed:\n" + string.Join("\n", problems));
@@ -59,7 +58,6 @@ public class PickupTemplateTests
             Log.Written -= OnLog;
             ResourceComponent.Backend = backend;
             ResourceLoader.Root = null!;
-            Tools.ResetServiceHooks();
         }
     }
 }

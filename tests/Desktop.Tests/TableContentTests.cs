@@ -39,7 +39,7 @@ public class TableContentTests
             Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, AssetUtility.SoundPath(row.AssetName))), $"Sound {row.Id}: no {AssetUtility.SoundPath(row.AssetName)}");
         foreach (var row in ContentRig.Rows<DataTable_Music>())
             Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, AssetUtility.GetMusicAsset(row.AssetName))), $"Music {row.Id}: no {AssetUtility.GetMusicAsset(row.AssetName)}");
-        Assert.Contains(ContentRig.Rows<DataTable_Music>(), r => AssetUtility.GetMusicAsset(r.AssetName) == ProMenu.MenuMusicAsset);
+        Assert.Contains(ContentRig.Rows<DataTable_Music>(), r => r.Id == ProMenu.MenuMusicId);
     }
 
     [Fact]

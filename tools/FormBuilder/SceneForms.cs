@@ -73,8 +73,14 @@ public static class SceneForms
         form.m_CameraButton = Button(options, "CameraButton", "Camera", ButtonFace, 340, 100, 40, 9100007);
         form.m_ClearButton = Button(options, "ClearButton", "Clear data", ButtonWipe, 340, 100, 40, 9100008);
 
-        form.m_LevelListNode = List(root, "LevelList").rect;
-        form.m_RoadListNode = List(root, "RoadList").rect;
+        // The two lists share the space between the title and the buttons, one above the other, so both read
+        // when both are open; each scrolls once it holds more than two rows.
+        var (levels, levelContent) = List(root, "LevelList", "Passes", 9100004, 310);
+        form.m_LevelListPanel = levels.gameObject;
+        form.m_LevelListNode = levelContent.rect;
+        var (roads, roadContent) = List(root, "RoadList", "Roads", 9100005, -70);
+        form.m_RoadListPanel = roads.gameObject;
+        form.m_RoadListNode = roadContent.rect;
 
         var templates = root.Child("Templates").Active(false);
         form.m_LevelButton = Button(templates, "LevelButton", "0", ButtonGo, 220, 110, 40).gameObject;
@@ -82,12 +88,25 @@ public static class SceneForms
         return root;
     }
 
-    static UINode List(UINode root, string name)
+    public const float ListWidth = 1000, ListHeight = 360;
+
+    static (UINode Panel, UINode Content) List(UINode root, string name, string caption, int languageId, float y)
     {
-        var list = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, 150).Size(1000, 600).Image(Panel).Grid(220, 110, 20, 20).Active(false);
-        var grid = list.Get<GridLayoutGroup>()!;
-        grid.paddingLeft = grid.paddingTop = 30;
-        return list;
+        var panel = root.Child(name).Anchor(0.5f, 0.5f).Pos(0, y).Size(ListWidth, ListHeight).Image(Panel).Active(false);
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -6).Size(-40, 60), caption, 40, TextAnchor.MiddleLeft, languageId);
+
+        var scroll = panel.Child("Scroll").Stretch(20, 16, 20, 72);
+        var sr = scroll.Add<ScrollRect>();
+        sr.horizontal = false;
+        // See-through but hit, so a drag between buttons still scrolls.
+        var viewport = scroll.Child("Viewport").Stretch().Image(new Color(0, 0, 0, 0));
+        viewport.Add<RectMask2D>();
+        var content = viewport.Child("Content").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 0)
+            .Grid(220, 110, 20, 20).Fit(height: true);
+        content.Get<GridLayoutGroup>()!.paddingLeft = 10;
+        sr.viewport = viewport.rect;
+        sr.content = content.rect;
+        return (panel, content);
     }
 
     public static UINode LoadingForm()

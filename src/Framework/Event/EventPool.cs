@@ -58,7 +58,10 @@ public sealed class EventPool
         lock (m_QueueLock) m_Queue.Enqueue(new Pending(sender, e));
     }
 
-    /// <summary>Delivers at once. The record is not released: the sender reads it back.</summary>
+    /// <summary>
+    /// Delivers at once. The record is not released: the sender reads it back and then releases it; one it
+    /// forgets shows in <see cref="GetRecordsInUse"/>.
+    /// </summary>
     public void FireNow(object? sender, GameEventArgs e)
     {
         if (e == null) { Log.Error("Event is invalid."); return; }
@@ -96,6 +99,22 @@ public sealed class EventPool
             finally { m_Dispatching--; }
         }
         else DefaultHandler?.Invoke(sender, e);
+    }
+
+    /// <summary>
+    /// Adds each event record type with records taken from the pool and not given back. Between frames nobody
+    /// holds one for good, so a count that stays is a sender that forgot to release what it fired at once.
+    /// </summary>
+    public static void GetRecordsInUse(List<(Type Type, int Count)> into)
+    {
+        var types = new List<Type>();
+        EventId.GetTypes(types);
+        foreach (var t in types)
+        {
+            if (t.IsAbstract || !typeof(IReference).IsAssignableFrom(t)) continue;
+            int n = ReferencePool.GetUsingCount(t);
+            if (n != 0) into.Add((t, n));
+        }
     }
 
     public void Clear()

@@ -28,6 +28,12 @@ public static class EventId
             return id;
         }
     }
+
+    /// <summary>Adds every record type that has taken an id so far.</summary>
+    public static void GetTypes(List<Type> into)
+    {
+        lock (s_Ids) into.AddRange(s_Ids.Keys);
+    }
 }
 
 /// <summary>Convenience base: the id comes from the concrete type, once.</summary>

@@ -1,10 +1,11 @@
 namespace Ashveil.Framework;
 
-/// <summary>Languages the localisation component knows. The game ships English and both Chinese scripts.</summary>
+/// <summary>Languages the localisation component knows. The game ships English, both Chinese scripts and Spanish.</summary>
 public enum Language
 {
     Unspecified = 0,
     English,
     ChineseSimplified,
     ChineseTraditional,
+    Spanish,
 }

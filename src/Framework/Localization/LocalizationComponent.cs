@@ -26,12 +26,13 @@ public sealed class LocalizationComponent : GameFrameworkComponent
             if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
                 return name.Contains("TW", StringComparison.OrdinalIgnoreCase) || name.Contains("HK", StringComparison.OrdinalIgnoreCase) || name.Contains("Hant", StringComparison.OrdinalIgnoreCase)
                     ? Language.ChineseTraditional : Language.ChineseSimplified;
+            if (name.StartsWith("es", StringComparison.OrdinalIgnoreCase)) return Language.Spanish;
             return Language.English;
         }
     }
 
     /// <summary>The languages the game offers, in order.</summary>
-    public static readonly Language[] LanguageList = { Language.English, Language.ChineseTraditional, Language.ChineseSimplified };
+    public static readonly Language[] LanguageList = { Language.English, Language.ChineseTraditional, Language.ChineseSimplified, Language.Spanish };
 
     /// <summary>Parses a language name of the list; false for anything else.</summary>
     public static bool TryParseLanguage(string? text, out Language language)

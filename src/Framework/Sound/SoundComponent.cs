@@ -122,6 +122,7 @@ public sealed class SoundComponent : GameFrameworkComponent
 
     public bool IsLoadingSound(int serialId) => m_Loading.ContainsKey(serialId);
 
+    /// <summary>Starts loading and then playing a sound; <paramref name="priority"/> is the load priority.</summary>
     public int PlaySound(string assetName, string groupName, int priority = 0, PlaySoundParams? playSoundParams = null, object? userData = null)
         => PlaySound(assetName, groupName, priority, playSoundParams, null, Vector3.Zero, userData);
 
@@ -139,8 +140,9 @@ public sealed class SoundComponent : GameFrameworkComponent
             if (p != null) ReferencePool.Release(p);
             return 0;
         }
+        // The priority given here orders the loading; the voice's own priority, which decides what a full group
+        // gives up, travels in the play parameters.
         p ??= PlaySoundParams.Create();
-        p.Priority = priority;
         int serial = ++m_Serial;
         m_Loading[serial] = (assetName, groupName!);
         var info = new PlayInfo { SerialId = serial, Group = groupName!, Params = p, Binding = binding, Position = position, UserData = userData };

@@ -8,15 +8,6 @@ public static partial class AimTools
     public const int GameTipBase = 9000000;
     public const string GetItemTipsFormat = "<color=white>{0}</color><color=red>{1}</color> <color=red>+{2}</color>";
 
-    /// <summary>Fires a tip toast by tip id (queued, no sender). Tests may replace it.</summary>
-    public static Action<int>? TipToast { get; set; } = DefaultTipToast;
-
-    /// <summary>Fires a tip toast with a literal text (queued, from the sender). Tests may replace it.</summary>
-    public static Action<object?, string>? TextToast { get; set; } = DefaultTextToast;
-
-    public static void DefaultTipToast(int tipsId) => GameEvents.Fire(null, ToastEventArgs.CreateTips(tipsId));
-    public static void DefaultTextToast(object? sender, string text) => GameEvents.Fire(sender, ToastEventArgs.CreateTips(text));
-
     /// <summary>Hides the entity now when it exists; otherwise marks it so that it is hidden the moment it appears.</summary>
     public static bool HideEntity(int id)
     {
@@ -39,13 +30,13 @@ public static partial class AimTools
     public static string GetGameTxt(int tipsId)
         => Game.Localization != null ? Game.Localization.GetInfoById(tipsId + GameTipBase) : LocalizationExtension.NullText;
 
-    public static void ShowFightTips(int tipsId) => TipToast?.Invoke(tipsId);
+    public static void ShowFightTips(int tipsId) => GameServices.Toasts.FightTip(tipsId);
 
     public static void ShowGetItemTips(int id, int count, object? sender)
     {
         var item = Game.DataTable?.GetDataTable<DataTable_Item>()?.GetDataRow(id);
         string name = item != null && Game.Localization != null ? Game.Localization.GetInfoById(item.ItemName) : LocalizationExtension.NullText;
-        TextToast?.Invoke(sender, string.Format(System.Globalization.CultureInfo.InvariantCulture, GetItemTipsFormat, GetGameTxt(11), name, count));
+        GameServices.Toasts.Tip(sender, string.Format(System.Globalization.CultureInfo.InvariantCulture, GetItemTipsFormat, GetGameTxt(11), name, count));
     }
 
     /// <summary>Closes every open form whose Form row says it belongs to the scene being left.</summary>

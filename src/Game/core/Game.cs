@@ -58,6 +58,7 @@ public sealed class Game : Behaviour
         else Log.Error("The launch scene carries no TGAnalytics component; analytics stay off.");
         TGAnalytics.Track("EmberTideStart");
 
+        GameServices.InstallGameServices();
         InitBuiltinComponents();
         ReportMissingComponents();
         InitCustomComponents();

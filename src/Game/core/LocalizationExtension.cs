@@ -17,11 +17,11 @@ public static class LocalizationExtension
             Log.Error("can not get data table: " + id);
             return NullText;
         }
-        // The Spanish column is read once the framework's language list has Spanish; until then it falls to English.
         string text = localization.Language switch
         {
             Language.ChineseSimplified => row.ChineseSimplified,
             Language.ChineseTraditional => row.ChineseTraditional,
+            Language.Spanish => row.Spanish,
             _ => row.English,
         };
         return (text ?? string.Empty).Replace("\\n", "\n");

@@ -10,7 +10,7 @@ public abstract class ISafeData
 /// A table whose insertions and removals wait until the next <see cref="LogicUpdate"/>, so entries can add
 /// and remove entries of the same table while it is being updated.
 /// Removals are applied before insertions: a key removed and added again within one step ends up live with
-/// the new item; an add followed by a remove of the same key before the update never becomes live.
+/// the new item (look-ups find the old one until then); an add followed by a remove of the same key before the update never becomes live.
 /// </summary>
 public sealed class SafeDictionary<T> where T : ISafeData
 {
@@ -48,10 +48,11 @@ public sealed class SafeDictionary<T> where T : ISafeData
         m_RemovedDuringPass.Clear();
     }
 
+    /// <summary>The live item of the key, else the one waiting to go in under it.</summary>
     public T? Get(int key)
     {
-        if (m_Add.TryGetValue(key, out var pending)) return pending;
-        return m_Data.TryGetValue(key, out var live) ? live : null;
+        if (m_Data.TryGetValue(key, out var live)) return live;
+        return m_Add.TryGetValue(key, out var pending) ? pending : null;
     }
 
     public bool TryGetValue(int key, out T item)
@@ -63,15 +64,8 @@ public sealed class SafeDictionary<T> where T : ISafeData
 
     public bool ContainsKey(int key) => m_Add.ContainsKey(key) || m_Data.ContainsKey(key);
 
-    public int Count
-    {
-        get
-        {
-            int n = m_Data.Count;
-            foreach (var k in m_Add.Keys) if (!m_Data.ContainsKey(k) || m_Remove.Contains(k)) n++;
-            return n;
-        }
-    }
+    /// <summary>Live entries plus waiting ones; a key both live and waiting counts twice until the update.</summary>
+    public int Count => m_Data.Count + m_Add.Count;
 
     public void LogicUpdate(float dt)
     {

@@ -13,6 +13,8 @@ public static class SoundExtension
     public const float MusicVolume = 0.7f;
     public const float MusicFadeIn = 1f;
     public const float FadeVolumeDuration = 1f;
+    public const int SoundLoadPriority = 30;
+    public const int MusicLoadPriority = 20;
 
     static int? s_MusicSerialId;
 
@@ -47,12 +49,10 @@ public static class SoundExtension
         p.VolumeInSoundGroup = row.Volume;
         p.SpatialBlend = row.SpatialBlend;
         if (startTime.HasValue) p.Time = startTime.Value;
-        // The sound component takes one priority for both loading and voice stealing; the table's priority is
-        // the one that decides which sound a full group gives up, so it is the one passed.
         string asset = AssetUtility.SoundPath(row.AssetName);
         int serial = position.HasValue
-            ? soundComponent.PlaySound(asset, SoundGroup, row.Priority, p, position.Value, userData)
-            : soundComponent.PlaySound(asset, SoundGroup, row.Priority, p, binding, userData);
+            ? soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, position.Value, userData)
+            : soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, binding, userData);
         return serial > 0 ? serial : null;
     }
 
@@ -78,8 +78,7 @@ public static class SoundExtension
         p.FadeInSeconds = MusicFadeIn;
         p.SpatialBlend = 0f;
         if (startTime.HasValue) p.Time = startTime.Value;
-        // As for sounds, the one priority the component takes is the voice priority, so the music's 64 is passed.
-        int serial = soundComponent.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), MusicGroup, MusicPriority, p, (Entity?)null, userData);
+        int serial = soundComponent.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), MusicGroup, MusicLoadPriority, p, (Entity?)null, userData);
         s_MusicSerialId = serial > 0 ? serial : null;
         return s_MusicSerialId;
     }

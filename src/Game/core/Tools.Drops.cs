@@ -178,7 +178,7 @@ public static partial class Tools
             position = point != null ? point.RandomPosition : origin;
             to = position;
         }
-        PickupFactory.Create(new PickupRequest(item.PickupItem, data, position, to, findPlice, parent));
+        GameServices.Pickups.Create(new PickupRequest(item.PickupItem, data, position, to, findPlice, parent));
     }
 
     /// <summary>
@@ -202,38 +202,41 @@ public static partial class Tools
     /// <summary>
     /// A story reward: puts the items into the bag in MaxStack stacks, announces what the bag took, and leaves
     /// what did not fit as a pick-up at pos. A weapon becomes a weapon pick-up there, as a dropped one would.
-    /// Returns whether the whole count went into the bag.
+    /// Always true: the reward is given one way or the other, and story callers rely on that.
     /// </summary>
-    public static bool TryAddBagItem(int id, int count, Vector3 pos)
+    public static bool TryAddBagItem(int id, int count, Vector3 pos) => TryAddBagItem(id, count, pos, out _);
+
+    /// <summary>As <see cref="TryAddBagItem(int, int, Vector3)"/>; <paramref name="received"/> is how many went into the bag.</summary>
+    public static bool TryAddBagItem(int id, int count, Vector3 pos, out int received)
     {
+        received = 0;
         var item = DataRows.Get<DataTable_Item>(id);
         if (item == null)
         {
             Log.Error("Item {0} has no row in DataTable_Item; the reward is not given.", id);
-            return false;
+            return true;
         }
-        if (count <= 0) return false;
-        var parent = FightSceneRootProvider?.Invoke();
+        if (count <= 0) return true;
+        var parent = GameServices.SceneRoot.FightSceneRoot;
         if (item.ItemType == (int)ItemType.Weapon)
         {
             AddDropRecords(null, pos, id, count, true, parent, null);
-            return false;
+            return true;
         }
 
         var inventory = Game.DataModule?.GetDataModule<InventoryDataModule>();
-        int received = 0;
         if (inventory == null) Log.Error("No inventory module; the reward of item {0} is left on the ground.", id);
         else
         {
             int take = Math.Min(count, inventory.GetBagRoom(id));
             if (take > 0 && inventory.AddBagItem(id, take)) received = take;
-            if (received < count) FightTipsShower?.Invoke(FightTipBagFull);
+            if (received < count) GameServices.Toasts.FightTip(FightTipBagFull);
         }
 
         if (received > 0)
-            TipsToastShower?.Invoke(string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
+            GameServices.Toasts.Tip(null, string.Format(CultureInfo.InvariantCulture, AimTools.GetItemTipsFormat,
                 GetText(AimTools.GameTipBase + 11), GetText(item.ItemName), received));
         if (received < count) CreatePickable(pos, new ItemData(id, count - received), true, parent, null);
-        return received == count;
+        return true;
     }
 }

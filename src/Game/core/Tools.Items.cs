@@ -93,8 +93,5 @@ public static partial class Tools
 
     /// <summary>Opens the confirm dialog (type 0 yes/no, 1 yes, 2 three choices).</summary>
     public static void ShowConfirm(string info, int t, Action? onyes, Action? onno)
-    {
-        if (ConfirmShower != null) ConfirmShower(info, t, onyes, onno);
-        else Log.Warning("No confirm dialog to show: {0}", info);
-    }
+        => ShowConfirm(new ConfirmFormInfo { InfoStr = info, Type = (ConfirmFormType)t, OnYesClick = onyes, OnNoClick = onno });
 }

@@ -35,14 +35,6 @@ public sealed class DataModuleManager
     readonly List<KeyValuePair<TypeNamePair, BaseDataModule>> m_DataModule = new();
     SaveData _cacheGameData = new();
 
-    /// <summary>Reads the game clock for a save; the day clock unless a test puts another in.</summary>
-    public static Func<long> ClockGetter { get; set; } = DefaultClockGetter;
-    /// <summary>Sets the game clock when a record is re-applied, without a clock event.</summary>
-    public static Action<long> ClockSetter { get; set; } = DefaultClockSetter;
-
-    static long DefaultClockGetter() => GlobalTime.Instance.CurrentTime;
-    static void DefaultClockSetter(long time) => GlobalTime.Instance.CurrentTime = time;
-
     /// <summary>
     /// Raised after a save reached the disk, never after a failed one: the fight HUD shows its saving
     /// indicator from here.
@@ -155,7 +147,7 @@ public sealed class DataModuleManager
             if (parsed != null) _cacheGameData = parsed;
             else InitDefault();
         }
-        ClockSetter(_cacheGameData.DataNormal.Time);
+        GameServices.Clock.CurrentTime = _cacheGameData.DataNormal.Time;
         foreach (var kv in m_DataModule) Fill(kv.Key, kv.Value);
     }
 
@@ -163,7 +155,7 @@ public sealed class DataModuleManager
     public void ResetData()
     {
         InitDefault();
-        ClockSetter(DefaultTime);
+        GameServices.Clock.CurrentTime = DefaultTime;
         foreach (var kv in m_DataModule) kv.Value.InitDefault();
     }
 
@@ -171,7 +163,7 @@ public sealed class DataModuleManager
     public bool Save()
     {
         var n = _cacheGameData.DataNormal;
-        n.Time = ClockGetter();
+        n.Time = GameServices.Clock.CurrentTime;
         n.ProcedureData = Text("ProcedureDataModule", n.ProcedureData);
         n.PlayerData = Text("PlayerDataModule", n.PlayerData);
         n.InventoryData = Text("InventoryDataModule", n.InventoryData);

@@ -210,7 +210,7 @@ public sealed class InventoryDataModule : BaseDataModule
         int newStacks = (rest + maxStack - 1) / maxStack;
         if (store.Count + newStacks > capacity)
         {
-            if (bag) Tools.FightTipsShower?.Invoke(Tools.FightTipBagFull);
+            if (bag) GameServices.Toasts.FightTip(Tools.FightTipBagFull);
             return false;
         }
 

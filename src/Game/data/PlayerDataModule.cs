@@ -100,13 +100,13 @@ public sealed class PlayerDataModule : BaseDataModule
 
         if (notice)
         {
-            if (Tools.FightIsRunProvider?.Invoke() == true)
-                Tools.NoticeToastShower?.Invoke(Format(Tools.GetText(2001), hero.Name));
+            if (GameServices.Fight.IsRun == true)
+                GameServices.Toasts.Notice(Format(Tools.GetText(2001), hero.Name));
             else
-                Tools.ConfirmShower?.Invoke(Format(Tools.GetText(2002), hero.Name), 1, null, null);
+                Tools.ShowConfirm(Format(Tools.GetText(2002), hero.Name), (int)ConfirmFormType.Yes, null, null);
         }
-        Tools.HudCommandSender?.Invoke(this, Tools.HudGetTeamMate);
-        Tools.HudCommandSender?.Invoke(this, Tools.HudChangeTeamMate);
+        GameServices.Hud.Send(this, Tools.HudGetTeamMate);
+        GameServices.Hud.Send(this, Tools.HudChangeTeamMate);
     }
 
     /// <summary>
@@ -196,7 +196,7 @@ public sealed class PlayerDataModule : BaseDataModule
         int last = LastIndexOfHero(id);
         if (last < 0) return;
         if (heros.Datas[last].Id != heros.CtrlHero) heros.Datas.RemoveAt(last);
-        Tools.HudCommandSender?.Invoke(this, Tools.HudChangeTeamMate);
+        GameServices.Hud.Send(this, Tools.HudChangeTeamMate);
     }
 
     public int GetHeroHp(int id) => GetHeroData(id)?.CurHp ?? 0;
@@ -300,7 +300,7 @@ public sealed class PlayerDataModule : BaseDataModule
             m_WearScratch.RemoveAt(i);
             if (piece.ExpendEndure(damage, maxHP)) continue;
             var item = piece.ItemTable;
-            Tools.NoticeToastShower?.Invoke(Format(Tools.GetText(2003), item != null ? Tools.GetText(item.ItemName) : string.Empty));
+            GameServices.Toasts.Notice(Format(Tools.GetText(2003), item != null ? Tools.GetText(item.ItemName) : string.Empty));
             DelEquip(piece.EquipID);
         }
         m_WearScratch.Clear();

@@ -15,17 +15,10 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     public const int HeroCamp = 1;
     public static readonly Vector3 HeroParkPosition = new(10000f, 10000f, 10000f);
 
+    // A reset of the engine is a new run: no stop or slow hold left by the last one may keep it still.
+    static Chaptercontroller() => EngineLoop.Resetting += () => Instance.SetHolds(0, 0);
+
     public static string HeroEntityName(int rowId) => "Hero-" + rowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// Shows the hero entity of a hero row (entity id, row) as <see cref="HeroEntityName"/> at
-    /// <see cref="HeroParkPosition"/>; set by the role code, which owns the role data record. Without it the
-    /// team's entities are not shown.
-    /// </summary>
-    public static Action<int, DataTable_Role>? ShowHero { get; set; }
-
-    /// <summary>Fired after the controlled hero changed (previous, new): the role and HUD code add their part.</summary>
-    public static Action<EntityLogic?, EntityLogic?>? CtrlHeroChanged { get; set; }
 
     readonly Dictionary<int, EntityLogic> _allHero = new();
     readonly Dictionary<int, int> m_HeroEntityIds = new();   // entity id → hero row id
@@ -49,7 +42,7 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         {
             var old = m_Role;
             m_Role = value;
-            CtrlHeroChanged?.Invoke(old, value);
+            GameServices.Heroes.CtrlHeroChanged(old, value);
         }
     }
 
@@ -81,7 +74,7 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
             if (row.Camp != HeroCamp) continue;
             int entityId = Game.Entity != null ? Game.Entity.GenerateSerialId() : 0;
             m_HeroEntityIds[entityId] = row.Id;
-            ShowHero?.Invoke(entityId, row);
+            GameServices.Heroes.ShowHero(entityId, row);
         }
     }
 

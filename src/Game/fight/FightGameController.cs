@@ -41,6 +41,12 @@ public class FightGameController
     /// <summary>Queues a role for a path check; without a path-check queue nothing happens.</summary>
     public void EnterPathFinding(int entityId) => PathFinding?.EnterPathFinding(entityId);
 
-    /// <summary>Whether the running pass is a road run.</summary>
-    public virtual bool IsRun() => false;
+    public const int RoadRunPassType = 3, RoadBuildingPassType = 4;
+
+    /// <summary>Whether the running pass is a road run: its Pass row's PassType is 3 or 4.</summary>
+    public bool IsRun()
+    {
+        var row = DataRows.Get<DataTable_Pass>(PassId);
+        return row != null && (row.PassType == RoadRunPassType || row.PassType == RoadBuildingPassType);
+    }
 }

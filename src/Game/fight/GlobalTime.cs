@@ -8,9 +8,9 @@ namespace Ashveil;
 /// The game clock: game seconds since the saved game began, 86400 to a day, with four day phases whose
 /// starting hours come from the GameParam table. Every change goes through <see cref="ElapseTimeBySecond"/>
 /// and fires one <see cref="GlobalTimeChanged"/>, queued. The clock does not run by itself: the fight and
-/// camp controllers advance it.
+/// camp controllers advance it. One placed in a scene is the clock; otherwise the first use makes one.
 /// </summary>
-public sealed class GlobalTime : Behaviour
+public sealed class GlobalTime : MonoSingleton<GlobalTime>
 {
     public const long SecondsPerDay = 86400;
     public const long DefaultTime = 57600;
@@ -20,24 +20,9 @@ public sealed class GlobalTime : Behaviour
 
     static readonly TimeEvent[] s_Order = { TimeEvent.Morning, TimeEvent.Noon, TimeEvent.Dusk, TimeEvent.Night };
 
-    static GlobalTime? s_Instance;
-
-    static GlobalTime() => EngineLoop.Resetting += () => s_Instance = null;
-
-    /// <summary>The one clock, created on first use and kept across scene loads.</summary>
-    public static GlobalTime Instance
-    {
-        get
-        {
-            if (s_Instance == null)
-            {
-                var go = new GameObject("GlobalTime");
-                DontDestroyOnLoad(go);
-                s_Instance = go.AddComponent<GlobalTime>();
-            }
-            return s_Instance;
-        }
-    }
+    /// <summary>The one clock, found in the loaded scenes or made on first use, and kept across scene loads.</summary>
+    // The clock is never destroyed for good, so the singleton always has one to give.
+    public static new GlobalTime Instance => MonoSingleton<GlobalTime>.Instance!;
 
     // Phase start in hours and in seconds of the day. Until Init reads the table they hold the shipped hours.
     readonly Dictionary<TimeEvent, long> _timeDic = new();

@@ -9,10 +9,15 @@ namespace Ashveil;
 /// </summary>
 public class MainMenuForm : UGuiForm
 {
+    /// <summary>Confirm text of Clear data.</summary>
+    public const int ClearDataQuestionId = 9100018;
 
+    /// <summary>Where the pass buttons go; the panel around it is what shows and hides (the node itself without one).</summary>
     public Transform? m_LevelListNode;
+    public GameObject? m_LevelListPanel;
     public GameObject? m_LevelButton;
     public Transform? m_RoadListNode;
+    public GameObject? m_RoadListPanel;
     public GameObject? m_RoadButton;
     public Transform? m_SaveListNode;
     public GameObject? m_SaveButton;
@@ -43,7 +48,7 @@ public class MainMenuForm : UGuiForm
         m_RoadsButton?.onClick.AddListener(OnSelectRoadClick);
         m_CameraButton?.onClick.AddListener(() => SetCamera(m_CameraId = 1 - m_CameraId));
         m_ShadowsToggle?.onValueChanged.AddListener(SetShadows);
-        m_ClearButton?.onClick.AddListener(ClearData);
+        m_ClearButton?.onClick.AddListener(AskClearData);
         if (m_LevelButton != null) m_LevelButton.SetActive(false);
         if (m_RoadButton != null) m_RoadButton.SetActive(false);
     }
@@ -65,7 +70,7 @@ public class MainMenuForm : UGuiForm
 
     void FillPassList()
     {
-        if (m_LevelListNode != null) m_LevelListNode.gameObject.SetActive(false);
+        ListRoot(m_LevelListPanel, m_LevelListNode)?.SetActive(false);
         ClearList(Buttonlist);
         var passes = Game.DataTable?.GetDataTable<DataTable_Pass>();
         if (passes == null || m_LevelButton == null || m_LevelListNode == null) return;
@@ -85,7 +90,7 @@ public class MainMenuForm : UGuiForm
 
     void FillRoadList()
     {
-        if (m_RoadListNode != null) m_RoadListNode.gameObject.SetActive(false);
+        ListRoot(m_RoadListPanel, m_RoadListNode)?.SetActive(false);
         ClearList(RoadButtonlist);
         var roads = Game.DataTable?.GetDataTable<DataTable_Road>();
         if (roads == null || m_RoadButton == null || m_RoadListNode == null) return;
@@ -152,18 +157,23 @@ public class MainMenuForm : UGuiForm
         else m_ProMenu.GotoFightRunProcedure();
     }
 
-    public void OnSelectLevelClick() => ToggleList(m_LevelListNode);
+    public void OnSelectLevelClick() => ToggleList(ListRoot(m_LevelListPanel, m_LevelListNode));
 
-    public void OnSelectRoadClick() => ToggleList(m_RoadListNode);
+    public void OnSelectRoadClick() => ToggleList(ListRoot(m_RoadListPanel, m_RoadListNode));
 
-    static void ToggleList(Transform? list)
+    static GameObject? ListRoot(GameObject? panel, Transform? node) => panel != null ? panel : node != null ? node.gameObject : null;
+
+    static void ToggleList(GameObject? list)
     {
-        if (list != null) list.gameObject.SetActive(!list.gameObject.activeSelf);
+        if (list != null) list.SetActive(!list.activeSelf);
     }
 
     public void SetCamera(int id) => CameraController.Instance?.SetCamera(id);
 
     public void SetShadows(bool on) => Game.Setting?.SetBool(Constant.Setting.Shadows, on);
+
+    /// <summary>The Clear data button: the player's progress goes only after a yes.</summary>
+    public void AskClearData() => Tools.ShowConfirm(Tools.GetText(ClearDataQuestionId), (int)ConfirmFormType.YesNo, ClearData, null);
 
     /// <summary>Wipes the save, the settings and every other stored key, then quits.</summary>
     public void ClearData()

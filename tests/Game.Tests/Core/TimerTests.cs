@@ -78,8 +78,13 @@ public class SafeDictionaryTests
         d.LogicUpdate(0f);
         d.Remove(3);
         d.Add(3, fresh);
-        Assert.Same(fresh, d.Get(3));
+        // Until the update the live item answers, and the waiting one is counted beside it.
+        Assert.Same(old, d.Get(3));
+        Assert.True(d.TryGetValue(3, out var found) && ReferenceEquals(old, found));
+        Assert.Equal(2, d.Count);
         d.LogicUpdate(1f);
+        Assert.Equal(1, d.Count);
+        Assert.Same(fresh, d.Get(3));
         Assert.Single(d.Data);
         Assert.Same(fresh, d.Data[3]);
         Assert.DoesNotContain(1f, old.Steps);

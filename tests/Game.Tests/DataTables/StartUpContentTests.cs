@@ -41,21 +41,33 @@ public class StartUpContentTests
         Assert.Equal(3, Param(34).Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).Count());
     }
 
+    static bool TemplateShips(DataTable_Form row)
+        => File.Exists(Path.Combine(AppContext.BaseDirectory, AssetUtility.FormPath(row.AssetName)));
+
+    /// <summary>The forms the code opens by id.</summary>
     [Theory]
-    [InlineData(2, "CommonToast")]
-    [InlineData(3, "ConfirmForm")]
-    [InlineData(1000, "MainMenuForm")]
-    [InlineData(1001, "MainFightForm")]
-    [InlineData(1006, "LoadingForm")]
-    [InlineData(1013, "GameBlackForm")]
-    [InlineData(1019, "MainCampForm")]
-    [InlineData(1038, "SystemNoticeForm")]
-    public void StartUpForms_HaveTheirOwnAssets(int id, string asset)
+    [InlineData(UIFormId.CommonToast)]
+    [InlineData(UIFormId.ConfirmFrom)]
+    [InlineData(UIFormId.MainMenuForm)]
+    [InlineData(UIFormId.MainFightForm)]
+    [InlineData(UIFormId.LoadingForm)]
+    [InlineData(UIFormId.GameBlackForm)]
+    [InlineData(UIFormId.MainCampForm)]
+    [InlineData(UIFormId.ChangeRoleForm)]
+    [InlineData(UIFormId.SystemNoticeForm)]
+    public void FormsTheCodeOpens_HaveARowWhoseTemplateShips(UIFormId id)
     {
-        var row = Table<DataTable_Form>().GetDataRow(id);
+        var row = Table<DataTable_Form>().GetDataRow((int)id);
         Assert.NotNull(row);
-        Assert.Equal(asset, row.AssetName);
         Assert.NotEmpty(row.UIGroupName);
+        Assert.True(TemplateShips(row), $"form {id}: no {AssetUtility.FormPath(row.AssetName)}");
+    }
+
+    [Fact]
+    public void EveryFormRow_NamesATemplateThatShips()
+    {
+        var missing = Table<DataTable_Form>().Where(r => !TemplateShips(r)).Select(r => $"{r.Id} {r.AssetName}");
+        Assert.Empty(missing);
     }
 
     [Fact]

@@ -160,17 +160,18 @@ public class DropTests
     }
 
     [Theory]
-    [InlineData(0, 30, "20,10", true, 30, 0)]          // two stacks, the whole count announced
-    [InlineData(14, 30, "20", false, 20, 10)]          // one free slot: 20 in, 10 left lying
-    [InlineData(15, 30, "", false, 0, 30)]             // full bag: tip 12, no gain toast, all of it on the ground
-    public void Reward_FillsTheBagInStacks_AndLeavesTheRest(int fillers, int count, string bag, bool whole, int announced, int left)
+    [InlineData(0, 30, "20,10", 30, 30, 0)]          // two stacks, the whole count announced
+    [InlineData(14, 30, "20", 20, 20, 10)]           // one free slot: 20 in, 10 left lying
+    [InlineData(15, 30, "", 0, 0, 30)]               // full bag: tip 12, no gain toast, all of it on the ground
+    public void Reward_FillsTheBagInStacks_AndLeavesTheRest(int fillers, int count, string bag, int stored, int announced, int left)
     {
         var (w, inv) = Make();
         using var __ = w;
         for (int i = 0; i < fillers; i++) inv.ItemsInBag1.Add(new ItemData(Filler, 99));
         var pos = new Vector3(3, 0, 4);
 
-        Assert.Equal(whole, Tools.TryAddBagItem(Stuff20, count, pos));
+        Assert.True(Tools.TryAddBagItem(Stuff20, count, pos, out int received));
+        Assert.Equal(stored, received);
 
         Assert.Equal(bag, string.Join(",", inv.ItemsInBag1.Where(s => s.ItemID == Stuff20).Select(s => s.Count)));
         if (announced > 0) Assert.Equal($"<color=white>{Tools.GetText(9000011)}</color><color=red>Wood</color> <color=red>+{announced}</color>", Assert.Single(w.Toasts));
@@ -191,7 +192,8 @@ public class DropTests
     {
         var (w, inv) = Make();
         using var __ = w;
-        Assert.False(Tools.TryAddBagItem(Gun, 2, Vector3.One));
+        Assert.True(Tools.TryAddBagItem(Gun, 2, Vector3.One, out int received));
+        Assert.Equal(0, received);
         Assert.Empty(inv.ItemsInBag1);
         Assert.Empty(w.Toasts);
         Assert.Equal(2, w.Pickups.Count);

@@ -26,10 +26,21 @@ sealed class ModuleWorld : IDisposable
     public long Day;
     readonly bool m_WasToConsole;
 
-    sealed class RecordingFactory : IPickupFactory
+    GameServices.Scope? m_Services;
+
+    /// <summary>Every service the modules reach, recording what it was asked.</summary>
+    sealed class Recorder : IToasts, IConfirm, IHudCommands, IFightState, IDayClock, IPickupFactory
     {
         readonly ModuleWorld m_World;
-        public RecordingFactory(ModuleWorld world) { m_World = world; }
+        public Recorder(ModuleWorld world) { m_World = world; }
+        public void FightTip(int tipsId) => m_World.FightTips.Add(tipsId);
+        public void Tip(object? sender, string text) => m_World.Toasts.Add(text);
+        public void Notice(string text) => m_World.Notices.Add(text);
+        public void Show(ConfirmFormInfo info) => m_World.Confirms.Add((info.InfoStr, (int)info.Type));
+        public void Send(object? sender, MainFightFormType type) => m_World.HudCommands.Add((int)type);
+        public bool? IsRun => m_World.FightIsRun;
+        public long CurrentTime { get => GlobalTime.Instance.CurrentTime; set => GlobalTime.Instance.CurrentTime = value; }
+        public long CurrentDay => m_World.Day;
         public void Create(in PickupRequest request) => m_World.Pickups.Add(request);
     }
 
@@ -77,14 +88,8 @@ sealed class ModuleWorld : IDisposable
         s_GameType.GetMethod("InitBuiltinComponents")!.Invoke(null, null);
         s_GameType.GetMethod("InitCustomComponents")!.Invoke(null, null);
 
-        Tools.FightTipsShower = FightTips.Add;
-        Tools.TipsToastShower = Toasts.Add;
-        Tools.NoticeToastShower = Notices.Add;
-        Tools.ConfirmShower = (text, type, _, _) => Confirms.Add((text, type));
-        Tools.HudCommandSender = (_, type) => HudCommands.Add(type);
-        Tools.FightIsRunProvider = () => FightIsRun;
-        Tools.CurrentDayProvider = () => Day;
-        Tools.PickupFactory = new RecordingFactory(this);
+        var recorder = new Recorder(this);
+        m_Services = GameServices.Override(toasts: recorder, confirm: recorder, hud: recorder, fight: recorder, clock: recorder, pickups: recorder);
         Tools.InitTempData();
     }
 
@@ -137,9 +142,16 @@ sealed class ModuleWorld : IDisposable
 
     public static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>Puts the game's own services back for the rest of the test.</summary>
+    public void UseGameServices()
+    {
+        m_Services?.Dispose();
+        m_Services = null;
+    }
+
     public void Dispose()
     {
-        Tools.ResetServiceHooks();
+        UseGameServices();
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
     }

@@ -19,7 +19,7 @@ public class PickupSpawnTests
         try
         {
             new GameObject("Resource").AddComponent<ResourceComponent>();
-            Tools.ResetServiceHooks();
+            w.UseGameServices();
             var template = new GameObject("Pickup_910001");
             template.AddComponent<Pickable>();
             resources.Add("Assets/Res/Entity/Pickable/Pickup_910001.prefab", template);

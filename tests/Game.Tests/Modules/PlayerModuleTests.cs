@@ -150,7 +150,7 @@ public class PlayerModuleTests
     {
         var (w, p) = Make();
         using var _ = w;
-        Tools.ResetServiceHooks();
+        w.UseGameServices();
         var seen = new List<(object? Sender, MainFightFormType Type)>();
         w.Events.Subscribe(MainFightFormEventArgs.EventId, (sender, e) => seen.Add((sender, ((MainFightFormEventArgs)e).Type)));
 

@@ -83,12 +83,21 @@ public class FightAndCampTests
     }
 
     [Fact]
-    public void CampArrivalWithAFormToOpen_AsksForTheHeroTeamForm()
+    public void CampArrivalWithAFormToOpen_OpensTheHeroTeamForm_WhichHoldsTheClockUntilGo()
     {
         using var h = new SceneHarness(new ChangeData(ChangeType.ToCamp, 1, openForm: UIFormId.MapForm));
         h.RunUntil<ProCamp>();
-        // The hero-team form has no Form row yet; asking for it is what shows.
-        Assert.Contains(h.LogLines, l => l.Text == "Can not load UI form '1020' from data table.");
+        Assert.True(h.Host.StepUntil(() => h.Form("ChangeRoleForm") != null, 60), string.Join("\n", h.LogLines));
+        var form = Assert.IsType<ChangeRoleForm>(h.Form("ChangeRoleForm")!.Logic);
+        h.Host.Step(2);
+        Assert.Equal("Day0", form.Day!.text);
+        Assert.Equal(0f, Time.timeScale);
+
+        new PointerSimulator().Tap("GoBtn");
+        h.Host.Step(2);
+        Assert.Null(h.Form("ChangeRoleForm"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.DoesNotContain(h.LogLines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -108,9 +108,55 @@ public class MenuTests
         var menu = h.RunUntil<ProMenu>();
 
         var form = menu.MenuForm!;
-        var list = form.transform.Find("LevelList")!;
-        Assert.Equal(form.Buttonlist.Count, list.childCount);
+        Assert.Equal(form.Buttonlist.Count, form.m_LevelListNode!.childCount);
         Assert.Equal(form.Buttonlist.Count, form.Buttonlist.Select(b => b.gameObject.name).Distinct().Count());
+    }
+
+    static Rect WorldRect(GameObject go)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((RectTransform)go.transform).GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Fact]
+    public void BothListsOpen_ReadSideBySideWithTheButtons_AndALongListScrollsToItsLastButton()
+    {
+        using var h = AtMenu(out var menu);
+        var form = menu.MenuForm!;
+        // The harness has no screen-filling root canvas; give the forms the reference screen the game lays out on.
+        var root = (RectTransform)form.transform.parent!.parent!;
+        root.sizeDelta = CanvasScaler.ReferenceResolution;
+        Canvas.ForceUpdateCanvases();
+        new PointerSimulator().Tap("LevelsButton");
+        new PointerSimulator().Tap("RoadsButton");
+        h.Host.Step();
+        Assert.True(form.m_LevelListPanel!.activeInHierarchy, "levels");
+        Assert.True(form.m_RoadListPanel!.activeInHierarchy, "roads");
+        var levels = WorldRect(form.m_LevelListPanel!);
+        var roads = WorldRect(form.m_RoadListPanel!);
+        Assert.False(levels.Overlaps(roads));
+        foreach (var other in new[] { "Buttons", "Title", "Options" })
+        {
+            var r = WorldRect(form.transform.Find(other)!.gameObject);
+            Assert.False(r.Overlaps(levels) || r.Overlaps(roads), $"a list covers {other}");
+        }
+        // Each toggles on its own.
+        new PointerSimulator().Tap("LevelsButton");
+        Assert.False(form.m_LevelListPanel!.activeSelf);
+        Assert.True(form.m_RoadListPanel!.activeSelf);
+
+        // Twenty more roads than fit: the last one can be scrolled into the viewport.
+        for (int i = 0; i < 20; i++) EngineObject.Instantiate(form.m_RoadButton!, form.m_RoadListNode).SetActive(true);
+        h.Host.Step();
+        var scroll = form.m_RoadListPanel!.GetComponentInChildren<ScrollRect>()!;
+        var view = WorldRect(scroll.viewport!.gameObject);
+        var last = form.m_RoadListNode!.GetChild(form.m_RoadListNode.childCount - 1).gameObject;
+        Assert.False(view.Overlaps(WorldRect(last)));
+        scroll.verticalNormalizedPosition = 0f;
+        h.Host.Step();
+        var shown = WorldRect(last);
+        Assert.True(view.yMin <= shown.yMin + 0.5f && shown.yMax <= view.yMax + 0.5f, $"last road at {shown.yMin}..{shown.yMax}, view {view.yMin}..{view.yMax}");
     }
 
     [Fact]
@@ -123,7 +169,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void ClearData_WipesTheSaveAndTheSettings_AndQuits()
+    public void ClearData_AsksFirst_AndOnYesWipesTheSaveAndTheSettings_AndQuits()
     {
         using var h = AtMenu(out _);
         PlayerPrefs.SetString("Saved", "{}");
@@ -133,7 +179,21 @@ public class MenuTests
         GameEntry.ShutdownRequested += OnShutdown;
         try
         {
+            // No keeps everything.
             new PointerSimulator().Tap("ClearButton");
+            Assert.True(h.Host.StepUntil(() => h.Form("ConfirmForm") != null, 30));
+            var confirm = (ConfirmForm)h.Form("ConfirmForm")!.Logic;
+            Assert.Equal(Tools.GetText(MainMenuForm.ClearDataQuestionId), confirm.m_InfoYesNo!.text);
+            Assert.True(PlayerPrefs.HasKey("Saved"));
+            new PointerSimulator().Tap("YesNo/No");
+            h.Host.Step(2);
+            Assert.Null(h.Form("ConfirmForm"));
+            Assert.True(PlayerPrefs.HasKey("Saved"));
+            Assert.Empty(shutdowns);
+
+            new PointerSimulator().Tap("ClearButton");
+            Assert.True(h.Host.StepUntil(() => h.Form("ConfirmForm") != null, 30));
+            new PointerSimulator().Tap("YesNo/Yes");
         }
         finally { GameEntry.ShutdownRequested -= OnShutdown; }
 
@@ -162,6 +222,7 @@ public class MenuTests
         using var h = AtMenu(out var menu);
         int music = menu.MusicSerialId;
         Assert.True(music > 0);
+        Assert.Equal(music, SoundExtension.MusicSerialId);
         Assert.True(h.Host.StepUntil(() => Game.Sound.IsPlaying(music), 30));
 
         new PointerSimulator().Tap("FightButton");

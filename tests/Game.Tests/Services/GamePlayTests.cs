@@ -39,12 +39,11 @@ public class GamePlayManagerTests
     {
         using var s = Setup();
         var shown = new List<int>();
-        Chaptercontroller.ShowHero = (id, row) =>
+        using (GameServices.Override(heroes: new HeroShower((id, row) =>
         {
             shown.Add(row.Id);
             Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, (CampType)row.Camp);
-        };
-        try
+        })))
         {
             Time.timeScale = 0.2f;
             GamePlayManager.Instance.InitSystem();
@@ -64,7 +63,6 @@ public class GamePlayManagerTests
             Assert.Same(hero, Chaptercontroller.Instance.GetDefaultHero());
             Assert.Equal(Vector3.Zero, Chaptercontroller.Instance.m_HeroCachePos);
         }
-        finally { Chaptercontroller.ShowHero = null; }
     }
 
     [Fact]
@@ -78,8 +76,7 @@ public class GamePlayManagerTests
         save.GetDataModule<PlayerDataModule>()!.heros.CtrlHero = 998;
         var cams = new GameObject("Cameras").AddComponent<CameraController>();
         cams.m_VirtualCameras = new[] { new GameObject("V").AddComponent<VirtualCamera>() };
-        Chaptercontroller.ShowHero = (id, row) => Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, CampType.Hero);
-        try
+        using (GameServices.Override(heroes: new HeroShower((id, row) => Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, CampType.Hero))))
         {
             Chaptercontroller.Instance.InitData();
             s.Host.Step(3);
@@ -90,7 +87,6 @@ public class GamePlayManagerTests
             Assert.Same(c.HeroInCtrl!.transform, cams.m_VirtualCameras[0].follow);
             Assert.All(c.AllHero.Values, h => Assert.False(h.Visible));
         }
-        finally { Chaptercontroller.ShowHero = null; }
     }
 
     [Fact]
@@ -103,7 +99,7 @@ public class GamePlayManagerTests
         GamePlayManager.Instance.InitSystem();
 
         var item = new ItemData(501001, 3);
-        Tools.PickupFactory.Create(new PickupRequest("Crate", item, new Vector3(1, 0, 1), new Vector3(2, 0, 3), true, null));
+        GameServices.Pickups.Create(new PickupRequest("Crate", item, new Vector3(1, 0, 1), new Vector3(2, 0, 3), true, null));
         s.Host.Step(2);
 
         var p = EngineObject.FindObjectsOfType<Pickable>(true).Single(x => x.ItemData != null);

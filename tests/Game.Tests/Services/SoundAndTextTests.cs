@@ -16,7 +16,7 @@ public class SoundExtensionTests
         s.Host.Step(2);
 
         Assert.NotNull(id);
-        Assert.Equal(("Assets/Res/Sound/Zombie_Groan1.wav", 128), Assert.Single(s.Resources.Requests));
+        Assert.Equal(("Assets/Res/Sound/Zombie_Groan1.wav", 30), Assert.Single(s.Resources.Requests));
         var (_, o) = Assert.Single(s.Audio.Played);
         Assert.Equal(0.8f, o.volume, 4);
         Assert.False(o.loop);
@@ -24,6 +24,22 @@ public class SoundExtensionTests
         Assert.Equal(at, o.position);
         Assert.Equal(0f, o.startTime);
         Assert.True(Game_.Sound.IsPlaying(id.Value));
+    }
+
+    [Theory]
+    [InlineData(301, 101, true)]     // a full group of 128s gives a voice up to a 200
+    [InlineData(101, 301, false)]    // a full group of 200s keeps its voices from a 128
+    public void The_rows_priority_decides_what_a_full_group_gives_up_while_loading_keeps_its_own(int filler, int newcomer, bool plays)
+    {
+        using var s = new Services(tables: "Sound");
+        for (int i = 0; i < 4; i++) Game_.Sound.PlaySound(filler, Vector3.Zero);
+        s.Host.Step(2);
+        int? id = Game_.Sound.PlaySound(newcomer, Vector3.Zero);
+        s.Host.Step(2);
+
+        Assert.All(s.Resources.Requests, r => Assert.Equal(30, r.Priority));
+        Assert.Equal(plays, Game_.Sound.IsPlaying(id!.Value));
+        Assert.Equal(4, s.Audio.LiveCount);
     }
 
     [Fact]
@@ -55,7 +71,7 @@ public class SoundExtensionTests
         using var s = new Services(tables: "Music");
         var first = Game_.Sound.PlayMusic(1);
         s.Host.Step(2);
-        Assert.Equal(("Assets/Res/Music/Road_Day.mp3", 64), s.Resources.Requests[0]);
+        Assert.Equal(("Assets/Res/Music/Road_Day.mp3", 20), s.Resources.Requests[0]);
         var (_, o) = Assert.Single(s.Audio.Played);
         Assert.True(o.loop);
         Assert.Equal(0f, o.spatialBlend);
@@ -113,6 +129,7 @@ public class LocalizationExtensionTests
     [InlineData(Language.English, "Line one\nLine two")]
     [InlineData(Language.ChineseSimplified, "第一行\n第二行")]
     [InlineData(Language.ChineseTraditional, "第一行（繁）")]
+    [InlineData(Language.Spanish, "Línea uno")]
     public void The_column_of_the_current_language_is_shown_with_line_breaks(Language language, string expected)
     {
         using var s = new Services();
@@ -136,15 +153,13 @@ public class LocalizationExtensionTests
     public void The_item_gain_tip_names_the_item_and_the_count_from_its_sender()
     {
         using var s = new Services(tables: new[] { "Language", "Item" });
-        var sent = new List<(object? sender, string text)>();
-        AimTools.TextToast = (sender, text) => sent.Add((sender, text));
-        try
+        var sent = new ToastRecorder();
+        using (GameServices.Override(toasts: sent))
         {
             var sender = new object();
             AimTools.ShowGetItemTips(501001, 3, sender);
-            Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent));
+            Assert.Equal((sender, "<color=white>Got </color><color=red>Wood</color> <color=red>+3</color>"), Assert.Single(sent.Tips));
         }
-        finally { AimTools.TextToast = AimTools.DefaultTextToast; }
     }
 
     [Fact]

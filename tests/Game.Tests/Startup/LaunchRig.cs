@@ -29,8 +29,6 @@ sealed class LaunchRig : IDisposable
         ResourceComponent.Backend = new EngineResourceBackend();
         ResourceLoader.Root = null!;
         TGAnalytics.OutputFolder = Folder;
-        DataModuleManager.ClockGetter = () => GlobalTime.Instance.CurrentTime;
-        DataModuleManager.ClockSetter = t => GlobalTime.Instance.CurrentTime = t;
         m_WasToConsole = Log.ToConsole;
         Log.ToConsole = false;
         Log.Written += OnLog;

@@ -111,6 +111,7 @@ public class StartupChainTests : IDisposable
 
     [Theory]
     [InlineData("ChineseTraditional", Language.ChineseTraditional)]
+    [InlineData("Spanish", Language.Spanish)]
     [InlineData("Klingon", Language.English)]
     [InlineData("", Language.English)]
     public void SavedLanguage_IsApplied_WhenItIsOneOfTheList(string saved, Language expected)

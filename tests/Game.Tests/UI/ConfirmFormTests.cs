@@ -105,7 +105,6 @@ public class ConfirmFormTests
     public void The_core_confirm_helper_opens_the_dialog()
     {
         using var fx = new FormFixture();
-        Tools.ResetServiceHooks();
         int yes = 0;
         Tools.ShowConfirm("Sleep till morning?", (int)ConfirmFormType.YesNo, () => yes++, null);
         fx.Step(3);

@@ -132,12 +132,11 @@ public class ToastTests
     public void Toast_records_fired_from_anywhere_reach_the_open_form_and_stop_when_it_closes()
     {
         using var fx = new FormFixture();
-        Tools.ResetServiceHooks();
         var toast = OpenToast(fx);
         AimTools.ShowFightTips(CommonToast.BagFullTipsId);
         AimTools.ShowFightTips(CommonToast.BagFullTipsId);       // within 3 s: dropped
-        Tools.TipsToastShower!("Found a radio");
-        Tools.NoticeToastShower!("Camp saved");
+        GameServices.Toasts.Tip(null, "Found a radio");
+        GameServices.Toasts.Notice("Camp saved");
         fx.Events.Fire(this, ToastEventArgs.CreateNoticeById(108));
         Assert.Equal(0, toast.m_TipsRoot!.childCount);            // queued until the event component's update
         fx.Step(4);

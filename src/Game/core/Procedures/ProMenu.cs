@@ -14,8 +14,8 @@ public class ProMenu : ProcedureBase
     public static int DefaultCampId = 1;
     public static int DefaultStoryPassId = 1;
 
-    public const string MenuMusicAsset = "Assets/Res/Music/Menu.mp3";
-    const int MenuMusicPriority = 64;
+    /// <summary>The Music row of the menu's music.</summary>
+    public const int MenuMusicId = 4;
 
     bool _gotoFight;
     bool _gotoCamp;
@@ -97,19 +97,14 @@ public class ProMenu : ProcedureBase
     {
         var sound = Game.Sound;
         if (sound == null || !sound.HasSoundGroup(SoundExtension.MusicGroup)) return;
-        sound.StopMusic();
-        var p = PlaySoundParams.Create();
-        p.Priority = MenuMusicPriority;
-        p.Loop = true;
-        p.VolumeInSoundGroup = SoundExtension.MusicVolume;
-        p.FadeInSeconds = SoundExtension.MusicFadeIn;
-        m_MusicSerialId = sound.PlaySound(MenuMusicAsset, SoundExtension.MusicGroup, MenuMusicPriority, p, (Entity?)null, this);
+        m_MusicSerialId = sound.PlayMusic(MenuMusicId, this) ?? 0;
     }
 
     void StopMusic()
     {
         if (m_MusicSerialId <= 0) return;
-        Game.Sound?.StopSound(m_MusicSerialId, SoundExtension.FadeVolumeDuration);
+        // Music started since (by whatever the menu led to) is not the menu's to stop.
+        if (SoundExtension.MusicSerialId == m_MusicSerialId) Game.Sound?.StopMusic();
         m_MusicSerialId = 0;
     }
 }

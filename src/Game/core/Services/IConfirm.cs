@@ -1,0 +1,7 @@
+namespace Ashveil;
+
+/// <summary>The confirm dialog.</summary>
+public interface IConfirm
+{
+    void Show(ConfirmFormInfo info);
+}
