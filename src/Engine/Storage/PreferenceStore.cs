@@ -262,16 +262,20 @@ public sealed class PreferenceStore
             foreach (var p in section.Value.EnumerateObject())
             {
                 var v = p.Value;
+                m_Refused.Remove(p.Name);
                 if (kind == Kind.String && v.ValueKind == JsonValueKind.String) m_Values[p.Name] = new Value(v.GetString()!);
                 else if (kind == Kind.Int && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) m_Values[p.Name] = new Value(i);
                 else if (kind == Kind.Float && v.ValueKind == JsonValueKind.Number && float.IsFinite((float)v.GetDouble())) m_Values[p.Name] = new Value((float)v.GetDouble());
                 else if (kind == Kind.Float && v.ValueKind == JsonValueKind.Number)
                 {
+                    // A key written twice reads as its last entry, refused or not.
+                    m_Values.Remove(p.Name);
                     m_Refused[p.Name] = v.GetRawText();
                     Log.Warning("Preferences '{0}': '{1}' in \"floats\" is {2}, beyond what a float holds; it reads as its default.", FilePath, p.Name, v.GetRawText());
                 }
                 else
                 {
+                    m_Values.Remove(p.Name);
                     m_Refused[p.Name] = v.GetRawText();
                     Log.Warning("Preferences '{0}': '{1}' in \"{2}\" has the wrong kind of value, ignored.", FilePath, p.Name, section.Name);
                 }
