@@ -268,8 +268,8 @@ public static class ResourceLoader
             case Kind.Audio: return AudioClip.FromBytes(canonical, bytes, out error);
             case Kind.Font: return Font.FromBytes(canonical, bytes, out error);
             default:
-                if (!s_Building.Add(canonical)) { error = "the template places itself (directly or through another template)"; return null; }
                 if (!TryDocumentText(bytes, out var text, out error)) return null;
+                if (!s_Building.Add(canonical)) { error = "the template places itself (directly or through another template)"; return null; }
                 try { return DocumentLoader.LoadTemplate(text, canonical, out error); }
                 finally { s_Building.Remove(canonical); }
         }

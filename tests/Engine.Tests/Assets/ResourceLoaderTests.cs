@@ -206,6 +206,10 @@ public class ResourceLoaderTests : AssetTestBase
         Host.Step();
         Assert.Contains("not valid UTF-8 (byte 2)", templateError);
         Assert.Contains("not valid UTF-8 (byte 2)", sceneError);
+
+        // Asked again, the same answer: the failed read leaves nothing behind that looks like a template placing itself.
+        Assert.Null(ResourceLoader.Load<Template>("Assets/Res/Bad.prefab"));
+        Assert.Equal(2, Logs.Lines.Count(l => l.level == LogLevel.Error && l.text.Contains("Bad.prefab") && l.text.Contains("not valid UTF-8")));
     }
 
     sealed class ThrowingJob : ResourceLoader.Job
