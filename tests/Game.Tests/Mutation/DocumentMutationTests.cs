@@ -68,20 +68,27 @@ public class DocumentMutationTests : IDisposable
 
     /// <summary>Seeds that once failed; kept so the faults they found stay fixed.</summary>
     [Theory]
-    [InlineData(1)]
-    public void Regression(int seed)
+    [InlineData("a lone surrogate left the scene load unanswered", "Scene/Empty.scene", 105)]
+    [InlineData("a lone surrogate left the template load unanswered", "Res/Entity/Pickable/Pickup_501003.prefab", 173)]
+    [InlineData("broken UTF-8 threw out of the template load", "Res/Entity/Pickable/Pickup_703002.prefab", 148)]
+    [InlineData("broken UTF-8 threw out of the scene load", "Scene/Zombie_CampScene.scene", 108)]
+    [InlineData("a position beyond float loaded as Infinity", "Res/Entity/Pickable/Pickup_703002.prefab", 204)]
+    [InlineData("a scene transform beyond float loaded as Infinity", "Scene/Zombie_FightRunScene.scene", 221)]
+    [InlineData("a fog distance beyond float loaded as Infinity", "Scene/Zombie_FightScene1001.scene", 138)]
+    public void Regression(string fault, string document, int seed)
     {
-        var report = Run(seed, 1);
-        Assert.True(report.Clean, report.Summary());
+        Assert.Contains(document, m_Documents);
+        var report = Run(seed, 1, document);
+        Assert.True(report.Clean, $"{fault}: {report.Summary()}");
     }
 
-    MutationReport Run(int firstSeed, int cases)
+    MutationReport Run(int firstSeed, int cases, string? only = null)
     {
         var report = new MutationReport("scene and template documents");
         long before = GC.GetTotalMemory(true);
         for (int seed = firstSeed; seed < firstSeed + cases; seed++)
         {
-            var rel = m_Documents[(int)((uint)seed % (uint)m_Documents.Count)];
+            var rel = only ?? m_Documents[(int)((uint)seed % (uint)m_Documents.Count)];
             var original = File.ReadAllBytes(Path.Combine(m_Root, rel));
             var mutant = Mutator.Mutate(original, seed, out var what);
             what = $"{rel}: {what}";

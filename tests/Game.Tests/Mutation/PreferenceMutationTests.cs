@@ -60,11 +60,14 @@ public class PreferenceMutationTests : IDisposable
 
     /// <summary>Seeds that once failed; kept so the faults they found stay fixed.</summary>
     [Theory]
-    [InlineData(1)]
-    public void Regression(int seed)
+    [InlineData("broken UTF-8 inside a text threw out of the store", 16)]
+    [InlineData("an escaped lone surrogate threw out of the store", 173)]
+    [InlineData("a float beyond range read as Infinity", 330)]
+    [InlineData("a flipped bit read five values without setting the file aside", 1163)]
+    public void Regression(string fault, int seed)
     {
         var report = Run(seed, 1);
-        Assert.True(report.Clean, report.Summary());
+        Assert.True(report.Clean, $"{fault}: {report.Summary()}");
     }
 
     MutationReport Run(int firstSeed, int cases)

@@ -75,11 +75,13 @@ public class SaveRecordMutationTests : IDisposable
 
     /// <summary>Seeds that once failed; kept so the faults they found stay fixed.</summary>
     [Theory]
-    [InlineData(1)]
-    public void Regression(int seed)
+    [InlineData("a broken character in the record threw out of the start", 16)]
+    [InlineData("a module value of the wrong kind reset the module and lost its text", 24)]
+    [InlineData("a module text with a flipped bit reset the module and lost its text", 35)]
+    public void Regression(string fault, int seed)
     {
         var report = Run(seed, 1);
-        Assert.True(report.Clean, report.Summary());
+        Assert.True(report.Clean, $"{fault}: {report.Summary()}");
     }
 
     MutationReport Run(int firstSeed, int cases)
