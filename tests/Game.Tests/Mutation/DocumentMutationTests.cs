@@ -112,7 +112,8 @@ public class DocumentMutationTests : IDisposable
             catch (Exception e) { report.Escape(seed, what, e); }
         }
         long grown = GC.GetTotalMemory(true) - before;
-        if (grown > 64L << 20) report.Fail(firstSeed, "whole run", $"memory grew by {grown >> 20} MB");
+        report.RetainedBytes = grown;
+        if (grown > 64L << 20) report.RunFault($"memory grew by {grown >> 20} MB over the run");
         return report;
     }
 

@@ -25,16 +25,28 @@ sealed class MutationReport
     public void Escape(int seed, string what, Exception e) { Escaped++; Fail(seed, what, $"{e.GetType().Name} escaped: {e.Message}"); }
     public void NoAnswer(int seed, string what) { Unanswered++; Fail(seed, what, "the load was never answered"); }
     public void SilentChange(int seed, string what, string how) { Silent++; Fail(seed, what, how); }
-    public void Fail(int seed, string what, string how) { if (m_Failures.Count < 20) m_Failures.Add($"seed {seed} ({what}): {how}"); }
+    public int Failed { get; private set; }
+
+    public void Fail(int seed, string what, string how)
+    {
+        Failed++;
+        if (m_Failures.Count < 20) m_Failures.Add($"seed {seed} ({what}): {how}");
+    }
+
+    /// <summary>A fault of the whole run rather than of one case.</summary>
+    public void RunFault(string how) => m_Failures.Add(how);
+
+    /// <summary>Memory still held after the run, against before it, after full collections.</summary>
+    public long RetainedBytes { get; set; }
 
     public bool Clean => m_Failures.Count == 0 && Escaped == 0 && Unanswered == 0 && Silent == 0;
 
     public string Summary()
     {
         var sb = new StringBuilder();
-        sb.Append($"{m_Loader}: {Cases} cases; ");
+        sb.Append($"{m_Loader}: {Cases + Failed} cases; ");
         foreach (var (outcome, n) in m_Outcomes) sb.Append($"{outcome} {n}; ");
-        sb.Append($"escaped {Escaped}, unanswered {Unanswered}, silent {Silent}");
+        sb.Append($"escaped {Escaped}, unanswered {Unanswered}, silent {Silent}, other faults {Failed - Escaped - Unanswered - Silent}; retained {RetainedBytes / 1024} KB");
         foreach (var f in m_Failures) sb.Append('\n').Append("  ").Append(f);
         return sb.ToString();
     }
