@@ -35,7 +35,35 @@ public static class GameBoot
         if (message == null) return;
         const float size = 18f;
         float margin = 16f, y = draw.Height * 0.4f;
+        if (!ReferenceEquals(message, s_WrappedFor) || draw.Width != s_WrappedWidth)
+        {
+            // Wrapped once per message and window width: the portrait window is narrower than most messages.
+            s_Wrapped = Wrap(draw, message, size, draw.Width - 2 * margin);
+            s_WrappedFor = message;
+            s_WrappedWidth = draw.Width;
+        }
         draw.FillRect(new Rect(0, y - margin, draw.Width, draw.LineHeight(size) * 4 + 2 * margin), new EColor(0.5f, 0f, 0f, 0.85f));
-        draw.Text(message, margin, y, size, EColor.white);
+        draw.Text(s_Wrapped, margin, y, size, EColor.white);
+    }
+
+    static string? s_WrappedFor;
+    static int s_WrappedWidth;
+    static string s_Wrapped = string.Empty;
+
+    static string Wrap(Draw2D draw, string message, float size, float width)
+    {
+        var wrapped = new System.Text.StringBuilder(message.Length + 8);
+        var line = new System.Text.StringBuilder();
+        foreach (var word in message.Split(' '))
+        {
+            if (line.Length > 0 && draw.MeasureText(line + " " + word, size).X > width)
+            {
+                wrapped.Append(line).Append('\n');
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        return wrapped.Append(line).ToString();
     }
 }

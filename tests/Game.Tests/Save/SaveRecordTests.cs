@@ -140,7 +140,8 @@ public class SaveRecordTests : IDisposable
         Assert.Equal(3, Camp.GetAllNpcInCamp().Count);
         Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.DamagedSaveKey));
         Assert.Equal(damaged, new PreferenceStore(PlayerPrefs.Store.FilePath).GetString(DataModuleManager.DamagedSaveKey));
-        Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.SaveKey)); // replaced only by the next save
+        // Taken out of "Saved", so the next start meets no damage; the copy stays until the player removes it.
+        Assert.False(new PreferenceStore(PlayerPrefs.Store.FilePath).HasKey(DataModuleManager.SaveKey));
         Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains(DataModuleManager.DamagedSaveKey)), m_Rig.AllLogs);
     }
 
