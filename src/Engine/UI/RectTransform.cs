@@ -43,6 +43,12 @@ public class RectTransform : Transform
     public Vector2 anchoredPosition { get { SyncFromLocal(); return m_AnchoredPosition; } set { SyncFromLocal(); if (m_AnchoredPosition == value) return; m_AnchoredPosition = value; Relayout(); } }
     public Vector2 sizeDelta { get => m_SizeDelta; set { SyncFromLocal(); if (m_SizeDelta == value) return; m_SizeDelta = value; Relayout(); } }
 
+    // Enabled layout groups and fitters on this object, kept by the components, so a change can tell at once
+    // whether layout depends on it; and whether a layout of the subtree from here waits for the next step.
+    internal int m_LayoutControllers, m_LayoutGroups;
+    internal bool m_LayoutPending;
+    RectTransform? m_LayoutParent;
+
     /// <summary>Raised when this rect's size or position in its parent may have changed.</summary>
     public event Action<RectTransform>? RectChanged;
 
@@ -165,6 +171,7 @@ public class RectTransform : Transform
     {
         SyncFromLocal();
         var p = parentRect;
+        m_LayoutParent = p;
         if (p != null)
         {
             var lp = localPosition;
@@ -174,6 +181,7 @@ public class RectTransform : Transform
             m_Laid = true;
         }
         RectChanged?.Invoke(this);
+        LayoutSystem.MarkChanged(this);
         for (int i = 0; i < childCount; i++)
             if (GetChild(i) is RectTransform rt) rt.Relayout();
     }
@@ -209,7 +217,27 @@ public class RectTransform : Transform
         set => localRotation = Rotation.AngleAxis(value, Vector3.UnitZ);
     }
 
-    protected override void OnParentChanged() => Relayout();
+    protected override void OnParentChanged()
+    {
+        // The group this rect left lays out its remaining children again.
+        var old = m_LayoutParent;
+        m_LayoutParent = parentRect;
+        if (old is not null && !old.IsDestroyed && old != m_LayoutParent) LayoutSystem.MarkChanged(old);
+        UISystem.MarkStructureChanged();
+        Relayout();
+    }
+
+    protected override void OnSiblingOrderChanged()
+    {
+        UISystem.MarkStructureChanged();
+        LayoutSystem.MarkChanged(this);
+    }
+
+    internal override void OnActiveInHierarchyChangedInternal(bool active)
+    {
+        UISystem.MarkStructureChanged();
+        LayoutSystem.MarkChanged(this);
+    }
 
     internal override void CopyFrom(Component source)
     {
