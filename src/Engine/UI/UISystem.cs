@@ -179,6 +179,9 @@ public static class UISystem
     /// <summary>The draw list as it stands (built when something in it changed), for a renderer's snapshot.</summary>
     public static IReadOnlyList<UIDrawItem> drawList => BuildDrawList();
 
+    /// <summary>Changes whenever the draw list's items change (rebuilt, or a group's or mask's values read anew), so a snapshot can be kept until then.</summary>
+    public static int drawListVersion { get; private set; }
+
     /// <summary>
     /// Reads the groups' alphas and flags and the masks' rects again, and writes them into the items when one
     /// changed (or always, after a rebuild). Groups and masks are listed parents first.
@@ -213,6 +216,7 @@ public static class UISystem
             if (!Same(clip, e.clip)) { e.clip = clip; changed = true; }
         }
         if (!changed) return;
+        drawListVersion++;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_Items);
         for (int i = 0; i < items.Length; i++)
         {

@@ -88,6 +88,11 @@ public class DirtyLayoutTests : UITestBase
         var item = view.Child("Item").Pos(0, 100).Image(Color.blue);
         Host.Step();
         var before = Snapshot(UISystem.BuildDrawList());
+        int version = UISystem.drawListVersion;
+        new PointerSimulator().Tap(Centre());                // neither pointer events nor steady frames rebuild it
+        Host.Step();
+        UISystem.BuildDrawList();
+        Assert.Equal(version, UISystem.drawListVersion);
 
         switch (change)
         {
