@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ashveil.Engine;
 
 /// <summary>A rectangle in the parent's rectangle, for the UI layer. Units are canvas units, y up.</summary>
-public struct Rect
+public struct Rect : IEquatable<Rect>
 {
     public float x, y, width, height;
     public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
@@ -22,6 +22,12 @@ public struct Rect
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
+    // Typed equality: the default one boxes both sides, and drawing compares clip rects every frame.
+    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, w:{width:0.##}, h:{height:0.##})";
 }
 

@@ -213,7 +213,7 @@ public static class UISystem
                 wr = new Rect(wr.x + pad.X * s.X, wr.y + pad.Y * s.Y, wr.width - (pad.X + pad.Z) * s.X, wr.height - (pad.Y + pad.W) * s.Y);
                 clip = e.parent >= 0 ? Rect.Intersect(clip, wr) : wr;
             }
-            if (!Same(clip, e.clip)) { e.clip = clip; changed = true; }
+            if (!clip.Equals(e.clip)) { e.clip = clip; changed = true; }
         }
         if (!changed) return;
         drawListVersion++;
@@ -227,8 +227,6 @@ public static class UISystem
             it.clipRect = it.clipped ? masks[it.maskEntry].clip : default;
         }
     }
-
-    static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
 
     static int AddBatch(Canvas c)
     {
