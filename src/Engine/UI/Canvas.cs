@@ -116,7 +116,7 @@ public class Canvas : Behaviour
         }
     }
 
-    /// <summary>Runs layout over every canvas now (layout groups, size fitters), as the frame's late step does.</summary>
+    /// <summary>Runs the frame's layout step now: lays out every subtree a change has reached since the last one.</summary>
     public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
 }
 
