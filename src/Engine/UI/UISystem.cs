@@ -251,7 +251,7 @@ public static class UISystem
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (comp.IsDestroyed) continue;
+            if (comp is Transform || comp.IsDestroyed) continue;   // every object has one: skip the five type tests
             switch (comp)
             {
                 case Graphic g: s_GraphicScratch.Add(g); break;
