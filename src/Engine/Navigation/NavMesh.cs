@@ -116,9 +116,8 @@ public static class NavMesh
             {
                 int ix = cx + dx, iz = cz + dz;
                 if (!g.TryGetHeight(ix, iz, out float h) || !g.VerticallyOn(p.Y, h)) continue;
-                float x0 = g.OriginX + ix * g.CellSize, z0 = g.OriginZ + iz * g.CellSize;
-                float e = g.CellSize * 0.001f;
-                float x = Math.Clamp(p.X, x0 + e, x0 + g.CellSize - e), z = Math.Clamp(p.Z, z0 + e, z0 + g.CellSize - e);
+                var xz = g.NearestInCell(ix, iz, p);
+                float x = xz.X, z = xz.Y;
                 float d = MathF.Sqrt((x - p.X) * (x - p.X) + (z - p.Z) * (z - p.Z));
                 if (d <= best) { best = d; q = new Vector3(x, h, z); found = true; }
             }
@@ -151,7 +150,8 @@ public static class NavMesh
         {
             // Cut off in a large region: walk to its cell nearest the target.
             g.TryGetHeight(bx, bz, out float h);
-            NavSearch.FindPath(g, start, new Vector3(g.CenterX(bx), h, g.CenterZ(bz)), true, MaxSearchNodes, path.m_Corners);
+            var xz = g.PointXZ(bx, bz);
+            NavSearch.FindPath(g, start, new Vector3(xz.X, h, xz.Y), true, MaxSearchNodes, path.m_Corners);
             reached = false;
         }
         else

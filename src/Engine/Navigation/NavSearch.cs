@@ -25,6 +25,9 @@ internal static class NavSearch
 
     const float Sqrt2 = 1.41421356f;
 
+    /// <summary>Extra cost of stepping into a narrow cell, so paths keep off walls where there is room and use such cells for doorways.</summary>
+    const float NarrowPenalty = 0.5f;
+
     static float Octile(int dx, int dz)
     {
         dx = Math.Abs(dx); dz = Math.Abs(dz);
@@ -69,7 +72,7 @@ internal static class NavSearch
                     if (dx == 0 && dz == 0) continue;
                     if (!g.CanMove(n.X, n.Z, h0, dx, dz, out _)) continue;
                     int x = n.X + dx, z = n.Z + dz;
-                    float ng = n.G + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
+                    float ng = n.G + (dx != 0 && dz != 0 ? Sqrt2 : 1f) + (g.IsNarrow(x, z) ? NarrowPenalty : 0f);
                     int key = z * g.Width + x;
                     if (s_Index.TryGetValue(key, out int mi))
                     {
@@ -92,18 +95,13 @@ internal static class NavSearch
         for (int i = 1; i < s_Cells.Count - 1; i++)
         {
             var c = s_Nodes[s_Cells[i]];
-            g.TryGetHeight(c.X, c.Z, out float h);
-            s_Points.Add(new Vector3(g.CenterX(c.X), h, g.CenterZ(c.Z)));
+            s_Points.Add(PointOf(g, c.X, c.Z));
         }
         if (s_Cells.Count > 1)
         {
             var c = s_Nodes[s_Cells[^1]];
             if (reached) s_Points.Add(target);
-            else
-            {
-                g.TryGetHeight(c.X, c.Z, out float h);
-                s_Points.Add(new Vector3(g.CenterX(c.X), h, g.CenterZ(c.Z)));
-            }
+            else s_Points.Add(PointOf(g, c.X, c.Z));
         }
         else if (reached && Vector3.DistanceSquared(start, target) > 1e-8f) s_Points.Add(target);
 
@@ -122,8 +120,16 @@ internal static class NavSearch
 
     static float DistXZ(NavGrid g, int x, int z, Vector3 t)
     {
-        float dx = g.CenterX(x) - t.X, dz = g.CenterZ(z) - t.Z;
+        var p = g.PointXZ(x, z);
+        float dx = p.X - t.X, dz = p.Y - t.Z;
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    static Vector3 PointOf(NavGrid g, int x, int z)
+    {
+        g.TryGetHeight(x, z, out float h);
+        var p = g.PointXZ(x, z);
+        return new Vector3(p.X, h, p.Y);
     }
 
     static int AddNode(NavGrid g, int x, int z, int parent, float gScore, int tx, int tz)
@@ -151,6 +157,7 @@ internal static class NavSearch
         float tMaxX = dx != 0 ? ((dx > 0 ? x + 1 - ax : ax - x) * tDeltaX) : float.PositiveInfinity;
         float tMaxZ = dz != 0 ? ((dz > 0 ? z + 1 - az : az - z) * tDeltaZ) : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        bool narrow = g.IsNarrow(x, z);
         while ((x != ex || z != ez) && guard-- > 0)
         {
             float hn;
@@ -173,9 +180,11 @@ internal static class NavSearch
                 z += stepZ; tMaxZ += tDeltaZ;
                 if (!g.TryGetHeight(x, z, out hn) || !g.CanStep(h, hn, cs)) return false;
             }
+            if (g.IsNarrow(x, z)) narrow = true;
             h = hn;
         }
-        return true;
+        // Near obstacles a cell is open only in part: there the line must fit at the points tried in the cell.
+        return !narrow || g.FitsAlong(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
     }
 
     // ---- binary heap on F ----

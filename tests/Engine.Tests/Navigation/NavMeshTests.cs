@@ -182,6 +182,55 @@ public class NavMeshTests
         Assert.False(NavMeshBuildSource.FromMesh(new GameObject("Empty").AddComponent<MeshFilter>(), NavMeshSourceKind.Obstacle, out _));
     }
 
+    static float DistanceToRect(Vector3 p, float x0, float z0, float x1, float z1)
+    {
+        float dx = MathF.Max(MathF.Max(x0 - p.X, 0), p.X - x1), dz = MathF.Max(MathF.Max(z0 - p.Z, 0), p.Z - z1);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0f, false)]   // no room at all to a 1 m agent: shut, wherever it lies on the grid
+    [InlineData(1.0f, 0.25f, false)]
+    [InlineData(1.2f, 0f, true)]
+    [InlineData(1.2f, 0.25f, true)]
+    [InlineData(1.5f, 0f, true)]
+    [InlineData(1.5f, 0.25f, true)]  // centred on a cell border
+    public void DoorwayIsOpenToAOneMetreAgentWhenWiderHoweverItMeetsTheGrid(float width, float offset, bool open)
+    {
+        new HeadlessHost();
+        // 0.5 m cells with borders on every half metre; a 0.5 m thick wall across the whole ground with one door.
+        float d0 = offset, d1 = offset + width;
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), NavMeshSourceKind.Walkable),
+            Wall(-15, -0.25f, d0, 0.25f),
+            Wall(d1, -0.25f, 15, 0.25f),
+        };
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new Bounds(Vector3.Zero, new Vector3(40, 3, 40))));
+        float mid = (d0 + d1) / 2;
+        var from = new Vector3(mid - 3, 0, -4);
+        var to = new Vector3(mid + 2, 0, 4);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        var c = path.corners;
+        if (!open)
+        {
+            Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+            Assert.True(c[^1].Z < 0, $"the path ends at {c[^1]}, past the wall");
+            return;
+        }
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(to, c[^1]);
+        // All the way the agent's centre keeps its radius from the wall (to within the spacing of the points tried near it).
+        for (int i = 1; i < c.Length; i++)
+            for (int k = 0; k <= 100; k++)
+            {
+                var p = Vector3.Lerp(c[i - 1], c[i], k / 100f);
+                float clear = MathF.Min(DistanceToRect(p, -15, -0.25f, d0, 0.25f), DistanceToRect(p, d1, -0.25f, 15, 0.25f));
+                Assert.True(clear >= 0.5f - 0.05f, $"segment {i} passes {clear:F3} m from the wall at {p}");
+            }
+    }
+
     [Fact]
     public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
     {
