@@ -231,6 +231,95 @@ public class NavMeshTests
             }
     }
 
+    sealed class Requester : INavMeshPathRequester
+    {
+        public readonly List<(NavMeshPath Path, int Frame)> Done = new(512);
+        public void OnPathComputed(NavMeshPath path) => Done.Add((path, Time.frameCount));
+    }
+
+    [Theory]
+    [InlineData(0f, 16, 25)]     // the budget spent at once: 16 a frame still drains 400 in 25 frames
+    [InlineData(1e6f, 1, 1)]     // room for everything: all in the frame they were asked in
+    public void PathQueueServesABurstOldestFirstWithinBoundedFrames(float budgetMs, int minPerFrame, int frames)
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        float savedBudget = NavMeshPathQueue.budgetMilliseconds;
+        int savedMin = NavMeshPathQueue.minPathsPerFrame;
+        NavMeshPathQueue.budgetMilliseconds = budgetMs;
+        NavMeshPathQueue.minPathsPerFrame = minPerFrame;
+        try
+        {
+            var rng = new System.Random(5);
+            const int n = 400;
+            var from = new Vector3[n]; var to = new Vector3[n]; var paths = new NavMeshPath[n];
+            for (int i = 0; i < n; i++)
+            {
+                from[i] = new Vector3(-18 + (float)rng.NextDouble() * 6, 0, -18 + (float)rng.NextDouble() * 36);
+                to[i] = new Vector3(-10 + (float)rng.NextDouble() * 6, 0, -18 + (float)rng.NextDouble() * 36);
+                paths[i] = new NavMeshPath();
+            }
+            var req = new Requester();
+            // Warm once, then judge more bursts: asking and serving reuse the ring and the paths. The runtime's own
+            // one-off work shows in one burst only, a steady cost in every one: judge the quietest.
+            long quietest = long.MaxValue;
+            for (int round = 0; round < 4 && quietest > 0; round++)
+            {
+                req.Done.Clear();
+                int asked = Time.frameCount + 1;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < n; i++) Assert.True(NavMeshPathQueue.Request(from[i], to[i], paths[i], req));
+                Assert.True(paths[0].pending);
+                for (int f = 0; f < frames; f++) { Time.frameCount++; NavMeshPathQueue.Serve(); }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(0, NavMeshPathQueue.pendingCount);
+                Assert.Equal(n, req.Done.Count);
+                for (int i = 0; i < n; i++)
+                {
+                    Assert.Same(paths[i], req.Done[i].Path); // oldest first
+                    Assert.False(paths[i].pending);
+                }
+                Assert.Equal(asked + frames - 1, req.Done[^1].Frame);
+                if (round > 0) quietest = Math.Min(quietest, allocated);
+            }
+            Assert.Equal(0, quietest);
+            // The same result as asking at once.
+            var direct = new NavMeshPath();
+            for (int i = 0; i < n; i += 37)
+            {
+                NavMesh.CalculatePath(from[i], to[i], direct);
+                Assert.Equal(direct.status, paths[i].status);
+                Assert.Equal(direct.corners, paths[i].corners);
+            }
+        }
+        finally
+        {
+            NavMeshPathQueue.budgetMilliseconds = savedBudget;
+            NavMeshPathQueue.minPathsPerFrame = savedMin;
+        }
+    }
+
+    [Fact]
+    public void PathQueueRequestAskedAgainKeepsItsPlaceAndACancelledOneIsNotServed()
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        var req = new Requester();
+        var a = new NavMeshPath(); var b = new NavMeshPath(); var c = new NavMeshPath();
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-5, 0, 5), a, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), b, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-6, 0, 0), c, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-8, 0, -3), a, req); // new target, same place
+        Assert.True(NavMeshPathQueue.Cancel(b));
+        Assert.False(NavMeshPathQueue.Cancel(b));
+        Assert.Equal(2, NavMeshPathQueue.pendingCount);
+        host.Step();
+        Assert.Equal(new[] { a, c }, req.Done.Select(d => d.Path));
+        Assert.Equal(new Vector3(-8, 0, -3), a.corners[^1]);
+        Assert.False(b.pending);
+        Assert.Equal(0, b.cornerCount);
+    }
+
     [Fact]
     public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
     {
