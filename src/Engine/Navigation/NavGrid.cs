@@ -456,6 +456,32 @@ internal sealed class NavGrid
         return true;
     }
 
+    // ---- path search scratch ----
+
+    // Per chunk, two ints a cell: the search that last reached it and its node in that search. Stamping by
+    // search means nothing is cleared between searches; chunks get theirs the first time a search enters them.
+    int[]?[]? m_SearchSlots;
+    int m_SearchStamp;
+
+    /// <summary>Starts a search: the stamp its cells are marked with.</summary>
+    public int BeginSearch()
+    {
+        m_SearchSlots ??= new int[]?[m_Chunks.Length];
+        if (++m_SearchStamp == int.MaxValue)
+        {
+            foreach (var a in m_SearchSlots) if (a != null) Array.Clear(a);
+            m_SearchStamp = 1;
+        }
+        return m_SearchStamp;
+    }
+
+    /// <summary>The search scratch of a cell's chunk and the cell's place in it.</summary>
+    public int[] SearchSlots(int ix, int iz, out int slot)
+    {
+        slot = (((iz & ChunkMask) << ChunkShift) | (ix & ChunkMask)) << 1;
+        return m_SearchSlots![(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
+    }
+
     // ---- cells ----
 
     public bool InGrid(int ix, int iz) => (uint)ix < (uint)Width && (uint)iz < (uint)Depth;
@@ -521,6 +547,21 @@ internal sealed class NavGrid
         float x0 = OriginX + ix * CellSize, z0 = OriginZ + iz * CellSize;
         float e = CellSize * 0.001f;
         return new Vector2(Math.Clamp(p.X, x0 + e, x0 + CellSize - e), Math.Clamp(p.Z, z0 + e, z0 + CellSize - e));
+    }
+
+    /// <summary><see cref="TryGetHeight(int, int, out float)"/> and <see cref="IsNarrow"/> in one look-up, for the path search.</summary>
+    public bool TryGetCell(int ix, int iz, out float h, out bool narrow)
+    {
+        h = 0; narrow = false;
+        if (!InGrid(ix, iz)) return false;
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        if (c == null) return false;
+        if (c.Heights == null) { h = c.UniformHeight; return true; }
+        int i = (iz & ChunkMask) * ChunkSize + (ix & ChunkMask);
+        h = c.Heights[i];
+        if (float.IsNaN(h)) return false;
+        narrow = c.Fits != null && c.Fits[i] != 0;
+        return true;
     }
 
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
