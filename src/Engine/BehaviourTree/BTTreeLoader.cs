@@ -299,10 +299,19 @@ internal static class BTTreeLoader
             return f.m_Text.ToString();
         }
 
+        static nint Handle(MemberInfo m) => m switch
+        {
+            MethodBase mb => mb.MethodHandle.Value,
+            FieldInfo f => f.FieldHandle.Value,
+            PropertyInfo p => (p.GetMethod ?? p.SetMethod)!.MethodHandle.Value,
+            _ => m.DeclaringType!.TypeHandle.Value ^ m.MetadataToken,
+        };
+
         public override Expression? Visit(Expression? node)
         {
             if (node == null) { m_Text.Append('~'); return null; }
-            m_Text.Append('(').Append(node.NodeType).Append(' ').Append(node.Type.AssemblyQualifiedName);
+            // Runtime handles name types and members uniquely in the process without building their names.
+            m_Text.Append('(').Append((int)node.NodeType).Append(' ').Append(node.Type.TypeHandle.Value);
             MemberInfo? member = node switch
             {
                 MethodCallExpression c => c.Method,
@@ -311,7 +320,7 @@ internal static class BTTreeLoader
                 BinaryExpression b => b.Method,
                 _ => null,
             };
-            if (member != null) m_Text.Append(' ').Append(member.DeclaringType?.AssemblyQualifiedName).Append(':').Append(member.MetadataToken);
+            if (member != null) m_Text.Append(' ').Append(Handle(member));
             if (node is ConstantExpression k) m_Text.Append(" =").Append(k.Value);
             if (node is ParameterExpression p) m_Text.Append(" $").Append(p.Name);
             var result = base.Visit(node);
