@@ -51,7 +51,18 @@ public class PathBenchmarks
         for (int i = 0; i < Paths; i++)
             if (NavMesh.CalculatePath(m_From[i], m_To[i], m_Results[i]) && m_Results[i].status == NavMeshPathStatus.PathComplete) complete++;
         Console.WriteLine($"// {complete} of {Paths} paths complete");
-        Console.WriteLine($"// the queue burst takes {QueueBurst()} frames at {NavMeshPathQueue.budgetMilliseconds} ms a frame");
+        for (int i = 0; i < 5; i++) CalculateAll(); // warm, so the burst below is timed on optimised code
+        for (int i = 0; i < Paths; i++) NavMeshPathQueue.Request(m_From[i], m_To[i], m_Results[i]);
+        int frames = 0;
+        double worst = 0;
+        while (NavMeshPathQueue.pendingCount > 0)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            EngineLoop.Frame(1f / 60f);
+            worst = Math.Max(worst, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frames++;
+        }
+        Console.WriteLine($"// the queue burst takes {frames} frames at {NavMeshPathQueue.budgetMilliseconds} ms a frame; the longest frame {worst:F2} ms");
     }
 
     /// <summary>
