@@ -458,28 +458,29 @@ internal sealed class NavGrid
 
     // ---- path search scratch ----
 
-    // Per chunk, two ints a cell: the search that last reached it and its node in that search. Stamping by
-    // search means nothing is cleared between searches; chunks get theirs the first time a search enters them.
-    int[]?[]? m_SearchSlots;
-    int m_SearchStamp;
+    // Per searcher and chunk, two ints a cell: the search that last reached it and its node in that search.
+    // Stamping by search means nothing is cleared between searches; chunks get theirs the first time a search
+    // enters them. Each searcher has its own, so one left half-done is not overwritten by another.
+    readonly int[]?[]?[] m_SearchSlots = new int[]?[]?[NavSearch.SearcherCount];
+    readonly int[] m_SearchStamp = new int[NavSearch.SearcherCount];
 
-    /// <summary>Starts a search: the stamp its cells are marked with.</summary>
-    public int BeginSearch()
+    /// <summary>Starts a search of a searcher: the stamp its cells are marked with.</summary>
+    public int BeginSearch(int searcher)
     {
-        m_SearchSlots ??= new int[]?[m_Chunks.Length];
-        if (++m_SearchStamp == int.MaxValue)
+        var slots = m_SearchSlots[searcher] ??= new int[]?[m_Chunks.Length];
+        if (++m_SearchStamp[searcher] == int.MaxValue)
         {
-            foreach (var a in m_SearchSlots) if (a != null) Array.Clear(a);
-            m_SearchStamp = 1;
+            foreach (var a in slots) if (a != null) Array.Clear(a);
+            m_SearchStamp[searcher] = 1;
         }
-        return m_SearchStamp;
+        return m_SearchStamp[searcher];
     }
 
-    /// <summary>The search scratch of a cell's chunk and the cell's place in it.</summary>
-    public int[] SearchSlots(int ix, int iz, out int slot)
+    /// <summary>A searcher's scratch of a cell's chunk and the cell's place in it.</summary>
+    public int[] SearchSlots(int searcher, int ix, int iz, out int slot)
     {
         slot = (((iz & ChunkMask) << ChunkShift) | (ix & ChunkMask)) << 1;
-        return m_SearchSlots![(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
+        return m_SearchSlots[searcher]![(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
     }
 
     // ---- cells ----

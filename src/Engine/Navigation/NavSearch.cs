@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Ashveil.Engine;
 
 /// <summary>
-/// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance slightly weighted, no cutting past blocked corners),
-/// then string pulling by line of sight. Buffers are kept between searches; queries run on the main thread.
+/// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance slightly weighted, no cutting past
+/// blocked corners), then string pulling by line of sight. A search can run whole or a slice of steps at a time
+/// (the path queue spreads one over frames); each searcher keeps its buffers between searches and its own
+/// scratch in the grid, so a search left half-done is not disturbed by others. Main thread only.
 /// </summary>
-internal static class NavSearch
+internal sealed class NavSearch
 {
     struct Node
     {
@@ -15,16 +17,34 @@ internal static class NavSearch
         public bool Closed;
     }
 
-    // Grown to the largest search so far and reused; which cell has which node is kept in the grid's own
-    // per-chunk scratch, stamped by search, so nothing is cleared or looked up by hashing.
-    static Node[] s_Nodes = new Node[1024];
-    static int s_NodeCount;
-    static HeapItem[] s_Heap = new HeapItem[1024];
-    static int s_HeapCount;
-
     struct HeapItem { public float F, H; public int Node; }
-    static readonly List<int> s_Cells = new();
-    static readonly List<Vector3> s_Points = new();
+
+    /// <summary>The searcher of immediate queries.</summary>
+    public static readonly NavSearch Immediate = new(0);
+    /// <summary>The path queue's searcher, whose search may be left half-done between frames.</summary>
+    public static readonly NavSearch Queued = new(1);
+
+    /// <summary>How many searchers keep scratch in a grid.</summary>
+    public const int SearcherCount = 2;
+
+    readonly int m_Id;
+    // Grown to the largest search so far and reused; which cell has which node is kept in the grid's per-chunk
+    // scratch, stamped by search, so nothing is cleared or looked up by hashing.
+    Node[] m_Nodes = new Node[1024];
+    int m_NodeCount;
+    HeapItem[] m_Heap = new HeapItem[1024];
+    int m_HeapCount;
+    readonly List<int> m_Cells = new();
+    readonly List<Vector3> m_Points = new();
+
+    // The search under way.
+    NavGrid? m_Grid;
+    Vector3 m_Start, m_Target;
+    bool m_TargetOnMesh, m_Reached, m_Done;
+    int m_Stamp, m_Tx, m_Tz, m_Best, m_Expanded, m_MaxNodes;
+    float m_BestDist;
+
+    NavSearch(int id) { m_Id = id; }
 
     const float Sqrt2 = 1.41421356f;
 
@@ -43,41 +63,61 @@ internal static class NavSearch
         return dx > dz ? (dx - dz) + Sqrt2 * dz : (dz - dx) + Sqrt2 * dx;
     }
 
+    /// <summary>The grid of the search under way, or null when there is none.</summary>
+    public NavGrid? grid => m_Done ? null : m_Grid;
+
     /// <summary>
-    /// Finds corners from <paramref name="start"/> (already on the grid) toward <paramref name="target"/>.
+    /// Finds corners from <paramref name="start"/> (already on the grid) toward <paramref name="target"/> at once.
     /// Returns true when the target cell was reached; otherwise the corners lead to the reached cell closest to it.
     /// </summary>
     public static bool FindPath(NavGrid g, Vector3 start, Vector3 target, bool targetOnMesh, int maxNodes, List<Vector3> corners)
     {
-        corners.Clear();
-        s_NodeCount = 0; s_HeapCount = 0; s_Cells.Clear();
-        int stamp = g.BeginSearch();
-        int sx = g.CellX(start.X), sz = g.CellZ(start.Z);
-        int tx = g.CellX(target.X), tz = g.CellZ(target.Z);
+        var s = Immediate;
+        s.Begin(g, start, target, targetOnMesh, maxNodes);
+        s.Step(int.MaxValue);
+        return s.Finish(corners);
+    }
 
-        int startNode = AddNode(g, stamp, sx, sz, -1, 0, tx, tz);
-        Push(startNode);
-        int best = startNode;
-        float bestDist = DistSqXZ(g, sx, sz, target);
+    /// <summary>Starts a search; <see cref="Step"/> then runs it.</summary>
+    public void Begin(NavGrid g, Vector3 start, Vector3 target, bool targetOnMesh, int maxNodes)
+    {
+        m_Grid = g; m_Start = start; m_Target = target; m_TargetOnMesh = targetOnMesh;
+        m_MaxNodes = maxNodes;
+        m_NodeCount = 0; m_HeapCount = 0;
+        m_Stamp = g.BeginSearch(m_Id);
+        int sx = g.CellX(start.X), sz = g.CellZ(start.Z);
+        m_Tx = g.CellX(target.X); m_Tz = g.CellZ(target.Z);
+        m_Best = AddNode(g, sx, sz, -1, 0);
+        Push(m_Best);
+        m_BestDist = DistSqXZ(g, sx, sz, target);
+        m_Reached = false; m_Done = false;
+        m_Expanded = 0;
+    }
+
+    /// <summary>Expands up to <paramref name="steps"/> cells; true once the search has ended.</summary>
+    public bool Step(int steps)
+    {
+        if (m_Done) return true;
+        var g = m_Grid!;
         float cs = g.CellSize, diag = cs * Sqrt2;
         Span<float> hs = stackalloc float[9];
         Span<bool> open = stackalloc bool[9];
         Span<bool> narrow = stackalloc bool[9];
-        bool reached = false;
-        int expanded = 0;
+        int stamp = m_Stamp, tx = m_Tx, tz = m_Tz;
 
-        while (s_HeapCount > 0)
+        while (m_HeapCount > 0)
         {
+            if (steps-- <= 0) return false;
             int ni = Pop();
-            ref var n = ref s_Nodes[ni];
+            ref var n = ref m_Nodes[ni];
             if (n.Closed) continue;
             n.Closed = true;
             int nx = n.X, nz = n.Z;
             float nG = n.G;
-            if (targetOnMesh && nx == tx && nz == tz) { best = ni; reached = true; break; }
-            float d = DistSqXZ(g, nx, nz, target);
-            if (d < bestDist) { bestDist = d; best = ni; }
-            if (++expanded >= maxNodes) break;
+            if (m_TargetOnMesh && nx == tx && nz == tz) { m_Best = ni; m_Reached = true; break; }
+            float d = DistSqXZ(g, nx, nz, m_Target);
+            if (d < m_BestDist) { m_BestDist = d; m_Best = ni; }
+            if (++m_Expanded >= m_MaxNodes) break;
 
             // The 3 × 3 around the cell, looked up once: the same moves as NavGrid.CanMove, which the regions use.
             for (int k = 0; k < 9; k++)
@@ -97,50 +137,64 @@ internal static class NavSearch
                     else if (!g.CanStep(h0, hs[k], cs)) continue;
                     int x = nx + dx, z = nz + dz;
                     float ng = nG + (dx != 0 && dz != 0 ? Sqrt2 : 1f) + (narrow[k] ? NarrowPenalty : 0f);
-                    var slots = g.SearchSlots(x, z, out int si);
+                    var slots = g.SearchSlots(m_Id, x, z, out int si);
                     if (slots[si] == stamp)
                     {
                         int mi = slots[si + 1];
-                        ref var m = ref s_Nodes[mi];
+                        ref var m = ref m_Nodes[mi];
                         if (m.Closed || ng >= m.G - 1e-5f) continue;
                         m.G = ng; m.F = ng + m.H; m.Parent = ni;
                         Push(mi);
                     }
-                    else Push(AddNode(g, stamp, x, z, ni, ng, tx, tz));
+                    else Push(AddNode(g, x, z, ni, ng));
                 }
         }
+        m_Done = true;
+        return true;
+    }
 
-        for (int i = best; i >= 0; i = s_Nodes[i].Parent) s_Cells.Add(i);
-        s_Cells.Reverse();
+    /// <summary>Writes the ended search's corners; true when it reached the target cell.</summary>
+    public bool Finish(List<Vector3> corners)
+    {
+        corners.Clear();
+        var g = m_Grid!;
+        m_Done = true;
+        m_Cells.Clear();
+        for (int i = m_Best; i >= 0; i = m_Nodes[i].Parent) m_Cells.Add(i);
+        m_Cells.Reverse();
 
-        // Points: the start, the centres of the cells between, and the end.
-        s_Points.Clear();
-        s_Points.Add(start);
-        for (int i = 1; i < s_Cells.Count - 1; i++)
+        // Points: the start, the points of the cells between, and the end.
+        m_Points.Clear();
+        m_Points.Add(m_Start);
+        for (int i = 1; i < m_Cells.Count - 1; i++)
         {
-            var c = s_Nodes[s_Cells[i]];
-            s_Points.Add(PointOf(g, c.X, c.Z));
+            var c = m_Nodes[m_Cells[i]];
+            m_Points.Add(PointOf(g, c.X, c.Z));
         }
-        if (s_Cells.Count > 1)
+        if (m_Cells.Count > 1)
         {
-            var c = s_Nodes[s_Cells[^1]];
-            if (reached) s_Points.Add(target);
-            else s_Points.Add(PointOf(g, c.X, c.Z));
+            var c = m_Nodes[m_Cells[^1]];
+            if (m_Reached) m_Points.Add(m_Target);
+            else m_Points.Add(PointOf(g, c.X, c.Z));
         }
-        else if (reached && Vector3.DistanceSquared(start, target) > 1e-8f) s_Points.Add(target);
+        else if (m_Reached && Vector3.DistanceSquared(m_Start, m_Target) > 1e-8f) m_Points.Add(m_Target);
 
         // String pulling: keep a point only where the straight line from the last kept one is blocked.
-        corners.Add(s_Points[0]);
+        corners.Add(m_Points[0]);
         int anchor = 0;
-        for (int i = 2; i < s_Points.Count; i++)
+        for (int i = 2; i < m_Points.Count; i++)
         {
-            if (LineWalkable(g, s_Points[anchor], s_Points[i])) continue;
-            corners.Add(s_Points[i - 1]);
+            if (LineWalkable(g, m_Points[anchor], m_Points[i])) continue;
+            corners.Add(m_Points[i - 1]);
             anchor = i - 1;
         }
-        if (s_Points.Count > 1) corners.Add(s_Points[^1]);
-        return reached;
+        if (m_Points.Count > 1) corners.Add(m_Points[^1]);
+        m_Grid = null;
+        return m_Reached;
     }
+
+    /// <summary>Drops the search under way.</summary>
+    public void Abandon() { m_Done = true; m_Grid = null; }
 
     static float DistSqXZ(NavGrid g, int x, int z, Vector3 t)
     {
@@ -155,14 +209,14 @@ internal static class NavSearch
         return new Vector3(p.X, h, p.Y);
     }
 
-    static int AddNode(NavGrid g, int stamp, int x, int z, int parent, float gScore, int tx, int tz)
+    int AddNode(NavGrid g, int x, int z, int parent, float gScore)
     {
-        float h = Octile(tx - x, tz - z) * HeuristicWeight;
-        if (s_NodeCount == s_Nodes.Length) Array.Resize(ref s_Nodes, s_Nodes.Length * 2);
-        int i = s_NodeCount++;
-        s_Nodes[i] = new Node { X = x, Z = z, Parent = parent, G = gScore, H = h, F = gScore + h };
-        var slots = g.SearchSlots(x, z, out int si);
-        slots[si] = stamp;
+        float h = Octile(m_Tx - x, m_Tz - z) * HeuristicWeight;
+        if (m_NodeCount == m_Nodes.Length) Array.Resize(ref m_Nodes, m_Nodes.Length * 2);
+        int i = m_NodeCount++;
+        m_Nodes[i] = new Node { X = x, Z = z, Parent = parent, G = gScore, H = h, F = gScore + h };
+        var slots = g.SearchSlots(m_Id, x, z, out int si);
+        slots[si] = m_Stamp;
         slots[si + 1] = i;
         return i;
     }
@@ -226,41 +280,41 @@ internal static class NavSearch
 
     // ---- binary heap on F ----
 
-    static void Push(int node)
+    void Push(int node)
     {
-        ref var nd = ref s_Nodes[node];
-        if (s_HeapCount == s_Heap.Length) Array.Resize(ref s_Heap, s_Heap.Length * 2);
+        ref var nd = ref m_Nodes[node];
+        if (m_HeapCount == m_Heap.Length) Array.Resize(ref m_Heap, m_Heap.Length * 2);
         var item = new HeapItem { F = nd.F, H = nd.H, Node = node };
-        int i = s_HeapCount++;
+        int i = m_HeapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (Less(s_Heap[p], item)) break;
-            s_Heap[i] = s_Heap[p];
+            if (Less(m_Heap[p], item)) break;
+            m_Heap[i] = m_Heap[p];
             i = p;
         }
-        s_Heap[i] = item;
+        m_Heap[i] = item;
     }
 
-    static int Pop()
+    int Pop()
     {
-        int top = s_Heap[0].Node;
-        int n = --s_HeapCount;
+        int top = m_Heap[0].Node;
+        int n = --m_HeapCount;
         if (n > 0)
         {
-            var last = s_Heap[n];
+            var last = m_Heap[n];
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= n) break;
                 int r = l + 1;
-                int m = r < n && Less(s_Heap[r], s_Heap[l]) ? r : l;
-                if (!Less(s_Heap[m], last)) break;
-                s_Heap[i] = s_Heap[m];
+                int m = r < n && Less(m_Heap[r], m_Heap[l]) ? r : l;
+                if (!Less(m_Heap[m], last)) break;
+                m_Heap[i] = m_Heap[m];
                 i = m;
             }
-            s_Heap[i] = last;
+            m_Heap[i] = last;
         }
         return top;
     }

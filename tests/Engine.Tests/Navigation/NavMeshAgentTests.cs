@@ -91,8 +91,8 @@ public class NavMeshAgentTests
         Assert.True(agent.RequestDestination(new Vector3(5, 0, 0)));
         Assert.True(agent.pathPending);
         Assert.False(agent.hasPath);
-        host.Step();
-        Assert.False(agent.pathPending);
+        // Served within the queue's budget, over a frame or a few; until then the agent stands.
+        Assert.True(host.StepUntil(() => !agent.pathPending, 60));
         Assert.True(agent.hasPath);
         Assert.True(host.StepUntil(() => !agent.hasPath, 600));
         Assert.True(Vector3.Distance(agent.transform.position, new Vector3(5, 0, 0)) < 0.01f);

@@ -300,6 +300,40 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void PathQueueCarriesALongSearchOverFramesUndisturbedByImmediateQueries()
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        float savedBudget = NavMeshPathQueue.budgetMilliseconds;
+        NavMeshPathQueue.budgetMilliseconds = 0; // only the headway every frame makes
+        try
+        {
+            var from = new Vector3(-15, 0, -15);
+            var to = new Vector3(12, 0, 12); // inside the closed room: a long search for the nearest reachable point
+            var expected = new NavMeshPath();
+            NavMesh.CalculatePath(from, to, expected);
+
+            var queued = new NavMeshPath();
+            var req = new Requester();
+            NavMeshPathQueue.Request(from, to, queued, req);
+            var other = new NavMeshPath();
+            int frames = 0;
+            while (queued.pending && frames < 1000)
+            {
+                host.Step();
+                frames++;
+                NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), other); // between slices
+            }
+            Assert.False(queued.pending);
+            Assert.True(frames > 1, "the search was spread over frames");
+            Assert.Single(req.Done);
+            Assert.Equal(expected.status, queued.status);
+            Assert.Equal(expected.corners, queued.corners);
+        }
+        finally { NavMeshPathQueue.budgetMilliseconds = savedBudget; }
+    }
+
+    [Fact]
     public void PathQueueRequestAskedAgainKeepsItsPlaceAndACancelledOneIsNotServed()
     {
         var host = new HeadlessHost();
