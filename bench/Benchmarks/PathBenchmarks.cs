@@ -51,18 +51,21 @@ public class PathBenchmarks
         for (int i = 0; i < Paths; i++)
             if (NavMesh.CalculatePath(m_From[i], m_To[i], m_Results[i]) && m_Results[i].status == NavMeshPathStatus.PathComplete) complete++;
         Console.WriteLine($"// {complete} of {Paths} paths complete");
-        for (int i = 0; i < 5; i++) CalculateAll(); // warm, so the burst below is timed on optimised code
-        for (int i = 0; i < Paths; i++) NavMeshPathQueue.Request(m_From[i], m_To[i], m_Results[i]);
-        int frames = 0;
-        double worst = 0;
-        while (NavMeshPathQueue.pendingCount > 0)
+        // Warm, so the last burst below is timed on optimised code.
+        for (int i = 0; i < 5; i++) { CalculateAll(); QueueBurst(); }
+        for (int burst = 0; burst < 5; burst++)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            EngineLoop.Frame(1f / 60f);
-            worst = Math.Max(worst, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            frames++;
+            for (int i = 0; i < Paths; i++) NavMeshPathQueue.Request(m_From[i], m_To[i], m_Results[i]);
+            var frames = new List<double>();
+            while (NavMeshPathQueue.pendingCount > 0)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                EngineLoop.Frame(1f / 60f);
+                frames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            frames.Sort();
+            Console.WriteLine($"// burst {burst}: {frames.Count} frames at {NavMeshPathQueue.budgetMilliseconds} ms a frame; frame median {frames[frames.Count / 2]:F2} ms, longest {frames[^1]:F2} ms");
         }
-        Console.WriteLine($"// the queue burst takes {frames} frames at {NavMeshPathQueue.budgetMilliseconds} ms a frame; the longest frame {worst:F2} ms");
     }
 
     /// <summary>
