@@ -78,7 +78,10 @@ internal sealed class NavGrid
         for (int k = 0; k < pts.Count; k++) { m_SubPoints[k] = pts[k].P; m_SubBits[k] = pts[k].Bit; }
     }
 
-    /// <summary>Points tried inside a cell blocked at its centre are at most this far apart, so a way 2 × this wider than the agent is always found.</summary>
+    /// <summary>
+    /// Points tried inside a cell blocked at its centre are at most this far apart (on cells up to 0.7 m; coarser
+    /// grids try 7 × 7), so a way wider than the agent by more than this and a millimetre each side is always found.
+    /// </summary>
     public const float MaxSubSpacing = 0.1f;
     const float Clearance = 1e-3f;
     const int MaxSubPointsPerSide = 7; // 49 points: a cell's fit mask is one ulong

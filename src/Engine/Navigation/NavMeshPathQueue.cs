@@ -16,7 +16,7 @@ public interface INavMeshPathRequester
 /// next frame rather than overrunning the budget; every frame makes some headway whatever the budget, and
 /// <see cref="minPathsPerFrame"/> can promise a number of finished paths a frame (a burst of n is then served
 /// within n / <see cref="minPathsPerFrame"/> frames on any machine). Requests live in a reused ring and results
-/// in the caller's own path objects: asking and serving allocate nothing once warm.
+/// in the caller's own path objects: asking and serving allocate nothing once warm. Main thread only.
 /// </summary>
 public static class NavMeshPathQueue
 {
