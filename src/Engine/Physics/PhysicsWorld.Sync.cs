@@ -1,0 +1,97 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ashveil.Engine;
+
+// Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
+// collider's pose, shape and tree box in line with its transform. Queries resync at most once a frame or step,
+// and between those only the colliders whose transforms moved.
+internal static partial class PhysicsWorld
+{
+    /// <summary>Queries run against the poses of this frame: sync at most once per frame or step unless something was switched.</summary>
+    internal static void EnsureSynced()
+    {
+        if (s_Dirty || s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount) Sync();
+    }
+
+    internal static void Sync()
+    {
+        s_Dirty = false;
+        s_SyncFrame = Time.frameCount;
+        s_SyncStep = s_StepCount;
+
+        if (s_PendingColliders.Count > 0)
+        {
+            foreach (var c in s_PendingColliders)
+            {
+                if (c.IsDestroyed || c.m_Id >= 0 || !c.HasObject) continue;
+                c.m_Id = s_NextColliderId++;
+                s_Colliders.Add(c);
+            }
+            s_PendingColliders.Clear();
+        }
+        if (s_PendingBodies.Count > 0)
+        {
+            foreach (var b in s_PendingBodies)
+            {
+                if (b.IsDestroyed || b.m_Id >= 0 || !Attached(b)) continue;
+                b.m_Id = s_NextBodyId++;
+                s_Bodies.Add(b);
+            }
+            s_PendingBodies.Clear();
+        }
+
+        int w = 0;
+        for (int r = 0; r < s_Bodies.Count; r++)
+        {
+            var b = s_Bodies[r];
+            if (b.IsDestroyed) continue;
+            b.m_Colliders.Clear();
+            s_Bodies[w++] = b;
+        }
+        if (w < s_Bodies.Count) s_Bodies.RemoveRange(w, s_Bodies.Count - w);
+
+        w = 0;
+        for (int r = 0; r < s_Colliders.Count; r++)
+        {
+            var c = s_Colliders[r];
+            if (c.IsDestroyed)
+            {
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            s_Colliders[w++] = c;
+            if (!c.IsLive)
+            {
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            bool moved = c.RefreshPose(false);
+            if (!Finite(c.m_Box))
+            {
+                // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
+                if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+                c.m_BadPose = true;
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            c.m_BadPose = false;
+            if (!c.m_InTree)
+            {
+                c.m_HasPrev = false;
+                AddToTree(c);
+            }
+            else if (moved) UpdateTree(c);
+            var body = BodyOf(c);
+            if (body is not null && body.IsLive) body.m_Colliders.Add(c);
+        }
+        if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
+    }
+
+    static bool Finite(in JBoundingBox b) =>
+        float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
+        float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
+
+}
