@@ -97,6 +97,7 @@ public abstract partial class Collider : Component
     internal JBoundingBox m_Box;            // tight world box
     internal Vector3 m_PrevPosition;        // shape centre at the last contact pass
     internal bool m_HasPrev;
+    internal bool m_SweptBox;               // its tree box covers a path; refitted at the next sync
     internal Rigidbody? m_Body;
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;

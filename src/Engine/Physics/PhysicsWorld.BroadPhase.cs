@@ -10,9 +10,13 @@ namespace Ashveil.Engine;
 // candidate lists come out of the tree in id order.
 internal static partial class PhysicsWorld
 {
-    static JBoundingBox NeededBox(Collider c)
+    /// <summary>The collider's box now, merged with where it sat at the last contact pass if it is moved by code.</summary>
+    static JBoundingBox NeededBox(Collider c) => NeededBox(c, out _);
+
+    static JBoundingBox NeededBox(Collider c, out bool swept)
     {
         var box = c.m_Box;
+        swept = false;
         if (c.m_HasPrev && Sweeps(c))
         {
             var d = c.m_PrevPosition - c.m_Position;
@@ -22,6 +26,7 @@ internal static partial class PhysicsWorld
                 JVector jd = d;
                 var moved = new JBoundingBox(box.Min + jd, box.Max + jd);
                 box = JBoundingBox.CreateMerged(box, moved);
+                swept = true;
             }
         }
         return box;
@@ -35,7 +40,7 @@ internal static partial class PhysicsWorld
 
     static void AddToTree(Collider c)
     {
-        c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c), TreeMargin);
+        c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c, out c.m_SweptBox), TreeMargin);
         s_Tree.AddProxy(c.m_Proxy, false);
         c.m_InTree = true;
     }
@@ -46,9 +51,14 @@ internal static partial class PhysicsWorld
         c.m_InTree = false;
     }
 
+    /// <summary>
+    /// Refits the tree box of a collider that moved or whose box covered a path: when the needed box has
+    /// outgrown it, or sits in it with more slack than the margin allows on any side (a teleport back inside
+    /// an old sweep, a re-aimed bullet), so stale boxes never linger.
+    /// </summary>
     static void UpdateTree(Collider c)
     {
-        var need = NeededBox(c);
+        var need = NeededBox(c, out bool swept);
         if (!Finite(need))
         {
             if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
@@ -57,9 +67,21 @@ internal static partial class PhysicsWorld
             return;
         }
         var have = c.m_Proxy.WorldBoundingBox;
-        if (JBoundingBox.Contains(have, need)) return;
+        if (JBoundingBox.Contains(have, need) && Slack(have, need) <= 2f * TreeMargin)
+        {
+            c.m_SweptBox = swept;
+            return;
+        }
         c.m_Proxy.WorldBoundingBox = Grow(need, TreeMargin);
+        c.m_SweptBox = swept;
         s_Tree.Update(c.m_Proxy);
+    }
+
+    static float Slack(in JBoundingBox have, in JBoundingBox need)
+    {
+        var lo = need.Min - have.Min;
+        var hi = have.Max - need.Max;
+        return MathF.Max(MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, hi.X)), MathF.Max(hi.Y, hi.Z));
     }
 
     static int[] s_Stack = new int[128];
@@ -92,12 +114,9 @@ internal static partial class PhysicsWorld
             Push(ref s_Stack, ref sp, node.Left);
             Push(ref s_Stack, ref sp, node.Right);
         }
-        for (int i = 1; i < into.Count; i++)
-        {
-            var x = into[i];
-            int j = i - 1;
-            while (j >= 0 && into[j].m_Id > x.m_Id) { into[j + 1] = into[j]; j--; }
-            into[j + 1] = x;
-        }
+        if (into.Count > 1) into.Sort(s_ById);
     }
+
+    // A comparer object would be wrapped in a new delegate by every sort; a cached delegate is not.
+    static readonly Comparison<Collider> s_ById = static (a, b) => a.m_Id.CompareTo(b.m_Id);
 }

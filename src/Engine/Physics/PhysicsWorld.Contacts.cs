@@ -39,6 +39,22 @@ internal static partial class PhysicsWorld
     static readonly Collision s_ExitA = new(), s_ExitB = new();
     static readonly List<Collider> s_PairCandidates = new();
 
+    /// <summary>
+    /// Run dry: make room for twice the pairs alive now, so a crowd whose pair count wavers round a level
+    /// stops allocating once it has been there, instead of growing by one at every new peak.
+    /// </summary>
+    static void GrowContactPool()
+    {
+        int target = Math.Max(64, 2 * (s_ContactList.Count + s_Released.Count));
+        for (int i = s_ContactList.Count + s_Released.Count; i < target; i++) s_ContactPool.Push(new Contact());
+        s_Contacts.EnsureCapacity(target);
+        if (s_ContactList.Capacity < target) s_ContactList.Capacity = target;
+        if (s_Enters.Capacity < target) s_Enters.Capacity = target;
+        if (s_Stays.Capacity < target) s_Stays.Capacity = target;
+        if (s_Exits.Capacity < target) s_Exits.Capacity = target;
+        if (s_Released.Capacity < target) s_Released.Capacity = target;
+    }
+
     static void ResetContacts()
     {
         s_Contacts.Clear();
@@ -55,18 +71,21 @@ internal static partial class PhysicsWorld
         {
             var a = s_Colliders[i];
             if (!a.m_InTree || !a.IsLive || !Seeks(a)) continue;
-            Candidates(Grow(a.m_Proxy.WorldBoundingBox, Skin), s_PairCandidates);
+            var reach = Grow(NeededBox(a), Skin);
+            Candidates(reach, s_PairCandidates);
             var bodyA = BodyOf(a);
+            int layerA = a.Layer;
             for (int j = 0; j < s_PairCandidates.Count; j++)
             {
                 var b = s_PairCandidates[j];
-                if (ReferenceEquals(a, b) || !b.m_InTree || !b.IsLive) continue;
-                if (!MayTouch(a, b)) continue;
+                if (ReferenceEquals(a, b) || !LayersTouch(layerA, b.Layer) || !b.m_InTree || !b.IsLive) continue;
                 if (b.m_Id < a.m_Id && Seeks(b)) continue;   // that one already looked at this pair
+                if (IsIgnored(a, b)) continue;
                 var bodyB = BodyOf(b);
                 if (bodyA is not null && ReferenceEquals(bodyA, bodyB)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
-                if (!trigger && (!IsDynamic(bodyA) && !IsDynamic(bodyB) || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box))) continue;
+                if (trigger ? JBoundingBox.Disjoint(reach, NeededBox(b))
+                            : !IsDynamic(bodyA) && !IsDynamic(bodyB) || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box)) continue;
                 var lo = a.m_Id < b.m_Id ? a : b;
                 var hi = ReferenceEquals(lo, a) ? b : a;
                 if (trigger)
@@ -113,7 +132,8 @@ internal static partial class PhysicsWorld
         }
         else
         {
-            c = s_ContactPool.Count > 0 ? s_ContactPool.Pop() : new Contact();
+            if (s_ContactPool.Count == 0) GrowContactPool();
+            c = s_ContactPool.Pop();
             c.A = lo; c.B = hi; c.Key = key;
             c.GenA = lo.m_Generation; c.GenB = hi.m_Generation;
             c.Trigger = trigger;
@@ -141,7 +161,7 @@ internal static partial class PhysicsWorld
         JVector pa = a.m_Position, pb = b.m_Position;
         var sa = a.Shape;
         var sb = b.Shape;
-        if (NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
+        if (ShapeContacts.Test(a, b, out _, out float separation, out _) ? separation <= 0f : NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
         var da = StepMotion(a);
         var db = StepMotion(b);
         if ((da - db).LengthSquared() < 1e-10f) return false;
@@ -173,6 +193,7 @@ internal static partial class PhysicsWorld
     /// <summary>Touching or overlapping within <see cref="Skin"/>; the normal points from <paramref name="hi"/> toward <paramref name="lo"/>.</summary>
     static bool SolidTouch(Collider lo, Collider hi, out Vector3 point, out Vector3 normal, out float separation)
     {
+        if (ShapeContacts.Test(lo, hi, out normal, out separation, out point)) return separation <= Skin;
         JQuaternion ql = lo.m_Orientation, qh = hi.m_Orientation;
         JVector pl = lo.m_Position, ph = hi.m_Position;
         var sh = hi.Shape;

@@ -16,6 +16,7 @@ internal static partial class PhysicsWorld
         Sync();
         Integrate(dt);
         PushApart();
+        ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
         {
@@ -62,48 +63,128 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static readonly List<Collider> s_PushCandidates = new();
+    /// <summary>A pair that may need pushing apart this step: A rides on the movable body, B on another one or on none.</summary>
+    struct PushPair
+    {
+        public Collider A, B;
+        public Rigidbody BodyA;
+        public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
+    }
 
+    static readonly List<Collider> s_PushCandidates = new();
+    static readonly List<PushPair> s_BodyPairs = new();
+    static readonly List<PushPair> s_WallPairs = new();
+    static readonly List<Rigidbody> s_PushedBodies = new();
+
+    /// <summary>
+    /// Moves overlapping bodies apart by mass, in rounds until the deepest overlap left is below the tolerance
+    /// (or the rounds run out). Pairs of bodies go first in each round and pairs with walls last, so a crowd
+    /// pressing on a wall ends every round outside it. Moves are kept on the colliders during the rounds and
+    /// written to the transforms once at the end.
+    /// </summary>
     static void PushApart()
     {
-        // Later rounds only revisit bodies that moved in the round before: other pairs are as they were.
-        for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_Pushed = true;
-        for (int iter = 0; iter < PushIterations; iter++)
+        GatherPushPairs();
+        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return;
+        for (int round = 0; round < MaxPushRounds; round++)
         {
-            bool any = false;
-            for (int i = 0; i < s_Bodies.Count; i++)
+            float worst = 0f;
+            PushRound(s_BodyPairs, ref worst);
+            PushRound(s_WallPairs, ref worst);
+            if (worst <= PushTolerance) break;
+        }
+        for (int i = 0; i < s_PushedBodies.Count; i++)
+        {
+            var b = s_PushedBodies[i];
+            var offset = b.m_PushOffset;
+            b.m_PushOffset = Vector3.Zero;
+            b.m_InPushList = false;
+            if (offset == Vector3.Zero) continue;
+            b.transform.position += offset;
+            var cs = b.m_Colliders;
+            for (int k = 0; k < cs.Count; k++)
             {
-                var body = s_Bodies[i];
-                bool visit = body.m_Pushed;
-                body.m_Pushed = false;
-                if (!visit || !body.IsLive || body.InverseMass == 0f) continue;
-                var cs = body.m_Colliders;
-                for (int k = 0; k < cs.Count; k++)
+                var c = cs[k];
+                if (!c.m_InTree) continue;
+                c.RefreshPose(false);
+                UpdateTree(c);
+            }
+        }
+        s_PushedBodies.Clear();
+    }
+
+    static void GatherPushPairs()
+    {
+        s_BodyPairs.Clear();
+        s_WallPairs.Clear();
+        for (int i = 0; i < s_Bodies.Count; i++)
+        {
+            var body = s_Bodies[i];
+            if (!body.IsLive || body.InverseMass == 0f) continue;
+            var cs = body.m_Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var a = cs[k];
+                if (a.isTrigger || !a.m_InTree) continue;
+                var reach = Grow(a.m_Box, PushReach);
+                Candidates(reach, s_PushCandidates);
+                for (int j = 0; j < s_PushCandidates.Count; j++)
                 {
-                    var a = cs[k];
-                    if (a.isTrigger || !a.m_InTree) continue;
-                    Candidates(a.m_Box, s_PushCandidates);
-                    for (int j = 0; j < s_PushCandidates.Count; j++)
-                    {
-                        var b = s_PushCandidates[j];
-                        if (ReferenceEquals(a, b) || b.isTrigger || !b.m_InTree) continue;
-                        if (!MayTouch(a, b) || JBoundingBox.Disjoint(a.m_Box, b.m_Box)) continue;
-                        var other = BodyOf(b);
-                        if (ReferenceEquals(other, body)) continue;
-                        if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop) continue;
-                        float ia = body.InverseMass;
-                        float ib = other is not null && other.IsLive ? other.InverseMass : 0f;
-                        float sum = ia + ib;
-                        var da = body.Free(n * (depth * ia / sum));
-                        var db = ib > 0f ? other!.Free(-n * (depth * ib / sum)) : Vector3.Zero;
-                        if (da == Vector3.Zero && db == Vector3.Zero) continue;
-                        if (da != Vector3.Zero) { MoveBody(body, da); StopInto(body, n); body.m_Pushed = true; }
-                        if (db != Vector3.Zero) { MoveBody(other!, db); StopInto(other!, -n); other!.m_Pushed = true; }
-                        any = true;
-                    }
+                    var b = s_PushCandidates[j];
+                    if (ReferenceEquals(a, b) || !LayersTouch(a.Layer, b.Layer) || b.isTrigger || !b.m_InTree) continue;
+                    if (JBoundingBox.Disjoint(reach, b.m_Box) || IsIgnored(a, b)) continue;
+                    var other = BodyOf(b);
+                    if (ReferenceEquals(other, body)) continue;
+                    bool movable = other is not null && other.IsLive && other.InverseMass > 0f;
+                    if (movable && other!.m_Id < body.m_Id) continue;   // that body's pass holds this pair
+                    var pair = new PushPair { A = a, B = b, BodyA = body, BodyB = movable ? other : null };
+                    (movable ? s_BodyPairs : s_WallPairs).Add(pair);
                 }
             }
-            if (!any) break;
+        }
+    }
+
+    static void PushRound(List<PushPair> pairs, ref float worst)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            var a = p.A;
+            var b = p.B;
+            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box)) continue;
+            if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop) continue;
+            if (depth > worst) worst = depth;
+            var body = p.BodyA;
+            var other = p.BodyB;
+            float ia = body.InverseMass;
+            float ib = other is not null ? other.InverseMass : 0f;
+            float sum = ia + ib;
+            var da = body.Free(n * (depth * ia / sum));
+            if (da != Vector3.Zero) { Shift(body, da); StopInto(body, n); }
+            if (other is not null)
+            {
+                var db = other.Free(-n * (depth * ib / sum));
+                if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
+            }
+        }
+    }
+
+    /// <summary>Moves a body's colliders (not yet its transform) during the push-out rounds.</summary>
+    static void Shift(Rigidbody b, Vector3 d)
+    {
+        b.m_PushOffset += d;
+        if (!b.m_InPushList)
+        {
+            b.m_InPushList = true;
+            s_PushedBodies.Add(b);
+        }
+        JVector jd = d;
+        var cs = b.m_Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            c.m_Position += d;
+            c.m_Box = new JBoundingBox(c.m_Box.Min + jd, c.m_Box.Max + jd);
         }
     }
 
@@ -118,6 +199,11 @@ internal static partial class PhysicsWorld
     /// <summary>How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.</summary>
     static bool Penetration(Collider fixedOne, Collider moving, out Vector3 normal, out float depth)
     {
+        if (ShapeContacts.Test(moving, fixedOne, out normal, out float separation, out _))
+        {
+            depth = -separation;
+            return depth > 0f;
+        }
         JQuaternion qa = fixedOne.m_Orientation, qb = moving.m_Orientation;
         JVector pa = fixedOne.m_Position, pb = moving.m_Position;
         var sa = fixedOne.Shape;

@@ -10,10 +10,44 @@ namespace Ashveil.Engine;
 // and between those only the colliders whose transforms moved.
 internal static partial class PhysicsWorld
 {
-    /// <summary>Queries run against the poses of this frame: sync at most once per frame or step unless something was switched.</summary>
+    static readonly List<Transform> s_Moved = new();
+
+    /// <summary>Queries run against the poses of this frame: a full sync at most once per frame or step unless something was switched, and the moved colliders in between.</summary>
     internal static void EnsureSynced()
     {
         if (s_Dirty || s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount) Sync();
+        else if (s_Moved.Count > 0) SyncMoved();
+    }
+
+    /// <summary>Heard from a transform that carries colliders whenever it or a parent moves.</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        if (t.m_PhysicsMoved) return;
+        t.m_PhysicsMoved = true;
+        s_Moved.Add(t);
+    }
+
+    static void ForgetMoves()
+    {
+        for (int i = 0; i < s_Moved.Count; i++) s_Moved[i].m_PhysicsMoved = false;
+        s_Moved.Clear();
+    }
+
+    static void SyncMoved()
+    {
+        for (int i = 0; i < s_Moved.Count; i++)
+        {
+            var t = s_Moved[i];
+            t.m_PhysicsMoved = false;
+            if (t.IsDestroyed) continue;
+            var comps = t.gameObject.m_Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c.IsDestroyed || !c.m_InTree) continue;
+                if (c.RefreshPose(false)) UpdateTree(c);
+            }
+        }
+        s_Moved.Clear();
     }
 
     internal static void Sync()
@@ -29,6 +63,7 @@ internal static partial class PhysicsWorld
                 if (c.IsDestroyed || c.m_Id >= 0 || !c.HasObject) continue;
                 c.m_Id = s_NextColliderId++;
                 s_Colliders.Add(c);
+                c.transform.m_PhysicsColliders++;
             }
             s_PendingColliders.Clear();
         }
@@ -60,6 +95,7 @@ internal static partial class PhysicsWorld
             if (c.IsDestroyed)
             {
                 if (c.m_InTree) RemoveFromTree(c);
+                if (c.HasObject) c.transform.m_PhysicsColliders--;
                 continue;
             }
             s_Colliders[w++] = c;
@@ -83,11 +119,12 @@ internal static partial class PhysicsWorld
                 c.m_HasPrev = false;
                 AddToTree(c);
             }
-            else if (moved) UpdateTree(c);
+            else if (moved || c.m_SweptBox) UpdateTree(c);
             var body = BodyOf(c);
             if (body is not null && body.IsLive) body.m_Colliders.Add(c);
         }
         if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
+        ForgetMoves();
     }
 
     static bool Finite(in JBoundingBox b) =>

@@ -21,7 +21,11 @@ internal static partial class PhysicsWorld
     /// <summary>A jump longer than this between two steps is a teleport, not a flight: it is not swept.</summary>
     const float MaxSweep = 50f;
     const float PushSlop = 1e-4f;
-    const int PushIterations = 4;
+    /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
+    const float PushTolerance = 0.002f;
+    const int MaxPushRounds = 12;
+    /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
+    const float PushReach = 0.1f;
     const float EpaThreshold = 0.01f;
     const float FarAway = 1e6f;
 
@@ -67,6 +71,7 @@ internal static partial class PhysicsWorld
         s_Gravity = DefaultGravity;
         s_QueriesHitTriggers = true;
         ResetContacts();
+        ForgetMoves();
     }
 
     internal static void Enqueue(Collider c)
