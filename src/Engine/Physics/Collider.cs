@@ -97,7 +97,11 @@ public abstract partial class Collider : Component
     internal JBoundingBox m_Box;            // tight world box
     internal Vector3 m_PrevPosition;        // shape centre at the last contact pass
     internal bool m_HasPrev;
-    internal bool m_SweptBox;               // its tree box covers a path; refitted at the next sync
+    internal bool m_SweptBox;
+    // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
+    internal Rigidbody? m_LiveBody;
+    internal bool m_OnDynamic;
+    internal int m_Layer;               // its tree box covers a path; refitted at the next sync
     internal Rigidbody? m_Body;
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;

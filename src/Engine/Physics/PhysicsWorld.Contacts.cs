@@ -70,22 +70,22 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var a = s_Colliders[i];
-            if (!a.m_InTree || !a.IsLive || !Seeks(a)) continue;
+            if (!a.m_InTree || !Seeks(a)) continue;
             var reach = Grow(NeededBox(a), Skin);
             Candidates(reach, s_PairCandidates);
-            var bodyA = BodyOf(a);
-            int layerA = a.Layer;
+            var bodyA = a.m_LiveBody;
+            uint touches = s_Matrix[a.m_Layer & 31];
             for (int j = 0; j < s_PairCandidates.Count; j++)
             {
                 var b = s_PairCandidates[j];
-                if (ReferenceEquals(a, b) || !LayersTouch(layerA, b.Layer) || !b.m_InTree || !b.IsLive) continue;
+                if ((touches & (1u << (b.m_Layer & 31))) == 0 || ReferenceEquals(a, b) || !b.m_InTree) continue;
                 if (b.m_Id < a.m_Id && Seeks(b)) continue;   // that one already looked at this pair
-                if (IsIgnored(a, b)) continue;
-                var bodyB = BodyOf(b);
+                var bodyB = b.m_LiveBody;
                 if (bodyA is not null && ReferenceEquals(bodyA, bodyB)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
                 if (trigger ? JBoundingBox.Disjoint(reach, NeededBox(b))
-                            : !IsDynamic(bodyA) && !IsDynamic(bodyB) || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box)) continue;
+                            : !a.m_OnDynamic && !b.m_OnDynamic || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box)) continue;
+                if (IsIgnored(a, b)) continue;
                 var lo = a.m_Id < b.m_Id ? a : b;
                 var hi = ReferenceEquals(lo, a) ? b : a;
                 if (trigger)

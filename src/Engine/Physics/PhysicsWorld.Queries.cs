@@ -15,7 +15,7 @@ internal static partial class PhysicsWorld
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && s_QueriesHitTriggers);
 
     static bool Accept(Collider c, int mask, bool triggers) =>
-        c.IsLive && (mask & (1 << c.Layer)) != 0 && (triggers || !c.isTrigger);
+        (mask & (1 << c.Layer)) != 0 && (triggers || !c.isTrigger) && c.IsLive;
 
     static bool PrepareRay(Vector3 direction, ref float maxDistance, out Vector3 dir)
     {
@@ -68,6 +68,11 @@ internal static partial class PhysicsWorld
 
     static bool CastRay(Collider c, in JVector o, in JVector d, out float lambda, out JVector normal)
     {
+        if (ShapeContacts.RayCast(c, o, d, out lambda, out var n, out bool handled) || handled)
+        {
+            normal = n;
+            return handled && lambda > 0f;
+        }
         JQuaternion q = c.m_Orientation;
         JVector p = c.m_Position;
         var s = c.Shape;

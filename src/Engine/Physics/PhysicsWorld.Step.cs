@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -15,6 +16,7 @@ internal static partial class PhysicsWorld
         s_StepCount++;
         Sync();
         Integrate(dt);
+        GatherPushPairs();
         PushApart();
         ForgetMoves();   // every pose is current now
         FindContacts();
@@ -69,7 +71,10 @@ internal static partial class PhysicsWorld
         public Collider A, B;
         public Rigidbody BodyA;
         public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
+        public int ClearAt;        // shift count when it was last found apart; -1 before its first test
     }
+
+    static int s_Shifts;
 
     static readonly List<Collider> s_PushCandidates = new();
     static readonly List<PushPair> s_BodyPairs = new();
@@ -84,7 +89,8 @@ internal static partial class PhysicsWorld
     /// </summary>
     static void PushApart()
     {
-        GatherPushPairs();
+        s_Shifts = 0;
+        for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_ShiftedAt = 0;
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return;
         for (int round = 0; round < MaxPushRounds; round++)
         {
@@ -128,16 +134,17 @@ internal static partial class PhysicsWorld
                 if (a.isTrigger || !a.m_InTree) continue;
                 var reach = Grow(a.m_Box, PushReach);
                 Candidates(reach, s_PushCandidates);
+                uint touches = s_Matrix[a.m_Layer & 31];
                 for (int j = 0; j < s_PushCandidates.Count; j++)
                 {
                     var b = s_PushCandidates[j];
-                    if (ReferenceEquals(a, b) || !LayersTouch(a.Layer, b.Layer) || b.isTrigger || !b.m_InTree) continue;
+                    if ((touches & (1u << (b.m_Layer & 31))) == 0 || ReferenceEquals(a, b) || b.isTrigger || !b.m_InTree) continue;
                     if (JBoundingBox.Disjoint(reach, b.m_Box) || IsIgnored(a, b)) continue;
-                    var other = BodyOf(b);
+                    var other = b.m_LiveBody;
                     if (ReferenceEquals(other, body)) continue;
-                    bool movable = other is not null && other.IsLive && other.InverseMass > 0f;
+                    bool movable = other is not null && other.InverseMass > 0f;
                     if (movable && other!.m_Id < body.m_Id) continue;   // that body's pass holds this pair
-                    var pair = new PushPair { A = a, B = b, BodyA = body, BodyB = movable ? other : null };
+                    var pair = new PushPair { A = a, B = b, BodyA = body, BodyB = movable ? other : null, ClearAt = -1 };
                     (movable ? s_BodyPairs : s_WallPairs).Add(pair);
                 }
             }
@@ -146,16 +153,22 @@ internal static partial class PhysicsWorld
 
     static void PushRound(List<PushPair> pairs, ref float worst)
     {
-        for (int i = 0; i < pairs.Count; i++)
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 0; i < span.Length; i++)
         {
-            var p = pairs[i];
-            var a = p.A;
-            var b = p.B;
-            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box)) continue;
-            if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop) continue;
-            if (depth > worst) worst = depth;
+            ref var p = ref span[i];
             var body = p.BodyA;
             var other = p.BodyB;
+            // Found apart, and neither side has moved since: still apart.
+            if (p.ClearAt >= 0 && body.m_ShiftedAt <= p.ClearAt && (other is null || other.m_ShiftedAt <= p.ClearAt)) continue;
+            var a = p.A;
+            var b = p.B;
+            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box) || !Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            {
+                p.ClearAt = s_Shifts;
+                continue;
+            }
+            if (depth > worst) worst = depth;
             float ia = body.InverseMass;
             float ib = other is not null ? other.InverseMass : 0f;
             float sum = ia + ib;
@@ -166,12 +179,14 @@ internal static partial class PhysicsWorld
                 var db = other.Free(-n * (depth * ib / sum));
                 if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
             }
+            p.ClearAt = s_Shifts;
         }
     }
 
     /// <summary>Moves a body's colliders (not yet its transform) during the push-out rounds.</summary>
     static void Shift(Rigidbody b, Vector3 d)
     {
+        b.m_ShiftedAt = ++s_Shifts;
         b.m_PushOffset += d;
         if (!b.m_InPushList)
         {

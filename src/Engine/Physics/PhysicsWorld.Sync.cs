@@ -114,14 +114,19 @@ internal static partial class PhysicsWorld
                 continue;
             }
             c.m_BadPose = false;
+            // What the step asks of every pair, read once here rather than through the object graph per pair.
+            var body = BodyOf(c);
+            bool bodyLive = body is not null && body.IsLive;
+            if (bodyLive) body!.m_Colliders.Add(c);
+            c.m_LiveBody = bodyLive ? body : null;
+            c.m_OnDynamic = bodyLive && !body!.isKinematic;
+            c.m_Layer = c.Layer;
             if (!c.m_InTree)
             {
                 c.m_HasPrev = false;
                 AddToTree(c);
             }
             else if (moved || c.m_SweptBox) UpdateTree(c);
-            var body = BodyOf(c);
-            if (body is not null && body.IsLive) body.m_Colliders.Add(c);
         }
         if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
         ForgetMoves();

@@ -121,13 +121,11 @@ internal static partial class PhysicsWorld
         catch (InvalidOperationException) { return false; }
     }
 
-    static bool IsDynamic(Rigidbody? b) => b is not null && !b.isKinematic && b.IsLive;
-
     /// <summary>Triggers and colliders without a moving body are translated by code; they are tested along their path.</summary>
-    static bool Sweeps(Collider c) => c.isTrigger || !IsDynamic(BodyOf(c));
+    static bool Sweeps(Collider c) => c.isTrigger || !c.m_OnDynamic;
 
     /// <summary>Colliders that look for their own contacts: triggers, and solids on a moving body.</summary>
-    static bool Seeks(Collider c) => c.isTrigger || IsDynamic(BodyOf(c));
+    static bool Seeks(Collider c) => c.isTrigger || c.m_OnDynamic;
 
     internal static bool LayersTouch(int a, int b) => (s_Matrix[a & 31] & (1u << (b & 31))) != 0;
 

@@ -179,4 +179,95 @@ internal static class ShapeContacts
     static Vector3 Unit(int axis, float sign) => axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>
+    /// Where a ray from outside first enters a capsule, sphere or box, and the outward normal there. A ray that
+    /// starts inside does not hit. False with <paramref name="handled"/> false for shapes not handled here.
+    /// </summary>
+    internal static bool RayCast(Collider c, Vector3 origin, Vector3 dir, out float distance, out Vector3 normal, out bool handled)
+    {
+        distance = 0;
+        normal = default;
+        handled = true;
+        if (Round(c, out var p0, out var p1, out float r))
+        {
+            var axis = p1 - p0;
+            float len2 = axis.LengthSquared();
+            ClosestOnSegments(origin, origin, p0, p1, out _, out var near);
+            if (Vector3.DistanceSquared(origin, near) <= r * r) return false;
+            float best = float.PositiveInfinity;
+            if (len2 > Tiny)
+            {
+                // The side of the cylinder between the two end spheres.
+                var oa = origin - p0;
+                float bard = Vector3.Dot(axis, dir), baoa = Vector3.Dot(axis, oa);
+                float a = len2 - bard * bard;
+                if (a > Tiny * len2)
+                {
+                    float b = len2 * Vector3.Dot(dir, oa) - baoa * bard;
+                    float cc = len2 * Vector3.Dot(oa, oa) - baoa * baoa - r * r * len2;
+                    float h = b * b - a * cc;
+                    if (h >= 0f)
+                    {
+                        float t = (-b - MathF.Sqrt(h)) / a;
+                        float y = baoa + t * bard;
+                        if (t > 0f && y > 0f && y < len2) best = t;
+                    }
+                }
+            }
+            if (float.IsPositiveInfinity(best))
+            {
+                SphereEnter(origin, dir, p0, r, ref best);
+                if (len2 > Tiny) SphereEnter(origin, dir, p1, r, ref best);
+            }
+            if (float.IsPositiveInfinity(best)) return false;
+            distance = best;
+            var hit = origin + dir * best;
+            ClosestOnSegments(hit, hit, p0, p1, out _, out var onAxis);
+            normal = Direction(hit - onAxis, axis, out _);
+            return true;
+        }
+        if (c.Shape is BoxShape box)
+        {
+            var q = c.m_Orientation;
+            var inv = Quaternion.Conjugate(q);
+            var o = Vector3.Transform(origin - c.m_Position, inv);
+            var d = Vector3.Transform(dir, inv);
+            var h = (Vector3)box.Size * 0.5f;
+            if (Inside(o, h)) return false;
+            float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+            int enterAxis = 0;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float oo = Get(o, axis), dd = Get(d, axis), hh = Get(h, axis);
+                if (MathF.Abs(dd) < 1e-12f)
+                {
+                    if (oo < -hh || oo > hh) return false;
+                    continue;
+                }
+                float t1 = (-hh - oo) / dd, t2 = (hh - oo) / dd;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > enter) { enter = t1; enterAxis = axis; }
+                if (t2 < exit) exit = t2;
+                if (enter > exit) return false;
+            }
+            if (!(enter > 0f)) return false;
+            distance = enter;
+            normal = Vector3.Transform(Unit(enterAxis, Get(d, enterAxis) > 0f ? -1f : 1f), q);
+            return true;
+        }
+        handled = false;
+        return false;
+    }
+
+    static void SphereEnter(Vector3 origin, Vector3 dir, Vector3 centre, float r, ref float best)
+    {
+        var oc = origin - centre;
+        float b = Vector3.Dot(oc, dir);
+        float c = Vector3.Dot(oc, oc) - r * r;
+        float h = b * b - c;
+        if (h < 0f) return;
+        float t = -b - MathF.Sqrt(h);
+        if (t > 0f && t < best) best = t;
+    }
 }
