@@ -98,6 +98,8 @@ public abstract partial class Collider : Component
     internal Vector3 m_PrevPosition;        // shape centre at the last contact pass
     internal bool m_HasPrev;
     internal bool m_SweptBox;
+    internal float m_TreeMargin;
+    internal int m_TreeLayer;               // the layer whose tree holds it            // room its tree box was given round what it needs
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
     internal Rigidbody? m_LiveBody;
     internal bool m_OnDynamic;

@@ -40,14 +40,16 @@ internal static partial class PhysicsWorld
 
     static void AddToTree(Collider c)
     {
+        c.m_TreeMargin = TreeMargin;
         c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c, out c.m_SweptBox), TreeMargin);
-        s_Tree.AddProxy(c.m_Proxy, false);
+        c.m_TreeLayer = c.m_Layer & 31;
+        TreeOf(c.m_TreeLayer).AddProxy(c.m_Proxy, false);
         c.m_InTree = true;
     }
 
     static void RemoveFromTree(Collider c)
     {
-        s_Tree.RemoveProxy(c.m_Proxy);
+        s_Trees[c.m_TreeLayer]!.RemoveProxy(c.m_Proxy);
         c.m_InTree = false;
     }
 
@@ -67,15 +69,22 @@ internal static partial class PhysicsWorld
             return;
         }
         var have = c.m_Proxy.WorldBoundingBox;
-        if (JBoundingBox.Contains(have, need) && Slack(have, need) <= 2f * TreeMargin)
+        if (JBoundingBox.Contains(have, need) && Slack(have, need) <= 2f * c.m_TreeMargin)
         {
             c.m_SweptBox = swept;
             return;
         }
-        c.m_Proxy.WorldBoundingBox = Grow(need, TreeMargin);
+        // Reinserting is the dear part: a fast mover gets room for a few steps of its pace, still close round it.
+        float pace = c.m_HasPrev ? MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), MaxPaceRoom) : 0f;
+        c.m_TreeMargin = TreeMargin + PaceSteps * pace;
+        c.m_Proxy.WorldBoundingBox = Grow(need, c.m_TreeMargin);
         c.m_SweptBox = swept;
-        s_Tree.Update(c.m_Proxy);
+        s_Trees[c.m_TreeLayer]!.Update(c.m_Proxy);
+
     }
+
+    const float PaceSteps = 2f;
+    const float MaxPaceRoom = 1f;
 
     static float Slack(in JBoundingBox have, in JBoundingBox need)
     {
@@ -92,13 +101,22 @@ internal static partial class PhysicsWorld
         stack[sp++] = node;
     }
 
-    /// <summary>Colliders whose tree boxes meet the box, in id order.</summary>
-    static void Candidates(in JBoundingBox box, List<Collider> into)
+    /// <summary>Colliders on the mask's layers whose tree boxes meet the box, in id order.</summary>
+    static void Candidates(in JBoundingBox box, int mask, List<Collider> into)
     {
         into.Clear();
-        int root = s_Tree.Root;
-        if (root < 0) return;
-        var nodes = s_Tree.Nodes;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            TreeCandidates(tree, box, into);
+        }
+        if (into.Count > 1) into.Sort(s_ById);
+    }
+
+    static void TreeCandidates(DynamicTree tree, in JBoundingBox box, List<Collider> into)
+    {
+        int root = tree.Root;
+        var nodes = tree.Nodes;
         int sp = 0;
         Push(ref s_Stack, ref sp, root);
         while (sp > 0)
@@ -114,9 +132,207 @@ internal static partial class PhysicsWorld
             Push(ref s_Stack, ref sp, node.Left);
             Push(ref s_Stack, ref sp, node.Right);
         }
-        if (into.Count > 1) into.Sort(s_ById);
     }
 
     // A comparer object would be wrapped in a new delegate by every sort; a cached delegate is not.
     static readonly Comparison<Collider> s_ById = static (a, b) => a.m_Id.CompareTo(b.m_Id);
+
+    // ---- the step's pairs, from a grid ----
+
+    /// <summary>A pair the step looks at: lower id first.</summary>
+    struct StepPair
+    {
+        public Collider Lo, Hi;
+    }
+
+    const float CellSize = 2f;
+    const int MaxCellsPerAxis = 256;
+    /// <summary>Colliders wider than this (the ground, long walls) skip the grid and meet every small one by box.</summary>
+    const float BigExtent = 8f * CellSize;
+
+    static readonly List<StepPair> s_StepPairs = new();
+    static readonly List<Collider> s_Big = new();
+    static Collider[] s_Entries = new Collider[256];
+    static JBoundingBox[] s_EntryBoxes = new JBoundingBox[256];
+    static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
+    static int[] s_CellStart = new int[1024];
+    static int[] s_CellItems = new int[1024];
+    static long[] s_PairKeys = new long[1024];
+    static StepPair[] s_PairItems = new StepPair[1024];
+    static float s_GridX, s_GridZ, s_Cell;
+    static int s_Nx, s_Nz;
+
+    /// <summary>
+    /// Every pair of live colliders whose boxes (with the sweep of code-moved ones) come within
+    /// <see cref="PushReach"/> of each other and that the layer matrix and the rules let meet, in id order.
+    /// Small colliders are binned on a grid over x and z; each pair is taken once, in the first cell both cover.
+    /// </summary>
+    static void GatherPairs()
+    {
+        s_StepPairs.Clear();
+        s_Big.Clear();
+        int n = 0;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        var half = PushReach * 0.5f;
+        for (int i = 0; i < s_Colliders.Count; i++)
+        {
+            var c = s_Colliders[i];
+            if (!c.m_InTree) continue;
+            var box = Grow(NeededBox(c), half);
+            if (box.Max.X - box.Min.X > BigExtent || box.Max.Z - box.Min.Z > BigExtent) { s_Big.Add(c); continue; }
+            if (n == s_Entries.Length)
+            {
+                Array.Resize(ref s_Entries, n * 2);
+                Array.Resize(ref s_EntryBoxes, n * 2);
+                Array.Resize(ref s_EntryCells, n * 8);
+            }
+            s_Entries[n] = c;
+            s_EntryBoxes[n] = box;
+            n++;
+            if (box.Min.X < minX) minX = box.Min.X;
+            if (box.Min.Z < minZ) minZ = box.Min.Z;
+            if (box.Max.X > maxX) maxX = box.Max.X;
+            if (box.Max.Z > maxZ) maxZ = box.Max.Z;
+        }
+
+        if (n > 0) GridPairs(n, minX, minZ, maxX, maxZ);
+        BigPairs(n);
+        SortPairs();
+    }
+
+    static void GridPairs(int n, float minX, float minZ, float maxX, float maxZ)
+    {
+        s_Cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsPerAxis);
+        s_GridX = minX;
+        s_GridZ = minZ;
+        s_Nx = Math.Min(MaxCellsPerAxis, (int)((maxX - minX) / s_Cell) + 1);
+        s_Nz = Math.Min(MaxCellsPerAxis, (int)((maxZ - minZ) / s_Cell) + 1);
+        int cells = s_Nx * s_Nz;
+        if (s_CellStart.Length < cells + 1) s_CellStart = new int[Math.Max(cells + 1, s_CellStart.Length * 2)];
+        Array.Clear(s_CellStart, 0, cells + 1);
+
+        // Count, prefix-sum, fill: every cell's entries sit together, in id order.
+        int refs = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref s_EntryBoxes[i];
+            int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
+            s_EntryCells[i * 4] = x0; s_EntryCells[i * 4 + 1] = x1; s_EntryCells[i * 4 + 2] = z0; s_EntryCells[i * 4 + 3] = z1;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) s_CellStart[z * s_Nx + x + 1]++;
+            refs += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (int k = 0; k < cells; k++) s_CellStart[k + 1] += s_CellStart[k];
+        if (s_CellItems.Length < refs) s_CellItems = new int[Math.Max(refs, s_CellItems.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            int x0 = s_EntryCells[i * 4], x1 = s_EntryCells[i * 4 + 1], z0 = s_EntryCells[i * 4 + 2], z1 = s_EntryCells[i * 4 + 3];
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) s_CellItems[s_CellStart[z * s_Nx + x]++] = i;
+        }
+        // The fill moved every start to the next cell's; shift back.
+        for (int k = cells; k > 0; k--) s_CellStart[k] = s_CellStart[k - 1];
+        s_CellStart[0] = 0;
+
+        for (int cz = 0; cz < s_Nz; cz++)
+            for (int cx = 0; cx < s_Nx; cx++)
+            {
+                int cell = cz * s_Nx + cx;
+                int from = s_CellStart[cell], to = s_CellStart[cell + 1];
+                for (int p = from; p < to; p++)
+                {
+                    int i = s_CellItems[p];
+                    for (int q = p + 1; q < to; q++)
+                    {
+                        int j = s_CellItems[q];
+                        // Taken in the first cell the two share, so a pair spanning cells is taken once.
+                        if (Math.Max(s_EntryCells[i * 4], s_EntryCells[j * 4]) != cx || Math.Max(s_EntryCells[i * 4 + 2], s_EntryCells[j * 4 + 2]) != cz) continue;
+                        if (JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
+                        Consider(s_Entries[i], s_Entries[j]);
+                    }
+                }
+            }
+    }
+
+    static void BigPairs(int n)
+    {
+        var half = PushReach * 0.5f;
+        for (int k = 0; k < s_Big.Count; k++)
+        {
+            var big = s_Big[k];
+            var box = Grow(NeededBox(big), half);
+            for (int i = 0; i < n; i++)
+                if (!JBoundingBox.Disjoint(box, s_EntryBoxes[i])) Consider(big, s_Entries[i]);
+            for (int m = k + 1; m < s_Big.Count; m++)
+                if (!JBoundingBox.Disjoint(box, Grow(NeededBox(s_Big[m]), half))) Consider(big, s_Big[m]);
+        }
+    }
+
+    static int CellX(float x) => Math.Clamp((int)((x - s_GridX) / s_Cell), 0, s_Nx - 1);
+    static int CellZ(float z) => Math.Clamp((int)((z - s_GridZ) / s_Cell), 0, s_Nz - 1);
+
+    /// <summary>Keeps a pair the layer matrix lets meet, that one side looks for, on two different bodies, not ignored.</summary>
+    static void Consider(Collider a, Collider b)
+    {
+        if ((s_Matrix[a.m_Layer & 31] & (1u << (b.m_Layer & 31))) == 0) return;
+        if (!Seeks(a) && !Seeks(b)) return;
+        if (a.m_LiveBody is not null && ReferenceEquals(a.m_LiveBody, b.m_LiveBody)) return;
+        if (IsIgnored(a, b)) return;
+        s_StepPairs.Add(a.m_Id < b.m_Id ? new StepPair { Lo = a, Hi = b } : new StepPair { Lo = b, Hi = a });
+    }
+
+    static void SortPairs()
+    {
+        int n = s_StepPairs.Count;
+        if (n < 2) return;
+        if (s_PairKeys.Length < n)
+        {
+            s_PairKeys = new long[Math.Max(n, s_PairKeys.Length * 2)];
+            s_PairItems = new StepPair[s_PairKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var p = s_StepPairs[i];
+            s_PairKeys[i] = ((long)p.Lo.m_Id << 32) | (uint)p.Hi.m_Id;
+            s_PairItems[i] = p;
+        }
+        SortByKey(s_PairKeys, s_PairItems, 0, n - 1);
+        for (int i = 0; i < n; i++) s_StepPairs[i] = s_PairItems[i];
+    }
+
+    // The library's keyed sort allocates for a struct payload; keys here are unique, so any order-correct sort agrees.
+    static void SortByKey(long[] keys, StepPair[] items, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            long pivot = Median(keys[lo], keys[(lo + hi) >>> 1], keys[hi]);
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            // Recurse into the smaller side, loop on the larger: depth stays logarithmic.
+            if (j - lo < hi - i) { SortByKey(keys, items, lo, j); lo = i; }
+            else { SortByKey(keys, items, i, hi); hi = j; }
+        }
+        for (int i = lo + 1; i <= hi; i++)
+        {
+            long k = keys[i];
+            var it = items[i];
+            int j = i - 1;
+            while (j >= lo && keys[j] > k) { keys[j + 1] = keys[j]; items[j + 1] = items[j]; j--; }
+            keys[j + 1] = k;
+            items[j + 1] = it;
+        }
+    }
+
+    static long Median(long a, long b, long c) => a < b ? (b < c ? b : a < c ? c : a) : (a < c ? a : b < c ? c : b);
 }

@@ -37,7 +37,6 @@ internal static partial class PhysicsWorld
     static readonly List<Contact> s_Stays = new();
     static readonly List<Contact> s_Released = new();
     static readonly Collision s_ExitA = new(), s_ExitB = new();
-    static readonly List<Collider> s_PairCandidates = new();
 
     /// <summary>
     /// Run dry: make room for twice the pairs alive now, so a crowd whose pair count wavers round a level
@@ -67,34 +66,20 @@ internal static partial class PhysicsWorld
     static void FindContacts()
     {
         long stamp = s_StepCount;
-        for (int i = 0; i < s_Colliders.Count; i++)
+        for (int i = 0; i < s_StepPairs.Count; i++)
         {
-            var a = s_Colliders[i];
-            if (!a.m_InTree || !Seeks(a)) continue;
-            var reach = Grow(NeededBox(a), Skin);
-            Candidates(reach, s_PairCandidates);
-            var bodyA = a.m_LiveBody;
-            uint touches = s_Matrix[a.m_Layer & 31];
-            for (int j = 0; j < s_PairCandidates.Count; j++)
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            if (lo.isTrigger || hi.isTrigger)
             {
-                var b = s_PairCandidates[j];
-                if ((touches & (1u << (b.m_Layer & 31))) == 0 || ReferenceEquals(a, b) || !b.m_InTree) continue;
-                if (b.m_Id < a.m_Id && Seeks(b)) continue;   // that one already looked at this pair
-                var bodyB = b.m_LiveBody;
-                if (bodyA is not null && ReferenceEquals(bodyA, bodyB)) continue;
-                bool trigger = a.isTrigger || b.isTrigger;
-                if (trigger ? JBoundingBox.Disjoint(reach, NeededBox(b))
-                            : !a.m_OnDynamic && !b.m_OnDynamic || JBoundingBox.Disjoint(Grow(a.m_Box, Skin), b.m_Box)) continue;
-                if (IsIgnored(a, b)) continue;
-                var lo = a.m_Id < b.m_Id ? a : b;
-                var hi = ReferenceEquals(lo, a) ? b : a;
-                if (trigger)
-                {
-                    if (TriggerTouch(lo, hi)) Record(lo, hi, true, stamp, default, default, 0f);
-                }
-                else if (SolidTouch(lo, hi, out var point, out var normal, out float sep))
-                    Record(lo, hi, false, stamp, point, normal, sep);
+                // Boxes first: most bullet pairs end there, before any overlap or sweep.
+                if (!JBoundingBox.Disjoint(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi))
+                    Record(lo, hi, true, stamp, default, default, 0f);
             }
+            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !JBoundingBox.Disjoint(Grow(lo.m_Box, Skin), hi.m_Box)
+                     && SolidTouch(lo, hi, out var point, out var normal, out float sep))
+                Record(lo, hi, false, stamp, point, normal, sep);
         }
 
         int w = 0;
@@ -165,6 +150,8 @@ internal static partial class PhysicsWorld
         var da = StepMotion(a);
         var db = StepMotion(b);
         if ((da - db).LengthSquared() < 1e-10f) return false;
+        bool met = ShapeContacts.SweptTouch(a, da, b, db, out bool handled);
+        if (handled) return met;
         JVector pa0 = a.m_Position - da, pb0 = b.m_Position - db;
         JVector va = da, vb = db;
         // A pair that already overlapped where the step began and does not now has come apart.

@@ -10,6 +10,18 @@ namespace Ashveil.Engine;
 internal static partial class PhysicsWorld
 {
     static int[] s_QueryStack = new int[128];
+    static float[] s_QueryEnter = new float[128];
+
+    static void PushNear(ref int sp, int node, float enter)
+    {
+        if (sp == s_QueryStack.Length)
+        {
+            Array.Resize(ref s_QueryStack, sp * 2);
+            Array.Resize(ref s_QueryEnter, sp * 2);
+        }
+        s_QueryStack[sp] = node;
+        s_QueryEnter[sp++] = enter;
+    }
 
     static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && s_QueriesHitTriggers);
@@ -32,38 +44,56 @@ internal static partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
         EnsureSynced();
-        int root = s_Tree.Root;
-        if (root < 0) return false;
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
         float best = maxDistance;
         Collider? bestC = null;
         JVector bestN = default;
-        var nodes = s_Tree.Nodes;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            RayTree(tree, o, d, mask, triggers, ref best, ref bestC, ref bestN);
+        }
+        if (bestC is null) return false;
+        hit = new RaycastHit { collider = bestC, distance = best, point = origin + dir * best, normal = bestN };
+        return true;
+    }
+
+    static void RayTree(DynamicTree tree, in JVector o, in JVector d, int mask, bool triggers, ref float best, ref Collider? bestC, ref JVector bestN)
+    {
+        var nodes = tree.Nodes;
+        int root = tree.Root;
+        if (!nodes[root].ExpandedBox.RayIntersect(o, d, out float rootEnter) || rootEnter > best) return;
+        // Nearer child first, each with the distance it is entered at, so far boxes drop once a hit is closer.
         int sp = 0;
-        Push(ref s_QueryStack, ref sp, root);
+        PushNear(ref sp, root, rootEnter);
         while (sp > 0)
         {
-            ref readonly var node = ref nodes[s_QueryStack[--sp]];
-            if (!node.ExpandedBox.RayIntersect(o, d, out float enter) || enter > best) continue;
+            sp--;
+            if (s_QueryEnter[sp] > best) continue;
+            ref readonly var node = ref nodes[s_QueryStack[sp]];
             if (!node.IsLeaf)
             {
-                Push(ref s_QueryStack, ref sp, node.Left);
-                Push(ref s_QueryStack, ref sp, node.Right);
+                bool hl = nodes[node.Left].ExpandedBox.RayIntersect(o, d, out float el) && el <= best;
+                bool hr = nodes[node.Right].ExpandedBox.RayIntersect(o, d, out float er) && er <= best;
+                if (hl && hr)
+                {
+                    if (el <= er) { PushNear(ref sp, node.Right, er); PushNear(ref sp, node.Left, el); }
+                    else { PushNear(ref sp, node.Left, el); PushNear(ref sp, node.Right, er); }
+                }
+                else if (hl) PushNear(ref sp, node.Left, el);
+                else if (hr) PushNear(ref sp, node.Right, er);
                 continue;
             }
             var c = ((ColliderProxy)node.Proxy!).Collider;
             if (!Accept(c, mask, triggers)) continue;
-            if (CastRay(c, o, d, out float lambda, out var n) && lambda <= best)
+            if (CastRay(c, o, d, out float lambda, out var n) && (lambda < best || lambda == best && (bestC is null || c.m_Id < bestC.m_Id)))
             {
                 best = lambda;
                 bestC = c;
                 bestN = n;
             }
         }
-        if (bestC is null) return false;
-        hit = new RaycastHit { collider = bestC, distance = best, point = origin + dir * best, normal = bestN };
-        return true;
     }
 
     static bool CastRay(Collider c, in JVector o, in JVector d, out float lambda, out JVector normal)
@@ -87,11 +117,24 @@ internal static partial class PhysicsWorld
         s_Hits.Clear();
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return 0;
         EnsureSynced();
-        int root = s_Tree.Root;
-        if (root < 0) return 0;
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
-        var nodes = s_Tree.Nodes;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            RayAllTree(tree, origin, dir, o, d, maxDistance, mask, triggers);
+        }
+        if (s_Hits.Count > 1) s_Hits.Sort(s_Nearest);
+        return s_Hits.Count;
+    }
+
+    static readonly Comparison<RaycastHit> s_Nearest = static (a, b) =>
+        a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.m_Id.CompareTo(b.collider.m_Id);
+
+    static void RayAllTree(DynamicTree tree, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int mask, bool triggers)
+    {
+        int root = tree.Root;
+        var nodes = tree.Nodes;
         int sp = 0;
         Push(ref s_QueryStack, ref sp, root);
         while (sp > 0)
@@ -109,23 +152,7 @@ internal static partial class PhysicsWorld
             if (CastRay(c, o, d, out float lambda, out var n) && lambda <= maxDistance)
                 s_Hits.Add(new RaycastHit { collider = c, distance = lambda, point = origin + dir * lambda, normal = n });
         }
-        SortHits();
-        return s_Hits.Count;
     }
-
-    static void SortHits()
-    {
-        for (int i = 1; i < s_Hits.Count; i++)
-        {
-            var x = s_Hits[i];
-            int j = i - 1;
-            while (j >= 0 && Later(s_Hits[j], x)) { s_Hits[j + 1] = s_Hits[j]; j--; }
-            s_Hits[j + 1] = x;
-        }
-    }
-
-    static bool Later(in RaycastHit a, in RaycastHit b) =>
-        a.distance > b.distance || (a.distance == b.distance && a.collider.m_Id > b.collider.m_Id);
 
     internal static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
     {
@@ -153,16 +180,29 @@ internal static partial class PhysicsWorld
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
         radius = Collider.Positive(radius);
         EnsureSynced();
-        int root = s_Tree.Root;
-        if (root < 0) return false;
         if (s_QuerySphere.Radius != radius) s_QuerySphere.Radius = radius;
         bool triggers = HitsTriggers(q);
-        JVector o = origin, d = dir, zero = JVector.Zero, grow = new JVector(radius, radius, radius);
-        JQuaternion identity = JQuaternion.Identity;
+        JVector o = origin, d = dir;
         float best = maxDistance;
         Collider? bestC = null;
         JVector bestN = default, bestP = default;
-        var nodes = s_Tree.Nodes;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            SphereTree(tree, o, d, radius, mask, triggers, ref best, ref bestC, ref bestN, ref bestP);
+        }
+        if (bestC is null) return false;
+        hit = new RaycastHit { collider = bestC, distance = best, point = bestP, normal = bestN };
+        return true;
+    }
+
+    static void SphereTree(DynamicTree tree, in JVector o, in JVector d, float radius, int mask, bool triggers,
+        ref float best, ref Collider? bestC, ref JVector bestN, ref JVector bestP)
+    {
+        JVector zero = JVector.Zero, grow = new JVector(radius, radius, radius);
+        JQuaternion identity = JQuaternion.Identity;
+        int root = tree.Root;
+        var nodes = tree.Nodes;
         int sp = 0;
         Push(ref s_QueryStack, ref sp, root);
         while (sp > 0)
@@ -183,7 +223,7 @@ internal static partial class PhysicsWorld
             var sc = c.Shape;
             var qs = s_QuerySphere;
             if (NarrowPhase.Sweep(qs, sc, identity, qc, o, pc, d, zero, out _, out var onC, out var n, out float toi)
-                && toi > 0f && toi <= best)
+                && toi > 0f && (toi < best || toi == best && (bestC is null || c.m_Id < bestC.m_Id)))
             {
                 best = toi;
                 bestC = c;
@@ -191,9 +231,6 @@ internal static partial class PhysicsWorld
                 bestP = onC;
             }
         }
-        if (bestC is null) return false;
-        hit = new RaycastHit { collider = bestC, distance = best, point = bestP, normal = bestN };
-        return true;
     }
 
     static readonly List<Collider> s_Overlaps = new();
@@ -204,7 +241,7 @@ internal static partial class PhysicsWorld
         s_Overlaps.Clear();
         EnsureSynced();
         shape.CalculateBoundingBox(q, p, out var box);
-        Candidates(box, s_OverlapCandidates);
+        Candidates(box, mask, s_OverlapCandidates);
         bool triggers = HitsTriggers(qt);
         for (int i = 0; i < s_OverlapCandidates.Count; i++)
         {

@@ -16,8 +16,9 @@ internal static partial class PhysicsWorld
         s_StepCount++;
         Sync();
         Integrate(dt);
+        GatherPairs();
         GatherPushPairs();
-        PushApart();
+        if (PushApart()) GatherPairs();   // someone was pushed further than the pairs reach
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -76,7 +77,9 @@ internal static partial class PhysicsWorld
 
     static int s_Shifts;
 
-    static readonly List<Collider> s_PushCandidates = new();
+    /// <summary>Two bodies each pushed less than this cannot have closed a gap wider than the pairs reach, less the skin.</summary>
+    const float FarPush = (PushReach - Skin) * 0.5f;
+
     static readonly List<PushPair> s_BodyPairs = new();
     static readonly List<PushPair> s_WallPairs = new();
     static readonly List<Rigidbody> s_PushedBodies = new();
@@ -87,11 +90,11 @@ internal static partial class PhysicsWorld
     /// pressing on a wall ends every round outside it. Moves are kept on the colliders during the rounds and
     /// written to the transforms once at the end.
     /// </summary>
-    static void PushApart()
+    static bool PushApart()
     {
         s_Shifts = 0;
         for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_ShiftedAt = 0;
-        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return;
+        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
         for (int round = 0; round < MaxPushRounds; round++)
         {
             float worst = 0f;
@@ -99,10 +102,12 @@ internal static partial class PhysicsWorld
             PushRound(s_WallPairs, ref worst);
             if (worst <= PushTolerance) break;
         }
+        bool far = false;
         for (int i = 0; i < s_PushedBodies.Count; i++)
         {
             var b = s_PushedBodies[i];
             var offset = b.m_PushOffset;
+            if (offset.LengthSquared() > FarPush * FarPush) far = true;
             b.m_PushOffset = Vector3.Zero;
             b.m_InPushList = false;
             if (offset == Vector3.Zero) continue;
@@ -117,37 +122,27 @@ internal static partial class PhysicsWorld
             }
         }
         s_PushedBodies.Clear();
+        return far;
     }
 
+    /// <summary>The step's solid pairs with a movable body on at least one side, body pairs and wall pairs apart.</summary>
     static void GatherPushPairs()
     {
         s_BodyPairs.Clear();
         s_WallPairs.Clear();
-        for (int i = 0; i < s_Bodies.Count; i++)
+        for (int i = 0; i < s_StepPairs.Count; i++)
         {
-            var body = s_Bodies[i];
-            if (!body.IsLive || body.InverseMass == 0f) continue;
-            var cs = body.m_Colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var a = cs[k];
-                if (a.isTrigger || !a.m_InTree) continue;
-                var reach = Grow(a.m_Box, PushReach);
-                Candidates(reach, s_PushCandidates);
-                uint touches = s_Matrix[a.m_Layer & 31];
-                for (int j = 0; j < s_PushCandidates.Count; j++)
-                {
-                    var b = s_PushCandidates[j];
-                    if ((touches & (1u << (b.m_Layer & 31))) == 0 || ReferenceEquals(a, b) || b.isTrigger || !b.m_InTree) continue;
-                    if (JBoundingBox.Disjoint(reach, b.m_Box) || IsIgnored(a, b)) continue;
-                    var other = b.m_LiveBody;
-                    if (ReferenceEquals(other, body)) continue;
-                    bool movable = other is not null && other.InverseMass > 0f;
-                    if (movable && other!.m_Id < body.m_Id) continue;   // that body's pass holds this pair
-                    var pair = new PushPair { A = a, B = b, BodyA = body, BodyB = movable ? other : null, ClearAt = -1 };
-                    (movable ? s_BodyPairs : s_WallPairs).Add(pair);
-                }
-            }
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            if (lo.isTrigger || hi.isTrigger) continue;
+            var bl = lo.m_LiveBody;
+            var bh = hi.m_LiveBody;
+            bool ml = bl is not null && bl.InverseMass > 0f;
+            bool mh = bh is not null && bh.InverseMass > 0f;
+            if (ml && mh) s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, BodyB = bh, ClearAt = -1 });
+            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ClearAt = -1 });
+            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ClearAt = -1 });
         }
     }
 

@@ -121,6 +121,7 @@ internal static partial class PhysicsWorld
             c.m_LiveBody = bodyLive ? body : null;
             c.m_OnDynamic = bodyLive && !body!.isKinematic;
             c.m_Layer = c.Layer;
+            if (c.m_InTree && c.m_TreeLayer != (c.m_Layer & 31)) RemoveFromTree(c);   // moved to another layer
             if (!c.m_InTree)
             {
                 c.m_HasPrev = false;

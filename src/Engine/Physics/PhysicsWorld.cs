@@ -25,7 +25,7 @@ internal static partial class PhysicsWorld
     const float PushTolerance = 0.002f;
     const int MaxPushRounds = 12;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
-    const float PushReach = 0.1f;
+    const float PushReach = 0.3f;
     const float EpaThreshold = 0.01f;
     const float FarAway = 1e6f;
 
@@ -33,7 +33,8 @@ internal static partial class PhysicsWorld
     static readonly List<Rigidbody> s_PendingBodies = new();
     static readonly List<Collider> s_Colliders = new();   // registered, in id order
     static readonly List<Rigidbody> s_Bodies = new();     // registered, in id order
-    static DynamicTree s_Tree = NewTree();
+    // One tree per layer: a query walks only the layers in its mask, so bullets and the ground cost a wall ray nothing.
+    static readonly DynamicTree?[] s_Trees = new DynamicTree?[32];
     static int s_NextColliderId, s_NextBodyId;
     static int s_BodyVersion;
     static bool s_Dirty = true;
@@ -56,13 +57,15 @@ internal static partial class PhysicsWorld
     // We find pairs ourselves; the tree need not keep its own list of overlapping pairs.
     static DynamicTree NewTree() => new(static (_, _) => false);
 
+    static DynamicTree TreeOf(int layer) => s_Trees[layer & 31] ??= NewTree();
+
     static void Reset()
     {
         s_PendingColliders.Clear();
         s_PendingBodies.Clear();
         s_Colliders.Clear();
         s_Bodies.Clear();
-        s_Tree = NewTree();
+        Array.Clear(s_Trees);
         s_NextColliderId = s_NextBodyId = 0;
         s_BodyVersion++;
         s_Dirty = true;

@@ -270,4 +270,41 @@ internal static class ShapeContacts
         float t = -b - MathF.Sqrt(h);
         if (t > 0f && t < best) best = t;
     }
+
+    /// <summary>
+    /// Whether two shapes that do not overlap now met at some moment of the straight paths they took
+    /// (<paramref name="da"/>, <paramref name="db"/>) since the last pass, and did not already overlap where the
+    /// paths began. Exact when one side is a sphere (its path is then a segment); <paramref name="handled"/> is
+    /// false for other pairs.
+    /// </summary>
+    internal static bool SweptTouch(Collider a, Vector3 da, Collider b, Vector3 db, out bool handled)
+    {
+        handled = true;
+        if (a.Shape is SphereShape sa) return SphereSwept(a.m_Position, sa.Radius, da - db, b);
+        if (b.Shape is SphereShape sb) return SphereSwept(b.m_Position, sb.Radius, db - da, a);
+        handled = false;
+        return false;
+    }
+
+    /// <summary>A sphere moved by <paramref name="rel"/> relative to <paramref name="other"/>, which is taken where it stands now.</summary>
+    static bool SphereSwept(Vector3 p, float r, Vector3 rel, Collider other)
+    {
+        var start = p - rel;
+        if (Round(other, out var o0, out var o1, out float ro))
+        {
+            float reach = (r + ro) * (r + ro);
+            ClosestOnSegments(start, start, o0, o1, out _, out var atStart);
+            if (Vector3.DistanceSquared(start, atStart) <= reach) return false;   // they came apart
+            ClosestOnSegments(start, p, o0, o1, out var onPath, out var onOther);
+            return Vector3.DistanceSquared(onPath, onOther) <= reach;
+        }
+        if (other.Shape is BoxShape box)
+        {
+            RoundBox(start, start, r, other, box, out _, out float begin, out _);
+            if (begin <= 0f) return false;
+            RoundBox(start, p, r, other, box, out _, out float along, out _);
+            return along <= 0f;
+        }
+        return false;
+    }
 }
