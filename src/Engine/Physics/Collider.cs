@@ -99,7 +99,10 @@ public abstract partial class Collider : Component
     internal bool m_HasPrev;
     internal bool m_SweptBox;
     internal float m_TreeMargin;
-    internal int m_TreeLayer;               // the layer whose tree holds it            // room its tree box was given round what it needs
+    internal float m_Pace;                  // how far it moved between the last two contact passes
+    internal int m_TreeLayer;
+    internal int m_Index;
+    internal bool m_TreeStale;              // its tree box waits for the next query on its layer                   // its place in the registered list while the step gathers pairs               // the layer whose tree holds it            // room its tree box was given round what it needs
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
     internal Rigidbody? m_LiveBody;
     internal bool m_OnDynamic;

@@ -51,6 +51,41 @@ internal static partial class PhysicsWorld
     {
         s_Trees[c.m_TreeLayer]!.RemoveProxy(c.m_Proxy);
         c.m_InTree = false;
+        c.m_TreeStale = false;
+    }
+
+    static readonly List<Collider> s_Stale = new();
+
+    /// <summary>Colliders switched off and on while their layer went unasked can sit in the waiting list twice; drop the settled ones.</summary>
+    static void DropSettledStale()
+    {
+        int w = 0;
+        for (int i = 0; i < s_Stale.Count; i++)
+            if (s_Stale[i].m_TreeStale && s_Stale[i].m_InTree) s_Stale[w++] = s_Stale[i];
+        s_Stale.RemoveRange(w, s_Stale.Count - w);
+    }
+
+    static uint s_StaleLayers;
+
+    /// <summary>
+    /// Brings the tree boxes waiting on the mask's layers up to date. Reinserting is the dear part of a move,
+    /// so it waits until a query looks at that layer: a layer nobody asks about (bullets) pays nothing.
+    /// </summary>
+    static void FlushTrees(int mask)
+    {
+        if ((s_StaleLayers & (uint)mask) == 0) return;
+        int w = 0;
+        for (int i = 0; i < s_Stale.Count; i++)
+        {
+            var c = s_Stale[i];
+            if (!c.m_TreeStale || !c.m_InTree) { c.m_TreeStale = false; continue; }
+            if ((mask & (1 << c.m_TreeLayer)) == 0) { s_Stale[w++] = c; continue; }
+            c.m_TreeStale = false;
+            c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c), c.m_TreeMargin);
+            s_Trees[c.m_TreeLayer]!.Update(c.m_Proxy);
+        }
+        if (w < s_Stale.Count) s_Stale.RemoveRange(w, s_Stale.Count - w);
+        s_StaleLayers &= ~(uint)mask;
     }
 
     /// <summary>
@@ -68,23 +103,29 @@ internal static partial class PhysicsWorld
             RemoveFromTree(c);
             return;
         }
+        if (c.m_TreeStale)
+        {
+            c.m_SweptBox = swept;   // already waiting: the flush fits it to where it is then
+            return;
+        }
         var have = c.m_Proxy.WorldBoundingBox;
         if (JBoundingBox.Contains(have, need) && Slack(have, need) <= 2f * c.m_TreeMargin)
         {
             c.m_SweptBox = swept;
             return;
         }
-        // Reinserting is the dear part: a fast mover gets room for a few steps of its pace, still close round it.
-        float pace = c.m_HasPrev ? MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), MaxPaceRoom) : 0f;
+        // Reinserting is the dear part: a steady fast mover gets room for a few steps of its pace, still close
+        // round it. The smaller of this step's and the last step's move is the pace, so a teleport gets none.
+        float pace = c.m_HasPrev ? MathF.Min(MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), c.m_Pace), MaxPaceRoom) : 0f;
         c.m_TreeMargin = TreeMargin + PaceSteps * pace;
-        c.m_Proxy.WorldBoundingBox = Grow(need, c.m_TreeMargin);
         c.m_SweptBox = swept;
-        s_Trees[c.m_TreeLayer]!.Update(c.m_Proxy);
-
+        c.m_TreeStale = true;
+        s_Stale.Add(c);
+        s_StaleLayers |= 1u << c.m_TreeLayer;
     }
 
-    const float PaceSteps = 2f;
-    const float MaxPaceRoom = 1f;
+    const float PaceSteps = 4f;
+    const float MaxPaceRoom = 2f;
 
     static float Slack(in JBoundingBox have, in JBoundingBox need)
     {
@@ -105,6 +146,7 @@ internal static partial class PhysicsWorld
     static void Candidates(in JBoundingBox box, int mask, List<Collider> into)
     {
         into.Clear();
+        FlushTrees(mask);
         for (int layer = 0; layer < 32; layer++)
         {
             if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
@@ -158,7 +200,7 @@ internal static partial class PhysicsWorld
     static int[] s_CellStart = new int[1024];
     static int[] s_CellItems = new int[1024];
     static long[] s_PairKeys = new long[1024];
-    static StepPair[] s_PairItems = new StepPair[1024];
+    static int s_PairCount;
     static float s_GridX, s_GridZ, s_Cell;
     static int s_Nx, s_Nz;
 
@@ -171,6 +213,7 @@ internal static partial class PhysicsWorld
     {
         s_StepPairs.Clear();
         s_Big.Clear();
+        s_PairCount = 0;
         int n = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         var half = PushReach * 0.5f;
@@ -178,6 +221,7 @@ internal static partial class PhysicsWorld
         {
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
+            c.m_Index = i;
             var box = Grow(NeededBox(c), half);
             if (box.Max.X - box.Min.X > BigExtent || box.Max.Z - box.Min.Z > BigExtent) { s_Big.Add(c); continue; }
             if (n == s_Entries.Length)
@@ -278,61 +322,20 @@ internal static partial class PhysicsWorld
         if (!Seeks(a) && !Seeks(b)) return;
         if (a.m_LiveBody is not null && ReferenceEquals(a.m_LiveBody, b.m_LiveBody)) return;
         if (IsIgnored(a, b)) return;
-        s_StepPairs.Add(a.m_Id < b.m_Id ? new StepPair { Lo = a, Hi = b } : new StepPair { Lo = b, Hi = a });
+        if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
+        // The registered list is in id order, so ordering by places in it orders by id.
+        s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
     }
 
     static void SortPairs()
     {
-        int n = s_StepPairs.Count;
-        if (n < 2) return;
-        if (s_PairKeys.Length < n)
-        {
-            s_PairKeys = new long[Math.Max(n, s_PairKeys.Length * 2)];
-            s_PairItems = new StepPair[s_PairKeys.Length];
-        }
+        int n = s_PairCount;
+        Array.Sort(s_PairKeys, 0, n);
+        if (s_StepPairs.Capacity < n) s_StepPairs.Capacity = Math.Max(n, s_StepPairs.Capacity * 2);
         for (int i = 0; i < n; i++)
         {
-            var p = s_StepPairs[i];
-            s_PairKeys[i] = ((long)p.Lo.m_Id << 32) | (uint)p.Hi.m_Id;
-            s_PairItems[i] = p;
-        }
-        SortByKey(s_PairKeys, s_PairItems, 0, n - 1);
-        for (int i = 0; i < n; i++) s_StepPairs[i] = s_PairItems[i];
-    }
-
-    // The library's keyed sort allocates for a struct payload; keys here are unique, so any order-correct sort agrees.
-    static void SortByKey(long[] keys, StepPair[] items, int lo, int hi)
-    {
-        while (hi - lo > 16)
-        {
-            long pivot = Median(keys[lo], keys[(lo + hi) >>> 1], keys[hi]);
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (keys[i] < pivot) i++;
-                while (keys[j] > pivot) j--;
-                if (i <= j)
-                {
-                    (keys[i], keys[j]) = (keys[j], keys[i]);
-                    (items[i], items[j]) = (items[j], items[i]);
-                    i++;
-                    j--;
-                }
-            }
-            // Recurse into the smaller side, loop on the larger: depth stays logarithmic.
-            if (j - lo < hi - i) { SortByKey(keys, items, lo, j); lo = i; }
-            else { SortByKey(keys, items, i, hi); hi = j; }
-        }
-        for (int i = lo + 1; i <= hi; i++)
-        {
-            long k = keys[i];
-            var it = items[i];
-            int j = i - 1;
-            while (j >= lo && keys[j] > k) { keys[j + 1] = keys[j]; items[j + 1] = items[j]; j--; }
-            keys[j + 1] = k;
-            items[j + 1] = it;
+            long k = s_PairKeys[i];
+            s_StepPairs.Add(new StepPair { Lo = s_Colliders[(int)(k >> 32)], Hi = s_Colliders[(int)(uint)k] });
         }
     }
-
-    static long Median(long a, long b, long c) => a < b ? (b < c ? b : a < c ? c : a) : (a < c ? a : b < c ? c : b);
 }

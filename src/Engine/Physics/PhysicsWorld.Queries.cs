@@ -44,6 +44,7 @@ internal static partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
         EnsureSynced();
+        FlushTrees(mask);
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
         float best = maxDistance;
@@ -117,6 +118,7 @@ internal static partial class PhysicsWorld
         s_Hits.Clear();
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return 0;
         EnsureSynced();
+        FlushTrees(mask);
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
         for (int layer = 0; layer < 32; layer++)
@@ -180,6 +182,7 @@ internal static partial class PhysicsWorld
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
         radius = Collider.Positive(radius);
         EnsureSynced();
+        FlushTrees(mask);
         if (s_QuerySphere.Radius != radius) s_QuerySphere.Radius = radius;
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;

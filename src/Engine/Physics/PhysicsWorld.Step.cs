@@ -19,12 +19,14 @@ internal static partial class PhysicsWorld
         GatherPairs();
         GatherPushPairs();
         if (PushApart()) GatherPairs();   // someone was pushed further than the pairs reach
+
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
+            c.m_Pace = c.m_HasPrev ? Vector3.Distance(c.m_Position, c.m_PrevPosition) : 0f;
             c.m_PrevPosition = c.m_Position;
             c.m_HasPrev = true;
         }

@@ -130,6 +130,7 @@ internal static partial class PhysicsWorld
             else if (moved || c.m_SweptBox) UpdateTree(c);
         }
         if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
+        if (s_Stale.Count > 2 * s_Colliders.Count + 64) DropSettledStale();
         ForgetMoves();
     }
 

@@ -23,7 +23,7 @@ internal static partial class PhysicsWorld
     const float PushSlop = 1e-4f;
     /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
     const float PushTolerance = 0.002f;
-    const int MaxPushRounds = 12;
+    const int MaxPushRounds = 8;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
     const float PushReach = 0.3f;
     const float EpaThreshold = 0.01f;
@@ -66,6 +66,8 @@ internal static partial class PhysicsWorld
         s_Colliders.Clear();
         s_Bodies.Clear();
         Array.Clear(s_Trees);
+        s_Stale.Clear();
+        s_StaleLayers = 0;
         s_NextColliderId = s_NextBodyId = 0;
         s_BodyVersion++;
         s_Dirty = true;

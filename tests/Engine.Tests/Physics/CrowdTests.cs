@@ -134,6 +134,8 @@ public class MovedColliderTests
         Assert.Contains("Bullet:TriggerExit:ZoneA", left);
         Assert.Contains("Bullet:TriggerEnter:ZoneB", entered);
         Assert.All(resting, l => Assert.Equal("Bullet:TriggerStay:ZoneB", l));
+        Assert.Contains(sphere, Physics.OverlapSphere(new Vector3(0, 1, 6), 0.5f, 1 << Layers.Enemy));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(5, 1, 3), 0.5f, 1 << Layers.Enemy));   // where the old box reached
         var box = sphere.m_Proxy.WorldBoundingBox;
         var size = (Vector3)box.Max - (Vector3)box.Min;
         Assert.True(size.X < 1f && size.Z < 1f, $"tree box is {size} round a 0.2 m sphere");
