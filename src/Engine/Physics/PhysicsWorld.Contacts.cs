@@ -66,20 +66,25 @@ internal static partial class PhysicsWorld
     static void FindContacts()
     {
         long stamp = s_StepCount;
-        for (int i = 0; i < s_StepPairs.Count; i++)
+        // The pairs' tests are independent and write only their own results; contacts are recorded after, in
+        // pair order. On one thread: handing the tests to parked threads cost more than it saved here.
+        int n = s_StepPairs.Count;
+        if (s_Touch.Length < n)
         {
+            int size = Math.Max(n, s_Touch.Length * 2);
+            s_Touch = new byte[size];
+            s_TouchPoint = new Vector3[size];
+            s_TouchNormal = new Vector3[size];
+            s_TouchSep = new float[size];
+        }
+        TestPairs(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            byte t = s_Touch[i];
+            if (t == NoTouch) continue;
             var pair = s_StepPairs[i];
-            var lo = pair.Lo;
-            var hi = pair.Hi;
-            if (lo.isTrigger || hi.isTrigger)
-            {
-                // Boxes first: most bullet pairs end there, before any overlap or sweep.
-                if (!JBoundingBox.Disjoint(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi))
-                    Record(lo, hi, true, stamp, default, default, 0f);
-            }
-            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !JBoundingBox.Disjoint(Grow(lo.m_Box, Skin), hi.m_Box)
-                     && SolidTouch(lo, hi, out var point, out var normal, out float sep))
-                Record(lo, hi, false, stamp, point, normal, sep);
+            if (t == TriggerTouched) Record(pair.Lo, pair.Hi, true, stamp, default, default, 0f);
+            else Record(pair.Lo, pair.Hi, false, stamp, s_TouchPoint[i], s_TouchNormal[i], s_TouchSep[i]);
         }
 
         int w = 0;
@@ -97,6 +102,31 @@ internal static partial class PhysicsWorld
             if (c.Fresh) s_Enters.Add(c); else s_Stays.Add(c);
         }
         if (w < s_ContactList.Count) s_ContactList.RemoveRange(w, s_ContactList.Count - w);
+    }
+
+    const byte NoTouch = 0, TriggerTouched = 1, SolidTouched = 2;
+    static byte[] s_Touch = new byte[256];
+    static Vector3[] s_TouchPoint = new Vector3[256], s_TouchNormal = new Vector3[256];
+    static float[] s_TouchSep = new float[256];
+
+    static void TestPairs(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            byte touch = NoTouch;
+            if (lo.isTrigger || hi.isTrigger)
+            {
+                // Boxes first: most bullet pairs end there, before any overlap or sweep.
+                if (!JBoundingBox.Disjoint(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi)) touch = TriggerTouched;
+            }
+            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !JBoundingBox.Disjoint(Grow(lo.m_Box, Skin), hi.m_Box)
+                     && SolidTouch(lo, hi, out s_TouchPoint[i], out s_TouchNormal[i], out s_TouchSep[i]))
+                touch = SolidTouched;
+            s_Touch[i] = touch;
+        }
     }
 
     static void Record(Collider lo, Collider hi, bool trigger, long stamp, Vector3 point, Vector3 normal, float sep)

@@ -19,7 +19,6 @@ internal static partial class PhysicsWorld
         GatherPairs();
         GatherPushPairs();
         if (PushApart()) GatherPairs();   // someone was pushed further than the pairs reach
-
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -190,14 +189,8 @@ internal static partial class PhysicsWorld
             b.m_InPushList = true;
             s_PushedBodies.Add(b);
         }
-        JVector jd = d;
         var cs = b.m_Colliders;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            var c = cs[i];
-            c.m_Position += d;
-            c.m_Box = new JBoundingBox(c.m_Box.Min + jd, c.m_Box.Max + jd);
-        }
+        for (int i = 0; i < cs.Count; i++) cs[i].Translate(d);
     }
 
     /// <summary>Takes away the part of the velocity that drives the body into the surface it was pushed out of.</summary>

@@ -22,7 +22,7 @@ internal static partial class PhysicsWorld
     const float MaxSweep = 50f;
     const float PushSlop = 1e-4f;
     /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
-    const float PushTolerance = 0.002f;
+    const float PushTolerance = 0.01f;
     const int MaxPushRounds = 8;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
     const float PushReach = 0.3f;

@@ -15,23 +15,10 @@ internal static class ShapeContacts
     /// <summary>A capsule or sphere as the segment its surface keeps a fixed distance from.</summary>
     static bool Round(Collider c, out Vector3 p0, out Vector3 p1, out float radius)
     {
-        switch (c.Shape)
-        {
-            case CapsuleShape cap:
-                var half = Vector3.Transform(new Vector3(0, cap.Length * 0.5f, 0), c.m_Orientation);
-                p0 = c.m_Position - half;
-                p1 = c.m_Position + half;
-                radius = cap.Radius;
-                return true;
-            case SphereShape sph:
-                p0 = p1 = c.m_Position;
-                radius = sph.Radius;
-                return true;
-            default:
-                p0 = p1 = default;
-                radius = 0;
-                return false;
-        }
+        p0 = c.m_SegA;
+        p1 = c.m_SegB;
+        radius = c.m_CoreRadius;
+        return c.m_Kind == ShapeKind.Round;
     }
 
     /// <summary>
@@ -51,15 +38,15 @@ internal static class ShapeContacts
                 point = (ca - normal * ra + cb + normal * rb) * 0.5f;
                 return true;
             }
-            if (b.Shape is BoxShape box)
+            if (b.m_Kind == ShapeKind.Box)
             {
-                RoundBox(a0, a1, ra, b, box, out normal, out separation, out point);
+                RoundBox(a0, a1, ra, b, out normal, out separation, out point);
                 return true;
             }
         }
-        else if (a.Shape is BoxShape box && Round(b, out var b0, out var b1, out float rb))
+        else if (a.m_Kind == ShapeKind.Box && Round(b, out var b0, out var b1, out float rb))
         {
-            RoundBox(b0, b1, rb, a, box, out normal, out separation, out point);
+            RoundBox(b0, b1, rb, a, out normal, out separation, out point);
             normal = -normal;
             return true;
         }
@@ -115,12 +102,12 @@ internal static class ShapeContacts
     }
 
     /// <summary>A capsule or sphere against an oriented box; the normal points from the box toward the round shape.</summary>
-    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Collider boxCollider, BoxShape box, out Vector3 normal, out float separation, out Vector3 point)
+    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Collider boxCollider, out Vector3 normal, out float separation, out Vector3 point)
     {
         var q = boxCollider.m_Orientation;
         var inv = Quaternion.Conjugate(q);
         var centre = boxCollider.m_Position;
-        var h = (Vector3)box.Size * 0.5f;
+        var h = boxCollider.m_Half;
         var l0 = Vector3.Transform(s0 - centre, inv);
         var l1 = Vector3.Transform(s1 - centre, inv);
         var d = l1 - l0;
@@ -227,13 +214,13 @@ internal static class ShapeContacts
             normal = Direction(hit - onAxis, axis, out _);
             return true;
         }
-        if (c.Shape is BoxShape box)
+        if (c.m_Kind == ShapeKind.Box)
         {
             var q = c.m_Orientation;
             var inv = Quaternion.Conjugate(q);
             var o = Vector3.Transform(origin - c.m_Position, inv);
             var d = Vector3.Transform(dir, inv);
-            var h = (Vector3)box.Size * 0.5f;
+            var h = c.m_Half;
             if (Inside(o, h)) return false;
             float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
             int enterAxis = 0;
@@ -280,8 +267,8 @@ internal static class ShapeContacts
     internal static bool SweptTouch(Collider a, Vector3 da, Collider b, Vector3 db, out bool handled)
     {
         handled = true;
-        if (a.Shape is SphereShape sa) return SphereSwept(a.m_Position, sa.Radius, da - db, b);
-        if (b.Shape is SphereShape sb) return SphereSwept(b.m_Position, sb.Radius, db - da, a);
+        if (a.m_Kind == ShapeKind.Round && a.m_SegA == a.m_SegB) return SphereSwept(a.m_Position, a.m_CoreRadius, da - db, b);
+        if (b.m_Kind == ShapeKind.Round && b.m_SegA == b.m_SegB) return SphereSwept(b.m_Position, b.m_CoreRadius, db - da, a);
         handled = false;
         return false;
     }
@@ -298,11 +285,11 @@ internal static class ShapeContacts
             ClosestOnSegments(start, p, o0, o1, out var onPath, out var onOther);
             return Vector3.DistanceSquared(onPath, onOther) <= reach;
         }
-        if (other.Shape is BoxShape box)
+        if (other.m_Kind == ShapeKind.Box)
         {
-            RoundBox(start, start, r, other, box, out _, out float begin, out _);
+            RoundBox(start, start, r, other, out _, out float begin, out _);
             if (begin <= 0f) return false;
-            RoundBox(start, p, r, other, box, out _, out float along, out _);
+            RoundBox(start, p, r, other, out _, out float along, out _);
             return along <= 0f;
         }
         return false;
