@@ -165,5 +165,9 @@ public class MovedColliderTests
         Assert.True(Finds());
         wall.transform.position = new Vector3(5, 1, 20);
         Assert.False(Finds());
+        wall.transform.position = new Vector3(5, 1, 0);
+        wall.layer = Layers.Ground;   // and a change of layer is seen at once too
+        Assert.False(Finds());
+        Assert.True(Physics.Raycast(eye, Vector3.UnitX, 10f, 1 << Layers.Ground));
     }
 }
