@@ -5,9 +5,9 @@ using Jitter2.LinearMath;
 
 namespace Ashveil.Engine;
 
-// Broad phase: every live collider has a box in Jitter2's dynamic tree, covering its shape and, for colliders
-// moved by code, the path it took since the last contact pass. Boxes are refitted when a collider moves, and
-// candidate lists come out of the tree in id order.
+// Broad phase: every live collider has a box in its layer's tree (for queries), refitted tight after it moves
+// once a query asks that layer; each step also bins all colliders on a grid over x and z to find the step's
+// pairs, pruned by the layer matrix and sorted by id.
 internal static partial class PhysicsWorld
 {
     /// <summary>The collider's box now, merged with where it sat at the last contact pass if it is moved by code.</summary>

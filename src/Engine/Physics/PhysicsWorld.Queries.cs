@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Ashveil.Engine;
 
-// Queries: raycast, raycast-all, sphere cast and overlap over the tree, with layer masks and the trigger
+// Queries: raycast, raycast-all, sphere cast and overlap over the trees of the mask's layers, with the trigger
 // setting. Each sees the poses of the current frame; results are reused buffers, nearest first, ties by id.
 internal static partial class PhysicsWorld
 {

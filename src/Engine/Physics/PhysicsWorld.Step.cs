@@ -7,8 +7,8 @@ using Jitter2.LinearMath;
 namespace Ashveil.Engine;
 
 // Step and integration: one fixed step syncs, moves bodies by velocity and gravity, pushes movable bodies out
-// of what they overlap (by mass; kinematic bodies and static colliders never move), then finds and reports
-// contacts.
+// of what they overlap by mass, in bounded rounds (kinematic bodies and static colliders never move), then
+// finds and reports contacts.
 internal static partial class PhysicsWorld
 {
     static void Step(float dt)

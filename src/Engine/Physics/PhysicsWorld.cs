@@ -9,8 +9,9 @@ namespace Ashveil.Engine;
 // ignored pairs, and what each collider is (trigger, on a moving body). Each fixed step, after every
 // FixedUpdate, it syncs, integrates, pushes bodies apart, finds contacts and calls the contact hooks.
 /// <summary>
-/// The one physics world. Jitter2 gives the shapes, the broad-phase tree and the general narrow-phase tests;
-/// integration and push-out are ours, so a step depends only on the scene and the order things were made in.
+/// The one physics world. Jitter2 gives the shapes, the query trees and the general narrow-phase tests; the
+/// step's pair grid, the closed-form tests of capsules, spheres and boxes, integration and push-out are ours,
+/// so a step depends only on the scene and the order things were made in.
 /// </summary>
 internal static partial class PhysicsWorld
 {
