@@ -86,7 +86,8 @@ public sealed class Idle : Behaviour
 /// <summary>
 /// One fixed step (a 0.02 s frame) of a fight: N role-like capsule bodies of radius 0.4 closing in on a point
 /// over an 80 × 80 m ground box with 200 walls, 300 trigger bullets flying and re-aimed every step, 300 rays of
-/// 30 m a frame and 500 idle behaviours. The crowd has pressed together before anything is measured.
+/// 30 m a frame and 500 idle behaviours. The crowd has arrived and pressed together round its point (12 s of
+/// play) before anything is measured, so the contact count is steady.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdStepBenchmarks
@@ -100,7 +101,7 @@ public class CrowdStepBenchmarks
         new HeadlessHost(Time.fixedDeltaTime);
         Log.ToConsole = false;
         CrowdScene.Build(Bodies);
-        for (int i = 0; i < 250; i++) EngineLoop.Frame(Time.fixedDeltaTime);
+        for (int i = 0; i < 600; i++) EngineLoop.Frame(Time.fixedDeltaTime);
         if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
     }
 
