@@ -195,7 +195,11 @@ internal static partial class PhysicsWorld
     static readonly List<StepPair> s_StepPairs = new();
     static readonly List<Collider> s_Big = new();
     static Collider[] s_Entries = new Collider[256];
-    static JBoundingBox[] s_EntryBoxes = new JBoundingBox[256];
+    static JBoundingBox[] s_EntryBoxes = new JBoundingBox[256];   // as binned: grown by what its pairs must reach
+    static JBoundingBox[] s_EntryNeed = new JBoundingBox[256];    // as needed: shape and sweep
+    static uint[] s_EntryTouch = new uint[256], s_EntryBit = new uint[256];
+    static byte[] s_EntryFlags = new byte[256];
+    const byte EntrySeeks = 1, EntryTrigger = 2;
     static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
     static int[] s_CellStart = new int[1024];
     static int[] s_CellItems = new int[1024];
@@ -216,22 +220,31 @@ internal static partial class PhysicsWorld
         s_PairCount = 0;
         int n = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        var half = PushReach * 0.5f;
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
             c.m_Index = i;
-            var box = Grow(NeededBox(c), half);
+            var need = NeededBox(c);
+            // Solids reach out for the push-out's pairs; triggers only need the skin.
+            var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
             if (box.Max.X - box.Min.X > BigExtent || box.Max.Z - box.Min.Z > BigExtent) { s_Big.Add(c); continue; }
             if (n == s_Entries.Length)
             {
                 Array.Resize(ref s_Entries, n * 2);
                 Array.Resize(ref s_EntryBoxes, n * 2);
+                Array.Resize(ref s_EntryNeed, n * 2);
+                Array.Resize(ref s_EntryTouch, n * 2);
+                Array.Resize(ref s_EntryBit, n * 2);
+                Array.Resize(ref s_EntryFlags, n * 2);
                 Array.Resize(ref s_EntryCells, n * 8);
             }
             s_Entries[n] = c;
             s_EntryBoxes[n] = box;
+            s_EntryNeed[n] = need;
+            s_EntryTouch[n] = s_Matrix[c.m_Layer & 31];
+            s_EntryBit[n] = 1u << (c.m_Layer & 31);
+            s_EntryFlags[n] = (byte)((Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0));
             n++;
             if (box.Min.X < minX) minX = box.Min.X;
             if (box.Min.Z < minZ) minZ = box.Min.Z;
@@ -286,12 +299,20 @@ internal static partial class PhysicsWorld
                 for (int p = from; p < to; p++)
                 {
                     int i = s_CellItems[p];
+                    uint touch = s_EntryTouch[i];
+                    byte fi = s_EntryFlags[i];
                     for (int q = p + 1; q < to; q++)
                     {
                         int j = s_CellItems[q];
+                        // The layer matrix and "does either side look" first: they cost a bit test each.
+                        if ((touch & s_EntryBit[j]) == 0) continue;
+                        int both = fi | s_EntryFlags[j];
+                        if ((both & EntrySeeks) == 0) continue;
                         // Taken in the first cell the two share, so a pair spanning cells is taken once.
                         if (Math.Max(s_EntryCells[i * 4], s_EntryCells[j * 4]) != cx || Math.Max(s_EntryCells[i * 4 + 2], s_EntryCells[j * 4 + 2]) != cz) continue;
-                        if (JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
+                        if ((both & EntryTrigger) != 0
+                                ? JBoundingBox.Disjoint(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
+                                : JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
                         Consider(s_Entries[i], s_Entries[j]);
                     }
                 }
@@ -304,9 +325,18 @@ internal static partial class PhysicsWorld
         for (int k = 0; k < s_Big.Count; k++)
         {
             var big = s_Big[k];
-            var box = Grow(NeededBox(big), half);
+            var need = NeededBox(big);
+            var box = Grow(need, big.isTrigger ? Skin * 0.5f : half);
+            uint bit = 1u << (big.m_Layer & 31);
+            bool seeks = Seeks(big);
             for (int i = 0; i < n; i++)
-                if (!JBoundingBox.Disjoint(box, s_EntryBoxes[i])) Consider(big, s_Entries[i]);
+            {
+                if ((s_EntryTouch[i] & bit) == 0 || !seeks && (s_EntryFlags[i] & EntrySeeks) == 0) continue;
+                if (big.isTrigger || (s_EntryFlags[i] & EntryTrigger) != 0
+                        ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
+                        : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) continue;
+                Consider(big, s_Entries[i]);
+            }
             for (int m = k + 1; m < s_Big.Count; m++)
                 if (!JBoundingBox.Disjoint(box, Grow(NeededBox(s_Big[m]), half))) Consider(big, s_Big[m]);
         }

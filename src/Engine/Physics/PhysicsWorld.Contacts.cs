@@ -172,11 +172,13 @@ internal static partial class PhysicsWorld
     /// <summary>Overlap now, or at any moment of the straight path each side took since the last pass.</summary>
     static bool TriggerTouch(Collider a, Collider b)
     {
+        bool closed = ShapeContacts.Test(a, b, out _, out float separation, out _);
+        if (closed && separation <= 0f) return true;
         JQuaternion qa = a.m_Orientation, qb = b.m_Orientation;
         JVector pa = a.m_Position, pb = b.m_Position;
         var sa = a.Shape;
         var sb = b.Shape;
-        if (ShapeContacts.Test(a, b, out _, out float separation, out _) ? separation <= 0f : NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
+        if (!closed && NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
         var da = StepMotion(a);
         var db = StepMotion(b);
         if ((da - db).LengthSquared() < 1e-10f) return false;
