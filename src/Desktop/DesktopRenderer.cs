@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
 using EMaterial = Ashveil.Engine.Material;
@@ -16,29 +17,19 @@ public static unsafe partial class DesktopRenderer
 {
     struct DrawItem
     {
-        public Matrix4x4 World;
-        public EMaterial Material;
-        public EMesh Mesh;
-        public int Queue;
+        public MeshDraw Draw;
         public float Distance;
-        public int Order;
     }
 
-    sealed class OpaqueOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order);
-    }
+    // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
+    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b)
+        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue) : a.Draw.Order.CompareTo(b.Draw.Order);
 
-    sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-            => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
-    }
+    static readonly Comparison<DrawItem> s_TransparentOrder = static (a, b)
+        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
+        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
 
     static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
-    static readonly OpaqueOrder s_OpaqueOrder = new();
-    static readonly TransparentOrder s_TransparentOrder = new();
-    static readonly List<Camera> s_Cameras = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
     static LitShader? s_Shader;
@@ -85,25 +76,25 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         MeshCache.Sweep();
         Textures.Sweep();
+        var snap = RenderSnapshot.Current;
+        var cams = snap.Cameras;
 
         // Cameras with a target texture draw first, so screen cameras and the UI can show their pictures.
-        s_Cameras.Clear();
-        var live = Camera.LiveByDepth;
-        for (int i = 0; i < live.Count; i++) if (live[i].targetTexture != null) s_Cameras.Add(live[i]);
-        for (int i = 0; i < s_Cameras.Count; i++)
+        for (int i = 0; i < cams.Length; i++)
         {
-            var rt = Textures.GetTarget(s_Cameras[i].targetTexture!);
+            if (cams[i].Target is not { } target) continue;
+            var rt = Textures.GetTarget(target);
             Raylib.BeginTextureMode(rt);
-            RenderCamera(s_Cameras[i]);
+            RenderCamera(snap, cams[i]);
             Raylib.EndTextureMode();
         }
 
         bool any = false;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < cams.Length; i++)
         {
-            if (live[i].targetTexture != null) continue;
-            if (!any && live[i].clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            RenderCamera(live[i]);
+            if (cams[i].Target != null) continue;
+            if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            RenderCamera(snap, cams[i]);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -121,12 +112,12 @@ public static unsafe partial class DesktopRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void RenderCamera(Camera cam)
+    static void RenderCamera(RenderSnapshot snap, in CameraView cam)
     {
-        switch (cam.clearFlags)
+        switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(Draw2D.ToRl(cam.backgroundColor));
+                Raylib.ClearBackground(Draw2D.ToRl(cam.Background));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -136,8 +127,8 @@ public static unsafe partial class DesktopRenderer
                 break;
         }
 
-        var view = GlMatrices.View(cam);
-        var proj = GlMatrices.Projection(cam);
+        var view = GlMatrices.View(cam.View);
+        var proj = GlMatrices.Projection(cam.Projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -148,84 +139,53 @@ public static unsafe partial class DesktopRenderer
         Rlgl.MultMatrixf(GlMatrices.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        var eye = cam.transform.position;
-        var forward = cam.transform.forward;
-        s_Shader!.SetFrame(eye);
-        Collect(cam, eye, forward);
+        s_Shader!.SetFrame(cam.Position, snap.Lighting);
+        Collect(snap, cam);
 
         Rlgl.EnableDepthMask();
-        for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i]);
+        for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i]);
-        Effects.Draw(cam, eye);
+        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        Effects.Draw(snap, cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
     }
 
-    static void Collect(Camera cam, Vector3 eye, Vector3 forward)
+    static void Collect(RenderSnapshot snap, in CameraView cam)
     {
         s_Opaque.Clear();
         s_Transparent.Clear();
-        var all = Renderer.s_Live;
-        int order = 0;
-        for (int i = 0; i < all.Count; i++)
+        var meshes = snap.Meshes;
+        var eye = cam.Position;
+        var forward = cam.Forward;
+        for (int i = 0; i < meshes.Length; i++)
         {
-            if (all[i] is not MeshRenderer mr) continue;
-            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-            var mesh = mr.mesh;
-            if (mesh == null) continue;
-            var mats = mr.MaterialsRaw;
-            for (int m = 0; m < mats.Length; m++)
-            {
-                var mat = mats[m];
-                if (mat == null || !mat.enabled) continue;
-                Add(new DrawItem { World = mr.transform.localToWorldMatrix, Material = mat, Mesh = mesh, Queue = mat.renderQueue, Order = order++ }, eye, forward);
-            }
+            ref readonly var d = ref meshes[i];
+            if (!cam.Draws(d.Layer)) continue;
+            if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
+            else s_Opaque.Add(new DrawItem { Draw = d });
         }
-        var queued = Graphics.s_Queued;
-        for (int i = 0; i < queued.Count; i++)
-        {
-            var q = queued[i];
-            if (q.Mesh == null || q.Material == null || !q.Material.enabled) continue;
-            if ((cam.cullingMask & (1 << q.Layer)) == 0) continue;
-            Add(new DrawItem { World = q.Matrix, Material = q.Material, Mesh = q.Mesh, Queue = q.Material.renderQueue, Order = order++ }, eye, forward);
-        }
-        s_Opaque.Sort(s_OpaqueOrder);
-        s_Transparent.Sort(s_TransparentOrder);
+        CollectionsMarshal.AsSpan(s_Opaque).Sort(s_OpaqueOrder);
+        CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
     }
 
-    static void Add(DrawItem item, Vector3 eye, Vector3 forward)
-    {
-        if (item.Material.isTransparent)
-        {
-            item.Distance = Vector3.Dot(item.World.Translation - eye, forward);
-            s_Transparent.Add(item);
-        }
-        else s_Opaque.Add(item);
-    }
-
-    static void DrawItemNow(in DrawItem item)
+    static void DrawItemNow(in MeshDraw item)
     {
         if (!MeshCache.TryGet(item.Mesh, out var gpu)) return;
         var mat = item.Material;
         var tex = Textures.Resolve(mat.mainTexture, out bool flip);
         var map = s_Material.Maps;
         map[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var color = mat.color;
-        // Fades set by the game's effects scale the alpha.
-        if (mat.HasFloat(EMaterial.AlphaProperty)) color.a *= mat.GetFloat(EMaterial.AlphaProperty);
-        if (mat.HasFloat(EMaterial.OpacityProperty)) color.a *= mat.GetFloat(EMaterial.OpacityProperty);
-        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(color);
+        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(item.Color);
         var scale = mat.mainTextureScale;
         var offset = mat.mainTextureOffset;
         if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
         if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
         s_Shader!.SetMaterial(mat.unlit, scale, offset);
-        bool seeThrough = mat.HasFloat(EMaterial.ZTestProperty) && mat.GetFloat(EMaterial.ZTestProperty) == 0f;
-        if (seeThrough) Rlgl.DisableDepthTest();
+        if (item.SeeThrough) Rlgl.DisableDepthTest();
         Raylib.DrawMesh(gpu, s_Material, GlMatrices.ToRaylib(item.World));
-        if (seeThrough) Rlgl.EnableDepthTest();
+        if (item.SeeThrough) Rlgl.EnableDepthTest();
     }
 }

@@ -93,17 +93,14 @@ internal sealed class LitShader
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Light, ambient, fog and eye for one camera's pass.</summary>
-    public void SetFrame(Vector3 viewPosition)
+    public void SetFrame(Vector3 viewPosition, in SceneLighting lighting)
     {
-        var light = Light.main;
-        Vector3 dir = light != null ? light.direction : new Vector3(0, -1, 0);
-        Vector3 lc = light != null ? Rgb(light.color) * light.intensity : Vector3.Zero;
-        Set(m_LightDir, Vector3.Normalize(dir));
-        Set(m_LightColor, lc);
-        Set(m_Sky, Rgb(RenderSettings.ambientSkyColor));
-        Set(m_Equator, Rgb(RenderSettings.ambientEquatorColor));
-        Set(m_FogColor, Rgb(RenderSettings.fogColor));
-        Set(m_FogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        Set(m_LightDir, lighting.LightDirection);
+        Set(m_LightColor, lighting.HasLight ? Rgb(lighting.LightColor) * lighting.LightIntensity : Vector3.Zero);
+        Set(m_Sky, Rgb(lighting.AmbientSky));
+        Set(m_Equator, Rgb(lighting.AmbientEquator));
+        Set(m_FogColor, Rgb(lighting.FogColor));
+        Set(m_FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.Fog ? 1f : 0f));
         Set(m_ViewPos, viewPosition);
     }
 

@@ -14,6 +14,7 @@ internal static unsafe class MeshCache
     {
         public RlMesh Mesh;
         public bool Valid;
+        public int Version = -1;
     }
 
     static readonly List<(Engine.Mesh source, GpuMesh gpu)> s_Uploaded = new();
@@ -22,14 +23,14 @@ internal static unsafe class MeshCache
     public static bool TryGet(Engine.Mesh mesh, out RlMesh gpu)
     {
         var handle = mesh.nativeHandle as GpuMesh;
-        if (handle == null || mesh.nativeVersion != mesh.version)
+        if (handle == null || handle.Version != mesh.version)
         {
             if (handle != null && handle.Valid) { Raylib.UnloadMesh(handle.Mesh); handle.Valid = false; }
             handle ??= new GpuMesh();
             if (handle.Valid == false && Upload(mesh, out handle.Mesh)) handle.Valid = true;
             if (mesh.nativeHandle == null) s_Uploaded.Add((mesh, handle));
             mesh.nativeHandle = handle;
-            mesh.nativeVersion = mesh.version;
+            handle.Version = mesh.version;
         }
         gpu = handle.Mesh;
         return handle.Valid;

@@ -27,12 +27,14 @@ public sealed class Mesh : EngineObject
     public int[] triangles { get => m_Triangles; set { m_Triangles = value ?? Array.Empty<int>(); Changed(); } }
     public int vertexCount => m_Vertices.Length;
 
-    /// <summary>Bumped on every change so the backend uploads again.</summary>
-    internal int version;
-    internal object? nativeHandle;
-    internal int nativeVersion = -1;
+    int m_Version;
 
-    void Changed() => version++;
+    /// <summary>Bumped on every change so the backend uploads again.</summary>
+    public int version => m_Version;
+    /// <summary>The backend's own copy of the mesh (the renderer's business).</summary>
+    public object? nativeHandle { get; set; }
+
+    void Changed() => m_Version++;
 
     /// <summary>Marks edited arrays (changed in place) for upload.</summary>
     public void MarkChanged() => Changed();
