@@ -22,8 +22,19 @@ public static unsafe partial class DesktopRenderer
     }
 
     // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
-    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b)
-        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue) : a.Draw.Order.CompareTo(b.Draw.Order);
+    // Within a queue, opaque draws of one mesh and texture sit together so they batch; depth sorts them out.
+    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b) =>
+    {
+        if (a.Draw.Queue != b.Draw.Queue) return a.Draw.Queue.CompareTo(b.Draw.Queue);
+        int c = a.Draw.Mesh.GetInstanceID().CompareTo(b.Draw.Mesh.GetInstanceID());
+        if (c != 0) return c;
+        c = TextureKey(a.Draw.Material).CompareTo(TextureKey(b.Draw.Material));
+        if (c != 0) return c;
+        if (a.Draw.Material.unlit != b.Draw.Material.unlit) return a.Draw.Material.unlit ? 1 : -1;
+        return a.Draw.Order.CompareTo(b.Draw.Order);
+    };
+
+    static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     static readonly Comparison<DrawItem> s_TransparentOrder = static (a, b)
         => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
@@ -32,7 +43,8 @@ public static unsafe partial class DesktopRenderer
     static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader;
+    static LitShader? s_Shader, s_Instanced;
+    static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
     static bool s_Ready;
@@ -53,6 +65,9 @@ public static unsafe partial class DesktopRenderer
         if (!s_Shader.IsValid) Log.Error("The lit shader did not compile; meshes draw with Raylib's default shader.");
         s_Material = Raylib.LoadMaterialDefault();
         s_Material.Shader = s_Shader.Shader;
+        s_Instanced = new LitShader(instanced: true);
+        if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
+        FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
     }
@@ -64,8 +79,12 @@ public static unsafe partial class DesktopRenderer
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
+        Batches.Unload();
+        Shadows.Unload();
         s_Shader?.Unload();
         s_Shader = null;
+        s_Instanced?.Unload();
+        s_Instanced = null;
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -74,10 +93,15 @@ public static unsafe partial class DesktopRenderer
     internal static void RenderFrame()
     {
         if (!s_Ready) return;
+        FrameFigures.BeginSubmit();
+        s_DrawCalls = 0;
+        s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
+        SyncShadowSetting();
         var snap = RenderSnapshot.Current;
         var cams = snap.Cameras;
+        int shadowCamera = ShadowCamera(snap);
 
         // Cameras with a target texture draw first, so screen cameras and the UI can show their pictures.
         for (int i = 0; i < cams.Length; i++)
@@ -85,7 +109,7 @@ public static unsafe partial class DesktopRenderer
             if (cams[i].Target is not { } target) continue;
             var rt = Textures.GetTarget(target);
             Raylib.BeginTextureMode(rt);
-            RenderCamera(snap, cams[i]);
+            RenderCamera(snap, cams[i], false);
             Raylib.EndTextureMode();
         }
 
@@ -93,8 +117,9 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < cams.Length; i++)
         {
             if (cams[i].Target != null) continue;
+            bool shadowed = i == shadowCamera && RenderShadowMap(snap, cams[i]);
             if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            RenderCamera(snap, cams[i]);
+            RenderCamera(snap, cams[i], shadowed);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -110,9 +135,43 @@ public static unsafe partial class DesktopRenderer
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
     }
 
-    static void RenderCamera(RenderSnapshot snap, in CameraView cam)
+    /// <summary>Draw calls of the 3D part of the last picture (instanced batches count once) and of the UI.</summary>
+    public static int LastDrawCalls => s_DrawCalls + s_Draw.DrawRuns;
+
+    /// <summary>The player's "Shadows" switch, once the game has its settings; otherwise whatever the engine holds.</summary>
+    static void SyncShadowSetting()
+    {
+        var setting = Ashveil.Game.Setting;
+        if (setting != null) QualitySettings.shadows = setting.GetBool(Ashveil.Constant.Setting.Shadows, true);
+    }
+
+    /// <summary>The screen camera shadows are fitted to: the main one, else the first; -1 for none.</summary>
+    static int ShadowCamera(RenderSnapshot snap)
+    {
+        var lighting = snap.Lighting;
+        if (!lighting.Shadows || !lighting.HasLight || lighting.ShadowStrength <= 0f || s_Instanced == null) return -1;
+        var cams = snap.Cameras;
+        int first = -1;
+        for (int i = 0; i < cams.Length; i++)
+        {
+            if (cams[i].Target != null) continue;
+            if (cams[i].Camera.CompareTag(Camera.MainCameraTag)) return i;
+            if (first < 0) first = i;
+        }
+        return first;
+    }
+
+    static bool RenderShadowMap(RenderSnapshot snap, in CameraView cam)
+    {
+        Collect(snap, cam);
+        Batches.Build(s_Opaque);
+        return Shadows.Render(cam, snap.Lighting, Batches.List);
+    }
+
+    static void RenderCamera(RenderSnapshot snap, in CameraView cam, bool shadowed)
     {
         switch (cam.ClearFlags)
         {
@@ -140,10 +199,21 @@ public static unsafe partial class DesktopRenderer
         Rlgl.EnableDepthTest();
 
         s_Shader!.SetFrame(cam.Position, snap.Lighting);
-        Collect(snap, cam);
+        float strength = snap.Lighting.ShadowStrength, texel = 1f / Shadows.Size;
+        var lightVp = Shadows.LightViewProjection;
+        s_Shader.SetShadows(shadowed, lightVp, strength, texel);
+        s_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = shadowed ? Shadows.Texture : 0, Width = Shadows.Size, Height = Shadows.Size };
+        // The shadow pass already gathered this camera's draws.
+        if (!shadowed) Collect(snap, cam);
 
         Rlgl.EnableDepthMask();
-        for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
+        if (s_Instanced != null)
+        {
+            if (!shadowed) Batches.Build(s_Opaque);
+            DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
+            for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
+        }
+        else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
         Effects.Draw(snap, cam);
@@ -151,6 +221,30 @@ public static unsafe partial class DesktopRenderer
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
+    }
+
+    static void DrawBatches(RenderSnapshot snap, in CameraView cam, in Matrix4x4 viewProjection, bool shadowed, in Matrix4x4 lightVp, float strength, float texel)
+    {
+        var shader = s_Instanced!;
+        Rlgl.DrawRenderBatchActive();
+        shader.SetFrame(cam.Position, snap.Lighting);
+        shader.SetShadows(shadowed, lightVp, strength, texel);
+        shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+        var list = Batches.List;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mat = list[i].Material;
+            var tex = Textures.Resolve(mat.mainTexture, out bool flip);
+            var scale = mat.mainTextureScale;
+            var offset = mat.mainTextureOffset;
+            if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
+            if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
+            shader.SetMaterial(mat.unlit, scale, offset);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            Batches.Draw(list[i]);
+        }
+        Rlgl.DisableShader();
     }
 
     static void Collect(RenderSnapshot snap, in CameraView cam)
@@ -185,6 +279,7 @@ public static unsafe partial class DesktopRenderer
         if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
         s_Shader!.SetMaterial(mat.unlit, scale, offset);
         if (item.SeeThrough) Rlgl.DisableDepthTest();
+        s_DrawCalls++;
         Raylib.DrawMesh(gpu, s_Material, GlMatrices.ToRaylib(item.World));
         if (item.SeeThrough) Rlgl.EnableDepthTest();
     }

@@ -9,7 +9,7 @@ namespace Ashveil.Desktop;
 /// fog by distance from the camera, and the material's alpha. Lighting is done in world space, where the
 /// light direction and normals already live, so no axis conversion is needed there.
 /// </summary>
-internal sealed class LitShader
+internal sealed unsafe class LitShader
 {
     const string Vertex = """
         #version 330
@@ -35,6 +35,32 @@ internal sealed class LitShader
         }
         """;
 
+    // Many copies of one mesh in one draw: each copy brings its world matrix and colour.
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -42,6 +68,7 @@ internal sealed class LitShader
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -51,7 +78,26 @@ internal sealed class LitShader
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
         uniform float unlit;
+        uniform mat4 lightViewProjection;
+        uniform vec3 shadowParams; // strength, texel size, on
         out vec4 finalColor;
+
+        float lightShare(vec3 n)
+        {
+            if (shadowParams.z < 0.5) return 1.0;
+            vec4 clip = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Steeper surfaces need more bias to keep their own depth from shadowing them.
+            float bias = max(0.004 * (1.0 - dot(n, -lightDirection)), 0.0015);
+            float t = shadowParams.y, lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 0.0 : 1.0;
+            return mix(1.0, lit * 0.25, shadowParams.x);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -61,6 +107,7 @@ internal sealed class LitShader
                 vec3 n = normalize(fragNormal);
                 vec3 ambient = mix(ambientEquator, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
                 float diffuse = max(dot(n, -lightDirection), 0.0);
+                if (diffuse > 0.0) diffuse *= lightShare(n);
                 rgb = albedo.rgb * (ambient + lightColor * diffuse);
                 if (fogParams.z > 0.5)
                 {
@@ -74,11 +121,22 @@ internal sealed class LitShader
         """;
 
     public readonly Shader Shader;
+    public readonly bool Instanced;
     readonly int m_LightDir, m_LightColor, m_Sky, m_Equator, m_FogColor, m_FogParams, m_ViewPos, m_Unlit, m_UvTransform;
+    readonly int m_LightVp, m_ShadowParams, m_ShadowMap, m_ViewProjection, m_Texture0, m_ColDiffuse;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        m_LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        m_ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        m_ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        m_ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        m_Texture0 = Raylib.GetShaderLocation(Shader, "texture0");
+        m_ColDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        // Raylib binds a material's second map to this sampler when it draws a single mesh.
+        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = m_ShadowMap;
         m_LightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
         m_LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         m_Sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -102,6 +160,31 @@ internal sealed class LitShader
         Set(m_FogColor, Rgb(lighting.FogColor));
         Set(m_FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.Fog ? 1f : 0f));
         Set(m_ViewPos, viewPosition);
+    }
+
+    /// <summary>The light's clip matrix over the shadow map (row vectors), or shadows off.</summary>
+    public void SetShadows(bool on, in Matrix4x4 lightViewProjection, float strength, float texel)
+    {
+        Raylib.SetShaderValue(Shader, m_ShadowParams, new Vector3(strength, texel, on ? 1f : 0f), ShaderUniformDataType.Vec3);
+        if (on) Raylib.SetShaderValueMatrix(Shader, m_LightVp, GlMatrices.ToRaylib(lightViewProjection));
+    }
+
+    /// <summary>For the instanced draw, which sets up the shader itself: camera matrix, texture slots and a white base colour.</summary>
+    public void BeginInstanced(in Matrix4x4 viewProjection, uint shadowTexture)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(m_ViewProjection, GlMatrices.ToRaylib(viewProjection));
+        var white = Vector4.One;
+        Rlgl.SetUniform(m_ColDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot0 = 0, slot1 = 1;
+        Rlgl.SetUniform(m_Texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(m_ShadowMap, &slot1, (int)ShaderUniformDataType.Int, 1);
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     public void SetMaterial(bool unlit, Vector2 scale, Vector2 offset)
