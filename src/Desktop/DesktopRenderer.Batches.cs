@@ -34,8 +34,12 @@ public static unsafe partial class DesktopRenderer
         static Instance[] s_Instances = new Instance[1024];
         static int s_InstanceCount;
         static readonly List<Batch> s_List = new();
+        // Several buffers taken in turn, so an upload never waits for the GPU to finish drawing from the last one.
+        const int BufferCount = 3;
+        static readonly uint[] s_Vbos = new uint[BufferCount];
+        static readonly int[] s_VboBytes = new int[BufferCount];
+        static int s_Current;
         static uint s_Vbo;
-        static int s_VboBytes;
 
         public static List<Batch> List => s_List;
 
@@ -74,17 +78,19 @@ public static unsafe partial class DesktopRenderer
         {
             int bytes = s_InstanceCount * sizeof(Instance);
             if (bytes == 0) return;
+            s_Current = (s_Current + 1) % BufferCount;
             fixed (Instance* p = s_Instances)
             {
-                if (bytes > s_VboBytes)
+                if (bytes > s_VboBytes[s_Current])
                 {
-                    if (s_Vbo != 0) Rlgl.UnloadVertexBuffer(s_Vbo);
+                    if (s_Vbos[s_Current] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[s_Current]);
                     int capacity = s_Instances.Length * sizeof(Instance);
-                    s_Vbo = Rlgl.LoadVertexBuffer(null, capacity, true);
-                    s_VboBytes = capacity;
+                    s_Vbos[s_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
+                    s_VboBytes[s_Current] = capacity;
                 }
-                Rlgl.UpdateVertexBuffer(s_Vbo, p, bytes, 0);
+                Rlgl.UpdateVertexBuffer(s_Vbos[s_Current], p, bytes, 0);
             }
+            s_Vbo = s_Vbos[s_Current];
         }
 
         /// <summary>Draws one batch with the shader already set up; false when the mesh has no GPU copy.</summary>
@@ -122,9 +128,13 @@ public static unsafe partial class DesktopRenderer
 
         public static void Unload()
         {
-            if (s_Vbo != 0) Rlgl.UnloadVertexBuffer(s_Vbo);
+            for (int i = 0; i < BufferCount; i++)
+            {
+                if (s_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[i]);
+                s_Vbos[i] = 0;
+                s_VboBytes[i] = 0;
+            }
             s_Vbo = 0;
-            s_VboBytes = 0;
             s_List.Clear();
         }
     }

@@ -40,6 +40,7 @@ public static partial class DesktopRenderer
         {
             var effects = snap.Effects;
             bool started = false;
+            s_LastTexture = 0;
             for (int i = 0; i < effects.Length; i++)
             {
                 ref readonly var e = ref effects[i];
@@ -60,10 +61,21 @@ public static partial class DesktopRenderer
             }
         }
 
+        static uint s_LastTexture;
+
+        // The batch draws one run per texture (and per switch between strips and squares).
+        static void Note(uint texture)
+        {
+            if (texture == s_LastTexture) return;
+            s_LastTexture = texture;
+            s_DrawCalls++;
+        }
+
         static void DrawStrip(in EffectDraw e, ReadOnlySpan<StripPoint> points, Vector3 eye)
         {
             var m = e.Material;
             uint tex = m?.mainTexture != null ? Textures.Resolve(m.mainTexture, out _).Id : Textures.White.Id;
+            Note(tex);
             if (e.RepeatTexture && m?.mainTexture != null) Textures.UseRepeat(m.mainTexture);
             Rlgl.SetTexture(tex);
             Rlgl.Begin(RlQuads);
@@ -93,6 +105,7 @@ public static partial class DesktopRenderer
         {
             var m = e.Material;
             uint tex = m?.mainTexture != null ? Textures.Resolve(m.mainTexture, out _).Id : Dot.Id;
+            Note(tex);
             var right = cam.Right;
             var up = cam.Up;
             Rlgl.SetTexture(tex);

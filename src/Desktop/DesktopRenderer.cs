@@ -44,6 +44,9 @@ public static unsafe partial class DesktopRenderer
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
     static LitShader? s_Shader, s_Instanced;
+
+    /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
+    public static bool InstancedDrawing { get; set; } = true;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -152,7 +155,7 @@ public static unsafe partial class DesktopRenderer
     static int ShadowCamera(RenderSnapshot snap)
     {
         var lighting = snap.Lighting;
-        if (!lighting.Shadows || !lighting.HasLight || lighting.ShadowStrength <= 0f || s_Instanced == null) return -1;
+        if (!lighting.Shadows || !lighting.HasLight || lighting.ShadowStrength <= 0f || s_Instanced == null || !InstancedDrawing) return -1;
         var cams = snap.Cameras;
         int first = -1;
         for (int i = 0; i < cams.Length; i++)
@@ -207,7 +210,7 @@ public static unsafe partial class DesktopRenderer
         if (!shadowed) Collect(snap, cam);
 
         Rlgl.EnableDepthMask();
-        if (s_Instanced != null)
+        if (s_Instanced != null && InstancedDrawing)
         {
             if (!shadowed) Batches.Build(s_Opaque);
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);

@@ -13,12 +13,12 @@ public static class FrameFigures
 {
     public const string EnvironmentSwitch = "EMBERTIDE_FRAME_FIGURES";
 
-    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame);
+    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame);
 
     static bool s_On;
     static double s_Interval = 5;
     static long s_EngineStart, s_EngineEnd, s_SubmitStart, s_SubmitEnd, s_WindowStart;
-    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart;
+    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes;
     static int s_Frames;
 
     public static bool Enabled => s_On;
@@ -58,7 +58,7 @@ public static class FrameFigures
     {
         s_WindowStart = now;
         s_Frames = 0;
-        s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = 0;
+        s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = 0;
         s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -76,6 +76,7 @@ public static class FrameFigures
     {
         if (!s_On) return;
         s_SubmitStart = Stopwatch.GetTimestamp();
+        s_SubmitAllocStart = GC.GetAllocatedBytesForCurrentThread();
         if (s_EngineEnd >= s_EngineStart && s_EngineStart != 0) s_EngineTicks += s_EngineEnd - s_EngineStart;
     }
 
@@ -83,6 +84,7 @@ public static class FrameFigures
     {
         if (!s_On) return;
         long now = Stopwatch.GetTimestamp();
+        s_SubmitBytes += GC.GetAllocatedBytesForCurrentThread() - s_SubmitAllocStart;
         s_SubmitTicks += now - s_SubmitStart;
         s_SubmitEnd = now;
         s_DrawCalls += drawCalls;
@@ -92,10 +94,10 @@ public static class FrameFigures
         long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;
         Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
-            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames);
+            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames);
         var w = Last;
-        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame",
-            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame);
+        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing)",
+            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame);
         ResetWindow(now);
     }
 }

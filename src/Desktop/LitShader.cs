@@ -21,13 +21,16 @@ internal sealed unsafe class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
+        out vec4 fragShadow;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragShadow = lightViewProjection * vec4(fragPosition, 1.0);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
@@ -46,7 +49,9 @@ internal sealed unsafe class LitShader
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProjection;
         uniform vec4 uvTransform;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
+        out vec4 fragShadow;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -54,7 +59,14 @@ internal sealed unsafe class LitShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragShadow = lightViewProjection * world;
+            // The inverse transpose of a rotation with scale is its columns over their squared lengths:
+            // far cheaper per vertex than inverse(), which software GL feels.
+            mat3 m = mat3(instanceTransform);
+            m[0] /= max(dot(m[0], m[0]), 1e-12);
+            m[1] /= max(dot(m[1], m[1]), 1e-12);
+            m[2] /= max(dot(m[2], m[2]), 1e-12);
+            fragNormal = normalize(m * vertexNormal);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor * instanceColor;
             gl_Position = viewProjection * world;
@@ -67,6 +79,7 @@ internal sealed unsafe class LitShader
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -78,15 +91,13 @@ internal sealed unsafe class LitShader
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
         uniform float unlit;
-        uniform mat4 lightViewProjection;
         uniform vec3 shadowParams; // strength, texel size, on
         out vec4 finalColor;
 
         float lightShare(vec3 n)
         {
             if (shadowParams.z < 0.5) return 1.0;
-            vec4 clip = lightViewProjection * vec4(fragPosition, 1.0);
-            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Steeper surfaces need more bias to keep their own depth from shadowing them.
             float bias = max(0.004 * (1.0 - dot(n, -lightDirection)), 0.0015);
