@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
 using EMesh = Ashveil.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Ashveil.Desktop;
 
@@ -94,9 +95,10 @@ public static unsafe partial class DesktopRenderer
         }
 
         /// <summary>Draws one batch with the shader already set up; false when the mesh has no GPU copy.</summary>
-        public static bool Draw(in Batch b)
+        public static bool Draw(in Batch b, bool depthOnly = false)
         {
-            if (!MeshCache.TryGet(b.Mesh, out var gpu) || gpu.VaoId == 0) return false;
+            RlMesh gpu;
+            if (!(depthOnly ? MeshCache.TryGetDepth(b.Mesh, out gpu) : MeshCache.TryGet(b.Mesh, out gpu)) || gpu.VaoId == 0) return false;
             if (!Rlgl.EnableVertexArray(gpu.VaoId)) return false;
             Rlgl.EnableVertexBuffer(s_Vbo);
             int stride = sizeof(Instance), start = b.First * stride;
@@ -109,7 +111,7 @@ public static unsafe partial class DesktopRenderer
             Rlgl.SetVertexAttribute(ColorLocation, 4, RlFloat, false, stride, start + 64);
             Rlgl.EnableVertexAttribute(ColorLocation);
             Rlgl.SetVertexAttributeDivisor(ColorLocation, 1);
-            if (gpu.Colors == null)
+            if (gpu.Colors == null && !depthOnly)
             {
                 // A mesh without colours reads the attribute's constant value: make it white.
                 var white = Vector4.One;

@@ -8,7 +8,8 @@ public static unsafe partial class DesktopRenderer
 {
     /// <summary>
     /// The directional light's shadow map: the opaque batches drawn for depth only from the light, over a sphere
-    /// around the near part of the main camera's view. Sized for software GL: one 1024² map over 40 m.
+    /// around the near part of the main camera's view. Sized for software GL: one 1024² map over 40 m,
+    /// read with one lookup a pixel (each extra lookup costs software GL as much as the rest of the picture).
     /// </summary>
     static class Shadows
     {
@@ -72,7 +73,7 @@ public static unsafe partial class DesktopRenderer
             Rlgl.DisableBackfaceCulling();
             Rlgl.EnableShader(s_Shader.Id);
             Rlgl.SetUniformMatrix(s_LightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
-            for (int i = 0; i < casters.Count; i++) Batches.Draw(casters[i]);
+            for (int i = 0; i < casters.Count; i++) Batches.Draw(casters[i], depthOnly: true);
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableFramebuffer();

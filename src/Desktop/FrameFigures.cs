@@ -13,13 +13,14 @@ public static class FrameFigures
 {
     public const string EnvironmentSwitch = "EMBERTIDE_FRAME_FIGURES";
 
-    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame);
+    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs);
 
     static bool s_On;
     static double s_Interval = 5;
     static long s_EngineStart, s_EngineEnd, s_SubmitStart, s_SubmitEnd, s_WindowStart;
     static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes;
     static int s_Frames;
+    static TimeSpan s_CpuStart;
 
     public static bool Enabled => s_On;
     /// <summary>The figures of the last finished window (zero frames before the first).</summary>
@@ -60,6 +61,7 @@ public static class FrameFigures
         s_Frames = 0;
         s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = 0;
         s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
+        s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     static void BeginEngine()
@@ -92,12 +94,14 @@ public static class FrameFigures
         double seconds = (double)(now - s_WindowStart) / Stopwatch.Frequency;
         if (seconds < s_Interval) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart;
+        // Processor time of every thread, software GL's included: the work a frame costs, whatever else the machine runs.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;
         Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
-            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames);
+            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames, cpu);
         var w = Last;
-        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing)",
-            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame);
+        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame",
+            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs);
         ResetWindow(now);
     }
 }

@@ -101,12 +101,8 @@ internal sealed unsafe class LitShader
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Steeper surfaces need more bias to keep their own depth from shadowing them.
             float bias = max(0.004 * (1.0 - dot(n, -lightDirection)), 0.0015);
-            float t = shadowParams.y, lit = 0.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 0.0 : 1.0;
-            return mix(1.0, lit * 0.25, shadowParams.x);
+            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            return mix(1.0, lit, shadowParams.x);
         }
 
         void main()
