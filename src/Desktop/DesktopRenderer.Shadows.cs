@@ -11,6 +11,10 @@ public static unsafe partial class DesktopRenderer
     /// around the near part of the main camera's view. Sized for software GL: one 1024² map over 40 m,
     /// read with one lookup a pixel (each extra lookup costs software GL as much as the rest of the picture).
     /// </summary>
+    internal static Matrix4x4 ShadowLightViewProjection => Shadows.LightViewProjection;
+    internal static float ShadowRadius => Shadows.Radius;
+    internal static float ShadowDepthScale => Shadows.DepthScale;
+
     static class Shadows
     {
         public const int Size = 1024;
@@ -59,11 +63,12 @@ public static unsafe partial class DesktopRenderer
             return true;
         }
 
-        /// <summary>Fits the light's view to the camera and draws the casters; false when no shadows are drawn.</summary>
-        public static bool Render(in CameraView cam, in SceneLighting lighting, List<Batches.Batch> casters)
+        /// <summary>Whether the map can be drawn (made on first use).</summary>
+        public static bool Ready => Ensure();
+
+        /// <summary>Draws the casters into the map fitted by <see cref="Fit"/>.</summary>
+        public static void Render(List<Batches.Batch> casters)
         {
-            if (!Ensure()) return false;
-            LightViewProjection = Fit(cam, lighting.LightDirection);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(s_Fbo);
             Rlgl.Viewport(0, 0, Size, Size);
@@ -78,11 +83,14 @@ public static unsafe partial class DesktopRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            return true;
         }
 
-        /// <summary>World → the light's clip space over a sphere around the camera's near view, snapped to texels so edges do not crawl.</summary>
-        public static Matrix4x4 Fit(in CameraView cam, Vector3 lightDirection)
+        /// <summary>Half the width of the lit region, and clip depth per metre along the light.</summary>
+        public static float Radius { get; private set; }
+        public static float DepthScale { get; private set; }
+
+        /// <summary>Fits the light's view over a sphere around the camera's near view, snapped to texels so edges do not crawl.</summary>
+        public static void Fit(in CameraView cam, Vector3 lightDirection)
         {
             float far = MathF.Min(cam.FarClip, Distance), near = cam.NearClip;
             // The sphere around the view slice: centred on the view axis, through the far corners.
@@ -109,7 +117,9 @@ public static unsafe partial class DesktopRenderer
                 r.Y / radius, u.Y / radius, f.Y * s, 0,
                 r.Z / radius, u.Z / radius, f.Z * s, 0,
                 -cx / radius, -cy / radius, -cz * s + t, 1);
-            return m;
+            LightViewProjection = m;
+            Radius = radius;
+            DepthScale = s;
         }
 
         public static void Unload()

@@ -169,9 +169,13 @@ public static unsafe partial class DesktopRenderer
 
     static bool RenderShadowMap(RenderSnapshot snap, in CameraView cam)
     {
-        Collect(snap, cam);
+        if (!Shadows.Ready) return false;
+        Shadows.Fit(cam, snap.Lighting.LightDirection);
+        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
+        Collect(snap, cam, ViewVolume.OfLight());
         Batches.Build(s_Opaque);
-        return Shadows.Render(cam, snap.Lighting, Batches.List);
+        Shadows.Render(Batches.List);
+        return true;
     }
 
     static void RenderCamera(RenderSnapshot snap, in CameraView cam, bool shadowed)
@@ -206,13 +210,12 @@ public static unsafe partial class DesktopRenderer
         var lightVp = Shadows.LightViewProjection;
         s_Shader.SetShadows(shadowed, lightVp, strength, texel);
         s_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = shadowed ? Shadows.Texture : 0, Width = Shadows.Size, Height = Shadows.Size };
-        // The shadow pass already gathered this camera's draws.
-        if (!shadowed) Collect(snap, cam);
+        Collect(snap, cam, ViewVolume.Of(cam));
 
         Rlgl.EnableDepthMask();
         if (s_Instanced != null && InstancedDrawing)
         {
-            if (!shadowed) Batches.Build(s_Opaque);
+            Batches.Build(s_Opaque);
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
             for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
         }
@@ -250,7 +253,7 @@ public static unsafe partial class DesktopRenderer
         Rlgl.DisableShader();
     }
 
-    static void Collect(RenderSnapshot snap, in CameraView cam)
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume)
     {
         s_Opaque.Clear();
         s_Transparent.Clear();
@@ -260,7 +263,7 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var d = ref meshes[i];
-            if (!cam.Draws(d.Layer)) continue;
+            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else s_Opaque.Add(new DrawItem { Draw = d });
         }

@@ -49,8 +49,32 @@ public class BatchWindowTests
             for (int i = 0; i < single.Length; i += 4)
                 if (Math.Abs(single[i] - batched[i]) + Math.Abs(single[i + 1] - batched[i + 1]) + Math.Abs(single[i + 2] - batched[i + 2]) > 6) differing++;
             Assert.True(differing < w * h / 1000, $"{differing} pixels differ between batched and single draws");
-            Assert.True(singleDraws >= 61, $"{singleDraws} draws one by one");
             Assert.True(batchedDraws <= 3, $"{batchedDraws} draws batched");
+            Assert.True(singleDraws > 10 * batchedDraws, $"{singleDraws} draws one by one");
+        }
+        finally { DesktopRenderer.InstancedDrawing = true; }
+    }
+
+    [WindowFact]
+    public void Meshes_out_of_view_are_not_drawn()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false, antialias: false);
+        QualitySettings.shadows = false;
+        Crowd();
+        try
+        {
+            DesktopRenderer.InstancedDrawing = false;
+            host.Run(2);
+            host.Frame();
+            int seen = DesktopRenderer.LastDrawCalls;
+            // Behind the camera, beyond its far plane, and far off to the side.
+            var far = new[] { new Vector3(0, 1, -30), new Vector3(0, 1, 1500), new Vector3(-300, 1, 5) };
+            foreach (var p in far)
+                MeshRenderer.CreatePrimitive(PrimitiveType.Cube, EColor.white, "Away").transform.position = p;
+            host.Frame();
+            Assert.Equal(seen, DesktopRenderer.LastDrawCalls);
         }
         finally { DesktopRenderer.InstancedDrawing = true; }
     }

@@ -43,6 +43,9 @@ public readonly struct MeshDraw
     public bool Transparent { get; init; }
     /// <summary>Position in the frame's collection, so equal queues keep a fixed order.</summary>
     public int Order { get; init; }
+    /// <summary>A sphere in world space around the drawn mesh, for culling.</summary>
+    public Vector3 Center { get; init; }
+    public float Radius { get; init; }
 }
 
 public enum EffectKind { Strip, Particles }
@@ -251,10 +254,17 @@ public sealed class RenderSnapshot
         if (mat.HasFloat(Material.AlphaProperty)) color.a *= mat.GetFloat(Material.AlphaProperty);
         if (mat.HasFloat(Material.OpacityProperty)) color.a *= mat.GetFloat(Material.OpacityProperty);
         bool seeThrough = mat.HasFloat(Material.ZTestProperty) && mat.GetFloat(Material.ZTestProperty) == 0f;
+        var b = mesh.bounds;
+        // The largest axis scale bounds the stretched box's corner distance.
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
         Add(ref m_Meshes, ref m_MeshCount, new MeshDraw
         {
             Mesh = mesh, Material = mat, World = world, Color = color, Queue = mat.renderQueue, Layer = layer,
             SeeThrough = seeThrough, Transparent = mat.isTransparent, Order = m_MeshCount,
+            Center = Vector3.Transform(b.center, world), Radius = b.extents.Length() * scale,
         });
     }
 

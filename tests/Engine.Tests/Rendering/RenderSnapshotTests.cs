@@ -38,6 +38,7 @@ public class RenderSnapshotTests
         var wall = Box("Wall", Color.red, Material.OpaqueQueue, new Vector3(1, 0, 0), layer: 3);
         var late = Box("Late", Color.green, Material.OpaqueQueue + 100, new Vector3(2, 0, 0));
         var two = Box("Two", Color.blue, Material.OpaqueQueue, new Vector3(3, 0, 0));
+        two.transform.localScale = new Vector3(1, 4, 1);
         var off = new Material(Color.white) { name = "Off", enabled = false };
         var extra = new Material(Color.white) { name = "Extra" };
         extra.SetFloat(Material.ZTestProperty, 0f);
@@ -66,8 +67,11 @@ public class RenderSnapshotTests
         var meshes = snap.Meshes;
         Assert.Equal(wall.transform.localToWorldMatrix, meshes[0].World);
         Assert.Equal(3, meshes[0].Layer);
+        Assert.Equal(new Vector3(1, 0, 0), meshes[0].Center);
+        Assert.Equal(MathF.Sqrt(3) / 2, meshes[0].Radius, 4);
         Assert.True(meshes[2].SeeThrough);
         Assert.False(meshes[1].SeeThrough);
+        Assert.Equal(MathF.Sqrt(3) / 2 * 4, meshes[1].Radius, 4);
         Assert.Equal(4, meshes[3].Layer);
         Assert.Equal(9f, meshes[3].World.Translation.X);
         Assert.True(meshes[5].Transparent);
