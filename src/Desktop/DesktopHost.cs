@@ -35,11 +35,13 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The folder the run-time content sits in (next to the executable).</summary>
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true)
+    /// <param name="antialias">4× multisampling; software GL spends more on it than on the whole scene.</param>
+    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true, bool antialias = true)
     {
         if (m_Open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
