@@ -126,9 +126,6 @@ public sealed unsafe class DesktopHost : IDisposable
     long m_FramePeriod, m_NextFrame, m_LastFrame;
     FrameStats? m_Stats;
 
-    /// <summary>Ticks of one frame at the display's rate.</summary>
-    public long FramePeriodTicks => m_FramePeriod;
-
     bool m_Focused = true;
 
     /// <summary>Off lets a test feed the engine's input itself in drawn frames (the real mouse is then ignored).</summary>
