@@ -59,8 +59,8 @@ public sealed unsafe class DesktopHost : IDisposable
         if (string.IsNullOrEmpty(display)) return "no X display is set (DISPLAY is empty)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
         NativeLibrary.Free(x11);
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "the OpenGL library (libGL.so.1) is not installed";
-        NativeLibrary.Free(gl);
+        // The GL library is not probed here: loading and unloading it before the window library does left
+        // later windows crashing on stale GL entry points, and keeping it loaded made some windows fail to open.
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
