@@ -92,9 +92,13 @@ public sealed unsafe class DesktopHost : IDisposable
         // fogged shapes look the same without it.
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        if (s_WindowKept) ResizeKeptWindow(width, height);
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        }
         // The host paces frames itself (see Pace) and keeps its own clock.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -226,6 +230,27 @@ public sealed unsafe class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// When set (by the window tests), disposing a host leaves the native window open for the next host:
+    /// opening and closing the window library's window many times in one process is not reliable on software
+    /// GL, and a player's game opens it once.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+
+    static bool s_WindowKept;
+
+    static void ResizeKeptWindow(int width, int height)
+    {
+        // The framebuffer's size, not the one Raylib notes when asked: the new size arrives with the window's events.
+        if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height) return;
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 200 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
     public void Dispose()
     {
         if (!m_Open) return;
@@ -239,7 +264,8 @@ public sealed unsafe class DesktopHost : IDisposable
             m_Audio = null;
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
+        s_WindowKept = KeepWindowBetweenHosts;
+        if (!s_WindowKept) Raylib.CloseWindow();
         m_Open = false;
     }
 }
