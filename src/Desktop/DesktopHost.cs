@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
@@ -25,30 +26,87 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public bool IsOpen => m_Open;
 
+    /// <summary>True when a window can open here (see <see cref="DisplayProblem"/>).</summary>
+    public static bool DisplayAvailable => DisplayProblem() == null;
+
+    static string? s_DisplayProblem;
+    static bool s_DisplayChecked;
+
     /// <summary>
-    /// False only on Linux with no X display set (DISPLAY unset); the window opens on X11 (XWayland in a
-    /// Wayland session).
+    /// Null when a window can open, else what is missing, in words for the player. Asked before the window
+    /// library starts: on Linux it crashes the process when it finds no display, instead of failing.
     /// </summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static string? DisplayProblem()
+    {
+        if (!s_DisplayChecked)
+        {
+            s_DisplayProblem = OperatingSystem.IsLinux() ? X11Problem() : null;
+            s_DisplayChecked = true;
+        }
+        return s_DisplayProblem;
+    }
 
-    /// <summary>The folder the run-time content sits in (next to the executable).</summary>
-    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+    /// <summary>The command line that runs the game on a virtual display.</summary>
+    public const string XvfbHint = "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/Desktop";
 
-    /// <param name="antialias">4× multisampling; software GL spends more on it than on the whole scene.</param>
-    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true, bool antialias = true)
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    // The window opens on X11 (XWayland in a Wayland session).
+    static string? X11Problem()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no X display is set (DISPLAY is empty)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
+        NativeLibrary.Free(x11);
+        // The GL library is not probed here: loading and unloading it before the window library does left
+        // later windows crashing on stale GL entry points, and keeping it loaded made some windows fail to open.
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"the X display '{display}' cannot be reached";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) cannot be used: " + e.Message;
+        }
+        return null;
+    }
+
+    /// <summary>The folder the run-time content sits in (next to the executable unless a test moves it).</summary>
+    public static string AssetsRoot { get; set; } = DefaultAssetsRoot;
+
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Why no text face could be loaded (texts then draw with the window library's own), or null.</summary>
+    public string? FontProblem { get; private set; }
+
+    /// <param name="antialias">4× multisampling; off by default, since software GL spends more on it than on the whole scene.</param>
+    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true, bool antialias = false)
     {
         if (m_Open) return;
+        var problem = DisplayProblem();
+        if (problem != null) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling by default: on software GL it more than doubles the cost of a frame, and the
+        // flat-shaded, fogged shapes look the same without it.
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        if (s_WindowKept) ResizeKeptWindow(width, height);
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        }
+        // The host paces frames itself (see Pace) and keeps its own clock.
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        m_FramePeriod = Stopwatch.Frequency / (refresh is >= 30 and <= 360 ? refresh : 60);
 
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
@@ -62,10 +120,15 @@ public sealed unsafe class DesktopHost : IDisposable
             Audio.Backend = new SilentAudioBackend();
         }
 
-        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset));
+        m_Font = TextFont.FromFiles(Path.Combine(AssetsRoot, LatinFontAsset), Path.Combine(AssetsRoot, CjkFontAsset), out var fontProblem);
+        FontProblem = fontProblem;
         DesktopRenderer.Init(m_Font);
+        DesktopInput.Attach();
+        m_LastFrame = Stopwatch.GetTimestamp();
         m_Open = true;
     }
+
+    long m_FramePeriod, m_NextFrame, m_LastFrame;
 
     bool m_Focused = true;
 
@@ -78,7 +141,12 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Runs frames until the window is closed.</summary>
     public void RunUntilClosed()
     {
-        while (m_Open && !CloseRequested && !Raylib.WindowShouldClose()) Frame();
+        m_NextFrame = Stopwatch.GetTimestamp();
+        while (m_Open && !CloseRequested && !Raylib.WindowShouldClose())
+        {
+            Frame();
+            Pace();
+        }
         EngineLoop.Quit();
     }
 
@@ -88,9 +156,26 @@ public sealed unsafe class DesktopHost : IDisposable
         for (int i = 0; i < frames && m_Open; i++) Frame();
     }
 
+    /// <summary>
+    /// Sleeps until the next frame is due at the display's rate. Deadlines advance by whole periods, so a
+    /// millisecond-grained sleep keeps the average rate exact; a frame that ran late starts the count afresh.
+    /// </summary>
+    void Pace()
+    {
+        m_NextFrame += m_FramePeriod;
+        long now = Stopwatch.GetTimestamp();
+        if (now - m_NextFrame > m_FramePeriod) { m_NextFrame = now; return; }
+        long wait = m_NextFrame - now;
+        if (wait > 0) Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency));
+    }
+
     /// <summary>One frame; with <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
     public void Frame(Action? capture = null)
     {
+        long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        float realDelta = (float)((start - m_LastFrame) / (double)Stopwatch.Frequency);
+        m_LastFrame = start;
         if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != m_Focused)
@@ -99,12 +184,19 @@ public sealed unsafe class DesktopHost : IDisposable
             EngineLoop.Focus(focused);
         }
         if (PollInput) DesktopInput.Poll();
-        EngineLoop.Frame(FixedDelta ?? Raylib.GetFrameTime());
+        EngineLoop.Frame(FixedDelta ?? realDelta);
+        long allocatedByEngine = GC.GetAllocatedBytesForCurrentThread();
+        AllocatedByInputAndEngine += allocatedByEngine - allocated;
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();
         capture?.Invoke();
         Raylib.EndDrawing();
+        AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
     }
+
+    /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
+    public long AllocatedByInputAndEngine { get; private set; }
+    public long AllocatedByDrawing { get; private set; }
 
     /// <summary>Runs one frame and returns its picture as RGBA bytes, rows top first.</summary>
     public (byte[] rgba, int width, int height) CaptureFrame()
@@ -136,9 +228,31 @@ public sealed unsafe class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// When set (by the window tests), disposing a host leaves the native window open for the next host:
+    /// opening and closing the window library's window many times in one process is not reliable on software
+    /// GL, and a player's game opens it once.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+
+    static bool s_WindowKept;
+
+    static void ResizeKeptWindow(int width, int height)
+    {
+        // The framebuffer's size, not the one Raylib notes when asked: the new size arrives with the window's events.
+        if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height) return;
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 200 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
     public void Dispose()
     {
         if (!m_Open) return;
+        DesktopInput.Detach();
         DesktopRenderer.Shutdown();
         m_Font?.Dispose();
         if (m_Audio != null)
@@ -148,7 +262,8 @@ public sealed unsafe class DesktopHost : IDisposable
             m_Audio = null;
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
+        s_WindowKept = KeepWindowBetweenHosts;
+        if (!s_WindowKept) Raylib.CloseWindow();
         m_Open = false;
     }
 }

@@ -6,6 +6,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Asked before the window library starts: without a display it crashes the process instead of failing.
+        var problem = DesktopHost.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"EmberTide cannot open its window: {problem}. Run it in a desktop session, or on a virtual display: {DesktopHost.XvfbHint}");
+            return 2;
+        }
+        Log.OpenFile();
         using var host = new DesktopHost();
         try { host.Open(); }
         catch (Exception e)
@@ -13,7 +21,6 @@ public static class Program
             Log.Error("EmberTide could not open its window: {0}", e.Message);
             return 1;
         }
-        Log.OpenFile();
         GameBoot.Start(host);
         host.RunUntilClosed();
         return 0;

@@ -47,15 +47,31 @@ internal sealed unsafe class TextFont : IDisposable
         for (int c = 32; c < 127; c++) m_Known.Add(c);
     }
 
-    public static TextFont? FromFiles(string latinPath, string cjkPath)
+    /// <summary>
+    /// The face from its two files; null when neither can be read, with <paramref name="problem"/> saying why
+    /// in words for the player (a missing file and a refused one are told apart).
+    /// </summary>
+    public static TextFont? FromFiles(string latinPath, string cjkPath, out string? problem)
     {
-        byte[]? latin = null, cjk = null;
-        try { latin = File.ReadAllBytes(latinPath); }
-        catch (Exception e) { Log.Error("Font '{0}' could not be read: {1}", latinPath, e.Message); }
-        try { cjk = File.ReadAllBytes(cjkPath); }
-        catch (Exception e) { Log.Error("Font '{0}' could not be read: {1}", cjkPath, e.Message); }
-        if (latin == null && cjk == null) return null;
+        byte[]? latin = Read(latinPath, out var latinProblem), cjk = Read(cjkPath, out var cjkProblem);
+        problem = null;
+        if (latin == null && cjk == null)
+        {
+            problem = $"the font '{latinPath}' {latinProblem}, and '{cjkPath}' {cjkProblem}";
+            return null;
+        }
         return latin != null ? new TextFont(latin, cjk) : new TextFont(cjk!, null);
+    }
+
+    static byte[]? Read(string path, out string? problem)
+    {
+        problem = null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { problem = "is missing"; }
+        catch (UnauthorizedAccessException) { problem = Directory.Exists(path) ? "is a folder, not a file" : "cannot be read (permission denied)"; }
+        catch (IOException e) { problem = $"cannot be read ({e.Message})"; }
+        Log.Error("Font '{0}' {1}.", path, problem);
+        return null;
     }
 
     /// <summary>The CJK face's file, for fonts built over other Latin faces.</summary>

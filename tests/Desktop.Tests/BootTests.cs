@@ -17,44 +17,9 @@ public class BootTests
 
     public BootTests(ITestOutputHelper output) => m_Out = output;
 
-    sealed class Run : IDisposable
-    {
-        public readonly string Folder = Path.Combine(Path.GetTempPath(), "embertide-boot", Guid.NewGuid().ToString("N"));
-        public readonly List<string> Problems = new();
-        readonly bool m_WasToConsole;
-
-        public Run()
-        {
-            new HeadlessHost();
-            ReferencePool.ClearAll();
-            Directory.CreateDirectory(Folder);
-            UserData.Folder = Folder;
-            // The settings store keeps the folder it was first opened in; a fresh run needs its own.
-            SettingComponent.Store = new PreferenceStore(Path.Combine(Folder, SettingComponent.FileName));
-            TGAnalytics.OutputFolder = Folder;
-            ResourceComponent.Backend = new EngineResourceBackend();
-            ResourceLoader.Root = DesktopHost.AssetsRoot;
-            m_WasToConsole = Log.ToConsole;
-            Log.ToConsole = false;
-            Log.Written += OnLog;
-        }
-
-        void OnLog(LogLevel level, string text) { if (level >= LogLevel.Warning) Problems.Add($"[{level}] {text}"); }
-
-        public void Dispose()
-        {
-            Log.Written -= OnLog;
-            Log.ToConsole = m_WasToConsole;
-            ResourceLoader.Root = null!;
-            UserData.Folder = null!;
-            SettingComponent.Store = null!;
-            TGAnalytics.OutputFolder = null;
-        }
-    }
-
     static ProcedureBase? Current => Game.Procedure != null ? Game.Procedure.CurrentProcedure : null;
 
-    void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, Run run)
+    void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -112,7 +77,7 @@ public class BootTests
     [WindowFact]
     public void Game_starts_at_the_menu_visits_a_fight_and_the_camp_and_saves()
     {
-        using var run = new Run();
+        using var run = new GameRun();
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);

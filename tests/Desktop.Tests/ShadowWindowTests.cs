@@ -51,11 +51,3 @@ public class ShadowWindowTests
     }
 }
 
-/// <summary>A table of cases that needs a window: skipped, with the reason, when there is no display at all.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set); run the window tests under xvfb-run or in a desktop session.";
-    }
-}

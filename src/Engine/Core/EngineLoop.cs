@@ -62,7 +62,13 @@ public static class EngineLoop
         s_ByPhase = BuildPhases();
     }
 
-    public static bool HasSystem(string name) => s_Systems.Exists(s => s.Name == name);
+    /// <summary>Reached every frame (input, sound, tweens): a plain loop, so asking allocates nothing.</summary>
+    public static bool HasSystem(string name)
+    {
+        for (int i = 0; i < s_Systems.Count; i++)
+            if (string.Equals(s_Systems[i].Name, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     static SystemEntry[][] BuildPhases()
     {

@@ -72,7 +72,8 @@ public static class Log
             {
                 folder ??= UserData.Folder;
                 Directory.CreateDirectory(folder);
-                string path = Path.Combine(folder, "EmberTide.log");
+                string path = Path.Combine(folder, FileName);
+                KeepPrevious(path);
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
                 s_File?.Dispose();
                 s_File = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -84,6 +85,20 @@ public static class Log
                 FilePath = null;
                 if (ToConsole) Console.Error.WriteLine($"[Log] cannot open log file: {e.Message}");
             }
+        }
+    }
+
+    public const string FileName = "EmberTide.log";
+    /// <summary>The last run's log, kept beside the new one so a crash can still be read after a restart.</summary>
+    public const string PreviousFileName = "EmberTide.previous.log";
+
+    static void KeepPrevious(string path)
+    {
+        if (!File.Exists(path)) return;
+        try { File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (ToConsole) Console.Error.WriteLine($"[Log] the previous log could not be kept: {e.Message}");
         }
     }
 
@@ -113,13 +128,18 @@ public static class UserData
 
     public static string Folder
     {
+        get => s_Override ?? DefaultFolder;
+        set => s_Override = value;
+    }
+
+    /// <summary>The platform's folder, whatever <see cref="Folder"/> is set to (tests check it stays untouched).</summary>
+    public static string DefaultFolder
+    {
         get
         {
-            if (s_Override != null) return s_Override;
             string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "appdata");
             return Path.Combine(root, "EmberTide");
         }
-        set => s_Override = value;
     }
 }

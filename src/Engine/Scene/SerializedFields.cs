@@ -24,7 +24,7 @@ public static class SerializedFields
             {
                 foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (fi.IsInitOnly || fi.IsLiteral || fi.IsNotSerialized) continue;
+                    if (fi.IsInitOnly || fi.IsLiteral || fi.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                     if (fi.Name.Contains('<')) continue; // compiler-generated backing fields
                     if (fi.IsPublic || fi.IsDefined(typeof(SerializeFieldAttribute), true)) list.Add(fi);
                 }

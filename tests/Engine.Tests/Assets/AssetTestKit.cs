@@ -39,7 +39,7 @@ public sealed class Probe : Behaviour
     public Probe? peer;
     public Component? anyComponent;
     public Texture2D? icon;
-    [SerializeField] int m_Secret;
+    [SerializeField] int m_Secret = 0; // filled by the document loader
     [NonSerialized] public bool awoken;
 
     public int Secret => m_Secret;

@@ -18,6 +18,11 @@ public class AllocationTests
             _ = transform.root.GetComponentInChildren<Busy>();
             _ = GetComponentInParent<Busy>();
             transform.position += System.Numerics.Vector3.UnitX * Time.deltaTime;
+            // What the window does each frame: feed the devices' state and reach the sound backend.
+            InputFeed.SetMousePosition(new System.Numerics.Vector2(Frames, 2));
+            InputFeed.SetMouseButton(0, (Frames & 8) != 0);
+            InputFeed.SetKey(KeyCode.Space, (Frames & 4) != 0);
+            _ = Audio.Backend;
         }
     }
 

@@ -169,7 +169,7 @@ public class LifecycleTests
         Assert.True(p == null);
         Assert.True(child == null);
         Assert.False(go);
-        Assert.True(go.Equals(null));
+        Assert.True(go!.Equals(null));
         Assert.DoesNotContain(go, SceneManager.GetActiveScene().GetRootGameObjects());
         var j = Take();
         Assert.Equal(new[] { "p:OnDisable", "c:OnDisable" }, j.Where(x => x.EndsWith("OnDisable")));

@@ -25,7 +25,7 @@ sealed class TestEntityBackend : IResourceBackend
         else m_Inner.LoadAsset(assetName, assetType, priority, success, failure, userData);
     }
 
-    public void UnloadAsset(object asset) { if (asset != m_Prototype) m_Inner.UnloadAsset(asset); }
+    public void UnloadAsset(object asset) { if (!ReferenceEquals(asset, m_Prototype)) m_Inner.UnloadAsset(asset); }
     public GameObject? Instantiate(object asset, Transform? parent) => m_Inner.Instantiate(asset, parent);
 }
 
@@ -50,7 +50,7 @@ public class FightAndCampTests
                 entities.ShowEntity<TestEntityLogic>(id, "Test/" + group, group);
             }
             h.Host.Step();
-            Assert.Empty(h.LogLines.Where(l => l.Level >= LogLevel.Warning));
+            Assert.DoesNotContain(h.LogLines, l => l.Level >= LogLevel.Warning);
             Assert.All(shown.Values, e => Assert.True(entities.HasEntity(e)));
 
             fight.GotoCampProcedure(1, UIFormId.Undefined, false);

@@ -162,7 +162,8 @@ public class AnalyticsTests : IDisposable
         Assert.StartsWith("2030-01-02", weapon.GetProperty("time").GetString());
         Assert.Equal("user_del", lines[^1].GetProperty("type").GetString());
         Assert.True(m_Rig.Logged("TGA: UserAdd\n{\"coins\":5}"));
-        Assert.True(m_Rig.Logged("TGA: OptOutTrackingAndDeleteUser\n"));
+        // A call without properties is one line, with no empty one after it.
+        Assert.True(m_Rig.Logged("TGA: OptOutTrackingAndDeleteUser"));
     }
 
     [Theory]

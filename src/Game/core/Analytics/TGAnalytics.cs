@@ -281,7 +281,8 @@ public sealed partial class TGAnalytics : Behaviour
     static void LogAction(string action, string info)
     {
         if (Instance is { enableLog: false }) return;
-        Log.Debug("TGA: " + action + "\n" + info);
+        if (string.IsNullOrEmpty(info)) Log.Debug("TGA: {0}", action);
+        else Log.Debug("TGA: {0}\n{1}", action, info);
     }
 
     static void LogAction(string action, object collection)

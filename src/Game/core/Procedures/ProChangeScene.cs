@@ -60,7 +60,11 @@ public class ProChangeScene : ProcedureBase
 
         if (!ResolveScene(_data, out string assetName))
         {
-            if (_data.ChangeType == ChangeType.ToMenu) return;
+            if (_data.ChangeType == ChangeType.ToMenu)
+            {
+                StartupStatus.Show($"EmberTide cannot start: the menu's scene row {MenuSceneId} is missing from the data tables.");
+                return;
+            }
             // A request for a row that does not exist would otherwise reload the previous scene or leave the
             // loading form up for ever.
             if (!BackToMenu(procedureOwner, out assetName)) return;
@@ -211,8 +215,14 @@ public class ProChangeScene : ProcedureBase
         var ne = (LoadSceneFailureEventArgs)e;
         if (ne.UserData != this) return;
         Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
-        // A scene that fails to load would leave the loading form up for ever; only the menu has nowhere to go.
-        if (_data.ChangeType == ChangeType.ToMenu || m_Fsm == null) return;
+        // A scene that fails to load would leave the loading form up for ever. The menu has nowhere to go
+        // back to: the player is told on screen that the game stops here.
+        if (_data.ChangeType == ChangeType.ToMenu)
+        {
+            StartupStatus.Show($"EmberTide cannot start: the menu scene '{ne.SceneAssetName}' could not be loaded ({ne.ErrorMessage}).");
+            return;
+        }
+        if (m_Fsm == null) return;
         _isReload = false;
         if (BackToMenu(m_Fsm, out string assetName)) StartLoad(assetName, Game.Scene.GetLoadedSceneAssetNames());
     }

@@ -1,0 +1,68 @@
+using Ashveil.Engine;
+using Quellen;
+using Xunit.Abstractions;
+
+namespace Ashveil.Desktop.Tests;
+
+/// <summary>
+/// The steady menu and the steady fight in the real window, with the window's own input polling and drawing:
+/// once a screen has settled, its frames allocate nothing.
+/// </summary>
+public class WindowAllocationTests
+{
+    const int WarmUpFrames = 60, MeasuredFrames = 120;
+    readonly ITestOutputHelper m_Out;
+    public WindowAllocationTests(ITestOutputHelper output) => m_Out = output;
+
+    /// <summary>The quietest of three windows: a steady cost shows in each, a one-off in one only.</summary>
+    (long engine, long drawing) Steady(DesktopHost host)
+    {
+        host.Run(WarmUpFrames);
+        long engine = long.MaxValue, drawing = long.MaxValue;
+        for (int window = 0; window < 3 && (engine > 0 || drawing > 0); window++)
+        {
+            long e0 = host.AllocatedByInputAndEngine, d0 = host.AllocatedByDrawing;
+            host.Run(MeasuredFrames);
+            engine = Math.Min(engine, host.AllocatedByInputAndEngine - e0);
+            drawing = Math.Min(drawing, host.AllocatedByDrawing - d0);
+        }
+        return (engine, drawing);
+    }
+
+    (long menuEngine, long menuDrawing, long fightEngine, long fightDrawing) MenuThenFight()
+    {
+        using var run = new GameRun();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        Assert.True(host.PollInput);
+        GameBoot.Start(host);
+        for (int i = 0; i < 300 && Game.Procedure?.CurrentProcedure is not ProMenu { MenuForm: not null }; i++) host.Frame();
+        var menu = Assert.IsType<ProMenu>(Game.Procedure!.CurrentProcedure);
+        var (menuEngine, menuDrawing) = Steady(host);
+
+        menu.GotoFightProcedure(ProMenu.DefaultFightPassId);
+        for (int i = 0; i < 300 && Game.Procedure.CurrentProcedure is not ProFight { HudForm: not null, CurrentGame: not null }; i++) host.Frame();
+        Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
+        var (fightEngine, fightDrawing) = Steady(host);
+        m_Out.WriteLine($"over {MeasuredFrames} frames: menu {menuEngine} B in input and engine, {menuDrawing} B drawing; " +
+                        $"fight {fightEngine} B in input and engine, {fightDrawing} B drawing");
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal));
+        return (menuEngine, menuDrawing, fightEngine, fightDrawing);
+    }
+
+    [WindowFact]
+    public void Steady_menu_and_fight_frames_allocate_nothing_in_the_windows_input_and_engine()
+    {
+        var (menu, _, fight, _) = MenuThenFight();
+        Assert.True(menu == 0, $"the menu's input and engine allocated {menu} B over {MeasuredFrames} frames");
+        Assert.True(fight == 0, $"the fight's input and engine allocated {fight} B over {MeasuredFrames} frames");
+    }
+
+    [WindowFact(Skip = "Drawing still allocates: UI clip rects compared through ValueType.Equals (boxing and reflection) and sort comparisons made each frame")]
+    public void Steady_menu_and_fight_frames_allocate_nothing_in_drawing()
+    {
+        var (_, menu, _, fight) = MenuThenFight();
+        Assert.True(menu == 0, $"drawing the menu allocated {menu} B over {MeasuredFrames} frames");
+        Assert.True(fight == 0, $"drawing the fight allocated {fight} B over {MeasuredFrames} frames");
+    }
+}
