@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
-using EMesh = Ashveil.Engine.Mesh;
+using EMesh = Ashveil.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Ashveil.Desktop;
@@ -28,7 +28,7 @@ public static unsafe partial class DesktopRenderer
         public struct Batch
         {
             public EMesh Mesh;
-            public Engine.Material Material;
+            public Ashveil.Engine.Rendering.Material Material;
             public int First, Count;
         }
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
-using EMaterial = Ashveil.Engine.Material;
-using EMesh = Ashveil.Engine.Mesh;
+using EMaterial = Ashveil.Engine.Rendering.Material;
+using EMesh = Ashveil.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Ashveil.Desktop;

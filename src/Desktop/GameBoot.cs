@@ -2,7 +2,7 @@ using System.Text;
 using Ashveil.Engine;
 using Ashveil.Framework;
 using Raylib_cs;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 
 namespace Ashveil.Desktop;
 

@@ -21,10 +21,10 @@ internal static unsafe class MeshCache
         public int DepthVersion = -1;
     }
 
-    static readonly List<(Engine.Mesh source, GpuMesh gpu)> s_Uploaded = new();
+    static readonly List<(Ashveil.Engine.Rendering.Mesh source, GpuMesh gpu)> s_Uploaded = new();
     static int s_SweepCountdown;
 
-    public static bool TryGet(Engine.Mesh mesh, out RlMesh gpu)
+    public static bool TryGet(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
         var handle = mesh.nativeHandle as GpuMesh;
         if (handle == null || handle.Version != mesh.version)
@@ -42,7 +42,7 @@ internal static unsafe class MeshCache
     }
 
     /// <summary>The mesh for depth-only passes (shadow maps): same triangles, welded positions, no other attributes.</summary>
-    public static bool TryGetDepth(Engine.Mesh mesh, out RlMesh gpu)
+    public static bool TryGetDepth(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
         gpu = default;
         if (!TryGet(mesh, out _)) return false;
@@ -57,7 +57,7 @@ internal static unsafe class MeshCache
         return true;
     }
 
-    static bool UploadDepth(Engine.Mesh src, out RlMesh m)
+    static bool UploadDepth(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
     {
         m = default;
         var v = src.vertices;
@@ -87,7 +87,7 @@ internal static unsafe class MeshCache
         return true;
     }
 
-    static bool Upload(Engine.Mesh src, out RlMesh m)
+    static bool Upload(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
     {
         m = default;
         var v = src.vertices;

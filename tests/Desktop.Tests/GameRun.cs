@@ -4,6 +4,8 @@ using Quellen;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Framework.ReferencePool;
+
 /// <summary>
 /// A fresh start of the real game for one test: the engine reset, pools emptied, every store on a data
 /// folder of the test's own, the content the build put next to the tests, and warnings collected.

@@ -4,6 +4,8 @@ using Quellen;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Engine.Input;
+
 /// <summary>
 /// Clicks shorter than a frame, through the window's queue of button events: every press and release the
 /// window reported reaches the game, one change a frame, where it happened.

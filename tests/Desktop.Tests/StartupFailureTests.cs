@@ -3,6 +3,8 @@ using Xunit.Abstractions;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Engine.Scene;
+
 /// <summary>
 /// Broken content met on the way to the menu, through the real boot in the window: each start ends in the
 /// red band naming what is wrong, its text inside the window and drawn even when the fonts are gone.

@@ -5,6 +5,8 @@ using Quellen;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Framework.ReferencePool;
+
 /// <summary>The tests never touch the player's own data folder: a real start writes only to the tests' private one.</summary>
 public class UserFolderTests
 {

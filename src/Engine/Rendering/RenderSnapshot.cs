@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>A camera as the renderer needs it for one frame.</summary>
 public readonly struct CameraView
 {
     public Camera Camera { get; init; }
-    /// <summary>World → camera space and camera → clip space, as <see cref="Engine.Camera"/> defines them.</summary>
+    /// <summary>World → camera space and camera → clip space, as <see cref="Ashveil.Engine.Rendering.Camera"/> defines them.</summary>
     public Matrix4x4 View { get; init; }
     public Matrix4x4 Projection { get; init; }
     public Vector3 Position { get; init; }

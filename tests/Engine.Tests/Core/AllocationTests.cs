@@ -1,6 +1,8 @@
 using System.Collections;
 
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Core;
+
+using Ashveil.Engine.Audio;
 
 public class AllocationTests
 {
