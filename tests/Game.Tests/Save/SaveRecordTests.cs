@@ -10,17 +10,19 @@ namespace Ashveil.Tests.Save;
 public class SaveRecordTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
+    readonly DataModuleManager m_Modules;
     int m_SavedSignals;
 
     public SaveRecordTests()
     {
         m_Rig.BindWithTables();
-        DataModuleManager.Saved += OnSaved;
+        m_Modules = Game.DataModule;
+        m_Modules.Saved += OnSaved;
     }
 
     public void Dispose()
     {
-        DataModuleManager.Saved -= OnSaved;
+        m_Modules.Saved -= OnSaved;
         m_Rig.Dispose();
     }
 

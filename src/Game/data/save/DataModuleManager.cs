@@ -39,7 +39,7 @@ public sealed class DataModuleManager
     /// Raised after a save reached the disk, never after a failed one: the fight HUD shows its saving
     /// indicator from here.
     /// </summary>
-    public static event Action? Saved;
+    public event Action? Saved;
 
     public SaveData Record => _cacheGameData;
 
