@@ -11,7 +11,7 @@ trap 'rm -f "$report"' EXIT
 
 status=0
 EMBERTIDE_MUTATION_CASES="$cases" EMBERTIDE_MUTATION_SEED="$seed" EMBERTIDE_MUTATION_REPORT="$report" \
-  dotnet test tests/Game.Tests --filter "FullyQualifiedName~EmberTide.Tests.Mutation&FullyQualifiedName~Mutated" \
+  dotnet test tests/Game.Tests --filter "FullyQualifiedName~Ashveil.Tests.Mutation&FullyQualifiedName~Mutated" \
   --logger "console;verbosity=minimal" || status=$?
 echo
 cat "$report"
