@@ -59,8 +59,8 @@ public sealed unsafe class DesktopHost : IDisposable
         if (string.IsNullOrEmpty(display)) return "no X display is set (DISPLAY is empty)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
         NativeLibrary.Free(x11);
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "the OpenGL library (libGL.so.1) is not installed";
-        NativeLibrary.Free(gl);
+        // The GL library is not probed here: loading and unloading it before the window library does left
+        // later windows crashing on stale GL entry points, and keeping it loaded made some windows fail to open.
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
@@ -82,19 +82,25 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Why no text face could be loaded (texts then draw with the window library's own), or null.</summary>
     public string? FontProblem { get; private set; }
 
-    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true)
+    /// <param name="antialias">4× multisampling; off by default, since software GL spends more on it than on the whole scene.</param>
+    public void Open(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, bool vsync = true, bool antialias = false)
     {
         if (m_Open) return;
         var problem = DisplayProblem();
         if (problem != null) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: on software GL it more than doubles the cost of a frame, and the flat-shaded,
-        // fogged shapes look the same without it.
+        // No multisampling by default: on software GL it more than doubles the cost of a frame, and the
+        // flat-shaded, fogged shapes look the same without it.
         var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        if (s_WindowKept) ResizeKeptWindow(width, height);
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window library could not start");
+        }
         // The host paces frames itself (see Pace) and keeps its own clock.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -118,16 +124,11 @@ public sealed unsafe class DesktopHost : IDisposable
         FontProblem = fontProblem;
         DesktopRenderer.Init(m_Font);
         DesktopInput.Attach();
-        m_Stats = FrameStats.FromEnvironment();
         m_LastFrame = Stopwatch.GetTimestamp();
         m_Open = true;
     }
 
     long m_FramePeriod, m_NextFrame, m_LastFrame;
-    FrameStats? m_Stats;
-
-    /// <summary>Ticks of one frame at the display's rate.</summary>
-    public long FramePeriodTicks => m_FramePeriod;
 
     bool m_Focused = true;
 
@@ -184,7 +185,6 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         if (PollInput) DesktopInput.Poll();
         EngineLoop.Frame(FixedDelta ?? realDelta);
-        long engineDone = Stopwatch.GetTimestamp();
         long allocatedByEngine = GC.GetAllocatedBytesForCurrentThread();
         AllocatedByInputAndEngine += allocatedByEngine - allocated;
         Raylib.BeginDrawing();
@@ -192,7 +192,6 @@ public sealed unsafe class DesktopHost : IDisposable
         capture?.Invoke();
         Raylib.EndDrawing();
         AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
-        m_Stats?.Add(start, engineDone, Stopwatch.GetTimestamp());
     }
 
     /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
@@ -229,6 +228,27 @@ public sealed unsafe class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// When set (by the window tests), disposing a host leaves the native window open for the next host:
+    /// opening and closing the window library's window many times in one process is not reliable on software
+    /// GL, and a player's game opens it once.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+
+    static bool s_WindowKept;
+
+    static void ResizeKeptWindow(int width, int height)
+    {
+        // The framebuffer's size, not the one Raylib notes when asked: the new size arrives with the window's events.
+        if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height) return;
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 200 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
     public void Dispose()
     {
         if (!m_Open) return;
@@ -242,7 +262,8 @@ public sealed unsafe class DesktopHost : IDisposable
             m_Audio = null;
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
+        s_WindowKept = KeepWindowBetweenHosts;
+        if (!s_WindowKept) Raylib.CloseWindow();
         m_Open = false;
     }
 }

@@ -36,27 +36,23 @@ public static partial class DesktopRenderer
             s_Dot = default;
         }
 
-        public static void Draw(Camera cam, Vector3 eye)
+        public static void Draw(RenderSnapshot snap, in CameraView cam)
         {
-            var all = Renderer.s_Live;
+            var effects = snap.Effects;
             bool started = false;
-            for (int i = 0; i < all.Count; i++)
+            s_LastTexture = 0;
+            for (int i = 0; i < effects.Length; i++)
             {
-                var r = all[i];
-                if (r is MeshRenderer) continue;
-                if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+                ref readonly var e = ref effects[i];
+                if (!cam.Draws(e.Layer)) continue;
                 if (!started)
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableBackfaceCulling();
                     started = true;
                 }
-                switch (r)
-                {
-                    case LineRenderer line: DrawLine(line, eye); break;
-                    case TrailRenderer trail: DrawTrail(trail, eye); break;
-                    case ParticleSystem ps: DrawParticles(ps, cam); break;
-                }
+                if (e.Kind == EffectKind.Strip) DrawStrip(e, snap.StripPoints.Slice(e.First, e.Count), cam.Position);
+                else DrawParticles(e, snap.Particles.Slice(e.First, e.Count), cam);
             }
             if (started)
             {
@@ -65,50 +61,29 @@ public static partial class DesktopRenderer
             }
         }
 
-        static uint TextureOf(Renderer r, out EColor tint)
+        static uint s_LastTexture;
+
+        // The batch draws one run per texture (and per switch between strips and squares).
+        static void Note(uint texture)
         {
-            var m = r.sharedMaterial;
-            tint = m != null ? m.color : EColor.white;
-            return m?.mainTexture != null ? Textures.Resolve(m.mainTexture, out _).Id : Textures.White.Id;
+            if (texture == s_LastTexture) return;
+            s_LastTexture = texture;
+            s_DrawCalls++;
         }
 
-        static void DrawLine(LineRenderer line, Vector3 eye)
+        static void DrawStrip(in EffectDraw e, ReadOnlySpan<StripPoint> points, Vector3 eye)
         {
-            int n = line.positionCount;
-            if (n < 2) return;
-            uint tex = TextureOf(line, out var tint);
-            // The texture runs along the line, tiled by the material's scale (beams stretch it by their length).
-            var mat = line.sharedMaterial;
-            float su = mat != null ? mat.mainTextureScale.X : 1f, ou = mat != null ? mat.mainTextureOffset.X : 0f;
-            if (mat?.mainTexture != null && (su != 1f || ou != 0f)) Textures.UseRepeat(mat.mainTexture);
+            var m = e.Material;
+            uint tex = m?.mainTexture != null ? Textures.Resolve(m.mainTexture, out _).Id : Textures.White.Id;
+            Note(tex);
+            if (e.RepeatTexture && m?.mainTexture != null) Textures.UseRepeat(m.mainTexture);
             Rlgl.SetTexture(tex);
             Rlgl.Begin(RlQuads);
-            for (int i = 0; i + 1 < n; i++)
+            for (int i = 0; i + 1 < points.Length; i++)
             {
-                float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
-                Strip(line.GetWorldPosition(i), line.GetWorldPosition(i + 1), eye,
-                    Mathf.Lerp(line.startWidth, line.endWidth, t0), Mathf.Lerp(line.startWidth, line.endWidth, t1),
-                    EColor.Lerp(line.startColor, line.endColor, t0) * tint, EColor.Lerp(line.startColor, line.endColor, t1) * tint, t0 * su + ou, t1 * su + ou);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-
-        static void DrawTrail(TrailRenderer trail, Vector3 eye)
-        {
-            int n = trail.positionCount;
-            if (n < 2) return;
-            uint tex = TextureOf(trail, out var tint);
-            float life = MathF.Max(trail.time, 1e-4f);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(RlQuads);
-            for (int i = 0; i + 1 < n; i++)
-            {
-                // Age 0 at the head (start values), trail.time at the tail (end values).
-                float a0 = Mathf.Clamp01(trail.GetAge(i) / life), a1 = Mathf.Clamp01(trail.GetAge(i + 1) / life);
-                Strip(trail.GetPosition(i), trail.GetPosition(i + 1), eye,
-                    Mathf.Lerp(trail.startWidth, trail.endWidth, a0), Mathf.Lerp(trail.startWidth, trail.endWidth, a1),
-                    EColor.Lerp(trail.startColor, trail.endColor, a0) * tint, EColor.Lerp(trail.startColor, trail.endColor, a1) * tint, a0, a1);
+                ref readonly var a = ref points[i];
+                ref readonly var b = ref points[i + 1];
+                Strip(a.Position, b.Position, eye, a.Width, b.Width, a.Color, b.Color, a.U, b.U);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -126,27 +101,24 @@ public static partial class DesktopRenderer
             Vertex(p1 - side * (w1 * 0.5f), c1, u1, 0);
         }
 
-        static void DrawParticles(ParticleSystem ps, Camera cam)
+        static void DrawParticles(in EffectDraw e, ReadOnlySpan<ParticleQuad> parts, in CameraView cam)
         {
-            var parts = ps.particles;
-            if (parts.Length == 0) return;
-            var m = ps.sharedMaterial;
+            var m = e.Material;
             uint tex = m?.mainTexture != null ? Textures.Resolve(m.mainTexture, out _).Id : Dot.Id;
-            var tint = m != null ? m.color : EColor.white;
-            var right = cam.transform.right;
-            var up = cam.transform.up;
+            Note(tex);
+            var right = cam.Right;
+            var up = cam.Up;
             Rlgl.SetTexture(tex);
             Rlgl.Begin(RlQuads);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
-                float h = ps.SizeOf(p) * 0.5f;
-                var c = ps.ColorOf(p) * tint;
+                float h = p.Size * 0.5f;
                 var rr = right * h; var uu = up * h;
-                Vertex(p.position - rr - uu, c, 0, 1);
-                Vertex(p.position + rr - uu, c, 1, 1);
-                Vertex(p.position + rr + uu, c, 1, 0);
-                Vertex(p.position - rr + uu, c, 0, 0);
+                Vertex(p.Position - rr - uu, p.Color, 0, 1);
+                Vertex(p.Position + rr - uu, p.Color, 1, 1);
+                Vertex(p.Position + rr + uu, p.Color, 1, 0);
+                Vertex(p.Position - rr + uu, p.Color, 0, 0);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

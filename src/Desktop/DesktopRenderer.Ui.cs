@@ -37,17 +37,17 @@ public static unsafe partial class DesktopRenderer
         FeedTextAndWheel(draw);
         if (draw.HasFont && s_Measurer is null) TextMeasure.current = s_Measurer = new UiTextMeasurer(draw);
 
-        var items = UISystem.BuildDrawList();
+        var items = RenderSnapshot.Current.Ui;
         int screenH = draw.Height;
         bool clipOpen = false;
         Ashveil.Engine.UI.Rect clip = default;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            var it = items[i];
+            var it = items[i].Item;
             if (it.alpha <= 0.001f) continue;
             var g = it.graphic;
             if (g.color.a * g.tint.a <= 0.001f && g is not Text) continue;
-            Camera? cam = it.worldSpace ? it.canvas.EventCamera : null;
+            Camera? cam = items[i].Camera;
             if (it.worldSpace && cam is null) continue;
 
             // Masks: one scissor rect at a time (nested masks arrive already intersected).

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
 using EMaterial = Ashveil.Engine.Rendering.Material;
@@ -16,32 +17,37 @@ public static unsafe partial class DesktopRenderer
 {
     struct DrawItem
     {
-        public Matrix4x4 World;
-        public EMaterial Material;
-        public EMesh Mesh;
-        public int Queue;
+        public MeshDraw Draw;
         public float Distance;
-        public int Order;
     }
 
-    sealed class OpaqueOrder : IComparer<DrawItem>
+    // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
+    // Within a queue, opaque draws of one mesh and texture sit together so they batch; depth sorts them out.
+    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order);
-    }
+        if (a.Draw.Queue != b.Draw.Queue) return a.Draw.Queue.CompareTo(b.Draw.Queue);
+        int c = a.Draw.Mesh.GetInstanceID().CompareTo(b.Draw.Mesh.GetInstanceID());
+        if (c != 0) return c;
+        c = TextureKey(a.Draw.Material).CompareTo(TextureKey(b.Draw.Material));
+        if (c != 0) return c;
+        if (a.Draw.Material.unlit != b.Draw.Material.unlit) return a.Draw.Material.unlit ? 1 : -1;
+        return a.Draw.Order.CompareTo(b.Draw.Order);
+    };
 
-    sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-            => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
-    }
+    static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+
+    static readonly Comparison<DrawItem> s_TransparentOrder = static (a, b)
+        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
+        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
 
     static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
-    static readonly OpaqueOrder s_OpaqueOrder = new();
-    static readonly TransparentOrder s_TransparentOrder = new();
-    static readonly List<Camera> s_Cameras = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader;
+    static LitShader? s_Shader, s_Instanced;
+
+    /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
+    public static bool InstancedDrawing { get; set; } = true;
+    static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
     static bool s_Ready;
@@ -62,6 +68,9 @@ public static unsafe partial class DesktopRenderer
         if (!s_Shader.IsValid) Log.Error("The lit shader did not compile; meshes draw with Raylib's default shader.");
         s_Material = Raylib.LoadMaterialDefault();
         s_Material.Shader = s_Shader.Shader;
+        s_Instanced = new LitShader(instanced: true);
+        if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
+        FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
     }
@@ -73,8 +82,12 @@ public static unsafe partial class DesktopRenderer
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
+        Batches.Unload();
+        Shadows.Unload();
         s_Shader?.Unload();
         s_Shader = null;
+        s_Instanced?.Unload();
+        s_Instanced = null;
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -83,27 +96,33 @@ public static unsafe partial class DesktopRenderer
     internal static void RenderFrame()
     {
         if (!s_Ready) return;
+        FrameFigures.BeginSubmit();
+        s_DrawCalls = 0;
+        s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
+        SyncShadowSetting();
+        var snap = RenderSnapshot.Current;
+        var cams = snap.Cameras;
+        int shadowCamera = ShadowCamera(snap);
 
         // Cameras with a target texture draw first, so screen cameras and the UI can show their pictures.
-        s_Cameras.Clear();
-        var live = Camera.LiveByDepth;
-        for (int i = 0; i < live.Count; i++) if (live[i].targetTexture != null) s_Cameras.Add(live[i]);
-        for (int i = 0; i < s_Cameras.Count; i++)
+        for (int i = 0; i < cams.Length; i++)
         {
-            var rt = Textures.GetTarget(s_Cameras[i].targetTexture!);
+            if (cams[i].Target is not { } target) continue;
+            var rt = Textures.GetTarget(target);
             Raylib.BeginTextureMode(rt);
-            RenderCamera(s_Cameras[i]);
+            RenderCamera(snap, cams[i], false);
             Raylib.EndTextureMode();
         }
 
         bool any = false;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < cams.Length; i++)
         {
-            if (live[i].targetTexture != null) continue;
-            if (!any && live[i].clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            RenderCamera(live[i]);
+            if (cams[i].Target != null) continue;
+            bool shadowed = i == shadowCamera && RenderShadowMap(snap, cams[i]);
+            if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            RenderCamera(snap, cams[i], shadowed);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -119,14 +138,52 @@ public static unsafe partial class DesktopRenderer
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
     }
 
-    static void RenderCamera(Camera cam)
+    /// <summary>Draw calls of the 3D part of the last picture (instanced batches count once) and of the UI.</summary>
+    public static int LastDrawCalls => s_DrawCalls + s_Draw.DrawRuns;
+
+    /// <summary>The player's "Shadows" switch, once the game has its settings; otherwise whatever the engine holds.</summary>
+    static void SyncShadowSetting()
     {
-        switch (cam.clearFlags)
+        var setting = Ashveil.Game.Setting;
+        if (setting != null) QualitySettings.shadows = setting.GetBool(Ashveil.Constant.Setting.Shadows, true);
+    }
+
+    /// <summary>The screen camera shadows are fitted to: the main one, else the first; -1 for none.</summary>
+    static int ShadowCamera(RenderSnapshot snap)
+    {
+        var lighting = snap.Lighting;
+        if (!lighting.Shadows || !lighting.HasLight || lighting.ShadowStrength <= 0f || s_Instanced == null || !InstancedDrawing) return -1;
+        var cams = snap.Cameras;
+        int first = -1;
+        for (int i = 0; i < cams.Length; i++)
+        {
+            if (cams[i].Target != null) continue;
+            if (cams[i].Camera.CompareTag(Camera.MainCameraTag)) return i;
+            if (first < 0) first = i;
+        }
+        return first;
+    }
+
+    static bool RenderShadowMap(RenderSnapshot snap, in CameraView cam)
+    {
+        if (!Shadows.Ready) return false;
+        Shadows.Fit(cam, snap.Lighting.LightDirection);
+        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
+        Collect(snap, cam, ViewVolume.OfLight());
+        Batches.Build(s_Opaque);
+        Shadows.Render(Batches.List);
+        return true;
+    }
+
+    static void RenderCamera(RenderSnapshot snap, in CameraView cam, bool shadowed)
+    {
+        switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(Draw2D.ToRl(cam.backgroundColor));
+                Raylib.ClearBackground(Draw2D.ToRl(cam.Background));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -136,8 +193,8 @@ public static unsafe partial class DesktopRenderer
                 break;
         }
 
-        var view = GlMatrices.View(cam);
-        var proj = GlMatrices.Projection(cam);
+        var view = GlMatrices.View(cam.View);
+        var proj = GlMatrices.Projection(cam.Projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -148,84 +205,88 @@ public static unsafe partial class DesktopRenderer
         Rlgl.MultMatrixf(GlMatrices.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        var eye = cam.transform.position;
-        var forward = cam.transform.forward;
-        s_Shader!.SetFrame(eye);
-        Collect(cam, eye, forward);
+        s_Shader!.SetFrame(cam.Position, snap.Lighting);
+        float strength = snap.Lighting.ShadowStrength, texel = 1f / Shadows.Size;
+        var lightVp = Shadows.LightViewProjection;
+        s_Shader.SetShadows(shadowed, lightVp, strength, texel);
+        s_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = shadowed ? Shadows.Texture : 0, Width = Shadows.Size, Height = Shadows.Size };
+        Collect(snap, cam, ViewVolume.Of(cam));
 
         Rlgl.EnableDepthMask();
-        for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i]);
+        if (s_Instanced != null && InstancedDrawing)
+        {
+            Batches.Build(s_Opaque);
+            DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
+            for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
+        }
+        else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i]);
-        Effects.Draw(cam, eye);
+        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        Effects.Draw(snap, cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
     }
 
-    static void Collect(Camera cam, Vector3 eye, Vector3 forward)
+    static void DrawBatches(RenderSnapshot snap, in CameraView cam, in Matrix4x4 viewProjection, bool shadowed, in Matrix4x4 lightVp, float strength, float texel)
+    {
+        var shader = s_Instanced!;
+        Rlgl.DrawRenderBatchActive();
+        shader.SetFrame(cam.Position, snap.Lighting);
+        shader.SetShadows(shadowed, lightVp, strength, texel);
+        shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+        var list = Batches.List;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mat = list[i].Material;
+            var tex = Textures.Resolve(mat.mainTexture, out bool flip);
+            var scale = mat.mainTextureScale;
+            var offset = mat.mainTextureOffset;
+            if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
+            if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
+            shader.SetMaterial(mat.unlit, scale, offset);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            Batches.Draw(list[i]);
+        }
+        Rlgl.DisableShader();
+    }
+
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume)
     {
         s_Opaque.Clear();
         s_Transparent.Clear();
-        var all = Renderer.s_Live;
-        int order = 0;
-        for (int i = 0; i < all.Count; i++)
+        var meshes = snap.Meshes;
+        var eye = cam.Position;
+        var forward = cam.Forward;
+        for (int i = 0; i < meshes.Length; i++)
         {
-            if (all[i] is not MeshRenderer mr) continue;
-            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-            var mesh = mr.mesh;
-            if (mesh == null) continue;
-            var mats = mr.MaterialsRaw;
-            for (int m = 0; m < mats.Length; m++)
-            {
-                var mat = mats[m];
-                if (mat == null || !mat.enabled) continue;
-                Add(new DrawItem { World = mr.transform.localToWorldMatrix, Material = mat, Mesh = mesh, Queue = mat.renderQueue, Order = order++ }, eye, forward);
-            }
+            ref readonly var d = ref meshes[i];
+            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
+            if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
+            else s_Opaque.Add(new DrawItem { Draw = d });
         }
-        var queued = Graphics.s_Queued;
-        for (int i = 0; i < queued.Count; i++)
-        {
-            var q = queued[i];
-            if (q.Mesh == null || q.Material == null || !q.Material.enabled) continue;
-            if ((cam.cullingMask & (1 << q.Layer)) == 0) continue;
-            Add(new DrawItem { World = q.Matrix, Material = q.Material, Mesh = q.Mesh, Queue = q.Material.renderQueue, Order = order++ }, eye, forward);
-        }
-        s_Opaque.Sort(s_OpaqueOrder);
-        s_Transparent.Sort(s_TransparentOrder);
+        CollectionsMarshal.AsSpan(s_Opaque).Sort(s_OpaqueOrder);
+        CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
     }
 
-    static void Add(DrawItem item, Vector3 eye, Vector3 forward)
-    {
-        if (item.Material.isTransparent)
-        {
-            item.Distance = Vector3.Dot(item.World.Translation - eye, forward);
-            s_Transparent.Add(item);
-        }
-        else s_Opaque.Add(item);
-    }
-
-    static void DrawItemNow(in DrawItem item)
+    static void DrawItemNow(in MeshDraw item)
     {
         if (!MeshCache.TryGet(item.Mesh, out var gpu)) return;
         var mat = item.Material;
         var tex = Textures.Resolve(mat.mainTexture, out bool flip);
         var map = s_Material.Maps;
         map[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var color = mat.color;
-        // Fades set by the game's effects scale the alpha.
-        if (mat.HasFloat(EMaterial.AlphaProperty)) color.a *= mat.GetFloat(EMaterial.AlphaProperty);
-        if (mat.HasFloat(EMaterial.OpacityProperty)) color.a *= mat.GetFloat(EMaterial.OpacityProperty);
-        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(color);
+        map[(int)MaterialMapIndex.Albedo].Color = Draw2D.ToRl(item.Color);
         var scale = mat.mainTextureScale;
         var offset = mat.mainTextureOffset;
         if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
         if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
         s_Shader!.SetMaterial(mat.unlit, scale, offset);
-        bool seeThrough = mat.HasFloat(EMaterial.ZTestProperty) && mat.GetFloat(EMaterial.ZTestProperty) == 0f;
-        if (seeThrough) Rlgl.DisableDepthTest();
+        if (item.SeeThrough) Rlgl.DisableDepthTest();
+        s_DrawCalls++;
         Raylib.DrawMesh(gpu, s_Material, GlMatrices.ToRaylib(item.World));
-        if (seeThrough) Rlgl.EnableDepthTest();
+        if (item.SeeThrough) Rlgl.EnableDepthTest();
     }
 }

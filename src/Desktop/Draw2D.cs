@@ -98,15 +98,50 @@ public sealed unsafe class Draw2D : IDraw2D
     /// <summary>Whether text can be drawn (the built-in font was found).</summary>
     public bool HasFont => m_Font != null;
 
+    uint m_LastTexture = uint.MaxValue - 1;
+
+    /// <summary>Texture and clip changes so far this frame: each starts a new draw call of the batch.</summary>
+    public int DrawRuns { get; private set; }
+
+    // Shapes draw with the batch's own white texture.
+    const uint ShapeTexture = uint.MaxValue;
+
+    void Note(uint texture)
+    {
+        if (texture == m_LastTexture) return;
+        m_LastTexture = texture;
+        DrawRuns++;
+    }
+
+    internal void BeginFrame()
+    {
+        DrawRuns = 0;
+        m_LastTexture = uint.MaxValue - 1;
+    }
+
     public void FillRect(Rect r, EColor color)
-        => Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(color));
+    {
+        Note(ShapeTexture);
+        Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(color));
+    }
 
     public void OutlineRect(Rect r, float thickness, EColor color)
-        => Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, ToRl(color));
+    {
+        Note(ShapeTexture);
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, ToRl(color));
+    }
 
-    public void FillCircle(Vector2 centre, float radius, EColor color) => Raylib.DrawCircleV(centre, radius, ToRl(color));
+    public void FillCircle(Vector2 centre, float radius, EColor color)
+    {
+        Note(ShapeTexture);
+        Raylib.DrawCircleV(centre, radius, ToRl(color));
+    }
 
-    public void Line(Vector2 from, Vector2 to, float thickness, EColor color) => Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    public void Line(Vector2 from, Vector2 to, float thickness, EColor color)
+    {
+        Note(ShapeTexture);
+        Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
@@ -127,6 +162,7 @@ public sealed unsafe class Draw2D : IDraw2D
         if (flip) { src.Y = tex.Height - src.Y - src.Height; src.Height = -src.Height; }
         // Raylib places the rectangle's origin point at dest.xy; shift so dest stays the unrotated top-left.
         var d = new Rectangle(dest.x + pivot.X, dest.y + pivot.Y, dest.width, dest.height);
+        Note(tex.Id);
         Raylib.DrawTexturePro(tex, src, d, pivot, rotationDegrees, ToRl(tint));
     }
 
@@ -140,6 +176,7 @@ public sealed unsafe class Draw2D : IDraw2D
             Left = (int)border.X, Top = (int)border.Y, Right = (int)border.Z, Bottom = (int)border.W,
             Layout = NPatchLayout.NinePatch,
         };
+        Note(tex.Id);
         Raylib.DrawTextureNPatch(tex, info, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0, ToRl(tint));
     }
 
@@ -147,6 +184,7 @@ public sealed unsafe class Draw2D : IDraw2D
     public void Triangles(object? texture, ReadOnlySpan<Vertex2D> vertices)
     {
         var tex = Textures.Resolve(texture, out bool flip);
+        Note(tex.Id);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
         // Begin starts a new batch with the default texture when the mode changes: set ours again.
@@ -190,6 +228,7 @@ public sealed unsafe class Draw2D : IDraw2D
         face.Require(text);
         var rl = face.Font;
         var tint = ToRl(color);
+        Note(rl.Texture.Id);
         int lineStart = 0, line = 0;
         for (int i = 0; i <= text.Length; i++)
         {
@@ -254,6 +293,7 @@ public sealed unsafe class Draw2D : IDraw2D
     void ApplyClip()
     {
         // Scissor changes flush the batch, so what was drawn under the old clip keeps it.
+        m_LastTexture = uint.MaxValue - 1;
         if (m_Clips.Count == 0) { Raylib.EndScissorMode(); return; }
         var r = m_Clips.Peek();
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));

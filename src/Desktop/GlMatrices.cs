@@ -14,9 +14,11 @@ internal static class GlMatrices
 {
     static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    public static Matrix4x4 View(Camera cam) => cam.worldToCameraMatrix * MirrorZ;
+    public static Matrix4x4 View(Camera cam) => View(cam.worldToCameraMatrix);
+    public static Matrix4x4 View(in Matrix4x4 worldToCamera) => worldToCamera * MirrorZ;
 
-    public static Matrix4x4 Projection(Camera cam) => MirrorZ * cam.projectionMatrix;
+    public static Matrix4x4 Projection(Camera cam) => Projection(cam.projectionMatrix);
+    public static Matrix4x4 Projection(in Matrix4x4 cameraToClip) => MirrorZ * cameraToClip;
 
     /// <summary>Normalised device coordinates of a world point, as GL computes them.</summary>
     public static Vector3 ToNdc(Camera cam, Vector3 world)

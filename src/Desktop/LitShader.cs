@@ -9,7 +9,7 @@ namespace Ashveil.Desktop;
 /// fog by distance from the camera, and the material's alpha. Lighting is done in world space, where the
 /// light direction and normals already live, so no axis conversion is needed there.
 /// </summary>
-internal sealed class LitShader
+internal sealed unsafe class LitShader
 {
     const string Vertex = """
         #version 330
@@ -21,17 +21,55 @@ internal sealed class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
+        out vec4 fragShadow;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragShadow = lightViewProjection * vec4(fragPosition, 1.0);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one mesh in one draw: each copy brings its world matrix and colour.
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec4 uvTransform;
+        uniform mat4 lightViewProjection;
+        out vec3 fragPosition;
+        out vec4 fragShadow;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragShadow = lightViewProjection * world;
+            // The inverse transpose of a rotation with scale is its columns over their squared lengths:
+            // far cheaper per vertex than inverse(), which software GL feels.
+            mat3 m = mat3(instanceTransform);
+            m[0] /= max(dot(m[0], m[0]), 1e-12);
+            m[1] /= max(dot(m[1], m[1]), 1e-12);
+            m[2] /= max(dot(m[2], m[2]), 1e-12);
+            fragNormal = normalize(m * vertexNormal);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -41,7 +79,9 @@ internal sealed class LitShader
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -51,7 +91,20 @@ internal sealed class LitShader
         uniform vec3 fogParams;
         uniform vec3 viewPosition;
         uniform float unlit;
+        uniform vec3 shadowParams; // strength, texel size, on
         out vec4 finalColor;
+
+        float lightShare(vec3 n)
+        {
+            if (shadowParams.z < 0.5) return 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Steeper surfaces need more bias to keep their own depth from shadowing them.
+            float bias = max(0.004 * (1.0 - dot(n, -lightDirection)), 0.0015);
+            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            return mix(1.0, lit, shadowParams.x);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -61,6 +114,7 @@ internal sealed class LitShader
                 vec3 n = normalize(fragNormal);
                 vec3 ambient = mix(ambientEquator, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
                 float diffuse = max(dot(n, -lightDirection), 0.0);
+                if (diffuse > 0.0) diffuse *= lightShare(n);
                 rgb = albedo.rgb * (ambient + lightColor * diffuse);
                 if (fogParams.z > 0.5)
                 {
@@ -74,11 +128,22 @@ internal sealed class LitShader
         """;
 
     public readonly Shader Shader;
+    public readonly bool Instanced;
     readonly int m_LightDir, m_LightColor, m_Sky, m_Equator, m_FogColor, m_FogParams, m_ViewPos, m_Unlit, m_UvTransform;
+    readonly int m_LightVp, m_ShadowParams, m_ShadowMap, m_ViewProjection, m_Texture0, m_ColDiffuse;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        m_LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        m_ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        m_ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        m_ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        m_Texture0 = Raylib.GetShaderLocation(Shader, "texture0");
+        m_ColDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        // Raylib binds a material's second map to this sampler when it draws a single mesh.
+        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = m_ShadowMap;
         m_LightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
         m_LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         m_Sky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -93,18 +158,40 @@ internal sealed class LitShader
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Light, ambient, fog and eye for one camera's pass.</summary>
-    public void SetFrame(Vector3 viewPosition)
+    public void SetFrame(Vector3 viewPosition, in SceneLighting lighting)
     {
-        var light = Light.main;
-        Vector3 dir = light != null ? light.direction : new Vector3(0, -1, 0);
-        Vector3 lc = light != null ? Rgb(light.color) * light.intensity : Vector3.Zero;
-        Set(m_LightDir, Vector3.Normalize(dir));
-        Set(m_LightColor, lc);
-        Set(m_Sky, Rgb(RenderSettings.ambientSkyColor));
-        Set(m_Equator, Rgb(RenderSettings.ambientEquatorColor));
-        Set(m_FogColor, Rgb(RenderSettings.fogColor));
-        Set(m_FogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        Set(m_LightDir, lighting.LightDirection);
+        Set(m_LightColor, lighting.HasLight ? Rgb(lighting.LightColor) * lighting.LightIntensity : Vector3.Zero);
+        Set(m_Sky, Rgb(lighting.AmbientSky));
+        Set(m_Equator, Rgb(lighting.AmbientEquator));
+        Set(m_FogColor, Rgb(lighting.FogColor));
+        Set(m_FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.Fog ? 1f : 0f));
         Set(m_ViewPos, viewPosition);
+    }
+
+    /// <summary>The light's clip matrix over the shadow map (row vectors), or shadows off.</summary>
+    public void SetShadows(bool on, in Matrix4x4 lightViewProjection, float strength, float texel)
+    {
+        Raylib.SetShaderValue(Shader, m_ShadowParams, new Vector3(strength, texel, on ? 1f : 0f), ShaderUniformDataType.Vec3);
+        if (on) Raylib.SetShaderValueMatrix(Shader, m_LightVp, GlMatrices.ToRaylib(lightViewProjection));
+    }
+
+    /// <summary>For the instanced draw, which sets up the shader itself: camera matrix, texture slots and a white base colour.</summary>
+    public void BeginInstanced(in Matrix4x4 viewProjection, uint shadowTexture)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(m_ViewProjection, GlMatrices.ToRaylib(viewProjection));
+        var white = Vector4.One;
+        Rlgl.SetUniform(m_ColDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot0 = 0, slot1 = 1;
+        Rlgl.SetUniform(m_Texture0, &slot0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(m_ShadowMap, &slot1, (int)ShaderUniformDataType.Int, 1);
+        if (shadowTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     public void SetMaterial(bool unlit, Vector2 scale, Vector2 offset)

@@ -14,6 +14,11 @@ internal static unsafe class MeshCache
     {
         public RlMesh Mesh;
         public bool Valid;
+        public int Version = -1;
+        // Positions only, with corners shared between faces welded: what a depth pass needs, a third of a box's vertices.
+        public RlMesh Depth;
+        public bool DepthValid;
+        public int DepthVersion = -1;
     }
 
     static readonly List<(Ashveil.Engine.Rendering.Mesh source, GpuMesh gpu)> s_Uploaded = new();
@@ -22,17 +27,64 @@ internal static unsafe class MeshCache
     public static bool TryGet(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
         var handle = mesh.nativeHandle as GpuMesh;
-        if (handle == null || mesh.nativeVersion != mesh.version)
+        if (handle == null || handle.Version != mesh.version)
         {
             if (handle != null && handle.Valid) { Raylib.UnloadMesh(handle.Mesh); handle.Valid = false; }
+            if (handle != null && handle.DepthValid) { Raylib.UnloadMesh(handle.Depth); handle.DepthValid = false; }
             handle ??= new GpuMesh();
             if (handle.Valid == false && Upload(mesh, out handle.Mesh)) handle.Valid = true;
             if (mesh.nativeHandle == null) s_Uploaded.Add((mesh, handle));
             mesh.nativeHandle = handle;
-            mesh.nativeVersion = mesh.version;
+            handle.Version = mesh.version;
         }
         gpu = handle.Mesh;
         return handle.Valid;
+    }
+
+    /// <summary>The mesh for depth-only passes (shadow maps): same triangles, welded positions, no other attributes.</summary>
+    public static bool TryGetDepth(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        if (!TryGet(mesh, out _)) return false;
+        var handle = (GpuMesh)mesh.nativeHandle!;
+        if (handle.DepthVersion != mesh.version)
+        {
+            if (handle.DepthValid) { Raylib.UnloadMesh(handle.Depth); handle.DepthValid = false; }
+            handle.DepthValid = UploadDepth(mesh, out handle.Depth);
+            handle.DepthVersion = mesh.version;
+        }
+        gpu = handle.DepthValid ? handle.Depth : handle.Mesh;
+        return true;
+    }
+
+    static bool UploadDepth(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
+    {
+        m = default;
+        var v = src.vertices;
+        var tris = src.triangles;
+        var index = new Dictionary<System.Numerics.Vector3, int>();
+        var remap = new int[v.Length];
+        var welded = new List<System.Numerics.Vector3>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (!index.TryGetValue(v[i], out int at)) { at = welded.Count; welded.Add(v[i]); index[v[i]] = at; }
+            remap[i] = at;
+        }
+        m.VertexCount = welded.Count;
+        m.TriangleCount = tris.Length / 3;
+        m.Vertices = Raylib.New<float>((uint)(welded.Count * 3));
+        m.Indices = Raylib.New<ushort>((uint)(m.TriangleCount * 3));
+        for (int i = 0; i < welded.Count; i++)
+        {
+            m.Vertices[i * 3] = welded[i].X; m.Vertices[i * 3 + 1] = welded[i].Y; m.Vertices[i * 3 + 2] = welded[i].Z;
+        }
+        for (int t = 0; t < m.TriangleCount * 3; t++)
+        {
+            int k = tris[t];
+            m.Indices[t] = (ushort)((uint)k < (uint)remap.Length ? remap[k] : 0);
+        }
+        Raylib.UploadMesh(ref m, false);
+        return true;
     }
 
     static bool Upload(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
@@ -93,19 +145,24 @@ internal static unsafe class MeshCache
         {
             var (src, gpu) = s_Uploaded[i];
             if (!src.IsDestroyed) continue;
-            if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Valid = false;
+            Free(gpu);
             src.nativeHandle = null;
             s_Uploaded.RemoveAt(i);
         }
+    }
+
+    static void Free(GpuMesh gpu)
+    {
+        if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
+        if (gpu.DepthValid) Raylib.UnloadMesh(gpu.Depth);
+        gpu.Valid = gpu.DepthValid = false;
     }
 
     public static void UnloadAll()
     {
         foreach (var (src, gpu) in s_Uploaded)
         {
-            if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Valid = false;
+            Free(gpu);
             src.nativeHandle = null;
         }
         s_Uploaded.Clear();

@@ -13,6 +13,7 @@ internal static unsafe class Textures
     sealed class Target
     {
         public RenderTexture2D Rt;
+        public int Version = -1;
     }
 
     sealed class Gpu
@@ -118,14 +119,14 @@ internal static unsafe class Textures
     public static RenderTexture2D GetTarget(RenderTexture rt)
     {
         var t = rt.nativeHandle as Target;
-        if (t == null || rt.nativeVersion != rt.version)
+        if (t == null || t.Version != rt.version)
         {
             if (t != null && t.Rt.Id != 0) Raylib.UnloadRenderTexture(t.Rt);
             if (t == null) { t = new Target(); s_Targets.Add((rt, t)); }
             t.Rt = Raylib.LoadRenderTexture(rt.width, rt.height);
             Raylib.SetTextureFilter(t.Rt.Texture, TextureFilter.Bilinear);
             rt.nativeHandle = t;
-            rt.nativeVersion = rt.version;
+            t.Version = rt.version;
         }
         return t.Rt;
     }

@@ -99,11 +99,3 @@ public class StartupFailureTests
     }
 }
 
-/// <summary>A table of window cases: skipped, with the reason, when there is no display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DesktopHost.DisplayAvailable) Skip = "No usable display; run the window tests under xvfb-run or in a desktop session.";
-    }
-}

@@ -10,6 +10,19 @@ using Ashveil.Framework.ReferencePool;
 /// <summary>The tests never touch the player's own data folder: a real start writes only to the tests' private one.</summary>
 public class UserFolderTests
 {
+    /// <summary>Files under a folder whose text holds the marker (other programs may write there too: only ours count).</summary>
+    static List<string> FilesHolding(string folder, string marker)
+    {
+        var found = new List<string>();
+        if (!Directory.Exists(folder)) return found;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            try { if (File.ReadAllText(file).Contains(marker, StringComparison.Ordinal)) found.Add(file); }
+            catch (IOException) { }
+        }
+        return found;
+    }
+
     [WindowFact]
     public void A_start_to_the_menu_writes_to_the_private_folder_and_leaves_the_players_alone()
     {
@@ -21,6 +34,7 @@ public class UserFolderTests
         ResourceComponent.Backend = new EngineResourceBackend();
         bool toConsole = Log.ToConsole;
         Log.ToConsole = false;
+        string marker = "test-run-" + Guid.NewGuid().ToString("N");
         try
         {
             Assert.NotEqual(PrivateUserData.RealFolder, UserData.Folder);
@@ -29,11 +43,15 @@ public class UserFolderTests
             GameBoot.Start(host);
             for (int i = 0; i < 300 && Game.Procedure?.CurrentProcedure is not ProMenu { MenuForm: not null }; i++) host.Frame();
             Assert.IsType<ProMenu>(Game.Procedure!.CurrentProcedure);
-            Game.DataModule.Save();
+            // What this run writes carries its marker: the settings, the preferences and the save beside them.
+            Game.Setting.SetString(marker, marker);
+            Assert.True(Game.Setting.Save());
+            PlayerPrefs.SetString(marker, marker);
+            Assert.True(Game.DataModule.Save());
 
-            Assert.True(File.Exists(Path.Combine(UserData.Folder, PlayerPrefs.FileName)), $"nothing saved in {UserData.Folder}");
-            var changes = PrivateUserData.ChangesInRealFolder();
-            Assert.True(changes.Count == 0, "the player's own folder was touched:\n" + string.Join("\n", changes));
+            Assert.True(FilesHolding(UserData.Folder, marker).Count >= 2, $"the settings and the save are not in {UserData.Folder}");
+            var touched = FilesHolding(PrivateUserData.RealFolder, marker);
+            Assert.True(touched.Count == 0, "the player's own folder was written to:\n" + string.Join("\n", touched));
         }
         finally
         {

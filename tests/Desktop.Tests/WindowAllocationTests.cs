@@ -61,7 +61,7 @@ public class WindowAllocationTests
         Assert.True(fight == 0, $"the fight's input and engine allocated {fight} B over {MeasuredFrames} frames");
     }
 
-    [WindowFact(Skip = "Drawing still allocates: UI clip rects compared through ValueType.Equals (boxing and reflection) and sort comparisons made each frame")]
+    [WindowFact]
     public void Steady_menu_and_fight_frames_allocate_nothing_in_drawing()
     {
         var (_, menu, _, fight) = MenuThenFight();

@@ -169,3 +169,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set); run the window tests under xvfb-run or in a desktop session.";
     }
 }
+
+/// <summary>A table of window cases: skipped, with the reason, when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DesktopHost.DisplayAvailable) Skip = "No usable display; run the window tests under xvfb-run or in a desktop session.";
+    }
+}

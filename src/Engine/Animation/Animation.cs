@@ -32,6 +32,7 @@ public class Animation : Behaviour
     [SerializeField] List<AnimationClip> m_Clips = new();
 
     readonly Dictionary<string, AnimationState> m_States = new(StringComparer.Ordinal);
+    HashSet<string>? m_Missing;
     AnimationState? m_Playing;
     AnimationPose? m_Pose;
     internal int m_SystemSlot = -1;
@@ -93,7 +94,9 @@ public class Animation : Behaviour
         EnsureStates();
         if (string.IsNullOrEmpty(clipName) || !m_States.TryGetValue(clipName, out var st))
         {
-            Log.Warning("Animation on '{0}': no clip '{1}'.", name, clipName);
+            // Said once per name: a caller asking every frame must not fill the log.
+            m_Missing ??= new HashSet<string>(StringComparer.Ordinal);
+            if (m_Missing.Add(clipName ?? string.Empty)) Log.Warning("Animation on '{0}': no clip '{1}'.", name, clipName);
             return false;
         }
         st.time = 0;

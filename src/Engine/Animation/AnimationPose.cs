@@ -105,6 +105,9 @@ internal sealed class AnimationPose
         public readonly float[] Value = new float[9];
         public readonly float[] Last = new float[9];
         public int Written, LastWritten;
+        /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
+        public readonly float[] Pending = new float[3];
+        public int PendingBits;
     }
 
     sealed class ScalarSlot
@@ -130,6 +133,7 @@ internal sealed class AnimationPose
     readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
     readonly List<ScalarSlot> m_Scalars = new();
     readonly Dictionary<(object, string), int> m_ScalarIndex = new();
+    readonly List<int> m_PendingRotations = new();
 
     public AnimationPose(Transform root, bool restoreUnwritten)
     {
@@ -252,6 +256,14 @@ internal sealed class AnimationPose
             {
                 var s = m_Transforms[si];
                 int ch = (int)c.Channel, bit = 1 << ch;
+                if (weight < 1f && (bit & RotationBits) != 0)
+                {
+                    // Angles mix as rotations, not as numbers: 170° and −170° half-way is 180°, not 0°.
+                    if (s.PendingBits == 0) m_PendingRotations.Add(si);
+                    s.Pending[ch - 3] = v;
+                    s.PendingBits |= bit;
+                    continue;
+                }
                 if (weight < 1f)
                 {
                     float baseV = (s.Written & bit) != 0 ? s.Value[ch] : s.Default[ch];
@@ -272,7 +284,27 @@ internal sealed class AnimationPose
                 s.Written = true;
             }
         }
+        for (int i = 0; i < m_PendingRotations.Count; i++) BlendRotation(m_Transforms[m_PendingRotations[i]], weight);
+        m_PendingRotations.Clear();
     }
+
+    const int RotationBits = 0x38;
+
+    /// <summary>Turns a slot's rotation toward the pending Euler channels by <paramref name="weight"/> along the shorter arc.</summary>
+    static void BlendRotation(TransformSlot s, float weight)
+    {
+        var from = new Vector3(Base(s, 3), Base(s, 4), Base(s, 5));
+        var to = from;
+        if ((s.PendingBits & (1 << 3)) != 0) to.X = s.Pending[0];
+        if ((s.PendingBits & (1 << 4)) != 0) to.Y = s.Pending[1];
+        if ((s.PendingBits & (1 << 5)) != 0) to.Z = s.Pending[2];
+        var e = Rotation.ToEuler(Quaternion.Slerp(Rotation.Euler(from), Rotation.Euler(to), weight));
+        s.Value[3] = Signed(e.X); s.Value[4] = Signed(e.Y); s.Value[5] = Signed(e.Z);
+        s.Written |= RotationBits;
+        s.PendingBits = 0;
+    }
+
+    static float Base(TransformSlot s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
     /// <summary>Sets every property written this frame, and puts back those written before but not now.</summary>
     public void Apply()

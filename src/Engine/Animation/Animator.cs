@@ -75,7 +75,7 @@ public class Animator : Behaviour
     AnimatorController? m_Structure;
     AnimationPose? m_Pose;
     readonly List<string> m_Triggers = new();
-    HashSet<string>? m_Warned;
+    HashSet<(string, int)>? m_Warned;
     internal int m_SystemSlot = -1;
 
     /// <summary>Multiplies every state's speed.</summary>
@@ -180,8 +180,8 @@ public class Animator : Behaviour
 
     void WarnOnce(string stateName, int layer)
     {
-        m_Warned ??= new HashSet<string>();
-        if (m_Warned.Add(stateName + "@" + layer))
+        m_Warned ??= new HashSet<(string, int)>();
+        if (m_Warned.Add((stateName, layer)))
             Log.Warning("Animator on '{0}': no state '{1}' on layer {2} of '{3}'.", name, stateName, layer, m_Controller?.name);
     }
 

@@ -62,10 +62,18 @@ public static class DocumentLoader
         if (string.IsNullOrEmpty(json)) { error = "the document is empty"; return null; }
         if (json[0] == '\uFEFF') json = json.Substring(1);
         JsonDocument jd;
+        // A lone surrogate in the text throws ArgumentException here rather than JsonException.
         try { jd = JsonDocument.Parse(json, JsonOptions); }
-        catch (JsonException e) { error = $"bad JSON ({e.Message})"; return null; }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { error = $"bad JSON ({e.Message})"; return null; }
         var doc = new ParsedDocument(jd, documentPath);
-        if (!doc.Read(out error)) { doc.Dispose(); return null; }
+        bool read;
+        try { read = doc.Read(out error); }
+        catch (Exception e)
+        {
+            read = false;
+            error = $"the document cannot be read ({e.GetType().Name}: {e.Message})";
+        }
+        if (!read) { doc.Dispose(); return null; }
         return doc;
     }
 
@@ -85,13 +93,10 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
     {
         public int Id;
         public int Index;
-        public string? Name;
-        public string? Tag;
-        public int? Layer;
-        public bool? Active;
         public int? Parent;
-        public Vector3? Position, Euler, Scale;
-        public Vector2? AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta;
+        /// <summary>The object's own keys, by their place in <see cref="ObjectKeys.All"/>; unset ones stay as built.</summary>
+        public readonly ObjectKeys.Value?[] Keys = new ObjectKeys.Value?[ObjectKeys.All.Length];
+        public string? Name => Keys[ObjectKeys.NameIndex]?.Text;
         public bool Rect;
         public string? TemplatePath;
         public readonly List<JsonElement> Components = new();
@@ -157,30 +162,28 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         entry = null;
         if (item.ValueKind != JsonValueKind.Object) { error = $"object {index} is {DocumentValues.Describe(item)}, not an object"; return false; }
         if (!item.TryGetProperty("id", out var idEl) || !idEl.TryGetInt32Safe(out int id)) { error = $"object {index} has no whole-number \"id\""; return false; }
+        // Checked before anything reads a text or a number, so every later read can trust them.
+        var broken = DocumentValues.FindBroken(item, "");
+        if (broken != null) { error = $"object {id} (at {index}): {broken}"; return false; }
         var e = new Entry { Id = id, Index = index };
         foreach (var p in item.EnumerateObject())
         {
             var v = p.Value;
             string? bad = null;
-            switch (p.Name)
+            int keyIndex = ObjectKeys.IndexOf(p.Name);
+            if (keyIndex >= 0)
+            {
+                var key = ObjectKeys.All[keyIndex];
+                if (key.Read(v) is ObjectKeys.Value value) e.Keys[keyIndex] = value; else bad = key.Expected;
+                e.Rect |= key.NeedsRect;
+            }
+            else switch (p.Name)
             {
                 case "id": break;
-                case "name": if (v.ValueKind == JsonValueKind.String) e.Name = v.GetString(); else bad = "text"; break;
-                case "tag": if (v.ValueKind == JsonValueKind.String) e.Tag = v.GetString(); else bad = "text"; break;
-                case "layer": if (v.TryGetInt32Safe(out int layer) && layer is >= 0 and <= 31) e.Layer = layer; else bad = "a layer number 0..31"; break;
-                case "active": if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) e.Active = v.GetBoolean(); else bad = "true or false"; break;
                 case "parent":
                     if (v.ValueKind == JsonValueKind.Null) break;
                     if (v.TryGetInt32Safe(out int pid)) e.Parent = pid; else bad = "an object id";
                     break;
-                case "position": bad = Vec3(v, ref e.Position); break;
-                case "rotation": bad = Vec3(v, ref e.Euler); break;
-                case "scale": bad = Vec3(v, ref e.Scale); break;
-                case "anchorMin": bad = Vec2(v, ref e.AnchorMin); e.Rect = true; break;
-                case "anchorMax": bad = Vec2(v, ref e.AnchorMax); e.Rect = true; break;
-                case "pivot": bad = Vec2(v, ref e.Pivot); e.Rect = true; break;
-                case "anchoredPosition": bad = Vec2(v, ref e.AnchoredPosition); e.Rect = true; break;
-                case "sizeDelta": bad = Vec2(v, ref e.SizeDelta); e.Rect = true; break;
                 case "rect": if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) e.Rect |= v.GetBoolean(); else bad = "true or false"; break;
                 case "template": if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0) e.TemplatePath = v.GetString(); else bad = "an asset path"; break;
                 case "components":
@@ -217,20 +220,6 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         entry = e;
         error = null;
         return true;
-    }
-
-    static string? Vec3(JsonElement v, ref Vector3? slot)
-    {
-        if (!DocumentValues.TryReadVector3(v, out var x, out _)) return "an array of 3 numbers";
-        slot = x;
-        return null;
-    }
-
-    static string? Vec2(JsonElement v, ref Vector2? slot)
-    {
-        if (!DocumentValues.TryReadVector2(v, out var x, out _)) return "an array of 2 numbers";
-        slot = x;
-        return null;
     }
 
     // ---- building ----
@@ -293,7 +282,7 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         {
             foreach (var go in made)
                 if (go.transform.m_Parent == null) EngineObject.DestroyImmediate(go);
-            error = $"building failed ({ex.GetType().Name}: {ex.Message})";
+            error = ex is DocumentFault ? ex.Message : $"building failed ({ex.GetType().Name}: {ex.Message})";
             return null;
         }
         finally
@@ -332,21 +321,12 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
     static void ApplyObject(Entry e)
     {
         var go = e.Built!;
-        if (e.Name != null) go.name = e.Name;
-        if (e.Tag != null) go.tag = e.Tag;
-        if (e.Layer is int layer) go.layer = layer;
-        if (e.Active is bool active) go.SetActiveSelfRaw(active);
-        var t = go.transform;
-        if (e.Position is Vector3 p) t.localPosition = p;
-        if (e.Euler is Vector3 r) t.localRotation = Rotation.Euler(r);
-        if (e.Scale is Vector3 s) t.localScale = s;
-        if (t is RectTransform rt)
+        for (int i = 0; i < ObjectKeys.All.Length; i++)
         {
-            if (e.AnchorMin is Vector2 a) rt.anchorMin = a;
-            if (e.AnchorMax is Vector2 b) rt.anchorMax = b;
-            if (e.Pivot is Vector2 c) rt.pivot = c;
-            if (e.SizeDelta is Vector2 d) rt.sizeDelta = d;
-            if (e.AnchoredPosition is Vector2 f) rt.anchoredPosition = f;
+            if (e.Keys[i] is not ObjectKeys.Value v) continue;
+            var key = ObjectKeys.All[i];
+            if (key.NeedsRect && go.transform is not RectTransform) continue;
+            key.Apply(go, v);
         }
     }
 
@@ -402,45 +382,88 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         foreach (var p in o.EnumerateObject())
         {
             if (p.Name == "path") continue;
-            if (!ApplyObjectKey(target, p.Name, p.Value, out var bad))
-                Log.Warning("{0}: key '{1}' {2}, skipped.", where, p.Name, bad);
+            if (ApplyObjectKey(target, p.Name, p.Value, out var bad)) continue;
+            if (DocumentValues.HasNonFinite(p.Value)) throw new DocumentFault($"{where}: key '{p.Name}' holds a number that is not finite");
+            Log.Warning("{0}: key '{1}' {2}, skipped.", where, p.Name, bad);
         }
     }
 
-    static bool ApplyObjectKey(GameObject go, string key, JsonElement v, out string? bad)
+    static bool ApplyObjectKey(GameObject go, string name, JsonElement v, out string? bad)
     {
         bad = null;
-        var rt = go.transform as RectTransform;
-        Vector2 v2;
-        Vector3 v3;
-        switch (key)
-        {
-            case "name": if (v.ValueKind != JsonValueKind.String) break; go.name = v.GetString()!; return true;
-            case "tag": if (v.ValueKind != JsonValueKind.String) break; go.tag = v.GetString()!; return true;
-            case "layer": if (!v.TryGetInt32Safe(out int layer) || layer is < 0 or > 31) break; go.layer = layer; return true;
-            case "active": if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) break; go.SetActiveSelfRaw(v.GetBoolean()); return true;
-            case "position": if (!DocumentValues.TryReadVector3(v, out v3, out _)) break; go.transform.localPosition = v3; return true;
-            case "rotation": if (!DocumentValues.TryReadVector3(v, out v3, out _)) break; go.transform.localRotation = Rotation.Euler(v3); return true;
-            case "scale": if (!DocumentValues.TryReadVector3(v, out v3, out _)) break; go.transform.localScale = v3; return true;
-            case "anchorMin" or "anchorMax" or "pivot" or "anchoredPosition" or "sizeDelta":
-                if (rt == null) { bad = "needs a rect, and the object has none"; return false; }
-                if (!DocumentValues.TryReadVector2(v, out v2, out _)) break;
-                switch (key)
-                {
-                    case "anchorMin": rt.anchorMin = v2; break;
-                    case "anchorMax": rt.anchorMax = v2; break;
-                    case "pivot": rt.pivot = v2; break;
-                    case "anchoredPosition": rt.anchoredPosition = v2; break;
-                    default: rt.sizeDelta = v2; break;
-                }
-                return true;
-            default:
-                bad = "is not an object key";
-                return false;
-        }
-        bad = $"has the wrong shape ({DocumentValues.Describe(v)})";
-        return false;
+        int i = ObjectKeys.IndexOf(name);
+        if (i < 0) { bad = "is not an object key"; return false; }
+        var key = ObjectKeys.All[i];
+        if (key.NeedsRect && go.transform is not RectTransform) { bad = "needs a rect, and the object has none"; return false; }
+        if (key.Read(v) is not ObjectKeys.Value value) { bad = $"has the wrong shape ({DocumentValues.Describe(v)})"; return false; }
+        key.Apply(go, value);
+        return true;
     }
+}
+
+/// <summary>
+/// The keys an object carries in a document, read the same way for the objects a document makes and for the
+/// overrides of a placed template. Applied in this order, so a rect's size is set before its position.
+/// </summary>
+internal static class ObjectKeys
+{
+    internal readonly struct Value
+    {
+        public readonly string? Text;
+        public readonly int Int;
+        public readonly Vector3 V3;
+        public Value(string text) { Text = text; Int = 0; V3 = default; }
+        public Value(int i) { Text = null; Int = i; V3 = default; }
+        public Value(Vector3 v) { Text = null; Int = 0; V3 = v; }
+        public Vector2 V2 => new(V3.X, V3.Y);
+    }
+
+    internal sealed class Key
+    {
+        public readonly string Name;
+        public readonly string Expected;
+        public readonly bool NeedsRect;
+        public readonly Func<JsonElement, Value?> Read;
+        public readonly Action<GameObject, Value> Apply;
+
+        public Key(string name, string expected, bool needsRect, Func<JsonElement, Value?> read, Action<GameObject, Value> apply)
+        {
+            Name = name; Expected = expected; NeedsRect = needsRect; Read = read; Apply = apply;
+        }
+    }
+
+    const string Vector3Shape = "an array of 3 finite numbers";
+    const string Vector2Shape = "an array of 2 finite numbers";
+
+    internal static readonly Key[] All =
+    {
+        new("name", "text", false, ReadText, static (go, v) => go.name = v.Text!),
+        new("tag", "text", false, ReadText, static (go, v) => go.tag = v.Text!),
+        new("layer", "a layer number 0..31", false, ReadLayer, static (go, v) => go.layer = v.Int),
+        new("active", "true or false", false, ReadBool, static (go, v) => go.SetActiveSelfRaw(v.Int != 0)),
+        new("position", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localPosition = v.V3),
+        new("rotation", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localRotation = Rotation.Euler(v.V3)),
+        new("scale", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localScale = v.V3),
+        new("anchorMin", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).anchorMin = v.V2),
+        new("anchorMax", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).anchorMax = v.V2),
+        new("pivot", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).pivot = v.V2),
+        new("sizeDelta", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).sizeDelta = v.V2),
+        new("anchoredPosition", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).anchoredPosition = v.V2),
+    };
+
+    internal const int NameIndex = 0;
+
+    internal static int IndexOf(string name)
+    {
+        for (int i = 0; i < All.Length; i++) if (All[i].Name == name) return i;
+        return -1;
+    }
+
+    static Value? ReadText(JsonElement v) => v.ValueKind == JsonValueKind.String ? new Value(v.GetString()!) : null;
+    static Value? ReadLayer(JsonElement v) => v.TryGetInt32Safe(out int layer) && layer is >= 0 and <= 31 ? new Value(layer) : null;
+    static Value? ReadBool(JsonElement v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new Value(v.GetBoolean() ? 1 : 0) : null;
+    static Value? ReadVector3(JsonElement v) => DocumentValues.TryReadVector3(v, out var x, out _) ? new Value(x) : null;
+    static Value? ReadVector2(JsonElement v) => DocumentValues.TryReadVector2(v, out var x, out _) ? new Value(new Vector3(x, 0f)) : null;
 }
 
 internal static class JsonElementExtensions

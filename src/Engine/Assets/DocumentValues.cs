@@ -31,7 +31,17 @@ internal static class DocumentValues
             Log.Warning("{0}: unknown field '{1}' of {2}, skipped.", where, fieldName, type.FullName);
             return;
         }
-        if (!TryRead(value, fi.FieldType, refs, $"{where}, {type.Name}.{fieldName}", depth, out var v, out var error))
+        object? v;
+        string? error;
+        bool read;
+        try { read = TryRead(value, fi.FieldType, refs, $"{where}, {type.Name}.{fieldName}", depth, out v, out error); }
+        catch (DocumentFault fault) when (!fault.Placed)
+        {
+            // A number that is not finite would break whatever uses the field (a collider of infinite radius):
+            // the whole document is refused, naming where.
+            throw new DocumentFault($"{where}: field '{fieldName}' of {type.FullName}: {fault.Message}", placed: true);
+        }
+        if (!read)
         {
             Log.Warning("{0}: field '{1}' of {2}: {3}; skipped.", where, fieldName, type.FullName, error);
             return;
@@ -70,10 +80,10 @@ internal static class DocumentValues
         }
         if (t.IsEnum) return ReadEnum(e, t, out value, out error);
         if (t.IsPrimitive || t == typeof(decimal)) return ReadNumber(e, t, out value, out error);
-        if (t == typeof(Vector2)) { if (!ReadFloats(e, 2, out var f, out error)) return false; value = new Vector2(f[0], f[1]); return true; }
-        if (t == typeof(Vector3)) { if (!ReadFloats(e, 3, out var f, out error)) return false; value = new Vector3(f[0], f[1], f[2]); return true; }
-        if (t == typeof(Vector4)) { if (!ReadFloats(e, 4, out var f, out error)) return false; value = new Vector4(f[0], f[1], f[2], f[3]); return true; }
-        if (t == typeof(Quaternion)) { if (!ReadFloats(e, 4, out var f, out error)) return false; value = Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3])); return true; }
+        if (t == typeof(Vector2)) { if (!ReadVector(e, 2, out var f, out error)) return false; value = new Vector2(f[0], f[1]); return true; }
+        if (t == typeof(Vector3)) { if (!ReadVector(e, 3, out var f, out error)) return false; value = new Vector3(f[0], f[1], f[2]); return true; }
+        if (t == typeof(Vector4)) { if (!ReadVector(e, 4, out var f, out error)) return false; value = new Vector4(f[0], f[1], f[2], f[3]); return true; }
+        if (t == typeof(Quaternion)) { if (!ReadVector(e, 4, out var f, out error)) return false; value = Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3])); return true; }
         if (t == typeof(Color))
         {
             if (e.ValueKind == JsonValueKind.String && Color.TryParseHtml(e.GetString(), out var c)) { value = c; return true; }
@@ -149,8 +159,62 @@ internal static class DocumentValues
         return false;
     }
 
+    /// <summary>
+    /// The first place under <paramref name="e"/> whose text cannot be read (a lone surrogate, a broken character)
+    /// or whose number is beyond what a double holds, described for a load error; null when every value is sound.
+    /// </summary>
+    internal static string? FindBroken(JsonElement e, string at)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (!Readable(e)) return $"{Place(at)} is text with a broken character";
+                return null;
+            case JsonValueKind.Number:
+                return e.TryGetDouble(out var d) && double.IsFinite(d) ? null : $"{Place(at)} is the number {e.GetRawText()}, which is not finite";
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    var found = FindBroken(item, $"{at}[{i++}]");
+                    if (found != null) return found;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return $"a key in {Place(at)} has a broken character"; }
+                    var found = FindBroken(p.Value, at.Length == 0 ? name : $"{at}.{name}");
+                    if (found != null) return found;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    static string Place(string at) => at.Length == 0 ? "the object" : $"\"{at}\"";
+
+    /// <summary>Whether an array of numbers holds one that no float can hold.</summary>
+    internal static bool HasNonFinite(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) return false;
+        foreach (var item in v.EnumerateArray())
+            if (item.ValueKind == JsonValueKind.Number && !float.IsFinite((float)item.GetDouble())) return true;
+        return false;
+    }
+
+    static bool Readable(JsonElement e)
+    {
+        try { e.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     internal static string Describe(JsonElement e) => e.ValueKind switch
     {
+        JsonValueKind.String when !Readable(e) => "text with a broken character",
         JsonValueKind.String => $"text \"{Clip(e.GetString())}\"",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
@@ -166,8 +230,13 @@ internal static class DocumentValues
         value = null;
         if (e.ValueKind != JsonValueKind.Number) return Expected("a number", e, out error!);
         error = null;
-        if (t == typeof(float)) { value = (float)e.GetDouble(); return true; }
-        if (t == typeof(double)) { value = e.GetDouble(); return true; }
+        if (t == typeof(float) || t == typeof(double))
+        {
+            double real = e.GetDouble();
+            if (t == typeof(float) ? !float.IsFinite((float)real) : !double.IsFinite(real)) throw NotFinite(e);
+            if (t == typeof(float)) value = (float)real; else value = real;
+            return true;
+        }
         if (!e.TryGetDecimal(out var d)) { error = $"{e.GetRawText()} is out of range for {t.Name}"; return false; }
         if (t == typeof(decimal)) { value = d; return true; }
         if (d != decimal.Truncate(d)) { error = $"expected a whole number, found {e.GetRawText()}"; return false; }
@@ -178,6 +247,8 @@ internal static class DocumentValues
             return false;
         }
     }
+
+    static DocumentFault NotFinite(JsonElement e) => new($"{e.GetRawText()} is not a finite number");
 
     static bool ReadEnum(JsonElement e, Type t, out object? value, out string? error)
     {
@@ -194,6 +265,14 @@ internal static class DocumentValues
         return Expected($"a name or number of {t.Name}", e, out error!);
     }
 
+    /// <summary>A vector field: a number beyond a float refuses the document rather than the field.</summary>
+    static bool ReadVector(JsonElement e, int n, out float[] f, out string? error)
+    {
+        if (ReadFloats(e, n, out f, out error)) return true;
+        if (HasNonFinite(e)) throw NotFinite(e);
+        return false;
+    }
+
     static bool ReadFloats(JsonElement e, int n, out float[] f, out string? error)
     {
         f = new float[n];
@@ -202,7 +281,9 @@ internal static class DocumentValues
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) return Expected($"an array of {n} numbers", e, out error!);
-            f[i++] = (float)item.GetDouble();
+            f[i] = (float)item.GetDouble();
+            if (!float.IsFinite(f[i])) { error = $"{item.GetRawText()} is not a finite number"; return false; }
+            i++;
         }
         error = null;
         return true;
@@ -273,4 +354,11 @@ internal static class DocumentValues
         if (fullName == typeof(RectTransform).FullName) return typeof(RectTransform);
         return ComponentRegistry.Find(fullName);
     }
+}
+
+/// <summary>A value that makes the whole document unusable; the loader turns it into a load failure with its message.</summary>
+internal sealed class DocumentFault : Exception
+{
+    public readonly bool Placed;
+    public DocumentFault(string message, bool placed = false) : base(message) { Placed = placed; }
 }

@@ -24,7 +24,11 @@ public static class ResourceLoader
         public int Priority;
         public long Sequence;
         public int Frame;
+        /// <summary>Set when a callback has been called, so a job is never answered twice.</summary>
+        public bool Answered;
         public abstract void Run();
+        /// <summary>Answers, with a failure, a job whose <see cref="Run"/> threw before it answered.</summary>
+        public abstract void Fail(string error);
     }
 
     sealed class AssetJob : Job
@@ -39,14 +43,19 @@ public static class ResourceLoader
         {
             if (TryLoadNow(AssetPath, AssetType, out var asset, out var error))
             {
+                Answered = true;
                 try { OnSuccess?.Invoke(AssetPath, asset!, UserData); }
                 catch (Exception e) { Log.Error("Load callback for '{0}' threw: {1}", AssetPath, e); }
             }
-            else
-            {
-                try { OnFailure?.Invoke(AssetPath, error!, UserData); }
-                catch (Exception e) { Log.Error("Load failure callback for '{0}' threw: {1}", AssetPath, e); }
-            }
+            else Fail(error!);
+        }
+
+        public override void Fail(string error)
+        {
+            if (Answered) return;
+            Answered = true;
+            try { OnFailure?.Invoke(AssetPath, error, UserData); }
+            catch (Exception e) { Log.Error("Load failure callback for '{0}' threw: {1}", AssetPath, e); }
         }
     }
 
@@ -174,8 +183,15 @@ public static class ResourceLoader
         int generation = s_Generation;
         for (int i = 0; i < s_Due.Count && generation == s_Generation; i++)
         {
-            try { s_Due[i].Run(); }
-            catch (Exception e) { Log.Error("Loading failed: {0}", e); }
+            var job = s_Due[i];
+            try { job.Run(); }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the requester hears of it: a scene change must never wait forever.
+                Log.Error("Loading failed: {0}", e);
+                try { job.Fail($"loading failed ({e.GetType().Name}: {e.Message})"); }
+                catch (Exception again) { Log.Error("Answering a failed load threw: {0}", again); }
+            }
         }
         s_Due.Clear();
     }
@@ -228,7 +244,12 @@ public static class ResourceLoader
             Log.Warning("Cannot load '{0}': {1}", assetPath, error);
             return false;
         }
-        asset = Decode(canonical, kind, bytes, out error);
+        try { asset = Decode(canonical, kind, bytes, out error); }
+        catch (Exception e)
+        {
+            asset = null;
+            error = $"cannot decode '{assetPath}' ({e.GetType().Name}: {e.Message})";
+        }
         if (asset == null)
         {
             Log.Error("Cannot load '{0}': {1}", assetPath, error);
@@ -249,8 +270,9 @@ public static class ResourceLoader
             case Kind.Audio: return AudioClip.FromBytes(canonical, bytes, out error);
             case Kind.Font: return Font.FromBytes(canonical, bytes, out error);
             default:
+                if (!TryDocumentText(bytes, out var text, out error)) return null;
                 if (!s_Building.Add(canonical)) { error = "the template places itself (directly or through another template)"; return null; }
-                try { return DocumentLoader.LoadTemplate(Text(bytes), canonical, out error); }
+                try { return DocumentLoader.LoadTemplate(text, canonical, out error); }
                 finally { s_Building.Remove(canonical); }
         }
     }
@@ -261,7 +283,27 @@ public static class ResourceLoader
         return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
-    /// <summary>Reads a text file under the root (scene documents, which are not cached).</summary>
+    static readonly UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A document's text; a broken character is damage, not something to replace silently.</summary>
+    internal static bool TryDocumentText(byte[] bytes, out string text, out string? error)
+    {
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try
+        {
+            text = s_StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
+            error = null;
+            return true;
+        }
+        catch (DecoderFallbackException e)
+        {
+            text = string.Empty;
+            error = $"the document is not valid UTF-8 (byte {e.Index + skip})";
+            return false;
+        }
+    }
+
+    /// <summary>Reads a document under the root (scene documents, which are not cached).</summary>
     internal static bool TryReadText(string assetPath, out string text, out string canonical, out string? error)
     {
         text = canonical = string.Empty;
@@ -269,7 +311,7 @@ public static class ResourceLoader
         var full = Resolve(rel, Kind.Text);
         if (full == null) { error = $"asset '{assetPath}' not found"; return false; }
         canonical = "Assets/" + Path.GetRelativePath(Root, full).Replace('\\', '/');
-        try { text = Text(File.ReadAllBytes(full)); return true; }
+        try { return TryDocumentText(File.ReadAllBytes(full), out text, out error); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot read '{assetPath}' ({e.Message})";
@@ -318,10 +360,18 @@ public static class ResourceLoader
     static string? Resolve(string rel, Kind kind)
     {
         var full = Path.Combine(Root, rel);
-        if (File.Exists(full)) return full;
+        if (File.Exists(full)) return Contained(full);
         if (Path.HasExtension(rel)) return null;
         foreach (var ext in s_Extensions[(int)kind])
-            if (File.Exists(full + ext)) return full + ext;
+            if (File.Exists(full + ext)) return Contained(full + ext);
+        return null;
+    }
+
+    /// <summary>The file, unless a symbolic link on its way leads out of the root.</summary>
+    static string? Contained(string full)
+    {
+        if (AssetPaths.StaysInside(Root, full)) return full;
+        Log.Error("'{0}' leads out of the Assets folder through a symbolic link; it is not read.", full);
         return null;
     }
 
@@ -331,6 +381,8 @@ public static class ResourceLoader
         rel = string.Empty;
         error = null;
         if (string.IsNullOrWhiteSpace(assetPath)) { error = "the asset path is empty"; return false; }
+        var badCharacter = AssetPaths.BadCharacter(assetPath);
+        if (badCharacter != null) { error = $"the asset path '{assetPath.Replace('\0', '?')}' {badCharacter}"; return false; }
         var p = assetPath.Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(p) || (p.Length >= 2 && p[1] == ':'))
         {
@@ -348,7 +400,13 @@ public static class ResourceLoader
         if (parts.Count == 0) { error = "the asset path is empty"; return false; }
         rel = string.Join('/', parts);
         var root = Root;
-        var full = Path.GetFullPath(Path.Combine(root, rel));
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(root, rel)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"the asset path '{assetPath}' is not a valid path ({e.Message})";
+            return false;
+        }
         if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             error = $"the asset path '{assetPath}' leaves the Assets folder";

@@ -123,12 +123,15 @@ public static class SceneLoader
                 return;
             }
             Call(OnProgress, 1f);
+            Answered = true;
             try { OnSuccess?.Invoke(ScenePath, scene, UserData); }
             catch (Exception e) { Log.Error("Scene load callback for '{0}' threw: {1}", ScenePath, e); }
         }
 
-        void Fail(string error)
+        public override void Fail(string error)
         {
+            if (Answered) return;
+            Answered = true;
             Log.Error("Cannot load scene '{0}': {1}", ScenePath, error);
             try { OnFailure?.Invoke(ScenePath, error, UserData); }
             catch (Exception e) { Log.Error("Scene failure callback for '{0}' threw: {1}", ScenePath, e); }
@@ -151,6 +154,16 @@ public static class SceneLoader
         {
             string path = Scene.path.Length > 0 ? Scene.path : Scene.name;
             if (Scene.isLoaded) SceneManager.UnloadScene(Scene);
+            Done(path);
+        }
+
+        // An unload that threw part-way still answers: the requester waits for this call alone.
+        public override void Fail(string error) => Done(Scene.path.Length > 0 ? Scene.path : Scene.name);
+
+        void Done(string path)
+        {
+            if (Answered) return;
+            Answered = true;
             try { OnDone?.Invoke(path, UserData); }
             catch (Exception e) { Log.Error("Scene unload callback for '{0}' threw: {1}", path, e); }
         }

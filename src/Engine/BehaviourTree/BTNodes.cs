@@ -153,9 +153,11 @@ internal sealed class BTWait : BTNode
 /// <summary>A leaf that runs compiled agent code: an action, a condition or an assignment.</summary>
 internal sealed class BTLeaf : BTNode
 {
-    public required Func<BTAgent, BTStatus> Run;
+    /// <summary>Shared by every leaf of the same form; <see cref="Constants"/> are this leaf's own.</summary>
+    public required Func<BTAgent, object?[], BTStatus> Run;
+    public required object?[] Constants;
 
-    protected override BTStatus Update(BTAgent agent, BTRunState s) => Run(agent);
+    protected override BTStatus Update(BTAgent agent, BTRunState s) => Run(agent, Constants);
 }
 
 /// <summary>A parsed tree: its root and how many nodes need state.</summary>

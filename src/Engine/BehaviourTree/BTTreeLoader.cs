@@ -46,12 +46,14 @@
    int list (List<int>, int[])  [1,2,3]  or  '1,2,3'
    $Name                     the current value of a property
 
- An unknown node, attribute, method or property, a wrong argument count or type, or text that is not
+ An unknown node, attribute, method or property, a wrong argument count or type, a number that is not
+ finite, nodes nested deeper than BTTreeLoader.MaxDepth, a document type declaration, or text that is not
  well-formed XML fails the whole load: one error line names the file and the node (with its line), and
  no tree is made.
 */
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Xml;
@@ -61,6 +63,12 @@ namespace Ashveil.Engine.BehaviourTree;
 
 internal static class BTTreeLoader
 {
+    /// <summary>
+    /// Deepest nesting a tree may have. Ticks walk the tree recursively, so a limit here keeps a damaged or
+    /// generated file from overflowing the stack at load or at the first tick; real trees are a few levels deep.
+    /// </summary>
+    public const int MaxDepth = 256;
+
     sealed class LoadError : Exception
     {
         public readonly XElement? Element;
@@ -74,8 +82,14 @@ internal static class BTTreeLoader
         public required BTTypeInfo Info;
         public required ParameterExpression Agent;
         public required Expression Self;
+        public required ParameterExpression Constants;
+        public readonly List<object?> LeafConstants = new();
         public int NodeCount;
     }
+
+    // Compiling a leaf costs far more than building it, so leaves of the same form (the same calls and
+    // comparisons, whatever their constants) share one delegate; each leaf keeps only its constants.
+    static readonly Dictionary<(Type, string), Func<BTAgent, object?[], BTStatus>> s_Compiled = new();
 
     static readonly Expression s_Success = Expression.Constant(BTStatus.Success);
     static readonly Expression s_Failure = Expression.Constant(BTStatus.Failure);
@@ -84,10 +98,21 @@ internal static class BTTreeLoader
     {
         string file = name + ".xml";
         XDocument doc;
-        try { doc = XDocument.Parse(text, LoadOptions.SetLineInfo); }
+        // Trees need no document type: refusing one keeps entity expansion out of a damaged or hostile file.
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text ?? string.Empty), settings);
+            doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+        }
         catch (XmlException e)
         {
             Log.Error("Behaviour tree '{0}': not well-formed XML at line {1}: {2}", file, e.LineNumber, e.Message);
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Behaviour tree '{0}': the text could not be read as XML: {1}", file, e.Message);
             return null;
         }
         var agent = Expression.Parameter(typeof(BTAgent), "agent");
@@ -98,6 +123,7 @@ internal static class BTTreeLoader
             Info = BTTypeInfo.For(agentType),
             Agent = agent,
             Self = Expression.Convert(agent, agentType),
+            Constants = Expression.Parameter(typeof(object[]), "constants"),
         };
         try
         {
@@ -106,7 +132,7 @@ internal static class BTTreeLoader
             CheckAttributes(root, "name");
             var kids = root.Elements().ToList();
             if (kids.Count != 1) throw new LoadError("<Tree> must hold exactly one node", root);
-            var top = Build(ctx, kids[0], false);
+            var top = Build(ctx, kids[0], false, 1);
             return new BTTree { Name = name, Root = top, NodeCount = ctx.NodeCount };
         }
         catch (LoadError e)
@@ -118,7 +144,19 @@ internal static class BTTreeLoader
         }
     }
 
-    static BTNode Build(Context ctx, XElement el, bool weighted)
+    static BTNode Build(Context ctx, XElement el, bool weighted, int depth)
+    {
+        if (depth > MaxDepth) throw new LoadError($"nodes nested deeper than {MaxDepth}", el);
+        try { return BuildNode(ctx, el, weighted, depth); }
+        catch (LoadError) { throw; }
+        catch (Exception e)
+        {
+            // Anything the reflection or expression layers throw is still a fault of this node's text.
+            throw new LoadError(e.Message, el);
+        }
+    }
+
+    static BTNode BuildNode(Context ctx, XElement el, bool weighted, int depth)
     {
         var kind = el.Name.LocalName;
         var kids = el.Elements().ToList();
@@ -130,7 +168,7 @@ internal static class BTTreeLoader
                 CheckAttributes(el, weighted);
                 if (kids.Count == 0) throw new LoadError("needs at least one child", el);
                 node = kind == "Sequence" ? new BTSequence() : new BTSelector();
-                node.Children = BuildChildren(ctx, kids, false);
+                node.Children = BuildChildren(ctx, kids, false, depth);
                 break;
             case "RandomSelector":
             {
@@ -141,26 +179,27 @@ internal static class BTTreeLoader
                 {
                     var w = kids[i].Attribute("weight");
                     float weight = 1f;
-                    if (w != null && (!float.TryParse(w.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out weight) || weight < 0f || float.IsNaN(weight)))
-                        throw new LoadError($"weight '{w.Value}' is not a number of zero or more", kids[i]);
+                    if (w != null && (!float.TryParse(w.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out weight) || !(weight >= 0f) || !float.IsFinite(weight)))
+                        throw new LoadError($"weight '{w.Value}' is not a finite number of zero or more", kids[i]);
                     r.Weights[i] = weight;
                     r.Total += weight;
                 }
+                if (!float.IsFinite(r.Total)) throw new LoadError("the weights add up to more than a number can hold", el);
                 if (r.Total <= 0f) throw new LoadError("all weights are zero", el);
-                r.Children = BuildChildren(ctx, kids, true);
+                r.Children = BuildChildren(ctx, kids, true, depth);
                 node = r;
                 break;
             }
             case "Not":
                 CheckAttributes(el, weighted);
                 if (kids.Count != 1) throw new LoadError("needs exactly one child", el);
-                node = new BTNot { Children = BuildChildren(ctx, kids, false) };
+                node = new BTNot { Children = BuildChildren(ctx, kids, false, depth) };
                 break;
             case "AlwaysSuccess":
             case "AlwaysFailure":
                 CheckAttributes(el, weighted);
                 if (kids.Count > 1) throw new LoadError("takes at most one child", el);
-                node = new BTForce { Result = kind == "AlwaysSuccess" ? BTStatus.Success : BTStatus.Failure, Children = BuildChildren(ctx, kids, false) };
+                node = new BTForce { Result = kind == "AlwaysSuccess" ? BTStatus.Success : BTStatus.Failure, Children = BuildChildren(ctx, kids, false, depth) };
                 break;
             case "Loop":
             {
@@ -169,7 +208,7 @@ internal static class BTTreeLoader
                 var text = Required(el, "count");
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < -1)
                     throw new LoadError($"count '{text}' must be a whole number, or -1 for ever", el);
-                node = new BTLoop { Count = count, Children = BuildChildren(ctx, kids, false) };
+                node = new BTLoop { Count = count, Children = BuildChildren(ctx, kids, false, depth) };
                 break;
             }
             case "Wait":
@@ -177,25 +216,25 @@ internal static class BTTreeLoader
                 CheckAttributes(el, weighted, "ms");
                 NoChildren(el, kids);
                 var text = Required(el, "ms");
-                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) || ms < 0 || double.IsNaN(ms))
-                    throw new LoadError($"ms '{text}' must be a number of zero or more", el);
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) || !(ms >= 0) || !double.IsFinite(ms))
+                    throw new LoadError($"ms '{text}' must be a finite number of zero or more", el);
                 node = new BTWait { Milliseconds = ms };
                 break;
             }
             case "Condition":
                 CheckAttributes(el, weighted, "expr", "left", "op", "right");
                 NoChildren(el, kids);
-                node = new BTLeaf { Run = Compile(ctx, BuildCondition(ctx, el)) };
+                node = Leaf(ctx, BuildCondition(ctx, el));
                 break;
             case "Action":
                 CheckAttributes(el, weighted, "call");
                 NoChildren(el, kids);
-                node = new BTLeaf { Run = Compile(ctx, BuildAction(ctx, el)) };
+                node = Leaf(ctx, BuildAction(ctx, el));
                 break;
             case "Assign":
                 CheckAttributes(el, weighted, "property", "value");
                 NoChildren(el, kids);
-                node = new BTLeaf { Run = Compile(ctx, BuildAssign(ctx, el)) };
+                node = Leaf(ctx, BuildAssign(ctx, el));
                 break;
             default:
                 throw new LoadError($"unknown node <{kind}>", el);
@@ -204,10 +243,10 @@ internal static class BTTreeLoader
         return node;
     }
 
-    static BTNode[] BuildChildren(Context ctx, List<XElement> kids, bool weighted)
+    static BTNode[] BuildChildren(Context ctx, List<XElement> kids, bool weighted, int depth)
     {
         var nodes = new BTNode[kids.Count];
-        for (int i = 0; i < kids.Count; i++) nodes[i] = Build(ctx, kids[i], weighted);
+        for (int i = 0; i < kids.Count; i++) nodes[i] = Build(ctx, kids[i], weighted, depth + 1);
         return nodes;
     }
 
@@ -232,8 +271,84 @@ internal static class BTTreeLoader
     static string Required(XElement el, string attr)
         => el.Attribute(attr)?.Value ?? throw new LoadError($"needs the attribute '{attr}'", el);
 
-    static Func<BTAgent, BTStatus> Compile(Context ctx, Expression body)
-        => Expression.Lambda<Func<BTAgent, BTStatus>>(body, ctx.Agent).Compile();
+    /// <summary>A leaf over <paramref name="body"/>, whose constants were gathered in the context while it was built.</summary>
+    static BTLeaf Leaf(Context ctx, Expression body)
+    {
+        var constants = ctx.LeafConstants.ToArray();
+        ctx.LeafConstants.Clear();
+        // Constants are read from the leaf's own array, so the form of the body is the same for every leaf of this form.
+        var key = (ctx.AgentType, LeafForm.Of(body));
+        Func<BTAgent, object?[], BTStatus>? run;
+        lock (s_Compiled)
+        {
+            if (!s_Compiled.TryGetValue(key, out run))
+                s_Compiled[key] = run = Expression.Lambda<Func<BTAgent, object?[], BTStatus>>(body, ctx.Agent, ctx.Constants).Compile();
+        }
+        return new BTLeaf { Run = run, Constants = constants };
+    }
+
+    /// <summary>Writes an expression's form: its node kinds, types and members, and the few constants the loader itself puts in.</summary>
+    sealed class LeafForm : ExpressionVisitor
+    {
+        readonly StringBuilder m_Text = new();
+
+        public static string Of(Expression e)
+        {
+            var f = new LeafForm();
+            f.Visit(e);
+            return f.m_Text.ToString();
+        }
+
+        static nint Handle(MemberInfo m) => m switch
+        {
+            MethodBase mb => mb.MethodHandle.Value,
+            FieldInfo f => f.FieldHandle.Value,
+            PropertyInfo p => (p.GetMethod ?? p.SetMethod)!.MethodHandle.Value,
+            _ => m.DeclaringType!.TypeHandle.Value ^ m.MetadataToken,
+        };
+
+        public override Expression? Visit(Expression? node)
+        {
+            if (node == null) { m_Text.Append('~'); return null; }
+            // Runtime handles name types and members uniquely in the process without building their names.
+            m_Text.Append('(').Append((int)node.NodeType).Append(' ').Append(node.Type.TypeHandle.Value);
+            MemberInfo? member = node switch
+            {
+                MethodCallExpression c => c.Method,
+                MemberExpression m => m.Member,
+                UnaryExpression u => u.Method,
+                BinaryExpression b => b.Method,
+                _ => null,
+            };
+            if (member != null) m_Text.Append(' ').Append(Handle(member));
+            if (node is ConstantExpression k) m_Text.Append(" =").Append(k.Value);
+            if (node is ParameterExpression p) m_Text.Append(" $").Append(p.Name);
+            var result = base.Visit(node);
+            m_Text.Append(')');
+            return result;
+        }
+    }
+
+    /// <summary>A constant of the leaf being built, read from its array when it runs (unboxing allocates nothing).</summary>
+    static Expression Constant(Context ctx, object? value, Type type)
+    {
+        if (value == null && type.IsValueType && Nullable.GetUnderlyingType(type) == null) return Expression.Default(type);
+        ctx.LeafConstants.Add(value);
+        var slot = Expression.ArrayIndex(ctx.Constants, Expression.Constant(ctx.LeafConstants.Count - 1));
+        return Expression.Convert(slot, type);
+    }
+
+    /// <summary>The value a left-out parameter takes: its declared default, in the parameter's own type.</summary>
+    static object? DefaultArgument(ParameterInfo p)
+    {
+        var t = p.ParameterType;
+        object? v = p.DefaultValue;
+        if (v == null || v == DBNull.Value || v == Type.Missing) return null; // "= default" of a struct, or no usable value
+        var bare = Nullable.GetUnderlyingType(t) ?? t;
+        if (bare.IsEnum && v.GetType() != bare) return Enum.ToObject(bare, v);
+        if (!t.IsInstanceOfType(v) && v is IConvertible) return System.Convert.ChangeType(v, bare, CultureInfo.InvariantCulture);
+        return v;
+    }
 
     // ---- leaves ----
 
@@ -313,7 +428,7 @@ internal static class BTTreeLoader
         if (IsIdentifier(text) && ctx.Info.Properties.ContainsKey(text)) return ReadProperty(ctx, el, text);
         if (constantType == null)
             throw new LoadError(IsIdentifier(text) ? $"unknown property '{text}'" : $"'{text}' is not a call or a property", el);
-        return Expression.Constant(ParseConstant(el, text, constantType), constantType);
+        return Constant(ctx, ParseConstant(el, text, constantType), constantType);
     }
 
     static MemberInfo Property(Context ctx, XElement el, string name)
@@ -341,7 +456,7 @@ internal static class BTTreeLoader
         {
             var pt = ps[i].ParameterType;
             if (pt.IsByRef) throw new LoadError($"'{name}' has a ref or out parameter and cannot be called from a tree", el);
-            if (i >= args.Count) { exprs[i] = Expression.Constant(ps[i].DefaultValue, pt); continue; }
+            if (i >= args.Count) { exprs[i] = Constant(ctx, DefaultArgument(ps[i]), pt); continue; }
             string a = args[i].Trim();
             if (a.StartsWith('$'))
             {
@@ -357,7 +472,7 @@ internal static class BTTreeLoader
             object? value;
             try { value = ParseConstant(el, a, constType); }
             catch (LoadError e) { throw new LoadError($"argument {i + 1} of '{name}': {e.Message}", el); }
-            exprs[i] = Expression.Constant(value, pt);
+            exprs[i] = Constant(ctx, value, pt);
         }
         return mi.IsStatic ? Expression.Call(mi, exprs) : Expression.Call(ctx.Self, mi, exprs);
     }
@@ -437,8 +552,16 @@ internal static class BTTreeLoader
             if (bool.TryParse(s, out var b)) return b;
         }
         else if (type == typeof(int)) { if (int.TryParse(s, NumberStyles.Integer, inv, out var v)) return v; }
-        else if (type == typeof(float)) { if (float.TryParse(s, NumberStyles.Float, inv, out var v)) return v; }
-        else if (type == typeof(double)) { if (double.TryParse(s, NumberStyles.Float, inv, out var v)) return v; }
+        else if (type == typeof(float))
+        {
+            if (float.TryParse(s, NumberStyles.Float, inv, out var v))
+                return float.IsFinite(v) ? v : throw new LoadError($"'{s}' is not a finite number", el);
+        }
+        else if (type == typeof(double))
+        {
+            if (double.TryParse(s, NumberStyles.Float, inv, out var v))
+                return double.IsFinite(v) ? v : throw new LoadError($"'{s}' is not a finite number", el);
+        }
         else if (type == typeof(long)) { if (long.TryParse(s, NumberStyles.Integer, inv, out var v)) return v; }
         else if (type == typeof(uint)) { if (uint.TryParse(s, NumberStyles.Integer, inv, out var v)) return v; }
         else if (type == typeof(short)) { if (short.TryParse(s, NumberStyles.Integer, inv, out var v)) return v; }

@@ -94,10 +94,7 @@ public static class EngineLoop
         float unscaled = MathF.Min(realDelta, Time.MaxFrameDelta);
         float scaled = unscaled * Time.timeScale;
 
-        Time.frameCount++;
-        Time.realtimeSinceStartup += realDelta;
-        Time.unscaledDeltaTime = unscaled;
-        Time.unscaledTime += unscaled;
+        Time.AdvanceFrame(realDelta, unscaled);
 
         Run(FramePhase.Input);
 
@@ -107,25 +104,23 @@ public static class EngineLoop
         {
             s_FixedAccumulator += scaled;
             float fdt = Time.fixedDeltaTime;
-            float frameStartTime = Time.time;
+            double frameStartTime = Time.timeAsDouble;
             Time.inFixedTimeStep = true;
             Time.deltaTime = fdt;
             while (s_FixedAccumulator >= fdt - 1e-6f)
             {
                 s_FixedAccumulator -= fdt;
-                Time.fixedTime += fdt;
-                Time.time = Time.fixedTime;
+                Time.AdvanceFixedStep(fdt);
                 BehaviourLifecycle.RunFixedUpdate();
                 RunStep(fdt);
                 steps++;
             }
             Time.inFixedTimeStep = false;
-            Time.time = frameStartTime;
+            Time.timeAsDouble = frameStartTime;
         }
         LastFixedSteps = steps;
 
-        Time.deltaTime = scaled;
-        Time.time += scaled;
+        Time.AdvanceScaled(scaled);
 
         BehaviourLifecycle.RunUpdate();
         Run(FramePhase.Update);

@@ -7,6 +7,12 @@ namespace Ashveil.Engine.Navigation;
 /// Chunks no walkable box touches are not stored, and a chunk wholly covered by one flat ground box is a
 /// single height, so a 2000 m square road costs memory only where something stands on it.
 /// </summary>
+/// <remarks>
+/// A cell is walkable where the agent's centre fits somewhere in it, not only at its centre: a cell whose centre
+/// is too close to an obstacle is tried again at points a tenth of a metre or so apart, and the first that fits
+/// becomes the cell's point (a "narrow" cell). So a doorway a little wider than the agent is open however it
+/// lines up with the grid, and a path through it runs through the points that fit.
+/// </remarks>
 internal sealed class NavGrid
 {
     public const int ChunkShift = 5;
@@ -19,6 +25,8 @@ internal sealed class NavGrid
         public float[]? Heights; // NaN = not walkable; null = every cell walkable at UniformHeight
         public int UniformRegion;
         public int[]? Regions;   // per cell, −1 where not walkable
+        public Vector2[]? Offsets; // per cell, where its point lies from its centre; zero for a cell open at its centre
+        public ulong[]? Fits;      // per narrow cell, which of its tried points the agent fits at (bit per point); 0 otherwise
         public int NodeBase;     // first union-find node while regions are built
     }
 
@@ -30,6 +38,12 @@ internal sealed class NavGrid
     readonly int m_ChunksX, m_ChunksZ;
     readonly Chunk?[] m_Chunks;
     readonly float m_SlopeTan;
+    readonly Vector2[] m_SubPoints; // tried in order of distance from a cell's centre, the centre itself left out
+    readonly int[] m_SubBits;       // bit of each of them in a cell's fit mask
+    readonly int m_SubHalf;
+
+    /// <summary>Spacing of the points tried in a cell blocked at its centre.</summary>
+    public readonly float SubSpacing;
 
     public int WalkableChunkCount { get; private set; }
 
@@ -47,7 +61,30 @@ internal sealed class NavGrid
         m_ChunksZ = (Depth + ChunkMask) >> ChunkShift;
         m_Chunks = new Chunk?[m_ChunksX * m_ChunksZ];
         m_SlopeTan = MathF.Tan(settings.agentSlope * Mathf.Deg2Rad);
+
+        // An odd count keeps the lattice even across cell borders: every SubSpacing, from one cell into the next.
+        int n = (int)MathF.Ceiling(CellSize / MaxSubSpacing - 1e-4f);
+        if ((n & 1) == 0) n++;
+        n = Math.Min(n, MaxSubPointsPerSide);
+        SubSpacing = CellSize / n;
+        var pts = new List<(Vector2 P, int Bit)>(n * n);
+        int half = m_SubHalf = n / 2;
+        for (int j = -half; j <= half; j++)
+            for (int i = -half; i <= half; i++)
+                if ((i | j) != 0) pts.Add((new Vector2(i * SubSpacing, j * SubSpacing), (j + half) * n + i + half));
+        pts.Sort(static (a, b) => a.P.LengthSquared().CompareTo(b.P.LengthSquared()));
+        m_SubPoints = new Vector2[pts.Count];
+        m_SubBits = new int[pts.Count];
+        for (int k = 0; k < pts.Count; k++) { m_SubPoints[k] = pts[k].P; m_SubBits[k] = pts[k].Bit; }
     }
+
+    /// <summary>
+    /// Points tried inside a cell blocked at its centre are at most this far apart (on cells up to 0.7 m; coarser
+    /// grids try 7 × 7), so a way wider than the agent by more than this and a millimetre each side is always found.
+    /// </summary>
+    public const float MaxSubSpacing = 0.1f;
+    const float Clearance = 1e-3f;
+    const int MaxSubPointsPerSide = 7; // 49 points: a cell's fit mask is one ulong
 
     /// <summary>Largest grid a build accepts (cells per side); beyond it the cell size is raised.</summary>
     public const int MaxCellsPerSide = 16384;
@@ -127,7 +164,9 @@ internal sealed class NavGrid
                 if (up < slopeCos - 1e-5f) b.Walkable = false;
             }
             // Where a box blocks, it blocks grown by the agent radius across the ground.
-            b.EI = b.E + Settings.agentRadius * new Vector3(Horizontal(b.AX), Horizontal(b.AY), Horizontal(b.AZ));
+            // A millimetre more, so that an agent exactly as wide as a gap counts as not fitting wherever the gap
+            // lies on the grid, rather than fitting or not by rounding.
+            b.EI = b.E + (Settings.agentRadius + Clearance) * new Vector3(Horizontal(b.AX), Horizontal(b.AY), Horizontal(b.AZ));
             b.AxisAligned = MathF.Abs(b.AX.X - 1) < 1e-5f && MathF.Abs(b.AY.Y - 1) < 1e-5f && MathF.Abs(b.AZ.Z - 1) < 1e-5f;
             var r = new Vector3(
                 MathF.Abs(b.AX.X) * b.EI.X + MathF.Abs(b.AY.X) * b.EI.Y + MathF.Abs(b.AZ.X) * b.EI.Z,
@@ -183,7 +222,22 @@ internal sealed class NavGrid
                     if (ix < Width && iz < Depth)
                     {
                         float x = OriginX + (ix + 0.5f) * CellSize, z = OriginZ + (iz + 0.5f) * CellSize;
-                        h = CellHeight(boxes, list, x, z);
+                        h = CellHeight(boxes, list, x, z, out bool blocked);
+                        if (blocked)
+                        {
+                            // Too close to something at the centre: the agent may still fit elsewhere in the cell.
+                            ulong fits = 0;
+                            for (int k = m_SubPoints.Length - 1; k >= 0; k--)
+                            {
+                                var o = m_SubPoints[k];
+                                float hk = CellHeight(boxes, list, x + o.X, z + o.Y, out _);
+                                if (float.IsNaN(hk)) continue;
+                                fits |= 1UL << m_SubBits[k];
+                                h = hk; // the last found is the point nearest the centre
+                                (chunk.Offsets ??= new Vector2[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = o;
+                            }
+                            if (fits != 0) (chunk.Fits ??= new ulong[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = fits;
+                        }
                     }
                     heights[lz * ChunkSize + lx] = h;
                     if (!float.IsNaN(h)) any = true;
@@ -216,8 +270,10 @@ internal sealed class NavGrid
         return cx0 >= b.C.X - b.E.X && cx1 <= b.C.X + b.E.X && cz0 >= b.C.Z - b.E.Z && cz1 <= b.C.Z + b.E.Z;
     }
 
-    float CellHeight(List<Box> boxes, List<int> list, float x, float z)
+    /// <summary>Height of the ground the agent can stand on at (x, z); NaN with <paramref name="blocked"/> set where there is ground but no room.</summary>
+    float CellHeight(List<Box> boxes, List<int> list, float x, float z, out bool blocked)
     {
+        blocked = false;
         float h = float.NegativeInfinity;
         for (int i = 0; i < list.Count; i++)
         {
@@ -237,7 +293,7 @@ internal sealed class NavGrid
             if (!b.Column(x, z, true, out float lo, out float hi)) continue;
             // Obstacles block; so does ground that rises out of the build box (a wall given as ground).
             if (b.Walkable && !(b.Column(x, z, false, out _, out float top) ? top > MaxY : hi > MaxY)) continue;
-            if (hi > clearLo && lo < clearHi) return float.NaN;
+            if (hi > clearLo && lo < clearHi) { blocked = true; return float.NaN; }
         }
         return h;
     }
@@ -379,7 +435,8 @@ internal sealed class NavGrid
                 {
                     int ix = cx + dx, iz = cz + dz;
                     if (RegionOf(ix, iz) != region) continue;
-                    float ddx = CenterX(ix) - p.X, ddz = CenterZ(iz) - p.Z;
+                    var c = PointXZ(ix, iz);
+                    float ddx = c.X - p.X, ddz = c.Y - p.Z;
                     float d = MathF.Sqrt(ddx * ddx + ddz * ddz);
                     if (d < best) { best = d; bx = ix; bz = iz; }
                 }
@@ -397,9 +454,36 @@ internal sealed class NavGrid
             if (!CanStep(h0, h1, CellSize * 1.41421356f)) return false;
             if (!TryGetHeight(x + dx, z, out float ha) || !CanStep(h0, ha, CellSize)) return false;
             if (!TryGetHeight(x, z + dz, out float hb) || !CanStep(h0, hb, CellSize)) return false;
-            return true;
         }
-        return CanStep(h0, h1, CellSize);
+        else if (!CanStep(h0, h1, CellSize)) return false;
+        return true;
+    }
+
+    // ---- path search scratch ----
+
+    // Per searcher and chunk, two ints a cell: the search that last reached it and its node in that search.
+    // Stamping by search means nothing is cleared between searches; chunks get theirs the first time a search
+    // enters them. Each searcher has its own, so one left half-done is not overwritten by another.
+    readonly int[]?[]?[] m_SearchSlots = new int[]?[]?[NavSearch.SearcherCount];
+    readonly int[] m_SearchStamp = new int[NavSearch.SearcherCount];
+
+    /// <summary>Starts a search of a searcher: the stamp its cells are marked with.</summary>
+    public int BeginSearch(int searcher)
+    {
+        var slots = m_SearchSlots[searcher] ??= new int[]?[m_Chunks.Length];
+        if (++m_SearchStamp[searcher] == int.MaxValue)
+        {
+            foreach (var a in slots) if (a != null) Array.Clear(a);
+            m_SearchStamp[searcher] = 1;
+        }
+        return m_SearchStamp[searcher];
+    }
+
+    /// <summary>A searcher's scratch of a cell's chunk and the cell's place in it.</summary>
+    public int[] SearchSlots(int searcher, int ix, int iz, out int slot)
+    {
+        slot = (((iz & ChunkMask) << ChunkShift) | (ix & ChunkMask)) << 1;
+        return m_SearchSlots[searcher]![(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
     }
 
     // ---- cells ----
@@ -416,6 +500,72 @@ internal sealed class NavGrid
         if (c.Heights == null) { h = c.UniformHeight; return true; }
         h = c.Heights[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)];
         return !float.IsNaN(h);
+    }
+
+    /// <summary>Whether a walkable cell is open only away from its centre (near an obstacle).</summary>
+    public bool IsNarrow(int ix, int iz)
+    {
+        if (!InGrid(ix, iz)) return false;
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        return c?.Fits != null && c.Fits[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)] != 0;
+    }
+
+    /// <summary>
+    /// Whether the agent fits all along the straight segment (across the ground), judged at the tried points of
+    /// the narrow cells it crosses; cells open at their centre count as open throughout.
+    /// </summary>
+    public bool FitsAlong(Vector2 a, Vector2 b)
+    {
+        float len = Vector2.Distance(a, b);
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (SubSpacing * 0.5f)));
+        for (int k = 0; k <= steps; k++)
+        {
+            var p = Vector2.Lerp(a, b, k / (float)steps);
+            int ix = CellX(p.X), iz = CellZ(p.Y);
+            if (!InGrid(ix, iz)) continue;
+            var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+            if (c?.Fits == null) continue;
+            ulong fits = c.Fits[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)];
+            if (fits == 0) continue;
+            int n = 2 * m_SubHalf + 1;
+            int i = Math.Clamp((int)MathF.Round((p.X - CenterX(ix)) / SubSpacing), -m_SubHalf, m_SubHalf);
+            int j = Math.Clamp((int)MathF.Round((p.Y - CenterZ(iz)) / SubSpacing), -m_SubHalf, m_SubHalf);
+            if ((fits & (1UL << ((j + m_SubHalf) * n + i + m_SubHalf))) == 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The point of a cell where the agent fits: its centre, or for a narrow cell the point found in it.</summary>
+    public Vector2 PointXZ(int ix, int iz)
+    {
+        var p = new Vector2(CenterX(ix), CenterZ(iz));
+        if (!InGrid(ix, iz)) return p;
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        return c?.Offsets == null ? p : p + c.Offsets[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)];
+    }
+
+    /// <summary>The nearest point of a walkable cell to <paramref name="p"/> across the ground: clamped into the cell, or a narrow cell's own point.</summary>
+    public Vector2 NearestInCell(int ix, int iz, Vector3 p)
+    {
+        if (IsNarrow(ix, iz)) return PointXZ(ix, iz);
+        float x0 = OriginX + ix * CellSize, z0 = OriginZ + iz * CellSize;
+        float e = CellSize * 0.001f;
+        return new Vector2(Math.Clamp(p.X, x0 + e, x0 + CellSize - e), Math.Clamp(p.Z, z0 + e, z0 + CellSize - e));
+    }
+
+    /// <summary><see cref="TryGetHeight(int, int, out float)"/> and <see cref="IsNarrow"/> in one look-up, for the path search.</summary>
+    public bool TryGetCell(int ix, int iz, out float h, out bool narrow)
+    {
+        h = 0; narrow = false;
+        if (!InGrid(ix, iz)) return false;
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        if (c == null) return false;
+        if (c.Heights == null) { h = c.UniformHeight; return true; }
+        int i = (iz & ChunkMask) * ChunkSize + (ix & ChunkMask);
+        h = c.Heights[i];
+        if (float.IsNaN(h)) return false;
+        narrow = c.Fits != null && c.Fits[i] != 0;
+        return true;
     }
 
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
@@ -454,9 +604,8 @@ internal sealed class NavGrid
                 {
                     int ix = cx + dx, iz = cz + dz;
                     if (!TryGetHeight(ix, iz, out float h)) continue;
-                    float x0 = OriginX + ix * CellSize, z0 = OriginZ + iz * CellSize;
-                    float e = CellSize * 0.001f;
-                    var q = new Vector3(Math.Clamp(p.X, x0 + e, x0 + CellSize - e), h, Math.Clamp(p.Z, z0 + e, z0 + CellSize - e));
+                    var xz = NearestInCell(ix, iz, p);
+                    var q = new Vector3(xz.X, h, xz.Y);
                     float d = Vector3.Distance(p, q);
                     if (d < best) { best = d; result = q; }
                 }

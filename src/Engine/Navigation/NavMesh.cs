@@ -116,9 +116,8 @@ public static class NavMesh
             {
                 int ix = cx + dx, iz = cz + dz;
                 if (!g.TryGetHeight(ix, iz, out float h) || !g.VerticallyOn(p.Y, h)) continue;
-                float x0 = g.OriginX + ix * g.CellSize, z0 = g.OriginZ + iz * g.CellSize;
-                float e = g.CellSize * 0.001f;
-                float x = Math.Clamp(p.X, x0 + e, x0 + g.CellSize - e), z = Math.Clamp(p.Z, z0 + e, z0 + g.CellSize - e);
+                var xz = g.NearestInCell(ix, iz, p);
+                float x = xz.X, z = xz.Y;
                 float d = MathF.Sqrt((x - p.X) * (x - p.X) + (z - p.Z) * (z - p.Z));
                 if (d <= best) { best = d; q = new Vector3(x, h, z); found = true; }
             }
@@ -134,34 +133,63 @@ public static class NavMesh
     {
         if (path == null) { Log.Error("CalculatePath needs a path object."); return false; }
         path.ClearCorners();
+        if (!PrepareSearch(sourcePosition, targetPosition, out var search)) return false;
+        var s = NavSearch.Immediate;
+        s.Begin(search.Grid, search.Start, search.Goal, search.GoalOnMesh, MaxSearchNodes);
+        s.Step(int.MaxValue);
+        FinishSearch(s, search, path);
+        return true;
+    }
+
+    /// <summary>Where a path search goes: from the start on the grid to the goal, and whether reaching it completes the path.</summary>
+    internal struct SearchPlan
+    {
+        public NavGrid Grid;
+        public Vector3 Start, Goal;
+        public bool GoalOnMesh, Completes;
+    }
+
+    /// <summary>False when the start is not on the walkable area (no search, an invalid path).</summary>
+    internal static bool PrepareSearch(Vector3 sourcePosition, Vector3 targetPosition, out SearchPlan plan)
+    {
+        plan = default;
         if (!Project(sourcePosition, out var g, out var start) || g == null) return false;
+        plan.Grid = g;
+        plan.Start = start;
         int startRegion = g.RegionOf(g.CellX(start.X), g.CellZ(start.Z));
-        bool reached;
         if (Project(targetPosition, out var tg, out var t) && tg == g && g.RegionOf(g.CellX(t.X), g.CellZ(t.Z)) == startRegion)
         {
-            reached = NavSearch.FindPath(g, start, t, true, MaxSearchNodes, path.m_Corners);
+            plan.Goal = t; plan.GoalOnMesh = true; plan.Completes = true;
         }
         else if (g.RegionSize(startRegion) <= Math.Min(WholeRegionLimit, MaxSearchNodes))
         {
             // Cut off: a small region is searched whole for the point closest to the target.
-            NavSearch.FindPath(g, start, targetPosition, false, MaxSearchNodes, path.m_Corners);
-            reached = false;
+            plan.Goal = targetPosition;
         }
         else if (g.NearestInRegion(targetPosition, startRegion, MaxSearchNodes, out int bx, out int bz))
         {
             // Cut off in a large region: walk to its cell nearest the target.
             g.TryGetHeight(bx, bz, out float h);
-            NavSearch.FindPath(g, start, new Vector3(g.CenterX(bx), h, g.CenterZ(bz)), true, MaxSearchNodes, path.m_Corners);
-            reached = false;
+            var xz = g.PointXZ(bx, bz);
+            plan.Goal = new Vector3(xz.X, h, xz.Y); plan.GoalOnMesh = true;
         }
-        else
-        {
-            NavSearch.FindPath(g, start, targetPosition, false, MaxSearchNodes, path.m_Corners);
-            reached = false;
-        }
-        path.status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
-        path.Changed();
+        else plan.Goal = targetPosition;
         return true;
+    }
+
+    /// <summary>Writes an ended search into the path.</summary>
+    internal static void FinishSearch(NavSearch s, in SearchPlan plan, NavMeshPath path)
+    {
+        bool reached = s.Finish(path.m_Corners);
+        path.status = reached && plan.Completes ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        path.Changed();
+    }
+
+    /// <summary>Whether a grid is still the one some registered data holds (a rebuild hands over a new one).</summary>
+    internal static bool IsCurrent(NavGrid g)
+    {
+        for (int i = 0; i < s_Data.Count; i++) if (ReferenceEquals(s_Data[i].Grid, g)) return true;
+        return false;
     }
 
     /// <summary>Whether the straight segment between two points stays on walkable area.</summary>

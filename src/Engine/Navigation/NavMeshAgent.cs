@@ -6,7 +6,7 @@ namespace Ashveil.Engine.Navigation;
 /// Walks its object along a navigation path: <see cref="SetDestination"/> computes the path, and each Update
 /// moves the transform along the corners at <see cref="speed"/>, turning toward the way it goes.
 /// </summary>
-public class NavMeshAgent : Behaviour
+public class NavMeshAgent : Behaviour, INavMeshPathRequester
 {
     public float speed = 3.5f;
     /// <summary>Turning speed, degrees per second.</summary>
@@ -17,13 +17,15 @@ public class NavMeshAgent : Behaviour
     public bool updateRotation = true;
 
     readonly NavMeshPath m_Path = new();
+    readonly NavMeshPath m_Requested = new();
     int m_NextCorner;
     bool m_HasPath, m_IsStopped;
     Vector3 m_Destination, m_Velocity;
 
     public NavMeshPath path => m_Path;
     public bool hasPath => m_HasPath;
-    public bool pathPending => false;
+    /// <summary>True while a path asked for with <see cref="RequestDestination"/> waits in the path queue.</summary>
+    public bool pathPending => m_Requested.pending;
     public NavMeshPathStatus pathStatus => m_Path.status;
     public Vector3 velocity => m_Velocity;
     public Vector3 destination { get => m_Destination; set => SetDestination(value); }
@@ -66,6 +68,7 @@ public class NavMeshAgent : Behaviour
     /// <summary>Computes a path to <paramref name="target"/> and starts walking it (also partial paths).</summary>
     public bool SetDestination(Vector3 target)
     {
+        NavMeshPathQueue.Cancel(m_Requested);
         m_Destination = target;
         if (!isActiveAndEnabled)
         {
@@ -83,22 +86,56 @@ public class NavMeshAgent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Asks the path queue for a path to <paramref name="target"/>; the agent keeps walking its current path until
+    /// the new one is ready (<see cref="pathPending"/> meanwhile), then walks that. For crowds choosing targets at once.
+    /// </summary>
+    public bool RequestDestination(Vector3 target)
+    {
+        m_Destination = target;
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning("RequestDestination on '{0}': the agent is not active.", name);
+            return false;
+        }
+        return NavMeshPathQueue.Request(transform.position, target, m_Requested, this);
+    }
+
+    void INavMeshPathRequester.OnPathComputed(NavMeshPath computed)
+    {
+        if (!ReferenceEquals(computed, m_Requested) || !isActiveAndEnabled) return;
+        if (computed.status == NavMeshPathStatus.PathInvalid)
+        {
+            Log.Warning("RequestDestination on '{0}': the agent was not on the navigation mesh.", name);
+            m_HasPath = false;
+            return;
+        }
+        CopyPath(computed);
+    }
+
+    void CopyPath(NavMeshPath from)
+    {
+        m_Path.m_Corners.Clear();
+        m_Path.m_Corners.AddRange(from.m_Corners);
+        m_Path.status = from.status;
+        m_Path.Changed();
+        m_HasPath = m_Path.cornerCount > 1;
+        m_NextCorner = 1;
+    }
+
     /// <summary>Takes a path computed elsewhere.</summary>
     public bool SetPath(NavMeshPath newPath)
     {
         if (newPath == null || newPath.status == NavMeshPathStatus.PathInvalid || newPath.cornerCount == 0) { ResetPath(); return false; }
-        m_Path.m_Corners.Clear();
-        m_Path.m_Corners.AddRange(newPath.m_Corners);
-        m_Path.status = newPath.status;
-        m_Path.Changed();
+        NavMeshPathQueue.Cancel(m_Requested);
+        CopyPath(newPath);
         m_Destination = m_Path.GetCorner(m_Path.cornerCount - 1);
-        m_HasPath = m_Path.cornerCount > 1;
-        m_NextCorner = 1;
         return true;
     }
 
     public void ResetPath()
     {
+        NavMeshPathQueue.Cancel(m_Requested);
         m_Path.ClearCorners();
         m_HasPath = false;
         m_NextCorner = 0;
@@ -120,6 +157,7 @@ public class NavMeshAgent : Behaviour
 
     protected internal override void OnDisable()
     {
+        NavMeshPathQueue.Cancel(m_Requested);
         m_HasPath = false;
         m_Velocity = Vector3.Zero;
     }

@@ -62,6 +62,10 @@ public sealed class NavMeshPath
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
+    /// <summary>True while a request for this path waits in <see cref="NavMeshPathQueue"/>.</summary>
+    public bool pending { get; internal set; }
+    internal long m_QueueSeq = -1;
+
     /// <summary>The corners; the array is rebuilt only when the path changes.</summary>
     public Vector3[] corners => m_Array ??= m_Corners.ToArray();
 

@@ -97,6 +97,16 @@ public abstract partial class Collider : Component
     internal JBoundingBox m_Box;            // tight world box
     internal Vector3 m_PrevPosition;        // shape centre at the last contact pass
     internal bool m_HasPrev;
+    internal bool m_SweptBox;
+    internal float m_TreeMargin;
+    internal float m_Pace;                  // how far it moved between the last two contact passes
+    internal int m_TreeLayer;
+    internal int m_Index;
+    internal bool m_TreeStale;              // its tree box waits for the next query on its layer                   // its place in the registered list while the step gathers pairs               // the layer whose tree holds it            // room its tree box was given round what it needs
+    // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
+    internal Rigidbody? m_LiveBody;
+    internal bool m_OnDynamic;
+    internal int m_Layer;               // its tree box covers a path; refitted at the next sync
     internal Rigidbody? m_Body;
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;
@@ -158,13 +168,58 @@ public abstract partial class Collider : Component
         JQuaternion q = m_Orientation;
         JVector p = m_Position;
         Shape.CalculateBoundingBox(q, p, out m_Box);
+        CacheGeometry();
         return true;
+    }
+
+    // What the closed-form contact tests read, kept with the pose so they need no shape lookups or turns.
+    internal ShapeKind m_Kind;
+    internal Vector3 m_SegA, m_SegB;         // a capsule's or sphere's core segment
+    internal float m_CoreRadius;
+    internal Vector3 m_Half;                 // a box's half size
+
+    void CacheGeometry()
+    {
+        switch (Shape)
+        {
+            case CapsuleShape cap:
+                var half = Vector3.Transform(new Vector3(0, cap.Length * 0.5f, 0), m_Orientation);
+                m_Kind = ShapeKind.Round;
+                m_SegA = m_Position - half;
+                m_SegB = m_Position + half;
+                m_CoreRadius = cap.Radius;
+                break;
+            case SphereShape sph:
+                m_Kind = ShapeKind.Round;
+                m_SegA = m_SegB = m_Position;
+                m_CoreRadius = sph.Radius;
+                break;
+            case BoxShape box:
+                m_Kind = ShapeKind.Box;
+                m_Half = (Vector3)box.Size * 0.5f;
+                break;
+            default:
+                m_Kind = ShapeKind.Other;
+                break;
+        }
+    }
+
+    /// <summary>Moves the cached pose without a transform round trip (the push-out rounds).</summary>
+    internal void Translate(Vector3 d)
+    {
+        m_Position += d;
+        m_SegA += d;
+        m_SegB += d;
+        JVector jd = d;
+        m_Box = new JBoundingBox(m_Box.Min + jd, m_Box.Max + jd);
     }
 
     internal const float MinExtent = 1e-4f;
 
     internal static float Positive(float v) => v > MinExtent ? v : MinExtent;
 }
+
+internal enum ShapeKind : byte { Other, Round, Box }
 
 /// <summary>The collider's entry in the broad phase. Its box covers the shape and the path swept since the last step.</summary>
 internal sealed class ColliderProxy : IDynamicTreeProxy

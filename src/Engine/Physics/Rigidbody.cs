@@ -36,7 +36,9 @@ public class Rigidbody : Component
     Vector3 m_Velocity;
 
     internal int m_Id = -1;
-    internal bool m_Pushed;   // moved by the push-out pass in its last round
+    internal Vector3 m_PushOffset;   // how far the push-out rounds have moved it this step
+    internal bool m_InPushList;
+    internal int m_ShiftedAt = -1;   // the push-out's shift count at its last move
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
     public Rigidbody() => PhysicsWorld.Enqueue(this);

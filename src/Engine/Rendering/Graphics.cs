@@ -16,13 +16,19 @@ public static class Graphics
     internal static readonly List<QueuedMesh> s_Queued = new();
     const string SystemName = "Graphics";
 
+    static bool s_SystemAdded;
+
     static Graphics() => EngineLoop.Resetting += () => s_Queued.Clear();
 
     /// <summary>Draws the mesh with a local-to-world matrix and a material in the next picture, seen by cameras that draw the layer.</summary>
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer)
     {
         if (mesh == null || material == null) return;
-        if (!EngineLoop.HasSystem(SystemName)) EngineLoop.AddSystem(FramePhase.Input, -2000, SystemName, static () => s_Queued.Clear());
+        if (!s_SystemAdded)
+        {
+            EngineLoop.AddSystem(FramePhase.Input, -2000, SystemName, static () => s_Queued.Clear());
+            s_SystemAdded = true;
+        }
         s_Queued.Add(new QueuedMesh { Mesh = mesh, Matrix = matrix, Material = material, Layer = layer });
     }
 }

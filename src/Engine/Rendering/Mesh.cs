@@ -27,24 +27,32 @@ public sealed class Mesh : EngineObject
     public int[] triangles { get => m_Triangles; set { m_Triangles = value ?? Array.Empty<int>(); Changed(); } }
     public int vertexCount => m_Vertices.Length;
 
-    /// <summary>Bumped on every change so the backend uploads again.</summary>
-    internal int version;
-    internal object? nativeHandle;
-    internal int nativeVersion = -1;
+    int m_Version;
 
-    void Changed() => version++;
+    /// <summary>Bumped on every change so the backend uploads again.</summary>
+    public int version => m_Version;
+    /// <summary>The backend's own copy of the mesh (the renderer's business).</summary>
+    public object? nativeHandle { get; set; }
+
+    void Changed() => m_Version++;
 
     /// <summary>Marks edited arrays (changed in place) for upload.</summary>
     public void MarkChanged() => Changed();
 
+    Bounds m_Bounds;
+    int m_BoundsVersion = -1;
+
+    /// <summary>The box around the vertices (kept until the mesh changes: the renderer reads it every frame).</summary>
     public Bounds bounds
     {
         get
         {
-            if (m_Vertices.Length == 0) return default;
+            if (m_BoundsVersion == m_Version) return m_Bounds;
+            m_BoundsVersion = m_Version;
+            if (m_Vertices.Length == 0) return m_Bounds = default;
             Vector3 min = m_Vertices[0], max = m_Vertices[0];
             foreach (var v in m_Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return new Bounds((min + max) * 0.5f, max - min);
+            return m_Bounds = new Bounds((min + max) * 0.5f, max - min);
         }
     }
 

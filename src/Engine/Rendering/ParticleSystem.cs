@@ -72,9 +72,13 @@ public sealed class ParticleSystem : Renderer
         EngineLoop.Resetting += () => s_Live.Clear();
     }
 
+    static bool s_SystemAdded;
+
     static void EnsureSystem()
     {
-        if (!EngineLoop.HasSystem(SystemName)) EngineLoop.AddSystem(FramePhase.LateUpdate, 500, SystemName, SimulateAll);
+        if (s_SystemAdded) return;
+        EngineLoop.AddSystem(FramePhase.LateUpdate, 500, SystemName, SimulateAll);
+        s_SystemAdded = true;
     }
 
     static void SimulateAll()

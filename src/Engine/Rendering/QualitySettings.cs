@@ -1,8 +1,8 @@
 namespace Ashveil.Engine.Rendering;
 
 /// <summary>
-/// The graphics quality level the game asked for (0 lowest). The desktop renderer draws one way at every
-/// level; the level is kept so a renderer can read it.
+/// The graphics quality level the game asked for (0 lowest) and whether the directional light casts
+/// shadows. The desktop renderer draws one way at every level; the level is kept so a renderer can read it.
 /// </summary>
 public static class QualitySettings
 {
@@ -10,7 +10,10 @@ public static class QualitySettings
 
     static int s_Level = LevelCount - 1;
 
-    static QualitySettings() => EngineLoop.Resetting += () => s_Level = LevelCount - 1;
+    static QualitySettings() => EngineLoop.Resetting += () => { s_Level = LevelCount - 1; shadows = true; };
+
+    /// <summary>The directional light casts shadows.</summary>
+    public static bool shadows = true;
 
     public static int GetQualityLevel() => s_Level;
 

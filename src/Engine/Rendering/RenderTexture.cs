@@ -13,16 +13,17 @@ public sealed class RenderTexture : EngineObject
         name = "RenderTexture";
     }
 
-    public int width { get => m_Width; set { m_Width = Math.Max(1, value); version++; } }
-    public int height { get => m_Height; set { m_Height = Math.Max(1, value); version++; } }
+    public int width { get => m_Width; set { m_Width = Math.Max(1, value); m_Version++; } }
+    public int height { get => m_Height; set { m_Height = Math.Max(1, value); m_Version++; } }
     public int depth { get; set; }
 
+    int m_Version;
+
     /// <summary>Bumped when the size changes so the backend rebuilds its target.</summary>
-    internal int version;
+    public int version => m_Version;
     /// <summary>The backend's own target object.</summary>
-    internal object? nativeHandle;
-    internal int nativeVersion = -1;
+    public object? nativeHandle { get; set; }
 
     /// <summary>Drops the GPU target; it is built again on next use.</summary>
-    public void Release() => version++;
+    public void Release() => m_Version++;
 }

@@ -1,5 +1,7 @@
 namespace Ashveil.Engine.Scene;
 
+using Ashveil.Engine.Physics;
+
 /// <summary>An object in a scene: a transform plus components, a tag, a layer and an active flag.</summary>
 public sealed class GameObject : EngineObject
 {
@@ -54,7 +56,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) { Log.Error("Layer {0} on '{1}' is out of range 0..31.", value, name); return; }
+            if (m_Layer == value) return;
             m_Layer = value;
+            // Physics keeps a tree per layer: a query in this frame must find the collider under its new one.
+            if (m_Transform.m_PhysicsColliders > 0) PhysicsWorld.MarkDirty();
         }
     }
 

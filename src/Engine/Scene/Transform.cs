@@ -239,9 +239,14 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set when this transform or an ancestor moved since the flag was last cleared (renderers, physics).</summary>
     public bool hasChanged { get; set; } = true;
 
+    // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
+    internal int m_PhysicsColliders;
+    internal bool m_PhysicsMoved;
+
     internal void MarkDirty()
     {
         hasChanged = true;
+        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
         if (m_Dirty) { MarkChildrenDirty(); return; }
         m_Dirty = true;
         MarkChildrenDirty();
@@ -255,6 +260,7 @@ public class Transform : Component, IEnumerable<Transform>
     void MarkDirtyFromParent()
     {
         hasChanged = true;
+        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
         m_Dirty = true;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
     }

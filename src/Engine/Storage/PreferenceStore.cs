@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Ashveil.Engine.Storage;
@@ -26,6 +28,10 @@ public sealed class PreferenceStore
     }
 
     readonly Dictionary<string, Value> m_Values = new(StringComparer.Ordinal);
+    // Values the file held that could not be taken (wrong kind, not finite), as their JSON text, so a caller
+    // that owns the key can keep them aside instead of losing them at the next save.
+    readonly Dictionary<string, string> m_Refused = new(StringComparer.Ordinal);
+    static readonly UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public string FilePath { get; }
 
@@ -36,7 +42,24 @@ public sealed class PreferenceStore
     public PreferenceStore(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
+        RemoveLeftoverTemp();
         Reload();
+    }
+
+    /// <summary>A save killed before its rename leaves the temporary file behind; it is never the newer truth.</summary>
+    void RemoveLeftoverTemp()
+    {
+        string temp = FilePath + ".tmp";
+        try
+        {
+            if (!File.Exists(temp)) return;
+            File.Delete(temp);
+            Log.Warning("Removed '{0}', left by a save that did not finish; '{1}' is unchanged.", temp, FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cannot remove the leftover '{0}' ({1}); the next save replaces it.", temp, e.Message);
+        }
     }
 
     public int Count => m_Values.Count;
@@ -45,10 +68,26 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (key != null) m_Values.Remove(key);
+        if (key == null) return;
+        m_Values.Remove(key);
+        m_Refused.Remove(key);
     }
 
-    public void DeleteAll() => m_Values.Clear();
+    public void DeleteAll() { m_Values.Clear(); m_Refused.Clear(); }
+
+    /// <summary>The text under the key, or false when the key holds no text.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        if (key != null && m_Values.TryGetValue(key, out var v) && v.Kind == Kind.String) { value = v.Text!; return true; }
+        value = string.Empty;
+        return false;
+    }
+
+    /// <summary>
+    /// The JSON text of a value the file held under the key that could not be taken (the wrong kind, or a number
+    /// that is not finite). Null when there is none; it is forgotten when the key is set or deleted.
+    /// </summary>
+    public string? GetRefused(string key) => key != null && m_Refused.TryGetValue(key, out var raw) ? raw : null;
 
     public string GetString(string key, string defaultValue = "") =>
         key != null && m_Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text! : defaultValue;
@@ -63,11 +102,14 @@ public sealed class PreferenceStore
     {
         if (!CheckKey(key)) return;
         m_Values[key] = new Value(value ?? string.Empty);
+        m_Refused.Remove(key);
     }
 
     public void SetInt(string key, int value)
     {
-        if (CheckKey(key)) m_Values[key] = new Value(value);
+        if (!CheckKey(key)) return;
+        m_Values[key] = new Value(value);
+        m_Refused.Remove(key);
     }
 
     public void SetFloat(string key, float value)
@@ -75,6 +117,7 @@ public sealed class PreferenceStore
         if (!CheckKey(key)) return;
         if (!float.IsFinite(value)) { Log.Warning("Preference '{0}': {1} cannot be stored, kept the old value.", key, value); return; }
         m_Values[key] = new Value(value);
+        m_Refused.Remove(key);
     }
 
     static bool CheckKey(string key)
@@ -105,10 +148,12 @@ public sealed class PreferenceStore
                 stream.Flush(true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            FlushFolder(dir);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e)
         {
+            // Whatever goes wrong, the old file is still whole: the caller hears "not saved", never an exception.
             Log.Error("Cannot save preferences to '{0}': {1}", FilePath, e.Message);
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the old file is still intact */ }
             return false;
@@ -125,16 +170,45 @@ public sealed class PreferenceStore
             {
                 case Kind.String: w.WriteString(pair.Key, pair.Value.Text); break;
                 case Kind.Int: w.WriteNumber(pair.Key, pair.Value.Int); break;
-                default: w.WriteNumber(pair.Key, pair.Value.Float); break;
+                // Never reached with a non-finite value (SetFloat and Parse refuse them); kept safe all the same.
+                default: w.WriteNumber(pair.Key, float.IsFinite(pair.Value.Float) ? pair.Value.Float : 0f); break;
             }
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// After the rename, the folder's own entry must reach the disk too, or a power loss may bring the old name back.
+    /// Windows keeps its folder entries in the file system's journal, so only POSIX systems are flushed here.
+    /// </summary>
+    static void FlushFolder(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir) || OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = Posix.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the file itself was flushed, which is all this platform offers.
+        }
+    }
+
+    static class Posix
+    {
+        [DllImport("libc", SetLastError = true)] internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true)] internal static extern int fsync(int fd);
+        [DllImport("libc", SetLastError = true)] internal static extern int close(int fd);
     }
 
     /// <summary>Drops unsaved changes and reads the file again.</summary>
     public void Reload()
     {
         m_Values.Clear();
+        m_Refused.Clear();
         if (!File.Exists(FilePath)) return;
         string? problem;
         try
@@ -150,36 +224,60 @@ public sealed class PreferenceStore
         }
         if (problem == null) return;
         m_Values.Clear();
+        m_Refused.Clear();
         SetAside(problem);
     }
 
     string? Parse(byte[] bytes)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { return $"bad JSON ({e.Message})"; }
-        using (doc)
+        // Checked up front: a broken character would otherwise surface only when its key or text is read.
+        try { s_StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException e) { return $"invalid UTF-8 at byte {e.Index}"; }
+        try
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
-            foreach (var section in root.EnumerateObject())
+            using var doc = JsonDocument.Parse(bytes);
+            return Read(doc.RootElement);
+        }
+        // Besides bad JSON, an escaped lone surrogate ("\uD800") throws InvalidOperationException when read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            return $"bad JSON ({e.Message})";
+        }
+    }
+
+    string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
+        foreach (var section in root.EnumerateObject())
+        {
+            Kind kind;
+            switch (section.Name)
             {
-                Kind kind;
-                switch (section.Name)
+                case "strings": kind = Kind.String; break;
+                case "ints": kind = Kind.Int; break;
+                case "floats": kind = Kind.Float; break;
+                default: Log.Warning("Preferences '{0}': unknown section '{1}', ignored.", FilePath, section.Name); continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                var v = p.Value;
+                m_Refused.Remove(p.Name);
+                if (kind == Kind.String && v.ValueKind == JsonValueKind.String) m_Values[p.Name] = new Value(v.GetString()!);
+                else if (kind == Kind.Int && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) m_Values[p.Name] = new Value(i);
+                else if (kind == Kind.Float && v.ValueKind == JsonValueKind.Number && float.IsFinite((float)v.GetDouble())) m_Values[p.Name] = new Value((float)v.GetDouble());
+                else if (kind == Kind.Float && v.ValueKind == JsonValueKind.Number)
                 {
-                    case "strings": kind = Kind.String; break;
-                    case "ints": kind = Kind.Int; break;
-                    case "floats": kind = Kind.Float; break;
-                    default: Log.Warning("Preferences '{0}': unknown section '{1}', ignored.", FilePath, section.Name); continue;
+                    // A key written twice reads as its last entry, refused or not.
+                    m_Values.Remove(p.Name);
+                    m_Refused[p.Name] = v.GetRawText();
+                    Log.Warning("Preferences '{0}': '{1}' in \"floats\" is {2}, beyond what a float holds; it reads as its default.", FilePath, p.Name, v.GetRawText());
                 }
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
-                foreach (var p in section.Value.EnumerateObject())
+                else
                 {
-                    var v = p.Value;
-                    if (kind == Kind.String && v.ValueKind == JsonValueKind.String) m_Values[p.Name] = new Value(v.GetString()!);
-                    else if (kind == Kind.Int && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) m_Values[p.Name] = new Value(i);
-                    else if (kind == Kind.Float && v.ValueKind == JsonValueKind.Number) m_Values[p.Name] = new Value((float)v.GetDouble());
-                    else Log.Warning("Preferences '{0}': '{1}' in \"{2}\" has the wrong kind of value, ignored.", FilePath, p.Name, section.Name);
+                    m_Values.Remove(p.Name);
+                    m_Refused[p.Name] = v.GetRawText();
+                    Log.Warning("Preferences '{0}': '{1}' in \"{2}\" has the wrong kind of value, ignored.", FilePath, p.Name, section.Name);
                 }
             }
         }

@@ -30,9 +30,9 @@ public class Canvas : Behaviour
     internal int m_EnableSerial;
     static int s_Serial;
 
-    public RenderMode renderMode { get => m_RenderMode; set => m_RenderMode = value; }
-    public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
-    public bool overrideSorting { get => m_OverrideSorting; set => m_OverrideSorting = value; }
+    public RenderMode renderMode { get => m_RenderMode; set { if (m_RenderMode == value) return; m_RenderMode = value; UISystem.MarkStructureChanged(); } }
+    public int sortingOrder { get => m_SortingOrder; set { if (m_SortingOrder == value) return; m_SortingOrder = value; UISystem.MarkStructureChanged(); } }
+    public bool overrideSorting { get => m_OverrideSorting; set { if (m_OverrideSorting == value) return; m_OverrideSorting = value; UISystem.MarkStructureChanged(); } }
 
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> on a root canvas.</summary>
     public float scaleFactor { get => m_ScaleFactor; set => m_ScaleFactor = value > 1e-4f ? value : 1e-4f; }
@@ -85,10 +85,15 @@ public class Canvas : Behaviour
         UISystem.EnsureRegistered();
         m_EnableSerial = ++s_Serial;
         if (!s_Enabled.Contains(this)) s_Enabled.Add(this);
+        UISystem.MarkStructureChanged();
         if (isRootCanvas) FitToScreen();
     }
 
-    protected internal override void OnDisable() => s_Enabled.Remove(this);
+    protected internal override void OnDisable()
+    {
+        s_Enabled.Remove(this);
+        UISystem.MarkStructureChanged();
+    }
 
     internal static void ResetRegistry() { s_Enabled.Clear(); s_Serial = 0; }
 
@@ -111,7 +116,7 @@ public class Canvas : Behaviour
         }
     }
 
-    /// <summary>Runs layout over every canvas now (layout groups, size fitters), as the frame's late step does.</summary>
+    /// <summary>Runs the frame's layout step now: lays out every subtree a change has reached since the last one.</summary>
     public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
 }
 
@@ -158,6 +163,10 @@ public class CanvasGroup : Behaviour
 
     public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(value); }
 
+    // The draw list keeps where the groups are; their alphas and flags are read again each time it is asked for.
+    protected internal override void OnEnable() => UISystem.MarkStructureChanged();
+    protected internal override void OnDisable() => UISystem.MarkStructureChanged();
+
     /// <summary>The combined state of the groups over an object (itself included).</summary>
     public static void GetEffective(Transform t, out float alpha, out bool interactable, out bool blocksRaycasts)
     {
@@ -179,10 +188,17 @@ public class GraphicRaycaster : Behaviour
 {
     /// <summary>Graphics whose faces point away from the camera are not hit (world-space canvases).</summary>
     public bool ignoreReversedGraphics = true;
+
+    protected internal override void OnEnable() => UISystem.MarkStructureChanged();
+    protected internal override void OnDisable() => UISystem.MarkStructureChanged();
 }
 
 /// <summary>Clips the graphics below it (itself included) to its rectangle.</summary>
 public class RectMask2D : Behaviour
 {
     public Vector4 padding; // left, bottom, right, top
+
+    // Where the masks are is kept with the draw list; their rects are read again each time it is asked for.
+    protected internal override void OnEnable() => UISystem.MarkStructureChanged();
+    protected internal override void OnDisable() => UISystem.MarkStructureChanged();
 }

@@ -63,6 +63,25 @@ public abstract class Graphic : Behaviour
         mesh.AddQuad(r.min, r.max, Vector2.Zero, Vector2.One, m_Color);
     }
 
+    // Overrides of these in derived graphics call the base, so the draw list and layout hear of the change.
+    protected internal override void OnEnable()
+    {
+        UISystem.MarkStructureChanged();
+        LayoutInputChanged();
+    }
+
+    protected internal override void OnDisable()
+    {
+        UISystem.MarkStructureChanged();
+        LayoutInputChanged();
+    }
+
+    /// <summary>Something layout reads from this graphic (its preferred size) changed.</summary>
+    protected void LayoutInputChanged()
+    {
+        if (transform is RectTransform rt) LayoutSystem.MarkChanged(rt);
+    }
+
     /// <summary>Whether a local point counts as a hit; the rect by default.</summary>
     public virtual bool Raycast(Vector2 localPoint) => rectTransform.rect.Contains(localPoint);
 }

@@ -58,9 +58,10 @@ public class Image : Graphic
     [SerializeField] bool m_FillClockwise = true;
     [SerializeField] bool m_FillCenter = true;
 
-    public Sprite? sprite { get => m_Sprite; set => m_Sprite = value; }
-    public Sprite? overrideSprite { get => m_Sprite; set => m_Sprite = value; }
-    public Type type { get => m_Type; set => m_Type = value; }
+    // The sprite and the type decide the preferred size layout reads.
+    public Sprite? sprite { get => m_Sprite; set { if (ReferenceEquals(m_Sprite, value)) return; m_Sprite = value; LayoutInputChanged(); } }
+    public Sprite? overrideSprite { get => sprite; set => sprite = value; }
+    public Type type { get => m_Type; set { if (m_Type == value) return; m_Type = value; LayoutInputChanged(); } }
     public FillMethod fillMethod { get => m_FillMethod; set => m_FillMethod = value; }
     /// <summary>The side or corner the fill starts from (values of the Origin enums for the fill method).</summary>
     public int fillOrigin { get => m_FillOrigin; set => m_FillOrigin = value; }

@@ -2,28 +2,73 @@ using System.Numerics;
 
 namespace Ashveil.Engine.UI;
 
+/// <summary>
+/// Base of the components layout reads (groups, fitters, element overrides). Their settings are plain fields,
+/// so the layout step compares a fingerprint of them each frame and relays out the subtree when one changed.
+/// </summary>
+public abstract class LayoutComponent : Behaviour
+{
+    internal int m_WatchSlot = -1;
+    internal int m_Settings;
+
+    /// <summary>A fingerprint of the settings layout reads.</summary>
+    internal abstract int Settings();
+
+    internal RectTransform? rect => transform as RectTransform;
+
+    protected internal override void OnEnable()
+    {
+        m_Settings = Settings();
+        LayoutSystem.Watch(this);
+        Count(+1);
+        if (rect is { } rt) LayoutSystem.MarkChanged(rt);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LayoutSystem.Unwatch(this);
+        Count(-1);
+        if (rect is { } rt) LayoutSystem.MarkChanged(rt);
+    }
+
+    /// <summary>Keeps the rect's count of the controllers on it that set rects (groups and fitters).</summary>
+    private protected virtual void Count(int d) { }
+}
+
 /// <summary>Overrides the sizes a layout group reads for this object; a negative value means "not set".</summary>
-public class LayoutElement : Behaviour
+public class LayoutElement : LayoutComponent
 {
     public bool ignoreLayout;
     public float minWidth = -1, minHeight = -1;
     public float preferredWidth = -1, preferredHeight = -1;
     public float flexibleWidth = -1, flexibleHeight = -1;
+
+    internal override int Settings() => HashCode.Combine(ignoreLayout, minWidth, minHeight, preferredWidth, preferredHeight, flexibleWidth, flexibleHeight);
 }
 
 /// <summary>Sizes its own rect to its content's minimum or preferred size, per axis.</summary>
-public class ContentSizeFitter : Behaviour
+public class ContentSizeFitter : LayoutComponent
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
+
+    internal override int Settings() => HashCode.Combine(horizontalFit, verticalFit);
+
+    private protected override void Count(int d) { if (rect is { } rt) rt.m_LayoutControllers += d; }
 }
 
-public abstract class LayoutGroup : Behaviour
+public abstract class LayoutGroup : LayoutComponent
 {
     /// <summary>Padding inside the rect: left, right, top, bottom.</summary>
     public int paddingLeft, paddingRight, paddingTop, paddingBottom;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    internal override int Settings() => HashCode.Combine(paddingLeft, paddingRight, paddingTop, paddingBottom, childAlignment, GroupSettings());
+
+    private protected abstract int GroupSettings();
+
+    private protected override void Count(int d) { if (rect is { } rt) { rt.m_LayoutControllers += d; rt.m_LayoutGroups += d; } }
 
     internal Vector2 m_Min, m_Preferred, m_Flexible; // computed input per axis
 
@@ -53,6 +98,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childForceExpandWidth = true, childForceExpandHeight = true;
 
     protected abstract bool IsVertical { get; }
+
+    private protected override int GroupSettings()
+        => HashCode.Combine(spacing, childControlWidth, childControlHeight, childForceExpandWidth, childForceExpandHeight);
 
     internal override void CalculateInput(int axis, List<RectTransform> children)
     {
@@ -149,6 +197,8 @@ public class GridLayoutGroup : LayoutGroup
     public Constraint constraint = Constraint.Flexible;
     public int constraintCount = 2;
 
+    private protected override int GroupSettings() => HashCode.Combine(cellSize, spacing, startCorner, startAxis, constraint, constraintCount);
+
     internal override void CalculateInput(int axis, List<RectTransform> children)
     {
         int n = children.Count;
@@ -223,22 +273,121 @@ public class GridLayoutGroup : LayoutGroup
 /// <summary>
 /// Runs layout over a tree: for each axis (width first, since wrapped text height depends on width), sizes are
 /// gathered bottom-up, then size fitters and layout groups set rects top-down.
+/// <para>The frame's layout step only relays out what changed. A change to a rect, a text, an active flag or a
+/// layout component's settings marks the highest object whose layout can depend on it: the changed object when
+/// it carries a group or fitter, else nothing, climbing through every parent that lays out its children. Rects
+/// set by layout itself mark nothing.</para>
 /// </summary>
 public static class LayoutSystem
 {
     static readonly List<List<RectTransform>> s_ChildLists = new();
     static int s_Depth;
+    static int s_Running;
+    static bool s_All;
+    static readonly List<RectTransform> s_Pending = new();
+    static readonly List<LayoutComponent> s_Watched = new();
+
+    /// <summary>The subtree roots the last layout step relaid out (a look into the dirty flags).</summary>
+    internal static readonly List<RectTransform> s_LastRebuilt = new();
 
     public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root);
 
-    internal static void Rebuild(Transform root)
+    /// <summary>Asks the next layout step to lay out the subtree this object's layout belongs to.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => MarkChanged(rect);
+
+    /// <summary>Every tree is laid out again at the next step (the text measurer changed).</summary>
+    internal static void MarkAll() => s_All = true;
+
+    internal static void MarkChanged(RectTransform rt)
     {
-        if (root is not RectTransform rt || !rt.gameObject.activeInHierarchy) return;
-        for (int axis = 0; axis < 2; axis++)
+        if (s_Running > 0) return;
+        RectTransform? top = rt.m_LayoutControllers > 0 ? rt : null;
+        for (var p = rt.parentRect; p is not null && p.m_LayoutGroups > 0; p = p.parentRect) top = p;
+        if (top is null || top.m_LayoutPending) return;
+        top.m_LayoutPending = true;
+        s_Pending.Add(top);
+    }
+
+    internal static void Watch(LayoutComponent c)
+    {
+        if (c.m_WatchSlot >= 0) return;
+        c.m_WatchSlot = s_Watched.Count;
+        s_Watched.Add(c);
+    }
+
+    internal static void Unwatch(LayoutComponent c)
+    {
+        int i = c.m_WatchSlot;
+        if (i < 0) return;
+        int last = s_Watched.Count - 1;
+        if (i != last) { s_Watched[i] = s_Watched[last]; s_Watched[i].m_WatchSlot = i; }
+        s_Watched.RemoveAt(last);
+        c.m_WatchSlot = -1;
+    }
+
+    internal static void Reset()
+    {
+        foreach (var rt in s_Pending) rt.m_LayoutPending = false;
+        s_Pending.Clear();
+        foreach (var c in s_Watched) c.m_WatchSlot = -1;
+        s_Watched.Clear();
+        s_LastRebuilt.Clear();
+        s_All = false;
+    }
+
+    /// <summary>The frame's layout step: lays out the marked subtrees (every tree under the roots when all are marked).</summary>
+    internal static void Flush(List<Canvas> roots)
+    {
+        s_LastRebuilt.Clear();
+        for (int i = 0; i < s_Watched.Count; i++)
         {
-            Gather(rt, axis);
-            Apply(rt, axis);
+            var c = s_Watched[i];
+            int now = c.Settings();
+            if (now == c.m_Settings) continue;
+            c.m_Settings = now;
+            if (c.rect is { } rt) MarkChanged(rt);
         }
+        if (s_All)
+        {
+            s_All = false;
+            for (int i = 0; i < s_Pending.Count; i++) s_Pending[i].m_LayoutPending = false;
+            s_Pending.Clear();
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].transform is RectTransform rt && Rebuild(rt)) s_LastRebuilt.Add(rt);
+            return;
+        }
+        // A marked subtree inside another marked one is laid out with it.
+        for (int i = 0; i < s_Pending.Count; i++)
+        {
+            var rt = s_Pending[i];
+            rt.m_LayoutPending = false;
+            if (rt.IsDestroyed || HasPendingAncestor(rt)) continue;
+            if (Rebuild(rt)) s_LastRebuilt.Add(rt);
+        }
+        s_Pending.Clear();
+    }
+
+    static bool HasPendingAncestor(RectTransform rt)
+    {
+        for (var p = rt.parentRect; p is not null; p = p.parentRect)
+            if (p.m_LayoutPending) return true;
+        return false;
+    }
+
+    internal static bool Rebuild(Transform root)
+    {
+        if (root is not RectTransform rt || !rt.gameObject.activeInHierarchy) return false;
+        s_Running++;
+        try
+        {
+            for (int axis = 0; axis < 2; axis++)
+            {
+                Gather(rt, axis);
+                Apply(rt, axis);
+            }
+        }
+        finally { s_Running--; }
+        return true;
     }
 
     static List<RectTransform> Rent()

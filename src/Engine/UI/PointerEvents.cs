@@ -3,6 +3,9 @@ using System.Numerics;
 namespace Ashveil.Engine.UI;
 
 public interface IEventSystemHandler { }
+
+/// <summary>A component whose graphic the pointer goes through while it says so: a hit looks at what lies below.</summary>
+public interface IPointerGate { bool passesPointer { get; } }
 public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
 public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }

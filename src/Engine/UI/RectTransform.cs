@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ashveil.Engine.UI;
 
 /// <summary>A rectangle in the parent's rectangle, for the UI layer. Units are canvas units, y up.</summary>
-public struct Rect
+public struct Rect : IEquatable<Rect>
 {
     public float x, y, width, height;
     public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
@@ -22,6 +22,12 @@ public struct Rect
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
+    // Typed equality: the default one boxes both sides, and drawing compares clip rects every frame.
+    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, w:{width:0.##}, h:{height:0.##})";
 }
 
@@ -42,6 +48,12 @@ public class RectTransform : Transform
     public Vector2 pivot { get => m_Pivot; set { SyncFromLocal(); if (m_Pivot == value) return; m_Pivot = value; Relayout(); } }
     public Vector2 anchoredPosition { get { SyncFromLocal(); return m_AnchoredPosition; } set { SyncFromLocal(); if (m_AnchoredPosition == value) return; m_AnchoredPosition = value; Relayout(); } }
     public Vector2 sizeDelta { get => m_SizeDelta; set { SyncFromLocal(); if (m_SizeDelta == value) return; m_SizeDelta = value; Relayout(); } }
+
+    // Enabled layout groups and fitters on this object, kept by the components, so a change can tell at once
+    // whether layout depends on it; and whether a layout of the subtree from here waits for the next step.
+    internal int m_LayoutControllers, m_LayoutGroups;
+    internal bool m_LayoutPending;
+    RectTransform? m_LayoutParent;
 
     /// <summary>Raised when this rect's size or position in its parent may have changed.</summary>
     public event Action<RectTransform>? RectChanged;
@@ -165,6 +177,7 @@ public class RectTransform : Transform
     {
         SyncFromLocal();
         var p = parentRect;
+        m_LayoutParent = p;
         if (p != null)
         {
             var lp = localPosition;
@@ -174,6 +187,7 @@ public class RectTransform : Transform
             m_Laid = true;
         }
         RectChanged?.Invoke(this);
+        LayoutSystem.MarkChanged(this);
         for (int i = 0; i < childCount; i++)
             if (GetChild(i) is RectTransform rt) rt.Relayout();
     }
@@ -209,7 +223,27 @@ public class RectTransform : Transform
         set => localRotation = Rotation.AngleAxis(value, Vector3.UnitZ);
     }
 
-    protected override void OnParentChanged() => Relayout();
+    protected override void OnParentChanged()
+    {
+        // The group this rect left lays out its remaining children again.
+        var old = m_LayoutParent;
+        m_LayoutParent = parentRect;
+        if (old is not null && !old.IsDestroyed && old != m_LayoutParent) LayoutSystem.MarkChanged(old);
+        UISystem.MarkStructureChanged();
+        Relayout();
+    }
+
+    protected override void OnSiblingOrderChanged()
+    {
+        UISystem.MarkStructureChanged();
+        LayoutSystem.MarkChanged(this);
+    }
+
+    internal override void OnActiveInHierarchyChangedInternal(bool active)
+    {
+        UISystem.MarkStructureChanged();
+        LayoutSystem.MarkChanged(this);
+    }
 
     internal override void CopyFrom(Component source)
     {

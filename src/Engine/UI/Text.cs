@@ -32,21 +32,40 @@ public class Text : Graphic
     [SerializeField] bool m_RichText = true;
     Font? m_Font;
 
-    public virtual string text { get => m_Text; set => m_Text = value ?? ""; }
+    // Every setter that can change the text's preferred size tells layout; the rest are read when drawn.
+    public virtual string text
+    {
+        get => m_Text;
+        set { value ??= ""; if (m_Text == value) return; m_Text = value; LayoutInputChanged(); }
+    }
     /// <summary>The font's name; the window loads it from "Builtin/{0}".</summary>
-    public string fontName { get => m_FontName; set => m_FontName = string.IsNullOrEmpty(value) ? DefaultFontName : value; }
+    public string fontName
+    {
+        get => m_FontName;
+        set { value = string.IsNullOrEmpty(value) ? DefaultFontName : value; if (m_FontName == value) return; m_FontName = value; LayoutInputChanged(); }
+    }
     /// <summary>The loaded font; setting one also sets <see cref="fontName"/> to its name.</summary>
     public Font? font
     {
         get => m_Font;
-        set { m_Font = value; if (value is not null && !string.IsNullOrEmpty(value.name)) fontName = value.name; }
+        set
+        {
+            if (ReferenceEquals(m_Font, value)) return;
+            m_Font = value;
+            if (value is not null && !string.IsNullOrEmpty(value.name)) fontName = value.name;
+            LayoutInputChanged();
+        }
     }
-    public int fontSize { get => m_FontSize; set => m_FontSize = Math.Max(1, value); }
+    public int fontSize { get => m_FontSize; set { value = Math.Max(1, value); if (m_FontSize == value) return; m_FontSize = value; LayoutInputChanged(); } }
     public TextAnchor alignment { get => m_Alignment; set => m_Alignment = value; }
-    public HorizontalWrapMode horizontalOverflow { get => m_HorizontalOverflow; set => m_HorizontalOverflow = value; }
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => m_HorizontalOverflow;
+        set { if (m_HorizontalOverflow == value) return; m_HorizontalOverflow = value; LayoutInputChanged(); }
+    }
     public VerticalWrapMode verticalOverflow { get => m_VerticalOverflow; set => m_VerticalOverflow = value; }
-    public float lineSpacing { get => m_LineSpacing; set => m_LineSpacing = value; }
-    public bool supportRichText { get => m_RichText; set => m_RichText = value; }
+    public float lineSpacing { get => m_LineSpacing; set { if (m_LineSpacing == value) return; m_LineSpacing = value; LayoutInputChanged(); } }
+    public bool supportRichText { get => m_RichText; set { if (m_RichText == value) return; m_RichText = value; LayoutInputChanged(); } }
 
     // ---- layout ----
 

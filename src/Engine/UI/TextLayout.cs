@@ -24,7 +24,19 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 
 public static class TextMeasure
 {
-    public static ITextMeasurer current { get; set; } = new ApproximateTextMeasurer();
+    static ITextMeasurer s_Current = new ApproximateTextMeasurer();
+
+    /// <summary>The measurer texts use; a new one lays every tree out again.</summary>
+    public static ITextMeasurer current
+    {
+        get => s_Current;
+        set
+        {
+            if (value is null || ReferenceEquals(value, s_Current)) return;
+            s_Current = value;
+            LayoutSystem.MarkAll();
+        }
+    }
 
     /// <summary>Full-width scripts: CJK ideographs, kana, hangul, full-width forms and CJK punctuation.</summary>
     public static bool IsWide(int cp) =>

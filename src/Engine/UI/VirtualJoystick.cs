@@ -18,7 +18,7 @@ public enum JoystickMode
 /// move-end when it comes back within <see cref="outerToInnerThreshold"/> or the finger lifts; touch-up on the
 /// release. The vector is the knob's offset over the radius: length 0..<see cref="borderThreshold"/>, y up.</para>
 /// </summary>
-public class VirtualJoystick : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
+public class VirtualJoystick : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler, IPointerGate
 {
     public RectTransform? background;
     public RectTransform? thumb;
@@ -64,6 +64,9 @@ public class VirtualJoystick : Behaviour, IPointerDownHandler, IInitializePotent
             RefreshImages();
         }
     }
+
+    /// <summary>A hidden or switched-off stick lets taps through its area to the buttons under it.</summary>
+    public bool passesPointer => !m_Visible || !isActiveAndEnabled;
 
     /// <summary>Whether the base and knob images show (the stick works either way while visible).</summary>
     public bool imagesVisible

@@ -1,3 +1,5 @@
+using Ashveil.Engine;
+
 namespace Ashveil.Framework.DataTable;
 
 using Ashveil.Framework.ReferencePool;
@@ -21,7 +23,21 @@ public sealed class FileDataTableAssetLoader : IDataTableAssetLoader
 
     public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
     {
-        string path = Path.Combine(Root, assetName);
+        // A table name comes from content: it must not reach a file outside Assets/, by ".." or by a link.
+        var bad = string.IsNullOrEmpty(assetName) ? "is empty" : AssetPaths.BadCharacter(assetName);
+        if (bad != null) { onFailed($"Can not read asset '{assetName?.Replace('\0', '?')}': the name {bad}."); return; }
+        string path, assets = Path.Combine(Root, "Assets");
+        try { path = Path.GetFullPath(Path.Combine(Root, assetName)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            onFailed($"Can not read asset '{assetName}': {e.Message}");
+            return;
+        }
+        if (!AssetPaths.StaysInside(assets, path))
+        {
+            onFailed($"Can not read asset '{assetName}': it leads out of the Assets folder.");
+            return;
+        }
         byte[] bytes;
         try
         {

@@ -15,6 +15,9 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     public const int HeroCamp = 1;
     public static readonly Vector3 HeroParkPosition = new(10000f, 10000f, 10000f);
 
+    // A reset of the engine is a new run: no stop or slow hold left by the last one may keep it still.
+    static Chaptercontroller() => EngineLoop.Resetting += () => Instance.SetHolds(0, 0);
+
     public static string HeroEntityName(int rowId) => "Hero-" + rowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     readonly Dictionary<int, EntityLogic> _allHero = new();

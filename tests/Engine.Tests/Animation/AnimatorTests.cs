@@ -300,5 +300,40 @@ public class AnimatorTests
         Assert.Equal(30f, Signed(arm.transform.localEulerAngles.X), 2);
     }
 
+    [Theory]
+    [InlineData(170f, -170f, 0.5f, 180f)]  // across ±180: the short way round, not through 0
+    [InlineData(-170f, 170f, 0.25f, -175f)]
+    [InlineData(170f, -170f, 0.75f, -175f)]
+    [InlineData(30f, 90f, 0.5f, 60f)]      // away from the seam the blend is the plain middle
+    [InlineData(0f, 350f, 0.5f, -5f)]      // 350° is −10°
+    public void Weighted_layers_blend_rotations_the_short_way(float below, float above, float weight, float expectedYaw)
+    {
+        var host = new HeadlessHost(Dt);
+        var go = new GameObject("Role");
+        var head = new GameObject("Head"); head.transform.SetParent(go.transform, false);
+        AnimationClip Turn(string name, float yaw, float pitch)
+        {
+            var c = new AnimationClip(name) { wrapMode = WrapMode.Loop, length = 1 };
+            c.SetCurve("Head", "localEulerAngles.y", AnimationCurve.Constant(yaw));
+            c.SetCurve("Head", "localEulerAngles.x", AnimationCurve.Constant(pitch));
+            return c;
+        }
+        var ctl = new AnimatorController();
+        var lower = ctl.AddLayer("Base");
+        lower.defaultState = "Look";
+        lower.AddState("Look", Turn("Look", below, 20));
+        var upper = ctl.AddLayer("Aim");
+        upper.defaultState = "Aim";
+        upper.AddState("Aim", Turn("Aim", above, 20));
+        var an = go.AddComponent<Animator>();
+        an.runtimeAnimatorController = ctl;
+        an.SetLayerWeight(1, weight);
+        host.Step();
+
+        var expected = Rotation.Euler(20, expectedYaw, 0);
+        float angle = Rotation.Angle(expected, head.transform.localRotation);
+        Assert.True(angle < 0.05f, $"{angle}° off the expected pose, at {head.transform.localEulerAngles}");
+    }
+
     static float Signed(float deg) => deg > 180 ? deg - 360 : deg;
 }

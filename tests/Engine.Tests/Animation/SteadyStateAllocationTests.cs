@@ -19,6 +19,7 @@ public class SteadyStateAllocationTests
             an.runtimeAnimatorController = HumanoidClips.CreateWeaponSet(ctl, HumanoidWeaponSet.Rifle);
             an.Play(i % 2 == 0 ? "Walk" : "Move_T_L", 0, 0);
             an.Play("Fire", 1, 0);
+            if (i % 3 == 0) an.SetLayerWeight(1, 0.5f); // weighted layers blend rotations
             animators.Add(an);
         }
 
@@ -39,6 +40,7 @@ public class SteadyStateAllocationTests
             {
                 an.Update(0.016f);
                 if (i % 20 == 0) { an.Play("Fire", 1, 0); an.SetTrigger("Unused"); an.ResetTrigger("Unused"); }
+                an.Play("NoSuchState", 0, 0); // warned once, then nothing
                 an.GetCurrentAnimatorStateInfo(0).IsName("Walk");
             }
             NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path);

@@ -218,6 +218,17 @@ public class DocumentLoaderTests : AssetTestBase
         { "override of a missing component", $$"""{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "type": "{{M}}", "note": "x" } ] } ] }""", true, "Marker" },
         { "override of a wrong key", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "colour": 1 } ] } ] }""", true, "colour" },
         { "missing asset", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "icon": "Assets/Res/None.png" } ] } ] }""", true, "icon" },
+        { "lone surrogate in a name", """{ "objects": [ { "id": 1, "name": "A\uD800" } ] }""", false, "\"name\" is text with a broken character" },
+        { "lone surrogate in a tag", """{ "objects": [ { "id": 1, "tag": "\uDC00" } ] }""", false, "\"tag\"" },
+        { "lone surrogate in a key", """{ "objects": [ { "id": 1, "n\uD800": 1 } ] }""", false, "broken character" },
+        { "lone surrogate in a field", $$"""{ "objects": [ { "id": 1, "components": [ { "type": "{{P}}", "label": "\uD800" } ] } ] }""", false, "components[0].label" },
+        { "position beyond float", """{ "objects": [ { "id": 1, "name": "A", "position": [0, 1e39, 0] } ] }""", false, "\"position\" must be an array of 3 finite numbers" },
+        { "rotation beyond double", """{ "objects": [ { "id": 1, "rotation": [0, 1e400, 0] } ] }""", false, "not finite" },
+        { "scale beyond float", """{ "objects": [ { "id": 1, "name": "A", "scale": [-1e39, 1, 1] } ] }""", false, "\"scale\"" },
+        { "float field beyond float", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "speed": 3.5e38 } ] } ] }""", false, "field 'speed'" },
+        { "vector field beyond float", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "v3": [1, 1e39, 1] } ] } ] }""", false, "v3" },
+        { "nested field beyond float", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "loot": { "offset": [1e39, 0, 0] } } ] } ] }""", false, "offset" },
+        { "override beyond float", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "scale": [1, 1e39, 1] } ] } ] }""", false, "key 'scale'" },
     };
 
     [Theory]

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 
 namespace Ashveil.Engine.Tests.Assets;
 
+using Ashveil.Engine.Scene;
+
 public class ResourceLoaderTests : AssetTestBase
 {
     [Fact]
@@ -48,6 +50,8 @@ public class ResourceLoaderTests : AssetTestBase
     [InlineData("Res/a/../../../x.txt", "leaves the Assets folder")]
     [InlineData("/etc/passwd", "absolute")]
     [InlineData("", "empty")]
+    [InlineData("Res/a\0.txt", "NUL character")]
+    [InlineData("Assets/\0", "NUL character")]
     public void FailuresAnswerTheFailureCallbackAndLog(string path, string reason)
     {
         string? error = null;
@@ -159,5 +163,87 @@ public class ResourceLoaderTests : AssetTestBase
             b[at] = 0xFF; b[at + 1] = 0xFB; b[at + 2] = 0x90; b[at + 3] = 0x00;
         }
         return b;
+    }
+
+    [Fact]
+    public void APathWithANulIsRefusedEverywhere_NeverThrown()
+    {
+        Assert.False(ResourceLoader.Exists("Res/a\0b.txt"));
+        Assert.Null(ResourceLoader.Load<string>("Res/a\0b.txt"));
+        Assert.False(ResourceLoader.Unload("Res/a\0b.txt"));
+        Assert.True(Logs.Has(LogLevel.Error, "NUL character"), Logs.All);
+    }
+
+    [Fact]
+    public void ALinkLeadingOutOfTheAssetsFolderIsNotFollowed_OneInsideIs()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "embertide-outside-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(outside, "secret");
+        try
+        {
+            WriteAsset("Res/inside.txt", "mine");
+            Directory.CreateDirectory(Path.Combine(AssetRoot, "Res", "Links"));
+            File.CreateSymbolicLink(Path.Combine(AssetRoot, "Res", "Links", "out.txt"), outside);
+            File.CreateSymbolicLink(Path.Combine(AssetRoot, "Res", "Links", "in.txt"), Path.Combine(AssetRoot, "Res", "inside.txt"));
+            Directory.CreateSymbolicLink(Path.Combine(AssetRoot, "Res", "Up"), Path.GetTempPath());
+
+            Assert.Null(ResourceLoader.Load<string>("Res/Links/out.txt"));
+            Assert.Null(ResourceLoader.Load<string>("Res/Up/" + Path.GetFileName(outside)));
+            Assert.False(ResourceLoader.Exists("Res/Links/out.txt"));
+            Assert.Equal("mine", ResourceLoader.Load<string>("Res/Links/in.txt"));
+            Assert.True(Logs.Has(LogLevel.Error, "symbolic link"), Logs.All);
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
+    public void ADocumentWithBrokenUtf8FailsItsLoad_TextAssetsStayLenient()
+    {
+        var bad = new byte[] { (byte)'{', (byte)' ', 0xC3, (byte)'}' };
+        WriteAsset("Res/Bad.prefab", bad);
+        WriteAsset("Scene/Bad.scene", bad);
+        string? templateError = null, sceneError = null;
+        ResourceLoader.LoadAsset("Assets/Res/Bad.prefab", 0, (_, _, _) => Assert.Fail("loaded"), (_, e, _) => templateError = e);
+        SceneLoader.LoadScene("Bad", LoadSceneMode.Additive, (_, _, _) => Assert.Fail("loaded"), (_, e, _) => sceneError = e);
+        Host.Step();
+        Assert.Contains("not valid UTF-8 (byte 2)", templateError);
+        Assert.Contains("not valid UTF-8 (byte 2)", sceneError);
+
+        // Asked again, the same answer: the failed read leaves nothing behind that looks like a template placing itself.
+        Assert.Null(ResourceLoader.Load<Template>("Assets/Res/Bad.prefab"));
+        Assert.Equal(2, Logs.Lines.Count(l => l.level == LogLevel.Error && l.text.Contains("Bad.prefab") && l.text.Contains("not valid UTF-8")));
+    }
+
+    sealed class ThrowingJob : ResourceLoader.Job
+    {
+        public readonly List<string> Answers = new();
+        public bool AnswerFirst;
+        public override void Run()
+        {
+            if (AnswerFirst) { Answered = true; Answers.Add("ok"); }
+            throw new InvalidOperationException("boom");
+        }
+        public override void Fail(string error)
+        {
+            if (Answered) return;
+            Answered = true;
+            Answers.Add(error);
+        }
+    }
+
+    [Fact]
+    public void AJobThatThrowsIsAnsweredWithAFailureOnce_AndTheQueueGoesOn()
+    {
+        var silent = new ThrowingJob();
+        var answered = new ThrowingJob { AnswerFirst = true };
+        ResourceLoader.Enqueue(silent);
+        ResourceLoader.Enqueue(answered);
+        string? after = null;
+        ResourceLoader.LoadAsset(WriteAsset("Res/after.txt", "x"), 0, (_, a, _) => after = (string)a);
+        Host.Step();
+
+        Assert.Contains("boom", Assert.Single(silent.Answers));
+        Assert.Equal("ok", Assert.Single(answered.Answers));
+        Assert.Equal("x", after);
     }
 }

@@ -35,6 +35,7 @@ public class TestAgent : BTAgent
     [BTMethod] public void Walk(int ms, string anim, int[] ids) => Calls.Add($"Walk {ms} {anim} {string.Join("|", ids)}");
     [BTMethod] public void Note(Slot s) => Calls.Add("Note " + s);
     [BTMethod] public void Boom() => throw new InvalidOperationException("boom");
+    [BTMethod] public bool Near(float r, System.Numerics.Vector3 at = default, Mood mood = Mood.Angry) => r > 0 && at == default && mood == Mood.Angry;
 }
 
 public class BehaviourTreeTests
@@ -189,6 +190,7 @@ public class BehaviourTreeTests
     [InlineData("Half($Range)", "==", "1.25", true)]
     [InlineData("Sum([1,2,3])", "==", "6", true)]
     [InlineData("Sum('4,5', 1)", "==", "10", true)]
+    [InlineData("Near(1)", "==", "true", true)] // left-out struct and enum arguments take their defaults
     public void Conditions_compare_properties_and_results_with_constants(string left, string op, string right, bool expected)
     {
         var a = Agent($"<Condition left=\"{left}\" op=\"{op}\" right=\"{right}\"/>");
@@ -244,6 +246,15 @@ public class BehaviourTreeTests
     [InlineData("<Tree><Sequence><Action call=\"Yes()\"></Sequence></Tree>", "not well-formed XML")]
     [InlineData("<Root><Action call=\"Yes()\"/></Root>", "root element must be <Tree>")]
     [InlineData("<Tree/>", "exactly one node")]
+    [InlineData("<Tree><RandomSelector><Action weight=\"Infinity\" call=\"Yes()\"/></RandomSelector></Tree>", "weight 'Infinity'")]
+    [InlineData("<Tree><RandomSelector><Action weight=\"NaN\" call=\"Yes()\"/></RandomSelector></Tree>", "weight 'NaN'")]
+    [InlineData("<Tree><RandomSelector><Action weight=\"3e38\" call=\"Yes()\"/><Wait weight=\"3e38\" ms=\"1\"/></RandomSelector></Tree>", "add up")]
+    [InlineData("<Tree><Wait ms=\"1e400\"/></Tree>", "ms '1e400'")]
+    [InlineData("<Tree><Wait ms=\"NaN\"/></Tree>", "ms 'NaN'")]
+    [InlineData("<Tree><Condition left=\"Range\" op=\"lt\" right=\"Infinity\"/></Tree>", "'Infinity' is not a finite number")]
+    [InlineData("<Tree><Condition left=\"Half(1e39)\" op=\"gt\" right=\"1\"/></Tree>", "argument 1 of 'Half': '1e39' is not a finite number")]
+    [InlineData("<!DOCTYPE Tree [<!ENTITY a \"aaaaaaaaaa\">]><Tree><Action call=\"Count('&a;')\"/></Tree>", "XML")]
+    [MemberData(nameof(GeneratedBadTrees))]
     public void Bad_trees_log_the_file_and_node_and_leave_no_tree(string text, string message)
     {
         var a = Agent();
@@ -257,6 +268,25 @@ public class BehaviourTreeTests
         Assert.Contains("'Bad.xml'", errors[0]);
         Assert.Contains(message, errors[0]);
         if (!message.Contains("XML")) Assert.Contains("line", errors[0]);
+    }
+
+    public static TheoryData<string, string> GeneratedBadTrees()
+    {
+        static string Nest(int depth) => "<Tree>" + string.Concat(Enumerable.Repeat("<Not>", depth)) + "<Action call=\"Yes()\"/>"
+                                         + string.Concat(Enumerable.Repeat("</Not>", depth)) + "</Tree>";
+        return new TheoryData<string, string>
+        {
+            { Nest(10_000), $"nested deeper than {BTTreeLoader.MaxDepth}" },
+            { Nest(BTTreeLoader.MaxDepth), $"nested deeper than {BTTreeLoader.MaxDepth}" }, // the leaf is one level further
+        };
+    }
+
+    [Fact]
+    public void Nesting_up_to_the_limit_loads_and_ticks()
+    {
+        int depth = BTTreeLoader.MaxDepth - 1;
+        var a = Agent(string.Concat(Enumerable.Repeat("<Not>", depth)) + "<Action call=\"Yes()\"/>" + string.Concat(Enumerable.Repeat("</Not>", depth)));
+        Assert.Equal(depth % 2 == 0 ? BTStatus.Success : BTStatus.Failure, a.TickTree());
     }
 
     [Fact]

@@ -83,6 +83,30 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void QueuedDestinationIsWalkedOnceServedAndDroppedWhenDisabled()
+    {
+        var host = new HeadlessHost();
+        BuildLevel();
+        var agent = MakeAgent(new Vector3(-5, 0, 0));
+        Assert.True(agent.RequestDestination(new Vector3(5, 0, 0)));
+        Assert.True(agent.pathPending);
+        Assert.False(agent.hasPath);
+        // Served within the queue's budget, over a frame or a few; until then the agent stands.
+        Assert.True(host.StepUntil(() => !agent.pathPending, 60));
+        Assert.True(agent.hasPath);
+        Assert.True(host.StepUntil(() => !agent.hasPath, 600));
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(5, 0, 0)) < 0.01f);
+
+        agent.RequestDestination(new Vector3(-5, 0, 0));
+        agent.enabled = false;
+        Assert.False(agent.pathPending);
+        agent.enabled = true;
+        host.Step(3);
+        Assert.False(agent.hasPath);
+        Assert.Equal(new Vector3(5, 0, 0), agent.transform.position);
+    }
+
+    [Fact]
     public void DisabledOrOffMeshAgentHasNoPath()
     {
         new HeadlessHost();

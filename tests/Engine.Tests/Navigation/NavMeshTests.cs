@@ -182,6 +182,178 @@ public class NavMeshTests
         Assert.False(NavMeshBuildSource.FromMesh(new GameObject("Empty").AddComponent<MeshFilter>(), NavMeshSourceKind.Obstacle, out _));
     }
 
+    static float DistanceToRect(Vector3 p, float x0, float z0, float x1, float z1)
+    {
+        float dx = MathF.Max(MathF.Max(x0 - p.X, 0), p.X - x1), dz = MathF.Max(MathF.Max(z0 - p.Z, 0), p.Z - z1);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0f, false)]   // no room at all to a 1 m agent: shut, wherever it lies on the grid
+    [InlineData(1.0f, 0.25f, false)]
+    [InlineData(1.2f, 0f, true)]
+    [InlineData(1.2f, 0.25f, true)]
+    [InlineData(1.5f, 0f, true)]
+    [InlineData(1.5f, 0.25f, true)]  // centred on a cell border
+    public void DoorwayIsOpenToAOneMetreAgentWhenWiderHoweverItMeetsTheGrid(float width, float offset, bool open)
+    {
+        new HeadlessHost();
+        // 0.5 m cells with borders on every half metre; a 0.5 m thick wall across the whole ground with one door.
+        float d0 = offset, d1 = offset + width;
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), NavMeshSourceKind.Walkable),
+            Wall(-15, -0.25f, d0, 0.25f),
+            Wall(d1, -0.25f, 15, 0.25f),
+        };
+        NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(NavMeshBuildSettings.Default, sources, new Bounds(Vector3.Zero, new Vector3(40, 3, 40))));
+        float mid = (d0 + d1) / 2;
+        var from = new Vector3(mid - 3, 0, -4);
+        var to = new Vector3(mid + 2, 0, 4);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        var c = path.corners;
+        if (!open)
+        {
+            Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+            Assert.True(c[^1].Z < 0, $"the path ends at {c[^1]}, past the wall");
+            return;
+        }
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(to, c[^1]);
+        // All the way the agent's centre keeps its radius from the wall (to within the spacing of the points tried near it).
+        for (int i = 1; i < c.Length; i++)
+            for (int k = 0; k <= 100; k++)
+            {
+                var p = Vector3.Lerp(c[i - 1], c[i], k / 100f);
+                float clear = MathF.Min(DistanceToRect(p, -15, -0.25f, d0, 0.25f), DistanceToRect(p, d1, -0.25f, 15, 0.25f));
+                Assert.True(clear >= 0.5f - 0.05f, $"segment {i} passes {clear:F3} m from the wall at {p}");
+            }
+    }
+
+    sealed class Requester : INavMeshPathRequester
+    {
+        public readonly List<(NavMeshPath Path, int Frame)> Done = new(512);
+        public void OnPathComputed(NavMeshPath path) => Done.Add((path, Time.frameCount));
+    }
+
+    [Theory]
+    [InlineData(0f, 16, 25)]     // the budget spent at once: 16 a frame still drains 400 in 25 frames
+    [InlineData(1e6f, 1, 1)]     // room for everything: all in the frame they were asked in
+    public void PathQueueServesABurstOldestFirstWithinBoundedFrames(float budgetMs, int minPerFrame, int frames)
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        float savedBudget = NavMeshPathQueue.budgetMilliseconds;
+        int savedMin = NavMeshPathQueue.minPathsPerFrame;
+        NavMeshPathQueue.budgetMilliseconds = budgetMs;
+        NavMeshPathQueue.minPathsPerFrame = minPerFrame;
+        try
+        {
+            var rng = new System.Random(5);
+            const int n = 400;
+            var from = new Vector3[n]; var to = new Vector3[n]; var paths = new NavMeshPath[n];
+            for (int i = 0; i < n; i++)
+            {
+                from[i] = new Vector3(-18 + (float)rng.NextDouble() * 6, 0, -18 + (float)rng.NextDouble() * 36);
+                to[i] = new Vector3(-10 + (float)rng.NextDouble() * 6, 0, -18 + (float)rng.NextDouble() * 36);
+                paths[i] = new NavMeshPath();
+            }
+            var req = new Requester();
+            // Warm once, then judge more bursts: asking and serving reuse the ring and the paths. The runtime's own
+            // one-off work shows in one burst only, a steady cost in every one: judge the quietest.
+            long quietest = long.MaxValue;
+            for (int round = 0; round < 4 && quietest > 0; round++)
+            {
+                req.Done.Clear();
+                int asked = Time.frameCount + 1;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < n; i++) Assert.True(NavMeshPathQueue.Request(from[i], to[i], paths[i], req));
+                Assert.True(paths[0].pending);
+                for (int f = 0; f < frames; f++) { Time.frameCount++; NavMeshPathQueue.Serve(); }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(0, NavMeshPathQueue.pendingCount);
+                Assert.Equal(n, req.Done.Count);
+                for (int i = 0; i < n; i++)
+                {
+                    Assert.Same(paths[i], req.Done[i].Path); // oldest first
+                    Assert.False(paths[i].pending);
+                }
+                Assert.Equal(asked + frames - 1, req.Done[^1].Frame);
+                if (round > 0) quietest = Math.Min(quietest, allocated);
+            }
+            Assert.Equal(0, quietest);
+            // The same result as asking at once.
+            var direct = new NavMeshPath();
+            for (int i = 0; i < n; i += 37)
+            {
+                NavMesh.CalculatePath(from[i], to[i], direct);
+                Assert.Equal(direct.status, paths[i].status);
+                Assert.Equal(direct.corners, paths[i].corners);
+            }
+        }
+        finally
+        {
+            NavMeshPathQueue.budgetMilliseconds = savedBudget;
+            NavMeshPathQueue.minPathsPerFrame = savedMin;
+        }
+    }
+
+    [Fact]
+    public void PathQueueCarriesALongSearchOverFramesUndisturbedByImmediateQueries()
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        float savedBudget = NavMeshPathQueue.budgetMilliseconds;
+        NavMeshPathQueue.budgetMilliseconds = 0; // only the headway every frame makes
+        try
+        {
+            var from = new Vector3(-15, 0, -15);
+            var to = new Vector3(12, 0, 12); // inside the closed room: a long search for the nearest reachable point
+            var expected = new NavMeshPath();
+            NavMesh.CalculatePath(from, to, expected);
+
+            var queued = new NavMeshPath();
+            var req = new Requester();
+            NavMeshPathQueue.Request(from, to, queued, req);
+            var other = new NavMeshPath();
+            int frames = 0;
+            while (queued.pending && frames < 1000)
+            {
+                host.Step();
+                frames++;
+                NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), other); // between slices
+            }
+            Assert.False(queued.pending);
+            Assert.True(frames > 1, "the search was spread over frames");
+            Assert.Single(req.Done);
+            Assert.Equal(expected.status, queued.status);
+            Assert.Equal(expected.corners, queued.corners);
+        }
+        finally { NavMeshPathQueue.budgetMilliseconds = savedBudget; }
+    }
+
+    [Fact]
+    public void PathQueueRequestAskedAgainKeepsItsPlaceAndACancelledOneIsNotServed()
+    {
+        var host = new HeadlessHost();
+        Register(Level());
+        var req = new Requester();
+        var a = new NavMeshPath(); var b = new NavMeshPath(); var c = new NavMeshPath();
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-5, 0, 5), a, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), b, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-6, 0, 0), c, req);
+        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-8, 0, -3), a, req); // new target, same place
+        Assert.True(NavMeshPathQueue.Cancel(b));
+        Assert.False(NavMeshPathQueue.Cancel(b));
+        Assert.Equal(2, NavMeshPathQueue.pendingCount);
+        host.Step();
+        Assert.Equal(new[] { a, c }, req.Done.Select(d => d.Path));
+        Assert.Equal(new Vector3(-8, 0, -3), a.corners[^1]);
+        Assert.False(b.pending);
+        Assert.Equal(0, b.cornerCount);
+    }
+
     [Fact]
     public void HugeRoadBoxBuildsSparselyAndStillFindsPaths()
     {

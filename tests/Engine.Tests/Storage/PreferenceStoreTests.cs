@@ -90,6 +90,55 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(copy));
     }
 
+    [Theory]
+    [InlineData("{ \"strings\": { \"Saved\": \"a\xFF\xFE-b\" } }")]      // bad bytes in a text
+    [InlineData("{ \"strings\": { \"Sa\xC3\": \"x\" } }")]             // a key cut mid-character
+    [InlineData("{ \"strings\": { \"Saved\": \"\\uD800\" } }")]       // an escaped lone surrogate
+    [InlineData("{ \"ints\": { \"\\uDC00\": 1 } }")]
+    public void ABrokenCharacterIsDamageOfTheWholeFile(string latin1)
+    {
+        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        File.WriteAllBytes(FilePath, bytes);
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
+        Assert.False(File.Exists(FilePath));
+        Assert.True(m_Logs.Has(LogLevel.Error, FilePath, "defaults"), m_Logs.All);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+    }
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-3.5e38")]
+    [InlineData("1e400")]
+    public void AFloatBeyondRangeReadsAsItsDefault_AndSavesStillWork(string number)
+    {
+        File.WriteAllText(FilePath, "{ \"floats\": { \"big\": " + number + ", \"ok\": 0.5 } }");
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal((7f, 0.5f), (store.GetFloat("big", 7f), store.GetFloat("ok")));
+        Assert.Equal(number, store.GetRefused("big"));
+        Assert.True(m_Logs.Has(LogLevel.Warning, "'big'", number), m_Logs.All);
+        store.SetFloat("inf", float.PositiveInfinity);
+        Assert.True(store.Save());
+        Assert.Equal(0.5f, new PreferenceStore(FilePath).GetFloat("ok"));
+        Assert.False(new PreferenceStore(FilePath).HasKey("inf"));
+    }
+
+    [Fact]
+    public void ALeftoverTemporaryFileIsRemovedAtStart()
+    {
+        File.WriteAllText(FilePath, "{ \"ints\": { \"a\": 1 } }");
+        File.WriteAllText(FilePath + ".tmp", "{ \"ints\": { \"a\": 2");
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.True(m_Logs.Has(LogLevel.Warning, FilePath + ".tmp"), m_Logs.All);
+    }
+
     [Fact]
     public void AValueOfTheWrongKindIsSkippedAndTheRestKept()
     {

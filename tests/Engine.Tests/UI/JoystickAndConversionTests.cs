@@ -94,7 +94,7 @@ public class ConversionTests : UITestBase
         AssertNear(new Vector2(500, 1000), Xy(turned.WorldToScreenPoint(Vector3.Zero)));
         var ray = turned.ScreenPointToRay(new Vector3(500, 2000, 0));
         // The top of the screen looks toward +z when looking down with y-up on screen.
-        AssertNear(Vector3.Normalize(new Vector3(0, -1, 1)), ray.direction);
+        V.Near(Vector3.Normalize(new Vector3(0, -1, 1)), ray.direction, 1e-3f);
     }
 
     [Fact]
@@ -119,5 +119,4 @@ public class ConversionTests : UITestBase
     }
 
     static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
-    static void AssertNear(Vector3 e, Vector3 a) => Assert.True(Vector3.Distance(e, a) < 1e-3f, $"expected {e}, got {a}");
 }

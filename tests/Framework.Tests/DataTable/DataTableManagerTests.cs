@@ -205,4 +205,33 @@ public class DataTableManagerTests : IDisposable
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("Assets/../Outside.bytes")]
+    [InlineData("Assets/Res/../../../../Outside.bytes")]
+    [InlineData("Assets/Link.bytes")]
+    [InlineData("Assets/LinkedFolder/Outside.bytes")]
+    [InlineData("Assets/Pa\0irs.bytes")]
+    [InlineData("/etc/hostname")]
+    public void FileLoader_RefusesNamesThatLeaveTheAssetsFolder(string assetName)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tables-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "Outside.bytes"), Rows((5, 50)));
+            File.CreateSymbolicLink(Path.Combine(root, "Assets", "Link.bytes"), Path.Combine(root, "Outside.bytes"));
+            Directory.CreateSymbolicLink(Path.Combine(root, "Assets", "LinkedFolder"), root);
+            string? failed = null;
+            bool loaded = false;
+            new FileDataTableAssetLoader(root).LoadAsset(assetName, 0, _ => loaded = true, e => failed = e);
+
+            Assert.False(loaded);
+            Assert.StartsWith("Can not read asset", failed);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -10,17 +10,19 @@ namespace Ashveil.Tests.Save;
 public class SaveRecordTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
+    readonly DataModuleManager m_Modules;
     int m_SavedSignals;
 
     public SaveRecordTests()
     {
         m_Rig.BindWithTables();
-        DataModuleManager.Saved += OnSaved;
+        m_Modules = Game.DataModule;
+        m_Modules.Saved += OnSaved;
     }
 
     public void Dispose()
     {
-        DataModuleManager.Saved -= OnSaved;
+        m_Modules.Saved -= OnSaved;
         m_Rig.Dispose();
     }
 
@@ -140,7 +142,8 @@ public class SaveRecordTests : IDisposable
         Assert.Equal(3, Camp.GetAllNpcInCamp().Count);
         Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.DamagedSaveKey));
         Assert.Equal(damaged, new PreferenceStore(PlayerPrefs.Store.FilePath).GetString(DataModuleManager.DamagedSaveKey));
-        Assert.Equal(damaged, PlayerPrefs.GetString(DataModuleManager.SaveKey)); // replaced only by the next save
+        // Taken out of "Saved", so the next start meets no damage; the copy stays until the player removes it.
+        Assert.False(new PreferenceStore(PlayerPrefs.Store.FilePath).HasKey(DataModuleManager.SaveKey));
         Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains(DataModuleManager.DamagedSaveKey)), m_Rig.AllLogs);
     }
 

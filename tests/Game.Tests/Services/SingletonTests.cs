@@ -33,6 +33,17 @@ public class SingletonTests
     }
 
     [Fact]
+    public void A_stop_hold_left_by_one_run_does_not_keep_the_next_one_still()
+    {
+        using (new Services()) Chaptercontroller.Instance.StopTime();
+        using var s = new Services();
+        Chaptercontroller.Instance.StopTime();
+        Chaptercontroller.Instance.ResumeTime();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
+    }
+
+    [Fact]
     public void The_day_clock_placed_in_a_scene_is_the_clock_and_a_second_one_removes_itself()
     {
         using var s = new Services();

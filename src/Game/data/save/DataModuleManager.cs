@@ -39,7 +39,7 @@ public sealed class DataModuleManager
     /// Raised after a save reached the disk, never after a failed one: the fight HUD shows its saving
     /// indicator from here.
     /// </summary>
-    public static event Action? Saved;
+    public event Action? Saved;
 
     public SaveData Record => _cacheGameData;
 
@@ -74,35 +74,134 @@ public sealed class DataModuleManager
         try { module.SetDataJson(text); }
         catch (Exception e)
         {
-            // One damaged module text must not take the rest of the save down with it.
-            Log.Error("Save module {0} could not be read ({1}); it starts from its defaults.", key.Type.Name, e.Message);
+            // One damaged module text must not take the rest of the save down with it, nor be lost at the next save.
             module.InitDefault();
+            var kept = KeepAside(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
+            PlayerPrefs.Save();
+            Log.Error("Save module {0} could not be read ({1}); it starts from its defaults and its text is kept under '{2}'.", key.Type.Name, e.Message, kept);
         }
     }
+
+    /// <summary>The record's member that holds a module's text ("PlayerDataModule" → "PlayerData").</summary>
+    static string MemberOf(string moduleTypeName)
+    {
+        foreach (var (type, member) in s_Members) if (type == moduleTypeName) return member;
+        return moduleTypeName;
+    }
+
+    static readonly (string Type, string Member)[] s_Members =
+    {
+        ("ProcedureDataModule", "ProcedureData"), ("PlayerDataModule", "PlayerData"), ("InventoryDataModule", "InventoryData"),
+        ("CampDataModule", "CampData"), ("MissionDataModule", "MissionData"), ("OpenUIData", "OpenUIData"),
+    };
 
     /// <summary>Reads the record from "Saved"; a missing, empty or damaged record gives a new one.</summary>
     public void LoadGameData()
     {
-        var text = PlayerPrefs.GetString(SaveKey, string.Empty);
-        var parsed = Parse(text);
+        var parsed = ReadStored();
         if (parsed == null) InitDefault();
         else _cacheGameData = parsed;
     }
 
-    SaveData? Parse(string text)
+    /// <summary>
+    /// The stored record, or null when there is none or it is damaged. A damaged "Saved" of any kind is kept
+    /// under "Saved.damaged" and taken out of "Saved", so the next start does not meet it again; the next save
+    /// writes a new one.
+    /// </summary>
+    SaveData? ReadStored()
     {
-        if (string.IsNullOrEmpty(text)) return null;
+        var store = PlayerPrefs.Store;
+        if (!store.TryGetString(SaveKey, out var text))
+        {
+            string? other = store.GetRefused(SaveKey) ?? (store.HasKey(SaveKey) ? OtherKind(store) : null);
+            if (other != null) SetDamagedAside(other, "it is not text");
+            return null;
+        }
+        if (text.Length == 0) return null;
+        var data = Parse(text, out var problem, out var missing);
+        if (data == null)
+        {
+            SetDamagedAside(text, problem!);
+            return null;
+        }
+        if (missing != null)
+        {
+            // Most of the record is there: what is, loads; the whole text is kept aside for what is not.
+            var kept = KeepAside(DamagedSaveKey, text);
+            PlayerPrefs.Save();
+            Log.Error("The saved record has no {0}; those start from their defaults. The whole record is kept under '{1}'.", missing, kept);
+        }
+        return data;
+    }
+
+    static string OtherKind(PreferenceStore store)
+    {
+        const int none = int.MinValue;
+        int i = store.GetInt(SaveKey, none);
+        if (i != none) return i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return store.GetFloat(SaveKey, float.NaN).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void SetDamagedAside(string text, string problem)
+    {
+        var kept = KeepAside(DamagedSaveKey, text);
+        PlayerPrefs.DeleteKey(SaveKey);
+        bool written = PlayerPrefs.Save();
+        Log.Error("The saved record could not be read ({0}). It is kept under '{1}'{2} and the game starts from a new record.",
+            problem, kept, written ? string.Empty : " (in memory only: the preferences file could not be written)");
+    }
+
+    /// <summary>Stores a damaged text under the key, or the next free "key.N" when the key already holds another one.</summary>
+    static string KeepAside(string key, string text)
+    {
+        var store = PlayerPrefs.Store;
+        string at = key;
+        for (int n = 2; store.TryGetString(at, out var held) && held != text; n++)
+            at = key + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        store.SetString(at, text);
+        return at;
+    }
+
+    static readonly string[] s_RecordMembers = { "Time", "ProcedureData", "PlayerData", "InventoryData", "CampData", "MissionData", "OpenUIData" };
+
+    /// <summary>
+    /// The record of a text, or null with the reason. A record must carry "DataNormal" with its members; those that
+    /// are absent are named in <paramref name="missing"/> (a record missing them all is damaged).
+    /// </summary>
+    static SaveData? Parse(string text, out string? problem, out string? missing)
+    {
+        problem = missing = null;
         try
         {
-            var data = SaveJson.Deserialize<SaveData>(text);
-            if (data?.DataNormal != null) return Normalise(data);
-            throw new JsonException("no DataNormal record");
+            using (var doc = JsonDocument.Parse(text))
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) { problem = "it is not a JSON object"; return null; }
+                JsonElement normal = default;
+                bool hasNormal = false;
+                foreach (var p in root.EnumerateObject())
+                    if (string.Equals(p.Name, nameof(SaveData.DataNormal), StringComparison.OrdinalIgnoreCase)) { normal = p.Value; hasNormal = true; }
+                if (!hasNormal) { problem = "no DataNormal record"; return null; }
+                if (normal.ValueKind != JsonValueKind.Object) { problem = "DataNormal is not a record"; return null; }
+                var absent = new List<string>();
+                foreach (var member in s_RecordMembers)
+                {
+                    bool present = false;
+                    foreach (var p in normal.EnumerateObject())
+                        if (string.Equals(p.Name, member, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != JsonValueKind.Null) { present = true; break; }
+                    if (!present) absent.Add(member);
+                }
+                if (absent.Count == s_RecordMembers.Length) { problem = "DataNormal holds none of its members"; return null; }
+                if (absent.Count > 0) missing = string.Join(", ", absent);
+                var data = SaveJson.Deserialize<SaveData>(text);
+                if (data.DataNormal == null) { problem = "no DataNormal record"; return null; }
+                if (absent.Contains("Time")) data.DataNormal.Time = DefaultTime;
+                return Normalise(data);
+            }
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Error("The saved record could not be read ({0}). It is kept under '{1}' and the game starts from a new record.", e.Message, DamagedSaveKey);
-            PlayerPrefs.SetString(DamagedSaveKey, text);
-            PlayerPrefs.Save();
+            problem = e.Message;
             return null;
         }
     }
@@ -143,7 +242,7 @@ public sealed class DataModuleManager
     {
         if (time == -1)
         {
-            var parsed = Parse(PlayerPrefs.GetString(SaveKey, string.Empty));
+            var parsed = ReadStored();
             if (parsed != null) _cacheGameData = parsed;
             else InitDefault();
         }
@@ -170,10 +269,18 @@ public sealed class DataModuleManager
         n.CampData = Text("CampDataModule", n.CampData);
         n.MissionData = Text("MissionDataModule", n.MissionData);
         n.OpenUIData = Text("OpenUIData", n.OpenUIData);
-        PlayerPrefs.SetString(SaveKey, SaveJson.Serialize(_cacheGameData));
-        if (!PlayerPrefs.Save())
+        try
         {
-            Log.Error("Save Data Failed: the preferences file could not be written.");
+            PlayerPrefs.SetString(SaveKey, SaveJson.Serialize(_cacheGameData));
+            if (!PlayerPrefs.Save())
+            {
+                Log.Error("Save Data Failed: the preferences file could not be written.");
+                return false;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Save Data Failed: {0}", e.Message);
             return false;
         }
         Log.Info("Save Data Finished");

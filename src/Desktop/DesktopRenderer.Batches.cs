@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ashveil.Engine;
+using Raylib_cs;
+using EMesh = Ashveil.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ashveil.Desktop;
+
+public static unsafe partial class DesktopRenderer
+{
+    /// <summary>
+    /// Opaque meshes drawn many at a time: draws that share a mesh, texture and texture tiling become one
+    /// instanced draw whose copies carry their own world matrix and colour (a crowd's rigs each have their own
+    /// materials, so grouping by material alone would batch nothing).
+    /// </summary>
+    static class Batches
+    {
+        const int InstanceLocation = 10, ColorLocation = 14, RlFloat = 0x1406;
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct Instance
+        {
+            public Matrix4x4 World;
+            public Vector4 Color;
+        }
+
+        public struct Batch
+        {
+            public EMesh Mesh;
+            public Ashveil.Engine.Rendering.Material Material;
+            public int First, Count;
+        }
+
+        static Instance[] s_Instances = new Instance[1024];
+        static int s_InstanceCount;
+        static readonly List<Batch> s_List = new();
+        // Several buffers taken in turn, so an upload never waits for the GPU to finish drawing from the last one.
+        const int BufferCount = 3;
+        static readonly uint[] s_Vbos = new uint[BufferCount];
+        static readonly int[] s_VboBytes = new int[BufferCount];
+        static int s_Current;
+        static uint s_Vbo;
+
+        public static List<Batch> List => s_List;
+
+        /// <summary>Groups the opaque draws (sorted so that equal keys sit together within a queue) and uploads their copies.</summary>
+        public static void Build(List<DrawItem> opaque)
+        {
+            s_List.Clear();
+            s_InstanceCount = 0;
+            for (int i = 0; i < opaque.Count; i++)
+            {
+                ref readonly var d = ref CollectionsMarshal.AsSpan(opaque)[i].Draw;
+                if (d.SeeThrough) continue;
+                if (s_List.Count == 0 || !SameBatch(s_List[^1], d)) s_List.Add(new Batch { Mesh = d.Mesh, Material = d.Material, First = s_InstanceCount });
+                if (s_InstanceCount == s_Instances.Length) Array.Resize(ref s_Instances, s_Instances.Length * 2);
+                var c = d.Color;
+                s_Instances[s_InstanceCount++] = new Instance
+                {
+                    World = d.World,
+                    Color = new Vector4(Math.Clamp(c.r, 0, 1), Math.Clamp(c.g, 0, 1), Math.Clamp(c.b, 0, 1), Math.Clamp(c.a, 0, 1)),
+                };
+                var span = CollectionsMarshal.AsSpan(s_List);
+                span[^1].Count++;
+            }
+            Upload();
+        }
+
+        static bool SameBatch(in Batch b, in MeshDraw d)
+        {
+            var a = b.Material;
+            var m = d.Material;
+            return ReferenceEquals(b.Mesh, d.Mesh) && ReferenceEquals(a.mainTexture, m.mainTexture) && a.unlit == m.unlit
+                && a.renderQueue == m.renderQueue && a.mainTextureScale == m.mainTextureScale && a.mainTextureOffset == m.mainTextureOffset;
+        }
+
+        static void Upload()
+        {
+            int bytes = s_InstanceCount * sizeof(Instance);
+            if (bytes == 0) return;
+            s_Current = (s_Current + 1) % BufferCount;
+            fixed (Instance* p = s_Instances)
+            {
+                if (bytes > s_VboBytes[s_Current])
+                {
+                    if (s_Vbos[s_Current] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[s_Current]);
+                    int capacity = s_Instances.Length * sizeof(Instance);
+                    s_Vbos[s_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
+                    s_VboBytes[s_Current] = capacity;
+                }
+                Rlgl.UpdateVertexBuffer(s_Vbos[s_Current], p, bytes, 0);
+            }
+            s_Vbo = s_Vbos[s_Current];
+        }
+
+        /// <summary>Draws one batch with the shader already set up; false when the mesh has no GPU copy.</summary>
+        public static bool Draw(in Batch b, bool depthOnly = false)
+        {
+            RlMesh gpu;
+            if (!(depthOnly ? MeshCache.TryGetDepth(b.Mesh, out gpu) : MeshCache.TryGet(b.Mesh, out gpu)) || gpu.VaoId == 0) return false;
+            if (!Rlgl.EnableVertexArray(gpu.VaoId)) return false;
+            Rlgl.EnableVertexBuffer(s_Vbo);
+            int stride = sizeof(Instance), start = b.First * stride;
+            for (int c = 0; c < 4; c++)
+            {
+                Rlgl.SetVertexAttribute((uint)(InstanceLocation + c), 4, RlFloat, false, stride, start + c * 16);
+                Rlgl.EnableVertexAttribute((uint)(InstanceLocation + c));
+                Rlgl.SetVertexAttributeDivisor((uint)(InstanceLocation + c), 1);
+            }
+            Rlgl.SetVertexAttribute(ColorLocation, 4, RlFloat, false, stride, start + 64);
+            Rlgl.EnableVertexAttribute(ColorLocation);
+            Rlgl.SetVertexAttributeDivisor(ColorLocation, 1);
+            if (gpu.Colors == null && !depthOnly)
+            {
+                // A mesh without colours reads the attribute's constant value: make it white.
+                var white = Vector4.One;
+                Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, b.Count);
+            for (int c = 0; c <= 4; c++)
+            {
+                Rlgl.SetVertexAttributeDivisor((uint)(InstanceLocation + c), 0);
+                Rlgl.DisableVertexAttribute((uint)(InstanceLocation + c));
+            }
+            Rlgl.DisableVertexArray();
+            s_DrawCalls++;
+            return true;
+        }
+
+        public static void Unload()
+        {
+            for (int i = 0; i < BufferCount; i++)
+            {
+                if (s_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[i]);
+                s_Vbos[i] = 0;
+                s_VboBytes[i] = 0;
+            }
+            s_Vbo = 0;
+            s_List.Clear();
+        }
+    }
+}

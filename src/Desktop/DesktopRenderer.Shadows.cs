@@ -1,0 +1,134 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Raylib_cs;
+
+namespace Ashveil.Desktop;
+
+public static unsafe partial class DesktopRenderer
+{
+    /// <summary>
+    /// The directional light's shadow map: the opaque batches drawn for depth only from the light, over a sphere
+    /// around the near part of the main camera's view. Sized for software GL: one 1024² map over 40 m,
+    /// read with one lookup a pixel (each extra lookup costs software GL as much as the rest of the picture).
+    /// </summary>
+    internal static Matrix4x4 ShadowLightViewProjection => Shadows.LightViewProjection;
+    internal static float ShadowRadius => Shadows.Radius;
+    internal static float ShadowDepthScale => Shadows.DepthScale;
+
+    static class Shadows
+    {
+        public const int Size = 1024;
+        public const float Distance = 40f;
+        // Casters up to this far behind the lit region towards the light still throw their shadow into it.
+        const float CasterReach = 60f;
+
+        const string DepthVertex = """
+            #version 330
+            in vec3 vertexPosition;
+            layout(location = 10) in mat4 instanceTransform;
+            uniform mat4 lightViewProjection;
+            void main() { gl_Position = lightViewProjection * instanceTransform * vec4(vertexPosition, 1.0); }
+            """;
+
+        const string DepthFragment = """
+            #version 330
+            out vec4 finalColor;
+            void main() { finalColor = vec4(1.0); }
+            """;
+
+        static uint s_Fbo, s_Depth;
+        static Shader s_Shader;
+        static int s_LightVpLoc;
+        static bool s_Failed;
+
+        public static Matrix4x4 LightViewProjection { get; private set; }
+        public static uint Texture => s_Depth;
+
+        static bool Ensure()
+        {
+            if (s_Fbo != 0) return true;
+            if (s_Failed) return false;
+            s_Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+            s_LightVpLoc = Raylib.GetShaderLocation(s_Shader, "lightViewProjection");
+            s_Fbo = Rlgl.LoadFramebuffer();
+            s_Depth = Rlgl.LoadTextureDepth(Size, Size, false);
+            Rlgl.FramebufferAttach(s_Fbo, s_Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (s_Fbo == 0 || s_Depth == 0 || !Rlgl.FramebufferComplete(s_Fbo) || s_Shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Error("The shadow map could not be made on this GPU; shadows are off.");
+                Unload();
+                s_Failed = true;
+                return false;
+            }
+            return true;
+        }
+
+        /// <summary>Whether the map can be drawn (made on first use).</summary>
+        public static bool Ready => Ensure();
+
+        /// <summary>Draws the casters into the map fitted by <see cref="Fit"/>.</summary>
+        public static void Render(List<Batches.Batch> casters)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(s_Fbo);
+            Rlgl.Viewport(0, 0, Size, Size);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableShader(s_Shader.Id);
+            Rlgl.SetUniformMatrix(s_LightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
+            for (int i = 0; i < casters.Count; i++) Batches.Draw(casters[i], depthOnly: true);
+            Rlgl.DisableShader();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+
+        /// <summary>Half the width of the lit region, and clip depth per metre along the light.</summary>
+        public static float Radius { get; private set; }
+        public static float DepthScale { get; private set; }
+
+        /// <summary>Fits the light's view over a sphere around the camera's near view, snapped to texels so edges do not crawl.</summary>
+        public static void Fit(in CameraView cam, Vector3 lightDirection)
+        {
+            float far = MathF.Min(cam.FarClip, Distance), near = cam.NearClip;
+            // The sphere around the view slice: centred on the view axis, through the far corners.
+            float ty = cam.Orthographic ? 0 : MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+            float farHalfH = cam.Orthographic ? cam.OrthographicSize : far * ty, farHalfW = farHalfH * cam.Aspect;
+            float mid = (near + far) * 0.5f;
+            var center = cam.Position + cam.Forward * mid;
+            float radius = MathF.Sqrt((far - mid) * (far - mid) + farHalfH * farHalfH + farHalfW * farHalfW);
+            radius = MathF.Max(radius, 1f);
+
+            var f = Vector3.Normalize(lightDirection);
+            var up = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            var r = Vector3.Normalize(Vector3.Cross(up, f));
+            var u = Vector3.Cross(f, r);
+
+            float texel = 2f * radius / Size;
+            float cx = MathF.Floor(Vector3.Dot(center, r) / texel) * texel;
+            float cy = MathF.Floor(Vector3.Dot(center, u) / texel) * texel;
+            float cz = Vector3.Dot(center, f);
+            float zmin = -radius - CasterReach, zmax = radius;
+            float s = 2f / (zmax - zmin), t = -zmin * s - 1f;
+            var m = new Matrix4x4(
+                r.X / radius, u.X / radius, f.X * s, 0,
+                r.Y / radius, u.Y / radius, f.Y * s, 0,
+                r.Z / radius, u.Z / radius, f.Z * s, 0,
+                -cx / radius, -cy / radius, -cz * s + t, 1);
+            LightViewProjection = m;
+            Radius = radius;
+            DepthScale = s;
+        }
+
+        public static void Unload()
+        {
+            if (s_Fbo != 0) Rlgl.UnloadFramebuffer(s_Fbo);
+            if (s_Depth != 0) Rlgl.UnloadTexture(s_Depth);
+            if (s_Shader.Id != 0 && s_Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s_Shader);
+            s_Fbo = s_Depth = 0;
+            s_Shader = default;
+        }
+    }
+}

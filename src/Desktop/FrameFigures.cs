@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Ashveil.Engine;
+
+namespace Ashveil.Desktop;
+
+/// <summary>
+/// Frame-time figures of the window, on when the environment sets "EMBERTIDE_FRAME_FIGURES" (to the seconds
+/// between log lines, 5 if not a number). Each window of frames logs frames a second, the frame time split
+/// into the engine's frame, the renderer's submission and the wait for the picture to be shown (swap, GPU and
+/// input polling), draw calls and bytes allocated a frame. A benchmark reads <see cref="Last"/>.
+/// </summary>
+public static class FrameFigures
+{
+    public const string EnvironmentSwitch = "EMBERTIDE_FRAME_FIGURES";
+
+    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs);
+
+    static bool s_On;
+    static double s_Interval = 5;
+    static long s_EngineStart, s_EngineEnd, s_SubmitStart, s_SubmitEnd, s_WindowStart;
+    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes;
+    static int s_Frames;
+    static TimeSpan s_CpuStart;
+
+    public static bool Enabled => s_On;
+    /// <summary>The figures of the last finished window (zero frames before the first).</summary>
+    public static Window Last { get; private set; }
+
+    /// <summary>Turns the figures on from the environment (called once the window is open).</summary>
+    internal static void FromEnvironment()
+    {
+        var v = Environment.GetEnvironmentVariable(EnvironmentSwitch);
+        if (string.IsNullOrEmpty(v) || v == "0") return;
+        Start(double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 5);
+    }
+
+    /// <summary>Starts measuring with a window of <paramref name="seconds"/>.</summary>
+    public static void Start(double seconds)
+    {
+        s_Interval = seconds;
+        if (!s_On)
+        {
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "FrameFigures.Begin", BeginEngine);
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "FrameFigures.End", EndEngine);
+        }
+        s_On = true;
+        ResetWindow(Stopwatch.GetTimestamp());
+    }
+
+    public static void Stop()
+    {
+        if (!s_On) return;
+        EngineLoop.RemoveSystem("FrameFigures.Begin");
+        EngineLoop.RemoveSystem("FrameFigures.End");
+        s_On = false;
+    }
+
+    static void ResetWindow(long now)
+    {
+        s_WindowStart = now;
+        s_Frames = 0;
+        s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = 0;
+        s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
+        s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    static void BeginEngine()
+    {
+        long now = Stopwatch.GetTimestamp();
+        // From the end of the last submission to this frame's start: the swap waits for the picture.
+        if (s_SubmitEnd != 0) s_WaitTicks += now - s_SubmitEnd;
+        s_EngineStart = now;
+    }
+
+    static void EndEngine() => s_EngineEnd = Stopwatch.GetTimestamp();
+
+    internal static void BeginSubmit()
+    {
+        if (!s_On) return;
+        s_SubmitStart = Stopwatch.GetTimestamp();
+        s_SubmitAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        if (s_EngineEnd >= s_EngineStart && s_EngineStart != 0) s_EngineTicks += s_EngineEnd - s_EngineStart;
+    }
+
+    internal static void EndSubmit(int drawCalls)
+    {
+        if (!s_On) return;
+        long now = Stopwatch.GetTimestamp();
+        s_SubmitBytes += GC.GetAllocatedBytesForCurrentThread() - s_SubmitAllocStart;
+        s_SubmitTicks += now - s_SubmitStart;
+        s_SubmitEnd = now;
+        s_DrawCalls += drawCalls;
+        s_Frames++;
+        double seconds = (double)(now - s_WindowStart) / Stopwatch.Frequency;
+        if (seconds < s_Interval) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart;
+        // Processor time of every thread, software GL's included: the work a frame costs, whatever else the machine runs.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
+        double ms = 1000.0 / Stopwatch.Frequency / s_Frames;
+        Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
+            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames, cpu);
+        var w = Last;
+        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame",
+            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs);
+        ResetWindow(now);
+    }
+}

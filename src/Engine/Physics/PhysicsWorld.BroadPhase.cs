@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ashveil.Engine.Physics;
+
+// Broad phase: every live collider has a box in its layer's tree (for queries), refitted tight after it moves
+// once a query asks that layer; each step also bins all colliders on a grid over x and z to find the step's
+// pairs, pruned by the layer matrix and sorted by id.
+internal static partial class PhysicsWorld
+{
+    /// <summary>The collider's box now, merged with where it sat at the last contact pass if it is moved by code.</summary>
+    static JBoundingBox NeededBox(Collider c) => NeededBox(c, out _);
+
+    static JBoundingBox NeededBox(Collider c, out bool swept)
+    {
+        var box = c.m_Box;
+        swept = false;
+        if (c.m_HasPrev && Sweeps(c))
+        {
+            var d = c.m_PrevPosition - c.m_Position;
+            float l2 = d.LengthSquared();
+            if (l2 > 0 && l2 <= MaxSweep * MaxSweep)
+            {
+                JVector jd = d;
+                var moved = new JBoundingBox(box.Min + jd, box.Max + jd);
+                box = JBoundingBox.CreateMerged(box, moved);
+                swept = true;
+            }
+        }
+        return box;
+    }
+
+    static JBoundingBox Grow(in JBoundingBox b, float by)
+    {
+        var e = new JVector(by, by, by);
+        return new JBoundingBox(b.Min - e, b.Max + e);
+    }
+
+    static void AddToTree(Collider c)
+    {
+        c.m_TreeMargin = TreeMargin;
+        c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c, out c.m_SweptBox), TreeMargin);
+        c.m_TreeLayer = c.m_Layer & 31;
+        TreeOf(c.m_TreeLayer).AddProxy(c.m_Proxy, false);
+        c.m_InTree = true;
+    }
+
+    static void RemoveFromTree(Collider c)
+    {
+        s_Trees[c.m_TreeLayer]!.RemoveProxy(c.m_Proxy);
+        c.m_InTree = false;
+        c.m_TreeStale = false;
+    }
+
+    static readonly List<Collider> s_Stale = new();
+
+    /// <summary>Colliders switched off and on while their layer went unasked can sit in the waiting list twice; drop the settled ones.</summary>
+    static void DropSettledStale()
+    {
+        int w = 0;
+        for (int i = 0; i < s_Stale.Count; i++)
+            if (s_Stale[i].m_TreeStale && s_Stale[i].m_InTree) s_Stale[w++] = s_Stale[i];
+        s_Stale.RemoveRange(w, s_Stale.Count - w);
+    }
+
+    static uint s_StaleLayers;
+
+    /// <summary>
+    /// Brings the tree boxes waiting on the mask's layers up to date. Reinserting is the dear part of a move,
+    /// so it waits until a query looks at that layer: a layer nobody asks about (bullets) pays nothing.
+    /// </summary>
+    static void FlushTrees(int mask)
+    {
+        if ((s_StaleLayers & (uint)mask) == 0) return;
+        int w = 0;
+        for (int i = 0; i < s_Stale.Count; i++)
+        {
+            var c = s_Stale[i];
+            if (!c.m_TreeStale || !c.m_InTree) { c.m_TreeStale = false; continue; }
+            if ((mask & (1 << c.m_TreeLayer)) == 0) { s_Stale[w++] = c; continue; }
+            c.m_TreeStale = false;
+            c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c), c.m_TreeMargin);
+            s_Trees[c.m_TreeLayer]!.Update(c.m_Proxy);
+        }
+        if (w < s_Stale.Count) s_Stale.RemoveRange(w, s_Stale.Count - w);
+        s_StaleLayers &= ~(uint)mask;
+    }
+
+    /// <summary>
+    /// Refits the tree box of a collider that moved or whose box covered a path: when the needed box has
+    /// outgrown it, or sits in it with more slack than the margin allows on any side (a teleport back inside
+    /// an old sweep, a re-aimed bullet), so stale boxes never linger.
+    /// </summary>
+    static void UpdateTree(Collider c)
+    {
+        var need = NeededBox(c, out bool swept);
+        if (!Finite(need))
+        {
+            if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            c.m_BadPose = true;
+            RemoveFromTree(c);
+            return;
+        }
+        if (c.m_TreeStale)
+        {
+            c.m_SweptBox = swept;   // already waiting: the flush fits it to where it is then
+            return;
+        }
+        var have = c.m_Proxy.WorldBoundingBox;
+        if (JBoundingBox.Contains(have, need) && Slack(have, need) <= 2f * c.m_TreeMargin)
+        {
+            c.m_SweptBox = swept;
+            return;
+        }
+        // Reinserting is the dear part: a steady fast mover gets room for a few steps of its pace, still close
+        // round it. The smaller of this step's and the last step's move is the pace, so a teleport gets none.
+        float pace = c.m_HasPrev ? MathF.Min(MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), c.m_Pace), MaxPaceRoom) : 0f;
+        c.m_TreeMargin = TreeMargin + PaceSteps * pace;
+        c.m_SweptBox = swept;
+        c.m_TreeStale = true;
+        s_Stale.Add(c);
+        s_StaleLayers |= 1u << c.m_TreeLayer;
+    }
+
+    const float PaceSteps = 4f;
+    const float MaxPaceRoom = 2f;
+
+    static float Slack(in JBoundingBox have, in JBoundingBox need)
+    {
+        var lo = need.Min - have.Min;
+        var hi = have.Max - need.Max;
+        return MathF.Max(MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, hi.X)), MathF.Max(hi.Y, hi.Z));
+    }
+
+    static int[] s_Stack = new int[128];
+
+    static void Push(ref int[] stack, ref int sp, int node)
+    {
+        if (sp == stack.Length) Array.Resize(ref stack, sp * 2);
+        stack[sp++] = node;
+    }
+
+    /// <summary>Colliders on the mask's layers whose tree boxes meet the box, in id order.</summary>
+    static void Candidates(in JBoundingBox box, int mask, List<Collider> into)
+    {
+        into.Clear();
+        FlushTrees(mask);
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            TreeCandidates(tree, box, into);
+        }
+        if (into.Count > 1) into.Sort(s_ById);
+    }
+
+    static void TreeCandidates(DynamicTree tree, in JBoundingBox box, List<Collider> into)
+    {
+        int root = tree.Root;
+        var nodes = tree.Nodes;
+        int sp = 0;
+        Push(ref s_Stack, ref sp, root);
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[s_Stack[--sp]];
+            if (node.ExpandedBox.Disjoint(box)) continue;
+            if (node.IsLeaf)
+            {
+                var p = (ColliderProxy)node.Proxy!;
+                if (!JBoundingBox.Disjoint(p.WorldBoundingBox, box)) into.Add(p.Collider);
+                continue;
+            }
+            Push(ref s_Stack, ref sp, node.Left);
+            Push(ref s_Stack, ref sp, node.Right);
+        }
+    }
+
+    // A comparer object would be wrapped in a new delegate by every sort; a cached delegate is not.
+    static readonly Comparison<Collider> s_ById = static (a, b) => a.m_Id.CompareTo(b.m_Id);
+
+    // ---- the step's pairs, from a grid ----
+
+    /// <summary>A pair the step looks at: lower id first.</summary>
+    struct StepPair
+    {
+        public Collider Lo, Hi;
+    }
+
+    const float CellSize = 2f;
+    const int MaxCellsPerAxis = 256;
+    /// <summary>Colliders wider than this (the ground, long walls) skip the grid and meet every small one by box.</summary>
+    const float BigExtent = 8f * CellSize;
+
+    static readonly List<StepPair> s_StepPairs = new();
+    static readonly List<Collider> s_Big = new();
+    static Collider[] s_Entries = new Collider[256];
+    static JBoundingBox[] s_EntryBoxes = new JBoundingBox[256];   // as binned: grown by what its pairs must reach
+    static JBoundingBox[] s_EntryNeed = new JBoundingBox[256];    // as needed: shape and sweep
+    static uint[] s_EntryTouch = new uint[256], s_EntryBit = new uint[256];
+    static byte[] s_EntryFlags = new byte[256];
+    const byte EntrySeeks = 1, EntryTrigger = 2;
+    static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
+    static int[] s_CellStart = new int[1024];
+    static int[] s_CellItems = new int[1024];
+    static long[] s_PairKeys = new long[1024];
+    static int s_PairCount;
+    static float s_GridX, s_GridZ, s_Cell;
+    static int s_Nx, s_Nz;
+
+    /// <summary>
+    /// Every pair of live colliders whose boxes (with the sweep of code-moved ones) come within
+    /// <see cref="PushReach"/> of each other and that the layer matrix and the rules let meet, in id order.
+    /// Small colliders are binned on a grid over x and z; each pair is taken once, in the first cell both cover.
+    /// </summary>
+    static void GatherPairs()
+    {
+        s_StepPairs.Clear();
+        s_Big.Clear();
+        s_PairCount = 0;
+        int n = 0;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < s_Colliders.Count; i++)
+        {
+            var c = s_Colliders[i];
+            if (!c.m_InTree) continue;
+            c.m_Index = i;
+            var need = NeededBox(c);
+            // Solids reach out for the push-out's pairs; triggers only need the skin.
+            var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
+            if (box.Max.X - box.Min.X > BigExtent || box.Max.Z - box.Min.Z > BigExtent) { s_Big.Add(c); continue; }
+            if (n == s_Entries.Length)
+            {
+                Array.Resize(ref s_Entries, n * 2);
+                Array.Resize(ref s_EntryBoxes, n * 2);
+                Array.Resize(ref s_EntryNeed, n * 2);
+                Array.Resize(ref s_EntryTouch, n * 2);
+                Array.Resize(ref s_EntryBit, n * 2);
+                Array.Resize(ref s_EntryFlags, n * 2);
+                Array.Resize(ref s_EntryCells, n * 8);
+            }
+            s_Entries[n] = c;
+            s_EntryBoxes[n] = box;
+            s_EntryNeed[n] = need;
+            s_EntryTouch[n] = s_Matrix[c.m_Layer & 31];
+            s_EntryBit[n] = 1u << (c.m_Layer & 31);
+            s_EntryFlags[n] = (byte)((Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0));
+            n++;
+            if (box.Min.X < minX) minX = box.Min.X;
+            if (box.Min.Z < minZ) minZ = box.Min.Z;
+            if (box.Max.X > maxX) maxX = box.Max.X;
+            if (box.Max.Z > maxZ) maxZ = box.Max.Z;
+        }
+
+        if (n > 0) GridPairs(n, minX, minZ, maxX, maxZ);
+        BigPairs(n);
+        SortPairs();
+    }
+
+    static void GridPairs(int n, float minX, float minZ, float maxX, float maxZ)
+    {
+        s_Cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsPerAxis);
+        s_GridX = minX;
+        s_GridZ = minZ;
+        s_Nx = Math.Min(MaxCellsPerAxis, (int)((maxX - minX) / s_Cell) + 1);
+        s_Nz = Math.Min(MaxCellsPerAxis, (int)((maxZ - minZ) / s_Cell) + 1);
+        int cells = s_Nx * s_Nz;
+        if (s_CellStart.Length < cells + 1) s_CellStart = new int[Math.Max(cells + 1, s_CellStart.Length * 2)];
+        Array.Clear(s_CellStart, 0, cells + 1);
+
+        // Count, prefix-sum, fill: every cell's entries sit together, in id order.
+        int refs = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref s_EntryBoxes[i];
+            int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
+            s_EntryCells[i * 4] = x0; s_EntryCells[i * 4 + 1] = x1; s_EntryCells[i * 4 + 2] = z0; s_EntryCells[i * 4 + 3] = z1;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) s_CellStart[z * s_Nx + x + 1]++;
+            refs += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (int k = 0; k < cells; k++) s_CellStart[k + 1] += s_CellStart[k];
+        if (s_CellItems.Length < refs) s_CellItems = new int[Math.Max(refs, s_CellItems.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            int x0 = s_EntryCells[i * 4], x1 = s_EntryCells[i * 4 + 1], z0 = s_EntryCells[i * 4 + 2], z1 = s_EntryCells[i * 4 + 3];
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) s_CellItems[s_CellStart[z * s_Nx + x]++] = i;
+        }
+        // The fill moved every start to the next cell's; shift back.
+        for (int k = cells; k > 0; k--) s_CellStart[k] = s_CellStart[k - 1];
+        s_CellStart[0] = 0;
+
+        for (int cz = 0; cz < s_Nz; cz++)
+            for (int cx = 0; cx < s_Nx; cx++)
+            {
+                int cell = cz * s_Nx + cx;
+                int from = s_CellStart[cell], to = s_CellStart[cell + 1];
+                for (int p = from; p < to; p++)
+                {
+                    int i = s_CellItems[p];
+                    uint touch = s_EntryTouch[i];
+                    byte fi = s_EntryFlags[i];
+                    for (int q = p + 1; q < to; q++)
+                    {
+                        int j = s_CellItems[q];
+                        // The layer matrix and "does either side look" first: they cost a bit test each.
+                        if ((touch & s_EntryBit[j]) == 0) continue;
+                        int both = fi | s_EntryFlags[j];
+                        if ((both & EntrySeeks) == 0) continue;
+                        // Taken in the first cell the two share, so a pair spanning cells is taken once.
+                        if (Math.Max(s_EntryCells[i * 4], s_EntryCells[j * 4]) != cx || Math.Max(s_EntryCells[i * 4 + 2], s_EntryCells[j * 4 + 2]) != cz) continue;
+                        if ((both & EntryTrigger) != 0
+                                ? JBoundingBox.Disjoint(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
+                                : JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
+                        Consider(s_Entries[i], s_Entries[j]);
+                    }
+                }
+            }
+    }
+
+    static void BigPairs(int n)
+    {
+        var half = PushReach * 0.5f;
+        for (int k = 0; k < s_Big.Count; k++)
+        {
+            var big = s_Big[k];
+            var need = NeededBox(big);
+            var box = Grow(need, big.isTrigger ? Skin * 0.5f : half);
+            uint bit = 1u << (big.m_Layer & 31);
+            bool seeks = Seeks(big);
+            for (int i = 0; i < n; i++)
+            {
+                if ((s_EntryTouch[i] & bit) == 0 || !seeks && (s_EntryFlags[i] & EntrySeeks) == 0) continue;
+                if (big.isTrigger || (s_EntryFlags[i] & EntryTrigger) != 0
+                        ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
+                        : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) continue;
+                Consider(big, s_Entries[i]);
+            }
+            for (int m = k + 1; m < s_Big.Count; m++)
+                if (!JBoundingBox.Disjoint(box, Grow(NeededBox(s_Big[m]), half))) Consider(big, s_Big[m]);
+        }
+    }
+
+    static int CellX(float x) => Math.Clamp((int)((x - s_GridX) / s_Cell), 0, s_Nx - 1);
+    static int CellZ(float z) => Math.Clamp((int)((z - s_GridZ) / s_Cell), 0, s_Nz - 1);
+
+    /// <summary>Keeps a pair the layer matrix lets meet, that one side looks for, on two different bodies, not ignored.</summary>
+    static void Consider(Collider a, Collider b)
+    {
+        if ((s_Matrix[a.m_Layer & 31] & (1u << (b.m_Layer & 31))) == 0) return;
+        if (!Seeks(a) && !Seeks(b)) return;
+        if (a.m_LiveBody is not null && ReferenceEquals(a.m_LiveBody, b.m_LiveBody)) return;
+        if (IsIgnored(a, b)) return;
+        if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
+        // The registered list is in id order, so ordering by places in it orders by id.
+        s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
+    }
+
+    static void SortPairs()
+    {
+        int n = s_PairCount;
+        Array.Sort(s_PairKeys, 0, n);
+        if (s_StepPairs.Capacity < n) s_StepPairs.Capacity = Math.Max(n, s_StepPairs.Capacity * 2);
+        for (int i = 0; i < n; i++)
+        {
+            long k = s_PairKeys[i];
+            s_StepPairs.Add(new StepPair { Lo = s_Colliders[(int)(k >> 32)], Hi = s_Colliders[(int)(uint)k] });
+        }
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ashveil.Engine.Physics;
+
+// Contacts and events: after the push-out, pairs that overlap (triggers, also along their path) or touch within
+// the skin (solids) become contacts; pooled contact records carry them from step to step, and the hooks hear
+// exits, then enters, then stays.
+internal static partial class PhysicsWorld
+{
+    sealed class Contact
+    {
+        public Collider A = null!, B = null!;   // A has the lower id
+        public long Key;
+        public int GenA, GenB;
+        public bool Trigger;
+        public bool Fresh;
+        public long Stamp;
+        public Vector3 Point, Normal;           // normal from B toward A
+        public float Separation;
+        public readonly Collision ForA = new(), ForB = new();
+    }
+
+    struct Ended
+    {
+        public Collider A, B;
+        public bool Trigger;
+    }
+
+    static readonly Dictionary<long, Contact> s_Contacts = new();
+    static readonly List<Contact> s_ContactList = new();
+    static readonly Stack<Contact> s_ContactPool = new();
+    static readonly List<Ended> s_Exits = new();
+    static readonly List<Contact> s_Enters = new();
+    static readonly List<Contact> s_Stays = new();
+    static readonly List<Contact> s_Released = new();
+    static readonly Collision s_ExitA = new(), s_ExitB = new();
+
+    /// <summary>
+    /// Run dry: make room for twice the pairs alive now, so a crowd whose pair count wavers round a level
+    /// stops allocating once it has been there, instead of growing by one at every new peak.
+    /// </summary>
+    static void GrowContactPool()
+    {
+        int target = Math.Max(64, 2 * (s_ContactList.Count + s_Released.Count));
+        for (int i = s_ContactList.Count + s_Released.Count; i < target; i++) s_ContactPool.Push(new Contact());
+        s_Contacts.EnsureCapacity(target);
+        if (s_ContactList.Capacity < target) s_ContactList.Capacity = target;
+        if (s_Enters.Capacity < target) s_Enters.Capacity = target;
+        if (s_Stays.Capacity < target) s_Stays.Capacity = target;
+        if (s_Exits.Capacity < target) s_Exits.Capacity = target;
+        if (s_Released.Capacity < target) s_Released.Capacity = target;
+    }
+
+    static void ResetContacts()
+    {
+        s_Contacts.Clear();
+        s_ContactList.Clear();
+        s_Exits.Clear();
+        s_Enters.Clear();
+        s_Stays.Clear();
+    }
+
+    static void FindContacts()
+    {
+        long stamp = s_StepCount;
+        // The pairs' tests are independent and write only their own results; contacts are recorded after, in
+        // pair order. On one thread: handing the tests to parked threads cost more than it saved here.
+        int n = s_StepPairs.Count;
+        if (s_Touch.Length < n)
+        {
+            int size = Math.Max(n, s_Touch.Length * 2);
+            s_Touch = new byte[size];
+            s_TouchPoint = new Vector3[size];
+            s_TouchNormal = new Vector3[size];
+            s_TouchSep = new float[size];
+        }
+        TestPairs(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            byte t = s_Touch[i];
+            if (t == NoTouch) continue;
+            var pair = s_StepPairs[i];
+            if (t == TriggerTouched) Record(pair.Lo, pair.Hi, true, stamp, default, default, 0f);
+            else Record(pair.Lo, pair.Hi, false, stamp, s_TouchPoint[i], s_TouchNormal[i], s_TouchSep[i]);
+        }
+
+        int w = 0;
+        for (int r = 0; r < s_ContactList.Count; r++)
+        {
+            var c = s_ContactList[r];
+            if (c.Stamp != stamp)
+            {
+                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
+                s_Contacts.Remove(c.Key);
+                s_Released.Add(c);
+                continue;
+            }
+            s_ContactList[w++] = c;
+            if (c.Fresh) s_Enters.Add(c); else s_Stays.Add(c);
+        }
+        if (w < s_ContactList.Count) s_ContactList.RemoveRange(w, s_ContactList.Count - w);
+    }
+
+    const byte NoTouch = 0, TriggerTouched = 1, SolidTouched = 2;
+    static byte[] s_Touch = new byte[256];
+    static Vector3[] s_TouchPoint = new Vector3[256], s_TouchNormal = new Vector3[256];
+    static float[] s_TouchSep = new float[256];
+
+    static void TestPairs(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            byte touch = NoTouch;
+            if (lo.isTrigger || hi.isTrigger)
+            {
+                // Boxes first: most bullet pairs end there, before any overlap or sweep.
+                if (!JBoundingBox.Disjoint(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi)) touch = TriggerTouched;
+            }
+            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !JBoundingBox.Disjoint(Grow(lo.m_Box, Skin), hi.m_Box)
+                     && SolidTouch(lo, hi, out s_TouchPoint[i], out s_TouchNormal[i], out s_TouchSep[i]))
+                touch = SolidTouched;
+            s_Touch[i] = touch;
+        }
+    }
+
+    static void Record(Collider lo, Collider hi, bool trigger, long stamp, Vector3 point, Vector3 normal, float sep)
+    {
+        long key = ((long)lo.m_Id << 32) | (uint)hi.m_Id;
+        if (s_Contacts.TryGetValue(key, out var c))
+        {
+            if (c.GenA != lo.m_Generation || c.GenB != hi.m_Generation || c.Trigger != trigger)
+            {
+                // Switched off and on, or turned between trigger and solid, since the last pass: a new contact.
+                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
+                c.GenA = lo.m_Generation;
+                c.GenB = hi.m_Generation;
+                c.Trigger = trigger;
+                c.Fresh = true;
+            }
+            else c.Fresh = false;
+        }
+        else
+        {
+            if (s_ContactPool.Count == 0) GrowContactPool();
+            c = s_ContactPool.Pop();
+            c.A = lo; c.B = hi; c.Key = key;
+            c.GenA = lo.m_Generation; c.GenB = hi.m_Generation;
+            c.Trigger = trigger;
+            c.Fresh = true;
+            s_Contacts.Add(key, c);
+            s_ContactList.Add(c);
+        }
+        c.Stamp = stamp;
+        c.Point = point;
+        c.Normal = normal;
+        c.Separation = sep;
+    }
+
+    static Vector3 StepMotion(Collider c)
+    {
+        if (!c.m_HasPrev || !Sweeps(c)) return Vector3.Zero;
+        var d = c.m_Position - c.m_PrevPosition;
+        return d.LengthSquared() <= MaxSweep * MaxSweep ? d : Vector3.Zero;
+    }
+
+    /// <summary>Overlap now, or at any moment of the straight path each side took since the last pass.</summary>
+    static bool TriggerTouch(Collider a, Collider b)
+    {
+        bool closed = ShapeContacts.Test(a, b, out _, out float separation, out _);
+        if (closed && separation <= 0f) return true;
+        JQuaternion qa = a.m_Orientation, qb = b.m_Orientation;
+        JVector pa = a.m_Position, pb = b.m_Position;
+        var sa = a.Shape;
+        var sb = b.Shape;
+        if (!closed && NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
+        var da = StepMotion(a);
+        var db = StepMotion(b);
+        if ((da - db).LengthSquared() < 1e-10f) return false;
+        bool met = ShapeContacts.SweptTouch(a, da, b, db, out bool handled);
+        if (handled) return met;
+        JVector pa0 = a.m_Position - da, pb0 = b.m_Position - db;
+        JVector va = da, vb = db;
+        // A pair that already overlapped where the step began and does not now has come apart.
+        return NarrowPhase.Sweep(sa, sb, qa, qb, pa0, pb0, va, vb, out _, out _, out _, out float toi)
+               && toi > 1e-5f && toi <= 1f;
+    }
+
+    /// <summary>A shape grown by a margin on every side (the shape swept by a small sphere).</summary>
+    readonly struct Inflated : ISupportMappable
+    {
+        readonly RigidBodyShape m_Shape;
+        readonly float m_By;
+
+        public Inflated(RigidBodyShape shape, float by) { m_Shape = shape; m_By = by; }
+
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            m_Shape.SupportMap(direction, out result);
+            float l = direction.Length();
+            if (l > 1e-12f) result += direction * (m_By / l);
+        }
+
+        public void GetCenter(out JVector point) => m_Shape.GetCenter(out point);
+    }
+
+    /// <summary>Touching or overlapping within <see cref="Skin"/>; the normal points from <paramref name="hi"/> toward <paramref name="lo"/>.</summary>
+    static bool SolidTouch(Collider lo, Collider hi, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        if (ShapeContacts.Test(lo, hi, out normal, out separation, out point)) return separation <= Skin;
+        JQuaternion ql = lo.m_Orientation, qh = hi.m_Orientation;
+        JVector pl = lo.m_Position, ph = hi.m_Position;
+        var sh = hi.Shape;
+        var grown = new Inflated(lo.Shape, Skin);
+        if (NarrowPhase.MprEpa(sh, grown, qh, ql, ph, pl, out var onHi, out var onLo, out var n, out float depth, EpaThreshold))
+        {
+            normal = n;
+            // The grown shape reaches Skin further along -normal than the real one.
+            point = ((Vector3)onHi + (Vector3)onLo + normal * Skin) * 0.5f;
+            separation = Skin - depth;
+            return true;
+        }
+        point = normal = default;
+        separation = 0;
+        return false;
+    }
+
+    enum Phase { Enter, Stay, Exit }
+
+    static void Deliver()
+    {
+        // Exits first, so that a contact that ended and began again in one pass reads exit, then enter.
+        for (int i = 0; i < s_Exits.Count; i++)
+        {
+            var e = s_Exits[i];
+            if (e.Trigger)
+            {
+                SendTrigger(e.A, e.B, Phase.Exit);
+                SendTrigger(e.B, e.A, Phase.Exit);
+            }
+            else
+            {
+                Fill(s_ExitA, e.A, e.B, default, default, 0f, false);
+                SendCollision(e.A, s_ExitA, Phase.Exit);
+                Fill(s_ExitB, e.B, e.A, default, default, 0f, false);
+                SendCollision(e.B, s_ExitB, Phase.Exit);
+            }
+        }
+        for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
+        for (int i = 0; i < s_Stays.Count; i++) Send(s_Stays[i], Phase.Stay);
+        s_Exits.Clear();
+        s_Enters.Clear();
+        s_Stays.Clear();
+        for (int i = 0; i < s_Released.Count; i++)
+        {
+            var c = s_Released[i];
+            c.A = c.B = null!;
+            s_ContactPool.Push(c);
+        }
+        s_Released.Clear();
+    }
+
+    static void Send(Contact c, Phase phase)
+    {
+        if (c.Trigger)
+        {
+            SendTrigger(c.A, c.B, phase);
+            SendTrigger(c.B, c.A, phase);
+            return;
+        }
+        Fill(c.ForA, c.A, c.B, c.Point, c.Normal, c.Separation, true);
+        SendCollision(c.A, c.ForA, phase);
+        Fill(c.ForB, c.B, c.A, c.Point, -c.Normal, c.Separation, true);
+        SendCollision(c.B, c.ForB, phase);
+    }
+
+    static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool withPoint)
+    {
+        col.collider = other;
+        col.contacts.Clear();
+        var vs = BodyOf(self)?.velocity ?? Vector3.Zero;
+        var vo = BodyOf(other)?.velocity ?? Vector3.Zero;
+        col.relativeVelocity = vo - vs;
+        if (withPoint)
+            col.contacts.Add(new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other });
+    }
+
+    static void SendTrigger(Collider self, Collider other, Phase phase) => SendTo(self, other, null, phase);
+
+    static void SendCollision(Collider self, Collision col, Phase phase) => SendTo(self, col.collider, col, phase);
+
+    /// <summary>The hooks of the collider's object and, if it is another, of its rigid body's object.</summary>
+    static void SendTo(Collider self, Collider other, Collision? col, Phase phase)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.gameObject;
+        HooksTo(go, other, col, phase);
+        var body = BodyOf(self);
+        if (body is not null && !ReferenceEquals(body.gameObject, go)) HooksTo(body.gameObject, other, col, phase);
+    }
+
+    // Disabled behaviours hear contacts too, so a script can wake itself on one. No collision record means a trigger.
+    static void HooksTo(GameObject go, Collider other, Collision? col, Phase phase)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            try
+            {
+                if (col is null)
+                {
+                    if (phase == Phase.Enter) b.OnTriggerEnter(other);
+                    else if (phase == Phase.Stay) b.OnTriggerStay(other);
+                    else b.OnTriggerExit(other);
+                }
+                else if (phase == Phase.Enter) b.OnCollisionEnter(col);
+                else if (phase == Phase.Stay) b.OnCollisionStay(col);
+                else b.OnCollisionExit(col);
+            }
+            catch (Exception e) { Log.Error("{0}.On{1}{2} on '{3}' threw: {4}", b.GetType().Name, col is null ? "Trigger" : "Collision", phase, b.name, e); }
+            if (go.IsDestroyed || !go.activeInHierarchy) return;
+        }
+    }
+}

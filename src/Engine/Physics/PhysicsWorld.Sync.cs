@@ -1,0 +1,141 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ashveil.Engine.Physics;
+
+// Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
+// collider's pose, shape and tree box in line with its transform. Queries resync at most once a frame or step,
+// and between those only the colliders whose transforms moved.
+internal static partial class PhysicsWorld
+{
+    static readonly List<Transform> s_Moved = new();
+
+    /// <summary>Queries run against the poses of this frame: a full sync at most once per frame or step unless something was switched, and the moved colliders in between.</summary>
+    internal static void EnsureSynced()
+    {
+        if (s_Dirty || s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount) Sync();
+        else if (s_Moved.Count > 0) SyncMoved();
+    }
+
+    /// <summary>Heard from a transform that carries colliders whenever it or a parent moves.</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        if (t.m_PhysicsMoved) return;
+        t.m_PhysicsMoved = true;
+        s_Moved.Add(t);
+    }
+
+    static void ForgetMoves()
+    {
+        for (int i = 0; i < s_Moved.Count; i++) s_Moved[i].m_PhysicsMoved = false;
+        s_Moved.Clear();
+    }
+
+    static void SyncMoved()
+    {
+        for (int i = 0; i < s_Moved.Count; i++)
+        {
+            var t = s_Moved[i];
+            t.m_PhysicsMoved = false;
+            if (t.IsDestroyed) continue;
+            var comps = t.gameObject.m_Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c.IsDestroyed || !c.m_InTree) continue;
+                if (c.RefreshPose(false)) UpdateTree(c);
+            }
+        }
+        s_Moved.Clear();
+    }
+
+    internal static void Sync()
+    {
+        s_Dirty = false;
+        s_SyncFrame = Time.frameCount;
+        s_SyncStep = s_StepCount;
+
+        if (s_PendingColliders.Count > 0)
+        {
+            foreach (var c in s_PendingColliders)
+            {
+                if (c.IsDestroyed || c.m_Id >= 0 || !c.HasObject) continue;
+                c.m_Id = s_NextColliderId++;
+                s_Colliders.Add(c);
+                c.transform.m_PhysicsColliders++;
+            }
+            s_PendingColliders.Clear();
+        }
+        if (s_PendingBodies.Count > 0)
+        {
+            foreach (var b in s_PendingBodies)
+            {
+                if (b.IsDestroyed || b.m_Id >= 0 || !Attached(b)) continue;
+                b.m_Id = s_NextBodyId++;
+                s_Bodies.Add(b);
+            }
+            s_PendingBodies.Clear();
+        }
+
+        int w = 0;
+        for (int r = 0; r < s_Bodies.Count; r++)
+        {
+            var b = s_Bodies[r];
+            if (b.IsDestroyed) continue;
+            b.m_Colliders.Clear();
+            s_Bodies[w++] = b;
+        }
+        if (w < s_Bodies.Count) s_Bodies.RemoveRange(w, s_Bodies.Count - w);
+
+        w = 0;
+        for (int r = 0; r < s_Colliders.Count; r++)
+        {
+            var c = s_Colliders[r];
+            if (c.IsDestroyed)
+            {
+                if (c.m_InTree) RemoveFromTree(c);
+                if (c.HasObject) c.transform.m_PhysicsColliders--;
+                continue;
+            }
+            s_Colliders[w++] = c;
+            if (!c.IsLive)
+            {
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            bool moved = c.RefreshPose(false);
+            if (!Finite(c.m_Box))
+            {
+                // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
+                if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+                c.m_BadPose = true;
+                if (c.m_InTree) RemoveFromTree(c);
+                continue;
+            }
+            c.m_BadPose = false;
+            // What the step asks of every pair, read once here rather than through the object graph per pair.
+            var body = BodyOf(c);
+            bool bodyLive = body is not null && body.IsLive;
+            if (bodyLive) body!.m_Colliders.Add(c);
+            c.m_LiveBody = bodyLive ? body : null;
+            c.m_OnDynamic = bodyLive && !body!.isKinematic;
+            c.m_Layer = c.Layer;
+            if (c.m_InTree && c.m_TreeLayer != (c.m_Layer & 31)) RemoveFromTree(c);   // moved to another layer
+            if (!c.m_InTree)
+            {
+                c.m_HasPrev = false;
+                AddToTree(c);
+            }
+            else if (moved || c.m_SweptBox) UpdateTree(c);
+        }
+        if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
+        if (s_Stale.Count > 2 * s_Colliders.Count + 64) DropSettledStale();
+        ForgetMoves();
+    }
+
+    static bool Finite(in JBoundingBox b) =>
+        float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
+        float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
+
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Ashveil.Engine;
+using EColor = Ashveil.Engine.Core.Color;
+
+namespace Ashveil.Desktop.Tests;
+
+/// <summary>A slab over lit ground under a light shining straight down, looked at from the side in the real window.</summary>
+public class ShadowWindowTests
+{
+    [WindowTheory]
+    [InlineData(true, 1f, false, true)]
+    [InlineData(false, 1f, false, false)]
+    [InlineData(true, 0f, false, false)]
+    [InlineData(true, 1f, true, true)]
+    public void Ground_under_a_slab_is_darkened_only_when_shadows_are_on(bool setting, float strength, bool slabOutOfView, bool expectShadow)
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        QualitySettings.shadows = setting;
+
+        var camGo = new GameObject("Cam") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        // Low and level, the camera sees the ground under the slab but not the slab above the top of the view.
+        camGo.transform.position = slabOutOfView ? new Vector3(0, 2, -6) : new Vector3(0, 10, -10);
+        camGo.transform.rotation = Rotation.Euler(slabOutOfView ? 15 : 45, 0, 0);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rotation.Euler(90, 0, 0);
+        sun.shadowStrength = strength;
+        var ground = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, new EColor(0.6f, 0.6f, 0.6f, 1f), "Ground");
+        ground.transform.localScale = new Vector3(30, 0.2f, 30);
+        ground.transform.position = new Vector3(0, -0.1f, 0);
+        var slab = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, EColor.white, "Slab");
+        slab.transform.localScale = new Vector3(3, 0.2f, 3);
+        slab.transform.position = new Vector3(0, slabOutOfView ? 10 : 3, 0);
+
+        host.Run(2);
+        var (rgba, w, h) = host.CaptureFrame();
+        int Brightness(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            int x = (int)p.X, y = h - 1 - (int)p.Y;
+            Assert.True(x >= 0 && x < w && y >= 0 && y < h, $"{world} is off the picture");
+            int o = (y * w + x) * 4;
+            return rgba[o] + rgba[o + 1] + rgba[o + 2];
+        }
+        if (slabOutOfView) Assert.True(cam.WorldToViewportPoint(slab.transform.position).Y > 1.1f, "the slab is in view");
+        int under = Brightness(Vector3.Zero), open = Brightness(new Vector3(0, 0, -4));
+        if (expectShadow) Assert.True(under < open * 0.7f, $"under the slab {under}, in the open {open}");
+        else Assert.InRange(under, open - 6, open + 6);
+    }
+}
+
