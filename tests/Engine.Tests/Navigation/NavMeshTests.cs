@@ -338,20 +338,27 @@ public class NavMeshTests
     {
         var host = new HeadlessHost();
         Register(Level());
-        var req = new Requester();
-        var a = new NavMeshPath(); var b = new NavMeshPath(); var c = new NavMeshPath();
-        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-5, 0, 5), a, req);
-        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), b, req);
-        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-6, 0, 0), c, req);
-        NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-8, 0, -3), a, req); // new target, same place
-        Assert.True(NavMeshPathQueue.Cancel(b));
-        Assert.False(NavMeshPathQueue.Cancel(b));
-        Assert.Equal(2, NavMeshPathQueue.pendingCount);
-        host.Step();
-        Assert.Equal(new[] { a, c }, req.Done.Select(d => d.Path));
-        Assert.Equal(new Vector3(-8, 0, -3), a.corners[^1]);
-        Assert.False(b.pending);
-        Assert.Equal(0, b.cornerCount);
+        float savedBudget = NavMeshPathQueue.budgetMilliseconds;
+        // Room for both in one frame on any machine: the test is about order, not time.
+        NavMeshPathQueue.budgetMilliseconds = 1e6f;
+        try
+        {
+            var req = new Requester();
+            var a = new NavMeshPath(); var b = new NavMeshPath(); var c = new NavMeshPath();
+            NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-5, 0, 5), a, req);
+            NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), b, req);
+            NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-6, 0, 0), c, req);
+            NavMeshPathQueue.Request(new Vector3(-5, 0, 0), new Vector3(-8, 0, -3), a, req); // new target, same place
+            Assert.True(NavMeshPathQueue.Cancel(b));
+            Assert.False(NavMeshPathQueue.Cancel(b));
+            Assert.Equal(2, NavMeshPathQueue.pendingCount);
+            host.Step();
+            Assert.Equal(new[] { a, c }, req.Done.Select(d => d.Path));
+            Assert.Equal(new Vector3(-8, 0, -3), a.corners[^1]);
+            Assert.False(b.pending);
+            Assert.Equal(0, b.cornerCount);
+        }
+        finally { NavMeshPathQueue.budgetMilliseconds = savedBudget; }
     }
 
     [Fact]
