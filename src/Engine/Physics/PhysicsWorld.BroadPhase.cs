@@ -357,14 +357,47 @@ internal static partial class PhysicsWorld
         s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
     }
 
+    static int[] s_LoStart = new int[256];
+    static long[] s_SortedKeys = new long[1024];
+
+    /// <summary>
+    /// Orders the pairs by the lower side's place, then the higher's: a counting pass on the lower side (the
+    /// places are small numbers) and an insertion sort of each collider's few partners, linear in the pairs.
+    /// </summary>
     static void SortPairs()
     {
         int n = s_PairCount;
-        Array.Sort(s_PairKeys, 0, n);
+        int places = s_Colliders.Count;
+        if (s_LoStart.Length < places + 1) s_LoStart = new int[Math.Max(places + 1, s_LoStart.Length * 2)];
+        if (s_SortedKeys.Length < n) s_SortedKeys = new long[Math.Max(n, s_SortedKeys.Length * 2)];
+        var start = s_LoStart;
+        Array.Clear(start, 0, places + 1);
+        for (int i = 0; i < n; i++) start[(int)(s_PairKeys[i] >> 32) + 1]++;
+        for (int k = 0; k < places; k++) start[k + 1] += start[k];
+        var sorted = s_SortedKeys;
+        for (int i = 0; i < n; i++)
+        {
+            long key = s_PairKeys[i];
+            sorted[start[(int)(key >> 32)]++] = key;
+        }
+        // The fill left every start at the next one's; each run [from, start[lo]) now holds one lower side.
+        int from = 0;
+        for (int lo = 0; lo < places; lo++)
+        {
+            int to = start[lo];
+            for (int i = from + 1; i < to; i++)
+            {
+                long key = sorted[i];
+                int j = i - 1;
+                while (j >= from && sorted[j] > key) { sorted[j + 1] = sorted[j]; j--; }
+                sorted[j + 1] = key;
+            }
+            from = to;
+        }
         if (s_StepPairs.Capacity < n) s_StepPairs.Capacity = Math.Max(n, s_StepPairs.Capacity * 2);
         for (int i = 0; i < n; i++)
         {
-            long k = s_PairKeys[i];
+            long k = sorted[i];
             s_StepPairs.Add(new StepPair { Lo = s_Colliders[(int)(k >> 32)], Hi = s_Colliders[(int)(uint)k] });
         }
     }
