@@ -172,6 +172,11 @@ internal static partial class PhysicsWorld
     /// <summary>Overlap now, or at any moment of the straight path each side took since the last pass.</summary>
     static bool TriggerTouch(Collider a, Collider b)
     {
+        var da = StepMotion(a);
+        var db = StepMotion(b);
+        bool touched = ShapeContacts.SphereTouch(a, da - db, b, out bool sphere);
+        if (!sphere) touched = ShapeContacts.SphereTouch(b, db - da, a, out sphere);
+        if (sphere) return touched;
         bool closed = ShapeContacts.Test(a, b, out _, out float separation, out _);
         if (closed && separation <= 0f) return true;
         JQuaternion qa = a.m_Orientation, qb = b.m_Orientation;
@@ -179,8 +184,6 @@ internal static partial class PhysicsWorld
         var sa = a.Shape;
         var sb = b.Shape;
         if (!closed && NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
-        var da = StepMotion(a);
-        var db = StepMotion(b);
         if ((da - db).LengthSquared() < 1e-10f) return false;
         bool met = ShapeContacts.SweptTouch(a, da, b, db, out bool handled);
         if (handled) return met;

@@ -74,6 +74,8 @@ internal static partial class PhysicsWorld
         public Rigidbody BodyA;
         public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
+        public float Gap;          // how far apart it was found then, at least (0: touching or unknown)
+        public float TravelAt;     // both bodies' push travel then
     }
 
     static int s_Shifts;
@@ -94,7 +96,11 @@ internal static partial class PhysicsWorld
     static bool PushApart()
     {
         s_Shifts = 0;
-        for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_ShiftedAt = 0;
+        for (int i = 0; i < s_Bodies.Count; i++)
+        {
+            s_Bodies[i].m_ShiftedAt = 0;
+            s_Bodies[i].m_PushTravel = 0f;
+        }
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
         for (int round = 0; round < MaxPushRounds; round++)
         {
@@ -157,10 +163,22 @@ internal static partial class PhysicsWorld
             var other = p.BodyB;
             // Found apart, and neither side has moved since: still apart.
             if (p.ClearAt >= 0 && body.m_ShiftedAt <= p.ClearAt && (other is null || other.m_ShiftedAt <= p.ClearAt)) continue;
+            // Moves only translate, so a gap closes by no more than both sides have travelled since it was seen.
+            float travel = body.m_PushTravel + (other is not null ? other.m_PushTravel : 0f);
+            if (travel - p.TravelAt < p.Gap) continue;
             var a = p.A;
             var b = p.B;
-            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box) || !Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            p.Gap = 0f;
+            p.TravelAt = travel;
+            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box))
             {
+                p.Gap = BoxGap(a.m_Box, b.m_Box);
+                p.ClearAt = s_Shifts;
+                continue;
+            }
+            if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            {
+                if (depth < 0f) p.Gap = -depth;
                 p.ClearAt = s_Shifts;
                 continue;
             }
@@ -184,6 +202,7 @@ internal static partial class PhysicsWorld
     {
         b.m_ShiftedAt = ++s_Shifts;
         b.m_PushOffset += d;
+        b.m_PushTravel += d.Length();
         if (!b.m_InPushList)
         {
             b.m_InPushList = true;
@@ -201,7 +220,19 @@ internal static partial class PhysicsWorld
         if (vn < 0f) b.velocity = v - outward * vn;
     }
 
-    /// <summary>How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.</summary>
+    /// <summary>The widest gap between two boxes along one axis: the shapes in them are at least this far apart.</summary>
+    static float BoxGap(in JBoundingBox a, in JBoundingBox b)
+    {
+        var lo = (Vector3)a.Min - (Vector3)b.Max;
+        var hi = (Vector3)b.Min - (Vector3)a.Max;
+        var m = Vector3.Max(lo, hi);
+        return MathF.Max(MathF.Max(m.X, m.Y), m.Z);
+    }
+
+    /// <summary>
+    /// How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.
+    /// When it is apart, a negative depth (where known) is how far.
+    /// </summary>
     static bool Penetration(Collider fixedOne, Collider moving, out Vector3 normal, out float depth)
     {
         if (ShapeContacts.Test(moving, fixedOne, out normal, out float separation, out _))

@@ -273,6 +273,42 @@ internal static class ShapeContacts
         return false;
     }
 
+    /// <summary>
+    /// Whether a sphere that moved by <paramref name="rel"/> relative to <paramref name="other"/> touches it now
+    /// or met it on the way, not having overlapped it where the move began. False with
+    /// <paramref name="handled"/> false when the pair is not a sphere against a capsule, sphere or box. The whole
+    /// path is measured first: most bullet pairs are near misses and end after that one test.
+    /// </summary>
+    internal static bool SphereTouch(Collider sphere, Vector3 rel, Collider other, out bool handled)
+    {
+        handled = sphere.m_Kind == ShapeKind.Round && sphere.m_SegA == sphere.m_SegB && other.m_Kind is ShapeKind.Round or ShapeKind.Box;
+        if (!handled) return false;
+        var p = sphere.m_Position;
+        float r = sphere.m_CoreRadius;
+        bool moved = rel.LengthSquared() >= 1e-10f;
+        var start = moved ? p - rel : p;
+        if (other.m_Kind == ShapeKind.Round)
+        {
+            var o0 = other.m_SegA;
+            var o1 = other.m_SegB;
+            float reach = (r + other.m_CoreRadius) * (r + other.m_CoreRadius);
+            ClosestOnSegments(start, p, o0, o1, out var onPath, out var onOther);
+            if (Vector3.DistanceSquared(onPath, onOther) > reach) return false;
+            if (!moved) return true;
+            ClosestOnSegments(p, p, o0, o1, out _, out var atEnd);
+            if (Vector3.DistanceSquared(p, atEnd) <= reach) return true;
+            ClosestOnSegments(start, start, o0, o1, out _, out var atStart);
+            return Vector3.DistanceSquared(start, atStart) > reach;   // else they came apart
+        }
+        RoundBox(start, p, r, other, out _, out float along, out _);
+        if (along > 0f) return false;
+        if (!moved) return true;
+        RoundBox(p, p, r, other, out _, out float end, out _);
+        if (end <= 0f) return true;
+        RoundBox(start, start, r, other, out _, out float begin, out _);
+        return begin > 0f;
+    }
+
     /// <summary>A sphere moved by <paramref name="rel"/> relative to <paramref name="other"/>, which is taken where it stands now.</summary>
     static bool SphereSwept(Vector3 p, float r, Vector3 rel, Collider other)
     {
