@@ -73,6 +73,7 @@ internal static partial class PhysicsWorld
         public Collider A, B;
         public Rigidbody BodyA;
         public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
+        public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
         public float Gap;          // how far apart it was found then, at least (0: touching or unknown)
         public float TravelAt;     // both bodies' push travel then
@@ -147,9 +148,13 @@ internal static partial class PhysicsWorld
             var bh = hi.m_LiveBody;
             bool ml = bl is not null && bl.InverseMass > 0f;
             bool mh = bh is not null && bh.InverseMass > 0f;
-            if (ml && mh) s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, BodyB = bh, ClearAt = -1 });
-            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ClearAt = -1 });
-            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ClearAt = -1 });
+            if (ml && mh)
+            {
+                float il = bl!.InverseMass, ih = bh!.InverseMass;
+                s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl, BodyB = bh, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
+            }
+            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ShareA = 1f, ClearAt = -1 });
+            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ShareA = 1f, ClearAt = -1 });
         }
     }
 
@@ -183,14 +188,11 @@ internal static partial class PhysicsWorld
                 continue;
             }
             if (depth > worst) worst = depth;
-            float ia = body.InverseMass;
-            float ib = other is not null ? other.InverseMass : 0f;
-            float sum = ia + ib;
-            var da = body.Free(n * (depth * ia / sum));
+            var da = body.Free(n * (depth * p.ShareA));
             if (da != Vector3.Zero) { Shift(body, da); StopInto(body, n); }
             if (other is not null)
             {
-                var db = other.Free(-n * (depth * ib / sum));
+                var db = other.Free(-n * (depth * p.ShareB));
                 if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
             }
             p.ClearAt = s_Shifts;

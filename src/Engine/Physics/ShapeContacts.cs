@@ -72,6 +72,13 @@ internal static class ShapeContacts
     {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
+        if (d1.X == 0f && d1.Z == 0f && d2.X == 0f && d2.Z == 0f)
+        {
+            Upright(p1.Y, q1.Y, p2.Y, q2.Y, out float y1, out float y2);
+            c1 = new Vector3(p1.X, y1, p1.Z);
+            c2 = new Vector3(p2.X, y2, p2.Z);
+            return;
+        }
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
@@ -99,6 +106,19 @@ internal static class ShapeContacts
         }
         c1 = p1 + d1 * s;
         c2 = p2 + d2 * t;
+    }
+
+    /// <summary>
+    /// Two upright segments (standing roles), given by the heights of their ends: where their heights overlap,
+    /// the middle of the overlap on both; else the facing ends.
+    /// </summary>
+    static void Upright(float a0, float a1, float b0, float b1, out float ya, out float yb)
+    {
+        float aLo = MathF.Min(a0, a1), aHi = MathF.Max(a0, a1), bLo = MathF.Min(b0, b1), bHi = MathF.Max(b0, b1);
+        float lo = MathF.Max(aLo, bLo), hi = MathF.Min(aHi, bHi);
+        if (lo <= hi) { ya = yb = (lo + hi) * 0.5f; return; }
+        if (aHi < bLo) { ya = aHi; yb = bLo; }
+        else { ya = aLo; yb = bHi; }
     }
 
     /// <summary>A capsule or sphere against an oriented box; the normal points from the box toward the round shape.</summary>

@@ -26,6 +26,8 @@ public class ShapeContactTests
 
     [Theory]
     [InlineData("capsule", 0.5f, 0f, 0f, 0f, "capsule", 0f, 0f, 0f)]       // side by side, deep
+    [InlineData("capsule", 0.3f, 1.6f, 0f, 0f, "capsule", 0f, 0f, 0f)]     // upright, one's foot on the other's head
+    [InlineData("sphere", 0.2f, 1.2f, 0f, 0f, "capsule", 0f, 0f, 0f)]      // a ball on a standing role's head
     [InlineData("capsule", 0.3f, 1.2f, 0.2f, 40f, "capsule", 0f, 0f, 90f)] // tilted across a lying one
     [InlineData("sphere", 0.2f, 0.6f, 0.1f, 0f, "capsule", 30f, 0f, 0f)]
     [InlineData("capsule", 0.6f, 0.3f, 0f, 0f, "box", 0f, 35f, 0f)]        // a role against a turned wall
