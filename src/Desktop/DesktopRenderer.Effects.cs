@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Raylib_cs;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ashveil.Desktop;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Raylib_cs;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 using RlTexture = Raylib_cs.Texture2D;
-using ETexture = Ashveil.Engine.Texture2D;
+using ETexture = Ashveil.Engine.Assets.Texture2D;
 
 namespace Ashveil.Desktop;
 
@@ -40,7 +40,7 @@ public static unsafe partial class DesktopRenderer
         var items = UISystem.BuildDrawList();
         int screenH = draw.Height;
         bool clipOpen = false;
-        Engine.Rect clip = default;
+        Ashveil.Engine.UI.Rect clip = default;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -56,7 +56,7 @@ public static unsafe partial class DesktopRenderer
             {
                 if (clipOpen) draw.PopClip();
                 clip = it.clipRect;
-                draw.PushClip(new Engine.Rect(clip.x, screenH - clip.yMax, clip.width, clip.height));
+                draw.PushClip(new Ashveil.Engine.UI.Rect(clip.x, screenH - clip.yMax, clip.width, clip.height));
                 clipOpen = true;
             }
             else if (!wantClip && clipOpen) { draw.PopClip(); clipOpen = false; }
@@ -222,7 +222,7 @@ public static unsafe partial class DesktopRenderer
         var r = rt.rect;
         ToWindow(rt, new Vector2(r.xMin, r.yMax), null, screenH, out var tl);
         ToWindow(rt, new Vector2(r.xMax, r.yMin), null, screenH, out var br);
-        var win = new Engine.Rect(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
+        var win = new Ashveil.Engine.UI.Rect(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
         float halfH = win.height * 0.5f;
         var centre = new Vector2(win.x + (mat.GetFloat("_X") + 1f) * 0.5f * win.width, win.y + (1f - (mat.GetFloat("_Y") + 1f) * 0.5f) * win.height);
         float outer = MathF.Max(0, mat.GetFloat("_R")) * halfH, inner = MathF.Max(0, mat.GetFloat("_FR")) * halfH;
@@ -244,12 +244,12 @@ public static unsafe partial class DesktopRenderer
         ToWindow(rt, new Vector2(c.X, c.Y), cam, screenH, out var centre);
         ToWindow(rt, new Vector2(c.X + radius, c.Y), cam, screenH, out var edge);
         float px = Vector2.Distance(centre, edge);
-        var win = new Engine.Rect(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
+        var win = new Ashveil.Engine.UI.Rect(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
         DrawHoled(draw, win, centre, px * 0.92f, px, Mul(g.color, g.tint, alpha));
     }
 
     /// <summary>A colour over a window rect with a round hole: clear inside <paramref name="inner"/>, full beyond <paramref name="outer"/>.</summary>
-    static void DrawHoled(Draw2D draw, Engine.Rect win, Vector2 centre, float inner, float outer, EColor colour)
+    static void DrawHoled(Draw2D draw, Ashveil.Engine.UI.Rect win, Vector2 centre, float inner, float outer, EColor colour)
     {
         var clear = new EColor(colour.r, colour.g, colour.b, 0);
         float far = 0;
@@ -285,12 +285,12 @@ public static unsafe partial class DesktopRenderer
     {
         const float RefSize = 48f;
         readonly Draw2D m_Draw;
-        readonly Dictionary<(Engine.Font? font, int cp), float> m_Advance = new();
+        readonly Dictionary<(Ashveil.Engine.Assets.Font? font, int cp), float> m_Advance = new();
         static readonly ApproximateTextMeasurer s_Fallback = new();
 
         public UiTextMeasurer(Draw2D draw) => m_Draw = draw;
 
-        public float Advance(Engine.Font? font, string fontName, int size, int codePoint)
+        public float Advance(Ashveil.Engine.Assets.Font? font, string fontName, int size, int codePoint)
         {
             if (!m_Advance.TryGetValue((font, codePoint), out var a))
             {
@@ -303,6 +303,6 @@ public static unsafe partial class DesktopRenderer
             return a * size / RefSize;
         }
 
-        public float LineHeight(Engine.Font? font, string fontName, int size) => m_Draw.LineHeight(size);
+        public float LineHeight(Ashveil.Engine.Assets.Font? font, string fontName, int size) => m_Draw.LineHeight(size);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Raylib_cs;
-using EMaterial = Ashveil.Engine.Material;
-using EMesh = Ashveil.Engine.Mesh;
+using EMaterial = Ashveil.Engine.Rendering.Material;
+using EMesh = Ashveil.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Ashveil.Desktop;

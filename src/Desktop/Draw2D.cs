@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Raylib_cs;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Ashveil.Desktop;
@@ -34,9 +34,9 @@ public interface IDraw2D
     void Triangles(object? texture, ReadOnlySpan<Vertex2D> vertices);
     void RenderTexture(RenderTexture texture, Rect dest, EColor tint);
     float LineHeight(float size);
-    void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null);
-    void PrepareText(string text, Engine.Font? font = null);
-    Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null);
+    void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null);
+    void PrepareText(string text, Ashveil.Engine.Assets.Font? font = null);
+    Vector2 MeasureText(string text, float size, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null);
     void PushClip(Rect r);
     void PopClip();
 }
@@ -52,7 +52,7 @@ public sealed unsafe class Draw2D : IDraw2D
     const int RlTriangles = 0x0004;
 
     readonly Stack<Rect> m_Clips = new();
-    readonly List<Engine.Font> m_OwnFonts = new();
+    readonly List<Ashveil.Engine.Assets.Font> m_OwnFonts = new();
     TextFont? m_Font;
     int[] m_Codepoints = new int[256];
 
@@ -65,7 +65,7 @@ public sealed unsafe class Draw2D : IDraw2D
     /// The face for an engine font asset: the built-in one for null or the built-in files, else the font's
     /// own file with the built-in CJK face behind it. Built once per font and kept in its NativeHandle.
     /// </summary>
-    TextFont? FaceOf(Engine.Font? font)
+    TextFont? FaceOf(Ashveil.Engine.Assets.Font? font)
     {
         if (font == null || m_Font == null) return m_Font;
         if (font.NativeHandle is TextFont known) return known;
@@ -171,7 +171,7 @@ public sealed unsafe class Draw2D : IDraw2D
     /// Makes the characters of texts about to be shown known to the font, so the atlas is built once for
     /// all of them at the next text draw rather than once per new text (screens full of new text).
     /// </summary>
-    public void PrepareText(string text, Engine.Font? font = null)
+    public void PrepareText(string text, Ashveil.Engine.Assets.Font? font = null)
     {
         if (!string.IsNullOrEmpty(text)) FaceOf(font)?.Prepare(text);
     }
@@ -183,7 +183,7 @@ public sealed unsafe class Draw2D : IDraw2D
     /// Draws text with its top-left at (x, y); "\n" starts a new line. Characters not drawn before are
     /// added to the font atlas first. <paramref name="font"/> is an engine font asset; null is the built-in face.
     /// </summary>
-    public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Engine.Font? font = null)
+    public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null)
     {
         var face = FaceOf(font);
         if (face == null || string.IsNullOrEmpty(text)) return;
@@ -204,7 +204,7 @@ public sealed unsafe class Draw2D : IDraw2D
     }
 
     /// <summary>Width of the widest line and the height of all lines, in pixels.</summary>
-    public Vector2 MeasureText(string text, float size, float spacing = 0f, Engine.Font? font = null)
+    public Vector2 MeasureText(string text, float size, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null)
     {
         var face = FaceOf(font);
         if (face == null || string.IsNullOrEmpty(text)) return Vector2.Zero;

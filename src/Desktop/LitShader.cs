@@ -115,7 +115,7 @@ internal sealed class LitShader
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+    static Vector3 Rgb(Ashveil.Engine.Core.Color c) => new(c.r, c.g, c.b);
 
     public void Unload() => Raylib.UnloadShader(Shader);
 }

@@ -16,10 +16,10 @@ internal static unsafe class MeshCache
         public bool Valid;
     }
 
-    static readonly List<(Engine.Mesh source, GpuMesh gpu)> s_Uploaded = new();
+    static readonly List<(Ashveil.Engine.Rendering.Mesh source, GpuMesh gpu)> s_Uploaded = new();
     static int s_SweepCountdown;
 
-    public static bool TryGet(Engine.Mesh mesh, out RlMesh gpu)
+    public static bool TryGet(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
     {
         var handle = mesh.nativeHandle as GpuMesh;
         if (handle == null || mesh.nativeVersion != mesh.version)
@@ -35,7 +35,7 @@ internal static unsafe class MeshCache
         return handle.Valid;
     }
 
-    static bool Upload(Engine.Mesh src, out RlMesh m)
+    static bool Upload(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
     {
         m = default;
         var v = src.vertices;

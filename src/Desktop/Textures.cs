@@ -3,7 +3,7 @@ using Ashveil.Engine;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
-using ETexture = Ashveil.Engine.Texture2D;
+using ETexture = Ashveil.Engine.Assets.Texture2D;
 
 namespace Ashveil.Desktop;
 

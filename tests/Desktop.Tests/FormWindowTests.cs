@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 
 namespace Ashveil.Desktop.Tests;
 

@@ -2,6 +2,8 @@ using Ashveil.Engine;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Engine.Audio;
+
 /// <summary>Opens the real window on the first scene and looks at the picture it drew.</summary>
 public class WindowTests
 {

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using Ashveil.Framework;
 using Ashveil.TableCompiler;
 
+using Random = System.Random;
+
 namespace Ashveil.TableMutation;
 
 /// <summary>

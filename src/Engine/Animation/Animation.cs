@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>Play state of one clip of a single-clip player.</summary>
 public sealed class AnimationState

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>
 /// Clip and controller documents by asset path (".anim", ".controller", ".overrideController"), read as text

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>One key of a curve: a value at a time, with the slopes on either side (used by Hermite curves).</summary>
 public struct Keyframe

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>
 /// Reads and writes the JSON documents of clips (.anim), controllers (.controller) and override controllers

@@ -2,7 +2,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>Compiled get/set of a float-like member (or one part of a vector or colour member) of a component type.</summary>
 internal sealed class MemberAccessor

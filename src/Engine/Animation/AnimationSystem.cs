@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>Runs every enabled animator and single-clip player once per frame, in the animation phase.</summary>
 internal static class AnimationSystem

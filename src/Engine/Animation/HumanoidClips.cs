@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>Weapon families with their own upper-body set, plus bare hands.</summary>
 public enum HumanoidWeaponSet { Unarmed = 0, Pistol = 1, Rifle = 2, Melee = 3 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Animation;
 
 /// <summary>
 /// The primitive humanoid every role is made of: named body nodes as child transforms (about 1.8 m tall,

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>Base of the loaded asset kinds that are not plain bytes or text.</summary>
 public abstract class Asset

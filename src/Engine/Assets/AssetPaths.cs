@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// Checks that a path taken from content (a table name, a document's asset field) stays inside the folder it

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// A sound file (WAV or MP3) as loaded; its length comes from the file's headers. The sound backend

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// Component types by full name, for asset documents. Built from the loaded assemblies on first use;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>
 /// Builds objects from scene and template documents (see <see cref="DocumentWriter"/> for the format).
@@ -227,7 +229,7 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
     {
         var roots = Build(scene, out error);
         if (roots == null) return false;
-        foreach (var r in roots) World.WakeHierarchy(r);
+        foreach (var r in roots) BehaviourLifecycle.WakeHierarchy(r);
         return true;
     }
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// Reads field values of asset documents into the field's type: numbers, text, bools, enums (name or number),

@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>
 /// Writes objects as a scene or template document, the format <see cref="DocumentLoader"/> reads:

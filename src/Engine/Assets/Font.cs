@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>A TrueType/OpenType font file; the window backend builds its glyph atlas into <see cref="NativeHandle"/>.</summary>
 public sealed class Font : Asset

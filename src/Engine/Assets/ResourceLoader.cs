@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
+
+using Ashveil.Engine.Audio;
 
 public delegate void LoadAssetSuccessCallback(string assetPath, object asset, object? userData);
 public delegate void LoadAssetFailureCallback(string assetPath, string errorMessage, object? userData);

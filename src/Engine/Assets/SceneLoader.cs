@@ -1,4 +1,6 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
+
+using Ashveil.Engine.Scene;
 
 public enum LoadSceneMode
 {
@@ -92,7 +94,7 @@ public static class SceneLoader
             return null;
         }
         if (mode == LoadSceneMode.Single) SceneManager.SetActiveScene(scene);
-        foreach (var r in roots) World.WakeHierarchy(r);
+        foreach (var r in roots) BehaviourLifecycle.WakeHierarchy(r);
         SceneManager.NotifyLoaded(scene);
         return scene;
     }

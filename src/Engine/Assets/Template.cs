@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// A loaded template document: a prototype hierarchy kept outside every scene and never awakened.

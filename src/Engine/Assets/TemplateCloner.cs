@@ -1,4 +1,6 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>
 /// Copies a template's prototype into a document being built, without waking it and keeping its names:

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Assets;
 
 /// <summary>
 /// An image: the encoded file (PNG) as loaded, or raw RGBA pixels built in code. The window backend

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Audio;
 
 /// <summary>The sound device the engine plays through, set by the host, and the per-frame audio step.</summary>
 public static class Audio

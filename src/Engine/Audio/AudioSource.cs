@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Audio;
 
 /// <summary>Plays one clip through <see cref="Audio.Backend"/>, flat or at the object's position.</summary>
 public sealed class AudioSource : Behaviour

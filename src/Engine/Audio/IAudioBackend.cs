@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Audio;
 
 /// <summary>How one voice is started.</summary>
 public struct AudioPlayOptions

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>
 /// Base of components driven by a behaviour tree. Derived types offer methods and properties to their

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>Offers a method of an agent type to its trees, under its own name or <see cref="Name"/>.</summary>
 [AttributeUsage(AttributeTargets.Method, Inherited = true)]

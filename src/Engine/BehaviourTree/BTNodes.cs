@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>Per-agent state of one tree: which nodes were running, and each node's counter and start time.</summary>
 internal sealed class BTRunState

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>The trees' own random numbers (xorshift), apart from the engine's so a tree seed replays the same choices.</summary>
 public sealed class BTRandom

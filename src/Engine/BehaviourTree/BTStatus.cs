@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>Result of ticking a behaviour tree or one of its nodes.</summary>
 public enum BTStatus

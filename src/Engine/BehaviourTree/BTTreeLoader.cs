@@ -59,7 +59,7 @@ using System.Reflection;
 using System.Xml;
 using System.Xml.Linq;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 internal static class BTTreeLoader
 {

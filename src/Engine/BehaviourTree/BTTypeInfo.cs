@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>The methods and properties an agent type offers its trees, found by attribute once per type.</summary>
 internal sealed class BTTypeInfo

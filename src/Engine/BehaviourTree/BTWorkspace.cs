@@ -1,4 +1,6 @@
-namespace Ashveil.Engine;
+using Random = Ashveil.Engine.Core.Random;
+
+namespace Ashveil.Engine.BehaviourTree;
 
 /// <summary>
 /// The behaviour-tree runtime's shared state: where trees come from, the trees' clock and their random

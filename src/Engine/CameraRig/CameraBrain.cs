@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>
 /// Sits on the real camera's object and shows the live virtual camera through it each frame after

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>Fitting the view of a portrait screen to the 1125 × 2436 reference the levels were framed for.</summary>
 public static class CameraFit

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>How a virtual camera keeps its target in frame: at a distance behind it, rigidly or with damping.</summary>
 [Serializable]

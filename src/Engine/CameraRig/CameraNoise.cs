@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>
 /// Hand-held wobble of a virtual camera: smooth noise on its position (metres, camera space) and rotation

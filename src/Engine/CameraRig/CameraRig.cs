@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>The frame step of the virtual cameras and brains, after the behaviours' LateUpdate.</summary>
 public static class CameraRig

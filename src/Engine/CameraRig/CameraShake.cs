@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>
 /// Timed shakes and kicks laid over whatever camera the brains show. Each entry follows its curve over its

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>Smooth 1D gradient noise in about [−1, 1], zero at whole numbers; one independent channel per seed.</summary>
 internal static class GradientNoise

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>Amplitude over a shake's normalised time [0, 1], by straight lines between keys.</summary>
 public sealed class ShakeCurve

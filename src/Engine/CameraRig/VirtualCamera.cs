@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.CameraRig;
 
 /// <summary>
 /// A camera placement the brain can show. It keeps the orientation of its own transform (it never turns to

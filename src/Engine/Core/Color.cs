@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 /// <summary>A linear RGBA colour with float channels in [0, 1].</summary>
 public struct Color : IEquatable<Color>

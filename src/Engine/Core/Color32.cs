@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 /// <summary>A colour of four 8-bit channels, as the data tables store it.</summary>
 public struct Color32 : IEquatable<Color32>

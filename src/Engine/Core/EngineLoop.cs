@@ -1,4 +1,7 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
+
+using Ashveil.Engine.Animation;
+using Ashveil.Engine.Input;
 
 /// <summary>Points in a frame where engine systems (physics, animation, tweens, UI …) hook in.</summary>
 public enum FramePhase
@@ -102,7 +105,7 @@ public static class EngineLoop
             {
                 s_FixedAccumulator -= fdt;
                 Time.AdvanceFixedStep(fdt);
-                World.RunFixedUpdate();
+                BehaviourLifecycle.RunFixedUpdate();
                 RunStep(fdt);
                 steps++;
             }
@@ -113,14 +116,14 @@ public static class EngineLoop
 
         Time.AdvanceScaled(scaled);
 
-        World.RunUpdate();
+        BehaviourLifecycle.RunUpdate();
         Run(FramePhase.Update);
         Routines.ResumeRegular();
         Run(FramePhase.Animation);
-        World.RunLateUpdate();
+        BehaviourLifecycle.RunLateUpdate();
         Run(FramePhase.LateUpdate);
         Routines.ResumeEndOfFrame();
-        World.FlushDestroyed();
+        BehaviourLifecycle.FlushDestroyed();
         Run(FramePhase.EndOfFrame);
     }
 
@@ -154,7 +157,7 @@ public static class EngineLoop
         // the systems then drop whatever is left.
         SceneManager.ResetAll();
         Routines.StopAll();
-        World.ResetAll();
+        BehaviourLifecycle.ResetAll();
         Resetting?.Invoke();
         Time.Reset();
         s_FixedAccumulator = 0;
@@ -167,7 +170,7 @@ public static class EngineLoop
         foreach (var s in SceneManager.AllScenes().ToArray())
             foreach (var root in s.RootList.ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
-                    World.Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                    BehaviourLifecycle.Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
     }
 
     public static void Pause(bool paused)
@@ -175,8 +178,8 @@ public static class EngineLoop
         foreach (var s in SceneManager.AllScenes().ToArray())
             foreach (var root in s.RootList.ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(false))
-                    if (paused) World.Invoke(b, static x => x.OnApplicationPause(true), "OnApplicationPause");
-                    else World.Invoke(b, static x => x.OnApplicationPause(false), "OnApplicationPause");
+                    if (paused) BehaviourLifecycle.Invoke(b, static x => x.OnApplicationPause(true), "OnApplicationPause");
+                    else BehaviourLifecycle.Invoke(b, static x => x.OnApplicationPause(false), "OnApplicationPause");
     }
 
     public static void Focus(bool focused)
@@ -184,8 +187,8 @@ public static class EngineLoop
         foreach (var s in SceneManager.AllScenes().ToArray())
             foreach (var root in s.RootList.ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>(false))
-                    if (focused) World.Invoke(b, static x => x.OnApplicationFocus(true), "OnApplicationFocus");
-                    else World.Invoke(b, static x => x.OnApplicationFocus(false), "OnApplicationFocus");
+                    if (focused) BehaviourLifecycle.Invoke(b, static x => x.OnApplicationFocus(true), "OnApplicationFocus");
+                    else BehaviourLifecycle.Invoke(b, static x => x.OnApplicationFocus(false), "OnApplicationFocus");
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, Fatal = 4 }
 

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 /// <summary>Float helpers with the engine's conventions (angles in degrees).</summary>
 public static class Mathf

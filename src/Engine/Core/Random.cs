@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+using Random = Ashveil.Engine.Core.Random;
+
+namespace Ashveil.Engine.Core;
 
 /// <summary>
 /// The engine's one seedable random source. <c>Range(int, int)</c> excludes max and returns min when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 /// <summary>
 /// Rotation helpers on the engine's left-handed axes (y up, +x right, +z forward).

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Core;
 
 /// <summary>The engine clock. Advanced by <see cref="EngineLoop"/>; read by everyone.</summary>
 /// <remarks>

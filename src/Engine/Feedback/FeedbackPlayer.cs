@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Feedback;
 
 /// <summary>
 /// A shot's feel on the camera: a short kick (a push in camera space and a turn, easing back) and,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Input;
 
 /// <summary>
 /// The keyboard, the mouse and the single touch as of the current frame. The host writes the raw device

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Input;
 
 /// <summary>Keys and mouse buttons the game reads.</summary>
 public enum KeyCode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>
 /// The built navigation data: a height field of walkable cells over a box, stored in chunks of 32 × 32 cells.

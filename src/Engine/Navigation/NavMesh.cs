@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>Queries over the registered navigation data: sampling, paths, and whether a point stands on it.</summary>
 public static class NavMesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along a navigation path: <see cref="SetDestination"/> computes the path, and each Update

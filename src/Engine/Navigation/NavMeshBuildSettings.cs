@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>How navigation data is built: the grid's resolution and the agent it is built for.</summary>
 [Serializable]

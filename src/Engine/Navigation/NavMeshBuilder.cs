@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>
 /// Builds navigation data from boxes inside a build box, at once or on a worker thread. An asynchronous build

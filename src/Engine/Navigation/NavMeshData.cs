@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>One built navigation data set. Rebuilding replaces its contents; registering it makes queries see it.</summary>
 public sealed class NavMeshData

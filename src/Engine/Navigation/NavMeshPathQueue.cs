@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>Told when a path asked of <see cref="NavMeshPathQueue"/> has been computed.</summary>
 public interface INavMeshPathRequester

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>
 /// Marks a box on an object as ground or obstacle for run-time navigation builds. Registered while enabled;

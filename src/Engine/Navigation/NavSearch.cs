@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Navigation;
 
 /// <summary>
 /// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance slightly weighted, no cutting past

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space (centre and half extents).</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>A box around <see cref="center"/> of <see cref="size"/> in the object's local space. Level geometry uses these.</summary>
 public class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>
 /// The game's physics layers and which of them touch. Scenes, templates and code name layers only

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>
 /// World settings and queries. Queries take a layer mask (the collision matrix does not apply to them) and hit

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // Broad phase: every live collider has a box in its layer's tree (for queries), refitted tight after it moves
 // once a query asks that layer; each step also bins all colliders on a grid over x and z to find the step's

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // Contacts and events: after the push-out, pairs that overlap (triggers, also along their path) or touch within
 // the skin (solids) become contacts; pooled contact records carry them from step to step, and the hooks hear

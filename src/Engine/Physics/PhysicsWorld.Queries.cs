@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // Queries: raycast, raycast-all, sphere cast and overlap over the trees of the mask's layers, with the trigger
 // setting. Each sees the poses of the current frame; results are reused buffers, nearest first, ties by id.

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // Step and integration: one fixed step syncs, moves bodies by velocity and gravity, pushes movable bodies out
 // of what they overlap by mass, in bounded rounds (kinematic bodies and static colliders never move), then

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
 // collider's pose, shape and tree box in line with its transform. Queries resync at most once a frame or step,

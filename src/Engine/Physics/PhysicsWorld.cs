@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 // State and registration: the one physics world's colliders and bodies in id order, the layer matrix and
 // ignored pairs, and what each collider is (trigger, on a moving body). Each fixed step, after every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>Axes a rigid body may not move or turn along.</summary>
 [Flags]

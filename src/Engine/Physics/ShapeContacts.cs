@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>
 /// Closed-form contact tests for the pairs a fight is made of: capsules and spheres against each other and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Physics;
 
 /// <summary>A sphere around <see cref="center"/>; the largest axis of the object's scale scales the radius.</summary>
 public class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>Meshes drawn for one frame without an object (snapshots of effects): queued during the frame, drawn after it.</summary>
 public static class Graphics

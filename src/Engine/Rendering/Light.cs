@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>A directional light: it shines along its transform's forward.</summary>
 public sealed class Light : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>A camera-facing strip through a list of points, with width and colour from start to end.</summary>
 public sealed class LineRenderer : Renderer

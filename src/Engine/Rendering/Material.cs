@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn with the lit shader: a colour (alpha blends), an optional texture, a render

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>
 /// The graphics quality level the game asked for (0 lowest). The desktop renderer draws one way at every

@@ -1,4 +1,6 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>Scene-wide lighting: a two-colour ambient (sky above, equator at the horizon and below) and linear fog.</summary>
 public static class RenderSettings

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>An off-screen colour and depth target a camera can draw into, and the UI can show.</summary>
 public sealed class RenderTexture : EngineObject

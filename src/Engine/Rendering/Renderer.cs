@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>
 /// Base of everything the renderer draws. Keeps a live list of enabled renderers in active objects so the

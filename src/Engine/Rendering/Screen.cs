@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>The size in pixels of what the game is drawn into. The host sets it; headless it stays at the portrait default.</summary>
 public static class Screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Rendering;
 
 /// <summary>
 /// A strip left behind a moving object: its position is recorded in LateUpdate, and points older than

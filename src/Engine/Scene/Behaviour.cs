@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 [Flags]
 internal enum BehaviourHooks
@@ -38,7 +38,7 @@ public abstract class Behaviour : Component
             if (m_Enabled == value) return;
             m_Enabled = value;
             if (IsDestroyed) return;
-            World.RefreshLive(this);
+            BehaviourLifecycle.RefreshLive(this);
         }
     }
 

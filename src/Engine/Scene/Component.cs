@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>A part of a <see cref="GameObject"/>.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>Marks a private field as part of an object's saved state (asset documents, Instantiate copies).</summary>
 [AttributeUsage(AttributeTargets.Field)]
@@ -46,14 +46,14 @@ public abstract class EngineObject
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) { Log.Error("Cannot destroy a Transform; destroy its GameObject '{0}'.", obj.name); return; }
-        World.QueueDestroy(obj, delay);
+        BehaviourLifecycle.QueueDestroy(obj, delay);
     }
 
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) { Log.Error("Cannot destroy a Transform; destroy its GameObject '{0}'.", obj.name); return; }
-        World.DestroyNow(obj);
+        BehaviourLifecycle.DestroyNow(obj);
     }
 
     public static void DontDestroyOnLoad(EngineObject obj)

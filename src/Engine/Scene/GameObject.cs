@@ -1,4 +1,6 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
+
+using Ashveil.Engine.Physics;
 
 /// <summary>An object in a scene: a transform plus components, a tag, a layer and an active flag.</summary>
 public sealed class GameObject : EngineObject
@@ -70,7 +72,7 @@ public sealed class GameObject : EngineObject
         m_ActiveSelf = value;
         bool parentActive = m_Transform.m_Parent == null || m_Transform.m_Parent.gameObject.m_ActiveInHierarchy;
         bool now = value && parentActive;
-        if (now != m_ActiveInHierarchy) World.ActiveInHierarchyChanged(this, now);
+        if (now != m_ActiveInHierarchy) BehaviourLifecycle.ActiveInHierarchyChanged(this, now);
     }
 
     internal void SetActiveInHierarchyFlag(bool v) => m_ActiveInHierarchy = v;
@@ -98,7 +100,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         m_Components.Add(c);
-        if (wake && c is Behaviour b && activeInHierarchy) World.WakeBehaviour(b);
+        if (wake && c is Behaviour b && activeInHierarchy) BehaviourLifecycle.WakeBehaviour(b);
     }
 
     internal void RemoveComponentInstance(Component c) => m_Components.Remove(c);

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>Waits in scaled seconds.</summary>
 public sealed class WaitForSeconds

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>A loaded scene: a named list of root objects.</summary>
 public sealed class Scene
@@ -79,7 +79,7 @@ public static class SceneManager
     public static void UnloadScene(Scene scene)
     {
         if (!scene.isLoaded || scene == s_DontDestroy) return;
-        foreach (var root in scene.RootList.ToArray()) World.DestroyNow(root);
+        foreach (var root in scene.RootList.ToArray()) BehaviourLifecycle.DestroyNow(root);
         scene.RootList.Clear();
         scene.isLoaded = false;
         s_Scenes.Remove(scene);
@@ -105,7 +105,7 @@ public static class SceneManager
         foreach (var s in s_Scenes.ToArray()) UnloadScene(s);
         if (s_DontDestroy != null)
         {
-            foreach (var root in s_DontDestroy.RootList.ToArray()) World.DestroyNow(root);
+            foreach (var root in s_DontDestroy.RootList.ToArray()) BehaviourLifecycle.DestroyNow(root);
             s_DontDestroy.RootList.Clear();
         }
         s_Scenes.Clear();

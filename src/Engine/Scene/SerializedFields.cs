@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>
 /// The saved fields of a type: public instance fields that are not [NonSerialized] or readonly, and
@@ -92,7 +92,7 @@ internal static class Cloner
         }
         if (parent != null) clone.transform.SetParent(parent, worldPositionStays);
         if (position.HasValue) clone.transform.SetPositionAndRotation(position.Value, rotation);
-        World.WakeHierarchy(clone);
+        BehaviourLifecycle.WakeHierarchy(clone);
         if (original is GameObject) return (T)(EngineObject)clone;
         return (T)map[original];
     }

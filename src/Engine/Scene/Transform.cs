@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/> in a parent-child hierarchy.
@@ -153,7 +153,7 @@ public class Transform : Component, IEnumerable<Transform>
         OnParentChanged();
         var go = gameObject;
         bool nowActive = go.activeSelf && !go.IsDestroyed && (newParent == null || newParent.gameObject.activeInHierarchy);
-        if (wasActive != nowActive) World.ActiveInHierarchyChanged(go, nowActive);
+        if (wasActive != nowActive) BehaviourLifecycle.ActiveInHierarchyChanged(go, nowActive);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

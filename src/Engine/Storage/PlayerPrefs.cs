@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Storage;
 
 /// <summary>The game's preferences: one <see cref="PreferenceStore"/> over "Preferences.json" in the user data folder.</summary>
 public static class PlayerPrefs

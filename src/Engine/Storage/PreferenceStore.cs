@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Storage;
 
 /// <summary>
 /// Text, integer and float preferences in one JSON file, written only by <see cref="Save"/>:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>
 /// A Catmull-Rom curve through a list of points, walked at constant speed. Each segment is sampled

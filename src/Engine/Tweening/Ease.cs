@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>Shape of a tween's progress over its duration.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens and callbacks played as one tween. Tweens put into a sequence must be fresh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>Tweens of a transform's pose. The transform is the tween's target.</summary>
 public static class TransformTweens

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>Starts tweens of values reached through a getter and a setter, and sequences.</summary>
 public static class Tween

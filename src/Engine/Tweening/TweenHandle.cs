@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>
 /// A reference to one running tween. Settings chain: <c>t.TweenMove(p, 1f).SetEase(Ease.InQuad).OnComplete(done)</c>.

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Tweening;
 
 /// <summary>
 /// Runs every live tween once a frame after the behaviours' Update. Tweens are pooled; a frame in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// Where a root canvas lives. Screen-space canvases (both kinds) cover the screen in pixels and draw over the

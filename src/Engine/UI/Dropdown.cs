@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A drop-down list: a caption showing the chosen option, and a list of options shown on a tap over everything

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
+
+using Ashveil.Engine.Input;
 
 public enum UIKey { Backspace, Delete, Enter, Escape, Left, Right, Home, End }
 

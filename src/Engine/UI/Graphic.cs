@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>Triangles in a graphic's local space (relative to its pivot), with texture coordinates (v down) and colours.</summary>
 public sealed class UIMesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A region of a texture: its rect in texture pixels (from the top-left), pivot (0..1 of the rect, y up),

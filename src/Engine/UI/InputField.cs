@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// An editable text line: tapping selects it; typed text and backspace edit it; enter or tapping elsewhere ends

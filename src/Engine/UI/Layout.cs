@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// Base of the components layout reads (groups, fitters, element overrides). Their settings are plain fields,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>A rectangle in the parent's rectangle, for the UI layer. Units are canvas units, y up.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>Conversions between screen points, world points and points inside UI rectangles.</summary>
 public static class RectTransformUtility

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// Scrolls a content rect inside a viewport by dragging or the wheel, kept inside the viewport's bounds.

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// Base of the controls: interactable (and not switched off by a canvas group above), with a colour tint on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>One laid-out character: its code point, left edge and line, in the text's local space.</summary>
 public struct TextGlyph

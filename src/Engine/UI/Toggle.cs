@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// An on/off control. Its check graphic shows while it is on. In a group, turning one on turns the others off;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A compact way to build UI trees in code: form templates written by the content tools, test fixtures and
@@ -84,7 +84,7 @@ public sealed class UINode
     public UINode Filled(Image.FillMethod method, float amount, int origin = 0, bool clockwise = true)
     {
         var img = gameObject.GetComponent<Image>() ?? gameObject.AddComponent<Image>();
-        img.type = global::Ashveil.Engine.Image.Type.Filled;
+        img.type = global::Ashveil.Engine.UI.Image.Type.Filled;
         img.fillMethod = method; img.fillAmount = amount; img.fillOrigin = origin; img.fillClockwise = clockwise;
         return this;
     }

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A list of callbacks added and removed at run time. Invoking walks a snapshot, so a callback may add or remove

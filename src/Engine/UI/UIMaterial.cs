@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A UI shader effect and its named parameters. The window knows the effects by <see cref="shader"/>:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>One graphic in draw order, with what its canvas, groups and masks make of it.</summary>
 public struct UIDrawItem

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.UI;
 
 /// <summary>Tweens of the UI values forms animate: fill amounts, group alphas and graphic colours.</summary>
 public static class UITweens

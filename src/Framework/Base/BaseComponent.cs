@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Base;
 
 /// <summary>The framework's base settings: resource mode, editor language, game speed and pause.</summary>
 public sealed class BaseComponent : GameFrameworkComponent

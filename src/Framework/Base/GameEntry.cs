@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Base;
 
 /// <summary>Base of the framework's scene components; each registers itself so the game can fetch it by type.</summary>
 public abstract class GameFrameworkComponent : Behaviour

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataNode;
 
 // Held by the entry component but unused by the game; kept small and real so the launch scene can carry it.
 /// <summary>A tree of named data nodes addressed by "a.b.c" paths.</summary>

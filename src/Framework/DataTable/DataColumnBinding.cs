@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>One column of a row type tied to its property: read into its private setter, written from its getter.</summary>
 internal abstract class DataColumnBinding<TRow> where TRow : DataRowBase

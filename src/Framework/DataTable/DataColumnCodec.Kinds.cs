@@ -1,7 +1,7 @@
 using System.Text;
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 // The eight kinds. Ints and finite floats are little-endian, a bool is one byte 0 or 1, a text is its UTF-8
 // length in 7-bit groups then the bytes, a colour is r g b a, a list is an int32 count then the elements

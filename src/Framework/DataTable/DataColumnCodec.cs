@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// Reads and writes one kind of column. These eight are the only place that knows how a value sits in a

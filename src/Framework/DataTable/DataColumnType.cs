@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>The eight kinds of table column.</summary>
 public enum DataColumnType

@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// A row type whose columns are its public properties with private setters, in declaration order. The

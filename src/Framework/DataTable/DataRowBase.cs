@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// A row of a data table. The manager creates one per row record of a table file and hands it the

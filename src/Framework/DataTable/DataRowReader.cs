@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// Reads the values of one row record from exactly its bytes. Running out of bytes throws

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// The column list of a row type, in file order after the id. It is read from the row type itself: each

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>What every loaded table offers without knowing its row type.</summary>
 public abstract class DataTableBase

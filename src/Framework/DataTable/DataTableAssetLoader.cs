@@ -1,6 +1,8 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// Fetches the raw bytes of a table asset. Exactly one of the callbacks is called, now or later, on the

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// The scene component of the data-table manager. In the launch scene tables are read through the resource

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// Loads binary data tables and keeps them, one per row type and name within the row type, for the rest

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.DataTable;
 
 /// <summary>
 /// A list column of a table row. Rows are shared by everyone who reads them, so the list can be read but

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Debugger;
 
 // Held by the entry component but unused by the game; kept small and real so the launch scene can carry it.
 /// <summary>The debug window switch; the desktop build has no debug window.</summary>

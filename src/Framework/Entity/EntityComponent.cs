@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Entity;
 
 [Serializable]
 public sealed class EntityGroupInfo

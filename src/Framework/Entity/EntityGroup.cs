@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Entity;
 
 /// <summary>A named group of shown entities with a pool of hidden instances for reuse, by asset.</summary>
 public sealed class EntityGroup

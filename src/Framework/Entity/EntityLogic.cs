@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Entity;
 
 /// <summary>
 /// The game's logic on an entity. Instances are reused: every show must reset per-instance state and every

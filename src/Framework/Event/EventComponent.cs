@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Event;
 
 /// <summary>The scene component of the event pool: queued events are delivered in its update.</summary>
 public sealed class EventComponent : GameFrameworkComponent

@@ -1,6 +1,8 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Event;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// Handlers by event id. <see cref="Fire"/> queues the record until the next <see cref="Update"/>;

@@ -1,4 +1,7 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Event;
+
+using Ashveil.Framework.Entity;
+using Ashveil.Framework.ReferencePool;
 
 // The framework's own event records. Each is pooled: Create fills one, Clear empties it.
 

@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Event;
 
 /// <summary>Base of every event record: an id taken from its own type, pooled and cleared on release.</summary>
 public abstract class BaseEventArgs : EventArgs, IReference
@@ -39,6 +39,6 @@ public static class EventId
 /// <summary>Convenience base: the id comes from the concrete type, once.</summary>
 public abstract class GameEventArgs<TSelf> : GameEventArgs where TSelf : GameEventArgs<TSelf>
 {
-    public static readonly int EventId = Framework.EventId.Of(typeof(TSelf));
+    public static readonly int EventId = Ashveil.Framework.Event.EventId.Of(typeof(TSelf));
     public override int Id => EventId;
 }

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Fsm;
 
 /// <summary>A state of a <see cref="Fsm{TOwner}"/>. Hooks run on the main thread.</summary>
 public abstract class FsmState<TOwner> where TOwner : class

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Fsm;
 
 /// <summary>Keeps general state machines by name.</summary>
 public sealed class FsmComponent : GameFrameworkComponent

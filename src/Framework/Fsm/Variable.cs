@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Fsm;
 
 /// <summary>A named, typed value kept by a state machine (a procedure variable).</summary>
 public abstract class Variable : IReference

@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Localization;
 
 /// <summary>Languages the localisation component knows. The game ships English, both Chinese scripts and Spanish.</summary>
 public enum Language

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Localization;
 
 /// <summary>The current language among the language list.</summary>
 public sealed class LocalizationComponent : GameFrameworkComponent

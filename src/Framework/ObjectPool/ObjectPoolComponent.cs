@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.ObjectPool;
 
 /// <summary>A pool of reusable objects of one kind, created on demand.</summary>
 public sealed class ObjectPool<T> where T : class

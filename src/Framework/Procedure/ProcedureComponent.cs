@@ -1,6 +1,8 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Procedure;
+
+using Ashveil.Framework.Fsm;
 
 /// <summary>The owner type of the procedure state machine.</summary>
 public interface IProcedureManager

@@ -1,4 +1,4 @@
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.ReferencePool;
 
 /// <summary>A pooled record: <see cref="Clear"/> resets it before it goes back to the pool.</summary>
 public interface IReference
@@ -70,7 +70,7 @@ public static class ReferencePool
         {
             if (EnableStrictCheck && pool.FreeSet.Contains(reference))
             {
-                Ashveil.Engine.Log.Error("The reference {0} has been released already.", reference.GetType().Name);
+                Ashveil.Engine.Core.Log.Error("The reference {0} has been released already.", reference.GetType().Name);
                 return;
             }
             reference.Clear();

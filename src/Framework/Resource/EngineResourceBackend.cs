@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Resource;
 
 /// <summary>The shipped Assets folder, through the engine's resource loader.</summary>
 public sealed class EngineResourceBackend : IResourceBackend

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Resource;
 
 public delegate void LoadAssetSuccessCallback(string assetName, object asset, float duration, object? userData);
 public delegate void LoadAssetFailureCallback(string assetName, string errorMessage, object? userData);

@@ -1,6 +1,8 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Scene;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>Loads and unloads scenes by asset name, additively, and reports through framework events.</summary>
 public sealed class SceneComponent : GameFrameworkComponent

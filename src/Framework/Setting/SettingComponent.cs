@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Setting;
 
 /// <summary>The settings store: typed keys over one preferences file of its own, saved explicitly.</summary>
 public sealed class SettingComponent : GameFrameworkComponent

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.Sound;
+
+using Ashveil.Engine.Audio;
+using Ashveil.Framework.Entity;
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>How a sound is played.</summary>
 public sealed class PlaySoundParams : IReference

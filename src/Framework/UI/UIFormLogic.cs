@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.UI;
 
 /// <summary>The game's logic on a UI form. Hooks are called by <see cref="UIComponent"/> in the order of a form's life.</summary>
 public abstract class UIFormLogic : Behaviour

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Framework;
+namespace Ashveil.Framework.UI;
 
 /// <summary>
 /// An ordered stack of open forms; the newest is on top. After every change the group walks from the top:

@@ -106,7 +106,7 @@ public sealed class CampDataModule : BaseDataModule
         if (pairs == null) return result;
         if (pairs.Length < 8) Log.Warning("Role {0} has {1} ability numbers of 8; the missing abilities are 0.", roleId, pairs.Length);
         for (int k = 0; k < 4 && 2 * k + 1 < pairs.Length; k++)
-            result[k] = Ashveil.Engine.Random.Range(pairs[2 * k], pairs[2 * k + 1] + 1);
+            result[k] = Ashveil.Engine.Core.Random.Range(pairs[2 * k], pairs[2 * k + 1] + 1);
         return result;
     }
 

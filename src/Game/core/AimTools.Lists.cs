@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ashveil.Engine;
-using Random = Ashveil.Engine.Random;
+using Random = Ashveil.Engine.Core.Random;
 
 namespace Ashveil;
 

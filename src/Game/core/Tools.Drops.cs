@@ -35,7 +35,7 @@ public static partial class Tools
     static int s_LandingMask = -1;
 
     /// <summary>True when val is at least a draw from 0 to 10000, both included.</summary>
-    public static bool TenThousandChance(int val) => val >= Engine.Random.Range(0, 10001);
+    public static bool TenThousandChance(int val) => val >= Ashveil.Engine.Core.Random.Range(0, 10001);
 
     /// <summary>
     /// Reads "{id,min,max,value}{...}" into entries (cleared first); a damaged entry is logged and left out.
@@ -88,8 +88,8 @@ public static partial class Tools
         ParseDropEntries(row.SingleDrop, s_Entries);
         foreach (var e in s_Entries)
         {
-            int draw = Engine.Random.Range(0, 10001);
-            if (e.Value >= draw && e.ItemId > 0) s_Dropped.Add((e.ItemId, Engine.Random.Range(e.Min, e.Max + 1)));
+            int draw = Ashveil.Engine.Core.Random.Range(0, 10001);
+            if (e.Value >= draw && e.ItemId > 0) s_Dropped.Add((e.ItemId, Ashveil.Engine.Core.Random.Range(e.Min, e.Max + 1)));
         }
 
         for (int g = 0; g < row.GroupDrop.Count; g++)
@@ -107,8 +107,8 @@ public static partial class Tools
                 continue;
             }
             var pool = RandomSort(temp);
-            var picked = s_Entries[pool[Engine.Random.Range(0, pool.Count)]];
-            if (picked.ItemId != 0) s_Dropped.Add((picked.ItemId, Engine.Random.Range(picked.Min, picked.Max + 1)));
+            var picked = s_Entries[pool[Ashveil.Engine.Core.Random.Range(0, pool.Count)]];
+            if (picked.ItemId != 0) s_Dropped.Add((picked.ItemId, Ashveil.Engine.Core.Random.Range(picked.Min, picked.Max + 1)));
         }
 
         var result = new List<ItemData>();
@@ -196,7 +196,7 @@ public static partial class Tools
             if (!Physics.Raycast(raised, dir, 2f, mask)) s_Candidates.Add(origin + dir * 2f);
         }
         if (s_Candidates.Count == 0) return origin;
-        return s_Candidates[Engine.Random.Range(0, s_Candidates.Count - 1)];
+        return s_Candidates[Ashveil.Engine.Core.Random.Range(0, s_Candidates.Count - 1)];
     }
 
     /// <summary>

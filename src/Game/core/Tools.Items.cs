@@ -36,7 +36,7 @@ public static partial class Tools
     {
         int n = Math.Min(datas?.Count ?? 0, weights?.Count ?? 0);
         var scored = new List<(int Data, int Score)>(n);
-        for (int i = 0; i < n; i++) scored.Add((datas![i], Engine.Random.Range(0, 100) * weights![i]));
+        for (int i = 0; i < n; i++) scored.Add((datas![i], Ashveil.Engine.Core.Random.Range(0, 100) * weights![i]));
         scored.Sort(static (a, b) => b.Score.CompareTo(a.Score));
         count = Math.Clamp(count, 0, n);
         var result = new int[count];
@@ -59,7 +59,7 @@ public static partial class Tools
     public static List<T> RandomSort<T>(List<T> list)
     {
         var result = new List<T>(list.Count);
-        foreach (var item in list) result.Insert(Engine.Random.Range(0, result.Count), item);
+        foreach (var item in list) result.Insert(Ashveil.Engine.Core.Random.Range(0, result.Count), item);
         return result;
     }
 

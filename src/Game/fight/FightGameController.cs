@@ -22,7 +22,7 @@ public class FightGameController
         Timer = new TimerMgr();
         Instance = this;
         LoadingForm.HideLoading();
-        Ashveil.Engine.Log.Info("Fight of pass {0} started.", passId);
+        Ashveil.Engine.Core.Log.Info("Fight of pass {0} started.", passId);
     }
 
     public virtual void Update(float elapseSeconds, float realElapseSeconds)

@@ -36,7 +36,7 @@ public class LoadingForm : UGuiForm
         var row = Game.DataTable?.GetDataTable<DataTable_GameParam>()?.GetDataRow(TipsParamId);
         if (row == null || string.IsNullOrEmpty(row.Param)) return string.Empty;
         string[] parts = row.Param.Split(',');
-        string pick = parts[Engine.Random.Range(0, parts.Length)].Trim();
+        string pick = parts[Ashveil.Engine.Core.Random.Range(0, parts.Length)].Trim();
         if (!int.TryParse(pick, NumberStyles.Integer, CultureInfo.InvariantCulture, out int textId))
         {
             Log.Warning("GameParam {0} has the loading tip '{1}', which is not a text id.", TipsParamId, pick);

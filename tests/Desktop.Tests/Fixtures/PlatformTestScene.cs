@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
-using EColor = Ashveil.Engine.Color;
+using EColor = Ashveil.Engine.Core.Color;
 
 namespace Ashveil.Desktop.Tests;
 

@@ -59,7 +59,7 @@ public class AnimationAssetTests : AssetTestBase
         var ctlPath = WriteAsset("Res/Entity/Animator/Zombie.controller", Controller);
         var prefab = WriteAsset("Res/Entity/Role/Zombie.prefab", $$"""
         { "objects": [
-            { "id": 1, "name": "Zombie", "components": [ { "type": "Ashveil.Engine.Animator", "controllerPath": "{{ctlPath}}", "m_Speed": 2 } ] },
+            { "id": 1, "name": "Zombie", "components": [ { "type": "Ashveil.Engine.Animation.Animator", "controllerPath": "{{ctlPath}}", "m_Speed": 2 } ] },
             { "id": 2, "name": "Arm", "parent": 1 } ] }
         """);
         var t = ResourceLoader.Load<Template>(prefab)!;

@@ -146,7 +146,7 @@ public class ClipTests
     {
         var host = new HeadlessHost(0.1f);
         var go = new GameObject("Weapon");
-        var a = go.AddComponent<Engine.Animation>();
+        var a = go.AddComponent<Ashveil.Engine.Animation.Animation>();
         var broken = new AnimationClip("Broken") { wrapMode = WrapMode.Once };
         broken.SetCurve("", "localPosition.y", AnimationCurve.Linear((0, 0), (0.5f, -1)));
         var spin = new AnimationClip("Spin") { wrapMode = WrapMode.Loop };
@@ -188,7 +188,7 @@ public class ClipTests
         var host = new HeadlessHost(0.1f);
         var go = new GameObject("Prop");
         go.SetActive(false);
-        var a = go.AddComponent<Engine.Animation>();
+        var a = go.AddComponent<Ashveil.Engine.Animation.Animation>();
         var c = new AnimationClip("Idle") { wrapMode = WrapMode.Loop };
         c.SetCurve("", "localPosition.x", AnimationCurve.Linear((0, 0), (1, 1)));
         a.clip = c;

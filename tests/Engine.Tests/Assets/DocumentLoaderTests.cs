@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Ashveil.Engine.Tests.Assets;
 
+using Ashveil.Engine.Scene;
+
 public class DocumentLoaderTests : AssetTestBase
 {
     const string P = "Ashveil.Engine.Tests.Assets.Probe";

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 
 namespace Ashveil.Engine.Tests.Assets;
 
+using Ashveil.Engine.Scene;
+
 public class ResourceLoaderTests : AssetTestBase
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Ashveil.Engine.Tests.Assets;
 
+using Ashveil.Engine.Scene;
+
 public class SceneLoaderTests : AssetTestBase
 {
     const string P = "Ashveil.Engine.Tests.Assets.Probe";

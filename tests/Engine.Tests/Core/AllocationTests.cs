@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Core;
 
 public class AllocationTests
 {

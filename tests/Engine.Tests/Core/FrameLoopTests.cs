@@ -1,6 +1,10 @@
 using System.Collections;
 
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Core;
+
+using Ashveil.Engine.Animation;
+using Ashveil.Engine.Input;
+using Ashveil.Engine.Scene;
 
 public class FrameLoopTests
 {

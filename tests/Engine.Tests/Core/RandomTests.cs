@@ -1,4 +1,6 @@
-namespace Ashveil.Engine.Tests;
+using Random = Ashveil.Engine.Core.Random;
+
+namespace Ashveil.Engine.Tests.Core;
 
 public class RandomTests
 {

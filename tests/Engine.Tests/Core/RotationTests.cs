@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Core;
 
 public class RotationTests
 {

@@ -1,4 +1,4 @@
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Core;
 
 public class TimeTests
 {

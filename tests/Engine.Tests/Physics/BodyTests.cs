@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
 
 public class BodyTests
 {

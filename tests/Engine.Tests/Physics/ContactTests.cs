@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
+
+using Ashveil.Engine.Physics;
 
 public class ContactTests
 {

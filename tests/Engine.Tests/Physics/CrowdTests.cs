@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
+
+using Ashveil.Engine.Physics;
 
 /// <summary>Sets its body's horizontal velocity toward a point (or along a heading) in every FixedUpdate.</summary>
 public sealed class Walk : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
 
 /// <summary>Writes every contact hook it hears as "self:Hook:other" into a shared log.</summary>
 public sealed class ContactLog : Behaviour

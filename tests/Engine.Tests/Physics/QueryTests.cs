@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
+
+using Ashveil.Engine.Physics;
+using Ashveil.Engine.Scene;
 
 public class QueryTests
 {
@@ -270,12 +273,12 @@ public class ColliderDocumentTests
         {
           "objects": [
             { "id": 1, "name": "Floor", "layer": 8, "position": [0, -0.5, 0],
-              "components": [ { "type": "Ashveil.Engine.BoxCollider", "size": [20, 1, 20] } ] },
+              "components": [ { "type": "Ashveil.Engine.Physics.BoxCollider", "size": [20, 1, 20] } ] },
             { "id": 2, "name": "Crate", "position": [0, 4, 0],
-              "components": [ { "type": "Ashveil.Engine.BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 1] },
-                              { "type": "Ashveil.Engine.Rigidbody", "mass": 3, "constraints": "FreezeRotation" } ] },
+              "components": [ { "type": "Ashveil.Engine.Physics.BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 1] },
+                              { "type": "Ashveil.Engine.Physics.Rigidbody", "mass": 3, "constraints": "FreezeRotation" } ] },
             { "id": 3, "name": "Zone", "layer": 11, "position": [5, 0, 0],
-              "components": [ { "type": "Ashveil.Engine.CapsuleCollider", "isTrigger": true, "radius": 1, "height": 4, "direction": 2 } ] }
+              "components": [ { "type": "Ashveil.Engine.Physics.CapsuleCollider", "isTrigger": true, "radius": 1, "height": 4, "direction": 2 } ] }
           ]
         }
         """;

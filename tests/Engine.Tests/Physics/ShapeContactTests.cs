@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Ashveil.Engine.Tests.Collisions;
+namespace Ashveil.Engine.Tests.Physics;
 
 /// <summary>The closed-form contact and ray tests agree with the general narrow phase on the shapes a fight is made of.</summary>
 public class ShapeContactTests

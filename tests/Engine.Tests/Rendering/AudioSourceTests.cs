@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 
 namespace Ashveil.Engine.Tests.Rendering;
 
+using Ashveil.Engine.Audio;
+
 public class AudioSourceTests
 {
     /// <summary>A mono 16-bit WAV of the given length in silence.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Ashveil.Engine.Tests.Rendering;
 
+using Ashveil.Engine.Input;
+
 public class InputTests
 {
     [Fact]

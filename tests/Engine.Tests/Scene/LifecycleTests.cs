@@ -1,4 +1,4 @@
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Scene;
 
 public class LifecycleTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ashveil.Engine.Tests;
+namespace Ashveil.Engine.Tests.Scene;
 
 public class RoutineTests
 {

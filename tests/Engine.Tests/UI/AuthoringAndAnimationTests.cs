@@ -58,7 +58,7 @@ public class AuthoringAndAnimationTests : UITestBase
     {
         var panel = NewCanvas().Child("Panel").Size(400, 200).Group();
         panel.Child("Bar").Size(300, 20).Image(Color.white).Filled(Image.FillMethod.Horizontal, 1f);
-        var anim = panel.Add<Ashveil.Engine.Animation>();
+        var anim = panel.Add<Ashveil.Engine.Animation.Animation>();
         anim.playAutomatically = false;
         anim.updateMode = AnimatorUpdateMode.UnscaledTime;
         anim.AddClip(FadeInClip(), "Panel_In");

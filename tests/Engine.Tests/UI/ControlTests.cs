@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Ashveil.Engine.Tests.UI;
 
+using Ashveil.Engine.Input;
+
 public class ControlTests : UITestBase
 {
     /// <summary>A tab in the way the game's tabs are built: extra click handling after the toggle's own.</summary>

@@ -1,7 +1,9 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Framework.Tests;
+namespace Ashveil.Framework.Tests.Core;
+
+using Ashveil.Framework.ReferencePool;
 
 public sealed class SampleEventArgs : GameEventArgs<SampleEventArgs>
 {

@@ -1,8 +1,8 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using ProcedureOwner = Ashveil.Framework.Fsm<Ashveil.Framework.IProcedureManager>;
+using ProcedureOwner = Ashveil.Framework.Fsm.Fsm<Ashveil.Framework.Procedure.IProcedureManager>;
 
-namespace Ashveil.Framework.Tests;
+namespace Ashveil.Framework.Tests.Core;
 
 public class ProcedureTests
 {

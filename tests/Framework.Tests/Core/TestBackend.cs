@@ -3,6 +3,8 @@ using Ashveil.Framework;
 
 namespace Ashveil.Framework.Tests;
 
+using Ashveil.Framework.ReferencePool;
+
 /// <summary>Serves prototypes built in code, completing every load in a later frame like the real loader.</summary>
 sealed class TestBackend : IResourceBackend
 {

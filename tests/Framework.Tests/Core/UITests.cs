@@ -1,7 +1,7 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Framework.Tests;
+namespace Ashveil.Framework.Tests.Core;
 
 public sealed class TraceForm : UIFormLogic
 {

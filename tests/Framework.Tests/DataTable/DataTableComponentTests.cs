@@ -4,6 +4,9 @@ using Ashveil.Framework;
 
 namespace Ashveil.Framework.Tests.DataTable;
 
+using Ashveil.Framework.DataTable;
+using Ashveil.Framework.ReferencePool;
+
 /// <summary>Table bytes served by name in a later frame, remembering what was unloaded.</summary>
 sealed class BytesBackend : IResourceBackend
 {

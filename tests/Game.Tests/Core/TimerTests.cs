@@ -1,6 +1,6 @@
 using Ashveil;
 
-namespace Ashveil.Game.Tests;
+namespace Ashveil.Tests.Core;
 
 public class SafeDictionaryTests
 {

@@ -1,6 +1,8 @@
 using Ashveil.TableCompiler;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>The compiler writes only sources that match their row record, cell by cell.</summary>
 public class CompilerTests

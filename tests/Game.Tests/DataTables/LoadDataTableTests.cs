@@ -1,7 +1,7 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
 
 /// <summary>How a table name becomes a request: the row type, the name within it and the asset.</summary>
 public class LoadDataTableTests

@@ -2,7 +2,9 @@ using System.Text;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>Damaged table files fail only their own table, with its name and the row at fault.</summary>
 public class MalformedTableTests

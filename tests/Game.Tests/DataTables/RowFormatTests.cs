@@ -1,7 +1,7 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
 
 /// <summary>A row with one column of every kind, declared the way the game's row records are.</summary>
 sealed class KindsRow : DataRow<KindsRow>

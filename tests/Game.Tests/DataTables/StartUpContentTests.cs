@@ -1,7 +1,9 @@
 using System.Globalization;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
+
+using Ashveil.Framework.DataTable;
 
 /// <summary>The rows that start-up, the menu and a new game read are present and consistent.</summary>
 public class StartUpContentTests

@@ -1,7 +1,7 @@
 using Ashveil.Framework;
 using Ashveil.TableMutation;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
 
 /// <summary>
 /// Seeded mutants of every shipped table through the table manager: each loads as exactly what its bytes

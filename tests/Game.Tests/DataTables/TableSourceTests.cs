@@ -5,7 +5,7 @@ using Ashveil.Engine;
 using Ashveil.Framework;
 using Ashveil.TableCompiler;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
 
 /// <summary>
 /// The shipped tables: what the build compiled into the test output is what content/tables says, and

@@ -1,7 +1,7 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.DataTables;
+namespace Ashveil.Tests.DataTables;
 
 /// <summary>Table assets held in memory, with a record of what was asked for.</summary>
 sealed class MemoryAssetLoader : IDataTableAssetLoader

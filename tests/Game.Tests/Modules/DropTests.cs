@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ashveil.Engine;
-using static Ashveil.Game.Tests.Modules.TestRows;
+using static Ashveil.Tests.Modules.TestRows;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class DropTests
 {
@@ -55,7 +55,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        Engine.Random.InitState(17);
+        Ashveil.Engine.Core.Random.InitState(17);
         var records = Tools.CreatePickableByDropTable(new Vector3(1, 0, 2), dropId, false);
         Assert.Equal(expected, Describe(records!));
         Assert.Equal(records!.Count, w.Pickups.Count);
@@ -73,7 +73,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        Engine.Random.InitState(2);
+        Ashveil.Engine.Core.Random.InitState(2);
         var counts = new HashSet<int>();
         for (int i = 0; i < 200; i++) counts.Add(Assert.Single(Tools.CreatePickableByDropTable(Vector3.Zero, 901, false)!).Count);
         Assert.Equal(new[] { 1, 2, 3 }, counts.OrderBy(c => c));
@@ -84,7 +84,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        Engine.Random.InitState(9);
+        Ashveil.Engine.Core.Random.InitState(9);
         int hits = 0;
         for (int i = 0; i < 800; i++)
         {
@@ -101,7 +101,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        string Roll() { Engine.Random.InitState(42); return string.Join("|", Enumerable.Range(0, 20).Select(_ => Describe(Tools.CreatePickableByDropTable(Vector3.Zero, 903, false)!))); }
+        string Roll() { Ashveil.Engine.Core.Random.InitState(42); return string.Join("|", Enumerable.Range(0, 20).Select(_ => Describe(Tools.CreatePickableByDropTable(Vector3.Zero, 903, false)!))); }
         Assert.Equal(Roll(), Roll());
     }
 
@@ -110,7 +110,7 @@ public class DropTests
     {
         var (w, _) = Make();
         using var __ = w;
-        Engine.Random.InitState(4);
+        Ashveil.Engine.Core.Random.InitState(4);
         var records = Tools.CreatePickableByDropTable(Vector3.Zero, 907, false)!;
         Assert.Contains("910008x4", Describe(records));
         Assert.True(w.Logged(LogLevel.Warning, "Drop 907 group 1 has no positive weight"));

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
+
+using Ashveil.Framework.ReferencePool;
 
 public sealed class TestEntity : EntityLogic { }
 
@@ -13,7 +15,7 @@ public class EventRecordTests
         using var w = new ModuleWorld();
         var sound = HeroEventArgs.Create(new SoundSource(1, SoundSourceType.Fire, 5, 1, System.Numerics.Vector3.Zero));
         ReferencePool.Release(sound);
-        var role = new Ashveil.Engine.GameObject("role").AddComponent<TestEntity>();
+        var role = new Ashveil.Engine.Scene.GameObject("role").AddComponent<TestEntity>();
         var hero = HeroEventArgs.Create(role);
         Assert.Same(role, hero.Hero);
         Assert.Same(sound, hero);

@@ -1,4 +1,4 @@
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class FightStateTests
 {

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Ashveil.Engine;
-using static Ashveil.Game.Tests.Modules.TestRows;
+using static Ashveil.Tests.Modules.TestRows;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class InventoryTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class ItemHelperTests
 {
@@ -31,7 +31,7 @@ public class ItemHelperTests
     [Fact]
     public void RandomSort_KeepsEveryElement_AndTheFirstEndsLast()
     {
-        Engine.Random.InitState(8);
+        Ashveil.Engine.Core.Random.InitState(8);
         var input = Enumerable.Range(1, 12).ToList();
         for (int i = 0; i < 20; i++)
         {
@@ -45,7 +45,7 @@ public class ItemHelperTests
     [Fact]
     public void RandomExtract_TakesTheHighestScores()
     {
-        Engine.Random.InitState(3);
+        Ashveil.Engine.Core.Random.InitState(3);
         var picked = Tools.RandomExtract(2, new[] { 1, 2, 3, 4 }, new[] { 0, 100000, 0, 100000 });
         Assert.Equal(new[] { 2, 4 }, picked.OrderBy(x => x));
     }
@@ -78,7 +78,7 @@ public class ItemHelperTests
     [Fact]
     public void TenThousandChance_IncludesBothEnds()
     {
-        Engine.Random.InitState(1);
+        Ashveil.Engine.Core.Random.InitState(1);
         Assert.True(Enumerable.Range(0, 500).All(_ => Tools.TenThousandChance(10000)));
         Assert.Contains(Enumerable.Range(0, 20000).Select(_ => Tools.TenThousandChance(0)), x => x);
     }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class MissionModuleTests
 {
@@ -70,7 +70,7 @@ public class MissionModuleTests
             Quest(1, 1, 1, "11,100"), Quest(2, 2, 1, "11,100"), Quest(3, 3, 1, "11,100"), Quest(4, 4, 1, "11,100"), Quest(5, 5, 1, "11,100"),
             Quest(6, 10001, 1, "12,100"), Quest(7, 6, 2, "11,100"), Quest(8, 7, 1, "11,100", camp: 2), Quest(9, 8, 1, "11,100", condition: "{1,3,3}"));
         using var _ = w;
-        Engine.Random.InitState(5);
+        Ashveil.Engine.Core.Random.InitState(5);
         w.Day = 0; // Day 0 offers 2
         m.GenerateMissions();
 
@@ -157,14 +157,14 @@ public class MissionModuleTests
     }
 
     static DataTable_RandomQuest DataRows_Quest(int id)
-        => Framework.GameEntry.GetComponent<Framework.DataTableComponent>()!.GetDataTable<DataTable_RandomQuest>()!.GetDataRow(id)!;
+        => Ashveil.Framework.Base.GameEntry.GetComponent<Ashveil.Framework.DataTable.DataTableComponent>()!.GetDataTable<DataTable_RandomQuest>()!.GetDataRow(id)!;
 
     [Fact]
     public void Rate_AndPointChoice_StayInRange()
     {
         var (w, m) = Make(Quest(1, 10001, 1, "11,100", rate: 0, location: "4,5,6"));
         using var _ = w;
-        Engine.Random.InitState(1);
+        Ashveil.Engine.Core.Random.InitState(1);
         int kept = 0;
         var points = new HashSet<int>();
         for (int i = 0; i < 2000; i++)

@@ -1,14 +1,14 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 /// <summary>The shipped drop, mission and task rows name rows that exist and read without damage.</summary>
 public class ModuleContentTests
 {
-    static Framework.DataTable<T> Rows<T>() where T : Framework.DataRowBase
-        => Framework.GameEntry.GetComponent<Framework.DataTableComponent>()!.GetDataTable<T>()!;
+    static Ashveil.Framework.DataTable.DataTable<T> Rows<T>() where T : Ashveil.Framework.DataTable.DataRowBase
+        => Ashveil.Framework.Base.GameEntry.GetComponent<Ashveil.Framework.DataTable.DataTableComponent>()!.GetDataTable<T>()!;
 
-    static T? Get<T>(int id) where T : Framework.DataRowBase => Rows<T>().GetDataRow(id);
+    static T? Get<T>(int id) where T : Ashveil.Framework.DataTable.DataRowBase => Rows<T>().GetDataRow(id);
 
     [Fact]
     public void Drops_NameExistingItems_AndTheirGroupsCanDrop()

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Game.Tests.DataTables;
+using Ashveil.Tests.DataTables;
 using Ashveil.TableCompiler;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// A fresh engine with the event and table components, the shipped tables (with extra rows where a test adds

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Game.Tests.Services;
-using static Ashveil.Game.Tests.Modules.TestRows;
+using Ashveil.Tests.Services;
+using static Ashveil.Tests.Modules.TestRows;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
+
+using Ashveil.Framework.Entity;
 
 /// <summary>The default pick-up factory: the template is loaded, copied under the parent and its pick-up filled.</summary>
 public class PickupSpawnTests

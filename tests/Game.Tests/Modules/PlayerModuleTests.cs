@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Ashveil.Engine;
-using static Ashveil.Game.Tests.Modules.TestRows;
+using static Ashveil.Tests.Modules.TestRows;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 public class PlayerModuleTests
 {
@@ -87,7 +87,7 @@ public class PlayerModuleTests
     {
         var (w, p) = Make();
         using var _ = w;
-        Engine.Random.InitState(3);
+        Ashveil.Engine.Core.Random.InitState(3);
         var seen = new HashSet<int>();
         var hps = new HashSet<int>();
         for (int i = 0; i < 200; i++)
@@ -111,7 +111,7 @@ public class PlayerModuleTests
     {
         var (w, p) = Make();
         using var _ = w;
-        Engine.Random.InitState(11);
+        Ashveil.Engine.Core.Random.InitState(11);
         var names = new HashSet<int>();
         for (int i = 0; i < 300; i++) { p.GainHero(10021, false); names.Add(p.heros.Datas[^1].NameID); }
         Assert.Equal(Enumerable.Range(300001, 8), names.OrderBy(x => x));

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 /// <summary>The four modules under the save manager: filled from the record, damaged texts start from defaults.</summary>
 public class SaveManagerModuleTests

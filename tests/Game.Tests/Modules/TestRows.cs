@@ -1,4 +1,4 @@
-namespace Ashveil.Game.Tests.Modules;
+namespace Ashveil.Tests.Modules;
 
 /// <summary>Items, weapons and equipment that the module tests add to the shipped tables.</summary>
 static class TestRows

@@ -1,10 +1,13 @@
 using System.Text.Json;
 using System.Numerics;
 using Ashveil.Engine;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 using Xunit.Abstractions;
 
-namespace EmberTide.Tests.Mutation;
+namespace Ashveil.Tests.Mutation;
+
+using Ashveil.Engine.Scene;
+using Ashveil.Framework.Entity;
 
 /// <summary>
 /// Damaged scene and template documents of the game, loaded through the real asynchronous queue. Every load is

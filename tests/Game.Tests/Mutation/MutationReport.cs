@@ -1,7 +1,7 @@
 using System.Text;
 using Xunit.Abstractions;
 
-namespace EmberTide.Tests.Mutation;
+namespace Ashveil.Tests.Mutation;
 
 /// <summary>What became of each mutant of one loader; a failure names its seed, so it can be kept as a regression case.</summary>
 sealed class MutationReport

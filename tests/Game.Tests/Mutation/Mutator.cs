@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace EmberTide.Tests.Mutation;
+using Random = System.Random;
+
+namespace Ashveil.Tests.Mutation;
 
 /// <summary>
 /// Seeded damage for text files: the same seed always gives the same mutant, so a failing case is kept by its

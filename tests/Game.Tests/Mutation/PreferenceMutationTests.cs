@@ -3,7 +3,7 @@ using System.Text.Json;
 using Ashveil.Engine;
 using Xunit.Abstractions;
 
-namespace EmberTide.Tests.Mutation;
+namespace Ashveil.Tests.Mutation;
 
 /// <summary>
 /// Damaged preferences files through the real store: each mutant is read exactly as its text says, or the whole

@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using Ashveil;
 using Ashveil.Engine;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 using Xunit.Abstractions;
 
-namespace EmberTide.Tests.Mutation;
+namespace Ashveil.Tests.Mutation;
 
 /// <summary>
 /// Damaged save records through the real save manager and modules. Whatever the mutant, nothing throws, the

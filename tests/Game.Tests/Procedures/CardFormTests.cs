@@ -2,7 +2,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Procedures;
+namespace Ashveil.Tests.Procedures;
 
 public class CardFormTests
 {

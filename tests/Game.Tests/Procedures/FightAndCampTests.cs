@@ -2,7 +2,9 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Procedures;
+namespace Ashveil.Tests.Procedures;
+
+using Ashveil.Engine.Scene;
 
 public sealed class TestEntityLogic : EntityLogic { }
 
@@ -19,7 +21,7 @@ sealed class TestEntityBackend : IResourceBackend
         EngineObject.DontDestroyOnLoad(m_Prototype);
     }
 
-    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
     {
         if (assetName.StartsWith("Test/", StringComparison.Ordinal)) success(assetName, m_Prototype, 0f, userData);
         else m_Inner.LoadAsset(assetName, assetType, priority, success, failure, userData);

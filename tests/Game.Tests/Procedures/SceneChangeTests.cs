@@ -2,7 +2,9 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Procedures;
+namespace Ashveil.Tests.Procedures;
+
+using Ashveil.Engine.Scene;
 
 public class SceneChangeTests
 {

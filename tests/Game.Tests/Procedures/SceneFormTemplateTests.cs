@@ -1,7 +1,7 @@
 using Ashveil;
 using Ashveil.Engine;
 
-namespace EmberTide.Tests.Procedures;
+namespace Ashveil.Tests.Procedures;
 
 /// <summary>The committed templates of the scene forms load cleanly and carry every control their logic uses.</summary>
 public class SceneFormTemplateTests

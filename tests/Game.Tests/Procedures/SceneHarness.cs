@@ -1,9 +1,12 @@
 using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using ProcedureOwner = Ashveil.Framework.Fsm<Ashveil.Framework.IProcedureManager>;
+using ProcedureOwner = Ashveil.Framework.Fsm.Fsm<Ashveil.Framework.Procedure.IProcedureManager>;
 
-namespace EmberTide.Tests.Procedures;
+namespace Ashveil.Tests.Procedures;
+
+using Ashveil.Engine.Scene;
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>Stands in for start-up: sends the first request to the scene change on its first update.</summary>
 public sealed class ProTestStart : ProcedureBase

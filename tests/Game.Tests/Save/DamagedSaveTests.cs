@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Ashveil;
 using Ashveil.Engine;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 
-namespace EmberTide.Tests.Save;
+namespace Ashveil.Tests.Save;
 
 /// <summary>A damaged save never silently replaces progress: what cannot be read is kept aside and said so.</summary>
 public class DamagedSaveTests : IDisposable

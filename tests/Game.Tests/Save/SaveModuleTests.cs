@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ashveil;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 
-namespace EmberTide.Tests.Save;
+namespace Ashveil.Tests.Save;
 
 /// <summary>The procedure and camp save modules over the shipped tables (and a road the tables lack).</summary>
 public class SaveModuleTests : IDisposable

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Ashveil;
 using Ashveil.Engine;
-using EmberTide.Tests.Startup;
+using Ashveil.Tests.Startup;
 
-namespace EmberTide.Tests.Save;
+namespace Ashveil.Tests.Save;
 
 /// <summary>The saved record under "Saved": defaults, filling modules on registration, round trip and damage.</summary>
 public class SaveRecordTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 /// <summary>Headings, wrapping, lists and picks: the pure helpers every gameplay part leans on.</summary>
 public class AimToolsTests

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
+
+using Ashveil.Framework.Entity;
 
 public class GhostTrailTests
 {

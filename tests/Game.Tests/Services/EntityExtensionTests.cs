@@ -2,7 +2,10 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
+
+using Ashveil.Engine.Scene;
+using Ashveil.Framework.Entity;
 
 public sealed class ShownLogic : EntityLogic
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 public sealed class AimDummy : Behaviour, IAimTarget
 {

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 /// <summary>
 /// What the hero team starts from: a gained hero's rolled hit points and the weapon slots filled from its Role

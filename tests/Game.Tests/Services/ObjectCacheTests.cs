@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 public class ObjectCacheTests
 {

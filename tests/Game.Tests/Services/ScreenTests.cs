@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 /// <summary>World points onto the HUD canvas through a camera at the origin looking along +z (60°, 450 × 975).</summary>
 public class ScreenTests

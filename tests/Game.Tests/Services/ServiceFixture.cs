@@ -2,7 +2,11 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
+
+using Ashveil.Engine.Audio;
+using Ashveil.Framework.Entity;
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>Serves templates built in code and a short clip for every sound, completing loads a frame later.</summary>
 sealed class FakeResources : IResourceBackend
@@ -17,13 +21,13 @@ sealed class FakeResources : IResourceBackend
         m_Templates[asset] = template;
     }
 
-    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+    public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
     {
         Requests.Add((assetName, priority));
         Routines.Run(Later(assetName, success, failure, userData));
     }
 
-    System.Collections.IEnumerator Later(string name, Ashveil.Framework.LoadAssetSuccessCallback success, Ashveil.Framework.LoadAssetFailureCallback failure, object? userData)
+    System.Collections.IEnumerator Later(string name, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
     {
         yield return null;
         if (m_Templates.TryGetValue(name, out var go)) success(name, go, 0f, userData);
@@ -103,7 +107,7 @@ sealed class Services : IDisposable
         Host = new HeadlessHost(frameDelta);
         ReferencePool.ClearAll();
         ResourceComponent.Backend = Resources;
-        Ashveil.Engine.Audio.Backend = Audio;
+        Ashveil.Engine.Audio.Audio.Backend = Audio;
         m_WasToConsole = Log.ToConsole;
         Log.ToConsole = false;
         Log.Written += OnLog;
@@ -159,6 +163,6 @@ sealed class Services : IDisposable
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
         ResourceComponent.Backend = new EngineResourceBackend();
-        Ashveil.Engine.Audio.Backend = null!;
+        Ashveil.Engine.Audio.Audio.Backend = null!;
     }
 }

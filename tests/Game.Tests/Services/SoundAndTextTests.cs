@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Game.Tests.DataTables;
+using Ashveil.Tests.DataTables;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 public class SoundExtensionTests
 {

@@ -1,7 +1,7 @@
-using Ashveil.Game.Tests.DataTables;
+using Ashveil.Tests.DataTables;
 using Ashveil.TableCompiler;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 /// <summary>Compiles rows for one table under its real header: each row starts from a shipped row or from defaults.</summary>
 static class TableRows

@@ -1,6 +1,6 @@
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
 
 /// <summary>Keeps every toast it is asked for.</summary>
 sealed class ToastRecorder : IToasts

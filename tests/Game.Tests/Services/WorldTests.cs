@@ -2,7 +2,9 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.Services;
+namespace Ashveil.Tests.Services;
+
+using Ashveil.Framework.Entity;
 
 public sealed class PathRole : EntityLogic, IPathCheckTarget
 {

@@ -4,7 +4,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Quellen;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
 
 /// <summary>The analytics wrapper over its local back end: life-cycle events, common properties, A/B variants.</summary>
 public class AnalyticsTests : IDisposable

@@ -1,6 +1,6 @@
 using Ashveil;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
 
 /// <summary>The camp controller marks the visit while it runs.</summary>
 public class CampControllerTests : IDisposable

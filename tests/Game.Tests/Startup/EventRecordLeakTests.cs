@@ -2,7 +2,9 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// Event records come from a pool: a queued one goes back after delivery, one fired at once goes back when its

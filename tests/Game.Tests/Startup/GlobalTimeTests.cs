@@ -2,7 +2,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
 
 /// <summary>The day clock's boundaries, with morning 6, noon 12, dusk 18 and night 20 unless a case says otherwise.</summary>
 public class GlobalTimeTests : IDisposable

@@ -4,7 +4,10 @@ using Ashveil;
 using Quellen;
 
 // Outside the Ashveil namespace: there "Game" would name the tests' own namespace, not the entry component.
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
+
+using Ashveil.Engine.Scene;
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// A fresh run: a new engine, user data and settings in a temporary folder, the log collected. It can

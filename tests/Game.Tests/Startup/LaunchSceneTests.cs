@@ -3,7 +3,9 @@ using Ashveil.Engine;
 using Ashveil.Framework;
 using Quellen;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
+
+using Ashveil.Engine.Scene;
 
 /// <summary>The launch scene of the build output, loaded the way the window loads it, runs to the first scene change.</summary>
 public class LaunchSceneTests : IDisposable

@@ -2,7 +2,9 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
+
+using Ashveil.Engine.Input;
 
 /// <summary>Launch, splash, resource start and preload, driven frame by frame over the launch scene.</summary>
 public class StartupChainTests : IDisposable

@@ -2,7 +2,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Quellen;
 
-namespace EmberTide.Tests.Startup;
+namespace Ashveil.Tests.Startup;
 
 /// <summary>
 /// The real launch scene, run headless to the menu and on into a fight: once a screen has settled, its frames

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 /// <summary>The confirm dialog's three layouts, driven by taps, and the stop hold it keeps while open.</summary>
 public class ConfirmFormTests

@@ -2,7 +2,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 public class CustomTextTests
 {

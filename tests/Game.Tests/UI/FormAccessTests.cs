@@ -1,7 +1,7 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 /// <summary>Opening, finding and closing forms by form id through the Form table, and the child search the HUD uses.</summary>
 public class FormAccessTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 public sealed class TracedForm : UGuiForm
 {

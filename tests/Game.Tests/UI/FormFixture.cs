@@ -1,10 +1,12 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Game.Tests.DataTables;
-using LoadAssetSuccessCallback = Ashveil.Framework.LoadAssetSuccessCallback;
-using LoadAssetFailureCallback = Ashveil.Framework.LoadAssetFailureCallback;
+using Ashveil.Tests.DataTables;
+using LoadAssetSuccessCallback = Ashveil.Framework.Resource.LoadAssetSuccessCallback;
+using LoadAssetFailureCallback = Ashveil.Framework.Resource.LoadAssetFailureCallback;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>
 /// A headless engine with the framework components the forms use, a UI root canvas whose UI component has

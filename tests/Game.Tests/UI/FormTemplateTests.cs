@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 /// <summary>The committed form templates load cleanly and carry what their logic looks up.</summary>
 public class FormTemplateTests

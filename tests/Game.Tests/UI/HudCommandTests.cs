@@ -2,7 +2,9 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
+
+using Ashveil.Framework.ReferencePool;
 
 /// <summary>The pooled HUD command and bar records: what survives a trip through the pool.</summary>
 public class HudCommandTests

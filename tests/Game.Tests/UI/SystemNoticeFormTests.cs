@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 /// <summary>The story notice card's close button delay and its close after the end animation.</summary>
 public class SystemNoticeFormTests

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 
-namespace Ashveil.Game.Tests.UI;
+namespace Ashveil.Tests.UI;
 
 /// <summary>Toast lines and notice banners of the always-open toast form: queueing, stagger, stay and the bag-full limit.</summary>
 public class ToastTests

@@ -157,7 +157,7 @@ public sealed partial class TGAnalytics : Behaviour
                     continue;
                 }
             }
-            int draw = Ashveil.Engine.Random.Range(0, test.amount);
+            int draw = Ashveil.Engine.Core.Random.Range(0, test.amount);
             stored[test.name] = draw;
             _abVersions[test.name] = draw;
         }

@@ -1,6 +1,6 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using ProcedureOwner = Ashveil.Framework.Fsm<Ashveil.Framework.IProcedureManager>;
+using ProcedureOwner = Ashveil.Framework.Fsm.Fsm<Ashveil.Framework.Procedure.IProcedureManager>;
 
 namespace Ashveil;
 

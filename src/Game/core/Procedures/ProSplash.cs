@@ -1,5 +1,5 @@
 using Ashveil.Framework;
-using ProcedureOwner = Ashveil.Framework.Fsm<Ashveil.Framework.IProcedureManager>;
+using ProcedureOwner = Ashveil.Framework.Fsm.Fsm<Ashveil.Framework.Procedure.IProcedureManager>;
 
 namespace Ashveil;
 

@@ -96,7 +96,7 @@ public sealed class ProcedureDataModule : BaseDataModule
         return 0;
     }
 
-    static Framework.DataTableComponent? Tables => Game.DataTable != null ? Game.DataTable : null;
+    static Ashveil.Framework.DataTable.DataTableComponent? Tables => Game.DataTable != null ? Game.DataTable : null;
 
     public override void SetDataJson(string info)
     {

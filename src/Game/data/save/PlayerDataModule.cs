@@ -115,7 +115,7 @@ public sealed class PlayerDataModule : BaseDataModule
     /// </summary>
     public static int RollMaxHp(DataTable_Role row, float multiplier)
     {
-        int r = Engine.Random.Range((int)(row.HpMin * 10f), (int)(row.HpMax * 10f));
+        int r = Ashveil.Engine.Core.Random.Range((int)(row.HpMin * 10f), (int)(row.HpMax * 10f));
         return (int)(r * row.Hp * 0.1f * multiplier);
     }
 
@@ -165,7 +165,7 @@ public sealed class PlayerDataModule : BaseDataModule
             if (lo >= values.Length) { hero.Ability[k] = 0; continue; }
             int min = values[lo];
             int max = hi < values.Length ? values[hi] : min;
-            hero.Ability[k] = Engine.Random.Range(min, max + 1);
+            hero.Ability[k] = Ashveil.Engine.Core.Random.Range(min, max + 1);
         }
     }
 
@@ -179,7 +179,7 @@ public sealed class PlayerDataModule : BaseDataModule
             Log.Warning("Role {0} asks for a random name but the Rolename table has no rows.", row.Id);
             return row.NameID;
         }
-        return names.GetAllDataRows()[Engine.Random.Range(0, names.Count)].NameID;
+        return names.GetAllDataRows()[Ashveil.Engine.Core.Random.Range(0, names.Count)].NameID;
     }
 
     public bool HeroCanUse(int id)
@@ -295,7 +295,7 @@ public sealed class PlayerDataModule : BaseDataModule
         m_WearScratch.AddRange(heros.EquipDatas);
         for (int n = 0; n < 2 && m_WearScratch.Count > 0; n++)
         {
-            int i = Engine.Random.Range(0, m_WearScratch.Count);
+            int i = Ashveil.Engine.Core.Random.Range(0, m_WearScratch.Count);
             var piece = m_WearScratch[i];
             m_WearScratch.RemoveAt(i);
             if (piece.ExpendEndure(damage, maxHP)) continue;

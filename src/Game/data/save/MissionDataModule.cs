@@ -75,7 +75,7 @@ public sealed class MissionDataModule : BaseDataModule
         int offered = 0;
         if (dayRow != null) offered = dayRow.QuestNUM;
         else Log.Warning("No Day row for day {0}; no regular mission is offered.", day);
-        while (candidates.Count > Math.Max(0, offered)) candidates.RemoveAt(Engine.Random.Range(0, candidates.Count));
+        while (candidates.Count > Math.Max(0, offered)) candidates.RemoveAt(Ashveil.Engine.Core.Random.Range(0, candidates.Count));
         foreach (var row in candidates) GenerateMission(row);
     }
 
@@ -144,7 +144,7 @@ public sealed class MissionDataModule : BaseDataModule
         var result = new List<DataTable_RandomQuest>(rows.Count);
         foreach (var row in rows)
         {
-            int r = Engine.Random.Range(0, 101);
+            int r = Ashveil.Engine.Core.Random.Range(0, 101);
             if (row.Rate >= r) result.Add(row);
         }
         return result;
@@ -159,10 +159,10 @@ public sealed class MissionDataModule : BaseDataModule
             Log.Warning("RandomQuest {0} lists no passes; no mission is made.", row.Id);
             return false;
         }
-        int chosen = ChoosePass(entries, Engine.Random.Range(0, 101));
+        int chosen = ChoosePass(entries, Ashveil.Engine.Core.Random.Range(0, 101));
 
         var points = ParseIntList(row.Location);
-        int point = points.Count > 0 ? points[Engine.Random.Range(0, points.Count)] : 0;
+        int point = points.Count > 0 ? points[Ashveil.Engine.Core.Random.Range(0, points.Count)] : 0;
         string enemyParam = row.EnemyParam ?? string.Empty;
 
         var mission = new MissionData

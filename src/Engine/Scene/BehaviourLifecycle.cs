@@ -1,10 +1,10 @@
-namespace Ashveil.Engine;
+namespace Ashveil.Engine.Scene;
 
 /// <summary>
 /// Lifecycle bookkeeping for behaviours: awake, enable, start, the per-hook update lists, and destruction.
 /// A hook that throws is logged and the frame goes on, as the rest of the game must keep running.
 /// </summary>
-internal static class World
+internal static class BehaviourLifecycle
 {
     sealed class HookList
     {
