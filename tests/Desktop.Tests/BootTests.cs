@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 
 namespace Ashveil.Desktop.Tests;
 
+using Ashveil.Framework.ReferencePool;
+
 /// <summary>
 /// The real game in the real window: start-up from the launch scene to the main menu, a fight and the camp
 /// entered through the menu's buttons and left through the HUD's, and the save those visits leave on disk.

@@ -102,16 +102,18 @@ public abstract partial class Collider : Component
     internal float m_Pace;                  // how far it moved between the last two contact passes
     internal int m_TreeLayer;
     internal int m_Index;
-    internal bool m_TreeStale;              // its tree box waits for the next query on its layer                   // its place in the registered list while the step gathers pairs               // the layer whose tree holds it            // room its tree box was given round what it needs
+    internal bool m_TreeStale;              // its tree box waits for the next query on its layer
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
     internal Rigidbody? m_LiveBody;
     internal bool m_OnDynamic;
-    internal int m_Layer;               // its tree box covers a path; refitted at the next sync
+    internal int m_Layer;                   // its layer as of the last sync
     internal Rigidbody? m_Body;
     internal int m_BodyVersion = -1;
     internal Transform? m_BodyParent;
     internal bool m_BodyParentKnown;
     internal bool m_BadPose;                // its pose is not finite; kept out of the world until it is
+    internal long m_HearsStep = -1;         // the step m_Hears was read in
+    internal byte m_Hears;                  // which contact hooks its objects override
 
     internal abstract RigidBodyShape Shape { get; }
 

@@ -197,9 +197,16 @@ internal static partial class PhysicsWorld
     static Collider[] s_Entries = new Collider[256];
     static JBoundingBox[] s_EntryBoxes = new JBoundingBox[256];   // as binned: grown by what its pairs must reach
     static JBoundingBox[] s_EntryNeed = new JBoundingBox[256];    // as needed: shape and sweep
-    static uint[] s_EntryTouch = new uint[256], s_EntryBit = new uint[256];
-    static byte[] s_EntryFlags = new byte[256];
-    const byte EntrySeeks = 1, EntryTrigger = 2;
+    /// <summary>What the grid's pair loop reads of an entry, side by side so one look fetches it all.</summary>
+    struct GridEntry
+    {
+        public uint Touch, Bit;   // the layers it meets, and its own
+        public int X0, Z0;        // its first cell
+        public int Flags;
+    }
+
+    static GridEntry[] s_Grid = new GridEntry[256];
+    const int EntrySeeks = 1, EntryTrigger = 2;
     static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
     static int[] s_CellStart = new int[1024];
     static int[] s_CellItems = new int[1024];
@@ -234,17 +241,18 @@ internal static partial class PhysicsWorld
                 Array.Resize(ref s_Entries, n * 2);
                 Array.Resize(ref s_EntryBoxes, n * 2);
                 Array.Resize(ref s_EntryNeed, n * 2);
-                Array.Resize(ref s_EntryTouch, n * 2);
-                Array.Resize(ref s_EntryBit, n * 2);
-                Array.Resize(ref s_EntryFlags, n * 2);
+                Array.Resize(ref s_Grid, n * 2);
                 Array.Resize(ref s_EntryCells, n * 8);
             }
             s_Entries[n] = c;
             s_EntryBoxes[n] = box;
             s_EntryNeed[n] = need;
-            s_EntryTouch[n] = s_Matrix[c.m_Layer & 31];
-            s_EntryBit[n] = 1u << (c.m_Layer & 31);
-            s_EntryFlags[n] = (byte)((Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0));
+            s_Grid[n] = new GridEntry
+            {
+                Touch = s_Matrix[c.m_Layer & 31],
+                Bit = 1u << (c.m_Layer & 31),
+                Flags = (Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0),
+            };
             n++;
             if (box.Min.X < minX) minX = box.Min.X;
             if (box.Min.Z < minZ) minZ = box.Min.Z;
@@ -275,6 +283,8 @@ internal static partial class PhysicsWorld
             ref readonly var b = ref s_EntryBoxes[i];
             int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
             s_EntryCells[i * 4] = x0; s_EntryCells[i * 4 + 1] = x1; s_EntryCells[i * 4 + 2] = z0; s_EntryCells[i * 4 + 3] = z1;
+            s_Grid[i].X0 = x0;
+            s_Grid[i].Z0 = z0;
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) s_CellStart[z * s_Nx + x + 1]++;
             refs += (x1 - x0 + 1) * (z1 - z0 + 1);
@@ -291,6 +301,8 @@ internal static partial class PhysicsWorld
         for (int k = cells; k > 0; k--) s_CellStart[k] = s_CellStart[k - 1];
         s_CellStart[0] = 0;
 
+        var grid = s_Grid;
+        var items = s_CellItems;
         for (int cz = 0; cz < s_Nz; cz++)
             for (int cx = 0; cx < s_Nx; cx++)
             {
@@ -298,20 +310,24 @@ internal static partial class PhysicsWorld
                 int from = s_CellStart[cell], to = s_CellStart[cell + 1];
                 for (int p = from; p < to; p++)
                 {
-                    int i = s_CellItems[p];
-                    uint touch = s_EntryTouch[i];
-                    byte fi = s_EntryFlags[i];
+                    int i = items[p];
+                    ref readonly var ei = ref grid[i];
+                    uint touch = ei.Touch;
+                    int fi = ei.Flags;
+                    // Taken in the first cell the two share, so a pair spanning cells is taken once.
+                    bool firstX = ei.X0 == cx, firstZ = ei.Z0 == cz;
+                    var skinI = Grow(s_EntryNeed[i], Skin);
                     for (int q = p + 1; q < to; q++)
                     {
-                        int j = s_CellItems[q];
+                        int j = items[q];
+                        ref readonly var ej = ref grid[j];
                         // The layer matrix and "does either side look" first: they cost a bit test each.
-                        if ((touch & s_EntryBit[j]) == 0) continue;
-                        int both = fi | s_EntryFlags[j];
+                        if ((touch & ej.Bit) == 0) continue;
+                        int both = fi | ej.Flags;
                         if ((both & EntrySeeks) == 0) continue;
-                        // Taken in the first cell the two share, so a pair spanning cells is taken once.
-                        if (Math.Max(s_EntryCells[i * 4], s_EntryCells[j * 4]) != cx || Math.Max(s_EntryCells[i * 4 + 2], s_EntryCells[j * 4 + 2]) != cz) continue;
+                        if (!(firstX || ej.X0 == cx) || !(firstZ || ej.Z0 == cz)) continue;
                         if ((both & EntryTrigger) != 0
-                                ? JBoundingBox.Disjoint(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
+                                ? JBoundingBox.Disjoint(skinI, s_EntryNeed[j])
                                 : JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
                         Consider(s_Entries[i], s_Entries[j]);
                     }
@@ -331,8 +347,8 @@ internal static partial class PhysicsWorld
             bool seeks = Seeks(big);
             for (int i = 0; i < n; i++)
             {
-                if ((s_EntryTouch[i] & bit) == 0 || !seeks && (s_EntryFlags[i] & EntrySeeks) == 0) continue;
-                if (big.isTrigger || (s_EntryFlags[i] & EntryTrigger) != 0
+                if ((s_Grid[i].Touch & bit) == 0 || !seeks && (s_Grid[i].Flags & EntrySeeks) == 0) continue;
+                if (big.isTrigger || (s_Grid[i].Flags & EntryTrigger) != 0
                         ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
                         : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) continue;
                 Consider(big, s_Entries[i]);
@@ -357,14 +373,47 @@ internal static partial class PhysicsWorld
         s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
     }
 
+    static int[] s_LoStart = new int[256];
+    static long[] s_SortedKeys = new long[1024];
+
+    /// <summary>
+    /// Orders the pairs by the lower side's place, then the higher's: a counting pass on the lower side (the
+    /// places are small numbers) and an insertion sort of each collider's few partners, linear in the pairs.
+    /// </summary>
     static void SortPairs()
     {
         int n = s_PairCount;
-        Array.Sort(s_PairKeys, 0, n);
+        int places = s_Colliders.Count;
+        if (s_LoStart.Length < places + 1) s_LoStart = new int[Math.Max(places + 1, s_LoStart.Length * 2)];
+        if (s_SortedKeys.Length < n) s_SortedKeys = new long[Math.Max(n, s_SortedKeys.Length * 2)];
+        var start = s_LoStart;
+        Array.Clear(start, 0, places + 1);
+        for (int i = 0; i < n; i++) start[(int)(s_PairKeys[i] >> 32) + 1]++;
+        for (int k = 0; k < places; k++) start[k + 1] += start[k];
+        var sorted = s_SortedKeys;
+        for (int i = 0; i < n; i++)
+        {
+            long key = s_PairKeys[i];
+            sorted[start[(int)(key >> 32)]++] = key;
+        }
+        // The fill left every start at the next one's; each run [from, start[lo]) now holds one lower side.
+        int from = 0;
+        for (int lo = 0; lo < places; lo++)
+        {
+            int to = start[lo];
+            for (int i = from + 1; i < to; i++)
+            {
+                long key = sorted[i];
+                int j = i - 1;
+                while (j >= from && sorted[j] > key) { sorted[j + 1] = sorted[j]; j--; }
+                sorted[j + 1] = key;
+            }
+            from = to;
+        }
         if (s_StepPairs.Capacity < n) s_StepPairs.Capacity = Math.Max(n, s_StepPairs.Capacity * 2);
         for (int i = 0; i < n; i++)
         {
-            long k = s_PairKeys[i];
+            long k = sorted[i];
             s_StepPairs.Add(new StepPair { Lo = s_Colliders[(int)(k >> 32)], Hi = s_Colliders[(int)(uint)k] });
         }
     }

@@ -172,6 +172,11 @@ internal static partial class PhysicsWorld
     /// <summary>Overlap now, or at any moment of the straight path each side took since the last pass.</summary>
     static bool TriggerTouch(Collider a, Collider b)
     {
+        var da = StepMotion(a);
+        var db = StepMotion(b);
+        bool touched = ShapeContacts.SphereTouch(a, da - db, b, out bool sphere);
+        if (!sphere) touched = ShapeContacts.SphereTouch(b, db - da, a, out sphere);
+        if (sphere) return touched;
         bool closed = ShapeContacts.Test(a, b, out _, out float separation, out _);
         if (closed && separation <= 0f) return true;
         JQuaternion qa = a.m_Orientation, qb = b.m_Orientation;
@@ -179,8 +184,6 @@ internal static partial class PhysicsWorld
         var sa = a.Shape;
         var sb = b.Shape;
         if (!closed && NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb)) return true;
-        var da = StepMotion(a);
-        var db = StepMotion(b);
         if ((da - db).LengthSquared() < 1e-10f) return false;
         bool met = ShapeContacts.SweptTouch(a, da, b, db, out bool handled);
         if (handled) return met;
@@ -232,6 +235,58 @@ internal static partial class PhysicsWorld
 
     enum Phase { Enter, Stay, Exit }
 
+    const byte HearsTrigger = 1, HearsCollision = 2;
+    static readonly Dictionary<Type, byte> s_HookKinds = new();
+    static readonly Type[] s_TriggerArgs = { typeof(Collider) }, s_CollisionArgs = { typeof(Collision) };
+
+    /// <summary>
+    /// Which contact hooks the collider's object and its body's object have scripts for, read once a step:
+    /// most colliders in a crowd have none, and their contacts then cost no dispatch at all.
+    /// </summary>
+    static byte Hears(Collider c)
+    {
+        if (c.m_HearsStep == s_StepCount) return c.m_Hears;
+        byte kinds = 0;
+        if (!c.IsDestroyed && c.HasObject)
+        {
+            var go = c.gameObject;
+            kinds = KindsOn(go);
+            var body = BodyOf(c);
+            if (body is not null && !ReferenceEquals(body.gameObject, go)) kinds |= KindsOn(body.gameObject);
+        }
+        c.m_HearsStep = s_StepCount;
+        c.m_Hears = kinds;
+        return kinds;
+    }
+
+    static byte KindsOn(GameObject go)
+    {
+        byte kinds = 0;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) kinds |= KindsOf(b.GetType());
+        return kinds;
+    }
+
+    static byte KindsOf(Type t)
+    {
+        if (s_HookKinds.TryGetValue(t, out byte kinds)) return kinds;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), s_TriggerArgs) || Overrides(t, nameof(Behaviour.OnTriggerStay), s_TriggerArgs)
+            || Overrides(t, nameof(Behaviour.OnTriggerExit), s_TriggerArgs)) kinds |= HearsTrigger;
+        if (Overrides(t, nameof(Behaviour.OnCollisionEnter), s_CollisionArgs) || Overrides(t, nameof(Behaviour.OnCollisionStay), s_CollisionArgs)
+            || Overrides(t, nameof(Behaviour.OnCollisionExit), s_CollisionArgs)) kinds |= HearsCollision;
+        s_HookKinds[t] = kinds;
+        return kinds;
+    }
+
+    static bool Overrides(Type t, string name, Type[] args)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var m = t.GetMethod(name, flags, null, args, null);
+        // Unknown means listening: a missed hook is worse than an empty call.
+        return m is null || m.DeclaringType != typeof(Behaviour);
+    }
+
     static void Deliver()
     {
         // Exits first, so that a contact that ended and began again in one pass reads exit, then enter.
@@ -240,15 +295,21 @@ internal static partial class PhysicsWorld
             var e = s_Exits[i];
             if (e.Trigger)
             {
-                SendTrigger(e.A, e.B, Phase.Exit);
-                SendTrigger(e.B, e.A, Phase.Exit);
+                if ((Hears(e.A) & HearsTrigger) != 0) SendTrigger(e.A, e.B, Phase.Exit);
+                if ((Hears(e.B) & HearsTrigger) != 0) SendTrigger(e.B, e.A, Phase.Exit);
             }
             else
             {
-                Fill(s_ExitA, e.A, e.B, default, default, 0f, false);
-                SendCollision(e.A, s_ExitA, Phase.Exit);
-                Fill(s_ExitB, e.B, e.A, default, default, 0f, false);
-                SendCollision(e.B, s_ExitB, Phase.Exit);
+                if ((Hears(e.A) & HearsCollision) != 0)
+                {
+                    Fill(s_ExitA, e.A, e.B, default, default, 0f, false);
+                    SendCollision(e.A, s_ExitA, Phase.Exit);
+                }
+                if ((Hears(e.B) & HearsCollision) != 0)
+                {
+                    Fill(s_ExitB, e.B, e.A, default, default, 0f, false);
+                    SendCollision(e.B, s_ExitB, Phase.Exit);
+                }
             }
         }
         for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
@@ -269,14 +330,20 @@ internal static partial class PhysicsWorld
     {
         if (c.Trigger)
         {
-            SendTrigger(c.A, c.B, phase);
-            SendTrigger(c.B, c.A, phase);
+            if ((Hears(c.A) & HearsTrigger) != 0) SendTrigger(c.A, c.B, phase);
+            if ((Hears(c.B) & HearsTrigger) != 0) SendTrigger(c.B, c.A, phase);
             return;
         }
-        Fill(c.ForA, c.A, c.B, c.Point, c.Normal, c.Separation, true);
-        SendCollision(c.A, c.ForA, phase);
-        Fill(c.ForB, c.B, c.A, c.Point, -c.Normal, c.Separation, true);
-        SendCollision(c.B, c.ForB, phase);
+        if ((Hears(c.A) & HearsCollision) != 0)
+        {
+            Fill(c.ForA, c.A, c.B, c.Point, c.Normal, c.Separation, true);
+            SendCollision(c.A, c.ForA, phase);
+        }
+        if ((Hears(c.B) & HearsCollision) != 0)
+        {
+            Fill(c.ForB, c.B, c.A, c.Point, -c.Normal, c.Separation, true);
+            SendCollision(c.B, c.ForB, phase);
+        }
     }
 
     static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool withPoint)

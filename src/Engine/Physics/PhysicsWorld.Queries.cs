@@ -50,11 +50,9 @@ internal static partial class PhysicsWorld
         float best = maxDistance;
         Collider? bestC = null;
         JVector bestN = default;
-        for (int layer = 0; layer < 32; layer++)
-        {
-            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
-            RayTree(tree, o, d, mask, triggers, ref best, ref bestC, ref bestN);
-        }
+        Span<int> order = stackalloc int[32];
+        int trees = SmallestFirst(mask, order);
+        for (int k = 0; k < trees; k++) RayTree(s_Trees[order[k]]!, o, d, mask, triggers, ref best, ref bestC, ref bestN);
         if (bestC is null) return false;
         hit = new RaycastHit { collider = bestC, distance = best, point = origin + dir * best, normal = bestN };
         return true;
@@ -173,6 +171,29 @@ internal static partial class PhysicsWorld
     }
 
     static readonly SphereShape s_QuerySphere = new(0.5f);
+    /// <summary>
+    /// The mask's non-empty layer trees, the one with the smallest root box first. A nearest-hit query that
+    /// finds the crowd close by first then drops the spread-out walls' tree almost at its root; the hit chosen
+    /// does not depend on the order (ties go by id).
+    /// </summary>
+    static int SmallestFirst(int mask, Span<int> order)
+    {
+        Span<float> size = stackalloc float[32];
+        int n = 0;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
+            var box = tree.Nodes[tree.Root].ExpandedBox;
+            var e = (Vector3)box.Max - (Vector3)box.Min;
+            float v = e.X * e.Y * e.Z;
+            int k = n++;
+            while (k > 0 && size[k - 1] > v) { size[k] = size[k - 1]; order[k] = order[k - 1]; k--; }
+            size[k] = v;
+            order[k] = layer;
+        }
+        return n;
+    }
+
     static readonly BoxShape s_QueryBox = new(1f);
 
     /// <summary>First collider a sphere meets when moved along the ray; colliders it overlaps at the start are not hit.</summary>
@@ -189,11 +210,9 @@ internal static partial class PhysicsWorld
         float best = maxDistance;
         Collider? bestC = null;
         JVector bestN = default, bestP = default;
-        for (int layer = 0; layer < 32; layer++)
-        {
-            if ((mask & (1 << layer)) == 0 || s_Trees[layer] is not { Root: >= 0 } tree) continue;
-            SphereTree(tree, o, d, radius, mask, triggers, ref best, ref bestC, ref bestN, ref bestP);
-        }
+        Span<int> order = stackalloc int[32];
+        int trees = SmallestFirst(mask, order);
+        for (int k = 0; k < trees; k++) SphereTree(s_Trees[order[k]]!, o, d, radius, mask, triggers, ref best, ref bestC, ref bestN, ref bestP);
         if (bestC is null) return false;
         hit = new RaycastHit { collider = bestC, distance = best, point = bestP, normal = bestN };
         return true;

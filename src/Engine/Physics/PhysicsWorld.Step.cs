@@ -73,7 +73,10 @@ internal static partial class PhysicsWorld
         public Collider A, B;
         public Rigidbody BodyA;
         public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
+        public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
+        public float Gap;          // how far apart it was found then, at least (0: touching or unknown)
+        public float TravelAt;     // both bodies' push travel then
     }
 
     static int s_Shifts;
@@ -94,7 +97,11 @@ internal static partial class PhysicsWorld
     static bool PushApart()
     {
         s_Shifts = 0;
-        for (int i = 0; i < s_Bodies.Count; i++) s_Bodies[i].m_ShiftedAt = 0;
+        for (int i = 0; i < s_Bodies.Count; i++)
+        {
+            s_Bodies[i].m_ShiftedAt = 0;
+            s_Bodies[i].m_PushTravel = 0f;
+        }
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
         for (int round = 0; round < MaxPushRounds; round++)
         {
@@ -141,9 +148,13 @@ internal static partial class PhysicsWorld
             var bh = hi.m_LiveBody;
             bool ml = bl is not null && bl.InverseMass > 0f;
             bool mh = bh is not null && bh.InverseMass > 0f;
-            if (ml && mh) s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, BodyB = bh, ClearAt = -1 });
-            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ClearAt = -1 });
-            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ClearAt = -1 });
+            if (ml && mh)
+            {
+                float il = bl!.InverseMass, ih = bh!.InverseMass;
+                s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl, BodyB = bh, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
+            }
+            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ShareA = 1f, ClearAt = -1 });
+            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ShareA = 1f, ClearAt = -1 });
         }
     }
 
@@ -157,22 +168,31 @@ internal static partial class PhysicsWorld
             var other = p.BodyB;
             // Found apart, and neither side has moved since: still apart.
             if (p.ClearAt >= 0 && body.m_ShiftedAt <= p.ClearAt && (other is null || other.m_ShiftedAt <= p.ClearAt)) continue;
+            // Moves only translate, so a gap closes by no more than both sides have travelled since it was seen.
+            float travel = body.m_PushTravel + (other is not null ? other.m_PushTravel : 0f);
+            if (travel - p.TravelAt < p.Gap) continue;
             var a = p.A;
             var b = p.B;
-            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box) || !Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            p.Gap = 0f;
+            p.TravelAt = travel;
+            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box))
             {
+                p.Gap = BoxGap(a.m_Box, b.m_Box);
+                p.ClearAt = s_Shifts;
+                continue;
+            }
+            if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            {
+                if (depth < 0f) p.Gap = -depth;
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (depth > worst) worst = depth;
-            float ia = body.InverseMass;
-            float ib = other is not null ? other.InverseMass : 0f;
-            float sum = ia + ib;
-            var da = body.Free(n * (depth * ia / sum));
+            var da = body.Free(n * (depth * p.ShareA));
             if (da != Vector3.Zero) { Shift(body, da); StopInto(body, n); }
             if (other is not null)
             {
-                var db = other.Free(-n * (depth * ib / sum));
+                var db = other.Free(-n * (depth * p.ShareB));
                 if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
             }
             p.ClearAt = s_Shifts;
@@ -184,6 +204,7 @@ internal static partial class PhysicsWorld
     {
         b.m_ShiftedAt = ++s_Shifts;
         b.m_PushOffset += d;
+        b.m_PushTravel += d.Length();
         if (!b.m_InPushList)
         {
             b.m_InPushList = true;
@@ -201,7 +222,19 @@ internal static partial class PhysicsWorld
         if (vn < 0f) b.velocity = v - outward * vn;
     }
 
-    /// <summary>How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.</summary>
+    /// <summary>The widest gap between two boxes along one axis: the shapes in them are at least this far apart.</summary>
+    static float BoxGap(in JBoundingBox a, in JBoundingBox b)
+    {
+        var lo = (Vector3)a.Min - (Vector3)b.Max;
+        var hi = (Vector3)b.Min - (Vector3)a.Max;
+        var m = Vector3.Max(lo, hi);
+        return MathF.Max(MathF.Max(m.X, m.Y), m.Z);
+    }
+
+    /// <summary>
+    /// How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.
+    /// When it is apart, a negative depth (where known) is how far.
+    /// </summary>
     static bool Penetration(Collider fixedOne, Collider moving, out Vector3 normal, out float depth)
     {
         if (ShapeContacts.Test(moving, fixedOne, out normal, out float separation, out _))

@@ -72,6 +72,13 @@ internal static class ShapeContacts
     {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
+        if (d1.X == 0f && d1.Z == 0f && d2.X == 0f && d2.Z == 0f)
+        {
+            Upright(p1.Y, q1.Y, p2.Y, q2.Y, out float y1, out float y2);
+            c1 = new Vector3(p1.X, y1, p1.Z);
+            c2 = new Vector3(p2.X, y2, p2.Z);
+            return;
+        }
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
@@ -99,6 +106,19 @@ internal static class ShapeContacts
         }
         c1 = p1 + d1 * s;
         c2 = p2 + d2 * t;
+    }
+
+    /// <summary>
+    /// Two upright segments (standing roles), given by the heights of their ends: where their heights overlap,
+    /// the middle of the overlap on both; else the facing ends.
+    /// </summary>
+    static void Upright(float a0, float a1, float b0, float b1, out float ya, out float yb)
+    {
+        float aLo = MathF.Min(a0, a1), aHi = MathF.Max(a0, a1), bLo = MathF.Min(b0, b1), bHi = MathF.Max(b0, b1);
+        float lo = MathF.Max(aLo, bLo), hi = MathF.Min(aHi, bHi);
+        if (lo <= hi) { ya = yb = (lo + hi) * 0.5f; return; }
+        if (aHi < bLo) { ya = aHi; yb = bLo; }
+        else { ya = aLo; yb = bHi; }
     }
 
     /// <summary>A capsule or sphere against an oriented box; the normal points from the box toward the round shape.</summary>
@@ -271,6 +291,42 @@ internal static class ShapeContacts
         if (b.m_Kind == ShapeKind.Round && b.m_SegA == b.m_SegB) return SphereSwept(b.m_Position, b.m_CoreRadius, db - da, a);
         handled = false;
         return false;
+    }
+
+    /// <summary>
+    /// Whether a sphere that moved by <paramref name="rel"/> relative to <paramref name="other"/> touches it now
+    /// or met it on the way, not having overlapped it where the move began. False with
+    /// <paramref name="handled"/> false when the pair is not a sphere against a capsule, sphere or box. The whole
+    /// path is measured first: most bullet pairs are near misses and end after that one test.
+    /// </summary>
+    internal static bool SphereTouch(Collider sphere, Vector3 rel, Collider other, out bool handled)
+    {
+        handled = sphere.m_Kind == ShapeKind.Round && sphere.m_SegA == sphere.m_SegB && other.m_Kind is ShapeKind.Round or ShapeKind.Box;
+        if (!handled) return false;
+        var p = sphere.m_Position;
+        float r = sphere.m_CoreRadius;
+        bool moved = rel.LengthSquared() >= 1e-10f;
+        var start = moved ? p - rel : p;
+        if (other.m_Kind == ShapeKind.Round)
+        {
+            var o0 = other.m_SegA;
+            var o1 = other.m_SegB;
+            float reach = (r + other.m_CoreRadius) * (r + other.m_CoreRadius);
+            ClosestOnSegments(start, p, o0, o1, out var onPath, out var onOther);
+            if (Vector3.DistanceSquared(onPath, onOther) > reach) return false;
+            if (!moved) return true;
+            ClosestOnSegments(p, p, o0, o1, out _, out var atEnd);
+            if (Vector3.DistanceSquared(p, atEnd) <= reach) return true;
+            ClosestOnSegments(start, start, o0, o1, out _, out var atStart);
+            return Vector3.DistanceSquared(start, atStart) > reach;   // else they came apart
+        }
+        RoundBox(start, p, r, other, out _, out float along, out _);
+        if (along > 0f) return false;
+        if (!moved) return true;
+        RoundBox(p, p, r, other, out _, out float end, out _);
+        if (end <= 0f) return true;
+        RoundBox(start, start, r, other, out _, out float begin, out _);
+        return begin > 0f;
     }
 
     /// <summary>A sphere moved by <paramref name="rel"/> relative to <paramref name="other"/>, which is taken where it stands now.</summary>

@@ -35,6 +35,38 @@ public class ContactTests
         Assert.DoesNotContain(s.Log, l => l.Contains("Collision"));
     }
 
+    /// <summary>Hears trigger exits through a base class, as game scripts share their hooks.</summary>
+    public abstract class CountsExits : Behaviour
+    {
+        public int Exits;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    public sealed class ExitCounter : CountsExits { }
+
+    [Fact]
+    public void Scripts_added_while_a_contact_lasts_hear_the_rest_of_it_also_through_a_base_class()
+    {
+        var s = new Stage();
+        var role = s.Role("Role", Vector3.Zero, Layers.Enemy);
+        var bullet = s.Sphere("Bullet", new Vector3(-3, 1, 0), 0.1f, Layers.HeroProjectile, trigger: true);
+        bullet.AddComponent<Translate>().Velocity = new Vector3(5f, 0, 0);
+        s.Box("Wall", new Vector3(0, 1, 0.9f), new Vector3(2, 2, 0.2f), Layers.Obtacles);
+        role.AddComponent<Translate>().Velocity = new Vector3(0, 0, 0.5f);
+
+        s.Steps(30);   // the bullet is inside the body, the body against the wall, and nobody listens yet
+        s.Listen(role);
+        var counter = bullet.AddComponent<ExitCounter>();
+        var heard = s.During(2);
+
+        Assert.Contains("Role:TriggerStay:Bullet", heard);
+        Assert.Contains("Role:CollisionStay:Wall", heard);
+        Assert.DoesNotContain(heard, l => l.Contains("Enter"));
+        s.Steps(40);
+        Assert.Contains("Role:TriggerExit:Bullet", s.Log);
+        Assert.Equal(1, counter.Exits);
+    }
+
     [Theory]
     [InlineData(Layers.HeroProjectile, Layers.Enemy, true)]
     [InlineData(Layers.HeroProjectile, Layers.Hero, false)]

@@ -26,6 +26,8 @@ public class ShapeContactTests
 
     [Theory]
     [InlineData("capsule", 0.5f, 0f, 0f, 0f, "capsule", 0f, 0f, 0f)]       // side by side, deep
+    [InlineData("capsule", 0.3f, 1.6f, 0f, 0f, "capsule", 0f, 0f, 0f)]     // upright, one's foot on the other's head
+    [InlineData("sphere", 0.2f, 1.2f, 0f, 0f, "capsule", 0f, 0f, 0f)]      // a ball on a standing role's head
     [InlineData("capsule", 0.3f, 1.2f, 0.2f, 40f, "capsule", 0f, 0f, 90f)] // tilted across a lying one
     [InlineData("sphere", 0.2f, 0.6f, 0.1f, 0f, "capsule", 30f, 0f, 0f)]
     [InlineData("capsule", 0.6f, 0.3f, 0f, 0f, "box", 0f, 35f, 0f)]        // a role against a turned wall
@@ -73,5 +75,27 @@ public class ShapeContactTests
             Assert.InRange(t, lambda - 1e-3f, lambda + 1e-3f);
             Assert.True(Vector3.Dot(normal, Vector3.Normalize((Vector3)n)) > 0.99f, $"normal {normal} against {(Vector3)n}");
         }
+    }
+
+    [Theory]
+    [InlineData("capsule", 0f, 3f, 6f, true)]    // straight through in one step
+    [InlineData("box", 0f, 3f, 6f, true)]
+    [InlineData("capsule", 3f, 3f, 6f, false)]   // past it, wide
+    [InlineData("box", 3f, 3f, 6f, false)]
+    [InlineData("capsule", 0f, 0f, 0f, true)]    // inside and still
+    [InlineData("box", 0f, 0.1f, 0f, true)]
+    [InlineData("capsule", 0f, 3f, 3f, false)]   // was inside, came out: apart
+    [InlineData("box", 0f, 3f, 3f, false)]
+    [InlineData("capsule", 0f, 3f, 0f, false)]   // still, apart
+    [InlineData("box", 0.5f, 0.1f, 0.2f, true)]  // moved a little inside
+    public void A_moving_sphere_touches_when_it_overlaps_now_or_met_on_the_way_from_outside(string kind, float x, float z, float moved, bool touches)
+    {
+        var s = new Stage();
+        var other = Place(s, kind, Vector3.Zero, Vector3.Zero);
+        var sphere = Place(s, "sphere", new Vector3(x, 0, z), Vector3.Zero);
+
+        Assert.Equal(touches, ShapeContacts.SphereTouch(sphere, new Vector3(0, 0, moved), other, out bool handled));
+        Assert.True(handled);
+        Assert.False(ShapeContacts.SphereTouch(other, Vector3.UnitZ, sphere, out handled) || handled);
     }
 }
