@@ -1,36 +1,3 @@
-// Namespaces follow folders; these keep call sites short across the project.
+// Both layers name these callbacks; here the framework's are meant.
 global using LoadAssetFailureCallback = Ashveil.Framework.Resource.LoadAssetFailureCallback;
 global using LoadAssetSuccessCallback = Ashveil.Framework.Resource.LoadAssetSuccessCallback;
-global using Ashveil.Engine.Animation;
-global using Ashveil.Engine.Assets;
-global using Ashveil.Engine.Audio;
-global using Ashveil.Engine.BehaviourTree;
-global using Ashveil.Engine.CameraRig;
-global using Ashveil.Engine.Core;
-global using Ashveil.Engine.Feedback;
-global using Ashveil.Engine.Input;
-global using Ashveil.Engine.Navigation;
-global using Ashveil.Engine.Physics;
-global using Ashveil.Engine.Rendering;
-global using Ashveil.Engine.Scene;
-global using Ashveil.Engine.Storage;
-global using Ashveil.Engine.Tweening;
-global using Ashveil.Engine.UI;
-global using Ashveil.Framework.Base;
-global using Ashveil.Framework.Config;
-global using Ashveil.Framework.DataNode;
-global using Ashveil.Framework.DataTable;
-global using Ashveil.Framework.Debugger;
-global using Ashveil.Framework.Entity;
-global using Ashveil.Framework.Event;
-global using Ashveil.Framework.Fsm;
-global using Ashveil.Framework.Localization;
-global using Ashveil.Framework.Network;
-global using Ashveil.Framework.ObjectPool;
-global using Ashveil.Framework.Procedure;
-global using Ashveil.Framework.ReferencePool;
-global using Ashveil.Framework.Resource;
-global using Ashveil.Framework.Scene;
-global using Ashveil.Framework.Setting;
-global using Ashveil.Framework.Sound;
-global using Ashveil.Framework.UI;

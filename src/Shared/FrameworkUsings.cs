@@ -1,19 +1,4 @@
-// Namespaces follow folders; these keep call sites short across the project.
-global using Ashveil.Engine.Animation;
-global using Ashveil.Engine.Assets;
-global using Ashveil.Engine.Audio;
-global using Ashveil.Engine.BehaviourTree;
-global using Ashveil.Engine.CameraRig;
-global using Ashveil.Engine.Core;
-global using Ashveil.Engine.Feedback;
-global using Ashveil.Engine.Input;
-global using Ashveil.Engine.Navigation;
-global using Ashveil.Engine.Physics;
-global using Ashveil.Engine.Rendering;
-global using Ashveil.Engine.Scene;
-global using Ashveil.Engine.Storage;
-global using Ashveil.Engine.Tweening;
-global using Ashveil.Engine.UI;
+// The framework's namespaces follow its folders; every project above it imports them all.
 global using Ashveil.Framework.Base;
 global using Ashveil.Framework.Config;
 global using Ashveil.Framework.DataNode;

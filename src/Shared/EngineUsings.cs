@@ -1,4 +1,4 @@
-// Namespaces follow folders; these keep call sites short across the project.
+// The engine's namespaces follow its folders; every project above it imports them all, so call sites stay short.
 global using Ashveil.Engine.Animation;
 global using Ashveil.Engine.Assets;
 global using Ashveil.Engine.Audio;
