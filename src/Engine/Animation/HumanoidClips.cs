@@ -18,7 +18,7 @@ public static class HumanoidClips
         "Idle", "Idle_T", "Move_Forward", "Walk", "Move_T_F", "Move_T_L", "Move_T_B", "Move_T_R", "Sprint", "Normal",
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
-        "Slide_Jump", "Slide_Roll",
+        "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
@@ -233,6 +233,45 @@ public static class HumanoidClips
             .Rot(FL, 'x', (0, -10), (0.5f, -60), (1, -10)).Rot(FR, 'x', (0, -60), (0.5f, -10), (1, -60))
             .Rot(LL, 'x', (0, -10), (0.5f, -60), (1, -10)).Rot(LR, 'x', (0, -60), (0.5f, -10), (1, -60))
             .Rot(SL, 'x', (0, 10), (0.5f, 80), (1, 10)).Rot(SR, 'x', (0, 80), (0.5f, 10), (1, 80)).Hold(C, 'x', -5));
+
+        // Zombie entrances and attacks. Each one ends on a pose the gaits and the idle blend out of.
+        // Rising from the ground: folded up on the heels, head down, then unbending to stand with the arms hanging forward.
+        Add(new Builder("Birth1", 1.5f, false)
+            .Pos(H, 'y', (0, 0.32f), (0.5f, 0.4f), (1.1f, 0.85f), (1.5f, 0.95f))
+            .Rot(LL, 'x', (0, -125), (0.5f, -115), (1.1f, -30), (1.5f, 0)).Rot(LR, 'x', (0, -120), (0.5f, -110), (1.1f, -25), (1.5f, 0))
+            .Rot(SL, 'x', (0, 140), (0.5f, 130), (1.1f, 45), (1.5f, 0)).Rot(SR, 'x', (0, 135), (0.5f, 125), (1.1f, 40), (1.5f, 0))
+            .Rot(C, 'x', (0, 55), (0.5f, 50), (1.1f, 25), (1.5f, 10)).Rot(Hd, 'x', (0, 35), (0.7f, 20), (1.2f, -15), (1.5f, 5))
+            .Rot(AL, 'x', (0, -15), (0.6f, -25), (1.5f, -40)).Rot(AR, 'x', (0, -10), (0.6f, -30), (1.5f, -35))
+            .Hold(FL, 'x', -20).Hold(FR, 'x', -20));
+        // Climbing up out of a hole: both arms reach high and claw down in turn while the body hauls itself up a knee at a time.
+        Add(new Builder("Birth2", 1.5f, false)
+            .Pos(H, 'y', (0, 0.25f), (0.45f, 0.45f), (0.9f, 0.7f), (1.3f, 0.92f), (1.5f, 0.95f))
+            .Rot(AL, 'x', (0, -175), (0.3f, -150), (0.6f, -175), (0.9f, -120), (1.2f, -70), (1.5f, -45))
+            .Rot(AR, 'x', (0, -150), (0.3f, -178), (0.6f, -145), (0.9f, -160), (1.2f, -80), (1.5f, -40))
+            .Rot(FL, 'x', (0, -10), (0.3f, -50), (0.6f, -10), (1.5f, -20)).Rot(FR, 'x', (0, -50), (0.3f, -10), (0.6f, -50), (1.5f, -20))
+            .Rot(C, 'x', (0, -10), (0.6f, 5), (1.1f, 30), (1.5f, 10)).Rot(Hd, 'x', (0, -30), (0.6f, -20), (1.1f, 10), (1.5f, 5))
+            .Rot(LL, 'x', (0, -20), (0.45f, -95), (0.9f, -60), (1.3f, -10), (1.5f, 0)).Rot(SL, 'x', (0, 30), (0.45f, 110), (0.9f, 70), (1.5f, 0))
+            .Rot(LR, 'x', (0, 10), (0.7f, 0), (1.1f, -70), (1.5f, 0)).Rot(SR, 'x', (0, 40), (0.7f, 60), (1.1f, 90), (1.5f, 0)));
+        // A leap: gathering low, springing up and forward with the arms thrown out to grab, landing in a crouch.
+        Add(new Builder("Lunge", 0.6f, false)
+            .Pos(H, 'y', (0, 0.95f), (0.12f, 0.78f), (0.3f, 1.2f), (0.45f, 1.05f), (0.6f, 0.88f))
+            .Rot(C, 'x', (0, 10), (0.12f, 35), (0.3f, 25), (0.6f, 20)).Rot(Hd, 'x', (0, 0), (0.12f, -15), (0.3f, -25), (0.6f, -10))
+            .Rot(AL, 'x', (0, -30), (0.12f, 40), (0.3f, -95), (0.6f, -80)).Rot(AR, 'x', (0, -30), (0.12f, 40), (0.3f, -95), (0.6f, -80))
+            .Rot(AL, 'z', (0, 0), (0.3f, -25), (0.6f, -10)).Rot(AR, 'z', (0, 0), (0.3f, 25), (0.6f, 10))
+            .Hold(FL, 'x', -10).Hold(FR, 'x', -10)
+            .Rot(LL, 'x', (0, -10), (0.12f, -45), (0.3f, -70), (0.45f, -50), (0.6f, -30))
+            .Rot(SL, 'x', (0, 10), (0.12f, 70), (0.3f, 60), (0.45f, 40), (0.6f, 45))
+            .Rot(LR, 'x', (0, 5), (0.12f, -35), (0.3f, 35), (0.45f, 10), (0.6f, -10))
+            .Rot(SR, 'x', (0, 10), (0.12f, 60), (0.3f, 40), (0.45f, 30), (0.6f, 40)));
+        // Both arms raised, brought down together across the body as the chest and head pitch in for the bite.
+        Add(new Builder("Attack", 0.5f, false)
+            .Rot(AL, 'x', (0, -80), (0.15f, -150), (0.3f, -45), (0.5f, -70)).Rot(AR, 'x', (0, -80), (0.15f, -150), (0.3f, -45), (0.5f, -70))
+            .Rot(AL, 'z', (0, 0), (0.15f, -20), (0.3f, 25), (0.5f, 10)).Rot(AR, 'z', (0, 0), (0.15f, 20), (0.3f, -25), (0.5f, -10))
+            .Rot(FL, 'x', (0, -20), (0.15f, -40), (0.3f, -5), (0.5f, -20)).Rot(FR, 'x', (0, -20), (0.15f, -40), (0.3f, -5), (0.5f, -20))
+            .Rot(C, 'x', (0, 10), (0.15f, -10), (0.3f, 40), (0.5f, 15)).Rot(Hd, 'x', (0, 0), (0.15f, -20), (0.3f, 25), (0.5f, 5))
+            .Pos(H, 'y', (0, 0.95f), (0.3f, 0.87f), (0.5f, 0.93f))
+            .Rot(LL, 'x', (0, 0), (0.3f, -30), (0.5f, -15)).Rot(SL, 'x', (0, 5), (0.3f, 35), (0.5f, 15))
+            .Rot(LR, 'x', (0, 0), (0.3f, 15), (0.5f, 5)).Rot(SR, 'x', (0, 5), (0.3f, 20), (0.5f, 10)));
         return d;
     }
 
