@@ -39,13 +39,10 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public bool m_LockFindTarget;
     Role? m_Target;
     public Role? m_FollowTarget;
-    public bool m_WpnShowTarget = true;
-    public Transform? m_Range;
     public bool m_Death;
     public bool m_Invisible;
 
     public RoleData? RoleData => m_RoleData;
-    public Role? Target { get => m_Target; set => m_Target = value; }
     public Role? FollowTarget { get => m_FollowTarget; set => m_FollowTarget = value; }
     public override bool IsInCtrl => m_RoleData?.IsHero ?? false;
     public bool IsHero => IsInCtrl;
@@ -116,6 +113,10 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Target = null;
         m_FollowTarget = null;
         m_WpnShowTarget = true;
+        m_RangeRadius = DefaultRangeRadius;
+        m_isReloading = false;
+        m_Car = null;
+        m_ShowSerial = ++m_ShowCount;
         m_TurnDirType = TurnDirType.Null;
         ResetMass();
         m_FbxMove?.Reset();
@@ -139,6 +140,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             StartNightRunIn();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
+        ShowHpUi();
+        if (IsHero) ShowTargetCircle();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -189,6 +192,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         m_Target = null;
         m_NightRunIn = null;
+        ReleaseTargetCircle();
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();
@@ -200,8 +204,10 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_MoveObject.Reset();
         m_Weapon.ChapterReset();
         m_FollowTarget = null;
-        m_Target = null;
+        Target = null;
         OnTheGround = false;
+        ShowHpUi();
+        if (IsHero) ShowTargetCircle();
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

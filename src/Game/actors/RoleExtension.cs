@@ -16,6 +16,7 @@ public class RoleExtension : Behaviour
     public GameObject? m_Shadow;
     public List<int> InitSkills = new();
     public List<int> InitPassiveSkills = new();
+    public stHpCfg HpCfg = stHpCfg.Hero;
 
     float m_TimeScale = 1;
     Rigidbody? m_Rigidbody;
