@@ -173,3 +173,73 @@ public class HpBarTests
         Game_.Event.Unsubscribe(EnemyDeadEventArgs.EventId, h);
     }
 }
+
+public class TargetCircleTests
+{
+    static RoleWorld World() => World(out _);
+
+    static RoleWorld World(out GameObject template)
+    {
+        var w = new RoleWorld();
+        var circle = template = new GameObject(Role.TargetCircleAsset);
+        circle.AddComponent<TargetCircle>();
+        w.S.Resources.Add(AssetUtility.EntityPath(Role.TargetCircleAsset, EntityType.Effect), circle);
+        return w;
+    }
+
+    [Fact]
+    public void The_controlled_hero_puts_its_circle_under_its_target_unless_the_weapon_hid_it()
+    {
+        using var w = World();
+        var hero = w.Show(999, CampType.Hero, inCtrl: true);
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        var zombie = w.Show(20001, CampType.Zombie, at: new System.Numerics.Vector3(3, 0, 0));
+        var circle = hero.TargetCircle;
+        Assert.NotNull(circle);
+        Assert.False(circle!.activeSelf);
+        Assert.Equal(Role.TargetCircleAsset, w.S.Resources.Requests.Single(r => r.Asset.Contains("Effect")).Asset.Split('/')[^1].Replace(".prefab", ""));
+
+        hero.Target = zombie;
+        Assert.True(circle.activeSelf);
+        Assert.Same(zombie.CachedTransform, circle.transform.parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, circle.transform.localPosition);
+
+        hero.Target = null;
+        Assert.False(circle.activeSelf);
+        Assert.Null(circle.transform.parent);
+
+        hero.WeaponSetTargetCircle(false);
+        hero.Target = zombie;
+        Assert.False(circle.activeSelf);
+        hero.WeaponSetTargetCircle(true);
+        Assert.True(circle.activeSelf);
+        Chaptercontroller.Instance.HeroInCtrl = null;
+    }
+
+    [Fact]
+    public void A_teammate_not_in_control_never_makes_or_moves_a_circle()
+    {
+        using var w = World();
+        var mate = w.Show(10001, CampType.Hero);
+        var zombie = w.Show(20001, CampType.Zombie);
+        mate.Target = zombie;
+        Assert.Null(mate.TargetCircle);
+        Assert.Single(EngineObject.FindObjectsOfType<TargetCircle>(true));
+    }
+
+    [Fact]
+    public void A_circle_that_loads_after_its_role_hid_is_destroyed()
+    {
+        using var w = World(out var template);
+        var entities = Game_.Entity;
+        var data = new RoleData(entities.GenerateSerialId(), 999, CampType.Hero, true, false);
+        entities.ShowRole<Role>(data, CampType.Hero);
+        w.Frames(1);
+        var hero = (Role)entities.GetGameEntity(data.Id)!;
+        Assert.Null(hero.TargetCircle);
+        entities.HideEntity(data.Id);
+        w.Frames(3);
+        Assert.Null(hero.TargetCircle);
+        Assert.All(EngineObject.FindObjectsOfType<TargetCircle>(true), c => Assert.Same(template, c.gameObject));
+    }
+}
