@@ -193,6 +193,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Target = null;
         m_NightRunIn = null;
         ReleaseTargetCircle();
+        UnsubEquipsChange();
+        m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();

@@ -243,3 +243,29 @@ public class TargetCircleTests
         Assert.All(EngineObject.FindObjectsOfType<TargetCircle>(true), c => Assert.Same(template, c.gameObject));
     }
 }
+
+public class HeroSetUpTests
+{
+    [Theory]
+    [InlineData(123, 123)]
+    [InlineData(0, -1)]
+    public void A_shown_hero_takes_its_saved_hit_points_or_its_maximum_and_the_saved_control(int saved, int expected)
+    {
+        using var w = new RoleWorld();
+        w.S.Save.RegistDataModule<PlayerDataModule>();
+        var player = w.S.Save.GetDataModule<PlayerDataModule>()!;
+        player.InitDefault();
+        player.GetHeroData(999)!.CurHp = saved;
+        Chaptercontroller.Instance.InitData();
+        w.Frames(3);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetHero(999));
+        Assert.Equal(expected < 0 ? hero.RoleData!.MaxHp : expected, hero.RoleData!.Hp);
+        Assert.True(hero.IsHero);
+        Assert.Same(player, hero.m_PlayerDataModule);
+        var mate = Assert.IsType<Role>(Chaptercontroller.Instance.GetHero(10001));
+        Assert.False(mate.IsHero);
+        Assert.Null(mate.m_PlayerDataModule);
+        Assert.Equal(mate.RoleData!.MaxHp, mate.RoleData.Hp);
+        Chaptercontroller.Instance.Reset();
+    }
+}
