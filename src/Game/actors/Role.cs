@@ -37,6 +37,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     float m_CurTime;
     public TurnDirType m_TurnDirType = TurnDirType.Null;
     public bool m_LockFindTarget;
+    public bool m_StateToRun;
     Role? m_Target;
     public Role? m_FollowTarget;
     public bool m_Death;
@@ -110,6 +111,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.Reset();
         m_StateMachine.Reset();
         m_LockFindTarget = false;
+        m_StateToRun = false;
         m_Target = null;
         m_FollowTarget = null;
         m_WpnShowTarget = true;
@@ -158,6 +160,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             Anim = anims[Ashveil.Engine.Core.Random.Range(0, anims.Count)],
         };
         ForwardAnimName = m_NightRunIn.Value.Anim;
+        m_Extension?.ShowNightEffect(m_NightRunIn.Value.Angle, m_NightRunIn.Value.Speed, m_NightRunIn.Value.Time, m_NightRunIn.Value.Anim, 0.3f, 0.6f);
     }
 
     public struct NightRunIn
@@ -192,6 +195,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         m_Target = null;
         m_NightRunIn = null;
+        m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
         UnsubEquipsChange();
         m_SystemProperty = default;
