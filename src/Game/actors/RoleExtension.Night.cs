@@ -10,8 +10,8 @@ public partial class RoleExtension
     float m_NightAlpha, m_NightRate, m_NightEndAlpha;
     string m_NightAnim = string.Empty;
     TimerMgr.TimerFunc? m_OnNightStep;
-    readonly List<MeshRenderer> m_AlphaRenderers = new();
-    readonly List<Color> m_AlphaColours = new();
+    readonly List<Renderer> m_AlphaRenderers = new();
+    readonly List<int> m_AlphaQueues = new();
 
     public bool InNightEffect => m_AlphaNightId != 0;
     public float NightAlpha => m_NightAlpha;
@@ -114,19 +114,20 @@ public partial class RoleExtension
         SetRoleAlpha(1);
     }
 
-    /// <summary>Fades every drawn part of the role; 1 restores the colours it was made with.</summary>
+    /// <summary>Fades every drawn part of the role; 1 puts each part back in the queue it was made for.</summary>
     public void SetRoleAlpha(float alpha)
     {
         if (m_AlphaRenderers.Count == 0)
         {
             GetComponentsInChildren(true, m_AlphaRenderers);
-            for (int i = 0; i < m_AlphaRenderers.Count; i++) m_AlphaColours.Add(m_AlphaRenderers[i].color);
+            for (int i = 0; i < m_AlphaRenderers.Count; i++) m_AlphaQueues.Add(m_AlphaRenderers[i].material?.renderQueue ?? Material.OpaqueQueue);
         }
         for (int i = 0; i < m_AlphaRenderers.Count; i++)
         {
-            if (m_AlphaRenderers[i] == null) continue;
-            var c = m_AlphaColours[i];
-            m_AlphaRenderers[i].color = new Color(c.r, c.g, c.b, c.a * alpha);
+            var mat = m_AlphaRenderers[i] != null ? m_AlphaRenderers[i].material : null;
+            if (mat == null) continue;
+            mat.SetFloat(Material.AlphaProperty, alpha);
+            mat.renderQueue = alpha < 1 ? Math.Max(m_AlphaQueues[i], Material.TransparentQueue) : m_AlphaQueues[i];
         }
     }
 }
