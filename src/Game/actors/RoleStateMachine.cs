@@ -35,6 +35,8 @@ public sealed class RoleStateMachine
         RoleStateType.Move => new RoleMoveState(),
         RoleStateType.Roll => new RoleRollState(),
         RoleStateType.Fbx => new RoleFbxMoveState(),
+        RoleStateType.Sprint => new RoleSprintState(),
+        RoleStateType.Flash => new RoleFlashState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,
