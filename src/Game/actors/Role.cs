@@ -38,6 +38,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public TurnDirType m_TurnDirType = TurnDirType.Null;
     public bool m_LockFindTarget;
     public bool m_StateToRun;
+    public RoleClimbType m_ClimbType;
+    public string m_ClimbAnim = string.Empty;
     Role? m_Target;
     public Role? m_FollowTarget;
     public bool m_Death;
@@ -112,6 +114,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_StateMachine.Reset();
         m_LockFindTarget = false;
         m_StateToRun = false;
+        m_ClimbType = RoleClimbType.None;
         m_Target = null;
         m_FollowTarget = null;
         m_WpnShowTarget = true;
@@ -215,6 +218,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         ShowHpUi();
         if (IsHero) ShowTargetCircle();
         m_StateMachine.ChangeState(RoleStateType.Idle);
+    }
+
+    public void ChangeClimbType(RoleClimbType type, string anim)
+    {
+        m_ClimbType = type;
+        m_ClimbAnim = anim;
+        PlayBodyAnim(anim, 0);
     }
 
     public void SetBodyLayer(int layer) => gameObject.layer = layer;

@@ -37,6 +37,7 @@ public sealed class RoleStateMachine
         RoleStateType.Fbx => new RoleFbxMoveState(),
         RoleStateType.Sprint => new RoleSprintState(),
         RoleStateType.Flash => new RoleFlashState(),
+        RoleStateType.Climb => new RoleClimbState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,

@@ -41,3 +41,30 @@ public class ChargeStateTests
         Assert.Equal(Layers.Hero, hero.gameObject.layer);
     }
 }
+
+public class ClimbStateTests
+{
+    [Fact]
+    public void A_climb_takes_the_body_gravity_and_shadow_away_and_gives_them_back_standing_still()
+    {
+        using var w = new RoleWorld();
+        var hero = w.Show(999, CampType.Hero);
+        var shadow = new GameObject("BlobShadow");
+        shadow.transform.SetParent(hero.CachedTransform, false);
+        hero.m_Extension!.m_Shadow = shadow;
+        hero.m_StateMachine.ChangeState(RoleStateType.Climb);
+        hero.ChangeClimbType(RoleClimbType.Ready, "Climb1");
+        Assert.False(hero.m_Collider!.enabled);
+        Assert.False(hero.m_Rigidbody!.useGravity);
+        Assert.False(shadow.activeSelf);
+        Assert.Equal(("Climb1", RoleClimbType.Ready), (hero.m_ClimbAnim, hero.m_ClimbType));
+
+        hero.SetSpeedSizeX(3);
+        hero.m_StateMachine.ChangeState(RoleStateType.Idle);
+        Assert.True(hero.m_Collider.enabled);
+        Assert.True(hero.m_Rigidbody.useGravity);
+        Assert.True(shadow.activeSelf);
+        Assert.Equal(RoleClimbType.None, hero.m_ClimbType);
+        Assert.Equal(System.Numerics.Vector3.Zero, hero.m_Rigidbody.velocity);
+    }
+}
