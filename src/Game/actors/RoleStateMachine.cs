@@ -38,6 +38,7 @@ public sealed class RoleStateMachine
         RoleStateType.Sprint => new RoleSprintState(),
         RoleStateType.Flash => new RoleFlashState(),
         RoleStateType.Climb => new RoleClimbState(),
+        RoleStateType.SlideRope => new RoleSlideRopeState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,
