@@ -134,6 +134,8 @@ public static class SceneForms
     {
         var root = FormRoot("MainFightForm");
         var form = root.Add<Ashveil.MainFightForm>();
+        // First child, so the overhead bars draw under every control.
+        form.m_HpRoot = root.Child("HpRoot").Stretch().rect;
         var menu = root.Child("MenuButton").Anchor(1, 1).Pivot(1, 1).Pos(-40, -60).Size(260, 110).Image(ButtonFace).Button();
         Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
         form.m_MenuButton = menu.Get<Button>();

@@ -4,7 +4,7 @@ namespace Ashveil.RoleBuilder;
 
 /// <summary>
 /// Writes one role template per Entity row that is also a Role row (content/tables/Entity.tsv, Role.tsv) into
-/// Assets/Res/Entity/Role/. Usage: RoleBuilder [checkout folder]; by default the checkout above the current folder.
+/// Assets/Res/Entity/Role/, and the target circle into Assets/Res/Entity/Effect/. Usage: RoleBuilder [checkout folder]; by default the checkout above the current folder.
 /// </summary>
 public static class Program
 {
@@ -34,6 +34,14 @@ public static class Program
             EngineObject.DestroyImmediate(go);
             Console.WriteLine(path);
         }
+        string effectDir = Path.Combine(root, "Assets", "Res", "Entity", "Effect");
+        Directory.CreateDirectory(effectDir);
+        var circle = RoleTemplate.BuildTargetCircle();
+        RoleTemplate.NameShapes(circle);
+        string circlePath = Path.Combine(effectDir, Ashveil.Role.TargetCircleAsset + ".prefab");
+        File.WriteAllText(circlePath, DocumentWriter.Write(circle) + "\n");
+        EngineObject.DestroyImmediate(circle);
+        Console.WriteLine(circlePath);
         return 0;
     }
 

@@ -33,6 +33,8 @@ public static class RoleTemplate
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1;
         var ext = root.AddComponent<RoleExtension>();
+        // Heroes keep their bar up; a zombie's shows for two seconds after each change.
+        ext.HpCfg = spec.IsZombie ? stHpCfg.Zombie : stHpCfg.Hero;
         var head = Child(root.transform, "HeadPos", layer);
         head.localPosition = new Vector3(0, HeadHeight, 0);
         // The proxy of a placed structure is never seen: it has no body to draw.
@@ -68,6 +70,17 @@ public static class RoleTemplate
             disc.localScale = new Vector3(2, 0.005f, 2);
             Shape(disc, PrimitiveType.Cylinder, new Color(1f, 0.85f, 0.4f, 0.18f));
         }
+        return root;
+    }
+
+    /// <summary>The red ring the controlled hero puts under its target; flat on the ground, drawn over it.</summary>
+    public static GameObject BuildTargetCircle()
+    {
+        var root = new GameObject(Ashveil.Role.TargetCircleAsset);
+        var ring = Child(root.transform, "Ring", 0);
+        ring.localPosition = new Vector3(0, 0.04f, 0);
+        ring.localScale = new Vector3(1.3f, 0.006f, 1.3f);
+        Shape(ring, PrimitiveType.Cylinder, new Color(0.9f, 0.12f, 0.1f, 0.55f));
         return root;
     }
 

@@ -37,15 +37,15 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     float m_CurTime;
     public TurnDirType m_TurnDirType = TurnDirType.Null;
     public bool m_LockFindTarget;
+    public bool m_StateToRun;
+    public RoleClimbType m_ClimbType;
+    public string m_ClimbAnim = string.Empty;
     Role? m_Target;
     public Role? m_FollowTarget;
-    public bool m_WpnShowTarget = true;
-    public Transform? m_Range;
     public bool m_Death;
     public bool m_Invisible;
 
     public RoleData? RoleData => m_RoleData;
-    public Role? Target { get => m_Target; set => m_Target = value; }
     public Role? FollowTarget { get => m_FollowTarget; set => m_FollowTarget = value; }
     public override bool IsInCtrl => m_RoleData?.IsHero ?? false;
     public bool IsHero => IsInCtrl;
@@ -113,9 +113,15 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.Reset();
         m_StateMachine.Reset();
         m_LockFindTarget = false;
+        m_StateToRun = false;
+        m_ClimbType = RoleClimbType.None;
         m_Target = null;
         m_FollowTarget = null;
         m_WpnShowTarget = true;
+        m_RangeRadius = DefaultRangeRadius;
+        m_isReloading = false;
+        m_Car = null;
+        m_ShowSerial = ++m_ShowCount;
         m_TurnDirType = TurnDirType.Null;
         ResetMass();
         m_FbxMove?.Reset();
@@ -139,6 +145,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             StartNightRunIn();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
+        ShowHpUi();
+        if (IsHero) ShowTargetCircle();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -155,6 +163,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             Anim = anims[Ashveil.Engine.Core.Random.Range(0, anims.Count)],
         };
         ForwardAnimName = m_NightRunIn.Value.Anim;
+        m_Extension?.ShowNightEffect(m_NightRunIn.Value.Angle, m_NightRunIn.Value.Speed, m_NightRunIn.Value.Time, m_NightRunIn.Value.Anim, 0.3f, 0.6f);
     }
 
     public struct NightRunIn
@@ -189,6 +198,10 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         m_Target = null;
         m_NightRunIn = null;
+        m_Extension?.ForgetNightEffect();
+        ReleaseTargetCircle();
+        UnsubEquipsChange();
+        m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();
@@ -200,9 +213,18 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_MoveObject.Reset();
         m_Weapon.ChapterReset();
         m_FollowTarget = null;
-        m_Target = null;
+        Target = null;
         OnTheGround = false;
+        ShowHpUi();
+        if (IsHero) ShowTargetCircle();
         m_StateMachine.ChangeState(RoleStateType.Idle);
+    }
+
+    public void ChangeClimbType(RoleClimbType type, string anim)
+    {
+        m_ClimbType = type;
+        m_ClimbAnim = anim;
+        PlayBodyAnim(anim, 0);
     }
 
     public void SetBodyLayer(int layer) => gameObject.layer = layer;

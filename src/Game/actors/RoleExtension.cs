@@ -7,7 +7,7 @@ namespace Ashveil;
 /// A role's visuals: its animator and animation rows, body nodes, blob shadow and the body's mass and
 /// constraints. The role finds it on its template and drives it.
 /// </summary>
-public class RoleExtension : Behaviour
+public partial class RoleExtension : Behaviour
 {
     public Transform? m_WeaponRoot;
     public Animator? m_Animator;
@@ -16,6 +16,7 @@ public class RoleExtension : Behaviour
     public GameObject? m_Shadow;
     public List<int> InitSkills = new();
     public List<int> InitPassiveSkills = new();
+    public stHpCfg HpCfg = stHpCfg.Hero;
 
     float m_TimeScale = 1;
     Rigidbody? m_Rigidbody;

@@ -85,11 +85,23 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         var logic = ne.Entity.Logic;
         logic.Visible = false;
         _allHero[rowId] = logic;
+        if (logic is Role role) SetUpHero(role, rowId);
         if (rowId == SavedCtrlHero)
         {
             HeroInCtrl = logic;
             CameraController.Instance?.FollowHero();
         }
+    }
+
+    /// <summary>A hero comes back with the hit points it left with (full when none were saved) and its control.</summary>
+    static void SetUpHero(Role role, int rowId)
+    {
+        var data = role.RoleData;
+        if (data == null) return;
+        role.SetCtrl(rowId == SavedCtrlHero);
+        if (rowId == MainHeroId) role.InitDefaultHero();
+        int saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroHp(rowId) ?? 0;
+        data.Hp = saved > 0 ? saved : data.MaxHp;
     }
 
     /// <summary>The saved controlled hero's row id; the main hero without a save.</summary>

@@ -165,3 +165,33 @@ public class FightAndCampTests
         Assert.NotNull(h.RunUntil<ProFight>().CurrentGame);
     }
 }
+
+public class FightLeaveTests
+{
+    /// <summary>Heroes travel on; a survivor at the player's side is hidden; any other member of the group dies quietly.</summary>
+    [Fact]
+    public void Leaving_a_fight_keeps_the_heroes_hides_the_npcs_and_ends_the_rest()
+    {
+        using var h = new SceneHarness(new ChangeData(ChangeType.ToFight, 1001));
+        var fight = h.RunUntil<ProFight>();
+        int Show(int typeId, CampType camp)
+        {
+            var data = new RoleData(Game.Entity.GenerateSerialId(), typeId, camp, false, false) { Position = new System.Numerics.Vector3(3, 0, 3) };
+            Game.Entity.ShowRole<Role>(data, camp);
+            return data.Id;
+        }
+        int hero = Show(10001, CampType.Hero);
+        int npc = Show(10021, CampType.NPC);
+        int survivor = Show(30001, CampType.Survivor);
+        h.Host.Step(5);
+        Assert.True(Game.Entity.HasEntity(hero) && Game.Entity.HasEntity(npc) && Game.Entity.HasEntity(survivor));
+        var survivorRole = (Role)Game.Entity.GetGameEntity(survivor)!;
+
+        fight.GotoMenu();
+        h.RunUntil<ProMenu>();
+        Assert.True(Game.Entity.HasEntity(hero));
+        Assert.False(Game.Entity.HasEntity(npc));
+        Assert.False(Game.Entity.HasEntity(survivor));
+        Assert.True(survivorRole.m_Death);
+    }
+}

@@ -102,6 +102,28 @@ public class ProFight : ProcedureBase
                 if (entities.HasEntity(m_EntityScratch[i].Id)) entities.HideEntity(m_EntityScratch[i]);
         }
         m_EntityScratch.Clear();
+        LeaveHeroGroup(entities);
+    }
+
+    /// <summary>Of the "Hero" group the heroes travel on, survivors are hidden, anything else dies quietly.</summary>
+    void LeaveHeroGroup(EntityComponent entities)
+    {
+        var group = entities.GetEntityGroup(EntityExtension.HeroGroup);
+        if (group == null) return;
+        m_EntityScratch.Clear();
+        group.GetAllEntities(m_EntityScratch);
+        for (int i = 0; i < m_EntityScratch.Count; i++)
+        {
+            var entity = m_EntityScratch[i];
+            if (!entities.HasEntity(entity.Id) || entity.Logic is not Role role) continue;
+            switch (role.Camp)
+            {
+                case CampType.Hero: break;
+                case CampType.NPC: entities.HideEntity(entity); break;
+                default: role.SetHp(0, 3, null, -1); break;
+            }
+        }
+        m_EntityScratch.Clear();
     }
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)

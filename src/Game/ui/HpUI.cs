@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The overhead bar of one role: its hit-point fill, its ammunition widgets and the floating tips over the
+/// head. It follows the role's head point on screen and listens only to updates carrying that role's id.
+/// </summary>
+public partial class HpUI : Behaviour
+{
+    public const string DamageTxtForm = "DamageTxt";
+
+    public List<BulletUiBase> m_Bullet = new();
+    public Image? m_Image;
+    public float m_HideTime;
+    public Transform? m_BindTsf;
+    public Camera? m_Camera;
+    public int m_RoleId;
+    public float m_CurTime;
+    public int m_BulletType;
+    ObjectCache? m_ObjectCache;
+    EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnChange;
+    bool m_Subscribed;
+
+    protected override void Awake()
+    {
+        m_OnChange ??= OnChange;
+        if (Game.Event != null)
+        {
+            Game.Event.Subscribe(HpUiEventArgs.EventId, m_OnChange);
+            m_Subscribed = true;
+        }
+        m_Camera = CameraController.Instance?.m_MainCamera;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Subscribed && m_OnChange != null) AimTools.SafeUnsubscribe(HpUiEventArgs.EventId, m_OnChange);
+        m_Subscribed = false;
+    }
+
+    protected override void OnEnable() => m_CurTime = 0;
+
+    protected override void Update()
+    {
+        if (m_HideTime <= 0) return;
+        m_CurTime += Time.deltaTime;
+        if (m_CurTime > m_HideTime) gameObject.SetActive(false);
+    }
+
+    public void SetBindTransform(Transform? node, int roleId)
+    {
+        m_BindTsf = node;
+        m_RoleId = roleId;
+        FollowNode();
+    }
+
+    /// <summary>A role without a maximum shows an empty bar rather than nothing at all.</summary>
+    public void SetPercent(int hp, int maxHp)
+    {
+        if (m_Image != null) m_Image.fillAmount = FillOf(hp, maxHp);
+    }
+
+    public static float FillOf(int hp, int maxHp) => maxHp <= 0 ? 0 : Math.Clamp((float)hp / maxHp, 0f, 1f);
+
+    void FollowNode()
+    {
+        if (m_BindTsf == null) return;
+        m_Camera ??= CameraController.Instance?.m_MainCamera;
+        if (m_Camera == null) return;
+        var p = m_Camera.WorldToScreenPoint(m_BindTsf.position);
+        transform.position = new Vector3(p.X, p.Y, 0);
+    }
+
+    void OnChange(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    {
+        if (e is not HpUiEventArgs args || args.RoleId != m_RoleId) return;
+        switch (args.TipsType)
+        {
+            case eTips.HpPosChange: FollowNode(); break;
+            case eTips.BulletChange: UpdateBullet(args.IntValue); break;
+            case eTips.WeaponChange: UpdateWeapon(args.IntValue, args.IntValue1); break;
+            case eTips.BulletReload: UpdateBagBullet(args.IntValue); break;
+            case eTips.Hide: gameObject.SetActive(args.IntValue == 1); break;
+            case eTips.ChangeRole:
+                if (sender is Role role) ChangeRole(role);
+                break;
+            default: ShowTips(args.TipsType, args.IntValue); break;
+        }
+    }
+
+    public void UpdateWeapon(int clipSize, int index)
+    {
+        if (m_Bullet.Count == 0) return;
+        for (int i = 0; i < m_Bullet.Count; i++)
+            if (m_Bullet[i] != null) m_Bullet[i].gameObject.SetActive(false);
+        if (index < 0 || index >= m_Bullet.Count || m_Bullet[index] == null)
+        {
+            Log.Warning("Overhead bar has no ammunition widget {0}.", index);
+            return;
+        }
+        m_Bullet[index].gameObject.SetActive(true);
+        m_Bullet[index].ChangeWeapon(clipSize);
+        m_BulletType = index;
+    }
+
+    public void UpdateBullet(int n) => CurrentWidget()?.ChangeBullet(n);
+    public void UpdateBagBullet(int n) => CurrentWidget()?.ChangeBagBullet(n);
+
+    BulletUiBase? CurrentWidget() => m_BulletType >= 0 && m_BulletType < m_Bullet.Count ? m_Bullet[m_BulletType] : null;
+
+    /// <summary>The bar moves to another role: the controlled hero changed.</summary>
+    public void ChangeRole(Role role)
+    {
+        SetBindTransform(role.CachedTransform.Find("HeadPos"), role.Id);
+        UpdateWeapon(1, 2);
+        var data = role.RoleData;
+        if (data != null) SetPercent(data.Hp, data.MaxHp);
+    }
+
+    public void ShowTips(eTips type, int value)
+    {
+        switch (type)
+        {
+            case eTips.AddHp: ShowTips("fight_healtxt", "+" + value.ToString(CultureInfo.InvariantCulture)); break;
+            case eTips.MaxHp: ShowTips("fight_maxhptxt", "生命上限+" + value.ToString(CultureInfo.InvariantCulture)); break;
+            case eTips.Damage: ShowTips("fight_damagetxt", "+" + value.ToString(CultureInfo.InvariantCulture)); break;
+            case eTips.Dodge: ShowTips("fight_misstxt", "闪避"); break;
+            case eTips.Crit: ShowTips("fight_crittxt", "暴击"); break;
+        }
+    }
+
+    public void ShowTips(string anim, string text)
+    {
+        m_ObjectCache ??= new ObjectCache(AssetUtility.FormPath(DamageTxtForm), 50, transform);
+        m_ObjectCache.ShowObject(go =>
+        {
+            var animTsf = go.transform.Find("Anim");
+            if (animTsf == null) return;
+            animTsf.GetComponent<TipAnim>()?.Play(anim);
+            if (text.Length > 1)
+            {
+                var label = animTsf.Find("Text")?.GetComponent<Text>();
+                if (label != null) label.text = text;
+            }
+        });
+    }
+
+    /// <summary>The floating-text copies made so far (for the HUD and its tests).</summary>
+    public ObjectCache? TipCache => m_ObjectCache;
+}

@@ -1,0 +1,127 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+// The overhead bars: one pooled bar per role keyed by its entity id, and the controlled hero's head bar,
+// made once per form.
+public partial class MainFightForm
+{
+    public const string HpUiForm = "HPUI";
+    public const string HeroHeadForm = "HeroHead";
+
+    public Transform? m_HpRoot;
+    public HpUI? m_HeroHpUI;
+    ObjectCache? m_HpCache;
+    bool m_HeroHpRequested;
+    bool m_ListensToCommands;
+    EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnCommand;
+    Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnHeroHeadLoaded;
+    Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnHeroHeadFailed;
+    ObjectCache.ObjectCacheCallback? m_InitBar, m_RefreshBar;
+
+    // What the cached bar callbacks apply, so a bar request needs no closure once the template is in.
+    Transform? m_BarNode;
+    RoleExtension? m_BarLook;
+    int m_BarRoleId, m_BarHp, m_BarMaxHp;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        m_OnCommand ??= OnCommand;
+        if (Game.Event != null && !m_ListensToCommands)
+        {
+            Game.Event.Subscribe(MainFightFormEventArgs.EventId, m_OnCommand);
+            m_ListensToCommands = true;
+        }
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        if (m_ListensToCommands && m_OnCommand != null) AimTools.SafeUnsubscribe(MainFightFormEventArgs.EventId, m_OnCommand);
+        m_ListensToCommands = false;
+        m_HpCache?.HideAll();
+        base.OnClose(isShutdown, userData);
+    }
+
+    void OnCommand(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    {
+        if (e is not MainFightFormEventArgs args) return;
+        if (args.Type == MainFightFormType.ShowHpUI) ShowHpUI(sender as Role, args.IntValue1, args.IntValue2, args.UserData as RoleExtension);
+    }
+
+    public void ShowHpUI(Role? role, int hp, int maxHp, RoleExtension? look)
+    {
+        if (role == null || look == null) return;
+        var node = look.transform.Find("HeadPos");
+        if (node == null) return;
+        var root = m_HpRoot != null ? m_HpRoot : transform;
+        if (!role.IsHero)
+        {
+            m_HpCache ??= new ObjectCache(AssetUtility.FormPath(HpUiForm), 50, root);
+            if (!m_HpCache.HasTemplate)
+            {
+                // Waits for the template: only this early request pays for a closure.
+                m_HpCache.ShowObject(role.Id, go => InitBar(go, node, role.Id, hp, maxHp, look), go => RefreshBar(go, node, role.Id, hp, maxHp));
+                return;
+            }
+            m_BarNode = node; m_BarLook = look; m_BarRoleId = role.Id; m_BarHp = hp; m_BarMaxHp = maxHp;
+            m_InitBar ??= go => InitBar(go, m_BarNode, m_BarRoleId, m_BarHp, m_BarMaxHp, m_BarLook);
+            m_RefreshBar ??= go => RefreshBar(go, m_BarNode, m_BarRoleId, m_BarHp, m_BarMaxHp);
+            m_HpCache.ShowObject(role.Id, m_RefreshBar, m_InitBar);
+            m_BarNode = null; m_BarLook = null;
+            return;
+        }
+        if (!m_HeroHpRequested)
+        {
+            m_HeroHpRequested = true;
+            m_OnHeroHeadLoaded ??= OnHeroHeadLoaded;
+            m_OnHeroHeadFailed ??= OnHeroHeadFailed;
+            ResourceComponent.Backend.LoadAsset(AssetUtility.FormPath(HeroHeadForm), null, 50, m_OnHeroHeadLoaded, m_OnHeroHeadFailed, role);
+            return;
+        }
+        m_HeroHpUI?.SetPercent(hp, maxHp);
+    }
+
+    static void InitBar(GameObject go, Transform? node, int roleId, int hp, int maxHp, RoleExtension? look)
+    {
+        var bar = go.GetComponent<HpUI>();
+        if (bar == null) return;
+        var cfg = look?.HpCfg ?? stHpCfg.Zombie;
+        bar.SetBindTransform(node, roleId);
+        if (bar.m_Image != null) bar.m_Image.color = cfg.color;
+        bar.SetPercent(hp, maxHp);
+        go.transform.localScale = cfg.scale;
+        bar.m_HideTime = cfg.showTime;
+        bar.m_CurTime = 0;
+    }
+
+    static void RefreshBar(GameObject go, Transform? node, int roleId, int hp, int maxHp)
+    {
+        var bar = go.GetComponent<HpUI>();
+        if (bar == null) return;
+        bar.SetBindTransform(node, roleId);
+        bar.SetPercent(hp, maxHp);
+        // A bar that hides itself counts its time again from this change.
+        bar.m_CurTime = 0;
+    }
+
+    void OnHeroHeadLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        var template = asset as GameObject ?? (asset as Template)?.Root;
+        if (template == null || userData is not Role role || role.m_Car != null || role.m_Extension == null) return;
+        var copy = EngineObject.Instantiate(template);
+        copy.transform.SetParent(m_HpRoot != null ? m_HpRoot : transform, false);
+        if (!copy.activeSelf) copy.SetActive(true);
+        m_HeroHpUI = copy.GetComponent<HpUI>();
+        if (m_HeroHpUI == null) return;
+        var data = role.RoleData;
+        m_HeroHpUI.SetBindTransform(role.CachedTransform.Find("HeadPos"), role.Id);
+        m_HeroHpUI.SetPercent(data?.Hp ?? 0, data?.MaxHp ?? 0);
+        copy.transform.localScale = role.m_Extension.HpCfg.scale;
+        m_HeroHpUI.ChangeRole(role);
+    }
+
+    static void OnHeroHeadFailed(string assetName, string errorMessage, object? userData)
+        => Log.Error("no Assets/Store/UIForms/HPUI");
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Xunit.Abstractions;
+
+namespace Ashveil.Desktop.Tests;
+
+/// <summary>In the real window: a runner born at night in the first fight walks in from its birth direction, faded, and takes up the fight.</summary>
+public class NightWalkWindowTests
+{
+    const float FrameDelta = 1f / 30f;
+    readonly ITestOutputHelper m_Out;
+
+    public NightWalkWindowTests(ITestOutputHelper output) => m_Out = output;
+
+    static ProcedureBase? Current => Game.Procedure != null ? Game.Procedure.CurrentProcedure : null;
+
+    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
+        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
+    }
+
+    static void Tap(Button button)
+    {
+        var at = PointerSimulator.ScreenPointOf(button.gameObject);
+        InputFeed.SetMousePosition(at);
+        EngineLoop.Frame(FrameDelta);
+        InputFeed.SetMouseButton(0, true);
+        EngineLoop.Frame(FrameDelta);
+        InputFeed.SetMouseButton(0, false);
+        EngineLoop.Frame(FrameDelta);
+    }
+
+    [WindowFact]
+    public void A_runner_born_at_night_walks_in_from_its_birth_angle_and_ends_visible()
+    {
+        using var run = new GameRun();
+        using var host = new DesktopHost { FixedDelta = FrameDelta };
+        host.Open(vsync: false);
+        GameBoot.Start(host);
+        RunUntil(host, () => Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        Tap(((ProMenu)Current!).MenuForm!.m_FightButton!);
+        RunUntil(host, () => Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        host.Run(5);
+
+        var data = new RoleData(Game.Entity.GenerateSerialId(), 20002, CampType.Zombie, false, false)
+        {
+            Position = new Vector3(3, 0, 1),
+            m_BirthAngle = 180,
+        };
+        Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        RunUntil(host, () => Game.Entity.GetGameEntity(data.Id) is Role, 30, "runner shown", run);
+        var runner = (Role)Game.Entity.GetGameEntity(data.Id)!;
+        var start = runner.CachedTransform.position;
+        Assert.True(runner.m_Extension!.InNightEffect);
+        host.Run(6);
+        var mid = Path.Combine(Path.GetTempPath(), "embertide-nightwalk.png");
+        Assert.True(host.CapturePng(mid));
+        m_Out.WriteLine(mid);
+        Assert.True(runner.m_Invisible);
+
+        host.Run(30);
+        Assert.False(runner.m_Extension.InNightEffect);
+        Assert.False(runner.m_Invisible);
+        var d = runner.CachedTransform.position - start;
+        // Walked toward the birth angle (180: along -x) by about speed times the walk's half second.
+        Assert.True(d.X < -0.5f, $"moved {d}");
+        Assert.True(MathF.Abs(d.Z) < MathF.Abs(d.X), $"moved {d}");
+        Assert.Same(Chaptercontroller.Instance.HeroInCtrl, runner.Target);
+    }
+}
