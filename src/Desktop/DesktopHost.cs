@@ -207,6 +207,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 DesktopRenderer.FeedTextAndWheel();
                 Raylib.PollInputEvents();
                 SkippedFrames++;
+                FrameFigures.LeftStanding();
                 AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
                 return;
             }
