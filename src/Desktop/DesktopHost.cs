@@ -142,6 +142,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void RunUntilClosed()
     {
         m_NextFrame = Stopwatch.GetTimestamp();
+        SkipUnchangedFrames = true;
         while (m_Open && !CloseRequested && !Raylib.WindowShouldClose())
         {
             Frame();
@@ -176,23 +177,69 @@ public sealed unsafe class DesktopHost : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         float realDelta = (float)((start - m_LastFrame) / (double)Stopwatch.Frequency);
         m_LastFrame = start;
-        if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool mustDraw = false;
+        if (Raylib.IsWindowResized())
+        {
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            mustDraw = true;
+        }
         bool focused = Raylib.IsWindowFocused();
         if (focused != m_Focused)
         {
             m_Focused = focused;
             EngineLoop.Focus(focused);
+            mustDraw = true;
         }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != m_Minimized) { m_Minimized = minimized; mustDraw = true; }
         if (PollInput) DesktopInput.Poll();
         EngineLoop.Frame(FixedDelta ?? realDelta);
         long allocatedByEngine = GC.GetAllocatedBytesForCurrentThread();
         AllocatedByInputAndEngine += allocatedByEngine - allocated;
+        if (capture == null && SkipUnchangedFrames)
+        {
+            ulong print = DesktopRenderer.PictureFingerprint();
+            // Once a second regardless: nothing tells the window that a cover over it went away.
+            bool stale = start - m_LastDrawn >= (long)(RedrawInterval.TotalSeconds * Stopwatch.Frequency);
+            if (!mustDraw && !stale && m_HaveDrawn && print == m_LastPrint)
+            {
+                // The picture on screen stands; input still arrives as it would with a swap.
+                DesktopRenderer.FeedTextAndWheel();
+                Raylib.PollInputEvents();
+                SkippedFrames++;
+                FrameFigures.LeftStanding();
+                AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
+                return;
+            }
+            m_LastPrint = print;
+        }
+        else m_LastPrint = 0;
+        m_HaveDrawn = capture == null && SkipUnchangedFrames;
+        m_LastDrawn = start;
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();
         capture?.Invoke();
         Raylib.EndDrawing();
+        DrawnFrames++;
         AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
     }
+
+    bool m_Minimized, m_HaveDrawn;
+    ulong m_LastPrint;
+    long m_LastDrawn;
+
+    /// <summary>
+    /// Leaves the last picture on screen when a frame would draw the same one (the window's own loop turns it
+    /// on); a frame with a capture always draws.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>The longest an unchanged picture stands before it is drawn again anyway.</summary>
+    public TimeSpan RedrawInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Frames drawn and shown, and frames whose unchanged picture was left standing, since the window opened.</summary>
+    public long DrawnFrames { get; private set; }
+    public long SkippedFrames { get; private set; }
 
     /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
     public long AllocatedByInputAndEngine { get; private set; }

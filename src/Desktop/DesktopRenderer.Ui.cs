@@ -34,7 +34,7 @@ public static unsafe partial class DesktopRenderer
 
     static partial void DrawUi(Draw2D draw)
     {
-        FeedTextAndWheel(draw);
+        FeedTextAndWheel();
         if (draw.HasFont && s_Measurer is null) TextMeasure.current = s_Measurer = new UiTextMeasurer(draw);
 
         var items = RenderSnapshot.Current.Ui;
@@ -75,7 +75,8 @@ public static unsafe partial class DesktopRenderer
         SweepTextRuns();
     }
 
-    static void FeedTextAndWheel(Draw2D draw)
+    /// <summary>Typed characters and the wheel, which the engine's input step does not carry; also run on frames left undrawn.</summary>
+    internal static void FeedTextAndWheel()
     {
         s_Typed.Clear();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

@@ -7,19 +7,20 @@ namespace Ashveil.Desktop;
 /// Frame-time figures of the window, on when the environment sets "EMBERTIDE_FRAME_FIGURES" (to the seconds
 /// between log lines, 5 if not a number). Each window of frames logs frames a second, the frame time split
 /// into the engine's frame, the renderer's submission and the wait for the picture to be shown (swap, GPU and
-/// input polling), draw calls and bytes allocated a frame. A benchmark reads <see cref="Last"/>.
+/// input polling), draw calls and bytes allocated a frame, counted over drawn frames, and the unchanged frames
+/// left on screen. A benchmark reads <see cref="Last"/>.
 /// </summary>
 public static class FrameFigures
 {
     public const string EnvironmentSwitch = "EMBERTIDE_FRAME_FIGURES";
 
-    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs);
+    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs, int LeftStanding = 0);
 
     static bool s_On;
     static double s_Interval = 5;
     static long s_EngineStart, s_EngineEnd, s_SubmitStart, s_SubmitEnd, s_WindowStart;
     static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes;
-    static int s_Frames;
+    static int s_Frames, s_Standing;
     static TimeSpan s_CpuStart;
 
     public static bool Enabled => s_On;
@@ -58,7 +59,7 @@ public static class FrameFigures
     static void ResetWindow(long now)
     {
         s_WindowStart = now;
-        s_Frames = 0;
+        s_Frames = s_Standing = 0;
         s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = 0;
         s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
         s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -82,6 +83,14 @@ public static class FrameFigures
         if (s_EngineEnd >= s_EngineStart && s_EngineStart != 0) s_EngineTicks += s_EngineEnd - s_EngineStart;
     }
 
+    /// <summary>A frame whose unchanged picture was left on screen: not a drawn frame, and no wait for a swap.</summary>
+    internal static void LeftStanding()
+    {
+        if (!s_On) return;
+        s_Standing++;
+        s_SubmitEnd = 0;
+    }
+
     internal static void EndSubmit(int drawCalls)
     {
         if (!s_On) return;
@@ -98,10 +107,10 @@ public static class FrameFigures
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;
         Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
-            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames, cpu);
+            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames, cpu, s_Standing);
         var w = Last;
-        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame",
-            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs);
+        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame; {9} unchanged frames left on screen",
+            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs, w.LeftStanding);
         ResetWindow(now);
     }
 }
