@@ -3,20 +3,20 @@ namespace Ashveil.RoleBuilder;
 /// <summary>Reads the Entity and Role table sources: every Entity row with a Role row of the same id is a role template.</summary>
 public static class RoleRows
 {
-    public static List<RoleTemplateSpec>? Read(string tableFolder, out string error)
+    public static List<RoleAsset>? Read(string tableFolder, out string error)
     {
         error = string.Empty;
         var camps = Column(Path.Combine(tableFolder, "Role.tsv"), "Camp", ref error);
         var assets = Column(Path.Combine(tableFolder, "Entity.tsv"), "AssetName", ref error);
         if (camps == null || assets == null) return null;
-        var specs = new List<RoleTemplateSpec>();
+        var roles = new List<RoleAsset>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (id, asset) in assets)
         {
             if (!camps.TryGetValue(id, out var camp) || !int.TryParse(camp, out int c)) continue;
-            if (seen.Add(asset)) specs.Add(new RoleTemplateSpec(asset, c));
+            if (seen.Add(asset)) roles.Add(new RoleAsset(asset, c));
         }
-        return specs;
+        return roles;
     }
 
     static Dictionary<string, string>? Column(string path, string column, ref string error)

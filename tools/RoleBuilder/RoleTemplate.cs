@@ -4,7 +4,7 @@ using Ashveil.Engine;
 namespace Ashveil.RoleBuilder;
 
 /// <summary>One role template to write: its asset name, whether it is a zombie, a hero, and its colours.</summary>
-public readonly record struct RoleTemplateSpec(string Asset, int Camp)
+public readonly record struct RoleAsset(string Asset, int Camp)
 {
     public bool IsZombie => Camp == 3;
     public bool IsHero => Camp == 1;
@@ -21,11 +21,11 @@ public static class RoleTemplate
     public const float Radius = 0.35f, Height = 1.8f, HeadHeight = 2.1f;
     public const string Controller = RoleAnimations.ControllerName;
 
-    public static GameObject Build(RoleTemplateSpec spec)
+    public static GameObject Build(RoleAsset role)
     {
-        int layer = spec.IsZombie ? Layers.Enemy : Layers.Hero;
-        var root = new GameObject(spec.Asset) { layer = layer };
-        if (spec.IsZombie) root.tag = "Enemy";
+        int layer = role.IsZombie ? Layers.Enemy : Layers.Hero;
+        var root = new GameObject(role.Asset) { layer = layer };
+        if (role.IsZombie) root.tag = "Enemy";
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = Radius;
         capsule.height = Height;
@@ -34,11 +34,11 @@ public static class RoleTemplate
         body.mass = 1;
         var ext = root.AddComponent<RoleExtension>();
         // Heroes keep their bar up; a zombie's shows for two seconds after each change.
-        ext.HpCfg = spec.IsZombie ? stHpCfg.Zombie : stHpCfg.Hero;
+        ext.HpCfg = role.IsZombie ? stHpCfg.Zombie : stHpCfg.Hero;
         var head = Child(root.transform, "HeadPos", layer);
         head.localPosition = new Vector3(0, HeadHeight, 0);
         // The proxy of a placed structure is never seen: it has no body to draw.
-        if (spec.Camp == 4) return root;
+        if (role.Camp == 4) return root;
 
         root.AddComponent<FbxMove>();
         var fbx = Child(root.transform, "FBX", layer);
@@ -46,7 +46,7 @@ public static class RoleTemplate
         var bip = Child(fbx, "Bip001", layer);
         var animator = bip.gameObject.AddComponent<Animator>();
         animator.controllerPath = Controller;
-        var rig = HumanoidRig.Build(bip, LookOf(spec));
+        var rig = HumanoidRig.Build(bip, LookOf(role));
         ext.m_Animator = animator;
         ext.m_BodyNodes = new List<Transform>(rig.bodyNodes);
         ext.m_WeaponRoot = bip.Find(HumanoidRig.PathOf(HumanoidRig.WeaponR));
@@ -59,7 +59,7 @@ public static class RoleTemplate
         Shape(blob, PrimitiveType.Cylinder, new Color(0, 0, 0, 0.35f));
         ext.m_Shadow = blob.gameObject;
 
-        if (spec.IsHero)
+        if (role.IsHero)
         {
             var ring = Child(root.transform, "Range", layer);
             ring.localPosition = new Vector3(0, 0.03f, 0);
@@ -96,7 +96,7 @@ public static class RoleTemplate
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true)) renderer.sharedMaterials = Array.Empty<Material?>();
     }
 
-    static HumanoidLook LookOf(RoleTemplateSpec spec) => spec.Camp switch
+    static HumanoidLook LookOf(RoleAsset role) => role.Camp switch
     {
         3 => HumanoidLook.Zombie,
         1 => new HumanoidLook(new Color(0.93f, 0.76f, 0.62f), new Color(0.72f, 0.32f, 0.22f), new Color(0.22f, 0.25f, 0.32f), new Color(0.15f, 0.12f, 0.1f)),
