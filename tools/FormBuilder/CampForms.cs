@@ -19,24 +19,10 @@ public static class CampForms
         ("ChangeRoleForm", ChangeRoleForm),
     };
 
-    static UINode FormRoot(string name)
-    {
-        var n = UINode.Wrap(new GameObject(name, rect: true));
-        n.Stretch();
-        n.Add<Canvas>().overrideSorting = true;
-        n.Add<CanvasGroup>();
-        n.Add<GraphicRaycaster>();
-        return n;
-    }
+    static UINode FormRoot(string name) => Forms.FormRoot(name);
 
     static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, int languageId = 0)
-    {
-        if (languageId > 0) n.Add<CustomText>().SetContent(languageId);
-        n.Text(text, size, align, TextColor);
-        var t = n.Get<Text>()!;
-        t.fontName = Forms.FontName;
-        return t;
-    }
+        => Forms.Label(n, text, size, align, TextColor, languageId);
 
     public static UINode MainCampForm()
     {

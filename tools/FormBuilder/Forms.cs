@@ -28,7 +28,7 @@ public static class Forms
     };
 
     /// <summary>A form root: a rect that fills its group, with its own canvas, group and raycaster.</summary>
-    static UINode FormRoot(string name)
+    internal static UINode FormRoot(string name)
     {
         var n = UINode.Wrap(new GameObject(name, rect: true));
         n.Stretch();
@@ -39,7 +39,7 @@ public static class Forms
         return n;
     }
 
-    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, int languageId = 0)
+    internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, int languageId = 0)
     {
         if (languageId > 0) n.Add<CustomText>().SetContent(languageId);
         n.Text(text, size, align, color ?? Color.white);

@@ -31,9 +31,7 @@ public static class Program
 
     static string? DefaultOutput()
     {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx")))
-                return Path.Combine(dir.FullName, "Assets", "Res", "UIForms");
-        return null;
+        string? root = Ashveil.ContentTools.Checkout.FindRoot();
+        return root == null ? null : Path.Combine(root, "Assets", "Res", "UIForms");
     }
 }

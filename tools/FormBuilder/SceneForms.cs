@@ -23,24 +23,10 @@ public static class SceneForms
         ("MainFightForm", MainFightForm),
     };
 
-    static UINode FormRoot(string name)
-    {
-        var n = UINode.Wrap(new GameObject(name, rect: true));
-        n.Stretch();
-        n.Add<Canvas>().overrideSorting = true;
-        n.Add<CanvasGroup>();
-        n.Add<GraphicRaycaster>();
-        return n;
-    }
+    static UINode FormRoot(string name) => Forms.FormRoot(name);
 
     static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, int languageId = 0)
-    {
-        if (languageId > 0) n.Add<CustomText>().SetContent(languageId);
-        n.Text(text, size, align, TextColor);
-        var t = n.Get<Text>()!;
-        t.fontName = Forms.FontName;
-        return t;
-    }
+        => Forms.Label(n, text, size, align, TextColor, languageId);
 
     static Button Button(UINode parent, string name, string caption, Color face, float w, float h, int size, int languageId = 0)
     {

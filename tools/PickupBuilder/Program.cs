@@ -8,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? root = args.Length > 0 ? args[0] : FindCheckout();
+        string? root = args.Length > 0 ? args[0] : Ashveil.ContentTools.Checkout.FindRoot();
         if (root == null)
         {
             Console.Error.WriteLine("No checkout folder given and no EmberTide.slnx found above the current folder.");
@@ -35,12 +35,5 @@ public static class Program
             Console.WriteLine(path);
         }
         return 0;
-    }
-
-    static string? FindCheckout()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) return dir.FullName;
-        return null;
     }
 }

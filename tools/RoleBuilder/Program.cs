@@ -10,14 +10,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? root = args.Length > 0 ? args[0] : FindCheckout();
+        string? root = args.Length > 0 ? args[0] : Ashveil.ContentTools.Checkout.FindRoot();
         if (root == null)
         {
             Console.Error.WriteLine("No checkout folder given and no EmberTide.slnx found above the current folder.");
             return 1;
         }
-        var specs = RoleRows.Read(Path.Combine(root, "content", "tables"), out var error);
-        if (specs == null)
+        var roles = RoleRows.Read(Path.Combine(root, "content", "tables"), out var error);
+        if (roles == null)
         {
             Console.Error.WriteLine(error);
             return 1;
@@ -25,11 +25,11 @@ public static class Program
         string outDir = Path.Combine(root, "Assets", "Res", "Entity", "Role");
         Directory.CreateDirectory(outDir);
         new HeadlessHost();
-        foreach (var spec in specs)
+        foreach (var role in roles)
         {
-            var go = RoleTemplate.Build(spec);
+            var go = RoleTemplate.Build(role);
             RoleTemplate.NameShapes(go);
-            string path = Path.Combine(outDir, spec.Asset + ".prefab");
+            string path = Path.Combine(outDir, role.Asset + ".prefab");
             File.WriteAllText(path, DocumentWriter.Write(go) + "\n");
             EngineObject.DestroyImmediate(go);
             Console.WriteLine(path);
@@ -43,12 +43,5 @@ public static class Program
         EngineObject.DestroyImmediate(circle);
         Console.WriteLine(circlePath);
         return 0;
-    }
-
-    static string? FindCheckout()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) return dir.FullName;
-        return null;
     }
 }
