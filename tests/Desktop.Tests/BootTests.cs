@@ -19,7 +19,7 @@ public class BootTests
 
     public BootTests(ITestOutputHelper output) => m_Out = output;
 
-    static ProcedureBase? Current => Game.Procedure != null ? Game.Procedure.CurrentProcedure : null;
+    internal static ProcedureBase? Current => Game.Procedure != null ? Game.Procedure.CurrentProcedure : null;
 
     void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
     {
@@ -36,7 +36,8 @@ public class BootTests
     /// A tap through the engine's input feed. The window's own polling writes the real mouse into the feed at the
     /// start of each drawn frame, so the tap runs in engine frames of its own between drawn ones.
     /// </summary>
-    static void Tap(Button button)
+    /// <summary>A press and release on the button's centre, a frame each, through the input feed.</summary>
+    internal static void Tap(Button button)
     {
         Assert.True(button.gameObject.activeInHierarchy && button.interactable, $"'{button.name}' cannot be pressed");
         var at = PointerSimulator.ScreenPointOf(button.gameObject);

@@ -13,23 +13,10 @@ public class NightWalkWindowTests
 
     public NightWalkWindowTests(ITestOutputHelper output) => m_Out = output;
 
-    static ProcedureBase? Current => Game.Procedure != null ? Game.Procedure.CurrentProcedure : null;
-
     static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
     {
         for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
-    }
-
-    static void Tap(Button button)
-    {
-        var at = PointerSimulator.ScreenPointOf(button.gameObject);
-        InputFeed.SetMousePosition(at);
-        EngineLoop.Frame(FrameDelta);
-        InputFeed.SetMouseButton(0, true);
-        EngineLoop.Frame(FrameDelta);
-        InputFeed.SetMouseButton(0, false);
-        EngineLoop.Frame(FrameDelta);
     }
 
     [WindowFact]
@@ -39,9 +26,9 @@ public class NightWalkWindowTests
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);
-        RunUntil(host, () => Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
-        Tap(((ProMenu)Current!).MenuForm!.m_FightButton!);
-        RunUntil(host, () => Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
+        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
         host.Run(5);
 
         var data = new RoleData(Game.Entity.GenerateSerialId(), 20002, CampType.Zombie, false, false)
