@@ -27,6 +27,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public Rigidbody? m_Rigidbody;
     float m_InitMass = 1;
     public WeaponMgr m_Weapon = null!;
+    RoleSkillExtension? m_Skills;
     public FbxMove? m_FbxMove;
 
     RoleData? m_RoleData;
@@ -80,6 +81,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_FbxMove = GetComponent<FbxMove>();
         m_FbxMove?.Initialize(this, data?.TypeId ?? 0);
         m_Weapon = new WeaponMgr(this);
+        m_Skills = GetComponent<RoleSkillExtension>();
+        m_Skills?.Initialize(this);
     }
 
     protected override void OnShow(object? userData)
@@ -255,7 +258,14 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         Game.Sound?.PlaySound(soundId, CachedTransform.position);
     }
 
-    public void AbortedAllAttack() { }
+    public RoleSkillExtension? Skills => m_Skills;
+
+    public void AbortedAllAttack()
+    {
+        m_Skills?.AbortedAll();
+        m_Weapon.AbortedAll();
+    }
+
     public void FireOff() { }
     public void FireOn() { }
 }

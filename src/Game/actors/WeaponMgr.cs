@@ -28,6 +28,7 @@ public sealed class WeaponMgr
     public void SetNoTargetAngle(float angle) => SetAngle(angle);
     public void FaceToAngle(float angle) => SetAngle(angle);
     public void ClearSpeed() { }
+    public void AbortedAll() { }
     public void LogicUpdate(float dt) { }
     public void CheckTarget(float dt) { }
     public void HideWeapon(bool hide, bool all) { }

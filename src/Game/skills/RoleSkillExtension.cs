@@ -17,4 +17,6 @@ public class RoleSkillExtension : Behaviour
         Log.Warning("{0} 缺少 {1} 技能", _Role?.Name ?? "?", skillId);
         return null;
     }
+
+    public void AbortedAll() { }
 }
