@@ -208,6 +208,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();
+        ReleaseDeath();
     }
 
     public void ChapterReset()

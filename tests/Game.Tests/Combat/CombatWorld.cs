@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Engine.Storage;
 using Ashveil.Framework;
 using Ashveil.Tests.DataTables;
 using Ashveil.Tests.Services;
@@ -14,14 +15,22 @@ sealed class CombatWorld : IDisposable
 {
     public readonly Services.Services S;
     public readonly GameObject Ground;
+    readonly string m_UserData;
 
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
-    public CombatWorld(string[]? bulletRows = null, string[]? entityRows = null, string[]? roleRows = null)
+    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "HitEffect", "Effect", "Skill", "Drop", "Animation");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Animation", "Form");
+        // Deaths are counted in the save; it goes to a folder of the test's own.
+        m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
+        UserData.Folder = m_UserData;
         Put("Bullet", bulletRows ?? Array.Empty<string>());
-        Put("Role", roleRows ?? Array.Empty<string>());
-        Put("Entity", (entityRows ?? Array.Empty<string>()).Concat(TestEntities).ToArray());
+        Put("HitEffect", hitEffectRows ?? Array.Empty<string>());
+        roleRows ??= Array.Empty<string>();
+        Put("Role", roleRows);
+        // Test roles wear the walker's body.
+        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + "\tZombie_Walker\t0").Concat(TestEntities).ToArray());
+        S.Save.RegistDataModule<PlayerDataModule>();
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Bite.prefab", BulletTemplate("Bullet_Bite", 0.6f));
@@ -67,7 +76,18 @@ sealed class CombatWorld : IDisposable
     }
 
     /// <summary>Test rows: 9000xx bullets show the small test template.</summary>
-    static readonly string[] TestEntities = { "900001\tBullet_Test\t0", "900002\tBullet_Test\t0", "900003\tBullet_Test\t0" };
+    static readonly string[] TestEntities = Enumerable.Range(900001, 9).Select(id => id + "\tBullet_Test\t0").ToArray();
+
+    /// <summary>The shipped walker's row under another id, with some columns changed by name.</summary>
+    public static string RoleRow(int id, params (string Column, string Value)[] changes)
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Role.tsv"));
+        var names = lines[0].Split('\t');
+        var cells = lines.First(l => l.StartsWith("20001\t")).Split('\t');
+        cells[0] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (column, value) in changes) cells[Array.IndexOf(names, column)] = value;
+        return string.Join("\t", cells);
+    }
 
     void Put(string table, string[] rows)
     {
@@ -102,7 +122,15 @@ sealed class CombatWorld : IDisposable
 
     public void Frames(int n) => S.Host.Step(n);
 
+    /// <summary>Every shown entity logic of that type.</summary>
+    public IEnumerable<T> All<T>() where T : class => Game_.Entity.GetAllLoadedEntities().Select(e => e.Logic as T).Where(l => l != null)!;
+
     public bool Warned => S.LogLines.Any(l => l.Level >= LogLevel.Warning);
 
-    public void Dispose() => S.Dispose();
+    public void Dispose()
+    {
+        S.Dispose();
+        UserData.Folder = null!;
+        try { if (Directory.Exists(m_UserData)) Directory.Delete(m_UserData, true); } catch (IOException) { }
+    }
 }
