@@ -150,6 +150,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
         if (IsHero) ShowTargetCircle();
+        ShowSkills();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -203,6 +204,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
+        m_Skills?.OnHide();
         UnsubEquipsChange();
         m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
@@ -221,6 +223,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         OnTheGround = false;
         ShowHpUi();
         if (IsHero) ShowTargetCircle();
+        m_Skills?.ResetSkill();
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

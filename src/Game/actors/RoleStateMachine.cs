@@ -16,6 +16,10 @@ public sealed class RoleStateMachine
 
     public RoleState? CurState => m_CurState;
 
+    /// <summary>True while a state's exit or entry runs, so what they set off does not switch again underneath.</summary>
+    public bool IsSwitching => m_SwitchDepth > 0;
+    int m_SwitchDepth;
+
     public RoleState? Get(RoleStateType type)
     {
         if (m_States.TryGetValue((int)type, out var state)) return state;
@@ -72,11 +76,13 @@ public sealed class RoleStateMachine
     RoleState? Switch(RoleStateType type, RoleState? state)
     {
         if (state == null) return null;
+        m_SwitchDepth++;
         m_CurState?.OnExit();
         m_PreStateType = m_CurStateType;
         state.OnEnter();
         m_CurStateType = type;
         m_CurState = state;
+        m_SwitchDepth--;
         return state;
     }
 

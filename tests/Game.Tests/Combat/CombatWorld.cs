@@ -29,12 +29,13 @@ sealed class CombatWorld : IDisposable
         roleRows ??= Array.Empty<string>();
         Put("Role", roleRows);
         // Test roles wear the walker's body.
-        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + "\tZombie_Walker\t0").Concat(TestEntities).ToArray());
+        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + (r.Split('\t')[4] == "1" ? "\tHero\t0" : "\tZombie_Walker\t0")).Concat(TestEntities).ToArray());
         S.Save.RegistDataModule<PlayerDataModule>();
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Bite.prefab", BulletTemplate("Bullet_Bite", 0.6f));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
+        S.Resources.Add("Assets/Res/Entity/Skill/Skill_Bite.prefab", BiteTemplate());
         foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })
             S.Resources.Add($"Assets/Res/Entity/Effect/{e}.prefab", new GameObject(e));
         Ground = new GameObject("Ground") { layer = Layers.Ground };
@@ -52,6 +53,11 @@ sealed class CombatWorld : IDisposable
         capsule.height = 1.8f;
         capsule.center = new Vector3(0, 0.9f, 0);
         var ext = go.AddComponent<RoleExtension>();
+        if (name.StartsWith("Zombie"))
+        {
+            go.AddComponent<RoleSkillExtension>();
+            ext.InitSkills.Add(200011);
+        }
         for (int i = 0; i < 3; i++)
         {
             var node = new GameObject("Node" + i);
@@ -79,11 +85,13 @@ sealed class CombatWorld : IDisposable
     static readonly string[] TestEntities = Enumerable.Range(900001, 9).Select(id => id + "\tBullet_Test\t0").ToArray();
 
     /// <summary>The shipped walker's row under another id, with some columns changed by name.</summary>
-    public static string RoleRow(int id, params (string Column, string Value)[] changes)
+    public static string RoleRow(int id, params (string Column, string Value)[] changes) => RoleRow(id, 20001, changes);
+
+    public static string RoleRow(int id, int baseId, params (string Column, string Value)[] changes)
     {
         var lines = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Role.tsv"));
         var names = lines[0].Split('\t');
-        var cells = lines.First(l => l.StartsWith("20001\t")).Split('\t');
+        var cells = lines.First(l => l.StartsWith(baseId + "\t")).Split('\t');
         cells[0] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (column, value) in changes) cells[Array.IndexOf(names, column)] = value;
         return string.Join("\t", cells);
@@ -95,6 +103,19 @@ sealed class CombatWorld : IDisposable
         var compiled = Ashveil.TableCompiler.Compiler.Compile(table, string.Join("\n", shipped.Concat(rows)) + "\n");
         Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
         S.PutTable(table, compiled.Bytes!);
+    }
+
+    /// <summary>The bite as the combat builder writes it: the "Attack" cast with its sound, one short bullet in front.</summary>
+    public static GameObject BiteTemplate()
+    {
+        var go = new GameObject("Skill_Bite");
+        var p = go.AddComponent<SkillParameter>();
+        p.Cast = new SkillParameter.StSkillParameter { anim = "Attack", fullBody = true, soundID = 311, effect = Array.Empty<int>() };
+        p.StartAt = StartAt.Self;
+        p.EndOn = FinishOn.CastFinish;
+        var booster = go.AddComponent<ProjectileBooster>();
+        booster._bullets = new[] { new SkillLogic.StLogicBullet(400101, new Vector3(0.9f, 1, 0), 0, 0, 0, 0, null) };
+        return go;
     }
 
     public static GameObject BulletTemplate(string name, float radius)

@@ -22,7 +22,7 @@ public class DamageTests
     static readonly string[] Roles =
     {
         CombatWorld.RoleRow(Target, ("Def", "20"), ("HpMin", "1"), ("HpMax", "1"), ("Dropwhendie", "1")),
-        CombatWorld.RoleRow(Dodger, ("Def", "20"), ("Dodge", "99"), ("HpMin", "1"), ("HpMax", "1")),
+        CombatWorld.RoleRow(Dodger, ("Def", "20"), ("Dodge", "0.99"), ("HpMin", "1"), ("HpMax", "1")),
     };
 
     sealed class Recorder : IDisposable
