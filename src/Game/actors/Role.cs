@@ -200,6 +200,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     void Release()
     {
         m_Target = null;
+        m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
