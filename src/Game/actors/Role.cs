@@ -149,7 +149,11 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+        }
         ShowSkills();
     }
 
@@ -201,6 +205,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     void Release()
     {
         m_Target = null;
+        m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
@@ -222,7 +227,15 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         Target = null;
         OnTheGround = false;
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+            // A restarted chapter puts its hero back where the chapter first placed it.
+            CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+            Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
+            ResetSystemProperty();
+        }
         m_Skills?.ResetSkill();
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
