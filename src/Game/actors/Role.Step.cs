@@ -92,6 +92,7 @@ public sealed partial class Role
         else
         {
             m_Weapon.LogicUpdate(s);
+            UpdateAi(s);
             if (t != RoleStateType.Survivor)
             {
                 m_UpdateMove = true;

@@ -39,6 +39,8 @@ public sealed class RoleStateMachine
         RoleStateType.Flash => new RoleFlashState(),
         RoleStateType.Climb => new RoleClimbState(),
         RoleStateType.SlideRope => new RoleSlideRopeState(),
+        RoleStateType.Follow => new RoleFollowState(),
+        RoleStateType.Survivor => new RoleSurvivorState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,
