@@ -143,6 +143,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_LockFaceDir = 0;
         m_Death = false;
         m_Invisible = false;
+        m_RescueDelete = false;
         m_HardTimerId1 = m_HardTimerId2 = 0;
         InitTargets();
         FaceAngle = 0;
