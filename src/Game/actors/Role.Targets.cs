@@ -248,9 +248,6 @@ public sealed partial class Role
     public void SetInvisibleEffect(bool b)
     {
         m_Invisible = b;
-        if (b) HideHpBar();
-        else ShowHpUi();
+        m_Extension?.HideHpUi(b);
     }
-
-    public void HideHpBar() => FireAtOnce(HpUiEventArgs.CreateWithIntValue(Id, HpUI.eTips.Hide, 0));
 }

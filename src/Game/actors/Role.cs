@@ -155,7 +155,11 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+        }
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -207,6 +211,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         m_Target = null;
         ReleaseTargets();
+        m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
@@ -226,7 +231,15 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         Target = null;
         OnTheGround = false;
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+            // A restarted chapter puts its hero back where the chapter first placed it.
+            CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+            Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
+            ResetSystemProperty();
+        }
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

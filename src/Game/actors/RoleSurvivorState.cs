@@ -28,7 +28,7 @@ public sealed class RoleSurvivorState : RoleState
         m_Role.UseGravity(false);
         m_Role.UseCollider(false);
         m_Role.m_MoveObject.SetGravity(0);
-        m_Role.HideHpBar();
+        m_Role.m_Extension?.HideHpUi(true);
         m_BaseCfg = m_UserData as SurvivorMovePath;
         m_LastAnim = string.Empty;
         Show();
