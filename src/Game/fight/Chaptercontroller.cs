@@ -40,10 +40,38 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         get => m_Role != null ? m_Role : null;
         set
         {
-            var old = m_Role;
+            var old = m_Role != null ? m_Role : null;
+            if (old != null && value != null && !ReferenceEquals(old, value)) HandOver(old, value);
             m_Role = value;
             GameServices.Heroes.CtrlHeroChanged(old, value);
+            if (value != null && value.RoleData != null)
+            {
+                value.RoleData.m_NeedRestoreHP = true;
+                value.Resolution = Game.Resolution;
+            }
+            old?.m_Extension?.HideHpUi(true);
         }
+    }
+
+    readonly List<Entity> m_Roles = new();
+
+    /// <summary>The old hero stops fighting; every role after it goes after the new one, which takes its locks.</summary>
+    void HandOver(Role old, Role next)
+    {
+        old.Target = null;
+        old.AbortedAllAttack();
+        m_Roles.Clear();
+        Game.Entity?.GetEntityGroup(EntityExtension.RoleGroup)?.GetAllEntities(m_Roles);
+        foreach (var e in m_Roles)
+        {
+            if (e.Logic is not Role r) continue;
+            if (ReferenceEquals(r.Target, old)) r.Target = next;
+            if (ReferenceEquals(r.FollowTarget, old)) r.FollowTarget = next;
+        }
+        m_Roles.Clear();
+        next.ClearTouch();
+        next.ShowTargetCircle();
+        next.m_LockFindTarget = old.m_LockFindTarget;
     }
 
     public void InitData()

@@ -28,6 +28,10 @@ public class ControlTests
                 rook.m_AI.Bind(rook);
                 main.Visible = true;
                 main.CachedTransform.position = new Vector3(3, 0, 4);
+                var zombie = w.Show(20001, CampType.Zombie, at: new Vector3(-6, 0, 0));
+                zombie.SetLockAi(true);
+                zombie.Target = main;
+                zombie.FollowTarget = main;
 
                 chapter.ChangeCtrlHero(999);
                 w.Frames(1);
@@ -43,6 +47,9 @@ public class ControlTests
                 Assert.Equal(new Vector3(3, 0, 4), rook.CachedTransform.position);
                 Assert.False(rook.m_AI.enabled);
                 Assert.Equal(new[] { 10001 }, refreshes);
+                Assert.Same(rook, zombie.Target);   // the crowd goes after the new hero
+                Assert.Same(rook, zombie.FollowTarget);
+                Assert.Null(main.Target);
             }
             finally
             {
