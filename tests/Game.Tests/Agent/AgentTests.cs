@@ -117,6 +117,14 @@ public class AgentTests : IDisposable
         Assert.Contains(m_World.S.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("Broken.xml"));
         for (int i = 0; i < 20; i++) agent.LogicUpdate(Role.LogicStep);
         Assert.Equal(3, agent.Ticks);
+
+        // No tree name at all: nothing to complain about, nothing ticks.
+        int errors = m_World.S.LogLines.Count(l => l.Level >= LogLevel.Error);
+        agent.m_BTName = string.Empty;
+        agent.ResetBT();
+        for (int i = 0; i < 20; i++) agent.LogicUpdate(Role.LogicStep);
+        Assert.Equal(3, agent.Ticks);
+        Assert.Equal(errors, m_World.S.LogLines.Count(l => l.Level >= LogLevel.Error));
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public class BaseEnemyAgent : BTAgent
     float m_SoundAngle;
     float m_SoundTime;
     readonly List<int> m_MissingSkills = new();
+    float m_LiveTime;
+    const float SkillsSettleTime = 1f;
     TimerMgr.TimerFunc? m_OnMoveFinish;
     TimerMgr.TimerFunc? m_OnSoundDelay;
 
@@ -81,6 +83,7 @@ public class BaseEnemyAgent : BTAgent
         _skillRunning = false;
         _cacheSkill = null;
         m_MissingSkills.Clear();
+        m_LiveTime = 0;
         _updateAi = true;
         IsRunAwayable = true;
     }
@@ -88,7 +91,8 @@ public class BaseEnemyAgent : BTAgent
     /// <summary>Makes the named tree current from its root; a tree that cannot be loaded leaves the last one.</summary>
     public bool InitPlayer()
     {
-        if (!SetCurrentTree(m_BTName)) return false;
+        // A row without a tree name has no tree: not a fault, and the agent then never ticks.
+        if (string.IsNullOrEmpty(m_BTName) || !SetCurrentTree(m_BTName)) return false;
         ResetTree();
         _status = BTStatus.Running;
         return true;
@@ -97,6 +101,7 @@ public class BaseEnemyAgent : BTAgent
     public void LogicUpdate(float dt)
     {
         if (string.IsNullOrEmpty(m_BTName)) return;
+        m_LiveTime += dt;
         _curTime += dt;
         if (!(_curTime > TickInterval)) return;
         _curTime -= TickInterval;
@@ -482,9 +487,10 @@ public class BaseEnemyAgent : BTAgent
             return;
         }
         if (_skillRunning) return;
-        // A skill the role does not hold stays missing for the show: asked once, its warning logged once.
+        // A skill still missing once the role's skills have had time to come is missing for the show: it is
+        // not asked for again, so its warning is not repeated at every bite. Earlier misses are asked again.
         _cacheSkill = m_MissingSkills.Contains(id) ? null : skills.UseSkill(id);
-        if (_cacheSkill == null && !m_MissingSkills.Contains(id)) m_MissingSkills.Add(id);
+        if (_cacheSkill == null && m_LiveTime > SkillsSettleTime && !m_MissingSkills.Contains(id)) m_MissingSkills.Add(id);
         _skillRunning = true;
     }
 }
