@@ -106,8 +106,7 @@ public sealed partial class Role
     void GiveControlToMainHero()
     {
         var chapter = Chaptercontroller.Instance;
-        var main = chapter.GetDefaultHero();
-        if (main == null)
+        if (chapter.GetDefaultHero() is not Role main)
         {
             Log.Warning("Role {0} fell but there is no main hero to take control.", Id);
             return;

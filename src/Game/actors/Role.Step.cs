@@ -92,6 +92,7 @@ public sealed partial class Role
         else
         {
             m_Weapon.LogicUpdate(s);
+            UpdateAi(s);
             UpdateSkill(s);
             if (t != RoleStateType.Survivor)
             {
@@ -124,6 +125,7 @@ public sealed partial class Role
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        CheckSurvivorRescue(collision);
         if (collision.gameObject.layer != Layers.Ground) return;
         m_GroundLayer = collision.gameObject;
         if (m_MoveObject.OnWall != eSceneWalkOnWallDir.None)

@@ -69,6 +69,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_RenderTimer = new TimerMgr();
         m_FixedTimer = new TimerMgr();
         m_StateMachine = new RoleStateMachine(this);
+        m_AI = GetComponent<BaseEnemyAgent>();
+        m_AI?.Bind(this);
         m_TimeLine = new TimeLine(this);
         m_HitStop = new HitStop(m_TimeLine, m_FixedTimer);
         m_Collider = GetComponent<Collider>();
@@ -104,6 +106,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         ForwardAnimName = DefaultForwardAnim;
         m_DropItem = true;
         m_UpdateMove = true;
+        if (Camp == CampType.Survivor) SetLockAi(true);
         OnTheGround = false;
         m_CurTime = 0;
         m_RoleData.RefreshData();
@@ -140,10 +143,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_LockFaceDir = 0;
         m_Death = false;
         m_Invisible = false;
+        m_RescueDelete = false;
         m_HardTimerId1 = m_HardTimerId2 = 0;
+        InitTargets();
         FaceAngle = 0;
         if (m_RoleData.m_FakeDeath <= 0)
         {
+            ResetAi();
             m_StateMachine.ChangeState(RoleStateType.Idle);
             StartNightRunIn();
         }
@@ -205,6 +211,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     void Release()
     {
         m_Target = null;
+        ReleaseTargets();
         m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();

@@ -52,6 +52,8 @@ public sealed class RoleStateMachine
         RoleStateType.Skill => new RoleSkillState(),
         RoleStateType.Search => new RoleSearchState(),
         RoleStateType.Story => new RoleStoryState(),
+        RoleStateType.Follow => new RoleFollowState(),
+        RoleStateType.Survivor => new RoleSurvivorState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,
