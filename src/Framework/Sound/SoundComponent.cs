@@ -91,6 +91,11 @@ public sealed class SoundComponent : GameFrameworkComponent
     readonly Dictionary<int, (string asset, string group)> m_Loading = new();
     readonly HashSet<int> m_ReleaseOnLoad = new();
     readonly List<SoundAgent> m_Scratch = new();
+    // A fight plays the same few sounds many times a second: a clip loaded once plays at once after that, on
+    // voices whose finished agents are reused, so a steady fight's sounds cost nothing.
+    readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    readonly Stack<SoundAgent> m_FreeAgents = new();
+    Action<string, object>? m_OnUnloaded;
     int m_Serial;
 
     sealed class PlayInfo
@@ -106,6 +111,8 @@ public sealed class SoundComponent : GameFrameworkComponent
     protected override void Awake()
     {
         base.Awake();
+        m_OnUnloaded = OnAssetUnloaded;
+        ResourceLoader.AssetUnloaded += m_OnUnloaded;
         foreach (var g in m_SoundGroups)
         {
             if (!AddSoundGroup(g.Name, g.AvoidBeingReplacedBySamePriority, g.Mute, g.Volume, g.AgentHelperCount))
@@ -121,6 +128,8 @@ public sealed class SoundComponent : GameFrameworkComponent
     {
         if (string.IsNullOrEmpty(name) || m_Groups.ContainsKey(name)) return false;
         m_Groups[name] = new SoundGroup(name, agentCount) { AvoidBeingReplacedBySamePriority = avoidReplace, Mute = mute, Volume = volume };
+        // A group never holds more voices than this, so its agents are all made now rather than mid-fight.
+        for (int i = 0; i < agentCount; i++) m_FreeAgents.Push(new SoundAgent());
         return true;
     }
 
@@ -148,6 +157,12 @@ public sealed class SoundComponent : GameFrameworkComponent
         // gives up, travels in the play parameters.
         p ??= PlaySoundParams.Create();
         int serial = ++m_Serial;
+        if (m_Clips.TryGetValue(assetName, out var cached))
+        {
+            try { Start(serial, assetName, m_Groups[groupName!], p, binding, position, cached); }
+            finally { ReferencePool.Release(p); }
+            return serial;
+        }
         m_Loading[serial] = (assetName, groupName!);
         var info = new PlayInfo { SerialId = serial, Group = groupName!, Params = p, Binding = binding, Position = position, UserData = userData };
         ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, OnLoaded, OnFailed, info);
@@ -168,33 +183,56 @@ public sealed class SoundComponent : GameFrameworkComponent
                 Log.Warning("Play sound failure, asset name '{0}' is not a sound.", assetName);
                 return;
             }
-            var agent = TakeAgent(group, p.Priority);
-            if (agent == null)
-            {
-                Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, info.Group);
-                return;
-            }
-            agent.SerialId = info.SerialId;
-            agent.Priority = p.Priority;
-            agent.VolumeInGroup = p.VolumeInSoundGroup;
-            agent.MuteInGroup = p.MuteInSoundGroup;
-            agent.Loop = p.Loop;
-            agent.Binding = info.Binding;
-            agent.Fade = p.FadeInSeconds > 0 ? 0f : 1f;
-            agent.FadeSpeed = p.FadeInSeconds > 0 ? 1f / p.FadeInSeconds : 0f;
-            agent.StopWhenSilent = false;
-            var options = AudioPlayOptions.Default;
-            options.volume = agent.EffectiveVolume;
-            options.loop = p.Loop;
-            options.pitch = p.Pitch;
-            options.spatialBlend = p.SpatialBlend;
-            options.position = info.Binding != null ? info.Binding.position : info.Position;
-            options.maxDistance = p.MaxDistance;
-            options.startTime = p.Time;
-            agent.Voice = Audio.Backend.Play(clip, options);
-            group.Agents.Add(agent);
+            m_Clips[assetName] = clip;
+            Start(info.SerialId, assetName, group, p, info.Binding, info.Position, clip);
         }
         finally { ReferencePool.Release(p); }
+    }
+
+    void Start(int serial, string assetName, SoundGroup group, PlaySoundParams p, Transform? binding, Vector3 position, AudioClip clip)
+    {
+        var agent = TakeAgent(group, p.Priority);
+        if (agent == null)
+        {
+            Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, group.Name);
+            return;
+        }
+        agent.SerialId = serial;
+        agent.Priority = p.Priority;
+        agent.VolumeInGroup = p.VolumeInSoundGroup;
+        agent.MuteInGroup = p.MuteInSoundGroup;
+        agent.Loop = p.Loop;
+        agent.Binding = binding;
+        agent.Fade = p.FadeInSeconds > 0 ? 0f : 1f;
+        agent.FadeSpeed = p.FadeInSeconds > 0 ? 1f / p.FadeInSeconds : 0f;
+        agent.StopWhenSilent = false;
+        var options = AudioPlayOptions.Default;
+        options.volume = agent.EffectiveVolume;
+        options.loop = p.Loop;
+        options.pitch = p.Pitch;
+        options.spatialBlend = p.SpatialBlend;
+        options.position = binding != null ? binding.position : position;
+        options.maxDistance = p.MaxDistance;
+        options.startTime = p.Time;
+        agent.Voice = Audio.Backend.Play(clip, options);
+        group.Agents.Add(agent);
+    }
+
+    void OnAssetUnloaded(string path, object asset)
+    {
+        if (asset is not AudioClip) return;
+        foreach (var kv in m_Clips)
+            if (ReferenceEquals(kv.Value, asset))
+            {
+                m_Clips.Remove(kv.Key);
+                return;
+            }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_OnUnloaded != null) ResourceLoader.AssetUnloaded -= m_OnUnloaded;
+        base.OnDestroy();
     }
 
     void OnFailed(string assetName, string error, object? userData)
@@ -209,7 +247,7 @@ public sealed class SoundComponent : GameFrameworkComponent
     SoundAgent? TakeAgent(SoundGroup group, int priority)
     {
         DropFinished(group);
-        if (group.Agents.Count < group.AgentCount) return new SoundAgent { Group = group };
+        if (group.Agents.Count < group.AgentCount) return NewAgent(group);
         // Full: replace the quietest-priority voice when this one outranks it.
         SoundAgent? weakest = null;
         foreach (var a in group.Agents)
@@ -219,15 +257,35 @@ public sealed class SoundComponent : GameFrameworkComponent
         if (!replace) return null;
         Audio.Backend.Stop(weakest.Voice);
         group.Agents.Remove(weakest);
-        return new SoundAgent { Group = group };
+        weakest.Binding = null;
+        m_FreeAgents.Push(weakest);
+        return NewAgent(group);
     }
 
-    static void DropFinished(SoundGroup group)
+    SoundAgent NewAgent(SoundGroup group)
+    {
+        var a = m_FreeAgents.Count > 0 ? m_FreeAgents.Pop() : new SoundAgent();
+        a.Group = group;
+        a.Voice = 0;
+        a.Binding = null;
+        return a;
+    }
+
+    void Recycle(SoundAgent a)
+    {
+        a.Binding = null;
+        m_FreeAgents.Push(a);
+    }
+
+    void DropFinished(SoundGroup group)
     {
         for (int i = group.Agents.Count - 1; i >= 0; i--)
         {
             var a = group.Agents[i];
-            if (a.Voice == 0 || !Audio.Backend.IsPlaying(a.Voice)) group.Agents.RemoveAt(i);
+            if (a.Voice != 0 && Audio.Backend.IsPlaying(a.Voice)) continue;
+            group.Agents.RemoveAt(i);
+            a.Binding = null;
+            m_FreeAgents.Push(a);
         }
     }
 
@@ -283,7 +341,7 @@ public sealed class SoundComponent : GameFrameworkComponent
             m_Scratch.AddRange(g.Agents);
             foreach (var a in m_Scratch)
             {
-                if (a.Voice == 0) { g.Agents.Remove(a); continue; }
+                if (a.Voice == 0) { g.Agents.Remove(a); Recycle(a); continue; }
                 if (a.FadeSpeed != 0f)
                 {
                     a.Fade = Mathf.Clamp01(a.Fade + a.FadeSpeed * dt);
@@ -294,6 +352,7 @@ public sealed class SoundComponent : GameFrameworkComponent
                         Audio.Backend.Stop(a.Voice);
                         a.Voice = 0;
                         g.Agents.Remove(a);
+                        Recycle(a);
                         continue;
                     }
                 }

@@ -13,13 +13,21 @@ public sealed class TimerMgr
         float m_CurTime;
         float m_EndTime;
         int m_Count;
-        readonly TimerFunc m_Func;
-        readonly int m_Guid;
+        TimerFunc m_Func;
+        int m_Guid;
         readonly TimerMgr m_Mgr;
+        internal bool m_Freed;
 
         internal Timer(TimerMgr mgr, int guid, int count, float time, TimerFunc func)
         {
-            m_Mgr = mgr; m_Guid = guid; m_Count = count; m_EndTime = time; m_Func = func;
+            m_Mgr = mgr;
+            m_Func = func;
+            Set(guid, count, time, func);
+        }
+
+        internal void Set(int guid, int count, float time, TimerFunc func)
+        {
+            m_Guid = guid; m_Count = count; m_EndTime = time; m_Func = func; m_CurTime = 0; m_Freed = false;
         }
 
         public float EndTime => m_EndTime;
@@ -51,21 +59,54 @@ public sealed class TimerMgr
 
     int m_Guid;
     readonly SafeDictionary<Timer> m_Timers = new();
+    // Deleted timers are reused once the table has let them go (at its next update), so steady play that
+    // keeps starting short timers costs nothing.
+    readonly Stack<Timer> m_Free = new();
+    readonly List<Timer> m_Deleted = new();
+    readonly List<Timer> m_Releasing = new();
 
     /// <summary>Adds a timer: count 0 or 1 fires once, N fires N times, negative forever; period in seconds.</summary>
     public int AddTimer(int count, float time, TimerFunc func)
     {
         int id = ++m_Guid;
-        m_Timers.Add(id, new Timer(this, id, count, time, func));
+        Timer timer;
+        if (m_Free.Count > 0)
+        {
+            timer = m_Free.Pop();
+            timer.Set(id, count, time, func);
+        }
+        else timer = new Timer(this, id, count, time, func);
+        m_Timers.Add(id, timer);
         return id;
     }
 
-    public void DelTimer(int guid) => m_Timers.Remove(guid);
+    public void DelTimer(int guid)
+    {
+        var timer = m_Timers.Get(guid);
+        m_Timers.Remove(guid);
+        if (timer == null || timer.m_Freed || timer.Guid != guid) return;
+        timer.m_Freed = true;
+        m_Deleted.Add(timer);
+    }
 
     public Timer? Get(int guid) => m_Timers.Get(guid);
 
-    public void LogicUpdate(float dt) => m_Timers.LogicUpdate(dt);
+    public void LogicUpdate(float dt)
+    {
+        // Deleted before this update: the table drops them as it starts, after which nothing reaches them.
+        m_Releasing.Clear();
+        m_Releasing.AddRange(m_Deleted);
+        m_Deleted.Clear();
+        m_Timers.LogicUpdate(dt);
+        foreach (var t in m_Releasing) m_Free.Push(t);
+        m_Releasing.Clear();
+    }
 
-    public void Reset() => m_Timers.Reset();
-    public void Clear() => m_Timers.Reset();
+    public void Reset()
+    {
+        m_Timers.Reset();
+        m_Deleted.Clear();
+    }
+
+    public void Clear() => Reset();
 }
