@@ -146,6 +146,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         {
             m_StateMachine.ChangeState(RoleStateType.Idle);
             StartNightRunIn();
+            if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
@@ -186,6 +187,20 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         a %= 360f;
         return a < 0 ? a + 360f : a;
+    }
+
+    const float PinnedMass = 10000;
+
+    void PinInPlace()
+    {
+        m_MoveObject.OnWallPos();
+        m_MoveObject.SetBlcokMove(true);
+        if (m_Rigidbody != null)
+        {
+            m_Rigidbody.mass = PinnedMass;
+            m_Rigidbody.useGravity = false;
+        }
+        LockAi = false;
     }
 
     public void ResetMass()
