@@ -29,6 +29,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public WeaponMgr m_Weapon = null!;
     RoleSkillExtension? m_Skills;
     public FbxMove? m_FbxMove;
+    public OnRoleCollision OnCollision = null!;
 
     RoleData? m_RoleData;
     public string IdleAnimName = DefaultIdleAnim;
@@ -80,6 +81,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         }
         m_FbxMove = GetComponent<FbxMove>();
         m_FbxMove?.Initialize(this, data?.TypeId ?? 0);
+        OnCollision = new OnRoleCollision();
         m_Weapon = new WeaponMgr(this);
         m_Skills = GetComponent<RoleSkillExtension>();
         m_Skills?.Initialize(this);

@@ -7,7 +7,7 @@ namespace Ashveil.Tests.Actors;
 public class BumpTests
 {
     [Fact]
-    public void The_walking_hero_pushes_a_zombie_standing_in_its_way()
+    public void The_walking_hero_pushes_a_zombie_standing_in_its_way_and_the_zombie_hears_of_the_bump()
     {
         using var w = new RoleWorld();
         // The stick's (0, 0.1) walks the hero at 105 degrees.
@@ -15,6 +15,8 @@ public class BumpTests
         var hero = w.Show(10001, CampType.Hero, inCtrl: true);
         var zombie = w.Show(20001, CampType.Zombie, at: along * 1.5f);
         w.Frames(10);
+        var touched = new List<GameObject>();
+        zombie.OnCollision.AddListener(c => touched.Add(c.gameObject));
         w.Stick(JoystickType.MoveStart);
         for (int i = 0; i < 60; i++)
         {
@@ -29,5 +31,6 @@ public class BumpTests
         Assert.True(Vector3.Dot(z, along) > 2.5f, $"zombie at {z}");
         Assert.True(Vector3.Dot(z - h, along) > 0.5f, $"hero at {h}, zombie at {z}");
         Assert.InRange(z.Y, -0.05f, 0.05f);
+        Assert.Contains(hero.gameObject, touched);
     }
 }
