@@ -124,6 +124,7 @@ public sealed partial class Role
     protected override void OnCollisionEnter(Collision collision)
     {
         OnCollision?.Invoke(collision);
+        CheckRescue(collision);
         if (collision.gameObject.layer != Layers.Ground) return;
         m_GroundLayer = collision.gameObject;
         if (m_MoveObject.OnWall != eSceneWalkOnWallDir.None)

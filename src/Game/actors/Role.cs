@@ -118,6 +118,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.Reset();
         m_StateMachine.Reset();
         m_LockFindTarget = false;
+        m_DeleteMark = false;
         m_StateToRun = false;
         m_ClimbType = RoleClimbType.None;
         m_Target = null;
