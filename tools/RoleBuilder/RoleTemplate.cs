@@ -20,6 +20,7 @@ public static class RoleTemplate
 {
     public const float Radius = 0.35f, Height = 1.8f, HeadHeight = 2.1f;
     public const string Controller = RoleAnimations.ControllerName;
+    public const int BiteSkillId = 200011;
 
     public static GameObject Build(RoleAsset role)
     {
@@ -39,6 +40,15 @@ public static class RoleTemplate
         head.localPosition = new Vector3(0, HeadHeight, 0);
         // The proxy of a placed structure is never seen: it has no body to draw.
         if (role.Camp == 4) return root;
+
+        // Trees steer every role the player does not; paths are asked of the navigation agent only on demand.
+        root.AddComponent<BaseEnemyAgent>();
+        root.AddComponent<NavMeshAgent>().enabled = false;
+        if (role.IsZombie)
+        {
+            root.AddComponent<RoleSkillExtension>();
+            ext.InitSkills = new List<int> { BiteSkillId };
+        }
 
         root.AddComponent<FbxMove>();
         var fbx = Child(root.transform, "FBX", layer);

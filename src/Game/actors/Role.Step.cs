@@ -92,6 +92,8 @@ public sealed partial class Role
         else
         {
             m_Weapon.LogicUpdate(s);
+            UpdateAi(s);
+            UpdateSkill(s);
             if (t != RoleStateType.Survivor)
             {
                 m_UpdateMove = true;
@@ -124,7 +126,7 @@ public sealed partial class Role
     protected override void OnCollisionEnter(Collision collision)
     {
         OnCollision?.Invoke(collision);
-        CheckRescue(collision);
+        CheckSurvivorRescue(collision);
         if (collision.gameObject.layer != Layers.Ground) return;
         m_GroundLayer = collision.gameObject;
         if (m_MoveObject.OnWall != eSceneWalkOnWallDir.None)

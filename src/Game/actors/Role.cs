@@ -70,6 +70,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_RenderTimer = new TimerMgr();
         m_FixedTimer = new TimerMgr();
         m_StateMachine = new RoleStateMachine(this);
+        m_AI = GetComponent<BaseEnemyAgent>();
+        m_AI?.Bind(this);
         m_TimeLine = new TimeLine(this);
         m_HitStop = new HitStop(m_TimeLine, m_FixedTimer);
         m_Collider = GetComponent<Collider>();
@@ -106,6 +108,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         ForwardAnimName = DefaultForwardAnim;
         m_DropItem = true;
         m_UpdateMove = true;
+        if (Camp == CampType.Survivor) SetLockAi(true);
         OnTheGround = false;
         m_CurTime = 0;
         m_RoleData.RefreshData();
@@ -118,7 +121,6 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.Reset();
         m_StateMachine.Reset();
         m_LockFindTarget = false;
-        m_DeleteMark = false;
         m_StateToRun = false;
         m_ClimbType = RoleClimbType.None;
         m_Target = null;
@@ -143,10 +145,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_LockFaceDir = 0;
         m_Death = false;
         m_Invisible = false;
+        m_RescueDelete = false;
         m_HardTimerId1 = m_HardTimerId2 = 0;
+        InitTargets();
         FaceAngle = 0;
         if (m_RoleData.m_FakeDeath <= 0)
         {
+            ResetAi();
             m_StateMachine.ChangeState(RoleStateType.Idle);
             StartNightRunIn();
             if (GetComponent<LockRolePosition>() != null) PinInPlace();
@@ -158,6 +163,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowSingUi();
             ShowTargetCircle();
         }
+        ShowSkills();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -222,15 +228,18 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     void Release()
     {
         m_Target = null;
+        ReleaseTargets();
         m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
+        m_Skills?.OnHide();
         UnsubEquipsChange();
         m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();
+        ReleaseDeath();
     }
 
     public void ChapterReset()
@@ -251,6 +260,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
             ResetSystemProperty();
         }
+        m_Skills?.ResetSkill();
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

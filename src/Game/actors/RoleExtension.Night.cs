@@ -146,7 +146,7 @@ public partial class RoleExtension
             role.UseGravity(true);
             var anims = role.RoleData?.Table?.NightBirthAnim;
             if (anims != null && anims.Count > 0) role.ForwardAnimName = anims[Ashveil.Engine.Core.Random.Range(0, anims.Count)];
-            role.Target = Chaptercontroller.Instance.HeroInCtrl as Role;
+            role.Target = Chaptercontroller.Instance.HeroInCtrl;
             role.m_StateToRun = true;
             role.m_StateMachine.ChangeState(RoleStateType.Follow);
             // Until roles can follow, the walk-in stops where it ended.

@@ -21,9 +21,9 @@ public sealed class RoleHeroTeam : IHeroTeam
         Game.Entity.ShowRole<Role>(data, CampType.Hero);
     }
 
-    public void CtrlHeroChanged(EntityLogic? previous, EntityLogic? current)
+    public void CtrlHeroChanged(Role? previous, Role? current)
     {
-        if (previous is Role p && !ReferenceEquals(p, current)) p.RoleData?.SetCtrl(false);
-        if (current is Role c) c.RoleData?.SetCtrl(true);
+        if (previous != null && !ReferenceEquals(previous, current)) previous.RoleData?.SetCtrl(false);
+        current?.RoleData?.SetCtrl(true);
     }
 }

@@ -22,7 +22,7 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
 
     readonly Dictionary<int, EntityLogic> _allHero = new();
     readonly Dictionary<int, int> m_HeroEntityIds = new();   // entity id → hero row id
-    EntityLogic? m_Role;
+    Role? m_Role;
 
     public Vector3 m_HeroCachePos;
     public bool FlushTime = true;
@@ -35,15 +35,43 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     public int SlowHolds => m_SlowTimeScale;
     public IReadOnlyDictionary<int, EntityLogic> AllHero => _allHero;
 
-    public EntityLogic? HeroInCtrl
+    public Role? HeroInCtrl
     {
         get => m_Role != null ? m_Role : null;
         set
         {
-            var old = m_Role;
+            var old = m_Role != null ? m_Role : null;
+            if (old != null && value != null && !ReferenceEquals(old, value)) HandOver(old, value);
             m_Role = value;
             GameServices.Heroes.CtrlHeroChanged(old, value);
+            if (value != null && value.RoleData != null)
+            {
+                value.RoleData.m_NeedRestoreHP = true;
+                value.Resolution = Game.Resolution;
+            }
+            old?.m_Extension?.HideHpUi(true);
         }
+    }
+
+    readonly List<Entity> m_Roles = new();
+
+    /// <summary>The old hero stops fighting; every role after it goes after the new one, which takes its locks.</summary>
+    void HandOver(Role old, Role next)
+    {
+        old.Target = null;
+        old.AbortedAllAttack();
+        m_Roles.Clear();
+        Game.Entity?.GetEntityGroup(EntityExtension.RoleGroup)?.GetAllEntities(m_Roles);
+        foreach (var e in m_Roles)
+        {
+            if (e.Logic is not Role r) continue;
+            if (ReferenceEquals(r.Target, old)) r.Target = next;
+            if (ReferenceEquals(r.FollowTarget, old)) r.FollowTarget = next;
+        }
+        m_Roles.Clear();
+        next.ClearTouch();
+        next.ShowTargetCircle();
+        next.m_LockFindTarget = old.m_LockFindTarget;
     }
 
     public void InitData()
@@ -86,11 +114,13 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         logic.Visible = false;
         _allHero[rowId] = logic;
         if (logic is Role role) SetUpHero(role, rowId);
-        if (rowId == SavedCtrlHero)
+        if (rowId != SavedCtrlHero) return;
+        if (logic is Role ctrl)
         {
-            HeroInCtrl = logic;
+            HeroInCtrl = ctrl;
             CameraController.Instance?.FollowHero();
         }
+        else Log.Error("Chaptercontroller: hero {0} is not a role and cannot be controlled.", rowId);
     }
 
     /// <summary>A hero comes back with the hit points it left with (full when none were saved) and its control.</summary>
@@ -110,6 +140,67 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     /// <summary>The hero entity of a hero row id, or null when that hero has not appeared.</summary>
     public EntityLogic? GetHero(int id) => _allHero.TryGetValue(id, out var r) ? r : null;
     public EntityLogic? GetDefaultHero() => GetHero(MainHeroId);
+
+    /// <summary>
+    /// Hands control to the hero of that row at the controlled hero's spot: the others are hidden, the chosen
+    /// one comes out with its saved weapon, the camera on it and its agent off.
+    /// </summary>
+    public void ChangeCtrlHero(int roleId)
+    {
+        var old = HeroInCtrl;
+        if (old != null && old.RoleData?.TypeId == roleId) return;
+        if (GetHero(roleId) is not Role next)
+        {
+            Log.Warning("Chaptercontroller: no hero role {0} to take control.", roleId);
+            return;
+        }
+        var at = old != null ? old.CachedTransform.position : next.CachedTransform.position;
+        foreach (var (id, logic) in _allHero)
+        {
+            if (id == roleId || logic is not Role other) continue;
+            other.SetCtrl(false);
+            other.Visible = false;
+        }
+        next.CachedTransform.position = at;
+        next.Visible = true;
+        next.m_Weapon.AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(roleId));
+        HeroInCtrl = next;
+        Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.RefreshWeapon, roleId));
+        CameraController.Instance?.FollowHero();
+        next.SetLockAi(true);
+        next.RoleData?.AiResetSpeed();
+        next.SetCtrl(true);
+    }
+
+    /// <summary>
+    /// The saved team goes into a fight: the controlled hero is steered by the player, every other saved hero
+    /// by its tree, restarted.
+    /// </summary>
+    public void SetHerosInFight()
+    {
+        var module = Game.DataModule?.GetDataModule<PlayerDataModule>();
+        if (module == null) return;
+        int ctrl = module.heros.CtrlHero;
+        foreach (var data in module.heros.Datas)
+        {
+            if (GetHero(data.Id) is not Role role)
+            {
+                Log.Warning("Chaptercontroller: saved hero {0} has no hero role; it stays out of the fight.", data.Id);
+                continue;
+            }
+            if (data.Id == ctrl)
+            {
+                role.SetLockAi(true);
+                role.SetRangeActive(true);
+                Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.RefreshWeapon, data.Id));
+            }
+            else
+            {
+                role.SetLockAi(false);
+                role.m_AI?.ResetBT();
+            }
+        }
+    }
 
     public void Reset()
     {

@@ -28,6 +28,7 @@ public class FightGameController
         Timer = new TimerMgr();
         Instance = this;
         ShowHero(Vector3.Zero);
+        Chaptercontroller.Instance.SetHerosInFight();
         StartWaves();
         LoadingForm.HideLoading();
         Log.Info("Fight of pass {0} started.", passId);
@@ -37,7 +38,7 @@ public class FightGameController
     protected static void ShowHero(Vector3 at)
     {
         var chapter = Chaptercontroller.Instance;
-        if (chapter.HeroInCtrl is not Role hero)
+        if (chapter.HeroInCtrl is not { } hero)
         {
             Log.Warning("No controlled hero to show in the fight.");
             return;
@@ -77,7 +78,8 @@ public class FightGameController
     /// <summary>The hero leaves with the fight: hidden and back in its park, so nothing of the fight touches it.</summary>
     static void ParkHero()
     {
-        if (Chaptercontroller.Instance.HeroInCtrl is not Role hero || hero == null || !hero.Available) return;
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        if (hero == null || !hero.Available) return;
         hero.Visible = false;
         hero.CachedTransform.position = Chaptercontroller.HeroParkPosition;
     }

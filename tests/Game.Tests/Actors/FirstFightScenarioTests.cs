@@ -62,12 +62,14 @@ public class FirstFightScenarioTests : IDisposable
         Assert.InRange(hero.CachedTransform.position.X, -15f, -14f);
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.Visible && r.IsZombie).ToList();
         Assert.Equal(5, zombies.Count);
-        Assert.All(zombies, z => Assert.Equal(RoleStateType.Idle, z.CurStateType));
+        // They know the hero at once and go after it.
+        Assert.All(zombies, z => Assert.Same(hero, z.Target));
         Assert.All(zombies, z => Assert.True(z.OnTheGround));
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
 
         // The walker's authored attack lunges it forward by its motion file: 0, 1.5, 2, 1, 0 m/s a step.
         var walker = zombies.First(z => z.RoleData!.TypeId == 20001);
+        walker.SetLockAi(true);
         walker.m_StateMachine.ChangeState(RoleStateType.Fbx);
         walker.PlayAllAnim("Attack");
         var speeds = new List<float>();

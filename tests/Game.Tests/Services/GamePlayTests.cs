@@ -44,7 +44,7 @@ public class GamePlayManagerTests
         using (GameServices.Override(heroes: new HeroShower((id, row) =>
         {
             shown.Add(row.Id);
-            Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, (CampType)row.Camp);
+            Game_.Entity.ShowRole<Role>(new RoleData(id, row.Id, (CampType)row.Camp, false, false), (CampType)row.Camp);
         })))
         {
             Time.timeScale = 0.2f;
@@ -78,7 +78,7 @@ public class GamePlayManagerTests
         save.GetDataModule<PlayerDataModule>()!.heros.CtrlHero = 998;
         var cams = new GameObject("Cameras").AddComponent<CameraController>();
         cams.m_VirtualCameras = new[] { new GameObject("V").AddComponent<VirtualCamera>() };
-        using (GameServices.Override(heroes: new HeroShower((id, row) => Game_.Entity.ShowRole<ShownLogic>(new TestEntityData { Id = id, TypeId = row.Id }, CampType.Hero))))
+        using (GameServices.Override(heroes: new HeroShower((id, row) => Game_.Entity.ShowRole<Role>(new RoleData(id, row.Id, CampType.Hero, false, false), CampType.Hero))))
         {
             Chaptercontroller.Instance.InitData();
             s.Host.Step(3);

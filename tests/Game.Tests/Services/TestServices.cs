@@ -19,5 +19,5 @@ sealed class HeroShower : IHeroTeam
     readonly Action<int, DataTable_Role> m_Show;
     public HeroShower(Action<int, DataTable_Role> show) { m_Show = show; }
     public void ShowHero(int entityId, DataTable_Role row) => m_Show(entityId, row);
-    public void CtrlHeroChanged(EntityLogic? previous, EntityLogic? current) { }
+    public void CtrlHeroChanged(Role? previous, Role? current) { }
 }

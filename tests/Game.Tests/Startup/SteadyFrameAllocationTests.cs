@@ -32,6 +32,13 @@ public class SteadyFrameAllocationTests : IDisposable
         return quietest;
     }
 
+    static bool ZombiesCloseIn()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f) return false;
+        return true;
+    }
+
     [Fact]
     public void SteadyFrames_InTheMenu_AndInAFight_AllocateNothing()
     {
@@ -43,8 +50,10 @@ public class SteadyFrameAllocationTests : IDisposable
 
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
-        // Steady play starts once the pass's waves have all come in: every first spawn builds its zombie.
+        // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
+        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools).
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
 
         long fight = AllocatedOverSteadyFrames();
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");

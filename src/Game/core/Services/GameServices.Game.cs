@@ -73,6 +73,6 @@ public static partial class GameServices
         public long CurrentDay => 0;
         public void Create(in PickupRequest request) { }
         public void ShowHero(int entityId, DataTable_Role row) { }
-        public void CtrlHeroChanged(EntityLogic? previous, EntityLogic? current) { }
+        public void CtrlHeroChanged(Role? previous, Role? current) { }
     }
 }

@@ -12,5 +12,5 @@ public interface IHeroTeam
     void ShowHero(int entityId, DataTable_Role row);
 
     /// <summary>Called after the controlled hero changed (previous, new).</summary>
-    void CtrlHeroChanged(EntityLogic? previous, EntityLogic? current);
+    void CtrlHeroChanged(Role? previous, Role? current);
 }

@@ -1,0 +1,37 @@
+using System.Collections;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+// A survivor touched by the controlled hero joins the team and leaves the scene a little later.
+public sealed partial class Role
+{
+    public const float RescueHideDelay = 3f;
+
+    /// <summary>Set when a survivor has been rescued: the road's survivor controller drops it.</summary>
+    public bool m_RescueDelete;
+
+    void CheckSurvivorRescue(Collision collision)
+    {
+        if (Camp != CampType.Survivor || m_Death || m_RescueDelete) return;
+        var other = collision.gameObject;
+        if (other == null || other.layer != Layers.Hero) return;
+        var hero = other.GetComponent<Role>();
+        if (hero == null || !ReferenceEquals(hero, Chaptercontroller.Instance.HeroInCtrl)) return;
+        UseCollider(false);
+        m_RescueDelete = true;
+        StartCoroutine(CorDelayHideSurvivor());
+        int heroId = m_RoleData?.Table?.NPC2HERO ?? 0;
+        var module = Game.DataModule?.GetDataModule<PlayerDataModule>();
+        if (heroId > 0 && module != null) module.GainHero(heroId, true);
+        else Log.Warning("Survivor {0} was rescued but names no hero to join ({1}).", m_RoleData?.TypeId ?? 0, heroId);
+    }
+
+    IEnumerator CorDelayHideSurvivor()
+    {
+        // Speech bubbles come with the story dialogs; the survivor only waits before it goes.
+        yield return new WaitForSeconds(RescueHideDelay);
+        UseCollider(true);
+        OnDead(null);
+    }
+}

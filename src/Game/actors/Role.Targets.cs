@@ -1,0 +1,253 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+// Sensing: zombies remember what they saw or heard; heroes and teammates search with their ray fan.
+public sealed partial class Role
+{
+    /// <summary>
+    /// A zombie's memory of target slots. Each slot with a forget time empties that long (of the zombie's own
+    /// time) after it was last filled; a woken zombie forgets nothing.
+    /// </summary>
+    public sealed class TargetCollections
+    {
+        static readonly TargetType[] s_Slots =
+        {
+            TargetType.CtrlHero, TargetType.OtherHero, TargetType.SignTower, TargetType.Car, TargetType.Wall, TargetType.Attacker,
+        };
+        const int SlotCount = (int)TargetType.None + 1;
+
+        public readonly TimerMgr timerMgr;
+        public readonly Dictionary<int, Role?> targetDic = new();
+        public readonly Dictionary<int, float> forgetTime = new();
+        public readonly Dictionary<int, int> forgetTimerDic = new();
+        public SoundSource? soundTarget;
+        public int soundTimerId = -1;
+        public readonly Role role;
+
+        // One callback per slot, made with the memory, so a restart or a new forget timer allocates no closure.
+        readonly TimerMgr.TimerFunc[] m_OnForget = new TimerMgr.TimerFunc[SlotCount];
+        readonly TimerMgr.TimerFunc m_OnForgetSound;
+
+        public TargetCollections(TimerMgr timer, DataTable_Role? row, Role owner)
+        {
+            timerMgr = timer;
+            role = owner;
+            foreach (var s in s_Slots) targetDic[(int)s] = null;
+            for (int i = 0; i < SlotCount; i++)
+            {
+                int slot = i;
+                m_OnForget[i] = (_, _) => Forget(slot);
+            }
+            m_OnForgetSound = (_, _) => { soundTarget = null; soundTimerId = -1; };
+            if (owner.RoleData?.DefActive == true || row == null) return;
+            var list = row.ForgetTime;
+            int n = list?.Count ?? 0;
+            if (n < 3)
+                RowWarnings.Once("ForgetTime", row.Id, "Role {0} has {1} ForgetTime values, three are needed: slots without one are never forgotten.", row.Id, n);
+            if (n > 0)
+            {
+                forgetTime[(int)TargetType.CtrlHero] = list![0];
+                forgetTime[(int)TargetType.OtherHero] = list[0];
+            }
+            if (n > 1) forgetTime[(int)TargetType.Attacker] = list![1];
+            if (n > 2) forgetTime[(int)TargetType.SoundSource] = list![2];
+        }
+
+        void Forget(int slot)
+        {
+            if (targetDic.ContainsKey(slot)) targetDic[slot] = null;
+            forgetTimerDic.Remove(slot);
+        }
+
+        public void SetTarget(TargetType type, Role? target)
+        {
+            int t = (int)type;
+            if (t < 0 || t >= SlotCount) return;
+            targetDic[t] = target;
+            if (!forgetTime.TryGetValue(t, out float time)) return;
+            if (forgetTimerDic.TryGetValue(t, out int id))
+            {
+                var timer = timerMgr.Get(id);
+                if (timer != null)
+                {
+                    timer.ResetTime(time);
+                    return;
+                }
+            }
+            forgetTimerDic[t] = timerMgr.AddTimer(1, time, m_OnForget[t]);
+        }
+
+        public void SetSoundTarget(SoundSource sound)
+        {
+            soundTarget = sound;
+            if (role.RoleData?.DefActive == true) return;
+            if (!forgetTime.TryGetValue((int)TargetType.SoundSource, out float time)) return;
+            var timer = soundTimerId >= 0 ? timerMgr.Get(soundTimerId) : null;
+            if (timer != null) timer.ResetTime(time);
+            else soundTimerId = timerMgr.AddTimer(1, time, m_OnForgetSound);
+        }
+
+        public Role? GetTarget(TargetType type)
+            => type != TargetType.SoundSource && targetDic.TryGetValue((int)type, out var r) ? r : null;
+
+        public SoundSource? GetSoundSource() => soundTarget;
+
+        public bool CheckTarget(TargetType type)
+        {
+            if (type == TargetType.SoundSource) return soundTarget != null;
+            if (!targetDic.TryGetValue((int)type, out var r) || r == null) return false;
+            if (!r.Visible)
+            {
+                targetDic[(int)type] = null;
+                return false;
+            }
+            return !r.m_Death;
+        }
+
+        /// <summary>Empties every slot; the noise and the timers stay.</summary>
+        public void Reset()
+        {
+            foreach (var s in s_Slots) targetDic[(int)s] = null;
+        }
+
+        /// <summary>Nothing is forgotten any more: the forget times go, and so do the timers already running.</summary>
+        public void SetActive()
+        {
+            forgetTime.Clear();
+            foreach (var id in forgetTimerDic.Values) timerMgr.DelTimer(id);
+            forgetTimerDic.Clear();
+            if (soundTimerId >= 0) timerMgr.DelTimer(soundTimerId);
+            soundTimerId = -1;
+            if (role.RoleData != null) role.RoleData.DefActive = true;
+        }
+    }
+
+    public TargetCollections? ZombieTargetCollection { get; private set; }
+
+    public bool PriorTarget;
+
+    EventHandler<GameEventArgs>? m_OnHeroEvent;
+    bool m_HeroEventSubscribed;
+
+    /// <summary>Set-up of a zombie's memory and hearing at show.</summary>
+    void InitTargets()
+    {
+        PriorTarget = false;
+        if (!IsZombie)
+        {
+            ZombieTargetCollection = null;
+            return;
+        }
+        ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
+        if (Game.Event == null || m_HeroEventSubscribed) return;
+        m_OnHeroEvent ??= UpdateTarget;
+        Game.Event.Subscribe(HeroEventArgs.EventId, m_OnHeroEvent);
+        m_HeroEventSubscribed = true;
+    }
+
+    void ReleaseTargets()
+    {
+        PriorTarget = false;
+        if (!m_HeroEventSubscribed || m_OnHeroEvent == null) return;
+        m_HeroEventSubscribed = false;
+        Game.Event?.Unsubscribe(HeroEventArgs.EventId, m_OnHeroEvent);
+    }
+
+    /// <summary>A zombie hears a noise or sees a hero or teammate that announced itself.</summary>
+    public void UpdateTarget(object? sender, GameEventArgs e)
+    {
+        var memory = ZombieTargetCollection;
+        if (memory == null) return;
+        if (Chaptercontroller.Instance.LockFindTarget || m_LockFindTarget)
+        {
+            memory.Reset();
+            return;
+        }
+        if (e is not HeroEventArgs he) return;
+        var pos = CachedTransform.position;
+        if (he.IsSound)
+        {
+            var sound = he.Sound;
+            if (sound == null) return;
+            if (Vector3.Distance(pos, sound.SoundPosition) < sound.SoundRange)
+            {
+                memory.SetSoundTarget(sound);
+                if (!memory.CheckTarget(TargetType.CtrlHero)) memory.SetTarget(TargetType.CtrlHero, Chaptercontroller.Instance.HeroInCtrl);
+            }
+            return;
+        }
+        if (he.Hero is not Role seen || seen == null || !seen.Visible || seen.Invisible) return;
+        if (m_RoleData?.Table?.FTRangeType != 0) pos.Y = 0;
+        float d = Vector3.Distance(pos, seen.CachedTransform.position);
+        if (d > (m_RoleData?.FindTargetRange ?? 0)) return;
+        if (seen.Camp != CampType.Hero && seen.Camp != CampType.NPC) return;
+        memory.SetTarget(seen.IsHero ? TargetType.CtrlHero : TargetType.OtherHero, seen);
+    }
+
+    public void SwitchTarget(TargetType type)
+    {
+        switch (type)
+        {
+            case TargetType.CtrlHero:
+            case TargetType.OtherHero:
+            case TargetType.SignTower:
+            case TargetType.Wall:
+            case TargetType.Car:
+            case TargetType.Attacker:
+                Target = ZombieTargetCollection?.GetTarget(type);
+                break;
+            case TargetType.None:
+                Target = null;
+                break;
+        }
+    }
+
+    public bool HasTarget(TargetType type) => ZombieTargetCollection?.CheckTarget(type) ?? false;
+
+    /// <summary>Offset of the ray fan above the feet, at chest height.</summary>
+    public static readonly Vector3 FindTargetOffset = new(0, 1, 0);
+
+    public static readonly int FindTargetMask = 1 << Layers.Enemy;
+
+    public Role? HeroFindTarget(float range)
+    {
+        if (m_LockFindTarget || Chaptercontroller.Instance.LockFindTarget) return null;
+        return AimTools.FindTarget<Role>(CachedTransform.position + FindTargetOffset, range, FindTargetMask);
+    }
+
+    public float DistanceToHero()
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        return hero == null ? float.MaxValue : Vector3.Distance(CachedTransform.position, hero.CachedTransform.position);
+    }
+
+    public float DistanceToTarget()
+    {
+        var t = m_Target;
+        if (t == null) return float.MaxValue;
+        var a = CachedTransform.position;
+        var b = t.CachedTransform.position;
+        return new Vector2(a.X - b.X, a.Z - b.Z).Length();
+    }
+
+    public float EnemyAngle()
+    {
+        var t = m_Target;
+        return t == null ? FaceAngle : AimTools.GetFromToPosAngle(CachedTransform.position, t.CachedTransform.position);
+    }
+
+    public bool Invisible
+    {
+        get => !Visible || m_Invisible;
+        set => m_Invisible = value;
+    }
+
+    public void SetInvisibleEffect(bool b)
+    {
+        m_Invisible = b;
+        m_Extension?.HideHpUi(b);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// Runs after another role: first toward the role data's destination (up to 32 s), then along a navigation
+/// path while one is held, else straight at the followed role. Frenzied monsters speed up here.
+/// </summary>
+public sealed class RoleFollowState : RoleState
+{
+    public const float DestinationTime = 32f;
+    public const float CornerReach = 0.3f;
+
+    static int s_FindMask = -1;
+    static readonly HashSet<int> s_NoAgentLogged = new();
+
+    bool m_IsFirst = true;
+    int m_TimerId;
+    List<Vector3>? m_FindPath;
+    readonly List<Vector3> m_PathBuffer = new();
+    readonly NavMeshPath m_NavPath = new();
+    int m_FindPathIndex;
+    float m_FindTime;
+    float m_FindMaxTime;
+    int m_CheckCnt;
+    float m_MoveDestTime;
+    readonly TimerMgr.TimerFunc m_OnDelayedRun;
+
+    public RoleFollowState() { m_OnDelayedRun = (_, _) => { m_TimerId = 0; RunNow(); }; }
+
+    public static int FindMask => s_FindMask >= 0 ? s_FindMask
+        : s_FindMask = (1 << Layers.Obtacles) | (1 << Layers.SpecialWall) | (1 << Layers.EnemyWall);
+
+    public bool HasPath => m_FindPath != null;
+    public int PathIndex => m_FindPathIndex;
+    public float MoveDestTime => m_MoveDestTime;
+
+    public override void Reset()
+    {
+        m_UserIntData = 0;
+        m_IsFirst = true;
+        m_MoveDestTime = 0;
+    }
+
+    public override void OnEnter()
+    {
+        m_CurTime = 0;
+        var data = m_Role.RoleData;
+        if (data == null) return;
+        if (data.m_MoveToDest)
+        {
+            m_MoveDestTime = DestinationTime;
+            m_Role.LockAi = true;
+        }
+        m_FindPath = null;
+        if (data.m_FindPath) FightGameController.Instance?.EnterPathFinding(m_Role.Id);
+        var para = data.MovePara;
+        if (para == null || !m_Role.m_StateToRun)
+        {
+            m_Role.SetSpeedSizeX(m_Role.Speed);
+            PlayAnim(m_Role.ForwardAnimName);
+            return;
+        }
+        if (!m_IsFirst || data.m_BirthAngle >= 0)
+        {
+            RunNow();
+            return;
+        }
+        m_IsFirst = false;
+        m_Role.SetSpeedSizeX(0);
+        PlayAnim(m_Role.IdleAnimName);
+        m_TimerId = m_Role.m_Timer.AddTimer(1, para.delayTime, m_OnDelayedRun);
+    }
+
+    void RunNow()
+    {
+        var data = m_Role.RoleData;
+        var p = data?.MovePara;
+        if (data == null || p == null) return;
+        data.ForceSetSpeed(MathF.Max(m_Role.Speed * ((p.para - 1) * p.moveSpeed + 1), 0.1f));
+        m_Role.SetSpeedSizeX(m_Role.Speed);
+        m_Role.m_Extension?.SetSpeed(MathF.Max((p.para - 1) * p.animSpeed + 1, 0.1f) * m_Role.AnimTimeScale);
+        PlayAnim(m_Role.ForwardAnimName);
+    }
+
+    public override void CheckPathFind()
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        if (hero == null) return;
+        FindPath(hero.CachedTransform.position);
+    }
+
+    public void FindPath(Vector3 position)
+    {
+        var agent = m_Role.GetComponent<NavMeshAgent>();
+        if (agent == null)
+        {
+            // Without an agent the role keeps heading straight at what it follows.
+            if (s_NoAgentLogged.Add(m_Role.RoleData?.TypeId ?? 0))
+                Log.Warning("Role {0} has no navigation agent: it follows in a straight line.", m_Role.RoleData?.TypeId ?? 0);
+            return;
+        }
+        agent.enabled = true;
+        if (agent.isOnNavMesh)
+        {
+            if (agent.CalculatePath(position, m_NavPath) && m_NavPath.status == NavMeshPathStatus.PathComplete && m_NavPath.cornerCount > 0)
+            {
+                m_PathBuffer.Clear();
+                for (int i = 0; i < m_NavPath.cornerCount; i++) m_PathBuffer.Add(m_NavPath.GetCorner(i));
+                m_FindPath = m_PathBuffer;
+                m_FindPathIndex = 0;
+                NextFindPath();
+            }
+        }
+        agent.enabled = false;
+    }
+
+    /// <summary>Whether nothing blocks the line from the role to its target, taken at the role's height.</summary>
+    public bool StopFindPath()
+    {
+        var target = m_Role.Target;
+        if (target == null) return false;
+        var from = m_Role.CachedTransform.position;
+        var to = target.CachedTransform.position;
+        to.Y = from.Y;
+        var dir = to - from;
+        float len = dir.Length();
+        if (len < 1e-5f) return true;
+        return !Physics.Raycast(from + new Vector3(0, 0.5f, 0), dir / len, len, FindMask, QueryTriggerInteraction.Ignore);
+    }
+
+    void NextFindPath()
+    {
+        if (m_FindPath == null) return;
+        var c = m_FindPath[m_FindPathIndex];
+        var pos = m_Role.CachedTransform.position;
+        m_FindTime = 0;
+        float speed = m_Role.m_MoveObject.SpeedSize;
+        float flat = new Vector2(c.X - pos.X, c.Z - pos.Z).Length();
+        m_FindMaxTime = (speed > 0 ? flat / speed : 0) + 1;
+        float a = AimTools.GetFromToPosAngle(pos, c);
+        m_Role.m_Weapon.SetAngle(a);
+        m_Role.m_MoveObject.Angle = a;
+    }
+
+    public override void LogicUpdate(float dt)
+    {
+        m_CurTime += dt;
+        var data = m_Role.RoleData;
+        if (data == null) return;
+        float heading;
+        if (m_MoveDestTime > 0)
+        {
+            m_MoveDestTime -= dt;
+            heading = AimTools.GetFromToPosAngle(m_Role.CachedTransform.position, data.m_DestPosition);
+        }
+        else if (m_FindPath == null || m_Role.Target == null)
+        {
+            DirectStep(data, dt);
+            return;
+        }
+        else if (!PathStep(dt, out heading)) return;
+        m_Role.m_Weapon.SetAngle(heading);
+        m_Role.m_MoveObject.Angle = heading;
+    }
+
+    void DirectStep(RoleData data, float dt)
+    {
+        if (m_Role.IsZombie && m_Role.Target != null) m_Role.m_FollowTarget = m_Role.Target;
+        var follow = m_Role.m_FollowTarget;
+        if (follow == null)
+        {
+            m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
+            return;
+        }
+        if (follow.m_Death || follow.Invisible) return;
+        if (data.m_FindPath)
+        {
+            m_CurTime += dt;
+            if (m_CurTime > 1 && !StopFindPath())
+            {
+                m_CurTime = 0;
+                FightGameController.Instance?.EnterPathFinding(m_Role.Id);
+            }
+        }
+        var pos = m_Role.CachedTransform.position;
+        float heading = AimTools.GetFromToPosAngle(pos, follow.CachedTransform.position + m_Role.FollowOffset);
+        m_Role.m_MoveObject.Angle = heading;
+        var target = m_Role.Target;
+        if (m_Role.m_FireOn && target != null && !target.m_Death)
+        {
+            m_Role.m_Weapon.SetAngle(AimTools.GetFromToPosAngle(pos, target.CachedTransform.position));
+            m_Role.CheckMoveAnim();
+        }
+        else m_Role.m_Weapon.SetAngle(heading);
+    }
+
+    /// <summary>One step along the held path; false when the step ended without a heading.</summary>
+    bool PathStep(float dt, out float heading)
+    {
+        heading = 0;
+        var path = m_FindPath!;
+        m_CheckCnt++;
+        if (m_CheckCnt > 3 && StopFindPath())
+        {
+            m_CheckCnt = 0;
+            m_FindPath = null;
+            return false;
+        }
+        m_FindTime += dt;
+        var c = path[m_FindPathIndex];
+        var pos = m_Role.CachedTransform.position;
+        if (Vector3.Distance(pos, c) < CornerReach)
+        {
+            m_Role.CachedTransform.position = c;
+            m_FindPathIndex++;
+            if (m_FindPathIndex < path.Count)
+            {
+                NextFindPath();
+                return false;
+            }
+            // The last corner reached: the next step heads straight at the followed role.
+            m_FindPath = null;
+            return false;
+        }
+        else if (m_FindTime > m_FindMaxTime) FightGameController.Instance?.EnterPathFinding(m_Role.Id);
+        heading = AimTools.GetFromToPosAngle(pos, c);
+        return true;
+    }
+
+    public override void OnExit()
+    {
+        m_MoveDestTime = 0;
+        var data = m_Role.RoleData;
+        if (data != null)
+        {
+            if (data.m_MoveToDest) m_Role.LockAi = false;
+            data.m_MoveToDest = false;
+        }
+        m_Role.SetSpeedSizeX(0);
+        m_Role.SetSpeedSizeY(0);
+        data?.ResetSpeed();
+        if (data?.MovePara != null) m_Role.m_Extension?.SetSpeed(m_Role.AnimTimeScale);
+        if (m_TimerId > 0) m_Role.m_Timer.DelTimer(m_TimerId);
+        m_TimerId = 0;
+    }
+
+    public override void WeaponChangeState() { }
+    public override void Execute(JoystickType type) { }
+}

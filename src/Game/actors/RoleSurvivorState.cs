@@ -1,0 +1,176 @@
+using Ashveil.Engine;
+using static Ashveil.SurvivorMovePathChild;
+
+namespace Ashveil;
+
+/// <summary>
+/// Walks a survivor along a scene path, one sampled point per step, waiting at stops for their events, then
+/// walks again (looping path), disappears (random survivor) or stands.
+/// </summary>
+public sealed class RoleSurvivorState : RoleState
+{
+    public int m_PointIndex;
+    public SurvivorMovePath? m_BaseCfg;
+    public SurvivorMovePathChild? m_Cfg;
+    public string m_LastAnim = string.Empty;
+    public int m_PositionIndex;
+    public int m_MaxCount;
+    public readonly List<SurvivorMovePathChildEvent> m_Events = new();
+    public int m_MoveIndex = 1;
+    public bool m_Back;
+
+    public override void OnEnter()
+    {
+        m_CurTime = 0;
+        m_Cfg = null;
+        m_Role.AbortedAllAttack();
+        m_Role.SetLockAi(true);
+        m_Role.UseGravity(false);
+        m_Role.UseCollider(false);
+        m_Role.m_MoveObject.SetGravity(0);
+        m_Role.m_Extension?.HideHpUi(true);
+        m_BaseCfg = m_UserData as SurvivorMovePath;
+        m_LastAnim = string.Empty;
+        Show();
+    }
+
+    void Show()
+    {
+        m_Role.SetSpeedSizeX(0);
+        m_Role.SetSpeedSizeY(0);
+        m_Role.m_Weapon.ClearSpeed();
+        var previous = m_Cfg;
+        if (!SetCfg())
+        {
+            // The next step gives up to Idle: a change from inside the enter would be overwritten.
+            m_Cfg = null;
+            return;
+        }
+        var cfg = m_Cfg!;
+        m_Back = cfg.m_Back;
+        m_MaxCount = cfg.m_Position.Count;
+        if (m_Back)
+        {
+            m_PointIndex = cfg.m_PosIndex.Count - 1;
+            m_MoveIndex = -1;
+            m_PositionIndex = m_MaxCount - 1;
+        }
+        else
+        {
+            m_PointIndex = 0;
+            m_MoveIndex = 1;
+            m_PositionIndex = 0;
+        }
+        if (!ReferenceEquals(cfg, previous))
+        {
+            m_Events.Clear();
+            foreach (var e in cfg.m_Events) m_Events.Add(new SurvivorMovePathChildEvent(e));
+        }
+        else foreach (var e in m_Events) e.Reset();
+        if (cfg.m_Anim.Count > 0)
+        {
+            var anim = cfg.m_Anim[Ashveil.Engine.Core.Random.Range(0, cfg.m_Anim.Count)];
+            if (anim != m_LastAnim)
+            {
+                m_LastAnim = anim;
+                PlayAnim(anim);
+            }
+        }
+        var here = cfg.m_Position[m_PositionIndex];
+        m_Role.CachedTransform.position = here;
+        int next = m_PositionIndex + m_MoveIndex;
+        if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
+    }
+
+    /// <summary>
+    /// Picks the child to walk: a random one under its cap, else the first under its own cap, else the last
+    /// one walked again (the random one on the first walk). False when the path gives nothing to walk.
+    /// </summary>
+    bool SetCfg()
+    {
+        var children = m_BaseCfg?.m_Points;
+        if (m_BaseCfg == null || children == null || children.Count == 0)
+        {
+            Log.Warning("Survivor {0}: no walking path with children was given; it stands.", m_Role.Id);
+            return false;
+        }
+        int n = children.Count;
+        var c = children[Ashveil.Engine.Core.Random.Range(0, n)];
+        SurvivorMovePathChild? pick = null;
+        if (n < 2 || c.m_CurNumber < c.m_Number) pick = c;
+        else
+            foreach (var s in children)
+                if (s != null && s.m_CurNumber < s.m_Number) { pick = s; break; }
+        if (pick != null) pick.m_CurNumber++;
+        else pick = m_Cfg ?? c;
+        if (pick == null || pick.m_Position.Count == 0)
+        {
+            Log.Warning("Survivor {0}: the path child '{1}' has no points; it stands.", m_Role.Id, pick?.name ?? "?");
+            return false;
+        }
+        m_Cfg = pick;
+        return true;
+    }
+
+    bool CheckIsOnPoint()
+    {
+        var stops = m_Cfg!.m_PosIndex;
+        if (m_PointIndex < 0 || m_PointIndex >= stops.Count) return false;
+        if (!m_Back) return m_PositionIndex == stops[m_PointIndex];
+        return m_PointIndex > 0 && m_PositionIndex + 1 == stops[m_PointIndex];
+    }
+
+    public override void LogicUpdate(float dt)
+    {
+        m_CurTime += dt;
+        var cfg = m_Cfg;
+        if (cfg == null)
+        {
+            m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
+            return;
+        }
+        int next = m_PositionIndex + m_MoveIndex;
+        if (next < 0 || next >= m_MaxCount)
+        {
+            EndMove();
+            return;
+        }
+        if (CheckIsOnPoint())
+        {
+            bool waiting = false;
+            foreach (var e in m_Events)
+            {
+                if (e.m_Id != m_PointIndex + 2) continue;
+                e.Show(m_Role, m_LastAnim);
+                if (!e.m_Done) waiting = true;
+            }
+            if (waiting) return;
+            m_PointIndex += m_MoveIndex;
+        }
+        m_Role.CachedTransform.position = cfg.m_Position[next];
+        m_PositionIndex = next;
+        int after = next + m_MoveIndex;
+        if (after >= 0 && after < m_MaxCount)
+            m_Role.m_Weapon.SetNoTargetAngle(AimTools.GetFromToPosAngle(cfg.m_Position[next], cfg.m_Position[after]));
+    }
+
+    void EndMove()
+    {
+        if (m_BaseCfg != null && m_BaseCfg.m_Loop)
+        {
+            foreach (var c in m_BaseCfg.m_Points) if (c != null) c.m_CurNumber = 0;
+            Show();
+        }
+        else if (m_Role.m_RandomSurvivor) AimTools.HideEntity(m_Role.Id);
+        else m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
+    }
+
+    public override void OnExit()
+    {
+        m_Role.SetLockAi(false);
+        m_Role.Visible = false;
+        m_Role.UseGravity(true);
+        m_Role.UseCollider(true);
+        m_Role.m_MoveObject.ResetGravity();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Engine.BehaviourTree;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Agent;
+
+/// <summary>The first fight played headless and seeded: the zombies know the hero from the start and close in on it.</summary>
+public class ChaseScenarioTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static List<Role> Zombies() => Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.Visible && r.IsZombie).ToList();
+
+    [Fact]
+    public void The_zombies_of_the_first_fight_know_the_hero_and_close_in_on_it_the_runners_after_their_frenzy_delay()
+    {
+        Ashveil.Engine.Core.Random.InitState(1001);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        BTWorkspace.SetSeed(1001);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        Assert.True(hero.LockAi);   // the player steers it, not its tree
+
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        var zombies = Zombies();
+        Assert.Equal(5, zombies.Count);
+        Assert.All(zombies, z => Assert.Same(hero, z.ZombieTargetCollection!.GetTarget(TargetType.CtrlHero)));
+        var start = zombies.ToDictionary(z => z, z => z.DistanceToHero());
+
+        m_Rig.Host.Step(30);
+        Assert.All(zombies, z => Assert.Same(hero, z.Target));
+        var walkers = zombies.Where(z => z.RoleData!.TypeId == 20001).ToList();
+        var runners = zombies.Where(z => z.RoleData!.TypeId == 20002).ToList();
+        Assert.All(walkers, z => Assert.True(z.DistanceToHero() < start[z] || z.DistanceToHero() < 1.7f, $"walker {z.Id} did not come closer"));
+        Assert.All(walkers, z => Assert.Equal("Walk", z.m_Anim));
+
+        // Within a few seconds every zombie stands at the hero, biting distance or the crowd's edge.
+        var fastest = runners.ToDictionary(z => z, _ => 0f);
+        bool closedIn = m_Rig.Host.StepUntil(() =>
+        {
+            foreach (var r in runners) fastest[r] = MathF.Max(fastest[r], r.m_MoveObject.SpeedSize);
+            return zombies.All(z => z.DistanceToHero() < 2.5f);
+        }, 60 * 20);
+        Assert.True(closedIn, string.Join(", ", zombies.Select(z => $"{z.Id}:{z.DistanceToHero():F1}")));
+        // Frenzied by 1.2 to 1.6: they run faster than their row's speed.
+        Assert.All(runners, r => Assert.True(fastest[r] > r.RoleData!.Table!.Speed * 1.15f, $"runner {r.Id} ran at most {fastest[r]}"));
+        Assert.All(zombies, z => Assert.True(z.OnTheGround));
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+}

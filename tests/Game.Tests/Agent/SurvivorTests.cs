@@ -1,0 +1,124 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Tests.Actors;
+using static Ashveil.SurvivorMovePathChild;
+
+namespace Ashveil.Tests.Agent;
+
+/// <summary>A survivor walking its scene path, and a survivor rescued by the controlled hero's touch.</summary>
+public class SurvivorTests
+{
+    /// <summary>A straight child of <paramref name="points"/> points 0.1 m apart along +x, stops at the given indices.</summary>
+    static SurvivorMovePathChild Child(int points, params int[] stops)
+    {
+        var c = new GameObject("Child").AddComponent<SurvivorMovePathChild>();
+        for (int i = 0; i < points; i++) c.m_Position.Add(new Vector3(i * 0.1f, 0, 0));
+        c.m_PosIndex.AddRange(stops);
+        c.m_Anim = new List<string> { "Walk" };
+        return c;
+    }
+
+    static SurvivorMovePath Path(params SurvivorMovePathChild[] children)
+    {
+        var p = new GameObject("Path").AddComponent<SurvivorMovePath>();
+        p.m_Points.AddRange(children);
+        return p;
+    }
+
+    static Role Survivor(RoleWorld w) => w.Show(30001, CampType.Survivor, at: new Vector3(8, 0, 8));
+
+    [Fact]
+    public void A_survivor_walks_a_point_a_step_waits_at_a_stop_for_its_pause_and_stands_invisible_at_the_end()
+    {
+        using var w = new RoleWorld();
+        var s = Survivor(w);
+        var child = Child(6, 2);
+        child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = 0.5f });
+        s.m_StateMachine.ChangeState(RoleStateType.Survivor, Path(child));
+        Assert.False(s.m_Collider!.enabled);
+        Assert.Equal(0f, s.CachedTransform.position.X, 3);
+
+        var state = (RoleSurvivorState)s.m_StateMachine.CurState!;
+        state.LogicUpdate(Role.LogicStep);
+        state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(0.2f, s.CachedTransform.position.X, 3);
+        for (int i = 0; i < 5; i++) state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(0.2f, s.CachedTransform.position.X, 3);   // held at the stop
+        s.m_RenderTimer.LogicUpdate(0.6f);
+        for (int i = 0; i < 3; i++) state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(0.5f, s.CachedTransform.position.X, 3);
+        state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(RoleStateType.Idle, s.CurStateType);
+        Assert.False(s.Visible);
+        Assert.True(s.m_Collider.enabled);
+        Assert.False(s.LockAi);
+    }
+
+    [Fact]
+    public void A_child_at_its_cap_gives_way_to_the_first_one_under_it_which_is_counted()
+    {
+        using var w = new RoleWorld();
+        var s = Survivor(w);
+        var capped = Child(4);
+        capped.m_Number = 1;
+        capped.m_CurNumber = 1;
+        var open = Child(4);
+        open.m_Number = 10;
+        var path = Path(capped, open);
+        Ashveil.Engine.Core.Random.InitState(7);
+        for (int walk = 0; walk < 6; walk++)
+        {
+            s.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
+            Assert.Same(open, ((RoleSurvivorState)s.m_StateMachine.CurState!).m_Cfg);
+        }
+        Assert.Equal(1, capped.m_CurNumber);
+        Assert.Equal(6, open.m_CurNumber);
+    }
+
+    public enum BadPath { NotAPath, NoChildren, NoPoints }
+
+    [Theory]
+    [InlineData(BadPath.NotAPath)]
+    [InlineData(BadPath.NoChildren)]
+    [InlineData(BadPath.NoPoints)]
+    public void A_payload_that_gives_nothing_to_walk_is_logged_and_the_survivor_stands(BadPath bad)
+    {
+        using var w = new RoleWorld();
+        var s = Survivor(w);
+        object payload = bad switch
+        {
+            BadPath.NotAPath => "not a path",
+            BadPath.NoChildren => Path(),
+            _ => Path(Child(0)),
+        };
+        s.m_StateMachine.ChangeState(RoleStateType.Survivor, payload);
+        s.m_StateMachine.LogicUpdate(Role.LogicStep);
+        Assert.Equal(RoleStateType.Idle, s.CurStateType);
+        Assert.Contains(w.S.LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Survivor", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_controlled_heros_touch_rescues_a_survivor_who_joins_the_team_and_leaves_three_seconds_later()
+    {
+        using var w = new RoleWorld();
+        w.S.Save.RegistDataModule<PlayerDataModule>();
+        var module = w.S.Save.GetDataModule<PlayerDataModule>()!;
+        var hero = w.Show(999, CampType.Hero, inCtrl: true, at: new Vector3(-6, 0, 0));
+        var s = w.Show(30001, CampType.Survivor, at: new Vector3(0, 0, 0));
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        try
+        {
+            Assert.DoesNotContain(module.heros.Datas, h => h.Id == 10001);
+            hero.CachedTransform.position = new Vector3(0.4f, 0, 0);
+            w.Frames(3);
+            Assert.Contains(module.heros.Datas, h => h.Id == 10001);
+            Assert.True(s.m_RescueDelete);
+            Assert.False(s.m_Collider!.enabled);
+            Assert.True(s.Visible);
+            w.Frames(60 * 3 + 10);
+            Assert.False(s.Visible);
+            Assert.Single(module.heros.Datas, h => h.Id == 10001);
+        }
+        finally { Chaptercontroller.Instance.HeroInCtrl = null; }
+    }
+}
