@@ -98,11 +98,12 @@ public class WallTests
         yard.AssertInside(hero, "the hero");
     }
 
-    /// <summary>A crowd pushes a hero into the yard's back corner: everyone ends inside the walls, on the floor.</summary>
+    /// <summary>A crowd pushes a hero, free or held in place, into the yard's back corner: everyone ends inside the walls, on the floor.</summary>
     [Theory]
-    [InlineData("Zombie_FightScene1001", -1)]
-    [InlineData("Zombie_FightScene1001", 1)]
-    public void A_crowd_pressing_a_hero_into_a_back_corner_stays_in_the_yard(string scene, int side)
+    [InlineData("Zombie_FightScene1001", -1, false)]
+    [InlineData("Zombie_FightScene1001", 1, false)]
+    [InlineData("Zombie_FightScene1001", 1, true)]
+    public void A_crowd_pressing_a_hero_into_a_back_corner_stays_in_the_yard(string scene, int side, bool heroHeld)
     {
         using var w = new RoleWorld();
         var yard = new Yard(w, scene);
@@ -113,6 +114,8 @@ public class WallTests
             for (int row = 1; row <= 4; row++)
                 crowd.Add(w.Show(Walker, CampType.Zombie, at: new Vector3(cornerX - side * (0.8f * row) + dx * 0.4f, 0, backZ + 0.8f * row)));
         w.Frames(10);
+        // A held hero (stunned, caught) keeps its place while the crowd pushes on it.
+        if (heroHeld) hero.m_MoveObject.SetBlcokMove(true);
         // Towards the corner: more along the back wall than into it, so the crowd slides the hero along it.
         float angle = side > 0 ? -35f : 215f;
         for (int t = 0; t < 6; t++)
