@@ -11,6 +11,8 @@ mkdir -p "$snd" "$mus"
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan1.wav" synth 0.9 sawtooth 95-70 tremolo 7 60 overdrive 8 fade q 0.05 0.9 0.3 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan2.wav" synth 1.1 sawtooth 80-60 tremolo 5 70 overdrive 10 fade q 0.08 1.1 0.4 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Groan3.wav" synth 0.7 square 110-75 tremolo 9 50 overdrive 6 fade q 0.04 0.7 0.25 gain -8
+# A bite: a short snap of noise torn by a falling growl.
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Bite.wav" synth 0.22 pinknoise synth 0.22 sawtooth amod 140-60 highpass 300 overdrive 12 fade q 0.003 0.22 0.15 gain -5
 # Footsteps: two soft, low thuds so alternating steps do not sound mechanical.
 sox -n -r 22050 -c 1 -b 16 "$snd/Step1.wav" synth 0.09 brownnoise lowpass 500 fade q 0.005 0.09 0.07 gain -8
 sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fade q 0.005 0.08 0.06 gain -9

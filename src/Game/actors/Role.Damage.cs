@@ -1,10 +1,13 @@
+using System.Globalization;
+using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
 namespace Ashveil;
 
-// The stats a fight reads from a role. Buffs add nothing yet: their percentages and values are 0, so each
-// stat is the rolled one plus what the main hero wears.
+// The damage road: a bullet touching the body, the dodge, the damage against defence and the critical roll,
+// and what a hit reports. Buffs add nothing yet: their percentages and values are 0, so each stat is the
+// rolled one plus what the main hero wears.
 public sealed partial class Role
 {
     public int Atk => (m_RoleData?.Atk ?? 0) + m_SystemProperty.Atk;
@@ -21,4 +24,125 @@ public sealed partial class Role
 
     /// <summary>The skills' damage factor from buffs; 1 without any.</summary>
     public float GetSkillPara(int skillId) => 1;
+
+    public bool IsDodge() => Dodge >= Ashveil.Engine.Core.Random.Range(1, 100);
+    public static bool IsCrit(int chance) => chance >= Ashveil.Engine.Core.Random.Range(1, 100);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (m_Death) return;
+        var bullet = other.GetComponent<Bullet>();
+        if (bullet == null || bullet.IsHideDamage()) return;
+        if (!Visible || m_Invisible) return;
+        if (IsDodge())
+        {
+            ShowTips(HpUI.eTips.Dodge, 0);
+            return;
+        }
+        var row = bullet.GetHitEffect();
+        if (row == null) return;
+        bullet.OnHittedRole(this);
+        OnHitted(bullet, row);
+    }
+
+    public void OnHitted(Bullet bullet, DataTable_HitEffect row)
+    {
+        var data = bullet.Data;
+        if (data == null) return;
+        int ownerId = data.OwnerId;
+        if (Protected)
+        {
+            FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, 0, bullet));
+            return;
+        }
+        int damage = OnHittedGetDamage(bullet);
+        float angle = AimTools.ClampAngle(bullet.GetAngle() - 10 + Ashveil.Engine.Core.Random.Range(0, 20));
+        AddHp(-damage, row.DeathEffect, row, angle);
+        FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, damage, bullet));
+        if ((m_RoleData?.Hp ?? 0) <= 0) Game.Event?.Fire(this, RoleDeathEventArgs.Create(ownerId));
+        else if (Camp != CampType.None) OnHittedReact(bullet, row, angle);
+        ShakeCamera(row);
+        OnSpecailDeathEffect(bullet);
+        if (IsDefaultHero) m_PlayerDataModule?.ExpendEquipEndure(damage, m_RoleData?.MaxHp ?? 0);
+    }
+
+    public int OnHittedGetDamage(Bullet bullet)
+    {
+        var data = bullet.Data!;
+        int d = GetDamage(data.AtkAddPercent, data.Atk);
+        if (IsCrit(data.Crit))
+        {
+            if (Game.Entity?.GetGameEntity(data.OwnerId) is Role owner) owner.ShowTips(HpUI.eTips.Crit, 0);
+            d = (int)((m_RoleData?.CirtPara ?? 2) * d);
+        }
+        return d;
+    }
+
+    /// <summary>Attack past defence, scaled by the attacker's bonus; a blow that falls short still takes 1.</summary>
+    public int GetDamage(float atkAddPercent, int atk)
+    {
+        int d = (int)((atkAddPercent + 1 - DefAddPercent) * (atk - Def));
+        return d < 0 ? 1 : d;
+    }
+
+    void ShakeCamera(DataTable_HitEffect row)
+    {
+        if (string.IsNullOrEmpty(row.CameraShake)) return;
+        var parts = row.CameraShake.Split(',');
+        if (parts.Length != 3) return;
+        Span<float> v = stackalloc float[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]))
+            {
+                Log.Warning("HitEffect {0}: camera shake '{1}' is not three numbers: no shake.", row.Id, row.CameraShake);
+                return;
+            }
+        }
+        CameraController.Instance?.ShakeCamera(v[0], v[1], v[2]);
+    }
+
+    /// <summary>A special kill leaves its mark: a burning shot (type 1) the first death effect, a blast (type 4) the second.</summary>
+    public void OnSpecailDeathEffect(Bullet bullet)
+    {
+        var list = m_RoleData?.Table?.DeathEffect;
+        var type = bullet.DataTable?.Type ?? 0;
+        if (!m_Death || list == null || list.Count == 0) return;
+        int id = type == 1 ? list[0] : type == 4 && list.Count == 2 ? list[1] : 0;
+        if (id <= 0) return;
+        ShowEffectHere(id, FaceAngle);
+    }
+
+    void ShowEffectHere(int effectId, float randomAngle)
+    {
+        var entities = Game.Entity;
+        if (entities == null) return;
+        var data = new EffectData(entities.GenerateSerialId(), effectId, Id) { Position = CachedTransform.position, RandomAngle = randomAngle };
+        entities.ShowEffect<Effect>(data);
+    }
+
+    public void PlayEffect(int effectId)
+    {
+        var entities = Game.Entity;
+        if (entities == null) return;
+        var data = new EffectData(entities.GenerateSerialId(), effectId, Id) { Position = CachedTransform.position, Rotation = CachedTransform.rotation };
+        entities.ShowEffect<Effect>(data);
+    }
+
+    public void RandomEffect(IReadOnlyList<int>? ids, float angle)
+    {
+        if (ids == null || ids.Count == 0) return;
+        ShowEffectHere(ids[Ashveil.Engine.Core.Random.Range(0, ids.Count)], angle);
+    }
+
+    public void PlayDeathEffect(DataTable_HitEffect? row, float angle)
+    {
+        if (!OnTheGround) return;
+        if (row != null)
+        {
+            RandomEffect(row.DeathParticle, angle);
+            RandomEffect(row.DeathParticleGround, angle);
+        }
+
+    }
 }

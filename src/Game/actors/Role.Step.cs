@@ -93,6 +93,7 @@ public sealed partial class Role
         {
             m_Weapon.LogicUpdate(s);
             UpdateAi(s);
+            UpdateSkill(s);
             if (t != RoleStateType.Survivor)
             {
                 m_UpdateMove = true;

@@ -160,6 +160,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowSingUi();
             ShowTargetCircle();
         }
+        ShowSkills();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -215,11 +216,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
+        m_Skills?.OnHide();
         UnsubEquipsChange();
         m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();
         m_HitStop.RemoveStopTimer();
+        ReleaseDeath();
     }
 
     public void ChapterReset()
@@ -240,6 +243,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
             ResetSystemProperty();
         }
+        m_Skills?.ResetSkill();
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

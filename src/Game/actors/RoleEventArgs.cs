@@ -16,6 +16,22 @@ public sealed class RoleOnHittedEventArgs : GameEventArgs<RoleOnHittedEventArgs>
     public int BulletTypeId { get; set; }
     public int TargetId { get; set; }
 
+    /// <summary>A bullet's hit: who fired it, what made it and at whom it was aimed.</summary>
+    public static RoleOnHittedEventArgs Create(int atkerId, int hittedId, int damage, Bullet bullet)
+    {
+        var e = ReferencePool.Acquire<RoleOnHittedEventArgs>();
+        e.HittedId = hittedId;
+        e.AtkerId = atkerId;
+        e.Damage = damage;
+        e.BulletId = bullet.Id;
+        var data = bullet.Data;
+        e.BulletTypeId = data?.TypeId ?? 0;
+        e.BoosterId = data?.BoosterId ?? 0;
+        e.SkillGroup = data?.SkillGroup ?? 0;
+        e.TargetId = data?.TargetId ?? 0;
+        return e;
+    }
+
     public static RoleOnHittedEventArgs CreateWithSkillInfo(int atkerId, int hittedId, int damage, int skillId, int skillGroup)
     {
         var e = ReferencePool.Acquire<RoleOnHittedEventArgs>();

@@ -16,6 +16,10 @@ public sealed class RoleStateMachine
 
     public RoleState? CurState => m_CurState;
 
+    /// <summary>True while a state's exit or entry runs, so what they set off does not switch again underneath.</summary>
+    public bool IsSwitching => m_SwitchDepth > 0;
+    int m_SwitchDepth;
+
     public RoleState? Get(RoleStateType type)
     {
         if (m_States.TryGetValue((int)type, out var state)) return state;
@@ -41,6 +45,15 @@ public sealed class RoleStateMachine
         RoleStateType.SlideRope => new RoleSlideRopeState(),
         RoleStateType.Follow => new RoleFollowState(),
         RoleStateType.Survivor => new RoleSurvivorState(),
+        RoleStateType.Hard => new RoleHardState(),
+        RoleStateType.Hitted => new RoleHittedState(),
+        RoleStateType.Caught => new RoleCaughtState(),
+        RoleStateType.Stop => new RoleStopState(),
+        RoleStateType.Death => new RoleDeathState(),
+        RoleStateType.FakeDeath => new RoleFakeDeathState(),
+        RoleStateType.Skill => new RoleSkillState(),
+        RoleStateType.Search => new RoleSearchState(),
+        RoleStateType.Story => new RoleStoryState(),
         RoleStateType.Normal => null,
         _ when type >= RoleStateType.Idle && type <= RoleStateType.SlideRope => new RoleState(),
         _ => null,
@@ -65,11 +78,13 @@ public sealed class RoleStateMachine
     RoleState? Switch(RoleStateType type, RoleState? state)
     {
         if (state == null) return null;
+        m_SwitchDepth++;
         m_CurState?.OnExit();
         m_PreStateType = m_CurStateType;
         state.OnEnter();
         m_CurStateType = type;
         m_CurState = state;
+        m_SwitchDepth--;
         return state;
     }
 

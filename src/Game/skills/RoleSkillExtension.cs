@@ -1,22 +1,129 @@
 using Ashveil.Engine;
+using Ashveil.Framework;
 
 namespace Ashveil;
 
 /// <summary>
-/// The skills a role carries. No skill can be equipped yet, so every use is refused with the warning a
-/// missing skill gives.
+/// The skills a role carries: one skill entity per equipped active skill, kept by skill id once its show
+/// succeeds, and the ids of the passive ones. The role equips, steps and aborts them all through here.
 /// </summary>
 public class RoleSkillExtension : Behaviour
 {
+    public readonly Dictionary<int, Skill> m_SkillList = new();
+    public readonly List<int> m_PassiveSkillsId = new();
     Role? _Role;
+    EventHandler<GameEventArgs>? m_OnSuccess;
+    EventHandler<GameEventArgs>? m_OnFailure;
+    bool m_Subscribed;
+    readonly List<int> m_Scratch = new();
+
+    public Role? Role => _Role;
 
     public void Initialize(Role role) => _Role = role;
 
-    public Skill? UseSkill(int skillId)
+    public void OnShow()
     {
-        Log.Warning("{0} 缺少 {1} 技能", _Role?.Name ?? "?", skillId);
-        return null;
+        if (m_Subscribed || Game.Event == null) return;
+        m_OnSuccess ??= OnShowEntitySuccess;
+        m_OnFailure ??= OnShowEntityFailure;
+        Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, m_OnSuccess);
+        Game.Event.Subscribe(ShowEntityFailureEventArgs.EventId, m_OnFailure);
+        m_Subscribed = true;
     }
 
-    public void AbortedAll() { }
+    public void OnHide()
+    {
+        if (m_Subscribed)
+        {
+            AimTools.SafeUnsubscribe(ShowEntitySuccessEventArgs.EventId, m_OnSuccess!);
+            AimTools.SafeUnsubscribe(ShowEntityFailureEventArgs.EventId, m_OnFailure!);
+        }
+        m_Subscribed = false;
+        m_PassiveSkillsId.Clear();
+        foreach (var skill in m_SkillList.Values)
+            if (skill.Available) Game.Entity?.HideEntity(skill.Entity);
+        m_SkillList.Clear();
+    }
+
+    public void EquipSkill(int skillId)
+    {
+        var row = Game.DataTable?.GetDataTable<DataTable_Skill>()?.GetDataRow(skillId);
+        if (row == null)
+        {
+            Log.Error("no this skill id '{0}'   role {1}.", skillId, _Role?.Name ?? "?");
+            return;
+        }
+        if (row.SkillType == -1)
+        {
+            // A passive skill is a buff; buffs come later, so it is only noted.
+            Log.Info("Passive skill {0} of role {1} waits for buffs: skipped.", skillId, _Role?.Name ?? "?");
+            m_PassiveSkillsId.Add(skillId);
+            return;
+        }
+        if (m_SkillList.ContainsKey(skillId) || _Role == null || Game.Entity == null) return;
+        var data = new SkillData(Game.Entity.GenerateSerialId(), row.SkillEntityId, skillId, _Role.Id);
+        Game.Entity.ShowSkill<Skill>(data);
+    }
+
+    void OnShowEntitySuccess(object? sender, GameEventArgs e)
+    {
+        if (e is not ShowEntitySuccessEventArgs ne || ne.Entity?.Logic is not Skill skill) return;
+        if (ne.UserData is not SkillData data || _Role == null || data.OwnerId != _Role.Id) return;
+        if (m_SkillList.ContainsKey(skill.SkillID))
+        {
+            // Equipped twice while the first show was pending: one entity per id.
+            Game.Entity?.HideEntity(skill.Entity);
+            return;
+        }
+        m_SkillList[skill.SkillID] = skill;
+    }
+
+    void OnShowEntityFailure(object? sender, GameEventArgs e)
+    {
+        if (e is ShowEntityFailureEventArgs ne) Log.Warning("Show entity failure with error message '{0}'.", ne.ErrorMessage);
+    }
+
+    public Skill? GetSkillByID(int id) => m_SkillList.TryGetValue(id, out var s) ? s : null;
+
+    public Skill? UseSkill(int skillId)
+    {
+        var skill = GetSkillByID(skillId);
+        if (skill == null)
+        {
+            Log.Warning("{0} 缺少 {1} 技能", _Role?.Name ?? "?", skillId);
+            return null;
+        }
+        skill.ActivateSkill();
+        return skill;
+    }
+
+    public Skill? UseSkill(int skillId, Skill.SkillInputData input)
+    {
+        var skill = GetSkillByID(skillId);
+        if (skill != null) skill.InputData = input;
+        return UseSkill(skillId);
+    }
+
+    public void LogicUpdate(float dt)
+    {
+        foreach (var skill in m_SkillList.Values) skill.LogicUpdate(dt);
+    }
+
+    public void AbortedAll()
+    {
+        foreach (var skill in m_SkillList.Values) skill.AbortSkill();
+        // The role aborts its weapons right after this (Role.AbortedAllAttack), so they are not aborted twice.
+        if (_Role != null) Game.Event?.Fire(this, RoleAbortedSkillEventArgs.Create(_Role.Id));
+    }
+
+    public void ResetSkill()
+    {
+        foreach (var skill in m_SkillList.Values) skill.StartCooling(1);
+    }
+
+    public void DismantleSkill(int skillId)
+    {
+        if (!m_SkillList.Remove(skillId, out var skill)) return;
+        if (skill.Available) Game.Entity?.HideEntity(skill.Entity);
+    }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Framework;
 
 namespace Ashveil;
 
 /// <summary>
-/// One behaviour of a skill's entity: the cast cycle calls its four steps, and it shares the presentation,
-/// projectile and state switches every kind needs.
+/// One behaviour of a skill's entity: the cast cycle calls its four steps, and it shares what every kind
+/// needs: the presentation, the projectiles, buffs with the skill's attack, and the caster's skill state.
 /// </summary>
 public partial class SkillLogic : Behaviour
 {
@@ -30,5 +31,215 @@ public partial class SkillLogic : Behaviour
             this.effectId = effectId;
             this.rootPos = rootPos;
         }
+    }
+
+    public bool LogicFinished = true;
+    protected HashSet<int> bulletTimerId = null!;
+    protected Skill _skill = null!;
+    protected Vector3 _bulletPos;
+    protected List<int> _effectIds = null!;
+    protected int _targetId;
+    protected bool _skillInput;
+    protected bool _mass;
+    protected int? _cacheSoundSerialID;
+    protected bool _lockFaceDir;
+    // Delayed projectiles wait in slots that outlive their timers, so a list costs nothing once warmed up.
+    readonly List<StLogicBullet> m_Delayed = new();
+    readonly Dictionary<int, int> m_DelayedSlot = new();
+    TimerMgr.TimerFunc? m_OnDelayed;
+    readonly List<int> m_Scratch = new();
+
+    public Skill Skill => _skill;
+    public int PendingBullets => bulletTimerId?.Count ?? 0;
+    protected Role? Caster => _skill?.Owner;
+
+    public virtual void Initialize(Skill skill)
+    {
+        _skill = skill;
+        bulletTimerId ??= new HashSet<int>();
+        _effectIds ??= new List<int>();
+        _mass = false;
+        LogicFinished = true;
+        _lockFaceDir = false;
+    }
+
+    public virtual void Use()
+    {
+        _skillInput = false;
+        LogicFinished = false;
+        SetMassAndState(true);
+    }
+
+    public virtual void Stop()
+    {
+        ClearBulletTimer();
+        LogicFinished = true;
+        SetMassAndState(false);
+    }
+
+    public virtual void Aborted() => Stop();
+
+    public void PlayEffect(SkillParameter.StSkillParameter p)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        if (p.fullBody) caster.PlayAllAnim(p.anim);
+        else
+        {
+            if (caster.m_MoveObject.IsStop) caster.PlayAllAnim(Role.DefaultIdleAnim);
+            if (p.overrideUpBody) caster.PlayOverrideUpAnim(p.anim, 0);
+            else caster.PlayUpAnim(p.anim, 0, Role.UpBodyLayer);
+        }
+        if (p.soundID != 0) _cacheSoundSerialID = Game.Sound?.PlaySound(p.soundID);
+        var effects = p.effect;
+        var entities = Game.Entity;
+        if (effects == null || entities == null) return;
+        foreach (int id in effects)
+        {
+            int serial = entities.GenerateSerialId();
+            _effectIds.Add(serial);
+            var data = new EffectData(serial, id, caster.Id)
+            {
+                SkillCreate = true,
+                Position = caster.CachedTransform.position,
+                Rotation = caster.CachedTransform.rotation,
+            };
+            entities.ShowEffect<Effect>(data);
+        }
+    }
+
+    public void StopEffect()
+    {
+        StopSound(default);
+        // An id is hidden once; the ones already gone are marked so they hide the moment they appear.
+        foreach (int id in _effectIds) AimTools.HideEntity(id);
+        _effectIds.Clear();
+    }
+
+    public void StopSound(SkillParameter.StSkillParameter p)
+    {
+        if (_cacheSoundSerialID is int serial) Game.Sound?.StopSound(serial);
+    }
+
+    public void CreateBullets(StLogicBullet[]? list)
+    {
+        var caster = Caster;
+        if (list == null || list.Length == 0 || caster == null) return;
+        ClearBulletTimer();
+        _targetId = caster.Target?.Id ?? 0;
+        if (_skill.StartAt == StartAt.Target)
+        {
+            if (caster.Target == null) return;
+            _bulletPos = caster.Target.CachedTransform.position;
+        }
+        foreach (var entry in list)
+        {
+            if (entry.beginTime > 0)
+            {
+                m_OnDelayed ??= OnDelayedBullet;
+                int guid = caster.m_Timer.AddTimer(1, entry.beginTime, m_OnDelayed);
+                bulletTimerId.Add(guid);
+                m_DelayedSlot[guid] = Slot(entry);
+            }
+            else CreateBullet(entry);
+        }
+    }
+
+    int Slot(StLogicBullet entry)
+    {
+        for (int i = 0; i < m_Delayed.Count; i++)
+            if (!m_DelayedSlot.ContainsValue(i))
+            {
+                m_Delayed[i] = entry;
+                return i;
+            }
+        m_Delayed.Add(entry);
+        return m_Delayed.Count - 1;
+    }
+
+    void OnDelayedBullet(float dt, int guid)
+    {
+        if (!m_DelayedSlot.Remove(guid, out int slot)) return;
+        bulletTimerId.Remove(guid);
+        CreateBullet(m_Delayed[slot]);
+    }
+
+    public void CreateBullet(StLogicBullet entry)
+    {
+        var caster = Caster;
+        var entities = Game.Entity;
+        if (caster == null || entities == null) return;
+        switch (_skill.StartAt)
+        {
+            case StartAt.Self:
+                _bulletPos = caster.CachedTransform.position;
+                break;
+            case StartAt.Target:
+                if (_targetId > 0 && entities.GetGameEntity(_targetId) is EntityLogic target) _bulletPos = target.CachedTransform.position;
+                break;
+        }
+        var e = CreateBulletEventArgs.Create(entry.bulletId, _skill.SkillID, 0, caster.Id);
+        Game.Event?.FireNow(this, e);
+        int bulletId = e.NewId;
+        ReferencePool.Release(e);
+        var data = new BulletData(entities.GenerateSerialId(), bulletId, caster.Id, entry, _bulletPos, _skill)
+        {
+            SkillCreate = true,
+            TargetId = _targetId,
+        };
+        if (_skillInput)
+        {
+            data.m_DestPos = _skill.InputData.TargetPos;
+            data.m_Angle = _skill.InputData.Angle;
+        }
+        entities.ShowBullet<Bullet>(data);
+    }
+
+    public void ClearBulletTimer()
+    {
+        var caster = Caster;
+        if (bulletTimerId == null) return;
+        if (caster != null)
+            foreach (int guid in bulletTimerId) caster.m_Timer.DelTimer(guid);
+        bulletTimerId.Clear();
+        m_DelayedSlot.Clear();
+    }
+
+    public int GetRoleAtk()
+    {
+        var row = _skill.DataTable;
+        int r = row == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(row.CoefficientMin * 10), (int)(row.CoefficientMax * 10) + 1);
+        return (int)(_skill.SkillPara * (Caster?.Atk ?? 0) * r / 10f);
+    }
+
+    /// <summary>Buffs come with the buffs issue; until then a skill's buff lands on nobody.</summary>
+    public void AddBuff(int buffId) { }
+
+    public void SetMassAndState(bool b)
+    {
+        var caster = Caster;
+        if (_mass == b || caster == null) return;
+        _mass = b;
+        int mass = _skill.DataTable?.Massincrease ?? 0;
+        if (b)
+        {
+            caster.m_StateMachine.ChangeState(RoleStateType.Skill);
+            caster.m_Extension?.AddMass(mass);
+            return;
+        }
+        // A skill ended by a hit or a death leaves the caster in the state that ended it.
+        var machine = caster.m_StateMachine;
+        if (!machine.IsSwitching && machine.GetCurStateType() == RoleStateType.Skill)
+            machine.ChangeState(caster.FollowTarget != null ? RoleStateType.Follow : RoleStateType.Idle);
+        caster.m_Extension?.AddMass(-mass);
+        LockFaceDir(false);
+    }
+
+    public void LockFaceDir(bool b)
+    {
+        var caster = Caster;
+        if (_lockFaceDir == b || caster == null) return;
+        _lockFaceDir = b;
+        caster.LockFaceDir = b;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Engine.Storage;
 using Ashveil.Framework;
 using Ashveil.Tests.DataTables;
 using Ashveil.Tests.Services;
@@ -14,18 +15,27 @@ sealed class CombatWorld : IDisposable
 {
     public readonly Services.Services S;
     public readonly GameObject Ground;
+    readonly string m_UserData;
 
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
-    public CombatWorld(string[]? bulletRows = null, string[]? entityRows = null, string[]? roleRows = null)
+    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "HitEffect", "Effect", "Skill", "Drop", "Animation");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Animation", "Form");
+        // Deaths are counted in the save; it goes to a folder of the test's own.
+        m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
+        UserData.Folder = m_UserData;
         Put("Bullet", bulletRows ?? Array.Empty<string>());
-        Put("Role", roleRows ?? Array.Empty<string>());
-        Put("Entity", (entityRows ?? Array.Empty<string>()).Concat(TestEntities).ToArray());
+        Put("HitEffect", hitEffectRows ?? Array.Empty<string>());
+        roleRows ??= Array.Empty<string>();
+        Put("Role", roleRows);
+        // Test roles wear the walker's body.
+        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + (r.Split('\t')[4] == "1" ? "\tHero\t0" : "\tZombie_Walker\t0")).Concat(TestEntities).ToArray());
+        S.Save.RegistDataModule<PlayerDataModule>();
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Bite.prefab", BulletTemplate("Bullet_Bite", 0.6f));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
+        S.Resources.Add("Assets/Res/Entity/Skill/Skill_Bite.prefab", BiteTemplate());
         foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })
             S.Resources.Add($"Assets/Res/Entity/Effect/{e}.prefab", new GameObject(e));
         Ground = new GameObject("Ground") { layer = Layers.Ground };
@@ -43,6 +53,11 @@ sealed class CombatWorld : IDisposable
         capsule.height = 1.8f;
         capsule.center = new Vector3(0, 0.9f, 0);
         var ext = go.AddComponent<RoleExtension>();
+        if (name.StartsWith("Zombie"))
+        {
+            go.AddComponent<RoleSkillExtension>();
+            ext.InitSkills.Add(200011);
+        }
         for (int i = 0; i < 3; i++)
         {
             var node = new GameObject("Node" + i);
@@ -67,7 +82,20 @@ sealed class CombatWorld : IDisposable
     }
 
     /// <summary>Test rows: 9000xx bullets show the small test template.</summary>
-    static readonly string[] TestEntities = { "900001\tBullet_Test\t0", "900002\tBullet_Test\t0", "900003\tBullet_Test\t0" };
+    static readonly string[] TestEntities = Enumerable.Range(900001, 9).Select(id => id + "\tBullet_Test\t0").ToArray();
+
+    /// <summary>The shipped walker's row under another id, with some columns changed by name.</summary>
+    public static string RoleRow(int id, params (string Column, string Value)[] changes) => RoleRow(id, 20001, changes);
+
+    public static string RoleRow(int id, int baseId, params (string Column, string Value)[] changes)
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Role.tsv"));
+        var names = lines[0].Split('\t');
+        var cells = lines.First(l => l.StartsWith(baseId + "\t")).Split('\t');
+        cells[0] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (column, value) in changes) cells[Array.IndexOf(names, column)] = value;
+        return string.Join("\t", cells);
+    }
 
     void Put(string table, string[] rows)
     {
@@ -75,6 +103,19 @@ sealed class CombatWorld : IDisposable
         var compiled = Ashveil.TableCompiler.Compiler.Compile(table, string.Join("\n", shipped.Concat(rows)) + "\n");
         Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
         S.PutTable(table, compiled.Bytes!);
+    }
+
+    /// <summary>The bite as the combat builder writes it: the "Attack" cast with its sound, one short bullet in front.</summary>
+    public static GameObject BiteTemplate()
+    {
+        var go = new GameObject("Skill_Bite");
+        var p = go.AddComponent<SkillParameter>();
+        p.Cast = new SkillParameter.StSkillParameter { anim = "Attack", fullBody = true, soundID = 311, effect = Array.Empty<int>() };
+        p.StartAt = StartAt.Self;
+        p.EndOn = FinishOn.CastFinish;
+        var booster = go.AddComponent<ProjectileBooster>();
+        booster._bullets = new[] { new SkillLogic.StLogicBullet(400101, new Vector3(0.9f, 1, 0), 0, 0, 0, 0, null) };
+        return go;
     }
 
     public static GameObject BulletTemplate(string name, float radius)
@@ -102,7 +143,15 @@ sealed class CombatWorld : IDisposable
 
     public void Frames(int n) => S.Host.Step(n);
 
+    /// <summary>Every shown entity logic of that type.</summary>
+    public IEnumerable<T> All<T>() where T : class => Game_.Entity.GetAllLoadedEntities().Select(e => e.Logic as T).Where(l => l != null)!;
+
     public bool Warned => S.LogLines.Any(l => l.Level >= LogLevel.Warning);
 
-    public void Dispose() => S.Dispose();
+    public void Dispose()
+    {
+        S.Dispose();
+        UserData.Folder = null!;
+        try { if (Directory.Exists(m_UserData)) Directory.Delete(m_UserData, true); } catch (IOException) { }
+    }
 }

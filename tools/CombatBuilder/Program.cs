@@ -1,0 +1,31 @@
+namespace Ashveil.CombatBuilder;
+
+/// <summary>
+/// Writes the fight's bullet, effect and skill templates into Assets/Res/Entity/{Bullet,Effect,Skill}/.
+/// Usage: CombatBuilder [checkout folder]; by default the checkout above the current folder.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? root = args.Length > 0 ? args[0] : Ashveil.ContentTools.Checkout.FindRoot();
+        if (root == null)
+        {
+            Console.Error.WriteLine("No checkout folder given and no EmberTide.slnx found above the current folder.");
+            return 1;
+        }
+        string entity = Path.Combine(root, "Assets", "Res", "Entity");
+        Write(Path.Combine(entity, "Bullet", "Bullet_Bite.prefab"), CombatTemplates.Bullet("Bullet_Bite", 0.6f));
+        foreach (var puff in CombatTemplates.Effects)
+            Write(Path.Combine(entity, "Effect", puff.Name + ".prefab"), CombatTemplates.Effect(puff));
+        Write(Path.Combine(entity, "Skill", "Skill_Bite.prefab"), CombatTemplates.Bite());
+        return 0;
+    }
+
+    static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        Console.WriteLine(path);
+    }
+}
