@@ -16,7 +16,7 @@ public static class BarForms
     public static readonly (string Name, Func<UINode> Build)[] All =
     {
         ("HPUI", () => Bar("HPUI", 150, 18, Fill)),
-        ("HeroHead", () => Bar("HeroHead", 190, 24, HeroFill)),
+        ("HeroHead", HeroHead),
         ("DamageTxt", DamageTxt),
     };
 
@@ -36,6 +36,25 @@ public static class BarForms
         bar.m_Image = root.Child("Fill").Stretch(3, 3, 3, 3).Image(fill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f).Get<Image>();
         return root;
     }
+
+    /// <summary>
+    /// The head bar also carries one ammunition widget per style a weapon names; the last is the unarmed one.
+    /// They stay empty until heroes carry weapons.
+    /// </summary>
+    static UINode HeroHead()
+    {
+        var root = Bar("HeroHead", 190, 24, HeroFill);
+        var bar = root.Get<Ashveil.HpUI>()!;
+        for (int i = 0; i < AmmoWidgets; i++)
+        {
+            var widget = root.Child("Bullet" + i).Anchor(0.5f, 1).Pivot(0.5f, 0).Pos(0, 4).Size(190, 30);
+            bar.m_Bullet.Add(widget.Add<Ashveil.BulletUiBase>());
+            widget.Active(false);
+        }
+        return root;
+    }
+
+    public const int AmmoWidgets = 3;
 
     static UINode DamageTxt()
     {

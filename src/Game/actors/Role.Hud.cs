@@ -68,6 +68,9 @@ public sealed partial class Role
         FireAtOnce(MainFightFormEventArgs.Create(MainFightFormType.ShowHpUI, data?.Hp ?? 0, data?.MaxHp ?? 0, m_Extension));
     }
 
+    /// <summary>Asks the HUD for the controlled role's cast bar.</summary>
+    public void ShowSingUi() => Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ShowSingUI, 0, 0, m_Skills));
+
     public void ShowTargetCircle()
     {
         if (TargetCircle != null || m_CircleLoading) return;

@@ -116,9 +116,9 @@ public sealed partial class Role
     void FallOutOfTheWorld()
     {
         m_DropItem = false;
-        m_Death = true;
         Log.Warning("Role {0} fell out of the world at {1}.", Id, CachedTransform.position);
-        OnDead(null);
+        // The ordinary end at zero hit points, so its bar goes and its wave counts it.
+        SetHp(0, 3, null, -1);
     }
 
     protected override void OnCollisionEnter(Collision collision)

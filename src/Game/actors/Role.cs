@@ -149,7 +149,11 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+        }
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -200,6 +204,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     void Release()
     {
         m_Target = null;
+        m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();
         ReleaseTargetCircle();
@@ -219,7 +224,15 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         Target = null;
         OnTheGround = false;
         ShowHpUi();
-        if (IsHero) ShowTargetCircle();
+        if (IsHero)
+        {
+            ShowSingUi();
+            ShowTargetCircle();
+            // A restarted chapter puts its hero back where the chapter first placed it.
+            CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+            Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
+            ResetSystemProperty();
+        }
         m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 

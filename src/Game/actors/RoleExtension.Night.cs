@@ -1,20 +1,34 @@
+using System.Numerics;
 using Ashveil.Engine;
 
 namespace Ashveil;
 
-// The fade walk of a role born at night (or a teammate joining): it walks in from its birth direction while it
-// fades in, untouchable and unaimed, then takes up the fight.
+// The two fade walks: a role born at night (or a teammate joining) walks in from its birth direction while it
+// fades in, untouchable and unaimed, then takes up the fight; a teammate sent away walks to the controlled hero
+// while it fades out, and vanishes on reaching it.
 public partial class RoleExtension
 {
+    public const string MorningWalkAnim = "Walk";
+    // Both the fade-out and the walk to the destination take 0.6 s.
+    const float MorningWalkTime = 0.6f;
+    const float MorningFadeRate = 1.6666666f;
+
     int m_AlphaNightId;
+    int m_AlphaDayId;
     float m_NightAlpha, m_NightRate, m_NightEndAlpha;
     string m_NightAnim = string.Empty;
+    float m_DayAlpha;
+    Vector3 m_DayPoint;
     TimerMgr.TimerFunc? m_OnNightStep;
+    TimerMgr.TimerFunc? m_OnDayStep;
     readonly List<Renderer> m_AlphaRenderers = new();
     readonly List<int> m_AlphaQueues = new();
 
-    public bool InNightEffect => m_AlphaNightId != 0;
+    /// <summary>A fade walk runs, in or out.</summary>
+    public bool InNightEffect => m_AlphaNightId != 0 || m_AlphaDayId != 0;
+    public bool InMorningEffect => m_AlphaDayId != 0;
     public float NightAlpha => m_NightAlpha;
+    public float MorningAlpha => m_DayAlpha;
 
     public void ShowNightEffect(float angle, float speed, float moveTime, string anim, float beginAlpha, float endAlpha)
     {
@@ -48,6 +62,46 @@ public partial class RoleExtension
         m_Role?.PlayAnim(m_NightAnim);
     }
 
+    /// <summary>Walks the role to the destination, following the controlled hero's own moves, fading out.</summary>
+    public void ShowMorningEffect(Vector3 destination)
+    {
+        var role = m_Role;
+        if (m_AlphaDayId != 0 || role == null) return;
+        ResetNightEffect();
+        var from = role.CachedTransform.position;
+        var level = new Vector3(destination.X, from.Y, destination.Z);
+        float d = Vector3.Distance(from, level);
+        SetNightEffect(role, AimTools.GetFromToPosAngle(from, level), d / MorningWalkTime, MorningWalkAnim);
+        m_DayAlpha = 1;
+        m_DayPoint = destination;
+        m_OnDayStep ??= OnDayStep;
+        m_AlphaDayId = role.m_Timer.AddTimer(-1, 0, m_OnDayStep);
+    }
+
+    void OnDayStep(float dt, int guid)
+    {
+        var role = m_Role;
+        if (role == null) return;
+        // Without a controlled hero the walk heads for the point it was given.
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        var h = hero != null ? hero.CachedTransform.position : m_DayPoint;
+        m_DayAlpha -= MorningFadeRate * dt;
+        var p = role.CachedTransform.position;
+        float dx = h.X - p.X, dz = h.Z - p.Z;
+        if (m_DayAlpha < 0 || dx * dx + dz * dz < 1)
+        {
+            ResetNightEffect();
+            role.Visible = false;
+            HideHpUi(true);
+            return;
+        }
+        SetRoleAlpha(m_DayAlpha);
+        role.CachedTransform.position = p + (h - m_DayPoint);
+        m_DayPoint = h;
+        role.PlayAnim(MorningWalkAnim);
+        role.SetDir(AimTools.GetFromToPosAngle(role.CachedTransform.position, h), false);
+    }
+
     static void SetNightEffect(Role role, float angle, float speed, string anim)
     {
         role.m_StateMachine.ChangeState(RoleStateType.Idle);
@@ -74,9 +128,11 @@ public partial class RoleExtension
     public void ResetNightEffect()
     {
         var role = m_Role;
-        if (m_AlphaNightId == 0 || role == null) return;
-        role.m_Timer.DelTimer(m_AlphaNightId);
+        if ((m_AlphaNightId == 0 && m_AlphaDayId == 0) || role == null) return;
+        if (m_AlphaNightId != 0) role.m_Timer.DelTimer(m_AlphaNightId);
+        if (m_AlphaDayId != 0) role.m_Timer.DelTimer(m_AlphaDayId);
         m_AlphaNightId = 0;
+        m_AlphaDayId = 0;
         role.LockAi = false;
         role.UseFallLayer(false);
         role.RoleData?.ResetSpeed();
@@ -108,9 +164,11 @@ public partial class RoleExtension
     /// <summary>A hidden role drops its walk without taking up the fight; the next show starts clean.</summary>
     public void ForgetNightEffect()
     {
-        if (m_AlphaNightId == 0) return;
-        m_Role?.m_Timer.DelTimer(m_AlphaNightId);
+        if (m_AlphaNightId == 0 && m_AlphaDayId == 0) return;
+        if (m_AlphaNightId != 0) m_Role?.m_Timer.DelTimer(m_AlphaNightId);
+        if (m_AlphaDayId != 0) m_Role?.m_Timer.DelTimer(m_AlphaDayId);
         m_AlphaNightId = 0;
+        m_AlphaDayId = 0;
         SetRoleAlpha(1);
     }
 

@@ -135,5 +135,19 @@ public partial class RoleExtension : Behaviour
         if (m_Shadow != null) m_Shadow.SetActive(b);
     }
 
-    public void SetRoleActive(bool b) => gameObject.SetActive(b);
+    /// <summary>Hides (true) or shows the role's overhead bar at once.</summary>
+    public void HideHpUi(bool b)
+    {
+        var role = m_Role;
+        if (role == null || Game.Event == null) return;
+        var e = HpUiEventArgs.CreateWithIntValue(role.Id, HpUI.eTips.Hide, b ? 0 : 1);
+        Game.Event.FireNow(role, e);
+        Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
+    }
+
+    public void SetRoleActive(bool b)
+    {
+        HideHpUi(!b);
+        gameObject.SetActive(b);
+    }
 }

@@ -12,8 +12,8 @@ public class RoleBodyTests
 
     // Walker rows after the shipped one: "Charge" goes hard at once for 0.5 s, "Slash" after 0.2 s for 0.5 s.
     static RoleWorld World() => new(
-        "2000102\tCharge\t\t\t2\t[0,0.5]\t0",
-        "2000103\tSlash\t\t\t2\t[0.2,0.5]\t0");
+        "2000103\tCharge\t\t\t2\t[0,0.5]\t0",
+        "2000104\tSlash\t\t\t2\t[0.2,0.5]\t0");
 
     static void Steps(Role role, float seconds)
     {

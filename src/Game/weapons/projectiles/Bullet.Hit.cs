@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+// What a projectile does when it touches something: its damage window, its side of a role hit, walls and the
+// ground, and the burst into child projectiles.
+public sealed partial class Bullet
+{
+    const int BounceCost = 30;
+
+    /// <summary>True while the projectile may not damage: before its window, after it, or inside its interval.</summary>
+    public bool IsHideDamage()
+    {
+        var row = DataTable;
+        if (row == null || !m_Flying) return true;
+        float t = m_CurTime;
+        if (t < row.DamageBeginTime) return true;
+        if ((t > row.DamageEndTime && row.DamageEndTime > 0) || m_DamageFrequency > 0) return true;
+        if (m_Extension == null || !m_Extension.GetAttachOnRole()) return false;
+        // A frozen owner does not hurt with what it holds.
+        var owner = Game.Entity?.GetGameEntity(Data!.OwnerId) as Role;
+        return owner != null && MathF.Abs(owner.AnimTimeScale) < 1e-6f;
+    }
+
+    /// <summary>One of the row's hit reactions at random; null when the row lists none or the picked one has no row.</summary>
+    public DataTable_HitEffect? GetHitEffect()
+    {
+        var row = DataTable;
+        if (row == null) return null;
+        if (m_HittedEffect == null)
+        {
+            if (string.IsNullOrEmpty(row.HitEffect))
+            {
+                Log.Error("Bullet id = {0}, HitEffect is null", row.Id);
+                m_HittedEffect = Array.Empty<int>();
+            }
+            else m_HittedEffect = ParseIds(row.Id, row.HitEffect);
+        }
+        if (m_HittedEffect.Length == 0) return null;
+        int id = m_HittedEffect[Ashveil.Engine.Core.Random.Range(0, m_HittedEffect.Length)];
+        return Game.DataTable?.GetDataTable<DataTable_HitEffect>()?.GetDataRow(id);
+    }
+
+    static int[] ParseIds(int bulletId, string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var ids = new List<int>(parts.Length);
+        foreach (var p in parts)
+        {
+            if (int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) ids.Add(id);
+            else Log.Warning("Bullet id = {0}: hit effect '{1}' is not a whole number: skipped.", bulletId, p);
+        }
+        return ids.ToArray();
+    }
+
+    /// <summary>The struck role accepted the hit: spend pierce and hit count, burst, and sound the hit.</summary>
+    public void OnHittedRole(Role role)
+    {
+        var row = DataTable;
+        if (row == null) return;
+        if (row.RangeBuff > 0) m_InRoleIds[role.Id] = role.Id;
+        m_Move?.OnHitRole(role.Id);
+        Explode(BulletActiveType.HitRole);
+        m_HitRole = true;
+        if (row.HitTimes > 0 && ++m_HitTimes >= row.HitTimes) HideThis(false);
+        m_CurCross -= role.CrossValue;
+        if (m_CurCross <= 0) HideThis(false);
+        var sounds = row.HitSoundID;
+        if (sounds != null && sounds.Count > 0)
+            Game.Sound?.PlaySound(sounds[Ashveil.Engine.Core.Random.Range(0, sounds.Count)], role.Entity);
+    }
+
+    /// <summary>Bursts into the child projectiles the kind lists for this cause; any burst ends the projectile.</summary>
+    public void Explode(BulletActiveType cause)
+    {
+        var list = m_Extension?.GetHittedBullets();
+        if (list == null || list.Length == 0 || Data == null) return;
+        bool any = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var entry = list[i];
+            if (entry.activeType != 0 && (entry.activeType & cause) == 0) continue;
+            any = true;
+            var child = new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
+            var fight = FightGameController.Instance;
+            if (entry.beginTime > 0 && fight?.Timer != null)
+                fight.Timer.AddTimer(1, entry.beginTime, (_, _) => CreateBullet(child));
+            else if (entry.beginTime > 0) Log.Warning("Bullet {0}: a delayed child {1} needs a running fight: not fired.", Data.TypeId, entry.bulletId);
+            else CreateBullet(child);
+        }
+        if (any) HideThis(false);
+    }
+
+    public void PlayHitWallEffect()
+    {
+        var hit = GetHitEffect();
+        var ids = hit?.HitEffectIDs;
+        if (ids == null || ids.Count < 2) return;
+        int k = Ashveil.Engine.Core.Random.Range(0, ids.Count / 2);
+        int effectId = (int)ids[2 * k];
+        if (effectId <= 0) return;
+        var effect = new EffectData(Game.Entity!.GenerateSerialId(), effectId, -1) { Position = CachedTransform.position };
+        Game.Entity.ShowEffect<Effect>(effect);
+    }
+
+    public void AddBuff(int skillGroup, int boosterId, int buffId, int chance)
+    {
+        if (Data == null) return;
+        if (!AimTools.EqualSkillGroup(Data.SkillGroup, skillGroup) && boosterId != Data.BoosterId) return;
+        Buffs.TryGetValue(buffId, out int have);
+        Buffs[buffId] = have + chance;
+    }
+
+    public void ChangeInfo(int type, int value)
+    {
+        if (type == 1) m_CurCross += value;
+        else if (type == 2) m_CurBounce += value;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.isTrigger || !m_Flying) return;
+        int layer = other.gameObject.layer;
+        if (layer == Layers.Obtacles) OnHitWall();
+        else if (layer == Layers.Ground)
+        {
+            Explode(BulletActiveType.OnGround);
+            if (m_Hide)
+            {
+                m_Move?.OnGround();
+                PlayHitWallEffect();
+            }
+        }
+    }
+
+    void OnHitWall()
+    {
+        m_Move?.OnHitWall();
+        if (m_Extension == null || !m_Extension.IsDestoryOnHitWall()) return;
+        if (m_CurBounce <= 0)
+        {
+            Explode(BulletActiveType.CollisionWall);
+            PlayHitWallEffect();
+            HideThis(false);
+            return;
+        }
+        m_CurBounce -= BounceCost;
+        if (m_CurBounce < 0)
+        {
+            Explode(BulletActiveType.CollisionWall);
+            HideThis(false);
+            return;
+        }
+        var now = CachedTransform.position;
+        var travel = now - m_CachePos;
+        if (travel.LengthSquared() < 1e-12f) return;
+        if (!Physics.Raycast(m_CachePos, Vector3.Normalize(travel), out var hit, 100, 1 << Layers.Obtacles)) return;
+        m_CachePos = now;
+        var reflected = Vector3.Normalize(Vector3.Reflect(travel, hit.normal));
+        m_Move?.ChangeAngle(AimTools.GetAngleByVec3(reflected));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var row = DataTable;
+        if (row == null || row.RangeBuff <= 0) return;
+        var role = other.GetComponent<Role>();
+        if (role == null) return;
+        m_InRoleIds[role.Id] = 0;
+    }
+}

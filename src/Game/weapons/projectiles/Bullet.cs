@@ -1,0 +1,237 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// The entity logic of every projectile. A show places it from its record, makes its mover on the first
+/// show of the pooled object, and each physics step runs its lifetime, its mover and its damage-window
+/// toggles. It hides itself by its own rules (lifetime, pierce, hit count, walls).
+/// </summary>
+public sealed partial class Bullet : BaseEntity
+{
+    public Dictionary<int, int> Buffs = null!;
+    public float HittedAngle;
+    float m_CurTime;
+    BaseMove? m_Move;
+    int m_CurCross;
+    int m_CurBounce;
+    BulletExtension? m_Extension;
+    Rigidbody? m_Rigidbody;
+    bool m_Hide;
+    float m_DamageFrequency;
+    bool m_HitRole;
+    Collider? m_Collider;
+    Dictionary<int, int> m_InRoleIds = null!;
+    Vector3 m_CachePos;
+    bool m_CheckCollider;
+    int[]? m_HittedEffect;
+    int m_HitTimes;
+    TimerMgr m_TimerMgr = null!;
+    // Whether this show got as far as flying; a record without row or mover must not be stepped.
+    bool m_Flying;
+
+    public BulletData? Data { get; private set; }
+    public DataTable_Bullet? DataTable => Data?.m_Data;
+    public bool IsHiding => m_Hide;
+    public float CurTime => m_CurTime;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        m_Collider = GetComponent<Collider>();
+        m_Rigidbody = GetComponent<Rigidbody>();
+        m_Extension = GetComponent<BulletExtension>();
+        Buffs = new Dictionary<int, int>();
+        m_InRoleIds = new Dictionary<int, int>();
+        m_TimerMgr = new TimerMgr();
+    }
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        m_Flying = false;
+        m_Hide = false;
+        Data = userData as BulletData;
+        if (Data == null)
+        {
+            Log.Error("Bullet data is invalid.");
+            HideAtOnce();
+            return;
+        }
+        if (GamePlayManager.Instance.CheckHide(Id)) return;
+        var row = Data.m_Data;
+        if (row == null)
+        {
+            Log.Warning("Bullet {0} has no Bullet row {1}: not fired.", Id, Data.TypeId);
+            HideAtOnce();
+            return;
+        }
+
+        m_HittedEffect = null;
+        m_InRoleIds.Clear();
+        m_DamageFrequency = 0;
+        m_HitTimes = 0;
+        m_HitRole = false;
+        m_CurTime = 0;
+        if (m_Collider != null) m_Collider.enabled = true;
+        if (m_Rigidbody != null) m_Rigidbody.velocity = Vector3.Zero;
+        m_TimerMgr.Reset();
+        if (m_Extension != null)
+        {
+            m_Extension.Reset();
+            m_Extension.m_TypeId = Data.TypeId;
+        }
+        m_CheckCollider = row.DamageBeginTime > 0;
+        SetProjectileLayer();
+
+        float angle = Place(row);
+        if (m_Move == null)
+        {
+            m_Move = MakeMove(row.FlyType);
+            if (m_Move == null)
+            {
+                Log.Warning("not support this flytype = {0}, bullet id = {1}", row.FlyType, Data.TypeId);
+                HideAtOnce();
+                return;
+            }
+        }
+        m_Move.Set(angle, row.FlyParam);
+        m_Move.SetTargetId(Data.TargetId, Data.OwnerId, Data.m_DestPos);
+
+        m_CurCross = (int)(Data.m_CrossValuePara * row.CrossValue);
+        m_CurBounce = m_Extension?.m_BounceValue ?? 0;
+        if (Data.m_EffectId > 0)
+        {
+            var effect = new EffectData(Game.Entity!.GenerateSerialId(), Data.m_EffectId, Data.OwnerId, true)
+            {
+                Position = CachedTransform.position,
+                Rotation = CachedTransform.rotation,
+            };
+            Game.Entity.ShowEffect<Effect>(effect);
+        }
+        ParseBuffs(row.HittedBuff1);
+        m_CachePos = CachedTransform.position;
+        m_Flying = true;
+    }
+
+    /// <summary>A projectile takes the side of its owner: heroes' bullets hit zombies and zombies' bullets hit heroes.</summary>
+    void SetProjectileLayer()
+    {
+        var owner = Game.Entity?.GetGameEntity(Data!.OwnerId) as Role;
+        if (owner == null) return;
+        gameObject.layer = owner.Camp == CampType.Zombie ? Layers.EnemyProjectile : Layers.HeroProjectile;
+    }
+
+    /// <summary>Puts the projectile at its start, turned along its heading with the spread rolled; returns the heading.</summary>
+    float Place(DataTable_Bullet row)
+    {
+        var data = Data!;
+        var start = data.ShootPos;
+        float height = m_Extension != null && m_Extension.IsOnTheGround() ? Chaptercontroller.Instance.HeroPosY : start.Y;
+        int r = data.m_RandomAngle;
+        int spread = r > 0 ? Ashveil.Engine.Core.Random.Range(-r, r + 1) : r;
+        float a = AimTools.ClampAngle(data.m_Angle + data.m_StaticAngle + spread);
+        CachedTransform.localRotation = Rotation.Euler(new Vector3(0, 90 - a, 0));
+        CachedTransform.position = new Vector3(start.X, height, start.Z) + AimTools.RotationVector3(data.m_Offset, a);
+        if (data.m_WpnRotate && data.m_BulletPos != null)
+        {
+            a = AimTools.GetAngleByVec3(data.m_BulletPos.forward);
+            CachedTransform.position = data.m_BulletPos.position;
+        }
+        return a;
+    }
+
+    BaseMove? MakeMove(int flyType) => flyType switch
+    {
+        0 => new NoneMove(CachedTransform),
+        1 => new StraightMove(CachedTransform),
+        _ => null,
+    };
+
+    void ParseBuffs(string text)
+    {
+        Buffs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = item.Split(',');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)
+                && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int chance))
+                Buffs[id] = chance;
+            else Log.Warning("Bullet {0}: on-hit buff '{1}' is not two whole numbers: skipped.", Data?.TypeId ?? 0, item);
+        }
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        m_TimerMgr.LogicUpdate(elapseSeconds);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!m_Flying || m_Extension == null || m_Hide || Data?.m_Data == null || m_Move == null) return;
+        var row = Data.m_Data;
+        float dt = Time.fixedDeltaTime;
+        if (row.AliveTime > 0 && row.AliveTime <= m_CurTime)
+        {
+            Explode(BulletActiveType.TimeUp);
+            HideThis(true);
+            return;
+        }
+        if (m_CurTime > 0) m_Move.LogicUpdate(dt);
+        m_CurTime += dt;
+        if (m_HitRole && m_DamageFrequency <= 0) m_DamageFrequency = row.DamageFrequency;
+        if (m_CheckCollider && m_CurTime > row.DamageBeginTime)
+        {
+            m_CheckCollider = false;
+            ToggleCollider();
+        }
+        if (MathF.Abs(m_DamageFrequency) > 1e-6f)
+        {
+            m_DamageFrequency -= dt;
+            if (m_DamageFrequency <= 0) ToggleCollider();
+        }
+    }
+
+    /// <summary>Off and on again, so that roles already inside are reported once more.</summary>
+    void ToggleCollider()
+    {
+        if (m_Collider == null) return;
+        m_Collider.enabled = false;
+        m_Collider.enabled = true;
+    }
+
+    public void HideThis(bool timeUp)
+    {
+        if (m_Hide) return;
+        m_Hide = true;
+        HideAtOnce();
+    }
+
+    void HideAtOnce()
+    {
+        m_Hide = true;
+        m_Flying = false;
+        AimTools.HideEntity(Id);
+    }
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        m_Flying = false;
+        m_Hide = true;
+        base.OnHide(isShutdown, userData);
+    }
+
+    public void CreateBullet(BulletData data) => Game.Entity?.ShowBullet<Bullet>(data);
+
+    public float GetSpeed() => m_Move?.SpeedSize ?? 0;
+    public float GetAngle() => m_Move?.Angle ?? (Data?.m_Angle ?? 0);
+    public void SetMoveAngle(float angle) { if (m_Move != null) m_Move.Angle = angle; }
+    public int GetMoveIntPara() => m_Move?.GetInt() ?? -1;
+    public float GetMoveFloatPara() => m_Move?.GetFloat() ?? 0;
+    public bool IsMoveBack() => m_Move?.IsMoveBack() ?? false;
+}

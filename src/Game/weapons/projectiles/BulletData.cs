@@ -1,0 +1,145 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// What one projectile is shown with: who fired it, what it counts as for buffs, where and which way it
+/// starts, and the attack the struck role turns into damage.
+/// </summary>
+public class BulletData : BaseEntityData
+{
+    public bool SkillCreate;
+    public DataTable_Bullet? m_Data;
+    public Transform? m_BulletPos;
+    public int m_StaticAngle;
+    public int m_RandomAngle;
+    public int RoleAtk;
+    public int TargetId;
+    public int BoosterId;
+    public int SkillGroup;
+    public Vector3 m_Offset;
+    public Vector3 m_DestPos;
+    public float m_CrossValuePara = 1;
+    public bool m_WpnRotate;
+    public int m_Crit;
+    public float m_Angle;
+    public Vector3 m_ShootPos;
+    public int m_Atk;
+    public float m_AtkAddPercent;
+    public int m_EffectId;
+    public int m_OwnerId;
+
+    /// <summary>The child of a bursting projectile: it starts where its parent is, along its parent's heading.</summary>
+    public BulletData(int entityId, int typeId, int ownerId, BulletExtension.stHittedBullet entry, Bullet parent) : base(entityId, typeId)
+    {
+        if (!LookUp()) return;
+        m_OwnerId = ownerId;
+        m_StaticAngle = entry.staticAngle;
+        m_RandomAngle = entry.randomAngle;
+        m_Offset = entry.offset;
+        CopyParent(parent);
+        m_Angle = parent.GetAngle();
+        CheckBooster("BoosterId id  = 0");
+    }
+
+    /// <summary>The child of a projectile that fires along with it: no turn, no offset, the parent's owner.</summary>
+    public BulletData(int entityId, int typeId, int ownerId, Bullet parent) : base(entityId, typeId)
+    {
+        if (!LookUp()) return;
+        m_OwnerId = parent.Data?.OwnerId ?? ownerId;
+        CopyParent(parent);
+        CheckBooster("BoosterId id  = 0");
+    }
+
+    /// <summary>A skill's projectile: from the caster's facing, with the attack rolled from the skill's row.</summary>
+    public BulletData(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill) : base(entityId, typeId)
+    {
+        if (!LookUp()) return;
+        m_OwnerId = ownerId;
+        var caster = skill.Owner;
+        float face = caster?.FaceAngle ?? 0;
+        m_AtkAddPercent = caster?.AtkAddPercent ?? 0;
+        ShootPos = position + AimTools.RotationVector3(entry.posOffset, face);
+        m_DestPos = m_ShootPos;
+        m_Angle = face;
+        m_StaticAngle = entry.staticAngle;
+        m_RandomAngle = entry.randomAngle;
+        m_EffectId = entry.effectId;
+        m_Crit = caster?.Crit ?? 0;
+        var row = skill.DataTable;
+        int r = row == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(row.CoefficientMin * 10), (int)(row.CoefficientMax * 10) + 1);
+        float v = skill.WeaponDamage * skill.SkillPara * (caster?.Atk ?? 0) * r / 10f;
+        RoleAtk = (int)v;
+        m_Atk = (int)(v * m_Data!.AttackPara);
+        BoosterId = row?.Id ?? 0;
+        SkillGroup = 0;
+        if (caster?.Target != null) TargetId = caster.Target.Id;
+        CheckBooster("BoosterId id  = 0");
+    }
+
+    /// <summary>A role's own projectile (a dying role's blast, a buff's or a trap's): from where the role stands.</summary>
+    public BulletData(int entityId, int typeId, Role role, int roleAtk, int boosterId, int skillGroup) : base(entityId, typeId)
+    {
+        if (!LookUp()) return;
+        m_OwnerId = role.Id;
+        ShootPos = role.CachedTransform.position;
+        m_DestPos = m_ShootPos;
+        RoleAtk = roleAtk;
+        m_Atk = (int)(m_Data!.AttackPara * roleAtk);
+        m_AtkAddPercent = role.AtkAddPercent;
+        m_Crit = role.Crit;
+        BoosterId = boosterId;
+        SkillGroup = skillGroup;
+        if (role.Target != null) TargetId = role.Target.Id;
+        CheckBooster("skill id  = 0");
+    }
+
+    bool LookUp()
+    {
+        m_Data = Game.DataTable?.GetDataTable<DataTable_Bullet>()?.GetDataRow(m_TypeId);
+        if (m_Data != null) return true;
+        Log.Error("没有这个投射物id={0}", m_TypeId);
+        return false;
+    }
+
+    void CopyParent(Bullet parent)
+    {
+        var p = parent.Data;
+        if (p != null)
+        {
+            m_AtkAddPercent = p.m_AtkAddPercent;
+            m_Crit = p.m_Crit;
+            BoosterId = p.BoosterId;
+            SkillGroup = p.SkillGroup;
+            TargetId = p.TargetId;
+            RoleAtk = p.RoleAtk;
+        }
+        m_Atk = (int)(m_Data!.AttackPara * RoleAtk);
+        ShootPos = parent.CachedTransform.position;
+        m_DestPos = m_ShootPos;
+    }
+
+    void CheckBooster(string message)
+    {
+        if (BoosterId == 0) Log.Error(message);
+    }
+
+    /// <summary>The firing point while it exists, else the stored start.</summary>
+    public Vector3 ShootPos
+    {
+        get => m_BulletPos != null ? m_BulletPos.position : m_ShootPos;
+        set
+        {
+            m_ShootPos = value;
+            Position = value;
+        }
+    }
+
+    public int OwnerId => m_OwnerId;
+    public float InitAngle { get => m_Angle; set => m_Angle = value; }
+    public int Atk => m_Atk;
+    public float AtkAddPercent => m_AtkAddPercent;
+    public int EffectId => m_EffectId;
+    public int Crit => m_Crit;
+}

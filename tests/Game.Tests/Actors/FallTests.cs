@@ -1,0 +1,68 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.Services;
+
+namespace Ashveil.Tests.Actors;
+
+/// <summary>Ground contact on the physics fixture: dropping, landing, walking off the edge, falling out of the world.</summary>
+public class FallTests
+{
+    const int Walker = 20001;
+
+    [Fact]
+    public void A_role_in_the_air_falls_on_the_fall_layer_with_its_agent_paused_and_lands_on_the_ground_top()
+    {
+        using var w = new RoleWorld();
+        int landings = 0;
+        EventHandler<GameEventArgs> h = (_, e) => { if (e is RoleHitGroundEventArgs { IsIn: true }) landings++; };
+        Game_.Event.Subscribe(RoleHitGroundEventArgs.EventId, h);
+        var zombie = w.Show(Walker, CampType.Zombie, at: new Vector3(2, 3, 2));
+
+        Assert.False(zombie.OnTheGround);
+        Assert.Equal(Layers.Fall, zombie.gameObject.layer);
+        Assert.True(zombie.LockAi);
+        w.Frames(60);
+
+        Assert.True(zombie.OnTheGround);
+        Assert.InRange(zombie.CachedTransform.position.Y, -0.05f, 0.05f);
+        Assert.Equal(Layers.Enemy, zombie.gameObject.layer);
+        Assert.False(zombie.LockAi);
+        Assert.NotEqual(0, landings);
+        Game_.Event.Unsubscribe(RoleHitGroundEventArgs.EventId, h);
+    }
+
+    [Fact]
+    public void A_role_that_leaves_the_ground_falls_past_its_edge()
+    {
+        using var w = new RoleWorld();
+        var zombie = w.Show(Walker, CampType.Zombie);
+        w.Frames(10);
+        Assert.True(zombie.OnTheGround);
+
+        zombie.CachedTransform.position = new Vector3(40, 0, 0);
+        w.Frames(30);
+        Assert.False(zombie.OnTheGround);
+        Assert.Equal(Layers.Fall, zombie.gameObject.layer);
+        Assert.True(zombie.CachedTransform.position.Y < -1);
+    }
+
+    [Fact]
+    public void Falling_below_the_world_ends_a_zombie_at_once_without_loot_and_its_wave_counts_it()
+    {
+        using var w = new RoleWorld();
+        var dead = new List<(int Id, int Wave)>();
+        EventHandler<GameEventArgs> h = (_, e) => { if (e is EnemyDeadEventArgs d) dead.Add((d.EID, d.WaveID)); };
+        Game_.Event.Subscribe(EnemyDeadEventArgs.EventId, h);
+        var zombie = w.Show(Walker, CampType.Zombie, at: new Vector3(100, -995, 0), fill: d => d.WaveId = 100101);
+        int id = zombie.Id;
+        w.Frames(120);
+
+        Assert.True(zombie.m_Death);
+        Assert.False(zombie.m_DropItem);
+        Assert.Equal(0, zombie.RoleData!.Hp);
+        Assert.Null(Game_.Entity.GetGameEntity(id));
+        Assert.Equal(new[] { (id, 100101) }, dead);
+        Game_.Event.Unsubscribe(EnemyDeadEventArgs.EventId, h);
+    }
+}

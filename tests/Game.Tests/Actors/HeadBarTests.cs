@@ -1,0 +1,55 @@
+using Ashveil.Tests.Services;
+using Ashveil.Engine;
+using Ashveil.Tests.DataTables;
+
+namespace Ashveil.Tests.Actors;
+
+/// <summary>The shipped head bar of the controlled hero and its ammunition widgets.</summary>
+public class HeadBarTests
+{
+    [Fact]
+    public void The_shipped_head_bar_of_an_unarmed_hero_shows_only_the_unarmed_widget_with_a_clip_of_one()
+    {
+        using var w = new RoleWorld();
+        var hero = w.Show(999, CampType.Hero, inCtrl: true);
+        string path = Path.Combine(RepoPaths.Root, "Assets", "Res", "UIForms", MainFightForm.HeroHeadForm + ".prefab");
+        var template = DocumentLoader.LoadTemplate(File.ReadAllText(path), path);
+        Assert.NotNull(template);
+        var bar = template!.Instantiate().GetComponent<HpUI>()!;
+        Assert.All(bar.m_Bullet, b => Assert.False(b.gameObject.activeSelf));
+
+        bar.ChangeRole(hero);
+        Assert.Equal(hero.Id, bar.m_RoleId);
+        Assert.Equal(new[] { false, false, true }, bar.m_Bullet.Select(b => b.gameObject.activeSelf));
+        Assert.Equal(1, bar.m_Bullet[2].ClipSize);
+        Assert.Equal(1f, bar.m_Image!.fillAmount, 3);
+    }
+}
+
+public class RoleBarHideTests
+{
+    static HpUI BarOf(Role role)
+    {
+        var go = new GameObject("Bar", rect: true);
+        var bar = go.AddComponent<HpUI>();
+        bar.SetBindTransform(null, role.Id);
+        return bar;
+    }
+
+    [Fact]
+    public void A_teammate_switched_off_or_sent_home_takes_its_bar_with_it()
+    {
+        using var w = new RoleWorld();
+        var mate = w.Show(10001, CampType.NPC);
+        var bar = BarOf(mate);
+        mate.m_Extension!.SetRoleActive(false);
+        Assert.False(bar.gameObject.activeSelf);
+        Assert.False(mate.gameObject.activeSelf);
+        mate.m_Extension.SetRoleActive(true);
+        Assert.True(bar.gameObject.activeSelf);
+
+        Game_.Entity.HideEntity(mate.Id);
+        w.Frames(1);
+        Assert.False(bar.gameObject.activeSelf);
+    }
+}

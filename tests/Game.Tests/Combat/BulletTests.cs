@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Tests.Services;
+
+namespace Ashveil.Tests.Combat;
+
+/// <summary>Projectiles on their own: placement, flight, lifetime, side, bad records; and timed effects.</summary>
+public class BulletTests
+{
+    const int Rook = 10001, Walker = 20001;
+    // Straight at 10 m/s for 0.09 s; a fly type this build has no mover for.
+    static readonly string[] Rows =
+    {
+        "900001\t1\t0.09\t0\t0\t0\t1\t0\t[10]\t1\t0\t0\t\t\t1001\t",
+        "900002\t1\t0.5\t0\t0\t0\t7\t0\t[10]\t1\t0\t0\t\t\t1001\t",
+    };
+
+    [Theory]
+    [InlineData(90f, 0, 90f)]
+    [InlineData(0f, -5, 355f)]
+    [InlineData(200f, 0, 200f)]
+    public void A_straight_shot_flies_its_heading_and_lives_its_time_without_moving_on_its_first_step(float angle, int randomAngle, float heading)
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(1, 0, 2));
+        var start = hero.CachedTransform.position + new Vector3(0, 1, 0);
+        var bullet = w.Fire(900001, hero, d => { d.InitAngle = angle; d.m_RandomAngle = randomAngle; d.ShootPos = start; })!;
+        Assert.NotNull(bullet);
+        Vector3 last = bullet.CachedTransform.position;
+        int frames = 0;
+        while (bullet.Available && frames++ < 20)
+        {
+            last = bullet.CachedTransform.position;
+            w.Frames(1);
+        }
+        Assert.False(bullet.Available);
+        // 0.09 s is reached after five steps; the first step does not move, so four steps of 0.2 m.
+        var travel = last - start;
+        Assert.Equal(0.8f, travel.Length(), 3);
+        float rad = heading * MathF.PI / 180f;
+        Assert.Equal(MathF.Cos(rad), travel.X / travel.Length(), 3);
+        Assert.Equal(MathF.Sin(rad), travel.Z / travel.Length(), 3);
+        Assert.Equal(0f, travel.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(CampType.Hero, Layers.HeroProjectile)]
+    [InlineData(CampType.Zombie, Layers.EnemyProjectile)]
+    public void A_shot_takes_its_owners_side(CampType camp, int layer)
+    {
+        using var w = new CombatWorld(Rows);
+        var owner = w.Show(camp == CampType.Hero ? Rook : Walker, camp);
+        var bullet = w.Fire(900001, owner)!;
+        Assert.Equal(layer, bullet.gameObject.layer);
+    }
+
+    [Theory]
+    [InlineData(123456, "没有这个投射物id=123456")]
+    [InlineData(900002, "not support this flytype = 7, bullet id = 900002")]
+    public void A_record_the_game_cannot_fly_is_logged_and_never_flies(int bulletId, string line)
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero);
+        var data = new BulletData(Game_.Entity.GenerateSerialId(), bulletId, hero, 10, hero.Id, 0);
+        Game_.Entity.ShowBullet<Bullet>(data);
+        w.Frames(3);
+        Assert.Null(w.Entity<Bullet>(data.Id));
+        Assert.Contains(w.S.LogLines, l => l.Text == line);
+    }
+
+    [Fact]
+    public void A_free_effect_hides_after_its_lifetime_and_a_skill_effect_on_a_body_goes_when_the_skills_are_aborted()
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(2, 0, 0));
+        var spark = new EffectData(Game_.Entity.GenerateSerialId(), 50101, -1) { Position = new Vector3(1, 1, 1), RandomAngle = 30 };
+        var blood = new EffectData(Game_.Entity.GenerateSerialId(), 50102, hero.Id) { SkillCreate = true };
+        var bulletBlood = new EffectData(Game_.Entity.GenerateSerialId(), 50102, hero.Id, true);
+        foreach (var e in new[] { spark, blood, bulletBlood }) Game_.Entity.ShowEffect<Effect>(e);
+        w.Frames(2);
+        var shown = w.Entity<Effect>(spark.Id)!;
+        Assert.Equal(new Vector3(1, 1, 1), shown.CachedTransform.position);
+        Assert.Same(hero.m_Extension!.GetBodyNode(2), w.Entity<Effect>(blood.Id)!.CachedTransform.parent);
+
+        Game_.Event.FireNow(this, RoleAbortedSkillEventArgs.Create(hero.Id));
+        Assert.Null(w.Entity<Effect>(blood.Id));
+        Assert.NotNull(w.Entity<Effect>(bulletBlood.Id));
+
+        w.S.Host.StepSeconds(0.24f);
+        Assert.NotNull(w.Entity<Effect>(spark.Id));
+        w.S.Host.StepSeconds(0.1f);
+        Assert.Null(w.Entity<Effect>(spark.Id));
+        Assert.NotNull(w.Entity<Effect>(bulletBlood.Id));
+        w.S.Host.StepSeconds(0.3f);
+        Assert.Null(w.Entity<Effect>(bulletBlood.Id));
+    }
+}

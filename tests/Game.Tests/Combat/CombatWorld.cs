@@ -1,0 +1,108 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.DataTables;
+using Ashveil.Tests.Services;
+
+namespace Ashveil.Tests.Combat;
+
+/// <summary>
+/// The role world with the combat tables, and templates built in code for every bullet, effect and skill
+/// entity the tests show. Frames are one physics step long (0.02 s), so steps can be counted.
+/// </summary>
+sealed class CombatWorld : IDisposable
+{
+    public readonly Services.Services S;
+    public readonly GameObject Ground;
+
+    /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
+    public CombatWorld(string[]? bulletRows = null, string[]? entityRows = null, string[]? roleRows = null)
+    {
+        S = new Services.Services(0.02f, "Sound", "HitEffect", "Effect", "Skill", "Drop", "Animation");
+        Put("Bullet", bulletRows ?? Array.Empty<string>());
+        Put("Role", roleRows ?? Array.Empty<string>());
+        Put("Entity", (entityRows ?? Array.Empty<string>()).Concat(TestEntities).ToArray());
+        foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
+            S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));
+        S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Bite.prefab", BulletTemplate("Bullet_Bite", 0.6f));
+        S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
+        foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })
+            S.Resources.Add($"Assets/Res/Entity/Effect/{e}.prefab", new GameObject(e));
+        Ground = new GameObject("Ground") { layer = Layers.Ground };
+        Ground.transform.position = new Vector3(0, -1, 0);
+        Ground.AddComponent<BoxCollider>().size = new Vector3(60, 2, 60);
+    }
+
+    /// <summary>A role body as the role builder makes it, with three body nodes (feet, waist, chest).</summary>
+    static GameObject RoleTemplate(string name)
+    {
+        var go = new GameObject(name) { layer = name.StartsWith("Zombie") ? Layers.Enemy : Layers.Hero };
+        go.AddComponent<Rigidbody>().mass = 2;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0, 0.9f, 0);
+        var ext = go.AddComponent<RoleExtension>();
+        for (int i = 0; i < 3; i++)
+        {
+            var node = new GameObject("Node" + i);
+            node.transform.SetParent(go.transform, false);
+            node.transform.localPosition = new Vector3(0, 0.6f * i, 0);
+            ext.m_BodyNodes.Add(node.transform);
+        }
+        return go;
+    }
+
+    /// <summary>Shows a role of that row and waits the frames its template needs to load.</summary>
+    public Role Show(int typeId, CampType camp, bool inCtrl = false, Vector3? at = null, Action<RoleData>? fill = null)
+    {
+        var entities = Game_.Entity;
+        var data = new RoleData(entities.GenerateSerialId(), typeId, camp, inCtrl, false) { Position = at ?? Vector3.Zero };
+        fill?.Invoke(data);
+        entities.ShowRole<Role>(data, camp);
+        S.Host.Step(2);
+        var role = entities.GetGameEntity(data.Id) as Role;
+        Assert.NotNull(role);
+        return role!;
+    }
+
+    /// <summary>Test rows: 9000xx bullets show the small test template.</summary>
+    static readonly string[] TestEntities = { "900001\tBullet_Test\t0", "900002\tBullet_Test\t0", "900003\tBullet_Test\t0" };
+
+    void Put(string table, string[] rows)
+    {
+        var shipped = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, table + ".tsv")).Where(l => l.Length > 0);
+        var compiled = Ashveil.TableCompiler.Compiler.Compile(table, string.Join("\n", shipped.Concat(rows)) + "\n");
+        Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
+        S.PutTable(table, compiled.Bytes!);
+    }
+
+    public static GameObject BulletTemplate(string name, float radius)
+    {
+        var go = new GameObject(name);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = radius;
+        sphere.isTrigger = true;
+        go.AddComponent<BulletExtension>();
+        return go;
+    }
+
+    /// <summary>Shows a bullet of the row fired by the role (its own projectile) and returns it once shown.</summary>
+    public Bullet? Fire(int bulletId, Role owner, Action<BulletData>? fill = null)
+    {
+        var data = new BulletData(Game_.Entity.GenerateSerialId(), bulletId, owner, owner.Atk, owner.Id, 0);
+        fill?.Invoke(data);
+        Game_.Entity.ShowBullet<Bullet>(data);
+        // The first show of a template loads it a frame later; pooled ones show at once.
+        S.Host.StepUntil(() => Game_.Entity.HasEntity(data.Id), 3);
+        return Game_.Entity.GetGameEntity(data.Id) as Bullet;
+    }
+
+    public T? Entity<T>(int id) where T : class => Game_.Entity.GetGameEntity(id) as T;
+
+    public void Frames(int n) => S.Host.Step(n);
+
+    public bool Warned => S.LogLines.Any(l => l.Level >= LogLevel.Warning);
+
+    public void Dispose() => S.Dispose();
+}
