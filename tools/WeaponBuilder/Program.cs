@@ -35,6 +35,8 @@ public static class Program
             EngineObject.DestroyImmediate(go);
             Console.WriteLine(path);
         }
+        Write(Path.Combine(root, "Assets", "Res", "Entity", "Bullet"), "Bullet_300101", WeaponTemplate.BuildRound("Bullet_300101"));
+        Write(Path.Combine(root, "Assets", "Res", "Entity", "Effect"), "Effect_500101", WeaponTemplate.BuildFlash("Effect_500101"));
         foreach (int roleId in WeaponTemplate.AnimatorRoles)
         {
             string dir = Path.Combine(root, "Assets", "Res", "Entity", "Animator", roleId.ToString());
@@ -47,5 +49,15 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    static void Write(string dir, string asset, GameObject go)
+    {
+        Directory.CreateDirectory(dir);
+        WeaponTemplate.NameShapes(go);
+        string path = Path.Combine(dir, asset + ".prefab");
+        File.WriteAllText(path, DocumentWriter.Write(go) + "\n");
+        EngineObject.DestroyImmediate(go);
+        Console.WriteLine(path);
     }
 }

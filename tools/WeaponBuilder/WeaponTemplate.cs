@@ -11,6 +11,14 @@ namespace Ashveil.WeaponBuilder;
 public static class WeaponTemplate
 {
     public const int FlashEffectId = 500101;
+    public const int PistolRoundId = 300101;
+
+    /// <summary>The rounds each weapon fires, by Weapon row.</summary>
+    static int[] RoundsOf(WeaponAsset weapon) => weapon.Id switch
+    {
+        101001 => new[] { PistolRoundId },
+        _ => Array.Empty<int>(),
+    };
 
     /// <summary>The roles that carry weapons and get an animator override per weapon family.</summary>
     public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023 };
@@ -22,7 +30,7 @@ public static class WeaponTemplate
         parameter.StartAt = StartAt.Self;
         var ext = root.AddComponent<WeaponExtension>();
         ext.m_ChangeAnimator = true;
-        root.AddComponent<WeaponLogic>();
+        var booster = root.AddComponent<WeaponProjectileBooster>();
 
         var fbx = Child(root.transform, "FBX");
         var (length, colour) = LookOf(weapon);
@@ -32,6 +40,8 @@ public static class WeaponTemplate
 
         var muzzle = Child(root.transform, "Muzzle");
         muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
+        foreach (int round in RoundsOf(weapon))
+            booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
         if (weapon.Type == 1)
         {
             ext.m_FireParticlesWorld.Add(new stWpnEffect { effectId = FlashEffectId, effectRoot = muzzle });
@@ -48,6 +58,31 @@ public static class WeaponTemplate
         16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
         _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
     };
+
+    /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>
+    public static GameObject BuildRound(string asset)
+    {
+        var root = new GameObject(asset) { layer = Layers.HeroProjectile };
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.radius = 0.15f;
+        sphere.isTrigger = true;
+        root.AddComponent<BulletExtension>();
+        var model = Child(root.transform, "Model");
+        model.localScale = new Vector3(0.08f, 0.08f, 0.3f);
+        Shape(model, PrimitiveType.Cube, new Color(1f, 0.85f, 0.35f));
+        return root;
+    }
+
+    /// <summary>A muzzle flash: a small bright ball at the muzzle for the Effect row's short life.</summary>
+    public static GameObject BuildFlash(string asset)
+    {
+        var root = new GameObject(asset);
+        root.AddComponent<EffectExtension>();
+        var model = Child(root.transform, "Model");
+        model.localScale = new Vector3(0.18f, 0.18f, 0.18f);
+        Shape(model, PrimitiveType.Sphere, new Color(1f, 0.9f, 0.5f, 0.9f));
+        return root;
+    }
 
     /// <summary>The humanoid clip set a weapon family holds its weapon with.</summary>
     public static HumanoidWeaponSet SetOf(int family) => family switch

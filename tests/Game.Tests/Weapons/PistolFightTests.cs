@@ -36,4 +36,32 @@ public class PistolFightTests : IDisposable
         Assert.Same(hero.CachedTransform.Find("FBX/Bip001/Root/Hips/Spine/Chest/ArmR/ForearmR/HandR/WeaponR") ?? weapon.CachedTransform.parent, weapon.CachedTransform.parent);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void The_pistol_fires_rounds_at_the_zombies_of_the_first_fight_and_reloads()
+    {
+        var hero = StartFight();
+        var weapon = hero.m_Weapon.CurWeapon!;
+        int shown = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs s && s.Entity?.Logic is Bullet { Data.BoosterId: 101001 }) shown++;
+        };
+        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        // Five zombies 8 m ahead of the hero, held where they stand.
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie).ToList();
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            zombies[i].LockAi = true;
+            zombies[i].CachedTransform.position = hero.CachedTransform.position + new Vector3(-2 + i, 0, 8);
+        }
+        // More than a clip's worth of rounds means a reload came between.
+        Assert.True(m_Rig.Host.StepUntil(() => shown > 12, 60 * 40), $"shots {shown}\n" + m_Rig.AllLogs);
+        Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        var item = weapon.GetWeaponData()!;
+        Assert.True(shown > 0);
+        Assert.Equal(120 - shown, item.BulletCount + item.BulletCountAll);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
 }

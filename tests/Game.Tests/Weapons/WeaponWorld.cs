@@ -55,6 +55,22 @@ sealed class WeaponWorld : IDisposable
         S.PutTable(table, compiled.Bytes!);
     }
 
+    /// <summary>Replaces the pistol's template by one whose booster fires these entries (bullet id, delay), from the parameter's start.</summary>
+    public void Booster(StartAt startAt, bool randomOne, params (int Bullet, float Delay)[] entries)
+    {
+        var go = new GameObject("Weapon_101001");
+        go.AddComponent<NewWeaponParameter>().StartAt = startAt;
+        var booster = go.AddComponent<WeaponProjectileBooster>();
+        booster._RandomOne = randomOne;
+        foreach (var (bullet, delay) in entries) booster._bullets.Add(new SkillLogic.StLogicBullet(bullet, Vector3.Zero, 0, delay, 0, 0, null));
+        S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", go);
+        var round = new GameObject("Bullet_300101");
+        var sphere = round.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        round.AddComponent<BulletExtension>();
+        S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_300101.prefab", round);
+    }
+
     static GameObject Template(string id)
     {
         var go = new GameObject("Weapon_" + id);
