@@ -68,7 +68,7 @@ public static class WeaponTemplate
         sphere.isTrigger = true;
         root.AddComponent<BulletExtension>();
         var model = Child(root.transform, "Model");
-        model.localScale = new Vector3(0.08f, 0.08f, 0.3f);
+        model.localScale = new Vector3(0.14f, 0.14f, 0.6f);
         Shape(model, PrimitiveType.Cube, new Color(1f, 0.85f, 0.35f));
         return root;
     }
@@ -79,7 +79,7 @@ public static class WeaponTemplate
         var root = new GameObject(asset);
         root.AddComponent<EffectExtension>();
         var model = Child(root.transform, "Model");
-        model.localScale = new Vector3(0.18f, 0.18f, 0.18f);
+        model.localScale = new Vector3(0.35f, 0.35f, 0.35f);
         Shape(model, PrimitiveType.Sphere, new Color(1f, 0.9f, 0.5f, 0.9f));
         return root;
     }

@@ -144,6 +144,21 @@ public sealed class WeaponMgr
         return AimTools.FindTarget<Role>(m_Role.CachedTransform.position + m_FindTargetOffset, range, m_FindTargetMask);
     }
 
+    /// <summary>
+    /// Whether one ray from the search origin straight at the target meets it first, within range and in view:
+    /// the fan's rays are 12 degrees apart, so a kept target between two of them is still seen this way.
+    /// </summary>
+    public bool CanSee(Role target, float range)
+    {
+        var from = m_Role.CachedTransform.position + m_FindTargetOffset;
+        var to = target.CachedTransform.position + new Vector3(0, m_FindTargetOffset.Y, 0);
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f || len > range || !AimTools.IsInView(target.CachedTransform.position)) return false;
+        if (!Physics.Raycast(from, d / len, out RaycastHit hit, range, m_FindTargetMask) || hit.collider == null) return false;
+        return ReferenceEquals(hit.collider.gameObject, target.gameObject);
+    }
+
     public void PrepareAttack() { }
     public void PrepareEnd() { }
     public void AiSetAngle(float angle) { }

@@ -132,10 +132,12 @@ public sealed partial class Weapon
         }
         if (++m_Frame < TargetRuleEvery) return;
         m_Frame = 0;
-        var n = mgr.FindTarget(DataTable?.ShootRange ?? m_ShootRange);
+        float range = DataTable?.ShootRange ?? m_ShootRange;
+        var n = mgr.FindTarget(range);
         if (n == null)
         {
-            owner.Target = null;
+            // The fan may pass either side of a thin target; only one no ray can see is let go.
+            if (!mgr.CanSee(target, range)) owner.Target = null;
             return;
         }
         bool crossbow = DataTable?.Type == 3 && !m_Condition2;

@@ -19,3 +19,19 @@ public static class WeaponEffects
         return data.Id;
     }
 }
+
+/// <summary>Points of a weapon asset that a copy of it must find again under itself.</summary>
+public static class WeaponPoints
+{
+    /// <summary>
+    /// The same point under <paramref name="root"/>: a copied asset can keep pointing at the original's point
+    /// (references held inside list entries are not carried over by the copy), so it is found again by its path.
+    /// </summary>
+    public static Transform? Under(Transform root, Transform? point)
+    {
+        if (point == null || point == root || point.IsChildOf(root)) return point;
+        var path = new System.Text.StringBuilder(point.name);
+        for (var p = point.parent; p != null && p.parent != null; p = p.parent) path.Insert(0, p.name + "/");
+        return root.Find(path.ToString()) ?? root;
+    }
+}

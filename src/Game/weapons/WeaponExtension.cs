@@ -20,6 +20,8 @@ public class WeaponExtension : Behaviour
 
     protected override void Awake()
     {
+        Rebind(m_FireParticlesWorld);
+        Rebind(m_AimParticlesWorld);
         StopFireEffect();
         StopAimEffect();
     }
@@ -57,6 +59,16 @@ public class WeaponExtension : Behaviour
         if (m_PrepareParticles == null) return;
         m_PrepareParticles.Stop();
         m_PrepareParticles.gameObject.SetActive(false);
+    }
+
+    void Rebind(List<stWpnEffect> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            e.effectRoot = WeaponPoints.Under(transform, e.effectRoot);
+            list[i] = e;
+        }
     }
 
     static void PlayAll(List<ParticleSystem> list)

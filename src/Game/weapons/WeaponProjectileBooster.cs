@@ -17,6 +17,17 @@ public class WeaponProjectileBooster : WeaponLogic
     TimerMgr.TimerFunc? m_OnDelay;
     bool m_CarLogged;
 
+    public override void Initialize(Weapon weapon)
+    {
+        base.Initialize(weapon);
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            var e = _bullets[i];
+            e.rootPos = WeaponPoints.Under(transform, e.rootPos);
+            _bullets[i] = e;
+        }
+    }
+
     public override void Use()
     {
         base.Use();

@@ -73,4 +73,23 @@ public class ShotCreationTests
         Assert.Equal(rounds, weapon.m_CurBulletCnt);
         Assert.Equal(startAt == StartAt.CarPos, w.S.LogLines.Exists(l => l.Text.Contains("rides none")));
     }
+
+    [Fact]
+    public void A_shown_copy_of_the_weapon_fires_from_its_own_muzzle()
+    {
+        using var w = new WeaponWorld();
+        w.Booster(StartAt.Self, false, true, (300101, 0));
+        var (hero, weapon) = w.Hero();
+        hero.CachedTransform.position = new Vector3(3, 0, 2);
+        var booster = (WeaponProjectileBooster)weapon.m_Logic!;
+        var muzzle = booster._bullets[0].rootPos!;
+        Assert.True(muzzle.IsChildOf(weapon.CachedTransform));
+        var at = muzzle.position;
+        weapon.Fire();
+        w.S.Host.StepUntil(() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Bullet), 5);
+        var round = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Bullet>().SingleOrDefault();
+        Assert.True(round != null, string.Join("\n", w.S.LogLines));
+        Assert.Equal(at.Y, round.CachedTransform.position.Y, 3);
+        Assert.True(Vector3.Distance(at, round.Data!.ShootPos) < 1e-3f, $"{at} {round.Data!.ShootPos}");
+    }
 }

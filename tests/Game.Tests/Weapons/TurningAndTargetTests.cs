@@ -79,4 +79,25 @@ public class TurningAndTargetTests
         }
         Assert.Equal(calls, n);
     }
+
+    [Theory]
+    // A thin zombie 9 m off slips between the fan's rays: seen straight on, it is kept.
+    [InlineData(false, true)]
+    // Behind a wall no ray sees it: let go at the periodic search.
+    [InlineData(true, false)]
+    public void A_kept_target_the_fan_misses_is_let_go_only_when_unseen(bool wall, bool kept)
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        var zombie = w.Zombie(new Vector3(0.5f, 0, 9));
+        if (wall)
+        {
+            var go = new GameObject("Wall") { layer = Layers.Obtacles };
+            go.transform.position = new Vector3(0.25f, 1, 4.5f);
+            go.AddComponent<BoxCollider>().size = new Vector3(3, 2, 0.3f);
+        }
+        hero.Target = zombie;
+        for (int i = 0; i < 60; i++) weapon.CheckTarget(Role.LogicStep);
+        Assert.Equal(kept, ReferenceEquals(hero.Target, zombie));
+    }
 }

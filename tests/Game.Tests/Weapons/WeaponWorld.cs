@@ -36,6 +36,8 @@ sealed class WeaponWorld : IDisposable
         var heroRow = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Role.tsv")).First(l => l.StartsWith("999\t"));
         W = new RoleWorld(Array.Empty<string>(), ids.Select(id => id + heroRow.Substring(3)).ToArray());
         Put("Weapon", weaponRows);
+        S.LoadTable("Bullet");
+        S.LoadTable("Effect");
         Put("Item", ids.Select(id => $"{id}\t1\t1\tItem_{id}\t1\t0\t1\t1\t{id}\t{id}\ttrue\t\t\t1").ToArray());
         S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", Template("101001"));
         S.Resources.Add("Assets/Res/Entity/Weapon/Zombie_Walker.prefab", Template("test"));
@@ -56,13 +58,23 @@ sealed class WeaponWorld : IDisposable
     }
 
     /// <summary>Replaces the pistol's template by one whose booster fires these entries (bullet id, delay), from the parameter's start.</summary>
-    public void Booster(StartAt startAt, bool randomOne, params (int Bullet, float Delay)[] entries)
+    public void Booster(StartAt startAt, bool randomOne, params (int Bullet, float Delay)[] entries) => Booster(startAt, randomOne, false, entries);
+
+    /// <summary>fromMuzzle: the entries start at the template's "Muzzle" child, 0.5 m ahead and 1 m up.</summary>
+    public void Booster(StartAt startAt, bool randomOne, bool fromMuzzle, params (int Bullet, float Delay)[] entries)
     {
         var go = new GameObject("Weapon_101001");
+        Transform? muzzle = null;
+        if (fromMuzzle)
+        {
+            muzzle = new GameObject("Muzzle").transform;
+            muzzle.SetParent(go.transform, false);
+            muzzle.localPosition = new Vector3(0.5f, 1, 0);
+        }
         go.AddComponent<NewWeaponParameter>().StartAt = startAt;
         var booster = go.AddComponent<WeaponProjectileBooster>();
         booster._RandomOne = randomOne;
-        foreach (var (bullet, delay) in entries) booster._bullets.Add(new SkillLogic.StLogicBullet(bullet, Vector3.Zero, 0, delay, 0, 0, null));
+        foreach (var (bullet, delay) in entries) booster._bullets.Add(new SkillLogic.StLogicBullet(bullet, Vector3.Zero, 0, delay, 0, 0, muzzle));
         S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", go);
         var round = new GameObject("Bullet_300101");
         var sphere = round.AddComponent<SphereCollider>();
