@@ -43,14 +43,32 @@ public class WindowAllocationTests
         menu.GotoFightProcedure(ProMenu.DefaultFightPassId);
         for (int i = 0; i < 300 && Game.Procedure.CurrentProcedure is not ProFight { HudForm: not null, CurrentGame: not null }; i++) host.Frame();
         Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
-        // Steady play starts once the pass's waves have all come in: every first spawn builds its zombie.
+        // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
+        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
+        // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         for (int i = 0; i < 900 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
         Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
-        var (fightEngine, fightDrawing) = Steady(host);
+        for (int i = 0; i < 1800 && !ZombiesCloseIn(); i++) host.Frame();
+        Assert.True(ZombiesCloseIn());
+        long fightEngine, fightDrawing;
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            host.Run(300);
+            (fightEngine, fightDrawing) = Steady(host);
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
         m_Out.WriteLine($"over {MeasuredFrames} frames: menu {menuEngine} B in input and engine, {menuDrawing} B drawing; " +
                         $"fight {fightEngine} B in input and engine, {fightDrawing} B drawing");
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal));
         return (menuEngine, menuDrawing, fightEngine, fightDrawing);
+    }
+
+    static bool ZombiesCloseIn()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f) return false;
+        return true;
     }
 
     [WindowFact]

@@ -137,7 +137,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         if (Camp == CampType.Hero)
         {
             m_Range = CachedTransform.Find("Range");
-            m_Weapon.AddWeapon(null);
+            AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(m_RoleData.TypeId));
         }
         m_MoveObject.Reset();
         UseCollider(true);
@@ -307,6 +307,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.AbortedAll();
     }
 
-    public void FireOff() { }
-    public void FireOn() { }
+    public void FireOff()
+    {
+        if (m_Weapon.CurWeapon != null) m_Weapon.CurWeapon.m_FireOn = false;
+    }
+
+    public void FireOn()
+    {
+        if (m_Weapon.CurWeapon != null) m_Weapon.CurWeapon.m_FireOn = true;
+    }
 }

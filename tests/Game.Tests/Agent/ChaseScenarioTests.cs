@@ -51,6 +51,20 @@ public class ChaseScenarioTests : IDisposable
         // Frenzied by 1.2 to 1.6: they run faster than their row's speed.
         Assert.All(runners, r => Assert.True(fastest[r] > r.RoleData!.Table!.Speed * 1.15f, $"runner {r.Id} ran at most {fastest[r]}"));
         Assert.All(zombies, z => Assert.True(z.OnTheGround));
-        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+
+        // They bite: every loss is made of undodged bites of 10 (walker) and 15 (runner), until the hero falls.
+        int hp = hero.RoleData!.Hp;
+        var losses = new List<int>();
+        bool died = m_Rig.Host.StepUntil(() =>
+        {
+            int now = hero.RoleData.Hp;
+            if (now < hp) losses.Add(hp - now);
+            hp = now;
+            return now <= 0;
+        }, 60 * 120);
+        Assert.True(died, $"the hero still has {hp} after {losses.Count} bites");
+        Assert.All(losses.SkipLast(1), l => Assert.True(l % 5 == 0 && l >= 10, $"a loss of {l}"));
+        Assert.True(m_Rig.Host.StepUntil(() => hero.CurStateType == RoleStateType.Death || hero.m_Death, 30));
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
 }

@@ -51,11 +51,20 @@ public class SteadyFrameAllocationTests : IDisposable
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
-        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools).
+        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
+        // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
         Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
-
-        long fight = AllocatedOverSteadyFrames();
+        long fight;
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            m_Rig.Host.Step(300);
+            fight = AllocatedOverSteadyFrames();
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+                if (e.Logic is Role { IsZombie: true, Visible: true } z) Assert.Null(z.Target);
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
