@@ -91,7 +91,22 @@ public sealed class SoundComponent : GameFrameworkComponent
     readonly Dictionary<int, (string asset, string group)> m_Loading = new();
     readonly HashSet<int> m_ReleaseOnLoad = new();
     readonly List<SoundAgent> m_Scratch = new();
+    // A clip once loaded plays straight from here, and plays reuse their records, so a hit sound in a
+    // busy fight costs no allocation.
+    readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    readonly Stack<PlayInfo> m_FreeInfos = new();
+    readonly Stack<SoundAgent> m_FreeAgents = new();
+    readonly LoadAssetSuccessCallback m_OnLoaded;
+    readonly LoadAssetFailureCallback m_OnFailed;
+    readonly Action<string, object> m_OnAssetUnloaded;
     int m_Serial;
+
+    public SoundComponent()
+    {
+        m_OnLoaded = OnLoaded;
+        m_OnFailed = OnFailed;
+        m_OnAssetUnloaded = OnAssetUnloaded;
+    }
 
     sealed class PlayInfo
     {
@@ -106,11 +121,18 @@ public sealed class SoundComponent : GameFrameworkComponent
     protected override void Awake()
     {
         base.Awake();
+        ResourceLoader.AssetUnloaded += m_OnAssetUnloaded;
         foreach (var g in m_SoundGroups)
         {
             if (!AddSoundGroup(g.Name, g.AvoidBeingReplacedBySamePriority, g.Mute, g.Volume, g.AgentHelperCount))
                 Log.Warning("Add sound group '{0}' failure.", g.Name);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        ResourceLoader.AssetUnloaded -= m_OnAssetUnloaded;
+        base.OnDestroy();
     }
 
     public int SoundGroupCount => m_Groups.Count;
@@ -149,8 +171,15 @@ public sealed class SoundComponent : GameFrameworkComponent
         p ??= PlaySoundParams.Create();
         int serial = ++m_Serial;
         m_Loading[serial] = (assetName, groupName!);
-        var info = new PlayInfo { SerialId = serial, Group = groupName!, Params = p, Binding = binding, Position = position, UserData = userData };
-        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, OnLoaded, OnFailed, info);
+        var info = m_FreeInfos.Count > 0 ? m_FreeInfos.Pop() : new PlayInfo();
+        info.SerialId = serial; info.Group = groupName!; info.Params = p; info.Binding = binding; info.Position = position; info.UserData = userData;
+        if (m_Clips.TryGetValue(assetName, out var cached))
+        {
+            Start(assetName, cached, info);
+            return serial;
+        }
+        m_Loading[serial] = (assetName, groupName!);
+        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, m_OnLoaded, m_OnFailed, info);
         return serial;
     }
 
@@ -158,10 +187,21 @@ public sealed class SoundComponent : GameFrameworkComponent
     {
         if (this == null || userData is not PlayInfo info) return;
         m_Loading.Remove(info.SerialId);
+        if (m_ReleaseOnLoad.Remove(info.SerialId))
+        {
+            ReferencePool.Release(info.Params);
+            Recycle(info);
+            return;
+        }
+        if (asset is AudioClip loaded) m_Clips[assetName] = loaded;
+        Start(assetName, asset, info);
+    }
+
+    void Start(string assetName, object asset, PlayInfo info)
+    {
         var p = info.Params;
         try
         {
-            if (m_ReleaseOnLoad.Remove(info.SerialId)) return;
             if (!m_Groups.TryGetValue(info.Group, out var group)) return;
             if (asset is not AudioClip clip)
             {
@@ -194,7 +234,38 @@ public sealed class SoundComponent : GameFrameworkComponent
             agent.Voice = Audio.Backend.Play(clip, options);
             group.Agents.Add(agent);
         }
-        finally { ReferencePool.Release(p); }
+        finally
+        {
+            ReferencePool.Release(p);
+            Recycle(info);
+        }
+    }
+
+    void Recycle(PlayInfo info)
+    {
+        info.Params = null!; info.Binding = null; info.UserData = null;
+        m_FreeInfos.Push(info);
+    }
+
+    SoundAgent NewAgent(SoundGroup group)
+    {
+        var a = m_FreeAgents.Count > 0 ? m_FreeAgents.Pop() : new SoundAgent();
+        a.Group = group; a.SerialId = 0; a.Voice = 0; a.Fade = 1f; a.FadeSpeed = 0; a.StopWhenSilent = false;
+        a.Binding = null; a.Loop = false; a.Priority = 0; a.VolumeInGroup = 1f; a.MuteInGroup = false;
+        return a;
+    }
+
+    void FreeAgent(SoundAgent a)
+    {
+        a.Binding = null;
+        m_FreeAgents.Push(a);
+    }
+
+    void OnAssetUnloaded(string path, object asset)
+    {
+        if (asset is not AudioClip) return;
+        foreach (var pair in m_Clips)
+            if (ReferenceEquals(pair.Value, asset)) { m_Clips.Remove(pair.Key); return; }
     }
 
     void OnFailed(string assetName, string error, object? userData)
@@ -203,13 +274,14 @@ public sealed class SoundComponent : GameFrameworkComponent
         m_Loading.Remove(info.SerialId);
         m_ReleaseOnLoad.Remove(info.SerialId);
         ReferencePool.Release(info.Params);
+        Recycle(info);
         Log.Warning("Play sound failure, asset name '{0}', error message '{1}'.", assetName, error);
     }
 
     SoundAgent? TakeAgent(SoundGroup group, int priority)
     {
         DropFinished(group);
-        if (group.Agents.Count < group.AgentCount) return new SoundAgent { Group = group };
+        if (group.Agents.Count < group.AgentCount) return NewAgent(group);
         // Full: replace the quietest-priority voice when this one outranks it.
         SoundAgent? weakest = null;
         foreach (var a in group.Agents)
@@ -219,15 +291,16 @@ public sealed class SoundComponent : GameFrameworkComponent
         if (!replace) return null;
         Audio.Backend.Stop(weakest.Voice);
         group.Agents.Remove(weakest);
-        return new SoundAgent { Group = group };
+        FreeAgent(weakest);
+        return NewAgent(group);
     }
 
-    static void DropFinished(SoundGroup group)
+    void DropFinished(SoundGroup group)
     {
         for (int i = group.Agents.Count - 1; i >= 0; i--)
         {
             var a = group.Agents[i];
-            if (a.Voice == 0 || !Audio.Backend.IsPlaying(a.Voice)) group.Agents.RemoveAt(i);
+            if (a.Voice == 0 || !Audio.Backend.IsPlaying(a.Voice)) { group.Agents.RemoveAt(i); FreeAgent(a); }
         }
     }
 
@@ -283,7 +356,7 @@ public sealed class SoundComponent : GameFrameworkComponent
             m_Scratch.AddRange(g.Agents);
             foreach (var a in m_Scratch)
             {
-                if (a.Voice == 0) { g.Agents.Remove(a); continue; }
+                if (a.Voice == 0) { g.Agents.Remove(a); FreeAgent(a); continue; }
                 if (a.FadeSpeed != 0f)
                 {
                     a.Fade = Mathf.Clamp01(a.Fade + a.FadeSpeed * dt);
@@ -294,6 +367,7 @@ public sealed class SoundComponent : GameFrameworkComponent
                         Audio.Backend.Stop(a.Voice);
                         a.Voice = 0;
                         g.Agents.Remove(a);
+                        FreeAgent(a);
                         continue;
                     }
                 }

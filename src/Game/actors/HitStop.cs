@@ -68,10 +68,12 @@ public sealed class HitStop
     static bool TryParse(string item, out float delay, out float length)
     {
         delay = length = 0;
-        var parts = item.Split(',');
-        if (parts.Length != 2) return false;
-        return float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out delay) && float.IsFinite(delay)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out length) && float.IsFinite(length);
+        // Read in place: every hit lays its stop out, and a split would cost garbage each time.
+        var span = item.AsSpan();
+        int comma = span.IndexOf(',');
+        if (comma < 0 || span[(comma + 1)..].IndexOf(',') >= 0) return false;
+        return float.TryParse(span[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out delay) && float.IsFinite(delay)
+            && float.TryParse(span[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out length) && float.IsFinite(length);
     }
 
     void OnTimer(float dt, int guid)

@@ -85,21 +85,43 @@ public sealed partial class Role
         return d < 0 ? 1 : d;
     }
 
+    // Rows never change, so each row's shake and hit stop are parsed once.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_HitEffect, float[]> s_Shakes = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_HitEffect, string[]> s_StopItems = new();
+
     void ShakeCamera(DataTable_HitEffect row)
     {
-        if (string.IsNullOrEmpty(row.CameraShake)) return;
+        if (!s_Shakes.TryGetValue(row, out var v))
+        {
+            v = ParseShake(row);
+            s_Shakes.AddOrUpdate(row, v);
+        }
+        if (v.Length == 3) CameraController.Instance?.ShakeCamera(v[0], v[1], v[2]);
+    }
+
+    static float[] ParseShake(DataTable_HitEffect row)
+    {
+        if (string.IsNullOrEmpty(row.CameraShake)) return Array.Empty<float>();
         var parts = row.CameraShake.Split(',');
-        if (parts.Length != 3) return;
-        Span<float> v = stackalloc float[3];
+        if (parts.Length != 3) return Array.Empty<float>();
+        var v = new float[3];
         for (int i = 0; i < 3; i++)
         {
             if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]))
             {
                 Log.Warning("HitEffect {0}: camera shake '{1}' is not three numbers: no shake.", row.Id, row.CameraShake);
-                return;
+                return Array.Empty<float>();
             }
         }
-        CameraController.Instance?.ShakeCamera(v[0], v[1], v[2]);
+        return v;
+    }
+
+    static string[] StopItems(DataTable_HitEffect row)
+    {
+        if (s_StopItems.TryGetValue(row, out var items)) return items;
+        items = string.IsNullOrEmpty(row.StopTime) ? Array.Empty<string>() : row.StopTime.Split(';', StringSplitOptions.RemoveEmptyEntries);
+        s_StopItems.AddOrUpdate(row, items);
+        return items;
     }
 
     /// <summary>A special kill leaves its mark: a burning shot (type 1) the first death effect, a blast (type 4) the second.</summary>
@@ -117,7 +139,9 @@ public sealed partial class Role
     {
         var entities = Game.Entity;
         if (entities == null) return;
-        var data = new EffectData(entities.GenerateSerialId(), effectId, Id) { Position = CachedTransform.position, RandomAngle = randomAngle };
+        var data = EffectData.Take(entities.GenerateSerialId(), effectId, Id);
+        data.Position = CachedTransform.position;
+        data.RandomAngle = randomAngle;
         entities.ShowEffect<Effect>(data);
     }
 
@@ -125,7 +149,9 @@ public sealed partial class Role
     {
         var entities = Game.Entity;
         if (entities == null) return;
-        var data = new EffectData(entities.GenerateSerialId(), effectId, Id) { Position = CachedTransform.position, Rotation = CachedTransform.rotation };
+        var data = EffectData.Take(entities.GenerateSerialId(), effectId, Id);
+        data.Position = CachedTransform.position;
+        data.Rotation = CachedTransform.rotation;
         entities.ShowEffect<Effect>(data);
     }
 

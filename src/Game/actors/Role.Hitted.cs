@@ -146,8 +146,9 @@ public sealed partial class Role
 
     public void OnHittedStopTimeScale(Bullet bullet, DataTable_HitEffect row)
     {
-        if (string.IsNullOrEmpty(row.StopTime)) return;
-        AddStopTimeScale(row.StopTime);
+        var items = StopItems(row);
+        if (items.Length == 0) return;
+        AddStopTimeScale(items);
         if (row.StopType == 2)
         {
             var group = Game.Entity?.GetEntityGroup(IsControlled ? EntityExtension.HeroGroup : EntityExtension.RoleGroup);
@@ -155,11 +156,11 @@ public sealed partial class Role
             m_StopScratch.Clear();
             group.GetAllEntities(m_StopScratch);
             foreach (var e in m_StopScratch)
-                if (e.Logic is Role r) r.AddStopTimeScale(row.StopTime);
+                if (e.Logic is Role r) r.AddStopTimeScale(items);
             m_StopScratch.Clear();
         }
         else if (row.StopType == 1 && bullet.Data != null && Game.Entity?.GetGameEntity(bullet.Data.OwnerId) is Role owner)
-            owner.AddStopTimeScale(row.StopTime);
+            owner.AddStopTimeScale(items);
     }
 
     public void OnHittedAddEffect(Bullet bullet, DataTable_HitEffect row, float angle)
@@ -183,21 +184,40 @@ public sealed partial class Role
         float delay = pairs[2 * k + 1];
         if (delay > 0)
         {
-            int serial = m_HitEffectSerial;
-            m_RenderTimer.AddTimer(1, delay, (_, _) => { if (serial == m_HitEffectSerial) ShowHitEffect(id, node, angle, position); });
+            m_OnLateHitEffect ??= OnLateHitEffect;
+            int guid = m_RenderTimer.AddTimer(1, delay, m_OnLateHitEffect);
+            m_LateHitEffects[guid] = new LateHitEffect { Id = id, Node = node, Angle = angle, Position = position, Serial = m_HitEffectSerial };
         }
         else ShowHitEffect(id, node, angle, position);
         return id;
     }
 
+    struct LateHitEffect
+    {
+        public int Id, Node, Serial;
+        public float Angle;
+        public Vector3 Position;
+    }
+
+    readonly Dictionary<int, LateHitEffect> m_LateHitEffects = new();
+    TimerMgr.TimerFunc? m_OnLateHitEffect;
     // Bumped on hide, so that a late hit effect of the last life does not land on the next one.
     int m_HitEffectSerial;
+
+    void OnLateHitEffect(float dt, int guid)
+    {
+        if (!m_LateHitEffects.Remove(guid, out var e) || e.Serial != m_HitEffectSerial) return;
+        ShowHitEffect(e.Id, e.Node, e.Angle, e.Position);
+    }
 
     public void ShowHitEffect(int effectId, int node, float angle, Vector3 position)
     {
         var entities = Game.Entity;
         if (m_Death || entities == null || !Visible) return;
-        var data = new EffectData(entities.GenerateSerialId(), effectId, Id) { Position = position, BodyNodeId = node, RandomAngle = angle };
+        var data = EffectData.Take(entities.GenerateSerialId(), effectId, Id);
+        data.Position = position;
+        data.BodyNodeId = node;
+        data.RandomAngle = angle;
         entities.ShowEffect<Effect>(data);
     }
 

@@ -257,6 +257,7 @@ public sealed partial class Role
         m_DeathTimer = 0;
         m_Drop = false;
         m_HitEffectSerial++;
+        m_LateHitEffects.Clear();
         KillDropTween();
     }
 }

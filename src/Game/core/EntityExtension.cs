@@ -77,7 +77,19 @@ public static class EntityExtension
             Log.Warning("Can not load entity id '{0}' from data table.", data.TypeId);
             return;
         }
-        entityComponent.ShowEntity(data.Id, logicType, AssetUtility.EntityPath(row.AssetName, type), entityGroup, priority, data);
+        entityComponent.ShowEntity(data.Id, logicType, AssetPath(row, type), entityGroup, priority, data);
+    }
+
+    // A bullet or an effect is shown many times a second: its asset path is made once per row and kind.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Entity, string?[]> s_Paths = new();
+    static readonly int s_EntityTypes = Enum.GetValues<EntityType>().Length;
+
+    static string AssetPath(DataTable_Entity row, EntityType type)
+    {
+        var paths = s_Paths.GetValue(row, static _ => new string?[s_EntityTypes]);
+        int i = (int)type;
+        if ((uint)i >= (uint)paths.Length) return AssetUtility.EntityPath(row.AssetName, type);
+        return paths[i] ??= AssetUtility.EntityPath(row.AssetName, type);
     }
 
     public static void HideEntity(this EntityComponent entityComponent, EntityLogic entity)

@@ -98,12 +98,10 @@ public partial class SkillLogic : Behaviour
         {
             int serial = entities.GenerateSerialId();
             _effectIds.Add(serial);
-            var data = new EffectData(serial, id, caster.Id)
-            {
-                SkillCreate = true,
-                Position = caster.CachedTransform.position,
-                Rotation = caster.CachedTransform.rotation,
-            };
+            var data = EffectData.Take(serial, id, caster.Id);
+            data.SkillCreate = true;
+            data.Position = caster.CachedTransform.position;
+            data.Rotation = caster.CachedTransform.rotation;
             entities.ShowEffect<Effect>(data);
         }
     }
@@ -182,11 +180,9 @@ public partial class SkillLogic : Behaviour
         Game.Event?.FireNow(this, e);
         int bulletId = e.NewId;
         ReferencePool.Release(e);
-        var data = new BulletData(entities.GenerateSerialId(), bulletId, caster.Id, entry, _bulletPos, _skill)
-        {
-            SkillCreate = true,
-            TargetId = _targetId,
-        };
+        var data = BulletData.ForSkill(entities.GenerateSerialId(), bulletId, caster.Id, entry, _bulletPos, _skill);
+        data.SkillCreate = true;
+        data.TargetId = _targetId;
         if (_skillInput)
         {
             data.m_DestPos = _skill.InputData.TargetPos;

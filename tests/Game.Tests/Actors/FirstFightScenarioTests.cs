@@ -45,7 +45,8 @@ public class FirstFightScenarioTests : IDisposable
         m_Rig.Host.Step(3);
         var afterRight = hero.CachedTransform.position;
         Assert.InRange(Heading(start, afterRight), 13f, 17f);
-        Assert.InRange(Vector3.Distance(start, afterRight), 4.7f, 5.5f);   // the unarmed main hero walks 5 m/s
+        // The main hero walks with its pistol raised: the row's 4 m/s times the pistol's 0.8.
+        Assert.InRange(Vector3.Distance(start, afterRight), 3.1f, 3.6f);
         Assert.InRange(hero.FaceAngle, 13f, 17f);
         Assert.Equal(RoleStateType.Idle, hero.CurStateType);
 

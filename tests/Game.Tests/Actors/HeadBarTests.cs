@@ -1,3 +1,4 @@
+using Ashveil.Framework;
 using Ashveil.Tests.Services;
 using Ashveil.Engine;
 using Ashveil.Tests.DataTables;
@@ -51,5 +52,52 @@ public class RoleBarHideTests
         Game_.Entity.HideEntity(mate.Id);
         w.Frames(1);
         Assert.False(bar.gameObject.activeSelf);
+    }
+}
+
+public class HudBarsTests
+{
+    static GameObject BarTemplate(string name)
+    {
+        var go = new GameObject(name, rect: true);
+        go.AddComponent<HpUI>();
+        return go;
+    }
+
+    static Role WithHead(Role role)
+    {
+        new GameObject("HeadPos").transform.SetParent(role.CachedTransform, false);
+        return role;
+    }
+
+    static GameObject? BarOf(MainFightForm hud, Role role)
+    {
+        foreach (var bar in hud.GetComponentsInChildren<HpUI>(true))
+            if (bar.m_RoleId == role.Id && !ReferenceEquals(bar, hud.m_HeroHpUI)) return bar.gameObject;
+        return null;
+    }
+
+    [Fact]
+    public void A_teammate_taking_control_drops_its_teammate_bar_and_the_one_it_relieves_gets_one()
+    {
+        using var w = new RoleWorld();
+        w.S.Resources.Add(AssetUtility.FormPath(MainFightForm.HpUiForm), BarTemplate("HPUI"));
+        w.S.Resources.Add(AssetUtility.FormPath(MainFightForm.HeroHeadForm), BarTemplate("HeroHead"));
+        var hud = new GameObject("Hud", rect: true).AddComponent<MainFightForm>();
+        var hero = WithHead(w.Show(999, CampType.Hero, inCtrl: true));
+        var mate = WithHead(w.Show(10001, CampType.Hero));
+        hud.ShowHpUI(hero, 100, 100, hero.m_Extension);
+        hud.ShowHpUI(mate, 50, 100, mate.m_Extension);
+        w.Frames(2);
+        Assert.NotNull(hud.m_HeroHpUI);
+        Assert.True(BarOf(hud, mate)!.activeSelf);
+        Assert.Null(BarOf(hud, hero));
+
+        hero.SetCtrl(false);
+        mate.SetCtrl(true);
+        hud.ShowHpUI(mate, 50, 100, mate.m_Extension);
+        hud.ShowHpUI(hero, 100, 100, hero.m_Extension);
+        Assert.False(BarOf(hud, mate)?.activeSelf ?? false);
+        Assert.True(BarOf(hud, hero)!.activeSelf);
     }
 }

@@ -24,6 +24,8 @@ public class HitReactionTests
         "9101\t0\t\t\t50\t0\t[\"Behitted\",\"0.3\"]\t\t\t\t0\t40\t4\t0\t0.2\ttrue\t0\t\t\t\t1",
         "9102\t0\t\t\t50\t100\t[\"Behitted\",\"0.3\",\"Extra\"]\t\t\t\t0\t40\t4\t0\t0.2\ttrue\t0\t\t\t\t1",
         "9103\t0\t\t\t50\t100\t\t\t\t\t1\t40\t4\t0\t0.2\ttrue\t0\t\t\t\t0",
+        // A broken stagger time and a broken shake.
+        "9104\t0\t\t0.15,x,2\t50\t100\t[\"Behitted\",\"zz\"]\t\t\t\t0\t40\t4\t0\t0.2\ttrue\t0\t\t\t\t0",
     };
 
     static DataTable_HitEffect Row(CombatWorld w, int id) => w.S.TablesComponent.GetDataTable<DataTable_HitEffect>()!.GetDataRow(id)!;
@@ -64,6 +66,20 @@ public class HitReactionTests
             role.m_MoveObject.LogicUpdate(Role.LogicStep);
             Assert.True(role.m_MoveObject.Pull.Speed.X < 0, "pulled toward the shot");
         }
+    }
+
+    [Fact]
+    public void A_broken_stagger_time_or_shake_is_logged_once_and_skipped_while_the_hit_still_lands()
+    {
+        using var w = new CombatWorld(Bullets, Roles, HitEffects);
+        var (role, bullet) = Set(w, Soft, new Vector3(-3, 1, 0));
+        int hp = role.RoleData!.Hp;
+        role.OnHitted(bullet, Row(w, 9104));
+        role.OnHitted(bullet, Row(w, 9104));
+        Assert.True(role.RoleData.Hp < hp);
+        Assert.NotEqual(RoleStateType.Hitted, role.CurStateType);
+        Assert.Equal(2, w.S.LogLines.Count(l => l.Text.Contains("'zz'") && l.Level == LogLevel.Warning));
+        Assert.Single(w.S.LogLines, l => l.Text.Contains("camera shake '0.15,x,2'"));
     }
 
     [Theory]

@@ -10,6 +10,9 @@ public sealed partial class Bullet
 {
     const int BounceCost = 30;
 
+    // Rows never change, so each row's id list is parsed once.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Bullet, int[]> s_HitEffectIds = new();
+
     /// <summary>True while the projectile may not damage: before its window, after it, or inside its interval.</summary>
     public bool IsHideDamage()
     {
@@ -29,7 +32,7 @@ public sealed partial class Bullet
     {
         var row = DataTable;
         if (row == null) return null;
-        if (m_HittedEffect == null)
+        if (m_HittedEffect == null && !s_HitEffectIds.TryGetValue(row, out m_HittedEffect))
         {
             if (string.IsNullOrEmpty(row.HitEffect))
             {
@@ -37,6 +40,7 @@ public sealed partial class Bullet
                 m_HittedEffect = Array.Empty<int>();
             }
             else m_HittedEffect = ParseIds(row.Id, row.HitEffect);
+            s_HitEffectIds.AddOrUpdate(row, m_HittedEffect);
         }
         if (m_HittedEffect.Length == 0) return null;
         int id = m_HittedEffect[Ashveil.Engine.Core.Random.Range(0, m_HittedEffect.Length)];
@@ -101,7 +105,8 @@ public sealed partial class Bullet
         int k = Ashveil.Engine.Core.Random.Range(0, ids.Count / 2);
         int effectId = (int)ids[2 * k];
         if (effectId <= 0) return;
-        var effect = new EffectData(Game.Entity!.GenerateSerialId(), effectId, -1) { Position = CachedTransform.position };
+        var effect = EffectData.Take(Game.Entity!.GenerateSerialId(), effectId, -1);
+        effect.Position = CachedTransform.position;
         Game.Entity.ShowEffect<Effect>(effect);
     }
 

@@ -53,6 +53,8 @@ public sealed partial class Bullet : BaseEntity
         base.OnShow(userData);
         m_Flying = false;
         m_Hide = false;
+        // The last show's record is done with only now: a hit reads it after the bullet has hidden.
+        if (!ReferenceEquals(Data, userData)) BulletData.Release(Data);
         Data = userData as BulletData;
         if (Data == null)
         {
@@ -104,11 +106,10 @@ public sealed partial class Bullet : BaseEntity
         m_CurBounce = m_Extension?.m_BounceValue ?? 0;
         if (Data.m_EffectId > 0)
         {
-            var effect = new EffectData(Game.Entity!.GenerateSerialId(), Data.m_EffectId, Data.OwnerId, true)
-            {
-                Position = CachedTransform.position,
-                Rotation = CachedTransform.rotation,
-            };
+            var effect = EffectData.Take(Game.Entity!.GenerateSerialId(), Data.m_EffectId, Data.OwnerId);
+            effect.BulletCreate = true;
+            effect.Position = CachedTransform.position;
+            effect.Rotation = CachedTransform.rotation;
             Game.Entity.ShowEffect<Effect>(effect);
         }
         ParseBuffs(row.HittedBuff1);

@@ -54,6 +54,53 @@ public class BulletData : BaseEntityData
 
     /// <summary>A skill's projectile: from the caster's facing, with the attack rolled from the skill's row.</summary>
     public BulletData(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill) : base(entityId, typeId)
+        => InitForSkill(ownerId, entry, position, skill);
+
+    // Records of the fight's steady fire come back here when their bullet is shown again, so a volley
+    // costs nothing once the pool is warm.
+    static readonly Stack<BulletData> s_Pool = new();
+    bool m_Pooled;
+    bool m_InPool;
+
+    /// <summary>A skill's projectile as constructor 3 makes it, in a record reused from the pool.</summary>
+    public static BulletData ForSkill(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill)
+    {
+        if (s_Pool.Count == 0) return new BulletData(entityId, typeId, ownerId, entry, position, skill) { m_Pooled = true };
+        var d = s_Pool.Pop();
+        d.m_InPool = false;
+        d.Clear(entityId, typeId);
+        d.InitForSkill(ownerId, entry, position, skill);
+        return d;
+    }
+
+    /// <summary>Hands a pooled record back; records made by a constructor are left to the collector.</summary>
+    public static void Release(BulletData? data)
+    {
+        if (data == null || !data.m_Pooled || data.m_InPool) return;
+        data.m_InPool = true;
+        data.m_BulletPos = null;
+        data.m_Data = null;
+        s_Pool.Push(data);
+    }
+
+    void Clear(int entityId, int typeId)
+    {
+        m_Id = entityId;
+        m_TypeId = typeId;
+        m_Position = Vector3.Zero;
+        m_Rotation = Quaternion.Identity;
+        SkillCreate = false;
+        m_Data = null;
+        m_BulletPos = null;
+        m_StaticAngle = m_RandomAngle = RoleAtk = TargetId = BoosterId = SkillGroup = 0;
+        m_Offset = m_DestPos = m_ShootPos = Vector3.Zero;
+        m_CrossValuePara = 1;
+        m_WpnRotate = false;
+        m_Crit = m_Atk = m_EffectId = m_OwnerId = 0;
+        m_Angle = m_AtkAddPercent = 0;
+    }
+
+    void InitForSkill(int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill)
     {
         if (!LookUp()) return;
         m_OwnerId = ownerId;

@@ -41,6 +41,7 @@ public sealed class Effect : BaseEntity
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
+        if (!ReferenceEquals(m_EffectData, userData)) EffectData.Release(m_EffectData);
         m_EffectData = userData as EffectData;
         if (m_EffectData == null)
         {

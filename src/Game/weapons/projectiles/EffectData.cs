@@ -17,6 +17,38 @@ public class EffectData : BaseEntityData
         OwnerId = ownerId;
     }
 
+    // Records of hit and death effects come back here when their effect is shown again.
+    static readonly Stack<EffectData> s_Pool = new();
+    bool m_Pooled;
+    bool m_InPool;
+
+    /// <summary>A record as the first constructor makes it, reused from the pool.</summary>
+    public static EffectData Take(int entityId, int typeId, int ownerId)
+    {
+        if (s_Pool.Count == 0) return new EffectData(entityId, typeId, ownerId) { m_Pooled = true };
+        var d = s_Pool.Pop();
+        d.m_InPool = false;
+        d.m_Id = entityId;
+        d.m_TypeId = typeId;
+        d.m_Position = System.Numerics.Vector3.Zero;
+        d.m_Rotation = System.Numerics.Quaternion.Identity;
+        d.m_Data = Game.DataTable?.GetDataTable<DataTable_Effect>()?.GetDataRow(typeId);
+        d.OwnerId = ownerId;
+        d.BulletCreate = d.SkillCreate = d.PreLoad = false;
+        d.BodyNodeId = -1;
+        d.RandomAngle = -1;
+        return d;
+    }
+
+    /// <summary>Hands a pooled record back; records made by a constructor are left to the collector.</summary>
+    public static void Release(EffectData? data)
+    {
+        if (data == null || !data.m_Pooled || data.m_InPool) return;
+        data.m_InPool = true;
+        data.m_Data = null;
+        s_Pool.Push(data);
+    }
+
     /// <summary>An effect a projectile shows: attached, it keeps the record's world position.</summary>
     public EffectData(int entityId, int typeId, int ownerId, bool bulletCreate) : this(entityId, typeId, ownerId)
     {
