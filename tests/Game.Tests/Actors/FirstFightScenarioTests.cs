@@ -24,6 +24,8 @@ public class FirstFightScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        // The hero walks bare-handed here: its pistol would thin the crowd this scenario counts.
+        m_Rig.UnarmMainHero();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         m_Rig.Host.Step(10);
         return hero;
@@ -48,8 +50,7 @@ public class FirstFightScenarioTests : IDisposable
         m_Rig.Host.Step(3);
         var afterRight = hero.CachedTransform.position;
         Assert.InRange(Heading(start, afterRight), 13f, 17f);
-        // The main hero walks with its pistol raised: the row's 4 m/s times the pistol's 0.8.
-        Assert.InRange(Vector3.Distance(start, afterRight), 3.1f, 3.6f);
+        Assert.InRange(Vector3.Distance(start, afterRight), 4.7f, 5.5f);   // the unarmed main hero walks 5 m/s
         Assert.InRange(hero.FaceAngle, 13f, 17f);
         Assert.Equal(RoleStateType.Idle, hero.CurStateType);
 
