@@ -93,6 +93,7 @@ public class RoleStepBenchmarks
             }
         if (m_Roles.Count != Zombies) throw new InvalidOperationException($"{m_Roles.Count} of {Zombies} zombies shown");
         for (int i = 0; i < 60; i++) EngineLoop.Frame(1f / 60f);
+        BindLoopParts();
     }
 
     static void Box(string name, int layer, Vector3 at, Vector3 size)
@@ -119,4 +120,37 @@ public class RoleStepBenchmarks
     /// <summary>One whole engine frame of 1/60 s.</summary>
     [Benchmark]
     public void Frame() => EngineLoop.Frame(1f / 60f);
+
+    Action? m_EntityUpdate;
+    Action<float>? m_PhysicsStep;
+
+    // The entity component's frame update and the physics world's step are run by the engine loop only;
+    // the benchmark reaches them once, in its setup, to time each without the other.
+    void BindLoopParts()
+    {
+        var entities = EngineObject.FindObjectOfType<EntityComponent>()!;
+        m_EntityUpdate = typeof(EntityComponent).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action>(entities);
+        var world = typeof(Physics).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!;
+        m_PhysicsStep = world.GetMethod("Step", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic, new[] { typeof(float) })!
+            .CreateDelegate<Action<float>>();
+    }
+
+    /// <summary>
+    /// The roles' frame update as the entity component runs it in a 1/60 s frame: body move, ground watch, bar
+    /// position, and their step in every other frame.
+    /// </summary>
+    [Benchmark]
+    public void RoleFrame()
+    {
+        m_EntityUpdate!();
+    }
+
+    /// <summary>The same frame update followed by one 0.02 s physics step of the scene's bodies.</summary>
+    [Benchmark]
+    public void RoleFrameAndPhysicsStep()
+    {
+        m_EntityUpdate!();
+        m_PhysicsStep!(Time.fixedDeltaTime);
+    }
 }

@@ -91,12 +91,22 @@ public sealed class SoundComponent : GameFrameworkComponent
     readonly Dictionary<int, (string asset, string group)> m_Loading = new();
     readonly HashSet<int> m_ReleaseOnLoad = new();
     readonly List<SoundAgent> m_Scratch = new();
-    // A fight plays the same few sounds many times a second: a clip loaded once plays at once after that, on
-    // voices whose finished agents are reused, so a steady fight's sounds cost nothing.
+    // A clip once loaded plays straight from here, and plays reuse their records, so a hit sound in a
+    // busy fight costs no allocation.
     readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    readonly Stack<PlayInfo> m_FreeInfos = new();
     readonly Stack<SoundAgent> m_FreeAgents = new();
-    Action<string, object>? m_OnUnloaded;
+    readonly LoadAssetSuccessCallback m_OnLoaded;
+    readonly LoadAssetFailureCallback m_OnFailed;
+    readonly Action<string, object> m_OnAssetUnloaded;
     int m_Serial;
+
+    public SoundComponent()
+    {
+        m_OnLoaded = OnLoaded;
+        m_OnFailed = OnFailed;
+        m_OnAssetUnloaded = OnAssetUnloaded;
+    }
 
     sealed class PlayInfo
     {
@@ -111,13 +121,18 @@ public sealed class SoundComponent : GameFrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_OnUnloaded = OnAssetUnloaded;
-        ResourceLoader.AssetUnloaded += m_OnUnloaded;
+        ResourceLoader.AssetUnloaded += m_OnAssetUnloaded;
         foreach (var g in m_SoundGroups)
         {
             if (!AddSoundGroup(g.Name, g.AvoidBeingReplacedBySamePriority, g.Mute, g.Volume, g.AgentHelperCount))
                 Log.Warning("Add sound group '{0}' failure.", g.Name);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        ResourceLoader.AssetUnloaded -= m_OnAssetUnloaded;
+        base.OnDestroy();
     }
 
     public int SoundGroupCount => m_Groups.Count;
@@ -128,8 +143,6 @@ public sealed class SoundComponent : GameFrameworkComponent
     {
         if (string.IsNullOrEmpty(name) || m_Groups.ContainsKey(name)) return false;
         m_Groups[name] = new SoundGroup(name, agentCount) { AvoidBeingReplacedBySamePriority = avoidReplace, Mute = mute, Volume = volume };
-        // A group never holds more voices than this, so its agents are all made now rather than mid-fight.
-        for (int i = 0; i < agentCount; i++) m_FreeAgents.Push(new SoundAgent());
         return true;
     }
 
@@ -157,15 +170,16 @@ public sealed class SoundComponent : GameFrameworkComponent
         // gives up, travels in the play parameters.
         p ??= PlaySoundParams.Create();
         int serial = ++m_Serial;
+        m_Loading[serial] = (assetName, groupName!);
+        var info = m_FreeInfos.Count > 0 ? m_FreeInfos.Pop() : new PlayInfo();
+        info.SerialId = serial; info.Group = groupName!; info.Params = p; info.Binding = binding; info.Position = position; info.UserData = userData;
         if (m_Clips.TryGetValue(assetName, out var cached))
         {
-            try { Start(serial, assetName, m_Groups[groupName!], p, binding, position, cached); }
-            finally { ReferencePool.Release(p); }
+            Start(assetName, cached, info);
             return serial;
         }
         m_Loading[serial] = (assetName, groupName!);
-        var info = new PlayInfo { SerialId = serial, Group = groupName!, Params = p, Binding = binding, Position = position, UserData = userData };
-        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, OnLoaded, OnFailed, info);
+        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, m_OnLoaded, m_OnFailed, info);
         return serial;
     }
 
@@ -173,66 +187,85 @@ public sealed class SoundComponent : GameFrameworkComponent
     {
         if (this == null || userData is not PlayInfo info) return;
         m_Loading.Remove(info.SerialId);
+        if (m_ReleaseOnLoad.Remove(info.SerialId))
+        {
+            ReferencePool.Release(info.Params);
+            Recycle(info);
+            return;
+        }
+        if (asset is AudioClip loaded) m_Clips[assetName] = loaded;
+        Start(assetName, asset, info);
+    }
+
+    void Start(string assetName, object asset, PlayInfo info)
+    {
         var p = info.Params;
         try
         {
-            if (m_ReleaseOnLoad.Remove(info.SerialId)) return;
             if (!m_Groups.TryGetValue(info.Group, out var group)) return;
             if (asset is not AudioClip clip)
             {
                 Log.Warning("Play sound failure, asset name '{0}' is not a sound.", assetName);
                 return;
             }
-            m_Clips[assetName] = clip;
-            Start(info.SerialId, assetName, group, p, info.Binding, info.Position, clip);
+            var agent = TakeAgent(group, p.Priority);
+            if (agent == null)
+            {
+                Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, info.Group);
+                return;
+            }
+            agent.SerialId = info.SerialId;
+            agent.Priority = p.Priority;
+            agent.VolumeInGroup = p.VolumeInSoundGroup;
+            agent.MuteInGroup = p.MuteInSoundGroup;
+            agent.Loop = p.Loop;
+            agent.Binding = info.Binding;
+            agent.Fade = p.FadeInSeconds > 0 ? 0f : 1f;
+            agent.FadeSpeed = p.FadeInSeconds > 0 ? 1f / p.FadeInSeconds : 0f;
+            agent.StopWhenSilent = false;
+            var options = AudioPlayOptions.Default;
+            options.volume = agent.EffectiveVolume;
+            options.loop = p.Loop;
+            options.pitch = p.Pitch;
+            options.spatialBlend = p.SpatialBlend;
+            options.position = info.Binding != null ? info.Binding.position : info.Position;
+            options.maxDistance = p.MaxDistance;
+            options.startTime = p.Time;
+            agent.Voice = Audio.Backend.Play(clip, options);
+            group.Agents.Add(agent);
         }
-        finally { ReferencePool.Release(p); }
+        finally
+        {
+            ReferencePool.Release(p);
+            Recycle(info);
+        }
     }
 
-    void Start(int serial, string assetName, SoundGroup group, PlaySoundParams p, Transform? binding, Vector3 position, AudioClip clip)
+    void Recycle(PlayInfo info)
     {
-        var agent = TakeAgent(group, p.Priority);
-        if (agent == null)
-        {
-            Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, group.Name);
-            return;
-        }
-        agent.SerialId = serial;
-        agent.Priority = p.Priority;
-        agent.VolumeInGroup = p.VolumeInSoundGroup;
-        agent.MuteInGroup = p.MuteInSoundGroup;
-        agent.Loop = p.Loop;
-        agent.Binding = binding;
-        agent.Fade = p.FadeInSeconds > 0 ? 0f : 1f;
-        agent.FadeSpeed = p.FadeInSeconds > 0 ? 1f / p.FadeInSeconds : 0f;
-        agent.StopWhenSilent = false;
-        var options = AudioPlayOptions.Default;
-        options.volume = agent.EffectiveVolume;
-        options.loop = p.Loop;
-        options.pitch = p.Pitch;
-        options.spatialBlend = p.SpatialBlend;
-        options.position = binding != null ? binding.position : position;
-        options.maxDistance = p.MaxDistance;
-        options.startTime = p.Time;
-        agent.Voice = Audio.Backend.Play(clip, options);
-        group.Agents.Add(agent);
+        info.Params = null!; info.Binding = null; info.UserData = null;
+        m_FreeInfos.Push(info);
+    }
+
+    SoundAgent NewAgent(SoundGroup group)
+    {
+        var a = m_FreeAgents.Count > 0 ? m_FreeAgents.Pop() : new SoundAgent();
+        a.Group = group; a.SerialId = 0; a.Voice = 0; a.Fade = 1f; a.FadeSpeed = 0; a.StopWhenSilent = false;
+        a.Binding = null; a.Loop = false; a.Priority = 0; a.VolumeInGroup = 1f; a.MuteInGroup = false;
+        return a;
+    }
+
+    void FreeAgent(SoundAgent a)
+    {
+        a.Binding = null;
+        m_FreeAgents.Push(a);
     }
 
     void OnAssetUnloaded(string path, object asset)
     {
         if (asset is not AudioClip) return;
-        foreach (var kv in m_Clips)
-            if (ReferenceEquals(kv.Value, asset))
-            {
-                m_Clips.Remove(kv.Key);
-                return;
-            }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (m_OnUnloaded != null) ResourceLoader.AssetUnloaded -= m_OnUnloaded;
-        base.OnDestroy();
+        foreach (var pair in m_Clips)
+            if (ReferenceEquals(pair.Value, asset)) { m_Clips.Remove(pair.Key); return; }
     }
 
     void OnFailed(string assetName, string error, object? userData)
@@ -241,6 +274,7 @@ public sealed class SoundComponent : GameFrameworkComponent
         m_Loading.Remove(info.SerialId);
         m_ReleaseOnLoad.Remove(info.SerialId);
         ReferencePool.Release(info.Params);
+        Recycle(info);
         Log.Warning("Play sound failure, asset name '{0}', error message '{1}'.", assetName, error);
     }
 
@@ -257,24 +291,8 @@ public sealed class SoundComponent : GameFrameworkComponent
         if (!replace) return null;
         Audio.Backend.Stop(weakest.Voice);
         group.Agents.Remove(weakest);
-        weakest.Binding = null;
-        m_FreeAgents.Push(weakest);
+        FreeAgent(weakest);
         return NewAgent(group);
-    }
-
-    SoundAgent NewAgent(SoundGroup group)
-    {
-        var a = m_FreeAgents.Count > 0 ? m_FreeAgents.Pop() : new SoundAgent();
-        a.Group = group;
-        a.Voice = 0;
-        a.Binding = null;
-        return a;
-    }
-
-    void Recycle(SoundAgent a)
-    {
-        a.Binding = null;
-        m_FreeAgents.Push(a);
     }
 
     void DropFinished(SoundGroup group)
@@ -282,10 +300,7 @@ public sealed class SoundComponent : GameFrameworkComponent
         for (int i = group.Agents.Count - 1; i >= 0; i--)
         {
             var a = group.Agents[i];
-            if (a.Voice != 0 && Audio.Backend.IsPlaying(a.Voice)) continue;
-            group.Agents.RemoveAt(i);
-            a.Binding = null;
-            m_FreeAgents.Push(a);
+            if (a.Voice == 0 || !Audio.Backend.IsPlaying(a.Voice)) { group.Agents.RemoveAt(i); FreeAgent(a); }
         }
     }
 
@@ -341,7 +356,7 @@ public sealed class SoundComponent : GameFrameworkComponent
             m_Scratch.AddRange(g.Agents);
             foreach (var a in m_Scratch)
             {
-                if (a.Voice == 0) { g.Agents.Remove(a); Recycle(a); continue; }
+                if (a.Voice == 0) { g.Agents.Remove(a); FreeAgent(a); continue; }
                 if (a.FadeSpeed != 0f)
                 {
                     a.Fade = Mathf.Clamp01(a.Fade + a.FadeSpeed * dt);
@@ -352,7 +367,7 @@ public sealed class SoundComponent : GameFrameworkComponent
                         Audio.Backend.Stop(a.Voice);
                         a.Voice = 0;
                         g.Agents.Remove(a);
-                        Recycle(a);
+                        FreeAgent(a);
                         continue;
                     }
                 }

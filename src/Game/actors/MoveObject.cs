@@ -58,6 +58,10 @@ public sealed class MoveObject
         m_Dirty = true;
         m_Angle = -1;
         m_SpeedSize = 0;
+        // The frame moves the body by the last step's velocity: a reset leaves none of the old life's.
+        m_SpeedY = 0;
+        m_Speed = Vector3.Zero;
+        m_WorldSpeed = Vector3.Zero;
         BuffSlowPara = 1;
         m_HittedMove.Reset();
         m_HittedPull.Reset();

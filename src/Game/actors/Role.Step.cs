@@ -31,7 +31,7 @@ public sealed partial class Role
                 LockAi = false;
                 return;
             }
-            if (m_Collider != null && !m_Collider.enabled) return;
+            if (m_ClimbType != RoleClimbType.None || (m_Collider != null && !m_Collider.enabled)) return;
             m_GroundLayer = null;
             UseGravity(true);
             m_MoveObject?.ResetGravity();
@@ -125,6 +125,7 @@ public sealed partial class Role
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        OnCollision?.Invoke(collision);
         CheckSurvivorRescue(collision);
         if (collision.gameObject.layer != Layers.Ground) return;
         m_GroundLayer = collision.gameObject;
@@ -134,6 +135,7 @@ public sealed partial class Role
             SetDir(FaceAngle, true);
             m_LockFindTarget = false;
         }
+        if (m_ClimbType == RoleClimbType.Climb) return;
         m_OnTheGround = false;
         OnTheGround = true;
         Game.Event?.Fire(this, RoleHitGroundEventArgs.Create(true));

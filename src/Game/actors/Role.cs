@@ -29,6 +29,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public WeaponMgr m_Weapon = null!;
     RoleSkillExtension? m_Skills;
     public FbxMove? m_FbxMove;
+    public OnRoleCollision OnCollision = null!;
 
     RoleData? m_RoleData;
     public string IdleAnimName = DefaultIdleAnim;
@@ -82,6 +83,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         }
         m_FbxMove = GetComponent<FbxMove>();
         m_FbxMove?.Initialize(this, data?.TypeId ?? 0);
+        OnCollision = new OnRoleCollision();
         m_Weapon = new WeaponMgr(this);
         m_Skills = GetComponent<RoleSkillExtension>();
         m_Skills?.Initialize(this);
@@ -135,7 +137,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         if (Camp == CampType.Hero)
         {
             m_Range = CachedTransform.Find("Range");
-            m_Weapon.AddWeapon(null);
+            AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(m_RoleData.TypeId));
         }
         m_MoveObject.Reset();
         UseCollider(true);
@@ -152,6 +154,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ResetAi();
             m_StateMachine.ChangeState(RoleStateType.Idle);
             StartNightRunIn();
+            if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
         ShowHpUi();
@@ -193,6 +196,20 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     {
         a %= 360f;
         return a < 0 ? a + 360f : a;
+    }
+
+    const float PinnedMass = 10000;
+
+    void PinInPlace()
+    {
+        m_MoveObject.OnWallPos();
+        m_MoveObject.SetBlcokMove(true);
+        if (m_Rigidbody != null)
+        {
+            m_Rigidbody.mass = PinnedMass;
+            m_Rigidbody.useGravity = false;
+        }
+        LockAi = false;
     }
 
     public void ResetMass()
@@ -290,6 +307,13 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Weapon.AbortedAll();
     }
 
-    public void FireOff() { }
-    public void FireOn() { }
+    public void FireOff()
+    {
+        if (m_Weapon.CurWeapon != null) m_Weapon.CurWeapon.m_FireOn = false;
+    }
+
+    public void FireOn()
+    {
+        if (m_Weapon.CurWeapon != null) m_Weapon.CurWeapon.m_FireOn = true;
+    }
 }

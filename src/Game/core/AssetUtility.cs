@@ -30,10 +30,19 @@ public static class AssetUtility
     public static string GetSkillIcon(string name) => F("Assets/Res/UIForms/ICONS/Skill/{0}.png", name);
     public static string GetWeaponIcon(string name) => F("Assets/Res/UIForms/ICONS/Weapon/{0}.png", name);
 
+    // Entities are shown all fight long (every shot, every flash): their paths are built once.
+    static readonly Dictionary<(EntityType, string), string> s_EntityPaths = new();
+
     public static string EntityPath(string name, EntityType type)
     {
-        string folder = type == EntityType.Unknown ? string.Empty : type.ToString();
-        return F("Assets/Res/Entity/{0}/{1}.{2}", folder, name, "prefab");
+        lock (s_EntityPaths)
+        {
+            if (s_EntityPaths.TryGetValue((type, name), out var path)) return path;
+            string folder = type == EntityType.Unknown ? string.Empty : type.ToString();
+            path = F("Assets/Res/Entity/{0}/{1}.{2}", folder, name, "prefab");
+            s_EntityPaths[(type, name)] = path;
+            return path;
+        }
     }
 
     public static string GetScenePath(string name) => F("Assets/Res/Entity/Scene/{0}.prefab", name);

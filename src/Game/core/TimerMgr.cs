@@ -2,7 +2,9 @@ namespace Ashveil;
 
 /// <summary>
 /// A timer set owned by one object and advanced only by its owner's <see cref="LogicUpdate"/>.
-/// Timers can delete themselves or each other from inside their callbacks.
+/// Timers can delete themselves or each other from inside their callbacks. A deleted timer is reused for a
+/// later <see cref="AddTimer"/> once it has left the table, so steady play that keeps adding timers
+/// allocates nothing.
 /// </summary>
 public sealed class TimerMgr
 {
@@ -16,18 +18,13 @@ public sealed class TimerMgr
         TimerFunc m_Func;
         int m_Guid;
         readonly TimerMgr m_Mgr;
-        internal bool m_Freed;
+        internal bool m_Deleted;
 
-        internal Timer(TimerMgr mgr, int guid, int count, float time, TimerFunc func)
-        {
-            m_Mgr = mgr;
-            m_Func = func;
-            Set(guid, count, time, func);
-        }
+        internal Timer(TimerMgr mgr) { m_Mgr = mgr; m_Func = null!; }
 
         internal void Set(int guid, int count, float time, TimerFunc func)
         {
-            m_Guid = guid; m_Count = count; m_EndTime = time; m_Func = func; m_CurTime = 0; m_Freed = false;
+            m_Guid = guid; m_Count = count; m_EndTime = time; m_Func = func; m_CurTime = 0; m_Deleted = false;
         }
 
         public float EndTime => m_EndTime;
@@ -59,23 +56,16 @@ public sealed class TimerMgr
 
     int m_Guid;
     readonly SafeDictionary<Timer> m_Timers = new();
-    // Deleted timers are reused once the table has let them go (at its next update), so steady play that
-    // keeps starting short timers costs nothing.
     readonly Stack<Timer> m_Free = new();
-    readonly List<Timer> m_Deleted = new();
-    readonly List<Timer> m_Releasing = new();
+    // Deleted since the last update: they leave the table at the start of the next one, then are free.
+    List<Timer> m_Deleted = new(), m_Leaving = new();
 
     /// <summary>Adds a timer: count 0 or 1 fires once, N fires N times, negative forever; period in seconds.</summary>
     public int AddTimer(int count, float time, TimerFunc func)
     {
         int id = ++m_Guid;
-        Timer timer;
-        if (m_Free.Count > 0)
-        {
-            timer = m_Free.Pop();
-            timer.Set(id, count, time, func);
-        }
-        else timer = new Timer(this, id, count, time, func);
+        var timer = m_Free.Count > 0 ? m_Free.Pop() : new Timer(this);
+        timer.Set(id, count, time, func);
         m_Timers.Add(id, timer);
         return id;
     }
@@ -83,29 +73,32 @@ public sealed class TimerMgr
     public void DelTimer(int guid)
     {
         var timer = m_Timers.Get(guid);
+        if (timer == null || timer.m_Deleted || timer.Guid != guid) return;
+        timer.m_Deleted = true;
         m_Timers.Remove(guid);
-        if (timer == null || timer.m_Freed || timer.Guid != guid) return;
-        timer.m_Freed = true;
         m_Deleted.Add(timer);
     }
 
-    public Timer? Get(int guid) => m_Timers.Get(guid);
+    public Timer? Get(int guid)
+    {
+        var timer = m_Timers.Get(guid);
+        return timer == null || timer.m_Deleted ? null : timer;
+    }
 
     public void LogicUpdate(float dt)
     {
-        // Deleted before this update: the table drops them as it starts, after which nothing reaches them.
-        m_Releasing.Clear();
-        m_Releasing.AddRange(m_Deleted);
-        m_Deleted.Clear();
+        (m_Leaving, m_Deleted) = (m_Deleted, m_Leaving);
         m_Timers.LogicUpdate(dt);
-        foreach (var t in m_Releasing) m_Free.Push(t);
-        m_Releasing.Clear();
+        foreach (var t in m_Leaving) m_Free.Push(t);
+        m_Leaving.Clear();
     }
 
+    /// <summary>Drops every timer; the dropped ones are not reused, so a callback still running cannot see its timer change.</summary>
     public void Reset()
     {
         m_Timers.Reset();
         m_Deleted.Clear();
+        m_Leaving.Clear();
     }
 
     public void Clear() => Reset();

@@ -116,7 +116,15 @@ public partial class HpUI : Behaviour
     public void ChangeRole(Role role)
     {
         SetBindTransform(role.CachedTransform.Find("HeadPos"), role.Id);
-        UpdateWeapon(1, 2);
+        var weapon = role.m_Weapon?.CurWeapon;
+        var row = weapon?.DataTable;
+        if (weapon != null && row != null)
+        {
+            UpdateWeapon(row.ClipBullet, row.BulletUI);
+            UpdateBullet(weapon.m_WeaponItemData?.BulletCount ?? 0);
+            UpdateBagBullet(weapon.MaxBullet);
+        }
+        else UpdateWeapon(1, 2);
         var data = role.RoleData;
         if (data != null) SetPercent(data.Hp, data.MaxHp);
     }
@@ -125,28 +133,55 @@ public partial class HpUI : Behaviour
     {
         switch (type)
         {
-            case eTips.AddHp: ShowTips("fight_healtxt", "+" + value.ToString(CultureInfo.InvariantCulture)); break;
-            case eTips.MaxHp: ShowTips("fight_maxhptxt", "生命上限+" + value.ToString(CultureInfo.InvariantCulture)); break;
-            case eTips.Damage: ShowTips("fight_damagetxt", "+" + value.ToString(CultureInfo.InvariantCulture)); break;
+            case eTips.AddHp: ShowTips("fight_healtxt", NumberText(s_Plus, "+", value)); break;
+            case eTips.MaxHp: ShowTips("fight_maxhptxt", NumberText(s_MaxHpPlus, "生命上限+", value)); break;
+            case eTips.Damage: ShowTips("fight_damagetxt", NumberText(s_Plus, "+", value)); break;
             case eTips.Dodge: ShowTips("fight_misstxt", "闪避"); break;
             case eTips.Crit: ShowTips("fight_crittxt", "暴击"); break;
         }
     }
 
+    // Tips repeat the same few numbers all fight long: each text is made once.
+    static readonly Dictionary<int, string> s_Plus = new(), s_MaxHpPlus = new();
+
+    static string NumberText(Dictionary<int, string> cache, string prefix, int value)
+    {
+        if (!cache.TryGetValue(value, out var text))
+        {
+            text = prefix + value.ToString(CultureInfo.InvariantCulture);
+            if (cache.Count < 4096) cache[value] = text;
+        }
+        return text;
+    }
+
+    string m_TipAnim = string.Empty, m_TipText = string.Empty;
+    ObjectCache.ObjectCacheCallback? m_ApplyTip;
+
     public void ShowTips(string anim, string text)
     {
         m_ObjectCache ??= new ObjectCache(AssetUtility.FormPath(DamageTxtForm), 50, transform);
-        m_ObjectCache.ShowObject(go =>
+        if (!m_ObjectCache.HasTemplate)
         {
-            var animTsf = go.transform.Find("Anim");
-            if (animTsf == null) return;
-            animTsf.GetComponent<TipAnim>()?.Play(anim);
-            if (text.Length > 1)
-            {
-                var label = animTsf.Find("Text")?.GetComponent<Text>();
-                if (label != null) label.text = text;
-            }
-        });
+            // Waits for the template: only these early tips pay for a closure.
+            m_ObjectCache.ShowObject(go => ApplyTip(go, anim, text));
+            return;
+        }
+        m_TipAnim = anim;
+        m_TipText = text;
+        m_ApplyTip ??= go => ApplyTip(go, m_TipAnim, m_TipText);
+        m_ObjectCache.ShowObject(m_ApplyTip);
+    }
+
+    static void ApplyTip(GameObject go, string anim, string text)
+    {
+        var animTsf = go.transform.Find("Anim");
+        if (animTsf == null) return;
+        animTsf.GetComponent<TipAnim>()?.Play(anim);
+        if (text.Length > 1)
+        {
+            var label = animTsf.Find("Text")?.GetComponent<Text>();
+            if (label != null) label.text = text;
+        }
     }
 
     /// <summary>The floating-text copies made so far (for the HUD and its tests).</summary>

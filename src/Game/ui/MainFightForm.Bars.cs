@@ -14,6 +14,7 @@ public partial class MainFightForm
     public HpUI? m_HeroHpUI;
     ObjectCache? m_HpCache;
     bool m_HeroHpRequested;
+    int m_HeadBarRoleId;
     bool m_ListensToCommands;
     EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnCommand;
     Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnHeroHeadLoaded;
@@ -75,6 +76,13 @@ public partial class MainFightForm
             m_HpCache.ShowObject(role.Id, m_RefreshBar, m_InitBar);
             m_BarNode = null; m_BarLook = null;
             return;
+        }
+        if (role.Id != m_HeadBarRoleId)
+        {
+            // A teammate taking control wears the head bar now; the bar it had as a teammate goes.
+            m_HeadBarRoleId = role.Id;
+            var own = m_HpCache?.GetByName(role.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (own != null) own.SetActive(false);
         }
         if (!m_HeroHpRequested)
         {

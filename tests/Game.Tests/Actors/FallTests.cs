@@ -66,3 +66,26 @@ public class FallTests
         Game_.Event.Unsubscribe(EnemyDeadEventArgs.EventId, h);
     }
 }
+
+public class ClimbingContactTests
+{
+    [Fact]
+    public void A_climbing_role_neither_lands_on_ground_it_touches_nor_starts_falling_when_it_leaves()
+    {
+        using var w = new RoleWorld();
+        var zombie = w.Show(20001, CampType.Zombie, at: new Vector3(2, 3, 2));
+        zombie.m_ClimbType = RoleClimbType.Climb;
+        zombie.UseFallLayer(false);
+        zombie.UseGravity(false);
+        zombie.m_MoveObject.SetGravity(0);
+        w.Frames(2);
+        // Down the wall onto the ground, still climbing.
+        zombie.CachedTransform.position = new Vector3(2, -0.05f, 2);
+        w.Frames(10);
+        Assert.False(zombie.OnTheGround);
+
+        zombie.OnTheGround = false;
+        Assert.Equal(Layers.Enemy, zombie.gameObject.layer);
+        Assert.False(zombie.m_Rigidbody!.useGravity);
+    }
+}

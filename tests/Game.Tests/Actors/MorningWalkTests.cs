@@ -67,4 +67,27 @@ public class MorningWalkTests
         Assert.True(mate.Visible);
         Assert.True(mate.CachedTransform.position.Z > 0.1f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_teammate_hidden_mid_walk_comes_back_standing_where_it_is_shown(bool morning)
+    {
+        using var w = new RoleWorld();
+        var mate = w.Show(10001, CampType.Hero, at: new Vector3(6, 0, 0));
+        var ext = mate.m_Extension!;
+        if (morning) ext.ShowMorningEffect(Vector3.Zero);
+        else ext.ShowNightEffect(90, 2, 1, "Walk", 0, 0.6f);
+        w.Frames(3);
+        Game_.Entity.HideEntity(mate.Entity);
+
+        var again = w.Show(10001, CampType.Hero, at: new Vector3(6, 0, 0));
+        Assert.Same(mate, again);
+        w.Frames(40);
+        Assert.False(ext.InNightEffect);
+        Assert.True(again.Visible);
+        // Not even one frame of the old walk's velocity is left in the mover.
+        var p = again.CachedTransform.position;
+        Assert.True(new Vector2(p.X - 6, p.Z).Length() < 0.01f, $"at {p}");
+    }
 }

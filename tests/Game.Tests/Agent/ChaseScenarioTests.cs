@@ -25,6 +25,9 @@ public class ChaseScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Assert.True(hero.LockAi);   // the player steers it, not its tree
+        // The hero fights bare-handed here: its pistol would thin the crowd this scenario watches.
+        m_Rig.UnarmMainHero();
+        Assert.False(hero.m_AI!.enabled);   // landing does not hand the hero to its tree
 
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
         m_Rig.Host.Step(2);
@@ -51,6 +54,20 @@ public class ChaseScenarioTests : IDisposable
         // Frenzied by 1.2 to 1.6: they run faster than their row's speed.
         Assert.All(runners, r => Assert.True(fastest[r] > r.RoleData!.Table!.Speed * 1.15f, $"runner {r.Id} ran at most {fastest[r]}"));
         Assert.All(zombies, z => Assert.True(z.OnTheGround));
-        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+
+        // They bite: every loss is made of undodged bites of 10 (walker) and 15 (runner), until the hero falls.
+        int hp = hero.RoleData!.Hp;
+        var losses = new List<int>();
+        bool died = m_Rig.Host.StepUntil(() =>
+        {
+            int now = hero.RoleData.Hp;
+            if (now < hp) losses.Add(hp - now);
+            hp = now;
+            return now <= 0;
+        }, 60 * 120);
+        Assert.True(died, $"the hero still has {hp} after {losses.Count} bites");
+        Assert.All(losses.SkipLast(1), l => Assert.True(l % 5 == 0 && l >= 10, $"a loss of {l}"));
+        Assert.True(m_Rig.Host.StepUntil(() => hero.CurStateType == RoleStateType.Death || hero.m_Death, 30));
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
 }

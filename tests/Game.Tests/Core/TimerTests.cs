@@ -164,6 +164,39 @@ public class TimerMgrTests
         t.ResetTime(3f);
         Assert.Equal(-1f, t.EndTime);
     }
+
+    [Fact]
+    public void A_deleted_timer_is_gone_at_once_and_its_reuse_never_revives_it_or_serves_two_timers()
+    {
+        var m = new TimerMgr();
+        int fired = 0, firedB = 0, firedC = 0;
+        int a = m.AddTimer(1, 0.5f, (_, _) => fired++);
+        m.LogicUpdate(0.1f);
+        m.DelTimer(a);
+        m.DelTimer(a);   // twice: must not be handed out twice later
+        Assert.Null(m.Get(a));
+        m.LogicUpdate(1f);
+        Assert.Equal(0, fired);
+
+        int b = m.AddTimer(-1, 0.2f, (_, _) => firedB++);
+        int c = m.AddTimer(-1, 0.2f, (_, _) => firedC++);
+        Assert.NotSame(m.Get(b), m.Get(c));
+        Assert.Null(m.Get(a));
+        m.LogicUpdate(0.25f);
+        Assert.Equal((0, 1, 1), (fired, firedB, firedC));
+
+        // A one-shot that fired comes back for a new timer with a fresh count.
+        int d = m.AddTimer(1, 0.1f, (_, _) => fired++);
+        m.LogicUpdate(0.15f);
+        m.LogicUpdate(0f);
+        int e = m.AddTimer(1, 0.1f, (_, _) => fired += 10);
+        m.LogicUpdate(0.05f);
+        Assert.Equal(1, fired);
+        m.LogicUpdate(0.1f);
+        Assert.Equal(11, fired);
+        Assert.Null(m.Get(d));
+        Assert.Null(m.Get(e));
+    }
 }
 
 public class TimerHeapTests

@@ -44,7 +44,10 @@ public class PlayerModuleTests
         Assert.Equal(500, hero.CurHp);
         Assert.Equal(100999, hero.NameID);
         Assert.Equal(100f, p.heros.MaxDistance);
-        Assert.Null(hero.GetCanuseWeapon());
+        // The main hero starts with the pistol: a full clip of 12 and the rest of its 120 rounds in reserve.
+        var pistol = hero.GetCanuseWeapon();
+        Assert.NotNull(pistol);
+        Assert.Equal((101001, 12, 108), (pistol!.ItemID, pistol.BulletCount, pistol.BulletCountAll));
         Assert.Empty(w.Confirms);
         Assert.False(p.HeroCanUse(999));
     }

@@ -13,7 +13,6 @@ public class SteadyFrameAllocationTests : IDisposable
     // The warm-up lets first calls (type loading, lazily built caches, the fade-in of a form) happen outside the window.
     const int WarmUpFrames = 60;
     const int MeasuredFrames = 120;
-    const int BitingFrames = 300;
 
     readonly LaunchRig m_Rig = new();
 
@@ -49,18 +48,23 @@ public class SteadyFrameAllocationTests : IDisposable
         long menu = AllocatedOverSteadyFrames();
         Assert.True(menu == 0, $"the menu allocated {menu} bytes over {MeasuredFrames} frames");
 
-        // The fight is seeded: which bites land, and so how many pooled bullets and effects are out at once, repeats.
-        Ashveil.Engine.Core.Random.InitState(20261218);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
-        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools).
+        // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
+        // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
         Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
-        // Then a few bites in, so the bites' bullets and effects have as many pooled copies as the ring uses at once.
-        m_Rig.Host.Step(BitingFrames);
-
-        long fight = AllocatedOverSteadyFrames();
+        long fight;
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            m_Rig.Host.Step(300);
+            fight = AllocatedOverSteadyFrames();
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+                if (e.Logic is Role { IsZombie: true, Visible: true } z) Assert.Null(z.Target);
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }

@@ -45,15 +45,16 @@ public class BaseEnemyAgent : BTAgent
     [NonSerialized] public int _cacheTimer;
     [NonSerialized] public BTStatus _status = BTStatus.Running;
 
-    // The delayed start of a walk to a noise, kept so that stopping the move can cancel it.
-    int m_SoundDelayTimer;
+    // Timed moves run on one clock timer per show on the role's logic timer, so starting a move allocates
+    // nothing. Each countdown is off below 0; the delayed start of a walk to a noise can be cancelled.
+    float m_MoveLeft = -1;
+    float m_SoundDelayLeft = -1;
     float m_SoundAngle;
     float m_SoundTime;
+    TimerMgr.TimerFunc? m_OnClock;
     readonly List<int> m_MissingSkills = new();
     float m_LiveTime;
     const float SkillsSettleTime = 1f;
-    TimerMgr.TimerFunc? m_OnMoveFinish;
-    TimerMgr.TimerFunc? m_OnSoundDelay;
 
     /// <summary>The role hands itself over when it is made, so the first tick never waits for a frame.</summary>
     public void Bind(Role role)
@@ -122,23 +123,47 @@ public class BaseEnemyAgent : BTAgent
     /// <summary>The timed move ends after <paramref name="t"/> seconds; a time that is not finite ends it at once.</summary>
     void FinishRandomMove(float t)
     {
-        if (!float.IsFinite(t) || Timer == null)
+        if (!float.IsFinite(t) || !StartClock())
         {
             _MoveFinish = true;
             return;
         }
-        m_OnMoveFinish ??= (_, _) => _MoveFinish = true;
-        _cacheTimer = Timer.AddTimer(1, t, m_OnMoveFinish);
+        m_MoveLeft = MathF.Max(t, 0);
     }
 
     void CancelMoveTimers()
     {
+        m_MoveLeft = -1;
+        m_SoundDelayLeft = -1;
+    }
+
+    /// <summary>Makes sure this show's clock timer runs; false without a role timer.</summary>
+    bool StartClock()
+    {
         var timer = Timer;
-        if (timer == null) return;
-        if (_cacheTimer != 0) timer.DelTimer(_cacheTimer);
-        if (m_SoundDelayTimer != 0) timer.DelTimer(m_SoundDelayTimer);
-        _cacheTimer = 0;
-        m_SoundDelayTimer = 0;
+        if (timer == null) return false;
+        if (_cacheTimer != 0 && timer.Get(_cacheTimer) != null) return true;
+        m_OnClock ??= OnClock;
+        _cacheTimer = timer.AddTimer(-1, 0, m_OnClock);
+        return true;
+    }
+
+    // A countdown ends in the first step past its time, as a one-shot timer of that time would.
+    void OnClock(float dt, int guid)
+    {
+        if (m_SoundDelayLeft >= 0)
+        {
+            m_SoundDelayLeft -= dt;
+            if (m_SoundDelayLeft < 0)
+            {
+                SetMoveAngle(m_SoundAngle);
+                FinishRandomMove(m_SoundTime);
+                return;
+            }
+        }
+        if (m_MoveLeft < 0) return;
+        m_MoveLeft -= dt;
+        if (m_MoveLeft < 0) _MoveFinish = true;
     }
 
     BTStatus EndTimedMove()
@@ -169,8 +194,16 @@ public class BaseEnemyAgent : BTAgent
         return BTStatus.Success;
     }
 
-    /// <summary>Hands the weapon one aimed shot; false when the role carries no weapon that can take it.</summary>
-    protected virtual bool OrderAimedShot(Role role) => false;
+    Action? m_OnAttackFinish;
+
+    /// <summary>Hands the weapon one aimed shot; false when the role carries no weapon.</summary>
+    bool OrderAimedShot(Role role)
+    {
+        if (role.m_Weapon.CurWeapon == null) return false;
+        m_OnAttackFinish ??= OnAttackFinish;
+        role.m_Weapon.ForceAimFire(m_OnAttackFinish);
+        return true;
+    }
 
     /// <summary>The weapon reports the ordered shot done.</summary>
     public void OnAttackFinish() => _attackFinish = true;
@@ -241,9 +274,15 @@ public class BaseEnemyAgent : BTAgent
     [BTMethod]
     public int GetHpPercentage() => m_RoleScript?.RoleData?.GetHpPercent() ?? 0;
 
-    /// <summary>True without a weapon; rounds are counted once roles carry weapons.</summary>
+    /// <summary>True without a weapon; else whether its item has rounds in the clip or in reserve.</summary>
     [BTMethod]
-    public bool HasBullet() => true;
+    public bool HasBullet()
+    {
+        var weapon = m_RoleScript?.m_Weapon.CurWeapon;
+        if (weapon == null) return true;
+        var item = weapon.GetWeaponData();
+        return item != null && (item.BulletCountAll > 0 || item.BulletCount > 0);
+    }
 
     [BTMethod]
     public bool HasTarget(TargetType type) => m_RoleScript?.HasTarget(type) ?? false;
@@ -303,13 +342,7 @@ public class BaseEnemyAgent : BTAgent
             _Move = true;
             _MoveFinish = false;
             if (!string.IsNullOrEmpty(Anim)) role.ForwardAnimName = Anim;
-            m_OnSoundDelay ??= (_, _) =>
-            {
-                m_SoundDelayTimer = 0;
-                SetMoveAngle(m_SoundAngle);
-                FinishRandomMove(m_SoundTime);
-            };
-            if (Timer != null) m_SoundDelayTimer = Timer.AddTimer(1, delay / 1000f, m_OnSoundDelay);
+            if (StartClock()) m_SoundDelayLeft = MathF.Max(delay / 1000f, 0);
         }
         return _MoveFinish ? EndTimedMove() : BTStatus.Running;
     }

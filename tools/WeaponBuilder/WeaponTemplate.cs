@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil.WeaponBuilder;
+
+/// <summary>
+/// A weapon template: the presentation parameters, the looks and the shot logic on the root, the model under
+/// "FBX" (one flat-coloured material) and the "Muzzle" the shots and the flash start from. The weapon hangs in
+/// the role's right hand, whose -y points along the arm; guns lie along it.
+/// </summary>
+public static class WeaponTemplate
+{
+    public const int FlashEffectId = 500101;
+    public const int PistolRoundId = 300101;
+
+    /// <summary>The rounds each weapon fires, by Weapon row.</summary>
+    static int[] RoundsOf(WeaponAsset weapon) => weapon.Id switch
+    {
+        101001 => new[] { PistolRoundId },
+        _ => Array.Empty<int>(),
+    };
+
+    /// <summary>The roles that carry weapons and get an animator override per weapon family.</summary>
+    public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023 };
+
+    public static GameObject Build(WeaponAsset weapon)
+    {
+        var root = new GameObject(weapon.Asset) { layer = Layers.Hero };
+        var parameter = root.AddComponent<NewWeaponParameter>();
+        parameter.StartAt = StartAt.Self;
+        var ext = root.AddComponent<WeaponExtension>();
+        ext.m_ChangeAnimator = true;
+        var booster = root.AddComponent<WeaponProjectileBooster>();
+
+        var fbx = Child(root.transform, "FBX");
+        var (length, colour) = LookOf(weapon);
+        fbx.localPosition = new Vector3(0, -length / 2 + 0.05f, 0.02f);
+        fbx.localScale = new Vector3(0.06f, length, 0.1f);
+        Shape(fbx, PrimitiveType.Cube, colour);
+
+        var muzzle = Child(root.transform, "Muzzle");
+        muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
+        foreach (int round in RoundsOf(weapon))
+            booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
+        if (weapon.Type == 1)
+        {
+            ext.m_FireParticlesWorld.Add(new stWpnEffect { effectId = FlashEffectId, effectRoot = muzzle });
+            // Every gun shot kicks the camera a little; the feedback plays only for the role in control.
+            ext.m_Feedback = root.AddComponent<FeedbackPlayer>();
+        }
+        return root;
+    }
+
+    static (float Length, Color Colour) LookOf(WeaponAsset weapon) => weapon.Family switch
+    {
+        1 => (0.28f, new Color(0.18f, 0.19f, 0.21f)),
+        3 => (0.7f, new Color(0.25f, 0.23f, 0.2f)),
+        16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
+        _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
+    };
+
+    /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>
+    public static GameObject BuildRound(string asset)
+    {
+        var root = new GameObject(asset) { layer = Layers.HeroProjectile };
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.radius = 0.15f;
+        sphere.isTrigger = true;
+        root.AddComponent<BulletExtension>();
+        var model = Child(root.transform, "Model");
+        model.localScale = new Vector3(0.14f, 0.14f, 0.6f);
+        Shape(model, PrimitiveType.Cube, new Color(1f, 0.85f, 0.35f));
+        return root;
+    }
+
+    /// <summary>A muzzle flash: a small bright ball at the muzzle for the Effect row's short life.</summary>
+    public static GameObject BuildFlash(string asset)
+    {
+        var root = new GameObject(asset);
+        root.AddComponent<EffectExtension>();
+        var model = Child(root.transform, "Model");
+        model.localScale = new Vector3(0.35f, 0.35f, 0.35f);
+        Shape(model, PrimitiveType.Sphere, new Color(1f, 0.9f, 0.5f, 0.9f));
+        return root;
+    }
+
+    /// <summary>The humanoid clip set a weapon family holds its weapon with.</summary>
+    public static HumanoidWeaponSet SetOf(int family) => family switch
+    {
+        1 => HumanoidWeaponSet.Pistol,
+        3 => HumanoidWeaponSet.Rifle,
+        2 or 6 or 7 or 10 or 16 => HumanoidWeaponSet.Melee,
+        _ => HumanoidWeaponSet.Unarmed,
+    };
+
+    /// <summary>An override document over the family's clip set (registered by name when roles start).</summary>
+    public static string OverrideDocument(int roleId, int family)
+        => "{\n  \"name\": \"" + roleId + "_" + family + "\",\n  \"controller\": \"" + SetOf(family) + "\"\n}\n";
+
+    public static void NameShapes(GameObject root)
+    {
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
+        {
+            if (filter.sharedMesh == null) continue;
+            filter.primitive = filter.sharedMesh.name;
+            filter.sharedMesh = null;
+        }
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true)) renderer.sharedMaterials = Array.Empty<Material?>();
+    }
+
+    static Transform Child(Transform parent, string name)
+    {
+        var go = new GameObject(name) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        return go.transform;
+    }
+
+    static void Shape(Transform t, PrimitiveType shape, Color colour)
+    {
+        t.gameObject.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(shape);
+        t.gameObject.AddComponent<MeshRenderer>().color = colour;
+    }
+}
