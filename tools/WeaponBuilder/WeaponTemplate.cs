@@ -28,6 +28,8 @@ public static class WeaponTemplate
         var root = new GameObject(weapon.Asset) { layer = Layers.Hero };
         var parameter = root.AddComponent<NewWeaponParameter>();
         parameter.StartAt = StartAt.Self;
+        // A shot plays the upper body's "Fire" of the family's clip set.
+        parameter.Fire = new SkillParameter.StSkillParameter { anim = "Fire", effect = Array.Empty<int>() };
         var ext = root.AddComponent<WeaponExtension>();
         ext.m_ChangeAnimator = true;
         var booster = root.AddComponent<WeaponProjectileBooster>();

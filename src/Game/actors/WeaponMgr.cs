@@ -193,6 +193,9 @@ public sealed class WeaponMgr
         w.gameObject.SetActive(!hide);
     }
 
+    /// <summary>Shows the weapon of a saved item on the role (through the role, which makes its record).</summary>
+    public void AddWeapon(WeaponItemData? item) => m_Role.AddWeapon(item);
+
     public void AddWeapon(Weapon? weapon)
     {
         if (m_Weapons != null && m_Weapons.Count == 1 && m_CurWeapon != null)

@@ -2,15 +2,22 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>Where the bullets of a shot start.</summary>
-public enum StartAt { Self = 0, Target = 1, Position = 2, CarPos = 3 }
-
-/// <summary>The weapon asset's presentation settings: which steps it uses and where its shots start.</summary>
+/// <summary>The weapon asset's presentation steps (fire, aim, reload), which of them it uses, and where its shots start.</summary>
 public class WeaponParameter : Behaviour
 {
+    public SkillParameter.StSkillParameter Fire;
+    public SkillParameter.StSkillParameter Aim;
+    public SkillParameter.StSkillParameter Reload;
     public bool HasAim;
     public bool HasReload;
     public StartAt StartAt;
+
+    public SkillParameter.StSkillParameter Step(WeaponStep step) => step switch
+    {
+        WeaponStep.Aim => Aim,
+        WeaponStep.Reload => Reload,
+        _ => Fire,
+    };
 }
 
 public class NewWeaponParameter : WeaponParameter { }

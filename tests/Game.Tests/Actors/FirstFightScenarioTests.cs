@@ -25,6 +25,7 @@ public class FirstFightScenarioTests : IDisposable
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        hero.m_LockFire = true;   // the hero holds its pistol's fire: these walks are about moving
         m_Rig.Host.Step(10);
         return hero;
     }
@@ -45,8 +46,8 @@ public class FirstFightScenarioTests : IDisposable
         m_Rig.Host.Step(3);
         var afterRight = hero.CachedTransform.position;
         Assert.InRange(Heading(start, afterRight), 13f, 17f);
-        // The main hero walks with its pistol raised: the row's 4 m/s times the pistol's 0.8.
-        Assert.InRange(Vector3.Distance(start, afterRight), 3.1f, 3.6f);
+        // Its fire held, the main hero walks with the pistol lowered: the row's no-target 5 m/s times the pistol's 0.8.
+        Assert.InRange(Vector3.Distance(start, afterRight), 3.8f, 4.3f);
         Assert.InRange(hero.FaceAngle, 13f, 17f);
         Assert.Equal(RoleStateType.Idle, hero.CurStateType);
 

@@ -20,7 +20,9 @@ sealed class CombatWorld : IDisposable
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
     public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Animation", "Form");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Weapon", "Animation", "Form");
+        // The main hero carries its pistol: a bare weapon template, which never fires here.
+        S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", new GameObject("Weapon_101001"));
         // Deaths are counted in the save; it goes to a folder of the test's own.
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
         UserData.Folder = m_UserData;
