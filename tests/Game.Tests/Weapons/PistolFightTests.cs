@@ -12,13 +12,14 @@ public class PistolFightTests : IDisposable
 
     public void Dispose() => m_Rig.Dispose();
 
-    Role StartFight()
+    Role StartFight(bool holdFire = false)
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        hero.m_LockFire = holdFire;
         m_Rig.Host.Step(10);
         return hero;
     }
@@ -38,30 +39,41 @@ public class PistolFightTests : IDisposable
     }
 
     [Fact]
-    public void The_pistol_fires_rounds_at_the_zombies_of_the_first_fight_and_reloads()
+    public void The_zombies_8_m_ahead_fall_to_the_pistol_with_rounds_matching_shots()
     {
-        var hero = StartFight();
+        var hero = StartFight(holdFire: true);
         var weapon = hero.m_Weapon.CurWeapon!;
-        int shown = 0;
-        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
-        {
-            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs s && s.Entity?.Logic is Bullet { Data.BoosterId: 101001 }) shown++;
-        };
-        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
-        // Five zombies 8 m ahead of the hero, held where they stand.
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
-        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie).ToList();
+        // Held where they stand, 8 m ahead, side by side.
+        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        Assert.InRange(zombies.Count, 3, 5);
         for (int i = 0; i < zombies.Count; i++)
         {
             zombies[i].LockAi = true;
             zombies[i].CachedTransform.position = hero.CachedTransform.position + new Vector3(-2 + i, 0, 8);
         }
-        // More than a clip's worth of rounds means a reload came between.
-        Assert.True(m_Rig.Host.StepUntil(() => shown > 12, 60 * 40), $"shots {shown}\n" + m_Rig.AllLogs);
+        hero.m_LockFire = false;
+        int shown = 0, reloads = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs s && s.Entity?.Logic is Bullet { Data.BoosterId: 101001 }) shown++;
+        };
+        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        var last = eWeaponMachineType.Max;
+        bool AllDown()
+        {
+            var now = weapon.m_StateMachine?.GetCurStateType() ?? eWeaponMachineType.Max;
+            if (now == eWeaponMachineType.Reload && last != eWeaponMachineType.Reload) reloads++;
+            last = now;
+            return zombies.All(z => z.m_Death || !z.Visible);
+        }
+        Assert.True(m_Rig.Host.StepUntil(AllDown, 60 * 60), $"standing {zombies.Count(z => !z.m_Death && z.Visible)}, shots {shown}\n" + m_Rig.AllLogs);
         Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
         var item = weapon.GetWeaponData()!;
-        Assert.True(shown > 0);
         Assert.Equal(120 - shown, item.BulletCount + item.BulletCountAll);
+        Assert.True(shown >= zombies.Count);
+        // A clip holds 12: a reload came between exactly when more were fired.
+        Assert.Equal(shown > 12, reloads > 0);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
 }
