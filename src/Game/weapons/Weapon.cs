@@ -188,6 +188,7 @@ public sealed partial class Weapon : BaseEntity
         NewWeaponCondition? condition = row.Type switch
         {
             1 => new NewWeaponConditionAk(this),
+            3 => new NewWeaponConditionNu(this),
             _ => null,
         };
         if (condition == null)
