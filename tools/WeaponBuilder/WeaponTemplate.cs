@@ -12,11 +12,14 @@ public static class WeaponTemplate
 {
     public const int FlashEffectId = 500101;
     public const int PistolRoundId = 300101;
+    public const int BoltId = 300201;
+    public const float LineLength = 4f;
 
     /// <summary>The rounds each weapon fires, by Weapon row.</summary>
     static int[] RoundsOf(WeaponAsset weapon) => weapon.Id switch
     {
         101001 => new[] { PistolRoundId },
+        102001 => new[] { BoltId },
         _ => Array.Empty<int>(),
     };
 
@@ -44,6 +47,7 @@ public static class WeaponTemplate
         muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
         foreach (int round in RoundsOf(weapon))
             booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
+        if (weapon.Type == 3) BuildLine(root.transform);
         if (weapon.Type == 1)
         {
             ext.m_FireParticlesWorld.Add(new stWpnEffect { effectId = FlashEffectId, effectRoot = muzzle });
@@ -57,9 +61,28 @@ public static class WeaponTemplate
     {
         1 => (0.28f, new Color(0.18f, 0.19f, 0.21f)),
         3 => (0.7f, new Color(0.25f, 0.23f, 0.2f)),
+        5 => (0.6f, new Color(0.4f, 0.28f, 0.16f)),
         16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
         _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
     };
+
+    /// <summary>
+    /// The crossbow's aiming cone: two thin quads from the role forward (its +x once the cone hangs under the
+    /// role), each under a pivot the crossbow turns by half the cone; their colour lives in their material.
+    /// </summary>
+    static void BuildLine(Transform weapon)
+    {
+        var line = Child(weapon, "Line");
+        line.localPosition = new Vector3(0, 0.05f, 0);
+        foreach (var side in new[] { "left", "right" })
+        {
+            var pivot = Child(line, side);
+            var quad = Child(pivot, "Quad");
+            quad.localPosition = new Vector3(LineLength / 2, 0, 0);
+            quad.localScale = new Vector3(LineLength, 0.01f, 0.04f);
+            Shape(quad, PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.1f, 0.8f));
+        }
+    }
 
     /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>
     public static GameObject BuildRound(string asset)
@@ -90,7 +113,7 @@ public static class WeaponTemplate
     public static HumanoidWeaponSet SetOf(int family) => family switch
     {
         1 => HumanoidWeaponSet.Pistol,
-        3 => HumanoidWeaponSet.Rifle,
+        3 or 5 => HumanoidWeaponSet.Rifle,
         2 or 6 or 7 or 10 or 16 => HumanoidWeaponSet.Melee,
         _ => HumanoidWeaponSet.Unarmed,
     };

@@ -76,4 +76,18 @@ public class PistolFightTests : IDisposable
         Assert.Equal(shown > 12, reloads > 0);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void The_shipped_crossbow_hangs_its_aiming_cone_under_the_hero()
+    {
+        var hero = StartFight(holdFire: true);
+        hero.AddWeapon(new WeaponItemData(102001, 1, 5, 35));
+        m_Rig.Host.Step(5);
+        var crossbow = hero.m_Weapon.CurWeapon!;
+        Assert.Equal(102001, crossbow.DataTable!.Id);
+        var nu = Assert.IsType<NewWeaponConditionNu>(crossbow.m_NewWeaponCondition);
+        Assert.NotNull(nu.m_Line);
+        Assert.Same(hero.CachedTransform, nu.m_Line!.transform.parent);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
+    }
 }

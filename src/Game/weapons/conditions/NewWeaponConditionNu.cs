@@ -48,8 +48,9 @@ public sealed class NewWeaponConditionNu : NewWeaponCondition
         }
         m_LineLeft = m_Line.transform.Find("right");
         m_LineRight = m_Line.transform.Find("left");
-        m_LineImageLeft = m_LineLeft?.GetComponent<MeshRenderer>();
-        m_LineImageRight = m_LineRight?.GetComponent<MeshRenderer>();
+        // Each line's quad hangs under its pivot, so it turns about the role's centre.
+        m_LineImageLeft = m_LineLeft?.GetComponentInChildren<MeshRenderer>(true);
+        m_LineImageRight = m_LineRight?.GetComponentInChildren<MeshRenderer>(true);
         m_Line.SetActive(false);
     }
 
