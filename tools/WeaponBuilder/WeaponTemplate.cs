@@ -13,12 +13,14 @@ public static class WeaponTemplate
     public const int FlashEffectId = 500101;
     public const int PistolRoundId = 300101;
     public const int BoltId = 300201;
+    public const int RifleRoundId = 300102;
     public const float LineLength = 4f;
 
     /// <summary>The rounds each weapon fires, by Weapon row.</summary>
     static int[] RoundsOf(WeaponAsset weapon) => weapon.Id switch
     {
         101001 => new[] { PistolRoundId },
+        101002 => new[] { RifleRoundId },
         102001 => new[] { BoltId },
         _ => Array.Empty<int>(),
     };
@@ -32,7 +34,7 @@ public static class WeaponTemplate
         var parameter = root.AddComponent<NewWeaponParameter>();
         parameter.StartAt = StartAt.Self;
         // A shot plays the upper body's "Fire" of the family's clip set.
-        parameter.Fire = new SkillParameter.StSkillParameter { anim = "Fire", effect = Array.Empty<int>() };
+        parameter.Fire = new SkillParameter.StSkillParameter { anim = "Fire", effect = Array.Empty<int>(), soundID = ShotSoundOf(weapon) };
         var ext = root.AddComponent<WeaponExtension>();
         ext.m_ChangeAnimator = true;
         var booster = root.AddComponent<WeaponProjectileBooster>();
@@ -43,6 +45,17 @@ public static class WeaponTemplate
         fbx.localScale = new Vector3(0.06f, length, 0.1f);
         Shape(fbx, PrimitiveType.Cube, colour);
 
+        if (weapon.Family == 3)
+        {
+            // The barrel the weapon's own animator spins up before a burst and down after it.
+            var barrel = Child(fbx, "Barrel");
+            barrel.localPosition = new Vector3(0, -0.3f, 0);
+            barrel.localScale = new Vector3(1.6f, 0.5f, 0.6f);
+            Shape(barrel, PrimitiveType.Cube, new Color(0.12f, 0.12f, 0.13f));
+            var animator = root.AddComponent<Animator>();
+            animator.controllerPath = WeaponAnimations.RifleController;
+            ext.m_WeaponAnimator = animator;
+        }
         var muzzle = Child(root.transform, "Muzzle");
         muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
         foreach (int round in RoundsOf(weapon))
@@ -56,6 +69,14 @@ public static class WeaponTemplate
         }
         return root;
     }
+
+    /// <summary>The Sound row of a weapon's shot; 0 none.</summary>
+    static int ShotSoundOf(WeaponAsset weapon) => weapon.Id switch
+    {
+        101001 => 1101,
+        101002 => 1102,
+        _ => 0,
+    };
 
     static (float Length, Color Colour) LookOf(WeaponAsset weapon) => weapon.Family switch
     {

@@ -59,6 +59,7 @@ public sealed partial class Weapon : BaseEntity
 
     protected override void OnInit(object? userData)
     {
+        WeaponAnimations.EnsureRegistered();
         base.OnInit(userData);
         m_Logic = GetComponent<WeaponLogic>();
         if (m_Logic != null)

@@ -90,4 +90,37 @@ public class PistolFightTests : IDisposable
         Assert.Same(hero.CachedTransform, nu.m_Line!.transform.parent);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void The_shipped_rifle_reads_its_barrels_warm_up_and_fires_after_it()
+    {
+        var hero = StartFight(holdFire: true);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            zombies[i].LockAi = true;
+            zombies[i].CachedTransform.position = hero.CachedTransform.position + new Vector3(-2 + i, 0, 8);
+        }
+        hero.AddWeapon(new WeaponItemData(101002, 1, 30, 210));
+        m_Rig.Host.Step(5);
+        var rifle = hero.m_Weapon.CurWeapon!;
+        Assert.Equal(101002, rifle.DataTable!.Id);
+        var c = rifle.m_NewWeaponCondition!;
+        Assert.Equal((0.5f, 0.5f), (c.m_Anim_Time_Heating, c.m_Anim_Time_Cooling));
+        hero.m_LockFire = false;
+        int shown = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs s && s.Entity?.Logic is Bullet { Data.BoosterId: 101002 }) shown++;
+        };
+        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        var fire = (NewWeaponFire)rifle.m_StateMachine!.Get(eWeaponMachineType.Fire);
+        bool heated = false;
+        Assert.True(m_Rig.Host.StepUntil(() => { heated |= fire.m_Heat; return shown > 0; }, 60 * 10), m_Rig.AllLogs);
+        Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        Assert.True(heated);
+        Assert.Equal(0.5f, fire.m_HeatTime, 3);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
+    }
 }
