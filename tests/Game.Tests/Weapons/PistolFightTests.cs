@@ -123,4 +123,20 @@ public class PistolFightTests : IDisposable
         Assert.Equal(0.5f, fire.m_HeatTime, 3);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void A_weapon_put_away_before_its_animator_loaded_leaves_the_role_unarmed()
+    {
+        var hero = StartFight(holdFire: true);
+        var animator = hero.m_Extension!.m_Animator!;
+        Assert.Equal("999_1", animator.runtimeAnimatorController!.name);
+        hero.AddWeapon(new WeaponItemData(101002, 1, 30, 210));
+        // Shown in a frame or two; its family's animator is still on its way when the hero puts it away.
+        Assert.True(m_Rig.Host.StepUntil(() => hero.m_Weapon.CurWeapon?.DataTable?.Id == 101002, 5));
+        var rifle = hero.m_Weapon.CurWeapon!;
+        hero.AddWeapon(null);
+        m_Rig.Host.Step(10);
+        Assert.Equal("Unarmed", animator.runtimeAnimatorController!.name);
+        Assert.Null(rifle.LoadedAnimator);
+    }
 }
