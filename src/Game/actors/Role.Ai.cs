@@ -127,6 +127,7 @@ public sealed partial class Role
     /// <summary>The agent's tick from the role's step, while it is not locked.</summary>
     void UpdateAi(float dt)
     {
-        if (m_AI != null && !LockAi) m_AI.LogicUpdate(dt);
+        // Landing lifts the fall's lock, not the one that keeps the player's hero out of its tree's hands.
+        if (m_AI != null && m_AI.enabled && !LockAi) m_AI.LogicUpdate(dt);
     }
 }

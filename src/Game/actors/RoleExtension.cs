@@ -17,6 +17,7 @@ public partial class RoleExtension : Behaviour
     public List<int> InitSkills = new();
     public List<int> InitPassiveSkills = new();
     public stHpCfg HpCfg = stHpCfg.Hero;
+    public RoleWeaponRotate? m_WeaponRotate;
 
     float m_TimeScale = 1;
     Rigidbody? m_Rigidbody;
@@ -43,7 +44,11 @@ public partial class RoleExtension : Behaviour
         if (m_Animator != null) m_Animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
     }
 
-    public void Reset(Role role) => m_Role = role;
+    public void Reset(Role role)
+    {
+        m_Role = role;
+        m_WeaponRotate?.Set(role);
+    }
 
     /// <summary>Collects the role's Animation rows: type id × 100 + 1 upward, up to the first missing row.</summary>
     public void ResetAnim(int typeId)
@@ -81,15 +86,30 @@ public partial class RoleExtension : Behaviour
 
     public void PlayAnim(string state, int layer, float normalizedTime)
     {
-        if (m_Animator == null) return;
-        if (normalizedTime >= 0) m_Animator.Play(state, layer, normalizedTime);
-        else m_Animator.Play(state, layer);
+        if (m_Animator != null)
+        {
+            if (normalizedTime >= 0) m_Animator.Play(state, layer, normalizedTime);
+            else m_Animator.Play(state, layer);
+        }
+        if (m_WeaponRotate != null && m_WeaponRotate.gameObject.activeSelf) m_WeaponRotate.PlayAnim(state, layer, normalizedTime);
     }
 
     public void SetSpeed(float s)
     {
         if (m_Animator != null) m_Animator.speed = s;
+        if (m_WeaponRotate?.m_Animator != null) m_WeaponRotate.m_Animator.speed = s;
     }
+
+    /// <summary>Shows or hides the swinging weapon model, if the role has one.</summary>
+    public void ActiveWeaponRotate(bool b)
+    {
+        if (m_WeaponRotate != null) m_WeaponRotate.gameObject.SetActive(b);
+    }
+
+    /// <summary>One shot's swing of the weapon model at the shooter's target (0 for none).</summary>
+    public void WeaponRotate(IReadOnlyList<float>? cfg, int targetId) => m_WeaponRotate?.Rotate(cfg, targetId);
+
+    public float GetWeaponRotate() => m_WeaponRotate != null ? m_WeaponRotate.Angle : 0;
 
     public void SetTimeScale(float s)
     {

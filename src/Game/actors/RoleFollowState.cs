@@ -33,8 +33,6 @@ public sealed class RoleFollowState : RoleState
         : s_FindMask = (1 << Layers.Obtacles) | (1 << Layers.SpecialWall) | (1 << Layers.EnemyWall);
 
     public bool HasPath => m_FindPath != null;
-    public int PathIndex => m_FindPathIndex;
-    public float MoveDestTime => m_MoveDestTime;
 
     public override void Reset()
     {

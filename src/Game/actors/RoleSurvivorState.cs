@@ -76,6 +76,7 @@ public sealed class RoleSurvivorState : RoleState
                 PlayAnim(anim);
             }
         }
+        m_Role.m_Weapon.SetAngleSpeed(cfg.m_AngleSpeed);
         var here = cfg.m_Position[m_PositionIndex];
         m_Role.CachedTransform.position = here;
         int next = m_PositionIndex + m_MoveIndex;

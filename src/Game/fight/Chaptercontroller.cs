@@ -163,7 +163,7 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         }
         next.CachedTransform.position = at;
         next.Visible = true;
-        next.m_Weapon.AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(roleId));
+        next.AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(roleId));
         HeroInCtrl = next;
         Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.RefreshWeapon, roleId));
         CameraController.Instance?.FollowHero();

@@ -116,7 +116,15 @@ public partial class HpUI : Behaviour
     public void ChangeRole(Role role)
     {
         SetBindTransform(role.CachedTransform.Find("HeadPos"), role.Id);
-        UpdateWeapon(1, 2);
+        var weapon = role.m_Weapon?.CurWeapon;
+        var row = weapon?.DataTable;
+        if (weapon != null && row != null)
+        {
+            UpdateWeapon(row.ClipBullet, row.BulletUI);
+            UpdateBullet(weapon.m_WeaponItemData?.BulletCount ?? 0);
+            UpdateBagBullet(weapon.MaxBullet);
+        }
+        else UpdateWeapon(1, 2);
         var data = role.RoleData;
         if (data != null) SetPercent(data.Hp, data.MaxHp);
     }

@@ -25,6 +25,21 @@ public class HeadBarTests
         Assert.Equal(1, bar.m_Bullet[2].ClipSize);
         Assert.Equal(1f, bar.m_Image!.fillAmount, 3);
     }
+
+    [Fact]
+    public void The_head_bar_moving_to_an_armed_hero_shows_its_weapons_widget_clip_and_rounds()
+    {
+        using var w = new Ashveil.Tests.Weapons.WeaponWorld();
+        var (hero, weapon) = w.Hero(clip: 7, reserve: 30);
+        string path = Path.Combine(RepoPaths.Root, "Assets", "Res", "UIForms", MainFightForm.HeroHeadForm + ".prefab");
+        var bar = DocumentLoader.LoadTemplate(File.ReadAllText(path), path)!.Instantiate().GetComponent<HpUI>()!;
+
+        bar.ChangeRole(hero);
+        var shown = bar.m_Bullet[weapon.DataTable!.BulletUI];
+        Assert.True(shown.gameObject.activeSelf);
+        Assert.Equal((weapon.DataTable.ClipBullet, 7, weapon.MaxBullet), (shown.ClipSize, shown.Bullets, shown.BagBullets));
+        Assert.Single(bar.m_Bullet, b => b.gameObject.activeSelf);
+    }
 }
 
 public class RoleBarHideTests

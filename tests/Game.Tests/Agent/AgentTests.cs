@@ -244,4 +244,19 @@ public class AgentTests : IDisposable
         hero.m_Death = true;
         Assert.Equal(BTStatus.Failure, agent.MoveToHero("Walk"));
     }
+
+    [Fact]
+    public void A_teammate_on_its_tree_catches_up_with_the_hero_beyond_four_metres_and_stays_put_near_it()
+    {
+        var hero = m_World.Show(999, CampType.Hero, inCtrl: true, at: new Vector3(8, 0, 0));
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        var (mate, agent) = Agent("Npc", 10001, CampType.NPC, at: new Vector3(-2, 0, 0));
+        Assert.True(m_World.S.Host.StepUntil(() => mate.CurStateType == RoleStateType.Follow, 60));
+        Assert.Same(hero, mate.FollowTarget);
+        Assert.True(m_World.S.Host.StepUntil(() => mate.CurStateType == RoleStateType.Idle, 60 * 10), $"still {mate.DistanceToHero()} m away");
+        Assert.InRange(mate.DistanceToHero(), 0f, 4f);
+        m_World.Frames(60);
+        Assert.Equal(RoleStateType.Idle, mate.CurStateType);
+        Assert.Equal(BTStatus.Running, agent._status);
+    }
 }

@@ -25,7 +25,9 @@ public class ChaseScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Assert.True(hero.LockAi);   // the player steers it, not its tree
-        hero.m_LockFire = true;     // the hero holds its pistol's fire: the zombies come in unhurt
+        // The hero fights bare-handed here: its pistol would thin the crowd this scenario watches.
+        m_Rig.UnarmMainHero();
+        Assert.False(hero.m_AI!.enabled);   // landing does not hand the hero to its tree
 
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
         m_Rig.Host.Step(2);

@@ -21,8 +21,6 @@ sealed class CombatWorld : IDisposable
     public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null)
     {
         S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Weapon", "Animation", "Form");
-        // The main hero carries its pistol: a bare weapon template, which never fires here.
-        S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", new GameObject("Weapon_101001"));
         // Deaths are counted in the save; it goes to a folder of the test's own.
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
         UserData.Folder = m_UserData;
@@ -36,6 +34,8 @@ sealed class CombatWorld : IDisposable
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Bite.prefab", BulletTemplate("Bullet_Bite", 0.6f));
+        // The main hero comes with its saved pistol.
+        S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", new GameObject("Weapon_101001"));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
         S.Resources.Add("Assets/Res/Entity/Skill/Skill_Bite.prefab", BiteTemplate());
         foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })

@@ -207,6 +207,8 @@ public class DamageTests
         Game_.Event.Subscribe(HeroDeathEventArgs.EventId, onDeath);
         var player = w.S.Save.GetDataModule<PlayerDataModule>()!;
         int before = player.heros.DieCount;
+        // Bare-handed: this world ships no weapon templates.
+        if (player.GetHeroData(Chaptercontroller.MainHeroId) is { } saved) saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
         var hero = w.Show(MainHero, CampType.Hero, inCtrl: true);
         hero.SetHp(0, 0, null, 0);
         w.Frames(80);

@@ -102,6 +102,21 @@ sealed class LaunchRig : IDisposable
         TGAnalytics.OutputFolder = null;
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+    /// <summary>
+    /// Takes the saved weapons from the main hero and the one it may already hold, for scenarios of the
+    /// unarmed hero. Call it once the fight has shown the hero.
+    /// </summary>
+    public void UnarmMainHero()
+    {
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(Chaptercontroller.MainHeroId);
+        Assert.NotNull(saved);
+        saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
+        Host.Step(2);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.AddWeapon(null);
+        Host.Step(1);
+        Assert.Null(hero.m_Weapon.CurWeapon);
+    }
 }
 
 /// <summary>Holds each table request until the test answers it, with the built table bytes or a failure.</summary>
@@ -130,4 +145,5 @@ sealed class HeldTableLoader : IDataTableAssetLoader
         for (int i = 0; i < Pending.Count; i++) Complete(i);
         Pending.Clear();
     }
+
 }

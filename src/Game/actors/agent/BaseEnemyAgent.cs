@@ -194,8 +194,16 @@ public class BaseEnemyAgent : BTAgent
         return BTStatus.Success;
     }
 
-    /// <summary>Hands the weapon one aimed shot; false when the role carries no weapon that can take it.</summary>
-    protected virtual bool OrderAimedShot(Role role) => false;
+    Action? m_OnAttackFinish;
+
+    /// <summary>Hands the weapon one aimed shot; false when the role carries no weapon.</summary>
+    bool OrderAimedShot(Role role)
+    {
+        if (role.m_Weapon.CurWeapon == null) return false;
+        m_OnAttackFinish ??= OnAttackFinish;
+        role.m_Weapon.ForceAimFire(m_OnAttackFinish);
+        return true;
+    }
 
     /// <summary>The weapon reports the ordered shot done.</summary>
     public void OnAttackFinish() => _attackFinish = true;
@@ -266,9 +274,15 @@ public class BaseEnemyAgent : BTAgent
     [BTMethod]
     public int GetHpPercentage() => m_RoleScript?.RoleData?.GetHpPercent() ?? 0;
 
-    /// <summary>True without a weapon; rounds are counted once roles carry weapons.</summary>
+    /// <summary>True without a weapon; else whether its item has rounds in the clip or in reserve.</summary>
     [BTMethod]
-    public bool HasBullet() => true;
+    public bool HasBullet()
+    {
+        var weapon = m_RoleScript?.m_Weapon.CurWeapon;
+        if (weapon == null) return true;
+        var item = weapon.GetWeaponData();
+        return item != null && (item.BulletCountAll > 0 || item.BulletCount > 0);
+    }
 
     [BTMethod]
     public bool HasTarget(TargetType type) => m_RoleScript?.HasTarget(type) ?? false;
