@@ -238,9 +238,12 @@ public sealed class WeaponMgr
             m_Role.SetRangeActive(false);
             FireNow(HpUiEventArgs.CreateWithIntFloat(m_Role.Id, HpUI.eTips.Power, 0, 1));
             FireNow(HpUiEventArgs.CreateWithIntFloat(m_Role.Id, HpUI.eTips.Endure, 0, 1));
+            m_Role.m_Extension?.ActiveWeaponRotate(false);
         }
         else
         {
+            var rotate = weapon.DataTable?.Rotate;
+            m_Role.m_Extension?.ActiveWeaponRotate(rotate != null && rotate.Count > 0);
             data?.ResetSpeed();
             weapon.ChangeWeaponAfter();
         }
