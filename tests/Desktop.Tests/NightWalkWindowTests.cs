@@ -29,6 +29,8 @@ public class NightWalkWindowTests
         RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
         BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
         RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        // The hero holds its pistol's fire: the runner walks in unhurt.
+        ((Role)Chaptercontroller.Instance.HeroInCtrl!).m_LockFire = true;
         host.Run(5);
 
         var data = new RoleData(Game.Entity.GenerateSerialId(), 20002, CampType.Zombie, false, false)
