@@ -89,6 +89,20 @@ public class RoleLooksTests
         Assert.Equal(Material.OpaqueQueue, b.OnePass.materials[0]!.renderQueue);
     }
 
+    [Theory]
+    [InlineData(false, RoleExtension.SkinQueue)]
+    [InlineData(true, Material.OpaqueQueue)]
+    public void Set_up_puts_the_first_skin_materials_in_the_role_queue_unless_the_role_has_a_wall_shadow_pass(bool wallShadow, int queue)
+    {
+        using var w = new RoleWorld();
+        var b = new Body();
+        if (wallShadow) b.Ext.m_WallShadow = new Material(Color.black);
+        b.Ext.Reset(w.Show(20001, CampType.Zombie));
+        Assert.Equal(queue, b.TwoPass.materials[0]!.renderQueue);
+        Assert.Equal(queue, b.OnePass.materials[0]!.renderQueue);
+        Assert.Equal(Material.OpaqueQueue, b.TwoPass.materials[1]!.renderQueue);
+    }
+
     [Fact]
     public void A_fade_draws_blended_without_shadows_and_its_end_restores_the_role_queue()
     {
