@@ -18,7 +18,8 @@ internal static partial class PhysicsWorld
         Integrate(dt);
         GatherPairs();
         GatherPushPairs();
-        if (PushApart()) GatherPairs();   // someone was pushed further than the pairs reach
+        bool far = PushApart();
+        if (far) GatherPairs();   // someone was pushed further than the pairs reach
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -75,8 +76,9 @@ internal static partial class PhysicsWorld
         public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
         public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
-        public float Gap;          // how far apart it was found then, at least (0: touching or unknown)
-        public float TravelAt;     // both bodies' push travel then
+        public float Gap;          // how far apart it was found then, at least (negative: that shallow an overlap)
+        public Vector3 Across;     // the size of each axis's part in the direction of that gap
+        public Vector3 TravelAt;   // both bodies' push travel then
     }
 
     static int s_Shifts;
@@ -100,7 +102,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_Bodies.Count; i++)
         {
             s_Bodies[i].m_ShiftedAt = 0;
-            s_Bodies[i].m_PushTravel = 0f;
+            s_Bodies[i].m_PushTravel = Vector3.Zero;
         }
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
         for (int round = 0; round < MaxPushRounds; round++)
@@ -168,33 +170,41 @@ internal static partial class PhysicsWorld
             var other = p.BodyB;
             // Found apart, and neither side has moved since: still apart.
             if (p.ClearAt >= 0 && body.m_ShiftedAt <= p.ClearAt && (other is null || other.m_ShiftedAt <= p.ClearAt)) continue;
-            // Moves only translate, so a gap closes by no more than both sides have travelled since it was seen.
-            float travel = body.m_PushTravel + (other is not null ? other.m_PushTravel : 0f);
-            if (travel - p.TravelAt < p.Gap) continue;
+            // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
+            // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
+            var travel = other is not null ? body.m_PushTravel + other.m_PushTravel : body.m_PushTravel;
+            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
             var a = p.A;
             var b = p.B;
-            p.Gap = 0f;
             p.TravelAt = travel;
             if (JBoundingBox.Disjoint(a.m_Box, b.m_Box))
             {
-                p.Gap = BoxGap(a.m_Box, b.m_Box);
+                p.Gap = BoxGap(a.m_Box, b.m_Box, out p.Across);
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
             {
-                if (depth < 0f) p.Gap = -depth;
+                // The general test says only "apart": as good as touching, in any direction.
+                bool known = n != Vector3.Zero;
+                p.Gap = known ? -depth : 0f;
+                p.Across = known ? Vector3.Abs(n) : Vector3.One;
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (depth > worst) worst = depth;
             var da = body.Free(n * (depth * p.ShareA));
             if (da != Vector3.Zero) { Shift(body, da); StopInto(body, n); }
+            var db = Vector3.Zero;
             if (other is not null)
             {
-                var db = other.Free(-n * (depth * p.ShareB));
+                db = other.Free(-n * (depth * p.ShareB));
                 if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
             }
+            // What is left of the overlap once both moves are made (nothing, unless a frozen axis held one back).
+            p.Gap = Vector3.Dot(da - db, n) - depth;
+            p.Across = Vector3.Abs(n);
+            p.TravelAt = other is not null ? body.m_PushTravel + other.m_PushTravel : body.m_PushTravel;
             p.ClearAt = s_Shifts;
         }
     }
@@ -204,7 +214,7 @@ internal static partial class PhysicsWorld
     {
         b.m_ShiftedAt = ++s_Shifts;
         b.m_PushOffset += d;
-        b.m_PushTravel += d.Length();
+        b.m_PushTravel += Vector3.Abs(d);
         if (!b.m_InPushList)
         {
             b.m_InPushList = true;
@@ -222,13 +232,16 @@ internal static partial class PhysicsWorld
         if (vn < 0f) b.velocity = v - outward * vn;
     }
 
-    /// <summary>The widest gap between two boxes along one axis: the shapes in them are at least this far apart.</summary>
-    static float BoxGap(in JBoundingBox a, in JBoundingBox b)
+    /// <summary>The widest gap between two boxes along one axis (that axis into <paramref name="axis"/>): the shapes in them are at least this far apart.</summary>
+    static float BoxGap(in JBoundingBox a, in JBoundingBox b, out Vector3 axis)
     {
         var lo = (Vector3)a.Min - (Vector3)b.Max;
         var hi = (Vector3)b.Min - (Vector3)a.Max;
         var m = Vector3.Max(lo, hi);
-        return MathF.Max(MathF.Max(m.X, m.Y), m.Z);
+        if (m.X >= m.Y && m.X >= m.Z) { axis = Vector3.UnitX; return m.X; }
+        if (m.Y >= m.Z) { axis = Vector3.UnitY; return m.Y; }
+        axis = Vector3.UnitZ;
+        return m.Z;
     }
 
     /// <summary>

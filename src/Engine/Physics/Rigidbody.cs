@@ -39,7 +39,7 @@ public class Rigidbody : Component
     internal Vector3 m_PushOffset;   // how far the push-out rounds have moved it this step
     internal bool m_InPushList;
     internal int m_ShiftedAt = -1;   // the push-out's shift count at its last move
-    internal float m_PushTravel;     // the length of all its push-out moves this step, added up
+    internal Vector3 m_PushTravel;   // its push-out moves this step, added up axis by axis as lengths
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
     public Rigidbody() => PhysicsWorld.Enqueue(this);
