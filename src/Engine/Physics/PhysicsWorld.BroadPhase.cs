@@ -209,7 +209,7 @@ internal static partial class PhysicsWorld
     const int EntrySeeks = 1, EntryTrigger = 2, EntryLong = 4;
     /// <summary>A sweep whose box is wider than this (a bullet fired anew across the field) is not binned: the cells along its path are asked instead.</summary>
     const float LongExtent = 2f * CellSize;
-    static readonly List<int> s_Long = new();
+    static readonly List<int> s_Long = new(256);   // never more than the entries, and grown with them
     static int[] s_SeenBy = new int[256];   // the long sweep that last looked at an entry, plus one
     static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
     static int[] s_CellStart = new int[1024];
@@ -252,6 +252,7 @@ internal static partial class PhysicsWorld
                 Array.Resize(ref s_Grid, n * 2);
                 Array.Resize(ref s_EntryCells, n * 8);
                 Array.Resize(ref s_SeenBy, n * 2);
+                s_Long.Capacity = n * 2;
             }
             s_Entries[n] = c;
             s_EntryBoxes[n] = box;
