@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -216,6 +217,8 @@ internal static partial class PhysicsWorld
         return slot;
     }
 
+    // Kept out of its caller so the vector arithmetic inside is inlined rather than called.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static void PushRound(Span<PushPair> span, ref float worst)
     {
         var bodies = s_PushBodies;
@@ -313,6 +316,12 @@ internal static partial class PhysicsWorld
             depth = -separation;
             return depth > 0f;
         }
+        return GeneralPenetration(fixedOne, moving, out normal, out depth);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool GeneralPenetration(in PushShape fixedOne, in PushShape moving, out Vector3 normal, out float depth)
+    {
         JQuaternion qa = fixedOne.Pose.Orientation, qb = moving.Pose.Orientation;
         JVector pa = fixedOne.Pose.Position, pb = moving.Pose.Position;
         var sa = fixedOne.Collider.Shape;
