@@ -203,6 +203,8 @@ internal static partial class PhysicsWorld
         public uint Touch, Bit;   // the layers it meets, and its own
         public int X0, Z0;        // its first cell
         public int Flags;
+        public int Place;         // its place in the registered list
+        public int Body;          // the id of the live body it rides on, or -1
     }
 
     static GridEntry[] s_Grid = new GridEntry[256];
@@ -262,6 +264,8 @@ internal static partial class PhysicsWorld
                 Touch = s_Matrix[c.m_Layer & 31],
                 Bit = 1u << (c.m_Layer & 31),
                 Flags = (Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0) | (isLong ? EntryLong : 0),
+                Place = i,
+                Body = c.m_LiveBody is { } body ? body.m_Id : -1,
             };
             s_SeenBy[n] = 0;
             if (isLong) { s_Long.Add(n++); continue; }
@@ -317,6 +321,8 @@ internal static partial class PhysicsWorld
 
         var grid = s_Grid;
         var items = s_CellItems;
+        var boxes = s_EntryBoxes;
+        var need = s_EntryNeed;
         for (int cz = 0; cz < s_Nz; cz++)
             for (int cx = 0; cx < s_Nx; cx++)
             {
@@ -330,7 +336,8 @@ internal static partial class PhysicsWorld
                     int fi = ei.Flags;
                     // Taken in the first cell the two share, so a pair spanning cells is taken once.
                     bool firstX = ei.X0 == cx, firstZ = ei.Z0 == cz;
-                    var skinI = Grow(s_EntryNeed[i], Skin);
+                    var skinI = Grow(need[i], Skin);
+                    ref readonly var boxI = ref boxes[i];
                     for (int q = p + 1; q < to; q++)
                     {
                         int j = items[q];
@@ -341,9 +348,9 @@ internal static partial class PhysicsWorld
                         if ((both & EntrySeeks) == 0) continue;
                         if (!(firstX || ej.X0 == cx) || !(firstZ || ej.Z0 == cz)) continue;
                         if ((both & EntryTrigger) != 0
-                                ? JBoundingBox.Disjoint(skinI, s_EntryNeed[j])
-                                : JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
-                        Consider(s_Entries[i], s_Entries[j]);
+                                ? JBoundingBox.Disjoint(skinI, need[j])
+                                : JBoundingBox.Disjoint(boxI, boxes[j])) continue;
+                        Keep(i, j);
                     }
                 }
             }
@@ -388,17 +395,17 @@ internal static partial class PhysicsWorld
                             int j = s_CellItems[p];
                             if (s_SeenBy[j] == stamp) continue;
                             s_SeenBy[j] = stamp;
-                            LongMeets(c, l, j, touch, fl, in skinL, from, path, half);
+                            LongMeets(l, j, touch, fl, in skinL, from, path, half);
                         }
                     }
                 }
             }
             // Other long sweeps are in no cell; each pair of them is taken once.
-            for (int m = k + 1; m < s_Long.Count; m++) LongMeets(c, l, s_Long[m], touch, fl, in skinL, from, path, half);
+            for (int m = k + 1; m < s_Long.Count; m++) LongMeets(l, s_Long[m], touch, fl, in skinL, from, path, half);
         }
     }
 
-    static void LongMeets(Collider c, int l, int j, uint touch, int fl, in JBoundingBox skinL, Vector3 from, Vector3 path, Vector3 half)
+    static void LongMeets(int l, int j, uint touch, int fl, in JBoundingBox skinL, Vector3 from, Vector3 path, Vector3 half)
     {
         ref readonly var ej = ref s_Grid[j];
         if ((touch & ej.Bit) == 0) return;
@@ -418,7 +425,7 @@ internal static partial class PhysicsWorld
             other = s_EntryBoxes[j];
         }
         if (!SegmentMeetsBox(from, path, (Vector3)other.Min - half, (Vector3)other.Max + half)) return;
-        Consider(c, s_Entries[j]);
+        Keep(l, j);
     }
 
     /// <summary>The part [t0, t1] of [0, 1] where <c>from + path * t</c> lies in [lo, hi] along one axis.</summary>
@@ -485,6 +492,20 @@ internal static partial class PhysicsWorld
         if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
         // The registered list is in id order, so ordering by places in it orders by id.
         s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
+    }
+
+    /// <summary>
+    /// Keeps a pair of two entries that the matrix lets meet and one of which looks (the caller has tested
+    /// both), unless both ride on one body or the pair is ignored; it reads only the entries' records.
+    /// </summary>
+    static void Keep(int i, int j)
+    {
+        ref readonly var a = ref s_Grid[i];
+        ref readonly var b = ref s_Grid[j];
+        if (a.Body >= 0 && a.Body == b.Body) return;
+        if (s_Ignored.Count > 0 && IsIgnored(s_Entries[i], s_Entries[j])) return;
+        if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
+        s_PairKeys[s_PairCount++] = a.Place < b.Place ? ((long)a.Place << 32) | (uint)b.Place : ((long)b.Place << 32) | (uint)a.Place;
     }
 
     static int[] s_LoStart = new int[256];
