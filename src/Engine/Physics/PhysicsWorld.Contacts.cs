@@ -29,7 +29,7 @@ internal static partial class PhysicsWorld
         public bool Trigger;
     }
 
-    static readonly Dictionary<long, Contact> s_Contacts = new();
+    static readonly ContactMap<Contact> s_Contacts = new();
     static readonly List<Contact> s_ContactList = new();
     static readonly Stack<Contact> s_ContactPool = new();
     static readonly List<Ended> s_Exits = new();
