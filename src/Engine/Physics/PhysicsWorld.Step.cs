@@ -271,6 +271,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Shift(ref PushBody b, Vector3 d)
     {
         b.ShiftedAt = ++s_Shifts;
