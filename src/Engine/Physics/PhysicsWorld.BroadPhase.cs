@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -31,6 +32,11 @@ internal static partial class PhysicsWorld
         }
         return box;
     }
+
+    /// <summary>Boxes with a gap between them on some axis (touching is not apart), written out so hot loops inline it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     static JBoundingBox Grow(in JBoundingBox b, float by)
     {
@@ -348,8 +354,8 @@ internal static partial class PhysicsWorld
                         if ((both & EntrySeeks) == 0) continue;
                         if (!(firstX || ej.X0 == cx) || !(firstZ || ej.Z0 == cz)) continue;
                         if ((both & EntryTrigger) != 0
-                                ? JBoundingBox.Disjoint(skinI, need[j])
-                                : JBoundingBox.Disjoint(boxI, boxes[j])) continue;
+                                ? Apart(skinI, need[j])
+                                : Apart(boxI, boxes[j])) continue;
                         Keep(i, j);
                     }
                 }
@@ -415,13 +421,13 @@ internal static partial class PhysicsWorld
         JBoundingBox other;
         if ((both & EntryTrigger) != 0)
         {
-            if (JBoundingBox.Disjoint(skinL, s_EntryNeed[j])) return;
+            if (Apart(skinL, s_EntryNeed[j])) return;
             // Triggers meet within the skin; the corridor is already grown by half of it.
             other = Grow(s_EntryNeed[j], (fl & EntryTrigger) != 0 ? Skin * 0.5f : Skin - PushReach * 0.5f);
         }
         else
         {
-            if (JBoundingBox.Disjoint(s_EntryBoxes[l], s_EntryBoxes[j])) return;
+            if (Apart(s_EntryBoxes[l], s_EntryBoxes[j])) return;
             other = s_EntryBoxes[j];
         }
         if (!SegmentMeetsBox(from, path, (Vector3)other.Min - half, (Vector3)other.Max + half)) return;

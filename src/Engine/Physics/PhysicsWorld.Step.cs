@@ -238,7 +238,7 @@ internal static partial class PhysicsWorld
             ref var a = ref shapes[p.A];
             ref var b = ref shapes[p.B];
             p.TravelAt = travel;
-            if (JBoundingBox.Disjoint(a.Box, b.Box))
+            if (Apart(a.Box, b.Box))
             {
                 p.Gap = BoxGap(a.Box, b.Box, out p.Across);
                 p.ClearAt = s_Shifts;

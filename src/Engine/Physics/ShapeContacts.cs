@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ashveil.Engine.Physics;
@@ -53,9 +54,12 @@ internal static class ShapeContacts
     /// (negative while they overlap) and a point midway between them. False when the pair is not of a kind
     /// handled here.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal static bool Test(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point) =>
         Test(new Pose(a), new Pose(b), out normal, out separation, out point);
 
+    // Inlined into the push-out rounds, the one hot caller of the pose form; the others go through the collider form.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool Test(in Pose a, in Pose b, out Vector3 normal, out float separation, out Vector3 point)
     {
         if (a.Kind == ShapeKind.Round)
@@ -70,13 +74,13 @@ internal static class ShapeContacts
             }
             if (b.Kind == ShapeKind.Box)
             {
-                RoundBox(a.SegA, a.SegB, a.Radius, b.Orientation, b.Position, b.Half, out normal, out separation, out point);
+                RoundBoxCore(a.SegA, a.SegB, a.Radius, b.Orientation, b.Position, b.Half, out normal, out separation, out point);
                 return true;
             }
         }
         else if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Round)
         {
-            RoundBox(b.SegA, b.SegB, b.Radius, a.Orientation, a.Position, a.Half, out normal, out separation, out point);
+            RoundBoxCore(b.SegA, b.SegB, b.Radius, a.Orientation, a.Position, a.Half, out normal, out separation, out point);
             normal = -normal;
             return true;
         }
@@ -152,7 +156,12 @@ internal static class ShapeContacts
     }
 
     /// <summary>A capsule or sphere against an oriented box; the normal points from the box toward the round shape.</summary>
-    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Quaternion q, Vector3 centre, Vector3 h, out Vector3 normal, out float separation, out Vector3 point)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Quaternion q, Vector3 centre, Vector3 h, out Vector3 normal, out float separation, out Vector3 point) =>
+        RoundBoxCore(s0, s1, radius, q, centre, h, out normal, out separation, out point);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void RoundBoxCore(Vector3 s0, Vector3 s1, float radius, Quaternion q, Vector3 centre, Vector3 h, out Vector3 normal, out float separation, out Vector3 point)
     {
         var inv = Quaternion.Conjugate(q);
         var l0 = Vector3.Transform(s0 - centre, inv);
@@ -206,12 +215,16 @@ internal static class ShapeContacts
         normal = Vector3.Transform(n, q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Inside(Vector3 p, Vector3 h) => MathF.Abs(p.X) <= h.X && MathF.Abs(p.Y) <= h.Y && MathF.Abs(p.Z) <= h.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Unit(int axis, float sign) => axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     /// <summary>
