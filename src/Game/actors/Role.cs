@@ -157,6 +157,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
+        ShowBuffs();
         ShowHpUi();
         if (IsHero)
         {
@@ -227,6 +228,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     void Release()
     {
+        m_Buff?.OnHide();
         m_Target = null;
         ReleaseTargets();
         m_Extension?.HideHpUi(true);
@@ -244,6 +246,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     public void ChapterReset()
     {
+        m_Buff?.ChapterReset();
         m_MoveAngle = -1;
         m_MoveObject.Reset();
         m_Weapon.ChapterReset();
