@@ -45,7 +45,8 @@ public sealed class BuffManager
     readonly int[] m_RoleP_IntPercent = new int[PropertyCount];
     int m_InvisibleCnt;
     readonly Dictionary<int, int> m_FukangRandom = new();
-    // Iterations over the live buffs walk a copy, since buffs end buffs from inside these calls.
+    // Iterations over the live buffs (waiting insertions included, so a recompute in the same step finds what
+    // the last one added) walk a copy, since buffs end buffs from inside these calls.
     readonly List<BaseBuff> m_Scratch = new();
     readonly TimerMgr.TimerFunc m_OnInvisibleFade;
     /// <summary>Draws 0..99 for the resistance roll; tests may fix it.</summary>
@@ -216,7 +217,7 @@ public sealed class BuffManager
     List<BaseBuff> Snapshot()
     {
         m_Scratch.Clear();
-        foreach (var kv in m_Buffs.Data) if (kv.Value.IsLive) m_Scratch.Add(kv.Value);
+        foreach (var kv in m_Live) m_Scratch.Add(kv.Value);
         return m_Scratch;
     }
 
@@ -238,8 +239,8 @@ public sealed class BuffManager
 
     public bool HasBadEffect(int badType)
     {
-        foreach (var kv in m_Buffs.Data)
-            if (kv.Value.IsLive && kv.Value.HasBadEffect(badType)) return true;
+        foreach (var kv in m_Live)
+            if (kv.Value.HasBadEffect(badType)) return true;
         return false;
     }
 

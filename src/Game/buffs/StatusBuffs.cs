@@ -37,8 +37,8 @@ public sealed class ChildRolePropertyBuff : ChildBaseBuff
     {
         int used = m_UsedRefCnt;
         base.RemoveBuffRefCnt(id);
-        // The last stack is taken back by the hide the removal runs.
-        if (IsLive && m_UsedRefCnt < used) Apply(m_UsedRefCnt - used);
+        // The removal of the last stack hides the buff with no stack left in effect, so it is taken back here.
+        if (m_UsedRefCnt < used) Apply(m_UsedRefCnt - used);
     }
 
     public override void OnHide()
