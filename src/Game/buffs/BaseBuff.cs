@@ -211,6 +211,7 @@ public class BaseBuffGroup : BaseBuff
     public BaseBuffGroup(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { m_Source = row.Source; }
 
     public BaseBuff? GetChild(int id) => m_Live.TryGetValue(id, out var c) ? c : null;
+    protected Dictionary<int, BaseBuff> LiveChildMap => m_Live;
     public int LiveChildren => m_Live.Count;
 
     public override void LogicUpdate(float dt)

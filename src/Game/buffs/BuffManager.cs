@@ -165,6 +165,12 @@ public sealed class BuffManager
         eBuffType.Invisible => new InvisibleBuff(this, row),
         eBuffType.Reverse => new ReverseBuff(this, row),
         eBuffType.ForbidenFire => new ForbidenFireBuff(this, row),
+        eBuffType.SkillPara => new SkillParaBuff(this, row),
+        eBuffType.ModifyBulletBuffInfo => new ModifyBulletBuffInfoBuff(this, row),
+        eBuffType.ModifyBulletId => new ModifyBulletIdBuff(this, row),
+        eBuffType.BulletNum => new BulletNumBuff(this, row),
+        eBuffType.ModifySkill => new ModifySkillBuff(this, row),
+        eBuffType.BulletInfo => new BulletInfoBuff(this, row),
         _ => null,
     };
 
@@ -381,6 +387,13 @@ public sealed class BuffManager
         if (m_InvisibleCnt > 0) m_Role.gameObject.SetActive(false);
     }
 
-    // Skill modifiers: the kinds that feed them come with the modifier buffs.
-    public float GetSkillPara() => 1;
+    public float GetSkillPara() => GetBuff((int)eBuffType.SkillPara) is SkillParaBuff b ? b.GetSkillPara() : 1;
+
+    ModifySkillBuff? ModifySkill => GetBuff((int)eBuffType.ModifySkill) as ModifySkillBuff;
+    public float GetCoolingPercnt(int skillId, int skillGroup) => ModifySkill?.GetPercnt(skillId, skillGroup, 1) ?? 0;
+    public float GetCoolingValue(int skillId, int skillGroup) => ModifySkill?.GetValue(skillId, skillGroup, 1) ?? 0;
+    public float GetSingingPercnt(int skillId, int skillGroup) => ModifySkill?.GetPercnt(skillId, skillGroup, 2) ?? 0;
+    public float GetSingingValue(int skillId, int skillGroup) => ModifySkill?.GetValue(skillId, skillGroup, 2) ?? 0;
+    public float GetCastPercnt(int skillId, int skillGroup) => ModifySkill?.GetPercnt(skillId, skillGroup, 3) ?? 0;
+    public float GetCastValue(int skillId, int skillGroup) => ModifySkill?.GetValue(skillId, skillGroup, 3) ?? 0;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ashveil.Tests.Combat;
-using Ashveil.Tests.DataTables;
 
 namespace Ashveil.Tests.Buffs;
 
@@ -18,11 +17,8 @@ sealed class BuffWorld : IDisposable
 
     public BuffWorld(string fuKang = "", params string[] buffRows)
     {
-        W = new CombatWorld(roleRows: new[] { CombatWorld.RoleRow(Walker, ("FuKang", fuKang), ("HpMin", "1"), ("HpMax", "1"), ("Hp", "1000"), ("Def", "0")) });
-        var shipped = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Buff.tsv")).Where(l => l.Length > 0);
-        var compiled = Ashveil.TableCompiler.Compiler.Compile("Buff", string.Join("\n", shipped.Concat(buffRows)) + "\n");
-        Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
-        W.S.PutTable("Buff", compiled.Bytes!);
+        W = new CombatWorld(roleRows: new[] { CombatWorld.RoleRow(Walker, ("FuKang", fuKang), ("HpMin", "1"), ("HpMax", "1"), ("Hp", "1000"), ("Def", "0")) },
+            buffRows: buffRows);
         GamePlayManager.Instance.BuffChangeIds.Clear();
     }
 
