@@ -166,6 +166,8 @@ public sealed class BuffManager
         eBuffType.Reverse => new ReverseBuff(this, row),
         eBuffType.ForbidenFire => new ForbidenFireBuff(this, row),
         eBuffType.SkillPara => new SkillParaBuff(this, row),
+        eBuffType.HitRoleAddHp => new HitRoleAddHpBuff(this, row),
+        eBuffType.HitRoleAddHpByMaxHp => new HitRoleAddHpBuffByMaxHp(this, row),
         eBuffType.ModifyBulletBuffInfo => new ModifyBulletBuffInfoBuff(this, row),
         eBuffType.ModifyBulletId => new ModifyBulletIdBuff(this, row),
         eBuffType.BulletNum => new BulletNumBuff(this, row),
