@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ashveil.Engine;
 using static Ashveil.Tests.Buffs.BuffWorld;
 
 namespace Ashveil.Tests.Buffs;
@@ -87,5 +88,17 @@ public class StatusBuffTests
         Assert.Equal(RoleStateType.Stop, role.CurStateType);
         Seconds(role, 1.1f);
         Assert.NotEqual(RoleStateType.Stop, role.CurStateType);
+    }
+
+    [Fact]
+    public void A_walker_burns_to_death_from_its_ticks_and_nothing_is_logged()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        // 80105 as the pistol gives it: 0.3 of 600 attack, once at once and every 0.5 s.
+        role.AddBuff(80105)!.SetBulletInfo(101001, 1, 0, 600, 0);
+        Seconds(role, 3);
+        Assert.True(role.IsDeath);
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
     }
 }
