@@ -77,24 +77,37 @@ public sealed class BuffManager
         ParseFukang(m_Role.RoleData?.FuKang, m_Role.RoleData?.TypeId ?? 0, m_FukangRandom, m_FukangTime);
     }
 
+    // Parsed once per text, so a damaged record is reported once, not at every show of its role.
+    static readonly Dictionary<string, (int Type, int Chance, float Time)[]> s_Fukang = new();
+
     /// <summary>Records "type,chance,reduction" separated by ";"; a bad record is skipped with one error naming the row.</summary>
     public static void ParseFukang(string? text, int roleId, Dictionary<int, int> chance, Dictionary<int, float> time)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
-        foreach (var record in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        if (!s_Fukang.TryGetValue(text, out var records))
         {
-            var f = record.Split(',', StringSplitOptions.TrimEntries);
-            if (f.Length != 3
-                || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int type)
-                || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int random)
-                || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float reduce)
-                || !float.IsFinite(reduce))
+            var list = new List<(int, int, float)>();
+            foreach (var record in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
-                Log.Error("Role {0}: resistance record '{1}' is not 'type,chance,percent': skipped.", roleId, record);
-                continue;
+                var f = record.Split(',', StringSplitOptions.TrimEntries);
+                if (f.Length != 3
+                    || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int type)
+                    || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int random)
+                    || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float reduce)
+                    || !float.IsFinite(reduce))
+                {
+                    Log.Error("Role {0}: resistance record '{1}' is not 'type,chance,percent': skipped.", roleId, record);
+                    continue;
+                }
+                list.Add((type, random, reduce / 100f));
             }
-            chance[type] = random;
-            time[type] = reduce / 100f;
+            records = list.ToArray();
+            s_Fukang[text] = records;
+        }
+        foreach (var r in records)
+        {
+            chance[r.Type] = r.Chance;
+            time[r.Type] = r.Time;
         }
     }
 

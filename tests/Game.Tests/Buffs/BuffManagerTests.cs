@@ -101,6 +101,9 @@ public class BuffManagerTests
         var role = w.Show();
         var buff = (BaseBuffGroup)role.AddBuff(910010)!;
         Assert.Equal(seconds, buff.GetChild(910010)!.m_EndTime, 3);
+        if (fuKang.Contains("bad"))
+            foreach (var record in new[] { "bad", "4,0" })
+                Assert.True(w.W.S.Logged(Ashveil.Engine.Core.LogLevel.Error, $"Role {Walker}: resistance record '{record}' is not 'type,chance,percent': skipped."));
     }
 
     [Theory]
