@@ -180,6 +180,7 @@ public sealed class BuffManager
         eBuffType.ForbidenFire => new ForbidenFireBuff(this, row),
         eBuffType.SkillPara => new SkillParaBuff(this, row),
         eBuffType.HitRoleAddHp => new HitRoleAddHpBuff(this, row),
+        eBuffType.HittedAddEnemyBuff => new HittedAddEnemyBuff(this, row),
         eBuffType.HitRoleAddHpByMaxHp => new HitRoleAddHpBuffByMaxHp(this, row),
         eBuffType.ModifyBulletBuffInfo => new ModifyBulletBuffInfoBuff(this, row),
         eBuffType.ModifyBulletId => new ModifyBulletIdBuff(this, row),

@@ -43,3 +43,25 @@ public sealed class ChildHitRoleAddHpBuffByMaxHp : ChildHitRoleAddHpBuff
         if (Draw()) Role.AddHp((int)(m_Cfg.P2 * (Role.RoleData?.MaxHp ?? 0)), m_Cfg.DeathEffect, null, -1);
     }
 }
+
+/// <summary>Thorns: a hit on the carrier may put buff P1 on the attacker.</summary>
+public sealed class HittedAddEnemyBuff : BaseBuffGroup
+{
+    public HittedAddEnemyBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
+    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildHittedAddEnemyBuff(m_Mgr, row, this);
+}
+
+public sealed class ChildHittedAddEnemyBuff : ListeningChildBuff
+{
+    public ChildHittedAddEnemyBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
+        : base(mgr, row, parent, RoleOnHittedEventArgs.EventId, false) { }
+
+    protected override void OnEvent(GameEventArgs e)
+    {
+        if (e is not RoleOnHittedEventArgs h || !IsCarrier(h.HittedId)) return;
+        if (Game.Entity?.GetGameEntity(h.AtkerId) is not Role atker) return;
+        // "Does not exceed": a chance of 10 with two stacks lands on draws 0 to 20.
+        if (Ashveil.Engine.Core.Random.Range(0, 100) > m_Cfg.P3 * m_UsedRefCnt || atker.IsDeath) return;
+        atker.AddBuff(m_Cfg.P1)?.SetBulletInfo(m_BoosterId, m_SkillGroup, Role.Id, m_RoleAtk, m_AtkPercent);
+    }
+}

@@ -16,4 +16,17 @@ public class ReactiveBuffTests
         Game.Event!.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 55, 101001, 1));
         Assert.Equal(500 + healed, hero.RoleData.Hp);
     }
+
+    [Fact]
+    public void Thorns_slow_the_attacker_with_the_carriers_context()
+    {
+        using var w = new BuffWorld("", BuffWorld.Row(940010, 24, p1: 80107, p3: 100));
+        var hero = w.Show(camp: CampType.Hero);
+        hero.AddBuff(940010)!.SetBulletInfo(101001, 1, hero.Id, 40, 0);
+        var zombie = w.Show(new System.Numerics.Vector3(5, 0, 0));
+        Game.Event!.FireNow(hero, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 10, 200011, 0));
+        var slow = ((BaseBuffGroup)zombie.Buff.GetBuff(23)!).GetChild(80107)!;
+        Assert.Equal((101001, hero.Id, 40), (slow.m_BoosterId, slow.m_AtkerId, slow.m_RoleAtk));
+        Assert.False(hero.Buff.HasBuff(80107));
+    }
 }
