@@ -20,6 +20,12 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fa
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
 
+# Weapons: the rifle's barrel spinning up and down, and the shots: a sharp crack for the pistol, a duller one for the rifle.
+sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Heating.wav" synth 0.5 sawtooth 60-420 tremolo 30 40 gain -12 fade q 0.02 0.5 0.05
+sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Cooling.wav" synth 0.5 sawtooth 420-60 tremolo 30 40 gain -12 fade q 0.02 0.5 0.2
+sox -n -r 22050 -c 1 -b 16 "$snd/Pistol_Shot.wav" synth 0.14 whitenoise highpass 900 overdrive 15 fade q 0.001 0.14 0.12 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Rifle_Shot.wav" synth 0.1 brownnoise overdrive 20 fade q 0.001 0.1 0.08 gain -4
+
 # Music: slow drones for day, dusk and night (a few seconds each; they loop).
 make_music() { # name, root frequency, fifth, tempo of the pulse
   local tmp; tmp=$(mktemp --suffix=.wav)

@@ -29,6 +29,8 @@ public class NightWalkWindowTests
         RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
         BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
         RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        // The hero holds its pistol's fire: the runner walks in unhurt.
+        ((Role)Chaptercontroller.Instance.HeroInCtrl!).m_LockFire = true;
         host.Run(5);
 
         var data = new RoleData(Game.Entity.GenerateSerialId(), 20002, CampType.Zombie, false, false)
@@ -47,10 +49,11 @@ public class NightWalkWindowTests
         m_Out.WriteLine(mid);
         Assert.True(runner.m_Invisible);
 
-        host.Run(30);
-        Assert.False(runner.m_Extension.InNightEffect);
-        Assert.False(runner.m_Invisible);
+        // Measured as the walk-in ends: after it the runner chases the hero, which is another direction.
+        RunUntil(host, () => !runner.m_Extension.InNightEffect, 60, "walk-in end", run);
         var d = runner.CachedTransform.position - start;
+        host.Run(2);
+        Assert.False(runner.m_Invisible);
         // Walked toward the birth angle (180: along -x) by about speed times the walk's half second.
         Assert.True(d.X < -0.5f, $"moved {d}");
         Assert.True(MathF.Abs(d.Z) < MathF.Abs(d.X), $"moved {d}");

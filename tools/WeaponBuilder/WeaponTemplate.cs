@@ -12,11 +12,16 @@ public static class WeaponTemplate
 {
     public const int FlashEffectId = 500101;
     public const int PistolRoundId = 300101;
+    public const int BoltId = 300201;
+    public const int RifleRoundId = 300102;
+    public const float LineLength = 4f;
 
     /// <summary>The rounds each weapon fires, by Weapon row.</summary>
     static int[] RoundsOf(WeaponAsset weapon) => weapon.Id switch
     {
         101001 => new[] { PistolRoundId },
+        101002 => new[] { RifleRoundId },
+        102001 => new[] { BoltId },
         _ => Array.Empty<int>(),
     };
 
@@ -28,6 +33,8 @@ public static class WeaponTemplate
         var root = new GameObject(weapon.Asset) { layer = Layers.Hero };
         var parameter = root.AddComponent<NewWeaponParameter>();
         parameter.StartAt = StartAt.Self;
+        // A shot plays the upper body's "Fire" of the family's clip set.
+        parameter.Fire = new SkillParameter.StSkillParameter { anim = "Fire", effect = Array.Empty<int>(), soundID = ShotSoundOf(weapon) };
         var ext = root.AddComponent<WeaponExtension>();
         ext.m_ChangeAnimator = true;
         var booster = root.AddComponent<WeaponProjectileBooster>();
@@ -38,10 +45,22 @@ public static class WeaponTemplate
         fbx.localScale = new Vector3(0.06f, length, 0.1f);
         Shape(fbx, PrimitiveType.Cube, colour);
 
+        if (weapon.Family == 3)
+        {
+            // The barrel the weapon's own animator spins up before a burst and down after it.
+            var barrel = Child(fbx, "Barrel");
+            barrel.localPosition = new Vector3(0, -0.3f, 0);
+            barrel.localScale = new Vector3(1.6f, 0.5f, 0.6f);
+            Shape(barrel, PrimitiveType.Cube, new Color(0.12f, 0.12f, 0.13f));
+            var animator = root.AddComponent<Animator>();
+            animator.controllerPath = WeaponAnimations.RifleController;
+            ext.m_WeaponAnimator = animator;
+        }
         var muzzle = Child(root.transform, "Muzzle");
         muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
         foreach (int round in RoundsOf(weapon))
             booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
+        if (weapon.Type == 3) BuildLine(root.transform);
         if (weapon.Type == 1)
         {
             ext.m_FireParticlesWorld.Add(new stWpnEffect { effectId = FlashEffectId, effectRoot = muzzle });
@@ -51,13 +70,40 @@ public static class WeaponTemplate
         return root;
     }
 
+    /// <summary>The Sound row of a weapon's shot; 0 none.</summary>
+    static int ShotSoundOf(WeaponAsset weapon) => weapon.Id switch
+    {
+        101001 => 1101,
+        101002 => 1102,
+        _ => 0,
+    };
+
     static (float Length, Color Colour) LookOf(WeaponAsset weapon) => weapon.Family switch
     {
         1 => (0.28f, new Color(0.18f, 0.19f, 0.21f)),
         3 => (0.7f, new Color(0.25f, 0.23f, 0.2f)),
+        5 => (0.6f, new Color(0.4f, 0.28f, 0.16f)),
         16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
         _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
     };
+
+    /// <summary>
+    /// The crossbow's aiming cone: two thin quads from the role forward (its +x once the cone hangs under the
+    /// role), each under a pivot the crossbow turns by half the cone; their colour lives in their material.
+    /// </summary>
+    static void BuildLine(Transform weapon)
+    {
+        var line = Child(weapon, "Line");
+        line.localPosition = new Vector3(0, 0.05f, 0);
+        foreach (var side in new[] { "left", "right" })
+        {
+            var pivot = Child(line, side);
+            var quad = Child(pivot, "Quad");
+            quad.localPosition = new Vector3(LineLength / 2, 0, 0);
+            quad.localScale = new Vector3(LineLength, 0.01f, 0.04f);
+            Shape(quad, PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.1f, 0.8f));
+        }
+    }
 
     /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>
     public static GameObject BuildRound(string asset)
@@ -88,7 +134,7 @@ public static class WeaponTemplate
     public static HumanoidWeaponSet SetOf(int family) => family switch
     {
         1 => HumanoidWeaponSet.Pistol,
-        3 => HumanoidWeaponSet.Rifle,
+        3 or 5 => HumanoidWeaponSet.Rifle,
         2 or 6 or 7 or 10 or 16 => HumanoidWeaponSet.Melee,
         _ => HumanoidWeaponSet.Unarmed,
     };

@@ -15,6 +15,9 @@ public abstract class BaseEntity : EntityLogic
 
     public int Id => Entity.Id;
 
+    /// <summary>Whether a show renames the object by its entity id; bullets and effects, shown many times a second, keep their asset's name.</summary>
+    protected virtual bool NameById => true;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -30,7 +33,7 @@ public abstract class BaseEntity : EntityLogic
             Log.Error("Entity data is invalid.");
             return;
         }
-        Name = string.Format("[Entity {0}]", Id);
+        if (NameById) Name = string.Format("[Entity {0}]", Id);
         CachedTransform.localPosition = m_EntityData.Position;
         CachedTransform.localRotation = m_EntityData.Rotation;
         CachedTransform.localScale = System.Numerics.Vector3.One;

@@ -42,6 +42,9 @@ public sealed partial class Role
             FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, 0, bullet));
             return;
         }
+        // A zombie turns on whoever shot it, even one it has not seen.
+        if (IsZombie && Game.Entity?.GetGameEntity(ownerId) is Role attacker && !attacker.IsDeath && attacker.Camp != CampType.Element)
+            ZombieTargetCollection?.SetTarget(TargetType.Attacker, attacker);
         int damage = OnHittedGetDamage(bullet);
         float angle = AimTools.ClampAngle(bullet.GetAngle() - 10 + Ashveil.Engine.Core.Random.Range(0, 20));
         AddHp(-damage, row.DeathEffect, row, angle);

@@ -18,7 +18,7 @@ public sealed partial class Role
     {
         if (item == null)
         {
-            m_Weapon.AddWeapon(null);
+            m_Weapon.AddWeapon((Weapon?)null);
             return;
         }
         if (Camp != CampType.Hero && Camp != CampType.NPC) return;
@@ -29,7 +29,7 @@ public sealed partial class Role
         if (row == null)
         {
             Log.Error("Role {0}: weapon item {1} names Weapon row {2}, which does not exist; the role stays unarmed.", Id, item.ItemID, weaponId);
-            m_Weapon.AddWeapon(null);
+            m_Weapon.AddWeapon((Weapon?)null);
             return;
         }
         m_RoleData.m_UseGun = true;

@@ -193,6 +193,9 @@ public sealed class WeaponMgr
         w.gameObject.SetActive(!hide);
     }
 
+    /// <summary>Shows the weapon of a saved item on the role (through the role, which makes its record).</summary>
+    public void AddWeapon(WeaponItemData? item) => m_Role.AddWeapon(item);
+
     public void AddWeapon(Weapon? weapon)
     {
         if (m_Weapons != null && m_Weapons.Count == 1 && m_CurWeapon != null)
@@ -235,9 +238,12 @@ public sealed class WeaponMgr
             m_Role.SetRangeActive(false);
             FireNow(HpUiEventArgs.CreateWithIntFloat(m_Role.Id, HpUI.eTips.Power, 0, 1));
             FireNow(HpUiEventArgs.CreateWithIntFloat(m_Role.Id, HpUI.eTips.Endure, 0, 1));
+            m_Role.m_Extension?.ActiveWeaponRotate(false);
         }
         else
         {
+            var rotate = weapon.DataTable?.Rotate;
+            m_Role.m_Extension?.ActiveWeaponRotate(rotate != null && rotate.Count > 0);
             data?.ResetSpeed();
             weapon.ChangeWeaponAfter();
         }

@@ -35,6 +35,9 @@ public static class SoundExtension
     public static int? PlaySound(this SoundComponent soundComponent, int soundId, float startTime, Entity? bindingEntity, object? userData = null)
         => Play(soundComponent, soundId, startTime, bindingEntity, null, userData);
 
+    // A row's asset path is made once: fights play the same sounds many times a second.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Sound, string> s_Paths = new();
+
     static int? Play(SoundComponent soundComponent, int soundId, float? startTime, Entity? binding, Vector3? position, object? userData)
     {
         var row = Game.DataTable?.GetDataTable<DataTable_Sound>()?.GetDataRow(soundId);
@@ -49,7 +52,11 @@ public static class SoundExtension
         p.VolumeInSoundGroup = row.Volume;
         p.SpatialBlend = row.SpatialBlend;
         if (startTime.HasValue) p.Time = startTime.Value;
-        string asset = AssetUtility.SoundPath(row.AssetName);
+        if (!s_Paths.TryGetValue(row, out var asset))
+        {
+            asset = AssetUtility.SoundPath(row.AssetName);
+            s_Paths.AddOrUpdate(row, asset);
+        }
         int serial = position.HasValue
             ? soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, position.Value, userData)
             : soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, binding, userData);

@@ -51,6 +51,11 @@ public partial class MainFightForm
         if (args.Type == MainFightFormType.ShowHpUI) ShowHpUI(sender as Role, args.IntValue1, args.IntValue2, args.UserData as RoleExtension);
     }
 
+    // Waits for the template: only this early request pays for a closure. Kept apart, so that the closure's
+    // captures are not made on every call of ShowHpUI.
+    void ShowBarOnceLoaded(int roleId, Transform node, int hp, int maxHp, RoleExtension look)
+        => m_HpCache!.ShowObject(roleId, go => InitBar(go, node, roleId, hp, maxHp, look), go => RefreshBar(go, node, roleId, hp, maxHp));
+
     public void ShowHpUI(Role? role, int hp, int maxHp, RoleExtension? look)
     {
         if (role == null || look == null) return;
@@ -62,8 +67,7 @@ public partial class MainFightForm
             m_HpCache ??= new ObjectCache(AssetUtility.FormPath(HpUiForm), 50, root);
             if (!m_HpCache.HasTemplate)
             {
-                // Waits for the template: only this early request pays for a closure.
-                m_HpCache.ShowObject(role.Id, go => InitBar(go, node, role.Id, hp, maxHp, look), go => RefreshBar(go, node, role.Id, hp, maxHp));
+                ShowBarOnceLoaded(role.Id, node, hp, maxHp, look);
                 return;
             }
             m_BarNode = node; m_BarLook = look; m_BarRoleId = role.Id; m_BarHp = hp; m_BarMaxHp = maxHp;

@@ -28,6 +28,7 @@ public sealed partial class Weapon
             if (recoil.Count >= 3) owner.m_MoveObject.OnHouZuoLi(recoil[0], recoil[1], recoil[2], AimTools.ClampAngle(owner.FaceAngle + 180));
             else RowWarnings.Once("HouZuoLi", row.Id, "Weapon {0} has {1} HouZuoLi values, three are needed: no recoil.", row.Id, recoil.Count);
         }
+        if (row.Rotate != null && row.Rotate.Count > 0) owner.m_Extension?.WeaponRotate(row.Rotate, owner.Target?.Id ?? 0);
         m_Logic?.Use();
         m_Extension?.PlayFireEffect(owner);
         if (owner.Camp == CampType.Hero && Game.Event != null)

@@ -59,6 +59,7 @@ public sealed partial class Weapon : BaseEntity
 
     protected override void OnInit(object? userData)
     {
+        WeaponAnimations.EnsureRegistered();
         base.OnInit(userData);
         m_Logic = GetComponent<WeaponLogic>();
         if (m_Logic != null)
@@ -188,6 +189,7 @@ public sealed partial class Weapon : BaseEntity
         NewWeaponCondition? condition = row.Type switch
         {
             1 => new NewWeaponConditionAk(this),
+            3 => new NewWeaponConditionNu(this),
             _ => null,
         };
         if (condition == null)

@@ -66,11 +66,14 @@ public class WeaponLogic : Behaviour
 
     public int PendingBullets => bulletTimerId?.Count ?? 0;
 
+    /// <summary>The looping sounds of the aim, reload and fire steps.</summary>
     public void StopSound()
     {
-        if (_cacheSoundSerialID is not int serial) return;
-        if (Game.Sound != null) Game.Sound.StopSound(serial);
-        _cacheSoundSerialID = null;
+        var parameter = _weapon?.m_Parameter;
+        if (parameter == null) return;
+        if (parameter.HasAim) StopStepSound(parameter.Aim);
+        if (parameter.HasReload) StopStepSound(parameter.Reload);
+        StopStepSound(parameter.Fire);
     }
 
     /// <summary>Hides what the presentation steps showed; hidden ids are forgotten.</summary>
@@ -83,7 +86,21 @@ public class WeaponLogic : Behaviour
     }
 
     /// <summary>Plays one of the weapon parameter's presentation steps.</summary>
-    public virtual void PlayStep(WeaponStep step, float percent) { }
+    public void PlayStep(WeaponStep step, float percent)
+    {
+        var parameter = _weapon?.m_Parameter;
+        if (parameter == null) return;
+        var p = parameter.Step(step);
+        PlayEffect(p.anim, p.fullBody, p.soundID, p.soundLoop, p.effect, percent);
+    }
+
+    /// <summary>Stops the looping sound of a step, if one plays.</summary>
+    void StopStepSound(SkillParameter.StSkillParameter p)
+    {
+        if (!p.soundLoop || _cacheSoundSerialID is not int serial) return;
+        Game.Sound?.StopSound(serial);
+        _cacheSoundSerialID = null;
+    }
 
     /// <summary>A presentation step: the owner's animation, a sound on the weapon and effects at the logic's point.</summary>
     public void PlayEffect(string anim, bool fullBody, int soundId, bool soundLoop, IReadOnlyList<int>? effects, float percent)

@@ -122,8 +122,16 @@ public class CameraController : Behaviour
     public virtual void ShakeCamera(float duration, float amplitude, float frequency)
     {
         if (_shakeCoroutine != null) StopCoroutine(_shakeCoroutine);
-        _shakeCoroutine = StartCoroutine(ShakeCameraCo(duration, amplitude, frequency));
+        _shakeCoroutine = null;
+        // Counted down in Update rather than by a routine: every bite shakes, and a routine costs garbage.
+        _targetAmplitude = amplitude;
+        _targetFrequency = frequency;
+        _shakeLeft = duration;
+        _shaking = true;
     }
+
+    float _shakeLeft;
+    bool _shaking;
 
     /// <summary>The same for every channel.</summary>
     public virtual void ShakeCamera(float duration, float amplitude, float frequency, int channel)
@@ -154,9 +162,17 @@ public class CameraController : Behaviour
 
     protected override void Update()
     {
-        if (!m_Started || _perlin == null) return;
-        // Amplitude jumps, frequency glides: a shake starts and stops abruptly but never judders in pitch.
-        _perlin.amplitudeGain = _targetAmplitude;
-        _perlin.frequencyGain = Mathf.Lerp(_perlin.frequencyGain, _targetFrequency, Time.deltaTime * ShakeLerpSpeed);
+        if (m_Started && _perlin != null)
+        {
+            // Amplitude jumps, frequency glides: a shake starts and stops abruptly but never judders in pitch.
+            _perlin.amplitudeGain = _targetAmplitude;
+            _perlin.frequencyGain = Mathf.Lerp(_perlin.frequencyGain, _targetFrequency, Time.deltaTime * ShakeLerpSpeed);
+        }
+        // A shake of no time still shows for the frame it starts in.
+        if (!_shaking) return;
+        _shakeLeft -= Time.deltaTime;
+        if (_shakeLeft > 0) return;
+        _shaking = false;
+        CameraReset();
     }
 }

@@ -94,4 +94,24 @@ public class BulletTests
         w.S.Host.StepSeconds(0.3f);
         Assert.Null(w.Entity<Effect>(bulletBlood.Id));
     }
+
+    [Fact]
+    public void An_effect_on_a_slowed_body_runs_on_its_owners_clock_and_a_free_one_on_the_games()
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero);
+        hero.CallTimeScale(0.5f);
+        // 50011 heal: 1 s on the body; 50103 puff: 1.2 s where it was put.
+        var heal = new EffectData(Game_.Entity.GenerateSerialId(), 50011, hero.Id);
+        var puff = new EffectData(Game_.Entity.GenerateSerialId(), 50103, hero.Id) { Position = new Vector3(3, 0, 3) };
+        Game_.Entity.ShowEffect<Effect>(heal);
+        Game_.Entity.ShowEffect<Effect>(puff);
+        w.Frames(2);
+        w.S.Host.StepSeconds(1.3f);
+        Assert.Null(w.Entity<Effect>(puff.Id));
+        Assert.NotNull(w.Entity<Effect>(heal.Id));
+        hero.CallTimeScale(1f);
+        w.S.Host.StepSeconds(0.45f);
+        Assert.Null(w.Entity<Effect>(heal.Id));
+    }
 }

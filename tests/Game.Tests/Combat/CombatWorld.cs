@@ -40,7 +40,11 @@ sealed class CombatWorld : IDisposable
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
         S.Resources.Add("Assets/Res/Entity/Skill/Skill_Bite.prefab", BiteTemplate());
         foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })
-            S.Resources.Add($"Assets/Res/Entity/Effect/{e}.prefab", new GameObject(e));
+        {
+            var effect = new GameObject(e);
+            effect.AddComponent<EffectExtension>();
+            S.Resources.Add($"Assets/Res/Entity/Effect/{e}.prefab", effect);
+        }
         Ground = new GameObject("Ground") { layer = Layers.Ground };
         Ground.transform.position = new Vector3(0, -1, 0);
         Ground.AddComponent<BoxCollider>().size = new Vector3(60, 2, 60);

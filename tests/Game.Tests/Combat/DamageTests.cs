@@ -100,6 +100,7 @@ public class DamageTests
         ShootAt(w, hero, Straight1002);
         Assert.True(w.S.Host.StepUntil(() => rec.Seen.Count > 0, 30));
         Assert.Equal(90, walker.RoleData!.Hp);
+        Assert.Same(hero, walker.ZombieTargetCollection!.GetTarget(TargetType.Attacker));
         Assert.True(hero.m_TimeLine.RequestCount > 0, "the shooter shares the hit stop");
         Assert.True(walker.m_TimeLine.RequestCount > 0);
         Assert.Equal(HittedEffectType.Hitted, walker.m_HittedEffectType);

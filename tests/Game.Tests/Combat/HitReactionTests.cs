@@ -15,7 +15,7 @@ public class HitReactionTests
     static readonly string[] Bullets = { "900005\t1\t30\t0\t0\t0\t0\t0\t\t9\t0\t0\t\t\t1001\t" };
     static readonly string[] Roles =
     {
-        CombatWorld.RoleRow(Soft, ("HpMin", "1"), ("HpMax", "1")),
+        CombatWorld.RoleRow(Soft, ("HpMin", "1"), ("HpMax", "1"), ("Dodge", "0")),   // every hit lands
         CombatWorld.RoleRow(Heavy, ("HittedMove", "150"), ("HittedPower", "50")),
     };
     // 9101 never reacts; 9102 pushes with 40 and staggers with power 50 from a three-entry list; 9103 pulls.
@@ -71,6 +71,8 @@ public class HitReactionTests
     [Fact]
     public void A_broken_stagger_time_or_shake_is_logged_once_and_skipped_while_the_hit_still_lands()
     {
+        // Seeded: a critical second hit could end the role before its reaction is read.
+        Ashveil.Engine.Core.Random.InitState(9104);
         using var w = new CombatWorld(Bullets, Roles, HitEffects);
         var (role, bullet) = Set(w, Soft, new Vector3(-3, 1, 0));
         int hp = role.RoleData!.Hp;

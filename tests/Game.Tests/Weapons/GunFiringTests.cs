@@ -90,4 +90,63 @@ public class GunFiringTests
         Assert.Empty(ShotSteps(hero, weapon, 90));
         Assert.Same(zombie, hero.Target);
     }
+
+    /// <summary>Steps until the gun fires its first aimed shot; false when none comes in 120 steps.</summary>
+    static bool UntilFirstShot(Role hero, Weapon weapon)
+    {
+        var logic = (CountingLogic)weapon.m_Logic!;
+        for (int i = 0; i < 120 && logic.Shots == 0; i++) hero.LogicUpdate(Role.LogicStep);
+        return logic.Shots > 0;
+    }
+
+    [Fact]
+    public void Family_3_keeps_firing_free_shots_at_doubling_intervals_for_a_second_after_losing_its_target()
+    {
+        using var w = new WeaponWorld(WeaponRoundsTests.Row(190010, family: 3));
+        var (hero, weapon) = w.Hero(190010);
+        w.Zombie(new Vector3(0, 0, 3));
+        Assert.True(UntilFirstShot(hero, weapon));
+        var logic = (CountingLogic)weapon.m_Logic!;
+        int rounds = weapon.m_CurBulletCnt, aborts = logic.Aborts;
+        hero.m_LockFindTarget = true;
+        hero.Target = null;
+        var at = new List<int>();
+        int stoppedAt = 0;
+        for (int i = 1; i <= 40; i++)
+        {
+            int before = logic.Shots;
+            hero.LogicUpdate(Role.LogicStep);
+            if (logic.Shots > before) at.Add(i);
+            if (stoppedAt == 0 && logic.Aborts > aborts) stoppedAt = i;
+        }
+        Assert.Equal(new[] { 1, 2, 4, 9, 14, 24 }, at);
+        Assert.Equal(32, stoppedAt);
+        Assert.Equal(rounds, weapon.m_CurBulletCnt);
+    }
+
+    [Fact]
+    public void A_warm_up_cut_short_cools_down_from_where_it_was()
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        var c = weapon.m_NewWeaponCondition!;
+        (c.m_Anim_Time_Heating, c.m_Anim_Time_Cooling, c.m_AnimTime_BringOut) = (0.5f, 0.5f, 0);
+        for (int i = 0; i < 20; i++) hero.LogicUpdate(Role.LogicStep);
+        var fire = (NewWeaponFire)weapon.m_StateMachine!.Get(eWeaponMachineType.Fire);
+        weapon.m_StateMachine.ChangeState(eWeaponMachineType.Fire);
+        Assert.True(fire.m_HasHeat && fire.m_HasCool);
+        var zombie = w.Zombie(new Vector3(0, 0, 3));
+        hero.Target = zombie;
+        // One step starts the warm-up from its beginning, six more run 0.198 s of it.
+        for (int i = 0; i < 7; i++) hero.LogicUpdate(Role.LogicStep);
+        Assert.True(fire.m_Heat);
+        Assert.Equal(0.198f, fire.m_HeatTime, 3);
+        Assert.Equal(0, ((CountingLogic)weapon.m_Logic!).Shots);
+        hero.m_LockFindTarget = true;
+        hero.Target = null;
+        hero.LogicUpdate(Role.LogicStep);
+        Assert.True(fire.m_Cool);
+        // 1 - 0.198 / 0.5 of the cooling clip: about 60 %.
+        Assert.Equal(0.302f, fire.m_CoolTime, 3);
+    }
 }

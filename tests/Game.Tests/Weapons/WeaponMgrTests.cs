@@ -51,4 +51,15 @@ public class WeaponMgrTests
         for (int i = 0; i < 10; i++) hero.LogicUpdate(Role.LogicStep);
         Assert.Equal(1, logic.Shots);
     }
+
+    [Fact]
+    public void A_skill_the_role_lacks_is_said_and_the_weapon_goes_back_to_idle()
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Skill, 99999, 0);
+        Assert.Contains(w.S.LogLines, l => l.Level == LogLevel.Error && l.Text == "skill = 99999, not get");
+        hero.LogicUpdate(Role.LogicStep);
+        Assert.NotEqual(eWeaponMachineType.Skill, weapon.m_StateMachine.GetCurStateType());
+    }
 }

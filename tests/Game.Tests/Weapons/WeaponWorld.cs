@@ -9,7 +9,13 @@ namespace Ashveil.Tests.Weapons;
 /// <summary>Stands in for the shot logic: each shot takes its rounds at once and is remembered by the step it came in.</summary>
 public sealed class CountingLogic : WeaponLogic
 {
-    public int Shots;
+    public int Shots, Aborts;
+    public override void Aborted()
+    {
+        base.Aborted();
+        Aborts++;
+    }
+
     public override void Use()
     {
         base.Use();

@@ -37,6 +37,8 @@ public sealed partial class Bullet : BaseEntity
     public bool IsHiding => m_Hide;
     public float CurTime => m_CurTime;
 
+    protected override bool NameById => false;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);

@@ -27,6 +27,8 @@ public sealed class Effect : BaseEntity
     public float ElapseSeconds => m_ElapseSeconds;
     public bool HideByScene => !(m_EffectData?.m_Data?.OnBody ?? false);
 
+    protected override bool NameById => false;
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);

@@ -1,0 +1,39 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// The weapons' own animator controllers, built in code and found by name from the templates: the rifle's barrel
+/// spins up ("Heating") before it fires and runs down ("Cooling") after.
+/// </summary>
+public static class WeaponAnimations
+{
+    public const string RifleController = "WeaponRifle";
+    public const string BarrelPath = "FBX/Barrel";
+    public const float SpinTime = 0.5f;
+    static bool s_Registered;
+
+    public static void EnsureRegistered()
+    {
+        if (s_Registered) return;
+        s_Registered = true;
+        var c = new AnimatorController(RifleController);
+        var layer = c.AddLayer("Base");
+        layer.defaultState = "Idle";
+        layer.AddState("Idle", Spin("Idle", 1f, 0, 0, true));
+        // Speeding up: a quarter turn, then half, then a whole one each tenth of a second.
+        layer.AddState("Heating", Spin("Heating", SpinTime, 0, 720, false));
+        layer.AddState("Cooling", Spin("Cooling", SpinTime, 0, 360, false));
+        layer.AddState("Fire", Spin("Fire", 0.1f, 0, 180, false));
+        AnimationAssets.RegisterController(RifleController, c);
+    }
+
+    static AnimationClip Spin(string name, float length, float from, float to, bool loop)
+    {
+        var clip = new AnimationClip(name) { length = length, wrapMode = loop ? WrapMode.Loop : WrapMode.Once };
+        float slope = length > 0 ? (to - from) / length : 0;
+        clip.SetCurve(BarrelPath, "localEulerAngles.y", new AnimationCurve(CurveInterpolation.Linear,
+            new Keyframe(0, from, slope, slope), new Keyframe(length, to, slope, slope)));
+        return clip;
+    }
+}
