@@ -36,6 +36,16 @@ public static class CombatTemplates
         new("Effect_Blood", "#9E1B1BFF", "#5A0A0A00", 18, 0, 0.5f, 2.5f, 0.1f, 0.6f, 1.5f, ParticleShape.Cone, 45, 0.6f),
         // A grey puff where a body fell.
         new("Effect_DeathPuff", "#8A8578CC", "#8A857800", 24, 0, 1.1f, 1.4f, 0.35f, 2.5f, -0.05f, ParticleShape.Sphere, 0, 1.2f),
+        // Flames licking up a burning body, for as long as it burns.
+        new("Effect_Burn", "#FF9A2EFF", "#E0301000", 0, 40, 0.6f, 1.6f, 0.25f, 0.05f, -0.6f, ParticleShape.Cone, 20, 1f),
+        // Pale blue frost flakes hanging round a frozen body.
+        new("Effect_Frost", "#BFE8FFFF", "#6FB8FF00", 0, 30, 0.9f, 0.4f, 0.18f, 0.1f, 0, ParticleShape.Sphere, 0, 1f),
+        // A slow shimmer of white-gold round a body nothing can hurt.
+        new("Effect_Shield", "#FFF2B3CC", "#FFD24D00", 0, 36, 0.7f, 0.2f, 0.5f, 0.7f, 0, ParticleShape.Sphere, 0, 1f),
+        // Violet motes drifting outwards around a slowing aura.
+        new("Effect_Aura", "#A070FFAA", "#5030C000", 0, 30, 1.5f, 3f, 0.2f, 0.1f, 0, ParticleShape.Sphere, 0, 1f),
+        // Yellow stars over a stunned head.
+        new("Effect_Stun", "#FFF066FF", "#FFC02000", 0, 12, 0.6f, 0.6f, 0.15f, 0.15f, -0.3f, ParticleShape.Cone, 60, 1f),
     };
 
     public static string Effect(Puff p)

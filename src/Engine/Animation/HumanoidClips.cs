@@ -18,11 +18,11 @@ public static class HumanoidClips
         "Idle", "Idle_T", "Move_Forward", "Walk", "Move_T_F", "Move_T_L", "Move_T_B", "Move_T_R", "Sprint", "Normal",
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
-        "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack",
+        "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
-    static readonly string[] s_UpperOneShots = { "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Slash", "Behitted" };
+    static readonly string[] s_UpperOneShots = { "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Slash", "Behitted", "Invisible_Start", "Invisible_Stop" };
 
     /// <summary>Clip played by the override layer's "Normal": drives nothing, so the upper-body layer shows through.</summary>
     public const string EmptyClipName = "Empty";
@@ -177,6 +177,13 @@ public static class HumanoidClips
             .Pos(H, 'y', (0, 0.95f), (0.3f, 0.85f), (1f, 0.15f), (1.2f, 0.15f))
             .Rot(AL, 'z', (0, 0), (1f, -70), (1.2f, -70)).Rot(AR, 'z', (0, 0), (1f, 70), (1.2f, 70))
             .Rot(LL, 'x', (0, 0), (0.4f, -30), (1f, 0), (1.2f, 0)).Rot(Hd, 'x', (0, 0), (0.8f, 0), (1.2f, -15)));
+        // A stunned body shaking where it stands.
+        Add(new Builder("Twitch", 0.3f, true)
+            .Rot(C, 'z', (0, -6), (0.15f, 6), (0.3f, -6)).Rot(Hd, 'z', (0, 8), (0.15f, -8), (0.3f, 8))
+            .Rot(AL, 'z', (0, -20), (0.15f, -10), (0.3f, -20)).Rot(AR, 'z', (0, 20), (0.15f, 10), (0.3f, 20)));
+        // A short hunch as the body fades out, and a straightening as it comes back.
+        Add(new Builder("Invisible_Start", 0.5f, false).Rot(C, 'x', (0, 0), (0.25f, 20), (0.5f, 0)));
+        Add(new Builder("Invisible_Stop", 0.5f, false).Rot(C, 'x', (0, 0), (0.25f, -10), (0.5f, 0)));
         Add(new Builder("Behitted", 0.4f, false)
             .Rot(C, 'x', (0, 0), (0.08f, -15), (0.4f, 0)).Rot(Hd, 'x', (0, 0), (0.08f, -20), (0.4f, 0))
             .Rot(AL, 'x', (0, 0), (0.08f, 15), (0.4f, 0)).Rot(AR, 'x', (0, 0), (0.08f, 15), (0.4f, 0)));
@@ -299,6 +306,9 @@ public static class HumanoidClips
         var fx = c.AddLayer("Effect");
         fx.defaultState = "None";
         fx.AddState("None", clips[EmptyClipName]);
+        // The hero's invincible look is its shield effect; the states let the look be switched on and off.
+        fx.AddState("Invincible", clips[EmptyClipName]);
+        fx.AddState("Normal", clips[EmptyClipName]);
 
         var over = c.AddLayer("UpBodyOverride");
         over.mask.Add(upper);

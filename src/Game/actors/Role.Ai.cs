@@ -119,9 +119,6 @@ public sealed partial class Role
         return point != null ? point.RandomPosition() : CachedTransform.position;
     }
 
-    /// <summary>Buffs come later; until then no role carries a bad effect.</summary>
-    public bool HasBadEffect(int kind) => false;
-
     public void SetUpdateWeaponAngle(bool b) => m_UpdateWeaponAngle = b;
 
     /// <summary>The agent's tick from the role's step, while it is not locked.</summary>

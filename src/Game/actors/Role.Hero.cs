@@ -56,6 +56,7 @@ public sealed partial class Role : IAimTarget, IPathCheckTarget
         m_SystemProperty.Atk = m_PlayerDataModule.GetEquipAtk();
         m_SystemProperty.Def = m_PlayerDataModule.GetEquipDefense();
         m_RoleData.SetSystemHp(m_PlayerDataModule.GetEquipHp());
+        ResetEquipBuffs(m_PlayerDataModule.GetEquipBuff());
         RefreshHpUi();
     }
 }

@@ -66,9 +66,6 @@ public sealed partial class Role
         return 0;
     }
 
-    /// <summary>Buffs come with the buffs issue; until then a bullet's buff lands on nobody.</summary>
-    public void AddBuffByBullet(int buffId, Bullet bullet) { }
-
     public void OnHittedState(Bullet bullet, DataTable_HitEffect row)
     {
         if (CurStateType > RoleStateType.Hitted) return;

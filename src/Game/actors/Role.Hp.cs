@@ -73,6 +73,7 @@ public sealed partial class Role
         m_Target = null;
         m_FollowTarget = null;
         m_Death = true;
+        m_Buff?.OnDeath();
         m_HitStop.RemoveStopTimer();
         m_TimeLine.Reset();
         CallTimeScale(1);
@@ -239,6 +240,7 @@ public sealed partial class Role
         m_StateMachine.ChangeState(RoleStateType.Idle);
         UseCollider(true);
         UseGravity(false);
+        AddBuff(RespawnBuffId);
     }
 
     public void ResetHp()

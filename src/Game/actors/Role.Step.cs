@@ -79,6 +79,7 @@ public sealed partial class Role
         m_TimeLine.LogicUpdate(step);
         if (m_Death) return;
         m_FixedTimer.LogicUpdate(step);
+        m_Buff?.LogicUpdate(step);
         float s = m_TimeLine.CurDt;
         if (MathF.Abs(s) <= ScaleTolerance) return;
         if (m_RoleData != null && m_RoleData.m_UseGun) m_Weapon.CheckTarget(s);

@@ -158,6 +158,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
+        ShowBuffs();
         ShowHpUi();
         if (IsHero)
         {
@@ -228,6 +229,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     void Release()
     {
+        m_Buff?.OnHide();
         m_Target = null;
         ReleaseTargets();
         m_Extension?.HideHpUi(true);
@@ -247,6 +249,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     public void ChapterReset()
     {
+        m_Buff?.ChapterReset();
         m_MoveAngle = -1;
         m_MoveObject.Reset();
         m_Weapon.ChapterReset();

@@ -208,8 +208,8 @@ public partial class SkillLogic : Behaviour
         return (int)(_skill.SkillPara * (Caster?.Atk ?? 0) * r / 10f);
     }
 
-    /// <summary>Buffs come with the buffs issue; until then a skill's buff lands on nobody.</summary>
-    public void AddBuff(int buffId) { }
+    /// <summary>A skill's buff goes on its caster.</summary>
+    public void AddBuff(int buffId) => Caster?.AddBuff(buffId);
 
     public void SetMassAndState(bool b)
     {

@@ -1,0 +1,78 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+// The role's side of its buffs: adding and removing them, and the stats they change.
+public sealed partial class Role
+{
+    BuffManager? m_Buff;
+    /// <summary>Given on respawn: a short spell in which nothing hurts.</summary>
+    public const int RespawnBuffId = 90014;
+
+    /// <summary>The role's buffs; made with the role object and kept for its whole life.</summary>
+    public BuffManager Buff => m_Buff ??= new BuffManager(this);
+
+    public BaseBuff? AddBuff(int buffId) => Buff.Add(buffId);
+
+    /// <summary>A buff brought by a bullet carries the bullet's attack context.</summary>
+    public void AddBuffByBullet(int buffId, Bullet bullet)
+    {
+        if (buffId <= 0) return;
+        var buff = Buff.Add(buffId);
+        var data = bullet.Data;
+        if (buff == null || data == null) return;
+        buff.SetBulletInfo(data.BoosterId, data.SkillGroup, data.OwnerId, data.Atk, data.AtkAddPercent);
+    }
+
+    public void RemoveBuff(int buffId) => Buff.RemoveById(buffId);
+    public void RemoveBuffRefCnt(int buffId) => Buff.RemoveBuffRefCnt(buffId);
+
+    /// <summary>The skills' damage factor from buffs; 1 without any.</summary>
+    public float GetSkillPara(int skillId) => Buff.GetSkillPara();
+
+    public bool HasBadEffect(int kind) => Buff.HasBadEffect(kind);
+
+    int Boosted(eRolePropertyType p, int baseValue) =>
+        (int)((1 + Buff.GetPropertyPercent(p)) * baseValue + Buff.GetPropertyValue(p));
+
+    public int Atk => Boosted(eRolePropertyType.Atk, m_RoleData?.Atk ?? 0) + m_SystemProperty.Atk;
+    public int Def => Boosted(eRolePropertyType.Def, m_RoleData?.Def ?? 0) + m_SystemProperty.Def;
+    public int Dodge => (m_RoleData?.Dodge ?? 0) + Buff.GetPropertyIntPercent(eRolePropertyType.Dodge);
+    public int Crit => (m_RoleData?.Crit ?? 0) + Buff.GetPropertyIntPercent(eRolePropertyType.Crit);
+    public float AtkAddPercent => Buff.GetPropertyPercent(eRolePropertyType.AtkAddPercent);
+    public int HittedMove => Boosted(eRolePropertyType.HittedMove, m_RoleData?.Table?.HittedMove ?? 0);
+    public int HittedPower => Boosted(eRolePropertyType.HittedPower, m_RoleData?.Table?.HittedPower ?? 0);
+    public float DefAddPercent => Buff.GetPropertyPercent(eRolePropertyType.DefAddPercent);
+    public bool Protected => Buff.IsProtected;
+
+    /// <summary>On every show, after the stats are rolled: the row's default and birth buffs, then the hero's saved ones.</summary>
+    void ShowBuffs()
+    {
+        var buff = Buff;
+        buff.Reset();
+        var data = m_RoleData;
+        if (data == null) return;
+        for (int i = 0; i < data.DefBuffs.Count; i++) AddBirthBuff(data.DefBuffs[i]);
+        var birth = data.Table?.BirthBuff;
+        if (birth != null)
+            for (int i = 0; i < birth.Count; i++) AddBirthBuff(birth[i]);
+        if (!IsDefaultHero) return;
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(data.TypeId)?.Buffs;
+        if (saved == null) return;
+        for (int i = 0; i < saved.Count; i++)
+        {
+            Log.Info("初始化buff {0}", saved[i]);
+            buff.Add(saved[i]);
+        }
+    }
+
+    void AddBirthBuff(int id) => Buff.Add(id)?.SetBulletInfo(Id, 1, Id, Atk, AtkAddPercent);
+
+    /// <summary>Worn equipment's buffs come off and go on again with every recompute.</summary>
+    void ResetEquipBuffs(IReadOnlyList<int>? ids)
+    {
+        Buff.RemoveBySource(1);
+        if (ids == null) return;
+        for (int i = 0; i < ids.Count; i++) Buff.Add(ids[i]);
+    }
+}

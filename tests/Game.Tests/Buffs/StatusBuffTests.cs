@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ashveil.Engine;
+using static Ashveil.Tests.Buffs.BuffWorld;
+
+namespace Ashveil.Tests.Buffs;
+
+public class StatusBuffTests
+{
+    static readonly string[] Rows =
+    {
+        Row(920001, 16, effect: 2, bad: "[1]", time: 3, p1: 500, p2: 0.3f, p3: 1),
+        Row(920002, 16, effect: 2, bad: "[1]", time: 3, p1: 500, p2: 0.3f, p3: 0),
+        Row(920003, 21, time: 3, p1: 500, p2: 0.3f, p3: 0),
+        Row(920004, 1, time: -1, p1: 20, p3: 4),
+        Row(920005, 8, time: -1, p1: 50, p2: 6),
+        Row(920006, 29, effect: 2, bad: "[4]", time: 1),
+    };
+
+    [Theory]
+    [InlineData(920001, 180)] // a hit at once, then one every 0.5 s for 3 s
+    [InlineData(920002, 150)]
+    [InlineData(920003, 0)]   // bullet damage without a bullet row does nothing
+    public void Damage_over_time(int id, int lost)
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        int hp = role.RoleData!.Hp;
+        role.AddBuff(id)!.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(role, 4);
+        Assert.Equal(hp - lost, role.RoleData.Hp);
+        Assert.False(role.Buff.HasBuff(id));
+    }
+
+    [Fact]
+    public void The_slowing_freeze_slows_over_two_seconds_then_holds_the_role()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        role.AddBuff(ChildIceBuff.SlowingFreezeId);
+        Seconds(role, 1);
+        Assert.False(role.m_MoveObject.IsBlocked);
+        Assert.InRange(role.AnimTimeScale, 0.1f, 0.9f);
+        Seconds(role, 1.2f);
+        Assert.True(role.m_MoveObject.IsBlocked);
+        Assert.Equal(0f, role.AnimTimeScale);
+        role.RemoveBuff(ChildIceBuff.SlowingFreezeId);
+        Steps(role, 1);
+        Assert.False(role.m_MoveObject.IsBlocked);
+        Assert.Equal(1f, role.AnimTimeScale);
+    }
+
+    [Fact]
+    public void A_plain_freeze_holds_at_once()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        role.AddBuff(80106);
+        Steps(role, 1);
+        Assert.Equal(0f, role.AnimTimeScale);
+    }
+
+    [Fact]
+    public void The_slow_aura_combines_with_the_enemys_own_speed_and_gives_it_back()
+    {
+        using var w = new BuffWorld("", Rows);
+        var carrier = w.Show(Vector3.Zero, CampType.Hero);
+        var zombie = w.Show(new Vector3(3, 0, 0));
+        zombie.AddBuff(920004);
+        Assert.Equal(1.2f, zombie.m_MoveObject.BuffSlowPara, 3);
+        carrier.AddBuff(920005);
+        Steps(carrier, 2);
+        Assert.Equal(0.6f, zombie.m_MoveObject.BuffSlowPara, 3);
+        zombie.CachedTransform.position = new Vector3(10, 0, 0);
+        Steps(carrier, 1);
+        Assert.Equal(1.2f, zombie.m_MoveObject.BuffSlowPara, 3);
+        zombie.CachedTransform.position = new Vector3(2, 0, 0);
+        Steps(carrier, 1);
+        carrier.RemoveBuff(920005);
+        Assert.Equal(1.2f, zombie.m_MoveObject.BuffSlowPara, 3);
+    }
+
+    [Fact]
+    public void A_stun_holds_the_role_in_its_state_until_it_ends()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        role.AddBuff(920006);
+        Assert.Equal(RoleStateType.Stop, role.CurStateType);
+        Seconds(role, 1.1f);
+        Assert.NotEqual(RoleStateType.Stop, role.CurStateType);
+    }
+
+    [Fact]
+    public void A_walker_burns_to_death_from_its_ticks_and_nothing_is_logged()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        // 80105 as the pistol gives it: 0.3 of 600 attack, once at once and every 0.5 s.
+        role.AddBuff(80105)!.SetBulletInfo(101001, 1, 0, 600, 0);
+        Seconds(role, 3);
+        Assert.True(role.IsDeath);
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
+    }
+}
