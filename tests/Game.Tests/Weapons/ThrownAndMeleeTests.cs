@@ -130,4 +130,22 @@ public class ThrownAndMeleeTests
         w.W.Frames(1);
         Assert.False(knife.ProbeHandlerSubscribed);
     }
+    [Fact]
+    public void The_dash_strike_lands_the_role_at_its_destination_and_leaves_the_strike_after_two_seconds()
+    {
+        using var w = new WeaponWorld(Aimed(190046, 2, 16, 0, ""));
+        var (hero, weapon) = w.Hero(190046);
+        hero.Target = w.Zombie(new Vector3(12, 0, 0));
+        var dest = new Vector3(11, hero.CachedTransform.position.Y, 0);
+        weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Flash, dest, 0);
+        Assert.Equal(RoleStateType.Flash, hero.CurStateType);
+        for (int i = 0; i < 4; i++) hero.LogicUpdate(Role.LogicStep);
+        Assert.Equal(dest.X, hero.CachedTransform.position.X, 2);
+        Assert.Equal(eWeaponMachineType.Flash, weapon.m_StateMachine.GetCurStateType());
+        for (int i = 0; i < 60; i++) hero.LogicUpdate(Role.LogicStep);
+        // No Skillpos rows for this family: nothing to strike with, so the weapon goes back to waiting.
+        Assert.Contains(weapon.m_StateMachine.GetCurStateType(), new[] { eWeaponMachineType.HasTarget, eWeaponMachineType.NoTarget });
+        Assert.True(hero.gameObject.activeSelf);
+        Assert.NotEqual(RoleStateType.Flash, hero.CurStateType);
+    }
 }
