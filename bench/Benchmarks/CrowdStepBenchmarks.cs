@@ -95,12 +95,16 @@ public class CrowdStepBenchmarks
     [Params(200, 400)]
     public int Bodies;
 
+    /// <summary>The step with its bullets and without them, side by side: what 300 re-aimed triggers add.</summary>
+    [Params(300, 0)]
+    public int Bullets;
+
     [GlobalSetup]
     public void Setup()
     {
         new HeadlessHost(Time.fixedDeltaTime);
         Log.ToConsole = false;
-        CrowdScene.Build(Bodies);
+        CrowdScene.Build(Bodies, Bullets);
         for (int i = 0; i < 600; i++) EngineLoop.Frame(Time.fixedDeltaTime);
         if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
     }

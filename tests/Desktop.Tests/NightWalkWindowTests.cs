@@ -49,10 +49,11 @@ public class NightWalkWindowTests
         m_Out.WriteLine(mid);
         Assert.True(runner.m_Invisible);
 
-        host.Run(30);
-        Assert.False(runner.m_Extension.InNightEffect);
-        Assert.False(runner.m_Invisible);
+        // Measured as the walk-in ends: after it the runner chases the hero, which is another direction.
+        RunUntil(host, () => !runner.m_Extension.InNightEffect, 60, "walk-in end", run);
         var d = runner.CachedTransform.position - start;
+        host.Run(2);
+        Assert.False(runner.m_Invisible);
         // Walked toward the birth angle (180: along -x) by about speed times the walk's half second.
         Assert.True(d.X < -0.5f, $"moved {d}");
         Assert.True(MathF.Abs(d.Z) < MathF.Abs(d.X), $"moved {d}");

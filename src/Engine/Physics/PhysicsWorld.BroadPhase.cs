@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -31,6 +32,11 @@ internal static partial class PhysicsWorld
         }
         return box;
     }
+
+    /// <summary>Boxes with a gap between them on some axis (touching is not apart), written out so hot loops inline it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     static JBoundingBox Grow(in JBoundingBox b, float by)
     {
@@ -203,10 +209,16 @@ internal static partial class PhysicsWorld
         public uint Touch, Bit;   // the layers it meets, and its own
         public int X0, Z0;        // its first cell
         public int Flags;
+        public int Place;         // its place in the registered list
+        public int Body;          // the id of the live body it rides on, or -1
     }
 
     static GridEntry[] s_Grid = new GridEntry[256];
-    const int EntrySeeks = 1, EntryTrigger = 2;
+    const int EntrySeeks = 1, EntryTrigger = 2, EntryLong = 4;
+    /// <summary>A sweep whose box is wider than this (a bullet fired anew across the field) is not binned: the cells along its path are asked instead.</summary>
+    const float LongExtent = 2f * CellSize;
+    static readonly List<int> s_Long = new(256);   // never more than the entries, and grown with them
+    static int[] s_SeenBy = new int[256];   // the long sweep that last looked at an entry, plus one
     static int[] s_EntryCells = new int[1024];   // x0, x1, z0, z1 per entry
     static int[] s_CellStart = new int[1024];
     static int[] s_CellItems = new int[1024];
@@ -224,7 +236,9 @@ internal static partial class PhysicsWorld
     {
         s_StepPairs.Clear();
         s_Big.Clear();
+        s_Long.Clear();
         s_PairCount = 0;
+        s_Nx = s_Nz = 0;
         int n = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -232,10 +246,12 @@ internal static partial class PhysicsWorld
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
             c.m_Index = i;
-            var need = NeededBox(c);
+            var need = NeededBox(c, out bool swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
-            if (box.Max.X - box.Min.X > BigExtent || box.Max.Z - box.Min.Z > BigExtent) { s_Big.Add(c); continue; }
+            float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
+            bool isLong = swept && wide > LongExtent;
+            if (wide > BigExtent && !isLong) { s_Big.Add(c); continue; }
             if (n == s_Entries.Length)
             {
                 Array.Resize(ref s_Entries, n * 2);
@@ -243,6 +259,8 @@ internal static partial class PhysicsWorld
                 Array.Resize(ref s_EntryNeed, n * 2);
                 Array.Resize(ref s_Grid, n * 2);
                 Array.Resize(ref s_EntryCells, n * 8);
+                Array.Resize(ref s_SeenBy, n * 2);
+                s_Long.Capacity = n * 2;
             }
             s_Entries[n] = c;
             s_EntryBoxes[n] = box;
@@ -251,8 +269,12 @@ internal static partial class PhysicsWorld
             {
                 Touch = s_Matrix[c.m_Layer & 31],
                 Bit = 1u << (c.m_Layer & 31),
-                Flags = (Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0),
+                Flags = (Seeks(c) ? EntrySeeks : 0) | (c.isTrigger ? EntryTrigger : 0) | (isLong ? EntryLong : 0),
+                Place = i,
+                Body = c.m_LiveBody is { } body ? body.m_Id : -1,
             };
+            s_SeenBy[n] = 0;
+            if (isLong) { s_Long.Add(n++); continue; }
             n++;
             if (box.Min.X < minX) minX = box.Min.X;
             if (box.Min.Z < minZ) minZ = box.Min.Z;
@@ -260,7 +282,8 @@ internal static partial class PhysicsWorld
             if (box.Max.Z > maxZ) maxZ = box.Max.Z;
         }
 
-        if (n > 0) GridPairs(n, minX, minZ, maxX, maxZ);
+        if (n > s_Long.Count) GridPairs(n, minX, minZ, maxX, maxZ);
+        if (s_Long.Count > 0) LongPairs();
         BigPairs(n);
         SortPairs();
     }
@@ -280,6 +303,7 @@ internal static partial class PhysicsWorld
         int refs = 0;
         for (int i = 0; i < n; i++)
         {
+            if ((s_Grid[i].Flags & EntryLong) != 0) { s_EntryCells[i * 4] = 1; s_EntryCells[i * 4 + 1] = 0; continue; }   // in no cell
             ref readonly var b = ref s_EntryBoxes[i];
             int x0 = CellX(b.Min.X), x1 = CellX(b.Max.X), z0 = CellZ(b.Min.Z), z1 = CellZ(b.Max.Z);
             s_EntryCells[i * 4] = x0; s_EntryCells[i * 4 + 1] = x1; s_EntryCells[i * 4 + 2] = z0; s_EntryCells[i * 4 + 3] = z1;
@@ -303,6 +327,8 @@ internal static partial class PhysicsWorld
 
         var grid = s_Grid;
         var items = s_CellItems;
+        var boxes = s_EntryBoxes;
+        var need = s_EntryNeed;
         for (int cz = 0; cz < s_Nz; cz++)
             for (int cx = 0; cx < s_Nx; cx++)
             {
@@ -316,7 +342,8 @@ internal static partial class PhysicsWorld
                     int fi = ei.Flags;
                     // Taken in the first cell the two share, so a pair spanning cells is taken once.
                     bool firstX = ei.X0 == cx, firstZ = ei.Z0 == cz;
-                    var skinI = Grow(s_EntryNeed[i], Skin);
+                    var skinI = Grow(need[i], Skin);
+                    ref readonly var boxI = ref boxes[i];
                     for (int q = p + 1; q < to; q++)
                     {
                         int j = items[q];
@@ -327,12 +354,112 @@ internal static partial class PhysicsWorld
                         if ((both & EntrySeeks) == 0) continue;
                         if (!(firstX || ej.X0 == cx) || !(firstZ || ej.Z0 == cz)) continue;
                         if ((both & EntryTrigger) != 0
-                                ? JBoundingBox.Disjoint(skinI, s_EntryNeed[j])
-                                : JBoundingBox.Disjoint(s_EntryBoxes[i], s_EntryBoxes[j])) continue;
-                        Consider(s_Entries[i], s_Entries[j]);
+                                ? Apart(skinI, need[j])
+                                : Apart(boxI, boxes[j])) continue;
+                        Keep(i, j);
                     }
                 }
             }
+    }
+
+    /// <summary>
+    /// Pairs of the long sweeps: each asks the cells its path crosses, row by row, and keeps an entry only when
+    /// its box meets the box swept along the path (a corridor, not the wide box round a diagonal jump).
+    /// </summary>
+    static void LongPairs()
+    {
+        for (int k = 0; k < s_Long.Count; k++)
+        {
+            int l = s_Long[k];
+            var c = s_Entries[l];
+            ref readonly var el = ref s_Grid[l];
+            uint touch = el.Touch;
+            int fl = el.Flags;
+            // The box where it stands now, grown as it was binned, is carried back along the path.
+            var now = Grow(c.m_Box, (fl & EntryTrigger) != 0 ? Skin * 0.5f : PushReach * 0.5f);
+            var half = ((Vector3)now.Max - (Vector3)now.Min) * 0.5f;
+            var from = ((Vector3)now.Max + (Vector3)now.Min) * 0.5f;
+            var path = c.m_PrevPosition - c.m_Position;
+            var skinL = Grow(s_EntryNeed[l], Skin);
+            int stamp = k + 1;
+            if (s_Nx > 0)
+            {
+                int z0 = CellZ(s_EntryBoxes[l].Min.Z), z1 = CellZ(s_EntryBoxes[l].Max.Z);
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    // The part of the path whose swept box reaches into this row (the edge rows reach on to infinity).
+                    float lo = cz == 0 ? float.NegativeInfinity : s_GridZ + cz * s_Cell - half.Z;
+                    float hi = cz == s_Nz - 1 ? float.PositiveInfinity : s_GridZ + (cz + 1) * s_Cell + half.Z;
+                    if (!Clip(from.Z, path.Z, lo, hi, out float t0, out float t1)) continue;
+                    float xa = from.X + path.X * t0, xb = from.X + path.X * t1;
+                    int x0 = CellX(MathF.Min(xa, xb) - half.X), x1 = CellX(MathF.Max(xa, xb) + half.X);
+                    for (int cx = x0; cx <= x1; cx++)
+                    {
+                        int cell = cz * s_Nx + cx;
+                        for (int p = s_CellStart[cell], to = s_CellStart[cell + 1]; p < to; p++)
+                        {
+                            int j = s_CellItems[p];
+                            if (s_SeenBy[j] == stamp) continue;
+                            s_SeenBy[j] = stamp;
+                            LongMeets(l, j, touch, fl, in skinL, from, path, half);
+                        }
+                    }
+                }
+            }
+            // Other long sweeps are in no cell; each pair of them is taken once.
+            for (int m = k + 1; m < s_Long.Count; m++) LongMeets(l, s_Long[m], touch, fl, in skinL, from, path, half);
+        }
+    }
+
+    static void LongMeets(int l, int j, uint touch, int fl, in JBoundingBox skinL, Vector3 from, Vector3 path, Vector3 half)
+    {
+        ref readonly var ej = ref s_Grid[j];
+        if ((touch & ej.Bit) == 0) return;
+        int both = fl | ej.Flags;
+        if ((both & EntrySeeks) == 0) return;
+        // The same box test as the grid's, then the corridor: the box at its end carried back along the path.
+        JBoundingBox other;
+        if ((both & EntryTrigger) != 0)
+        {
+            if (Apart(skinL, s_EntryNeed[j])) return;
+            // Triggers meet within the skin; the corridor is already grown by half of it.
+            other = Grow(s_EntryNeed[j], (fl & EntryTrigger) != 0 ? Skin * 0.5f : Skin - PushReach * 0.5f);
+        }
+        else
+        {
+            if (Apart(s_EntryBoxes[l], s_EntryBoxes[j])) return;
+            other = s_EntryBoxes[j];
+        }
+        if (!SegmentMeetsBox(from, path, (Vector3)other.Min - half, (Vector3)other.Max + half)) return;
+        Keep(l, j);
+    }
+
+    /// <summary>The part [t0, t1] of [0, 1] where <c>from + path * t</c> lies in [lo, hi] along one axis.</summary>
+    static bool Clip(float from, float path, float lo, float hi, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = 1f;
+        if (MathF.Abs(path) < 1e-12f) return from >= lo && from <= hi;
+        float a = (lo - from) / path, b = (hi - from) / path;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+
+    static bool SegmentMeetsBox(Vector3 from, Vector3 path, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        return Slab(from.X, path.X, min.X, max.X, ref t0, ref t1) && Slab(from.Y, path.Y, min.Y, max.Y, ref t0, ref t1)
+               && Slab(from.Z, path.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    static bool Slab(float from, float path, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (!Clip(from, path, lo, hi, out float a, out float b)) return false;
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 
     static void BigPairs(int n)
@@ -371,6 +498,20 @@ internal static partial class PhysicsWorld
         if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
         // The registered list is in id order, so ordering by places in it orders by id.
         s_PairKeys[s_PairCount++] = a.m_Index < b.m_Index ? ((long)a.m_Index << 32) | (uint)b.m_Index : ((long)b.m_Index << 32) | (uint)a.m_Index;
+    }
+
+    /// <summary>
+    /// Keeps a pair of two entries that the matrix lets meet and one of which looks (the caller has tested
+    /// both), unless both ride on one body or the pair is ignored; it reads only the entries' records.
+    /// </summary>
+    static void Keep(int i, int j)
+    {
+        ref readonly var a = ref s_Grid[i];
+        ref readonly var b = ref s_Grid[j];
+        if (a.Body >= 0 && a.Body == b.Body) return;
+        if (s_Ignored.Count > 0 && IsIgnored(s_Entries[i], s_Entries[j])) return;
+        if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
+        s_PairKeys[s_PairCount++] = a.Place < b.Place ? ((long)a.Place << 32) | (uint)b.Place : ((long)b.Place << 32) | (uint)a.Place;
     }
 
     static int[] s_LoStart = new int[256];

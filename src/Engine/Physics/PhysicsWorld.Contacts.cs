@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -29,7 +30,7 @@ internal static partial class PhysicsWorld
         public bool Trigger;
     }
 
-    static readonly Dictionary<long, Contact> s_Contacts = new();
+    static readonly ContactMap<Contact> s_Contacts = new();
     static readonly List<Contact> s_ContactList = new();
     static readonly Stack<Contact> s_ContactPool = new();
     static readonly List<Ended> s_Exits = new();
@@ -120,9 +121,9 @@ internal static partial class PhysicsWorld
             if (lo.isTrigger || hi.isTrigger)
             {
                 // Boxes first: most bullet pairs end there, before any overlap or sweep.
-                if (!JBoundingBox.Disjoint(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi)) touch = TriggerTouched;
+                if (!Apart(Grow(NeededBox(lo), Skin), NeededBox(hi)) && TriggerTouch(lo, hi)) touch = TriggerTouched;
             }
-            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !JBoundingBox.Disjoint(Grow(lo.m_Box, Skin), hi.m_Box)
+            else if ((lo.m_OnDynamic || hi.m_OnDynamic) && !Apart(Grow(lo.m_Box, Skin), hi.m_Box)
                      && SolidTouch(lo, hi, out s_TouchPoint[i], out s_TouchNormal[i], out s_TouchSep[i]))
                 touch = SolidTouched;
             s_Touch[i] = touch;
@@ -177,6 +178,13 @@ internal static partial class PhysicsWorld
         bool touched = ShapeContacts.SphereTouch(a, da - db, b, out bool sphere);
         if (!sphere) touched = ShapeContacts.SphereTouch(b, db - da, a, out sphere);
         if (sphere) return touched;
+        return GeneralTriggerTouch(a, da, b, db);
+    }
+
+    // Apart from the sphere tests above so those stay small enough to be inlined where they are used.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool GeneralTriggerTouch(Collider a, Vector3 da, Collider b, Vector3 db)
+    {
         bool closed = ShapeContacts.Test(a, b, out _, out float separation, out _);
         if (closed && separation <= 0f) return true;
         JQuaternion qa = a.m_Orientation, qb = b.m_Orientation;
@@ -216,6 +224,12 @@ internal static partial class PhysicsWorld
     static bool SolidTouch(Collider lo, Collider hi, out Vector3 point, out Vector3 normal, out float separation)
     {
         if (ShapeContacts.Test(lo, hi, out normal, out separation, out point)) return separation <= Skin;
+        return GeneralSolidTouch(lo, hi, out point, out normal, out separation);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool GeneralSolidTouch(Collider lo, Collider hi, out Vector3 point, out Vector3 normal, out float separation)
+    {
         JQuaternion ql = lo.m_Orientation, qh = hi.m_Orientation;
         JVector pl = lo.m_Position, ph = hi.m_Position;
         var sh = hi.Shape;

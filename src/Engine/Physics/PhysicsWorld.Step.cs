@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -18,7 +19,8 @@ internal static partial class PhysicsWorld
         Integrate(dt);
         GatherPairs();
         GatherPushPairs();
-        if (PushApart()) GatherPairs();   // someone was pushed further than the pairs reach
+        bool far = PushApart();
+        if (far) GatherPairs();   // someone was pushed further than the pairs reach
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -70,13 +72,35 @@ internal static partial class PhysicsWorld
     /// <summary>A pair that may need pushing apart this step: A rides on the movable body, B on another one or on none.</summary>
     struct PushPair
     {
-        public Collider A, B;
-        public Rigidbody BodyA;
-        public Rigidbody? BodyB;   // null when B cannot be moved (static, kinematic or frozen)
+        public int A, B;           // places in the pushed shapes
+        public int BodyA;          // place in the pushed bodies
+        public int BodyB;          // -1 when B cannot be moved (static, kinematic or frozen)
         public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
-        public float Gap;          // how far apart it was found then, at least (0: touching or unknown)
-        public float TravelAt;     // both bodies' push travel then
+        public float Gap;          // how far apart it was found then, at least (negative: that shallow an overlap)
+        public Vector3 Across;     // the size of each axis's part in the direction of that gap
+        public Vector3 TravelAt;   // both bodies' push travel then
+    }
+
+    /// <summary>A movable body during the push-out: its moves so far and its velocity, kept here and written back once.</summary>
+    struct PushBody
+    {
+        public Rigidbody Body;
+        public Vector3 Offset;     // how far the rounds have moved it
+        public Vector3 Travel;     // its moves added up axis by axis as lengths
+        public Vector3 Velocity;
+        public Vector3 Free;       // 1 on the axes it may move along, 0 on frozen ones
+        public int ShiftedAt;      // the shift count at its last move
+        public int FirstShape;     // its shapes in the pushed shapes, linked through NextOfBody
+    }
+
+    /// <summary>A collider in a push pair: its pose and box as the rounds move it.</summary>
+    struct PushShape
+    {
+        public ShapeContacts.Pose Pose;
+        public JBoundingBox Box;
+        public Collider Collider;
+        public int NextOfBody;
     }
 
     static int s_Shifts;
@@ -86,38 +110,37 @@ internal static partial class PhysicsWorld
 
     static readonly List<PushPair> s_BodyPairs = new();
     static readonly List<PushPair> s_WallPairs = new();
-    static readonly List<Rigidbody> s_PushedBodies = new();
+    static PushBody[] s_PushBodies = new PushBody[64];
+    static PushShape[] s_PushShapes = new PushShape[64];
+    static int s_PushBodyCount, s_PushShapeCount;
 
     /// <summary>
     /// Moves overlapping bodies apart by mass, in rounds until the deepest overlap left is below the tolerance
     /// (or the rounds run out). Pairs of bodies go first in each round and pairs with walls last, so a crowd
-    /// pressing on a wall ends every round outside it. Moves are kept on the colliders during the rounds and
-    /// written to the transforms once at the end.
+    /// pressing on a wall ends every round outside it. The rounds move copies of the poses, side by side in
+    /// arrays; the transforms and velocities are written once at the end.
     /// </summary>
     static bool PushApart()
     {
         s_Shifts = 0;
-        for (int i = 0; i < s_Bodies.Count; i++)
-        {
-            s_Bodies[i].m_ShiftedAt = 0;
-            s_Bodies[i].m_PushTravel = 0f;
-        }
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
         for (int round = 0; round < MaxPushRounds; round++)
         {
             float worst = 0f;
-            PushRound(s_BodyPairs, ref worst);
-            PushRound(s_WallPairs, ref worst);
+            PushRound(CollectionsMarshal.AsSpan(s_BodyPairs), ref worst);
+            PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
         bool far = false;
-        for (int i = 0; i < s_PushedBodies.Count; i++)
+        for (int i = 0; i < s_PushBodyCount; i++)
         {
-            var b = s_PushedBodies[i];
-            var offset = b.m_PushOffset;
+            ref var pb = ref s_PushBodies[i];
+            var b = pb.Body;
+            pb.Body = null!;
+            var offset = pb.Offset;
+            if (pb.ShiftedAt == 0) continue;
+            b.velocity = pb.Velocity;
             if (offset.LengthSquared() > FarPush * FarPush) far = true;
-            b.m_PushOffset = Vector3.Zero;
-            b.m_InPushList = false;
             if (offset == Vector3.Zero) continue;
             b.transform.position += offset;
             var cs = b.m_Colliders;
@@ -129,7 +152,7 @@ internal static partial class PhysicsWorld
                 UpdateTree(c);
             }
         }
-        s_PushedBodies.Clear();
+        for (int i = 0; i < s_PushShapeCount; i++) s_PushShapes[i].Collider = null!;
         return far;
     }
 
@@ -138,6 +161,7 @@ internal static partial class PhysicsWorld
     {
         s_BodyPairs.Clear();
         s_WallPairs.Clear();
+        s_PushBodyCount = s_PushShapeCount = 0;
         for (int i = 0; i < s_StepPairs.Count; i++)
         {
             var pair = s_StepPairs[i];
@@ -151,101 +175,158 @@ internal static partial class PhysicsWorld
             if (ml && mh)
             {
                 float il = bl!.InverseMass, ih = bh!.InverseMass;
-                s_BodyPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl, BodyB = bh, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
+                s_BodyPairs.Add(new PushPair { A = PushShapeOf(lo, bl), B = PushShapeOf(hi, bh), BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
             }
-            else if (ml) s_WallPairs.Add(new PushPair { A = lo, B = hi, BodyA = bl!, ShareA = 1f, ClearAt = -1 });
-            else if (mh) s_WallPairs.Add(new PushPair { A = hi, B = lo, BodyA = bh!, ShareA = 1f, ClearAt = -1 });
+            else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
+            else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
         }
     }
 
-    static void PushRound(List<PushPair> pairs, ref float worst)
+    /// <summary>The collider's place in the pushed shapes, made on first use this step, and its movable body's if it has one.</summary>
+    static int PushShapeOf(Collider c, Rigidbody? movable)
     {
-        var span = CollectionsMarshal.AsSpan(pairs);
+        if (c.m_PushStep == s_StepCount) return c.m_PushSlot;
+        if (s_PushShapeCount == s_PushShapes.Length) Array.Resize(ref s_PushShapes, s_PushShapeCount * 2);
+        int slot = s_PushShapeCount++;
+        c.m_PushStep = s_StepCount;
+        c.m_PushSlot = slot;
+        ref var ps = ref s_PushShapes[slot];
+        ps.Pose = new ShapeContacts.Pose(c);
+        ps.Box = c.m_Box;
+        ps.Collider = c;
+        ps.NextOfBody = -1;
+        if (movable is null) return slot;
+        if (movable.m_PushStep != s_StepCount)
+        {
+            if (s_PushBodyCount == s_PushBodies.Length) Array.Resize(ref s_PushBodies, s_PushBodyCount * 2);
+            movable.m_PushStep = s_StepCount;
+            movable.m_PushSlot = s_PushBodyCount;
+            var k = movable.constraints;
+            s_PushBodies[s_PushBodyCount++] = new PushBody
+            {
+                Body = movable,
+                Velocity = movable.velocity,
+                Free = new Vector3((k & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+                    (k & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f, (k & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f),
+                FirstShape = -1,
+            };
+        }
+        ref var pb = ref s_PushBodies[movable.m_PushSlot];
+        ps.NextOfBody = pb.FirstShape;
+        pb.FirstShape = slot;
+        return slot;
+    }
+
+    // Kept out of its caller so the vector arithmetic inside is inlined rather than called.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void PushRound(Span<PushPair> span, ref float worst)
+    {
+        var bodies = s_PushBodies;
+        var shapes = s_PushShapes;
         for (int i = 0; i < span.Length; i++)
         {
             ref var p = ref span[i];
-            var body = p.BodyA;
-            var other = p.BodyB;
+            ref var body = ref bodies[p.BodyA];
+            bool two = p.BodyB >= 0;
+            ref var other = ref two ? ref bodies[p.BodyB] : ref body;
             // Found apart, and neither side has moved since: still apart.
-            if (p.ClearAt >= 0 && body.m_ShiftedAt <= p.ClearAt && (other is null || other.m_ShiftedAt <= p.ClearAt)) continue;
-            // Moves only translate, so a gap closes by no more than both sides have travelled since it was seen.
-            float travel = body.m_PushTravel + (other is not null ? other.m_PushTravel : 0f);
-            if (travel - p.TravelAt < p.Gap) continue;
-            var a = p.A;
-            var b = p.B;
-            p.Gap = 0f;
+            if (p.ClearAt >= 0 && body.ShiftedAt <= p.ClearAt && other.ShiftedAt <= p.ClearAt) continue;
+            // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
+            // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
+            var travel = two ? body.Travel + other.Travel : body.Travel;
+            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
+            ref var a = ref shapes[p.A];
+            ref var b = ref shapes[p.B];
             p.TravelAt = travel;
-            if (JBoundingBox.Disjoint(a.m_Box, b.m_Box))
+            if (Apart(a.Box, b.Box))
             {
-                p.Gap = BoxGap(a.m_Box, b.m_Box);
+                p.Gap = BoxGap(a.Box, b.Box, out p.Across);
                 p.ClearAt = s_Shifts;
                 continue;
             }
-            if (!Penetration(b, a, out var n, out float depth) || depth <= PushSlop)
+            if (!Penetration(in b, in a, out var n, out float depth) || depth <= PushSlop)
             {
-                if (depth < 0f) p.Gap = -depth;
+                // The general test says only "apart": as good as touching, in any direction.
+                bool known = n != Vector3.Zero;
+                p.Gap = known ? -depth : 0f;
+                p.Across = known ? Vector3.Abs(n) : Vector3.One;
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (depth > worst) worst = depth;
-            var da = body.Free(n * (depth * p.ShareA));
-            if (da != Vector3.Zero) { Shift(body, da); StopInto(body, n); }
-            if (other is not null)
+            var da = n * (depth * p.ShareA) * body.Free;
+            if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
+            var db = Vector3.Zero;
+            if (two)
             {
-                var db = other.Free(-n * (depth * p.ShareB));
-                if (db != Vector3.Zero) { Shift(other, db); StopInto(other, -n); }
+                db = -n * (depth * p.ShareB) * other.Free;
+                if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
             }
+            // What is left of the overlap once both moves are made (nothing, unless a frozen axis held one back).
+            p.Gap = Vector3.Dot(da - db, n) - depth;
+            p.Across = Vector3.Abs(n);
+            p.TravelAt = two ? body.Travel + other.Travel : body.Travel;
             p.ClearAt = s_Shifts;
         }
     }
 
-    /// <summary>Moves a body's colliders (not yet its transform) during the push-out rounds.</summary>
-    static void Shift(Rigidbody b, Vector3 d)
+    /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Shift(ref PushBody b, Vector3 d)
     {
-        b.m_ShiftedAt = ++s_Shifts;
-        b.m_PushOffset += d;
-        b.m_PushTravel += d.Length();
-        if (!b.m_InPushList)
+        b.ShiftedAt = ++s_Shifts;
+        b.Offset += d;
+        b.Travel += Vector3.Abs(d);
+        JVector jd = d;
+        var shapes = s_PushShapes;
+        for (int s = b.FirstShape; s >= 0; s = shapes[s].NextOfBody)
         {
-            b.m_InPushList = true;
-            s_PushedBodies.Add(b);
+            ref var ps = ref shapes[s];
+            ps.Pose.Translate(d);
+            ps.Box = new JBoundingBox(ps.Box.Min + jd, ps.Box.Max + jd);
         }
-        var cs = b.m_Colliders;
-        for (int i = 0; i < cs.Count; i++) cs[i].Translate(d);
     }
 
     /// <summary>Takes away the part of the velocity that drives the body into the surface it was pushed out of.</summary>
-    static void StopInto(Rigidbody b, Vector3 outward)
+    static void StopInto(ref Vector3 v, Vector3 outward)
     {
-        var v = b.velocity;
         float vn = Vector3.Dot(v, outward);
-        if (vn < 0f) b.velocity = v - outward * vn;
+        if (vn < 0f) v -= outward * vn;
     }
 
-    /// <summary>The widest gap between two boxes along one axis: the shapes in them are at least this far apart.</summary>
-    static float BoxGap(in JBoundingBox a, in JBoundingBox b)
+    /// <summary>The widest gap between two boxes along one axis (that axis into <paramref name="axis"/>): the shapes in them are at least this far apart.</summary>
+    static float BoxGap(in JBoundingBox a, in JBoundingBox b, out Vector3 axis)
     {
         var lo = (Vector3)a.Min - (Vector3)b.Max;
         var hi = (Vector3)b.Min - (Vector3)a.Max;
         var m = Vector3.Max(lo, hi);
-        return MathF.Max(MathF.Max(m.X, m.Y), m.Z);
+        if (m.X >= m.Y && m.X >= m.Z) { axis = Vector3.UnitX; return m.X; }
+        if (m.Y >= m.Z) { axis = Vector3.UnitY; return m.Y; }
+        axis = Vector3.UnitZ;
+        return m.Z;
     }
 
     /// <summary>
     /// How deep <paramref name="moving"/> sits in <paramref name="fixedOne"/>, and the direction that frees it.
     /// When it is apart, a negative depth (where known) is how far.
     /// </summary>
-    static bool Penetration(Collider fixedOne, Collider moving, out Vector3 normal, out float depth)
+    static bool Penetration(in PushShape fixedOne, in PushShape moving, out Vector3 normal, out float depth)
     {
-        if (ShapeContacts.Test(moving, fixedOne, out normal, out float separation, out _))
+        if (ShapeContacts.Test(moving.Pose, fixedOne.Pose, out normal, out float separation, out _))
         {
             depth = -separation;
             return depth > 0f;
         }
-        JQuaternion qa = fixedOne.m_Orientation, qb = moving.m_Orientation;
-        JVector pa = fixedOne.m_Position, pb = moving.m_Position;
-        var sa = fixedOne.Shape;
-        var sb = moving.Shape;
+        return GeneralPenetration(fixedOne, moving, out normal, out depth);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool GeneralPenetration(in PushShape fixedOne, in PushShape moving, out Vector3 normal, out float depth)
+    {
+        JQuaternion qa = fixedOne.Pose.Orientation, qb = moving.Pose.Orientation;
+        JVector pa = fixedOne.Pose.Position, pb = moving.Pose.Position;
+        var sa = fixedOne.Collider.Shape;
+        var sb = moving.Collider.Shape;
         if (NarrowPhase.MprEpa(sa, sb, qa, qb, pa, pb, out _, out _, out var n, out depth, EpaThreshold))
         {
             normal = n;

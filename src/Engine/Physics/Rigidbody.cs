@@ -36,10 +36,8 @@ public class Rigidbody : Component
     Vector3 m_Velocity;
 
     internal int m_Id = -1;
-    internal Vector3 m_PushOffset;   // how far the push-out rounds have moved it this step
-    internal bool m_InPushList;
-    internal int m_ShiftedAt = -1;   // the push-out's shift count at its last move
-    internal float m_PushTravel;     // the length of all its push-out moves this step, added up
+    internal long m_PushStep = -1;   // the step m_PushSlot was given in
+    internal int m_PushSlot;         // its place among the push-out's bodies that step
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
     public Rigidbody() => PhysicsWorld.Enqueue(this);

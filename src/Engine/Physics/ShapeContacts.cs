@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Ashveil.Engine.Physics;
@@ -21,32 +22,65 @@ internal static class ShapeContacts
         return c.m_Kind == ShapeKind.Round;
     }
 
+    /// <summary>What the closed-form tests read of a collider, copied out so the push-out rounds can move it on their own.</summary>
+    internal struct Pose
+    {
+        public Vector3 SegA, SegB, Position, Half;
+        public Quaternion Orientation;
+        public float Radius;
+        public ShapeKind Kind;
+
+        public Pose(Collider c)
+        {
+            SegA = c.m_SegA;
+            SegB = c.m_SegB;
+            Position = c.m_Position;
+            Half = c.m_Half;
+            Orientation = c.m_Orientation;
+            Radius = c.m_CoreRadius;
+            Kind = c.m_Kind;
+        }
+
+        public void Translate(Vector3 d)
+        {
+            Position += d;
+            SegA += d;
+            SegB += d;
+        }
+    }
+
     /// <summary>
     /// Surfaces of <paramref name="a"/> and <paramref name="b"/>: the normal from b toward a, their separation
     /// (negative while they overlap) and a point midway between them. False when the pair is not of a kind
     /// handled here.
     /// </summary>
-    internal static bool Test(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool Test(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point) =>
+        Test(new Pose(a), new Pose(b), out normal, out separation, out point);
+
+    // Inlined into the push-out rounds, the one hot caller of the pose form; the others go through the collider form.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Test(in Pose a, in Pose b, out Vector3 normal, out float separation, out Vector3 point)
     {
-        if (Round(a, out var a0, out var a1, out float ra))
+        if (a.Kind == ShapeKind.Round)
         {
-            if (Round(b, out var b0, out var b1, out float rb))
+            if (b.Kind == ShapeKind.Round)
             {
-                ClosestOnSegments(a0, a1, b0, b1, out var ca, out var cb);
-                normal = Direction(ca - cb, a1 - a0, out float dist);
-                separation = dist - ra - rb;
-                point = (ca - normal * ra + cb + normal * rb) * 0.5f;
+                ClosestOnSegments(a.SegA, a.SegB, b.SegA, b.SegB, out var ca, out var cb);
+                normal = Direction(ca - cb, a.SegB - a.SegA, out float dist);
+                separation = dist - a.Radius - b.Radius;
+                point = (ca - normal * a.Radius + cb + normal * b.Radius) * 0.5f;
                 return true;
             }
-            if (b.m_Kind == ShapeKind.Box)
+            if (b.Kind == ShapeKind.Box)
             {
-                RoundBox(a0, a1, ra, b, out normal, out separation, out point);
+                RoundBoxCore(a.SegA, a.SegB, a.Radius, b.Orientation, b.Position, b.Half, out normal, out separation, out point);
                 return true;
             }
         }
-        else if (a.m_Kind == ShapeKind.Box && Round(b, out var b0, out var b1, out float rb))
+        else if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Round)
         {
-            RoundBox(b0, b1, rb, a, out normal, out separation, out point);
+            RoundBoxCore(b.SegA, b.SegB, b.Radius, a.Orientation, a.Position, a.Half, out normal, out separation, out point);
             normal = -normal;
             return true;
         }
@@ -122,12 +156,14 @@ internal static class ShapeContacts
     }
 
     /// <summary>A capsule or sphere against an oriented box; the normal points from the box toward the round shape.</summary>
-    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Collider boxCollider, out Vector3 normal, out float separation, out Vector3 point)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void RoundBox(Vector3 s0, Vector3 s1, float radius, Quaternion q, Vector3 centre, Vector3 h, out Vector3 normal, out float separation, out Vector3 point) =>
+        RoundBoxCore(s0, s1, radius, q, centre, h, out normal, out separation, out point);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void RoundBoxCore(Vector3 s0, Vector3 s1, float radius, Quaternion q, Vector3 centre, Vector3 h, out Vector3 normal, out float separation, out Vector3 point)
     {
-        var q = boxCollider.m_Orientation;
         var inv = Quaternion.Conjugate(q);
-        var centre = boxCollider.m_Position;
-        var h = boxCollider.m_Half;
         var l0 = Vector3.Transform(s0 - centre, inv);
         var l1 = Vector3.Transform(s1 - centre, inv);
         var d = l1 - l0;
@@ -179,12 +215,16 @@ internal static class ShapeContacts
         normal = Vector3.Transform(n, q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Inside(Vector3 p, Vector3 h) => MathF.Abs(p.X) <= h.X && MathF.Abs(p.Y) <= h.Y && MathF.Abs(p.Z) <= h.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Unit(int axis, float sign) => axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     /// <summary>
@@ -320,12 +360,12 @@ internal static class ShapeContacts
             ClosestOnSegments(start, start, o0, o1, out _, out var atStart);
             return Vector3.DistanceSquared(start, atStart) > reach;   // else they came apart
         }
-        RoundBox(start, p, r, other, out _, out float along, out _);
+        RoundBox(start, p, r, other.m_Orientation, other.m_Position, other.m_Half, out _, out float along, out _);
         if (along > 0f) return false;
         if (!moved) return true;
-        RoundBox(p, p, r, other, out _, out float end, out _);
+        RoundBox(p, p, r, other.m_Orientation, other.m_Position, other.m_Half, out _, out float end, out _);
         if (end <= 0f) return true;
-        RoundBox(start, start, r, other, out _, out float begin, out _);
+        RoundBox(start, start, r, other.m_Orientation, other.m_Position, other.m_Half, out _, out float begin, out _);
         return begin > 0f;
     }
 
@@ -343,9 +383,9 @@ internal static class ShapeContacts
         }
         if (other.m_Kind == ShapeKind.Box)
         {
-            RoundBox(start, start, r, other, out _, out float begin, out _);
+            RoundBox(start, start, r, other.m_Orientation, other.m_Position, other.m_Half, out _, out float begin, out _);
             if (begin <= 0f) return false;
-            RoundBox(start, p, r, other, out _, out float along, out _);
+            RoundBox(start, p, r, other.m_Orientation, other.m_Position, other.m_Half, out _, out float along, out _);
             return along <= 0f;
         }
         return false;

@@ -30,6 +30,8 @@ public sealed class Material : EngineObject
 
     readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
+    // Shader variants the game switches on; the renderer reads none of them yet.
+    readonly HashSet<string> m_Keywords = new(StringComparer.Ordinal);
 
     public Material() => name = "Material";
 
@@ -48,7 +50,12 @@ public sealed class Material : EngineObject
         enabled = source.enabled;
         foreach (var p in source.m_Floats) m_Floats[p.Key] = p.Value;
         foreach (var p in source.m_Vectors) m_Vectors[p.Key] = p.Value;
+        m_Keywords.UnionWith(source.m_Keywords);
     }
+
+    public void EnableKeyword(string keyword) { if (!string.IsNullOrEmpty(keyword)) m_Keywords.Add(keyword); }
+    public void DisableKeyword(string keyword) { if (!string.IsNullOrEmpty(keyword)) m_Keywords.Remove(keyword); }
+    public bool IsKeywordEnabled(string keyword) => !string.IsNullOrEmpty(keyword) && m_Keywords.Contains(keyword);
 
     public bool isTransparent => renderQueue >= TransparentQueue;
 

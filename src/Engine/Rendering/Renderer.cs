@@ -8,6 +8,11 @@ public abstract class Renderer : Behaviour
 {
     [SerializeField] Material?[] m_Materials = Array.Empty<Material?>();
     bool m_OwnsFirst;
+    bool m_OwnsAll;
+
+    /// <summary>Kept with the renderer for the game's fades; the shadow map does not read them yet.</summary>
+    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+    public bool receiveShadows = true;
 
     internal static readonly List<Renderer> s_Live = new();
     internal int m_LiveIndex = -1;
@@ -44,6 +49,7 @@ public abstract class Renderer : Behaviour
             if (m_Materials.Length == 0) m_Materials = new Material?[1];
             m_Materials[0] = value;
             m_OwnsFirst = false;
+            m_OwnsAll = false;
         }
     }
 
@@ -68,7 +74,26 @@ public abstract class Renderer : Behaviour
     public Material?[] sharedMaterials
     {
         get => (Material?[])m_Materials.Clone();
-        set { m_Materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone(); m_OwnsFirst = false; }
+        set { m_Materials = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone(); m_OwnsFirst = false; m_OwnsAll = false; }
+    }
+
+    /// <summary>This renderer's own materials, every shared one copied on first use; the array is the renderer's.</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            if (!m_OwnsAll)
+            {
+                for (int i = m_OwnsFirst ? 1 : 0; i < m_Materials.Length; i++)
+                {
+                    var m = m_Materials[i];
+                    if (m != null) m_Materials[i] = new Material(m) { name = m.name + " (Instance)" };
+                }
+                m_OwnsFirst = true;
+                m_OwnsAll = true;
+            }
+            return m_Materials;
+        }
     }
 
     /// <summary>The materials without copying the array (renderer use).</summary>
@@ -77,5 +102,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Layer of the object, for camera culling masks.</summary>
     public int layer => gameObject.layer;
 
-    internal override void CopyFrom(Component source) => m_OwnsFirst = false;
+    internal override void CopyFrom(Component source)
+    {
+        m_OwnsFirst = false;
+        m_OwnsAll = false;
+    }
 }

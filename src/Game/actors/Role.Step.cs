@@ -142,9 +142,10 @@ public sealed partial class Role
         m_MoveObject.GroundPosY = GroundHeight(collision.gameObject);
     }
 
-    /// <summary>The top of the ground's box; ground of another shape holds the role at its current height.</summary>
+    /// <summary>The top of the ground's box; a slope, or ground of another shape, holds the role at its current height.</summary>
     float GroundHeight(GameObject ground)
     {
+        if (ground.GetComponent<Slope>() != null) return CachedTransform.position.Y;
         var box = ground.GetComponent<BoxCollider>();
         if (box == null)
         {

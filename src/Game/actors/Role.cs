@@ -138,6 +138,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         {
             m_Range = CachedTransform.Find("Range");
             AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(m_RoleData.TypeId));
+            m_Extension?.SubscribeMsg();
         }
         m_MoveObject.Reset();
         UseCollider(true);
@@ -235,6 +236,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         ReleaseTargetCircle();
         m_Skills?.OnHide();
         UnsubEquipsChange();
+        // Every hero listened to bag changes, controlled or not.
+        m_Extension?.UnSubscribeMsg();
         m_SystemProperty = default;
         // The next show must not run this life's exit: leave the state now and forget it.
         m_StateMachine.ExitAndForget();

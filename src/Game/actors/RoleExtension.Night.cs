@@ -21,8 +21,6 @@ public partial class RoleExtension
     Vector3 m_DayPoint;
     TimerMgr.TimerFunc? m_OnNightStep;
     TimerMgr.TimerFunc? m_OnDayStep;
-    readonly List<Renderer> m_AlphaRenderers = new();
-    readonly List<int> m_AlphaQueues = new();
 
     /// <summary>A fade walk runs, in or out.</summary>
     public bool InNightEffect => m_AlphaNightId != 0 || m_AlphaDayId != 0;
@@ -41,6 +39,7 @@ public partial class RoleExtension
         }
         ResetNightEffect();
         SetNightEffect(role, angle, speed, anim);
+        SetRoleAlpha(BlendOn, false, ShadowCastingMode.Off, FadeQueue);
         SetRoleAlpha(0);
         m_NightAlpha = beginAlpha;
         m_NightEndAlpha = endAlpha;
@@ -72,6 +71,7 @@ public partial class RoleExtension
         var level = new Vector3(destination.X, from.Y, destination.Z);
         float d = Vector3.Distance(from, level);
         SetNightEffect(role, AimTools.GetFromToPosAngle(from, level), d / MorningWalkTime, MorningWalkAnim);
+        SetRoleAlpha(BlendOn, false, ShadowCastingMode.Off, FadeQueue);
         m_DayAlpha = 1;
         m_DayPoint = destination;
         m_OnDayStep ??= OnDayStep;
@@ -136,6 +136,7 @@ public partial class RoleExtension
         role.LockAi = false;
         role.UseFallLayer(false);
         role.RoleData?.ResetSpeed();
+        SetRoleAlpha(BlendOff, true, ShadowCastingMode.On, SkinQueue);
         SetRoleAlpha(1);
         role.m_Weapon.HideWeapon(false, true);
         role.m_Invisible = false;
@@ -169,23 +170,7 @@ public partial class RoleExtension
         if (m_AlphaDayId != 0) m_Role?.m_Timer.DelTimer(m_AlphaDayId);
         m_AlphaNightId = 0;
         m_AlphaDayId = 0;
+        SetRoleAlpha(BlendOff, true, ShadowCastingMode.On, SkinQueue);
         SetRoleAlpha(1);
-    }
-
-    /// <summary>Fades every drawn part of the role; 1 puts each part back in the queue it was made for.</summary>
-    public void SetRoleAlpha(float alpha)
-    {
-        if (m_AlphaRenderers.Count == 0)
-        {
-            GetComponentsInChildren(true, m_AlphaRenderers);
-            for (int i = 0; i < m_AlphaRenderers.Count; i++) m_AlphaQueues.Add(m_AlphaRenderers[i].material?.renderQueue ?? Material.OpaqueQueue);
-        }
-        for (int i = 0; i < m_AlphaRenderers.Count; i++)
-        {
-            var mat = m_AlphaRenderers[i] != null ? m_AlphaRenderers[i].material : null;
-            if (mat == null) continue;
-            mat.SetFloat(Material.AlphaProperty, alpha);
-            mat.renderQueue = alpha < 1 ? Math.Max(m_AlphaQueues[i], Material.TransparentQueue) : m_AlphaQueues[i];
-        }
     }
 }

@@ -48,6 +48,7 @@ public partial class RoleExtension : Behaviour
     {
         m_Role = role;
         m_WeaponRotate?.Set(role);
+        ResetSkins();
     }
 
     /// <summary>Collects the role's Animation rows: type id × 100 + 1 upward, up to the first missing row.</summary>

@@ -188,6 +188,8 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
                 Log.Warning("Chaptercontroller: saved hero {0} has no hero role; it stays out of the fight.", data.Id);
                 continue;
             }
+            // A walk a camp scene gave the hero must not pull it about in the fight.
+            if (role.GetComponent<RoleMoveTo>() is { } walk) EngineObject.Destroy(walk);
             if (data.Id == ctrl)
             {
                 role.SetLockAi(true);

@@ -172,4 +172,37 @@ public class MovedColliderTests
         Assert.False(Finds());
         Assert.True(Physics.Raycast(eye, Vector3.UnitX, 10f, 1 << Layers.Ground));
     }
+
+    [Theory]
+    [InlineData(-9f, -9f, 9f, 9f)]      // a long diagonal jump across the whole field
+    [InlineData(-9.5f, 0.55f, 9.5f, 0.55f)] // along a row, passing outside the roles' boxes but within reach
+    [InlineData(9f, -9f, -8f, 6f)]      // back across, ending near the edge
+    [InlineData(1f, 1f, 3.2f, 2.1f)]    // short enough to be binned like any mover
+    [InlineData(-12f, 11f, 11f, 11f)]   // past the field's edge, just grazing its last row
+    public void A_bullet_fired_anew_touches_just_the_roles_along_its_jump(float x0, float z0, float x1, float z1)
+    {
+        var s = new Stage();
+        var roles = new List<Transform>();
+        for (int i = -6; i <= 6; i++)
+            for (int k = -6; k <= 6; k++) roles.Add(s.Role($"R{i}_{k}", new Vector3(i * 1.7f, 0, k * 1.7f), Layers.Enemy).transform);
+        var bullet = s.Sphere("Bullet", new Vector3(x0, 1, z0), 0.1f, Layers.HeroProjectile, trigger: true);
+        s.Listen(bullet);
+        s.Steps(2);
+        s.Log.Clear();
+
+        bullet.transform.position = new Vector3(x1, 1, z1);
+        var jumped = s.During(1);
+
+        // Upright roles of radius 0.5 and a ball of 0.1 at their middle height: met where the path passes within 0.6.
+        var from = new Vector2(x0, z0);
+        var path = new Vector2(x1, z1) - from;
+        foreach (var r in roles)
+        {
+            var c = new Vector2(r.position.X, r.position.Z);
+            float t = Math.Clamp(Vector2.Dot(c - from, path) / path.LengthSquared(), 0f, 1f);
+            float d = Vector2.Distance(c, from + path * t);
+            if (MathF.Abs(d - 0.6f) < 0.01f) continue;   // too close to call
+            Assert.Equal(d < 0.6f, jumped.Contains($"Bullet:TriggerEnter:{r.name}"));
+        }
+    }
 }
