@@ -148,4 +148,24 @@ public class ThrownAndMeleeTests
         Assert.True(hero.gameObject.activeSelf);
         Assert.NotEqual(RoleStateType.Flash, hero.CurStateType);
     }
+    [Theory]
+    [InlineData(6f, false)]
+    [InlineData(6.05f, true)]
+    public void A_bomb_goes_off_once_the_role_is_farther_than_its_distance_in_the_ground_plane(float x, bool goesOff)
+    {
+        using var w = new WeaponWorld(Aimed(190047, 5, 3, 1, "[300101,6]"));
+        w.Booster(StartAt.Self, false);
+        var (hero, weapon) = w.Hero(190047);
+        var boom = (NewWeaponConditionBoom)weapon.m_NewWeaponCondition!;
+        int id = Game.Entity!.GenerateSerialId();
+        Game.Entity.ShowBullet<Bullet>(new BulletData(id, 300101, hero, 1, 190047, 0) { ShootPos = hero.CachedTransform.position });
+        w.W.Frames(1);
+        var bomb = WeaponPieces.Find(id);
+        Assert.NotNull(bomb);
+        boom.m_BulletId.Add(id);
+        // Height does not count: the bomb lies 3 m below the role's level.
+        bomb!.CachedTransform.position = hero.CachedTransform.position + new Vector3(x, -3, 0);
+        boom.CheckBullet();
+        Assert.Equal(goesOff, boom.m_BulletId.Count == 0);
+    }
 }
