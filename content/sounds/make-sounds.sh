@@ -26,6 +26,17 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Cooling.wav" synth 0.5 sawtooth 420-60 t
 sox -n -r 22050 -c 1 -b 16 "$snd/Pistol_Shot.wav" synth 0.14 whitenoise highpass 900 overdrive 15 fade q 0.001 0.14 0.12 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Rifle_Shot.wav" synth 0.1 brownnoise overdrive 20 fade q 0.001 0.1 0.08 gain -4
 
+# The other weapons: a hiss for the seeker, a twang for the crossbow, a whoosh for throws, a swish for the blade,
+# a ratchet and a soft hum looping while reloading and aiming, a slap for hits and a long boom for explosions.
+sox -n -r 22050 -c 1 -b 16 "$snd/Seeker_Shot.wav" synth 0.18 whitenoise highpass 2500 synth 0.18 sine amod 900-300 fade q 0.002 0.18 0.12 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/Crossbow_Shot.wav" synth 0.2 pluck 180 overdrive 6 fade q 0.001 0.2 0.15 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Throw.wav" synth 0.3 pinknoise bandpass 1200 600 fade q 0.08 0.3 0.15 gain -10
+sox -n -r 22050 -c 1 -b 16 "$snd/Blade_Slash.wav" synth 0.22 whitenoise highpass 3000 fade q 0.03 0.22 0.15 gain -9
+sox -n -r 22050 -c 1 -b 16 "$snd/Reload_Loop.wav" synth 0.4 square 40 synth 0.4 whitenoise amod 40 highpass 1500 gain -16
+sox -n -r 22050 -c 1 -b 16 "$snd/Aim_Loop.wav" synth 0.5 sine 220 sine 223 remix - gain -20
+sox -n -r 22050 -c 1 -b 16 "$snd/Bullet_Hit.wav" synth 0.08 brownnoise lowpass 1800 overdrive 10 fade q 0.001 0.08 0.06 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Explosion.wav" synth 1.2 brownnoise lowpass 400 overdrive 25 fade q 0.005 1.2 1.0 gain -3
+
 # Music: slow drones for day, dusk and night (a few seconds each; they loop).
 make_music() { # name, root frequency, fifth, tempo of the pulse
   local tmp; tmp=$(mktemp --suffix=.wav)

@@ -22,6 +22,10 @@ public static class WeaponTemplate
         101001 => new[] { PistolRoundId },
         101002 => new[] { RifleRoundId },
         102001 => new[] { BoltId },
+        101004 => new[] { 300103, 300105 },
+        103001 => new[] { 300301, 300302 },
+        103002 => new[] { 300501 },
+        103003 => new[] { 300401 },
         _ => Array.Empty<int>(),
     };
 
@@ -38,6 +42,8 @@ public static class WeaponTemplate
         var ext = root.AddComponent<WeaponExtension>();
         ext.m_ChangeAnimator = true;
         var booster = root.AddComponent<WeaponProjectileBooster>();
+        // The seeker fires a dart or a marker, the returning weapon one of its two pieces.
+        booster._RandomOne = weapon.Id is 101004 or 103001;
 
         var fbx = Child(root.transform, "FBX");
         var (length, colour) = LookOf(weapon);
@@ -61,6 +67,7 @@ public static class WeaponTemplate
         foreach (int round in RoundsOf(weapon))
             booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
         if (weapon.Type == 3) BuildLine(root.transform);
+        if (weapon.Type == 6) BuildTarget(root.transform);
         if (weapon.Type == 1)
         {
             ext.m_FireParticlesWorld.Add(new stWpnEffect { effectId = FlashEffectId, effectRoot = muzzle });
@@ -75,6 +82,10 @@ public static class WeaponTemplate
     {
         101001 => 1101,
         101002 => 1102,
+        101004 => 1103,
+        102001 => 1104,
+        103001 or 103002 or 103003 => 1105,
+        104001 => 1106,
         _ => 0,
     };
 
@@ -84,6 +95,7 @@ public static class WeaponTemplate
         3 => (0.7f, new Color(0.25f, 0.23f, 0.2f)),
         5 => (0.6f, new Color(0.4f, 0.28f, 0.16f)),
         16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
+        8 => (0.2f, new Color(0.3f, 0.33f, 0.22f)),
         _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
     };
 
@@ -103,6 +115,16 @@ public static class WeaponTemplate
             quad.localScale = new Vector3(LineLength, 0.01f, 0.04f);
             Shape(quad, PrimitiveType.Cube, new Color(0.9f, 0.15f, 0.1f, 0.8f));
         }
+    }
+
+    /// <summary>The lobbed weapon's landing marker: a flat red disc the weapon lays on the ground ahead.</summary>
+    static void BuildTarget(Transform weapon)
+    {
+        var target = Child(weapon, "Target");
+        var disc = Child(target, "Disc");
+        disc.localPosition = new Vector3(0, 0.03f, 0);
+        disc.localScale = new Vector3(1.2f, 0.02f, 1.2f);
+        Shape(disc, PrimitiveType.Cylinder, new Color(0.95f, 0.25f, 0.15f, 0.6f));
     }
 
     /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>

@@ -13,7 +13,8 @@ public sealed partial class Weapon
     }
 
     public bool NoBullet() => !NoNeedBullet() && m_CurBulletCnt == 0;
-    public bool CanReloadBullet() => m_MaxBulletCnt != 0 && m_CurBulletCnt < m_ClipBulletCnt;
+    // Pieces and melee have no clip to refill.
+    public bool CanReloadBullet() => m_NewWeaponCondition?.NoNeedBullet() != true && m_MaxBulletCnt != 0 && m_CurBulletCnt < m_ClipBulletCnt;
     public bool FullBullet() => m_MaxBulletCnt == -1;
     public bool FullBulletClip() => m_ClipBulletCnt == -1;
     public int GetCost() => m_UseCost ? DataTable?.FireBulletCost ?? 0 : 0;

@@ -190,6 +190,10 @@ public sealed partial class Weapon : BaseEntity
         {
             1 => new NewWeaponConditionAk(this),
             3 => new NewWeaponConditionNu(this),
+            4 => new NewWeaponConditionBiao(this),
+            5 => new NewWeaponConditionBoom(this),
+            6 => new NewWeaponConditionParabola(this),
+            2 => new NewWeaponConditionKnife(this),
             _ => null,
         };
         if (condition == null)
@@ -263,7 +267,7 @@ public sealed partial class Weapon : BaseEntity
         if (animator != null && animator.HasState(0, anim)) animator.Play(anim, 0, normalizedTime);
     }
 
-    void FireHpUi(HpUI.eTips tips, int value)
+    internal void FireHpUi(HpUI.eTips tips, int value)
     {
         if (m_Role == null || Game.Event == null) return;
         Game.Event.Fire(m_Role, HpUiEventArgs.CreateWithIntValue(m_Role.Id, tips, value));

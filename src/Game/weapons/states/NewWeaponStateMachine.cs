@@ -19,6 +19,9 @@ public sealed class NewWeaponStateMachine
     public NewWeaponCondition? Condition { get; set; }
     public NewWeaponState? CurState => m_CurState;
 
+    /// <summary>The state if it was ever made.</summary>
+    public NewWeaponState? Peek(eWeaponMachineType type) => m_States[(int)type];
+
     public NewWeaponState Get(eWeaponMachineType type)
     {
         var s = m_States[(int)type];
