@@ -68,6 +68,7 @@ public sealed partial class Role
 
     /// <summary>Buffs come with the buffs issue; until then a bullet's buff lands on nobody.</summary>
     public void AddBuffByBullet(int buffId, Bullet bullet) { }
+    public void RemoveBuffRefCnt(int buffId) { }
 
     public void OnHittedState(Bullet bullet, DataTable_HitEffect row)
     {

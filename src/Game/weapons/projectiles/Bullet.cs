@@ -31,6 +31,14 @@ public sealed partial class Bullet : BaseEntity
     TimerMgr m_TimerMgr = null!;
     // Whether this show got as far as flying; a record without row or mover must not be stepped.
     bool m_Flying;
+    BulletTail? m_BulletTail;
+    int m_VirtualRoleId;
+    float m_TargetTime;
+    // The tail fade's timers, by timer id, and their cached handlers, so a fade costs no closure.
+    readonly Dictionary<int, Transform> m_FadingTails = new();
+    TimerMgr.TimerFunc m_OnTailFaded = null!;
+    TimerMgr.TimerFunc m_OnTailsDone = null!;
+    static readonly List<Entity> s_Roles = new();
 
     public BulletData? Data { get; private set; }
     public DataTable_Bullet? DataTable => Data?.m_Data;
@@ -45,6 +53,9 @@ public sealed partial class Bullet : BaseEntity
         m_Collider = GetComponent<Collider>();
         m_Rigidbody = GetComponent<Rigidbody>();
         m_Extension = GetComponent<BulletExtension>();
+        m_BulletTail = GetComponent<BulletTail>();
+        m_OnTailFaded = OnTailFaded;
+        m_OnTailsDone = OnTailsDone;
         Buffs = new Dictionary<int, int>();
         m_InRoleIds = new Dictionary<int, int>();
         m_TimerMgr = new TimerMgr();
@@ -82,15 +93,38 @@ public sealed partial class Bullet : BaseEntity
         if (m_Collider != null) m_Collider.enabled = true;
         if (m_Rigidbody != null) m_Rigidbody.velocity = Vector3.Zero;
         m_TimerMgr.Reset();
+        m_FadingTails.Clear();
+        // A fade cut short by another hide left children off; a reused projectile must show all of itself.
+        ShowChildren();
         if (m_Extension != null)
         {
             m_Extension.Reset();
             m_Extension.m_TypeId = Data.TypeId;
         }
+        m_BulletTail?.ClearAllTail();
         m_CheckCollider = row.DamageBeginTime > 0;
         SetProjectileLayer();
 
-        float angle = Place(row);
+        float angle;
+        if (m_Extension != null && m_Extension.GetAttachOnRole())
+        {
+            m_Move ??= new NoneMove(CachedTransform);
+            var owner = Game.Entity?.GetGameEntity(Data.OwnerId) as Role;
+            if (owner == null)
+            {
+                // Nothing would ever end it: an attached kind usually lives as long as its owner.
+                Log.Warning("Bullet {0} ({1}) is held by role {2}, which is gone: not fired.", Id, Data.TypeId, Data.OwnerId);
+                HideAtOnce();
+                return;
+            }
+            var node = owner.m_Extension != null ? owner.m_Extension.GetBodyNode(m_Extension.GetBodyNode()) : owner.CachedTransform;
+            Game.Entity!.AttachEntity(Id, owner.Id, node);
+            if (m_Extension.IsNear()) CachedTransform.position = Data.ShootPos;
+            else CachedTransform.localPosition = Vector3.Zero;
+            CachedTransform.localRotation = Quaternion.Identity;
+            angle = AimTools.ClampAngle(Data.m_Angle);
+        }
+        else angle = Place(row);
         if (m_Move == null)
         {
             m_Move = MakeMove(row.FlyType);
@@ -115,8 +149,46 @@ public sealed partial class Bullet : BaseEntity
             Game.Entity.ShowEffect<Effect>(effect);
         }
         ParseBuffs(row.HittedBuff1);
+        Game.Event?.Fire(this, ShowBulletEventArgs.Create(this));
         m_CachePos = CachedTransform.position;
         m_Flying = true;
+        if (m_Extension != null && m_Extension.m_VirtualRoleId != 0) InitVirtualRoleId();
+    }
+
+    /// <summary>A stand-in role at the projectile that zombies go for instead of the heroes.</summary>
+    void InitVirtualRoleId()
+    {
+        m_TargetTime = float.MaxValue;
+        int id = Game.Entity!.GenerateSerialId();
+        var data = new RoleData(id, m_Extension!.m_VirtualRoleId, CampType.Element, false, false, TargetType.Car)
+        {
+            Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}-{1}", "Visual", id),
+            Position = CachedTransform.position,
+        };
+        Game.Entity.ShowRole<Role>(data, CampType.Element);
+        m_VirtualRoleId = id;
+    }
+
+    void UpdateVirtualRole(float dt)
+    {
+        if (m_VirtualRoleId == 0 || Game.Entity == null) return;
+        if (Game.Entity.GetGameEntity(m_VirtualRoleId) is not Role decoy) return;
+        var here = CachedTransform.position;
+        decoy.CachedTransform.position = here;
+        m_TargetTime += dt;
+        if (m_TargetTime <= 1) return;
+        m_TargetTime = 0;
+        var group = Game.Entity.GetEntityGroup("Role");
+        if (group == null) return;
+        float range = m_Extension!.m_TargetRange;
+        group.GetAllEntities(s_Roles);
+        for (int i = 0; i < s_Roles.Count; i++)
+        {
+            if (s_Roles[i].Logic is not Role zombie || zombie.Camp != CampType.Zombie) continue;
+            if (Vector3.Distance(zombie.CachedTransform.position, here) >= range) continue;
+            zombie.ZombieTargetCollection?.SetTarget(TargetType.Car, decoy);
+        }
+        s_Roles.Clear();
     }
 
     /// <summary>A projectile takes the side of its owner: heroes' bullets hit zombies and zombies' bullets hit heroes.</summary>
@@ -172,6 +244,7 @@ public sealed partial class Bullet : BaseEntity
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_TimerMgr.LogicUpdate(elapseSeconds);
+        if (m_Flying) UpdateVirtualRole(elapseSeconds);
     }
 
     protected override void FixedUpdate()
@@ -212,7 +285,55 @@ public sealed partial class Bullet : BaseEntity
     {
         if (m_Hide) return;
         m_Hide = true;
-        HideAtOnce();
+        ReleaseRangeBuff();
+        var tails = m_BulletTail;
+        if (timeUp || m_CurCross < 1 || tails == null || tails.m_Tails.Length == 0)
+        {
+            HideAtOnce();
+            return;
+        }
+        m_Flying = false;
+        var t = CachedTransform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            float wait = tails.RemoveTimeOf(child);
+            if (wait > 0) m_FadingTails[m_TimerMgr.AddTimer(1, wait, m_OnTailFaded)] = child;
+            else child.gameObject.SetActive(false);
+        }
+        if (m_Collider != null) m_Collider.enabled = false;
+        m_TimerMgr.AddTimer(1, tails.m_RemoveTime, m_OnTailsDone);
+    }
+
+    /// <summary>Takes back the range buff from every role still counted inside, once each.</summary>
+    void ReleaseRangeBuff()
+    {
+        int buff = DataTable?.RangeBuff ?? 0;
+        if (buff <= 0 || m_InRoleIds.Count == 0) return;
+        foreach (var pair in m_InRoleIds)
+        {
+            if (pair.Value <= 0) continue;
+            if (Game.Entity?.GetGameEntity(pair.Value) is Role role && !role.IsDeath) role.RemoveBuffRefCnt(buff);
+        }
+        m_InRoleIds.Clear();
+    }
+
+    void OnTailFaded(float dt, int guid)
+    {
+        if (m_FadingTails.Remove(guid, out var tail)) tail.gameObject.SetActive(false);
+    }
+
+    void OnTailsDone(float dt, int guid)
+    {
+        ShowChildren();
+        if (m_Collider != null) m_Collider.enabled = true;
+        AimTools.HideEntity(Id);
+    }
+
+    void ShowChildren()
+    {
+        var t = CachedTransform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(true);
     }
 
     void HideAtOnce()
@@ -226,6 +347,11 @@ public sealed partial class Bullet : BaseEntity
     {
         m_Flying = false;
         m_Hide = true;
+        if (m_VirtualRoleId != 0)
+        {
+            if (Game.Entity?.GetGameEntity(m_VirtualRoleId) is Role decoy) decoy.ForceDeath();
+            m_VirtualRoleId = 0;
+        }
         base.OnHide(isShutdown, userData);
     }
 
