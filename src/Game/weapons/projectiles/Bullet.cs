@@ -33,6 +33,13 @@ public sealed partial class Bullet : BaseEntity
     bool m_Flying;
     BulletTail? m_BulletTail;
     int m_VirtualRoleId;
+    int m_BoomEffectId;
+    float m_ContinueBulletTime;
+    bool _needWarning, _warning;
+    GameObject? _warningObj;
+    Vector3 _warningTargetPosition;
+    // A lobbed burst happens once per show, whatever its children are.
+    bool m_Boomed;
     float m_TargetTime;
     // The tail fade's timers, by timer id, and their cached handlers, so a fade costs no closure.
     readonly Dictionary<int, Transform> m_FadingTails = new();
@@ -87,6 +94,10 @@ public sealed partial class Bullet : BaseEntity
         m_HittedEffect = null;
         m_InRoleIds.Clear();
         m_DamageFrequency = 0;
+        m_ContinueBulletTime = 0;
+        m_BoomEffectId = 0;
+        m_Boomed = false;
+        _needWarning = _warning = false;
         m_HitTimes = 0;
         m_HitRole = false;
         m_CurTime = 0;
@@ -102,6 +113,7 @@ public sealed partial class Bullet : BaseEntity
             m_Extension.m_TypeId = Data.TypeId;
         }
         m_BulletTail?.ClearAllTail();
+        m_Extension?.ClearTrails();
         m_CheckCollider = row.DamageBeginTime > 0;
         SetProjectileLayer();
 
@@ -127,7 +139,7 @@ public sealed partial class Bullet : BaseEntity
         else angle = Place(row);
         if (m_Move == null)
         {
-            m_Move = MakeMove(row.FlyType);
+            m_Move = MakeMove(row);
             if (m_Move == null)
             {
                 Log.Warning("not support this flytype = {0}, bullet id = {1}", row.FlyType, Data.TypeId);
@@ -136,6 +148,11 @@ public sealed partial class Bullet : BaseEntity
             }
         }
         m_Move.Set(angle, row.FlyParam);
+        if (!m_Move.CanMove)
+        {
+            HideAtOnce();
+            return;
+        }
         m_Move.SetTargetId(Data.TargetId, Data.OwnerId, Data.m_DestPos);
 
         m_CurCross = (int)(Data.m_CrossValuePara * row.CrossValue);
@@ -152,6 +169,15 @@ public sealed partial class Bullet : BaseEntity
         Game.Event?.Fire(this, ShowBulletEventArgs.Create(this));
         m_CachePos = CachedTransform.position;
         m_Flying = true;
+        if (row.FlyType == 4 && m_Extension is BulletParabola { m_NeedWarning: true } marked && marked.m_WarningObj != null)
+        {
+            _needWarning = _warning = true;
+            _warningObj = marked.m_WarningObj;
+            var at = m_Move.WarningTargetPos;
+            _warningTargetPosition = new Vector3(at.X, Chaptercontroller.Instance.HeroPosY + 0.3f, at.Z);
+            _warningObj.transform.position = _warningTargetPosition;
+            _warningObj.SetActive(true);
+        }
         if (m_Extension != null && m_Extension.m_VirtualRoleId != 0) InitVirtualRoleId();
     }
 
@@ -209,7 +235,13 @@ public sealed partial class Bullet : BaseEntity
         int spread = r > 0 ? Ashveil.Engine.Core.Random.Range(-r, r + 1) : r;
         float a = AimTools.ClampAngle(data.m_Angle + data.m_StaticAngle + spread);
         CachedTransform.localRotation = Rotation.Euler(new Vector3(0, 90 - a, 0));
-        CachedTransform.position = new Vector3(start.X, height, start.Z) + AimTools.RotationVector3(data.m_Offset, a);
+        var offset = data.m_Offset;
+        if (m_Extension is BulletParabola lob)
+        {
+            offset += lob.m_InitOffset;
+            m_BoomEffectId = lob.m_BoomEffectId;
+        }
+        CachedTransform.position = new Vector3(start.X, height, start.Z) + AimTools.RotationVector3(offset, a);
         if (data.m_WpnRotate && data.m_BulletPos != null)
         {
             a = AimTools.GetAngleByVec3(data.m_BulletPos.forward);
@@ -218,12 +250,27 @@ public sealed partial class Bullet : BaseEntity
         return a;
     }
 
-    BaseMove? MakeMove(int flyType) => flyType switch
+    BaseMove? MakeMove(DataTable_Bullet row)
     {
-        0 => new NoneMove(CachedTransform),
-        1 => new StraightMove(CachedTransform),
-        _ => null,
-    };
+        var t = CachedTransform;
+        switch (row.FlyType)
+        {
+            case 0: return new NoneMove(t);
+            case 1: return new StraightMove(t);
+            case 2: return new AccelerateMove(t);
+            case 3: return new SurroundMove(t);
+            case 4:
+                var lob = new ParabolaMove(t);
+                lob.SetBoom(m_BoomEffectId > 0);
+                return lob;
+            case 5: return new RandomMove(t) { ShakeTime = row.AliveTime };
+            case 6: return new FollowMove(t);
+            case 7: return new StraightBackMove(t);
+            case 8: return new SurroundBackMove(t);
+            case 9: return new ParabolaFallMove(t);
+            default: return null;
+        }
+    }
 
     void ParseBuffs(string text)
     {
@@ -244,7 +291,20 @@ public sealed partial class Bullet : BaseEntity
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_TimerMgr.LogicUpdate(elapseSeconds);
-        if (m_Flying) UpdateVirtualRole(elapseSeconds);
+        if (!m_Flying) return;
+        UpdateVirtualRole(elapseSeconds);
+        if (m_BoomEffectId > 0 && !m_Boomed && m_Move != null && m_Move.GetInt() == 1)
+        {
+            m_Boomed = true;
+            var effect = EffectData.Take(Game.Entity!.GenerateSerialId(), m_BoomEffectId, Data!.OwnerId);
+            effect.BulletCreate = true;
+            effect.Position = CachedTransform.position;
+            effect.Rotation = CachedTransform.rotation;
+            Game.Entity.ShowEffect<Effect>(effect);
+            Explode(BulletActiveType.Control);
+            // With no child for the burst nothing else would end it.
+            HideThis(false);
+        }
     }
 
     protected override void FixedUpdate()
@@ -260,6 +320,17 @@ public sealed partial class Bullet : BaseEntity
         }
         if (m_CurTime > 0) m_Move.LogicUpdate(dt);
         m_CurTime += dt;
+        float period = m_Extension.GetContinueBulletTime();
+        if (period > 0)
+        {
+            m_ContinueBulletTime -= dt;
+            if (m_ContinueBulletTime <= 0)
+            {
+                m_ContinueBulletTime = period;
+                var entry = m_Extension.GetContinueBullet();
+                CreateBullet(new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
+            }
+        }
         if (m_HitRole && m_DamageFrequency <= 0) m_DamageFrequency = row.DamageFrequency;
         if (m_CheckCollider && m_CurTime > row.DamageBeginTime)
         {
@@ -271,6 +342,7 @@ public sealed partial class Bullet : BaseEntity
             m_DamageFrequency -= dt;
             if (m_DamageFrequency <= 0) ToggleCollider();
         }
+        if (_warning && _warningObj != null) _warningObj.transform.position = _warningTargetPosition;
     }
 
     /// <summary>Off and on again, so that roles already inside are reported once more.</summary>
@@ -286,6 +358,11 @@ public sealed partial class Bullet : BaseEntity
         if (m_Hide) return;
         m_Hide = true;
         ReleaseRangeBuff();
+        if (_warning)
+        {
+            _warning = false;
+            _warningObj?.SetActive(false);
+        }
         var tails = m_BulletTail;
         if (timeUp || m_CurCross < 1 || tails == null || tails.m_Tails.Length == 0)
         {
