@@ -130,4 +130,51 @@ public class MoverTests
         move.LogicUpdate(0.1f);
         Assert.True(t.position.Z > 0.9f);
     }
+
+    [Theory]
+    // Straight out past the largest radius and back at once, or after a stop.
+    [InlineData(0f, 0.4f, 2)]
+    [InlineData(0.5f, 0.4f, 1)]
+    [InlineData(0.5f, 1.0f, 2)]
+    public void An_orbit_widens_to_its_largest_radius_then_stops_or_comes_back(float stopTime, float after, int phase)
+    {
+        using var s = new Services.Services();
+        var move = new SurroundBackMove(Bare(new Vector3(0, 1.5f, 0)));
+        move.Set(0, new[] { 10f, 180f, 2f, 0.5f, stopTime });
+        move.SetTargetId(0, 0, Vector3.Zero);
+        for (float t = 0; t < after; t += 0.02f) move.LogicUpdate(0.02f);
+        Assert.Equal(phase, move.GetInt());
+        Assert.Equal(0.5f, move.GetFloat());
+    }
+
+    [Theory]
+    [InlineData(0.2f, 4f, 0.6f, 0.05f)]
+    [InlineData(0.5f, 4f, 0.75f, 0.08f)]
+    public void A_falling_throw_arcs_under_its_own_gravity(float time, float up, float height, float tolerance)
+    {
+        using var s = new Services.Services();
+        var t = Bare();
+        var move = new ParabolaFallMove(t);
+        move.Set(0, new[] { 5f, up, 10f });
+        for (int i = 0; i * 0.02f < time - 1e-4f; i++) move.LogicUpdate(0.02f);
+        // Stepped: each step falls first, so a little below up*t - g*t*t/2.
+        Assert.InRange(t.position.Y, height - tolerance, height);
+        Assert.Equal(5f * time, t.position.X, 2);
+    }
+
+    [Fact]
+    public void A_wander_stays_within_its_radius_of_where_it_started()
+    {
+        using var s = new Services.Services();
+        var t = Bare(new Vector3(3, 1, 3));
+        var move = new RandomMove(t);
+        move.Set(0, new[] { 2f, 0.3f, 6f });
+        move.SetTargetId(0, 0, Vector3.Zero);
+        for (int i = 0; i < 300; i++)
+        {
+            move.LogicUpdate(0.02f);
+            Assert.True(Vector3.Distance(t.position, new Vector3(3, 1, 3)) < 2.2f);
+        }
+        Assert.Equal(1f, t.position.Y, 4);
+    }
 }
