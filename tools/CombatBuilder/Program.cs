@@ -1,3 +1,5 @@
+using Ashveil.Engine;
+
 namespace Ashveil.CombatBuilder;
 
 /// <summary>
@@ -19,7 +21,16 @@ public static class Program
         foreach (var puff in CombatTemplates.Effects)
             Write(Path.Combine(entity, "Effect", puff.Name + ".prefab"), CombatTemplates.Effect(puff));
         Write(Path.Combine(entity, "Skill", "Skill_Bite.prefab"), CombatTemplates.Bite());
+        Write(Path.Combine(entity, "Bullet", "Bullet_300101.prefab"), ProjectileTemplates.Round("Bullet_300101"));
+        Write(Path.Combine(entity, "Bullet", "Bullet_300102.prefab"), ProjectileTemplates.SmokeRound("Bullet_300102"));
+        Write(Path.Combine(entity, "Bullet", "Bullet_300201.prefab"), ProjectileTemplates.Bolt("Bullet_300201"));
         return 0;
+    }
+
+    static void Write(string path, GameObject go)
+    {
+        Write(path, DocumentWriter.Write(go) + "\n");
+        EngineObject.DestroyImmediate(go);
     }
 
     static void Write(string path, string text)

@@ -35,9 +35,6 @@ public static class Program
             EngineObject.DestroyImmediate(go);
             Console.WriteLine(path);
         }
-        Write(Path.Combine(root, "Assets", "Res", "Entity", "Bullet"), "Bullet_300101", WeaponTemplate.BuildRound("Bullet_300101"));
-        Write(Path.Combine(root, "Assets", "Res", "Entity", "Bullet"), "Bullet_300201", WeaponTemplate.BuildRound("Bullet_300201"));
-        Write(Path.Combine(root, "Assets", "Res", "Entity", "Bullet"), "Bullet_300102", WeaponTemplate.BuildRound("Bullet_300102"));
         Write(Path.Combine(root, "Assets", "Res", "Entity", "Effect"), "Effect_500101", WeaponTemplate.BuildFlash("Effect_500101"));
         foreach (int roleId in WeaponTemplate.AnimatorRoles)
         {

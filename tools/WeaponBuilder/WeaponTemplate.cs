@@ -127,20 +127,6 @@ public static class WeaponTemplate
         Shape(disc, PrimitiveType.Cylinder, new Color(0.95f, 0.25f, 0.15f, 0.6f));
     }
 
-    /// <summary>A round: a small trigger sphere flying level, drawn as a bright slug.</summary>
-    public static GameObject BuildRound(string asset)
-    {
-        var root = new GameObject(asset) { layer = Layers.HeroProjectile };
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = 0.15f;
-        sphere.isTrigger = true;
-        root.AddComponent<BulletExtension>();
-        var model = Child(root.transform, "Model");
-        model.localScale = new Vector3(0.14f, 0.14f, 0.6f);
-        Shape(model, PrimitiveType.Cube, new Color(1f, 0.85f, 0.35f));
-        return root;
-    }
-
     /// <summary>A muzzle flash: a small bright ball at the muzzle for the Effect row's short life.</summary>
     public static GameObject BuildFlash(string asset)
     {

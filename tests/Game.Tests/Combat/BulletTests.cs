@@ -12,7 +12,7 @@ public class BulletTests
     static readonly string[] Rows =
     {
         "900001\t1\t0.09\t0\t0\t0\t1\t0\t[10]\t1\t0\t0\t\t\t1001\t",
-        "900002\t1\t0.5\t0\t0\t0\t7\t0\t[10]\t1\t0\t0\t\t\t1001\t",
+        "900002\t1\t0.5\t0\t0\t0\t12\t0\t[10]\t1\t0\t0\t\t\t1001\t",
     };
 
     [Theory]
@@ -56,7 +56,7 @@ public class BulletTests
 
     [Theory]
     [InlineData(123456, "没有这个投射物id=123456")]
-    [InlineData(900002, "not support this flytype = 7, bullet id = 900002")]
+    [InlineData(900002, "not support this flytype = 12, bullet id = 900002")]
     public void A_record_the_game_cannot_fly_is_logged_and_never_flies(int bulletId, string line)
     {
         using var w = new CombatWorld(Rows);

@@ -35,6 +35,15 @@ public class BaseMove
 
     public float SpeedSize => m_SpeedSize;
 
+    /// <summary>False when the parameters gave the mover nothing to fly by; such a projectile is not stepped.</summary>
+    public virtual bool CanMove => true;
+
+    /// <summary>The heading from one point to another, on the ground plane.</summary>
+    protected static float AngleTo(Vector3 from, Vector3 to) => AimTools.GetAngleByVec3(to - from);
+
+    protected static Transform? EntityTransform(int id)
+        => id == 0 ? null : (Game.Entity?.GetGameEntity(id) is { } e && e.Available ? e.CachedTransform : null);
+
     public virtual void Set(float angle, IReadOnlyList<float>? para)
     {
         m_Angle = angle;

@@ -88,13 +88,22 @@ public sealed partial class Bullet
             if (entry.activeType != 0 && (entry.activeType & cause) == 0) continue;
             any = true;
             var child = new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
-            var fight = FightGameController.Instance;
-            if (entry.beginTime > 0 && fight?.Timer != null)
-                fight.Timer.AddTimer(1, entry.beginTime, (_, _) => CreateBullet(child));
-            else if (entry.beginTime > 0) Log.Warning("Bullet {0}: a delayed child {1} needs a running fight: not fired.", Data.TypeId, entry.bulletId);
+            if (entry.beginTime > 0) CreateLater(child, entry.beginTime);
             else CreateBullet(child);
         }
         if (any) HideThis(false);
+    }
+
+    // The child is shown through the entity manager, not this instance: the parent may be hidden or
+    // reused for another shot by the time the delay is over.
+    static void ShowChild(BulletData child) => Game.Entity?.ShowBullet<Bullet>(child);
+    static readonly Action<BulletData> s_ShowChild = ShowChild;
+
+    static void CreateLater(BulletData child, float delay)
+    {
+        var fight = FightGameController.Instance;
+        if (fight?.Timer != null) fight.Timer.AddTimer(1, delay, (_, _) => ShowChild(child));
+        else TimerHeap.AddTimer((uint)MathF.Round(delay * 1000), 0, s_ShowChild, child);
     }
 
     public void PlayHitWallEffect()
@@ -172,7 +181,9 @@ public sealed partial class Bullet
         var row = DataTable;
         if (row == null || row.RangeBuff <= 0) return;
         var role = other.GetComponent<Role>();
-        if (role == null) return;
+        // Only a role that took the buff from this projectile gives one back, and only once.
+        if (role == null || !m_InRoleIds.TryGetValue(role.Id, out int held) || held <= 0) return;
+        role.RemoveBuffRefCnt(row.RangeBuff);
         m_InRoleIds[role.Id] = 0;
     }
 }

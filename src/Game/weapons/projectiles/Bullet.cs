@@ -31,6 +31,21 @@ public sealed partial class Bullet : BaseEntity
     TimerMgr m_TimerMgr = null!;
     // Whether this show got as far as flying; a record without row or mover must not be stepped.
     bool m_Flying;
+    BulletTail? m_BulletTail;
+    int m_VirtualRoleId;
+    int m_BoomEffectId;
+    float m_ContinueBulletTime;
+    bool _needWarning, _warning;
+    GameObject? _warningObj;
+    Vector3 _warningTargetPosition;
+    // A lobbed burst happens once per show, whatever its children are.
+    bool m_Boomed;
+    float m_TargetTime;
+    // The tail fade's timers, by timer id, and their cached handlers, so a fade costs no closure.
+    readonly Dictionary<int, Transform> m_FadingTails = new();
+    TimerMgr.TimerFunc m_OnTailFaded = null!;
+    TimerMgr.TimerFunc m_OnTailsDone = null!;
+    static readonly List<Entity> s_Roles = new();
 
     public BulletData? Data { get; private set; }
     public DataTable_Bullet? DataTable => Data?.m_Data;
@@ -45,6 +60,9 @@ public sealed partial class Bullet : BaseEntity
         m_Collider = GetComponent<Collider>();
         m_Rigidbody = GetComponent<Rigidbody>();
         m_Extension = GetComponent<BulletExtension>();
+        m_BulletTail = GetComponent<BulletTail>();
+        m_OnTailFaded = OnTailFaded;
+        m_OnTailsDone = OnTailsDone;
         Buffs = new Dictionary<int, int>();
         m_InRoleIds = new Dictionary<int, int>();
         m_TimerMgr = new TimerMgr();
@@ -76,24 +94,52 @@ public sealed partial class Bullet : BaseEntity
         m_HittedEffect = null;
         m_InRoleIds.Clear();
         m_DamageFrequency = 0;
+        m_ContinueBulletTime = 0;
+        m_BoomEffectId = 0;
+        m_Boomed = false;
+        _needWarning = _warning = false;
         m_HitTimes = 0;
         m_HitRole = false;
         m_CurTime = 0;
         if (m_Collider != null) m_Collider.enabled = true;
         if (m_Rigidbody != null) m_Rigidbody.velocity = Vector3.Zero;
         m_TimerMgr.Reset();
+        m_FadingTails.Clear();
+        // A fade cut short by another hide left children off; a reused projectile must show all of itself.
+        ShowChildren();
         if (m_Extension != null)
         {
             m_Extension.Reset();
             m_Extension.m_TypeId = Data.TypeId;
         }
+        m_BulletTail?.ClearAllTail();
+        m_Extension?.ClearTrails();
         m_CheckCollider = row.DamageBeginTime > 0;
         SetProjectileLayer();
 
-        float angle = Place(row);
+        float angle;
+        if (m_Extension != null && m_Extension.GetAttachOnRole())
+        {
+            m_Move ??= new NoneMove(CachedTransform);
+            var owner = Game.Entity?.GetGameEntity(Data.OwnerId) as Role;
+            if (owner == null)
+            {
+                // Nothing would ever end it: an attached kind usually lives as long as its owner.
+                Log.Warning("Bullet {0} ({1}) is held by role {2}, which is gone: not fired.", Id, Data.TypeId, Data.OwnerId);
+                HideAtOnce();
+                return;
+            }
+            var node = owner.m_Extension != null ? owner.m_Extension.GetBodyNode(m_Extension.GetBodyNode()) : owner.CachedTransform;
+            Game.Entity!.AttachEntity(Id, owner.Id, node);
+            if (m_Extension.IsNear()) CachedTransform.position = Data.ShootPos;
+            else CachedTransform.localPosition = Vector3.Zero;
+            CachedTransform.localRotation = Quaternion.Identity;
+            angle = AimTools.ClampAngle(Data.m_Angle);
+        }
+        else angle = Place(row);
         if (m_Move == null)
         {
-            m_Move = MakeMove(row.FlyType);
+            m_Move = MakeMove(row);
             if (m_Move == null)
             {
                 Log.Warning("not support this flytype = {0}, bullet id = {1}", row.FlyType, Data.TypeId);
@@ -102,6 +148,11 @@ public sealed partial class Bullet : BaseEntity
             }
         }
         m_Move.Set(angle, row.FlyParam);
+        if (!m_Move.CanMove)
+        {
+            HideAtOnce();
+            return;
+        }
         m_Move.SetTargetId(Data.TargetId, Data.OwnerId, Data.m_DestPos);
 
         m_CurCross = (int)(Data.m_CrossValuePara * row.CrossValue);
@@ -115,8 +166,55 @@ public sealed partial class Bullet : BaseEntity
             Game.Entity.ShowEffect<Effect>(effect);
         }
         ParseBuffs(row.HittedBuff1);
+        Game.Event?.Fire(this, ShowBulletEventArgs.Create(this));
         m_CachePos = CachedTransform.position;
         m_Flying = true;
+        if (row.FlyType == 4 && m_Extension is BulletParabola { m_NeedWarning: true } marked && marked.m_WarningObj != null)
+        {
+            _needWarning = _warning = true;
+            _warningObj = marked.m_WarningObj;
+            var at = m_Move.WarningTargetPos;
+            _warningTargetPosition = new Vector3(at.X, Chaptercontroller.Instance.HeroPosY + 0.3f, at.Z);
+            _warningObj.transform.position = _warningTargetPosition;
+            _warningObj.SetActive(true);
+        }
+        if (m_Extension != null && m_Extension.m_VirtualRoleId != 0) InitVirtualRoleId();
+    }
+
+    /// <summary>A stand-in role at the projectile that zombies go for instead of the heroes.</summary>
+    void InitVirtualRoleId()
+    {
+        m_TargetTime = float.MaxValue;
+        int id = Game.Entity!.GenerateSerialId();
+        var data = new RoleData(id, m_Extension!.m_VirtualRoleId, CampType.Element, false, false, TargetType.Car)
+        {
+            Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}-{1}", "Visual", id),
+            Position = CachedTransform.position,
+        };
+        Game.Entity.ShowRole<Role>(data, CampType.Element);
+        m_VirtualRoleId = id;
+    }
+
+    void UpdateVirtualRole(float dt)
+    {
+        if (m_VirtualRoleId == 0 || Game.Entity == null) return;
+        if (Game.Entity.GetGameEntity(m_VirtualRoleId) is not Role decoy) return;
+        var here = CachedTransform.position;
+        decoy.CachedTransform.position = here;
+        m_TargetTime += dt;
+        if (m_TargetTime <= 1) return;
+        m_TargetTime = 0;
+        var group = Game.Entity.GetEntityGroup("Role");
+        if (group == null) return;
+        float range = m_Extension!.m_TargetRange;
+        group.GetAllEntities(s_Roles);
+        for (int i = 0; i < s_Roles.Count; i++)
+        {
+            if (s_Roles[i].Logic is not Role zombie || zombie.Camp != CampType.Zombie) continue;
+            if (Vector3.Distance(zombie.CachedTransform.position, here) >= range) continue;
+            zombie.ZombieTargetCollection?.SetTarget(TargetType.Car, decoy);
+        }
+        s_Roles.Clear();
     }
 
     /// <summary>A projectile takes the side of its owner: heroes' bullets hit zombies and zombies' bullets hit heroes.</summary>
@@ -137,7 +235,13 @@ public sealed partial class Bullet : BaseEntity
         int spread = r > 0 ? Ashveil.Engine.Core.Random.Range(-r, r + 1) : r;
         float a = AimTools.ClampAngle(data.m_Angle + data.m_StaticAngle + spread);
         CachedTransform.localRotation = Rotation.Euler(new Vector3(0, 90 - a, 0));
-        CachedTransform.position = new Vector3(start.X, height, start.Z) + AimTools.RotationVector3(data.m_Offset, a);
+        var offset = data.m_Offset;
+        if (m_Extension is BulletParabola lob)
+        {
+            offset += lob.m_InitOffset;
+            m_BoomEffectId = lob.m_BoomEffectId;
+        }
+        CachedTransform.position = new Vector3(start.X, height, start.Z) + AimTools.RotationVector3(offset, a);
         if (data.m_WpnRotate && data.m_BulletPos != null)
         {
             a = AimTools.GetAngleByVec3(data.m_BulletPos.forward);
@@ -146,12 +250,27 @@ public sealed partial class Bullet : BaseEntity
         return a;
     }
 
-    BaseMove? MakeMove(int flyType) => flyType switch
+    BaseMove? MakeMove(DataTable_Bullet row)
     {
-        0 => new NoneMove(CachedTransform),
-        1 => new StraightMove(CachedTransform),
-        _ => null,
-    };
+        var t = CachedTransform;
+        switch (row.FlyType)
+        {
+            case 0: return new NoneMove(t);
+            case 1: return new StraightMove(t);
+            case 2: return new AccelerateMove(t);
+            case 3: return new SurroundMove(t);
+            case 4:
+                var lob = new ParabolaMove(t);
+                lob.SetBoom(m_BoomEffectId > 0);
+                return lob;
+            case 5: return new RandomMove(t) { ShakeTime = row.AliveTime };
+            case 6: return new FollowMove(t);
+            case 7: return new StraightBackMove(t);
+            case 8: return new SurroundBackMove(t);
+            case 9: return new ParabolaFallMove(t);
+            default: return null;
+        }
+    }
 
     void ParseBuffs(string text)
     {
@@ -172,6 +291,20 @@ public sealed partial class Bullet : BaseEntity
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_TimerMgr.LogicUpdate(elapseSeconds);
+        if (!m_Flying) return;
+        UpdateVirtualRole(elapseSeconds);
+        if (m_BoomEffectId > 0 && !m_Boomed && m_Move != null && m_Move.GetInt() == 1)
+        {
+            m_Boomed = true;
+            var effect = EffectData.Take(Game.Entity!.GenerateSerialId(), m_BoomEffectId, Data!.OwnerId);
+            effect.BulletCreate = true;
+            effect.Position = CachedTransform.position;
+            effect.Rotation = CachedTransform.rotation;
+            Game.Entity.ShowEffect<Effect>(effect);
+            Explode(BulletActiveType.Control);
+            // With no child for the burst nothing else would end it.
+            HideThis(false);
+        }
     }
 
     protected override void FixedUpdate()
@@ -187,6 +320,17 @@ public sealed partial class Bullet : BaseEntity
         }
         if (m_CurTime > 0) m_Move.LogicUpdate(dt);
         m_CurTime += dt;
+        float period = m_Extension.GetContinueBulletTime();
+        if (period > 0)
+        {
+            m_ContinueBulletTime -= dt;
+            if (m_ContinueBulletTime <= 0)
+            {
+                m_ContinueBulletTime = period;
+                var entry = m_Extension.GetContinueBullet();
+                CreateBullet(new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
+            }
+        }
         if (m_HitRole && m_DamageFrequency <= 0) m_DamageFrequency = row.DamageFrequency;
         if (m_CheckCollider && m_CurTime > row.DamageBeginTime)
         {
@@ -198,6 +342,7 @@ public sealed partial class Bullet : BaseEntity
             m_DamageFrequency -= dt;
             if (m_DamageFrequency <= 0) ToggleCollider();
         }
+        if (_warning && _warningObj != null) _warningObj.transform.position = _warningTargetPosition;
     }
 
     /// <summary>Off and on again, so that roles already inside are reported once more.</summary>
@@ -212,7 +357,60 @@ public sealed partial class Bullet : BaseEntity
     {
         if (m_Hide) return;
         m_Hide = true;
-        HideAtOnce();
+        ReleaseRangeBuff();
+        if (_warning)
+        {
+            _warning = false;
+            _warningObj?.SetActive(false);
+        }
+        var tails = m_BulletTail;
+        if (timeUp || m_CurCross < 1 || tails == null || tails.m_Tails.Length == 0)
+        {
+            HideAtOnce();
+            return;
+        }
+        m_Flying = false;
+        var t = CachedTransform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            float wait = tails.RemoveTimeOf(child);
+            if (wait > 0) m_FadingTails[m_TimerMgr.AddTimer(1, wait, m_OnTailFaded)] = child;
+            else child.gameObject.SetActive(false);
+        }
+        if (m_Collider != null) m_Collider.enabled = false;
+        m_TimerMgr.AddTimer(1, tails.m_RemoveTime, m_OnTailsDone);
+    }
+
+    /// <summary>Takes back the range buff from every role still counted inside, once each.</summary>
+    void ReleaseRangeBuff()
+    {
+        int buff = DataTable?.RangeBuff ?? 0;
+        if (buff <= 0 || m_InRoleIds.Count == 0) return;
+        foreach (var pair in m_InRoleIds)
+        {
+            if (pair.Value <= 0) continue;
+            if (Game.Entity?.GetGameEntity(pair.Value) is Role role && !role.IsDeath) role.RemoveBuffRefCnt(buff);
+        }
+        m_InRoleIds.Clear();
+    }
+
+    void OnTailFaded(float dt, int guid)
+    {
+        if (m_FadingTails.Remove(guid, out var tail)) tail.gameObject.SetActive(false);
+    }
+
+    void OnTailsDone(float dt, int guid)
+    {
+        ShowChildren();
+        if (m_Collider != null) m_Collider.enabled = true;
+        AimTools.HideEntity(Id);
+    }
+
+    void ShowChildren()
+    {
+        var t = CachedTransform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(true);
     }
 
     void HideAtOnce()
@@ -226,6 +424,11 @@ public sealed partial class Bullet : BaseEntity
     {
         m_Flying = false;
         m_Hide = true;
+        if (m_VirtualRoleId != 0)
+        {
+            if (Game.Entity?.GetGameEntity(m_VirtualRoleId) is Role decoy) decoy.ForceDeath();
+            m_VirtualRoleId = 0;
+        }
         base.OnHide(isShutdown, userData);
     }
 

@@ -56,6 +56,32 @@ public class BulletData : BaseEntityData
     public BulletData(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill) : base(entityId, typeId)
         => InitForSkill(ownerId, entry, position, skill);
 
+    /// <summary>A weapon's projectile: as a skill's, with the attack rolled from the weapon's row and the weapon as booster.</summary>
+    public BulletData(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Weapon weapon) : base(entityId, typeId)
+    {
+        if (!LookUp()) return;
+        m_OwnerId = ownerId;
+        var caster = weapon.Owner;
+        float face = caster?.FaceAngle ?? 0;
+        m_AtkAddPercent = caster?.AtkAddPercent ?? 0;
+        ShootPos = position + AimTools.RotationVector3(entry.posOffset, face);
+        m_DestPos = m_ShootPos;
+        m_Angle = face;
+        m_StaticAngle = entry.staticAngle;
+        m_RandomAngle = entry.randomAngle;
+        m_EffectId = entry.effectId;
+        m_Crit = caster?.Crit ?? 0;
+        var row = weapon.DataTable;
+        int r = row == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(row.CoefficientMin * 10), (int)(row.CoefficientMax * 10) + 1);
+        float v = (row?.DamageScale ?? 1) * (caster?.Atk ?? 0) * r / 10f;
+        RoleAtk = (int)v;
+        m_Atk = (int)(v * m_Data!.AttackPara);
+        BoosterId = row?.Id ?? 0;
+        SkillGroup = row?.WeaponType ?? 0;
+        if (caster?.Target != null) TargetId = caster.Target.Id;
+        CheckBooster("BoosterId id  = 0");
+    }
+
     // Records of the fight's steady fire come back here when their bullet is shown again, so a volley
     // costs nothing once the pool is warm.
     static readonly Stack<BulletData> s_Pool = new();

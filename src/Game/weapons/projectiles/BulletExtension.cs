@@ -10,6 +10,7 @@ namespace Ashveil;
 public class BulletExtension : Behaviour
 {
     /// <summary>One child projectile of a burst: which, turned how, after what delay, on which causes.</summary>
+    [Serializable]
     public struct stHittedBullet
     {
         public int bulletId;
@@ -24,6 +25,21 @@ public class BulletExtension : Behaviour
     public int m_BounceValue;
     public int m_VirtualRoleId;
     public float m_TargetRange;
+    public TrailRenderer[] trailRenders = Array.Empty<TrailRenderer>();
+    public ParticleSystem[] trailParticles = Array.Empty<ParticleSystem>();
+
+    /// <summary>A reused projectile starts its trails afresh, not from where it last flew.</summary>
+    public void ClearTrails()
+    {
+        for (int i = 0; i < trailRenders.Length; i++) trailRenders[i]?.Clear();
+        for (int i = 0; i < trailParticles.Length; i++)
+        {
+            var p = trailParticles[i];
+            if (p == null) continue;
+            p.Clear();
+            p.Play();
+        }
+    }
 
     public virtual void Reset() { }
     public virtual bool IsOnTheGround() => false;

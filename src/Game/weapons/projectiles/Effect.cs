@@ -51,7 +51,12 @@ public sealed class Effect : BaseEntity
             AimTools.HideEntity(Id);
             return;
         }
-        if (m_EffectData.PreLoad) AimTools.HideEntity(Id);
+        // Shown only to warm its pool: it must not attach to anyone or listen for anything on the way out.
+        if (m_EffectData.PreLoad)
+        {
+            AimTools.HideEntity(Id);
+            return;
+        }
         if (GamePlayManager.Instance.CheckHide(Id)) return;
         m_ElapseSeconds = 0;
         m_TimeScale = 1;
