@@ -46,6 +46,18 @@ public static class CombatTemplates
         new("Effect_Aura", "#A070FFAA", "#5030C000", 0, 30, 1.5f, 3f, 0.2f, 0.1f, 0, ParticleShape.Sphere, 0, 1f),
         // Yellow stars over a stunned head.
         new("Effect_Stun", "#FFF066FF", "#FFC02000", 0, 12, 0.6f, 0.6f, 0.15f, 0.15f, -0.3f, ParticleShape.Cone, 60, 1f),
+        // A puff of grey smoke at the muzzle as a rifle round leaves.
+        new("Effect_500102", "#B8B4A8CC", "#B8B4A800", 10, 0, 0.5f, 1.2f, 0.15f, 2.2f, -0.1f, ParticleShape.Cone, 20, 0.6f),
+        // Orange sparks dripping from the weapon while it reloads.
+        new("Effect_500103", "#FFB040FF", "#FF600000", 0, 30, 0.35f, 1.5f, 0.05f, 0.2f, 1.2f, ParticleShape.Cone, 40, 1f),
+        // A white glint on the weapon while it takes aim.
+        new("Effect_500104", "#FFFFFFFF", "#FFFFE000", 0, 10, 0.25f, 0.1f, 0.2f, 0.05f, 0, ParticleShape.Sphere, 0, 1f),
+        // The explosion: a fiery burst with a dark cloud over it.
+        new("Effect_500301", "#FFB030FF", "#40302000", 40, 0, 0.9f, 6f, 0.6f, 3f, -0.3f, ParticleShape.Sphere, 0, 1.2f),
+        // Where a dash leaves from: pale streaks.
+        new("Effect_50071", "#C8E0FFFF", "#C8E0FF00", 16, 0, 0.3f, 3f, 0.15f, 0.2f, 0, ParticleShape.Sphere, 0, 0.5f),
+        // Where a dash lands: a ring of dust.
+        new("Effect_50072", "#A89A80CC", "#A89A8000", 20, 0, 0.6f, 2.5f, 0.3f, 1.8f, 0.2f, ParticleShape.Sphere, 0, 0.8f),
     };
 
     public static string Effect(Puff p)

@@ -24,8 +24,20 @@ public static class Program
         Write(Path.Combine(entity, "Bullet", "Bullet_300101.prefab"), ProjectileTemplates.Round("Bullet_300101"));
         Write(Path.Combine(entity, "Bullet", "Bullet_300102.prefab"), ProjectileTemplates.SmokeRound("Bullet_300102"));
         Write(Path.Combine(entity, "Bullet", "Bullet_300201.prefab"), ProjectileTemplates.Bolt("Bullet_300201"));
+        foreach (var (id, make) in Projectiles)
+            Write(Path.Combine(entity, "Bullet", $"Bullet_{id}.prefab"), make($"Bullet_{id}"));
         return 0;
     }
+
+    /// <summary>The weapons' later projectiles, each written as Bullet_{id}.</summary>
+    static readonly (int Id, Func<string, GameObject> Make)[] Projectiles =
+    {
+        (300103, ProjectileTemplates.Dart), (300104, ProjectileTemplates.Spark), (300105, ProjectileTemplates.Marker),
+        (300301, ProjectileTemplates.Boomerang), (300302, ProjectileTemplates.Disc), (300401, ProjectileTemplates.Grenade),
+        (300402, ProjectileTemplates.FireRing), (300404, ProjectileTemplates.Shrapnel), (300501, ProjectileTemplates.Bomb),
+        (300502, ProjectileTemplates.Blast), (300503, ProjectileTemplates.Ember), (400001, ProjectileTemplates.Probe),
+        (400002, ProjectileTemplates.DashTrail),
+    };
 
     static void Write(string path, GameObject go)
     {
