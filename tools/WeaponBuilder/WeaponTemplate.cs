@@ -65,7 +65,8 @@ public static class WeaponTemplate
         var muzzle = Child(root.transform, "Muzzle");
         muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
         foreach (int round in RoundsOf(weapon))
-            booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, 0, muzzle));
+            // The rifle's round leaves a puff of smoke at the muzzle.
+            booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, round == RifleRoundId ? 500102 : 0, muzzle));
         if (weapon.Type == 3) BuildLine(root.transform);
         if (weapon.Type == 6) BuildTarget(root.transform);
         if (weapon.Type == 1)
