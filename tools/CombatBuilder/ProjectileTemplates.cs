@@ -113,14 +113,16 @@ public static class ProjectileTemplates
         var kind = root.AddComponent<BulletParabola>();
         kind.m_NeedWarning = true;
         kind.m_WarningObj = warning.gameObject;
+        // It comes down on its target: striking the zombie just before the ground bursts it all the same.
+        const BulletActiveType on = BulletActiveType.OnGround | BulletActiveType.HitRole;
         kind.m_HittedBullets = new[]
         {
-            Burst(300502, 0, 0),
-            Burst(300402, 0, 0),
-            Burst(300404, 0, 0),
-            Burst(300404, 90, 0.1f),
-            Burst(300404, 180, 0),
-            Burst(300404, 270, 0.1f),
+            Burst(300502, 0, 0, on),
+            Burst(300402, 0, 0, on),
+            Burst(300404, 0, 0, on),
+            Burst(300404, 90, 0.1f, on),
+            Burst(300404, 180, 0, on),
+            Burst(300404, 270, 0.1f, on),
         };
         return root;
     }
@@ -133,11 +135,14 @@ public static class ProjectileTemplates
         return root;
     }
 
-    /// <summary>A shrapnel piece: thrown up and out, falling back.</summary>
+    /// <summary>
+    /// A shrapnel piece: thrown up and out from the floor, falling back. It starts at the ground's height, as the
+    /// grenade it comes from has sunk below the floor to land.
+    /// </summary>
     public static GameObject Shrapnel(string asset)
     {
         var root = Body(asset, 0.2f, new Vector3(0.12f, 0.12f, 0.2f), new Color(0.4f, 0.4f, 0.42f));
-        root.AddComponent<BulletFar>().m_OnTheGround = false;
+        root.AddComponent<BulletFar>();
         return root;
     }
 
@@ -189,15 +194,15 @@ public static class ProjectileTemplates
         return root;
     }
 
-    /// <summary>The dash's trail: a long box along the dash that cuts what it passes through.</summary>
+    /// <summary>The dash's trail: a long box along the dash (its z axis, as every projectile's heading) that cuts what it passes through.</summary>
     public static GameObject DashTrail(string asset)
     {
         var root = new GameObject(asset) { layer = Layers.HeroProjectile };
         var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(12f, 2f, 1.5f);
+        box.size = new Vector3(1.5f, 2f, 12f);
         box.isTrigger = true;
         var model = Child(root.transform, "Model");
-        model.localScale = new Vector3(12f, 0.05f, 0.4f);
+        model.localScale = new Vector3(0.4f, 0.05f, 12f);
         model.gameObject.AddComponent<MeshFilter>().primitive = Mesh.GetPrimitive(PrimitiveType.Cube).name;
         var renderer = model.gameObject.AddComponent<MeshRenderer>();
         renderer.color = new Color(0.8f, 0.9f, 1f, 0.4f);

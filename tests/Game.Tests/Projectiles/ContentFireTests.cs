@@ -17,9 +17,9 @@ public class ContentFireTests : IDisposable
     [InlineData(101002, 30, 210)]
     [InlineData(101004, 12, 108)]
     [InlineData(103001, 2, 0)]
-    [InlineData(103002, 2, 0)]
-    [InlineData(103003, 1, 9)]
-    public void The_weapon_fires_something_that_flies(int weaponId, int clip, int rest)
+    [InlineData(103002, 2, 0, 300502, 300503)]
+    [InlineData(103003, 1, 9, 300502, 300402, 300404)]
+    public void The_weapon_fires_something_that_flies_and_what_it_bursts_into_follows(int weaponId, int clip, int rest, params int[] children)
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
@@ -55,7 +55,8 @@ public class ContentFireTests : IDisposable
             }
             return flown != 0;
         }
-        bool ok = m_Rig.Host.StepUntil(Flies, 60 * 12);
+        bool ok = m_Rig.Host.StepUntil(Flies, 60 * 12)
+            && m_Rig.Host.StepUntil(() => children.All(c => shown.Exists(s => s.Bullet.Data?.TypeId == c)), 60 * 12);
         Game.Event.Unsubscribe(ShowEntitySuccessEventArgs.EventId, onShow);
         Assert.True(ok, $"target {hero.Target?.Id}, state {hero.m_Weapon.CurWeapon!.m_StateMachine?.GetCurStateType()}, shown: {string.Join(", ", shown.Select(s => s.Bullet.Data?.TypeId))}");
         // A zombie lured onto the harmless bomb makes the contact report its missing hit effect; damaging rows
