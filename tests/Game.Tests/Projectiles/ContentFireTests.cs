@@ -59,8 +59,6 @@ public class ContentFireTests : IDisposable
             && m_Rig.Host.StepUntil(() => children.All(c => shown.Exists(s => s.Bullet.Data?.TypeId == c)), 60 * 12);
         Game.Event.Unsubscribe(ShowEntitySuccessEventArgs.EventId, onShow);
         Assert.True(ok, $"target {hero.Target?.Id}, state {hero.m_Weapon.CurWeapon!.m_StateMachine?.GetCurStateType()}, shown: {string.Join(", ", shown.Select(s => s.Bullet.Data?.TypeId))}");
-        // A zombie lured onto the harmless bomb makes the contact report its missing hit effect; damaging rows
-        // naming theirs is the content test's business.
-        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error && !l.Text.EndsWith("HitEffect is null", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
 }

@@ -36,7 +36,8 @@ public sealed partial class Bullet
         {
             if (string.IsNullOrEmpty(row.HitEffect))
             {
-                Log.Error("Bullet id = {0}, HitEffect is null", row.Id);
+                // Harmless bullets (the bomb, markers) carry none; that is content, not a fault.
+                Log.Info("Bullet id = {0}, HitEffect is null", row.Id);
                 m_HittedEffect = Array.Empty<int>();
             }
             else m_HittedEffect = ParseIds(row.Id, row.HitEffect);
