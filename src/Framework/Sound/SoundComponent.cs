@@ -170,7 +170,6 @@ public sealed class SoundComponent : GameFrameworkComponent
         // gives up, travels in the play parameters.
         p ??= PlaySoundParams.Create();
         int serial = ++m_Serial;
-        m_Loading[serial] = (assetName, groupName!);
         var info = m_FreeInfos.Count > 0 ? m_FreeInfos.Pop() : new PlayInfo();
         info.SerialId = serial; info.Group = groupName!; info.Params = p; info.Binding = binding; info.Position = position; info.UserData = userData;
         if (m_Clips.TryGetValue(assetName, out var cached))

@@ -91,7 +91,7 @@ public sealed partial class Role
         FireDeathBullet();
         var table = m_RoleData?.Table;
         if (m_DropItem && table != null && table.Dropwhendie != 0)
-            Tools.CreatePickableByDropTable(CachedTransform.position + new Vector3(0, 0.2f, 0), table.Dropwhendie, true);
+            Tools.DropByTable(CachedTransform.position + new Vector3(0, 0.2f, 0), table.Dropwhendie, true, null);
     }
 
     void FireDeathBullet()

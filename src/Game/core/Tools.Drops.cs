@@ -30,6 +30,7 @@ public static partial class Tools
     static readonly List<DropEntry> s_Entries = new();
     static readonly List<(int Id, int Count)> s_Dropped = new();
     static readonly List<Vector3> s_Candidates = new(36);
+    static readonly List<int> s_Shuffled = new(10000);
 
     static readonly string[] s_LandingLayers = { "Ground", "Obtacles", "SpecialWall", "HeroWall", "EnemyWall" };
     static int s_LandingMask = -1;
@@ -58,15 +59,29 @@ public static partial class Tools
             if (!text.AsSpan(i, open - i).IsWhiteSpace()) ok = false;
             int close = text.IndexOf('}', open + 1);
             if (close < 0) { ok = false; break; }
-            var parts = text.Substring(open + 1, close - open - 1).Split(',');
-            if (parts.Length == 4 && TryInt(parts[0], out int id) && TryInt(parts[1], out int min)
-                && TryInt(parts[2], out int max) && TryInt(parts[3], out int value))
-                entries.Add(new DropEntry(id, min, max, value));
+            if (TryEntry(text.AsSpan(open + 1, close - open - 1), out var entry)) entries.Add(entry);
             else ok = false;
             i = close + 1;
         }
         if (!ok) Log.Warning("Bad drop text '{0}'; its damaged entries are left out.", text);
         return ok;
+    }
+
+    // Read in place: a zombie's death rolls its drop text, and that must not make garbage.
+    static bool TryEntry(ReadOnlySpan<char> text, out DropEntry entry)
+    {
+        entry = default;
+        Span<int> v = stackalloc int[4];
+        for (int f = 0; f < 4; f++)
+        {
+            int comma = text.IndexOf(',');
+            if ((comma < 0) != (f == 3)) return false;
+            var field = comma < 0 ? text : text[..comma];
+            if (!int.TryParse(field.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v[f])) return false;
+            if (comma >= 0) text = text[(comma + 1)..];
+        }
+        entry = new DropEntry(v[0], v[1], v[2], v[3]);
+        return true;
     }
 
     static bool TryInt(string s, out int v) => int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
@@ -77,11 +92,18 @@ public static partial class Tools
     /// </summary>
     public static List<ItemData>? CreatePickableByDropTable(Vector3 origin, int dropId, bool findPlace, Transform? parent = null, IItemSpawnPoint? point = null)
     {
+        var result = new List<ItemData>();
+        return DropByTable(origin, dropId, findPlace, result, parent, point) ? result : null;
+    }
+
+    /// <summary>As <see cref="CreatePickableByDropTable"/>, adding the records made to result when given; false without the row.</summary>
+    public static bool DropByTable(Vector3 origin, int dropId, bool findPlace, List<ItemData>? result, Transform? parent = null, IItemSpawnPoint? point = null)
+    {
         var row = DataRows.Get<DataTable_Drop>(dropId);
         if (row == null)
         {
             Log.Error("Drop 表没有 id {0}", dropId);
-            return null;
+            return false;
         }
 
         s_Dropped.Clear();
@@ -106,14 +128,15 @@ public static partial class Tools
                 Log.Warning("Drop {0} group {1} has no positive weight; it drops nothing.", dropId, g + 1);
                 continue;
             }
-            var pool = RandomSort(temp);
-            var picked = s_Entries[pool[Ashveil.Engine.Core.Random.Range(0, pool.Count)]];
+            // The same shuffle as RandomSort, draw for draw, into a reused pool.
+            s_Shuffled.Clear();
+            foreach (int k in temp) s_Shuffled.Insert(Ashveil.Engine.Core.Random.Range(0, s_Shuffled.Count), k);
+            var picked = s_Entries[s_Shuffled[Ashveil.Engine.Core.Random.Range(0, s_Shuffled.Count)]];
             if (picked.ItemId != 0) s_Dropped.Add((picked.ItemId, Ashveil.Engine.Core.Random.Range(picked.Min, picked.Max + 1)));
         }
 
-        var result = new List<ItemData>();
         foreach (var (id, count) in s_Dropped) AddDropRecords(result, origin, id, count, findPlace, parent, point);
-        return result;
+        return true;
     }
 
     /// <summary>Cuts a count into pick-up records: stacks of at most MaxStack, and one weapon per stack.</summary>

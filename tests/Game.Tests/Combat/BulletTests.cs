@@ -43,6 +43,28 @@ public class BulletTests
         Assert.Equal(0f, travel.Y, 4);
     }
 
+    [Fact]
+    public void A_projectile_back_from_the_pool_as_another_kind_flies_that_kinds_way()
+    {
+        // A still accelerating kind on the same template: its stages must not steer the straight shot after it.
+        using var w = new CombatWorld(Rows.Append("900003\t1\t0.05\t0\t0\t0\t2\t0\t[0,0,100]\t1\t0\t0\t\t\t1001\t").ToArray());
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(1, 0, 2));
+        var start = hero.CachedTransform.position + new Vector3(0, 1, 0);
+        var still = w.Fire(900003, hero, d => d.ShootPos = start)!;
+        w.S.Host.StepUntil(() => !still.Available, 20);
+        Assert.False(still.Available);
+        var shot = w.Fire(900001, hero, d => { d.InitAngle = 0; d.ShootPos = start; })!;
+        Assert.Same(still, shot);
+        Vector3 last = shot.CachedTransform.position;
+        for (int frames = 0; shot.Available && frames < 20; frames++)
+        {
+            last = shot.CachedTransform.position;
+            w.Frames(1);
+        }
+        Assert.Equal(0.8f, (last - start).Length(), 3);
+        Assert.False(w.Warned, string.Join("\n", w.S.LogLines));
+    }
+
     [Theory]
     [InlineData(CampType.Hero, Layers.HeroProjectile)]
     [InlineData(CampType.Zombie, Layers.EnemyProjectile)]

@@ -26,6 +26,22 @@ public class SoundExtensionTests
         Assert.True(Game_.Sound.IsPlaying(id.Value));
     }
 
+    [Fact]
+    public void A_sound_from_a_clip_already_in_memory_is_playing_not_loading_and_stops_when_told()
+    {
+        using var s = new Services(tables: "Sound");
+        Game_.Sound.PlaySound(301, Vector3.Zero);
+        s.Host.Step(2);
+        int id = Game_.Sound.PlaySound(301, Vector3.Zero)!.Value;
+        s.Host.Step(1);
+
+        Assert.False(Game_.Sound.IsLoadingSound(id));
+        Assert.True(Game_.Sound.IsPlaying(id));
+        Assert.True(Game_.Sound.StopSound(id));
+        s.Host.Step(1);
+        Assert.False(Game_.Sound.IsPlaying(id));
+    }
+
     [Theory]
     [InlineData(301, 101, true)]     // a full group of 128s gives a voice up to a 200
     [InlineData(101, 301, false)]    // a full group of 200s keeps its voices from a 128

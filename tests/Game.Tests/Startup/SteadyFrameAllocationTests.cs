@@ -76,9 +76,10 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots and hits measure clean frame by frame; what is left comes with zombie deaths (56 B each), a recurring
-    // 288 B and bursts of 1.7-35 kB while zombies reach the hero, all outside the weapons.
-    [Fact(Skip = "zombie deaths and bites still allocate: 448 B to 12 kB a window")]
+    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean; what is left comes
+    // with zombie deaths (56 B each), the pick-up each drop makes (a new object in the level, some kB) and frames
+    // of 200-900 B while zombies reach the hero, all outside the weapons.
+    [Fact(Skip = "zombie deaths, the pick-ups they drop and bites still allocate: about 1.2 kB a window without pick-ups, 7 kB with")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));

@@ -15,6 +15,8 @@ public sealed partial class Bullet : BaseEntity
     public float HittedAngle;
     float m_CurTime;
     BaseMove? m_Move;
+    // One mover per fly type, kept across shows: a pooled projectile may come back as another kind of its asset.
+    readonly BaseMove?[] m_Moves = new BaseMove?[10];
     int m_CurCross;
     int m_CurBounce;
     BulletExtension? m_Extension;
@@ -120,7 +122,7 @@ public sealed partial class Bullet : BaseEntity
         float angle;
         if (m_Extension != null && m_Extension.GetAttachOnRole())
         {
-            m_Move ??= new NoneMove(CachedTransform);
+            m_Move = m_Moves[0] ??= new NoneMove(CachedTransform);
             var owner = Game.Entity?.GetGameEntity(Data.OwnerId) as Role;
             if (owner == null)
             {
@@ -136,16 +138,16 @@ public sealed partial class Bullet : BaseEntity
             CachedTransform.localRotation = Quaternion.Identity;
             angle = AimTools.ClampAngle(Data.m_Angle);
         }
-        else angle = Place(row);
+        else
+        {
+            angle = Place(row);
+            m_Move = (uint)row.FlyType < (uint)m_Moves.Length ? m_Moves[row.FlyType] ??= MakeMove(row) : null;
+        }
         if (m_Move == null)
         {
-            m_Move = MakeMove(row);
-            if (m_Move == null)
-            {
-                Log.Warning("not support this flytype = {0}, bullet id = {1}", row.FlyType, Data.TypeId);
-                HideAtOnce();
-                return;
-            }
+            Log.Warning("not support this flytype = {0}, bullet id = {1}", row.FlyType, Data.TypeId);
+            HideAtOnce();
+            return;
         }
         m_Move.Set(angle, row.FlyParam);
         if (!m_Move.CanMove)
