@@ -24,6 +24,10 @@ public static class Program
         Write(Path.Combine(entity, "Bullet", "Bullet_300101.prefab"), ProjectileTemplates.Round("Bullet_300101"));
         Write(Path.Combine(entity, "Bullet", "Bullet_300102.prefab"), ProjectileTemplates.SmokeRound("Bullet_300102"));
         Write(Path.Combine(entity, "Bullet", "Bullet_300201.prefab"), ProjectileTemplates.Bolt("Bullet_300201"));
+        foreach (var puff in RingTemplates.Effects)
+            Write(Path.Combine(entity, "Effect", puff.Name + ".prefab"), CombatTemplates.Effect(puff));
+        foreach (var (name, make) in RingTemplates.Bullets())
+            Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
         return 0;
     }
 
