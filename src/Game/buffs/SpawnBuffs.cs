@@ -74,6 +74,7 @@ public class SurroundBuff : BaseBuff
     protected readonly Dictionary<int, bool> m_Bullets = new();
     protected Bullet? m_Last;
     protected bool m_HasContext;
+    bool m_WantRing;
     EventHandler<GameEventArgs>? m_OnShowBullet;
     bool m_Subscribed;
 
@@ -122,6 +123,15 @@ public class SurroundBuff : BaseBuff
         m_CurTime = 0;
         m_ResetTime = 0;
         HideBullets();
+        m_WantRing = true;
+    }
+
+    // Made at the next step, and only once the carrier is seen: a hero is shown and at once put off stage while
+    // the menu is up, and a ring turning there would keep the still menu drawing.
+    void ShowWhenSeen()
+    {
+        if (!m_WantRing || !Role.Visible) return;
+        m_WantRing = false;
         ShowBullets();
     }
 
@@ -152,6 +162,7 @@ public class SurroundBuff : BaseBuff
         m_CurTime += Time.deltaTime;
         if (m_Cfg.Time >= 0 && m_CurTime >= m_Cfg.Time) return;
         if (!m_HasContext) return;
+        ShowWhenSeen();
         var entities = Game.Entity;
         if (m_Bullets.Count > 0 && entities != null)
         {
@@ -184,7 +195,7 @@ public class SurroundBuff : BaseBuff
     {
         if (!m_HasContext) return;
         HideBullets();
-        ShowBullets();
+        m_WantRing = true;
     }
 
     public override void OnDeath() => RemoveFromParent();
