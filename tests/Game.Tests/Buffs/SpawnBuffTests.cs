@@ -16,7 +16,7 @@ public class SpawnBuffTests
 
     static SurroundBuff Carry(BuffWorld w, Role hero, int buff)
     {
-        var ring = Assert.IsType<SurroundBuff>(hero.AddBuff(buff));
+        var ring = Assert.IsAssignableFrom<SurroundBuff>(hero.AddBuff(buff));
         ring.SetBulletInfo(hero.Id, 1, hero.Id, hero.Atk, 0);
         w.W.Frames(3);
         return ring;
@@ -63,6 +63,30 @@ public class SpawnBuffTests
         Assert.Equal(6, Up(w, ring).Count);
         Assert.Empty(ring.RingBullets.Keys.Intersect(first));
         Assert.False(w.W.Warned);
+    }
+
+    [Fact]
+    public void A_skill_launches_the_ring_as_blades_and_the_ring_comes_back_after_the_delay()
+    {
+        var row = Ring(940103, 6, 2, 3).Split('\t');
+        row[1] = "41";
+        row[11] = "900002";
+        using var w = new BuffWorld(new[] { RingBlade, Spark }, "", string.Join("\t", row));
+        var hero = w.Show(camp: CampType.Hero);
+        var ring = Carry(w, hero, 940103);
+        var first = ring.RingBullets.Keys.ToArray();
+        Game.Event!.FireNow(hero, RoleUseSkillEventArgs.Create(hero.Id, 400001, 1, 1));
+        Assert.Equal(first, ring.RingBullets.Keys);
+        int launched = 0;
+        EventHandler<GameEventArgs> count = (_, e) => { if (e is ShowBulletEventArgs { BulletEntity: Bullet { DataTable.Id: 900002 } }) launched++; };
+        Game.Event!.Subscribe(ShowBulletEventArgs.EventId, count);
+        Game.Event!.FireNow(hero, RoleUseSkillEventArgs.Create(hero.Id, 400001, 1, 2));
+        Assert.Empty(ring.RingBullets);
+        w.W.Frames(5);
+        AimTools.SafeUnsubscribe(ShowBulletEventArgs.EventId, count);
+        Assert.Equal(6, launched);
+        w.W.Frames(160);
+        Assert.Equal(6, Up(w, ring).Count);
     }
 
     [Fact]
