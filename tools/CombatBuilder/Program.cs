@@ -26,6 +26,10 @@ public static class Program
         Write(Path.Combine(entity, "Bullet", "Bullet_300201.prefab"), ProjectileTemplates.Bolt("Bullet_300201"));
         foreach (var (id, make) in Projectiles)
             Write(Path.Combine(entity, "Bullet", $"Bullet_{id}.prefab"), make($"Bullet_{id}"));
+        foreach (var puff in RingTemplates.Effects)
+            Write(Path.Combine(entity, "Effect", puff.Name + ".prefab"), CombatTemplates.Effect(puff));
+        foreach (var (name, make) in RingTemplates.Bullets())
+            Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
         return 0;
     }
 

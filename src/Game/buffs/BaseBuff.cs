@@ -220,6 +220,17 @@ public class BaseBuffGroup : BaseBuff
         if (m_Live.Count == 0 && m_chids.Data.Count == 0) RemoveFromParent();
     }
 
+    /// <summary>Shows a child under its own key, for kinds whose every application is a child of its own.</summary>
+    protected void AddKeyed(int key, ChildBaseBuff child, DataTable_Buff row)
+    {
+        child.Key = key;
+        m_chids.Add(key, child);
+        m_Live[key] = child;
+        child.OnShow();
+        child.Add(row);
+        m_newBuff = child;
+    }
+
     public override void Add(DataTable_Buff row)
     {
         var child = GetChild(row.Id);
@@ -300,7 +311,14 @@ public class ChildBaseBuff : BaseBuff
 {
     protected readonly BaseBuffGroup m_Parent;
 
-    public ChildBaseBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row) => m_Parent = parent;
+    /// <summary>The child's key in its group: its buff id unless the group keys each application apart.</summary>
+    public int Key;
 
-    public override void RemoveFromParent() => m_Parent.Remove(m_Cfg.Id);
+    public ChildBaseBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row)
+    {
+        m_Parent = parent;
+        Key = row.Id;
+    }
+
+    public override void RemoveFromParent() => m_Parent.Remove(Key);
 }

@@ -51,6 +51,8 @@ public sealed class BuffManager
     readonly TimerMgr.TimerFunc m_OnInvisibleFade;
     /// <summary>Draws 0..99 for the resistance roll; tests may fix it.</summary>
     public Func<int> DefenseDraw = () => Ashveil.Engine.Core.Random.Range(0, 100);
+    /// <summary>Draws 0..99 for the reactive kinds' chances; tests may fix it.</summary>
+    public Func<int> ChanceDraw = () => Ashveil.Engine.Core.Random.Range(0, 100);
 
     public BuffManager(Role role)
     {
@@ -187,6 +189,16 @@ public sealed class BuffManager
         eBuffType.BulletNum => new BulletNumBuff(this, row),
         eBuffType.ModifySkill => new ModifySkillBuff(this, row),
         eBuffType.BulletInfo => new BulletInfoBuff(this, row),
+        eBuffType.Surround => new SurroundBuff(this, row),
+        eBuffType.SurroundPlus => new SurroundBuffPlus(this, row),
+        eBuffType.CreateBullet => new CreateBulletBuff(this, row),
+        eBuffType.UseSkillCreateBullet => new UseSkillCreateBulletBuff(this, row),
+        eBuffType.UseSkillCreateBullet2 => new UseSkillCreateBullet2Buff(this, row),
+        eBuffType.UseSkillCreateBullet3 => new UseSkillCreateBullet3Buff(this, row),
+        eBuffType.HittedBullet => new HittedBulletBuff(this, row),
+        eBuffType.IceDeathCreateBullet => new IceDeathCreateBulletBuff(this, row),
+        eBuffType.EnemyDeathCreateBullet => new EnemyDeathCreateBullet(this, row),
+        eBuffType.HittedCreateBullet => new HittedCreateBulletBuff(this, row),
         _ => null,
     };
 

@@ -153,7 +153,7 @@ public sealed class IceBuff : BaseBuffGroup
     public override BaseBuff CreateChild(DataTable_Buff row) => new ChildIceBuff(m_Mgr, row, this);
 }
 
-public sealed class ChildIceBuff : ChildBaseBuff
+public class ChildIceBuff : ChildBaseBuff
 {
     public const int SlowingFreezeId = 90013;
     const float SlowingTime = 2;

@@ -27,6 +27,8 @@ public class ChaseScenarioTests : IDisposable
         Assert.True(hero.LockAi);   // the player steers it, not its tree
         // The hero fights bare-handed here: its pistol would thin the crowd this scenario watches.
         m_Rig.UnarmMainHero();
+        // Its blade ring would cut them down too.
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         Assert.False(hero.m_AI!.enabled);   // landing does not hand the hero to its tree
 
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);

@@ -15,9 +15,12 @@ sealed class BuffWorld : IDisposable
         string.Join("\t", id, type, effect, bad, time.ToString(System.Globalization.CultureInfo.InvariantCulture), repeat, p1,
             p2.ToString(System.Globalization.CultureInfo.InvariantCulture), p3, 0, 0, "", 0, beside, 0, source);
 
-    public BuffWorld(string fuKang = "", params string[] buffRows)
+    public BuffWorld(string fuKang = "", params string[] buffRows) : this(Array.Empty<string>(), fuKang, buffRows) { }
+
+    public BuffWorld(string[] bulletRows, string fuKang = "", params string[] buffRows)
     {
-        W = new CombatWorld(roleRows: new[] { CombatWorld.RoleRow(Walker, ("FuKang", fuKang), ("HpMin", "1"), ("HpMax", "1"), ("Hp", "1000"), ("Def", "0")) },
+        W = new CombatWorld(bulletRows: bulletRows,
+            roleRows: new[] { CombatWorld.RoleRow(Walker, ("FuKang", fuKang), ("HpMin", "1"), ("HpMax", "1"), ("Hp", "1000"), ("Def", "0")) },
             buffRows: buffRows);
         GamePlayManager.Instance.BuffChangeIds.Clear();
     }

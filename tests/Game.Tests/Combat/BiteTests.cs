@@ -70,7 +70,8 @@ public class BiteTests
         w.S.Host.StepSeconds(1f);
         Assert.Equal(SkillState.Aborted, bite.State);
         Assert.Equal(hp, hero.RoleData.Hp);
-        Assert.Empty(w.All<Bullet>());
+        // The hero's own blade ring is up; the zombie made nothing.
+        Assert.DoesNotContain(w.All<Bullet>(), b => b.Data?.OwnerId == zombie.Id);
     }
 
     [Fact]

@@ -38,8 +38,10 @@ sealed class CombatWorld : IDisposable
         // The main hero comes with its saved pistol.
         S.Resources.Add("Assets/Res/Entity/Weapon/Weapon_101001.prefab", new GameObject("Weapon_101001"));
         S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", BulletTemplate("Bullet_Test", 0.3f));
+        // The main hero is born with its blade ring.
+        S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_320101.prefab", BulletTemplate("Bullet_320101", 0.45f));
         S.Resources.Add("Assets/Res/Entity/Skill/Skill_Bite.prefab", BiteTemplate());
-        foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff" })
+        foreach (var e in new[] { "Effect_Heal", "Effect_Spark", "Effect_Blood", "Effect_DeathPuff", "Effect_RingFlash" })
         {
             var effect = new GameObject(e);
             effect.AddComponent<EffectExtension>();
