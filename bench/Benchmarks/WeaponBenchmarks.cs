@@ -1,0 +1,127 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.TableCompiler;
+using Quellen;
+using BenchmarkDotNet.Attributes;
+
+namespace Ashveil.Benchmarks;
+
+/// <summary>
+/// One frame of the first fight, headless from the launch scene: the hero firing its pistol at a crowd of
+/// zombies standing around it. The zombies are healed each frame so none dies: the frame measures aiming,
+/// firing, rounds in flight and their hits, not deaths and respawns. Zero zombies is the same fight idle.
+/// </summary>
+[MemoryDiagnoser]
+public class WeaponBenchmarks
+{
+    [Params(0, 100)]
+    public int Zombies;
+
+    const int ZombieRole = 20002;
+    readonly List<Role> m_Crowd = new();
+    HeadlessHost m_Host = null!;
+    Role m_Hero = null!;
+    string m_Root = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Root = Path.Combine(Path.GetTempPath(), "embertide-bench-weapons-" + Environment.ProcessId);
+        CopyFolder(Path.Combine(RepoRoot(), "Assets"), Path.Combine(m_Root, "Assets"));
+        var errors = Compiler.CompileFolder(Path.Combine(RepoRoot(), "content", "tables"), Path.Combine(m_Root, "Assets", "Res", "DataTables"));
+        if (errors.Count > 0) throw new InvalidOperationException(string.Join("; ", errors));
+        Directory.CreateDirectory(Path.Combine(m_Root, "user"));
+
+        m_Host = new HeadlessHost(1f / 60f);
+        ReferencePool.ClearAll();
+        Log.ToConsole = false;
+        UserData.Folder = Path.Combine(m_Root, "user");
+        SettingComponent.Store = new PreferenceStore(Path.Combine(UserData.Folder, SettingComponent.FileName));
+        TGAnalytics.OutputFolder = UserData.Folder;
+        ResourceComponent.Backend = new EngineResourceBackend();
+        ResourceLoader.Root = Path.Combine(m_Root, "Assets");
+
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => throw new InvalidOperationException(error));
+        Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, "the menu");
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
+        Until(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, "the fight");
+        m_Hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
+        m_Hero.AddWeapon(new WeaponItemData(101001, 1, 12, 1_000_000));
+        Until(() => m_Hero.m_Weapon.CurWeapon?.DataTable?.Id == 101001, "the pistol");
+
+        var at = m_Hero.CachedTransform.position;
+        var ids = new int[Zombies];
+        for (int i = 0; i < Zombies; i++)
+        {
+            // Rings of zombies from 4 m out, all within the pistol's 12 m.
+            float angle = i * 137.5f * MathF.PI / 180f, r = 4f + (i % 7);
+            var data = new RoleData(Game.Entity.GenerateSerialId(), ZombieRole, CampType.Zombie, false, false)
+            {
+                Position = at + new Vector3(MathF.Cos(angle) * r, 0, MathF.Sin(angle) * r),
+            };
+            ids[i] = data.Id;
+            Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        }
+        Until(() => Array.TrueForAll(ids, id => Game.Entity.GetGameEntity(id) is Role), "the crowd");
+        foreach (int id in ids)
+        {
+            var z = (Role)Game.Entity.GetGameEntity(id)!;
+            z.LockAi = true;
+            m_Crowd.Add(z);
+        }
+        // Pools of rounds, sparks and sounds filled before measuring; with a crowd the pistol must have fired.
+        int rounds = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs { Entity.Logic: Bullet b } && b.Data?.OwnerId == m_Hero.Id) rounds++;
+        };
+        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        for (int i = 0; i < 600; i++) Frame();
+        Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        if (Zombies > 0 && rounds == 0) throw new InvalidOperationException("the hero never fired at the crowd");
+        Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(m_Root, true); }
+        catch (IOException) { }
+    }
+
+    void Until(Func<bool> done, string what)
+    {
+        if (!m_Host.StepUntil(done, 1200)) throw new InvalidOperationException(what + " did not come up");
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
+    }
+
+    /// <summary>One frame of the fight with the crowd kept standing and the hero kept whole.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        for (int i = 0; i < m_Crowd.Count; i++)
+        {
+            var d = m_Crowd[i].RoleData;
+            if (d != null) d.Hp = d.MaxHp;
+        }
+        var h = m_Hero.RoleData;
+        if (h != null) h.Hp = h.MaxHp;
+        EngineLoop.Frame(1f / 60f);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Framework.Event;
+using Xunit.Abstractions;
+
+namespace Ashveil.Desktop.Tests;
+
+/// <summary>
+/// The weapon test scene in the real window: the hero of the first fight armed with one weapon, dummy zombies
+/// standing in front, a few seconds of play and a frame saved to look at.
+/// </summary>
+public class WeaponSceneWindowTests
+{
+    const float FrameDelta = 1f / 30f;
+    const int DummyRole = 20002;
+    readonly ITestOutputHelper m_Out;
+
+    public WeaponSceneWindowTests(ITestOutputHelper output) => m_Out = output;
+
+    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
+        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
+    }
+
+    [WindowTheory]
+    [InlineData(101001, 12, 108)]
+    [InlineData(101002, 30, 210)]
+    [InlineData(101004, 12, 108, Skip = "waits for the projectile rows 300103 and 300105")]
+    [InlineData(102001, 5, 35, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
+    [InlineData(103001, 2, 0, Skip = "waits for the projectile rows 300301 and 300302")]
+    [InlineData(103002, 2, 0, Skip = "waits for the projectile rows 300501")]
+    [InlineData(103003, 1, 9, Skip = "waits for the projectile rows 300401")]
+    [InlineData(104001, 0, 0, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
+    public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare)
+    {
+        using var run = new GameRun();
+        using var host = new DesktopHost { FixedDelta = FrameDelta };
+        host.Open(vsync: false);
+        GameBoot.Start(host);
+        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
+        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
+        hero.m_LockFire = true;
+        hero.AddWeapon(new WeaponItemData(weaponId, 1, clip, spare));
+        RunUntil(host, () => hero.m_Weapon.CurWeapon?.DataTable?.Id == weaponId, 30, $"weapon {weaponId} in hand", run);
+
+        // Three dummies in a row ahead of the hero, within every weapon's reach.
+        var at = hero.CachedTransform.position;
+        var ahead = hero.CachedTransform.forward;
+        ahead.Y = 0;
+        ahead = ahead.LengthSquared() > 0.01f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        var side = new Vector3(ahead.Z, 0, -ahead.X);
+        var dummies = new Role[3];
+        var ids = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var data = new RoleData(Game.Entity.GenerateSerialId(), DummyRole, CampType.Zombie, false, false)
+            {
+                Position = at + ahead * 6f + side * (i - 1) * 1.5f,
+            };
+            ids[i] = data.Id;
+            Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        }
+        RunUntil(host, () => Array.TrueForAll(ids, id => Game.Entity.GetGameEntity(id) is Role), 30, "dummies shown", run);
+        var fullHp = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            dummies[i] = (Role)Game.Entity.GetGameEntity(ids[i])!;
+            dummies[i].LockAi = true;
+            fullHp[i] = dummies[i].RoleData!.Hp;
+        }
+
+        int shown = 0, inFlight = 0, mostInFlight = 0;
+        EventHandler<GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is ShowEntitySuccessEventArgs { Entity.Logic: Bullet b } && b.Data?.OwnerId == hero.Id) shown++;
+        };
+        Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, onShow);
+        try
+        {
+            hero.m_LockFire = false;
+            var frame = Path.Combine(Path.GetTempPath(), $"embertide-weapon-{weaponId}.png");
+            bool saved = false;
+            for (int f = 0; f < 300; f++)
+            {
+                inFlight = 0;
+                foreach (var e in Game.Entity.GetAllLoadedEntities())
+                    if (e.Logic is Bullet { Visible: true } b && b.Data?.OwnerId == hero.Id) inFlight++;
+                // The frame to look at: the first with most of the weapon's pieces out after firing began.
+                if (!saved && shown > 0 && inFlight > 0 && inFlight >= mostInFlight && f > 20)
+                {
+                    Assert.True(host.CapturePng(frame));
+                    saved = true;
+                }
+                mostInFlight = Math.Max(mostInFlight, inFlight);
+                host.Frame();
+            }
+            if (!saved) Assert.True(host.CapturePng(frame));
+            m_Out.WriteLine(frame);
+        }
+        finally
+        {
+            Game.Event.Unsubscribe(ShowEntitySuccessEventArgs.EventId, onShow);
+        }
+
+        int hurt = 0;
+        for (int i = 0; i < 3; i++)
+            if (dummies[i].m_Death || !dummies[i].Visible || dummies[i].RoleData!.Hp < fullHp[i]) hurt++;
+        var weapon = hero.m_Weapon.CurWeapon;
+        m_Out.WriteLine($"weapon {weaponId}: {shown} pieces shown, at most {mostInFlight} at once, {hurt} dummies hurt; " +
+            $"weapon state {weapon?.m_StateMachine?.GetCurStateType().ToString() ?? "none"}, hero target {hero.Target?.Id.ToString() ?? "none"}");
+        foreach (var p in run.Problems) m_Out.WriteLine(p);
+        Assert.True(shown > 0 || hurt > 0, $"weapon {weaponId} never fired.\n" + string.Join("\n", run.Problems));
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
+    }
+}
