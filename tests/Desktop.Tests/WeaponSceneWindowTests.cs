@@ -27,11 +27,11 @@ public class WeaponSceneWindowTests
     [WindowTheory]
     [InlineData(101001, 12, 108)]
     [InlineData(101002, 30, 210)]
-    [InlineData(101004, 12, 108, Skip = "waits for the projectile rows 300103 and 300105")]
+    [InlineData(101004, 12, 108)]
     [InlineData(102001, 5, 35, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
-    [InlineData(103001, 2, 0, Skip = "waits for the projectile rows 300301 and 300302")]
-    [InlineData(103002, 2, 0, Skip = "waits for the projectile rows 300501")]
-    [InlineData(103003, 1, 9, Skip = "waits for the projectile rows 300401")]
+    [InlineData(103001, 2, 0)]
+    [InlineData(103002, 2, 0)]
+    [InlineData(103003, 1, 9)]
     [InlineData(104001, 0, 0, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
     public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare)
     {

@@ -27,6 +27,8 @@ public class ContentFireTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
+        // Its blade ring would cut down the zombies the bomb lures before they set it off.
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
         for (int i = 0; i < zombies.Count; i++)
