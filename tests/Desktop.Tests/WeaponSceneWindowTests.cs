@@ -28,11 +28,11 @@ public class WeaponSceneWindowTests
     [InlineData(101001, 12, 108)]
     [InlineData(101002, 30, 210)]
     [InlineData(101004, 12, 108)]
-    [InlineData(102001, 5, 35, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
+    [InlineData(102001, 5, 35, Skip = "the crossbow narrows its cone only while the hero walks and shoots when it stops: this scene stands still")]
     [InlineData(103001, 2, 0)]
     [InlineData(103002, 2, 0)]
     [InlineData(103003, 1, 9)]
-    [InlineData(104001, 0, 0, Skip = "the weapon stays in NoTarget with a target in front: a fault in the weapon, reported")]
+    [InlineData(104001, 0, 0, Skip = "the dash blade stays in NoTarget with a target in front; not yet found why")]
     public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare)
     {
         using var run = new GameRun();
