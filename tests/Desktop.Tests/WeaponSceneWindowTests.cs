@@ -32,7 +32,7 @@ public class WeaponSceneWindowTests
     [InlineData(103001, 2, 0)]
     [InlineData(103002, 2, 0)]
     [InlineData(103003, 1, 9)]
-    [InlineData(104001, 0, 0, Skip = "the dash blade stays in NoTarget with a target in front; not yet found why")]
+    [InlineData(104001, 0, 0, Skip = "the dash blade charges while the hero walks and dashes when it stops; a standing hero strikes only within reach: this scene stands still")]
     public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare)
     {
         using var run = new GameRun();
