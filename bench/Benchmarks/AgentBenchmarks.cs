@@ -2,7 +2,6 @@ using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Engine.BehaviourTree;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -56,39 +55,14 @@ public class AgentBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new AgentTemplateBackend();
-        string root = RepoRoot();
+        var entities = BenchWorld.Start(() => new AgentTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound" },
+            new[] { (EntityExtension.RoleGroup, 1000), (EntityExtension.HeroGroup, 10) });
+        string root = BenchWorld.RepoRoot();
         BTWorkspace.TextLoader = name => File.ReadAllText(Path.Combine(root, "Assets", "Res", "BehaviourTrees", name + ".xml"));
         BTWorkspace.SetSeed(7);
         Ashveil.Engine.Core.Random.InitState(7);
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(root, "content", "tables");
-        var names = new[] { "Role", "Entity", "Animation", "Sound" };
-        foreach (string name in names)
-        {
-            var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")));
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in names) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        var entities = fw.AddComponent<EntityComponent>();
-        entities.AddEntityGroup(EntityExtension.RoleGroup, 60, 1000, 60, 0);
-        entities.AddEntityGroup(EntityExtension.HeroGroup, 60, 10, 60, 0);
-        Game.InitBuiltinComponents();
 
-        Box("Ground", Layers.Ground, new Vector3(0, -1, 0), new Vector3(60, 2, 60));
-        Box("WallW", Layers.Obtacles, new Vector3(-30.5f, 1.5f, 0), new Vector3(1, 3, 62));
-        Box("WallE", Layers.Obtacles, new Vector3(30.5f, 1.5f, 0), new Vector3(1, 3, 62));
-        Box("WallS", Layers.Obtacles, new Vector3(0, 1.5f, -30.5f), new Vector3(62, 3, 1));
-        Box("WallN", Layers.Obtacles, new Vector3(0, 1.5f, 30.5f), new Vector3(62, 3, 1));
+        BenchWorld.WalledGround();
 
         int heroId = entities.GenerateSerialId();
         entities.ShowRole<Role>(new RoleData(heroId, 999, CampType.Hero, true, false) { Position = new Vector3(20, 0, 0) }, CampType.Hero);
@@ -125,19 +99,7 @@ public class AgentBenchmarks
         Console.WriteLine($"// {following} of {Zombies} zombies follow the hero");
     }
 
-    static void Box(string name, int layer, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.position = at;
-        go.AddComponent<BoxCollider>().size = size;
-    }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>The hero runs a 20 m circle at 5 m/s, a little each step, so the crowd always has somewhere to go.</summary>
     void MoveHero()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -95,29 +94,7 @@ public class BiteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new BiteTemplateBackend();
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
-        string[] names = { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" };
-        foreach (string name in names)
-        {
-            var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")));
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in names) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        var entities = fw.AddComponent<EntityComponent>();
-        foreach (var g in new[] { EntityExtension.RoleGroup, EntityExtension.HeroGroup, EntityExtension.BulletGroup, EntityExtension.EffectGroup, EntityExtension.SkillGroup })
-            entities.AddEntityGroup(g, 60, 1000, 60, 0);
-        Game.InitBuiltinComponents();
+        var entities = BenchWorld.Start(() => new BiteTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" }, BenchWorld.FightGroups);
 
         var ground = new GameObject("Ground") { layer = Layers.Ground };
         ground.transform.position = new Vector3(0, -1, 0);
@@ -160,12 +137,6 @@ public class BiteBenchmarks
         Console.WriteLine($"// {hits} bites landed in the 10 s warm-up");
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>One 1/60 s frame of the fight with the bites due in it started first.</summary>
     [Benchmark]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -31,31 +30,8 @@ public class BuffBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new RoleTemplateBackend();
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
-        string[] names = { "Role", "Entity", "Animation", "Sound", "Buff" };
-        foreach (string name in names)
-        {
-            string text = File.ReadAllText(Path.Combine(sources, name + ".tsv"));
-            if (name == "Buff") text = text.TrimEnd('\n') + "\n" + string.Join("\n", Rows) + "\n";
-            var result = Compiler.Compile(name, text);
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in names) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        var entities = fw.AddComponent<EntityComponent>();
-        entities.AddEntityGroup(EntityExtension.RoleGroup, 60, 1000, 60, 0);
-        entities.AddEntityGroup(EntityExtension.HeroGroup, 60, 10, 60, 0);
-        Game.InitBuiltinComponents();
+        var entities = BenchWorld.Start(() => new RoleTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound", "Buff" },
+            new[] { (EntityExtension.RoleGroup, 1000), (EntityExtension.HeroGroup, 10) }, name => name == "Buff" ? Rows : null);
         var ground = new GameObject("Ground") { layer = Layers.Ground };
         ground.transform.position = new Vector3(0, -1, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(60, 2, 60);
@@ -87,12 +63,6 @@ public class BuffBenchmarks
         for (int i = 0; i < 10; i++) BuffStep();
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>Every role's buff manager for one 0.033 s step.</summary>
     [Benchmark]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -45,6 +44,15 @@ public class BulletBenchmarks
 
     static readonly int[] Kinds = { 390001, 390002, 390004, 390006, 390007 };
     const int Recycled = 10;
+    // One row per fly type measured, all on one bench template.
+    static readonly string[] BenchRows =
+    {
+        "390001\t1\t3\t0\t0\t0\t1\t0\t[20]\t99\t0\t0\t\t\t600101\t",
+        "390002\t1\t3\t0\t0\t0\t2\t0\t[10,30,6]\t99\t0\t0\t\t\t600101\t",
+        "390004\t1\t3\t0\t0\t0\t4\t0\t[0.6,1.2,2,10]\t99\t0\t0\t\t\t600101\t",
+        "390006\t1\t3\t0\t0\t0\t6\t0\t[0.2,12,90,180,5,0,30]\t99\t0\t0\t\t\t600101\t",
+        "390007\t1\t3\t0\t0\t0\t7\t0\t[14,10,16,0.1,360,1]\t99\t0\t0\t\t\t600101\t",
+    };
     readonly Queue<int> m_Live = new();
     Role m_Owner = null!;
     EntityComponent m_Entities = null!;
@@ -53,37 +61,12 @@ public class BulletBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new BulletTemplateBackend();
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
-        string[] names = { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" };
-        foreach (string name in names)
+        m_Entities = BenchWorld.Start(() => new BulletTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" }, BenchWorld.FightGroups, name => name switch
         {
-            string text = File.ReadAllText(Path.Combine(sources, name + ".tsv")).TrimEnd('\n') + "\n";
-            if (name == "Bullet") text += string.Join("\n",
-                "390001\t1\t3\t0\t0\t0\t1\t0\t[20]\t99\t0\t0\t\t\t600101\t",
-                "390002\t1\t3\t0\t0\t0\t2\t0\t[10,30,6]\t99\t0\t0\t\t\t600101\t",
-                "390004\t1\t3\t0\t0\t0\t4\t0\t[0.6,1.2,2,10]\t99\t0\t0\t\t\t600101\t",
-                "390006\t1\t3\t0\t0\t0\t6\t0\t[0.2,12,90,180,5,0,30]\t99\t0\t0\t\t\t600101\t",
-                "390007\t1\t3\t0\t0\t0\t7\t0\t[14,10,16,0.1,360,1]\t99\t0\t0\t\t\t600101\t") + "\n";
-            if (name == "Entity") text += string.Join("\n", Kinds.Select(k => k + "\tBullet_Bench\t0")) + "\n";
-            var result = Compiler.Compile(name, text);
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in names) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        m_Entities = fw.AddComponent<EntityComponent>();
-        foreach (var g in new[] { EntityExtension.RoleGroup, EntityExtension.HeroGroup, EntityExtension.BulletGroup, EntityExtension.EffectGroup, EntityExtension.SkillGroup })
-            m_Entities.AddEntityGroup(g, 60, 1000, 60, 0);
-        Game.InitBuiltinComponents();
+            "Bullet" => BenchRows,
+            "Entity" => Kinds.Select(k => k + "\tBullet_Bench\t0"),
+            _ => null,
+        });
         FightScene.Build(targets: 100, walls: 200);
 
         var hero = new RoleData(m_Entities.GenerateSerialId(), 999, CampType.Hero, false, false) { Position = FightScene.Hero };
@@ -96,12 +79,6 @@ public class BulletBenchmarks
         if (Bullets > 0 && m_Live.Count < Bullets / 2) throw new InvalidOperationException($"only {m_Live.Count} bullets in flight");
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     void Fire()
     {

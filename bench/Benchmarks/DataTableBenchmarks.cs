@@ -29,7 +29,7 @@ public class DataTableBenchmarks
     {
         Log.ToConsole = false;
         // The build puts compiled tables only beside the game and the tests; compile the sources here instead.
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
+        string sources = Path.Combine(BenchWorld.RepoRoot(), "content", "tables");
         foreach (string name in DataTableExtension.DataTableNames)
         {
             var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")));
@@ -42,12 +42,6 @@ public class DataTableBenchmarks
         Console.WriteLine($"// {m_Loaded} tables, {m_Loader.Assets.Values.Sum(b => b.Length)} bytes");
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     [Benchmark]
     public DataTableManager LoadAll()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -25,29 +24,7 @@ public class EffectBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new BiteTemplateBackend();
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
-        string[] names = { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" };
-        foreach (string name in names)
-        {
-            var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")).TrimEnd('\n') + "\n");
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in names) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        m_Entities = fw.AddComponent<EntityComponent>();
-        foreach (var g in new[] { EntityExtension.RoleGroup, EntityExtension.HeroGroup, EntityExtension.BulletGroup, EntityExtension.EffectGroup, EntityExtension.SkillGroup })
-            m_Entities.AddEntityGroup(g, 60, 1000, 60, 0);
-        Game.InitBuiltinComponents();
+        m_Entities = BenchWorld.Start(() => new BiteTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound", "Bullet", "HitEffect", "Effect", "Skill" }, BenchWorld.FightGroups);
         FightScene.Build(targets: 0, walls: 0);
 
         var hero = new RoleData(m_Entities.GenerateSerialId(), 999, CampType.Hero, false, false) { Position = FightScene.Hero };
@@ -59,12 +36,6 @@ public class EffectBenchmarks
         if (ShowsPerFrame > 0 && m_Live.Count == 0) throw new InvalidOperationException("no effect was shown");
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>One frame: as many effects hidden as shown, the oldest first, then the frame stepped.</summary>
     [Benchmark]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.TableCompiler;
 using BenchmarkDotNet.Attributes;
 
 namespace Ashveil.Benchmarks;
@@ -46,33 +45,9 @@ public class RoleStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost(1f / 60f);
-        Log.ToConsole = false;
-        ReferencePool.ClearAll();
-        ResourceComponent.Backend = new RoleTemplateBackend();
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        var loader = new MemoryTableLoader();
-        string sources = Path.Combine(RepoRoot(), "content", "tables");
-        foreach (string name in new[] { "Role", "Entity", "Animation", "Sound" })
-        {
-            var result = Compiler.Compile(name, File.ReadAllText(Path.Combine(sources, name + ".tsv")));
-            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
-            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
-        }
-        tables.Manager.AssetLoader = loader;
-        foreach (string name in new[] { "Role", "Entity", "Animation", "Sound" }) tables.Manager.LoadDataTable(name, DataTableLoadType.Binary, null);
-        var entities = fw.AddComponent<EntityComponent>();
-        entities.AddEntityGroup(EntityExtension.RoleGroup, 60, 1000, 60, 0);
-        Game.InitBuiltinComponents();
+        var entities = BenchWorld.Start(() => new RoleTemplateBackend(), new[] { "Role", "Entity", "Animation", "Sound" }, new[] { (EntityExtension.RoleGroup, 1000) });
 
-        Box("Ground", Layers.Ground, new Vector3(0, -1, 0), new Vector3(60, 2, 60));
-        Box("WallW", Layers.Obtacles, new Vector3(-30.5f, 1.5f, 0), new Vector3(1, 3, 62));
-        Box("WallE", Layers.Obtacles, new Vector3(30.5f, 1.5f, 0), new Vector3(1, 3, 62));
-        Box("WallS", Layers.Obtacles, new Vector3(0, 1.5f, -30.5f), new Vector3(62, 3, 1));
-        Box("WallN", Layers.Obtacles, new Vector3(0, 1.5f, 30.5f), new Vector3(62, 3, 1));
+        BenchWorld.WalledGround();
 
         var rng = new System.Random(7);
         for (int i = 0; i < Zombies; i++)
@@ -96,19 +71,7 @@ public class RoleStepBenchmarks
         BindLoopParts();
     }
 
-    static void Box(string name, int layer, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.position = at;
-        go.AddComponent<BoxCollider>().size = size;
-    }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>One 0.033 s step of every zombie.</summary>
     [Benchmark]

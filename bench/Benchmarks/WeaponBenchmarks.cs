@@ -28,8 +28,8 @@ public class WeaponBenchmarks
     public void Setup()
     {
         m_Root = Path.Combine(Path.GetTempPath(), "embertide-bench-weapons-" + Environment.ProcessId);
-        CopyFolder(Path.Combine(RepoRoot(), "Assets"), Path.Combine(m_Root, "Assets"));
-        var errors = Compiler.CompileFolder(Path.Combine(RepoRoot(), "content", "tables"), Path.Combine(m_Root, "Assets", "Res", "DataTables"));
+        CopyFolder(Path.Combine(BenchWorld.RepoRoot(), "Assets"), Path.Combine(m_Root, "Assets"));
+        var errors = Compiler.CompileFolder(Path.Combine(BenchWorld.RepoRoot(), "content", "tables"), Path.Combine(m_Root, "Assets", "Res", "DataTables"));
         if (errors.Count > 0) throw new InvalidOperationException(string.Join("; ", errors));
         Directory.CreateDirectory(Path.Combine(m_Root, "user"));
 
@@ -104,12 +104,6 @@ public class WeaponBenchmarks
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "EmberTide.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("EmberTide.slnx not found above the benchmark binaries.");
-    }
 
     /// <summary>One frame of the fight with the crowd kept standing and the hero kept whole.</summary>
     [Benchmark]
