@@ -10,12 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? root = args.Length > 0 ? args[0] : Ashveil.ContentTools.Checkout.FindRoot();
-        if (root == null)
-        {
-            Console.Error.WriteLine("No checkout folder given and no EmberTide.slnx found above the current folder.");
-            return 1;
-        }
+        string? root = Ashveil.ContentTools.Checkout.FromArgs(args);
+        if (root == null) return 1;
         string entity = Path.Combine(root, "Assets", "Res", "Entity");
         Write(Path.Combine(entity, "Bullet", "Bullet_Bite.prefab"), CombatTemplates.Bullet("Bullet_Bite", 0.6f));
         foreach (var puff in CombatTemplates.Effects)
