@@ -20,10 +20,7 @@ public class FirstFightScenarioTests : IDisposable
 
     Role StartFight()
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFight();
         // The hero walks bare-handed here: its pistol would thin the crowd this scenario counts.
         m_Rig.UnarmMainHero();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);

@@ -1,4 +1,3 @@
-using Ashveil.Engine;
 using Ashveil.Tests.Startup;
 
 namespace Ashveil.Tests.Agent;
@@ -12,10 +11,7 @@ public class HeroesInFightTests : IDisposable
     [Fact]
     public void Entering_a_fight_takes_a_scripted_walk_off_the_hero_and_keeps_it_out_of_its_tree()
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFight();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.gameObject.AddComponent<RoleMoveTo>();
 

@@ -14,10 +14,7 @@ public class RingFightTests : IDisposable
     [Fact]
     public void The_birth_ring_cuts_down_a_walker_standing_in_its_path()
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFight();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);

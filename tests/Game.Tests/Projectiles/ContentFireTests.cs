@@ -21,10 +21,7 @@ public class ContentFireTests : IDisposable
     [InlineData(103003, 1, 9, 300502, 300402, 300404)]
     public void The_weapon_fires_something_that_flies_and_what_it_bursts_into_follows(int weaponId, int clip, int rest, params int[] children)
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFight();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.

@@ -102,6 +102,15 @@ sealed class LaunchRig : IDisposable
         TGAnalytics.OutputFolder = null;
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+    /// <summary>Runs the launch scene to the menu and on into the first fight, its HUD up.</summary>
+    public void EnterFirstFight()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), AllLogs);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
+        Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
+    }
+
     /// <summary>
     /// Takes the saved weapons from the main hero and the one it may already hold, for scenarios of the
     /// unarmed hero. Call it once the fight has shown the hero.

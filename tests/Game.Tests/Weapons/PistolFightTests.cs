@@ -14,10 +14,7 @@ public class PistolFightTests : IDisposable
 
     Role StartFight(bool holdFire = false)
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFight();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = holdFire;
         m_Rig.Host.Step(10);
