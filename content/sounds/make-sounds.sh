@@ -48,3 +48,14 @@ make_music Road_Day 220 330 0.5
 make_music Road_Dusk 196 293.7 0.35
 make_music Road_Night 146.8 220 0.25
 make_music Menu 174.6 261.6 0.3
+
+# Hero skills: a rising whoosh for the fan, a crackle for the lightning, a low sweep for the whirl, a burning
+# hum looping under the beams, a triple pop for the volley, a hiss for the rain, two whirling calls for the spin walk.
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Fan.wav" synth 0.3 pinknoise bandpass 2400 900 fade q 0.02 0.3 0.2 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Lightning.wav" synth 0.45 whitenoise synth 0.45 square amod 60 highpass 1200 overdrive 18 fade q 0.002 0.45 0.3 gain -9
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Whirl.wav" synth 0.5 pinknoise bandpass 900 400 tremolo 12 60 fade q 0.05 0.5 0.25 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Beam.wav" synth 0.5 sawtooth 110 sine 113 remix - overdrive 6 gain -18
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Volley.wav" synth 0.3 brownnoise tremolo 10 100 overdrive 12 fade q 0.001 0.3 0.1 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Rain.wav" synth 0.8 whitenoise highpass 2000 tremolo 18 40 fade q 0.1 0.8 0.4 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk1.wav" synth 0.6 pinknoise bandpass 900 500 tremolo 8 80 fade q 0.05 0.6 0.3 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk2.wav" synth 0.6 pinknoise bandpass 1200 600 tremolo 10 80 fade q 0.05 0.6 0.3 gain -7
