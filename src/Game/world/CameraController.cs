@@ -65,7 +65,13 @@ public class CameraController : Behaviour
         CalcFovScale();
         m_Started = true;
         SetCamera(0);
+        // A fight set up in the frame the scene loaded asked for its soft follow before this first frame:
+        // the first pair's reset must not take it back.
+        if (m_SoftBeforeStart is bool soft) CameraSetSoft(soft);
+        m_SoftBeforeStart = null;
     }
+
+    bool? m_SoftBeforeStart;
 
     void CalcFovScale()
     {
@@ -119,6 +125,7 @@ public class CameraController : Behaviour
 
     public void CameraSetSoft(bool soft)
     {
+        if (!m_Started) m_SoftBeforeStart = soft;
         if (isActiveAndEnabled) StartCoroutine(SetSoft(soft));
     }
 

@@ -4,13 +4,14 @@ using Ashveil.Tests.Services;
 
 namespace Ashveil.Tests.World;
 
-/// <summary>Roofs between the camera and the hero, and the edge of the view.</summary>
-public class CameraRoofTests
+/// <summary>The camera after the hero: its soft follow, roofs between them, and the edge of the view.</summary>
+public class CameraFollowTests
 {
-    static (Services.Services s, CameraController cc, Transform target) Setup()
+    static (Services.Services s, CameraController cc, Transform target) Setup(Action<CameraController>? beforeFirstFrame = null)
     {
         var s = new Services.Services();
         var v = new GameObject("V0").AddComponent<VirtualCamera>();
+        v.framing.damping = 0.3f;
         var cam = new GameObject("C0").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 10, -10);
         var go = new GameObject("Cameras");
@@ -21,8 +22,28 @@ public class CameraRoofTests
         go.SetActive(true);
         var target = new GameObject("Hero").transform;
         cc.SetFollowTarget(target);
+        beforeFirstFrame?.Invoke(cc);
         s.Host.Step();
         return (s, cc, target);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_soft_follow_asked_for_before_the_first_frame_outlasts_the_first_pairs_reset(bool askSoft, bool soft)
+    {
+        var (s, cc, target) = Setup(askSoft ? c => c.CameraSetSoft(true) : null);
+        using var _s = s;
+        s.Host.Step(2);
+        var v = cc.m_VirtualCamera!;
+        Assert.Equal(soft, v.framing.IsSoft);
+
+        var before = v.transform.position;
+        target.position += new Vector3(5, 0, 0);
+        s.Host.Step();
+        float moved = v.transform.position.X - before.X;
+        if (soft) Assert.InRange(moved, 0.1f, 4.9f);   // it glides after the hero
+        else Assert.Equal(5f, moved, 3);
     }
 
     /// <summary>A flat roof tagged "Roof" with its look on a child.</summary>
