@@ -27,7 +27,6 @@ public class MapRandomCtrl : Behaviour
     bool m_TimeSubscribed;
     bool m_StatusSubscribed;
     long m_NightWaveDay = long.MinValue;
-    readonly List<NavMeshSource> m_Sources = new();
 
     public MapInfo? Info => _mapInfo;
     public RoomFlow? Flow => _flow;
