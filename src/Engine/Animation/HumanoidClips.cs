@@ -19,6 +19,7 @@ public static class HumanoidClips
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
+        "Skill_End",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
@@ -279,6 +280,13 @@ public static class HumanoidClips
             .Pos(H, 'y', (0, 0.95f), (0.3f, 0.87f), (0.5f, 0.93f))
             .Rot(LL, 'x', (0, 0), (0.3f, -30), (0.5f, -15)).Rot(SL, 'x', (0, 5), (0.3f, 35), (0.5f, 15))
             .Rot(LR, 'x', (0, 0), (0.3f, 15), (0.5f, 5)).Rot(SR, 'x', (0, 5), (0.3f, 20), (0.5f, 10)));
+        // Coming out of a rush: hunched with the arms low, straightening up to stand.
+        Add(new Builder("Skill_End", 0.5f, false)
+            .Rot(C, 'x', (0, 30), (0.5f, 5)).Rot(Hd, 'x', (0, -15), (0.5f, 0))
+            .Rot(AL, 'x', (0, -40), (0.5f, -10)).Rot(AR, 'x', (0, -40), (0.5f, -10))
+            .Pos(H, 'y', (0, 0.85f), (0.5f, 0.95f))
+            .Rot(LL, 'x', (0, -30), (0.5f, 0)).Rot(SL, 'x', (0, 40), (0.5f, 0))
+            .Rot(LR, 'x', (0, 10), (0.5f, 0)).Rot(SR, 'x', (0, 20), (0.5f, 0)));
         return d;
     }
 
@@ -296,6 +304,10 @@ public static class HumanoidClips
         var body = c.AddLayer("Base");
         body.defaultState = "Idle";
         foreach (var s in StateNames) body.AddState(s, clips[s]);
+        // A charge's strike leads into the next charge or, at the last, the recovery.
+        body.AddTransition("Slash", "Charge", "Skill3_Combo", 1f);
+        body.AddTransition("Slash", "Skill_End", "Skill3_Finish", 1f);
+        body.AddTransition("Skill_End", "Idle", null, 1f);
 
         var up = c.AddLayer("UpBody");
         up.mask.Add(upper);

@@ -18,15 +18,16 @@ sealed class CombatWorld : IDisposable
     readonly string m_UserData;
 
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
-    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null, string[]? buffRows = null)
+    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null, string[]? buffRows = null, string[]? skillRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "Effect", "Skill", "Drop", "Item", "Weapon", "Animation", "Form");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Drop", "Item", "Weapon", "Animation", "Form");
         // Deaths are counted in the save; it goes to a folder of the test's own.
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
         UserData.Folder = m_UserData;
         Put("Bullet", bulletRows ?? Array.Empty<string>());
         Put("HitEffect", hitEffectRows ?? Array.Empty<string>());
         Put("Buff", buffRows ?? Array.Empty<string>());
+        Put("Skill", skillRows ?? Array.Empty<string>());
         roleRows ??= Array.Empty<string>();
         Put("Role", roleRows);
         // Test roles wear the walker's body.
