@@ -118,7 +118,13 @@ public static class RoomTemplate
         trigger.isTrigger = true;
         var open = Box(exit.transform, "OpenNode", Layers.Default, new Vector3(0, -0.95f, 0), new Vector3(3, 0.1f, 3), "#3FD16BFF", collider: false);
         open.SetActive(false);
-        Box(exit.transform, "CloseNode", Layers.Default, new Vector3(0, -0.95f, 0), new Vector3(3, 0.1f, 3), "#B8453CFF", collider: false);
+        var closed = Box(exit.transform, "CloseNode", Layers.Default, new Vector3(0, -0.95f, 0), new Vector3(3, 0.1f, 3), "#B8453CFF", collider: false);
+        var passExit = exit.AddComponent<PassExit>();
+        passExit.OpenNode = open;
+        passExit.CloseNode = closed;
+        // Closed until the last zombie of the pass falls.
+        passExit.m_InitOnStart = true;
+        passExit.m_InitOpen = false;
     }
 
     static GameObject Box(Transform parent, string name, int layer, Vector3 at, Vector3 size, string colour, bool collider = true)

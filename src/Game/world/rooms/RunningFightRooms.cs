@@ -8,7 +8,6 @@ public sealed class RunningFightRooms : IRoomChainFight
     public static readonly RunningFightRooms Instance = new();
 
     readonly List<NavMeshBuildSource> m_Sources = new();
-    readonly List<EnemySpawnPoint> m_Points = new();
     NavMeshDataInstance? m_Navigation;
 
     public void SetSpawnPoints(string key, EnemySpawnPoint[] points)
@@ -19,9 +18,7 @@ public sealed class RunningFightRooms : IRoomChainFight
             Log.Warning("Room chain: no running fight takes the spawn points of room {0}.", key);
             return;
         }
-        // TEMP until keyed spawn-point sets land in the wave controller.
-        m_Points.AddRange(points);
-        waves.Init(m_Points);
+        waves.SetSpawnPoints(key, points);
     }
 
     public void SpawnWaveByID(int waveId, string key)
@@ -32,14 +29,14 @@ public sealed class RunningFightRooms : IRoomChainFight
             Log.Warning("Room chain: no running fight spawns wave {0} in room {1}.", waveId, key);
             return;
         }
-        waves.SpawnWaveByID(waveId);
+        waves.SpawnWaveByID(waveId, key);
     }
 
     public void SpawnNightWave()
     {
         var fight = FightGameController.Instance;
         if (fight == null) return;
-        Log.Warning("Room chain: the fight has no night wave yet.");
+        fight.SpawnNightWave();
     }
 
     public void RebuildNavigation(Bounds area)
