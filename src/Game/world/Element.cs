@@ -32,6 +32,8 @@ public class Element : Behaviour
     public virtual void OnRoleExit(Role role) { }
     protected virtual void OnRoleStay(Role role) { }
 
+    protected override void Awake() => ElementAnimations.EnsureRegistered();
+
     protected override void OnEnable() => m_All.Add(this);
     protected override void OnDisable() => m_All.Remove(this);
 
