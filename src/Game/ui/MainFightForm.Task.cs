@@ -22,7 +22,7 @@ public partial class MainFightForm
     public void SetEnemyLeftNum(int n) => SetText(m_TaskMonsterCount, ref m_TaskCounterValue, n);
 
     /// <summary>How many enemies are still to come; the fight's own count reaches the HUD through its commands.</summary>
-    int LeftEnemyCount() => m_LastLeftEnemy;
+    int LeftEnemyCount() => FightGameController.Instance?.GetLeftEnemyCount() ?? m_LastLeftEnemy;
 
     public void ShowTaskInfo(IHudTask? task, bool show)
     {
