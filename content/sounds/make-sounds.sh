@@ -19,6 +19,8 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fa
 # Interface: a short click and a soft confirm chime.
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
+# Dusk: a low bell falling away, for the "night is coming" banner.
+sox -n -r 22050 -c 1 -b 16 "$snd/Night_Coming.wav" synth 1.6 sine 330-220 sine 495-330 remix - tremolo 3 30 fade q 0.02 1.6 1.2 gain -8
 
 # Weapons: the rifle's barrel spinning up and down, and the shots: a sharp crack for the pistol, a duller one for the rifle.
 sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Heating.wav" synth 0.5 sawtooth 60-420 tremolo 30 40 gain -12 fade q 0.02 0.5 0.05

@@ -19,9 +19,7 @@ public static class HumanoidClips
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
-        "Skill_End",
-
-        "Frozen",
+        "Skill_End", "Frozen",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
