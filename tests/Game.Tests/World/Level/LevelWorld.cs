@@ -21,12 +21,19 @@ sealed class LevelWorld : IDisposable
     readonly EventHandler<GameEventArgs> m_OnHud, m_OnFreed, m_OnHero, m_OnShown;
     public Role? Hero;
 
-    public LevelWorld(bool hero = true, int seed = 7)
+    /// <summary>tables: tables compiled in the test, loaded in place of the shipped ones.</summary>
+    public LevelWorld(bool hero = true, int seed = 7, params (string Table, byte[] Bytes)[] tables)
     {
         Ashveil.Engine.Core.Random.InitState(seed);
         foreach (var t in new[] { "Item", "Weapon", "Bullet", "Buff", "GameParam", "SearchItem", "Drop", "DropCon", "Language" })
-            W.S.LoadTable(t);
+        {
+            int given = Array.FindIndex(tables, x => x.Table == t);
+            if (given >= 0) W.S.PutTable(t, tables[given].Bytes);
+            else W.S.LoadTable(t);
+        }
         Tools.InitTempData();
+        W.S.Save.RegistDataModule<PlayerDataModule>();
+        W.S.Save.RegistDataModule<InventoryDataModule>();
         // The shipped templates of what the level shows: trap projectiles and pick-ups.
         foreach (var dir in new[] { "Bullet", "Pickable" })
             foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Res", "Entity", dir), "*.prefab"))
@@ -53,6 +60,9 @@ sealed class LevelWorld : IDisposable
         Hero = W.Show(Role.MainHeroTypeId, CampType.Hero, inCtrl: true);
         Chaptercontroller.Instance.HeroInCtrl = Hero;
     }
+
+    public PlayerDataModule Player => W.S.Save.GetDataModule<PlayerDataModule>()!;
+    public InventoryDataModule Bag => W.S.Save.GetDataModule<InventoryDataModule>()!;
 
     public void Frames(int n) => W.Frames(n);
 
