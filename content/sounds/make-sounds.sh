@@ -19,6 +19,8 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fa
 # Interface: a short click and a soft confirm chime.
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
+# Dusk: a low bell falling away, for the "night is coming" banner.
+sox -n -r 22050 -c 1 -b 16 "$snd/Night_Coming.wav" synth 1.6 sine 330-220 sine 495-330 remix - tremolo 3 30 fade q 0.02 1.6 1.2 gain -8
 
 # Weapons: the rifle's barrel spinning up and down, and the shots: a sharp crack for the pistol, a duller one for the rifle.
 sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Heating.wav" synth 0.5 sawtooth 60-420 tremolo 30 40 gain -12 fade q 0.02 0.5 0.05
@@ -36,6 +38,16 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Reload_Loop.wav" synth 0.4 square 40 synth 0.4 
 sox -n -r 22050 -c 1 -b 16 "$snd/Aim_Loop.wav" synth 0.5 sine 220 sine 223 remix - gain -20
 sox -n -r 22050 -c 1 -b 16 "$snd/Bullet_Hit.wav" synth 0.08 brownnoise lowpass 1800 overdrive 10 fade q 0.001 0.08 0.06 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Explosion.wav" synth 1.2 brownnoise lowpass 400 overdrive 25 fade q 0.005 1.2 1.0 gain -3
+
+# The level world: rummaging through a container, its creaking lid, the alarm box's ring, a trap's arming beep, a
+# mine's blast, a clamp's snap and the decoy car's engine.
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Rummage.wav" synth 1.6 pinknoise bandpass 900 700 tremolo 11 80 fade q 0.05 1.6 0.3 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Creak.wav" synth 0.7 sawtooth 210-140 tremolo 23 70 bandpass 600 300 fade q 0.02 0.7 0.2 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm.wav" synth 3 square 880 tremolo 6 100 fade q 0.01 3 0.05 gain -14
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Beep.wav" synth 0.12 sine 1760 fade q 0.005 0.12 0.05 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Blast.wav" synth 1.0 brownnoise lowpass 600 overdrive 30 fade q 0.002 1.0 0.8 gain -2
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Snap.wav" synth 0.12 whitenoise highpass 1200 overdrive 10 fade q 0.001 0.12 0.1 gain -5
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Engine.wav" synth 1.0 sawtooth 55 sawtooth 57 remix - tremolo 18 40 lowpass 700 gain -10
 
 # Music: slow drones for day, dusk and night (a few seconds each; they loop).
 make_music() { # name, root frequency, fifth, tempo of the pulse

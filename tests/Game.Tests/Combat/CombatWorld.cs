@@ -20,7 +20,7 @@ sealed class CombatWorld : IDisposable
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
     public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null, string[]? buffRows = null, string[]? skillRows = null, string[]? entityRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "Effect", "Drop", "Item", "Weapon", "Animation", "Form");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Drop", "Item", "Weapon", "Animation", "Form", "Language");
         // Deaths are counted in the save; it goes to a folder of the test's own.
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
         UserData.Folder = m_UserData;
