@@ -311,7 +311,6 @@ public static class HumanoidClips
         // A charge's strike leads into the next charge or, at the last, the recovery.
         body.AddTransition("Slash", "Charge", "Skill3_Combo", 1f);
         body.AddTransition("Slash", "Skill_End", "Skill3_Finish", 1f);
-        body.AddTransition("Skill_End", "Idle", null, 1f);
 
         var up = c.AddLayer("UpBody");
         up.mask.Add(upper);
