@@ -143,5 +143,34 @@ public class WaveControllerTests
         var e = EnemyDeadEventArgs.Create(entityId, W, CampType.Zombie);
         Game.Event!.FireNow(null, e);
     }
+
+    /// <summary>
+    /// A night queue is tried every frame but shows only every fourth, OneFrameMax at a time at a night point of
+    /// its queue, and nothing while the crowd around the hero is over its threshold.
+    /// </summary>
+    [Theory]
+    [InlineData(50, "6 6 6 3 3 3 3 0")]
+    [InlineData(-1, "6 6 6 6 6 6 6 6")]
+    public void Night_enemies_come_every_fourth_frame_while_the_crowd_allows(int threshold, string left)
+    {
+        using var w = new WaveWorld(new[] { WaveWorld.Row(W, 2, "P1", "20001", "6", 0f, 0f, 1) });
+        var wave = w.Start();
+        GlobalTime.Instance.SetTimeToCurrentDayNight();
+        w.Points[3].QueueID = 2;
+        wave.SetSpawnPoints(WaveController.NightKey, w.Points);
+        wave.EnemyThreshold2 = threshold;
+        wave.SpawnWaveByDayTime(1, Game.DataTable!.GetDataTable<DataTable_Wave>()!.GetDataRow(W));
+        w.Run(100, 2);
+        wave.InNight = true;
+        var counts = new List<int>();
+        for (int f = 0; f < 8; f++)
+        {
+            var before = wave.Queue(2).ToList();
+            wave.Update(1f / 60f, 1f / 60f);
+            foreach (var d in before.Except(wave.Queue(2))) Assert.Equal("P4", WaveWorld.PointOf(d.Position));
+            counts.Add(wave.QueueCount(2));
+        }
+        Assert.Equal(left, string.Join(" ", counts));
+    }
 }
 
