@@ -55,7 +55,8 @@ public class SteadyFrameAllocationTests : IDisposable
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
-        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
+        // Those from Born4 first linger 32 s on its drop area.
+        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
         long fight;
         Chaptercontroller.Instance.LockFindTarget = true;
         try
