@@ -12,8 +12,9 @@ namespace Ashveil.Benchmarks;
 /// <summary>
 /// The first fight as the player has it, headless: the real launch scene booted to the menu and on into pass
 /// 1001 (its yard, navigation, camera, fight HUD and head bars), then one bench wave of walkers over the five
-/// spawn points chasing the hero and 40 harmless rounds flying round it. The hero's own gun is taken away and
-/// its hit points are topped up, so nobody dies and the crowd stays the same size while frames are measured.
+/// spawn points chasing the hero and 40 rounds flying out from it over the crowd's heads. The hero's own gun is
+/// taken away and its hit points are topped up, so nobody dies and the crowd stays the same size while frames
+/// are measured.
 /// </summary>
 [MemoryDiagnoser]
 public class PassBenchmarks
@@ -25,6 +26,7 @@ public class PassBenchmarks
     const int Rounds = 40;
     const int BenchBulletKind = 300101;   // the pistol's straight round, 0.6 s in the air
     const float FrameDelta = 1f / 60f;
+    const float OverHeads = 3f;
 
     readonly List<Role> m_Crowd = new();
     readonly Queue<int> m_Live = new();
@@ -137,12 +139,14 @@ public class PassBenchmarks
         return loader;
     }
 
+    /// <summary>Every hero of the team loses its guns, so the crowd is not thinned while it is measured.</summary>
     void Unarm()
     {
-        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(Chaptercontroller.MainHeroId);
-        if (saved != null) saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
+        if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         for (int i = 0; i < 2; i++) EngineLoop.Frame(FrameDelta);
-        m_Hero.AddWeapon(null);
+        foreach (var e in m_Entities.GetAllLoadedEntities())
+            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
         EngineLoop.Frame(FrameDelta);
     }
 
@@ -184,7 +188,9 @@ public class PassBenchmarks
             var data = WeaponRecordPool.Bullet(m_Entities, BenchBulletKind, m_Hero, 0, 101001, 1);
             if (data == null) return;
             data.InitAngle = (m_Next++ * 37) % 360;
-            data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, 0.5f, 0);
+            // Over the crowd's heads: a round that hits stops its zombie and bleeds on it, and immortal zombies
+            // hit without end would pile up their effects.
+            data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, OverHeads, 0);
             data.m_DestPos = data.ShootPos + AimTools.RotationVector3(new Vector3(6, 0, 0), data.InitAngle);
             m_Entities.ShowBullet<Bullet>(data);
             m_Live.Enqueue(data.Id);
