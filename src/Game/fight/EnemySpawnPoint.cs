@@ -5,12 +5,39 @@ namespace Ashveil;
 
 /// <summary>
 /// A spawn rectangle of X by Z metres centred on the object in its local ground plane; it moves, turns and
-/// scales with the object.
+/// scales with the object. Enemies spawned here face its rotation (or r's) and may walk on to a drop area.
 /// </summary>
 public class EnemySpawnPoint : Behaviour
 {
+    static readonly List<EnemySpawnPoint> s_Enabled = new();
+
+    /// <summary>Every enabled point; the road's night set-up walks it.</summary>
+    public static IReadOnlyList<EnemySpawnPoint> Enabled => s_Enabled;
+
     public float X;
     public float Z;
+    public Transform? r;
+    public SceneDropPosition? m_DropPosition;
+    public bool m_FindPath;
+    public int QueueID;
+    public bool m_NightCircle;
+    public bool m_Dynamic;
+
+    float m_BirthAngle;
+    bool m_NightCanUse;
+
+    public bool NightCanUse => m_NightCanUse;
+
+    protected override void OnEnable()
+    {
+        if (!s_Enabled.Contains(this)) s_Enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_Enabled.Remove(this);
+
+    protected override void OnDestroy() => s_Enabled.Remove(this);
+
+    protected override void Start() => m_BirthAngle = AimTools.GetAngleByVec3(transform.forward);
 
     public Vector3 RandomPosition()
     {
@@ -18,9 +45,34 @@ public class EnemySpawnPoint : Behaviour
         return transform.TransformPoint(new Vector3(u - X / 2, 0, w - Z / 2));
     }
 
+    /// <summary>A point of the far edge, where a survivor steps in.</summary>
+    public Vector3 GetSurvivorPos()
+    {
+        float u = Ashveil.Engine.Core.Random.Range(0f, X);
+        return transform.TransformPoint(new Vector3(u - X / 2, 0, Z / 2));
+    }
+
+    public Quaternion GetRotation() => r != null ? r.rotation : transform.rotation;
+
+    public float GetBirthAngle() => m_BirthAngle;
+
+    /// <summary>Inside the rectangle, edges included.</summary>
     public bool IsInArea(Vector3 position)
     {
-        var local = transform.InverseTransformPoint(position);
-        return Math.Abs(local.X) <= X / 2 && Math.Abs(local.Z) <= Z / 2;
+        var a = transform.TransformPoint(new Vector3(-X / 2, 0, Z / 2));
+        var b = transform.TransformPoint(new Vector3(X / 2, 0, Z / 2));
+        var c = transform.TransformPoint(new Vector3(-X / 2, 0, -Z / 2));
+        var d = transform.TransformPoint(new Vector3(X / 2, 0, -Z / 2));
+        // A hair of slack keeps a point exactly on an edge inside despite rounding in the transform.
+        const float eps = -1e-4f;
+        return Vector3.Dot(a - c, position - c) >= eps && Vector3.Dot(d - c, position - c) >= eps
+            && Vector3.Dot(a - b, position - b) >= eps && Vector3.Dot(d - b, position - b) >= eps;
     }
+
+    /// <summary>Whether the point can take a night spawn now; without a navigation probe it always can.</summary>
+    public bool DynamicCheck => true;
+
+    public void SetNightCanUse(bool b) => m_NightCanUse = b;
+
+    public void MorningReset() => m_NightCanUse = false;
 }

@@ -12,5 +12,7 @@ public class FightRunGameController : FightGameController
         var road = DataRows.Get<DataTable_Road>(roadId);
         if (road == null) Log.Error("The saved run is on road piece {0}, which has no Road row; the road fight runs without a pass.", roadId);
         base.Initialize(road?.PassID ?? 0);
+        // Until pieces stream in there is nothing to wait for.
+        LoadingForm.HideLoading();
     }
 }

@@ -1,93 +1,305 @@
+using System.Globalization;
+using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
-
-using Random = Ashveil.Engine.Core.Random;
 
 namespace Ashveil;
 
 /// <summary>
-/// Spawns the waves of a pass at the scene's spawn points: after the wave's delay (whole seconds), one enemy
-/// every RefreshInt seconds, the points taken in turn. Only the plain placement pattern is built so far;
-/// waves of another pattern are logged and left out.
+/// The enemy spawner of one fight level. A wave becomes enemies prepared one by one on timers at named
+/// points of a spawn-point set; prepared roles wait in three queues (queue 0 for enemies with a point, 1 and
+/// 2 for night enemies that get theirs when shown) and are shown a few per frame. It counts its enemies for
+/// the pass-clear check: every enemy it gives up on leaves the count too, so a pass can always be won.
 /// </summary>
-public sealed class WaveController
+public sealed partial class WaveController
 {
     public enum WaveType { Random = 1, Normal = 2, EnemyRandom = 3, Normal2 = 4, Auto = 5, CameraCheck = 6 }
 
-    readonly TimerMgr m_Timer;
-    readonly Dictionary<string, EnemySpawnPoint> m_Points = new(StringComparer.Ordinal);
-    readonly List<(float At, int EnemyId, EnemySpawnPoint Point, DataTable_Wave Wave)> m_Pending = new();
-    float m_Time;
-    int m_Next;
+    public const string DefKey = "def", NightKey = "Night";
+    const int RespawnIntervalMs = 1500;
 
-    public WaveController(TimerMgr timer) { m_Timer = timer; }
-
-    public int PendingCount => m_Pending.Count - m_Next;
-
-    public void Init(IEnumerable<EnemySpawnPoint> points)
+    public sealed class WaveData
     {
-        m_Points.Clear();
-        foreach (var p in points) if (p != null) m_Points[p.gameObject.name] = p;
+        public WaveType Type;
+        public int ID;
+        public int EnemyTotalCount;
+        public int EnemyCurCount;
     }
 
-    public void SpawnWaveByID(int waveId)
+    public sealed class RespawnData
+    {
+        public float interval;
+        public int enemyid;
+        public EnemySpawnPoint? spwanPoint;
+        public int defactive;
+        public int waveid;
+        public bool back;
+    }
+
+    /// <summary>One enemy waiting on its timer.</summary>
+    sealed class Pending
+    {
+        public uint TimerId;
+        public int RoleId;
+        public EnemySpawnPoint? Point;
+        public Vector3 Position;
+        public int DefActive;
+        public int WaveId;
+        public bool Back;
+        public bool Respawning;
+        public float Interval;
+    }
+
+    readonly Dictionary<string, EnemySpawnPoint[]> m_SpawnPoints = new(StringComparer.Ordinal);
+    readonly List<DataTable_Wave> m_Waves = new();
+    readonly Dictionary<int, int> m_ChangeEnemy = new();
+    readonly Dictionary<int, List<int>> m_GatherIds = new();
+    readonly Dictionary<int, List<int>> m_GatherWeights = new();
+    readonly Dictionary<int, WaveData> m_WaveData = new();
+    readonly HashSet<int> m_DaySet = new();
+    readonly Dictionary<int, RespawnData> m_Waiting = new();
+    readonly Dictionary<int, RespawnData> m_Ready = new();
+    readonly List<int> m_ReadyKeys = new();
+    readonly Queue<RoleData>[] m_Queues = { new(), new(), new() };
+    // Timer id → enemies it still carries (a wave start carries the whole wave).
+    readonly Dictionary<uint, int> m_Timers = new();
+    readonly Dictionary<uint, Pending> m_PendingEnemies = new();
+    readonly Stack<Pending> m_PendingPool = new();
+    readonly List<uint> m_TimerScratch = new();
+    readonly List<Entity> m_Roles = new();
+    readonly List<EnemySpawnPoint> m_NightScratch = new();
+
+    readonly Action<Pending> m_OnEnemyTimer;
+    readonly Action<uint> m_OnWaveTimer;
+    readonly Action m_OnRespawnTimer;
+    readonly EventHandler<GameEventArgs> m_OnEnemyDead;
+    readonly Dictionary<uint, (DataTable_Wave Row, string Key)> m_WaveStarts = new();
+
+    System.Random m_Random = new();
+    DataTable_Pass? m_Pass;
+    float m_Atk = 1, m_Def = 1, m_Hp = 1;
+    uint m_RespawnTimer;
+    bool m_RespawnStopped;
+    bool m_Shown;
+    bool m_Subscribed;
+    bool m_Queue1CanUse;
+    int m_Queue1Frame, m_Queue2Frame;
+
+    public int Queue1Rate = 0, AroundDis = 12, EnemyThreshold1 = 50, EnemyThreshold2 = 50, OneFrameMax1 = 3, OneFrameMax2 = 3;
+
+    public WaveController()
+    {
+        m_OnEnemyTimer = OnEnemyTimer;
+        m_OnWaveTimer = OnWaveTimer;
+        m_OnRespawnTimer = OnRespawnTimer;
+        m_OnEnemyDead = OnEnemyDead;
+    }
+
+    public int PassId { get; private set; }
+    public DataTable_Pass? Table => m_Pass;
+    public int AllCount { get; set; }
+    public bool InNight { get; set; }
+    public bool Shown => m_Shown;
+    public IReadOnlyList<DataTable_Wave> Waves => m_Waves;
+
+    /// <summary>Enemies not yet on stage: waves waiting to start, enemies on their timers and roles in the queues.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = m_Queues[0].Count + m_Queues[1].Count + m_Queues[2].Count;
+            foreach (var (_, carried) in m_Timers) n += carried;
+            return n;
+        }
+    }
+
+    public int QueueCount(int q) => m_Queues[q].Count;
+    public WaveData? GetWaveData(int waveId) => m_WaveData.TryGetValue(waveId, out var d) ? d : null;
+    public bool InDaySet(int entityId) => m_DaySet.Contains(entityId);
+    public int ReadyRespawnCount => m_Ready.Count;
+    public int WaitingRespawnCount => m_Waiting.Count;
+
+    /// <summary>Replaces the generator of the point and enemy draws (tests seed it).</summary>
+    public void SetRandom(System.Random random) => m_Random = random;
+
+    public void Initialize(int passId)
+    {
+        AllCount = 0;
+        PassId = passId;
+        m_Random = new System.Random();
+        m_Shown = false;
+        BuildDayChanges();
+        BuildGroups();
+        m_Pass = DataRows.Get<DataTable_Pass>(passId);
+        if (m_Pass == null)
+        {
+            Log.Error("no such pass id = {0}", passId);
+            return;
+        }
+        if (m_Pass.PassType is 0 or 1 or 2) InitEnemyParam(m_Pass.EnemyParam);
+        if (m_Pass.TempWaveId == null || m_Pass.TempWaveId.Count == 0 || m_Pass.PassType == 2) return;
+        foreach (int id in m_Pass.TempWaveId)
+        {
+            var row = DataRows.Get<DataTable_Wave>(id);
+            if (row == null)
+            {
+                Log.Error("no such wave id = {0}, passid = {1}", id, passId);
+                break;
+            }
+            m_Waves.Add(row);
+        }
+        OnShow();
+    }
+
+    void BuildDayChanges()
+    {
+        m_ChangeEnemy.Clear();
+        var days = Game.DataTable?.GetDataTable<DataTable_Day>();
+        if (days == null) return;
+        long today = GlobalTime.Instance.CurentTimeDay;
+        foreach (var row in days)
+        {
+            if (row.Id > today || row.ChangeEnemy == null) continue;
+            for (int i = 0; i + 1 < row.ChangeEnemy.Count; i += 2) m_ChangeEnemy[row.ChangeEnemy[i]] = row.ChangeEnemy[i + 1];
+        }
+    }
+
+    void BuildGroups()
+    {
+        m_GatherIds.Clear();
+        m_GatherWeights.Clear();
+        var rows = Game.DataTable?.GetDataTable<DataTable_Rolegather>();
+        if (rows == null) return;
+        foreach (var row in rows)
+        {
+            if (!m_GatherIds.TryGetValue(row.GatherId, out var ids))
+            {
+                m_GatherIds[row.GatherId] = ids = new List<int>();
+                m_GatherWeights[row.GatherId] = new List<int>();
+            }
+            if (row.Weight == 0) continue;
+            ids.Add(row.RoleId);
+            m_GatherWeights[row.GatherId].Add(row.Weight);
+        }
+    }
+
+    /// <summary>Attack, defence and HP factors of every enemy spawned; a camp mission's enemy factors scale them.</summary>
+    public void InitEnemyParam(IReadOnlyList<float>? para)
+    {
+        m_Atk = para is { Count: > 0 } ? para[0] : 1;
+        m_Def = para is { Count: > 1 } ? para[1] : 1;
+        m_Hp = para is { Count: > 2 } ? para[2] : 1;
+        string text = Game.DataModule?.GetDataModule<MissionDataModule>()?.CurrentMissionEnemyParam ?? string.Empty;
+        if (string.IsNullOrEmpty(text)) return;
+        var parts = text.Split(',');
+        Span<float> v = stackalloc float[6];
+        if (parts.Length < 6)
+        {
+            Log.Warning("Mission enemy factors '{0}' need six numbers; the pass's own are kept.", text);
+            return;
+        }
+        for (int i = 0; i < 6; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+            {
+                Log.Warning("Mission enemy factors '{0}' need six numbers; the pass's own are kept.", text);
+                return;
+            }
+        m_Atk *= Ashveil.Engine.Core.Random.Range(v[0], v[3]);
+        m_Def *= Ashveil.Engine.Core.Random.Range(v[1], v[4]);
+        m_Hp *= Ashveil.Engine.Core.Random.Range(v[2], v[5]);
+    }
+
+    public (float Atk, float Def, float Hp) PassFactors => (m_Atk, m_Def, m_Hp);
+
+    // ---- spawn-point sets ----
+
+    /// <summary>Registers under "def" every active spawn point below the scene object "EnemySpawn".</summary>
+    public void InitDefPoint()
+    {
+        var root = GameObject.Find("EnemySpawn");
+        if (root == null) return;
+        m_SpawnPoints[DefKey] = root.GetComponentsInChildren<EnemySpawnPoint>(false);
+    }
+
+    public void SetSpawnPoints(string key, EnemySpawnPoint[] points)
+    {
+        if (key == null) return;
+        m_SpawnPoints[key] = points ?? Array.Empty<EnemySpawnPoint>();
+    }
+
+    public void ClearSpawnPoints() => m_SpawnPoints.Clear();
+
+    public EnemySpawnPoint[]? GetSpawnPoints(string key, int waveId)
+    {
+        if (key != null && m_SpawnPoints.TryGetValue(key, out var points)) return points;
+        Log.Error("no such wave monster {0}, waveId = {1}", key, waveId);
+        return null;
+    }
+
+    // ---- starting waves ----
+
+    /// <summary>Every wave of the pass in "def", whatever its time of day.</summary>
+    public void SpawnWaveDefault()
+    {
+        foreach (var row in m_Waves) SpawnWave(row, DefKey);
+    }
+
+    public void SpawnWaveByDayTime(int dayTime, DataTable_Wave? row = null)
+    {
+        if (m_Waves.Count == 0)
+        {
+            Log.Error("passtype = {0}, pass id = {1}", m_Pass?.PassType ?? -1, PassId);
+            return;
+        }
+        if (dayTime == 1 && row == null) return;
+        if (dayTime == 0) m_DaySet.Clear();
+        if (row != null)
+        {
+            SpawnWave(row, NightKey);
+            return;
+        }
+        foreach (var w in m_Waves)
+            if (w.DayTime == dayTime) SpawnWave(w, DefKey);
+    }
+
+    public void SpawnWaveByID(int waveId, string key = DefKey)
     {
         var row = DataRows.Get<DataTable_Wave>(waveId);
         if (row == null)
         {
-            Log.Warning("Wave {0} is not in the Wave table.", waveId);
+            Log.Error("no such wave id = {0}", waveId);
             return;
         }
-        if (row.RefreshType != (int)WaveType.Normal)
-        {
-            Log.Warning("Wave {0}: placement pattern {1} is not built yet; the wave is left out.", waveId, row.RefreshType);
-            return;
-        }
-        var nodes = new List<EnemySpawnPoint>();
-        if (row.RefreshNode != null)
-            foreach (var name in row.RefreshNode)
-            {
-                if (m_Points.TryGetValue(name, out var p)) nodes.Add(p);
-                else Log.Warning("Wave {0}: no spawn point '{1}' in the scene.", waveId, name);
-            }
-        if (nodes.Count == 0 || row.EnemyID == null || row.EnemyCount == null) return;
-        float at = m_Time + MathF.Truncate(row.RefreshDelay);
-        int k = 0;
-        for (int i = 0; i < row.EnemyID.Count && i < row.EnemyCount.Count; i++)
-            for (int n = 0; n < row.EnemyCount[i]; n++, k++)
-            {
-                at += row.RefreshInt;
-                m_Pending.Add((at, row.EnemyID[i], nodes[k % nodes.Count], row));
-            }
-        m_Pending.Sort(m_Next, m_Pending.Count - m_Next, s_ByTime);
+        SpawnWave(row, key);
     }
 
-    static readonly Comparer<(float At, int EnemyId, EnemySpawnPoint Point, DataTable_Wave Wave)> s_ByTime =
-        Comparer<(float At, int EnemyId, EnemySpawnPoint Point, DataTable_Wave Wave)>.Create((a, b) => a.At.CompareTo(b.At));
-
-    public void Update(float dt)
+    public void SpawnWave(DataTable_Wave row, string key)
     {
-        m_Time += dt;
-        while (m_Next < m_Pending.Count && m_Pending[m_Next].At <= m_Time)
+        Log.Info("当前刷新波次 ：{0}", row.Id);
+        int n = 0;
+        if (row.EnemyCount != null) foreach (int c in row.EnemyCount) n += Math.Max(0, c);
+        AllCount += n;
+        if (m_WaveData.TryGetValue(row.Id, out var data))
         {
-            var (_, enemyId, point, wave) = m_Pending[m_Next++];
-            Spawn(enemyId, point, wave);
+            data.EnemyTotalCount += n;
+            data.EnemyCurCount += n;
         }
+        else m_WaveData[row.Id] = new WaveData { Type = (WaveType)row.RefreshType, ID = row.Id, EnemyTotalCount = n, EnemyCurCount = n };
+        uint id = TimerHeap.AddTimer(WholeSecondsMs(row.RefreshDelay), 0, m_OnWaveTimer, 0u);
+        // The handler learns its own id from its argument.
+        if (TimerHeap.GetTimer(id) is TimerData<uint> t) t.Args = id;
+        m_Timers[id] = n;
+        m_WaveStarts[id] = (row, key ?? DefKey);
     }
 
-    static void Spawn(int enemyId, EnemySpawnPoint point, DataTable_Wave wave)
+    /// <summary>A delay truncated to whole seconds, never negative: a negative delay would wrap the timer to weeks.</summary>
+    static uint WholeSecondsMs(float seconds) => seconds <= 0 || float.IsNaN(seconds) ? 0u : (uint)MathF.Truncate(seconds) * 1000u;
+
+    void OnWaveTimer(uint id)
     {
-        if (Game.Entity == null || point == null) return;
-        var data = new RoleData(Game.Entity.GenerateSerialId(), enemyId, CampType.Zombie, false, false)
-        {
-            Position = point.RandomPosition(),
-            SpawnPoint = point,
-            BackToBorn = wave.Backtoborn,
-            DefActive = wave.DefaultActive == 1,
-            WaveId = wave.Id,
-        };
-        if (data.Table == null) return;
-        data.MovePara = CrazyMonsterPara.FromRow(data.Table);
-        Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        TimerHeap.DelTimer(id);
+        m_Timers.Remove(id);
+        if (!m_WaveStarts.Remove(id, out var start)) return;
+        RunPattern(start.Row, start.Key);
     }
 }

@@ -1,0 +1,95 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// Prepares the static scene of a pass when the fight starts and releases it at the end: the camp's defence
+/// layout, or a fixed pass's random quarter turn; its exits are released with it.
+/// </summary>
+public sealed class SceneController
+{
+    public const string RootTag = "Root", ExitTag = "Exit";
+    const int DefensePassId = 101;
+
+    readonly Transform? m_RunRoot;
+    GameObject? m_Root;
+    MapRandomCtrl? m_RoomChain;
+    DataTable_Pass? m_Table;
+    bool m_Camp;
+    bool m_Shown;
+
+    public SceneController(Transform? runRoot) => m_RunRoot = runRoot;
+
+    public int PassId { get; private set; }
+    public GameObject? Root => m_Root;
+    /// <summary>The quarter turn given to a fixed pass's scene, in degrees.</summary>
+    public float Turn { get; private set; }
+
+    /// <summary>Where things made during the fight go: the road piece's root, none in a pass (the scene's top).</summary>
+    public Transform? GetCurSceneRoot() => m_RunRoot;
+
+    public void Initialize(int passId, bool camp)
+    {
+        PassId = passId;
+        m_Camp = camp;
+        m_Shown = true;
+        m_Table = DataRows.Get<DataTable_Pass>(passId);
+        if (m_RunRoot != null || camp) return;
+        m_Root = GameObject.FindWithTag(RootTag);
+        int type = m_Table?.PassType ?? 0;
+        if (type == FightGameController.DefensePassType || passId == DefensePassId) DefenceLayout();
+        else if (type == FightGameController.RandomPassType) RandomRooms(passId);
+        else RandomTurn();
+    }
+
+    void DefenceLayout()
+    {
+        if (m_Root == null) return;
+        var camp = m_Root.transform.Find("Camp_Node");
+        if (camp == null) return;
+        camp.gameObject.SetActive(false);
+        m_Root.transform.Find("Defense_Node")?.gameObject.SetActive(true);
+    }
+
+    void RandomRooms(int passId)
+    {
+        m_RoomChain = m_Root != null ? m_Root.GetComponent<MapRandomCtrl>() : null;
+        if (m_RoomChain == null)
+        {
+            Log.Error("Pass {0} is of random rooms, but its scene has no root with a MapRandomCtrl; back to the menu.", passId);
+            RunningFightRooms.Instance.LeaveForMenu();
+            return;
+        }
+        m_RoomChain.Init();
+        m_RoomChain.GeneratorMap(passId);
+    }
+
+    void RandomTurn()
+    {
+        if (m_Root == null) return;
+        Turn = 90f * Ashveil.Engine.Core.Random.Range(0, 4);
+        m_Root.transform.Rotate(new System.Numerics.Vector3(0f, Turn, 0f), true);
+    }
+
+    public void OnRelease()
+    {
+        if (!m_Shown) return;
+        m_Shown = false;
+        if (m_RunRoot != null || m_Camp) return;
+        foreach (var go in GameObject.FindGameObjectsWithTag(ExitTag))
+            go.GetComponent<PassExit>()?.Release();
+        if (m_RoomChain != null) m_RoomChain.Release();
+        m_RoomChain = null;
+    }
+
+    public int GetSignTowerVirtualRole() => 0;
+    public void Update() { }
+    public void TryResumeElements() { }
+    public void TrySaveElements() { }
+}
+
+/// <summary>The running fight's scene root, as the game services hand it out.</summary>
+public sealed class RunningFightSceneRoot : ISceneRoot
+{
+    public Transform? FightSceneRoot => FightGameController.Instance?.Scene?.GetCurSceneRoot();
+}
