@@ -182,7 +182,7 @@ public static class HumanoidClips
         Add(new Builder("Twitch", 0.3f, true)
             .Rot(C, 'z', (0, -6), (0.15f, 6), (0.3f, -6)).Rot(Hd, 'z', (0, 8), (0.15f, -8), (0.3f, 8))
             .Rot(AL, 'z', (0, -20), (0.15f, -10), (0.3f, -20)).Rot(AR, 'z', (0, 20), (0.15f, 10), (0.3f, 20)));
-        // Caught in ice: hunched, arms drawn in, held still until the frost lets go.
+        // Caught in ice: hunched, arms held stiff before it, still until the frost lets go.
         Add(new Builder("Frozen", 1f, true)
             .Hold(C, 'x', 12).Hold(Hd, 'x', 10).Hold(AL, 'x', -40).Hold(AR, 'x', -40).Hold(FL, 'x', -70).Hold(FR, 'x', -70)
             .Hold(AL, 'z', 15).Hold(AR, 'z', -15));
