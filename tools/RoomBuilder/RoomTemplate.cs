@@ -11,7 +11,7 @@ namespace Ashveil.RoomBuilder;
 /// </summary>
 public static class RoomTemplate
 {
-    public const float WallHeight = 3f, WallThickness = 0.5f, DoorGap = 2.6f, DoorWidth = 2f;
+    public const float WallHeight = 1.4f, WallThickness = 0.5f, DoorGap = 3f, DoorWidth = 2f;
     public const string DoorSocket = "door";
 
     public static GameObject Build(RoomSpec spec)
@@ -46,8 +46,9 @@ public static class RoomTemplate
         var boxes = new List<Transform>();
         if (spec.Store)
         {
-            boxes.Add(Prop(root.transform, "Shelf1", new Vector3(-w / 2 + 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
-            boxes.Add(Prop(root.transform, "Shelf2", new Vector3(w / 2 - 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
+            // Clear of the doorways' lines through the middle of each side.
+            boxes.Add(Prop(root.transform, "Shelf1", new Vector3(w / 2 - 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
+            boxes.Add(Prop(root.transform, "Shelf2", new Vector3(-w / 4, 1f, -d / 4), new Vector3(1.2f, 2f, d * 0.25f), "#6B5641FF"));
         }
         Prop(root.transform, "Crate", new Vector3(w / 4, 0.5f, d / 4 + 1), new Vector3(1f, 1f, 1f), "#8B6B43FF");
         room.BoxTrans = boxes.ToArray();
