@@ -87,3 +87,9 @@ public sealed class SceneController
     public void TryResumeElements() { }
     public void TrySaveElements() { }
 }
+
+/// <summary>The running fight's scene root, as the game services hand it out.</summary>
+public sealed class RunningFightSceneRoot : ISceneRoot
+{
+    public Transform? FightSceneRoot => FightGameController.Instance?.Scene?.GetCurSceneRoot();
+}

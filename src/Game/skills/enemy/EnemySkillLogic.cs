@@ -124,9 +124,7 @@ public abstract class EnemySkillLogic : SkillLogic
 
     protected void AddBuffWithAttack(Role role, int buffId)
     {
-        var caster = Caster;
-        if (caster == null || buffId <= 0) return;
-        role.AddBuff(buffId)?.SetBulletInfo(SkillRowId, 0, caster.Id, GetRoleAtk(), caster.AtkAddPercent);
+        if (buffId > 0) GiveBuff(role, buffId);
     }
 
     protected static void RemoveBuffs(Role role, int[]? buffIds)

@@ -9,11 +9,11 @@ namespace Ashveil;
 /// </summary>
 public static class EnemySkillWaves
 {
-    public const string DefaultRoom = "def";
+    public const string DefaultRoom = WaveController.DefKey;
 
     static WaveController? Waves(int skillId, string what)
     {
-        var waves = FightGameController.Instance?.Waves;
+        var waves = FightGameController.Instance?.Wave;
         if (waves == null) Log.Warning("Skill {0}: no fight wave controller to {1}; skipped.", skillId, what);
         return waves;
     }
@@ -31,7 +31,7 @@ public static class EnemySkillWaves
     public static void SpawnWaveByID(int skillId, int waveId, string room)
     {
         var waves = Waves(skillId, "call wave " + waveId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        waves?.SpawnWaveByID(waveId);
+        waves?.SpawnWaveByID(waveId, room);
     }
 
     /// <summary>
