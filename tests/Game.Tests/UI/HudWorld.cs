@@ -77,6 +77,7 @@ sealed class HudWorld : IDisposable
 
     public void Dispose()
     {
+        Chaptercontroller.Instance.Reset();
         Chaptercontroller.Instance.ClearTime();
         W.Dispose();
     }
