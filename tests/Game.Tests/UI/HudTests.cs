@@ -135,6 +135,19 @@ public class HudTests
     }
 
     [Fact]
+    public void A_hero_without_a_saved_record_shows_no_weapon()
+    {
+        using var w = new HudWorld();
+        var hud = OpenHud(w);
+        var panel = hud.m_CurrentWeapon!;
+        panel.SetData(new WeaponItemData(101001, 1, 5, 40));
+        w.Send(null, MainFightFormEventArgs.Create(MainFightFormType.RefreshWeapon, 123456));
+        Assert.Null(panel.data);
+        Assert.Equal((false, true), (panel.Icon!.gameObject.activeSelf, panel.Null!.gameObject.activeSelf));
+        Assert.Equal("None", panel.WeaponName!.text);
+    }
+
+    [Fact]
     public void A_health_slot_waits_for_its_item_in_the_bag()
     {
         using var w = new HudWorld();
