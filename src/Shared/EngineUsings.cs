@@ -10,6 +10,7 @@ global using Ashveil.Engine.Input;
 global using Ashveil.Engine.Navigation;
 global using Ashveil.Engine.Physics;
 global using Ashveil.Engine.Rendering;
+global using Ashveil.Engine.RoomChain;
 global using Ashveil.Engine.Scene;
 global using Ashveil.Engine.Storage;
 global using Ashveil.Engine.Tweening;

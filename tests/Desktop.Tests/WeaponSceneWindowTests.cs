@@ -24,16 +24,43 @@ public class WeaponSceneWindowTests
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
     }
 
+    const int StandFrames = 45, WalkFrames = 75, PauseFrames = 30;
+
+    /// <summary>
+    /// Stands while the weapon takes up its target, then walks the hero along <paramref name="side"/>, pauses, walks
+    /// back, pauses: the stick as the player moves it.
+    /// </summary>
+    static void Strafe(int frame, Vector3 side)
+    {
+        if (frame < StandFrames) return;
+        frame -= StandFrames;
+        int t = frame % (WalkFrames + PauseFrames);
+        bool back = frame / (WalkFrames + PauseFrames) % 2 == 1;
+        if (t == 0) Stick(JoystickType.MoveStart, Vector2.Zero);
+        if (t < WalkFrames)
+        {
+            // The move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
+            float facing = MathF.Atan2(side.Z, side.X) * 180f / MathF.PI + (back ? 180f : 0f);
+            float a = (facing - BaseRole.TouchAngleOffset) * MathF.PI / 180f;
+            Stick(JoystickType.Move, new Vector2(-MathF.Cos(a), MathF.Sin(a)));
+        }
+        else if (t == WalkFrames) Stick(JoystickType.MoveEnd, Vector2.Zero);
+    }
+
+    static void Stick(JoystickType type, Vector2 v) => Game.Event.FireNow(null, JoystickEventArgs.Create(type, v));
+
     [WindowTheory]
-    [InlineData(101001, 12, 108)]
-    [InlineData(101002, 30, 210)]
-    [InlineData(101004, 12, 108)]
-    [InlineData(102001, 5, 35, Skip = "the crossbow narrows its cone only while the hero walks and shoots when it stops: this scene stands still")]
-    [InlineData(103001, 2, 0)]
-    [InlineData(103002, 2, 0)]
-    [InlineData(103003, 1, 9)]
-    [InlineData(104001, 0, 0, Skip = "the dash blade charges while the hero walks and dashes when it stops; a standing hero strikes only within reach: this scene stands still")]
-    public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare)
+    [InlineData(101001, 12, 108, 0)]
+    [InlineData(101002, 30, 210, 0)]
+    [InlineData(101004, 12, 108, 0)]
+    // The crossbow narrows its cone while the hero walks and shoots its bolt once it stops; the dash blade charges
+    // and probes while walking and dashes on stopping, leaving its trail: the hero strafes and pauses, in turns.
+    [InlineData(102001, 5, 35, 300201)]
+    [InlineData(103001, 2, 0, 0)]
+    [InlineData(103002, 2, 0, 0)]
+    [InlineData(103003, 1, 9, 0)]
+    [InlineData(104001, 0, 0, 400002)]
+    public void The_hero_fires_the_weapon_at_dummy_zombies(int weaponId, int clip, int spare, int strafingStrike)
     {
         using var run = new GameRun();
         using var host = new DesktopHost { FixedDelta = FrameDelta };
@@ -69,14 +96,18 @@ public class WeaponSceneWindowTests
         for (int i = 0; i < 3; i++)
         {
             dummies[i] = (Role)Game.Entity.GetGameEntity(ids[i])!;
-            dummies[i].LockAi = true;
+            dummies[i].SetLockAi(true);
+            dummies[i].m_StateMachine.ChangeState(RoleStateType.Idle);
             fullHp[i] = dummies[i].RoleData!.Hp;
         }
 
         int shown = 0, inFlight = 0, mostInFlight = 0;
+        bool struck = false;
         EventHandler<GameEventArgs> onShow = (_, e) =>
         {
-            if (e is ShowEntitySuccessEventArgs { Entity.Logic: Bullet b } && b.Data?.OwnerId == hero.Id) shown++;
+            if (e is not ShowEntitySuccessEventArgs { Entity.Logic: Bullet b } || b.Data?.OwnerId != hero.Id) return;
+            shown++;
+            struck |= b.Data.TypeId == strafingStrike;
         };
         Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, onShow);
         try
@@ -86,6 +117,7 @@ public class WeaponSceneWindowTests
             bool saved = false;
             for (int f = 0; f < 300; f++)
             {
+                if (strafingStrike != 0) Strafe(f, side);
                 inFlight = 0;
                 foreach (var e in Game.Entity.GetAllLoadedEntities())
                     if (e.Logic is Bullet { Visible: true } b && b.Data?.OwnerId == hero.Id) inFlight++;
@@ -114,6 +146,7 @@ public class WeaponSceneWindowTests
             $"weapon state {weapon?.m_StateMachine?.GetCurStateType().ToString() ?? "none"}, hero target {hero.Target?.Id.ToString() ?? "none"}");
         foreach (var p in run.Problems) m_Out.WriteLine(p);
         Assert.True(shown > 0 || hurt > 0, $"weapon {weaponId} never fired.\n" + string.Join("\n", run.Problems));
+        if (strafingStrike != 0) Assert.True(struck, $"weapon {weaponId} never struck with {strafingStrike}.");
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
     }
 }

@@ -308,7 +308,7 @@ public class FightGameController
         if (PassID < 1000 || m_Table == null || m_Table.PassType == DefensePassType || Wave == null) return;
         if (m_Table.PassType == RandomPassType)
         {
-            Log.Warning("Pass {0}: the evening wave of random rooms waits for the rooms; none comes.", PassID);
+            if (RoomUnderHero.Find() is { } room) Wave.SpawnWaveByID(NightWaveId, room.InstanceName);
             return;
         }
         Wave.SpawnWaveByID(NightWaveId, WaveController.DefKey);

@@ -13,6 +13,7 @@ public sealed class SceneController
 
     readonly Transform? m_RunRoot;
     GameObject? m_Root;
+    MapRandomCtrl? m_RoomChain;
     DataTable_Pass? m_Table;
     bool m_Camp;
     bool m_Shown;
@@ -37,7 +38,7 @@ public sealed class SceneController
         m_Root = GameObject.FindWithTag(RootTag);
         int type = m_Table?.PassType ?? 0;
         if (type == FightGameController.DefensePassType || passId == DefensePassId) DefenceLayout();
-        else if (type == FightGameController.RandomPassType) Log.Warning("Pass {0}: random rooms are not built; the scene stays as it is.", passId);
+        else if (type == FightGameController.RandomPassType) RandomRooms(passId);
         else RandomTurn();
     }
 
@@ -48,6 +49,19 @@ public sealed class SceneController
         if (camp == null) return;
         camp.gameObject.SetActive(false);
         m_Root.transform.Find("Defense_Node")?.gameObject.SetActive(true);
+    }
+
+    void RandomRooms(int passId)
+    {
+        m_RoomChain = m_Root != null ? m_Root.GetComponent<MapRandomCtrl>() : null;
+        if (m_RoomChain == null)
+        {
+            Log.Error("Pass {0} is of random rooms, but its scene has no root with a MapRandomCtrl; back to the menu.", passId);
+            RunningFightRooms.Instance.LeaveForMenu();
+            return;
+        }
+        m_RoomChain.Init();
+        m_RoomChain.GeneratorMap(passId);
     }
 
     void RandomTurn()
@@ -64,10 +78,18 @@ public sealed class SceneController
         if (m_RunRoot != null || m_Camp) return;
         foreach (var go in GameObject.FindGameObjectsWithTag(ExitTag))
             go.GetComponent<PassExit>()?.Release();
+        if (m_RoomChain != null) m_RoomChain.Release();
+        m_RoomChain = null;
     }
 
     public int GetSignTowerVirtualRole() => 0;
     public void Update() { }
     public void TryResumeElements() { }
     public void TrySaveElements() { }
+}
+
+/// <summary>The running fight's scene root, as the game services hand it out.</summary>
+public sealed class RunningFightSceneRoot : ISceneRoot
+{
+    public Transform? FightSceneRoot => FightGameController.Instance?.Scene?.GetCurSceneRoot();
 }

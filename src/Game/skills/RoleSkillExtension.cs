@@ -55,14 +55,28 @@ public class RoleSkillExtension : Behaviour
         }
         if (row.SkillType == -1)
         {
-            // A passive skill is a buff; buffs come later, so it is only noted.
-            Log.Info("Passive skill {0} of role {1} waits for buffs: skipped.", skillId, _Role?.Name ?? "?");
-            m_PassiveSkillsId.Add(skillId);
+            EquipPassive(row);
             return;
         }
         if (m_SkillList.ContainsKey(skillId) || _Role == null || Game.Entity == null) return;
         var data = new SkillData(Game.Entity.GenerateSerialId(), row.SkillEntityId, skillId, _Role.Id);
         Game.Entity.ShowSkill<Skill>(data);
+    }
+
+    // A passive skill is the buff its row names, carrying the role's own attack.
+    void EquipPassive(DataTable_Skill row)
+    {
+        var role = _Role;
+        if (role == null) return;
+        if (!int.TryParse(row.SkillParam, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int buffId))
+        {
+            Log.Warning("Passive skill {0} has no buff id in its SkillParam '{1}': no buff given.", row.Id, row.SkillParam ?? string.Empty);
+            m_PassiveSkillsId.Add(row.Id);
+            return;
+        }
+        role.AddBuff(buffId)?.SetBulletInfo(row.Id, 0, role.Id, role.Atk, role.AtkAddPercent);
+        Log.Info("增加buff {0}", buffId);
+        m_PassiveSkillsId.Add(row.Id);
     }
 
     void OnShowEntitySuccess(object? sender, GameEventArgs e)
@@ -119,6 +133,12 @@ public class RoleSkillExtension : Behaviour
     public void ResetSkill()
     {
         foreach (var skill in m_SkillList.Values) skill.StartCooling(1);
+    }
+
+    /// <summary>An item that brings a skill was picked up.</summary>
+    public void ItemWithSkillChange(object? sender, GameEventArgs e)
+    {
+        if (e is OnItemWithSkillChangeEventArgs ie) EquipSkill(ie.SkillId);
     }
 
     public void DismantleSkill(int skillId)

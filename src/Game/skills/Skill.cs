@@ -157,6 +157,8 @@ public partial class Skill : BaseEntity
         lastCasterPosition = _owner.CachedTransform.position;
         _DelayExecute = true;
         _ElapsedSingingTime = 0;
+        // A use left waiting on its logic by the last one must not report that one's end.
+        _WaitForLogic = false;
         if (_owner.IsHero && HasSing)
             foreach (var logic in Logic) logic.PlayEffect(SingParameter);
         if (SkillType != 9)
@@ -186,7 +188,7 @@ public partial class Skill : BaseEntity
             else if (!_owner.m_MoveObject.IsStop) AbortSkill();
             lastCasterPosition = _owner.CachedTransform.position;
         }
-        if (_Executing && _ElapsedExeuteTime < CastingTime)
+        if (_Executing && (_ElapsedExeuteTime < CastingTime || CastCutToNothing))
         {
             _ElapsedExeuteTime += (1 + CastingAddition) * dt;
             if (_owner.IsHero && !_owner.m_MoveObject.IsStop && DataTable != null && !DataTable.CanMove) _ElapsedExeuteTime = CastingTime;
@@ -211,9 +213,13 @@ public partial class Skill : BaseEntity
         {
             _WaitLockAngle = false;
             _ElapsedLockAngleTime += dt;
-            LockAllDir(true);
+            // A use that ended within this update must not leave a lock behind it.
+            if (_Activated) LockAllDir(true);
         }
     }
+
+    // A timed cast that buffs shortened to nothing ends at once; only a row without a cast time runs untimed.
+    bool CastCutToNothing => CastingTime <= 0 && (DataTable?.CastTime ?? 0) > 0;
 
     bool AllLogicFinished()
     {
@@ -234,6 +240,7 @@ public partial class Skill : BaseEntity
         if (EndOn == FinishOn.LogicFinish) _WaitForLogic = true;
         _Executing = true;
         _ElapsedExeuteTime = 0;
+        TellBuffsOfUse();
         RefreshCastingTime();
         if (_ItemID != -1)
         {
@@ -242,11 +249,28 @@ public partial class Skill : BaseEntity
         }
     }
 
+    // Buffs that count uses, launch on a use or speed a cast hear of it once the kinds have fired.
+    void TellBuffsOfUse()
+    {
+        var owner = _owner;
+        if (owner == null) return;
+        var events = Game.Event;
+        if (events != null)
+        {
+            var e = RoleUseSkillEventArgs.Create(owner.Id, SkillID, 0, DataTable?.SkillClass ?? 0);
+            events.FireNow(this, e);
+            ReferencePool.Release(e);
+        }
+        owner.Buff.StartSkill(SkillID, 0);
+    }
+
     public void StopSkill()
     {
         if (SkillType == 9) return;
         // The cast is over: nothing may finish it a second time.
         _Executing = false;
+        _WaitForLogic = false;
+        _WaitLockAngle = false;
         foreach (var logic in Logic) logic.Stop();
         State = SkillState.Finish;
         RefreshCoolingTime();
@@ -273,6 +297,7 @@ public partial class Skill : BaseEntity
     {
         var owner = _owner;
         if (owner == null) return;
+        owner.Buff.StopSkill();
         owner.StopSkill();
         LockAllDir(false);
         if (owner.IsHero) owner.FireOn();
@@ -287,23 +312,26 @@ public partial class Skill : BaseEntity
         _CurCoolingTime = _FullCoolingTime = times == -1 ? CoolingTime : 1;
     }
 
-    // Buffs change the phase lengths by skill; until buffs exist their share and value are 0.
+    // The owner's buffs stretch or cut each phase by skill: a share of the row's length plus seconds.
     public void RefreshCoolingTime()
     {
-        float t = (DataTable?.CoolingTime ?? 0) * (1 + 0) + 0;
+        var b = _owner?.Buff;
+        float t = (DataTable?.CoolingTime ?? 0) * (1 + (b?.GetCoolingPercnt(SkillID, 0) ?? 0)) + (b?.GetCoolingValue(SkillID, 0) ?? 0);
         CoolingTime = t > 0 ? t : 0;
     }
 
     public void RefreshCastingTime()
     {
         if (SkillType == 3) return;
-        float t = (DataTable?.CastTime ?? 0) * (1 + 0) + 0;
+        var b = _owner?.Buff;
+        float t = (DataTable?.CastTime ?? 0) * (1 + (b?.GetCastPercnt(SkillID, 0) ?? 0)) + (b?.GetCastValue(SkillID, 0) ?? 0);
         CastingTime = t < 0 ? 0 : t;
     }
 
     public void RefreshSingingTime()
     {
-        float t = (DataTable?.SingingTime ?? 0) * (1 + 0) + 0;
+        var b = _owner?.Buff;
+        float t = (DataTable?.SingingTime ?? 0) * (1 + (b?.GetSingingPercnt(SkillID, 0) ?? 0)) + (b?.GetSingingValue(SkillID, 0) ?? 0);
         SingingTime = t > 0 ? t : 0;
     }
 
@@ -316,12 +344,14 @@ public partial class Skill : BaseEntity
 
     public void ClearCD() => _CurCoolingTime = 0;
 
-    public void SetNoTargetInfo()
+    /// <summary>Aims the use at the owner's target; false, leaving the input as it was, without one.</summary>
+    public bool SetNoTargetInfo()
     {
         var target = _owner?.Target;
-        if (_owner == null || target == null) return;
+        if (_owner == null || target == null) return false;
         _InputData.CanUse = false;
         _InputData.TargetPos = target.CachedTransform.position;
         _InputData.Angle = AimTools.GetFromToPosAngle(_owner.CachedTransform.position, target.CachedTransform.position);
+        return true;
     }
 }

@@ -208,8 +208,46 @@ public partial class SkillLogic : Behaviour
         return (int)(_skill.SkillPara * (Caster?.Atk ?? 0) * r / 10f);
     }
 
-    /// <summary>A skill's buff goes on its caster.</summary>
-    public void AddBuff(int buffId) => Caster?.AddBuff(buffId);
+    /// <summary>A skill's buff goes on its caster, carrying the skill's attack.</summary>
+    public BaseBuff? AddBuff(int buffId)
+    {
+        var caster = Caster;
+        return caster == null ? null : GiveBuff(caster, buffId);
+    }
+
+    /// <summary>A buff of this skill on any role (the caster or one it struck), carrying the skill's attack.</summary>
+    public BaseBuff? GiveBuff(Role role, int buffId)
+    {
+        var caster = Caster;
+        if (caster == null) return null;
+        var buff = role.AddBuff(buffId);
+        buff?.SetBulletInfo(_skill.SkillID, 0, caster.Id, GetRoleAtk(), caster.AtkAddPercent);
+        return buff;
+    }
+
+    /// <summary>
+    /// One of the caster's own projectiles for this skill, fired from a point the kind chose rather than from a
+    /// list entry; returns its entity id, 0 when nothing could be shown.
+    /// </summary>
+    public int ShowSkillBullet(int bulletRowId, Vector3 shootPos)
+    {
+        var caster = Caster;
+        var entities = Game.Entity;
+        if (caster == null || entities == null) return 0;
+        int serial = entities.GenerateSerialId();
+        var data = new BulletData(serial, bulletRowId, caster, GetRoleAtk(), _skill.SkillID, 0) { ShootPos = shootPos };
+        if (data.m_Data == null) return 0;
+        data.m_DestPos = shootPos;
+        entities.ShowBullet<Bullet>(data);
+        return serial;
+    }
+
+    /// <summary>Deletes a timer of the caster's and clears the id that held it.</summary>
+    protected void DelTimer(ref int guid)
+    {
+        if (guid != 0) Caster?.m_Timer.DelTimer(guid);
+        guid = 0;
+    }
 
     public void SetMassAndState(bool b)
     {

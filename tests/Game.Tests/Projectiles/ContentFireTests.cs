@@ -22,6 +22,7 @@ public class ContentFireTests : IDisposable
     public void The_weapon_fires_something_that_flies_and_what_it_bursts_into_follows(int weaponId, int clip, int rest, params int[] children)
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.KeepOnlyWaves(100101, 100102);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.
@@ -60,4 +61,64 @@ public class ContentFireTests : IDisposable
         Assert.True(ok, $"target {hero.Target?.Id}, state {hero.m_Weapon.CurWeapon!.m_StateMachine?.GetCurStateType()}, shown: {string.Join(", ", shown.Select(s => s.Bullet.Data?.TypeId))}");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
+
+    [Theory]
+    // The crossbow narrows its cone while the hero walks and shoots its bolt on stopping.
+    [InlineData(102001, 5, 35, 300201)]
+    // The dash blade probes the way while the hero walks and, on stopping, dashes to where the probe struck.
+    [InlineData(104001, 0, 0, 400002)]
+    public void The_weapon_that_aims_while_walking_strikes_once_the_hero_stops(int weaponId, int clip, int rest, int bulletId)
+    {
+        m_Rig.EnterFirstFight();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        hero.m_LockFire = true;
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            zombies[i].SetLockAi(true);
+            zombies[i].m_StateMachine.ChangeState(RoleStateType.Idle);
+            zombies[i].CachedTransform.position = hero.CachedTransform.position + new Vector3(-2 + i, 0, 8);
+        }
+        hero.AddWeapon(new WeaponItemData(weaponId, 1, clip, rest));
+        m_Rig.Host.Step(5);
+        Assert.Equal(weaponId, hero.m_Weapon.CurWeapon!.DataTable!.Id);
+        bool struck = false;
+        EventHandler<GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is ShowEntitySuccessEventArgs { Entity.Logic: Bullet b } && b.Data?.OwnerId == hero.Id && b.Data.TypeId == bulletId) struck = true;
+        };
+        Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, onShow);
+        hero.m_LockFire = false;
+        var machine = hero.m_Weapon.CurWeapon!.m_StateMachine!;
+        Assert.True(m_Rig.Host.StepUntil(() => machine.GetCurStateType() is eWeaponMachineType.HasTarget or eWeaponMachineType.Fire, 120),
+            $"state {machine.GetCurStateType()}, target {hero.Target?.Id}");
+        // Then sideways along +x, so the zombies stay at about the same distance, until the weapon is ready: the
+        // move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
+        float a = -BaseRole.TouchAngleOffset * MathF.PI / 180f;
+        var stick = new Vector2(-MathF.Cos(a), MathF.Sin(a));
+        Game.Event.FireNow(this, JoystickEventArgs.Create(JoystickType.MoveStart, Vector2.Zero));
+        for (int f = 0; f < 150 && !struck && !Ready(machine.Condition); f++)
+        {
+            Game.Event.FireNow(this, JoystickEventArgs.Create(JoystickType.Move, stick));
+            m_Rig.Host.Step(1);
+        }
+        bool early = struck;
+        Assert.True(Ready(machine.Condition), $"not ready after walking: state {machine.GetCurStateType()}, target {hero.Target?.Id}");
+        Game.Event.FireNow(this, JoystickEventArgs.Create(JoystickType.MoveEnd, Vector2.Zero));
+        m_Rig.Host.StepUntil(() => struck, 120);
+        Game.Event.Unsubscribe(ShowEntitySuccessEventArgs.EventId, onShow);
+        Assert.False(early, "it struck while the hero still walked");
+        Assert.True(struck, $"target {hero.Target?.Id}, state {hero.m_Weapon.CurWeapon!.m_StateMachine?.GetCurStateType()}\n{m_Rig.AllLogs}");
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+
+    // The crossbow's cone has narrowed; the dash blade knows where its probe struck.
+    static bool Ready(NewWeaponCondition? c) => c switch
+    {
+        NewWeaponConditionNu nu => nu.m_CurAngle <= nu.m_A2,
+        NewWeaponConditionKnife knife => knife.m_HasFlashPos,
+        _ => false,
+    };
 }

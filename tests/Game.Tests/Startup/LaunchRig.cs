@@ -112,6 +112,21 @@ sealed class LaunchRig : IDisposable
     }
 
     /// <summary>
+    /// Right after the fight starts, before any zombie comes: only the waves given come, for scenarios that
+    /// watch a crowd of a known size.
+    /// </summary>
+    public static void KeepOnlyWaves(params int[] waveIds)
+    {
+        var fight = FightGameController.Instance!;
+        fight.Wave!.OnRelease();
+        var wave = new WaveController();
+        wave.Initialize(fight.PassID);
+        wave.InitDefPoint();
+        foreach (int id in waveIds) wave.SpawnWaveByID(id);
+        fight.ResetPass(wave, fight.Scene!);
+    }
+
+    /// <summary>
     /// Takes the saved weapons from the main hero and the one it may already hold, for scenarios of the
     /// unarmed hero. Call it once the fight has shown the hero.
     /// </summary>

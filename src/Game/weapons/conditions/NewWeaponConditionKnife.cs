@@ -30,6 +30,8 @@ public sealed class NewWeaponConditionKnife : NewWeaponCondition
     public int m_FlashBulletId = ProbeBulletId;
     public float m_FlashTime;
     public bool m_FlashBullet;
+    // Where the probe was last seen: a probe that stops at its first hit is gone before the countdown ends.
+    Vector3 m_ProbeSeenPos;
     public int m_BulletId;
     public bool m_EnterFlash;
     public int m_PowerSkillId;
@@ -237,9 +239,9 @@ public sealed class NewWeaponConditionKnife : NewWeaponCondition
         {
             m_FlashTime -= dt;
             if (m_FlashTime > 0) return;
-            if (probe != null)
+            if (probe != null || m_FlashBullet)
             {
-                m_FlashPos = probe.CachedTransform.position;
+                m_FlashPos = probe != null ? probe.CachedTransform.position : m_ProbeSeenPos;
                 m_HasFlashPos = true;
             }
             AimTools.HideEntity(m_BulletId);
@@ -252,6 +254,7 @@ public sealed class NewWeaponConditionKnife : NewWeaponCondition
             return;
         }
         m_FlashBullet = true;
+        m_ProbeSeenPos = probe.CachedTransform.position;
         if (probe.CurTime > 1)
         {
             AimTools.HideEntity(m_BulletId);
@@ -263,7 +266,15 @@ public sealed class NewWeaponConditionKnife : NewWeaponCondition
     {
         if (m_FlashTime > 0 || m_Role.Target == null) return;
         if (e is RoleOnHittedEventArgs hit && hit.AtkerId == m_Role.Id && hit.BulletTypeId == m_FlashBulletId && hit.TargetId == hit.HittedId)
+        {
             m_FlashTime = NewWeaponFlash.m_CheckPosTime;
+            var probe = WeaponPieces.Find(m_BulletId);
+            if (probe != null)
+            {
+                m_ProbeSeenPos = probe.CachedTransform.position;
+                m_FlashBullet = true;
+            }
+        }
     }
 
     public bool EnterFlashState()

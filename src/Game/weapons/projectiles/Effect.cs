@@ -11,6 +11,9 @@ namespace Ashveil;
 /// </summary>
 public sealed class Effect : BaseEntity
 {
+    /// <summary>Effects that also switch their owner's burning or freezing hit animation.</summary>
+    public const int BurningMark = 50006, FreezingMark = 50007;
+
     EffectData? m_EffectData;
     float m_ElapseSeconds;
     Vector3 m_InitPos;
@@ -79,6 +82,13 @@ public sealed class Effect : BaseEntity
             {
                 AimTools.HideEntity(Id);
                 return;
+            }
+            // The marks' own assets are the burning and frost looks, so they attach like any body effect.
+            if (data.TypeId == FreezingMark) owner.PlayHitEffectAnim(HittedEffectType.Ice, 0, Role.UpBodyLayer);
+            else if (data.TypeId == BurningMark)
+            {
+                owner.m_Extension.ShowFireEffect(true);
+                owner.PlayHitEffectAnim(HittedEffectType.Fire, 0, Role.UpBodyLayer);
             }
             var worldPos = CachedTransform.position;
             Game.Entity!.AttachEntity(Id, owner.Id, owner.m_Extension.GetBodyNode(node));
@@ -162,6 +172,17 @@ public sealed class Effect : BaseEntity
 
     protected override void OnHide(bool isShutdown, object? userData)
     {
+        var data = m_EffectData;
+        if (data?.m_Data != null && data.m_Data.OnBody && !data.PreLoad && (data.TypeId == FreezingMark || data.TypeId == BurningMark)
+            && Game.Entity?.GetGameEntity(data.OwnerId) is Role owner)
+        {
+            if (data.TypeId == FreezingMark) owner.StopHitEffectAnim(HittedEffectType.Ice);
+            else
+            {
+                owner.m_Extension?.ShowFireEffect(false);
+                owner.StopHitEffectAnim(HittedEffectType.Fire);
+            }
+        }
         if (m_Subscribe) AimTools.SafeUnsubscribe(RoleTimeScaleEventArgs.EventId, m_OnTimeScale!);
         if (m_SubscribeAS) AimTools.SafeUnsubscribe(RoleAbortedSkillEventArgs.EventId, m_OnAbortedSkill!);
         m_Subscribe = m_SubscribeAS = false;

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+/// <summary>
+/// What the zombies' skill kinds share: their own phase timers on the caster's logic clock, contact
+/// projectiles whose hits they listen for, buffs handed to a victim with the skill's attack, and the
+/// warning strip laid along the caster's path.
+/// </summary>
+public abstract class EnemySkillLogic : SkillLogic
+{
+    protected readonly List<int> m_Timers = new();
+    EventHandler<GameEventArgs>? m_OnHitted;
+    protected bool m_Subscribe;
+    static readonly RaycastHit[] s_Hits = new RaycastHit[8];
+
+    public override void Initialize(Skill skill)
+    {
+        base.Initialize(skill);
+        m_Timers.Clear();
+        m_Subscribe = false;
+    }
+
+    /// <summary>The hero the player steers, or none.</summary>
+    protected static Role? HeroInCtrl => Chaptercontroller.Instance.HeroInCtrl;
+
+    protected int SkillRowId => _skill?.SkillID ?? 0;
+
+    protected int AddTimer(int count, float time, TimerMgr.TimerFunc func)
+    {
+        var caster = Caster;
+        if (caster == null) return 0;
+        int id = caster.m_Timer.AddTimer(count, time, func);
+        m_Timers.Add(id);
+        return id;
+    }
+
+    /// <summary>Drops every pending step of the current phase.</summary>
+    protected void ClearTimer()
+    {
+        var caster = Caster;
+        if (caster != null)
+            foreach (int id in m_Timers) caster.m_Timer.DelTimer(id);
+        m_Timers.Clear();
+    }
+
+    /// <summary>A role that is shown and alive, or none.</summary>
+    protected static Role? LivingRole(int id)
+    {
+        if (id <= 0 || Game.Entity?.GetGameEntity(id) is not Role r || !r.Available || !r.Visible || r.IsDeath) return null;
+        return r;
+    }
+
+    protected static Role? ShownRole(int id)
+        => id > 0 && Game.Entity?.GetGameEntity(id) is Role { Available: true } r ? r : null;
+
+    /// <summary>
+    /// Turns the caster's body and path to a game angle. The skill holds the caster's facing lock against
+    /// its weapon's own turning, so the kinds that steer their caster set the body directly.
+    /// </summary>
+    protected void TurnCaster(float angle)
+    {
+        var caster = Caster;
+        if (caster == null || angle < 0) return;
+        angle = Role.WrapAngle(angle);
+        caster.m_MoveObject.Angle = angle;
+        caster.SetDir(angle, true);
+    }
+
+    protected void FaceCasterTo(Vector3 position)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        var d = position - caster.CachedTransform.position;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        TurnCaster(AimTools.GetFromToPosAngle(caster.CachedTransform.position, position));
+    }
+
+    /// <summary>Turns the caster toward a point by at most <paramref name="degreesPerSecond"/> this step (negative: at once).</summary>
+    protected void TurnCasterToward(Vector3 position, float degreesPerSecond, float dt)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        var d = position - caster.CachedTransform.position;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        float want = AimTools.GetFromToPosAngle(caster.CachedTransform.position, position);
+        if (degreesPerSecond < 0)
+        {
+            TurnCaster(want);
+            return;
+        }
+        float delta = WeaponMgr.WrapSigned(want - caster.FaceAngle);
+        float most = degreesPerSecond * dt;
+        TurnCaster(caster.FaceAngle + Math.Clamp(delta, -most, most));
+    }
+
+    /// <summary>A projectile of the caster's, made at its position plus an offset turned by its facing; its entity id, 0 when none.</summary>
+    protected int FireContact(int bulletRowId, Vector3 offset)
+    {
+        var caster = Caster;
+        var entities = Game.Entity;
+        if (caster == null || entities == null || bulletRowId <= 0) return 0;
+        int serial = entities.GenerateSerialId();
+        var data = new BulletData(serial, bulletRowId, caster, GetRoleAtk(), SkillRowId, 0);
+        if (data.m_Data == null) return 0;
+        data.ShootPos = caster.CachedTransform.position + AimTools.RotationVector3(offset, caster.FaceAngle);
+        data.m_DestPos = data.ShootPos;
+        data.m_Angle = caster.FaceAngle;
+        data.SkillCreate = true;
+        entities.ShowBullet<Bullet>(data);
+        return serial;
+    }
+
+    /// <summary>Each buff goes on the role with the skill's attack, as if the caster's projectile had brought it.</summary>
+    protected void AddBuffsWithAttack(Role role, int[]? buffIds)
+    {
+        var caster = Caster;
+        if (buffIds == null || caster == null) return;
+        foreach (int id in buffIds) AddBuffWithAttack(role, id);
+    }
+
+    protected void AddBuffWithAttack(Role role, int buffId)
+    {
+        if (buffId > 0) GiveBuff(role, buffId);
+    }
+
+    protected static void RemoveBuffs(Role role, int[]? buffIds)
+    {
+        if (buffIds == null) return;
+        foreach (int id in buffIds) if (id > 0) role.RemoveBuff(id);
+    }
+
+    protected void SubscribeHits()
+    {
+        if (m_Subscribe || Game.Event == null) return;
+        m_OnHitted ??= OnRoleHitted;
+        Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, m_OnHitted);
+        m_Subscribe = true;
+    }
+
+    protected void UnsubscribeHits()
+    {
+        if (!m_Subscribe) return;
+        m_Subscribe = false;
+        if (m_OnHitted != null) AimTools.SafeUnsubscribe(RoleOnHittedEventArgs.EventId, m_OnHitted);
+    }
+
+    void OnRoleHitted(object? sender, GameEventArgs e)
+    {
+        var caster = Caster;
+        if (e is not RoleOnHittedEventArgs hit || caster == null || !caster.Available || hit.AtkerId != caster.Id) return;
+        if (sender is Role struck) OnContact(hit, struck);
+    }
+
+    /// <summary>One of the caster's projectiles struck a role.</summary>
+    protected virtual void OnContact(RoleOnHittedEventArgs hit, Role struck) { }
+
+    /// <summary>
+    /// Holds a victim in front of the caster. A victim that cannot be caught (stunned, climbing, in a scene)
+    /// is left where it is, with its body and gravity as they were: false then.
+    /// </summary>
+    protected bool HoldVictim(Role victim, string anim, float time, Vector3 holdOffset)
+    {
+        var caster = Caster;
+        if (caster == null) return false;
+        victim.SetCaught(anim, time);
+        if (victim.CurStateType != RoleStateType.Caught) return false;
+        caster.SetSpeedSizeX(0);
+        caster.PriorTarget = true;
+        caster.UseCollider(false);
+        caster.UseGravity(false);
+        float face = caster.FaceAngle;
+        victim.CachedTransform.position = caster.CachedTransform.position + AimTools.RotationVector3(holdOffset, face);
+        victim.m_MoveObject.OnWallPos();
+        victim.SetDir(Role.WrapAngle(face + 180), true);
+        victim.UseCollider(false);
+        victim.UseGravity(false);
+        return true;
+    }
+
+    /// <summary>Lets a held victim go; one that already left the hold keeps its state.</summary>
+    protected void ReleaseVictim(int victimId, int[]? hittedBuffs)
+    {
+        var caster = Caster;
+        var victim = ShownRole(victimId);
+        if (victim != null)
+        {
+            if (victim.CurStateType == RoleStateType.Caught) victim.Stop2Idle();
+            RemoveBuffs(victim, hittedBuffs);
+        }
+        if (caster == null) return;
+        caster.UseCollider(true);
+        caster.UseGravity(true);
+    }
+
+    /// <summary>
+    /// Lays a strip from the origin along the caster's facing up to the first thing on the mask (at most 100 m):
+    /// it shows the path the caster is about to take.
+    /// </summary>
+    protected static void PlaceStrip(GameObject? strip, Vector3 origin, float angle, int mask, Vector3 templateScale)
+    {
+        if (strip == null) return;
+        var dir = AimTools.RotationVector3(Vector3.UnitX, angle);
+        float length = 100;
+        int n = Physics.RaycastNonAlloc(origin, dir, s_Hits, 100, mask);
+        for (int i = 0; i < n; i++) if (s_Hits[i].distance < length) length = s_Hits[i].distance;
+        var t = strip.transform;
+        t.position = origin;
+        t.rotation = Rotation.LookRotation(dir, Vector3.UnitY);
+        t.localScale = new Vector3(templateScale.X, templateScale.Y, length);
+    }
+
+    /// <summary>The skill row's parameter as a number; a bad value logs the row and gives false.</summary>
+    protected bool ParamFloat(string? text, out float value)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return true;
+        BadParam(text);
+        return false;
+    }
+
+    protected void BadParam(string? text)
+        => Log.Warning("Skill {0}: parameter '{1}' cannot be read; the skill does nothing.", SkillRowId, text ?? string.Empty);
+}

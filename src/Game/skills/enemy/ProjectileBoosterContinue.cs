@@ -1,0 +1,67 @@
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>A volley repeated at the period in the row's parameter, from one period after the cast until it ends.</summary>
+public class ProjectileBoosterContinue : EnemySkillLogic
+{
+    public StLogicBullet[] _bullets = Array.Empty<StLogicBullet>();
+    protected int _atkTimerId;
+    TimerMgr.TimerFunc? m_OnVolley;
+
+    public bool Firing => _atkTimerId != 0;
+
+    public override void Initialize(Skill skill)
+    {
+        base.Initialize(skill);
+        CancelVolley();
+    }
+
+    public override void Use()
+    {
+        base.Use();
+        var caster = Caster;
+        if (caster == null || !ParamFloat(_skill.DataTable?.SkillParam, out float period)) return;
+        if (period <= 0)
+        {
+            // A period of nothing would fire at every step.
+            BadParam(_skill.DataTable?.SkillParam);
+            return;
+        }
+        CancelVolley();
+        m_OnVolley ??= OnVolley;
+        _atkTimerId = caster.m_Timer.AddTimer(-1, period, m_OnVolley);
+    }
+
+    void OnVolley(float dt, int guid)
+    {
+        PlayEffect(_skill.CastParameter);
+        CreateBullets(_bullets);
+    }
+
+    void CancelVolley()
+    {
+        var caster = Caster;
+        if (_atkTimerId != 0 && caster != null) caster.m_Timer.DelTimer(_atkTimerId);
+        _atkTimerId = 0;
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        EndAll();
+    }
+
+    public override void Aborted()
+    {
+        base.Aborted();
+        EndAll();
+    }
+
+    void EndAll()
+    {
+        StopEffect();
+        CancelVolley();
+        Caster?.PlayUpAnim("Normal", 0, Role.UpBodyLayer);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>A charge at the target with a projectile that hits it; on the hit the caster stops and strikes.</summary>
+public class SkillChase : EnemySkillLogic
+{
+    public string m_AnimReady = string.Empty;
+    public float m_ReadyTime;
+    public string m_AnimRun = string.Empty;
+    public int m_ChaseLastPosFrame;
+    public float m_RunSpeed;
+    public float m_RunTime;
+    public int m_AngleSpeed;
+    public Vector3 m_AttackOffset;
+    public string m_AnimAttack = string.Empty;
+    public float m_AnimTime;
+    public int m_AttackBulletId;
+
+    protected float m_CurTime;
+    protected int m_BulletId;
+    protected int m_RoleId;
+    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnEnd;
+
+    public override void Use()
+    {
+        base.Use();
+        var caster = Caster;
+        if (caster == null) return;
+        m_RoleId = caster.Id;
+        ClearTimer();
+        PlayEffect(_skill.CastParameter);
+        caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
+        if (m_ReadyTime > 0)
+        {
+            caster.PlayAllAnim(m_AnimReady);
+            m_OnRun ??= (_, _) => StartRun();
+            AddTimer(1, m_ReadyTime, m_OnRun);
+        }
+        else StartRun();
+        SubscribeHits();
+    }
+
+    void StartRun()
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        m_CurTime = 0;
+        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
+        caster.SetSpeedSizeX(m_RunSpeed);
+        caster.PlayAllAnim(m_AnimRun);
+        m_OnRunStep ??= OnRunStep;
+        AddTimer(-1, 0, m_OnRunStep);
+        m_BulletId = FireContact(m_AttackBulletId, m_AttackOffset);
+    }
+
+    void OnRunStep(float dt, int guid)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        m_CurTime += dt;
+        if (m_CurTime >= m_RunTime)
+        {
+            Stop();
+            return;
+        }
+        var target = caster.Target;
+        if (target != null) TurnCasterToward(target.GetRecordPosition(m_ChaseLastPosFrame), m_AngleSpeed, dt);
+    }
+
+    protected override void OnContact(RoleOnHittedEventArgs hit, Role struck)
+    {
+        var caster = Caster;
+        if (caster == null || m_BulletId == 0 || hit.BulletId != m_BulletId) return;
+        caster.SetSpeedSizeX(0);
+        if (!string.IsNullOrEmpty(m_AnimAttack)) caster.PlayAllAnim(m_AnimAttack);
+        m_OnEnd ??= (_, _) => Stop();
+        AddTimer(1, m_AnimTime, m_OnEnd);
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        Clear();
+    }
+
+    public override void Aborted()
+    {
+        base.Aborted();
+        Clear();
+    }
+
+    // Runs at every end: each step is harmless when repeated.
+    void Clear()
+    {
+        StopEffect();
+        ClearTimer();
+        var caster = Caster;
+        if (caster != null)
+        {
+            caster.m_Weapon.ResetAngleSpeed();
+            caster.SetSpeedSizeX(0);
+            if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+        }
+        LogicFinished = true;
+        if (m_BulletId != 0) AimTools.HideEntity(m_BulletId);
+        m_BulletId = 0;
+        UnsubscribeHits();
+    }
+}

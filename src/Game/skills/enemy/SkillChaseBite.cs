@@ -1,0 +1,155 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// Runs at the target and, once within reach, seizes it ("Caught") in front of itself for the hold time,
+/// then lets go. A target that is itself biting, hidden, dead or already held ends the run.
+/// </summary>
+public class SkillChaseBite : EnemySkillLogic
+{
+    public string m_AnimReady = string.Empty;
+    public float m_ReadyTime;
+    public string m_AnimRun = string.Empty;
+    public int[] m_RunBuff = Array.Empty<int>();
+    public int m_HittedPowerBuffId;
+    public int m_ChaseLastPosFrame;
+    public float m_RunSpeed;
+    public float m_RunTime;
+    public int m_AngleSpeed;
+    public float m_AttackRange;
+    public float m_AttackTime;
+    public string m_AnimAttack = string.Empty;
+    public string m_AnimHitted = string.Empty;
+    public Vector3 m_BitPosition;
+    public int[] m_HittedBuff = Array.Empty<int>();
+
+    protected float m_CurTime;
+    protected int m_TargetId;
+    protected bool m_Clear;
+    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldStep, m_OnHoldEnd;
+
+    public int HeldId => m_TargetId;
+
+    public override void Use()
+    {
+        base.Use();
+        m_Clear = false;
+        m_TargetId = 0;
+        ClearTimer();
+        PlayEffect(_skill.CastParameter);
+        var caster = Caster;
+        if (caster == null) return;
+        caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
+        if (m_ReadyTime > 0)
+        {
+            caster.PlayAllAnim(m_AnimReady);
+            m_OnRun ??= (_, _) => StartRun();
+            AddTimer(1, m_ReadyTime, m_OnRun);
+        }
+        else StartRun();
+        foreach (int id in m_RunBuff) AddBuffWithAttack(caster, id);
+        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+    }
+
+    void StartRun()
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        m_CurTime = 0;
+        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
+        caster.SetSpeedSizeX(m_RunSpeed);
+        caster.PlayAllAnim(m_AnimRun);
+        m_OnRunStep ??= OnRunStep;
+        AddTimer(-1, 0, m_OnRunStep);
+    }
+
+    void OnRunStep(float dt, int guid)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        m_CurTime += dt;
+        if (m_CurTime >= m_RunTime)
+        {
+            Stop();
+            return;
+        }
+        var target = caster.Target;
+        if (target == null || target.IsDeath || !target.Visible || target.PriorTarget || target.m_Invisible)
+        {
+            Stop();
+            return;
+        }
+        var to = target.CachedTransform.position - caster.CachedTransform.position;
+        to.Y = 0;
+        if (to.Length() < m_AttackRange)
+        {
+            if (target.m_InControl) Stop();
+            else Seize(target);
+            return;
+        }
+        TurnCasterToward(target.GetRecordPosition(m_ChaseLastPosFrame), m_AngleSpeed, dt);
+    }
+
+    void Seize(Role victim)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        caster.SetSpeedSizeX(0);
+        if (!HoldVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition))
+        {
+            Stop();
+            return;
+        }
+        caster.RemoveBuff(m_HittedPowerBuffId);
+        caster.PlayAllAnim(m_AnimAttack);
+        m_TargetId = victim.Id;
+        AddBuffsWithAttack(victim, m_HittedBuff);
+        m_OnHoldStep ??= OnHoldStep;
+        m_OnHoldEnd ??= (_, _) => Stop();
+        AddTimer(-1, 0, m_OnHoldStep);
+        AddTimer(1, m_AttackTime, m_OnHoldEnd);
+    }
+
+    void OnHoldStep(float dt, int guid)
+    {
+        if (LivingRole(m_TargetId) == null) Stop();
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        Clear();
+    }
+
+    public override void Aborted()
+    {
+        base.Aborted();
+        Clear();
+    }
+
+    protected void Clear()
+    {
+        if (m_Clear) return;
+        m_Clear = true;
+        LogicFinished = true;
+        StopEffect();
+        ClearTimer();
+        var caster = Caster;
+        if (caster == null) return;
+        caster.m_Weapon.ResetAngleSpeed();
+        caster.SetSpeedSizeX(0);
+        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+        caster.PriorTarget = false;
+        foreach (int id in m_RunBuff) if (id > 0) caster.RemoveBuff(id);
+        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
+        if (m_TargetId != 0)
+        {
+            ReleaseVictim(m_TargetId, m_HittedBuff);
+            m_TargetId = 0;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>A short lunge whose projectile seizes the first role it strikes and holds it in front of the caster.</summary>
+public class SkillHitBite : EnemySkillLogic
+{
+    public float m_AnimTime;
+    public int m_AttackBulletId;
+    public Vector3 m_AttackOffset;
+    public string m_AnimAttack = string.Empty;
+    public float m_AnimAttackTime;
+    public int[] m_HittedBuff = Array.Empty<int>();
+    public string m_AnimHitted = string.Empty;
+    public Vector3 m_BitPosition;
+
+    protected int m_BulletId;
+    protected int m_RoleId;
+    protected int m_TargetId;
+    protected bool m_Clear;
+    TimerMgr.TimerFunc? m_OnEnd, m_OnHoldStep;
+
+    public int HeldId => m_TargetId;
+    public int BulletEntityId => m_BulletId;
+
+    public override void Initialize(Skill skill)
+    {
+        base.Initialize(skill);
+        m_Clear = false;
+    }
+
+    public override void Use()
+    {
+        base.Use();
+        var caster = Caster;
+        if (caster == null) return;
+        m_RoleId = caster.Id;
+        m_Clear = false;
+        m_TargetId = 0;
+        ClearTimer();
+        PlayEffect(_skill.CastParameter);
+        SubscribeHits();
+        m_BulletId = FireContact(m_AttackBulletId, m_AttackOffset);
+        m_OnEnd ??= (_, _) => Stop();
+        AddTimer(1, m_AnimTime, m_OnEnd);
+    }
+
+    protected override void OnContact(RoleOnHittedEventArgs hit, Role struck)
+    {
+        if (m_BulletId == 0 || hit.BulletId != m_BulletId || m_TargetId != 0 || !struck.Available) return;
+        m_BulletId = 0;
+        AimTools.HideEntity(hit.BulletId);
+        Seize(struck);
+    }
+
+    void Seize(Role victim)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        caster.SetSpeedSizeX(0);
+        if (!HoldVictim(victim, m_AnimHitted, m_AnimAttackTime, m_BitPosition))
+        {
+            Stop();
+            return;
+        }
+        caster.PlayAllAnim(m_AnimAttack);
+        m_TargetId = victim.Id;
+        AddBuffsWithAttack(victim, m_HittedBuff);
+        m_OnHoldStep ??= OnHoldStep;
+        AddTimer(-1, 0, m_OnHoldStep);
+        AddTimer(1, m_AnimAttackTime, m_OnEnd!);
+    }
+
+    void OnHoldStep(float dt, int guid)
+    {
+        if (LivingRole(m_TargetId) == null) Stop();
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        Clear();
+    }
+
+    public override void Aborted()
+    {
+        base.Aborted();
+        Clear();
+    }
+
+    void Clear()
+    {
+        if (m_Clear) return;
+        m_Clear = true;
+        LogicFinished = true;
+        StopEffect();
+        ClearTimer();
+        if (m_TargetId != 0)
+        {
+            ReleaseVictim(m_TargetId, m_HittedBuff);
+            m_TargetId = 0;
+            var caster = Caster;
+            if (caster != null) caster.PriorTarget = false;
+        }
+        // A projectile that struck nothing runs out by itself.
+        UnsubscribeHits();
+    }
+}

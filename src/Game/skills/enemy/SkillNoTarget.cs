@@ -1,0 +1,145 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// A rush toward the noise the caster last heard; its projectile grabs the first role it strikes that the
+/// player does not steer, holding it in front of the caster for the hold time.
+/// </summary>
+public class SkillNoTarget : EnemySkillLogic
+{
+    public string m_AnimReady = string.Empty;
+    public float m_ReadyTime;
+    public string m_AnimMove = string.Empty;
+    public float m_MoveTime;
+    public int[] m_MoveBuff = Array.Empty<int>();
+    public int m_HittedPowerBuffId;
+    public int m_AttackBulletId;
+    public Vector3 m_BulletOffset;
+    public float m_AttackTime;
+    public string m_AnimAttack = string.Empty;
+    public string m_AnimHitted = string.Empty;
+    public Vector3 m_HittedPosition;
+    public int[] m_HittedBuff = Array.Empty<int>();
+
+    protected float m_CurTime;
+    protected int m_TargetId;
+    protected bool m_Clear;
+    protected int m_RoleId;
+    protected int m_BulletId;
+    protected Vector3 m_SoundPos;
+    TimerMgr.TimerFunc? m_OnRush, m_OnEnd, m_OnHoldStep;
+
+    public int HeldId => m_TargetId;
+    public int BulletEntityId => m_BulletId;
+
+    public override void Use()
+    {
+        base.Use();
+        var caster = Caster;
+        if (caster == null) return;
+        m_Clear = false;
+        m_TargetId = 0;
+        m_RoleId = caster.Id;
+        caster.SetSpeedSizeX(0);
+        caster.m_Weapon.ClearSpeed();
+        ClearTimer();
+        PlayEffect(_skill.CastParameter);
+        foreach (int id in m_MoveBuff) AddBuffWithAttack(caster, id);
+        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        SubscribeHits();
+        var sound = caster.ZombieTargetCollection?.GetSoundSource();
+        if (sound != null) m_SoundPos = sound.SoundPosition;
+        FaceCasterTo(m_SoundPos);
+        if (m_ReadyTime > 0)
+        {
+            caster.PlayAllAnim(m_AnimReady);
+            m_OnRush ??= (_, _) => PlayRunAnim();
+            AddTimer(1, m_ReadyTime, m_OnRush);
+        }
+        else PlayRunAnim();
+    }
+
+    void PlayRunAnim()
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        m_CurTime = 0;
+        caster.PlayAllAnim(m_AnimMove);
+        m_OnEnd ??= (_, _) => Stop();
+        AddTimer(1, m_MoveTime, m_OnEnd);
+        m_BulletId = FireContact(m_AttackBulletId, m_BulletOffset);
+    }
+
+    protected override void OnContact(RoleOnHittedEventArgs hit, Role struck)
+    {
+        if (m_BulletId == 0 || hit.BulletId != m_BulletId || m_TargetId != 0 || struck.IsInCtrl || struck.IsHero) return;
+        PlayHitAnim(struck);
+    }
+
+    void PlayHitAnim(Role victim)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        caster.SetSpeedSizeX(0);
+        if (!HoldVictim(victim, m_AnimHitted, m_AttackTime, m_HittedPosition))
+        {
+            Stop();
+            return;
+        }
+        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
+        caster.PlayAllAnim(m_AnimAttack);
+        caster.m_Extension?.LockRigidBody(true);
+        m_TargetId = victim.Id;
+        AddBuffsWithAttack(victim, m_HittedBuff);
+        m_OnHoldStep ??= OnHoldStep;
+        AddTimer(-1, 0, m_OnHoldStep);
+        AddTimer(1, m_AttackTime, m_OnEnd!);
+    }
+
+    void OnHoldStep(float dt, int guid)
+    {
+        if (LivingRole(m_TargetId) == null) Stop();
+    }
+
+    public override void Stop()
+    {
+        base.Stop();
+        Clear();
+    }
+
+    public override void Aborted()
+    {
+        base.Aborted();
+        Clear();
+    }
+
+    void Clear()
+    {
+        if (m_Clear) return;
+        m_Clear = true;
+        LogicFinished = true;
+        StopEffect();
+        ClearTimer();
+        var caster = Caster;
+        if (caster != null)
+        {
+            caster.m_Weapon.ResetAngleSpeed();
+            if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+            caster.PriorTarget = false;
+            foreach (int id in m_MoveBuff) if (id > 0) caster.RemoveBuff(id);
+            if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
+        }
+        if (m_TargetId != 0)
+        {
+            ReleaseVictim(m_TargetId, m_HittedBuff);
+            m_TargetId = 0;
+            caster?.m_Extension?.LockRigidBody(false);
+        }
+        if (m_BulletId != 0) AimTools.HideEntity(m_BulletId);
+        m_BulletId = 0;
+        UnsubscribeHits();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>The caster dies at once and, a moment later, new roles stand where it fell.</summary>
+public class SkillShowRole : EnemySkillLogic
+{
+    public StLogicBullet[] _bullets = Array.Empty<StLogicBullet>();
+    public int m_RoleId;
+    public int m_Number;
+    public float m_WaveTime = 0.5f;
+    public CampType m_Camp = CampType.Zombie;
+
+    protected Vector3 m_At;
+    TimerMgr.TimerFunc? m_OnShow;
+
+    protected virtual int DeathType => 2;
+
+    public override void Use()
+    {
+        base.Use();
+        var caster = Caster;
+        if (caster == null) return;
+        BeforeBullets();
+        CreateBullets(_bullets);
+        m_OnShow ??= OnShow;
+        // On the per-frame clock: the caster's own clock stops with its death.
+        caster.m_RenderTimer.AddTimer(1, m_WaveTime, m_OnShow);
+        Die(caster);
+    }
+
+    protected virtual void BeforeBullets() { }
+
+    protected virtual void Die(Role caster)
+    {
+        m_At = caster.CachedTransform.position;
+        caster.ForceDeath(DeathType);
+        LogicFinished = true;
+    }
+
+    void OnShow(float dt, int guid)
+    {
+        var caster = Caster;
+        if (caster != null) m_At = caster.CachedTransform.position;
+        if (HeroInCtrl == null)
+        {
+            Log.Warning("Skill {0}: no hero in the fight; the summons are skipped.", SkillRowId);
+            return;
+        }
+        EnemySkillWaves.ShowEnemyBySkill(SkillRowId, m_RoleId, m_Number, m_Camp, m_At);
+    }
+
+    public override void Aborted()
+    {
+        ClearBulletTimer();
+        LogicFinished = true;
+        SetMassAndState(false);
+    }
+}
