@@ -81,6 +81,10 @@ public sealed class SceneController
         if (m_Root == null) return;
         Turn = 90f * Ashveil.Engine.Core.Random.Range(0, 4);
         m_Root.transform.Rotate(new System.Numerics.Vector3(0f, Turn, 0f), true);
+        if (Turn == 0f) return;
+        // The yard's navigation was built at load, before the turn: build it again over the turned level.
+        foreach (var builder in EngineObject.FindObjectsOfType<LocalNavMeshBuilder>())
+            if (builder.m_BuildOnStart) builder.UpdateNavMesh(false);
     }
 
     public void OnRelease()
