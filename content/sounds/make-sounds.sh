@@ -19,6 +19,8 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Step2.wav" synth 0.08 brownnoise lowpass 420 fa
 # Interface: a short click and a soft confirm chime.
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Click.wav" synth 0.06 sine 1400 fade q 0.002 0.06 0.04 gain -4
 sox -n -r 22050 -c 1 -b 16 "$snd/UI_Confirm.wav" synth 0.25 sine 880 sine 1320 remix - fade q 0.01 0.25 0.15 gain -6
+# Dusk: a low bell falling away, for the "night is coming" banner.
+sox -n -r 22050 -c 1 -b 16 "$snd/Night_Coming.wav" synth 1.6 sine 330-220 sine 495-330 remix - tremolo 3 30 fade q 0.02 1.6 1.2 gain -8
 
 # Weapons: the rifle's barrel spinning up and down, and the shots: a sharp crack for the pistol, a duller one for the rifle.
 sox -n -r 22050 -c 1 -b 16 "$snd/Weapon_Heating.wav" synth 0.5 sawtooth 60-420 tremolo 30 40 gain -12 fade q 0.02 0.5 0.05
@@ -37,6 +39,16 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Aim_Loop.wav" synth 0.5 sine 220 sine 223 remix
 sox -n -r 22050 -c 1 -b 16 "$snd/Bullet_Hit.wav" synth 0.08 brownnoise lowpass 1800 overdrive 10 fade q 0.001 0.08 0.06 gain -6
 sox -n -r 22050 -c 1 -b 16 "$snd/Explosion.wav" synth 1.2 brownnoise lowpass 400 overdrive 25 fade q 0.005 1.2 1.0 gain -3
 
+# The level world: rummaging through a container, its creaking lid, the alarm box's ring, a trap's arming beep, a
+# mine's blast, a clamp's snap and the decoy car's engine.
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Rummage.wav" synth 1.6 pinknoise bandpass 900 700 tremolo 11 80 fade q 0.05 1.6 0.3 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Creak.wav" synth 0.7 sawtooth 210-140 tremolo 23 70 bandpass 600 300 fade q 0.02 0.7 0.2 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm.wav" synth 3 square 880 tremolo 6 100 fade q 0.01 3 0.05 gain -14
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Beep.wav" synth 0.12 sine 1760 fade q 0.005 0.12 0.05 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Blast.wav" synth 1.0 brownnoise lowpass 600 overdrive 30 fade q 0.002 1.0 0.8 gain -2
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Snap.wav" synth 0.12 whitenoise highpass 1200 overdrive 10 fade q 0.001 0.12 0.1 gain -5
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Engine.wav" synth 1.0 sawtooth 55 sawtooth 57 remix - tremolo 18 40 lowpass 700 gain -10
+
 # Music: slow drones for day, dusk and night (a few seconds each; they loop).
 make_music() { # name, root frequency, fifth, tempo of the pulse
   local tmp; tmp=$(mktemp --suffix=.wav)
@@ -49,6 +61,16 @@ make_music Road_Dusk 196 293.7 0.35
 make_music Road_Night 146.8 220 0.25
 make_music Menu 174.6 261.6 0.3
 
+# Hero skills: a rising whoosh for the fan, a crackle for the lightning, a low sweep for the whirl, a burning
+# hum looping under the beams, a triple pop for the volley, a hiss for the rain, two whirling calls for the spin walk.
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Fan.wav" synth 0.3 pinknoise bandpass 2400 900 fade q 0.02 0.3 0.2 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Lightning.wav" synth 0.45 whitenoise synth 0.45 square amod 60 highpass 1200 overdrive 18 fade q 0.002 0.45 0.3 gain -9
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Whirl.wav" synth 0.5 pinknoise bandpass 900 400 tremolo 12 60 fade q 0.05 0.5 0.25 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Beam.wav" synth 0.5 sawtooth 110 sine 113 remix - overdrive 6 gain -18
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Volley.wav" synth 0.3 brownnoise tremolo 10 100 overdrive 12 fade q 0.001 0.3 0.1 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Rain.wav" synth 0.8 whitenoise highpass 2000 tremolo 18 40 fade q 0.1 0.8 0.4 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk1.wav" synth 0.6 pinknoise bandpass 900 500 tremolo 8 80 fade q 0.05 0.6 0.3 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk2.wav" synth 0.6 pinknoise bandpass 1200 600 tremolo 10 80 fade q 0.05 0.6 0.3 gain -7
 # Skill zombies: a charger's roar, a biter's snarl, a leaper's screech, a phantom's vanishing hiss, an acid
 # spit, a beam's hum, a caller's howl and a dash's whoosh.
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Charge.wav" synth 0.7 sawtooth 70-140 tremolo 12 50 overdrive 18 fade q 0.02 0.7 0.3 gain -6

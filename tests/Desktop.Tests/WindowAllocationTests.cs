@@ -48,7 +48,8 @@ public class WindowAllocationTests
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         for (int i = 0; i < 2400 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
         Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
-        for (int i = 0; i < 1800 && !ZombiesCloseIn(); i++) host.Frame();
+        // Those from Born4 first linger 32 s on its drop area.
+        for (int i = 0; i < 60 * 45 && !ZombiesCloseIn(); i++) host.Frame();
         Assert.True(ZombiesCloseIn());
         long fightEngine, fightDrawing;
         Chaptercontroller.Instance.LockFindTarget = true;

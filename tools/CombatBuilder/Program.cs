@@ -26,6 +26,7 @@ public static class Program
             Write(Path.Combine(entity, "Effect", puff.Name + ".prefab"), CombatTemplates.Effect(puff));
         foreach (var (name, make) in RingTemplates.Bullets())
             Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
+        foreach (var (path, text) in HeroSkillTemplates.Documents(entity)) Write(path, text);
         foreach (var (folder, name, text) in EnemySkillTemplates.All()) Write(Path.Combine(entity, folder, name + ".prefab"), text);
         return 0;
     }

@@ -37,21 +37,58 @@ public static class BarForms
         return root;
     }
 
+    static readonly Color Round = new(0.98f, 0.80f, 0.30f, 1f);
+    static readonly Color Slot = new(0.2f, 0.2f, 0.22f, 0.9f);
+
     /// <summary>
-    /// The head bar also carries one ammunition widget per style a weapon names; the last is the unarmed one.
-    /// They stay empty until heroes carry weapons.
+    /// The head bar also carries one ammunition widget per style a weapon names: a rifle's row of icons, a
+    /// shotgun's shells, and the unarmed one with the reserve only.
     /// </summary>
     static UINode HeroHead()
     {
         var root = Bar("HeroHead", 190, 24, HeroFill);
         var bar = root.Get<Ashveil.HpUI>()!;
-        for (int i = 0; i < AmmoWidgets; i++)
-        {
-            var widget = root.Child("Bullet" + i).Anchor(0.5f, 1).Pivot(0.5f, 0).Pos(0, 4).Size(190, 30);
-            bar.m_Bullet.Add(widget.Add<Ashveil.BulletUiBase>());
-            widget.Active(false);
-        }
+        var ak = Ammo(root, "BulletAK");
+        var rifle = ak.Add<Ashveil.BulletAK>();
+        rifle.m_Max = 10;
+        Icons(ak, rifle.m_Max, 13, 22, 4);
+        rifle.m_BulletNum = Reserve(ak);
+        bar.m_Bullet.Add(rifle);
+
+        var sg = Ammo(root, "BulletShotGun");
+        var shotgun = sg.Add<Ashveil.BulletShotGun>();
+        shotgun.m_Max = 8;
+        shotgun.m_Distance = 18;
+        Icons(sg, shotgun.m_Max, 14, 22, 4);
+        shotgun.m_BulletNum = Reserve(sg);
+        bar.m_Bullet.Add(shotgun);
+
+        var none = Ammo(root, "BulletNone");
+        var unarmed = none.Add<Ashveil.BulletUiBase>();
+        unarmed.m_BulletNum = Reserve(none);
+        bar.m_Bullet.Add(unarmed);
         return root;
+    }
+
+    static UINode Ammo(UINode root, string name)
+        => root.Child(name).Anchor(0.5f, 1).Pivot(0.5f, 0).Pos(0, 4).Size(190, 30).Active(false);
+
+    /// <summary>Slots "B1".."Bn" from the left, each with its lit round "Progress".</summary>
+    static void Icons(UINode widget, int count, float w, float h, float gap)
+    {
+        for (int k = 1; k <= count; k++)
+        {
+            var slot = widget.Child("B" + k).Anchor(0, 0.5f).Pivot(0, 0.5f).Pos((k - 1) * (w + gap), 0).Size(w, h).Image(Slot, raycast: false);
+            slot.Child("Progress").Stretch(2, 2, 2, 2).Image(Round, raycast: false);
+        }
+    }
+
+    static Text Reserve(UINode widget)
+    {
+        var label = widget.Child("Num").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(50, 30)
+            .Text("0", 24, TextAnchor.MiddleRight, TipColor).Get<Text>()!;
+        label.fontName = Forms.FontName;
+        return label;
     }
 
     public const int AmmoWidgets = 3;

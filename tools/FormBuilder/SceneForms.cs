@@ -3,9 +3,8 @@ using Ashveil.Engine;
 namespace Ashveil.FormBuilder;
 
 /// <summary>
-/// The templates of the scene-change forms: the main menu, the loading card, the black fade and, until the real
-/// HUD arrives, a fight HUD that only leads back to the menu. The forms find their controls through the fields
-/// set here.
+/// The templates of the scene-change forms: the main menu, the loading card and the black fade. The forms find
+/// their controls through the fields set here.
 /// </summary>
 public static class SceneForms
 {
@@ -20,7 +19,6 @@ public static class SceneForms
         ("MainMenuForm", MainMenuForm),
         ("LoadingForm", LoadingForm),
         ("GameBlackForm", GameBlackForm),
-        ("MainFightForm", MainFightForm),
     };
 
     static UINode FormRoot(string name) => Forms.FormRoot(name);
@@ -113,33 +111,6 @@ public static class SceneForms
         var root = FormRoot("GameBlackForm");
         root.Image(Color.black, raycast: false);
         root.Add<Ashveil.GameBlackForm>().m_Image = root.Get<Image>();
-        return root;
-    }
-
-    public static UINode MainFightForm()
-    {
-        var root = FormRoot("MainFightForm");
-        var form = root.Add<Ashveil.MainFightForm>();
-        // First child, so the overhead bars draw under every control.
-        form.m_HpRoot = root.Child("HpRoot").Stretch().rect;
-        var menu = root.Child("MenuButton").Anchor(1, 1).Pivot(1, 1).Pos(-40, -60).Size(260, 110).Image(ButtonFace).Button();
-        Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
-        form.m_MenuButton = menu.Get<Button>();
-
-        // The move stick takes touches on the lower left of the screen; its base shows where the finger landed.
-        var area = root.Child("MoveJoystick").Stretch().Anchors(0, 0, 0.6f, 0.45f).Image(new Color(1, 1, 1, 0));
-        var stickBase = area.Child("Base").Anchor(0.5f, 0.5f).Size(320, 320).Image(new Color(1, 1, 1, 0.18f), raycast: false);
-        var knob = stickBase.Child("Thumb").Anchor(0.5f, 0.5f).Size(140, 140).Image(new Color(1, 1, 1, 0.45f), raycast: false);
-        var stick = area.Add<VirtualJoystick>();
-        stick.background = stickBase.rect;
-        stick.thumb = knob.rect;
-        stick.radius = 160;
-        form.m_MoveJoystick = stick;
-
-        // A plain face for now: one more graphic on this HUD (a label, a mark) makes the window's host crash now and
-        // then when it closes right after the fight opens.
-        var roll = root.Child("RollButton").Anchor(1, 0).Pivot(1, 0).Pos(-80, 260).Size(240, 240).Image(ButtonFace).Button();
-        form.m_RollButton = roll.Get<Button>();
         return root;
     }
 }

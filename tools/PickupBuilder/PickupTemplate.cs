@@ -21,19 +21,21 @@ public static class PickupTemplate
     static readonly Look Buff = new(PrimitiveType.Sphere, new Vector3(0.3f, 0.3f, 0.3f), Vector3.Zero, "#5CC46AFF");
     static readonly Look Material = new(PrimitiveType.Cube, new Vector3(0.36f, 0.36f, 0.36f), new Vector3(0, 20, 0), "#9C7A4EFF");
     static readonly Look Equipment = new(PrimitiveType.Capsule, new Vector3(0.26f, 0.2f, 0.26f), new Vector3(0, 0, 90), "#4F7FB8FF");
+    static readonly Look Element = new(PrimitiveType.Cube, new Vector3(0.42f, 0.2f, 0.42f), new Vector3(0, 10, 0), "#D07A2EFF");
     static readonly Look Other = new(PrimitiveType.Sphere, new Vector3(0.3f, 0.3f, 0.3f), Vector3.Zero, "#B8B8B8FF");
 
     const string LandedColour = "#FFE08A66";
     const float TriggerRadius = 0.6f;
     const float TriggerHeight = 0.3f;
 
-    /// <summary>The look of a row by ItemType: 1 weapon, 2 ammunition, 3 consumable, 4 material, 6 used on the spot, 7 equipment.</summary>
+    /// <summary>The look of a row by ItemType: 1 weapon, 2 ammunition, 3 consumable, 4 material, 5 placeable element, 6 used on the spot, 7 equipment.</summary>
     static Look LookOf(PickupItemRow row) => row.ItemType switch
     {
         1 => Weapon,
         2 => Ammunition,
         3 => Consumable,
         4 => Material,
+        5 => Element,
         6 => row.ItemType2 == 3 ? Ammunition : Buff,
         7 => Equipment,
         _ => Other,

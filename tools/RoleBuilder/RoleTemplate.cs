@@ -21,6 +21,7 @@ public static class RoleTemplate
     public const float Radius = 0.35f, Height = 1.8f, HeadHeight = 2.1f;
     public const string Controller = RoleAnimations.ControllerName;
     public const int BiteSkillId = 200011;
+    public static readonly int[] HeroSkillIds = { 71002, 71003, 71004, 71005, 71007, 71008, 71009, 71011, 99201 };
 
     public static GameObject Build(RoleAsset role)
     {
@@ -48,6 +49,13 @@ public static class RoleTemplate
         {
             root.AddComponent<RoleSkillExtension>();
             ext.InitSkills = EnemySkillRoles.SkillsOf(role.Asset) ?? new List<int> { BiteSkillId };
+        }
+        if (role.IsHero)
+        {
+            // The skills its melee weapons cast, and for the main hero its standing passive.
+            root.AddComponent<RoleSkillExtension>();
+            ext.InitSkills = new List<int>(HeroSkillIds);
+            if (role.Asset == "Hero") ext.InitPassiveSkills = new List<int> { 71010 };
         }
 
         root.AddComponent<FbxMove>();

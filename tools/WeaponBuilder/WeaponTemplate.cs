@@ -86,7 +86,7 @@ public static class WeaponTemplate
         101004 => 1103,
         102001 => 1104,
         103001 or 103002 or 103003 => 1105,
-        104001 => 1106,
+        104001 or 104002 => 1106,
         _ => 0,
     };
 
@@ -96,6 +96,7 @@ public static class WeaponTemplate
         3 => (0.7f, new Color(0.25f, 0.23f, 0.2f)),
         5 => (0.6f, new Color(0.4f, 0.28f, 0.16f)),
         16 => (0.9f, new Color(0.75f, 0.78f, 0.8f)),
+        6 => (1.1f, new Color(0.42f, 0.44f, 0.48f)),
         8 => (0.2f, new Color(0.3f, 0.33f, 0.22f)),
         _ => (0.4f, new Color(0.35f, 0.3f, 0.25f)),
     };

@@ -19,7 +19,7 @@ public static class HumanoidClips
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
-        "Skill_End",
+        "Skill_End", "Frozen",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
@@ -182,6 +182,10 @@ public static class HumanoidClips
         Add(new Builder("Twitch", 0.3f, true)
             .Rot(C, 'z', (0, -6), (0.15f, 6), (0.3f, -6)).Rot(Hd, 'z', (0, 8), (0.15f, -8), (0.3f, 8))
             .Rot(AL, 'z', (0, -20), (0.15f, -10), (0.3f, -20)).Rot(AR, 'z', (0, 20), (0.15f, 10), (0.3f, 20)));
+        // Caught in ice: hunched, arms held stiff before it, still until the frost lets go.
+        Add(new Builder("Frozen", 1f, true)
+            .Hold(C, 'x', 12).Hold(Hd, 'x', 10).Hold(AL, 'x', -40).Hold(AR, 'x', -40).Hold(FL, 'x', -70).Hold(FR, 'x', -70)
+            .Hold(AL, 'z', 15).Hold(AR, 'z', -15));
         // A short hunch as the body fades out, and a straightening as it comes back.
         Add(new Builder("Invisible_Start", 0.5f, false).Rot(C, 'x', (0, 0), (0.25f, 20), (0.5f, 0)));
         Add(new Builder("Invisible_Stop", 0.5f, false).Rot(C, 'x', (0, 0), (0.25f, -10), (0.5f, 0)));

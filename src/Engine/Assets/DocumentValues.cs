@@ -128,6 +128,7 @@ internal static class DocumentValues
             value = list;
             return true;
         }
+        if (t.IsValueType && t.IsDefined(typeof(DocumentArrayAttribute), false)) return ReadNumberArray(e, t, out value, out error);
         if (IsRecord(t))
         {
             if (e.ValueKind == JsonValueKind.Null && !t.IsValueType) return true;
@@ -145,6 +146,23 @@ internal static class DocumentValues
         }
         error = $"fields of type {t.Name} cannot be read from a document";
         return false;
+    }
+
+    static bool ReadNumberArray(JsonElement e, Type t, out object? value, out string? error)
+    {
+        value = null;
+        var fields = DocumentArrayAttribute.FieldsOf(t);
+        if (!ReadVector(e, fields.Length, out var f, out error)) return false;
+        object rec = Activator.CreateInstance(t)!;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var ft = fields[i].FieldType;
+            if (ft == typeof(int)) fields[i].SetValue(rec, (int)MathF.Round(f[i]));
+            else if (ft == typeof(float)) fields[i].SetValue(rec, f[i]);
+            else { error = $"{t.Name}.{fields[i].Name} is not a number"; return false; }
+        }
+        value = rec;
+        return true;
     }
 
     /// <summary>Structs, and [Serializable] classes with a parameterless constructor.</summary>

@@ -146,6 +146,13 @@ public static class DocumentWriter
             w.WriteEndArray();
             return;
         }
+        if (v.GetType().IsDefined(typeof(DocumentArrayAttribute), false))
+        {
+            w.WriteStartArray();
+            foreach (var f in DocumentArrayAttribute.FieldsOf(v.GetType())) WriteValue(w, f.GetValue(v), f.FieldType, ids, where, depth + 1);
+            w.WriteEndArray();
+            return;
+        }
         w.WriteStartObject();
         WriteFields(w, v, v.GetType(), ids, where, depth + 1);
         w.WriteEndObject();

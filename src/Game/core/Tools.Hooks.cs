@@ -61,29 +61,8 @@ public interface IItemSpawnPoint
     System.Numerics.Vector3 RandomPosition { get; }
 }
 
-/// <summary>Loads the pick-up template at priority 50 and places a copy under the parent.</summary>
+/// <summary>Places a pick-up under the parent: a pooled copy of its template, or a new one loaded at priority 50.</summary>
 public sealed class ResourcePickupFactory : IPickupFactory
 {
-    const int LoadPriority = 50;
-
-    public void Create(in PickupRequest request)
-    {
-        var resource = GameEntry.GetComponent<ResourceComponent>();
-        string path = request.AssetPath;
-        if (resource == null)
-        {
-            Log.Error("not this search path {0}", path);
-            return;
-        }
-        var r = request;
-        resource.LoadAsset(path, LoadPriority, new LoadAssetCallbacks(
-            (_, asset, _, _) =>
-            {
-                var copy = ResourceComponent.Backend.Instantiate(asset, r.Parent);
-                if (copy == null) { Log.Error("not this search path {0}", path); return; }
-                copy.transform.position = r.Position;
-                Tools.SetupPickable(copy, r.Data, r.To, r.Jump);
-            },
-            (_, _, _) => Log.Error("not this search path {0}", path)));
-    }
+    public void Create(in PickupRequest request) => PickupPool.Create(request);
 }

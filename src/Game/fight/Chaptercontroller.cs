@@ -44,13 +44,31 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
             if (old != null && value != null && !ReferenceEquals(old, value)) HandOver(old, value);
             m_Role = value;
             GameServices.Heroes.CtrlHeroChanged(old, value);
-            if (value != null && value.RoleData != null)
+            if (value != null)
             {
-                value.RoleData.m_NeedRestoreHP = true;
+                value.AddBuff(CtrlHeroBuff);
+                if (value.RoleData != null) value.RoleData.m_NeedRestoreHP = true;
                 value.Resolution = Game.Resolution;
+                FireNow(value, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
             }
-            old?.m_Extension?.HideHpUi(true);
+            int type = value?.RoleData?.TypeId ?? 0;
+            Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ShowSkill, type == 10009 || type == 10004 ? 1 : 0));
+            // Handing control to the hero that already has it must not take its own bar away.
+            if (old != null && !ReferenceEquals(old, value)) old.m_Extension?.HideHpUi(true);
         }
+    }
+
+    const int CtrlHeroBuff = 90014, NewStoryBuffA = 40007, NewStoryBuffB = 40008;
+
+    static void FireNow(object sender, GameEventArgs e)
+    {
+        if (Game.Event == null)
+        {
+            ReferencePool.Release(e);
+            return;
+        }
+        Game.Event.FireNow(sender, e);
+        ReferencePool.Release(e);
     }
 
     readonly List<Entity> m_Roles = new();
@@ -60,6 +78,8 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     {
         old.Target = null;
         old.AbortedAllAttack();
+        Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ReloadBullet, 1f));
+        FireNow(next, HpUiEventArgs.CreateWithIntValue(old.Id, HpUI.eTips.ChangeRole, next.Id));
         m_Roles.Clear();
         Game.Entity?.GetEntityGroup(EntityExtension.RoleGroup)?.GetAllEntities(m_Roles);
         foreach (var e in m_Roles)
@@ -72,6 +92,7 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         next.ClearTouch();
         next.ShowTargetCircle();
         next.m_LockFindTarget = old.m_LockFindTarget;
+        next.m_LockFire = old.m_LockFire;
     }
 
     public void InitData()
@@ -128,8 +149,20 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     {
         var data = role.RoleData;
         if (data == null) return;
+        // Parked heroes show no range marker until a fight hands them one.
+        role.SetRangeActive(false);
         role.SetCtrl(rowId == SavedCtrlHero);
-        if (rowId == MainHeroId) role.InitDefaultHero();
+        if (rowId == MainHeroId)
+        {
+            // One pair of buffs for each new story started.
+            int stories = Game.DataModule?.GetDataModule<ProcedureDataModule>()?.Data.newStoryCount ?? 0;
+            for (int i = 0; i < stories; i++)
+            {
+                role.AddBuff(NewStoryBuffA);
+                role.AddBuff(NewStoryBuffB);
+            }
+            role.InitDefaultHero();
+        }
         int saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroHp(rowId) ?? 0;
         data.Hp = saved > 0 ? saved : data.MaxHp;
     }
@@ -201,6 +234,82 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
                 role.SetLockAi(false);
                 role.m_AI?.ResetBT();
             }
+        }
+        RemoveLastScene();
+    }
+
+    /// <summary>Extra story roles shown for a scene; hidden when the heroes next go into a fight.</summary>
+    public readonly List<int> _Helper = new();
+    /// <summary>Heroes already placed by the camp-defence form.</summary>
+    public readonly HashSet<int> _CampHeroId = new();
+
+    public void RemoveLastScene()
+    {
+        foreach (int id in _Helper) AimTools.HideEntity(id);
+        _Helper.Clear();
+        _CampHeroId.Clear();
+    }
+
+    /// <summary>
+    /// The teammates walk in at night from the controlled hero's spot, in a random order, fanned out at about
+    /// equal angles (360 over the number of teammates), each a little off.
+    /// </summary>
+    public void SetOtherHeroInFight()
+    {
+        var module = Game.DataModule?.GetDataModule<PlayerDataModule>();
+        var ctrl = HeroInCtrl;
+        if (module == null || ctrl == null) return;
+        int n = module.heros.Datas.Count;
+        int step = n - 1 >= 1 ? 360 / (n - 1) : 0;
+        var order = new List<HeroData>();
+        foreach (var data in module.heros.Datas)
+            if (data.CurHp > 0) order.Insert(Ashveil.Engine.Core.Random.Range(0, order.Count + 1), data);
+        int sum = 0;
+        foreach (var data in order)
+        {
+            if (data.Id == MainHeroId) continue;
+            if (GetHero(data.Id) is not Role role)
+            {
+                Log.Warning("Chaptercontroller: saved hero {0} has no hero role; it does not come at night.", data.Id);
+                continue;
+            }
+            role.SetLockAi(false);
+            role.m_AI?.ResetBT();
+            role.AddWeapon(module.GetWeaponData(data.Id));
+            role.Visible = true;
+            role.CachedTransform.position = ctrl.CachedTransform.position;
+            if (role.RoleData != null) role.RoleData.m_NeedRestoreHP = true;
+            int jitter = Ashveil.Engine.Core.Random.Range(-10, 10);
+            float speed = Ashveil.Engine.Core.Random.Range(1.2f, 3f);
+            sum += step;
+            role.m_Extension?.ShowNightEffect(sum + jitter, speed, 0.6f, RoleExtension.MorningWalkAnim, 0f, 0.6f);
+        }
+    }
+
+    /// <summary>In the morning every teammate walks off toward the controlled hero, fading out.</summary>
+    public void ReSetOtherHeroInFight()
+    {
+        var module = Game.DataModule?.GetDataModule<PlayerDataModule>();
+        var ctrl = HeroInCtrl;
+        if (module == null || ctrl == null) return;
+        foreach (var data in module.heros.Datas)
+        {
+            if (data.Id == MainHeroId || GetHero(data.Id) is not Role role) continue;
+            role.m_Extension?.ShowMorningEffect(ctrl.CachedTransform.position);
+            role.SetLockAi(true);
+        }
+    }
+
+    /// <summary>Leaving a road fight: every visible teammate goes back out of sight.</summary>
+    public void ReleaseResetHeroInFight()
+    {
+        foreach (var (_, logic) in _allHero)
+        {
+            if (logic is not Role role || !role.Visible || ReferenceEquals(role, HeroInCtrl)) continue;
+            role.m_Extension?.ResetNightEffect();
+            role.Visible = false;
+            role.m_Extension?.HideHpUi(true);
+            role.SetLockAi(true);
         }
     }
 

@@ -22,24 +22,28 @@ public partial class HpUI : Behaviour
     public float m_CurTime;
     public int m_BulletType;
     ObjectCache? m_ObjectCache;
-    EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnChange;
-    bool m_Subscribed;
+    int m_RegisteredId;
+    bool m_Registered;
 
     protected override void Awake()
     {
-        m_OnChange ??= OnChange;
-        if (Game.Event != null)
-        {
-            Game.Event.Subscribe(HpUiEventArgs.EventId, m_OnChange);
-            m_Subscribed = true;
-        }
+        Register(m_RoleId);
         m_Camera = CameraController.Instance?.m_MainCamera;
     }
 
     protected override void OnDestroy()
     {
-        if (m_Subscribed && m_OnChange != null) AimTools.SafeUnsubscribe(HpUiEventArgs.EventId, m_OnChange);
-        m_Subscribed = false;
+        if (m_Registered) HpUiRouter.Unregister(this, m_RegisteredId);
+        m_Registered = false;
+    }
+
+    void Register(int roleId)
+    {
+        if (m_Registered && roleId == m_RegisteredId) return;
+        if (m_Registered) HpUiRouter.Unregister(this, m_RegisteredId);
+        HpUiRouter.Register(this, roleId);
+        m_RegisteredId = roleId;
+        m_Registered = true;
     }
 
     protected override void OnEnable() => m_CurTime = 0;
@@ -55,6 +59,8 @@ public partial class HpUI : Behaviour
     {
         m_BindTsf = node;
         m_RoleId = roleId;
+        // Before it wakes a bar is not listening yet; waking registers it under this id.
+        if (m_Registered) Register(roleId);
         FollowNode();
     }
 
@@ -75,9 +81,9 @@ public partial class HpUI : Behaviour
         transform.position = new Vector3(p.X, p.Y, 0);
     }
 
-    void OnChange(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    internal void OnChange(object? sender, HpUiEventArgs args)
     {
-        if (e is not HpUiEventArgs args || args.RoleId != m_RoleId) return;
+        if (args.RoleId != m_RoleId) return;
         switch (args.TipsType)
         {
             case eTips.HpPosChange: FollowNode(); break;

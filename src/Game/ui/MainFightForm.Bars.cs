@@ -15,46 +15,50 @@ public partial class MainFightForm
     ObjectCache? m_HpCache;
     bool m_HeroHpRequested;
     int m_HeadBarRoleId;
-    bool m_ListensToCommands;
-    EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnCommand;
     Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnHeroHeadLoaded;
     Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnHeroHeadFailed;
     ObjectCache.ObjectCacheCallback? m_InitBar, m_RefreshBar;
+    // Each role's bar by role id, so a change of hit points finds its bar without a name look-up.
+    readonly Dictionary<int, HpUI> m_BarsById = new();
+    object? m_HeroHeadAsset;
 
     // What the cached bar callbacks apply, so a bar request needs no closure once the template is in.
     Transform? m_BarNode;
     RoleExtension? m_BarLook;
     int m_BarRoleId, m_BarHp, m_BarMaxHp;
 
-    protected override void OnOpen(object? userData)
+    /// <summary>
+    /// The bars go with the form's showing: a reopened HUD loads its templates again instead of copying
+    /// released ones.
+    /// </summary>
+    void ReleasePools()
     {
-        base.OnOpen(userData);
-        m_OnCommand ??= OnCommand;
-        if (Game.Event != null && !m_ListensToCommands)
+        if (m_HpCache != null)
         {
-            Game.Event.Subscribe(MainFightFormEventArgs.EventId, m_OnCommand);
-            m_ListensToCommands = true;
+            m_HpCache.Release();
+            foreach (var copy in m_HpCache.Copies)
+                if (copy != null) EngineObject.Destroy(copy);
+            m_HpCache = null;
         }
-    }
-
-    protected override void OnClose(bool isShutdown, object? userData)
-    {
-        if (m_ListensToCommands && m_OnCommand != null) AimTools.SafeUnsubscribe(MainFightFormEventArgs.EventId, m_OnCommand);
-        m_ListensToCommands = false;
-        m_HpCache?.HideAll();
-        base.OnClose(isShutdown, userData);
-    }
-
-    void OnCommand(object? sender, Ashveil.Framework.Event.GameEventArgs e)
-    {
-        if (e is not MainFightFormEventArgs args) return;
-        if (args.Type == MainFightFormType.ShowHpUI) ShowHpUI(sender as Role, args.IntValue1, args.IntValue2, args.UserData as RoleExtension);
+        m_BarsById.Clear();
+        if (m_HeroHpUI != null) EngineObject.Destroy(m_HeroHpUI.gameObject);
+        m_HeroHpUI = null;
+        if (m_HeroHeadAsset != null) ResourceComponent.Backend.UnloadAsset(m_HeroHeadAsset);
+        m_HeroHeadAsset = null;
+        m_HeroHpRequested = false;
+        m_HeadBarRoleId = 0;
+        if (m_CampObjectCache != null)
+        {
+            m_CampObjectCache.HideAll();
+            m_CampObjectCache = null;
+        }
+        m_CampObjectCachePos = null;
     }
 
     // Waits for the template: only this early request pays for a closure. Kept apart, so that the closure's
     // captures are not made on every call of ShowHpUI.
     void ShowBarOnceLoaded(int roleId, Transform node, int hp, int maxHp, RoleExtension look)
-        => m_HpCache!.ShowObject(roleId, go => InitBar(go, node, roleId, hp, maxHp, look), go => RefreshBar(go, node, roleId, hp, maxHp));
+        => m_HpCache!.ShowObject(roleId, go => RefreshBar(go, node, roleId, hp, maxHp), go => InitBar(go, node, roleId, hp, maxHp, look));
 
     public void ShowHpUI(Role? role, int hp, int maxHp, RoleExtension? look)
     {
@@ -65,6 +69,11 @@ public partial class MainFightForm
         if (!role.IsHero)
         {
             m_HpCache ??= new ObjectCache(AssetUtility.FormPath(HpUiForm), 50, root);
+            if (m_BarsById.TryGetValue(role.Id, out var shown) && shown != null && shown.gameObject.activeSelf)
+            {
+                RefreshBar(shown.gameObject, node, role.Id, hp, maxHp);
+                return;
+            }
             if (!m_HpCache.HasTemplate)
             {
                 ShowBarOnceLoaded(role.Id, node, hp, maxHp, look);
@@ -81,8 +90,7 @@ public partial class MainFightForm
         {
             // A teammate taking control wears the head bar now; the bar it had as a teammate goes.
             m_HeadBarRoleId = role.Id;
-            var own = m_HpCache?.GetByName(role.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (own != null) own.SetActive(false);
+            if (m_BarsById.TryGetValue(role.Id, out var own) && own != null) own.gameObject.SetActive(false);
         }
         if (!m_HeroHpRequested)
         {
@@ -95,10 +103,13 @@ public partial class MainFightForm
         m_HeroHpUI?.SetPercent(hp, maxHp);
     }
 
-    static void InitBar(GameObject go, Transform? node, int roleId, int hp, int maxHp, RoleExtension? look)
+    void InitBar(GameObject go, Transform? node, int roleId, int hp, int maxHp, RoleExtension? look)
     {
         var bar = go.GetComponent<HpUI>();
         if (bar == null) return;
+        // A reused copy may still be listed under the role it showed before.
+        if (bar.m_RoleId != roleId && m_BarsById.TryGetValue(bar.m_RoleId, out var old) && ReferenceEquals(old, bar)) m_BarsById.Remove(bar.m_RoleId);
+        m_BarsById[roleId] = bar;
         var cfg = look?.HpCfg ?? stHpCfg.Zombie;
         bar.SetBindTransform(node, roleId);
         if (bar.m_Image != null) bar.m_Image.color = cfg.color;
@@ -121,6 +132,7 @@ public partial class MainFightForm
     void OnHeroHeadLoaded(string assetName, object asset, float duration, object? userData)
     {
         var template = asset as GameObject ?? (asset as Template)?.Root;
+        m_HeroHeadAsset = asset;
         if (template == null || userData is not Role role || role.m_Car != null || role.m_Extension == null) return;
         var copy = EngineObject.Instantiate(template);
         copy.transform.SetParent(m_HpRoot != null ? m_HpRoot : transform, false);

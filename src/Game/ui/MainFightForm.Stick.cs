@@ -4,7 +4,7 @@ using Ashveil.Framework;
 
 namespace Ashveil;
 
-// The move stick, the roll button and the desktop keys. The stick's x is mirrored for the role, which turns
+// The move stick, the action buttons and the desktop keys. The stick's x is mirrored for the role, which turns
 // opposite to a y-up stick; with the fight cameras' view a push right walks right on screen.
 public partial class MainFightForm
 {
@@ -12,7 +12,11 @@ public partial class MainFightForm
     public const float KeyStickLength = 0.1f;
 
     public VirtualJoystick? m_MoveJoystick;
-    public Button? m_RollButton;
+    public FightFireUI? m_RollButton;
+    public FightFireUI? m_FireButton;
+
+    /// <summary>The pointer id the keyboard presses buttons with; no real pointer has it.</summary>
+    public const int KeyPointer = -100;
     bool m_KeysMoving;
     bool m_StickHooked;
 
@@ -26,7 +30,6 @@ public partial class MainFightForm
             m_MoveJoystick.onMove.AddListener(OnMove);
             m_MoveJoystick.onTouchUp.AddListener(OnTouchUp);
         }
-        m_RollButton?.onClick.AddListener(OnRollClick);
     }
 
     public void OnMoveStart() => Fire(JoystickEventArgs.Create(JoystickType.MoveStart, Vector2.Zero));
@@ -39,7 +42,18 @@ public partial class MainFightForm
 
     public void OnTouchUp() => Fire(JoystickEventArgs.Create(JoystickType.MoveEnd));
 
-    public void OnRollClick() => Fire(JoystickEventArgs.Create(JoystickType.Roll));
+    /// <summary>A roll as the roll button gives it: refused with a notice while it cools down.</summary>
+    public void OnRollClick()
+    {
+        if (m_RollButton == null)
+        {
+            Fire(JoystickEventArgs.Create(JoystickType.Roll));
+            return;
+        }
+        if (m_RollButton.IsHeld) return;
+        m_RollButton.TouchBegin(KeyPointer);
+        m_RollButton.TouchEnd(KeyPointer);
+    }
 
     static void Fire(JoystickEventArgs e)
     {
@@ -71,9 +85,19 @@ public partial class MainFightForm
         if (Input.GetKeyDown(KeyCode.Space)) OnRollClick();
     }
 
+    int m_ScreenW, m_ScreenH;
+
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         UpdateKeys();
+        // The buttons' screen points move with the window.
+        if (Screen.width != m_ScreenW || Screen.height != m_ScreenH)
+        {
+            m_ScreenW = Screen.width;
+            m_ScreenH = Screen.height;
+            m_RollButton?.ReadPos();
+            m_FireButton?.ReadPos();
+        }
     }
 }

@@ -18,6 +18,9 @@ public class CameraController : Behaviour
     public Camera? m_MainCamera;
     public Camera[] m_MainCameras = Array.Empty<Camera>();
     public float ShakeLerpSpeed = 5f;
+    public float TestDuration = 0.3f;
+    public float TestAmplitude = 2f;
+    public float TestFrequency = 20f;
     public Transform? m_StoryMovieTarget;
 
     CameraNoise? _perlin;
@@ -28,6 +31,13 @@ public class CameraController : Behaviour
     float _fovScale = 1f;
     bool m_Started;
 
+    public const string RoofTag = "Roof";
+    // Roofs seen last frame keep being shown until they are hit again; the list of this frame hides.
+    readonly List<GameObject> _lastColliderObjects = new();
+    readonly List<GameObject> _curcolliderObjects = new();
+    readonly Dictionary<GameObject, Renderer[]> m_RoofRenderers = new();
+    readonly RaycastHit[] m_RoofHits = new RaycastHit[32];
+
     static CameraController()
     {
         EngineLoop.Resetting += () => Instance = null;
@@ -36,6 +46,9 @@ public class CameraController : Behaviour
     public float TargetAmplitude => _targetAmplitude;
     public float TargetFrequency => _targetFrequency;
     public float FovScale => _fovScale;
+
+    /// <summary>True while a roof stands between the camera and its target.</summary>
+    public bool UnderRoof => _curcolliderObjects.Count > 0;
 
     protected override void Awake()
     {
@@ -52,7 +65,13 @@ public class CameraController : Behaviour
         CalcFovScale();
         m_Started = true;
         SetCamera(0);
+        // A fight set up in the frame the scene loaded asked for its soft follow before this first frame:
+        // the first pair's reset must not take it back.
+        if (m_SoftBeforeStart is bool soft) CameraSetSoft(soft);
+        m_SoftBeforeStart = null;
     }
+
+    bool? m_SoftBeforeStart;
 
     void CalcFovScale()
     {
@@ -106,6 +125,7 @@ public class CameraController : Behaviour
 
     public void CameraSetSoft(bool soft)
     {
+        if (!m_Started) m_SoftBeforeStart = soft;
         if (isActiveAndEnabled) StartCoroutine(SetSoft(soft));
     }
 
@@ -152,6 +172,41 @@ public class CameraController : Behaviour
         _targetFrequency = 0f;
     }
 
+    public virtual void TestShake() => ShakeCamera(TestDuration, TestAmplitude, TestFrequency, 0);
+
+    /// <summary>Puts the active virtual camera back at the world origin; switching it off and on makes it snap to its target.</summary>
+    public void ResetCamera()
+    {
+        var v = m_VirtualCamera;
+        if (v == null) return;
+        v.enabled = false;
+        v.transform.position = Vector3.Zero;
+        v.enabled = true;
+    }
+
+    /// <summary>A level's camera: Euler angles, field of view (before the screen's scale) and distance from the target.</summary>
+    public void SetCameraParam(DataTable_EnvParam? row)
+    {
+        var p = row?.CameraParam;
+        if (p == null || p.Count < 5)
+        {
+            Log.Warning("EnvParam row {0} has no camera parameters of five numbers; the camera keeps its own.", row?.Id ?? 0);
+            return;
+        }
+        var v = m_VirtualCamera;
+        if (v == null) return;
+        v.transform.rotation = Rotation.Euler(p[0], p[1], p[2]);
+        v.fieldOfView = _fovScale * p[3];
+        v.framing.cameraDistance = p[4];
+    }
+
+    public static void SetMaterialsColor(Renderer[]? renderers, bool enabled)
+    {
+        if (renderers == null) return;
+        for (int i = 0; i < renderers.Length; i++)
+            if (renderers[i] != null) renderers[i].enabled = enabled;
+    }
+
     /// <summary>Whether a world point lies strictly inside the main camera's viewport (depth not tested).</summary>
     public bool IsInView(Vector3 worldPos)
     {
@@ -168,11 +223,60 @@ public class CameraController : Behaviour
             _perlin.amplitudeGain = _targetAmplitude;
             _perlin.frequencyGain = Mathf.Lerp(_perlin.frequencyGain, _targetFrequency, Time.deltaTime * ShakeLerpSpeed);
         }
+        if (m_Started) HideRoofs();
         // A shake of no time still shows for the frame it starts in.
         if (!_shaking) return;
         _shakeLeft -= Time.deltaTime;
         if (_shakeLeft > 0) return;
         _shaking = false;
         CameraReset();
+    }
+
+    void HideRoofs()
+    {
+        var target = m_VirtualCamera != null ? m_VirtualCamera.follow : null;
+        if (target == null || m_MainCamera == null) return;
+        var from = m_MainCamera.transform.position;
+        var to = target.position;
+        float dist = Vector3.Distance(from, to);
+        int n = dist > 1e-4f
+            ? Physics.RaycastNonAlloc(from, (to - from) / dist, m_RoofHits, dist, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)
+            : 0;
+
+        for (int i = 0; i < _curcolliderObjects.Count; i++) _lastColliderObjects.Add(_curcolliderObjects[i]);
+        _curcolliderObjects.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var c = m_RoofHits[i].collider;
+            m_RoofHits[i] = default;
+            if (c == null || !c.CompareTag(RoofTag)) continue;
+            var go = c.gameObject;
+            if (_curcolliderObjects.Contains(go)) continue;
+            _curcolliderObjects.Add(go);
+            SetMaterialsColor(RoofRenderers(go), false);
+        }
+        for (int i = _lastColliderObjects.Count - 1; i >= 0; i--)
+        {
+            var go = _lastColliderObjects[i];
+            if (go == null)
+            {
+                // A destroyed roof has nothing left to show.
+                _lastColliderObjects.RemoveAt(i);
+                m_RoofRenderers.Remove(go!);
+                continue;
+            }
+            if (_curcolliderObjects.Contains(go)) _lastColliderObjects.RemoveAt(i);
+        }
+        for (int i = 0; i < _lastColliderObjects.Count; i++) SetMaterialsColor(RoofRenderers(_lastColliderObjects[i]), true);
+    }
+
+    Renderer[] RoofRenderers(GameObject go)
+    {
+        if (!m_RoofRenderers.TryGetValue(go, out var r))
+        {
+            r = go.GetComponentsInChildren<Renderer>(true);
+            m_RoofRenderers[go] = r;
+        }
+        return r;
     }
 }

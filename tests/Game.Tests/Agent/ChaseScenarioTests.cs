@@ -23,6 +23,7 @@ public class ChaseScenarioTests : IDisposable
         BTWorkspace.SetSeed(1001);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
+        LaunchRig.KeepOnlyWaves(100101, 100102);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Assert.True(hero.LockAi);   // the player steers it, not its tree
         // The hero fights bare-handed here: its pistol would thin the crowd this scenario watches.

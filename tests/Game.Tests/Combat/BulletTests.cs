@@ -136,4 +136,95 @@ public class BulletTests
         w.S.Host.StepSeconds(0.45f);
         Assert.Null(w.Entity<Effect>(heal.Id));
     }
+
+    static void UseEffectTemplate(CombatWorld w, string name)
+    {
+        var effect = new GameObject(name);
+        effect.AddComponent<EffectExtension>();
+        w.S.Resources.Add($"Assets/Res/Entity/Effect/{name}.prefab", effect);
+    }
+
+    [Theory]
+    [InlineData(Effect.FreezingMark, "Effect_Frost", HittedEffectType.Ice)]
+    [InlineData(Effect.BurningMark, "Effect_Burn", HittedEffectType.Fire)]
+    public void A_mark_on_a_zombie_plays_its_hit_look_while_shown_and_a_preloaded_one_plays_nothing(int effectId, string asset, HittedEffectType look)
+    {
+        using var w = new CombatWorld(Rows);
+        UseEffectTemplate(w, asset);
+        var zombie = w.Show(Rook, CampType.Zombie);
+        var preload = new EffectData(Game_.Entity.GenerateSerialId(), effectId, zombie.Id) { PreLoad = true };
+        Game_.Entity.ShowEffect<Effect>(preload);
+        w.Frames(3);
+        Assert.Null(w.Entity<Effect>(preload.Id));
+        Assert.Equal(HittedEffectType.Normal, zombie.m_HittedEffectType);
+
+        var mark = new EffectData(Game_.Entity.GenerateSerialId(), effectId, zombie.Id);
+        Game_.Entity.ShowEffect<Effect>(mark);
+        w.Frames(2);
+        Assert.Same(zombie.m_Extension!.GetBodyNode(0), w.Entity<Effect>(mark.Id)!.CachedTransform.parent);
+        Assert.Equal(look, zombie.m_HittedEffectType);
+        Game_.Entity.HideEntity(mark.Id);
+        w.Frames(1);
+        Assert.Equal(HittedEffectType.Normal, zombie.m_HittedEffectType);
+        Assert.DoesNotContain(w.S.LogLines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_explosion_turned_to_90_faces_a_yaw_within_its_ten_degree_spread()
+    {
+        using var w = new CombatWorld(Rows);
+        UseEffectTemplate(w, "Effect_500301");
+        for (int i = 0; i < 20; i++)
+        {
+            var data = new EffectData(Game_.Entity.GenerateSerialId(), 500301, -1) { RandomAngle = 90 };
+            Game_.Entity.ShowEffect<Effect>(data);
+            w.Frames(1);
+            var shown = w.Entity<Effect>(data.Id)!;
+            Assert.InRange(data.RandomAngle, 80f, 100f);
+            var forward = Vector3.Transform(Vector3.UnitZ, shown.CachedTransform.rotation);
+            Assert.Equal(-data.RandomAngle, MathF.Atan2(forward.X, forward.Z) * 180 / MathF.PI, 0.01f);
+            Game_.Entity.HideEntity(data.Id);
+        }
+    }
+
+    [Fact]
+    public void A_lingering_area_hits_a_role_inside_once_per_interval_and_its_range_buff_comes_off_on_leaving_and_at_its_end()
+    {
+        // Fly 0, 3 s, a hit every 0.3 s, piercing, slowing those inside (80102).
+        using var w = new CombatWorld(new[] { "900005\t0\t3\t0\t0\t0.3\t0\t0\t\t99\t0\t80102\t\t\t1001\t" });
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(-6, 0, 0));
+        var zombie = w.Show(Walker, CampType.Zombie, at: new Vector3(2, 0, 2));
+        zombie.SetLockAi(true);
+        int hits = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onHit = (_, e) =>
+        {
+            if (e is RoleOnHittedEventArgs h && h.HittedId == zombie.Id && h.BulletTypeId == 900005) hits++;
+        };
+        Game_.Event.Subscribe(RoleOnHittedEventArgs.EventId, onHit);
+        int RefCnt() => (zombie.Buff.GetBuff(1) as BaseBuffGroup)?.GetChild(80102)?.RefCnt ?? 0;
+        try
+        {
+            var area = w.Fire(900005, hero, d => d.ShootPos = zombie.CachedTransform.position + new Vector3(0, 0.5f, 0))!;
+            w.S.Host.StepSeconds(1.0f);
+            // At 0, 0.3, 0.6 and 0.9 s; each re-entry gives the buff back before taking it again.
+            Assert.Equal(4, hits);
+            Assert.Equal(1, RefCnt());
+
+            zombie.CachedTransform.position += new Vector3(5, 0, 0);
+            w.S.Host.StepSeconds(0.1f);
+            Assert.False(zombie.Buff.HasBuff(80102));
+            // Back inside (the blows have pushed it to the edge), it is struck again at the next opening of the interval.
+            var centre = area.CachedTransform.position;
+            zombie.CachedTransform.position = new Vector3(centre.X, 0, centre.Z);
+            w.S.Host.StepSeconds(0.35f);
+            Assert.Equal(1, RefCnt());
+            area.HideThis(true);
+            w.Frames(2);
+            Assert.False(zombie.Buff.HasBuff(80102));
+        }
+        finally
+        {
+            Game_.Event.Unsubscribe(RoleOnHittedEventArgs.EventId, onHit);
+        }
+    }
 }

@@ -18,9 +18,9 @@ sealed class CombatWorld : IDisposable
     readonly string m_UserData;
 
     /// <summary>bulletRows, entityRows, roleRows: rows (tab-separated, as in the .tsv) added to the shipped ones.</summary>
-    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null, string[]? buffRows = null, string[]? skillRows = null)
+    public CombatWorld(string[]? bulletRows = null, string[]? roleRows = null, string[]? hitEffectRows = null, string[]? buffRows = null, string[]? skillRows = null, string[]? entityRows = null)
     {
-        S = new Services.Services(0.02f, "Sound", "Effect", "Drop", "Item", "Weapon", "Animation", "Form");
+        S = new Services.Services(0.02f, "Sound", "Effect", "Drop", "Item", "Weapon", "Animation", "Form", "Language");
         // Deaths are counted in the save; it goes to a folder of the test's own.
         m_UserData = Path.Combine(Path.GetTempPath(), "embertide-combat-" + Guid.NewGuid().ToString("N"));
         UserData.Folder = m_UserData;
@@ -31,7 +31,7 @@ sealed class CombatWorld : IDisposable
         roleRows ??= Array.Empty<string>();
         Put("Role", roleRows);
         // Test roles wear the walker's body.
-        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + (r.Split('\t')[4] == "1" ? "\tHero\t0" : "\tZombie_Walker\t0")).Concat(TestEntities).ToArray());
+        Put("Entity", roleRows.Select(r => r.Split('\t')[0] + (r.Split('\t')[4] == "1" ? "\tHero\t0" : "\tZombie_Walker\t0")).Concat(TestEntities).Concat(entityRows ?? Array.Empty<string>()).ToArray());
         S.Save.RegistDataModule<PlayerDataModule>();
         foreach (var asset in new[] { "Hero", "Hero_Rook", "Zombie_Walker", "Zombie_Runner" })
             S.Resources.Add($"Assets/Res/Entity/Role/{asset}.prefab", RoleTemplate(asset));

@@ -210,10 +210,14 @@ public class DamageTests
         int before = player.heros.DieCount;
         // Bare-handed: this world ships no weapon templates.
         if (player.GetHeroData(Chaptercontroller.MainHeroId) is { } saved) saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
+        // The fall opens the death form: this world serves the shipped one.
+        string form = Path.Combine(Ashveil.Tests.DataTables.RepoPaths.Root, "Assets", "Res", "UIForms", "FightEndForm.prefab");
+        w.S.Resources.Add(AssetUtility.FormPath("FightEndForm"), DocumentLoader.LoadTemplate(File.ReadAllText(form), form)!.Instantiate());
         var hero = w.Show(MainHero, CampType.Hero, inCtrl: true);
         hero.SetHp(0, 0, null, 0);
         w.Frames(80);
         Game_.Event.Unsubscribe(HeroDeathEventArgs.EventId, onDeath);
+        Assert.IsType<FightEndForm>(Game_.UI.GetUIForm(UIFormId.FightEndForm));
         Assert.Equal(before + 1, player.heros.DieCount);
         Assert.Equal(1, deaths);
         Assert.Equal(RoleStateType.Death, hero.CurStateType);

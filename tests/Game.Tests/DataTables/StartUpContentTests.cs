@@ -106,7 +106,7 @@ public class StartUpContentTests
     }
 
     [Theory]
-    [InlineData(501001)] [InlineData(501002)] [InlineData(501003)] [InlineData(501004)] [InlineData(401003)] [InlineData(401005)]
+    [InlineData(501001)] [InlineData(501005)] [InlineData(501003)] [InlineData(501004)] [InlineData(401003)] [InlineData(401005)]
     [InlineData(703001)] [InlineData(703002)] [InlineData(703003)] [InlineData(703004)] [InlineData(703005)]
     public void StartingItems_Exist_AndEquipmentNamesItsEquipRow(int id)
     {

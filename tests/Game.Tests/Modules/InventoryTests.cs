@@ -139,7 +139,7 @@ public class InventoryTests
     {
         var (w, inv) = Make();
         using var _ = w;
-        foreach (int id in new[] { 501001, 501002, 501003, 501004 }) Assert.Equal(9, inv.GetDepositoryItemCount(id));
+        foreach (int id in new[] { 501001, 501005, 501003, 501004 }) Assert.Equal(9, inv.GetDepositoryItemCount(id));
         Assert.Empty(inv.ItemsInBag1);
         Assert.Equal(new[] { 703001, 703002, 703003, 703004, 703005 }, inv.EquipItems.Select(e => e.EquipID));
         Assert.All(inv.EquipItems, e => Assert.Equal(100f, e.Endure));

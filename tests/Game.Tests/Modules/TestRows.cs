@@ -11,7 +11,7 @@ static class TestRows
     public const int Blade = 910006;       // weapon 8002, slot 3, MaxStack 5
     public const int NoStack = 910007;     // material, MaxStack 0
     public const int Stuff20 = 910008;     // material, MaxStack 20
-    public const int Filler = 501002;      // shipped material, MaxStack 99
+    public const int Filler = 501005;      // shipped material, MaxStack 99
     public const int Bullets = 402001;     // shipped bullet item
 
     static string Item(int id, int type, int type2, int maxStack, int sort, string value = "")

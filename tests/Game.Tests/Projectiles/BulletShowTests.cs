@@ -135,4 +135,34 @@ public class BulletShowTests
         Assert.Same(first, third);
         Assert.True(Part("Body").gameObject.activeSelf && Part("Smoke").gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_line_between_two_roles_spans_them_and_goes_the_frame_after_one_end_does()
+    {
+        using var w = new CombatWorld(Rows);
+        var go = new GameObject("Bullet_Test");
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(1, 0.4f, 0.3f);
+        box.isTrigger = true;
+        go.AddComponent<BulletLineMid>();
+        var lineObject = new GameObject("Line");
+        lineObject.transform.SetParent(go.transform, false);
+        lineObject.AddComponent<LineRenderer>();
+        UseTemplate(w, go);
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(0, 0, 0));
+        var zombie = w.Show(Rook, CampType.Zombie, at: new Vector3(6, 0, 8));
+        var line = w.Fire(900004, hero)!;
+        var kind = line.GetComponent<BulletLineMid>()!;
+        kind.OnBind(hero.Id, zombie.Id);
+        w.Frames(1);
+        var a = hero.CachedTransform.position;
+        var b = zombie.CachedTransform.position;
+        Assert.Equal((a + b) / 2, line.CachedTransform.position);
+        Assert.Equal(new Vector3(Vector3.Distance(a, b), 0.4f, 0.3f), line.GetComponent<BoxCollider>()!.size);
+        Assert.Equal((a, b), (kind.m_Line!.GetPosition(0), kind.m_Line.GetPosition(1)));
+        Game_.Entity.HideEntity(zombie.Id);
+        w.Frames(2);
+        Assert.False(line.Available);
+        Assert.Equal(0, kind.m_BindSid);
+    }
 }

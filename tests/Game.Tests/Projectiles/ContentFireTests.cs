@@ -22,6 +22,7 @@ public class ContentFireTests : IDisposable
     public void The_weapon_fires_something_that_flies_and_what_it_bursts_into_follows(int weaponId, int clip, int rest, params int[] children)
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.KeepOnlyWaves(100101, 100102);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.

@@ -144,7 +144,7 @@ public class PickableTests
     {
         using var s = new Services(tables: "Language");
         s.PutTable("Item", TableRows.Compile("Item",
-            (null, TableRows.Cells("Id", "7001", "ItemType", "1", "ItemName", "5010021", "ItemQuality", "2", "ItemValue", "801"))));
+            (null, TableRows.Cells("Id", "7001", "ItemType", "1", "ItemName", "5010051", "ItemQuality", "2", "ItemValue", "801"))));
         var glowTemplate = new GameObject("WeapenEffect");
         foreach (var n in new[] { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" })
             new GameObject(n).transform.SetParent(glowTemplate.transform, false);

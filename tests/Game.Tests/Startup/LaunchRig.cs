@@ -128,6 +128,29 @@ sealed class LaunchRig : IDisposable
         return waves.PendingCount <= later;
     }
 
+    /// <summary>The yard back as it was authored, for scenarios that walk to its walls: the fight gave it a random quarter turn.</summary>
+    public static void UnturnYard()
+    {
+        var root = FightGameController.Instance!.Scene!.Root!;
+        root.transform.rotation = System.Numerics.Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Right after the fight starts, before any zombie comes: only the waves given come, and straight at the
+    /// hero (no drop area to walk to first), for scenarios that watch a crowd of a known size close in.
+    /// </summary>
+    public static void KeepOnlyWaves(params int[] waveIds)
+    {
+        var fight = FightGameController.Instance!;
+        fight.Wave!.OnRelease();
+        var wave = new WaveController();
+        wave.Initialize(fight.PassID);
+        wave.InitDefPoint();
+        foreach (var point in wave.GetSpawnPoints(WaveController.DefKey, 0) ?? Array.Empty<EnemySpawnPoint>()) point.m_DropPosition = null;
+        foreach (int id in waveIds) wave.SpawnWaveByID(id);
+        fight.ResetPass(wave, fight.Scene!);
+    }
+
     /// <summary>
     /// Takes the saved weapons from the main hero and the one it may already hold, for scenarios of the
     /// unarmed hero. Call it once the fight has shown the hero.

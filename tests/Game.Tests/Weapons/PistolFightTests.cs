@@ -15,6 +15,7 @@ public class PistolFightTests : IDisposable
     Role StartFight(bool holdFire = false)
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.KeepOnlyWaves(100101, 100102);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = holdFire;
         m_Rig.Host.Step(10);

@@ -55,8 +55,7 @@ public static partial class GameServices
     public static IHeroTeam Heroes => s_Override.Heroes ?? s_Installed.Heroes ?? Missing<IHeroTeam>(nameof(Heroes));
 
     /// <summary>
-    /// Puts in the game's own services. The fight scene root belongs to the road fight, which installs it
-    /// through <see cref="Install"/>.
+    /// Puts in the game's own services; the scene root is the running fight's.
     /// </summary>
     public static void InstallGameServices()
     {
@@ -65,6 +64,7 @@ public static partial class GameServices
         s_Installed.Confirm = new ConfirmDialog();
         s_Installed.Hud = new FightHud();
         s_Installed.Fight = new RunningFight();
+        s_Installed.SceneRoot = new RunningFightSceneRoot();
         s_Installed.Clock = new GlobalDayClock();
         s_Installed.Pickups = new ResourcePickupFactory();
         s_Installed.Heroes = new RoleHeroTeam();

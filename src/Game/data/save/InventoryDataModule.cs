@@ -29,7 +29,7 @@ public sealed class InventoryDataModule : BaseDataModule
         InitBagData();
         InitDepositoryData();
         AddDepositoryItem(501001, 9);
-        AddDepositoryItem(501002, 9);
+        AddDepositoryItem(501005, 9);
         AddDepositoryItem(501003, 9);
         AddDepositoryItem(501004, 9);
         AddDepositoryItem(401003, 40);

@@ -23,6 +23,7 @@ public sealed partial class Bullet : BaseEntity
     Rigidbody? m_Rigidbody;
     bool m_Hide;
     float m_DamageFrequency;
+    const float DamageIntervalCrumb = 1e-4f;
     bool m_HitRole;
     Collider? m_Collider;
     Dictionary<int, int> m_InRoleIds = null!;
@@ -339,10 +340,15 @@ public sealed partial class Bullet : BaseEntity
             m_CheckCollider = false;
             ToggleCollider();
         }
-        if (MathF.Abs(m_DamageFrequency) > 1e-6f)
+        if (m_DamageFrequency > 0)
         {
             m_DamageFrequency -= dt;
-            if (m_DamageFrequency <= 0) ToggleCollider();
+            // Steps of 0.02 s leave a rounding crumb of the interval behind; it must not hold the damage off for good.
+            if (m_DamageFrequency <= DamageIntervalCrumb)
+            {
+                m_DamageFrequency = 0;
+                ToggleCollider();
+            }
         }
         if (_warning && _warningObj != null) _warningObj.transform.position = _warningTargetPosition;
     }

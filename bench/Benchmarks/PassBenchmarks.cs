@@ -1,0 +1,281 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Engine.Scene;
+using Ashveil.Framework;
+using Ashveil.Framework.ReferencePool;
+using BenchmarkDotNet.Attributes;
+using Quellen;
+
+namespace Ashveil.Benchmarks;
+
+/// <summary>
+/// The first fight as the player has it, headless: the real launch scene booted to the menu and on into pass
+/// 1001 (its yard, navigation, camera, fight HUD and head bars), then one bench wave of walkers over the five
+/// spawn points chasing the hero and 40 rounds flying out from it over the crowd's heads. The hero's own gun is
+/// taken away and its hit points are topped up, so nobody dies and the crowd stays the same size while frames
+/// are measured.
+/// </summary>
+[MemoryDiagnoser]
+public class PassBenchmarks
+{
+    [Params(50, 200)]
+    public int Zombies;
+
+    const int BenchWave = 100199;
+    const int Rounds = 40;
+    const int BenchBulletKind = 300101;   // the pistol's straight round, 0.6 s in the air
+    const float FrameDelta = 1f / 60f;
+    const float OverHeads = 3f;
+
+    readonly List<Role> m_Crowd = new();
+    readonly Queue<int> m_Live = new();
+    Role m_Hero = null!;
+    EntityComponent m_Entities = null!;
+    string m_Folder = null!;
+    int m_Next, m_NextBar;
+    readonly PassFrameSplit m_Split = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Boot();
+        m_Hero = Chaptercontroller.Instance.HeroInCtrl as Role ?? throw new InvalidOperationException("no hero in the fight");
+        Unarm();
+        // The pass sets its waves up again once its loading is over: the bench wave goes in once its first zombie is out.
+        if (!StepUntil(() => CountCrowd() > 0, 900)) throw new InvalidOperationException("the pass's own waves never came");
+        var waves = FightGameController.Instance!.Waves!;
+        // The crowd check holds new zombies back while 50 stand round the hero; the bench wants them all in.
+        waves.EnemyThreshold1 = waves.EnemyThreshold2 = int.MaxValue;
+        waves.SpawnWaveByID(BenchWave);
+        if (!StepUntil(() => CountCrowd() >= Zombies, 60 * 60)) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
+        CountCrowd();
+        // The crowd closes in and presses round the hero: the physics pools and the bars grow to their size here.
+        for (int i = 0; i < 600; i++) Frame();
+        CountCrowd();
+        m_Split.Install();
+        Console.WriteLine($"// pass bench: {m_Crowd.Count} zombies, {m_Live.Count} rounds, {HpUiCount()} bars");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// pass bench split, {Zombies} zombies: {m_Split.Report()}");
+        try { Directory.Delete(m_Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>One 60 Hz frame of the whole game.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        m_Hero.ResetHp();
+        Recycle();
+        ShowBars();
+        EngineLoop.Frame(FrameDelta);
+    }
+
+    /// <summary>
+    /// A zombie's bar shows while it is being hurt and hides a while after; the rounds fly over the crowd, so a
+    /// sixteenth of the zombies are hurt each frame, as under fire, and every bar stays up.
+    /// </summary>
+    void ShowBars()
+    {
+        int n = m_Crowd.Count;
+        if (n == 0) return;
+        for (int k = 0; k < (n + 15) / 16; k++)
+        {
+            var z = m_Crowd[m_NextBar++ % n];
+            // What a hit asks of the HUD for the bar, without the floating number.
+            var e = MainFightFormEventArgs.Create(MainFightFormType.ShowHpUI, z.RoleData?.Hp ?? 0, z.RoleData?.MaxHp ?? 0, z.m_Extension);
+            Game.Event.FireNow(z, e);
+            ReferencePool.Release(e);
+        }
+    }
+
+    /// <summary>Every zombie's tree ticked once by one role step: the trees' share, on its own.</summary>
+    [Benchmark]
+    public void Trees()
+    {
+        for (int i = 0; i < m_Crowd.Count; i++)
+        {
+            var ai = m_Crowd[i].m_AI;
+            if (ai != null && ai.enabled) ai.LogicUpdate(Role.LogicStep);
+        }
+    }
+
+    /// <summary>What the bars do each frame: every zombie's position announcement routed to its bar, then the UI's layout.</summary>
+    [Benchmark]
+    public void Bars()
+    {
+        for (int i = 0; i < m_Crowd.Count; i++)
+        {
+            var z = m_Crowd[i];
+            var e = HpUiEventArgs.CreateWithPos(z.Id, z.CachedTransform.position);
+            Game.Event.FireNow(z, e);
+            ReferencePool.Release(e);
+        }
+        Canvas.ForceUpdateCanvases();
+    }
+
+    void Boot()
+    {
+        new HeadlessHost(FrameDelta);
+        Log.ToConsole = false;
+        ReferencePool.ClearAll();
+        m_Folder = Path.Combine(Path.GetTempPath(), "embertide-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_Folder);
+        UserData.Folder = m_Folder;
+        SettingComponent.Store = new PreferenceStore(Path.Combine(m_Folder, SettingComponent.FileName));
+        TGAnalytics.OutputFolder = m_Folder;
+        string assets = Path.Combine(BenchWorld.RepoRoot(), "Assets");
+        ResourceComponent.Backend = new EngineResourceBackend();
+        ResourceLoader.Root = assets;
+
+        var scene = SceneManager.CreateScene("Launch");
+        if (!DocumentLoader.LoadInto(scene, File.ReadAllText(Path.Combine(assets, "Scene", "Launch.scene")), "Assets/Scene/Launch.scene"))
+            throw new InvalidOperationException("the launch scene did not load");
+        SceneManager.SetActiveScene(scene);
+        // The build compiles the tables beside the game only; here they are compiled from their sources.
+        var tables = GameEntry.GetComponent<DataTableComponent>() ?? throw new InvalidOperationException("no table component in the launch scene");
+        tables.Manager.AssetLoader = CompiledTables();
+
+        if (!StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600)) throw new InvalidOperationException("the menu never came");
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightProcedure(1001);
+        if (!StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600))
+            throw new InvalidOperationException("the fight never started");
+        m_Entities = Game.Entity;
+    }
+
+    MemoryTableLoader CompiledTables()
+    {
+        var loader = new MemoryTableLoader();
+        string sources = Path.Combine(BenchWorld.RepoRoot(), "content", "tables");
+        foreach (string file in Directory.GetFiles(sources, "*.tsv"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            string text = File.ReadAllText(file).TrimEnd('\n') + "\n";
+            if (name == "Wave")
+                text += $"{BenchWave}\t1\t0\t[\"Born1\",\"Born2\",\"Born3\",\"Born4\",\"Born5\"]\t[20001]\t[{Zombies}]\t0.02\t0\t1\tfalse\t0\t0\t0\n";
+            var result = TableCompiler.Compiler.Compile(name, text);
+            if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
+            loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
+        }
+        return loader;
+    }
+
+    /// <summary>Every hero of the team loses its guns, so the crowd is not thinned while it is measured.</summary>
+    void Unarm()
+    {
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
+        if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
+        for (int i = 0; i < 2; i++) EngineLoop.Frame(FrameDelta);
+        foreach (var e in m_Entities.GetAllLoadedEntities())
+            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+        EngineLoop.Frame(FrameDelta);
+    }
+
+    static bool StepUntil(Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            EngineLoop.Frame(FrameDelta);
+        }
+        return done();
+    }
+
+    int CountCrowd()
+    {
+        m_Crowd.Clear();
+        foreach (var e in m_Entities.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true, m_Death: false } z) m_Crowd.Add(z);
+        return m_Crowd.Count;
+    }
+
+    /// <summary>Bars shown: the HUD keeps one per role.</summary>
+    static int HpUiCount()
+    {
+        var hud = (Game.Procedure?.CurrentProcedure as ProFight)?.HudForm;
+        var bars = typeof(MainFightForm).GetField("m_BarsById", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(hud) as Dictionary<int, HpUI>;
+        int n = 0;
+        if (bars != null) foreach (var b in bars.Values) if (b != null && b.gameObject.activeInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>Keeps 40 rounds in the air: those spent or gone since the last frame are fired anew.</summary>
+    void Recycle()
+    {
+        for (int i = m_Live.Count; i > 0; i--)
+        {
+            int id = m_Live.Dequeue();
+            if (m_Entities.HasEntity(id)) m_Live.Enqueue(id);
+        }
+        while (m_Live.Count < Rounds)
+        {
+            var data = WeaponRecordPool.Bullet(m_Entities, BenchBulletKind, m_Hero, 0, 101001, 1);
+            if (data == null) return;
+            data.InitAngle = (m_Next++ * 37) % 360;
+            // Over the crowd's heads: a round that hits stops its zombie and bleeds on it, and immortal zombies
+            // hit without end would pile up their effects.
+            data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, OverHeads, 0);
+            data.m_DestPos = data.ShootPos + AimTools.RotationVector3(new Vector3(6, 0, 0), data.InitAngle);
+            m_Entities.ShowBullet<Bullet>(data);
+            m_Live.Enqueue(data.Id);
+        }
+    }
+}
+
+/// <summary>
+/// Where a frame's time and garbage go, read by marks the frame loop runs between its phases: the physics step
+/// (inside each fixed step), the behaviours' Update (roles with their trees, the fight controller, the HUD's
+/// forms and the bars' handlers), the late systems (camera rig, particles, the UI's layout), and the rest
+/// (fixed updates, update systems, routines, animation, late updates).
+/// </summary>
+sealed class PassFrameSplit
+{
+    long m_Frames, m_Physics, m_Update, m_Late, m_Total;
+    long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart;
+    long m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal;
+    long m_BytesFrameStart, m_BytesPhysicsStart, m_BytesLastFixedEnd, m_BytesLateStart;
+
+    static long Now => Stopwatch.GetTimestamp();
+    static long Bytes => GC.GetAllocatedBytesForCurrentThread();
+
+    public void Install()
+    {
+        EngineLoop.AddSystem(FramePhase.Input, int.MaxValue, "PassSplit.AfterInput", () =>
+        {
+            m_FrameStart = m_LastFixedEnd = Now;
+            m_BytesFrameStart = m_BytesLastFixedEnd = Bytes;
+        });
+        EngineLoop.AddFixedSystem(99, "PassSplit.BeforePhysics", _ => { m_PhysicsStart = Now; m_BytesPhysicsStart = Bytes; });
+        EngineLoop.AddFixedSystem(101, "PassSplit.AfterPhysics", _ =>
+        {
+            m_Physics += Now - m_PhysicsStart;
+            m_BytesPhysics += Bytes - m_BytesPhysicsStart;
+        });
+        EngineLoop.AddFixedSystem(int.MaxValue, "PassSplit.AfterFixedStep", _ => { m_LastFixedEnd = Now; m_BytesLastFixedEnd = Bytes; });
+        EngineLoop.AddSystem(FramePhase.Update, int.MinValue, "PassSplit.AfterUpdate", () =>
+        {
+            m_Update += Now - m_LastFixedEnd;
+            m_BytesUpdate += Bytes - m_BytesLastFixedEnd;
+        });
+        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () => { m_LateStart = Now; m_BytesLateStart = Bytes; });
+        EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MinValue, "PassSplit.AfterLateSystems", () =>
+        {
+            long now = Now, bytes = Bytes;
+            m_Late += now - m_LateStart;
+            m_Total += now - m_FrameStart;
+            m_BytesLate += bytes - m_BytesLateStart;
+            m_BytesTotal += bytes - m_BytesFrameStart;
+            m_Frames++;
+        });
+    }
+
+    string Ms(long ticks) => m_Frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / m_Frames:F3} ms";
+    string B(long bytes) => m_Frames == 0 ? "-" : $"{(double)bytes / m_Frames:F0} B";
+
+    public string Report()
+        => $"{m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
+           $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}";
+}

@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+using Ashveil.Engine;
+
+namespace Ashveil.WorldBuilder;
+
+/// <summary>
+/// Writes the level world's templates (elements, the weapon pillar, the search ring, the traps' projectiles) and
+/// the yard scene of pass 1002, whose camera rig, light and lighting are copied from the first yard's scene.
+/// Usage: WorldBuilder [checkout folder]; by default the checkout above the current folder.
+/// </summary>
+public static class Program
+{
+    /// <summary>The first yard's objects the second one shares, with their children.</summary>
+    static readonly string[] s_Shared = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "LocalNavMeshBuilder" };
+
+    public static int Main(string[] args)
+    {
+        string? root = Ashveil.ContentTools.Checkout.FromArgs(args);
+        if (root == null) return 1;
+        ElementTemplates.SetCheckout(root);
+        string entity = Path.Combine(root, "Assets", "Res", "Entity");
+        foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
+        Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());
+        Write(Path.Combine(entity, "Effect", "SearchRing.prefab"), EffectTemplates.Ring());
+        foreach (var (name, make) in EffectTemplates.Projectiles()) Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
+
+        string first = Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1001.scene");
+        if (!File.Exists(first))
+        {
+            Console.Error.WriteLine($"No first yard at {first}; the camera rig cannot be copied.");
+            return 1;
+        }
+        var yard = YardScene.Build();
+        var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
+        CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());
+        foreach (var go in yard) EngineObject.DestroyImmediate(go);
+        Write(Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1002.scene"),
+            doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        return 0;
+    }
+
+    /// <summary>Appends the shared objects with fresh ids; references outside what is copied become none.</summary>
+    static void CopyShared(JsonArray from, JsonArray into)
+    {
+        int next = 1;
+        foreach (var o in into) next = Math.Max(next, (int)o!["id"]! + 1);
+        var picked = new Dictionary<int, int>();
+        var byParent = new Dictionary<int, List<JsonObject>>();
+        foreach (var n in from)
+        {
+            var o = n!.AsObject();
+            if (o["parent"] is JsonValue p) (byParent.TryGetValue((int)p, out var l) ? l : byParent[(int)p] = new()).Add(o);
+        }
+        var queue = new Queue<JsonObject>();
+        foreach (var n in from)
+            if (n!["parent"] == null && Array.IndexOf(s_Shared, (string?)n["name"]) >= 0) queue.Enqueue(n.AsObject());
+        var copies = new List<JsonObject>();
+        while (queue.Count > 0)
+        {
+            var o = queue.Dequeue();
+            int id = (int)o["id"]!;
+            picked[id] = next++;
+            copies.Add(o);
+            if (byParent.TryGetValue(id, out var kids)) foreach (var k in kids) queue.Enqueue(k);
+        }
+        foreach (var o in copies)
+        {
+            var copy = o.DeepClone().AsObject();
+            copy["id"] = picked[(int)o["id"]!];
+            if (copy["parent"] is JsonValue p) copy["parent"] = picked[(int)p];
+            Remap(copy["components"], picked);
+            into.Add(copy);
+        }
+    }
+
+    static void Remap(JsonNode? node, Dictionary<int, int> ids)
+    {
+        switch (node)
+        {
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    if (a[i] is JsonObject r && r["ref"] is JsonValue rv)
+                    {
+                        if (ids.TryGetValue((int)rv, out int to)) r["ref"] = to;
+                        else a[i] = null;
+                    }
+                    else Remap(a[i], ids);
+                }
+                break;
+            case JsonObject o:
+                foreach (var key in o.Select(kv => kv.Key).ToList())
+                {
+                    if (o[key] is JsonObject r && r["ref"] is JsonValue rv)
+                    {
+                        if (ids.TryGetValue((int)rv, out int to)) r["ref"] = to;
+                        else o[key] = null;
+                    }
+                    else Remap(o[key], ids);
+                }
+                break;
+        }
+    }
+
+    static void Write(string path, GameObject go)
+    {
+        Write(path, DocumentWriter.Write(go) + "\n");
+        EngineObject.DestroyImmediate(go);
+    }
+
+    static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        Console.WriteLine(path);
+    }
+}
