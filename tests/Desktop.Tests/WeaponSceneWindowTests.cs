@@ -149,4 +149,50 @@ public class WeaponSceneWindowTests
         if (strafingStrike != 0) Assert.True(struck, $"weapon {weaponId} never struck with {strafingStrike}.");
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
     }
+
+    [WindowTheory]
+    [InlineData(80105, "burning")]
+    [InlineData(80106, "frozen")]
+    [InlineData(80107, "slowed")]
+    [InlineData(80110, "stunned")]
+    public void A_zombie_in_the_first_fight_wears_the_look_of_its_buff(int buffId, string look)
+    {
+        using var run = new GameRun();
+        using var host = new DesktopHost { FixedDelta = FrameDelta };
+        host.Open(vsync: false);
+        GameBoot.Start(host);
+        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
+        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
+        hero.m_LockFire = true;
+        var ahead = hero.CachedTransform.forward;
+        ahead.Y = 0;
+        ahead = ahead.LengthSquared() > 0.01f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        var data = new RoleData(Game.Entity.GenerateSerialId(), DummyRole, CampType.Zombie, false, false)
+        {
+            Position = hero.CachedTransform.position + ahead * 3.5f,
+        };
+        Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        RunUntil(host, () => Game.Entity.GetGameEntity(data.Id) is Role, 30, "zombie shown", run);
+        var zombie = (Role)Game.Entity.GetGameEntity(data.Id)!;
+        zombie.SetLockAi(true);
+        for (int f = 0; f < 10; f++) host.Frame();
+        zombie.AddBuff(buffId);
+        for (int f = 0; f < 20; f++) host.Frame();
+        Assert.True(zombie.Buff.HasBuff(buffId), $"the {look} buff is gone already");
+        var frame = Path.Combine(Path.GetTempPath(), $"embertide-zombie-{look}.png");
+        Assert.True(host.CapturePng(frame));
+        m_Out.WriteLine($"{frame}: time scale {zombie.AnimTimeScale}, hit look {zombie.m_HittedEffectType}");
+        switch (look)
+        {
+            case "burning": Assert.Equal(HittedEffectType.Fire, zombie.m_HittedEffectType); break;
+            case "frozen":
+                Assert.Equal(HittedEffectType.Ice, zombie.m_HittedEffectType);
+                Assert.Equal(0f, zombie.AnimTimeScale);
+                break;
+            case "slowed": Assert.Equal(0.5f, zombie.AnimTimeScale); break;
+        }
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
+    }
 }

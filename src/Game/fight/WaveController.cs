@@ -114,6 +114,8 @@ public sealed partial class WaveController
     }
 
     public int QueueCount(int q) => m_Queues[q].Count;
+    /// <summary>The prepared roles waiting in a queue, oldest first.</summary>
+    public IReadOnlyCollection<RoleData> Queue(int q) => m_Queues[q];
     public WaveData? GetWaveData(int waveId) => m_WaveData.TryGetValue(waveId, out var d) ? d : null;
     public bool InDaySet(int entityId) => m_DaySet.Contains(entityId);
     public int ReadyRespawnCount => m_Ready.Count;

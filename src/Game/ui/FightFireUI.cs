@@ -56,7 +56,7 @@ public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler,
         {
             // A cool-down that began in this very frame is this press's own.
             if (MathF.Abs(m_CurTime - m_CD) < 1e-4f) return;
-            if (m_TipsId > 0) GameServices.Toasts.Notice(GameServices.Texts.GetText(m_TipsId));
+            if (m_TipsId > 0) GameServices.Toasts.Notice(AimTools.GetGameTxt(m_TipsId));
             return;
         }
         m_CurTime = m_CD;

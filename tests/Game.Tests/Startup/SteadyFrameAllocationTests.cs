@@ -32,10 +32,11 @@ public class SteadyFrameAllocationTests : IDisposable
         return quietest;
     }
 
+    // The skill zombies keep their distance to cast: only the opening crowd closes in.
     static bool ZombiesCloseIn()
     {
         foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f) return false;
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f && z.RoleData?.WaveId != LaunchRig.SkillZombieWaveId) return false;
         return true;
     }
 
@@ -53,8 +54,9 @@ public class SteadyFrameAllocationTests : IDisposable
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
-        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
+        // Those from Born4 first linger 32 s on its drop area.
+        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
         long fight;
         Chaptercontroller.Instance.LockFindTarget = true;
         try
@@ -76,10 +78,11 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean; what is left comes
-    // with zombie deaths (56 B each), the pick-up each drop makes (a new object in the level, some kB) and frames
-    // of 200-900 B while zombies reach the hero, all outside the weapons.
-    [Fact(Skip = "zombie deaths, the pick-ups they drop and bites still allocate: about 1.2 kB a window without pick-ups, 7 kB with")]
+    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean, and a pick-up taken
+    // comes back from its pool for the next drop. What is left comes with zombie deaths (56 B each), frames of
+    // 200-900 B while zombies reach the hero, and the drops nobody collects: the hero here never walks over its
+    // loot, so each drop still makes a new pick-up (about 5 kB).
+    [Fact(Skip = "zombie deaths and bites still allocate 0.5-1.2 kB a window; each uncollected drop a new pick-up of about 5 kB")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
