@@ -68,6 +68,25 @@ public class HudButtonTests
     }
 
     [Fact]
+    public void Pause_names_its_missing_form_once_and_the_lock_button_stops_and_restarts_the_heros_search()
+    {
+        using var w = new HudWorld();
+        var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
+        var hero = w.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(hud.m_PauseButton!.gameObject));
+        Assert.Single(w.Problems, p => p == "Can not load UI form '1012' from data table.");
+
+        var lockButton = hud.transform.Find("Normal/DragHideNode/LockFindTarget")!;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
+        Assert.True(hero.m_LockFindTarget);
+        Assert.Equal((true, false), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
+        Assert.False(hero.m_LockFindTarget);
+        Assert.Equal((false, true), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void The_roll_button_fills_as_it_cools_in_game_time_and_takes_the_controlled_roles_cool_down()
     {
         using var w = new HudWorld();
