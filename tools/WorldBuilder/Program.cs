@@ -11,7 +11,7 @@ namespace Ashveil.WorldBuilder;
 public static class Program
 {
     /// <summary>The first yard's objects the second one shares, with their children.</summary>
-    static readonly string[] s_Shared = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "LocalNavMeshBuilder" };
+    static readonly string[] s_Shared = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "StoryMovieTarget", "LocalNavMeshBuilder" };
 
     public static int Main(string[] args)
     {
