@@ -18,6 +18,7 @@ public static class Program
         string? root = Ashveil.ContentTools.Checkout.FromArgs(args);
         if (root == null) return 1;
         ElementTemplates.SetCheckout(root);
+        EffectTemplates.SetCheckout(root);
         string entity = Path.Combine(root, "Assets", "Res", "Entity");
         foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());

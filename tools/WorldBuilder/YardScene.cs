@@ -73,7 +73,7 @@ public static class YardScene
     static (GameObject Zone, Transform Model) Zone(Transform r, string name, Vector3 at, float yaw, Vector3 body, string colour)
     {
         var zone = Node(name, r, at, Layers.HeroZone, euler: new Vector3(0, yaw, 0));
-        Box(zone, new Vector3(body.X + 1.6f, 2f, body.Z + 1.6f), new Vector3(0, 1f, 0), true);
+        Box(zone, new Vector3(body.X + 2.4f, 2f, body.Z + 2.4f), new Vector3(0, 1f, 0), true);
         var thing = Shape("Model", zone.transform, PrimitiveType.Cube, new Vector3(0, body.Y / 2, 0), body, Hex(colour), Layers.Obtacles);
         var solid = Node("Body", zone.transform, Vector3.Zero, Layers.Obtacles);
         Nav(solid, Box(solid, body, new Vector3(0, body.Y / 2, 0), false), false);
