@@ -120,7 +120,7 @@ public class SkillZombieKindTests : IDisposable
         for (int i = 0; i < 20; i++)
         {
             Assert.True(teleport.FindTargetPos(out var at));
-            Assert.Equal(behind, at.X > heroX);
+            Assert.True(behind == at.X > heroX, $"landed at {at} for the hero at {m_R.Hero.CachedTransform.position} facing {m_R.Hero.FaceAngle}");
             Assert.InRange(MathF.Abs(at.X - heroX), 0f, 1.21f);
         }
     }
@@ -141,17 +141,19 @@ public class SkillZombieKindTests : IDisposable
     }
 
     [Fact]
-    public void A_biter_holding_a_victim_that_dies_lets_go_at_the_next_step_and_gets_its_body_back()
+    public void A_biter_holding_a_victim_that_dies_lets_go_at_its_next_step_and_gets_its_body_back()
     {
+        // The hero's fall would end the fight: the victim is a walker the biter is set on.
+        SkillZombieRig.Place(m_R.Hero, new Vector3(0, 0, -11));
+        var victim = m_R.Show(20001, new Vector3(0, 0, -3));
         var biter = m_R.Show(20012, new Vector3(4, 0, -3));
-        SkillZombieRig.Place(m_R.Hero, new Vector3(0, 0, -3));
-        m_R.Rig.Host.Step(10);
+        biter.Target = victim;
         var bite = SkillZombieRig.Logic<SkillChaseBite>(biter, 72002);
         Use(biter, 72002);
-        Assert.True(m_R.Rig.Host.StepUntil(() => m_R.Hero.CurStateType == RoleStateType.Caught, 120));
+        Assert.True(m_R.Rig.Host.StepUntil(() => victim.CurStateType == RoleStateType.Caught, 120));
         Assert.False(biter.m_Collider!.enabled);
         Assert.True(biter.PriorTarget);
-        m_R.Hero.ForceDeath(1);
+        victim.ForceDeath(1);
         m_R.Rig.Host.Step(4);
         Assert.True(bite.LogicFinished);
         Assert.Equal(0, bite.HeldId);
