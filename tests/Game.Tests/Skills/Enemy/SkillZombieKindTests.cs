@@ -153,6 +153,10 @@ public class SkillZombieKindTests : IDisposable
         Assert.True(m_R.Rig.Host.StepUntil(() => victim.CurStateType == RoleStateType.Caught, 120));
         Assert.False(biter.m_Collider!.enabled);
         Assert.True(biter.PriorTarget);
+        m_R.Rig.Host.Step(30);
+        // Its body off, it neither sinks through the ground nor lets the victim drop.
+        Assert.InRange(biter.CachedTransform.position.Y, -0.05f, 0.05f);
+        Assert.InRange(victim.CachedTransform.position.Y, -0.05f, 0.05f);
         victim.ForceDeath(1);
         m_R.Rig.Host.Step(4);
         Assert.True(bite.LogicFinished);
