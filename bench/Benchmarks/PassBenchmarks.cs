@@ -192,13 +192,14 @@ public class PassBenchmarks
         return m_Crowd.Count;
     }
 
-    /// <summary>Bars shown: the HUD keeps one per role.</summary>
+    /// <summary>Zombies' bars up under the HUD, the hero's own left out.</summary>
     static int HpUiCount()
     {
         var hud = (Game.Procedure?.CurrentProcedure as ProFight)?.HudForm;
-        var bars = typeof(MainFightForm).GetField("m_BarsById", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(hud) as Dictionary<int, HpUI>;
+        if (hud == null) return 0;
         int n = 0;
-        if (bars != null) foreach (var b in bars.Values) if (b != null && b.gameObject.activeInHierarchy) n++;
+        foreach (var bar in hud.GetComponentsInChildren<HpUI>(false))
+            if (!ReferenceEquals(bar, hud.m_HeroHpUI)) n++;
         return n;
     }
 

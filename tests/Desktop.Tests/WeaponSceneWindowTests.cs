@@ -27,24 +27,43 @@ public class WeaponSceneWindowTests
     const int StandFrames = 45, WalkFrames = 75, PauseFrames = 30;
 
     /// <summary>
-    /// Stands while the weapon takes up its target, then walks the hero along <paramref name="side"/>, pauses, walks
-    /// back, pauses: the stick as the player moves it.
+    /// The player's stick: standing while the weapon takes up its target, then walking along the side line
+    /// until the weapon is ready (or for a while), pausing, and walking back the other way.
     /// </summary>
-    static void Strafe(int frame, Vector3 side)
+    sealed class Strafer
     {
-        if (frame < StandFrames) return;
-        frame -= StandFrames;
-        int t = frame % (WalkFrames + PauseFrames);
-        bool back = frame / (WalkFrames + PauseFrames) % 2 == 1;
-        if (t == 0) Stick(JoystickType.MoveStart, Vector2.Zero);
-        if (t < WalkFrames)
+        int m_Walked = -1, m_Paused, m_Legs;
+
+        public void Frame(int frame, Vector3 side, NewWeaponCondition? condition)
         {
-            // The move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
-            float facing = MathF.Atan2(side.Z, side.X) * 180f / MathF.PI + (back ? 180f : 0f);
-            float a = (facing - BaseRole.TouchAngleOffset) * MathF.PI / 180f;
-            Stick(JoystickType.Move, new Vector2(-MathF.Cos(a), MathF.Sin(a)));
+            if (frame < StandFrames) return;
+            if (m_Walked < 0)
+            {
+                if (m_Paused-- > 0) return;
+                Stick(JoystickType.MoveStart, Vector2.Zero);
+                m_Walked = 0;
+            }
+            if (m_Walked++ < WalkFrames && !Ready(condition))
+            {
+                // The move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
+                float facing = MathF.Atan2(side.Z, side.X) * 180f / MathF.PI + (m_Legs % 2 == 1 ? 180f : 0f);
+                float a = (facing - BaseRole.TouchAngleOffset) * MathF.PI / 180f;
+                Stick(JoystickType.Move, new Vector2(-MathF.Cos(a), MathF.Sin(a)));
+                return;
+            }
+            Stick(JoystickType.MoveEnd, Vector2.Zero);
+            m_Walked = -1;
+            m_Paused = PauseFrames;
+            m_Legs++;
         }
-        else if (t == WalkFrames) Stick(JoystickType.MoveEnd, Vector2.Zero);
+
+        // The crossbow's cone has narrowed; the dash blade knows where its probe struck.
+        static bool Ready(NewWeaponCondition? c) => c switch
+        {
+            NewWeaponConditionNu nu => nu.m_CurAngle <= nu.m_A2,
+            NewWeaponConditionKnife knife => knife.m_HasFlashPos,
+            _ => false,
+        };
     }
 
     static void Stick(JoystickType type, Vector2 v) => Game.Event.FireNow(null, JoystickEventArgs.Create(type, v));
@@ -115,9 +134,10 @@ public class WeaponSceneWindowTests
             hero.m_LockFire = false;
             var frame = Path.Combine(Path.GetTempPath(), $"embertide-weapon-{weaponId}.png");
             bool saved = false;
+            var strafer = new Strafer();
             for (int f = 0; f < 300; f++)
             {
-                if (strafingStrike != 0) Strafe(f, side);
+                if (strafingStrike != 0) strafer.Frame(f, side, hero.m_Weapon.CurWeapon?.m_StateMachine?.Condition);
                 inFlight = 0;
                 foreach (var e in Game.Entity.GetAllLoadedEntities())
                     if (e.Logic is Bullet { Visible: true } b && b.Data?.OwnerId == hero.Id) inFlight++;

@@ -67,3 +67,50 @@ public class ChaptercontrollerTests
         finally { chapter.HeroInCtrl = null; }
     }
 }
+
+public class TeamAtNightTests
+{
+    static string Teammate(int id)
+    {
+        var row = File.ReadAllLines(Path.Combine(Ashveil.Tests.DataTables.RepoPaths.TableSources, "Role.tsv")).First(l => l.StartsWith("10001\t", StringComparison.Ordinal)).Split('\t');
+        row[0] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join("\t", row);
+    }
+
+    /// <summary>
+    /// At night the teammates walk out from the controlled hero fanned at 360 / (team − 1) degrees, each a
+    /// little off (−10 to 9), in a random order; a team of the main hero alone sends nobody.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void Teammates_fan_out_at_night(int extra)
+    {
+        var ids = Enumerable.Range(10091, extra).ToArray();
+        using var w = new RoleWorld(Array.Empty<string>(), ids.Select(Teammate).ToArray());
+        w.S.Save.RegistDataModule<PlayerDataModule>();
+        var team = w.S.Save.GetDataModule<PlayerDataModule>()!.heros;
+        team.CtrlHero = Chaptercontroller.MainHeroId;
+        team.Datas.Clear();
+        team.Datas.Add(new HeroData { Id = 999, CurHp = 100 });
+        // Rook (10001) sits this night out: a hero without hit points stays behind.
+        team.Datas.Add(new HeroData { Id = 10001, CurHp = 0 });
+        foreach (int id in ids) team.Datas.Add(new HeroData { Id = id, CurHp = 100 });
+        var chapter = Chaptercontroller.Instance;
+        try
+        {
+            Ashveil.Engine.Core.Random.InitState(5);
+            chapter.InitHeros();
+            w.Frames(3);
+            Assert.NotNull(chapter.HeroInCtrl);
+            chapter.SetOtherHeroInFight();
+            var angles = ids.Select(id => ((Role)chapter.GetHero(id)!).m_MoveAngle).Order().ToArray();
+            // Six records, five alive: 360 / 5 = 72 degrees apart.
+            int step = extra == 0 ? 0 : 360 / (team.Datas.Count - 1);
+            for (int k = 0; k < angles.Length; k++) Assert.InRange(angles[k], (k + 1) * step - 10, (k + 1) * step + 9);
+            Assert.All(ids, id => Assert.True(((Role)chapter.GetHero(id)!).Visible));
+            Assert.False(((Role)chapter.GetHero(10001)!).Visible);
+        }
+        finally { chapter.HeroInCtrl = null; }
+    }
+}

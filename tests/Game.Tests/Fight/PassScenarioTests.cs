@@ -66,5 +66,11 @@ public class PassScenarioTests : IDisposable
         else fight.MissionSuccess(false);
         m_Rig.Host.Step(2);
         Assert.Equal(2, wins);
+
+        // Falling ends the fight behind the fight-end form.
+        Assert.Equal(1f, Time.timeScale);
+        hero.ForceDeath(0);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.HasUIForm(UIFormId.FightEndForm), 120), m_Rig.AllLogs);
+        Assert.True(!m_Rig.Logs.Exists(l => l.Level >= LogLevel.Warning), string.Join("\n", m_Rig.Logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
     }
 }

@@ -55,6 +55,48 @@ public class RoomContentTests
         if (exit) Assert.Equal(("Exit", Layers.HeroZone), (exits[0].gameObject.tag, exits[0].gameObject.layer));
     }
 
+    /// <summary>Every chain group 10031 can pick, as template names in chain order.</summary>
+    public static TheoryData<string> Picks()
+    {
+        var prefab = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "Room.tsv")).Skip(2)
+            .Select(l => l.Split('\t')).ToDictionary(c => c[0], c => c[1]);
+        var rows = File.ReadAllLines(Path.Combine(RepoPaths.TableSources, "RoomSet.tsv")).Skip(2)
+            .Select(l => l.Split('\t')).Where(c => c[1] == "10031")
+            .Select(c => c[2].Trim('[', ']').Split(',').Select(id => prefab[id]).ToArray());
+        IEnumerable<string> chains = new[] { "" };
+        foreach (var choices in rows)
+            chains = chains.SelectMany(c => choices.Select(r => c.Length == 0 ? r : c + "," + r)).ToArray();
+        var data = new TheoryData<string>();
+        foreach (var c in chains) data.Add(c);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void Every_pick_of_the_rooms_pass_can_be_laid(string chain)
+    {
+        new HeadlessHost();
+        var names = chain.Split(',');
+        var templates = names.Distinct().ToDictionary(n => n, n => Load(n).Root);
+        var flow = new RoomFlow();
+        flow.StartNode.TileSets.Add(new RoomTileSet("1").Add(templates[names[0]]));
+        flow.GoalNode.TileSets.Add(new RoomTileSet(names.Length.ToString()).Add(templates[names[^1]]));
+        for (int i = 1; i < names.Length - 1; i++)
+        {
+            var line = i == 1 ? flow.Lines[0] : flow.AddLine();
+            var archetype = new RoomArchetype();
+            archetype.TileSets.Add(new RoomTileSet((i + 1).ToString()).Add(templates[names[i]]));
+            line.Archetypes.Add(archetype);
+        }
+        var generator = new MapGenerator { Flow = flow };
+        for (int seed = 0; seed < 20; seed++)
+        {
+            generator.Seed = seed;
+            Assert.True(generator.GenerateMap(), $"seed {seed}");
+            generator.Clear();
+        }
+    }
+
     [Fact]
     public void The_pass_scene_lists_every_room_the_room_table_names()
     {

@@ -72,6 +72,79 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
+    /// <summary>Every bar the HUD has up, one per zombie it was asked for.</summary>
+    static int BarsUp(MainFightForm hud)
+    {
+        int n = 0;
+        foreach (var bar in hud.GetComponentsInChildren<HpUI>(false))
+            if (!ReferenceEquals(bar, hud.m_HeroHpUI)) n++;
+        return n;
+    }
+
+    static List<Role> Zombies()
+    {
+        var list = new List<Role>();
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true, m_Death: false } z) list.Add(z);
+        return list;
+    }
+
+    /// <summary>
+    /// Pass 1001 with every wave of it in and the fight HUD over it, each zombie's bar up (a bar shows while its
+    /// zombie is hurt, so a sixteenth are asked for theirs each frame, as under fire). The heroes are unarmed
+    /// and the zombies kept off them by the story lock, so the crowd keeps its size.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_OfThePassWithEveryWaveIn_AndEveryBarUp_AllocateNothing()
+    {
+        m_Rig.EnterFirstFight();
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
+        if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
+        m_Rig.Host.Step(2);
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+        var fight = FightGameController.Instance!;
+        var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
+        long quietest = long.MaxValue;
+        List<Role> crowd;
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            // The last of the pass's waves starts 10 s in.
+            m_Rig.Host.StepSeconds(15f);
+            Assert.True(m_Rig.Host.StepUntil(() => fight.Waves is { PendingCount: 0, AllCount: > 0 } w && Zombies().Count >= w.AllCount, 60 * 60), m_Rig.AllLogs);
+            crowd = Zombies();
+            int next = 0;
+            void Frames(int frames)
+            {
+                for (int f = 0; f < frames; f++)
+                {
+                    for (int k = 0; k < (crowd.Count + 15) / 16; k++)
+                    {
+                        var z = crowd[next++ % crowd.Count];
+                        var e = MainFightFormEventArgs.Create(MainFightFormType.ShowHpUI, z.RoleData!.Hp, z.RoleData.MaxHp, z.m_Extension);
+                        Game.Event.FireNow(z, e);
+                        Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
+                    }
+                    m_Rig.Host.Step();
+                }
+            }
+
+            Frames(300 + WarmUpFrames);
+            Assert.Equal(crowd.Count, BarsUp(hud));
+            for (int window = 0; window < 3 && quietest > 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(MeasuredFrames);
+                quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(crowd.Count, Zombies().Count);
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
+        Assert.True(quietest == 0, $"the pass with {crowd.Count} zombies and their bars allocated {quietest} bytes over {MeasuredFrames} frames");
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+
     static int VisibleZombies()
     {
         int n = 0;

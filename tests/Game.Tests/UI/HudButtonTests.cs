@@ -42,6 +42,7 @@ public class HudButtonTests
         Game_.Event.Subscribe(JoystickEventArgs.EventId, onStick);
 
         var at = PointerSimulator.ScreenPointOf(node);
+        float scale = hud.CachedCanvas.rootCanvas.scaleFactor;
         var finger = new PointerSimulator();
         switch (gesture)
         {
@@ -54,8 +55,9 @@ public class HudButtonTests
                 w.Frames(1);
                 finger.Tap(at);
                 break;
-            case "drag 99": finger.Press(at).MoveBy(new Vector2(99, 0)).Release(); break;
-            case "drag 100": finger.Press(at).MoveBy(new Vector2(100, 0)).Release(); break;
+            // Drags count in the canvas's reference units, as on the phone.
+            case "drag 99": finger.Press(at).MoveBy(new Vector2(99 * scale, 0)).Release(); break;
+            case "drag 100": finger.Press(at).MoveBy(new Vector2(100 * scale, 0)).Release(); break;
         }
         w.Frames(1);
         Game_.Event.Unsubscribe(JoystickEventArgs.EventId, onStick);
@@ -64,7 +66,26 @@ public class HudButtonTests
         Assert.Equal(notices, toasts.Seen.Count);
         if (notices > 0) Assert.Equal(AimTools.GetGameTxt(fire!.m_TipsId), toasts.Seen[0]);
         foreach (var (type, v) in orders.Where(o => o.Type == JoystickType.FireMove))
-            Assert.Equal(100f, v.X, 0);
+            Assert.Equal(100f, v.X, 0.5f);
+    }
+
+    [Fact]
+    public void Pause_names_its_missing_form_once_and_the_lock_button_stops_and_restarts_the_heros_search()
+    {
+        using var w = new HudWorld();
+        var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
+        var hero = w.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(hud.m_PauseButton!.gameObject));
+        Assert.Single(w.Problems, p => p == "Can not load UI form '1012' from data table.");
+
+        var lockButton = hud.transform.Find("Normal/DragHideNode/LockFindTarget")!;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
+        Assert.True(hero.m_LockFindTarget);
+        Assert.Equal((true, false), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
+        Assert.False(hero.m_LockFindTarget);
+        Assert.Equal((false, true), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
     }
 
     [Fact]

@@ -85,6 +85,35 @@ public class HudTests
     }
 
     [Fact]
+    public void The_enemy_arrow_sits_at_the_screen_edge_toward_an_unseen_zombie_and_goes_once_it_is_in_view()
+    {
+        using var w = new HudWorld();
+        var hud = OpenHud(w);
+        var cam = new GameObject("Camera");
+        cam.transform.position = new Vector3(0, 15, -9);
+        cam.transform.rotation = Rotation.Euler(60, 0, 0);
+        var rig = new GameObject("Rig").AddComponent<CameraController>();
+        rig.m_MainCamera = cam.AddComponent<Camera>();
+        var hero = w.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        var zombie = w.W.Show(20001, CampType.Zombie, at: new Vector3(200, 0, 0));
+        w.Send(hero, MainFightFormEventArgs.Create(MainFightFormType.StartGuide, zombie));
+        w.Frames(1);
+        var guide = hud.m_EnemyGuide!;
+        Assert.True(guide.GuideObj!.gameObject.activeSelf);
+        var canvas = ((RectTransform)guide.Root!.transform).rect;
+        Assert.Equal(canvas.width / 2 - guide.m_Width, guide.GuideObj.localPosition.X, 1);
+        // The arrow turns from straight up toward the right edge.
+        var up = Vector3.Transform(Vector3.UnitY, guide.Arrow!.localRotation);
+        Assert.True(up.X > 0.9f, $"arrow points {up}");
+
+        zombie.CachedTransform.position = new Vector3(1, 0, 1);
+        w.Frames(2);
+        Assert.False(guide.GuideObj.gameObject.activeSelf);
+        Assert.Null(guide.Current);
+    }
+
+    [Fact]
     public void A_task_card_counts_kills_and_time_and_is_hidden_only_by_the_task_that_showed_it()
     {
         using var w = new HudWorld();

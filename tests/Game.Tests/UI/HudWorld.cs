@@ -28,6 +28,11 @@ sealed class HudWorld : IDisposable
     public HudWorld()
     {
         W = new RoleWorld();
+        // The forms lay out on the screen as in the game: the form instances sit in a scaled screen canvas.
+        var forms = Game_.UI.InstanceRoot.gameObject;
+        forms.transform.SetParent(null, false);
+        forms.AddComponent<Canvas>();
+        forms.AddComponent<CanvasScaler>();
         S.LoadTable("Form");
         S.LoadTable("Language");
         S.LoadTable("Day");

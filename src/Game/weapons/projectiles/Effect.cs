@@ -45,7 +45,16 @@ public sealed class Effect : BaseEntity
     static void Join(List<Effect> list, ref int slot, Effect e, int eventId, EventHandler<GameEventArgs> handler)
     {
         var events = Game.Event;
-        if (events != null && !events.Check(eventId, handler)) events.Subscribe(eventId, handler);
+        if (events != null && !events.Check(eventId, handler))
+        {
+            // A new event service (a new game world): listeners left from the old one are not ours to ask.
+            bool timeScale = ReferenceEquals(list, s_OnTimeScale);
+            for (int i = 0; i < list.Count; i++)
+                if (timeScale) list[i].m_TimeScaleSlot = -1;
+                else list[i].m_AbortedSkillSlot = -1;
+            list.Clear();
+            events.Subscribe(eventId, handler);
+        }
         if (slot >= 0) return;
         slot = list.Count;
         list.Add(e);
