@@ -203,6 +203,21 @@ public class SkillZombieKindTests : IDisposable
     }
 
     [Fact]
+    public void A_biter_with_its_back_to_a_wall_holds_its_victim_short_of_the_wall()
+    {
+        // The yard's west wall has its inner face at x = -15; the biter looks at it from 0.8 m.
+        var biter = m_R.Show(20012, new Vector3(-14.2f, 0, -3));
+        var victim = m_R.Hero;
+        SkillZombieRig.Place(victim, new Vector3(-14.5f, 0, -2.4f));
+        m_R.Rig.Host.Step(2);
+        biter.SetDir(180, true);
+        var bite = SkillZombieRig.Logic<SkillHitBite>(biter, 72009);
+        Use(biter, 72009);
+        Assert.True(m_R.Rig.Host.StepUntil(() => bite.HeldId == victim.Id, 40), $"victim {victim.CachedTransform.position} {victim.CurStateType}, biter {biter.CachedTransform.position} facing {biter.FaceAngle} done {bite.LogicFinished} bullet {bite.BulletEntityId}");
+        Assert.InRange(victim.CachedTransform.position.X, -14.65f, -14f);
+    }
+
+    [Fact]
     public void A_rush_that_grabs_nothing_ends_after_its_run_and_takes_its_projectile_with_it()
     {
         var charger = m_R.Show(20011, new Vector3(6, 0, -8), 72008);
