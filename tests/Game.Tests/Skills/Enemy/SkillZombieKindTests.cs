@@ -203,7 +203,7 @@ public class SkillZombieKindTests : IDisposable
     }
 
     [Fact]
-    public void A_biter_with_its_back_to_a_wall_holds_its_victim_short_of_the_wall()
+    public void A_biter_lunging_at_a_wall_holds_its_victim_short_of_it()
     {
         // The yard's west wall has its inner face at x = -15; the biter looks at it from 0.8 m.
         var biter = m_R.Show(20012, new Vector3(-14.2f, 0, -3));
