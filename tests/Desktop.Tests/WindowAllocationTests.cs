@@ -48,6 +48,9 @@ public class WindowAllocationTests
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         for (int i = 0; i < 2400 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
         Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
+        // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
         // Those from Born4 first linger 32 s on its drop area.
         for (int i = 0; i < 60 * 45 && !ZombiesCloseIn(); i++) host.Frame();
         Assert.True(ZombiesCloseIn());

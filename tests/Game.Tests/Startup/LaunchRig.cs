@@ -151,6 +151,13 @@ sealed class LaunchRig : IDisposable
         fight.ResetPass(wave, fight.Scene!);
     }
 
+    /// <summary>Puts down every skill zombie of the fight (they come by the skill zombies' wave).</summary>
+    public static void PutDownSkillZombies()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
+    }
+
     /// <summary>
     /// Takes the saved weapons from the main hero and the one it may already hold, for scenarios of the
     /// unarmed hero. Call it once the fight has shown the hero.

@@ -54,7 +54,9 @@ public class SteadyFrameAllocationTests : IDisposable
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 60 * 40), m_Rig.AllLogs);
+        // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
+        LaunchRig.PutDownSkillZombies();
         // Those from Born4 first linger 32 s on its drop area.
         Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
         long fight;

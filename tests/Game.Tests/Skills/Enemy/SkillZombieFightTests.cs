@@ -41,10 +41,9 @@ public class SkillZombieFightTests : IDisposable
         hero.m_LockFire = true;
         // Its blade ring would cut them down.
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        // The opening crowd is put down; the skill zombies come by their own wave and wait where they come in.
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(2);
-        foreach (var z in Zombies()) z.ForceDeath();
+        // The yard as authored, where only the skill zombies come; they wait where they come in.
+        LaunchRig.UnturnYard();
+        LaunchRig.KeepOnlyWaves(LaunchRig.SkillZombieWaveId);
         Assert.True(m_Rig.Host.StepUntil(() =>
         {
             foreach (var z in Zombies()) z.SetLockAi(true);
