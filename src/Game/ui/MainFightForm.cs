@@ -144,6 +144,20 @@ public partial class MainFightForm : UGuiForm
         }
     }
 
+    /// <summary>Back after a story shot or a dialogue: the HUD shows again without the skill layer or a stale flash.</summary>
+    public void ReShow()
+    {
+        NormalAnim?.Play(HudAnim.SkillInputEnd);
+        if (m_SkillNode != null) m_SkillNode.SetActive(false);
+        if (m_HeroHittedEffect != null) m_HeroHittedEffect.SetActive(false);
+        Visible = true;
+    }
+
+    /// <summary>The camp has no target lock; a fight has.</summary>
+    public void SetInCamp() => SetChild("Normal/DragHideNode/LockFindTarget", false);
+
+    public void SetInFight() => SetChild("Normal/DragHideNode/LockFindTarget", true);
+
     // ---- buttons ----
 
     public void OnPauseButtonClick() => Game.UI.OpenUIForm(UIFormId.FightFightPauseForm);
