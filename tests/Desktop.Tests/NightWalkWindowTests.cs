@@ -31,6 +31,8 @@ public class NightWalkWindowTests
         RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
         // The hero holds its pistol's fire: the runner walks in unhurt.
         ((Role)Chaptercontroller.Instance.HeroInCtrl!).m_LockFire = true;
+        // Nor do the blades of its ring cut it down where its walk-in ends.
+        ((Role)Chaptercontroller.Instance.HeroInCtrl!).Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         host.Run(5);
 
         var data = new RoleData(Game.Entity.GenerateSerialId(), 20002, CampType.Zombie, false, false)

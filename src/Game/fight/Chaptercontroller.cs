@@ -149,6 +149,8 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
     {
         var data = role.RoleData;
         if (data == null) return;
+        // Parked heroes show no range marker until a fight hands them one.
+        role.SetRangeActive(false);
         role.SetCtrl(rowId == SavedCtrlHero);
         if (rowId == MainHeroId)
         {

@@ -51,6 +51,8 @@ public class FightGameController
     public bool IsRandom => m_Table?.PassType == RandomPassType;
     public bool HasNextPass => m_Table != null && m_Table.NextPass > 0;
     public float ElapsedRefreshTime => m_ElapsedRefreshTime;
+    /// <summary>Whether the controller reacts to dusk and night.</summary>
+    public bool ListensToClock => m_ClockSubscribed;
     bool RoadType => m_Table != null && (m_Table.PassType == RoadRunPassType || m_Table.PassType == RoadBuildingPassType);
 
     /// <summary>Whether the running pass is a road run: its Pass row's PassType is 3 or 4.</summary>

@@ -114,6 +114,8 @@ public sealed partial class WaveController
     }
 
     public int QueueCount(int q) => m_Queues[q].Count;
+    /// <summary>The prepared roles waiting in a queue, oldest first.</summary>
+    public IReadOnlyCollection<RoleData> Queue(int q) => m_Queues[q];
     public WaveData? GetWaveData(int waveId) => m_WaveData.TryGetValue(waveId, out var d) ? d : null;
     public bool InDaySet(int entityId) => m_DaySet.Contains(entityId);
     public int ReadyRespawnCount => m_Ready.Count;
@@ -138,7 +140,9 @@ public sealed partial class WaveController
         }
         if (m_Pass.PassType is 0 or 1 or 2) InitEnemyParam(m_Pass.EnemyParam);
         if (m_Pass.TempWaveId == null || m_Pass.TempWaveId.Count == 0 || m_Pass.PassType == 2) return;
-        foreach (int id in m_Pass.TempWaveId)
+        // A random pass's TempWaveId names room-set groups for its room chain; its waves come with the rooms.
+        IReadOnlyList<int> waveIds = m_Pass.PassType == FightGameController.RandomPassType ? Array.Empty<int>() : m_Pass.TempWaveId;
+        foreach (int id in waveIds)
         {
             var row = DataRows.Get<DataTable_Wave>(id);
             if (row == null)

@@ -21,6 +21,7 @@ public class FirstFightScenarioTests : IDisposable
     Role StartFight()
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.UnturnYard();
         // The hero walks bare-handed here: its pistol would thin the crowd this scenario counts.
         m_Rig.UnarmMainHero();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);

@@ -111,9 +111,33 @@ sealed class LaunchRig : IDisposable
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
     }
 
+    /// <summary>The first fight's skill zombies, who come in well after the opening crowd.</summary>
+    public const int SkillZombieWaveId = 100103;
+
     /// <summary>
-    /// Right after the fight starts, before any zombie comes: only the waves given come, for scenarios that
-    /// watch a crowd of a known size.
+    /// Every zombie of the first fight's opening crowd has come in: only the later skill zombies' wave is
+    /// still to come.
+    /// </summary>
+    public static bool OpeningCrowdIn()
+    {
+        var waves = FightGameController.Instance?.Waves;
+        if (waves == null) return false;
+        int later = 0;
+        var counts = Game.DataTable?.GetDataTable<DataTable_Wave>()?.GetDataRow(SkillZombieWaveId)?.EnemyCount;
+        if (counts != null && waves.GetWaveData(SkillZombieWaveId) != null) foreach (int c in counts) later += c;
+        return waves.PendingCount <= later;
+    }
+
+    /// <summary>The yard back as it was authored, for scenarios that walk to its walls: the fight gave it a random quarter turn.</summary>
+    public static void UnturnYard()
+    {
+        var root = FightGameController.Instance!.Scene!.Root!;
+        root.transform.rotation = System.Numerics.Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Right after the fight starts, before any zombie comes: only the waves given come, and straight at the
+    /// hero (no drop area to walk to first), for scenarios that watch a crowd of a known size close in.
     /// </summary>
     public static void KeepOnlyWaves(params int[] waveIds)
     {
@@ -122,6 +146,7 @@ sealed class LaunchRig : IDisposable
         var wave = new WaveController();
         wave.Initialize(fight.PassID);
         wave.InitDefPoint();
+        foreach (var point in wave.GetSpawnPoints(WaveController.DefKey, 0) ?? Array.Empty<EnemySpawnPoint>()) point.m_DropPosition = null;
         foreach (int id in waveIds) wave.SpawnWaveByID(id);
         fight.ResetPass(wave, fight.Scene!);
     }

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Fight;
+
+/// <summary>The first fight played headless from the launch scene to the way out.</summary>
+public class PassScenarioTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static int DayEnemies()
+    {
+        int n = 0;
+        foreach (int id in Game.DataTable.GetDataTable<DataTable_Pass>()!.GetDataRow(ProMenu.DefaultFightPassId)!.TempWaveId!)
+            if (Game.DataTable.GetDataTable<DataTable_Wave>()!.GetDataRow(id) is { DayTime: 0, EnemyCount: { } counts }) n += counts.Sum();
+        return n;
+    }
+
+    [Fact]
+    public void Every_wave_killed_wins_the_pass_and_opens_the_exit_and_walking_in_asks_to_leave()
+    {
+        Ashveil.Engine.Core.Random.InitState(18);
+        m_Rig.EnterFirstFight();
+        var fight = FightGameController.Instance!;
+        var wave = fight.Wave!;
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        var exit = Assert.Single(GameObject.FindGameObjectsWithTag(SceneController.ExitTag)).GetComponent<PassExit>()!;
+        var borns = wave.GetSpawnPoints(WaveController.DefKey, 0)!;
+        Assert.Equal(new[] { "Born1", "Born2", "Born3", "Born4", "Born5" }, borns.Select(b => b.gameObject.name));
+        Assert.Equal(0f, fight.Scene!.Turn % 90f);
+        Assert.False(exit.IsOpen);
+
+        int wins = 0;
+        Game.Event.Subscribe(StoryEventArgs.EventId, (_, e) => { if (e is StoryEventArgs { Type: StoryEventType.MissionSuccess }) wins++; });
+        var seen = new HashSet<int>();
+        bool Cleared()
+        {
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+            {
+                if (e.Logic is not Role { IsZombie: true, Visible: true, IsDeath: false } z) continue;
+                // Each arrives inside one of the Born rectangles, then falls.
+                if (seen.Add(z.Id)) Assert.Contains(borns, b => b.IsInArea(z.CachedTransform.position));
+                z.ForceDeath(0);
+            }
+            return wins > 0;
+        }
+        Assert.True(m_Rig.Host.StepUntil(Cleared, 60 * 30), $"count {wave.AllCount}, pending {wave.PendingCount}\n" + m_Rig.AllLogs);
+        Assert.Equal(DayEnemies(), seen.Count);
+        m_Rig.Host.Step(2);
+        Assert.True(exit.IsOpen);
+        Assert.True(exit.Armed);
+
+        // In through the exit: asked once, and not again while it stays inside.
+        hero.CachedTransform.position = exit.transform.position;
+        m_Rig.Host.Step(10);
+        const string noForm = "Can not load UI form '1028' from data table.";
+        Assert.True(Game.UI.HasUIForm(UIFormId.ExitConfirm) || m_Rig.Logged(noForm), m_Rig.AllLogs);
+        Assert.True(m_Rig.Logs.Count(l => l.Text == noForm) <= 1);
+
+        // "Yes" wins the pass again.
+        if (Game.UI.GetUIForm(UIFormId.ExitConfirm) is { } form) form.GetType().GetMethod("OnConfirm")!.Invoke(form, null);
+        else fight.MissionSuccess(false);
+        m_Rig.Host.Step(2);
+        Assert.Equal(2, wins);
+
+        // Falling ends the fight behind the fight-end form.
+        Assert.Equal(1f, Time.timeScale);
+        hero.ForceDeath(0);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.HasUIForm(UIFormId.FightEndForm), 120), m_Rig.AllLogs);
+        Assert.True(!m_Rig.Logs.Exists(l => l.Level >= LogLevel.Warning), string.Join("\n", m_Rig.Logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
+    }
+}
