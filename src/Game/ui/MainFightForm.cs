@@ -172,17 +172,18 @@ public partial class MainFightForm : UGuiForm
 
     public void OpenCampDefenseUI() => Game.UI.OpenUIForm(UIFormId.CampDefenseForm);
 
-    /// <summary>Stops or restarts the hero's own search for targets; a stopped search lets go of its target.</summary>
+    /// <summary>Stops or restarts the hero's own search for targets and its fire; a stopped search lets go of its target.</summary>
     public void LockFindTarget()
     {
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null) return;
         hero.m_LockFindTarget = !hero.m_LockFindTarget;
         if (hero.m_LockFindTarget) hero.Target = null;
-        ShowFireLock(hero.m_LockFindTarget);
+        hero.m_LockFire = hero.m_LockFindTarget;
+        ShowFireLock(hero.m_LockFire);
     }
 
-    void InitLockFire() => ShowFireLock(Chaptercontroller.Instance.HeroInCtrl?.m_LockFindTarget ?? false);
+    void InitLockFire() => ShowFireLock(Chaptercontroller.Instance.HeroInCtrl?.m_LockFire ?? false);
 
     void ShowFireLock(bool locked)
     {

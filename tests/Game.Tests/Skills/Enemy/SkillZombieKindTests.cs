@@ -152,7 +152,12 @@ public class SkillZombieKindTests : IDisposable
         Assert.False(biter.m_Collider!.enabled);
         Assert.True(biter.PriorTarget);
         m_R.Hero.ForceDeath(1);
-        m_R.Rig.Host.Step(4);
+        // The fall opens the death form, which stops the game; the biter is what is watched here.
+        for (int i = 0; i < 4; i++)
+        {
+            m_R.Rig.Host.Step();
+            if (Game.UI.GetUIForm(UIFormId.FightEndForm) is { } death) Game.UI.CloseUIForm(death);
+        }
         Assert.True(bite.LogicFinished);
         Assert.Equal(0, bite.HeldId);
         Assert.True(biter.m_Collider.enabled);

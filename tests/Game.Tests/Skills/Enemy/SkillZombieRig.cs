@@ -21,6 +21,9 @@ sealed class SkillZombieRig : IDisposable
         Hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Hero.m_LockFire = true;
         Hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        // A fallen hero stops the game behind the death form; these tests watch the zombies, so it stands.
+        Hero.RoleData!.MaxHp = 1 << 20;
+        Hero.ResetHp();
         Assert.True(Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), Rig.AllLogs);
         Rig.Host.Step(2);
         foreach (var z in Zombies()) z.ForceDeath();
