@@ -24,6 +24,9 @@ sealed class SkillZombieRig : IDisposable
         // The yard as authored, with no wave: each test shows the zombies it needs.
         LaunchRig.UnturnYard();
         LaunchRig.KeepOnlyWaves();
+        // A fallen hero stops the game behind the death form; these tests watch the zombies, so it stands.
+        Hero.RoleData!.MaxHp = 1 << 20;
+        Hero.ResetHp();
         Rig.Host.Step(2);
     }
 
