@@ -12,8 +12,9 @@ namespace Ashveil.Benchmarks;
 /// <summary>
 /// The first fight as the player has it, headless: the real launch scene booted to the menu and on into pass
 /// 1001 (its yard, navigation, camera, fight HUD and head bars), then one bench wave of walkers over the five
-/// spawn points chasing the hero and 40 harmless rounds flying round it. The hero's own gun is taken away and
-/// its hit points are topped up, so nobody dies and the crowd stays the same size while frames are measured.
+/// spawn points chasing the hero and 40 rounds flying out from it over the crowd's heads. The hero's own gun is
+/// taken away and its hit points are topped up, so nobody dies and the crowd stays the same size while frames
+/// are measured.
 /// </summary>
 [MemoryDiagnoser]
 public class PassBenchmarks
@@ -25,13 +26,14 @@ public class PassBenchmarks
     const int Rounds = 40;
     const int BenchBulletKind = 300101;   // the pistol's straight round, 0.6 s in the air
     const float FrameDelta = 1f / 60f;
+    const float OverHeads = 3f;
 
     readonly List<Role> m_Crowd = new();
     readonly Queue<int> m_Live = new();
     Role m_Hero = null!;
     EntityComponent m_Entities = null!;
     string m_Folder = null!;
-    int m_Next;
+    int m_Next, m_NextBar;
     readonly PassFrameSplit m_Split = new();
 
     [GlobalSetup]
@@ -40,9 +42,14 @@ public class PassBenchmarks
         Boot();
         m_Hero = Chaptercontroller.Instance.HeroInCtrl as Role ?? throw new InvalidOperationException("no hero in the fight");
         Unarm();
-        var waves = FightGameController.Instance?.Waves ?? throw new InvalidOperationException("the pass has no wave controller");
+        // The pass sets its waves up again once its loading is over: the bench wave goes in once its first zombie is out.
+        if (!StepUntil(() => CountCrowd() > 0, 900)) throw new InvalidOperationException("the pass's own waves never came");
+        var waves = FightGameController.Instance!.Waves!;
+        // The crowd check holds new zombies back while 50 stand round the hero; the bench wants them all in.
+        waves.EnemyThreshold1 = waves.EnemyThreshold2 = int.MaxValue;
         waves.SpawnWaveByID(BenchWave);
         if (!StepUntil(() => CountCrowd() >= Zombies, 60 * 60)) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
+        CountCrowd();
         // The crowd closes in and presses round the hero: the physics pools and the bars grow to their size here.
         for (int i = 0; i < 600; i++) Frame();
         CountCrowd();
@@ -63,7 +70,26 @@ public class PassBenchmarks
     {
         m_Hero.ResetHp();
         Recycle();
+        ShowBars();
         EngineLoop.Frame(FrameDelta);
+    }
+
+    /// <summary>
+    /// A zombie's bar shows while it is being hurt and hides a while after; the rounds fly over the crowd, so a
+    /// sixteenth of the zombies are hurt each frame, as under fire, and every bar stays up.
+    /// </summary>
+    void ShowBars()
+    {
+        int n = m_Crowd.Count;
+        if (n == 0) return;
+        for (int k = 0; k < (n + 15) / 16; k++)
+        {
+            var z = m_Crowd[m_NextBar++ % n];
+            // What a hit asks of the HUD for the bar, without the floating number.
+            var e = MainFightFormEventArgs.Create(MainFightFormType.ShowHpUI, z.RoleData?.Hp ?? 0, z.RoleData?.MaxHp ?? 0, z.m_Extension);
+            Game.Event.FireNow(z, e);
+            ReferencePool.Release(e);
+        }
     }
 
     /// <summary>Every zombie's tree ticked once by one role step: the trees' share, on its own.</summary>
@@ -129,7 +155,7 @@ public class PassBenchmarks
             string name = Path.GetFileNameWithoutExtension(file);
             string text = File.ReadAllText(file).TrimEnd('\n') + "\n";
             if (name == "Wave")
-                text += $"{BenchWave}\t2\t0\t[\"Born1\",\"Born2\",\"Born3\",\"Born4\",\"Born5\"]\t[20001]\t[{Zombies}]\t0.02\t0\t1\tfalse\t0\t0\t0\n";
+                text += $"{BenchWave}\t1\t0\t[\"Born1\",\"Born2\",\"Born3\",\"Born4\",\"Born5\"]\t[20001]\t[{Zombies}]\t0.02\t0\t1\tfalse\t0\t0\t0\n";
             var result = TableCompiler.Compiler.Compile(name, text);
             if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
             loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
@@ -137,12 +163,14 @@ public class PassBenchmarks
         return loader;
     }
 
+    /// <summary>Every hero of the team loses its guns, so the crowd is not thinned while it is measured.</summary>
     void Unarm()
     {
-        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(Chaptercontroller.MainHeroId);
-        if (saved != null) saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
+        if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         for (int i = 0; i < 2; i++) EngineLoop.Frame(FrameDelta);
-        m_Hero.AddWeapon(null);
+        foreach (var e in m_Entities.GetAllLoadedEntities())
+            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
         EngineLoop.Frame(FrameDelta);
     }
 
@@ -164,10 +192,14 @@ public class PassBenchmarks
         return m_Crowd.Count;
     }
 
+    /// <summary>Zombies' bars up under the HUD, the hero's own left out.</summary>
     static int HpUiCount()
     {
+        var hud = (Game.Procedure?.CurrentProcedure as ProFight)?.HudForm;
+        if (hud == null) return 0;
         int n = 0;
-        foreach (var bar in EngineObject.FindObjectsOfType<HpUI>()) if (bar.isActiveAndEnabled) n++;
+        foreach (var bar in hud.GetComponentsInChildren<HpUI>(false))
+            if (!ReferenceEquals(bar, hud.m_HeroHpUI)) n++;
         return n;
     }
 
@@ -184,7 +216,9 @@ public class PassBenchmarks
             var data = WeaponRecordPool.Bullet(m_Entities, BenchBulletKind, m_Hero, 0, 101001, 1);
             if (data == null) return;
             data.InitAngle = (m_Next++ * 37) % 360;
-            data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, 0.5f, 0);
+            // Over the crowd's heads: a round that hits stops its zombie and bleeds on it, and immortal zombies
+            // hit without end would pile up their effects.
+            data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, OverHeads, 0);
             data.m_DestPos = data.ShootPos + AimTools.RotationVector3(new Vector3(6, 0, 0), data.InitAngle);
             m_Entities.ShowBullet<Bullet>(data);
             m_Live.Enqueue(data.Id);
@@ -193,35 +227,56 @@ public class PassBenchmarks
 }
 
 /// <summary>
-/// Where a frame's time goes, read by stopwatch marks the frame loop runs between its phases: the physics step
+/// Where a frame's time and garbage go, read by marks the frame loop runs between its phases: the physics step
 /// (inside each fixed step), the behaviours' Update (roles with their trees, the fight controller, the HUD's
-/// forms and the bars' handlers), and the late systems (camera rig, particles, the UI's layout).
+/// forms and the bars' handlers), the late systems (camera rig, particles, the UI's layout), and the rest
+/// (fixed updates, update systems, routines, animation, late updates).
 /// </summary>
 sealed class PassFrameSplit
 {
     long m_Frames, m_Physics, m_Update, m_Late, m_Total;
     long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart;
+    long m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal;
+    long m_BytesFrameStart, m_BytesPhysicsStart, m_BytesLastFixedEnd, m_BytesLateStart;
+
+    static long Now => Stopwatch.GetTimestamp();
+    static long Bytes => GC.GetAllocatedBytesForCurrentThread();
 
     public void Install()
     {
-        EngineLoop.AddSystem(FramePhase.Input, int.MaxValue, "PassSplit.AfterInput", () => { m_FrameStart = m_LastFixedEnd = Stopwatch.GetTimestamp(); });
-        EngineLoop.AddFixedSystem(99, "PassSplit.BeforePhysics", _ => m_PhysicsStart = Stopwatch.GetTimestamp());
-        EngineLoop.AddFixedSystem(101, "PassSplit.AfterPhysics", _ => m_Physics += Stopwatch.GetTimestamp() - m_PhysicsStart);
-        EngineLoop.AddFixedSystem(int.MaxValue, "PassSplit.AfterFixedStep", _ => m_LastFixedEnd = Stopwatch.GetTimestamp());
-        EngineLoop.AddSystem(FramePhase.Update, int.MinValue, "PassSplit.AfterUpdate", () => m_Update += Stopwatch.GetTimestamp() - m_LastFixedEnd);
-        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () => m_LateStart = Stopwatch.GetTimestamp());
+        EngineLoop.AddSystem(FramePhase.Input, int.MaxValue, "PassSplit.AfterInput", () =>
+        {
+            m_FrameStart = m_LastFixedEnd = Now;
+            m_BytesFrameStart = m_BytesLastFixedEnd = Bytes;
+        });
+        EngineLoop.AddFixedSystem(99, "PassSplit.BeforePhysics", _ => { m_PhysicsStart = Now; m_BytesPhysicsStart = Bytes; });
+        EngineLoop.AddFixedSystem(101, "PassSplit.AfterPhysics", _ =>
+        {
+            m_Physics += Now - m_PhysicsStart;
+            m_BytesPhysics += Bytes - m_BytesPhysicsStart;
+        });
+        EngineLoop.AddFixedSystem(int.MaxValue, "PassSplit.AfterFixedStep", _ => { m_LastFixedEnd = Now; m_BytesLastFixedEnd = Bytes; });
+        EngineLoop.AddSystem(FramePhase.Update, int.MinValue, "PassSplit.AfterUpdate", () =>
+        {
+            m_Update += Now - m_LastFixedEnd;
+            m_BytesUpdate += Bytes - m_BytesLastFixedEnd;
+        });
+        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () => { m_LateStart = Now; m_BytesLateStart = Bytes; });
         EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MinValue, "PassSplit.AfterLateSystems", () =>
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = Now, bytes = Bytes;
             m_Late += now - m_LateStart;
             m_Total += now - m_FrameStart;
+            m_BytesLate += bytes - m_BytesLateStart;
+            m_BytesTotal += bytes - m_BytesFrameStart;
             m_Frames++;
         });
     }
 
-    static string Ms(long ticks, long frames) => frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / frames:F3} ms";
+    string Ms(long ticks) => m_Frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / m_Frames:F3} ms";
+    string B(long bytes) => m_Frames == 0 ? "-" : $"{(double)bytes / m_Frames:F0} B";
 
     public string Report()
-        => $"{m_Frames} frames; a frame after input {Ms(m_Total, m_Frames)}: physics {Ms(m_Physics, m_Frames)}, " +
-           $"behaviours' Update {Ms(m_Update, m_Frames)}, late systems {Ms(m_Late, m_Frames)}";
+        => $"{m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
+           $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}";
 }

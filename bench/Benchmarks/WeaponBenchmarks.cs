@@ -50,6 +50,11 @@ public class WeaponBenchmarks
         m_Hero.AddWeapon(new WeaponItemData(101001, 1, 12, 1_000_000));
         Until(() => m_Hero.m_Weapon.CurWeapon?.DataTable?.Id == 101001, "the pistol");
 
+        // The pass's own waves all in, and its zombies kept standing like the crowd: no deaths and respawns.
+        Until(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, "the pass's waves");
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true } r) Toughen(r);
+
         var at = m_Hero.CachedTransform.position;
         var ids = new int[Zombies];
         for (int i = 0; i < Zombies; i++)
@@ -66,9 +71,7 @@ public class WeaponBenchmarks
         Until(() => Array.TrueForAll(ids, id => Game.Entity.GetGameEntity(id) is Role), "the crowd");
         foreach (int id in ids)
         {
-            var z = (Role)Game.Entity.GetGameEntity(id)!;
-            z.LockAi = true;
-            m_Crowd.Add(z);
+            Toughen((Role)Game.Entity.GetGameEntity(id)!);
         }
         // Pools of rounds, sparks and sounds filled before measuring; with a crowd the pistol must have fired.
         int rounds = 0;
@@ -81,6 +84,14 @@ public class WeaponBenchmarks
         Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
         if (Zombies > 0 && rounds == 0) throw new InvalidOperationException("the hero never fired at the crowd");
         Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames");
+    }
+
+    // Held still, and too tough for one frame's blows (a round, a burning tick and a ring blade together) to fell.
+    void Toughen(Role z)
+    {
+        z.SetLockAi(true);
+        if (z.RoleData != null) z.RoleData.MaxHp = z.RoleData.Hp = 1_000_000;
+        m_Crowd.Add(z);
     }
 
     [GlobalCleanup]

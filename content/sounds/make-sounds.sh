@@ -71,3 +71,13 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Volley.wav" synth 0.3 brownnoise tremolo 
 sox -n -r 22050 -c 1 -b 16 "$snd/Skill_Rain.wav" synth 0.8 whitenoise highpass 2000 tremolo 18 40 fade q 0.1 0.8 0.4 gain -12
 sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk1.wav" synth 0.6 pinknoise bandpass 900 500 tremolo 8 80 fade q 0.05 0.6 0.3 gain -7
 sox -n -r 22050 -c 1 -b 16 "$snd/Spin_Walk2.wav" synth 0.6 pinknoise bandpass 1200 600 tremolo 10 80 fade q 0.05 0.6 0.3 gain -7
+# Skill zombies: a charger's roar, a biter's snarl, a leaper's screech, a phantom's vanishing hiss, an acid
+# spit, a beam's hum, a caller's howl and a dash's whoosh.
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Charge.wav" synth 0.7 sawtooth 70-140 tremolo 12 50 overdrive 18 fade q 0.02 0.7 0.3 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Snarl.wav" synth 0.4 sawtooth 180-110 tremolo 25 70 overdrive 14 fade q 0.01 0.4 0.2 gain -7
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Screech.wav" synth 0.5 sawtooth 500-900 tremolo 18 40 overdrive 8 fade q 0.02 0.5 0.25 gain -10
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Vanish.wav" synth 0.45 pinknoise bandpass 2000 1500 fade q 0.05 0.45 0.35 gain -10
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Spit.wav" synth 0.2 brownnoise highpass 600 overdrive 6 fade q 0.005 0.2 0.15 gain -6
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Beam.wav" synth 1.5 sawtooth 110 sine 113 remix - tremolo 9 30 fade q 0.1 1.5 0.3 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Howl.wav" synth 1.2 sawtooth 160-260 tremolo 6 40 overdrive 6 fade q 0.1 1.2 0.5 gain -8
+sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Dash.wav" synth 0.3 whitenoise bandpass 900 700 fade q 0.05 0.3 0.2 gain -9

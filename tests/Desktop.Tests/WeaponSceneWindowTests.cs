@@ -27,24 +27,43 @@ public class WeaponSceneWindowTests
     const int StandFrames = 45, WalkFrames = 75, PauseFrames = 30;
 
     /// <summary>
-    /// Stands while the weapon takes up its target, then walks the hero along <paramref name="side"/>, pauses, walks
-    /// back, pauses: the stick as the player moves it.
+    /// The player's stick: standing while the weapon takes up its target, then walking along the side line
+    /// until the weapon is ready (or for a while), pausing, and walking back the other way.
     /// </summary>
-    static void Strafe(int frame, Vector3 side)
+    sealed class Strafer
     {
-        if (frame < StandFrames) return;
-        frame -= StandFrames;
-        int t = frame % (WalkFrames + PauseFrames);
-        bool back = frame / (WalkFrames + PauseFrames) % 2 == 1;
-        if (t == 0) Stick(JoystickType.MoveStart, Vector2.Zero);
-        if (t < WalkFrames)
+        int m_Walked = -1, m_Paused, m_Legs;
+
+        public void Frame(int frame, Vector3 side, NewWeaponCondition? condition)
         {
-            // The move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
-            float facing = MathF.Atan2(side.Z, side.X) * 180f / MathF.PI + (back ? 180f : 0f);
-            float a = (facing - BaseRole.TouchAngleOffset) * MathF.PI / 180f;
-            Stick(JoystickType.Move, new Vector2(-MathF.Cos(a), MathF.Sin(a)));
+            if (frame < StandFrames) return;
+            if (m_Walked < 0)
+            {
+                if (m_Paused-- > 0) return;
+                Stick(JoystickType.MoveStart, Vector2.Zero);
+                m_Walked = 0;
+            }
+            if (m_Walked++ < WalkFrames && !Ready(condition))
+            {
+                // The move angle is the stick's angle from (-1, 0), counter-clockwise, plus the camera's offset.
+                float facing = MathF.Atan2(side.Z, side.X) * 180f / MathF.PI + (m_Legs % 2 == 1 ? 180f : 0f);
+                float a = (facing - BaseRole.TouchAngleOffset) * MathF.PI / 180f;
+                Stick(JoystickType.Move, new Vector2(-MathF.Cos(a), MathF.Sin(a)));
+                return;
+            }
+            Stick(JoystickType.MoveEnd, Vector2.Zero);
+            m_Walked = -1;
+            m_Paused = PauseFrames;
+            m_Legs++;
         }
-        else if (t == WalkFrames) Stick(JoystickType.MoveEnd, Vector2.Zero);
+
+        // The crossbow's cone has narrowed; the dash blade knows where its probe struck.
+        static bool Ready(NewWeaponCondition? c) => c switch
+        {
+            NewWeaponConditionNu nu => nu.m_CurAngle <= nu.m_A2,
+            NewWeaponConditionKnife knife => knife.m_HasFlashPos,
+            _ => false,
+        };
     }
 
     static void Stick(JoystickType type, Vector2 v) => Game.Event.FireNow(null, JoystickEventArgs.Create(type, v));
@@ -115,9 +134,10 @@ public class WeaponSceneWindowTests
             hero.m_LockFire = false;
             var frame = Path.Combine(Path.GetTempPath(), $"embertide-weapon-{weaponId}.png");
             bool saved = false;
+            var strafer = new Strafer();
             for (int f = 0; f < 300; f++)
             {
-                if (strafingStrike != 0) Strafe(f, side);
+                if (strafingStrike != 0) strafer.Frame(f, side, hero.m_Weapon.CurWeapon?.m_StateMachine?.Condition);
                 inFlight = 0;
                 foreach (var e in Game.Entity.GetAllLoadedEntities())
                     if (e.Logic is Bullet { Visible: true } b && b.Data?.OwnerId == hero.Id) inFlight++;
@@ -147,6 +167,52 @@ public class WeaponSceneWindowTests
         foreach (var p in run.Problems) m_Out.WriteLine(p);
         Assert.True(shown > 0 || hurt > 0, $"weapon {weaponId} never fired.\n" + string.Join("\n", run.Problems));
         if (strafingStrike != 0) Assert.True(struck, $"weapon {weaponId} never struck with {strafingStrike}.");
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
+    }
+
+    [WindowTheory]
+    [InlineData(80105, "burning")]
+    [InlineData(80106, "frozen")]
+    [InlineData(80107, "slowed")]
+    [InlineData(80110, "stunned")]
+    public void A_zombie_in_the_first_fight_wears_the_look_of_its_buff(int buffId, string look)
+    {
+        using var run = new GameRun();
+        using var host = new DesktopHost { FixedDelta = FrameDelta };
+        host.Open(vsync: false);
+        GameBoot.Start(host);
+        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
+        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
+        hero.m_LockFire = true;
+        var ahead = hero.CachedTransform.forward;
+        ahead.Y = 0;
+        ahead = ahead.LengthSquared() > 0.01f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        var data = new RoleData(Game.Entity.GenerateSerialId(), DummyRole, CampType.Zombie, false, false)
+        {
+            Position = hero.CachedTransform.position + ahead * 3.5f,
+        };
+        Game.Entity.ShowRole<Role>(data, CampType.Zombie);
+        RunUntil(host, () => Game.Entity.GetGameEntity(data.Id) is Role, 30, "zombie shown", run);
+        var zombie = (Role)Game.Entity.GetGameEntity(data.Id)!;
+        zombie.SetLockAi(true);
+        for (int f = 0; f < 10; f++) host.Frame();
+        zombie.AddBuff(buffId);
+        for (int f = 0; f < 20; f++) host.Frame();
+        Assert.True(zombie.Buff.HasBuff(buffId), $"the {look} buff is gone already");
+        var frame = Path.Combine(Path.GetTempPath(), $"embertide-zombie-{look}.png");
+        Assert.True(host.CapturePng(frame));
+        m_Out.WriteLine($"{frame}: time scale {zombie.AnimTimeScale}, hit look {zombie.m_HittedEffectType}");
+        switch (look)
+        {
+            case "burning": Assert.Equal(HittedEffectType.Fire, zombie.m_HittedEffectType); break;
+            case "frozen":
+                Assert.Equal(HittedEffectType.Ice, zombie.m_HittedEffectType);
+                Assert.Equal(0f, zombie.AnimTimeScale);
+                break;
+            case "slowed": Assert.Equal(0.5f, zombie.AnimTimeScale); break;
+        }
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]", StringComparison.Ordinal) || p.StartsWith("[Fatal]", StringComparison.Ordinal));
     }
 }

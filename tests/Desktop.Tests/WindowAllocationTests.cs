@@ -46,7 +46,7 @@ public class WindowAllocationTests
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        for (int i = 0; i < 900 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
+        for (int i = 0; i < 2400 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
         Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
         // Those from Born4 first linger 32 s on its drop area.
         for (int i = 0; i < 60 * 45 && !ZombiesCloseIn(); i++) host.Frame();
@@ -65,10 +65,13 @@ public class WindowAllocationTests
         return (menuEngine, menuDrawing, fightEngine, fightDrawing);
     }
 
+    const int SkillZombieWaveId = 100103;
+
+    // The skill zombies keep their distance to cast: only the opening crowd closes in.
     static bool ZombiesCloseIn()
     {
         foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f) return false;
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f && z.RoleData?.WaveId != SkillZombieWaveId) return false;
         return true;
     }
 

@@ -27,6 +27,7 @@ public static class Program
         foreach (var (name, make) in RingTemplates.Bullets())
             Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
         foreach (var (path, text) in HeroSkillTemplates.Documents(entity)) Write(path, text);
+        foreach (var (folder, name, text) in EnemySkillTemplates.All()) Write(Path.Combine(entity, folder, name + ".prefab"), text);
         return 0;
     }
 

@@ -49,9 +49,9 @@ public static class FightForms
         var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(940, 1180).Image(Panel);
         form.m_OverNode = card.Child("Over").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -60).Size(860, 140).gameObject;
         Label(UINode.Wrap(form.m_OverNode), "You died", 80, languageId: 9100035);
-        var day = card.Child("Day").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -220).Size(860, 80).Horizontal(spacing: 16, controlWidth: true);
-        Label(day.Child("Caption").Size(420, 80), "Day", 48, TextAnchor.MiddleRight, 9100025);
-        form.m_Day = Label(day.Child("m_Day").Size(420, 80), "0", 48, TextAnchor.MiddleLeft);
+        var day = card.Child("Day").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -220).Size(860, 80);
+        Label(day.Child("Caption").Stretch(0, 0, 12, 0).Anchors(0, 0, 0.5f, 1), "Day", 48, TextAnchor.MiddleRight, 9100025);
+        form.m_Day = Label(day.Child("m_Day").Stretch(12, 0, 0, 0).Anchors(0.5f, 0, 1, 1), "0", 48, TextAnchor.MiddleLeft);
 
         var die = card.Child("m_DieNode").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -340).Size(860, 330);
         form.m_RespawnCnt = Label(die.Child("m_RespawnCnt").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, 0).Size(860, 90), string.Empty, 44);
@@ -108,10 +108,10 @@ public static class FightForms
         var form = root.Add<Ashveil.NextdayForm>();
         var first = root.Child("First").Anchor(0.5f, 0.5f).Pos(0, 200).Size(1000, 400);
         Label(first.Child("Caption").Anchor(0.5f, 1).Pivot(0.5f, 1).Size(1000, 110), "Day", 64, languageId: 9100025);
-        var days = first.Child("Days").Anchor(0.5f, 0).Pivot(0.5f, 0).Size(1000, 240).Horizontal(spacing: 40, controlWidth: true);
-        form.m_Yesterday = Label(days.Child("m_Yesterday").Size(300, 240), "0", 120, TextAnchor.MiddleRight);
-        Label(days.Child("Arrow").Size(160, 240), "→", 100);
-        form.m_Today = Label(days.Child("m_Today").Size(300, 240), "1", 160, TextAnchor.MiddleLeft);
+        var days = first.Child("Days").Anchor(0.5f, 0).Pivot(0.5f, 0).Size(1000, 240);
+        form.m_Yesterday = Label(days.Child("m_Yesterday").Anchor(0.5f, 0.5f).Pivot(1, 0.5f).Pos(-90, 0).Size(360, 240), "0", 120, TextAnchor.MiddleRight);
+        Label(days.Child("Arrow").Anchor(0.5f, 0.5f).Size(160, 240), "→", 100);
+        form.m_Today = Label(days.Child("m_Today").Anchor(0.5f, 0.5f).Pivot(0, 0.5f).Pos(90, 0).Size(360, 240), "1", 160, TextAnchor.MiddleLeft);
         var street = root.Child("Street").Anchor(0.5f, 0.5f).Pos(0, -100).Size(1000, 180);
         form.m_Street_CN = Label(street.Child("m_Street_CN").Anchor(0.5f, 1).Pivot(0.5f, 1).Size(1000, 70), string.Empty, 48);
         form.m_Street_EN_Up = Label(street.Child("m_Street_EN_Up").Anchor(0.5f, 0.5f).Size(1000, 50), string.Empty, 36);

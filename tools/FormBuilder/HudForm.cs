@@ -152,25 +152,25 @@ public static class HudForm
         form.m_MoveJoystick = stick;
 
         var buttons = drag.Child("ControlButton").Anchor(1, 0).Pivot(1, 0).Pos(0, 0).Size(560, 760);
-        var roll = ActionButton(buttons, "Roll", Roll, 220, -70, 240, "Roll", 9100033);
+        var roll = ActionButton(buttons, "Roll", Roll, 220, -70, 250, "Roll", 9100033);
         roll.m_KeyDown = JoystickType.Roll;
         roll.m_TipsId = RollNoticeTip;
         roll.m_CD = 1f;
         form.m_RollButton = roll;
-        var fire = ActionButton(buttons, "Fire", Fire, 260, -300, 500, "Fire", 9100032);
+        var fire = ActionButton(buttons, "Fire", Fire, 240, -70, 530, "Fire", 9100032);
         fire.m_KeyDown = JoystickType.FireDown;
         fire.m_KeyUp = JoystickType.FireUp;
         fire.m_KeyDrag = JoystickType.FireMove;
         form.m_FireButton = fire;
 
-        var search = drag.Child("Search").Anchor(1, 0).Pivot(1, 0).Pos(-330, 560).Size(170, 170).Image(ButtonFace);
+        var search = drag.Child("Search").Anchor(1, 0).Pivot(1, 0).Pos(-200, 700).Size(130, 130).Image(ButtonFace);
         search.Add<SearchUI>();
         Label(search.Child("Text").Stretch(), "Search", 34, languageId: 9100034);
         form.m_Search = search.Active(false).gameObject;
 
         form.m_CurrentWeapon = WeaponPanel(drag);
 
-        var lockTarget = CallButton(drag, "LockFindTarget", "LockFindTarget", ButtonFace).Anchor(1, 0).Pivot(1, 0).Pos(-40, 800).Size(130, 130);
+        var lockTarget = CallButton(drag, "LockFindTarget", "LockFindTarget", ButtonFace).Anchor(1, 0).Pivot(1, 0).Pos(-40, 700).Size(130, 130);
         lockTarget.Child("FireOn").Stretch(20, 20, 20, 20).Image(Fire, raycast: false);
         lockTarget.Child("FireOff").Stretch(20, 20, 20, 20).Image(Cooling, raycast: false).Active(false);
 
@@ -182,10 +182,10 @@ public static class HudForm
         form.m_TeamMateNum = Label(team.Child("Num").Anchor(1, 0).Pivot(1, 0).Pos(-6, 4).Size(80, 50), "0", 34, TextAnchor.LowerRight);
         UnlockGlow(team);
         form.TeamGo = team.Active(false).gameObject;
-        var health = drag.Child("Health").Anchor(1, 0).Pivot(1, 0).Pos(-40, 960).Size(130, 130).Image(ButtonFace);
+        var health = drag.Child("Health").Anchor(1, 0).Pivot(1, 0).Pos(-40, 880).Size(130, 130).Image(ButtonFace);
         UnlockGlow(health);
         form.Health = health.Active(false).gameObject;
-        var throwObj = drag.Child("ThrowObj").Anchor(1, 0).Pivot(1, 0).Pos(-190, 960).Size(130, 130).Image(ButtonFace);
+        var throwObj = drag.Child("ThrowObj").Anchor(1, 0).Pivot(1, 0).Pos(-200, 880).Size(130, 130).Image(ButtonFace);
         UnlockGlow(throwObj);
         form.ThrowObj = throwObj.Active(false).gameObject;
     }

@@ -48,7 +48,7 @@ public static class RoleTemplate
         if (role.IsZombie)
         {
             root.AddComponent<RoleSkillExtension>();
-            ext.InitSkills = new List<int> { BiteSkillId };
+            ext.InitSkills = EnemySkillRoles.SkillsOf(role.Asset) ?? new List<int> { BiteSkillId };
         }
         if (role.IsHero)
         {

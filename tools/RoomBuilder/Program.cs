@@ -11,7 +11,7 @@ public static class Program
 {
     public const string SceneName = "Zombie_FightSceneRooms";
     const string RigSceneName = "Zombie_FightScene1001";
-    static readonly string[] s_RigObjects = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController" };
+    static readonly string[] s_RigObjects = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "StoryMovieTarget" };
 
     public static int Main(string[] args)
     {
@@ -24,6 +24,10 @@ public static class Program
             return 1;
         }
         new HeadlessHost();
+        const string ringAsset = "Assets/Res/Entity/Effect/SearchRing.prefab";
+        string ringPath = Path.Combine(root, ringAsset);
+        RoomTemplate.SearchRing = File.Exists(ringPath) ? DocumentLoader.LoadTemplate(File.ReadAllText(ringPath), ringAsset) : null;
+        if (RoomTemplate.SearchRing == null) Console.Error.WriteLine($"No search ring at {ringPath}; the store's cupboard shows none.");
         string outDir = Path.Combine(root, "Assets", "Res", "Rooms");
         Directory.CreateDirectory(outDir);
         var templates = new List<Ashveil.Engine.Assets.Template>();
@@ -60,6 +64,9 @@ public static class Program
             }
             roots.Add(go);
         }
+        // Built when the chain is laid, over the rooms it laid.
+        roots.Add(new GameObject("LocalNavMeshBuilder"));
+        roots[^1].AddComponent<LocalNavMeshBuilder>();
         var chainRoot = new GameObject("Root") { tag = "Root" };
         chainRoot.AddComponent<MapRandomCtrl>().Rooms = templates;
         roots.Add(chainRoot);

@@ -11,8 +11,11 @@ namespace Ashveil.RoomBuilder;
 /// </summary>
 public static class RoomTemplate
 {
-    public const float WallHeight = 3f, WallThickness = 0.5f, DoorGap = 2.6f, DoorWidth = 2f;
+    public const float WallHeight = 1.4f, WallThickness = 0.5f, DoorGap = 3f, DoorWidth = 2f;
     public const string DoorSocket = "door";
+
+    /// <summary>The search ring shown over a container while the hero searches it; set by the builder before it builds the store.</summary>
+    public static Ashveil.Engine.Assets.Template? SearchRing;
 
     public static GameObject Build(RoomSpec spec)
     {
@@ -46,10 +49,12 @@ public static class RoomTemplate
         var boxes = new List<Transform>();
         if (spec.Store)
         {
-            boxes.Add(Prop(root.transform, "Shelf1", new Vector3(-w / 2 + 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
-            boxes.Add(Prop(root.transform, "Shelf2", new Vector3(w / 2 - 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
+            // Clear of the doorways' lines through the middle of each side.
+            boxes.Add(Prop(root.transform, "Shelf1", new Vector3(w / 2 - 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
+            boxes.Add(Prop(root.transform, "Shelf2", new Vector3(-w / 4, 1f, -d / 4), new Vector3(1.2f, 2f, d * 0.25f), "#6B5641FF"));
         }
-        Prop(root.transform, "Crate", new Vector3(w / 4, 0.5f, d / 4 + 1), new Vector3(1f, 1f, 1f), "#8B6B43FF");
+        if (spec.Store) Cupboard(root.transform, new Vector3(w / 4 + 0.5f, 0, d / 2 - 1.5f));
+        else Prop(root.transform, "Crate", new Vector3(w / 4, 0.5f, d / 4 + 1), new Vector3(1f, 1f, 1f), "#8B6B43FF");
         room.BoxTrans = boxes.ToArray();
         if (spec.Goal) Exit(root.transform, new Vector3(0, 0, d / 2 - 3));
         return root;
@@ -105,6 +110,30 @@ public static class RoomTemplate
         var point = go.AddComponent<EnemySpawnPoint>();
         point.X = 3;
         point.Z = 3;
+    }
+
+    /// <summary>A cupboard to search: standing in its zone fills the ring over it, then it drops its loot.</summary>
+    static void Cupboard(Transform root, Vector3 at)
+    {
+        var body = new Vector3(1.2f, 1.8f, 0.6f);
+        var zone = new GameObject("Cupboard") { layer = Layers.HeroZone };
+        zone.transform.SetParent(root, false);
+        zone.transform.localPosition = at;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(body.X + 1.6f, 2f, body.Z + 1.6f);
+        trigger.center = new Vector3(0, 1f, 0);
+        trigger.isTrigger = true;
+        var model = Box(zone.transform, "Model", Layers.Obtacles, new Vector3(0, body.Y / 2, 0), body, "#8C6A45FF");
+        model.AddComponent<NavMeshSource>().m_Kind = NavMeshSourceKind.Obstacle;
+        if (SearchRing != null)
+        {
+            var ring = SearchRing.Instantiate(zone.transform);
+            ring.transform.localPosition = new Vector3(0, body.Y + 0.7f, 0);
+        }
+        var searchable = zone.AddComponent<Searchable>();
+        searchable.m_TypeId = 1;
+        searchable.m_DropConId = 11;
+        searchable.m_AnimType = 1;
     }
 
     /// <summary>The way out of the pass, on the hero-zone layer, tagged as the pass exits are.</summary>

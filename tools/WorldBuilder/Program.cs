@@ -80,7 +80,11 @@ public static class Program
             case JsonArray a:
                 for (int i = 0; i < a.Count; i++)
                 {
-                    if (a[i] is JsonObject r && r["ref"] is JsonValue && !ids.ContainsKey((int)r["ref"]!)) a[i] = null;
+                    if (a[i] is JsonObject r && r["ref"] is JsonValue rv)
+                    {
+                        if (ids.TryGetValue((int)rv, out int to)) r["ref"] = to;
+                        else a[i] = null;
+                    }
                     else Remap(a[i], ids);
                 }
                 break;

@@ -126,14 +126,14 @@ public static class YardScene
         var wall = barricade.GetComponent<BreakableObstacle>()!;
         wall.Active = true;
         wall.HP = 600;
-        // Wider than one cell: it stands across the gap between the two spawn points.
-        barricade.transform.localScale = new Vector3(3f, 1f, 1f);
+        // Wide enough to stand across both spawn points' way to the hero's start.
+        barricade.transform.localScale = new Vector3(8f, 1f, 1f);
 
         foreach (var (make, name, at) in new (Func<GameObject>, string, Vector3)[]
                  {
-                     (ElementTemplates.Mine, "Mine", new Vector3(-5, 0, 8)),
-                     (ElementTemplates.Clip, "Clamp", new Vector3(5, 0, 8)),
-                     (ElementTemplates.FireWall, "FireWall", new Vector3(0, 0, 7.2f)),
+                     (ElementTemplates.Mine, "Mine", new Vector3(-4, 0, 10.5f)),
+                     (ElementTemplates.Clip, "Clamp", new Vector3(4, 0, 10.5f)),
+                     (ElementTemplates.FireWall, "FireWall", new Vector3(0, 0, 10.5f)),
                  })
         {
             var go = make();

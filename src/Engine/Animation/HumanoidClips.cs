@@ -182,7 +182,7 @@ public static class HumanoidClips
         Add(new Builder("Twitch", 0.3f, true)
             .Rot(C, 'z', (0, -6), (0.15f, 6), (0.3f, -6)).Rot(Hd, 'z', (0, 8), (0.15f, -8), (0.3f, 8))
             .Rot(AL, 'z', (0, -20), (0.15f, -10), (0.3f, -20)).Rot(AR, 'z', (0, 20), (0.15f, 10), (0.3f, 20)));
-        // Caught in ice: hunched, arms drawn in, held still until the frost lets go.
+        // Caught in ice: hunched, arms held stiff before it, still until the frost lets go.
         Add(new Builder("Frozen", 1f, true)
             .Hold(C, 'x', 12).Hold(Hd, 'x', 10).Hold(AL, 'x', -40).Hold(AR, 'x', -40).Hold(FL, 'x', -70).Hold(FR, 'x', -70)
             .Hold(AL, 'z', 15).Hold(AR, 'z', -15));
@@ -311,7 +311,6 @@ public static class HumanoidClips
         // A charge's strike leads into the next charge or, at the last, the recovery.
         body.AddTransition("Slash", "Charge", "Skill3_Combo", 1f);
         body.AddTransition("Slash", "Skill_End", "Skill3_Finish", 1f);
-        body.AddTransition("Skill_End", "Idle", null, 1f);
 
         var up = c.AddLayer("UpBody");
         up.mask.Add(upper);

@@ -132,6 +132,8 @@ public static class Tweens
         for (int r = 0; r < s_Active.Count; r++)
         {
             var c = s_Active[r];
+            // Recycled in this pass with its sequence: it is back in the pool and must not stay listed too.
+            if (!c.InUse) continue;
             // Children of a sequence live in their sequence, not here.
             if (c.Parent != null && !c.Dead) continue;
             if (c.Dead) { if (c.Parent == null) Recycle(c); continue; }

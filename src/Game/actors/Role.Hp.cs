@@ -206,6 +206,18 @@ public sealed partial class Role
 
     void HideHpUi() => FireAtOnce(HpUiEventArgs.CreateWithIntValue(Id, HpUI.eTips.Hide, 0));
 
+    /// <summary>
+    /// Hides a dead role now instead of after its death delay (immediately true); the pending delayed hide is
+    /// dropped, so the wave hears of the death once.
+    /// </summary>
+    public void OnHideRole(bool immediately)
+    {
+        if (!immediately || !m_Death || !Visible || IsHero) return;
+        if (m_DeathTimer != 0) m_RenderTimer.DelTimer(m_DeathTimer);
+        m_DeathTimer = 0;
+        OnHideRole();
+    }
+
     void OnHideRole()
     {
         var camp = Camp;

@@ -120,13 +120,21 @@ public sealed class IceDeathCreateBulletBuff : BaseBuffGroup
 
 public sealed class ChildIceDeathCreateBulletBuff : ChildIceBuff
 {
+    TimerMgr.TimerFunc? m_OnShattered;
+
     public ChildIceDeathCreateBulletBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) { }
 
     public override void OnDeath()
     {
         RemoveFromParent();
-        BuffBullets.Show(Role, m_Cfg.P1, Role.Atk, m_BoosterId, m_SkillGroup, 0);
+        var role = Role;
+        BuffBullets.Show(role, m_Cfg.P1, role.Atk, m_BoosterId, m_SkillGroup, 0);
+        // Shattered, it does not lie there: it goes on the next frame.
+        m_OnShattered ??= OnShattered;
+        role.m_RenderTimer.AddTimer(1, 0, m_OnShattered);
     }
+
+    void OnShattered(float dt, int guid) => Role.OnHideRole(true);
 }
 
 /// <summary>Bullets from the enemies the carrier kills.</summary>

@@ -17,6 +17,7 @@ public sealed class SceneController
     DataTable_Pass? m_Table;
     bool m_Camp;
     bool m_Shown;
+    Element[] m_Elements = Array.Empty<Element>();
 
     public SceneController(Transform? runRoot) => m_RunRoot = runRoot;
 
@@ -34,12 +35,23 @@ public sealed class SceneController
         m_Camp = camp;
         m_Shown = true;
         m_Table = DataRows.Get<DataTable_Pass>(passId);
-        if (m_RunRoot != null || camp) return;
-        m_Root = GameObject.FindWithTag(RootTag);
-        int type = m_Table?.PassType ?? 0;
-        if (type == FightGameController.DefensePassType || passId == DefensePassId) DefenceLayout();
-        else if (type == FightGameController.RandomPassType) RandomRooms(passId);
-        else RandomTurn();
+        if (m_RunRoot == null && !camp)
+        {
+            m_Root = GameObject.FindWithTag(RootTag);
+            int type = m_Table?.PassType ?? 0;
+            if (type == FightGameController.DefensePassType || passId == DefensePassId) DefenceLayout();
+            else if (type == FightGameController.RandomPassType) RandomRooms(passId);
+            else RandomTurn();
+        }
+        if (!camp) StartElements();
+    }
+
+    /// <summary>The authored elements of the scene (a road piece's own), each active one started.</summary>
+    void StartElements()
+    {
+        m_Elements = m_RunRoot != null ? m_RunRoot.GetComponentsInChildren<Element>(true) : Element.m_All.ToArray();
+        foreach (var element in m_Elements)
+            if (element != null && element.Active) element.Init();
     }
 
     void DefenceLayout()
@@ -79,6 +91,9 @@ public sealed class SceneController
     {
         if (!m_Shown) return;
         m_Shown = false;
+        if (!m_Camp)
+            foreach (var element in m_Elements)
+                if (element != null) element.Release();
         if (m_RunRoot != null || m_Camp) return;
         foreach (var go in GameObject.FindGameObjectsWithTag(ExitTag))
             go.GetComponent<PassExit>()?.Release();
@@ -86,7 +101,13 @@ public sealed class SceneController
         m_RoomChain = null;
     }
 
-    public int GetSignTowerVirtualRole() => 0;
+    /// <summary>The proxy of the first managed sign tower, or 0.</summary>
+    public int GetSignTowerVirtualRole()
+    {
+        foreach (var element in m_Elements)
+            if (element is BreakableObstacle { SingTower: true } tower) return tower.VisualRole;
+        return 0;
+    }
     public void Update() { }
     public void TryResumeElements() { }
     public void TrySaveElements() { }

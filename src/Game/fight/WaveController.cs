@@ -140,7 +140,9 @@ public sealed partial class WaveController
         }
         if (m_Pass.PassType is 0 or 1 or 2) InitEnemyParam(m_Pass.EnemyParam);
         if (m_Pass.TempWaveId == null || m_Pass.TempWaveId.Count == 0 || m_Pass.PassType == 2) return;
-        foreach (int id in m_Pass.TempWaveId)
+        // A random pass's TempWaveId names room-set groups for its room chain; its waves come with the rooms.
+        IReadOnlyList<int> waveIds = m_Pass.PassType == FightGameController.RandomPassType ? Array.Empty<int>() : m_Pass.TempWaveId;
+        foreach (int id in waveIds)
         {
             var row = DataRows.Get<DataTable_Wave>(id);
             if (row == null)

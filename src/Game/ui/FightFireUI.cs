@@ -8,7 +8,8 @@ namespace Ashveil;
 /// An action button of the HUD (roll, fire, skills): a press fires its down event unless it is cooling down,
 /// a release its up event, a long drag its drag event. The engine sends a press as enter then down and a release
 /// as up then exit; only the first of each counts, for the one pointer holding the button, so a tap fires once.
-/// A finger sliding onto the button still presses it.
+/// A finger sliding onto the button still presses it. Drag distances are in the canvas's reference units, the
+/// phone's screen units, so a drag means the same in any window size.
 /// </summary>
 public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerUpHandler, IPointerExitHandler, IDragHandler
 {
@@ -27,6 +28,10 @@ public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler,
 
     public bool IsHeld => m_PointerId != PointerEventData.NoPointer;
 
+    Canvas? m_Canvas;
+
+    float Scale => m_Canvas != null ? m_Canvas.rootCanvas.scaleFactor : 1f;
+
     protected override void Awake()
     {
         m_PointerId = PointerEventData.NoPointer;
@@ -37,6 +42,7 @@ public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler,
     /// <summary>Where the button sits on screen; read again when the window changes size.</summary>
     public void ReadPos()
     {
+        m_Canvas = GetComponentInParent<Canvas>();
         if (transform is not RectTransform rt) return;
         // HUD canvases draw over the screen, so no camera takes part.
         m_Pos = RectTransformUtility.WorldToScreenPoint(null, rt.position);
@@ -56,7 +62,7 @@ public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler,
         {
             // A cool-down that began in this very frame is this press's own.
             if (MathF.Abs(m_CurTime - m_CD) < 1e-4f) return;
-            if (m_TipsId > 0) GameServices.Toasts.Notice(GameServices.Texts.GetText(m_TipsId));
+            if (m_TipsId > 0) GameServices.Toasts.Notice(AimTools.GetGameTxt(m_TipsId));
             return;
         }
         m_CurTime = m_CD;
@@ -74,8 +80,9 @@ public class FightFireUI : Behaviour, IPointerDownHandler, IPointerEnterHandler,
     public void OnDrag(PointerEventData eventData)
     {
         if (m_KeyDrag == JoystickType.None || eventData.pointerId != m_PointerId) return;
-        if (Vector2.Distance(eventData.pressPosition, eventData.position) < DragDistance) return;
-        Fire(m_KeyDrag, eventData.position - m_Pos);
+        float scale = Scale;
+        if (Vector2.Distance(eventData.pressPosition, eventData.position) < DragDistance * scale - 1e-3f) return;
+        Fire(m_KeyDrag, (eventData.position - m_Pos) / scale);
     }
 
     /// <summary>Cools down in game time, so a stopped game keeps the button cooling.</summary>

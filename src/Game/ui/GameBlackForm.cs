@@ -20,8 +20,8 @@ public class GameBlackForm : UGuiForm
     {
         base.OnOpen(userData);
         m_CurTime = 0f;
-        // Story actions will pass their own length; everything else gets the default.
-        m_MaxTime = DefaultSeconds;
+        // A story action passes its own length; everything else (the sleep form's number too) gets the default.
+        m_MaxTime = userData is IFormDuration d ? d.Duration : DefaultSeconds;
         SetAlpha(1f);
     }
 

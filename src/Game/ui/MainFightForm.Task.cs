@@ -49,12 +49,13 @@ public partial class MainFightForm
             if (task.ShowType == 1) card.GetComponentInChildren<UICutDownTimer>(true)?.SetTime(task.Para);
             m_CurTask = card.gameObject;
             m_CurTask.SetActive(true);
+            // Only the task that shows the card may hide it; a stray hide does not take it over.
+            m_TaskHashCode = task.GetHashCode();
         }
         else if (m_CurTask != null && task.GetHashCode() == m_TaskHashCode)
         {
             m_CurTask.SetActive(false);
         }
-        m_TaskHashCode = task.GetHashCode();
     }
 
     void ShowCampDefense()

@@ -47,7 +47,6 @@ public partial class MainFightForm : UGuiForm
     {
         base.OnInit(userData);
         m_MenuButton?.onClick.AddListener(OnMenuClick);
-        m_PauseButton?.onClick.AddListener(OnPauseButtonClick);
         HookStick();
     }
 

@@ -77,6 +77,8 @@ public static class PickupPool
                 Tools.SetupPickable(copy, r.Data, r.To, r.Jump);
                 var pickable = copy.GetComponent<Pickable>();
                 if (pickable != null) pickable.m_Shelf = shelf;
+                // A template kept inactive while loaded gives inactive copies: a pick-up lies in the level at once.
+                if (!copy.activeSelf) copy.SetActive(true);
             },
             (_, _, _) => Log.Error("not this search path {0}", path)));
     }

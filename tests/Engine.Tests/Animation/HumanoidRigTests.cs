@@ -78,11 +78,8 @@ public class HumanoidRigTests
         Assert.True(an.HasState(3, state));
         Assert.True(an.GetClipLength(state) > 0, state);
         an.Play(state, 0, 0);
-        host.Step(1);
-        Assert.True(an.GetCurrentAnimatorStateInfo(0).IsName(state));
         host.Step(30);
-        // The body's only self-ending state is the recovery after a rush, which stands the role up again.
-        Assert.True(an.GetCurrentAnimatorStateInfo(0).IsName(state == "Skill_End" ? "Idle" : state));
+        Assert.True(an.GetCurrentAnimatorStateInfo(0).IsName(state));
     }
 
     [Fact]

@@ -6,8 +6,7 @@ public class RoomChainGeneratorTests
 {
     static RoomChainGenerator Generator(RoomFlow flow, int seed, List<RoomGenerationStatus>? statuses = null)
     {
-        // Without back-off a corner can turn the chain into its own tail; long chains need a few attempts.
-        var g = new RoomChainGenerator { Flow = flow, Seed = seed, MaxAttempts = 200 };
+        var g = new RoomChainGenerator { Flow = flow, Seed = seed };
         if (statuses != null) g.StatusChanged += (_, s) => statuses.Add(s);
         return g;
     }

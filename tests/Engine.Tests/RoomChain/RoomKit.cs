@@ -35,7 +35,8 @@ static class RoomKit
     }
 
     public static GameObject Cross(string name = "Cross") => Room(name, new Vector2(10, 10), "door", 2, North, East, South, West);
-    public static GameObject Corner(string name = "Corner") => Room(name, new Vector2(8, 8), "door", 2, South, East);
+    // As wide as the cross: a narrower corner between two crosses would always have them overlap behind it.
+    public static GameObject Corner(string name = "Corner") => Room(name, new Vector2(10, 10), "door", 2, South, East);
 
     public static RoomTileSet Set(string instance, params GameObject[] templates)
     {

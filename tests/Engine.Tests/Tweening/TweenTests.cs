@@ -138,6 +138,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_sequence_stopped_before_its_first_frame_gives_its_tweens_back_once()
+    {
+        var host = new HeadlessHost(0.1f);
+        var a = new GameObject("a").transform;
+        Tween.Sequence().Append(a.TweenScale(2f, 0.5f)).Append(a.TweenScale(1f, 0.5f)).SetTarget(a);
+        Tweens.KillAll();
+        host.Step();
+        Assert.Equal(0, Tweens.ActiveCount);
+        // Each pooled tween serves one tween only: two sequences made afterwards run side by side.
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        Tween.Sequence().Append(b.TweenScale(2f, 0.5f)).Append(b.TweenScale(3f, 0.5f));
+        Tween.Sequence().Append(c.TweenScale(4f, 0.5f)).Append(c.TweenScale(5f, 0.5f));
+        host.Step(12);
+        Assert.Equal((3f, 5f), (b.localScale.X, c.localScale.X));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Destroyed_target_stops_silently()
     {
         var host = new HeadlessHost(0.1f);

@@ -32,7 +32,7 @@ public class ChaseScenarioTests : IDisposable
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         Assert.False(hero.m_AI!.enabled);   // landing does not hand the hero to its tree
 
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         m_Rig.Host.Step(2);
         var zombies = Zombies();
         Assert.Equal(5, zombies.Count);

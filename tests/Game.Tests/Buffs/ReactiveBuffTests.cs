@@ -70,3 +70,97 @@ public class CounterBuffTests
         Assert.Equal(lands, zombie.Buff.HasBuff(80107));
     }
 }
+
+public class DeathBulletBuffTests
+{
+    // A harmless lingering piece the buffs below leave behind.
+    static readonly string[] Bullets = { "900006\t1\t1\t0\t0\t0\t0\t0\t\t99\t0\t0\t\t\t1001\t" };
+    // Id BuffType Effect BadEffectType Time Repeat P1 P2 P3 P4 P5 P6 LoopEffectID BesideBuff DeathEffect Source
+    const string Marks = "940040\t15\t2\t\t2\t0\t900006\t0\t0\t0\t0\t0,0,1\t0\t\t0\t0";
+    const string Shatter = "940041\t25\t2\t[2]\t3\t1\t900006\t0\t0\t0\t0\t\t0\t\t0\t0";
+
+    static List<Bullet> Pieces(BuffWorld w, Role owner) => Pieces(w, owner.Id);
+
+    static List<Bullet> Pieces(BuffWorld w, int ownerId) =>
+        w.W.All<Bullet>().Where(b => b.Visible && b.Data?.TypeId == 900006 && b.Data.OwnerId == ownerId).ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_mark_fires_its_piece_ahead_of_the_carrier_when_it_runs_out_and_all_at_once_when_the_carrier_dies(bool dies)
+    {
+        using var w = new BuffWorld(Bullets, "", Marks);
+        var zombie = w.Show(new Vector3(2, 0, 3));
+        zombie.SetLockAi(true);
+        for (int i = 0; i < 3; i++) zombie.AddBuff(940040);
+        Assert.False(zombie.Buff.HasBuff(940040));
+        if (dies) zombie.ForceDeath(0);
+        else BuffWorld.Seconds(zombie, 2.1f);
+        w.W.Frames(2);
+        var pieces = Pieces(w, zombie);
+        Assert.Equal(3, pieces.Count);
+        var at = zombie.CachedTransform.position + AimTools.RotationVector3(Vector3.UnitZ, zombie.FaceAngle);
+        Assert.All(pieces, p => Assert.True(Vector3.Distance(at, p.CachedTransform.position) < 0.01f, $"{p.CachedTransform.position} is not {at}"));
+    }
+
+    [Fact]
+    public void Marks_taken_off_as_a_group_fire_nothing()
+    {
+        using var w = new BuffWorld(Bullets, "", Marks);
+        var zombie = w.Show();
+        zombie.AddBuff(940040);
+        zombie.Buff.RemoveByType((int)BuffManager.eBuffType.HittedBullet);
+        BuffWorld.Seconds(zombie, 2.1f);
+        w.W.Frames(2);
+        Assert.Empty(Pieces(w, zombie));
+    }
+
+    [Fact]
+    public void A_zombie_dying_frozen_shatters_into_its_piece_and_is_gone_the_next_frame_counted_dead_once()
+    {
+        using var w = new BuffWorld(Bullets, "", Shatter);
+        var zombie = w.Show();
+        int id = zombie.Id, deaths = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onDead = (_, e) => { if (e is EnemyDeadEventArgs d && d.EID == id) deaths++; };
+        Game.Event!.Subscribe(EnemyDeadEventArgs.EventId, onDead);
+        try
+        {
+            zombie.AddBuff(940041);
+            w.W.Frames(1);
+            Assert.Equal(0f, zombie.AnimTimeScale);
+            zombie.ForceDeath(0);
+            Assert.NotEqual(0f, zombie.AnimTimeScale);
+            w.W.Frames(2);
+            Assert.Single(Pieces(w, id));
+            Assert.False(zombie.Available && zombie.Visible);
+            w.W.S.Host.StepSeconds(Role.DeathHideDelay + 0.5f);
+            Assert.Equal(1, deaths);
+        }
+        finally
+        {
+            Game.Event!.Unsubscribe(EnemyDeadEventArgs.EventId, onDead);
+        }
+    }
+
+    [Theory]
+    // Every killing hit, by a matching weapon, not by another.
+    [InlineData(0, 0, 200011, true, true)]
+    [InlineData(2, 101001, 101001, true, true)]
+    [InlineData(2, 101001, 200011, true, false)]
+    // A hit that leaves the role standing leaves nothing.
+    [InlineData(0, 0, 200011, false, false)]
+    public void Slain_roles_leave_a_piece_where_they_fell(int mode, int id, int booster, bool killed, bool leaves)
+    {
+        using var w = new BuffWorld(Bullets, "", $"940042\t36\t1\t\t-1\t1\t{mode}\t{id}\t0\t0\t0\t900006\t0\t\t0\t0");
+        var hero = w.Show(camp: CampType.Hero);
+        hero.AddBuff(940042);
+        var zombie = w.Show(new Vector3(4, 0, 1));
+        zombie.SetLockAi(true);
+        if (killed) zombie.ForceDeath(0);
+        Game.Event!.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(hero.Id, zombie.Id, 10, booster, 1));
+        w.W.Frames(2);
+        var pieces = Pieces(w, hero);
+        Assert.Equal(leaves ? 1 : 0, pieces.Count);
+        if (leaves) Assert.True(Vector3.Distance(zombie.CachedTransform.position, pieces[0].CachedTransform.position) < 0.01f);
+    }
+}

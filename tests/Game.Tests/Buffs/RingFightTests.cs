@@ -17,7 +17,7 @@ public class RingFightTests : IDisposable
         m_Rig.EnterFirstFight();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         var ring = Assert.IsAssignableFrom<SurroundBuff>(hero.Buff.GetBuff((int)BuffManager.eBuffType.Surround));
         Assert.True(m_Rig.Host.StepUntil(() => ring.RingBullets.Count == 6 && ring.RingBullets.Values.All(v => v), 60), m_Rig.AllLogs);
         var walker = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().First(r => r.IsZombie && r.Visible);

@@ -98,7 +98,9 @@ public class BulletTests
         var spark = new EffectData(Game_.Entity.GenerateSerialId(), 50101, -1) { Position = new Vector3(1, 1, 1), RandomAngle = 30 };
         var blood = new EffectData(Game_.Entity.GenerateSerialId(), 50102, hero.Id) { SkillCreate = true };
         var bulletBlood = new EffectData(Game_.Entity.GenerateSerialId(), 50102, hero.Id, true);
-        foreach (var e in new[] { spark, blood, bulletBlood }) Game_.Entity.ShowEffect<Effect>(e);
+        // Two of the owner's skill effects around one that is not: each hides as the others are asked.
+        var blood2 = new EffectData(Game_.Entity.GenerateSerialId(), 50102, hero.Id) { SkillCreate = true };
+        foreach (var e in new[] { spark, blood, bulletBlood, blood2 }) Game_.Entity.ShowEffect<Effect>(e);
         w.Frames(2);
         var shown = w.Entity<Effect>(spark.Id)!;
         Assert.Equal(new Vector3(1, 1, 1), shown.CachedTransform.position);
@@ -106,6 +108,7 @@ public class BulletTests
 
         Game_.Event.FireNow(this, RoleAbortedSkillEventArgs.Create(hero.Id));
         Assert.Null(w.Entity<Effect>(blood.Id));
+        Assert.Null(w.Entity<Effect>(blood2.Id));
         Assert.NotNull(w.Entity<Effect>(bulletBlood.Id));
 
         w.S.Host.StepSeconds(0.24f);
@@ -161,7 +164,7 @@ public class BulletTests
         var mark = new EffectData(Game_.Entity.GenerateSerialId(), effectId, zombie.Id);
         Game_.Entity.ShowEffect<Effect>(mark);
         w.Frames(2);
-        Assert.Same(zombie.m_Extension!.GetBodyNode(0), w.Entity<Effect>(mark.Id)!.CachedTransform.parent);
+        Assert.Same(zombie.m_Extension!.GetBodyNode(mark.m_Data!.BodyNode), w.Entity<Effect>(mark.Id)!.CachedTransform.parent);
         Assert.Equal(look, zombie.m_HittedEffectType);
         Game_.Entity.HideEntity(mark.Id);
         w.Frames(1);

@@ -27,7 +27,7 @@ public class ContentFireTests : IDisposable
         hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
         for (int i = 0; i < zombies.Count; i++)
         {
@@ -73,7 +73,7 @@ public class ContentFireTests : IDisposable
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
         for (int i = 0; i < zombies.Count; i++)
         {

@@ -36,6 +36,12 @@ public class RoomPassScenarioTests : IDisposable
             Assert.All(points, p => Assert.Same(t, p.GetComponentInParent<RoomTile>()));
         }
 
+        // Ground for the zombies over every room, joined through the open doorways.
+        var path = new NavMeshPath();
+        var goal = tiles[^1].GetComponentsInChildren<EnemySpawnPoint>()[0].transform.position;
+        Assert.True(NavMesh.CalculatePath(System.Numerics.Vector3.Zero, goal, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+
         m_Rig.Host.StepSeconds(1f);
         Assert.Equal("1", RoomUnderHero.Find()?.InstanceName);
 
@@ -53,5 +59,17 @@ public class RoomPassScenarioTests : IDisposable
             return inRoom.Count == 4;
         }, 600), string.Join(",", inRoom));
         Assert.DoesNotContain("1", inRoom);
+
+        // Night: the evening wave comes out in the room the hero stands in.
+        var night = GlobalTimeChanged.Create(TimeEvent.Night);
+        chain.OnGlobalTimeChanged(null, night);
+        ReferencePool.Release(night);
+        Assert.True(m_Rig.Host.StepUntil(() =>
+        {
+            foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+                if (e.Logic is Role { RoleData: { WaveId: FightGameController.NightWaveId, SpawnPoint: { } p } })
+                    return p.GetComponentInParent<RoomTile>()!.InstanceName == "1";
+            return false;
+        }, 600), m_Rig.AllLogs);
     }
 }

@@ -221,4 +221,24 @@ public class SkillCycleTests
         Assert.Equal(1f, hero.m_TimeLine.TimeScale, 3);
         Game.Event.Unsubscribe(RoleUseSkillEventArgs.EventId, onUse);
     }
+
+    [Fact]
+    public void A_damage_factor_buff_counts_the_hero_s_casts_but_not_its_slashes()
+    {
+        const int Factor = 931010;
+        string row = string.Join("\t", Factor, 18, 1, "", -1, 0, 2, "0.5", 0, 0, 0, "", 0, "", 0, 0);
+        using var w = new SkillWorld(buffRows: new[] { row });
+        var hero = w.ShowHero();
+        var fan = w.Equip(hero, 71002);
+        var slash = w.Equip(hero, 71003);
+        hero.AddBuff(Factor);
+        Assert.Equal(0.5f, fan.SkillPara, 3);
+        foreach (var (skill, left) in new[] { (slash, true), (fan, true), (slash, true), (fan, false) })
+        {
+            hero.Skills!.UseSkill(skill.SkillID);
+            Steps(hero, 1);
+            skill.AbortSkill();
+            Assert.Equal(left, hero.Buff.HasBuff(Factor));
+        }
+    }
 }

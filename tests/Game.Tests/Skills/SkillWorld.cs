@@ -45,14 +45,16 @@ sealed class SkillWorld : IDisposable
 
     /// <summary>A Skill row; the entity is the probe unless another is named.</summary>
     public static string SkillRow(int id, int type = 0, float sing = 0, float cast = 0.3f, float cool = 1, bool canMove = false,
-        int entity = ProbeEntity, int skillClass = 1, string param = "") =>
+        int entity = ProbeEntity, int skillClass = 1, string param = "", float scale = 1, int mass = 0) =>
         string.Join("\t", id, "Test" + id, "", entity, "", skillClass, 0, "false", type, param, "", F(sing), F(cast), F(cast), F(cool),
-            canMove ? "true" : "false", 1, 1, 1, 0);
+            canMove ? "true" : "false", F(scale), 1, 1, mass);
 
     static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 
-    public SkillWorld(string[]? skillRows = null, string[]? buffRows = null, string[]? bulletRows = null)
+    /// <summary>templates: skill entities of the test's own, each under a new Entity row of that id.</summary>
+    public SkillWorld(string[]? skillRows = null, string[]? buffRows = null, string[]? bulletRows = null, (int Entity, string Asset, Func<GameObject> Make)[]? templates = null)
     {
+        templates ??= Array.Empty<(int, string, Func<GameObject>)>();
         W = new CombatWorld(bulletRows,
             roleRows: new[]
             {
@@ -60,10 +62,14 @@ sealed class SkillWorld : IDisposable
                 CombatWorld.RoleRow(Walker, ("HpMin", "1"), ("HpMax", "1"), ("Hp", "1000"), ("Def", "0"), ("Dodge", "0")),
             },
             buffRows: buffRows, skillRows: skillRows,
-            entityRows: new[] { ProbeEntity + "\tSkill_Probe\t0", WaitEntity + "\tSkill_ProbeWait\t0" });
+            entityRows: new[] { ProbeEntity + "\tSkill_Probe\t0", WaitEntity + "\tSkill_ProbeWait\t0" }
+                .Concat(templates.Select(t => $"{t.Entity}\t{t.Asset}\t0")).ToArray());
+        // Made once the world is up: objects made before it belong to no scene of its own.
+        foreach (var (_, asset, make) in templates) W.S.Resources.Add($"Assets/Res/Entity/Skill/{asset}.prefab", make());
         W.S.Resources.Add("Assets/Res/Entity/Role/Hero.prefab", CasterTemplate());
         W.S.Resources.Add("Assets/Res/Entity/Skill/Skill_Probe.prefab", Probe("Skill_Probe", FinishOn.CastFinish));
         W.S.Resources.Add("Assets/Res/Entity/Skill/Skill_ProbeWait.prefab", Probe("Skill_ProbeWait", FinishOn.LogicFinish));
+        W.S.LoadTable("AddBullet");
         LoadShipped();
         GamePlayManager.Instance.BuffChangeIds.Clear();
     }

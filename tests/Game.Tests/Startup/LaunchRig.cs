@@ -111,6 +111,23 @@ sealed class LaunchRig : IDisposable
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
     }
 
+    /// <summary>The first fight's skill zombies, who come in well after the opening crowd.</summary>
+    public const int SkillZombieWaveId = 100103;
+
+    /// <summary>
+    /// Every zombie of the first fight's opening crowd has come in: only the later skill zombies' wave is
+    /// still to come.
+    /// </summary>
+    public static bool OpeningCrowdIn()
+    {
+        var waves = FightGameController.Instance?.Waves;
+        if (waves == null) return false;
+        int later = 0;
+        var counts = Game.DataTable?.GetDataTable<DataTable_Wave>()?.GetDataRow(SkillZombieWaveId)?.EnemyCount;
+        if (counts != null && waves.GetWaveData(SkillZombieWaveId) != null) foreach (int c in counts) later += c;
+        return waves.PendingCount <= later;
+    }
+
     /// <summary>The yard back as it was authored, for scenarios that walk to its walls: the fight gave it a random quarter turn.</summary>
     public static void UnturnYard()
     {

@@ -32,10 +32,11 @@ public class SteadyFrameAllocationTests : IDisposable
         return quietest;
     }
 
+    // The skill zombies keep their distance to cast: only the opening crowd closes in.
     static bool ZombiesCloseIn()
     {
         foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f) return false;
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f && z.RoleData?.WaveId != LaunchRig.SkillZombieWaveId) return false;
         return true;
     }
 
@@ -53,7 +54,7 @@ public class SteadyFrameAllocationTests : IDisposable
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
         // Those from Born4 first linger 32 s on its drop area.
         Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
         long fight;
@@ -69,6 +70,79 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
+    /// <summary>Every bar the HUD has up, one per zombie it was asked for.</summary>
+    static int BarsUp(MainFightForm hud)
+    {
+        int n = 0;
+        foreach (var bar in hud.GetComponentsInChildren<HpUI>(false))
+            if (!ReferenceEquals(bar, hud.m_HeroHpUI)) n++;
+        return n;
+    }
+
+    static List<Role> Zombies()
+    {
+        var list = new List<Role>();
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true, m_Death: false } z) list.Add(z);
+        return list;
+    }
+
+    /// <summary>
+    /// Pass 1001 with every wave of it in and the fight HUD over it, each zombie's bar up (a bar shows while its
+    /// zombie is hurt, so a sixteenth are asked for theirs each frame, as under fire). The heroes are unarmed
+    /// and the zombies kept off them by the story lock, so the crowd keeps its size.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_OfThePassWithEveryWaveIn_AndEveryBarUp_AllocateNothing()
+    {
+        m_Rig.EnterFirstFight();
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
+        if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
+        m_Rig.Host.Step(2);
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+        var fight = FightGameController.Instance!;
+        var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
+        long quietest = long.MaxValue;
+        List<Role> crowd;
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            // The last of the pass's waves starts 10 s in.
+            m_Rig.Host.StepSeconds(15f);
+            Assert.True(m_Rig.Host.StepUntil(() => fight.Waves is { PendingCount: 0, AllCount: > 0 } w && Zombies().Count >= w.AllCount, 60 * 60), m_Rig.AllLogs);
+            crowd = Zombies();
+            int next = 0;
+            void Frames(int frames)
+            {
+                for (int f = 0; f < frames; f++)
+                {
+                    for (int k = 0; k < (crowd.Count + 15) / 16; k++)
+                    {
+                        var z = crowd[next++ % crowd.Count];
+                        var e = MainFightFormEventArgs.Create(MainFightFormType.ShowHpUI, z.RoleData!.Hp, z.RoleData.MaxHp, z.m_Extension);
+                        Game.Event.FireNow(z, e);
+                        Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
+                    }
+                    m_Rig.Host.Step();
+                }
+            }
+
+            Frames(300 + WarmUpFrames);
+            Assert.Equal(crowd.Count, BarsUp(hud));
+            for (int window = 0; window < 3 && quietest > 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(MeasuredFrames);
+                quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(crowd.Count, Zombies().Count);
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
+        Assert.True(quietest == 0, $"the pass with {crowd.Count} zombies and their bars allocated {quietest} bytes over {MeasuredFrames} frames");
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+
     static int VisibleZombies()
     {
         int n = 0;
@@ -77,10 +151,11 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean; what is left comes
-    // with zombie deaths (56 B each), the pick-up each drop makes (a new object in the level, some kB) and frames
-    // of 200-900 B while zombies reach the hero, all outside the weapons.
-    [Fact(Skip = "zombie deaths, the pick-ups they drop and bites still allocate: about 1.2 kB a window without pick-ups, 7 kB with")]
+    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean, and a pick-up taken
+    // comes back from its pool for the next drop. What is left comes with zombie deaths (56 B each), frames of
+    // 200-900 B while zombies reach the hero, and the drops nobody collects: the hero here never walks over its
+    // loot, so each drop still makes a new pick-up (about 5 kB).
+    [Fact(Skip = "zombie deaths and bites still allocate 0.5-1.2 kB a window; each uncollected drop a new pick-up of about 5 kB")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));

@@ -41,7 +41,7 @@ public class PistolFightTests : IDisposable
     {
         var hero = StartFight(holdFire: true);
         var weapon = hero.m_Weapon.CurWeapon!;
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         // Held where they stand, 8 m ahead, side by side.
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
         Assert.InRange(zombies.Count, 3, 5);
@@ -93,7 +93,7 @@ public class PistolFightTests : IDisposable
     public void The_shipped_rifle_reads_its_barrels_warm_up_and_fires_after_it()
     {
         var hero = StartFight(holdFire: true);
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
         var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
         for (int i = 0; i < zombies.Count; i++)
         {

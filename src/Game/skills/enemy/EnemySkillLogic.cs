@@ -47,6 +47,18 @@ public abstract class EnemySkillLogic : SkillLogic
         m_Timers.Clear();
     }
 
+    /// <summary>
+    /// Hides an entity of this skill's that is shown or still on its way; an id long gone is left alone, so
+    /// no later entity that happens to get the same id is hidden for it.
+    /// </summary>
+    protected static void HideShown(int id)
+    {
+        var entities = Game.Entity;
+        if (id <= 0 || entities == null) return;
+        if (entities.HasEntity(id)) entities.HideEntity(id);
+        else if (entities.IsLoadingEntity(id)) AimTools.HideEntity(id);
+    }
+
     /// <summary>A role that is shown and alive, or none.</summary>
     protected static Role? LivingRole(int id)
     {

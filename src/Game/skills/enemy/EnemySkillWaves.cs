@@ -21,10 +21,7 @@ public static class EnemySkillWaves
     /// <summary>Shows <paramref name="number"/> roles of a Role row at a point, as ordinary roles of the fight's waves.</summary>
     public static void ShowEnemyBySkill(int skillId, int roleId, int number, CampType camp, Vector3 position)
     {
-        var waves = Waves(skillId, "show summons");
-        if (waves == null) return;
-        // The wave controller does not place summons yet.
-        Log.Warning("Skill {0}: the wave controller cannot show {1} of role {2} yet; skipped.", skillId, number, roleId);
+        Waves(skillId, "show summons")?.ShowEnemyBySkill(roleId, camp, number, position);
     }
 
     /// <summary>Calls a wave into a room of the fight.</summary>

@@ -158,7 +158,7 @@ public class Impact : EnemySkillLogic
         HideAttachedBullets(caster);
         if (_effectEid != 0)
         {
-            AimTools.HideEntity(_effectEid);
+            HideShown(_effectEid);
             _effectEid = 0;
         }
         if (_hasNext)

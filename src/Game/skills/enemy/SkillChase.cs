@@ -105,7 +105,7 @@ public class SkillChase : EnemySkillLogic
             if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
         }
         LogicFinished = true;
-        if (m_BulletId != 0) AimTools.HideEntity(m_BulletId);
+        if (m_BulletId != 0) HideShown(m_BulletId);
         m_BulletId = 0;
         UnsubscribeHits();
     }

@@ -104,7 +104,7 @@ public class SkillChaseBite : EnemySkillLogic
             Stop();
             return;
         }
-        caster.RemoveBuff(m_HittedPowerBuffId);
+        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
         caster.PlayAllAnim(m_AnimAttack);
         m_TargetId = victim.Id;
         AddBuffsWithAttack(victim, m_HittedBuff);

@@ -263,7 +263,7 @@ public class SkillHeadHit : EnemySkillLogic
             }
             AddTimer(1, m_ShowColliderTime, m_OnShowCollider);
         }
-        if (m_BulletId != 0) AimTools.HideEntity(m_BulletId);
+        if (m_BulletId != 0) HideShown(m_BulletId);
         m_BulletId = 0;
         UnsubscribeHits();
         m_Warning?.SetActive(false);

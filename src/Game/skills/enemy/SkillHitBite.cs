@@ -50,7 +50,7 @@ public class SkillHitBite : EnemySkillLogic
     {
         if (m_BulletId == 0 || hit.BulletId != m_BulletId || m_TargetId != 0 || !struck.Available) return;
         m_BulletId = 0;
-        AimTools.HideEntity(hit.BulletId);
+        HideShown(hit.BulletId);
         Seize(struck);
     }
 

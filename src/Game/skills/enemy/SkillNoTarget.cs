@@ -138,7 +138,7 @@ public class SkillNoTarget : EnemySkillLogic
             m_TargetId = 0;
             caster?.m_Extension?.LockRigidBody(false);
         }
-        if (m_BulletId != 0) AimTools.HideEntity(m_BulletId);
+        if (m_BulletId != 0) HideShown(m_BulletId);
         m_BulletId = 0;
         UnsubscribeHits();
     }

@@ -19,12 +19,14 @@ public sealed class Effect : BaseEntity
     Vector3 m_InitPos;
     Quaternion m_InitRotation;
     EffectExtension? m_Extension;
-    bool m_Subscribe;
     float m_TimeScale = 1;
-    bool m_SubscribeAS;
     Transform? m_BindTsf;
-    EventHandler<GameEventArgs>? m_OnTimeScale;
-    EventHandler<GameEventArgs>? m_OnAbortedSkill;
+
+    // One handler per event for all effects: effects come and go inside event delivery, and each of them
+    // joining and leaving the handler list there would copy it every time.
+    static readonly List<Effect> s_OnTimeScale = new(), s_OnAbortedSkill = new();
+    static readonly EventHandler<GameEventArgs> s_TimeScaleHandler = DeliverTimeScale, s_AbortedSkillHandler = DeliverAbortedSkill;
+    int m_TimeScaleSlot = -1, m_AbortedSkillSlot = -1;
 
     public EffectData? Data => m_EffectData;
     public float ElapseSeconds => m_ElapseSeconds;
@@ -38,9 +40,50 @@ public sealed class Effect : BaseEntity
         m_InitPos = CachedTransform.localPosition;
         m_InitRotation = CachedTransform.localRotation;
         m_Extension = GetComponent<EffectExtension>();
-        m_Subscribe = m_SubscribeAS = false;
-        m_OnTimeScale = OnRoleTimeScale;
-        m_OnAbortedSkill = OnRoleAbortedSkill;
+    }
+
+    static void Join(List<Effect> list, ref int slot, Effect e, int eventId, EventHandler<GameEventArgs> handler)
+    {
+        var events = Game.Event;
+        if (events != null && !events.Check(eventId, handler))
+        {
+            // A new event service (a new game world): listeners left from the old one are not ours to ask.
+            bool timeScale = ReferenceEquals(list, s_OnTimeScale);
+            for (int i = 0; i < list.Count; i++)
+                if (timeScale) list[i].m_TimeScaleSlot = -1;
+                else list[i].m_AbortedSkillSlot = -1;
+            list.Clear();
+            events.Subscribe(eventId, handler);
+        }
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(e);
+    }
+
+    // Swap-remove: the last listener takes the leaver's slot.
+    static void Leave(List<Effect> list, ref int slot, bool timeScale)
+    {
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[slot] = moved;
+        if (timeScale) moved.m_TimeScaleSlot = slot;
+        else moved.m_AbortedSkillSlot = slot;
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    static void DeliverTimeScale(object? sender, GameEventArgs e)
+    {
+        for (int i = s_OnTimeScale.Count - 1; i >= 0; i--)
+            if (i < s_OnTimeScale.Count) s_OnTimeScale[i].OnRoleTimeScale(sender, e);
+    }
+
+    // Backwards, so an effect that hides (and leaves) only moves one already asked into its slot.
+    static void DeliverAbortedSkill(object? sender, GameEventArgs e)
+    {
+        for (int i = s_OnAbortedSkill.Count - 1; i >= 0; i--)
+            if (i < s_OnAbortedSkill.Count) s_OnAbortedSkill[i].OnRoleAbortedSkill(sender, e);
     }
 
     protected override void OnShow(object? userData)
@@ -99,10 +142,10 @@ public sealed class Effect : BaseEntity
                 if (data.RandomAngle < 0) CachedTransform.localRotation = m_InitRotation;
                 else CachedTransform.rotation = Yaw(data.RandomAngle);
             }
-            if (m_Extension != null)
+            // A mark is a look, not a moving part of the body: frost keeps glittering on a body held still.
+            if (m_Extension != null && data.TypeId != FreezingMark && data.TypeId != BurningMark)
             {
-                if (!m_Subscribe) Game.Event?.Subscribe(RoleTimeScaleEventArgs.EventId, m_OnTimeScale!);
-                m_Subscribe = true;
+                Join(s_OnTimeScale, ref m_TimeScaleSlot, this, RoleTimeScaleEventArgs.EventId, s_TimeScaleHandler);
                 m_TimeScale = owner.AnimTimeScale;
                 m_Extension.SetTimeScale(m_TimeScale);
             }
@@ -122,8 +165,7 @@ public sealed class Effect : BaseEntity
             if (owner != null && owner.m_Extension != null && node >= 0) CachedTransform.position = owner.m_Extension.GetBodyNode(node).position;
             if (data.RandomAngle >= 0) CachedTransform.rotation = Yaw(data.RandomAngle);
         }
-        if (!m_SubscribeAS) Game.Event?.Subscribe(RoleAbortedSkillEventArgs.EventId, m_OnAbortedSkill!);
-        m_SubscribeAS = true;
+        Join(s_OnAbortedSkill, ref m_AbortedSkillSlot, this, RoleAbortedSkillEventArgs.EventId, s_AbortedSkillHandler);
     }
 
     static Quaternion Yaw(float angle) => Rotation.Euler(new Vector3(0, -angle, 0));
@@ -183,9 +225,8 @@ public sealed class Effect : BaseEntity
                 owner.StopHitEffectAnim(HittedEffectType.Fire);
             }
         }
-        if (m_Subscribe) AimTools.SafeUnsubscribe(RoleTimeScaleEventArgs.EventId, m_OnTimeScale!);
-        if (m_SubscribeAS) AimTools.SafeUnsubscribe(RoleAbortedSkillEventArgs.EventId, m_OnAbortedSkill!);
-        m_Subscribe = m_SubscribeAS = false;
+        Leave(s_OnTimeScale, ref m_TimeScaleSlot, true);
+        Leave(s_OnAbortedSkill, ref m_AbortedSkillSlot, false);
         m_BindTsf = null;
         base.OnHide(isShutdown, userData);
     }

@@ -21,6 +21,7 @@ public sealed class NewWeaponSkill : NewWeaponState
         m_Skill = skills?.UseSkill(id);
         m_Missing = m_Skill == null;
         if (m_Missing) Log.Error("skill = {0}, not get", id);
+        else m_Skill!.WeaponDamage = m_Weapon.DataTable?.DamageScale ?? 1;
         m_SkillAnimTime = m_UserDataFloat;
         if (m_UserDataFloat != 0)
         {

@@ -207,6 +207,9 @@ public class MapRandomCtrl : Behaviour
         area.extents += new System.Numerics.Vector3(2f);
         Fight.RebuildNavigation(area);
         foreach (var tile in tiles)
+            Log.Debug("Room chain of pass {0}: room {1} '{2}' at {3}, turned {4}", m_PassId, tile.InstanceName,
+                tile.Template != null ? tile.Template.name : tile.name, tile.transform.position, tile.transform.eulerAngles.Y);
+        foreach (var tile in tiles)
             Fight.SetSpawnPoints(tile.InstanceName, tile.GetComponentsInChildren<EnemySpawnPoint>(true));
         foreach (var tile in tiles)
             foreach (int wave in tile.Payload)

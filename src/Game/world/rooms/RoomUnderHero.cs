@@ -16,6 +16,8 @@ public static class RoomUnderHero
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         var camera = Camera.main;
         if (hero == null || camera == null) return null;
+        // A pass that starts in the evening asks in its set-up, before the new rooms' first fixed step.
+        Physics.SyncTransforms();
         var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(hero.CachedTransform.position));
         if (!Physics.Raycast(ray, out var hit, MaxDistance, 1 << Layers.Room)) return null;
         return hit.collider.GetComponentInParent<RoomTile>();

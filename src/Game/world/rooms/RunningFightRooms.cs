@@ -7,9 +7,6 @@ public sealed class RunningFightRooms : IRoomChainFight
 {
     public static readonly RunningFightRooms Instance = new();
 
-    readonly List<NavMeshBuildSource> m_Sources = new();
-    NavMeshDataInstance? m_Navigation;
-
     public void SetSpawnPoints(string key, EnemySpawnPoint[] points)
     {
         var waves = FightGameController.Instance?.Waves;
@@ -41,16 +38,20 @@ public sealed class RunningFightRooms : IRoomChainFight
 
     public void RebuildNavigation(Bounds area)
     {
-        NavMeshSource.Collect(m_Sources);
-        if (m_Sources.Count == 0)
+        var builder = EngineObject.FindObjectOfType<LocalNavMeshBuilder>();
+        if (builder == null)
         {
-            Log.Warning("Room chain: the rooms have no navigation sources; zombies will not find paths.");
+            Log.Warning("Room chain: the scene has no LocalNavMeshBuilder; zombies will not find paths through the rooms.");
             return;
         }
-        if (m_Navigation is { } old) NavMesh.RemoveNavMeshData(old);
-        m_Navigation = NavMesh.AddNavMeshData(NavMeshBuilder.BuildNavMeshData(NavMesh.settings, m_Sources, area));
-        m_Sources.Clear();
+        // The builder centres its box on a point moved in tenths of the box, so the box is grown to still hold every room.
+        builder.m_Tracked = builder.transform;
+        builder.transform.position = area.center;
+        builder.m_Size = area.size * NavigationMargin;
+        builder.UpdateNavMesh(false);
     }
+
+    const float NavigationMargin = 1.3f;
 
     public void LeaveForMenu()
     {

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Tests.Services;
+
+namespace Ashveil.Tests.World.Level;
+
+/// <summary>Pick-ups taken by walking over them, their glow, their pool, and the random sound.</summary>
+public class PickupTests
+{
+    const int Pistol = 101001;   // TotalBullet 120
+
+    static Pickable Drop(LevelWorld w, ItemData data, Vector3 at)
+    {
+        Tools.CreatePickable(at, data, false);
+        w.Frames(3);
+        var made = EngineObject.FindObjectsOfType<Pickable>().FirstOrDefault(p => ReferenceEquals(p.ItemData, data));
+        Assert.True(made != null, string.Join("\n", w.W.S.LogLines.Where(l => l.Level >= LogLevel.Warning)));
+        return made!;
+    }
+
+    [Theory]
+    [InlineData(501001, "bag")]          // wood goes to the bag
+    [InlineData(601001, "buff")]         // the drink is drunk there and then
+    [InlineData(601002, "ammo")]         // the ammo box tops up the saved guns
+    [InlineData(901001, "nothing")]
+    [InlineData(Pistol, "weapon")]       // a weapon waits for the pick panel
+    [InlineData(703001, "equip")]
+    public void Walking_over_an_item_takes_it_by_its_kind(int itemId, string kind)
+    {
+        using var w = new LevelWorld(tables: ("Item", TableRows.Compile("Item", Rows().Append((null, TableRows.Cells("Id", "901001", "ItemType", "9", "MaxStack", "1", "PickupItem", "Pickup_501001"))).ToArray())));
+        var toasts = new ToastRecorder();
+        using var scope = GameServices.Override(toasts: toasts);
+        var hero = w.Hero!;
+        var saved = w.Player.GetHeroData(Role.MainHeroTypeId)!;
+        saved.Weapon1 = new WeaponItemData(Pistol, 1, 12, 30);
+        int woodBefore = w.Bag.GetBag1ItemCount(501001);
+        ItemData data = itemId == Pistol ? new WeaponItemData(Pistol, 1, 12, 0)
+            : itemId == 703001 ? new EquipItemData(703001, EquipData.CreateNew(703001)) : new ItemData(itemId, 2);
+        var pickup = Drop(w, data, new Vector3(0, 0, 4));
+        Assert.True(pickup.Landed);
+        Assert.Equal(Pickable.PickupLayer, pickup.gameObject.layer);
+        hero.CachedTransform.position = new Vector3(0, 0, 4);
+        w.Frames(3);
+
+        bool gone = kind is "bag" or "buff" or "ammo";
+        Assert.Equal(gone, pickup.Taken);
+        Assert.Equal(kind == "bag" ? woodBefore + 2 : woodBefore, w.Bag.GetBag1ItemCount(501001));
+        Assert.Equal(kind == "buff", hero.Buff.HasBuff(90002));
+        Assert.Equal(kind == "buff" ? new[] { "You feel stronger." } : Array.Empty<string>(), toasts.Notices);
+        Assert.Equal(kind == "ammo", saved.Weapon1.BulletCountAll > 30);
+        Assert.Equal(kind == "weapon" ? 1 : 0, w.Player.heros.WeaponCount);
+        var expected = kind switch
+        {
+            "bag" => MainFightFormType.ShowPickItem,
+            "weapon" => MainFightFormType.ShowPickWeapon,
+            "equip" => MainFightFormType.ShowPickEquip,
+            _ => (MainFightFormType?)null,
+        };
+        var offered = w.Hud.Where(h => h.Type is MainFightFormType.ShowPickItem or MainFightFormType.ShowPickWeapon or MainFightFormType.ShowPickEquip).ToList();
+        Assert.Equal(expected == null ? Array.Empty<MainFightFormType>() : new[] { expected.Value }, offered.Select(h => h.Type));
+        if (expected != null) Assert.Same(pickup, offered[0].UserData);
+        Assert.Equal(kind == "bag", w.Hud.Exists(h => h.Type == MainFightFormType.ChangeBagNum));
+
+        // Walking off puts away the weapon's and the equipment's panel.
+        hero.CachedTransform.position = new Vector3(0, 0, 0);
+        w.Frames(3);
+        Assert.Equal(kind is "weapon" or "equip", w.Hud.Exists(h => h.Type == expected && h.UserData == null));
+    }
+
+    static IEnumerable<(int?, Dictionary<string, string>)> Rows()
+    {
+        foreach (int id in new[] { 501001, 601001, 601002, Pistol, 703001, 101002 }) yield return (id, new Dictionary<string, string>());
+    }
+
+    [Theory]
+    [InlineData(100, 90, 10, 10)]
+    [InlineData(100, 100, 0, 0)]
+    [InlineData(100, 0, 20, 50)]
+    [InlineData(100, 130, -30, -30)]   // a reserve above the total is brought down
+    public void Ammunition_tops_a_saved_gun_up_by_a_fifth_to_a_half_never_past_its_total(int total, int reserve, int least, int most)
+    {
+        using var w = new LevelWorld(hero: false, tables: ("Weapon", TableRows.Compile("Weapon", (Pistol, TableRows.Cells("TotalBullet", total.ToString())))));
+        var toasts = new ToastRecorder();
+        using var scope = GameServices.Override(toasts: toasts);
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Ashveil.Engine.Core.Random.InitState(seed);
+            var gun = new WeaponItemData(Pistol, 1, 12, reserve);
+            int amount = Pickable.AddAmmunition(gun);
+            Assert.InRange(amount, least, most);
+            Assert.Equal(reserve + amount, gun.BulletCountAll);
+        }
+        Assert.EndsWith($"<color=red>+{Pickable.AddAmmunition(new WeaponItemData(Pistol, 1, 12, total))}</color>", toasts.Tips[^1].Text);
+        Assert.Equal(0, Pickable.AddAmmunition(null));
+    }
+
+    [Fact]
+    public void A_drink_naming_no_buff_and_an_ammo_box_for_an_unsaved_hero_are_taken_without_harm()
+    {
+        using var w = new LevelWorld(tables: ("Item", TableRows.Compile("Item", (601001, TableRows.Cells("ItemValue", "strong")), (601002, new Dictionary<string, string>()))));
+        var saved = w.Player.GetHeroData(Role.MainHeroTypeId)!;
+        saved.Weapon1 = null;
+        saved.Weapon2 = new WeaponItemData(424242, 1, 0, 0);   // no Weapon row
+        var drink = Drop(w, new ItemData(601001, 1), new Vector3(0, 0, 3));
+        var box = Drop(w, new ItemData(601002, 1), new Vector3(0, 0, 3));
+        w.Hero!.CachedTransform.position = new Vector3(0, 0, 3);
+        w.Frames(3);
+        Assert.True(drink.Taken && box.Taken);
+        Assert.True(w.Logged(LogLevel.Error, "no buff id"));
+        Assert.Equal(0, saved.Weapon2.BulletCountAll);
+    }
+
+    [Theory]
+    [InlineData(0, "eff_guangzhu_green")]
+    [InlineData(1, "eff_guangzhu_green")]
+    [InlineData(2, "eff_guangzhu_blue")]
+    [InlineData(3, "eff_guangzhu_yellow")]
+    [InlineData(4, null)]
+    [InlineData(-1, null)]
+    public void A_weapon_glows_in_the_colour_of_its_quality(int quality, string? shown)
+    {
+        var glow = new GameObject(Pickable.GlowEffectName);
+        foreach (var n in new[] { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" })
+            new GameObject(n).transform.SetParent(glow.transform, false);
+        Pickable.RefreshEffect(glow, 2);
+        Pickable.RefreshEffect(glow, quality);
+        var lit = Enumerable.Range(0, 3).Select(i => glow.transform.GetChild(i).gameObject).Where(g => g.activeSelf).Select(g => g.name);
+        Assert.Equal(shown == null ? Array.Empty<string>() : new[] { shown }, lit);
+    }
+
+    [Fact]
+    public void A_taken_pick_up_waits_in_its_pool_and_comes_back_as_the_next_drop_of_its_kind()
+    {
+        using var w = new LevelWorld();
+        var first = Drop(w, new ItemData(501001, 1), new Vector3(0, 0, 3));
+        w.Hero!.CachedTransform.position = new Vector3(0, 0, 3);
+        w.Frames(3);
+        Assert.True(first.Taken);
+        Assert.False(first.gameObject.activeSelf);
+        w.Hero.CachedTransform.position = new Vector3(0, 0, -5);
+        w.Frames(2);
+        var next = new ItemData(501001, 3);
+        Tools.CreatePickable(new Vector3(2, 0, 0), next, true);
+        Assert.Same(next, first.ItemData);
+        Assert.True(first.gameObject.activeSelf);
+        Assert.False(first.Taken);
+        Assert.False(first.Landed);
+        Assert.True(w.Until(() => first.Landed, 90));
+        Assert.Equal(Pickable.PickupLayer, first.gameObject.layer);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_random_sound_never_plays_the_same_child_twice_running(int children)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        Ashveil.Engine.Core.Random.InitState(children);
+        var go = new GameObject("Warning");
+        var sound = go.AddComponent<RandomSound>();
+        sound.m_RandomSound = Enumerable.Range(0, children).Select(i =>
+        {
+            var child = new GameObject($"Sound{i}");
+            child.SetActive(false);
+            return child;
+        }).ToArray()!;
+        GameObject? last = null;
+        for (int i = 0; i < 40; i++)
+        {
+            sound.Play();
+            Assert.NotNull(sound.m_Last);
+            Assert.NotSame(last, sound.m_Last);
+            Assert.Single(sound.m_RandomSound, s => s!.activeSelf);
+            last = sound.m_Last;
+        }
+        sound.m_RandomSound = Array.Empty<GameObject?>();
+        sound.Play();
+    }
+}
