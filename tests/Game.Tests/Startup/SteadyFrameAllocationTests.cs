@@ -51,12 +51,12 @@ public class SteadyFrameAllocationTests : IDisposable
 
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        LaunchRig.NoDropAreas();
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
-        // Those from Born4 first linger 32 s on its drop area.
-        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 1800), m_Rig.AllLogs);
         long fight;
         Chaptercontroller.Instance.LockFindTarget = true;
         try
@@ -96,11 +96,17 @@ public class SteadyFrameAllocationTests : IDisposable
     public void SteadyFrames_OfThePassWithEveryWaveIn_AndEveryBarUp_AllocateNothing()
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.NoDropAreas();
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
         if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         m_Rig.Host.Step(2);
         foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+            if (e.Logic is Role { Camp: CampType.Hero } hero)
+            {
+                hero.AddWeapon(null);
+                // Nor do the blades of a ring cut down a zombie that wanders by.
+                hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+            }
         var fight = FightGameController.Instance!;
         var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
         long quietest = long.MaxValue;

@@ -152,7 +152,12 @@ public class SkillZombieKindTests : IDisposable
         Assert.False(biter.m_Collider!.enabled);
         Assert.True(biter.PriorTarget);
         m_R.Hero.ForceDeath(1);
-        m_R.Rig.Host.Step(4);
+        // The fight-end form the fall opens holds the game still; the biter is watched past its hold.
+        for (int i = 0; i < 4; i++)
+        {
+            m_R.Rig.Host.Step(1);
+            Chaptercontroller.Instance.ClearTime();
+        }
         Assert.True(bite.LogicFinished);
         Assert.Equal(0, bite.HeldId);
         Assert.True(biter.m_Collider.enabled);
