@@ -51,6 +51,7 @@ public class SteadyFrameAllocationTests : IDisposable
 
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        LaunchRig.NoDropAreas();
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
@@ -102,6 +103,7 @@ public class SteadyFrameAllocationTests : IDisposable
         // The yard's turn and the waves' points come from the one source: the same yard every run.
         Ashveil.Engine.Core.Random.InitState(3);
         m_Rig.EnterFirstFight();
+        LaunchRig.NoDropAreas();
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
         if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         m_Rig.Host.Step(2);

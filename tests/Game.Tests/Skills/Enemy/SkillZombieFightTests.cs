@@ -37,6 +37,9 @@ public class SkillZombieFightTests : IDisposable
     public void A_charger_runs_into_the_wall_a_biter_holds_the_hero_and_lets_go_and_the_pistol_fells_both()
     {
         m_Rig.EnterFirstFight();
+        // The opening crowd and the skill zombies, straight in, in the yard as authored: the charge ends at its west wall.
+        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
+        LaunchRig.UnturnYard();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut them down.

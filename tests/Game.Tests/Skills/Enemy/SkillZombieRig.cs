@@ -17,6 +17,9 @@ sealed class SkillZombieRig : IDisposable
     public SkillZombieRig()
     {
         Rig.EnterFirstFight();
+        // The opening crowd and the skill zombies, straight in, in the yard as authored.
+        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
+        LaunchRig.UnturnYard();
         Ashveil.Engine.Core.Random.InitState(1001);
         Hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Hero.m_LockFire = true;
