@@ -21,6 +21,7 @@ public class SceneWalkOnWall : Behaviour
     public float m_MaxZ, m_MinZ, m_MaxX, m_MinX, m_MaxY, m_MinY;
     public float m_Pos;
     public Vector3 m_CachePos;
+    eSceneWalkOnWallDir m_Along;
     readonly Dictionary<int, float> m_TurnTimes = new();
     readonly List<int> m_Leaving = new();
 
@@ -34,25 +35,35 @@ public class SceneWalkOnWall : Behaviour
         ComputeBounds();
     }
 
+    /// <summary>
+    /// The face's bounds where it stands now. Its width axis (local x for a left wall, local z for one below) decides
+    /// whether the face runs along z or along x in the world, so a level turned by quarter turns keeps its faces.
+    /// </summary>
     public void ComputeBounds()
     {
         var p = transform.position;
         m_CachePos = p;
+        m_Along = m_Dir;
         if (m_BoxCollider == null) return;
-        var c = m_BoxCollider.center;
+        var c = transform.TransformPoint(m_BoxCollider.center);
         var size = m_BoxCollider.size;
-        m_MinY = p.Y + c.Y - size.Y / 2;
+        bool left = m_Dir == eSceneWalkOnWallDir.Left;
+        float width = left ? size.X : size.Z;
+        var axis = transform.TransformDirection(left ? Vector3.UnitX : Vector3.UnitZ);
+        m_MinY = c.Y - size.Y / 2;
         m_MaxY = m_MinY + size.Y;
-        if (m_Dir == eSceneWalkOnWallDir.Left)
+        if (MathF.Abs(axis.Z) >= MathF.Abs(axis.X))
         {
-            m_MinZ = p.Z + c.Z - size.X / 2;
-            m_MaxZ = p.Z + c.Z + size.X / 2;
+            m_Along = eSceneWalkOnWallDir.Left;
+            m_MinZ = c.Z - width / 2;
+            m_MaxZ = c.Z + width / 2;
             m_Pos = p.X;
         }
         else
         {
-            m_MinX = p.X + c.X - size.Z / 2;
-            m_MaxX = p.X + c.X + size.Z / 2;
+            m_Along = eSceneWalkOnWallDir.Down;
+            m_MinX = c.X - width / 2;
+            m_MaxX = c.X + width / 2;
             m_Pos = p.Z;
         }
     }
@@ -71,7 +82,7 @@ public class SceneWalkOnWall : Behaviour
         m_RoleIds.Add(role.Id);
         m_TurnTimes[role.Id] = float.NegativeInfinity;
         var mover = role.m_MoveObject;
-        mover.OnWall = m_Dir;
+        mover.OnWall = m_Along;
         mover.WallAngle = m_SelfAngle;
         role.UseGravity(false);
         mover.SetGravity(0);
@@ -79,7 +90,8 @@ public class SceneWalkOnWall : Behaviour
         mover.Angle = Engine.Core.Random.Range(0, 360);
         role.m_StateMachine.ChangeState(RoleStateType.Move);
         role.SetDir(role.FaceAngle, true);
-        role.SetLockAi(true);
+        // The flag, not the agent: landing clears it and the zombie thinks again.
+        role.LockAi = true;
         role.m_LockFindTarget = true;
         role.m_DropTime = 0;
         Hold(role);
@@ -123,7 +135,7 @@ public class SceneWalkOnWall : Behaviour
     {
         var p = role.CachedTransform.position;
         bool limited;
-        if (m_Dir == eSceneWalkOnWallDir.Left)
+        if (m_Along == eSceneWalkOnWallDir.Left)
         {
             float z = Math.Clamp(p.Z, m_MinZ, m_MaxZ);
             limited = z != p.Z;
