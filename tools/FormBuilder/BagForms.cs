@@ -1,0 +1,183 @@
+using Ashveil.Engine;
+
+namespace Ashveil.FormBuilder;
+
+/// <summary>
+/// The bag screens: the fight bag (slots, drop area "Out", the placing cancel button, the dragging layer with its
+/// "Show" cursor, description, delete, debug list) and the camp's bag beside its 150-slot depository. Slot and
+/// item-widget templates sit inactive inside each form, so the widgets' buttons reach the panels of their screen.
+/// </summary>
+public static class BagForms
+{
+    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.92f);
+    static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    static readonly Color SlotFace = new(0.16f, 0.18f, 0.21f, 1f);
+    static readonly Color ItemFace = new(0.26f, 0.29f, 0.33f, 1f);
+    static readonly Color NumBack = new(0f, 0f, 0f, 0.6f);
+    static readonly Color ButtonFace = new(0.24f, 0.27f, 0.31f, 1f);
+    static readonly Color ButtonRed = new(0.62f, 0.20f, 0.18f, 1f);
+    static readonly Color ButtonGo = new(0.20f, 0.42f, 0.30f, 1f);
+    static readonly Color DropFace = new(0.45f, 0.16f, 0.12f, 0.85f);
+    static readonly Color Muted = new(0.75f, 0.77f, 0.80f, 1f);
+
+    public static readonly (string Name, Func<UINode> Build)[] All =
+    {
+        ("InventoryForm", InventoryForm),
+        ("InventoryForm_Camp", InventoryFormCamp),
+    };
+
+    internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
+        => Forms.Label(n, text, size, align, color);
+
+    /// <summary>A button bound by name to a method of its form, with a caption child "Text".</summary>
+    internal static UINode Button(UINode parent, string name, string caption, string method, Color face, int size = 44)
+    {
+        var b = parent.Child(name).Image(face).Button();
+        b.Add<ButtonCall>().m_Method = method;
+        Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, size);
+        return b;
+    }
+
+    /// <summary>An empty slot: it takes taps so that a drop on it counts as a drop on a slot.</summary>
+    static UINode SlotTemplate(UINode templates) => templates.Child("Slot").Size(200, 200).Image(SlotFace);
+
+    /// <summary>
+    /// The item widget: stack holder, count label and drag; "Quality" first, the icon second, the count label as
+    /// the first child of the third child; on the camp screen a move button fourth.
+    /// </summary>
+    static UINode ItemTemplate(UINode templates, bool camp)
+    {
+        var item = templates.Child("Item").Size(camp ? 150 : 180, camp ? 150 : 180).Image(ItemFace);
+        item.Add<Ashveil.ItemObject>();
+        item.Add<CanvasGroup>();
+        item.Add<Ashveil.ConsumeItem>();
+        item.Add<Ashveil.DragItem>();
+        var quality = item.Child("Quality").Stretch().Image(new Color(1, 1, 1, 0.08f), raycast: false);
+        var q = item.Add<Ashveil.ItemQuality>();
+        q.m_QualityImage = quality.Get<Image>();
+        item.Child("Icon").Stretch(18, 30, 18, 18).Image(Color.white, raycast: false);
+        var num = item.Child("Num").Anchor(1, 0).Pivot(1, 0).Pos(-6, 6).Size(96, 48).Image(NumBack, raycast: false);
+        Label(num.Child("Text").Stretch(4, 0, 4, 0), "0", camp ? 28 : 34, TextAnchor.MiddleRight);
+        if (camp)
+        {
+            var move = item.Child("Move").Anchor(1, 1).Pivot(1, 1).Pos(-4, -4).Size(56, 56).Image(ButtonGo).Button();
+            move.Add<Ashveil.SaveAndTakeItem>();
+            Label(move.Child("Text").Stretch(), "⇄", 32);
+        }
+        return item;
+    }
+
+    static UINode DescribePanel(UINode parent)
+    {
+        var panel = parent.Child("Describe").Anchor(0.5f, 0.5f).Size(960, 300).Image(Panel, raycast: false).Active(false);
+        var d = panel.Add<Ashveil.Describe>();
+        d.icon = panel.Child("Icon").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(30, 0).Size(200, 200).Image(Color.white, raycast: false).Get<Image>();
+        d.itemName = Label(panel.Child("Name").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(260, -24).Size(-290, 70), "", 48, TextAnchor.MiddleLeft);
+        d.des = Label(panel.Child("Des").Stretch(260, 24, 30, 100), "", 36, TextAnchor.UpperLeft, Muted);
+        return panel;
+    }
+
+    /// <summary>A bag panel: title, then the slot grid (3 columns) under "Grid/SlotContainer".</summary>
+    static Ashveil.BagController BagPanel(UINode parent, float y, out UINode panel)
+    {
+        panel = parent.Child("Bag").Anchor(0.5f, 0.5f).Pos(0, y).Size(1000, 1290).Image(Panel);
+        var bag = panel.Add<Ashveil.BagController>();
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -20).Size(0, 90), "背包", 56);
+        var grid = panel.Child("Grid").Stretch(30, 30, 30, 130);
+        var container = grid.Child("SlotContainer").Stretch().Grid(200, 200, 120, 30, columns: 3);
+        container.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+        bag.SlotContainer = container.rect;
+        return bag;
+    }
+
+    static UINode Templates(UINode root, bool camp, out UINode slot, out UINode item)
+    {
+        var templates = root.Child("Templates").Active(false);
+        slot = SlotTemplate(templates);
+        item = ItemTemplate(templates, camp);
+        return templates;
+    }
+
+    public static UINode InventoryForm()
+    {
+        var root = Forms.FormRoot("InventoryForm");
+        var form = root.Add<Ashveil.InventoryForm>();
+        root.Child("Mask").Stretch().Image(Shade);
+
+        var bag = BagPanel(root, 160, out var panel);
+        form.m_Bag1 = bag;
+        var describe = DescribePanel(root);
+        describe.Pos(0, -700);
+        bag.describe = describe.Get<Ashveil.Describe>();
+
+        // Dropping a stack here lays it on the ground beside the hero.
+        var outArea = root.Child(Ashveil.DragItem.DropAreaName).Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -120).Size(1000, 200).Image(DropFace);
+        Label(outArea.Child("Text").Stretch(), "拖到这里丢弃", 46);
+
+        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace).Anchor(1, 0).Pivot(1, 0).Pos(-60, 80).Size(300, 130);
+        Button(root, "DeleteBtn", "删除", "Delete", ButtonRed).Anchor(0, 0).Pivot(0, 0).Pos(60, 80).Size(300, 130);
+        Button(root, "DebugBtn", "调试", "OpenDebug", ButtonFace, 36).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 95).Size(220, 100);
+        // A placing drag released here is called off; it is a drop target, not a button.
+        var cancel = root.Child("cancel").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -340).Size(360, 130).Image(ButtonFace).Active(false);
+        Label(cancel.Child("Text").Stretch(), "取消", 44);
+
+        var debug = root.Child("Debug").Anchor(0.5f, 0.5f).Size(900, 1600).Image(Panel).Active(false);
+        var content = debug.Child("List").Stretch(20, 20, 20, 120).ScrollList(10);
+        content.Get<VerticalLayoutGroup>()!.childControlHeight = false;
+        Button(debug, "CloseDebug", "关闭", "CloseDebug", ButtonFace, 36).Anchor(1, 1).Pivot(1, 1).Pos(-20, -20).Size(200, 90);
+        form.debug = debug.gameObject;
+
+        // The layer a dragged widget moves under; it never takes a tap itself.
+        var dragging = root.Child("DraggingItem").Stretch();
+        dragging.gameObject.tag = Ashveil.DragItem.DraggingTag;
+        dragging.Child("Show").Size(160, 160).Image(new Color(1, 1, 1, 0.35f), raycast: false).Active(false);
+
+        var templates = Templates(root, camp: false, out var slot, out var item);
+        bag.m_SlotTemplate = slot.gameObject;
+        bag.m_ItemTemplate = item.gameObject;
+        var entry = templates.Child("DebugItem").Size(860, 90).Image(ButtonFace).Button();
+        Label(entry.Child("Text").Stretch(20, 0, 20, 0), "", 40, TextAnchor.MiddleLeft);
+        form.debugItem = entry.gameObject;
+        return root;
+    }
+
+    public static UINode InventoryFormCamp()
+    {
+        var root = Forms.FormRoot("InventoryForm_Camp");
+        var form = root.Add<Ashveil.InventoryForm>();
+        root.Child("Mask").Stretch().Image(Shade);
+
+        var bag = BagPanel(root, 520, out var bagPanel);
+        bagPanel.Size(1000, 1150);
+        var bagGrid = bag.SlotContainer!.gameObject.GetComponent<GridLayoutGroup>()!;
+        bagGrid.cellSize = new(170, 170);
+        bagGrid.spacing = new(120, 16);
+        form.m_Bag1 = bag;
+        Button(bagPanel, "SaveAllBtn", "全部存入", "SaveAll", ButtonGo, 38).Anchor(1, 1).Pivot(1, 1).Pos(-24, -24).Size(260, 90);
+
+        var dep = root.Child("Depository").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 250).Size(1000, 980).Image(Panel);
+        var depository = dep.Add<Ashveil.DepositoryController>();
+        Label(dep.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -16).Size(0, 90), "仓库", 56);
+        Button(dep, "TakeAllBtn", "全部取出", "TakeAll", ButtonGo, 38).Anchor(1, 1).Pivot(1, 1).Pos(-24, -20).Size(260, 90);
+        var scroll = dep.Child("Grid").Stretch(20, 20, 20, 120);
+        var content = scroll.ScrollList();
+        // Five stacks a row; the content grows to the 30 rows of the depository.
+        EngineObject.DestroyImmediate(content.Get<VerticalLayoutGroup>()!);
+        content.Grid(170, 170, 16, 16, columns: 5);
+        content.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+        depository.SlotContainer = content.rect;
+        depository.bag1 = bag;
+        bag.depository = depository;
+        form.m_Depository = depository;
+
+        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 80).Size(360, 130);
+        var dragging = root.Child("DraggingItem").Stretch();
+        dragging.gameObject.tag = Ashveil.DragItem.DraggingTag;
+        dragging.Child("Show").Size(160, 160).Active(false);
+
+        Templates(root, camp: true, out var slot, out var item);
+        bag.m_SlotTemplate = depository.m_SlotTemplate = slot.gameObject;
+        bag.m_ItemTemplate = depository.m_ItemTemplate = item.gameObject;
+        return root;
+    }
+}
