@@ -88,5 +88,11 @@ public class BagWindowTests
         Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-bag-camp.png")));
         Assert.Equal(150, camp.m_Depository!.SlotCount);
         camp.Close();
+        host.Run(3);
+
+        Assert.NotNull(ui.OpenUIForm(UIFormId.FightFightPauseForm));
+        host.Run(30);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-pause.png")));
     }
 }

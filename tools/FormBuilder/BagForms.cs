@@ -24,6 +24,7 @@ public static class BagForms
     {
         ("InventoryForm", InventoryForm),
         ("InventoryForm_Camp", InventoryFormCamp),
+        ("FightPauseFrom", FightPauseFrom),
     };
 
     internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
@@ -178,6 +179,70 @@ public static class BagForms
         Templates(root, camp: true, out var slot, out var item);
         bag.m_SlotTemplate = depository.m_SlotTemplate = slot.gameObject;
         bag.m_ItemTemplate = depository.m_ItemTemplate = item.gameObject;
+        return root;
+    }
+
+    // ---- pause ----
+
+    /// <summary>A row of two toggles under a caption; the toggles are the group's only children, in index order.</summary>
+    static Transform ToggleRow(UINode parent, string name, string caption, float y, string first, string second)
+    {
+        var row = parent.Child(name + "Row").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, y).Size(-80, 150);
+        Label(row.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(0, 0).Size(300, 120), caption, 44, TextAnchor.MiddleLeft);
+        var group = row.Child(name).Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(560, 120);
+        var g = group.Add<ToggleGroup>();
+        foreach (var (label, i) in new[] { (first, 0), (second, 1) })
+        {
+            var t = group.Child(i == 0 ? "A" : "B").Stretch(i * 10, 0, (1 - i) * 10, 0).Anchors(i * 0.5f, 0, i * 0.5f + 0.5f, 1)
+                .Image(ButtonFace).Toggle(g, i == 0, new Color(0.20f, 0.42f, 0.30f, 1f));
+            Label(t.Child("Text").Stretch(6, 6, 6, 6), label, 40);
+        }
+        return group.rect;
+    }
+
+    public static UINode FightPauseFrom()
+    {
+        var root = Forms.FormRoot("FightPauseFrom");
+        var form = root.Add<Ashveil.FightPauseFrom>();
+        root.Child("Mask").Stretch().Image(Shade);
+        var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1000, 1500).Image(Panel);
+        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -40).Size(0, 110), "暂停", 72);
+
+        form.m_CtrlToggleGroup = ToggleRow(card, "CtrlGroup", "技能释放", -200, "方案一", "方案二");
+        form.m_JoyStickGroup = ToggleRow(card, "JoyGroup", "摇杆", -380, "移动", "固定");
+
+        var coef = card.Child("CoefficientRow").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -560).Size(-80, 130);
+        Label(coef.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Size(300, 120), "灵敏度", 44, TextAnchor.MiddleLeft);
+        var field = coef.Child("Coefficient").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-230, 0).Size(330, 110).Image(new Color(0.12f, 0.13f, 0.15f, 1f));
+        var input = field.Add<InputField>();
+        input.contentType = InputField.ContentType.DecimalNumber;
+        input.textComponent = Label(field.Child("Text").Stretch(16, 4, 16, 4), "1", 44);
+        input.characterLimit = 12;
+        form.m_Input = input;
+        Button(coef, "SetBtn", "确定", "OnSetCoefficient", ButtonGo, 40).Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(200, 110);
+
+        Button(card, "EditorBtn", "编辑摇杆", "OnEditorJoystick", ButtonFace, 40).Anchors(0, 1, 0, 1).Pivot(0, 1).Pos(40, -730).Size(320, 110);
+        var editor = card.Child("EditorJoystick").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -860).Size(-80, 120).Image(new Color(0.12f, 0.13f, 0.15f, 1f)).Active(false);
+        Label(editor.Child("Text").Stretch(), "拖动摇杆到想要的位置", 38, TextAnchor.MiddleCenter, Muted);
+        form.m_EditorJoystick = editor.gameObject;
+
+        // Debug: hand control to a hero, or bring one in as an AI teammate.
+        var debug = card.Child("Debug").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 230).Size(-80, 400).Image(new Color(0.12f, 0.13f, 0.15f, 1f));
+        Button(debug, "DebugBtn", "调试", "InitDebug", ButtonFace, 36).Anchor(0, 1).Pivot(0, 1).Pos(10, -10).Size(180, 80);
+        Button(debug, "ClearBtn", "清空", "ClearDebug", ButtonFace, 36).Anchor(0, 1).Pivot(0, 1).Pos(200, -10).Size(180, 80);
+        Label(debug.Child("HeroCaption").Anchor(0, 1).Pivot(0, 1).Pos(10, -110).Size(200, 60), "操控", 36, TextAnchor.MiddleLeft, Muted);
+        var hero = debug.Child("Hero").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(220, -100).Size(-230, 120).Grid(150, 100, 10, 10);
+        Label(debug.Child("OtherCaption").Anchor(0, 1).Pivot(0, 1).Pos(10, -250).Size(200, 60), "队友", 36, TextAnchor.MiddleLeft, Muted);
+        var other = debug.Child("Other").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(220, -240).Size(-230, 120).Grid(150, 100, 10, 10);
+        form.Hero = hero.rect;
+        form.Other = other.rect;
+
+        Button(card, "ContinueBtn", "继续", "OnContinue", ButtonGo, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 70).Size(420, 130);
+
+        var templates = root.Child("Templates").Active(false);
+        var role = templates.Child("Role").Size(150, 100).Image(ButtonFace).Button();
+        Label(role.Child("Text").Stretch(), "", 34);
+        form.Role = role.gameObject;
         return root;
     }
 }
