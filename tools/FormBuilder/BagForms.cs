@@ -25,6 +25,7 @@ public static class BagForms
         ("InventoryForm", InventoryForm),
         ("InventoryForm_Camp", InventoryFormCamp),
         ("FightPauseFrom", FightPauseFrom),
+        ("TalentChooseForm", TalentChooseForm),
     };
 
     internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
@@ -243,6 +244,26 @@ public static class BagForms
         var role = templates.Child("Role").Size(150, 100).Image(ButtonFace).Button();
         Label(role.Child("Text").Stretch(), "", 34);
         form.Role = role.gameObject;
+        return root;
+    }
+
+    // ---- talents ----
+
+    public static UINode TalentChooseForm()
+    {
+        var root = Forms.FormRoot("TalentChooseForm");
+        root.Add<Ashveil.TalentChooseForm>();
+        root.Child("Mask").Stretch().Image(Shade);
+        var panel = root.Child("Panel").Anchor(0.5f, 0.5f).Size(1040, 1500);
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 120), "选择天赋", 68);
+        for (int i = 0; i < Ashveil.TalentChooseForm.Const_Choose_Cnt; i++)
+        {
+            var card = panel.Child("Talent" + (i + 1)).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -160 - i * 440).Size(0, 400);
+            card.Child("IconBG").Stretch().Image(Panel).Button();
+            card.Child("Icon").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(40, 0).Size(260, 260).Image(Color.white).Button();
+            Label(card.Child("Name").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(340, -50).Size(-380, 90), "", 54, TextAnchor.MiddleLeft);
+            Label(card.Child("Describe").Stretch(340, 50, 40, 160), "", 40, TextAnchor.UpperLeft, Muted);
+        }
         return root;
     }
 }
