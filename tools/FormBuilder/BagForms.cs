@@ -26,6 +26,7 @@ public static class BagForms
         ("InventoryForm_Camp", InventoryFormCamp),
         ("FightPauseFrom", FightPauseFrom),
         ("TalentChooseForm", TalentChooseForm),
+        ("BulletLoadForm", BulletLoadForm),
     };
 
     internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
@@ -264,6 +265,61 @@ public static class BagForms
             Label(card.Child("Name").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(340, -50).Size(-380, 90), "", 54, TextAnchor.MiddleLeft);
             Label(card.Child("Describe").Stretch(340, 50, 40, 160), "", 40, TextAnchor.UpperLeft, Muted);
         }
+        return root;
+    }
+
+    // ---- ammunition refill ----
+
+    public const int BarSegments = 10;
+
+    public static UINode BulletLoadForm()
+    {
+        var root = Forms.FormRoot("BulletLoadForm");
+        var form = root.Add<Ashveil.BulletLoadForm>();
+        root.Child("Mask").Stretch().Image(Shade);
+        var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1000, 1700).Image(Panel);
+        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -30).Size(0, 110), "补充弹药", 66);
+
+        var templates = root.Child("Templates").Active(false);
+        var raw = templates.Child("RawItem").Size(280, 300).Image(SlotFace);
+        var rawItem = raw.Add<Ashveil.RawItem>();
+        rawItem.ItemObj = raw.Add<Ashveil.ItemObject>();
+        rawItem.Icon = raw.Child("Icon").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -20).Size(160, 160).Image(Color.white, raycast: false).Get<Image>();
+        rawItem.Name = Label(raw.Child("Name").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 60).Size(0, 50), "", 34);
+        rawItem.Count = Label(raw.Child("Count").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 10).Size(0, 50), "", 34);
+
+        for (int i = 0; i < 3; i++)
+        {
+            var row = card.Child("Weapon" + (i + 1)).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -170 - i * 300).Size(-60, 280).Image(ItemFace);
+            var item = row.Add<Ashveil.BulletLoadItem>();
+            var select = row.Child("Select").Stretch(-6, -6, -6, -6).Image(new Color(0.96f, 0.70f, 0.20f, 0.9f), raycast: false).Active(false);
+            select.gameObject.transform.SetAsFirstSibling();
+            item.m_SelectNode = select.gameObject;
+            var quality = row.Child("Quality").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(20, 0).Size(220, 220).Image(SlotFace, raycast: false);
+            item.m_Quality = quality.Add<Ashveil.ItemQuality>();
+            item.m_Quality.m_QualityImage = quality.Get<Image>();
+            item.m_WeaponIcon = quality.Child("Icon").Stretch(20, 20, 20, 20).Image(Color.white, raycast: false).Get<Image>();
+            item.m_WeaponName = Label(row.Child("Name").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(270, -20).Size(-300, 70), "", 46, TextAnchor.MiddleLeft);
+            item.m_Num = Label(row.Child("Num").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(270, -100).Size(-300, 60), "", 38, TextAnchor.MiddleLeft, Muted);
+            var fill = row.Child("Fill").Anchors(0, 0, 1, 0).Pivot(0, 0).Pos(270, 40).Size(-300, 60).Image(NumBack, raycast: false)
+                .Horizontal(6, 4, controlWidth: true, controlHeight: true);
+            fill.Get<HorizontalLayoutGroup>()!.childForceExpandWidth = true;
+            for (int s = 0; s < BarSegments; s++)
+            {
+                var segment = fill.Child("S" + s);
+                segment.Child("Image").Stretch().Image(new Color(0.96f, 0.78f, 0.25f, 1f), raycast: false);
+            }
+            item.m_FillNode = fill.rect;
+            item.RawItem = raw.gameObject;
+            form.m_Items.Add(item);
+        }
+
+        var raws = card.Child("Raws").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 240).Size(-60, 320).Horizontal(20, controlWidth: false, controlHeight: false);
+        raws.Get<HorizontalLayoutGroup>()!.childAlignment = TextAnchor.MiddleCenter;
+        form.m_RawNode = raws.rect;
+        var make = Button(card, "MakeBtn", "补充", "Make", ButtonGo, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130);
+        form.MakeButton = make.Get<Button>();
+        Button(card, "CloseBtn", "关闭", "OnClose", ButtonFace, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);
         return root;
     }
 }
