@@ -27,10 +27,19 @@ public static class CampForms
     public static UINode MainCampForm()
     {
         var root = FormRoot("MainCampForm");
-        // The HUD never takes a tap meant for the camp below until it has controls of its own.
-        var group = root.Get<CanvasGroup>()!;
-        group.blocksRaycasts = false;
-        root.Add<Ashveil.MainCampForm>();
+        // Only the controls take taps: the root has no image of its own, so the camp below gets the rest.
+        var form = root.Add<Ashveil.MainCampForm>();
+        root.Child("MoveStick").Anchor(0, 0).Pivot(0, 0).Pos(0, 0).Size(620, 900).Joystick(150);
+        var def = root.Child("CampDefense").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -160).Size(620, 90).Image(Panel, raycast: false);
+        form.m_DefText = Label(def.Child("Text").Stretch(), "营地防守", 42);
+        var buttons = new[] { ("BagBtn", "背包", "OpenInv"), ("HeroBtn", "英雄", "OpenChangeRole"), ("DefenseBtn", "防守", "OpenCampDefense") };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, method) = buttons[i];
+            var b = root.Child(name).Anchor(1, 0).Pivot(1, 0).Pos(-60, 120 + i * 190).Size(260, 160).Image(new Color(0.24f, 0.27f, 0.31f, 0.95f)).Button();
+            b.Add<ButtonCall>().m_Method = method;
+            Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, 44);
+        }
         return root;
     }
 
