@@ -39,13 +39,15 @@ public static class EffectTemplates
         var back = new GameObject("Back", true);
         back.transform.SetParent(root.transform, false);
         Stretch((RectTransform)back.transform);
-        back.AddComponent<Image>().color = Hex("#1C1F24A0");
+        var backImage = back.AddComponent<Image>();
+        backImage.color = Hex("#1C1F24A0");
+        backImage.sprite = RingSprite();
         var fillObject = new GameObject("Fill", true);
         fillObject.transform.SetParent(root.transform, false);
         var fillRect = (RectTransform)fillObject.transform;
         Stretch(fillRect);
-        fillRect.sizeDelta = new Vector2(-16, -16);
         var fill = fillObject.AddComponent<Image>();
+        fill.sprite = RingSprite();
         fill.color = Hex("#F2C14EFF");
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Radial360;
@@ -54,6 +56,19 @@ public static class EffectTemplates
         progress.m_Fill = fill;
         progress.m_FaceToCamera = true;
         return root;
+    }
+
+    public const string RingTexture = "Assets/Res/UIForms/World/SearchRing.png";
+    static string s_Root = ".";
+    public static void SetCheckout(string root) => s_Root = root;
+
+    /// <summary>The ring's picture, a white circle line the images tint; none when the file is missing.</summary>
+    static Sprite? RingSprite()
+    {
+        string file = Path.Combine(s_Root, RingTexture);
+        if (!File.Exists(file)) return null;
+        var texture = Texture2D.FromPng(RingTexture, File.ReadAllBytes(file), out _);
+        return texture != null ? Sprite.Create(texture, new Vector2(0.5f, 0.5f)) : null;
     }
 
     static void Stretch(RectTransform rt)

@@ -55,5 +55,14 @@ public static class Parts
         return box;
     }
 
+    /// <summary>Marks a box as ground zombies walk on, or as an obstacle they walk round.</summary>
+    public static void Nav(GameObject go, BoxCollider box, bool walkable)
+    {
+        var source = go.AddComponent<Ashveil.Engine.Navigation.NavMeshSource>();
+        source.m_Center = box.center;
+        source.m_Size = box.size;
+        source.m_Kind = walkable ? Ashveil.Engine.Navigation.NavMeshSourceKind.Walkable : Ashveil.Engine.Navigation.NavMeshSourceKind.Obstacle;
+    }
+
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
 }

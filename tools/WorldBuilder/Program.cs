@@ -11,13 +11,14 @@ namespace Ashveil.WorldBuilder;
 public static class Program
 {
     /// <summary>The first yard's objects the second one shares, with their children.</summary>
-    static readonly string[] s_Shared = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "LocalNavMeshBuilder" };
+    static readonly string[] s_Shared = { "Main Camera", "Directional Light", "Lighting", "VirtualCamera", "CameraController", "StoryMovieTarget", "LocalNavMeshBuilder" };
 
     public static int Main(string[] args)
     {
         string? root = Ashveil.ContentTools.Checkout.FromArgs(args);
         if (root == null) return 1;
         ElementTemplates.SetCheckout(root);
+        EffectTemplates.SetCheckout(root);
         string entity = Path.Combine(root, "Assets", "Res", "Entity");
         foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());

@@ -24,7 +24,7 @@ public static class YardScene
 
         var ground = Shape("Ground", r, PrimitiveType.Plane, Vector3.Zero, new Vector3(Half * 2 / 10f, 1, Half * 2 / 10f), Hex("#6B7F4EFF"), Layers.Ground);
         // Thick enough that lobbed bullets, which land a unit below the floor, still meet it.
-        Box(ground, new Vector3(10, 3, 10), new Vector3(0, -1.5f, 0), false);
+        Nav(ground, Box(ground, new Vector3(10, 3, 10), new Vector3(0, -1.5f, 0), false), true);
         foreach (var (name, pos, scale) in new[]
                  {
                      ("WallL", new Vector3(-Half - 0.5f, 1.5f, 0), new Vector3(1, 3, Half * 2 + 2)),
@@ -34,7 +34,7 @@ public static class YardScene
                  })
         {
             var wall = Shape(name, r, PrimitiveType.Cube, pos, scale, Hex("#7D7F86FF"), Layers.Obtacles);
-            Box(wall, Vector3.One, Vector3.Zero, false);
+            Nav(wall, Box(wall, Vector3.One, Vector3.Zero, false), false);
         }
         Node("H1", r, Vector3.Zero);
 
@@ -73,10 +73,10 @@ public static class YardScene
     static (GameObject Zone, Transform Model) Zone(Transform r, string name, Vector3 at, float yaw, Vector3 body, string colour)
     {
         var zone = Node(name, r, at, Layers.HeroZone, euler: new Vector3(0, yaw, 0));
-        Box(zone, new Vector3(body.X + 1.6f, 2f, body.Z + 1.6f), new Vector3(0, 1f, 0), true);
+        Box(zone, new Vector3(body.X + 2.4f, 2f, body.Z + 2.4f), new Vector3(0, 1f, 0), true);
         var thing = Shape("Model", zone.transform, PrimitiveType.Cube, new Vector3(0, body.Y / 2, 0), body, Hex(colour), Layers.Obtacles);
         var solid = Node("Body", zone.transform, Vector3.Zero, Layers.Obtacles);
-        Box(solid, body, new Vector3(0, body.Y / 2, 0), false);
+        Nav(solid, Box(solid, body, new Vector3(0, body.Y / 2, 0), false), false);
         EffectTemplates.Ring(zone.transform, new Vector3(0, body.Y + 0.7f, 0));
         return (zone, thing.transform);
     }
@@ -161,7 +161,7 @@ public static class YardScene
         {
             var prop = Shape(name, r, PrimitiveType.Cube, new Vector3(at.X, size.Y / 2, at.Z), size, Hex("#6E6253FF"), Layers.Obtacles);
             prop.tag = "Item";
-            Box(prop, Vector3.One, Vector3.Zero, false);
+            Nav(prop, Box(prop, Vector3.One, Vector3.Zero, false), false);
         }
     }
 }

@@ -81,10 +81,10 @@ public class HudButtonTests
 
         var lockButton = hud.transform.Find("Normal/DragHideNode/LockFindTarget")!;
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
-        Assert.True(hero.m_LockFindTarget);
+        Assert.Equal((true, true, null), (hero.m_LockFindTarget, hero.m_LockFire, hero.Target));
         Assert.Equal((true, false), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
-        Assert.False(hero.m_LockFindTarget);
+        Assert.Equal((false, false), (hero.m_LockFindTarget, hero.m_LockFire));
         Assert.Equal((false, true), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
     }
 

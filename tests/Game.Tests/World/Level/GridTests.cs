@@ -143,6 +143,25 @@ public class GridTests : IDisposable
     }
 
     [Fact]
+    public void Showing_the_grid_again_after_the_hero_moved_puts_out_the_first_disc()
+    {
+        using var w = new LevelWorld();
+        var grid = Grid(at: new Vector3(-6, 0.01f, -4));
+        var near = grid.GetGridCell(new IntVector2(3, 1))!;
+        var far = grid.GetGridCell(new IntVector2(7, 4))!;
+        w.Hero!.CachedTransform.position = grid.GridToWorld(new IntVector2(3, 1), IntVector2.one);
+        Tools.ShowGrid();
+        Assert.True(near.gameObject.activeSelf && Tools.CheckGridCell(near));
+        Assert.False(far.gameObject.activeSelf);
+        w.Hero.CachedTransform.position = grid.GridToWorld(new IntVector2(7, 4), IntVector2.one);
+        Tools.ShowGrid();
+        Assert.False(near.gameObject.activeSelf);
+        Assert.True(far.gameObject.activeSelf && Tools.CheckGridCell(far));
+        Assert.All(Tools.cacheGrid, c => Assert.True(c.gameObject.activeSelf));
+        Assert.Equal(Tools.cacheGrid.Count, EngineObject.FindObjectsOfType<GridCell>().Count(c => c.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void A_sphere_cast_meets_the_flat_grid()
     {
         var grid = Grid();
