@@ -48,11 +48,14 @@ public class TalentFormTests
         var form = w.H.Open<TalentChooseForm>(UIFormId.TalentChooseForm);
         w.Frames(1);
         Assert.Equal(0f, Time.timeScale);
-        var row = form.ShownIn(0)!;
+        // The slot of a talent whose buff has a row (the must-show talent's always has).
+        var buffs = w.H.S.TablesComponent.GetDataTable<DataTable_Buff>()!;
+        int slot = Enumerable.Range(0, TalentChooseForm.Const_Choose_Cnt).First(i => form.ShownIn(i) is { } r && buffs.HasDataRow(r.BuffID));
+        var row = form.ShownIn(slot)!;
         int leftEnemy = 0;
         EventHandler<Ashveil.Framework.Event.GameEventArgs> count = (_, e) => { if (e is MainFightFormEventArgs { Type: MainFightFormType.LeftEnemy }) leftEnemy++; };
         Game_.Event.Subscribe(MainFightFormEventArgs.EventId, count);
-        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(form.transform.Find("Panel/Talent1/IconBG")!.gameObject));
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(form.transform.Find($"Panel/Talent{slot + 1}/IconBG")!.gameObject));
         w.Frames(3);
         Game_.Event.Unsubscribe(MainFightFormEventArgs.EventId, count);
 
