@@ -40,6 +40,19 @@ public static class CampForms
             b.Add<ButtonCall>().m_Method = method;
             Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, 44);
         }
+        var debugBtn = root.Child("DebugBtn").Anchor(1, 1).Pivot(1, 1).Pos(-40, -300).Size(200, 100).Image(new Color(0.24f, 0.27f, 0.31f, 0.95f)).Button();
+        debugBtn.Add<ButtonCall>().m_Method = "OpenDebug";
+        Label(debugBtn.Child("Text").Stretch(), "调试", 36);
+        var debug = root.Child("WeaponDebug").Anchor(0.5f, 0.5f).Size(800, 1300).Image(Panel).Active(false);
+        debug.Child("List").Stretch(20, 20, 20, 120).ScrollList(10).Get<VerticalLayoutGroup>()!.childControlHeight = false;
+        var close = debug.Child("CloseBtn").Anchor(1, 1).Pivot(1, 1).Pos(-20, -20).Size(200, 90).Image(new Color(0.24f, 0.27f, 0.31f, 1f)).Button();
+        close.Add<ButtonCall>().m_Method = "CloseDebug";
+        Label(close.Child("Text").Stretch(), "关闭", 36);
+        form.m_WeaponDebug = debug.gameObject;
+        var templates = root.Child("Templates").Active(false);
+        var entry = templates.Child("WeaponDebugBtn").Size(760, 90).Image(new Color(0.24f, 0.27f, 0.31f, 1f)).Button();
+        Label(entry.Child("Text").Stretch(20, 0, 20, 0), "", 40, TextAnchor.MiddleLeft);
+        form.m_WeaponDebugBtn = entry.gameObject;
         return root;
     }
 

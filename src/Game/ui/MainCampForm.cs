@@ -12,6 +12,8 @@ public class MainCampForm : UGuiForm
 {
     public Text? m_DefText;
     public UICurrentWeapon? m_CurrentWeapon;
+    public GameObject? m_WeaponDebug;
+    public GameObject? m_WeaponDebugBtn;
 
     VirtualJoystick? m_JoyStick;
     readonly List<object> m_Assets = new();
@@ -34,6 +36,7 @@ public class MainCampForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        CloseDebug();
         if (m_JoyStick != null) m_JoyStick.visible = false;
         Listen(false);
         ItemIcons.Release(m_Assets);
@@ -91,6 +94,62 @@ public class MainCampForm : UGuiForm
     public void OpenInv() => Game.UI.OpenUIForm(UIFormId.InventoryForm, false);
     public void OpenChangeRole() => Game.UI.OpenUIForm(UIFormId.ChangeRoleForm, true);
     public void OpenCampDefense() => Game.UI.OpenUIForm(UIFormId.CampDefenseForm, true);
+
+    // ---- debug weapon list ----
+
+    readonly List<GameObject> m_DebugButtons = new();
+
+    /// <summary>Lists the weapons shown in debug; a choice lies beside the hero with a full reserve.</summary>
+    public void OpenDebug()
+    {
+        if (m_WeaponDebug == null || m_WeaponDebugBtn == null) return;
+        CloseDebug();
+        m_WeaponDebug.SetActive(true);
+        var list = DebugList(m_WeaponDebug.transform);
+        var table = DataRows.Table<DataTable_Item>();
+        if (list == null || table == null) return;
+        foreach (var row in table)
+        {
+            if (row.ItemType != (int)ItemType.Weapon || row.ShowInDebug != 1) continue;
+            var b = EngineObject.Instantiate(m_WeaponDebugBtn, list);
+            b.SetActive(true);
+            var caption = b.transform.childCount > 0 ? b.transform.GetChild(0).GetComponent<Text>() : null;
+            if (caption != null) caption.text = GameServices.Texts.GetText(row.ItemName);
+            int id = row.Id;
+            b.GetComponent<Button>()?.onClick.AddListener(() => DebugAddItem(id));
+            m_DebugButtons.Add(b);
+        }
+    }
+
+    static Transform? DebugList(Transform panel)
+    {
+        var t = panel;
+        for (int depth = 0; depth < 3; depth++)
+        {
+            if (t.childCount == 0) return null;
+            t = t.GetChild(0);
+        }
+        return t;
+    }
+
+    public void DebugAddItem(int id)
+    {
+        gameObject.SetActive(true);
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        var weapon = new WeaponItemData(id, 1, 0, 0);
+        weapon.BulletCountAll = weapon.WeaponTable?.TotalBullet ?? 0;
+        // Without a fight there is no scene piece to put it under: it goes to the top of the scene.
+        if (hero != null) Tools.CreatePickable(hero.transform.position + Vector3.UnitY * 0.2f, weapon, true, GameServices.SceneRoot.FightSceneRoot);
+        else Log.Warning("Debug weapon {0} is not dropped: no hero to drop it beside.", id);
+        CloseDebug();
+    }
+
+    public void CloseDebug()
+    {
+        foreach (var b in m_DebugButtons) if (b != null) EngineObject.Destroy(b);
+        m_DebugButtons.Clear();
+        if (m_WeaponDebug != null) m_WeaponDebug.SetActive(false);
+    }
 
     // ---- the move stick ----
 

@@ -30,3 +30,26 @@ public class MainCampFormTests
         finally { GlobalTime.Instance.CurrentTime = was; }
     }
 }
+
+public class MainCampDebugTests
+{
+    [Fact]
+    public void The_debug_list_offers_the_debug_weapons_and_drops_the_chosen_one_with_a_full_reserve()
+    {
+        using var w = new BagWorld();
+        w.H.S.LoadTable("Weapon");
+        w.H.S.Resources.Add(AssetUtility.FormPath("MainCampForm"), HudWorld.Shipped("MainCampForm"));
+        var form = w.H.Open<MainCampForm>(UIFormId.MainCampForm);
+        form.OpenDebug();
+        var content = form.m_WeaponDebug!.transform.GetChild(0).GetChild(0).GetChild(0);
+        var weapons = w.H.S.TablesComponent.GetDataTable<DataTable_Item>()!.Where(r => r.ItemType == 1 && r.ShowInDebug == 1).ToList();
+        Assert.Equal(weapons.Count, content.childCount);
+
+        content.GetChild(0).GetComponent<Button>()!.onClick.Invoke();
+        var dropped = Assert.IsType<WeaponItemData>(Assert.Single(w.Pickups.Made).Data);
+        Assert.Equal(weapons[0].Id, dropped.ItemID);
+        Assert.Equal(dropped.WeaponTable!.TotalBullet, dropped.BulletCountAll);
+        Assert.False(form.m_WeaponDebug.activeSelf);
+        w.H.Close(form);
+    }
+}
