@@ -322,4 +322,40 @@ public static class BagForms
         Button(card, "CloseBtn", "关闭", "OnClose", ButtonFace, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);
         return root;
     }
+
+    // ---- fight HUD debug panels ----
+
+    /// <summary>
+    /// The fight HUD's test controls: a small opener under the menu button shows a column of debug buttons; the
+    /// weapon and equipment lists are panels whose list content is the first child's first child's first child.
+    /// </summary>
+    public static void HudDebug(UINode root, Ashveil.MainFightForm form)
+    {
+        var opener = root.Child("DebugOpener").Anchor(1, 1).Pivot(1, 1).Pos(-40, -190).Size(160, 80).Image(ButtonFace).Button();
+        Label(opener.Child("Text").Stretch(), "调试", 32);
+        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1150).Image(Panel).Active(false);
+        opener.Add<Ashveil.ShowHideOnClick>().m_Target = menu.gameObject;
+        var calls = new[]
+        {
+            ("武器", "OpenDebug"), ("装备", "OpenEquipDebug"), ("清怪", "ClearEnemys"), ("技能", "DebugUseSkill"),
+            ("加3小时", "ChangeGlobalTime"), ("无敌", "DebugAddProtectBuff"), ("加速", "DebugAddSpeed"), ("飞机", "DebugH"),
+            ("队伍", "DebugTeam"), ("工坊", "DebugEquipShop"),
+        };
+        for (int i = 0; i < calls.Length; i++)
+            Button(menu, "Debug" + calls[i].Item2, calls[i].Item1, calls[i].Item2, ButtonFace, 34).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -15 - i * 112).Size(-30, 100);
+
+        UINode List(string name)
+        {
+            var panel = root.Child(name).Anchor(0.5f, 0.5f).Size(800, 1400).Image(Panel).Active(false);
+            panel.Child("List").Stretch(20, 20, 20, 120).ScrollList(10).Get<VerticalLayoutGroup>()!.childControlHeight = false;
+            Button(panel, "CloseDebug", "关闭", "CloseDebug", ButtonFace, 36).Anchor(1, 1).Pivot(1, 1).Pos(-20, -20).Size(200, 90);
+            return panel;
+        }
+        form.m_WeaponDebug = List("WeaponDebug").gameObject;
+        form.m_EquipDebug = List("EquipDebug").gameObject;
+        var templates = root.Child("DebugTemplates").Active(false);
+        var entry = templates.Child("WeaponDebugBtn").Size(760, 90).Image(ButtonFace).Button();
+        Label(entry.Child("Text").Stretch(20, 0, 20, 0), "", 40, TextAnchor.MiddleLeft);
+        form.m_WeaponDebugBtn = entry.gameObject;
+    }
 }

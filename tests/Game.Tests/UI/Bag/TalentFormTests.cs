@@ -45,12 +45,22 @@ public class TalentFormTests
     public void Choosing_counts_the_talent_buffs_the_hero_and_outside_a_fight_counts_no_enemies()
     {
         using var w = World();
-        var form = w.H.Open<TalentChooseForm>(UIFormId.TalentChooseForm);
+        // An offer with a talent whose buff lasts (a kind-1 buff of its own row), so the hero visibly keeps it.
+        var buffs = w.H.S.TablesComponent.GetDataTable<DataTable_Buff>()!;
+        bool Lasting(DataTable_Talent? r) => r != null && buffs.GetDataRow(r.BuffID) is { BuffType: 1 };
+        TalentChooseForm form;
+        int slot, seed = 0;
+        while (true)
+        {
+            Ashveil.Engine.Core.Random.InitState(seed++);
+            form = w.H.Open<TalentChooseForm>(UIFormId.TalentChooseForm);
+            slot = Enumerable.Range(0, TalentChooseForm.Const_Choose_Cnt).FirstOrDefault(i => Lasting(form.ShownIn(i)), -1);
+            if (slot >= 0) break;
+            w.H.Close(form);
+            w.Frames(1);
+        }
         w.Frames(1);
         Assert.Equal(0f, Time.timeScale);
-        // The slot of a talent whose buff has a row (the must-show talent's always has).
-        var buffs = w.H.S.TablesComponent.GetDataTable<DataTable_Buff>()!;
-        int slot = Enumerable.Range(0, TalentChooseForm.Const_Choose_Cnt).First(i => form.ShownIn(i) is { } r && buffs.HasDataRow(r.BuffID));
         var row = form.ShownIn(slot)!;
         int leftEnemy = 0;
         EventHandler<Ashveil.Framework.Event.GameEventArgs> count = (_, e) => { if (e is MainFightFormEventArgs { Type: MainFightFormType.LeftEnemy }) leftEnemy++; };
