@@ -135,7 +135,9 @@ public class WeaponSceneWindowTests
             var frame = Path.Combine(Path.GetTempPath(), $"embertide-weapon-{weaponId}.png");
             bool saved = false;
             var strafer = new Strafer();
-            for (int f = 0; f < 300; f++)
+            // The dash blade also casts its distance skills at the pauses, so its dash may take a few more turns.
+            int frames = weaponId == 104001 ? 600 : 300;
+            for (int f = 0; f < frames; f++)
             {
                 if (strafingStrike != 0) strafer.Frame(f, side, hero.m_Weapon.CurWeapon?.m_StateMachine?.Condition);
                 inFlight = 0;
