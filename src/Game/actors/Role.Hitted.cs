@@ -215,7 +215,29 @@ public sealed partial class Role
         data.Position = position;
         data.BodyNodeId = node;
         data.RandomAngle = angle;
+        KeepHitEffect(entities, data.Id);
         entities.ShowEffect<Effect>(data);
+    }
+
+    // A body under steady fire shows only its latest splashes: held still by hit stop after hit stop, the
+    // ones on it would never run out their time and would pile up by the hundred on a zombie that will not die.
+    public const int KeptHitEffects = 6;
+    readonly int[] m_KeptHitEffects = new int[KeptHitEffects];
+    int m_NextKeptHitEffect;
+
+    void KeepHitEffect(EntityComponent entities, int id)
+    {
+        int oldest = m_KeptHitEffects[m_NextKeptHitEffect];
+        m_KeptHitEffects[m_NextKeptHitEffect] = id;
+        m_NextKeptHitEffect = (m_NextKeptHitEffect + 1) % KeptHitEffects;
+        // One already gone is left alone: marking it would hold its id among those to hide for good.
+        if (oldest != 0 && (entities.HasEntity(oldest) || entities.IsLoadingEntity(oldest))) AimTools.HideEntity(oldest);
+    }
+
+    void ForgetKeptHitEffects()
+    {
+        Array.Clear(m_KeptHitEffects);
+        m_NextKeptHitEffect = 0;
     }
 
     public void SetCaught(string anim, float time)

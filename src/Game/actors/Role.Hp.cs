@@ -272,6 +272,7 @@ public sealed partial class Role
         m_Drop = false;
         m_HitEffectSerial++;
         m_LateHitEffects.Clear();
+        ForgetKeptHitEffects();
         KillDropTween();
     }
 }

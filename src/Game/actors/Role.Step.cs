@@ -51,7 +51,10 @@ public sealed partial class Role
         if (m_Rigidbody != null)
         {
             var v = m_Rigidbody.velocity;
-            m_Rigidbody.velocity = v.Y > 0 ? Vector3.Zero : new Vector3(0, v.Y, 0);
+            // A body switched off meets no floor, and whoever switched it off holds it where it is: a fall left
+            // to gather there would carry it through the ground in the first steps after it is switched on again.
+            bool bodyOff = m_Collider != null && !m_Collider.enabled;
+            m_Rigidbody.velocity = v.Y > 0 || bodyOff ? Vector3.Zero : new Vector3(0, v.Y, 0);
         }
         if (m_UpdateMove) m_MoveObject.UpdatePosition((elapseSeconds > 0.04f ? LogicStep : elapseSeconds) * m_TimeLine.TimeScale);
         m_TestRoleState = m_StateMachine.GetCurStateType();

@@ -47,6 +47,31 @@ public class FallTests
         Assert.True(zombie.CachedTransform.position.Y < -1);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    [InlineData(0.333f)]
+    public void A_role_held_in_the_air_with_its_body_off_lands_on_the_ground_when_let_go_even_in_long_frames(float frame)
+    {
+        // As a zombie riding a hero's head: its body off, put at the same place every frame for seconds.
+        using var w = new RoleWorld();
+        w.S.Host.FrameDelta = frame;
+        var zombie = w.Show(Walker, CampType.Zombie);
+        zombie.UseCollider(false);
+        var held = new Vector3(2, 1.9f, 2);
+        for (float t = 0; t < 5f; t += frame)
+        {
+            zombie.CachedTransform.position = held;
+            w.Frames(1);
+        }
+
+        zombie.UseCollider(true);
+        w.S.Host.StepSeconds(2f);
+
+        Assert.True(zombie.OnTheGround);
+        Assert.InRange(zombie.CachedTransform.position.Y, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void Falling_below_the_world_ends_a_zombie_at_once_without_loot_and_its_wave_counts_it()
     {

@@ -148,9 +148,10 @@ public class BulletTests
     }
 
     [Theory]
-    [InlineData(Effect.FreezingMark, "Effect_Frost", HittedEffectType.Ice)]
-    [InlineData(Effect.BurningMark, "Effect_Burn", HittedEffectType.Fire)]
-    public void A_mark_on_a_zombie_plays_its_hit_look_while_shown_and_a_preloaded_one_plays_nothing(int effectId, string asset, HittedEffectType look)
+    // Frost sits round the hips, the flames at the feet of the body.
+    [InlineData(Effect.FreezingMark, "Effect_Frost", HittedEffectType.Ice, HumanoidRig.Hips)]
+    [InlineData(Effect.BurningMark, "Effect_Burn", HittedEffectType.Fire, HumanoidRig.Root)]
+    public void A_mark_on_a_zombie_plays_its_hit_look_while_shown_and_a_preloaded_one_plays_nothing(int effectId, string asset, HittedEffectType look, string node)
     {
         using var w = new CombatWorld(Rows);
         UseEffectTemplate(w, asset);
@@ -164,7 +165,7 @@ public class BulletTests
         var mark = new EffectData(Game_.Entity.GenerateSerialId(), effectId, zombie.Id);
         Game_.Entity.ShowEffect<Effect>(mark);
         w.Frames(2);
-        Assert.Same(zombie.m_Extension!.GetBodyNode(mark.m_Data!.BodyNode), w.Entity<Effect>(mark.Id)!.CachedTransform.parent);
+        Assert.Same(zombie.m_Extension!.GetBodyNode(Array.IndexOf(HumanoidRig.BodyNodeOrder, node)), w.Entity<Effect>(mark.Id)!.CachedTransform.parent);
         Assert.Equal(look, zombie.m_HittedEffectType);
         Game_.Entity.HideEntity(mark.Id);
         w.Frames(1);

@@ -117,6 +117,31 @@ public class HitReactionTests
     }
 
     [Fact]
+    public void A_zombie_under_fire_that_will_not_die_keeps_only_its_latest_hit_effects_and_they_run_out_when_it_stops()
+    {
+        // Straight rounds from close by, three a step, into a zombie that has hit points for ever: every hit
+        // holds it still again, and the blood on it with it.
+        using var w = new CombatWorld(new[] { "900006\t1\t0.3\t0\t0\t0\t1\t0\t[10]\t1\t0\t0\t\t\t1001\t" },
+            new[] { CombatWorld.RoleRow(29005, ("Hp", "100000000"), ("Dodge", "0")) });
+        var hero = w.Show(999, CampType.Hero, at: new Vector3(-3, 0, 0));
+        var zombie = w.Show(29005, CampType.Zombie);
+        zombie.SetLockAi(true);
+        int OnZombie() => w.All<Effect>().Count(e => e.Data?.OwnerId == zombie.Id);
+        int most = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            for (int k = 0; k < 3; k++)
+                w.Fire(900006, hero, d => { d.InitAngle = 0; d.ShootPos = hero.CachedTransform.position + new Vector3(1, 1, 0); });
+            w.Frames(1);
+            most = Math.Max(most, OnZombie());
+        }
+        Assert.InRange(most, 1, Role.KeptHitEffects);
+        Assert.True(OnZombie() > 0);
+        w.S.Host.StepSeconds(2f);
+        Assert.Equal(0, OnZombie());
+    }
+
+    [Fact]
     public void A_stagger_of_no_time_still_lasts_a_step_and_a_role_born_walking_in_goes_back_to_following()
     {
         using var w = new CombatWorld(Bullets, Roles, HitEffects);

@@ -116,6 +116,24 @@ public class MapRandomCtrlTests
         Assert.Contains(seen, p => p[6] == 'D');
     }
 
+    [Theory]
+    [InlineData(772921878, "Room_Start,Room_Hall,Room_Corner,Room_Hall,Room_Goal")]   // hall, corner, hall: the second hall has to go round the first
+    public void A_seed_from_the_log_lays_the_shipped_pass_again(int seed, string rooms)
+    {
+        using var s = new Services(1f / 60f, "Pass", "RoomSet", "Room");
+        var scene = SceneManager.CreateScene("Rooms");
+        string asset = "Assets/Scene/Zombie_FightSceneRooms.scene";
+        Assert.True(DocumentLoader.LoadInto(scene, File.ReadAllText(Path.Combine(Ashveil.Tests.DataTables.RepoPaths.Root, asset)), asset));
+        var ctrl = GameObject.FindWithTag("Root")!.GetComponent<MapRandomCtrl>()!;
+        var fight = new RecordingFight();
+        ctrl.Fight = fight;
+
+        Assert.True(ctrl.GeneratorMap(Pass, seed), string.Join("\n", s.LogLines));
+
+        Assert.Equal(rooms, string.Join(",", ctrl.Generator.AllTiles.Select(t => t.Template!.name)));
+        Assert.DoesNotContain("menu", fight.Calls);
+    }
+
     public static TheoryData<string, string, string, string> DataErrors => new()
     {
         { "10031", "", "1;5", "TempWaveId names no room-set group" },

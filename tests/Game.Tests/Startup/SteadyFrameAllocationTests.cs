@@ -55,7 +55,16 @@ public class SteadyFrameAllocationTests : IDisposable
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 60 * 40), m_Rig.AllLogs);
+        // The crowd must stay whole and the fight go on: the hero neither shoots, cuts nor falls.
+        m_Rig.UnarmMainHero();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Waves start on their own delays (the skill zombies' 15 s in, two seconds apart): until the first
+        // starts nothing is pending, so wait past the last start before asking.
+        m_Rig.Host.StepSeconds(30f);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0, AllCount: > 0 }, 60 * 40), m_Rig.AllLogs);
         // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
         LaunchRig.PutDownSkillZombies();
         // Those from Born4 first linger 32 s on its drop area.
@@ -66,6 +75,7 @@ public class SteadyFrameAllocationTests : IDisposable
         {
             m_Rig.Host.Step(300);
             fight = AllocatedOverSteadyFrames();
+            Assert.True(VisibleZombies() >= 5, $"only {VisibleZombies()} zombies in the measured fight");
             foreach (var e in Game.Entity.GetAllLoadedEntities())
                 if (e.Logic is Role { IsZombie: true, Visible: true } z) Assert.Null(z.Target);
         }
