@@ -28,7 +28,7 @@ public class BagWindowTests
         Game.DataModule.InitDefault();
         Game.DataModule.RegistDataModule<InventoryDataModule>();
         Game.DataTable.Manager.AssetLoader = new FileDataTableAssetLoader();
-        foreach (var t in new[] { "Form", "Language", "Item" }) Game.DataTable.Manager.LoadDataTable(t, DataTableLoadType.Binary, null);
+        foreach (var t in new[] { "Form", "Language", "Item", "Talent", "Weapon", "Role" }) Game.DataTable.Manager.LoadDataTable(t, DataTableLoadType.Binary, null);
         Chaptercontroller.Instance.ClearTime();
         return ui;
     }
@@ -94,5 +94,25 @@ public class BagWindowTests
         host.Run(30);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-pause.png")));
+        ui.CloseUIForm(ui.GetUIForm(UIFormId.FightFightPauseForm)!.UIForm);
+        host.Run(3);
+
+        Assert.NotNull(ui.OpenUIForm(UIFormId.TalentChooseForm));
+        host.Run(30);
+        Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-talents.png")));
+        ui.CloseUIForm(ui.GetUIForm(UIFormId.TalentChooseForm)!.UIForm);
+        host.Run(3);
+
+        Game.DataModule.RegistDataModule<PlayerDataModule>();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        if (player.GetHeroData(Chaptercontroller.MainHeroId) == null) player.GainHero(Chaptercontroller.MainHeroId, false);
+        var hero = player.GetHeroData(Chaptercontroller.MainHeroId)!;
+        hero.Weapon1 = new WeaponItemData(101001, 1, 0, 40);
+        hero.Weapon2 = new WeaponItemData(102001, 1, 0, 0);
+        hero.CurWeaponItemID = 101001;
+        module.AddBagItem(501004, 4);
+        Assert.NotNull(ui.OpenUIForm(UIFormId.BulletLoadForm));
+        host.Run(30);
+        Assert.True(host.CapturePng(Path.Combine(Path.GetTempPath(), "embertide-refill.png")));
     }
 }
