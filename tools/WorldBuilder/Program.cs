@@ -1,3 +1,4 @@
+using static Ashveil.ContentTools.TemplateFile;
 using System.Text.Json.Nodes;
 using Ashveil.Engine;
 
@@ -102,18 +103,5 @@ public static class Program
                 }
                 break;
         }
-    }
-
-    static void Write(string path, GameObject go)
-    {
-        Write(path, DocumentWriter.Write(go) + "\n");
-        EngineObject.DestroyImmediate(go);
-    }
-
-    static void Write(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        Console.WriteLine(path);
     }
 }
