@@ -81,3 +81,9 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Spit.wav" synth 0.2 brownnoise highpass 
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Beam.wav" synth 1.5 sawtooth 110 sine 113 remix - tremolo 9 30 fade q 0.1 1.5 0.3 gain -12
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Howl.wav" synth 1.2 sawtooth 160-260 tremolo 6 40 overdrive 6 fade q 0.1 1.2 0.5 gain -8
 sox -n -r 22050 -c 1 -b 16 "$snd/Zombie_Dash.wav" synth 0.3 whitenoise bandpass 900 700 fade q 0.05 0.3 0.2 gain -9
+# Yard hazards: three camp alarms (a two-tone siren, a fast bell, a falling whoop), a barrel's burst and a wreck's crash.
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm1.wav" synth 1.2 square 620 square 880 remix - tremolo 3 100 fade q 0.02 1.2 0.1 gain -14
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm2.wav" synth 1.0 sine 1400 tremolo 14 90 overdrive 4 fade q 0.01 1.0 0.1 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm3.wav" synth 1.1 sawtooth 900-400 tremolo 4 60 fade q 0.02 1.1 0.1 gain -14
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Burst.wav" synth 0.5 brownnoise lowpass 1200 overdrive 14 fade q 0.002 0.5 0.4 gain -5
+sox -n -r 22050 -c 1 -b 16 "$snd/World_Crash.wav" synth 0.9 whitenoise lowpass 2500 tremolo 30 60 overdrive 10 fade q 0.005 0.9 0.7 gain -6

@@ -43,11 +43,29 @@ public class WindowAllocationTests
         menu.GotoFightProcedure(ProMenu.DefaultFightPassId);
         for (int i = 0; i < 300 && Game.Procedure.CurrentProcedure is not ProFight { HudForm: not null, CurrentGame: not null }; i++) host.Frame();
         Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
+        // Every zombie straight at the hero: one from a drop area keeps its tree locked while it follows.
+        foreach (var point in FightGameController.Instance!.Wave!.GetSpawnPoints(WaveController.DefKey, 0) ?? Array.Empty<EnemySpawnPoint>())
+            point.m_DropPosition = null;
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        for (int i = 0; i < 2400 && FightGameController.Instance?.Waves is not { PendingCount: 0 }; i++) host.Frame();
+        // The crowd must stay whole and the fight go on: the hero neither shoots, cuts nor falls.
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(Chaptercontroller.MainHeroId);
+        if (saved != null) saved.Weapon1 = saved.Weapon2 = saved.Weapon3 = null;
+        host.Run(2);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.AddWeapon(null);
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Waves start on their own delays (the skill zombies' 15 s in): until the first starts nothing is
+        // pending, so wait past the last start before asking.
+        host.Run(60 * 30);
+        for (int i = 0; i < 2400 && FightGameController.Instance?.Waves is not { PendingCount: 0, AllCount: > 0 }; i++) host.Frame();
         Assert.Equal(0, FightGameController.Instance?.Waves?.PendingCount);
+        // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
         // Those from Born4 first linger 32 s on its drop area.
         for (int i = 0; i < 60 * 45 && !ZombiesCloseIn(); i++) host.Frame();
         Assert.True(ZombiesCloseIn());
@@ -57,6 +75,10 @@ public class WindowAllocationTests
         {
             host.Run(300);
             (fightEngine, fightDrawing) = Steady(host);
+            int crowd = 0;
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+                if (e.Logic is Role { IsZombie: true, Visible: true }) crowd++;
+            Assert.True(crowd >= 5, $"only {crowd} zombies in the measured fight");
         }
         finally { Chaptercontroller.Instance.LockFindTarget = false; }
         m_Out.WriteLine($"over {MeasuredFrames} frames: menu {menuEngine} B in input and engine, {menuDrawing} B drawing; " +

@@ -1,3 +1,4 @@
+using static Ashveil.ContentTools.TemplateFile;
 using Ashveil.Engine;
 
 namespace Ashveil.CombatBuilder;
@@ -40,17 +41,4 @@ public static class Program
         (300502, ProjectileTemplates.Blast), (300503, ProjectileTemplates.Ember), (400001, ProjectileTemplates.Probe),
         (400002, ProjectileTemplates.DashTrail),
     };
-
-    static void Write(string path, GameObject go)
-    {
-        Write(path, DocumentWriter.Write(go) + "\n");
-        EngineObject.DestroyImmediate(go);
-    }
-
-    static void Write(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        Console.WriteLine(path);
-    }
 }

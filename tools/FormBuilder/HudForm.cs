@@ -117,6 +117,7 @@ public static class HudForm
         var menu = root.Child("MenuButton").Anchor(1, 1).Pivot(1, 1).Pos(-40, -60).Size(260, 110).Image(ButtonFace).Button();
         Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
         form.m_MenuButton = menu.Get<Button>();
+        BagForms.HudDebug(root, form);
         return root;
     }
 

@@ -1,3 +1,4 @@
+using static Ashveil.ContentTools.TemplateFile;
 using System.Text.Json.Nodes;
 using Ashveil.Engine;
 
@@ -23,6 +24,7 @@ public static class Program
         foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());
         Write(Path.Combine(entity, "Effect", "SearchRing.prefab"), EffectTemplates.Ring());
+        Write(Path.Combine(entity, "WarnintArea.prefab"), YardHazards.WarnintArea());
         foreach (var (name, make) in EffectTemplates.Projectiles()) Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
 
         string first = Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1001.scene");
@@ -101,18 +103,5 @@ public static class Program
                 }
                 break;
         }
-    }
-
-    static void Write(string path, GameObject go)
-    {
-        Write(path, DocumentWriter.Write(go) + "\n");
-        EngineObject.DestroyImmediate(go);
-    }
-
-    static void Write(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        Console.WriteLine(path);
     }
 }

@@ -7,7 +7,7 @@ namespace Ashveil.WorldBuilder;
 /// <summary>
 /// Pass 1002, the yard: a walled square of ground around the hero's start with five containers, a gate, a
 /// workbench, a notice board, a placement grid near the start, and a barricade and three traps across the way
-/// from the zombies' spawn points. Everything level-specific sits under "Root" (the pass may turn it by quarter
+/// from the zombies' spawn points, and the walls, shed, roof and hazards of <see cref="YardHazards"/>. Everything level-specific sits under "Root" (the pass may turn it by quarter
 /// turns); the camera rig, light and lighting are the first yard's, copied from its scene.
 /// </summary>
 public static class YardScene
@@ -52,6 +52,7 @@ public static class YardScene
             spawn.X = 2;
             spawn.Z = 1;
         }
+        YardHazards.Build(r, spawns.transform);
         return roots;
     }
 
@@ -153,10 +154,8 @@ public static class YardScene
     {
         foreach (var (name, at, size) in new[]
                  {
-                     ("Barrel0", new Vector3(-12, 0, 11), new Vector3(0.8f, 1.1f, 0.8f)),
-                     ("Barrel1", new Vector3(12, 0, 11), new Vector3(0.8f, 1.1f, 0.8f)),
                      ("Pallet0", new Vector3(-12, 0, -8), new Vector3(1.4f, 0.3f, 1.2f)),
-                     ("Pallet1", new Vector3(12, 0, -8), new Vector3(1.4f, 0.3f, 1.2f)),
+                     ("Pallet1", new Vector3(12, 0, 12.8f), new Vector3(1.4f, 0.3f, 1.2f)),
                  })
         {
             var prop = Shape(name, r, PrimitiveType.Cube, new Vector3(at.X, size.Y / 2, at.Z), size, Hex("#6E6253FF"), Layers.Obtacles);

@@ -18,6 +18,7 @@ public static class HumanoidClips
         "Idle", "Idle_T", "Move_Forward", "Walk", "Move_T_F", "Move_T_L", "Move_T_B", "Move_T_R", "Sprint", "Normal",
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
+        "ReadyToJump1", "Drop1", "StandUp1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
         "Skill_End", "Frozen",
     };
@@ -245,6 +246,26 @@ public static class HumanoidClips
             .Rot(FL, 'x', (0, -10), (0.5f, -60), (1, -10)).Rot(FR, 'x', (0, -60), (0.5f, -10), (1, -60))
             .Rot(LL, 'x', (0, -10), (0.5f, -60), (1, -10)).Rot(LR, 'x', (0, -60), (0.5f, -10), (1, -60))
             .Rot(SL, 'x', (0, 10), (0.5f, 80), (1, 10)).Rot(SR, 'x', (0, 80), (0.5f, 10), (1, 80)).Hold(C, 'x', -5));
+        // Crouched on a wall top, gathering for the leap: knees fold, arms swing back, then the body tips forward.
+        Add(new Builder("ReadyToJump1", 0.6f, false)
+            .Pos(H, 'y', (0, 0.95f), (0.35f, 0.6f), (0.6f, 0.62f))
+            .Rot(LL, 'x', (0, 0), (0.35f, -90), (0.6f, -85)).Rot(LR, 'x', (0, 0), (0.35f, -90), (0.6f, -85))
+            .Rot(SL, 'x', (0, 0), (0.35f, 110), (0.6f, 105)).Rot(SR, 'x', (0, 0), (0.35f, 110), (0.6f, 105))
+            .Rot(C, 'x', (0, 5), (0.35f, 35), (0.6f, 45)).Rot(AL, 'x', (0, -20), (0.35f, 40), (0.6f, 30))
+            .Rot(AR, 'x', (0, -20), (0.35f, 40), (0.6f, 30)).Hold(FL, 'x', -20).Hold(FR, 'x', -20));
+        // In the air: arms thrown up and out, legs trailing, held until the landing.
+        Add(new Builder("Drop1", 0.4f, false)
+            .Rot(AL, 'x', (0, 30), (0.4f, -120)).Rot(AR, 'x', (0, 30), (0.4f, -120))
+            .Rot(AL, 'z', (0, 0), (0.4f, -30)).Rot(AR, 'z', (0, 0), (0.4f, 30))
+            .Rot(LL, 'x', (0, -85), (0.4f, -30)).Rot(LR, 'x', (0, -85), (0.4f, 10))
+            .Rot(SL, 'x', (0, 105), (0.4f, 60)).Rot(SR, 'x', (0, 105), (0.4f, 40)).Rot(C, 'x', (0, 45), (0.4f, 10)));
+        // Landed in a crouch, one hand down, pushing up to stand.
+        Add(new Builder("StandUp1", 0.7f, false)
+            .Pos(H, 'y', (0, 0.55f), (0.3f, 0.6f), (0.7f, 0.95f))
+            .Rot(LL, 'x', (0, -95), (0.7f, 0)).Rot(LR, 'x', (0, -80), (0.7f, 0))
+            .Rot(SL, 'x', (0, 120), (0.7f, 0)).Rot(SR, 'x', (0, 110), (0.7f, 0))
+            .Rot(C, 'x', (0, 50), (0.4f, 30), (0.7f, 10)).Rot(AL, 'x', (0, -60), (0.7f, -20)).Rot(AR, 'x', (0, -20), (0.7f, -20))
+            .Hold(FL, 'x', -20).Hold(FR, 'x', -20));
 
         // Zombie entrances and attacks. Each one ends on a pose the gaits and the idle blend out of.
         // Rising from the ground: folded up on the heels, head down, then unbending to stand with the arms hanging forward.

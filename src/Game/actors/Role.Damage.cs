@@ -28,18 +28,22 @@ public sealed partial class Role
         }
         var row = bullet.GetHitEffect();
         if (row == null) return;
+        // A spent shot is hidden by its own hit and loses its id; the hit still reports which shot it was.
+        int bulletId = bullet.Id;
         bullet.OnHittedRole(this);
-        OnHitted(bullet, row);
+        OnHitted(bullet, row, bulletId);
     }
 
-    public void OnHitted(Bullet bullet, DataTable_HitEffect row)
+    public void OnHitted(Bullet bullet, DataTable_HitEffect row) => OnHitted(bullet, row, bullet.Id);
+
+    void OnHitted(Bullet bullet, DataTable_HitEffect row, int bulletId)
     {
         var data = bullet.Data;
         if (data == null) return;
         int ownerId = data.OwnerId;
         if (Protected)
         {
-            FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, 0, bullet));
+            FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, 0, bullet, bulletId));
             return;
         }
         // A zombie turns on whoever shot it, even one it has not seen.
@@ -48,7 +52,7 @@ public sealed partial class Role
         int damage = OnHittedGetDamage(bullet);
         float angle = AimTools.ClampAngle(bullet.GetAngle() - 10 + Ashveil.Engine.Core.Random.Range(0, 20));
         AddHp(-damage, row.DeathEffect, row, angle);
-        FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, damage, bullet));
+        FireAtOnce(RoleOnHittedEventArgs.Create(ownerId, Id, damage, bullet, bulletId));
         if ((m_RoleData?.Hp ?? 0) <= 0) Game.Event?.Fire(this, RoleDeathEventArgs.Create(ownerId));
         else if (Camp != CampType.None) OnHittedReact(bullet, row, angle);
         ShakeCamera(row);

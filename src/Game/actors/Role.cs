@@ -42,6 +42,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     public bool m_StateToRun;
     public RoleClimbType m_ClimbType;
     public string m_ClimbAnim = string.Empty;
+    public int m_ClimbAnimIndex;
+    public float m_ClimbCheckTime;
+    public float m_DropTime;
     Role? m_Target;
     public Role? m_FollowTarget;
     public bool m_Death;
@@ -123,6 +126,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_LockFindTarget = false;
         m_StateToRun = false;
         m_ClimbType = RoleClimbType.None;
+        m_ClimbCheckTime = Time.time;
         m_Target = null;
         m_FollowTarget = null;
         m_WpnShowTarget = true;

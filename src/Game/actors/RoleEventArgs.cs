@@ -17,13 +17,15 @@ public sealed class RoleOnHittedEventArgs : GameEventArgs<RoleOnHittedEventArgs>
     public int TargetId { get; set; }
 
     /// <summary>A bullet's hit: who fired it, what made it and at whom it was aimed.</summary>
-    public static RoleOnHittedEventArgs Create(int atkerId, int hittedId, int damage, Bullet bullet)
+    public static RoleOnHittedEventArgs Create(int atkerId, int hittedId, int damage, Bullet bullet) => Create(atkerId, hittedId, damage, bullet, bullet.Id);
+
+    public static RoleOnHittedEventArgs Create(int atkerId, int hittedId, int damage, Bullet bullet, int bulletId)
     {
         var e = ReferencePool.Acquire<RoleOnHittedEventArgs>();
         e.HittedId = hittedId;
         e.AtkerId = atkerId;
         e.Damage = damage;
-        e.BulletId = bullet.Id;
+        e.BulletId = bulletId;
         var data = bullet.Data;
         e.BulletTypeId = data?.TypeId ?? 0;
         e.BoosterId = data?.BoosterId ?? 0;

@@ -144,6 +144,20 @@ public partial class MainFightForm : UGuiForm
         }
     }
 
+    /// <summary>Back after a story shot or a dialogue: the HUD shows again without the skill layer or a stale flash.</summary>
+    public void ReShow()
+    {
+        NormalAnim?.Play(HudAnim.SkillInputEnd);
+        if (m_SkillNode != null) m_SkillNode.SetActive(false);
+        if (m_HeroHittedEffect != null) m_HeroHittedEffect.SetActive(false);
+        Visible = true;
+    }
+
+    /// <summary>The camp has no target lock; a fight has.</summary>
+    public void SetInCamp() => SetChild("Normal/DragHideNode/LockFindTarget", false);
+
+    public void SetInFight() => SetChild("Normal/DragHideNode/LockFindTarget", true);
+
     // ---- buttons ----
 
     public void OnPauseButtonClick() => Game.UI.OpenUIForm(UIFormId.FightFightPauseForm);
@@ -158,17 +172,18 @@ public partial class MainFightForm : UGuiForm
 
     public void OpenCampDefenseUI() => Game.UI.OpenUIForm(UIFormId.CampDefenseForm);
 
-    /// <summary>Stops or restarts the hero's own search for targets; a stopped search lets go of its target.</summary>
+    /// <summary>Stops or restarts the hero's own search for targets and its fire; a stopped search lets go of its target.</summary>
     public void LockFindTarget()
     {
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null) return;
         hero.m_LockFindTarget = !hero.m_LockFindTarget;
         if (hero.m_LockFindTarget) hero.Target = null;
-        ShowFireLock(hero.m_LockFindTarget);
+        hero.m_LockFire = hero.m_LockFindTarget;
+        ShowFireLock(hero.m_LockFire);
     }
 
-    void InitLockFire() => ShowFireLock(Chaptercontroller.Instance.HeroInCtrl?.m_LockFindTarget ?? false);
+    void InitLockFire() => ShowFireLock(Chaptercontroller.Instance.HeroInCtrl?.m_LockFire ?? false);
 
     void ShowFireLock(bool locked)
     {

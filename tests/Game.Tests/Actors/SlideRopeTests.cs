@@ -22,6 +22,7 @@ public class SlideRopeTests
         var rope = go.AddComponent<SlideRope>();
         rope.m_Speed = speed;
         rope.m_Distance = distance;
+        rope.m_AccSpeed = 0;
         foreach (var p in points)
         {
             var t = new GameObject("P").transform;

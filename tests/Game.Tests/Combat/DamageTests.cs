@@ -29,6 +29,7 @@ public class DamageTests
     {
         public readonly List<string> Seen = new();
         public readonly List<int> Damage = new();
+        public readonly List<int> BulletIds = new();
         readonly EventHandler<GameEventArgs> m_Handler;
 
         public Recorder()
@@ -37,7 +38,7 @@ public class DamageTests
             {
                 switch (e)
                 {
-                    case RoleOnHittedEventArgs h: Seen.Add("hit"); Damage.Add(h.Damage); break;
+                    case RoleOnHittedEventArgs h: Seen.Add("hit"); Damage.Add(h.Damage); BulletIds.Add(h.BulletId); break;
                     case RoleDeathEventArgs: Seen.Add("death"); break;
                     case EnemyDeadEventArgs: Seen.Add("enemy dead"); break;
                 }
@@ -83,9 +84,11 @@ public class DamageTests
         using var rec = new Recorder();
         var hero = w.Show(MainHero, CampType.Hero);
         var zombie = w.Show(target, CampType.Zombie, at: new Vector3(0, 0, 3));
-        ShootAt(w, hero, Straight1001, d => d.m_Crit = crit);
+        int shot = ShootAt(w, hero, Straight1001, d => d.m_Crit = crit).Id;
         w.Frames(30);
         Assert.Equal(damage < 0 ? Array.Empty<int>() : new[] { damage }, rec.Damage);
+        // The shot is spent by the hit it reports, yet listeners still learn which shot it was.
+        Assert.Equal(damage < 0 ? Array.Empty<int>() : new[] { shot }, rec.BulletIds);
         Assert.Equal(hpAfter, zombie.RoleData!.Hp);
     }
 

@@ -23,6 +23,7 @@ public class ContentFireTests : IDisposable
     {
         m_Rig.EnterFirstFight();
         LaunchRig.KeepOnlyWaves(100101, 100102);
+        LaunchRig.UnturnYard();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.
@@ -70,6 +71,8 @@ public class ContentFireTests : IDisposable
     public void The_weapon_that_aims_while_walking_strikes_once_the_hero_stops(int weaponId, int clip, int rest, int bulletId)
     {
         m_Rig.EnterFirstFight();
+        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
+        LaunchRig.UnturnYard();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);

@@ -136,6 +136,16 @@ sealed class LaunchRig : IDisposable
     }
 
     /// <summary>
+    /// Right after the fight starts, before any zombie comes: the spawn points lose their drop areas, so every
+    /// zombie comes straight at the hero (one from a drop area keeps its tree locked until it stops following).
+    /// </summary>
+    public static void NoDropAreas()
+    {
+        foreach (var point in FightGameController.Instance!.Wave!.GetSpawnPoints(WaveController.DefKey, 0) ?? Array.Empty<EnemySpawnPoint>())
+            point.m_DropPosition = null;
+    }
+
+    /// <summary>
     /// Right after the fight starts, before any zombie comes: only the waves given come, and straight at the
     /// hero (no drop area to walk to first), for scenarios that watch a crowd of a known size close in.
     /// </summary>
@@ -146,9 +156,16 @@ sealed class LaunchRig : IDisposable
         var wave = new WaveController();
         wave.Initialize(fight.PassID);
         wave.InitDefPoint();
-        foreach (var point in wave.GetSpawnPoints(WaveController.DefKey, 0) ?? Array.Empty<EnemySpawnPoint>()) point.m_DropPosition = null;
+        NoDropAreas();
         foreach (int id in waveIds) wave.SpawnWaveByID(id);
         fight.ResetPass(wave, fight.Scene!);
+    }
+
+    /// <summary>Puts down every skill zombie of the fight (they come by the skill zombies' wave).</summary>
+    public static void PutDownSkillZombies()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
     }
 
     /// <summary>

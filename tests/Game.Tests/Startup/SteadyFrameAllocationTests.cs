@@ -51,10 +51,22 @@ public class SteadyFrameAllocationTests : IDisposable
 
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        LaunchRig.NoDropAreas();
         // Steady play starts once the pass's waves have all come in (every first spawn builds its zombie) and
         // the zombies have closed in on the hero (the crowd's first contacts grow the physics pools). The
         // story lock then keeps them from finding it: they leave it and wander the yard by their trees.
-        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, 2400), m_Rig.AllLogs);
+        // The crowd must stay whole and the fight go on: the hero neither shoots, cuts nor falls.
+        m_Rig.UnarmMainHero();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Waves start on their own delays (the skill zombies' 15 s in, two seconds apart): until the first
+        // starts nothing is pending, so wait past the last start before asking.
+        m_Rig.Host.StepSeconds(30f);
+        Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0, AllCount: > 0 }, 60 * 40), m_Rig.AllLogs);
+        // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
+        LaunchRig.PutDownSkillZombies();
         // Those from Born4 first linger 32 s on its drop area.
         Assert.True(m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 45), m_Rig.AllLogs);
         long fight;
@@ -63,6 +75,7 @@ public class SteadyFrameAllocationTests : IDisposable
         {
             m_Rig.Host.Step(300);
             fight = AllocatedOverSteadyFrames();
+            Assert.True(VisibleZombies() >= 5, $"only {VisibleZombies()} zombies in the measured fight");
             foreach (var e in Game.Entity.GetAllLoadedEntities())
                 if (e.Logic is Role { IsZombie: true, Visible: true } z) Assert.Null(z.Target);
         }
@@ -100,6 +113,7 @@ public class SteadyFrameAllocationTests : IDisposable
         // The yard's turn and the waves' points come from the one source: the same yard every run.
         Ashveil.Engine.Core.Random.InitState(3);
         m_Rig.EnterFirstFight();
+        LaunchRig.NoDropAreas();
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
         if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         m_Rig.Host.Step(2);

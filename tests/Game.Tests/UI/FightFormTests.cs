@@ -87,6 +87,23 @@ public class FightFormTests
     }
 
     [Fact]
+    public void The_death_form_pauses_the_hud_which_lets_go_of_the_stick_and_stops_the_hero()
+    {
+        using var w = new HudWorld();
+        var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
+        var stops = new List<JoystickType>();
+        EventHandler<GameEventArgs> onStick = (_, e) => { if (e is JoystickEventArgs j) stops.Add(j.Type); };
+        Game_.Event.Subscribe(JoystickEventArgs.EventId, onStick);
+        var form = w.Open<FightEndForm>(UIFormId.FightEndForm);
+        w.Frames(1);
+        Assert.False(hud.m_MoveJoystick!.visible);
+        Assert.Equal(new[] { JoystickType.MoveEnd }, stops);
+        w.Close(form);
+        Game_.Event.Unsubscribe(JoystickEventArgs.EventId, onStick);
+        Assert.True(hud.m_MoveJoystick.visible);
+    }
+
+    [Fact]
     public void A_new_story_without_a_save_starts_the_defaults_and_counts_itself()
     {
         using var w = new HudWorld();

@@ -70,21 +70,25 @@ public class HudButtonTests
     }
 
     [Fact]
-    public void Pause_names_its_missing_form_once_and_the_lock_button_stops_and_restarts_the_heros_search()
+    public void Pause_opens_the_pause_form_and_the_lock_button_stops_and_restarts_the_heros_search()
     {
         using var w = new HudWorld();
         var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
         var hero = w.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
         Chaptercontroller.Instance.HeroInCtrl = hero;
+        w.S.Resources.Add(AssetUtility.FormPath("FightPauseFrom"), HudWorld.Shipped("FightPauseFrom"));
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(hud.m_PauseButton!.gameObject));
-        Assert.Single(w.Problems, p => p == "Can not load UI form '1012' from data table.");
+        w.Frames(2);
+        var pause = Assert.IsType<FightPauseFrom>(Game_.UI.GetUIForm(UIFormId.FightFightPauseForm));
+        w.Close(pause);
+        w.Frames(1);
 
         var lockButton = hud.transform.Find("Normal/DragHideNode/LockFindTarget")!;
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
-        Assert.True(hero.m_LockFindTarget);
+        Assert.Equal((true, true, null), (hero.m_LockFindTarget, hero.m_LockFire, hero.Target));
         Assert.Equal((true, false), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(lockButton.gameObject));
-        Assert.False(hero.m_LockFindTarget);
+        Assert.Equal((false, false), (hero.m_LockFindTarget, hero.m_LockFire));
         Assert.Equal((false, true), (lockButton.Find("FireOff")!.gameObject.activeSelf, lockButton.Find("FireOn")!.gameObject.activeSelf));
     }
 

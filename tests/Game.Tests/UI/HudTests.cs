@@ -114,6 +114,29 @@ public class HudTests
     }
 
     [Fact]
+    public void Camp_defence_markers_take_one_screen_cell_each_until_they_are_all_hidden()
+    {
+        using var w = new HudWorld();
+        var hud = OpenHud(w);
+        var cam = new GameObject("Camera");
+        cam.transform.position = new Vector3(0, 15, -9);
+        cam.transform.rotation = Rotation.Euler(60, 0, 0);
+        new GameObject("Rig").AddComponent<CameraController>().m_MainCamera = cam.AddComponent<Camera>();
+        var root = hud.transform.Find("Normal/ShowZombieRoot")!;
+        void Mark(Vector3 p) => w.Send(null, MainFightFormEventArgs.Create(MainFightFormType.ShowCampDefenseEnemy, (object)p));
+        int Shown() => root.GetComponentsInChildren<CampEnemyGuide>().Length;
+        Mark(new Vector3(80, 0, 5));
+        Mark(new Vector3(80.01f, 0, 5));   // clamps into the same cell at the right edge: hidden
+        Assert.Equal(1, Shown());
+        Mark(new Vector3(-80, 0, 5));
+        Assert.Equal(2, Shown());
+        hud.HideAllCampObject();
+        Assert.Equal(0, Shown());
+        Mark(new Vector3(80.01f, 0, 5));
+        Assert.Equal(1, Shown());
+    }
+
+    [Fact]
     public void A_task_card_counts_kills_and_time_and_is_hidden_only_by_the_task_that_showed_it()
     {
         using var w = new HudWorld();

@@ -184,8 +184,11 @@ public abstract class EnemySkillLogic : SkillLogic
         caster.PriorTarget = true;
         caster.UseCollider(false);
         caster.UseGravity(false);
+        // The body's fall is its mover's: with its collider off it would sink through the ground.
+        caster.m_MoveObject.SetGravity(0);
+        caster.SetSpeedSizeY(0);
         float face = caster.FaceAngle;
-        victim.CachedTransform.position = caster.CachedTransform.position + AimTools.RotationVector3(holdOffset, face);
+        victim.CachedTransform.position = HoldPoint(caster.CachedTransform.position, AimTools.RotationVector3(holdOffset, face));
         victim.m_MoveObject.OnWallPos();
         victim.SetDir(Role.WrapAngle(face + 180), true);
         victim.UseCollider(false);
@@ -206,6 +209,27 @@ public abstract class EnemySkillLogic : SkillLogic
         if (caster == null) return;
         caster.UseCollider(true);
         caster.UseGravity(true);
+        caster.m_MoveObject.ResetGravity();
+    }
+
+    const float VictimRadius = 0.4f;
+    static readonly int s_WallMask = (1 << Layers.Obtacles) | (1 << Layers.SpecialWall) | (1 << Layers.EnemyWall) | (1 << Layers.HeroWall);
+
+    /// <summary>
+    /// Where a victim is held: the offset from the caster, drawn in short of a wall between them, so that
+    /// no victim is held inside a wall and pushed out on its far side when let go.
+    /// </summary>
+    static Vector3 HoldPoint(Vector3 from, Vector3 offset)
+    {
+        var flat = new Vector3(offset.X, 0, offset.Z);
+        float reach = flat.Length();
+        if (reach < 1e-4f) return from + offset;
+        var dir = flat / reach;
+        var origin = from + Vector3.UnitY;
+        float clear = reach;
+        int n = Physics.RaycastNonAlloc(origin, dir, s_Hits, reach + VictimRadius, s_WallMask);
+        for (int i = 0; i < n; i++) clear = MathF.Min(clear, MathF.Max(0, s_Hits[i].distance - VictimRadius));
+        return from + dir * clear + new Vector3(0, offset.Y, 0);
     }
 
     /// <summary>

@@ -37,14 +37,16 @@ public class SkillZombieFightTests : IDisposable
     public void A_charger_runs_into_the_wall_a_biter_holds_the_hero_and_lets_go_and_the_pistol_fells_both()
     {
         m_Rig.EnterFirstFight();
+        // The opening crowd and the skill zombies, straight in, in the yard as authored: the charge ends at its west wall.
+        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
+        LaunchRig.UnturnYard();
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         hero.m_LockFire = true;
         // Its blade ring would cut them down.
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        // The opening crowd is put down; the skill zombies come by their own wave and wait where they come in.
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(2);
-        foreach (var z in Zombies()) z.ForceDeath();
+        // The yard as authored, where only the skill zombies come; they wait where they come in.
+        LaunchRig.UnturnYard();
+        LaunchRig.KeepOnlyWaves(LaunchRig.SkillZombieWaveId);
         Assert.True(m_Rig.Host.StepUntil(() =>
         {
             foreach (var z in Zombies()) z.SetLockAi(true);

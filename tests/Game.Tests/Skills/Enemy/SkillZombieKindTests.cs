@@ -120,7 +120,7 @@ public class SkillZombieKindTests : IDisposable
         for (int i = 0; i < 20; i++)
         {
             Assert.True(teleport.FindTargetPos(out var at));
-            Assert.Equal(behind, at.X > heroX);
+            Assert.True(behind == at.X > heroX, $"landed at {at} for the hero at {m_R.Hero.CachedTransform.position} facing {m_R.Hero.FaceAngle}");
             Assert.InRange(MathF.Abs(at.X - heroX), 0f, 1.21f);
         }
     }
@@ -141,17 +141,23 @@ public class SkillZombieKindTests : IDisposable
     }
 
     [Fact]
-    public void A_biter_holding_a_victim_that_dies_lets_go_at_the_next_step_and_gets_its_body_back()
+    public void A_biter_holding_a_victim_that_dies_lets_go_at_its_next_step_and_gets_its_body_back()
     {
+        // The hero's fall would end the fight: the victim is a walker the biter is set on.
+        SkillZombieRig.Place(m_R.Hero, new Vector3(0, 0, -11));
+        var victim = m_R.Show(20001, new Vector3(0, 0, -3));
         var biter = m_R.Show(20012, new Vector3(4, 0, -3));
-        SkillZombieRig.Place(m_R.Hero, new Vector3(0, 0, -3));
-        m_R.Rig.Host.Step(10);
+        biter.Target = victim;
         var bite = SkillZombieRig.Logic<SkillChaseBite>(biter, 72002);
         Use(biter, 72002);
-        Assert.True(m_R.Rig.Host.StepUntil(() => m_R.Hero.CurStateType == RoleStateType.Caught, 120));
+        Assert.True(m_R.Rig.Host.StepUntil(() => victim.CurStateType == RoleStateType.Caught, 120));
         Assert.False(biter.m_Collider!.enabled);
         Assert.True(biter.PriorTarget);
-        m_R.Hero.ForceDeath(1);
+        m_R.Rig.Host.Step(30);
+        // Its body off, it neither sinks through the ground nor lets the victim drop.
+        Assert.InRange(biter.CachedTransform.position.Y, -0.05f, 0.05f);
+        Assert.InRange(victim.CachedTransform.position.Y, -0.05f, 0.05f);
+        victim.ForceDeath(1);
         m_R.Rig.Host.Step(4);
         Assert.True(bite.LogicFinished);
         Assert.Equal(0, bite.HeldId);
@@ -194,6 +200,21 @@ public class SkillZombieKindTests : IDisposable
         m_R.StepFor(0.35f);
         Assert.Equal(!caught, bite.LogicFinished);
         Assert.True(m_R.Rig.Host.StepUntil(() => bite.LogicFinished && m_R.Hero.CurStateType != RoleStateType.Caught, 90));
+    }
+
+    [Fact]
+    public void A_biter_lunging_at_a_wall_holds_its_victim_short_of_it()
+    {
+        // The yard's west wall has its inner face at x = -15; the biter looks at it from 0.8 m.
+        var biter = m_R.Show(20012, new Vector3(-14.2f, 0, -3));
+        var victim = m_R.Hero;
+        SkillZombieRig.Place(victim, new Vector3(-14.5f, 0, -2.4f));
+        m_R.Rig.Host.Step(2);
+        biter.SetDir(180, true);
+        var bite = SkillZombieRig.Logic<SkillHitBite>(biter, 72009);
+        Use(biter, 72009);
+        Assert.True(m_R.Rig.Host.StepUntil(() => bite.HeldId == victim.Id, 40), $"victim {victim.CachedTransform.position} {victim.CurStateType}, biter {biter.CachedTransform.position} facing {biter.FaceAngle} done {bite.LogicFinished} bullet {bite.BulletEntityId}");
+        Assert.InRange(victim.CachedTransform.position.X, -14.65f, -14f);
     }
 
     [Fact]

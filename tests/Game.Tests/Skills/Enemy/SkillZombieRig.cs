@@ -6,7 +6,7 @@ using Ashveil.Tests.Startup;
 namespace Ashveil.Tests.Skills.Enemy;
 
 /// <summary>
-/// The first fight with its opening crowd put down and the hero holding fire, where a test shows the skill
+/// The first fight's yard without its waves and with the hero holding fire, where a test shows the skill
 /// zombie it needs and drives its skills by hand (its tree is off).
 /// </summary>
 sealed class SkillZombieRig : IDisposable
@@ -17,13 +17,19 @@ sealed class SkillZombieRig : IDisposable
     public SkillZombieRig()
     {
         Rig.EnterFirstFight();
+        // The opening crowd and the skill zombies, straight in, in the yard as authored.
+        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
+        LaunchRig.UnturnYard();
         Ashveil.Engine.Core.Random.InitState(1001);
         Hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         Hero.m_LockFire = true;
         Hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), Rig.AllLogs);
-        Rig.Host.Step(2);
-        foreach (var z in Zombies()) z.ForceDeath();
+        // The yard as authored, with no wave: each test shows the zombies it needs.
+        LaunchRig.UnturnYard();
+        LaunchRig.KeepOnlyWaves();
+        // A fallen hero stops the game behind the death form; these tests watch the zombies, so it stands.
+        Hero.RoleData!.MaxHp = 1 << 20;
+        Hero.ResetHp();
         Rig.Host.Step(2);
     }
 
