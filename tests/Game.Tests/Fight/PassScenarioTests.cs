@@ -71,6 +71,21 @@ public class PassScenarioTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         hero.ForceDeath(0);
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.HasUIForm(UIFormId.FightEndForm), 120), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+
+        // "Respawn" tapped: the hero stands again where it fell, one respawn spent, the game running.
+        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
+        int respawns = progress.GetRespawnCnt();
+        Assert.True(respawns > 0);
+        var end = Assert.IsType<FightEndForm>(Game.UI.GetUIForm(UIFormId.FightEndForm));
+        new Ashveil.Engine.UI.PointerSimulator().Tap(Ashveil.Engine.UI.PointerSimulator.ScreenPointOf(end.m_DieNode!.transform.Find("Respawn")!.gameObject));
+        m_Rig.Host.Step(2);
+        Assert.False(Game.UI.HasUIForm(UIFormId.FightEndForm));
+        Assert.False(hero.IsDeath);
+        Assert.True(hero.Visible);
+        Assert.Equal(respawns - 1, progress.GetRespawnCnt());
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(!m_Rig.Logs.Exists(l => l.Level >= LogLevel.Warning), string.Join("\n", m_Rig.Logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
     }
 }
