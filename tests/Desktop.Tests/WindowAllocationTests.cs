@@ -66,8 +66,9 @@ public class WindowAllocationTests
         // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
         foreach (var e in Game.Entity.GetAllLoadedEntities())
             if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
-        // Those from Born4 first linger 32 s on its drop area.
-        for (int i = 0; i < 60 * 45 && !ZombiesCloseIn(); i++) host.Frame();
+        // Those from Born4 first linger 32 s on its drop area; paths are searched on a per-frame time budget,
+        // so a loaded machine takes more frames to bring the rest in.
+        for (int i = 0; i < 60 * 90 && !ZombiesCloseIn(); i++) host.Frame();
         Assert.True(ZombiesCloseIn());
         long fightEngine, fightDrawing;
         Chaptercontroller.Instance.LockFindTarget = true;
