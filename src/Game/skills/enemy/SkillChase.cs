@@ -80,20 +80,8 @@ public class SkillChase : EnemySkillLogic
         AddTimer(1, m_AnimTime, m_OnEnd);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
     // Runs at every end: each step is harmless when repeated.
-    void Clear()
+    protected override void OnEnded()
     {
         StopEffect();
         ClearTimer();

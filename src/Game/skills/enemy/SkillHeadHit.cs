@@ -210,19 +210,7 @@ public class SkillHeadHit : EnemySkillLogic
         caster.CachedTransform.localRotation = Quaternion.Identity;
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;

@@ -78,19 +78,7 @@ public class SkillHitBite : EnemySkillLogic
         if (LivingRole(m_TargetId) == null) Stop();
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
