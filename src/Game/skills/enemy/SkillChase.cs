@@ -83,18 +83,13 @@ public class SkillChase : EnemySkillLogic
     // Runs at every end: each step is harmless when repeated.
     protected override void OnEnded()
     {
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         var caster = Caster;
         if (caster != null)
         {
-            caster.m_Weapon.ResetAngleSpeed();
             caster.SetSpeedSizeX(0);
-            if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+            ReturnCaster(caster);
         }
-        LogicFinished = true;
-        if (m_BulletId != 0) HideShown(m_BulletId);
-        m_BulletId = 0;
-        UnsubscribeHits();
+        DropContact(ref m_BulletId);
     }
 }

@@ -28,7 +28,7 @@ public class SkillChaseBite : EnemySkillLogic
     protected float m_CurTime;
     protected int m_TargetId;
     protected bool m_Clear;
-    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldStep, m_OnHoldEnd;
+    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldEnd;
 
     public int HeldId => m_TargetId;
 
@@ -49,7 +49,7 @@ public class SkillChaseBite : EnemySkillLogic
             AddTimer(1, m_ReadyTime, m_OnRun);
         }
         else StartRun();
-        foreach (int id in m_RunBuff) AddBuffWithAttack(caster, id);
+        AddBuffsWithAttack(caster, m_RunBuff);
         AddBuffWithAttack(caster, m_HittedPowerBuffId);
     }
 
@@ -95,49 +95,24 @@ public class SkillChaseBite : EnemySkillLogic
 
     void Seize(Role victim)
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
-        caster.SetSpeedSizeX(0);
-        if (!HoldVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition))
-        {
-            Stop();
-            return;
-        }
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        caster.PlayAllAnim(m_AnimAttack);
+        if (!SeizeVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition)) return;
+        if (m_HittedPowerBuffId > 0) Caster?.RemoveBuff(m_HittedPowerBuffId);
         m_TargetId = victim.Id;
-        AddBuffsWithAttack(victim, m_HittedBuff);
-        m_OnHoldStep ??= OnHoldStep;
         m_OnHoldEnd ??= (_, _) => Stop();
-        AddTimer(-1, 0, m_OnHoldStep);
-        AddTimer(1, m_AttackTime, m_OnHoldEnd);
-    }
-
-    void OnHoldStep(float dt, int guid)
-    {
-        if (LivingRole(m_TargetId) == null) Stop();
+        BiteVictim(victim, m_AnimAttack, m_HittedBuff, m_AttackTime, m_OnHoldEnd);
     }
 
     protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         var caster = Caster;
         if (caster == null) return;
-        caster.m_Weapon.ResetAngleSpeed();
         caster.SetSpeedSizeX(0);
-        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+        ReturnCaster(caster);
         caster.PriorTarget = false;
-        foreach (int id in m_RunBuff) if (id > 0) caster.RemoveBuff(id);
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        if (m_TargetId != 0)
-        {
-            ReleaseVictim(m_TargetId, m_HittedBuff);
-            m_TargetId = 0;
-        }
+        RemoveRunBuffs(caster, m_RunBuff, m_HittedPowerBuffId);
+        ReleaseVictim(ref m_TargetId, m_HittedBuff);
     }
 }

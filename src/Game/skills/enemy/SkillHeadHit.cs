@@ -251,9 +251,7 @@ public class SkillHeadHit : EnemySkillLogic
             }
             AddTimer(1, m_ShowColliderTime, m_OnShowCollider);
         }
-        if (m_BulletId != 0) HideShown(m_BulletId);
-        m_BulletId = 0;
-        UnsubscribeHits();
+        DropContact(ref m_BulletId);
         m_Warning?.SetActive(false);
     }
 
@@ -269,15 +267,11 @@ public class SkillHeadHit : EnemySkillLogic
     void FinishAttackReset()
     {
         var caster = Caster;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         m_Leaping = false;
         if (caster == null) return;
-        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
-        foreach (int id in m_MoveBuff) if (id > 0) caster.RemoveBuff(id);
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        caster.m_Weapon.ResetAngleSpeed();
+        ReturnCaster(caster);
+        RemoveRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         caster.m_InControl = false;
         caster.FbxUseSpeedX(true);
         caster.UseGravity(true);
