@@ -111,6 +111,38 @@ public abstract class EnemySkillLogic : SkillLogic
         TurnCaster(caster.FaceAngle + Math.Clamp(delta, -most, most));
     }
 
+    /// <summary>The caster shows the ready animation for the ready time before the next phase; with none the phase starts at once.</summary>
+    protected void ReadyThen(string readyAnim, float readyTime, TimerMgr.TimerFunc next)
+    {
+        if (readyTime > 0)
+        {
+            Caster?.PlayAllAnim(readyAnim);
+            AddTimer(1, readyTime, next);
+        }
+        else next(0, 0);
+    }
+
+    /// <summary>Sets the caster running: turned to its target, at the run speed and animation, with a step each frame to steer.</summary>
+    protected void StartRunAt(float speed, string anim, TimerMgr.TimerFunc step)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
+        caster.SetSpeedSizeX(speed);
+        caster.PlayAllAnim(anim);
+        AddTimer(-1, 0, step);
+    }
+
+    /// <summary>Adds the step to a phase's clock; once the clock reaches its limit the skill stops: true then.</summary>
+    protected bool RunOut(ref float clock, float dt, float limit)
+    {
+        clock += dt;
+        if (clock < limit) return false;
+        Stop();
+        return true;
+    }
+
     /// <summary>A projectile of the caster's, made at its position plus an offset turned by its facing; its entity id, 0 when none.</summary>
     protected int FireContact(int bulletRowId, Vector3 offset)
     {
@@ -256,6 +288,13 @@ public abstract class EnemySkillLogic : SkillLogic
     {
         caster.m_Weapon.ResetAngleSpeed();
         if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+    }
+
+    /// <summary>Puts on the caster, with the skill's attack, the buffs it runs with and the power it keeps until it seizes.</summary>
+    protected void AddRunBuffs(Role caster, int[]? runBuffs, int powerBuffId)
+    {
+        AddBuffsWithAttack(caster, runBuffs);
+        AddBuffWithAttack(caster, powerBuffId);
     }
 
     /// <summary>Takes off the caster the buffs it ran with and the power it kept until it seized.</summary>

@@ -42,40 +42,23 @@ public class SkillChaseBite : EnemySkillLogic
         var caster = Caster;
         if (caster == null) return;
         caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
-        if (m_ReadyTime > 0)
-        {
-            caster.PlayAllAnim(m_AnimReady);
-            m_OnRun ??= (_, _) => StartRun();
-            AddTimer(1, m_ReadyTime, m_OnRun);
-        }
-        else StartRun();
-        AddBuffsWithAttack(caster, m_RunBuff);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        m_OnRun ??= (_, _) => StartRun();
+        ReadyThen(m_AnimReady, m_ReadyTime, m_OnRun);
+        AddRunBuffs(caster, m_RunBuff, m_HittedPowerBuffId);
     }
 
     void StartRun()
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
         m_CurTime = 0;
-        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
-        caster.SetSpeedSizeX(m_RunSpeed);
-        caster.PlayAllAnim(m_AnimRun);
         m_OnRunStep ??= OnRunStep;
-        AddTimer(-1, 0, m_OnRunStep);
+        StartRunAt(m_RunSpeed, m_AnimRun, m_OnRunStep);
     }
 
     void OnRunStep(float dt, int guid)
     {
         var caster = Caster;
         if (caster == null) return;
-        m_CurTime += dt;
-        if (m_CurTime >= m_RunTime)
-        {
-            Stop();
-            return;
-        }
+        if (RunOut(ref m_CurTime, dt, m_RunTime)) return;
         var target = caster.Target;
         if (target == null || target.IsDeath || !target.Visible || target.PriorTarget || target.m_Invisible)
         {

@@ -68,8 +68,7 @@ public class SkillHeadHit : EnemySkillLogic
         caster.SetSpeedSizeX(0);
         ClearTimer();
         PlayEffect(_skill.CastParameter);
-        foreach (int id in m_MoveBuff) AddBuffWithAttack(caster, id);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        AddRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         SubscribeHits();
         caster.PlayAllAnim(m_AnimReady);
         m_OnReadyStep ??= OnReadyStep;

@@ -46,19 +46,13 @@ public class SkillNoTarget : EnemySkillLogic
         caster.m_Weapon.ClearSpeed();
         ClearTimer();
         PlayEffect(_skill.CastParameter);
-        AddBuffsWithAttack(caster, m_MoveBuff);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        AddRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         SubscribeHits();
         var sound = caster.ZombieTargetCollection?.GetSoundSource();
         if (sound != null) m_SoundPos = sound.SoundPosition;
         FaceCasterTo(m_SoundPos);
-        if (m_ReadyTime > 0)
-        {
-            caster.PlayAllAnim(m_AnimReady);
-            m_OnRush ??= (_, _) => PlayRunAnim();
-            AddTimer(1, m_ReadyTime, m_OnRush);
-        }
-        else PlayRunAnim();
+        m_OnRush ??= (_, _) => PlayRunAnim();
+        ReadyThen(m_AnimReady, m_ReadyTime, m_OnRush);
     }
 
     void PlayRunAnim()
