@@ -66,6 +66,14 @@ public static class EnemySkillTemplates
 
     // ---- the skills ----
 
+    /// <summary>A skill's root with its cast and the kind that runs it.</summary>
+    static (GameObject Root, T Kind) Kind<T>(string asset, string anim, int sound, int[]? effects, FinishOn end, StartAt start = StartAt.Self, bool fullBody = true)
+        where T : Component, new()
+    {
+        var root = Root(asset, anim, sound, effects, end, start, fullBody);
+        return (root, root.AddComponent<T>());
+    }
+
     static GameObject Root(string asset, string anim, int sound, int[]? effects, FinishOn end, StartAt start = StartAt.Self, bool fullBody = true)
     {
         var root = new GameObject(asset);
@@ -82,14 +90,13 @@ public static class EnemySkillTemplates
         var strip = new GameObject(name);
         strip.transform.SetParent(parent, false);
         strip.transform.localScale = new Vector3(width, 1, 1);
-        var band = Shape(strip.transform, "Band", PrimitiveType.Cube, StripRed);
+        var band = Shape(strip.transform, "Band", PrimitiveType.Cube, StripRed, new Vector3(1, 0.02f, 1));
         band.localPosition = new Vector3(0, 0.03f - height, 0.5f);
-        band.localScale = new Vector3(1, 0.02f, 1);
         strip.SetActive(false);
         return strip;
     }
 
-    static Transform Shape(Transform parent, string name, PrimitiveType shape, Color colour)
+    static Transform Shape(Transform parent, string name, PrimitiveType shape, Color colour, Vector3? scale = null)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -97,6 +104,7 @@ public static class EnemySkillTemplates
         var r = go.AddComponent<MeshRenderer>();
         r.color = colour;
         r.sharedMaterials = Array.Empty<Material?>();
+        if (scale is Vector3 size) go.transform.localScale = size;
         return go.transform;
     }
 
@@ -104,8 +112,7 @@ public static class EnemySkillTemplates
 
     static GameObject Charge(string asset)
     {
-        var root = Root(asset, "Charge", 1220, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<Impact>();
+        var (root, k) = Kind<Impact>(asset, "Charge", 1220, null, FinishOn.LogicFinish);
         k.WarningObj = Strip(root.transform, "Strip", 1.2f, 0.5f);
         k.m_WarningRayMask = WallMask;
         k.StartAnimNameFirst = "Charge";
@@ -125,8 +132,7 @@ public static class EnemySkillTemplates
 
     static GameObject ChaseBite(string asset)
     {
-        var root = Root(asset, "Idle", 1221, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<SkillChaseBite>();
+        var (root, k) = Kind<SkillChaseBite>(asset, "Idle", 1221, null, FinishOn.LogicFinish);
         k.m_AnimReady = "Idle";
         k.m_ReadyTime = 0.3f;
         k.m_AnimRun = "Sprint";
@@ -144,8 +150,7 @@ public static class EnemySkillTemplates
 
     static GameObject HeadLeap(string asset)
     {
-        var root = Root(asset, "Idle", 1222, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<SkillHeadHit>();
+        var (root, k) = Kind<SkillHeadHit>(asset, "Idle", 1222, null, FinishOn.LogicFinish);
         k.m_AnimReady = "Idle";
         k.m_ReadyTime = 0.6f;
         k.m_TargetLockTime = 0.4f;
@@ -164,8 +169,7 @@ public static class EnemySkillTemplates
         k.m_JumpSpeedX = 3;
         k.m_JumpTime = 0.4f;
         k.m_ShowColliderTime = 0.4f;
-        var mark = Shape(root.transform, "LandMark", PrimitiveType.Cylinder, StripRed);
-        mark.localScale = new Vector3(1.4f, 0.01f, 1.4f);
+        var mark = Shape(root.transform, "LandMark", PrimitiveType.Cylinder, StripRed, new Vector3(1.4f, 0.01f, 1.4f));
         k.m_Warning = mark.gameObject;
         mark.gameObject.SetActive(false);
         return root;
@@ -173,8 +177,7 @@ public static class EnemySkillTemplates
 
     static GameObject Teleport(string asset)
     {
-        var root = Root(asset, "Attack", 1223, new[] { 500751 }, FinishOn.LogicFinish);
-        var k = root.AddComponent<TeleportAttack>();
+        var (root, k) = Kind<TeleportAttack>(asset, "Attack", 1223, new[] { 500751 }, FinishOn.LogicFinish);
         k.RayLayerMask = WallMask;
         k.TeleportStartAnimName = "Invisible_Start";
         k.AttackAnimName = "Attack";
@@ -190,8 +193,7 @@ public static class EnemySkillTemplates
 
     static GameObject CrossBeams(string asset)
     {
-        var root = Root(asset, "Idle", 1225, new[] { 500752 }, FinishOn.LogicFinish);
-        var k = root.AddComponent<RayBoosterEnemy>();
+        var (root, k) = Kind<RayBoosterEnemy>(asset, "Idle", 1225, new[] { 500752 }, FinishOn.LogicFinish);
         k.BulletId = 330054;
         k.Count = 4;
         k.AngleSpeed = -90;
@@ -199,12 +201,8 @@ public static class EnemySkillTemplates
         k.UseWarning = true;
         k.m_WarningRayMask = WallMask;
         k.WarningObj = Strip(root.transform, "Warning", 0.35f, 0.5f);
-        var start = Shape(root.transform, "BeamStart", PrimitiveType.Sphere, AcidGreen);
-        start.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        k.Start = start.gameObject;
-        var end = Shape(root.transform, "BeamEnd", PrimitiveType.Sphere, AcidGreen);
-        end.localScale = new Vector3(0.4f, 0.4f, 0.4f);
-        k.End = end.gameObject;
+        k.Start = Shape(root.transform, "BeamStart", PrimitiveType.Sphere, AcidGreen, new Vector3(0.3f, 0.3f, 0.3f)).gameObject;
+        k.End = Shape(root.transform, "BeamEnd", PrimitiveType.Sphere, AcidGreen, new Vector3(0.4f, 0.4f, 0.4f)).gameObject;
         var ray = new GameObject("Beam");
         ray.transform.SetParent(root.transform, false);
         var line = ray.AddComponent<LineRenderer>();
@@ -218,16 +216,14 @@ public static class EnemySkillTemplates
 
     static GameObject AcidStream(string asset)
     {
-        var root = Root(asset, "Fire", 1224, new[] { 500752 }, FinishOn.CastFinish, fullBody: false);
-        var k = root.AddComponent<ProjectileBoosterContinue>();
+        var (root, k) = Kind<ProjectileBoosterContinue>(asset, "Fire", 1224, new[] { 500752 }, FinishOn.CastFinish, fullBody: false);
         k._bullets = new[] { Shot(330055, new Vector3(0.6f, 1.4f, 0)) };
         return root;
     }
 
     static GameObject AcidArea(string asset)
     {
-        var root = Root(asset, "Attack", 1224, new[] { 500752 }, FinishOn.LogicFinish, StartAt.Position);
-        var k = root.AddComponent<ProjectileBoosterArea>();
+        var (root, k) = Kind<ProjectileBoosterArea>(asset, "Attack", 1224, new[] { 500752 }, FinishOn.LogicFinish, StartAt.Position);
         k.BoostAreaRadius = 2.5f;
         k.StartY = 0.05f;
         k.StopAnimName = "Skill_End";
@@ -237,8 +233,7 @@ public static class EnemySkillTemplates
 
     static GameObject RushToNoise(string asset)
     {
-        var root = Root(asset, "Idle", 1220, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<SkillNoTarget>();
+        var (root, k) = Kind<SkillNoTarget>(asset, "Idle", 1220, null, FinishOn.LogicFinish);
         k.m_AnimReady = "Idle";
         k.m_ReadyTime = 0.3f;
         k.m_AnimMove = "Sprint";
@@ -254,8 +249,7 @@ public static class EnemySkillTemplates
 
     static GameObject LungeBite(string asset)
     {
-        var root = Root(asset, "Lunge", 1221, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<SkillHitBite>();
+        var (root, k) = Kind<SkillHitBite>(asset, "Lunge", 1221, null, FinishOn.LogicFinish);
         k.m_AnimTime = 0.8f;
         k.m_AttackBulletId = 330051;
         k.m_AttackOffset = new Vector3(0.5f, 1, 0);
@@ -268,8 +262,7 @@ public static class EnemySkillTemplates
 
     static GameObject ChaseHit(string asset)
     {
-        var root = Root(asset, "Idle", 1220, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<SkillChase>();
+        var (root, k) = Kind<SkillChase>(asset, "Idle", 1220, null, FinishOn.LogicFinish);
         k.m_AnimReady = "Idle";
         k.m_ReadyTime = 0.3f;
         k.m_AnimRun = "Sprint";
@@ -293,8 +286,7 @@ public static class EnemySkillTemplates
 
     static GameObject Summon(string asset)
     {
-        var root = Root(asset, "Twitch", 1226, new[] { 500754 }, FinishOn.CastFinish);
-        var k = root.AddComponent<SkillShowRole1>();
+        var (root, k) = Kind<SkillShowRole1>(asset, "Twitch", 1226, new[] { 500754 }, FinishOn.CastFinish);
         k.m_RoleId = 20001;
         k.m_Number = 3;
         k.m_Camp = CampType.Zombie;
@@ -303,8 +295,7 @@ public static class EnemySkillTemplates
 
     static GameObject Burst(string asset)
     {
-        var root = Root(asset, "Twitch", 0, null, FinishOn.CastFinish);
-        var k = root.AddComponent<SkillShowRole>();
+        var (root, k) = Kind<SkillShowRole>(asset, "Twitch", 0, null, FinishOn.CastFinish);
         k.m_RoleId = 20001;
         k.m_Number = 2;
         k.m_Camp = CampType.Zombie;
@@ -334,8 +325,7 @@ public static class EnemySkillTemplates
 
     static GameObject DashAt(string asset)
     {
-        var root = Root(asset, "Charge", 1227, null, FinishOn.LogicFinish);
-        var k = root.AddComponent<Dash>();
+        var (root, k) = Kind<Dash>(asset, "Charge", 1227, null, FinishOn.LogicFinish);
         k.DashSpeed = 10;
         k.Delay = 0.6f;
         k.DashTime = 0.35f;
@@ -356,7 +346,7 @@ public static class EnemySkillTemplates
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = radius;
         sphere.isTrigger = true;
-        if (size != Vector3.Zero) Shape(root.transform, "Model", PrimitiveType.Sphere, colour).localScale = size;
+        if (size != Vector3.Zero) Shape(root.transform, "Model", PrimitiveType.Sphere, colour, size);
         var kind = root.AddComponent<BulletFar>();
         kind.m_OnTheGround = false;
         kind.m_DestoryOnHitWall = size != Vector3.Zero && size.Y > 0.1f;

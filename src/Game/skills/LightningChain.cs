@@ -74,18 +74,6 @@ public class LightningChain : SkillLogic
         m_TimerId = caster.m_Timer.AddTimer(-1, 0, m_OnTick);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
     /// <summary>The nearest living enemy of the caster not yet chained that a ray from <paramref name="from"/> reaches.</summary>
     protected Role? Search(Role from)
     {
@@ -166,7 +154,7 @@ public class LightningChain : SkillLogic
         }
     }
 
-    void Clear()
+    protected override void OnEnded()
     {
         StopEffect();
         DelTimer(ref m_TimerId);

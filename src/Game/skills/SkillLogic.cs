@@ -75,9 +75,13 @@ public partial class SkillLogic : Behaviour
         ClearBulletTimer();
         LogicFinished = true;
         SetMassAndState(false);
+        OnEnded();
     }
 
     public virtual void Aborted() => Stop();
+
+    /// <summary>A kind undoes its own work here, after the shared stop; a cast cut short ends through it too.</summary>
+    protected virtual void OnEnded() { }
 
     public void PlayEffect(SkillParameter.StSkillParameter p)
     {

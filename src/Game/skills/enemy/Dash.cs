@@ -93,19 +93,7 @@ public class Dash : EnemySkillLogic
         if (WarningObj != null) WarningObj.SetActive(b);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        EndAll();
-    }
-
-    void EndAll()
+    protected override void OnEnded()
     {
         StopEffect();
         ClearTimer();

@@ -15,6 +15,8 @@ public abstract class EnemySkillLogic : SkillLogic
     protected readonly List<int> m_Timers = new();
     EventHandler<GameEventArgs>? m_OnHitted;
     protected bool m_Subscribe;
+    int m_BittenId;
+    TimerMgr.TimerFunc? m_OnBiteStep;
     static readonly RaycastHit[] s_Hits = new RaycastHit[8];
 
     public override void Initialize(Skill skill)
@@ -109,6 +111,38 @@ public abstract class EnemySkillLogic : SkillLogic
         TurnCaster(caster.FaceAngle + Math.Clamp(delta, -most, most));
     }
 
+    /// <summary>The caster shows the ready animation for the ready time before the next phase; with none the phase starts at once.</summary>
+    protected void ReadyThen(string readyAnim, float readyTime, TimerMgr.TimerFunc next)
+    {
+        if (readyTime > 0)
+        {
+            Caster?.PlayAllAnim(readyAnim);
+            AddTimer(1, readyTime, next);
+        }
+        else next(0, 0);
+    }
+
+    /// <summary>Sets the caster running: turned to its target, at the run speed and animation, with a step each frame to steer.</summary>
+    protected void StartRunAt(float speed, string anim, TimerMgr.TimerFunc step)
+    {
+        var caster = Caster;
+        if (caster == null) return;
+        ClearTimer();
+        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
+        caster.SetSpeedSizeX(speed);
+        caster.PlayAllAnim(anim);
+        AddTimer(-1, 0, step);
+    }
+
+    /// <summary>Adds the step to a phase's clock; once the clock reaches its limit the skill stops: true then.</summary>
+    protected bool RunOut(ref float clock, float dt, float limit)
+    {
+        clock += dt;
+        if (clock < limit) return false;
+        Stop();
+        return true;
+    }
+
     /// <summary>A projectile of the caster's, made at its position plus an offset turned by its facing; its entity id, 0 when none.</summary>
     protected int FireContact(int bulletRowId, Vector3 offset)
     {
@@ -196,20 +230,94 @@ public abstract class EnemySkillLogic : SkillLogic
         return true;
     }
 
-    /// <summary>Lets a held victim go; one that already left the hold keeps its state.</summary>
-    protected void ReleaseVictim(int victimId, int[]? hittedBuffs)
+    /// <summary>
+    /// Stops the caster and holds the victim in front of it for the bite. A victim that cannot be held ends the
+    /// skill: false then.
+    /// </summary>
+    protected bool SeizeVictim(Role victim, string victimAnim, float time, Vector3 holdOffset)
     {
         var caster = Caster;
+        if (caster == null) return false;
+        ClearTimer();
+        caster.SetSpeedSizeX(0);
+        if (HoldVictim(victim, victimAnim, time, holdOffset)) return true;
+        Stop();
+        return false;
+    }
+
+    /// <summary>The bite on a held victim: its buffs go on, and the hold ends at its time or as soon as the victim is gone.</summary>
+    protected void BiteVictim(Role victim, string attackAnim, int[]? hittedBuffs, float time, TimerMgr.TimerFunc onEnd)
+    {
+        Caster?.PlayAllAnim(attackAnim);
+        m_BittenId = victim.Id;
+        AddBuffsWithAttack(victim, hittedBuffs);
+        m_OnBiteStep ??= OnBiteStep;
+        AddTimer(-1, 0, m_OnBiteStep);
+        AddTimer(1, time, onEnd);
+    }
+
+    void OnBiteStep(float dt, int guid)
+    {
+        if (LivingRole(m_BittenId) == null) Stop();
+    }
+
+    /// <summary>
+    /// Lets a held victim go and forgets it; one that already left the hold keeps its state. False when none
+    /// was held.
+    /// </summary>
+    protected bool ReleaseVictim(ref int victimId, int[]? hittedBuffs)
+    {
+        if (victimId == 0) return false;
+        var caster = Caster;
         var victim = ShownRole(victimId);
+        victimId = 0;
         if (victim != null)
         {
             if (victim.CurStateType == RoleStateType.Caught) victim.Stop2Idle();
             RemoveBuffs(victim, hittedBuffs);
         }
-        if (caster == null) return;
+        if (caster == null) return true;
         caster.UseCollider(true);
         caster.UseGravity(true);
         caster.m_MoveObject.ResetGravity();
+        return true;
+    }
+
+    /// <summary>Hands the caster back: its weapon turns at its own pace again, and it goes idle if the skill still holds it.</summary>
+    protected static void ReturnCaster(Role caster)
+    {
+        caster.m_Weapon.ResetAngleSpeed();
+        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+    }
+
+    /// <summary>Puts on the caster, with the skill's attack, the buffs it runs with and the power it keeps until it seizes.</summary>
+    protected void AddRunBuffs(Role caster, int[]? runBuffs, int powerBuffId)
+    {
+        AddBuffsWithAttack(caster, runBuffs);
+        AddBuffWithAttack(caster, powerBuffId);
+    }
+
+    /// <summary>Takes off the caster the buffs it ran with and the power it kept until it seized.</summary>
+    protected static void RemoveRunBuffs(Role caster, int[]? runBuffs, int powerBuffId)
+    {
+        RemoveBuffs(caster, runBuffs);
+        if (powerBuffId > 0) caster.RemoveBuff(powerBuffId);
+    }
+
+    /// <summary>The phase is over: the cast's presentation and every pending step go.</summary>
+    protected void EndPhase()
+    {
+        LogicFinished = true;
+        StopEffect();
+        ClearTimer();
+    }
+
+    /// <summary>The contact projectile goes, shown or on its way, and its hits are no longer heard.</summary>
+    protected void DropContact(ref int bulletId)
+    {
+        HideShown(bulletId);
+        bulletId = 0;
+        UnsubscribeHits();
     }
 
     const float VictimRadius = 0.4f;

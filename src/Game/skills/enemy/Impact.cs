@@ -197,19 +197,7 @@ public class Impact : EnemySkillLogic
         if (WarningObj != null) WarningObj.SetActive(b);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        EndAll();
-    }
-
-    void EndAll()
+    protected override void OnEnded()
     {
         _hasNext = false;
         ShowStrip(false);

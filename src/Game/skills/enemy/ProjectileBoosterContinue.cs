@@ -46,19 +46,7 @@ public class ProjectileBoosterContinue : EnemySkillLogic
         _atkTimerId = 0;
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        EndAll();
-    }
-
-    void EndAll()
+    protected override void OnEnded()
     {
         StopEffect();
         CancelVolley();

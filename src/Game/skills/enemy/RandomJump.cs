@@ -49,19 +49,7 @@ public class RandomJump : EnemySkillLogic
         LogicFinished = true;
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        EndAll();
-    }
-
-    void EndAll()
+    protected override void OnEnded()
     {
         StopEffect();
         var caster = Caster;

@@ -32,27 +32,17 @@ public class SkillChase : EnemySkillLogic
         ClearTimer();
         PlayEffect(_skill.CastParameter);
         caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
-        if (m_ReadyTime > 0)
-        {
-            caster.PlayAllAnim(m_AnimReady);
-            m_OnRun ??= (_, _) => StartRun();
-            AddTimer(1, m_ReadyTime, m_OnRun);
-        }
-        else StartRun();
+        m_OnRun ??= (_, _) => StartRun();
+        ReadyThen(m_AnimReady, m_ReadyTime, m_OnRun);
         SubscribeHits();
     }
 
     void StartRun()
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
+        if (Caster == null) return;
         m_CurTime = 0;
-        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
-        caster.SetSpeedSizeX(m_RunSpeed);
-        caster.PlayAllAnim(m_AnimRun);
         m_OnRunStep ??= OnRunStep;
-        AddTimer(-1, 0, m_OnRunStep);
+        StartRunAt(m_RunSpeed, m_AnimRun, m_OnRunStep);
         m_BulletId = FireContact(m_AttackBulletId, m_AttackOffset);
     }
 
@@ -60,12 +50,7 @@ public class SkillChase : EnemySkillLogic
     {
         var caster = Caster;
         if (caster == null) return;
-        m_CurTime += dt;
-        if (m_CurTime >= m_RunTime)
-        {
-            Stop();
-            return;
-        }
+        if (RunOut(ref m_CurTime, dt, m_RunTime)) return;
         var target = caster.Target;
         if (target != null) TurnCasterToward(target.GetRecordPosition(m_ChaseLastPosFrame), m_AngleSpeed, dt);
     }
@@ -80,33 +65,16 @@ public class SkillChase : EnemySkillLogic
         AddTimer(1, m_AnimTime, m_OnEnd);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
     // Runs at every end: each step is harmless when repeated.
-    void Clear()
+    protected override void OnEnded()
     {
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         var caster = Caster;
         if (caster != null)
         {
-            caster.m_Weapon.ResetAngleSpeed();
             caster.SetSpeedSizeX(0);
-            if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+            ReturnCaster(caster);
         }
-        LogicFinished = true;
-        if (m_BulletId != 0) HideShown(m_BulletId);
-        m_BulletId = 0;
-        UnsubscribeHits();
+        DropContact(ref m_BulletId);
     }
 }

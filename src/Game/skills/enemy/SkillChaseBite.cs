@@ -28,7 +28,7 @@ public class SkillChaseBite : EnemySkillLogic
     protected float m_CurTime;
     protected int m_TargetId;
     protected bool m_Clear;
-    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldStep, m_OnHoldEnd;
+    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldEnd;
 
     public int HeldId => m_TargetId;
 
@@ -42,40 +42,23 @@ public class SkillChaseBite : EnemySkillLogic
         var caster = Caster;
         if (caster == null) return;
         caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
-        if (m_ReadyTime > 0)
-        {
-            caster.PlayAllAnim(m_AnimReady);
-            m_OnRun ??= (_, _) => StartRun();
-            AddTimer(1, m_ReadyTime, m_OnRun);
-        }
-        else StartRun();
-        foreach (int id in m_RunBuff) AddBuffWithAttack(caster, id);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        m_OnRun ??= (_, _) => StartRun();
+        ReadyThen(m_AnimReady, m_ReadyTime, m_OnRun);
+        AddRunBuffs(caster, m_RunBuff, m_HittedPowerBuffId);
     }
 
     void StartRun()
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
         m_CurTime = 0;
-        if (caster.Target != null) FaceCasterTo(caster.Target.CachedTransform.position);
-        caster.SetSpeedSizeX(m_RunSpeed);
-        caster.PlayAllAnim(m_AnimRun);
         m_OnRunStep ??= OnRunStep;
-        AddTimer(-1, 0, m_OnRunStep);
+        StartRunAt(m_RunSpeed, m_AnimRun, m_OnRunStep);
     }
 
     void OnRunStep(float dt, int guid)
     {
         var caster = Caster;
         if (caster == null) return;
-        m_CurTime += dt;
-        if (m_CurTime >= m_RunTime)
-        {
-            Stop();
-            return;
-        }
+        if (RunOut(ref m_CurTime, dt, m_RunTime)) return;
         var target = caster.Target;
         if (target == null || target.IsDeath || !target.Visible || target.PriorTarget || target.m_Invisible)
         {
@@ -95,61 +78,24 @@ public class SkillChaseBite : EnemySkillLogic
 
     void Seize(Role victim)
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
-        caster.SetSpeedSizeX(0);
-        if (!HoldVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition))
-        {
-            Stop();
-            return;
-        }
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        caster.PlayAllAnim(m_AnimAttack);
+        if (!SeizeVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition)) return;
+        if (m_HittedPowerBuffId > 0) Caster?.RemoveBuff(m_HittedPowerBuffId);
         m_TargetId = victim.Id;
-        AddBuffsWithAttack(victim, m_HittedBuff);
-        m_OnHoldStep ??= OnHoldStep;
         m_OnHoldEnd ??= (_, _) => Stop();
-        AddTimer(-1, 0, m_OnHoldStep);
-        AddTimer(1, m_AttackTime, m_OnHoldEnd);
+        BiteVictim(victim, m_AnimAttack, m_HittedBuff, m_AttackTime, m_OnHoldEnd);
     }
 
-    void OnHoldStep(float dt, int guid)
-    {
-        if (LivingRole(m_TargetId) == null) Stop();
-    }
-
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    protected void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         var caster = Caster;
         if (caster == null) return;
-        caster.m_Weapon.ResetAngleSpeed();
         caster.SetSpeedSizeX(0);
-        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+        ReturnCaster(caster);
         caster.PriorTarget = false;
-        foreach (int id in m_RunBuff) if (id > 0) caster.RemoveBuff(id);
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        if (m_TargetId != 0)
-        {
-            ReleaseVictim(m_TargetId, m_HittedBuff);
-            m_TargetId = 0;
-        }
+        RemoveRunBuffs(caster, m_RunBuff, m_HittedPowerBuffId);
+        ReleaseVictim(ref m_TargetId, m_HittedBuff);
     }
 }

@@ -68,8 +68,7 @@ public class SkillHeadHit : EnemySkillLogic
         caster.SetSpeedSizeX(0);
         ClearTimer();
         PlayEffect(_skill.CastParameter);
-        foreach (int id in m_MoveBuff) AddBuffWithAttack(caster, id);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        AddRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         SubscribeHits();
         caster.PlayAllAnim(m_AnimReady);
         m_OnReadyStep ??= OnReadyStep;
@@ -210,19 +209,7 @@ public class SkillHeadHit : EnemySkillLogic
         caster.CachedTransform.localRotation = Quaternion.Identity;
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
@@ -263,9 +250,7 @@ public class SkillHeadHit : EnemySkillLogic
             }
             AddTimer(1, m_ShowColliderTime, m_OnShowCollider);
         }
-        if (m_BulletId != 0) HideShown(m_BulletId);
-        m_BulletId = 0;
-        UnsubscribeHits();
+        DropContact(ref m_BulletId);
         m_Warning?.SetActive(false);
     }
 
@@ -281,15 +266,11 @@ public class SkillHeadHit : EnemySkillLogic
     void FinishAttackReset()
     {
         var caster = Caster;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         m_Leaping = false;
         if (caster == null) return;
-        if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
-        foreach (int id in m_MoveBuff) if (id > 0) caster.RemoveBuff(id);
-        if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        caster.m_Weapon.ResetAngleSpeed();
+        ReturnCaster(caster);
+        RemoveRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         caster.m_InControl = false;
         caster.FbxUseSpeedX(true);
         caster.UseGravity(true);

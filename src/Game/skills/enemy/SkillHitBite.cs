@@ -19,7 +19,7 @@ public class SkillHitBite : EnemySkillLogic
     protected int m_RoleId;
     protected int m_TargetId;
     protected bool m_Clear;
-    TimerMgr.TimerFunc? m_OnEnd, m_OnHoldStep;
+    TimerMgr.TimerFunc? m_OnEnd;
 
     public int HeldId => m_TargetId;
     public int BulletEntityId => m_BulletId;
@@ -56,51 +56,18 @@ public class SkillHitBite : EnemySkillLogic
 
     void Seize(Role victim)
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
-        caster.SetSpeedSizeX(0);
-        if (!HoldVictim(victim, m_AnimHitted, m_AnimAttackTime, m_BitPosition))
-        {
-            Stop();
-            return;
-        }
-        caster.PlayAllAnim(m_AnimAttack);
+        if (!SeizeVictim(victim, m_AnimHitted, m_AnimAttackTime, m_BitPosition)) return;
         m_TargetId = victim.Id;
-        AddBuffsWithAttack(victim, m_HittedBuff);
-        m_OnHoldStep ??= OnHoldStep;
-        AddTimer(-1, 0, m_OnHoldStep);
-        AddTimer(1, m_AnimAttackTime, m_OnEnd!);
+        BiteVictim(victim, m_AnimAttack, m_HittedBuff, m_AnimAttackTime, m_OnEnd!);
     }
 
-    void OnHoldStep(float dt, int guid)
-    {
-        if (LivingRole(m_TargetId) == null) Stop();
-    }
-
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
-        if (m_TargetId != 0)
+        EndPhase();
+        if (ReleaseVictim(ref m_TargetId, m_HittedBuff))
         {
-            ReleaseVictim(m_TargetId, m_HittedBuff);
-            m_TargetId = 0;
             var caster = Caster;
             if (caster != null) caster.PriorTarget = false;
         }

@@ -29,7 +29,7 @@ public class SkillNoTarget : EnemySkillLogic
     protected int m_RoleId;
     protected int m_BulletId;
     protected Vector3 m_SoundPos;
-    TimerMgr.TimerFunc? m_OnRush, m_OnEnd, m_OnHoldStep;
+    TimerMgr.TimerFunc? m_OnRush, m_OnEnd;
 
     public int HeldId => m_TargetId;
     public int BulletEntityId => m_BulletId;
@@ -46,19 +46,13 @@ public class SkillNoTarget : EnemySkillLogic
         caster.m_Weapon.ClearSpeed();
         ClearTimer();
         PlayEffect(_skill.CastParameter);
-        foreach (int id in m_MoveBuff) AddBuffWithAttack(caster, id);
-        AddBuffWithAttack(caster, m_HittedPowerBuffId);
+        AddRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         SubscribeHits();
         var sound = caster.ZombieTargetCollection?.GetSoundSource();
         if (sound != null) m_SoundPos = sound.SoundPosition;
         FaceCasterTo(m_SoundPos);
-        if (m_ReadyTime > 0)
-        {
-            caster.PlayAllAnim(m_AnimReady);
-            m_OnRush ??= (_, _) => PlayRunAnim();
-            AddTimer(1, m_ReadyTime, m_OnRush);
-        }
-        else PlayRunAnim();
+        m_OnRush ??= (_, _) => PlayRunAnim();
+        ReadyThen(m_AnimReady, m_ReadyTime, m_OnRush);
     }
 
     void PlayRunAnim()
@@ -80,66 +74,27 @@ public class SkillNoTarget : EnemySkillLogic
 
     void PlayHitAnim(Role victim)
     {
-        var caster = Caster;
-        if (caster == null) return;
-        ClearTimer();
-        caster.SetSpeedSizeX(0);
-        if (!HoldVictim(victim, m_AnimHitted, m_AttackTime, m_HittedPosition))
-        {
-            Stop();
-            return;
-        }
+        if (!SeizeVictim(victim, m_AnimHitted, m_AttackTime, m_HittedPosition)) return;
+        var caster = Caster!;
         if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
-        caster.PlayAllAnim(m_AnimAttack);
         caster.m_Extension?.LockRigidBody(true);
         m_TargetId = victim.Id;
-        AddBuffsWithAttack(victim, m_HittedBuff);
-        m_OnHoldStep ??= OnHoldStep;
-        AddTimer(-1, 0, m_OnHoldStep);
-        AddTimer(1, m_AttackTime, m_OnEnd!);
+        BiteVictim(victim, m_AnimAttack, m_HittedBuff, m_AttackTime, m_OnEnd!);
     }
 
-    void OnHoldStep(float dt, int guid)
-    {
-        if (LivingRole(m_TargetId) == null) Stop();
-    }
-
-    public override void Stop()
-    {
-        base.Stop();
-        Clear();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        Clear();
-    }
-
-    void Clear()
+    protected override void OnEnded()
     {
         if (m_Clear) return;
         m_Clear = true;
-        LogicFinished = true;
-        StopEffect();
-        ClearTimer();
+        EndPhase();
         var caster = Caster;
         if (caster != null)
         {
-            caster.m_Weapon.ResetAngleSpeed();
-            if (caster.CurStateType == RoleStateType.Skill) caster.Stop2Idle();
+            ReturnCaster(caster);
             caster.PriorTarget = false;
-            foreach (int id in m_MoveBuff) if (id > 0) caster.RemoveBuff(id);
-            if (m_HittedPowerBuffId > 0) caster.RemoveBuff(m_HittedPowerBuffId);
+            RemoveRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         }
-        if (m_TargetId != 0)
-        {
-            ReleaseVictim(m_TargetId, m_HittedBuff);
-            m_TargetId = 0;
-            caster?.m_Extension?.LockRigidBody(false);
-        }
-        if (m_BulletId != 0) HideShown(m_BulletId);
-        m_BulletId = 0;
-        UnsubscribeHits();
+        if (ReleaseVictim(ref m_TargetId, m_HittedBuff)) caster?.m_Extension?.LockRigidBody(false);
+        DropContact(ref m_BulletId);
     }
 }
