@@ -102,17 +102,7 @@ public class RayBooster : SkillLogic
         timer = caster.m_Timer.AddTimer(-1, 0, m_OnAim);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        HideAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        HideAll();
-    }
+    protected override void OnEnded() => HideAll();
 
     public void Show(bool b)
     {

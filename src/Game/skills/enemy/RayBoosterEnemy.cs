@@ -163,15 +163,9 @@ public class RayBoosterEnemy : RayBooster
         }
     }
 
-    public override void Stop()
+    protected override void OnEnded()
     {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
+        base.OnEnded();
         EndAll();
     }
 

@@ -157,17 +157,7 @@ public class TeleportAttack : EnemySkillLogic
         return (1 - q) * a + q * (1 - r2) * b + q * r2 * c;
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        EndAll();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        EndAll();
-    }
+    protected override void OnEnded() => EndAll();
 
     void EndAll()
     {
