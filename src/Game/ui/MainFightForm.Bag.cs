@@ -12,7 +12,8 @@ public partial class MainFightForm
     void OpenBagWidgets()
     {
         TaskShow?.InitStart();
-        BagRoot?.OpenInventory();
+        // Without a saved bag (a bare test world, a damaged start) the quick grid stays shut.
+        if (BagRoot != null && Game.DataModule?.GetDataModule<InventoryDataModule>() != null) BagRoot.OpenInventory();
     }
 
     public void TriggerMainTask(int taskId) => TaskShow?.TrigerTask(taskId);

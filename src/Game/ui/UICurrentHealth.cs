@@ -14,16 +14,17 @@ public class UICurrentHealth : Behaviour
     readonly List<object> m_Assets = new();
     EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnBag;
     bool m_Started;
+    bool m_Listening;
 
     protected override void Start()
     {
         if (m_Started) return;
         m_Started = true;
         m_OnBag ??= OnBagChanged;
-        if (Game.Event != null)
+        if (Game.Event != null && !m_Listening)
         {
-            Game.Event.Unsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
             Game.Event.Subscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+            m_Listening = true;
         }
         var row = DataRows.Get<DataTable_Item>(ItemId);
         var icon = CurrenHealth != null ? CurrenHealth.transform.GetTransformInChildEx("ItemIcon")?.GetComponent<Image>() : null;
@@ -48,7 +49,8 @@ public class UICurrentHealth : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_OnBag != null) AimTools.SafeUnsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+        if (m_Listening && m_OnBag != null) AimTools.SafeUnsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+        m_Listening = false;
         ItemIcons.Release(m_Assets);
     }
 }

@@ -13,6 +13,7 @@ public class UICurrentThrow : Behaviour
 
     EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnBag;
     bool m_Started;
+    bool m_Listening;
     int m_ShownCount = int.MinValue;
 
     protected override void Start()
@@ -20,10 +21,10 @@ public class UICurrentThrow : Behaviour
         if (m_Started) return;
         m_Started = true;
         m_OnBag ??= OnBagChanged;
-        if (Game.Event != null)
+        if (Game.Event != null && !m_Listening)
         {
-            Game.Event.Unsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
             Game.Event.Subscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+            m_Listening = true;
         }
         Refresh();
     }
@@ -52,6 +53,7 @@ public class UICurrentThrow : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_OnBag != null) AimTools.SafeUnsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+        if (m_Listening && m_OnBag != null) AimTools.SafeUnsubscribe(OnBagDataChangedEventArgs.EventId, m_OnBag);
+        m_Listening = false;
     }
 }

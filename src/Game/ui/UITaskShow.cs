@@ -74,7 +74,7 @@ public class UITaskShow : Behaviour
             Log.Warning("The task panel has no Mission row {0}.", taskId);
             return;
         }
-        text.text = AimTools.GetGameTxt(row.Taskdesshow);
+        text.text = Game.Localization != null ? Game.Localization.GetInfoById(row.Taskdesshow) : LocalizationExtension.NullText;
     }
 
     public void TrigerTask(int id)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
+using Ashveil.Tests.Services;
 using Ashveil.Tests.UI.Bag;
 
 namespace Ashveil.Tests.UI.Placing;
@@ -95,7 +96,8 @@ public class HudBagTests
         var hud = OpenHud(w);
         var panel = hud.TaskShow!;
         Assert.True(Shown(hud, "Normal/TaskRoot/Root"));
-        Assert.Equal(AimTools.GetGameTxt(9002), panel.DesTextMainTask!.text);
+        Assert.Equal(Game_.Localization.GetInfoById(9002), panel.DesTextMainTask!.text);
+        Assert.NotEqual(LocalizationExtension.NullText, panel.DesTextMainTask.text);
 
         hud.TriggerOverTask(1001);
         Assert.False(Shown(hud, "Normal/TaskRoot/Root"));
@@ -105,7 +107,7 @@ public class HudBagTests
 
         hud.TriggerMainTask(1002);
         Assert.True(Shown(hud, "Normal/TaskRoot/Root"));
-        Assert.Equal(AimTools.GetGameTxt(9003), panel.DesTextMainTask!.text);
+        Assert.Equal(Game_.Localization.GetInfoById(9003), panel.DesTextMainTask!.text);
         Assert.Equal(1002, w.H.OpenUI.GetMainTaskID());
     }
 }
