@@ -60,6 +60,8 @@ public class QuickSlotWindowTests
         pointer.Release();
         host.Run(30);
         foreach (var p in run.Problems) m_Out.WriteLine(p);
-        Assert.Equal(2, bag.GetBag1ItemCount(302001));
+        // Released off the grid: the area goes and nothing is spent.
+        Assert.Null(drag.Area);
+        Assert.Equal(3, bag.GetBag1ItemCount(302001));
     }
 }

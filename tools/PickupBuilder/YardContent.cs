@@ -15,8 +15,8 @@ public static class YardContent
 
     static readonly (int Item, float X, float Z)[] Pickups =
     {
-        (301001, 2f, 2.5f), (301001, 3f, 2.5f),
-        (302001, -2f, 2.5f), (302001, -3f, 2.5f), (302001, -2.5f, 3.5f),
+        (301001, 2f, -2.5f), (301001, 3f, -2.5f),
+        (302001, -2f, -2.5f), (302001, -3f, -2.5f), (302001, -2.5f, -3.5f),
     };
 
     public static int Append(string scenePath, IReadOnlyList<PickupItemRow> rows)
@@ -54,7 +54,7 @@ public static class YardContent
             next = AddPickup(objects, row, item, holder, x, z, next);
         }
         int grid = ++next, marker = ++next;
-        var gridNode = Node(grid, holder, "Grid", Layers.Grid, 1.5f, 0.01f, -4.5f);
+        var gridNode = Node(grid, holder, "Grid", Layers.Grid, 1.5f, 0.01f, -13f);
         gridNode["components"] = new JsonArray(
             new JsonObject { ["type"] = "Ashveil.Engine.Physics.BoxCollider", ["m_Size"] = Vec(1, 1, 1) },
             new JsonObject

@@ -170,6 +170,8 @@ public partial class DragItem
         var bag = oldSlot != null ? oldSlot.GetComponentInParent<BagController>() : null;
         bag?.HideDescribe();
         OnDefenseItem();
+        // A bag change that came during the drag is shown now that it is over.
+        bag?.OnDragEnded();
     }
 
     // ---- templates ----
@@ -349,7 +351,7 @@ public partial class DragItem
         var player = Game.DataModule?.GetDataModule<PlayerDataModule>();
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         bool used = true;
-        if (IsElementRow(r) && _cacheObj != null && !(IsMissileRow(r) || IsMedicineRow(r)))
+        if (IsElementRow(r) && _cacheObj != null)
         {
             bool car = IsCarRow(r);
             InitElement(!car);
