@@ -30,6 +30,6 @@ public static class Program
             File.WriteAllText(path, PickupTemplate.Write(item));
             Console.WriteLine(path);
         }
-        return 0;
+        return YardContent.Append(Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1001.scene"), items);
     }
 }

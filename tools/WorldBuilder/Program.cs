@@ -25,6 +25,7 @@ public static class Program
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());
         Write(Path.Combine(entity, "Effect", "SearchRing.prefab"), EffectTemplates.Ring());
         Write(Path.Combine(entity, "WarnintArea.prefab"), YardHazards.WarnintArea());
+        foreach (var (name, make) in AreaTemplates.All()) Write(Path.Combine(entity, "Area", name + ".prefab"), make());
         foreach (var (name, make) in EffectTemplates.Projectiles()) Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
 
         string first = Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1001.scene");

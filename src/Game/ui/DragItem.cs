@@ -7,7 +7,7 @@ namespace Ashveil;
 /// Drags a stack out of its slot in a fight: released over "Out" a droppable stack falls beside the hero as a
 /// pick-up; released anywhere else it goes back to its slot. Nothing is dragged in the camp.
 /// </summary>
-public class DragItem : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class DragItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string DraggingTag = "DraggingItem";
     public const string DropAreaName = "Out";
@@ -72,6 +72,7 @@ public class DragItem : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         if (eventData.pointerPressRaycast.isValid && transform is RectTransform rect)
             RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.position, null, out pointerOffset);
         if (!m_Dragging) oldSlot = transform.parent;
+        PlacingPress(eventData);
     }
 
     public void OnBeginDrag(PointerEventData eventData) => OnDrag(eventData);
@@ -79,6 +80,7 @@ public class DragItem : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
     public void OnDrag(PointerEventData eventData)
     {
         if (InCamp || !m_Started || draggedItemBox == null || eventData.button != PointerEventData.InputButton.Left) return;
+        if (m_Placing) { m_Dragging = true; PlacingDrag(eventData); return; }
         if (!m_Dragging)
         {
             m_Dragging = true;
@@ -99,6 +101,11 @@ public class DragItem : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
     {
         if (InCamp || !m_Dragging || eventData.button != PointerEventData.InputButton.Left) return;
         m_Dragging = false;
+        if (m_Placing)
+        {
+            PlacingEnd(eventData);
+            return;
+        }
         if (m_Group != null) m_Group.blocksRaycasts = true;
         var over = eventData.pointerCurrentRaycast.gameObject;
         var stack = itemObject?.item;
@@ -116,6 +123,8 @@ public class DragItem : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         if (m_Group != null) m_Group.blocksRaycasts = true;
         SetBack();
     }
+
+    protected override void OnDestroy() => ReleasePlacing();
 
     public void SetBack()
     {

@@ -62,7 +62,7 @@ public partial class MainFightForm : UGuiForm
         m_ReloadValue = transform.Find("Normal/UIReload/m_ReloadValue")?.GetComponent<Image>();
         if (m_ReloadBg != null) m_ReloadBg.SetActive(false);
         var taskRoot = transform.GetTransformInChildEx("TaskRoot");
-        m_UITaskShow = taskRoot != null ? taskRoot.GetComponent<Behaviour>() : null;
+        m_UITaskShow = taskRoot != null ? taskRoot.GetComponent<UITaskShow>() : null;
         m_TaskCounterValue = int.MinValue;
         SetEnemyLeftNum(0);
         Subscribe();
@@ -74,6 +74,7 @@ public partial class MainFightForm : UGuiForm
         InitTime();
         if (m_SavingNode != null) m_SavingNode.SetActive(false);
         RefreshUILock(true);
+        OpenBagWidgets();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

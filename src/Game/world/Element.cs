@@ -12,6 +12,8 @@ public class Element : Behaviour
 
     public bool Active = true;
     public int ItemID;
+    /// <summary>Set when placed from the bag: the placing time, so two placed elements never share it.</summary>
+    public string InstanceId = string.Empty;
     public bool IsDead;
     public static readonly List<Element> m_All = new();
     public int HP;
