@@ -118,6 +118,7 @@ public static class HudForm
         Label(menu.Child("Text").Stretch(12, 8, 12, 8), "Menu", 44, languageId: 9100010);
         form.m_MenuButton = menu.Get<Button>();
         BagForms.HudDebug(root, form);
+        HudWeaponWidgets.Build(root, form);
         return root;
     }
 

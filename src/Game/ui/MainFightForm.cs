@@ -74,6 +74,7 @@ public partial class MainFightForm : UGuiForm
         InitTime();
         if (m_SavingNode != null) m_SavingNode.SetActive(false);
         RefreshUILock(true);
+        OpenWeaponWidgets();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -81,6 +82,7 @@ public partial class MainFightForm : UGuiForm
         base.OnClose(isShutdown, userData);
         if (m_JoyStick != null) m_JoyStick.visible = false;
         Unsubscribe();
+        CloseWeaponWidgets();
         for (int i = 0; i < m_Assets.Count; i++) ResourceComponent.Backend.UnloadAsset(m_Assets[i]);
         m_Assets.Clear();
         ReleasePools();

@@ -11,6 +11,7 @@ public class UICurrentWeapon : Behaviour
 {
     public const float BreakLevel = 0.2f;
 
+    public UIWeaponSelector? Selector;
     public Image? Icon, Null, Shu;
     public Text? WeaponName;
     public Text? BulletCount;
@@ -40,6 +41,14 @@ public class UICurrentWeapon : Behaviour
         RefreshRounds();
         if (r != null && r.WeaponType == 3) ChangeEndure(1, r.Endure);
         else ChangeEndure(0, 0);
+    }
+
+    /// <summary>Opens the slot picker in place of the panel.</summary>
+    public void OnClick()
+    {
+        if (Selector == null) return;
+        Selector.OnShow();
+        gameObject.SetActive(false);
     }
 
     protected override void Update() => RefreshRounds();
