@@ -30,16 +30,16 @@ public class UIWeaponPick : Behaviour
         pickData = k.ItemData as WeaponItemData;
         int type = Chaptercontroller.Instance.HeroInCtrl?.RoleData?.TypeId ?? 0;
         heroData = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(type);
-        if (pickData == null || heroData == null) return;
+        if (pickData == null) return;
         if (!TryTake()) ShowCompare();
     }
 
     bool TryTake()
     {
         var pick = pickData!;
-        var hero = heroData!;
+        var hero = heroData;
         int slotType = pick.WeaponType;
-        if (!MainHeroInControl || slotType < 1 || slotType > 3 || UIWeaponSelector.SlotWeapon(hero, slotType) != null) return false;
+        if (hero == null || !MainHeroInControl || slotType < 1 || slotType > 3 || UIWeaponSelector.SlotWeapon(hero, slotType) != null) return false;
         UIWeaponSelector.SetSlotWeapon(hero, slotType, pick);
         Selector?.SetSlot(slotType, pick);
         pickable?.OnPickSuccess();

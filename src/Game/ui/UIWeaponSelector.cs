@@ -117,7 +117,13 @@ public class UIWeaponSelector : Behaviour
         Game.Event?.FireNow(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 1));
     }
 
-    void OnFormOpened(object? sender, Ashveil.Framework.Event.GameEventArgs e) => OnHide();
+    void OnFormOpened(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    {
+        // The HUD's own opening, still queued when the picker opens at once, is no other form.
+        var opened = (e as OpenUIFormSuccessEventArgs)?.UIForm;
+        if (opened != null && transform.IsChildOf(opened.transform)) return;
+        OnHide();
+    }
 
     public void CloseBtnClick() => OnHide();
 
