@@ -216,8 +216,8 @@ public class PassBenchmarks
             var data = WeaponRecordPool.Bullet(m_Entities, BenchBulletKind, m_Hero, 0, 101001, 1);
             if (data == null) return;
             data.InitAngle = (m_Next++ * 37) % 360;
-            // Over the crowd's heads: a round that hits stops its zombie and bleeds on it, and immortal zombies
-            // hit without end would pile up their effects.
+            // Over the crowd's heads: a round that hits holds its zombie still (the hit stop), and a crowd under
+            // fire would stand instead of chasing.
             data.ShootPos = m_Hero.CachedTransform.position + new Vector3(0, OverHeads, 0);
             data.m_DestPos = data.ShootPos + AimTools.RotationVector3(new Vector3(6, 0, 0), data.InitAngle);
             m_Entities.ShowBullet<Bullet>(data);

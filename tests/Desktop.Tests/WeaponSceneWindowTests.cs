@@ -24,22 +24,25 @@ public class WeaponSceneWindowTests
         Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
     }
 
-    const int StandFrames = 45, WalkFrames = 75, PauseFrames = 30;
+    const int StandFrames = 45, WalkFrames = 75, MinPauseFrames = 10, MaxPauseFrames = 150;
 
     /// <summary>
     /// The player's stick: standing while the weapon takes up its target, then walking along the side line
-    /// until the weapon is ready (or for a while), pausing, and walking back the other way.
+    /// until the weapon is ready (or for a while), pausing until the weapon has done what stopping set off,
+    /// and walking back the other way.
     /// </summary>
     sealed class Strafer
     {
         int m_Walked = -1, m_Paused, m_Legs;
 
-        public void Frame(int frame, Vector3 side, NewWeaponCondition? condition)
+        public void Frame(int frame, Vector3 side, Weapon? weapon)
         {
             if (frame < StandFrames) return;
+            var condition = weapon?.m_StateMachine?.Condition;
             if (m_Walked < 0)
             {
-                if (m_Paused-- > 0) return;
+                // A shot, a skill or a dash set off by stopping runs to its end before the next leg.
+                if (m_Paused++ < MinPauseFrames || (m_Paused < MaxPauseFrames && !Waiting(weapon))) return;
                 Stick(JoystickType.MoveStart, Vector2.Zero);
                 m_Walked = 0;
             }
@@ -53,9 +56,11 @@ public class WeaponSceneWindowTests
             }
             Stick(JoystickType.MoveEnd, Vector2.Zero);
             m_Walked = -1;
-            m_Paused = PauseFrames;
+            m_Paused = 0;
             m_Legs++;
         }
+
+        static bool Waiting(Weapon? w) => w?.m_StateMachine?.GetCurStateType() is null or eWeaponMachineType.NoTarget or eWeaponMachineType.HasTarget;
 
         // The crossbow's cone has narrowed; the dash blade knows where its probe struck.
         static bool Ready(NewWeaponCondition? c) => c switch
@@ -117,6 +122,9 @@ public class WeaponSceneWindowTests
             dummies[i] = (Role)Game.Entity.GetGameEntity(ids[i])!;
             dummies[i].SetLockAi(true);
             dummies[i].m_StateMachine.ChangeState(RoleStateType.Idle);
+            // Standing for the whole play: a row felled early leaves a strafing weapon nothing to strike at.
+            dummies[i].RoleData!.MaxHp = 1_000_000;
+            dummies[i].RoleData!.Hp = dummies[i].RoleData!.MaxHp;
             fullHp[i] = dummies[i].RoleData!.Hp;
         }
 
@@ -135,11 +143,12 @@ public class WeaponSceneWindowTests
             var frame = Path.Combine(Path.GetTempPath(), $"embertide-weapon-{weaponId}.png");
             bool saved = false;
             var strafer = new Strafer();
-            // The dash blade also casts its distance skills at the pauses, so its dash may take a few more turns.
-            int frames = weaponId == 104001 ? 600 : 300;
-            for (int f = 0; f < frames; f++)
+            // A strafing weapon plays on until its strike has come (its skills at the pauses and its rolls can
+            // take a few turns); the others for ten seconds.
+            int frames = strafingStrike != 0 ? 1800 : 300;
+            for (int f = 0; f < frames && !(struck && f >= 300); f++)
             {
-                if (strafingStrike != 0) strafer.Frame(f, side, hero.m_Weapon.CurWeapon?.m_StateMachine?.Condition);
+                if (strafingStrike != 0) strafer.Frame(f, side, hero.m_Weapon.CurWeapon);
                 inFlight = 0;
                 foreach (var e in Game.Entity.GetAllLoadedEntities())
                     if (e.Logic is Bullet { Visible: true } b && b.Data?.OwnerId == hero.Id) inFlight++;

@@ -120,7 +120,31 @@ public class TeleportAttack : EnemySkillLogic
         var b = centre + TargetAreaRadius * forward;
         var c = centre - TargetAreaRadius * forward;
         landing = RandomInTriangle(t.position, b, c);
+        var origin = t.position + 0.5f * Vector3.UnitY;
+        if (!ClearTo(origin, landing, RayLayerMask, out var shortOf))
+        {
+            // A side wall: the same spot across the line the target faces along, else short of the wall.
+            var mirrored = landing - 2 * Vector3.Dot(landing - t.position, forward) * forward;
+            landing = ClearTo(origin, mirrored, RayLayerMask, out _) ? mirrored : shortOf;
+        }
         return true;
+    }
+
+    // Room for the caster's body between where it lands and a wall.
+    const float WallMargin = 0.4f;
+
+    /// <summary>Whether the caster's body fits all the way from the target to the point; otherwise where it meets the nearest wall.</summary>
+    static bool ClearTo(Vector3 origin, Vector3 to, int mask, out Vector3 shortOf)
+    {
+        shortOf = to;
+        var way = to - origin;
+        way.Y = 0;
+        float length = way.Length();
+        if (length < 1e-4f) return true;
+        var dir = way / length;
+        if (!Physics.SphereCast(origin, WallMargin, dir, out var hit, length, mask)) return true;
+        shortOf = new Vector3(origin.X, to.Y, origin.Z) + MathF.Max(0, hit.distance) * dir;
+        return false;
     }
 
     static bool Blocked(Vector3 origin, Vector3 dir, float length, int mask)

@@ -18,11 +18,13 @@ public sealed class NewWeaponSkill : NewWeaponState
         m_SpeedBase = 0;
         int id = m_UserDataInt;
         var skills = m_Role.Skills;
-        m_Skill = skills?.UseSkill(id);
+        var used = skills?.UseSkill(id);
+        if (used != null) used.WeaponDamage = m_Weapon.DataTable?.DamageScale ?? 1;
+        m_SkillAnimTime = m_UserDataFloat;
+        m_Skill = skills?.GetSkillByID(id);
         m_Missing = m_Skill == null;
         if (m_Missing) Log.Error("skill = {0}, not get", id);
-        else m_Skill!.WeaponDamage = m_Weapon.DataTable?.DamageScale ?? 1;
-        m_SkillAnimTime = m_UserDataFloat;
+        else m_LogicTime = m_Skill!.DataTable?.LogicTime ?? m_LogicTime;
         if (m_UserDataFloat != 0)
         {
             m_SkillAnimTime = m_LogicTime;
@@ -30,8 +32,13 @@ public sealed class NewWeaponSkill : NewWeaponState
         }
         else
         {
-            // The cast animation's length comes with the skills' cast parameters; until then a second.
-            m_SkillAnimTime = 1f;
+            string anim = m_Skill?.CastParameter.anim ?? string.Empty;
+            m_SkillAnimTime = m_Role.m_Extension?.GetAnimLength(anim) ?? 0f;
+            if (m_SkillAnimTime <= 0)
+            {
+                if (!m_Missing) Log.Error("skill anim = {0}, get animation time = 0", anim);
+                m_SkillAnimTime = 1f;
+            }
             m_MoveT = true;
         }
         m_Role.WeaponSetTargetCircle(true);
@@ -61,6 +68,8 @@ public sealed class NewWeaponSkill : NewWeaponState
     public override void OnExit()
     {
         base.OnExit();
+        // A skill that already ended keeps its finish (and its cooling).
+        if (m_Skill is { Activated: true }) m_Skill.AbortSkill();
         m_Skill = null;
         m_Role.WeaponSetTargetCircle(false);
     }

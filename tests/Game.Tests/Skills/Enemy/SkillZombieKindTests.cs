@@ -126,6 +126,25 @@ public class SkillZombieKindTests : IDisposable
     }
 
     [Fact]
+    public void The_phantom_never_lands_in_a_wall_beside_its_target()
+    {
+        var phantom = m_R.Show(20014, new Vector3(5, 0, -6));
+        SkillZombieRig.Place(m_R.Hero, new Vector3(0, 0, -3));
+        m_R.Hero.SetDir(180, true);
+        // A wall along the hero's front, half a metre to one side: its face at z = -2.5.
+        var wall = new GameObject("SideWall") { layer = Layers.Obtacles };
+        wall.transform.position = new Vector3(-1, 1, -2.4f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4, 2, 0.2f);
+        var teleport = SkillZombieRig.Logic<TeleportAttack>(phantom, 72004);
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(teleport.FindTargetPos(out var at));
+            Assert.True(at.Z <= -2.89f && at.X < 0, $"landed at {at}, in or against the wall");
+        }
+        GameObject.Destroy(wall);
+    }
+
+    [Fact]
     public void A_phantom_broken_off_while_vanished_is_seen_again_and_holds_no_invisibility()
     {
         var phantom = m_R.Show(20014, new Vector3(5, 0, -6));
