@@ -20,6 +20,7 @@ public class UICurrentWeapon : Behaviour
     public Color Break = new(1, 0, 0, 1);
     public Color Normal = new(0, 0, 1, 1);
     public WeaponItemData? data;
+    public readonly List<object> cache = new();
 
     int m_Rounds = int.MinValue;
     string m_NoneText = "None";
@@ -29,6 +30,9 @@ public class UICurrentWeapon : Behaviour
         data = r;
         if (Icon != null) Icon.gameObject.SetActive(r != null);
         if (Null != null) Null.gameObject.SetActive(r == null);
+        var gun = r?.WeaponTable;
+        Release();
+        if (Icon != null && gun != null) ItemIcons.Load(Icon, AssetUtility.GetIconPath("Gun", gun.GunIcon), cache);
         var item = r?.Table;
         Color color = Tools.GetQualityColor(item?.ItemQuality ?? 0);
         if (WeaponName != null)
@@ -67,6 +71,11 @@ public class UICurrentWeapon : Behaviour
         m_Rounds = n;
         BulletCount.text = n.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Gives back the loaded icons.</summary>
+    public void Release() => ItemIcons.Release(cache);
+
+    protected override void OnDestroy() => Release();
 
     /// <summary>Mode 0 hides the durability bar, 1 shows and sets it, 2 only sets it.</summary>
     public void ChangeEndure(int mode, float value)
