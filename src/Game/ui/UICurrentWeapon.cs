@@ -75,7 +75,34 @@ public class UICurrentWeapon : Behaviour
     /// <summary>Gives back the loaded icons.</summary>
     public void Release() => ItemIcons.Release(cache);
 
-    protected override void OnDestroy() => Release();
+    bool m_Listening;
+    EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnBar;
+
+    protected override void Start()
+    {
+        if (m_Listening || Game.Event == null) return;
+        m_OnBar ??= OnBar;
+        Game.Event.Subscribe(HpUiEventArgs.EventId, m_OnBar);
+        m_Listening = true;
+    }
+
+    /// <summary>Only the main hero's weapon wears the panel's durability bar down.</summary>
+    void OnBar(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    {
+        if (e is not HpUiEventArgs bar || bar.TipsType != HpUI.eTips.Endure) return;
+        bool main = sender is Role role
+            ? role.IsDefaultHero && role.Id == bar.RoleId
+            : Chaptercontroller.Instance.GetDefaultHero() is Role hero && hero.Id == bar.RoleId;
+        if (!main) return;
+        ChangeEndure(bar.IntValue, bar.FloatValue);
+    }
+
+    protected override void OnDestroy()
+    {
+        Release();
+        if (m_Listening && m_OnBar != null) AimTools.SafeUnsubscribe(HpUiEventArgs.EventId, m_OnBar);
+        m_Listening = false;
+    }
 
     /// <summary>Mode 0 hides the durability bar, 1 shows and sets it, 2 only sets it.</summary>
     public void ChangeEndure(int mode, float value)

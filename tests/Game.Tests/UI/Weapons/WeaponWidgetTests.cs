@@ -1,4 +1,5 @@
 using Ashveil.Engine;
+using Ashveil.Tests.Services;
 
 namespace Ashveil.Tests.UI.Weapons;
 
@@ -148,5 +149,21 @@ public class WeaponWidgetTests
         Assert.Equal(("0 103001 0", -1), (w.Slots, w.Saved.CurWeaponItemID));
         Assert.Null(w.Hud.m_WeaponSelector!.Entry(0)!.data);
         Assert.Null(w.Hud.m_CurrentWeapon!.data);
+    }
+
+    [Theory]
+    [InlineData(true, 0.1f)]
+    [InlineData(false, 1f)]
+    public void The_main_heros_melee_weapon_wearing_down_shows_on_the_panel(bool mainHero, float fill)
+    {
+        using var w = new WeaponWorld();
+        w.Loadout(0, 0, 104001, 104001);
+        w.H.Frames(1);
+        var panel = w.Hud.m_CurrentWeapon!;
+        int roleId = mainHero ? w.Hero.Id : w.Hero.Id + 1000;
+        Game_.Event.FireNow(mainHero ? w.Hero : null, HpUiEventArgs.CreateWithIntFloat(roleId, HpUI.eTips.Endure, 2, 0.1f));
+        Assert.True(panel.EndureNode!.activeSelf);
+        Assert.Equal(fill, panel.EndureFill!.fillAmount, 3);
+        Assert.Equal(mainHero ? panel.Break : panel.Normal, panel.EndureFill.color);
     }
 }
