@@ -119,6 +119,7 @@ public static class HudForm
         form.m_MenuButton = menu.Get<Button>();
         BagForms.HudDebug(root, form);
         HudBagWidgets.Build(root, form);
+        HudWeaponWidgets.Build(root, form);
         return root;
     }
 

@@ -158,7 +158,7 @@ public static partial class Tools
         }
     }
 
-    static ItemData? MakeDropRecord(DataTable_Item item, int size)
+    public static ItemData? MakeDropRecord(DataTable_Item item, int size)
     {
         if (item.ItemType == (int)ItemType.Weapon)
         {

@@ -41,7 +41,9 @@ public partial class MainFightForm
                 if (m_Search != null) m_Search.SetActive(args.IntValue1 == 1);
                 break;
             case MainFightFormType.RefreshWeapon: RefreshWeapon(args.IntValue1); break;
-            case MainFightFormType.ShowPickWeapon: ShowPickWeapon(); break;
+            case MainFightFormType.ShowPickWeapon: ShowPickWeapon(args.UserData as Pickable); break;
+            case MainFightFormType.ShowPickEquip: ShowPickEquip(args.UserData as Pickable); break;
+            case MainFightFormType.WeaponSelector: m_WeaponSelector?.WeaponBroken(args.IntValue1); break;
             case MainFightFormType.ChangeRole:
                 if (sender is Role role) ChangeRole(role);
                 break;
@@ -131,6 +133,7 @@ public partial class MainFightForm
     {
         var hero = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(roleType);
         m_CurrentWeapon?.SetData(hero?.GetCurWeapon());
+        RefreshSelector(hero);
     }
 
     /// <summary>The roll button cools down as the role's row says; only the main hero shows the weapon panel.</summary>

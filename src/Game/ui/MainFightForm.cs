@@ -75,6 +75,7 @@ public partial class MainFightForm : UGuiForm
         if (m_SavingNode != null) m_SavingNode.SetActive(false);
         RefreshUILock(true);
         OpenBagWidgets();
+        OpenWeaponWidgets();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -82,6 +83,7 @@ public partial class MainFightForm : UGuiForm
         base.OnClose(isShutdown, userData);
         if (m_JoyStick != null) m_JoyStick.visible = false;
         Unsubscribe();
+        CloseWeaponWidgets();
         for (int i = 0; i < m_Assets.Count; i++) ResourceComponent.Backend.UnloadAsset(m_Assets[i]);
         m_Assets.Clear();
         ReleasePools();
