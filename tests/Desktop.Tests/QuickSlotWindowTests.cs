@@ -46,6 +46,9 @@ public class QuickSlotWindowTests
         Assert.True(hud.ThrowObj!.transform.Find("Parent")!.gameObject.activeInHierarchy);
         Assert.True(hud.Health!.transform.Find("Parent")!.gameObject.activeInHierarchy);
 
+        // The yard's grid, which a missile's aim can land on, is taken away: whether the drag below would
+        // reach it depends on the yard's random turn, and this release is the one that misses.
+        foreach (var grid in EngineObject.FindObjectsOfType<ZGrid>()) grid.gameObject.SetActive(false);
         var widget = hud.ThrowObj.transform.Find("Parent")!.GetComponent<BagController>()!.WidgetAt(0)!.gameObject;
         var drag = widget.GetComponent<DragItem>()!;
         var from = PointerSimulator.ScreenPointOf(widget);
