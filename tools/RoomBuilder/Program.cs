@@ -31,22 +31,22 @@ public static class Program
         string outDir = Path.Combine(root, "Assets", "Res", "Rooms");
         Directory.CreateDirectory(outDir);
         var templates = new List<Ashveil.Engine.Assets.Template>();
-        foreach (var spec in RoomSpec.All)
+        foreach (var layout in RoomLayout.All)
         {
-            var go = RoomTemplate.Build(spec);
+            var go = RoomTemplate.Build(layout);
             // Documents carry colours; the materials made in code when the renderers woke are not written.
             foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(true)) renderer.sharedMaterials = Array.Empty<Material?>();
             string json = DocumentWriter.Write(go) + "\n";
             EngineObject.DestroyImmediate(go);
-            string asset = "Assets/Res/Rooms/" + spec.Name + ".prefab";
+            string asset = "Assets/Res/Rooms/" + layout.Name + ".prefab";
             var template = DocumentLoader.LoadTemplate(json, asset);
             if (template == null)
             {
-                Console.Error.WriteLine($"The template written for {spec.Name} does not load back.");
+                Console.Error.WriteLine($"The template written for {layout.Name} does not load back.");
                 return 1;
             }
             templates.Add(template);
-            string path = Path.Combine(outDir, spec.Name + ".prefab");
+            string path = Path.Combine(outDir, layout.Name + ".prefab");
             File.WriteAllText(path, json);
             Console.WriteLine(path);
         }

@@ -17,10 +17,10 @@ public static class RoomTemplate
     /// <summary>The search ring shown over a container while the hero searches it; set by the builder before it builds the store.</summary>
     public static Ashveil.Engine.Assets.Template? SearchRing;
 
-    public static GameObject Build(RoomSpec spec)
+    public static GameObject Build(RoomLayout layout)
     {
-        float w = spec.Width, d = spec.Depth;
-        var root = new GameObject(spec.Name);
+        float w = layout.Width, d = layout.Depth;
+        var root = new GameObject(layout.Name);
         var bounds = root.AddComponent<BoxCollider>();
         bounds.center = new Vector3(0, 2, 0);
         bounds.size = new Vector3(w, 4, d);
@@ -29,7 +29,7 @@ public static class RoomTemplate
         root.AddComponent<RoomTile>();
         var room = root.AddComponent<Room>();
 
-        var floor = Box(root.transform, "Floor", Layers.Ground, new Vector3(0, -1, 0), new Vector3(w, 2, d), spec.Floor);
+        var floor = Box(root.transform, "Floor", Layers.Ground, new Vector3(0, -1, 0), new Vector3(w, 2, d), layout.Floor);
         floor.AddComponent<NavMeshSource>().m_Kind = NavMeshSourceKind.Walkable;
 
         var area = new GameObject("RoomArea") { layer = Layers.Room };
@@ -38,43 +38,43 @@ public static class RoomTemplate
         area.transform.localScale = new Vector3(w, 0.1f, d);
         area.AddComponent<BoxCollider>();
 
-        Side(root.transform, spec, 'N', new Vector3(0, 0, d / 2), 0f, w);
-        Side(root.transform, spec, 'E', new Vector3(w / 2, 0, 0), 90f, d);
-        Side(root.transform, spec, 'S', new Vector3(0, 0, -d / 2), 180f, w);
-        Side(root.transform, spec, 'W', new Vector3(-w / 2, 0, 0), 270f, d);
+        Side(root.transform, layout, 'N', new Vector3(0, 0, d / 2), 0f, w);
+        Side(root.transform, layout, 'E', new Vector3(w / 2, 0, 0), 90f, d);
+        Side(root.transform, layout, 'S', new Vector3(0, 0, -d / 2), 180f, w);
+        Side(root.transform, layout, 'W', new Vector3(-w / 2, 0, 0), 270f, d);
 
         Born(root.transform, "Born1", new Vector3(-w / 4, 0, d / 4));
         Born(root.transform, "Born2", new Vector3(w / 4, 0, -d / 4));
 
         var boxes = new List<Transform>();
-        if (spec.Store)
+        if (layout.Store)
         {
             // Clear of the doorways' lines through the middle of each side.
             boxes.Add(Prop(root.transform, "Shelf1", new Vector3(w / 2 - 1.2f, 1f, 0), new Vector3(1.2f, 2f, d * 0.4f), "#6B5641FF"));
             boxes.Add(Prop(root.transform, "Shelf2", new Vector3(-w / 4, 1f, -d / 4), new Vector3(1.2f, 2f, d * 0.25f), "#6B5641FF"));
         }
-        if (spec.Store) Cupboard(root.transform, new Vector3(w / 4 + 0.5f, 0, d / 2 - 1.5f));
+        if (layout.Store) Cupboard(root.transform, new Vector3(w / 4 + 0.5f, 0, d / 2 - 1.5f));
         else Prop(root.transform, "Crate", new Vector3(w / 4, 0.5f, d / 4 + 1), new Vector3(1f, 1f, 1f), "#8B6B43FF");
         room.BoxTrans = boxes.ToArray();
-        if (spec.Goal) Exit(root.transform, new Vector3(0, 0, d / 2 - 3));
+        if (layout.Goal) Exit(root.transform, new Vector3(0, 0, d / 2 - 3));
         return root;
     }
 
     /// <summary>One side's wall: whole, or two pieces either side of a doorway at its middle.</summary>
-    static void Side(Transform root, RoomSpec spec, char side, Vector3 edge, float yaw, float length)
+    static void Side(Transform root, RoomLayout layout, char side, Vector3 edge, float yaw, float length)
     {
         var frame = Rotation.Euler(0, yaw, 0);
         var inward = Vector3.Transform(-Vector3.UnitZ, frame) * (WallThickness / 2);
         var along = Vector3.Transform(Vector3.UnitX, frame);
         var centre = edge + inward + new Vector3(0, WallHeight / 2, 0);
-        if (!spec.Doors.Contains(side))
+        if (!layout.Doors.Contains(side))
         {
-            Wall(root, "Wall" + side, centre, yaw, length, spec.Wall);
+            Wall(root, "Wall" + side, centre, yaw, length, layout.Wall);
             return;
         }
         float piece = (length - DoorGap) / 2;
-        Wall(root, "Wall" + side + "1", centre - along * (DoorGap / 2 + piece / 2), yaw, piece, spec.Wall);
-        Wall(root, "Wall" + side + "2", centre + along * (DoorGap / 2 + piece / 2), yaw, piece, spec.Wall);
+        Wall(root, "Wall" + side + "1", centre - along * (DoorGap / 2 + piece / 2), yaw, piece, layout.Wall);
+        Wall(root, "Wall" + side + "2", centre + along * (DoorGap / 2 + piece / 2), yaw, piece, layout.Wall);
 
         var door = new GameObject("Door" + side);
         door.transform.SetParent(root, false);
@@ -84,7 +84,7 @@ public static class RoomTemplate
         doorway.Socket = DoorSocket;
         doorway.Width = DoorWidth;
         var plug = Box(door.transform, RoomDoorway.ClosedChild, Layers.Obtacles, new Vector3(0, WallHeight / 2, -WallThickness / 2),
-            new Vector3(DoorGap, WallHeight, WallThickness), spec.Wall);
+            new Vector3(DoorGap, WallHeight, WallThickness), layout.Wall);
         plug.AddComponent<NavMeshSource>().m_Kind = NavMeshSourceKind.Obstacle;
     }
 

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Ashveil.RoomBuilder;
 
 /// <summary>One room template: its floor size (x by z), the sides with a doorway, its colours and what stands in it.</summary>
-public sealed record RoomSpec(string Name, float Width, float Depth, string Doors, string Floor, string Wall, bool Goal = false, bool Store = false)
+public sealed record RoomLayout(string Name, float Width, float Depth, string Doors, string Floor, string Wall, bool Goal = false, bool Store = false)
 {
     public Vector2 Size => new(Width, Depth);
 
     /// <summary>The rooms of the random pass, named as the Room table's RoomPrefab column.</summary>
-    public static readonly RoomSpec[] All =
+    public static readonly RoomLayout[] All =
     {
         new("Room_Start", 12, 12, "NESW", "#6D7F5CFF", "#8A8378FF"),
         new("Room_Hall", 16, 16, "NESW", "#7A6C58FF", "#8E7F6AFF"),
