@@ -78,20 +78,7 @@ static class BagBench
         ResourceComponent.Backend = new EngineResourceBackend();
         ResourceLoader.Root = assets;
 
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        fw.AddComponent<LocalizationComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var root = new GameObject("UI", rect: true);
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        var ui = root.AddComponent<UIComponent>();
-        ui.UIGroupHelperTypeName = typeof(UGuiGroupHelper).FullName!;
-        ((RectTransform)ui.InstanceRoot).StretchToParent();
-        ui.AddUIGroup("Default", 1);
-        ui.AddUIGroup("Popup", 2);
-        ui.AddUIGroup("Top", 3);
+        var (_, tables, ui) = Ashveil.Testing.UiWorld.Build();
         Game.InitBuiltinComponents();
         Game.InitCustomComponents();
         Game.DataModule.InitDefault();

@@ -42,20 +42,7 @@ public class HudBarRoutingBenchmarks
         ResourceComponent.Backend = new EngineResourceBackend();
         ResourceLoader.Root = assets;
 
-        var fw = new GameObject("Framework");
-        fw.AddComponent<EventComponent>();
-        var tables = fw.AddComponent<DataTableComponent>();
-        fw.AddComponent<LocalizationComponent>();
-        fw.AddComponent<ResourceComponent>();
-        var root = new GameObject("UI", rect: true);
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        var ui = root.AddComponent<UIComponent>();
-        ui.UIGroupHelperTypeName = typeof(UGuiGroupHelper).FullName!;
-        ((RectTransform)ui.InstanceRoot).StretchToParent();
-        ui.AddUIGroup("Default", 1);
-        ui.AddUIGroup("Popup", 2);
-        ui.AddUIGroup("Top", 3);
+        var (_, tables, ui) = Ashveil.Testing.UiWorld.Build();
         Game.InitBuiltinComponents();
         var loader = new MemoryTableLoader();
         foreach (string name in new[] { "Form", "Language" })

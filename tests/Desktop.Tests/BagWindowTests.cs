@@ -9,20 +9,7 @@ public class BagWindowTests
 {
     static UIComponent SetUp()
     {
-        var framework = new GameObject("Framework");
-        framework.AddComponent<EventComponent>();
-        framework.AddComponent<DataTableComponent>();
-        framework.AddComponent<LocalizationComponent>();
-        framework.AddComponent<ResourceComponent>();
-        var root = new GameObject("UI", rect: true);
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        var ui = root.AddComponent<UIComponent>();
-        ui.UIGroupHelperTypeName = typeof(UGuiGroupHelper).FullName!;
-        ((RectTransform)ui.InstanceRoot).StretchToParent();
-        ui.AddUIGroup("Default", 1);
-        ui.AddUIGroup("Popup", 2);
-        ui.AddUIGroup("Top", 3);
+        var (_, _, ui) = Ashveil.Testing.UiWorld.Build();
         Game.InitBuiltinComponents();
         Game.InitCustomComponents();
         Game.DataModule.InitDefault();

@@ -31,21 +31,9 @@ sealed class FormFixture : IDisposable
         Log.ToConsole = false;
         Log.Written += OnLog;
 
-        var framework = new GameObject("Framework");
-        Events = framework.AddComponent<EventComponent>();
-        framework.AddComponent<DataTableComponent>();
-        framework.AddComponent<LocalizationComponent>();
-        framework.AddComponent<ResourceComponent>();
-
-        var root = new GameObject("UI", rect: true);
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        UI = root.AddComponent<UIComponent>();
-        UI.UIGroupHelperTypeName = typeof(UGuiGroupHelper).FullName!;
-        ((RectTransform)UI.InstanceRoot).StretchToParent();
-        UI.AddUIGroup("Default", 1);
-        UI.AddUIGroup("Popup", 2);
-        UI.AddUIGroup("Top", 3);
+        var world = Ashveil.Testing.UiWorld.Build();
+        Events = world.Events;
+        UI = world.UI;
 
         // The entry class shares its name with this assembly's namespace, so it is reached by reflection.
         typeof(UGuiForm).Assembly.GetType("Ashveil.Game")!.GetMethod("InitBuiltinComponents")!.Invoke(null, null);
