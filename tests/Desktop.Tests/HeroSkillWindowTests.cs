@@ -4,6 +4,8 @@ using Ashveil.Framework;
 using Ashveil.Framework.Event;
 using Xunit.Abstractions;
 
+using static Ashveil.Desktop.Tests.WindowFight;
+
 namespace Ashveil.Desktop.Tests;
 
 /// <summary>
@@ -18,14 +20,6 @@ public class HeroSkillWindowTests
 
     public HeroSkillWindowTests(ITestOutputHelper output) => m_Out = output;
 
-    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
-        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
-    }
-
-    static void Stick(JoystickType type, Vector2 v) => Game.Event.FireNow(null, JoystickEventArgs.Create(type, v));
-
     [WindowTheory]
     [InlineData(104001, 2f, false, new[] { 330001 })]           // the slash up close
     [InlineData(104001, 6f, false, new[] { 330002 })]           // the fan of crescents
@@ -38,9 +32,7 @@ public class HeroSkillWindowTests
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);
-        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
-        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
-        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        EnterFirstFight(host, run);
         var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
         hero.m_LockFire = true;
         hero.AddWeapon(new WeaponItemData(weaponId, 1, 0, 0));

@@ -3,6 +3,8 @@ using Ashveil.Engine;
 using Ashveil.Framework;
 using Xunit.Abstractions;
 
+using static Ashveil.Desktop.Tests.WindowFight;
+
 namespace Ashveil.Desktop.Tests;
 
 /// <summary>In the real window: a runner born at night in the first fight walks in from its birth direction, faded, and takes up the fight.</summary>
@@ -13,12 +15,6 @@ public class NightWalkWindowTests
 
     public NightWalkWindowTests(ITestOutputHelper output) => m_Out = output;
 
-    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
-        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
-    }
-
     [WindowFact]
     public void A_runner_born_at_night_walks_in_from_its_birth_angle_and_ends_visible()
     {
@@ -26,9 +22,7 @@ public class NightWalkWindowTests
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);
-        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
-        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
-        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        EnterFirstFight(host, run);
         // The hero holds its pistol's fire: the runner walks in unhurt.
         ((Role)Chaptercontroller.Instance.HeroInCtrl!).m_LockFire = true;
         // Nor do the blades of its ring cut it down where its walk-in ends.

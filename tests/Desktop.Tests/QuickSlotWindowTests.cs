@@ -3,6 +3,8 @@ using Ashveil.Engine;
 using Ashveil.Framework;
 using Xunit.Abstractions;
 
+using static Ashveil.Desktop.Tests.WindowFight;
+
 namespace Ashveil.Desktop.Tests;
 
 /// <summary>The first yard's HUD with the quick slots, the quick bag and the mission panel, then a missile being aimed.</summary>
@@ -11,12 +13,6 @@ public class QuickSlotWindowTests
     readonly ITestOutputHelper m_Out;
 
     public QuickSlotWindowTests(ITestOutputHelper output) => m_Out = output;
-
-    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
-        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
-    }
 
     [WindowFact]
     public void The_hud_shows_the_quick_slots_and_a_dragged_missile_shows_its_reach()

@@ -4,6 +4,8 @@ using Ashveil.Framework;
 using Ashveil.Framework.Event;
 using Xunit.Abstractions;
 
+using static Ashveil.Desktop.Tests.WindowFight;
+
 namespace Ashveil.Desktop.Tests;
 
 /// <summary>
@@ -17,12 +19,6 @@ public class WeaponSceneWindowTests
     readonly ITestOutputHelper m_Out;
 
     public WeaponSceneWindowTests(ITestOutputHelper output) => m_Out = output;
-
-    static void RunUntil(DesktopHost host, Func<bool> done, int maxFrames, string what, GameRun run)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Frame();
-        Assert.True(done(), $"{what} did not happen in {maxFrames} frames.\n" + string.Join("\n", run.Problems));
-    }
 
     const int StandFrames = 45, WalkFrames = 75, MinPauseFrames = 10, MaxPauseFrames = 150;
 
@@ -71,8 +67,6 @@ public class WeaponSceneWindowTests
         };
     }
 
-    static void Stick(JoystickType type, Vector2 v) => Game.Event.FireNow(null, JoystickEventArgs.Create(type, v));
-
     [WindowTheory]
     [InlineData(101001, 12, 108, 0)]
     [InlineData(101002, 30, 210, 0)]
@@ -90,9 +84,7 @@ public class WeaponSceneWindowTests
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);
-        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
-        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
-        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        EnterFirstFight(host, run);
         var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
         hero.m_LockFire = true;
         hero.AddWeapon(new WeaponItemData(weaponId, 1, clip, spare));
@@ -192,9 +184,7 @@ public class WeaponSceneWindowTests
         using var host = new DesktopHost { FixedDelta = FrameDelta };
         host.Open(vsync: false);
         GameBoot.Start(host);
-        RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
-        BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
-        RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
+        EnterFirstFight(host, run);
         var hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
         hero.m_LockFire = true;
         var ahead = hero.CachedTransform.forward;
