@@ -62,20 +62,9 @@ public class BulletData : BaseEntityData
         if (!LookUp()) return;
         m_OwnerId = ownerId;
         var caster = weapon.Owner;
-        float face = caster?.FaceAngle ?? 0;
-        m_AtkAddPercent = caster?.AtkAddPercent ?? 0;
-        ShootPos = position + AimTools.RotationVector3(entry.posOffset, face);
-        m_DestPos = m_ShootPos;
-        m_Angle = face;
-        m_StaticAngle = entry.staticAngle;
-        m_RandomAngle = entry.randomAngle;
-        m_EffectId = entry.effectId;
-        m_Crit = caster?.Crit ?? 0;
+        FromCaster(caster, entry, position);
         var row = weapon.DataTable;
-        int r = row == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(row.CoefficientMin * 10), (int)(row.CoefficientMax * 10) + 1);
-        float v = (row?.DamageScale ?? 1) * (caster?.Atk ?? 0) * r / 10f;
-        RoleAtk = (int)v;
-        m_Atk = (int)(v * m_Data!.AttackPara);
+        SetAttack((row?.DamageScale ?? 1) * (caster?.Atk ?? 0) * RollTenths(row?.CoefficientMin, row?.CoefficientMax) / 10f);
         BoosterId = row?.Id ?? 0;
         SkillGroup = row?.WeaponType ?? 0;
         if (caster?.Target != null) TargetId = caster.Target.Id;
@@ -131,6 +120,18 @@ public class BulletData : BaseEntityData
         if (!LookUp()) return;
         m_OwnerId = ownerId;
         var caster = skill.Owner;
+        FromCaster(caster, entry, position);
+        var row = skill.DataTable;
+        SetAttack(skill.WeaponDamage * skill.SkillPara * (caster?.Atk ?? 0) * RollTenths(row?.CoefficientMin, row?.CoefficientMax) / 10f);
+        BoosterId = row?.Id ?? 0;
+        SkillGroup = 0;
+        if (caster?.Target != null) TargetId = caster.Target.Id;
+        CheckBooster("BoosterId id  = 0");
+    }
+
+    // A skill's or a weapon's shot leaves from the caster's facing, offset by its entry, with the caster's bonus and critical chance.
+    void FromCaster(Role? caster, SkillLogic.StLogicBullet entry, Vector3 position)
+    {
         float face = caster?.FaceAngle ?? 0;
         m_AtkAddPercent = caster?.AtkAddPercent ?? 0;
         ShootPos = position + AimTools.RotationVector3(entry.posOffset, face);
@@ -140,15 +141,16 @@ public class BulletData : BaseEntityData
         m_RandomAngle = entry.randomAngle;
         m_EffectId = entry.effectId;
         m_Crit = caster?.Crit ?? 0;
-        var row = skill.DataTable;
-        int r = row == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(row.CoefficientMin * 10), (int)(row.CoefficientMax * 10) + 1);
-        float v = skill.WeaponDamage * skill.SkillPara * (caster?.Atk ?? 0) * r / 10f;
+    }
+
+    // The row's damage coefficient range, drawn in tenths; a missing row counts as 1.
+    static int RollTenths(float? min, float? max)
+        => min == null || max == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(min.Value * 10), (int)(max.Value * 10) + 1);
+
+    void SetAttack(float v)
+    {
         RoleAtk = (int)v;
         m_Atk = (int)(v * m_Data!.AttackPara);
-        BoosterId = row?.Id ?? 0;
-        SkillGroup = 0;
-        if (caster?.Target != null) TargetId = caster.Target.Id;
-        CheckBooster("BoosterId id  = 0");
     }
 
     /// <summary>A role's own projectile (a dying role's blast, a buff's or a trap's): from where the role stands.</summary>
