@@ -24,6 +24,9 @@ sealed class LaunchRig : IDisposable
     public LaunchRig()
     {
         Host = new HeadlessHost();
+        // Every run the same: the yard's turn, the waves' rolls and the trees' choices would otherwise
+        // follow whatever the tests before this one drew.
+        Ashveil.Engine.Core.Random.InitState(20260);
         ReferencePool.ClearAll();
         Folder = Path.Combine(Path.GetTempPath(), "embertide-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -107,6 +110,8 @@ sealed class LaunchRig : IDisposable
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), AllLogs);
+        // The launch seeds the trees from the clock; a test's fight makes the same choices every run.
+        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
     }
