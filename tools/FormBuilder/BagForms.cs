@@ -105,11 +105,16 @@ public static class BagForms
     {
         var root = Forms.FormRoot("InventoryForm");
         var form = root.Add<Ashveil.InventoryForm>();
-        root.Child("Mask").Stretch().Image(Shade);
+        // The shade and the bag fade out together while an item is being placed in the world: the placing
+        // drag hides the canvas group two levels above the bag panel.
+        var back = root.Child("Back").Stretch();
+        back.Add<CanvasGroup>();
+        back.Child("Mask").Stretch().Image(Shade);
+        var panels = back.Child("Panels").Stretch();
 
-        var bag = BagPanel(root, 160, out var panel);
+        var bag = BagPanel(panels, 160, out var panel);
         form.m_Bag1 = bag;
-        var describe = DescribePanel(root);
+        var describe = DescribePanel(panels);
         describe.Pos(0, -700);
         bag.describe = describe.Get<Ashveil.Describe>();
 

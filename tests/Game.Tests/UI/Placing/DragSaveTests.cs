@@ -49,4 +49,22 @@ public partial class PlacingTests
         Assert.Equal(saved, BagWorld.Slots(form.m_Bag1!));
         w.B.H.Close(form);
     }
+
+    [Fact]
+    public void The_bag_screen_fades_out_while_a_trap_is_placed_and_comes_back_on_release()
+    {
+        using var w = new PlacingWorld();
+        w.B.Bag.AddBagItem(502001, 2);
+        var form = w.B.OpenBag();
+        var back = form.transform.Find("Back")!.GetComponent<CanvasGroup>()!;
+        var widget = form.m_Bag1!.WidgetAt(0)!.gameObject;
+        var pointer = new PointerSimulator().Press(PointerSimulator.ScreenPointOf(widget));
+        w.B.Frames(1);
+        pointer.MoveBy(new Vector2(0, 200), 2);
+        Assert.Equal(0f, back.alpha);
+        Assert.True(form.transform.Find("cancel")!.gameObject.activeSelf);
+        pointer.Release(PointerSimulator.ScreenPointOf("cancel"));
+        w.B.Frames(1);
+        Assert.Equal(1f, back.alpha);
+    }
 }
