@@ -22,6 +22,7 @@ public static class Program
         EffectTemplates.SetCheckout(root);
         string entity = Path.Combine(root, "Assets", "Res", "Entity");
         foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
+        foreach (var (name, make) in MedicineTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());
         Write(Path.Combine(entity, "Effect", "SearchRing.prefab"), EffectTemplates.Ring());
         Write(Path.Combine(entity, "WarnintArea.prefab"), YardHazards.WarnintArea());
