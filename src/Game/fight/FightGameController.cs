@@ -10,7 +10,7 @@ namespace Ashveil;
 /// the day clock while the fight goes on, reacts to dusk and night, tells the HUD how many enemies are left
 /// and declares the pass won. While a fight runs it is <see cref="Instance"/>; callers test that for presence.
 /// </summary>
-public class FightGameController
+public partial class FightGameController
 {
     public const int RoadRunPassType = 3, RoadBuildingPassType = 4, RandomPassType = 1, DefensePassType = 2;
     public const int NightWaveId = 999;
@@ -64,6 +64,7 @@ public class FightGameController
 
     public virtual void Initialize(int passId)
     {
+        ReleaseIdle();
         PreloadEffects();
         Instance ??= this;
         PassID = passId;
@@ -87,6 +88,7 @@ public class FightGameController
         TimeK = ReadParam(TimeKParam, 60);
         if (!RoadType)
         {
+            PlayHudStart();
             Chaptercontroller.Instance.SetHerosInFight();
             ShowHero(Vector3.Zero);
         }

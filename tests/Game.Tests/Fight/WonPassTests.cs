@@ -21,6 +21,9 @@ public class WonPassTests : IDisposable
         Ashveil.Engine.Core.Random.InitState(1001);
         BTWorkspace.SetSeed(1001);
         m_Rig.EnterFirstFight();
+        // The fight opened the HUD without the skill layer's input showing.
+        var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
+        Assert.Equal(HudAnim.SkillInputEnd, hud.NormalAnim!.Playing);
         LaunchRig.KeepOnlyWaves(100101, 100102);
         var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
         m_Rig.UnarmMainHero();
