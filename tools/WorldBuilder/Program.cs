@@ -35,6 +35,7 @@ public static class Program
             Console.Error.WriteLine($"No first yard at {first}; the camera rig cannot be copied.");
             return 1;
         }
+        MenuCameras.Add(Path.Combine(root, "Assets", "Scene", "Zombie_MenuScene.scene"));
         var yard = YardScene.Build();
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());
