@@ -86,7 +86,8 @@ public static class HudWeaponWidgets
 
     static UIWeaponPick WeaponPick(UINode normal, UICurrentWeapon? current, UIWeaponSelector selector)
     {
-        var n = normal.Child("WeaponPick").Anchor(0.5f, 0.5f).Pos(0, -260).Size(760, 470);
+        // Under the top buttons and the task card, clear of the hero in the middle and the stick below.
+        var n = normal.Child("WeaponPick").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -330).Size(760, 440);
         var pick = n.Add<UIWeaponPick>();
         pick.CurrentWeapon = current;
         pick.Selector = selector;
@@ -119,7 +120,7 @@ public static class HudWeaponWidgets
 
     static UIEquipPick EquipPick(UINode normal)
     {
-        var n = normal.Child("EquipPick").Anchor(0.5f, 0.5f).Pos(0, -260).Size(760, 470);
+        var n = normal.Child("EquipPick").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -330).Size(760, 440);
         var pick = n.Add<UIEquipPick>();
         var panel = n.Child("Panel").Stretch().Image(Panel);
         EquipHalf(panel, "Left", 40, 0);
