@@ -105,11 +105,16 @@ public static class BagForms
     {
         var root = Forms.FormRoot("InventoryForm");
         var form = root.Add<Ashveil.InventoryForm>();
-        root.Child("Mask").Stretch().Image(Shade);
+        // The shade and the bag fade out together while an item is being placed in the world: the placing
+        // drag hides the canvas group two levels above the bag panel.
+        var back = root.Child("Back").Stretch();
+        back.Add<CanvasGroup>();
+        back.Child("Mask").Stretch().Image(Shade);
+        var panels = back.Child("Panels").Stretch();
 
-        var bag = BagPanel(root, 160, out var panel);
+        var bag = BagPanel(panels, 160, out var panel);
         form.m_Bag1 = bag;
-        var describe = DescribePanel(root);
+        var describe = DescribePanel(panels);
         describe.Pos(0, -700);
         bag.describe = describe.Get<Ashveil.Describe>();
 
@@ -238,6 +243,19 @@ public static class BagForms
         var other = debug.Child("Other").Anchors(0, 1, 1, 1).Pivot(0, 1).Pos(220, -240).Size(-230, 120).Grid(150, 100, 10, 10);
         form.Hero = hero.rect;
         form.Other = other.rect;
+        // Read-only fields beside the debug buttons: the stick's three thresholds, the roll's time and distance.
+        var names = new[] { "b", "i", "o", "t", "d" };
+        var fields = new InputField[names.Length];
+        for (int k = 0; k < names.Length; k++)
+        {
+            var cell = debug.Child(names[k]).Anchor(0, 1).Pivot(0, 1).Pos(400 + k * 104, -10).Size(96, 80).Image(new Color(0.18f, 0.19f, 0.22f, 1f));
+            Label(cell.Child("Caption").Anchor(0, 1).Pivot(0, 1).Pos(4, -2).Size(30, 26), names[k], 22, TextAnchor.UpperLeft, Muted);
+            var readout = cell.Add<InputField>();
+            readout.textComponent = Label(cell.Child("Text").Stretch(4, 4, 4, 22), "", 28);
+            readout.interactable = false;
+            fields[k] = readout;
+        }
+        (form.b, form.i, form.o, form.t, form.d) = (fields[0], fields[1], fields[2], fields[3], fields[4]);
 
         Button(card, "ContinueBtn", "继续", "OnContinue", ButtonGo, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 70).Size(420, 130);
 
@@ -333,12 +351,12 @@ public static class BagForms
     {
         var opener = root.Child("DebugOpener").Anchor(1, 1).Pivot(1, 1).Pos(-40, -190).Size(160, 80).Image(ButtonFace).Button();
         Label(opener.Child("Text").Stretch(), "调试", 32);
-        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1150).Image(Panel).Active(false);
+        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1270).Image(Panel).Active(false);
         opener.Add<Ashveil.ShowHideOnClick>().m_Target = menu.gameObject;
         var calls = new[]
         {
             ("武器", "OpenDebug"), ("装备", "OpenEquipDebug"), ("清怪", "ClearEnemys"), ("技能", "DebugUseSkill"),
-            ("加3小时", "ChangeGlobalTime"), ("无敌", "DebugAddProtectBuff"), ("加速", "DebugAddSpeed"), ("飞机", "DebugH"),
+            ("加3小时", "ChangeGlobalTime"), ("入夜", "DebugChangeToNight"), ("无敌", "DebugAddProtectBuff"), ("加速", "DebugAddSpeed"), ("飞机", "DebugH"),
             ("队伍", "DebugTeam"), ("工坊", "DebugEquipShop"),
         };
         for (int i = 0; i < calls.Length; i++)

@@ -22,14 +22,14 @@ public static class HudBagWidgets
     {
         var templates = root.Child("BagTemplates").Active(false);
         var slot = templates.Child("Slot").Size(110, 110).Image(SlotFace);
-        var item = ItemWidget(templates.Child("Item").Size(100, 100), single: false);
+        var item = ItemWidget(templates.Child("Item").Size(QuickCell, QuickCell), single: false);
         var single = ItemWidget(templates.Child("SingleItem").Size(110, 110), single: true);
 
         if (form.Health != null) Health(UINode.Wrap(form.Health));
         if (form.ThrowObj != null) Throw(UINode.Wrap(form.ThrowObj), slot, single);
 
         var bag = root.gameObject.transform.Find("Normal/DragHideNode");
-        if (bag != null) form.BagRoot = QuickBag(UINode.Wrap(bag.gameObject), slot, item);
+        if (bag != null) form.BagRoot = QuickBag(UINode.Wrap(bag.gameObject), templates, item);
 
         var task = root.gameObject.transform.Find("Normal/TaskRoot");
         if (task != null) TaskPanel(UINode.Wrap(task.gameObject));
@@ -86,12 +86,24 @@ public static class HudBagWidgets
         show.CurrenThrowParent = parent.Active(false).gameObject;
     }
 
-    /// <summary>The saved bag's stacks as a strip of small slots on the left, dragged from like the bag screen's.</summary>
-    static Ashveil.BagController QuickBag(UINode drag, UINode slot, UINode item)
+    /// <summary>
+    /// The saved bag's stacks as a narrow strip along the right edge, between the top buttons and the quick
+    /// slots, dragged from like the bag screen's. Slots fill a column from the top, then the next one to its left,
+    /// as many to a column as the window's height leaves room for (two columns on a phone, a short band under
+    /// the top buttons on a wide window). It has no backing and an empty slot is a faint outline, so the strip
+    /// hides little of the yard and stays clear of the hero in the middle and of the stick on the left.
+    /// </summary>
+    static Ashveil.BagController QuickBag(UINode drag, UINode templates, UINode item)
     {
-        var panel = drag.Child("BagRoot").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(20, 120).Size(370, 590).Image(Panel, raycast: false);
-        var container = panel.Child("SlotContainer").Stretch(10, 10, 10, 10).Grid(110, 110, 10, 5, columns: 3);
-        container.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+        var slot = templates.Child("QuickSlot").Size(QuickCell, QuickCell).Image(QuickSlotFace);
+        float width = 2 * QuickCell + QuickGap + 2 * QuickPad;
+        var panel = drag.Child("BagRoot").Anchors(1, 0, 1, 1).Pivot(1, 1).Pos(-16, -QuickTop).Size(width, -(QuickTop + QuickBottom));
+        var container = panel.Child("SlotContainer").Stretch(QuickPad, QuickPad, QuickPad, QuickPad).Grid(QuickCell, QuickCell, QuickGap, QuickGap);
+        var grid = container.Get<GridLayoutGroup>()!;
+        grid.childAlignment = TextAnchor.UpperRight;
+        grid.startCorner = GridLayoutGroup.Corner.UpperRight;
+        grid.startAxis = GridLayoutGroup.Axis.Vertical;
+        grid.constraint = GridLayoutGroup.Constraint.Flexible;
         var bag = panel.Add<Ashveil.BagController>();
         bag.SlotContainer = container.rect;
         bag.m_SlotTemplate = slot.gameObject;
@@ -99,6 +111,11 @@ public static class HudBagWidgets
         panel.Active(false);
         return bag;
     }
+
+    // The strip starts under the menu and debug buttons and ends above the medicine and missile slots.
+    const float QuickTop = 290, QuickBottom = 1030;
+    const float QuickCell = 100, QuickGap = 8, QuickPad = 4;
+    static readonly Color QuickSlotFace = new(1f, 1f, 1f, 0.10f);
 
     static void TaskPanel(UINode taskRoot)
     {

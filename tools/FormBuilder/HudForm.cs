@@ -120,6 +120,7 @@ public static class HudForm
         BagForms.HudDebug(root, form);
         HudBagWidgets.Build(root, form);
         HudWeaponWidgets.Build(root, form);
+        HudPassiveWidgets.Build(root, form);
         return root;
     }
 

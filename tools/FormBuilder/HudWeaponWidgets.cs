@@ -86,7 +86,8 @@ public static class HudWeaponWidgets
 
     static UIWeaponPick WeaponPick(UINode normal, UICurrentWeapon? current, UIWeaponSelector selector)
     {
-        var n = normal.Child("WeaponPick").Anchor(0.5f, 0.5f).Pos(0, -260).Size(760, 470);
+        // Under the top buttons and the task card, clear of the hero in the middle and the stick below.
+        var n = normal.Child("WeaponPick").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -330).Size(760, 440);
         var pick = n.Add<UIWeaponPick>();
         pick.CurrentWeapon = current;
         pick.Selector = selector;
@@ -106,16 +107,20 @@ public static class HudWeaponWidgets
     static void EquipHalf(UINode panel, string name, float x, float pivotX)
     {
         var half = panel.Child(name).Anchor(pivotX, 1).Pivot(pivotX, 1).Pos(x, -30).Size(250, 270).Image(Slot);
-        half.Child("Quality").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 8).Image(TextColor, raycast: false);
+        var quality = half.Child("Quality").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 8).Image(TextColor, raycast: false);
+        half.Add<Ashveil.EquipQuality>().m_QualityImage = quality.Get<Image>();
         half.Child("True").Stretch(40, 90, 40, 30).Child("icon").Stretch().Image(Icon, raycast: false);
         Label(half.Child("Text").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 40).Size(-10, 40), "", 28);
         var endure = half.Child("Endure").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 14).Size(-40, 18).Image(Bar, raycast: false);
-        endure.Child("Fill").Stretch().Image(Fill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f);
+        var fill = endure.Child("Fill").Stretch().Image(Fill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f);
+        var bar = half.Add<Ashveil.EquipEndure>();
+        bar.m_Image = fill.Get<Image>();
+        bar.m_Color0 = Fill;
     }
 
     static UIEquipPick EquipPick(UINode normal)
     {
-        var n = normal.Child("EquipPick").Anchor(0.5f, 0.5f).Pos(0, -260).Size(760, 470);
+        var n = normal.Child("EquipPick").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -330).Size(760, 440);
         var pick = n.Add<UIEquipPick>();
         var panel = n.Child("Panel").Stretch().Image(Panel);
         EquipHalf(panel, "Left", 40, 0);

@@ -21,7 +21,7 @@ public static class RoleTemplate
     public const float Radius = 0.35f, Height = 1.8f, HeadHeight = 2.1f;
     public const string Controller = RoleAnimations.ControllerName;
     public const int BiteSkillId = 200011;
-    public static readonly int[] HeroSkillIds = { 71002, 71003, 71004, 71005, 71007, 71008, 71009, 71011, 99201 };
+    public static readonly int[] HeroSkillIds = { 71002, 71003, 71004, 71005, 71007, 71008, 71009, 71011, 99201, 90001 };
 
     public static GameObject Build(RoleAsset role)
     {

@@ -22,6 +22,7 @@ public static class Program
         EffectTemplates.SetCheckout(root);
         string entity = Path.Combine(root, "Assets", "Res", "Entity");
         foreach (var (name, make) in ElementTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
+        foreach (var (name, make) in MedicineTemplates.All()) Write(Path.Combine(entity, name + ".prefab"), make());
         Write(Path.Combine(entity, "Effect", Pickable.GlowEffectName + ".prefab"), EffectTemplates.WeapenEffect());
         Write(Path.Combine(entity, "Effect", "SearchRing.prefab"), EffectTemplates.Ring());
         Write(Path.Combine(entity, "WarnintArea.prefab"), YardHazards.WarnintArea());
@@ -34,6 +35,7 @@ public static class Program
             Console.Error.WriteLine($"No first yard at {first}; the camera rig cannot be copied.");
             return 1;
         }
+        MenuCameras.Add(Path.Combine(root, "Assets", "Scene", "Zombie_MenuScene.scene"));
         var yard = YardScene.Build();
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());

@@ -180,6 +180,17 @@ public sealed class EntityComponent : GameFrameworkComponent
         FrameworkEvents.Fire(this, ShowEntitySuccessEventArgs.Create(logicType, entity, duration, userData));
     }
 
+    /// <summary>A locked instance is never destroyed while pooled: it is kept for reuse whatever the group's capacity.</summary>
+    public void SetInstanceLocked(Entity entity, bool locked) => entity.EntityGroup.SetLocked(entity, locked);
+
+    public bool IsInstanceLocked(Entity entity) => entity.EntityGroup.IsLocked(entity);
+
+    /// <summary>Destroys every group's idle pooled instances but the locked ones.</summary>
+    public void ReleaseUnusedInstances()
+    {
+        foreach (var g in m_Groups.Values) g.ReleaseAllUnused();
+    }
+
     public void HideEntity(int id, object? userData = null)
     {
         if (m_Loading.TryGetValue(id, out var serial))

@@ -7,6 +7,8 @@ public sealed class EntityGroup
 {
     readonly List<Entity> m_Entities = new();
     readonly Dictionary<string, Stack<Entity>> m_Free = new(StringComparer.Ordinal);
+    // Instances that are never destroyed: neither by the capacity nor by a release of the unused.
+    readonly HashSet<Entity> m_Locked = new();
 
     public string Name { get; }
     public Transform Root { get; }
@@ -69,10 +71,18 @@ public sealed class EntityGroup
         return null;
     }
 
+    internal void SetLocked(Entity e, bool locked)
+    {
+        if (locked) m_Locked.Add(e);
+        else m_Locked.Remove(e);
+    }
+
+    internal bool IsLocked(Entity e) => m_Locked.Contains(e);
+
     internal void Unspawn(Entity e)
     {
         if (!m_Free.TryGetValue(e.EntityAssetName, out var stack)) m_Free[e.EntityAssetName] = stack = new Stack<Entity>();
-        if (InstanceCapacity > 0 && stack.Count >= InstanceCapacity)
+        if (InstanceCapacity > 0 && stack.Count >= InstanceCapacity && !m_Locked.Contains(e))
         {
             EngineObject.Destroy(e.gameObject);
             return;
@@ -80,9 +90,24 @@ public sealed class EntityGroup
         stack.Push(e);
     }
 
+    /// <summary>Destroys the idle instances kept for reuse, except locked ones.</summary>
     internal void ReleaseAllUnused()
     {
+        List<Entity>? kept = null;
         foreach (var s in m_Free.Values)
-            while (s.Count > 0) { var e = s.Pop(); if (e) EngineObject.Destroy(e.gameObject); }
+        {
+            while (s.Count > 0)
+            {
+                var e = s.Pop();
+                if (!e) continue;
+                if (m_Locked.Contains(e)) (kept ??= new()).Add(e);
+                else
+                {
+                    m_Locked.Remove(e);
+                    EngineObject.Destroy(e.gameObject);
+                }
+            }
+        }
+        if (kept != null) foreach (var e in kept) Unspawn(e);
     }
 }

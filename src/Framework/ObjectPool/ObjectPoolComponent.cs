@@ -3,7 +3,7 @@ using Ashveil.Engine;
 namespace Ashveil.Framework.ObjectPool;
 
 /// <summary>A pool of reusable objects of one kind, created on demand.</summary>
-public sealed class ObjectPool<T> where T : class
+public sealed class ObjectPool<T> : IObjectPool where T : class
 {
     readonly Stack<T> m_Free = new();
     readonly Func<T> m_Create;
@@ -39,6 +39,12 @@ public sealed class ObjectPool<T> where T : class
     }
 }
 
+/// <summary>What the pool component needs of a pool of any kind.</summary>
+public interface IObjectPool
+{
+    void ReleaseAllUnused();
+}
+
 /// <summary>Named object pools.</summary>
 public sealed class ObjectPoolComponent : GameFrameworkComponent
 {
@@ -58,6 +64,12 @@ public sealed class ObjectPoolComponent : GameFrameworkComponent
         => m_Pools.TryGetValue(typeof(T).FullName + "." + name, out var p) ? (ObjectPool<T>)p : null;
 
     public bool HasPool<T>(string name) where T : class => m_Pools.ContainsKey(typeof(T).FullName + "." + name);
+
+    /// <summary>Every pool lets go of its idle objects.</summary>
+    public void ReleaseAllUnused()
+    {
+        foreach (var p in m_Pools.Values) ((IObjectPool)p).ReleaseAllUnused();
+    }
 
     public bool DestroyPool<T>(string name) where T : class
     {

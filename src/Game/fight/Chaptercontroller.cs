@@ -9,7 +9,7 @@ namespace Ashveil;
 /// table, shown once at preload and reused), the hero under the player's control, the clock-run switch and
 /// the stop and slow holds on the global time scale.
 /// </summary>
-public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
+public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
 {
     public const int MainHeroId = 999;
     public const int HeroCamp = 1;
@@ -133,6 +133,8 @@ public sealed class Chaptercontroller : ISingleton<Chaptercontroller>
         if (!m_HeroEntityIds.TryGetValue(ne.Entity.Id, out int rowId)) return;
         var logic = ne.Entity.Logic;
         logic.Visible = false;
+        // The team's roles live for the whole run: the entity pool must never let one go.
+        Game.Entity?.SetInstanceLocked(ne.Entity, true);
         _allHero[rowId] = logic;
         if (logic is Role role) SetUpHero(role, rowId);
         if (rowId != SavedCtrlHero) return;

@@ -10,7 +10,7 @@ namespace Ashveil;
 /// the day clock while the fight goes on, reacts to dusk and night, tells the HUD how many enemies are left
 /// and declares the pass won. While a fight runs it is <see cref="Instance"/>; callers test that for presence.
 /// </summary>
-public class FightGameController
+public partial class FightGameController
 {
     public const int RoadRunPassType = 3, RoadBuildingPassType = 4, RandomPassType = 1, DefensePassType = 2;
     public const int NightWaveId = 999;
@@ -64,6 +64,7 @@ public class FightGameController
 
     public virtual void Initialize(int passId)
     {
+        ReleaseIdle();
         PreloadEffects();
         Instance ??= this;
         PassID = passId;
@@ -87,6 +88,7 @@ public class FightGameController
         TimeK = ReadParam(TimeKParam, 60);
         if (!RoadType)
         {
+            PlayHudStart();
             Chaptercontroller.Instance.SetHerosInFight();
             ShowHero(Vector3.Zero);
         }
@@ -242,30 +244,21 @@ public class FightGameController
         StopAllEnemy();
     }
 
-    /// <summary>Everyone not on the controlled hero's side stands frozen for 999 seconds.</summary>
+    /// <summary>
+    /// Everyone not on the controlled hero's side stands frozen for 999 seconds: a request on each role's own
+    /// clock, so it stops steps, moves and bites alike and outlasts any other request made meanwhile.
+    /// </summary>
     public void StopAllEnemy()
     {
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null) return;
-        var frozen = new List<int>();
         ForEachRole(r =>
         {
-            if (r.IsDeath || r.Camp == hero.Camp || r.m_Extension == null) return;
-            r.m_Extension.SetTimeScale(0f);
-            frozen.Add(r.Id);
-        });
-        if (frozen.Count == 0 || Timer == null) return;
-        Timer.AddTimer(1, FrozenSeconds, (_, _) =>
-        {
-            foreach (int id in frozen)
-                if (Game.Entity?.GetGameEntity(id) is Role r && !r.IsDeath) r.m_Extension?.SetTimeScale(1f);
+            if (!r.IsDeath && r.Camp != hero.Camp) r.SetTimeScale(0f, FrozenSeconds);
         });
     }
 
     const float FrozenSeconds = 999f;
-
-    /// <summary>Whether a role stands frozen by the end of the pass.</summary>
-    public static bool IsFrozen(Role r) => r.m_Extension != null && r.m_Extension.TimeScale == 0f;
 
     public void KillAllEnemy()
     {

@@ -93,9 +93,17 @@ public class PassExit : Behaviour
             });
             return;
         }
-        // The leave-the-pass question is its own form, which holds the game still while it is open.
-        if (Game.UI != null) UIExtension.OpenUIForm(Game.UI, UIFormId.ExitConfirm);
+        Chaptercontroller.Instance.StopTime();
+        GameServices.Confirm.Show(new ConfirmFormInfo
+        {
+            Type = ConfirmFormType.YesNo,
+            InfoStr = LeaveQuestion,
+            OnYesClick = () => { FightGameController.Instance?.MissionSuccess(false); Chaptercontroller.Instance.ResumeTime(); },
+            OnNoClick = Chaptercontroller.Instance.ResumeTime,
+        });
     }
+
+    public const string LeaveQuestion = "确定 离开关卡 吗？";
 
     public void Release()
     {

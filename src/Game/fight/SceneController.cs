@@ -68,8 +68,8 @@ public sealed class SceneController
         m_RoomChain = m_Root != null ? m_Root.GetComponent<MapRandomCtrl>() : null;
         if (m_RoomChain == null)
         {
-            Log.Error("Pass {0} is of random rooms, but its scene has no root with a MapRandomCtrl; back to the menu.", passId);
-            RunningFightRooms.Instance.LeaveForMenu();
+            // The pass still runs on its fixed content: only the room chain is left out.
+            Log.Error("Pass {0} is of random rooms, but its scene has no root with a MapRandomCtrl; it runs without its rooms.", passId);
             return;
         }
         m_RoomChain.Init();

@@ -45,10 +45,19 @@ public sealed partial class WaveController
             Drop(left);
             return;
         }
-        var names = new List<string>();
-        if (row.RefreshNode != null) names.AddRange(row.RefreshNode);
-        float step = Math.Max(0f, row.RefreshInt);
         bool parallel = pattern is WaveType.Normal2 or WaveType.Auto or WaveType.CameraCheck;
+        var names = new List<string>();
+        if (row.RefreshNode != null)
+        {
+            // Names run parallel to the ids: an entry of none, left out above, takes its name with it.
+            if (parallel)
+            {
+                for (int k = 0; k < n && k < row.RefreshNode.Count; k++)
+                    if (row.EnemyCount![k] >= 1) names.Add(row.RefreshNode[k]);
+            }
+            else names.AddRange(row.RefreshNode);
+        }
+        float step = Math.Max(0f, row.RefreshInt);
         float t = 0;
         while (ids.Count > 0)
         {
@@ -254,6 +263,7 @@ public sealed partial class WaveController
             Drop(1);
             return;
         }
+        Showing(data.Id);
         Game.Entity.ShowRole<Role>(data, data.Camp);
     }
 
@@ -336,6 +346,7 @@ public sealed partial class WaveController
                 Drop(1);
                 continue;
             }
+            Showing(data.Id);
             Game.Entity.ShowRole<Role>(data, camp);
         }
     }
@@ -345,6 +356,7 @@ public sealed partial class WaveController
     void OnEnemyDead(object? sender, GameEventArgs e)
     {
         if (e is not EnemyDeadEventArgs dead || dead.Camp != CampType.Zombie) return;
+        ShowResolved(dead.EID);
         if (m_Waiting.TryGetValue(dead.EID, out var recipe))
         {
             m_Ready[dead.EID] = recipe;
@@ -454,6 +466,7 @@ public sealed partial class WaveController
             Game.Event.Subscribe(EnemyDeadEventArgs.EventId, m_OnEnemyDead);
             m_Subscribed = true;
         }
+        ListenShowFailures(true);
     }
 
     public void OnHide()
@@ -463,6 +476,7 @@ public sealed partial class WaveController
         AllCount -= StopTimers();
         if (m_Subscribed) AimTools.SafeUnsubscribe(EnemyDeadEventArgs.EventId, m_OnEnemyDead);
         m_Subscribed = false;
+        ListenShowFailures(false);
         m_Shown = false;
     }
 

@@ -39,6 +39,12 @@ public class BagController : ItemPanel
     {
         Listen(false);
         bool wasOpen = IsOpen;
+        // Slots left behind by a change made during a drag must not be written back over the saved bag.
+        if (wasOpen)
+        {
+            ReturnDragged();
+            CatchUp();
+        }
         ClosePanel();
         if (wasOpen) m_InventoryDataModule?.OnBagDataRefresh();
         Tools.HideGrid();
@@ -50,13 +56,26 @@ public class BagController : ItemPanel
 
     public bool AddItemToBag(ItemObject item) => AddItem(item);
 
-    /// <summary>A stack that left the panel (dropped, deleted) leaves the saved bag at once, with the bag event.</summary>
+    /// <summary>
+    /// A stack that left the panel (dropped, deleted, spent) leaves the saved bag at once, with the bag event.
+    /// Slots behind the saved bag (a pick-up landed during the drag) are rebuilt from it, never written back.
+    /// </summary>
     internal void Forget(ItemData stack)
     {
         if (CurrentSelectItem != null && ReferenceEquals(CurrentSelectItem.item, stack)) ClearSelect();
         m_Items?.Remove(stack);
-        UpdateItemList();
+        if (!CatchUp()) UpdateItemList();
         m_InventoryDataModule?.OnBagDataRefresh();
+    }
+
+    /// <summary>Rebuilds the slots from the saved bag when they fell behind it; true when it did.</summary>
+    bool CatchUp()
+    {
+        bool stale = m_StaleAfterDrag || !InStep();
+        m_StaleAfterDrag = false;
+        if (!stale || !IsOpen) return false;
+        Refill();
+        return true;
     }
 
     public void Use() => ConsumeSelectItem();
@@ -120,12 +139,7 @@ public class BagController : ItemPanel
 
     internal void OnDragEnded()
     {
-        if (m_StaleAfterDrag)
-        {
-            m_StaleAfterDrag = false;
-            if (!InStep()) { Refill(); return; }
-        }
-        UpdateItemList();
+        if (!CatchUp()) UpdateItemList();
     }
 
     bool AnyDragging() => FindDraggedWidget() != null;

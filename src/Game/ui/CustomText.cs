@@ -41,6 +41,42 @@ public class CustomText : Text
         SetContent();
     }
 
+    /// <summary>The design's font names.</summary>
+    public const string ChineseFontName = "HYQiHeiX2-45W", LatinFontName = "AvenirNextCondensedRegular", LatinAltFontName = "SavanaRegular";
+
+    /// <summary>The game's own font file standing for a design font name: the CJK face for Chinese, the Latin one otherwise.</summary>
+    public static string GameFontOf(string name) => name switch
+    {
+        ChineseFontName => "DroidSansFallbackFull",
+        LatinFontName or LatinAltFontName => "DejaVuSans",
+        _ => name,
+    };
+
+    /// <summary>Chinese texts take the Chinese face, every other language the Latin one (English keeps either Latin face).</summary>
+    public void SwitchFont(Language deviceLanguage)
+    {
+        string current = font?.name ?? string.Empty;
+        string wanted;
+        switch (deviceLanguage)
+        {
+            case Language.ChineseSimplified:
+            case Language.ChineseTraditional:
+                wanted = ChineseFontName;
+                break;
+            case Language.English:
+                if (current == GameFontOf(LatinFontName) || current == GameFontOf(LatinAltFontName)) return;
+                wanted = LatinFontName;
+                break;
+            default:
+                wanted = LatinFontName;
+                break;
+        }
+        string file = GameFontOf(wanted);
+        if (current == file) return;
+        var loaded = LoadFontByName(file);
+        if (loaded != null) font = loaded;
+    }
+
     public Font? LoadFontByName(string name)
     {
         var f = ResourceLoader.Load<Font>(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Builtin/{0}", name));

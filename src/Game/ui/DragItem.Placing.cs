@@ -165,14 +165,18 @@ public partial class DragItem
             DestroyArea();
             if (_CacheImageCancel != null) _CacheImageCancel.color = Tools.HexToColor(CancelIdle);
             if (m_Show != null) m_Show.SetActive(false);
+            // A bag change that came during the drag is shown now, or closing would write the old slots back.
+            BagOfSlot()?.OnDragEnded();
             return;
         }
-        var bag = oldSlot != null ? oldSlot.GetComponentInParent<BagController>() : null;
+        var bag = BagOfSlot();
         bag?.HideDescribe();
         OnDefenseItem();
         // A bag change that came during the drag is shown now that it is over.
         bag?.OnDragEnded();
     }
+
+    BagController? BagOfSlot() => oldSlot != null ? oldSlot.GetComponentInParent<BagController>() : null;
 
     // ---- templates ----
 

@@ -117,7 +117,13 @@ public class FightEndForm : UGuiForm
             }
             else fight.GotoFightRun();
         }
-        Game.Event?.FireNow(this, EnemyClearEventArgs.Create());
+        if (Game.Event != null)
+        {
+            // Delivered at once, so the record goes back to the pool here.
+            var cleared = EnemyClearEventArgs.Create();
+            Game.Event.FireNow(this, cleared);
+            ReferencePool.Release(cleared);
+        }
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null) return;
         hero.Respawn();

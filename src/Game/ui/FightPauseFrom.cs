@@ -25,6 +25,8 @@ public class FightPauseFrom : UGuiForm
     public GameObject? Role;
     public Transform? Hero;
     public Transform? Other;
+    // The debug panel's read-only fields: the stick's border, inner-to-outer and outer-to-inner thresholds, the roll's time and distance.
+    public InputField? b, i, o, t, d;
 
     bool m_Holding;
     bool m_TogglesBound;
@@ -37,9 +39,29 @@ public class FightPauseFrom : UGuiForm
             Chaptercontroller.Instance.StopTime();
             m_Holding = true;
         }
-        // The toggles start with the form: the saved settings take effect from here on.
-        InitToggleGroups();
+        ShowSaved();
+    }
+
+    /// <summary>
+    /// The toggles and the coefficient show the saved choices, which are the ones played with; nothing is saved
+    /// and the HUD is told nothing, since nothing changed.
+    /// </summary>
+    void ShowSaved()
+    {
+        int plan = StoredPlan;
+        int joystick = Settings?.GetBool(JoystickKey, false) == true ? 1 : 0;
+        BindToggles();
+        ShowOn(m_CtrlToggleGroup, plan);
+        ShowOn(m_JoyStickGroup, joystick);
+        Constant.Skill.SkillCast = (SkillCastPlan)plan;
+        Constant.Skill.MoveJoyStickStatic = joystick == 1;
         ShowStoredCoefficient();
+    }
+
+    static void ShowOn(Transform? group, int index)
+    {
+        if (group == null || index < 0 || index >= group.childCount) return;
+        group.GetChild(index).GetComponent<Toggle>()?.SetIsOnWithoutNotify(true);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -183,7 +205,24 @@ public class FightPauseFrom : UGuiForm
             AddDebugButton(Hero, id, () => SwitchControl(id));
             AddDebugButton(Other, id, () => BringTeammate(id));
         }
+        ShowThresholds();
     }
+
+    /// <summary>The stick's and the roll's thresholds as they stand; the fields are for reading only.</summary>
+    void ShowThresholds()
+    {
+        var stick = (Game.UI?.GetUIForm(UIFormId.MainFightForm) as MainFightForm)?.m_MoveJoystick;
+        if (stick != null)
+        {
+            Show(b, stick.borderThreshold);
+            Show(i, stick.innerToOuterThreshold);
+            Show(o, stick.outerToInnerThreshold);
+        }
+        Show(t, BaseRole.RollTimeThreshold);
+        Show(d, BaseRole.RollDisThreshold);
+    }
+
+    static void Show(InputField? field, float value) => field?.SetTextWithoutNotify(value.ToString(CultureInfo.InvariantCulture));
 
     void AddDebugButton(Transform parent, int id, Action onClick)
     {

@@ -3,10 +3,12 @@ using Ashveil.Framework;
 
 namespace Ashveil;
 
-/// <summary>A fade from black to clear that closes itself. It counts a fixed step per update, as the story expects.</summary>
+/// <summary>
+/// A fade from black to clear that closes itself after its length in real time, at any frame rate and while
+/// the game stands still behind it.
+/// </summary>
 public class GameBlackForm : UGuiForm
 {
-    public const float Step = 0.033f;
     public const float DefaultSeconds = 2f;
 
     public Image? m_Image;
@@ -28,7 +30,7 @@ public class GameBlackForm : UGuiForm
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        m_CurTime += Step;
+        m_CurTime += realElapseSeconds;
         if (m_CurTime > m_MaxTime)
         {
             Close();

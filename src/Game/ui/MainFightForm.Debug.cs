@@ -130,6 +130,8 @@ public partial class MainFightForm
 
     public void ChangeGlobalTime() => GlobalTime.Instance.ElapseTimeBySecond(10800);
 
+    public void DebugChangeToNight() => GlobalTime.Instance.DebugSetTimeToNight();
+
     public void DebugAddProtectBuff()
     {
         var hero = Chaptercontroller.Instance.HeroInCtrl;

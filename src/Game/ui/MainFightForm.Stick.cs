@@ -55,9 +55,10 @@ public partial class MainFightForm
         m_RollButton.TouchEnd(KeyPointer);
     }
 
-    static void Fire(JoystickEventArgs e)
+    // The HUD is the sender: listeners tell its stick from the camp screen's.
+    void Fire(JoystickEventArgs e)
     {
-        if (Game.Event != null) Game.Event.Fire(null, e);
+        if (Game.Event != null) Game.Event.Fire(this, e);
         else ReferencePool.Release(e);
     }
 

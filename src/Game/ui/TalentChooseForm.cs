@@ -73,7 +73,8 @@ public class TalentChooseForm : UGuiForm
         if (name != null) name.text = row.NameShow;
         var des = slot.Find("Describe")?.GetComponent<Text>();
         if (des != null) des.text = row.DesShow;
-        ItemIcons.Load(slot.Find("Icon")?.GetComponent<Image>(), AssetUtility.GetIconPath("Talent/" + row.TalentIcon), m_Assets);
+        ItemIcons.Load(slot.Find("Icon")?.GetComponent<Image>(), AssetUtility.GetIconPath("Talent/" + row.TalentIcon), m_Assets,
+            failureName: "Talent/" + row.TalentIcon);
     }
 
     // Bound once; each press chooses what its slot shows at this opening.

@@ -78,14 +78,10 @@ public class UIEquipPick : Behaviour
         ItemIcons.Load(icon, AssetUtility.GetIconPath(IconFolder, row.ItemIcon), m_Asset, "icon path error, {0}");
         var text = transform.Find(half + "/Text")?.GetComponent<Text>();
         if (text != null) text.text = GameServices.Texts.GetText(row.ItemName);
-        var fill = transform.Find(half + "/Endure/Fill")?.GetComponent<Image>();
-        if (fill != null && record != null)
-        {
-            float max = record.EndureMax;
-            fill.fillAmount = max > 0 ? Math.Clamp(record.Endure / max, 0, 1) : 0;
-        }
-        var quality = transform.Find(half + "/Quality")?.GetComponent<Image>();
-        if (quality != null && record?.Table != null) quality.color = Tools.GetQualityColor(record.Table.Color);
+        var node = transform.Find(half);
+        if (node == null || record == null) return;
+        node.GetComponent<EquipEndure>()?.Refresh(record);
+        if (record.Table != null) node.GetComponent<EquipQuality>()?.Refresh(record.Table.Color);
     }
 
     public void OnClick()

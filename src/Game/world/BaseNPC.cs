@@ -37,9 +37,10 @@ public class BaseNPC : Behaviour
         d.Y = 0;
         if (d.LengthSquared() > 1e-6f) transform.rotation = Rotation.LookRotation(d);
         if (_actived) return;
+        // Every moving step says so, so the HUD's ring stays empty until the hero stands.
         if (!hero.m_MoveObject.IsStop)
         {
-            if (_activing) Cancel();
+            Cancel();
             return;
         }
         if (!_activing)

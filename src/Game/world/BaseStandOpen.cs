@@ -54,12 +54,14 @@ public class BaseStandOpen : Behaviour
             _blockFirst = false;
             return;
         }
-        if (NeedStand) _cacheHero = hero;
-        else
+        if (!NeedStand)
         {
+            // Opened on entering: there is nothing left to press.
             Progress(1f);
             Open();
+            return;
         }
+        _cacheHero = hero;
         ShowButton(true);
     }
 

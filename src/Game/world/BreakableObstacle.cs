@@ -27,6 +27,8 @@ public class BreakableObstacle : Element
     EventHandler<GameEventArgs>? m_OnShown, m_OnDead, m_OnHitted, m_OnCleared;
     bool m_Subscribed;
     Routine? m_ProxyRoutine;
+    // What this element added to its proxy: the proxy is pooled, so it must leave with the element.
+    Collider? m_AddedCollider;
 
     public override void Init()
     {
@@ -41,8 +43,15 @@ public class BreakableObstacle : Element
         if (m_ProxyRoutine != null) StopCoroutine(m_ProxyRoutine);
         m_ProxyRoutine = null;
         var proxy = _visualRole;
+        RemoveAddedCollider();
         if (proxy != null && Game.Entity != null && Game.Entity.GetEntity(proxy.Id) != null) Game.Entity.HideEntity(proxy);
         Unsubscribe();
+    }
+
+    void RemoveAddedCollider()
+    {
+        if (m_AddedCollider != null) EngineObject.DestroyImmediate(m_AddedCollider);
+        m_AddedCollider = null;
     }
 
     void Subscribe()
@@ -92,10 +101,12 @@ public class BreakableObstacle : Element
             PlaceAt(role, TowerCollider, transform);
             if (TowerCollider != null)
             {
+                RemoveAddedCollider();
                 var capsule = role.gameObject.AddComponent<CapsuleCollider>();
                 capsule.center = TowerCollider.center;
                 capsule.radius = TowerCollider.radius;
                 capsule.height = TowerCollider.height;
+                m_AddedCollider = capsule;
             }
             GameEvents.Fire(this, ShowSignTowerEventArgs.Create(role));
             if (TowerCollider != null) TowerCollider.enabled = false;
@@ -105,9 +116,11 @@ public class BreakableObstacle : Element
             PlaceAt(role, RealCollider, transform);
             if (RealCollider != null)
             {
+                RemoveAddedCollider();
                 var box = role.gameObject.AddComponent<BoxCollider>();
                 box.center = RealCollider.center;
                 box.size = RealCollider.size;
+                m_AddedCollider = box;
             }
         }
         if (RealCollider != null) RealCollider.enabled = true;
@@ -152,6 +165,7 @@ public class BreakableObstacle : Element
     {
         if (e is not EnemyDeadEventArgs dead || _eid == 0 || dead.EID != _eid) return;
         _visualRole = null;
+        RemoveAddedCollider();
         if (RealCollider != null) RealCollider.enabled = false;
         if (VirtualCollider != null) VirtualCollider.enabled = false;
         if (SingTower)
@@ -187,5 +201,9 @@ public class BreakableObstacle : Element
 
     void OnEnemyCleared(object? sender, GameEventArgs e) => Release();
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        RemoveAddedCollider();
+        Unsubscribe();
+    }
 }

@@ -11,7 +11,13 @@ namespace Ashveil;
 /// </summary>
 public class CameraController : Behaviour
 {
-    public static CameraController? Instance { get; private set; }
+    // A controller of a scene that has gone compares equal to null: it is never handed out.
+    static CameraController? s_Instance;
+    public static CameraController? Instance
+    {
+        get => s_Instance != null ? s_Instance : null;
+        private set => s_Instance = value;
+    }
 
     public VirtualCamera? m_VirtualCamera;
     public VirtualCamera[] m_VirtualCameras = Array.Empty<VirtualCamera>();

@@ -38,14 +38,15 @@ public class Searchable : BaseStandOpen
     protected override void OnWake()
     {
         StandTime = ReadStandTime(SearchStandTimeParam, StandTime);
-        NeedStand = true;
         var row = DataRows.Get<DataTable_SearchItem>(m_TypeId);
         m_DropGroup = row;
         if (row == null)
         {
+            // Without its row the container keeps what its scene says about standing.
             Log.Error("{0} DataTable_SearchItem not this typeid = {1}", name, m_TypeId);
             return;
         }
+        NeedStand = true;
         StandTime = row.SearchTime;
         m_Anim = SearchAnim(m_AnimType);
         if (row.SearchSoundID is { Count: > 0 } ing) m_IngSoundId = ing[Draw(0, ing.Count)];

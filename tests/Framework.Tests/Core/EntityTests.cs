@@ -74,6 +74,27 @@ public class EntityTests
         Assert.Single(backend.Requests);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Releasing_the_unused_destroys_idle_instances_but_locked_ones(bool locked)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        var first = ec.GetEntity(1)!;
+        ec.SetInstanceLocked(first, locked);
+        ec.HideEntity(1);
+        ec.ReleaseUnusedInstances();
+        host.Step(1);
+        Assert.Equal(locked, (bool)first);
+        ec.ShowEntity(2, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        // A locked instance is the one shown again; an unlocked one was let go and loaded anew.
+        Assert.Equal(locked, ReferenceEquals(first, ec.GetEntity(2)));
+    }
+
     [Fact]
     public void Hiding_while_loading_cancels_the_show()
     {

@@ -113,4 +113,57 @@ public class TeamAtNightTests
         }
         finally { chapter.HeroInCtrl = null; }
     }
+
+    /// <summary>
+    /// The team's roles are locked against the pool's clean-up; control handed straight to a hero marks only
+    /// that one controlled; a refill tops every hero up.
+    /// </summary>
+    [Fact]
+    public void Team_roles_are_locked_and_control_and_hit_points_can_be_set_directly()
+    {
+        using var w = new RoleWorld();
+        w.S.Save.RegistDataModule<PlayerDataModule>();
+        var team = w.S.Save.GetDataModule<PlayerDataModule>()!.heros;
+        team.CtrlHero = Chaptercontroller.MainHeroId;
+        team.Datas.Clear();
+        team.Datas.Add(new HeroData { Id = 999, CurHp = 30 });
+        team.Datas.Add(new HeroData { Id = 10001, CurHp = 20 });
+        var chapter = Chaptercontroller.Instance;
+        try
+        {
+            chapter.InitHeros();
+            w.Frames(3);
+            var main = (Role)chapter.GetHero(999)!;
+            var rook = (Role)chapter.GetHero(10001)!;
+            Assert.True(Game.Entity!.IsInstanceLocked(main.Entity));
+            Assert.Equal(30, main.RoleData!.Hp);
+
+            chapter.SetCtrlHero(10001);
+            Assert.Same(rook, chapter.HeroInCtrl);
+            Assert.True(rook.RoleData!.IsHero);
+            Assert.False(main.RoleData.IsHero);
+
+            chapter.ResetHeroHp();
+            Assert.Equal(main.RoleData.MaxHp, main.RoleData.Hp);
+            Assert.Equal(rook.RoleData!.MaxHp, rook.RoleData.Hp);
+        }
+        finally { chapter.HeroInCtrl = null; }
+    }
+
+    /// <summary>The day's supply drop is rolled by day only, at the origin when the scene has no main-hero entry.</summary>
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(22, false)]
+    public void The_days_supply_drop_comes_by_day_only(int hour, bool drops)
+    {
+        using var s = new Services.Services(1f / 60f, "Item");
+        s.PutTable("Day", Services.TableRows.Compile("Day", (0, Services.TableRows.Cells("Id", "1", "EverydayDrop", "7"))));
+        s.PutTable("Drop", Services.TableRows.Compile("Drop", (null, Services.TableRows.Cells("Id", "7", "SingleDrop", "{501001,1,1,10000}"))));
+        var pickups = new UI.Bag.PickupRecorder();
+        using var scope = GameServices.Override(pickups: pickups);
+        GlobalTime.Instance.SetTimeTo(1, hour, 0, 0);
+        Chaptercontroller.Instance.EverydayDrop();
+        Assert.True(drops == pickups.Made.Count > 0, string.Join("\n", s.LogLines));
+        Assert.All(pickups.Made, p => Assert.True(p.Position.Length() < 3f, $"a pick-up at {p.Position}"));
+    }
 }

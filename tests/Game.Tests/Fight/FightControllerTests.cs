@@ -134,6 +134,30 @@ public class FightControllerTests
         finally { fight.Release(false); }
     }
 
+    /// <summary>Zombies whose body cannot be shown leave the count, so the pass still ends and its exit opens.</summary>
+    [Fact]
+    public void Zombies_that_fail_to_show_leave_the_count_and_the_exit_opens()
+    {
+        using var w = new WaveWorld(new[] { WaveWorld.Row(700001, 2, "P1,P2", "29999", "2", 1f, 0f) },
+            extraRoles: new[] { (29999, 0) }, extraAsset: "Zombie_Nowhere");
+        var heard = Listen();
+        var fight = new FightGameController();
+        try
+        {
+            fight.Initialize(WaveWorld.PassId);
+            Assert.Equal(2, fight.Wave!.AllCount);
+            for (int f = 0; f < 60 * 4; f++)
+            {
+                TimerHeap.Tick(1f / 60f);
+                fight.Update(1f / 60f, 1f / 60f);
+                w.S.Host.Step();
+            }
+            Assert.True(0 == fight.Wave.AllCount, $"pending {fight.Wave.PendingCount} shown {fight.Wave.Shown}\n" + string.Join("\n", w.S.LogLines));
+            Assert.Contains(heard, h => h.What == "EnemyClear");
+        }
+        finally { fight.Release(false); }
+    }
+
     static List<(object? Sender, string What)> Listen()
     {
         var heard = new List<(object?, string)>();

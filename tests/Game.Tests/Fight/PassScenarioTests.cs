@@ -54,16 +54,14 @@ public class PassScenarioTests : IDisposable
         Assert.True(exit.IsOpen);
         Assert.True(exit.Armed);
 
-        // In through the exit: asked once, and not again while it stays inside.
-        hero.CachedTransform.position = exit.transform.position;
-        m_Rig.Host.Step(10);
-        const string noForm = "Can not load UI form '1028' from data table.";
-        Assert.True(Game.UI.HasUIForm(UIFormId.ExitConfirm) || m_Rig.Logged(noForm), m_Rig.AllLogs);
-        Assert.True(m_Rig.Logs.Count(l => l.Text == noForm) <= 1);
-
-        // "Yes" wins the pass again.
-        if (Game.UI.GetUIForm(UIFormId.ExitConfirm) is { } form) form.GetType().GetMethod("OnConfirm")!.Invoke(form, null);
-        else fight.MissionSuccess(false);
+        // In through the exit: asked once, and not again while it stays inside; "yes" wins the pass again.
+        var confirm = new Ashveil.Tests.UI.Bag.ConfirmAnswer { Yes = true };
+        using (GameServices.Override(confirm: confirm))
+        {
+            hero.CachedTransform.position = exit.transform.position;
+            m_Rig.Host.Step(10);
+        }
+        Assert.Equal(new[] { PassExit.LeaveQuestion }, confirm.Asked);
         m_Rig.Host.Step(2);
         Assert.Equal(2, wins);
 

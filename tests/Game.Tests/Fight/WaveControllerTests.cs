@@ -29,6 +29,8 @@ public class WaveControllerTests
     [InlineData(1, "", "20001", "3", 1f, 0f, "", 0)]
     // Names parallel to ids: an entry without its name ends the wave.
     [InlineData(4, "P1", "20001,20002", "1,1", 1f, 0f, "P1:20001@1000", 1)]
+    // An entry of none takes its name with it: the third kind still comes at the third name.
+    [InlineData(4, "P1,P2,P3", "20001,20002,20002", "1,0,1", 1f, 0f, "P1:20001@1000 P3:20002@2000", 2)]
     // An unknown pattern spawns nothing and counts nothing.
     [InlineData(9, "P1", "20001", "2", 1f, 0f, "", 0)]
     public void A_wave_comes_at_its_points_in_its_order_after_its_delays(int type, string names, string ids, string counts, float interval,

@@ -26,7 +26,8 @@ sealed class WaveWorld : IDisposable
             "1", "false", dayTime.ToString(CultureInfo.InvariantCulture), "0", "0");
     }
 
-    public WaveWorld(string[] waveRows, string[]? gatherRows = null, int winType = 0, string? passWaves = null, (int Id, int Hero)[]? extraRoles = null)
+    public WaveWorld(string[] waveRows, string[]? gatherRows = null, int winType = 0, string? passWaves = null, (int Id, int Hero)[]? extraRoles = null,
+        string extraAsset = "Zombie_Walker")
     {
         S = new Services.Services(1f / 60f, "Day", "GameParam");
         // Extra zombies are walkers whose recruitable hero is given.
@@ -40,7 +41,7 @@ sealed class WaveWorld : IDisposable
             row[0] = id.ToString(CultureInfo.InvariantCulture);
             row[heroColumn] = hero.ToString(CultureInfo.InvariantCulture);
             roles.Add(string.Join("\t", row));
-            entities.Add(id + "\tZombie_Walker\t0");
+            entities.Add(id + "\t" + extraAsset + "\t0");
         }
         Put("Role", roles.ToArray());
         Put("Entity", entities.ToArray());

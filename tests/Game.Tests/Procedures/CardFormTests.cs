@@ -27,7 +27,7 @@ public class CardFormTests
     }
 
     [Fact]
-    public void BlackFade_WithNoOpenData_ClearsOverTwoSecondsOfFixedSteps_AndClosesOnThe61stUpdate()
+    public void BlackFade_WithNoOpenData_ClearsOverTwoSecondsOfFrameTime_AndThenCloses()
     {
         using var h = new SceneHarness(new ChangeData(ChangeType.ToMenu, 1));
         h.RunUntil<ProMenu>();
@@ -35,16 +35,18 @@ public class CardFormTests
         // The template loads in a later frame; the first update may come in that frame.
         Assert.True(h.Host.StepUntil(() => h.Form("GameBlackForm") != null, 10));
         var fade = (GameBlackForm)h.Form("GameBlackForm")!.Logic;
-        int updates = Math.Max(1, (int)MathF.Round(fade.CurTime / GameBlackForm.Step));
+        float frame = h.Host.FrameDelta;
+        int updates = Math.Max(1, (int)MathF.Round(fade.CurTime / frame));
         float lastAlpha = 1f;
-        while (h.Form("GameBlackForm") != null && updates < 100)
+        while (h.Form("GameBlackForm") != null && updates < 400)
         {
             lastAlpha = fade.m_Image!.color.a;
             h.Host.Step();
             updates++;
             if (h.Form("GameBlackForm") != null) Assert.True(fade.m_Image.color.a < lastAlpha);
         }
-        Assert.Equal(61, updates);
+        // Two seconds of frames, then the frame that passes them closes it.
+        Assert.InRange(updates, (int)MathF.Round(GameBlackForm.DefaultSeconds / frame), (int)MathF.Round(GameBlackForm.DefaultSeconds / frame) + 2);
         Assert.True(lastAlpha < 0.05f);
     }
 }

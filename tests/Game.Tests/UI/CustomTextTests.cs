@@ -35,4 +35,25 @@ public class CustomTextTests
         using var fx = new FormFixture();
         Assert.Equal("template", Make(fx, 0, "template").text);
     }
+
+    [Theory]
+    [InlineData(Language.ChineseSimplified, null, "DroidSansFallbackFull")]
+    [InlineData(Language.ChineseTraditional, "DejaVuSans", "DroidSansFallbackFull")]
+    [InlineData(Language.English, "DejaVuSans", "DejaVuSans")]
+    [InlineData(Language.English, "DroidSansFallbackFull", "DejaVuSans")]
+    [InlineData(Language.Spanish, null, "DejaVuSans")]
+    public void The_device_language_picks_the_games_chinese_or_latin_face(Language language, string? before, string expected)
+    {
+        using var fx = new FormFixture();
+        string root = ResourceLoader.Root;
+        ResourceLoader.Root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        try
+        {
+            var t = new GameObject("Label", rect: true).AddComponent<CustomText>();
+            if (before != null) t.font = t.LoadFontByName(before);
+            t.SwitchFont(language);
+            Assert.Equal(expected, t.font?.name);
+        }
+        finally { ResourceLoader.Root = root; }
+    }
 }

@@ -92,12 +92,15 @@ public class FightFormTests
         using var w = new HudWorld();
         var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
         var stops = new List<JoystickType>();
-        EventHandler<GameEventArgs> onStick = (_, e) => { if (e is JoystickEventArgs j) stops.Add(j.Type); };
+        var senders = new List<object?>();
+        EventHandler<GameEventArgs> onStick = (s, e) => { if (e is JoystickEventArgs j) { stops.Add(j.Type); senders.Add(s); } };
         Game_.Event.Subscribe(JoystickEventArgs.EventId, onStick);
         var form = w.Open<FightEndForm>(UIFormId.FightEndForm);
         w.Frames(1);
         Assert.False(hud.m_MoveJoystick!.visible);
         Assert.Equal(new[] { JoystickType.MoveEnd }, stops);
+        // The stick's orders come from the HUD itself.
+        Assert.All(senders, s => Assert.Same(hud, s));
         w.Close(form);
         Game_.Event.Unsubscribe(JoystickEventArgs.EventId, onStick);
         Assert.True(hud.m_MoveJoystick.visible);
@@ -114,6 +117,7 @@ public class FightFormTests
         var form = w.Open<FightEndForm>(UIFormId.FightEndForm);
         w.Frames(2);
         form.NewStory();
+        Assert.Equal(0, Ashveil.Framework.ReferencePool.ReferencePool.GetUsingCount(typeof(EnemyClearEventArgs)));
         Assert.False(HudWorld.IsOpen(UIFormId.FightEndForm));
         Assert.Equal(57600, GameServices.Clock.CurrentTime);
         Assert.Equal(1, w.S.Save.GetDataModule<ProcedureDataModule>()!.Data.newStoryCount);

@@ -123,4 +123,33 @@ public class PauseFormTests
         Assert.True(form.Hero!.childCount > 0);
         w.B.H.Close(form);
     }
+
+    [Fact]
+    public void Opening_saves_nothing_and_tells_the_hud_nothing_and_the_debug_fields_show_the_thresholds()
+    {
+        using var w = new PauseWorld();
+        var hud = w.B.H.Open<MainFightForm>(UIFormId.MainFightForm);
+        var commands = new List<MainFightFormType>();
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onHud = (_, e) => { if (e is MainFightFormEventArgs m) commands.Add(m.Type); };
+        Game.Event.Subscribe(MainFightFormEventArgs.EventId, onHud);
+        // Chosen but not yet saved: an opening that saved would write it to the file.
+        Game.Setting.SetInt(FightPauseFrom.CastKey, 1);
+        var form = w.Open();
+        w.B.Frames(2);
+        Game.Event.Unsubscribe(MainFightFormEventArgs.EventId, onHud);
+        Assert.DoesNotContain(MainFightFormType.ChangeSkillCastPlan, commands);
+        Assert.DoesNotContain(MainFightFormType.ChangeMoveJoystick, commands);
+        Assert.False(new PreferenceStore(SettingComponent.Store!.FilePath).HasKey(FightPauseFrom.CastKey));
+        // The saved plan still shows and is the one played with.
+        Assert.True(form.m_CtrlToggleGroup!.GetChild(1).GetComponent<Toggle>()!.isOn);
+        Assert.Equal(SkillCastPlan.Plan2, Constant.Skill.SkillCast);
+
+        form.InitDebug();
+        var stick = hud.m_MoveJoystick!;
+        string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { F(stick.borderThreshold), F(stick.innerToOuterThreshold), F(stick.outerToInnerThreshold), F(BaseRole.RollTimeThreshold), F(BaseRole.RollDisThreshold) },
+            new[] { form.b, form.i, form.o, form.t, form.d }.Select(f => f!.text));
+        w.B.H.Close(form);
+        w.B.H.Close(hud);
+    }
 }

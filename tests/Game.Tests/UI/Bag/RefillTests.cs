@@ -53,6 +53,22 @@ public class RefillTests
         w.H.Close(form);
     }
 
+    [Fact]
+    public void A_product_shows_its_name_and_the_count_made()
+    {
+        using var w = new BagWorld();
+        var go = new GameObject("Target", rect: true);
+        var target = go.AddComponent<TargetItem>();
+        target.Count = new GameObject("Count", rect: true).AddComponent<Text>();
+        target.Name = new GameObject("Name", rect: true).AddComponent<Text>();
+        go.SetActive(false);
+        target.Init(501001, 3);
+        Assert.True(go.activeSelf);
+        Assert.Equal("3", target.Count.text);
+        Assert.Equal(GameServices.Texts.GetText(target.Item!.Table!.ItemName), target.Name.text);
+        Assert.Equal((501001, 3), (target.Item.ItemID, target.Item.Count));
+    }
+
     [Theory]
     [InlineData(5, 2, 2, "red", false)]
     [InlineData(5, 3, 2, "white", true)]

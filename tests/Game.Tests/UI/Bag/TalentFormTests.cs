@@ -42,6 +42,17 @@ public class TalentFormTests
     }
 
     [Fact]
+    public void A_talent_icon_that_fails_to_load_is_named_by_its_folder_and_icon()
+    {
+        using var w = World();
+        var form = w.H.Open<TalentChooseForm>(UIFormId.TalentChooseForm);
+        w.Frames(2);
+        var shown = form.ShownIn(0)!;
+        Assert.True(w.H.S.Logged(LogLevel.Error, "talent icon path error, Talent/" + shown.TalentIcon), string.Join("\n", w.H.S.LogLines));
+        w.H.Close(form);
+    }
+
+    [Fact]
     public void Choosing_counts_the_talent_buffs_the_hero_and_outside_a_fight_counts_no_enemies()
     {
         using var w = World();

@@ -13,7 +13,7 @@ namespace Ashveil.Tests.UI.Placing;
 /// Using bag items in the world by dragging them out of the bag screen: a trap built on a free lit cell, the decoy
 /// car sent off, a missile cast, a medicine pack given; anything invalid, cancelled or only tapped spends nothing.
 /// </summary>
-public class PlacingTests
+public partial class PlacingTests
 {
     sealed class PlacingWorld : IDisposable
     {

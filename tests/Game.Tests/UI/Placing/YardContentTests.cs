@@ -30,4 +30,26 @@ public class YardContentTests
         Assert.Equal("GridCell", grid.CellPrefab!.name);
         Assert.NotNull(grid.GetGridCell(new IntVector2(0, 0)));
     }
+
+    [Fact]
+    public void Every_item_dragged_into_the_world_with_a_preview_names_a_shipped_template()
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepoPaths.Root, "content", "tables", "Item.tsv"));
+        var head = lines[0].Split('\t');
+        int id = Array.IndexOf(head, "Id"), type = Array.IndexOf(head, "ItemType"), type2 = Array.IndexOf(head, "ItemType2"), prefab = Array.IndexOf(head, "PrefabPath");
+        var missing = new List<string>();
+        int checkedRows = 0;
+        foreach (var line in lines.Skip(2).Where(l => l.Length > 0 && !l.StartsWith('#')))
+        {
+            var c = line.Split('\t');
+            // Elements are built from their template; medicine packs show theirs where the finger points.
+            bool element = c[type] == "5" && c[type2] == "1", medicine = c[type] == "3" && c[type2] == "1";
+            if (!element && !medicine) continue;
+            checkedRows++;
+            string path = Path.Combine(RepoPaths.Root, string.Format(DragItem.ElementPathFormat, c[prefab]));
+            if (c[prefab].Length == 0 || !File.Exists(path)) missing.Add($"{c[id]} '{c[prefab]}'");
+        }
+        Assert.True(checkedRows > 0);
+        Assert.Empty(missing);
+    }
 }

@@ -23,12 +23,21 @@ public class EquipWidgetTests
     public void Take_swaps_the_worn_helmet_for_the_picked_one_each_keeping_its_endurance()
     {
         using var w = new WeaponWorld();
-        w.H.Player.GainEquip(Piece(30));
+        var worn = Piece(30);
+        worn.CheckWarning();
+        w.H.Player.GainEquip(worn);
         var p = w.Pickup(new EquipItemData(OtherHelmetItem, Piece(70)));
         w.WalkOnto(p);
         Assert.True(w.Hud.m_EquipPick!.IsShown);
-        Assert.Equal(0.7f, w.Node("Normal/EquipPick/Panel/Left/Endure/Fill").GetComponent<Image>()!.fillAmount, 3);
-        Assert.Equal(0.3f, w.Node("Normal/EquipPick/Panel/Right/Endure/Fill").GetComponent<Image>()!.fillAmount, 3);
+        var left = w.Node("Normal/EquipPick/Panel/Left/Endure/Fill").GetComponent<Image>()!;
+        var right = w.Node("Normal/EquipPick/Panel/Right/Endure/Fill").GetComponent<Image>()!;
+        Assert.Equal(0.7f, left.fillAmount, 3);
+        Assert.Equal(0.3f, right.fillAmount, 3);
+        // Each bar takes the colour of its piece's wear warning, each frame its piece's quality.
+        var bar = w.Node("Normal/EquipPick/Panel/Right").GetComponent<EquipEndure>()!;
+        Assert.Equal((bar.m_Color0, bar.m_Color1), (left.color, right.color));
+        Color quality = Tools.GetQualityColor(worn.Table!.Color);
+        Assert.All(new[] { "Left", "Right" }, h => Assert.Equal(quality, w.Node($"Normal/EquipPick/Panel/{h}/Quality").GetComponent<Image>()!.color));
         w.Tap(w.Node("Normal/EquipPick/Panel/Take"));
         Assert.Equal((70f, true, false), (w.H.Player.PosHasEquip(1)!.Endure, p.Taken, w.Hud.m_EquipPick.IsShown));
         var dropped = Assert.IsType<EquipItemData>(Assert.Single(w.Pickups.Made).Data);

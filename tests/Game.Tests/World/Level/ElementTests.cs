@@ -139,6 +139,29 @@ public class ElementTests
     }
 
     [Fact]
+    public void A_mine_placed_after_a_broken_barricade_carries_no_wall_on_the_proxy_it_is_handed_again()
+    {
+        using var w = new LevelWorld();
+        var wall = Make<BreakableObstacle>(new Vector3(0, 0, 2));
+        var real = wall.gameObject.AddComponent<BoxCollider>();
+        real.size = new Vector3(3, 2, 0.5f);
+        wall.RealCollider = real;
+        Assert.True(w.Until(() => wall._visualRole != null, 10));
+        var wallProxy = wall._visualRole!;
+        Assert.Contains(wallProxy.GetComponents<BoxCollider>(), b => b.size == real.size);
+        wallProxy.ForceDeath(-1);
+        Assert.True(w.Until(() => wall.IsDead, 120));
+        w.Frames(240);
+
+        var mine = Make<Mine>(new Vector3(-4, 0, 0));
+        mine.m_InitBullet = false;
+        var proxy = Proxy(w, mine);
+        // The pool hands the same body back; the wall's box must have left with the wall.
+        Assert.Same(wallProxy.gameObject, proxy.gameObject);
+        Assert.DoesNotContain(proxy.GetComponents<BoxCollider>(), b => b.size == real.size);
+    }
+
+    [Fact]
     public void The_sign_tower_is_no_wall_target_and_its_fall_asks_before_the_hero_dies()
     {
         using var w = new LevelWorld();
