@@ -145,6 +145,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             m_Extension?.SubscribeMsg();
         }
         m_MoveObject.Reset();
+        ShowBuffs();
         UseCollider(true);
         UseGravity(true);
         m_LockFaceDir = 0;
@@ -162,7 +163,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
-        ShowBuffs();
+        InitHeroBuff();
         ShowHpUi();
         if (IsHero)
         {
