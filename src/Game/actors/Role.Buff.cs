@@ -78,8 +78,12 @@ public sealed partial class Role
     /// <summary>Worn equipment's buffs come off and go on again with every recompute.</summary>
     void ResetEquipBuffs(IReadOnlyList<int>? ids)
     {
+        // Taking a buff of hit points off and on again moves the current hit points with the maximum; a
+        // recompute (every wear warning runs one) must not heal the hero.
+        int hp = m_RoleData?.Hp ?? 0;
         Buff.RemoveBySource(1);
-        if (ids == null) return;
-        for (int i = 0; i < ids.Count; i++) Buff.Add(ids[i]);
+        if (ids != null)
+            for (int i = 0; i < ids.Count; i++) Buff.Add(ids[i]);
+        if (m_RoleData != null) m_RoleData.Hp = hp;
     }
 }
