@@ -41,7 +41,7 @@ public sealed partial class Role
                 int slot = i;
                 m_OnForget[i] = (_, _) => Forget(slot);
             }
-            m_OnForgetSound = (_, _) => { soundTarget = null; soundTimerId = -1; };
+            m_OnForgetSound = (_, _) => { ForgetSound(); soundTimerId = -1; };
             if (owner.RoleData?.DefActive == true || row == null) return;
             var list = row.ForgetTime;
             int n = list?.Count ?? 0;
@@ -82,6 +82,11 @@ public sealed partial class Role
 
         public void SetSoundTarget(SoundSource sound)
         {
+            if (!ReferenceEquals(soundTarget, sound))
+            {
+                FireNoisePool.Hold(sound);
+                FireNoisePool.Release(soundTarget);
+            }
             soundTarget = sound;
             if (role.RoleData?.DefActive == true) return;
             if (!forgetTime.TryGetValue((int)TargetType.SoundSource, out float time)) return;
@@ -94,6 +99,13 @@ public sealed partial class Role
             => type != TargetType.SoundSource && targetDic.TryGetValue((int)type, out var r) ? r : null;
 
         public SoundSource? GetSoundSource() => soundTarget;
+
+        /// <summary>Lets go of the remembered noise.</summary>
+        public void ForgetSound()
+        {
+            FireNoisePool.Release(soundTarget);
+            soundTarget = null;
+        }
 
         public bool CheckTarget(TargetType type)
         {
@@ -138,9 +150,11 @@ public sealed partial class Role
         PriorTarget = false;
         if (!IsZombie)
         {
+            ZombieTargetCollection?.ForgetSound();
             ZombieTargetCollection = null;
             return;
         }
+        ZombieTargetCollection?.ForgetSound();
         ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
         if (Game.Event == null || m_HeroEventSubscribed) return;
         m_OnHeroEvent ??= UpdateTarget;
@@ -151,6 +165,7 @@ public sealed partial class Role
     void ReleaseTargets()
     {
         PriorTarget = false;
+        ZombieTargetCollection?.ForgetSound();
         if (!m_HeroEventSubscribed || m_OnHeroEvent == null) return;
         m_HeroEventSubscribed = false;
         Game.Event?.Unsubscribe(HeroEventArgs.EventId, m_OnHeroEvent);
