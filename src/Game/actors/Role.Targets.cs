@@ -222,16 +222,8 @@ public sealed partial class Role
 
     public bool HasTarget(TargetType type) => ZombieTargetCollection?.CheckTarget(type) ?? false;
 
-    /// <summary>Offset of the ray fan above the feet, at chest height.</summary>
-    public static readonly Vector3 FindTargetOffset = new(0, 1, 0);
-
-    public static readonly int FindTargetMask = 1 << Layers.Enemy;
-
-    public Role? HeroFindTarget(float range)
-    {
-        if (m_LockFindTarget || Chaptercontroller.Instance.LockFindTarget) return null;
-        return AimTools.FindTarget<Role>(CachedTransform.position + FindTargetOffset, range, FindTargetMask);
-    }
+    /// <summary>The ray-fan search of the role's weapon: from its offset, on the layers the weapon is set for.</summary>
+    public Role? HeroFindTarget(float range) => m_Weapon.FindTarget(range);
 
     public float DistanceToHero()
     {

@@ -45,6 +45,30 @@ public class TurningAndTargetTests
     }
 
     [Fact]
+    public void The_fire_button_takes_the_nearest_enemy_in_range_on_press_and_lets_it_go_with_its_circle_on_release()
+    {
+        using var w = new WeaponWorld();
+        var (hero, _) = w.Hero();
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        try
+        {
+            var near = w.Zombie(new Vector3(0, 0, 3));
+            w.Zombie(new Vector3(0, 0, 6));
+            // Out of the pistol's 12 m.
+            w.Zombie(new Vector3(1, 0, 14));
+            var circle = new GameObject("TargetCircle");
+            hero.TargetCircle = circle;
+            hero.FireDown();
+            Assert.Same(near, hero.Target);
+            Assert.True(circle.activeSelf);
+            hero.FireUp();
+            Assert.Null(hero.Target);
+            Assert.False(circle.activeSelf);
+        }
+        finally { Chaptercontroller.Instance.HeroInCtrl = null; }
+    }
+
+    [Fact]
     public void A_target_out_of_view_is_dropped_at_the_31st_check()
     {
         using var w = new WeaponWorld();
