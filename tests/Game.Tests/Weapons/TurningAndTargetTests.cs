@@ -69,6 +69,36 @@ public class TurningAndTargetTests
     }
 
     [Fact]
+    public void A_roll_drops_the_weapons_aim()
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Aim);
+        hero.m_StateMachine.ChangeState(RoleStateType.Roll);
+        hero.m_StateMachine.ChangeState(RoleStateType.Idle);
+        Assert.Equal(eWeaponMachineType.NoTarget, weapon.m_StateMachine.GetCurStateType());
+    }
+
+    [Theory]
+    // A follower turns its weapon at its target while the weapon fires, whatever its fire button says.
+    [InlineData(true, false, 90f)]
+    [InlineData(false, true, 0f)]
+    public void A_follower_aims_while_its_weapon_fires(bool weaponFiring, bool buttonHeld, float angle)
+    {
+        using var w = new WeaponWorld();
+        var (mate, weapon) = w.Hero();
+        var leader = w.W.Show(10001, CampType.Hero, at: new Vector3(10, 0, 0));
+        var target = w.Zombie(new Vector3(0, 0, 5));
+        mate.FollowTarget = leader;
+        mate.Target = target;
+        mate.m_StateMachine.ChangeState(RoleStateType.Follow);
+        weapon.m_FireOn = weaponFiring;
+        mate.m_FireOn = buttonHeld;
+        mate.m_StateMachine.LogicUpdate(Role.LogicStep);
+        Assert.Equal(angle, mate.m_Weapon.DestAngle, 1);
+    }
+
+    [Fact]
     public void A_target_out_of_view_is_dropped_at_the_31st_check()
     {
         using var w = new WeaponWorld();
