@@ -68,6 +68,23 @@ public class TurningAndTargetTests
         finally { Chaptercontroller.Instance.HeroInCtrl = null; }
     }
 
+    [Theory]
+    // Aiming, the walk strafes by the angle between walking and facing; without aim it is the plain walk.
+    [InlineData(true, 220f, "Move_T_R")]
+    [InlineData(true, 210f, "Move_T_B")]
+    [InlineData(true, 0f, "Move_T_F")]
+    [InlineData(false, 220f, "Walk")]
+    public void The_walk_clip_follows_the_aim(bool aiming, float moveAngle, string anim)
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        if (aiming) weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Aim);
+        Assert.Equal(aiming, hero.WeaponIsMoveT);
+        hero.FaceAngle = 0;
+        hero.m_MoveObject.Angle = moveAngle;
+        Assert.Equal(anim, hero.MoveAnimName());
+    }
+
     [Fact]
     public void A_roll_drops_the_weapons_aim()
     {
