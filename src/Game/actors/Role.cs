@@ -174,6 +174,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowTargetCircle();
         }
         ShowSkills();
+        ResetCastTime();
+        m_CheckSkill = true;
         AnnounceShown();
     }
 
