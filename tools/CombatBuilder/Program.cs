@@ -29,6 +29,8 @@ public static class Program
             Write(Path.Combine(entity, "Bullet", name + ".prefab"), make());
         foreach (var (path, text) in HeroSkillTemplates.Documents(entity)) Write(path, text);
         foreach (var (folder, name, text) in EnemySkillTemplates.All()) Write(Path.Combine(entity, folder, name + ".prefab"), text);
+        var (markerName, marker) = DebugSkillTemplates.AimMarker();
+        Write(Path.Combine(entity, "Skill", markerName + ".prefab"), marker);
         return 0;
     }
 

@@ -186,6 +186,9 @@ public abstract partial class BaseRole : TargetableEntity
         m_RecordPos[m_RecordIdx] = CachedTransform.position;
         m_RecordIdx = (m_RecordIdx + 1) % RecordSlots;
         if (m_RecordCount < RecordSlots) m_RecordCount++;
+        // Lobbed shots, landing marks and leaps take the controlled hero's height as the floor: roads and
+        // buildings stand above 0.
+        if (IsInCtrl && FightGameController.Instance != null) Chaptercontroller.Instance.HeroPosY = CachedTransform.position.Y;
         if (IsInCtrl && _Moving) _CacheMovingTime += elapseSeconds;
         if (m_FireTime > 0 && !m_FireCharge && Time.time - m_FireTime > 1f) FireCharge();
     }

@@ -36,9 +36,6 @@ public sealed partial class Role
         if (Game.Entity?.GetGameEntity(towerId) is Role tower) ZombieTargetCollection.SetTarget(TargetType.SignTower, tower);
     }
 
-    /// <summary>The sign tower's proxy role; none until scenes carry a tower.</summary>
-    static int GetSignTowerVirtualRole() => 0;
-
     public void AI_MoveToTarget(bool follow)
     {
         if (follow)

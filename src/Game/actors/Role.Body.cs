@@ -56,8 +56,22 @@ public sealed partial class Role
     {
         if (m_Reverse != 0) return "Move_T_B";
         if (IsFullBody) return ForwardAnimName;
-        return "Walk";
+        // Aiming while walking strafes: the clip by the angle between walking and facing.
+        return WeaponIsMoveT ? AimedMoveAnimName(m_MoveObject.Angle, FaceAngle) : "Walk";
     }
+
+    /// <summary>With a target, the weapon turns toward it at its turning speed.</summary>
+    public void FaceToTarget()
+    {
+        var t = m_Target;
+        if (t == null) return;
+        m_Weapon.FaceToAngle(AimTools.GetFromToPosAngle(CachedTransform.position, t.CachedTransform.position));
+    }
+
+    public void HideWeapon(bool b) => m_Weapon.HideWeapon(b, true);
+
+    /// <summary>The inventory save module.</summary>
+    public static InventoryDataModule? Inventory => Game.DataModule?.GetDataModule<InventoryDataModule>();
 
     /// <summary>The aiming walk by the angle between walking and facing; the back band reaches 215°.</summary>
     public static string AimedMoveAnimName(float moveAngle, float faceAngle)

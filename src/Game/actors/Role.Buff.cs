@@ -45,7 +45,7 @@ public sealed partial class Role
     public float DefAddPercent => Buff.GetPropertyPercent(eRolePropertyType.DefAddPercent);
     public bool Protected => Buff.IsProtected;
 
-    /// <summary>On every show, after the stats are rolled: the row's default and birth buffs, then the hero's saved ones.</summary>
+    /// <summary>On every show, after the stats are rolled and before the role takes up its state: the row's default and birth buffs.</summary>
     void ShowBuffs()
     {
         var buff = Buff;
@@ -56,7 +56,14 @@ public sealed partial class Role
         var birth = data.Table?.BirthBuff;
         if (birth != null)
             for (int i = 0; i < birth.Count; i++) AddBirthBuff(birth[i]);
-        if (!IsDefaultHero) return;
+    }
+
+    /// <summary>The main hero's saved buffs, last of its set-up.</summary>
+    void InitHeroBuff()
+    {
+        var data = m_RoleData;
+        if (data == null || !IsDefaultHero) return;
+        var buff = Buff;
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(data.TypeId)?.Buffs;
         if (saved == null) return;
         for (int i = 0; i < saved.Count; i++)
@@ -71,8 +78,12 @@ public sealed partial class Role
     /// <summary>Worn equipment's buffs come off and go on again with every recompute.</summary>
     void ResetEquipBuffs(IReadOnlyList<int>? ids)
     {
+        // Taking a buff of hit points off and on again moves the current hit points with the maximum; a
+        // recompute (every wear warning runs one) must not heal the hero.
+        int hp = m_RoleData?.Hp ?? 0;
         Buff.RemoveBySource(1);
-        if (ids == null) return;
-        for (int i = 0; i < ids.Count; i++) Buff.Add(ids[i]);
+        if (ids != null)
+            for (int i = 0; i < ids.Count; i++) Buff.Add(ids[i]);
+        if (m_RoleData != null) m_RoleData.Hp = hp;
     }
 }

@@ -163,6 +163,7 @@ public sealed partial class Role
             RandomEffect(row.DeathParticle, angle);
             RandomEffect(row.DeathParticleGround, angle);
         }
-
+        int hold = m_Extension?.m_DeathEffectHold ?? 0;
+        if (hold > 0) PlayEffect(hold);
     }
 }

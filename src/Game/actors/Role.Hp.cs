@@ -78,6 +78,7 @@ public sealed partial class Role
         m_TimeLine.Reset();
         CallTimeScale(1);
         AbortedAllAttack();
+        m_Weapon.OnRoleDeath();
         if (IsHero)
         {
             if (IsDefaultHero) OnHeroDeath();
@@ -112,8 +113,8 @@ public sealed partial class Role
             Log.Warning("Role {0} fell but there is no main hero to take control.", Id);
             return;
         }
-        chapter.HeroInCtrl = main;
-        CameraController.Instance?.FollowHero();
+        // The main hero was parked hidden by the switch that gave this one control: bring it back armed.
+        chapter.ChangeCtrlHero(MainHeroTypeId);
     }
 
     public void Death(float delay, int deathType, DataTable_HitEffect? row, float angle)
@@ -187,8 +188,8 @@ public sealed partial class Role
             Log.Warning("Role {0}: no player save to count the death in.", Id);
             return;
         }
+        // Counted only: the camp and the road write saves, so a new story starts from the last save point.
         player.heros.DieCount++;
-        Game.DataModule!.Save();
         // The road's piece and distance join this once the road fight keeps them.
         if (Quellen.TGAnalytics.Initialized) Quellen.TGAnalytics.Track("PlayerDie", new Dictionary<string, object?> { ["Count"] = player.heros.DieCount });
     }

@@ -9,10 +9,19 @@ public sealed partial class Role
         m_StateMachine.Execute(type);
     }
 
+    /// <summary>A press picks the nearest enemy in the weapon's range as the target.</summary>
+    public override void FireDown()
+    {
+        base.FireDown();
+        var row = m_Weapon.CurWeapon?.DataTable;
+        if (row != null) Target = HeroFindTarget(row.ShootRange);
+    }
+
     public override void FireUp()
     {
         base.FireUp();
-        m_Target = null;
+        // Through the property, so the target circle goes with the target.
+        Target = null;
     }
 
     public void BlockTouch(bool b)

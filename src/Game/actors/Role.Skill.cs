@@ -14,6 +14,19 @@ public sealed partial class Role
 
     public void UpdateSkill(float dt) => m_Skills?.LogicUpdate(dt);
 
+    /// <summary>Timer id the road's survivor controller keeps on the role.</summary>
+    public int m_guid;
+    float _skillCastTime;
+    public bool m_CheckSkill = true;
+
     /// <summary>Told when one of the role's skills ends or is broken off.</summary>
     public void StopSkill() { }
+
+    // Hooks of the cast cycle for the role's own reactions; the role has none yet.
+    public void StartSkill(int skillId, int skillGroup) { }
+    public void SingingSkill(int skillId, int skillGroup) { }
+    public void SingingStop() { }
+
+    public void ResetCastTime() => _skillCastTime = 0;
+    public float SkillCastTime => _skillCastTime;
 }

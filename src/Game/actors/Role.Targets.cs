@@ -41,7 +41,7 @@ public sealed partial class Role
                 int slot = i;
                 m_OnForget[i] = (_, _) => Forget(slot);
             }
-            m_OnForgetSound = (_, _) => { soundTarget = null; soundTimerId = -1; };
+            m_OnForgetSound = (_, _) => { ForgetSound(); soundTimerId = -1; };
             if (owner.RoleData?.DefActive == true || row == null) return;
             var list = row.ForgetTime;
             int n = list?.Count ?? 0;
@@ -82,6 +82,11 @@ public sealed partial class Role
 
         public void SetSoundTarget(SoundSource sound)
         {
+            if (!ReferenceEquals(soundTarget, sound))
+            {
+                FireNoisePool.Hold(sound);
+                FireNoisePool.Release(soundTarget);
+            }
             soundTarget = sound;
             if (role.RoleData?.DefActive == true) return;
             if (!forgetTime.TryGetValue((int)TargetType.SoundSource, out float time)) return;
@@ -94,6 +99,13 @@ public sealed partial class Role
             => type != TargetType.SoundSource && targetDic.TryGetValue((int)type, out var r) ? r : null;
 
         public SoundSource? GetSoundSource() => soundTarget;
+
+        /// <summary>Lets go of the remembered noise.</summary>
+        public void ForgetSound()
+        {
+            FireNoisePool.Release(soundTarget);
+            soundTarget = null;
+        }
 
         public bool CheckTarget(TargetType type)
         {
@@ -138,9 +150,11 @@ public sealed partial class Role
         PriorTarget = false;
         if (!IsZombie)
         {
+            ZombieTargetCollection?.ForgetSound();
             ZombieTargetCollection = null;
             return;
         }
+        ZombieTargetCollection?.ForgetSound();
         ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
         if (Game.Event == null || m_HeroEventSubscribed) return;
         m_OnHeroEvent ??= UpdateTarget;
@@ -151,6 +165,7 @@ public sealed partial class Role
     void ReleaseTargets()
     {
         PriorTarget = false;
+        ZombieTargetCollection?.ForgetSound();
         if (!m_HeroEventSubscribed || m_OnHeroEvent == null) return;
         m_HeroEventSubscribed = false;
         Game.Event?.Unsubscribe(HeroEventArgs.EventId, m_OnHeroEvent);
@@ -207,16 +222,8 @@ public sealed partial class Role
 
     public bool HasTarget(TargetType type) => ZombieTargetCollection?.CheckTarget(type) ?? false;
 
-    /// <summary>Offset of the ray fan above the feet, at chest height.</summary>
-    public static readonly Vector3 FindTargetOffset = new(0, 1, 0);
-
-    public static readonly int FindTargetMask = 1 << Layers.Enemy;
-
-    public Role? HeroFindTarget(float range)
-    {
-        if (m_LockFindTarget || Chaptercontroller.Instance.LockFindTarget) return null;
-        return AimTools.FindTarget<Role>(CachedTransform.position + FindTargetOffset, range, FindTargetMask);
-    }
+    /// <summary>The ray-fan search of the role's weapon: from its offset, on the layers the weapon is set for.</summary>
+    public Role? HeroFindTarget(float range) => m_Weapon.FindTarget(range);
 
     public float DistanceToHero()
     {

@@ -121,6 +121,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_RenderTimer.Reset();
         m_FixedTimer.Reset();
         m_HitStop.RemoveStopTimer();
+        m_HittedEffectType = HittedEffectType.Normal;
         m_Weapon.Reset();
         m_StateMachine.Reset();
         m_LockFindTarget = false;
@@ -144,7 +145,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(m_RoleData.TypeId));
             m_Extension?.SubscribeMsg();
         }
+        else if (Camp == CampType.NPC || Camp == CampType.Survivor) AddRowWeapon();
         m_MoveObject.Reset();
+        ShowBuffs();
         UseCollider(true);
         UseGravity(true);
         m_LockFaceDir = 0;
@@ -154,6 +157,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_HardTimerId1 = m_HardTimerId2 = 0;
         InitTargets();
         FaceAngle = 0;
+        AnnounceShowToHud();
         if (m_RoleData.m_FakeDeath <= 0)
         {
             ResetAi();
@@ -162,7 +166,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             if (GetComponent<LockRolePosition>() != null) PinInPlace();
         }
         else m_StateMachine.ChangeState(RoleStateType.FakeDeath, m_RoleData.m_FakeDeath);
-        ShowBuffs();
+        InitHeroBuff();
         ShowHpUi();
         if (IsHero)
         {
@@ -170,6 +174,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowTargetCircle();
         }
         ShowSkills();
+        ResetCastTime();
+        m_CheckSkill = true;
+        AnnounceShown();
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
@@ -236,6 +243,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Buff?.OnHide();
         m_Target = null;
         ReleaseTargets();
+        UnsubEvents();
         m_Extension?.HideHpUi(true);
         m_NightRunIn = null;
         m_Extension?.ForgetNightEffect();

@@ -12,6 +12,8 @@ public partial class RoleExtension
     // Both the fade-out and the walk to the destination take 0.6 s.
     const float MorningWalkTime = 0.6f;
     const float MorningFadeRate = 1.6666666f;
+    /// <summary>The protection a walking role wears: nothing hurts it until it takes up the fight.</summary>
+    public const int WalkProtectBuffId = 39;
 
     int m_AlphaNightId;
     int m_AlphaDayId;
@@ -112,8 +114,9 @@ public partial class RoleExtension
         role.RoleData?.ForceSetSpeed(speed);
         role.m_MoveObject.SetSpeedX(speed);
         role.PlayAnim(anim);
-        role.LockAi = true;
+        role.SetLockAi(true);
         role.UseFallLayer(true);
+        role.AddBuff(WalkProtectBuffId);
         if (!role.IsZombie) role.m_LockFindTarget = true;
         role.m_Invisible = true;
         if (role.IsZombie)
@@ -133,8 +136,9 @@ public partial class RoleExtension
         if (m_AlphaDayId != 0) role.m_Timer.DelTimer(m_AlphaDayId);
         m_AlphaNightId = 0;
         m_AlphaDayId = 0;
-        role.LockAi = false;
+        role.SetLockAi(false);
         role.UseFallLayer(false);
+        role.Buff.RemoveById(WalkProtectBuffId);
         role.RoleData?.ResetSpeed();
         SetRoleAlpha(BlendOff, true, ShadowCastingMode.On, SkinQueue);
         SetRoleAlpha(1);
@@ -150,8 +154,6 @@ public partial class RoleExtension
             role.Target = Chaptercontroller.Instance.HeroInCtrl;
             role.m_StateToRun = true;
             role.m_StateMachine.ChangeState(RoleStateType.Follow);
-            // Until roles can follow, the walk-in stops where it ended.
-            role.m_MoveObject.SetSpeedX(0);
         }
         else
         {

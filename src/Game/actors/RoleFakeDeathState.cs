@@ -19,7 +19,7 @@ public sealed class RoleFakeDeathState : RoleState
         m_Role.SetSpeedSizeX(0);
         PlayAnim(string.Format(System.Globalization.CultureInfo.InvariantCulture, "FakeDeath_Lie{0}", Number));
         m_Role.PlayUpAnim("Normal", 0, Role.UpBodyLayer);
-        m_Role.LockAi = true;
+        m_Role.SetLockAi(true);
         m_Active = false;
     }
 
@@ -45,6 +45,8 @@ public sealed class RoleFakeDeathState : RoleState
     public override void OnExit()
     {
         m_Role.SetBodyLayer(Layers.Enemy);
-        m_Role.LockAi = false;
+        m_Role.SetLockAi(false);
+        // Its tree never ran while it lay: it starts now, knowing whom to go for.
+        m_Role.ResetAi();
     }
 }

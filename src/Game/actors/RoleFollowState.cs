@@ -186,7 +186,8 @@ public sealed class RoleFollowState : RoleState
         float heading = AimTools.GetFromToPosAngle(pos, follow.CachedTransform.position + m_Role.FollowOffset);
         m_Role.m_MoveObject.Angle = heading;
         var target = m_Role.Target;
-        if (m_Role.m_FireOn && target != null && !target.m_Death)
+        // The weapon's own firing, not the fire button: a teammate's tree fires without one.
+        if (m_Role.m_Weapon.CurWeapon?.m_FireOn == true && target != null && !target.m_Death)
         {
             m_Role.m_Weapon.SetAngle(AimTools.GetFromToPosAngle(pos, target.CachedTransform.position));
             m_Role.CheckMoveAnim();

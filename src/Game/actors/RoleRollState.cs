@@ -50,5 +50,7 @@ public sealed class RoleRollState : RoleState
         m_Role.FireOn();
         m_Role.SetBodyLayer(Layers.Hero);
         m_Role.m_RollAngle = -1;
+        // The roll dropped the aim: the weapon starts again from holding no target.
+        m_Role.m_Weapon.CurWeapon?.m_StateMachine?.ChangeState(eWeaponMachineType.NoTarget);
     }
 }

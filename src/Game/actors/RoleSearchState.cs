@@ -8,7 +8,7 @@ public sealed class RoleSearchState : RoleState
         m_Role.SetSpeedSizeX(0);
         m_Role.SetSpeedSizeY(0);
         m_Role.AbortedAllAttack();
-        m_Role.m_Weapon.HideWeapon(true, false);
+        m_Role.HideWeapon(true);
         m_Role.m_Extension?.LockRigidBody(true);
     }
 
@@ -25,7 +25,7 @@ public sealed class RoleSearchState : RoleState
 
     public override void OnExit()
     {
-        m_Role.m_Weapon.HideWeapon(false, false);
+        m_Role.HideWeapon(false);
         m_Role.m_Extension?.LockRigidBody(false);
     }
 }

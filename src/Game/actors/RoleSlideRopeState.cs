@@ -23,6 +23,7 @@ public sealed class RoleSlideRopeState : RoleState
     public override void OnEnter()
     {
         base.OnEnter();
+        m_Role.m_Extension?.ShowWallShadow(false);
         m_Role.SetSpeedSizeX(0);
         m_Role.SetSpeedSizeY(0);
         m_Role.AbortedAllAttack();
@@ -48,6 +49,8 @@ public sealed class RoleSlideRopeState : RoleState
         m_Role.m_MoveObject.SetGravity(0);
         m_Role.ChangeClimbType(RoleClimbType.Climb, "Slide_Jump");
         Chaptercontroller.Instance.FlushTime = false;
+        // The ride is watched, not fought: the HUD comes back at its end.
+        if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.Visible = false;
     }
 
     void Next()
@@ -133,6 +136,8 @@ public sealed class RoleSlideRopeState : RoleState
         base.OnExit();
         m_Role.m_MoveObject.ResetGravity();
         m_Role.UseGravity(true);
+        m_Role.m_Extension?.ShowWallShadow(true);
+        if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.ReShow();
         Chaptercontroller.Instance.FlushTime = true;
     }
 }

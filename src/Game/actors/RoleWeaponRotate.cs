@@ -97,8 +97,8 @@ public sealed class RoleWeaponRotate : Behaviour
 
     protected override void Update()
     {
-        // The frame's time on the role's own clock, so a slowed or frozen role swings slowly or not at all.
-        float dt = Time.deltaTime * (m_Role != null ? m_Role.m_TimeLine.TimeScale : 1f);
+        // The role's own step time, so a slowed or frozen role swings slowly or not at all.
+        float dt = m_Role != null ? m_Role.m_TimeLine.CurDt : Time.deltaTime;
         m_CurTime += dt;
         switch (m_State)
         {

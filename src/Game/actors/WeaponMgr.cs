@@ -258,7 +258,7 @@ public sealed class WeaponMgr
         var animator = ext?.m_Animator;
         if (ext == null || animator == null || string.IsNullOrEmpty(ext.m_NoWpnAnimator)) return;
         var c = AnimationAssetsFind(ext.m_NoWpnAnimator);
-        if (c != null && !ReferenceEquals(animator.runtimeAnimatorController, c)) animator.runtimeAnimatorController = c;
+        if (c != null && !ReferenceEquals(animator.runtimeAnimatorController, c)) ext.ChangeAnimator(c);
     }
 
     static RuntimeAnimatorController? AnimationAssetsFind(string name) => Ashveil.Engine.Animation.AnimationAssets.FindController(name);

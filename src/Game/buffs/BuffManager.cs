@@ -278,11 +278,22 @@ public sealed class BuffManager
         return false;
     }
 
-    public void OnDeath() { var l = Snapshot(); for (int i = 0; i < l.Count; i++) l[i].OnDeath(); l.Clear(); }
-    public void ChapterReset() { var l = Snapshot(); for (int i = 0; i < l.Count; i++) l[i].ChapterReset(); l.Clear(); }
-    public void OnHide() { var l = Snapshot(); for (int i = 0; i < l.Count; i++) l[i].OnHide(); l.Clear(); }
-    public void StartSkill(int skillId, int skillGroup) { var l = Snapshot(); for (int i = 0; i < l.Count; i++) l[i].StartSkill(skillId, skillGroup); l.Clear(); }
-    public void StopSkill() { var l = Snapshot(); for (int i = 0; i < l.Count; i++) l[i].StopSkill(); l.Clear(); }
+    /// <summary>
+    /// The buffs merged into the table: what these passes reach. A buff added from inside one of them (a
+    /// companion, a dying buff's heir) joins at the next update, so no pass meets what it caused itself.
+    /// </summary>
+    List<BaseBuff> MergedSnapshot()
+    {
+        m_Scratch.Clear();
+        foreach (var kv in m_Buffs.Data) m_Scratch.Add(kv.Value);
+        return m_Scratch;
+    }
+
+    public void OnDeath() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].OnDeath(); l.Clear(); }
+    public void ChapterReset() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].ChapterReset(); l.Clear(); }
+    public void OnHide() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].OnHide(); l.Clear(); }
+    public void StartSkill(int skillId, int skillGroup) { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].StartSkill(skillId, skillGroup); l.Clear(); }
+    public void StopSkill() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].StopSkill(); l.Clear(); }
 
     /// <summary>True when the bad buff is resisted.</summary>
     public bool Defense(DataTable_Buff row)
@@ -396,7 +407,8 @@ public sealed class BuffManager
             m_Role.SetInvisibleEffect(true);
             m_Role.PlayUpAnim("Invisible_Start", 0, 1);
             ChangeProtected(1);
-            m_Role.m_Timer.AddTimer(1, InvisibleFadeDelay, m_OnInvisibleFade);
+            // On the frame clock: a frozen role still fades out.
+            m_Role.m_RenderTimer.AddTimer(1, InvisibleFadeDelay, m_OnInvisibleFade);
         }
         else
         {

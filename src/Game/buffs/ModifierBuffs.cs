@@ -211,9 +211,10 @@ public sealed class ChildModifySkillBuff : ChildBaseBuff
     readonly int m_Id;
     public ChildModifySkillBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) => m_Id = (int)row.P2;
 
-    bool Check(int skillId, int skillGroup) => m_Cfg.P1 switch
+    /// <summary>Whether the child applies to a skill; the skill's group is the configured value, which may pack two.</summary>
+    public bool Check(int skillId, int skillGroup) => m_Cfg.P1 switch
     {
-        1 => AimTools.EqualSkillGroup(skillGroup, m_Id),
+        1 => AimTools.EqualSkillGroup(m_Id, skillGroup),
         2 => skillId == m_Id,
         _ => true,
     };
@@ -237,9 +238,10 @@ public sealed class ChildBulletInfoBuff : ListeningChildBuff
     public ChildBulletInfoBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
         : base(mgr, row, parent, ShowBulletEventArgs.EventId, false) { }
 
-    bool Check(int boosterId, int skillGroup) => m_Cfg.P1 switch
+    /// <summary>Whether the child applies to a bullet; the bullet's group is the configured value, which may pack two.</summary>
+    public bool Check(int boosterId, int skillGroup) => m_Cfg.P1 switch
     {
-        1 => AimTools.EqualSkillGroup(skillGroup, (int)m_Cfg.P2),
+        1 => AimTools.EqualSkillGroup((int)m_Cfg.P2, skillGroup),
         2 => boosterId == m_Cfg.P2,
         _ => true,
     };

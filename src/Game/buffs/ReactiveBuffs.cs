@@ -153,7 +153,8 @@ public class ChildEnemyDeathCreateBullet : ListeningChildBuff
 
     public bool Check(int skillId, int skillGroup) => m_Cfg.P1 switch
     {
-        1 => BuffBullets.GroupMatches(m_Id, skillGroup),
+        // The hit's group is the configured value, which may pack two.
+        1 => BuffBullets.GroupMatches(skillGroup, m_Id),
         2 => skillId == m_Id,
         _ => true,
     };

@@ -350,9 +350,10 @@ public sealed class ChildUseSkillCreateBullet3Buff : ListeningChildBuff
     public ChildUseSkillCreateBullet3Buff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
         : base(mgr, row, parent, RoleUseSkillEventArgs.EventId, false) => m_Id = (int)row.P2;
 
-    bool Check(RoleUseSkillEventArgs u) => m_Cfg.P1 switch
+    /// <summary>Whether a use of a skill sets the child off; the skill's group is the configured value, which may pack two.</summary>
+    public bool Check(RoleUseSkillEventArgs u) => m_Cfg.P1 switch
     {
-        1 => BuffBullets.GroupMatches(m_Id, u.SkillGroup),
+        1 => BuffBullets.GroupMatches(u.SkillGroup, m_Id),
         2 => u.SkillId == m_Id,
         3 => u.SkillClass <= 1,
         4 => u.SkillClass >= 2,

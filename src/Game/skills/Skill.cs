@@ -150,10 +150,15 @@ public partial class Skill : BaseEntity
         _owner = null;
     }
 
+    /// <summary>The frame of this use from which the skill takes the player's aiming input.</summary>
+    public int InputStartFrame { get; private set; }
+
     public void ActivateSkill()
     {
         if (_owner == null) return;
         State = SkillState.Active;
+        // The second cast plan aims while the skill comes out, so input counts from the first frame.
+        InputStartFrame = Constant.Skill.SkillCast == SkillCastPlan.Plan2 ? 0 : Parameter?.StartInputFrame ?? 0;
         lastCasterPosition = _owner.CachedTransform.position;
         _DelayExecute = true;
         _ElapsedSingingTime = 0;

@@ -12,8 +12,6 @@ public sealed partial class Weapon
     public const float CrossbowSwitchTime = 2f;
     public const int TargetRuleEvery = 3;
 
-    // One noise per weapon, refreshed at every shot: zombies keep the latest noise of a shooter.
-    SoundSource? m_FireNoise;
     static readonly int s_ObstacleMask = LayerMask.GetMask("Obtacles");
 
     public void Fire()
@@ -33,17 +31,9 @@ public sealed partial class Weapon
         m_Extension?.PlayFireEffect(owner);
         if (owner.Camp == CampType.Hero && Game.Event != null)
         {
-            var p = owner.CachedTransform.position;
-            if (m_FireNoise == null) m_FireNoise = new SoundSource(owner.Id, SoundSourceType.Fire, row.FireSound, row.FireSoundDuration, p);
-            else
-            {
-                m_FireNoise.OwnerID = owner.Id;
-                m_FireNoise.SoundType = SoundSourceType.Fire;
-                m_FireNoise.SoundRange = row.FireSound;
-                m_FireNoise.Duration = row.FireSoundDuration;
-                m_FireNoise.SoundPosition = p;
-            }
-            Game.Event.Fire(owner, HeroEventArgs.Create(m_FireNoise));
+            // Each shot its own noise: a zombie remembers this one where it rang out.
+            var noise = FireNoisePool.Take(owner.Id, SoundSourceType.Fire, row.FireSound, row.FireSoundDuration, owner.CachedTransform.position);
+            Game.Event.Fire(owner, HeroEventArgs.Create(noise));
         }
         PlayAnim("Fire", 0);
     }

@@ -153,8 +153,8 @@ public sealed partial class Weapon : BaseEntity
         if (serial != m_ShowSerial || !Visible || m_Role == null) return;
         m_Asset = controller;
         if (controller is not AnimatorOverrideController) return;
-        var animator = m_Role.m_Extension?.m_Animator;
-        if (animator != null) animator.runtimeAnimatorController = controller;
+        // Through the visuals, so the upper-body twist plays with the weapon's clips too.
+        m_Role.m_Extension?.ChangeAnimator(controller);
         m_NewWeaponCondition?.UpdateAnimTime();
     }
 

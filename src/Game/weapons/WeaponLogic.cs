@@ -123,13 +123,30 @@ public class WeaponLogic : Behaviour
     }
 
     /// <summary>int(DamageScale × owner attack × r / 10), r drawn from the coefficient bounds ×10, both included.</summary>
-    public int GetRoleAtk()
+    public int GetRoleAtk() => (int)RollRoleAtk();
+
+    /// <summary>
+    /// The untruncated roll behind <see cref="GetRoleAtk"/>, on the owner's attack as it fights: buffed and with
+    /// its equipment, so a helmet of attack or an attack talent shows in every shot.
+    /// </summary>
+    public float RollRoleAtk()
     {
         var row = _weapon?.DataTable;
         var owner = _weapon?.Owner;
         if (row == null || owner == null) return 0;
         int min = (int)(row.CoefficientMin * 10f), max = (int)(row.CoefficientMax * 10f);
         int r = Ashveil.Engine.Core.Random.Range(min, max + 1);
-        return (int)(row.DamageScale * (owner.RoleData?.Atk ?? 0) * r / 10f);
+        return row.DamageScale * owner.Atk * r / 10f;
+    }
+
+    /// <summary>A buff on the owner that carries this weapon as its source and a rolled attack.</summary>
+    public BaseBuff? AddBuff(int buffId)
+    {
+        var row = _weapon?.DataTable;
+        var owner = _weapon?.Owner;
+        if (row == null || owner == null) return null;
+        var buff = owner.AddBuff(buffId);
+        buff?.SetBulletInfo(row.Id, row.WeaponType, owner.Id, GetRoleAtk(), owner.AtkAddPercent);
+        return buff;
     }
 }

@@ -122,7 +122,7 @@ public class WeaponProjectileBooster : WeaponLogic
             type = e.NewId;
             ReferencePool.Release(e);
         }
-        var data = WeaponRecordPool.Bullet(entities, type, owner, GetRoleAtk(), row.Id, row.WeaponType);
+        var data = WeaponRecordPool.Bullet(entities, type, owner, RollRoleAtk(), row.Id, row.WeaponType);
         if (data == null)
         {
             Log.Error("没有这个投射物id={0}", type);

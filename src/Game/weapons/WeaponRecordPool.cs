@@ -8,11 +8,15 @@ namespace Ashveil;
 /// </summary>
 public sealed class WeaponBulletData : BulletData
 {
-    public WeaponBulletData(int entityId, int typeId, Role owner, int roleAtk, int boosterId, int skillGroup)
-        : base(entityId, typeId, owner, roleAtk, boosterId, skillGroup) { }
+    /// <summary>attack: the shot's rolled attack before truncation; the damage is taken from it, not from its whole part.</summary>
+    public WeaponBulletData(int entityId, int typeId, Role owner, float attack, int boosterId, int skillGroup)
+        : base(entityId, typeId, owner, (int)attack, boosterId, skillGroup)
+    {
+        if (m_Data != null) SetAttack(attack);
+    }
 
-    /// <summary>Sets every field as a new record of that role's own projectile would have it.</summary>
-    public bool Reuse(int entityId, int typeId, Role owner, int roleAtk, int boosterId, int skillGroup)
+    /// <summary>Sets every field as a new record of that weapon's projectile would have it.</summary>
+    public bool Reuse(int entityId, int typeId, Role owner, float attack, int boosterId, int skillGroup)
     {
         m_Id = entityId;
         m_TypeId = typeId;
@@ -30,13 +34,13 @@ public sealed class WeaponBulletData : BulletData
         m_OwnerId = owner.Id;
         ShootPos = owner.CachedTransform.position;
         m_DestPos = m_ShootPos;
-        RoleAtk = roleAtk;
-        m_Atk = (int)(m_Data.AttackPara * roleAtk);
+        SetAttack(attack);
         m_AtkAddPercent = owner.AtkAddPercent;
         m_Crit = owner.Crit;
         BoosterId = boosterId;
         SkillGroup = skillGroup;
         TargetId = owner.Target?.Id ?? 0;
+        CheckBooster("BoosterId id  = 0");
         return true;
     }
 }
@@ -77,16 +81,16 @@ public static class WeaponRecordPool
 
     static bool Free(EntityComponent entities, int id) => !entities.HasEntity(id) && !entities.IsLoadingEntity(id);
 
-    public static WeaponBulletData? Bullet(EntityComponent entities, int typeId, Role owner, int roleAtk, int boosterId, int skillGroup)
+    public static WeaponBulletData? Bullet(EntityComponent entities, int typeId, Role owner, float attack, int boosterId, int skillGroup)
     {
         int id = entities.GenerateSerialId();
         for (int i = 0; i < s_Bullets.Count; i++)
         {
             var d = s_Bullets[i];
             if (!Free(entities, d.Id)) continue;
-            return d.Reuse(id, typeId, owner, roleAtk, boosterId, skillGroup) ? d : null;
+            return d.Reuse(id, typeId, owner, attack, boosterId, skillGroup) ? d : null;
         }
-        var made = new WeaponBulletData(id, typeId, owner, roleAtk, boosterId, skillGroup);
+        var made = new WeaponBulletData(id, typeId, owner, attack, boosterId, skillGroup);
         if (made.m_Data == null) return null;
         s_Bullets.Add(made);
         return made;

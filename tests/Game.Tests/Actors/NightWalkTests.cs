@@ -11,6 +11,7 @@ public class NightWalkTests
     public void A_night_runner_walks_in_from_its_birth_angle_fading_in_then_goes_for_the_hero()
     {
         using var w = new RoleWorld();
+        w.S.LoadTable("Buff");
         var hero = w.Show(999, CampType.Hero, inCtrl: true, at: new Vector3(-10, 0, -10));
         Chaptercontroller.Instance.HeroInCtrl = hero;
         var zombie = w.Show(20002, CampType.Zombie, fill: d => d.m_BirthAngle = 350);
@@ -23,6 +24,9 @@ public class NightWalkTests
         Assert.False(zombie.m_Collider!.enabled);
         Assert.Equal(Layers.Fall, zombie.gameObject.layer);
         Assert.Equal("Birth2", zombie.ForwardAnimName);
+        Assert.True(zombie.LockAi);
+        Assert.True(zombie.Buff.HasBuff(RoleExtension.WalkProtectBuffId));
+        Assert.True(zombie.Buff.IsProtected);
 
         w.Frames(10);
         Assert.True(ext.InNightEffect);
@@ -40,6 +44,15 @@ public class NightWalkTests
         Assert.Same(hero, zombie.Target);
         Assert.True(zombie.m_StateToRun);
         Assert.Equal(RoleStateType.Follow, zombie.CurStateType);
+        Assert.False(zombie.LockAi);
+        Assert.False(zombie.Buff.HasBuff(RoleExtension.WalkProtectBuffId));
+        Assert.False(zombie.Buff.IsProtected);
+
+        // Having walked in, it runs on at the hero instead of standing where the walk ended.
+        float before = Vector3.Distance(zombie.CachedTransform.position, hero.CachedTransform.position);
+        w.Frames(30);
+        float after = Vector3.Distance(zombie.CachedTransform.position, hero.CachedTransform.position);
+        Assert.True(after < before - 1f, $"distance {before} -> {after}");
         Chaptercontroller.Instance.HeroInCtrl = null;
     }
 

@@ -154,6 +154,7 @@ public class RoleTests
         w.Stick(JoystickType.Roll);
         w.Frames(10);
         Assert.Equal(Layers.Dodge, hero.gameObject.layer);
+        hero.m_HittedEffectType = HittedEffectType.Fire;
         Game_.Entity.HideEntity(hero.Entity);
         var again = w.Show(Rook, CampType.Hero);
         Assert.Same(hero, again);
@@ -161,6 +162,7 @@ public class RoleTests
         Assert.Equal(RoleStateType.Idle, again.CurStateType);
         Assert.Equal(RoleStateType.Idle, again.m_StateMachine.GetPreStateType());
         Assert.Equal(-1f, again.m_RollAngle);
+        Assert.Equal(HittedEffectType.Normal, again.m_HittedEffectType);
     }
 
     [Theory]

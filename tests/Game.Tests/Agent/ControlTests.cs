@@ -50,6 +50,17 @@ public class ControlTests
                 Assert.Same(rook, zombie.Target);   // the crowd goes after the new hero
                 Assert.Same(rook, zombie.FollowTarget);
                 Assert.Null(main.Target);
+
+                // The controlled teammate falls: the main hero comes back where it fell, in view, armed and in control.
+                rook.CachedTransform.position = new Vector3(-2, 0, 5);
+                rook.SetHp(0, 0, null, 0);
+                w.Frames(1);
+                Assert.Same(main, chapter.HeroInCtrl);
+                Assert.True(main.IsHero);
+                Assert.True(main.Visible);
+                Assert.False(rook.Visible);
+                Assert.Equal(new Vector3(-2, 0, 5), main.CachedTransform.position);
+                Assert.Equal(new[] { 10001, 999 }, refreshes);
             }
             finally
             {

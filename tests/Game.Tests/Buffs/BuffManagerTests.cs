@@ -241,9 +241,10 @@ public class BuffManagerTests
         var role = w.Show();
         role.AddBuff(910021);
         role.AddBuff(910004);
-        Steps(role, 10);
+        // The fade runs on the frame clock (frames of 0.02 s here).
+        w.W.Frames(16);
         Assert.True(role.gameObject.activeSelf);
-        Steps(role, 10);
+        w.W.Frames(16);
         Assert.False(role.gameObject.activeSelf);
         role.RemoveBuff(910021);
         Assert.False(role.gameObject.activeSelf);
@@ -252,9 +253,9 @@ public class BuffManagerTests
         Assert.False(role.Protected);
         // Ending within the half second leaves the role in view.
         role.AddBuff(910004);
-        Steps(role, 3);
+        w.W.Frames(5);
         role.RemoveBuff(910004);
-        Steps(role, 20);
+        w.W.Frames(33);
         Assert.True(role.gameObject.activeSelf);
     }
 

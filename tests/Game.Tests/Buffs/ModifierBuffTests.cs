@@ -78,4 +78,21 @@ public class ModifierBuffTests
         Game.Event!.FireNow(role, RoleUseSkillEventArgs.Create(role.Id, 71001, 0, 1));
         Assert.False(role.Buff.HasBuff(930030));
     }
+
+    [Theory]
+    // The brawler talent: skill shots (group 0), the melee strikes among them, carry an on-hit blow of a fifth
+    // of their attack; gun shots (their weapon type as group) carry nothing.
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void The_brawler_talent_adds_its_blow_to_skill_shots_and_leaves_guns_alone(int group, bool carries)
+    {
+        using var w = new BuffWorld(new[] { "900001\t1\t0\t0\t0\t0\t0\t0\t\t1\t0\t0\t\t\t1001\t" }, "");
+        var hero = w.W.Show(10001, CampType.Hero);
+        Assert.NotNull(hero.AddBuff(80007));
+        Steps(hero, 1);
+        var shot = w.W.Fire(900001, hero, d => d.SkillGroup = group)!;
+        w.W.Frames(2);
+        Assert.Equal(carries ? 100 : 0, shot.Buffs.TryGetValue(80701, out int weight) ? weight : 0);
+    }
 }

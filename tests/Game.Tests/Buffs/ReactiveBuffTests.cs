@@ -94,6 +94,8 @@ public class DeathBulletBuffTests
         zombie.SetLockAi(true);
         for (int i = 0; i < 3; i++) zombie.AddBuff(940040);
         Assert.False(zombie.Buff.HasBuff(940040));
+        // The marks join the carrier's table at its next step; a death passes over what is still waiting.
+        BuffWorld.Steps(zombie, 1);
         if (dies) zombie.ForceDeath(0);
         else BuffWorld.Seconds(zombie, 2.1f);
         w.W.Frames(2);

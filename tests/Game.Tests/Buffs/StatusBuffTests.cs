@@ -101,4 +101,17 @@ public class StatusBuffTests
         Assert.True(role.IsDeath);
         Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void An_invisible_role_fades_out_half_a_second_later_even_frozen()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        role.SetTimeScale(0, -1);
+        Assert.NotNull(role.AddBuff(80112));
+        w.W.Frames(10);
+        Assert.True(role.gameObject.activeSelf);
+        w.W.Frames(20);
+        Assert.False(role.gameObject.activeSelf);
+    }
 }

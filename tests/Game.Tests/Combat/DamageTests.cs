@@ -203,10 +203,12 @@ public class DamageTests
     }
 
     [Fact]
-    public void The_main_heros_fall_counts_a_death_in_the_save_and_leaves_it_lying_in_view()
+    public void The_main_heros_fall_counts_a_death_without_writing_the_save_and_leaves_it_lying_in_view()
     {
         using var w = new CombatWorld(Bullets, Roles);
-        int deaths = 0;
+        int deaths = 0, saves = 0;
+        Action onSaved = () => saves++;
+        w.S.Save.Saved += onSaved;
         EventHandler<GameEventArgs> onDeath = (_, _) => deaths++;
         Game_.Event.Subscribe(HeroDeathEventArgs.EventId, onDeath);
         var player = w.S.Save.GetDataModule<PlayerDataModule>()!;
@@ -220,8 +222,11 @@ public class DamageTests
         hero.SetHp(0, 0, null, 0);
         w.Frames(80);
         Game_.Event.Unsubscribe(HeroDeathEventArgs.EventId, onDeath);
+        w.S.Save.Saved -= onSaved;
         Assert.IsType<FightEndForm>(Game_.UI.GetUIForm(UIFormId.FightEndForm));
         Assert.Equal(before + 1, player.heros.DieCount);
+        // The last save point stays what "New story" reloads.
+        Assert.Equal(0, saves);
         Assert.Equal(1, deaths);
         Assert.Equal(RoleStateType.Death, hero.CurStateType);
         Assert.True(hero.Available);

@@ -180,4 +180,25 @@ public class HitReactionTests
         Assert.Equal(0, lying.m_StateMachine.CurState!.m_CurTime);
         Assert.Equal(Layers.Enemy, lying.gameObject.layer);
     }
+
+    [Fact]
+    public void A_lying_zombie_keeps_its_tree_off_and_standing_up_starts_it_from_the_top()
+    {
+        using var w = new CombatWorld(Bullets, Roles, HitEffects);
+        var lying = w.Show(Soft, CampType.Zombie, fill: d => d.m_FakeDeath = 1);
+        var agent = lying.gameObject.AddComponent<BaseEnemyAgent>();
+        agent.Bind(lying);
+        lying.m_AI = agent;
+        agent.m_BTName = "stale";
+        lying.m_StateMachine.ChangeState(RoleStateType.Idle);
+        lying.m_StateMachine.ChangeState(RoleStateType.FakeDeath, 1);
+        Assert.False(agent.enabled);
+        Assert.True(lying.LockAi);
+
+        lying.m_StateMachine.Execute(JoystickType.ActiveFakeDeath);
+        lying.m_StateMachine.ChangeState(RoleStateType.Idle);
+        Assert.True(agent.enabled);
+        Assert.False(lying.LockAi);
+        Assert.Equal(lying.RoleData!.Table!.Ainame, agent.m_BTName);
+    }
 }

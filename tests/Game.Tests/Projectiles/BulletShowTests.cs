@@ -99,6 +99,10 @@ public class BulletShowTests
     {
         using var w = new CombatWorld(Rows);
         var template = Template<BulletExtension>();
+        // Authored off, as a grenade's landing warning is: no show or fade turns it on.
+        var warning = new GameObject("Warning");
+        warning.transform.SetParent(template.transform, false);
+        warning.SetActive(false);
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(template.transform, false);
         var body = new GameObject("Body");
@@ -134,6 +138,7 @@ public class BulletShowTests
         var third = w.Fire(900004, hero)!;
         Assert.Same(first, third);
         Assert.True(Part("Body").gameObject.activeSelf && Part("Smoke").gameObject.activeSelf);
+        Assert.False(Part("Warning").gameObject.activeSelf);
     }
 
     [Fact]

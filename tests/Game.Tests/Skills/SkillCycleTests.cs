@@ -241,4 +241,26 @@ public class SkillCycleTests
             Assert.Equal(left, hero.Buff.HasBuff(Factor));
         }
     }
+
+    [Theory]
+    // The second cast plan takes aiming input from the first frame; the first waits for the parameter's frame.
+    [InlineData(SkillCastPlan.Plan1, 7)]
+    [InlineData(SkillCastPlan.Plan2, 0)]
+    public void The_cast_plan_decides_from_which_frame_a_skill_takes_input(SkillCastPlan plan, int frame)
+    {
+        var (w, _, skill) = Set(Plain);
+        using (w)
+        {
+            var before = Constant.Skill.SkillCast;
+            try
+            {
+                Constant.Skill.SkillCast = plan;
+                Assert.NotNull(skill.Parameter);
+                skill.Parameter!.StartInputFrame = 7;
+                skill.ActivateSkill();
+                Assert.Equal(frame, skill.InputStartFrame);
+            }
+            finally { Constant.Skill.SkillCast = before; }
+        }
+    }
 }

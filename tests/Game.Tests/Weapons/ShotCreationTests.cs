@@ -92,4 +92,32 @@ public class ShotCreationTests
         Assert.Equal(at.Y, round.CachedTransform.position.Y, 3);
         Assert.True(Vector3.Distance(at, round.Data!.ShootPos) < 1e-3f, $"{at} {round.Data!.ShootPos}");
     }
+
+    [Theory]
+    // Bare, with a helmet of attack, with the attack talent: the shot's attack is the owner's as it fights.
+    [InlineData(0, 0)]
+    [InlineData(300, 0)]
+    [InlineData(0, 80003)]
+    public void A_shots_attack_comes_from_the_owners_fighting_attack_and_its_damage_from_the_untruncated_roll(int equipAtk, int buffId)
+    {
+        using var w = new WeaponWorld();
+        w.S.LoadTable("Buff");
+        w.Booster(StartAt.Self, false, (300104, 0));
+        var round = new GameObject("Bullet_300104");
+        round.AddComponent<SphereCollider>().isTrigger = true;
+        round.AddComponent<BulletExtension>();
+        w.S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_300104.prefab", round);
+        var (hero, weapon) = w.Hero();
+        int bare = hero.RoleData!.Atk;
+        hero.m_SystemProperty.Atk = equipAtk;
+        if (buffId != 0) Assert.NotNull(hero.AddBuff(buffId));
+        int atk = hero.Atk;
+        Assert.Equal(equipAtk != 0 || buffId != 0, atk > bare);
+        weapon.Fire();
+        w.S.Host.StepUntil(() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Bullet), 5);
+        var data = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Bullet>().Single().Data!;
+        // The pistol rolls r in 8..12 tenths; bullet 300104 deals 0.15 of the roll.
+        var fromRoll = Enumerable.Range(8, 5).Select(r => atk * r / 10f).Select(v => ((int)v, (int)(v * 0.15f))).ToList();
+        Assert.Contains((data.RoleAtk, data.m_Atk), fromRoll);
+    }
 }

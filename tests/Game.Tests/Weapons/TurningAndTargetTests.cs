@@ -45,6 +45,77 @@ public class TurningAndTargetTests
     }
 
     [Fact]
+    public void The_fire_button_takes_the_nearest_enemy_in_range_on_press_and_lets_it_go_with_its_circle_on_release()
+    {
+        using var w = new WeaponWorld();
+        var (hero, _) = w.Hero();
+        Chaptercontroller.Instance.HeroInCtrl = hero;
+        try
+        {
+            var near = w.Zombie(new Vector3(0, 0, 3));
+            w.Zombie(new Vector3(0, 0, 6));
+            // Out of the pistol's 12 m.
+            w.Zombie(new Vector3(1, 0, 14));
+            var circle = new GameObject("TargetCircle");
+            hero.TargetCircle = circle;
+            hero.FireDown();
+            Assert.Same(near, hero.Target);
+            Assert.True(circle.activeSelf);
+            hero.FireUp();
+            Assert.Null(hero.Target);
+            Assert.False(circle.activeSelf);
+        }
+        finally { Chaptercontroller.Instance.HeroInCtrl = null; }
+    }
+
+    [Theory]
+    // Aiming, the walk strafes by the angle between walking and facing; without aim it is the plain walk.
+    [InlineData(true, 220f, "Move_T_R")]
+    [InlineData(true, 210f, "Move_T_B")]
+    [InlineData(true, 0f, "Move_T_F")]
+    [InlineData(false, 220f, "Walk")]
+    public void The_walk_clip_follows_the_aim(bool aiming, float moveAngle, string anim)
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        if (aiming) weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Aim);
+        Assert.Equal(aiming, hero.WeaponIsMoveT);
+        hero.FaceAngle = 0;
+        hero.m_MoveObject.Angle = moveAngle;
+        Assert.Equal(anim, hero.MoveAnimName());
+    }
+
+    [Fact]
+    public void A_roll_drops_the_weapons_aim()
+    {
+        using var w = new WeaponWorld();
+        var (hero, weapon) = w.Hero();
+        weapon.m_StateMachine!.ChangeState(eWeaponMachineType.Aim);
+        hero.m_StateMachine.ChangeState(RoleStateType.Roll);
+        hero.m_StateMachine.ChangeState(RoleStateType.Idle);
+        Assert.Equal(eWeaponMachineType.NoTarget, weapon.m_StateMachine.GetCurStateType());
+    }
+
+    [Theory]
+    // A follower turns its weapon at its target while the weapon fires, whatever its fire button says.
+    [InlineData(true, false, 90f)]
+    [InlineData(false, true, 0f)]
+    public void A_follower_aims_while_its_weapon_fires(bool weaponFiring, bool buttonHeld, float angle)
+    {
+        using var w = new WeaponWorld();
+        var (mate, weapon) = w.Hero();
+        var leader = w.W.Show(10001, CampType.Hero, at: new Vector3(10, 0, 0));
+        var target = w.Zombie(new Vector3(0, 0, 5));
+        mate.FollowTarget = leader;
+        mate.Target = target;
+        mate.m_StateMachine.ChangeState(RoleStateType.Follow);
+        weapon.m_FireOn = weaponFiring;
+        mate.m_FireOn = buttonHeld;
+        mate.m_StateMachine.LogicUpdate(Role.LogicStep);
+        Assert.Equal(angle, mate.m_Weapon.DestAngle, 1);
+    }
+
+    [Fact]
     public void A_target_out_of_view_is_dropped_at_the_31st_check()
     {
         using var w = new WeaponWorld();

@@ -34,6 +34,8 @@ public sealed class HeroEventArgs : GameEventArgs<HeroEventArgs>
     public override void Clear()
     {
         Hero = null;
+        // The announcement's hold on a shot's noise ends with it.
+        FireNoisePool.Release(Sound);
         Sound = null;
         IsSound = false;
     }

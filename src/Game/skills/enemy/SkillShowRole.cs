@@ -43,11 +43,7 @@ public class SkillShowRole : EnemySkillLogic
     {
         var caster = Caster;
         if (caster != null) m_At = caster.CachedTransform.position;
-        if (HeroInCtrl == null)
-        {
-            Log.Warning("Skill {0}: no hero in the fight; the summons are skipped.", SkillRowId);
-            return;
-        }
+        // The summons need the fight's waves only: a splitting zombie splits while the hero is switched out too.
         EnemySkillWaves.ShowEnemyBySkill(SkillRowId, m_RoleId, m_Number, m_Camp, m_At);
     }
 

@@ -71,6 +71,9 @@ public abstract class NewWeaponCondition
     public virtual int GetConditionX_SkillId(float dt) => 0;
     public virtual void SprintUpdate(float dt, float stateTime) { }
     public virtual void SprintOnEnter() { }
+    // Input hooks of the kinds; no weapon state forwards input to them.
+    public virtual void FireExecute(JoystickType type) { }
+    public virtual void AimExecute(JoystickType type) { }
     public virtual void FlashUpdate(float dt, float stateTime) { }
     public virtual bool CanEnterAim() => true;
     public virtual void AimOnEnter() { }

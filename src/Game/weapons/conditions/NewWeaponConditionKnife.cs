@@ -116,6 +116,19 @@ public sealed class NewWeaponConditionKnife : NewWeaponCondition
     public bool PowerRunning => m_PowerTimerId != 0;
     public bool ProbeHandlerSubscribed => m_Subscribed;
 
+    int m_SprintCalls;
+
+    public override void SprintOnEnter() => m_SprintCalls = 0;
+
+    /// <summary>While sprinting, every third step tries a skill on the target.</summary>
+    public override void SprintUpdate(float dt, float stateTime)
+    {
+        if (++m_SprintCalls < 3) return;
+        m_SprintCalls = 0;
+        int skill = GetConditionX_SkillId(dt);
+        if (skill > 0) ChangeToSkill(skill, 0);
+    }
+
     public override int GetConditionX_SkillId(float dt)
     {
         var target = m_Role.Target;

@@ -46,6 +46,9 @@ public sealed partial class Bullet : BaseEntity
     float m_TargetTime;
     // The tail fade's timers, by timer id, and their cached handlers, so a fade costs no closure.
     readonly Dictionary<int, Transform> m_FadingTails = new();
+    // The children a tail fade switched off: only these come back, so children authored off (a grenade's
+    // landing warning, a beam's line) stay off.
+    readonly List<Transform> m_FadedOff = new();
     TimerMgr.TimerFunc m_OnTailFaded = null!;
     TimerMgr.TimerFunc m_OnTailsDone = null!;
     static readonly List<Entity> s_Roles = new();
@@ -382,6 +385,8 @@ public sealed partial class Bullet : BaseEntity
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
+            if (!child.gameObject.activeSelf) continue;
+            m_FadedOff.Add(child);
             float wait = tails.RemoveTimeOf(child);
             if (wait > 0) m_FadingTails[m_TimerMgr.AddTimer(1, wait, m_OnTailFaded)] = child;
             else child.gameObject.SetActive(false);
@@ -417,8 +422,9 @@ public sealed partial class Bullet : BaseEntity
 
     void ShowChildren()
     {
-        var t = CachedTransform;
-        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(true);
+        for (int i = 0; i < m_FadedOff.Count; i++)
+            if (m_FadedOff[i] != null) m_FadedOff[i].gameObject.SetActive(true);
+        m_FadedOff.Clear();
     }
 
     void HideAtOnce()

@@ -147,7 +147,7 @@ public class BulletData : BaseEntityData
     static int RollTenths(float? min, float? max)
         => min == null || max == null ? 10 : Ashveil.Engine.Core.Random.Range((int)(min.Value * 10), (int)(max.Value * 10) + 1);
 
-    void SetAttack(float v)
+    protected void SetAttack(float v)
     {
         RoleAtk = (int)v;
         m_Atk = (int)(v * m_Data!.AttackPara);
@@ -195,7 +195,7 @@ public class BulletData : BaseEntityData
         m_DestPos = m_ShootPos;
     }
 
-    void CheckBooster(string message)
+    protected void CheckBooster(string message)
     {
         if (BoosterId == 0) Log.Error(message);
     }

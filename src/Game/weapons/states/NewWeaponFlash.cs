@@ -79,6 +79,8 @@ public sealed class NewWeaponFlash : NewWeaponState
         var e = EffectData.Take(entities.GenerateSerialId(), id, m_Role.Id);
         e.Position = at;
         e.Rotation = Rotation.Euler(new Vector3(0, 90 - m_Role.FaceAngle, 0));
+        // The facing as the effect's angle, so the row's angle spread applies.
+        e.RandomAngle = m_Role.FaceAngle;
         entities.ShowEffect<Effect>(e);
     }
 
