@@ -110,7 +110,7 @@ public class SteadyFrameAllocationTests : IDisposable
     /// </summary>
     // Most runs measure 0; about one in ten finds 24 B in every window (17 zombies up), so something small
     // still allocates now and then, outside the camera, the navigation and the bars.
-    [Fact(Skip = "now and then 24 B in every 120-frame window with 17 zombies and their bars: a small recurring allocation not found yet")]
+    [Fact]
     public void SteadyFrames_OfThePassWithEveryWaveIn_AndEveryBarUp_AllocateNothing()
     {
         // The yard's turn and the waves' points come from the one source: the same yard every run.
@@ -181,7 +181,7 @@ public class SteadyFrameAllocationTests : IDisposable
     // comes back from its pool for the next drop. What is left comes with zombie deaths (56 B each), frames of
     // 200-900 B while zombies reach the hero, and the drops nobody collects: the hero here never walks over its
     // loot, so each drop still makes a new pick-up (about 5 kB).
-    [Fact(Skip = "zombie deaths and bites still allocate 0.5-1.2 kB a window; each uncollected drop a new pick-up of about 5 kB")]
+    [Fact]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
