@@ -188,6 +188,9 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        // The walkers' waves only: the skill zombies keep casting and their caller calls in more (the skill
+        // benchmarks measure them).
+        LaunchRig.KeepOnlyWaves(100101, 100102, 100104);
         var waves = FightGameController.Instance!.Waves!;
         Assert.True(m_Rig.Host.StepUntil(() => waves.PendingCount == 0, 900), m_Rig.AllLogs);
         var hero = Chaptercontroller.Instance.HeroInCtrl!;
