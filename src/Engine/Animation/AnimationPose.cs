@@ -108,6 +108,9 @@ internal sealed class AnimationPose
         /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
         public readonly float[] Pending = new float[3];
         public int PendingBits;
+        public Vector3 RotationEuler;
+        public Quaternion Rotation;
+        public bool HasRotation;
     }
 
     sealed class ScalarSlot
@@ -316,9 +319,21 @@ internal sealed class AnimationPose
             if (touched == 0) continue;
             var t = s.T;
             if (t.IsDestroyed) continue;
-            if ((touched & 0x7) != 0) t.localPosition = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2));
-            if ((touched & 0x38) != 0) t.localRotation = Rotation.Euler(Pick(s, 3), Pick(s, 4), Pick(s, 5));
-            if ((touched & 0x1C0) != 0) t.localScale = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8));
+            int parts = 0;
+            Vector3 p = default, sc = default;
+            Quaternion r = default;
+            if ((touched & 0x7) != 0) { p = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2)); parts |= 1; }
+            if ((touched & 0x38) != 0)
+            {
+                // A held angle turns into the same rotation again: its sines are worked out once.
+                var e = new Vector3(Pick(s, 3), Pick(s, 4), Pick(s, 5));
+                if (!s.HasRotation || e != s.RotationEuler) { s.RotationEuler = e; s.Rotation = Rotation.Euler(e); s.HasRotation = true; }
+                r = s.Rotation;
+                parts |= 2;
+            }
+            if ((touched & 0x1C0) != 0) { sc = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8)); parts |= 4; }
+            // Every part in one write, and none at all for a bone the clips hold where it is.
+            t.SetLocalParts(parts, p, r, sc);
         }
         for (int i = 0; i < m_Scalars.Count; i++)
         {

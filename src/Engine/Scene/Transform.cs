@@ -96,6 +96,23 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
+    /// <summary>
+    /// Sets the local parts flagged (1 position, 2 rotation, 4 scale), invalidating once and only if one of them
+    /// differs from what is there: a pose that holds still costs nothing.
+    /// </summary>
+    internal void SetLocalParts(int parts, Vector3 p, Quaternion r, Vector3 s)
+    {
+        bool changed = false;
+        if ((parts & 1) != 0 && p != m_LocalPosition) { m_LocalPosition = p; changed = true; }
+        if ((parts & 2) != 0)
+        {
+            r = SafeNormalize(r);
+            if (r != m_LocalRotation) { m_LocalRotation = r; changed = true; }
+        }
+        if ((parts & 4) != 0 && s != m_LocalScale) { m_LocalScale = s; changed = true; }
+        if (changed) MarkDirty();
+    }
+
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
     public void Rotate(Vector3 euler, bool worldSpace = false)
     {
