@@ -101,17 +101,22 @@ internal sealed class AnimationPose
     sealed class TransformSlot
     {
         public Transform T = null!;
-        public readonly float[] Default = new float[9];
-        public readonly float[] Value = new float[9];
-        public readonly float[] Last = new float[9];
+        // Inline, not arrays of their own: every bone of every rig is read and written each frame.
+        public Channels Default;
+        public Channels Value;
+        public Channels Last;
         public int Written, LastWritten;
         /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
-        public readonly float[] Pending = new float[3];
+        public Channels Pending;
         public int PendingBits;
         public Vector3 RotationEuler;
         public Quaternion Rotation;
         public bool HasRotation;
     }
+
+    /// <summary>A transform's nine channels: position, Euler angles and scale, three each.</summary>
+    [System.Runtime.CompilerServices.InlineArray(9)]
+    struct Channels { float m_First; }
 
     sealed class ScalarSlot
     {
@@ -154,7 +159,7 @@ internal sealed class AnimationPose
         s.Default[0] = p.X; s.Default[1] = p.Y; s.Default[2] = p.Z;
         s.Default[3] = Signed(e.X); s.Default[4] = Signed(e.Y); s.Default[5] = Signed(e.Z);
         s.Default[6] = sc.X; s.Default[7] = sc.Y; s.Default[8] = sc.Z;
-        Array.Copy(s.Default, s.Last, 9);
+        s.Last = s.Default;
         m_Transforms.Add(s);
         m_TransformIndex[t] = m_Transforms.Count - 1;
         return m_Transforms.Count - 1;
