@@ -278,11 +278,34 @@ internal static partial class PhysicsWorld
 
     static byte KindsOn(GameObject go)
     {
+        if (go.m_ContactVersion != go.m_ComponentsVersion) ReadHearers(go);
+        return go.m_ContactKinds;
+    }
+
+    /// <summary>Finds the object's behaviours with contact hooks again: its components changed since the last look.</summary>
+    static void ReadHearers(GameObject go)
+    {
         byte kinds = 0;
+        int n = 0;
         var comps = go.m_Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) kinds |= KindsOf(b);
-        return kinds;
+            if (comps[i] is Behaviour b && KindsOf(b) != 0) n++;
+        var hearers = n == 0 ? Array.Empty<Behaviour>() : new Behaviour[n];
+        var at = n == 0 ? Array.Empty<int>() : new int[n];
+        n = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            byte k = KindsOf(b);
+            if (k == 0) continue;
+            kinds |= k;
+            hearers[n] = b;
+            at[n++] = i;
+        }
+        go.m_ContactHearers = hearers;
+        go.m_ContactHearerAt = at;
+        go.m_ContactKinds = kinds;
+        go.m_ContactVersion = go.m_ComponentsVersion;
     }
 
     static byte KindsOf(Behaviour b)
@@ -406,26 +429,48 @@ internal static partial class PhysicsWorld
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         byte bit = col is null ? TriggerBit(phase) : CollisionBit(phase);
+        if ((KindsOn(go) & bit) == 0) return;
+        var hearers = go.m_ContactHearers;
+        var at = go.m_ContactHearerAt;
+        int version = go.m_ComponentsVersion;
+        for (int h = 0; h < hearers.Length; h++)
+        {
+            var b = hearers[h];
+            if (b.IsDestroyed || (KindsOf(b) & bit) == 0) continue;
+            Call(b, other, col, phase);
+            if (go.IsDestroyed || !go.activeInHierarchy) return;
+            // A hook added or removed components: the rest of the list is read as it is now.
+            if (go.m_ComponentsVersion != version) { HooksFrom(go, at[h] + 1, other, col, phase, bit); return; }
+        }
+    }
+
+    static void HooksFrom(GameObject go, int from, Collider other, Collision? col, Phase phase, byte bit)
+    {
         var comps = go.m_Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = from; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
             // Behaviours without this hook of their own would only run the empty one.
             if ((KindsOf(b) & bit) == 0) continue;
-            try
-            {
-                if (col is null)
-                {
-                    if (phase == Phase.Enter) b.OnTriggerEnter(other);
-                    else if (phase == Phase.Stay) b.OnTriggerStay(other);
-                    else b.OnTriggerExit(other);
-                }
-                else if (phase == Phase.Enter) b.OnCollisionEnter(col);
-                else if (phase == Phase.Stay) b.OnCollisionStay(col);
-                else b.OnCollisionExit(col);
-            }
-            catch (Exception e) { Log.Error("{0}.On{1}{2} on '{3}' threw: {4}", b.GetType().Name, col is null ? "Trigger" : "Collision", phase, b.name, e); }
+            Call(b, other, col, phase);
             if (go.IsDestroyed || !go.activeInHierarchy) return;
         }
+    }
+
+    static void Call(Behaviour b, Collider other, Collision? col, Phase phase)
+    {
+        try
+        {
+            if (col is null)
+            {
+                if (phase == Phase.Enter) b.OnTriggerEnter(other);
+                else if (phase == Phase.Stay) b.OnTriggerStay(other);
+                else b.OnTriggerExit(other);
+            }
+            else if (phase == Phase.Enter) b.OnCollisionEnter(col);
+            else if (phase == Phase.Stay) b.OnCollisionStay(col);
+            else b.OnCollisionExit(col);
+        }
+        catch (Exception e) { Log.Error("{0}.On{1}{2} on '{3}' threw: {4}", b.GetType().Name, col is null ? "Trigger" : "Collision", phase, b.name, e); }
     }
 }
