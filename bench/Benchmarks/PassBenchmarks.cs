@@ -237,14 +237,19 @@ public class PassBenchmarks
         return loader;
     }
 
-    /// <summary>Every hero of the team loses its guns, so the crowd is not thinned while it is measured.</summary>
+    /// <summary>Every hero of the team loses its guns and its blade ring, so the crowd is not thinned while it is measured.</summary>
     void Unarm()
     {
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
         if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         for (int i = 0; i < 2; i++) EngineLoop.Frame(FrameDelta);
         foreach (var e in m_Entities.GetAllLoadedEntities())
-            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+            if (e.Logic is Role { Camp: CampType.Hero } hero)
+            {
+                hero.AddWeapon(null);
+                // Its blade ring would cut down the zombies pressing round it.
+                hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+            }
         EngineLoop.Frame(FrameDelta);
     }
 
