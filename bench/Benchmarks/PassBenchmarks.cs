@@ -5,6 +5,8 @@ using Ashveil.Engine.Scene;
 using Ashveil.Framework;
 using Ashveil.Framework.ReferencePool;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Quellen;
 
 namespace Ashveil.Benchmarks;
@@ -17,9 +19,33 @@ namespace Ashveil.Benchmarks;
 /// are measured.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(SteadyJob))]
 public class PassBenchmarks
 {
-    [Params(50, 200)]
+    /// <summary>
+    /// Measured code fully optimised from its first call (no tiering: the runtime would otherwise still be
+    /// recompiling hot methods during the measured iterations), and iterations long enough to average a crowd's
+    /// frame-to-frame swing.
+    /// </summary>
+    sealed class SteadyJob : ManualConfig
+    {
+        public SteadyJob()
+        {
+            AddJob(Job.Default
+                .WithEnvironmentVariables(
+                    new EnvironmentVariable("DOTNET_TieredCompilation", "0"),
+                    new EnvironmentVariable("DOTNET_TieredPGO", "0"),
+                    new EnvironmentVariable("DOTNET_ReadyToRun", "0"))
+                .WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(MeasuredIterations)
+                .WithInvocationCount(FramesPerIteration).WithUnrollFactor(1)
+                .WithId("Steady"));
+        }
+    }
+
+    public const int MeasuredIterations = 8;
+    public const int FramesPerIteration = 240;
+
+    [Params(50, 100, 200, 400)]
     public int Zombies;
 
     const int BenchWave = 100199;
@@ -27,6 +53,7 @@ public class PassBenchmarks
     const int BenchBulletKind = 300101;   // the pistol's straight round, 0.6 s in the air
     const float FrameDelta = 1f / 60f;
     const float OverHeads = 3f;
+    const int Seed = 37;
 
     readonly List<Role> m_Crowd = new();
     readonly Queue<int> m_Live = new();
@@ -39,6 +66,8 @@ public class PassBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The spawn points' and the trees' draws come from the one seedable source: the same crowd every run.
+        Ashveil.Engine.Core.Random.InitState(Seed);
         Boot();
         m_Hero = Chaptercontroller.Instance.HeroInCtrl as Role ?? throw new InvalidOperationException("no hero in the fight");
         Unarm();
@@ -47,20 +76,64 @@ public class PassBenchmarks
         var waves = FightGameController.Instance!.Waves!;
         // The crowd check holds new zombies back while 50 stand round the hero; the bench wants them all in.
         waves.EnemyThreshold1 = waves.EnemyThreshold2 = int.MaxValue;
+        Ashveil.Engine.Core.Random.InitState(Seed);
         waves.SpawnWaveByID(BenchWave);
-        if (!StepUntil(() => CountCrowd() >= Zombies, 60 * 60)) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
+        // A straggler or two may stay caught on the yard's crates: the crowd is in once the wave is out and the
+        // count has not grown for two seconds.
+        int seen = 0, still = 0;
+        for (int f = 0; f < 60 * 60 && (waves.PendingCount > 0 || still < 120); f++)
+        {
+            Frame();
+            int n = CountCrowd();
+            still = n > seen ? 0 : still + 1;
+            seen = Math.Max(seen, n);
+        }
+        if (CountCrowd() < Zombies * 3 / 4) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
+        Settle();
         CountCrowd();
-        // The crowd closes in and presses round the hero: the physics pools and the bars grow to their size here.
-        for (int i = 0; i < 600; i++) Frame();
-        CountCrowd();
+        if (Time.timeScale == 0) throw new InvalidOperationException("the fight stands still (a form holds the time) after set-up");
         m_Split.Install();
         Console.WriteLine($"// pass bench: {m_Crowd.Count} zombies, {m_Live.Count} rounds, {HpUiCount()} bars");
     }
 
+    /// <summary>
+    /// The crowd closes in and presses round the hero (the physics pools and the bars grow to their size here):
+    /// frames run in blocks until the crowd's mean distance to the hero holds within 3 % from block to block.
+    /// </summary>
+    void Settle()
+    {
+        for (int i = 0; i < 600; i++) Frame();
+        float last = float.MaxValue;
+        for (int block = 0; block < 30; block++)
+        {
+            for (int i = 0; i < 120; i++) Frame();
+            float mean = MeanDistanceToHero();
+            if (MathF.Abs(mean - last) <= 0.03f * mean) break;
+            last = mean;
+        }
+    }
+
+    float MeanDistanceToHero()
+    {
+        CountCrowd();
+        if (m_Crowd.Count == 0) return 0;
+        var hero = m_Hero.CachedTransform.position;
+        float sum = 0;
+        foreach (var z in m_Crowd) sum += Vector3.Distance(z.CachedTransform.position, hero);
+        return sum / m_Crowd.Count;
+    }
+
+    // Each iteration's figures are kept; the report covers the measured ones only (the last of them, after the warm-up).
+    [IterationSetup(Target = nameof(Frame))]
+    public void StartIteration() => m_Split.Reset();
+
+    [IterationCleanup(Target = nameof(Frame))]
+    public void EndIteration() => m_Split.EndIteration();
+
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// pass bench split, {Zombies} zombies: {m_Split.Report()}");
+        Console.WriteLine($"// pass bench split, {Zombies} zombies: {m_Split.Report(MeasuredIterations)}");
         try { Directory.Delete(m_Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -92,14 +165,15 @@ public class PassBenchmarks
         }
     }
 
-    /// <summary>Every zombie's tree ticked once by one role step: the trees' share, on its own.</summary>
+    /// <summary>Every zombie's tree ticked once: the trees' share, on its own.</summary>
     [Benchmark]
     public void Trees()
     {
         for (int i = 0; i < m_Crowd.Count; i++)
         {
             var ai = m_Crowd[i].m_AI;
-            if (ai != null && ai.enabled) ai.LogicUpdate(Role.LogicStep);
+            // A little over the agent's interval, so that every call ticks the tree once.
+            if (ai != null && ai.enabled) ai.LogicUpdate(BaseEnemyAgent.TickInterval + 1e-4f);
         }
     }
 
@@ -163,14 +237,19 @@ public class PassBenchmarks
         return loader;
     }
 
-    /// <summary>Every hero of the team loses its guns, so the crowd is not thinned while it is measured.</summary>
+    /// <summary>Every hero of the team loses its guns and its blade ring, so the crowd is not thinned while it is measured.</summary>
     void Unarm()
     {
         var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.heros.Datas;
         if (saved != null) foreach (var h in saved) h.Weapon1 = h.Weapon2 = h.Weapon3 = null;
         for (int i = 0; i < 2; i++) EngineLoop.Frame(FrameDelta);
         foreach (var e in m_Entities.GetAllLoadedEntities())
-            if (e.Logic is Role { Camp: CampType.Hero } hero) hero.AddWeapon(null);
+            if (e.Logic is Role { Camp: CampType.Hero } hero)
+            {
+                hero.AddWeapon(null);
+                // Its blade ring would cut down the zombies pressing round it.
+                hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+            }
         EngineLoop.Frame(FrameDelta);
     }
 
@@ -273,10 +352,28 @@ sealed class PassFrameSplit
         });
     }
 
+    readonly List<long[]> m_Iterations = new();
+
+    /// <summary>Starts an iteration's sums afresh.</summary>
+    public void Reset() => m_Frames = m_Physics = m_Update = m_Late = m_Total = m_BytesPhysics = m_BytesUpdate = m_BytesLate = m_BytesTotal = 0;
+
+    public void EndIteration() => m_Iterations.Add(new[] { m_Frames, m_Physics, m_Update, m_Late, m_Total, m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal });
+
     string Ms(long ticks) => m_Frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / m_Frames:F3} ms";
     string B(long bytes) => m_Frames == 0 ? "-" : $"{(double)bytes / m_Frames:F0} B";
 
-    public string Report()
-        => $"{m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
-           $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}";
+    /// <summary>The mean frame of the last <paramref name="iterations"/> iterations (the measured ones).</summary>
+    public string Report(int iterations)
+    {
+        Reset();
+        int from = Math.Max(0, m_Iterations.Count - iterations);
+        for (int i = from; i < m_Iterations.Count; i++)
+        {
+            var x = m_Iterations[i];
+            m_Frames += x[0]; m_Physics += x[1]; m_Update += x[2]; m_Late += x[3]; m_Total += x[4];
+            m_BytesPhysics += x[5]; m_BytesUpdate += x[6]; m_BytesLate += x[7]; m_BytesTotal += x[8];
+        }
+        return $"{m_Iterations.Count - from} iterations, {m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
+               $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}";
+    }
 }

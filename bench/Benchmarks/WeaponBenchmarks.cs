@@ -51,7 +51,8 @@ public class WeaponBenchmarks
         Until(() => m_Hero.m_Weapon.CurWeapon?.DataTable?.Id == 101001, "the pistol");
 
         // The pass's own waves all in, and its zombies kept standing like the crowd: no deaths and respawns.
-        Until(() => FightGameController.Instance?.Waves is { PendingCount: 0 }, "the pass's waves");
+        // The last of them, the skill zombies', starts some 20 s in.
+        Until(() => FightGameController.Instance?.Waves is { PendingCount: 0, AllCount: > 0 }, "the pass's waves", 60 * 40);
         foreach (var e in Game.Entity.GetAllLoadedEntities())
             if (e.Logic is Role { IsZombie: true, Visible: true } r) Toughen(r);
 
@@ -101,9 +102,9 @@ public class WeaponBenchmarks
         catch (IOException) { }
     }
 
-    void Until(Func<bool> done, string what)
+    void Until(Func<bool> done, string what, int frames = 1200)
     {
-        if (!m_Host.StepUntil(done, 1200)) throw new InvalidOperationException(what + " did not come up");
+        if (!m_Host.StepUntil(done, frames)) throw new InvalidOperationException(what + " did not come up");
     }
 
     static void CopyFolder(string from, string to)

@@ -14,7 +14,7 @@ public static class Program
     {
         bool shadows = Arg(args, "shadows", "on") != "off";
         bool batching = Arg(args, "batching", "on") != "off";
-        bool msaa = Arg(args, "msaa", "on") != "off";
+        bool msaa = Arg(args, "msaa", "off") != "off";   // the game opens its window without multisampling
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
 

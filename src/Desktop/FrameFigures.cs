@@ -7,8 +7,8 @@ namespace Ashveil.Desktop;
 /// Frame-time figures of the window, on when the environment sets "EMBERTIDE_FRAME_FIGURES" (to the seconds
 /// between log lines, 5 if not a number). Each window of frames logs frames a second, the frame time split
 /// into the engine's frame, the renderer's submission and the wait for the picture to be shown (swap, GPU and
-/// input polling), draw calls and bytes allocated a frame, counted over drawn frames, and the unchanged frames
-/// left on screen. A benchmark reads <see cref="Last"/>.
+/// input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
+/// unchanged frames left on screen. A benchmark reads <see cref="Last"/>.
 /// </summary>
 public static class FrameFigures
 {
@@ -107,7 +107,8 @@ public static class FrameFigures
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;
         Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
-            (double)s_DrawCalls / s_Frames, (double)bytes / s_Frames, (double)s_SubmitBytes / s_Frames, cpu, s_Standing);
+            // Frames left standing run the engine and allocate as drawn ones do: the bytes are shared over all of them.
+            (double)s_DrawCalls / s_Frames, (double)bytes / (s_Frames + s_Standing), (double)s_SubmitBytes / s_Frames, cpu, s_Standing);
         var w = Last;
         Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}, submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame; {9} unchanged frames left on screen",
             w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs, w.LeftStanding);

@@ -101,14 +101,22 @@ internal sealed class AnimationPose
     sealed class TransformSlot
     {
         public Transform T = null!;
-        public readonly float[] Default = new float[9];
-        public readonly float[] Value = new float[9];
-        public readonly float[] Last = new float[9];
+        // Inline, not arrays of their own: every bone of every rig is read and written each frame.
+        public Channels Default;
+        public Channels Value;
+        public Channels Last;
         public int Written, LastWritten;
         /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
-        public readonly float[] Pending = new float[3];
+        public Channels Pending;
         public int PendingBits;
+        public Vector3 RotationEuler;
+        public Quaternion Rotation;
+        public bool HasRotation;
     }
+
+    /// <summary>A transform's nine channels: position, Euler angles and scale, three each.</summary>
+    [System.Runtime.CompilerServices.InlineArray(9)]
+    struct Channels { float m_First; }
 
     sealed class ScalarSlot
     {
@@ -151,7 +159,7 @@ internal sealed class AnimationPose
         s.Default[0] = p.X; s.Default[1] = p.Y; s.Default[2] = p.Z;
         s.Default[3] = Signed(e.X); s.Default[4] = Signed(e.Y); s.Default[5] = Signed(e.Z);
         s.Default[6] = sc.X; s.Default[7] = sc.Y; s.Default[8] = sc.Z;
-        Array.Copy(s.Default, s.Last, 9);
+        s.Last = s.Default;
         m_Transforms.Add(s);
         m_TransformIndex[t] = m_Transforms.Count - 1;
         return m_Transforms.Count - 1;
@@ -316,9 +324,21 @@ internal sealed class AnimationPose
             if (touched == 0) continue;
             var t = s.T;
             if (t.IsDestroyed) continue;
-            if ((touched & 0x7) != 0) t.localPosition = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2));
-            if ((touched & 0x38) != 0) t.localRotation = Rotation.Euler(Pick(s, 3), Pick(s, 4), Pick(s, 5));
-            if ((touched & 0x1C0) != 0) t.localScale = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8));
+            int parts = 0;
+            Vector3 p = default, sc = default;
+            Quaternion r = default;
+            if ((touched & 0x7) != 0) { p = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2)); parts |= 1; }
+            if ((touched & 0x38) != 0)
+            {
+                // A held angle turns into the same rotation again: its sines are worked out once.
+                var e = new Vector3(Pick(s, 3), Pick(s, 4), Pick(s, 5));
+                if (!s.HasRotation || e != s.RotationEuler) { s.RotationEuler = e; s.Rotation = Rotation.Euler(e); s.HasRotation = true; }
+                r = s.Rotation;
+                parts |= 2;
+            }
+            if ((touched & 0x1C0) != 0) { sc = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8)); parts |= 4; }
+            // Every part in one write, and none at all for a bone the clips hold where it is.
+            t.SetLocalParts(parts, p, r, sc);
         }
         for (int i = 0; i < m_Scalars.Count; i++)
         {

@@ -256,7 +256,8 @@ public class Collision
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 relativeVelocity;
-    public readonly List<ContactPoint> contacts = new();
+    // Room for the one point a contact reports, made with the record: a new contact's first report allocates nothing.
+    public readonly List<ContactPoint> contacts = new(1);
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int i) => contacts[i];
 }

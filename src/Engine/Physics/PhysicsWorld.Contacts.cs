@@ -249,7 +249,10 @@ internal static partial class PhysicsWorld
 
     enum Phase { Enter, Stay, Exit }
 
-    const byte HearsTrigger = 1, HearsCollision = 2;
+    // One bit per hook: trigger enter, stay, exit, then collision enter, stay, exit.
+    const byte TriggerBits = 0x7, CollisionBits = 0x38;
+    static byte TriggerBit(Phase phase) => (byte)(1 << (int)phase);
+    static byte CollisionBit(Phase phase) => (byte)(8 << (int)phase);
     static readonly Dictionary<Type, byte> s_HookKinds = new();
     static readonly Type[] s_TriggerArgs = { typeof(Collider) }, s_CollisionArgs = { typeof(Collision) };
 
@@ -275,20 +278,51 @@ internal static partial class PhysicsWorld
 
     static byte KindsOn(GameObject go)
     {
+        if (go.m_ContactVersion != go.m_ComponentsVersion) ReadHearers(go);
+        return go.m_ContactKinds;
+    }
+
+    /// <summary>Finds the object's behaviours with contact hooks again: its components changed since the last look.</summary>
+    static void ReadHearers(GameObject go)
+    {
         byte kinds = 0;
+        int n = 0;
         var comps = go.m_Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) kinds |= KindsOf(b.GetType());
-        return kinds;
+            if (comps[i] is Behaviour b && KindsOf(b) != 0) n++;
+        var hearers = n == 0 ? Array.Empty<Behaviour>() : new Behaviour[n];
+        var at = n == 0 ? Array.Empty<int>() : new int[n];
+        n = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            byte k = KindsOf(b);
+            if (k == 0) continue;
+            kinds |= k;
+            hearers[n] = b;
+            at[n++] = i;
+        }
+        go.m_ContactHearers = hearers;
+        go.m_ContactHearerAt = at;
+        go.m_ContactKinds = kinds;
+        go.m_ContactVersion = go.m_ComponentsVersion;
+    }
+
+    static byte KindsOf(Behaviour b)
+    {
+        if (b.m_ContactHooks < 0) b.m_ContactHooks = KindsOf(b.GetType());
+        return (byte)b.m_ContactHooks;
     }
 
     static byte KindsOf(Type t)
     {
         if (s_HookKinds.TryGetValue(t, out byte kinds)) return kinds;
-        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), s_TriggerArgs) || Overrides(t, nameof(Behaviour.OnTriggerStay), s_TriggerArgs)
-            || Overrides(t, nameof(Behaviour.OnTriggerExit), s_TriggerArgs)) kinds |= HearsTrigger;
-        if (Overrides(t, nameof(Behaviour.OnCollisionEnter), s_CollisionArgs) || Overrides(t, nameof(Behaviour.OnCollisionStay), s_CollisionArgs)
-            || Overrides(t, nameof(Behaviour.OnCollisionExit), s_CollisionArgs)) kinds |= HearsCollision;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), s_TriggerArgs)) kinds |= TriggerBit(Phase.Enter);
+        if (Overrides(t, nameof(Behaviour.OnTriggerStay), s_TriggerArgs)) kinds |= TriggerBit(Phase.Stay);
+        if (Overrides(t, nameof(Behaviour.OnTriggerExit), s_TriggerArgs)) kinds |= TriggerBit(Phase.Exit);
+        if (Overrides(t, nameof(Behaviour.OnCollisionEnter), s_CollisionArgs)) kinds |= CollisionBit(Phase.Enter);
+        if (Overrides(t, nameof(Behaviour.OnCollisionStay), s_CollisionArgs)) kinds |= CollisionBit(Phase.Stay);
+        if (Overrides(t, nameof(Behaviour.OnCollisionExit), s_CollisionArgs)) kinds |= CollisionBit(Phase.Exit);
         s_HookKinds[t] = kinds;
         return kinds;
     }
@@ -309,17 +343,17 @@ internal static partial class PhysicsWorld
             var e = s_Exits[i];
             if (e.Trigger)
             {
-                if ((Hears(e.A) & HearsTrigger) != 0) SendTrigger(e.A, e.B, Phase.Exit);
-                if ((Hears(e.B) & HearsTrigger) != 0) SendTrigger(e.B, e.A, Phase.Exit);
+                if ((Hears(e.A) & TriggerBit(Phase.Exit)) != 0) SendTrigger(e.A, e.B, Phase.Exit);
+                if ((Hears(e.B) & TriggerBit(Phase.Exit)) != 0) SendTrigger(e.B, e.A, Phase.Exit);
             }
             else
             {
-                if ((Hears(e.A) & HearsCollision) != 0)
+                if ((Hears(e.A) & CollisionBit(Phase.Exit)) != 0)
                 {
                     Fill(s_ExitA, e.A, e.B, default, default, 0f, false);
                     SendCollision(e.A, s_ExitA, Phase.Exit);
                 }
-                if ((Hears(e.B) & HearsCollision) != 0)
+                if ((Hears(e.B) & CollisionBit(Phase.Exit)) != 0)
                 {
                     Fill(s_ExitB, e.B, e.A, default, default, 0f, false);
                     SendCollision(e.B, s_ExitB, Phase.Exit);
@@ -344,16 +378,18 @@ internal static partial class PhysicsWorld
     {
         if (c.Trigger)
         {
-            if ((Hears(c.A) & HearsTrigger) != 0) SendTrigger(c.A, c.B, phase);
-            if ((Hears(c.B) & HearsTrigger) != 0) SendTrigger(c.B, c.A, phase);
+            byte bit = TriggerBit(phase);
+            if ((Hears(c.A) & bit) != 0) SendTrigger(c.A, c.B, phase);
+            if ((Hears(c.B) & bit) != 0) SendTrigger(c.B, c.A, phase);
             return;
         }
-        if ((Hears(c.A) & HearsCollision) != 0)
+        byte cbit = CollisionBit(phase);
+        if ((Hears(c.A) & cbit) != 0)
         {
             Fill(c.ForA, c.A, c.B, c.Point, c.Normal, c.Separation, true);
             SendCollision(c.A, c.ForA, phase);
         }
-        if ((Hears(c.B) & HearsCollision) != 0)
+        if ((Hears(c.B) & cbit) != 0)
         {
             Fill(c.ForB, c.B, c.A, c.Point, -c.Normal, c.Separation, true);
             SendCollision(c.B, c.ForB, phase);
@@ -363,12 +399,15 @@ internal static partial class PhysicsWorld
     static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool withPoint)
     {
         col.collider = other;
-        col.contacts.Clear();
         var vs = BodyOf(self)?.velocity ?? Vector3.Zero;
         var vo = BodyOf(other)?.velocity ?? Vector3.Zero;
         col.relativeVelocity = vo - vs;
-        if (withPoint)
-            col.contacts.Add(new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other });
+        var contacts = col.contacts;
+        if (!withPoint) { contacts.Clear(); return; }
+        var cp = new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other };
+        // A record delivered every step keeps its one point: overwritten in place rather than cleared and added.
+        if (contacts.Count == 1) contacts[0] = cp;
+        else { contacts.Clear(); contacts.Add(cp); }
     }
 
     static void SendTrigger(Collider self, Collider other, Phase phase) => SendTo(self, other, null, phase);
@@ -389,24 +428,49 @@ internal static partial class PhysicsWorld
     static void HooksTo(GameObject go, Collider other, Collision? col, Phase phase)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
+        byte bit = col is null ? TriggerBit(phase) : CollisionBit(phase);
+        if ((KindsOn(go) & bit) == 0) return;
+        var hearers = go.m_ContactHearers;
+        var at = go.m_ContactHearerAt;
+        int version = go.m_ComponentsVersion;
+        for (int h = 0; h < hearers.Length; h++)
+        {
+            var b = hearers[h];
+            if (b.IsDestroyed || (KindsOf(b) & bit) == 0) continue;
+            Call(b, other, col, phase);
+            if (go.IsDestroyed || !go.activeInHierarchy) return;
+            // A hook added or removed components: the rest of the list is read as it is now.
+            if (go.m_ComponentsVersion != version) { HooksFrom(go, at[h] + 1, other, col, phase, bit); return; }
+        }
+    }
+
+    static void HooksFrom(GameObject go, int from, Collider other, Collision? col, Phase phase, byte bit)
+    {
         var comps = go.m_Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = from; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            try
-            {
-                if (col is null)
-                {
-                    if (phase == Phase.Enter) b.OnTriggerEnter(other);
-                    else if (phase == Phase.Stay) b.OnTriggerStay(other);
-                    else b.OnTriggerExit(other);
-                }
-                else if (phase == Phase.Enter) b.OnCollisionEnter(col);
-                else if (phase == Phase.Stay) b.OnCollisionStay(col);
-                else b.OnCollisionExit(col);
-            }
-            catch (Exception e) { Log.Error("{0}.On{1}{2} on '{3}' threw: {4}", b.GetType().Name, col is null ? "Trigger" : "Collision", phase, b.name, e); }
+            // Behaviours without this hook of their own would only run the empty one.
+            if ((KindsOf(b) & bit) == 0) continue;
+            Call(b, other, col, phase);
             if (go.IsDestroyed || !go.activeInHierarchy) return;
         }
+    }
+
+    static void Call(Behaviour b, Collider other, Collision? col, Phase phase)
+    {
+        try
+        {
+            if (col is null)
+            {
+                if (phase == Phase.Enter) b.OnTriggerEnter(other);
+                else if (phase == Phase.Stay) b.OnTriggerStay(other);
+                else b.OnTriggerExit(other);
+            }
+            else if (phase == Phase.Enter) b.OnCollisionEnter(col);
+            else if (phase == Phase.Stay) b.OnCollisionStay(col);
+            else b.OnCollisionExit(col);
+        }
+        catch (Exception e) { Log.Error("{0}.On{1}{2} on '{3}' threw: {4}", b.GetType().Name, col is null ? "Trigger" : "Collision", phase, b.name, e); }
     }
 }

@@ -63,7 +63,7 @@ internal static partial class PhysicsWorld
                 if (c.IsDestroyed || c.m_Id >= 0 || !c.HasObject) continue;
                 c.m_Id = s_NextColliderId++;
                 s_Colliders.Add(c);
-                c.transform.m_PhysicsColliders++;
+                c.transform.AddPhysicsColliders(1);
             }
             s_PendingColliders.Clear();
         }
@@ -95,7 +95,7 @@ internal static partial class PhysicsWorld
             if (c.IsDestroyed)
             {
                 if (c.m_InTree) RemoveFromTree(c);
-                if (c.HasObject) c.transform.m_PhysicsColliders--;
+                if (c.HasObject) c.transform.AddPhysicsColliders(-1);
                 continue;
             }
             s_Colliders[w++] = c;

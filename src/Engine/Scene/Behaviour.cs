@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
     internal bool m_IsLive;            // enabled and active in hierarchy, OnEnable delivered
     internal int m_UpdateSlot = -1, m_LateSlot = -1, m_FixedSlot = -1;
     internal List<Routine>? m_Routines;
+    internal short m_ContactHooks = -1;   // which contact hooks its type overrides, once physics has asked
 
     static readonly Dictionary<Type, BehaviourHooks> s_HookCache = new();
     internal BehaviourHooks Hooks => GetHooks(GetType());

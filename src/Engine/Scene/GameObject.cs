@@ -100,10 +100,22 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         m_Components.Add(c);
+        m_ComponentsVersion++;
         if (wake && c is Behaviour b && activeInHierarchy) BehaviourLifecycle.WakeBehaviour(b);
     }
 
-    internal void RemoveComponentInstance(Component c) => m_Components.Remove(c);
+    internal void RemoveComponentInstance(Component c)
+    {
+        if (m_Components.Remove(c)) m_ComponentsVersion++;
+    }
+
+    /// <summary>Moves on whenever a component is added or removed, so what is read from the list can be kept until then.</summary>
+    internal int m_ComponentsVersion;
+    // The behaviours here with contact hooks, and their places in the component list, as of a components version.
+    internal int m_ContactVersion = -1;
+    internal byte m_ContactKinds;
+    internal Behaviour[] m_ContactHearers = Array.Empty<Behaviour>();
+    internal int[] m_ContactHearerAt = Array.Empty<int>();
 
     public T? GetComponent<T>() where T : class
     {

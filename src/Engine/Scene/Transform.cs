@@ -96,6 +96,23 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
+    /// <summary>
+    /// Sets the local parts flagged (1 position, 2 rotation, 4 scale), invalidating once and only if one of them
+    /// differs from what is there: a pose that holds still costs nothing.
+    /// </summary>
+    internal void SetLocalParts(int parts, Vector3 p, Quaternion r, Vector3 s)
+    {
+        bool changed = false;
+        if ((parts & 1) != 0 && p != m_LocalPosition) { m_LocalPosition = p; changed = true; }
+        if ((parts & 2) != 0)
+        {
+            r = SafeNormalize(r);
+            if (r != m_LocalRotation) { m_LocalRotation = r; changed = true; }
+        }
+        if ((parts & 4) != 0 && s != m_LocalScale) { m_LocalScale = s; changed = true; }
+        if (changed) MarkDirty();
+    }
+
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
     public void Rotate(Vector3 euler, bool worldSpace = false)
     {
@@ -130,11 +147,20 @@ public class Transform : Component, IEnumerable<Transform>
 
         bool wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.scene;
-        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        int below = m_PhysicsCollidersBelow;
+        if (m_Parent != null)
+        {
+            m_Parent.m_Children.Remove(this);
+            for (var p = m_Parent; p != null; p = p.m_Parent) p.m_PhysicsCollidersBelow -= below;
+        }
         else oldScene?.RemoveRoot(gameObject);
 
         m_Parent = newParent;
-        if (newParent != null) newParent.m_Children.Add(this);
+        if (newParent != null)
+        {
+            newParent.m_Children.Add(this);
+            for (var p = newParent; p != null; p = p.m_Parent) p.m_PhysicsCollidersBelow += below;
+        }
         else (oldScene ?? SceneManager.GetActiveScene()).AddRoot(gameObject);
         gameObject.SetSceneRecursive(newParent != null ? newParent.gameObject.scene : gameObject.scene ?? SceneManager.GetActiveScene());
 
@@ -236,33 +262,74 @@ public class Transform : Component, IEnumerable<Transform>
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => m_Children.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => m_Children.GetEnumerator();
 
+    // Changes are stamped from one clock: a write stamps the written transform only, and a transform has
+    // changed when it or an ancestor was stamped after its flag was last cleared. That keeps a write O(1)
+    // instead of stamping every descendant.
+    static long s_ChangeClock;
+    long m_ChangedAt = ++s_ChangeClock;
+    long m_ClearedAt;
+
     /// <summary>Set when this transform or an ancestor moved since the flag was last cleared (renderers, physics).</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.m_Parent)
+                if (t.m_ChangedAt > m_ClearedAt) return true;
+            return false;
+        }
+        set
+        {
+            if (value) m_ChangedAt = ++s_ChangeClock;
+            else m_ClearedAt = ++s_ChangeClock;
+        }
+    }
 
     // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
     internal int m_PhysicsColliders;
     internal bool m_PhysicsMoved;
+    // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
+    internal int m_PhysicsCollidersBelow;
 
     internal void MarkDirty()
     {
-        hasChanged = true;
-        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
-        if (m_Dirty) { MarkChildrenDirty(); return; }
+        m_ChangedAt = ++s_ChangeClock;
+        if (m_PhysicsCollidersBelow > 0) NotifyPhysics();
+        // A transform whose world pose is stale has every descendant stale too (refreshing one refreshes its
+        // parents first), so the walk stops at the first one already marked.
+        if (m_Dirty) return;
         m_Dirty = true;
-        MarkChildrenDirty();
-    }
-
-    void MarkChildrenDirty()
-    {
+        s_Invalidations++;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
     }
+
+    /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
+    internal static long s_Invalidations;
 
     void MarkDirtyFromParent()
     {
-        hasChanged = true;
-        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
+        if (m_Dirty) return;
         m_Dirty = true;
+        s_Invalidations++;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+    }
+
+    // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
+    // already: it may have read the pose and forgotten the move since.
+    void NotifyPhysics()
+    {
+        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
+        for (int i = 0; i < m_Children.Count; i++)
+        {
+            var c = m_Children[i];
+            if (c.m_PhysicsCollidersBelow > 0) c.NotifyPhysics();
+        }
+    }
+
+    internal void AddPhysicsColliders(int delta)
+    {
+        m_PhysicsColliders += delta;
+        for (var t = this; t != null; t = t.m_Parent) t.m_PhysicsCollidersBelow += delta;
     }
 
     void Refresh()

@@ -129,7 +129,8 @@ public sealed partial class Role
         public void SetActive()
         {
             forgetTime.Clear();
-            foreach (var id in forgetTimerDic.Values) timerMgr.DelTimer(id);
+            // The pairs, not .Values: that view is an object of its own, made on a zombie's first wake.
+            foreach (var kv in forgetTimerDic) timerMgr.DelTimer(kv.Value);
             forgetTimerDic.Clear();
             if (soundTimerId >= 0) timerMgr.DelTimer(soundTimerId);
             soundTimerId = -1;

@@ -69,28 +69,36 @@ public sealed class SafeDictionary<T> where T : ISafeData
 
     public void LogicUpdate(float dt)
     {
-        foreach (var k in m_Remove) m_Data.Remove(k);
-        m_Remove.Clear();
-        foreach (var kv in m_Add) m_Data[kv.Key] = kv.Value;
-        m_Add.Clear();
+        // Every role runs its tables each frame and most have nothing waiting, or nothing at all.
+        if (m_Remove.Count > 0)
+        {
+            foreach (var k in m_Remove) m_Data.Remove(k);
+            m_Remove.Clear();
+        }
+        if (m_Add.Count > 0)
+        {
+            foreach (var kv in m_Add) m_Data[kv.Key] = kv.Value;
+            m_Add.Clear();
+        }
+        if (m_Data.Count == 0) return;
 
         m_Keys.Clear();
         foreach (var k in m_Data.Keys) m_Keys.Add(k);
         m_Updating = true;
-        m_RemovedDuringPass.Clear();
+        if (m_RemovedDuringPass.Count > 0) m_RemovedDuringPass.Clear();
         try
         {
             for (int i = 0; i < m_Keys.Count; i++)
             {
                 int key = m_Keys[i];
-                if (m_RemovedDuringPass.Contains(key)) continue;
+                if (m_RemovedDuringPass.Count > 0 && m_RemovedDuringPass.Contains(key)) continue;
                 if (m_Data.TryGetValue(key, out var item)) item.LogicUpdate(dt);
             }
         }
         finally
         {
             m_Updating = false;
-            m_RemovedDuringPass.Clear();
+            if (m_RemovedDuringPass.Count > 0) m_RemovedDuringPass.Clear();
         }
     }
 }

@@ -38,6 +38,64 @@ public class TransformTests
         V.Near(new Vector3(2, 5, 0), b.position);
     }
 
+    /// <summary>A rig of a root, a chain of three bones and a weapon on the last.</summary>
+    static Transform[] Chain()
+    {
+        var nodes = new Transform[5];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new GameObject("n" + i).transform;
+            if (i > 0) nodes[i].SetParent(nodes[i - 1], false);
+            nodes[i].localPosition = new Vector3(0, 1, 0);
+        }
+        return nodes;
+    }
+
+    [Fact]
+    public void Children_follow_every_write_to_a_parent_read_or_not_in_between()
+    {
+        var n = Chain();
+        V.Near(new Vector3(0, 5, 0), n[4].position);
+        n[0].localPosition = new Vector3(3, 0, 0);
+        n[2].localRotation = Rotation.Euler(0, 0, 90);   // the last two links now point along -x
+        V.Near(new Vector3(1, 2, 0), n[4].position);
+        V.Near(new Vector3(2, 2, 0), n[3].position);
+        // Written twice without a read between: the second write still reaches the leaf.
+        n[0].localPosition = new Vector3(0, 0, 0);
+        n[0].localPosition = new Vector3(0, 0, 7);
+        V.Near(new Vector3(-2, 2, 7), n[4].position);
+        n[1].position = new Vector3(0, 0, 0);
+        V.Near(new Vector3(-2, 1, 0), n[4].position);
+        V.Near(new Vector3(0, 0, 7), n[0].position);
+    }
+
+    [Fact]
+    public void Many_writes_in_a_frame_invalidate_the_subtree_once()
+    {
+        var n = Chain();
+        _ = n[4].position;
+        long before = Transform.s_Invalidations;
+        for (int i = 0; i < 100; i++) n[0].localPosition = new Vector3(i, 0, 0);
+        for (int i = 1; i < n.Length; i++) n[i].localRotation = Rotation.Euler(0, i, 0);
+        Assert.Equal(n.Length, Transform.s_Invalidations - before);
+        V.Near(n[3].TransformPoint(new Vector3(0, 1, 0)), n[4].position);
+    }
+
+    [Fact]
+    public void HasChanged_reports_a_move_of_the_transform_or_of_any_parent_since_it_was_cleared()
+    {
+        var n = Chain();
+        foreach (var t in n) t.hasChanged = false;
+        Assert.DoesNotContain(n, t => t.hasChanged);
+        n[2].localScale = new Vector3(2, 2, 2);
+        Assert.Equal(new[] { false, false, true, true, true }, Array.ConvertAll(n, t => t.hasChanged));
+        n[4].hasChanged = false;
+        Assert.False(n[4].hasChanged);
+        Assert.True(n[3].hasChanged);
+        n[4].hasChanged = true;
+        Assert.True(n[4].hasChanged);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(1, 2, 3)]

@@ -108,9 +108,7 @@ public class SteadyFrameAllocationTests : IDisposable
     /// zombie is hurt, so a sixteenth are asked for theirs each frame, as under fire). The heroes are unarmed,
     /// their blade rings taken, and the zombies kept off them by the story lock, so the crowd keeps its size.
     /// </summary>
-    // Most runs measure 0; about one in ten finds 24 B in every window (17 zombies up), so something small
-    // still allocates now and then, outside the camera, the navigation and the bars.
-    [Fact(Skip = "now and then 24 B in every 120-frame window with 17 zombies and their bars: a small recurring allocation not found yet")]
+    [Fact]
     public void SteadyFrames_OfThePassWithEveryWaveIn_AndEveryBarUp_AllocateNothing()
     {
         // The yard's turn and the waves' points come from the one source: the same yard every run.
@@ -177,17 +175,21 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots, hits, recycled bullets, drop rolls and sounds from clips in memory measure clean, and a pick-up taken
-    // comes back from its pool for the next drop. What is left comes with zombie deaths (56 B each), frames of
-    // 200-900 B while zombies reach the hero, and the drops nobody collects: the hero here never walks over its
-    // loot, so each drop still makes a new pick-up (about 5 kB).
-    [Fact(Skip = "zombie deaths and bites still allocate 0.5-1.2 kB a window; each uncollected drop a new pick-up of about 5 kB")]
+    // Shots, recycled bullets, drop rolls and sounds from clips in memory measure clean, and a pick-up taken
+    // comes back from its pool for the next drop. About half the runs measure 0 in some window; the others
+    // find 0.2-2 kB in every one, from hits (the hit points' change, the hit state, the heal-on-hit buff's
+    // handler, the roles' timers) and from the drops nobody collects: the hero here never walks over its loot,
+    // so each drop still makes a new pick-up (about 5 kB).
+    [Fact(Skip = "hits still allocate 0.2-2 kB a window in about half the runs; each uncollected drop a new pick-up of about 5 kB")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        // The walkers' waves only: the skill zombies keep casting and their caller calls in more (the skill
+        // benchmarks measure them).
+        LaunchRig.KeepOnlyWaves(100101, 100102, 100104);
         var waves = FightGameController.Instance!.Waves!;
         Assert.True(m_Rig.Host.StepUntil(() => waves.PendingCount == 0, 900), m_Rig.AllLogs);
         var hero = Chaptercontroller.Instance.HeroInCtrl!;
