@@ -207,7 +207,7 @@ public class DocumentMutationTests : IDisposable
     /// holds a member of the set.
     /// </summary>
     [Fact]
-    public void ClosedSetValuesOutsideTheirSet_AreToldAtLoad_NamingFileAndField()
+    public void MutatedClosedSetValues_AreToldAtLoad_NamingFileAndField()
     {
         var report = new MutationReport("closed-set values in documents");
         for (int seed = Mutator.FirstSeed; seed < Mutator.FirstSeed + Mutator.Cases / 3; seed++)

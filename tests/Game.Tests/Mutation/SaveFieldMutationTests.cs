@@ -145,7 +145,7 @@ public class SaveFieldMutationTests : IDisposable
     }
 
     [Fact]
-    public void SeededFieldDamage_AlwaysEndsInALineNamingTheMember_AndACopy()
+    public void MutatedSaveFields_AlwaysEndInALineNamingTheMember_AndACopy()
     {
         var original = PlayedRecord();
         var report = new MutationReport("save fields");
