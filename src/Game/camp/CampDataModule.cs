@@ -72,7 +72,11 @@ public sealed class CampDataModule : BaseDataModule
         data.NpcInCamp.RemoveAll(n => n == null);
         data.TimeTasks.RemoveAll(t => t == null);
         foreach (var npc in data.NpcInCamp)
-            if (npc.Ability == null || npc.Ability.Length < 4) npc.Ability = Pad(npc.Ability);
+            if (npc.Ability == null || npc.Ability.Length < 4)
+            {
+                if (npc.Ability != null) SaveJson.Fault("Saved CampData: NPC {0}'s Ability has {1} values of 4; the rest are 0.", npc.InCampID, npc.Ability.Length);
+                npc.Ability = Pad(npc.Ability);
+            }
         Data = data;
     }
 

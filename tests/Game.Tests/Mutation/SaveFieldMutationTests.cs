@@ -196,6 +196,16 @@ public class SaveFieldMutationTests : IDisposable
     }
 
     [Fact]
+    public void AHeroAbilityListCutShort_IsPadded_WithALineAndACopy()
+    {
+        var root = JsonNode.Parse(PlayedRecord())!;
+        var player = JsonNode.Parse((string)root["DataNormal"]!["PlayerData"]!)!;
+        player["Datas"]![0]!["Ability"] = new JsonArray(3, 4);
+        root["DataNormal"]!["PlayerData"] = player.ToJsonString();
+        Assert.True(Judge(root.ToJsonString(), "Ability", out var why) != null, why);
+    }
+
+    [Fact]
     public void AnIdNoTableRowHas_IsKept_AndLoggedOnce()
     {
         var root = JsonNode.Parse(PlayedRecord())!;
