@@ -98,6 +98,35 @@ public class TableMutationTests
         Assert.Empty(h.Successes);
     }
 
+    /// <summary>A loader that holds every request until the test answers it, as the resource backend answers in a later frame.</summary>
+    sealed class HeldLoader : IDataTableAssetLoader
+    {
+        public readonly List<(string Asset, Action<byte[]> Loaded)> Pending = new();
+        public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed) => Pending.Add((assetName, onLoaded));
+    }
+
+    [Fact]
+    public void TablesAskedForBeforeTheManifestArrives_WaitForIt_ThenAreChecked()
+    {
+        var suite = s_Checked.Value;
+        var loader = new HeldLoader();
+        using var h = new TableHarness(loader);
+        h.Manager.ManifestAssetName = DataTableExtension.ManifestAssetName;
+        h.Manager.LoadDataTable("Role", DataTableLoadType.Binary, null);
+        h.Manager.LoadDataTable("Item", DataTableLoadType.Binary, null);
+        Assert.Equal(new[] { DataTableExtension.ManifestAssetName }, loader.Pending.Select(p => p.Asset));
+
+        var files = new Dictionary<string, byte[]> { ["Role.bytes"] = suite.FileOf("Role"), ["Item.bytes"] = suite.FileOf("Item") };
+        loader.Pending[0].Loaded(System.Text.Encoding.UTF8.GetBytes(Ashveil.Framework.DataTable.TableManifest.Write(files)));
+        Assert.Equal(new[] { "Role", "Item" }.Select(DataTableExtension.GetDataTableAssetName), loader.Pending.Skip(1).Select(p => p.Asset));
+
+        var item = suite.FileOf("Item");
+        loader.Pending[1].Loaded(suite.FileOf("Role"));
+        loader.Pending[2].Loaded(item[..^1]);
+        Assert.Single(h.Successes, e => e.DataTableName == "Role");
+        Assert.Contains("'Item.bytes' is " + (item.Length - 1) + " bytes where the build wrote " + item.Length, Assert.Single(h.Failures).ErrorMessage);
+    }
+
     // Mutants that the loader once took with a silent change, kept as they were found (tools/TableMutation --show).
     [Theory]
     [InlineData("spare bytes after the last column", "Camp",
