@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The seeded mutation suite of the save record, the preferences file and the game's scene and template
+# The seeded mutation suites of the save record and its fields, the preferences file and the game's scene and template
 # documents, at a larger count than the per-commit run. Usage: tools/MutationRun/run.sh [cases] [first seed]
 set -euo pipefail
 cd "$(dirname "$0")/../.."

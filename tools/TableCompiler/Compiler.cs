@@ -1,4 +1,5 @@
 using Ashveil.Framework;
+using Ashveil.Framework.DataTable;
 
 namespace Ashveil.TableCompiler;
 
@@ -118,6 +119,7 @@ public static class Compiler
         }
         Directory.CreateDirectory(outputFolder);
         var present = new HashSet<string>(StringComparer.Ordinal);
+        var written = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (string path in Directory.GetFiles(sourceFolder, "*.tsv").OrderBy(p => p, StringComparer.Ordinal))
         {
             string name = Path.GetFileNameWithoutExtension(path);
@@ -128,8 +130,12 @@ public static class Compiler
                 foreach (string e in result.Errors) errors.Add(Located(path, e));
                 continue;
             }
-            File.WriteAllBytes(Path.Combine(outputFolder, name + "." + DataTableExtension.DataTableAssetExtension), result.Bytes!);
+            string file = name + "." + DataTableExtension.DataTableAssetExtension;
+            File.WriteAllBytes(Path.Combine(outputFolder, file), result.Bytes!);
+            written[file] = result.Bytes!;
         }
+        // The table bytes carry no count or checksum; the manifest beside them lets the game know the files it was built with.
+        File.WriteAllText(Path.Combine(outputFolder, TableManifest.FileName), TableManifest.Write(written));
         foreach (string name in DataTableExtension.DataTableNames)
         {
             if (!present.Contains(name))

@@ -17,4 +17,14 @@ public enum MutationKind
     NegativeLength,
     /// <summary>A byte of a text replaced by one that is never valid UTF-8, or an encoded surrogate written in.</summary>
     InvalidUtf8,
+    /// <summary>One byte inside a row's values overwritten with another: the framing holds.</summary>
+    ValueByte,
+    /// <summary>One whole row record taken out.</summary>
+    DropRow,
+    /// <summary>Two row records swapped.</summary>
+    SwapRows,
+    /// <summary>One row record left with no bytes.</summary>
+    EmptyRow,
+    /// <summary>The file cut short at a row boundary.</summary>
+    CutAtRow,
 }

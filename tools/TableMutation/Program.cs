@@ -5,9 +5,11 @@ using Ashveil.TableMutation;
 
 // TableMutation [--cases N] [--seed S] [--sources content/tables]: N seeded mutants of the game's tables,
 // loaded through the table manager, with the outcomes per kind and every unacceptable case's seed.
+// --reader-only judges the rows' reader without the manifest start-up checks the files against.
 // TableMutation --show Table/Kind/Seed: one case's mutant in hex and its outcome, to keep as a regression case.
 int cases = 10_000, seed = 1;
 string? sources = null, show = null;
+bool readerOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -17,14 +19,16 @@ for (int i = 0; i < args.Length; i++)
         case "--seed" when int.TryParse(value, CultureInfo.InvariantCulture, out seed): i++; break;
         case "--sources" when value != null: sources = value; i++; break;
         case "--show" when value != null: show = value; i++; break;
+        case "--reader-only": readerOnly = true; break;
         default:
-            Console.Error.WriteLine("usage: TableMutation [--cases N] [--seed S] [--sources folder] [--show Table/Kind/Seed]");
+            Console.Error.WriteLine("usage: TableMutation [--cases N] [--seed S] [--sources folder] [--reader-only] [--show Table/Kind/Seed]");
             return 2;
     }
 }
 
 Log.ToConsole = false;
 var suite = TableMutationSuite.FromSources(sources ?? TableMutationSuite.FindSources(Directory.GetCurrentDirectory()));
+suite.WithManifest = !readerOnly; // as start-up loads them, or the rows' reader alone
 if (show != null)
 {
     string[] parts = show.Split('/');

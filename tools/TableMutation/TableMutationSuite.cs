@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Ashveil.Framework;
+using Ashveil.Framework.DataTable;
 using Ashveil.TableCompiler;
 
 using Random = System.Random;
@@ -52,6 +53,17 @@ public sealed class TableMutationSuite
     }
 
     public IReadOnlyList<string> Tables { get; }
+
+    /// <summary>
+    /// Loads are checked against the manifest of the unmutated files, as the game's start-up does; off, the
+    /// rows' reader is judged alone.
+    /// </summary>
+    public bool WithManifest { get; set; } = true;
+
+    byte[]? m_Manifest;
+
+    byte[] Manifest => m_Manifest ??= System.Text.Encoding.UTF8.GetBytes(TableManifest.Write(
+        m_Files.Select(f => new KeyValuePair<string, byte[]>(f.Key + "." + DataTableExtension.DataTableAssetExtension, f.Value))));
 
     public byte[] FileOf(string table) => m_Files[table];
 
@@ -140,6 +152,43 @@ public sealed class TableMutationSuite
                     else bytes[at + random.Next(length)] = s_NeverUtf8[random.Next(s_NeverUtf8.Length)];
                     break;
                 }
+            case MutationKind.ValueByte when map.Records.Exists(r => r.Length > 4):
+                {
+                    var rows = map.Records.FindAll(r => r.Length > 4);
+                    var (_, start, length) = rows[random.Next(rows.Count)];
+                    int at = start + 4 + random.Next(length - 4); // past the id
+                    bytes[at] = (byte)(bytes[at] + random.Next(1, 256));
+                    break;
+                }
+            case MutationKind.DropRow when map.Records.Count > 0:
+                {
+                    var (lengthAt, start, length) = map.Records[random.Next(map.Records.Count)];
+                    bytes.RemoveRange(lengthAt, start + length - lengthAt);
+                    break;
+                }
+            case MutationKind.SwapRows when map.Records.Count > 1:
+                {
+                    int a = random.Next(map.Records.Count - 1);
+                    var first = map.Records[a];
+                    var second = map.Records[a + 1 + random.Next(map.Records.Count - a - 1)];
+                    var one = bytes.GetRange(first.LengthAt, first.Start + first.Length - first.LengthAt);
+                    var two = bytes.GetRange(second.LengthAt, second.Start + second.Length - second.LengthAt);
+                    bytes.RemoveRange(second.LengthAt, two.Count);
+                    bytes.InsertRange(second.LengthAt, one);
+                    bytes.RemoveRange(first.LengthAt, one.Count);
+                    bytes.InsertRange(first.LengthAt, two);
+                    break;
+                }
+            case MutationKind.EmptyRow when map.Records.Count > 0:
+                {
+                    var (lengthAt, start, length) = map.Records[random.Next(map.Records.Count)];
+                    bytes.RemoveRange(start, length);
+                    SetInt32(bytes, lengthAt, 0);
+                    break;
+                }
+            case MutationKind.CutAtRow when map.Records.Count > 0:
+                bytes = bytes.GetRange(0, map.Records[random.Next(map.Records.Count)].LengthAt);
+                break;
             default:
                 {
                     // Inserted bytes, and every kind that finds nothing to aim at (the empty tables).
@@ -154,11 +203,14 @@ public sealed class TableMutationSuite
     }
 
     /// <summary>Loads the mutant of a case through a fresh table manager and judges the outcome.</summary>
-    public MutationResult Run(MutationCase c)
+    public MutationResult Run(MutationCase c) => Judge(c) with { WithManifest = WithManifest };
+
+    MutationResult Judge(MutationCase c)
     {
         byte[] mutant = Mutate(c);
-        var loader = new OneAssetLoader(DataTableExtension.GetDataTableAssetName(c.Table), mutant);
+        var loader = new OneAssetLoader(DataTableExtension.GetDataTableAssetName(c.Table), mutant, WithManifest ? Manifest : null);
         var manager = new DataTableManager(loader);
+        if (WithManifest) manager.ManifestAssetName = DataTableExtension.ManifestAssetName;
         string? failure = null;
         int answers = 0;
         manager.LoadDataTableSuccess += (_, _) => answers++;
@@ -184,7 +236,10 @@ public sealed class TableMutationSuite
             return new MutationResult(c, MutationOutcome.Unanswered, $"{answers} answers", allocated);
         if (failure != null)
         {
-            bool named = failure.Contains($"Data table '{c.Table}'", StringComparison.Ordinal) && failure.Contains("row ", StringComparison.Ordinal);
+            // The manifest names the file and what differs; the reader names the row.
+            bool named = failure.Contains($"Data table '{c.Table}'", StringComparison.Ordinal)
+                         && (failure.Contains("row ", StringComparison.Ordinal)
+                             || failure.Contains($"{DataTableExtension.GetDataTableAssetName(c.Table)} does not match the table manifest", StringComparison.Ordinal));
             return named && table == null
                 ? new MutationResult(c, MutationOutcome.Refused, failure, allocated)
                 : new MutationResult(c, MutationOutcome.BadRefusal, failure + (table != null ? " (the table was kept)" : ""), allocated);
@@ -233,11 +288,13 @@ public sealed class TableMutationSuite
     {
         readonly string m_Name;
         readonly byte[] m_Bytes;
-        public OneAssetLoader(string name, byte[] bytes) { m_Name = name; m_Bytes = bytes; }
+        readonly byte[]? m_Manifest;
+        public OneAssetLoader(string name, byte[] bytes, byte[]? manifest) { m_Name = name; m_Bytes = bytes; m_Manifest = manifest; }
 
         public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
         {
             if (assetName == m_Name) onLoaded(m_Bytes);
+            else if (m_Manifest != null && assetName == DataTableExtension.ManifestAssetName) onLoaded(m_Manifest);
             else onFailed($"no asset '{assetName}'");
         }
     }

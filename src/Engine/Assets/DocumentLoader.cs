@@ -12,6 +12,14 @@ using Ashveil.Engine.Scene;
 /// </summary>
 public static class DocumentLoader
 {
+    /// <summary>
+    /// Most objects one document may declare, and most it may build with the templates it places. The largest
+    /// shipped document holds a few hundred; a damaged or generated one far past this would stall the load and
+    /// every physics step after it.
+    /// </summary>
+    public const int MaxObjects = 4096;
+    public const int MaxBuiltObjects = 16384;
+
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,
@@ -133,6 +141,12 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
             error = "the document has no \"objects\" array";
             return false;
         }
+        int declared = objects.GetArrayLength();
+        if (declared > DocumentLoader.MaxObjects)
+        {
+            error = $"it declares {declared} objects, more than the {DocumentLoader.MaxObjects} a document may hold";
+            return false;
+        }
         int index = 0;
         foreach (var item in objects.EnumerateArray())
         {
@@ -243,7 +257,15 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         var made = new List<GameObject>();
         try
         {
-            foreach (var e in m_Entries) { e.Built = Create(e, scene); made.Add(e.Built); }
+            int built = 0;
+            foreach (var e in m_Entries)
+            {
+                e.Built = Create(e, scene);
+                made.Add(e.Built);
+                built += Count(e.Built.transform);
+                if (built > DocumentLoader.MaxBuiltObjects)
+                    throw new DocumentFault($"with the templates it places it builds more than {DocumentLoader.MaxBuiltObjects} objects");
+            }
 
             foreach (var e in m_Entries)
                 if (e.Parent is int pid) AttachRaw(e.Built!, m_ById[pid].Built!);
@@ -307,6 +329,13 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
             return new GameObject(e.Name ?? System.IO.Path.GetFileNameWithoutExtension(e.TemplatePath), e.Rect, scene);
         }
         return new GameObject(e.Name ?? "GameObject", e.Rect, scene);
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        foreach (var c in t.m_Children) n += Count(c);
+        return n;
     }
 
     static void AttachRaw(GameObject child, GameObject parent)

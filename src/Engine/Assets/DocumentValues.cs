@@ -41,6 +41,11 @@ internal static class DocumentValues
             // the whole document is refused, naming where.
             throw new DocumentFault($"{where}: field '{fieldName}' of {type.FullName}: {fault.Message}", placed: true);
         }
+        if (read && v is string text && fi.GetCustomAttribute<DocumentChoiceAttribute>() is { } choice && !choice.Allows(text))
+        {
+            read = false;
+            error = $"'{Clip(text)}' is none of {string.Join(", ", Enum.GetNames(choice.Choices))}";
+        }
         if (!read)
         {
             Log.Warning("{0}: field '{1}' of {2}: {3}; skipped.", where, fieldName, type.FullName, error);
@@ -275,13 +280,34 @@ internal static class DocumentValues
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString()!;
-            if (s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse(t, s, false, out var v)) { value = v; return true; }
+            if (s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse(t, s, false, out var v) && Named(t, v!)) { value = v; return true; }
             error = $"'{Clip(s)}' is not a value of {t.Name}";
             return false;
         }
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n)) { value = Enum.ToObject(t, n); return true; }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n))
+        {
+            // A number the enum has no member for (or, for flags, a bit it has none for) is not a value of it.
+            var v = Enum.ToObject(t, n);
+            if (Named(t, v)) { value = v; return true; }
+            error = $"{n} is not a value of {t.Name}";
+            return false;
+        }
         return Expected($"a name or number of {t.Name}", e, out error!);
     }
+
+    /// <summary>Whether an enum value is one of its members or, for a flags enum, made only of its members' bits.</summary>
+    internal static bool Named(Type t, object v)
+    {
+        if (Enum.IsDefined(t, v)) return true;
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong bits = 0;
+        foreach (var m in Enum.GetValues(t)) bits |= Bits(m);
+        return (Bits(v) & ~bits) == 0;
+    }
+
+    static ulong Bits(object enumValue) => Type.GetTypeCode(Enum.GetUnderlyingType(enumValue.GetType())) == TypeCode.UInt64
+        ? Convert.ToUInt64(enumValue, CultureInfo.InvariantCulture)
+        : unchecked((ulong)Convert.ToInt64(enumValue, CultureInfo.InvariantCulture));
 
     /// <summary>A vector field: a number beyond a float refuses the document rather than the field.</summary>
     static bool ReadVector(JsonElement e, int n, out float[] f, out string? error)

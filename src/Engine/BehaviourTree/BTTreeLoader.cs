@@ -47,7 +47,8 @@
    $Name                     the current value of a property
 
  An unknown node, attribute, method or property, a wrong argument count or type, a number that is not
- finite, nodes nested deeper than BTTreeLoader.MaxDepth, a document type declaration, or text that is not
+ finite, nodes nested deeper than BTTreeLoader.MaxDepth, more nodes than MaxNodes or text longer than MaxChars
+ (checked while streaming, before the document is built), a document type declaration, or text that is not
  well-formed XML fails the whole load: one error line names the file and the node (with its line), and
  no tree is made.
 */
@@ -68,6 +69,12 @@ internal static class BTTreeLoader
     /// generated file from overflowing the stack at load or at the first tick; real trees are a few levels deep.
     /// </summary>
     public const int MaxDepth = 256;
+
+    /// <summary>Most nodes a tree may hold; the shipped trees hold a few dozen.</summary>
+    public const int MaxNodes = 4096;
+
+    /// <summary>Longest tree text read, in characters; the shipped trees are a few kilobytes.</summary>
+    public const int MaxChars = 1 << 20;
 
     sealed class LoadError : Exception
     {
@@ -100,9 +107,18 @@ internal static class BTTreeLoader
         XDocument doc;
         // Trees need no document type: refusing one keeps entity expansion out of a damaged or hostile file.
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        text ??= string.Empty;
+        if (text.Length > MaxChars)
+        {
+            Log.Error("Behaviour tree '{0}': {1} characters, longer than {2}", file, text.Length, MaxChars);
+            return null;
+        }
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text ?? string.Empty), settings);
+            // Depth and size are checked while streaming, before any of the document is built, so a file
+            // nested or grown far past the limits is refused after reading only as far as the limit.
+            if (!WithinLimits(file, text, settings)) return null;
+            using var reader = XmlReader.Create(new StringReader(text), settings);
             doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
         }
         catch (XmlException e)
@@ -142,6 +158,25 @@ internal static class BTTreeLoader
             Log.Error("Behaviour tree '{0}': {1} (node <{2}>, line {3})", file, e.Message, el?.Name.LocalName ?? "?", line);
             return null;
         }
+    }
+
+    static bool WithinLimits(string file, string text, XmlReaderSettings settings)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        var info = (IXmlLineInfo)reader;
+        int nodes = 0;
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element) continue;
+            // The root <Tree> is at depth 0, its node at depth 1, as the builder counts.
+            string? fault = reader.Depth > MaxDepth ? $"nodes nested deeper than {MaxDepth}"
+                : ++nodes > MaxNodes + 1 ? $"more than {MaxNodes} nodes"
+                : null;
+            if (fault == null) continue;
+            Log.Error("Behaviour tree '{0}': {1} (node <{2}>, line {3})", file, fault, reader.LocalName, info.LineNumber);
+            return false;
+        }
+        return true;
     }
 
     static BTNode Build(Context ctx, XElement el, bool weighted, int depth)

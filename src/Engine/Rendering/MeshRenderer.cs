@@ -5,7 +5,7 @@ public sealed class MeshFilter : Component
 {
     public Mesh? sharedMesh;
     /// <summary>A primitive by name ("Cube", "Sphere" …) used when no mesh is set: scene documents name their shapes this way.</summary>
-    public string primitive = "";
+    [Ashveil.Engine.Assets.DocumentChoice(typeof(PrimitiveType))] public string primitive = "";
 
     public Mesh? mesh
     {

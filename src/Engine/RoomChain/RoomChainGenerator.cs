@@ -157,6 +157,19 @@ public class RoomChainGenerator
         return tile;
     }
 
+    // Templates checked so far, and whether each can be laid; a refused one is logged once and never drawn.
+    readonly Dictionary<GameObject, bool> m_Checked = new();
+
+    bool Usable(GameObject? template)
+    {
+        if (template == null) return false;
+        if (m_Checked.TryGetValue(template, out bool ok)) return ok;
+        ok = RoomTile.Validate(template, out var problem);
+        if (!ok) Log.Error("Room chain: template '{0}' is refused: {1}.", template.name, problem);
+        m_Checked[template] = ok;
+        return ok;
+    }
+
     bool PickTemplate(IReadOnlyList<RoomTileSet> sets, out RoomTileSet set, out GameObject template)
     {
         set = null!;
@@ -164,7 +177,7 @@ public class RoomChainGenerator
         float total = 0;
         foreach (var s in sets)
             foreach (var e in s.Templates)
-                if (e.Weight > 0 && e.Template != null) total += e.Weight;
+                if (e.Weight > 0 && Usable(e.Template)) total += e.Weight;
         if (total <= 0)
         {
             Log.Error("Room chain: a step has no template to draw from.");
@@ -174,7 +187,7 @@ public class RoomChainGenerator
         foreach (var s in sets)
             foreach (var e in s.Templates)
             {
-                if (e.Weight <= 0 || e.Template == null) continue;
+                if (e.Weight <= 0 || !Usable(e.Template)) continue;
                 set = s;
                 template = e.Template;
                 r -= e.Weight;

@@ -70,6 +70,75 @@ public class RoomTile : Behaviour
         }
     }
 
+    /// <summary>Child whose box collider is the room's floor; its walking face must lie inside the room's box.</summary>
+    public const string FloorChild = "Floor";
+    /// <summary>How far a doorway or the floor may stand off the box and still count as on it.</summary>
+    public const float FaceTolerance = 0.05f;
+    /// <summary>The least extent a room's box may have on any axis.</summary>
+    public const float MinExtent = 0.1f;
+
+    /// <summary>
+    /// Whether a template can be laid without overlapping others: its box is finite and not flat, holds its
+    /// floor, and every doorway stands on one of its walls facing out. Joins are made at doorways and overlaps
+    /// tested on boxes, so a doorway off its wall, or a box that does not match its room, lets rooms overlap.
+    /// </summary>
+    public static bool Validate(GameObject template, out string problem)
+    {
+        problem = string.Empty;
+        var tile = template.GetComponent<RoomTile>();
+        if (tile == null) { problem = "it has no RoomTile on its root"; return false; }
+        var box = tile.LocalBounds;
+        Vector3 lo = box.min, hi = box.max, size = box.size;
+        if (!Finite(box.center) || !Finite(size) || size.X < MinExtent || size.Y < MinExtent || size.Z < MinExtent)
+        {
+            problem = $"its room box (centre {box.center}, size {size}) is not a finite box at least {MinExtent} on every side";
+            return false;
+        }
+        var toRoot = template.transform.worldToLocalMatrix;
+        const float t = FaceTolerance;
+        var floor = template.transform.Find(FloorChild);
+        if (floor != null && floor.GetComponent<BoxCollider>() is { } floorBox)
+        {
+            var m = floor.localToWorldMatrix * toRoot;
+            var fLo = new Vector3(float.MaxValue);
+            var fHi = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var e = floorBox.size / 2;
+                var corner = floorBox.center + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+                var w = Vector3.Transform(corner, m);
+                fLo = Vector3.Min(fLo, w);
+                fHi = Vector3.Max(fHi, w);
+            }
+            if (!Finite(fLo) || !Finite(fHi) || fLo.X < lo.X - t || fLo.Z < lo.Z - t || fHi.X > hi.X + t || fHi.Z > hi.Z + t
+                || fHi.Y < lo.Y - t || fHi.Y > hi.Y)
+            {
+                problem = $"its room box ({lo} to {hi}) does not hold its floor ({fLo} to {fHi})";
+                return false;
+            }
+        }
+        var doorways = new List<RoomDoorway>();
+        template.GetComponentsInChildren(true, doorways);
+        foreach (var d in doorways)
+        {
+            var m = d.transform.localToWorldMatrix * toRoot;
+            var at = Vector3.Transform(Vector3.Zero, m);
+            var forward = Vector3.TransformNormal(Vector3.UnitZ, m);
+            if (Finite(forward) && forward.LengthSquared() > 0) forward = Vector3.Normalize(forward);
+            bool onWall = Finite(at) && Finite(forward) && at.Y >= lo.Y - t && at.Y <= hi.Y
+                && (MathF.Abs(forward.X) >= 0.99f && MathF.Abs(at.X - (forward.X > 0 ? hi.X : lo.X)) <= t && at.Z >= lo.Z - t && at.Z <= hi.Z + t
+                    || MathF.Abs(forward.Z) >= 0.99f && MathF.Abs(at.Z - (forward.Z > 0 ? hi.Z : lo.Z)) <= t && at.X >= lo.X - t && at.X <= hi.X + t);
+            if (!onWall)
+            {
+                problem = $"doorway '{d.name}' at {at} facing {forward} is not on a wall of its room box ({lo} to {hi}) facing out";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     internal void CollectDoorways()
     {
         m_Doorways.Clear();

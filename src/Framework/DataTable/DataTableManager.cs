@@ -29,6 +29,17 @@ public sealed class DataTableManager
         set => m_AssetLoader = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The asset of the <see cref="TableManifest"/> the tables are checked against, read once through the asset
+    /// loader before the first table; a table it does not list as it is fails. Null: tables are not checked.
+    /// </summary>
+    public string? ManifestAssetName { get; set; }
+
+    TableManifest? m_Manifest;
+    string? m_ManifestError;
+    string? m_ManifestReadFrom;
+    List<Action>? m_WaitingForManifest;
+
     /// <summary>Number of loaded tables.</summary>
     public int Count => m_Tables.Count;
 
@@ -63,7 +74,14 @@ public sealed class DataTableManager
             if (done) return;
             done = true;
             m_Loading.Remove(key);
-            if (TryBuild(dataRowType, name, bytes ?? Array.Empty<byte>(), userData, out var table, out string error))
+            bytes ??= Array.Empty<byte>();
+            string? mismatch = CheckManifest(dataTableAssetName, bytes);
+            if (mismatch != null)
+            {
+                Fail(dataRowType, dataTableName, dataTableAssetName, mismatch, userData);
+                return;
+            }
+            if (TryBuild(dataRowType, name, bytes, userData, out var table, out string error))
             {
                 m_Tables[key] = table!;
                 LoadDataTableSuccess?.Invoke(this, new LoadDataTableSuccessEventArgs(dataRowType, dataTableName, dataTableAssetName, userData));
@@ -78,15 +96,67 @@ public sealed class DataTableManager
             Fail(dataRowType, dataTableName, dataTableAssetName, error ?? "Unknown error.", userData);
         }
 
+        WithManifest(() =>
+        {
+            try
+            {
+                m_AssetLoader.LoadAsset(dataTableAssetName, priority, Loaded, Failed);
+            }
+            catch (Exception e) when (!done)
+            {
+                // A loader that throws instead of calling back still ends the request as a failure.
+                Failed($"the asset loader failed: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Runs <paramref name="next"/> once the manifest has been read or has failed (at once when none is asked for).</summary>
+    void WithManifest(Action next)
+    {
+        string? asset = ManifestAssetName;
+        if (asset == null || m_ManifestReadFrom == asset && m_WaitingForManifest == null) { next(); return; }
+        if (m_ManifestReadFrom == asset) { m_WaitingForManifest!.Add(next); return; }
+        m_ManifestReadFrom = asset;
+        m_Manifest = null;
+        m_ManifestError = null;
+        var waiting = m_WaitingForManifest = new List<Action> { next };
+        bool answered = false;
+        void Done(TableManifest? manifest, string? error)
+        {
+            if (answered) return;
+            answered = true;
+            m_Manifest = manifest;
+            m_ManifestError = error;
+            if (error != null) Log.Error("Data table manifest '{0}': {1}; no table can be trusted.", asset, error);
+            m_WaitingForManifest = null;
+            foreach (var run in waiting) run();
+        }
         try
         {
-            m_AssetLoader.LoadAsset(dataTableAssetName, priority, Loaded, Failed);
+            m_AssetLoader.LoadAsset(asset, 0,
+                bytes =>
+                {
+                    string text;
+                    try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes ?? Array.Empty<byte>()); }
+                    catch (ArgumentException) { Done(null, "it is not UTF-8 text"); return; }
+                    var manifest = TableManifest.Parse(text, out var error);
+                    Done(manifest, manifest == null ? error : null);
+                },
+                error => Done(null, error ?? "it could not be read"));
         }
-        catch (Exception e) when (!done)
+        catch (Exception e)
         {
-            // A loader that throws instead of calling back still ends the request as a failure.
-            Failed($"the asset loader failed: {e.Message}");
+            Done(null, $"the asset loader failed: {e.Message}");
         }
+    }
+
+    /// <summary>Null when no manifest is asked for or the table is as it lists; else why the table is refused.</summary>
+    string? CheckManifest(string assetName, byte[] bytes)
+    {
+        if (ManifestAssetName == null) return null;
+        if (m_Manifest == null) return $"the table manifest '{ManifestAssetName}' could not be read ({m_ManifestError ?? "not read"}).";
+        var mismatch = m_Manifest.Check(Path.GetFileName(assetName), bytes);
+        return mismatch == null ? null : $"{assetName} does not match the table manifest: {mismatch}.";
     }
 
     public bool HasDataTable<T>(string? name = null) where T : DataRowBase => HasDataTable(typeof(T), name);

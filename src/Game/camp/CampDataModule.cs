@@ -9,8 +9,8 @@ public enum CampGroup { None = 0, Tent = 1, Weapon = 2, WorkShop = 3 }
 [Serializable]
 public sealed class NpcData
 {
-    public int InCampID;
-    public int RoleID;
+    [SaveRange(0, 1e9)] public int InCampID;
+    [SaveRow(typeof(DataTable_Role))] public int RoleID;
     public CampGroup Group;
     public int[] Ability = new int[4];
 }
@@ -19,21 +19,21 @@ public sealed class NpcData
 [Serializable]
 public sealed class TimeTaskData
 {
-    public long Start;
-    public long Finish;
+    [SaveRange(0, 1e10)] public long Start;
+    [SaveRange(0, 1e10)] public long Finish;
     /// <summary>The Item row of the equipment being made.</summary>
-    public int Item;
+    [SaveRow(typeof(DataTable_Item))] public int Item;
 }
 
 /// <summary>The saved camp. Fields are written in this order.</summary>
 [Serializable]
 public sealed class CampData
 {
-    public int CampID;
+    [SaveRange(0, 1e6)] public int CampID;
     /// <summary>The last in-camp id handed out.</summary>
-    public int NpcIndex;
+    [SaveRange(0, 1e9)] public int NpcIndex;
     public List<NpcData> NpcInCamp = new();
-    public int WorkShopLevel = 1;
+    [SaveRange(0, 1e4)] public int WorkShopLevel = 1;
     public List<TimeTaskData> TimeTasks = new();
 }
 
@@ -72,7 +72,11 @@ public sealed class CampDataModule : BaseDataModule
         data.NpcInCamp.RemoveAll(n => n == null);
         data.TimeTasks.RemoveAll(t => t == null);
         foreach (var npc in data.NpcInCamp)
-            if (npc.Ability == null || npc.Ability.Length < 4) npc.Ability = Pad(npc.Ability);
+            if (npc.Ability == null || npc.Ability.Length < 4)
+            {
+                if (npc.Ability != null) SaveJson.Fault("Saved CampData: NPC {0}'s Ability has {1} values of 4; the rest are 0.", npc.InCampID, npc.Ability.Length);
+                npc.Ability = Pad(npc.Ability);
+            }
         Data = data;
     }
 

@@ -207,6 +207,9 @@ public class DocumentLoaderTests : AssetTestBase
         { "vector too short", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "v3": [1, 2] } ] } ] }""", true, "v3" },
         { "fraction for int", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "count": 1.5 } ] } ] }""", true, "count" },
         { "unknown enum name", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "mood": "Furious" } ] } ] }""", true, "Furious" },
+        { "enum number with no member", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "mood": 7 } ] } ] }""", true, "7 is not a value of Mood" },
+        { "enum names joined", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "mood": "Angry, Scared" } ] } ] }""", true, "not a value of Mood" },
+        { "unknown mesh primitive", """{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "Ashveil.Engine.Rendering.MeshFilter", "primitive": "Cubee" } ] } ] }""", true, "field 'primitive' of Ashveil.Engine.Rendering.MeshFilter: 'Cubee' is none of Cube, Sphere" },
         { "bad colour", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "tint": "#12" } ] } ] }""", true, "tint" },
         { "unknown type", """{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "Nope.Missing" } ] } ] }""", true, "Nope.Missing" },
         { "unknown field", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "bogus": 1 } ] } ] }""", true, "bogus" },
@@ -246,6 +249,38 @@ public class DocumentLoaderTests : AssetTestBase
             Assert.Equal(0, scene.rootCount);
             Assert.Single(Logs.Lines, l => l.level >= LogLevel.Error);
         }
+    }
+
+    [Fact]
+    public void ASoundPrimitiveAndEnumNumberLoad()
+    {
+        var scene = SceneManager.CreateScene("Good");
+        var json = $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "Ashveil.Engine.Rendering.MeshFilter", "primitive": "sphere" }, { "type": "{{P}}", "mood": 2 } ] } ] }""";
+        Assert.True(DocumentLoader.LoadInto(scene, json, "Assets/Scene/Good.scene"));
+        var a = scene.GetRootGameObjects()[0];
+        Assert.Equal("sphere", a.GetComponent<MeshFilter>()!.primitive);
+        Assert.Equal(Mood.Scared, a.GetComponent<Probe>()!.mood);
+        Assert.DoesNotContain(Logs.Lines, l => l.level >= LogLevel.Warning);
+    }
+
+    /// <summary>
+    /// Documents far larger than any the game ships are refused before their objects are built (declared) or as
+    /// soon as the templates they place pass the limit, so their size never reaches a physics step.
+    /// </summary>
+    [Theory]
+    [InlineData(DocumentLoader.MaxObjects + 1, false, "declares 4097 objects, more than the 4096")]
+    [InlineData(20_000, false, "declares 20000 objects")]
+    [InlineData(DocumentLoader.MaxObjects, true, "builds more than 16384 objects")]
+    public void DocumentsPastTheObjectLimits_AreRefusedNamingTheFile(int objects, bool placeTemplates, string logged)
+    {
+        WriteAsset("Res/Five.prefab", """{ "objects": [ { "id": 1 }, { "id": 2, "parent": 1 }, { "id": 3, "parent": 1 }, { "id": 4, "parent": 1 }, { "id": 5, "parent": 1 } ] }""");
+        var items = Enumerable.Range(1, objects).Select(i => placeTemplates
+            ? $"{{ \"id\": {i}, \"template\": \"Assets/Res/Five.prefab\" }}"
+            : $"{{ \"id\": {i}, \"components\": [ {{ \"type\": \"Ashveil.Engine.Physics.BoxCollider\" }} ] }}");
+        var scene = SceneManager.CreateScene("Huge");
+        Assert.False(DocumentLoader.LoadInto(scene, "{ \"objects\": [" + string.Join(",", items) + "] }", "Assets/Scene/Huge.scene"));
+        Assert.Equal(0, scene.rootCount);
+        Assert.True(Logs.Has(LogLevel.Error, "Assets/Scene/Huge.scene", logged), Logs.All);
     }
 
     [Fact]

@@ -267,17 +267,22 @@ public class BehaviourTreeTests
         Assert.NotEmpty(errors);
         Assert.Contains("'Bad.xml'", errors[0]);
         Assert.Contains(message, errors[0]);
-        if (!message.Contains("XML")) Assert.Contains("line", errors[0]);
+        if (!message.Contains("XML") && !message.Contains("characters")) Assert.Contains("line", errors[0]);
     }
 
     public static TheoryData<string, string> GeneratedBadTrees()
     {
+        static string Open(int count, string element) => "<Tree>" + string.Concat(Enumerable.Repeat(element, count)) + "<!-- cut";
         static string Nest(int depth) => "<Tree>" + string.Concat(Enumerable.Repeat("<Not>", depth)) + "<Action call=\"Yes()\"/>"
                                          + string.Concat(Enumerable.Repeat("</Not>", depth)) + "</Tree>";
         return new TheoryData<string, string>
         {
             { Nest(10_000), $"nested deeper than {BTTreeLoader.MaxDepth}" },
             { Nest(BTTreeLoader.MaxDepth), $"nested deeper than {BTTreeLoader.MaxDepth}" }, // the leaf is one level further
+            // Far past the limits and broken at the end: refused for the limit, so reading stopped there.
+            { Open(100_000, "<Not>"), $"nested deeper than {BTTreeLoader.MaxDepth}" },
+            { Open(BTTreeLoader.MaxNodes, "<Action call=\"Yes()\"/>").Replace("<Tree>", "<Tree><Sequence>"), $"more than {BTTreeLoader.MaxNodes} nodes" },
+            { "<Tree><Action call=\"Yes()\"/><!--" + new string('x', BTTreeLoader.MaxChars) + "--></Tree>", $"characters, longer than {BTTreeLoader.MaxChars}" },
         };
     }
 

@@ -112,6 +112,12 @@ public class CompilerTests
             Assert.Contains(errors, e => e.StartsWith(Path.Combine(src, "Scene.tsv") + "(1): error TC0001:"));
             Assert.Contains(errors, e => e.Contains("the game loads table 'Language' but it has no source"));
             Assert.DoesNotContain(errors, e => e.Contains("table 'Room' but"));
+
+            // The manifest lists what was written, and only that.
+            var manifest = Ashveil.Framework.DataTable.TableManifest.Parse(File.ReadAllText(Path.Combine(output, "DataTables.manifest")), out var error)!;
+            Assert.True(manifest != null, error);
+            Assert.Equal(1, manifest.Count);
+            Assert.Null(manifest.Check("Room.bytes", File.ReadAllBytes(Path.Combine(output, "Room.bytes"))));
         }
         finally
         {

@@ -10,7 +10,15 @@ namespace Ashveil.Tests.DataTables;
 /// </summary>
 public class TableMutationTests
 {
-    static readonly Lazy<TableMutationSuite> s_Suite = new(() => TableMutationSuite.FromSources(RepoPaths.TableSources));
+    // The rows' reader alone, and the load as start-up makes it, checked against the manifest of the built files.
+    static readonly Lazy<TableMutationSuite> s_Suite = new(() => TableMutationSuite.FromSources(RepoPaths.TableSources) is var s ? Off(s) : null!);
+    static readonly Lazy<TableMutationSuite> s_Checked = new(() => TableMutationSuite.FromSources(RepoPaths.TableSources));
+
+    static TableMutationSuite Off(TableMutationSuite s)
+    {
+        s.WithManifest = false;
+        return s;
+    }
 
     // Two mutants of each table per kind: 630 cases, well under a second.
     const int MutantsPerTable = 2;
@@ -38,6 +46,85 @@ public class TableMutationTests
             if (!result.Acceptable || (mustRefuse && result.Outcome != MutationOutcome.Refused)) wrong.Add(result.ToString());
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void SeededMutants_AgainstTheManifest_AreRefusedNamingTheFileAndWhatDiffers(MutationKind kind)
+    {
+        using var quiet = new TableHarness();
+        var suite = s_Checked.Value;
+        var wrong = new List<string>();
+        foreach (var c in suite.Cases(suite.Tables.Count * MutantsPerTable, Seed, kind))
+        {
+            var result = suite.Run(c);
+            bool same = suite.Mutate(c).AsSpan().SequenceEqual(suite.FileOf(c.Table));
+            if (result.Outcome != (same ? MutationOutcome.LoadedUnchanged : MutationOutcome.Refused)) wrong.Add(result.ToString());
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData(MutationKind.ValueByte, "differs from the file the build wrote")]
+    [InlineData(MutationKind.DropRow, "bytes where the build wrote")]
+    [InlineData(MutationKind.SwapRows, "differs from the file the build wrote")]
+    [InlineData(MutationKind.CutAtRow, "bytes where the build wrote")]
+    public void WellFormedMutants_TheReaderTakes_TheManifestRefuses(MutationKind kind, string why)
+    {
+        using var quiet = new TableHarness();
+        var c = new MutationCase("Role", kind, 7);
+        Assert.Equal(MutationOutcome.LoadedAsIntended, s_Suite.Value.Run(c).Outcome);
+        var checkedResult = s_Checked.Value.Run(c);
+        Assert.Equal(MutationOutcome.Refused, checkedResult.Outcome);
+        Assert.Contains("Assets/Res/DataTables/Role.bytes does not match the table manifest: 'Role.bytes' ", checkedResult.Detail);
+        Assert.Contains(why, checkedResult.Detail);
+    }
+
+    [Theory]
+    [InlineData(null, "could not be read (no asset")]
+    [InlineData("Role.bytes\t12\tnot-a-hash\n", "line 1 is not 'name, length, SHA-256'")]
+    [InlineData("# only a comment\n", "'Role.bytes' is not in the table manifest")]
+    public void AMissingOrDamagedManifest_RefusesEveryTable_NamingIt(string? manifest, string why)
+    {
+        using var h = new TableHarness();
+        h.Put("Role", s_Checked.Value.FileOf("Role"));
+        if (manifest != null) h.Loader.Assets[DataTableExtension.ManifestAssetName] = System.Text.Encoding.UTF8.GetBytes(manifest);
+        h.Manager.ManifestAssetName = DataTableExtension.ManifestAssetName;
+        h.Manager.LoadDataTable("Role", DataTableLoadType.Binary, null);
+
+        var failure = Assert.Single(h.Failures);
+        Assert.StartsWith("Data table 'Role': ", failure.ErrorMessage);
+        Assert.Contains(why, failure.ErrorMessage);
+        Assert.Empty(h.Successes);
+    }
+
+    /// <summary>A loader that holds every request until the test answers it, as the resource backend answers in a later frame.</summary>
+    sealed class HeldLoader : IDataTableAssetLoader
+    {
+        public readonly List<(string Asset, Action<byte[]> Loaded)> Pending = new();
+        public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed) => Pending.Add((assetName, onLoaded));
+    }
+
+    [Fact]
+    public void TablesAskedForBeforeTheManifestArrives_WaitForIt_ThenAreChecked()
+    {
+        var suite = s_Checked.Value;
+        var loader = new HeldLoader();
+        using var h = new TableHarness(loader);
+        h.Manager.ManifestAssetName = DataTableExtension.ManifestAssetName;
+        h.Manager.LoadDataTable("Role", DataTableLoadType.Binary, null);
+        h.Manager.LoadDataTable("Item", DataTableLoadType.Binary, null);
+        Assert.Equal(new[] { DataTableExtension.ManifestAssetName }, loader.Pending.Select(p => p.Asset));
+
+        var files = new Dictionary<string, byte[]> { ["Role.bytes"] = suite.FileOf("Role"), ["Item.bytes"] = suite.FileOf("Item") };
+        loader.Pending[0].Loaded(System.Text.Encoding.UTF8.GetBytes(Ashveil.Framework.DataTable.TableManifest.Write(files)));
+        Assert.Equal(new[] { "Role", "Item" }.Select(DataTableExtension.GetDataTableAssetName), loader.Pending.Skip(1).Select(p => p.Asset));
+
+        var item = suite.FileOf("Item");
+        loader.Pending[1].Loaded(suite.FileOf("Role"));
+        loader.Pending[2].Loaded(item[..^1]);
+        Assert.Single(h.Successes, e => e.DataTableName == "Role");
+        Assert.Contains("'Item.bytes' is " + (item.Length - 1) + " bytes where the build wrote " + item.Length, Assert.Single(h.Failures).ErrorMessage);
     }
 
     // Mutants that the loader once took with a silent change, kept as they were found (tools/TableMutation --show).

@@ -176,6 +176,12 @@ public class DocumentMutationTests : IDisposable
                     object? v = f.FieldType == typeof(float) || f.FieldType == typeof(double) || f.FieldType == typeof(Vector3) ? f.GetValue(c) : null;
                     if (v is float x && !float.IsFinite(x) || v is double d && !double.IsFinite(d) || v is Vector3 w && !Finite(w))
                         return $"'{go.name}' {type.Name}.{f.Name} is {v}";
+                    // A field naming a closed set holds one of its members.
+                    if (f.FieldType.IsEnum && !Named(f.FieldType, f.GetValue(c)!))
+                        return $"'{go.name}' {type.Name}.{f.Name} is {f.GetValue(c)}, no {f.FieldType.Name}";
+                    if (f.GetCustomAttributes(typeof(DocumentChoiceAttribute), false).FirstOrDefault() is DocumentChoiceAttribute choice
+                        && f.GetValue(c) is string text && text.Length > 0 && !Enum.TryParse(choice.Choices, text, true, out _))
+                        return $"'{go.name}' {type.Name}.{f.Name} is '{text}', no {choice.Choices.Name}";
                 }
         }
         for (int i = 0; i < t.childCount; i++)
@@ -184,6 +190,68 @@ public class DocumentMutationTests : IDisposable
             if (found != null) return found;
         }
         return null;
+    }
+
+    static bool Named(Type t, object v)
+    {
+        if (Enum.IsDefined(t, v)) return true;
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return false;
+        long bits = 0;
+        foreach (var m in Enum.GetValues(t)) bits |= Convert.ToInt64(m);
+        return (Convert.ToInt64(v) & ~bits) == 0;
+    }
+
+    /// <summary>
+    /// Seeded damage to the values of closed sets in the shipped documents: an enum field set to a number or a name it
+    /// has no member for, a mesh primitive misnamed. Each is told at load naming the file and the field, and what loads
+    /// holds a member of the set.
+    /// </summary>
+    [Fact]
+    public void MutatedClosedSetValues_AreToldAtLoad_NamingFileAndField()
+    {
+        var report = new MutationReport("closed-set values in documents");
+        for (int seed = Mutator.FirstSeed; seed < Mutator.FirstSeed + Mutator.Cases / 3; seed++)
+        {
+            var random = new System.Random(seed);
+            var rel = m_Documents[random.Next(m_Documents.Count)];
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(m_Root, rel)))!;
+            var targets = new List<(System.Text.Json.Nodes.JsonObject Component, string Field, System.Text.Json.Nodes.JsonNode Bad)>();
+            foreach (var o in doc["objects"]!.AsArray())
+                foreach (var c in o!["components"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray())
+                {
+                    var type = ComponentRegistry.Find((string)c!["type"]!);
+                    if (type == null) continue;
+                    foreach (var (name, _) in c.AsObject())
+                    {
+                        var f = SerializedFields.Of(type).FirstOrDefault(x => x.Name == name);
+                        if (f == null) continue;
+                        if (f.FieldType.IsEnum && !f.FieldType.IsDefined(typeof(FlagsAttribute), false))
+                            targets.Add((c.AsObject(), name, random.Next(2) == 0 ? 9999 : "NoSuchMember"));
+                        else if (f.IsDefined(typeof(DocumentChoiceAttribute), false))
+                            targets.Add((c.AsObject(), name, "Cubee"));
+                    }
+                }
+            var what = $"{rel}: seed {seed}";
+            if (targets.Count == 0) { report.Count("nothing to aim at"); continue; }
+            var (component, field, bad) = targets[random.Next(targets.Count)];
+            component[field] = bad;
+            var mutantRel = Path.ChangeExtension(rel, ".closed" + Path.GetExtension(rel));
+            File.WriteAllText(Path.Combine(m_Root, mutantRel), doc.ToJsonString());
+            m_Rig.Logs.Clear();
+            try
+            {
+                var (answered, ok, error, broken) = Load(mutantRel);
+                if (!answered) report.NoAnswer(seed, what);
+                else if (!ok) report.Fail(seed, what, $"refused ({error}) where the field alone is at fault");
+                else if (broken != null) report.SilentChange(seed, what, broken);
+                else if (!m_Rig.Logs.Exists(l => l.Level >= LogLevel.Warning && l.Text.Contains(mutantRel) && l.Text.Contains($"field '{field}'")))
+                    report.SilentChange(seed, what, $"{field} = {bad.ToJsonString()} loaded without a line naming the file and the field");
+                else report.Count("told at load, the field kept");
+            }
+            catch (Exception e) { report.Escape(seed, what, e); }
+        }
+        report.Publish(m_Output);
+        Assert.True(report.Clean, report.Summary());
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Tests.Services;
 
@@ -53,7 +54,8 @@ public class MapRandomCtrlTests
             (null, TableRows.Cells("Id", "4", "RoomPrefab", "D", "WaveID", "[104]")),
             (null, TableRows.Cells("Id", "5", "RoomPrefab", "E", "WaveID", "[105]")),
             (null, TableRows.Cells("Id", "6", "RoomPrefab", "Missing")),
-            (null, TableRows.Cells("Id", "7", "RoomPrefab", "Hatch"))));
+            (null, TableRows.Cells("Id", "7", "RoomPrefab", "Hatch")),
+            (null, TableRows.Cells("Id", "8", "RoomPrefab", "Bent"))));
         return s;
     }
 
@@ -63,6 +65,10 @@ public class MapRandomCtrlTests
         ctrl.Fight = fight;
         foreach (var name in new[] { "A", "B", "C", "D", "E" }) ctrl.Rooms.Add(RoomKit.Room(name));
         ctrl.Rooms.Add(RoomKit.Room("Hatch", "hatch"));
+        // Its north doorway moved 3 m into the room: joined there, rooms would overlap.
+        var bent = RoomKit.Room("Bent");
+        bent.Root.transform.Find("DoorN")!.localPosition = new Vector3(0, 0, 2);
+        ctrl.Rooms.Add(bent);
         return ctrl;
     }
 
@@ -143,6 +149,7 @@ public class MapRandomCtrlTests
         { "10031", "[10031]", "1;9;5", "row 2 names room 9, which is not in the Room table" },
         { "10031", "[10031]", "1;6;5", "room 6's template 'Missing' is not among the scene's rooms" },
         { "10031", "[10031]", "1;7;5", "no layout after" },
+        { "10031", "[10031]", "1;8;5", "room template 'Bent' is refused: doorway 'DoorN'" },
     };
 
     [Theory]

@@ -197,7 +197,11 @@ sealed class HeldTableLoader : IDataTableAssetLoader
     public readonly Dictionary<string, byte[]> Replacements = new();
 
     public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
-        => Pending.Add((assetName, onLoaded, onFailed));
+    {
+        // The manifest is read before any table; it is answered at once so only tables are held.
+        if (assetName == DataTableExtension.ManifestAssetName) onLoaded(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, assetName)));
+        else Pending.Add((assetName, onLoaded, onFailed));
+    }
 
     public int IndexOf(string table) => Pending.FindIndex(p => p.Asset == DataTableExtension.GetDataTableAssetName(table));
 

@@ -111,6 +111,24 @@ public class StartupChainTests : IDisposable
         Assert.Contains("cannot start", StartupStatus.Message);
     }
 
+    [Fact]
+    public void ATableCutAtARow_ThatTheReaderWouldTake_StopsTheStartNamingItsFile()
+    {
+        Boot(editorResourceMode: true);
+        StepUntil<ProPreload>();
+        var asset = DataTableExtension.GetDataTableAssetName("Role");
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, asset));
+        m_Tables.Replacements[asset] = file[..(4 + BitConverter.ToInt32(file, 0))]; // the first row only
+        m_Tables.CompleteAll();
+        m_Rig.Host.Step(30);
+
+        Assert.Equal(typeof(ProPreload), Current);
+        Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains(
+            "Assets/Res/DataTables/Role.bytes does not match the table manifest: 'Role.bytes' is ", StringComparison.Ordinal)), m_Rig.AllLogs);
+        Assert.Contains("'Role'", StartupStatus.Message);
+        Assert.Contains("cannot start", StartupStatus.Message);
+    }
+
     [Theory]
     [InlineData("ChineseTraditional", Language.ChineseTraditional)]
     [InlineData("Spanish", Language.Spanish)]

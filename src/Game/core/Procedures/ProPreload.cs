@@ -71,6 +71,7 @@ public sealed class ProPreload : ProcedureBase
 
     void PreloadResources()
     {
+        Game.DataTable.Manager.ManifestAssetName = DataTableExtension.ManifestAssetName;
         foreach (string name in DataTableNames) LoadDataTable(name);
         Game.Setting.SetBool(Constant.Setting.Shadows, true);
     }

@@ -23,7 +23,8 @@ public sealed class DataModuleManager
     [Serializable]
     public sealed class Data1
     {
-        public long Time;
+        /// <summary>Game-clock seconds.</summary>
+        [SaveRange(0, 1e10)] public long Time = DefaultTime;
         public string ProcedureData = string.Empty;
         public string PlayerData = string.Empty;
         public string InventoryData = string.Empty;
@@ -71,7 +72,18 @@ public sealed class DataModuleManager
     {
         var text = GetDataJson(key);
         if (string.IsNullOrEmpty(text)) { module.InitDefault(); return; }
-        try { module.SetDataJson(text); }
+        int faults = SaveJson.Faults;
+        try
+        {
+            module.SetDataJson(text);
+            if (SaveJson.Faults != faults)
+            {
+                // Read, but parts of it were not as the game writes them: what loaded plays on, the text as it was is kept.
+                var kept = KeepAside(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
+                PlayerPrefs.Save();
+                Log.Warning("Save module {0} ({1}) was read with the faults above; its text as it was is kept under '{2}'.", key.Type.Name, MemberOf(key.Type.Name), kept);
+            }
+        }
         catch (Exception e)
         {
             // One damaged module text must not take the rest of the save down with it, nor be lost at the next save.
@@ -117,7 +129,12 @@ public sealed class DataModuleManager
             if (other != null) SetDamagedAside(other, "it is not text");
             return null;
         }
-        if (text.Length == 0) return null;
+        if (text.Length == 0)
+        {
+            Log.Info("The saved record \"{0}\" is empty; a new game starts.", SaveKey);
+            return null;
+        }
+        int faults = SaveJson.Faults;
         var data = Parse(text, out var problem, out var missing);
         if (data == null)
         {
@@ -129,7 +146,13 @@ public sealed class DataModuleManager
             // Most of the record is there: what is, loads; the whole text is kept aside for what is not.
             var kept = KeepAside(DamagedSaveKey, text);
             PlayerPrefs.Save();
-            Log.Error("The saved record has no {0}; those start from their defaults. The whole record is kept under '{1}'.", missing, kept);
+            Log.Error("The saved record has no or an empty {0}; those start from their defaults. The whole record is kept under '{1}'.", missing, kept);
+        }
+        else if (SaveJson.Faults != faults)
+        {
+            var kept = KeepAside(DamagedSaveKey, text);
+            PlayerPrefs.Save();
+            Log.Warning("The saved record was read with the faults above; the whole record is kept under '{0}'.", kept);
         }
         return data;
     }
@@ -188,7 +211,8 @@ public sealed class DataModuleManager
                 {
                     bool present = false;
                     foreach (var p in normal.EnumerateObject())
-                        if (string.Equals(p.Name, member, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != JsonValueKind.Null) { present = true; break; }
+                        if (string.Equals(p.Name, member, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != JsonValueKind.Null
+                            && !(p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.Length == 0)) { present = true; break; }
                     if (!present) absent.Add(member);
                 }
                 if (absent.Count == s_RecordMembers.Length) { problem = "DataNormal holds none of its members"; return null; }

@@ -8,13 +8,13 @@ namespace Ashveil;
 public class EquipData
 {
     /// <summary>Equip row id.</summary>
-    public int EquipID;
+    [SaveRow(typeof(DataTable_Equip))] public int EquipID;
     /// <summary>Remaining durability.</summary>
-    public float Endure;
+    [SaveRange(-1e6, 1e6)] public float Endure;
     /// <summary>Times repaired; picks the maximum durability.</summary>
-    public int FixTime;
+    [SaveRange(0, 1e4)] public int FixTime;
     /// <summary>0 none, 1 below 40 %, 2 below 20 %.</summary>
-    public int Warning;
+    [SaveRange(0, 2)] public int Warning;
 
     public EquipData() { }
 

@@ -16,11 +16,11 @@ public enum AbilityType
 public sealed class HeroData
 {
     /// <summary>Role row id.</summary>
-    public int Id;
-    public int MaxHp;
-    public int CurHp;
+    [SaveRow(typeof(DataTable_Role))] public int Id;
+    [SaveRange(0, 1e7)] public int MaxHp;
+    [SaveRange(-1e7, 1e7)] public int CurHp;
     /// <summary>Item id of the weapon in hand; 0 or less when bare-handed.</summary>
-    public int CurWeaponItemID;
+    [SaveRow(typeof(DataTable_Item))] public int CurWeaponItemID;
     /// <summary>Text id of the hero's name.</summary>
     public int NameID;
     /// <summary>Buffs the hero keeps; given again each time the hero is shown.</summary>

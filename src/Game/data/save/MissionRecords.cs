@@ -13,7 +13,7 @@ public enum MissionType
 public struct MissionPassData
 {
     /// <summary>Pass row id.</summary>
-    public int PassID;
+    [SaveRow(typeof(DataTable_Pass))] public int PassID;
     /// <summary>The world-map point where the pass is entered.</summary>
     public int PointID;
     /// <summary>Comma-separated numbers that scale the pass's enemies.</summary>
@@ -34,7 +34,7 @@ public sealed class MissionData
     /// <summary>The mission's index in the list when it was added.</summary>
     public int ID;
     /// <summary>RandomQuest row id.</summary>
-    public int QuestID;
+    [SaveRow(typeof(DataTable_RandomQuest))] public int QuestID;
     public int SeriesID;
     public MissionType MissionType;
     /// <summary>The series step reached when the mission succeeds.</summary>

@@ -42,7 +42,11 @@ public sealed class PlayerDataModule : BaseDataModule
             if (hero.Ability == null || hero.Ability.Length < 4)
             {
                 var ability = new int[4];
-                if (hero.Ability != null) Array.Copy(hero.Ability, ability, hero.Ability.Length);
+                if (hero.Ability != null)
+                {
+                    SaveJson.Fault("Saved HerosData: hero {0}'s Ability has {1} values of 4; the rest are 0.", hero.Id, hero.Ability.Length);
+                    Array.Copy(hero.Ability, ability, hero.Ability.Length);
+                }
                 hero.Ability = ability;
             }
             EmptyPlaceholderSlots(hero);

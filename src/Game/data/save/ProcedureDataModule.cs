@@ -32,27 +32,27 @@ public sealed class ProcedureData
     /// <summary>The last save was made in the camp (the menu continues there).</summary>
     public bool InCamp;
     /// <summary>How many times the player started over from the last save after the main hero died.</summary>
-    public int newStoryCount;
+    [SaveRange(0, 1e6)] public int newStoryCount;
     /// <summary>The current road piece (Road row).</summary>
-    public int id;
+    [SaveRow(typeof(DataTable_Road))] public int id;
     /// <summary>The current location (Location row).</summary>
-    public int locationId;
-    public Vector3 heroPos;
+    [SaveRow(typeof(DataTable_Location))] public int locationId;
+    [SaveRange(-1e5, 1e5)] public Vector3 heroPos;
     // Copies of heroPos; reading rebuilds heroPos from them.
-    public float heroPosX;
-    public float heroPosY;
-    public float heroPosZ;
-    public float mapPosZ;
-    public float mapPosX;
+    [SaveRange(-1e5, 1e5)] public float heroPosX;
+    [SaveRange(-1e5, 1e5)] public float heroPosY;
+    [SaveRange(-1e5, 1e5)] public float heroPosZ;
+    [SaveRange(-1e5, 1e5)] public float mapPosZ;
+    [SaveRange(-1e5, 1e5)] public float mapPosX;
     public bool HasBeeper;
     /// <summary>Locations whose transport has been activated.</summary>
     public List<int> TransportLocation = new();
     public bool HasPlane;
-    public int RespawnCnt;
+    [SaveRange(0, 1e6)] public int RespawnCnt;
     /// <summary>The day clock has been started.</summary>
     public bool FlushTime;
     /// <summary>Finished guides, one bit per <see cref="GuideType"/>.</summary>
-    public int GuideRecord;
+    [SaveRange(0, 32767)] public int GuideRecord;
     /// <summary>Story triggers that have played.</summary>
     public List<int> StoryPassed = new();
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -35,39 +37,98 @@ public static class SaveJson
 
     /// <summary>
     /// The record of a text; throws <see cref="JsonException"/> on a damaged text, which the save manager logs.
-    /// Members the record does not have (a newer build's, or a garbled name) are logged in one line.
+    /// Members the record does not have (a newer build's, or a garbled name), members it has that the text lacks,
+    /// and nulls where a list or a record belongs are each logged in one line, as faults of the text.
     /// </summary>
     public static T Deserialize<T>(string json) where T : class
     {
         var value = JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException($"no {typeof(T).Name} record in the text");
-        var unknown = UnknownMembers(json, typeof(T));
-        if (unknown != null)
-            Log.Warning("Saved {0}: unknown members {1} are skipped; the fields they may have meant keep their defaults.", typeof(T).Name, unknown);
+        var found = Survey(json, typeof(T));
+        if (found.Unknown.Length > 0)
+            Fault("Saved {0}: unknown members {1} are skipped; the fields they may have meant keep their defaults.", typeof(T).Name, found.Unknown);
+        if (found.Missing.Length > 0)
+            Fault("Saved {0}: members {1} are missing; they take their defaults.", typeof(T).Name, found.Missing);
+        if (found.Nulls.Length > 0)
+            Fault("Saved {0}: {1} are null; a null list starts empty and a null entry is dropped.", typeof(T).Name, found.Nulls);
         return value;
+    }
+
+    [ThreadStatic] static int t_Faults;
+
+    /// <summary>
+    /// How many faults the reader has found on this thread so far; the save manager compares it around a module's
+    /// read to know whether the text must be kept aside.
+    /// </summary>
+    public static int Faults => t_Faults;
+
+    /// <summary>A fault of a saved text: a warning line, counted in <see cref="Faults"/>.</summary>
+    public static void Fault(string format, params object?[] args)
+    {
+        t_Faults++;
+        Log.Warning(format, args);
     }
 
     /// <summary>The members of a text that <paramref name="type"/> has no field for, as "a, b.c, list[2].d"; null when none.</summary>
     public static string? UnknownMembers(string json, Type type)
     {
-        var found = new StringBuilder();
+        var u = Survey(json, type).Unknown;
+        return u.Length == 0 ? null : u;
+    }
+
+    readonly record struct Findings(string Unknown, string Missing, string Nulls);
+
+    static Findings Survey(string json, Type type)
+    {
+        var unknown = new StringBuilder();
+        var missing = new StringBuilder();
+        var nulls = new StringBuilder();
         try
         {
             using var doc = JsonDocument.Parse(json);
-            Walk(doc.RootElement, type, "", found, 0);
+            Walk(doc.RootElement, type, "", unknown, missing, nulls, 0);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            return null; // the text itself is damaged, which the reader reports
+            return new Findings("", "", ""); // the text itself is damaged, which the reader reports
         }
-        return found.Length == 0 ? null : found.ToString();
+        return new Findings(unknown.ToString(), missing.ToString(), nulls.ToString());
     }
 
-    static void Walk(JsonElement e, Type type, string path, StringBuilder found, int depth)
+    static void Add(StringBuilder list, string at)
     {
-        if (depth > 64 || found.Length > 400) return;
+        if (list.Length > 400) return;
+        if (list.Length > 0) list.Append(", ");
+        list.Append(at);
+    }
+
+    static readonly NullabilityInfoContext s_Nullability = new();
+
+    /// <summary>Whether a member may be null in a sound save: a field declared nullable.</summary>
+    static bool MayBeNull(JsonPropertyInfo p)
+    {
+        if (p.AttributeProvider is not FieldInfo f) return true;
+        lock (s_Nullability) return s_Nullability.Create(f).WriteState != NullabilityState.NotNull;
+    }
+
+    static readonly string[] s_Axes = { "x", "y", "z" };
+
+    static bool IsRecordOrList(Type t) => !t.IsValueType && t != typeof(string);
+
+    static void Walk(JsonElement e, Type type, string path, StringBuilder unknown, StringBuilder missing, StringBuilder nulls, int depth)
+    {
+        if (depth > 64) return;
         var info = Options.GetTypeInfo(type);
         switch (info.Kind)
         {
+            case JsonTypeInfoKind.None when type == typeof(Vector3) && e.ValueKind == JsonValueKind.Object:
+                foreach (var axis in s_Axes)
+                {
+                    bool present = false;
+                    foreach (var p in e.EnumerateObject())
+                        if (string.Equals(p.Name, axis, StringComparison.OrdinalIgnoreCase)) { present = true; break; }
+                    if (!present) Add(missing, path + "." + axis);
+                }
+                break;
             case JsonTypeInfoKind.Object when e.ValueKind == JsonValueKind.Object:
                 foreach (var p in e.EnumerateObject())
                 {
@@ -75,36 +136,57 @@ public static class SaveJson
                     foreach (var candidate in info.Properties)
                         if (string.Equals(candidate.Name, p.Name, StringComparison.OrdinalIgnoreCase)) { match = candidate; break; }
                     string at = path.Length == 0 ? p.Name : path + "." + p.Name;
-                    if (match == null)
+                    if (match == null) Add(unknown, at);
+                    else if (p.Value.ValueKind == JsonValueKind.Null)
                     {
-                        if (found.Length > 0) found.Append(", ");
-                        found.Append(at);
+                        if (IsRecordOrList(match.PropertyType) && !MayBeNull(match)) Add(nulls, at);
                     }
-                    else Walk(p.Value, match.PropertyType, at, found, depth + 1);
+                    else Walk(p.Value, match.PropertyType, at, unknown, missing, nulls, depth + 1);
+                }
+                foreach (var candidate in info.Properties)
+                {
+                    if (candidate.Get == null || candidate.Set == null) continue; // ignored, never written
+                    bool present = false;
+                    foreach (var p in e.EnumerateObject())
+                        if (string.Equals(candidate.Name, p.Name, StringComparison.OrdinalIgnoreCase)) { present = true; break; }
+                    if (!present) Add(missing, path.Length == 0 ? candidate.Name : path + "." + candidate.Name);
                 }
                 break;
             case JsonTypeInfoKind.Enumerable when e.ValueKind == JsonValueKind.Array && info.ElementType != null:
                 int i = 0;
-                foreach (var item in e.EnumerateArray()) Walk(item, info.ElementType, $"{path}[{i++}]", found, depth + 1);
+                foreach (var item in e.EnumerateArray())
+                {
+                    string at = $"{path}[{i++}]";
+                    if (item.ValueKind == JsonValueKind.Null) { if (IsRecordOrList(info.ElementType)) Add(nulls, at); }
+                    else Walk(item, info.ElementType, at, unknown, missing, nulls, depth + 1);
+                }
                 break;
             case JsonTypeInfoKind.Dictionary when e.ValueKind == JsonValueKind.Object && info.ElementType != null:
-                foreach (var p in e.EnumerateObject()) Walk(p.Value, info.ElementType, $"{path}[{p.Name}]", found, depth + 1);
+                foreach (var p in e.EnumerateObject()) Walk(p.Value, info.ElementType, $"{path}[{p.Name}]", unknown, missing, nulls, depth + 1);
                 break;
         }
     }
 
-    /// <summary>Float, double and vector fields replace a value that is not finite by their default, reading and writing.</summary>
+    /// <summary>
+    /// Float, double and vector fields replace a value that is not finite by their default, reading and writing.
+    /// Reading, a number outside its field's <see cref="SaveRangeAttribute"/> or an enum value the game has no
+    /// name for keeps the default too; an id whose <see cref="SaveRowAttribute"/> table lacks it is logged once.
+    /// </summary>
     static void GuardFloats(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         foreach (var p in info.Properties)
         {
             var t = p.PropertyType;
-            if (t != typeof(float) && t != typeof(double) && t != typeof(Vector3)) continue;
             string field = $"{info.Type.Name}.{p.Name}";
+            var range = p.AttributeProvider?.GetCustomAttributes(typeof(SaveRangeAttribute), false).FirstOrDefault() as SaveRangeAttribute;
+            var row = p.AttributeProvider?.GetCustomAttributes(typeof(SaveRowAttribute), false).FirstOrDefault() as SaveRowAttribute;
+            bool closedEnum = t.IsEnum && !t.IsDefined(typeof(FlagsAttribute), false);
+            bool guardFloat = t == typeof(float) || t == typeof(double) || t == typeof(Vector3);
+            if (!guardFloat && range == null && row == null && !closedEnum) continue;
             var get = p.Get;
             var set = p.Set;
-            if (get != null)
+            if (get != null && guardFloat)
                 p.Get = o =>
                 {
                     var v = get(o);
@@ -119,12 +201,52 @@ public static class SaveJson
                 {
                     if (!Finite(v))
                     {
-                        Log.Warning("Saved field {0} is {1}; it keeps its default.", field, v);
+                        Fault("Saved field {0} is {1}; it keeps its default.", field, v);
+                        return;
+                    }
+                    if (range != null && !InRange(v, range))
+                    {
+                        Fault("Saved field {0} is {1}, outside {2} to {3}; it keeps its default.", field, Text(v), range.Min, range.Max);
+                        return;
+                    }
+                    if (closedEnum && v != null && !Enum.IsDefined(t, v))
+                    {
+                        Fault("Saved field {0} is {1}, which names no {2}; it keeps its default.", field, Convert.ToInt64(v, CultureInfo.InvariantCulture), t.Name);
                         return;
                     }
                     set(o, v);
+                    if (row != null && v is int id) CheckRow(field, row.RowType, id);
                 };
         }
+    }
+
+    static bool InRange(object? v, SaveRangeAttribute r)
+    {
+        static bool In(double d, SaveRangeAttribute r) => d >= r.Min && d <= r.Max;
+        return v switch
+        {
+            int i => In(i, r),
+            long l => In(l, r),
+            float f => In(f, r),
+            double d => In(d, r),
+            Vector3 x => In(x.X, r) && In(x.Y, r) && In(x.Z, r),
+            _ => true,
+        };
+    }
+
+    static string Text(object? v) => v is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : v?.ToString() ?? "null";
+
+    static readonly HashSet<(Type, int)> s_MissingRows = new();
+
+    /// <summary>Logs, once per table and id, a saved id the loaded table has no row for; the id is kept.</summary>
+    static void CheckRow(string field, Type rowType, int id)
+    {
+        if (id <= 0) return;
+        var table = GameEntry.GetComponent<Ashveil.Framework.DataTable.DataTableComponent>()?.GetDataTable(rowType);
+        if (table == null || table.HasDataRow(id)) return;
+        lock (s_MissingRows)
+            if (!s_MissingRows.Add((rowType, id))) return;
+        Log.Warning("Saved field {0} is {1}, which no {2} row has; it is kept, as a later table may have it.", field, id, rowType.Name);
     }
 
     static bool Finite(object? v) => v switch

@@ -59,6 +59,9 @@ public static class DataTableExtension
         return s_RowTypesByName.TryGetValue(typeName, out var type) ? type : null;
     }
 
+    /// <summary>The list of the built tables' lengths and hashes, which start-up checks every table against.</summary>
+    public const string ManifestAssetName = "Assets/Res/DataTables/" + TableManifest.FileName;
+
     /// <summary>The asset of a table name: "Assets/Res/DataTables/{name}.bytes".</summary>
     public static string GetDataTableAssetName(string dataTableName)
         => string.Format(CultureInfo.InvariantCulture, DataTableAssetFormat, dataTableName, DataTableAssetExtension);

@@ -177,6 +177,11 @@ public class MapRandomCtrl : Behaviour
             Log.Error("Room chain of pass {0}: room '{1}' is not among the scene's rooms.", m_PassId, room.Name);
             return false;
         }
+        if (!RoomTile.Validate(template, out var problem))
+        {
+            Log.Error("Room chain of pass {0}: room template '{1}' is refused: {2}.", m_PassId, room.Name, problem);
+            return false;
+        }
         into.Add(new RoomTileSet(room.InstanceName, room.Waves).Add(template));
         return true;
     }
