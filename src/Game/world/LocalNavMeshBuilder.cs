@@ -68,6 +68,7 @@ public class LocalNavMeshBuilder : Behaviour
         }
         Init();
         NavMeshSource.Collect(m_Sources);
+        NavMeshSourceTag.Collect(m_Sources);
         var settings = NavMesh.GetSettingsByIndex(0);
         var bounds = QuantizedBounds();
         if (asyncUpdate)
