@@ -48,6 +48,8 @@ public sealed class RoleSlideRopeState : RoleState
         m_Role.m_MoveObject.SetGravity(0);
         m_Role.ChangeClimbType(RoleClimbType.Climb, "Slide_Jump");
         Chaptercontroller.Instance.FlushTime = false;
+        // A rope over to the next road takes its branch as the ride begins.
+        if (m_Move && FightGameController.Instance is FightRunGameController road) road.ChangeRoadId();
     }
 
     void Next()
@@ -134,5 +136,6 @@ public sealed class RoleSlideRopeState : RoleState
         m_Role.m_MoveObject.ResetGravity();
         m_Role.UseGravity(true);
         Chaptercontroller.Instance.FlushTime = true;
+        if (FightGameController.Instance is FightRunGameController road) road.UpdateNavMesh(false);
     }
 }
