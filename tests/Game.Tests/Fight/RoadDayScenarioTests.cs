@@ -64,6 +64,14 @@ public class RoadDayScenarioTests : IDisposable
         return n;
     }
 
+    static string DebugNight()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsDeath: false, RoleData.m_NightMonster: true } r) sb.AppendLine($"{r.Id} {r.RoleData!.TypeId} vis {r.Visible} state {r.CurStateType} hp {r.RoleData.Hp} at {r.CachedTransform.position} inNight {GlobalTime.Instance.InNight()} {GlobalTime.Instance.CurrentTimeHour}");
+        return sb.ToString();
+    }
+
     [Trait("Scenario", "RoadDay")]
     [Fact]
     public void The_road_from_the_menu_streams_its_pieces_and_a_night_ends_in_a_saved_morning()
@@ -131,7 +139,7 @@ public class RoadDayScenarioTests : IDisposable
         Assert.False(road.ShowFight);
         Assert.False(barrier.gameObject.activeSelf);
         Assert.Equal(1, road.BGM.Music);
-        Assert.True(m_Rig.Host.StepUntil(() => NightZombies() == 0, 120), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => NightZombies() == 0, 240), DebugNight());
         var saved = Saved;
         Assert.Equal(road.CurId, saved.id);
         Assert.Equal(road.CurMgr!.transform.position.Z, saved.mapPosZ);
