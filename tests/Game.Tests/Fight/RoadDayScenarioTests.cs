@@ -52,7 +52,7 @@ public class RoadDayScenarioTests : IDisposable
     /// <summary>The HUD's debug clock: three hours on.</summary>
     void ClockButton()
     {
-        if (!GameObject.Find("DebugMenu")!.activeInHierarchy) Tap("DebugOpener");
+        if (GameObject.Find("DebugChangeGlobalTime") == null) Tap("DebugOpener");
         Tap("DebugChangeGlobalTime");
     }
 
