@@ -59,6 +59,7 @@ make_music() { # name, root frequency, fifth, tempo of the pulse
 make_music Road_Day 220 330 0.5
 make_music Road_Dusk 196 293.7 0.35
 make_music Road_Night 146.8 220 0.25
+make_music Road_Day2 246.9 370 0.45
 make_music Menu 174.6 261.6 0.3
 
 # Hero skills: a rising whoosh for the fan, a crackle for the lightning, a low sweep for the whirl, a burning

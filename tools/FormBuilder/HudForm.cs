@@ -68,6 +68,7 @@ public static class HudForm
         timeAnim.m_Group = timeGroup;
         timeAnim.m_Clips.Add(HudAnim.TimeLineIn);
         timeAnim.m_Length = 0.5f;
+        HudClock.Build(time);
         Node(normal, "CampFightShow").Stretch().Active(false);
         Node(normal, "CampDefense").Stretch().Active(false);
 

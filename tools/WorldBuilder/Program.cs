@@ -42,12 +42,24 @@ public static class Program
         foreach (var go in yard) EngineObject.DestroyImmediate(go);
         Write(Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1002.scene"),
             doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+
+        foreach (var layout in RoadPieces.All()) Write(Path.Combine(entity, "Scene", layout.Name + ".prefab"), RoadPieces.Build(layout));
+        var run = RunScene.Build();
+        var runDoc = JsonNode.Parse(DocumentWriter.Write(run))!.AsObject();
+        CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), runDoc["objects"]!.AsArray(), s_RunRig);
+        foreach (var go in run) EngineObject.DestroyImmediate(go);
+        Write(Path.Combine(root, "Assets", "Scene", "Zombie_FightRunScene.scene"),
+            runDoc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
         return 0;
     }
 
+    /// <summary>The road takes only the first yard's camera rig: its light and builder are its own.</summary>
+    static readonly string[] s_RunRig = { "Main Camera", "VirtualCamera", "CameraController", "StoryMovieTarget" };
+
     /// <summary>Appends the shared objects with fresh ids; references outside what is copied become none.</summary>
-    static void CopyShared(JsonArray from, JsonArray into)
+    static void CopyShared(JsonArray from, JsonArray into, string[]? names = null)
     {
+        names ??= s_Shared;
         int next = 1;
         foreach (var o in into) next = Math.Max(next, (int)o!["id"]! + 1);
         var picked = new Dictionary<int, int>();
@@ -59,7 +71,7 @@ public static class Program
         }
         var queue = new Queue<JsonObject>();
         foreach (var n in from)
-            if (n!["parent"] == null && Array.IndexOf(s_Shared, (string?)n["name"]) >= 0) queue.Enqueue(n.AsObject());
+            if (n!["parent"] == null && Array.IndexOf(names, (string?)n["name"]) >= 0) queue.Enqueue(n.AsObject());
         var copies = new List<JsonObject>();
         while (queue.Count > 0)
         {

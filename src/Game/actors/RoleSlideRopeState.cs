@@ -51,6 +51,8 @@ public sealed class RoleSlideRopeState : RoleState
         Chaptercontroller.Instance.FlushTime = false;
         // The ride is watched, not fought: the HUD comes back at its end.
         if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.Visible = false;
+        // A rope over to the next road takes its branch as the ride begins.
+        if (m_Move && FightGameController.Instance is FightRunGameController road) road.ChangeRoadId();
     }
 
     void Next()
@@ -139,5 +141,6 @@ public sealed class RoleSlideRopeState : RoleState
         m_Role.m_Extension?.ShowWallShadow(true);
         if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.ReShow();
         Chaptercontroller.Instance.FlushTime = true;
+        if (FightGameController.Instance is FightRunGameController road) road.UpdateNavMesh(false);
     }
 }

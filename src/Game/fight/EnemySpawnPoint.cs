@@ -69,10 +69,31 @@ public class EnemySpawnPoint : Behaviour
             && Vector3.Dot(a - b, position - b) >= eps && Vector3.Dot(d - b, position - b) >= eps;
     }
 
-    /// <summary>Whether the point can take a night spawn now; without a navigation probe it always can.</summary>
-    public bool DynamicCheck => true;
+    PointAgent? m_Probe;
+    bool m_LastCheck = true;
+
+    /// <summary>Whether the point can take a night spawn now: without a probe always, else whether a whole path reaches it.</summary>
+    public bool DynamicCheck
+    {
+        get
+        {
+            m_LastCheck = m_Probe == null || m_Probe.CheckCanUse();
+            return m_LastCheck;
+        }
+    }
+
+    /// <summary>The last answer of <see cref="DynamicCheck"/>.</summary>
+    public bool LastDynamicCheck => m_LastCheck;
+
+    public PointAgent? Probe => m_Probe;
+
+    public void SetDynamicCheck(PointAgent? probe) => m_Probe = probe;
 
     public void SetNightCanUse(bool b) => m_NightCanUse = b;
 
-    public void MorningReset() => m_NightCanUse = false;
+    public void MorningReset()
+    {
+        m_NightCanUse = false;
+        m_Probe = null;
+    }
 }

@@ -12,6 +12,7 @@ public sealed class SceneController
     const int DefensePassId = 101;
 
     readonly Transform? m_RunRoot;
+    readonly ScenePrefabMgr? m_Piece;
     GameObject? m_Root;
     MapRandomCtrl? m_RoomChain;
     DataTable_Pass? m_Table;
@@ -20,6 +21,15 @@ public sealed class SceneController
     Element[] m_Elements = Array.Empty<Element>();
 
     public SceneController(Transform? runRoot) => m_RunRoot = runRoot;
+
+    /// <summary>A road piece's scene: the piece is its run root and lists its elements and containers.</summary>
+    public static SceneController ForPiece(ScenePrefabMgr piece) => new(piece.transform, piece);
+
+    SceneController(Transform runRoot, ScenePrefabMgr piece)
+    {
+        m_RunRoot = runRoot;
+        m_Piece = piece;
+    }
 
     public int PassId { get; private set; }
     public GameObject? Root => m_Root;
@@ -49,9 +59,30 @@ public sealed class SceneController
     /// <summary>The authored elements of the scene (a road piece's own), each active one started.</summary>
     void StartElements()
     {
-        m_Elements = m_RunRoot != null ? m_RunRoot.GetComponentsInChildren<Element>(true) : Element.m_All.ToArray();
+        m_Elements = m_Piece != null ? m_Piece.m_Elements : m_RunRoot != null ? m_RunRoot.GetComponentsInChildren<Element>(true) : Element.m_All.ToArray();
         foreach (var element in m_Elements)
             if (element != null && element.Active) element.Init();
+    }
+
+    /// <summary>Each container of the piece takes its drop group from the row's "Dropcon" column of its type.</summary>
+    public void InitRunSearchable(DataTable_Road row)
+    {
+        if (m_Piece == null || row == null) return;
+        foreach (var box in m_Piece.m_Searchables)
+        {
+            if (box == null) continue;
+            int? id = box.m_TypeId switch
+            {
+                1 => row.Dropcon1,
+                2 => row.Dropcon2,
+                3 => row.Dropcon3,
+                4 => row.Dropcon4,
+                9 => row.Dropcon9,
+                _ => null,
+            };
+            if (id == null) Log.Error("road id = {0}, searchItem id = {1}, search GameObject name = {2}", row.Id, box.m_TypeId, box.name);
+            box.m_DropConId = id ?? 0;
+        }
     }
 
     void DefenceLayout()

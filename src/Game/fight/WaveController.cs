@@ -233,6 +233,14 @@ public sealed partial class WaveController
 
     public void ClearSpawnPoints() => m_SpawnPoints.Clear();
 
+    /// <summary>A road piece's points: every set forgotten, then the piece's own under "def" when it has any.</summary>
+    public void ResetPoint(ScenePrefabMgr piece)
+    {
+        m_SpawnPoints.Clear();
+        if (piece == null || piece.m_EnemySpawnPoints.Length == 0) return;
+        m_SpawnPoints[DefKey] = piece.m_EnemySpawnPoints;
+    }
+
     public EnemySpawnPoint[]? GetSpawnPoints(string key, int waveId)
     {
         if (key != null && m_SpawnPoints.TryGetValue(key, out var points)) return points;

@@ -72,6 +72,8 @@ public partial class DragItem : Behaviour, IPointerDownHandler, IPointerUpHandle
         if (eventData.pointerPressRaycast.isValid && transform is RectTransform rect)
             RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.position, null, out pointerOffset);
         if (!m_Dragging) oldSlot = transform.parent;
+        // On the road the grids to place on are shown as a quick-slot item is pressed.
+        if (FightGameController.Instance is FightRunGameController road) road.ShowGrid();
         PlacingPress(eventData);
     }
 

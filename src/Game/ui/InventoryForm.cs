@@ -29,6 +29,7 @@ public class InventoryForm : UGuiForm
     {
         base.OnOpen(userData);
         _hasDepository = userData is true;
+        if (FightGameController.Instance is FightRunGameController road) road.ShowGrid();
         if (debug != null) debug.SetActive(false);
         ShowCancelBtn(false);
         m_Bag1?.OpenInventory();

@@ -72,6 +72,7 @@ public partial class MainFightForm : UGuiForm
         ChangeBagNum();
         InitLockFire();
         InitTime();
+        transform.Find("Normal/TimeBG2")?.GetComponent<GlobalTimeUI>()?.Show();
         if (m_SavingNode != null) m_SavingNode.SetActive(false);
         RefreshUILock(true);
         OpenBagWidgets();
@@ -157,9 +158,19 @@ public partial class MainFightForm : UGuiForm
     }
 
     /// <summary>The camp has no target lock; a fight has.</summary>
-    public void SetInCamp() => SetChild("Normal/DragHideNode/LockFindTarget", false);
+    public void SetInCamp()
+    {
+        SetChild("Normal/DragHideNode/LockFindTarget", false);
+        ClockStrip?.RefreshCamp(true);
+    }
 
-    public void SetInFight() => SetChild("Normal/DragHideNode/LockFindTarget", true);
+    public void SetInFight()
+    {
+        SetChild("Normal/DragHideNode/LockFindTarget", true);
+        ClockStrip?.RefreshCamp(false);
+    }
+
+    GlobalTimeUI? ClockStrip => transform.Find("Normal/TimeBG2")?.GetComponent<GlobalTimeUI>();
 
     // ---- buttons ----
 

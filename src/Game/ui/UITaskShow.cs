@@ -44,6 +44,7 @@ public class UITaskShow : Behaviour
         DirectionImageBranchTask = BranchTask?.GetTransformInChildEx("Direction")?.GetComponent<Image>();
         BranchTaskTarget = null;
         m_ShownBranch = float.NaN;
+        m_ShownMain = float.NaN;
         var saved = Saved;
         CurrentMainTaskID = saved?.GetMainTaskID() ?? 0;
         CurrentBranchTaskID = saved?.GetBranchTaskID() ?? 0;
@@ -149,6 +150,25 @@ public class UITaskShow : Behaviour
         SetActive(BranchTask, (saved?.GetBranchTaskID() ?? 0) != 0);
     }
 
+    /// <summary>On the road: the miles left, and a branch without a target in the scene its miles from here.</summary>
+    void RefreshRoadReadouts(FightRunGameController road)
+    {
+        if (CurrentMainTaskID != 0 && road.OnRoad && LengthTextMainTask != null)
+        {
+            float main = (int)(road.LeftDistance * 100) / 100f;
+            if (main != m_ShownMain)
+            {
+                m_ShownMain = main;
+                LengthTextMainTask.text = FormatMainDistance(road.LeftDistance);
+            }
+        }
+        if (CurrentBranchTaskID == 0 || BranchTaskTarget != null || LengthTextBranchTask == null) return;
+        float branch = MathF.Round(road.LeftDistance - LastDis, 2);
+        if (branch == m_ShownBranch) return;
+        m_ShownBranch = branch;
+        LengthTextBranchTask.text = branch.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>A distance read-out: whole above 10, otherwise two places, a whole number with ".0".</summary>
     public static string FormatMainDistance(float d)
     {
@@ -158,9 +178,14 @@ public class UITaskShow : Behaviour
         return x == a / 100 ? string.Format(CultureInfo.InvariantCulture, "{0}.0", x) : x.ToString(CultureInfo.InvariantCulture);
     }
 
+    float m_ShownMain = float.NaN;
+
     protected override void Update()
     {
-        if (!IsInit || FightGameController.Instance == null || CurrentBranchTaskID == 0) return;
+        if (!IsInit || FightGameController.Instance == null) return;
+        var road = FightGameController.Instance as FightRunGameController;
+        if (road != null) RefreshRoadReadouts(road);
+        if (CurrentBranchTaskID == 0) return;
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (BranchTaskTarget == null || hero == null) return;
         var v = BranchTaskTarget.position - hero.transform.position;

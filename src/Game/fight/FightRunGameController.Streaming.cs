@@ -1,0 +1,435 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+
+namespace Ashveil;
+
+public partial class FightRunGameController
+{
+    const int LoadPriority = 0;
+    const int FirstRoadArriveId = 201001;
+    const float KillMonsterDistanceSq = 3600f;
+
+    readonly List<int> m_LoadIds = new();
+    readonly List<int> m_ReleaseIds = new();
+    readonly HashSet<int> m_FailedIds = new();
+    readonly Dictionary<string, bool> m_Loads = new(StringComparer.Ordinal);
+    readonly List<int> m_KillMonsterIds = new();
+    readonly List<int> m_KillMonsterIds1 = new();
+    readonly List<Entity> m_RoleScratch = new();
+    int m_NextId, m_NextCheckId;
+    float m_LeftRoadDistance, m_LeftTotalRoadDistance, m_MapDistance, m_LastPos;
+    Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnPieceLoaded, m_OnPreloaded;
+    Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnPieceFailed, m_OnPreloadFailed;
+
+    /// <summary>Miles left to the end of the road, never below 0.</summary>
+    public float LeftDistance => Math.Max(0f, m_LeftRoadDistance + m_MapDistance);
+    public float GetlastDistance() => m_LeftTotalRoadDistance - m_LeftRoadDistance;
+    public int NextId => m_NextId;
+    public int NextCheckId => m_NextCheckId;
+    public IReadOnlyList<int> ReleaseIds => m_ReleaseIds;
+    public IReadOnlyList<int> KillMonsterIds => m_KillMonsterIds;
+
+    void LoadScenePrefab()
+    {
+        m_IsRoad = m_Localtion!.PassType == RoadRunPassType;
+        if (m_IsRoad) InitRoadDistance();
+        else
+        {
+            FloorsMax = 0;
+            foreach (var r in Rows<DataTable_Road>())
+                if (r.RoadID == m_Localtion.RoadId) FloorsMax = Math.Max(FloorsMax, r.Number);
+        }
+        LoadSceneAsset(m_CurId);
+        if (!m_IsRoad) return;
+        LoadSceneAsset(m_CurId - 1);
+        LoadSceneAsset(m_CurId + 1);
+        LoadSceneAsset(m_CurId - 2);
+        LoadSceneAsset(m_CurId + 2);
+    }
+
+    static IEnumerable<T> Rows<T>() where T : DataRowBase
+        => (IEnumerable<T>?)Game.DataTable?.GetDataTable<T>() ?? Array.Empty<T>();
+
+    /// <summary>0 requested now, 1 loaded or on its way, 2 no such piece (the end of a road, or a piece that failed to load).</summary>
+    public int LoadSceneAsset(int id)
+    {
+        if (m_Data.ContainsKey(id) || m_LoadIds.Contains(id)) return 1;
+        var row = DataRows.Get<DataTable_Road>(id);
+        if (row == null || m_FailedIds.Contains(id)) return 2;
+        m_LoadIds.Add(id);
+        if (id == FirstRoadArriveId) Arrive(id, 0f);
+        m_OnPieceLoaded ??= OnPieceLoaded;
+        m_OnPieceFailed ??= OnPieceFailed;
+        ResourceComponent.Backend.LoadAsset(AssetUtility.GetScenePath(row.Prefab), null, LoadPriority, m_OnPieceLoaded, m_OnPieceFailed, id);
+        return 0;
+    }
+
+    void OnPieceFailed(string assetName, string error, object? userData)
+    {
+        Log.Error("path error, {0}", assetName);
+        if (userData is int id) DropLoad(id);
+    }
+
+    /// <summary>A piece that cannot be had is dropped from the set, so the rest goes on without it.</summary>
+    void DropLoad(int id)
+    {
+        m_FailedIds.Add(id);
+        m_LoadIds.Remove(id);
+        if (m_SetUp) TryCompleteSet();
+    }
+
+    void OnPieceLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        if (userData is not int id) return;
+        if (!m_SetUp || !m_LoadIds.Contains(id))
+        {
+            // The road is gone (or the piece was given up) before its template came.
+            return;
+        }
+        var row = DataRows.Get<DataTable_Road>(id);
+        var go = row != null ? ResourceComponent.Backend.Instantiate(asset, null) : null;
+        var piece = go != null ? go.GetComponent<ScenePrefabMgr>() : null;
+        if (go == null || piece == null || piece.m_North == null || piece.m_South == null)
+        {
+            Log.Error("path error, {0}", assetName);
+            if (go != null) EngineObject.Destroy(go);
+            DropLoad(id);
+            return;
+        }
+        // Out of sight until placed: a piece left at the origin must not stand inside the road.
+        go.SetActive(false);
+        piece.id = id;
+        piece.asset = asset;
+        piece.table = row;
+        var wave = new WaveController();
+        wave.Initialize(row!.PassID);
+        wave.InitEnemyParam(row.EnemyParam);
+        piece.wave = wave;
+        m_Data[id] = piece;
+        go.transform.position = Vector3.Zero;
+        if (row.Rotation)
+        {
+            go.transform.rotation = Rotation.Euler(0f, 180f, 0f);
+            piece.SwapEdges();
+        }
+        else go.transform.rotation = Quaternion.Identity;
+        var scene = SceneController.ForPiece(piece);
+        scene.Initialize(row.PassID, false);
+        scene.InitRunSearchable(row);
+        piece.scene = scene;
+
+        if (m_Localtion != null && row.RoadID != m_Localtion.RoadId && m_NextId > 0)
+        {
+            m_LoadIds.Remove(id);
+            if (id == m_NextId)
+            {
+                if (m_Data.TryGetValue(m_NextCheckId, out var junction)) CheckRoadCfg(junction, piece, true);
+                LoadSceneAsset(m_NextId + 1);
+            }
+            else if (m_Data.TryGetValue(m_NextId, out var first)) CheckRoadCfg(first, piece, false);
+            return;
+        }
+        SetRoadInfo(piece);
+    }
+
+    void SetRoadInfo(ScenePrefabMgr piece)
+    {
+        piece.SetGridRoadId(piece.id);
+        if (m_NavMeshBuilder != null) m_NavMeshBuilder.m_Size = m_IsRoad ? RoadNavBox : BuildingNavBox;
+        if (!m_IsRoad && piece.id == m_CurId)
+        {
+            piece.gameObject.SetActive(true);
+            piece.wave?.ResetPoint(piece);
+            SetCurentPass();
+            var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
+            Chaptercontroller.Instance.m_HeroCachePos = at;
+            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) hero.CachedTransform.position = at;
+            SpawnWave(piece.wave);
+            SpawnItem(piece, piece.table!);
+        }
+        TryCompleteSet();
+    }
+
+    /// <summary>Once every requested piece is in (or given up), the set is laid out and the hero placed.</summary>
+    void TryCompleteSet()
+    {
+        foreach (int id in m_LoadIds)
+            if (!m_Data.ContainsKey(id)) return;
+        m_LoadIds.Clear();
+        if (!m_Data.TryGetValue(m_CurId, out var cur))
+        {
+            Log.Error("cur id {0} is not load", m_CurId);
+            if (!m_InitHero) LeaveForMenu();
+            return;
+        }
+        if (m_IsRoad)
+        {
+            CheckRoadCfg(cur, cur, false);
+            int count = 1;
+            ScenePrefabMgr north = cur;
+            for (int j = 0; j < 2; j++)
+            {
+                if (m_Data.TryGetValue(m_CurId + j + 1, out var n) && m_Data.TryGetValue(m_CurId + j, out var nBase) && nBase.resetPos)
+                {
+                    CheckRoadCfg(nBase, n, false);
+                    north = n;
+                    count++;
+                }
+                if (m_Data.TryGetValue(m_CurId - j - 1, out var s) && m_Data.TryGetValue(m_CurId - j, out var sBase) && sBase.resetPos)
+                {
+                    CheckRoadCfg(sBase, s, false);
+                    count++;
+                }
+            }
+            if (count <= 4) CheckNextRoadID(north);
+        }
+        if (!m_InitHero)
+        {
+            m_InitHero = true;
+            InitHero(m_ChangeDataFrom.ByPlane);
+        }
+        LoadingForm.HideLoading();
+        if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.Visible = true;
+        UpdateMapDistance();
+    }
+
+    /// <summary>Places a piece against a placed one (or the current piece at the saved spot) and starts it.</summary>
+    void CheckRoadCfg(ScenePrefabMgr item, ScenePrefabMgr piece, bool forward)
+    {
+        if (piece.resetPos) return;
+        var t = piece.transform;
+        if (item.id < piece.id || forward)
+        {
+            var d = item.NorthPosition - piece.SouthPosition;
+            t.position += new Vector3(d.X, d.Y, item.max - piece.SouthPosition.Z);
+        }
+        else if (piece.id < item.id)
+        {
+            var d = item.SouthPosition - piece.NorthPosition;
+            t.position += new Vector3(d.X, d.Y, item.min - piece.NorthPosition.Z);
+        }
+        else
+        {
+            SetCurentPass();
+            var saved = m_ProcedureData?.Data;
+            t.position = new Vector3(saved?.mapPosX ?? 0f, 0f, saved?.mapPosZ ?? 0f);
+            CheckTpHeroPos(piece);
+            var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
+            Chaptercontroller.Instance.m_HeroCachePos = at;
+            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) hero.CachedTransform.position = at;
+        }
+        piece.max = piece.NorthPosition.Z;
+        piece.min = piece.SouthPosition.Z;
+        piece.distance = piece.max - piece.min;
+        piece.resetPos = true;
+        piece.gameObject.SetActive(true);
+        if (piece.table != null) SpawnItem(piece, piece.table);
+        piece.wave?.ResetPoint(piece);
+        SpawnWave(piece.wave);
+    }
+
+    void CheckNextRoadID(ScenePrefabMgr piece)
+    {
+        var next = piece.table?.NextRoad;
+        if (next == null || next.Count == 0) return;
+        if (next.Count < 2)
+        {
+            Log.Error("Road {0} names a next road with fewer than two numbers; no branch.", piece.id);
+            return;
+        }
+        m_NextId = next[1];
+        m_NextCheckId = piece.id;
+        LoadSceneAsset(m_NextId);
+    }
+
+    /// <summary>The hero takes the branch (a rope's ride to the next road begins): its first piece becomes current.</summary>
+    public bool ChangeRoadId()
+    {
+        if (m_NextId <= 0 || !m_Data.TryGetValue(m_NextId, out var piece) || piece.table == null) return false;
+        DataTable_Location? location = null;
+        foreach (var l in Rows<DataTable_Location>())
+            if (l.RoadId == piece.table.RoadID) { location = l; break; }
+        if (location == null)
+        {
+            Log.Error("Road piece {0} is on road {1}, which no Location row names; the branch is refused.", m_NextId, piece.table.RoadID);
+            return false;
+        }
+        m_CurId = m_NextId;
+        m_NextId = 0;
+        m_Localtion = location;
+        if (m_ProcedureData != null)
+        {
+            m_ProcedureData.Data.id = m_CurId;
+            m_ProcedureData.Data.locationId = location.Id;
+        }
+        SetCurentPass();
+        LoadSceneAsset(m_CurId + 2);
+        InitRoadDistance();
+        return true;
+    }
+
+    void ReleaseNextRoad()
+    {
+        int road = m_Localtion?.RoadId ?? 0;
+        foreach (var (id, piece) in m_Data)
+            if (piece.table != null && piece.table.RoadID != road && !m_ReleaseIds.Contains(id)) m_ReleaseIds.Add(id);
+    }
+
+    void SetCurentPass()
+    {
+        if (!m_Data.TryGetValue(m_CurId, out var piece) || piece.wave == null || piece.scene == null) return;
+        m_CurMgr = piece;
+        m_CurDataTable = piece.table;
+        ResetPass(piece.wave, piece.scene);
+        var clock = GlobalTime.Instance;
+        if (clock.InDusk()) m_BGM?.PlayRandom(m_CurDataTable?.Music_Dusk);
+        else if (clock.InNight()) m_BGM?.PlayRandom(m_CurDataTable?.Music_Night);
+        else m_BGM?.PlayRandom(m_CurDataTable?.Music_Day);
+    }
+
+    void SpawnWave(WaveController? wave)
+    {
+        if (wave == null) return;
+        wave.OnShow();
+        wave.SpawnWaveByDayTime(GlobalTime.Instance.InNight() ? 1 : 0);
+    }
+
+    void SpawnItem(ScenePrefabMgr piece, DataTable_Road row)
+    {
+        var names = row.Itemlist;
+        var drops = row.Droplist;
+        if (names == null || drops == null) return;
+        if (names.Count != drops.Count)
+            Log.Warning("Road {0} lists {1} item points and {2} drops; they pair up to the shorter.", row.Id, names.Count, drops.Count);
+        int n = Math.Min(names.Count, drops.Count);
+        for (int i = 0; i < n; i++)
+            foreach (var point in piece.m_ItemSpawnPoints)
+                if (point != null && point.name == names[i])
+                {
+                    point.SpawnItem(drops[i], piece.transform);
+                    break;
+                }
+    }
+
+    void InitRoadDistance()
+    {
+        var cur = m_CurDataTable;
+        if (cur == null) return;
+        foreach (var r in Rows<DataTable_Road>())
+        {
+            if (r.RoadID != cur.RoadID) continue;
+            if (r.Number > cur.Number) m_LeftRoadDistance += r.Distance_miles;
+            m_Loads[r.Prefab] = false;
+        }
+        m_LeftTotalRoadDistance = m_LeftRoadDistance;
+        if (!m_IsRoad) return;
+        m_OnPreloaded ??= (_, _, _, name) => { if (name is string n) m_Loads[n] = true; };
+        m_OnPreloadFailed ??= (path, _, _) => Log.Error("path error, {0}", path);
+        foreach (var name in m_Loads.Keys.ToArray())
+            ResourceComponent.Backend.LoadAsset(AssetUtility.GetScenePath(name), null, LoadPriority, m_OnPreloaded, m_OnPreloadFailed, name);
+    }
+
+    void UpdateMapDistance()
+    {
+        var cur = m_CurMgr;
+        if (cur == null || m_CurDataTable == null) return;
+        // A piece of no length is all behind the hero: no miles inside it.
+        m_MapDistance = cur.distance > 0f ? m_CurDataTable.Distance_miles * (cur.max - m_LastPos) / cur.distance : 0f;
+        if (!float.IsFinite(m_MapDistance)) m_MapDistance = 0f;
+    }
+
+    /// <summary>By day the current piece follows the hero across its edges.</summary>
+    void MoveWithHero(float z)
+    {
+        if (z > m_LastPos)
+        {
+            if (!m_Data.TryGetValue(m_CurId + 1, out var next) || !next.resetPos || z <= next.min + 1f) return;
+            m_CurId++;
+            SetCurentPass();
+            m_LeftRoadDistance -= m_CurDataTable?.Distance_miles ?? 0f;
+            if (LoadSceneAsset(m_CurId + 2) == 2 && m_Data.TryGetValue(m_CurId + 1, out var last)) CheckNextRoadID(last);
+            QueueRelease(m_CurId - 3);
+            if (m_NextCheckId > 0 && m_NextId == 0)
+            {
+                m_NextCheckId = 0;
+                ReleaseNextRoad();
+            }
+            float d = LeftDistance;
+            var record = m_PlayerData?.heros;
+            if (record != null && record.MaxDistance > d)
+            {
+                record.MaxDistance = d;
+                Arrive(m_CurId, d);
+            }
+        }
+        else if (z < m_LastPos)
+        {
+            if (!m_Data.TryGetValue(m_CurId - 1, out var prev) || !prev.resetPos || z >= prev.max - 1f) return;
+            m_LeftRoadDistance += m_CurDataTable?.Distance_miles ?? 0f;
+            m_CurId--;
+            SetCurentPass();
+            LoadSceneAsset(m_CurId - 2);
+            QueueRelease(m_CurId + 3);
+            if (m_NextCheckId > 0 && !m_Data.ContainsKey(m_NextCheckId))
+            {
+                m_NextId = m_NextCheckId = 0;
+                ReleaseNextRoad();
+            }
+        }
+    }
+
+    void QueueRelease(int id)
+    {
+        if (m_Data.ContainsKey(id) && !m_ReleaseIds.Contains(id)) m_ReleaseIds.Add(id);
+    }
+
+    /// <summary>At most one piece a frame: a piece and its zombies cost too much to go all at once.</summary>
+    void ReleaseOne()
+    {
+        if (m_ReleaseIds.Count == 0) return;
+        int id = m_ReleaseIds[0];
+        m_ReleaseIds.RemoveAt(0);
+        if (!m_Data.TryGetValue(id, out var piece)) return;
+        if (piece.survivorId > 0) piece.survivorId = 0;
+        var wave = piece.wave;
+        piece.Release();
+        if (wave != null) KillMonster(wave);
+        m_Data.Remove(id);
+        if (ReferenceEquals(m_CurMgr, piece)) m_CurMgr = null;
+    }
+
+    /// <summary>The released piece's day zombies go, but those chasing the hero only once they are 60 m behind.</summary>
+    void KillMonster(WaveController wave)
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        var group = Game.Entity?.GetEntityGroup(EntityExtension.RoleGroup);
+        if (group != null)
+        {
+            m_RoleScratch.Clear();
+            group.GetAllEntities(m_RoleScratch);
+            foreach (var e in m_RoleScratch)
+            {
+                if (e.Logic is not Role r || r.IsDeath || !wave.InDaySet(r.Id) || r.RoleData is { m_NightMonster: true }) continue;
+                if (hero != null && (ReferenceEquals(r.FollowTarget, hero) || ReferenceEquals(r.Target, hero)))
+                {
+                    if (!m_KillMonsterIds.Contains(r.Id)) m_KillMonsterIds.Add(r.Id);
+                }
+                else r.ForceDeath();
+            }
+            m_RoleScratch.Clear();
+        }
+        m_KillMonsterIds1.Clear();
+        foreach (int id in m_KillMonsterIds)
+        {
+            if (Game.Entity?.GetGameEntity(id) is not Role r || r.IsDeath) continue;
+            var d = hero != null ? r.CachedTransform.position - hero.CachedTransform.position : Vector3.Zero;
+            if (hero != null && d.X * d.X + d.Z * d.Z > KillMonsterDistanceSq) r.ForceDeath();
+            else m_KillMonsterIds1.Add(id);
+        }
+        // Ids whose role is gone or dead are dropped too: they would only grow the list.
+        m_KillMonsterIds.Clear();
+        m_KillMonsterIds.AddRange(m_KillMonsterIds1);
+        m_KillMonsterIds1.Clear();
+    }
+}
