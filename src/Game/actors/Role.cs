@@ -170,6 +170,8 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowTargetCircle();
         }
         ShowSkills();
+        m_Dialog = null;
+        FireAtOnce(ShowRoleEventArgs.Create(this));
     }
 
     /// <summary>A night spawn walks in from its birth angle, a little off so a group does not march in step.</summary>
