@@ -155,6 +155,7 @@ public partial class FightRunGameController
     /// <summary>The arrival helicopter: it lands at the position and is released 20 s later.</summary>
     public void EnterByPlane(Vector3 position)
     {
+        PlaneAnimations.EnsureRegistered();
         m_PlaneAt = position;
         m_PlaneLoading = true;
         m_OnArrivalLoaded ??= OnArrivalPlaneLoaded;

@@ -29,6 +29,8 @@ public class SceneCar : Behaviour
     Transform? m_PreviousTarget;
     bool m_TookCamera;
 
+    protected override void Awake() => TurretAnimations.EnsureRegistered();
+
     protected override void OnEnable()
     {
         m_Camera = Camera.main;
