@@ -46,7 +46,7 @@ public static class RoadPieces
         Blocks(r, floorEnd, layout.Number);
         Fence(r, "EdgeW", new Vector3(-Width / 2 + 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
         Fence(r, "EdgeE", new Vector3(Width / 2 - 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
-        if (layout.SouthWall) Fence(r, "SouthWall", new Vector3(0, 1.5f, 0.5f), new Vector3(Width, 3f, 1f), "#7D7F86FF");
+        if (layout.SouthWall) Fence(r, "SouthWall", new Vector3(0, 1.5f, -0.5f), new Vector3(Width, 3f, 1f), "#7D7F86FF");
 
         var heroes = Node(ScenePrefabMgr.HeroPositionName, r, Vector3.Zero);
         Node("H1", heroes.transform, new Vector3(0, 0, 10));

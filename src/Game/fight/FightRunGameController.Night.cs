@@ -64,10 +64,16 @@ public partial class FightRunGameController
         MorningComing();
         ResetNightSpawnPoints();
         Chaptercontroller.Instance.ReSetOtherHeroInFight();
+        m_MorningTimed.Clear();
         NightMonstersFall();
+        // A night zombie still on its way onto the stage as the morning came is caught a moment later.
+        Timer?.AddTimer(1, MorningSweepAgain, (_, _) => NightMonstersFall());
         RemoveElements();
         DamageInNight = 0;
     }
+
+    const float MorningSweepAgain = 1.5f;
+    readonly HashSet<RoleData> m_MorningTimed = new();
 
     /// <summary>Each night zombie falls within a second, on its own timer; a timer finding another life in its role does nothing.</summary>
     void NightMonstersFall()
@@ -79,6 +85,7 @@ public partial class FightRunGameController
         foreach (var e in m_RoleScratch)
         {
             if (e.Logic is not Role r || r.IsDeath || r.RoleData is not { m_NightMonster: true } data || r.m_Timer == null) continue;
+            if (!m_MorningTimed.Add(data)) continue;
             var life = data;
             float delay = Ashveil.Engine.Core.Random.Range(0f, 1f);
             r.m_Timer.AddTimer(1, delay, (_, _) =>

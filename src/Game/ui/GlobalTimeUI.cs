@@ -67,7 +67,7 @@ public class GlobalTimeUI : Behaviour
     {
         var row = DataRows.Get<DataTable_GameParam>(rowId);
         if (row != null && float.TryParse(row.Param, NumberStyles.Float, CultureInfo.InvariantCulture, out float h)) return h;
-        Log.Error("GameParam row {0} holds no hour; the clock strip takes {1}:00.", rowId, fallback);
+        // The clock read the same rows and said what was wrong with them.
         return fallback;
     }
 

@@ -42,14 +42,7 @@ public sealed class EnvController
             Game.Event.Subscribe(GlobalTimeChanged.EventId, m_OnClock);
             m_Subscribed = true;
         }
-        EnvDataDic.Clear();
-        m_MorningHour = ReadHour(MorningParam, 6);
-        AddPhase(row, 1, m_MorningHour);
-        AddPhase(row, 2, ReadHour(DuskParam, 18));
-        AddPhase(row, 3, ReadHour(NightParam, 20));
-        _TimeList.Clear();
-        _TimeList.AddRange(EnvDataDic.Keys);
-        _TimeList.Sort();
+        BuildPhases(row, ReadHour(MorningParam, 6), ReadHour(DuskParam, 18), ReadHour(NightParam, 20));
         var lightObject = GameObject.Find(LightName);
         _Light = lightObject != null ? lightObject.GetComponent<Light>() : null;
         if (_Light == null) Log.Warning("The scene has no light '{0}'; the hours change only the ambient light and the fog.", LightName);
@@ -57,6 +50,19 @@ public sealed class EnvController
         _CurEnvData = GetEnvData((int)_CacheHour);
         if (_CurEnvData != null) DoChange(0f, _CurEnvData);
         CameraController.Instance?.SetCameraParam(row);
+    }
+
+    /// <summary>The row's three phases under the hours they begin at.</summary>
+    public void BuildPhases(DataTable_EnvParam row, int morning, int dusk, int night)
+    {
+        EnvDataDic.Clear();
+        m_MorningHour = morning;
+        AddPhase(row, 1, morning);
+        AddPhase(row, 2, dusk);
+        AddPhase(row, 3, night);
+        _TimeList.Clear();
+        _TimeList.AddRange(EnvDataDic.Keys);
+        _TimeList.Sort();
     }
 
     void AddPhase(DataTable_EnvParam row, int phase, int hour)

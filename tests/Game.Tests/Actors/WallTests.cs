@@ -23,14 +23,22 @@ public class WallTests
         public Yard(RoleWorld w, string scene)
         {
             w.Ground.SetActive(false);
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Scene", scene + ".scene")));
+            // A scene by name, or a road piece's template by its path under Assets/: a piece's root stands at the origin.
+            string path = scene.EndsWith(".prefab", StringComparison.Ordinal) ? Path.Combine("Assets", scene) : Path.Combine("Assets", "Scene", scene + ".scene");
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, path)));
+            var roots = new HashSet<int>();
+            foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+                if (!o.TryGetProperty("parent", out var pa) || pa.ValueKind == JsonValueKind.Null) roots.Add(o.GetProperty("id").GetInt32());
             foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
             {
+                bool top = !o.TryGetProperty("parent", out var parent) || parent.ValueKind == JsonValueKind.Null || roots.Contains(parent.GetInt32());
+                if (!top) continue;
                 int layer = o.GetProperty("layer").GetInt32();
                 if (layer != Layers.Ground && layer != Layers.Obtacles) continue;
                 foreach (var c in o.GetProperty("components").EnumerateArray())
                 {
                     if (!c.GetProperty("type").GetString()!.EndsWith(".BoxCollider", StringComparison.Ordinal)) continue;
+                    if (c.TryGetProperty("m_IsTrigger", out var trigger) && trigger.ValueKind == JsonValueKind.True) continue;
                     var go = new GameObject(o.GetProperty("name").GetString()!) { layer = layer };
                     go.transform.position = Vec(o, "position", Vector3.Zero);
                     go.transform.eulerAngles = Vec(o, "rotation", Vector3.Zero);
@@ -78,8 +86,8 @@ public class WallTests
     [Theory]
     [InlineData("Zombie_FightScene1001", -1)]
     [InlineData("Zombie_FightScene1001", 1)]
-    [InlineData("Zombie_FightRunScene", -1)]
-    [InlineData("Zombie_FightRunScene", 1)]
+    [InlineData("Res/Entity/Scene/Road_201_1.prefab", -1)]
+    [InlineData("Res/Entity/Scene/Road_201_1.prefab", 1)]
     public void Bites_along_the_back_wall_leave_the_hero_in_the_corner(string scene, int side)
     {
         using var w = new RoleWorld();

@@ -12,13 +12,14 @@ public class SoundExtensionTests
     {
         using var s = new Services(tables: "Sound");
         var at = new Vector3(1, 2, 3);
-        int? id = Game_.Sound.PlaySound(301, at);
+        // A bite is heard where it happens (groans, which come from no one place, are not).
+        int? id = Game_.Sound.PlaySound(311, at);
         s.Host.Step(2);
 
         Assert.NotNull(id);
-        Assert.Equal(("Assets/Res/Sound/Zombie_Groan1.wav", 30), Assert.Single(s.Resources.Requests));
+        Assert.Equal(("Assets/Res/Sound/Zombie_Bite.wav", 30), Assert.Single(s.Resources.Requests));
         var (_, o) = Assert.Single(s.Audio.Played);
-        Assert.Equal(0.8f, o.volume, 4);
+        Assert.Equal(0.9f, o.volume, 4);
         Assert.False(o.loop);
         Assert.Equal(1f, o.spatialBlend);
         Assert.Equal(at, o.position);

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Ashveil;
+using Ashveil.Engine;
+using Ashveil.Engine.UI;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Fight;
+
+/// <summary>The open road played headless from the launch scene: picked on the menu, walked, through a night to the morning.</summary>
+public class RoadDayScenarioTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose()
+    {
+        foreach (var key in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) InputFeed.SetKey(key, false);
+        m_Rig.Dispose();
+    }
+
+    static FightRunGameController Road => Assert.IsType<FightRunGameController>(FightGameController.Instance);
+    static Role Hero => Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+    static ProcedureData Saved => Game.DataModule.GetDataModule<ProcedureDataModule>()!.Data;
+
+    /// <summary>
+    /// Holds the stick's key toward a z, steering with the side key: the camera looks 15° off north, so the
+    /// key alone drifts the hero one way and with the side key the other. Round the barricade on the second
+    /// piece the hero keeps to the street's east side.
+    /// </summary>
+    bool WalkTo(float z, int maxFrames)
+    {
+        bool north = z > Hero.CachedTransform.position.Z;
+        var key = north ? KeyCode.W : KeyCode.S;
+        InputFeed.SetKey(key, true);
+        bool ok = m_Rig.Host.StepUntil(() =>
+        {
+            var at = Hero.CachedTransform.position;
+            float wantX = at.Z > 222f && at.Z < 258f ? 10f : 0f;
+            InputFeed.SetKey(north ? KeyCode.D : KeyCode.A, north ? at.X < wantX : at.X > wantX);
+            return north ? at.Z >= z : at.Z <= z;
+        }, maxFrames);
+        foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) InputFeed.SetKey(k, false);
+        m_Rig.Host.Step(2);
+        return ok;
+    }
+
+    void Tap(string name)
+    {
+        new PointerSimulator().Tap(name);
+        m_Rig.Host.Step(2);
+    }
+
+    /// <summary>The HUD's debug clock: three hours on.</summary>
+    void ClockButton()
+    {
+        if (!GameObject.Find("DebugMenu")!.activeInHierarchy) Tap("DebugOpener");
+        Tap("DebugChangeGlobalTime");
+    }
+
+    static int NightZombies()
+    {
+        int n = 0;
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsDeath: false, RoleData.m_NightMonster: true }) n++;
+        return n;
+    }
+
+    static string DebugNight()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsDeath: false, RoleData.m_NightMonster: true } r) sb.AppendLine($"{r.Id} {r.RoleData!.TypeId} vis {r.Visible} state {r.CurStateType} hp {r.RoleData.Hp} at {r.CachedTransform.position} inNight {GlobalTime.Instance.InNight()} {GlobalTime.Instance.CurrentTimeHour}");
+        return sb.ToString();
+    }
+
+    [Trait("Scenario", "RoadDay")]
+    [Fact]
+    public void The_road_from_the_menu_streams_its_pieces_and_a_night_ends_in_a_saved_morning()
+    {
+        Ashveil.Engine.Core.Random.InitState(29);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Tap("RoadsButton");
+        Tap("201001");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(10);
+
+        // The hero at "H1" of the first piece; the road's first three pieces laid end to end.
+        var road = Road;
+        Assert.Equal(201001, road.CurId);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), Hero.CachedTransform.position) < 0.6f, Hero.CachedTransform.position.ToString());
+        Assert.Equal(new[] { 201001, 201002, 201003 }, road.Pieces.Keys.Order());
+        Assert.Equal(new[] { 0f, 160f, 320f }, road.Pieces.Values.OrderBy(p => p.id).Select(p => p.min));
+        Assert.False(Game.UI.GetUIForm(UIFormId.LoadingForm)?.Visible ?? false);
+        var strip = GameObject.Find("Normal/TimeBG2")!.GetComponent<GlobalTimeUI>()!;
+        Assert.True(strip.MilesNode!.activeInHierarchy);
+        Assert.Equal("8.9", strip.m_LeftMiles!.text);
+        Assert.True(strip.SunNode!.activeSelf);
+        Assert.Equal(1, road.BGM!.Music);
+        Tap("DebugOpener");
+        Tap("DebugDebugAddProtectBuff");
+
+        // Two edges north: the third piece current, the fourth loaded, the miles down.
+        Assert.True(WalkTo(165f, 60 * 90), $"{Hero.CachedTransform.position}\n" + m_Rig.AllLogs);
+        Assert.Equal(201002, road.CurId);
+        Assert.Contains(201004, road.Pieces.Keys);
+        Assert.True(WalkTo(325f, 60 * 90), $"{Hero.CachedTransform.position}\n" + m_Rig.AllLogs);
+        Assert.Equal(201003, road.CurId);
+        Assert.True(m_Rig.Host.StepUntil(() => road.Pieces.ContainsKey(201005), 60), m_Rig.AllLogs);
+        m_Rig.Host.Step(5);
+        Assert.Equal(6.0f, float.Parse(strip.m_LeftMiles.text, System.Globalization.CultureInfo.InvariantCulture), 0.1f);
+        // One back: the second piece current again.
+        Assert.True(WalkTo(314f, 60 * 20), $"{Hero.CachedTransform.position}\n" + m_Rig.AllLogs);
+        Assert.Equal(201002, road.CurId);
+
+        // Dusk, then the night: the barrier round the hero, night music, zombies from its points.
+        ClockButton();
+        Assert.True(GlobalTime.Instance.InDusk());
+        Assert.Equal(2, road.BGM.Music);
+        ClockButton();
+        Assert.True(GlobalTime.Instance.InNight());
+        m_Rig.Host.Step(2);
+        Assert.True(road.ShowFight);
+        var barrier = road.NightDefense!;
+        Assert.True(barrier.gameObject.activeSelf);
+        Assert.True(barrier.m_Wall!.activeSelf);
+        Assert.True(Vector3.Distance(barrier.transform.position, Hero.CachedTransform.position) < 1f);
+        Assert.Equal(3, road.BGM.Music);
+        Assert.True(strip.MoonNode!.activeSelf);
+        Assert.True(m_Rig.Host.StepUntil(() => NightZombies() > 0, 60 * 20), m_Rig.AllLogs);
+        // Across the next piece's edge inside the fence: at night the current piece stays.
+        Assert.True(WalkTo(322.5f, 60 * 10), $"{Hero.CachedTransform.position}\n" + m_Rig.AllLogs);
+        Assert.Equal(201002, road.CurId);
+
+        // Three more presses: the morning judges the night, saves and sends the night away.
+        ClockButton();
+        ClockButton();
+        ClockButton();
+        m_Rig.Host.Step(2);
+        Assert.False(road.ShowFight);
+        Assert.False(barrier.gameObject.activeSelf);
+        Assert.Equal(1, road.BGM.Music);
+        Assert.True(m_Rig.Host.StepUntil(() => NightZombies() == 0, 240), DebugNight());
+        var saved = Saved;
+        Assert.Equal(road.CurId, saved.id);
+        Assert.Equal(road.CurMgr!.transform.position.Z, saved.mapPosZ);
+        Assert.True(Vector3.Distance(saved.heroPos, Hero.CachedTransform.position) < 3f);
+        Assert.False(saved.InCamp);
+        // Hardly hurt, the night was won: difficulty 1 moves to the row's next step.
+        Assert.Equal(2, Game.DataModule.GetDataModule<PlayerDataModule>()!.GetDiff(1));
+        Assert.True(m_Rig.LoggedContaining("判定结束 最终结果: True"), m_Rig.AllLogs);
+    }
+}
