@@ -241,4 +241,62 @@ public class RoadExitsTests : IDisposable
         Assert.True(Vector3.Distance(up, Hero.CachedTransform.position) < 0.6f, $"{Hero.CachedTransform.position} vs {up}");
         Assert.True(m_Rig.LoggedContaining("\"Distance\":4"), m_Rig.AllLogs);
     }
+
+    static int Survivors()
+    {
+        int n = 0;
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.HeroGroup)!.GetAllEntities())
+            if (e.Logic is Role { Camp: CampType.Survivor, IsDeath: false }) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(150f, 140f, 4, false, true)]    // from the south, in a stretch, room in the team
+    [InlineData(150f, 170f, 4, false, false)]   // from the north
+    [InlineData(700f, 690f, 4, false, false)]   // outside every stretch
+    [InlineData(150f, 140f, 5, false, false)]   // five living heroes
+    [InlineData(150f, 140f, 4, true, false)]    // every survivor's hero owned already
+    public void A_survivor_point_shows_one_only_from_the_south_in_a_stretch_with_room_and_a_stranger_left(
+        float pointZ, float heroZ, int living, bool allOwned, bool shown)
+    {
+        EnterRoad("201001");
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        if (allOwned)
+            foreach (int id in SurvivorSpawnPoint.Candidates)
+            {
+                player.GainHero(Game.DataTable.GetDataTable<DataTable_Role>()!.GetDataRow(id)!.NPC2HERO, false);
+                player.heros.Datas[^1].CurHp = 0;
+            }
+        for (int id = 10021; player.GetTeammateCount() < living; id++) player.GainHero(id, false);
+        Assert.Equal(living, player.GetTeammateCount());
+        int before = Survivors();
+        var point = new GameObject("Point").AddComponent<SurvivorSpawnPoint>();
+        point.transform.position = new Vector3(0, 0, pointZ);
+        Hero.CachedTransform.position = new Vector3(0, 0, heroZ);
+        m_Rig.Host.Step(3);
+        Assert.True(point.m_Used);
+        Assert.Equal(shown ? 1 : 0, Survivors() - before);
+        Assert.Equal(shown ? 1 : 0, player.heros.TeammateCount);
+        Assert.Equal(shown, m_Rig.LoggedContaining("Track (GetTeammate)"));
+    }
+
+    [Fact]
+    public void A_survivor_with_no_lines_never_talks_and_a_gone_one_leaves_the_used_set()
+    {
+        EnterRoad("201001");
+        var survivors = Road.Survivors!;
+        int quiet = survivors.ShowSurvivor(10001, Hero.CachedTransform.position + new Vector3(6, 0, 0));
+        m_Rig.Host.Step(3);
+        Assert.False(survivors.TalkTable.ContainsKey(quiet));
+        survivors.GetSurvivorsSet().Add(12003);
+        int talker = survivors.ShowSurvivor(12003, Hero.CachedTransform.position + new Vector3(-6, 0, 0));
+        m_Rig.Host.Step(3);
+        Assert.NotEqual(0, survivors.TalkTable[talker]);
+        var role = Assert.IsType<Role>(Game.Entity.GetGameEntity(talker));
+        role.m_RescueDelete = true;
+        m_Rig.Host.Step(70);
+        Assert.False(survivors.TalkTable.ContainsKey(talker));
+        Assert.DoesNotContain(12003, survivors.GetSurvivorsSet());
+        Assert.False(role.m_RescueDelete);
+    }
 }
