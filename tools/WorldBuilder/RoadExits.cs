@@ -162,6 +162,7 @@ public static class RoadExits
         var aim = Node("Aim", t, new Vector3(0, 0.05f, 12f));
         Shape("Ring", aim.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.6f, 0.02f, 1.6f), Hex("#E02020C0"));
         Shape("Dot", aim.transform, PrimitiveType.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.3f, 0.02f, 0.3f), Hex("#FF4040FF"));
+        aim.SetActive(false);
         var car = truck.AddComponent<SceneCar>();
         car.m_CarShow = seat.transform;
         car.Gun = gun.transform;

@@ -33,6 +33,7 @@ public class SceneCar : Behaviour
 
     protected override void OnEnable()
     {
+        if (m_Target != null) m_Target.gameObject.SetActive(true);
         m_Camera = Camera.main;
         var controller = CameraController.Instance;
         if (controller == null) return;
@@ -44,6 +45,8 @@ public class SceneCar : Behaviour
 
     protected override void OnDisable()
     {
+        // The aim ring shows only while somebody rides.
+        if (m_Target != null) m_Target.gameObject.SetActive(false);
         if (!m_TookCamera) return;
         m_TookCamera = false;
         var controller = CameraController.Instance;

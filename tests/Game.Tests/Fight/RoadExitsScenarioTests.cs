@@ -135,6 +135,7 @@ public class RoadExitsScenarioTests : IDisposable
         m_Rig.Host.Step(5);
         var survivor = Assert.IsType<Role>(Survivor());
         Assert.True(Vector3.Distance(new Vector3(4, 0, 140), survivor.CachedTransform.position) < 1f, survivor.CachedTransform.position.ToString());
+        Assert.True(survivor.Visible, "the survivor is seen");
         Assert.Equal((survivor, 1200001), m_Dialogs.Played[^1]);
         ((RecordingDialogs.Line)survivor.m_Dialog!).IsPlaying = false;
         int calls = m_Dialogs.Played.Count;
