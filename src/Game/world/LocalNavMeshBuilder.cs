@@ -70,7 +70,7 @@ public class LocalNavMeshBuilder : Behaviour
         NavMeshSource.Collect(m_Sources);
         NavMeshSourceTag.Collect(m_Sources);
         var settings = NavMesh.GetSettingsByIndex(0);
-        var bounds = QuantizedBounds();
+        var bounds = ClipToWalkable(QuantizedBounds(), m_Sources);
         if (asyncUpdate)
         {
             m_Operation = NavMeshBuilder.UpdateNavMeshDataAsync(m_NavMesh!, settings, m_Sources, bounds);
@@ -79,6 +79,41 @@ public class LocalNavMeshBuilder : Behaviour
         m_Operation = null;
         NavMeshBuilder.UpdateNavMeshData(m_NavMesh!, settings, m_Sources, bounds);
         return null;
+    }
+
+    /// <summary>
+    /// The box cut down to the walkable ground inside it: a streamed road asks for a box far larger than the
+    /// pieces it holds, and every cell of it would cost memory and time for nothing.
+    /// </summary>
+    public static Bounds ClipToWalkable(Bounds box, List<NavMeshBuildSource> sources)
+    {
+        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in sources)
+        {
+            if (s.kind != NavMeshSourceKind.Walkable) continue;
+            // A turned box's extent along each axis: its half sides projected on the axis.
+            var m = Matrix4x4.CreateFromQuaternion(s.rotation);
+            var e = s.size * 0.5f;
+            var r = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            min = Vector3.Min(min, s.center - r);
+            max = Vector3.Max(max, s.center + r);
+            any = true;
+        }
+        if (!any) return box;
+        var lo = Vector3.Max(box.min, min);
+        var hi = Vector3.Min(box.max, max);
+        if (lo.X >= hi.X || lo.Z >= hi.Z) return box;
+        // The height stays the box's own: it decides which floors count.
+        lo.Y = box.min.Y;
+        hi.Y = box.max.Y;
+        var clipped = new Bounds();
+        clipped.SetMinMax(lo, hi);
+        return clipped;
     }
 
     /// <summary>The build box: <see cref="m_Size"/> around the tracked point, moved in steps of a tenth of the size so small moves reuse it.</summary>

@@ -52,7 +52,7 @@ public class RoadDayScenarioTests : IDisposable
     /// <summary>The HUD's debug clock: three hours on.</summary>
     void ClockButton()
     {
-        if (!GameObject.Find("DebugMenu")!.activeInHierarchy) Tap("DebugOpener");
+        if (GameObject.Find("DebugChangeGlobalTime") == null) Tap("DebugOpener");
         Tap("DebugChangeGlobalTime");
     }
 
@@ -148,5 +148,32 @@ public class RoadDayScenarioTests : IDisposable
         // Hardly hurt, the night was won: difficulty 1 moves to the row's next step.
         Assert.Equal(2, Game.DataModule.GetDataModule<PlayerDataModule>()!.GetDiff(1));
         Assert.True(m_Rig.LoggedContaining("判定结束 最终结果: True"), m_Rig.AllLogs);
+    }
+
+    [Fact]
+    public void The_rope_over_the_river_takes_the_hero_onto_the_riverside_road()
+    {
+        Ashveil.Engine.Core.Random.InitState(6);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Tap("RoadsButton");
+        Tap("201006");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        // The last piece of the road: the branch's first piece waits beyond the river.
+        Assert.True(m_Rig.Host.StepUntil(() => road.Pieces.ContainsKey(203001), 60), m_Rig.AllLogs);
+        Assert.Equal(203001, road.NextId);
+        Assert.Equal(160f, road.Pieces[203001].min);
+        Tap("DebugOpener");
+        Tap("DebugDebugAddProtectBuff");
+        Assert.True(WalkTo(113f, 60 * 60) || Hero.CurStateType == RoleStateType.SlideRope, $"{Hero.CachedTransform.position}\n" + m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => road.CurId == 203001, 120), $"{Hero.CachedTransform.position} {Hero.CurStateType}\n" + m_Rig.AllLogs);
+        Assert.Equal(3, road.Location!.Id);
+        Assert.Equal(203001, Saved.id);
+        Assert.Equal(3, Saved.locationId);
+        Assert.True(m_Rig.Host.StepUntil(() => Hero.CurStateType == RoleStateType.Idle && Hero.CachedTransform.position.Z > 165f, 60 * 20), $"{Hero.CachedTransform.position} {Hero.CurStateType}");
+        // Over the river on the new road's ground, its own miles ahead.
+        Assert.InRange(Hero.CachedTransform.position.Y, -0.1f, 0.3f);
+        Assert.InRange(road.LeftDistance, 1.5f, 3f);
     }
 }

@@ -219,4 +219,49 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(quietest == 0, $"firing allocated {quietest} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
+
+    /// <summary>
+    /// The open road from its first piece, by day once its day waves are in, then at night once the night's
+    /// waves are in: the hero unarmed and too tough to fall, the zombies kept off it by the story lock.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_OfTheRoadByDay_AndAtNight_AllocateNothing()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Ashveil.Engine.Core.Random.InitState(5);
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201001);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightRunProcedure();
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = (FightRunGameController)FightGameController.Instance!;
+        m_Rig.UnarmMainHero();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        m_Rig.Host.StepSeconds(10f);
+        Assert.True(m_Rig.Host.StepUntil(() => road.Pieces.Values.All(p => p.wave is { PendingCount: 0 }) && !road.NavMeshUpdating, 60 * 60), m_Rig.AllLogs);
+        Chaptercontroller.Instance.LockFindTarget = true;
+        try
+        {
+            m_Rig.Host.Step(120);
+            long day = AllocatedOverSteadyFrames();
+            Assert.True(VisibleZombies() >= 5, $"only {VisibleZombies()} zombies by day");
+            Assert.True(day == 0, $"the road by day allocated {day} bytes over {MeasuredFrames} frames");
+
+            // The debug clock's two presses: dusk, then night.
+            GlobalTime.Instance.ElapseTimeBySecond(10800);
+            m_Rig.Host.Step(2);
+            GlobalTime.Instance.ElapseTimeBySecond(10800);
+            Assert.True(m_Rig.Host.StepUntil(() => road.ShowFight, 120), m_Rig.AllLogs);
+            m_Rig.Host.StepSeconds(30f);
+            Assert.True(m_Rig.Host.StepUntil(() => road.CacheWave is { PendingCount: 0 }, 60 * 60), m_Rig.AllLogs);
+            m_Rig.Host.Step(120);
+            long night = AllocatedOverSteadyFrames();
+            int nightZombies = Game.Entity.GetAllLoadedEntities().Count(e => e.Logic is Role { Visible: true, RoleData.m_NightMonster: true });
+            Assert.True(nightZombies >= 10, $"only {nightZombies} night zombies");
+            Assert.True(night == 0, $"the road at night allocated {night} bytes over {MeasuredFrames} frames");
+        }
+        finally { Chaptercontroller.Instance.LockFindTarget = false; }
+    }
 }
