@@ -121,6 +121,7 @@ public static class HudForm
         BagForms.HudDebug(root, form);
         HudBagWidgets.Build(root, form);
         HudWeaponWidgets.Build(root, form);
+        HudCarTarget.Build(root);
         return root;
     }
 
