@@ -97,7 +97,8 @@ public partial class FightRunGameController
             DropLoad(id);
             return;
         }
-        if (!go.activeSelf) go.SetActive(true);
+        // Out of sight until placed: a piece left at the origin must not stand inside the road.
+        go.SetActive(false);
         piece.id = id;
         piece.asset = asset;
         piece.table = row;
@@ -138,6 +139,7 @@ public partial class FightRunGameController
         if (m_NavMeshBuilder != null) m_NavMeshBuilder.m_Size = m_IsRoad ? RoadNavBox : BuildingNavBox;
         if (!m_IsRoad && piece.id == m_CurId)
         {
+            piece.gameObject.SetActive(true);
             piece.wave?.ResetPoint(piece);
             SetCurentPass();
             var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
@@ -221,6 +223,7 @@ public partial class FightRunGameController
         piece.min = piece.SouthPosition.Z;
         piece.distance = piece.max - piece.min;
         piece.resetPos = true;
+        piece.gameObject.SetActive(true);
         if (piece.table != null) SpawnItem(piece, piece.table);
         piece.wave?.ResetPoint(piece);
         SpawnWave(piece.wave);

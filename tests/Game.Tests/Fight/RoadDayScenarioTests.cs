@@ -176,4 +176,52 @@ public class RoadDayScenarioTests : IDisposable
         Assert.InRange(Hero.CachedTransform.position.Y, -0.1f, 0.3f);
         Assert.InRange(road.LeftDistance, 1.5f, 3f);
     }
+
+    [Fact]
+    public void The_alarm_box_brings_a_horde_from_the_points_round_the_hero()
+    {
+        Ashveil.Engine.Core.Random.InitState(7);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Tap("RoadsButton");
+        Tap("201003");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        var alarm = road.CurMgr!.m_Searchables.Single(b => b.m_TypeId == 9);
+        Assert.Equal(13, alarm.m_DropConId);
+        Tap("DebugOpener");
+        Tap("DebugDebugAddProtectBuff");
+        // Up the street and right, to stand at the box on the east side.
+        InputFeed.SetKey(KeyCode.W, true);
+        InputFeed.SetKey(KeyCode.D, true);
+        bool there = m_Rig.Host.StepUntil(() => Hero.CachedTransform.position.Z >= 26f, 60 * 15);
+        InputFeed.SetKey(KeyCode.W, false);
+        InputFeed.SetKey(KeyCode.D, false);
+        Assert.True(there, Hero.CachedTransform.position.ToString());
+        Assert.True(m_Rig.Host.StepUntil(() => alarm.Opened, 60 * 15), $"{Hero.CachedTransform.position} {Hero.CurStateType}\n" + m_Rig.AllLogs);
+        // The noise: the barrier's points (no fence, no darkness) and the horde's wave on the current piece.
+        Assert.True(m_Rig.Host.StepUntil(() => road.NightDefense!.gameObject.activeSelf, 60), m_Rig.AllLogs);
+        Assert.False(road.NightDefense!.m_Wall!.activeSelf);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities()
+            .Count(e => e.Logic is Role { RoleData.WaveId: 201901 }) >= 5, 60 * 20), m_Rig.AllLogs);
+        Assert.False(road.ShowFight);
+    }
+
+    [Fact]
+    public void Continue_on_a_fresh_save_starts_at_the_south_edge_of_the_third_piece()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Tap("StartButton");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        Assert.Equal(201003, road.CurId);
+        Assert.Equal(0f, road.CurMgr!.min);
+        Assert.True(Vector3.Distance(Vector3.Zero, Hero.CachedTransform.position) < 0.6f, Hero.CachedTransform.position.ToString());
+        // Day 0: the clock stands until the story starts it.
+        long before = GlobalTime.Instance.CurrentTime;
+        m_Rig.Host.StepSeconds(3f);
+        Assert.Equal(before, GlobalTime.Instance.CurrentTime);
+        Assert.Equal(new[] { 201001, 201002, 201003, 201004, 201005 }, road.Pieces.Keys.Order());
+    }
 }

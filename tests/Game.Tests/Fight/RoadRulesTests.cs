@@ -176,4 +176,21 @@ public class RoadRulesTests : IDisposable
         bgm.OnRelease();
         Assert.Equal(0, bgm.Music);
     }
+
+    [Fact]
+    public void The_road_navigation_box_is_cut_to_the_walkable_ground_turned_boxes_included()
+    {
+        var box = new Bounds(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(1000f, 3f, 2000f));
+        var ground = NavMeshBuildSource.Box(new System.Numerics.Vector3(0, -1, 80), new System.Numerics.Vector3(60, 2, 160), NavMeshSourceKind.Walkable);
+        var turned = NavMeshBuildSource.OrientedBox(new System.Numerics.Vector3(0, -1, 240), Rotation.Euler(0, 90, 0), new System.Numerics.Vector3(60, 2, 160), NavMeshSourceKind.Walkable);
+        var wall = NavMeshBuildSource.Box(new System.Numerics.Vector3(400, 1, 0), new System.Numerics.Vector3(10, 2, 10), NavMeshSourceKind.Obstacle);
+        var cut = LocalNavMeshBuilder.ClipToWalkable(box, new List<NavMeshBuildSource> { ground, turned, wall });
+        // The turned piece lies 160 across and 60 along: the cut holds both, and the obstacle far off adds nothing.
+        Assert.Equal(-80f, cut.min.X, 3);
+        Assert.Equal(80f, cut.max.X, 3);
+        Assert.Equal(0f, cut.min.Z, 3);
+        Assert.Equal(270f, cut.max.Z, 3);
+        Assert.Equal(box.min.Y, cut.min.Y, 3);
+        Assert.Equal(box, LocalNavMeshBuilder.ClipToWalkable(box, new List<NavMeshBuildSource> { wall }));
+    }
 }
