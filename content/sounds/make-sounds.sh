@@ -88,3 +88,5 @@ sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm2.wav" synth 1.0 sine 1400 tremolo 1
 sox -n -r 22050 -c 1 -b 16 "$snd/World_Alarm3.wav" synth 1.1 sawtooth 900-400 tremolo 4 60 fade q 0.02 1.1 0.1 gain -14
 sox -n -r 22050 -c 1 -b 16 "$snd/World_Burst.wav" synth 0.5 brownnoise lowpass 1200 overdrive 14 fade q 0.002 0.5 0.4 gain -5
 sox -n -r 22050 -c 1 -b 16 "$snd/World_Crash.wav" synth 0.9 whitenoise lowpass 2500 tremolo 30 60 overdrive 10 fade q 0.005 0.9 0.7 gain -6
+# The helicopter's rotor: a low, fast chop over a dull engine hum, looped.
+sox -n -r 22050 -c 1 -b 16 "$snd/Rotor_Loop.wav" synth 1.0 brownnoise synth 1.0 sine amod 11 80 lowpass 700 gain -10

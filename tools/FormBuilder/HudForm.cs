@@ -122,6 +122,7 @@ public static class HudForm
         HudBagWidgets.Build(root, form);
         HudWeaponWidgets.Build(root, form);
         HudPassiveWidgets.Build(root, form);
+        HudCarTarget.Build(root);
         return root;
     }
 

@@ -114,7 +114,9 @@ public static class RoleTemplate
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true)) renderer.sharedMaterials = Array.Empty<Material?>();
     }
 
-    static HumanoidLook LookOf(RoleAsset role) => role.Camp switch
+    static HumanoidLook LookOf(RoleAsset role) => RoleTints.Apply(role.Asset, BaseLookOf(role));
+
+    static HumanoidLook BaseLookOf(RoleAsset role) => role.Camp switch
     {
         3 => HumanoidLook.Zombie,
         1 => new HumanoidLook(new Color(0.93f, 0.76f, 0.62f), new Color(0.72f, 0.32f, 0.22f), new Color(0.22f, 0.25f, 0.32f), new Color(0.15f, 0.12f, 0.1f)),

@@ -44,6 +44,11 @@ public static class Program
             doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
 
         foreach (var layout in RoadPieces.All()) Write(Path.Combine(entity, "Scene", layout.Name + ".prefab"), RoadPieces.Build(layout));
+        foreach (var (name, number) in RoadExits.Floors()) Write(Path.Combine(entity, "Scene", name + ".prefab"), RoadExits.Floor(name, number));
+        string planes = Path.Combine(root, "Assets", "Res", "Others", "Plane");
+        Directory.CreateDirectory(planes);
+        Write(Path.Combine(planes, "Zhishengji.prefab"), RoadExits.RescuePlane());
+        Write(Path.Combine(planes, "Zhishengji_3.prefab"), RoadExits.ArrivalPlane());
         var run = RunScene.Build();
         var runDoc = JsonNode.Parse(DocumentWriter.Write(run))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), runDoc["objects"]!.AsArray(), s_RunRig);

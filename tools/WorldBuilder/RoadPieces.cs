@@ -88,6 +88,7 @@ public static class RoadPieces
         }
         mgr.m_Elements = elements.ToArray();
         if (layout.River) River(r);
+        RoadExits.Decorate(layout, root);
         return root;
     }
 

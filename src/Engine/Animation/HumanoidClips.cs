@@ -20,7 +20,7 @@ public static class HumanoidClips
         "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
         "ReadyToJump1", "Drop1", "StandUp1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
-        "Skill_End", "Frozen",
+        "Skill_End", "Frozen", "Plane",
     };
 
     /// <summary>Upper-body one-shots that hand back to "Normal" when they end (on the upper layers).</summary>
@@ -234,6 +234,11 @@ public static class HumanoidClips
         Add(new Builder("Sit", 2f, true)
             .Pos(H, 'y', (0, 0.5f), (1, 0.5f), (2, 0.5f)).Hold(LL, 'x', -90).Hold(LR, 'x', -90).Hold(SL, 'x', 90).Hold(SR, 'x', 90)
             .Hold(AL, 'x', -30).Hold(AR, 'x', -30).Hold(FL, 'x', -40).Hold(FR, 'x', -40).Rot(C, 'x', (0, 5), (1, 8), (2, 5)));
+        // Seated in the helicopter, one hand up on the grab strap, swaying with the flight.
+        Add(new Builder("Plane", 2f, true)
+            .Pos(H, 'y', (0, 0.5f), (1, 0.52f), (2, 0.5f)).Hold(LL, 'x', -90).Hold(LR, 'x', -90).Hold(SL, 'x', 90).Hold(SR, 'x', 90)
+            .Hold(AR, 'x', -160).Hold(FR, 'x', -20).Hold(AL, 'x', -30).Hold(FL, 'x', -50)
+            .Rot(C, 'z', (0, -3), (1, 3), (2, -3)));
         Add(new Builder("Search01", 1.5f, true)
             .Pos(H, 'y', (0, 0.7f), (0.75f, 0.68f), (1.5f, 0.7f)).Hold(LL, 'x', -50).Hold(LR, 'x', -50).Hold(SL, 'x', 80).Hold(SR, 'x', 80)
             .Hold(C, 'x', 35).Rot(AL, 'x', (0, -60), (0.75f, -90), (1.5f, -60)).Rot(AR, 'x', (0, -90), (0.75f, -60), (1.5f, -90))

@@ -20,6 +20,9 @@ public sealed partial class Role
         if (hero == null || !ReferenceEquals(hero, Chaptercontroller.Instance.HeroInCtrl)) return;
         UseCollider(false);
         m_RescueDelete = true;
+        StopDialog();
+        var talk = m_RoleData?.Table?.TrashTalk;
+        if (talk != null && talk.Count > 1) AimTools.RolePlayDialog(this, talk[1]);
         StartCoroutine(CorDelayHideSurvivor());
         int heroId = m_RoleData?.Table?.NPC2HERO ?? 0;
         var module = Game.DataModule?.GetDataModule<PlayerDataModule>();
@@ -27,11 +30,20 @@ public sealed partial class Role
         else Log.Warning("Survivor {0} was rescued but names no hero to join ({1}).", m_RoleData?.TypeId ?? 0, heroId);
     }
 
+    /// <summary>The dialogue played over this role, if any; one at a time.</summary>
+    public IRoleDialog? m_Dialog;
+
+    void StopDialog()
+    {
+        m_Dialog?.Abort();
+        m_Dialog = null;
+    }
+
     IEnumerator CorDelayHideSurvivor()
     {
-        // Speech bubbles come with the story dialogs; the survivor only waits before it goes.
         yield return new WaitForSeconds(RescueHideDelay);
         UseCollider(true);
+        StopDialog();
         OnDead(null);
     }
 }

@@ -243,6 +243,7 @@ public sealed partial class Role
 
     public float EnemyAngle()
     {
+        if (m_Car != null) return m_Car.m_Angle;
         var t = m_Target;
         return t == null ? FaceAngle : AimTools.GetFromToPosAngle(CachedTransform.position, t.CachedTransform.position);
     }

@@ -176,6 +176,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         ShowSkills();
         ResetCastTime();
         m_CheckSkill = true;
+        m_Dialog = null;
         AnnounceShown();
     }
 

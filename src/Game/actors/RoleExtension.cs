@@ -87,6 +87,12 @@ public partial class RoleExtension : Behaviour
 
     public void PlayAnim(string state, int layer, float normalizedTime)
     {
+        // A rider's animations are the car's turret's.
+        if (m_Role?.m_Car is { m_RoleAnimator: not null } car)
+        {
+            car.PlayRiderAnim(state, layer, normalizedTime);
+            return;
+        }
         if (m_Animator != null)
         {
             if (normalizedTime >= 0) m_Animator.Play(state, layer, normalizedTime);

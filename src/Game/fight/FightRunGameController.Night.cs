@@ -381,7 +381,8 @@ public partial class FightRunGameController
     {
         var row = m_CurNightParamTable;
         if (row == null) return;
-        bool success = JudgeCondition(row.Con, row.Id, MeasureNight);
+        int max = Chaptercontroller.Instance.GetHero(Chaptercontroller.MainHeroId) is Role main ? main.RoleData?.MaxHp ?? 0 : 0;
+        bool success = JudgeCondition(row.Con, row.Id, MeasureNight, DamageInNight, max);
         m_PlayerData?.SetDiff(row.DiffID, success ? row.SuccN : row.FailN);
         Log.Info("判定结束 最终结果: {0} DiffID: {1} Diff: {2}", success, row.DiffID, success ? row.SuccN : row.FailN);
     }
@@ -403,7 +404,7 @@ public partial class FightRunGameController
     /// Groups joined by "|", each of conditions joined by "&amp;", a condition "{type,symbol,value}". Empty is a
     /// success. A malformed condition is false (and logged with the row), never an error that stops the morning.
     /// </summary>
-    public static bool JudgeCondition(string? con, int rowId, Func<int, float> measure)
+    public static bool JudgeCondition(string? con, int rowId, Func<int, float> measure, float damage = float.NaN, float maxHp = float.NaN)
     {
         if (string.IsNullOrWhiteSpace(con)) return true;
         bool any = false;
@@ -412,14 +413,14 @@ public partial class FightRunGameController
             bool all = true;
             foreach (var raw in group.Split('&'))
             {
-                if (!TestCondition(raw.Trim(), rowId, measure)) { all = false; break; }
+                if (!TestCondition(raw.Trim(), rowId, measure, damage, maxHp)) { all = false; break; }
             }
             if (all) any = true;
         }
         return any;
     }
 
-    static bool TestCondition(string c, int rowId, Func<int, float> measure)
+    static bool TestCondition(string c, int rowId, Func<int, float> measure, float damage, float maxHp)
     {
         if (c.Length < 2 || c[0] != '{' || c[^1] != '}')
         {
@@ -439,7 +440,7 @@ public partial class FightRunGameController
         bool result = !float.IsNaN(m) && Compare(m, (int)symbol, value);
         switch ((int)type)
         {
-            case 9: Log.Info("判定夜间伤害：夜间受到伤害: {0} HP上限: {1} 比值: {2} 条件比值: {3} 符号: {4} 判定结果: {5}", m, float.NaN, m, value, symbol, result); break;
+            case 9: Log.Info("判定夜间伤害：夜间受到伤害: {0} HP上限: {1} 比值: {2} 条件比值: {3} 符号: {4} 判定结果: {5}", damage, maxHp, m, value, symbol, result); break;
             case 7: Log.Info("判定天数：当前天数: {0} 条件天数: {1} 符号: {2} 判定结果: {3}", m, value, symbol, result); break;
             case 6: Log.Info("判定队员：当前队员数: {0} 条件数量: {1} 符号: {2} 判定结果: {3}", m, value, symbol, result); break;
         }

@@ -106,6 +106,7 @@ public partial class FightRunGameController : FightGameController
         FindNightDefense();
         m_BGM = new BGMRoadController();
         m_BGM.Initialize();
+        InitSurvivors();
         PathFinding = new PathFindingController();
         // The night's spawn set-up needs the current piece: it waits for the hero's placement.
         if (!GlobalTime.Instance.InNight()) MorningComing();
@@ -232,6 +233,8 @@ public partial class FightRunGameController : FightGameController
         Env = null;
         // The road's music is not the camp's: it stops with the road.
         m_BGM?.OnRelease();
+        ReleaseExits();
+        ReleaseSurvivors();
         m_SetUp = false;
     }
 
@@ -248,7 +251,12 @@ public partial class FightRunGameController : FightGameController
             return;
         }
         hero.SetCtrl(true);
-        // Arrival by plane comes with the helicopter; until then every hero arrives on foot.
+        if (byPlane && PlaceByPlane(hero))
+        {
+            UpdateNavMesh(false);
+            if (GlobalTime.Instance.InNight()) NightComing();
+            return;
+        }
         var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
         Quaternion? turn = null;
         if (!m_IsRoad && m_CurMgr != null)

@@ -100,7 +100,11 @@ public class WeaponProjectileBooster : WeaponLogic
                 _bulletPos = entry.rootPos != null ? entry.rootPos.position : owner.CachedTransform.position;
                 break;
             case StartAt.CarPos:
-                // A car's gun point comes with the cars; until one is ridden the shot starts at the owner.
+                if (owner is Role { m_Car.GunPos: { } gun })
+                {
+                    _bulletPos = gun.position;
+                    break;
+                }
                 if (!m_CarLogged) Log.Warning("Weapon {0} starts its shots at a car's gun, but its owner rides none: they start at the owner.", row.Id);
                 m_CarLogged = true;
                 _bulletPos = owner.CachedTransform.position;

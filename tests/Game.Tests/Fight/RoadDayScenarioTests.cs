@@ -206,4 +206,22 @@ public class RoadDayScenarioTests : IDisposable
             .Count(e => e.Logic is Role { RoleData.WaveId: 201901 }) >= 5, 60 * 20), m_Rig.AllLogs);
         Assert.False(road.ShowFight);
     }
+
+    [Fact]
+    public void Continue_on_a_fresh_save_starts_at_the_south_edge_of_the_third_piece()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Tap("StartButton");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        Assert.Equal(201003, road.CurId);
+        Assert.Equal(0f, road.CurMgr!.min);
+        Assert.True(Vector3.Distance(Vector3.Zero, Hero.CachedTransform.position) < 0.6f, Hero.CachedTransform.position.ToString());
+        // Day 0: the clock stands until the story starts it.
+        long before = GlobalTime.Instance.CurrentTime;
+        m_Rig.Host.StepSeconds(3f);
+        Assert.Equal(before, GlobalTime.Instance.CurrentTime);
+        Assert.Equal(new[] { 201001, 201002, 201003, 201004, 201005 }, road.Pieces.Keys.Order());
+    }
 }

@@ -58,7 +58,7 @@ public class GamePlayManagerTests
             Assert.Equal("Top", toast.UIGroup.Name);
 
             // Only the hero rows of the Role table get a hero entity, parked out of sight; 999 takes control.
-            Assert.Equal(new[] { 999, 10001 }, shown);
+            Assert.Equal(new[] { 999, 10001, 11003, 11004, 11005, 11007, 11008, 11009, 11010, 11013, 11014, 11015 }, shown);
             var hero = Chaptercontroller.Instance.HeroInCtrl;
             Assert.NotNull(hero);
             Assert.False(hero.Visible);
