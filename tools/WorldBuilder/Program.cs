@@ -40,12 +40,20 @@ public static class Program
         foreach (var go in yard) EngineObject.DestroyImmediate(go);
         Write(Path.Combine(root, "Assets", "Scene", "Zombie_FightScene1002.scene"),
             doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+
+        var camp = CampScene.Build();
+        var campDoc = JsonNode.Parse(DocumentWriter.Write(camp))!.AsObject();
+        CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), campDoc["objects"]!.AsArray(), CampScene.Shared);
+        foreach (var go in camp) EngineObject.DestroyImmediate(go);
+        Write(Path.Combine(root, "Assets", "Scene", "Zombie_CampScene.scene"),
+            campDoc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
         return 0;
     }
 
     /// <summary>Appends the shared objects with fresh ids; references outside what is copied become none.</summary>
-    static void CopyShared(JsonArray from, JsonArray into)
+    static void CopyShared(JsonArray from, JsonArray into, string[]? names = null)
     {
+        names ??= s_Shared;
         int next = 1;
         foreach (var o in into) next = Math.Max(next, (int)o!["id"]! + 1);
         var picked = new Dictionary<int, int>();
@@ -57,7 +65,7 @@ public static class Program
         }
         var queue = new Queue<JsonObject>();
         foreach (var n in from)
-            if (n!["parent"] == null && Array.IndexOf(s_Shared, (string?)n["name"]) >= 0) queue.Enqueue(n.AsObject());
+            if (n!["parent"] == null && Array.IndexOf(names, (string?)n["name"]) >= 0) queue.Enqueue(n.AsObject());
         var copies = new List<JsonObject>();
         while (queue.Count > 0)
         {
