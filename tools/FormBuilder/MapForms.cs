@@ -119,11 +119,10 @@ public static class MapForms
         var quest = root.Child("QuestRoot").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 120).Size(1040, 700).Image(Panel).Active(false);
         form.m_QuestRoot = quest.gameObject;
         form.m_QuestName = Label(quest.Child("Name").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -30).Size(-80, 100), "", 60);
-        var drops = quest.Child("DropShow").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -160).Size(880, 200).Horizontal(spacing: 30, controlWidth: true);
-        drops.Get<HorizontalLayoutGroup>()!.childAlignment = TextAnchor.MiddleCenter;
+        var drops = quest.Child("DropShow").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -160).Size(880, 200);
         for (int i = 0; i < 4; i++)
         {
-            var slot = drops.Child("Slot" + (i + 1)).Size(190, 190).Image(new Color(0.18f, 0.20f, 0.23f, 1f), raycast: false);
+            var slot = drops.Child("Slot" + (i + 1)).Anchor(0.5f, 0.5f).Pos(-315 + 210 * i, 0).Size(190, 190).Image(new Color(0.18f, 0.20f, 0.23f, 1f), raycast: false);
             var quality = slot.Add<ItemQuality>();
             quality.m_QualityImage = slot.Get<Image>();
             slot.Group(alpha: 0f);
@@ -154,7 +153,7 @@ public static class MapForms
 
         var way = templates.Child("Way").Size(1, 1);
         var wayItem = way.Add<MapItemWay>();
-        wayItem.m_WayImage = way.Child("Image").Size(18, 100).Rotate(90).Image(Road, raycast: false).Get<Image>();
+        wayItem.m_WayImage = way.Child("Image").Size(30, 100).Rotate(90).Image(Road, raycast: false).Get<Image>();
 
         var camp = templates.Child("Camp").Size(150, 150).Image(Color.white, Icon("Camp"));
         camp.Add<MapItemCamp>();
@@ -178,7 +177,7 @@ public static class MapForms
 
         var range = templates.Child("Range").Size(1, 1);
         var sign = range.Add<MapSignRange>();
-        sign.HoleImage = range.Child("Hole").Size(3000, 3000).Image(new Color(0f, 0f, 0f, 0.45f), raycast: false).Get<Image>();
+        sign.HoleImage = range.Child("Hole").Size(8000, 8000).Image(new Color(0f, 0f, 0f, 0.45f), raycast: false).Get<Image>();
         sign.m_Radius = 350f;
 
         var next = templates.Child("NextCamp").Size(130, 130).Image(new Color(0.75f, 0.75f, 0.75f, 1f), Icon("NextCamp"), raycast: false);

@@ -13,7 +13,7 @@ public static class CampScene
 {
     public const float FenceRadius = 22f;
     public static readonly Vector3 Entrance = new(0, 0, -12);
-    public static readonly Vector3 Landing = new(8, 0, -2);
+    public static readonly Vector3 Landing = new(3, 0, 0);
     public static readonly Vector3 MapTable = new(0, 0, -8);
 
     /// <summary>The first yard's objects the camp shares: the camera rig and the story camera's target.</summary>

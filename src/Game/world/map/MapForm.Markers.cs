@@ -8,6 +8,8 @@ public partial class MapForm
 {
     readonly List<MapItem> m_Markers = new();
     readonly List<MapItemWay> m_Ways = new();
+    readonly Dictionary<int, int> m_OnPoint = new();
+    const float SharedPointStep = 180f;
 
     public IReadOnlyList<MapItem> Markers => m_Markers;
     public IReadOnlyList<MapItemWay> Ways => m_Ways;
@@ -59,9 +61,8 @@ public partial class MapForm
             _self.OnMoveFinish = m_OnMoveFinish;
             _self.OnMoving = m_OnMoving;
             _self.Init(this);
-            _self.transform.SetAsFirstSibling();
-            // The veil stays underneath everything.
-            range?.transform.SetAsFirstSibling();
+            // Over the other markers, so the camp's tent never hides the arrow.
+            _self.transform.SetAsLastSibling();
         }
 
         if (data.AutoMove && GotoWayPoint(data.TargetIndex, selfIndex, refuse: false)) _tempAim = true;
@@ -73,12 +74,16 @@ public partial class MapForm
         var missions = Game.DataModule?.GetDataModule<MissionDataModule>();
         if (missions == null) return;
         if (missions.Missions.Datas.Count == 0) missions.GenerateMissions();
+        m_OnPoint.Clear();
         foreach (var mission in missions.Missions.Datas)
         {
             if (mission.Passes.Count == 0) continue;
             int point = mission.Passes[0].PointID;
             var target = Make<MapItemNormalTarget>(ElementType.NormalTarget, point, init: false);
             if (target == null) continue;
+            m_OnPoint.TryGetValue(point, out int before);
+            m_OnPoint[point] = before + 1;
+            target.Offset = new Vector2(SharedPointStep * before, 0f);
             target.Mission = mission;
             target.Arrivable = Reachable(selfIndex, point);
             target.MissionClick = m_OnMissionClick;

@@ -13,6 +13,8 @@ public class MapItem : Behaviour, IPointerClickHandler
     public List<Waypoint> TargetPoint = new();
     public Action<int>? ItemClick;
     public Action<int, MissionData>? MissionClick;
+    /// <summary>Canvas offset from the point: markers sharing a point stand side by side.</summary>
+    public Vector2 Offset;
 
     protected MapForm? m_Form;
     bool m_Scaled;
@@ -48,7 +50,7 @@ public class MapItem : Behaviour, IPointerClickHandler
     {
         if (m_Form == null || TargetPoint.Count == 0 || TargetPoint[0] == null) return;
         var p = m_Form.ToCanvas(TargetPoint[0].Position);
-        transform.localPosition = new Vector3(p.X, p.Y, 0f);
+        transform.localPosition = new Vector3(p.X + Offset.X, p.Y + Offset.Y, 0f);
     }
 
     public void OnPointerClick(PointerEventData eventData) => OnClick();
@@ -110,6 +112,7 @@ public class MapItemWay : MapItem
             var rt = m_WayImage.rectTransform;
             rt.sizeDelta = new Vector2(rt.sizeDelta.X, d.Length());
         }
-        transform.SetAsFirstSibling();
+        // Just over the veil, under every marker.
+        transform.SetSiblingIndex(1);
     }
 }
