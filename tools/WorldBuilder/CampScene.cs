@@ -75,7 +75,7 @@ public static class CampScene
     static void Table(Transform r)
     {
         var table = Node("MapTable", r, MapTable, Layers.HeroZone);
-        Box(table, new Vector3(3.4f, 2f, 2.8f), new Vector3(0, 1f, 0), true);
+        Box(table, new Vector3(4.4f, 2f, 4f), new Vector3(0, 1f, 0), true);
         Shape("Top", table.transform, PrimitiveType.Cube, new Vector3(0, 0.85f, 0.6f), new Vector3(1.6f, 0.1f, 1f), Hex("#8A6A42FF"));
         Shape("Map", table.transform, PrimitiveType.Cube, new Vector3(0, 0.91f, 0.6f), new Vector3(1.3f, 0.02f, 0.8f), Hex("#D8C89AFF"));
         Shape("Leg", table.transform, PrimitiveType.Cube, new Vector3(0, 0.4f, 0.6f), new Vector3(0.2f, 0.8f, 0.2f), Hex("#5E4026FF"));

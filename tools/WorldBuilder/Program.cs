@@ -35,6 +35,7 @@ public static class Program
             return 1;
         }
         var yard = YardScene.Build();
+        YardExit.Build(yard[0].transform);
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());
         foreach (var go in yard) EngineObject.DestroyImmediate(go);
