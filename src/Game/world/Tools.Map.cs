@@ -32,10 +32,34 @@ public static partial class Tools
         return (long)(length * k * 3600f);
     }
 
-    public static string MapDayText(long day) => string.Format(CultureInfo.InvariantCulture, "DAY{0}", day);
+    // The walk shows a new minute nearly every frame: every clock text is made once.
+    static readonly string[] s_ClockTexts = BuildClockTexts();
+    static readonly Dictionary<long, string> s_DayTexts = new();
+
+    static string[] BuildClockTexts()
+    {
+        var texts = new string[24 * 60];
+        for (int h = 0; h < 24; h++)
+            for (int m = 0; m < 60; m++)
+                texts[h * 60 + m] = string.Format(CultureInfo.InvariantCulture, "{0}:{1}", h.ToString("00", CultureInfo.InvariantCulture), m.ToString("00", CultureInfo.InvariantCulture));
+        return texts;
+    }
+
+    public static string MapDayText(long day)
+    {
+        if (!s_DayTexts.TryGetValue(day, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, "DAY{0}", day);
+            s_DayTexts[day] = text;
+        }
+        return text;
+    }
 
     public static string MapClockText(long h, long m)
-        => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", h.ToString("00", CultureInfo.InvariantCulture), m.ToString("00", CultureInfo.InvariantCulture));
+    {
+        if (h >= 0 && h < 24 && m >= 0 && m < 60) return s_ClockTexts[h * 60 + m];
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", h.ToString("00", CultureInfo.InvariantCulture), m.ToString("00", CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Which half of the day an hour is in (6 to 17 the day) and how far through it the clock is.</summary>
     public static (bool Day, float Fill) MapDayFill(long h, long m)
