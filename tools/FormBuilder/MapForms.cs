@@ -214,9 +214,9 @@ public static class MapForms
         }
         Location<NewMapLocation>(target, "Farm", LocationType.Normal, 4, new Vector2(200, -640), "Farm", 9150014, Icon("Flag"));
 
-        var self = root.Child("SelfNode").Anchor(0.5f, 0.5f).Size(120, 120).Image(Color.white, Icon("Foot"), raycast: false);
+        var self = root.Child("SelfNode").Anchor(0.5f, 0.5f).Pivot(1.1f, 0.2f).Size(120, 120).Image(Color.white, Icon("Foot"), raycast: false);
         form.m_SelfNode = self.gameObject;
-        var plane = root.Child("PlaneNode").Anchor(0.5f, 0.5f).Size(140, 140).Image(Color.white, Icon("Plane"), raycast: false).Active(false);
+        var plane = root.Child("PlaneNode").Anchor(0.5f, 0.5f).Pivot(1.1f, 0.2f).Size(140, 140).Image(Color.white, Icon("Plane"), raycast: false).Active(false);
         form.m_PlaneNode = plane.gameObject;
 
         Button(root, "Missions", "Missions", "OnMissionsClick", ButtonGo, 9150005).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-230, 110).Size(400, 140);
