@@ -98,7 +98,7 @@ public sealed class CampGameController
         var hero = chapter.HeroInCtrl;
         if (hero == null)
         {
-            Log.Warning("No controlled hero to place in camp {0}.", CampID);
+            Log.Info("No controlled hero to place in camp {0}.", CampID);
             return;
         }
         hero.SetCtrl(true);
