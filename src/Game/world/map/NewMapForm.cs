@@ -110,8 +110,9 @@ public class NewMapForm : UGuiForm
             AimTools.ShowFightTips(CannotFlyTips);
             return;
         }
-        camp.FlyToFightRun(row.TransRoadId);
+        // Closed first: the HUD it covered comes back as it closes, and the flight hides it again.
         Close();
+        camp.FlyToFightRun(row.TransRoadId);
     }
 
     /// <summary>Opens the world map over this one.</summary>

@@ -172,6 +172,7 @@ public class WorldMapScenarioTests : IDisposable
         m_Rig.Host.Step(2);
         Assert.Null(Game.UI.GetUIForm(UIFormId.NewMapForm));
         Assert.False(Hero.Visible);
+        Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).HudForm!.Visible);
         m_Rig.Host.Step(60 * 9);
         Assert.IsType<ProCamp>(Game.Procedure.CurrentProcedure);
         Until(() => Game.Procedure.CurrentProcedure is ProFight fight && fight.GetFromChangeData().ChangeType == ChangeType.ToFightRun, 60 * 3, "road");
