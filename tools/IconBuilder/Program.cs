@@ -28,6 +28,11 @@ public static class Program
             File.WriteAllBytes(path, PlaceholderPng.Build(icon));
             written++;
         }
+        // The map icons are drawn, not placeholders: always written.
+        string map = Path.Combine(icons, "Map");
+        Directory.CreateDirectory(map);
+        foreach (var (name, draw) in MapIcons.All(Path.Combine(root, "content", "tables")))
+            File.WriteAllBytes(Path.Combine(map, name + ".png"), draw());
         Console.WriteLine($"{written} icons written, {names.Count - written} kept, under {icons}");
         return 0;
     }

@@ -37,6 +37,7 @@ public static class Program
         }
         MenuCameras.Add(Path.Combine(root, "Assets", "Scene", "Zombie_MenuScene.scene"));
         var yard = YardScene.Build();
+        YardExit.Build(yard[0].transform);
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());
         foreach (var go in yard) EngineObject.DestroyImmediate(go);
@@ -55,6 +56,12 @@ public static class Program
         foreach (var go in run) EngineObject.DestroyImmediate(go);
         Write(Path.Combine(root, "Assets", "Scene", "Zombie_FightRunScene.scene"),
             runDoc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var camp = CampScene.Build();
+        var campDoc = JsonNode.Parse(DocumentWriter.Write(camp))!.AsObject();
+        CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), campDoc["objects"]!.AsArray(), CampScene.Shared);
+        foreach (var go in camp) EngineObject.DestroyImmediate(go);
+        Write(Path.Combine(root, "Assets", "Scene", "Zombie_CampScene.scene"),
+            campDoc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
         return 0;
     }
 

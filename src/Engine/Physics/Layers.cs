@@ -42,6 +42,8 @@ public static class Layers
     public const int Room = 23;
     /// <summary>Placement grids; only cast against, never touching anything.</summary>
     public const int Grid = 26;
+    /// <summary>The world map's drawing, seen by its own camera only; it touches nothing.</summary>
+    public const int WorldMap = 30;
 
     static readonly string[] s_Names = BuildNames();
 
@@ -67,6 +69,7 @@ public static class Layers
         n[Pickup] = "Pickup";
         n[Room] = "Room";
         n[Grid] = "Grid";
+        n[WorldMap] = "WorldMap";
         return n;
     }
 
@@ -99,7 +102,7 @@ public static class Layers
         {
             if (i != Default && s_Names[i].Length > 0) continue;
             for (int j = 0; j < 32; j++)
-                if (j != Room && j != Grid) Touch(i, j);
+                if (j != Room && j != Grid && j != WorldMap) Touch(i, j);
         }
 
         Touch(Hero, Ground, Obtacles, SpecialWall, HeroWall, Hero, Enemy, HeroZone, EnemyProjectile, Pickup);

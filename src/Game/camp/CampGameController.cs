@@ -12,6 +12,11 @@ namespace Ashveil;
 public sealed class CampGameController
 {
     const int TimeKParam = 2;
+    public const string EnterTag = "Enter";
+    public const string EntrancePosition = "H1";
+    public const string LandingPosition = "H12";
+    /// <summary>Seconds from the plane's leaving to the road fight.</summary>
+    public const float FlySeconds = 10f;
 
     public static CampGameController? Instance { get; private set; }
 
@@ -55,6 +60,8 @@ public sealed class CampGameController
 
         Instance = this;
         LoadingForm.HideLoading();
+        InitChapter();
+        InitUI();
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
@@ -83,16 +90,87 @@ public sealed class CampGameController
         Timer.LogicUpdate(elapseSeconds);
     }
 
+    /// <summary>The controlled hero stands in the camp at once, unarmed: at the entrance on foot, at the landing spot by plane.</summary>
+    public void InitChapter()
+    {
+        var chapter = Chaptercontroller.Instance;
+        chapter.SetHerosInFight();
+        var hero = chapter.HeroInCtrl;
+        if (hero == null)
+        {
+            Log.Info("No controlled hero to place in camp {0}.", CampID);
+            return;
+        }
+        hero.SetCtrl(true);
+        var at = FindCampPosition(m_ChangeDataFrom.ByPlane ? LandingPosition : EntrancePosition);
+        hero.ChapterReset();
+        hero.CachedTransform.position = at;
+        hero.Visible = true;
+        chapter.m_HeroCachePos = at;
+        CameraController.Instance?.FollowHero();
+        hero.AddWeapon((WeaponItemData?)null);
+    }
+
+    /// <summary>The world position of the scene's first "Enter" object of that name; zero when there is none.</summary>
+    public static System.Numerics.Vector3 FindCampPosition(string name)
+    {
+        foreach (var go in GameObject.FindGameObjectsWithTag(EnterTag))
+            if (go.name == name) return go.transform.position;
+        Log.Warning("The camp has no entry point '{0}'; the hero stands at the origin.", name);
+        return System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>The HUD in camp mode.</summary>
+    public void InitUI()
+    {
+        if (m_ProCamp?.HudForm is { } hud) hud.SetInCamp();
+        else if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm open) open.SetInCamp();
+    }
+
+    /// <summary>The plane leaves with the hero: hero and HUD go, and the road fight is asked for ten seconds later.</summary>
+    public void FlyToFightRun(int roadId)
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        if (hero != null)
+        {
+            hero.Visible = false;
+            hero.InStory(true);
+            hero.m_Extension?.HideHpUi(true);
+        }
+        if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is { } hudForm) hudForm.Visible = false;
+        var missions = Game.DataModule?.GetDataModule<MissionDataModule>();
+        if (missions != null)
+        {
+            missions.CurrentMission = null;
+            missions.CurrentMissionEnemyParam = string.Empty;
+        }
+        Timer.AddTimer(1, FlySeconds, (_, _) =>
+        {
+            if (m_ProCamp != null) m_ProCamp.GotoFightProcedure(roadId, true);
+            else if (Game.Procedure?.CurrentProcedure is ProCamp camp) camp.GotoFightProcedure(roadId, true);
+            else Log.Warning("The plane landed outside the camp; road {0} is not asked for.", roadId);
+        });
+    }
+
     public void Release(bool isShutdown)
     {
         if (!isShutdown) SaveData();
         if (Instance == this) Instance = null;
         Timer.Clear();
+        RearmHero();
         if (m_Subscribed)
         {
             if (Game.Event != null) Game.Event.Unsubscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
             m_Subscribed = false;
         }
+    }
+
+    /// <summary>The controlled hero leaves the camp with its saved weapon again.</summary>
+    static void RearmHero()
+    {
+        var hero = Chaptercontroller.Instance.HeroInCtrl;
+        if (hero == null || !hero.Available || hero.RoleData == null) return;
+        hero.AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(hero.RoleData.TypeId));
     }
 
     /// <summary>Writes the whole save, marked as made in the camp; refused until the visit has started.</summary>

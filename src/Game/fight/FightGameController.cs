@@ -283,6 +283,52 @@ public partial class FightGameController
     {
         Chaptercontroller.Instance.ClearTime();
         KillAllEnemy();
+        _cacheID = null;
+    }
+
+    /// <summary>The map point remembered by <see cref="ForceFinishPass"/>.</summary>
+    int? _cacheID;
+    public int? CacheID => _cacheID;
+
+    /// <summary>Whether this pass is the first still to play of the running mission.</summary>
+    public bool IsMissionPass()
+    {
+        var mission = Game.DataModule?.GetDataModule<MissionDataModule>()?.CurrentMission;
+        return mission != null && mission.Passes.Count > 0 && mission.Passes[0].PassID == PassID;
+    }
+
+    /// <summary>
+    /// Leaves the pass through the world map, opened at the mission's point to walk on from. The mission is
+    /// moved on first; the map opens only when that finished it, and the point is kept for a second try.
+    /// </summary>
+    public void ForceFinishPass()
+    {
+        int point;
+        if (_cacheID is int cached) point = cached;
+        else
+        {
+            var missions = Game.DataModule?.GetDataModule<MissionDataModule>();
+            var mission = missions?.CurrentMission;
+            if (missions == null || mission == null || mission.Passes.Count == 0)
+            {
+                Log.Warning("Pass {0} was finished with no mission pass to leave from; the map does not open.", PassID);
+                return;
+            }
+            point = mission.Passes[0].PointID;
+            if (!missions.CheckMission(mission, true))
+            {
+                Log.Warning("Mission {0} has passes left after pass {1}; the map does not open.", mission.ID, PassID);
+                return;
+            }
+            _cacheID = point;
+        }
+        if (Game.UI == null) { Log.Warning("No UI to open the world map on."); return; }
+        UIExtension.OpenUIForm(Game.UI, UIFormId.MapForm, new MapForm.OpenData
+        {
+            SelfIndex = point,
+            ForceFinishPass = true,
+            Mission = Game.DataModule?.GetDataModule<MissionDataModule>()?.CurrentMission,
+        });
     }
 
     /// <summary>Makes a road piece's wave and scene controllers current.</summary>

@@ -93,6 +93,26 @@ public class PassExit : Behaviour
             });
             return;
         }
+        if (fight != null && fight.IsMissionPass())
+        {
+            // A mission's pass is left across the world map, from the mission's point.
+            Chaptercontroller.Instance.StopTime();
+            GameServices.Confirm.Show(new ConfirmFormInfo
+            {
+                Type = ConfirmFormType.YesNo,
+                InfoStr = "确定 结束本层 吗？",
+                OnYesClick = () =>
+                {
+                    Chaptercontroller.Instance.ResumeTime();
+                    var current = FightGameController.Instance;
+                    if (current == null) return;
+                    current.MissionSuccess(false);
+                    current.ForceFinishPass();
+                },
+                OnNoClick = Chaptercontroller.Instance.ResumeTime,
+            });
+            return;
+        }
         Chaptercontroller.Instance.StopTime();
         GameServices.Confirm.Show(new ConfirmFormInfo
         {

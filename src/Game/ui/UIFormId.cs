@@ -44,4 +44,5 @@ public enum UIFormId
     WorkshopForm = 1037,
     SystemNoticeForm = 1038,
     GuideTipsForm = 1039,
+    NewMapForm = 1040,
 }

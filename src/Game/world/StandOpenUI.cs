@@ -10,7 +10,6 @@ namespace Ashveil;
 public class StandOpenUI : Behaviour
 {
     public const int NothingHereText = 2004;
-    public const int MapRoadId = 205001;
 
     public UIFormId m_FormId;
     public ProgressItem? m_Progress;
@@ -99,13 +98,6 @@ public class StandOpenUI : Behaviour
     {
         switch (m_FormId)
         {
-            case UIFormId.MapForm:
-                if (Game.Procedure?.CurrentProcedure is ProCamp camp)
-                {
-                    Chaptercontroller.Instance.ChangeCtrlHero(Role.MainHeroTypeId);
-                    camp.GotoFightProcedure(MapRoadId, false);
-                }
-                break;
             case UIFormId.InventoryForm_Camp:
                 if (Game.UI != null) _SerialId = Game.UI.OpenUIForm(m_FormId, true);
                 break;

@@ -10,6 +10,17 @@ public class ModuleContentTests
 
     static T? Get<T>(int id) where T : Ashveil.Framework.DataTable.DataRowBase => Rows<T>().GetDataRow(id);
 
+    /// <summary>The point ids of the world map template.</summary>
+    static readonly Lazy<HashSet<int>> MapPointIds = new(() =>
+    {
+        var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Ashveil.Tests.DataTables.RepoPaths.Root, "Assets", "Res", "Maps", "MapData_01.prefab")));
+        var ids = new HashSet<int>();
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            foreach (var c in o.GetProperty("components").EnumerateArray())
+                if (c.GetProperty("type").GetString() == "Ashveil.Waypoint") ids.Add(c.GetProperty("WayPointId").GetInt32());
+        return ids;
+    });
+
     [Fact]
     public void Drops_NameExistingItems_AndTheirGroupsCanDrop()
     {
@@ -38,7 +49,9 @@ public class ModuleContentTests
             var passes = MissionDataModule.ParsePasses(quest.Passes);
             Assert.NotEmpty(passes);
             Assert.All(passes, p => Assert.NotNull(Get<DataTable_Pass>(p.PassId)));
-            Assert.All(MissionDataModule.ParseIntList(quest.Location), id => Assert.NotNull(Get<DataTable_Location>(id)));
+            Assert.NotEmpty(MissionDataModule.ParseIntList(quest.Location));
+            Assert.All(MissionDataModule.ParseIntList(quest.Location), id => Assert.Contains(id, MapPointIds.Value));
+            Assert.Equal(6, quest.EnemyParam!.Split(',').Length);
             Assert.True(Enum.IsDefined((MissionType)quest.QuestType));
         }
         foreach (var task in Rows<DataTable_Mission>())
@@ -50,7 +63,8 @@ public class ModuleContentTests
 
         var missions = w.Register<MissionDataModule>();
         missions.GenerateMissions();
-        Assert.Equal(1, Assert.Single(missions.Missions.Datas).QuestID);
+        // Day 0: the special patrol at once, then the day's two regular offers.
+        Assert.Equal(new[] { 5, 1, 3 }, missions.Missions.Datas.Select(m => m.QuestID));
         Assert.DoesNotContain(w.Logs, l => l.Level >= LogLevel.Warning);
     }
 }

@@ -90,6 +90,14 @@ public class ProCamp : ProcedureBase
         CloseHud();
     }
 
+    /// <summary>Leaves for a pass (a mission's): the HUD goes at once.</summary>
+    public void GotoNextFight(int passId)
+    {
+        _changeDataTo = new ChangeData(ChangeType.ToFight, passId);
+        _gotoFight = true;
+        CloseHud();
+    }
+
     public void GotoCampProcedure(int campId)
     {
         _changeDataTo = new ChangeData(ChangeType.ToCamp, campId);

@@ -139,6 +139,9 @@ public class ProFight : ProcedureBase
         base.OnLeave(procedureOwner, isShutdown);
     }
 
+    /// <summary>The pass a walk started by the map itself leads to.</summary>
+    public const int AutoMovePassId = 101;
+
     public void GotoNextFight(int passId) => Goto(new ChangeData(ChangeType.ToFight, passId));
 
     public void GotoFightRun() => Goto(new ChangeData(ChangeType.ToFightRun, 0));

@@ -45,6 +45,8 @@ public sealed class ProPreload : ProcedureBase
             InitDataModule();
             GamePlayManager.Instance.InitSystem();
             Tools.InitTempData();
+            // The world map is one template kept for the whole run; asked for now so it is in before the map opens.
+            MapController.Instance.Init();
             // A first start keeps its new record at once, so the save file exists from the first session.
             if (!PlayerPrefs.HasKey(DataModuleManager.SaveKey)) Game.DataModule.Save();
         }
