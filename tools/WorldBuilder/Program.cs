@@ -34,6 +34,7 @@ public static class Program
             Console.Error.WriteLine($"No first yard at {first}; the camera rig cannot be copied.");
             return 1;
         }
+        if (YardStory.Place(first) != 0) return 1;
         var yard = YardScene.Build();
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());

@@ -77,7 +77,7 @@ public class FightGameController
             Scene = new SceneController(null);
             Scene.Initialize(passId, false);
             Wave.InitDefPoint();
-            if (passType != RandomPassType && passType != DefensePassType) Wave.SpawnWaveDefault();
+            if (passType != RandomPassType && passType != DefensePassType) Wave.SpawnWaveDefault(StoryMonsterWave.WavesLeftToStory());
             LoadingForm.HideLoading();
         }
         Chaptercontroller.Instance.FlushTime = passType != DefensePassType;
