@@ -23,20 +23,25 @@ public class DialogText : Behaviour
         // Set only on a new line: laying a text out again every frame would cost for nothing.
         if (m_Text == null || m_BgRect == null || string.Equals(m_Shown, text, StringComparison.Ordinal)) return;
         m_Shown = text;
+        // The size is worked out here from the text; a fitter left to itself would size the bubble to nothing.
+        if (m_SizeFitter != null)
+        {
+            m_SizeFitter.horizontalFit = ContentSizeFitter.FitMode.Unconstrained;
+            m_SizeFitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
+        }
         m_Text.text = text;
         m_BgRect.sizeDelta = new Vector2(m_MaxWidth, m_MinHeight);
         float inner = m_MaxWidth - Padding;
         float width = m_Text.preferredWidth;
         if (width > inner)
         {
-            if (m_SizeFitter != null) { m_SizeFitter.horizontalFit = ContentSizeFitter.FitMode.Unconstrained; m_SizeFitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize; }
             m_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
             float height = m_Text.preferredHeight;
             m_BgRect.sizeDelta = new Vector2(m_MaxWidth, MathF.Max(m_MinHeight, height + Padding));
         }
         else
         {
-            if (m_SizeFitter != null) { m_SizeFitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize; m_SizeFitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained; }
+            m_Text.horizontalOverflow = HorizontalWrapMode.Overflow;
             m_BgRect.sizeDelta = new Vector2(MathF.Max(width + Padding, m_MinHeight), m_MinHeight);
         }
     }
