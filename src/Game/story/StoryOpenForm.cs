@@ -35,6 +35,13 @@ public class StoryOpenForm : BaseStory, IFormDuration
             return;
         }
         if (m_FormId == UIFormId.Undefined) return;
+        if (DataRows.Get<DataTable_Form>((int)m_FormId) == null)
+        {
+            // A form this build does not have yet (the story may name one before it lands): nothing to wait for.
+            Log.Info("Story {0} names form {1}, which has no Form row; it counts as done.", gameObject.name, m_FormId);
+            OnComplete();
+            return;
+        }
         m_FormGId = UIExtension.OpenUIForm(ui, (int)m_FormId, this);
         if (m_FormGId == null)
         {
