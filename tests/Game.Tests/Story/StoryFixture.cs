@@ -16,9 +16,11 @@ sealed class StoryFixture : IDisposable
     public readonly ProcedureDataModule Progress;
     readonly List<StubFight> m_Fights = new();
 
-    public StoryFixture(float frameDelta = 1f / 60f, params string[] dialogRows)
+    public StoryFixture(float frameDelta = 1f / 60f, params string[] dialogRows) : this(null, frameDelta, dialogRows) { }
+
+    public StoryFixture(IResourceBackend? backend, float frameDelta, params string[] dialogRows)
     {
-        F = new FormFixture(frameDelta: frameDelta);
+        F = new FormFixture(backend, frameDelta);
         var tables = GameEntry.GetComponent<DataTableComponent>()!.Manager;
         var overlay = new Ashveil.Tests.Services.OverlayTableLoader();
         if (dialogRows.Length > 0)
