@@ -184,4 +184,23 @@ public class DialogTests : IDisposable
         Assert.Same(m_Hero, d.m_Dialogs[1].m_Role);
         Assert.Same(m_Hero, e.ChangeRole);
     }
+
+    [Fact]
+    public void A_bubble_over_a_role_says_its_line_and_a_new_one_replaces_it()
+    {
+        var first = AimTools.RolePlayDialog(m_Hero, 3000101)!;
+        m_W.Frames(2);
+        Assert.Equal("Wait for me!", Line);
+        Assert.True(Form!.m_OnTarget);
+        Assert.True(m_Hud.Visible);
+        var second = AimTools.RolePlayDialog(m_Hero, 3000102)!;
+        m_W.Frames(3);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("Don't leave me here!", Line);
+        m_W.Frames(60 * 5 + 5);
+        Assert.True(second.m_Done);
+        Assert.False(second.gameObject.activeSelf);   // kept for the next bubble to replace
+        Assert.Null(Form);
+        Assert.Null(AimTools.RolePlayRandomDialog(m_Hero, Array.Empty<int>()));
+    }
 }
