@@ -89,7 +89,6 @@ public static class YardStory
         var won = Item(s, "Story_Won");
         won.AddComponent<StoryTriggerMissionSuccess>();
         Open(won, UIFormId.FightFinishForm, 2f);
-        won.AddComponent<StoryOnOffGameObject>().m_Ons = new GameObject?[] { exit };
 
         var wonTalk = Item(s, "Story_WonTalk");
         wonTalk.AddComponent<StoryTriggerMissionSuccess>().m_DelayTime = 2.2f;
@@ -100,6 +99,9 @@ public static class YardStory
         afterTalk.m_StoryGameObject = wonTalk;
         afterTalk.m_DelayTime = 1.5f;
         Open(toMap, UIFormId.MapForm);
+        // The exit's own question is switched on once the win has led on: the burst of success reports a
+        // last fall can bring must not spend it before the player ever walks to the exit.
+        toMap.AddComponent<StoryOnOffGameObject>().m_Ons = new GameObject?[] { exit };
 
         exit.transform.SetAsLastSibling();
         exit.AddComponent<StoryTriggerMissionSuccess>();

@@ -68,6 +68,13 @@ public class StoryOpeningScenarioTests : IDisposable
         Assert.True(Open(UIFormId.FightFinishForm), "the pass was never won\n" + m_Rig.AllLogs);
     }
 
+    UGuiForm? OpenExit()
+    {
+        UIExtension.OpenUIForm(Game.UI, UIFormId.ExitConfirm);
+        m_Rig.Host.Step(3);
+        return Game.UI.GetUIForm(UIFormId.ExitConfirm);
+    }
+
     void WinLeadsOn()
     {
         // The finish card, then the hero's last word in a bubble over the fight, then the map's story.
@@ -78,6 +85,12 @@ public class StoryOpeningScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Gone("Story_ToMap"), 60 * 8), m_Rig.AllLogs);
         Assert.False(Open(UIFormId.DialogForm));
         Assert.Equal(0, StoryGamePause.HoldingCount);
+
+        // The exit's "yes" leads on again: its story waits switched on until then.
+        Assert.False(Gone("ExitStory"));
+        var exit = Assert.IsType<ExitConfirmForm>(Game.UI.GetUIForm(UIFormId.ExitConfirm) ?? OpenExit());
+        exit.OnConfirm();
+        Assert.True(m_Rig.Host.StepUntil(() => Gone("ExitStory"), 60), m_Rig.AllLogs);
     }
 
     [Fact]
