@@ -21,12 +21,21 @@ public class StoryGamePause : BaseStory
     static readonly List<StoryGamePause> s_Holding = new();
 
     public bool Holding => m_Holding;
-    public static int HoldingCount => s_Holding.Count;
+    public static int HoldingCount
+    {
+        get
+        {
+            s_Holding.RemoveAll(static p => p.IsDestroyed);
+            return s_Holding.Count;
+        }
+    }
 
     public override void Play()
     {
         if (!m_Pause)
         {
+            // A pause whose world went without telling it (an engine reset) holds nothing any more.
+            s_Holding.RemoveAll(static p => p.IsDestroyed);
             if (s_Holding.Count == 0) Log.Warning("Story pause {0} releases, but no story pause is holding.", gameObject.name);
             else s_Holding[^1].Release();
             OnComplete();
