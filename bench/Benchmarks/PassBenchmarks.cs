@@ -214,6 +214,8 @@ public class PassBenchmarks
         tables.Manager.AssetLoader = CompiledTables();
 
         if (!StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600)) throw new InvalidOperationException("the menu never came");
+        // The opening story is not what is measured: the yard starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightProcedure(1001);
         if (!StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600))
             throw new InvalidOperationException("the fight never started");

@@ -92,6 +92,8 @@ public class BootTests
         Capture(host, "menu");
         NotFlat(host, "menu");
 
+        // The yard's opening story has its own scenario; this fight starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         Tap(menu.m_FightButton!);
         RunUntil(host, () => Current is ProFight { HudForm: not null } && SceneLoaded("Zombie_FightScene1001"), 300, "fight", run);
         var fight = (ProFight)Current!;

@@ -22,6 +22,8 @@ public class QuickSlotWindowTests
         host.Open(vsync: false);
         GameBoot.Start(host);
         RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        // The yard's opening story has its own scenario; this fight starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
         RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null
                              && Game.UI.GetUIForm(UIFormId.MainFightForm) is MainFightForm, 300, "fight", run);

@@ -40,6 +40,8 @@ public class WindowAllocationTests
         var menu = Assert.IsType<ProMenu>(Game.Procedure!.CurrentProcedure);
         var (menuEngine, menuDrawing) = Steady(host);
 
+        // The yard's opening story has its own scenario; this fight starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         menu.GotoFightProcedure(ProMenu.DefaultFightPassId);
         for (int i = 0; i < 300 && Game.Procedure.CurrentProcedure is not ProFight { HudForm: not null, CurrentGame: not null }; i++) host.Frame();
         Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);

@@ -17,6 +17,8 @@ static class WindowFight
     public static void EnterFirstFight(DesktopHost host, GameRun run)
     {
         RunUntil(host, () => BootTests.Current is ProMenu { MenuForm: not null }, 300, "main menu", run);
+        // The yard's opening story has its own scenario; these fights start where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         BootTests.Tap(((ProMenu)BootTests.Current!).MenuForm!.m_FightButton!);
         RunUntil(host, () => BootTests.Current is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, 300, "fight", run);
     }

@@ -36,6 +36,7 @@ public static class Program
             return 1;
         }
         MenuCameras.Add(Path.Combine(root, "Assets", "Scene", "Zombie_MenuScene.scene"));
+        if (YardStory.Place(first) != 0) return 1;
         var yard = YardScene.Build();
         YardExit.Build(yard[0].transform);
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();

@@ -157,6 +157,8 @@ public sealed class UIComponent : GameFrameworkComponent
         }
         group.AddUIForm(form);
         form.Open(userData);
+        // A form may close itself while it opens; it is gone already, and its opening is not news.
+        if (!group.HasUIForm(serial)) return;
         group.Refresh();
         FrameworkEvents.Fire(this, OpenUIFormSuccessEventArgs.Create(form, duration, userData));
     }

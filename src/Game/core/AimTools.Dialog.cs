@@ -18,16 +18,9 @@ public interface IRoleDialogs
 
 public static partial class AimTools
 {
-    /// <summary>
-    /// Plays the dialogue over the role; a role keeps one dialogue, so a second call replays the one it has.
-    /// </summary>
+    /// <summary>Plays the dialogue over the role as a new bubble in place of the one it had, and remembers it.</summary>
     public static IRoleDialog? RolePlayDialog(Role role, int dialogId)
     {
-        if (role.m_Dialog != null)
-        {
-            role.m_Dialog.ReplayDialogById(dialogId);
-            return role.m_Dialog;
-        }
         role.m_Dialog = GameServices.Dialogs.RolePlayDialog(role, dialogId);
         return role.m_Dialog;
     }

@@ -78,7 +78,7 @@ public partial class FightGameController
             Scene = new SceneController(null);
             Scene.Initialize(passId, false);
             Wave.InitDefPoint();
-            if (passType != RandomPassType && passType != DefensePassType) Wave.SpawnWaveDefault();
+            if (passType != RandomPassType && passType != DefensePassType) Wave.SpawnWaveDefault(StoryMonsterWave.WavesLeftToStory());
             LoadingForm.HideLoading();
         }
         Chaptercontroller.Instance.FlushTime = passType != DefensePassType;

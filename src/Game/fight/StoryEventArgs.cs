@@ -22,6 +22,9 @@ public sealed class StoryEventArgs : GameEventArgs<StoryEventArgs>
 {
     public StoryEventType Type { get; set; }
 
+    /// <summary>The role a story action handed over; only <see cref="StoryEventType.ActiveRole"/> fills it.</summary>
+    public Role? ChangeRole { get; set; }
+
     public static StoryEventArgs Create(StoryEventType type)
     {
         var e = ReferencePool.Acquire<StoryEventArgs>();
@@ -29,5 +32,13 @@ public sealed class StoryEventArgs : GameEventArgs<StoryEventArgs>
         return e;
     }
 
+    public static StoryEventArgs CreateActiveRole(Role role)
+    {
+        var e = Create(StoryEventType.ActiveRole);
+        e.ChangeRole = role;
+        return e;
+    }
+
+    /// <summary>Keeps everything: a reused record still carries its last role, read only by role hand-overs.</summary>
     public override void Clear() { }
 }

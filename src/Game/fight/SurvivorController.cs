@@ -94,7 +94,8 @@ public sealed class SurvivorController
             return;
         }
         var dialog = role.m_Dialog;
-        if (dialog == null || !dialog.IsPlaying) AimTools.RolePlayDialog(role, dialogId);
+        if (dialog == null) AimTools.RolePlayDialog(role, dialogId);
+        else if (!dialog.IsPlaying) dialog.ReplayDialogById(dialogId);
     }
 
     public void OnRelease()

@@ -256,6 +256,12 @@ public sealed partial class WaveController
         foreach (var row in m_Waves) SpawnWave(row, DefKey);
     }
 
+    /// <summary>Every wave of the pass in "def" but those a story of the scene starts itself.</summary>
+    public void SpawnWaveDefault(IReadOnlySet<int> leftToStory)
+    {
+        foreach (var row in m_Waves) if (!leftToStory.Contains(row.Id)) SpawnWave(row, DefKey);
+    }
+
     public void SpawnWaveByDayTime(int dayTime, DataTable_Wave? row = null)
     {
         if (m_Waves.Count == 0)

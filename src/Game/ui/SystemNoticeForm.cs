@@ -33,11 +33,8 @@ public class SystemNoticeForm : UGuiForm
         SetActive(m_CloseTips, false);
     }
 
-    /// <summary>
-    /// The notice's game-text id: the integer parameter of the story open-form action that opened the card.
-    /// The story actions are not in the game yet; until they are, every card keeps its template text.
-    /// </summary>
-    static int? NoticeTextId(object? userData) => null;
+    /// <summary>The notice's game-text id: the integer parameter of the story open-form action that opened the card.</summary>
+    static int? NoticeTextId(object? userData) => userData is StoryOpenForm story ? story.m_Int : null;
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {

@@ -21,6 +21,8 @@ public class ChaseScenarioTests : IDisposable
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         BTWorkspace.SetSeed(1001);
+        // The yard's opening story has its own scenario; this fight starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null }, 600), m_Rig.AllLogs);
         LaunchRig.KeepOnlyWaves(100101, 100102);

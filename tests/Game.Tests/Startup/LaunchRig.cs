@@ -105,13 +105,15 @@ sealed class LaunchRig : IDisposable
         TGAnalytics.OutputFolder = null;
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-    /// <summary>Runs the launch scene to the menu and on into the first fight, its HUD up.</summary>
+    /// <summary>Runs the launch scene to the menu and on into the first fight, its HUD up, its opening story seen before.</summary>
     public void EnterFirstFight()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), AllLogs);
         // The launch seeds the trees from the clock; a test's fight makes the same choices every run.
         Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
+        // The yard's opening story has its own scenario; these fights start where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
     }

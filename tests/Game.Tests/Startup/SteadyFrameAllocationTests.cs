@@ -51,6 +51,8 @@ public class SteadyFrameAllocationTests : IDisposable
 
         // The yard's turn and the waves' points come from the one source: the same yard every run.
         Ashveil.Engine.Core.Random.InitState(3);
+        // The yard's opening story has its own scenario; this fight starts where it leaves off.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
         LaunchRig.NoDropAreas();

@@ -4,10 +4,10 @@ namespace Ashveil;
 
 public static partial class GameServices
 {
-    static IRoleDialogs? s_Dialogs;
+    static IRoleDialogs? s_Dialogs = new StoryBubbles();
     static bool s_DialogsReported;
 
-    /// <summary>The dialogues over roles; the story installs its player here.</summary>
+    /// <summary>The dialogues over roles: the story's bubbles unless a test puts its own.</summary>
     public static IRoleDialogs Dialogs => s_Dialogs ?? MissingDialogs();
 
     /// <summary>Installs (or, with null, removes) the dialogue player; returns the one there before.</summary>
