@@ -72,8 +72,15 @@ public class TableMutationTests
     public void WellFormedMutants_TheReaderTakes_TheManifestRefuses(MutationKind kind, string why)
     {
         using var quiet = new TableHarness();
-        var c = new MutationCase("Role", kind, 7);
-        Assert.Equal(MutationOutcome.LoadedAsIntended, s_Suite.Value.Run(c).Outcome);
+        // The first seed whose mutant the reader takes: which one that is follows the table's content.
+        MutationCase? found = null;
+        for (int seed = 1; seed <= 200 && found == null; seed++)
+        {
+            var m = new MutationCase("Role", kind, seed);
+            if (s_Suite.Value.Run(m).Outcome == MutationOutcome.LoadedAsIntended) found = m;
+        }
+        Assert.True(found.HasValue, $"no {kind} mutant of Role that the reader takes");
+        var c = found.Value;
         var checkedResult = s_Checked.Value.Run(c);
         Assert.Equal(MutationOutcome.Refused, checkedResult.Outcome);
         Assert.Contains("Assets/Res/DataTables/Role.bytes does not match the table manifest: 'Role.bytes' ", checkedResult.Detail);

@@ -201,8 +201,23 @@ sealed class HeldTableLoader : IDataTableAssetLoader
     public void LoadAsset(string assetName, int priority, Action<byte[]> onLoaded, Action<string> onFailed)
     {
         // The manifest is read before any table; it is answered at once so only tables are held.
-        if (assetName == DataTableExtension.ManifestAssetName) onLoaded(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, assetName)));
+        if (assetName == DataTableExtension.ManifestAssetName) onLoaded(Manifest(assetName));
         else Pending.Add((assetName, onLoaded, onFailed));
+    }
+
+    /// <summary>The build's manifest, its lines for the replaced tables written for the bytes given instead.</summary>
+    byte[] Manifest(string assetName)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, assetName)).ToList();
+        foreach (var (asset, bytes) in Replacements)
+        {
+            string name = Path.GetFileName(asset);
+            int at = lines.FindIndex(l => l.StartsWith(name + "\t", StringComparison.Ordinal));
+            string line = $"{name}\t{bytes.Length}\t{TableManifest.Hash(bytes)}";
+            if (at >= 0) lines[at] = line;
+            else lines.Add(line);
+        }
+        return System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n");
     }
 
     public int IndexOf(string table) => Pending.FindIndex(p => p.Asset == DataTableExtension.GetDataTableAssetName(table));

@@ -24,7 +24,7 @@ public class StoryTriggerTests : IDisposable
     /// <summary>Who may play a trigger: the running pass's story groups and the chance draw decide; without a fight it waits armed.</summary>
     [Theory]
     [InlineData("fight", 1001, 1, false, 0, 0, "played")]
-    [InlineData("fight", 2001, 1, false, 0, 0, "removed")]    // the pass names no story groups
+    [InlineData("fight", 9999, 1, false, 0, 0, "removed")]    // no such pass: it names no story groups
     [InlineData("fight", 1001, 2, false, 0, 0, "removed")]    // not one of its groups
     [InlineData("none", 0, 1, false, 0, 0, "armed")]
     [InlineData("fight", 1001, 1, true, 0, 0, "played")]      // a chance of 0 still plays on a draw of 0

@@ -277,16 +277,23 @@ public class MapFormTests : IDisposable
         Assert.True(places.m_PlaneNode!.activeSelf);
         Assert.False(places.m_SelfNode!.activeSelf);
 
-        // Locked, camp and plain places ignore presses; Clinic is unlocked but has no road: a tip, no flight.
+        // Locked, camp and plain places ignore presses; a plane place with no Location row: a tip, no flight.
         places.AllLocation[1].OnClick(LocationType.Plane, 1, places.AllLocation[1]);
         places.AllLocation[1001].OnClick(LocationType.Camp, 1, places.AllLocation[1001]);
         places.AllLocation[4].OnClick(LocationType.Normal, 4, places.AllLocation[4]);
+        plane1003.canTrans = true;
+        plane1003.OnClick(LocationType.Plane, 1003, plane1003);
+        m_Rig.Host.Step(2);
+        Assert.NotNull(Game.UI.GetUIForm(UIFormId.NewMapForm));
+        Assert.Contains(m_Rig.Logs, l => l.Text.Contains("The plane cannot fly to location 1003", StringComparison.Ordinal));
+        Assert.True(Chaptercontroller.Instance.HeroInCtrl!.Visible);
+
+        // Clinic is unlocked and has its road: the map closes and the hero leaves by plane.
         Assert.True(places.AllLocation[2].canTrans);
         Assert.True(places.AllLocation[2].transform.Find("found")!.gameObject.activeSelf);
         places.AllLocation[2].OnClick(LocationType.Plane, 2, places.AllLocation[2]);
         m_Rig.Host.Step(2);
-        Assert.NotNull(Game.UI.GetUIForm(UIFormId.NewMapForm));
-        Assert.Contains(m_Rig.Logs, l => l.Text.Contains("The plane cannot fly to location 2", StringComparison.Ordinal));
-        Assert.True(Chaptercontroller.Instance.HeroInCtrl!.Visible);
+        Assert.Null(Game.UI.GetUIForm(UIFormId.NewMapForm));
+        Assert.False(Chaptercontroller.Instance.HeroInCtrl!.Visible);
     }
 }
