@@ -67,4 +67,31 @@ public partial class PlacingTests
         w.B.Frames(1);
         Assert.Equal(1f, back.alpha);
     }
+
+    [Fact]
+    public void The_last_trap_placed_from_the_hud_quick_bag_while_a_pick_up_lands_leaves_the_pick_up_saved()
+    {
+        using var w = new PlacingWorld();
+        BagWorld.Fill(w.B.Bag.ItemsInBag1, ItemState.InBag, "502001:1");
+        var hud = w.B.H.Open<MainFightForm>(UIFormId.MainFightForm);
+        w.B.Frames(2);
+        var bag = hud.BagRoot!;
+        var widget = bag.WidgetAt(0)!.gameObject;
+        var drag = widget.GetComponent<DragItem>()!;
+        var pointer = new PointerSimulator().Press(PointerSimulator.ScreenPointOf(widget));
+        w.B.Frames(1);
+        pointer.MoveBy(new Vector2(-150, -200), 3);
+        drag.MoveElementWithGrid(w.HitAt(Cell));
+        w.B.Bag.AddBagItem(501001, 5);
+        w.B.Frames(1);
+        pointer.Release(new Vector2(200, 400));
+        w.B.Frames(2);
+
+        Assert.Single(Built(502001));
+        Assert.Equal("501001:5", BagWorld.Show(w.B.Bag.ItemsInBag1));
+        Assert.Equal("501001:5", BagWorld.Slots(bag));
+        w.B.H.Close(hud);
+        w.B.Frames(1);
+        Assert.Equal("501001:5", BagWorld.Show(w.B.Bag.ItemsInBag1));
+    }
 }
