@@ -31,6 +31,37 @@ public class CrowdTests
         return go;
     }
 
+    /// <summary>A seeded crowd of 120 pressing round a heavy body for three seconds; every pose at the end.</summary>
+    static Vector3[] PressRound(int seed)
+    {
+        var s = new Stage();
+        s.Ground();
+        var hero = Zombie(s, "Hero", Vector3.Zero);
+        hero.GetComponent<Rigidbody>()!.mass = 50f;
+        var rng = new System.Random(seed);
+        var crowd = new List<Transform> { hero.transform };
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 16f - 8f, 0, rng.NextSingle() * 16f - 8f);
+            var z = Zombie(s, "Z" + i, at);
+            z.AddComponent<Walk>().Toward = Vector3.Zero;
+            crowd.Add(z.transform);
+        }
+        s.Steps(150);
+        return crowd.ConvertAll(t => t.position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_seeded_crowd_twice_ends_in_identical_poses()
+    {
+        var first = PressRound(5);
+        var again = PressRound(5);
+        Assert.Equal(first, again);
+        // And the crowd did press in: the check is not of bodies standing where they were put.
+        Assert.NotEqual(first, PressRound(6));
+        Assert.True(first.Skip(1).Count(p => p.Length() < 3f) > 20);
+    }
+
     [Fact]
     public void A_crowd_pressing_on_a_thin_wall_stays_outside_it()
     {
