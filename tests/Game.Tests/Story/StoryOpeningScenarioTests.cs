@@ -86,11 +86,18 @@ public class StoryOpeningScenarioTests : IDisposable
         Assert.False(Open(UIFormId.DialogForm));
         Assert.Equal(0, StoryGamePause.HoldingCount);
 
-        // The exit's "yes" leads on again: its story waits switched on until then.
+        // The win leads on to the world map; closed, the exit's "yes" opens it again.
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.MapForm), 60 * 2), m_Rig.AllLogs);
+        Game.UI.CloseUIForm(Game.UI.GetUIForm(UIFormId.MapForm)!);
+        Assert.True(m_Rig.Host.StepUntil(() => !Open(UIFormId.MapForm), 60), m_Rig.AllLogs);
         Assert.False(Gone("ExitStory"));
         var exit = Assert.IsType<ExitConfirmForm>(Game.UI.GetUIForm(UIFormId.ExitConfirm) ?? OpenExit());
         exit.OnConfirm();
         Assert.True(m_Rig.Host.StepUntil(() => Gone("ExitStory"), 60), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.MapForm), 60 * 2), m_Rig.AllLogs);
+        // The map holds the fight still while it is open.
+        Game.UI.CloseUIForm(Game.UI.GetUIForm(UIFormId.MapForm)!);
+        Assert.True(m_Rig.Host.StepUntil(() => !Open(UIFormId.MapForm), 60), m_Rig.AllLogs);
     }
 
     [Fact]
