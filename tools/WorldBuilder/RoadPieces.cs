@@ -181,6 +181,8 @@ public static class RoadPieces
         var grid = go.AddComponent<ZGrid>();
         grid.Dimensions = new IntVector2(10, 6);
         grid.CellPrefab = cell;
+        // Hidden until the player takes something to place: the bag and the quick slots show it.
+        go.SetActive(false);
         return grid;
     }
 

@@ -223,5 +223,17 @@ public class RoadDayScenarioTests : IDisposable
         m_Rig.Host.StepSeconds(3f);
         Assert.Equal(before, GlobalTime.Instance.CurrentTime);
         Assert.Equal(new[] { 201001, 201002, 201003, 201004, 201005 }, road.Pieces.Keys.Order());
+
+        // At the south edge the grids to place on are this piece's and the one behind.
+        Assert.All(road.Pieces.Values, p => Assert.False(p.m_Grid!.gameObject.activeSelf));
+        road.ShowGrid();
+        Assert.Equal(new[] { 201002, 201003 }, road.Pieces.Values.Where(p => p.m_Grid!.gameObject.activeSelf).Select(p => p.id).Order());
+        Assert.Equal(201003, road.Pieces[201003].m_Grid!.RoadId);
+
+        // A story trigger plays once on a piece.
+        Assert.True(road.CheckIsTrigger("Gate"));
+        road.CacheTrigger("Gate");
+        Assert.False(road.CheckIsTrigger("Gate"));
+        Assert.True(road.CheckIsTrigger("Other"));
     }
 }
