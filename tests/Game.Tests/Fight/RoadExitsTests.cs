@@ -339,4 +339,26 @@ public class RoadExitsTests : IDisposable
         m_Rig.Host.Step(30);
         Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
     }
+
+    [Fact]
+    public void The_helicopter_prop_stands_until_the_plane_is_had_and_lifts_off_when_touched()
+    {
+        EnterRoad("201002");
+        var prop = EngineObject.FindObjectOfType<FightPlane>(true)!;
+        Assert.True(prop.gameObject.activeInHierarchy);
+        Hero.CachedTransform.position = prop.transform.position;
+        m_Rig.Host.Step(3);
+        Assert.False(prop.GetComponent<Collider>()!.enabled);
+
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.SetPlane(true);
+        new PointerSimulator().Tap("MenuButton");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(5);
+        new PointerSimulator().Tap("RoadsButton");
+        m_Rig.Host.Step(2);
+        new PointerSimulator().Tap("201002");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(5);
+        Assert.False(EngineObject.FindObjectOfType<FightPlane>(true)!.gameObject.activeSelf);
+    }
 }
