@@ -13,13 +13,13 @@ public class RoadLoadFailureTests : IDisposable
     public void Dispose() => m_Rig.Dispose();
 
     /// <summary>The launch run to the menu over the real tables, the Road table's source edited first.</summary>
-    void ToMenu(Func<string, string> editRoad)
+    void ToMenu(Func<string, string> editRoad, string table = "Road")
     {
         m_Rig.BuildLaunchScene();
         var loader = new HeldTableLoader();
-        var compiled = Ashveil.TableCompiler.Compiler.Compile("Road", editRoad(LaunchRig.Source("Road")));
+        var compiled = Ashveil.TableCompiler.Compiler.Compile(table, editRoad(LaunchRig.Source(table)));
         Assert.True(compiled.Ok, string.Join("; ", compiled.Errors));
-        loader.Replacements[DataTableExtension.GetDataTableAssetName("Road")] = compiled.Bytes!;
+        loader.Replacements[DataTableExtension.GetDataTableAssetName(table)] = compiled.Bytes!;
         LaunchRig.Component<DataTableComponent>().Manager.AssetLoader = loader;
         Assert.True(m_Rig.Host.StepUntil(() =>
         {
@@ -77,6 +77,17 @@ public class RoadLoadFailureTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => m_Rig.LoggedContaining("209999 has no Road row"), 900), m_Rig.AllLogs);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
         Assert.Equal(209999, saved.id);
+    }
+
+    [Fact]
+    public void A_damaged_groan_rule_means_no_groans_said_once()
+    {
+        ToMenu(s => s.Replace("34\t3,5,10\t", "34\t3,5\t", StringComparison.Ordinal), "GameParam");
+        Enter(201001);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        m_Rig.Host.StepSeconds(7f);
+        Assert.Single(m_Rig.Logs, l => l.Text.StartsWith("GameParam 34 '3,5' needs three numbers", StringComparison.Ordinal));
+        Assert.True(((FightRunGameController)FightGameController.Instance!).CanPlayZombieSound);
     }
 
     sealed class Toasts : IToasts
