@@ -35,31 +35,41 @@ public partial class FightRunGameController
     public void GoTp()
     {
         var row = m_CurDataTable;
-        var tp = row?.TP;
-        var marker = row?.TP_H;
-        // A target needs both numbers and a marker to arrive at; anything less is no configuration.
-        if (row == null || tp == null || tp.Count < 2 || marker == null || marker.Count == 0 || string.IsNullOrEmpty(marker[0]))
-        {
-            Log.Error("no such tp road cfg id = {0}", row?.Id ?? m_CurId);
-            return;
-        }
-        DataTable_Road? target = null;
-        foreach (var r in Rows<DataTable_Road>())
-            if (r.RoadID == tp[0] && r.Number == tp[1]) { target = r; break; }
-        if (target == null)
-        {
-            // Moving the location without the piece would save a piece of one road in another's location.
-            Log.Error("Road {0} teleports to road {1} piece {2}, which has no Road row; nothing changes.", row.Id, tp[0], tp[1]);
-            return;
-        }
+        var target = ResolveTp(row, Rows<DataTable_Road>(), out string marker);
         var p = m_ProcedureData;
-        if (p == null) return;
-        p.m_TpName = marker[0];
+        if (target == null || p == null) return;
+        p.m_TpName = marker;
         p.m_IsTp = true;
         p.Data.id = target.Id;
         foreach (var l in Rows<DataTable_Location>())
-            if (l.RoadId == tp[0]) { p.Data.locationId = l.Id; break; }
+            if (l.RoadId == target.RoadID) { p.Data.locationId = l.Id; break; }
         if (Game.Procedure?.CurrentProcedure is ProFight fight) fight.GotoFightRun();
+    }
+
+    /// <summary>
+    /// The piece a row's teleport leads to and the marker to arrive at; none (logged) when the row has no full
+    /// teleport or its target piece has no Road row.
+    /// </summary>
+    public static DataTable_Road? ResolveTp(DataTable_Road? row, IEnumerable<DataTable_Road> roads, out string marker)
+    {
+        marker = string.Empty;
+        var tp = row?.TP;
+        var names = row?.TP_H;
+        // A target needs both numbers and a marker to arrive at; anything less is no configuration.
+        if (row == null || tp == null || tp.Count < 2 || names == null || names.Count == 0 || string.IsNullOrEmpty(names[0]))
+        {
+            Log.Error("no such tp road cfg id = {0}", row?.Id ?? 0);
+            return null;
+        }
+        foreach (var r in roads)
+            if (r.RoadID == tp[0] && r.Number == tp[1])
+            {
+                marker = names[0];
+                return r;
+            }
+        // Moving the location without the piece would save a piece of one road in another's location.
+        Log.Error("Road {0} teleports to road {1} piece {2}, which has no Road row; nothing changes.", row.Id, tp[0], tp[1]);
+        return null;
     }
 
     public void GoUpStairs() => GoStairs(1);

@@ -299,4 +299,66 @@ public class RoadExitsTests : IDisposable
         Assert.DoesNotContain(12003, survivors.GetSurvivorsSet());
         Assert.False(role.m_RescueDelete);
     }
+
+    [Theory]
+    [InlineData(5, 5)]   // a way back to an earlier camp leaves the save
+    [InlineData(2, 3)]
+    public void A_bus_to_camp_3_raises_only_a_lower_saved_camp(int saved, int after)
+    {
+        EnterRoad("201001");
+        var camps = Game.DataModule.GetDataModule<CampDataModule>()!;
+        camps.SetCurrentCamp(saved);
+        TransType.RaiseCamp(3);
+        Assert.Equal(after, camps.GetCurrentCamp());
+    }
+
+    void ClockButton()
+    {
+        if (GameObject.Find("DebugMenu") is not { activeInHierarchy: true }) { new PointerSimulator().Tap("DebugOpener"); m_Rig.Host.Step(2); }
+        new PointerSimulator().Tap("DebugChangeGlobalTime");
+        m_Rig.Host.Step(2);
+    }
+
+    [Fact]
+    public void Night_falling_lets_the_rider_off_and_at_night_neither_the_bus_nor_the_truck_takes_the_hero()
+    {
+        EnterRoad("201003");
+        var ride = EngineObject.FindObjectOfType<SceneCarRide>(true)!;
+        ride.Board(Hero);
+        m_Rig.Host.Step(30);
+        Assert.NotNull(Hero.m_Car);
+        ClockButton();
+        ClockButton();
+        Assert.True(GlobalTime.Instance.InNight());
+        m_Rig.Host.Step(2);
+        Assert.Null(Hero.m_Car);
+        Assert.False(ride.m_Car!.enabled);
+
+        var stop = GameObject.Find("ToCamp")!.transform.position;
+        Hero.CachedTransform.position = stop;
+        m_Rig.Host.Step(30);
+        Assert.IsType<ProFight>(Game.Procedure.CurrentProcedure);
+    }
+
+    [Fact]
+    public void The_helicopter_prop_stands_until_the_plane_is_had_and_lifts_off_when_touched()
+    {
+        EnterRoad("201002");
+        var prop = EngineObject.FindObjectOfType<FightPlane>(true)!;
+        Assert.True(prop.gameObject.activeInHierarchy);
+        Hero.CachedTransform.position = prop.transform.position;
+        m_Rig.Host.Step(3);
+        Assert.False(prop.GetComponent<Collider>()!.enabled);
+
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.SetPlane(true);
+        new PointerSimulator().Tap("MenuButton");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(5);
+        new PointerSimulator().Tap("RoadsButton");
+        m_Rig.Host.Step(2);
+        new PointerSimulator().Tap("201002");
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        m_Rig.Host.Step(5);
+        Assert.False(EngineObject.FindObjectOfType<FightPlane>(true)!.gameObject.activeSelf);
+    }
 }
