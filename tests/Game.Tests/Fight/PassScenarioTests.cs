@@ -20,6 +20,12 @@ public class PassScenarioTests : IDisposable
         return n;
     }
 
+    static bool NearArea(EnemySpawnPoint b, Vector3 position)
+    {
+        var local = b.transform.InverseTransformPoint(position);
+        return MathF.Abs(local.X) <= b.X / 2 + 1f && MathF.Abs(local.Z) <= b.Z / 2 + 1f;
+    }
+
     [Fact]
     public void Every_wave_killed_wins_the_pass_and_opens_the_exit_and_walking_in_asks_to_leave()
     {
@@ -42,8 +48,9 @@ public class PassScenarioTests : IDisposable
             foreach (var e in Game.Entity.GetAllLoadedEntities())
             {
                 if (e.Logic is not Role { IsZombie: true, Visible: true, IsDeath: false } z) continue;
-                // Each arrives inside one of the Born rectangles, then falls.
-                if (seen.Add(z.Id)) Assert.Contains(borns, b => b.IsInArea(z.CachedTransform.position));
+                // Each arrives inside one of the Born rectangles, then falls. Its first frame's push-out may
+                // move one that lands on another by a body's width.
+                if (seen.Add(z.Id)) Assert.Contains(borns, b => NearArea(b, z.CachedTransform.position));
                 z.ForceDeath(0);
             }
             return wins > 0;
