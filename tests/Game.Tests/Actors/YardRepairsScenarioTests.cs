@@ -35,6 +35,15 @@ public class YardRepairsScenarioTests : IDisposable
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         m_Rig.Host.Step(5);
 
+        // The fight's floor follows the controlled hero's height: lifted onto a roof 3 m up, the floor goes with it.
+        var ground = hero.CachedTransform.position;
+        hero.CachedTransform.position = ground + new Vector3(0, 3, 0);
+        m_Rig.Host.Step(1);
+        Assert.True(Chaptercontroller.Instance.HeroPosY > ground.Y + 1, $"the floor stayed at {Chaptercontroller.Instance.HeroPosY}");
+        Assert.True(m_Rig.Host.StepUntil(() => hero.OnTheGround && hero.CachedTransform.position.Y < ground.Y + 0.1f, 120), "the hero never came down");
+        m_Rig.Host.Step(1);
+        Assert.Equal(hero.CachedTransform.position.Y, Chaptercontroller.Instance.HeroPosY, 3);
+
         // Born at night 8 m off: it walks in faded, then runs at the hero instead of standing where it stopped.
         var runner = ShowZombie(d => { d.Position = hero.CachedTransform.position + new Vector3(8, 0, 0); d.m_BirthAngle = 180; });
         Assert.True(runner.m_Extension!.InNightEffect);
