@@ -9,11 +9,7 @@ public class StoryPathFindMonsterWave : BaseStory
 
     public override void Play()
     {
-        if (FightGameController.Instance is FightRunGameController road)
-        {
-            if (road.Wave == null) Log.Warning("Story {0} starts wave {1} at the night points, but the road has no waves yet.", gameObject.name, m_WaveId);
-            else road.Wave.SpawnWaveByID(m_WaveId, WaveController.NightKey);
-        }
+        if (FightGameController.Instance is FightRunGameController road) road.SpawnMonsterUseNightPoint(m_WaveId);
         OnComplete();
     }
 }

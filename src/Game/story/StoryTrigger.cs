@@ -97,8 +97,8 @@ public abstract class StoryTrigger : Behaviour
             if (!index.Contains(m_StoryIndex)) { Remove(); return; }
             if (m_Only && fight is FightRunGameController run)
             {
-                if (!RoadStoryOnce.CheckIsTrigger(run, gameObject.name)) { Remove(); return; }
-                RoadStoryOnce.CacheTrigger(run, gameObject.name);
+                if (!run.CheckIsTrigger(gameObject.name)) { Remove(); return; }
+                run.CacheTrigger(gameObject.name);
             }
         }
         var camp = CampGameController.Instance;
