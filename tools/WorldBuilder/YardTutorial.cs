@@ -35,6 +35,26 @@ public static class YardTutorial
         over.TaskID = 1;
         over.IsOverTask = true;
         won.AddComponent<TrigerBranchTask>().TaskID = 2;
-        won.AddComponent<StoryOnOffGameObject>().m_Offs = new GameObject?[] { task.gameObject };
+        var teach = Node("Teach_Map", story, Vector3.Zero);
+        var hint = Node("Teach_MapHint", teach.transform, ExitHintAt, Layers.HeroZone);
+        Parts.Box(hint, new Vector3(6, 2, 2), new Vector3(0, 1, 0), true);
+        var walkIn = hint.AddComponent<StoryTriggerCollider>();
+        var said = hint.AddComponent<StoryDialog>();
+        said.m_DialogID = 1004;
+        said.m_ShowFightUI = true;
+        said.m_ShowBlack = false;
+        said.m_Dialogs = new[] { new StoryDialog.stStoryDialog() };
+        var group = hint.AddComponent<Trigger>();
+        group.m_Trigger = walkIn;
+        group.m_Events = new BaseStory?[] { said };
+        teach.AddComponent<Teaching>().m_Progress = new Trigger?[] { group };
+        teach.SetActive(false);
+
+        var onOff = won.AddComponent<StoryOnOffGameObject>();
+        onOff.m_Offs = new GameObject?[] { task.gameObject };
+        onOff.m_Ons = new GameObject?[] { teach };
     }
+
+    /// <summary>Just inside the yard's exit, so the hint is heard on the way out.</summary>
+    static readonly Vector3 ExitHintAt = new(0f, 0f, 30.5f);
 }
