@@ -107,6 +107,7 @@ public static class YardStory
         exit.AddComponent<StoryTriggerMissionSuccess>();
         Open(exit, UIFormId.MapForm);
         exit.SetActive(false);
+        YardTutorial.Add(s);
         return new List<GameObject> { story, arrow };
     }
 

@@ -21,4 +21,8 @@ public partial class MainFightForm
     public void TriggerOverTask(int taskId) => TaskShow?.TrigerOverTask(taskId);
 
     public void InsertTriggerOverTask(IBranchTaskTarget trigger) => TaskShow?.InsertTrigger(trigger);
+
+    public bool IsHaveTriggerOverTask(IBranchTaskTarget trigger) => TaskShow?.TrigerBranchTaskList.Contains(trigger) ?? false;
+
+    public void RemoveTriggerOverTask(IBranchTaskTarget trigger) => TaskShow?.RemoveTrigger(trigger);
 }

@@ -57,6 +57,7 @@ public partial class MainFightForm
                 break;
             case MainFightFormType.ShowPickItem: ShowPickItem(); break;
             case MainFightFormType.GetTeamMate: GetTeamMate(); break;
+            case MainFightFormType.ShowBeeprGuide: ShowBeeperGuide(args.IntValue1); break;
             // Cast bars, pick-up and skill panels, beepers and the pass name are not this HUD's, or not yet.
         }
     }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Story;
+
+/// <summary>
+/// What the first yard teaches, headless from the launch scene: the beeper taken from the radio's crate, the
+/// enemies card through the fight, and the win closing the yard's task, setting the road's and switching on
+/// the map hint.
+/// </summary>
+[Trait("Scenario", "StoryTutorial")]
+public class StoryTutorialScenarioTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose()
+    {
+        InputFeed.ReleaseAll();
+        m_Rig.Dispose();
+    }
+
+    static bool Open(UIFormId id) => Game.UI.HasUIForm(id);
+
+    /// <summary>Holds the arrow key nearest to the way to the point until told it arrived.</summary>
+    void WalkTo(Role hero, Vector3 to, Func<bool> arrived)
+    {
+        // A key walks the hero 15° off its own axis: the camera looks down the yard a little turned.
+        (KeyCode[] Keys, float Angle)[] ways =
+        {
+            (new[] { KeyCode.RightArrow }, 15f), (new[] { KeyCode.RightArrow, KeyCode.UpArrow }, 60f),
+            (new[] { KeyCode.UpArrow }, 105f), (new[] { KeyCode.UpArrow, KeyCode.LeftArrow }, 150f),
+            (new[] { KeyCode.LeftArrow }, 195f), (new[] { KeyCode.LeftArrow, KeyCode.DownArrow }, 240f),
+            (new[] { KeyCode.DownArrow }, 285f), (new[] { KeyCode.DownArrow, KeyCode.RightArrow }, 330f),
+        };
+        for (int i = 0; i < 120 && !arrived(); i++)
+        {
+            var at = hero.CachedTransform.position;
+            float want = Role.WrapAngle(MathF.Atan2(to.Z - at.Z, to.X - at.X) * 180f / MathF.PI);
+            var best = ways.OrderBy(w => MathF.Abs(Role.WrapAngle(w.Angle - want + 180f) - 180f)).First();
+            foreach (var k in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow }) InputFeed.SetKey(k, best.Keys.Contains(k));
+            m_Rig.Host.Step(5);
+        }
+        InputFeed.ReleaseAll();
+        Assert.True(arrived(), "the hero never got there\n" + m_Rig.AllLogs);
+    }
+
+    [Fact]
+    public void The_beeper_is_taken_the_yard_is_counted_down_and_the_win_moves_the_tasks_on()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
+        var tasks = Game.DataModule.GetDataModule<OpenUIData>()!;
+        var menu = ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(menu.m_FightButton!.gameObject));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null, HudForm: not null }, 900), m_Rig.AllLogs);
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.SystemNoticeForm), 60 * 30), m_Rig.AllLogs);
+        m_Rig.Host.StepSeconds(1.2f);
+        var notice = (SystemNoticeForm)Game.UI.GetUIForm(UIFormId.SystemNoticeForm)!;
+        new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(notice.m_CloseBtn!));
+        Assert.True(m_Rig.Host.StepUntil(() => !Open(UIFormId.SystemNoticeForm), 120), m_Rig.AllLogs);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        var task = EngineObject.FindObjectsOfType<SceneTask>().Single();
+        Assert.False(task.m_Show);
+
+        WalkTo(hero, GameObject.Find("RadioZone")!.transform.position, () => Open(UIFormId.DialogForm));
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.FightStartForm), 60 * 20), m_Rig.AllLogs);
+        // The fight's story has played and gone; its card shows the enemies left all the same.
+        Assert.True(m_Rig.Host.StepUntil(() => task.m_Show, 10), m_Rig.AllLogs);
+        var card = hud.transform.Find("Normal/Quest/Type3")!.gameObject;
+        Assert.Same(card, hud.CurrentTaskCard);
+        Assert.True(card.activeInHierarchy);
+
+        var beeper = GameObject.Find("Beeper")!;
+        Assert.False(progress.HasBeeper());
+        WalkTo(hero, beeper.transform.position, () => beeper.IsDestroyed);
+        Assert.True(progress.HasBeeper());
+
+        for (int i = 0; i < 90 && !Open(UIFormId.FightFinishForm); i++)
+        {
+            FightGameController.Instance!.KillAllEnemy();
+            m_Rig.Host.StepSeconds(0.5f);
+        }
+        Assert.True(Open(UIFormId.FightFinishForm), "the pass was never won\n" + m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        Assert.False(card.activeInHierarchy);
+        Assert.True(tasks.IsHaveOverTaskID(1));
+        Assert.Equal(2, tasks.GetMainTaskID());
+        Assert.True(hud.transform.Find("Normal/TaskRoot/Root")!.gameObject.activeInHierarchy);
+        Assert.True(GameObject.Find("Teach_Map")?.activeSelf);
+        Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+    }
+}

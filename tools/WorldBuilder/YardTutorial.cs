@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ashveil.Engine;
+using static Ashveil.WorldBuilder.Parts;
+
+namespace Ashveil.WorldBuilder;
+
+/// <summary>
+/// What the first yard teaches beside its story: the beeper lying on the radio's crate, the "Zombies left" card
+/// while the yard is cleared, and the yard's tasks, closed and moved on by the win.
+/// </summary>
+public static class YardTutorial
+{
+    public static void Add(Transform story)
+    {
+        var radio = story.Find("Radio");
+        var fight = story.Find("Story_Fight")?.GetComponent<StoryTrigger>();
+        var won = story.Find("Story_Won")?.gameObject;
+        if (radio == null || fight == null || won == null)
+            throw new InvalidOperationException("The yard's story lacks its radio, fight or win; the tutorial has nowhere to go.");
+
+        var beeper = Node("Beeper", story, YardStory.RadioAt + new Vector3(0, 0.8f, -0.35f), Layers.HeroZone);
+        Shape("Pager", beeper.transform, PrimitiveType.Cube, new Vector3(0, 0.04f, 0), new Vector3(0.18f, 0.08f, 0.26f), Hex("#2E3440FF"));
+        Shape("Screen", beeper.transform, PrimitiveType.Cube, new Vector3(0, 0.085f, 0.04f), new Vector3(0.12f, 0.01f, 0.1f), Hex("#9FE870FF"));
+        var zone = beeper.AddComponent<SphereCollider>();
+        zone.radius = 0.8f;
+        zone.isTrigger = true;
+        beeper.AddComponent<BeeperGuide>().m_BeeperId = 0;
+
+        var task = Node("Task_ClearYard", story, Vector3.Zero).AddComponent<SceneTask>();
+        task.m_ShowType = SceneTask.eSceneTaskShowType.MonsterCount;
+        task.m_TextId = 650;
+        task.m_OpenUI = fight;
+
+        var over = won.AddComponent<TrigerBranchTask>();
+        over.TaskID = 1;
+        over.IsOverTask = true;
+        won.AddComponent<TrigerBranchTask>().TaskID = 2;
+        var teach = Node("Teach_Map", story, Vector3.Zero);
+        var hint = Node("Teach_MapHint", teach.transform, ExitHintAt, Layers.HeroZone);
+        Parts.Box(hint, new Vector3(6, 2, 2), new Vector3(0, 1, 0), true);
+        var walkIn = hint.AddComponent<StoryTriggerCollider>();
+        var said = hint.AddComponent<StoryDialog>();
+        said.m_DialogID = 1004;
+        said.m_ShowFightUI = true;
+        said.m_ShowBlack = false;
+        said.m_Dialogs = new[] { new StoryDialog.stStoryDialog() };
+        var group = hint.AddComponent<Trigger>();
+        group.m_Trigger = walkIn;
+        group.m_Events = new BaseStory?[] { said };
+        teach.AddComponent<Teaching>().m_Progress = new Trigger?[] { group };
+        teach.SetActive(false);
+
+        var onOff = won.AddComponent<StoryOnOffGameObject>();
+        onOff.m_Offs = new GameObject?[] { task.gameObject };
+        onOff.m_Ons = new GameObject?[] { teach };
+    }
+
+    /// <summary>Just inside the yard's exit, so the hint is heard on the way out.</summary>
+    static readonly Vector3 ExitHintAt = new(0f, 0f, 30.5f);
+}
