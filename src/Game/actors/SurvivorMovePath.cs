@@ -53,7 +53,11 @@ public class SurvivorMovePath : Behaviour
     }
 
     // A path switched off (the camp turned into a defence ground) takes its strangers with it.
-    protected override void OnDisable()
+    protected override void OnDisable() => HideOwn();
+
+    protected override void OnDestroy() => HideOwn();
+
+    void HideOwn()
     {
         m_ShowRole = false;
         m_EID = 0;

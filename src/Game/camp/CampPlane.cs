@@ -24,7 +24,7 @@ public class CampPlane : Behaviour
     void Fly(string state, AudioSource? first, AudioSource? then)
     {
         if (Anim != null) Anim.Play(state);
-        else Log.Warning("The camp plane has no animator; '{0}' is not played.", state);
+        else Log.Info("The camp plane has no animator; '{0}' is not played.", state);
         first?.Play();
         if (m_Next != null) StopCoroutine(m_Next);
         m_Next = StartCoroutine(Then(first, then));
