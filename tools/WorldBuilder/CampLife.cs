@@ -6,8 +6,7 @@ using static Ashveil.SurvivorMovePathChild;
 namespace Ashveil.WorldBuilder;
 
 /// <summary>
-/// What makes the camp live: the loop each work group walks, the paths between the groups' places, a path
-/// strangers cross the camp by, the plane over the pad and the storage chest. Routes are baked here with the
+/// What makes the camp live: the loop each work group walks, the paths between the groups' places, the plane over the pad and the storage chest. Routes are baked here with the
 /// game's own baking so the walkers step exactly as the game would have sampled them.
 /// </summary>
 public static class CampLife
@@ -29,11 +28,6 @@ public static class CampLife
         Transfer("Move_WorkShop_Tent", campNode, CampGroup.WorkShop, CampGroup.Tent, WorkShopPlace, TentPlace);
         Transfer("Move_Tent_Weapon", campNode, CampGroup.Tent, CampGroup.Weapon, TentPlace, WeaponPlace);
         Transfer("Move_Weapon_WorkShop", campNode, CampGroup.Weapon, CampGroup.WorkShop, WeaponPlace, WorkShopPlace);
-
-        var wanderer = Path("Path_Wanderer", campNode, false,
-            Route(new Vector3[] { new(-18, 0, -12), new(-6, 0, -10), new(6, 0, -10), new(18, 0, -12) }));
-        wanderer.m_RandomIds.Add(30001);
-        wanderer.m_DelayTime = 30f;
 
         Plane(campNode);
         Chest(campNode);
@@ -82,7 +76,7 @@ public static class CampLife
 
     static void Chest(Transform parent)
     {
-        var chest = Node("Chest_Storage", parent, new Vector3(-3, 0, -6), Layers.HeroZone);
+        var chest = Node("Chest_Storage", parent, new Vector3(-13, 0, 1), Layers.HeroZone);
         Box(chest, new Vector3(3f, 2f, 3f), new Vector3(0, 1f, 0), true);
         Shape("Lid", chest.transform, PrimitiveType.Cube, new Vector3(0, 0.4f, 0), new Vector3(1.2f, 0.8f, 0.8f), Hex("#6A4A2AFF"));
         var body = Node("Body", chest.transform, Vector3.Zero, Layers.Obtacles);

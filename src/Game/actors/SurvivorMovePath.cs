@@ -153,12 +153,6 @@ public class SurvivorMovePathChild : Behaviour
     public bool m_Back;
     public List<SurvivorMovePathChildEvent> m_Events = new();
 
-    protected override void Awake()
-    {
-        // Routes are drawn only while debugging them.
-        if (!m_Debug) gameObject.SetActive(false);
-    }
-
     /// <summary>
     /// Walks the way points as a walker would, in fixed steps at the route's speed and turning speed, and keeps
     /// every step's position; a leg that climbs or falls gets its heights as a straight ramp. Left alone while a
