@@ -111,6 +111,8 @@ public class BootTests
         RunUntil(host, () => Current is ProCamp { HudForm: not null } && SceneLoaded("Zombie_CampScene"), 300, "camp", run);
         var camp = (ProCamp)Current!;
         Assert.NotNull(camp.CurrentGame);
+        // The plane lands for ten seconds; the HUD comes back with the hero.
+        RunUntil(host, () => camp.HudForm!.Visible, 60 * 12, "landing", run);
         host.Run(5);
         Capture(host, "camp");
         NotFlat(host, "camp");

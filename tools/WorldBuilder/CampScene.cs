@@ -68,6 +68,7 @@ public static class CampScene
         Node("H1", r, Entrance).tag = CampGameController.EnterTag;
         Node("H12", r, Landing).tag = CampGameController.EnterTag;
         Table(r);
+        CampLife.Build(r);
         return roots;
     }
 

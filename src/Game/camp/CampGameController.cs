@@ -26,6 +26,11 @@ public sealed class CampGameController
     public CampDataModule? DataModule { get; private set; }
     /// <summary>Game seconds added to the clock per real second in the camp.</summary>
     public long TimeK { get; private set; }
+    /// <summary>The walking NPCs of this visit.</summary>
+    public CampSurvivorController? Survivors => m_Survivor;
+
+    CampSurvivorController? m_Survivor;
+    CampPlane? m_Plane;
 
     ProCamp? m_ProCamp;
     ChangeData m_ChangeDataFrom;
@@ -55,13 +60,18 @@ public sealed class CampGameController
         if (Table == null) Log.Warning("Camp {0} is not in the Camp table.", campId);
         Timer = new TimerMgr();
         DataModule = Game.DataModule?.GetDataModule<CampDataModule>();
+        m_Survivor = new CampSurvivorController();
+        m_Survivor.Initialize(this);
         TimeK = ReadTimeK();
+        // Camp defence stops the clock and nothing on the way back starts it: every visit runs it again.
+        Chaptercontroller.Instance.FlushTime = true;
         m_ElapsedRefreshTime = 0f;
 
         Instance = this;
         LoadingForm.HideLoading();
         InitChapter();
         InitUI();
+        InitPlane();
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
@@ -88,12 +98,19 @@ public sealed class CampGameController
             m_ElapsedRefreshTime -= 1f;
         }
         Timer.LogicUpdate(elapseSeconds);
+        m_Survivor?.UpdateGoWhere(elapseSeconds);
     }
 
-    /// <summary>The controlled hero stands in the camp at once, unarmed: at the entrance on foot, at the landing spot by plane.</summary>
+    /// <summary>
+    /// The controlled hero stands in the camp unarmed: at once at the entrance on foot; by plane hidden while
+    /// the plane lands, then at the landing spot ten seconds later. The survivors are handled once it stands.
+    /// </summary>
     public void InitChapter()
     {
         var chapter = Chaptercontroller.Instance;
+        // Saved teammates turn into camp NPCs and lose their hero records: the main hero leads in the camp.
+        if (Chaptercontroller.SavedCtrlHero != PlayerDataModule.MainHeroId && chapter.GetHero(PlayerDataModule.MainHeroId) != null)
+            chapter.ChangeCtrlHero(PlayerDataModule.MainHeroId);
         chapter.SetHerosInFight();
         var hero = chapter.HeroInCtrl;
         if (hero == null)
@@ -102,13 +119,75 @@ public sealed class CampGameController
             return;
         }
         hero.SetCtrl(true);
-        var at = FindCampPosition(m_ChangeDataFrom.ByPlane ? LandingPosition : EntrancePosition);
-        hero.ChapterReset();
-        hero.CachedTransform.position = at;
-        hero.Visible = true;
-        chapter.m_HeroCachePos = at;
-        CameraController.Instance?.FollowHero();
+        if (m_ChangeDataFrom.ByPlane)
+        {
+            var landing = FindCampPosition(LandingPosition);
+            hero.Visible = false;
+            hero.InStory(true);
+            var camera = CameraController.Instance;
+            if (camera != null)
+            {
+                if (camera.m_StoryMovieTarget != null) camera.m_StoryMovieTarget.position = landing;
+                camera.FollowNone();
+            }
+            if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is { } hud) hud.Visible = false;
+            chapter.m_HeroCachePos = landing;
+            Timer.AddTimer(1, FlySeconds, (_, _) =>
+            {
+                if (!hero.Available) return;
+                hero.ChapterReset();
+                hero.Visible = true;
+                hero.CachedTransform.position = landing;
+                hero.InStory(false);
+                CameraController.Instance?.FollowHero();
+                if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is { } shown) shown.Visible = true;
+                HandleSurvivors();
+            });
+        }
+        else
+        {
+            var at = FindCampPosition(EntrancePosition);
+            hero.Visible = true;
+            hero.ChapterReset();
+            hero.CachedTransform.position = at;
+            chapter.m_HeroCachePos = at;
+            CameraController.Instance?.FollowHero();
+            HandleSurvivors();
+        }
         hero.AddWeapon((WeaponItemData?)null);
+    }
+
+    /// <summary>Rescued teammates walk in and become camp NPCs of the tents; then the first save.</summary>
+    public void HandleSurvivors()
+    {
+        m_Survivor?.Show();
+        var player = Game.DataModule?.GetDataModule<PlayerDataModule>();
+        var camp = DataModule;
+        if (player != null && camp != null)
+        {
+            foreach (var hero in player.GetAllSurvivorData())
+                camp.SetNpcInCamp(hero.Id, hero.Ability);
+            RefreshSurvivorsNum();
+            player.ClearSurvivorData();
+        }
+        else Log.Error("Camp {0}: no player or camp module; the rescued teammates stay on the team.", CampID);
+        GameServices.Hud.Send(this, MainFightFormType.ChangeTeamMate);
+        m_Init = true;
+        SaveData();
+    }
+
+    /// <summary>Every crew sign in the scene shows its group's count again.</summary>
+    public void RefreshSurvivorsNum()
+    {
+        foreach (var sign in EngineObject.FindObjectsOfType<SurvivorNum>(true)) sign.Refresh();
+    }
+
+    /// <summary>The scene's plane, which lands when the visit came by plane.</summary>
+    public void InitPlane()
+    {
+        var node = GameObject.Find("Camp_Node/Plane");
+        m_Plane = node != null ? node.GetComponent<CampPlane>() : null;
+        if (m_Plane != null && m_ChangeDataFrom.ByPlane) m_Plane.FlyIn();
     }
 
     /// <summary>The world position of the scene's first "Enter" object of that name; zero when there is none.</summary>
@@ -130,6 +209,8 @@ public sealed class CampGameController
     /// <summary>The plane leaves with the hero: hero and HUD go, and the road fight is asked for ten seconds later.</summary>
     public void FlyToFightRun(int roadId)
     {
+        // Without a plane the hero still leaves after the same wait.
+        m_Plane?.FlyOut();
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero != null)
         {
@@ -163,6 +244,9 @@ public sealed class CampGameController
             if (Game.Event != null) Game.Event.Unsubscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
             m_Subscribed = false;
         }
+        m_Survivor?.Release();
+        m_Survivor = null;
+        m_Plane = null;
     }
 
     /// <summary>The controlled hero leaves the camp with its saved weapon again.</summary>

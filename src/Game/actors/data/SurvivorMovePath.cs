@@ -3,11 +3,130 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>A survivor's walking path: its walkable variants and whether it walks again at the end.</summary>
+/// <summary>
+/// A survivor's walking path: its walkable variants and whether it walks again at the end. A path joining two
+/// groups is walked by reassigned camp NPCs, a group's loop path by that group's NPCs; a plain path (no groups)
+/// may spawn its own walkers and sends strangers that touch it on their way.
+/// </summary>
 public class SurvivorMovePath : Behaviour
 {
-    public List<SurvivorMovePathChild> m_Points = new();
+    public CampGroup m_From;
+    public CampGroup m_To;
+    public CampGroup m_LoopType;
     public bool m_Loop;
+    public List<SurvivorMovePathChild> m_Points = new();
+    public int m_RoleId;
+    public List<int> m_RandomIds = new();
+    public float m_DelayTime;
+    public int m_GunId;
+
+    [NonSerialized] public float m_CurTime;
+    [NonSerialized] public int m_EID;
+    [NonSerialized] public readonly HashSet<int> m_Roles = new();
+    [NonSerialized] public bool m_ShowRole;
+
+    public bool IsPlain => m_From == CampGroup.None && m_To == CampGroup.None && m_LoopType == CampGroup.None;
+
+    /// <summary>Where walkers of this path appear: its first route's first baked point, else the path object.</summary>
+    public Vector3 StartPosition
+    {
+        get
+        {
+            foreach (var c in m_Points)
+                if (c != null && c.m_Position.Count > 0) return c.m_Back ? c.m_Position[^1] : c.m_Position[0];
+            return transform.position;
+        }
+    }
+
+    public void SetBack(bool back)
+    {
+        foreach (var c in m_Points) if (c != null) c.m_Back = back;
+    }
+
+    protected override void OnEnable()
+    {
+        m_Roles.Clear();
+        m_EID = 0;
+        if (m_RoleId > 0) ShowRole(m_RoleId);
+        m_ShowRole = m_RandomIds.Count > 0;
+        if (m_ShowRole) ShowRandom();
+    }
+
+    // A path switched off (the camp turned into a defence ground) takes its strangers with it.
+    protected override void OnDisable() => HideOwn();
+
+    protected override void OnDestroy() => HideOwn();
+
+    void HideOwn()
+    {
+        m_ShowRole = false;
+        m_EID = 0;
+        foreach (var id in m_Roles) AimTools.HideEntity(id);
+        m_Roles.Clear();
+    }
+
+    public void ShowRole(int roleId)
+    {
+        if (Game.Entity == null) { Log.Warning("No entity component: path '{0}' spawns no role {1}.", name, roleId); return; }
+        int id = Game.Entity.GenerateSerialId();
+        m_EID = id;
+        m_Roles.Add(id);
+        var data = new RoleData(id, roleId, CampType.NPC, false, false)
+        {
+            Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}-{1}", CampType.Hero, id),
+            Position = StartPosition,
+            DefActive = false,
+        };
+        data.SetPassPara(1, 1, 1);
+        Game.Entity.ShowRole<Role>(data, CampType.NPC);
+    }
+
+    public void ShowRandom()
+    {
+        m_CurTime = 0;
+        if (m_RandomIds.Count == 0) return;
+        ShowRole(m_RandomIds[Ashveil.Engine.Core.Random.Range(0, m_RandomIds.Count)]);
+    }
+
+    protected override void Update()
+    {
+        if (m_EID > 0)
+        {
+            if (Game.Entity?.GetEntity(m_EID)?.Logic is not Role role) return;
+            role.CachedTransform.position = StartPosition;
+            role.m_RandomSurvivor = true;
+            role.m_Extension?.HideHpUi(true);
+            m_EID = 0;
+            role.AddWeapon(Gun());
+            return;
+        }
+        if (!m_ShowRole) return;
+        m_CurTime += Time.deltaTime;
+        if (m_CurTime > m_DelayTime) ShowRandom();
+    }
+
+    WeaponItemData? Gun()
+    {
+        if (m_GunId <= 0) return null;
+        var row = Game.DataTable?.GetDataTable<DataTable_Weapon>()?.GetDataRow(m_GunId);
+        if (row == null) { Log.Warning("Path '{0}' arms with weapon {1}, which is not in the Weapon table.", name, m_GunId); return null; }
+        return new WeaponItemData(m_GunId, 1, row.ClipBullet, row.InitialBullet);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsPlain) return;
+        var role = other.GetComponentInParent<Role>();
+        if (role == null || !role.Available) return;
+        if (role.IsHero)
+        {
+            CampGameController.Instance?.Survivors?.SetInitPos(StartPosition);
+            return;
+        }
+        if (role.CurStateType == RoleStateType.Survivor) return;
+        bool own = m_Roles.Remove(role.Id);
+        if (own || (m_RoleId <= 0 && !m_ShowRole)) role.m_StateMachine.ChangeState(RoleStateType.Survivor, this);
+    }
 }
 
 /// <summary>
@@ -16,6 +135,13 @@ public class SurvivorMovePath : Behaviour
 /// </summary>
 public class SurvivorMovePathChild : Behaviour
 {
+    public const float BakeStep = 0.033f;
+    public const int BakeStepCap = 1024;
+
+    public bool m_Debug;
+    public float m_Speed = 3f;
+    /// <summary>The authored way points, first to last, in world space.</summary>
+    public List<Vector3> m_Points = new();
     public List<Vector3> m_Position = new();
     public List<int> m_PosIndex = new();
     public List<string> m_Anim = new() { "Walk_01", "Walk_02", "Walk_03" };
@@ -26,6 +152,53 @@ public class SurvivorMovePathChild : Behaviour
     public int m_CurNumber;
     public bool m_Back;
     public List<SurvivorMovePathChildEvent> m_Events = new();
+
+    /// <summary>
+    /// Walks the way points as a walker would, in fixed steps at the route's speed and turning speed, and keeps
+    /// every step's position; a leg that climbs or falls gets its heights as a straight ramp. Left alone while a
+    /// camp runs, since walkers are reading the lists then.
+    /// </summary>
+    public void Bake()
+    {
+        if (CampGameController.Instance != null) return;
+        m_Position.Clear();
+        m_PosIndex.Clear();
+        if (m_Points.Count < 2) return;
+        var at = m_Points[0];
+        float heading = Heading(at, m_Points[1]);
+        float move = m_Speed * BakeStep;
+        float turn = m_AngleSpeed * BakeStep * MathF.PI / 180f;
+        float near = m_Speed * 0.05f;
+        for (int k = 0; k + 1 < m_Points.Count; k++)
+        {
+            var to = m_Points[k + 1];
+            int first = m_Position.Count;
+            for (int step = 0; step < BakeStepCap; step++)
+            {
+                float want = Heading(at, to);
+                float diff = MathF.IEEERemainder(want - heading, 2 * MathF.PI);
+                heading += Math.Clamp(diff, -turn, turn);
+                at += new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * move;
+                m_Position.Add(at);
+                float dx = to.X - at.X, dz = to.Z - at.Z;
+                if (dx * dx + dz * dz <= near * near) break;
+            }
+            float d = to.Y - m_Points[k].Y;
+            int n = m_Position.Count - first;
+            if (MathF.Abs(d) > 1e-4f && n > 0)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var p = m_Position[first + i];
+                    m_Position[first + i] = new Vector3(p.X, to.Y - d * (n - 1 - i) / n, p.Z);
+                }
+                at.Y = to.Y;
+            }
+            m_PosIndex.Add(m_Position.Count);
+        }
+    }
+
+    static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z);
 
     /// <summary>A stop event; each role walking the path acts on its own copy.</summary>
     public sealed class SurvivorMovePathChildEvent

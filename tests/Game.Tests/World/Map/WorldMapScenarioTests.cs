@@ -78,7 +78,9 @@ public class WorldMapScenarioTests : IDisposable
         // The menu's camp lands the hero at the landing spot, unarmed.
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
         Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 600, "camp");
-        Assert.Equal(CampGameController.FindCampPosition(CampGameController.LandingPosition), Hero.CachedTransform.position);
+        // The plane takes ten seconds to land before the hero steps out.
+        var landing = CampGameController.FindCampPosition(CampGameController.LandingPosition);
+        Until(() => Hero.CachedTransform.position == landing, 60 * 11, "landing");
         Assert.Null(Hero.m_Weapon.CurWeapon);
         Assert.Same(Hero.CachedTransform, CameraController.Instance!.m_VirtualCamera!.follow);
 

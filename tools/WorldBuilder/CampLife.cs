@@ -1,0 +1,89 @@
+using System.Numerics;
+using Ashveil.Engine;
+using static Ashveil.WorldBuilder.Parts;
+using static Ashveil.SurvivorMovePathChild;
+
+namespace Ashveil.WorldBuilder;
+
+/// <summary>
+/// What makes the camp live: the loop each work group walks, the paths between the groups' places, the plane over the pad and the storage chest. Routes are baked here with the
+/// game's own baking so the walkers step exactly as the game would have sampled them.
+/// </summary>
+public static class CampLife
+{
+    public static readonly Vector3 TentPlace = new(-2, 0, 4);
+    public static readonly Vector3 WorkShopPlace = new(-7, 0, -2);
+    public static readonly Vector3 WeaponPlace = new(7, 0, -3);
+
+    public static void Build(Transform campNode)
+    {
+        Loop("Loop_Tent", campNode, CampGroup.Tent,
+            Route(new Vector3[] { new(-6, 0, 4), new(-3, 0, 6.5f), new(2, 0, 6), new(6, 0, 3), new(2, 0, 2), new(-4, 0, 2), new(-6, 0, 4) },
+                Stop(3, 2f, 100), Stop(5, 4f, 50)),
+            Route(new Vector3[] { new(-2, 0, 2), new(3, 0, 4), new(-1, 0, 7), new(-5, 0, 5), new(-2, 0, 2) }, Stop(2, 2f, 100)));
+        Loop("Loop_WorkShop", campNode, CampGroup.WorkShop,
+            Route(new Vector3[] { new(-6, 0, -1), new(-7, 0, -6.5f), new(-11, 0, -7), new(-12, 0, -2), new(-6, 0, -1) }, Stop(2, 4f, 100)));
+        Loop("Loop_Weapon", campNode, CampGroup.Weapon,
+            Route(new Vector3[] { new(6, 0, -2), new(11, 0, -2), new(11, 0, -7), new(6, 0, -7), new(6, 0, -2) }, Stop(3, 4f, 100)));
+        Transfer("Move_WorkShop_Tent", campNode, CampGroup.WorkShop, CampGroup.Tent, WorkShopPlace, TentPlace);
+        Transfer("Move_Tent_Weapon", campNode, CampGroup.Tent, CampGroup.Weapon, TentPlace, WeaponPlace);
+        Transfer("Move_Weapon_WorkShop", campNode, CampGroup.Weapon, CampGroup.WorkShop, WeaponPlace, WorkShopPlace);
+
+        Plane(campNode);
+        Chest(campNode);
+    }
+
+    static SurvivorMovePathChildEvent Stop(int point, float seconds, int chance)
+        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = seconds, m_RandomValue = chance };
+
+    static (Vector3[] Points, SurvivorMovePathChildEvent[] Events) Route(Vector3[] points, params SurvivorMovePathChildEvent[] events) => (points, events);
+
+    static SurvivorMovePath Path(string name, Transform parent, bool loop, params (Vector3[] Points, SurvivorMovePathChildEvent[] Events)[] routes)
+    {
+        var go = Node(name, parent, routes[0].Points[0]);
+        var path = go.AddComponent<SurvivorMovePath>();
+        path.m_Loop = loop;
+        for (int i = 0; i < routes.Length; i++)
+        {
+            var child = Node("Route" + i, go.transform, Vector3.Zero).AddComponent<SurvivorMovePathChild>();
+            child.m_Points.AddRange(routes[i].Points);
+            child.m_Events.AddRange(routes[i].Events);
+            child.Bake();
+            path.m_Points.Add(child);
+        }
+        return path;
+    }
+
+    static void Loop(string name, Transform parent, CampGroup group, params (Vector3[] Points, SurvivorMovePathChildEvent[] Events)[] routes)
+        => Path(name, parent, true, routes).m_LoopType = group;
+
+    static void Transfer(string name, Transform parent, CampGroup from, CampGroup to, Vector3 a, Vector3 b)
+    {
+        var mid = (a + b) * 0.5f + new Vector3(0, 0, -1.5f);
+        var path = Path(name, parent, false, Route(new[] { a, mid, b }));
+        path.m_From = from;
+        path.m_To = to;
+    }
+
+    static void Plane(Transform parent)
+    {
+        var plane = Node("Plane", parent, CampScene.Landing + new Vector3(0, 0, 2));
+        Shape("Body", plane.transform, PrimitiveType.Cube, new Vector3(0, 0.8f, 0), new Vector3(1.4f, 1.2f, 5f), Hex("#B0B4B8FF"));
+        Shape("Wing", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.1f, 0.3f), new Vector3(8f, 0.15f, 1.3f), Hex("#9AA0A6FF"));
+        Shape("Tail", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.6f, -2.2f), new Vector3(0.15f, 1.2f, 0.9f), Hex("#9AA0A6FF"));
+        plane.AddComponent<CampPlane>();
+    }
+
+    static void Chest(Transform parent)
+    {
+        var chest = Node("Chest_Storage", parent, new Vector3(-13, 0, 1), Layers.HeroZone);
+        Box(chest, new Vector3(3f, 2f, 3f), new Vector3(0, 1f, 0), true);
+        Shape("Lid", chest.transform, PrimitiveType.Cube, new Vector3(0, 0.4f, 0), new Vector3(1.2f, 0.8f, 0.8f), Hex("#6A4A2AFF"));
+        var body = Node("Body", chest.transform, Vector3.Zero, Layers.Obtacles);
+        Box(body, new Vector3(1.2f, 0.8f, 0.8f), new Vector3(0, 0.4f, 0), false);
+        var ring = EffectTemplates.Ring(chest.transform, new Vector3(0, 1.6f, 0));
+        var stand = chest.AddComponent<StandOpenUI>();
+        stand.m_FormId = UIFormId.InventoryForm_Camp;
+        stand.m_Progress = ring.GetComponent<ProgressItem>();
+    }
+}
