@@ -97,8 +97,6 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         base.OnShow(userData);
         m_RoleData = userData as RoleData;
         Init();
-        // Walkers and other listeners start on this; queued, so they see the role fully set up.
-        if (m_RoleData != null) Game.Event?.Fire(this, ShowRoleEventArgs.Create(this));
     }
 
     void Init()
