@@ -44,6 +44,8 @@ public class WeaponBenchmarks
 
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => throw new InvalidOperationException(error));
         Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, "the menu");
+        // The opening story is not what is measured: the yard starts where it leaves off, straight into its waves.
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Until(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, "the fight");
         m_Hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;

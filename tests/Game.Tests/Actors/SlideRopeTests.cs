@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Tests.Services;
+using Ashveil.Tests.UI;
 
 namespace Ashveil.Tests.Actors;
 
@@ -52,5 +53,24 @@ public class SlideRopeTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
         Assert.InRange(p.X, 6f, speed > 0 ? 8.5f : 6.2f);
         Assert.InRange(p.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void The_fight_hud_is_away_for_the_ride_and_back_once_the_rider_lands()
+    {
+        using var w = new HudWorld();
+        var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
+        var hero = w.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
+        Assert.True(hud.Visible);
+        // A skill being aimed as the ride starts: the HUD comes back without its aiming node.
+        var aiming = hud.m_SkillNode ??= new GameObject("SkillNode");
+        aiming.SetActive(true);
+        hero.m_StateMachine.ChangeState(RoleStateType.SlideRope, Rope(5f, 2f, new Vector3(0, 4, 0), new Vector3(6, 2.4f, 0)));
+        w.Frames(5);
+        Assert.Equal(RoleStateType.SlideRope, hero.CurStateType);
+        Assert.False(hud.Visible);
+        Assert.True(w.S.Host.StepUntil(() => hero.CurStateType != RoleStateType.SlideRope, 600));
+        Assert.True(hud.Visible);
+        Assert.False(aiming.activeSelf);
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Reflection;
 using Ashveil.Engine;
 using Ashveil.Tests.Combat;
 
 namespace Ashveil.Tests.Projectiles;
 
-/// <summary>How many role hits a projectile takes before it ends, and which causes burst it into children.</summary>
+/// <summary>How many role or wall hits a projectile takes before it ends, and which causes burst it into children.</summary>
 public class PierceTests
 {
     const int Rook = 10001, Soft = 29201, Hard = 29202;
@@ -74,4 +75,51 @@ public class PierceTests
         Assert.Equal(bursts, w.All<Bullet>().Any(b => b.Available && b.Data?.TypeId == 900007));
         Assert.Equal(!bursts, Game.Entity.HasEntity(shotId));
     }
+
+    [Theory]
+    // Each bounce costs 30. 100 leaves 70, 40, 10 and the fourth wall gives -20: gone, without the wall's spark.
+    // 90 leaves 60, 30, 0 and the fourth wall finds nothing left: gone, with the spark.
+    [InlineData(100, false)]
+    [InlineData(90, true)]
+    public void A_bouncing_projectile_takes_three_walls_and_ends_at_the_fourth(int budget, bool lastSpark)
+    {
+        using var w = new CombatWorld(Rows, Roles);
+        var template = new GameObject("Bullet_Test");
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.radius = 0.3f;
+        sphere.isTrigger = true;
+        var far = template.AddComponent<BulletFar>();
+        far.m_DestoryOnHitWall = true;
+        far.m_BounceValue = budget;
+        w.S.Resources.Add("Assets/Res/Entity/Bullet/Bullet_Test.prefab", template);
+        var wall = new GameObject("Wall") { layer = Layers.Obtacles };
+        wall.transform.position = new Vector3(20, 5, 20);
+        var wallCollider = wall.AddComponent<BoxCollider>();
+        var hero = w.Show(Rook, CampType.Hero);
+        var shot = w.Fire(900005, hero, d => d.ShootPos = new Vector3(0, 5, 0))!;
+        int sparks = 0;
+        EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
+        {
+            if (e is Ashveil.Framework.Event.ShowEntitySuccessEventArgs { Entity.Logic: Effect { Data.TypeId: 50101 } }) sparks++;
+        };
+        Game.Event.Subscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
+        try
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                s_TriggerEnter.Invoke(shot, new object[] { wallCollider });
+                w.Frames(2);
+                Assert.True(shot.Available, $"gone at wall {i}");
+            }
+            Assert.Equal(0, sparks);
+            s_TriggerEnter.Invoke(shot, new object[] { wallCollider });
+            w.Frames(3);
+            Assert.False(shot.Available);
+            Assert.Equal(lastSpark ? 1 : 0, sparks);
+        }
+        finally { Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow); }
+    }
+
+    // The wall contact as the physics step delivers it, without flying the round into a wall.
+    static readonly MethodInfo s_TriggerEnter = typeof(Bullet).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
 }

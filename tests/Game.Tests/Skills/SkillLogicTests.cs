@@ -123,4 +123,54 @@ public class SkillLogicTests
         w.Frames(2);
         Assert.Equal(!abort, Shown());
     }
+
+    [Fact]
+    public void The_aim_marker_leaves_a_lasting_copy_of_its_marker_at_each_aimed_point()
+    {
+        const int Marker = 950701;
+        using var w = new SkillWorld(skillRows: new[] { SkillRow(Marker, entity: 79001, cool: 0) });
+        var hero = w.ShowHero();
+        var skill = w.Equip(hero, Marker);
+        Assert.IsType<SkillLogicDebug>(skill.Logic[0]);
+        var aimed = new[] { new Vector3(4, 0, 2), new Vector3(-3, 0, 5) };
+        foreach (var at in aimed)
+        {
+            // Where the player's aim put it.
+            skill.InputData.TargetPos = at;
+            hero.Skills!.UseSkill(Marker);
+            w.Frames(30);
+            skill.ClearCD();
+        }
+        var copies = EngineObject.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.gameObject.activeInHierarchy && r.gameObject.name == "DebugCircle(Clone)")
+            .Select(r => r.transform.position).ToList();
+        Assert.Equal(2, copies.Count);
+        foreach (var p in aimed) Assert.Contains(copies, c => Vector3.Distance(c, p) < 1e-3f);
+        Assert.False(w.W.Warned);
+    }
+
+    [Fact]
+    public void An_aim_marker_without_its_marker_object_warns_once_and_leaves_nothing()
+    {
+        const int Marker = 950702;
+        using var w = new SkillWorld(skillRows: new[] { SkillRow(Marker, entity: 950703, cool: 0) },
+            templates: new (int, string, Func<GameObject>)[] { (950703, "Skill_BareMarker", () =>
+            {
+                var go = new GameObject("Skill_BareMarker");
+                var p = go.AddComponent<SkillParameter>();
+                p.Cast = new SkillParameter.StSkillParameter { anim = "", effect = Array.Empty<int>() };
+                p.EndOn = FinishOn.CastFinish;
+                go.AddComponent<SkillLogicDebug>();
+                return go;
+            }) });
+        var hero = w.ShowHero();
+        var skill = w.Equip(hero, Marker);
+        for (int i = 0; i < 2; i++)
+        {
+            hero.Skills!.UseSkill(Marker);
+            w.Frames(30);
+            skill.ClearCD();
+        }
+        Assert.Single(w.W.S.LogLines, l => l.Text.Contains("no marker object"));
+    }
 }

@@ -117,6 +117,30 @@ public class ThrownAndMeleeTests
         => Assert.Equal(skill, NewWeaponConditionKnife.Choose(Row(powerTime), w, powerRunning));
 
     [Fact]
+    public void While_sprinting_the_blade_tries_a_skill_every_third_step_and_a_new_sprint_counts_afresh()
+    {
+        using var w = new WeaponWorld(Aimed(190047, 2, 16, 0, ""));
+        var (hero, weapon) = w.Hero(190047);
+        var knife = Assert.IsType<NewWeaponConditionKnife>(weapon.m_NewWeaponCondition);
+        knife.m_Skills.Clear();
+        knife.m_Skills.Add(new NewWeaponConditionKnife.stWeaponSkills { disMix = 2, disMax = 5, percent = 100, id = new() { 101 }, weight = new() { 100 } });
+        hero.Target = w.Zombie(new Vector3(3, 0, 0));
+        hero.LogicUpdate(Role.LogicStep);
+        weapon.m_FireOn = true;
+        // Every call that does not try leaves the weapon's state alone; the one that tries asks for the skill.
+        bool Tries()
+        {
+            weapon.m_CheckEndureId = 0;
+            knife.SprintUpdate(Role.LogicStep, 0);
+            return weapon.m_CheckEndureId == 101;
+        }
+        Assert.Equal(new[] { false, false, true, false, false, true }, Enumerable.Range(0, 6).Select(_ => Tries()).ToArray());
+        Assert.False(Tries());
+        knife.SprintOnEnter();
+        Assert.Equal(new[] { false, false, true }, Enumerable.Range(0, 3).Select(_ => Tries()).ToArray());
+    }
+
+    [Fact]
     public void A_dash_blade_put_away_while_probing_leaves_no_handler_behind()
     {
         using var w = new WeaponWorld(Aimed(190045, 2, 16, 0, ""));
