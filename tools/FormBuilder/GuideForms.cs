@@ -30,7 +30,7 @@ public static class GuideForms
         maskAnim.m_Form = form;
         form.m_MaskAnim = maskAnim;
         // Over the first slots of the opened bag, for the slide the finger shows.
-        var slide = mask.Child("BagSlideButton").Anchor(0.5f, 0.5f).Pos(-340, 420).Size(200, 200).Image(Highlight).Button().Active(false);
+        var slide = mask.Child("BagSlideButton").Anchor(0.5f, 0.5f).Pos(-320, 575).Size(200, 200).Image(Highlight).Button().Active(false);
         slide.Add<ButtonCall>().m_Method = "TouchGuide";
 
         // Same places as the HUD's backpack button, weapon panel and small beeper.
