@@ -179,4 +179,22 @@ public class GuideTipsFormTests
         fx.Step(2);
         Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
     }
+
+    [Fact]
+    public void The_spotlight_animates_without_allocating()
+    {
+        using var fx = new FormFixture();
+        var form = fx.Open<GuideTipsForm>(UIFormId.GuideTipsForm, GuideType.Bag);
+        fx.Step(34);                                // the finger shows and the mask starts to shrink
+        Assert.True(form.SpotlightShown);
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 3 && quietest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fx.Step(6);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(form.SpotlightShown);
+        Assert.Equal(0, quietest);
+    }
 }
