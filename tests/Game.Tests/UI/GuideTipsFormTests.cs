@@ -142,8 +142,11 @@ public class GuideTipsFormTests
     {
         using var h = World();
         h.S.Resources.Add(AssetUtility.FormPath("InventoryForm"), HudWorld.Shipped("InventoryForm"));
+        var hero = h.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true);
+        Chaptercontroller.Instance.HeroInCtrl = hero;
         var form = h.Open<GuideTipsForm>(UIFormId.GuideTipsForm, GuideType.Bag);
         h.Frames(40);
+        Assert.Equal(RoleStateType.Story, hero.CurStateType);
         var bag = form.transform.Find("Bag")!.gameObject;
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(bag));
         h.Frames(3);
@@ -159,6 +162,7 @@ public class GuideTipsFormTests
         h.Frames(2);
         Assert.False(HudWorld.IsOpen(UIFormId.GuideTipsForm));
         Assert.False(h.Progress.HasGuide(GuideType.Bag));
+        Assert.Equal(RoleStateType.Idle, hero.CurStateType);
     }
 
     [Theory]
