@@ -26,6 +26,19 @@ public static class YardTutorial
         zone.isTrigger = true;
         beeper.AddComponent<BeeperGuide>().m_BeeperId = 0;
 
+        // Standing at the beeper: its first talk, then the first guide starts the clock and the yard's task.
+        var spot = Node("BeeperSpot", story, beeper.transform.position, Layers.HeroZone);
+        var spotZone = spot.AddComponent<SphereCollider>();
+        spotZone.radius = zone.radius;
+        spotZone.isTrigger = true;
+        var atBeeper = spot.AddComponent<StoryTriggerCollider>();
+        atBeeper.m_ID = 1001008;
+        atBeeper.m_DelayTime = 0.5f;
+        spot.AddComponent<StoryBeeperGuide>().m_BeeperId = 1;
+        var firstGuide = spot.AddComponent<StoryOpenForm>();
+        firstGuide.m_FormId = UIFormId.GuideTipsForm;
+        firstGuide.m_GuideType = GuideType.Beeper;
+
         var task = Node("Task_ClearYard", story, Vector3.Zero).AddComponent<SceneTask>();
         task.m_ShowType = SceneTask.eSceneTaskShowType.MonsterCount;
         task.m_TextId = 650;

@@ -78,6 +78,12 @@ public class StoryTutorialScenarioTests : IDisposable
         Assert.False(progress.HasBeeper());
         WalkTo(hero, beeper.transform.position, () => beeper.IsDestroyed);
         Assert.True(progress.HasBeeper());
+        // Standing there, the first guide starts the clock and the yard's task and lets the fight run on.
+        m_Rig.Host.StepSeconds(1f);
+        Assert.True(progress.Data.FlushTime);
+        Assert.Equal(1, tasks.GetMainTaskID());
+        Assert.False(Open(UIFormId.GuideTipsForm));
+        Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
 
         for (int i = 0; i < 90 && !Open(UIFormId.FightFinishForm); i++)
         {
