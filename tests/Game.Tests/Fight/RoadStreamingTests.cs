@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ashveil;
+using Ashveil.Engine;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Fight;
+
+/// <summary>The road's pieces going behind the hero with their day zombies, and the night points' path probe.</summary>
+public class RoadStreamingTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static FightRunGameController Road => Assert.IsType<FightRunGameController>(FightGameController.Instance);
+    static Role Hero => Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+
+    void OpenRoadAt(int piece)
+    {
+        Ashveil.Engine.Core.Random.InitState(29);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(piece);
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true, Pieces.Count: 5 } }, 900), m_Rig.AllLogs);
+    }
+
+    static List<Role> DayZombiesOf(WaveController wave)
+    {
+        var list = new List<Role>();
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsZombie: true, IsDeath: false } r && wave.InDaySet(r.Id)) list.Add(r);
+        return list;
+    }
+
+    void Cross(int onto)
+    {
+        var at = Hero.CachedTransform.position;
+        Hero.CachedTransform.position = new Vector3(at.X, at.Y, Road.Pieces[onto].min + 5f);
+        m_Rig.Host.StepUntil(() => Road.CurId == onto, 2);
+        Assert.Equal(onto, Road.CurId);
+    }
+
+    /// <summary>
+    /// A piece three behind goes with its day zombies: an idle one at once, one chasing the hero from afar too,
+    /// one chasing close by only later; an id whose zombie has gone meanwhile is dropped at the next release.
+    /// </summary>
+    [Fact]
+    public void A_released_piece_takes_its_day_zombies_but_spares_those_chasing_close_by()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var first = road.Pieces[201001].wave!;
+        first.EnemyThreshold1 = first.EnemyThreshold2 = int.MaxValue;
+        first.SpawnWaveByID(200101);
+        Assert.True(m_Rig.Host.StepUntil(() => DayZombiesOf(first).Count >= 3, 60 * 30), $"{DayZombiesOf(first).Count} day zombies on 201001\n" + m_Rig.AllLogs);
+        var zombies = DayZombiesOf(first);
+        Role idle = zombies[0], far = zombies[1], near = zombies[2];
+
+        Cross(201004);
+        Assert.True(road.Pieces.ContainsKey(201001), "the piece went in the crossing frame, not the one after");
+        var hero = Hero.CachedTransform.position;
+        far.CachedTransform.position = hero + new Vector3(0, 0, -61f);
+        near.CachedTransform.position = hero + new Vector3(3f, 0, -30f);
+        idle.FollowTarget = null;
+        far.FollowTarget = near.FollowTarget = Hero;
+        m_Rig.Host.Step();
+
+        Assert.False(road.Pieces.ContainsKey(201001));
+        Assert.True(idle.IsDeath, "the idle zombie of the released piece stays");
+        Assert.True(far.IsDeath, "a chaser 61 m away stays");
+        Assert.False(near.IsDeath, "a chaser 30 m away falls");
+        Assert.Equal(new[] { near.Id }, road.KillMonsterIds);
+
+        // The chaser is gone before the next piece goes: its id goes with it.
+        Game.Entity.HideEntity(near.Entity);
+        Cross(201005);
+        m_Rig.Host.Step();
+        Assert.False(road.Pieces.ContainsKey(201002));
+        Assert.Empty(road.KillMonsterIds);
+    }
+}
