@@ -79,4 +79,39 @@ public class RoadStreamingTests : IDisposable
         Assert.False(road.Pieces.ContainsKey(201002));
         Assert.Empty(road.KillMonsterIds);
     }
+
+    /// <summary>
+    /// At night the ring round the hero gives at most the row's number of points, each checking its path through
+    /// its own probe; a probe that cannot reach says no; the morning drops every probe.
+    /// </summary>
+    [Fact]
+    public void Night_ring_points_answer_through_their_probe_until_the_morning()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        // The navigation is built on a worker: frames go on until it is in.
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(5); return !road.NavMeshUpdating; }, 4000), "the navigation never finished");
+        for (int h = 0; h < 24 && !road.ShowFight; h++)
+        {
+            GlobalTime.Instance.ElapseTimeByHour(1);
+            m_Rig.Host.Step(5);
+        }
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+
+        var probed = road.NightCanUsePoints.Where(p => p.Probe != null).ToList();
+        Assert.Equal(Math.Min(16, road.NightFollowHeroPointMax), probed.Count);
+        Assert.All(probed, p => Assert.Same(p, p.Probe!.Point));
+        Assert.Contains(probed, p => p.DynamicCheck);
+
+        // A probe without its agent cannot find a path: the point is not used.
+        var blind = new GameObject("Blind").AddComponent<PointAgent>();
+        probed[0].SetDynamicCheck(blind);
+        Assert.False(probed[0].DynamicCheck);
+        Assert.False(probed[0].LastDynamicCheck);
+
+        GlobalTime.Instance.SetTimeToNextDayMorning();
+        Assert.True(m_Rig.Host.StepUntil(() => !road.ShowFight, 30), m_Rig.AllLogs);
+        Assert.All(probed, p => Assert.Null(p.Probe));
+        Assert.True(probed[0].DynamicCheck);
+    }
 }
