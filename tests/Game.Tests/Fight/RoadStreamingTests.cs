@@ -114,4 +114,37 @@ public class RoadStreamingTests : IDisposable
         Assert.All(probed, p => Assert.Null(p.Probe));
         Assert.True(probed[0].DynamicCheck);
     }
+
+    /// <summary>Only the controlled hero's hits at night count towards the night's judge; the morning starts afresh.</summary>
+    [Fact]
+    public void The_night_counts_the_damage_the_hero_takes_and_nothing_else()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var hero = Hero;
+        var wave = road.Pieces[201003].wave!;
+        wave.EnemyThreshold1 = wave.EnemyThreshold2 = int.MaxValue;
+        wave.SpawnWaveByID(200101);
+        Assert.True(m_Rig.Host.StepUntil(() => DayZombiesOf(wave).Count > 0, 60 * 30), m_Rig.AllLogs);
+        var zombie = DayZombiesOf(wave)[0];
+
+        Game.Event!.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 30, 101001, 1));
+        Assert.Equal(0f, road.DamageInNight);
+
+        for (int h = 0; h < 24 && !road.ShowFight; h++)
+        {
+            GlobalTime.Instance.ElapseTimeByHour(1);
+            m_Rig.Host.Step(5);
+        }
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+        float before = road.DamageInNight;
+        Game.Event.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 30, 101001, 1));
+        Assert.Equal(before + 30f, road.DamageInNight);
+        Game.Event.FireNow(hero, RoleOnHittedEventArgs.CreateWithSkillInfo(hero.Id, zombie.Id, 55, 101001, 1));
+        Assert.Equal(before + 30f, road.DamageInNight);
+
+        GlobalTime.Instance.SetTimeToNextDayMorning();
+        Assert.True(m_Rig.Host.StepUntil(() => !road.ShowFight, 30), m_Rig.AllLogs);
+        Assert.Equal(0f, road.DamageInNight);
+    }
 }
