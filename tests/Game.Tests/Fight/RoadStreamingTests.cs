@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ashveil;
+using Ashveil.Engine;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Fight;
+
+/// <summary>The road's pieces going behind the hero with their day zombies, and the night points' path probe.</summary>
+public class RoadStreamingTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static FightRunGameController Road => Assert.IsType<FightRunGameController>(FightGameController.Instance);
+    static Role Hero => Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+
+    void OpenRoadAt(int piece)
+    {
+        Ashveil.Engine.Core.Random.InitState(29);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(piece);
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true, Pieces.Count: 5 } }, 900), m_Rig.AllLogs);
+    }
+
+    static List<Role> DayZombiesOf(WaveController wave)
+    {
+        var list = new List<Role>();
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsZombie: true, IsDeath: false } r && wave.InDaySet(r.Id)) list.Add(r);
+        return list;
+    }
+
+    void Cross(int onto)
+    {
+        var at = Hero.CachedTransform.position;
+        Hero.CachedTransform.position = new Vector3(at.X, at.Y, Road.Pieces[onto].min + 5f);
+        m_Rig.Host.StepUntil(() => Road.CurId == onto, 2);
+        Assert.Equal(onto, Road.CurId);
+    }
+
+    /// <summary>
+    /// A piece three behind goes with its day zombies: an idle one at once, one chasing the hero from afar too,
+    /// one chasing close by only later; an id whose zombie has gone meanwhile is dropped at the next release.
+    /// </summary>
+    [Fact]
+    public void A_released_piece_takes_its_day_zombies_but_spares_those_chasing_close_by()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var first = road.Pieces[201001].wave!;
+        first.EnemyThreshold1 = first.EnemyThreshold2 = int.MaxValue;
+        first.SpawnWaveByID(200101);
+        Assert.True(m_Rig.Host.StepUntil(() => DayZombiesOf(first).Count >= 3, 60 * 30), $"{DayZombiesOf(first).Count} day zombies on 201001\n" + m_Rig.AllLogs);
+        var zombies = DayZombiesOf(first);
+        Role idle = zombies[0], far = zombies[1], near = zombies[2];
+
+        Cross(201004);
+        Assert.True(road.Pieces.ContainsKey(201001), "the piece went in the crossing frame, not the one after");
+        var hero = Hero.CachedTransform.position;
+        far.CachedTransform.position = hero + new Vector3(0, 0, -61f);
+        near.CachedTransform.position = hero + new Vector3(3f, 0, -30f);
+        idle.FollowTarget = null;
+        far.FollowTarget = near.FollowTarget = Hero;
+        m_Rig.Host.Step();
+
+        Assert.False(road.Pieces.ContainsKey(201001));
+        Assert.True(idle.IsDeath, "the idle zombie of the released piece stays");
+        Assert.True(far.IsDeath, "a chaser 61 m away stays");
+        Assert.False(near.IsDeath, "a chaser 30 m away falls");
+        Assert.Equal(new[] { near.Id }, road.KillMonsterIds);
+
+        // The chaser is gone before the next piece goes: its id goes with it.
+        Game.Entity.HideEntity(near.Entity);
+        Cross(201005);
+        m_Rig.Host.Step();
+        Assert.False(road.Pieces.ContainsKey(201002));
+        Assert.Empty(road.KillMonsterIds);
+    }
+
+    /// <summary>
+    /// At night the ring round the hero gives at most the row's number of points, each checking its path through
+    /// its own probe; a probe that cannot reach says no; the morning drops every probe.
+    /// </summary>
+    [Fact]
+    public void Night_ring_points_answer_through_their_probe_until_the_morning()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        // The navigation is built on a worker: frames go on until it is in.
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(5); return !road.NavMeshUpdating; }, 4000), "the navigation never finished");
+        for (int h = 0; h < 24 && !road.ShowFight; h++)
+        {
+            GlobalTime.Instance.ElapseTimeByHour(1);
+            m_Rig.Host.Step(5);
+        }
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+
+        var probed = road.NightCanUsePoints.Where(p => p.Probe != null).ToList();
+        Assert.Equal(Math.Min(16, road.NightFollowHeroPointMax), probed.Count);
+        Assert.All(probed, p => Assert.Same(p, p.Probe!.Point));
+        Assert.Contains(probed, p => p.DynamicCheck);
+
+        // A probe without its agent cannot find a path: the point is not used.
+        var blind = new GameObject("Blind").AddComponent<PointAgent>();
+        probed[0].SetDynamicCheck(blind);
+        Assert.False(probed[0].DynamicCheck);
+        Assert.False(probed[0].LastDynamicCheck);
+
+        GlobalTime.Instance.SetTimeToNextDayMorning();
+        Assert.True(m_Rig.Host.StepUntil(() => !road.ShowFight, 30), m_Rig.AllLogs);
+        Assert.All(probed, p => Assert.Null(p.Probe));
+        Assert.True(probed[0].DynamicCheck);
+    }
+
+    /// <summary>Only the controlled hero's hits at night count towards the night's judge; the morning starts afresh.</summary>
+    [Fact]
+    public void The_night_counts_the_damage_the_hero_takes_and_nothing_else()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var hero = Hero;
+        var wave = road.Pieces[201003].wave!;
+        wave.EnemyThreshold1 = wave.EnemyThreshold2 = int.MaxValue;
+        wave.SpawnWaveByID(200101);
+        Assert.True(m_Rig.Host.StepUntil(() => DayZombiesOf(wave).Count > 0, 60 * 30), m_Rig.AllLogs);
+        var zombie = DayZombiesOf(wave)[0];
+
+        Game.Event!.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 30, 101001, 1));
+        Assert.Equal(0f, road.DamageInNight);
+
+        for (int h = 0; h < 24 && !road.ShowFight; h++)
+        {
+            GlobalTime.Instance.ElapseTimeByHour(1);
+            m_Rig.Host.Step(5);
+        }
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+        float before = road.DamageInNight;
+        Game.Event.FireNow(zombie, RoleOnHittedEventArgs.CreateWithSkillInfo(zombie.Id, hero.Id, 30, 101001, 1));
+        Assert.Equal(before + 30f, road.DamageInNight);
+        Game.Event.FireNow(hero, RoleOnHittedEventArgs.CreateWithSkillInfo(hero.Id, zombie.Id, 55, 101001, 1));
+        Assert.Equal(before + 30f, road.DamageInNight);
+
+        GlobalTime.Instance.SetTimeToNextDayMorning();
+        Assert.True(m_Rig.Host.StepUntil(() => !road.ShowFight, 30), m_Rig.AllLogs);
+        Assert.Equal(0f, road.DamageInNight);
+    }
+}
