@@ -371,8 +371,9 @@ internal static partial class PhysicsWorld
     /// The pairs of a crowded cell (a pile of walls copied onto one spot): a pair needs one side that looks, so
     /// each looking entry meets the cell's others and still ones never meet each other. The pairs and every test
     /// on them are those of the plain loop, the lower place in the cell first, so the step comes out the same.
+    /// A cell where more than a quarter of the entries look (a crowd pressed together) is left to the plain loop,
+    /// which halves the work and is as quick there.
     /// </summary>
-    /// A cell where most entries look (a crowd pressed together) is left to the plain loop, which halves the work.
     static bool CrowdedCellPairs(int from, int to, int cx, int cz)
     {
         var grid = s_Grid;
@@ -381,7 +382,7 @@ internal static partial class PhysicsWorld
         if (s_CellSeekers.Length < to - from) s_CellSeekers = new int[Math.Max(to - from, s_CellSeekers.Length * 2)];
         for (int p = from; p < to; p++)
             if ((grid[items[p]].Flags & EntrySeeks) != 0) s_CellSeekers[seekers++] = p;
-        if (seekers * 2 > to - from) return false;
+        if (seekers * 4 > to - from) return false;
         for (int s = 0; s < seekers; s++)
         {
             int p = s_CellSeekers[s];
