@@ -334,6 +334,7 @@ internal static partial class PhysicsWorld
             {
                 int cell = cz * s_Nx + cx;
                 int from = s_CellStart[cell], to = s_CellStart[cell + 1];
+                if (to - from > s_CrowdedCell && CrowdedCellPairs(from, to, cx, cz)) continue;
                 for (int p = from; p < to; p++)
                 {
                     int i = items[p];
@@ -360,6 +361,56 @@ internal static partial class PhysicsWorld
                     }
                 }
             }
+    }
+
+    /// <summary>A cell holding more entries than this pairs only from its seekers, not every entry with every other.</summary>
+    internal static int s_CrowdedCell = 32;   // tests raise it to compare with the plain loop
+    static int[] s_CellSeekers = new int[256];
+
+    /// <summary>
+    /// The pairs of a crowded cell (a pile of walls copied onto one spot): a pair needs one side that looks, so
+    /// each looking entry meets the cell's others and still ones never meet each other. The pairs and every test
+    /// on them are those of the plain loop, the lower place in the cell first, so the step comes out the same.
+    /// A cell where more than a quarter of the entries look (a crowd pressed together) is left to the plain loop,
+    /// which halves the work and is as quick there.
+    /// </summary>
+    static bool CrowdedCellPairs(int from, int to, int cx, int cz)
+    {
+        var grid = s_Grid;
+        var items = s_CellItems;
+        int seekers = 0;
+        if (s_CellSeekers.Length < to - from) s_CellSeekers = new int[Math.Max(to - from, s_CellSeekers.Length * 2)];
+        for (int p = from; p < to; p++)
+            if ((grid[items[p]].Flags & EntrySeeks) != 0) s_CellSeekers[seekers++] = p;
+        if (seekers * 4 > to - from) return false;
+        for (int s = 0; s < seekers; s++)
+        {
+            int p = s_CellSeekers[s];
+            for (int q = from; q < to; q++)
+            {
+                if (q == p) continue;
+                // Two that both look are taken once, from the lower place.
+                if (q < p && (grid[items[q]].Flags & EntrySeeks) != 0) continue;
+                if (q < p) CellPair(items[q], items[p], cx, cz);
+                else CellPair(items[p], items[q], cx, cz);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The plain loop's tests for one pair of a cell, <paramref name="i"/> the one placed first in it.</summary>
+    static void CellPair(int i, int j, int cx, int cz)
+    {
+        ref readonly var ei = ref s_Grid[i];
+        ref readonly var ej = ref s_Grid[j];
+        if ((ei.Touch & ej.Bit) == 0) return;
+        int both = ei.Flags | ej.Flags;
+        if ((both & EntrySeeks) == 0) return;
+        if (!(ei.X0 == cx || ej.X0 == cx) || !(ei.Z0 == cz || ej.Z0 == cz)) return;
+        if ((both & EntryTrigger) != 0
+                ? Apart(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
+                : Apart(s_EntryBoxes[i], s_EntryBoxes[j])) return;
+        Keep(i, j);
     }
 
     /// <summary>
