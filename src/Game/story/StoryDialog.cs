@@ -142,7 +142,7 @@ public class StoryDialog : BaseStory, IRoleDialog
         {
             // Our form was taken from us: the line waits, and comes back once the form is free.
             m_FormId = null;
-            if (!ui.HasUIForm(UIFormId.DialogForm) && !IsDialogLoading(ui)) OpenForm();
+            if (!ui.HasUIForm(s_FormPath) && !ui.IsLoadingUIForm(s_FormPath)) OpenForm();
             return;
         }
         if (!ui.HasUIForm(serial)) return;
@@ -159,7 +159,8 @@ public class StoryDialog : BaseStory, IRoleDialog
         OnComplete();
     }
 
-    static bool IsDialogLoading(UIComponent ui) => ui.IsLoadingUIForm(AssetUtility.FormPath(nameof(DialogForm)));
+    // Made once: a bubble waiting for the form asks every frame, and a steady frame allocates nothing.
+    static readonly string s_FormPath = AssetUtility.FormPath(nameof(DialogForm));
 
     public override void OnComplete()
     {
