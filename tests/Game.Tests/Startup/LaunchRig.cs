@@ -118,6 +118,29 @@ sealed class LaunchRig : IDisposable
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
     }
 
+    /// <summary>Holds the arrow keys that walk the hero nearest to the way to the point, until told it arrived.</summary>
+    public void WalkWithArrows(Role hero, System.Numerics.Vector3 to, Func<bool> arrived, string where)
+    {
+        // A key walks the hero 15° off its own axis: the camera looks down the yard a little turned.
+        (KeyCode[] Keys, float Angle)[] ways =
+        {
+            (new[] { KeyCode.RightArrow }, 15f), (new[] { KeyCode.RightArrow, KeyCode.UpArrow }, 60f),
+            (new[] { KeyCode.UpArrow }, 105f), (new[] { KeyCode.UpArrow, KeyCode.LeftArrow }, 150f),
+            (new[] { KeyCode.LeftArrow }, 195f), (new[] { KeyCode.LeftArrow, KeyCode.DownArrow }, 240f),
+            (new[] { KeyCode.DownArrow }, 285f), (new[] { KeyCode.DownArrow, KeyCode.RightArrow }, 330f),
+        };
+        for (int i = 0; i < 120 && !arrived(); i++)
+        {
+            var at = hero.CachedTransform.position;
+            float want = Role.WrapAngle(MathF.Atan2(to.Z - at.Z, to.X - at.X) * 180f / MathF.PI);
+            var best = ways.OrderBy(w => MathF.Abs(Role.WrapAngle(w.Angle - want + 180f) - 180f)).First();
+            foreach (var k in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow }) InputFeed.SetKey(k, best.Keys.Contains(k));
+            Host.Step(5);
+        }
+        InputFeed.ReleaseAll();
+        Assert.True(arrived(), $"the hero never reached {where}\n" + AllLogs);
+    }
+
     /// <summary>The first fight's skill zombies, who come in well after the opening crowd.</summary>
     public const int SkillZombieWaveId = 100103;
 

@@ -34,29 +34,6 @@ public class StoryOpeningScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null, HudForm: not null }, 900), m_Rig.AllLogs);
     }
 
-    /// <summary>Holds the arrow keys that walk the hero nearest to the way to the point, until it is in the zone.</summary>
-    void WalkInto(Role hero, Vector3 to, Func<bool> arrived)
-    {
-        // A key walks the hero 15° off its own axis: the camera looks down the yard a little turned.
-        (KeyCode[] Keys, float Angle)[] ways =
-        {
-            (new[] { KeyCode.RightArrow }, 15f), (new[] { KeyCode.RightArrow, KeyCode.UpArrow }, 60f),
-            (new[] { KeyCode.UpArrow }, 105f), (new[] { KeyCode.UpArrow, KeyCode.LeftArrow }, 150f),
-            (new[] { KeyCode.LeftArrow }, 195f), (new[] { KeyCode.LeftArrow, KeyCode.DownArrow }, 240f),
-            (new[] { KeyCode.DownArrow }, 285f), (new[] { KeyCode.DownArrow, KeyCode.RightArrow }, 330f),
-        };
-        for (int i = 0; i < 120 && !arrived(); i++)
-        {
-            var at = hero.CachedTransform.position;
-            float want = Role.WrapAngle(MathF.Atan2(to.Z - at.Z, to.X - at.X) * 180f / MathF.PI);
-            var best = ways.OrderBy(w => MathF.Abs(Role.WrapAngle(w.Angle - want + 180f) - 180f)).First();
-            foreach (var k in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow }) InputFeed.SetKey(k, best.Keys.Contains(k));
-            m_Rig.Host.Step(5);
-        }
-        InputFeed.ReleaseAll();
-        Assert.True(arrived(), "the hero never reached the radio\n" + m_Rig.AllLogs);
-    }
-
     /// <summary>Kills every zombie as it comes until the pass is won.</summary>
     void FightToTheEnd()
     {
@@ -145,7 +122,7 @@ public class StoryOpeningScenarioTests : IDisposable
 
         // Walked by the keys into the radio's zone: the game stops for its call, ending in the hero's order.
         var zone = Story("RadioZone");
-        WalkInto(hero, zone.transform.position, () => Open(UIFormId.DialogForm));
+        m_Rig.WalkWithArrows(hero, zone.transform.position, () => Open(UIFormId.DialogForm), "the radio");
         Assert.False(guide.ArrowShown);
         Assert.True(guide.m_Done);
         Assert.Equal(StoryGamePause.PausedScale, Time.timeScale);

@@ -22,29 +22,6 @@ public class StoryTutorialScenarioTests : IDisposable
 
     static bool Open(UIFormId id) => Game.UI.HasUIForm(id);
 
-    /// <summary>Holds the arrow key nearest to the way to the point until told it arrived.</summary>
-    void WalkTo(Role hero, Vector3 to, Func<bool> arrived)
-    {
-        // A key walks the hero 15° off its own axis: the camera looks down the yard a little turned.
-        (KeyCode[] Keys, float Angle)[] ways =
-        {
-            (new[] { KeyCode.RightArrow }, 15f), (new[] { KeyCode.RightArrow, KeyCode.UpArrow }, 60f),
-            (new[] { KeyCode.UpArrow }, 105f), (new[] { KeyCode.UpArrow, KeyCode.LeftArrow }, 150f),
-            (new[] { KeyCode.LeftArrow }, 195f), (new[] { KeyCode.LeftArrow, KeyCode.DownArrow }, 240f),
-            (new[] { KeyCode.DownArrow }, 285f), (new[] { KeyCode.DownArrow, KeyCode.RightArrow }, 330f),
-        };
-        for (int i = 0; i < 120 && !arrived(); i++)
-        {
-            var at = hero.CachedTransform.position;
-            float want = Role.WrapAngle(MathF.Atan2(to.Z - at.Z, to.X - at.X) * 180f / MathF.PI);
-            var best = ways.OrderBy(w => MathF.Abs(Role.WrapAngle(w.Angle - want + 180f) - 180f)).First();
-            foreach (var k in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow }) InputFeed.SetKey(k, best.Keys.Contains(k));
-            m_Rig.Host.Step(5);
-        }
-        InputFeed.ReleaseAll();
-        Assert.True(arrived(), "the hero never got there\n" + m_Rig.AllLogs);
-    }
-
     [Fact]
     public void The_beeper_is_taken_the_yard_is_counted_down_and_the_win_moves_the_tasks_on()
     {
@@ -66,7 +43,7 @@ public class StoryTutorialScenarioTests : IDisposable
         var task = EngineObject.FindObjectsOfType<SceneTask>().Single();
         Assert.False(task.m_Show);
 
-        WalkTo(hero, GameObject.Find("RadioZone")!.transform.position, () => Open(UIFormId.DialogForm));
+        m_Rig.WalkWithArrows(hero, GameObject.Find("RadioZone")!.transform.position, () => Open(UIFormId.DialogForm), "the radio");
         Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.FightStartForm), 60 * 20), m_Rig.AllLogs);
         // The fight's story has played and gone; its card shows the enemies left all the same.
         Assert.True(m_Rig.Host.StepUntil(() => task.m_Show, 10), m_Rig.AllLogs);
@@ -76,7 +53,7 @@ public class StoryTutorialScenarioTests : IDisposable
 
         var beeper = GameObject.Find("Beeper")!;
         Assert.False(progress.HasBeeper());
-        WalkTo(hero, beeper.transform.position, () => beeper.IsDestroyed);
+        m_Rig.WalkWithArrows(hero, beeper.transform.position, () => beeper.IsDestroyed, "the beeper");
         Assert.True(progress.HasBeeper());
         // Standing there, the first guide starts the clock and the yard's task and lets the fight run on.
         m_Rig.Host.StepSeconds(1f);
