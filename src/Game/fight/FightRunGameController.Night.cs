@@ -252,7 +252,7 @@ public partial class FightRunGameController
     static int PointMax(IReadOnlyList<int>? p, int i) => p != null && i < p.Count ? Math.Max(0, p[i]) : 0;
 
     /// <summary>Removes random candidates until at most <paramref name="max"/> remain.</summary>
-    static void Trim(List<EnemySpawnPoint> candidates, int max)
+    public static void Trim(List<EnemySpawnPoint> candidates, int max)
     {
         max = Math.Max(0, max);
         while (candidates.Count > max) candidates.RemoveAt(Ashveil.Engine.Core.Random.Range(0, candidates.Count));
@@ -302,9 +302,7 @@ public partial class FightRunGameController
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         foreach (var point in EnemySpawnPoint.Enabled)
         {
-            if (point == null || point.m_NightCircle || !IsScenePointName(point.name) || hero == null) continue;
-            var d = point.transform.position - hero.CachedTransform.position;
-            if (d.X * d.X + d.Z * d.Z > SceneNightPointRange * SceneNightPointRange) continue;
+            if (hero == null || !IsSceneNightCandidate(point, hero.CachedTransform.position)) continue;
             point.m_FindPath = true;
             m_Candidates.Add(point);
         }
@@ -318,6 +316,14 @@ public partial class FightRunGameController
         if (m_Candidates.Count > 0) cacheWave?.SetQueue1CanUse();
         m_NightCanUsePoints.AddRange(m_Candidates);
         m_Candidates.Clear();
+    }
+
+    /// <summary>A scene point the night may use: named as one, not on the ring, within 20 m of the hero on the ground plane.</summary>
+    public static bool IsSceneNightCandidate(EnemySpawnPoint? point, Vector3 hero)
+    {
+        if (point == null || point.m_NightCircle || !IsScenePointName(point.name)) return false;
+        var d = point.transform.position - hero;
+        return d.X * d.X + d.Z * d.Z <= SceneNightPointRange * SceneNightPointRange;
     }
 
     /// <summary>"S101" to "S199" style: at least four characters, a number from 100 to 199 once every "S" is gone.</summary>

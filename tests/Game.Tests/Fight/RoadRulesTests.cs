@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Tests.Startup;
@@ -54,15 +55,51 @@ public class RoadRulesTests : IDisposable
         => Assert.Equal(pass, FightRunGameController.PickNightPass(pairs, day));
 
     [Theory]
-    [InlineData("S150", true)]
-    [InlineData("S101", true)]
-    [InlineData("SS199", true)]
-    [InlineData("S250", false)]
-    [InlineData("S15", false)]
-    [InlineData("Born1", false)]
-    [InlineData("S099", false)]
-    public void Scene_night_points_are_named_S100_to_S199(string name, bool ok)
-        => Assert.Equal(ok, FightRunGameController.IsScenePointName(name));
+    [InlineData("S150", 15f, false, true)]
+    [InlineData("S101", 19.9f, false, true)]
+    [InlineData("SS199", 0f, false, true)]
+    [InlineData("S150", 25f, false, false)]      // out of reach
+    [InlineData("S150", 15f, true, false)]       // a ring point is never a scene point
+    [InlineData("S250", 15f, false, false)]
+    [InlineData("S15", 15f, false, false)]
+    [InlineData("Born1", 15f, false, false)]
+    [InlineData("S099", 15f, false, false)]
+    [InlineData("S-150", 15f, false, false)]
+    public void Scene_night_points_are_named_S100_to_S199_and_near_the_hero(string name, float distance, bool ring, bool ok)
+    {
+        var hero = new Vector3(40f, 0f, 300f);
+        var point = new GameObject(name).AddComponent<EnemySpawnPoint>();
+        point.m_NightCircle = ring;
+        // Height does not count: the reach is on the ground plane.
+        point.transform.position = hero + new Vector3(distance * 0.6f, 7f, distance * 0.8f);
+        Assert.Equal(ok, FightRunGameController.IsSceneNightCandidate(point, hero));
+    }
+
+    [Theory]
+    [InlineData(30, 12, 12)]
+    [InlineData(5, 12, 5)]
+    [InlineData(16, 0, 0)]
+    [InlineData(16, -3, 0)]
+    public void Night_choosers_trim_at_random_down_to_their_maximum(int count, int max, int left)
+    {
+        Ashveil.Engine.Core.Random.InitState(7);
+        var all = Enumerable.Range(0, count).Select(i => new GameObject("S" + (100 + i)).AddComponent<EnemySpawnPoint>()).ToList();
+        var kept = new List<EnemySpawnPoint>(all);
+        FightRunGameController.Trim(kept, max);
+        Assert.Equal(left, kept.Count);
+        Assert.Equal(left, kept.Distinct().Count());
+        // Survivors keep their order: the trim only removes.
+        Assert.Equal(all.Where(kept.Contains), kept);
+        if (count > max && max > 0)
+        {
+            // A different draw keeps a different set: the trim is random, not the first or last ones.
+            Ashveil.Engine.Core.Random.InitState(8);
+            var again = new List<EnemySpawnPoint>(all);
+            FightRunGameController.Trim(again, max);
+            Assert.NotEqual(kept, again);
+            Assert.False(kept.SequenceEqual(all.Take(max)) && again.SequenceEqual(all.Take(max)));
+        }
+    }
 
     [Theory]
     [InlineData(12.34f, "12")]
