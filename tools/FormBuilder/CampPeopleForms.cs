@@ -8,7 +8,7 @@ namespace Ashveil.FormBuilder;
 /// </summary>
 public static class CampPeopleForms
 {
-    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.94f);
+    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.98f);
     static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Color Cell = new(0.18f, 0.20f, 0.23f, 1f);
     static readonly Color EmptyCell = new(1f, 1f, 1f, 0.07f);
@@ -44,9 +44,10 @@ public static class CampPeopleForms
         return b;
     }
 
-    static Image Bar(UINode parent, string name, Color fill)
+    /// <summary>A bar on the node: its dark back, and a child "Fill" that fills from the left.</summary>
+    static Image Bar(UINode back, Color fill)
     {
-        var back = parent.Child(name).Image(BarBack, raycast: false);
+        back.Image(BarBack, raycast: false);
         return back.Child("Fill").Stretch().Image(fill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f).Get<Image>()!;
     }
 
@@ -68,7 +69,7 @@ public static class CampPeopleForms
         // Tabs: the work group being filled.
         var tabs = card.Child("Tabs").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -160).Size(-60, 120);
         var group = tabs.Add<TabGroup>();
-        var work = card.Child("Work").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -300).Size(-60, 520).Image(new Color(1, 1, 1, 0.04f), raycast: false);
+        var work = card.Child("Work").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -300).Size(-60, 250).Image(new Color(1, 1, 1, 0.04f), raycast: false);
         var empties = CardGrid(work, "EmptyNode");
         var workshopPage = work.Child("WorkshopPage").Stretch();
         workshopPage.Add<Page>();
@@ -81,15 +82,15 @@ public static class CampPeopleForms
         Tab(tabs, group, Ashveil.SurvivorDistributionFrom.WeaponPage, "Armoury", 9800032, 0.5f, weaponPage, false);
         form.m_TabGroup = group;
 
-        var total = card.Child("Total").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -830).Size(-60, 80);
+        var total = card.Child("Total").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -570).Size(-60, 80);
         Label(total.Child("Caption").Anchors(0, 0, 0.5f, 1).Stretch(0, 0, 0, 0).Anchors(0, 0, 0.5f, 1), "Total", 44, TextAnchor.MiddleLeft, 9800036, Muted);
         form.m_ArtNum = Label(total.Child("ArtNum").Anchors(0.5f, 0, 1, 1).Stretch(0, 0, 0, 0).Anchors(0.5f, 0, 1, 1), "0", 52, TextAnchor.MiddleRight, color: Accent);
 
         // The tents: idle NPCs, sorted by the ability the drop-down names.
-        var tentHead = card.Child("TentHead").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -930).Size(-60, 100);
+        var tentHead = card.Child("TentHead").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -670).Size(-60, 100);
         Label(tentHead.Child("Caption").Anchors(0, 0, 0.4f, 1).Stretch().Anchors(0, 0, 0.4f, 1), "Tents", 48, TextAnchor.MiddleLeft, 9800033);
         form.m_DropDown = DropDown(tentHead.Child("DropDown").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(420, 96));
-        var tent = card.Child("Tent").Anchors(0, 0, 1, 1).Stretch(30, 220, 30, 1050).Image(new Color(1, 1, 1, 0.04f), raycast: false);
+        var tent = card.Child("Tent").Anchors(0, 0, 1, 1).Stretch(30, 220, 30, 790).Image(new Color(1, 1, 1, 0.04f), raycast: false);
         form.m_TentNode = CardGrid(tent, "TentNode").rect;
 
         CallButton(card, "Confirm", "Confirm", "Confirm", ButtonYes, 9800034).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(230, 60).Size(400, 130);
@@ -147,19 +148,19 @@ public static class CampPeopleForms
         var root = Forms.FormRoot("TeamForm");
         var form = root.Add<Ashveil.TeamForm>();
         root.Child("Mask").Stretch().Image(Shade);
-        var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1060, 2040).Image(Panel);
+        var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1060, 1800).Image(Panel);
         Label(card.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -40).Size(700, 100), "Team", 64, languageId: 9800040);
         CallButton(card, "CloseBtn", "Close", "OnCloseClick", ButtonFace, 9800047).Anchor(1, 1).Pivot(1, 1).Pos(-30, -40).Size(220, 100);
 
         // "Team" sits on the form itself: the slots are looked up as "Team/me" and "Team/1".."Team/8".
-        var team = root.Child("Team").Anchor(0.5f, 0.5f).Pivot(0.5f, 1).Pos(0, 860).Size(1000, 520);
+        var team = root.Child("Team").Anchor(0.5f, 0.5f).Pivot(0.5f, 1).Pos(0, 740).Size(1000, 520);
         HeroSlot(team, "me", 0, 0, 300, 500, weapon: false);
         for (int i = 0; i < Ashveil.TeamForm.Slots; i++)
             HeroSlot(team, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 320 + (i % 4) * 170, -(i / 4) * 260, 160, 240, weapon: true);
 
-        var equips = card.Child("Equips").Anchors(0, 0, 1, 1).Stretch(30, 200, 30, 700);
+        var equips = card.Child("Equips").Anchors(0, 0, 1, 1).Stretch(30, 40, 30, 700);
         form.m_Equips = EquipPanel(equips);
-        form.m_Info = InfoPanel(card.Child("Info").Anchors(0, 0, 1, 1).Stretch(30, 200, 30, 700).Active(false));
+        form.m_Info = InfoPanel(card.Child("Info").Anchors(0, 0, 1, 1).Stretch(30, 40, 30, 700).Active(false));
         form.m_Popup = Popup(root.Child("Popup").Stretch().Active(false));
         return root;
     }
@@ -173,7 +174,7 @@ public static class CampPeopleForms
         float head = Math.Min(w - 20, h - 110);
         slot.m_Head = node.Child("Head").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -10).Size(head, head).Image(Color.white, raycast: false).Get<Image>();
         slot.m_RoleName = Label(node.Child("Name").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 34).Size(-10, 50), "", w > 200 ? 44 : 32);
-        slot.m_Hp = Bar(node.Child("HpBar").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 12).Size(-20, 16), "Hp", HpFill);
+        slot.m_Hp = Bar(full.Child("HpBar").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 12).Size(-20, 16), HpFill);
         if (weapon) slot.m_Weapon = node.Child("Weapon").Anchor(1, 1).Pivot(1, 1).Pos(-4, -4).Size(56, 56).Image(Color.white, raycast: false).Get<Image>();
         slot.m_Selected = node.Child("Selected").Stretch(-6, -6, -6, -6).Image(new Color(0.96f, 0.70f, 0.20f, 0.35f), raycast: false).Active(false).gameObject;
     }
@@ -223,7 +224,7 @@ public static class CampPeopleForms
         {
             var line = node.Child("Ability" + (k + 1)).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -110 - k * 90).Size(-20, 70);
             Label(line.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(0, 0).Size(260, 70), names[k], 40, TextAnchor.MiddleLeft, Ashveil.SurvivorDistributionFrom.AbilityNames[k], Muted);
-            info.m_AbilityImage[k] = Bar(line.Child("Bar").Anchors(0, 0.5f, 1, 0.5f).Pivot(0, 0.5f).Pos(270, 0).Size(-420, 30), "Value", Accent);
+            info.m_AbilityImage[k] = Bar(line.Child("Bar").Anchors(0, 0.5f, 1, 0.5f).Pivot(0, 0.5f).Pos(270, 0).Size(-420, 30), Accent);
             info.m_AbilityNum[k] = Label(line.Child("Num").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(130, 70), "0", 42, TextAnchor.MiddleRight);
         }
         var stats = node.Child("Stats").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -500).Size(0, 300);
@@ -239,7 +240,7 @@ public static class CampPeopleForms
         var popup = node.Add<TeamFromPopup>();
         var card = node.Child("Card").Anchor(0.5f, 0.5f).Size(860, 1000).Image(Panel);
         popup.Icon = card.Child("Icon").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -50).Size(220, 220).Image(Color.white, raycast: false).Get<Image>();
-        popup.Progress = Bar(card.Child("Endure").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -290).Size(-160, 24), "Progress", HpFill);
+        popup.Progress = Bar(card.Child("Endure").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -290).Size(-160, 24), HpFill);
         popup.Name = Label(card.Child("Name").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -330).Size(-80, 80), "", 52);
         popup.Durability = Label(card.Child("Durability").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -430).Size(-120, 70), "", 42, TextAnchor.MiddleLeft);
         popup.Atk = Label(card.Child("Atk").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -510).Size(-120, 70), "", 42, TextAnchor.MiddleLeft);
