@@ -115,4 +115,26 @@ public class TeamFormTests
         Assert.True(form.m_Equips.gameObject.activeSelf);
         Assert.False(form.Slot(2)!.Selected);
     }
+
+    [Fact]
+    public void The_hud_team_button_once_unlocked_opens_the_screen_by_day_and_not_at_night()
+    {
+        using var w = new CampPeopleWorld();
+        Team(w, 1);
+        w.H.OpenUI.RefreshOpenUIData(OpenUIDataEnum.TeamMate);
+        var hud = w.H.Open<MainFightForm>(UIFormId.MainFightForm);
+        w.H.Frames(2);
+        var button = hud.TeamGo!;
+
+        GlobalTime.Instance.SetTimeToCurrentDayNight();
+        CampPeopleWorld.Tap(button);
+        w.H.Frames(3);
+        Assert.False(HudWorld.IsOpen(UIFormId.TeamForm));
+
+        GlobalTime.Instance.SetTimeToNextDayMorning();
+        CampPeopleWorld.Tap(button);
+        w.H.Frames(3);
+        Assert.True(HudWorld.IsOpen(UIFormId.TeamForm));
+        Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
+    }
 }
