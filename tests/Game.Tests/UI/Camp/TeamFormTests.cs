@@ -137,4 +137,42 @@ public class TeamFormTests
         Assert.True(HudWorld.IsOpen(UIFormId.TeamForm));
         Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
     }
+
+    /// <summary>Every icon loads, a frame later; what was unloaded is kept.</summary>
+    sealed class Icons : IResourceBackend
+    {
+        readonly IResourceBackend m_Rest;
+        public readonly List<object> Unloaded = new();
+        public Icons(IResourceBackend rest) { m_Rest = rest; }
+
+        public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
+        {
+            if (assetName.EndsWith(".png")) success(assetName, new Texture2D(4, 4, new byte[64]), 0f, userData);
+            else m_Rest.LoadAsset(assetName, assetType, priority, success, failure, userData);
+        }
+
+        public void UnloadAsset(object asset) { Unloaded.Add(asset); m_Rest.UnloadAsset(asset); }
+        public GameObject? Instantiate(object asset, Transform? parent) => m_Rest.Instantiate(asset, parent);
+    }
+
+    [Fact]
+    public void Closing_gives_back_every_head_weapon_and_piece_icon_it_loaded()
+    {
+        using var w = new CampPeopleWorld();
+        Team(w, 2);
+        w.H.Player.heros.Datas[1].CurWeaponItemID = 101001;
+        w.H.Player.heros.Datas[1].Weapon1 = new WeaponItemData(101001, 1, 0, 0);
+        w.H.Player.GainEquip(703001);
+        var icons = new Icons(ResourceComponent.Backend);
+        ResourceComponent.Backend = icons;
+        var form = w.H.Open<TeamForm>(UIFormId.TeamForm);
+        w.H.Frames(2);
+        var loaded = new[] { form.Me!, form.Slot(1)!, form.Slot(2)! }.SelectMany(s => s.m_Asset).Concat(form.m_Equips!.Items[0].m_Asset).ToList();
+        // Heads of the hero and two teammates, one weapon, one worn piece.
+        Assert.Equal(5, loaded.Count);
+
+        w.H.Close(form);
+        w.H.Frames(1);
+        Assert.All(loaded, icon => Assert.Contains(icon, icons.Unloaded));
+    }
 }
