@@ -45,6 +45,9 @@ public class TeamFromInfo : Behaviour
         }
         if (m_RoleName != null) m_RoleName.text = data.Name;
         int hp, atk, def;
+        bool shown = Chaptercontroller.Instance.GetHero(data.Id) is Role;
+        // Only a hero out in this scene can be handed control.
+        if (m_UseButton != null) m_UseButton.interactable = shown;
         if (Chaptercontroller.Instance.GetHero(data.Id) is Role role && role.RoleData != null)
         {
             hp = role.RoleData.MaxHp;

@@ -107,6 +107,7 @@ public class TeamFormTests
         Assert.Equal(new[] { "37", "80", "5", "100" }, info.m_AbilityNum.Select(t => t!.text));
         Assert.Equal(new[] { 0.37f, 0.8f, 0.05f, 1f }, info.m_AbilityImage.Select(i => (float)Math.Round(i!.fillAmount, 3)));
         Assert.Equal("321", info.m_HP!.text);
+        Assert.False(info.m_UseButton!.interactable);
         Assert.True(form.Slot(2)!.Selected);
         Assert.False(form.Me!.Selected);
 
