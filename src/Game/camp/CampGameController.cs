@@ -204,6 +204,9 @@ public sealed class CampGameController
     {
         if (m_ProCamp?.HudForm is { } hud) hud.SetInCamp();
         else if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm open) open.SetInCamp();
+        // Camp arrival card: only once the story has introduced the camp (its guide flag is saved).
+        var progress = Game.DataModule?.GetDataModule<ProcedureDataModule>();
+        if (progress != null && !progress.HasGuide(GuideType.FirstCampUi)) Game.UI?.OpenUIForm(UIFormId.LocationTipsForm);
     }
 
     /// <summary>The plane leaves with the hero: hero and HUD go, and the road fight is asked for ten seconds later.</summary>
