@@ -18,7 +18,8 @@ public class WorkshopCrewCard : Behaviour
     {
         Data = npc;
         var row = DataRows.Get<DataTable_Role>(npc.RoleID);
-        if (Name != null) Name.text = row != null && row.NameID > 0 ? GameServices.Texts.GetText(row.NameID) : row?.Name ?? string.Empty;
+        // Name id 1 stands for "a random name", which a camp NPC does not keep: it goes by the row's own name.
+        if (Name != null) Name.text = row != null && row.NameID > 1 ? GameServices.Texts.GetText(row.NameID) : row?.Name ?? string.Empty;
         if (Art != null) Art.text = Skill(npc).ToString(CultureInfo.InvariantCulture);
         if (row != null && row.Icon.Length > 0) ItemIcons.Load(Icon, AssetUtility.GetIconPath("Role", row.Icon + "_s"), m_Asset, "icon path error, {0}");
     }
