@@ -56,8 +56,9 @@ public static class CampMakingForms
         viewport.Add<RectMask2D>();
         var content = viewport.Child("Content").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 0)
             .Grid(cell, cell, spacing, spacing, columns).Fit(height: true);
-        content.Get<GridLayoutGroup>()!.paddingTop = (int)spacing;
-        content.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
+        var grid = content.Get<GridLayoutGroup>()!;
+        grid.paddingTop = grid.paddingLeft = (int)spacing;
+        grid.childAlignment = TextAnchor.UpperLeft;
         sr.viewport = viewport.rect;
         sr.content = content.rect;
         return content;
@@ -159,10 +160,10 @@ public static class CampMakingForms
     {
         var worn = panel.Add<WorkshopEquipMakeItem>();
         worn.m_TakeOff = takeOff;
-        var slots = panel.Child("Slots").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(14, 0).Size(5 * 140 + 4 * 12, 140).Horizontal(12, controlHeight: false);
+        var slots = panel.Child("Slots").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(14, 0).Size(5 * 124 + 4 * 10, 124).Horizontal(10, controlHeight: false);
         for (int k = 0; k < 5; k++)
         {
-            var s = slots.Child("Slot" + (k + 1)).Size(140, 140).Image(Slot, raycast: takeOff);
+            var s = slots.Child("Slot" + (k + 1)).Size(124, 124).Image(Slot, raycast: takeOff);
             if (takeOff) s.Button();
             var slot = s.Add<WorkshopEquipSlot>();
             var quality = s.Add<EquipQuality>();
@@ -177,9 +178,9 @@ public static class CampMakingForms
             slot.m_Endure = endure;
             worn.Items.Add(slot);
         }
-        worn.m_Hp = Label(panel.Child("HP").Anchor(1, 1).Pivot(1, 1).Pos(-14, -24).Size(300, 56), "", 34, TextAnchor.MiddleLeft);
-        worn.m_Atk = Label(panel.Child("Atk").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-14, 0).Size(300, 56), "", 34, TextAnchor.MiddleLeft);
-        worn.m_Def = Label(panel.Child("Def").Anchor(1, 0).Pivot(1, 0).Pos(-14, 24).Size(300, 56), "", 34, TextAnchor.MiddleLeft);
+        worn.m_Hp = Label(panel.Child("HP").Anchor(1, 1).Pivot(1, 1).Pos(-14, -24).Size(310, 56), "", 34, TextAnchor.MiddleLeft);
+        worn.m_Atk = Label(panel.Child("Atk").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-14, 0).Size(310, 56), "", 34, TextAnchor.MiddleLeft);
+        worn.m_Def = Label(panel.Child("Def").Anchor(1, 0).Pivot(1, 0).Pos(-14, 24).Size(310, 56), "", 34, TextAnchor.MiddleLeft);
         return worn;
     }
 
@@ -275,12 +276,12 @@ public static class CampMakingForms
         Label(card.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -30).Size(700, 90), "Crafting bench", 58, languageId: 9800171);
         Button(card, "CloseBtn", "Close", 9800165, ButtonFace, "OnCloseBtn").Anchor(1, 1).Pivot(1, 1).Pos(-24, -24).Size(200, 90);
 
-        var list = card.Child("List").Stretch(30, 780, 30, 150);
+        var list = card.Child("List").Stretch(30, 640, 30, 150);
         var content = list.ScrollList(16);
         content.Get<VerticalLayoutGroup>()!.paddingTop = 10;
         form.SlotContainer = content.rect;
 
-        var describe = card.Child("Describe").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 230).Size(-60, 520).Image(new Color(0.12f, 0.13f, 0.16f, 1f), raycast: false).Active(false);
+        var describe = card.Child("Describe").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 230).Size(-60, 380).Image(new Color(0.12f, 0.13f, 0.16f, 1f), raycast: false).Active(false);
         var d = describe.Add<Describe>();
         d.icon = describe.Child("Icon").Anchor(0, 1).Pivot(0, 1).Pos(30, -30).Size(200, 200).Image(Color.white, raycast: false).Get<Image>();
         d.itemName = Label(describe.Child("Name").Anchor(0, 1).Pivot(0, 1).Pos(260, -40).Size(700, 70), "", 46, TextAnchor.MiddleLeft);
@@ -302,7 +303,8 @@ public static class CampMakingForms
         item.Select = row.Child("Select").Stretch().Image(new Color(0.96f, 0.70f, 0.20f, 0.35f), raycast: false).Active(false).gameObject;
         var fill = row.Child("FillBar").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 0).Size(0, 14);
         item.Fill = Bar(fill, "Bar", BarFill);
-        item.TargetItemRectTransform = row.Child("Target").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(20, 4).Size(200, 200).rect;
+        // The product sits on the container's pivot, so the pivot is its middle.
+        item.TargetItemRectTransform = row.Child("Target").Anchor(0, 0.5f).Pivot(0.5f, 0.5f).Pos(120, 4).Size(200, 200).rect;
         Label(row.Child("Arrow").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(230, 4).Size(80, 80), "←", 60, color: Muted);
         var raws = row.Child("Raws").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(320, 4).Size(660, 170).Horizontal(12, controlHeight: false);
         item.RawItemContainerRectTransform = raws.rect;
