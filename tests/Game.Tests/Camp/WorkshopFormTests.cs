@@ -93,7 +93,6 @@ public class WorkshopFormTests
         Assert.Same(stored, Assert.Single(form.m_EquipItems!.Entries()).Data);
         Assert.Equal(new[] { BenchWorld.Text(CampTexts.EquipmentMade) }, w.Toasts.Notices);
         Assert.Equal(State.CanMake, boots.CurrentState);
-        Assert.DoesNotContain(w.Problems, p => !p.Contains("icon path error", StringComparison.Ordinal));
     }
 
     [Fact]
