@@ -292,18 +292,23 @@ public sealed class CampGameController
         }
     }
 
-    /// <summary>Tells the workshop, then stores the made piece at full endurance.</summary>
+    /// <summary>Stores the made piece at full endurance, then tells the workshop which record was stored.</summary>
     public void EquipMakingFinish(TimeTaskData task)
     {
-        if (Game.Event != null) Game.Event.Fire(this, EquipMakingFinishEventArgs.Create(task.Item));
-        var item = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Item>()?.GetDataRow(task.Item) : null;
+        var stored = StoreMadeEquip(task.Item);
+        if (Game.Event != null) Game.Event.Fire(this, EquipMakingFinishEventArgs.Create(task.Item, stored));
+    }
+
+    static EquipData? StoreMadeEquip(int itemId)
+    {
+        var item = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Item>()?.GetDataRow(itemId) : null;
         if (item == null || !int.TryParse(item.ItemValue, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int equipId))
         {
-            Log.Error("Equipment made from item {0} names no Equip row; nothing is stored.", task.Item);
-            return;
+            Log.Error("Equipment made from item {0} names no Equip row; nothing is stored.", itemId);
+            return null;
         }
         var inventory = Game.DataModule?.GetDataModule<InventoryDataModule>();
-        if (inventory == null) { Log.Error("No inventory module: the equipment of item {0} is lost.", task.Item); return; }
-        inventory.AddEquipItem(equipId);
+        if (inventory == null) { Log.Error("No inventory module: the equipment of item {0} is lost.", itemId); return null; }
+        return inventory.AddEquipItem(equipId);
     }
 }

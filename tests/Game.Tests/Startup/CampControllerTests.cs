@@ -92,7 +92,13 @@ public class CampControllerTests : IDisposable
         var equipItems = items.Where(r => r.ItemType == 7 && int.TryParse(r.ItemValue, out _)).Take(2).ToList();
         Assert.Equal(2, equipItems.Count);
         var finished = new List<int>();
-        Game.Event.Subscribe(EquipMakingFinishEventArgs.EventId, (_, e) => finished.Add(((EquipMakingFinishEventArgs)e).ItemID));
+        var sent = new List<EquipData?>();
+        Game.Event.Subscribe(EquipMakingFinishEventArgs.EventId, (_, e) =>
+        {
+            var made = (EquipMakingFinishEventArgs)e;
+            finished.Add(made.ItemID);
+            sent.Add(made.Equip);
+        });
 
         var clock = GlobalTime.Instance;
         clock.CurrentTime = 5000;
@@ -109,6 +115,10 @@ public class CampControllerTests : IDisposable
         Assert.Equal(new[] { int.Parse(equipItems[0].ItemValue), int.Parse(equipItems[1].ItemValue) },
             inventory.EquipItems.Skip(before).Select(e => e.EquipID));
         Assert.All(inventory.EquipItems.Skip(before), e => Assert.Equal(e.EndureMax, e.Endure));
+        // Each event names the very record stored for its task, so a listener never lists one piece twice.
+        var stored = inventory.EquipItems.Skip(before).ToList();
+        Assert.Equal(stored.Count, sent.Count);
+        for (int i = 0; i < stored.Count; i++) Assert.Same(stored[i], sent[i]);
         camp.Release(isShutdown: true);
     }
 }

@@ -250,15 +250,18 @@ public sealed class EquipMakingFinishEventArgs : GameEventArgs<EquipMakingFinish
 {
     /// <summary>Item row id of the finished piece.</summary>
     public int ItemID { get; set; }
+    /// <summary>The stored record made for it, so that a listener lists that very piece; none when nothing was stored.</summary>
+    public EquipData? Equip { get; set; }
 
-    public static EquipMakingFinishEventArgs Create(int id)
+    public static EquipMakingFinishEventArgs Create(int id, EquipData? equip = null)
     {
         var e = ReferencePool.Acquire<EquipMakingFinishEventArgs>();
         e.ItemID = id;
+        e.Equip = equip;
         return e;
     }
 
-    public override void Clear() { }
+    public override void Clear() => Equip = null;
 }
 
 public sealed class RefreshArrowEventArgs : GameEventArgs<RefreshArrowEventArgs>

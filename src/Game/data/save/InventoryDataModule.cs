@@ -151,15 +151,20 @@ public sealed class InventoryDataModule : BaseDataModule
     }
 
     /// <summary>How many of an item the bag can still take: the room of its last stack and of the free slots.</summary>
-    public int GetBagRoom(int id)
+    public int GetBagRoom(int id) => RoomIn(_itemsInBag1Inventory, BagVolume1, id);
+
+    /// <summary>How many of an item the depository can still take, by the same rule as the bag.</summary>
+    public int GetDepositoryRoom(int id) => RoomIn(_itemsInDepositoryInventory, DepositoryVolume, id);
+
+    static int RoomIn(List<ItemData> store, int capacity, int id)
     {
         var row = DataRows.Get<DataTable_Item>(id);
         if (row == null || row.ItemType == (int)ItemType.Weapon || row.ItemType == (int)ItemType.Bullet) return 0;
         int maxStack = Math.Max(1, row.MaxStack);
-        long room = (long)Math.Max(0, BagVolume1 - _itemsInBag1Inventory.Count) * maxStack;
+        long room = (long)Math.Max(0, capacity - store.Count) * maxStack;
         if (maxStack > 1)
-            for (int i = _itemsInBag1Inventory.Count - 1; i >= 0; i--)
-                if (_itemsInBag1Inventory[i].ItemID == id) { room += Math.Max(0, maxStack - _itemsInBag1Inventory[i].Count); break; }
+            for (int i = store.Count - 1; i >= 0; i--)
+                if (store[i].ItemID == id) { room += Math.Max(0, maxStack - store[i].Count); break; }
         return (int)Math.Min(int.MaxValue, room);
     }
 
@@ -172,7 +177,14 @@ public sealed class InventoryDataModule : BaseDataModule
 
     // ---- stored equipment ----
 
-    public void AddEquipItem(int id) => _equipsItems.Add(EquipData.CreateNew(id));
+    /// <summary>Stores a new piece at full endurance and hands back the stored record.</summary>
+    public EquipData AddEquipItem(int id)
+    {
+        var equip = EquipData.CreateNew(id);
+        _equipsItems.Add(equip);
+        return equip;
+    }
+
     public void AddEquipItem(EquipData equip) { if (equip != null) _equipsItems.Add(equip); }
     public void UseEquipItem(EquipData equip) => _equipsItems.Remove(equip);
 
