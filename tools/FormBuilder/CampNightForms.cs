@@ -116,7 +116,7 @@ public static class CampNightForms
     {
         var root = Forms.FormRoot("SignTowerForm");
         var form = root.Add<Ashveil.SignTowerForm>();
-        var card = Card(root, 1080, 2000);
+        var card = Card(root, 1080, 1800);
         Title(card, "Sign tower", TowerTitleText);
 
         // The faint cells show the whole honeycomb; the slots above them show only the parts they hold.
@@ -131,9 +131,10 @@ public static class CampNightForms
             float indent = r % 2 == 0 ? 0 : CellStepX / 2;
             for (int c = 0; c < TowerRows[r]; c++, index++)
             {
-                float x = indent + c * CellStepX, y = -r * CellStepY;
-                cells.Child("Cell" + index).Anchor(0, 1).Pivot(0, 1).Pos(x, y).Size(CellSize, CellSize).Image(CellFace, raycast: false);
-                var slot = slots.Child("Slot" + index).Anchor(0, 1).Pivot(0, 1).Pos(x, y).Size(CellSize, CellSize);
+                // Centred cells: a part placed at a slot's origin sits in the middle of its cell.
+                float x = indent + c * CellStepX + CellSize / 2, y = -r * CellStepY - CellSize / 2;
+                cells.Child("Cell" + index).Anchor(0, 1).Pos(x, y).Size(CellSize, CellSize).Image(CellFace, raycast: false);
+                var slot = slots.Child("Slot" + index).Anchor(0, 1).Pos(x, y).Size(CellSize, CellSize);
                 var s = slot.Add<Ashveil.SignTowerSlot>();
                 s.CanvasGroup = slot.Add<CanvasGroup>();
                 s.CanvasGroup.alpha = 0f;
