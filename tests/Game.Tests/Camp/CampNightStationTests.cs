@@ -9,7 +9,12 @@ public class CampNightStationTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
 
-    public void Dispose() => m_Rig.Dispose();
+    public void Dispose()
+    {
+        // A camp left running would keep later tests from baking routes: its controller outlives the engine.
+        CampGameController.Instance?.Release(isShutdown: true);
+        m_Rig.Dispose();
+    }
 
     void Until(Func<bool> done, int frames, string what) => Assert.True(m_Rig.Host.StepUntil(done, frames), what + "\n" + m_Rig.AllLogs);
 
