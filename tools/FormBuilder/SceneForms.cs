@@ -56,6 +56,9 @@ public static class SceneForms
         form.m_ShadowsToggle = shadows.Get<Toggle>();
         form.m_CameraButton = Button(options, "CameraButton", "Camera", ButtonFace, 340, 100, 40, 9100007);
         form.m_ClearButton = Button(options, "ClearButton", "Clear data", ButtonWipe, 340, 100, 40, 9100008);
+        var tower = Button(root, "TowerButton", "Tower", ButtonFace, 340, 100, 40, 9800506).gameObject;
+        UINode.Wrap(tower).Anchor(1, 1).Pivot(1, 1).Pos(-32, -160);
+        tower.AddComponent<ButtonCall>().m_Method = "OpenInv";
 
         // The two lists share the space between the title and the buttons, one above the other, so both read
         // when both are open; each scrolls once it holds more than two rows.

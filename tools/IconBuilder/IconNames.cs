@@ -15,6 +15,7 @@ public static class IconNames
         ("Role", "Icon", "Role", new[] { "_b", "_w", "_s" }),
         ("Talent", "TalentIcon", "Talent", new[] { "" }),
         ("Skill", "Icon", "Skill", new[] { "" }),
+        ("SignTower", "Icon", "SignTower", new[] { "" }),
     };
 
     /// <summary>Distinct names in table order; a missing table or column is reported in <paramref name="errors"/>.</summary>

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Ashveil.Engine;
+
+namespace Ashveil;
+
+/// <summary>
+/// One part of the sign tower on the tower screen: its SignTower row, icon and material costs. Selected, it
+/// shows its costs in the screen's cost strip; owned, it keeps them hidden and never offers the upgrade.
+/// </summary>
+public class SignTowerItem : Behaviour
+{
+    public DataTable_SignTower? Table;
+    public SignTowerForm? Form;
+    public Image? Icon;
+    public GameObject? RawItem;
+    public readonly List<RawItem> CurrentRaws = new();
+    public GameObject? Select;
+    public GameObject? Can;
+    public GameObject? Has;
+    public Toggle? Toggle;
+    public bool HasThis;
+    public bool CanUpgrade;
+
+    readonly List<object> m_Assets = new();
+    bool m_Listening;
+
+    protected override void Awake()
+    {
+        if (Toggle == null || m_Listening) return;
+        Toggle.onValueChanged.AddListener(OnToggle);
+        m_Listening = true;
+    }
+
+    void OnToggle(bool on)
+    {
+        if (on) OnSelected(true);
+        else if (Form != null && ReferenceEquals(Form.CurrentItem, this)) Form.CurrentItem = null;
+    }
+
+    /// <summary>Binds the part to its screen and row, then loads its icon and makes its cost widgets.</summary>
+    public void Init(SignTowerForm form, DataTable_SignTower row)
+    {
+        Form = form;
+        Table = row;
+        name = "SignTower_" + row.Id.ToString(CultureInfo.InvariantCulture);
+        if (Select != null) Select.SetActive(false);
+        if (Has != null) Has.SetActive(false);
+        if (row.Icon.Length > 0)
+            ItemIcons.Load(Icon, AssetUtility.GetIconPath("SignTower", row.Icon), m_Assets, "icon path error, {0}");
+        InitRaw();
+    }
+
+    /// <summary>The row's text: a Language id is shown in the player's language, anything else as written.</summary>
+    public static string TextOf(string cell)
+        => int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && id > 0 ? GameServices.Texts.GetText(id) : cell;
+
+    /// <summary>One hidden cost widget under the screen's cache per well-formed "item,count" pair of the row's cost.</summary>
+    public void InitRaw()
+    {
+        var cache = Form != null ? Form.RawCache : null;
+        if (Table == null || RawItem == null || cache == null) return;
+        foreach (string pair in Table.Cost.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = pair.Split(',', StringSplitOptions.TrimEntries);
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int item) || item <= 0
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count <= 0)
+            {
+                Log.Warning("SignTower {0}: the cost '{1}' is not an item id and a count; it is left out.", Table.Id, pair);
+                continue;
+            }
+            var go = EngineObject.Instantiate(RawItem, cache);
+            go.transform.localPosition = Vector3.Zero;
+            go.transform.localScale = Vector3.One;
+            var raw = go.GetComponent<RawItem>();
+            if (raw == null)
+            {
+                Log.Error("The tower screen's cost template has no material widget.");
+                EngineObject.Destroy(go);
+                return;
+            }
+            raw.Init(item, count);
+            go.SetActive(false);
+            CurrentRaws.Add(raw);
+        }
+    }
+
+    public void OnSelected(bool selected)
+    {
+        if (Toggle != null) Toggle.SetIsOnWithoutNotify(selected);
+        if (!selected)
+        {
+            MoveRaws(Form != null ? Form.RawCache : null, false);
+            if (Select != null) Select.SetActive(false);
+            return;
+        }
+        bool enough = true;
+        foreach (var raw in CurrentRaws)
+        {
+            raw.RefreshCount();
+            if (!raw.Enough()) enough = false;
+        }
+        if (!HasThis) MoveRaws(Form != null ? Form.RawContainer : null, true);
+        if (Form != null)
+        {
+            Form.CurrentItem = this;
+            Form.RefreshUpgradeButton(enough && !HasThis && CanUpgrade);
+        }
+        if (Select != null) Select.SetActive(true);
+    }
+
+    void MoveRaws(Transform? parent, bool show)
+    {
+        if (parent == null) return;
+        foreach (var raw in CurrentRaws)
+        {
+            raw.transform.SetParent(parent, false);
+            raw.gameObject.SetActive(show);
+        }
+    }
+
+    /// <summary>Marks the part owned (or not); an owned part's costs stay out of sight.</summary>
+    public void SetHas(bool has)
+    {
+        HasThis = has;
+        if (Has != null) Has.SetActive(has);
+        MoveRaws(Form != null ? Form.RawCache : null, false);
+    }
+
+    public void Refresh()
+    {
+        foreach (var raw in CurrentRaws) raw.RefreshCount();
+    }
+
+    /// <summary>An upgrade has no effect yet.</summary>
+    public void UpgradeThis() { }
+
+    public void RefreshCanUpgrade() { }
+
+    public void Release()
+    {
+        foreach (var raw in CurrentRaws)
+        {
+            if (raw == null) continue;
+            raw.Release();
+            EngineObject.Destroy(raw.gameObject);
+        }
+        CurrentRaws.Clear();
+        ItemIcons.Release(m_Assets);
+    }
+}
