@@ -10,7 +10,7 @@ namespace Ashveil.FormBuilder;
 /// </summary>
 public static class HudBeeperWidgets
 {
-    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.92f);
+    static readonly Color PanelSolid = new(0.07f, 0.08f, 0.10f, 1f);
     static readonly Color TalkBg = new(0.13f, 0.16f, 0.14f, 0.95f);
     static readonly Color Pager = new(0.18f, 0.20f, 0.25f, 1f);
     static readonly Color PagerScreen = new(0.62f, 0.91f, 0.44f, 1f);
@@ -64,11 +64,12 @@ public static class HudBeeperWidgets
         body.Child("Screen").Stretch(18, 40, 18, 18).Image(PagerScreen, raycast: false);
         body.Child("Key").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 8).Size(60, 22).Image(ButtonFace, raycast: false);
 
-        var talk = n.Child("Talk").Anchor(0, 0.5f).Pivot(1, 1).Pos(-10, 80).Size(620, 170).Image(TalkBg, raycast: false);
+        // Under the pager, clear of the task panel on the left.
+        var talk = n.Child("Talk").Anchor(1, 0).Pivot(1, 1).Pos(0, -10).Size(480, 190).Image(TalkBg, raycast: false);
         var talkGroup = talk.Add<CanvasGroup>();
         talkGroup.blocksRaycasts = false;
         small.m_TalkAnim = Anim(talk, talkGroup, (small.m_TalkAnimNameIn, Kind.FadeIn, 0.3f));
-        small.m_TalkText = Label(talk.Child("Text").Stretch(24, 12, 24, 12), string.Empty, 36, TextAnchor.MiddleLeft, color: PagerScreen);
+        small.m_TalkText = Label(talk.Child("Text").Stretch(20, 10, 20, 10), string.Empty, 34, TextAnchor.MiddleLeft, color: PagerScreen);
         small.m_TalkNode = talk.Active(false).gameObject;
         small.m_TalkTextDely = TalkTextDelay;
         n.Active(false);
@@ -89,7 +90,7 @@ public static class HudBeeperWidgets
         // Eats every touch outside the panel while a line is being said.
         big.m_Mask = holder.Child("Mask").Stretch().Image(Color.clear).Active(false).gameObject;
 
-        var panel = holder.Child("Panel").Anchor(0.5f, 0.5f).Size(900, 1000).Image(Panel);
+        var panel = holder.Child("Panel").Anchor(0.5f, 0.5f).Size(900, 1000).Image(PanelSolid);
         var panelGroup = panel.Add<CanvasGroup>();
         big.m_BeeperAnimator = Anim(panel, panelGroup, (big.m_InAnim, Kind.PopIn, 0.25f), (big.m_OutAnim, Kind.PopOut, 0.25f));
         big.m_BeeperNode = panel.gameObject;
