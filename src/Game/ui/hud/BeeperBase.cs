@@ -199,9 +199,6 @@ public abstract class BeeperBase : Behaviour
     protected virtual void ShowNext2(DataTable_Dialog line) { }
     protected virtual void OnTalkComplete() { }
 
-    /// <summary>Starts the first line of the loaded talk again, where it stands.</summary>
-    public void PlayTalk() => Schedule(Step.FirstLine, m_TalkTextDely);
-
     protected void Schedule(Step step, float seconds)
     {
         m_Step = step;
