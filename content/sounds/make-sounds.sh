@@ -90,3 +90,7 @@ sox -n -r 22050 -c 1 -b 16 "$snd/World_Burst.wav" synth 0.5 brownnoise lowpass 1
 sox -n -r 22050 -c 1 -b 16 "$snd/World_Crash.wav" synth 0.9 whitenoise lowpass 2500 tremolo 30 60 overdrive 10 fade q 0.005 0.9 0.7 gain -6
 # The helicopter's rotor: a low, fast chop over a dull engine hum, looped.
 sox -n -r 22050 -c 1 -b 16 "$snd/Rotor_Loop.wav" synth 1.0 brownnoise synth 1.0 sine amod 11 80 lowpass 700 gain -10
+
+# The beeper: a pager's double chirp for its first talk, and a burst of radio static under the camp's lines.
+sox -n -r 22050 -c 1 -b 16 "$snd/Beeper_Ring.wav" synth 0.12 square 2100 pad 0 0.08 repeat 2 fade q 0.005 0.6 0.05 gain -12
+sox -n -r 22050 -c 1 -b 16 "$snd/Radio_Static.wav" synth 0.8 whitenoise bandpass 1800 1200 tremolo 13 60 fade q 0.05 0.8 0.3 gain -16

@@ -123,6 +123,7 @@ public static class HudForm
         HudWeaponWidgets.Build(root, form);
         HudPassiveWidgets.Build(root, form);
         HudCarTarget.Build(root);
+        HudBeeperWidgets.Build(root, form);
         return root;
     }
 

@@ -107,7 +107,7 @@ public static class YardStory
         exit.AddComponent<StoryTriggerMissionSuccess>();
         Open(exit, UIFormId.MapForm);
         exit.SetActive(false);
-        YardTutorial.Add(s);
+        YardTutorial.Add(s, arrow.transform);
         return new List<GameObject> { story, arrow };
     }
 

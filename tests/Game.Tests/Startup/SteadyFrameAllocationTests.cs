@@ -41,7 +41,7 @@ public class SteadyFrameAllocationTests : IDisposable
     }
 
     [Fact]
-    public void SteadyFrames_InTheMenu_AndInAFight_AllocateNothing()
+    public void SteadyFrames_InTheMenu_AndInAFight_AndWithABeeperTalk_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
@@ -83,9 +83,24 @@ public class SteadyFrameAllocationTests : IDisposable
             Assert.True(VisibleZombies() >= 5, $"only {VisibleZombies()} zombies in the measured fight");
             foreach (var e in Game.Entity.GetAllLoadedEntities())
                 if (e.Logic is Role { IsZombie: true, Visible: true } z) Assert.Null(z.Target);
+            Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
+
+            // The beeper talking over the fight: between two of its lines nothing is allocated either.
+            var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
+            var small = hud.m_SmallBeeper!;
+            hud.ShowBeeperGuide(0);
+            hud.ShowBeeperGuide(1);
+            Assert.True(m_Rig.Host.StepUntil(() => small.m_TalkNode!.activeSelf, 120), m_Rig.AllLogs);
+            var line = small.CurrentLine!;
+            m_Rig.Host.Step(20);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m_Rig.Host.Step(MeasuredFrames);
+            long talking = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(line, small.CurrentLine);
+            Assert.True(small.m_TalkNode!.activeSelf);
+            Assert.True(talking == 0, $"the fight with a beeper talk allocated {talking} bytes over {MeasuredFrames} frames");
         }
         finally { Chaptercontroller.Instance.LockFindTarget = false; }
-        Assert.True(fight == 0, $"the fight allocated {fight} bytes over {MeasuredFrames} frames");
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
     /// <summary>Every bar the HUD has up, one per zombie it was asked for.</summary>

@@ -59,6 +59,8 @@ public class StoryOpeningScenarioTests : IDisposable
         var bubble = (DialogForm)Game.UI.GetUIForm(UIFormId.DialogForm)!;
         Assert.False(bubble.m_UpBlack!.gameObject.activeSelf);
         Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+        // The beeper is pointed out for the helicopter; not now, and the map's story goes on.
+        m_Rig.AnswerTheCall(callHelicopter: false);
         Assert.True(m_Rig.Host.StepUntil(() => Gone("Story_ToMap"), 60 * 8), m_Rig.AllLogs);
         Assert.False(Open(UIFormId.DialogForm));
         Assert.Equal(0, StoryGamePause.HoldingCount);
@@ -113,7 +115,7 @@ public class StoryOpeningScenarioTests : IDisposable
         Assert.Equal("Drag on the left half of the screen to walk. Find the radio.", notice.m_Text!.text);
         Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
         Assert.Equal(1f, Time.timeScale);
-        var guide = EngineObject.FindObjectsOfType<StoryGuidePosition>().Single();
+        var guide = Story("Story_Resume").GetComponent<StoryGuidePosition>()!;
         Assert.True(guide.ArrowShown);
         m_Rig.Host.StepSeconds(1.2f);
         new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(notice.m_CloseBtn!));

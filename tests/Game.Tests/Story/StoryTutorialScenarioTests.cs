@@ -5,9 +5,10 @@ using Ashveil.Tests.Startup;
 namespace Ashveil.Tests.Story;
 
 /// <summary>
-/// What the first yard teaches, headless from the launch scene: the beeper taken from the radio's crate, the
-/// enemies card through the fight, and the win closing the yard's task, setting the road's and switching on
-/// the map hint.
+/// What the first yard teaches, headless from the launch scene: the arrow to the beeper on the radio's crate,
+/// its first talk, the enemies card through the fight, the bag's talk and guide tapped through, and the win
+/// closing the yard's task, setting the road's, switching on the map hint and pointing out the beeper for the
+/// helicopter before the map.
 /// </summary>
 [Trait("Scenario", "StoryTutorial")]
 public class StoryTutorialScenarioTests : IDisposable
@@ -52,14 +53,36 @@ public class StoryTutorialScenarioTests : IDisposable
         Assert.True(card.activeInHierarchy);
 
         var beeper = GameObject.Find("Beeper")!;
+        var toBeeper = GameObject.Find("Story_ToBeeper")!.GetComponent<StoryGuidePosition>()!;
+        Assert.True(toBeeper.ArrowShown);
         Assert.False(progress.HasBeeper());
+        var small = hud.m_SmallBeeper!;
+        Assert.False(small.gameObject.activeSelf);
         m_Rig.WalkWithArrows(hero, beeper.transform.position, () => beeper.IsDestroyed, "the beeper");
         Assert.True(progress.HasBeeper());
+        Assert.True(small.gameObject.activeInHierarchy);
         // Standing there, the first guide starts the clock and the yard's task and lets the fight run on.
-        m_Rig.Host.StepSeconds(1f);
+        m_Rig.Host.StepSeconds(2.5f);
+        Assert.False(toBeeper.ArrowShown);
+        Assert.Equal(1, small.m_BeeperId);
+        Assert.True(small.m_TalkNode!.activeSelf);
         Assert.True(progress.Data.FlushTime);
         Assert.Equal(1, tasks.GetMainTaskID());
         Assert.False(Open(UIFormId.GuideTipsForm));
+        Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
+
+        // A while later it rings about the bag; its end shows the bag button under the spotlight.
+        Assert.True(m_Rig.Host.StepUntil(() => small.m_BeeperId == BeeperSmall.BagTalk, 60 * 20), m_Rig.AllLogs);
+        Assert.False(hud.BtnBackpack!.activeSelf);
+        m_Rig.TouchGuideRoot(GuideType.Bag, 60 * 12);
+        Assert.True(hud.BtnBackpack.activeSelf);
+        Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.InventoryForm), 30), m_Rig.AllLogs);
+        m_Rig.Tap(BeeperSteps.Guide!.transform.Find("m_Mask/BagSlideButton")!.gameObject);
+        Assert.False(Open(UIFormId.GuideTipsForm));
+        Assert.False(progress.HasGuide(GuideType.Bag));
+        Game.UI.CloseUIForm(Game.UI.GetUIForm(UIFormId.InventoryForm)!);
+        m_Rig.Host.Step(3);
         Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
 
         for (int i = 0; i < 90 && !Open(UIFormId.FightFinishForm); i++)
@@ -74,6 +97,11 @@ public class StoryTutorialScenarioTests : IDisposable
         Assert.Equal(2, tasks.GetMainTaskID());
         Assert.True(hud.transform.Find("Normal/TaskRoot/Root")!.gameObject.activeInHierarchy);
         Assert.True(GameObject.Find("Teach_Map")?.activeSelf);
+
+        // The beeper picked out for the helicopter: there is no road to land on here; closed, the map opens.
+        m_Rig.AnswerTheCall(callHelicopter: true);
+        Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.MapForm), 60 * 4), m_Rig.AllLogs);
+        Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
     }
 }

@@ -1,12 +1,41 @@
 using Ashveil.Engine;
+using Ashveil.Framework;
 
 namespace Ashveil;
 
-// The beeper commands: owning the beeper is saved here; its talks and guides need the beeper widgets.
+// The beepers on the HUD: the small one in the corner and the radio panel, the commands and the guide events
+// that reach them, and their buttons.
 public partial class MainFightForm
 {
+    public BeeperBig? m_BigBeeper;
+    public BeeperSmall? m_SmallBeeper;
+
+    void OpenBeepers()
+    {
+        m_SmallBeeper?.Init();
+        m_BigBeeper?.Init();
+        if (m_SmallBeeper == null) return;
+        bool has = HasBeeper();
+        m_SmallBeeper.gameObject.SetActive(has);
+        if (has) m_SmallBeeper.PlayOut();
+    }
+
+    void CloseBeepers()
+    {
+        m_SmallBeeper?.Release();
+        m_BigBeeper?.Release();
+    }
+
+    static bool HasBeeper() => Game.DataModule?.GetDataModule<ProcedureDataModule>()?.Data.HasBeeper ?? false;
+
+    /// <summary>−2 points at the beeper for the helicopter, 0 hands the beeper over, anything else is a small talk.</summary>
     public void ShowBeeperGuide(int id)
     {
+        if (id == -2)
+        {
+            Game.UI?.OpenUIForm(UIFormId.GuideTipsForm, GuideType.CallPlane);
+            return;
+        }
         if (id == 0)
         {
             var progress = Game.DataModule?.GetDataModule<ProcedureDataModule>();
@@ -16,8 +45,49 @@ public partial class MainFightForm
                 return;
             }
             progress.Data.HasBeeper = true;
+            if (m_SmallBeeper == null)
+            {
+                Log.Warning("The HUD has no small beeper to show.");
+                return;
+            }
+            m_SmallBeeper.gameObject.SetActive(true);
+            m_SmallBeeper.PlayIn();
             return;
         }
-        Log.Warning("Beeper talk {0} has no beeper widget on this HUD to play it.", id);
+        ShowBeeprSmall(id);
     }
+
+    void ShowBeeprSmall(int id)
+    {
+        if (m_SmallBeeper == null) Log.Warning("Beeper talk {0} has no small beeper on this HUD to play it.", id);
+        else m_SmallBeeper.Show(id);
+    }
+
+    /// <summary>The small beeper shows where the player owns it and the HUD says so.</summary>
+    public void ShowBeeper(bool show)
+    {
+        if (m_SmallBeeper != null) m_SmallBeeper.gameObject.SetActive(show && HasBeeper());
+    }
+
+    void OnGuideEvent(object? sender, Ashveil.Framework.Event.GameEventArgs e)
+    {
+        if (e is not GuideEventArgs guide) return;
+        switch (guide.GuideId)
+        {
+            case GuideType.CallPlane:
+                if (m_BigBeeper == null) Log.Warning("The helicopter guide was touched, but the HUD has no radio panel.");
+                else m_BigBeeper.Call();
+                break;
+            case GuideType.Beeper:
+                m_SmallBeeper?.transform.Find("Guide")?.gameObject.SetActive(false);
+                break;
+        }
+    }
+
+    // ---- the radio panel's buttons ----
+
+    public void BeeperClose() => m_BigBeeper?.Close();
+    public void BeeperGoCamp() => m_BigBeeper?.GoCamp();
+    public void BeeperCloseUserTalk() => m_BigBeeper?.CloseUserTalk();
+    public void BeeperShowNextTalk() => m_BigBeeper?.ShowNextTalk();
 }

@@ -58,13 +58,9 @@ public partial class MainFightForm
             case MainFightFormType.ShowPickItem: ShowPickItem(); break;
             case MainFightFormType.GetTeamMate: GetTeamMate(); break;
             case MainFightFormType.ShowBeeprGuide: ShowBeeperGuide(args.IntValue1); break;
-            // Cast bars, pick-up and skill panels, beepers and the pass name are not this HUD's, or not yet.
+            case MainFightFormType.ShowBeeprSmall: ShowBeeprSmall(args.IntValue1); break;
+            // Cast bars, pick-up and skill panels and the pass name are not this HUD's, or not yet.
         }
-    }
-
-    void OnGuideEvent(object? sender, Ashveil.Framework.Event.GameEventArgs e)
-    {
-        // The beepers that answer guides come with their own HUD widgets.
     }
 
     void HeroHitted()

@@ -73,6 +73,7 @@ public partial class MainFightForm : UGuiForm
         InitLockFire();
         InitTime();
         transform.Find("Normal/TimeBG2")?.GetComponent<GlobalTimeUI>()?.Show();
+        OpenBeepers();
         if (m_SavingNode != null) m_SavingNode.SetActive(false);
         RefreshUILock(true);
         OpenBagWidgets();
@@ -85,6 +86,7 @@ public partial class MainFightForm : UGuiForm
         if (m_JoyStick != null) m_JoyStick.visible = false;
         Unsubscribe();
         CloseWeaponWidgets();
+        CloseBeepers();
         for (int i = 0; i < m_Assets.Count; i++) ResourceComponent.Backend.UnloadAsset(m_Assets[i]);
         m_Assets.Clear();
         ReleasePools();
@@ -160,12 +162,14 @@ public partial class MainFightForm : UGuiForm
     /// <summary>The camp has no target lock; a fight has.</summary>
     public void SetInCamp()
     {
+        ShowBeeper(false);
         SetChild("Normal/DragHideNode/LockFindTarget", false);
         ClockStrip?.RefreshCamp(true);
     }
 
     public void SetInFight()
     {
+        ShowBeeper(true);
         SetChild("Normal/DragHideNode/LockFindTarget", true);
         ClockStrip?.RefreshCamp(false);
     }

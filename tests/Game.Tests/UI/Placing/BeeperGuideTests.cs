@@ -16,7 +16,14 @@ public class BeeperGuideTests
         h.S.LoadTable("Item");
         var toasts = new ToastRecorder();
         using var scope = GameServices.Override(toasts: toasts);
-        h.Open<MainFightForm>(UIFormId.MainFightForm);
+        var hud = h.Open<MainFightForm>(UIFormId.MainFightForm);
+        var small = hud.m_SmallBeeper!;
+        // A talk rings only on a beeper the player already owns.
+        if (!givesBeeper)
+        {
+            h.Progress.Data.HasBeeper = true;
+            hud.ShowBeeper(true);
+        }
         var hero = h.W.Show(Chaptercontroller.MainHeroId, CampType.Hero, inCtrl: true, at: Vector3.Zero);
         Chaptercontroller.Instance.HeroInCtrl = hero;
         h.Frames(3);
@@ -33,9 +40,12 @@ public class BeeperGuideTests
         h.Frames(5);
 
         Assert.True(zone.IsDestroyed);
-        Assert.Equal(givesBeeper, h.Progress.HasBeeper());
+        Assert.True(h.Progress.HasBeeper());
+        Assert.True(small.gameObject.activeSelf);
         if (givesBeeper) Assert.Contains(toasts.Tips, t => t.Text.Contains("Beeper", StringComparison.Ordinal) && t.Text.Contains('1'));
         else Assert.Empty(toasts.Tips);
-        Assert.Equal(givesBeeper ? 0 : 1, h.Problems.Count(p => p.Contains("beeper widget", StringComparison.Ordinal)));
+        // The beeper slides in when given; a talk rings it.
+        Assert.Equal(givesBeeper ? "Beeper_UI_In" : "Beeper_UI_Call", small.m_BeeperAnimtor!.Playing);
+        Assert.Equal(givesBeeper ? 0 : 1, small.Vibrations);
     }
 }
