@@ -24,6 +24,8 @@ public sealed class CampGameController
     public DataTable_Camp? Table { get; private set; }
     public TimerMgr Timer { get; private set; } = new();
     public CampDataModule? DataModule { get; private set; }
+    /// <summary>The day-phase light of the Camp row's EnvParam row; none without one.</summary>
+    public EnvController? Env { get; private set; }
     /// <summary>Game seconds added to the clock per real second in the camp.</summary>
     public long TimeK { get; private set; }
     /// <summary>The walking NPCs of this visit.</summary>
@@ -59,6 +61,7 @@ public sealed class CampGameController
         Table = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Camp>()?.GetDataRow(campId) : null;
         if (Table == null) Log.Warning("Camp {0} is not in the Camp table.", campId);
         Timer = new TimerMgr();
+        InitEnv();
         DataModule = Game.DataModule?.GetDataModule<CampDataModule>();
         m_Survivor = new CampSurvivorController();
         m_Survivor.Initialize(this);
@@ -72,11 +75,27 @@ public sealed class CampGameController
         InitChapter();
         InitUI();
         InitPlane();
+        CameraController.Instance?.CameraSetSoft(true);
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
             m_Subscribed = true;
         }
+    }
+
+    void InitEnv()
+    {
+        Env?.OnRelease();
+        Env = null;
+        if (Table == null) return;
+        var row = Game.DataTable?.GetDataTable<DataTable_EnvParam>()?.GetDataRow(Table.EnvId);
+        if (row == null)
+        {
+            Log.Error("Camp {0}: EnvParam row {1} is missing; the scene keeps its own light and fog.", CampID, Table.EnvId);
+            return;
+        }
+        Env = new EnvController();
+        Env.Initialize(row);
     }
 
     static long ReadTimeK()
@@ -237,6 +256,9 @@ public sealed class CampGameController
     {
         if (!isShutdown) SaveData();
         if (Instance == this) Instance = null;
+        Env?.OnRelease();
+        Env = null;
+        if (!isShutdown) CameraController.Instance?.CameraSetSoft(false);
         Timer.Clear();
         RearmHero();
         if (m_Subscribed)

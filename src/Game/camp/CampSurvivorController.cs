@@ -31,6 +31,7 @@ public sealed class CampSurvivorController
     readonly HashSet<int> m_Shown = new();
     readonly HashSet<int> m_Transfer = new();
     readonly List<SurvivorMovePath> m_Gathered = new();
+    readonly List<Ashveil.Framework.Entity.Entity> m_Entities = new();
     CampGameController? m_Camp;
     bool m_Subscribed;
 
@@ -237,6 +238,20 @@ public sealed class CampSurvivorController
             AimTools.HideEntity(id);
         }
         m_Shown.Clear();
+        // Anything else still walking a camp path (a stranger, the guard) leaves with the camp too.
+        var group = Game.Entity?.GetEntityGroup(EntityExtension.HeroGroup);
+        if (group != null)
+        {
+            m_Entities.Clear();
+            group.GetAllEntities(m_Entities);
+            foreach (var e in m_Entities)
+            {
+                if (e.Logic is not Role r || r.CurStateType != RoleStateType.Survivor) continue;
+                r.m_StateMachine.ChangeState(RoleStateType.Idle);
+                AimTools.HideEntity(r.Id);
+            }
+            m_Entities.Clear();
+        }
         m_GoWhereCfg.Clear();
         m_GoWhereRoleId.Clear();
         m_GoWhereCampId.Clear();

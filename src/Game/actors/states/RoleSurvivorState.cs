@@ -18,6 +18,9 @@ public sealed class RoleSurvivorState : RoleState
     public readonly List<SurvivorMovePathChildEvent> m_Events = new();
     public int m_MoveIndex = 1;
     public bool m_Back;
+    int m_SpeechTimer;
+    IReadOnlyList<int>? m_Speech;
+    TimerMgr.TimerFunc? m_OnSpeak;
 
     public override void OnEnter()
     {
@@ -77,10 +80,39 @@ public sealed class RoleSurvivorState : RoleState
             }
         }
         m_Role.m_Weapon.SetAngleSpeed(cfg.m_AngleSpeed);
+        Speak(cfg);
         var here = cfg.m_Position[m_PositionIndex];
         m_Role.CachedTransform.position = here;
         int next = m_PositionIndex + m_MoveIndex;
         if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
+    }
+
+    /// <summary>Each walk may say one of its route's lines, at once or after the route's delay.</summary>
+    void Speak(SurvivorMovePathChild cfg)
+    {
+        StopSpeech();
+        if (cfg.m_Dialogs.Count == 0) return;
+        if (!(cfg.m_DialogTime > 0))
+        {
+            AimTools.RolePlayRandomDialog(m_Role, cfg.m_Dialogs);
+            return;
+        }
+        m_Speech = cfg.m_Dialogs;
+        m_OnSpeak ??= OnSpeak;
+        m_SpeechTimer = m_Role.m_RenderTimer.AddTimer(1, cfg.m_DialogTime, m_OnSpeak);
+    }
+
+    void OnSpeak(float dt, int guid)
+    {
+        m_SpeechTimer = 0;
+        if (m_Speech != null && m_Role.Visible) AimTools.RolePlayRandomDialog(m_Role, m_Speech);
+    }
+
+    void StopSpeech()
+    {
+        if (m_SpeechTimer != 0) m_Role.m_RenderTimer.DelTimer(m_SpeechTimer);
+        m_SpeechTimer = 0;
+        m_Speech = null;
     }
 
     /// <summary>
@@ -168,6 +200,7 @@ public sealed class RoleSurvivorState : RoleState
 
     public override void OnExit()
     {
+        StopSpeech();
         m_Role.SetLockAi(false);
         m_Role.Visible = false;
         m_Role.UseGravity(true);
