@@ -243,6 +243,11 @@ public class SurvivorMovePathChild : Behaviour
         public List<int> m_Random = new();
         public bool m_Done;
         public bool m_Show;
+        /// <summary>The walker acting on this copy and the walk animation it goes back to.</summary>
+        public Role? m_Role;
+        public string? m_LastAnim;
+        TimerMgr.TimerFunc? m_OnTime;
+        int m_TimerId;
 
         public SurvivorMovePathChildEvent() { }
 
@@ -266,6 +271,8 @@ public class SurvivorMovePathChild : Behaviour
                 m_Done = true;
                 return;
             }
+            m_Role = role;
+            m_LastAnim = backAnim;
             switch (m_ActiveType)
             {
                 case ActiveType.Dialog:
@@ -275,33 +282,44 @@ public class SurvivorMovePathChild : Behaviour
                     break;
                 case ActiveType.Stop:
                     role.m_Weapon.ClearSpeed();
-                    Later(role, null);
+                    Later(role);
                     break;
                 case ActiveType.Anim:
                     role.PlayAllAnim(m_Name);
-                    Later(role, backAnim);
+                    Later(role);
                     break;
             }
         }
 
-        void Later(Role role, string? anim)
+        // One cached callback per copy: a walker pausing at its stops allocates nothing.
+        void Later(Role role)
         {
             if (!(m_Time > 0))
             {
-                Finish(role, anim);
+                Finish();
                 return;
             }
-            role.m_RenderTimer.AddTimer(1, m_Time, (_, _) => Finish(role, anim));
+            m_OnTime ??= OnTime;
+            m_TimerId = role.m_RenderTimer.AddTimer(1, m_Time, m_OnTime);
         }
 
-        void Finish(Role role, string? anim)
+        void OnTime(float dt, int guid)
         {
-            if (anim != null) role.PlayAllAnim(anim);
+            m_TimerId = 0;
+            Finish();
+        }
+
+        void Finish()
+        {
+            if (m_ActiveType == ActiveType.Anim && m_Role != null && !string.IsNullOrEmpty(m_LastAnim)) m_Role.PlayAllAnim(m_LastAnim);
             m_Done = true;
         }
 
         public void Reset()
         {
+            // A wait still running from the last pass must not end this one early.
+            if (m_TimerId != 0) m_Role?.m_RenderTimer.DelTimer(m_TimerId);
+            m_TimerId = 0;
             m_Show = false;
             m_Done = false;
         }

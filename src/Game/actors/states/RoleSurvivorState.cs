@@ -16,6 +16,7 @@ public sealed class RoleSurvivorState : RoleState
     public int m_PositionIndex;
     public int m_MaxCount;
     public readonly List<SurvivorMovePathChildEvent> m_Events = new();
+    readonly Dictionary<SurvivorMovePathChild, List<SurvivorMovePathChildEvent>> m_EventCopies = new();
     public int m_MoveIndex = 1;
     public bool m_Back;
     int m_SpeechTimer;
@@ -32,7 +33,10 @@ public sealed class RoleSurvivorState : RoleState
         m_Role.UseCollider(false);
         m_Role.m_MoveObject.SetGravity(0);
         m_Role.m_Extension?.HideHpUi(true);
-        m_BaseCfg = m_UserData as SurvivorMovePath;
+        var path = m_UserData as SurvivorMovePath;
+        // Copies of another path's events are of no more use (its scene may be gone).
+        if (!ReferenceEquals(path, m_BaseCfg)) m_EventCopies.Clear();
+        m_BaseCfg = path;
         m_LastAnim = string.Empty;
         Show();
     }
@@ -66,10 +70,17 @@ public sealed class RoleSurvivorState : RoleState
         }
         if (!ReferenceEquals(cfg, previous))
         {
+            // Each route's copies are made once per walker and kept: switching routes on a loop allocates nothing.
+            if (!m_EventCopies.TryGetValue(cfg, out var copies))
+            {
+                copies = new List<SurvivorMovePathChildEvent>(cfg.m_Events.Count);
+                foreach (var e in cfg.m_Events) copies.Add(new SurvivorMovePathChildEvent(e));
+                m_EventCopies[cfg] = copies;
+            }
             m_Events.Clear();
-            foreach (var e in cfg.m_Events) m_Events.Add(new SurvivorMovePathChildEvent(e));
+            m_Events.AddRange(copies);
         }
-        else foreach (var e in m_Events) e.Reset();
+        foreach (var e in m_Events) e.Reset();
         if (cfg.m_Anim.Count > 0)
         {
             var anim = cfg.m_Anim[Ashveil.Engine.Core.Random.Range(0, cfg.m_Anim.Count)];
