@@ -57,7 +57,7 @@ public static class CampLife
         Plain("Path_ArriveGate", campNode, false,
             Route(new Vector3[] { CampScene.Entrance, new(0, 0, -4), new(-2, 0, 1.5f) }));
         Plain("Path_ArrivePad", campNode, false,
-            Route(new Vector3[] { CampScene.Landing, new(0, 0, 1.5f), new(-3, 0, 2.5f) }));
+            Route(new Vector3[] { CampScene.Landing, new(-1, 0, -1), new(-3, 0, 2.5f) }));
         var patrol = Plain("Path_Patrol", campNode, true,
             Route(new Vector3[] { new(-16, 0, -15), new(16, 0, -15), new(16, 0, 14), new(-16, 0, 14), new(-16, 0, -15) },
                 Stop(3, 2f, 100), Stop(4, 2f, 100)));
@@ -120,7 +120,8 @@ public static class CampLife
 
     static void Plane(Transform parent)
     {
-        var plane = Node("Plane", parent, CampScene.Landing + new Vector3(0, 0, 2));
+        // The hero steps out in front of the parked plane, on the camera side.
+        var plane = Node("Plane", parent, CampScene.Landing + new Vector3(1, 0, 3.5f));
         Shape("Body", plane.transform, PrimitiveType.Cube, new Vector3(0, 0.8f, 0), new Vector3(1.4f, 1.2f, 5f), Hex("#B0B4B8FF"));
         Shape("Wing", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.1f, 0.3f), new Vector3(8f, 0.15f, 1.3f), Hex("#9AA0A6FF"));
         Shape("Tail", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.6f, -2.2f), new Vector3(0.15f, 1.2f, 0.9f), Hex("#9AA0A6FF"));

@@ -17,7 +17,7 @@ public static class CampScene
     /// <summary>The fence's gap: its segment facing south (−z).</summary>
     public const int GateSegment = 12;
     public static readonly Vector3 Entrance = new(0, 0, -12);
-    public static readonly Vector3 Landing = new(3, 0, 0);
+    public static readonly Vector3 Landing = new(2, 0, -4);
     public static readonly Vector3 MapTable = new(0, 0, -8);
     public static readonly Vector3 TentSign = new(-3, 3.6f, 9);
     public static readonly Vector3 WorkShopSign = new(-9, 4f, -4);
