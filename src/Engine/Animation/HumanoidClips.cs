@@ -143,17 +143,15 @@ public static class HumanoidClips
             .Rot(SL, 'x', (0, 5), (0.6f, 25), (0.8f, 5)).Rot(SR, 'x', (0, 5), (0.2f, 25), (0.4f, 5), (0.8f, 5))
             .Pos(H, 'y', (0, 0.95f), (0.2f, 0.97f), (0.4f, 0.95f), (0.6f, 0.97f), (0.8f, 0.95f)));
 
-        // Zombie gaits: arms out in front, a limp, a hunch.
-        Add(new Builder("Walk_01", 1.4f, true).Legs(18, 25, 0.02f)
-            .Rot(AL, 'x', (0, -75), (0.7f, -82), (1.4f, -75)).Rot(AR, 'x', (0, -82), (0.7f, -75), (1.4f, -82))
-            .Hold(C, 'x', 12).Rot(Hd, 'z', (0, 10), (0.7f, 4), (1.4f, 10)));
+        // The survivors' path gaits: an easy stroll, a limp, a weary trudge.
+        Add(new Builder("Walk_01", 1.3f, true).Legs(20, 30, 0.02f).ArmSwing(18, -12)
+            .Rot(Hd, 'y', (0, -6), (0.65f, 6), (1.3f, -6)));
         Add(new Builder("Walk_02", 1.6f, true)
             .Rot(LL, 'x', (0, -25), (0.8f, 20), (1.6f, -25)).Rot(LR, 'x', (0, 8), (0.8f, -10), (1.6f, 8))
             .Rot(SL, 'x', (0, 5), (1.2f, 35), (1.6f, 5)).Hold(SR, 'x', 15)
             .Pos(H, 'y', (0, 0.95f), (0.8f, 0.9f), (1.6f, 0.95f))
             .Hold(C, 'z', 8).Hold(Hd, 'x', 20).Rot(AL, 'z', (0, -10), (0.8f, -14), (1.6f, -10)).Hold(AR, 'x', -20));
-        Add(new Builder("Walk_03", 1.2f, true).Legs(22, 40, 0.02f).Hold(C, 'x', 25).Hold(Hd, 'x', -20)
-            .Rot(AL, 'x', (0, -45), (0.6f, -15), (1.2f, -45)).Rot(AR, 'x', (0, -15), (0.6f, -45), (1.2f, -15)));
+        Add(new Builder("Walk_03", 1.4f, true).Legs(18, 28, 0.015f).ArmSwing(10, -8).Hold(C, 'x', 14).Hold(Hd, 'x', 12));
 
         // The upper-body layer's rest: drives nothing, the body layer shows through. Weapon sets replace it.
         Add(new Builder("Normal", 1f, true));

@@ -53,6 +53,10 @@ public class CampWalkersTests : IDisposable
         Until(() => rook.CurStateType == RoleStateType.Survivor, 30, "Rook on the arrival path");
         Until(() => survivors.m_TimerId == 0, 60, "schedule over");
         Assert.True(m_Rig.Logged("Teammate 10023 has no hero role; it does not walk into the camp."), m_Rig.AllLogs);
+        // The hero at the gate later: a walk-in from then on would come from the gate's arrival path.
+        Chaptercontroller.Instance.HeroInCtrl!.CachedTransform.position = CampGameController.FindCampPosition(CampGameController.EntrancePosition);
+        var gate = GameObject.Find("Camp_Node/Path_ArriveGate")!.GetComponent<SurvivorMovePath>()!;
+        Until(() => survivors.m_InitPos == gate.StartPosition, 10, "the gate's path touched");
         // Both are camp NPCs of the tents now, and left the team.
         Assert.Equal(5, camp.DataModule!.GetAllNpcInCamp().Count);
         Assert.Empty(player().GetAllSurvivorData());
