@@ -79,6 +79,9 @@ public class CampLifeScenarioTests : IDisposable
         Until(() => Saves() == saves + 1, 10, "the landing's save");
         Assert.True(camp.HudForm.Visible);
         Assert.Null(Hero.m_Weapon.CurWeapon);
+        // The camp's camera lets the hero move about the frame, and its light follows the hours on the scene's sun.
+        Assert.Equal(1f, CameraController.Instance!.m_VirtualCamera!.framing.softZoneWidth);
+        Assert.Same(GameObject.Find("Camp_Node/" + EnvController.LightName)!.GetComponent<Light>(), CampGameController.Instance!.Env!.SunLight);
 
         // A new game's crew: three in the tents, none at the workshop or the armoury, all on the tent loop.
         Assert.Equal(("3", "0", "0"), (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)));
