@@ -129,4 +129,35 @@ public class CampPathsTests : IDisposable
         speaks.Show(role, "Walk_01");
         Assert.Equal(said, m_Said.Lines.Count);
     }
+
+    [Fact]
+    public void A_plain_path_walks_anyone_it_has_not_spawned_for_only_if_it_spawns_nothing_and_never_takes_a_walker_off_its_path()
+    {
+        EnterCamp();
+        Until(() => Roles(Guard).Any(r => r.CurStateType == RoleStateType.Survivor), 60 * 12, "guard on patrol");
+        var gate = PathNamed("Path_ArriveGate");
+        var wanderer = PathNamed("Path_Wanderer");
+        // A bystander: an NPC of no path's, standing well away from every path.
+        int id = Game.Entity.GenerateSerialId();
+        Game.Entity.ShowRole<Role>(new RoleData(id, 10021, CampType.NPC, false, false) { Name = "bystander", Position = new System.Numerics.Vector3(-10, 0, 10) }, CampType.NPC);
+        Until(() => Game.Entity.GetEntity(id)?.Logic is Role { Available: true }, 60, "bystander");
+        var bystander = (Role)Game.Entity.GetEntity(id)!.Logic;
+        m_Rig.Host.Step(5);
+        Assert.NotEqual(RoleStateType.Survivor, bystander.CurStateType);
+
+        // Into the strangers' path, which spawns its own: it stays put.
+        bystander.CachedTransform.position = wanderer.transform.position;
+        m_Rig.Host.Step(10);
+        Assert.NotEqual(RoleStateType.Survivor, bystander.CurStateType);
+        // Into the gate's arrival path, which spawns nobody: it walks it.
+        bystander.CachedTransform.position = gate.transform.position;
+        Until(() => bystander.CurStateType == RoleStateType.Survivor, 10, "bystander on the gate's path");
+        Assert.Same(gate, ((RoleSurvivorState)bystander.m_StateMachine.CurState!).m_BaseCfg);
+
+        // The guard crossing the gate's zone keeps to its patrol.
+        var guard = Roles(Guard).Single();
+        guard.CachedTransform.position = gate.transform.position;
+        m_Rig.Host.Step(10);
+        Assert.Same(PathNamed("Path_Patrol"), ((RoleSurvivorState)guard.m_StateMachine.CurState!).m_BaseCfg);
+    }
 }
