@@ -85,6 +85,9 @@ public class CampWalkersTests : IDisposable
         npcs[0].Group = CampGroup.Tent;
         survivors.GoWhere(npcs[0].RoleID, CampGroup.WorkShop, CampGroup.Tent, npcs[0].InCampID);
         var copies = npcs.Select(n => survivors.m_GoWhereCampId[n.InCampID]).ToList();
+        camp.RefreshSurvivorsNum();
+        static string Sign(CampGroup g) => EngineObject.FindObjectsOfType<SurvivorNum>().Single(s => s.m_Type == g).m_Text!.text;
+        Assert.Equal(("1", "4", "0"), (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)));
 
         // The moment each copy leaves the queue to be shown.
         var shownAt = new Dictionary<int, float>();
