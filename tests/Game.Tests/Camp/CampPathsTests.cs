@@ -86,6 +86,9 @@ public class CampPathsTests : IDisposable
         float first = Time.time;
         int firstId = Roles(Stranger).First().Id;
         Until(() => Roles(Stranger).Any(r => r.Id != firstId), 60 * 40, "second stranger");
+        // The first left at its walk's end quietly.
+        Assert.False(Game.Entity.HasEntity(firstId));
+        Assert.False(m_Rig.LoggedContaining("is not available"), m_Rig.AllLogs);
         Assert.InRange(Time.time - first, StrangerDelay, StrangerDelay + 0.5f);
 
         var patrol = PathNamed("Path_Patrol");

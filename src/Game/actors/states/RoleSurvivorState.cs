@@ -213,7 +213,8 @@ public sealed class RoleSurvivorState : RoleState
     {
         StopSpeech();
         m_Role.SetLockAi(false);
-        m_Role.Visible = false;
+        // A stranger leaving at its walk's end is already hidden as an entity when its state is left.
+        if (m_Role.Available) m_Role.Visible = false;
         m_Role.UseGravity(true);
         m_Role.UseCollider(true);
         m_Role.m_MoveObject.ResetGravity();
