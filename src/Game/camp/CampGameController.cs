@@ -218,11 +218,14 @@ public sealed class CampGameController
         return System.Numerics.Vector3.Zero;
     }
 
-    /// <summary>The HUD in camp mode.</summary>
+    /// <summary>The HUD in camp mode; once the camp's first story has been seen, the location tips open on every visit.</summary>
     public void InitUI()
     {
         if (m_ProCamp?.HudForm is { } hud) hud.SetInCamp();
         else if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm open) open.SetInCamp();
+        var procedure = Game.DataModule?.GetDataModule<ProcedureDataModule>();
+        if (procedure != null && !procedure.HasGuide(GuideType.FirstCampUi) && Game.UI != null)
+            UIExtension.OpenUIForm(Game.UI, UIFormId.LocationTipsForm);
     }
 
     /// <summary>The plane leaves with the hero: hero and HUD go, and the road fight is asked for ten seconds later.</summary>

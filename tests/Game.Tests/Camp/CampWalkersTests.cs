@@ -114,4 +114,19 @@ public class CampWalkersTests : IDisposable
         Until(() => !Game.Entity.HasEntity(copies[1]), 60 * 20, "copy gone at its end");
         Assert.Equal(5, survivors.m_ShowCampId.Values.Count(id => Game.Entity.GetEntity(id)?.Logic is Role { Visible: true, CurStateType: RoleStateType.Survivor }));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_location_tips_open_on_arrival_only_once_the_camps_first_story_was_seen(bool seen)
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600, "menu");
+        if (seen) Game.DataModule.GetDataModule<ProcedureDataModule>()!.SaveGuide(GuideType.FirstCampUi);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600, "camp");
+        // The tips show for a few seconds while the plane comes in.
+        m_Rig.Host.Step(10);
+        Assert.Equal(seen, Game.UI.GetUIForm(UIFormId.LocationTipsForm) != null);
+    }
 }
