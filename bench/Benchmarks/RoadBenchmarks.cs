@@ -281,6 +281,17 @@ sealed class RoadBench
 
     void Boot(int zombies)
     {
+        LaunchToMenu(zombies);
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201003);
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
+        if (!StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900))
+            throw new InvalidOperationException("the road never started");
+        StepUntil(() => false, 10);
+    }
+
+    /// <summary>A fresh headless game booted from the launch scene to its menu, on tables compiled from the sources (with the bench waves).</summary>
+    public void LaunchToMenu(int zombies = 0)
+    {
         new HeadlessHost(FrameDelta);
         Log.ToConsole = false;
         ReferencePool.ClearAll();
@@ -299,11 +310,6 @@ sealed class RoadBench
         var tables = GameEntry.GetComponent<DataTableComponent>() ?? throw new InvalidOperationException("no table component in the launch scene");
         tables.Manager.AssetLoader = CompiledTables(zombies);
         if (!StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600)) throw new InvalidOperationException($"the menu never came: {Game.Procedure?.CurrentProcedure?.GetType().Name}");
-        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201003);
-        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
-        if (!StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900))
-            throw new InvalidOperationException("the road never started");
-        StepUntil(() => false, 10);
     }
 
     static MemoryTableLoader CompiledTables(int zombies)

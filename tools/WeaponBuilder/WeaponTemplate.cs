@@ -30,7 +30,7 @@ public static class WeaponTemplate
     };
 
     /// <summary>The roles that carry weapons and get an animator override per weapon family.</summary>
-    public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023 };
+    public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023, 10024 };
 
     public static GameObject Build(WeaponAsset weapon)
     {

@@ -5,72 +5,110 @@ using static Ashveil.WorldBuilder.Parts;
 namespace Ashveil.WorldBuilder;
 
 /// <summary>
-/// The camp: a fenced round of ground with tents, the workshop and the sign tower, the entrance "H1" and the
-/// landing spot "H12" (both tagged "Enter"), and the map table by the entrance that opens the location map.
-/// Its camera rig is the first yard's, copied from that scene.
+/// The camp: under "Root" (tagged "Root") a ground box, the tents, the workshop, the armoury, the campfire and
+/// a fence ring open to the south; under "Root/Camp_Node" everything the visit uses: the sun "cj_Light" and the
+/// day lighting, the entrance "H1" and the landing spot "H12" (both tagged "Enter"), the map table, and what
+/// <see cref="CampLife"/> adds. Its camera rig is the first yard's, copied from that scene.
 /// </summary>
 public static class CampScene
 {
     public const float FenceRadius = 22f;
+    public const float GroundSize = 50f;
+    /// <summary>The fence's gap: its segment facing south (−z).</summary>
+    public const int GateSegment = 12;
     public static readonly Vector3 Entrance = new(0, 0, -12);
-    public static readonly Vector3 Landing = new(3, 0, 0);
+    public static readonly Vector3 Landing = new(2, 0, -4);
     public static readonly Vector3 MapTable = new(0, 0, -8);
+    public static readonly Vector3 TentSign = new(-3, 3.6f, 9);
+    public static readonly Vector3 WorkShopSign = new(-9, 4f, -4);
+    public static readonly Vector3 WeaponSign = new(10, 4f, -4);
+    public static readonly Vector3 Campfire = new(0.5f, 0, 3.8f);
 
     /// <summary>The first yard's objects the camp shares: the camera rig and the story camera's target.</summary>
     public static readonly string[] Shared = { "Main Camera", "VirtualCamera", "CameraController", "StoryMovieTarget" };
 
     public static List<GameObject> Build()
     {
-        var roots = new List<GameObject>();
-        var light = Node("Directional Light", null, Vector3.Zero, euler: new Vector3(45, 300, 0));
-        var sun = light.AddComponent<Light>();
-        sun.color = Hex("#FFF6E8FF");
-        sun.intensity = 1f;
-        roots.Add(light);
-        var lighting = Node("Lighting", null, Vector3.Zero);
-        var settings = lighting.AddComponent<SceneRenderSettings>();
-        settings.ambientSkyColor = Hex("#9AA6B8FF");
-        settings.ambientEquatorColor = Hex("#5A5446FF");
-        settings.fog = true;
-        settings.fogColor = Hex("#B8B4A8FF");
-        settings.fogStartDistance = 16;
-        settings.fogEndDistance = 60;
-        roots.Add(lighting);
-
-        var root = Node("Camp_Node", null, Vector3.Zero);
-        roots.Add(root);
+        var root = Node("Root", null, Vector3.Zero);
+        root.tag = "Root";
         var r = root.transform;
-        var ground = Shape("Ground", r, PrimitiveType.Plane, Vector3.Zero, new Vector3(5, 1, 5), Hex("#7A8A55FF"), Layers.Ground);
-        Box(ground, new Vector3(10, 0.2f, 10), Vector3.Zero, false);
+        Ground(r);
+        Buildings(r);
+        Fence(r);
+        BuildCampNode(r);
+        return new List<GameObject> { root };
+    }
 
+    static void Ground(Transform r)
+    {
+        var ground = Shape("Ground", r, PrimitiveType.Cube, new Vector3(0, -1, 0), new Vector3(GroundSize, 2, GroundSize), Hex("#7A8A55FF"), Layers.Ground);
+        Nav(ground, Box(ground, Vector3.One, Vector3.Zero, false), true);
+    }
+
+    /// <summary>A solid block zombies walk round.</summary>
+    static GameObject Solid(string name, Transform r, PrimitiveType shape, Vector3 at, Vector3 scale, string colour, float yaw = 0, Vector3? box = null)
+    {
+        var go = Shape(name, r, shape, at, scale, Hex(colour), Layers.Obtacles, new Vector3(0, yaw, 0));
+        Nav(go, Box(go, box ?? Vector3.One, Vector3.Zero, false), false);
+        return go;
+    }
+
+    static void Buildings(Transform r)
+    {
         foreach (var (name, at, yaw) in new[]
                  {
                      ("Tent0", new Vector3(-8, 1, 6), 10f), ("Tent1", new Vector3(-3, 1, 9), 100f),
                      ("Tent2", new Vector3(4, 1, 8), 93f), ("Tent3", new Vector3(9, 1, 4), 249f),
                  })
-        {
-            var tent = Shape(name, r, PrimitiveType.Cone, at, new Vector3(2.5f, 2, 2.5f), Hex("#8C7A55FF"), Layers.Obtacles, new Vector3(0, yaw, 0));
-            Box(tent, new Vector3(0.8f, 1, 0.8f), Vector3.Zero, false);
-        }
-        var workshop = Shape("Workshop", r, PrimitiveType.Cube, new Vector3(-9, 1.25f, -4), new Vector3(4, 2.5f, 3), Hex("#6E5A46FF"), Layers.Obtacles, new Vector3(0, 15, 0));
-        Box(workshop, Vector3.One, Vector3.Zero, false);
-        var tower = Shape("SignTower", r, PrimitiveType.Cylinder, new Vector3(9, 3, -5), new Vector3(1, 6, 1), Hex("#6C6C70FF"), Layers.Obtacles);
-        Box(tower, Vector3.One, Vector3.Zero, false);
+            Solid(name, r, PrimitiveType.Cone, at, new Vector3(2.5f, 2, 2.5f), "#8C7A55FF", yaw, new Vector3(0.8f, 1, 0.8f));
+        var workshop = Solid("Workshop", r, PrimitiveType.Cube, new Vector3(-9, 1.25f, -4), new Vector3(4, 2.5f, 3), "#6E5A46FF", 15);
+        Shape("Roof", workshop.transform, PrimitiveType.Cube, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.1f, 1.2f), Hex("#4E3E30FF"));
+        var armoury = Solid("Armoury", r, PrimitiveType.Cube, new Vector3(10, 1.25f, -4), new Vector3(3.5f, 2.5f, 3), "#5E646AFF", -10);
+        Shape("Roof", armoury.transform, PrimitiveType.Cube, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.1f, 1.2f), Hex("#3E4248FF"));
+        var fire = Solid("Campfire", r, PrimitiveType.Cylinder, Campfire + new Vector3(0, 0.15f, 0), new Vector3(1.2f, 0.3f, 1.2f), "#4A3A2EFF");
+        Shape("Flame", fire.transform, PrimitiveType.Cone, new Vector3(0, 1.6f, 0), new Vector3(0.5f, 2.5f, 0.5f), Hex("#F0822CFF"));
+    }
+
+    /// <summary>Sixteen fence boards round the camp; the south one is left out for the gate, between two posts.</summary>
+    static void Fence(Transform r)
+    {
         for (int i = 0; i < 16; i++)
         {
+            if (i == GateSegment) continue;
             float a = i * 22.5f;
             float rad = a * MathF.PI / 180f;
             var at = new Vector3(FenceRadius * MathF.Cos(rad), 1, FenceRadius * MathF.Sin(rad));
-            var fence = Shape("Fence" + i, r, PrimitiveType.Cube, at, new Vector3(9, 2, 0.4f), Hex("#5A4632FF"), Layers.Obtacles, new Vector3(0, 90f - a, 0));
-            Box(fence, Vector3.One, Vector3.Zero, false);
+            Solid("Fence" + i, r, PrimitiveType.Cube, at, new Vector3(9, 2, 0.4f), "#5A4632FF", 90f - a);
         }
+        Solid("GatePostW", r, PrimitiveType.Cube, new Vector3(-2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");
+        Solid("GatePostE", r, PrimitiveType.Cube, new Vector3(2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");
+    }
 
-        Node("H1", r, Entrance).tag = CampGameController.EnterTag;
-        Node("H12", r, Landing).tag = CampGameController.EnterTag;
-        Table(r);
-        CampLife.Build(r);
-        CampNightStations.Build(r);
-        return roots;
+    /// <summary>"Root/Camp_Node": the visit's own objects, which the camp defence hides as one.</summary>
+    public static GameObject BuildCampNode(Transform root)
+    {
+        var campNode = Node("Camp_Node", root, Vector3.Zero);
+        var c = campNode.transform;
+        var light = Node(EnvController.LightName, c, Vector3.Zero, euler: new Vector3(50, -30, 0));
+        var sun = light.AddComponent<Light>();
+        sun.color = Hex("#FFF2D9FF");
+        sun.intensity = 1f;
+        sun.shadowStrength = 0.8f;
+        var lighting = Node("Lighting", c, Vector3.Zero);
+        var settings = lighting.AddComponent<SceneRenderSettings>();
+        settings.ambientSkyColor = Hex("#9FC3E6FF");
+        settings.ambientEquatorColor = Hex("#D8C9A8FF");
+        settings.fog = true;
+        settings.fogColor = Hex("#B9C6CCFF");
+        settings.fogStartDistance = 20;
+        settings.fogEndDistance = 80;
+
+        Node("H1", c, Entrance).tag = CampGameController.EnterTag;
+        Node("H12", c, Landing).tag = CampGameController.EnterTag;
+        Table(c);
+        CampLife.Build(c);
+        CampNightStations.Build(c);
+        return campNode;
     }
 
     /// <summary>The map table: stand by it two seconds and the location map opens.</summary>

@@ -17,7 +17,7 @@ public static class HumanoidClips
     {
         "Idle", "Idle_T", "Move_Forward", "Walk", "Move_T_F", "Move_T_L", "Move_T_B", "Move_T_R", "Sprint", "Normal",
         "Dodge", "Death", "Behitted", "Fire", "Bringin", "Bringout", "Reload1", "Reload2", "Changing", "Charge", "Slash",
-        "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Search01", "Search02", "Climb1",
+        "FakeDeath_Lie1", "FakeDeath_GetUp1", "Sit", "Walk_01", "Walk_02", "Walk_03", "Sit_01", "Work_01", "Work_02", "Search01", "Search02", "Climb1",
         "ReadyToJump1", "Drop1", "StandUp1",
         "Slide_Jump", "Slide_Roll", "Birth1", "Birth2", "Lunge", "Attack", "Twitch", "Invisible_Start", "Invisible_Stop",
         "Skill_End", "Frozen", "Plane",
@@ -143,17 +143,15 @@ public static class HumanoidClips
             .Rot(SL, 'x', (0, 5), (0.6f, 25), (0.8f, 5)).Rot(SR, 'x', (0, 5), (0.2f, 25), (0.4f, 5), (0.8f, 5))
             .Pos(H, 'y', (0, 0.95f), (0.2f, 0.97f), (0.4f, 0.95f), (0.6f, 0.97f), (0.8f, 0.95f)));
 
-        // Zombie gaits: arms out in front, a limp, a hunch.
-        Add(new Builder("Walk_01", 1.4f, true).Legs(18, 25, 0.02f)
-            .Rot(AL, 'x', (0, -75), (0.7f, -82), (1.4f, -75)).Rot(AR, 'x', (0, -82), (0.7f, -75), (1.4f, -82))
-            .Hold(C, 'x', 12).Rot(Hd, 'z', (0, 10), (0.7f, 4), (1.4f, 10)));
+        // The survivors' path gaits: an easy stroll, a limp, a weary trudge.
+        Add(new Builder("Walk_01", 1.3f, true).Legs(20, 30, 0.02f).ArmSwing(18, -12)
+            .Rot(Hd, 'y', (0, -6), (0.65f, 6), (1.3f, -6)));
         Add(new Builder("Walk_02", 1.6f, true)
             .Rot(LL, 'x', (0, -25), (0.8f, 20), (1.6f, -25)).Rot(LR, 'x', (0, 8), (0.8f, -10), (1.6f, 8))
             .Rot(SL, 'x', (0, 5), (1.2f, 35), (1.6f, 5)).Hold(SR, 'x', 15)
             .Pos(H, 'y', (0, 0.95f), (0.8f, 0.9f), (1.6f, 0.95f))
             .Hold(C, 'z', 8).Hold(Hd, 'x', 20).Rot(AL, 'z', (0, -10), (0.8f, -14), (1.6f, -10)).Hold(AR, 'x', -20));
-        Add(new Builder("Walk_03", 1.2f, true).Legs(22, 40, 0.02f).Hold(C, 'x', 25).Hold(Hd, 'x', -20)
-            .Rot(AL, 'x', (0, -45), (0.6f, -15), (1.2f, -45)).Rot(AR, 'x', (0, -15), (0.6f, -45), (1.2f, -15)));
+        Add(new Builder("Walk_03", 1.4f, true).Legs(18, 28, 0.015f).ArmSwing(10, -8).Hold(C, 'x', 14).Hold(Hd, 'x', 12));
 
         // The upper-body layer's rest: drives nothing, the body layer shows through. Weapon sets replace it.
         Add(new Builder("Normal", 1f, true));
@@ -234,6 +232,18 @@ public static class HumanoidClips
         Add(new Builder("Sit", 2f, true)
             .Pos(H, 'y', (0, 0.5f), (1, 0.5f), (2, 0.5f)).Hold(LL, 'x', -90).Hold(LR, 'x', -90).Hold(SL, 'x', 90).Hold(SR, 'x', 90)
             .Hold(AL, 'x', -30).Hold(AR, 'x', -30).Hold(FL, 'x', -40).Hold(FR, 'x', -40).Rot(C, 'x', (0, 5), (1, 8), (2, 5)));
+        // Camp chores: sitting by the fire, hammering at a bench, sorting on a rack.
+        Add(new Builder("Sit_01", 2.4f, true)
+            .Pos(H, 'y', (0, 0.45f), (1.2f, 0.46f), (2.4f, 0.45f)).Hold(LL, 'x', -85).Hold(LR, 'x', -85).Hold(SL, 'x', 85).Hold(SR, 'x', 85)
+            .Hold(AL, 'x', -45).Hold(AR, 'x', -45).Hold(FL, 'x', -60).Hold(FR, 'x', -60)
+            .Rot(C, 'x', (0, 15), (1.2f, 20), (2.4f, 15)).Rot(Hd, 'y', (0, -10), (1.2f, 10), (2.4f, -10)));
+        Add(new Builder("Work_01", 0.8f, true)
+            .Hold(C, 'x', 20).Hold(Hd, 'x', 15).Hold(AL, 'x', -50).Hold(FL, 'x', -40)
+            .Rot(AR, 'x', (0, -140), (0.3f, -60), (0.8f, -140)).Rot(FR, 'x', (0, -70), (0.3f, -10), (0.8f, -70)));
+        Add(new Builder("Work_02", 1.6f, true)
+            .Hold(C, 'x', 10).Rot(Hd, 'y', (0, -25), (0.8f, 25), (1.6f, -25))
+            .Rot(AL, 'x', (0, -80), (0.8f, -100), (1.6f, -80)).Rot(AR, 'x', (0, -100), (0.8f, -80), (1.6f, -100))
+            .Hold(FL, 'x', -60).Hold(FR, 'x', -60).Rot(AL, 'z', (0, -10), (0.8f, -25), (1.6f, -10)));
         // Seated in the helicopter, one hand up on the grab strap, swaying with the flight.
         Add(new Builder("Plane", 2f, true)
             .Pos(H, 'y', (0, 0.5f), (1, 0.52f), (2, 0.5f)).Hold(LL, 'x', -90).Hold(LR, 'x', -90).Hold(SL, 'x', 90).Hold(SR, 'x', 90)

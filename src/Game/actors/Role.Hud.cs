@@ -39,7 +39,11 @@ public sealed partial class Role
 
     bool IsControlled => ReferenceEquals(Chaptercontroller.Instance.HeroInCtrl, this);
 
-    bool ShowsOnHud => Visible && !m_Invisible;
+    // A role walking a survivor path is scenery: it wears no bar.
+    bool ShowsOnHud => Visible && !m_Invisible && CurStateType != RoleStateType.Survivor;
+
+    /// <summary>Whether a bar may be shown over this role now.</summary>
+    public bool WearsHpBar => CurStateType != RoleStateType.Survivor;
 
     public void RefreshHpUi()
     {
@@ -58,7 +62,7 @@ public sealed partial class Role
     {
         if (m_Car != null || m_Extension == null) return;
         var cfg = m_Extension.HpCfg;
-        if (!cfg.showHp || !cfg.allTheTime) return;
+        if (!cfg.showHp || !cfg.allTheTime || !WearsHpBar) return;
         FireHpUi();
     }
 

@@ -24,6 +24,8 @@ public sealed class CampGameController
     public DataTable_Camp? Table { get; private set; }
     public TimerMgr Timer { get; private set; } = new();
     public CampDataModule? DataModule { get; private set; }
+    /// <summary>The day-phase light of the Camp row's EnvParam row; none without one.</summary>
+    public EnvController? Env { get; private set; }
     /// <summary>Game seconds added to the clock per real second in the camp.</summary>
     public long TimeK { get; private set; }
     /// <summary>The walking NPCs of this visit.</summary>
@@ -59,6 +61,7 @@ public sealed class CampGameController
         Table = Game.DataTable != null ? Game.DataTable.GetDataTable<DataTable_Camp>()?.GetDataRow(campId) : null;
         if (Table == null) Log.Warning("Camp {0} is not in the Camp table.", campId);
         Timer = new TimerMgr();
+        InitEnv();
         DataModule = Game.DataModule?.GetDataModule<CampDataModule>();
         m_Survivor = new CampSurvivorController();
         m_Survivor.Initialize(this);
@@ -72,11 +75,27 @@ public sealed class CampGameController
         InitChapter();
         InitUI();
         InitPlane();
+        CameraController.Instance?.CameraSetSoft(true);
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(GlobalTimeChanged.EventId, OnGlobalTimeChanged);
             m_Subscribed = true;
         }
+    }
+
+    void InitEnv()
+    {
+        Env?.OnRelease();
+        Env = null;
+        if (Table == null) return;
+        var row = Game.DataTable?.GetDataTable<DataTable_EnvParam>()?.GetDataRow(Table.EnvId);
+        if (row == null)
+        {
+            Log.Error("Camp {0}: EnvParam row {1} is missing; the scene keeps its own light and fog.", CampID, Table.EnvId);
+            return;
+        }
+        Env = new EnvController();
+        Env.Initialize(row);
     }
 
     static long ReadTimeK()
@@ -199,14 +218,14 @@ public sealed class CampGameController
         return System.Numerics.Vector3.Zero;
     }
 
-    /// <summary>The HUD in camp mode.</summary>
+    /// <summary>The HUD in camp mode; once the camp's first story has been seen, the location tips open on every visit.</summary>
     public void InitUI()
     {
         if (m_ProCamp?.HudForm is { } hud) hud.SetInCamp();
         else if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm open) open.SetInCamp();
-        // Camp arrival card: only once the story has introduced the camp (its guide flag is saved).
-        var progress = Game.DataModule?.GetDataModule<ProcedureDataModule>();
-        if (progress != null && !progress.HasGuide(GuideType.FirstCampUi)) Game.UI?.OpenUIForm(UIFormId.LocationTipsForm);
+        var procedure = Game.DataModule?.GetDataModule<ProcedureDataModule>();
+        if (procedure != null && !procedure.HasGuide(GuideType.FirstCampUi) && Game.UI != null)
+            UIExtension.OpenUIForm(Game.UI, UIFormId.LocationTipsForm);
     }
 
     /// <summary>The plane leaves with the hero: hero and HUD go, and the road fight is asked for ten seconds later.</summary>
@@ -240,6 +259,9 @@ public sealed class CampGameController
     {
         if (!isShutdown) SaveData();
         if (Instance == this) Instance = null;
+        Env?.OnRelease();
+        Env = null;
+        if (!isShutdown) CameraController.Instance?.CameraSetSoft(false);
         Timer.Clear();
         RearmHero();
         if (m_Subscribed)

@@ -31,6 +31,10 @@ public sealed class CampSurvivorController
     readonly HashSet<int> m_Shown = new();
     readonly HashSet<int> m_Transfer = new();
     readonly List<SurvivorMovePath> m_Gathered = new();
+    readonly List<bool> m_GatheredBack = new();
+    // Each queued copy's own direction: the path is shared, and a later move the other way would turn it round.
+    readonly Dictionary<int, bool> m_GoWhereBack = new();
+    readonly List<Ashveil.Framework.Entity.Entity> m_Entities = new();
     CampGameController? m_Camp;
     bool m_Subscribed;
 
@@ -44,6 +48,7 @@ public sealed class CampSurvivorController
         m_GoWhereCfg.Clear();
         m_GoWhereRoleId.Clear();
         m_GoWhereCampId.Clear();
+        m_GoWhereBack.Clear();
         m_ShowCampId.Clear();
         m_ShowCampCfg.Clear();
         m_HideOnShow.Clear();
@@ -138,10 +143,13 @@ public sealed class CampSurvivorController
         if (m_HideOnShow.Remove(role.Id))
         {
             m_GoWhereCfg.Remove(role.Id);
+            m_GoWhereBack.Remove(role.Id);
             AimTools.HideEntity(role.Id);
             return;
         }
         if (!m_GoWhereCfg.Remove(role.Id, out var path)) return;
+        // The walk reads the direction as it starts: set it for this copy just before.
+        if (m_GoWhereBack.Remove(role.Id, out bool back)) path.SetBack(back);
         // A copy walking over to its new group leaves the scene at its walk's end.
         StartWalk(role, path, m_Transfer.Remove(role.Id));
     }
@@ -165,16 +173,19 @@ public sealed class CampSurvivorController
             else m_HideOnShow.Add(old);
         }
         m_Gathered.Clear();
+        m_GatheredBack.Clear();
         foreach (var path in m_AllMovePath)
         {
             if (path == null) continue;
-            if (path.m_From == from && path.m_To == to) { path.SetBack(false); m_Gathered.Add(path); }
-            else if (path.m_From == to && path.m_To == from) { path.SetBack(true); m_Gathered.Add(path); }
+            if (path.m_From == from && path.m_To == to) { m_Gathered.Add(path); m_GatheredBack.Add(false); }
+            else if (path.m_From == to && path.m_To == from) { m_Gathered.Add(path); m_GatheredBack.Add(true); }
         }
         if (m_Gathered.Count > 0 && Game.Entity != null)
         {
             int id = Game.Entity.GenerateSerialId();
-            m_GoWhereCfg[id] = m_Gathered[Ashveil.Engine.Core.Random.Range(0, m_Gathered.Count)];
+            int pick = Ashveil.Engine.Core.Random.Range(0, m_Gathered.Count);
+            m_GoWhereCfg[id] = m_Gathered[pick];
+            m_GoWhereBack[id] = m_GatheredBack[pick];
             m_GoWhereRoleId[id] = roleId;
             m_GoWhereCampId[inCampID] = id;
         }
@@ -237,9 +248,24 @@ public sealed class CampSurvivorController
             AimTools.HideEntity(id);
         }
         m_Shown.Clear();
+        // Anything else still walking a camp path (a stranger, the guard) leaves with the camp too.
+        var group = Game.Entity?.GetEntityGroup(EntityExtension.HeroGroup);
+        if (group != null)
+        {
+            m_Entities.Clear();
+            group.GetAllEntities(m_Entities);
+            foreach (var e in m_Entities)
+            {
+                if (e.Logic is not Role r || r.CurStateType != RoleStateType.Survivor) continue;
+                r.m_StateMachine.ChangeState(RoleStateType.Idle);
+                AimTools.HideEntity(r.Id);
+            }
+            m_Entities.Clear();
+        }
         m_GoWhereCfg.Clear();
         m_GoWhereRoleId.Clear();
         m_GoWhereCampId.Clear();
+        m_GoWhereBack.Clear();
         m_ShowCampId.Clear();
         m_HideOnShow.Clear();
         m_Transfer.Clear();

@@ -10,6 +10,8 @@ namespace Ashveil;
 public class StandOpenUI : Behaviour
 {
     public const int NothingHereText = 2004;
+    /// <summary>The road the camp's map post leaves for, on foot.</summary>
+    public const int MapPostRoad = 205001;
 
     public UIFormId m_FormId;
     public ProgressItem? m_Progress;
@@ -98,6 +100,15 @@ public class StandOpenUI : Behaviour
     {
         switch (m_FormId)
         {
+            case UIFormId.MapForm:
+                // The map post leaves the camp on foot; anywhere else it opens nothing.
+                if (Game.Procedure?.CurrentProcedure is ProCamp camp)
+                {
+                    Chaptercontroller.Instance.ChangeCtrlHero(PlayerDataModule.MainHeroId);
+                    camp.GotoFightProcedure(MapPostRoad, false);
+                }
+                else Log.Info("The map post opens only in the camp.");
+                break;
             case UIFormId.InventoryForm_Camp:
                 if (Game.UI != null) _SerialId = Game.UI.OpenUIForm(m_FormId, true);
                 break;

@@ -10,7 +10,12 @@ public class CampLifeTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
 
-    public void Dispose() => m_Rig.Dispose();
+    public void Dispose()
+    {
+        // The running camp is static: left set, it would stop the route baking of later tests.
+        CampGameController.Instance?.Release(true);
+        m_Rig.Dispose();
+    }
 
     void Until(Func<bool> done, int frames, string what) => Assert.True(m_Rig.Host.StepUntil(done, frames), what + "\n" + m_Rig.AllLogs);
 

@@ -104,7 +104,9 @@ public class SaveModuleTests : IDisposable
         {
             Assert.Equal(CampGroup.Tent, n.Group);
             Assert.Equal(4, n.Ability.Length);
-            Assert.All(n.Ability, a => Assert.InRange(a, 1, 5));
+            // Each ability within its (minimum, maximum) pair of the NPC's Role row.
+            var pairs = Game.DataTable.GetDataTable<DataTable_Role>()!.GetDataRow(n.RoleID)!.Ability!;
+            for (int k = 0; k < 4; k++) Assert.InRange(n.Ability[k], pairs[2 * k], pairs[2 * k + 1]);
         });
         Assert.Equal(new[] { 0, 0, 0, 0 }, camp.GetAbility(424242));
     }

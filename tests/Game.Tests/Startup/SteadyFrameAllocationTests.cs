@@ -283,4 +283,29 @@ public class SteadyFrameAllocationTests : IDisposable
         }
         finally { Chaptercontroller.Instance.LockFindTarget = false; }
     }
+
+    /// <summary>
+    /// The camp after the landing: the crew walking the tent loop with its stops, sit and lines, the guard on
+    /// its round, a stranger crossing, the signs up and the clock running.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_OfTheCampWithItsWalkers_AllocateNothing()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Ashveil.Engine.Core.Random.InitState(11);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600), m_Rig.AllLogs);
+        static int Walking() => Game.Entity.GetAllLoadedEntities().Count(e => e.Logic is Role { Available: true, CurStateType: RoleStateType.Survivor });
+        // Landing, then the walkers' first rounds: every route and every stop met once, every bar and bubble built.
+        Assert.True(m_Rig.Host.StepUntil(() => Walking() >= 5, 60 * 15), m_Rig.AllLogs);
+        m_Rig.Host.StepSeconds(30f);
+        try
+        {
+            long camp = AllocatedOverSteadyFrames();
+            Assert.True(Walking() >= 5, $"only {Walking()} walkers");
+            Assert.True(camp == 0, $"the camp allocated {camp} bytes over {MeasuredFrames} frames");
+        }
+        finally { CampGameController.Instance?.Release(true); }
+    }
 }

@@ -23,6 +23,8 @@ public class SurvivorMovePath : Behaviour
     [NonSerialized] public float m_CurTime;
     [NonSerialized] public int m_EID;
     [NonSerialized] public readonly HashSet<int> m_Roles = new();
+    // Every role this path spawned that may still be about, walking or not: they leave with the path.
+    [NonSerialized] readonly List<int> m_Spawned = new();
     [NonSerialized] public bool m_ShowRole;
 
     public bool IsPlain => m_From == CampGroup.None && m_To == CampGroup.None && m_LoopType == CampGroup.None;
@@ -61,8 +63,25 @@ public class SurvivorMovePath : Behaviour
     {
         m_ShowRole = false;
         m_EID = 0;
-        foreach (var id in m_Roles) AimTools.HideEntity(id);
+        var entities = Game.Entity;
+        if (entities != null)
+            foreach (int id in m_Spawned)
+                if (entities.HasEntity(id) || entities.IsLoadingEntity(id)) AimTools.HideEntity(id);
+        m_Spawned.Clear();
         m_Roles.Clear();
+    }
+
+    /// <summary>The roles this path spawned that are still shown or loading.</summary>
+    public int SpawnedAlive
+    {
+        get
+        {
+            var entities = Game.Entity;
+            if (entities == null) return 0;
+            int n = 0;
+            foreach (int id in m_Spawned) if (entities.HasEntity(id) || entities.IsLoadingEntity(id)) n++;
+            return n;
+        }
     }
 
     public void ShowRole(int roleId)
@@ -71,6 +90,8 @@ public class SurvivorMovePath : Behaviour
         int id = Game.Entity.GenerateSerialId();
         m_EID = id;
         m_Roles.Add(id);
+        ForgetGone();
+        m_Spawned.Add(id);
         var data = new RoleData(id, roleId, CampType.NPC, false, false)
         {
             Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}-{1}", CampType.Hero, id),
@@ -79,6 +100,15 @@ public class SurvivorMovePath : Behaviour
         };
         data.SetPassPara(1, 1, 1);
         Game.Entity.ShowRole<Role>(data, CampType.NPC);
+    }
+
+    // Strangers that finished their walk are gone already: the list keeps only those that may still be about.
+    void ForgetGone()
+    {
+        var entities = Game.Entity;
+        if (entities == null) return;
+        for (int i = m_Spawned.Count - 1; i >= 0; i--)
+            if (!entities.HasEntity(m_Spawned[i]) && !entities.IsLoadingEntity(m_Spawned[i])) m_Spawned.RemoveAt(i);
     }
 
     public void ShowRandom()
@@ -213,6 +243,11 @@ public class SurvivorMovePathChild : Behaviour
         public List<int> m_Random = new();
         public bool m_Done;
         public bool m_Show;
+        /// <summary>The walker acting on this copy and the walk animation it goes back to.</summary>
+        public Role? m_Role;
+        public string? m_LastAnim;
+        TimerMgr.TimerFunc? m_OnTime;
+        int m_TimerId;
 
         public SurvivorMovePathChildEvent() { }
 
@@ -236,41 +271,55 @@ public class SurvivorMovePathChild : Behaviour
                 m_Done = true;
                 return;
             }
+            m_Role = role;
+            m_LastAnim = backAnim;
             switch (m_ActiveType)
             {
                 case ActiveType.Dialog:
-                    // Speech bubbles come with the story dialogs; the stop does not wait for one.
+                    // The walker says its line and walks on: the stop does not wait for the bubble.
                     m_Done = true;
+                    AimTools.RolePlayRandomDialog(role, m_Random);
                     break;
                 case ActiveType.Stop:
                     role.m_Weapon.ClearSpeed();
-                    Later(role, null);
+                    Later(role);
                     break;
                 case ActiveType.Anim:
                     role.PlayAllAnim(m_Name);
-                    Later(role, backAnim);
+                    Later(role);
                     break;
             }
         }
 
-        void Later(Role role, string? anim)
+        // One cached callback per copy: a walker pausing at its stops allocates nothing.
+        void Later(Role role)
         {
             if (!(m_Time > 0))
             {
-                Finish(role, anim);
+                Finish();
                 return;
             }
-            role.m_RenderTimer.AddTimer(1, m_Time, (_, _) => Finish(role, anim));
+            m_OnTime ??= OnTime;
+            m_TimerId = role.m_RenderTimer.AddTimer(1, m_Time, m_OnTime);
         }
 
-        void Finish(Role role, string? anim)
+        void OnTime(float dt, int guid)
         {
-            if (anim != null) role.PlayAllAnim(anim);
+            m_TimerId = 0;
+            Finish();
+        }
+
+        void Finish()
+        {
+            if (m_ActiveType == ActiveType.Anim && m_Role != null && !string.IsNullOrEmpty(m_LastAnim)) m_Role.PlayAllAnim(m_LastAnim);
             m_Done = true;
         }
 
         public void Reset()
         {
+            // A wait still running from the last pass must not end this one early.
+            if (m_TimerId != 0) m_Role?.m_RenderTimer.DelTimer(m_TimerId);
+            m_TimerId = 0;
             m_Show = false;
             m_Done = false;
         }

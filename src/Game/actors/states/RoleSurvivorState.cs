@@ -16,8 +16,12 @@ public sealed class RoleSurvivorState : RoleState
     public int m_PositionIndex;
     public int m_MaxCount;
     public readonly List<SurvivorMovePathChildEvent> m_Events = new();
+    readonly Dictionary<SurvivorMovePathChild, List<SurvivorMovePathChildEvent>> m_EventCopies = new();
     public int m_MoveIndex = 1;
     public bool m_Back;
+    int m_SpeechTimer;
+    IReadOnlyList<int>? m_Speech;
+    TimerMgr.TimerFunc? m_OnSpeak;
 
     public override void OnEnter()
     {
@@ -29,7 +33,10 @@ public sealed class RoleSurvivorState : RoleState
         m_Role.UseCollider(false);
         m_Role.m_MoveObject.SetGravity(0);
         m_Role.m_Extension?.HideHpUi(true);
-        m_BaseCfg = m_UserData as SurvivorMovePath;
+        var path = m_UserData as SurvivorMovePath;
+        // Copies of another path's events are of no more use (its scene may be gone).
+        if (!ReferenceEquals(path, m_BaseCfg)) m_EventCopies.Clear();
+        m_BaseCfg = path;
         m_LastAnim = string.Empty;
         Show();
     }
@@ -63,10 +70,17 @@ public sealed class RoleSurvivorState : RoleState
         }
         if (!ReferenceEquals(cfg, previous))
         {
+            // Each route's copies are made once per walker and kept: switching routes on a loop allocates nothing.
+            if (!m_EventCopies.TryGetValue(cfg, out var copies))
+            {
+                copies = new List<SurvivorMovePathChildEvent>(cfg.m_Events.Count);
+                foreach (var e in cfg.m_Events) copies.Add(new SurvivorMovePathChildEvent(e));
+                m_EventCopies[cfg] = copies;
+            }
             m_Events.Clear();
-            foreach (var e in cfg.m_Events) m_Events.Add(new SurvivorMovePathChildEvent(e));
+            m_Events.AddRange(copies);
         }
-        else foreach (var e in m_Events) e.Reset();
+        foreach (var e in m_Events) e.Reset();
         if (cfg.m_Anim.Count > 0)
         {
             var anim = cfg.m_Anim[Ashveil.Engine.Core.Random.Range(0, cfg.m_Anim.Count)];
@@ -77,10 +91,39 @@ public sealed class RoleSurvivorState : RoleState
             }
         }
         m_Role.m_Weapon.SetAngleSpeed(cfg.m_AngleSpeed);
+        Speak(cfg);
         var here = cfg.m_Position[m_PositionIndex];
         m_Role.CachedTransform.position = here;
         int next = m_PositionIndex + m_MoveIndex;
         if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
+    }
+
+    /// <summary>Each walk may say one of its route's lines, at once or after the route's delay.</summary>
+    void Speak(SurvivorMovePathChild cfg)
+    {
+        StopSpeech();
+        if (cfg.m_Dialogs.Count == 0) return;
+        if (!(cfg.m_DialogTime > 0))
+        {
+            AimTools.RolePlayRandomDialog(m_Role, cfg.m_Dialogs);
+            return;
+        }
+        m_Speech = cfg.m_Dialogs;
+        m_OnSpeak ??= OnSpeak;
+        m_SpeechTimer = m_Role.m_RenderTimer.AddTimer(1, cfg.m_DialogTime, m_OnSpeak);
+    }
+
+    void OnSpeak(float dt, int guid)
+    {
+        m_SpeechTimer = 0;
+        if (m_Speech != null && m_Role.Visible) AimTools.RolePlayRandomDialog(m_Role, m_Speech);
+    }
+
+    void StopSpeech()
+    {
+        if (m_SpeechTimer != 0) m_Role.m_RenderTimer.DelTimer(m_SpeechTimer);
+        m_SpeechTimer = 0;
+        m_Speech = null;
     }
 
     /// <summary>
@@ -168,8 +211,10 @@ public sealed class RoleSurvivorState : RoleState
 
     public override void OnExit()
     {
+        StopSpeech();
         m_Role.SetLockAi(false);
-        m_Role.Visible = false;
+        // A stranger leaving at its walk's end is already hidden as an entity when its state is left.
+        if (m_Role.Available) m_Role.Visible = false;
         m_Role.UseGravity(true);
         m_Role.UseCollider(true);
         m_Role.m_MoveObject.ResetGravity();

@@ -58,7 +58,12 @@ public partial class MainFightForm
     // Waits for the template: only this early request pays for a closure. Kept apart, so that the closure's
     // captures are not made on every call of ShowHpUI.
     void ShowBarOnceLoaded(int roleId, Transform node, int hp, int maxHp, RoleExtension look)
-        => m_HpCache!.ShowObject(roleId, go => RefreshBar(go, node, roleId, hp, maxHp), go => InitBar(go, node, roleId, hp, maxHp, look));
+        => m_HpCache!.ShowObject(roleId, go => RefreshBar(go, node, roleId, hp, maxHp), go =>
+        {
+            InitBar(go, node, roleId, hp, maxHp, look);
+            // The role may have set off on a survivor path while the bar loaded; such walkers wear none.
+            if (Game.Entity?.GetEntity(roleId)?.Logic is Role { WearsHpBar: false }) go.SetActive(false);
+        });
 
     public void ShowHpUI(Role? role, int hp, int maxHp, RoleExtension? look)
     {

@@ -1,0 +1,132 @@
+using Ashveil;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Camp;
+
+/// <summary>The camp's walkers in the built camp: rescued teammates walking in, and reassigned NPCs' copies queued half a second apart.</summary>
+public class CampWalkersTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose()
+    {
+        CampGameController.Instance?.Release(true);
+        m_Rig.Dispose();
+    }
+
+    void Until(Func<bool> done, int frames, string what) => Assert.True(m_Rig.Host.StepUntil(done, frames), what + "\n" + m_Rig.AllLogs);
+
+    /// <summary>The menu, then <paramref name="before"/> on the save, then the camp by plane until the hero stands at the pad.</summary>
+    CampGameController Land(Action before)
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600, "menu");
+        before();
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600, "camp");
+        Until(() => Chaptercontroller.Instance.HeroInCtrl is Role { Visible: true }, 60 * 11, "landing");
+        return CampGameController.Instance!;
+    }
+
+    [Fact]
+    public void Rescued_teammates_walk_in_one_every_0_6_s_from_the_pad_a_teammate_without_a_role_is_skipped_and_then_the_schedule_is_over()
+    {
+        var player = () => Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        var camp = Land(() =>
+        {
+            player().GainHero(10001, false);
+            // A saved teammate the team never made a role for.
+            player().heros.Datas.Add(new HeroData { Id = 10023, MaxHp = 10, CurHp = 10 });
+        });
+        float landed = Time.time;
+        var survivors = camp.Survivors!;
+        Assert.NotEqual(0, survivors.m_TimerId);
+        Assert.Equal(new List<int> { 10001, 10023 }, survivors.GetSurvivorIds());
+        var rook = Assert.IsType<Role>(Chaptercontroller.Instance.GetHero(10001));
+        Until(() => rook.Visible, 60, "Rook walks in");
+        Assert.InRange(Time.time - landed, CampSurvivorController.WalkInInterval, CampSurvivorController.WalkInInterval + 0.05f);
+        // From where the hero came in: the pad's arrival path, which the teammate then walks to the tents.
+        var pad = GameObject.Find("Camp_Node/Path_ArrivePad")!.GetComponent<SurvivorMovePath>()!;
+        Assert.Equal(pad.StartPosition, survivors.m_InitPos);
+        Until(() => rook.CurStateType == RoleStateType.Survivor, 30, "Rook on the arrival path");
+        Until(() => survivors.m_TimerId == 0, 60, "schedule over");
+        Assert.True(m_Rig.Logged("Teammate 10023 has no hero role; it does not walk into the camp."), m_Rig.AllLogs);
+        // The hero at the gate later: a walk-in from then on would come from the gate's arrival path.
+        Chaptercontroller.Instance.HeroInCtrl!.CachedTransform.position = CampGameController.FindCampPosition(CampGameController.EntrancePosition);
+        var gate = GameObject.Find("Camp_Node/Path_ArriveGate")!.GetComponent<SurvivorMovePath>()!;
+        Until(() => survivors.m_InitPos == gate.StartPosition, 10, "the gate's path touched");
+        // Both are camp NPCs of the tents now, and left the team.
+        Assert.Equal(5, camp.DataModule!.GetAllNpcInCamp().Count);
+        Assert.Empty(player().GetAllSurvivorData());
+    }
+
+    [Fact]
+    public void Five_moves_at_once_send_their_copies_half_a_second_apart_a_second_move_of_one_npc_keeps_only_its_last_copy_and_tent_to_workshop_walks_backward()
+    {
+        var camp = Land(() =>
+        {
+            var crew = Game.DataModule.GetDataModule<CampDataModule>()!;
+            crew.SetNpcInCamp(10021, crew.GetAbility(10021));
+            crew.SetNpcInCamp(10022, crew.GetAbility(10022));
+        });
+        var survivors = camp.Survivors!;
+        var npcs = camp.DataModule!.GetAllNpcInCamp();
+        Until(() => survivors.m_ShowCampId.Count == 5 && survivors.m_ShowCampId.Values.All(id => Game.Entity.GetEntity(id)?.Logic is Role { CurStateType: RoleStateType.Survivor }), 120, "five loop walkers");
+
+        foreach (var npc in npcs)
+        {
+            npc.Group = CampGroup.WorkShop;
+            survivors.GoWhere(npc.RoleID, CampGroup.Tent, CampGroup.WorkShop, npc.InCampID);
+        }
+        // The first NPC changes its mind before its copy is out: back to the tents.
+        int firstCopy = survivors.m_GoWhereCampId[npcs[0].InCampID];
+        npcs[0].Group = CampGroup.Tent;
+        survivors.GoWhere(npcs[0].RoleID, CampGroup.WorkShop, CampGroup.Tent, npcs[0].InCampID);
+        var copies = npcs.Select(n => survivors.m_GoWhereCampId[n.InCampID]).ToList();
+        camp.RefreshSurvivorsNum();
+        static string Sign(CampGroup g) => EngineObject.FindObjectsOfType<SurvivorNum>().Single(s => s.m_Type == g).m_Text!.text;
+        Assert.Equal(("1", "4", "0"), (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)));
+
+        // The moment each copy leaves the queue to be shown.
+        var shownAt = new Dictionary<int, float>();
+        Until(() =>
+        {
+            foreach (int id in copies.Append(firstCopy))
+                if (!shownAt.ContainsKey(id) && !survivors.m_GoWhereRoleId.ContainsKey(id)) shownAt[id] = Time.time;
+            return shownAt.Count == copies.Count + 1;
+        }, 60 * 5, "every copy out");
+        Until(() => copies.All(id => Game.Entity.GetEntity(id)?.Logic is Role { Available: true }), 30, "every copy shown");
+        var times = shownAt.Values.OrderBy(t => t).ToList();
+        for (int i = 1; i < times.Count; i++)
+            Assert.InRange(times[i] - times[i - 1], CampSurvivorController.GoWhereInterval, CampSurvivorController.GoWhereInterval + 0.05f);
+        // The first copy took its turn in the queue but went the moment it showed.
+        m_Rig.Host.Step(2);
+        Assert.False(Game.Entity.HasEntity(firstCopy));
+        Assert.False(Game.Entity.GetEntity(copies[0])?.Logic is Role { CurStateType: not RoleStateType.Survivor });
+
+        // The tents-to-workshop copies walk the workshop-to-tents path backward, and leave at its end.
+        var copy = (Role)Game.Entity.GetEntity(copies[1])!.Logic;
+        var walk = Assert.IsType<RoleSurvivorState>(copy.m_StateMachine.CurState);
+        Assert.Equal("Move_WorkShop_Tent", walk.m_BaseCfg!.name);
+        Assert.True(walk.m_Back);
+        Until(() => !Game.Entity.HasEntity(copies[1]), 60 * 20, "copy gone at its end");
+        Assert.Equal(5, survivors.m_ShowCampId.Values.Count(id => Game.Entity.GetEntity(id)?.Logic is Role { Visible: true, CurStateType: RoleStateType.Survivor }));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_location_tips_open_on_arrival_only_once_the_camps_first_story_was_seen(bool seen)
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600, "menu");
+        if (seen) Game.DataModule.GetDataModule<ProcedureDataModule>()!.SaveGuide(GuideType.FirstCampUi);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600, "camp");
+        // The tips show for a few seconds while the plane comes in.
+        m_Rig.Host.Step(10);
+        Assert.Equal(seen, Game.UI.GetUIForm(UIFormId.LocationTipsForm) != null);
+    }
+}
