@@ -144,6 +144,7 @@ public partial class FightGameController
             return;
         }
         hero.CachedTransform.position = at;
+        Physics.Teleported(hero.CachedTransform);
         hero.Visible = true;
         hero.SetCtrl(true);
         chapter.m_HeroCachePos = at;
@@ -197,6 +198,7 @@ public partial class FightGameController
         if (hero == null || !hero.Available) return;
         hero.Visible = false;
         hero.CachedTransform.position = Chaptercontroller.HeroParkPosition;
+        Physics.Teleported(hero.CachedTransform);
     }
 
     public virtual void OnGlobalTimeChanged(object? sender, GameEventArgs e)
