@@ -33,6 +33,9 @@ sealed class JourneyPlayer : IDisposable
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu");
         Rig.Host.Step(5);
+        // The launch seeds the trees from the clock; the journey makes the same choices every run.
+        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
+        Ashveil.Engine.Core.Random.InitState(36);
         return ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
     }
 
@@ -79,17 +82,51 @@ sealed class JourneyPlayer : IDisposable
     {
         var right = new Vector2(MathF.Cos(15f * MathF.PI / 180f), MathF.Sin(15f * MathF.PI / 180f));
         var up = new Vector2(-right.Y, right.X);
+        var last = Hero.CachedTransform.position;
+        int still = 0, aside = 0, frame = 0;
         bool ok = Rig.Host.StepUntil(() =>
         {
             if (arrived()) return true;
             var p = Hero.CachedTransform.position;
             var d = new Vector2(to.X - p.X, to.Z - p.Z);
+            // Held against a post or a corner the paths do not know: a step to the side, as a player would.
+            if (++frame % 20 == 0)
+            {
+                still = Vector3.Distance(p, last) < 0.2f && d.Length() > 0.5f ? still + 1 : 0;
+                last = p;
+                if (still >= 2) { aside = 40; still = 0; }
+            }
+            if (aside > 0)
+            {
+                aside--;
+                d = new Vector2(-d.Y, d.X) + d * 0.2f;
+            }
             float x = Vector2.Dot(d, right), y = Vector2.Dot(d, up);
             InputFeed.SetKey(KeyCode.D, x > 0.2f);
             InputFeed.SetKey(KeyCode.A, x < -0.2f);
             InputFeed.SetKey(KeyCode.W, y > 0.2f);
             InputFeed.SetKey(KeyCode.S, y < -0.2f);
             return false;
+        }, maxFrames);
+        foreach (var k in s_Keys) InputFeed.SetKey(k, false);
+        Rig.Host.Step(2);
+        return ok;
+    }
+
+    /// <summary>
+    /// Up or down a road by the stick's key, steering with the side key: the road's camera looks 15° off north,
+    /// so the key alone drifts the hero one way and with the side key the other.
+    /// </summary>
+    public bool WalkRoad(float z, Func<float, float> wantX, Func<bool> until, int maxFrames)
+    {
+        bool north = z > Hero.CachedTransform.position.Z;
+        InputFeed.SetKey(north ? KeyCode.W : KeyCode.S, true);
+        bool ok = Rig.Host.StepUntil(() =>
+        {
+            var at = Hero.CachedTransform.position;
+            float want = wantX(at.Z);
+            InputFeed.SetKey(north ? KeyCode.D : KeyCode.A, north ? at.X < want : at.X > want);
+            return until() || (north ? at.Z >= z : at.Z <= z);
         }, maxFrames);
         foreach (var k in s_Keys) InputFeed.SetKey(k, false);
         Rig.Host.Step(2);
@@ -110,7 +147,7 @@ sealed class JourneyPlayer : IDisposable
             if (!WalkTo(corner, Near, maxFrames / corners.Length + 60)) return false;
             if (arrived()) return true;
         }
-        return WalkTo(to, arrived, 120);
+        return WalkTo(to, arrived, maxFrames);
     }
 
     /// <summary>Drags the world map until the marker is well inside the screen, then taps it.</summary>

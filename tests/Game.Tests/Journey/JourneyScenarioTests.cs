@@ -20,6 +20,7 @@ public class JourneyScenarioTests : IDisposable
     LaunchRig Rig => m_Player.Rig;
     static Role Hero => JourneyPlayer.Hero;
     static bool Open(UIFormId id) => JourneyPlayer.Open(id);
+    static ProcedureData Progress => JourneyPlayer.Progress;
     void Until(Func<bool> done, int frames, string what) => m_Player.Until(done, frames, what);
 
     /// <summary>The first yard as a new player meets it: the movie, the talk, the walk to the radio, the fight, the win and the map.</summary>
@@ -90,11 +91,142 @@ public class JourneyScenarioTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
-    public void A_new_game_from_the_story_over_the_map_and_the_road_to_the_camp_keeps_every_save()
+    static PlayerDataModule Player => Game.DataModule.GetDataModule<PlayerDataModule>()!;
+    static FightRunGameController Road => Assert.IsType<FightRunGameController>(FightGameController.Instance);
+
+    /// <summary>The camp's map table: the location map, the camp marked, Old Town still unfound; closed again.</summary>
+    void MapTableShows(bool oldTownFound)
     {
+        var table = GameObject.Find("MapTable")!.GetComponent<StandOpenUI>()!;
+        Assert.True(m_Player.WalkAround(table.transform.position, () => table._opening || Open(UIFormId.NewMapForm), 60 * 30), $"the map table at {table.transform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Until(() => Open(UIFormId.NewMapForm), 60 * 4, "the location map");
+        var places = Assert.IsType<NewMapForm>(Game.UI.GetUIForm(UIFormId.NewMapForm));
+        Assert.Same(places.AllLocation[Tools.GetLocationID(LocationType.Camp, 1)], places.CurLocation);
+        Assert.Equal(oldTownFound, places.AllLocation[1].transform.Find("found")!.gameObject.activeSelf);
+        Assert.Equal(!oldTownFound, places.AllLocation[1].transform.Find("unfound")!.gameObject.activeSelf);
+    }
+
+    /// <summary>The menu's "Continue" on a save not made in the camp: the road at its saved piece, the hero placed.</summary>
+    void ContinueOnTheRoad(MainMenuForm menu, int piece)
+    {
+        m_Player.Tap(menu.m_StartButton!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900, $"the road, not {Game.Procedure.CurrentProcedure} in camp {Progress.InCamp}");
+        Rig.Host.Step(10);
+        Assert.Equal(piece, Road.CurId);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+    }
+
+    /// <summary>North by the keys from the first piece over the next: past the signpost, to the survivor, over the edge.</summary>
+    void TwoPiecesNorth()
+    {
+        var road = Road;
+        int first = road.CurId;
+        m_Player.DebugButton("DebugAddProtectBuff");
+        var post = GameObject.Find("Signpost")!.transform.position;
+        // Up the middle of the street, clear of the bus stop and the truck, then across to the post.
+        Assert.True(m_Player.WalkRoad(post.Z - 3f, _ => 0f, () => false, 60 * 90), $"up the street, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Assert.True(m_Player.WalkTo(post, () => Progress.TransportLocation.Contains(1), 60 * 20), $"the signpost at {post}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Assert.Equal(first + 1, road.CurId);
+
+        Until(() => Survivor() != null, 60 * 30, "a survivor on the piece");
+        var survivor = Survivor()!;
+        int heroId = survivor.RoleData!.Table!.NPC2HERO;
+        int team = Player.GetTeammateCount();
+        Assert.True(m_Player.WalkTo(survivor.CachedTransform.position, () => Player.GetHeroData(heroId) != null, 60 * 60), $"the survivor at {survivor.CachedTransform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Assert.Equal(team + 1, Player.GetTeammateCount());
+
+        float edge = road.CurMgr!.max;
+        Assert.True(m_Player.WalkRoad(edge + 6f, _ => 0f, () => road.CurId == first + 2, 60 * 60), $"over the edge at {edge}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+    }
+
+    static Role? Survivor()
+    {
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.HeroGroup)!.GetAllEntities())
+            if (e.Logic is Role { Camp: CampType.Survivor, IsDeath: false, Visible: true } r) return r;
+        return null;
+    }
+
+    /// <summary>Dusk and night by the HUD's debug clock, then on to the morning, which saves the road.</summary>
+    void NightToTheSavedMorning()
+    {
+        var road = Road;
+        m_Player.ClockButton();
+        Assert.True(GlobalTime.Instance.InDusk());
+        m_Player.ClockButton();
+        Assert.True(GlobalTime.Instance.InNight());
+        Rig.Host.Step(2);
+        Assert.True(road.ShowFight);
+        Assert.True(road.NightDefense!.gameObject.activeSelf);
+        Rig.Host.StepSeconds(5f);
+        for (int i = 0; i < 6 && GlobalTime.Instance.InNight(); i++) m_Player.ClockButton();
+        Rig.Host.Step(2);
+        Assert.False(GlobalTime.Instance.InNight());
+        Assert.False(road.ShowFight);
+        Assert.Equal(road.CurId, Progress.id);
+        Assert.False(Progress.InCamp);
+    }
+
+    /// <summary>What a save holds that a player can see: where, the team, the clock, the missions, the camp's people.</summary>
+    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown);
+
+    static Kept Now()
+    {
+        var missions = Game.DataModule.GetDataModule<MissionDataModule>()!;
+        var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
+        return new Kept(Progress.InCamp, Progress.id, Player.GetTeammateCount(), GlobalTime.Instance.CurrentTime,
+            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1));
+    }
+
+    [Fact]
+    public void A_new_game_over_the_road_the_story_the_map_and_the_camp_keeps_every_save()
+    {
+        // A new save: "Continue" starts the new game on its road.
         var menu = m_Player.Launch();
-        FirstYard(menu);
+        ContinueOnTheRoad(menu, 201003);
+        TwoPiecesNorth();
+        NightToTheSavedMorning();
+        var roadSave = Now();
+        var heroAt = Progress.heroPos;
+
+        // Quit after the road's save and start again: "Continue" is back on the saved piece, nothing lost.
+        menu = m_Player.QuitAndRestart();
+        Assert.Equal(roadSave with { Clock = 0 }, Now() with { Clock = 0 });
+        ContinueOnTheRoad(menu, roadSave.Piece);
+        Assert.True(Vector3.Distance(heroAt, Hero.CachedTransform.position) < 1f, $"{Hero.CachedTransform.position} vs {heroAt}");
+        Assert.InRange(GlobalTime.Instance.CurrentTime, roadSave.Clock, roadSave.Clock + 60);
+        Assert.Equal(roadSave.Team, Player.GetTeammateCount());
+
+        // The menu again by the HUD's button; "First fight" is the story of the first yard.
+        m_Player.Tap("MenuButton");
+        Until(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu again");
+        FirstYard(((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!);
         MissionAndHome();
+        Rig.Host.StepSeconds(2f);
+        var campSave = Now();
+        Assert.True(campSave.InCamp);
+        Assert.True(campSave.CampNpcs > 0, "the rescued survivor lives in the camp");
+
+        // Quit after the camp's save: "Continue" is the camp on foot, its people and the clock as saved.
+        menu = m_Player.QuitAndRestart();
+        Assert.Equal(campSave with { Clock = 0 }, Now() with { Clock = 0 });
+        m_Player.Tap(menu.m_StartButton!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp");
+        Rig.Host.StepSeconds(3f);
+        Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
+        Assert.False(Hero.IsDeath);
+        Assert.Equal(campSave.CampNpcs, Game.DataModule.GetDataModule<CampDataModule>()!.Data.NpcInCamp.Count);
+
+        // The map table: Old Town found on the road, the plane flies there.
+        MapTableShows(oldTownFound: true);
+        var places = (NewMapForm)Game.UI.GetUIForm(UIFormId.NewMapForm)!;
+        m_Player.Tap(places.AllLocation[1].gameObject);
+        Assert.False(Open(UIFormId.NewMapForm));
+        Until(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } } f && f.GetFromChangeData().ByPlane, 60 * 15, "the road by plane");
+        Rig.Host.StepSeconds(11f);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        Assert.DoesNotContain(Rig.Logs, l => l.Level >= LogLevel.Error);
     }
 }
