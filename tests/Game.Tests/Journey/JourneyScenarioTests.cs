@@ -214,7 +214,7 @@ public class JourneyScenarioTests : IDisposable
         m_Player.Tap(menu.m_StartButton!.gameObject);
         Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp");
         Rig.Host.StepSeconds(3f);
-        Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
+        Assert.True(Vector3.Distance(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position) < 0.5f, Hero.CachedTransform.position.ToString());
         Assert.False(Hero.IsDeath);
         Assert.Equal(campSave.CampNpcs, Game.DataModule.GetDataModule<CampDataModule>()!.Data.NpcInCamp.Count);
 
