@@ -169,14 +169,20 @@ public class JourneyScenarioTests : IDisposable
     }
 
     /// <summary>What a save holds that a player can see: where, the team, the clock, the missions, the camp's people.</summary>
-    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown);
+    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown, string Bag);
 
     static Kept Now()
     {
         var missions = Game.DataModule.GetDataModule<MissionDataModule>()!;
         var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
         return new Kept(Progress.InCamp, Progress.id, Player.GetTeammateCount(), GlobalTime.Instance.CurrentTime,
-            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1));
+            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1), Bag());
+    }
+
+    static string Bag()
+    {
+        var bag = Game.DataModule.GetDataModule<InventoryDataModule>()!;
+        return string.Join(",", bag.ItemsInBag1.Select(i => $"{i.ItemID}x{i.Count}")) + "|" + string.Join(",", bag.ItemsInDepository.Select(i => $"{i.ItemID}x{i.Count}"));
     }
 
     [Fact]
@@ -189,6 +195,9 @@ public class JourneyScenarioTests : IDisposable
         NightToTheSavedMorning();
         var roadSave = Now();
         var heroAt = Progress.heroPos;
+        // Three hours on after the save, unsaved: the quit loses them.
+        m_Player.ClockButton();
+        Assert.True(GlobalTime.Instance.CurrentTime >= roadSave.Clock + 10800);
 
         // Quit after the road's save and start again: "Continue" is back on the saved piece, nothing lost.
         menu = m_Player.QuitAndRestart();
@@ -216,6 +225,7 @@ public class JourneyScenarioTests : IDisposable
         Rig.Host.StepSeconds(3f);
         Assert.True(Vector3.Distance(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position) < 0.5f, Hero.CachedTransform.position.ToString());
         Assert.False(Hero.IsDeath);
+        Assert.InRange(GlobalTime.Instance.CurrentTime, campSave.Clock, campSave.Clock + 600);
         Assert.Equal(campSave.CampNpcs, Game.DataModule.GetDataModule<CampDataModule>()!.Data.NpcInCamp.Count);
 
         // The map table: Old Town found on the road, the plane flies there.
