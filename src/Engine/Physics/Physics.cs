@@ -49,6 +49,21 @@ public static class Physics
         return PhysicsWorld.IsIgnored(collider1, collider2);
     }
 
+    /// <summary>
+    /// The colliders on and under the transform were put somewhere, not moved there: their next contact pass
+    /// takes no path from where they were (a trigger swept along a jump would touch all it jumped over).
+    /// </summary>
+    public static void Teleported(Transform root)
+    {
+        if (root is null || root.IsDestroyed) return;
+        s_Placed.Clear();
+        root.gameObject.GetComponentsInChildren(true, s_Placed);
+        foreach (var c in s_Placed) PhysicsWorld.ForgetPath(c);
+        s_Placed.Clear();
+    }
+
+    static readonly List<Collider> s_Placed = new();
+
     /// <summary>Makes queries see transform changes made since the last query in this frame.</summary>
     public static void SyncTransforms() => PhysicsWorld.Sync();
 

@@ -100,6 +100,14 @@ internal static partial class PhysicsWorld
 
     internal static void MarkDirty() => s_Dirty = true;
 
+    /// <summary>The collider's last contact pass forgotten: the next one sees it where it is, as if just added.</summary>
+    internal static void ForgetPath(Collider c)
+    {
+        if (c.IsDestroyed) return;
+        c.m_HasPrev = false;
+        s_Dirty = true;
+    }
+
     internal static Rigidbody? BodyOf(Collider c)
     {
         if (c.IsDestroyed || !c.HasObject) return null;

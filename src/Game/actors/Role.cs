@@ -276,6 +276,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
             ShowTargetCircle();
             // A restarted chapter puts its hero back where the chapter first placed it.
             CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+            Physics.Teleported(CachedTransform);
             Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeRole));
             ResetSystemProperty();
         }

@@ -144,6 +144,7 @@ public partial class FightGameController
             return;
         }
         hero.CachedTransform.position = at;
+        Physics.Teleported(hero.CachedTransform);
         hero.Visible = true;
         hero.SetCtrl(true);
         chapter.m_HeroCachePos = at;
@@ -190,13 +191,17 @@ public partial class FightGameController
         m_ClockSubscribed = false;
     }
 
-    /// <summary>The hero leaves with the fight: hidden and back in its park, so nothing of the fight touches it.</summary>
-    static void ParkHero()
+    /// <summary>
+    /// The hero leaves with the fight or the camp: hidden and back in its park, so nothing of the scene touches
+    /// it, and standing where it stood it would miss the next scene's ground.
+    /// </summary>
+    internal static void ParkHero()
     {
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null || !hero.Available) return;
         hero.Visible = false;
         hero.CachedTransform.position = Chaptercontroller.HeroParkPosition;
+        Physics.Teleported(hero.CachedTransform);
     }
 
     public virtual void OnGlobalTimeChanged(object? sender, GameEventArgs e)

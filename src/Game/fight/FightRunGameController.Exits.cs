@@ -189,6 +189,7 @@ public partial class FightRunGameController
         var turn = h12.rotation;
         hero.Visible = false;
         hero.CachedTransform.position = at;
+        Physics.Teleported(hero.CachedTransform);
         Chaptercontroller.Instance.m_HeroCachePos = at;
         if (m_ProcedureData != null) m_ProcedureData.Data.heroPos = at;
         hero.ChapterReset();

@@ -144,7 +144,7 @@ public partial class FightRunGameController
             SetCurentPass();
             var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
             Chaptercontroller.Instance.m_HeroCachePos = at;
-            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) hero.CachedTransform.position = at;
+            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) PlaceHero(hero, at);
             SpawnWave(piece.wave);
             SpawnItem(piece, piece.table!);
         }
@@ -217,7 +217,7 @@ public partial class FightRunGameController
             CheckTpHeroPos(piece);
             var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
             Chaptercontroller.Instance.m_HeroCachePos = at;
-            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) hero.CachedTransform.position = at;
+            if (Chaptercontroller.Instance.HeroInCtrl is { } hero) PlaceHero(hero, at);
         }
         piece.max = piece.NorthPosition.Z;
         piece.min = piece.SouthPosition.Z;
@@ -431,5 +431,11 @@ public partial class FightRunGameController
         m_KillMonsterIds.Clear();
         m_KillMonsterIds.AddRange(m_KillMonsterIds1);
         m_KillMonsterIds1.Clear();
+    }
+
+    static void PlaceHero(Role hero, Vector3 at)
+    {
+        hero.CachedTransform.position = at;
+        Physics.Teleported(hero.CachedTransform);
     }
 }

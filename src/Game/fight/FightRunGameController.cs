@@ -266,6 +266,7 @@ public partial class FightRunGameController : FightGameController
             turn = marker.rotation;
         }
         hero.CachedTransform.position = at;
+        Physics.Teleported(hero.CachedTransform);
         if (turn is Quaternion q) hero.CachedTransform.rotation = q;
         hero.Visible = true;
         chapter.m_HeroCachePos = at;

@@ -113,6 +113,8 @@ public sealed class SceneController
         Turn = 90f * Ashveil.Engine.Core.Random.Range(0, 4);
         m_Root.transform.Rotate(new System.Numerics.Vector3(0f, Turn, 0f), true);
         if (Turn == 0f) return;
+        // The yard is laid down turned, not swung round: a kill zone must not sweep across the arrival point.
+        Physics.Teleported(m_Root.transform);
         // The yard's navigation was built at load, before the turn: build it again over the turned level.
         foreach (var builder in EngineObject.FindObjectsOfType<LocalNavMeshBuilder>())
             if (builder.m_BuildOnStart) builder.UpdateNavMesh(false);

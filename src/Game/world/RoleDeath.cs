@@ -22,6 +22,7 @@ public class RoleDeath : Behaviour
             return;
         }
         role.CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+        Physics.Teleported(role.CachedTransform);
         role.m_MoveObject.OnWallPos();
     }
 }

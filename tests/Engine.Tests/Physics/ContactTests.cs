@@ -125,6 +125,33 @@ public class ContactTests
         Assert.Empty(s.Log);
     }
 
+    /// <summary>
+    /// A level turned half round under a role standing at its centre: a kill zone 13 m out lands 13 m out on
+    /// the other side. Laid down turned, it touches nothing on the way; swung there by code, it sweeps the role.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_level_laid_down_turned_does_not_sweep_its_kill_zones_across_the_centre(bool teleported, bool touches)
+    {
+        var s = new Stage();
+        var level = new GameObject("Level");
+        var wire = s.Box("Wire", new Vector3(-13, 0.6f, -1), new Vector3(1.6f, 1.2f, 0.4f), trigger: true);
+        wire.transform.SetParent(level.transform, true);
+        s.Role("Role", Vector3.Zero, Layers.Hero);
+        s.Listen(wire);
+        s.Steps(2);
+
+        level.transform.Rotate(new Vector3(0, 180, 0), true);
+        if (teleported) Ashveil.Engine.Physics.Physics.Teleported(level.transform);
+        s.Steps(2);
+
+        Assert.Equal(new Vector3(13, 0.6f, 1), Round(wire.transform.position));
+        Assert.Equal(touches, s.Log.Contains("Wire:TriggerEnter:Role"));
+    }
+
+    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
     [Fact]
     public void Switching_a_collider_off_and_on_in_one_step_reports_exit_then_enter_again()
     {

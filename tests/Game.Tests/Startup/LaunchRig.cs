@@ -21,14 +21,20 @@ sealed class LaunchRig : IDisposable
     public readonly List<(LogLevel Level, string Text)> Logs = new();
     readonly bool m_WasToConsole;
 
-    public LaunchRig()
+    /// <summary>Left in place by <see cref="Dispose"/>, for a run that starts the game again on the same user data.</summary>
+    public bool KeepFolder;
+
+    public LaunchRig() : this(null) { }
+
+    /// <summary>A fresh run on the given user folder (a new one when none is given).</summary>
+    public LaunchRig(string? folder)
     {
         Host = new HeadlessHost();
         // Every run the same: the yard's turn, the waves' rolls and the trees' choices would otherwise
         // follow whatever the tests before this one drew.
         Ashveil.Engine.Core.Random.InitState(20260);
         ReferencePool.ClearAll();
-        Folder = Path.Combine(Path.GetTempPath(), "embertide-tests", Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "embertide-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         UserData.Folder = Folder;
         SettingComponent.Store = new PreferenceStore(Path.Combine(Folder, SettingComponent.FileName));
@@ -103,7 +109,8 @@ sealed class LaunchRig : IDisposable
         Log.ToConsole = m_WasToConsole;
         UserData.Folder = null!;
         TGAnalytics.OutputFolder = null;
-        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (!KeepFolder)
+            try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
     /// <summary>Runs the launch scene to the menu and on into the first fight, its HUD up, its opening story seen before.</summary>
     public void EnterFirstFight()

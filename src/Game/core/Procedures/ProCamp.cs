@@ -67,6 +67,7 @@ public class ProCamp : ProcedureBase
     {
         _currentGame?.Release(isShutdown);
         _currentGame = null;
+        FightGameController.ParkHero();
         // The HUD's Form row keeps it across scene changes; the next fight or camp opens its own.
         CloseHud();
         AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
