@@ -22,7 +22,7 @@ public class MissionModuleTests
 
     static (ModuleWorld, MissionDataModule) Make(params string[] quests)
     {
-        var w = new ModuleWorld(("Pass", Passes), ("RandomQuest!", quests), ("Day", new[] { ModuleWorld.Row("Day", ("Id", "5"), ("QuestNUM", "1")) }));
+        var w = new ModuleWorld(("Pass", Passes), ("RandomQuest!", quests), ("Day!", new[] { ModuleWorld.Row("Day", ("Id", "0"), ("QuestNUM", "2")), ModuleWorld.Row("Day", ("Id", "5"), ("QuestNUM", "1")) }));
         return (w, w.Register<MissionDataModule>());
     }
 
