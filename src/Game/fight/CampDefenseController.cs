@@ -30,6 +30,8 @@ public sealed class CampDefenseController
     public bool TowerLost => m_Ended && !m_Won;
     public bool Won => m_Won;
     public bool Started => m_Subscribed;
+    /// <summary>The heroes and traps the player placed in this defence.</summary>
+    public CampDefensePlacements Placements { get; } = new();
 
     /// <summary>The running defence, if any: the display reads the countdown and the number of waves from it.</summary>
     public static CampDefenseController? Current { get; private set; }
@@ -159,6 +161,7 @@ public sealed class CampDefenseController
             AimTools.SafeUnsubscribe(ShowRoleEventArgs.EventId, m_OnShowRole!);
             m_Subscribed = false;
         }
+        Placements.Release();
         if (ReferenceEquals(Current, this)) Current = null;
         m_FightCtr = null;
     }
