@@ -69,6 +69,7 @@ public static class CampScene
         Node("H12", r, Landing).tag = CampGameController.EnterTag;
         Table(r);
         CampLife.Build(r);
+        CampDefense.Build(roots);
         return roots;
     }
 
