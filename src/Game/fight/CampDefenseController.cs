@@ -130,26 +130,36 @@ public sealed class CampDefenseController
 
     void OnShowRole(object? sender, GameEventArgs e)
     {
-        if (e is not ShowRoleEventArgs shown || shown.RoleEntity is not Role role || m_CurData?.IDS == null || m_Ended) return;
-        var row = m_CurData;
-        if (row.IDS!.Count < 2 || row.Para == null || row.Para.Count < 2)
+        if (e is not ShowRoleEventArgs shown || shown.RoleEntity is not Role role || m_CurData == null || m_Ended) return;
+        var data = role.RoleData;
+        if (data == null || Frenzy(m_CurData, data.TypeId) is not { } para) return;
+        data.MovePara = para;
+        role.ResetMass();
+    }
+
+    /// <summary>
+    /// The row's frenzy for a role of that row id when the id lies in its IDS range, else none. A row whose IDS
+    /// or Para has fewer than two values has none (logged once for the row).
+    /// </summary>
+    public static CrazyMonsterPara? Frenzy(DataTable_CampDefenseBattle row, int roleId)
+    {
+        if (row.IDS == null || row.IDS.Count == 0) return null;
+        if (row.IDS.Count < 2 || row.Para == null || row.Para.Count < 2)
         {
             RowWarnings.Once("IDS", row.Id, "Camp defence row {0} needs two IDS and two Para values for its frenzy; it has {1} and {2}: no frenzy.",
                 row.Id, row.IDS.Count, row.Para?.Count ?? 0);
-            return;
+            return null;
         }
-        var data = role.RoleData;
-        if (data == null) return;
-        float id = data.TypeId;
-        if (id < row.IDS[0] || id > row.IDS[1]) return;
-        data.MovePara = new CrazyMonsterPara
+        // The table keeps IDS as floats: ids compare as such.
+        float id = roleId;
+        if (id < row.IDS[0] || id > row.IDS[1]) return null;
+        return new CrazyMonsterPara
         {
             mass = row.Mass,
             moveSpeed = row.MoveSpeedPara,
             animSpeed = row.AnimSpeedPara,
             para = Ashveil.Engine.Core.Random.Range(row.Para[0], row.Para[1]),
         };
-        role.ResetMass();
     }
 
     public void OnRelease()
