@@ -25,7 +25,7 @@ public sealed class CampDefensePlacements
         element.Init();
     }
 
-    /// <summary>A hero on its way out: when it appears it gets these hit points.</summary>
+    /// <summary>A hero on its way out: when it appears it gets these hit points (none: its full ones) and its saved weapon.</summary>
     public void ExpectHero(int entityId, int hp)
     {
         m_HeroHp[entityId] = hp;
@@ -38,7 +38,10 @@ public sealed class CampDefensePlacements
     void OnShown(object? sender, GameEventArgs e)
     {
         if (e is not ShowEntitySuccessEventArgs shown || shown.Entity?.Logic is not Role role) return;
-        if (!m_HeroHp.Remove(role.Id, out int hp) || role.RoleData == null || hp <= 0) return;
+        if (!m_HeroHp.Remove(role.Id, out int hp) || role.RoleData == null) return;
+        var saved = Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroData(role.RoleData.TypeId);
+        if (saved?.GetCurWeapon() is { } weapon) role.AddWeapon(weapon);
+        if (hp <= 0) return;
         role.RoleData.Hp = hp;
         role.RefreshHpUi();
     }

@@ -45,7 +45,7 @@ public class CampDefenseItem : DefenseDragItem
         int hp = m_Data.Type == 1 ? Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetHeroHp(roleId) ?? 0 : 0;
         var defence = CampDefenseController.Current;
         if (defence != null) defence.Placements.ExpectHero(m_RoleEntityId, hp);
-        else Log.Warning("Hero {0} placed outside a camp defence: it keeps its full hit points.", roleId);
+        else Log.Warning("Hero {0} placed outside a camp defence: it comes out with its row's weapon and full hit points.", roleId);
         entities.ShowRole<Role>(data, CampType.NPC);
         return true;
     }
