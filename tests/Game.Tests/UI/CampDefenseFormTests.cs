@@ -28,7 +28,7 @@ public class CampDefenseFormTests
 
         public Rig()
         {
-            foreach (var t in new[] { "Pass", "Item", "CampDefense", "Rolename", "Entity" }) W.S.LoadTable(t);
+            foreach (var t in new[] { "Pass", "Item", "CampDefense", "CampDefenseBattle", "Rolename" }) W.S.LoadTable(t);
             // The set of listed heroes lives on the chapter controller, which outlives a test.
             Chaptercontroller.Instance._CampHeroId.Clear();
             foreach (var name in new[] { "CampFightBeginForm", "CampDefenseForm" })
@@ -189,5 +189,51 @@ public class CampDefenseFormTests
         }
         rig.W.Close(form);
         defence.OnRelease();
+    }
+
+    /// <summary>
+    /// A teammate is listed once per defence, comes out at its saved hit points, is listed again by the next
+    /// defence, and not at all when knocked out; the game runs slowed exactly while the panel is open.
+    /// </summary>
+    [Fact]
+    public void Teammates_are_listed_once_per_defence_and_the_game_is_slowed_while_the_panel_is_open()
+    {
+        using var rig = new Rig();
+        rig.W.Player.GainHero(Hero, false);
+        rig.W.Player.GetHeroData(Hero)!.CurHp = 50;
+        var pass = Game.DataTable!.GetDataTable<DataTable_Pass>()!.GetDataRow(1004)!;
+        var defence = new CampDefenseController();
+        defence.Initialize(pass, rig.Fight);
+        var form = rig.W.Open<CampDefenseForm>(UIFormId.CampDefenseForm);
+        rig.W.Frames(2);
+        Assert.Equal((0.2f, 1), (Time.timeScale, form.HeroEntries));
+        rig.W.Close(form);
+        Assert.Equal(1f, Time.timeScale);
+        form = rig.W.Open<CampDefenseForm>(UIFormId.CampDefenseForm);
+        rig.W.Frames(2);
+        Assert.Equal(1, form.HeroEntries);
+        var entry = form.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
+        new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(entry.gameObject), ScreenOf(rig, new Vector3(-2, 0, 1)), 8);
+        rig.W.Frames(3);
+        var placed = (Role)Game_.Entity.GetGameEntity(entry.m_RoleEntityId)!;
+        Assert.True(placed.RoleData!.Hp == 50, string.Join(" | ", rig.W.S.LogLines.Select(l => l.Text)));
+        Assert.Equal(CampType.NPC, placed.Camp);
+        Assert.Equal(0, form.HeroEntries);
+        rig.W.Close(form);
+
+        foreach (int hp in new[] { 50, 0 })
+        {
+            defence.OnRelease();
+            Chaptercontroller.Instance.RemoveLastScene();
+            rig.W.Player.GetHeroData(Hero)!.CurHp = hp;
+            defence = new CampDefenseController();
+            defence.Initialize(pass, rig.Fight);
+            form = rig.W.Open<CampDefenseForm>(UIFormId.CampDefenseForm);
+            rig.W.Frames(2);
+            Assert.Equal(hp > 0 ? 1 : 0, form.HeroEntries);
+            rig.W.Close(form);
+        }
+        defence.OnRelease();
+        Assert.Equal(1f, Time.timeScale);
     }
 }
