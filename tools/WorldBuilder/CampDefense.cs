@@ -66,7 +66,10 @@ public static class CampDefense
         node.SetActive(false);
     }
 
-    /// <summary>The camp's day content goes under a new "Root": its light and ambient with it, so they go out by night.</summary>
+    /// <summary>
+    /// The camp's day content goes under a new "Root": its light and ambient with it, so they go out by night,
+    /// while the ground, tents, workshop and fence stand under the root itself for both layouts.
+    /// </summary>
     static GameObject MakeRoot(List<GameObject> roots)
     {
         var root = Node("Root", null, Vector3.Zero);
@@ -76,6 +79,11 @@ public static class CampDefense
         {
             camp.transform.SetParent(root.transform, false);
             roots.Remove(camp);
+            var shared = new List<Transform>();
+            foreach (Transform child in camp.transform)
+                if (child.name == "Ground" || child.name.StartsWith("Tent", StringComparison.Ordinal) || child.name == "Workshop"
+                    || child.name.StartsWith("Fence", StringComparison.Ordinal)) shared.Add(child);
+            foreach (var child in shared) child.SetParent(root.transform, false);
             foreach (var name in new[] { "Directional Light", "Lighting" })
             {
                 var day = roots.Find(g => g.name == name);
