@@ -107,12 +107,14 @@ public class CampNightScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
         Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
         Assert.True(Chaptercontroller.Instance.FlushTime);
+        Assert.Null(CampDefenseController.Current);
 
         // Again from the camp, and this time the tower falls: the failure stays, more kills win nothing.
         ((ProCamp)Game.Procedure.CurrentProcedure!).GotoNextFight(DefencePass);
         Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
         fight = FightGameController.Instance!;
-        Assert.True(m_Rig.Host.StepUntil(() => fight.Scene!.GetSignTowerVirtualRole() != 0, 60), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        line = ((MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!).transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
         begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
         int wins = 0;
         Game.Event.Subscribe(StoryEventArgs.EventId, (_, e) => { if (e is StoryEventArgs { Type: StoryEventType.MissionSuccess }) wins++; });
@@ -121,8 +123,8 @@ public class CampNightScenarioTests : IDisposable
         using (GameServices.Override(confirm: confirm))
         {
             proxy.ForceDeath(0);
-            m_Rig.Host.Step(3);
-            Assert.True(begin.m_Faild!.activeSelf);
+            Assert.True(m_Rig.Host.StepUntil(() => begin.m_Faild!.activeSelf, 60 * 10), m_Rig.AllLogs);
+            m_Rig.Host.Step(2);
             Assert.Equal(0f, line.m_Hp!.fillAmount);
             m_Rig.Host.Step(60 * 20);
             KillAll(() => true);
@@ -133,7 +135,7 @@ public class CampNightScenarioTests : IDisposable
         Assert.Equal(new[] { BreakableObstacle.CampDestroyedText }, confirm.Asked);
         Assert.True(fight.CampDefense!.TowerLost);
         Assert.Equal(0, wins);
-        Assert.True(begin.m_Faild.activeSelf);
+        Assert.True(begin.m_Faild!.activeSelf);
         Assert.False(begin.m_Succ!.activeSelf);
     }
 }
