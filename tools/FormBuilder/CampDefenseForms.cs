@@ -117,8 +117,10 @@ public static class CampDefenseForms
         Label(bar.Child("Caption").Stretch(), "Tower", 32).raycastTarget = false;
         var time = line.Child("m_Time").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -60).Size(300, 70);
         var countdown = time.Add<UICutDownTimer>();
-        countdown.text = Label(time, "00:10:00", 48);
+        countdown.text = Label(time.Child("Whole").Anchors(0, 0, 0.62f, 1).Pos(0, 0).Size(0, 0), "00:10", 48, TextAnchor.MiddleRight);
         countdown.text.raycastTarget = false;
+        countdown.fraction = Label(time.Child("Fraction").Anchors(0.62f, 0, 1, 1).Pos(0, 0).Size(0, 0), ":00", 36, TextAnchor.MiddleLeft);
+        countdown.fraction.raycastTarget = false;
         countdown.AutoHide = true;
         show.m_Time = countdown;
         show.m_Wave1 = Label(line.Child("m_Wave1").Anchor(0, 1).Pivot(0, 1).Pos(20, -135).Size(360, 60), "Wave 1", 40, TextAnchor.MiddleLeft);

@@ -94,7 +94,7 @@ public class CampDefenseFormTests
         rig.W.Frames(1);
         Assert.Contains("1:150:600", rig.Infos);
         Assert.Equal(0.25f, line.m_Hp!.fillAmount, 3);
-        Assert.StartsWith("00:07", line.m_Time!.text!.text);
+        Assert.Equal("00:07", line.m_Time!.text!.text);
         Assert.Equal(("Wave 2", "2/3"), (line.m_Wave1!.text, line.m_Wave2!.text));
         Assert.True(form.m_Begin!.activeSelf);
     }

@@ -66,7 +66,7 @@ public partial class MainFightForm
         SetChild("Normal/CampDefense", true);
     }
 
-    void ShowCampDefenseEnemy(Vector3 p)
+    void ShowCampDefenseEnemy(Vector3 p, int key)
     {
         if (m_CampObjectCache == null)
         {
@@ -78,7 +78,7 @@ public partial class MainFightForm
         }
         m_MarkerAt = p;
         m_PlaceMarker ??= PlaceMarker;
-        m_CampObjectCache.ShowObject(p.GetHashCode(), m_PlaceMarker, m_PlaceMarker);
+        m_CampObjectCache.ShowObject(key, m_PlaceMarker, m_PlaceMarker);
     }
 
     void PlaceMarker(GameObject go)
