@@ -40,10 +40,10 @@ public static class CampDefenseForms
         // No image on the root: the fight below keeps its taps while only the banner shows.
         var root = Forms.FormRoot("CampFightBeginForm");
         var form = root.Add<Ashveil.CampFightBeginForm>();
-        form.m_Day = Label(root.Child("m_Day").Anchor(0, 1).Pivot(0, 1).Pos(180, -80).Size(300, 70), "Day 1", 40, TextAnchor.MiddleLeft);
+        form.m_Day = Label(root.Child("m_Day").Anchor(0, 1).Pivot(0, 1).Pos(60, -470).Size(300, 70), "Day 1", 40, TextAnchor.MiddleLeft);
         form.m_Day.raycastTarget = false;
 
-        var begin = root.Child("m_Begin").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -420).Size(800, 80).Image(Shade, raycast: false);
+        var begin = root.Child("m_Begin").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -560).Size(800, 80).Image(Shade, raycast: false);
         Label(begin.Child("Text").Stretch(), "Defend the sign tower!", 44, languageId: 9800510);
         form.m_Begin = begin.gameObject;
 
@@ -128,7 +128,7 @@ public static class CampDefenseForms
         show.m_Wave2 = Label(line.Child("m_Wave2").Anchor(1, 1).Pivot(1, 1).Pos(-20, -135).Size(200, 60), "1/3", 40, TextAnchor.MiddleRight);
         show.m_Wave2.raycastTarget = false;
 
-        var button = normal.Child("CampDefense").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-40, 300).Size(240, 140).Image(ButtonFace).Button().Active(false);
+        var button = normal.Child("CampDefense").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(40, 200).Size(240, 140).Image(ButtonFace).Button().Active(false);
         button.Add<ButtonCall>().m_Method = "OpenCampDefenseUI";
         Label(button.Child("Text").Stretch(8, 6, 8, 6), "Defence", 44, languageId: 9800516);
     }

@@ -45,10 +45,10 @@ public static class CampDefense
 
         var light = Node("NightLight", t, Vector3.Zero, euler: new Vector3(55, 200, 0));
         var moon = light.AddComponent<Light>();
-        moon.color = Hex("#8FA6D8FF");
-        moon.intensity = 0.55f;
+        moon.color = Hex("#7F95D0FF");
+        moon.intensity = 0.5f;
         var settings = Node("NightLighting", t, Vector3.Zero).AddComponent<SceneRenderSettings>();
-        settings.ambientSkyColor = Hex("#2A3350FF");
+        settings.ambientSkyColor = Hex("#202840FF");
         settings.ambientEquatorColor = Hex("#1A1C26FF");
         settings.fog = true;
         settings.fogColor = Hex("#141A2AFF");
