@@ -108,6 +108,8 @@ public class CampNightScenarioTests : IDisposable
         Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
         Assert.True(Chaptercontroller.Instance.FlushTime);
         Assert.Null(CampDefenseController.Current);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.MainFightForm) is { } h && !h.transform.Find("Normal/CampFightShow")!.gameObject.activeSelf, 300),
+            "the camp's HUD still shows the tower line");
 
         // Again from the camp, and this time the tower falls: the failure stays, more kills win nothing.
         ((ProCamp)Game.Procedure.CurrentProcedure!).GotoNextFight(DefencePass);

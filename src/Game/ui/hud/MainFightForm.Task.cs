@@ -66,6 +66,15 @@ public partial class MainFightForm
         SetChild("Normal/CampDefense", true);
     }
 
+    /// <summary>The HUD outside a defence: its tower line and defence button go, the clock's place comes back.</summary>
+    void HideCampDefense()
+    {
+        SetChild("Normal/CampFightShow", false);
+        SetChild("Normal/CampDefense", false);
+        SetChild("Normal/HeadBG", true);
+        SetChild("Normal/TimeBG", true);
+    }
+
     void ShowCampDefenseEnemy(Vector3 p, int key)
     {
         if (m_CampObjectCache == null)
