@@ -11,6 +11,7 @@ public sealed class CampDefensePlacements
 {
     readonly List<Element> m_Elements = new();
     readonly Dictionary<int, int> m_HeroHp = new();
+    readonly List<int> m_Heroes = new();
     EventHandler<GameEventArgs>? m_OnShown;
     bool m_Subscribed;
 
@@ -29,6 +30,7 @@ public sealed class CampDefensePlacements
     public void ExpectHero(int entityId, int hp)
     {
         m_HeroHp[entityId] = hp;
+        m_Heroes.Add(entityId);
         if (m_Subscribed || Game.Event == null) return;
         m_OnShown ??= OnShown;
         Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, m_OnShown);
@@ -55,6 +57,9 @@ public sealed class CampDefensePlacements
             EngineObject.Destroy(element.gameObject);
         }
         m_Elements.Clear();
+        // The placed heroes fought for this defence only: they leave with it.
+        foreach (int id in m_Heroes) AimTools.HideEntity(id);
+        m_Heroes.Clear();
         m_HeroHp.Clear();
         if (m_Subscribed) AimTools.SafeUnsubscribe(ShowEntitySuccessEventArgs.EventId, m_OnShown!);
         m_Subscribed = false;

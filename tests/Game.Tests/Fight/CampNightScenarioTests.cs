@@ -108,6 +108,7 @@ public class CampNightScenarioTests : IDisposable
         Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
         Assert.True(Chaptercontroller.Instance.FlushTime);
         Assert.Null(CampDefenseController.Current);
+        Assert.Null(Game.Entity.GetGameEntity(mate.m_RoleEntityId));
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.MainFightForm) is { } h && !h.transform.Find("Normal/CampFightShow")!.gameObject.activeSelf, 300),
             "the camp's HUD still shows the tower line");
 
