@@ -58,7 +58,9 @@ public class JourneyScenarioTests : IDisposable
     void MissionAndHome()
     {
         var map = (MapForm)Game.UI.GetUIForm(UIFormId.MapForm)!;
-        var flag = map.Markers.OfType<MapItemNormalTarget>().First(t => t.MissionClick != null && t.Arrivable);
+        // The yard's mission where one is offered: the room chains' layouts are their own scenario's.
+        var flags = map.Markers.OfType<MapItemNormalTarget>().Where(t => t.MissionClick != null && t.Arrivable).ToList();
+        var flag = flags.FirstOrDefault(t => t.Mission!.Passes[0].PassID == 1002) ?? flags.First();
         var mission = flag.Mission!;
         m_Player.TapMarker(flag);
         Assert.True(map.m_QuestRoot!.activeSelf);
