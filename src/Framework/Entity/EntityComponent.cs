@@ -25,6 +25,10 @@ public sealed class EntityComponent : GameFrameworkComponent
     readonly Dictionary<int, int> m_Loading = new();          // entity id → load serial
     readonly HashSet<int> m_ReleaseOnLoad = new();              // load serials whose entity was hidden while loading
     readonly Dictionary<int, (int parent, List<int> children)> m_Links = new();
+    // Effects and weapons ride on roles whose ids change every life: their lists of children are kept for the
+    // next parent, and a hide walks its children from a kept list, so a death or a respawn builds neither.
+    readonly Stack<List<int>> m_FreeChildLists = new();
+    readonly Stack<List<Entity>> m_HideScratch = new();
     readonly List<Entity> m_UpdateScratch = new();
     readonly Dictionary<string, object> m_Assets = new(StringComparer.Ordinal);
     Transform? m_InstanceRoot;
@@ -228,10 +232,21 @@ public sealed class EntityComponent : GameFrameworkComponent
     {
         int id = entity.Id;
         // Children go first, then the link to a parent.
-        foreach (var child in GetChildEntities(id)) if (m_Entities.ContainsKey(child.Id)) InternalHide(child, isShutdown, userData);
+        if (m_Links.TryGetValue(id, out var own) && own.children is { Count: > 0 } kids)
+        {
+            var children = m_HideScratch.Count > 0 ? m_HideScratch.Pop() : new List<Entity>();
+            foreach (var c in kids) if (m_Entities.TryGetValue(c, out var e)) children.Add(e);
+            foreach (var child in children) if (m_Entities.ContainsKey(child.Id)) InternalHide(child, isShutdown, userData);
+            children.Clear();
+            m_HideScratch.Push(children);
+        }
         DetachEntity(id, userData);
         m_Entities.Remove(id);
-        m_Links.Remove(id);
+        if (m_Links.Remove(id, out var gone) && gone.children != null)
+        {
+            gone.children.Clear();
+            m_FreeChildLists.Push(gone.children);
+        }
         var group = entity.EntityGroup;
         group.Remove(entity);
         entity.Hide(isShutdown, userData);
@@ -271,7 +286,7 @@ public sealed class EntityComponent : GameFrameworkComponent
         if (!pt.IsChildOf(parent.transform)) { Log.Error("Parent transform is invalid."); return; }
         Link(childId).parent = parentId;
         ref var pl = ref Link(parentId);
-        (pl.children ??= new List<int>()).Add(childId);
+        (pl.children ??= m_FreeChildLists.Count > 0 ? m_FreeChildLists.Pop() : new List<int>()).Add(childId);
         child.AttachTo(parent, pt, userData);
         parent.Attached(child, pt, userData);
     }

@@ -51,7 +51,9 @@ public abstract partial class BaseRole : TargetableEntity
         base.OnShow(userData);
         m_BaseRoleData = userData as BaseRoleData;
         if (m_BaseRoleData == null) Log.Error("BaseRole data is invalid.");
-        Name = string.Format("Role ({0})", Id);
+        // A role shown with a name of its own (every wave's zombie) takes that one at once: formatting the
+        // stand-in for it would cost a string at every respawn.
+        Name = userData is RoleData { Name.Length: > 0 } named ? named.Name : string.Format("Role ({0})", Id);
         if (m_BaseRoleData?.Table?.Camp == 1)
         {
             m_OnInput ??= OnInputEvent;

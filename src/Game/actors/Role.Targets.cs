@@ -35,14 +35,28 @@ public sealed partial class Role
         {
             timerMgr = timer;
             role = owner;
-            foreach (var s in s_Slots) targetDic[(int)s] = null;
             for (int i = 0; i < SlotCount; i++)
             {
                 int slot = i;
                 m_OnForget[i] = (_, _) => Forget(slot);
             }
             m_OnForgetSound = (_, _) => { ForgetSound(); soundTimerId = -1; };
-            if (owner.RoleData?.DefActive == true || row == null) return;
+            Restart(row);
+        }
+
+        /// <summary>
+        /// Back to what a new memory holds, for the role's next life: its tables and callbacks are kept, so a
+        /// respawn builds none. The role's timers were all dropped at its show, so no old forget timer fires here.
+        /// </summary>
+        public void Restart(DataTable_Role? row)
+        {
+            targetDic.Clear();
+            forgetTime.Clear();
+            forgetTimerDic.Clear();
+            soundTarget = null;
+            soundTimerId = -1;
+            foreach (var s in s_Slots) targetDic[(int)s] = null;
+            if (role.RoleData?.DefActive == true || row == null) return;
             var list = row.ForgetTime;
             int n = list?.Count ?? 0;
             if (n < 3)
@@ -156,7 +170,9 @@ public sealed partial class Role
             return;
         }
         ZombieTargetCollection?.ForgetSound();
-        ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
+        // The timers the last life's memory set went with the timer reset at this show.
+        if (ZombieTargetCollection is { } memory && ReferenceEquals(memory.timerMgr, m_Timer)) memory.Restart(m_RoleData?.Table);
+        else ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
         if (Game.Event == null || m_HeroEventSubscribed) return;
         m_OnHeroEvent ??= UpdateTarget;
         Game.Event.Subscribe(HeroEventArgs.EventId, m_OnHeroEvent);

@@ -32,16 +32,48 @@ public class BaseBuff : ISafeData
     {
         m_Mgr = mgr;
         m_Cfg = row;
+        TakeBadEffects(row);
+    }
+
+    void TakeBadEffects(DataTable_Buff row)
+    {
         var types = row.BadEffectType;
         if (types == null) return;
         for (int i = 0; i < types.Count; i++)
         {
             m_BadEffects.Add(types[i]);
             // Burning and freezing put each other out.
-            if (types[i] == 2) mgr.RemoveConfict(1);
-            else if (types[i] == 1) mgr.RemoveConfict(2);
+            if (types[i] == 2) m_Mgr.RemoveConfict(1);
+            else if (types[i] == 1) m_Mgr.RemoveConfict(2);
         }
     }
+
+    /// <summary>
+    /// Whether an ended object of this kind may be set up again for a later buff of its type instead of a new
+    /// one: only kinds whose whole state <see cref="Revive"/> puts back say so.
+    /// </summary>
+    public virtual bool CanRevive => false;
+
+    /// <summary>The ended object made as new for the row: what the constructor leaves, then the kind's own part.</summary>
+    public void Revive(DataTable_Buff row)
+    {
+        RefCnt = 0;
+        m_UsedRefCnt = 0;
+        m_EndTime = 0;
+        m_Cfg = row;
+        m_BoosterId = m_SkillGroup = m_RoleAtk = m_AtkerId = 0;
+        m_AtkPercent = 0;
+        m_Timer = 0;
+        m_Effectid = 0;
+        m_BesideBuff = false;
+        m_BesideTimer = 0;
+        IsLive = true;
+        m_BadEffects.Clear();
+        TakeBadEffects(row);
+        OnRevive(row);
+    }
+
+    protected virtual void OnRevive(DataTable_Buff row) { }
 
     protected Role Role => m_Mgr.Role;
     public BuffManager Manager => m_Mgr;
@@ -205,10 +237,43 @@ public class BaseBuffGroup : BaseBuff
     // The child each id answers with now; an ended child waits in the table for the next update.
     readonly Dictionary<int, BaseBuff> m_Live = new();
     protected BaseBuff? m_newBuff;
-    readonly int m_Source;
+    int m_Source;
     readonly List<BaseBuff> m_Scratch = new();
+    // Ended children of kinds that can be revived: first waiting to leave the table, then free for the next child.
+    readonly List<BaseBuff> m_EndedChildren = new();
+    readonly Stack<BaseBuff> m_SpareChildren = new();
 
     public BaseBuffGroup(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { m_Source = row.Source; }
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        m_Source = row.Source;
+        m_chids.Reset();
+        m_Live.Clear();
+        m_newBuff = null;
+        SpareEndedChildren(m_EndedChildren.Count);
+    }
+
+    /// <summary>A free ended child set up as new for the row, or null: for groups whose children can be revived.</summary>
+    protected BaseBuff? ReviveChild(DataTable_Buff row)
+    {
+        if (m_SpareChildren.Count == 0) return null;
+        var child = m_SpareChildren.Pop();
+        child.Revive(row);
+        return child;
+    }
+
+    void ChildEnded(BaseBuff child)
+    {
+        if (child.CanRevive) m_EndedChildren.Add(child);
+    }
+
+    // The first n ended children have left the table (an update applied their removal, or it was emptied).
+    void SpareEndedChildren(int n)
+    {
+        for (int i = 0; i < n; i++) m_SpareChildren.Push(m_EndedChildren[i]);
+        m_EndedChildren.RemoveRange(0, n);
+    }
 
     public BaseBuff? GetChild(int id) => m_Live.TryGetValue(id, out var c) ? c : null;
     protected Dictionary<int, BaseBuff> LiveChildMap => m_Live;
@@ -216,7 +281,9 @@ public class BaseBuffGroup : BaseBuff
 
     public override void LogicUpdate(float dt)
     {
+        int ended = m_EndedChildren.Count;
         m_chids.LogicUpdate(dt);
+        if (ended > 0) SpareEndedChildren(ended);
         if (m_Live.Count == 0 && m_chids.Data.Count == 0) RemoveFromParent();
     }
 
@@ -261,6 +328,7 @@ public class BaseBuffGroup : BaseBuff
         child.IsLive = false;
         if (m_newBuff == child) m_newBuff = null;
         child.OnHide();
+        ChildEnded(child);
     }
 
     public override void RemoveById(int id) => GetChild(id)?.RemoveById(id);
@@ -280,12 +348,16 @@ public class BaseBuffGroup : BaseBuff
         m_Live.Clear();
         m_chids.Reset();
         m_newBuff = null;
+        // The table is empty: children that ended earlier are out of it too.
+        SpareEndedChildren(m_EndedChildren.Count);
         for (int i = 0; i < l.Count; i++)
         {
             l[i].IsLive = false;
             l[i].OnHide();
+            ChildEnded(l[i]);
         }
         l.Clear();
+        SpareEndedChildren(m_EndedChildren.Count);
     }
     public override void OnDeath() { var l = Children(); for (int i = 0; i < l.Count; i++) l[i].OnDeath(); l.Clear(); }
     public override void ChapterReset() { var l = Children(); for (int i = 0; i < l.Count; i++) l[i].ChapterReset(); l.Clear(); }
@@ -319,6 +391,8 @@ public class ChildBaseBuff : BaseBuff
         m_Parent = parent;
         Key = row.Id;
     }
+
+    protected override void OnRevive(DataTable_Buff row) => Key = row.Id;
 
     public override void RemoveFromParent() => m_Parent.Remove(Key);
 }

@@ -48,6 +48,9 @@ public sealed class BuffManager
     // Iterations over the live buffs (waiting insertions included, so a recompute in the same step finds what
     // the last one added) walk a copy, since buffs end buffs from inside these calls.
     readonly List<BaseBuff> m_Scratch = new();
+    // Ended buffs of kinds that can be revived: first waiting to leave the table, then one free object per type.
+    readonly List<BaseBuff> m_Ended = new();
+    readonly Dictionary<int, BaseBuff> m_Spare = new();
     readonly TimerMgr.TimerFunc m_OnInvisibleFade;
     /// <summary>Draws 0..99 for the resistance roll; tests may fix it.</summary>
     public Func<int> DefenseDraw = () => Ashveil.Engine.Core.Random.Range(0, 100);
@@ -69,8 +72,14 @@ public sealed class BuffManager
     {
         m_Protected = 0;
         m_InvisibleCnt = 0;
+        // Buffs the role's hide ended stay in the table until now: the next life may set them up again.
+        if (m_Hidden)
+            foreach (var kv in m_Buffs.Data)
+                if (kv.Value.CanRevive) m_Spare[kv.Value.GetBuffType()] = kv.Value;
+        m_Hidden = false;
         m_Buffs.Reset();
         m_Live.Clear();
+        SpareEnded(m_Ended.Count);
         Array.Clear(m_RoleP_Value);
         Array.Clear(m_RoleP_Percent);
         Array.Clear(m_RoleP_IntPercent);
@@ -113,7 +122,26 @@ public sealed class BuffManager
         }
     }
 
-    public void LogicUpdate(float dt) => m_Buffs.LogicUpdate(dt);
+    public void LogicUpdate(float dt)
+    {
+        int ended = m_Ended.Count;
+        m_Buffs.LogicUpdate(dt);
+        if (ended > 0) SpareEnded(ended);
+    }
+
+    // The first n ended buffs have left the table: the update applied their removal, or the table was emptied.
+    void SpareEnded(int n)
+    {
+        for (int i = 0; i < n; i++) m_Spare[m_Ended[i].GetBuffType()] = m_Ended[i];
+        m_Ended.RemoveRange(0, n);
+    }
+
+    BaseBuff? Revived(DataTable_Buff row)
+    {
+        if (!m_Spare.Remove(row.BuffType, out var buff)) return null;
+        buff.Revive(row);
+        return buff;
+    }
 
     static DataTable_Buff? Row(int id) => Game.DataTable?.GetDataTable<DataTable_Buff>()?.GetDataRow(id);
 
@@ -149,7 +177,7 @@ public sealed class BuffManager
                 case eBuffType.HoldOn2:
                     return null;
             }
-            buff = Create(row);
+            buff = Revived(row) ?? Create(row);
             if (buff == null)
             {
                 Log.Error("not such buff type = {0}, buffid = {1}", row.BuffType, row.Id);
@@ -223,6 +251,7 @@ public sealed class BuffManager
         m_Buffs.Remove(type);
         buff.IsLive = false;
         buff.OnHide();
+        if (buff.CanRevive) m_Ended.Add(buff);
     }
 
     /// <summary>Ends only this object: another object of the type added meanwhile stays.</summary>
@@ -291,7 +320,15 @@ public sealed class BuffManager
 
     public void OnDeath() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].OnDeath(); l.Clear(); }
     public void ChapterReset() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].ChapterReset(); l.Clear(); }
-    public void OnHide() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].OnHide(); l.Clear(); }
+    public void OnHide()
+    {
+        var l = MergedSnapshot();
+        for (int i = 0; i < l.Count; i++) l[i].OnHide();
+        l.Clear();
+        m_Hidden = true;
+    }
+
+    bool m_Hidden;
     public void StartSkill(int skillId, int skillGroup) { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].StartSkill(skillId, skillGroup); l.Clear(); }
     public void StopSkill() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].StopSkill(); l.Clear(); }
 

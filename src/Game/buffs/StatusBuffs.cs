@@ -53,7 +53,9 @@ public sealed class ChildRolePropertyBuff : ChildBaseBuff
 public sealed class BurnningBuff : BaseBuffGroup
 {
     public BurnningBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildBurnningBuff(m_Mgr, row, this);
+    // One shot in five sets a zombie alight afresh: the group and its child are set up again, not built anew.
+    public override bool CanRevive => true;
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildBurnningBuff(m_Mgr, row, this);
 }
 
 public class ChildBurnningBuff : ChildBaseBuff
@@ -64,6 +66,17 @@ public class ChildBurnningBuff : ChildBaseBuff
 
     public ChildBurnningBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent)
     {
+        m_EachTime = row.P1 / 1000f;
+    }
+
+    // Kinds built on this one carry more state.
+    public override bool CanRevive => GetType() == typeof(ChildBurnningBuff);
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_Hp = 0;
+        m_CurTime = m_TotolTime = 0;
         m_EachTime = row.P1 / 1000f;
     }
 

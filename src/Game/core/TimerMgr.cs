@@ -93,12 +93,21 @@ public sealed class TimerMgr
         m_Leaving.Clear();
     }
 
-    /// <summary>Drops every timer; the dropped ones are not reused, so a callback still running cannot see its timer change.</summary>
+    /// <summary>
+    /// Drops every timer. The dropped ones wait like deleted ones and come back for new timers only once the
+    /// next update has run, so a callback still running cannot see its timer change, and a role reset at each
+    /// show does not build its timers anew in every life.
+    /// </summary>
     public void Reset()
     {
+        foreach (var kv in m_Timers.Data)
+        {
+            var timer = kv.Value;
+            if (timer.m_Deleted) continue;   // already waiting
+            timer.m_Deleted = true;
+            m_Deleted.Add(timer);
+        }
         m_Timers.Reset();
-        m_Deleted.Clear();
-        m_Leaving.Clear();
     }
 
     public void Clear() => Reset();

@@ -61,13 +61,18 @@ public static class PickupPool
             go.SetActive(true);
             return;
         }
+        LoadCopy(request, path, shelf);
+    }
+
+    // Apart from Create: a lambda capturing its locals would build its closure at every drop, a reused copy's too.
+    static void LoadCopy(PickupRequest r, string path, Shelf shelf)
+    {
         var resource = GameEntry.GetComponent<ResourceComponent>();
         if (resource == null)
         {
             Log.Error("not this search path {0}", path);
             return;
         }
-        var r = request;
         resource.LoadAsset(path, LoadPriority, new LoadAssetCallbacks(
             (_, asset, _, _) =>
             {

@@ -140,6 +140,24 @@ public class EntityTests
         ec.HideEntity(1);
         Assert.False(ec.HasEntity(2));
         Assert.Equal(1, ((CounterLogic)child.Logic).Hides);
+
+        // Later parents (new ids, the same pooled bodies) each hold exactly their own children, and a parent
+        // whose two children are hidden with it lets go of both.
+        for (int id = 3; id <= 8; id++) ec.ShowEntity(id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        ec.AttachEntity(4, 3);
+        ec.AttachEntity(5, 3);
+        ec.AttachEntity(7, 6);
+        Assert.Equal(new[] { 4, 5 }, ec.GetChildEntities(3).Select(e => e.Id));
+        Assert.Equal(new[] { 7 }, ec.GetChildEntities(6).Select(e => e.Id));
+        ec.HideEntity(3);
+        Assert.False(ec.HasEntity(4) || ec.HasEntity(5));
+        ec.ShowEntity(9, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        ec.AttachEntity(9, 8);
+        Assert.Equal(new[] { 9 }, ec.GetChildEntities(8).Select(e => e.Id));
+        Assert.Equal(new[] { 7 }, ec.GetChildEntities(6).Select(e => e.Id));
+        Assert.Empty(ec.GetChildEntities(3));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using static Ashveil.Tests.Buffs.BuffWorld;
+using Ashveil.Tests.Services;
 
 namespace Ashveil.Tests.Buffs;
 
@@ -29,6 +30,43 @@ public class StatusBuffTests
         Seconds(role, 4);
         Assert.Equal(hp - lost, role.RoleData.Hp);
         Assert.False(role.Buff.HasBuff(id));
+    }
+
+    [Fact]
+    public void A_burn_started_after_the_last_one_ended_burns_as_a_new_one_in_the_same_life_and_after_a_respawn()
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        int hp = role.RoleData!.Hp;
+        var first = role.AddBuff(920001)!;
+        first.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(role, 4);
+        Assert.Equal(hp - 180, role.RoleData.Hp);
+
+        // The ended group and its child are set up again: the second burn knows nothing of the first.
+        var second = role.AddBuff(920002)!;
+        Assert.Same(first, second);
+        Assert.True(second.IsLive);
+        second.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(role, 4);
+        Assert.Equal(hp - 330, role.RoleData.Hp);
+        Assert.False(role.Buff.HasBuff(920002));
+
+        // Burning when it is hidden, the next life of the body burns afresh.
+        role.AddBuff(920002)!.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(role, 1);
+        Game_.Entity.HideEntity(role.Entity);
+        w.W.Frames(2);
+        var again = w.Show();
+        Assert.Same(role, again);
+        int full = again.RoleData!.Hp;
+        Assert.False(again.Buff.HasBuff(920002));
+        Assert.Same(first, again.AddBuff(920001));
+        again.Buff.GetBuff(16)!.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(again, 4);
+        Assert.Equal(full - 180, again.RoleData.Hp);
+        Assert.False(again.Buff.HasBuff(920001));
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

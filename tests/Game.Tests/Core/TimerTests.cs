@@ -197,6 +197,37 @@ public class TimerMgrTests
         Assert.Null(m.Get(d));
         Assert.Null(m.Get(e));
     }
+
+    [Fact]
+    public void Timers_dropped_by_a_reset_never_fire_and_serve_new_timers_only_after_the_next_update()
+    {
+        var m = new TimerMgr();
+        int old = 0, fresh = 0;
+        TimerMgr.Timer? running = null;
+        int a = m.AddTimer(-1, 0.1f, (_, _) => old++);
+        int b = 0;
+        b = m.AddTimer(-1, 0.05f, (_, _) =>
+        {
+            // Reset from inside a callback: the timer on the stack must not be handed out again yet.
+            m.Reset();
+            Assert.NotSame(running, m.Get(m.AddTimer(1, 1f, (_, _) => fresh++)));
+        });
+        running = m.Get(b);
+        m.LogicUpdate(0.06f);
+        Assert.NotNull(running);
+        Assert.Null(m.Get(a));
+        Assert.Null(m.Get(b));
+        m.LogicUpdate(0.2f);
+        Assert.Equal(0, old);
+
+        // Once an update has run, the dropped ones come back for new timers, each with its own id and count.
+        var reused = new HashSet<TimerMgr.Timer>();
+        for (int i = 0; i < 2; i++) reused.Add(m.Get(m.AddTimer(1, 0.1f, (_, _) => fresh += 10))!);
+        Assert.Contains(running!, reused);
+        m.LogicUpdate(0.15f);
+        Assert.Equal(20, fresh);
+        Assert.Equal(0, old);
+    }
 }
 
 public class TimerHeapTests

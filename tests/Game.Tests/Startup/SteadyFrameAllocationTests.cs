@@ -192,12 +192,12 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots, recycled bullets, drop rolls and sounds from clips in memory measure clean, and a pick-up taken
-    // comes back from its pool for the next drop. About half the runs measure 0 in some window; the others
-    // find 0.2-2 kB in every one, from hits (the hit points' change, the hit state, the heal-on-hit buff's
-    // handler, the roles' timers) and from the drops nobody collects: the hero here never walks over its loot,
-    // so each drop still makes a new pick-up (about 5 kB).
-    [Fact(Skip = "hits still allocate 0.2-2 kB a window in about half the runs; each uncollected drop a new pick-up of about 5 kB")]
+    // Shots, recycled bullets, drop rolls, hits, burns lit again and sounds from clips in memory measure clean,
+    // and a pick-up taken comes back from its pool for the next drop. Windows with a death can still allocate (a
+    // drop nobody collects makes a new pick-up, a respawn its zombie's record): a steady cost would show in every
+    // window, so the quietest window in which the hero fired must be clean. About half the runs find one; the
+    // others' quietest still holds 50-400 B, from the roles' own step (not traced further) or a new copy shown.
+    [Fact(Skip = "about half the runs find no clean firing window: 50-400 B remain in the roles' step or a new copy")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
@@ -208,19 +208,23 @@ public class SteadyFrameAllocationTests : IDisposable
         // benchmarks measure them).
         LaunchRig.KeepOnlyWaves(100101, 100102, 100104);
         var waves = FightGameController.Instance!.Waves!;
-        Assert.True(m_Rig.Host.StepUntil(() => waves.PendingCount == 0, 900), m_Rig.AllLogs);
+        // The last of them starts 10 s in.
+        m_Rig.Host.StepSeconds(15f);
+        Assert.True(m_Rig.Host.StepUntil(() => waves.PendingCount == 0, 60 * 60), m_Rig.AllLogs);
         var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        // One zombie stays out of it, unseen and standing still, so the last death never wins the pass (which
+        // would freeze everyone) and the waves sent in keep coming at the hero.
+        var keeper = Zombies()[0];
+        keeper.m_Invisible = true;
+        keeper.SetTimeScale(0f, 9999f);
+        keeper.UseGravity(false);
         // Warm-up: the first rounds, hits, deaths and respawns build their pools.
         long quietest = long.MaxValue;
         int shots = 0;
-        for (int window = 0; window < 8 && quietest > 0; window++)
+        for (int window = 0; window < 24 && quietest > 0; window++)
         {
-            // A new wave comes in between windows, out of the measured frames: spawning builds a list per wave.
-            if (VisibleZombies() == 0)
-            {
-                waves.SpawnWaveByID(100101);
-                Assert.True(m_Rig.Host.StepUntil(() => waves.PendingCount == 0, 900), m_Rig.AllLogs);
-            }
+            // A new wave is sent in between windows; its zombies come in during the measured frames.
+            if (VisibleZombies() <= 1 && waves.PendingCount == 0) waves.SpawnWaveByID(100101);
             var weapon = hero.m_Weapon.CurWeapon;
             int roundsBefore = weapon?.m_CurBulletCnt ?? 0;
             hero.ResetHp();

@@ -9,8 +9,18 @@ public static class RowWarnings
 
     public static void Once(string column, int rowId, string format, params object?[] args)
     {
-        lock (s_Seen)
-            if (!s_Seen.Add((column, rowId))) return;
-        Log.Warning(format, args);
+        if (First(column, rowId)) Log.Warning(format, args);
+    }
+
+    // The row's id and a count, as most callers report: boxed only when the warning is written, so a damaged
+    // row met on every hit or shot costs nothing after its first report.
+    public static void Once<T1, T2>(string column, int rowId, string format, T1 a, T2 b)
+    {
+        if (First(column, rowId)) Log.Warning(format, a, b);
+    }
+
+    static bool First(string column, int rowId)
+    {
+        lock (s_Seen) return s_Seen.Add((column, rowId));
     }
 }

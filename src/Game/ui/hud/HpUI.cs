@@ -168,8 +168,7 @@ public partial class HpUI : Behaviour
         m_ObjectCache ??= new ObjectCache(AssetUtility.FormPath(DamageTxtForm), 50, transform);
         if (!m_ObjectCache.HasTemplate)
         {
-            // Waits for the template: only these early tips pay for a closure.
-            m_ObjectCache.ShowObject(go => ApplyTip(go, anim, text));
+            WaitForTemplate(m_ObjectCache, anim, text);
             return;
         }
         m_TipAnim = anim;
@@ -177,6 +176,10 @@ public partial class HpUI : Behaviour
         m_ApplyTip ??= go => ApplyTip(go, m_TipAnim, m_TipText);
         m_ObjectCache.ShowObject(m_ApplyTip);
     }
+
+    // Waits for the template: only these early tips pay for a closure. In a method of its own, since a lambda
+    // capturing the parameters of ShowTips would build its closure at every tip, template or not.
+    static void WaitForTemplate(ObjectCache cache, string anim, string text) => cache.ShowObject(go => ApplyTip(go, anim, text));
 
     static void ApplyTip(GameObject go, string anim, string text)
     {

@@ -17,15 +17,9 @@ public partial class MainFightForm
     int m_HeadBarRoleId;
     Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnHeroHeadLoaded;
     Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnHeroHeadFailed;
-    ObjectCache.ObjectCacheCallback? m_InitBar, m_RefreshBar;
     // Each role's bar by role id, so a change of hit points finds its bar without a name look-up.
     readonly Dictionary<int, HpUI> m_BarsById = new();
     object? m_HeroHeadAsset;
-
-    // What the cached bar callbacks apply, so a bar request needs no closure once the template is in.
-    Transform? m_BarNode;
-    RoleExtension? m_BarLook;
-    int m_BarRoleId, m_BarHp, m_BarMaxHp;
 
     /// <summary>
     /// The bars go with the form's showing: a reopened HUD loads its templates again instead of copying
@@ -84,11 +78,10 @@ public partial class MainFightForm
                 ShowBarOnceLoaded(role.Id, node, hp, maxHp, look);
                 return;
             }
-            m_BarNode = node; m_BarLook = look; m_BarRoleId = role.Id; m_BarHp = hp; m_BarMaxHp = maxHp;
-            m_InitBar ??= go => InitBar(go, m_BarNode, m_BarRoleId, m_BarHp, m_BarMaxHp, m_BarLook);
-            m_RefreshBar ??= go => RefreshBar(go, m_BarNode, m_BarRoleId, m_BarHp, m_BarMaxHp);
-            m_HpCache.ShowObject(role.Id, m_RefreshBar, m_InitBar);
-            m_BarNode = null; m_BarLook = null;
+            // The bars are found by role through m_BarsById, so a copy is taken as it is, not looked up and
+            // renamed by the role's id: the first hit on every new zombie would format that name.
+            var copy = m_HpCache.Get();
+            if (copy != null) InitBar(copy, node, role.Id, hp, maxHp, look);
             return;
         }
         if (role.Id != m_HeadBarRoleId)
