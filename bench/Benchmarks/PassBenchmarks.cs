@@ -194,7 +194,7 @@ public class PassBenchmarks
     void Boot()
     {
         new HeadlessHost(FrameDelta);
-        Log.ToConsole = false;
+        Log.ToConsole = Environment.GetEnvironmentVariable("PASS_BENCH_LOG") == "1";
         ReferencePool.ClearAll();
         m_Folder = Path.Combine(Path.GetTempPath(), "embertide-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Folder);
@@ -236,6 +236,9 @@ public class PassBenchmarks
             if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
             loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
         }
+        // The tables are trusted only against a manifest of these very bytes.
+        var files = loader.Assets.Select(a => new KeyValuePair<string, byte[]>(Path.GetFileName(a.Key), a.Value)).ToList();
+        loader.Assets[DataTableExtension.ManifestAssetName] = System.Text.Encoding.UTF8.GetBytes(TableManifest.Write(files));
         return loader;
     }
 
