@@ -5,14 +5,17 @@ namespace Ashveil.Engine.Animation;
 
 /// <summary>
 /// What the live cameras see this frame, for the animators: a rig whose root is outside every camera's view
-/// (with a margin wide enough for its limbs, its weapon and the shadow it throws) keeps its clock and its
+/// (with a margin wide enough for its limbs and the shadow a high sun throws) keeps its clock and its
 /// logic but leaves its bones where they are until it comes back into view. With no live camera everything
 /// counts as seen.
 /// </summary>
 internal static class AnimationView
 {
-    /// <summary>How far outside a camera's view a rig's root may stand and still be posed, in metres.</summary>
-    public const float Margin = 3f;
+    /// <summary>
+    /// How far outside a camera's view a rig's middle may be and still be posed, in metres: a role's reach, and
+    /// the tip of a 2 m role's shadow under a sun 50° high is 1.95 m from its middle.
+    /// </summary>
+    public const float Margin = 2f;
     /// <summary>The rig's root is at its feet; its middle is about this far above.</summary>
     const float MiddleHeight = 1f;
     const int MaxCameras = 8;
