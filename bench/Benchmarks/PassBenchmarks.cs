@@ -130,6 +130,8 @@ public class PassBenchmarks
     [IterationCleanup(Target = nameof(Frame))]
     public void EndIteration() => m_Split.EndIteration();
 
+    internal double LastAnimationMs => m_Split.LastAnimationMs;
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -194,7 +196,7 @@ public class PassBenchmarks
     void Boot()
     {
         new HeadlessHost(FrameDelta);
-        Log.ToConsole = false;
+        Log.ToConsole = Environment.GetEnvironmentVariable("PASS_BENCH_LOG") == "1";
         ReferencePool.ClearAll();
         m_Folder = Path.Combine(Path.GetTempPath(), "embertide-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Folder);
@@ -236,6 +238,9 @@ public class PassBenchmarks
             if (!result.Ok) throw new InvalidOperationException($"{name}: {string.Join("; ", result.Errors)}");
             loader.Assets[DataTableExtension.GetDataTableAssetName(name)] = result.Bytes!;
         }
+        // The tables are trusted only against a manifest of these very bytes.
+        var files = loader.Assets.Select(a => new KeyValuePair<string, byte[]>(Path.GetFileName(a.Key), a.Value)).ToList();
+        loader.Assets[DataTableExtension.ManifestAssetName] = System.Text.Encoding.UTF8.GetBytes(TableManifest.Write(files));
         return loader;
     }
 
@@ -315,8 +320,8 @@ public class PassBenchmarks
 /// </summary>
 sealed class PassFrameSplit
 {
-    long m_Frames, m_Physics, m_Update, m_Late, m_Total;
-    long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart;
+    long m_Frames, m_Physics, m_Update, m_Late, m_Total, m_Animation;
+    long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart, m_AnimationStart;
     long m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal;
     long m_BytesFrameStart, m_BytesPhysicsStart, m_BytesLastFixedEnd, m_BytesLateStart;
 
@@ -342,6 +347,8 @@ sealed class PassFrameSplit
             m_Update += Now - m_LastFixedEnd;
             m_BytesUpdate += Bytes - m_BytesLastFixedEnd;
         });
+        EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "PassSplit.BeforeAnimation", () => m_AnimationStart = Now);
+        EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "PassSplit.AfterAnimation", () => m_Animation += Now - m_AnimationStart);
         EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () => { m_LateStart = Now; m_BytesLateStart = Bytes; });
         EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MinValue, "PassSplit.AfterLateSystems", () =>
         {
@@ -357,9 +364,9 @@ sealed class PassFrameSplit
     readonly List<long[]> m_Iterations = new();
 
     /// <summary>Starts an iteration's sums afresh.</summary>
-    public void Reset() => m_Frames = m_Physics = m_Update = m_Late = m_Total = m_BytesPhysics = m_BytesUpdate = m_BytesLate = m_BytesTotal = 0;
+    public void Reset() => m_Frames = m_Animation = m_Physics = m_Update = m_Late = m_Total = m_BytesPhysics = m_BytesUpdate = m_BytesLate = m_BytesTotal = 0;
 
-    public void EndIteration() => m_Iterations.Add(new[] { m_Frames, m_Physics, m_Update, m_Late, m_Total, m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal });
+    public void EndIteration() => m_Iterations.Add(new[] { m_Frames, m_Physics, m_Update, m_Late, m_Total, m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal, m_Animation });
 
     string Ms(long ticks) => m_Frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / m_Frames:F3} ms";
     string B(long bytes) => m_Frames == 0 ? "-" : $"{(double)bytes / m_Frames:F0} B";
@@ -373,9 +380,19 @@ sealed class PassFrameSplit
         {
             var x = m_Iterations[i];
             m_Frames += x[0]; m_Physics += x[1]; m_Update += x[2]; m_Late += x[3]; m_Total += x[4];
-            m_BytesPhysics += x[5]; m_BytesUpdate += x[6]; m_BytesLate += x[7]; m_BytesTotal += x[8];
+            m_BytesPhysics += x[5]; m_BytesUpdate += x[6]; m_BytesLate += x[7]; m_BytesTotal += x[8]; m_Animation += x[9];
         }
         return $"{m_Iterations.Count - from} iterations, {m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
-               $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}";
+               $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}, animation {Ms(m_Animation)}";
+    }
+
+    /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
+    public double LastAnimationMs
+    {
+        get
+        {
+            var x = m_Iterations[^1];
+            return x[0] == 0 ? 0 : x[9] * 1000.0 / Stopwatch.Frequency / x[0];
+        }
     }
 }

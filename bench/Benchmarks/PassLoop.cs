@@ -14,10 +14,19 @@ static class PassLoop
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
+        // PASS_AB=Namespace.Type.field names a static bool of the engine or the game that is turned off and on
+        // block by block, so both sides are measured in one process under the same load.
+        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
+        var on = new List<double>();
+        var off = new List<double>();
+        var animOn = new List<double>();
+        var animOff = new List<double>();
         var wall = new List<double>();
         var cpu = new List<double>();
         for (int b = 0; b < blocks; b++)
         {
+            bool side = b % 2 == 1;
+            ab?.SetValue(null, side);
             bench.StartIteration();
             var t0 = Stopwatch.GetTimestamp();
             var c0 = ThreadCpu();
@@ -26,10 +35,28 @@ static class PassLoop
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             bench.EndIteration();
             wall.Add(w); cpu.Add(c);
-            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time");
+            if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); }
+            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}");
         }
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
+        if (ab != null)
+        {
+            // Pairs of neighbouring blocks: each on block against the off block before it.
+            var ratios = new List<double>();
+            for (int i = 0; i < on.Count && i < off.Count; i++) ratios.Add(on[i] / off[i]);
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms");
+        }
         bench.Cleanup();
+    }
+
+    static System.Reflection.FieldInfo? Switch(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        int dot = name.LastIndexOf('.');
+        var type = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot]);
+        var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        if (field?.FieldType != typeof(bool)) throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
+        return field;
     }
 
     static double Median(List<double> xs)

@@ -243,21 +243,23 @@ internal sealed class AnimationPose
         return null;
     }
 
-    public void BeginFrame()
+    /// <summary>Starts a frame's writes; without <paramref name="bones"/> only the non-transform channels start anew.</summary>
+    public void BeginFrame(bool bones = true)
     {
-        for (int i = 0; i < m_Transforms.Count; i++) { var s = m_Transforms[i]; s.LastWritten = s.Written; s.Written = 0; }
+        if (bones) for (int i = 0; i < m_Transforms.Count; i++) { var s = m_Transforms[i]; s.LastWritten = s.Written; s.Written = 0; }
         for (int i = 0; i < m_Scalars.Count; i++) { var s = m_Scalars[i]; s.LastWritten = s.Written; s.Written = false; }
     }
 
     /// <summary>Writes the clip sampled at <paramref name="time"/> over what lower layers wrote, with a weight.</summary>
-    public void Write(ClipBinding b, float time, float weight)
+    /// <remarks>Without <paramref name="bones"/> the transform curves are neither sampled nor written.</remarks>
+    public void Write(ClipBinding b, float time, float weight, bool bones = true)
     {
         var curves = b.Clip.curves;
         int n = Math.Min(curves.Count, b.Slot.Length);
         for (int i = 0; i < n; i++)
         {
             int si = b.Slot[i];
-            if (si < 0) continue;
+            if (si < 0 || (!bones && b.IsTransform[i])) continue;
             var c = curves[i];
             float v = c.curve.Evaluate(time);
             if (b.IsTransform[i])
@@ -315,9 +317,9 @@ internal sealed class AnimationPose
     static float Base(TransformSlot s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
     /// <summary>Sets every property written this frame, and puts back those written before but not now.</summary>
-    public void Apply()
+    public void Apply(bool bones = true)
     {
-        for (int i = 0; i < m_Transforms.Count; i++)
+        if (bones) for (int i = 0; i < m_Transforms.Count; i++)
         {
             var s = m_Transforms[i];
             int touched = s.Written | (m_RestoreUnwritten ? s.LastWritten : 0);

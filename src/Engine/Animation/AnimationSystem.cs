@@ -20,6 +20,7 @@ internal static class AnimationSystem
             foreach (var a in s_Animations) if (a is not null) a.m_SystemSlot = -1;
             s_Animators.Clear(); s_Animations.Clear();
             s_AnimatorHoles = s_AnimationHoles = 0;
+            AnimationView.Reset();
         };
         if (!EngineLoop.HasSystem(SystemName)) EngineLoop.AddSystem(FramePhase.Animation, 0, SystemName, Run);
     }
@@ -58,6 +59,7 @@ internal static class AnimationSystem
 
     static void Run()
     {
+        AnimationView.Refresh();
         int n = s_Animators.Count;
         for (int i = 0; i < n; i++)
         {

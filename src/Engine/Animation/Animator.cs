@@ -249,16 +249,19 @@ public class Animator : Behaviour
     internal void FrameUpdate()
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-        Update(dt);
+        // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
+        Update(dt, AnimationView.Sees(transform.position));
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
-    public void Update(float deltaTime)
+    public void Update(float deltaTime) => Update(deltaTime, true);
+
+    void Update(float deltaTime, bool bones)
     {
         if (!Prepare() || IsDestroyed) return;
         var pose = Pose;
         for (int i = 0; i < m_Layers.Length; i++) Advance(m_Layers[i], deltaTime * m_Speed);
-        pose.BeginFrame();
+        pose.BeginFrame(bones);
         for (int i = 0; i < m_Layers.Length; i++)
         {
             var lr = m_Layers[i];
@@ -273,9 +276,9 @@ public class Animator : Behaviour
             }
             float len = clip.length;
             float t = len <= 0 ? 0 : IsLooping(lr.State) ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
-            pose.Write(b, t, lr.Weight);
+            pose.Write(b, t, lr.Weight, bones);
         }
-        pose.Apply();
+        pose.Apply(bones);
     }
 
     Transform[]? ResolveMask(AnimatorControllerLayer def)

@@ -337,3 +337,55 @@ public class AnimatorTests
 
     static float Signed(float deg) => deg > 180 ? deg - 360 : deg;
 }
+
+public class OffViewAnimatorTests
+{
+    const float Dt = 0.1f;
+
+    static (GameObject Role, Transform Arm, Animator Animator) Rig()
+    {
+        var role = new GameObject("Role");
+        var arm = new GameObject("ArmL");
+        arm.transform.SetParent(role.transform, false);
+        var controller = new AnimatorController("Test");
+        var layer = controller.AddLayer("Base");
+        layer.defaultState = "Swing";
+        var clip = new AnimationClip("Swing") { wrapMode = WrapMode.Once };
+        clip.SetCurve("ArmL", "localPosition.x", AnimationCurve.Linear((0, 0), (1, 1)));
+        layer.AddState("Swing", clip);
+        var animator = role.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        return (role, arm.transform, animator);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]       // in the middle of the view
+    [InlineData(200f, false)]    // far off to the side
+    public void A_rig_out_of_every_view_keeps_its_clock_and_is_posed_right_once_seen(float side, bool seenAtFirst)
+    {
+        var host = new HeadlessHost(Dt);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 2, -10);
+        var (role, arm, animator) = Rig();
+        role.transform.position = new Vector3(side, 0, 0);
+        host.Step(3);
+
+        Assert.Equal(0.3f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        Assert.Equal(seenAtFirst ? 0.3f : 0f, arm.localPosition.X, 3);
+
+        // Into the view: the pose it has there is the one its clock says, at once.
+        role.transform.position = Vector3.Zero;
+        host.Step(1);
+        Assert.Equal(0.4f, arm.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void Without_a_camera_every_rig_is_posed()
+    {
+        var host = new HeadlessHost(Dt);
+        var (role, arm, _) = Rig();
+        role.transform.position = new Vector3(5000, 0, 0);
+        host.Step(2);
+        Assert.Equal(0.2f, arm.localPosition.X, 3);
+    }
+}
