@@ -70,8 +70,8 @@ public class WindowAllocationTests
             if (e.Logic is Role { Visible: true, m_Death: false } r && r.RoleData?.WaveId == SkillZombieWaveId) r.ForceDeath();
         // Those from Born4 first linger 32 s on its drop area; paths are searched on a per-frame time budget,
         // so a loaded machine takes more frames to bring the rest in.
-        for (int i = 0; i < 60 * 90 && !ZombiesCloseIn(); i++) host.Frame();
-        Assert.True(ZombiesCloseIn());
+        for (int i = 0; i < 60 * 180 && !ZombiesCloseIn(); i++) host.Frame();
+        Assert.True(ZombiesCloseIn(), "zombies still away from the hero: " + Stragglers());
         long fightEngine, fightDrawing;
         Chaptercontroller.Instance.LockFindTarget = true;
         try
@@ -91,6 +91,15 @@ public class WindowAllocationTests
     }
 
     const int SkillZombieWaveId = 100103;
+
+    static string Stragglers()
+    {
+        var far = new List<string>();
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f && z.RoleData?.WaveId != SkillZombieWaveId)
+                far.Add($"{z.name} at {z.CachedTransform.position} ({z.DistanceToHero():0.0} m, {z.CurStateType})");
+        return string.Join("; ", far);
+    }
 
     // The skill zombies keep their distance to cast: only the opening crowd closes in.
     static bool ZombiesCloseIn()
