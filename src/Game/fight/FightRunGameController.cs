@@ -74,6 +74,7 @@ public partial class FightRunGameController : FightGameController
         m_NextId = m_NextCheckId = 0;
         m_LeftRoadDistance = m_LeftTotalRoadDistance = m_MapDistance = 0;
         m_LoadIds.Clear(); m_Loads.Clear(); m_ReleaseIds.Clear(); m_KillMonsterIds.Clear(); m_KillMonsterIds1.Clear(); m_FailedIds.Clear();
+        ForgetDoomed();
         m_Data.Clear();
         m_SetUp = false;
 
@@ -192,10 +193,11 @@ public partial class FightRunGameController : FightGameController
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         base.Update(elapseSeconds, realElapseSeconds);
-        if (!m_SetUp) return;
+        if (!m_SetUp) { m_PlacedThisFrame = false; return; }
+        bool released = false;
         if (m_IsRoad && m_CurMgr != null)
         {
-            ReleaseOne();
+            released = ReleaseOne();
             var hero = Chaptercontroller.Instance.HeroInCtrl;
             if (hero != null && m_InitHero)
             {
@@ -205,6 +207,10 @@ public partial class FightRunGameController : FightGameController
                 UpdateMapDistance();
             }
         }
+        if (!released) CopyArrived();
+        // A frame that copied a piece has no room for deaths as well.
+        if (!m_PlacedThisFrame) KillDoomed();
+        m_PlacedThisFrame = false;
         foreach (var (_, piece) in m_Data) piece.wave?.Update(elapseSeconds, realElapseSeconds);
         // The base stepped the path checks only while the hero lives; the road's keep going.
         var hero2 = Chaptercontroller.Instance.HeroInCtrl;
@@ -223,6 +229,7 @@ public partial class FightRunGameController : FightGameController
             piece.scene?.OnRelease();
         }
         m_Data.Clear();
+        ForgetDoomed();
         m_CurMgr = null;
         Chaptercontroller.Instance.ReleaseResetHeroInFight();
         AimTools.SafeUnsubscribe(ElementEventArgs.EventId, m_OnElementEvent);
