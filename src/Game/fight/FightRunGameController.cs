@@ -75,6 +75,8 @@ public partial class FightRunGameController : FightGameController
         m_LeftRoadDistance = m_LeftTotalRoadDistance = m_MapDistance = 0;
         m_LoadIds.Clear(); m_Loads.Clear(); m_ReleaseIds.Clear(); m_KillMonsterIds.Clear(); m_KillMonsterIds1.Clear(); m_FailedIds.Clear();
         ForgetDoomed();
+        ForgetMorning();
+        m_SaveNextFrame = false;
         m_Data.Clear();
         m_SetUp = false;
 
@@ -194,6 +196,12 @@ public partial class FightRunGameController : FightGameController
     {
         base.Update(elapseSeconds, realElapseSeconds);
         if (!m_SetUp) { m_PlacedThisFrame = false; return; }
+        if (m_SaveNextFrame && Time.frameCount != m_SaveAskedFrame)
+        {
+            m_SaveNextFrame = false;
+            Game.DataModule?.Save();
+        }
+        StepMorningFalls(elapseSeconds);
         bool released = false;
         if (m_IsRoad && m_CurMgr != null)
         {
@@ -219,6 +227,10 @@ public partial class FightRunGameController : FightGameController
 
     public override void Release(bool isShutdown)
     {
+        // A morning's save still waiting is written before the road goes.
+        if (m_SaveNextFrame) Game.DataModule?.Save();
+        m_SaveNextFrame = false;
+        ForgetMorning();
         // The pieces' own controllers go with the pieces below, not as the base's current ones.
         Wave = null;
         Scene = null;
