@@ -102,12 +102,12 @@ public partial class FightRunGameController
     /// The morning's falls whose moment has come, a few a frame at most: a clump of them in one frame cost as
     /// much as a whole crowd's step.
     /// </summary>
-    void StepMorningFalls(float elapseSeconds)
+    void StepMorningFalls(float elapseSeconds, int most = MorningFallsPerFrame)
     {
         if (m_MorningFalls.Count == 0) { m_MorningClock = 0; return; }
         m_MorningClock += elapseSeconds;
         int fallen = 0;
-        for (int i = 0; i < m_MorningFalls.Count && fallen < MorningFallsPerFrame;)
+        for (int i = 0; i < m_MorningFalls.Count && fallen < most;)
         {
             var (id, r, life, at) = m_MorningFalls[i];
             if (at > m_MorningClock) { i++; continue; }

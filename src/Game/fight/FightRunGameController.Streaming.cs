@@ -479,10 +479,10 @@ public partial class FightRunGameController
         else r.ForceDeath();
     }
 
-    void KillDoomed()
+    void KillDoomed(int most = DeathsPerFrame)
     {
         int fallen = 0;
-        while (m_DoomedNext < m_Doomed.Count && fallen < DeathsPerFrame)
+        while (m_DoomedNext < m_Doomed.Count && fallen < most)
         {
             var (id, role, life) = m_Doomed[m_DoomedNext++];
             if (role.IsDeath || !ReferenceEquals(role.RoleData, life) || !ReferenceEquals(Game.Entity?.GetGameEntity(id), role)) continue;

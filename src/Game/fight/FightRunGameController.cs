@@ -230,7 +230,10 @@ public partial class FightRunGameController : FightGameController
         // A morning's save still waiting is written before the road goes.
         if (m_SaveNextFrame) Game.DataModule?.Save();
         m_SaveNextFrame = false;
+        // Whoever was still to fall falls now: none of them outlives the road.
+        StepMorningFalls(float.PositiveInfinity, int.MaxValue);
         ForgetMorning();
+        KillDoomed(int.MaxValue);
         // The pieces' own controllers go with the pieces below, not as the base's current ones.
         Wave = null;
         Scene = null;
