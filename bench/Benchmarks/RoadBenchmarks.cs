@@ -76,8 +76,10 @@ public class RoadBenchmarks
 /// The road's one-off moments, each measured once an iteration from the same state: <see cref="Crossing"/> the
 /// hero stepping from 201003 onto 201004 (201006's template, preloaded at set-up, copied, placed, its items and
 /// waves started, 201001 queued to go); <see cref="ReleaseFrame"/> the frame after, 201001 going with 40 of its
-/// own day zombies; <see cref="MorningFrames"/> a morning over a crowd of night-born zombies, each falling on its
-/// own timer. Each method runs the moment's frames and records its worst single frame (printed at the end).
+/// own day zombies, and the twelve frames after that; <see cref="ReleaseSplit"/> the same release done a part at a
+/// time under a stopwatch; <see cref="MorningFrames"/> a morning over a crowd of night-born zombies and twenty
+/// placed elements, each zombie falling at its own moment. Each method runs the moment's frames and records its
+/// worst single frame (printed at the end).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1, 1)]
@@ -86,7 +88,7 @@ public class RoadEventBenchmarks
     [Params(60, 200)]
     public int Zombies;
 
-    const int MorningFrameCount = 150;
+    const int MorningFrameCount = 150, ReleaseAfterFrames = 12, MorningElements = 20;
 
     FightRunGameController m_Road = null!;
     Role m_Hero = null!;
@@ -94,6 +96,7 @@ public class RoadEventBenchmarks
     readonly Stopwatch m_Watch = new();
     double m_Worst;
     readonly List<double> m_Worsts = new();
+    readonly List<string> m_Splits = new();
     int m_Killed;
 
     [GlobalSetup]
@@ -107,13 +110,14 @@ public class RoadEventBenchmarks
     public void Cleanup()
     {
         Console.WriteLine($"// road events: worst frame of each iteration {string.Join(", ", m_Worsts.Select(w => w.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, last release killed {m_Killed}, {RoadBench.Crowd()} zombies, current {m_Road.CurId}");
+        foreach (var split in m_Splits) Console.WriteLine($"// split ms: {split}");
         m_Bench.Cleanup();
     }
 
     [IterationSetup(Target = nameof(Crossing))]
     public void BeforeCrossing() => BackToStart();
 
-    [IterationSetup(Target = nameof(ReleaseFrame))]
+    [IterationSetup(Targets = new[] { nameof(ReleaseFrame), nameof(ReleaseSplit) })]
     public void BeforeRelease()
     {
         BackToStart();
@@ -132,6 +136,23 @@ public class RoadEventBenchmarks
         m_Bench.Refill(Zombies);
         m_Bench.ComeNight();
         for (int i = 0; i < 120; i++) m_Bench.Frame();
+        // Twenty placed elements, each holding a cell of the current piece: all go in the morning.
+        var at = m_Hero.CachedTransform.position;
+        for (int i = 0; i < MorningElements; i++)
+        {
+            var go = new GameObject("BenchElement") { layer = Layers.EnemyTrigger };
+            go.SetActive(false);
+            go.transform.position = at + new Vector3(-10f + i, 0f, 6f);
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1f, 1f, 1f);
+            var element = go.AddComponent<Element>();
+            element.VirtualCollider = element.RealCollider = box;
+            element.HoldsCell = true;
+            element.GridPos = new IntVector2(i % 10, i / 10);
+            element.RoadId = m_Road.CurId;
+            go.SetActive(true);
+        }
         // The crowd stands in for the night's own zombies: all of it falls in the morning.
         foreach (var e in Game.Entity.GetAllLoadedEntities())
             if (e.Logic is Role { IsZombie: true, m_Death: false, RoleData: { } data }) data.m_NightMonster = true;
@@ -147,22 +168,64 @@ public class RoadEventBenchmarks
         if (!Placed(201006)) throw new InvalidOperationException("201006 was not placed after the crossing");
     }
 
-    /// <summary>The frame in which the piece three behind goes, with its day zombies.</summary>
+    /// <summary>
+    /// The frame in which the piece three behind goes, with its day zombies, and the frames after it, which carry
+    /// the deaths' after-cost (and the deaths themselves where they are spread).
+    /// </summary>
     [Benchmark]
     public void ReleaseFrame()
     {
         int before = RoadBench.Crowd();
         Timed();
-        m_Killed = before - RoadBench.Crowd();
         if (m_Road.Pieces.ContainsKey(201001)) throw new InvalidOperationException("201001 did not go");
+        for (int i = 0; i < ReleaseAfterFrames; i++) Timed();
+        m_Killed = before - RoadBench.Crowd();
+    }
+
+    /// <summary>
+    /// The release frame's work done a part at a time, each timed: the piece's controllers let go, its objects
+    /// destroyed at once, its day zombies killed, then the frame itself (the deaths' first frame).
+    /// </summary>
+    [Benchmark]
+    public void ReleaseSplit()
+    {
+        var piece = m_Road.Pieces[201001];
+        var wave = piece.wave!;
+        m_Watch.Restart();
+        wave.OnRelease();
+        piece.scene?.OnRelease();
+        piece.wave = null;
+        piece.scene = null;
+        double controllers = Lap();
+        GameObject.DestroyImmediate(piece.gameObject);
+        double destroy = Lap();
+        int killed = 0;
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true, m_Death: false } r && wave.InDaySet(r.Id)) { r.ForceDeath(); killed++; }
+        double deaths = Lap();
+        m_Bench.Frame();
+        double frame = Lap();
+        m_Bench.Frame();
+        double after = Lap();
+        m_Splits.Add($"controllers {controllers:F2}, destroy {destroy:F2}, {killed} deaths {deaths:F2}, frame {frame:F2}, the frame after {after:F2}");
+        m_Worst = controllers + destroy + deaths + frame;
+    }
+
+    double Lap()
+    {
+        double ms = m_Watch.Elapsed.TotalMilliseconds;
+        m_Watch.Restart();
+        return ms;
     }
 
     /// <summary>The morning comes and the frames of its timed deaths and its second sweep.</summary>
     [Benchmark]
     public void MorningFrames()
     {
+        int elements = Element.m_All.Count;
         GlobalTime.Instance.SetTimeToNextDayMorning();
         for (int i = 0; i < MorningFrameCount; i++) Timed();
+        if (Element.m_All.Count != 0) throw new InvalidOperationException($"{Element.m_All.Count} of {elements} elements stayed after the morning");
     }
 
     [IterationCleanup]
@@ -172,12 +235,13 @@ public class RoadEventBenchmarks
         m_Worst = 0;
     }
 
-    void Timed()
+    double Timed()
     {
         m_Watch.Restart();
         m_Bench.Frame();
         m_Watch.Stop();
         m_Worst = Math.Max(m_Worst, m_Watch.Elapsed.TotalMilliseconds);
+        return m_Watch.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The hero back on 201003 with 201001 to 201005 placed and nothing queued to go.</summary>

@@ -60,7 +60,9 @@ public partial class FightRunGameController
         m_NightDefense?.Hide();
         m_ShowFight = false;
         if (Game.UI != null) UIExtension.OpenUIForm(Game.UI, UIFormId.NewdayForm);
-        SaveData();
+        // Writing the save took 2 to 16 ms: the record is set now, written in the next frame, away from the morning's own work.
+        m_SaveNextFrame = SetSaveData();
+        m_SaveAskedFrame = Time.frameCount;
         MorningComing();
         ResetNightSpawnPoints();
         Chaptercontroller.Instance.ReSetOtherHeroInFight();
@@ -73,9 +75,14 @@ public partial class FightRunGameController
     }
 
     const float MorningSweepAgain = 1.5f;
+    const int MorningFallsPerFrame = 6;
     readonly HashSet<RoleData> m_MorningTimed = new();
+    readonly List<(int id, Role role, RoleData life, float at)> m_MorningFalls = new();
+    float m_MorningClock;
+    bool m_SaveNextFrame;
+    int m_SaveAskedFrame;
 
-    /// <summary>Each night zombie falls within a second, on its own timer; a timer finding another life in its role does nothing.</summary>
+    /// <summary>Each night zombie falls within a second, at its own moment; a moment finding another life in its role does nothing.</summary>
     void NightMonstersFall()
     {
         var group = Game.Entity?.GetEntityGroup(EntityExtension.RoleGroup);
@@ -86,36 +93,65 @@ public partial class FightRunGameController
         {
             if (e.Logic is not Role r || r.IsDeath || r.RoleData is not { m_NightMonster: true } data || r.m_Timer == null) continue;
             if (!m_MorningTimed.Add(data)) continue;
-            var life = data;
-            float delay = Ashveil.Engine.Core.Random.Range(0f, 1f);
-            r.m_Timer.AddTimer(1, delay, (_, _) =>
-            {
-                if (!ReferenceEquals(r.RoleData, life) || r.IsDeath) return;
-                r.m_Extension?.ResetNightEffect();
-                r.ForceDeath(0);
-            });
+            m_MorningFalls.Add((r.Id, r, data, m_MorningClock + Ashveil.Engine.Core.Random.Range(0f, 1f)));
         }
         m_RoleScratch.Clear();
     }
 
+    /// <summary>
+    /// The morning's falls whose moment has come, a few a frame at most: a clump of them in one frame cost as
+    /// much as a whole crowd's step.
+    /// </summary>
+    void StepMorningFalls(float elapseSeconds, int most = MorningFallsPerFrame)
+    {
+        if (m_MorningFalls.Count == 0) { m_MorningClock = 0; return; }
+        m_MorningClock += elapseSeconds;
+        int fallen = 0;
+        for (int i = 0; i < m_MorningFalls.Count && fallen < most;)
+        {
+            var (id, r, life, at) = m_MorningFalls[i];
+            if (at > m_MorningClock) { i++; continue; }
+            m_MorningFalls[i] = m_MorningFalls[^1];
+            m_MorningFalls.RemoveAt(m_MorningFalls.Count - 1);
+            if (!ReferenceEquals(r.RoleData, life) || r.IsDeath || !ReferenceEquals(Game.Entity?.GetGameEntity(id), r)) continue;
+            r.m_Extension?.ResetNightEffect();
+            r.ForceDeath(0);
+            fallen++;
+        }
+    }
+
+    void ForgetMorning()
+    {
+        m_MorningFalls.Clear();
+        m_MorningClock = 0;
+    }
+
+    static readonly List<Element> s_ElementScratch = new();
+    static readonly HashSet<Element> s_ElementsDone = new();
+    static readonly List<Entity> s_EntityScratch = new();
+
     /// <summary>Every placed element goes in the morning and gives its cell back.</summary>
     static void RemoveElements()
     {
-        var copy = Element.m_All.ToArray();
-        var done = new HashSet<Element>();
-        foreach (var element in copy)
+        s_ElementScratch.Clear();
+        s_ElementScratch.AddRange(Element.m_All);
+        s_ElementsDone.Clear();
+        foreach (var element in s_ElementScratch)
         {
-            if (element == null || !done.Add(element)) continue;
+            if (element == null || !s_ElementsDone.Add(element)) continue;
             if (element.HoldsCell) GameEvents.Fire(element, ElementEventArgs.Create(element.GridPos, element.RoadId));
             element.Release();
             if (element.gameObject != null) EngineObject.Destroy(element.gameObject);
         }
+        s_ElementScratch.Clear();
+        s_ElementsDone.Clear();
         var group = Game.Entity?.GetEntityGroup(EntityExtension.ElementGroup);
         if (group == null) return;
-        var list = new List<Entity>();
-        group.GetAllEntities(list);
-        foreach (var e in list)
+        s_EntityScratch.Clear();
+        group.GetAllEntities(s_EntityScratch);
+        foreach (var e in s_EntityScratch)
             if (Game.Entity!.HasEntity(e.Id)) Game.Entity.HideEntity(e);
+        s_EntityScratch.Clear();
     }
 
     public void MorningComing()
@@ -145,7 +181,13 @@ public partial class FightRunGameController
 
     public void SaveData()
     {
-        if (m_CurMgr == null || m_ProcedureData == null) return;
+        if (SetSaveData()) Game.DataModule?.Save();
+    }
+
+    /// <summary>Where the run stands, put into the progress record; false when there is no piece to stand on.</summary>
+    bool SetSaveData()
+    {
+        if (m_CurMgr == null || m_ProcedureData == null) return false;
         var data = m_ProcedureData.Data;
         var at = m_CurMgr.transform.position;
         data.mapPosX = at.X;
@@ -153,7 +195,7 @@ public partial class FightRunGameController
         data.id = m_CurId;
         if (Chaptercontroller.Instance.HeroInCtrl is { } hero) data.heroPos = hero.CachedTransform.position;
         data.InCamp = false;
-        Game.DataModule?.Save();
+        return true;
     }
 
     void OnRoleHitted(object? sender, GameEventArgs e)

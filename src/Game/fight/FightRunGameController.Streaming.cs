@@ -79,9 +79,36 @@ public partial class FightRunGameController
         if (m_SetUp) TryCompleteSet();
     }
 
+    /// <summary>
+    /// Templates that came while a piece was queued to go: copying one and letting another go in the same frame
+    /// held that frame up for both, so the copy waits for a frame without a release.
+    /// </summary>
+    readonly List<(string name, object asset, int id)> m_Arrived = new();
+    bool m_PlacedThisFrame;
+
     void OnPieceLoaded(string assetName, object asset, float duration, object? userData)
     {
         if (userData is not int id) return;
+        if (m_InitHero && m_IsRoad && m_ReleaseIds.Count > 0)
+        {
+            m_Arrived.Add((assetName, asset, id));
+            return;
+        }
+        CopyPiece(assetName, asset, id);
+    }
+
+    /// <summary>One waiting template copied, in a frame in which no piece went.</summary>
+    void CopyArrived()
+    {
+        if (m_Arrived.Count == 0) return;
+        var (name, asset, id) = m_Arrived[0];
+        m_Arrived.RemoveAt(0);
+        CopyPiece(name, asset, id);
+    }
+
+    void CopyPiece(string assetName, object asset, int id)
+    {
+        m_PlacedThisFrame = true;
         if (!m_SetUp || !m_LoadIds.Contains(id))
         {
             // The road is gone (or the piece was given up) before its template came.
@@ -385,18 +412,19 @@ public partial class FightRunGameController
     }
 
     /// <summary>At most one piece a frame: a piece and its zombies cost too much to go all at once.</summary>
-    void ReleaseOne()
+    bool ReleaseOne()
     {
-        if (m_ReleaseIds.Count == 0) return;
+        if (m_ReleaseIds.Count == 0) return false;
         int id = m_ReleaseIds[0];
         m_ReleaseIds.RemoveAt(0);
-        if (!m_Data.TryGetValue(id, out var piece)) return;
+        if (!m_Data.TryGetValue(id, out var piece)) return false;
         if (piece.survivorId > 0) piece.survivorId = 0;
         var wave = piece.wave;
         piece.Release();
         if (wave != null) KillMonster(wave);
         m_Data.Remove(id);
         if (ReferenceEquals(m_CurMgr, piece)) m_CurMgr = null;
+        return true;
     }
 
     /// <summary>The released piece's day zombies go, but those chasing the hero only once they are 60 m behind.</summary>
@@ -415,7 +443,7 @@ public partial class FightRunGameController
                 {
                     if (!m_KillMonsterIds.Contains(r.Id)) m_KillMonsterIds.Add(r.Id);
                 }
-                else r.ForceDeath();
+                else Doom(r);
             }
             m_RoleScratch.Clear();
         }
@@ -424,13 +452,53 @@ public partial class FightRunGameController
         {
             if (Game.Entity?.GetGameEntity(id) is not Role r || r.IsDeath) continue;
             var d = hero != null ? r.CachedTransform.position - hero.CachedTransform.position : Vector3.Zero;
-            if (hero != null && d.X * d.X + d.Z * d.Z > KillMonsterDistanceSq) r.ForceDeath();
+            if (hero != null && d.X * d.X + d.Z * d.Z > KillMonsterDistanceSq) Doom(r);
             else m_KillMonsterIds1.Add(id);
         }
         // Ids whose role is gone or dead are dropped too: they would only grow the list.
         m_KillMonsterIds.Clear();
         m_KillMonsterIds.AddRange(m_KillMonsterIds1);
         m_KillMonsterIds1.Clear();
+    }
+
+    /// <summary>
+    /// A death costs a good tenth of a millisecond and more in the frame after it: forty at once held a frame up
+    /// for ten. The doomed fall a few a frame instead, out of sight behind the hero; each only in the life it was
+    /// doomed in.
+    /// </summary>
+    const int DeathsPerFrame = 4;
+    readonly List<(int id, Role role, RoleData life)> m_Doomed = new();
+    int m_DoomedNext;
+
+    /// <summary>Zombies doomed and not yet fallen.</summary>
+    public int DoomedCount => m_Doomed.Count - m_DoomedNext;
+
+    void Doom(Role r)
+    {
+        if (r.RoleData is { } life) m_Doomed.Add((r.Id, r, life));
+        else r.ForceDeath();
+    }
+
+    void KillDoomed(int most = DeathsPerFrame)
+    {
+        int fallen = 0;
+        while (m_DoomedNext < m_Doomed.Count && fallen < most)
+        {
+            var (id, role, life) = m_Doomed[m_DoomedNext++];
+            if (role.IsDeath || !ReferenceEquals(role.RoleData, life) || !ReferenceEquals(Game.Entity?.GetGameEntity(id), role)) continue;
+            role.ForceDeath();
+            fallen++;
+        }
+        if (m_DoomedNext < m_Doomed.Count) return;
+        m_Doomed.Clear();
+        m_DoomedNext = 0;
+    }
+
+    void ForgetDoomed()
+    {
+        m_Doomed.Clear();
+        m_DoomedNext = 0;
+        m_Arrived.Clear();
     }
 
     static void PlaceHero(Role hero, Vector3 at)

@@ -74,6 +74,9 @@ public partial class FightRunGameController : FightGameController
         m_NextId = m_NextCheckId = 0;
         m_LeftRoadDistance = m_LeftTotalRoadDistance = m_MapDistance = 0;
         m_LoadIds.Clear(); m_Loads.Clear(); m_ReleaseIds.Clear(); m_KillMonsterIds.Clear(); m_KillMonsterIds1.Clear(); m_FailedIds.Clear();
+        ForgetDoomed();
+        ForgetMorning();
+        m_SaveNextFrame = false;
         m_Data.Clear();
         m_SetUp = false;
 
@@ -192,10 +195,17 @@ public partial class FightRunGameController : FightGameController
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         base.Update(elapseSeconds, realElapseSeconds);
-        if (!m_SetUp) return;
+        if (!m_SetUp) { m_PlacedThisFrame = false; return; }
+        if (m_SaveNextFrame && Time.frameCount != m_SaveAskedFrame)
+        {
+            m_SaveNextFrame = false;
+            Game.DataModule?.Save();
+        }
+        StepMorningFalls(elapseSeconds);
+        bool released = false;
         if (m_IsRoad && m_CurMgr != null)
         {
-            ReleaseOne();
+            released = ReleaseOne();
             var hero = Chaptercontroller.Instance.HeroInCtrl;
             if (hero != null && m_InitHero)
             {
@@ -205,6 +215,10 @@ public partial class FightRunGameController : FightGameController
                 UpdateMapDistance();
             }
         }
+        if (!released) CopyArrived();
+        // A frame that copied a piece has no room for deaths as well.
+        if (!m_PlacedThisFrame) KillDoomed();
+        m_PlacedThisFrame = false;
         foreach (var (_, piece) in m_Data) piece.wave?.Update(elapseSeconds, realElapseSeconds);
         // The base stepped the path checks only while the hero lives; the road's keep going.
         var hero2 = Chaptercontroller.Instance.HeroInCtrl;
@@ -213,6 +227,13 @@ public partial class FightRunGameController : FightGameController
 
     public override void Release(bool isShutdown)
     {
+        // A morning's save still waiting is written before the road goes.
+        if (m_SaveNextFrame) Game.DataModule?.Save();
+        m_SaveNextFrame = false;
+        // Whoever was still to fall falls now: none of them outlives the road.
+        StepMorningFalls(float.PositiveInfinity, int.MaxValue);
+        ForgetMorning();
+        KillDoomed(int.MaxValue);
         // The pieces' own controllers go with the pieces below, not as the base's current ones.
         Wave = null;
         Scene = null;
@@ -223,6 +244,7 @@ public partial class FightRunGameController : FightGameController
             piece.scene?.OnRelease();
         }
         m_Data.Clear();
+        ForgetDoomed();
         m_CurMgr = null;
         Chaptercontroller.Instance.ReleaseResetHeroInFight();
         AimTools.SafeUnsubscribe(ElementEventArgs.EventId, m_OnElementEvent);

@@ -75,4 +75,24 @@ public class RoadClockTests : IDisposable
         Report(road, TimeEvent.Morning);
         Assert.Equal(-12345f, saved.mapPosZ);
     }
+
+    /// <summary>The morning sets the record at once but writes it in the frame after, once.</summary>
+    [Fact]
+    public void The_mornings_save_is_written_once_in_the_frame_after()
+    {
+        var road = Open();
+        GlobalTime.Instance.ElapseTimeByHour(24 - GlobalTime.Instance.CurrentTimeHour + 22);
+        m_Rig.Host.Step(2);
+        if (!road.ShowFight) Report(road, TimeEvent.Night);
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+        int writes = 0;
+        Game.DataModule.Saved += () => writes++;
+
+        Saved.mapPosZ = -12345f;
+        Report(road, TimeEvent.Morning);
+        Assert.NotEqual(-12345f, Saved.mapPosZ);
+        Assert.Equal(0, writes);
+        m_Rig.Host.Step(3);
+        Assert.Equal(1, writes);
+    }
 }

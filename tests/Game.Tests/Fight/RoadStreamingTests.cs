@@ -81,6 +81,38 @@ public class RoadStreamingTests : IDisposable
     }
 
     /// <summary>
+    /// A released piece's many day zombies fall over the next few frames, not in one, until none is left; one
+    /// hidden before its turn (its role gone back to the pool) is left alone.
+    /// </summary>
+    [Fact]
+    public void A_released_crowd_falls_over_a_few_frames_and_a_role_gone_meanwhile_is_spared()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var first = road.Pieces[201001].wave!;
+        first.EnemyThreshold1 = first.EnemyThreshold2 = int.MaxValue;
+        Assert.True(m_Rig.Host.StepUntil(() =>
+        {
+            if (Time.frameCount % 90 == 0) { first.SpawnWaveByID(200101); first.SpawnWaveByID(200102); }
+            return DayZombiesOf(first).Count >= 12;
+        }, 60 * 60), $"{DayZombiesOf(first).Count} day zombies on 201001\n" + m_Rig.AllLogs);
+        var zombies = DayZombiesOf(first);
+        foreach (var z in zombies) z.FollowTarget = z.Target = null;
+
+        Cross(201004);
+        m_Rig.Host.Step();
+        Assert.False(road.Pieces.ContainsKey(201001));
+        Assert.True(road.DoomedCount > 0, "the whole crowd fell in the release frame");
+        var spared = zombies.Last(z => !z.IsDeath);
+        Game.Entity.HideEntity(spared.Entity);
+
+        Assert.True(m_Rig.Host.StepUntil(() => road.DoomedCount == 0, 30), $"{road.DoomedCount} still doomed");
+        Assert.All(zombies.Where(z => !ReferenceEquals(z, spared)), z => Assert.True(z.IsDeath, "a zombie of the released piece stays"));
+        Assert.False(spared.IsDeath, "a role gone back to the pool was killed");
+        Assert.Empty(DayZombiesOf(first));
+    }
+
+    /// <summary>
     /// At night the ring round the hero gives at most the row's number of points, each checking its path through
     /// its own probe; a probe that cannot reach says no; the morning drops every probe.
     /// </summary>
