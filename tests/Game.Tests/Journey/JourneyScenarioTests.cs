@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Tests.Startup;
+using Ashveil.Tests.Story;
 
 namespace Ashveil.Tests.Journey;
 
@@ -48,6 +49,8 @@ public class JourneyScenarioTests : IDisposable
             Rig.Host.StepSeconds(0.25f);
         }
         Assert.True(Open(UIFormId.FightFinishForm), "the yard was never won\n" + Rig.AllLogs);
+        // The beeper is pointed out for the helicopter after the win: not now, and the story leads on to the map.
+        Rig.AnswerTheCall(callHelicopter: false);
         Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 60 * 16, "the world map after the win");
     }
 
