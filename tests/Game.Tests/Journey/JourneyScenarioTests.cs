@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Tests.Camp;
 using Ashveil.Tests.Startup;
 using Ashveil.Tests.Story;
 
@@ -77,7 +78,7 @@ public class JourneyScenarioTests : IDisposable
             exit = GameObject.FindGameObjectsWithTag(SceneController.ExitTag).Select(x => x.GetComponent<PassExit>()).FirstOrDefault(x => x is { IsOpen: true, Armed: true });
         }
         Assert.True(exit != null, "the pass's exit never opened\n" + Rig.AllLogs);
-        Assert.True(m_Player.WalkAround(exit!.transform.position, () => Open(UIFormId.ConfirmFrom), 60 * 60), $"the exit at {exit.transform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Assert.True(m_Player.WalkAround(exit!.transform.position, () => Open(UIFormId.ConfirmFrom), 60 * 60), $"the exit at {exit.transform.position}, the hero at {Hero.CachedTransform.position} path {PathInfo(exit.transform.position)}\n" + Rig.AllLogs);
         var confirm = (ConfirmForm)Game.UI.GetUIForm(UIFormId.ConfirmFrom)!;
         m_Player.Tap(confirm.m_YesNoNode!.transform.Find("Yes")!.gameObject);
         Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 120, "the map at the mission");
@@ -92,6 +93,14 @@ public class JourneyScenarioTests : IDisposable
         Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
         Assert.True(Hero.Visible);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>What a stuck walk needs told: the way planned from the hero, what is open, what stands round it, who is left.</summary>
+    static string PathInfo(Vector3 to)
+    {
+        var path = new NavMeshPath();
+        bool ok = NavMesh.CalculatePath(Hero.CachedTransform.position, to, path);
+        return ok + " " + path.status + " " + string.Join(" ", path.corners) + " forms " + string.Join(",", Game.UI.GetAllLoadedUIForms().Select(f => f.name)) + $" state {Hero.CurStateType} scale {Time.timeScale} holds {Chaptercontroller.Instance.StopHolds}" + " near " + string.Join(" ", Physics.OverlapSphere(Hero.CachedTransform.position + new Vector3(0, 0.5f, 0), 1.5f).Select(c => c.gameObject.name + "@" + c.transform.position + "/" + c.bounds.size)) + " zombies " + string.Join(" ", Game.Entity.GetAllLoadedEntities().Where(e => e.Logic is Role { IsZombie: true, IsDeath: false }).Select(e => ((Role)e.Logic!).CachedTransform.position));
     }
 
     static PlayerDataModule Player => Game.DataModule.GetDataModule<PlayerDataModule>()!;
@@ -136,6 +145,7 @@ public class JourneyScenarioTests : IDisposable
         Until(() => Survivor() != null, 60 * 30, "a survivor on the piece");
         var survivor = Survivor()!;
         int heroId = survivor.RoleData!.Table!.NPC2HERO;
+        m_Rescued = heroId;
         int team = Player.GetTeammateCount();
         Assert.True(m_Player.WalkTo(survivor.CachedTransform.position, () => Player.GetHeroData(heroId) != null, 60 * 60), $"the survivor at {survivor.CachedTransform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
         Assert.Equal(team + 1, Player.GetTeammateCount());
@@ -143,6 +153,48 @@ public class JourneyScenarioTests : IDisposable
         float edge = road.CurMgr!.max;
         Assert.True(m_Player.WalkRoad(edge + 6f, _ => 0f, () => road.CurId == first + 2, 60 * 60), $"over the edge at {edge}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
     }
+
+    /// <summary>The hero id of the survivor the road's walk rescued.</summary>
+    int m_Rescued, m_Crafter;
+
+    /// <summary>
+    /// The camp as a player lives it: the best hand moved from the tents to the workshop on the board, a helmet made at the
+    /// workshop's bench and put on; then the bed sleeps the camp into the night.
+    /// </summary>
+    EquipData CampDay()
+    {
+        var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
+        Assert.Contains(camp.Data.NpcInCamp, n => n.RoleID == m_Rescued && n.Group == CampGroup.Tent);
+        // The board sorts the tents by the workshop's skill; the player sends the best hand at the top.
+        m_Crafter = camp.Data.NpcInCamp.Where(n => n.Group == CampGroup.Tent).MaxBy(n => n.Ability[(int)AbilityType.Ability3])!.RoleID;
+        CampSteps.AssignToWorkshop(Rig, m_Crafter);
+        Assert.Equal(CampGroup.WorkShop, camp.Data.NpcInCamp.Single(n => n.RoleID == m_Crafter).Group);
+
+        var workshop = CampSteps.OpenStation<WorkshopForm>(Rig, "Bench_Workshop", UIFormId.WorkshopForm);
+        var helmet = CampSteps.Make(Rig, workshop, Helmet);
+        CampSteps.Wear(Rig, workshop, helmet);
+        Assert.Same(helmet, Player.PosHasEquip(1));
+        CampSteps.CloseWorkshop(Rig, workshop);
+        Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+
+        // The bed by day: sleep, the black fade, the night face; cancel gives the HUD back. A walk home that
+        // came in the dark waits for the day by the HUD's debug clock first.
+        for (int i = 0; i < 8 && (GlobalTime.Instance.InNight() || GlobalTime.Instance.InDusk()); i++) m_Player.ClockButton();
+        if (GameObject.Find("DebugMenu") is { activeInHierarchy: true }) m_Player.Tap("DebugOpener");
+        Assert.False(GlobalTime.Instance.InNight());
+        var sleep = CampSteps.OpenStation<SleepComfimForm>(Rig, "Bed_Sleep", UIFormId.SleepComfimForm);
+        Assert.True(sleep.m_Day!.activeSelf);
+        CampSteps.Tap(Rig, sleep.transform.Find("Card/Day/SleepBtn")!.gameObject);
+        Rig.Host.Step(3);
+        Assert.True(GlobalTime.Instance.InNight());
+        Assert.True(sleep.m_Night!.activeSelf);
+        CampSteps.Tap(Rig, sleep.transform.Find("Card/Night/CancelBtn")!.gameObject);
+        Until(() => !Open(UIFormId.SleepComfimForm), 30, "the bed's form closed");
+        Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+        return helmet;
+    }
+
+    const int Helmet = 703001;
 
     static Role? Survivor()
     {
@@ -172,14 +224,15 @@ public class JourneyScenarioTests : IDisposable
     }
 
     /// <summary>What a save holds that a player can see: where, the team, the clock, the missions, the camp's people.</summary>
-    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown, string Bag);
+    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown, string Bag, string Groups, int Worn);
 
     static Kept Now()
     {
         var missions = Game.DataModule.GetDataModule<MissionDataModule>()!;
         var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
         return new Kept(Progress.InCamp, Progress.id, Player.GetTeammateCount(), GlobalTime.Instance.CurrentTime,
-            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1), Bag());
+            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1), Bag(),
+            string.Join(",", camp.Data.NpcInCamp.Select(n => $"{n.RoleID}:{n.Group}")), Player.PosHasEquip(1)?.EquipID ?? 0);
     }
 
     static string Bag()
@@ -230,6 +283,26 @@ public class JourneyScenarioTests : IDisposable
         Assert.False(Hero.IsDeath);
         Assert.InRange(GlobalTime.Instance.CurrentTime, campSave.Clock, campSave.Clock + 600);
         Assert.Equal(campSave.CampNpcs, Game.DataModule.GetDataModule<CampDataModule>()!.Data.NpcInCamp.Count);
+
+        // A day in the camp: the board, the workshop's helmet worn, the bed to night.
+        CampDay();
+
+        // The menu by the HUD's button leaves the camp, and leaving saves it: quit, and "Continue" is the camp
+        // with the survivor at the workshop, the helmet on and the night kept.
+        m_Player.Tap("MenuButton");
+        Until(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu from the camp");
+        var nightSave = Now();
+        Assert.True(nightSave.InCamp);
+        menu = m_Player.QuitAndRestart();
+        Assert.Equal(nightSave with { Clock = 0 }, Now() with { Clock = 0 });
+        Assert.Equal(Helmet, Now().Worn);
+        Assert.Contains($"{m_Crafter}:{CampGroup.WorkShop}", Now().Groups);
+        m_Player.Tap(menu.m_StartButton!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp at night");
+        Rig.Host.StepSeconds(3f);
+        Assert.True(GlobalTime.Instance.InNight());
+        Assert.InRange(GlobalTime.Instance.CurrentTime, nightSave.Clock, nightSave.Clock + 600);
+        Assert.False(Hero.IsDeath);
 
         // The map table: Old Town found on the road, the plane flies there.
         MapTableShows(oldTownFound: true);
