@@ -90,6 +90,8 @@ public class JourneyScenarioTests : IDisposable
         m_Player.Tap(map.m_ConfirmRoot.transform.Find("Yes")!.gameObject);
         Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 60 * 40, "home to the camp");
         Assert.False(Open(UIFormId.MapForm));
+        // The debug column opened in the pass is not carried over the camp.
+        Assert.False(GameObject.Find(MainFightForm.DebugMenuName) is { activeInHierarchy: true });
         Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
         Assert.True(Hero.Visible);
         Assert.Equal(1f, Time.timeScale);
