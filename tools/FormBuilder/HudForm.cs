@@ -69,8 +69,7 @@ public static class HudForm
         timeAnim.m_Clips.Add(HudAnim.TimeLineIn);
         timeAnim.m_Length = 0.5f;
         HudClock.Build(time);
-        Node(normal, "CampFightShow").Stretch().Active(false);
-        Node(normal, "CampDefense").Stretch().Active(false);
+        CampDefenseForms.Hud(normal);
 
         var quest = Node(normal, "Quest").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -200).Size(760, 120);
         for (int type = 1; type <= 3; type++)

@@ -18,7 +18,7 @@ public static class Program
         }
         Directory.CreateDirectory(outDir);
         new HeadlessHost();
-        foreach (var (name, build) in Forms.All.Concat(SceneForms.All).Concat(CampForms.All).Concat(BarForms.All).Concat(FightForms.All).Concat(BagForms.All).Concat(MapForms.All).Concat(StoryForms.All).Concat(GuideForms.All).Concat(CampPeopleForms.All).Concat(CampMakingForms.All).Concat(CampNightForms.All))
+        foreach (var (name, build) in Forms.All.Concat(SceneForms.All).Concat(CampForms.All).Concat(BarForms.All).Concat(FightForms.All).Concat(BagForms.All).Concat(MapForms.All).Concat(StoryForms.All).Concat(GuideForms.All).Concat(CampPeopleForms.All).Concat(CampMakingForms.All).Concat(CampNightForms.All).Concat(CampDefenseForms.All))
         {
             var root = build();
             string path = Path.Combine(outDir, name + ".prefab");

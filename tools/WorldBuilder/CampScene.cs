@@ -36,7 +36,9 @@ public static class CampScene
         Buildings(r);
         Fence(r);
         BuildCampNode(r);
-        return new List<GameObject> { root };
+        var roots = new List<GameObject> { root };
+        CampDefense.Build(roots);
+        return roots;
     }
 
     static void Ground(Transform r)

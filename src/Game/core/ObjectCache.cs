@@ -15,6 +15,9 @@ public sealed class ObjectCache
 
     GameObject? m_Go;
     List<GameObject> m_Cache = null!;
+    // The key each copy was last shown for, beside it: a key shown again finds its copy without a new name.
+    List<int> m_Keys = null!;
+    const int NoKey = int.MinValue;
     Queue<ObjectCacheCallback> m_QueueCall = null!;
     Queue<int> m_Guid = null!;
     readonly Transform? m_Root;
@@ -37,6 +40,7 @@ public sealed class ObjectCache
     public void Initialize()
     {
         m_Cache = new List<GameObject>();
+        m_Keys = new List<int>();
         m_QueueCall = new Queue<ObjectCacheCallback>();
         m_Guid = new Queue<int>();
     }
@@ -57,7 +61,7 @@ public sealed class ObjectCache
             var callback = m_QueueCall.Dequeue();
             var go = Get();
             if (go == null) break;
-            if (m_Guid.Count > 0) go.name = m_Guid.Dequeue().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (m_Guid.Count > 0) Name(go, m_Guid.Dequeue());
             callback(go);
         }
     }
@@ -81,12 +85,23 @@ public sealed class ObjectCache
             m_Guid.Enqueue(guid);
             return;
         }
-        string name = guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var active = GetByName(name);
-        if (active != null) { refresh(active); return; }
+        int free = -1;
+        for (int i = 0; i < m_Cache.Count; i++)
+        {
+            var c = m_Cache[i];
+            if (c == null || m_Keys[i] != guid) continue;
+            if (c.activeSelf) { refresh(c); return; }
+            free = i;
+        }
+        if (free >= 0)
+        {
+            m_Cache[free].SetActive(true);
+            init(m_Cache[free]);
+            return;
+        }
         var go = Get();
         if (go == null) return;
-        go.name = name;
+        Name(go, guid);
         init(go);
     }
 
@@ -107,7 +122,15 @@ public sealed class ObjectCache
         copy.transform.SetParent(m_Root, false);
         if (!copy.activeSelf) copy.SetActive(true);
         m_Cache.Add(copy);
+        m_Keys.Add(NoKey);
         return copy;
+    }
+
+    void Name(GameObject go, int guid)
+    {
+        int i = m_Cache.IndexOf(go);
+        if (i >= 0) m_Keys[i] = guid;
+        go.name = guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public GameObject? GetByName(string name)

@@ -10,7 +10,7 @@ namespace Ashveil;
 /// the day clock while the fight goes on, reacts to dusk and night, tells the HUD how many enemies are left
 /// and declares the pass won. While a fight runs it is <see cref="Instance"/>; callers test that for presence.
 /// </summary>
-public partial class FightGameController
+public partial class FightGameController : ICampDefenseFight
 {
     public const int RoadRunPassType = 3, RoadBuildingPassType = 4, RandomPassType = 1, DefensePassType = 2;
     public const int NightWaveId = 999;
@@ -35,6 +35,8 @@ public partial class FightGameController
     public WaveController? Wave { get; protected set; }
     public WaveController? Waves => Wave;
     public SceneController? Scene { get; protected set; }
+    /// <summary>The camp defence's runner; only a camp-defence pass has one.</summary>
+    public CampDefenseController? CampDefense { get; protected set; }
 
     public long TimeK { get; protected set; }
     public long FightMaxTime { get; protected set; }
@@ -98,7 +100,20 @@ public partial class FightGameController
         CameraController.Instance?.CameraSetSoft(true);
         if (!RoadType && GlobalTime.Instance.CurrentTimeHour > 17) SpawnNightWave();
         m_ProcedureData = Game.DataModule?.GetDataModule<ProcedureDataModule>();
+        if (m_Table != null && passType == DefensePassType)
+        {
+            CampDefense = new CampDefenseController();
+            CampDefense.Initialize(m_Table, this);
+        }
     }
+
+    void ICampDefenseFight.SpawnDefenseWave(int waveId)
+    {
+        if (Wave == null) Log.Error("Pass {0} has no wave controller; defence wave {1} does not come.", PassID, waveId);
+        else Wave.SpawnWaveByID(waveId, WaveController.DefKey);
+    }
+
+    int ICampDefenseFight.SignTowerRole => Scene?.GetSignTowerVirtualRole() ?? 0;
 
     /// <summary>Effects marked for preload are shown once far off stage so their assets are in before the fight needs them.</summary>
     static void PreloadEffects()
@@ -177,6 +192,8 @@ public partial class FightGameController
 
     public virtual void Release(bool isShutdown)
     {
+        CampDefense?.OnRelease();
+        CampDefense = null;
         Wave?.OnRelease();
         Wave = null;
         Scene?.OnRelease();

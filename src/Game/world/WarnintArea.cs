@@ -12,6 +12,11 @@ public class WarnintArea : Behaviour
     public const int AlarmEntries = 10;
 
     public RandomSound? m_RandomSound;
+    /// <summary>Where an unseen attacker entered; its marker is keyed by the attacker's entity id.</summary>
+    public sealed class Entry { public System.Numerics.Vector3 At; }
+    static readonly Entry s_At = new();
+
+    MainFightForm? m_Hud;
     public int m_Cnt;
     public BoxCollider? m_BoxCollider;
     public int m_Frame;
@@ -35,7 +40,14 @@ public class WarnintArea : Behaviour
     public void Enter(Role role)
     {
         var p = role.CachedTransform.position;
-        if (!AimTools.IsInView(p)) Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ShowCampDefenseEnemy, (object)p));
+        if (!AimTools.IsInView(p) && Game.Event != null)
+        {
+            // Told at once, so one reused record of the position serves every entry and nothing is boxed.
+            s_At.At = p;
+            var e = MainFightFormEventArgs.Create(MainFightFormType.ShowCampDefenseEnemy, role.Id, 0, s_At);
+            Game.Event.FireNow(this, e);
+            Ashveil.Framework.ReferencePool.ReferencePool.Release(e);
+        }
         if (m_Play) return;
         m_Cnt++;
         if (m_Cnt <= AlarmEntries) return;
@@ -46,7 +58,9 @@ public class WarnintArea : Behaviour
     protected override void Update()
     {
         if (++m_Frame % Window != 0) return;
-        if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.HideAllCampObject();
+        // The HUD is looked up only when the one known is gone: the lookup builds its asset name.
+        if (m_Hud == null || !m_Hud.isActiveAndEnabled) m_Hud = Game.UI?.GetUIForm(UIFormId.MainFightForm) as MainFightForm;
+        m_Hud?.HideAllCampObject();
         m_Cnt = 0;
         m_Play = false;
         if (m_BoxCollider == null) return;

@@ -308,4 +308,68 @@ public class SteadyFrameAllocationTests : IDisposable
         }
         finally { CampGameController.Instance?.Release(true); }
     }
+
+    /// <summary>
+    /// The camp defence with its first wave in, the tower line's countdown running and the defence panel open
+    /// with a trap held under a moving finger: the controller, the forms and the drag allocate nothing.
+    /// </summary>
+    [Fact]
+    public void SteadyFrames_OfTheCampDefenceWithThePanelOpenAndADrag_AllocateNothing()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Ashveil.Engine.Core.Random.InitState(7);
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
+        Game.DataModule.GetDataModule<InventoryDataModule>()!.AddBagItem(502001, 3);
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(1004);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }
+            && FightGameController.Instance?.CampDefense != null, 900), m_Rig.AllLogs);
+        var defence = FightGameController.Instance!.CampDefense!;
+        m_Rig.UnarmMainHero();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.GetDefaultHero());
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        // The first wave comes 10 s in, a walker every 1.5 s.
+        m_Rig.Host.StepSeconds(22f);
+        Assert.True(VisibleZombies() >= 6, $"only {VisibleZombies()} zombies in the defence\n" + m_Rig.AllLogs);
+        Chaptercontroller.Instance.LockFindTarget = true;
+        var finger = new Ashveil.Engine.UI.PointerSimulator();
+        try
+        {
+            Game.UI.OpenUIForm(UIFormId.CampDefenseForm);
+            Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CampDefenseForm) != null, 120), m_Rig.AllLogs);
+            m_Rig.Host.Step(5);
+            var panel = (CampDefenseForm)Game.UI.GetUIForm(UIFormId.CampDefenseForm)!;
+            var trap = panel.m_Bag!.m_Content!.GetComponentInChildren<BagDefenseItem>()!;
+            var from = Ashveil.Engine.UI.PointerSimulator.ScreenPointOf(trap.gameObject);
+            finger.Press(from).MoveTo(from + new System.Numerics.Vector2(0, 400), 4);
+            Assert.True(trap.Dragging && trap.PanelHidden);
+            // A long countdown on the tower line (the display's own path), running through the measured frames.
+            Game.Event.FireNow(this, SignTowerInfoEventArgs.Create(SignTowerInfoEventArgs.Countdown, 300, 0));
+            int frame = 0;
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++, frame++)
+                {
+                    finger.MoveTo(from + new System.Numerics.Vector2(frame % 2 == 0 ? 30 : -30, 400));
+                    m_Rig.Host.Step();
+                }
+            }
+            Frames(WarmUpFrames + 60);
+            long quietest = long.MaxValue;
+            for (int window = 0; window < 3 && quietest > 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(MeasuredFrames);
+                quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(trap.Dragging);
+            Assert.Equal(1, defence.CurIdx);
+            Assert.True(quietest == 0, $"the defence allocated {quietest} bytes over {MeasuredFrames} frames");
+        }
+        finally
+        {
+            Chaptercontroller.Instance.LockFindTarget = false;
+            if (finger.isPressed) finger.Release();
+        }
+    }
 }

@@ -35,7 +35,8 @@ public partial class MainFightForm
             case MainFightFormType.ShowTask: ShowTaskInfo(sender as IHudTask, args.IntValue1 == 1); break;
             case MainFightFormType.ShowCampDefense: ShowCampDefense(); break;
             case MainFightFormType.ShowCampDefenseEnemy:
-                if (args.UserData is System.Numerics.Vector3 p) ShowCampDefenseEnemy(p);
+                if (args.UserData is WarnintArea.Entry entry) ShowCampDefenseEnemy(entry.At, args.IntValue1);
+                else if (args.UserData is System.Numerics.Vector3 p) ShowCampDefenseEnemy(p, p.GetHashCode());
                 break;
             case MainFightFormType.ShowSearchBtn:
                 if (m_Search != null) m_Search.SetActive(args.IntValue1 == 1);

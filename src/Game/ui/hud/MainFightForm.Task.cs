@@ -66,7 +66,16 @@ public partial class MainFightForm
         SetChild("Normal/CampDefense", true);
     }
 
-    void ShowCampDefenseEnemy(Vector3 p)
+    /// <summary>The HUD outside a defence: its tower line and defence button go, the clock's place comes back.</summary>
+    void HideCampDefense()
+    {
+        SetChild("Normal/CampFightShow", false);
+        SetChild("Normal/CampDefense", false);
+        SetChild("Normal/HeadBG", true);
+        SetChild("Normal/TimeBG", true);
+    }
+
+    void ShowCampDefenseEnemy(Vector3 p, int key)
     {
         if (m_CampObjectCache == null)
         {
@@ -78,7 +87,7 @@ public partial class MainFightForm
         }
         m_MarkerAt = p;
         m_PlaceMarker ??= PlaceMarker;
-        m_CampObjectCache.ShowObject(p.GetHashCode(), m_PlaceMarker, m_PlaceMarker);
+        m_CampObjectCache.ShowObject(key, m_PlaceMarker, m_PlaceMarker);
     }
 
     void PlaceMarker(GameObject go)

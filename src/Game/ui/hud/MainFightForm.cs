@@ -67,6 +67,7 @@ public partial class MainFightForm : UGuiForm
         SetEnemyLeftNum(0);
         Subscribe();
         if (IsCampDefencePass()) ShowCampDefense();
+        else HideCampDefense();
         if (m_Search != null) m_Search.SetActive(false);
         ChangeTeamMate();
         ChangeBagNum();

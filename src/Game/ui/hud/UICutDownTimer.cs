@@ -10,6 +10,8 @@ namespace Ashveil;
 public class UICutDownTimer : Behaviour
 {
     public Text? text;
+    /// <summary>When set, "mm:ss" goes to <see cref="text"/> and ":ff" here, both from strings made once: no frame allocates.</summary>
+    public Text? fraction;
     public int MyTime = 60;
     public bool AutoHide;
     public float timer;
@@ -36,11 +38,49 @@ public class UICutDownTimer : Behaviour
 
     protected override void OnEnable() => ShowWhole();
 
+    const int CachedSeconds = 600;
+    static string[]? s_Whole, s_Sixtieths;
+
+    static string Whole(int t)
+    {
+        if (t >= CachedSeconds) return UpdateTime(t);
+        if (s_Whole == null)
+        {
+            var whole = new string[CachedSeconds];
+            for (int i = 0; i < CachedSeconds; i++) whole[i] = UpdateTime(i);
+            s_Whole = whole;
+        }
+        return s_Whole[t];
+    }
+
+    static string Sixtieth(int f)
+    {
+        if (s_Sixtieths == null)
+        {
+            var all = new string[61];
+            for (int i = 0; i <= 60; i++) all[i] = (i <= 9 ? ":0" : ":") + i.ToString(CultureInfo.InvariantCulture);
+            s_Sixtieths = all;
+        }
+        return s_Sixtieths[Math.Clamp(f, 0, 60)];
+    }
+
     void ShowWhole()
     {
-        last = UpdateTime(Math.Max(0, MyTime));
         m_Sixtieths = -1;
+        if (fraction != null)
+        {
+            last = Whole(Math.Max(0, MyTime));
+            SetText(last);
+            SetFraction(Sixtieth(0));
+            return;
+        }
+        last = UpdateTime(Math.Max(0, MyTime));
         SetText(last + ":00");
+    }
+
+    void SetFraction(string s)
+    {
+        if (fraction != null && fraction.text != s) fraction.text = s;
     }
 
     protected override void Update()
@@ -57,7 +97,8 @@ public class UICutDownTimer : Behaviour
             MyTime -= (int)timerInterval;
             if (MyTime < 0)
             {
-                SetText("00:00:00");
+                if (fraction != null) { SetText(Whole(0)); SetFraction(Sixtieth(0)); }
+                else SetText("00:00:00");
                 if (AutoHide) gameObject.SetActive(false);
             }
             else ShowWhole();
@@ -67,6 +108,7 @@ public class UICutDownTimer : Behaviour
         // The text changes only with the sixtieths, so a steady frame writes nothing.
         if (f == m_Sixtieths) return;
         m_Sixtieths = f;
+        if (fraction != null) { SetFraction(Sixtieth(f)); return; }
         SetText(f <= 9 ? last + ":0" + f.ToString(CultureInfo.InvariantCulture) : last + ":" + f.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Fight;
+
+/// <summary>The camp defence played headless: from the menu's pass list to the held camp and back, then a fallen tower.</summary>
+[Trait("Scenario", "CampNight")]
+public class CampNightScenarioTests : IDisposable
+{
+    const int DefencePass = 1004, Clamp = 502001, Teammate = 10001;
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose() => m_Rig.Dispose();
+
+    static void Tap(GameObject go) => new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(go));
+
+    static Vector2 ScreenOf(Vector3 world)
+    {
+        var p = CameraController.Instance!.m_MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    void ToMenu()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
+    }
+
+    bool DefenceUp() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }
+                        && FightGameController.Instance?.CampDefense != null && Game.UI.GetUIForm(UIFormId.CampFightBeginForm) != null;
+
+    /// <summary>Every living zombie falls; true once the check says so.</summary>
+    static bool KillAll(Func<bool> done, List<Role>? seen = null)
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+        {
+            if (e.Logic is not Role { IsZombie: true, Visible: true, IsDeath: false } z) continue;
+            if (seen != null && !seen.Contains(z)) seen.Add(z);
+            z.ForceDeath(0);
+        }
+        return done();
+    }
+
+    [Fact]
+    public void The_camp_is_held_with_a_trap_and_a_teammate_then_lost_when_its_tower_falls()
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        var bag = Game.DataModule.GetDataModule<InventoryDataModule>()!;
+        player.GainHero(Teammate, false);
+        Assert.True(bag.AddBagItem(Clamp, 2));
+
+        // Menu → Passes → "1004".
+        var menu = ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
+        Tap(menu.m_LevelsButton!.gameObject);
+        m_Rig.Host.Step(2);
+        var button = menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004");
+        Tap(button.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        var fight = FightGameController.Instance!;
+        var root = GameObject.FindWithTag(SceneController.RootTag)!;
+        Assert.False(root.transform.Find("Camp_Node")!.gameObject.activeSelf);
+        Assert.True(root.transform.Find("Defense_Node")!.gameObject.activeSelf);
+        Assert.False(Chaptercontroller.Instance.FlushTime);
+        Assert.True(m_Rig.Host.StepUntil(() => fight.Scene!.GetSignTowerVirtualRole() != 0, 60), m_Rig.AllLogs);
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        var line = hud.transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
+        Assert.True(line.isActiveAndEnabled);
+        Assert.Equal(("Wave 1", "1/3"), (line.m_Wave1!.text, line.m_Wave2!.text));
+
+        // The defence button: the clamp and the teammate dragged out onto the ground.
+        Tap(hud.transform.Find("Normal/CampDefense")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CampDefenseForm) != null, 120), m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        var panel = (CampDefenseForm)Game.UI.GetUIForm(UIFormId.CampDefenseForm)!;
+        Assert.Equal(0.2f, Time.timeScale);
+        var trap = panel.m_Bag!.m_Content!.GetComponentInChildren<BagDefenseItem>()!;
+        new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(trap.gameObject), ScreenOf(new Vector3(-3, 0, 3)), 10);
+        var mate = panel.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
+        new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(mate.gameObject), ScreenOf(new Vector3(3, 0, 3)), 10);
+        Assert.True(m_Rig.Host.StepUntil(() => bag.GetBag1ItemCount(Clamp) == 1, 120), $"hidden {trap.PanelHidden}, top {string.Join(",", Ashveil.Engine.UI.UISystem.RaycastAll(PointerSimulator.ScreenPointOf(trap.gameObject)).Select(h => h.gameObject.name + "@" + h.canvas.name))}\n" + m_Rig.AllLogs);
+        Assert.Contains(fight.CampDefense!.Placements.Elements, e => e.ItemID == Clamp);
+        Assert.IsType<Role>(Game.Entity.GetGameEntity(mate.m_RoleEntityId));
+        Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
+        m_Rig.Host.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+
+        // The waves come for the tower; each falls until the camp is held.
+        int tower = fight.Scene!.GetSignTowerVirtualRole();
+        var seen = new List<Role>();
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        bool Targeted() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Role { IsZombie: true, IsDeath: false } z
+            && z.ZombieTargetCollection?.targetDic.GetValueOrDefault((int)TargetType.SignTower)?.Id == tower);
+        Assert.True(m_Rig.Host.StepUntil(Targeted, 60 * 15), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => KillAll(() => begin.m_Succ!.activeSelf, seen), 60 * 120), $"wave {fight.CampDefense.CurIdx}, kills {fight.CampDefense.MonsterCnt}\n" + m_Rig.AllLogs);
+        Assert.Equal(26, fight.CampDefense.MonsterCnt);
+        Assert.Contains(seen, z => z.RoleData!.TypeId == 20002 && z.RoleData.MovePara != null);
+        Assert.DoesNotContain(seen, z => z.RoleData!.TypeId == 20001 && z.RoleData.MovePara != null);
+
+        // "Back to camp": on foot, the clock running again.
+        Tap(begin.m_Succ!.transform.Find("Card/BackToCamp")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
+        Assert.True(Chaptercontroller.Instance.FlushTime);
+        Assert.Null(CampDefenseController.Current);
+        Assert.Null(Game.Entity.GetGameEntity(mate.m_RoleEntityId));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.MainFightForm) is { } h && !h.transform.Find("Normal/CampFightShow")!.gameObject.activeSelf, 300),
+            "the camp's HUD still shows the tower line");
+
+        // Again from the camp, and this time the tower falls: the failure stays, more kills win nothing.
+        ((ProCamp)Game.Procedure.CurrentProcedure!).GotoNextFight(DefencePass);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        fight = FightGameController.Instance!;
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        line = ((MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!).transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
+        begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        int wins = 0;
+        Game.Event.Subscribe(StoryEventArgs.EventId, (_, e) => { if (e is StoryEventArgs { Type: StoryEventType.MissionSuccess }) wins++; });
+        var proxy = (Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!;
+        var confirm = new Ashveil.Tests.UI.Bag.ConfirmAnswer { Yes = false };
+        using (GameServices.Override(confirm: confirm))
+        {
+            proxy.ForceDeath(0);
+            Assert.True(m_Rig.Host.StepUntil(() => begin.m_Faild!.activeSelf, 60 * 10), m_Rig.AllLogs);
+            m_Rig.Host.Step(2);
+            Assert.Equal(0f, line.m_Hp!.fillAmount);
+            m_Rig.Host.Step(60 * 20);
+            KillAll(() => true);
+            m_Rig.Host.Step(60 * 20);
+            KillAll(() => true);
+            m_Rig.Host.Step(10);
+        }
+        Assert.Equal(new[] { BreakableObstacle.CampDestroyedText }, confirm.Asked);
+        Assert.True(fight.CampDefense!.TowerLost);
+        Assert.Equal(0, wins);
+        Assert.True(begin.m_Faild!.activeSelf);
+        Assert.False(begin.m_Succ!.activeSelf);
+    }
+}
