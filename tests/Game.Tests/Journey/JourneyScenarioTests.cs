@@ -198,6 +198,45 @@ public class JourneyScenarioTests : IDisposable
 
     const int Helmet = 703001;
 
+    /// <summary>
+    /// The camp defence from the menu's pass list: the tower line up, the waves cleared by the HUD's debug button
+    /// until the camp is held, and "Back to camp" on foot.
+    /// </summary>
+    void CampDefence(MainMenuForm menu)
+    {
+        m_Player.Tap(menu.m_LevelsButton!.gameObject);
+        var pass = menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004");
+        m_Player.Tap(pass.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && FightGameController.Instance?.CampDefense != null
+                    && Open(UIFormId.CampFightBeginForm), 900, "the camp defence");
+        var fight = FightGameController.Instance!;
+        Until(() => fight.Scene!.GetSignTowerVirtualRole() != 0, 60, "the sign tower");
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Assert.True(hud.transform.Find("Normal/CampFightShow")!.gameObject.activeInHierarchy);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        bool Attackers() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Role { IsZombie: true, Visible: true, IsDeath: false });
+        for (int i = 0; i < 60 * 8 && !begin.m_Succ!.activeSelf; i++)
+        {
+            if (Attackers()) m_Player.DebugButton("ClearEnemys");
+            Rig.Host.StepSeconds(0.25f);
+        }
+        Assert.True(begin.m_Succ!.activeSelf, $"the camp was never held: wave {fight.CampDefense!.CurIdx}, kills {fight.CampDefense.MonsterCnt}\n" + Rig.AllLogs);
+        Assert.False(fight.CampDefense!.TowerLost);
+        Assert.False(begin.m_Faild!.activeSelf);
+
+        m_Player.Tap(begin.m_Succ.transform.Find("Card/BackToCamp")!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "back to the camp");
+        Rig.Host.StepSeconds(3f);
+        Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        Assert.False(Open(UIFormId.CampFightBeginForm));
+        Assert.False(GameObject.Find(MainFightForm.DebugMenuName) is { activeInHierarchy: true });
+        Assert.False(Game.UI.GetUIForm(UIFormId.MainFightForm)!.transform.Find("Normal/CampFightShow")!.gameObject.activeSelf);
+    }
+
     static Role? Survivor()
     {
         foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.HeroGroup)!.GetAllEntities())
@@ -289,22 +328,30 @@ public class JourneyScenarioTests : IDisposable
         // A day in the camp: the board, the workshop's helmet worn, the bed to night.
         CampDay();
 
-        // The menu by the HUD's button leaves the camp, and leaving saves it: quit, and "Continue" is the camp
-        // with the survivor at the workshop, the helmet on and the night kept.
+        // The menu by the HUD's button leaves the camp, and leaving saves it: the survivor at the workshop,
+        // the helmet on and the night kept.
         m_Player.Tap("MenuButton");
         Until(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu from the camp");
-        var nightSave = Now();
-        Assert.True(nightSave.InCamp);
+        Assert.True(Progress.InCamp);
+
+        // The night's defence from the menu's passes, held, and back to the camp on foot, which saves it.
+        CampDefence(((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!);
+        var defenceSave = Now();
+        Assert.True(defenceSave.InCamp);
+        Assert.Equal(Helmet, defenceSave.Worn);
+        Assert.Contains($"{m_Crafter}:{CampGroup.WorkShop}", defenceSave.Groups);
+
+        // Quit after the defence: "Continue" is the camp on foot with its people, the helmet and the clock as saved.
         menu = m_Player.QuitAndRestart();
-        Assert.Equal(nightSave with { Clock = 0 }, Now() with { Clock = 0 });
-        Assert.Equal(Helmet, Now().Worn);
-        Assert.Contains($"{m_Crafter}:{CampGroup.WorkShop}", Now().Groups);
+        Assert.Equal(defenceSave with { Clock = 0 }, Now() with { Clock = 0 });
         m_Player.Tap(menu.m_StartButton!.gameObject);
-        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp at night");
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp after the defence");
         Rig.Host.StepSeconds(3f);
-        Assert.True(GlobalTime.Instance.InNight());
-        Assert.InRange(GlobalTime.Instance.CurrentTime, nightSave.Clock, nightSave.Clock + 600);
+        Assert.InRange(GlobalTime.Instance.CurrentTime, defenceSave.Clock, defenceSave.Clock + 600);
+        Assert.Equal(Helmet, Player.PosHasEquip(1)?.EquipID);
+        Assert.True(Hero.Visible);
         Assert.False(Hero.IsDeath);
+        Assert.False(Open(UIFormId.CampFightBeginForm));
 
         // The map table: Old Town found on the road, the plane flies there.
         MapTableShows(oldTownFound: true);
