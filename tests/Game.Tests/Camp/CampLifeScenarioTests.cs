@@ -29,40 +29,15 @@ public class CampLifeScenarioTests : IDisposable
 
     int Saves() => m_Rig.Logs.Count(l => l.Text == "Save Data Finished");
 
-    /// <summary>Holds the keys that walk the hero toward the point until it is there (or the stop says so), then lets go.</summary>
-    void WalkTo(Vector3 to, string where, Func<bool>? there = null)
-    {
-        // The camera looks 15° round: the stick's right is heading 15°, its up heading 105°.
-        var right = new Vector2(MathF.Cos(15f * MathF.PI / 180f), MathF.Sin(15f * MathF.PI / 180f));
-        var up = new Vector2(-right.Y, right.X);
-        bool Arrived()
-        {
-            var p = Hero.CachedTransform.position;
-            var d = new Vector2(to.X - p.X, to.Z - p.Z);
-            if (there != null ? there() : d.Length() < 0.6f) return true;
-            float x = Vector2.Dot(d, right), y = Vector2.Dot(d, up);
-            InputFeed.SetKey(KeyCode.D, x > 0.2f);
-            InputFeed.SetKey(KeyCode.A, x < -0.2f);
-            InputFeed.SetKey(KeyCode.W, y > 0.2f);
-            InputFeed.SetKey(KeyCode.S, y < -0.2f);
-            return false;
-        }
-        Until(Arrived, 60 * 12, "the hero never reached " + where);
-        foreach (var k in s_Keys) InputFeed.SetKey(k, false);
-    }
+    void WalkTo(Vector3 to, string where, Func<bool>? there = null) => CampSteps.WalkTo(m_Rig, to, where, there);
 
-    static StandOpenUI Station(string name) => GameObject.Find("Camp_Node/" + name)!.GetComponent<StandOpenUI>()!;
+    static StandOpenUI Station(string name) => CampSteps.Station(name);
 
     static string Sign(CampGroup group) => EngineObject.FindObjectsOfType<SurvivorNum>().Single(s => s.m_Type == group).m_Text!.text;
 
     const int Theo = 10022;
 
-    void Tap(GameObject go)
-    {
-        Assert.True(go.activeInHierarchy, go.name + " is not shown");
-        m_Pointer.Tap(PointerSimulator.ScreenPointOf(go));
-        m_Rig.Host.Step(2);
-    }
+    void Tap(GameObject go) => CampSteps.Tap(m_Rig, go);
 
     /// <summary>Waits for the form a station (or, with <paramref name="open"/>, the test) asked for.</summary>
     T Open<T>(UIFormId id, int frames, bool open = false) where T : UGuiForm
@@ -103,48 +78,28 @@ public class CampLifeScenarioTests : IDisposable
         long clock = GlobalTime.Instance.CurrentTime;
 
         // The assignment board: two seconds' stand opens the assignment form; Theo goes to the workshop.
-        var board = Station("Board_Assign");
-        Assert.Equal(UIFormId.SurvivorDistributionFrom, board.m_FormId);
-        WalkTo(board.transform.position, "the assignment board", () => board._opening);
-        var assign = Open<SurvivorDistributionFrom>(UIFormId.SurvivorDistributionFrom, 60 * 3);
+        CampSteps.AssignToWorkshop(m_Rig, Theo);
         Assert.True(GlobalTime.Instance.CurrentTime > clock, "the camp clock runs");
-        Tap(assign._allItem.Find(c => c.Data!.RoleID == Theo)!.gameObject);
-        Tap(assign.transform.Find("Card/Confirm")!.gameObject);
-        Until(() => Game.UI.GetUIForm(UIFormId.SurvivorDistributionFrom) == null, 30, "the board closed");
-        Assert.True(m_Rig.Logged($"Role {Theo} From Tent To WorkShop"), m_Rig.AllLogs);
         Until(() => (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)) == ("2", "1", "0"), 10, "signs 2, 1, 0");
         // Theo's copy walks over from the tents while Theo loops at the workshop.
         Until(() => EngineObject.FindObjectsOfType<Role>().Count(r => r.Available && r.Camp == CampType.Survivor && r.CurStateType == RoleStateType.Survivor) == 4, 60, "Theo walking over");
 
         // The workshop bench: an instant piece, then the padded helmet over 0.1 day of camp time, put on.
-        var inventory = Game.DataModule.GetDataModule<InventoryDataModule>()!;
         var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
         var campData = Game.DataModule.GetDataModule<CampDataModule>()!;
-        var bench = Station("Bench_Workshop");
-        Assert.Equal(UIFormId.WorkshopForm, bench.m_FormId);
-        WalkTo(bench.transform.position, "the workshop bench", () => bench._opening);
-        var workshop = Open<WorkshopForm>(UIFormId.WorkshopForm, 60 * 3);
-        int stored = inventory.EquipItems.Count;
-        var makers = workshop.m_EquipsMaker!;
-        Tap(makers.Items.Find(i => i.Table!.Id == 703001)!.m_MakeBtn!.gameObject);
-        Assert.Equal(stored + 1, inventory.EquipItems.Count);
-        makers.GetComponent<ScrollRect>()!.verticalNormalizedPosition = 0f;
-        m_Rig.Host.Step(1);
-        var helmet = makers.Items.Find(i => i.Table!.Id == 703006)!;
+        var workshop = CampSteps.OpenStation<WorkshopForm>(m_Rig, "Bench_Workshop", UIFormId.WorkshopForm);
+        long before = GlobalTime.Instance.CurrentTime;
+        CampSteps.Make(m_Rig, workshop, 703001);
+        Assert.InRange(GlobalTime.Instance.CurrentTime - before, 0, 600);
+        var helmet = workshop.m_EquipsMaker!.Items.Find(i => i.Table!.Id == 703006)!;
+        var made = CampSteps.Make(m_Rig, workshop, 703006);
+        // 0.1 day on the camp's clock.
+        Assert.True(GlobalTime.Instance.CurrentTime - before >= 8640, $"made in {GlobalTime.Instance.CurrentTime - before} s");
         Assert.Equal(EquipMakeItem.ItemState.CanMake, helmet.CurrentState);
-        Tap(helmet.m_MakeBtn!.gameObject);
-        Assert.Equal(EquipMakeItem.ItemState.Making, helmet.CurrentState);
-        // 0.1 day at the camp's 60 game seconds a second: 144 s.
-        Until(() => helmet.CurrentState == EquipMakeItem.ItemState.CanMake, 60 * 150, "the helmet made");
-        var made = inventory.EquipItems[^1];
-        Assert.Equal(703006, made.EquipID);
         Assert.Null(campData.HasEquipMakeTask(703006));
-        Tap(workshop.m_TabGroup!.Tabs.Single(t => t.m_Tag == WorkshopForm.EquipTab).gameObject);
-        Tap(workshop.m_EquipItems!.Entries().Single(e => ReferenceEquals(e.Data, made)).gameObject);
-        Tap(workshop.m_Pop!.OnBtn!.gameObject);
+        CampSteps.Wear(m_Rig, workshop, made);
         Assert.Same(made, player.PosHasEquip(1));
-        Tap(workshop.transform.Find("Card/CloseBtn")!.gameObject);
-        Until(() => Game.UI.GetUIForm(UIFormId.WorkshopForm) == null, 30, "the workshop closed");
+        CampSteps.CloseWorkshop(m_Rig, workshop);
 
         // The team screen shows the helmet worn.
         var team = Open<TeamForm>(UIFormId.TeamForm, 60, open: true);
@@ -154,6 +109,7 @@ public class CampLifeScenarioTests : IDisposable
         Until(() => Game.UI.GetUIForm(UIFormId.TeamForm) == null, 30, "the team screen closed");
 
         // The crafting bench: bandages.
+        var inventory = Game.DataModule.GetDataModule<InventoryDataModule>()!;
         int bandages = inventory.GetItemCount(401003);
         var composer = Station("Bench_Compose");
         Assert.Equal(UIFormId.ComposeForm, composer.m_FormId);

@@ -78,39 +78,50 @@ sealed class JourneyPlayer : IDisposable
     /// Holds the stick's keys toward the point until told it arrived. The camera looks 15° round, so the stick's
     /// right is heading 15° and its up heading 105°.
     /// </summary>
-    public bool WalkTo(Vector3 to, Func<bool> arrived, int maxFrames)
+    public bool WalkTo(Vector3 to, Func<bool> arrived, int maxFrames) => WalkTo(to, arrived, maxFrames, int.MaxValue);
+
+    /// <summary>The same, giving up after that many side steps that did not free the hero.</summary>
+    bool WalkTo(Vector3 to, Func<bool> arrived, int maxFrames, int maxSteps)
     {
         var right = new Vector2(MathF.Cos(15f * MathF.PI / 180f), MathF.Sin(15f * MathF.PI / 180f));
         var up = new Vector2(-right.Y, right.X);
         var last = Hero.CachedTransform.position;
-        int still = 0, aside = 0, frame = 0;
+        int still = 0, aside = 0, frame = 0, side = -1, tries = 0;
         bool ok = Rig.Host.StepUntil(() =>
         {
             if (arrived()) return true;
+            if (tries > maxSteps) return true;
             var p = Hero.CachedTransform.position;
             var d = new Vector2(to.X - p.X, to.Z - p.Z);
-            // Held against a post or a corner the paths do not know: a step to the side, as a player would.
+            // Held against a post or a corner the paths do not know: a step to the side, as a player would,
+            // the other side the next time, and longer steps while it still holds.
             if (++frame % 20 == 0)
             {
                 still = Vector3.Distance(p, last) < 0.2f && d.Length() > 0.5f ? still + 1 : 0;
                 last = p;
-                if (still >= 2) { aside = 40; still = 0; }
+                if (still >= 2) { side = -side; aside = 30 + 15 * (++tries / 2 % 4); still = 0; }
             }
             if (aside > 0)
             {
                 aside--;
-                d = new Vector2(-d.Y, d.X) + d * 0.2f;
+                d = side * new Vector2(-d.Y, d.X) + d * 0.2f;
             }
+            // The keys give eight ways: the nearest one to the wanted heading, so a way along a wall is not
+            // taken as a diagonal into it.
             float x = Vector2.Dot(d, right), y = Vector2.Dot(d, up);
-            InputFeed.SetKey(KeyCode.D, x > 0.2f);
-            InputFeed.SetKey(KeyCode.A, x < -0.2f);
-            InputFeed.SetKey(KeyCode.W, y > 0.2f);
-            InputFeed.SetKey(KeyCode.S, y < -0.2f);
+            int way = (int)MathF.Round(MathF.Atan2(y, x) / (MathF.PI / 4f));
+            int kx = way is -1 or 0 or 1 ? 1 : way is 3 or 4 or -3 or -4 ? -1 : 0;
+            int ky = way is 1 or 2 or 3 ? 1 : way is -1 or -2 or -3 ? -1 : 0;
+            bool move = d.Length() > 0.05f;
+            InputFeed.SetKey(KeyCode.D, move && kx > 0);
+            InputFeed.SetKey(KeyCode.A, move && kx < 0);
+            InputFeed.SetKey(KeyCode.W, move && ky > 0);
+            InputFeed.SetKey(KeyCode.S, move && ky < 0);
             return false;
         }, maxFrames);
         foreach (var k in s_Keys) InputFeed.SetKey(k, false);
         Rig.Host.Step(2);
-        return ok;
+        return ok && (arrived() || tries <= maxSteps);
     }
 
     /// <summary>
@@ -133,21 +144,30 @@ sealed class JourneyPlayer : IDisposable
         return ok;
     }
 
-    /// <summary>Walks by the keys along the way a player would see round the walls: corner after corner of the level's paths.</summary>
+    /// <summary>
+    /// Walks by the keys along the way a player would see round the walls: corner after corner of the level's paths.
+    /// Wedged by a prop whose body is wider than the paths allow for, the player looks again from where the hero
+    /// stands: the way is planned anew, a few times.
+    /// </summary>
     public bool WalkAround(Vector3 to, Func<bool> arrived, int maxFrames)
     {
-        var path = new NavMeshPath();
-        if (!NavMesh.CalculatePath(Hero.CachedTransform.position, to, path) || path.corners.Length == 0) return WalkTo(to, arrived, maxFrames);
-        var corners = path.corners;
-        for (int i = 1; i < corners.Length; i++)
+        for (int plan = 0; plan < 5; plan++)
         {
-            var corner = corners[i];
-            bool last = i == corners.Length - 1;
-            bool Near() => arrived() || (!last && Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(Hero.CachedTransform.position.X, Hero.CachedTransform.position.Z)) < 0.5f);
-            if (!WalkTo(corner, Near, maxFrames / corners.Length + 60)) return false;
-            if (arrived()) return true;
+            var path = new NavMeshPath();
+            if (!NavMesh.CalculatePath(Hero.CachedTransform.position, to, path) || path.corners.Length == 0) return WalkTo(to, arrived, maxFrames);
+            var corners = path.corners;
+            bool wedged = false;
+            for (int i = 1; i < corners.Length && !wedged; i++)
+            {
+                var corner = corners[i];
+                bool last = i == corners.Length - 1;
+                bool Near() => arrived() || (!last && Vector2.Distance(new Vector2(corner.X, corner.Z), new Vector2(Hero.CachedTransform.position.X, Hero.CachedTransform.position.Z)) < 0.5f);
+                if (!WalkTo(corner, Near, maxFrames / corners.Length + 60, 4)) wedged = true;
+                if (arrived()) return true;
+            }
+            if (!wedged) return WalkTo(to, arrived, maxFrames);
         }
-        return WalkTo(to, arrived, maxFrames);
+        return arrived();
     }
 
     /// <summary>Drags the world map until the marker is well inside the screen, then taps it.</summary>

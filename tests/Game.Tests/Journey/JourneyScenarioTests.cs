@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Tests.Camp;
 using Ashveil.Tests.Startup;
 using Ashveil.Tests.Story;
 
@@ -49,7 +50,7 @@ public class JourneyScenarioTests : IDisposable
             Rig.Host.StepSeconds(0.25f);
         }
         Assert.True(Open(UIFormId.FightFinishForm), "the yard was never won\n" + Rig.AllLogs);
-        // The beeper is pointed out for the helicopter: not now.
+        // The beeper is pointed out for the helicopter after the win: not now, and the story leads on to the map.
         Rig.AnswerTheCall(callHelicopter: false);
         Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 60 * 16, "the world map after the win");
     }
@@ -79,7 +80,7 @@ public class JourneyScenarioTests : IDisposable
             exit = GameObject.FindGameObjectsWithTag(SceneController.ExitTag).Select(x => x.GetComponent<PassExit>()).FirstOrDefault(x => x is { IsOpen: true, Armed: true });
         }
         Assert.True(exit != null, "the pass's exit never opened\n" + Rig.AllLogs);
-        Assert.True(m_Player.WalkAround(exit!.transform.position, () => Open(UIFormId.ConfirmFrom), 60 * 60), $"the exit at {exit.transform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+        Assert.True(m_Player.WalkAround(exit!.transform.position, () => Open(UIFormId.ConfirmFrom), 60 * 60), $"the exit at {exit.transform.position}, the hero at {Hero.CachedTransform.position} path {PathInfo(exit.transform.position)}\n" + Rig.AllLogs);
         var confirm = (ConfirmForm)Game.UI.GetUIForm(UIFormId.ConfirmFrom)!;
         m_Player.Tap(confirm.m_YesNoNode!.transform.Find("Yes")!.gameObject);
         Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 120, "the map at the mission");
@@ -91,9 +92,19 @@ public class JourneyScenarioTests : IDisposable
         m_Player.Tap(map.m_ConfirmRoot.transform.Find("Yes")!.gameObject);
         Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 60 * 40, "home to the camp");
         Assert.False(Open(UIFormId.MapForm));
+        // The debug column opened in the pass is not carried over the camp.
+        Assert.False(GameObject.Find(MainFightForm.DebugMenuName) is { activeInHierarchy: true });
         Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
         Assert.True(Hero.Visible);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>What a stuck walk needs told: the way planned from the hero, what is open, what stands round it, who is left.</summary>
+    static string PathInfo(Vector3 to)
+    {
+        var path = new NavMeshPath();
+        bool ok = NavMesh.CalculatePath(Hero.CachedTransform.position, to, path);
+        return ok + " " + path.status + " " + string.Join(" ", path.corners) + " forms " + string.Join(",", Game.UI.GetAllLoadedUIForms().Select(f => f.name)) + $" state {Hero.CurStateType} scale {Time.timeScale} holds {Chaptercontroller.Instance.StopHolds}" + " near " + string.Join(" ", Physics.OverlapSphere(Hero.CachedTransform.position + new Vector3(0, 0.5f, 0), 1.5f).Select(c => c.gameObject.name + "@" + c.transform.position + "/" + c.bounds.size)) + " zombies " + string.Join(" ", Game.Entity.GetAllLoadedEntities().Where(e => e.Logic is Role { IsZombie: true, IsDeath: false }).Select(e => ((Role)e.Logic!).CachedTransform.position));
     }
 
     static PlayerDataModule Player => Game.DataModule.GetDataModule<PlayerDataModule>()!;
@@ -138,12 +149,94 @@ public class JourneyScenarioTests : IDisposable
         Until(() => Survivor() != null, 60 * 30, "a survivor on the piece");
         var survivor = Survivor()!;
         int heroId = survivor.RoleData!.Table!.NPC2HERO;
+        m_Rescued = heroId;
         int team = Player.GetTeammateCount();
         Assert.True(m_Player.WalkTo(survivor.CachedTransform.position, () => Player.GetHeroData(heroId) != null, 60 * 60), $"the survivor at {survivor.CachedTransform.position}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
         Assert.Equal(team + 1, Player.GetTeammateCount());
 
         float edge = road.CurMgr!.max;
         Assert.True(m_Player.WalkRoad(edge + 6f, _ => 0f, () => road.CurId == first + 2, 60 * 60), $"over the edge at {edge}, the hero at {Hero.CachedTransform.position}\n" + Rig.AllLogs);
+    }
+
+    /// <summary>The hero id of the survivor the road's walk rescued.</summary>
+    int m_Rescued, m_Crafter;
+
+    /// <summary>
+    /// The camp as a player lives it: the best hand moved from the tents to the workshop on the board, a helmet made at the
+    /// workshop's bench and put on; then the bed sleeps the camp into the night.
+    /// </summary>
+    EquipData CampDay()
+    {
+        var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
+        Assert.Contains(camp.Data.NpcInCamp, n => n.RoleID == m_Rescued && n.Group == CampGroup.Tent);
+        // The board sorts the tents by the workshop's skill; the player sends the best hand at the top.
+        m_Crafter = camp.Data.NpcInCamp.Where(n => n.Group == CampGroup.Tent).MaxBy(n => n.Ability[(int)AbilityType.Ability3])!.RoleID;
+        CampSteps.AssignToWorkshop(Rig, m_Crafter);
+        Assert.Equal(CampGroup.WorkShop, camp.Data.NpcInCamp.Single(n => n.RoleID == m_Crafter).Group);
+
+        var workshop = CampSteps.OpenStation<WorkshopForm>(Rig, "Bench_Workshop", UIFormId.WorkshopForm);
+        var helmet = CampSteps.Make(Rig, workshop, Helmet);
+        CampSteps.Wear(Rig, workshop, helmet);
+        Assert.Same(helmet, Player.PosHasEquip(1));
+        CampSteps.CloseWorkshop(Rig, workshop);
+        Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+
+        // The bed by day: sleep, the black fade, the night face; cancel gives the HUD back. A walk home that
+        // came in the dark waits for the day by the HUD's debug clock first.
+        for (int i = 0; i < 8 && (GlobalTime.Instance.InNight() || GlobalTime.Instance.InDusk()); i++) m_Player.ClockButton();
+        if (GameObject.Find("DebugMenu") is { activeInHierarchy: true }) m_Player.Tap("DebugOpener");
+        Assert.False(GlobalTime.Instance.InNight());
+        var sleep = CampSteps.OpenStation<SleepComfimForm>(Rig, "Bed_Sleep", UIFormId.SleepComfimForm);
+        Assert.True(sleep.m_Day!.activeSelf);
+        CampSteps.Tap(Rig, sleep.transform.Find("Card/Day/SleepBtn")!.gameObject);
+        Rig.Host.Step(3);
+        Assert.True(GlobalTime.Instance.InNight());
+        Assert.True(sleep.m_Night!.activeSelf);
+        CampSteps.Tap(Rig, sleep.transform.Find("Card/Night/CancelBtn")!.gameObject);
+        Until(() => !Open(UIFormId.SleepComfimForm), 30, "the bed's form closed");
+        Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
+        return helmet;
+    }
+
+    const int Helmet = 703001;
+
+    /// <summary>
+    /// The camp defence from the menu's pass list: the tower line up, the waves cleared by the HUD's debug button
+    /// until the camp is held, and "Back to camp" on foot.
+    /// </summary>
+    void CampDefence(MainMenuForm menu)
+    {
+        m_Player.Tap(menu.m_LevelsButton!.gameObject);
+        var pass = menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004");
+        m_Player.Tap(pass.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && FightGameController.Instance?.CampDefense != null
+                    && Open(UIFormId.CampFightBeginForm), 900, "the camp defence");
+        var fight = FightGameController.Instance!;
+        Until(() => fight.Scene!.GetSignTowerVirtualRole() != 0, 60, "the sign tower");
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Assert.True(hud.transform.Find("Normal/CampFightShow")!.gameObject.activeInHierarchy);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        bool Attackers() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Role { IsZombie: true, Visible: true, IsDeath: false });
+        for (int i = 0; i < 60 * 8 && !begin.m_Succ!.activeSelf; i++)
+        {
+            if (Attackers()) m_Player.DebugButton("ClearEnemys");
+            Rig.Host.StepSeconds(0.25f);
+        }
+        Assert.True(begin.m_Succ!.activeSelf, $"the camp was never held: wave {fight.CampDefense!.CurIdx}, kills {fight.CampDefense.MonsterCnt}\n" + Rig.AllLogs);
+        Assert.False(fight.CampDefense!.TowerLost);
+        Assert.False(begin.m_Faild!.activeSelf);
+
+        m_Player.Tap(begin.m_Succ.transform.Find("Card/BackToCamp")!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "back to the camp");
+        Rig.Host.StepSeconds(3f);
+        Assert.False(((ProCamp)Game.Procedure.CurrentProcedure!).GetFromChangeData().ByPlane);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        Assert.False(Open(UIFormId.CampFightBeginForm));
+        Assert.False(GameObject.Find(MainFightForm.DebugMenuName) is { activeInHierarchy: true });
+        Assert.False(Game.UI.GetUIForm(UIFormId.MainFightForm)!.transform.Find("Normal/CampFightShow")!.gameObject.activeSelf);
     }
 
     static Role? Survivor()
@@ -174,14 +267,15 @@ public class JourneyScenarioTests : IDisposable
     }
 
     /// <summary>What a save holds that a player can see: where, the team, the clock, the missions, the camp's people.</summary>
-    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown, string Bag);
+    readonly record struct Kept(bool InCamp, int Piece, int Team, long Clock, int Missions, int CampNpcs, bool OldTown, string Bag, string Groups, int Worn);
 
     static Kept Now()
     {
         var missions = Game.DataModule.GetDataModule<MissionDataModule>()!;
         var camp = Game.DataModule.GetDataModule<CampDataModule>()!;
         return new Kept(Progress.InCamp, Progress.id, Player.GetTeammateCount(), GlobalTime.Instance.CurrentTime,
-            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1), Bag());
+            missions.Missions.Datas.Count, camp.Data.NpcInCamp.Count, Progress.TransportLocation.Contains(1), Bag(),
+            string.Join(",", camp.Data.NpcInCamp.Select(n => $"{n.RoleID}:{n.Group}")), Player.PosHasEquip(1)?.EquipID ?? 0);
     }
 
     static string Bag()
@@ -232,6 +326,34 @@ public class JourneyScenarioTests : IDisposable
         Assert.False(Hero.IsDeath);
         Assert.InRange(GlobalTime.Instance.CurrentTime, campSave.Clock, campSave.Clock + 600);
         Assert.Equal(campSave.CampNpcs, Game.DataModule.GetDataModule<CampDataModule>()!.Data.NpcInCamp.Count);
+
+        // A day in the camp: the board, the workshop's helmet worn, the bed to night.
+        CampDay();
+
+        // The menu by the HUD's button leaves the camp, and leaving saves it: the survivor at the workshop,
+        // the helmet on and the night kept.
+        m_Player.Tap("MenuButton");
+        Until(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu from the camp");
+        Assert.True(Progress.InCamp);
+
+        // The night's defence from the menu's passes, held, and back to the camp on foot, which saves it.
+        CampDefence(((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!);
+        var defenceSave = Now();
+        Assert.True(defenceSave.InCamp);
+        Assert.Equal(Helmet, defenceSave.Worn);
+        Assert.Contains($"{m_Crafter}:{CampGroup.WorkShop}", defenceSave.Groups);
+
+        // Quit after the defence: "Continue" is the camp on foot with its people, the helmet and the clock as saved.
+        menu = m_Player.QuitAndRestart();
+        Assert.Equal(defenceSave with { Clock = 0 }, Now() with { Clock = 0 });
+        m_Player.Tap(menu.m_StartButton!.gameObject);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null } && CameraController.Instance != null, 900, "the camp after the defence");
+        Rig.Host.StepSeconds(3f);
+        Assert.InRange(GlobalTime.Instance.CurrentTime, defenceSave.Clock, defenceSave.Clock + 600);
+        Assert.Equal(Helmet, Player.PosHasEquip(1)?.EquipID);
+        Assert.True(Hero.Visible);
+        Assert.False(Hero.IsDeath);
+        Assert.False(Open(UIFormId.CampFightBeginForm));
 
         // The map table: Old Town found on the road, the plane flies there.
         MapTableShows(oldTownFound: true);

@@ -22,6 +22,7 @@ public class MissionModuleTests
 
     static (ModuleWorld, MissionDataModule) Make(params string[] quests)
     {
+        // Days of its own: day 0 offers two, day 5 one, day 3 has no row.
         var w = new ModuleWorld(("Pass", Passes), ("RandomQuest!", quests), ("Day!", new[] { ModuleWorld.Row("Day", ("Id", "0"), ("QuestNUM", "2")), ModuleWorld.Row("Day", ("Id", "5"), ("QuestNUM", "1")) }));
         return (w, w.Register<MissionDataModule>());
     }

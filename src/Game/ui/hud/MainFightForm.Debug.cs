@@ -74,6 +74,18 @@ public partial class MainFightForm
         ReleaseDebugHolds();
     }
 
+    public const string DebugMenuName = "DebugMenu";
+
+    /// <summary>
+    /// The debug column and its lists shut as the HUD closes: the form is kept for the next scene's HUD, and a
+    /// column left open in a fight would stand over the camp.
+    /// </summary>
+    void ShutDebugMenu()
+    {
+        CloseDebug();
+        transform.Find(DebugMenuName)?.gameObject.SetActive(false);
+    }
+
     void ReleaseDebugHolds()
     {
         if (m_WeaponDebugHold) { m_WeaponDebugHold = false; Chaptercontroller.Instance.ResumeTime(); }

@@ -85,6 +85,7 @@ public partial class MainFightForm : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         if (m_JoyStick != null) m_JoyStick.visible = false;
+        ShutDebugMenu();
         Unsubscribe();
         CloseWeaponWidgets();
         CloseBeepers();

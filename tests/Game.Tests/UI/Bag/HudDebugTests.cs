@@ -45,4 +45,22 @@ public class HudDebugTests
         Assert.Equal(1f, Time.timeScale);
         Assert.DoesNotContain(w.H.Problems, p => p.Contains("time scale"));
     }
+
+    [Fact]
+    public void The_HUD_closed_with_its_debug_column_and_a_list_open_opens_again_with_both_shut()
+    {
+        using var w = new BagWorld();
+        w.H.S.LoadTable("Weapon");
+        var hud = w.H.Open<MainFightForm>(UIFormId.MainFightForm);
+        var menu = hud.transform.Find(MainFightForm.DebugMenuName)!.gameObject;
+        menu.SetActive(true);
+        hud.OpenDebug();
+        w.H.Close(hud);
+        w.Frames(2);
+        Assert.Equal(0, Holds);
+
+        var again = w.H.Open<MainFightForm>(UIFormId.MainFightForm);
+        Assert.False(again.transform.Find(MainFightForm.DebugMenuName)!.gameObject.activeSelf);
+        Assert.False(again.m_WeaponDebug!.activeSelf);
+    }
 }
