@@ -49,9 +49,12 @@ public class Pickable : Behaviour
 
     bool m_Started;
     bool m_GlowLoading;
+    // Made once: a method group makes a new delegate at each use, and a pooled copy appears again and again.
+    Action? m_OnLanded;
 
     protected override void Awake()
     {
+        m_OnLanded = Land;
         gameObject.layer = FallingLayer;
         if (m_Effect != null) m_Effect.SetActive(false);
     }
@@ -78,7 +81,7 @@ public class Pickable : Behaviour
         gameObject.layer = FallingLayer;
         if (m_Effect != null) m_Effect.SetActive(false);
         if (Jump)
-            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).OnComplete(Land);
+            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).OnComplete(m_OnLanded);
         else
             Land();
 

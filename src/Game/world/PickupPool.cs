@@ -5,7 +5,8 @@ namespace Ashveil;
 
 /// <summary>
 /// Pick-up copies by template: one taken from the level waits hidden for the next drop of its kind, so a fight's
-/// steady stream of loot does not build new objects.
+/// steady stream of loot does not build new objects. A level stocks its shelves at load with copies built ahead
+/// for what its zombies can drop (<see cref="PickupStock"/>); a shelf that runs dry builds again.
 /// </summary>
 public static class PickupPool
 {
@@ -15,8 +16,27 @@ public static class PickupPool
     public sealed class Shelf
     {
         internal readonly Stack<Pickable> m_Waiting = new();
+        internal readonly string m_Path;
+        // Copies asked for ahead while the template loads; a second ask raises it rather than loading twice.
+        internal int m_StockWanted;
+        internal bool m_StockLoading;
+        internal bool m_Stocked;
+
+        internal Shelf(string path) => m_Path = path;
 
         public int Waiting => m_Waiting.Count;
+
+        /// <summary>Drops destroyed copies (a scene change takes waiting copies with the level).</summary>
+        internal void Prune()
+        {
+            if (m_Waiting.Count == 0) return;
+            bool stale = false;
+            foreach (var p in m_Waiting) if (p == null) { stale = true; break; }
+            if (!stale) return;
+            var live = m_Waiting.Where(p => p != null).ToArray();
+            m_Waiting.Clear();
+            for (int i = live.Length - 1; i >= 0; i--) m_Waiting.Push(live[i]);
+        }
 
         internal void Return(Pickable pickable)
         {
@@ -38,11 +58,14 @@ public static class PickupPool
 
     static readonly Dictionary<string, Shelf> s_Shelves = new();
 
+    /// <summary>Copies built since start-up, for drops that found their shelf empty.</summary>
+    public static int Built { get; private set; }
+
     static PickupPool() => EngineLoop.Resetting += s_Shelves.Clear;
 
     public static Shelf ShelfOf(string assetPath)
     {
-        if (!s_Shelves.TryGetValue(assetPath, out var shelf)) s_Shelves[assetPath] = shelf = new Shelf();
+        if (!s_Shelves.TryGetValue(assetPath, out var shelf)) s_Shelves[assetPath] = shelf = new Shelf(assetPath);
         return shelf;
     }
 
@@ -61,12 +84,94 @@ public static class PickupPool
             go.SetActive(true);
             return;
         }
+        if (shelf.m_Stocked) Log.Debug("Pick-up shelf {0} ran dry; a new copy is built.", path);
         LoadCopy(request, path, shelf);
+    }
+
+    /// <summary>
+    /// Builds copies of a template ahead, hidden, until its shelf holds at least count waiting; the building
+    /// happens once the template has loaded. A template that fails to load is logged and leaves the shelf as it was.
+    /// </summary>
+    public static void Stock(string templateName, int count)
+    {
+        if (string.IsNullOrEmpty(templateName) || count <= 0) return;
+        var shelf = ShelfOf(AssetUtility.EntityPath(templateName, EntityType.Pickable));
+        shelf.m_Stocked = true;
+        shelf.Prune();
+        shelf.m_StockWanted = Math.Max(shelf.m_StockWanted, count);
+        if (shelf.m_StockLoading || shelf.Waiting >= shelf.m_StockWanted) return;
+        var resource = GameEntry.GetComponent<ResourceComponent>();
+        if (resource == null)
+        {
+            Log.Error("not this search path {0}", shelf.m_Path);
+            return;
+        }
+        shelf.m_StockLoading = true;
+        resource.LoadAsset(shelf.m_Path, LoadPriority, new LoadAssetCallbacks(
+            (_, asset, _, _) => BuildStock(shelf, asset),
+            (_, _, _) =>
+            {
+                shelf.m_StockLoading = false;
+                shelf.m_StockWanted = 0;
+                Log.Error("not this search path {0}", shelf.m_Path);
+            }));
+    }
+
+    // Each copy wakes once here (its renderers make their materials now, not at the drop) and is hidden at
+    // once: its Start, and so its first appearance, waits for the drop that shows it.
+    static void BuildStock(Shelf shelf, object asset)
+    {
+        shelf.m_StockLoading = false;
+        shelf.Prune();
+        var holder = Holder();
+        while (shelf.Waiting < shelf.m_StockWanted)
+        {
+            var copy = ResourceComponent.Backend.Instantiate(asset, holder.transform);
+            var pickable = copy != null ? copy.GetComponent<Pickable>() : null;
+            if (copy == null || pickable == null)
+            {
+                Log.Error("Pick-up template {0} has no pick-up component.", shelf.m_Path);
+                if (copy != null) EngineObject.Destroy(copy);
+                break;
+            }
+            WakeHidden(copy.transform);
+            Physics.PrepareContacts(copy.transform);
+            copy.SetActive(false);
+            pickable.m_Shelf = shelf;
+            shelf.m_Waiting.Push(pickable);
+        }
+        shelf.m_StockWanted = 0;
+    }
+
+    // Children authored hidden (the landed effect, the glow) wake here too: each renderer makes its material
+    // at its first wake, which would otherwise come at the landing of the drop.
+    static void WakeHidden(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            var go = child.gameObject;
+            bool hidden = !go.activeSelf;
+            if (hidden) go.SetActive(true);
+            WakeHidden(child);
+            if (hidden) go.SetActive(false);
+        }
+    }
+
+    static GameObject? s_Holder;
+
+    static GameObject Holder()
+    {
+        // One per level: a scene change destroys it with the copies it holds.
+        if (s_Holder != null) return s_Holder;
+        s_Holder = new GameObject("PickupStock");
+        return s_Holder;
     }
 
     // Apart from Create: a lambda capturing its locals would build its closure at every drop, a reused copy's too.
     static void LoadCopy(PickupRequest r, string path, Shelf shelf)
     {
+        Built++;
         var resource = GameEntry.GetComponent<ResourceComponent>();
         if (resource == null)
         {

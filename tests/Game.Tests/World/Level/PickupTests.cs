@@ -149,6 +149,41 @@ public class PickupTests
         Assert.Equal(Pickable.PickupLayer, first.gameObject.layer);
     }
 
+    [Fact]
+    public void Copies_built_ahead_for_a_pass_serve_its_drops_and_a_shelf_run_dry_still_builds()
+    {
+        using var w = new LevelWorld();
+        foreach (var t in new[] { "Pass", "Wave", "Role", "Rolegather" }) w.W.S.LoadTable(t);
+        // The first fight's walkers and runners drop wood, cloth, the tools box and metal.
+        PickupStock.ForPass(1001);
+        Assert.True(PickupStock.Wanted.GetValueOrDefault("Pickup_501001") > 0);
+        Assert.True(PickupStock.Wanted.GetValueOrDefault("Pickup_501003") > 0);
+        Assert.All(PickupStock.Wanted.Values, n => Assert.InRange(n, 1, int.MaxValue));
+        var shelf = PickupPool.ShelfOf(AssetUtility.EntityPath("Pickup_501001", EntityType.Pickable));
+        w.Frames(3);
+        int stocked = shelf.Waiting;
+        Assert.Equal(Math.Min(PickupStock.MostPerTemplate, PickupStock.Wanted["Pickup_501001"]), stocked);
+        // Asked again (a second road piece), the shelf is topped up, not doubled.
+        PickupStock.ForPass(1001);
+        w.Frames(3);
+        Assert.Equal(stocked, shelf.Waiting);
+
+        int built = PickupPool.Built;
+        var drops = new List<ItemData>();
+        for (int i = 0; i <= stocked; i++)
+        {
+            var d = new ItemData(501001, 1);
+            drops.Add(d);
+            Tools.CreatePickable(new Vector3(i % 5, 0, 4 + i / 5), d, true);
+        }
+        w.Frames(3);
+        Assert.Equal(built + 1, PickupPool.Built);
+        Assert.Equal(0, shelf.Waiting);
+        Assert.True(w.Until(() => EngineObject.FindObjectsOfType<Pickable>().Count(p => p.Landed && drops.Contains(p.ItemData!)) == drops.Count, 120));
+        // The level's own rig lacks the role tables' weapons and effects; none of the pick-ups failed.
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Error && (l.Text.Contains("Pick") || l.Text.Contains("search path")));
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
