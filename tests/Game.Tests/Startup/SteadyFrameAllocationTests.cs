@@ -193,11 +193,11 @@ public class SteadyFrameAllocationTests : IDisposable
     }
 
     // Shots, recycled bullets, drop rolls, hits, burns lit again and sounds from clips in memory measure clean,
-    // and a pick-up taken comes back from its pool for the next drop. Windows with a death can still allocate (a
-    // drop nobody collects makes a new pick-up, a respawn its zombie's record): a steady cost would show in every
-    // window, so the quietest window in which the hero fired must be clean. About half the runs find one; the
-    // others' quietest still holds 50-400 B, from the roles' own step (not traced further) or a new copy shown.
-    [Fact(Skip = "about half the runs find no clean firing window: 50-400 B remain in the roles' step or a new copy")]
+    // and a drop takes a pick-up built ahead at the pass's load (or one taken and back on its shelf). A steady
+    // cost would show in every window, so the quietest window in which the hero fired must be clean. Two runs in
+    // five find one; in the others a kill falls in every firing window, and a kill still makes the record of
+    // each stack it drops (32 B, the record the bag takes) and the first hit on a new zombie its bar's entries.
+    [Fact(Skip = "three runs in five find no clean firing window: a kill makes its dropped stacks' records (32 B each)")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
