@@ -20,7 +20,9 @@ public static class PickupStock
     {
         s_Wanted.Clear();
         var pass = DataRows.Get<DataTable_Pass>(passId);
-        if (pass?.TempWaveId != null)
+        // As the wave controller reads them: a room-chain pass's ids name room-set groups, a defence pass has
+        // its waves from the defence rows.
+        if (pass?.TempWaveId != null && pass.PassType != FightGameController.RandomPassType && pass.PassType != FightGameController.DefensePassType)
             foreach (int waveId in pass.TempWaveId) AddWave(waveId);
         if (extraDrops != null)
             foreach (int dropId in extraDrops) AddDrop(dropId, 1);
