@@ -44,6 +44,17 @@ public static class PickupPool
             m_Waiting.Push(pickable);
         }
 
+        internal Pickable? Peek()
+        {
+            while (m_Waiting.Count > 0)
+            {
+                var p = m_Waiting.Peek();
+                if (p != null) return p;
+                m_Waiting.Pop();
+            }
+            return null;
+        }
+
         internal Pickable? Take()
         {
             while (m_Waiting.Count > 0)
@@ -69,14 +80,45 @@ public static class PickupPool
         return shelf;
     }
 
+    // The record a drop made (or took back) for the pick-up about to be shown: the copy showing it may hand it on.
+    static ItemData? s_DropRecord;
+
+    /// <summary>
+    /// A zombie's drop of a plain stack: the record the next copy of the template holds from its last drop when
+    /// nobody else took it (the bag merged its count, or it was used on the spot), else a new one.
+    /// </summary>
+    public static ItemData DropRecord(DataTable_Item item, int count)
+    {
+        ItemData? record = null;
+        if (!string.IsNullOrEmpty(item.PickupItem)
+            && s_Shelves.TryGetValue(AssetUtility.EntityPath(item.PickupItem, EntityType.Pickable), out var shelf))
+        {
+            var next = shelf.Peek();
+            if (next?.m_SpareRecord != null)
+            {
+                record = next.m_SpareRecord;
+                next.m_SpareRecord = null;
+                record.ItemID = item.Id;
+                record.Count = count;
+                record.State = ItemState.None;
+            }
+        }
+        record ??= new ItemData(item.Id, count);
+        s_DropRecord = record;
+        return record;
+    }
+
     /// <summary>Shows a pick-up for the request: a waiting copy when there is one, else a new copy of the template.</summary>
     public static void Create(in PickupRequest request)
     {
         string path = request.AssetPath;
         var shelf = ShelfOf(path);
+        bool dropRecord = ReferenceEquals(request.Data, s_DropRecord);
+        s_DropRecord = null;
         var reused = shelf.Take();
         if (reused != null)
         {
+            reused.m_OwnsRecord = dropRecord;
             var go = reused.gameObject;
             go.transform.SetParent(request.Parent, false);
             go.transform.position = request.Position;
@@ -85,7 +127,7 @@ public static class PickupPool
             return;
         }
         if (shelf.m_Stocked) Log.Debug("Pick-up shelf {0} ran dry; a new copy is built.", path);
-        LoadCopy(request, path, shelf);
+        LoadCopy(request, path, shelf, dropRecord);
     }
 
     /// <summary>
@@ -138,6 +180,8 @@ public static class PickupPool
             Physics.PrepareContacts(copy.transform);
             copy.SetActive(false);
             pickable.m_Shelf = shelf;
+            // Its first drop's record comes with it.
+            pickable.m_SpareRecord = new ItemData();
             shelf.m_Waiting.Push(pickable);
         }
         shelf.m_StockWanted = 0;
@@ -169,7 +213,7 @@ public static class PickupPool
     }
 
     // Apart from Create: a lambda capturing its locals would build its closure at every drop, a reused copy's too.
-    static void LoadCopy(PickupRequest r, string path, Shelf shelf)
+    static void LoadCopy(PickupRequest r, string path, Shelf shelf, bool dropRecord)
     {
         Built++;
         var resource = GameEntry.GetComponent<ResourceComponent>();
@@ -186,7 +230,11 @@ public static class PickupPool
                 copy.transform.position = r.Position;
                 Tools.SetupPickable(copy, r.Data, r.To, r.Jump);
                 var pickable = copy.GetComponent<Pickable>();
-                if (pickable != null) pickable.m_Shelf = shelf;
+                if (pickable != null)
+                {
+                    pickable.m_Shelf = shelf;
+                    pickable.m_OwnsRecord = dropRecord;
+                }
                 // A template kept inactive while loaded gives inactive copies: a pick-up lies in the level at once.
                 if (!copy.activeSelf) copy.SetActive(true);
             },

@@ -149,6 +149,38 @@ public class PickupTests
         Assert.Equal(Pickable.PickupLayer, first.gameObject.layer);
     }
 
+    [Theory]
+    [InlineData(true)]    // the bag merges the wood into its stack: the record is free for the next drop
+    [InlineData(false)]   // the bag keeps the record as a new stack: the next drop needs another
+    public void A_loot_record_the_bag_merged_comes_back_with_the_next_drop_and_one_it_kept_stays_in_the_bag(bool bagHasWood)
+    {
+        using var w = new LevelWorld();
+        if (bagHasWood) Assert.True(w.Bag.AddBagItem(501001, 1));
+        PickupPool.Stock("Pickup_501001", 2);
+        w.Frames(3);
+        // Drop 11 always gives two wood.
+        Assert.True(Tools.DropByTable(new Vector3(0, 0, 4), 11, false, null));
+        w.Frames(3);
+        var first = EngineObject.FindObjectsOfType<Pickable>().Single(p => p.ItemData?.ItemID == 501001);
+        var record = first.ItemData!;
+        w.Hero!.CachedTransform.position = first.transform.position;
+        w.Frames(3);
+        Assert.True(first.Taken);
+        w.Hero.CachedTransform.position = new Vector3(0, 0, -20);
+        w.Frames(2);
+        var kept = w.Bag.GetBag1ItemCount(501001);
+        Assert.Equal(bagHasWood ? 3 : 2, kept);
+
+        Assert.True(Tools.DropByTable(new Vector3(0, 0, 8), 11, false, null));
+        w.Frames(3);
+        var next = EngineObject.FindObjectsOfType<Pickable>().Single(p => p.ItemData?.ItemID == 501001 && !p.Taken);
+        Assert.Equal(bagHasWood, ReferenceEquals(record, next.ItemData));
+        Assert.Equal(2, next.ItemData!.Count);
+        Assert.Equal(ItemState.None, next.ItemData.State);
+        // Whichever way, the bag's own stacks are left as they were.
+        Assert.Equal(kept, w.Bag.GetBag1ItemCount(501001));
+    }
+
     [Fact]
     public void Copies_built_ahead_for_a_pass_serve_its_drops_and_a_shelf_run_dry_still_builds()
     {
