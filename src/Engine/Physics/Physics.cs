@@ -64,6 +64,19 @@ public static class Physics
 
     static readonly List<Collider> s_Placed = new();
 
+    /// <summary>
+    /// Finds the contact hooks of the objects with colliders on and under the transform now rather than at their
+    /// first contact: a copy built ahead (at a level's load) then makes nothing when it first touches something.
+    /// </summary>
+    public static void PrepareContacts(Transform root)
+    {
+        if (root is null || root.IsDestroyed) return;
+        s_Placed.Clear();
+        root.gameObject.GetComponentsInChildren(true, s_Placed);
+        foreach (var c in s_Placed) PhysicsWorld.PrepareHearers(c.gameObject);
+        s_Placed.Clear();
+    }
+
     /// <summary>Makes queries see transform changes made since the last query in this frame.</summary>
     public static void SyncTransforms() => PhysicsWorld.Sync();
 

@@ -276,6 +276,11 @@ internal static partial class PhysicsWorld
         return kinds;
     }
 
+    internal static void PrepareHearers(GameObject go)
+    {
+        if (go.m_ContactVersion != go.m_ComponentsVersion) ReadHearers(go);
+    }
+
     static byte KindsOn(GameObject go)
     {
         if (go.m_ContactVersion != go.m_ComponentsVersion) ReadHearers(go);

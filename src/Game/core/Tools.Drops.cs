@@ -151,7 +151,11 @@ public static partial class Tools
         int maxStack = Math.Max(1, item.MaxStack);
         for (int left = count; left > 0; left -= maxStack)
         {
-            var record = MakeDropRecord(item, Math.Min(left, maxStack));
+            int size = Math.Min(left, maxStack);
+            // A stack nobody keeps a list of (a zombie's loot) may take back a record its pick-up freed.
+            var record = result == null && item.ItemType != (int)ItemType.Weapon && item.ItemType != ItemData.EquipItemType
+                ? PickupPool.DropRecord(item, size)
+                : MakeDropRecord(item, size);
             if (record == null) return;
             CreatePickable(origin, record, findPlace, parent, point);
             result?.Add(record);

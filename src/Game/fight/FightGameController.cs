@@ -77,6 +77,7 @@ public partial class FightGameController : ICampDefenseFight
         {
             Wave = new WaveController();
             Wave.Initialize(passId);
+            PickupStock.ForPass(passId);
             Scene = new SceneController(null);
             Scene.Initialize(passId, false);
             Wave.InitDefPoint();

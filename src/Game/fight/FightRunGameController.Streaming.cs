@@ -132,6 +132,7 @@ public partial class FightRunGameController
         var wave = new WaveController();
         wave.Initialize(row!.PassID);
         wave.InitEnemyParam(row.EnemyParam);
+        PickupStock.ForPass(row.PassID, row.Droplist);
         piece.wave = wave;
         m_Data[id] = piece;
         go.transform.position = Vector3.Zero;

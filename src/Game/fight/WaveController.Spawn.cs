@@ -202,10 +202,16 @@ public sealed partial class WaveController
     {
         int eid = Game.Entity!.GenerateSerialId();
         if (p.Respawning)
-            m_Waiting[eid] = new RespawnData
-            {
-                interval = p.Interval, enemyid = p.RoleId, spwanPoint = p.Point, defactive = p.DefActive, waveid = p.WaveId, back = p.Back,
-            };
+        {
+            var recipe = m_RespawnPool.Count > 0 ? m_RespawnPool.Pop() : new RespawnData();
+            recipe.interval = p.Interval;
+            recipe.enemyid = p.RoleId;
+            recipe.spwanPoint = p.Point;
+            recipe.defactive = p.DefActive;
+            recipe.waveid = p.WaveId;
+            recipe.back = p.Back;
+            m_Waiting[eid] = recipe;
+        }
         var data = new RoleData(eid, p.RoleId, (CampType)role.Camp, false, false)
         {
             Name = entity.AssetName + "-" + eid.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -385,6 +391,9 @@ public sealed partial class WaveController
         if (!SpawnEnemy(r.enemyid, r.spwanPoint, r.defactive, r.waveid, r.back, false, r.interval, true, true, r.interval)) return;
         m_Ready.Remove(key);
         m_Waiting.Remove(key);
+        // Its pending spawn copied what it needs: the next life's recipe reuses the record.
+        r.spwanPoint = null;
+        m_RespawnPool.Push(r);
     }
 
     // ---- night and day ----

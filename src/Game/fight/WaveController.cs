@@ -59,6 +59,7 @@ public sealed partial class WaveController
     readonly HashSet<int> m_DaySet = new();
     readonly Dictionary<int, RespawnData> m_Waiting = new();
     readonly Dictionary<int, RespawnData> m_Ready = new();
+    readonly Stack<RespawnData> m_RespawnPool = new();
     readonly List<int> m_ReadyKeys = new();
     readonly Queue<RoleData>[] m_Queues = { new(), new(), new() };
     // Timer id → enemies it still carries (a wave start carries the whole wave).

@@ -45,13 +45,22 @@ public class Pickable : Behaviour
     /// <summary>The pool this copy returns to; none for a copy placed in a scene.</summary>
     internal PickupPool.Shelf? m_Shelf;
 
+    /// <summary>Whether the record shown was made for a drop, so that nothing but this copy holds it.</summary>
+    internal bool m_OwnsRecord;
+
+    /// <summary>A record nobody else holds, for this copy's next drop.</summary>
+    internal ItemData? m_SpareRecord;
+
     static readonly string[] s_GlowNames = { "eff_guangzhu_green", "eff_guangzhu_blue", "eff_guangzhu_yellow" };
 
     bool m_Started;
     bool m_GlowLoading;
+    // Made once: a method group makes a new delegate at each use, and a pooled copy appears again and again.
+    Action? m_OnLanded;
 
     protected override void Awake()
     {
+        m_OnLanded = Land;
         gameObject.layer = FallingLayer;
         if (m_Effect != null) m_Effect.SetActive(false);
     }
@@ -78,7 +87,7 @@ public class Pickable : Behaviour
         gameObject.layer = FallingLayer;
         if (m_Effect != null) m_Effect.SetActive(false);
         if (Jump)
-            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).OnComplete(Land);
+            transform.TweenJump(To, m_JumpHight, 1, m_Time).SetEase(m_Ease).OnComplete(m_OnLanded);
         else
             Land();
 
@@ -263,6 +272,9 @@ public class Pickable : Behaviour
         Taken = true;
         transform.KillTweens();
         if (m_showEffect != null) m_showEffect.SetActive(false);
+        // A stack the bag stored keeps its record (its state says where it went); one merged or used is free.
+        if (m_OwnsRecord && ItemData != null && ItemData.GetType() == typeof(ItemData) && ItemData.State == ItemState.None) m_SpareRecord = ItemData;
+        m_OwnsRecord = false;
         if (m_Shelf != null) m_Shelf.Return(this);
         else Destroy(gameObject);
     }

@@ -193,11 +193,11 @@ public class SteadyFrameAllocationTests : IDisposable
     }
 
     // Shots, recycled bullets, drop rolls, hits, burns lit again and sounds from clips in memory measure clean,
-    // and a pick-up taken comes back from its pool for the next drop. Windows with a death can still allocate (a
-    // drop nobody collects makes a new pick-up, a respawn its zombie's record): a steady cost would show in every
-    // window, so the quietest window in which the hero fired must be clean. About half the runs find one; the
-    // others' quietest still holds 50-400 B, from the roles' own step (not traced further) or a new copy shown.
-    [Fact(Skip = "about half the runs find no clean firing window: 50-400 B remain in the roles' step or a new copy")]
+    // a drop takes a pick-up built ahead at the pass's load (or one taken and back on its shelf), and loot the bag
+    // merged hands its record to the next drop. A steady cost would show in every window, so the quietest window
+    // in which the hero fired must be clean. Most runs find none: a kill falls in every firing window, and the
+    // buffs' death step and the first hit on a zombie of a new life (its bar's entries) still make 32-64 B.
+    [Fact(Skip = "most runs find no clean firing window: a kill's buff death step and a new zombie's first bar set-up make 32-64 B")]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));

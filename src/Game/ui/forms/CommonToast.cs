@@ -58,12 +58,24 @@ public class CommonToast : UGuiForm
         if (m_TipsRoot == null) { Log.Warning("CommonToast has no tips root."); return; }
         m_ObjectTipsCache ??= new ObjectCache(AssetUtility.FormPath(TipsTemplate), UIExtension.LoadPriority, m_TipsRoot);
         string shown = text ?? string.Empty;
-        m_ObjectTipsCache.ShowObject(go =>
+        if (!m_ObjectTipsCache.HasTemplate)
         {
-            go.transform.SetAsLastSibling();
-            var label = go.transform.Find("Text")?.gameObject.GetComponent<Text>();
-            if (label != null) label.text = shown;
-        });
+            ShowOnceLoaded(m_ObjectTipsCache, shown);
+            return;
+        }
+        // Shown at once: a callback capturing the text would build its closure at every collected item.
+        var copy = m_ObjectTipsCache.Get();
+        if (copy != null) SetTip(copy, shown);
+    }
+
+    // Waits for the template: only this early tip pays for a closure.
+    static void ShowOnceLoaded(ObjectCache cache, string shown) => cache.ShowObject(go => SetTip(go, shown));
+
+    static void SetTip(GameObject go, string shown)
+    {
+        go.transform.SetAsLastSibling();
+        var label = go.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (label != null) label.text = shown;
     }
 
     /// <summary>A banner; its text is the second child of the copy's first child.</summary>

@@ -150,6 +150,73 @@ public class PickupTests
     }
 
     [Theory]
+    [InlineData(true)]    // the bag merges the wood into its stack: the record is free for the next drop
+    [InlineData(false)]   // the bag keeps the record as a new stack: the next drop needs another
+    public void A_loot_record_the_bag_merged_comes_back_with_the_next_drop_and_one_it_kept_stays_in_the_bag(bool bagHasWood)
+    {
+        using var w = new LevelWorld();
+        if (bagHasWood) Assert.True(w.Bag.AddBagItem(501001, 1));
+        PickupPool.Stock("Pickup_501001", 2);
+        w.Frames(3);
+        // Drop 11 always gives two wood.
+        Assert.True(Tools.DropByTable(new Vector3(0, 0, 4), 11, false, null));
+        w.Frames(3);
+        var first = EngineObject.FindObjectsOfType<Pickable>().Single(p => p.ItemData?.ItemID == 501001);
+        var record = first.ItemData!;
+        w.Hero!.CachedTransform.position = first.transform.position;
+        w.Frames(3);
+        Assert.True(first.Taken);
+        w.Hero.CachedTransform.position = new Vector3(0, 0, -20);
+        w.Frames(2);
+        var kept = w.Bag.GetBag1ItemCount(501001);
+        Assert.Equal(bagHasWood ? 3 : 2, kept);
+
+        Assert.True(Tools.DropByTable(new Vector3(0, 0, 8), 11, false, null));
+        w.Frames(3);
+        var next = EngineObject.FindObjectsOfType<Pickable>().Single(p => p.ItemData?.ItemID == 501001 && !p.Taken);
+        Assert.Equal(bagHasWood, ReferenceEquals(record, next.ItemData));
+        Assert.Equal(2, next.ItemData!.Count);
+        Assert.Equal(ItemState.None, next.ItemData.State);
+        // Whichever way, the bag's own stacks are left as they were.
+        Assert.Equal(kept, w.Bag.GetBag1ItemCount(501001));
+    }
+
+    [Fact]
+    public void Copies_built_ahead_for_a_pass_serve_its_drops_and_a_shelf_run_dry_still_builds()
+    {
+        using var w = new LevelWorld();
+        foreach (var t in new[] { "Pass", "Wave", "Role", "Rolegather" }) w.W.S.LoadTable(t);
+        // The first fight's walkers and runners drop wood, cloth, the tools box and metal.
+        PickupStock.ForPass(1001);
+        Assert.True(PickupStock.Wanted.GetValueOrDefault("Pickup_501001") > 0);
+        Assert.True(PickupStock.Wanted.GetValueOrDefault("Pickup_501003") > 0);
+        Assert.All(PickupStock.Wanted.Values, n => Assert.InRange(n, 1, int.MaxValue));
+        var shelf = PickupPool.ShelfOf(AssetUtility.EntityPath("Pickup_501001", EntityType.Pickable));
+        w.Frames(3);
+        int stocked = shelf.Waiting;
+        Assert.Equal(Math.Min(PickupStock.MostPerTemplate, PickupStock.Wanted["Pickup_501001"]), stocked);
+        // Asked again (a second road piece), the shelf is topped up, not doubled.
+        PickupStock.ForPass(1001);
+        w.Frames(3);
+        Assert.Equal(stocked, shelf.Waiting);
+
+        int built = PickupPool.Built;
+        var drops = new List<ItemData>();
+        for (int i = 0; i <= stocked; i++)
+        {
+            var d = new ItemData(501001, 1);
+            drops.Add(d);
+            Tools.CreatePickable(new Vector3(i % 5, 0, 4 + i / 5), d, true);
+        }
+        w.Frames(3);
+        Assert.Equal(built + 1, PickupPool.Built);
+        Assert.Equal(0, shelf.Waiting);
+        Assert.True(w.Until(() => EngineObject.FindObjectsOfType<Pickable>().Count(p => p.Landed && drops.Contains(p.ItemData!)) == drops.Count, 120));
+        // The level's own rig lacks the role tables' weapons and effects; none of the pick-ups failed.
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Error && (l.Text.Contains("Pick") || l.Text.Contains("search path")));
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(3)]
     public void The_random_sound_never_plays_the_same_child_twice_running(int children)
