@@ -110,7 +110,8 @@ public static class CampDefenseForms
     /// <summary>The HUD's tower line (bar, countdown, wave) and its defence button, both shown by the defence.</summary>
     public static void Hud(UINode normal)
     {
-        var line = normal.Child("CampFightShow").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -170).Size(760, 200).Active(false);
+        // Bar on top, then wave, countdown and count on one row: the line ends above the small beeper by the right edge.
+        var line = normal.Child("CampFightShow").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -170).Size(760, 130).Active(false);
         var show = line.Add<Ashveil.CampFightShow>();
         var bar = line.Child("HpBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 50).Image(BarBack, raycast: false);
         show.m_Hp = bar.Child("m_Hp").Stretch(4, 4, 4, 4).Image(BarFill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f).Get<Image>();
@@ -123,9 +124,9 @@ public static class CampDefenseForms
         countdown.fraction.raycastTarget = false;
         countdown.AutoHide = true;
         show.m_Time = countdown;
-        show.m_Wave1 = Label(line.Child("m_Wave1").Anchor(0, 1).Pivot(0, 1).Pos(20, -135).Size(360, 60), "Wave 1", 40, TextAnchor.MiddleLeft);
+        show.m_Wave1 = Label(line.Child("m_Wave1").Anchor(0, 1).Pivot(0, 1).Pos(20, -60).Size(200, 70), "Wave 1", 40, TextAnchor.MiddleLeft);
         show.m_Wave1.raycastTarget = false;
-        show.m_Wave2 = Label(line.Child("m_Wave2").Anchor(1, 1).Pivot(1, 1).Pos(-20, -135).Size(200, 60), "1/3", 40, TextAnchor.MiddleRight);
+        show.m_Wave2 = Label(line.Child("m_Wave2").Anchor(1, 1).Pivot(1, 1).Pos(-20, -60).Size(200, 70), "1/3", 40, TextAnchor.MiddleRight);
         show.m_Wave2.raycastTarget = false;
 
         var button = normal.Child("CampDefense").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(40, 200).Size(240, 140).Image(ButtonFace).Button().Active(false);
