@@ -97,12 +97,15 @@ public static class CampNightForms
         return row;
     }
 
-    public static UINode CampUpgradeForm()
+    public static UINode CampUpgradeForm() => MaterialCostForm<Ashveil.CampUpgradeForm>("CampUpgradeForm", "Camp upgrade", CampUpgradeText);
+
+    /// <summary>A card with its title, one row of material costs, the upgrade and close buttons.</summary>
+    static UINode MaterialCostForm<T>(string name, string title, int titleText) where T : Ashveil.MaterialCostForm, new()
     {
-        var root = Forms.FormRoot("CampUpgradeForm");
-        var form = root.Add<Ashveil.CampUpgradeForm>();
+        var root = Forms.FormRoot(name);
+        var form = root.Add<T>();
         var card = Card(root, 1000, 900);
-        Title(card, "Camp upgrade", CampUpgradeText);
+        Title(card, title, titleText);
         Label(card.Child("Materials").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -150).Size(-60, 60), "Materials", 40, languageId: MaterialsText, color: Muted);
         form.SlotContainer = RawRow(card, "SlotContainer", 260).rect;
         form.UpgradeButton = Button(card, "UpgradeBtn", "Upgrade", "Upgrade", ButtonGo, UpgradeText).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130).Get<Button>();
@@ -184,18 +187,5 @@ public static class CampNightForms
         return root;
     }
 
-    public static UINode SignTower2Form()
-    {
-        var root = Forms.FormRoot("SignTower2Form");
-        var form = root.Add<Ashveil.SignTower2Form>();
-        var card = Card(root, 1000, 900);
-        Title(card, "Sign tower", TowerTitleText);
-        Label(card.Child("Materials").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -150).Size(-60, 60), "Materials", 40, languageId: MaterialsText, color: Muted);
-        form.SlotContainer = RawRow(card, "SlotContainer", 260).rect;
-        form.UpgradeButton = Button(card, "UpgradeBtn", "Upgrade", "Upgrade", ButtonGo, UpgradeText).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130).Get<Button>();
-        Button(card, "CloseBtn", "Close", "OnClose", ButtonFace, CloseText).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);
-        var templates = root.Child("Templates").Active(false);
-        form.RawItem = RawTemplate(templates).gameObject;
-        return root;
-    }
+    public static UINode SignTower2Form() => MaterialCostForm<Ashveil.SignTower2Form>("SignTower2Form", "Sign tower", TowerTitleText);
 }
