@@ -49,7 +49,7 @@ static class PassLoop
         bench.Cleanup();
     }
 
-    static System.Reflection.FieldInfo? Switch(string? name)
+    internal static System.Reflection.FieldInfo? Switch(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         int dot = name.LastIndexOf('.');
@@ -59,14 +59,14 @@ static class PassLoop
         return field;
     }
 
-    static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
     // The calling thread's processor time, from the kernel's per-thread clock.
-    static TimeSpan ThreadCpu()
+    internal static TimeSpan ThreadCpu()
     {
         clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
         return TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);

@@ -65,10 +65,18 @@ public class RoadBenchmarks
     [Benchmark]
     public void NavRebuild()
     {
-        NavMeshSource.Collect(m_Sources);
-        NavMeshSourceTag.Collect(m_Sources);
-        var box = LocalNavMeshBuilder.ClipToWalkable(m_Road.NavMeshBuilder!.QuantizedBounds(), m_Sources);
+        var (box, _) = Gather(m_Sources);
         NavMeshBuilder.BuildNavMeshData(NavMesh.GetSettingsByIndex(0), m_Sources, box);
+    }
+
+    /// <summary>What the main thread does before a rebuild: the sources gathered and the box cut; returns the box and the milliseconds it took.</summary>
+    internal (Bounds Box, double Ms) Gather(List<NavMeshBuildSource> sources)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        NavMeshSource.Collect(sources);
+        NavMeshSourceTag.Collect(sources);
+        var box = LocalNavMeshBuilder.ClipToWalkable(m_Road.NavMeshBuilder!.QuantizedBounds(), sources);
+        return (box, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 }
 

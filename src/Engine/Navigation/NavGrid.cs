@@ -97,9 +97,11 @@ internal sealed class NavGrid
         public Vector3 EI;               // half extents grown by the agent radius (how the box blocks)
         public float MinX, MaxX, MinZ, MaxZ;
         public bool Walkable, AxisAligned;
+        /// <summary>Turned about the vertical only: its sides stand straight and its top is level.</summary>
+        public bool Upright;
 
         /// <summary>Vertical extent of the box on the column through (x, z), if the column meets it.</summary>
-        public bool Column(float x, float z, bool grown, out float lo, out float hi)
+        public readonly bool Column(float x, float z, bool grown, out float lo, out float hi)
         {
             lo = float.NegativeInfinity; hi = float.PositiveInfinity;
             var e = grown ? EI : E;
@@ -121,7 +123,29 @@ internal sealed class NavGrid
         }
     }
 
+    /// <summary>How a build runs; the defaults are the fast ones, and every choice gives the same grid.</summary>
+    internal struct BuildOptions
+    {
+        /// <summary>Chunks rasterised on several threads.</summary>
+        public bool Parallel;
+        /// <summary>A cell blocked at its centre by a box that surely blocks the whole cell skips its inner points.</summary>
+        public bool Shortcuts;
+
+        public static BuildOptions Fast => new() { Parallel = true, Shortcuts = true };
+        /// <summary>Every point of every cell tested, on the calling thread: the plain build the fast one must equal.</summary>
+        public static BuildOptions Plain => default;
+    }
+
+    /// <summary>Threads a parallel build uses at most: the machine also runs the game's own frame.</summary>
+    internal static int MaxBuildThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    // Switched on by the benchmarks' A/B runs only: every build the plain way.
+    static bool s_PlainBuild = false;
+
     public static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+        => Build(settings, sources, bounds, s_PlainBuild ? BuildOptions.Plain : BuildOptions.Fast);
+
+    internal static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, BuildOptions options)
     {
         settings = settings.Validated();
         float side = MathF.Max(MathF.Abs(bounds.size.X), MathF.Abs(bounds.size.Z));
@@ -132,15 +156,15 @@ internal sealed class NavGrid
             settings.cellSize = cs;
         }
         var grid = new NavGrid(settings, bounds);
-        grid.Rasterize(sources);
-        grid.BuildRegions();
+        grid.Rasterize(sources, options);
+        grid.BuildRegions(options.Shortcuts);
         return grid;
     }
 
-    void Rasterize(IReadOnlyList<NavMeshBuildSource> sources)
+    void Rasterize(IReadOnlyList<NavMeshBuildSource> sources, BuildOptions options)
     {
         float slopeCos = MathF.Cos(Settings.agentSlope * Mathf.Deg2Rad);
-        var boxes = new List<Box>(sources.Count);
+        var boxList = new List<Box>(sources.Count);
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
@@ -168,6 +192,7 @@ internal sealed class NavGrid
             // lies on the grid, rather than fitting or not by rounding.
             b.EI = b.E + (Settings.agentRadius + Clearance) * new Vector3(Horizontal(b.AX), Horizontal(b.AY), Horizontal(b.AZ));
             b.AxisAligned = MathF.Abs(b.AX.X - 1) < 1e-5f && MathF.Abs(b.AY.Y - 1) < 1e-5f && MathF.Abs(b.AZ.Z - 1) < 1e-5f;
+            b.Upright = MathF.Abs(b.AX.Y) < 1e-7f && MathF.Abs(b.AZ.Y) < 1e-7f && MathF.Abs(b.AY.X) < 1e-4f && MathF.Abs(b.AY.Z) < 1e-4f;
             var r = new Vector3(
                 MathF.Abs(b.AX.X) * b.EI.X + MathF.Abs(b.AY.X) * b.EI.Y + MathF.Abs(b.AZ.X) * b.EI.Z,
                 MathF.Abs(b.AX.Y) * b.EI.X + MathF.Abs(b.AY.Y) * b.EI.Y + MathF.Abs(b.AZ.Y) * b.EI.Z,
@@ -176,15 +201,16 @@ internal sealed class NavGrid
             b.MinZ = b.C.Z - r.Z; b.MaxZ = b.C.Z + r.Z;
             // Boxes wholly above or below the build box play no part.
             if (b.C.Y - r.Y > MaxY + Settings.agentHeight || b.C.Y + r.Y < MinY) continue;
-            boxes.Add(b);
+            boxList.Add(b);
         }
+        var boxes = boxList.ToArray();
 
         // Which boxes touch which chunk.
         var perChunk = new List<int>?[m_Chunks.Length];
         var hasGround = new bool[m_Chunks.Length];
-        for (int i = 0; i < boxes.Count; i++)
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var b = boxes[i];
+            ref readonly var b = ref boxes[i];
             ChunkRange(b.MinX, b.MaxX, OriginX, m_ChunksX, out int cx0, out int cx1);
             ChunkRange(b.MinZ, b.MaxZ, OriginZ, m_ChunksZ, out int cz0, out int cz1);
             for (int cz = cz0; cz <= cz1; cz++)
@@ -196,58 +222,87 @@ internal sealed class NavGrid
                 }
         }
 
-        for (int ci = 0; ci < m_Chunks.Length; ci++)
+        var todo = new List<int>();
+        for (int ci = 0; ci < m_Chunks.Length; ci++) if (hasGround[ci]) todo.Add(ci);
+        // Each chunk is worked out from the boxes alone and written only into its own slot, so the threads share
+        // nothing they write and the grid is the one a single thread builds.
+        bool shortcuts = options.Shortcuts;
+        if (options.Parallel && MaxBuildThreads > 1 && todo.Count > 1)
+            System.Threading.Tasks.Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = MaxBuildThreads },
+                k => m_Chunks[todo[k]] = RasterizeChunk(todo[k], boxes, perChunk[todo[k]]!.ToArray(), shortcuts));
+        else
+            foreach (int ci in todo) m_Chunks[ci] = RasterizeChunk(ci, boxes, perChunk[ci]!.ToArray(), shortcuts);
+        foreach (var c in m_Chunks) if (c != null) WalkableChunkCount++;
+    }
+
+    /// <summary>One chunk's cells; null when none of them is walkable.</summary>
+    Chunk? RasterizeChunk(int ci, Box[] boxes, int[] list, bool shortcuts)
+    {
+        int cx = ci % m_ChunksX, cz = ci / m_ChunksX;
+        int x0 = cx << ChunkShift, z0 = cz << ChunkShift;
+        var chunk = new Chunk();
+        if (list.Length == 1 && CoversFlat(boxes[list[0]], x0, z0, out float top))
         {
-            if (!hasGround[ci]) continue;
-            var list = perChunk[ci]!;
-            int cx = ci % m_ChunksX, cz = ci / m_ChunksX;
-            int x0 = cx << ChunkShift, z0 = cz << ChunkShift;
-            var chunk = new Chunk();
-            if (list.Count == 1 && CoversFlat(boxes[list[0]], x0, z0, out float top))
-            {
-                chunk.UniformHeight = top;
-                m_Chunks[ci] = chunk;
-                WalkableChunkCount++;
-                continue;
-            }
-            var heights = new float[ChunkSize * ChunkSize];
-            bool any = false;
-            for (int lz = 0; lz < ChunkSize; lz++)
-            {
-                int iz = z0 + lz;
-                for (int lx = 0; lx < ChunkSize; lx++)
-                {
-                    int ix = x0 + lx;
-                    float h = float.NaN;
-                    if (ix < Width && iz < Depth)
-                    {
-                        float x = OriginX + (ix + 0.5f) * CellSize, z = OriginZ + (iz + 0.5f) * CellSize;
-                        h = CellHeight(boxes, list, x, z, out bool blocked);
-                        if (blocked)
-                        {
-                            // Too close to something at the centre: the agent may still fit elsewhere in the cell.
-                            ulong fits = 0;
-                            for (int k = m_SubPoints.Length - 1; k >= 0; k--)
-                            {
-                                var o = m_SubPoints[k];
-                                float hk = CellHeight(boxes, list, x + o.X, z + o.Y, out _);
-                                if (float.IsNaN(hk)) continue;
-                                fits |= 1UL << m_SubBits[k];
-                                h = hk; // the last found is the point nearest the centre
-                                (chunk.Offsets ??= new Vector2[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = o;
-                            }
-                            if (fits != 0) (chunk.Fits ??= new ulong[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = fits;
-                        }
-                    }
-                    heights[lz * ChunkSize + lx] = h;
-                    if (!float.IsNaN(h)) any = true;
-                }
-            }
-            if (!any) continue;
-            chunk.Heights = heights;
-            m_Chunks[ci] = chunk;
-            WalkableChunkCount++;
+            chunk.UniformHeight = top;
+            return chunk;
         }
+        var heights = new float[ChunkSize * ChunkSize];
+        bool any = false;
+        for (int lz = 0; lz < ChunkSize; lz++)
+        {
+            int iz = z0 + lz;
+            for (int lx = 0; lx < ChunkSize; lx++)
+            {
+                int ix = x0 + lx;
+                float h = float.NaN;
+                if (ix < Width && iz < Depth)
+                {
+                    float x = OriginX + (ix + 0.5f) * CellSize, z = OriginZ + (iz + 0.5f) * CellSize;
+                    h = CellHeight(boxes, list, x, z, out int blocker);
+                    if (blocker >= 0 && !(shortcuts && BlocksWholeCell(boxes[blocker], x, z)))
+                    {
+                        // Too close to something at the centre: the agent may still fit elsewhere in the cell.
+                        ulong fits = 0;
+                        for (int k = m_SubPoints.Length - 1; k >= 0; k--)
+                        {
+                            var o = m_SubPoints[k];
+                            float hk = CellHeight(boxes, list, x + o.X, z + o.Y, out _);
+                            if (float.IsNaN(hk)) continue;
+                            fits |= 1UL << m_SubBits[k];
+                            h = hk; // the last found is the point nearest the centre
+                            (chunk.Offsets ??= new Vector2[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = o;
+                        }
+                        if (fits != 0) (chunk.Fits ??= new ulong[ChunkSize * ChunkSize])[lz * ChunkSize + lx] = fits;
+                    }
+                }
+                heights[lz * ChunkSize + lx] = h;
+                if (!float.IsNaN(h)) any = true;
+            }
+        }
+        if (!any) return null;
+        chunk.Heights = heights;
+        return chunk;
+    }
+
+    /// <summary>
+    /// Whether a box that blocks a cell's centre blocks every point tried in the cell too, whatever ground lies
+    /// under them: an upright obstacle that holds the cell's whole square (by a margin far above rounding) and
+    /// reaches over the highest ground the build box takes and under the headroom of the lowest.
+    /// </summary>
+    bool BlocksWholeCell(in Box b, float x, float z)
+    {
+        const float Margin = 1e-2f;
+        if (b.Walkable || !b.Upright) return false;
+        if (!b.Column(x, z, true, out float lo, out float hi)) return false;
+        if (!(hi > MaxY + 0.02f + Margin) || !(lo < MinY + Settings.agentHeight - Margin)) return false;
+        float s = m_SubHalf * SubSpacing;
+        float ex = b.EI.X - Margin, ez = b.EI.Z - Margin;
+        for (int k = 0; k < 4; k++)
+        {
+            float dx = x + ((k & 1) == 0 ? -s : s) - b.C.X, dz = z + ((k & 2) == 0 ? -s : s) - b.C.Z;
+            if (!(MathF.Abs(dx * b.AX.X + dz * b.AX.Z) <= ex) || !(MathF.Abs(dx * b.AZ.X + dz * b.AZ.Z) <= ez)) return false;
+        }
+        return true;
     }
 
     static float Horizontal(Vector3 axis) => MathF.Sqrt(axis.X * axis.X + axis.Z * axis.Z);
@@ -270,14 +325,17 @@ internal sealed class NavGrid
         return cx0 >= b.C.X - b.E.X && cx1 <= b.C.X + b.E.X && cz0 >= b.C.Z - b.E.Z && cz1 <= b.C.Z + b.E.Z;
     }
 
-    /// <summary>Height of the ground the agent can stand on at (x, z); NaN with <paramref name="blocked"/> set where there is ground but no room.</summary>
-    float CellHeight(List<Box> boxes, List<int> list, float x, float z, out bool blocked)
+    /// <summary>
+    /// Height of the ground the agent can stand on at (x, z); NaN where there is none, or where there is ground
+    /// but no room, and then <paramref name="blocker"/> is the box in the way (−1 otherwise).
+    /// </summary>
+    float CellHeight(Box[] boxes, int[] list, float x, float z, out int blocker)
     {
-        blocked = false;
+        blocker = -1;
         float h = float.NegativeInfinity;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = boxes[list[i]];
+            ref readonly var b = ref boxes[list[i]];
             if (!b.Walkable) continue;
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
             if (!b.Column(x, z, false, out _, out float hi)) continue;
@@ -286,16 +344,45 @@ internal sealed class NavGrid
         }
         if (float.IsNegativeInfinity(h)) return float.NaN;
         float clearLo = h + 0.02f, clearHi = h + Settings.agentHeight;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = boxes[list[i]];
+            ref readonly var b = ref boxes[list[i]];
             if (x < b.MinX || x > b.MaxX || z < b.MinZ || z > b.MaxZ) continue;
             if (!b.Column(x, z, true, out float lo, out float hi)) continue;
             // Obstacles block; so does ground that rises out of the build box (a wall given as ground).
             if (b.Walkable && !(b.Column(x, z, false, out _, out float top) ? top > MaxY : hi > MaxY)) continue;
-            if (hi > clearLo && lo < clearHi) { blocked = true; return float.NaN; }
+            if (hi > clearLo && lo < clearHi) { blocker = list[i]; return float.NaN; }
         }
         return h;
+    }
+
+    /// <summary>
+    /// The first difference between two builds, cell by cell (height, point, fit mask, region), or null when
+    /// they are the same grid.
+    /// </summary>
+    public string? FirstDifference(NavGrid other)
+    {
+        if (Width != other.Width || Depth != other.Depth || OriginX != other.OriginX || OriginZ != other.OriginZ || CellSize != other.CellSize)
+            return $"grids differ: {Width} × {Depth} at ({OriginX}, {OriginZ}) by {CellSize} against {other.Width} × {other.Depth} at ({other.OriginX}, {other.OriginZ}) by {other.CellSize}";
+        if (WalkableChunkCount != other.WalkableChunkCount) return $"{WalkableChunkCount} walkable chunks against {other.WalkableChunkCount}";
+        for (int iz = 0; iz < Depth; iz++)
+            for (int ix = 0; ix < Width; ix++)
+            {
+                bool a = TryGetHeight(ix, iz, out float ha), b = other.TryGetHeight(ix, iz, out float hb);
+                if (a != b || BitConverter.SingleToInt32Bits(ha) != BitConverter.SingleToInt32Bits(hb))
+                    return $"cell ({ix}, {iz}): height {(a ? ha : float.NaN)} against {(b ? hb : float.NaN)}";
+                if (PointXZ(ix, iz) != other.PointXZ(ix, iz)) return $"cell ({ix}, {iz}): point {PointXZ(ix, iz)} against {other.PointXZ(ix, iz)}";
+                if (FitsOf(ix, iz) != other.FitsOf(ix, iz)) return $"cell ({ix}, {iz}): fits {FitsOf(ix, iz):X} against {other.FitsOf(ix, iz):X}";
+                if (RegionOf(ix, iz) != other.RegionOf(ix, iz)) return $"cell ({ix}, {iz}): region {RegionOf(ix, iz)} against {other.RegionOf(ix, iz)}";
+                if (RegionSize(RegionOf(ix, iz)) != other.RegionSize(RegionOf(ix, iz))) return $"cell ({ix}, {iz}): region of {RegionSize(RegionOf(ix, iz))} cells against {other.RegionSize(RegionOf(ix, iz))}";
+            }
+        return null;
+    }
+
+    ulong FitsOf(int ix, int iz)
+    {
+        var c = m_Chunks[(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)];
+        return c?.Fits == null ? 0 : c.Fits[(iz & ChunkMask) * ChunkSize + (ix & ChunkMask)];
     }
 
     // ---- connected regions ----
@@ -306,7 +393,7 @@ internal sealed class NavGrid
     /// Labels the cells by which can reach which, so a search can tell at once that a target is cut off
     /// instead of flooding everything it can reach.
     /// </summary>
-    void BuildRegions()
+    void BuildRegions(bool shortcuts)
     {
         int nodes = 0;
         foreach (var c in m_Chunks)
@@ -344,6 +431,7 @@ internal sealed class NavGrid
             for (int lz = 0; lz < ChunkSize; lz++)
                 for (int lx = 0; lx < ChunkSize; lx++)
                 {
+                    if (shortcuts && lx > 0 && lz > 0 && lx < ChunkMask && lz < ChunkMask) { JoinInner(parent, c, lx, lz); continue; }
                     int x = x0 + lx, z = z0 + lz;
                     if (!TryGetHeight(x, z, out float h)) continue;
                     int a = NodeOf(x, z);
@@ -357,6 +445,8 @@ internal sealed class NavGrid
                 }
         }
 
+        // Every region's root is its lowest node, so the cells can be counted by root.
+        var sizes = new int[nodes];
         for (int ci = 0; ci < m_Chunks.Length; ci++)
         {
             var c = m_Chunks[ci];
@@ -364,7 +454,7 @@ internal sealed class NavGrid
             if (c.Heights == null)
             {
                 c.UniformRegion = Find(parent, c.NodeBase);
-                Count(c.UniformRegion, ChunkSize * ChunkSize);
+                sizes[c.UniformRegion] += ChunkSize * ChunkSize;
                 continue;
             }
             c.Regions = new int[ChunkSize * ChunkSize];
@@ -373,12 +463,57 @@ internal sealed class NavGrid
                 if (float.IsNaN(c.Heights[i])) { c.Regions[i] = -1; continue; }
                 int r = Find(parent, c.NodeBase + i);
                 c.Regions[i] = r;
-                Count(r, 1);
+                sizes[r]++;
             }
         }
+        for (int r = 0; r < nodes; r++) if (sizes[r] != 0) m_RegionSizes[r] = sizes[r];
     }
 
-    void Count(int region, int n) => m_RegionSizes[region] = m_RegionSizes.TryGetValue(region, out int k) ? k + n : n;
+    /// <summary>
+    /// The joins of a cell away from its chunk's border, read straight from the chunk: the ways to the cells
+    /// after it (each way once, in either direction, as <see cref="CanMove"/> allows it), and the diagonal ways
+    /// back to border cells, whose own joins go only from their side.
+    /// </summary>
+    void JoinInner(int[] parent, Chunk c, int lx, int lz)
+    {
+        var hs = c.Heights!;
+        int i = lz * ChunkSize + lx;
+        float h = hs[i];
+        if (float.IsNaN(h)) return;
+        float orth = Settings.agentClimb + m_SlopeTan * CellSize + 1e-4f;
+        float diag = Settings.agentClimb + m_SlopeTan * (CellSize * 1.41421356f) + 1e-4f;
+        int a = c.NodeBase + i;
+        // Sideways: the same test from both ends.
+        float hx = hs[i + 1];
+        if (!float.IsNaN(hx) && MathF.Abs(hx - h) <= orth) Union(parent, a, a + 1);
+        float hz = hs[i + ChunkSize];
+        if (!float.IsNaN(hz) && MathF.Abs(hz - h) <= orth) Union(parent, a, a + ChunkSize);
+        // Diagonally forward: the corners are tested against the height of either end.
+        for (int dx = -1; dx <= 1; dx += 2)
+        {
+            int j = i + ChunkSize + dx;
+            float h1 = hs[j];
+            if (float.IsNaN(h1) || !(MathF.Abs(h1 - h) <= diag)) continue;
+            float ha = hs[i + dx], hb = hs[i + ChunkSize];
+            if (float.IsNaN(ha) || float.IsNaN(hb)) continue;
+            bool fromA = MathF.Abs(ha - h) <= orth && MathF.Abs(hb - h) <= orth;
+            bool fromB = MathF.Abs(ha - h1) <= orth && MathF.Abs(hb - h1) <= orth;
+            if (fromA || fromB) Union(parent, a, c.NodeBase + j);
+        }
+        // Diagonally back to a border cell: only this end's test is missing.
+        if (lz - 1 > 0 && lx - 1 > 0 && lx + 1 < ChunkMask) return;
+        for (int dx = -1; dx <= 1; dx += 2)
+        {
+            int bl = lx + dx;
+            if (lz - 1 > 0 && bl > 0 && bl < ChunkMask) continue;
+            int j = i - ChunkSize + dx;
+            float h1 = hs[j];
+            if (float.IsNaN(h1) || !(MathF.Abs(h1 - h) <= diag)) continue;
+            float ha = hs[i + dx], hb = hs[i - ChunkSize];
+            if (float.IsNaN(ha) || float.IsNaN(hb)) continue;
+            if (MathF.Abs(ha - h) <= orth && MathF.Abs(hb - h) <= orth) Union(parent, a, c.NodeBase + j);
+        }
+    }
 
     int NodeOf(int ix, int iz)
     {

@@ -34,6 +34,18 @@ public static class NavMeshBuilder
     }
 
     /// <summary>
+    /// Builds the sources as every build does and again the plain way (every point of every cell tested, on one
+    /// thread), and describes the first cell where the two differ; null when they are the same. For checking the
+    /// builder's short cuts against real levels.
+    /// </summary>
+    public static string? CompareWithPlainBuild(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
+    {
+        var fast = NavGrid.Build(settings, sources, bounds, NavGrid.BuildOptions.Fast);
+        var plain = NavGrid.Build(settings, sources, bounds, NavGrid.BuildOptions.Plain);
+        return fast.FirstDifference(plain);
+    }
+
+    /// <summary>
     /// Starts a rebuild on a worker thread. The sources are copied now, so the caller may reuse its list.
     /// The data keeps its old contents (and stays queryable) until the operation completes.
     /// </summary>
