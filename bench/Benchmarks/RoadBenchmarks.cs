@@ -73,9 +73,7 @@ public class RoadBenchmarks
     internal (Bounds Box, double Ms) Gather(List<NavMeshBuildSource> sources)
     {
         var t0 = Stopwatch.GetTimestamp();
-        NavMeshSource.Collect(sources);
-        NavMeshSourceTag.Collect(sources);
-        var box = LocalNavMeshBuilder.ClipToWalkable(m_Road.NavMeshBuilder!.QuantizedBounds(), sources);
+        var box = m_Road.NavMeshBuilder!.CollectSources(sources);
         return (box, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 }

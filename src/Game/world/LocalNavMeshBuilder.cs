@@ -67,10 +67,8 @@ public class LocalNavMeshBuilder : Behaviour
             return m_Operation;
         }
         Init();
-        NavMeshSource.Collect(m_Sources);
-        NavMeshSourceTag.Collect(m_Sources);
+        var bounds = CollectSources(m_Sources);
         var settings = NavMesh.GetSettingsByIndex(0);
-        var bounds = ClipToWalkable(QuantizedBounds(), m_Sources);
         if (asyncUpdate)
         {
             m_Operation = NavMeshBuilder.UpdateNavMeshDataAsync(m_NavMesh!, settings, m_Sources, bounds);
@@ -79,6 +77,17 @@ public class LocalNavMeshBuilder : Behaviour
         m_Operation = null;
         NavMeshBuilder.UpdateNavMeshData(m_NavMesh!, settings, m_Sources, bounds);
         return null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="sources"/> with every enabled source box and tagged helper box, and returns the build
+    /// box cut to their ground: what a rebuild hands to the builder.
+    /// </summary>
+    public Bounds CollectSources(List<NavMeshBuildSource> sources)
+    {
+        NavMeshSource.Collect(sources);
+        NavMeshSourceTag.Collect(sources);
+        return ClipToWalkable(QuantizedBounds(), sources);
     }
 
     /// <summary>
