@@ -28,6 +28,8 @@ public class RoadBenchmarks
     readonly RoadBench m_Bench = new();
     readonly List<NavMeshBuildSource> m_Sources = new();
 
+    internal FightRunGameController Road => m_Road;
+
     [GlobalSetup(Targets = new[] { nameof(ControllerFrame), nameof(WholeFrame), nameof(NavRebuild) })]
     public void Setup()
     {
