@@ -35,13 +35,15 @@ static class NavLoop
         {
             bool side = b % 2 == 1;
             ab?.SetValue(null, side);
+            long bytes = GC.GetTotalAllocatedBytes(true);
             var t0 = Stopwatch.GetTimestamp();
             var c0 = PassLoop.ThreadCpu();
             NavMeshBuilder.BuildNavMeshData(settings, sources, box);
             double w = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double c = (PassLoop.ThreadCpu() - c0).TotalMilliseconds;
+            bytes = GC.GetTotalAllocatedBytes(true) - bytes;
             if (ab != null) (side ? on : off).Add(c);
-            Console.WriteLine($"build {b}: {w:F2} ms wall, {c:F2} ms of this thread's processor time{(ab == null ? "" : side ? ", switch on" : ", switch off")}");
+            Console.WriteLine($"build {b}: {w:F2} ms wall, {c:F2} ms of this thread's processor time, {bytes / 1024} KB allocated{(ab == null ? "" : side ? ", switch on" : ", switch off")}");
         }
         if (ab != null) Console.WriteLine($"{ab.Name}: off {PassLoop.Median(off):F2} ms, on {PassLoop.Median(on):F2} ms processor (medians)");
         ab?.SetValue(null, false);

@@ -445,8 +445,8 @@ internal sealed class NavGrid
                 }
         }
 
-        // Every region's root is its lowest node, so the cells can be counted by root.
-        var sizes = new int[nodes];
+        // Counted a run of cells of one region at a time: neighbouring cells are nearly always in the same one.
+        int runRegion = -1, run = 0;
         for (int ci = 0; ci < m_Chunks.Length; ci++)
         {
             var c = m_Chunks[ci];
@@ -454,7 +454,7 @@ internal sealed class NavGrid
             if (c.Heights == null)
             {
                 c.UniformRegion = Find(parent, c.NodeBase);
-                sizes[c.UniformRegion] += ChunkSize * ChunkSize;
+                Count(c.UniformRegion, ChunkSize * ChunkSize);
                 continue;
             }
             c.Regions = new int[ChunkSize * ChunkSize];
@@ -463,11 +463,19 @@ internal sealed class NavGrid
                 if (float.IsNaN(c.Heights[i])) { c.Regions[i] = -1; continue; }
                 int r = Find(parent, c.NodeBase + i);
                 c.Regions[i] = r;
-                sizes[r]++;
+                if (r == runRegion) run++;
+                else
+                {
+                    if (run > 0) Count(runRegion, run);
+                    runRegion = r;
+                    run = 1;
+                }
             }
         }
-        for (int r = 0; r < nodes; r++) if (sizes[r] != 0) m_RegionSizes[r] = sizes[r];
+        if (run > 0) Count(runRegion, run);
     }
+
+    void Count(int region, int n) => m_RegionSizes[region] = m_RegionSizes.TryGetValue(region, out int k) ? k + n : n;
 
     /// <summary>
     /// The joins of a cell away from its chunk's border, read straight from the chunk: the ways to the cells
