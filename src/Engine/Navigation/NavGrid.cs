@@ -296,7 +296,9 @@ internal sealed class NavGrid
         if (!b.Column(x, z, true, out float lo, out float hi)) return false;
         if (!(hi > MaxY + 0.02f + Margin) || !(lo < MinY + Settings.agentHeight - Margin)) return false;
         float s = m_SubHalf * SubSpacing;
-        float ex = b.EI.X - Margin, ez = b.EI.Z - Margin;
+        // The box's own tilt, under 1e-7, still moves its sides by that much of its height off the ground.
+        float slack = Margin + MathF.Abs(b.C.Y) * 2e-7f;
+        float ex = b.EI.X - slack, ez = b.EI.Z - slack;
         for (int k = 0; k < 4; k++)
         {
             float dx = x + ((k & 1) == 0 ? -s : s) - b.C.X, dz = z + ((k & 2) == 0 ? -s : s) - b.C.Z;
