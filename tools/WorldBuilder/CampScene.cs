@@ -5,8 +5,8 @@ using static Ashveil.WorldBuilder.Parts;
 namespace Ashveil.WorldBuilder;
 
 /// <summary>
-/// The camp: under "Root" (tagged "Root") a ground box, the tents, the workshop, the armoury, the campfire and
-/// a fence ring open to the south; under "Root/Camp_Node" everything the visit uses: the sun "cj_Light" and the
+/// The camp: under "Root" (tagged "Root", holding the sky on the fog colour) a ground box in wider fields, the
+/// tents, the workshop, the armoury, the campfire and a fence ring open to the south; under "Root/Camp_Node" everything the visit uses: the sun "cj_Light" and the
 /// day lighting, the entrance "H1" and the landing spot "H12" (both tagged "Enter"), the map table, and what
 /// <see cref="CampLife"/> adds. Its camera rig is the first yard's, copied from that scene.
 /// </summary>
@@ -14,6 +14,8 @@ public static class CampScene
 {
     public const float FenceRadius = 22f;
     public const float GroundSize = 50f;
+    /// <summary>The fields round the camp, past the fog's end by day, so the camera never looks off the world.</summary>
+    public const float OutskirtsSize = 240f;
     /// <summary>The fence's gap: its segment facing south (−z).</summary>
     public const int GateSegment = 12;
     public static readonly Vector3 Entrance = new(0, 0, -12);
@@ -31,6 +33,7 @@ public static class CampScene
     {
         var root = Node("Root", null, Vector3.Zero);
         root.tag = "Root";
+        root.AddComponent<FogSky>();
         var r = root.transform;
         Ground(r);
         Buildings(r);
@@ -45,6 +48,8 @@ public static class CampScene
     {
         var ground = Shape("Ground", r, PrimitiveType.Cube, new Vector3(0, -1, 0), new Vector3(GroundSize, 2, GroundSize), Hex("#7A8A55FF"), Layers.Ground);
         Nav(ground, Box(ground, Vector3.One, Vector3.Zero, false), true);
+        // Only drawn, a little below the yard: nobody walks or stands out there.
+        Shape("Outskirts", r, PrimitiveType.Cube, new Vector3(0, -1.05f, 0), new Vector3(OutskirtsSize, 2, OutskirtsSize), Hex("#6C7C4BFF"));
     }
 
     /// <summary>A solid block zombies walk round.</summary>

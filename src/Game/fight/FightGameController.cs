@@ -81,6 +81,9 @@ public partial class FightGameController : ICampDefenseFight
             Scene = new SceneController(null);
             Scene.Initialize(passId, false);
             Wave.InitDefPoint();
+            // The yard's and the defence's spawn points send their zombies out asking for paths too: unanswered,
+            // one caught behind clutter pushes at it for good.
+            PathFinding = new PathFindingController();
             if (passType != RandomPassType && passType != DefensePassType) Wave.SpawnWaveDefault(StoryMonsterWave.WavesLeftToStory());
             LoadingForm.HideLoading();
         }

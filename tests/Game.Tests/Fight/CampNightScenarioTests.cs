@@ -72,6 +72,11 @@ public class CampNightScenarioTests : IDisposable
         var line = hud.transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
         Assert.True(line.isActiveAndEnabled);
         Assert.Equal(("Wave 1", "1/3"), (line.m_Wave1!.text, line.m_Wave2!.text));
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        Assert.True(begin.m_Begin!.activeSelf);
+        // Past the ground the camera clears to the night's fog.
+        var fog = RenderSettings.fogColor;
+        Assert.Equal(new Color(fog.r, fog.g, fog.b, 1f), Camera.main!.backgroundColor);
 
         // The defence button: the clamp and the teammate dragged out onto the ground.
         Tap(hud.transform.Find("Normal/CampDefense")!.gameObject);
@@ -93,10 +98,11 @@ public class CampNightScenarioTests : IDisposable
         // The waves come for the tower; each falls until the camp is held.
         int tower = fight.Scene!.GetSignTowerVirtualRole();
         var seen = new List<Role>();
-        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
         bool Targeted() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Role { IsZombie: true, IsDeath: false } z
             && z.ZombieTargetCollection?.targetDic.GetValueOrDefault((int)TargetType.SignTower)?.Id == tower);
         Assert.True(m_Rig.Host.StepUntil(Targeted, 60 * 15), m_Rig.AllLogs);
+        // The opening banner has had its moment; the wave goes on without it.
+        Assert.False(begin.m_Begin.activeSelf || begin.m_Succ!.activeSelf || begin.m_Faild!.activeSelf);
         Assert.True(m_Rig.Host.StepUntil(() => KillAll(() => begin.m_Succ!.activeSelf, seen), 60 * 120), $"wave {fight.CampDefense.CurIdx}, kills {fight.CampDefense.MonsterCnt}\n" + m_Rig.AllLogs);
         Assert.Equal(26, fight.CampDefense.MonsterCnt);
         Assert.Contains(seen, z => z.RoleData!.TypeId == 20002 && z.RoleData.MovePara != null);
