@@ -235,12 +235,16 @@ public class RoadEventBenchmarks
         m_Worst = 0;
     }
 
+    /// <summary>Told each timed frame's length (the road loop's split).</summary>
+    internal static Action<double>? OnFrame;
+
     double Timed()
     {
         m_Watch.Restart();
         m_Bench.Frame();
         m_Watch.Stop();
         m_Worst = Math.Max(m_Worst, m_Watch.Elapsed.TotalMilliseconds);
+        OnFrame?.Invoke(m_Watch.Elapsed.TotalMilliseconds);
         return m_Watch.Elapsed.TotalMilliseconds;
     }
 

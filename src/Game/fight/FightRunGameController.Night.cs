@@ -60,7 +60,7 @@ public partial class FightRunGameController
         m_NightDefense?.Hide();
         m_ShowFight = false;
         if (Game.UI != null) UIExtension.OpenUIForm(Game.UI, UIFormId.NewdayForm);
-        // Writing the save took 2 to 16 ms: the record is set now, written in the next frame, away from the morning's own work.
+        // The save is set now and taken in the next frame, away from the morning's own work; its file is written off the main thread.
         m_SaveNextFrame = SetSaveData();
         m_SaveAskedFrame = Time.frameCount;
         MorningComing();

@@ -199,7 +199,8 @@ public partial class FightRunGameController : FightGameController
         if (m_SaveNextFrame && Time.frameCount != m_SaveAskedFrame)
         {
             m_SaveNextFrame = false;
-            Game.DataModule?.Save();
+            // The record is taken here; the file is written off the main thread.
+            Game.DataModule?.SaveInBackground();
         }
         StepMorningFalls(elapseSeconds);
         bool released = false;
