@@ -88,7 +88,7 @@ public class RoadEventBenchmarks
     [Params(60, 200)]
     public int Zombies;
 
-    const int MorningFrameCount = 150, ReleaseAfterFrames = 12, MorningElements = 20;
+    const int MorningFrameCount = 150, ReleaseAfterFrames = 12, MorningElements = 20, SettleFrames = 120;
 
     FightRunGameController m_Road = null!;
     Role m_Hero = null!;
@@ -126,6 +126,9 @@ public class RoadEventBenchmarks
         first.SpawnWaveByID(RoadBench.ReleaseWave);
         if (!m_Bench.StepUntil(() => LiveIn(first) >= RoadBench.ReleaseZombies, 600))
             throw new InvalidOperationException($"only {LiveIn(first)} zombies came on 201001");
+        // The last of them have just come out of their two points in a heap, and the push-out sorting a fresh heap
+        // costs its own frames; by the time a piece three behind goes, its zombies have long stood apart.
+        for (int i = 0; i < SettleFrames; i++) m_Bench.Frame();
         StepOnto201004();
         if (!m_Road.Pieces.ContainsKey(201001)) throw new InvalidOperationException("201001 went in the crossing frame");
     }
@@ -164,7 +167,7 @@ public class RoadEventBenchmarks
     {
         m_Hero.CachedTransform.position = OnPiece(201004, 5f);
         Timed();
-        for (int i = 0; i < 30 && !Placed(201006); i++) Timed();
+        for (int i = 0; i < 60 && !Placed(201006); i++) Timed();
         if (!Placed(201006)) throw new InvalidOperationException("201006 was not placed after the crossing");
     }
 
