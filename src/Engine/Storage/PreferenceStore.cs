@@ -209,7 +209,9 @@ public sealed class PreferenceStore
             failed = m_LastFailed;
         }
         // The finished writes stay for the poller to report.
-        return !failed || Save();
+        bool ok = !failed || Save();
+        Untrack(this);
+        return ok;
     }
 
     /// <summary>Waits for the background writes of every store (the application is quitting).</summary>
@@ -241,6 +243,17 @@ public sealed class PreferenceStore
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => FlushAll();
     }
 
+    /// <summary>A store with nothing on its way and nothing failed needs no flush at the exit.</summary>
+    static void Untrack(PreferenceStore store)
+    {
+        lock (s_Tracked)
+        {
+            lock (store.m_Gate)
+                if (store.m_Writing || store.m_LastFailed) return;
+            s_Tracked.Remove(store);
+        }
+    }
+
     /// <summary>The background writer: the queued snapshot, until none is left. Never logs: the log's listeners live on the main thread.</summary>
     void WriteQueued()
     {
@@ -255,8 +268,12 @@ public sealed class PreferenceStore
                 {
                     m_Writing = false;
                     Monitor.PulseAll(m_Gate);
-                    return;
                 }
+            }
+            if (bytes == null)
+            {
+                Untrack(this);
+                return;
             }
             string? error;
             try { error = WriteFile(bytes); }
