@@ -36,7 +36,8 @@ public partial class FightRunGameController
                 Morning();
                 break;
             case TimeEvent.Noon:
-                SaveData();
+                // Mid-play like the morning's: its file is written off the main thread.
+                if (SetSaveData()) Game.DataModule?.SaveInBackground();
                 break;
             case TimeEvent.Dusk:
                 m_BGM?.PlayRandom(m_CurDataTable?.Music_Dusk);
