@@ -312,7 +312,8 @@ public sealed class DataModuleManager
         m_WritingStore = store;
         m_OnWritten ??= OnWritten;
         m_PollWrites ??= PollWrites;
-        if (!EngineLoop.HasSystem(WritesSystem)) EngineLoop.AddSystem(FramePhase.EndOfFrame, 0, WritesSystem, m_PollWrites);
+        // Named once for the whole game: a manager of a later boot takes the poll over from the one before.
+        EngineLoop.AddSystem(FramePhase.EndOfFrame, 0, WritesSystem, m_PollWrites);
         return true;
     }
 
