@@ -9,6 +9,7 @@ public static class Program
     {
         if (args.Length == 3 && args[0] == "pass-loop") { PassLoop.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
         if (args.Length == 2 && args[0] == "nav-loop") { NavLoop.Run(int.Parse(args[1])); return; }
+        if (args.Length >= 3 && args[0] == "road-loop") { RoadLoop.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 ? args[3] : "release,morning,crossing"); return; }
         // Reports go beside this project (ignored by git), not into whatever folder the command ran from.
         var config = DefaultConfig.Instance.WithArtifactsPath(Path.Combine(ProjectDir(), "BenchmarkDotNet.Artifacts"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);

@@ -96,7 +96,7 @@ public class RoadEventBenchmarks
     [Params(60, 200)]
     public int Zombies;
 
-    const int MorningFrameCount = 150, ReleaseAfterFrames = 12, MorningElements = 20;
+    const int MorningFrameCount = 150, ReleaseAfterFrames = 12, MorningElements = 20, SettleFrames = 120;
 
     FightRunGameController m_Road = null!;
     Role m_Hero = null!;
@@ -134,6 +134,9 @@ public class RoadEventBenchmarks
         first.SpawnWaveByID(RoadBench.ReleaseWave);
         if (!m_Bench.StepUntil(() => LiveIn(first) >= RoadBench.ReleaseZombies, 600))
             throw new InvalidOperationException($"only {LiveIn(first)} zombies came on 201001");
+        // The last of them have just come out of their two points in a heap, and the push-out sorting a fresh heap
+        // costs its own frames; by the time a piece three behind goes, its zombies have long stood apart.
+        if (s_Settle) for (int i = 0; i < SettleFrames; i++) m_Bench.Frame();
         StepOnto201004();
         if (!m_Road.Pieces.ContainsKey(201001)) throw new InvalidOperationException("201001 went in the crossing frame");
     }
@@ -172,7 +175,7 @@ public class RoadEventBenchmarks
     {
         m_Hero.CachedTransform.position = OnPiece(201004, 5f);
         Timed();
-        for (int i = 0; i < 30 && !Placed(201006); i++) Timed();
+        for (int i = 0; i < 60 && !Placed(201006); i++) Timed();
         if (!Placed(201006)) throw new InvalidOperationException("201006 was not placed after the crossing");
     }
 
@@ -243,12 +246,19 @@ public class RoadEventBenchmarks
         m_Worst = 0;
     }
 
+    /// <summary>Off measures the release over a heap just come out, as the bench did before (the road loop's switch).</summary>
+    internal static bool s_Settle = true;
+
+    /// <summary>Told each timed frame's length (the road loop's split).</summary>
+    internal static Action<double>? OnFrame;
+
     double Timed()
     {
         m_Watch.Restart();
         m_Bench.Frame();
         m_Watch.Stop();
         m_Worst = Math.Max(m_Worst, m_Watch.Elapsed.TotalMilliseconds);
+        OnFrame?.Invoke(m_Watch.Elapsed.TotalMilliseconds);
         return m_Watch.Elapsed.TotalMilliseconds;
     }
 

@@ -149,6 +149,8 @@ public sealed unsafe class DesktopHost : IDisposable
             Pace();
         }
         EngineLoop.Quit();
+        // A save still being written off the main thread lands before the window goes.
+        Ashveil.Engine.Storage.PreferenceStore.FlushAll();
     }
 
     /// <summary>Runs a number of frames.</summary>

@@ -109,6 +109,18 @@ internal static class Cloner
 
     static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map, Scene? scene)
     {
+        var dst = CloneOne(src, map, scene);
+        foreach (var child in src.transform.m_Children)
+        {
+            if (child.gameObject.IsDestroyed) continue;
+            Attach(CloneTree(child.gameObject, map, scene), dst, scene);
+        }
+        return dst;
+    }
+
+    /// <summary>One object and its components, unwoken, as a root of the scene; its children are not copied.</summary>
+    internal static GameObject CloneOne(GameObject src, Dictionary<EngineObject, EngineObject> map, Scene? scene)
+    {
         var dst = new GameObject(src.name, src.transform is RectTransform, scene);
         dst.tag = src.tag;
         dst.layer = src.layer;
@@ -124,17 +136,19 @@ internal static class Cloner
             dst.AddComponentInstance(nc, false);
             map[c] = nc;
         }
-        foreach (var child in src.transform.m_Children)
-        {
-            if (child.gameObject.IsDestroyed) continue;
-            var cc = CloneTree(child.gameObject, map, scene);
-            scene?.RemoveRoot(cc);
-            cc.transform.m_Parent = dst.transform;
-            dst.transform.m_Children.Add(cc.transform);
-            cc.transform.MarkDirty();
-        }
         return dst;
     }
+
+    /// <summary>A copied object put last among the copied parent's children.</summary>
+    internal static void Attach(GameObject child, GameObject parent, Scene? scene)
+    {
+        scene?.RemoveRoot(child);
+        child.transform.m_Parent = parent.transform;
+        parent.transform.m_Children.Add(child.transform);
+        child.transform.MarkDirty();
+    }
+
+    internal static void CopyFieldsOf(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) => CopyFields(src, dst, map);
 
     static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {

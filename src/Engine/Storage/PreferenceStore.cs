@@ -127,36 +127,203 @@ public sealed class PreferenceStore
         return false;
     }
 
-    /// <summary>Writes every preference; true only when the new file is in place.</summary>
+    /// <summary>
+    /// Writes every preference; true only when the new file is in place. A write started in the background
+    /// before it is finished first, and one still waiting to start is dropped: this one is newer.
+    /// </summary>
     public bool Save()
     {
-        string temp = FilePath + ".tmp";
-        try
-        {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    WriteSection(w, "strings", Kind.String);
-                    WriteSection(w, "ints", Kind.Int);
-                    WriteSection(w, "floats", Kind.Float);
-                    w.WriteEndObject();
-                }
-                stream.Flush(true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            FlushFolder(dir);
-            return true;
-        }
+        byte[] bytes;
+        try { bytes = Snapshot(); }
         catch (Exception e)
         {
-            // Whatever goes wrong, the old file is still whole: the caller hears "not saved", never an exception.
             Log.Error("Cannot save preferences to '{0}': {1}", FilePath, e.Message);
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the old file is still intact */ }
             return false;
+        }
+        lock (m_Gate) m_Queued = null;
+        string? error = WriteFile(bytes);
+        if (error == null) return true;
+        Log.Error("Cannot save preferences to '{0}': {1}", FilePath, error);
+        return false;
+    }
+
+    /// <summary>
+    /// Takes the preferences as they stand now and writes them to the disk off the calling thread. One write
+    /// is in flight at a time; a newer one asked meanwhile replaces any that has not started, so the file
+    /// ends with the latest. Each finished write is reported to <see cref="PollWrites"/>; a failed one leaves
+    /// the old file whole and is written again by <see cref="Flush"/>. False when the snapshot itself failed.
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        byte[] bytes;
+        try { bytes = Snapshot(); }
+        catch (Exception e)
+        {
+            Log.Error("Cannot save preferences to '{0}': {1}", FilePath, e.Message);
+            return false;
+        }
+        lock (m_Gate)
+        {
+            m_Queued = bytes;
+            if (m_Writing) return true;
+            m_Writing = true;
+        }
+        Track(this);
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+        return true;
+    }
+
+    /// <summary>Whether a background write is running or waiting.</summary>
+    public bool Writing { get { lock (m_Gate) return m_Writing; } }
+
+    /// <summary>
+    /// Reports the background writes finished since the last call, oldest first, on the calling thread:
+    /// a failure is logged here, and <paramref name="each"/> hears whether each write landed.
+    /// </summary>
+    public void PollWrites(Action<bool>? each)
+    {
+        while (true)
+        {
+            string? error;
+            lock (m_Gate)
+            {
+                if (m_Finished.Count == 0) return;
+                error = m_Finished.Dequeue();
+            }
+            if (error != null) Log.Error("Cannot save preferences to '{0}': {1}", FilePath, error);
+            each?.Invoke(error == null);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the background writes to end (at a quit, or before the file is read again). When the last one
+    /// failed and nothing was written since, the preferences are written once more here, so nothing asked to be
+    /// saved is lost for a write that failed on the way. True when the file holds the latest save asked.
+    /// </summary>
+    public bool Flush()
+    {
+        bool failed;
+        lock (m_Gate)
+        {
+            while (m_Writing) Monitor.Wait(m_Gate);
+            failed = m_LastFailed;
+        }
+        // The finished writes stay for the poller to report.
+        bool ok = !failed || Save();
+        Untrack(this);
+        return ok;
+    }
+
+    /// <summary>Waits for the background writes of every store (the application is quitting).</summary>
+    public static void FlushAll()
+    {
+        PreferenceStore[] stores;
+        lock (s_Tracked) stores = s_Tracked.ToArray();
+        foreach (var store in stores) store.Flush();
+    }
+
+    readonly object m_Gate = new();       // guards the queue and results below
+    readonly object m_FileGate = new();   // one write of the file at a time
+    byte[]? m_Queued;
+    bool m_Writing, m_LastFailed;
+    readonly Queue<string?> m_Finished = new();
+
+    static readonly HashSet<PreferenceStore> s_Tracked = new();
+    static bool s_ExitHooked;
+
+    static void Track(PreferenceStore store)
+    {
+        lock (s_Tracked)
+        {
+            s_Tracked.Add(store);
+            if (s_ExitHooked) return;
+            s_ExitHooked = true;
+        }
+        // A write on its way when the process ends would otherwise be cut off with the thread pool.
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => FlushAll();
+    }
+
+    /// <summary>A store with nothing on its way and nothing failed needs no flush at the exit.</summary>
+    static void Untrack(PreferenceStore store)
+    {
+        lock (s_Tracked)
+        {
+            lock (store.m_Gate)
+                if (store.m_Writing || store.m_LastFailed) return;
+            s_Tracked.Remove(store);
+        }
+    }
+
+    /// <summary>The background writer: the queued snapshot, until none is left. Never logs: the log's listeners live on the main thread.</summary>
+    void WriteQueued()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (m_Gate)
+            {
+                bytes = m_Queued;
+                m_Queued = null;
+                if (bytes == null)
+                {
+                    m_Writing = false;
+                    Monitor.PulseAll(m_Gate);
+                }
+            }
+            if (bytes == null)
+            {
+                Untrack(this);
+                return;
+            }
+            string? error;
+            try { error = WriteFile(bytes); }
+            catch (Exception e) { error = e.Message; }
+            lock (m_Gate) m_Finished.Enqueue(error);
+        }
+    }
+
+    /// <summary>The store's text as bytes, taken on the caller's thread so that a save is the store as it stood when asked.</summary>
+    byte[] Snapshot()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            WriteSection(w, "strings", Kind.String);
+            WriteSection(w, "ints", Kind.Int);
+            WriteSection(w, "floats", Kind.Float);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The bytes to a temporary file that then replaces the old one; null when done, else why not.</summary>
+    string? WriteFile(byte[] bytes)
+    {
+        lock (m_FileGate)
+        {
+            string temp = FilePath + ".tmp";
+            try
+            {
+                var dir = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes, 0, bytes.Length);
+                    stream.Flush(true);
+                }
+                File.Move(temp, FilePath, overwrite: true);
+                FlushFolder(dir);
+                lock (m_Gate) m_LastFailed = false;
+                return null;
+            }
+            catch (Exception e)
+            {
+                // Whatever goes wrong, the old file is still whole: the caller hears "not saved", never an exception.
+                try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the old file is still intact */ }
+                lock (m_Gate) m_LastFailed = true;
+                return e.Message;
+            }
         }
     }
 
@@ -207,6 +374,8 @@ public sealed class PreferenceStore
     /// <summary>Drops unsaved changes and reads the file again.</summary>
     public void Reload()
     {
+        // A write still on its way would land after the read and undo it.
+        lock (m_Gate) while (m_Writing) Monitor.Wait(m_Gate);
         m_Values.Clear();
         m_Refused.Clear();
         if (!File.Exists(FilePath)) return;

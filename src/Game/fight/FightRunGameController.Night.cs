@@ -36,7 +36,8 @@ public partial class FightRunGameController
                 Morning();
                 break;
             case TimeEvent.Noon:
-                SaveData();
+                // Mid-play like the morning's: its file is written off the main thread.
+                if (SetSaveData()) Game.DataModule?.SaveInBackground();
                 break;
             case TimeEvent.Dusk:
                 m_BGM?.PlayRandom(m_CurDataTable?.Music_Dusk);
@@ -60,7 +61,7 @@ public partial class FightRunGameController
         m_NightDefense?.Hide();
         m_ShowFight = false;
         if (Game.UI != null) UIExtension.OpenUIForm(Game.UI, UIFormId.NewdayForm);
-        // Writing the save took 2 to 16 ms: the record is set now, written in the next frame, away from the morning's own work.
+        // The save is set now and taken in the next frame, away from the morning's own work; its file is written off the main thread.
         m_SaveNextFrame = SetSaveData();
         m_SaveAskedFrame = Time.frameCount;
         MorningComing();

@@ -80,42 +80,91 @@ public partial class FightRunGameController
     }
 
     /// <summary>
-    /// Templates that came while a piece was queued to go: copying one and letting another go in the same frame
-    /// held that frame up for both, so the copy waits for a frame without a release.
+    /// Templates that came while a piece was queued to go or another was being copied: copying one and letting
+    /// another go in the same frame held that frame up for both, so the copy waits for a frame without a release.
     /// </summary>
     readonly List<(string name, object asset, int id)> m_Arrived = new();
     bool m_PlacedThisFrame;
 
+    /// <summary>
+    /// Objects and components copied a frame once the hero stands on the road: a piece of a few hundred objects
+    /// copied whole held its frame up by a millisecond and more; in slices it takes a handful of frames, hidden.
+    /// </summary>
+    const int CopySlice = 200;
+    /// <summary>Off copies every piece at once, as before (the bench's before-and-after switch).</summary>
+    static bool s_SliceCopies = true;
+    (SlicedCopy copy, string name, object asset, int id)? m_Copy;
+
+    /// <summary>Whether a piece is being copied a slice a frame.</summary>
+    public bool Copying => m_Copy != null;
+
     void OnPieceLoaded(string assetName, object asset, float duration, object? userData)
     {
         if (userData is not int id) return;
-        if (m_InitHero && m_IsRoad && m_ReleaseIds.Count > 0)
+        if (m_InitHero && m_IsRoad && (m_ReleaseIds.Count > 0 || m_Copy != null))
         {
             m_Arrived.Add((assetName, asset, id));
+            return;
+        }
+        BeginCopy(assetName, asset, id);
+    }
+
+    /// <summary>One waiting template begun, in a frame in which no piece went and none is being copied.</summary>
+    void CopyArrived()
+    {
+        if (m_Arrived.Count == 0 || m_Copy != null) return;
+        var (name, asset, id) = m_Arrived[0];
+        m_Arrived.RemoveAt(0);
+        BeginCopy(name, asset, id);
+    }
+
+    /// <summary>On the road, a piece is copied in slices; before the hero stands (behind the loading form) at once.</summary>
+    void BeginCopy(string assetName, object asset, int id)
+    {
+        var root = asset switch
+        {
+            Ashveil.Engine.Assets.Template t => t.Root,
+            GameObject g => g,
+            _ => null,
+        };
+        if (s_SliceCopies && m_InitHero && m_IsRoad && m_SetUp && root != null && m_LoadIds.Contains(id))
+        {
+            m_Copy = (new SlicedCopy(root), assetName, asset, id);
+            StepCopy();
             return;
         }
         CopyPiece(assetName, asset, id);
     }
 
-    /// <summary>One waiting template copied, in a frame in which no piece went.</summary>
-    void CopyArrived()
+    void StepCopy()
     {
-        if (m_Arrived.Count == 0) return;
-        var (name, asset, id) = m_Arrived[0];
-        m_Arrived.RemoveAt(0);
-        CopyPiece(name, asset, id);
+        if (m_Copy is not { } c || !c.copy.Step(CopySlice)) return;
+        m_Copy = null;
+        CopyPiece(c.name, c.asset, c.id, c.copy);
     }
 
-    void CopyPiece(string assetName, object asset, int id)
+    void ForgetCopy()
+    {
+        if (m_Copy is { } c)
+        {
+            c.copy.Cancel();
+            if (c.copy.Result != null) EngineObject.Destroy(c.copy.Result);
+        }
+        m_Copy = null;
+    }
+
+    void CopyPiece(string assetName, object asset, int id, SlicedCopy? sliced = null)
     {
         m_PlacedThisFrame = true;
         if (!m_SetUp || !m_LoadIds.Contains(id))
         {
             // The road is gone (or the piece was given up) before its template came.
+            if (sliced?.Result != null) EngineObject.Destroy(sliced.Result);
             return;
         }
         var row = DataRows.Get<DataTable_Road>(id);
-        var go = row != null ? ResourceComponent.Backend.Instantiate(asset, null) : null;
+        if (row == null && sliced?.Result != null) EngineObject.Destroy(sliced.Result);
+        var go = row == null ? null : sliced != null ? sliced.Result : ResourceComponent.Backend.Instantiate(asset, null);
         var piece = go != null ? go.GetComponent<ScenePrefabMgr>() : null;
         if (go == null || piece == null || piece.m_North == null || piece.m_South == null)
         {
@@ -500,6 +549,7 @@ public partial class FightRunGameController
         m_Doomed.Clear();
         m_DoomedNext = 0;
         m_Arrived.Clear();
+        ForgetCopy();
     }
 
     static void PlaceHero(Role hero, Vector3 at)

@@ -192,6 +192,9 @@ public partial class FightRunGameController : FightGameController
 
     public const int RoadFailedText = 9100037;
 
+    /// <summary>Off writes the morning's save on the main thread, as before (the bench's before-and-after switch).</summary>
+    static bool s_SaveInBackground = true;
+
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         base.Update(elapseSeconds, realElapseSeconds);
@@ -199,7 +202,9 @@ public partial class FightRunGameController : FightGameController
         if (m_SaveNextFrame && Time.frameCount != m_SaveAskedFrame)
         {
             m_SaveNextFrame = false;
-            Game.DataModule?.Save();
+            // The record is taken here; the file is written off the main thread.
+            if (s_SaveInBackground) Game.DataModule?.SaveInBackground();
+            else Game.DataModule?.Save();
         }
         StepMorningFalls(elapseSeconds);
         bool released = false;
@@ -215,7 +220,11 @@ public partial class FightRunGameController : FightGameController
                 UpdateMapDistance();
             }
         }
-        if (!released) CopyArrived();
+        if (!released)
+        {
+            if (m_Copy != null) StepCopy();
+            else CopyArrived();
+        }
         // A frame that copied a piece has no room for deaths as well.
         if (!m_PlacedThisFrame) KillDoomed();
         m_PlacedThisFrame = false;

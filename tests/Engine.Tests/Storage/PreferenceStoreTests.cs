@@ -161,6 +161,58 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABackgroundSaveWritesTheStoreAsItWasAsked_TheLatestWins_AndASaveInPlaceComesAfterIt()
+    {
+        var store = new PreferenceStore(FilePath);
+        var landed = new List<bool>();
+        for (int i = 1; i <= 20; i++)
+        {
+            store.SetInt("k", i);
+            store.SetString("s", new string('x', 1000 * i));
+            Assert.True(store.SaveInBackground());
+        }
+        store.SetInt("k", 99);   // after the last ask: not in any write
+        Assert.True(store.Flush());
+        store.PollWrites(landed.Add);
+        Assert.NotEmpty(landed);
+        Assert.All(landed, Assert.True);
+        var again = new PreferenceStore(FilePath);
+        Assert.Equal(20, again.GetInt("k"));
+        Assert.Equal(20000, again.GetString("s").Length);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        // A save in place asked while a background one may still be on its way ends with its own values.
+        store.SetInt("k", 100);
+        Assert.True(store.SaveInBackground());
+        store.SetInt("k", 101);
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+        Assert.Equal(101, new PreferenceStore(FilePath).GetInt("k"));
+        Assert.False(store.Writing);
+    }
+
+    [Fact]
+    public void AFailedBackgroundWriteIsLoggedOnThePollersThread_LeavesTheOldFile_AndIsWrittenAgainAtTheFlush()
+    {
+        var folder = Path.Combine(m_Dir, "later");
+        File.WriteAllText(folder, "");   // a file where the folder should be: every write fails
+        var store = new PreferenceStore(Path.Combine(folder, "Preferences.json"));
+        store.SetInt("a", 1);
+        Assert.True(store.SaveInBackground());
+        while (store.Writing) Thread.Sleep(1);
+        Assert.False(m_Logs.Has(LogLevel.Error, "Cannot save preferences"), m_Logs.All);
+        var landed = new List<bool>();
+        store.PollWrites(landed.Add);
+        Assert.Equal(new[] { false }, landed);
+        Assert.True(m_Logs.Has(LogLevel.Error, "Cannot save preferences"), m_Logs.All);
+
+        // The way is clear again: the quit's flush writes what the failed write could not.
+        File.Delete(folder);
+        Assert.True(store.Flush());
+        Assert.Equal(1, new PreferenceStore(Path.Combine(folder, "Preferences.json")).GetInt("a"));
+    }
+
+    [Fact]
     public void PlayerPrefsUseTheUserDataFolder()
     {
         UserData.Folder = m_Dir;

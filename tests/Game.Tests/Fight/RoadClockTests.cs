@@ -92,7 +92,12 @@ public class RoadClockTests : IDisposable
         Report(road, TimeEvent.Morning);
         Assert.NotEqual(-12345f, Saved.mapPosZ);
         Assert.Equal(0, writes);
-        m_Rig.Host.Step(3);
+        m_Rig.Host.Step(1);
+        Assert.True(Game.DataModule.WaitForWrites());
+        m_Rig.Host.Step(2);
         Assert.Equal(1, writes);
+        // The file holds the record as it was taken.
+        var onDisk = new Ashveil.Engine.Storage.PreferenceStore(Ashveil.Engine.Storage.PlayerPrefs.Store.FilePath);
+        Assert.Equal(Ashveil.Engine.Storage.PlayerPrefs.GetString(DataModuleManager.SaveKey), onDisk.GetString(DataModuleManager.SaveKey));
     }
 }

@@ -116,6 +116,42 @@ public class RoadStreamingTests : IDisposable
     /// At night the ring round the hero gives at most the row's number of points, each checking its path through
     /// its own probe; a probe that cannot reach says no; the morning drops every probe.
     /// </summary>
+    /// <summary>
+    /// On the road a new piece is copied over several frames, unwoken and out of every system's sight, then placed
+    /// against its neighbour; a road that goes while a copy is under way leaves no half piece behind.
+    /// </summary>
+    [Fact]
+    public void A_piece_is_copied_over_frames_out_of_sight_and_a_road_gone_mid_copy_leaves_no_half_piece()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var scene = SceneManager.GetActiveScene();
+        Cross(201004);
+        Assert.True(m_Rig.Host.StepUntil(() => road.Copying, 10), m_Rig.AllLogs);
+        int frames = 0;
+        while (road.Copying)
+        {
+            Assert.False(road.Pieces.ContainsKey(201006));
+            var half = scene.GetRootGameObjects()[^1];
+            Assert.False(half.activeInHierarchy, half.name);
+            m_Rig.Host.Step();
+            Assert.True(++frames < 60, "the copy never ended");
+        }
+        Assert.True(frames >= 2, $"copied in {frames} frames");
+        var piece = road.Pieces[201006];
+        Assert.True(piece.resetPos && piece.gameObject.activeInHierarchy);
+        Assert.Equal(road.Pieces[201005].max, piece.min, 3);
+        Assert.Single(scene.GetRootGameObjects(), g => g.name == piece.gameObject.name);
+
+        // Back and on again, and the road goes while the next copy is under way.
+        Cross(201005);
+        Assert.True(m_Rig.Host.StepUntil(() => road.Copying, 10), m_Rig.AllLogs);
+        var halfPiece = scene.GetRootGameObjects()[^1];
+        road.Release(false);
+        Assert.True(halfPiece.IsDestroyed);
+        Assert.False(road.Copying);
+    }
+
     [Fact]
     public void Night_ring_points_answer_through_their_probe_until_the_morning()
     {

@@ -175,6 +175,43 @@ public class SaveRecordTests : IDisposable
         Assert.Equal(0, m_SavedSignals);
         Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.StartsWith("Save Data Failed", StringComparison.Ordinal)));
     }
+
+    /// <summary>
+    /// A save written in the background is told (the HUD's saving mark) at the end of a frame once its file is in
+    /// place, and holds the record as it was when asked; a manager made after another (a later boot) is told too.
+    /// </summary>
+    [Fact]
+    public void A_background_save_is_told_once_its_file_is_in_place_and_a_later_manager_is_told_too()
+    {
+        Modules.LoadGameData();
+        RegisterAll();
+        Procedure.Data.mapPosZ = 12.5f;
+        Assert.True(Modules.SaveInBackground());
+        Procedure.Data.mapPosZ = 4321.75f;   // after the ask: not in that save
+        Assert.True(StepUntilSaved(m_Modules, () => m_SavedSignals == 1));
+        var onDisk = new Ashveil.Engine.Storage.PreferenceStore(Ashveil.Engine.Storage.PlayerPrefs.Store.FilePath);
+        Assert.Contains("12.5", onDisk.GetString(DataModuleManager.SaveKey));
+        Assert.DoesNotContain("4321.75", onDisk.GetString(DataModuleManager.SaveKey));
+
+        var later = new DataModuleManager();
+        later.InitDefault();
+        int told = 0;
+        later.Saved += () => told++;
+        Assert.True(later.SaveInBackground());
+        Assert.True(StepUntilSaved(later, () => told == 1));
+        Assert.Equal(1, m_SavedSignals);
+    }
+
+    bool StepUntilSaved(DataModuleManager modules, Func<bool> told)
+    {
+        for (int i = 0; i < 600 && !told(); i++)
+        {
+            if (i == 300) Ashveil.Engine.Storage.PlayerPrefs.Store.Flush();
+            m_Rig.Host.Step();
+            Thread.Sleep(1);
+        }
+        return told();
+    }
 }
 
 /// <summary>The registry key of a save module.</summary>

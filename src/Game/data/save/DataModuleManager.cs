@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Ashveil.Engine;
+using Ashveil.Engine.Core;
+using Ashveil.Engine.Storage;
 
 namespace Ashveil;
 
@@ -285,6 +287,67 @@ public sealed class DataModuleManager
     /// <summary>Writes every module and the clock to "Saved". Returns whether the write reached the disk.</summary>
     public bool Save()
     {
+        if (!SetRecord()) return false;
+        if (!PlayerPrefs.Save())
+        {
+            Log.Error("Save Data Failed: the preferences file could not be written.");
+            return false;
+        }
+        Log.Info("Save Data Finished");
+        Saved?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Takes every module and the clock into "Saved" now, as <see cref="Save"/> does, and leaves the writing of the
+    /// file to a worker: a write with its disk flushes held a frame up for milliseconds. <see cref="Saved"/> is
+    /// raised at the end of the frame in which the write is known to have landed; a failed write is logged then
+    /// and written again at the quit. False when the record could not be taken.
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        if (!SetRecord()) return false;
+        var store = PlayerPrefs.Store;
+        if (!store.SaveInBackground()) return false;
+        m_WritingStore = store;
+        m_OnWritten ??= OnWritten;
+        m_PollWrites ??= PollWrites;
+        // Named once for the whole game: a manager of a later boot takes the poll over from the one before.
+        EngineLoop.AddSystem(FramePhase.EndOfFrame, 0, WritesSystem, m_PollWrites);
+        return true;
+    }
+
+    /// <summary>Waits for a write begun by <see cref="SaveInBackground"/> and reports it; true when the file holds the latest save.</summary>
+    public bool WaitForWrites()
+    {
+        var store = m_WritingStore;
+        if (store == null) return true;
+        bool ok = store.Flush();
+        PollWrites();
+        return ok;
+    }
+
+    const string WritesSystem = "SaveWrites";
+    PreferenceStore? m_WritingStore;
+    Action<bool>? m_OnWritten;
+    Action? m_PollWrites;
+
+    void PollWrites() => m_WritingStore?.PollWrites(m_OnWritten);
+
+    void OnWritten(bool ok)
+    {
+        if (!ok)
+        {
+            Log.Error("Save Data Failed: the preferences file could not be written; it is written again at the next save or the quit.");
+            return;
+        }
+        Log.Info("Save Data Finished");
+        Saved?.Invoke();
+    }
+
+    /// <summary>The modules and the clock into the record, and the record's text into the store.</summary>
+    bool SetRecord()
+    {
         var n = _cacheGameData.DataNormal;
         n.Time = GameServices.Clock.CurrentTime;
         n.ProcedureData = Text("ProcedureDataModule", n.ProcedureData);
@@ -296,20 +359,13 @@ public sealed class DataModuleManager
         try
         {
             PlayerPrefs.SetString(SaveKey, SaveJson.Serialize(_cacheGameData));
-            if (!PlayerPrefs.Save())
-            {
-                Log.Error("Save Data Failed: the preferences file could not be written.");
-                return false;
-            }
+            return true;
         }
         catch (Exception e)
         {
             Log.Error("Save Data Failed: {0}", e.Message);
             return false;
         }
-        Log.Info("Save Data Finished");
-        Saved?.Invoke();
-        return true;
     }
 
     /// <summary>A module's text for the save; a module that cannot write itself keeps its last saved text.</summary>

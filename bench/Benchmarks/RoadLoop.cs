@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Ashveil.Engine.Core;
+
+namespace Ashveil.Benchmarks;
+
+/// <summary>
+/// The road's moments outside BenchmarkDotNet, on a busy machine: `road-loop ZOMBIES ITERATIONS [release|morning|crossing]`
+/// sets the road up as <see cref="RoadEventBenchmarks"/> does and runs each moment the given number of times,
+/// printing each iteration's first two frames and those over 1 ms above its median with their split (physics,
+/// behaviours' Update, animation, late systems), then the median and range of the iterations' worst frames, by wall
+/// clock and by this thread's processor time. PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
+/// iteration by iteration (off first), so before and after come from one process under the same load. Run with
+/// tiering off.
+/// </summary>
+static class RoadLoop
+{
+    public static void Run(int zombies, int iterations, string which)
+    {
+        var bench = new RoadEventBenchmarks { Zombies = zombies };
+        bench.Setup();
+        var split = new FrameSplit();
+        split.Install();
+        RoadEventBenchmarks.OnFrame = split.Take;
+        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
+        var worsts = new List<double>[2] { new(), new() };
+        var cpus = new List<double>[2] { new(), new() };
+        foreach (string moment in which.Split(','))
+        {
+            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear();
+            for (int i = 0; i < iterations; i++)
+            {
+                bool side = i % 2 == 1;
+                ab?.SetValue(null, side);
+                split.Frames.Clear();
+                switch (moment)
+                {
+                    case "release": bench.BeforeRelease(); split.Frames.Clear(); bench.ReleaseFrame(); break;
+                    case "morning": bench.BeforeMorning(); split.Frames.Clear(); bench.MorningFrames(); break;
+                    default: bench.BeforeCrossing(); split.Frames.Clear(); bench.Crossing(); break;
+                }
+                double worst = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Total);
+                double worstCpu = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Cpu);
+                double median = split.Frames.Count == 0 ? 0 : split.Frames.Select(f => f.Total).OrderBy(x => x).ElementAt(split.Frames.Count / 2);
+                bench.AfterEach();
+                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); }
+                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames");
+                for (int f = 0; f < split.Frames.Count; f++)
+                {
+                    var x = split.Frames[f];
+                    if (x.Total < median + 1.0 && f > 1) continue;
+                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}");
+                }
+            }
+            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")} (first iteration left out)");
+        }
+        bench.Cleanup();
+    }
+
+    static System.Reflection.FieldInfo? Switch(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        int dot = name.LastIndexOf('.');
+        var type = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot]) ?? typeof(RoadLoop).Assembly.GetType(name[..dot]);
+        var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        if (field?.FieldType != typeof(bool)) throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
+        return field;
+    }
+
+    static string Range(List<double> xs) => xs.Count == 0 ? "-" : $"{xs.Min():F2}-{xs.Max():F2}";
+
+    static double ThreadCpuMs()
+    {
+        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
+        return ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6;
+    }
+
+    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int clock_gettime(int clock, out TimeSpec ts);
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s[s.Count / 2];
+    }
+
+    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late);
+
+    sealed class FrameSplit
+    {
+        public readonly List<Frame> Frames = new();
+        long m_Start, m_FixedEnd, m_PhysStart, m_Phys, m_Update, m_AnimStart, m_Anim, m_LateStart, m_Late, m_End;
+        int m_Steps;
+        double m_CpuStart, m_Cpu;
+        static long Now => Stopwatch.GetTimestamp();
+        static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+
+        public void Install()
+        {
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); });
+            EngineLoop.AddFixedSystem(99, "RoadSplit.BeforePhysics", _ => m_PhysStart = Now);
+            EngineLoop.AddFixedSystem(101, "RoadSplit.AfterPhysics", _ => { m_Phys += Now - m_PhysStart; m_Steps++; });
+            EngineLoop.AddFixedSystem(int.MaxValue, "RoadSplit.AfterFixed", _ => m_FixedEnd = Now);
+            EngineLoop.AddSystem(FramePhase.Update, int.MinValue, "RoadSplit.AfterUpdate", () => m_Update = Now - m_FixedEnd);
+            EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RoadSplit.BeforeAnim", () => m_AnimStart = Now);
+            EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "RoadSplit.AfterAnim", () => m_Anim = Now - m_AnimStart);
+            EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RoadSplit.BeforeLate", () => m_LateStart = Now);
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; });
+        }
+
+        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late)));
+    }
+}
