@@ -77,6 +77,7 @@ internal static partial class PhysicsWorld
         public int BodyB;          // -1 when B cannot be moved (static, kinematic or frozen)
         public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
+        public bool Upright;       // both sides upright capsules or spheres: the short test in the ground plane
         public float Gap;          // how far apart it was found then, at least (negative: that shallow an overlap)
         public Vector3 Across;     // the size of each axis's part in the direction of that gap
         public Vector3 TravelAt;   // both bodies' push travel then
@@ -105,6 +106,16 @@ internal static partial class PhysicsWorld
 
     static int s_Shifts;
 
+    /// <summary>An upright capsule or a sphere in the push-out, as the rounds read it: its axis's ground point, the axis's heights and its radius.</summary>
+    struct UprightShape
+    {
+        public float X, Z, Y0, Y1, Radius;
+    }
+
+    static UprightShape[] s_Uprights = new UprightShape[64];
+    static bool[] s_IsUpright = new bool[64];
+    internal static bool s_UprightPush = true;
+
     /// <summary>Two bodies each pushed less than this cannot have closed a gap wider than the pairs reach, less the skin.</summary>
     const float FarPush = (PushReach - Skin) * 0.5f;
 
@@ -124,13 +135,16 @@ internal static partial class PhysicsWorld
     {
         s_Shifts = 0;
         if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
+        int rounds = 0;
         for (int round = 0; round < MaxPushRounds; round++)
         {
             float worst = 0f;
+            rounds++;
             PushRound(CollectionsMarshal.AsSpan(s_BodyPairs), ref worst);
             PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
+        if (s_MeasurePush) MeasurePush(rounds);
         bool far = false;
         for (int i = 0; i < s_PushBodyCount; i++)
         {
@@ -156,6 +170,32 @@ internal static partial class PhysicsWorld
         return far;
     }
 
+    // Figures of the push-out kept while the switch is on (the benches read them): steps, rounds, pairs and the
+    // deepest overlap left between two bodies and between a body and a wall, and overlaps left deeper than 1 cm.
+    internal static bool s_MeasurePush;
+    internal static long s_PushSteps, s_PushRoundsRun, s_PushPairsSeen, s_PushDeepLeft;
+    internal static double s_PushDeepestBody, s_PushDeepestWall, s_PushDepthSum;
+
+    static void MeasurePush(int rounds)
+    {
+        s_PushSteps++;
+        s_PushRoundsRun += rounds;
+        s_PushPairsSeen += s_BodyPairs.Count + s_WallPairs.Count;
+        for (int k = 0; k < 2; k++)
+        {
+            var list = k == 0 ? s_BodyPairs : s_WallPairs;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                if (!Penetration(in s_PushShapes[p.B], in s_PushShapes[p.A], out _, out float depth)) continue;
+                s_PushDepthSum += depth;
+                if (depth > 0.01f) s_PushDeepLeft++;
+                if (k == 0) s_PushDeepestBody = Math.Max(s_PushDeepestBody, depth);
+                else s_PushDeepestWall = Math.Max(s_PushDeepestWall, depth);
+            }
+        }
+    }
+
     /// <summary>The step's solid pairs with a movable body on at least one side, body pairs and wall pairs apart.</summary>
     static void GatherPushPairs()
     {
@@ -175,7 +215,8 @@ internal static partial class PhysicsWorld
             if (ml && mh)
             {
                 float il = bl!.InverseMass, ih = bh!.InverseMass;
-                s_BodyPairs.Add(new PushPair { A = PushShapeOf(lo, bl), B = PushShapeOf(hi, bh), BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
+                int a = PushShapeOf(lo, bl), b = PushShapeOf(hi, bh);
+                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b] });
             }
             else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
             else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
@@ -186,7 +227,12 @@ internal static partial class PhysicsWorld
     static int PushShapeOf(Collider c, Rigidbody? movable)
     {
         if (c.m_PushStep == s_StepCount) return c.m_PushSlot;
-        if (s_PushShapeCount == s_PushShapes.Length) Array.Resize(ref s_PushShapes, s_PushShapeCount * 2);
+        if (s_PushShapeCount == s_PushShapes.Length)
+        {
+            Array.Resize(ref s_PushShapes, s_PushShapeCount * 2);
+            Array.Resize(ref s_Uprights, s_PushShapeCount * 2);
+            Array.Resize(ref s_IsUpright, s_PushShapeCount * 2);
+        }
         int slot = s_PushShapeCount++;
         c.m_PushStep = s_StepCount;
         c.m_PushSlot = slot;
@@ -195,6 +241,16 @@ internal static partial class PhysicsWorld
         ps.Box = c.m_Box;
         ps.Collider = c;
         ps.NextOfBody = -1;
+        // Roles stand upright: their axis is a vertical segment, and a pair of them meets as circles in the ground plane.
+        bool upright = c.m_Kind == ShapeKind.Round && c.m_SegA.X == c.m_SegB.X && c.m_SegA.Z == c.m_SegB.Z;
+        s_IsUpright[slot] = upright;
+        if (upright)
+            s_Uprights[slot] = new UprightShape
+            {
+                X = c.m_SegA.X, Z = c.m_SegA.Z,
+                Y0 = MathF.Min(c.m_SegA.Y, c.m_SegB.Y), Y1 = MathF.Max(c.m_SegA.Y, c.m_SegB.Y),
+                Radius = c.m_CoreRadius,
+            };
         if (movable is null) return slot;
         if (movable.m_PushStep != s_StepCount)
         {
@@ -231,6 +287,11 @@ internal static partial class PhysicsWorld
             ref var other = ref two ? ref bodies[p.BodyB] : ref body;
             // Found apart, and neither side has moved since: still apart.
             if (p.ClearAt >= 0 && body.ShiftedAt <= p.ClearAt && other.ShiftedAt <= p.ClearAt) continue;
+            if (p.Upright)
+            {
+                UprightPair(ref p, ref body, ref other, ref worst);
+                continue;
+            }
             // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
             // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
             var travel = two ? body.Travel + other.Travel : body.Travel;
@@ -270,6 +331,38 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The round's test and push of two upright shapes on two bodies: the nearest points of two vertical axes lie at
+    /// one height where the axes' heights overlap, so the pair is two circles in the ground plane, and a pair
+    /// farther apart than its radii is left with one product and no root.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void UprightPair(ref PushPair p, ref PushBody body, ref PushBody other, ref float worst)
+    {
+        ref readonly var a = ref s_Uprights[p.A];
+        ref readonly var b = ref s_Uprights[p.B];
+        float dx = a.X - b.X, dz = a.Z - b.Z, dy = 0f;
+        if (a.Y1 < b.Y0) dy = a.Y1 - b.Y0;
+        else if (b.Y1 < a.Y0) dy = a.Y0 - b.Y1;
+        float reach = a.Radius + b.Radius - PushSlop;
+        float d2 = dx * dx + dy * dy + dz * dz;
+        if (d2 >= reach * reach)
+        {
+            p.ClearAt = s_Shifts;
+            return;
+        }
+        float dist = MathF.Sqrt(d2);
+        float depth = a.Radius + b.Radius - dist;
+        // Same axis: apart along x, always the same way so reruns agree.
+        var n = dist > 1e-6f ? new Vector3(dx, dy, dz) / dist : Vector3.UnitX;
+        if (depth > worst) worst = depth;
+        var da = n * (depth * p.ShareA) * body.Free;
+        if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
+        var db = -n * (depth * p.ShareB) * other.Free;
+        if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
+        p.ClearAt = s_Shifts;
+    }
+
     /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Shift(ref PushBody b, Vector3 d)
@@ -284,6 +377,14 @@ internal static partial class PhysicsWorld
             ref var ps = ref shapes[s];
             ps.Pose.Translate(d);
             ps.Box = new JBoundingBox(ps.Box.Min + jd, ps.Box.Max + jd);
+            if (s_IsUpright[s])
+            {
+                ref var u = ref s_Uprights[s];
+                u.X += d.X;
+                u.Z += d.Z;
+                u.Y0 += d.Y;
+                u.Y1 += d.Y;
+            }
         }
     }
 
