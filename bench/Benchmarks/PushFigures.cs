@@ -17,6 +17,7 @@ static class PushFigures
 
     public static void Start()
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable("PASS_PUSH_ROUNDS"), out int rounds)) F("s_MaxPushRounds").SetValue(null, rounds);
         s_On = Environment.GetEnvironmentVariable("PASS_PUSH") == "1";
         if (!s_On) return;
         F("s_MeasurePush").SetValue(null, true);

@@ -20,6 +20,7 @@ internal static partial class PhysicsWorld
         GatherPairs();
         GatherPushPairs();
         bool far = PushApart();
+        WriteMoves();
         if (far) GatherPairs();   // someone was pushed further than the pairs reach
         ForgetMoves();   // every pose is current now
         FindContacts();
@@ -55,18 +56,57 @@ internal static partial class PhysicsWorld
         }
     }
 
+    static readonly List<Rigidbody> s_Moving = new();
+
+    /// <summary>
+    /// Moves a body's colliders now and keeps the move for its transform, which is written once after the
+    /// push-out: a role resting on the ground sinks by its fall and is pushed back up in the same step, and a
+    /// transform write walks the role's whole rig.
+    /// </summary>
     static void MoveBody(Rigidbody b, Vector3 delta)
     {
-        var t = b.transform;
-        t.position += delta;
+        Pend(b, delta);
         var cs = b.m_Colliders;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
             if (!c.m_InTree) continue;
-            c.RefreshPose(false);
+            c.Translate(delta);
             UpdateTree(c);
         }
+    }
+
+    static void Pend(Rigidbody b, Vector3 delta)
+    {
+        if (b.m_Moving) { b.m_Pending += delta; return; }
+        b.m_Moving = true;
+        b.m_Pending = delta;
+        s_Moving.Add(b);
+    }
+
+    /// <summary>The step's moves written to the transforms, in the order the bodies first moved, and the colliders read back from them.</summary>
+    static void WriteMoves()
+    {
+        for (int i = 0; i < s_Moving.Count; i++)
+        {
+            var b = s_Moving[i];
+            b.m_Moving = false;
+            var d = b.m_Pending;
+            b.m_Pending = Vector3.Zero;
+            if (b.IsDestroyed) continue;
+            // Moves that cancel out leave the transform alone. The colliders are read from it again all the same:
+            // a move too small to change the transform's float must not leave them where the step moved them.
+            if (d != Vector3.Zero) b.transform.position += d;
+            var cs = b.m_Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (!c.m_InTree) continue;
+                c.RefreshPose(true);
+                UpdateTree(c);
+            }
+        }
+        s_Moving.Clear();
     }
 
     /// <summary>A pair that may need pushing apart this step: A rides on the movable body, B on another one or on none.</summary>
@@ -81,7 +121,29 @@ internal static partial class PhysicsWorld
         public float Gap;          // how far apart it was found then, at least (negative: that shallow an overlap)
         public Vector3 Across;     // the size of each axis's part in the direction of that gap
         public Vector3 TravelAt;   // both bodies' push travel then
+        public long Key;           // the two colliders' ids, lower first
+        public float Held;         // how far it has been pushed apart this step, the last step's push included
+        public Vector3 Normal;     // the direction of its last push, from B toward A
+        public bool Carries;       // its gap is known when apart (capsules, spheres, boxes against those), so its push is carried
     }
+
+    /// <summary>A pair's push at the end of a step, the next step's first move.</summary>
+    struct HeldPush
+    {
+        public long Key;
+        public float Held;
+        public Vector3 Normal;
+    }
+
+    // Last step's pushes of the pairs still pushed apart at its end, in key order, body pairs and wall pairs apart.
+    static HeldPush[] s_HeldBody = new HeldPush[256], s_HeldWall = new HeldPush[256];
+    static int s_HeldBodyCount, s_HeldWallCount;
+    /// <summary>
+    /// A crowd pressing on the same spot needs nearly the same pushes step after step: each step starts from the
+    /// last step's, and a pair pushed apart further than it needs is drawn back, never closer than touching.
+    /// </summary>
+    internal static bool s_CarryPushes = true;
+    static bool s_Carrying;   // this step's setting
 
     /// <summary>A movable body during the push-out: its moves so far and its velocity, kept here and written back once.</summary>
     struct PushBody
@@ -134,9 +196,18 @@ internal static partial class PhysicsWorld
     static bool PushApart()
     {
         s_Shifts = 0;
-        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
+        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0)
+        {
+            s_HeldBodyCount = s_HeldWallCount = 0;
+            return false;
+        }
+        if (s_Carrying)
+        {
+            StartHeld(CollectionsMarshal.AsSpan(s_BodyPairs));
+            StartHeld(CollectionsMarshal.AsSpan(s_WallPairs));
+        }
         int rounds = 0;
-        for (int round = 0; round < MaxPushRounds; round++)
+        for (int round = 0; round < s_MaxPushRounds; round++)
         {
             float worst = 0f;
             rounds++;
@@ -145,6 +216,8 @@ internal static partial class PhysicsWorld
             if (worst <= PushTolerance) break;
         }
         if (s_MeasurePush) MeasurePush(rounds);
+        KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
+        KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
         bool far = false;
         for (int i = 0; i < s_PushBodyCount; i++)
         {
@@ -155,16 +228,7 @@ internal static partial class PhysicsWorld
             if (pb.ShiftedAt == 0) continue;
             b.velocity = pb.Velocity;
             if (offset.LengthSquared() > FarPush * FarPush) far = true;
-            if (offset == Vector3.Zero) continue;
-            b.transform.position += offset;
-            var cs = b.m_Colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (!c.m_InTree) continue;
-                c.RefreshPose(false);
-                UpdateTree(c);
-            }
+            if (offset != Vector3.Zero) Pend(b, offset);
         }
         for (int i = 0; i < s_PushShapeCount; i++) s_PushShapes[i].Collider = null!;
         return far;
@@ -216,11 +280,105 @@ internal static partial class PhysicsWorld
             {
                 float il = bl!.InverseMass, ih = bh!.InverseMass;
                 int a = PushShapeOf(lo, bl), b = PushShapeOf(hi, bh);
-                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b] });
+                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
             }
-            else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
-            else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
+            else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
+            else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
         }
+        s_Carrying = s_CarryPushes;
+        if (!s_Carrying) return;
+        MarkCarried(CollectionsMarshal.AsSpan(s_BodyPairs));
+        MarkCarried(CollectionsMarshal.AsSpan(s_WallPairs));
+        TakeHeld(CollectionsMarshal.AsSpan(s_BodyPairs), s_HeldBody, s_HeldBodyCount);
+        TakeHeld(CollectionsMarshal.AsSpan(s_WallPairs), s_HeldWall, s_HeldWallCount);
+    }
+
+    /// <summary>
+    /// Only a pair whose gap the closed-form tests tell can be drawn back once apart; others (two boxes) start
+    /// each step afresh.
+    /// </summary>
+    static void MarkCarried(Span<PushPair> pairs)
+    {
+        var shapes = s_PushShapes;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var p = ref pairs[i];
+            var ka = shapes[p.A].Pose.Kind;
+            var kb = shapes[p.B].Pose.Kind;
+            p.Carries = ka != ShapeKind.Other && kb != ShapeKind.Other && (ka == ShapeKind.Round || kb == ShapeKind.Round);
+        }
+    }
+
+    /// <summary>Last step's push of each pair that had one: both lists are in key order, so one walk joins them.</summary>
+    static void TakeHeld(Span<PushPair> pairs, HeldPush[] held, int count)
+    {
+        int j = 0;
+        for (int i = 0; i < pairs.Length && j < count; i++)
+        {
+            ref var p = ref pairs[i];
+            while (j < count && held[j].Key < p.Key) j++;
+            if (j < count && held[j].Key == p.Key && p.Carries)
+            {
+                p.Held = held[j].Held;
+                p.Normal = held[j].Normal;
+            }
+        }
+    }
+
+    static void KeepHeld(List<PushPair> pairs, ref HeldPush[] held, out int count)
+    {
+        count = 0;
+        if (!s_Carrying) return;
+        if (held.Length < pairs.Count) held = new HeldPush[Math.Max(pairs.Count, held.Length * 2)];
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Held > 0f) held[count++] = new HeldPush { Key = p.Key, Held = p.Held, Normal = p.Normal };
+        }
+    }
+
+    /// <summary>Each pair starts where the last step left it: pushed apart as far as it was then, along the same line.</summary>
+    static void StartHeld(Span<PushPair> span)
+    {
+        var bodies = s_PushBodies;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            if (p.Held <= 0f) continue;
+            ref var body = ref bodies[p.BodyA];
+            bool two = p.BodyB >= 0;
+            ref var other = ref two ? ref bodies[p.BodyB] : ref body;
+            var n = p.Normal;
+            var da = n * (p.Held * p.ShareA) * body.Free;
+            if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
+            if (!two) continue;
+            var db = -n * (p.Held * p.ShareB) * other.Free;
+            if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
+        }
+    }
+
+    /// <summary>
+    /// Moves a pair's bodies apart along <paramref name="n"/> by <paramref name="by"/> shared by mass, or together
+    /// when it is negative (a pair pushed further than it needs), and notes where that leaves the pair.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void MovePair(ref PushPair p, ref PushBody body, ref PushBody other, bool two, Vector3 n, float by, float depth)
+    {
+        var da = n * (by * p.ShareA) * body.Free;
+        if (da != Vector3.Zero) { Shift(ref body, da); if (by > 0f) StopInto(ref body.Velocity, n); }
+        var db = Vector3.Zero;
+        if (two)
+        {
+            db = -n * (by * p.ShareB) * other.Free;
+            if (db != Vector3.Zero) { Shift(ref other, db); if (by > 0f) StopInto(ref other.Velocity, -n); }
+        }
+        if (p.Carries) p.Held = MathF.Max(0f, p.Held + by);
+        p.Normal = n;
+        // What is left of the overlap (or the gap) once both moves are made.
+        p.Gap = Vector3.Dot(da - db, n) - depth;
+        p.Across = Vector3.Abs(n);
+        p.TravelAt = two ? body.Travel + other.Travel : body.Travel;
+        p.ClearAt = s_Shifts;
     }
 
     /// <summary>The collider's place in the pushed shapes, made on first use this step, and its movable body's if it has one.</summary>
@@ -292,14 +450,16 @@ internal static partial class PhysicsWorld
                 UprightPair(ref p, ref body, ref other, ref worst);
                 continue;
             }
+            // A pair still pushed apart this step is drawn back once it is apart: no gap lets it be passed over.
+            bool held = p.Held > 0f;
             // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
             // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
             var travel = two ? body.Travel + other.Travel : body.Travel;
-            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
+            if (!held && p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
             ref var a = ref shapes[p.A];
             ref var b = ref shapes[p.B];
             p.TravelAt = travel;
-            if (Apart(a.Box, b.Box))
+            if (!held && Apart(a.Box, b.Box))
             {
                 p.Gap = BoxGap(a.Box, b.Box, out p.Across);
                 p.ClearAt = s_Shifts;
@@ -307,27 +467,20 @@ internal static partial class PhysicsWorld
             }
             if (!Penetration(in b, in a, out var n, out float depth) || depth <= PushSlop)
             {
-                // The general test says only "apart": as good as touching, in any direction.
                 bool known = n != Vector3.Zero;
+                if (held && known && depth < 0f)
+                {
+                    MovePair(ref p, ref body, ref other, two, n, MathF.Max(depth, -p.Held), depth);
+                    continue;
+                }
+                // The general test says only "apart": as good as touching, in any direction.
                 p.Gap = known ? -depth : 0f;
                 p.Across = known ? Vector3.Abs(n) : Vector3.One;
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (depth > worst) worst = depth;
-            var da = n * (depth * p.ShareA) * body.Free;
-            if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
-            var db = Vector3.Zero;
-            if (two)
-            {
-                db = -n * (depth * p.ShareB) * other.Free;
-                if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
-            }
-            // What is left of the overlap once both moves are made (nothing, unless a frozen axis held one back).
-            p.Gap = Vector3.Dot(da - db, n) - depth;
-            p.Across = Vector3.Abs(n);
-            p.TravelAt = two ? body.Travel + other.Travel : body.Travel;
-            p.ClearAt = s_Shifts;
+            MovePair(ref p, ref body, ref other, two, n, depth, depth);
         }
     }
 
@@ -346,7 +499,8 @@ internal static partial class PhysicsWorld
         else if (b.Y1 < a.Y0) dy = a.Y0 - b.Y1;
         float reach = a.Radius + b.Radius - PushSlop;
         float d2 = dx * dx + dy * dy + dz * dz;
-        if (d2 >= reach * reach)
+        bool held = p.Held > 0f;
+        if (!held && d2 >= reach * reach)
         {
             p.ClearAt = s_Shifts;
             return;
@@ -355,12 +509,13 @@ internal static partial class PhysicsWorld
         float depth = a.Radius + b.Radius - dist;
         // Same axis: apart along x, always the same way so reruns agree.
         var n = dist > 1e-6f ? new Vector3(dx, dy, dz) / dist : Vector3.UnitX;
-        if (depth > worst) worst = depth;
-        var da = n * (depth * p.ShareA) * body.Free;
-        if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
-        var db = -n * (depth * p.ShareB) * other.Free;
-        if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
-        p.ClearAt = s_Shifts;
+        if (depth > PushSlop)
+        {
+            if (depth > worst) worst = depth;
+            MovePair(ref p, ref body, ref other, true, n, depth, depth);
+        }
+        else if (held && depth < 0f) MovePair(ref p, ref body, ref other, true, n, MathF.Max(depth, -p.Held), depth);
+        else p.ClearAt = s_Shifts;
     }
 
     /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
