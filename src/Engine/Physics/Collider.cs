@@ -114,6 +114,8 @@ public abstract partial class Collider : Component
     internal bool m_BadPose;                // its pose is not finite; kept out of the world until it is
     internal long m_HearsStep = -1;         // the step m_Hears was read in
     internal byte m_Hears;                  // which contact hooks its objects override
+    internal Rigidbody? m_HearBody;         // its body, its object and its body's object (when another) as of that step
+    internal GameObject? m_HearObject, m_HearBodyObject;
     internal long m_PushStep = -1;          // the step m_PushSlot was given in
     internal int m_PushSlot;                // its place among the push-out's shapes that step
 

@@ -84,7 +84,8 @@ internal static partial class PhysicsWorld
             var b = s_Bodies[r];
             if (b.IsDestroyed) continue;
             b.m_Colliders.Clear();
-            s_Bodies[w++] = b;
+            if (w != r) s_Bodies[w] = b;   // a store into a list of objects is checked; most places do not change
+            w++;
         }
         if (w < s_Bodies.Count) s_Bodies.RemoveRange(w, s_Bodies.Count - w);
 
@@ -98,7 +99,8 @@ internal static partial class PhysicsWorld
                 if (c.HasObject) c.transform.AddPhysicsColliders(-1);
                 continue;
             }
-            s_Colliders[w++] = c;
+            if (w != r) s_Colliders[w] = c;
+            w++;
             if (!c.IsLive)
             {
                 if (c.m_InTree) RemoveFromTree(c);
