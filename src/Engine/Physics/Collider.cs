@@ -259,7 +259,36 @@ public class Collision
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 relativeVelocity;
     // Room for the one point a contact reports, made with the record: a new contact's first report allocates nothing.
-    public readonly List<ContactPoint> contacts = new(1);
+    readonly List<ContactPoint> m_Contacts = new(1);
+    // A crowd's contacts are heard every step and their points seldom read: the point is kept here as it was
+    // found and written into the list only when someone looks.
+    ContactPoint m_Point;
+    bool m_PointWaiting;
+
+    public List<ContactPoint> contacts
+    {
+        get
+        {
+            if (m_PointWaiting) TakePoint();
+            return m_Contacts;
+        }
+    }
+
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int i) => contacts[i];
+
+    void TakePoint()
+    {
+        m_PointWaiting = false;
+        if (m_Contacts.Count == 1) m_Contacts[0] = m_Point;
+        else { m_Contacts.Clear(); m_Contacts.Add(m_Point); }
+    }
+
+    /// <summary>This step's one point, or none.</summary>
+    internal void SetPoint(in ContactPoint point, bool any)
+    {
+        if (any) { m_Point = point; m_PointWaiting = true; return; }
+        m_PointWaiting = false;
+        m_Contacts.Clear();
+    }
 }

@@ -423,12 +423,7 @@ internal static partial class PhysicsWorld
         var vs = StepBody(self)?.velocity ?? Vector3.Zero;
         var vo = StepBody(other)?.velocity ?? Vector3.Zero;
         col.relativeVelocity = vo - vs;
-        var contacts = col.contacts;
-        if (!withPoint) { contacts.Clear(); return; }
-        var cp = new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other };
-        // A record delivered every step keeps its one point: overwritten in place rather than cleared and added.
-        if (contacts.Count == 1) contacts[0] = cp;
-        else { contacts.Clear(); contacts.Add(cp); }
+        col.SetPoint(new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other }, withPoint);
     }
 
     static void SendTrigger(Collider self, Collider other, Phase phase) => SendTo(self, other, null, phase);
