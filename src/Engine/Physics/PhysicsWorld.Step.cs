@@ -452,10 +452,11 @@ internal static partial class PhysicsWorld
             }
             // A pair still pushed apart this step is drawn back once it is apart: no gap lets it be passed over.
             bool held = p.Held > 0f;
-            // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
-            // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
+            // Moves only translate, so a gap closes (or opens) by no more than both sides have travelled along its
+            // direction since it was seen: a crowd's sideways shoving never retests its feet on the ground. A pair
+            // held apart is looked at again once it may have opened at all, to be drawn back.
             var travel = two ? body.Travel + other.Travel : body.Travel;
-            if (!held && p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
+            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= (held ? 0f : p.Gap) + PushSlop) continue;
             ref var a = ref shapes[p.A];
             ref var b = ref shapes[p.B];
             p.TravelAt = travel;

@@ -24,8 +24,8 @@ internal static partial class PhysicsWorld
     const float PushSlop = 1e-4f;
     /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
     const float PushTolerance = 0.01f;
-    /// <summary>Rounds a step: starting from the last step's pushes, a pressed crowd is left shallower in four than it was in eight from nothing.</summary>
-    internal static int s_MaxPushRounds = 4;
+    /// <summary>Rounds a step at most: starting from the last step's pushes, a pressed crowd is left shallower in six than it was in eight from nothing.</summary>
+    internal static int s_MaxPushRounds = 6;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
     const float PushReach = 0.3f;
     const float EpaThreshold = 0.01f;
