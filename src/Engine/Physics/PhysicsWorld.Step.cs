@@ -176,7 +176,7 @@ internal static partial class PhysicsWorld
 
     static UprightShape[] s_Uprights = new UprightShape[64];
     static bool[] s_IsUpright = new bool[64];
-    internal static bool s_UprightPush = true;
+    internal static bool s_UprightPush = true;   // off: such pairs take the general test (the benches compare both)
 
     /// <summary>Two bodies each pushed less than this cannot have closed a gap wider than the pairs reach, less the skin.</summary>
     const float FarPush = (PushReach - Skin) * 0.5f;
@@ -190,8 +190,9 @@ internal static partial class PhysicsWorld
     /// <summary>
     /// Moves overlapping bodies apart by mass, in rounds until the deepest overlap left is below the tolerance
     /// (or the rounds run out). Pairs of bodies go first in each round and pairs with walls last, so a crowd
-    /// pressing on a wall ends every round outside it. The rounds move copies of the poses, side by side in
-    /// arrays; the transforms and velocities are written once at the end.
+    /// pressing on a wall ends every round outside it. Each pair first gets the push it ended the last step with,
+    /// and a pair found apart gives back what it does not need. The rounds move copies of the poses, side by side
+    /// in arrays; the velocities are written at the end and the transforms with the step's other moves.
     /// </summary>
     static bool PushApart()
     {
@@ -450,7 +451,7 @@ internal static partial class PhysicsWorld
                 UprightPair(ref p, ref body, ref other, ref worst);
                 continue;
             }
-            // A pair still pushed apart this step is drawn back once it is apart: no gap lets it be passed over.
+            // A pair held apart by this step's pushes is tested even while its boxes are apart: apart, it is drawn back.
             bool held = p.Held > 0f;
             // Moves only translate, so a gap closes (or opens) by no more than both sides have travelled along its
             // direction since it was seen: a crowd's sideways shoving never retests its feet on the ground. A pair
