@@ -116,6 +116,7 @@ public abstract partial class Collider : Component
     internal byte m_Hears;                  // which contact hooks its objects override
     internal Rigidbody? m_HearBody;         // its body, its object and its body's object (when another) as of that step
     internal GameObject? m_HearObject, m_HearBodyObject;
+    internal Collider? m_NextOnObject;      // the next registered collider of its object (from its transform's first)
     internal long m_PushStep = -1;          // the step m_PushSlot was given in
     internal int m_PushSlot;                // its place among the push-out's shapes that step
 
