@@ -154,16 +154,29 @@ internal static partial class PhysicsWorld
         public Vector3 Velocity;
         public Vector3 Free;       // 1 on the axes it may move along, 0 on frozen ones
         public int ShiftedAt;      // the shift count at its last move
-        public int FirstShape;     // its shapes in the pushed shapes, linked through NextOfBody
     }
 
-    /// <summary>A collider in a push pair: its pose and box as the rounds move it.</summary>
+    /// <summary>A collider in a push pair: its pose and box where the step found it; its body's offset moves it.</summary>
     struct PushShape
     {
         public ShapeContacts.Pose Pose;
         public JBoundingBox Box;
         public Collider Collider;
-        public int NextOfBody;
+        public int Body;           // place in the pushed bodies, -1 for one that is not moved
+    }
+
+    /// <summary>The shape where the rounds have moved it so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static PushShape Moved(in PushShape s)
+    {
+        var m = s;
+        if (s.Body < 0) return m;
+        var d = s_PushBodies[s.Body].Offset;
+        if (d == Vector3.Zero) return m;
+        m.Pose.Translate(d);
+        JVector jd = d;
+        m.Box = new JBoundingBox(m.Box.Min + jd, m.Box.Max + jd);
+        return m;
     }
 
     static int s_Shifts;
@@ -252,7 +265,7 @@ internal static partial class PhysicsWorld
             for (int i = 0; i < list.Count; i++)
             {
                 var p = list[i];
-                if (!Penetration(in s_PushShapes[p.B], in s_PushShapes[p.A], out _, out float depth)) continue;
+                if (!Penetration(Moved(in s_PushShapes[p.B]), Moved(in s_PushShapes[p.A]), out _, out float depth)) continue;
                 s_PushDepthSum += depth;
                 if (depth > 0.01f) s_PushDeepLeft++;
                 if (k == 0) s_PushDeepestBody = Math.Max(s_PushDeepestBody, depth);
@@ -399,7 +412,7 @@ internal static partial class PhysicsWorld
         ps.Pose = new ShapeContacts.Pose(c);
         ps.Box = c.m_Box;
         ps.Collider = c;
-        ps.NextOfBody = -1;
+        ps.Body = -1;
         // Roles stand upright: their axis is a vertical segment, and a pair of them meets as circles in the ground plane.
         bool upright = c.m_Kind == ShapeKind.Round && c.m_SegA.X == c.m_SegB.X && c.m_SegA.Z == c.m_SegB.Z;
         s_IsUpright[slot] = upright;
@@ -423,12 +436,9 @@ internal static partial class PhysicsWorld
                 Velocity = movable.velocity,
                 Free = new Vector3((k & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
                     (k & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f, (k & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f),
-                FirstShape = -1,
             };
         }
-        ref var pb = ref s_PushBodies[movable.m_PushSlot];
-        ps.NextOfBody = pb.FirstShape;
-        pb.FirstShape = slot;
+        ps.Body = movable.m_PushSlot;
         return slot;
     }
 
@@ -458,8 +468,8 @@ internal static partial class PhysicsWorld
             // held apart is looked at again once it may have opened at all, to be drawn back.
             var travel = two ? body.Travel + other.Travel : body.Travel;
             if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= (held ? 0f : p.Gap) + PushSlop) continue;
-            ref var a = ref shapes[p.A];
-            ref var b = ref shapes[p.B];
+            var a = Moved(in shapes[p.A]);
+            var b = Moved(in shapes[p.B]);
             p.TravelAt = travel;
             if (!held && Apart(a.Box, b.Box))
             {
@@ -496,9 +506,12 @@ internal static partial class PhysicsWorld
     {
         ref readonly var a = ref s_Uprights[p.A];
         ref readonly var b = ref s_Uprights[p.B];
-        float dx = a.X - b.X, dz = a.Z - b.Z, dy = 0f;
-        if (a.Y1 < b.Y0) dy = a.Y1 - b.Y0;
-        else if (b.Y1 < a.Y0) dy = a.Y0 - b.Y1;
+        // Where the step found them, moved by their bodies' offsets so far.
+        var rel = body.Offset - other.Offset;
+        float dx = a.X - b.X + rel.X, dz = a.Z - b.Z + rel.Z, dy = 0f;
+        float ay0 = a.Y0 + body.Offset.Y, ay1 = a.Y1 + body.Offset.Y, by0 = b.Y0 + other.Offset.Y, by1 = b.Y1 + other.Offset.Y;
+        if (ay1 < by0) dy = ay1 - by0;
+        else if (by1 < ay0) dy = ay0 - by1;
         float reach = a.Radius + b.Radius - PushSlop;
         float d2 = dx * dx + dy * dy + dz * dz;
         bool held = p.Held > 0f;
@@ -520,29 +533,13 @@ internal static partial class PhysicsWorld
         else p.ClearAt = s_Shifts;
     }
 
-    /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
+    /// <summary>Moves a body (its shapes follow its offset; its transform waits) during the push-out rounds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Shift(ref PushBody b, Vector3 d)
     {
         b.ShiftedAt = ++s_Shifts;
         b.Offset += d;
         b.Travel += Vector3.Abs(d);
-        JVector jd = d;
-        var shapes = s_PushShapes;
-        for (int s = b.FirstShape; s >= 0; s = shapes[s].NextOfBody)
-        {
-            ref var ps = ref shapes[s];
-            ps.Pose.Translate(d);
-            ps.Box = new JBoundingBox(ps.Box.Min + jd, ps.Box.Max + jd);
-            if (s_IsUpright[s])
-            {
-                ref var u = ref s_Uprights[s];
-                u.X += d.X;
-                u.Z += d.Z;
-                u.Y0 += d.Y;
-                u.Y1 += d.Y;
-            }
-        }
     }
 
     /// <summary>Takes away the part of the velocity that drives the body into the surface it was pushed out of.</summary>
