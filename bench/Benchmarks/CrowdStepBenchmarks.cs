@@ -157,3 +157,54 @@ static class CrowdScene
         for (int i = 0; i < idle; i++) new GameObject("Effect").AddComponent<Idle>();
     }
 }
+
+/// <summary>
+/// `crowd-loop BODIES BULLETS BLOCKS`: the crowd step outside BenchmarkDotNet, blocks of 500 steps, this thread's
+/// processor time a step and the bytes a step; with PASS_AB=Namespace.Type.field a static bool flipped block by
+/// block (off first), so both sides are measured in one process.
+/// </summary>
+static class CrowdLoop
+{
+    public static void Run(int bodies, int bullets, int blocks)
+    {
+        var bench = new CrowdStepBenchmarks { Bodies = bodies, Bullets = bullets };
+        bench.Setup();
+        System.Reflection.FieldInfo? ab = null;
+        var name = Environment.GetEnvironmentVariable("PASS_AB");
+        if (!string.IsNullOrEmpty(name))
+        {
+            int dot = name.LastIndexOf('.');
+            ab = typeof(GameObject).Assembly.GetType(name[..dot])?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+                 ?? throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
+        }
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int b = 0; b < blocks; b++)
+        {
+            bool side = b % 2 == 1;
+            ab?.SetValue(null, side);
+            for (int i = 0; i < 50; i++) bench.Step();   // the switch's own settling
+            const int Steps = 500;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var c0 = ThreadCpu();
+            for (int i = 0; i < Steps; i++) bench.Step();
+            double ms = (ThreadCpu() - c0) / Steps;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            (side ? on : off).Add(ms);
+            Console.WriteLine($"block {b}: {ms:F3} ms a step, {(double)bytes / Steps:F1} B a step{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
+        }
+        static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
+        Console.WriteLine(ab == null ? $"median {Median(off):F3} ms" : $"{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms a step (medians)");
+    }
+
+    static double ThreadCpu()
+    {
+        clock_gettime(3, out var ts);
+        return ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6;
+    }
+
+    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int clock_gettime(int clock, out TimeSpec ts);
+}

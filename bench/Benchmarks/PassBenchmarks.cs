@@ -131,6 +131,7 @@ public class PassBenchmarks
     public void EndIteration() => m_Split.EndIteration();
 
     internal double LastAnimationMs => m_Split.LastAnimationMs;
+    internal double LastPhysicsMs => m_Split.LastPhysicsMs;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -385,6 +386,9 @@ sealed class PassFrameSplit
         return $"{m_Iterations.Count - from} iterations, {m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
                $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}, animation {Ms(m_Animation)}";
     }
+
+    /// <summary>The last iteration's physics step, in milliseconds a frame.</summary>
+    public double LastPhysicsMs => m_Iterations[^1][0] == 0 ? 0 : m_Iterations[^1][1] * 1000.0 / Stopwatch.Frequency / m_Iterations[^1][0];
 
     /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
     public double LastAnimationMs

@@ -14,6 +14,7 @@ static class PassLoop
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
+        PushFigures.Start();
         // PASS_AB=Namespace.Type.field names a static bool of the engine or the game that is turned off and on
         // block by block, so both sides are measured in one process under the same load.
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
@@ -21,6 +22,8 @@ static class PassLoop
         var off = new List<double>();
         var animOn = new List<double>();
         var animOff = new List<double>();
+        var physOn = new List<double>();
+        var physOff = new List<double>();
         var wall = new List<double>();
         var cpu = new List<double>();
         for (int b = 0; b < blocks; b++)
@@ -35,8 +38,8 @@ static class PassLoop
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             bench.EndIteration();
             wall.Add(w); cpu.Add(c);
-            if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); }
-            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}");
+            if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); }
+            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
         }
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
         if (ab != null)
@@ -44,7 +47,7 @@ static class PassLoop
             // Pairs of neighbouring blocks: each on block against the off block before it.
             var ratios = new List<double>();
             for (int i = 0; i < on.Count && i < off.Count; i++) ratios.Add(on[i] / off[i]);
-            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms");
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms");
         }
         bench.Cleanup();
     }

@@ -114,6 +114,9 @@ public abstract partial class Collider : Component
     internal bool m_BadPose;                // its pose is not finite; kept out of the world until it is
     internal long m_HearsStep = -1;         // the step m_Hears was read in
     internal byte m_Hears;                  // which contact hooks its objects override
+    internal Rigidbody? m_HearBody;         // its body, its object and its body's object (when another) as of that step
+    internal GameObject? m_HearObject, m_HearBodyObject;
+    internal Collider? m_NextOnObject;      // the next registered collider of its object (from its transform's first)
     internal long m_PushStep = -1;          // the step m_PushSlot was given in
     internal int m_PushSlot;                // its place among the push-out's shapes that step
 
@@ -257,7 +260,36 @@ public class Collision
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 relativeVelocity;
     // Room for the one point a contact reports, made with the record: a new contact's first report allocates nothing.
-    public readonly List<ContactPoint> contacts = new(1);
+    readonly List<ContactPoint> m_Contacts = new(1);
+    // A crowd's contacts are heard every step and their points seldom read: the point is kept here as it was
+    // found and written into the list only when someone looks.
+    ContactPoint m_Point;
+    bool m_PointWaiting;
+
+    public List<ContactPoint> contacts
+    {
+        get
+        {
+            if (m_PointWaiting) TakePoint();
+            return m_Contacts;
+        }
+    }
+
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int i) => contacts[i];
+
+    void TakePoint()
+    {
+        m_PointWaiting = false;
+        if (m_Contacts.Count == 1) m_Contacts[0] = m_Point;
+        else { m_Contacts.Clear(); m_Contacts.Add(m_Point); }
+    }
+
+    /// <summary>This step's one point, or none.</summary>
+    internal void SetPoint(in ContactPoint point, bool any)
+    {
+        if (any) { m_Point = point; m_PointWaiting = true; return; }
+        m_PointWaiting = false;
+        m_Contacts.Clear();
+    }
 }

@@ -264,16 +264,32 @@ internal static partial class PhysicsWorld
     {
         if (c.m_HearsStep == s_StepCount) return c.m_Hears;
         byte kinds = 0;
+        Rigidbody? body = null;
+        GameObject? go = null, bodyGo = null;
         if (!c.IsDestroyed && c.HasObject)
         {
-            var go = c.gameObject;
+            go = c.gameObject;
             kinds = KindsOn(go);
-            var body = BodyOf(c);
-            if (body is not null && !ReferenceEquals(body.gameObject, go)) kinds |= KindsOn(body.gameObject);
+            body = BodyOf(c);
+            if (body is not null && !ReferenceEquals(body.gameObject, go))
+            {
+                bodyGo = body.gameObject;
+                kinds |= KindsOn(bodyGo);
+            }
         }
         c.m_HearsStep = s_StepCount;
         c.m_Hears = kinds;
+        c.m_HearBody = body;
+        c.m_HearObject = go;
+        c.m_HearBodyObject = bodyGo;
         return kinds;
+    }
+
+    /// <summary>The collider's rigid body as read for this step's contacts, or none once either is gone.</summary>
+    static Rigidbody? StepBody(Collider c)
+    {
+        Hears(c);
+        return c.IsDestroyed || c.m_HearBody is not { IsDestroyed: false } b ? null : b;
     }
 
     internal static void PrepareHearers(GameObject go)
@@ -404,15 +420,10 @@ internal static partial class PhysicsWorld
     static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool withPoint)
     {
         col.collider = other;
-        var vs = BodyOf(self)?.velocity ?? Vector3.Zero;
-        var vo = BodyOf(other)?.velocity ?? Vector3.Zero;
+        var vs = StepBody(self)?.velocity ?? Vector3.Zero;
+        var vo = StepBody(other)?.velocity ?? Vector3.Zero;
         col.relativeVelocity = vo - vs;
-        var contacts = col.contacts;
-        if (!withPoint) { contacts.Clear(); return; }
-        var cp = new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other };
-        // A record delivered every step keeps its one point: overwritten in place rather than cleared and added.
-        if (contacts.Count == 1) contacts[0] = cp;
-        else { contacts.Clear(); contacts.Add(cp); }
+        col.SetPoint(new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = self, otherCollider = other }, withPoint);
     }
 
     static void SendTrigger(Collider self, Collider other, Phase phase) => SendTo(self, other, null, phase);
@@ -423,10 +434,10 @@ internal static partial class PhysicsWorld
     static void SendTo(Collider self, Collider other, Collision? col, Phase phase)
     {
         if (self.IsDestroyed) return;
-        var go = self.gameObject;
-        HooksTo(go, other, col, phase);
-        var body = BodyOf(self);
-        if (body is not null && !ReferenceEquals(body.gameObject, go)) HooksTo(body.gameObject, other, col, phase);
+        Hears(self);
+        if (self.m_HearObject is { } go) HooksTo(go, other, col, phase);
+        // Its body's object, as read for this step's contacts, unless the body has gone since.
+        if (self.m_HearBodyObject is { } bodyGo && self.m_HearBody is { IsDestroyed: false }) HooksTo(bodyGo, other, col, phase);
     }
 
     // Disabled behaviours hear contacts too, so a script can wake itself on one. No collision record means a trigger.

@@ -20,6 +20,7 @@ internal static partial class PhysicsWorld
         GatherPairs();
         GatherPushPairs();
         bool far = PushApart();
+        WriteMoves();
         if (far) GatherPairs();   // someone was pushed further than the pairs reach
         ForgetMoves();   // every pose is current now
         FindContacts();
@@ -55,18 +56,57 @@ internal static partial class PhysicsWorld
         }
     }
 
+    static readonly List<Rigidbody> s_Moving = new();
+
+    /// <summary>
+    /// Moves a body's colliders now and keeps the move for its transform, which is written once after the
+    /// push-out: a role resting on the ground sinks by its fall and is pushed back up in the same step, and a
+    /// transform write walks the role's whole rig.
+    /// </summary>
     static void MoveBody(Rigidbody b, Vector3 delta)
     {
-        var t = b.transform;
-        t.position += delta;
+        Pend(b, delta);
         var cs = b.m_Colliders;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
             if (!c.m_InTree) continue;
-            c.RefreshPose(false);
+            c.Translate(delta);
             UpdateTree(c);
         }
+    }
+
+    static void Pend(Rigidbody b, Vector3 delta)
+    {
+        if (b.m_Moving) { b.m_Pending += delta; return; }
+        b.m_Moving = true;
+        b.m_Pending = delta;
+        s_Moving.Add(b);
+    }
+
+    /// <summary>The step's moves written to the transforms, in the order the bodies first moved, and the colliders read back from them.</summary>
+    static void WriteMoves()
+    {
+        for (int i = 0; i < s_Moving.Count; i++)
+        {
+            var b = s_Moving[i];
+            b.m_Moving = false;
+            var d = b.m_Pending;
+            b.m_Pending = Vector3.Zero;
+            if (b.IsDestroyed) continue;
+            // Moves that cancel out leave the transform alone. The colliders are read from it again all the same:
+            // a move too small to change the transform's float must not leave them where the step moved them.
+            if (d != Vector3.Zero) b.transform.position += d;
+            var cs = b.m_Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (!c.m_InTree) continue;
+                c.RefreshPose(true);
+                UpdateTree(c);
+            }
+        }
+        s_Moving.Clear();
     }
 
     /// <summary>A pair that may need pushing apart this step: A rides on the movable body, B on another one or on none.</summary>
@@ -77,10 +117,33 @@ internal static partial class PhysicsWorld
         public int BodyB;          // -1 when B cannot be moved (static, kinematic or frozen)
         public float ShareA, ShareB;   // each side's part of a push, by inverse mass
         public int ClearAt;        // shift count when it was last found apart; -1 before its first test
+        public bool Upright;       // both sides upright capsules or spheres: the short test in the ground plane
         public float Gap;          // how far apart it was found then, at least (negative: that shallow an overlap)
         public Vector3 Across;     // the size of each axis's part in the direction of that gap
         public Vector3 TravelAt;   // both bodies' push travel then
+        public long Key;           // the two colliders' ids, lower first
+        public float Held;         // how far it has been pushed apart this step, the last step's push included
+        public Vector3 Normal;     // the direction of its last push, from B toward A
+        public bool Carries;       // its gap is known when apart (capsules, spheres, boxes against those), so its push is carried
     }
+
+    /// <summary>A pair's push at the end of a step, the next step's first move.</summary>
+    struct HeldPush
+    {
+        public long Key;
+        public float Held;
+        public Vector3 Normal;
+    }
+
+    // Last step's pushes of the pairs still pushed apart at its end, in key order, body pairs and wall pairs apart.
+    static HeldPush[] s_HeldBody = new HeldPush[256], s_HeldWall = new HeldPush[256];
+    static int s_HeldBodyCount, s_HeldWallCount;
+    /// <summary>
+    /// A crowd pressing on the same spot needs nearly the same pushes step after step: each step starts from the
+    /// last step's, and a pair pushed apart further than it needs is drawn back, never closer than touching.
+    /// </summary>
+    internal static bool s_CarryPushes = true;
+    static bool s_Carrying;   // this step's setting
 
     /// <summary>A movable body during the push-out: its moves so far and its velocity, kept here and written back once.</summary>
     struct PushBody
@@ -91,19 +154,42 @@ internal static partial class PhysicsWorld
         public Vector3 Velocity;
         public Vector3 Free;       // 1 on the axes it may move along, 0 on frozen ones
         public int ShiftedAt;      // the shift count at its last move
-        public int FirstShape;     // its shapes in the pushed shapes, linked through NextOfBody
     }
 
-    /// <summary>A collider in a push pair: its pose and box as the rounds move it.</summary>
+    /// <summary>A collider in a push pair: its pose and box where the step found it; its body's offset moves it.</summary>
     struct PushShape
     {
         public ShapeContacts.Pose Pose;
         public JBoundingBox Box;
         public Collider Collider;
-        public int NextOfBody;
+        public int Body;           // place in the pushed bodies, -1 for one that is not moved
+    }
+
+    /// <summary>The shape where the rounds have moved it so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static PushShape Moved(in PushShape s)
+    {
+        var m = s;
+        if (s.Body < 0) return m;
+        var d = s_PushBodies[s.Body].Offset;
+        if (d == Vector3.Zero) return m;
+        m.Pose.Translate(d);
+        JVector jd = d;
+        m.Box = new JBoundingBox(m.Box.Min + jd, m.Box.Max + jd);
+        return m;
     }
 
     static int s_Shifts;
+
+    /// <summary>An upright capsule or a sphere in the push-out, as the rounds read it: its axis's ground point, the axis's heights and its radius.</summary>
+    struct UprightShape
+    {
+        public float X, Z, Y0, Y1, Radius;
+    }
+
+    static UprightShape[] s_Uprights = new UprightShape[64];
+    static bool[] s_IsUpright = new bool[64];
+    internal static bool s_UprightPush = true;   // off: such pairs take the general test (the benches compare both)
 
     /// <summary>Two bodies each pushed less than this cannot have closed a gap wider than the pairs reach, less the skin.</summary>
     const float FarPush = (PushReach - Skin) * 0.5f;
@@ -117,20 +203,35 @@ internal static partial class PhysicsWorld
     /// <summary>
     /// Moves overlapping bodies apart by mass, in rounds until the deepest overlap left is below the tolerance
     /// (or the rounds run out). Pairs of bodies go first in each round and pairs with walls last, so a crowd
-    /// pressing on a wall ends every round outside it. The rounds move copies of the poses, side by side in
-    /// arrays; the transforms and velocities are written once at the end.
+    /// pressing on a wall ends every round outside it. Each pair first gets the push it ended the last step with,
+    /// and a pair found apart gives back what it does not need. The rounds move copies of the poses, side by side
+    /// in arrays; the velocities are written at the end and the transforms with the step's other moves.
     /// </summary>
     static bool PushApart()
     {
         s_Shifts = 0;
-        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0) return false;
-        for (int round = 0; round < MaxPushRounds; round++)
+        if (s_BodyPairs.Count == 0 && s_WallPairs.Count == 0)
+        {
+            s_HeldBodyCount = s_HeldWallCount = 0;
+            return false;
+        }
+        if (s_Carrying)
+        {
+            StartHeld(CollectionsMarshal.AsSpan(s_BodyPairs));
+            StartHeld(CollectionsMarshal.AsSpan(s_WallPairs));
+        }
+        int rounds = 0;
+        for (int round = 0; round < s_MaxPushRounds; round++)
         {
             float worst = 0f;
+            rounds++;
             PushRound(CollectionsMarshal.AsSpan(s_BodyPairs), ref worst);
             PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
+        if (s_MeasurePush) MeasurePush(rounds);
+        KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
+        KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
         bool far = false;
         for (int i = 0; i < s_PushBodyCount; i++)
         {
@@ -141,19 +242,36 @@ internal static partial class PhysicsWorld
             if (pb.ShiftedAt == 0) continue;
             b.velocity = pb.Velocity;
             if (offset.LengthSquared() > FarPush * FarPush) far = true;
-            if (offset == Vector3.Zero) continue;
-            b.transform.position += offset;
-            var cs = b.m_Colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (!c.m_InTree) continue;
-                c.RefreshPose(false);
-                UpdateTree(c);
-            }
+            if (offset != Vector3.Zero) Pend(b, offset);
         }
         for (int i = 0; i < s_PushShapeCount; i++) s_PushShapes[i].Collider = null!;
         return far;
+    }
+
+    // Figures of the push-out kept while the switch is on (the benches read them): steps, rounds, pairs and the
+    // deepest overlap left between two bodies and between a body and a wall, and overlaps left deeper than 1 cm.
+    internal static bool s_MeasurePush;
+    internal static long s_PushSteps, s_PushRoundsRun, s_PushPairsSeen, s_PushDeepLeft;
+    internal static double s_PushDeepestBody, s_PushDeepestWall, s_PushDepthSum;
+
+    static void MeasurePush(int rounds)
+    {
+        s_PushSteps++;
+        s_PushRoundsRun += rounds;
+        s_PushPairsSeen += s_BodyPairs.Count + s_WallPairs.Count;
+        for (int k = 0; k < 2; k++)
+        {
+            var list = k == 0 ? s_BodyPairs : s_WallPairs;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                if (!Penetration(Moved(in s_PushShapes[p.B]), Moved(in s_PushShapes[p.A]), out _, out float depth)) continue;
+                s_PushDepthSum += depth;
+                if (depth > 0.01f) s_PushDeepLeft++;
+                if (k == 0) s_PushDeepestBody = Math.Max(s_PushDeepestBody, depth);
+                else s_PushDeepestWall = Math.Max(s_PushDeepestWall, depth);
+            }
+        }
     }
 
     /// <summary>The step's solid pairs with a movable body on at least one side, body pairs and wall pairs apart.</summary>
@@ -175,18 +293,118 @@ internal static partial class PhysicsWorld
             if (ml && mh)
             {
                 float il = bl!.InverseMass, ih = bh!.InverseMass;
-                s_BodyPairs.Add(new PushPair { A = PushShapeOf(lo, bl), B = PushShapeOf(hi, bh), BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1 });
+                int a = PushShapeOf(lo, bl), b = PushShapeOf(hi, bh);
+                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
             }
-            else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
-            else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1 });
+            else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
+            else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
         }
+        s_Carrying = s_CarryPushes;
+        if (!s_Carrying) return;
+        MarkCarried(CollectionsMarshal.AsSpan(s_BodyPairs));
+        MarkCarried(CollectionsMarshal.AsSpan(s_WallPairs));
+        TakeHeld(CollectionsMarshal.AsSpan(s_BodyPairs), s_HeldBody, s_HeldBodyCount);
+        TakeHeld(CollectionsMarshal.AsSpan(s_WallPairs), s_HeldWall, s_HeldWallCount);
+    }
+
+    /// <summary>
+    /// Only a pair whose gap the closed-form tests tell can be drawn back once apart; others (two boxes) start
+    /// each step afresh.
+    /// </summary>
+    static void MarkCarried(Span<PushPair> pairs)
+    {
+        var shapes = s_PushShapes;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var p = ref pairs[i];
+            var ka = shapes[p.A].Pose.Kind;
+            var kb = shapes[p.B].Pose.Kind;
+            p.Carries = ka != ShapeKind.Other && kb != ShapeKind.Other && (ka == ShapeKind.Round || kb == ShapeKind.Round);
+        }
+    }
+
+    /// <summary>Last step's push of each pair that had one: both lists are in key order, so one walk joins them.</summary>
+    static void TakeHeld(Span<PushPair> pairs, HeldPush[] held, int count)
+    {
+        int j = 0;
+        for (int i = 0; i < pairs.Length && j < count; i++)
+        {
+            ref var p = ref pairs[i];
+            while (j < count && held[j].Key < p.Key) j++;
+            if (j < count && held[j].Key == p.Key && p.Carries)
+            {
+                p.Held = held[j].Held;
+                p.Normal = held[j].Normal;
+            }
+        }
+    }
+
+    static void KeepHeld(List<PushPair> pairs, ref HeldPush[] held, out int count)
+    {
+        count = 0;
+        if (!s_Carrying) return;
+        if (held.Length < pairs.Count) held = new HeldPush[Math.Max(pairs.Count, held.Length * 2)];
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Held > 0f) held[count++] = new HeldPush { Key = p.Key, Held = p.Held, Normal = p.Normal };
+        }
+    }
+
+    /// <summary>Each pair starts where the last step left it: pushed apart as far as it was then, along the same line.</summary>
+    static void StartHeld(Span<PushPair> span)
+    {
+        var bodies = s_PushBodies;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            if (p.Held <= 0f) continue;
+            ref var body = ref bodies[p.BodyA];
+            bool two = p.BodyB >= 0;
+            ref var other = ref two ? ref bodies[p.BodyB] : ref body;
+            var n = p.Normal;
+            var da = n * (p.Held * p.ShareA) * body.Free;
+            if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
+            if (!two) continue;
+            var db = -n * (p.Held * p.ShareB) * other.Free;
+            if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
+        }
+    }
+
+    /// <summary>
+    /// Moves a pair's bodies apart along <paramref name="n"/> by <paramref name="by"/> shared by mass, or together
+    /// when it is negative (a pair pushed further than it needs), and notes where that leaves the pair.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void MovePair(ref PushPair p, ref PushBody body, ref PushBody other, bool two, Vector3 n, float by, float depth)
+    {
+        var da = n * (by * p.ShareA) * body.Free;
+        if (da != Vector3.Zero) { Shift(ref body, da); if (by > 0f) StopInto(ref body.Velocity, n); }
+        var db = Vector3.Zero;
+        if (two)
+        {
+            db = -n * (by * p.ShareB) * other.Free;
+            if (db != Vector3.Zero) { Shift(ref other, db); if (by > 0f) StopInto(ref other.Velocity, -n); }
+        }
+        if (p.Carries) p.Held = MathF.Max(0f, p.Held + by);
+        p.Normal = n;
+        // What is left of the overlap (or the gap) once both moves are made.
+        p.Gap = Vector3.Dot(da - db, n) - depth;
+        p.Across = Vector3.Abs(n);
+        p.TravelAt = two ? body.Travel + other.Travel : body.Travel;
+        p.ClearAt = s_Shifts;
     }
 
     /// <summary>The collider's place in the pushed shapes, made on first use this step, and its movable body's if it has one.</summary>
     static int PushShapeOf(Collider c, Rigidbody? movable)
     {
         if (c.m_PushStep == s_StepCount) return c.m_PushSlot;
-        if (s_PushShapeCount == s_PushShapes.Length) Array.Resize(ref s_PushShapes, s_PushShapeCount * 2);
+        if (s_PushShapeCount == s_PushShapes.Length)
+        {
+            Array.Resize(ref s_PushShapes, s_PushShapeCount * 2);
+            Array.Resize(ref s_Uprights, s_PushShapeCount * 2);
+            Array.Resize(ref s_IsUpright, s_PushShapeCount * 2);
+        }
         int slot = s_PushShapeCount++;
         c.m_PushStep = s_StepCount;
         c.m_PushSlot = slot;
@@ -194,7 +412,17 @@ internal static partial class PhysicsWorld
         ps.Pose = new ShapeContacts.Pose(c);
         ps.Box = c.m_Box;
         ps.Collider = c;
-        ps.NextOfBody = -1;
+        ps.Body = -1;
+        // Roles stand upright: their axis is a vertical segment, and a pair of them meets as circles in the ground plane.
+        bool upright = c.m_Kind == ShapeKind.Round && c.m_SegA.X == c.m_SegB.X && c.m_SegA.Z == c.m_SegB.Z;
+        s_IsUpright[slot] = upright;
+        if (upright)
+            s_Uprights[slot] = new UprightShape
+            {
+                X = c.m_SegA.X, Z = c.m_SegA.Z,
+                Y0 = MathF.Min(c.m_SegA.Y, c.m_SegB.Y), Y1 = MathF.Max(c.m_SegA.Y, c.m_SegB.Y),
+                Radius = c.m_CoreRadius,
+            };
         if (movable is null) return slot;
         if (movable.m_PushStep != s_StepCount)
         {
@@ -208,12 +436,9 @@ internal static partial class PhysicsWorld
                 Velocity = movable.velocity,
                 Free = new Vector3((k & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
                     (k & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f, (k & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f),
-                FirstShape = -1,
             };
         }
-        ref var pb = ref s_PushBodies[movable.m_PushSlot];
-        ps.NextOfBody = pb.FirstShape;
-        pb.FirstShape = slot;
+        ps.Body = movable.m_PushSlot;
         return slot;
     }
 
@@ -231,14 +456,22 @@ internal static partial class PhysicsWorld
             ref var other = ref two ? ref bodies[p.BodyB] : ref body;
             // Found apart, and neither side has moved since: still apart.
             if (p.ClearAt >= 0 && body.ShiftedAt <= p.ClearAt && other.ShiftedAt <= p.ClearAt) continue;
-            // Moves only translate, so a gap closes by no more than both sides have travelled along its direction
-            // since it was seen: a crowd's sideways shoving never retests its feet on the ground.
+            if (p.Upright)
+            {
+                UprightPair(ref p, ref body, ref other, ref worst);
+                continue;
+            }
+            // A pair held apart by this step's pushes is tested even while its boxes are apart: apart, it is drawn back.
+            bool held = p.Held > 0f;
+            // Moves only translate, so a gap closes (or opens) by no more than both sides have travelled along its
+            // direction since it was seen: a crowd's sideways shoving never retests its feet on the ground. A pair
+            // held apart is looked at again once it may have opened at all, to be drawn back.
             var travel = two ? body.Travel + other.Travel : body.Travel;
-            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= p.Gap + PushSlop) continue;
-            ref var a = ref shapes[p.A];
-            ref var b = ref shapes[p.B];
+            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= (held ? 0f : p.Gap) + PushSlop) continue;
+            var a = Moved(in shapes[p.A]);
+            var b = Moved(in shapes[p.B]);
             p.TravelAt = travel;
-            if (Apart(a.Box, b.Box))
+            if (!held && Apart(a.Box, b.Box))
             {
                 p.Gap = BoxGap(a.Box, b.Box, out p.Across);
                 p.ClearAt = s_Shifts;
@@ -246,45 +479,67 @@ internal static partial class PhysicsWorld
             }
             if (!Penetration(in b, in a, out var n, out float depth) || depth <= PushSlop)
             {
-                // The general test says only "apart": as good as touching, in any direction.
                 bool known = n != Vector3.Zero;
+                if (held && known && depth < 0f)
+                {
+                    MovePair(ref p, ref body, ref other, two, n, MathF.Max(depth, -p.Held), depth);
+                    continue;
+                }
+                // The general test says only "apart": as good as touching, in any direction.
                 p.Gap = known ? -depth : 0f;
                 p.Across = known ? Vector3.Abs(n) : Vector3.One;
                 p.ClearAt = s_Shifts;
                 continue;
             }
             if (depth > worst) worst = depth;
-            var da = n * (depth * p.ShareA) * body.Free;
-            if (da != Vector3.Zero) { Shift(ref body, da); StopInto(ref body.Velocity, n); }
-            var db = Vector3.Zero;
-            if (two)
-            {
-                db = -n * (depth * p.ShareB) * other.Free;
-                if (db != Vector3.Zero) { Shift(ref other, db); StopInto(ref other.Velocity, -n); }
-            }
-            // What is left of the overlap once both moves are made (nothing, unless a frozen axis held one back).
-            p.Gap = Vector3.Dot(da - db, n) - depth;
-            p.Across = Vector3.Abs(n);
-            p.TravelAt = two ? body.Travel + other.Travel : body.Travel;
-            p.ClearAt = s_Shifts;
+            MovePair(ref p, ref body, ref other, two, n, depth, depth);
         }
     }
 
-    /// <summary>Moves a body's shapes (not yet its transform) during the push-out rounds.</summary>
+    /// <summary>
+    /// The round's test and push of two upright shapes on two bodies: the nearest points of two vertical axes lie at
+    /// one height where the axes' heights overlap, so the pair is two circles in the ground plane, and a pair
+    /// farther apart than its radii is left with one product and no root.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void UprightPair(ref PushPair p, ref PushBody body, ref PushBody other, ref float worst)
+    {
+        ref readonly var a = ref s_Uprights[p.A];
+        ref readonly var b = ref s_Uprights[p.B];
+        // Where the step found them, moved by their bodies' offsets so far.
+        var rel = body.Offset - other.Offset;
+        float dx = a.X - b.X + rel.X, dz = a.Z - b.Z + rel.Z, dy = 0f;
+        float ay0 = a.Y0 + body.Offset.Y, ay1 = a.Y1 + body.Offset.Y, by0 = b.Y0 + other.Offset.Y, by1 = b.Y1 + other.Offset.Y;
+        if (ay1 < by0) dy = ay1 - by0;
+        else if (by1 < ay0) dy = ay0 - by1;
+        float reach = a.Radius + b.Radius - PushSlop;
+        float d2 = dx * dx + dy * dy + dz * dz;
+        bool held = p.Held > 0f;
+        if (!held && d2 >= reach * reach)
+        {
+            p.ClearAt = s_Shifts;
+            return;
+        }
+        float dist = MathF.Sqrt(d2);
+        float depth = a.Radius + b.Radius - dist;
+        // Same axis: apart along x, always the same way so reruns agree.
+        var n = dist > 1e-6f ? new Vector3(dx, dy, dz) / dist : Vector3.UnitX;
+        if (depth > PushSlop)
+        {
+            if (depth > worst) worst = depth;
+            MovePair(ref p, ref body, ref other, true, n, depth, depth);
+        }
+        else if (held && depth < 0f) MovePair(ref p, ref body, ref other, true, n, MathF.Max(depth, -p.Held), depth);
+        else p.ClearAt = s_Shifts;
+    }
+
+    /// <summary>Moves a body (its shapes follow its offset; its transform waits) during the push-out rounds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Shift(ref PushBody b, Vector3 d)
     {
         b.ShiftedAt = ++s_Shifts;
         b.Offset += d;
         b.Travel += Vector3.Abs(d);
-        JVector jd = d;
-        var shapes = s_PushShapes;
-        for (int s = b.FirstShape; s >= 0; s = shapes[s].NextOfBody)
-        {
-            ref var ps = ref shapes[s];
-            ps.Pose.Translate(d);
-            ps.Box = new JBoundingBox(ps.Box.Min + jd, ps.Box.Max + jd);
-        }
     }
 
     /// <summary>Takes away the part of the velocity that drives the body into the surface it was pushed out of.</summary>

@@ -40,10 +40,10 @@ internal static partial class PhysicsWorld
             var t = s_Moved[i];
             t.m_PhysicsMoved = false;
             if (t.IsDestroyed) continue;
-            var comps = t.gameObject.m_Components;
-            for (int k = 0; k < comps.Count; k++)
+            // Its registered colliders, linked from the transform: a role's object holds many other components.
+            for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
             {
-                if (comps[k] is not Collider c || c.IsDestroyed || !c.m_InTree) continue;
+                if (c.IsDestroyed || !c.m_InTree) continue;
                 if (c.RefreshPose(false)) UpdateTree(c);
             }
         }
@@ -63,7 +63,9 @@ internal static partial class PhysicsWorld
                 if (c.IsDestroyed || c.m_Id >= 0 || !c.HasObject) continue;
                 c.m_Id = s_NextColliderId++;
                 s_Colliders.Add(c);
-                c.transform.AddPhysicsColliders(1);
+                var t = c.transform;
+                t.AddPhysicsColliders(1);
+                Link(t, c);
             }
             s_PendingColliders.Clear();
         }
@@ -84,7 +86,8 @@ internal static partial class PhysicsWorld
             var b = s_Bodies[r];
             if (b.IsDestroyed) continue;
             b.m_Colliders.Clear();
-            s_Bodies[w++] = b;
+            if (w != r) s_Bodies[w] = b;   // a store into a list of objects is checked; most places do not change
+            w++;
         }
         if (w < s_Bodies.Count) s_Bodies.RemoveRange(w, s_Bodies.Count - w);
 
@@ -95,10 +98,15 @@ internal static partial class PhysicsWorld
             if (c.IsDestroyed)
             {
                 if (c.m_InTree) RemoveFromTree(c);
-                if (c.HasObject) c.transform.AddPhysicsColliders(-1);
+                if (c.HasObject)
+                {
+                    c.transform.AddPhysicsColliders(-1);
+                    Unlink(c.transform, c);
+                }
                 continue;
             }
-            s_Colliders[w++] = c;
+            if (w != r) s_Colliders[w] = c;
+            w++;
             if (!c.IsLive)
             {
                 if (c.m_InTree) RemoveFromTree(c);
@@ -132,6 +140,25 @@ internal static partial class PhysicsWorld
         if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
         if (s_Stale.Count > 2 * s_Colliders.Count + 64) DropSettledStale();
         ForgetMoves();
+    }
+
+    /// <summary>Adds a newly registered collider at the end of its transform's list, so the list keeps registration order.</summary>
+    static void Link(Transform t, Collider c)
+    {
+        c.m_NextOnObject = null;
+        if (t.m_PhysicsFirst is null) { t.m_PhysicsFirst = c; return; }
+        var last = t.m_PhysicsFirst;
+        while (last.m_NextOnObject != null) last = last.m_NextOnObject;
+        last.m_NextOnObject = c;
+    }
+
+    static void Unlink(Transform t, Collider c)
+    {
+        if (ReferenceEquals(t.m_PhysicsFirst, c)) t.m_PhysicsFirst = c.m_NextOnObject;
+        else
+            for (var p = t.m_PhysicsFirst; p != null; p = p.m_NextOnObject)
+                if (ReferenceEquals(p.m_NextOnObject, c)) { p.m_NextOnObject = c.m_NextOnObject; break; }
+        c.m_NextOnObject = null;
     }
 
     static bool Finite(in JBoundingBox b) =>

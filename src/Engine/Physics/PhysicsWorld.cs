@@ -24,7 +24,8 @@ internal static partial class PhysicsWorld
     const float PushSlop = 1e-4f;
     /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
     const float PushTolerance = 0.01f;
-    const int MaxPushRounds = 8;
+    /// <summary>Rounds a step at most: starting from the last step's pushes, a pressed crowd is left shallower in six than it was in eight from nothing.</summary>
+    internal static int s_MaxPushRounds = 6;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
     const float PushReach = 0.3f;
     const float EpaThreshold = 0.01f;
@@ -78,6 +79,9 @@ internal static partial class PhysicsWorld
         s_QueriesHitTriggers = true;
         ResetContacts();
         ForgetMoves();
+        foreach (var b in s_Moving) b.m_Moving = false;
+        s_HeldBodyCount = s_HeldWallCount = 0;
+        s_Moving.Clear();
     }
 
     internal static void Enqueue(Collider c)

@@ -38,6 +38,8 @@ public class Rigidbody : Component
     internal int m_Id = -1;
     internal long m_PushStep = -1;   // the step m_PushSlot was given in
     internal int m_PushSlot;         // its place among the push-out's bodies that step
+    internal Vector3 m_Pending;      // this step's move, written to its transform once after the push-out
+    internal bool m_Moving;          // in the step's list of bodies to move
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
     public Rigidbody() => PhysicsWorld.Enqueue(this);

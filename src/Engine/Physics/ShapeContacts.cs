@@ -55,8 +55,19 @@ internal static class ShapeContacts
     /// handled here.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static bool Test(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point) =>
-        Test(new Pose(a), new Pose(b), out normal, out separation, out point);
+    internal static bool Test(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point)
+    {
+        // Two round shapes (a crowd's pairs) read straight from the colliders, without copying their poses out.
+        if (a.m_Kind == ShapeKind.Round && b.m_Kind == ShapeKind.Round)
+        {
+            ClosestOnSegments(a.m_SegA, a.m_SegB, b.m_SegA, b.m_SegB, out var ca, out var cb);
+            normal = Direction(ca - cb, a.m_SegB - a.m_SegA, out float dist);
+            separation = dist - a.m_CoreRadius - b.m_CoreRadius;
+            point = (ca - normal * a.m_CoreRadius + cb + normal * b.m_CoreRadius) * 0.5f;
+            return true;
+        }
+        return Test(new Pose(a), new Pose(b), out normal, out separation, out point);
+    }
 
     // Inlined into the push-out rounds, the one hot caller of the pose form; the others go through the collider form.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

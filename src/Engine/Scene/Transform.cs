@@ -287,6 +287,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
     internal int m_PhysicsColliders;
+    internal Ashveil.Engine.Physics.Collider? m_PhysicsFirst;   // the first of them, the rest linked by physics
     internal bool m_PhysicsMoved;
     // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
     internal int m_PhysicsCollidersBelow;

@@ -117,6 +117,34 @@ public class CrowdTests
         Assert.True(Vector3.Distance(a.transform.position, b.transform.position) >= 0.8f - 0.005f);
     }
 
+    /// <summary>
+    /// A step starts from the pushes of the last one; a walker that stops pressing must come to rest touching what
+    /// it pressed on, neither carried away by the last push nor drawn into it.
+    /// </summary>
+    [Theory]
+    [InlineData("role")]
+    [InlineData("wall")]
+    public void A_walker_that_stops_pressing_comes_to_rest_touching(string against)
+    {
+        var s = new Stage();
+        var walker = s.Role("Walker", new Vector3(-2f, 0, 0), Layers.Enemy);
+        float face;
+        GameObject pressed;
+        if (against == "role") { pressed = s.Role("Standing", Vector3.Zero, Layers.Enemy); face = 1f; }
+        else { pressed = s.Box("Wall", new Vector3(0.6f, 1f, 0), new Vector3(0.2f, 2f, 4f), Layers.Obtacles); face = 0f; }
+        var walk = walker.AddComponent<Translate>();
+        walk.Velocity = new Vector3(3f, 0, 0);
+        s.Steps(60);
+        walk.Velocity = Vector3.Zero;
+        s.Steps(30);
+        var rested = (walker.transform.position, pressed.transform.position);
+        s.Steps(10);
+
+        float gap = against == "role" ? pressed.transform.position.X - walker.transform.position.X - face : 0.5f - (walker.transform.position.X + 0.5f);
+        Assert.InRange(gap, -0.005f, 0.005f);
+        Assert.Equal(rested, (walker.transform.position, pressed.transform.position));
+    }
+
     static Vector3[] RunCrowd()
     {
         var s = new Stage();

@@ -1,0 +1,43 @@
+using System.Reflection;
+
+namespace Ashveil.Benchmarks;
+
+/// <summary>
+/// With PASS_PUSH=1, the physics push-out's own figures per block of frames: rounds a step, pairs a step, the
+/// deepest overlap left between two bodies and between a body and a wall after the last round, the mean overlap
+/// left over all pairs and how many pairs a step are left more than 1 cm deep.
+/// </summary>
+static class PushFigures
+{
+    static readonly Type World = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!;
+    static bool s_On;
+
+    static FieldInfo F(string name) => World.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
+                                       ?? throw new InvalidOperationException($"no {name} in the physics world");
+
+    public static void Start()
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("PASS_PUSH_ROUNDS"), out int rounds)) F("s_MaxPushRounds").SetValue(null, rounds);
+        s_On = Environment.GetEnvironmentVariable("PASS_PUSH") == "1";
+        if (!s_On) return;
+        F("s_MeasurePush").SetValue(null, true);
+        Take();
+    }
+
+    /// <summary>The figures since the last call, as a line's tail, and a fresh count.</summary>
+    public static string Take()
+    {
+        if (!s_On) return "";
+        long steps = (long)F("s_PushSteps").GetValue(null)!;
+        long rounds = (long)F("s_PushRoundsRun").GetValue(null)!;
+        long pairs = (long)F("s_PushPairsSeen").GetValue(null)!;
+        long deep = (long)F("s_PushDeepLeft").GetValue(null)!;
+        double body = (double)F("s_PushDeepestBody").GetValue(null)!;
+        double wall = (double)F("s_PushDeepestWall").GetValue(null)!;
+        double sum = (double)F("s_PushDepthSum").GetValue(null)!;
+        foreach (var n in new[] { "s_PushSteps", "s_PushRoundsRun", "s_PushPairsSeen", "s_PushDeepLeft" }) F(n).SetValue(null, 0L);
+        foreach (var n in new[] { "s_PushDeepestBody", "s_PushDeepestWall", "s_PushDepthSum" }) F(n).SetValue(null, 0.0);
+        if (steps == 0) return "";
+        return $"; push: {(double)rounds / steps:F2} rounds, {(double)pairs / steps:F0} pairs, left deepest {body * 1000:F1} mm body / {wall * 1000:F1} mm wall, mean {sum / pairs * 1000:F2} mm, {(double)deep / steps:F1} over 1 cm";
+    }
+}
