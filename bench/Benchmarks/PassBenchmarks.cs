@@ -131,6 +131,7 @@ public class PassBenchmarks
     public void EndIteration() => m_Split.EndIteration();
 
     internal double LastAnimationMs => m_Split.LastAnimationMs;
+    internal double LastUpdateMs => m_Split.LastUpdateMs;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -384,6 +385,16 @@ sealed class PassFrameSplit
         }
         return $"{m_Iterations.Count - from} iterations, {m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
                $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}, animation {Ms(m_Animation)}";
+    }
+
+    /// <summary>The last iteration's behaviours' Update, in milliseconds a frame.</summary>
+    public double LastUpdateMs
+    {
+        get
+        {
+            var x = m_Iterations[^1];
+            return x[0] == 0 ? 0 : x[2] * 1000.0 / Stopwatch.Frequency / x[0];
+        }
     }
 
     /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
