@@ -14,10 +14,8 @@ public sealed class RoleFollowState : RoleState
     /// <summary>While the line to the target is clear, it is looked at again only every this many steps (0.1 s).</summary>
     public const int SightRecheckSteps = 3;
 
-    // Off: the line is looked at every step, as a chaser in sight once did (kept for paired measurements).
-    static bool s_SparseSight = true;
-    // Off: each chaser casts its own ray in its step (kept for paired measurements).
-    static bool s_BatchedSight = true;
+    // Off: every chaser in sight casts its own ray in each of its steps (kept for paired measurements).
+    static bool s_LeanSight = true;
 
     // Chasers whose next step looks at the line to their target. They are answered together after each
     // physics step, while every collider is in place: a ray cast in the middle of the roles' update first
@@ -83,7 +81,7 @@ public sealed class RoleFollowState : RoleState
 
     void AskSight(bool ask)
     {
-        if (!ask || !s_BatchedSight)
+        if (!ask || !s_LeanSight)
         {
             m_SightAsked = m_SightAnswered = false;
             return;
@@ -256,7 +254,7 @@ public sealed class RoleFollowState : RoleState
             // found clear is trusted for a few steps, so a wall that comes between is still met within 0.1 s.
             if (m_CurTime > 1)
             {
-                if (m_SightWait > 0 && s_SparseSight) m_SightWait--;
+                if (m_SightWait > 0 && s_LeanSight) m_SightWait--;
                 else if (!SightClear())
                 {
                     m_CurTime = 0;
@@ -266,7 +264,7 @@ public sealed class RoleFollowState : RoleState
                 else m_SightWait = SightRecheckSteps - 1;
             }
             // The next step looks (its clock gains two steps' time) unless it still trusts the last look.
-            AskSight(m_CurTime + 2 * dt > 1 && (m_SightWait == 0 || !s_SparseSight));
+            AskSight(m_CurTime + 2 * dt > 1 && (m_SightWait == 0 || !s_LeanSight));
         }
         var pos = m_Role.CachedTransform.position;
         float heading = AimTools.GetFromToPosAngle(pos, follow.CachedTransform.position + m_Role.FollowOffset);
