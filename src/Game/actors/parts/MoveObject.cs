@@ -12,7 +12,6 @@ public sealed class MoveObject
 {
     public const float DefaultGravity = 9.81f;
     const float Tolerance = 1e-5f;
-    static bool s_OneWrite = true;
 
     Vector3 m_Speed;
     float m_Angle = -1;
@@ -161,9 +160,9 @@ public sealed class MoveObject
             return;
         }
         bool moves = MathF.Abs(m_WorldSpeed.X) > Tolerance || MathF.Abs(m_WorldSpeed.Y) > Tolerance || MathF.Abs(m_WorldSpeed.Z) > Tolerance;
-        if (m_OnWall == eSceneWalkOnWallDir.None && m_Role.OnTheGround && s_OneWrite)
+        if (m_OnWall == eSceneWalkOnWallDir.None && m_Role.OnTheGround)
         {
-            // The step and the hold on the ground in one write: each write marks the role's whole rig stale.
+            // The step and the hold on the ground in one write: each write tells physics of the move down the rig.
             var p = m_Tsf.position;
             if (moves) p += m_WorldSpeed * dt;
             m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
@@ -173,15 +172,7 @@ public sealed class MoveObject
             return;
         }
         if (moves) m_Tsf.position += m_WorldSpeed * dt;
-        if (m_OnWall == eSceneWalkOnWallDir.None && m_Role.OnTheGround)
-        {
-            var p = m_Tsf.position;
-            m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
-            m_Tsf.position = m_Pos;
-            m_SpeedY = 0;
-            m_WorldSpeed.Y = 0;
-        }
-        else if (m_OnWall == eSceneWalkOnWallDir.None)
+        if (m_OnWall == eSceneWalkOnWallDir.None)
         {
             m_SpeedY -= m_Gravity * dt;
             m_Speed.Y -= m_Gravity * dt;
