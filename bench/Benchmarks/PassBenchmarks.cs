@@ -132,6 +132,7 @@ public class PassBenchmarks
 
     internal double LastAnimationMs => m_Split.LastAnimationMs;
     internal double LastPhysicsMs => m_Split.LastPhysicsMs;
+    internal double LastUpdateMs => m_Split.LastUpdateMs;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -389,6 +390,15 @@ sealed class PassFrameSplit
 
     /// <summary>The last iteration's physics step, in milliseconds a frame.</summary>
     public double LastPhysicsMs => m_Iterations[^1][0] == 0 ? 0 : m_Iterations[^1][1] * 1000.0 / Stopwatch.Frequency / m_Iterations[^1][0];
+    /// <summary>The last iteration's behaviours' Update, in milliseconds a frame.</summary>
+    public double LastUpdateMs
+    {
+        get
+        {
+            var x = m_Iterations[^1];
+            return x[0] == 0 ? 0 : x[2] * 1000.0 / Stopwatch.Frequency / x[0];
+        }
+    }
 
     /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
     public double LastAnimationMs

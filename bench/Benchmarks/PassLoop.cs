@@ -24,6 +24,8 @@ static class PassLoop
         var animOff = new List<double>();
         var physOn = new List<double>();
         var physOff = new List<double>();
+        var updOn = new List<double>();
+        var updOff = new List<double>();
         var wall = new List<double>();
         var cpu = new List<double>();
         for (int b = 0; b < blocks; b++)
@@ -38,8 +40,8 @@ static class PassLoop
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             bench.EndIteration();
             wall.Add(w); cpu.Add(c);
-            if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); }
-            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
+            if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); (side ? updOn : updOff).Add(bench.LastUpdateMs); }
+            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms, behaviours {bench.LastUpdateMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
         }
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
         if (ab != null)
@@ -47,7 +49,7 @@ static class PassLoop
             // Pairs of neighbouring blocks: each on block against the off block before it.
             var ratios = new List<double>();
             for (int i = 0; i < on.Count && i < off.Count; i++) ratios.Add(on[i] / off[i]);
-            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms");
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms; behaviours' Update off {Median(updOff):F3} ms, on {Median(updOn):F3} ms");
         }
         bench.Cleanup();
     }

@@ -17,16 +17,22 @@ public sealed class SafeDictionary<T> where T : ISafeData
     readonly Dictionary<int, T> m_Data = new();
     readonly Dictionary<int, T> m_Add = new();
     readonly HashSet<int> m_Remove = new();
-    readonly List<int> m_Keys = new();
+    readonly List<KeyValuePair<int, T>> m_Pass = new();
     bool m_Updating;
+    bool m_ResetDuringPass;
+    // Nothing live and nothing waiting: the update returns before it reaches the tables, which for the
+    // many roles whose timers and buffs are all idle is most of what a frame asks of them.
+    bool m_Idle = true;
     readonly HashSet<int> m_RemovedDuringPass = new();
 
+    /// <summary>The live entries, to read: changes go through <see cref="Add"/> and <see cref="Remove"/>.</summary>
     public Dictionary<int, T> Data => m_Data;
 
     public void Add(int key, T item)
     {
         // A second add of a pending key replaces it.
         m_Add[key] = item;
+        m_Idle = false;
     }
 
     public void Remove(int key)
@@ -46,6 +52,8 @@ public sealed class SafeDictionary<T> where T : ISafeData
         m_Add.Clear();
         m_Remove.Clear();
         m_RemovedDuringPass.Clear();
+        m_Idle = true;
+        if (m_Updating) m_ResetDuringPass = true;
     }
 
     /// <summary>The live item of the key, else the one waiting to go in under it.</summary>
@@ -69,7 +77,7 @@ public sealed class SafeDictionary<T> where T : ISafeData
 
     public void LogicUpdate(float dt)
     {
-        // Every role runs its tables each frame and most have nothing waiting, or nothing at all.
+        if (m_Idle) return;
         if (m_Remove.Count > 0)
         {
             foreach (var k in m_Remove) m_Data.Remove(k);
@@ -80,25 +88,34 @@ public sealed class SafeDictionary<T> where T : ISafeData
             foreach (var kv in m_Add) m_Data[kv.Key] = kv.Value;
             m_Add.Clear();
         }
-        if (m_Data.Count == 0) return;
+        if (m_Data.Count == 0)
+        {
+            m_Idle = true;
+            return;
+        }
 
-        m_Keys.Clear();
-        foreach (var k in m_Data.Keys) m_Keys.Add(k);
+        // The live table does not change while it is walked (changes wait for the next update), so the walk
+        // takes the entries as they stand; a reset from inside ends it, as one removed from inside skips it.
+        m_Pass.Clear();
+        foreach (var kv in m_Data) m_Pass.Add(kv);
         m_Updating = true;
+        m_ResetDuringPass = false;
         if (m_RemovedDuringPass.Count > 0) m_RemovedDuringPass.Clear();
         try
         {
-            for (int i = 0; i < m_Keys.Count; i++)
+            for (int i = 0; i < m_Pass.Count && !m_ResetDuringPass; i++)
             {
-                int key = m_Keys[i];
-                if (m_RemovedDuringPass.Count > 0 && m_RemovedDuringPass.Contains(key)) continue;
-                if (m_Data.TryGetValue(key, out var item)) item.LogicUpdate(dt);
+                var kv = m_Pass[i];
+                if (m_RemovedDuringPass.Count > 0 && m_RemovedDuringPass.Contains(kv.Key)) continue;
+                kv.Value.LogicUpdate(dt);
             }
         }
         finally
         {
             m_Updating = false;
+            m_ResetDuringPass = false;
             if (m_RemovedDuringPass.Count > 0) m_RemovedDuringPass.Clear();
+            m_Pass.Clear();
         }
     }
 }

@@ -59,6 +59,8 @@ public sealed class TimerMgr
     readonly Stack<Timer> m_Free = new();
     // Deleted since the last update: they leave the table at the start of the next one, then are free.
     List<Timer> m_Deleted = new(), m_Leaving = new();
+    // Timers handed out and not yet back on the free stack; with none, an update has nothing to do.
+    int m_Held;
 
     /// <summary>Adds a timer: count 0 or 1 fires once, N fires N times, negative forever; period in seconds.</summary>
     public int AddTimer(int count, float time, TimerFunc func)
@@ -67,6 +69,7 @@ public sealed class TimerMgr
         var timer = m_Free.Count > 0 ? m_Free.Pop() : new Timer(this);
         timer.Set(id, count, time, func);
         m_Timers.Add(id, timer);
+        m_Held++;
         return id;
     }
 
@@ -87,9 +90,12 @@ public sealed class TimerMgr
 
     public void LogicUpdate(float dt)
     {
+        if (m_Held == 0) return;
         (m_Leaving, m_Deleted) = (m_Deleted, m_Leaving);
         m_Timers.LogicUpdate(dt);
-        foreach (var t in m_Leaving) m_Free.Push(t);
+        if (m_Leaving.Count == 0) return;
+        for (int i = 0; i < m_Leaving.Count; i++) m_Free.Push(m_Leaving[i]);
+        m_Held -= m_Leaving.Count;
         m_Leaving.Clear();
     }
 

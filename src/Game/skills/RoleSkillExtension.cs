@@ -16,6 +16,10 @@ public class RoleSkillExtension : Behaviour
     EventHandler<GameEventArgs>? m_OnFailure;
     bool m_Subscribed;
     readonly List<int> m_Scratch = new();
+    // The skills in the order they came, stepped each role step without the table's enumerator; a skill
+    // dismantled during the walk leaves a gap that is closed after it.
+    readonly List<Skill?> m_Stepped = new();
+    bool m_Stepping, m_SteppedGaps;
 
     public Role? Role => _Role;
 
@@ -43,6 +47,18 @@ public class RoleSkillExtension : Behaviour
         foreach (var skill in m_SkillList.Values)
             if (skill.Available) Game.Entity?.HideEntity(skill.Entity);
         m_SkillList.Clear();
+        ClearStepped();
+    }
+
+    void ClearStepped()
+    {
+        if (!m_Stepping)
+        {
+            m_Stepped.Clear();
+            return;
+        }
+        for (int i = 0; i < m_Stepped.Count; i++) m_Stepped[i] = null;
+        m_SteppedGaps = true;
     }
 
     public void EquipSkill(int skillId)
@@ -90,6 +106,7 @@ public class RoleSkillExtension : Behaviour
             return;
         }
         m_SkillList[skill.SkillID] = skill;
+        m_Stepped.Add(skill);
     }
 
     void OnShowEntityFailure(object? sender, GameEventArgs e)
@@ -120,7 +137,23 @@ public class RoleSkillExtension : Behaviour
 
     public void LogicUpdate(float dt)
     {
-        foreach (var skill in m_SkillList.Values) skill.LogicUpdate(dt);
+        int n = m_Stepped.Count;
+        if (n == 0) return;
+        m_Stepping = true;
+        try
+        {
+            // Skills equipped during the walk are first stepped in the next one.
+            for (int i = 0; i < n && i < m_Stepped.Count; i++) m_Stepped[i]?.LogicUpdate(dt);
+        }
+        finally
+        {
+            m_Stepping = false;
+            if (m_SteppedGaps)
+            {
+                m_SteppedGaps = false;
+                m_Stepped.RemoveAll(static x => x is null);
+            }
+        }
     }
 
     public void AbortedAll()
@@ -144,6 +177,16 @@ public class RoleSkillExtension : Behaviour
     public void DismantleSkill(int skillId)
     {
         if (!m_SkillList.Remove(skillId, out var skill)) return;
+        int at = m_Stepped.IndexOf(skill);
+        if (at >= 0)
+        {
+            if (m_Stepping)
+            {
+                m_Stepped[at] = null;
+                m_SteppedGaps = true;
+            }
+            else m_Stepped.RemoveAt(at);
+        }
         if (skill.Available) Game.Entity?.HideEntity(skill.Entity);
     }
 }

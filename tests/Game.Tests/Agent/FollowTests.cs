@@ -136,6 +136,33 @@ public class FollowTests
     }
 
     [Fact]
+    public void A_chaser_in_sight_asks_for_no_path_and_meets_a_wall_put_between_within_a_tenth_of_a_second()
+    {
+        using var w = World();
+        var fight = new PathFight();
+        try
+        {
+            var hero = w.Show(999, CampType.Hero, at: new Vector3(8, 0, 15));
+            var z = Chaser(w, new Vector3(-8, 0, 15), d => d.m_FindPath = true);
+            z.Target = hero;
+            z.AI_MoveToTarget(true);
+            var queue = fight.PathFinding!;
+            queue.OnRelease();
+            w.Frames(60);
+            Assert.Equal(0, queue.Count);
+
+            var between = new GameObject("Between") { layer = Layers.Obtacles };
+            between.transform.position = new Vector3(0, 1.5f, 15);
+            between.AddComponent<BoxCollider>().size = new Vector3(1, 3, 6);
+            int frames = 0;
+            while (queue.Count == 0 && frames < 60) { w.Frames(1); frames++; }
+            // Three steps of 0.033 s, and the frame the last look waits for.
+            Assert.InRange(frames * (1 / 60f), 0.01f, 0.12f);
+        }
+        finally { fight.End(); }
+    }
+
+    [Fact]
     public void A_frenzied_zombie_waits_its_delay_once_per_show_then_runs_faster_until_it_leaves_the_state()
     {
         using var w = World();

@@ -108,6 +108,27 @@ public class SafeDictionaryTests
         d.LogicUpdate(1f);
         Assert.Equal(0, d.Count);
     }
+
+    [Fact]
+    public void A_reset_from_inside_the_pass_stops_it_and_a_table_emptied_then_filled_again_runs_its_new_items()
+    {
+        var d = new SafeDictionary<Item>();
+        var items = new[] { new Item(), new Item(), new Item() };
+        for (int i = 0; i < items.Length; i++) d.Add(i, items[i]);
+        d.LogicUpdate(0f);
+        foreach (var it in items) it.OnUpdate = () => { d.Reset(); d.Add(9, new Item()); };
+        d.LogicUpdate(1f);
+        Assert.Equal(1, items.Sum(it => it.Steps.Count(s => s == 1f)));
+        Assert.Equal(1, d.Count);   // only the one added after the reset, still waiting
+
+        d.Remove(9);
+        d.LogicUpdate(2f);
+        Assert.Equal(0, d.Count);
+        var late = new Item();
+        d.Add(3, late);
+        d.LogicUpdate(3f);
+        Assert.Equal(new[] { 3f }, late.Steps);
+    }
 }
 
 public class TimerMgrTests

@@ -8,8 +8,8 @@ namespace Ashveil.Tests.Skills;
 /// <summary>What a role's skill extension keeps: one entity per active skill once shown, passive skills as buffs.</summary>
 public class RoleSkillExtensionTests
 {
-    const int Active = 992001, BadPassive = 992002, Passive = 71010;
-    static readonly string[] Skills = { SkillRow(Active), SkillRow(BadPassive, type: -1, param: "80,101") };
+    const int Active = 992001, BadPassive = 992002, Passive = 71010, Second = 992003;
+    static readonly string[] Skills = { SkillRow(Active), SkillRow(BadPassive, type: -1, param: "80,101"), SkillRow(Second) };
 
     [Theory]
     [InlineData(Passive, 80101, true)]
@@ -40,6 +40,26 @@ public class RoleSkillExtensionTests
         var skill = Assert.Single(hero.Skills.m_SkillList).Value;
         Assert.Single(w.W.All<Skill>(), s => s.Available && s.SkillID == Active);
         Assert.Same(skill, hero.Skills.UseSkill(Active));
+    }
+
+    [Fact]
+    public void The_role_step_steps_each_equipped_skill_once_and_a_dismantled_one_no_more()
+    {
+        using var w = new SkillWorld(Skills);
+        var hero = w.ShowHero();
+        var first = w.Equip(hero, Active);
+        var second = w.Equip(hero, Second);
+        first.StartCooling(1);
+        second.StartCooling(1);
+        Steps(hero, 3);
+        Assert.Equal(1 - 3 * Role.LogicStep, first.CoolingPercent, 4);
+        Assert.Equal(first.CoolingPercent, second.CoolingPercent);
+
+        hero.Skills!.DismantleSkill(Active);
+        Steps(hero, 3);
+        Assert.Equal(1 - 3 * Role.LogicStep, first.CoolingPercent, 4);
+        Assert.Equal(1 - 6 * Role.LogicStep, second.CoolingPercent, 4);
+        Assert.Same(second, Assert.Single(hero.Skills.m_SkillList).Value);
     }
 
     [Fact]

@@ -159,18 +159,20 @@ public sealed class MoveObject
             m_Tsf.position = m_Pos;
             return;
         }
-        if (MathF.Abs(m_WorldSpeed.X) > Tolerance || MathF.Abs(m_WorldSpeed.Y) > Tolerance || MathF.Abs(m_WorldSpeed.Z) > Tolerance)
-            m_Tsf.position += m_WorldSpeed * dt;
-        if (m_OnWall != eSceneWalkOnWallDir.None) return;
-        if (m_Role.OnTheGround)
+        bool moves = MathF.Abs(m_WorldSpeed.X) > Tolerance || MathF.Abs(m_WorldSpeed.Y) > Tolerance || MathF.Abs(m_WorldSpeed.Z) > Tolerance;
+        if (m_OnWall == eSceneWalkOnWallDir.None && m_Role.OnTheGround)
         {
+            // The step and the hold on the ground in one write: each write tells physics of the move down the rig.
             var p = m_Tsf.position;
+            if (moves) p += m_WorldSpeed * dt;
             m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
             m_Tsf.position = m_Pos;
             m_SpeedY = 0;
             m_WorldSpeed.Y = 0;
+            return;
         }
-        else
+        if (moves) m_Tsf.position += m_WorldSpeed * dt;
+        if (m_OnWall == eSceneWalkOnWallDir.None)
         {
             m_SpeedY -= m_Gravity * dt;
             m_Speed.Y -= m_Gravity * dt;

@@ -11,6 +11,16 @@ public sealed class RoleFollowState : RoleState
 {
     public const float DestinationTime = 32f;
     public const float CornerReach = 0.3f;
+    /// <summary>While the line to the target is clear, it is looked at again only every this many steps (0.1 s).</summary>
+    public const int SightRecheckSteps = 3;
+
+    // Off: every chaser in sight casts its own ray in each of its steps (kept for paired measurements).
+    static bool s_LeanSight = true;
+
+    // Chasers whose next step looks at the line to their target. They are answered together after each
+    // physics step, while every collider is in place: a ray cast in the middle of the roles' update first
+    // brings up to date every body moved since the last one, which cost more than the rays themselves.
+    static readonly List<RoleFollowState> s_SightAsks = new();
 
     static int s_FindMask = -1;
     static readonly HashSet<int> s_NoAgentLogged = new();
@@ -24,6 +34,63 @@ public sealed class RoleFollowState : RoleState
     float m_FindTime;
     float m_FindMaxTime;
     int m_CheckCnt;
+    int m_SightWait;
+    bool m_SightAsked, m_SightAnswered, m_SightClear;
+
+    static RoleFollowState()
+    {
+        EngineLoop.AddFixedSystem(110, "Follow sight", static _ => AnswerSight());
+        EngineLoop.Resetting += static () =>
+        {
+            foreach (var a in s_SightAsks) a.m_SightAsked = a.m_SightAnswered = false;
+            s_SightAsks.Clear();
+        };
+    }
+
+    /// <summary>Answers every asking chaser still following a live target; the others leave the list.</summary>
+    static void AnswerSight()
+    {
+        int w = 0;
+        for (int i = 0; i < s_SightAsks.Count; i++)
+        {
+            var a = s_SightAsks[i];
+            if (!a.m_SightAsked) continue;
+            var role = a.m_Role;
+            if (role.m_Death || !role.Visible || !ReferenceEquals(role.m_StateMachine.CurState, a))
+            {
+                a.m_SightAsked = a.m_SightAnswered = false;
+                continue;
+            }
+            a.m_SightClear = a.StopFindPath();
+            a.m_SightAnswered = true;
+            s_SightAsks[w++] = a;
+        }
+        if (w < s_SightAsks.Count) s_SightAsks.RemoveRange(w, s_SightAsks.Count - w);
+    }
+
+    /// <summary>Whether the line to the target is clear: the answer of the last physics step's looks when there is one.</summary>
+    bool SightClear()
+    {
+        if (m_SightAnswered)
+        {
+            m_SightAsked = m_SightAnswered = false;
+            return m_SightClear;
+        }
+        return StopFindPath();
+    }
+
+    void AskSight(bool ask)
+    {
+        if (!ask || !s_LeanSight)
+        {
+            m_SightAsked = m_SightAnswered = false;
+            return;
+        }
+        if (m_SightAsked) return;
+        m_SightAsked = true;
+        m_SightAnswered = false;
+        s_SightAsks.Add(this);
+    }
     float m_MoveDestTime;
     readonly TimerMgr.TimerFunc m_OnDelayedRun;
 
@@ -44,6 +111,8 @@ public sealed class RoleFollowState : RoleState
     public override void OnEnter()
     {
         m_CurTime = 0;
+        m_SightWait = 0;
+        AskSight(false);
         var data = m_Role.RoleData;
         if (data == null) return;
         if (data.m_MoveToDest)
@@ -148,6 +217,7 @@ public sealed class RoleFollowState : RoleState
         var data = m_Role.RoleData;
         if (data == null) return;
         float heading;
+        if (m_MoveDestTime > 0 || (m_FindPath != null && m_Role.Target != null)) AskSight(false);
         if (m_MoveDestTime > 0)
         {
             m_MoveDestTime -= dt;
@@ -172,15 +242,29 @@ public sealed class RoleFollowState : RoleState
             m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
             return;
         }
-        if (follow.m_Death || follow.Invisible) return;
+        if (follow.m_Death || follow.Invisible)
+        {
+            AskSight(false);
+            return;
+        }
         if (data.m_FindPath)
         {
             m_CurTime += dt;
-            if (m_CurTime > 1 && !StopFindPath())
+            // A ray a step for every chaser in sight was the largest share of the crowd's logic; a line
+            // found clear is trusted for a few steps, so a wall that comes between is still met within 0.1 s.
+            if (m_CurTime > 1)
             {
-                m_CurTime = 0;
-                FightGameController.Instance?.EnterPathFinding(m_Role.Id);
+                if (m_SightWait > 0 && s_LeanSight) m_SightWait--;
+                else if (!SightClear())
+                {
+                    m_CurTime = 0;
+                    m_SightWait = 0;
+                    FightGameController.Instance?.EnterPathFinding(m_Role.Id);
+                }
+                else m_SightWait = SightRecheckSteps - 1;
             }
+            // The next step looks (its clock gains two steps' time) unless it still trusts the last look.
+            AskSight(m_CurTime + 2 * dt > 1 && (m_SightWait == 0 || !s_LeanSight));
         }
         var pos = m_Role.CachedTransform.position;
         float heading = AimTools.GetFromToPosAngle(pos, follow.CachedTransform.position + m_Role.FollowOffset);
@@ -230,6 +314,7 @@ public sealed class RoleFollowState : RoleState
 
     public override void OnExit()
     {
+        AskSight(false);
         m_MoveDestTime = 0;
         var data = m_Role.RoleData;
         if (data != null)
