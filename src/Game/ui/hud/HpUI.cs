@@ -148,7 +148,21 @@ public partial class HpUI : Behaviour
     }
 
     // Tips repeat the same few numbers all fight long: each text is made once.
-    static readonly Dictionary<int, string> s_Plus = new(), s_MaxHpPlus = new();
+    static readonly Dictionary<int, string> s_Plus = new(), s_MaxHpPlus = new(), s_Plain = new();
+
+    // Ammunition counts change with every shot and count down through every number in turn: the common ones are
+    // made up front, so a shot never makes a text.
+    static readonly string[] s_Small = MakeNumbers(1000);
+
+    static string[] MakeNumbers(int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>The number as text, each made once.</summary>
+    public static string NumberText(int value) => value >= 0 && value < s_Small.Length ? s_Small[value] : NumberText(s_Plain, "", value);
 
     static string NumberText(Dictionary<int, string> cache, string prefix, int value)
     {
