@@ -14,12 +14,24 @@ public abstract class ISafeData
 /// </summary>
 public sealed class SafeDictionary<T> where T : ISafeData
 {
-    readonly Dictionary<int, T> m_Data = new();
-    readonly Dictionary<int, T> m_Add = new();
-    readonly HashSet<int> m_Remove = new();
-    readonly List<int> m_Keys = new();
+    readonly Dictionary<int, T> m_Data;
+    readonly Dictionary<int, T> m_Add;
+    readonly HashSet<int> m_Remove;
+    readonly List<int> m_Keys;
     bool m_Updating;
-    readonly HashSet<int> m_RemovedDuringPass = new();
+    readonly HashSet<int> m_RemovedDuringPass;
+
+    public SafeDictionary() : this(0) { }
+
+    /// <summary>Sized up front, for tables that fill and empty all fight long.</summary>
+    public SafeDictionary(int capacity)
+    {
+        m_Data = new(capacity);
+        m_Add = new(capacity);
+        m_Remove = new(capacity);
+        m_Keys = new(capacity);
+        m_RemovedDuringPass = new(capacity);
+    }
 
     public Dictionary<int, T> Data => m_Data;
 
