@@ -95,7 +95,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
+        var last = m_RoleData;
         m_RoleData = userData as RoleData;
+        if (last != null && !ReferenceEquals(last, m_RoleData)) last.LifeOver();
         Init();
     }
 
