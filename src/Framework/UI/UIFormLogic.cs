@@ -80,23 +80,26 @@ public sealed class UIForm : Behaviour
         }
         Logic = logic;
         logic.UIForm = this;
-        return Call(() => logic.OnInit(userData), "OnInit");
+        try { logic.OnInit(userData); return true; }
+        catch (Exception e) { Failed("OnInit", e); return false; }
     }
 
-    bool Call(Action a, string hook)
+    // Each hook is called straight: forms open and close all game long (a speech bubble each line), and a
+    // delegate or closure per call would be made every time.
+    void Failed(string hook, Exception e) => Log.Error("UI form '[{0}]{1}' {2} with exception '{3}'.", SerialId, UIFormAssetName, hook, e);
+
+    internal void Recycle()
     {
-        try { a(); return true; }
-        catch (Exception e) { Log.Error("UI form '[{0}]{1}' {2} with exception '{3}'.", SerialId, UIFormAssetName, hook, e); return false; }
+        try { Logic.OnRecycle(); } catch (Exception e) { Failed("OnRecycle", e); }
+        SerialId = 0; DepthInUIGroup = 0; PauseCoveredUIForm = true;
     }
-
-    internal void Recycle() { Call(Logic.OnRecycle, "OnRecycle"); SerialId = 0; DepthInUIGroup = 0; PauseCoveredUIForm = true; }
-    internal void Open(object? userData) => Call(() => Logic.OnOpen(userData), "OnOpen");
-    internal void Close(bool isShutdown, object? userData) => Call(() => Logic.OnClose(isShutdown, userData), "OnClose");
-    internal void Pause() => Call(Logic.OnPause, "OnPause");
-    internal void Resume() => Call(Logic.OnResume, "OnResume");
-    internal void Cover() => Call(Logic.OnCover, "OnCover");
-    internal void Reveal() => Call(Logic.OnReveal, "OnReveal");
-    internal void Refocus(object? userData) => Call(() => Logic.OnRefocus(userData), "OnRefocus");
+    internal void Open(object? userData) { try { Logic.OnOpen(userData); } catch (Exception e) { Failed("OnOpen", e); } }
+    internal void Close(bool isShutdown, object? userData) { try { Logic.OnClose(isShutdown, userData); } catch (Exception e) { Failed("OnClose", e); } }
+    internal void Pause() { try { Logic.OnPause(); } catch (Exception e) { Failed("OnPause", e); } }
+    internal void Resume() { try { Logic.OnResume(); } catch (Exception e) { Failed("OnResume", e); } }
+    internal void Cover() { try { Logic.OnCover(); } catch (Exception e) { Failed("OnCover", e); } }
+    internal void Reveal() { try { Logic.OnReveal(); } catch (Exception e) { Failed("OnReveal", e); } }
+    internal void Refocus(object? userData) { try { Logic.OnRefocus(userData); } catch (Exception e) { Failed("OnRefocus", e); } }
 
     internal void UpdateLogic(float e, float r)
     {

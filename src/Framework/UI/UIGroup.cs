@@ -60,7 +60,18 @@ public sealed class UIGroup
     public UIForm[] GetUIForms(string assetName) => m_Forms.Where(i => i.Form.UIFormAssetName == assetName).Select(i => i.Form).ToArray();
     public UIForm[] GetAllUIForms() => m_Forms.Select(i => i.Form).ToArray();
 
-    internal void AddUIForm(UIForm form) => m_Forms.Insert(0, new Info { Form = form });
+    // Forms open and close all game long: their entries and the walks' snapshots are kept for reuse.
+    readonly Stack<Info> m_FreeInfos = new();
+    readonly Stack<List<Info>> m_Snapshots = new();
+    readonly Stack<List<UIForm>> m_SnapshotForms = new();
+
+    internal void AddUIForm(UIForm form)
+    {
+        var info = m_FreeInfos.Count > 0 ? m_FreeInfos.Pop() : new Info();
+        info.Form = form;
+        info.Paused = info.Covered = true;
+        m_Forms.Insert(0, info);
+    }
 
     internal void RemoveUIForm(UIForm form)
     {
@@ -69,6 +80,9 @@ public sealed class UIGroup
         if (!info.Covered) { info.Covered = true; form.Cover(); }
         if (!info.Paused) { info.Paused = true; form.Pause(); }
         m_Forms.Remove(info);
+        // A walk still holding it finds it gone from the stack whether or not it is reused meanwhile.
+        info.Form = null!;
+        m_FreeInfos.Push(info);
     }
 
     internal void RefocusUIForm(UIForm form)
@@ -103,10 +117,16 @@ public sealed class UIGroup
         bool pause = m_Pause;
         bool cover = false;
         int depth = m_Forms.Count;
-        var snapshot = m_Forms.ToArray();
-        foreach (var info in snapshot)
+        // A hook may open or close forms during the walk (and walk again): each walk has a snapshot of its own.
+        var snapshot = m_Snapshots.Count > 0 ? m_Snapshots.Pop() : new List<Info>();
+        snapshot.AddRange(m_Forms);
+        var forms = m_SnapshotForms.Count > 0 ? m_SnapshotForms.Pop() : new List<UIForm>();
+        foreach (var i in snapshot) forms.Add(i.Form);
+        for (int k = 0; k < snapshot.Count; k++)
         {
-            if (!m_Forms.Contains(info)) continue; // closed by a hook during this walk
+            var info = snapshot[k];
+            // Closed by a hook during this walk (its entry may since carry another form).
+            if (!ReferenceEquals(info.Form, forms[k]) || !m_Forms.Contains(info)) continue;
             info.Form.DepthChanged(Depth, depth--);
             if (pause)
             {
@@ -128,5 +148,9 @@ public sealed class UIGroup
                 }
             }
         }
+        snapshot.Clear();
+        forms.Clear();
+        m_Snapshots.Push(snapshot);
+        m_SnapshotForms.Push(forms);
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class Role
     public static readonly int[] NightBuffIds = { 70001, 70002, 70003, 70004 };
     public const float NightFindRangeFactor = 1.5f;
 
+    /// <summary>Timers each of the role's clocks has made up front, when the body is built.</summary>
+    const int TimersReserved = 6;
+
     EventHandler<GameEventArgs>? m_OnNight;
     bool m_NightSubscribed;
 

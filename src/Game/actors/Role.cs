@@ -69,9 +69,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Extension = GetComponent<RoleExtension>();
         if (m_Extension != null && data != null) m_Extension.ResetAnim(data.TypeId);
         m_MoveObject = new MoveObject(CachedTransform, this);
-        m_Timer = new TimerMgr();
-        m_RenderTimer = new TimerMgr();
-        m_FixedTimer = new TimerMgr();
+        m_Timer = new TimerMgr(TimersReserved);
+        m_RenderTimer = new TimerMgr(TimersReserved);
+        m_FixedTimer = new TimerMgr(TimersReserved);
         m_StateMachine = new RoleStateMachine(this);
         m_AI = GetComponent<BaseEnemyAgent>();
         m_AI?.Bind(this);
@@ -95,7 +95,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
+        var last = m_RoleData;
         m_RoleData = userData as RoleData;
+        if (last != null && !ReferenceEquals(last, m_RoleData)) last.LifeOver();
         Init();
     }
 

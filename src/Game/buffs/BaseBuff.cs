@@ -11,7 +11,7 @@ public class BaseBuff : ISafeData
 {
     public int RefCnt;
     public int m_UsedRefCnt;
-    protected readonly BuffManager m_Mgr;
+    protected BuffManager m_Mgr;
     public float m_EndTime;
     public DataTable_Buff m_Cfg;
     public int m_BoosterId, m_SkillGroup, m_RoleAtk, m_AtkerId;
@@ -19,7 +19,7 @@ public class BaseBuff : ISafeData
     protected int m_Timer;
     protected int m_Effectid;
     protected bool m_BesideBuff;
-    protected readonly HashSet<int> m_BadEffects = new();
+    protected readonly HashSet<int> m_BadEffects = new(2);
     int m_BesideTimer;
     TimerMgr.TimerFunc? m_OnExpire, m_OnBeside;
     // Parsed once per row: rows never change.
@@ -54,9 +54,13 @@ public class BaseBuff : ISafeData
     /// </summary>
     public virtual bool CanRevive => false;
 
-    /// <summary>The ended object made as new for the row: what the constructor leaves, then the kind's own part.</summary>
-    public void Revive(DataTable_Buff row)
+    /// <summary>
+    /// The ended object made as new for the row on the role of <paramref name="mgr"/> (a free object may come
+    /// from another role): what the constructor leaves, then the kind's own part.
+    /// </summary>
+    public void Revive(BuffManager mgr, DataTable_Buff row)
     {
+        m_Mgr = mgr;
         RefCnt = 0;
         m_UsedRefCnt = 0;
         m_EndTime = 0;
@@ -74,6 +78,9 @@ public class BaseBuff : ISafeData
     }
 
     protected virtual void OnRevive(DataTable_Buff row) { }
+
+    /// <summary>Free and off every role: it keeps no role (or its scene) alive while it waits.</summary>
+    internal virtual void Unbind() => m_Mgr = null!;
 
     protected Role Role => m_Mgr.Role;
     public BuffManager Manager => m_Mgr;
@@ -233,15 +240,15 @@ public class BaseBuff : ISafeData
 /// <summary>One buff type holding one child per buff id, each stacking and expiring on its own.</summary>
 public class BaseBuffGroup : BaseBuff
 {
-    protected readonly SafeDictionary<BaseBuff> m_chids = new();
+    protected readonly SafeDictionary<BaseBuff> m_chids = new(4);
     // The child each id answers with now; an ended child waits in the table for the next update.
-    readonly Dictionary<int, BaseBuff> m_Live = new();
+    readonly Dictionary<int, BaseBuff> m_Live = new(4);
     protected BaseBuff? m_newBuff;
     int m_Source;
-    readonly List<BaseBuff> m_Scratch = new();
+    readonly List<BaseBuff> m_Scratch = new(4);
     // Ended children of kinds that can be revived: first waiting to leave the table, then free for the next child.
-    readonly List<BaseBuff> m_EndedChildren = new();
-    readonly Stack<BaseBuff> m_SpareChildren = new();
+    readonly List<BaseBuff> m_EndedChildren = new(4);
+    readonly Stack<BaseBuff> m_SpareChildren = new(4);
 
     public BaseBuffGroup(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { m_Source = row.Source; }
 
@@ -259,8 +266,14 @@ public class BaseBuffGroup : BaseBuff
     {
         if (m_SpareChildren.Count == 0) return null;
         var child = m_SpareChildren.Pop();
-        child.Revive(row);
+        child.Revive(m_Mgr, row);
         return child;
+    }
+
+    internal override void Unbind()
+    {
+        base.Unbind();
+        foreach (var child in m_SpareChildren) child.Unbind();
     }
 
     void ChildEnded(BaseBuff child)

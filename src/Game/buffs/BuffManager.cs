@@ -37,9 +37,9 @@ public sealed class BuffManager
     readonly Role m_Role;
     int m_Protected;
     readonly Dictionary<int, float> m_FukangTime = new();
-    readonly SafeDictionary<BaseBuff> m_Buffs = new();
+    readonly SafeDictionary<BaseBuff> m_Buffs = new(8);
     // The buff each type answers with now: the table still holds an ended one until its next update.
-    readonly Dictionary<int, BaseBuff> m_Live = new();
+    readonly Dictionary<int, BaseBuff> m_Live = new(8);
     readonly float[] m_RoleP_Value = new float[PropertyCount];
     readonly float[] m_RoleP_Percent = new float[PropertyCount];
     readonly int[] m_RoleP_IntPercent = new int[PropertyCount];
@@ -47,10 +47,15 @@ public sealed class BuffManager
     readonly Dictionary<int, int> m_FukangRandom = new();
     // Iterations over the live buffs (waiting insertions included, so a recompute in the same step finds what
     // the last one added) walk a copy, since buffs end buffs from inside these calls.
-    readonly List<BaseBuff> m_Scratch = new();
-    // Ended buffs of kinds that can be revived: first waiting to leave the table, then one free object per type.
-    readonly List<BaseBuff> m_Ended = new();
-    readonly Dictionary<int, BaseBuff> m_Spare = new();
+    readonly List<BaseBuff> m_Scratch = new(8);
+    // Ended buffs of kinds that can be revived wait here to leave the table, then go to the free objects every
+    // role shares: a zombie's first burn takes the one a dead zombie's burn left. Sized up front, since every
+    // role's first death would otherwise grow them.
+    readonly List<BaseBuff> m_Ended = new(4);
+    static readonly Dictionary<int, Stack<BaseBuff>> s_Free = new();
+    const int FreePerType = 64;
+
+    static BuffManager() => EngineLoop.Resetting += () => s_Free.Clear();
     readonly TimerMgr.TimerFunc m_OnInvisibleFade;
     /// <summary>Draws 0..99 for the resistance roll; tests may fix it.</summary>
     public Func<int> DefenseDraw = () => Ashveil.Engine.Core.Random.Range(0, 100);
@@ -75,7 +80,7 @@ public sealed class BuffManager
         // Buffs the role's hide ended stay in the table until now: the next life may set them up again.
         if (m_Hidden)
             foreach (var kv in m_Buffs.Data)
-                if (kv.Value.CanRevive) m_Spare[kv.Value.GetBuffType()] = kv.Value;
+                if (kv.Value.CanRevive) Free(kv.Value);
         m_Hidden = false;
         m_Buffs.Reset();
         m_Live.Clear();
@@ -132,14 +137,27 @@ public sealed class BuffManager
     // The first n ended buffs have left the table: the update applied their removal, or the table was emptied.
     void SpareEnded(int n)
     {
-        for (int i = 0; i < n; i++) m_Spare[m_Ended[i].GetBuffType()] = m_Ended[i];
+        for (int i = 0; i < n; i++) Free(m_Ended[i]);
         m_Ended.RemoveRange(0, n);
     }
 
+    static void Free(BaseBuff buff)
+    {
+        if (!s_Free.TryGetValue(buff.GetBuffType(), out var free)) s_Free[buff.GetBuffType()] = free = new Stack<BaseBuff>(16);
+        // The same object twice would be handed to two roles.
+        if (free.Count >= FreePerType || free.Contains(buff)) return;
+        buff.Unbind();
+        free.Push(buff);
+    }
+
+    /// <summary>Free objects of a buff type waiting to be set up again (for tests).</summary>
+    public static int FreeCount(int type) => s_Free.TryGetValue(type, out var free) ? free.Count : 0;
+
     BaseBuff? Revived(DataTable_Buff row)
     {
-        if (!m_Spare.Remove(row.BuffType, out var buff)) return null;
-        buff.Revive(row);
+        if (!s_Free.TryGetValue(row.BuffType, out var free) || free.Count == 0) return null;
+        var buff = free.Pop();
+        buff.Revive(this, row);
         return buff;
     }
 

@@ -14,16 +14,28 @@ public abstract class ISafeData
 /// </summary>
 public sealed class SafeDictionary<T> where T : ISafeData
 {
-    readonly Dictionary<int, T> m_Data = new();
-    readonly Dictionary<int, T> m_Add = new();
-    readonly HashSet<int> m_Remove = new();
-    readonly List<KeyValuePair<int, T>> m_Pass = new();
+    readonly Dictionary<int, T> m_Data;
+    readonly Dictionary<int, T> m_Add;
+    readonly HashSet<int> m_Remove;
+    readonly List<KeyValuePair<int, T>> m_Pass;
     bool m_Updating;
     bool m_ResetDuringPass;
     // Nothing live and nothing waiting: the update returns before it reaches the tables, which for the
     // many roles whose timers and buffs are all idle is most of what a frame asks of them.
     bool m_Idle = true;
-    readonly HashSet<int> m_RemovedDuringPass = new();
+    readonly HashSet<int> m_RemovedDuringPass;
+
+    public SafeDictionary() : this(0) { }
+
+    /// <summary>Sized up front, for tables that fill and empty all fight long.</summary>
+    public SafeDictionary(int capacity)
+    {
+        m_Data = new(capacity);
+        m_Add = new(capacity);
+        m_Remove = new(capacity);
+        m_Pass = new(capacity);
+        m_RemovedDuringPass = new(capacity);
+    }
 
     /// <summary>The live entries, to read: changes go through <see cref="Add"/> and <see cref="Remove"/>.</summary>
     public Dictionary<int, T> Data => m_Data;

@@ -55,12 +55,27 @@ public sealed class TimerMgr
     }
 
     int m_Guid;
-    readonly SafeDictionary<Timer> m_Timers = new();
-    readonly Stack<Timer> m_Free = new();
+    readonly SafeDictionary<Timer> m_Timers;
+    readonly Stack<Timer> m_Free;
     // Deleted since the last update: they leave the table at the start of the next one, then are free.
-    List<Timer> m_Deleted = new(), m_Leaving = new();
+    List<Timer> m_Deleted, m_Leaving;
     // Timers handed out and not yet back on the free stack; with none, an update has nothing to do.
     int m_Held;
+
+    public TimerMgr() : this(0) { }
+
+    /// <summary>
+    /// With timers made up front: a role's clocks reach their few timers in play (a stagger's hold, the death's
+    /// wait, a buff's end), and each one first met mid-fight would be made then.
+    /// </summary>
+    public TimerMgr(int reserve)
+    {
+        m_Timers = new(reserve);
+        m_Free = new(reserve);
+        m_Deleted = new(reserve);
+        m_Leaving = new(reserve);
+        for (int i = 0; i < reserve; i++) m_Free.Push(new Timer(this));
+    }
 
     /// <summary>Adds a timer: count 0 or 1 fires once, N fires N times, negative forever; period in seconds.</summary>
     public int AddTimer(int count, float time, TimerFunc func)

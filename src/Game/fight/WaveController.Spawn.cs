@@ -212,16 +212,13 @@ public sealed partial class WaveController
             recipe.back = p.Back;
             m_Waiting[eid] = recipe;
         }
-        var data = new RoleData(eid, p.RoleId, (CampType)role.Camp, false, false)
-        {
-            Name = entity.AssetName + "-" + eid.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            Position = p.Position,
-            WaveId = p.WaveId,
-            SpawnPoint = p.Point,
-            MovePara = CrazyMonsterPara.FromRow(role),
-            BackToBorn = p.Back,
-            DefActive = p.DefActive == 1,
-        };
+        var data = RoleData.ForWave(eid, p.RoleId, (CampType)role.Camp, entity.AssetName);
+        data.Position = p.Position;
+        data.WaveId = p.WaveId;
+        data.SpawnPoint = p.Point;
+        data.MovePara = CrazyMonsterPara.FromRow(role, data.TakeSpareMovePara());
+        data.BackToBorn = p.Back;
+        data.DefActive = p.DefActive == 1;
         data.m_BirthAngle = -1;
         data.m_NightMonster = nightMonster;
         data.m_FakeDeath = wave?.FakeDeath ?? 0;

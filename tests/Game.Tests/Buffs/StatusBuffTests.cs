@@ -33,7 +33,7 @@ public class StatusBuffTests
     }
 
     [Fact]
-    public void A_burn_started_after_the_last_one_ended_burns_as_a_new_one_in_the_same_life_and_after_a_respawn()
+    public void A_burn_started_after_the_last_one_ended_burns_as_a_new_one_in_the_same_life_after_a_respawn_and_on_another_body()
     {
         using var w = new BuffWorld("", Rows);
         var role = w.Show();
@@ -65,6 +65,18 @@ public class StatusBuffTests
         again.Buff.GetBuff(16)!.SetBulletInfo(101001, 0, 0, 100, 0);
         Seconds(again, 4);
         Assert.Equal(full - 180, again.RoleData.Hp);
+        Assert.False(again.Buff.HasBuff(920001));
+
+        // Another body's burn takes the object the last one left, and burns that body only.
+        var other = w.Show(new Vector3(4, 0, 0));
+        Assert.NotSame(again, other);
+        int otherHp = other.RoleData!.Hp, againHp = again.RoleData.Hp;
+        Assert.Same(first, other.AddBuff(920001));
+        Assert.Same(other.Buff, first.Manager);
+        other.Buff.GetBuff(16)!.SetBulletInfo(101001, 0, 0, 100, 0);
+        Seconds(other, 4);
+        Assert.Equal(otherHp - 180, other.RoleData.Hp);
+        Assert.Equal(againHp, again.RoleData.Hp);
         Assert.False(again.Buff.HasBuff(920001));
         Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
     }

@@ -195,9 +195,8 @@ public class SteadyFrameAllocationTests : IDisposable
     // Shots, recycled bullets, drop rolls, hits, burns lit again and sounds from clips in memory measure clean,
     // a drop takes a pick-up built ahead at the pass's load (or one taken and back on its shelf), and loot the bag
     // merged hands its record to the next drop. A steady cost would show in every window, so the quietest window
-    // in which the hero fired must be clean. Most runs find none: a kill falls in every firing window, and the
-    // buffs' death step and the first hit on a zombie of a new life (its bar's entries) still make 32-64 B.
-    [Fact(Skip = "most runs find no clean firing window: a kill's buff death step and a new zombie's first bar set-up make 32-64 B")]
+    // in which the hero fired must be clean.
+    [Fact]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));

@@ -203,4 +203,23 @@ public class DialogTests : IDisposable
         Assert.Null(Form);
         Assert.Null(AimTools.RolePlayRandomDialog(m_Hero, Array.Empty<int>()));
     }
+
+    /// <summary>A survivor calls again and again: once the form has been met, a replayed line, its bubble and its close make nothing.</summary>
+    [Fact]
+    public void A_replayed_line_opens_and_closes_the_form_without_allocating()
+    {
+        var d = Assert.IsType<StoryDialog>(AimTools.RolePlayDialog(m_Hero, 3000101));
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 6; round++)
+        {
+            m_W.Frames(60 * 6);
+            Assert.False(d.IsPlaying);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            d.ReplayDialogById(round % 2 == 0 ? 3000102 : 3000101);
+            m_W.Frames(3);
+            Assert.Equal(round % 2 == 0 ? "Don't leave me here!" : "Wait for me!", Line);
+            if (round >= 3) quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(quietest == 0, $"a replayed line allocated {quietest} bytes");
+    }
 }

@@ -16,6 +16,15 @@ public class BaseEntityData : IEntityData
         m_TypeId = typeId;
     }
 
+    /// <summary>The record made as new for another entity: what the constructor leaves.</summary>
+    protected void RenewEntity(int entityId, int typeId)
+    {
+        m_Id = entityId;
+        m_TypeId = typeId;
+        m_Position = Vector3.Zero;
+        m_Rotation = Quaternion.Identity;
+    }
+
     public int Id => m_Id;
     public int TypeId => m_TypeId;
     public Vector3 Position { get => m_Position; set => m_Position = value; }

@@ -32,6 +32,29 @@ public class BaseRoleData : TargetableEntityData
 
     public BaseRoleData(int entityId, int typeId, CampType camp, bool isInCtrl, bool isConver) : base(entityId, typeId, camp)
     {
+        SetUp(typeId, isInCtrl, isConver);
+    }
+
+    /// <summary>The record made as new for another show: every field as the constructor leaves it.</summary>
+    protected void RenewRole(int entityId, int typeId, CampType camp, bool isInCtrl, bool isConver)
+    {
+        RenewTargetable(entityId, typeId, camp);
+        m_Atk = m_Def = m_CrossValue = m_Hp = m_MaxHp = m_Crit = m_Dodge = 0;
+        m_FindTargetRange = 0;
+        m_FuKang = string.Empty;
+        m_CirtPara = 2;
+        m_PassParaAtk = m_PassParaDef = m_PassParaHp = 1;
+        m_WaveId = -1;
+        m_IsInCtrl = m_IsConver = false;
+        Table = null;
+        m_SrcMaxHp = m_SystemHp = 0;
+        m_Speed = m_SpeedBase = 0;
+        m_SpeedParaAi = m_SpeedParaWeapon = 1;
+        SetUp(typeId, isInCtrl, isConver);
+    }
+
+    void SetUp(int typeId, bool isInCtrl, bool isConver)
+    {
         Table = Game.DataTable?.GetDataTable<DataTable_Role>()?.GetDataRow(typeId);
         if (Table == null)
         {

@@ -15,7 +15,10 @@ public sealed class CrazyMonsterPara
     /// Rolls the frenzy of a wave spawn from the row's seven MonsterPara values; a row with fewer has no frenzy
     /// (logged once for the row).
     /// </summary>
-    public static CrazyMonsterPara? FromRow(DataTable_Role row)
+    public static CrazyMonsterPara? FromRow(DataTable_Role row) => FromRow(row, null);
+
+    /// <summary>The same, rolled into <paramref name="into"/> when one is given (a record being reused).</summary>
+    public static CrazyMonsterPara? FromRow(DataTable_Role row, CrazyMonsterPara? into)
     {
         var p = row.MonsterPara;
         if (p == null || p.Count == 0) return null;
@@ -24,13 +27,12 @@ public sealed class CrazyMonsterPara
             RowWarnings.Once("MonsterPara", row.Id, "Role {0} has {1} MonsterPara values, seven are needed: no frenzy.", row.Id, p.Count);
             return null;
         }
-        return new CrazyMonsterPara
-        {
-            para = Ashveil.Engine.Core.Random.Range(p[0], p[1]),
-            mass = p[2],
-            moveSpeed = p[3],
-            animSpeed = p[4],
-            delayTime = Ashveil.Engine.Core.Random.Range(p[5], p[6]),
-        };
+        var c = into ?? new CrazyMonsterPara();
+        c.para = Ashveil.Engine.Core.Random.Range(p[0], p[1]);
+        c.mass = p[2];
+        c.moveSpeed = p[3];
+        c.animSpeed = p[4];
+        c.delayTime = Ashveil.Engine.Core.Random.Range(p[5], p[6]);
+        return c;
     }
 }

@@ -10,5 +10,11 @@ public class TargetableEntityData : BaseEntityData
         m_Camp = camp;
     }
 
+    protected void RenewTargetable(int entityId, int typeId, CampType camp)
+    {
+        RenewEntity(entityId, typeId);
+        m_Camp = camp;
+    }
+
     public CampType Camp => m_Camp;
 }

@@ -24,7 +24,7 @@ public static class UIExtension
             return null;
         }
         if (uiComponent == null) return null;
-        string assetName = AssetUtility.FormPath(row.AssetName);
+        string assetName = PathOf(row);
         if (!row.AllowMultiInstance && (uiComponent.IsLoadingUIForm(assetName) || uiComponent.HasUIForm(assetName)))
             return null;
         int serialId = uiComponent.OpenUIForm(assetName, row.UIGroupName, LoadPriority, row.PauseCoveredUIForm, userData);
@@ -38,7 +38,7 @@ public static class UIExtension
     {
         var row = GetFormRow(uiFormId);
         if (row == null || uiComponent == null) return false;
-        string assetName = AssetUtility.FormPath(row.AssetName);
+        string assetName = PathOf(row);
         if (string.IsNullOrEmpty(uiGroupName)) return uiComponent.HasUIForm(assetName);
         var group = uiComponent.GetUIGroup(uiGroupName);
         return group != null && group.HasUIForm(assetName);
@@ -52,7 +52,7 @@ public static class UIExtension
     {
         var row = GetFormRow(uiFormId);
         if (row == null || uiComponent == null) return null;
-        string assetName = AssetUtility.FormPath(row.AssetName);
+        string assetName = PathOf(row);
         UIForm? form;
         if (string.IsNullOrEmpty(uiGroupName)) form = uiComponent.GetUIForm(assetName);
         else form = uiComponent.GetUIGroup(uiGroupName)?.GetUIForm(assetName);
@@ -64,6 +64,17 @@ public static class UIExtension
     {
         if (uiForm == null || uiComponent == null || uiForm.UIForm == null) return;
         uiComponent.CloseUIForm(uiForm.UIForm);
+    }
+
+    // Forms are opened, looked for and asked after every frame by some: each row's path is made once.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Form, string> s_Paths = new();
+
+    static string PathOf(DataTable_Form row)
+    {
+        if (s_Paths.TryGetValue(row, out var path)) return path;
+        path = AssetUtility.FormPath(row.AssetName);
+        s_Paths.AddOrUpdate(row, path);
+        return path;
     }
 
     static DataTable_Form? GetFormRow(int uiFormId)

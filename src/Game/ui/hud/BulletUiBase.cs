@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ashveil.Engine;
 
 namespace Ashveil;
@@ -32,7 +31,7 @@ public class BulletUiBase : Behaviour
     {
         if (m_BulletNum == null || n == m_Label) return;
         m_Label = n;
-        m_BulletNum.text = n.ToString(CultureInfo.InvariantCulture);
+        m_BulletNum.text = HpUI.NumberText(n);
     }
 
     /// <summary>Shows the first <paramref name="lit"/> icons and hides the others.</summary>

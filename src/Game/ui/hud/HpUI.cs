@@ -139,16 +139,34 @@ public partial class HpUI : Behaviour
     {
         switch (type)
         {
-            case eTips.AddHp: ShowTips("fight_healtxt", NumberText(s_Plus, "+", value)); break;
+            case eTips.AddHp: ShowTips("fight_healtxt", PlusText(value)); break;
             case eTips.MaxHp: ShowTips("fight_maxhptxt", NumberText(s_MaxHpPlus, "生命上限+", value)); break;
-            case eTips.Damage: ShowTips("fight_damagetxt", NumberText(s_Plus, "+", value)); break;
+            case eTips.Damage: ShowTips("fight_damagetxt", PlusText(value)); break;
             case eTips.Dodge: ShowTips("fight_misstxt", "闪避"); break;
             case eTips.Crit: ShowTips("fight_crittxt", "暴击"); break;
         }
     }
 
     // Tips repeat the same few numbers all fight long: each text is made once.
-    static readonly Dictionary<int, string> s_Plus = new(), s_MaxHpPlus = new();
+    static readonly Dictionary<int, string> s_Plus = new(), s_MaxHpPlus = new(), s_Plain = new();
+
+    // Ammunition counts change with every shot and count down through every number in turn: the common ones are
+    // made up front, so a shot never makes a text.
+    static readonly string[] s_Small = MakeNumbers("", 1000);
+    // The heal on every hit shows "+" and an amount that varies with the blow: the common ones are made up front too.
+    static readonly string[] s_SmallPlus = MakeNumbers("+", 1000);
+
+    static string[] MakeNumbers(string prefix, int n)
+    {
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    static string PlusText(int value) => value >= 0 && value < s_SmallPlus.Length ? s_SmallPlus[value] : NumberText(s_Plus, "+", value);
+
+    /// <summary>The number as text, each made once.</summary>
+    public static string NumberText(int value) => value >= 0 && value < s_Small.Length ? s_Small[value] : NumberText(s_Plain, "", value);
 
     static string NumberText(Dictionary<int, string> cache, string prefix, int value)
     {
