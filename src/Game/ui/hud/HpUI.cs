@@ -46,7 +46,11 @@ public partial class HpUI : Behaviour
         m_Registered = true;
     }
 
-    protected override void OnEnable() => m_CurTime = 0;
+    protected override void OnEnable()
+    {
+        m_CurTime = 0;
+        FollowNode();
+    }
 
     protected override void Update()
     {
@@ -72,13 +76,19 @@ public partial class HpUI : Behaviour
 
     public static float FillOf(int hp, int maxHp) => maxHp <= 0 ? 0 : Math.Clamp((float)hp / maxHp, 0f, 1f);
 
+    internal static bool s_FollowWhenShown = true;   // off: hidden bars follow too (the benches compare both)
+
     void FollowNode()
     {
         if (m_BindTsf == null) return;
+        // A hidden bar is placed again as it is shown; following it unseen costs a screen point and a
+        // canvas write per role per frame.
+        if (s_FollowWhenShown && !gameObject.activeInHierarchy) return;
         m_Camera ??= CameraController.Instance?.m_MainCamera;
         if (m_Camera == null) return;
         var p = m_Camera.WorldToScreenPoint(m_BindTsf.position);
-        transform.position = new Vector3(p.X, p.Y, 0);
+        var at = new Vector3(p.X, p.Y, 0);
+        if (transform.position != at) transform.position = at;
     }
 
     internal void OnChange(object? sender, HpUiEventArgs args)
