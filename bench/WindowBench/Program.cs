@@ -6,7 +6,8 @@ namespace Ashveil.WindowBench;
 /// <summary>
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
 /// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off seconds=N rigs=N
-/// bullets=N particles=N shot=file.png. Run under Xvfb for software GL: see bench/README.md.
+/// bullets=N particles=N shot=file.png, or still=file.png frames=N for one picture
+/// after N frames of 1/60 s. Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,15 @@ public static class Program
         QualitySettings.shadows = shadows;
         DesktopRenderer.InstancedDrawing = batching;
         FightDrawScene.Build(rigs, bullets, particles);
+
+        // A still: the same frame of the same scene every run, to compare pictures across changes.
+        var still = Arg(args, "still", "");
+        if (still.Length > 0)
+        {
+            host.FixedDelta = 1f / 60f;
+            host.Run(int.Parse(Arg(args, "frames", "120")));
+            return host.CapturePng(still) ? 0 : 1;
+        }
 
         // Warm-up: uploads, buffers grown, particles and trails at their steady counts.
         FrameFigures.Start(seconds);

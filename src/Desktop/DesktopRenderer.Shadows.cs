@@ -75,10 +75,21 @@ public static unsafe partial class DesktopRenderer
             Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            Rlgl.DisableBackfaceCulling();
             Rlgl.EnableShader(s_Shader.Id);
             Rlgl.SetUniformMatrix(s_LightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
-            for (int i = 0; i < casters.Count; i++) Batches.Draw(casters[i], depthOnly: true);
+            // Only faces towards the light: of a closed shape those are the ones the depth test keeps, and
+            // software GL then sets up half the triangles.
+            Rlgl.EnableBackfaceCulling();
+            bool culling = true;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                if (casters[i].TwoSided == culling)
+                {
+                    culling = !casters[i].TwoSided;
+                    if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                }
+                Batches.Draw(casters[i], depthOnly: true);
+            }
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableFramebuffer();

@@ -31,6 +31,8 @@ public static unsafe partial class DesktopRenderer
         c = TextureKey(a.Draw.Material).CompareTo(TextureKey(b.Draw.Material));
         if (c != 0) return c;
         if (a.Draw.Material.unlit != b.Draw.Material.unlit) return a.Draw.Material.unlit ? 1 : -1;
+        bool ta = a.Draw.Shadows == ShadowCastingMode.TwoSided, tb = b.Draw.Shadows == ShadowCastingMode.TwoSided;
+        if (ta != tb) return ta ? 1 : -1;
         return a.Draw.Order.CompareTo(b.Draw.Order);
     };
 
@@ -172,7 +174,7 @@ public static unsafe partial class DesktopRenderer
         if (!Shadows.Ready) return false;
         Shadows.Fit(cam, snap.Lighting.LightDirection);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
-        Collect(snap, cam, ViewVolume.OfLight());
+        Collect(snap, cam, ViewVolume.OfLight(), casters: true);
         Batches.Build(s_Opaque);
         Shadows.Render(Batches.List);
         return true;
@@ -253,7 +255,8 @@ public static unsafe partial class DesktopRenderer
         Rlgl.DisableShader();
     }
 
-    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume)
+    /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false)
     {
         s_Opaque.Clear();
         s_Transparent.Clear();
@@ -264,6 +267,7 @@ public static unsafe partial class DesktopRenderer
         {
             ref readonly var d = ref meshes[i];
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
+            if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else s_Opaque.Add(new DrawItem { Draw = d });
         }
