@@ -224,7 +224,7 @@ public static unsafe partial class DesktopRenderer
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
-        Effects.Draw(snap, cam);
+        Effects.Draw(snap, cam, view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
