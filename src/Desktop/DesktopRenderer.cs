@@ -49,6 +49,8 @@ public static unsafe partial class DesktopRenderer
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
+    /// <summary>The shadow map is drawn at the end of each frame for the next one (off: at the start of each frame, for it).</summary>
+    public static bool ShadowsAhead { get; set; } = true;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -122,7 +124,7 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < cams.Length; i++)
         {
             if (cams[i].Target != null) continue;
-            bool shadowed = i == shadowCamera && RenderShadowMap(snap, cams[i]);
+            bool shadowed = i == shadowCamera && (Shadows.AheadFits(cams[i], snap.Lighting.LightDirection) || RenderShadowMap(snap, cams[i]));
             if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RenderCamera(snap, cams[i], shadowed);
             any = true;
@@ -140,6 +142,10 @@ public static unsafe partial class DesktopRenderer
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
+        // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
+        if (ShadowsAhead && shadowCamera >= 0 && RenderShadowMap(snap, cams[shadowCamera])) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
+        else Shadows.ForgetAhead();
         FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
     }
 

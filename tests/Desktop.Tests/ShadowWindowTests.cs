@@ -63,5 +63,39 @@ public class ShadowWindowTests
             else Assert.True(red > 100, $"slab not drawn: red over green {red}");
         }
     }
-}
 
+    [WindowFact]
+    public void A_camera_cut_shows_the_new_view_shadowed_in_its_first_frame()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        QualitySettings.shadows = true;
+        var camGo = new GameObject("Cam") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.transform.position = new Vector3(0, 10, -10);
+        camGo.transform.rotation = Rotation.Euler(45, 0, 0);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rotation.Euler(90, 0, 0);
+        sun.shadowStrength = 1f;
+        var ground = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, new EColor(0.6f, 0.6f, 0.6f, 1f), "Ground");
+        ground.transform.localScale = new Vector3(400, 0.2f, 30);
+        ground.transform.position = new Vector3(0, -0.1f, 0);
+        var slab = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, EColor.white, "Slab");
+        slab.transform.localScale = new Vector3(3, 0.2f, 3);
+        slab.transform.position = new Vector3(150, 3, 0);
+        host.Run(3);
+
+        // Far along the ground, over the slab, in one frame.
+        camGo.transform.position = new Vector3(150, 10, -10);
+        var (rgba, w, h) = host.CaptureFrame();
+        int Brightness(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            int o = ((h - 1 - (int)p.Y) * w + (int)p.X) * 4;
+            return rgba[o] + rgba[o + 1] + rgba[o + 2];
+        }
+        int under = Brightness(new Vector3(150, 0, 0)), open = Brightness(new Vector3(150, 0, -4));
+        Assert.True(under < open * 0.7f, $"under the slab {under}, in the open {open}");
+    }
+}
