@@ -45,7 +45,7 @@ public static unsafe partial class DesktopRenderer
     static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
@@ -74,6 +74,8 @@ public static unsafe partial class DesktopRenderer
         s_Material.Shader = s_Shader.Shader;
         s_Instanced = new LitShader(instanced: true);
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
+        s_InstancedPlain = new LitShader(instanced: true, textured: false);
+        if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -92,6 +94,8 @@ public static unsafe partial class DesktopRenderer
         s_Shader = null;
         s_Instanced?.Unload();
         s_Instanced = null;
+        s_InstancedPlain?.Unload();
+        s_InstancedPlain = null;
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -239,15 +243,28 @@ public static unsafe partial class DesktopRenderer
 
     static void DrawBatches(RenderSnapshot snap, in CameraView cam, in Matrix4x4 viewProjection, bool shadowed, in Matrix4x4 lightVp, float strength, float texel)
     {
-        var shader = s_Instanced!;
+        var textured = s_Instanced!;
+        // Untextured materials skip the texture read, a cost of every pixel in software GL.
+        var plain = s_InstancedPlain ?? textured;
         Rlgl.DrawRenderBatchActive();
-        shader.SetFrame(cam.Position, snap.Lighting);
-        shader.SetShadows(shadowed, lightVp, strength, texel);
-        shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+        textured.SetFrame(cam.Position, snap.Lighting);
+        textured.SetShadows(shadowed, lightVp, strength, texel);
+        if (plain != textured)
+        {
+            plain.SetFrame(cam.Position, snap.Lighting);
+            plain.SetShadows(shadowed, lightVp, strength, texel);
+        }
+        LitShader? current = null;
         var list = Batches.List;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
+            var shader = mat.mainTexture == null ? plain : textured;
+            if (shader != current)
+            {
+                shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+                current = shader;
+            }
             var tex = Textures.Resolve(mat.mainTexture, out bool flip);
             var scale = mat.mainTextureScale;
             var offset = mat.mainTextureOffset;
