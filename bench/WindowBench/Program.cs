@@ -7,7 +7,7 @@ namespace Ashveil.WindowBench;
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
 /// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off seconds=N rigs=N
 /// bullets=N particles=N shot=file.png, or still=file.png frames=N for one picture
-/// after N frames of 1/60 s. Run under Xvfb for software GL: see bench/README.md.
+/// after N frames of 1/60 s; fight=N [seconds=N shot=file.png] runs the first pass with a bench wave of N zombies instead. Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,9 @@ public static class Program
         bool ahead = Arg(args, "ahead", "on") != "off";   // the game opens its window without multisampling
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
+
+        var fight = Arg(args, "fight", "");
+        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""));
 
         new HeadlessHost();
         using var host = new DesktopHost();
