@@ -21,7 +21,7 @@ public static class Program
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
 
         var fight = Arg(args, "fight", "");
-        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""));
+        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")));
 
         new HeadlessHost();
         using var host = new DesktopHost();

@@ -11,7 +11,7 @@ namespace Ashveil.WindowBench;
 /// </summary>
 static class WindowFight
 {
-    public static int Run(int zombies, double seconds, string shot)
+    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
@@ -21,6 +21,14 @@ static class WindowFight
         {
             Console.Error.WriteLine($"No window: {e.Message} (run under xvfb-run)");
             return 1;
+        }
+        if (still.Length > 0)
+        {
+            // The same frame of the same fight every run, to compare pictures across changes.
+            host.FixedDelta = 1f / 60f;
+            for (int i = 0; i < frames; i++) { bench.PrepareFrame(); host.Run(1); }
+            bench.PrepareFrame();
+            return host.CapturePng(still) ? 0 : 1;
         }
         FrameFigures.Start(seconds);
         var until = DateTime.UtcNow.AddSeconds(seconds);

@@ -233,12 +233,25 @@ public static unsafe partial class DesktopRenderer
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        if (s_Instanced != null && InstancedDrawing && !AnySeeThrough(s_Transparent))
+        {
+            // Back to front still: neighbours in that order sharing a mesh and texture (a crowd's ground discs)
+            // become one draw, whose copies GL draws in their order.
+            Batches.Build(s_Transparent);
+            DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
+        }
+        else for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
         Effects.Draw(snap, cam, view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
+    }
+
+    static bool AnySeeThrough(List<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++) if (items[i].Draw.SeeThrough) return true;
+        return false;
     }
 
     static void DrawBatches(RenderSnapshot snap, in CameraView cam, in Matrix4x4 viewProjection, bool shadowed, in Matrix4x4 lightVp, float strength, float texel)
