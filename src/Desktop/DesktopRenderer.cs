@@ -19,22 +19,28 @@ public static unsafe partial class DesktopRenderer
     {
         public MeshDraw Draw;
         public float Distance;
+        // The opaque order's keys, worked out once a draw rather than at every comparison of the sort.
+        public long GroupKey, StateKey;
     }
 
     // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
     // Within a queue, opaque draws of one mesh and texture sit together so they batch; depth sorts them out.
     static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b) =>
     {
-        if (a.Draw.Queue != b.Draw.Queue) return a.Draw.Queue.CompareTo(b.Draw.Queue);
-        int c = a.Draw.Mesh.GetInstanceID().CompareTo(b.Draw.Mesh.GetInstanceID());
-        if (c != 0) return c;
-        c = TextureKey(a.Draw.Material).CompareTo(TextureKey(b.Draw.Material));
-        if (c != 0) return c;
-        if (a.Draw.Material.unlit != b.Draw.Material.unlit) return a.Draw.Material.unlit ? 1 : -1;
-        bool ta = a.Draw.Shadows == ShadowCastingMode.TwoSided, tb = b.Draw.Shadows == ShadowCastingMode.TwoSided;
-        if (ta != tb) return ta ? 1 : -1;
+        if (a.GroupKey != b.GroupKey) return a.GroupKey < b.GroupKey ? -1 : 1;
+        if (a.StateKey != b.StateKey) return a.StateKey < b.StateKey ? -1 : 1;
+        // Near copies first: software GL skips shading what the depth test already hides.
+        if (a.Distance != b.Distance) return a.Distance < b.Distance ? -1 : 1;
         return a.Draw.Order.CompareTo(b.Draw.Order);
     };
+
+    /// <summary>Queue, then mesh; then texture, lit before unlit, one-sided casters before two-sided ones.</summary>
+    static void OpaqueKeys(ref DrawItem item)
+    {
+        ref readonly var d = ref item.Draw;
+        item.GroupKey = (long)d.Queue << 32 | (uint)d.Mesh.GetInstanceID();
+        item.StateKey = (long)TextureKey(d.Material) << 32 | (d.Material.unlit ? 2L : 0L) | (d.Shadows == ShadowCastingMode.TwoSided ? 1L : 0L);
+    }
 
     static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
@@ -305,7 +311,12 @@ public static unsafe partial class DesktopRenderer
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
-            else s_Opaque.Add(new DrawItem { Draw = d });
+            else
+            {
+                var item = new DrawItem { Draw = d, Distance = Vector3.Dot(d.Center - eye, forward) };
+                OpaqueKeys(ref item);
+                s_Opaque.Add(item);
+            }
         }
         CollectionsMarshal.AsSpan(s_Opaque).Sort(s_OpaqueOrder);
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
