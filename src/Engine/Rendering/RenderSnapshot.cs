@@ -253,9 +253,13 @@ public sealed class RenderSnapshot
     {
         var color = mat.color;
         // Fades set by the game's effects scale the alpha.
-        if (mat.HasFloat(Material.AlphaProperty)) color.a *= mat.GetFloat(Material.AlphaProperty);
-        if (mat.HasFloat(Material.OpacityProperty)) color.a *= mat.GetFloat(Material.OpacityProperty);
-        bool seeThrough = mat.HasFloat(Material.ZTestProperty) && mat.GetFloat(Material.ZTestProperty) == 0f;
+        bool seeThrough = false;
+        if (mat.HasFloats)
+        {
+            if (mat.HasFloat(Material.AlphaProperty)) color.a *= mat.GetFloat(Material.AlphaProperty);
+            if (mat.HasFloat(Material.OpacityProperty)) color.a *= mat.GetFloat(Material.OpacityProperty);
+            seeThrough = mat.HasFloat(Material.ZTestProperty) && mat.GetFloat(Material.ZTestProperty) == 0f;
+        }
         var b = mesh.bounds;
         // The largest axis scale bounds the stretched box's corner distance.
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(
