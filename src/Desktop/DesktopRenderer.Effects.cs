@@ -133,6 +133,11 @@ public static unsafe partial class DesktopRenderer
             var effects = snap.Effects;
             s_QuadCount = 0;
             s_Runs.Clear();
+            // Room for the whole frame at once, with a margin, so a crowd of trails growing to its size does not
+            // regrow the array step by step over many frames.
+            int need = 0;
+            for (int i = 0; i < effects.Length; i++) need += effects[i].Kind == EffectKind.Strip ? Math.Max(effects[i].Count - 1, 0) : effects[i].Count;
+            if (need * 4 > s_Verts.Length) Array.Resize(ref s_Verts, need * 4 + need * 2);
             for (int i = 0; i < effects.Length; i++)
             {
                 ref readonly var e = ref effects[i];
