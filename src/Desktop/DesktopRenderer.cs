@@ -23,15 +23,23 @@ public static unsafe partial class DesktopRenderer
         public long GroupKey, StateKey;
     }
 
+    // What the opaque sort moves about: a draw is several times its size, and a crowd has thousands.
+    struct OpaqueKey
+    {
+        public long Group, State;
+        public float Distance;
+        public int Order, Index;
+    }
+
     // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
     // Within a queue, opaque draws of one mesh and texture sit together so they batch; depth sorts them out.
-    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b) =>
+    static readonly Comparison<OpaqueKey> s_OpaqueOrder = static (a, b) =>
     {
-        if (a.GroupKey != b.GroupKey) return a.GroupKey < b.GroupKey ? -1 : 1;
-        if (a.StateKey != b.StateKey) return a.StateKey < b.StateKey ? -1 : 1;
+        if (a.Group != b.Group) return a.Group < b.Group ? -1 : 1;
+        if (a.State != b.State) return a.State < b.State ? -1 : 1;
         // Near copies first: software GL skips shading what the depth test already hides.
         if (a.Distance != b.Distance) return a.Distance < b.Distance ? -1 : 1;
-        return a.Draw.Order.CompareTo(b.Draw.Order);
+        return a.Order.CompareTo(b.Order);
     };
 
     /// <summary>Queue, then mesh; then texture, lit before unlit, one-sided casters before two-sided ones.</summary>
@@ -48,7 +56,9 @@ public static unsafe partial class DesktopRenderer
         => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
         : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
 
-    static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
+    static readonly List<DrawItem> s_Opaque = new(), s_OpaqueCollected = new();
+    static readonly List<DrawItem> s_Transparent = new();
+    static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
     static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
@@ -300,7 +310,7 @@ public static unsafe partial class DesktopRenderer
     /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
     static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false)
     {
-        s_Opaque.Clear();
+        s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
         var eye = cam.Position;
@@ -315,11 +325,24 @@ public static unsafe partial class DesktopRenderer
             {
                 var item = new DrawItem { Draw = d, Distance = Vector3.Dot(d.Center - eye, forward) };
                 OpaqueKeys(ref item);
-                s_Opaque.Add(item);
+                s_OpaqueCollected.Add(item);
             }
         }
-        CollectionsMarshal.AsSpan(s_Opaque).Sort(s_OpaqueOrder);
+        SortOpaque();
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
+    }
+
+    /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
+    static void SortOpaque()
+    {
+        var items = CollectionsMarshal.AsSpan(s_OpaqueCollected);
+        if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
+        var keys = s_OpaqueKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
+        keys.Sort(s_OpaqueOrder);
+        s_Opaque.Clear();
+        for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
     }
 
     static void DrawItemNow(in MeshDraw item)
