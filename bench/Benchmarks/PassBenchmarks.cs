@@ -145,10 +145,16 @@ public class PassBenchmarks
     [Benchmark]
     public void Frame()
     {
+        PrepareFrame();
+        EngineLoop.Frame(FrameDelta);
+    }
+
+    /// <summary>What the bench does before each frame (the hero's hit points, the rounds, the bars); the window bench runs its own frames after it.</summary>
+    public void PrepareFrame()
+    {
         m_Hero.ResetHp();
         Recycle();
         ShowBars();
-        EngineLoop.Frame(FrameDelta);
     }
 
     /// <summary>

@@ -5,8 +5,9 @@ namespace Ashveil.WindowBench;
 
 /// <summary>
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
-/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off seconds=N rigs=N
-/// bullets=N particles=N shot=file.png. Run under Xvfb for software GL: see bench/README.md.
+/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off seconds=N rigs=N
+/// bullets=N particles=N shot=file.png, or still=file.png frames=N for one picture
+/// after N frames of 1/60 s; fight=N [seconds=N shot=file.png] runs the first pass with a bench wave of N zombies instead. Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
 {
@@ -14,9 +15,13 @@ public static class Program
     {
         bool shadows = Arg(args, "shadows", "on") != "off";
         bool batching = Arg(args, "batching", "on") != "off";
-        bool msaa = Arg(args, "msaa", "off") != "off";   // the game opens its window without multisampling
+        bool msaa = Arg(args, "msaa", "off") != "off";
+        bool ahead = Arg(args, "ahead", "on") != "off";   // the game opens its window without multisampling
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
+
+        var fight = Arg(args, "fight", "");
+        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")));
 
         new HeadlessHost();
         using var host = new DesktopHost();
@@ -28,7 +33,17 @@ public static class Program
         }
         QualitySettings.shadows = shadows;
         DesktopRenderer.InstancedDrawing = batching;
+        DesktopRenderer.ShadowsAhead = ahead;
         FightDrawScene.Build(rigs, bullets, particles);
+
+        // A still: the same frame of the same scene every run, to compare pictures across changes.
+        var still = Arg(args, "still", "");
+        if (still.Length > 0)
+        {
+            host.FixedDelta = 1f / 60f;
+            host.Run(int.Parse(Arg(args, "frames", "120")));
+            return host.CapturePng(still) ? 0 : 1;
+        }
 
         // Warm-up: uploads, buffers grown, particles and trails at their steady counts.
         FrameFigures.Start(seconds);
@@ -47,7 +62,7 @@ public static class Program
         if (shot.Length > 0) host.CapturePng(shot);
         windows.Sort((a, b) => b.Fps.CompareTo(a.Fps));
         var m = windows[1];
-        Console.WriteLine($"| {rigs} rigs, {bullets} bullets, {particles} particles, shadows {(shadows ? "on" : "off")}, batching {(batching ? "on" : "off")}, MSAA {(msaa ? "4×" : "off")} " +
+        Console.WriteLine($"| {rigs} rigs, {bullets} bullets, {particles} particles, shadows {(shadows ? "on" : "off")}, batching {(batching ? "on" : "off")}, MSAA {(msaa ? "4×" : "off")}{(ahead ? "" : ", shadow map in its own frame")} " +
             $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
         return 0;
     }

@@ -30,6 +30,8 @@ public static unsafe partial class DesktopRenderer
             public EMesh Mesh;
             public Ashveil.Engine.Rendering.Material Material;
             public int First, Count;
+            /// <summary>Throws its shadow from back faces too (open shapes such as single quads).</summary>
+            public bool TwoSided;
         }
 
         static Instance[] s_Instances = new Instance[1024];
@@ -53,7 +55,7 @@ public static unsafe partial class DesktopRenderer
             {
                 ref readonly var d = ref CollectionsMarshal.AsSpan(opaque)[i].Draw;
                 if (d.SeeThrough) continue;
-                if (s_List.Count == 0 || !SameBatch(s_List[^1], d)) s_List.Add(new Batch { Mesh = d.Mesh, Material = d.Material, First = s_InstanceCount });
+                if (s_List.Count == 0 || !SameBatch(s_List[^1], d)) s_List.Add(new Batch { Mesh = d.Mesh, Material = d.Material, First = s_InstanceCount, TwoSided = d.Shadows == ShadowCastingMode.TwoSided });
                 if (s_InstanceCount == s_Instances.Length) Array.Resize(ref s_Instances, s_Instances.Length * 2);
                 var c = d.Color;
                 s_Instances[s_InstanceCount++] = new Instance
@@ -71,7 +73,7 @@ public static unsafe partial class DesktopRenderer
         {
             var a = b.Material;
             var m = d.Material;
-            return ReferenceEquals(b.Mesh, d.Mesh) && ReferenceEquals(a.mainTexture, m.mainTexture) && a.unlit == m.unlit
+            return ReferenceEquals(b.Mesh, d.Mesh) && b.TwoSided == (d.Shadows == ShadowCastingMode.TwoSided) && ReferenceEquals(a.mainTexture, m.mainTexture) && a.unlit == m.unlit
                 && a.renderQueue == m.renderQueue && a.mainTextureScale == m.mainTextureScale && a.mainTextureOffset == m.mainTextureOffset;
         }
 

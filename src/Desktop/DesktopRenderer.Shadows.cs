@@ -75,10 +75,21 @@ public static unsafe partial class DesktopRenderer
             Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            Rlgl.DisableBackfaceCulling();
             Rlgl.EnableShader(s_Shader.Id);
             Rlgl.SetUniformMatrix(s_LightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
-            for (int i = 0; i < casters.Count; i++) Batches.Draw(casters[i], depthOnly: true);
+            // Only faces towards the light: of a closed shape those are the ones the depth test keeps, and
+            // software GL then sets up half the triangles.
+            Rlgl.EnableBackfaceCulling();
+            bool culling = true;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                if (casters[i].TwoSided == culling)
+                {
+                    culling = !casters[i].TwoSided;
+                    if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                }
+                Batches.Draw(casters[i], depthOnly: true);
+            }
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableFramebuffer();
@@ -122,8 +133,37 @@ public static unsafe partial class DesktopRenderer
             DepthScale = s;
         }
 
+        static int s_AheadFrame = -1;
+        static Camera? s_AheadCamera;
+        static Vector3 s_AheadPosition, s_AheadForward, s_AheadLight;
+
+        /// <summary>The map was drawn at the end of the last frame, for this camera.</summary>
+        public static void MarkAhead(in CameraView cam, Vector3 lightDirection)
+        {
+            s_AheadFrame = Time.frameCount;
+            s_AheadCamera = cam.Camera;
+            s_AheadPosition = cam.Position;
+            s_AheadForward = cam.Forward;
+            s_AheadLight = lightDirection;
+        }
+
+        public static void ForgetAhead() { s_AheadFrame = -1; s_AheadCamera = null; }
+
+        /// <summary>
+        /// Whether the map drawn at the end of the last frame serves this one: drawn the frame just before, for the
+        /// same camera and light, and the view has not jumped (a cut or a new scene draws its map before its picture).
+        /// </summary>
+        public static bool AheadFits(in CameraView cam, Vector3 lightDirection)
+        {
+            if (s_AheadFrame < 0 || Time.frameCount != s_AheadFrame + 1 || !ReferenceEquals(s_AheadCamera, cam.Camera) || s_Fbo == 0) return false;
+            return Vector3.DistanceSquared(cam.Position, s_AheadPosition) < 0.25f * 0.25f
+                && Vector3.Dot(cam.Forward, s_AheadForward) > 0.9995f
+                && Vector3.Dot(Vector3.Normalize(lightDirection), Vector3.Normalize(s_AheadLight)) > 0.99999f;
+        }
+
         public static void Unload()
         {
+            ForgetAhead();
             if (s_Fbo != 0) Rlgl.UnloadFramebuffer(s_Fbo);
             if (s_Depth != 0) Rlgl.UnloadTexture(s_Depth);
             if (s_Shader.Id != 0 && s_Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s_Shader);

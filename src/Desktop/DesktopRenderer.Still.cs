@@ -43,7 +43,7 @@ public static partial class DesktopRenderer
         {
             ref readonly var d = ref meshes[i];
             h.Add(d.Mesh); h.Add(d.Mesh.version); h.Add(d.World); h.Add(d.Color); h.Add(d.Queue); h.Add(d.Layer);
-            h.Add(d.SeeThrough);
+            h.Add(d.SeeThrough); h.Add((int)d.Shadows);
             var m = d.Material;
             h.Add(m); h.Add(m.mainTexture); h.Add(m.mainTextureScale); h.Add(m.mainTextureOffset); h.Add(m.unlit);
         }

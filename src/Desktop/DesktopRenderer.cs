@@ -19,20 +19,36 @@ public static unsafe partial class DesktopRenderer
     {
         public MeshDraw Draw;
         public float Distance;
+        // The opaque order's keys, worked out once a draw rather than at every comparison of the sort.
+        public long GroupKey, StateKey;
+    }
+
+    // What the opaque sort moves about: a draw is several times its size, and a crowd has thousands.
+    struct OpaqueKey
+    {
+        public long Group, State;
+        public float Distance;
+        public int Order, Index;
     }
 
     // Comparison delegates made once: sorting through an IComparer makes a new delegate on every sort.
     // Within a queue, opaque draws of one mesh and texture sit together so they batch; depth sorts them out.
-    static readonly Comparison<DrawItem> s_OpaqueOrder = static (a, b) =>
+    static readonly Comparison<OpaqueKey> s_OpaqueOrder = static (a, b) =>
     {
-        if (a.Draw.Queue != b.Draw.Queue) return a.Draw.Queue.CompareTo(b.Draw.Queue);
-        int c = a.Draw.Mesh.GetInstanceID().CompareTo(b.Draw.Mesh.GetInstanceID());
-        if (c != 0) return c;
-        c = TextureKey(a.Draw.Material).CompareTo(TextureKey(b.Draw.Material));
-        if (c != 0) return c;
-        if (a.Draw.Material.unlit != b.Draw.Material.unlit) return a.Draw.Material.unlit ? 1 : -1;
-        return a.Draw.Order.CompareTo(b.Draw.Order);
+        if (a.Group != b.Group) return a.Group < b.Group ? -1 : 1;
+        if (a.State != b.State) return a.State < b.State ? -1 : 1;
+        // Near copies first: software GL skips shading what the depth test already hides.
+        if (a.Distance != b.Distance) return a.Distance < b.Distance ? -1 : 1;
+        return a.Order.CompareTo(b.Order);
     };
+
+    /// <summary>Queue, then mesh; then texture, lit before unlit, one-sided casters before two-sided ones.</summary>
+    static void OpaqueKeys(ref DrawItem item)
+    {
+        ref readonly var d = ref item.Draw;
+        item.GroupKey = (long)d.Queue << 32 | (uint)d.Mesh.GetInstanceID();
+        item.StateKey = (long)TextureKey(d.Material) << 32 | (d.Material.unlit ? 2L : 0L) | (d.Shadows == ShadowCastingMode.TwoSided ? 1L : 0L);
+    }
 
     static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
@@ -40,13 +56,17 @@ public static unsafe partial class DesktopRenderer
         => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
         : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
 
-    static readonly List<DrawItem> s_Opaque = new(), s_Transparent = new();
+    static readonly List<DrawItem> s_Opaque = new(), s_OpaqueCollected = new();
+    static readonly List<DrawItem> s_Transparent = new();
+    static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
+    /// <summary>The shadow map is drawn at the end of each frame for the next one (off: at the start of each frame, for it).</summary>
+    public static bool ShadowsAhead { get; set; } = true;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -70,6 +90,8 @@ public static unsafe partial class DesktopRenderer
         s_Material.Shader = s_Shader.Shader;
         s_Instanced = new LitShader(instanced: true);
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
+        s_InstancedPlain = new LitShader(instanced: true, textured: false);
+        if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -88,6 +110,8 @@ public static unsafe partial class DesktopRenderer
         s_Shader = null;
         s_Instanced?.Unload();
         s_Instanced = null;
+        s_InstancedPlain?.Unload();
+        s_InstancedPlain = null;
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -120,7 +144,7 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < cams.Length; i++)
         {
             if (cams[i].Target != null) continue;
-            bool shadowed = i == shadowCamera && RenderShadowMap(snap, cams[i]);
+            bool shadowed = i == shadowCamera && (Shadows.AheadFits(cams[i], snap.Lighting.LightDirection) || RenderShadowMap(snap, cams[i]));
             if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RenderCamera(snap, cams[i], shadowed);
             any = true;
@@ -138,6 +162,10 @@ public static unsafe partial class DesktopRenderer
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
+        // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
+        if (ShadowsAhead && shadowCamera >= 0 && RenderShadowMap(snap, cams[shadowCamera])) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
+        else Shadows.ForgetAhead();
         FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
     }
 
@@ -172,7 +200,7 @@ public static unsafe partial class DesktopRenderer
         if (!Shadows.Ready) return false;
         Shadows.Fit(cam, snap.Lighting.LightDirection);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
-        Collect(snap, cam, ViewVolume.OfLight());
+        Collect(snap, cam, ViewVolume.OfLight(), casters: true);
         Batches.Build(s_Opaque);
         Shadows.Render(Batches.List);
         return true;
@@ -221,25 +249,51 @@ public static unsafe partial class DesktopRenderer
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
-        Effects.Draw(snap, cam);
+        if (s_Instanced != null && InstancedDrawing && !AnySeeThrough(s_Transparent))
+        {
+            // Back to front still: neighbours in that order sharing a mesh and texture (a crowd's ground discs)
+            // become one draw, whose copies GL draws in their order.
+            Batches.Build(s_Transparent);
+            DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
+        }
+        else for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        Effects.Draw(snap, cam, view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
     }
 
+    static bool AnySeeThrough(List<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++) if (items[i].Draw.SeeThrough) return true;
+        return false;
+    }
+
     static void DrawBatches(RenderSnapshot snap, in CameraView cam, in Matrix4x4 viewProjection, bool shadowed, in Matrix4x4 lightVp, float strength, float texel)
     {
-        var shader = s_Instanced!;
+        var textured = s_Instanced!;
+        // Untextured materials skip the texture read, a cost of every pixel in software GL.
+        var plain = s_InstancedPlain ?? textured;
         Rlgl.DrawRenderBatchActive();
-        shader.SetFrame(cam.Position, snap.Lighting);
-        shader.SetShadows(shadowed, lightVp, strength, texel);
-        shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+        textured.SetFrame(cam.Position, snap.Lighting);
+        textured.SetShadows(shadowed, lightVp, strength, texel);
+        if (plain != textured)
+        {
+            plain.SetFrame(cam.Position, snap.Lighting);
+            plain.SetShadows(shadowed, lightVp, strength, texel);
+        }
+        LitShader? current = null;
         var list = Batches.List;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
+            var shader = mat.mainTexture == null ? plain : textured;
+            if (shader != current)
+            {
+                shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+                current = shader;
+            }
             var tex = Textures.Resolve(mat.mainTexture, out bool flip);
             var scale = mat.mainTextureScale;
             var offset = mat.mainTextureOffset;
@@ -253,9 +307,10 @@ public static unsafe partial class DesktopRenderer
         Rlgl.DisableShader();
     }
 
-    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume)
+    /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false)
     {
-        s_Opaque.Clear();
+        s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
         var eye = cam.Position;
@@ -264,11 +319,30 @@ public static unsafe partial class DesktopRenderer
         {
             ref readonly var d = ref meshes[i];
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
+            if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
-            else s_Opaque.Add(new DrawItem { Draw = d });
+            else
+            {
+                var item = new DrawItem { Draw = d, Distance = Vector3.Dot(d.Center - eye, forward) };
+                OpaqueKeys(ref item);
+                s_OpaqueCollected.Add(item);
+            }
         }
-        CollectionsMarshal.AsSpan(s_Opaque).Sort(s_OpaqueOrder);
+        SortOpaque();
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
+    }
+
+    /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
+    static void SortOpaque()
+    {
+        var items = CollectionsMarshal.AsSpan(s_OpaqueCollected);
+        if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
+        var keys = s_OpaqueKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
+        keys.Sort(s_OpaqueOrder);
+        s_Opaque.Clear();
+        for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
     }
 
     static void DrawItemNow(in MeshDraw item)

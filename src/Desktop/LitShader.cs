@@ -11,8 +11,45 @@ namespace Ashveil.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader
 {
+    // What every vertex works out: the lighting of a flat face is the same at each of its corners, so the
+    // ambient and direct light are computed here, not per pixel; the pixel keeps what varies across a face
+    // (the shadow lookup, fog by distance, the texture).
+    const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec4 uvTransform;
+        uniform mat4 lightViewProjection;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 viewPosition;
+        uniform float unlit;
+        out vec4 fragBase;
+        out vec3 fragDirect;
+        out vec3 fragShadow;
+        out vec3 fragEye;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        void light(vec4 world, vec3 n, vec4 albedo)
+        {
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
+            fragEye = world.xyz - viewPosition;
+            float facing = dot(n, -lightDirection);
+            vec3 ambient = mix(ambientEquator, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
+            fragBase = vec4(unlit > 0.5 ? albedo.rgb : albedo.rgb * ambient, albedo.a);
+            fragDirect = unlit > 0.5 ? vec3(0.0) : albedo.rgb * lightColor * max(facing, 0.0);
+            // The light's projection is orthographic, so its coordinates interpolate straight across a face.
+            // Steeper surfaces need more bias to keep their own depth from shadowing them.
+            vec4 s = lightViewProjection * world;
+            fragShadow = s.xyz / s.w * 0.5 + 0.5;
+            fragShadow.z -= max(0.004 * (1.0 - facing), 0.0015);
+        }
+        """;
+
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,27 +57,17 @@ internal sealed unsafe class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        uniform mat4 lightViewProjection;
-        out vec3 fragPosition;
-        out vec4 fragShadow;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragShadow = lightViewProjection * vec4(fragPosition, 1.0);
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            light(world, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor * colDiffuse);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Many copies of one mesh in one draw: each copy brings its world matrix and colour.
     const string InstancedVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -48,94 +75,73 @@ internal sealed unsafe class LitShader
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        uniform vec4 uvTransform;
-        uniform mat4 lightViewProjection;
-        out vec3 fragPosition;
-        out vec4 fragShadow;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragShadow = lightViewProjection * world;
             // The inverse transpose of a rotation with scale is its columns over their squared lengths:
             // far cheaper per vertex than inverse(), which software GL feels.
             mat3 m = mat3(instanceTransform);
             m[0] /= max(dot(m[0], m[0]), 1e-12);
             m[1] /= max(dot(m[1], m[1]), 1e-12);
             m[2] /= max(dot(m[2], m[2]), 1e-12);
-            fragNormal = normalize(m * vertexNormal);
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor * instanceColor;
+            light(world, normalize(m * vertexNormal), vertexColor * instanceColor * colDiffuse);
             gl_Position = viewProjection * world;
         }
         """;
 
     const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec4 fragBase;
+        in vec3 fragDirect;
+        in vec3 fragShadow;
+        in vec3 fragEye;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec4 fragShadow;
         uniform sampler2D texture0;
+        #endif
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform vec3 viewPosition;
         uniform float unlit;
         uniform vec3 shadowParams; // strength, texel size, on
         out vec4 finalColor;
 
-        float lightShare(vec3 n)
-        {
-            if (shadowParams.z < 0.5) return 1.0;
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Steeper surfaces need more bias to keep their own depth from shadowing them.
-            float bias = max(0.004 * (1.0 - dot(n, -lightDirection)), 0.0015);
-            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            return mix(1.0, lit, shadowParams.x);
-        }
-
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = albedo.rgb;
-            if (unlit < 0.5)
+            vec3 rgb = fragBase.rgb;
+            if (shadowParams.z > 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 ambient = mix(ambientEquator, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                if (diffuse > 0.0) diffuse *= lightShare(n);
-                rgb = albedo.rgb * (ambient + lightColor * diffuse);
-                if (fogParams.z > 0.5)
-                {
-                    float d = distance(viewPosition, fragPosition);
-                    float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                    rgb = mix(fogColor, rgb, f);
-                }
+                vec3 p = fragShadow;
+                bool inside = p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0;
+                float lit = inside && p.z > texture(shadowMap, p.xy).r ? 1.0 - shadowParams.x : 1.0;
+                rgb += fragDirect * lit;
             }
-            finalColor = vec4(rgb, albedo.a);
+            else rgb += fragDirect;
+            vec4 color = vec4(rgb, fragBase.a);
+            #ifdef TEXTURED
+            color *= texture(texture0, fragTexCoord);
+            #endif
+            if (unlit < 0.5 && fogParams.z > 0.5)
+            {
+                float f = clamp((fogParams.y - length(fragEye)) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                color.rgb = mix(fogColor, color.rgb, f);
+            }
+            finalColor = color;
         }
         """;
 
     public readonly Shader Shader;
-    public readonly bool Instanced;
+    public readonly bool Instanced, Textured;
     readonly int m_LightDir, m_LightColor, m_Sky, m_Equator, m_FogColor, m_FogParams, m_ViewPos, m_Unlit, m_UvTransform;
     readonly int m_LightVp, m_ShadowParams, m_ShadowMap, m_ViewProjection, m_Texture0, m_ColDiffuse;
 
-    public LitShader(bool instanced = false)
+    /// <summary>A variant of the shader: instanced or one mesh a draw; reading the material's texture or not (a white texture changes nothing).</summary>
+    public LitShader(bool instanced = false, bool textured = true)
     {
         Instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        Textured = textured;
+        string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(head + (instanced ? InstancedVertex : Vertex), head + Fragment);
         m_LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         m_ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         m_ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");

@@ -7,7 +7,7 @@ namespace Ashveil.Desktop.Tests;
 /// <summary>A small crowd of differently coloured, turned and stretched boxes, drawn in the real window.</summary>
 public class BatchWindowTests
 {
-    static void Crowd()
+    static void Crowd(bool seeThroughDiscs = false)
     {
         var camGo = new GameObject("Cam") { tag = Camera.MainCameraTag };
         camGo.AddComponent<Camera>();
@@ -25,16 +25,27 @@ public class BatchWindowTests
             box.transform.rotation = Rotation.Euler(i * 7f, i * 23f, 0);
             box.transform.localScale = new Vector3(0.6f + i % 3 * 0.3f, 1f, 0.5f);
         }
+        if (!seeThroughDiscs) return;
+        // Half-clear flat boxes overlapping in a row towards the camera: which lies over which shows the order.
+        for (int i = 0; i < 12; i++)
+        {
+            var disc = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, new EColor(i % 2, 0.2f, 1 - i % 2, 0.5f), "Disc" + i);
+            disc.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = Material.TransparentQueue;
+            disc.transform.position = new Vector3(i * 0.5f - 3f, 2.2f + i * 0.05f, 2f - i * 0.6f);
+            disc.transform.localScale = new Vector3(1.2f, 0.05f, 1.2f);
+        }
     }
 
-    [WindowFact]
-    public void Batched_boxes_look_as_they_do_drawn_one_by_one_in_a_few_draws()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Batched_boxes_look_as_they_do_drawn_one_by_one_in_a_few_draws(bool seeThroughDiscs)
     {
         new HeadlessHost();
         using var host = new DesktopHost { FixedDelta = 1f / 60f };
         host.Open(vsync: false, antialias: false);
         QualitySettings.shadows = false;
-        Crowd();
+        Crowd(seeThroughDiscs);
         try
         {
             host.Run(2);
@@ -49,7 +60,7 @@ public class BatchWindowTests
             for (int i = 0; i < single.Length; i += 4)
                 if (Math.Abs(single[i] - batched[i]) + Math.Abs(single[i + 1] - batched[i + 1]) + Math.Abs(single[i + 2] - batched[i + 2]) > 6) differing++;
             Assert.True(differing < w * h / 1000, $"{differing} pixels differ between batched and single draws");
-            Assert.True(batchedDraws <= 3, $"{batchedDraws} draws batched");
+            Assert.True(batchedDraws <= (seeThroughDiscs ? 4 : 3), $"{batchedDraws} draws batched");
             Assert.True(singleDraws > 10 * batchedDraws, $"{singleDraws} draws one by one");
         }
         finally { DesktopRenderer.InstancedDrawing = true; }

@@ -62,6 +62,8 @@ public sealed class Material : EngineObject
     public void SetFloat(string property, float value) => m_Floats[property] = value;
     public float GetFloat(string property) => m_Floats.TryGetValue(property, out var v) ? v : 0f;
     public bool HasFloat(string property) => m_Floats.ContainsKey(property);
+    /// <summary>Whether any float property is set: most materials have none, and the drawing asks of every one each frame.</summary>
+    internal bool HasFloats => m_Floats.Count > 0;
 
     public void SetVector(string property, Vector4 value) => m_Vectors[property] = value;
     public Vector4 GetVector(string property) => m_Vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;

@@ -46,6 +46,8 @@ public readonly struct MeshDraw
     /// <summary>A sphere in world space around the drawn mesh, for culling.</summary>
     public Vector3 Center { get; init; }
     public float Radius { get; init; }
+    /// <summary>Whether it throws a shadow, from which faces, and whether it is drawn at all besides.</summary>
+    public ShadowCastingMode Shadows { get; init; }
 }
 
 public enum EffectKind { Strip, Particles }
@@ -232,7 +234,7 @@ public sealed class RenderSnapshot
             var mat = mats[m];
             if (mat == null || !mat.enabled) continue;
             if (!haveWorld) { world = mr.transform.localToWorldMatrix; haveWorld = true; }
-            AddMesh(mesh, mat, world, layer);
+            AddMesh(mesh, mat, world, layer, mr.shadowCastingMode);
         }
     }
 
@@ -243,17 +245,21 @@ public sealed class RenderSnapshot
         {
             var q = queued[i];
             if (q.Mesh == null || q.Material == null || !q.Material.enabled) continue;
-            AddMesh(q.Mesh, q.Material, q.Matrix, q.Layer);
+            AddMesh(q.Mesh, q.Material, q.Matrix, q.Layer, ShadowCastingMode.On);
         }
     }
 
-    void AddMesh(Mesh mesh, Material mat, in Matrix4x4 world, int layer)
+    void AddMesh(Mesh mesh, Material mat, in Matrix4x4 world, int layer, ShadowCastingMode shadows)
     {
         var color = mat.color;
         // Fades set by the game's effects scale the alpha.
-        if (mat.HasFloat(Material.AlphaProperty)) color.a *= mat.GetFloat(Material.AlphaProperty);
-        if (mat.HasFloat(Material.OpacityProperty)) color.a *= mat.GetFloat(Material.OpacityProperty);
-        bool seeThrough = mat.HasFloat(Material.ZTestProperty) && mat.GetFloat(Material.ZTestProperty) == 0f;
+        bool seeThrough = false;
+        if (mat.HasFloats)
+        {
+            if (mat.HasFloat(Material.AlphaProperty)) color.a *= mat.GetFloat(Material.AlphaProperty);
+            if (mat.HasFloat(Material.OpacityProperty)) color.a *= mat.GetFloat(Material.OpacityProperty);
+            seeThrough = mat.HasFloat(Material.ZTestProperty) && mat.GetFloat(Material.ZTestProperty) == 0f;
+        }
         var b = mesh.bounds;
         // The largest axis scale bounds the stretched box's corner distance.
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(
@@ -264,7 +270,7 @@ public sealed class RenderSnapshot
         {
             Mesh = mesh, Material = mat, World = world, Color = color, Queue = mat.renderQueue, Layer = layer,
             SeeThrough = seeThrough, Transparent = mat.isTransparent, Order = m_MeshCount,
-            Center = Vector3.Transform(b.center, world), Radius = b.extents.Length() * scale,
+            Center = Vector3.Transform(b.center, world), Radius = b.extents.Length() * scale, Shadows = shadows,
         });
     }
 
