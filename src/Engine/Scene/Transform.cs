@@ -113,6 +113,31 @@ public class Transform : Component, IEnumerable<Transform>
         if (changed) MarkDirty();
     }
 
+    /// <summary>A rotation as a local rotation is stored: unit length, identity for a degenerate one.</summary>
+    internal static Quaternion NormalizedRotation(Quaternion q) => SafeNormalize(q);
+
+    /// <summary>
+    /// Sets many transforms' local poses in one pass (an animator's bones): as <see cref="SetLocalParts"/> for each,
+    /// with the rotations already normalised. Destroyed transforms and empty entries are skipped.
+    /// </summary>
+    internal static void SetLocalPoses(ReadOnlySpan<Transform> transforms, ReadOnlySpan<LocalPose> poses)
+    {
+        int n = Math.Min(transforms.Length, poses.Length);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref poses[i];
+            int parts = p.Parts;
+            if (parts == 0) continue;
+            var t = transforms[i];
+            if (t.IsDestroyed) continue;
+            bool changed = false;
+            if ((parts & 1) != 0 && p.Position != t.m_LocalPosition) { t.m_LocalPosition = p.Position; changed = true; }
+            if ((parts & 2) != 0 && p.Rotation != t.m_LocalRotation) { t.m_LocalRotation = p.Rotation; changed = true; }
+            if ((parts & 4) != 0 && p.Scale != t.m_LocalScale) { t.m_LocalScale = p.Scale; changed = true; }
+            if (changed) t.MarkDirty();
+        }
+    }
+
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
     public void Rotate(Vector3 euler, bool worldSpace = false)
     {
@@ -357,4 +382,13 @@ public class Transform : Component, IEnumerable<Transform>
         m_LocalScale = s.m_LocalScale;
         MarkDirty();
     }
+}
+
+/// <summary>A local pose to set on a transform: the parts flagged (1 position, 2 rotation, 4 scale), the rotation normalised.</summary>
+internal struct LocalPose
+{
+    public int Parts;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
 }
