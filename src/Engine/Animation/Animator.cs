@@ -78,7 +78,8 @@ public class Animator : Behaviour
         public AnimationClip? BoundClip;
         public AnimationPose.ClipBinding? Bound;
         // The transitions that may leave the current state, in the layer's order.
-        public readonly List<AnimatorTransition> Leaving = new();
+        public AnimatorTransition[] Leaving = Array.Empty<AnimatorTransition>();
+        public int LeavingLength;
         public AnimatorState? LeavingState;
         public int LeavingCount = -1;
     }
@@ -89,6 +90,7 @@ public class Animator : Behaviour
     readonly List<string> m_Triggers = new();
     HashSet<(string, int)>? m_Warned;
     internal int m_SystemSlot = -1;
+    Transform? m_Transform;
 
     /// <summary>Multiplies every state's speed.</summary>
     public float speed { get => m_Speed; set => m_Speed = value; }
@@ -278,7 +280,7 @@ public class Animator : Behaviour
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        return Step(dt, AnimationView.Sees(transform.position), leaveBones: true);
+        return Step(dt, AnimationView.Sees((m_Transform ??= transform).position), leaveBones: true);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
@@ -342,25 +344,29 @@ public class Animator : Behaviour
     }
 
     /// <summary>The layer's transitions that start from its current state or from any, kept until the state or the list changes.</summary>
-    static List<AnimatorTransition> Leaving(LayerRuntime lr)
+    static ReadOnlySpan<AnimatorTransition> Leaving(LayerRuntime lr)
     {
         var list = lr.Def.transitions;
-        if (lr.LeavingCount == list.Count && ReferenceEquals(lr.LeavingState, lr.State)) return lr.Leaving;
-        lr.Leaving.Clear();
-        for (int i = 0; i < list.Count; i++)
+        if (lr.LeavingCount != list.Count || !ReferenceEquals(lr.LeavingState, lr.State))
         {
-            var tr = list[i];
-            if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Leaving.Add(tr);
+            if (lr.Leaving.Length < list.Count) lr.Leaving = new AnimatorTransition[list.Count];
+            int n = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var tr = list[i];
+                if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Leaving[n++] = tr;
+            }
+            lr.LeavingLength = n;
+            lr.LeavingState = lr.State;
+            lr.LeavingCount = list.Count;
         }
-        lr.LeavingState = lr.State;
-        lr.LeavingCount = list.Count;
-        return lr.Leaving;
+        return lr.Leaving.AsSpan(0, lr.LeavingLength);
     }
 
     void FollowTransitions(LayerRuntime lr)
     {
         var list = Leaving(lr);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var tr = list[i];
             if (tr.trigger == null && lr.State != null && lr.State.name == tr.to && tr.fromAny) continue;
