@@ -61,17 +61,24 @@ internal static class AnimationSystem
     static AnimationPose[] s_Poses = new AnimationPose[64];
     static Animator[] s_PosedBy = new Animator[64];
 
+    /// <summary>
+    /// On: when the crowd is too small to share the sampling, each rig is sampled and written as it comes, while
+    /// its pose is still in the cache. Off: every frame lists the poses first (for side-by-side measurements).
+    /// </summary>
+    static bool s_WriteAsSampled = true;
+
     static void Run()
     {
         AnimationView.Refresh();
         int n = s_Animators.Count, posed = 0;
+        bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
         for (int i = 0; i < n; i++)
         {
             var a = s_Animators[i];
             if (a is null) continue;
             try
             {
-                var pose = a.FrameUpdate();
+                var pose = a.FrameUpdate(leaveBones);
                 if (pose == null) continue;
                 if (posed == s_Poses.Length)
                 {

@@ -26,10 +26,13 @@ internal static class AnimationWorkers
     /// <summary>How many threads beside the main one sample poses (0 on a single core).</summary>
     public static int workerCount => s_WorkerCount;
 
+    /// <summary>Whether a frame of about <paramref name="poses"/> poses is sampled on more threads than the main one.</summary>
+    public static bool Shares(int poses) => s_Parallel && s_WorkerCount > 0 && poses >= s_MinPoses;
+
     /// <summary>Samples the first <paramref name="count"/> poses; returns once every one is done.</summary>
     public static void Sample(AnimationPose[] poses, int count)
     {
-        if (!s_Parallel || count < s_MinPoses || s_WorkerCount == 0)
+        if (!Shares(count))
         {
             for (int i = 0; i < count; i++) poses[i].SampleBones();
             return;

@@ -273,14 +273,15 @@ public class Animator : Behaviour
     // ---- frame ----
 
     /// <summary>
-    /// The animation system's frame: advances and lists the clips, and returns the pose whose bones are left for
-    /// the system to sample (perhaps beside other rigs, off the main thread) and write; null when nothing is left.
+    /// The animation system's frame: advances and lists the clips and poses the tree; with <paramref name="leaveBones"/>
+    /// returns the pose whose bones are left for the system to sample (perhaps beside other rigs, off the main
+    /// thread) and write, null when nothing is left.
     /// </summary>
-    internal AnimationPose? FrameUpdate()
+    internal AnimationPose? FrameUpdate(bool leaveBones)
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        return Step(dt, AnimationView.Sees((m_Transform ??= transform).position), leaveBones: true);
+        return Step(dt, AnimationView.Sees((m_Transform ??= transform).position), leaveBones);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>

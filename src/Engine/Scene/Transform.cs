@@ -325,7 +325,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_Dirty) return;
         m_Dirty = true;
         s_Invalidations++;
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
     }
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
@@ -336,7 +336,8 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_Dirty) return;
         m_Dirty = true;
         s_Invalidations++;
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+        // Nothing changes the children while they are marked.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
     }
 
     // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
