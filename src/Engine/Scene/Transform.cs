@@ -96,29 +96,13 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
-    /// <summary>
-    /// Sets the local parts flagged (1 position, 2 rotation, 4 scale), invalidating once and only if one of them
-    /// differs from what is there: a pose that holds still costs nothing.
-    /// </summary>
-    internal void SetLocalParts(int parts, Vector3 p, Quaternion r, Vector3 s)
-    {
-        bool changed = false;
-        if ((parts & 1) != 0 && p != m_LocalPosition) { m_LocalPosition = p; changed = true; }
-        if ((parts & 2) != 0)
-        {
-            r = SafeNormalize(r);
-            if (r != m_LocalRotation) { m_LocalRotation = r; changed = true; }
-        }
-        if ((parts & 4) != 0 && s != m_LocalScale) { m_LocalScale = s; changed = true; }
-        if (changed) MarkDirty();
-    }
-
     /// <summary>A rotation as a local rotation is stored: unit length, identity for a degenerate one.</summary>
     internal static Quaternion NormalizedRotation(Quaternion q) => SafeNormalize(q);
 
     /// <summary>
-    /// Sets many transforms' local poses in one pass (an animator's bones): as <see cref="SetLocalParts"/> for each,
-    /// with the rotations already normalised. Destroyed transforms and empty entries are skipped.
+    /// Sets many transforms' local poses in one pass (an animator's bones): the parts flagged, invalidating each
+    /// transform once and only if a part differs from what is there, so a pose that holds still costs nothing.
+    /// The rotations come normalised; destroyed transforms and empty entries are skipped.
     /// </summary>
     internal static void SetLocalPoses(ReadOnlySpan<Transform> transforms, ReadOnlySpan<LocalPose> poses)
     {
