@@ -129,8 +129,10 @@ public class Animation : Behaviour
         var pose = Pose;
         st.Binding ??= pose.Bind(st.clip, null);
         pose.BeginFrame();
-        pose.Write(st.Binding, st.clip.WrapTime(st.time, ModeOf(st)), 1f);
-        pose.Apply();
+        pose.Add(st.Binding, st.clip.WrapTime(st.time, ModeOf(st)), 1f);
+        pose.SampleBones();
+        pose.WriteBones();
+        pose.ApplyScalars();
     }
 
     internal void FrameUpdate()

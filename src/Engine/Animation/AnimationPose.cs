@@ -91,23 +91,24 @@ internal sealed class MemberAccessor
 }
 
 /// <summary>
-/// The animated properties of one object tree and the clip bindings onto them. Each frame the players write
-/// values layer by layer; <see cref="Apply"/> then sets what changed. Properties an animated clip drove last
-/// frame but no clip drives now go back to the values they had when first bound (for controllers), or stay
-/// (for the single-clip player).
+/// The animated properties of one object tree and the clip bindings onto them. A frame lists the clips to
+/// write layer by layer (<see cref="BeginFrame"/>, <see cref="Add"/>); <see cref="SampleBones"/> then works out
+/// every bone's local pose into the pose's own buffer, touching nothing else, so it may run off the main
+/// thread; <see cref="WriteBones"/> sets the changed bones in one pass and <see cref="ApplyScalars"/> the other
+/// channels. Properties an animated clip drove last frame but no clip drives now go back to the values they had
+/// when first bound (for controllers), or stay (for the single-clip player).
 /// </summary>
 internal sealed class AnimationPose
 {
-    sealed class TransformSlot
+    /// <summary>One driven transform. Bones sit in one array so a frame walks contiguous memory.</summary>
+    struct Bone
     {
-        public Transform T = null!;
-        // Inline, not arrays of their own: every bone of every rig is read and written each frame.
         public Channels Default;
         public Channels Value;
         public Channels Last;
         public int Written, LastWritten;
         /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
-        public Channels Pending;
+        public Vector3 Pending;
         public int PendingBits;
         public Vector3 RotationEuler;
         public Quaternion Rotation;
@@ -133,15 +134,30 @@ internal sealed class AnimationPose
         public AnimationClip Clip = null!;
         public int[] Slot = Array.Empty<int>();
         public bool[] IsTransform = Array.Empty<bool>();
+        public bool HasScalars;
+    }
+
+    /// <summary>One clip of this frame's list: sampled at a time, written over the ones before with a weight.</summary>
+    struct Step
+    {
+        public ClipBinding Binding;
+        public float Time, Weight;
     }
 
     readonly Transform m_Root;
     readonly bool m_RestoreUnwritten;
-    readonly List<TransformSlot> m_Transforms = new();
+    Transform[] m_BoneTransforms = Array.Empty<Transform>();
+    Bone[] m_Bones = Array.Empty<Bone>();
+    LocalPose[] m_Out = Array.Empty<LocalPose>();
+    int[] m_PendingRotations = Array.Empty<int>();
+    int m_BoneCount, m_PendingCount;
     readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
     readonly List<ScalarSlot> m_Scalars = new();
     readonly Dictionary<(object, string), int> m_ScalarIndex = new();
-    readonly List<int> m_PendingRotations = new();
+    Step[] m_Steps = new Step[4];
+    int m_StepCount;
+    /// <summary>What went wrong sampling off the main thread, to be told on it.</summary>
+    Exception? m_Fault;
 
     public AnimationPose(Transform root, bool restoreUnwritten)
     {
@@ -154,15 +170,26 @@ internal sealed class AnimationPose
     int TransformSlotOf(Transform t)
     {
         if (m_TransformIndex.TryGetValue(t, out int i)) return i;
-        var s = new TransformSlot { T = t };
+        if (m_BoneCount == m_Bones.Length)
+        {
+            int size = Math.Max(8, m_BoneCount * 2);
+            Array.Resize(ref m_Bones, size);
+            Array.Resize(ref m_BoneTransforms, size);
+            Array.Resize(ref m_Out, size);
+            Array.Resize(ref m_PendingRotations, size);
+        }
+        i = m_BoneCount++;
+        ref var s = ref m_Bones[i];
+        s = default;
         var p = t.localPosition; var e = t.localEulerAngles; var sc = t.localScale;
         s.Default[0] = p.X; s.Default[1] = p.Y; s.Default[2] = p.Z;
         s.Default[3] = Signed(e.X); s.Default[4] = Signed(e.Y); s.Default[5] = Signed(e.Z);
         s.Default[6] = sc.X; s.Default[7] = sc.Y; s.Default[8] = sc.Z;
         s.Last = s.Default;
-        m_Transforms.Add(s);
-        m_TransformIndex[t] = m_Transforms.Count - 1;
-        return m_Transforms.Count - 1;
+        m_BoneTransforms[i] = t;
+        m_Out[i] = default;
+        m_TransformIndex[t] = i;
+        return i;
     }
 
     /// <summary>Resolves a clip on this tree. <paramref name="mask"/> limits transform curves to those subtrees (null: all).</summary>
@@ -187,6 +214,7 @@ internal sealed class AnimationPose
                         m_ScalarIndex[key] = si;
                     }
                     b.Slot[i] = si;
+                    b.HasScalars = true;
                     break;
                 }
                 case ClipChannel.Member:
@@ -211,6 +239,7 @@ internal sealed class AnimationPose
                         m_ScalarIndex[key] = si;
                     }
                     b.Slot[i] = si;
+                    b.HasScalars = true;
                     break;
                 }
                 default:
@@ -243,104 +272,169 @@ internal sealed class AnimationPose
         return null;
     }
 
-    /// <summary>Starts a frame's writes; without <paramref name="bones"/> only the non-transform channels start anew.</summary>
-    public void BeginFrame(bool bones = true)
+    /// <summary>Whether some clip drives a channel other than a transform's (those are set on the main thread, in order).</summary>
+    public bool hasScalars => m_Scalars.Count > 0;
+
+    /// <summary>Starts a frame: an empty list of clips, and the non-transform channels not yet written.</summary>
+    public void BeginFrame()
     {
-        if (bones) for (int i = 0; i < m_Transforms.Count; i++) { var s = m_Transforms[i]; s.LastWritten = s.Written; s.Written = 0; }
+        m_StepCount = 0;
         for (int i = 0; i < m_Scalars.Count; i++) { var s = m_Scalars[i]; s.LastWritten = s.Written; s.Written = false; }
     }
 
-    /// <summary>Writes the clip sampled at <paramref name="time"/> over what lower layers wrote, with a weight.</summary>
-    /// <remarks>Without <paramref name="bones"/> the transform curves are neither sampled nor written.</remarks>
-    public void Write(ClipBinding b, float time, float weight, bool bones = true)
+    /// <summary>Adds a clip sampled at <paramref name="time"/> to this frame's list, over what comes before, with a weight.</summary>
+    public void Add(ClipBinding b, float time, float weight)
+    {
+        if (m_StepCount == m_Steps.Length) Array.Resize(ref m_Steps, m_StepCount * 2);
+        m_Steps[m_StepCount++] = new Step { Binding = b, Time = time, Weight = weight };
+    }
+
+    /// <summary>
+    /// Samples this frame's clips into the bones' buffer and works out the local pose each bone is to be set to.
+    /// Reads only the pose and the (shared, unchanging) clips, so poses may be sampled side by side on other threads.
+    /// </summary>
+    public void SampleBones()
+    {
+        try
+        {
+            for (int i = 0; i < m_StepCount; i++)
+            {
+                ref readonly var step = ref m_Steps[i];
+                SampleTransforms(step.Binding, step.Time, step.Weight);
+            }
+            Resolve();
+        }
+        catch (Exception e)
+        {
+            m_Fault = e;
+            for (int i = 0; i < m_BoneCount; i++) { m_Bones[i].Written = 0; m_Bones[i].PendingBits = 0; m_Out[i].Parts = 0; }
+            m_PendingCount = 0;
+        }
+    }
+
+    void SampleTransforms(ClipBinding b, float time, float weight)
     {
         var curves = b.Clip.curves;
-        int n = Math.Min(curves.Count, b.Slot.Length);
+        var slots = b.Slot;
+        var isTransform = b.IsTransform;
+        int n = Math.Min(curves.Count, slots.Length);
+        var bones = m_Bones;
         for (int i = 0; i < n; i++)
         {
-            int si = b.Slot[i];
-            if (si < 0 || (!bones && b.IsTransform[i])) continue;
+            int si = slots[i];
+            if (si < 0 || !isTransform[i]) continue;
             var c = curves[i];
             float v = c.curve.Evaluate(time);
-            if (b.IsTransform[i])
+            ref var s = ref bones[si];
+            int ch = (int)c.Channel, bit = 1 << ch;
+            if (weight < 1f)
             {
-                var s = m_Transforms[si];
-                int ch = (int)c.Channel, bit = 1 << ch;
-                if (weight < 1f && (bit & RotationBits) != 0)
+                if ((bit & RotationBits) != 0)
                 {
                     // Angles mix as rotations, not as numbers: 170° and −170° half-way is 180°, not 0°.
-                    if (s.PendingBits == 0) m_PendingRotations.Add(si);
+                    if (s.PendingBits == 0) m_PendingRotations[m_PendingCount++] = si;
                     s.Pending[ch - 3] = v;
                     s.PendingBits |= bit;
                     continue;
                 }
-                if (weight < 1f)
-                {
-                    float baseV = (s.Written & bit) != 0 ? s.Value[ch] : s.Default[ch];
-                    v = baseV + (v - baseV) * weight;
-                }
-                s.Value[ch] = v;
-                s.Written |= bit;
+                float baseV = (s.Written & bit) != 0 ? s.Value[ch] : s.Default[ch];
+                v = baseV + (v - baseV) * weight;
             }
-            else
-            {
-                var s = m_Scalars[si];
-                if (weight < 1f)
-                {
-                    float baseV = s.Written ? s.Value : s.Default;
-                    v = baseV + (v - baseV) * weight;
-                }
-                s.Value = v;
-                s.Written = true;
-            }
+            s.Value[ch] = v;
+            s.Written |= bit;
         }
-        for (int i = 0; i < m_PendingRotations.Count; i++) BlendRotation(m_Transforms[m_PendingRotations[i]], weight);
-        m_PendingRotations.Clear();
+        for (int i = 0; i < m_PendingCount; i++) BlendRotation(ref bones[m_PendingRotations[i]], weight);
+        m_PendingCount = 0;
     }
 
     const int RotationBits = 0x38;
 
-    /// <summary>Turns a slot's rotation toward the pending Euler channels by <paramref name="weight"/> along the shorter arc.</summary>
-    static void BlendRotation(TransformSlot s, float weight)
+    /// <summary>Turns a bone's rotation toward the pending Euler channels by <paramref name="weight"/> along the shorter arc.</summary>
+    static void BlendRotation(ref Bone s, float weight)
     {
-        var from = new Vector3(Base(s, 3), Base(s, 4), Base(s, 5));
+        var from = new Vector3(Base(ref s, 3), Base(ref s, 4), Base(ref s, 5));
         var to = from;
-        if ((s.PendingBits & (1 << 3)) != 0) to.X = s.Pending[0];
-        if ((s.PendingBits & (1 << 4)) != 0) to.Y = s.Pending[1];
-        if ((s.PendingBits & (1 << 5)) != 0) to.Z = s.Pending[2];
+        if ((s.PendingBits & (1 << 3)) != 0) to.X = s.Pending.X;
+        if ((s.PendingBits & (1 << 4)) != 0) to.Y = s.Pending.Y;
+        if ((s.PendingBits & (1 << 5)) != 0) to.Z = s.Pending.Z;
         var e = Rotation.ToEuler(Quaternion.Slerp(Rotation.Euler(from), Rotation.Euler(to), weight));
         s.Value[3] = Signed(e.X); s.Value[4] = Signed(e.Y); s.Value[5] = Signed(e.Z);
         s.Written |= RotationBits;
         s.PendingBits = 0;
     }
 
-    static float Base(TransformSlot s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
+    static float Base(ref Bone s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
-    /// <summary>Sets every property written this frame, and puts back those written before but not now.</summary>
-    public void Apply(bool bones = true)
+    /// <summary>Each bone's pose to set: what was written now, and what was written before but not now put back.</summary>
+    void Resolve()
     {
-        if (bones) for (int i = 0; i < m_Transforms.Count; i++)
+        bool restore = m_RestoreUnwritten;
+        var bones = m_Bones;
+        var outs = m_Out;
+        for (int i = 0; i < m_BoneCount; i++)
         {
-            var s = m_Transforms[i];
-            int touched = s.Written | (m_RestoreUnwritten ? s.LastWritten : 0);
-            if (touched == 0) continue;
-            var t = s.T;
-            if (t.IsDestroyed) continue;
+            ref var s = ref bones[i];
+            ref var o = ref outs[i];
+            int touched = s.Written | (restore ? s.LastWritten : 0);
             int parts = 0;
-            Vector3 p = default, sc = default;
-            Quaternion r = default;
-            if ((touched & 0x7) != 0) { p = new Vector3(Pick(s, 0), Pick(s, 1), Pick(s, 2)); parts |= 1; }
-            if ((touched & 0x38) != 0)
+            if (touched != 0)
             {
-                // A held angle turns into the same rotation again: its sines are worked out once.
-                var e = new Vector3(Pick(s, 3), Pick(s, 4), Pick(s, 5));
-                if (!s.HasRotation || e != s.RotationEuler) { s.RotationEuler = e; s.Rotation = Rotation.Euler(e); s.HasRotation = true; }
-                r = s.Rotation;
-                parts |= 2;
+                if ((touched & 0x7) != 0) { o.Position = new Vector3(Pick(ref s, 0), Pick(ref s, 1), Pick(ref s, 2)); parts |= 1; }
+                if ((touched & 0x38) != 0)
+                {
+                    // A held angle turns into the same rotation again: its sines are worked out once.
+                    var e = new Vector3(Pick(ref s, 3), Pick(ref s, 4), Pick(ref s, 5));
+                    if (!s.HasRotation || e != s.RotationEuler)
+                    {
+                        s.RotationEuler = e;
+                        s.Rotation = Transform.NormalizedRotation(Rotation.Euler(e));
+                        s.HasRotation = true;
+                    }
+                    o.Rotation = s.Rotation;
+                    parts |= 2;
+                }
+                if ((touched & 0x1C0) != 0) { o.Scale = new Vector3(Pick(ref s, 6), Pick(ref s, 7), Pick(ref s, 8)); parts |= 4; }
             }
-            if ((touched & 0x1C0) != 0) { sc = new Vector3(Pick(s, 6), Pick(s, 7), Pick(s, 8)); parts |= 4; }
-            // Every part in one write, and none at all for a bone the clips hold where it is.
-            t.SetLocalParts(parts, p, r, sc);
+            o.Parts = parts;
+            // The frame is done with the marks: the next one starts from none written.
+            s.LastWritten = s.Written;
+            s.Written = 0;
+        }
+    }
+
+    /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
+    float Pick(ref Bone s, int ch)
+    {
+        if ((s.Written & (1 << ch)) != 0)
+        {
+            float v = s.Value[ch];
+            if (!m_RestoreUnwritten) s.Last[ch] = v;
+            return v;
+        }
+        return m_RestoreUnwritten ? s.Default[ch] : s.Last[ch];
+    }
+
+    /// <summary>Sets the bones sampled last, every part in one write, none at all for a bone the clips hold where it is.</summary>
+    public void WriteBones()
+    {
+        if (m_Fault != null)
+        {
+            var e = m_Fault;
+            m_Fault = null;
+            Log.Error("Pose of '{0}' failed: {1}", m_Root.IsDestroyed ? "(destroyed)" : m_Root.name, e);
+            return;
+        }
+        Transform.SetLocalPoses(m_BoneTransforms.AsSpan(0, m_BoneCount), m_Out.AsSpan(0, m_BoneCount));
+    }
+
+    /// <summary>Samples and sets this frame's non-transform channels, and puts back those written before but not now.</summary>
+    public void ApplyScalars()
+    {
+        if (m_Scalars.Count == 0) return;
+        for (int k = 0; k < m_StepCount; k++)
+        {
+            ref readonly var step = ref m_Steps[k];
+            if (step.Binding.HasScalars) SampleScalars(step.Binding, step.Time, step.Weight);
         }
         for (int i = 0; i < m_Scalars.Count; i++)
         {
@@ -356,14 +450,26 @@ internal sealed class AnimationPose
         }
     }
 
-    /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
-    float Pick(TransformSlot s, int ch)
+    void SampleScalars(ClipBinding b, float time, float weight)
     {
-        float v = (s.Written & (1 << ch)) != 0 ? s.Value[ch] : m_RestoreUnwritten ? s.Default[ch] : s.Last[ch];
-        s.Last[ch] = v;
-        return v;
+        var curves = b.Clip.curves;
+        int n = Math.Min(curves.Count, b.Slot.Length);
+        for (int i = 0; i < n; i++)
+        {
+            int si = b.Slot[i];
+            if (si < 0 || b.IsTransform[i]) continue;
+            float v = curves[i].curve.Evaluate(time);
+            var s = m_Scalars[si];
+            if (weight < 1f)
+            {
+                float baseV = s.Written ? s.Value : s.Default;
+                v = baseV + (v - baseV) * weight;
+            }
+            s.Value = v;
+            s.Written = true;
+        }
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>
-    public int slotCount => m_Transforms.Count + m_Scalars.Count;
+    public int slotCount => m_BoneCount + m_Scalars.Count;
 }

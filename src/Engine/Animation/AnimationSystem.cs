@@ -57,17 +57,50 @@ internal static class AnimationSystem
         if (i < s_Animations.Count && ReferenceEquals(s_Animations[i], a)) { s_Animations[i] = null; s_AnimationHoles++; }
     }
 
+    // The rigs whose bones are left to sample and write this frame, and their animators.
+    static AnimationPose[] s_Poses = new AnimationPose[64];
+    static Animator[] s_PosedBy = new Animator[64];
+
+    /// <summary>
+    /// On: when the crowd is too small to share the sampling, each rig is sampled and written as it comes, while
+    /// its pose is still in the cache. Off: every frame lists the poses first (for side-by-side measurements).
+    /// </summary>
+    static bool s_WriteAsSampled = true;
+
     static void Run()
     {
         AnimationView.Refresh();
-        int n = s_Animators.Count;
+        int n = s_Animators.Count, posed = 0;
+        bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
         for (int i = 0; i < n; i++)
         {
             var a = s_Animators[i];
             if (a is null) continue;
-            try { a.FrameUpdate(); }
+            try
+            {
+                var pose = a.FrameUpdate(leaveBones);
+                if (pose == null) continue;
+                if (posed == s_Poses.Length)
+                {
+                    Array.Resize(ref s_Poses, posed * 2);
+                    Array.Resize(ref s_PosedBy, posed * 2);
+                }
+                s_Poses[posed] = pose;
+                s_PosedBy[posed] = a;
+                posed++;
+            }
             catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", a.name, e); }
         }
+        // Clocks and clip lists first, then every pose sampled (on more cores when there are enough), then the
+        // bones written in one pass on this thread.
+        AnimationWorkers.Sample(s_Poses, posed);
+        for (int i = 0; i < posed; i++)
+        {
+            try { s_Poses[i].WriteBones(); }
+            catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", s_PosedBy[i].name, e); }
+        }
+        Array.Clear(s_Poses, 0, posed);
+        Array.Clear(s_PosedBy, 0, posed);
         n = s_Animations.Count;
         for (int i = 0; i < n; i++)
         {

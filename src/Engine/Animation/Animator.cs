@@ -69,6 +69,19 @@ public class Animator : Behaviour
         public bool MaskResolved;
         public Transform[]? Mask; // null: the whole tree
         public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
+        // The current state's clip after overrides, and its binding: looked up again only when one of the keys moves.
+        public AnimatorState? ClipState;
+        public AnimationClip? ClipOriginal;
+        public RuntimeAnimatorController? ClipController;
+        public int ClipChanges = -1;
+        public AnimationClip? Clip;
+        public AnimationClip? BoundClip;
+        public AnimationPose.ClipBinding? Bound;
+        // The transitions that may leave the current state, in the layer's order.
+        public AnimatorTransition[] Leaving = Array.Empty<AnimatorTransition>();
+        public int LeavingLength;
+        public AnimatorState? LeavingState;
+        public int LeavingCount = -1;
     }
 
     LayerRuntime[] m_Layers = Array.Empty<LayerRuntime>();
@@ -77,6 +90,7 @@ public class Animator : Behaviour
     readonly List<string> m_Triggers = new();
     HashSet<(string, int)>? m_Warned;
     internal int m_SystemSlot = -1;
+    Transform? m_Transform;
 
     /// <summary>Multiplies every state's speed.</summary>
     public float speed { get => m_Speed; set => m_Speed = value; }
@@ -145,7 +159,7 @@ public class Animator : Behaviour
     public void Rebind()
     {
         m_Pose = null;
-        foreach (var l in m_Layers) { l.Bindings.Clear(); l.Mask = null; l.MaskResolved = false; }
+        foreach (var l in m_Layers) { l.Bindings.Clear(); l.Mask = null; l.MaskResolved = false; l.BoundClip = null; l.Bound = null; }
     }
 
     // ---- playing ----
@@ -187,11 +201,22 @@ public class Animator : Behaviour
 
     float LengthOf(AnimatorState? s) => s == null ? 0 : m_Controller?.Resolve(s.clip)?.length ?? 0;
 
-    bool IsLooping(AnimatorState s)
+    /// <summary>The clip a layer's current state plays, after overrides.</summary>
+    AnimationClip? ClipOf(LayerRuntime lr)
     {
-        if (s.loop.HasValue) return s.loop.Value;
-        var c = m_Controller?.Resolve(s.clip);
-        return c != null && c.isLooping;
+        var s = lr.State;
+        var ctl = m_Controller;
+        if (s == null || ctl == null) return null;
+        int changes = RuntimeAnimatorController.s_Changes;
+        if (!ReferenceEquals(s, lr.ClipState) || !ReferenceEquals(s.clip, lr.ClipOriginal) || !ReferenceEquals(ctl, lr.ClipController) || changes != lr.ClipChanges)
+        {
+            lr.ClipState = s;
+            lr.ClipOriginal = s.clip;
+            lr.ClipController = ctl;
+            lr.ClipChanges = changes;
+            lr.Clip = ctl.Resolve(s.clip);
+        }
+        return lr.Clip;
     }
 
     public void SetTrigger(string trigger)
@@ -217,9 +242,10 @@ public class Animator : Behaviour
         if (!Prepare() || (uint)layer >= (uint)m_Layers.Length) return default;
         var lr = m_Layers[layer];
         if (lr.State == null) return default;
-        float len = LengthOf(lr.State);
+        var clip = ClipOf(lr);
+        float len = clip?.length ?? 0;
         float nt = len > 0 ? lr.Time / len : (lr.Time > 0 ? 1f : 0f);
-        return new AnimatorStateInfo(lr.State.name, lr.Def.name, nt, len, IsLooping(lr.State), lr.State.speed);
+        return new AnimatorStateInfo(lr.State.name, lr.Def.name, nt, len, lr.State.loop ?? (clip != null && clip.isLooping), lr.State.speed);
     }
 
     public bool HasState(int layer, string stateName)
@@ -246,39 +272,54 @@ public class Animator : Behaviour
 
     // ---- frame ----
 
-    internal void FrameUpdate()
+    /// <summary>
+    /// The animation system's frame: advances and lists the clips and poses the tree; with <paramref name="leaveBones"/>
+    /// returns the pose whose bones are left for the system to sample (perhaps beside other rigs, off the main
+    /// thread) and write, null when nothing is left.
+    /// </summary>
+    internal AnimationPose? FrameUpdate(bool leaveBones)
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        Update(dt, AnimationView.Sees(transform.position));
+        return Step(dt, AnimationView.Sees((m_Transform ??= transform).position), leaveBones);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
-    public void Update(float deltaTime) => Update(deltaTime, true);
+    public void Update(float deltaTime) => Step(deltaTime, true, leaveBones: false);
 
-    void Update(float deltaTime, bool bones)
+    AnimationPose? Step(float deltaTime, bool bones, bool leaveBones)
     {
-        if (!Prepare() || IsDestroyed) return;
+        if (!Prepare() || IsDestroyed) return null;
         var pose = Pose;
         for (int i = 0; i < m_Layers.Length; i++) Advance(m_Layers[i], deltaTime * m_Speed);
-        pose.BeginFrame(bones);
+        pose.BeginFrame();
         for (int i = 0; i < m_Layers.Length; i++)
         {
             var lr = m_Layers[i];
             if (lr.State == null || lr.Weight <= 0) continue;
-            var clip = m_Controller!.Resolve(lr.State.clip);
+            var clip = ClipOf(lr);
             if (clip == null || clip.curves.Count == 0) continue;
-            if (!lr.Bindings.TryGetValue(clip, out var b))
+            if (!ReferenceEquals(clip, lr.BoundClip) || lr.Bound == null)
             {
-                if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr.Def); lr.MaskResolved = true; }
-                b = pose.Bind(clip, lr.Mask);
-                lr.Bindings[clip] = b;
+                if (!lr.Bindings.TryGetValue(clip, out var bound))
+                {
+                    if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr.Def); lr.MaskResolved = true; }
+                    bound = pose.Bind(clip, lr.Mask);
+                    lr.Bindings[clip] = bound;
+                }
+                lr.BoundClip = clip;
+                lr.Bound = bound;
             }
             float len = clip.length;
-            float t = len <= 0 ? 0 : IsLooping(lr.State) ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
-            pose.Write(b, t, lr.Weight, bones);
+            bool loops = lr.State.loop ?? clip.isLooping;
+            float t = len <= 0 ? 0 : loops ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
+            pose.Add(lr.Bound, t, lr.Weight);
         }
-        pose.Apply(bones);
+        // Clips that drive other channels than the bones' are set here at once, bones first, as they always were.
+        if (bones && leaveBones && !pose.hasScalars) return pose;
+        if (bones) { pose.SampleBones(); pose.WriteBones(); }
+        pose.ApplyScalars();
+        return null;
     }
 
     Transform[]? ResolveMask(AnimatorControllerLayer def)
@@ -303,16 +344,35 @@ public class Animator : Behaviour
         FollowTransitions(lr);
     }
 
-    void FollowTransitions(LayerRuntime lr)
+    /// <summary>The layer's transitions that start from its current state or from any, kept until the state or the list changes.</summary>
+    static ReadOnlySpan<AnimatorTransition> Leaving(LayerRuntime lr)
     {
         var list = lr.Def.transitions;
-        for (int i = 0; i < list.Count; i++)
+        if (lr.LeavingCount != list.Count || !ReferenceEquals(lr.LeavingState, lr.State))
+        {
+            if (lr.Leaving.Length < list.Count) lr.Leaving = new AnimatorTransition[list.Count];
+            int n = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var tr = list[i];
+                if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Leaving[n++] = tr;
+            }
+            lr.LeavingLength = n;
+            lr.LeavingState = lr.State;
+            lr.LeavingCount = list.Count;
+        }
+        return lr.Leaving.AsSpan(0, lr.LeavingLength);
+    }
+
+    void FollowTransitions(LayerRuntime lr)
+    {
+        var list = Leaving(lr);
+        for (int i = 0; i < list.Length; i++)
         {
             var tr = list[i];
-            if (lr.State == null ? !tr.fromAny : !(tr.fromAny || tr.from == lr.State.name)) continue;
-            if (tr.fromAny && lr.State != null && lr.State.name == tr.to && tr.trigger == null) continue;
+            if (tr.trigger == null && lr.State != null && lr.State.name == tr.to && tr.fromAny) continue;
             if (tr.trigger != null && !IsTriggerSet(tr.trigger)) continue;
-            float len = LengthOf(lr.State);
+            float len = ClipOf(lr)?.length ?? 0;
             if (tr.hasExitTime)
             {
                 if (lr.State == null) continue;

@@ -11,6 +11,9 @@ public abstract class RuntimeAnimatorController
     /// <summary>The clip actually played for a state's own clip.</summary>
     internal abstract AnimationClip? Resolve(AnimationClip? original);
 
+    /// <summary>Counts edits of any override set, so animators know when a clip they resolved may have changed.</summary>
+    internal static int s_Changes;
+
     /// <summary>The clips in use (after overrides), one entry per distinct clip.</summary>
     public AnimationClip[] animationClips
     {
@@ -172,7 +175,11 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         this.name = name ?? string.Empty;
     }
 
-    public RuntimeAnimatorController? runtimeAnimatorController { get => m_Base; set => m_Base = value == this ? null : value; }
+    public RuntimeAnimatorController? runtimeAnimatorController
+    {
+        get => m_Base;
+        set { m_Base = value == this ? null : value; s_Changes++; }
+    }
 
     internal override AnimatorController? Structure => m_Base?.Structure;
 
@@ -192,6 +199,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
             if (string.IsNullOrEmpty(originalClipName)) return;
             if (value == null) m_Overrides.Remove(originalClipName);
             else m_Overrides[originalClipName] = value;
+            s_Changes++;
         }
     }
 

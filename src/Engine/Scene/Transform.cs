@@ -96,21 +96,30 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
 
+    /// <summary>A rotation as a local rotation is stored: unit length, identity for a degenerate one.</summary>
+    internal static Quaternion NormalizedRotation(Quaternion q) => SafeNormalize(q);
+
     /// <summary>
-    /// Sets the local parts flagged (1 position, 2 rotation, 4 scale), invalidating once and only if one of them
-    /// differs from what is there: a pose that holds still costs nothing.
+    /// Sets many transforms' local poses in one pass (an animator's bones): the parts flagged, invalidating each
+    /// transform once and only if a part differs from what is there, so a pose that holds still costs nothing.
+    /// The rotations come normalised; destroyed transforms and empty entries are skipped.
     /// </summary>
-    internal void SetLocalParts(int parts, Vector3 p, Quaternion r, Vector3 s)
+    internal static void SetLocalPoses(ReadOnlySpan<Transform> transforms, ReadOnlySpan<LocalPose> poses)
     {
-        bool changed = false;
-        if ((parts & 1) != 0 && p != m_LocalPosition) { m_LocalPosition = p; changed = true; }
-        if ((parts & 2) != 0)
+        int n = Math.Min(transforms.Length, poses.Length);
+        for (int i = 0; i < n; i++)
         {
-            r = SafeNormalize(r);
-            if (r != m_LocalRotation) { m_LocalRotation = r; changed = true; }
+            ref readonly var p = ref poses[i];
+            int parts = p.Parts;
+            if (parts == 0) continue;
+            var t = transforms[i];
+            if (t.IsDestroyed) continue;
+            bool changed = false;
+            if ((parts & 1) != 0 && p.Position != t.m_LocalPosition) { t.m_LocalPosition = p.Position; changed = true; }
+            if ((parts & 2) != 0 && p.Rotation != t.m_LocalRotation) { t.m_LocalRotation = p.Rotation; changed = true; }
+            if ((parts & 4) != 0 && p.Scale != t.m_LocalScale) { t.m_LocalScale = p.Scale; changed = true; }
+            if (changed) t.MarkDirty();
         }
-        if ((parts & 4) != 0 && s != m_LocalScale) { m_LocalScale = s; changed = true; }
-        if (changed) MarkDirty();
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);
@@ -301,7 +310,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_Dirty) return;
         m_Dirty = true;
         s_Invalidations++;
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
     }
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
@@ -312,7 +321,8 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_Dirty) return;
         m_Dirty = true;
         s_Invalidations++;
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirtyFromParent();
+        // Nothing changes the children while they are marked.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
     }
 
     // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
@@ -358,4 +368,13 @@ public class Transform : Component, IEnumerable<Transform>
         m_LocalScale = s.m_LocalScale;
         MarkDirty();
     }
+}
+
+/// <summary>A local pose to set on a transform: the parts flagged (1 position, 2 rotation, 4 scale), the rotation normalised.</summary>
+internal struct LocalPose
+{
+    public int Parts;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
 }
