@@ -71,7 +71,7 @@ public static class HudForm
         HudClock.Build(time);
         CampDefenseForms.Hud(normal);
 
-        var quest = Node(normal, "Quest").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -200).Size(760, 120);
+        var quest = Node(normal, "Quest").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -200).Size(680, 120);
         for (int type = 1; type <= 3; type++)
         {
             var card = quest.Child("Type" + type).Stretch().Active(false);
