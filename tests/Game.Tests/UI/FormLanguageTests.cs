@@ -32,6 +32,20 @@ public class FormLanguageTests
         }
     }
 
+    [Theory]
+    [InlineData("BtnBackpack", "Bag")]
+    [InlineData("TeamGo", "Team")]
+    public void The_bag_and_team_squares_say_what_they_open(string button, string english)
+    {
+        using var fx = new FormFixture();
+        GameEntry.GetComponent<LocalizationComponent>()!.Language = Language.English;
+        var root = ResourceLoader.Load<Template>(AssetUtility.FormPath("MainFightForm"))!.Root;
+        var square = root.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == button);
+        var caption = square.transform.Find("Caption")?.GetComponent<CustomText>();
+        Assert.NotNull(caption);
+        Assert.Equal(english, Game.Localization!.GetInfoById(caption!.LanguageId));
+    }
+
     static bool UnderDebug(Transform? t)
     {
         for (; t != null; t = t.parent)
