@@ -29,15 +29,15 @@ public static class BagForms
         ("BulletLoadForm", BulletLoadForm),
     };
 
-    internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
-        => Forms.Label(n, text, size, align, color);
+    internal static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, int languageId = 0)
+        => Forms.Label(n, text, size, align, color, languageId);
 
     /// <summary>A button bound by name to a method of its form, with a caption child "Text".</summary>
-    internal static UINode Button(UINode parent, string name, string caption, string method, Color face, int size = 44)
+    internal static UINode Button(UINode parent, string name, string caption, string method, Color face, int size = 44, int languageId = 0)
     {
         var b = parent.Child(name).Image(face).Button();
         b.Add<ButtonCall>().m_Method = method;
-        Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, size);
+        Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, size, languageId: languageId);
         return b;
     }
 
@@ -85,7 +85,7 @@ public static class BagForms
     {
         panel = parent.Child("Bag").Anchor(0.5f, 0.5f).Pos(0, y).Size(1000, 1290).Image(Panel);
         var bag = panel.Add<Ashveil.BagController>();
-        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -20).Size(0, 90), "背包", 56);
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -20).Size(0, 90), "背包", 56, languageId: 9300000);
         var grid = panel.Child("Grid").Stretch(30, 30, 30, 130);
         var container = grid.Child("SlotContainer").Stretch().Grid(200, 200, 120, 30, columns: 3);
         container.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
@@ -120,14 +120,14 @@ public static class BagForms
 
         // Dropping a stack here lays it on the ground beside the hero.
         var outArea = root.Child(Ashveil.DragItem.DropAreaName).Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -120).Size(1000, 200).Image(DropFace);
-        Label(outArea.Child("Text").Stretch(), "拖到这里丢弃", 46);
+        Label(outArea.Child("Text").Stretch(), "拖到这里丢弃", 46, languageId: 9300001);
 
-        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace).Anchor(1, 0).Pivot(1, 0).Pos(-60, 80).Size(300, 130);
-        Button(root, "DeleteBtn", "删除", "Delete", ButtonRed).Anchor(0, 0).Pivot(0, 0).Pos(60, 80).Size(300, 130);
+        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace, languageId: 9100014).Anchor(1, 0).Pivot(1, 0).Pos(-60, 80).Size(300, 130);
+        Button(root, "DeleteBtn", "删除", "Delete", ButtonRed, languageId: 9300002).Anchor(0, 0).Pivot(0, 0).Pos(60, 80).Size(300, 130);
         Button(root, "DebugBtn", "调试", "OpenDebug", ButtonFace, 36).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 95).Size(220, 100);
         // A placing drag released here is called off; it is a drop target, not a button.
         var cancel = root.Child("cancel").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -340).Size(360, 130).Image(ButtonFace).Active(false);
-        Label(cancel.Child("Text").Stretch(), "取消", 44);
+        Label(cancel.Child("Text").Stretch(), "取消", 44, languageId: 9300003);
 
         var debug = root.Child("Debug").Anchor(0.5f, 0.5f).Size(900, 1600).Image(Panel).Active(false);
         var content = debug.Child("List").Stretch(20, 20, 20, 120).ScrollList(10);
@@ -161,12 +161,12 @@ public static class BagForms
         bagGrid.cellSize = new(170, 170);
         bagGrid.spacing = new(120, 16);
         form.m_Bag1 = bag;
-        Button(bagPanel, "SaveAllBtn", "全部存入", "SaveAll", ButtonGo, 38).Anchor(1, 1).Pivot(1, 1).Pos(-24, -24).Size(260, 90);
+        Button(bagPanel, "SaveAllBtn", "全部存入", "SaveAll", ButtonGo, 38, 9300004).Anchor(1, 1).Pivot(1, 1).Pos(-24, -24).Size(260, 90);
 
         var dep = root.Child("Depository").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 250).Size(1000, 980).Image(Panel);
         var depository = dep.Add<Ashveil.DepositoryController>();
-        Label(dep.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -16).Size(0, 90), "仓库", 56);
-        Button(dep, "TakeAllBtn", "全部取出", "TakeAll", ButtonGo, 38).Anchor(1, 1).Pivot(1, 1).Pos(-24, -20).Size(260, 90);
+        Label(dep.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -16).Size(0, 90), "仓库", 56, languageId: 9300005);
+        Button(dep, "TakeAllBtn", "全部取出", "TakeAll", ButtonGo, 38, 9300006).Anchor(1, 1).Pivot(1, 1).Pos(-24, -20).Size(260, 90);
         var scroll = dep.Child("Grid").Stretch(20, 20, 20, 120);
         var content = scroll.ScrollList();
         // Five stacks a row; the content grows to the 30 rows of the depository.
@@ -178,7 +178,7 @@ public static class BagForms
         bag.depository = depository;
         form.m_Depository = depository;
 
-        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 80).Size(360, 130);
+        Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace, languageId: 9100014).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 80).Size(360, 130);
         var dragging = root.Child("DraggingItem").Stretch();
         dragging.gameObject.tag = Ashveil.DragItem.DraggingTag;
         dragging.Child("Show").Size(160, 160).Active(false);
@@ -192,17 +192,17 @@ public static class BagForms
     // ---- pause ----
 
     /// <summary>A row of two toggles under a caption; the toggles are the group's only children, in index order.</summary>
-    static Transform ToggleRow(UINode parent, string name, string caption, float y, string first, string second)
+    static Transform ToggleRow(UINode parent, string name, string caption, float y, string first, string second, (int Caption, int First, int Second) ids)
     {
         var row = parent.Child(name + "Row").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, y).Size(-80, 150);
-        Label(row.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(0, 0).Size(300, 120), caption, 44, TextAnchor.MiddleLeft);
+        Label(row.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(0, 0).Size(300, 120), caption, 44, TextAnchor.MiddleLeft, languageId: ids.Caption);
         var group = row.Child(name).Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(560, 120);
         var g = group.Add<ToggleGroup>();
-        foreach (var (label, i) in new[] { (first, 0), (second, 1) })
+        foreach (var (label, i, id) in new[] { (first, 0, ids.First), (second, 1, ids.Second) })
         {
             var t = group.Child(i == 0 ? "A" : "B").Stretch(i * 10, 0, (1 - i) * 10, 0).Anchors(i * 0.5f, 0, i * 0.5f + 0.5f, 1)
                 .Image(ButtonFace).Toggle(g, i == 0, new Color(0.20f, 0.42f, 0.30f, 1f));
-            Label(t.Child("Text").Stretch(6, 6, 6, 6), label, 40);
+            Label(t.Child("Text").Stretch(6, 6, 6, 6), label, 40, languageId: id);
         }
         return group.rect;
     }
@@ -213,24 +213,24 @@ public static class BagForms
         var form = root.Add<Ashveil.FightPauseFrom>();
         root.Child("Mask").Stretch().Image(Shade);
         var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1000, 1500).Image(Panel);
-        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -40).Size(0, 110), "暂停", 72);
+        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -40).Size(0, 110), "暂停", 72, languageId: 9300007);
 
-        form.m_CtrlToggleGroup = ToggleRow(card, "CtrlGroup", "技能释放", -200, "方案一", "方案二");
-        form.m_JoyStickGroup = ToggleRow(card, "JoyGroup", "摇杆", -380, "移动", "固定");
+        form.m_CtrlToggleGroup = ToggleRow(card, "CtrlGroup", "技能释放", -200, "方案一", "方案二", (9300008, 9300009, 9300010));
+        form.m_JoyStickGroup = ToggleRow(card, "JoyGroup", "摇杆", -380, "移动", "固定", (9300011, 9300012, 9300013));
 
         var coef = card.Child("CoefficientRow").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -560).Size(-80, 130);
-        Label(coef.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Size(300, 120), "灵敏度", 44, TextAnchor.MiddleLeft);
+        Label(coef.Child("Caption").Anchor(0, 0.5f).Pivot(0, 0.5f).Size(300, 120), "灵敏度", 44, TextAnchor.MiddleLeft, languageId: 9300014);
         var field = coef.Child("Coefficient").Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-230, 0).Size(330, 110).Image(new Color(0.12f, 0.13f, 0.15f, 1f));
         var input = field.Add<InputField>();
         input.contentType = InputField.ContentType.DecimalNumber;
         input.textComponent = Label(field.Child("Text").Stretch(16, 4, 16, 4), "1", 44);
         input.characterLimit = 12;
         form.m_Input = input;
-        Button(coef, "SetBtn", "确定", "OnSetCoefficient", ButtonGo, 40).Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(200, 110);
+        Button(coef, "SetBtn", "确定", "OnSetCoefficient", ButtonGo, 40, 9100013).Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(0, 0).Size(200, 110);
 
-        Button(card, "EditorBtn", "编辑摇杆", "OnEditorJoystick", ButtonFace, 40).Anchors(0, 1, 0, 1).Pivot(0, 1).Pos(40, -730).Size(320, 110);
+        Button(card, "EditorBtn", "编辑摇杆", "OnEditorJoystick", ButtonFace, 40, 9300015).Anchors(0, 1, 0, 1).Pivot(0, 1).Pos(40, -730).Size(320, 110);
         var editor = card.Child("EditorJoystick").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -860).Size(-80, 120).Image(new Color(0.12f, 0.13f, 0.15f, 1f)).Active(false);
-        Label(editor.Child("Text").Stretch(), "拖动摇杆到想要的位置", 38, TextAnchor.MiddleCenter, Muted);
+        Label(editor.Child("Text").Stretch(), "拖动摇杆到想要的位置", 38, TextAnchor.MiddleCenter, Muted, 9300016);
         form.m_EditorJoystick = editor.gameObject;
 
         // Debug: hand control to a hero, or bring one in as an AI teammate.
@@ -257,7 +257,7 @@ public static class BagForms
         }
         (form.b, form.i, form.o, form.t, form.d) = (fields[0], fields[1], fields[2], fields[3], fields[4]);
 
-        Button(card, "ContinueBtn", "继续", "OnContinue", ButtonGo, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 70).Size(420, 130);
+        Button(card, "ContinueBtn", "继续", "OnContinue", ButtonGo, 52, 9100001).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 70).Size(420, 130);
 
         var templates = root.Child("Templates").Active(false);
         var role = templates.Child("Role").Size(150, 100).Image(ButtonFace).Button();
@@ -274,7 +274,7 @@ public static class BagForms
         root.Add<Ashveil.TalentChooseForm>();
         root.Child("Mask").Stretch().Image(Shade);
         var panel = root.Child("Panel").Anchor(0.5f, 0.5f).Size(1040, 1500);
-        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 120), "选择天赋", 68);
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 120), "选择天赋", 68, languageId: 9300020);
         for (int i = 0; i < Ashveil.TalentChooseForm.Const_Choose_Cnt; i++)
         {
             var card = panel.Child("Talent" + (i + 1)).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -160 - i * 440).Size(0, 400);
@@ -296,7 +296,7 @@ public static class BagForms
         var form = root.Add<Ashveil.BulletLoadForm>();
         root.Child("Mask").Stretch().Image(Shade);
         var card = root.Child("Card").Anchor(0.5f, 0.5f).Size(1000, 1700).Image(Panel);
-        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -30).Size(0, 110), "补充弹药", 66);
+        Label(card.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -30).Size(0, 110), "补充弹药", 66, languageId: 9300021);
 
         var templates = root.Child("Templates").Active(false);
         var raw = templates.Child("RawItem").Size(280, 300).Image(SlotFace);
@@ -335,9 +335,9 @@ public static class BagForms
         var raws = card.Child("Raws").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 240).Size(-60, 320).Horizontal(20, controlWidth: false, controlHeight: false);
         raws.Get<HorizontalLayoutGroup>()!.childAlignment = TextAnchor.MiddleCenter;
         form.m_RawNode = raws.rect;
-        var make = Button(card, "MakeBtn", "补充", "Make", ButtonGo, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130);
+        var make = Button(card, "MakeBtn", "补充", "Make", ButtonGo, 52, 9300022).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130);
         form.MakeButton = make.Get<Button>();
-        Button(card, "CloseBtn", "关闭", "OnClose", ButtonFace, 52).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);
+        Button(card, "CloseBtn", "关闭", "OnClose", ButtonFace, 52, 9100014).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);
         return root;
     }
 

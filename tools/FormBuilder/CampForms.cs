@@ -31,14 +31,14 @@ public static class CampForms
         var form = root.Add<Ashveil.MainCampForm>();
         root.Child("MoveStick").Anchor(0, 0).Pivot(0, 0).Pos(0, 0).Size(620, 900).Joystick(150);
         var def = root.Child("CampDefense").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -160).Size(620, 90).Image(Panel, raycast: false);
-        form.m_DefText = Label(def.Child("Text").Stretch(), "营地防守", 42);
-        var buttons = new[] { ("BagBtn", "背包", "OpenInv"), ("HeroBtn", "英雄", "OpenChangeRole"), ("DefenseBtn", "防守", "OpenCampDefense") };
+        form.m_DefText = Label(def.Child("Text").Stretch(), "营地防守", 42, languageId: 9300018);
+        var buttons = new[] { ("BagBtn", "背包", "OpenInv", 9300000), ("HeroBtn", "英雄", "OpenChangeRole", 9100016), ("DefenseBtn", "防守", "OpenCampDefense", 9300019) };
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, method) = buttons[i];
+            var (name, caption, method, languageId) = buttons[i];
             var b = root.Child(name).Anchor(1, 0).Pivot(1, 0).Pos(-60, 120 + i * 190).Size(260, 160).Image(new Color(0.24f, 0.27f, 0.31f, 0.95f)).Button();
             b.Add<ButtonCall>().m_Method = method;
-            Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, 44);
+            Label(b.Child("Text").Stretch(8, 6, 8, 6), caption, 44, languageId: languageId);
         }
         var debugBtn = root.Child("DebugBtn").Anchor(1, 1).Pivot(1, 1).Pos(-40, -300).Size(200, 100).Image(new Color(0.24f, 0.27f, 0.31f, 0.95f)).Button();
         debugBtn.Add<ButtonCall>().m_Method = "OpenDebug";

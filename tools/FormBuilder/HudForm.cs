@@ -71,7 +71,7 @@ public static class HudForm
         HudClock.Build(time);
         CampDefenseForms.Hud(normal);
 
-        var quest = Node(normal, "Quest").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -200).Size(760, 120);
+        var quest = Node(normal, "Quest").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -200).Size(680, 120);
         for (int type = 1; type <= 3; type++)
         {
             var card = quest.Child("Type" + type).Stretch().Active(false);
@@ -181,10 +181,13 @@ public static class HudForm
         lockTarget.Child("FireOff").Stretch(20, 20, 20, 20).Image(Cooling, raycast: false).Active(false);
 
         var bag = CallButton(drag, "BtnBackpack", "OpenInv", ButtonFace).Anchor(0, 0).Pivot(0, 0).Pos(40, 1140).Size(130, 130);
+        // The square says what it opens; the count sits under the caption.
+        Label(bag.Child("Caption").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -8).Size(-8, 56), "Bag", 32, languageId: 9300000);
         form.m_BagNum = Label(bag.Child("Num").Anchor(1, 0).Pivot(1, 0).Pos(-6, 4).Size(80, 50), "0", 34, TextAnchor.LowerRight);
         UnlockGlow(bag);
         form.BtnBackpack = bag.Active(false).gameObject;
         var team = CallButton(drag, "TeamGo", "OpenTeamForm", ButtonFace).Anchor(0, 0).Pivot(0, 0).Pos(40, 1290).Size(130, 130);
+        Label(team.Child("Caption").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -8).Size(-8, 56), "Team", 32, languageId: 9300023);
         form.m_TeamMateNum = Label(team.Child("Num").Anchor(1, 0).Pivot(1, 0).Pos(-6, 4).Size(80, 50), "0", 34, TextAnchor.LowerRight);
         UnlockGlow(team);
         form.TeamGo = team.Active(false).gameObject;

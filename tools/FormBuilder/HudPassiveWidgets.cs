@@ -13,14 +13,14 @@ public static class HudPassiveWidgets
     static readonly Color Row = new(0.16f, 0.18f, 0.21f, 1f);
     static readonly Color TextColor = new(0.96f, 0.93f, 0.86f, 1f);
 
-    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter)
-        => Forms.Label(n, text, size, align, TextColor, 0);
+    static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, int languageId = 0)
+        => Forms.Label(n, text, size, align, TextColor, languageId);
 
-    static UINode Button(UINode parent, string name, string caption, string method, int size)
+    static UINode Button(UINode parent, string name, string caption, string method, int size, int languageId = 0)
     {
         var b = parent.Child(name).Image(ButtonFace).Button();
         b.Add<Ashveil.ButtonCall>().m_Method = method;
-        Label(b.Child("Text").Stretch(), caption, size);
+        Label(b.Child("Text").Stretch(), caption, size, languageId: languageId);
         return b;
     }
 
@@ -32,10 +32,10 @@ public static class HudPassiveWidgets
         var infos = root.Child("TempInfos").Stretch();
         var temp = infos.Add<Ashveil.TempInfos>();
         var panel = infos.Child("Root").Anchor(0.5f, 0.5f).Size(820, 1000).Image(Panel);
-        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -20).Size(0, 90), "被动技能", 52);
+        Label(panel.Child("Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -20).Size(0, 90), "被动技能", 52, languageId: 9300017);
         var list = panel.Child("Node").Stretch(30, 150, 30, 130).ScrollList(12);
         list.Get<VerticalLayoutGroup>()!.childControlHeight = false;
-        Button(panel, "Close", "关闭", nameof(Ashveil.MainFightForm.OnPassiveClick), 40).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 30).Size(260, 100);
+        Button(panel, "Close", "关闭", nameof(Ashveil.MainFightForm.OnPassiveClick), 40, 9100014).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 30).Size(260, 100);
 
         var template = infos.Child("Templates").Active(false);
         var info = template.Child("Info").Size(760, 110).Image(Row, raycast: false);

@@ -69,4 +69,20 @@ public class ClockStripTests
         // Laid out twice, the bars keep their widths.
         Assert.Equal(137.5f, strip.m_Day!.sizeDelta.X, 3);
     }
+
+    [Fact]
+    public void A_hud_opened_again_in_a_pass_shows_no_miles_floors_or_camp_mark_of_the_last_place()
+    {
+        using var w = new HudWorld();
+        var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
+        var strip = Strip(hud);
+        hud.SetInCamp();
+        strip.MilesNode!.SetActive(true);
+        strip.FloorsNode!.SetActive(true);
+        strip.Show();
+        Assert.False(strip.CampNode!.activeSelf);
+        Assert.False(strip.MilesNode.activeSelf);
+        Assert.False(strip.FloorsNode.activeSelf);
+        Assert.False(strip.InCamp);
+    }
 }

@@ -57,9 +57,11 @@ public class GlobalTimeUI : Behaviour
         m_Night.anchoredPosition = new System.Numerics.Vector2(m_Dusk.anchoredPosition.X + d + Gap, m_Night.anchoredPosition.Y);
         m_Last = float.MaxValue;
         m_MaxWidth += 2 * Gap;
-        // A HUD kept from a road into a pass must not go on reading that road, nor keep a stale marker.
+        // A HUD kept from a road into a pass must not go on reading that road, nor keep a stale marker, nor
+        // show that road's miles or the camp's mark: the road and the camp set their own read-outs after this.
         m_FRunCtrl = null;
         m_CacheGlobalTime = -1;
+        HideReadOuts();
         RefreshTime(true);
     }
 
@@ -142,6 +144,8 @@ public class GlobalTimeUI : Behaviour
         if (!ReferenceEquals(FightGameController.Instance, m_FRunCtrl))
         {
             m_FRunCtrl = null;
+            SetActive(MilesNode, false);
+            SetActive(FloorsNode, false);
             return;
         }
         RefreshMiles(m_FRunCtrl);
@@ -152,6 +156,16 @@ public class GlobalTimeUI : Behaviour
     {
         if (m_Subscribed) AimTools.SafeUnsubscribe(GlobalTimeChanged.EventId, m_OnClock);
         m_Subscribed = false;
+    }
+
+    void HideReadOuts()
+    {
+        m_InCamp = false;
+        m_Last = float.MaxValue;
+        m_ShownFloors = string.Empty;
+        SetActive(MilesNode, false);
+        SetActive(FloorsNode, false);
+        SetActive(CampNode, false);
     }
 
     static void SetActive(GameObject? go, bool on)

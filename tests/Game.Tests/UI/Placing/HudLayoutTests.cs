@@ -51,4 +51,28 @@ public class HudLayoutTests
         }
         finally { Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight); }
     }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1100, 1000)]
+    [InlineData(900, 1300)]
+    public void The_task_card_and_the_clock_strip_leave_the_top_buttons_free(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        try
+        {
+            using var w = new BagWorld();
+            var hud = w.H.Open<MainFightForm>(UIFormId.MainFightForm);
+            w.Frames(1);
+            var buttons = new[] { "Normal/PauseButton", "Normal/PassiveButton", "MenuButton", "DebugOpener" };
+            foreach (var card in new[] { "Normal/Quest", "Normal/TimeBG2" })
+            {
+                var rect = On(hud.transform.Find(card)!);
+                foreach (var path in buttons)
+                    Assert.False(rect.Overlaps(On(hud.transform.Find(path)!)), $"{card} at {rect} runs under {path}");
+            }
+            w.H.Close(hud);
+        }
+        finally { Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight); }
+    }
 }
