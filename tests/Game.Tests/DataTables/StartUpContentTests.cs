@@ -72,6 +72,14 @@ public class StartUpContentTests
         Assert.Empty(missing);
     }
 
+    /// <summary>Teammates and survivors are set up from their row's weapon list ([0] for none); a row without one logs an error at every show.</summary>
+    [Fact]
+    public void NpcAndSurvivorRows_ListTheirWeapons()
+    {
+        var missing = Table<DataTable_Role>().Where(r => (r.Camp == 2 || r.Camp == 5) && (r.WeaponId == null || r.WeaponId.Count == 0)).Select(r => r.Id);
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void MenuFightAndCampScenes_Exist()
     {
