@@ -39,7 +39,7 @@ public class WeaponBenchmarks
 
         m_Host = new HeadlessHost(1f / 60f);
         ReferencePool.ClearAll();
-        Log.ToConsole = false;
+        Log.ToConsole = Environment.GetEnvironmentVariable("WEAPON_BENCH_LOG") == "1";
         UserData.Folder = Path.Combine(m_Root, "user");
         SettingComponent.Store = new PreferenceStore(Path.Combine(UserData.Folder, SettingComponent.FileName));
         TGAnalytics.OutputFolder = UserData.Folder;
@@ -64,11 +64,11 @@ public class WeaponBenchmarks
         // The wait is as long as the pass's last zombie is due, read from its waves, and some to walk on.
         var waves = SeededWaves()!;
         int frames = (int)MathF.Ceiling((LastDueSeconds(waves) + ShowSlackSeconds) * 60f);
-        if (!m_Host.StepUntil(() => SeededWaves() is { PendingCount: 0, AllCount: > 0 }, frames))
+        // Each zombie is held as it comes: the armed hero would otherwise fell most of them while the rest walk in.
+        if (!m_Host.StepUntil(() => ToughenNewcomers() && SeededWaves() is { PendingCount: 0, AllCount: > 0 }, frames))
             throw new InvalidOperationException($"the pass's waves did not come up: {SeededWaves()?.PendingCount} of {SeededWaves()?.AllCount} zombies still to come after {frames / 60f:0.#} s (the last due at {LastDueSeconds(waves):0.#} s)");
         if (Time.timeScale == 0) throw new InvalidOperationException("the fight stands still (a form holds the time) after set-up");
-        foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } r) Toughen(r);
+        ToughenNewcomers();
 
         var at = m_Hero.CachedTransform.position;
         var ids = new int[Zombies];
@@ -98,7 +98,10 @@ public class WeaponBenchmarks
         for (int i = 0; i < 600; i++) Frame();
         Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
         if (Zombies > 0 && rounds == 0) throw new InvalidOperationException("the hero never fired at the crowd");
-        Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames; {m_Crowd.Count - Zombies} of the pass's zombies standing, {FightGameController.Instance!.Waves!.AllCount} came");
+        var w = FightGameController.Instance!.Waves!;
+        var started = new System.Text.StringBuilder();
+        foreach (var row in w.Waves) if (w.GetWaveData(row.Id) is { } d) started.Append($" {row.Id}:{d.EnemyCurCount}/{d.EnemyTotalCount}");
+        Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames; {m_Crowd.Count - Zombies} of the pass's zombies held ({m_Crowd.Count(z => z.Visible) - Zombies} in sight), {w.AllCount} came; per wave, left of shown:{started}");
     }
 
     // The running pass's waves, their draws seeded the first time this controller is met (a pass that sets its
@@ -125,6 +128,13 @@ public class WeaponBenchmarks
             last = Math.Max(last, MathF.Truncate(Math.Max(0f, row.RefreshDelay)) + MathF.Truncate(n * Math.Max(0f, row.RefreshInt)));
         }
         return last;
+    }
+
+    bool ToughenNewcomers()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true } r && !m_Crowd.Contains(r)) Toughen(r);
+        return true;
     }
 
     // Held still, and too tough for one frame's blows (a round, a burning tick and a ring blade together) to fell.
