@@ -19,10 +19,14 @@ public class WeaponBenchmarks
     public int Zombies;
 
     const int ZombieRole = 20002;
+    const int Seed = 37;
+    // Time for the last zombies due to be loaded and shown a few a frame once their timers are up.
+    const float ShowSlackSeconds = 10f;
     readonly List<Role> m_Crowd = new();
     HeadlessHost m_Host = null!;
     Role m_Hero = null!;
     string m_Root = null!;
+    WaveController? m_SeededWaves;
 
     [GlobalSetup]
     public void Setup()
@@ -35,28 +39,36 @@ public class WeaponBenchmarks
 
         m_Host = new HeadlessHost(1f / 60f);
         ReferencePool.ClearAll();
-        Log.ToConsole = false;
+        Log.ToConsole = Environment.GetEnvironmentVariable("WEAPON_BENCH_LOG") == "1";
         UserData.Folder = Path.Combine(m_Root, "user");
         SettingComponent.Store = new PreferenceStore(Path.Combine(UserData.Folder, SettingComponent.FileName));
         TGAnalytics.OutputFolder = UserData.Folder;
         ResourceComponent.Backend = new EngineResourceBackend();
         ResourceLoader.Root = Path.Combine(m_Root, "Assets");
 
+        // The engine's draws (trees, enemy factors, parallel waves' points) and the waves' own: the same yard every run.
+        Ashveil.Engine.Core.Random.InitState(Seed);
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => throw new InvalidOperationException(error));
         Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, "the menu");
         // The opening story is not what is measured: the yard starts where it leaves off, straight into its waves.
         Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Until(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, "the fight");
+        // The waves' first draws come after their delays, seconds after their controller is made.
+        Until(() => SeededWaves() != null, "the pass's wave controller");
+        Until(() => SeededWaves() != null && Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl != null, "the fight");
         m_Hero = (Role)Chaptercontroller.Instance.HeroInCtrl!;
         m_Hero.AddWeapon(new WeaponItemData(101001, 1, 12, 1_000_000));
         Until(() => m_Hero.m_Weapon.CurWeapon?.DataTable?.Id == 101001, "the pistol");
 
         // The pass's own waves all in, and its zombies kept standing like the crowd: no deaths and respawns.
-        // The last of them, the skill zombies', starts some 20 s in.
-        Until(() => FightGameController.Instance?.Waves is { PendingCount: 0, AllCount: > 0 }, "the pass's waves", 60 * 40);
-        foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } r) Toughen(r);
+        // The wait is as long as the pass's last zombie is due, read from its waves, and some to walk on.
+        var waves = SeededWaves()!;
+        int frames = (int)MathF.Ceiling((LastDueSeconds(waves) + ShowSlackSeconds) * 60f);
+        // Each zombie is held as it comes: the armed hero would otherwise fell most of them while the rest walk in.
+        if (!m_Host.StepUntil(() => ToughenNewcomers() && SeededWaves() is { PendingCount: 0, AllCount: > 0 }, frames))
+            throw new InvalidOperationException($"the pass's waves did not come up: {SeededWaves()?.PendingCount} of {SeededWaves()?.AllCount} zombies still to come after {frames / 60f:0.#} s (the last due at {LastDueSeconds(waves):0.#} s)");
+        if (Time.timeScale == 0) throw new InvalidOperationException("the fight stands still (a form holds the time) after set-up");
+        ToughenNewcomers();
 
         var at = m_Hero.CachedTransform.position;
         var ids = new int[Zombies];
@@ -86,7 +98,43 @@ public class WeaponBenchmarks
         for (int i = 0; i < 600; i++) Frame();
         Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
         if (Zombies > 0 && rounds == 0) throw new InvalidOperationException("the hero never fired at the crowd");
-        Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames");
+        var w = FightGameController.Instance!.Waves!;
+        var started = new System.Text.StringBuilder();
+        foreach (var row in w.Waves) if (w.GetWaveData(row.Id) is { } d) started.Append($" {row.Id}:{d.EnemyCurCount}/{d.EnemyTotalCount}");
+        Console.WriteLine($"// warm-up: {rounds} rounds fired in 600 frames; {m_Crowd.Count - Zombies} of the pass's zombies held ({m_Crowd.Count(z => z.Visible) - Zombies} in sight), {w.AllCount} came; per wave, left of shown:{started}");
+    }
+
+    // The running pass's waves, their draws seeded the first time this controller is met (a pass that sets its
+    // waves up again gets a fresh, again seeded, one).
+    WaveController? SeededWaves()
+    {
+        var waves = FightGameController.Instance?.Waves;
+        if (waves != null && !ReferenceEquals(waves, m_SeededWaves))
+        {
+            waves.SetRandom(new System.Random(Seed));
+            m_SeededWaves = waves;
+        }
+        return waves;
+    }
+
+    // A wave starts after its delay and lets its zombies out one step apart, both in whole seconds.
+    static float LastDueSeconds(WaveController waves)
+    {
+        float last = 0;
+        foreach (var row in waves.Waves)
+        {
+            int n = 0;
+            if (row.EnemyCount != null) foreach (int c in row.EnemyCount) n += Math.Max(0, c);
+            last = Math.Max(last, MathF.Truncate(Math.Max(0f, row.RefreshDelay)) + MathF.Truncate(n * Math.Max(0f, row.RefreshInt)));
+        }
+        return last;
+    }
+
+    bool ToughenNewcomers()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { IsZombie: true } r && !m_Crowd.Contains(r)) Toughen(r);
+        return true;
     }
 
     // Held still, and too tough for one frame's blows (a round, a burning tick and a ring blade together) to fell.
