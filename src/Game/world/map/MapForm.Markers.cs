@@ -45,12 +45,8 @@ public partial class MapForm
         }
         if (selfIndex != campId)
         {
-            var ok = Make<MapItemNormalTarget>(ElementType.OKTarget, selfIndex, init: false);
-            if (ok != null)
-            {
-                ok.Mission = data.Mission ?? Game.DataModule?.GetDataModule<MissionDataModule>()?.CurrentMission;
-                ok.Init(this);
-            }
+            // Marks the place just played; without a mission it keeps its own icon, so it is not taken for a flag to walk to.
+            Make<MapItemNormalTarget>(ElementType.OKTarget, selfIndex);
         }
         CreateMissionTargets(selfIndex);
 
@@ -75,6 +71,8 @@ public partial class MapForm
         if (missions == null) return;
         if (missions.Missions.Datas.Count == 0) missions.GenerateMissions();
         m_OnPoint.Clear();
+        // The party's arrow holds its own point: a mission there stands beside it, in sight and in reach.
+        m_OnPoint[selfIndex] = 1;
         foreach (var mission in missions.Missions.Datas)
         {
             if (mission.Passes.Count == 0) continue;
