@@ -6,19 +6,19 @@ namespace Ashveil.MapBuilder;
 
 /// <summary>
 /// Writes the world map template Assets/Res/Maps/MapData_01.prefab and its two painted backgrounds: the
-/// country by day and by night over x 0..12, y 0..34, the nine map points and the roads that link them. The
+/// country by day and by night over x 0..12, y 0..30, the nine map points and the roads that link them. The
 /// country is tall and narrow like the window, so the places the missions send you to are in sight when the map opens.
 /// Usage: MapBuilder [checkout folder].
 /// </summary>
 public static class Program
 {
-    public const float Width = 12f, Height = 34f;
+    public const float Width = 12f, Height = 30f;
     const int PixelsPerUnit = 12;
 
     /// <summary>The map points by id.</summary>
     public static readonly (int Id, float X, float Y)[] Points =
     {
-        (1, 3, 3), (2, 8, 5), (3, 3, 8), (4, 9, 10), (5, 3, 14), (6, 7, 16), (7, 9, 20), (8, 3, 22), (9, 7, 30),
+        (1, 3, 2.5f), (2, 8, 4.5f), (3, 3, 7), (4, 9, 8.5f), (5, 3, 11.5f), (6, 7, 13), (7, 9, 16), (8, 3, 17.5f), (9, 7, 26),
     };
 
     /// <summary>The roads, each made two-way by the points' own linking.</summary>

@@ -81,12 +81,19 @@ public partial class MapForm
             if (target == null) continue;
             m_OnPoint.TryGetValue(point, out int before);
             m_OnPoint[point] = before + 1;
-            target.Offset = new Vector2(SharedPointStep * before, 0f);
+            target.Offset = new Vector2(SharedPointStep * before * TowardMiddle(point), 0f);
             target.Mission = mission;
             target.Arrivable = Reachable(selfIndex, point);
             target.MissionClick = m_OnMissionClick;
             target.Init(this);
         }
+    }
+
+    /// <summary>Flags sharing a point step aside toward the map's middle, so none is pushed past its edge.</summary>
+    float TowardMiddle(int point)
+    {
+        if (_uiMapInfo == null || !_wayPointsDic.TryGetValue(point, out var p)) return 1f;
+        return p.Position.X > (_uiMapInfo.XMin + _uiMapInfo.XMax) * 0.5f ? -1f : 1f;
     }
 
     bool Reachable(int from, int to)

@@ -107,7 +107,7 @@ public class MapFormTests : IDisposable
         Assert.Equal(before, GlobalTime.Instance.CurrentTime);
     }
 
-    const float MapWidth = 12f, MapHeight = 34f;
+    const float MapWidth = 12f, MapHeight = 30f;
 
     [Fact]
     public void Panning_stops_at_the_edges_of_the_map_and_moves_by_pixels_over_pixels_per_unit()
