@@ -168,7 +168,7 @@ public static class MapForms
 
         var ok = templates.Child("OKTarget").Size(170, 210).Image(Clear, raycast: false);
         var okTarget = ok.Add<MapItemNormalTarget>();
-        okTarget.Icon = ok.Child("Icon").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, 0).Size(130, 130).Image(Color.white, Icon("Flag"), raycast: false).Get<Image>();
+        okTarget.Icon = ok.Child("Icon").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, 0).Size(130, 130).Image(Color.white, Icon("Done"), raycast: false).Get<Image>();
         okTarget.text = Label(ok.Child("Name").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 0).Size(360, 70), "", 40);
 
         var zombie = templates.Child("LotZombie").Size(120, 120).Image(new Color(0.6f, 0.1f, 0.1f, 0.9f), raycast: false);

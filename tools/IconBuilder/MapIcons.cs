@@ -24,6 +24,7 @@ public static class MapIcons
             yield return (icon + "_x", () => Flag(Grey, true));
         }
         yield return ("Flag", () => Flag((205, 52, 44, 255), false));
+        yield return ("Done", Done);
         yield return ("Camp", () => Tent((176, 120, 64, 255)));
         yield return ("NextCamp", () => Tent(Grey));
         yield return ("Self", Arrow);
@@ -67,6 +68,18 @@ public static class MapIcons
             c.Line(58, 62, 112, 116, 12, (200, 40, 40, 255));
             c.Line(112, 62, 58, 116, 12, (200, 40, 40, 255));
         }
+        return c.ToPng();
+    }
+
+    /// <summary>A tick in a ring: the place just played, unlike a mission's flag.</summary>
+    static byte[] Done()
+    {
+        var c = new PictureCanvas(Size, Size);
+        c.Fill(Clear);
+        c.Circle(64, 64, 46, (40, 40, 40, 200));
+        c.Circle(64, 64, 40, (70, 160, 90, 255));
+        c.Line(42, 66, 58, 84, 12, (250, 250, 250, 255));
+        c.Line(58, 84, 88, 46, 12, (250, 250, 250, 255));
         return c.ToPng();
     }
 

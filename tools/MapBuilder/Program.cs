@@ -6,18 +6,19 @@ namespace Ashveil.MapBuilder;
 
 /// <summary>
 /// Writes the world map template Assets/Res/Maps/MapData_01.prefab and its two painted backgrounds: the
-/// country by day and by night over x 0..40, y 0..32, the nine map points and the roads that link them.
+/// country by day and by night over x 0..12, y 0..30, the nine map points and the roads that link them. The
+/// country is tall and narrow like the window, so the places the missions send you to are in sight when the map opens.
 /// Usage: MapBuilder [checkout folder].
 /// </summary>
 public static class Program
 {
-    public const float Width = 40f, Height = 32f;
+    public const float Width = 12f, Height = 30f;
     const int PixelsPerUnit = 12;
 
     /// <summary>The map points by id.</summary>
     public static readonly (int Id, float X, float Y)[] Points =
     {
-        (1, 6, 6), (2, 12, 10), (3, 10, 18), (4, 18, 14), (5, 16, 24), (6, 24, 20), (7, 30, 12), (8, 28, 28), (9, 36, 26),
+        (1, 3, 2.5f), (2, 8, 4.5f), (3, 3, 7), (4, 9, 8.5f), (5, 3, 11.5f), (6, 7, 13), (7, 9, 16), (8, 3, 17.5f), (9, 7, 26),
     };
 
     /// <summary>The roads, each made two-way by the points' own linking.</summary>
@@ -122,8 +123,8 @@ public static class Program
         c.Triangle(w * 0.62f, h, w, h * 0.55f, w, h, Tint(64, 108, 160));
         for (float t = 0; t <= 1f; t += 0.002f)
         {
-            float x = 2f + t * 38f;
-            float y = 30f - t * 26f + MathF.Sin(t * 9f) * 2.2f;
+            float x = Width * (0.05f + t * 0.95f);
+            float y = Height * (0.94f - t * 0.81f) + MathF.Sin(t * 9f) * 2.2f;
             var (px, py) = Pixel(x, y);
             c.Circle(px, py, 9, Tint(72, 120, 172));
         }

@@ -115,6 +115,7 @@ public static class CampScene
         Table(c);
         CampLife.Build(c);
         CampNightStations.Build(c);
+        CampArrival.Build(c);
         return campNode;
     }
 

@@ -97,6 +97,12 @@ public class JourneyScenarioTests : IDisposable
         Assert.Equal(CampGameController.FindCampPosition(CampGameController.EntrancePosition), Hero.CachedTransform.position);
         Assert.True(Hero.Visible);
         Assert.Equal(1f, Time.timeScale);
+        // Reaching the camp ends the task that sent the hero here, and the HUD's task card goes with it.
+        var tasks = Game.DataModule.GetDataModule<OpenUIData>()!;
+        Until(() => tasks.IsHaveOverTaskID(2), 60 * 2, "the road's task done");
+        Assert.NotEqual(2, tasks.GetMainTaskID());
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Assert.Equal(tasks.GetMainTaskID() != 0, hud.transform.Find("Normal/TaskRoot/Root")!.gameObject.activeInHierarchy);
     }
 
     /// <summary>What a stuck walk needs told: the way planned from the hero, what is open, what stands round it, who is left.</summary>

@@ -8,7 +8,7 @@ namespace Ashveil.Tests.Story;
 /// What the first yard teaches, headless from the launch scene: the arrow to the beeper on the radio's crate,
 /// its first talk, the enemies card through the fight, the bag's talk and guide tapped through, and the win
 /// closing the yard's task, setting the road's, switching on the map hint and pointing out the beeper for the
-/// helicopter before the map.
+/// helicopter before the map, where every mission is in sight and one is walked to.
 /// </summary>
 [Trait("Scenario", "StoryTutorial")]
 public class StoryTutorialScenarioTests : IDisposable
@@ -103,5 +103,26 @@ public class StoryTutorialScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Open(UIFormId.MapForm), 60 * 4), m_Rig.AllLogs);
         Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Error);
+
+        // The map as it opens: the yard's own mark is no mission, and a mission's flag is in sight to walk to.
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 120), m_Rig.AllLogs);
+        var map = (MapForm)Game.UI.GetUIForm(UIFormId.MapForm)!;
+        var here = map.Markers.OfType<MapItemNormalTarget>().Single(t => t.MissionClick == null);
+        Assert.Equal(map.Self!.Current, here.WayPointID);
+        Assert.Null(here.Mission);
+        var flags = map.Markers.OfType<MapItemNormalTarget>().Where(t => t.MissionClick != null).ToList();
+        Assert.NotEmpty(flags);
+        Assert.All(flags, t =>
+        {
+            var at = PointerSimulator.ScreenPointOf(t.gameObject);
+            Assert.True(t.Arrivable && at.X > 0 && at.X < Screen.width && at.Y > 0 && at.Y < Screen.height, $"mission flag at point {t.WayPointID} is out of sight at {at}");
+        });
+        var flag = flags[0];
+        m_Rig.Tap(flag.gameObject);
+        m_Rig.Host.Step(2);
+        Assert.True(map.m_QuestRoot!.activeSelf);
+        m_Rig.Tap(map.m_QuestRoot.transform.Find("Walk")!.gameObject);
+        int pass = flag.Mission!.Passes[0].PassID;
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null } f && f.CurrentGame.PassID == pass, 60 * 30), m_Rig.AllLogs);
     }
 }

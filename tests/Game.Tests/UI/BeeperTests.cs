@@ -265,6 +265,17 @@ public sealed class BeeperTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_helicopter_button_is_offered_only_while_there_is_a_helicopter(bool plane)
+    {
+        m_W.Progress.SetPlane(plane);
+        m_Big.Call();
+        Assert.Equal(plane, m_Big.m_PlaneBtn!.gameObject.activeInHierarchy);
+        Assert.Equal(plane, m_Big.m_PlaneBtn.interactable);
+    }
+
+    [Theory]
     [InlineData(false, BeeperBig.NoRoadTalk)]
     [InlineData(true, BeeperBig.NightTalk)]
     public void Asked_for_the_helicopter_in_a_pass_the_camp_answers_no_road_by_day_and_no_flights_at_night(bool night, int answer)

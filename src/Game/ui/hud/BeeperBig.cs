@@ -96,7 +96,14 @@ public class BeeperBig : BeeperBase
     {
         SetActive(m_BeeperNode, true);
         SetActive(m_Mask, true);
-        if (m_PlaneBtn != null) m_PlaneBtn.interactable = Game.DataModule?.GetDataModule<ProcedureDataModule>()?.HasPlane() ?? false;
+        if (m_PlaneBtn != null)
+        {
+            // Without a helicopter the button could not act, so it is not offered at all: a dimmed twin of the
+            // choice "Call the helicopter" reads as a button that is broken.
+            bool plane = Game.DataModule?.GetDataModule<ProcedureDataModule>()?.HasPlane() ?? false;
+            m_PlaneBtn.interactable = plane;
+            m_PlaneBtn.gameObject.SetActive(plane);
+        }
         m_ShownTalk = id;
         if (id == -1) SetTalkNode(false);
         else

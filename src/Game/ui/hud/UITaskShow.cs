@@ -111,12 +111,13 @@ public class UITaskShow : Behaviour
         var saved = Saved;
         if (saved == null || saved.IsHaveOverTaskID(id)) return;
         var row = DataRows.Get<DataTable_Mission>(id);
-        if (row?.Tasktype == 1)
+        // Finishing a task clears only its own line: a task done out of turn must not take the current one away.
+        if (row?.Tasktype == 1 && saved.GetMainTaskID() == id)
         {
             CurrentMainTaskID = 0;
             saved.SetMainTaskID(0);
         }
-        else if (row?.Tasktype == 2)
+        else if (row?.Tasktype == 2 && saved.GetBranchTaskID() == id)
         {
             CurrentBranchTaskID = 0;
             saved.SetBranchTaskID(0);

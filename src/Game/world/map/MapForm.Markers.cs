@@ -45,12 +45,8 @@ public partial class MapForm
         }
         if (selfIndex != campId)
         {
-            var ok = Make<MapItemNormalTarget>(ElementType.OKTarget, selfIndex, init: false);
-            if (ok != null)
-            {
-                ok.Mission = data.Mission ?? Game.DataModule?.GetDataModule<MissionDataModule>()?.CurrentMission;
-                ok.Init(this);
-            }
+            // Marks the place just played; without a mission it keeps its own icon, so it is not taken for a flag to walk to.
+            Make<MapItemNormalTarget>(ElementType.OKTarget, selfIndex);
         }
         CreateMissionTargets(selfIndex);
 
@@ -75,6 +71,8 @@ public partial class MapForm
         if (missions == null) return;
         if (missions.Missions.Datas.Count == 0) missions.GenerateMissions();
         m_OnPoint.Clear();
+        // The party's arrow holds its own point: a mission there stands beside it, in sight and in reach.
+        m_OnPoint[selfIndex] = 1;
         foreach (var mission in missions.Missions.Datas)
         {
             if (mission.Passes.Count == 0) continue;
@@ -83,12 +81,19 @@ public partial class MapForm
             if (target == null) continue;
             m_OnPoint.TryGetValue(point, out int before);
             m_OnPoint[point] = before + 1;
-            target.Offset = new Vector2(SharedPointStep * before, 0f);
+            target.Offset = new Vector2(SharedPointStep * before * TowardMiddle(point), 0f);
             target.Mission = mission;
             target.Arrivable = Reachable(selfIndex, point);
             target.MissionClick = m_OnMissionClick;
             target.Init(this);
         }
+    }
+
+    /// <summary>Flags sharing a point step aside toward the map's middle, so none is pushed past its edge.</summary>
+    float TowardMiddle(int point)
+    {
+        if (_uiMapInfo == null || !_wayPointsDic.TryGetValue(point, out var p)) return 1f;
+        return p.Position.X > (_uiMapInfo.XMin + _uiMapInfo.XMax) * 0.5f ? -1f : 1f;
     }
 
     bool Reachable(int from, int to)

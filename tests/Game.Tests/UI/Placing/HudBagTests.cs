@@ -109,5 +109,11 @@ public class HudBagTests
         Assert.True(Shown(hud, "Normal/TaskRoot/Root"));
         Assert.Equal(Game_.Localization.GetInfoById(9003), panel.DesTextMainTask!.text);
         Assert.Equal(1002, w.H.OpenUI.GetMainTaskID());
+
+        // A task finished out of turn (the camp reached with the road's task current) leaves the current one shown.
+        hud.TriggerOverTask(2);
+        Assert.True(w.H.OpenUI.IsHaveOverTaskID(2));
+        Assert.Equal(1002, w.H.OpenUI.GetMainTaskID());
+        Assert.True(Shown(hud, "Normal/TaskRoot/Root"));
     }
 }

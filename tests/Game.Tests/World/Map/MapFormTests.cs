@@ -107,6 +107,8 @@ public class MapFormTests : IDisposable
         Assert.Equal(before, GlobalTime.Instance.CurrentTime);
     }
 
+    const float MapWidth = 12f, MapHeight = 30f;
+
     [Fact]
     public void Panning_stops_at_the_edges_of_the_map_and_moves_by_pixels_over_pixels_per_unit()
     {
@@ -115,15 +117,15 @@ public class MapFormTests : IDisposable
         var cam = map.MapCamera!;
         var info = map.MapInfo!;
         var origin = map.m_MapWorld!.position;
-        Assert.Equal((0f, 40f, 0f, 32f), (info.XMin - origin.X, info.XMax - origin.X, info.YMin - origin.Y, info.YMax - origin.Y));
+        Assert.Equal((0f, MapWidth, 0f, MapHeight), (info.XMin - origin.X, info.XMax - origin.X, info.YMin - origin.Y, info.YMax - origin.Y));
         float s = cam.orthographicSize, k = cam.aspect;
         void InView()
         {
             var p = cam.transform.position - map.m_MapWorld!.position;
-            Assert.InRange(p.X - s * k, -0.001f, 40.001f);
-            Assert.InRange(p.X + s * k, -0.001f, 40.001f);
-            Assert.InRange(p.Y - s, -0.001f, 32.001f);
-            Assert.InRange(p.Y + s, -0.001f, 32.001f);
+            Assert.InRange(p.X - s * k, -0.001f, MapWidth + 0.001f);
+            Assert.InRange(p.X + s * k, -0.001f, MapWidth + 0.001f);
+            Assert.InRange(p.Y - s, -0.001f, MapHeight + 0.001f);
+            Assert.InRange(p.Y + s, -0.001f, MapHeight + 0.001f);
         }
         InView();
         var pointer = new PointerSimulator();
@@ -131,12 +133,12 @@ public class MapFormTests : IDisposable
         pointer.Drag(centre, centre + new Vector2(-Screen.width * 3f, -Screen.height * 3f), 30);
         m_Rig.Host.Step(2);
         InView();
-        Assert.Equal(40f - s * k, cam.transform.position.X - map.m_MapWorld!.position.X, 3);
+        Assert.Equal(MapWidth - s * k, cam.transform.position.X - map.m_MapWorld!.position.X, 3);
         // Back a known number of pixels: the camera moves that over pixels per unit.
         float ppu = cam.pixelHeight / (2f * s);
-        float x = cam.transform.position.X;
-        map.SetCameraTo(new Vector3(-120f / ppu, 0, 0));
-        Assert.Equal(x - 120f / ppu, cam.transform.position.X, 3);
+        float y = cam.transform.position.Y;
+        map.SetCameraTo(new Vector3(0, -120f / ppu, 0));
+        Assert.Equal(y - 120f / ppu, cam.transform.position.Y, 3);
         Assert.Equal(Screen.height / 24f, ppu, 3);
     }
 
@@ -195,8 +197,9 @@ public class MapFormTests : IDisposable
         Assert.Equal(6, fight.CacheID);
         Assert.DoesNotContain(single, Missions.Missions.Datas);
         Assert.False(map.m_Back!.activeSelf);
+        // The place just played is marked with the form's own tick, not the finished mission's flag.
         var ok = map.Markers.OfType<MapItemNormalTarget>().First(t => t.WayPointID == 6 && t.MissionClick == null);
-        Assert.Same(single, ok.Mission);
+        Assert.Null(ok.Mission);
 
         // Home: the pass is cleared at once and the map holds the game through it.
         map.OnCampItemClick(map.CampPointId);
