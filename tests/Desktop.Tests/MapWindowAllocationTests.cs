@@ -45,15 +45,23 @@ public class MapWindowAllocationTests
         long stillEngine = Quietest(host, () => host.AllocatedByInputAndEngine);
         long stillDrawing = Quietest(host, () => host.AllocatedByDrawing);
 
-        // The far corner: a walk long enough to outlast the measuring.
+        // The far corner: a walk long enough to outlast the measuring; engine and drawing are read in the same
+        // windows, so the walk need only last one warm-up and three windows.
         var mission = new MissionData { ID = 99, QuestID = 1 };
         mission.Passes.Add(new MissionPassData(1002, 9, "1,1,1,1,1,1"));
         map.OnMissionItemClick(9, mission);
         map.OnWalkClick();
-        Assert.True(map.Self!.Walking);
-        long walkEngine = Quietest(host, () => host.AllocatedByInputAndEngine);
-        long walkDrawing = Quietest(host, () => host.AllocatedByDrawing);
-        Assert.True(map.Self.Walking, "the walk ended before the frames were measured");
+        Assert.True(map.Self is { Walking: true }, "the walk did not start");
+        host.Run(WarmUpFrames);
+        long walkEngine = long.MaxValue, walkDrawing = long.MaxValue;
+        for (int window = 0; window < 3 && walkEngine > 0; window++)
+        {
+            long engine0 = host.AllocatedByInputAndEngine, drawing0 = host.AllocatedByDrawing;
+            host.Run(MeasuredFrames);
+            walkEngine = Math.Min(walkEngine, host.AllocatedByInputAndEngine - engine0);
+            walkDrawing = Math.Min(walkDrawing, host.AllocatedByDrawing - drawing0);
+        }
+        Assert.True(map.Self is { Walking: true }, "the walk ended before the frames were measured");
 
         m_Out.WriteLine($"over {MeasuredFrames} frames: still {stillEngine} B engine, {stillDrawing} B drawing; walking {walkEngine} B engine, {walkDrawing} B drawing");
         Assert.True(stillEngine == 0, $"the still map's input and engine allocated {stillEngine} B");
