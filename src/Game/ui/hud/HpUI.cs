@@ -76,14 +76,12 @@ public partial class HpUI : Behaviour
 
     public static float FillOf(int hp, int maxHp) => maxHp <= 0 ? 0 : Math.Clamp((float)hp / maxHp, 0f, 1f);
 
-    internal static bool s_FollowWhenShown = true;   // off: hidden bars follow too (the benches compare both)
-
     void FollowNode()
     {
         if (m_BindTsf == null) return;
         // A hidden bar is placed again as it is shown; following it unseen costs a screen point and a
         // canvas write per role per frame.
-        if (s_FollowWhenShown && !gameObject.activeInHierarchy) return;
+        if (!gameObject.activeInHierarchy) return;
         m_Camera ??= CameraController.Instance?.m_MainCamera;
         if (m_Camera == null) return;
         var p = m_Camera.WorldToScreenPoint(m_BindTsf.position);
