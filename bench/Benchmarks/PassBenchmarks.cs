@@ -133,6 +133,7 @@ public class PassBenchmarks
     internal double LastAnimationMs => m_Split.LastAnimationMs;
     internal double LastPhysicsMs => m_Split.LastPhysicsMs;
     internal double LastUpdateMs => m_Split.LastUpdateMs;
+    internal PassFrameSplit Split => m_Split;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -323,13 +324,15 @@ public class PassBenchmarks
 /// <summary>
 /// Where a frame's time and garbage go, read by marks the frame loop runs between its phases: the physics step
 /// (inside each fixed step), the behaviours' Update (roles with their trees, the fight controller, the HUD's
-/// forms and the bars' handlers), the late systems (camera rig, particles, the UI's layout), and the rest
-/// (fixed updates, update systems, routines, animation, late updates).
+/// forms and the bars' handlers), the animation phase, and the rest, itself split into the fixed steps outside
+/// physics (FixedUpdate and the other step systems), the update systems with the routines, the behaviours'
+/// LateUpdate, and the late systems (camera rig, particles, the UI's layout) with end-of-frame routines and
+/// destruction.
 /// </summary>
 sealed class PassFrameSplit
 {
-    long m_Frames, m_Physics, m_Update, m_Late, m_Total, m_Animation;
-    long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart, m_AnimationStart;
+    long m_Frames, m_Physics, m_Update, m_Late, m_Total, m_Animation, m_Fixed, m_UpdateSystems, m_LateUpdate, m_BeforePhysics;
+    long m_FrameStart, m_PhysicsStart, m_LastFixedEnd, m_LateStart, m_AnimationStart, m_UpdateEnd, m_AnimationEnd;
     long m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal;
     long m_BytesFrameStart, m_BytesPhysicsStart, m_BytesLastFixedEnd, m_BytesLateStart;
 
@@ -343,7 +346,12 @@ sealed class PassFrameSplit
             m_FrameStart = m_LastFixedEnd = Now;
             m_BytesFrameStart = m_BytesLastFixedEnd = Bytes;
         });
-        EngineLoop.AddFixedSystem(99, "PassSplit.BeforePhysics", _ => { m_PhysicsStart = Now; m_BytesPhysicsStart = Bytes; });
+        EngineLoop.AddFixedSystem(99, "PassSplit.BeforePhysics", _ =>
+        {
+            m_PhysicsStart = Now;
+            m_BeforePhysics += m_PhysicsStart - m_LastFixedEnd;
+            m_BytesPhysicsStart = Bytes;
+        });
         EngineLoop.AddFixedSystem(101, "PassSplit.AfterPhysics", _ =>
         {
             m_Physics += Now - m_PhysicsStart;
@@ -352,12 +360,28 @@ sealed class PassFrameSplit
         EngineLoop.AddFixedSystem(int.MaxValue, "PassSplit.AfterFixedStep", _ => { m_LastFixedEnd = Now; m_BytesLastFixedEnd = Bytes; });
         EngineLoop.AddSystem(FramePhase.Update, int.MinValue, "PassSplit.AfterUpdate", () =>
         {
-            m_Update += Now - m_LastFixedEnd;
+            long now = Now;
+            m_Fixed += m_LastFixedEnd - m_FrameStart;
+            m_Update += now - m_LastFixedEnd;
+            m_UpdateEnd = now;
             m_BytesUpdate += Bytes - m_BytesLastFixedEnd;
         });
-        EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "PassSplit.BeforeAnimation", () => m_AnimationStart = Now);
-        EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "PassSplit.AfterAnimation", () => m_Animation += Now - m_AnimationStart);
-        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () => { m_LateStart = Now; m_BytesLateStart = Bytes; });
+        EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "PassSplit.BeforeAnimation", () =>
+        {
+            m_AnimationStart = Now;
+            m_UpdateSystems += m_AnimationStart - m_UpdateEnd;
+        });
+        EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "PassSplit.AfterAnimation", () =>
+        {
+            m_AnimationEnd = Now;
+            m_Animation += m_AnimationEnd - m_AnimationStart;
+        });
+        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "PassSplit.BeforeLateSystems", () =>
+        {
+            m_LateStart = Now;
+            m_LateUpdate += m_LateStart - m_AnimationEnd;
+            m_BytesLateStart = Bytes;
+        });
         EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MinValue, "PassSplit.AfterLateSystems", () =>
         {
             long now = Now, bytes = Bytes;
@@ -372,9 +396,11 @@ sealed class PassFrameSplit
     readonly List<long[]> m_Iterations = new();
 
     /// <summary>Starts an iteration's sums afresh.</summary>
-    public void Reset() => m_Frames = m_Animation = m_Physics = m_Update = m_Late = m_Total = m_BytesPhysics = m_BytesUpdate = m_BytesLate = m_BytesTotal = 0;
+    public void Reset() => m_Frames = m_Animation = m_Physics = m_Update = m_Late = m_Total = m_BytesPhysics = m_BytesUpdate = m_BytesLate = m_BytesTotal
+        = m_Fixed = m_UpdateSystems = m_LateUpdate = m_BeforePhysics = 0;
 
-    public void EndIteration() => m_Iterations.Add(new[] { m_Frames, m_Physics, m_Update, m_Late, m_Total, m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal, m_Animation });
+    public void EndIteration() => m_Iterations.Add(new[] { m_Frames, m_Physics, m_Update, m_Late, m_Total, m_BytesPhysics, m_BytesUpdate, m_BytesLate, m_BytesTotal, m_Animation,
+        m_Fixed - m_Physics, m_UpdateSystems, m_LateUpdate, m_BeforePhysics });
 
     string Ms(long ticks) => m_Frames == 0 ? "-" : $"{ticks * 1000.0 / Stopwatch.Frequency / m_Frames:F3} ms";
     string B(long bytes) => m_Frames == 0 ? "-" : $"{(double)bytes / m_Frames:F0} B";
@@ -384,35 +410,43 @@ sealed class PassFrameSplit
     {
         Reset();
         int from = Math.Max(0, m_Iterations.Count - iterations);
+        long fixedRest = 0;
         for (int i = from; i < m_Iterations.Count; i++)
         {
             var x = m_Iterations[i];
             m_Frames += x[0]; m_Physics += x[1]; m_Update += x[2]; m_Late += x[3]; m_Total += x[4];
             m_BytesPhysics += x[5]; m_BytesUpdate += x[6]; m_BytesLate += x[7]; m_BytesTotal += x[8]; m_Animation += x[9];
+            fixedRest += x[10]; m_UpdateSystems += x[11]; m_LateUpdate += x[12]; m_BeforePhysics += x[13];
         }
         return $"{m_Iterations.Count - from} iterations, {m_Frames} frames; a frame after input {Ms(m_Total)} {B(m_BytesTotal)}: physics {Ms(m_Physics)} {B(m_BytesPhysics)}, " +
-               $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}, animation {Ms(m_Animation)}";
+               $"behaviours' Update {Ms(m_Update)} {B(m_BytesUpdate)}, late systems {Ms(m_Late)} {B(m_BytesLate)}, animation {Ms(m_Animation)}; " +
+               $"fixed steps outside physics {Ms(fixedRest)} (of which before it {Ms(m_BeforePhysics)}: FixedUpdate and earlier step systems), update systems and routines {Ms(m_UpdateSystems)}, behaviours' LateUpdate {Ms(m_LateUpdate)}";
+    }
+
+    double Last(int index)
+    {
+        var x = m_Iterations[^1];
+        return x[0] == 0 ? 0 : x[index] * 1000.0 / Stopwatch.Frequency / x[0];
     }
 
     /// <summary>The last iteration's physics step, in milliseconds a frame.</summary>
-    public double LastPhysicsMs => m_Iterations[^1][0] == 0 ? 0 : m_Iterations[^1][1] * 1000.0 / Stopwatch.Frequency / m_Iterations[^1][0];
+    public double LastPhysicsMs => Last(1);
     /// <summary>The last iteration's behaviours' Update, in milliseconds a frame.</summary>
-    public double LastUpdateMs
-    {
-        get
-        {
-            var x = m_Iterations[^1];
-            return x[0] == 0 ? 0 : x[2] * 1000.0 / Stopwatch.Frequency / x[0];
-        }
-    }
-
+    public double LastUpdateMs => Last(2);
     /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
-    public double LastAnimationMs
-    {
-        get
-        {
-            var x = m_Iterations[^1];
-            return x[0] == 0 ? 0 : x[9] * 1000.0 / Stopwatch.Frequency / x[0];
-        }
-    }
+    public double LastAnimationMs => Last(9);
+    /// <summary>The last iteration's late systems, end-of-frame routines and destruction, in milliseconds a frame.</summary>
+    public double LastLateSystemsMs => Last(3);
+    /// <summary>The last iteration's fixed steps outside the physics step, in milliseconds a frame.</summary>
+    public double LastFixedRestMs => Last(10);
+    /// <summary>The last iteration's FixedUpdate and the step systems before physics, in milliseconds a frame.</summary>
+    public double LastBeforePhysicsMs => Last(13);
+    /// <summary>The last iteration's update systems and routines, in milliseconds a frame.</summary>
+    public double LastUpdateSystemsMs => Last(11);
+    /// <summary>The last iteration's behaviours' LateUpdate, in milliseconds a frame.</summary>
+    public double LastLateUpdateMs => Last(12);
+    /// <summary>The last iteration's whole frame after input, in milliseconds a frame.</summary>
+    public double LastTotalMs => Last(4);
+    /// <summary>The last iteration's bytes a frame on the main thread.</summary>
+    public double LastBytesPerFrame => m_Iterations[^1][0] == 0 ? 0 : (double)m_Iterations[^1][8] / m_Iterations[^1][0];
 }

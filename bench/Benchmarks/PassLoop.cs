@@ -26,6 +26,8 @@ static class PassLoop
         var physOff = new List<double>();
         var updOn = new List<double>();
         var updOff = new List<double>();
+        var restOn = new List<double>();
+        var restOff = new List<double>();
         var wall = new List<double>();
         var cpu = new List<double>();
         for (int b = 0; b < blocks; b++)
@@ -35,13 +37,23 @@ static class PassLoop
             bench.StartIteration();
             var t0 = Stopwatch.GetTimestamp();
             var c0 = ThreadCpu();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long allBytes = GC.GetTotalAllocatedBytes(false);
             for (int f = 0; f < PassBenchmarks.FramesPerIteration; f++) bench.Frame();
             double w = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
+            long allocated = GC.GetTotalAllocatedBytes(false) - allBytes;
+            int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
             bench.EndIteration();
             wall.Add(w); cpu.Add(c);
+            var split = bench.Split;
+            // What the three phases leave of the frame, and where it goes.
+            double rest = split.LastTotalMs - split.LastPhysicsMs - split.LastUpdateMs - split.LastAnimationMs;
+            if (ab != null) (side ? restOn : restOff).Add(rest);
             if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); (side ? updOn : updOff).Add(bench.LastUpdateMs); }
-            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms, behaviours {bench.LastUpdateMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
+            Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms, behaviours {bench.LastUpdateMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}" +
+                $"; rest {rest:F3} ms: fixed steps outside physics {split.LastFixedRestMs:F3} (before it {split.LastBeforePhysicsMs:F3}), update systems and routines {split.LastUpdateSystemsMs:F3}, LateUpdate {split.LastLateUpdateMs:F3}, late systems {split.LastLateSystemsMs:F3}" +
+                $"; {split.LastBytesPerFrame:F0} B a frame on this thread, {(double)allocated / PassBenchmarks.FramesPerIteration:F0} B on all; collections {d0}/{d1}/{d2}");
         }
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
         if (ab != null)
@@ -49,7 +61,7 @@ static class PassLoop
             // Pairs of neighbouring blocks: each on block against the off block before it.
             var ratios = new List<double>();
             for (int i = 0; i < on.Count && i < off.Count; i++) ratios.Add(on[i] / off[i]);
-            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms; behaviours' Update off {Median(updOff):F3} ms, on {Median(updOn):F3} ms");
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms; behaviours' Update off {Median(updOff):F3} ms, on {Median(updOn):F3} ms; rest off {Median(restOff):F3} ms, on {Median(restOn):F3} ms");
         }
         bench.Cleanup();
     }

@@ -263,7 +263,11 @@ internal static class BehaviourLifecycle
         if (detach)
         {
             var parent = go.transform.m_Parent;
-            if (parent != null) parent.m_Children.Remove(go.transform);
+            if (parent != null)
+            {
+                parent.m_Children.Remove(go.transform);
+                if (go.transform.m_PhysicsCollidersBelow > 0) parent.ListPhysicsChildren();
+            }
             else go.scene?.RemoveRoot(go);
         }
     }

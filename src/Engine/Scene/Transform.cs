@@ -159,8 +159,10 @@ public class Transform : Component, IEnumerable<Transform>
         int below = m_PhysicsCollidersBelow;
         if (m_Parent != null)
         {
-            m_Parent.m_Children.Remove(this);
-            for (var p = m_Parent; p != null; p = p.m_Parent) p.m_PhysicsCollidersBelow -= below;
+            var old = m_Parent;
+            old.m_Children.Remove(this);
+            if (below > 0) old.ListPhysicsChildren();
+            AdjustCollidersBelow(old, -below);
         }
         else oldScene?.RemoveRoot(gameObject);
 
@@ -168,7 +170,8 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null)
         {
             newParent.m_Children.Add(this);
-            for (var p = newParent; p != null; p = p.m_Parent) p.m_PhysicsCollidersBelow += below;
+            if (below > 0) newParent.ListPhysicsChildren();
+            AdjustCollidersBelow(newParent, below);
         }
         else (oldScene ?? SceneManager.GetActiveScene()).AddRoot(gameObject);
         gameObject.SetSceneRecursive(newParent != null ? newParent.gameObject.scene : gameObject.scene ?? SceneManager.GetActiveScene());
@@ -208,6 +211,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
+            if (m_PhysicsCollidersBelow > 0) m_Parent!.ListPhysicsChildren();
         }
         else if (gameObject.scene != null)
         {
@@ -300,6 +304,13 @@ public class Transform : Component, IEnumerable<Transform>
     internal bool m_PhysicsMoved;
     // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
     internal int m_PhysicsCollidersBelow;
+    // The children with colliders on or below them, in the children's order: a move of a role reaches its
+    // collider without reading every bone, bar and effect hung under it.
+    Transform[] m_PhysicsChildren = Array.Empty<Transform>();
+    int m_PhysicsChildCount;
+
+    /// <summary>Off: a move looks at every child for colliders below it (for side-by-side measurements).</summary>
+    static bool s_PhysicsChildList = true;
 
     internal void MarkDirty()
     {
@@ -330,6 +341,12 @@ public class Transform : Component, IEnumerable<Transform>
     void NotifyPhysics()
     {
         if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
+        if (s_PhysicsChildList)
+        {
+            var list = m_PhysicsChildren;
+            for (int i = 0; i < m_PhysicsChildCount; i++) list[i].NotifyPhysics();
+            return;
+        }
         for (int i = 0; i < m_Children.Count; i++)
         {
             var c = m_Children[i];
@@ -340,22 +357,66 @@ public class Transform : Component, IEnumerable<Transform>
     internal void AddPhysicsColliders(int delta)
     {
         m_PhysicsColliders += delta;
-        for (var t = this; t != null; t = t.m_Parent) t.m_PhysicsCollidersBelow += delta;
+        AdjustCollidersBelow(this, delta);
     }
+
+    /// <summary>Counts <paramref name="delta"/> colliders in or out below <paramref name="from"/> and every parent above it.</summary>
+    static void AdjustCollidersBelow(Transform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var t = from; t != null; t = t.m_Parent)
+        {
+            bool had = t.m_PhysicsCollidersBelow > 0;
+            t.m_PhysicsCollidersBelow += delta;
+            if (had != t.m_PhysicsCollidersBelow > 0) t.m_Parent?.ListPhysicsChildren();
+        }
+    }
+
+    // Rare (a collider registered or dropped, a subtree with colliders moved): the children are read in order.
+    internal void ListPhysicsChildren()
+    {
+        int n = 0;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
+            if (c.m_PhysicsCollidersBelow > 0) n++;
+        if (m_PhysicsChildren.Length < n) m_PhysicsChildren = new Transform[Math.Max(n, 2)];
+        int w = 0;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
+            if (c.m_PhysicsCollidersBelow > 0) m_PhysicsChildren[w++] = c;
+        Array.Clear(m_PhysicsChildren, w, m_PhysicsChildCount > w ? m_PhysicsChildCount - w : 0);
+        m_PhysicsChildCount = w;
+    }
+
+    /// <summary>Off: the local matrix is multiplied out of a scale, a rotation and a translation matrix (for side-by-side measurements).</summary>
+    static bool s_DirectLocalMatrix = true;
 
     void Refresh()
     {
         if (!m_Dirty) return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
-        if (m_Parent == null)
+        Matrix4x4 local;
+        if (s_DirectLocalMatrix)
+        {
+            // Scale, then rotation, then translation, written out: the rotation's rows scaled and the position
+            // as the last row, the same numbers two full products give.
+            local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+            var sc = m_LocalScale;
+            local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+            local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+            local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+            local.M41 = m_LocalPosition.X; local.M42 = m_LocalPosition.Y; local.M43 = m_LocalPosition.Z;
+        }
+        else local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        var parent = m_Parent;
+        // A destroyed parent counts as none, as the object's equality has it.
+        if (parent is null || parent.IsDestroyed)
         {
             m_LocalToWorld = local;
             m_WorldRotation = m_LocalRotation;
         }
         else
         {
-            m_LocalToWorld = local * m_Parent.localToWorldMatrix;
-            m_WorldRotation = Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
+            parent.Refresh();
+            m_LocalToWorld = local * parent.m_LocalToWorld;
+            m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
         }
         m_Dirty = false;
     }
