@@ -137,6 +137,52 @@ public class QueryTests
         Assert.Same(fresh.GetComponent<Collider>(), hit.collider);
     }
 
+    /// <summary>
+    /// A box two levels under a holder that also carries plain children and a second boxed child: moving the
+    /// holder (or where the box has been moved to) must reach the box's collider before the next step.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("reparented")]
+    [InlineData("reordered")]
+    [InlineData("sibling destroyed")]
+    [InlineData("collider dropped and added")]
+    public void A_collider_deep_under_a_moved_parent_is_found_where_it_went_in_the_same_frame(string change)
+    {
+        var s = new Stage();
+        var holder = new GameObject("Holder").transform;
+        var other = new GameObject("Other").transform;
+        for (int i = 0; i < 3; i++) new GameObject("Bone" + i).transform.SetParent(holder, false);
+        var mid = new GameObject("Mid").transform;
+        mid.SetParent(holder, false);
+        var box = s.Box("Box", new Vector3(2, 1, 0), Vector3.One, Layers.Obtacles);
+        box.transform.SetParent(mid, true);
+        var twin = s.Box("Twin", new Vector3(2, 1, 5), Vector3.One, Layers.Obtacles);
+        twin.transform.SetParent(holder, true);
+        int mask = LayerMask.GetMask("Obtacles");
+        Assert.True(Physics.Raycast(Eye, Vector3.UnitX, 100f, mask));
+
+        var moved = holder;
+        switch (change)
+        {
+            case "reparented": mid.SetParent(other, true); moved = other; break;
+            case "reordered": mid.SetSiblingIndex(0); break;
+            case "sibling destroyed": EngineObject.DestroyImmediate(twin); break;
+            case "collider dropped and added":
+                EngineObject.DestroyImmediate(box.GetComponent<Collider>()!);
+                Assert.False(Physics.Raycast(Eye, Vector3.UnitX, 100f, mask));
+                box.AddComponent<BoxCollider>();
+                Assert.True(Physics.Raycast(Eye, Vector3.UnitX, 100f, mask));
+                break;
+        }
+        // Still where it was, and the world brought up to date with the change: only the move is left to hear of.
+        Assert.True(Physics.Raycast(Eye, Vector3.UnitX, 100f, mask));
+        moved.position += new Vector3(0, 10, 0);
+        Assert.False(Physics.Raycast(Eye, Vector3.UnitX, 100f, mask));
+        Assert.True(Physics.Raycast(Eye + new Vector3(0, 10, 0), Vector3.UnitX, out var hit, 100f, mask));
+        Assert.Same(box, hit.collider.gameObject);
+    }
+
     [Fact]
     public void Steady_queries_and_steps_do_not_allocate()
     {
