@@ -30,6 +30,13 @@ static class PassLoop
         var restOff = new List<double>();
         var wall = new List<double>();
         var cpu = new List<double>();
+        // PASS_AB_FRAMES=N: the switch is flipped every N frames instead of every block, and each block's frames are
+        // summed by side, so a load that swings from second to second weighs on both sides alike. N = 6 keeps the
+        // fixed steps even (six 60 Hz frames hold five 50 Hz steps); N = 1 gives one side more steps than the other.
+        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_FRAMES"), out int flipEvery);
+        bool byFrame = ab != null && flipEvery > 0;
+        var frameOn = new List<double>();
+        var frameOff = new List<double>();
         for (int b = 0; b < blocks; b++)
         {
             bool side = b % 2 == 1;
@@ -39,7 +46,8 @@ static class PassLoop
             var c0 = ThreadCpu();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allBytes = GC.GetTotalAllocatedBytes(false);
-            for (int f = 0; f < PassBenchmarks.FramesPerIteration; f++) bench.Frame();
+            if (byFrame) FramesSideBySide(bench, ab!, flipEvery, frameOn, frameOff);
+            else for (int f = 0; f < PassBenchmarks.FramesPerIteration; f++) bench.Frame();
             double w = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             long allocated = GC.GetTotalAllocatedBytes(false) - allBytes;
@@ -63,7 +71,32 @@ static class PassLoop
             for (int i = 0; i < on.Count && i < off.Count; i++) ratios.Add(on[i] / off[i]);
             Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms processor (medians); on/off by pairs {Median(ratios):F3}; animation phase off {Median(animOff):F3} ms, on {Median(animOn):F3} ms; physics off {Median(physOff):F3} ms, on {Median(physOn):F3} ms; behaviours' Update off {Median(updOff):F3} ms, on {Median(updOn):F3} ms; rest off {Median(restOff):F3} ms, on {Median(restOn):F3} ms");
         }
+        if (byFrame)
+        {
+            var ratios = new List<double>();
+            for (int i = 0; i < frameOn.Count; i++) ratios.Add(frameOn[i] / frameOff[i]);
+            Console.WriteLine($"{ab!.DeclaringType!.Name}.{ab.Name} flipped every {flipEvery} frames: off {Median(frameOff):F3} ms, on {Median(frameOn):F3} ms processor a frame (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {ratios.Min():F3}, highest {ratios.Max():F3}");
+        }
         bench.Cleanup();
+    }
+
+    /// <summary>One block's frames with the switch flipped before each, this thread's processor time summed by side.</summary>
+    static void FramesSideBySide(PassBenchmarks bench, System.Reflection.FieldInfo ab, int every, List<double> on, List<double> off)
+    {
+        double sumOn = 0, sumOff = 0;
+        int framesOn = 0, framesOff = 0;
+        int frames = PassBenchmarks.FramesPerIteration;
+        for (int f = 0; f < frames; f++)
+        {
+            bool side = f / every % 2 == 1;
+            ab.SetValue(null, side);
+            var c0 = ThreadCpu();
+            bench.Frame();
+            double ms = (ThreadCpu() - c0).TotalMilliseconds;
+            if (side) { sumOn += ms; framesOn++; } else { sumOff += ms; framesOff++; }
+        }
+        on.Add(framesOn == 0 ? 0 : sumOn / framesOn);
+        off.Add(framesOff == 0 ? 0 : sumOff / framesOff);
     }
 
     internal static System.Reflection.FieldInfo? Switch(string? name)

@@ -319,21 +319,45 @@ public class Transform : Component, IEnumerable<Transform>
         // A transform whose world pose is stale has every descendant stale too (refreshing one refreshes its
         // parents first), so the walk stops at the first one already marked.
         if (m_Dirty) return;
-        m_Dirty = true;
+        SetStale();
         s_Invalidations++;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
+        MarkChildrenStale();
     }
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
     internal static long s_Invalidations;
 
+    // How many children are fresh and were counted in here when they were refreshed: while none is, a move
+    // reads no child at all (a role moved several times a frame, its root read between the moves).
+    int m_FreshChildren;
+    Transform? m_CountedIn;
+
+    /// <summary>Off: a move walks every child to find the fresh ones (for side-by-side measurements).</summary>
+    static bool s_CountFreshChildren = true;
+
+    void SetStale()
+    {
+        m_Dirty = true;
+        if (m_CountedIn != null) { m_CountedIn.m_FreshChildren--; m_CountedIn = null; }
+    }
+
+    void MarkChildrenStale()
+    {
+        if (s_CountFreshChildren && m_FreshChildren <= 0) return;
+        // Nothing changes the children while they are marked.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
+        {
+            c.MarkDirtyFromParent();
+            if (s_CountFreshChildren && m_FreshChildren <= 0) return;
+        }
+    }
+
     void MarkDirtyFromParent()
     {
         if (m_Dirty) return;
-        m_Dirty = true;
+        SetStale();
         s_Invalidations++;
-        // Nothing changes the children while they are marked.
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
+        MarkChildrenStale();
     }
 
     // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
@@ -419,6 +443,8 @@ public class Transform : Component, IEnumerable<Transform>
             m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
         }
         m_Dirty = false;
+        // Every fresh child has fresh parents: counted in its parent, it is reached by the parent's next move.
+        if (parent is not null) { m_CountedIn = parent; parent.m_FreshChildren++; }
     }
 
     internal override void CopyFrom(Component source)

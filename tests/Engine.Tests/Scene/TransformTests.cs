@@ -81,6 +81,53 @@ public class TransformTests
         V.Near(n[3].TransformPoint(new Vector3(0, 1, 0)), n[4].position);
     }
 
+    /// <summary>
+    /// Writes, reads and re-parentings in a seeded order over a small tree: every read must match the pose
+    /// multiplied out from the locals, whichever nodes were read (and so fresh) before each write.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Reads_between_writes_and_reparentings_always_see_the_pose_the_locals_give(int seed)
+    {
+        var rng = new System.Random(seed);
+        var nodes = new Transform[10];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new GameObject("t" + i).transform;
+            if (i > 0) nodes[i].SetParent(nodes[(i - 1) / 3], false);
+            nodes[i].localPosition = new Vector3(i, 1, 0);
+        }
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+        for (int op = 0; op < 2000; op++)
+        {
+            var t = nodes[rng.Next(nodes.Length)];
+            switch (rng.Next(6))
+            {
+                case 0: t.localPosition = new Vector3(R(), R(), R()); break;
+                case 1: t.localRotation = Rotation.Euler(R() * 90, R() * 90, R() * 90); break;
+                case 2: t.localScale = new Vector3(1 + R() / 4, 1 + R() / 4, 1 + R() / 4); break;
+                case 3:
+                {
+                    var p = nodes[rng.Next(nodes.Length)];
+                    if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
+                    break;
+                }
+                default:
+                    V.Near(Expected(t).Translation, t.position, 1e-3f);
+                    break;
+            }
+        }
+        foreach (var t in nodes) V.Near(Expected(t).Translation, t.position, 1e-3f);
+
+        static Matrix4x4 Expected(Transform t)
+        {
+            var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            return t.parent == null ? m : m * Expected(t.parent);
+        }
+    }
+
     [Fact]
     public void HasChanged_reports_a_move_of_the_transform_or_of_any_parent_since_it_was_cleared()
     {
