@@ -61,6 +61,7 @@ static class PassLoop
             if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); (side ? updOn : updOff).Add(bench.LastUpdateMs); }
             Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms, behaviours {bench.LastUpdateMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}" +
                 $"; rest {rest:F3} ms: fixed steps outside physics {split.LastFixedRestMs:F3} (before it {split.LastBeforePhysicsMs:F3}), update systems and routines {split.LastUpdateSystemsMs:F3}, LateUpdate {split.LastLateUpdateMs:F3}, late systems {split.LastLateSystemsMs:F3}" +
+                $"; rigs posed {Posed()} of {Rigs()}" +
                 $"; {split.LastBytesPerFrame:F0} B a frame on this thread, {(double)allocated / PassBenchmarks.FramesPerIteration:F0} B on all; collections {d0}/{d1}/{d2}");
         }
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
@@ -108,6 +109,11 @@ static class PassLoop
         if (field?.FieldType != typeof(bool)) throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
         return field;
     }
+
+    static readonly Type s_AnimationSystem = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Animation.AnimationSystem")!;
+    // The last frame's rigs posed by the animation system, and every animator it runs.
+    static int Posed() => (int)s_AnimationSystem.GetField("s_LastPosed", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+    static int Rigs() => (int)s_AnimationSystem.GetProperty("animatorCount", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
 
     internal static double Median(List<double> xs)
     {

@@ -67,6 +67,9 @@ internal static class AnimationSystem
     /// </summary>
     static bool s_WriteAsSampled = true;
 
+    /// <summary>How many rigs had their bones sampled and written by the system in the last frame (the rest were out of view or idle).</summary>
+    internal static int s_LastPosed;
+
     static void Run()
     {
         AnimationView.Refresh();
@@ -91,6 +94,7 @@ internal static class AnimationSystem
             }
             catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", a.name, e); }
         }
+        s_LastPosed = posed;
         // Clocks and clip lists first, then every pose sampled (on more cores when there are enough), then the
         // bones written in one pass on this thread.
         AnimationWorkers.Sample(s_Poses, posed);
