@@ -327,29 +327,65 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
     internal static long s_Invalidations;
 
-    // How many children are fresh and were counted in here when they were refreshed: while none is, a move
-    // reads no child at all (a role moved several times a frame, its root read between the moves).
-    int m_FreshChildren;
-    Transform? m_CountedIn;
+    // The children refreshed since this transform last went stale, listed as they are refreshed: a move marks
+    // just those (every other child is stale already), without reading the rest of the children (bones, bars,
+    // effects hung under a role). A child stays listed while it goes stale by its own moves, so it is listed
+    // once; one that went elsewhere is skipped and dropped when the list is next compacted.
+    Transform[] m_FreshList = Array.Empty<Transform>();
+    int m_FreshCount;
+    Transform? m_ListedIn;
 
     /// <summary>Off: a move walks every child to find the fresh ones (for side-by-side measurements).</summary>
     static bool s_CountFreshChildren = true;
 
-    void SetStale()
-    {
-        m_Dirty = true;
-        if (m_CountedIn != null) { m_CountedIn.m_FreshChildren--; m_CountedIn = null; }
-    }
+    void SetStale() => m_Dirty = true;
 
     void MarkChildrenStale()
     {
-        if (s_CountFreshChildren && m_FreshChildren <= 0) return;
-        // Nothing changes the children while they are marked.
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
+        if (s_CountFreshChildren)
         {
-            c.MarkDirtyFromParent();
-            if (s_CountFreshChildren && m_FreshChildren <= 0) return;
+            int n = m_FreshCount;
+            if (n == 0) return;
+            var list = m_FreshList;
+            m_FreshCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                list[i] = null!;
+                if (!ReferenceEquals(c.m_ListedIn, this)) continue;
+                c.m_ListedIn = null;
+                if (ReferenceEquals(c.m_Parent, this)) c.MarkDirtyFromParent();
+            }
+            return;
         }
+        // Nothing changes the children while they are marked.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
+    }
+
+    void ListFresh(Transform child)
+    {
+        if (m_FreshCount == m_FreshList.Length)
+        {
+            // Children that moved elsewhere or came back leave stale entries behind: past twice the children,
+            // the list is made again from the children still listed here.
+            if (m_FreshCount > 2 * m_Children.Count + 4) CompactFresh();
+            if (m_FreshCount == m_FreshList.Length) Array.Resize(ref m_FreshList, Math.Max(4, m_FreshList.Length * 2));
+        }
+        m_FreshList[m_FreshCount++] = child;
+    }
+
+    void CompactFresh()
+    {
+        for (int i = 0; i < m_FreshCount; i++)
+        {
+            var c = m_FreshList[i];
+            if (ReferenceEquals(c.m_ListedIn, this) && !ReferenceEquals(c.m_Parent, this)) c.m_ListedIn = null;
+            m_FreshList[i] = null!;
+        }
+        int w = 0;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
+            if (ReferenceEquals(c.m_ListedIn, this)) m_FreshList[w++] = c;
+        m_FreshCount = w;
     }
 
     void MarkDirtyFromParent()
@@ -443,8 +479,12 @@ public class Transform : Component, IEnumerable<Transform>
             m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
         }
         m_Dirty = false;
-        // Every fresh child has fresh parents: counted in its parent, it is reached by the parent's next move.
-        if (parent is not null) { m_CountedIn = parent; parent.m_FreshChildren++; }
+        // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
+        if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
+        {
+            m_ListedIn = parent;
+            parent.ListFresh(this);
+        }
     }
 
     internal override void CopyFrom(Component source)

@@ -129,6 +129,32 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_child_taken_away_and_brought_back_many_times_still_follows_its_parent()
+    {
+        var home = new GameObject("home").transform;
+        var away = new GameObject("away").transform;
+        away.localPosition = new Vector3(0, 0, 9);
+        var stays = new GameObject("stays").transform;
+        stays.SetParent(home, false);
+        stays.localPosition = new Vector3(1, 0, 0);
+        var child = new GameObject("child").transform;
+        for (int i = 0; i < 1000; i++)
+        {
+            child.SetParent(i % 2 == 0 ? home : away, false);
+            child.localPosition = new Vector3(0, 1, 0);
+            _ = child.position;
+            _ = stays.position;
+        }
+        child.SetParent(home, false);
+        _ = child.position;
+        home.localPosition = new Vector3(5, 0, 0);
+        V.Near(new Vector3(5, 1, 0), child.position);
+        V.Near(new Vector3(6, 0, 0), stays.position);
+        away.localPosition = Vector3.Zero;
+        V.Near(new Vector3(5, 1, 0), child.position);
+    }
+
+    [Fact]
     public void HasChanged_reports_a_move_of_the_transform_or_of_any_parent_since_it_was_cleared()
     {
         var n = Chain();
