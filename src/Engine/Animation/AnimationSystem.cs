@@ -67,12 +67,14 @@ internal static class AnimationSystem
     /// </summary>
     static bool s_WriteAsSampled = true;
 
-    /// <summary>How many rigs had their bones sampled and written by the system in the last frame (the rest were out of view or idle).</summary>
+    /// <summary>How many animators some camera saw in the last frame (their bones were posed; the rest kept only their clocks).</summary>
     internal static int s_LastPosed;
+    internal static int s_Seen;
 
     static void Run()
     {
         AnimationView.Refresh();
+        s_Seen = 0;
         int n = s_Animators.Count, posed = 0;
         bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
         for (int i = 0; i < n; i++)
@@ -94,7 +96,7 @@ internal static class AnimationSystem
             }
             catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", a.name, e); }
         }
-        s_LastPosed = posed;
+        s_LastPosed = s_Seen;
         // Clocks and clip lists first, then every pose sampled (on more cores when there are enough), then the
         // bones written in one pass on this thread.
         AnimationWorkers.Sample(s_Poses, posed);

@@ -281,7 +281,9 @@ public class Animator : Behaviour
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        return Step(dt, AnimationView.Sees((m_Transform ??= transform).position), leaveBones);
+        bool seen = AnimationView.Sees((m_Transform ??= transform).position);
+        if (seen) AnimationSystem.s_Seen++;
+        return Step(dt, seen, leaveBones);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
