@@ -21,7 +21,6 @@ internal static class AnimationSystem
             s_Animators.Clear(); s_Animations.Clear();
             s_AnimatorHoles = s_AnimationHoles = 0;
             AnimationView.Reset();
-            s_LastPosed = 0;
         };
         if (!EngineLoop.HasSystem(SystemName)) EngineLoop.AddSystem(FramePhase.Animation, 0, SystemName, Run);
     }
@@ -71,17 +70,13 @@ internal static class AnimationSystem
     /// <summary>How many animators some camera saw in the last frame (their bones were posed; the rest kept only their clocks).</summary>
     internal static int s_LastPosed;
     internal static int s_Seen;
-    /// <summary>Off: the sampling is shared by the count of animators, seen or not (for side-by-side measurements).</summary>
-    static bool s_ShareBySeen = true;
 
     static void Run()
     {
         AnimationView.Refresh();
         s_Seen = 0;
         int n = s_Animators.Count, posed = 0;
-        // Whether the sampling is shared goes by the rigs seen last frame: a crowd mostly out of view is posed
-        // rig by rig, while each pose is in the cache, rather than listed whole for threads it would not wake.
-        bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(s_ShareBySeen ? s_LastPosed : n - s_AnimatorHoles);
+        bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
         for (int i = 0; i < n; i++)
         {
             var a = s_Animators[i];
