@@ -82,7 +82,7 @@ public class TransformTests
     }
 
     /// <summary>
-    /// Writes, reads and re-parentings in a seeded order over a small tree: every read must match the pose
+    /// Writes, reads and re-parentings in a seeded order over a small tree: every read must be exactly the pose
     /// multiplied out from the locals, whichever nodes were read (and so fresh) before each write.
     /// </summary>
     [Theory]
@@ -115,17 +115,21 @@ public class TransformTests
                     break;
                 }
                 default:
-                    V.Near(Expected(t).Translation, t.position, 1e-3f);
+                    Assert.Equal(Expected(t).Translation, t.position);
+                    Assert.Equal(ExpectedRotation(t), t.rotation);
                     break;
             }
         }
-        foreach (var t in nodes) V.Near(Expected(t).Translation, t.position, 1e-3f);
+        foreach (var t in nodes) Assert.Equal(Expected(t).Translation, t.position);
 
         static Matrix4x4 Expected(Transform t)
         {
             var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
             return t.parent == null ? m : m * Expected(t.parent);
         }
+
+        static Quaternion ExpectedRotation(Transform t)
+            => t.parent == null ? t.localRotation : Quaternion.Normalize(ExpectedRotation(t.parent) * t.localRotation);
     }
 
     [Fact]
