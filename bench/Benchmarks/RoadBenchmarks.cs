@@ -147,8 +147,12 @@ public class RoadEventBenchmarks
         m_Bench.Refill(Zombies);
         m_Bench.ComeNight();
         for (int i = 0; i < 120; i++) m_Bench.Frame();
-        // Twenty placed elements, each holding a cell of the current piece: all go in the morning.
+        // Twenty placed elements, each holding a cell of the current piece's grid (shown, as placing shows it): all go
+        // in the morning and give their cells back.
         var at = m_Hero.CachedTransform.position;
+        m_Road.ShowGrid();
+        Tools.HideGrid();
+        var grid = m_Road.Pieces[m_Road.CurId].m_Grid ?? throw new InvalidOperationException("the current piece has no grid");
         for (int i = 0; i < MorningElements; i++)
         {
             var go = new GameObject("BenchElement") { layer = Layers.EnemyTrigger };
@@ -161,6 +165,7 @@ public class RoadEventBenchmarks
             element.VirtualCollider = element.RealCollider = box;
             element.HoldsCell = true;
             element.GridPos = new IntVector2(i % 10, i / 10);
+            grid.Occupy(element.GridPos, IntVector2.one);
             element.RoadId = m_Road.CurId;
             go.SetActive(true);
         }
@@ -237,6 +242,9 @@ public class RoadEventBenchmarks
         GlobalTime.Instance.SetTimeToNextDayMorning();
         for (int i = 0; i < MorningFrameCount; i++) Timed();
         if (Element.m_All.Count != 0) throw new InvalidOperationException($"{Element.m_All.Count} of {elements} elements stayed after the morning");
+        var grid = m_Road.Pieces[m_Road.CurId].m_Grid!;
+        for (int i = 0; i < MorningElements; i++)
+            if (grid.IsOccupied(new IntVector2(i % 10, i / 10))) throw new InvalidOperationException($"cell {i % 10},{i / 10} still held after the morning");
     }
 
     [IterationCleanup]

@@ -18,6 +18,15 @@ static class RoadLoop
     {
         var bench = new RoadEventBenchmarks { Zombies = zombies };
         bench.Setup();
+        // An exception thrown inside a measured frame is a fault as well as a cost: each distinct one is shown once.
+        var thrown = new HashSet<string>();
+        int thrownCount = 0;
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+        {
+            thrownCount++;
+            string key = e.Exception.GetType().Name + ": " + e.Exception.Message;
+            lock (thrown) if (thrown.Add(key)) Console.WriteLine($"   thrown: {key}\n{new System.Diagnostics.StackTrace(1, false)}");
+        };
         var split = new FrameSplit();
         split.Install();
         RoadEventBenchmarks.OnFrame = split.Take;
@@ -43,7 +52,7 @@ static class RoadLoop
                 double median = split.Frames.Count == 0 ? 0 : split.Frames.Select(f => f.Total).OrderBy(x => x).ElementAt(split.Frames.Count / 2);
                 bench.AfterEach();
                 if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); }
-                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames");
+                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames, {thrownCount} thrown so far");
                 for (int f = 0; f < split.Frames.Count; f++)
                 {
                     var x = split.Frames[f];
