@@ -16,6 +16,7 @@ static class RoadLoop
 {
     public static void Run(int zombies, int iterations, string which)
     {
+        if (which == "night") { RunNight(zombies, iterations); return; }
         var bench = new RoadEventBenchmarks { Zombies = zombies };
         bench.Setup();
         // An exception thrown inside a measured frame is a fault as well as a cost: each distinct one is shown once.
@@ -64,6 +65,46 @@ static class RoadLoop
         }
         bench.Cleanup();
     }
+
+    const int NightBlockFrames = 240;
+
+    /// <summary>
+    /// `road-loop ZOMBIES BLOCKS night`: the road's night as <see cref="RoadBenchmarks.NightFrame"/> stands on it, in
+    /// blocks of 240 frames, each block's mean frame with its split and the crowd standing; the switch flips block by
+    /// block.
+    /// </summary>
+    static void RunNight(int zombies, int blocks)
+    {
+        var bench = new RoadBenchmarks { Zombies = zombies };
+        bench.SetupNight();
+        var split = new FrameSplit();
+        split.Install();
+        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
+        var sides = new List<Frame>[2] { new(), new() };
+        for (int b = 0; b < blocks; b++)
+        {
+            bool side = b % 2 == 1;
+            ab?.SetValue(null, side);
+            split.Frames.Clear();
+            for (int f = 0; f < NightBlockFrames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                bench.NightFrame();
+                split.Take(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            var mean = Mean(split.Frames);
+            sides[ab != null && side ? 1 : 0].Add(mean);
+            Console.WriteLine($"night block {b}{(ab == null ? "" : side ? " on" : " off")}: {Show(mean)}, worst {split.Frames.Max(x => x.Total):F2} ms, {RoadBench.Crowd()} zombies standing");
+        }
+        Console.WriteLine($"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}{(ab == null ? "" : $"; on {Show(MedianFrame(sides[1]))}")}");
+        bench.Cleanup();
+    }
+
+    static Frame Mean(List<Frame> fs) => new(fs.Average(f => f.Total), fs.Average(f => f.Cpu), (int)Math.Round(fs.Average(f => f.Steps)), fs.Average(f => f.Fixed), fs.Average(f => f.Physics), fs.Average(f => f.Update), fs.Average(f => f.Animation), fs.Average(f => f.Late));
+
+    static Frame MedianFrame(List<Frame> fs) => fs.Count == 0 ? default : new(Median(fs.Select(f => f.Total).ToList()), Median(fs.Select(f => f.Cpu).ToList()), fs[0].Steps, Median(fs.Select(f => f.Fixed).ToList()), Median(fs.Select(f => f.Physics).ToList()), Median(fs.Select(f => f.Update).ToList()), Median(fs.Select(f => f.Animation).ToList()), Median(fs.Select(f => f.Late).ToList()));
+
+    static string Show(Frame f) => $"{f.Total:F3} ms ({f.Cpu:F3} processor): physics {f.Physics:F3}, fixed {f.Fixed:F3}, update {f.Update:F3}, anim {f.Animation:F3}, late {f.Late:F3}";
 
     static System.Reflection.FieldInfo? Switch(string? name)
     {
