@@ -144,6 +144,8 @@ public class RoadEventBenchmarks
     [IterationSetup(Target = nameof(MorningFrames))]
     public void BeforeMorning()
     {
+        // The last morning's drops lie on the road: each iteration starts from the same ground, as after a walk over them.
+        foreach (var p in EngineObject.FindObjectsOfType<Pickable>()) p.Recycle();
         m_Bench.Refill(Zombies);
         m_Bench.ComeNight();
         for (int i = 0; i < 120; i++) m_Bench.Frame();

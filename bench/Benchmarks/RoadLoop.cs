@@ -34,9 +34,10 @@ static class RoadLoop
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
         var worsts = new List<double>[2] { new(), new() };
         var cpus = new List<double>[2] { new(), new() };
+        var sums = new List<double>[2] { new(), new() };
         foreach (string moment in which.Split(','))
         {
-            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear();
+            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear(); sums[0].Clear(); sums[1].Clear();
             for (int i = 0; i < iterations; i++)
             {
                 bool side = i % 2 == 1;
@@ -51,17 +52,18 @@ static class RoadLoop
                 double worst = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Total);
                 double worstCpu = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Cpu);
                 double median = split.Frames.Count == 0 ? 0 : split.Frames.Select(f => f.Total).OrderBy(x => x).ElementAt(split.Frames.Count / 2);
+                double sumCpu = split.Frames.Sum(f => f.Cpu);
                 bench.AfterEach();
-                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); }
-                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames, {thrownCount} thrown so far");
+                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); sums[ab != null && side ? 1 : 0].Add(sumCpu); }
+                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames {sumCpu:F1} ms processor in all, {thrownCount} thrown so far");
                 for (int f = 0; f < split.Frames.Count; f++)
                 {
                     var x = split.Frames[f];
                     if (x.Total < median + 1.0 && f > 1) continue;
-                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}");
+                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections" : "")}");
                 }
             }
-            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")} (first iteration left out)");
+            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")}; processor time of all the frames {Median(sums[0]):F1}{(ab == null ? "" : $" off, {Median(sums[1]):F1} on")} ms (first iteration left out)");
         }
         bench.Cleanup();
     }
@@ -135,7 +137,7 @@ static class RoadLoop
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late);
+    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0);
 
     sealed class FrameSplit
     {
@@ -143,12 +145,15 @@ static class RoadLoop
         long m_Start, m_FixedEnd, m_PhysStart, m_Phys, m_Update, m_AnimStart, m_Anim, m_LateStart, m_Late, m_End;
         int m_Steps;
         double m_CpuStart, m_Cpu;
+        long m_JitStart, m_Jit;
+        int m_GcStart, m_Gc;
+        static int Collections => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         static long Now => Stopwatch.GetTimestamp();
         static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
 
         public void Install()
         {
-            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); });
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; });
             EngineLoop.AddFixedSystem(99, "RoadSplit.BeforePhysics", _ => m_PhysStart = Now);
             EngineLoop.AddFixedSystem(101, "RoadSplit.AfterPhysics", _ => { m_Phys += Now - m_PhysStart; m_Steps++; });
             EngineLoop.AddFixedSystem(int.MaxValue, "RoadSplit.AfterFixed", _ => m_FixedEnd = Now);
@@ -156,9 +161,9 @@ static class RoadLoop
             EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RoadSplit.BeforeAnim", () => m_AnimStart = Now);
             EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "RoadSplit.AfterAnim", () => m_Anim = Now - m_AnimStart);
             EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RoadSplit.BeforeLate", () => m_LateStart = Now);
-            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; });
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; });
         }
 
-        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late)));
+        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc));
     }
 }
