@@ -59,8 +59,8 @@ static class RoadLoop
                 for (int f = 0; f < split.Frames.Count; f++)
                 {
                     var x = split.Frames[f];
-                    if (x.Total < median + 1.0 && f > 1) continue;
-                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections" : "")}");
+                    if (x.Total < median + 1.0 && f > 1 && x.Allocated < 64 * 1024) continue;
+                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections" : "")}{(x.Allocated > 0 ? $", {x.Allocated / 1024.0:F1} KB" : "")}");
                 }
             }
             Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")}; processor time of all the frames {Median(sums[0]):F1}{(ab == null ? "" : $" off, {Median(sums[1]):F1} on")} ms (first iteration left out)");
@@ -87,6 +87,24 @@ static class RoadLoop
         {
             bool side = b % 2 == 1;
             ab?.SetValue(null, side);
+            // ROAD_ROOFS_AB=1: off blocks give each roof one whole trigger box as the pieces once had, on blocks its two halves.
+            if (Environment.GetEnvironmentVariable("ROAD_ROOFS_AB") == "1")
+            {
+                var roofs = Ashveil.Engine.Scene.EngineObject.FindObjectsOfType<Ashveil.Engine.Physics.BoxCollider>().Where(c => c.gameObject.CompareTag(CameraController.RoofTag)).GroupBy(c => c.gameObject).ToList();
+                foreach (var g in roofs)
+                {
+                    var boxes = g.ToList();
+                    if (boxes.Count == 2)
+                    {
+                        var whole = g.Key.AddComponent<Ashveil.Engine.Physics.BoxCollider>();
+                        whole.isTrigger = true; whole.size = System.Numerics.Vector3.One; whole.center = System.Numerics.Vector3.Zero;
+                        boxes.Add(whole);
+                    }
+                    boxes[0].enabled = boxes[1].enabled = side;
+                    boxes[2].enabled = !side;
+                }
+                if (b == 0) Console.WriteLine($"// {roofs.Count} roofs");
+            }
             split.Frames.Clear();
             for (int f = 0; f < NightBlockFrames; f++)
             {
@@ -137,7 +155,7 @@ static class RoadLoop
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0);
+    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0, long Allocated = 0);
 
     sealed class FrameSplit
     {
@@ -145,7 +163,7 @@ static class RoadLoop
         long m_Start, m_FixedEnd, m_PhysStart, m_Phys, m_Update, m_AnimStart, m_Anim, m_LateStart, m_Late, m_End;
         int m_Steps;
         double m_CpuStart, m_Cpu;
-        long m_JitStart, m_Jit;
+        long m_JitStart, m_Jit, m_AllocStart, m_Alloc;
         int m_GcStart, m_Gc;
         static int Collections => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         static long Now => Stopwatch.GetTimestamp();
@@ -153,7 +171,7 @@ static class RoadLoop
 
         public void Install()
         {
-            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; });
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; m_AllocStart = GC.GetAllocatedBytesForCurrentThread(); });
             EngineLoop.AddFixedSystem(99, "RoadSplit.BeforePhysics", _ => m_PhysStart = Now);
             EngineLoop.AddFixedSystem(101, "RoadSplit.AfterPhysics", _ => { m_Phys += Now - m_PhysStart; m_Steps++; });
             EngineLoop.AddFixedSystem(int.MaxValue, "RoadSplit.AfterFixed", _ => m_FixedEnd = Now);
@@ -161,9 +179,9 @@ static class RoadLoop
             EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RoadSplit.BeforeAnim", () => m_AnimStart = Now);
             EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "RoadSplit.AfterAnim", () => m_Anim = Now - m_AnimStart);
             EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RoadSplit.BeforeLate", () => m_LateStart = Now);
-            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; });
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; m_Alloc = GC.GetAllocatedBytesForCurrentThread() - m_AllocStart; });
         }
 
-        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc));
+        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc, m_Alloc));
     }
 }
