@@ -145,7 +145,9 @@ public class RoadEventBenchmarks
     public void BeforeMorning()
     {
         // The last morning's drops lie on the road: each iteration starts from the same ground, as after a walk over them.
-        foreach (var p in EngineObject.FindObjectsOfType<Pickable>()) p.Recycle();
+        var left = EngineObject.FindObjectsOfType<Pickable>();
+        PickupsLeft = left.Count;
+        foreach (var p in left) p.Recycle();
         m_Bench.Refill(Zombies);
         m_Bench.ComeNight();
         for (int i = 0; i < 120; i++) m_Bench.Frame();
@@ -258,6 +260,9 @@ public class RoadEventBenchmarks
 
     /// <summary>Off measures the release over a heap just come out, as the bench did before (the road loop's switch).</summary>
     internal static bool s_Settle = true;
+
+    /// <summary>How many pick-ups the morning before left lying (the road loop prints it).</summary>
+    internal static int PickupsLeft;
 
     /// <summary>Told each timed frame's length (the road loop's split).</summary>
     internal static Action<double>? OnFrame;

@@ -4,11 +4,13 @@ using Ashveil.Engine.Core;
 namespace Ashveil.Benchmarks;
 
 /// <summary>
-/// The road's moments outside BenchmarkDotNet, on a busy machine: `road-loop ZOMBIES ITERATIONS [release|morning|crossing]`
+/// The road's moments outside BenchmarkDotNet, on a busy machine: `road-loop ZOMBIES ITERATIONS [release|morning|crossing|night]`
 /// sets the road up as <see cref="RoadEventBenchmarks"/> does and runs each moment the given number of times,
-/// printing each iteration's first two frames and those over 1 ms above its median with their split (physics,
-/// behaviours' Update, animation, late systems), then the median and range of the iterations' worst frames, by wall
-/// clock and by this thread's processor time. PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
+/// printing each iteration's first two frames, those over 1 ms above its median and those allocating 64 KB or more
+/// with their split (physics, behaviours' Update, animation, late systems, methods compiled, collections and the
+/// time paused for them, bytes allocated), then the median and range of the iterations' worst frames, by wall
+/// clock and by this thread's processor time, and every exception a frame throws, once each. `night` runs blocks
+/// of night frames instead (see <see cref="RunNight"/>). PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
 /// iteration by iteration (off first), so before and after come from one process under the same load. Run with
 /// tiering off.
 /// </summary>
@@ -46,7 +48,12 @@ static class RoadLoop
                 switch (moment)
                 {
                     case "release": bench.BeforeRelease(); split.Frames.Clear(); bench.ReleaseFrame(); break;
-                    case "morning": bench.BeforeMorning(); split.Frames.Clear(); bench.MorningFrames(); break;
+                    case "morning":
+                        bench.BeforeMorning();
+                        if (i > 0) Console.WriteLine($"   the morning before left {RoadEventBenchmarks.PickupsLeft} pick-ups lying");
+                        split.Frames.Clear();
+                        bench.MorningFrames();
+                        break;
                     default: bench.BeforeCrossing(); split.Frames.Clear(); bench.Crossing(); break;
                 }
                 double worst = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Total);
@@ -60,7 +67,7 @@ static class RoadLoop
                 {
                     var x = split.Frames[f];
                     if (x.Total < median + 1.0 && f > 1 && x.Allocated < 64 * 1024) continue;
-                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections" : "")}{(x.Allocated > 0 ? $", {x.Allocated / 1024.0:F1} KB" : "")}");
+                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections ({x.Gen2} of the whole heap), paused {x.Paused:F2} ms" : "")}{(x.Allocated > 0 ? $", {x.Allocated / 1024.0:F1} KB" : "")}");
                 }
             }
             Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")}; processor time of all the frames {Median(sums[0]):F1}{(ab == null ? "" : $" off, {Median(sums[1]):F1} on")} ms (first iteration left out)");
@@ -155,7 +162,7 @@ static class RoadLoop
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0, long Allocated = 0);
+    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0, long Allocated = 0, int Gen2 = 0, double Paused = 0);
 
     sealed class FrameSplit
     {
@@ -164,14 +171,15 @@ static class RoadLoop
         int m_Steps;
         double m_CpuStart, m_Cpu;
         long m_JitStart, m_Jit, m_AllocStart, m_Alloc;
-        int m_GcStart, m_Gc;
+        int m_GcStart, m_Gc, m_Gen2Start, m_Gen2;
+        TimeSpan m_PauseStart, m_Pause;
         static int Collections => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         static long Now => Stopwatch.GetTimestamp();
         static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
 
         public void Install()
         {
-            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; m_AllocStart = GC.GetAllocatedBytesForCurrentThread(); });
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; m_AllocStart = GC.GetAllocatedBytesForCurrentThread(); m_Gen2Start = GC.CollectionCount(2); m_PauseStart = GC.GetTotalPauseDuration(); });
             EngineLoop.AddFixedSystem(99, "RoadSplit.BeforePhysics", _ => m_PhysStart = Now);
             EngineLoop.AddFixedSystem(101, "RoadSplit.AfterPhysics", _ => { m_Phys += Now - m_PhysStart; m_Steps++; });
             EngineLoop.AddFixedSystem(int.MaxValue, "RoadSplit.AfterFixed", _ => m_FixedEnd = Now);
@@ -179,9 +187,9 @@ static class RoadLoop
             EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RoadSplit.BeforeAnim", () => m_AnimStart = Now);
             EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "RoadSplit.AfterAnim", () => m_Anim = Now - m_AnimStart);
             EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RoadSplit.BeforeLate", () => m_LateStart = Now);
-            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; m_Alloc = GC.GetAllocatedBytesForCurrentThread() - m_AllocStart; });
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; m_Alloc = GC.GetAllocatedBytesForCurrentThread() - m_AllocStart; m_Gen2 = GC.CollectionCount(2) - m_Gen2Start; m_Pause = GC.GetTotalPauseDuration() - m_PauseStart; });
         }
 
-        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc, m_Alloc));
+        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc, m_Alloc, m_Gen2, m_Pause.TotalMilliseconds));
     }
 }
