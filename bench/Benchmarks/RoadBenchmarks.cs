@@ -144,11 +144,19 @@ public class RoadEventBenchmarks
     [IterationSetup(Target = nameof(MorningFrames))]
     public void BeforeMorning()
     {
+        // The last morning's drops lie on the road: each iteration starts from the same ground, as after a walk over them.
+        var left = EngineObject.FindObjectsOfType<Pickable>();
+        PickupsLeft = left.Count;
+        foreach (var p in left) p.Recycle();
         m_Bench.Refill(Zombies);
         m_Bench.ComeNight();
         for (int i = 0; i < 120; i++) m_Bench.Frame();
-        // Twenty placed elements, each holding a cell of the current piece: all go in the morning.
+        // Twenty placed elements, each holding a cell of the current piece's grid (shown, as placing shows it): all go
+        // in the morning and give their cells back.
         var at = m_Hero.CachedTransform.position;
+        m_Road.ShowGrid();
+        Tools.HideGrid();
+        var grid = m_Road.Pieces[m_Road.CurId].m_Grid ?? throw new InvalidOperationException("the current piece has no grid");
         for (int i = 0; i < MorningElements; i++)
         {
             var go = new GameObject("BenchElement") { layer = Layers.EnemyTrigger };
@@ -161,6 +169,7 @@ public class RoadEventBenchmarks
             element.VirtualCollider = element.RealCollider = box;
             element.HoldsCell = true;
             element.GridPos = new IntVector2(i % 10, i / 10);
+            grid.Occupy(element.GridPos, IntVector2.one);
             element.RoadId = m_Road.CurId;
             go.SetActive(true);
         }
@@ -237,6 +246,9 @@ public class RoadEventBenchmarks
         GlobalTime.Instance.SetTimeToNextDayMorning();
         for (int i = 0; i < MorningFrameCount; i++) Timed();
         if (Element.m_All.Count != 0) throw new InvalidOperationException($"{Element.m_All.Count} of {elements} elements stayed after the morning");
+        var grid = m_Road.Pieces[m_Road.CurId].m_Grid!;
+        for (int i = 0; i < MorningElements; i++)
+            if (grid.IsOccupied(new IntVector2(i % 10, i / 10))) throw new InvalidOperationException($"cell {i % 10},{i / 10} still held after the morning");
     }
 
     [IterationCleanup]
@@ -248,6 +260,9 @@ public class RoadEventBenchmarks
 
     /// <summary>Off measures the release over a heap just come out, as the bench did before (the road loop's switch).</summary>
     internal static bool s_Settle = true;
+
+    /// <summary>How many pick-ups the morning before left lying (the road loop prints it).</summary>
+    internal static int PickupsLeft;
 
     /// <summary>Told each timed frame's length (the road loop's split).</summary>
     internal static Action<double>? OnFrame;

@@ -4,11 +4,13 @@ using Ashveil.Engine.Core;
 namespace Ashveil.Benchmarks;
 
 /// <summary>
-/// The road's moments outside BenchmarkDotNet, on a busy machine: `road-loop ZOMBIES ITERATIONS [release|morning|crossing]`
+/// The road's moments outside BenchmarkDotNet, on a busy machine: `road-loop ZOMBIES ITERATIONS [release|morning|crossing|night]`
 /// sets the road up as <see cref="RoadEventBenchmarks"/> does and runs each moment the given number of times,
-/// printing each iteration's first two frames and those over 1 ms above its median with their split (physics,
-/// behaviours' Update, animation, late systems), then the median and range of the iterations' worst frames, by wall
-/// clock and by this thread's processor time. PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
+/// printing each iteration's first two frames, those over 1 ms above its median and those allocating 64 KB or more
+/// with their split (physics, behaviours' Update, animation, late systems, methods compiled, collections and the
+/// time paused for them, bytes allocated), then the median and range of the iterations' worst frames, by wall
+/// clock and by this thread's processor time, and every exception a frame throws, once each. `night` runs blocks
+/// of night frames instead (see <see cref="RunNight"/>). PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
 /// iteration by iteration (off first), so before and after come from one process under the same load. Run with
 /// tiering off.
 /// </summary>
@@ -16,17 +18,28 @@ static class RoadLoop
 {
     public static void Run(int zombies, int iterations, string which)
     {
+        if (which == "night") { RunNight(zombies, iterations); return; }
         var bench = new RoadEventBenchmarks { Zombies = zombies };
         bench.Setup();
+        // An exception thrown inside a measured frame is a fault as well as a cost: each distinct one is shown once.
+        var thrown = new HashSet<string>();
+        int thrownCount = 0;
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+        {
+            thrownCount++;
+            string key = e.Exception.GetType().Name + ": " + e.Exception.Message;
+            lock (thrown) if (thrown.Add(key)) Console.WriteLine($"   thrown: {key}\n{new System.Diagnostics.StackTrace(1, false)}");
+        };
         var split = new FrameSplit();
         split.Install();
         RoadEventBenchmarks.OnFrame = split.Take;
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
         var worsts = new List<double>[2] { new(), new() };
         var cpus = new List<double>[2] { new(), new() };
+        var sums = new List<double>[2] { new(), new() };
         foreach (string moment in which.Split(','))
         {
-            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear();
+            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear(); sums[0].Clear(); sums[1].Clear();
             for (int i = 0; i < iterations; i++)
             {
                 bool side = i % 2 == 1;
@@ -35,26 +48,90 @@ static class RoadLoop
                 switch (moment)
                 {
                     case "release": bench.BeforeRelease(); split.Frames.Clear(); bench.ReleaseFrame(); break;
-                    case "morning": bench.BeforeMorning(); split.Frames.Clear(); bench.MorningFrames(); break;
+                    case "morning":
+                        bench.BeforeMorning();
+                        if (i > 0) Console.WriteLine($"   the morning before left {RoadEventBenchmarks.PickupsLeft} pick-ups lying");
+                        split.Frames.Clear();
+                        bench.MorningFrames();
+                        break;
                     default: bench.BeforeCrossing(); split.Frames.Clear(); bench.Crossing(); break;
                 }
                 double worst = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Total);
                 double worstCpu = split.Frames.Count == 0 ? 0 : split.Frames.Max(f => f.Cpu);
                 double median = split.Frames.Count == 0 ? 0 : split.Frames.Select(f => f.Total).OrderBy(x => x).ElementAt(split.Frames.Count / 2);
+                double sumCpu = split.Frames.Sum(f => f.Cpu);
                 bench.AfterEach();
-                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); }
-                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames");
+                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); sums[ab != null && side ? 1 : 0].Add(sumCpu); }
+                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames {sumCpu:F1} ms processor in all, {thrownCount} thrown so far");
                 for (int f = 0; f < split.Frames.Count; f++)
                 {
                     var x = split.Frames[f];
-                    if (x.Total < median + 1.0 && f > 1) continue;
-                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}");
+                    if (x.Total < median + 1.0 && f > 1 && x.Allocated < 64 * 1024) continue;
+                    Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections ({x.Gen2} of the whole heap), paused {x.Paused:F2} ms" : "")}{(x.Allocated > 0 ? $", {x.Allocated / 1024.0:F1} KB" : "")}");
                 }
             }
-            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")} (first iteration left out)");
+            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")}; processor time of all the frames {Median(sums[0]):F1}{(ab == null ? "" : $" off, {Median(sums[1]):F1} on")} ms (first iteration left out)");
         }
         bench.Cleanup();
     }
+
+    const int NightBlockFrames = 240;
+
+    /// <summary>
+    /// `road-loop ZOMBIES BLOCKS night`: the road's night as <see cref="RoadBenchmarks.NightFrame"/> stands on it, in
+    /// blocks of 240 frames, each block's mean frame with its split and the crowd standing; the switch flips block by
+    /// block.
+    /// </summary>
+    static void RunNight(int zombies, int blocks)
+    {
+        var bench = new RoadBenchmarks { Zombies = zombies };
+        bench.SetupNight();
+        var split = new FrameSplit();
+        split.Install();
+        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
+        var sides = new List<Frame>[2] { new(), new() };
+        for (int b = 0; b < blocks; b++)
+        {
+            bool side = b % 2 == 1;
+            ab?.SetValue(null, side);
+            // ROAD_ROOFS_AB=1: off blocks give each roof one whole trigger box as the pieces once had, on blocks its two halves.
+            if (Environment.GetEnvironmentVariable("ROAD_ROOFS_AB") == "1")
+            {
+                var roofs = Ashveil.Engine.Scene.EngineObject.FindObjectsOfType<Ashveil.Engine.Physics.BoxCollider>().Where(c => c.gameObject.CompareTag(CameraController.RoofTag)).GroupBy(c => c.gameObject).ToList();
+                foreach (var g in roofs)
+                {
+                    var boxes = g.ToList();
+                    if (boxes.Count == 2)
+                    {
+                        var whole = g.Key.AddComponent<Ashveil.Engine.Physics.BoxCollider>();
+                        whole.isTrigger = true; whole.size = System.Numerics.Vector3.One; whole.center = System.Numerics.Vector3.Zero;
+                        boxes.Add(whole);
+                    }
+                    boxes[0].enabled = boxes[1].enabled = side;
+                    boxes[2].enabled = !side;
+                }
+                if (b == 0) Console.WriteLine($"// {roofs.Count} roofs");
+            }
+            split.Frames.Clear();
+            for (int f = 0; f < NightBlockFrames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                bench.NightFrame();
+                split.Take(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            var mean = Mean(split.Frames);
+            sides[ab != null && side ? 1 : 0].Add(mean);
+            Console.WriteLine($"night block {b}{(ab == null ? "" : side ? " on" : " off")}: {Show(mean)}, worst {split.Frames.Max(x => x.Total):F2} ms, {RoadBench.Crowd()} zombies standing");
+        }
+        Console.WriteLine($"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}{(ab == null ? "" : $"; on {Show(MedianFrame(sides[1]))}")}");
+        bench.Cleanup();
+    }
+
+    static Frame Mean(List<Frame> fs) => new(fs.Average(f => f.Total), fs.Average(f => f.Cpu), (int)Math.Round(fs.Average(f => f.Steps)), fs.Average(f => f.Fixed), fs.Average(f => f.Physics), fs.Average(f => f.Update), fs.Average(f => f.Animation), fs.Average(f => f.Late));
+
+    static Frame MedianFrame(List<Frame> fs) => fs.Count == 0 ? default : new(Median(fs.Select(f => f.Total).ToList()), Median(fs.Select(f => f.Cpu).ToList()), fs[0].Steps, Median(fs.Select(f => f.Fixed).ToList()), Median(fs.Select(f => f.Physics).ToList()), Median(fs.Select(f => f.Update).ToList()), Median(fs.Select(f => f.Animation).ToList()), Median(fs.Select(f => f.Late).ToList()));
+
+    static string Show(Frame f) => $"{f.Total:F3} ms ({f.Cpu:F3} processor): physics {f.Physics:F3}, fixed {f.Fixed:F3}, update {f.Update:F3}, anim {f.Animation:F3}, late {f.Late:F3}";
 
     static System.Reflection.FieldInfo? Switch(string? name)
     {
@@ -85,7 +162,7 @@ static class RoadLoop
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late);
+    public record struct Frame(double Total, double Cpu, int Steps, double Fixed, double Physics, double Update, double Animation, double Late, int Jitted = 0, int Collections = 0, long Allocated = 0, int Gen2 = 0, double Paused = 0);
 
     sealed class FrameSplit
     {
@@ -93,12 +170,16 @@ static class RoadLoop
         long m_Start, m_FixedEnd, m_PhysStart, m_Phys, m_Update, m_AnimStart, m_Anim, m_LateStart, m_Late, m_End;
         int m_Steps;
         double m_CpuStart, m_Cpu;
+        long m_JitStart, m_Jit, m_AllocStart, m_Alloc;
+        int m_GcStart, m_Gc, m_Gen2Start, m_Gen2;
+        TimeSpan m_PauseStart, m_Pause;
+        static int Collections => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         static long Now => Stopwatch.GetTimestamp();
         static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
 
         public void Install()
         {
-            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); });
+            EngineLoop.AddSystem(FramePhase.Input, int.MinValue, "RoadSplit.Start", () => { m_Start = m_FixedEnd = Now; m_Phys = 0; m_Steps = 0; m_CpuStart = ThreadCpuMs(); m_JitStart = System.Runtime.JitInfo.GetCompiledMethodCount(); m_GcStart = Collections; m_AllocStart = GC.GetAllocatedBytesForCurrentThread(); m_Gen2Start = GC.CollectionCount(2); m_PauseStart = GC.GetTotalPauseDuration(); });
             EngineLoop.AddFixedSystem(99, "RoadSplit.BeforePhysics", _ => m_PhysStart = Now);
             EngineLoop.AddFixedSystem(101, "RoadSplit.AfterPhysics", _ => { m_Phys += Now - m_PhysStart; m_Steps++; });
             EngineLoop.AddFixedSystem(int.MaxValue, "RoadSplit.AfterFixed", _ => m_FixedEnd = Now);
@@ -106,9 +187,9 @@ static class RoadLoop
             EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RoadSplit.BeforeAnim", () => m_AnimStart = Now);
             EngineLoop.AddSystem(FramePhase.Animation, int.MaxValue, "RoadSplit.AfterAnim", () => m_Anim = Now - m_AnimStart);
             EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RoadSplit.BeforeLate", () => m_LateStart = Now);
-            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; });
+            EngineLoop.AddSystem(FramePhase.EndOfFrame, int.MaxValue, "RoadSplit.End", () => { m_End = Now; m_Late = m_End - m_LateStart; m_Cpu = ThreadCpuMs() - m_CpuStart; m_Jit = System.Runtime.JitInfo.GetCompiledMethodCount() - m_JitStart; m_Gc = Collections - m_GcStart; m_Alloc = GC.GetAllocatedBytesForCurrentThread() - m_AllocStart; m_Gen2 = GC.CollectionCount(2) - m_Gen2Start; m_Pause = GC.GetTotalPauseDuration() - m_PauseStart; });
         }
 
-        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late)));
+        public void Take(double total) => Frames.Add(new Frame(total, m_Cpu, m_Steps, Ms(m_FixedEnd - m_Start), Ms(m_Phys), Ms(m_Update), Ms(m_Anim), Ms(m_Late), (int)m_Jit, m_Gc, m_Alloc, m_Gen2, m_Pause.TotalMilliseconds));
     }
 }

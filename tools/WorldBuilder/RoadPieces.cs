@@ -132,7 +132,10 @@ public static class RoadPieces
                 NavHelper(r, "HouseNav", at, size, false);
                 var roof = Shape("Roof", house.transform, PrimitiveType.Cube, new Vector3(0, 0.5f + 0.3f / height, 0), new Vector3(1.04f, 0.6f / height, 1.04f), Hex(roofs[k % roofs.Length]), Layers.Obtacles);
                 roof.tag = CameraController.RoofTag;
-                Box(roof, Vector3.One, Vector3.Zero, true);
+                // The camera's ray finds the roof by these boxes. Two halves rather than one 27 m box: the physics
+                // meets a box that long with every small body of the world each step, fifty of them on five pieces.
+                Box(roof, new Vector3(1f, 1f, 0.5f), new Vector3(0, 0, -0.25f), true);
+                Box(roof, new Vector3(1f, 1f, 0.5f), new Vector3(0, 0, 0.25f), true);
                 k++;
             }
     }

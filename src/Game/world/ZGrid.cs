@@ -107,9 +107,12 @@ public class ZGrid : Behaviour, IGrid
 
     void Set(IntVector2 start, IntVector2 size, bool occupied)
     {
-        if (start.x < 0 || start.y < 0 || size.x > Width || size.y > Depth) return;
+        // Bounded by the cells the grid holds, not its authored size: a grid never shown has not woken and holds
+        // none, and a cell given back to it (an element of an earlier copy of its piece) is nothing to clear.
+        int width = m_AvailableCells.GetLength(0), depth = m_AvailableCells.GetLength(1);
+        if (start.x < 0 || start.y < 0 || size.x > width || size.y > depth) return;
         var end = start + size;
-        if (end.x > Width || end.y > Depth) return;
+        if (end.x > width || end.y > depth) return;
         for (int x = start.x; x < end.x; x++)
             for (int y = start.y; y < end.y; y++)
             {

@@ -72,6 +72,22 @@ public class GridTests : IDisposable
     }
 
     [Fact]
+    public void A_grid_never_shown_takes_a_cell_given_back_without_harm()
+    {
+        // A piece's grid stays asleep until the player first places something on it; an element of an earlier
+        // copy of the piece still gives its cell back to it.
+        var go = new GameObject("Grid") { layer = Layers.Grid };
+        go.SetActive(false);
+        var grid = go.AddComponent<ZGrid>();
+        grid.Dimensions = new IntVector2(10, 6);
+        grid.Clear(new IntVector2(4, 2), IntVector2.one);
+        grid.Occupy(new IntVector2(4, 2), IntVector2.one);
+        Assert.False(grid.IsOccupied(new IntVector2(4, 2)));
+        go.SetActive(true);
+        Assert.Equal(FitStatus.Fits, grid.Fits(new IntVector2(4, 2), IntVector2.one));
+    }
+
+    [Fact]
     public void A_forbidden_cell_outside_the_grid_or_a_negative_side_is_skipped_at_wake()
     {
         var grid = Grid(forbidden: new[] { new IntVector2(1, 1), new IntVector2(9, 9), new IntVector2(-1, 0) });
