@@ -39,9 +39,16 @@ public class DataTableBenchmarks
         var manager = LoadAll();
         if (m_Loaded != DataTableExtension.DataTableNames.Count)
             throw new InvalidOperationException($"{m_Loaded} of {DataTableExtension.DataTableNames.Count} tables loaded");
-        Console.WriteLine($"// {m_Loaded} tables, {m_Loader.Assets.Values.Sum(b => b.Length)} bytes");
+        Console.WriteLine($"// {m_Loaded} tables, {m_Loader.Assets.Values.Sum(CountRows)} rows, {m_Loader.Assets.Values.Sum(b => b.Length)} bytes");
     }
 
+
+    static int CountRows(byte[] file)
+    {
+        int rows = 0, position = 0;
+        while (position < file.Length && DataTableFormat.TryReadRecord(file, ref position, rows, out _, out _, out _)) rows++;
+        return rows;
+    }
 
     [Benchmark]
     public DataTableManager LoadAll()

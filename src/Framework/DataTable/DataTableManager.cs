@@ -176,11 +176,19 @@ public sealed class DataTableManager
         LoadDataTableFailure?.Invoke(this, new LoadDataTableFailureEventArgs(rowType, tableName, assetName, message, userData));
     }
 
+    // One builder per row type, made the first time a table of that type is read.
+    static readonly Dictionary<Type, ITableBuilder> s_Builders = new();
+
     static bool TryBuild(Type rowType, string name, byte[] bytes, object? userData, out DataTableBase? table, out string error)
     {
         try
         {
-            var builder = (ITableBuilder)Activator.CreateInstance(typeof(TableBuilder<>).MakeGenericType(rowType))!;
+            ITableBuilder? builder;
+            lock (s_Builders)
+            {
+                if (!s_Builders.TryGetValue(rowType, out builder))
+                    s_Builders[rowType] = builder = (ITableBuilder)Activator.CreateInstance(typeof(TableBuilder<>).MakeGenericType(rowType))!;
+            }
             return builder.Build(name, bytes, userData, out table, out error);
         }
         catch (Exception e)
@@ -197,13 +205,30 @@ public sealed class DataTableManager
         bool Build(string name, byte[] bytes, object? userData, out DataTableBase? table, out string error);
     }
 
-    sealed class TableBuilder<T> : ITableBuilder where T : DataRowBase
+    /// <summary>Records in a file up to the first damaged framing (the read itself then reports it).</summary>
+    static int CountRecords(byte[] bytes)
+    {
+        int count = 0, position = 0;
+        while (position < bytes.Length)
+        {
+            int left = bytes.Length - position;
+            if (left < 4) break;
+            int declared = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(position, 4));
+            if (declared < 0 || declared > left - 4) break;
+            position += 4 + declared;
+            count++;
+        }
+        return count;
+    }
+
+    sealed class TableBuilder<T> : ITableBuilder where T : DataRowBase, new()
     {
         public bool Build(string name, byte[] bytes, object? userData, out DataTableBase? table, out string error)
         {
             table = null;
-            var rows = new List<T>();
-            var byId = new Dictionary<int, T>();
+            // Counted first, so the rows and the id map are made at their size rather than grown row by row.
+            var rows = new T[CountRecords(bytes)];
+            var byId = new Dictionary<int, T>(rows.Length);
             int position = 0;
             int index = 0;
             while (position < bytes.Length)
@@ -214,7 +239,7 @@ public sealed class DataTableManager
                 T row;
                 try
                 {
-                    row = (T)Activator.CreateInstance(typeof(T))!;
+                    row = new T();
                     if (!row.ParseDataRow(bytes, start, length, userData))
                     {
                         error = $"row {index}: the row could not be parsed.";
@@ -231,10 +256,10 @@ public sealed class DataTableManager
                     error = $"row {index}: id {row.Id} is already used by an earlier row.";
                     return false;
                 }
-                rows.Add(row);
+                rows[index] = row;
                 index++;
             }
-            table = new DataTable<T>(name, rows.ToArray(), byId);
+            table = new DataTable<T>(name, rows, byId);
             error = string.Empty;
             return true;
         }

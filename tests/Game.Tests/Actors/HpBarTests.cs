@@ -53,6 +53,43 @@ public class HpBarTests
         Assert.Equal(fill, bar.m_Image!.fillAmount, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(-225f, -487.5f, 1f)]
+    [InlineData(40f, -30f, 0.5f)]
+    public void A_bar_stands_on_its_heads_screen_point_whatever_its_parents_place_and_scale(float x, float y, float scale)
+    {
+        using var w = new RoleWorld();
+        var camGo = new GameObject("Camera");
+        var cam = camGo.AddComponent<Camera>();
+        camGo.transform.position = new Vector3(0, 22, -18);
+        camGo.transform.eulerAngles = new Vector3(50, 0, 0);
+        var bars = new GameObject("Bars", rect: true);
+        bars.transform.localPosition = new Vector3(x, y, 0);
+        bars.transform.localScale = new Vector3(scale, scale, 1);
+        var head = new GameObject("HeadPos").transform;
+        head.position = new Vector3(2, 2.1f, 3);
+        var bar = NewBar(7);
+        bar.transform.SetParent(bars.transform, false);
+        bar.m_Camera = cam;
+        bar.SetBindTransform(head, 7);
+        AssertOnHead();
+        head.position = new Vector3(-4, 2.1f, 8);
+        Send(null, HpUiEventArgs.CreateWithPos(7, head.position));
+        AssertOnHead();
+        Send(null, HpUiEventArgs.CreateWithPos(7, head.position));
+        AssertOnHead();
+
+        void AssertOnHead()
+        {
+            var s = cam.WorldToScreenPoint(head.position);
+            var at = bar.transform.position;
+            Assert.Equal(s.X, at.X, 2);
+            Assert.Equal(s.Y, at.Y, 2);
+            Assert.Equal(0, at.Z, 3);
+        }
+    }
+
     [Fact]
     public void Updates_for_another_role_leave_the_bar_alone_and_its_own_hide_and_show_it()
     {
