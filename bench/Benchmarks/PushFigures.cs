@@ -47,10 +47,12 @@ static class PushFigures
         string phases = "";
         if (timed > 0)
         {
-            var names = new[] { "sync", "integrate", "pairs", "push", "writes", "regather", "contacts", "deliver" };
+            var names = new[] { "sync", "integrate", "pairs", "push", "writes", "regather", "contacts", "deliver", "of which tests" };
             long full = (long)F("s_FullRegathers").GetValue(null)!;
             phases = $"; step {timed} × (far {far}, gathered anew {full}):";
             for (int i = 0; i < ticks.Length; i++) phases += $" {names[i]} {ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / timed:F3}";
+            phases += $" ({(long)F("s_TestedPairs").GetValue(null)! / timed} pairs tested)";
+            F("s_TestedPairs").SetValue(null, 0L);
             Array.Clear(ticks);
             F("s_TimedSteps").SetValue(null, 0L);
             F("s_FarSteps").SetValue(null, 0L);

@@ -68,7 +68,7 @@ internal static partial class PhysicsWorld
     {
         long stamp = s_StepCount;
         // The pairs' tests are independent and write only their own results; contacts are recorded after, in
-        // pair order. On one thread: handing the tests to parked threads cost more than it saved here.
+        // pair order. With the switch on, a big step shares its tests with the parked workers, in fixed slices.
         int n = s_StepPairs.Count;
         if (s_Touch.Length < n)
         {
@@ -78,7 +78,14 @@ internal static partial class PhysicsWorld
             s_TouchNormal = new Vector3[size];
             s_TouchSep = new float[size];
         }
-        TestPairs(0, n);
+        long t0 = s_MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (s_ThreadedTests && n >= s_ThreadedPairs && StepWorkers.s_Count > 0)
+        {
+            s_TestCount = n;
+            StepWorkers.Run(TestSlices, s_TestSlice);
+        }
+        else TestPairs(0, n);
+        if (s_MeasureSteps) { s_StepTicks[8] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
         for (int i = 0; i < n; i++)
         {
             byte t = s_Touch[i];
@@ -109,6 +116,17 @@ internal static partial class PhysicsWorld
     static byte[] s_Touch = new byte[256];
     static Vector3[] s_TouchPoint = new Vector3[256], s_TouchNormal = new Vector3[256];
     static float[] s_TouchSep = new float[256];
+
+    /// <summary>
+    /// On: a big step's contact tests are shared with the parked workers. Off by default: in the fight at 200 and
+    /// 400 zombies waking them cost more than the tests they took (the benches and tests compare both).
+    /// </summary>
+    internal static bool s_ThreadedTests;
+    /// <summary>Fewer pairs than this are tested on the stepping thread: waking the workers costs more than the tests.</summary>
+    internal static int s_ThreadedPairs = 1500;
+    const int TestSlices = 16;
+    static int s_TestCount;
+    static readonly Action<int> s_TestSlice = static k => TestPairs(s_TestCount * k / TestSlices, s_TestCount * (k + 1) / TestSlices);
 
     static void TestPairs(int from, int to)
     {

@@ -52,8 +52,8 @@ internal static partial class PhysicsWorld
     // transform writes, the pairs again after a far push, contact tests, delivery; the steps with a far push, and
     // those of them that gathered every pair again.
     internal static bool s_MeasureSteps;
-    internal static readonly long[] s_StepTicks = new long[8];
-    internal static long s_TimedSteps, s_FarSteps, s_FullRegathers;
+    internal static readonly long[] s_StepTicks = new long[9];   // the last: the contact tests alone, within theirs
+    internal static long s_TimedSteps, s_FarSteps, s_FullRegathers, s_TestedPairs;
 
     static void Lap(int phase, ref long t)
     {

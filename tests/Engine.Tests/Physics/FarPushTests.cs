@@ -42,10 +42,13 @@ public class FarPushTests
     /// someone far), with sensors on every body, a wide trigger zone, a pillar and a bullet jumping across it each
     /// step: every pose and every hook heard.
     /// </summary>
-    static (Vector3[] Poses, List<string> Log) Crowd(int seed, bool partial)
+    static (Vector3[] Poses, List<string> Log) Crowd(int seed, bool partial, bool threaded = false)
     {
-        bool was = PhysicsWorld.s_PartialRegather;
+        bool was = PhysicsWorld.s_PartialRegather, wasThreaded = PhysicsWorld.s_ThreadedTests;
+        int wasPairs = PhysicsWorld.s_ThreadedPairs;
         PhysicsWorld.s_PartialRegather = partial;
+        PhysicsWorld.s_ThreadedTests = threaded;
+        if (threaded) PhysicsWorld.s_ThreadedPairs = 1;
         try
         {
             var s = new Stage();
@@ -80,7 +83,12 @@ public class FarPushTests
             var log = s.During(80);
             return (all.ConvertAll(t => t.position).ToArray(), log);
         }
-        finally { PhysicsWorld.s_PartialRegather = was; }
+        finally
+        {
+            PhysicsWorld.s_PartialRegather = was;
+            PhysicsWorld.s_ThreadedTests = wasThreaded;
+            PhysicsWorld.s_ThreadedPairs = wasPairs;
+        }
     }
 
     [Theory]
@@ -97,5 +105,16 @@ public class FarPushTests
         Assert.Contains(partial.Log, l => l.StartsWith("Zone:TriggerEnter:Z", StringComparison.Ordinal));
         Assert.Contains(partial.Log, l => l.StartsWith("Bullet:TriggerEnter:Z", StringComparison.Ordinal));
         Assert.Contains(partial.Log, l => l.Contains(":CollisionEnter:Z", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Contact_tests_shared_with_workers_give_the_steps_one_thread_gives(int seed)
+    {
+        var one = Crowd(seed, true);
+        var shared = Crowd(seed, true, threaded: true);
+        Assert.Equal(one.Poses, shared.Poses);
+        Assert.Equal(one.Log, shared.Log);
     }
 }
