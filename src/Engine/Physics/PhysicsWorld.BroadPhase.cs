@@ -241,11 +241,13 @@ internal static partial class PhysicsWorld
         s_Nx = s_Nz = 0;
         int n = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        if (s_PlaceBits.Length < s_Colliders.Count) s_PlaceBits = new byte[Math.Max(s_Colliders.Count, s_PlaceBits.Length * 2)];
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
             c.m_Index = i;
+            s_PlaceBits[i] = c.isTrigger ? PlaceTrigger : (byte)0;
             var need = NeededBox(c, out bool swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);

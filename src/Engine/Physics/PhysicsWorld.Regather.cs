@@ -10,7 +10,8 @@ internal static partial class PhysicsWorld
     /// <summary>Off: a far push gathers every pair again from nothing (the benches and tests compare both).</summary>
     internal static bool s_PartialRegather = true;
 
-    const byte EntryMoved = 1, EntryFar = 2;
+    const byte EntryMoved = 1, EntryFar = 2, PlaceTrigger = 4;
+    static byte[] s_PlaceBits = new byte[256];     // per place in the registered list: trigger, and this step's push marks
     static byte[] s_EntryMark = new byte[256];     // per entry, this step's push marks
     static int[] s_RegatherSeen = new int[256];    // the last look that met an entry
     static int s_RegatherStamp;
@@ -49,18 +50,22 @@ internal static partial class PhysicsWorld
             bool far = body is not null && body.m_FarPushStep == s_StepCount;
             if (far && s_EntryMark[e] != (EntryMoved | EntryFar)) s_FarEntries.Add(e);
             s_EntryMark[e] = far ? (byte)(EntryMoved | EntryFar) : EntryMoved;
+            s_PlaceBits[c.m_Index] |= s_EntryMark[e];
         }
 
-        // The first gather's pairs that stand.
+        // The first gather's pairs that stand, read from its sorted keys (places, lower first).
+        int pairs = s_StepPairs.Count;
+        if (s_PairKeys.Length < pairs) s_PairKeys = new long[Math.Max(pairs, s_PairKeys.Length * 2)];
+        var sorted = s_SortedKeys;
+        var bits = s_PlaceBits;
         s_PairCount = 0;
-        for (int i = 0; i < s_StepPairs.Count; i++)
+        for (int i = 0; i < pairs; i++)
         {
-            var pair = s_StepPairs[i];
-            int ml = Mark(pair.Lo), mh = Mark(pair.Hi);
-            if (((ml | mh) & EntryFar) != 0) continue;
-            if ((ml | mh) != 0 && (pair.Lo.isTrigger || pair.Hi.isTrigger)) continue;
-            if (s_PairCount == s_PairKeys.Length) Array.Resize(ref s_PairKeys, s_PairCount * 2);
-            s_PairKeys[s_PairCount++] = ((long)pair.Lo.m_Index << 32) | (uint)pair.Hi.m_Index;
+            long key = sorted[i];
+            int both = bits[(int)(key >> 32)] | bits[(int)(uint)key];
+            if ((both & EntryFar) != 0) continue;
+            if ((both & EntryMoved) != 0 && (both & PlaceTrigger) != 0) continue;
+            s_PairKeys[s_PairCount++] = key;
         }
         s_StepPairs.Clear();
         int kept = s_PairCount;
@@ -129,8 +134,6 @@ internal static partial class PhysicsWorld
             s_StepPairs.Add(new StepPair { Lo = s_Colliders[(int)(k >> 32)], Hi = s_Colliders[(int)(uint)k] });
         }
     }
-
-    static int Mark(Collider c) => c.m_Entry >= 0 && c.m_Entry < s_EntryCount && ReferenceEquals(s_Entries[c.m_Entry], c) ? s_EntryMark[c.m_Entry] : 0;
 
     static int NextStamp()
     {
