@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -400,7 +402,13 @@ internal static partial class PhysicsWorld
             }
         }
         for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
-        for (int i = 0; i < s_Stays.Count; i++) Send(s_Stays[i], Phase.Stay);
+        bool ahead = s_PrefetchStays && Sse.IsSupported;
+        // The list is read as it stands at each turn: a hook that resets the world empties it.
+        for (int i = 0; i < s_Stays.Count; i++)
+        {
+            if (ahead) Ahead(CollectionsMarshal.AsSpan(s_Stays), i);
+            Send(s_Stays[i], Phase.Stay);
+        }
         s_Exits.Clear();
         s_Enters.Clear();
         s_Stays.Clear();
@@ -411,6 +419,48 @@ internal static partial class PhysicsWorld
             s_ContactPool.Push(c);
         }
         s_Released.Clear();
+    }
+
+    /// <summary>
+    /// A crowd's stays are sent in contact order, and each reads its colliders, their objects, hearers and
+    /// records from all over the heap: the ones a few contacts ahead are asked for early, a step down the chain
+    /// at a time, so they are at hand when their turn comes. Hints only; nothing is read through them.
+    /// </summary>
+    internal static bool s_PrefetchStays = true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Ahead(ReadOnlySpan<Contact> stays, int i)
+    {
+        if (i + 8 < stays.Length) Hint(stays[i + 8]);
+        if (i + 4 < stays.Length && stays[i + 4] is { } c4)
+        {
+            Hint(c4.A);
+            Hint(c4.B);
+        }
+        if (i + 2 < stays.Length && stays[i + 2] is { A: { } a2, B: { } b2 } c2)
+        {
+            Hint(a2.m_HearObject);
+            Hint(b2.m_HearObject);
+            Hint(a2.m_HearBody);
+            Hint(b2.m_HearBody);
+            Hint(c2.ForA);
+            Hint(c2.ForB);
+        }
+        if (i + 1 < stays.Length && stays[i + 1] is { A: { } a1, B: { } b1 })
+        {
+            if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
+            if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Hint(object? o)
+    {
+        if (o is null) return;
+        // The object's address as it is now; a prefetch of an address the collector has since moved is harmless.
+        byte* p = (byte*)Unsafe.As<object, IntPtr>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     static void Send(Contact c, Phase phase)
