@@ -25,9 +25,9 @@ internal static partial class PhysicsWorld
     /// After the push-out moved some body further than the pairs reach. A pair of two bodies each pushed less than
     /// that cannot have come within the skin, and every pair that touches now a fresh gather keeps, so the pairs
     /// asked again are those with a side pushed far, and trigger pairs with a side that moved at all (a trigger
-    /// meets by its shape, not the reach). The rest keep the first gather's answer. False when the step has
-    /// something the grid cannot answer here (a far body wider than the grid's cells or sweeping long): then
-    /// everything is gathered again.
+    /// meets by its shape, not the reach). The rest keep the first gather's answer. False when a moved collider
+    /// is one the grid does not hold (too wide for its cells, sweeping a long path, or gone from the world):
+    /// then everything is gathered again.
     /// </summary>
     static bool RegatherFar()
     {
