@@ -102,6 +102,7 @@ public abstract partial class Collider : Component
     internal float m_Pace;                  // how far it moved between the last two contact passes
     internal int m_TreeLayer;
     internal int m_Index;
+    internal int m_Entry;                   // its place among the step's grid entries, -1 when it meets others by box alone
     internal bool m_TreeStale;              // its tree box waits for the next query on its layer
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
     internal Rigidbody? m_LiveBody;

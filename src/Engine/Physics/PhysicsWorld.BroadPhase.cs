@@ -241,17 +241,20 @@ internal static partial class PhysicsWorld
         s_Nx = s_Nz = 0;
         int n = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        if (s_PlaceBits.Length < s_Colliders.Count) s_PlaceBits = new byte[Math.Max(s_Colliders.Count, s_PlaceBits.Length * 2)];
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
             if (!c.m_InTree) continue;
             c.m_Index = i;
+            s_PlaceBits[i] = c.isTrigger ? PlaceTrigger : (byte)0;
             var need = NeededBox(c, out bool swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
             float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
             bool isLong = swept && wide > LongExtent;
-            if (wide > BigExtent && !isLong) { s_Big.Add(c); continue; }
+            if (wide > BigExtent && !isLong) { s_Big.Add(c); c.m_Entry = -1; continue; }
+            c.m_Entry = n;
             if (n == s_Entries.Length)
             {
                 Array.Resize(ref s_Entries, n * 2);
@@ -260,6 +263,8 @@ internal static partial class PhysicsWorld
                 Array.Resize(ref s_Grid, n * 2);
                 Array.Resize(ref s_EntryCells, n * 8);
                 Array.Resize(ref s_SeenBy, n * 2);
+                Array.Resize(ref s_EntryMark, n * 2);
+                Array.Resize(ref s_RegatherSeen, n * 2);
                 s_Long.Capacity = n * 2;
             }
             s_Entries[n] = c;
@@ -282,8 +287,9 @@ internal static partial class PhysicsWorld
             if (box.Max.Z > maxZ) maxZ = box.Max.Z;
         }
 
+        s_EntryCount = n;
         if (n > s_Long.Count) GridPairs(n, minX, minZ, maxX, maxZ);
-        if (s_Long.Count > 0) LongPairs();
+        if (s_Long.Count > 0) LongPairs(false);
         BigPairs(n);
         SortPairs();
     }
@@ -403,10 +409,18 @@ internal static partial class PhysicsWorld
     {
         ref readonly var ei = ref s_Grid[i];
         ref readonly var ej = ref s_Grid[j];
+        if (!(ei.X0 == cx || ej.X0 == cx) || !(ei.Z0 == cz || ej.Z0 == cz)) return;
+        EntryPair(i, j);
+    }
+
+    /// <summary>The grid's tests for a pair of entries wherever they sit, <paramref name="i"/> the lower place.</summary>
+    static void EntryPair(int i, int j)
+    {
+        ref readonly var ei = ref s_Grid[i];
+        ref readonly var ej = ref s_Grid[j];
         if ((ei.Touch & ej.Bit) == 0) return;
         int both = ei.Flags | ej.Flags;
         if ((both & EntrySeeks) == 0) return;
-        if (!(ei.X0 == cx || ej.X0 == cx) || !(ei.Z0 == cz || ej.Z0 == cz)) return;
         if ((both & EntryTrigger) != 0
                 ? Apart(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
                 : Apart(s_EntryBoxes[i], s_EntryBoxes[j])) return;
@@ -417,33 +431,26 @@ internal static partial class PhysicsWorld
     /// Pairs of the long sweeps: each asks the cells its path crosses, row by row, and keeps an entry only when
     /// its box meets the box swept along the path (a corridor, not the wide box round a diagonal jump).
     /// </summary>
-    static void LongPairs()
+    static void LongPairs(bool again)
     {
         for (int k = 0; k < s_Long.Count; k++)
         {
             int l = s_Long[k];
-            var c = s_Entries[l];
-            ref readonly var el = ref s_Grid[l];
-            uint touch = el.Touch;
-            int fl = el.Flags;
-            // The box where it stands now, grown as it was binned, is carried back along the path.
-            var now = Grow(c.m_Box, (fl & EntryTrigger) != 0 ? Skin * 0.5f : PushReach * 0.5f);
-            var half = ((Vector3)now.Max - (Vector3)now.Min) * 0.5f;
-            var from = ((Vector3)now.Max + (Vector3)now.Min) * 0.5f;
-            var path = c.m_PrevPosition - c.m_Position;
-            var skinL = Grow(s_EntryNeed[l], Skin);
-            int stamp = k + 1;
+            LongSetup(l, out uint touch, out int fl, out var skinL, out var from, out var path, out var half);
+            // Again after the push-out: entries are looked for up to a short push away from where they were binned.
+            float wider = again ? MovedReach : 0f;
+            int stamp = again ? s_Long.Count + k + 1 : k + 1;
             if (s_Nx > 0)
             {
-                int z0 = CellZ(s_EntryBoxes[l].Min.Z), z1 = CellZ(s_EntryBoxes[l].Max.Z);
+                int z0 = CellZ(s_EntryBoxes[l].Min.Z - wider), z1 = CellZ(s_EntryBoxes[l].Max.Z + wider);
                 for (int cz = z0; cz <= z1; cz++)
                 {
                     // The part of the path whose swept box reaches into this row (the edge rows reach on to infinity).
-                    float lo = cz == 0 ? float.NegativeInfinity : s_GridZ + cz * s_Cell - half.Z;
-                    float hi = cz == s_Nz - 1 ? float.PositiveInfinity : s_GridZ + (cz + 1) * s_Cell + half.Z;
+                    float lo = cz == 0 ? float.NegativeInfinity : s_GridZ + cz * s_Cell - half.Z - wider;
+                    float hi = cz == s_Nz - 1 ? float.PositiveInfinity : s_GridZ + (cz + 1) * s_Cell + half.Z + wider;
                     if (!Clip(from.Z, path.Z, lo, hi, out float t0, out float t1)) continue;
                     float xa = from.X + path.X * t0, xb = from.X + path.X * t1;
-                    int x0 = CellX(MathF.Min(xa, xb) - half.X), x1 = CellX(MathF.Max(xa, xb) + half.X);
+                    int x0 = CellX(MathF.Min(xa, xb) - half.X - wider), x1 = CellX(MathF.Max(xa, xb) + half.X + wider);
                     for (int cx = x0; cx <= x1; cx++)
                     {
                         int cell = cz * s_Nx + cx;
@@ -452,14 +459,31 @@ internal static partial class PhysicsWorld
                             int j = s_CellItems[p];
                             if (s_SeenBy[j] == stamp) continue;
                             s_SeenBy[j] = stamp;
+                            if (again && !Retested(fl, j)) continue;
                             LongMeets(l, j, touch, fl, in skinL, from, path, half);
                         }
                     }
                 }
             }
+            if (again) continue;   // two long sweeps have not moved
             // Other long sweeps are in no cell; each pair of them is taken once.
             for (int m = k + 1; m < s_Long.Count; m++) LongMeets(l, s_Long[m], touch, fl, in skinL, from, path, half);
         }
+    }
+
+    /// <summary>What a long sweep's pair tests read of it: its corridor, the box where it stands now carried back along its path.</summary>
+    static void LongSetup(int l, out uint touch, out int fl, out JBoundingBox skinL, out Vector3 from, out Vector3 path, out Vector3 half)
+    {
+        var c = s_Entries[l];
+        ref readonly var el = ref s_Grid[l];
+        touch = el.Touch;
+        fl = el.Flags;
+        // The box where it stands now, grown as it was binned, is carried back along the path.
+        var now = Grow(c.m_Box, (fl & EntryTrigger) != 0 ? Skin * 0.5f : PushReach * 0.5f);
+        half = ((Vector3)now.Max - (Vector3)now.Min) * 0.5f;
+        from = ((Vector3)now.Max + (Vector3)now.Min) * 0.5f;
+        path = c.m_PrevPosition - c.m_Position;
+        skinL = Grow(s_EntryNeed[l], Skin);
     }
 
     static void LongMeets(int l, int j, uint touch, int fl, in JBoundingBox skinL, Vector3 from, Vector3 path, Vector3 half)
@@ -523,17 +547,20 @@ internal static partial class PhysicsWorld
             var box = Grow(need, big.isTrigger ? Skin * 0.5f : half);
             uint bit = 1u << (big.m_Layer & 31);
             bool seeks = Seeks(big);
-            for (int i = 0; i < n; i++)
-            {
-                if ((s_Grid[i].Touch & bit) == 0 || !seeks && (s_Grid[i].Flags & EntrySeeks) == 0) continue;
-                if (big.isTrigger || (s_Grid[i].Flags & EntryTrigger) != 0
-                        ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
-                        : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) continue;
-                Consider(big, s_Entries[i]);
-            }
+            for (int i = 0; i < n; i++) BigMeets(big, in need, in box, bit, seeks, i);
             for (int m = k + 1; m < s_Big.Count; m++)
                 if (!JBoundingBox.Disjoint(box, Grow(NeededBox(s_Big[m]), half))) Consider(big, s_Big[m]);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void BigMeets(Collider big, in JBoundingBox need, in JBoundingBox box, uint bit, bool seeks, int i)
+    {
+        if ((s_Grid[i].Touch & bit) == 0 || !seeks && (s_Grid[i].Flags & EntrySeeks) == 0) return;
+        if (big.isTrigger || (s_Grid[i].Flags & EntryTrigger) != 0
+                ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
+                : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) return;
+        Consider(big, s_Entries[i]);
     }
 
     static int CellX(float x) => Math.Clamp((int)((x - s_GridX) / s_Cell), 0, s_Nx - 1);

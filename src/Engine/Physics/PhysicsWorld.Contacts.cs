@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -68,7 +70,7 @@ internal static partial class PhysicsWorld
     {
         long stamp = s_StepCount;
         // The pairs' tests are independent and write only their own results; contacts are recorded after, in
-        // pair order. On one thread: handing the tests to parked threads cost more than it saved here.
+        // pair order. With the switch on, a big step shares its tests with the parked workers, in fixed slices.
         int n = s_StepPairs.Count;
         if (s_Touch.Length < n)
         {
@@ -78,7 +80,14 @@ internal static partial class PhysicsWorld
             s_TouchNormal = new Vector3[size];
             s_TouchSep = new float[size];
         }
-        TestPairs(0, n);
+        long t0 = s_MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (s_ThreadedTests && n >= s_ThreadedPairs && StepWorkers.s_Count > 0)
+        {
+            s_TestCount = n;
+            StepWorkers.Run(TestSlices, s_TestSlice);
+        }
+        else TestPairs(0, n);
+        if (s_MeasureSteps) { s_StepTicks[8] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
         for (int i = 0; i < n; i++)
         {
             byte t = s_Touch[i];
@@ -109,6 +118,17 @@ internal static partial class PhysicsWorld
     static byte[] s_Touch = new byte[256];
     static Vector3[] s_TouchPoint = new Vector3[256], s_TouchNormal = new Vector3[256];
     static float[] s_TouchSep = new float[256];
+
+    /// <summary>
+    /// On: a big step's contact tests are shared with the parked workers. Off by default: in the fight at 200 and
+    /// 400 zombies waking them cost more than the tests they took (the benches and tests compare both).
+    /// </summary>
+    internal static bool s_ThreadedTests;
+    /// <summary>Fewer pairs than this are tested on the stepping thread: waking the workers costs more than the tests.</summary>
+    internal static int s_ThreadedPairs = 1500;
+    const int TestSlices = 16;
+    static int s_TestCount;
+    static readonly Action<int> s_TestSlice = static k => TestPairs(s_TestCount * k / TestSlices, s_TestCount * (k + 1) / TestSlices);
 
     static void TestPairs(int from, int to)
     {
@@ -382,7 +402,13 @@ internal static partial class PhysicsWorld
             }
         }
         for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
-        for (int i = 0; i < s_Stays.Count; i++) Send(s_Stays[i], Phase.Stay);
+        bool ahead = s_PrefetchStays && Sse.IsSupported;
+        // The list is read as it stands at each turn: a hook that resets the world empties it.
+        for (int i = 0; i < s_Stays.Count; i++)
+        {
+            if (ahead) Ahead(CollectionsMarshal.AsSpan(s_Stays), i);
+            Send(s_Stays[i], Phase.Stay);
+        }
         s_Exits.Clear();
         s_Enters.Clear();
         s_Stays.Clear();
@@ -393,6 +419,48 @@ internal static partial class PhysicsWorld
             s_ContactPool.Push(c);
         }
         s_Released.Clear();
+    }
+
+    /// <summary>
+    /// A crowd's stays are sent in contact order, and each reads its colliders, their objects, hearers and
+    /// records from all over the heap: the ones a few contacts ahead are asked for early, a step down the chain
+    /// at a time, so they are at hand when their turn comes. Hints only; nothing is read through them.
+    /// </summary>
+    internal static bool s_PrefetchStays = true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Ahead(ReadOnlySpan<Contact> stays, int i)
+    {
+        if (i + 8 < stays.Length) Hint(stays[i + 8]);
+        if (i + 4 < stays.Length && stays[i + 4] is { } c4)
+        {
+            Hint(c4.A);
+            Hint(c4.B);
+        }
+        if (i + 2 < stays.Length && stays[i + 2] is { A: { } a2, B: { } b2 } c2)
+        {
+            Hint(a2.m_HearObject);
+            Hint(b2.m_HearObject);
+            Hint(a2.m_HearBody);
+            Hint(b2.m_HearBody);
+            Hint(c2.ForA);
+            Hint(c2.ForB);
+        }
+        if (i + 1 < stays.Length && stays[i + 1] is { A: { } a1, B: { } b1 })
+        {
+            if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
+            if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Hint(object? o)
+    {
+        if (o is null) return;
+        // The object's address as it is now; a prefetch of an address the collector has since moved is harmless.
+        byte* p = (byte*)Unsafe.As<object, IntPtr>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     static void Send(Contact c, Phase phase)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -15,13 +16,23 @@ internal static partial class PhysicsWorld
     static void Step(float dt)
     {
         s_StepCount++;
+        bool time = s_MeasureSteps;
+        long t = time ? Stopwatch.GetTimestamp() : 0;
         Sync();
+        if (time) Lap(0, ref t);
         Integrate(dt);
+        if (time) Lap(1, ref t);
         GatherPairs();
+        if (time) Lap(2, ref t);
         GatherPushPairs();
         bool far = PushApart();
-        WriteMoves();
-        if (far) GatherPairs();   // someone was pushed further than the pairs reach
+        if (time) Lap(3, ref t);
+        WriteMoves(far && s_PartialRegather);
+        if (time) Lap(4, ref t);
+        // Someone was pushed further than the pairs reach.
+        if (far && (!s_PartialRegather || !RegatherFar())) { GatherPairs(); if (time) s_FullRegathers++; }
+        s_Written.Clear();
+        if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
         ForgetMoves();   // every pose is current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -32,7 +43,23 @@ internal static partial class PhysicsWorld
             c.m_PrevPosition = c.m_Position;
             c.m_HasPrev = true;
         }
+        if (time) Lap(6, ref t);
         Deliver();
+        if (time) { Lap(7, ref t); s_TimedSteps++; }
+    }
+
+    // The step's phases timed while the switch is on (the benches read them): sync, integration, pairs, push-out,
+    // transform writes, the pairs again after a far push, contact tests, delivery; the steps with a far push, and
+    // those of them that gathered every pair again.
+    internal static bool s_MeasureSteps;
+    internal static readonly long[] s_StepTicks = new long[9];   // the last: the contact tests alone, within theirs
+    internal static long s_TimedSteps, s_FarSteps, s_FullRegathers, s_TestedPairs;
+
+    static void Lap(int phase, ref long t)
+    {
+        long now = Stopwatch.GetTimestamp();
+        s_StepTicks[phase] += now - t;
+        t = now;
     }
 
     static void Integrate(float dt)
@@ -85,7 +112,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>The step's moves written to the transforms, in the order the bodies first moved, and the colliders read back from them.</summary>
-    static void WriteMoves()
+    static void WriteMoves(bool keep = false)
     {
         for (int i = 0; i < s_Moving.Count; i++)
         {
@@ -104,6 +131,7 @@ internal static partial class PhysicsWorld
                 if (!c.m_InTree) continue;
                 c.RefreshPose(true);
                 UpdateTree(c);
+                if (keep) s_Written.Add(c);
             }
         }
         s_Moving.Clear();
@@ -241,7 +269,7 @@ internal static partial class PhysicsWorld
             var offset = pb.Offset;
             if (pb.ShiftedAt == 0) continue;
             b.velocity = pb.Velocity;
-            if (offset.LengthSquared() > FarPush * FarPush) far = true;
+            if (offset.LengthSquared() > FarPush * FarPush) { far = true; b.m_FarPushStep = s_StepCount; }
             if (offset != Vector3.Zero) Pend(b, offset);
         }
         for (int i = 0; i < s_PushShapeCount; i++) s_PushShapes[i].Collider = null!;
