@@ -537,28 +537,33 @@ internal static partial class PhysicsWorld
         return t0 <= t1;
     }
 
+    // Each wide collider's boxes are worked out once a gather, not once per collider it is tested against.
+    static JBoundingBox[] s_BigBoxes = new JBoundingBox[64];
     static void BigPairs(int n)
     {
         var half = PushReach * 0.5f;
+        if (s_BigBoxes.Length < s_Big.Count) s_BigBoxes = new JBoundingBox[s_Big.Count * 2];
+        for (int k = 0; k < s_Big.Count; k++) s_BigBoxes[k] = Grow(NeededBox(s_Big[k]), half);
         for (int k = 0; k < s_Big.Count; k++)
         {
             var big = s_Big[k];
             var need = NeededBox(big);
-            var box = Grow(need, big.isTrigger ? Skin * 0.5f : half);
+            var box = big.isTrigger ? Grow(need, Skin * 0.5f) : s_BigBoxes[k];
+            var skin = Grow(need, Skin);
             uint bit = 1u << (big.m_Layer & 31);
             bool seeks = Seeks(big);
-            for (int i = 0; i < n; i++) BigMeets(big, in need, in box, bit, seeks, i);
+            for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
             for (int m = k + 1; m < s_Big.Count; m++)
-                if (!JBoundingBox.Disjoint(box, Grow(NeededBox(s_Big[m]), half))) Consider(big, s_Big[m]);
+                if (!JBoundingBox.Disjoint(box, s_BigBoxes[m])) Consider(big, s_Big[m]);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void BigMeets(Collider big, in JBoundingBox need, in JBoundingBox box, uint bit, bool seeks, int i)
+    static void BigMeets(Collider big, in JBoundingBox skin, in JBoundingBox box, uint bit, bool seeks, int i)
     {
         if ((s_Grid[i].Touch & bit) == 0 || !seeks && (s_Grid[i].Flags & EntrySeeks) == 0) return;
         if (big.isTrigger || (s_Grid[i].Flags & EntryTrigger) != 0
-                ? JBoundingBox.Disjoint(Grow(need, Skin), s_EntryNeed[i])
+                ? JBoundingBox.Disjoint(skin, s_EntryNeed[i])
                 : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) return;
         Consider(big, s_Entries[i]);
     }
