@@ -46,7 +46,7 @@ public sealed partial class Role
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
-        FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+        SendBarPosition();
         if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
         if (m_Rigidbody != null)
         {
@@ -106,6 +106,26 @@ public sealed partial class Role
         }
         m_Timer.LogicUpdate(s);
         if (Camp == CampType.Hero || Camp == CampType.NPC) FireAtOnce(HeroEventArgs.Create(this));
+    }
+
+    // The bar's position goes out every frame from every role: one record of the role's own, filled again
+    // each time, instead of one taken from the shared pool and handed back (two locks and three look-ups).
+    readonly HpUiEventArgs m_BarPosition = new();
+    // Off: the pooled record each frame (kept for paired measurements).
+    static bool s_OwnBarRecord = true;
+
+    void SendBarPosition()
+    {
+        if (!s_OwnBarRecord)
+        {
+            FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+            return;
+        }
+        var e = m_BarPosition;
+        e.RoleId = Id;
+        e.TipsType = HpUI.eTips.HpPosChange;
+        e.Position = CachedTransform.position;
+        Game.Event?.FireNow(this, e);
     }
 
     /// <summary>
