@@ -96,6 +96,25 @@ public class FollowTests
         Assert.False(follow.HasPath);
     }
 
+    [Theory]
+    [InlineData(-5f, 15f, -5f, -15f, true)]    // the line beside the wall is clear
+    [InlineData(5f, 0f, -5f, 0f, false)]       // the wall stands between
+    public void In_running_frames_a_path_is_dropped_after_its_fourth_step_only_once_the_line_is_clear(float heroX, float heroZ, float fromX, float fromZ, bool clear)
+    {
+        using var w = World();
+        var hero = w.Show(999, CampType.Hero, at: new Vector3(heroX, 0, heroZ));
+        var z = Chaser(w, new Vector3(fromX, 0, fromZ));
+        z.Target = hero;
+        z.AI_MoveToTarget(true);
+        var follow = Follow(z);
+        follow.FindPath(new Vector3(5, 0, 15));
+        Assert.True(follow.HasPath);
+        int frames = 0;
+        while (follow.HasPath && frames < 30) { w.Frames(1); frames++; }
+        if (clear) Assert.InRange(frames * (1 / 60f), 0.1f, 0.17f);   // four steps of 0.033 s, and a frame
+        else Assert.True(follow.HasPath, $"dropped after {frames} frames");
+    }
+
     [Fact]
     public void A_role_stuck_on_a_corner_asks_for_a_path_every_step_past_the_corner_time_and_a_blind_one_every_half_second()
     {

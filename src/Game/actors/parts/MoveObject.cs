@@ -12,8 +12,6 @@ public sealed class MoveObject
 {
     public const float DefaultGravity = 9.81f;
     const float Tolerance = 1e-5f;
-    // Off: a standing role writes its place every frame (kept for paired measurements).
-    static bool s_SkipStillWrites = true;
 
     Vector3 m_Speed;
     float m_Angle = -1;
@@ -158,19 +156,17 @@ public sealed class MoveObject
     {
         if (m_BlockMove)
         {
-            if (!s_SkipStillWrites || m_Tsf.position != m_Pos) m_Tsf.position = m_Pos;
+            m_Tsf.position = m_Pos;
             return;
         }
         bool moves = MathF.Abs(m_WorldSpeed.X) > Tolerance || MathF.Abs(m_WorldSpeed.Y) > Tolerance || MathF.Abs(m_WorldSpeed.Z) > Tolerance;
         if (m_OnWall == eSceneWalkOnWallDir.None && m_Role.OnTheGround)
         {
             // The step and the hold on the ground in one write: each write tells physics of the move down the rig.
-            var was = m_Tsf.position;
-            var p = moves ? was + m_WorldSpeed * dt : was;
+            var p = m_Tsf.position;
+            if (moves) p += m_WorldSpeed * dt;
             m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
-            // A role standing on its spot (an attacker at the hero) writes nothing: a write, even of the same
-            // place, tells physics and the bones below of a move.
-            if (!s_SkipStillWrites || m_Pos != was) m_Tsf.position = m_Pos;
+            m_Tsf.position = m_Pos;
             m_SpeedY = 0;
             m_WorldSpeed.Y = 0;
             return;
