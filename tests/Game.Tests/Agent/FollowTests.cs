@@ -116,6 +116,37 @@ public class FollowTests
     }
 
     [Fact]
+    public void The_same_crowd_of_chasers_run_twice_ends_in_the_same_places()
+    {
+        // Chasers on both sides of the wall, some walking paths round it, pressing on one another and the hero:
+        // the looks answered together after the physics step, the ground contacts and the push-out in one run.
+        static Vector3[] Run()
+        {
+            using var w = World();
+            var fight = new PathFight();
+            try
+            {
+                var hero = w.Show(999, CampType.Hero, at: new Vector3(5, 0, 0));
+                var crowd = new List<Role>();
+                for (int i = 0; i < 12; i++)
+                {
+                    var z = Chaser(w, new Vector3(i % 2 == 0 ? -6 : 8, 0, -6 + i), d => d.m_FindPath = true);
+                    z.Target = hero;
+                    z.AI_MoveToTarget(true);
+                    if (i % 3 == 0) Follow(z).FindPath(hero.CachedTransform.position);
+                    crowd.Add(z);
+                }
+                w.Frames(150);
+                return crowd.Select(z => z.CachedTransform.position).ToArray();
+            }
+            finally { fight.End(); }
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => MathF.Abs(p.X - 5) < 3 && MathF.Abs(p.Z) < 3);   // they did reach the hero
+    }
+
+    [Fact]
     public void A_role_stuck_on_a_corner_asks_for_a_path_every_step_past_the_corner_time_and_a_blind_one_every_half_second()
     {
         using var w = World();
