@@ -12,6 +12,11 @@ public sealed partial class Role
 
     bool m_OnTheGround;
     GameObject? m_GroundLayer;
+    // The grounds in contact, in the order they were met, kept from their enters and exits. The role hears no
+    // stays: in a crowd each touch of another role is a stay every step, and listening for the ground's alone
+    // had every one of them delivered. A stay only ever put back a ground still touched when the one held was
+    // left, and that is what the exit does now.
+    readonly List<GameObject> m_Grounds = new(2);
     public RoleStateType m_TestRoleState;
     public bool LockAi { get; set; }
     bool m_GroundWithoutBoxLogged;
@@ -46,7 +51,7 @@ public sealed partial class Role
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
-        FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+        SendBarPosition();
         if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
         if (m_Rigidbody != null)
         {
@@ -108,6 +113,26 @@ public sealed partial class Role
         if (Camp == CampType.Hero || Camp == CampType.NPC) FireAtOnce(HeroEventArgs.Create(this));
     }
 
+    // The bar's position goes out every frame from every role: one record of the role's own, filled again
+    // each time, instead of one taken from the shared pool and handed back (two locks and three look-ups).
+    readonly HpUiEventArgs m_BarPosition = new();
+    // Off: the pooled record each frame (kept for paired measurements).
+    static bool s_OwnBarRecord = true;
+
+    void SendBarPosition()
+    {
+        if (!s_OwnBarRecord)
+        {
+            FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
+            return;
+        }
+        var e = m_BarPosition;
+        e.RoleId = Id;
+        e.TipsType = HpUI.eTips.HpPosChange;
+        e.Position = CachedTransform.position;
+        Game.Event?.FireNow(this, e);
+    }
+
     /// <summary>
     /// Per-step and per-frame announcements are delivered at once and handed back to the pool, so none is
     /// left in flight between frames.
@@ -133,6 +158,7 @@ public sealed partial class Role
         CheckSurvivorRescue(collision);
         if (collision.gameObject.layer != Layers.Ground) return;
         m_GroundLayer = collision.gameObject;
+        if (IndexOfGround(m_GroundLayer) < 0) m_Grounds.Add(m_GroundLayer);
         if (m_MoveObject.OnWall != eSceneWalkOnWallDir.None)
         {
             m_MoveObject.OnWall = eSceneWalkOnWallDir.None;
@@ -161,13 +187,26 @@ public sealed partial class Role
         return ground.transform.TransformPoint(corner).Y;
     }
 
-    protected override void OnCollisionStay(Collision collision)
-    {
-        if (collision.gameObject.layer == Layers.Ground) m_GroundLayer = collision.gameObject;
-    }
-
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.gameObject.layer == Layers.Ground && ReferenceEquals(m_GroundLayer, collision.gameObject)) m_GroundLayer = null;
+        var ground = collision.gameObject;
+        if (ground.layer != Layers.Ground) return;
+        int at = IndexOfGround(ground);
+        if (at >= 0) m_Grounds.RemoveAt(at);
+        if (ReferenceEquals(m_GroundLayer, ground)) m_GroundLayer = m_Grounds.Count > 0 ? m_Grounds[^1] : null;
+    }
+
+    int IndexOfGround(GameObject ground)
+    {
+        for (int i = 0; i < m_Grounds.Count; i++)
+            if (ReferenceEquals(m_Grounds[i], ground)) return i;
+        return -1;
+    }
+
+    // An object switched off hears no exits: what it touched is met again as it comes back.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!gameObject.activeInHierarchy) m_Grounds.Clear();
     }
 }

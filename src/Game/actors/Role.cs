@@ -243,6 +243,7 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     void Release()
     {
+        m_Grounds.Clear();
         m_Buff?.OnHide();
         m_Target = null;
         ReleaseTargets();

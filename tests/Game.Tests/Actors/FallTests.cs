@@ -48,6 +48,28 @@ public class FallTests
     }
 
     [Theory]
+    [InlineData(true, false, true)]    // the piece met last goes: the other still holds it
+    [InlineData(false, true, true)]    // the piece met first goes
+    [InlineData(true, true, false)]    // both go: it falls
+    public void A_role_on_two_ground_pieces_stays_on_the_ground_while_either_is_under_it(bool deckGoes, bool groundGoes, bool stays)
+    {
+        using var w = new RoleWorld();
+        var zombie = w.Show(Walker, CampType.Zombie);
+        w.Frames(10);
+        var deck = new GameObject("Deck") { layer = Layers.Ground };
+        deck.transform.position = new Vector3(0, -1, 0);
+        deck.AddComponent<BoxCollider>().size = new Vector3(4, 2, 4);
+        w.Frames(10);
+        Assert.True(zombie.OnTheGround);
+
+        if (deckGoes) deck.SetActive(false);
+        if (groundGoes) w.Ground.SetActive(false);
+        w.Frames(30);
+        Assert.Equal(stays, zombie.OnTheGround);
+        Assert.Equal(stays, zombie.CachedTransform.position.Y > -0.05f);
+    }
+
+    [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.25f)]
     [InlineData(0.333f)]

@@ -96,6 +96,56 @@ public class FollowTests
         Assert.False(follow.HasPath);
     }
 
+    [Theory]
+    [InlineData(-5f, 15f, -5f, -15f, true)]    // the line beside the wall is clear
+    [InlineData(5f, 0f, -5f, 0f, false)]       // the wall stands between
+    public void In_running_frames_a_path_is_dropped_after_its_fourth_step_only_once_the_line_is_clear(float heroX, float heroZ, float fromX, float fromZ, bool clear)
+    {
+        using var w = World();
+        var hero = w.Show(999, CampType.Hero, at: new Vector3(heroX, 0, heroZ));
+        var z = Chaser(w, new Vector3(fromX, 0, fromZ));
+        z.Target = hero;
+        z.AI_MoveToTarget(true);
+        var follow = Follow(z);
+        follow.FindPath(new Vector3(5, 0, 15));
+        Assert.True(follow.HasPath);
+        int frames = 0;
+        while (follow.HasPath && frames < 30) { w.Frames(1); frames++; }
+        if (clear) Assert.InRange(frames * (1 / 60f), 0.1f, 0.17f);   // four steps of 0.033 s, and a frame
+        else Assert.True(follow.HasPath, $"dropped after {frames} frames");
+    }
+
+    [Fact]
+    public void The_same_crowd_of_chasers_run_twice_ends_in_the_same_places()
+    {
+        // Chasers on both sides of the wall, some walking paths round it, pressing on one another and the hero:
+        // the looks answered together after the physics step, the ground contacts and the push-out in one run.
+        static Vector3[] Run()
+        {
+            using var w = World();
+            var fight = new PathFight();
+            try
+            {
+                var hero = w.Show(999, CampType.Hero, at: new Vector3(5, 0, 0));
+                var crowd = new List<Role>();
+                for (int i = 0; i < 12; i++)
+                {
+                    var z = Chaser(w, new Vector3(i % 2 == 0 ? -6 : 8, 0, -6 + i), d => d.m_FindPath = true);
+                    z.Target = hero;
+                    z.AI_MoveToTarget(true);
+                    if (i % 3 == 0) Follow(z).FindPath(hero.CachedTransform.position);
+                    crowd.Add(z);
+                }
+                w.Frames(150);
+                return crowd.Select(z => z.CachedTransform.position).ToArray();
+            }
+            finally { fight.End(); }
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => MathF.Abs(p.X - 5) < 3 && MathF.Abs(p.Z) < 3);   // they did reach the hero
+    }
+
     [Fact]
     public void A_role_stuck_on_a_corner_asks_for_a_path_every_step_past_the_corner_time_and_a_blind_one_every_half_second()
     {

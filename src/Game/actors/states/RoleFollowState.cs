@@ -16,6 +16,8 @@ public sealed class RoleFollowState : RoleState
 
     // Off: every chaser in sight casts its own ray in each of its steps (kept for paired measurements).
     static bool s_LeanSight = true;
+    // Off: a chaser on a path casts its own ray in its step (kept for paired measurements).
+    static bool s_LeanPathSight = true;
 
     // Chasers whose next step looks at the line to their target. They are answered together after each
     // physics step, while every collider is in place: a ray cast in the middle of the roles' update first
@@ -35,14 +37,14 @@ public sealed class RoleFollowState : RoleState
     float m_FindMaxTime;
     int m_CheckCnt;
     int m_SightWait;
-    bool m_SightAsked, m_SightAnswered, m_SightClear;
+    bool m_SightAsked, m_SightAnswered, m_SightClear, m_SightListed;
 
     static RoleFollowState()
     {
         EngineLoop.AddFixedSystem(110, "Follow sight", static _ => AnswerSight());
         EngineLoop.Resetting += static () =>
         {
-            foreach (var a in s_SightAsks) a.m_SightAsked = a.m_SightAnswered = false;
+            foreach (var a in s_SightAsks) a.m_SightAsked = a.m_SightAnswered = a.m_SightListed = false;
             s_SightAsks.Clear();
         };
     }
@@ -54,11 +56,15 @@ public sealed class RoleFollowState : RoleState
         for (int i = 0; i < s_SightAsks.Count; i++)
         {
             var a = s_SightAsks[i];
-            if (!a.m_SightAsked) continue;
+            if (!a.m_SightAsked)
+            {
+                a.m_SightListed = false;
+                continue;
+            }
             var role = a.m_Role;
             if (role.m_Death || !role.Visible || !ReferenceEquals(role.m_StateMachine.CurState, a))
             {
-                a.m_SightAsked = a.m_SightAnswered = false;
+                a.m_SightAsked = a.m_SightAnswered = a.m_SightListed = false;
                 continue;
             }
             a.m_SightClear = a.StopFindPath();
@@ -89,6 +95,9 @@ public sealed class RoleFollowState : RoleState
         if (m_SightAsked) return;
         m_SightAsked = true;
         m_SightAnswered = false;
+        // A look taken and asked for again before the next pass keeps its one place in the list.
+        if (m_SightListed) return;
+        m_SightListed = true;
         s_SightAsks.Add(this);
     }
     float m_MoveDestTime;
@@ -217,9 +226,9 @@ public sealed class RoleFollowState : RoleState
         var data = m_Role.RoleData;
         if (data == null) return;
         float heading;
-        if (m_MoveDestTime > 0 || (m_FindPath != null && m_Role.Target != null)) AskSight(false);
         if (m_MoveDestTime > 0)
         {
+            AskSight(false);
             m_MoveDestTime -= dt;
             heading = AimTools.GetFromToPosAngle(m_Role.CachedTransform.position, data.m_DestPosition);
         }
@@ -285,12 +294,16 @@ public sealed class RoleFollowState : RoleState
         heading = 0;
         var path = m_FindPath!;
         m_CheckCnt++;
-        if (m_CheckCnt > 3 && StopFindPath())
+        if (m_CheckCnt > 3 && SightClear())
         {
             m_CheckCnt = 0;
             m_FindPath = null;
+            AskSight(false);
             return false;
         }
+        // From the fourth step on a path each step looks for a clear line: the next one's look is asked for,
+        // cast with the others after the physics step instead of one by one among the roles' moves.
+        AskSight(m_CheckCnt >= 3 && s_LeanPathSight);
         m_FindTime += dt;
         var c = path[m_FindPathIndex];
         var pos = m_Role.CachedTransform.position;
@@ -305,6 +318,7 @@ public sealed class RoleFollowState : RoleState
             }
             // The last corner reached: the next step heads straight at the followed role.
             m_FindPath = null;
+            AskSight(false);
             return false;
         }
         else if (m_FindTime > m_FindMaxTime) FightGameController.Instance?.EnterPathFinding(m_Role.Id);
