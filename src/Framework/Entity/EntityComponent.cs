@@ -322,6 +322,8 @@ public sealed class EntityComponent : GameFrameworkComponent
 
     protected override void Update()
     {
+        float now = Time.unscaledTime;
+        foreach (var g in m_Groups.Values) g.ReleaseExpired(now);
         if (m_Entities.Count == 0) return;
         m_UpdateScratch.Clear();
         foreach (var e in m_Entities.Values) m_UpdateScratch.Add(e);

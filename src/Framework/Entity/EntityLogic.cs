@@ -86,6 +86,8 @@ public sealed class Entity : Behaviour
     public EntityLogic Logic { get; private set; } = null!;
     public object? Handle => gameObject;
     internal object? Asset { get; set; }
+    // When it last went back to its group's free instances (unscaled time).
+    internal float HiddenAt { get; set; }
 
     internal bool Init(int id, string assetName, EntityGroup group, bool isNewInstance, Type logicType, object? userData)
     {

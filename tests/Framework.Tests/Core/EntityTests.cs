@@ -95,6 +95,27 @@ public class EntityTests
         Assert.Equal(locked, ReferenceEquals(first, ec.GetEntity(2)));
     }
 
+    [Theory]
+    [InlineData(0.5f, 4)]   // a wave hidden past the capacity and shown again soon: every instance comes back
+    [InlineData(3.5f, 2)]   // left idle past the expire time: the group keeps its capacity and lets the rest go
+    public void Instances_hidden_past_the_capacity_are_kept_until_they_expire(float idleSeconds, int reused)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.AddEntityGroup("Small", 1, 2, 2, 0);
+        var first = new List<Entity>();
+        for (int id = 1; id <= 4; id++) ec.ShowEntity(id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Small", 0, null);
+        host.Step(3);
+        for (int id = 1; id <= 4; id++) { first.Add(ec.GetEntity(id)!); ec.HideEntity(id); }
+        host.StepSeconds(idleSeconds);
+        for (int id = 5; id <= 8; id++) ec.ShowEntity(id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Small", 0, null);
+        host.Step(3);
+        int same = 0;
+        for (int id = 5; id <= 8; id++) if (first.Contains(ec.GetEntity(id)!)) same++;
+        Assert.Equal(reused, same);
+        Assert.Equal(4 - reused, first.Count(e => !e));
+    }
+
     [Fact]
     public void Hiding_while_loading_cancels_the_show()
     {
