@@ -128,6 +128,32 @@ public class EntityTests
         Assert.False(ec.IsLoadingEntity(5));
     }
 
+    [Theory]
+    [InlineData(false)]   // hidden while its template was still loading
+    [InlineData(true)]    // hidden in the frame it was asked for, the template in memory but every instance out
+    public void A_show_hidden_before_it_completes_leaves_its_instance_free_for_the_next_show(bool templateInMemory)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        if (templateInMemory)
+        {
+            ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+            host.Step(3);
+        }
+        ec.ShowEntity(5, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        ec.HideEntity(5);
+        host.Step(3);
+        Assert.False(ec.HasEntity(5));
+        Assert.False(ec.IsLoadingEntity(5));
+
+        ec.ShowEntity(6, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, "six");
+        Assert.True(ec.HasEntity(6));
+        var logic = (CounterLogic)ec.GetEntity(6)!.Logic;
+        Assert.Equal((1, 1, 0, "six"), (logic.Inits, logic.Shows, logic.Hides, logic.LastShowData));
+        Assert.NotNull(ec.GetEntity(6)!.transform.Find("Hand"));
+        Assert.Single(backend.Requests);
+    }
+
     [Fact]
     public void A_missing_asset_or_group_fails_without_throwing()
     {
