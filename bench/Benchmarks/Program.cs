@@ -8,6 +8,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "pass-loop") { PassLoop.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
+        if (args.Length >= 2 && args[0] == "alloc-trace") { AllocTrace.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 14); return; }
         if (args.Length >= 3 && args[0] == "alloc-loop") { AllocLoop.Run(args[1], int.Parse(args[2]), args[3..]); return; }
         if (args.Length == 2 && args[0] == "nav-loop") { NavLoop.Run(int.Parse(args[1])); return; }
         if (args.Length >= 3 && args[0] == "road-loop") { RoadLoop.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 ? args[3] : "release,morning,crossing"); return; }
