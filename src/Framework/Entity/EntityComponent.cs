@@ -178,7 +178,20 @@ public sealed class EntityComponent : GameFrameworkComponent
                 else m_Later[kept++] = info;
             }
             m_Later.RemoveRange(kept, m_Later.Count - kept);
-            for (int i = 0; i < m_LaterDue.Count; i++) OnLoadSuccess(m_LaterDue[i].AssetName, m_LaterDue[i].Asset!, 0f, m_LaterDue[i]);
+            for (int i = 0; i < m_LaterDue.Count; i++)
+            {
+                var info = m_LaterDue[i];
+                // The record goes back to the pool inside, and a show made from there may take it again.
+                int id = info.EntityId, serial = info.Serial;
+                string asset = info.AssetName;
+                // One show that throws must not leave the others of its frame loading for ever.
+                try { OnLoadSuccess(asset, info.Asset!, 0f, info); }
+                catch (Exception e)
+                {
+                    if (m_Loading.TryGetValue(id, out int loading) && loading == serial) m_Loading.Remove(id);
+                    Log.Error("Showing entity '{0}' ({1}) threw: {2}", id, asset, e);
+                }
+            }
             m_LaterDue.Clear();
         }
     }
