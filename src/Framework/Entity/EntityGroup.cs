@@ -98,11 +98,12 @@ public sealed class EntityGroup
     internal void ReleaseExpired(float now)
     {
         if (float.IsNaN(m_LastRelease)) m_LastRelease = now;
-        if (now - m_LastRelease < InstanceAutoReleaseInterval) return;
+        // A capacity of 0 or less keeps every hidden instance.
+        if (InstanceCapacity <= 0 || now - m_LastRelease < InstanceAutoReleaseInterval) return;
         m_LastRelease = now;
         foreach (var free in m_Free.Values)
         {
-            int over = free.Count - Math.Max(0, InstanceCapacity);
+            int over = free.Count - InstanceCapacity;
             int kept = 0;
             for (int i = 0; i < free.Count; i++)
             {
