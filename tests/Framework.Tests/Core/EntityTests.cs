@@ -155,6 +155,27 @@ public class EntityTests
     }
 
     [Fact]
+    public void Shows_cut_short_again_and_again_cost_nothing_once_their_instance_is_built()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        int id = 100;
+        void Cycle()
+        {
+            ec.ShowEntity(++id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+            ec.HideEntity(id);
+            host.Step(1);
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ec.HasEntity(1));
+    }
+
+    [Fact]
     public void A_missing_asset_or_group_fails_without_throwing()
     {
         var host = Fx.Host(out var events, out var backend);
