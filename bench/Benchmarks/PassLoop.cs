@@ -15,6 +15,8 @@ static class PassLoop
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
         PushFigures.Start();
+        // Set-up's garbage is swept before measuring (and the collection marks where measuring starts in a trace).
+        GC.Collect();
         // PASS_AB=Namespace.Type.field names a static bool of the engine or the game that is turned off and on
         // block by block, so both sides are measured in one process under the same load.
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));

@@ -2,12 +2,14 @@ namespace Ashveil.Engine.UI;
 
 /// <summary>
 /// A list of callbacks added and removed at run time. Invoking walks a snapshot, so a callback may add or remove
-/// callbacks (its own included) safely; the snapshot is rebuilt only after a change.
+/// callbacks (its own included) safely; the snapshot is rebuilt only after a change, into the array it had when
+/// no invocation is walking it (a listener added and removed over and over makes no new array).
 /// </summary>
 public class UIEvent
 {
     readonly List<Action> m_Calls = new();
     Action[] m_Snapshot = Array.Empty<Action>();
+    int m_SnapshotCount, m_Walking;
     bool m_Dirty;
 
     public int listenerCount => m_Calls.Count;
@@ -17,12 +19,19 @@ public class UIEvent
 
     public void Invoke()
     {
-        if (m_Dirty) { m_Snapshot = m_Calls.ToArray(); m_Dirty = false; }
-        foreach (var c in m_Snapshot)
+        if (m_Dirty) { m_SnapshotCount = Snapshots.Take(m_Calls, ref m_Snapshot, m_SnapshotCount, m_Walking > 0); m_Dirty = false; }
+        var calls = m_Snapshot;
+        int n = m_SnapshotCount;
+        m_Walking++;
+        try
         {
-            try { c(); }
-            catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { calls[i](); }
+                catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
+            }
         }
+        finally { m_Walking--; }
     }
 }
 
@@ -30,6 +39,7 @@ public class UIEvent<T>
 {
     readonly List<Action<T>> m_Calls = new();
     Action<T>[] m_Snapshot = Array.Empty<Action<T>>();
+    int m_SnapshotCount, m_Walking;
     bool m_Dirty;
 
     public int listenerCount => m_Calls.Count;
@@ -39,11 +49,33 @@ public class UIEvent<T>
 
     public void Invoke(T value)
     {
-        if (m_Dirty) { m_Snapshot = m_Calls.ToArray(); m_Dirty = false; }
-        foreach (var c in m_Snapshot)
+        if (m_Dirty) { m_SnapshotCount = Snapshots.Take(m_Calls, ref m_Snapshot, m_SnapshotCount, m_Walking > 0); m_Dirty = false; }
+        var calls = m_Snapshot;
+        int n = m_SnapshotCount;
+        m_Walking++;
+        try
         {
-            try { c(value); }
-            catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { calls[i](value); }
+                catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
+            }
         }
+        finally { m_Walking--; }
+    }
+}
+
+static class Snapshots
+{
+    /// <summary>
+    /// Copies the callbacks into the snapshot array and returns how many it holds. The array is written over only
+    /// when no invocation is walking it and it is big enough; otherwise a new one is made.
+    /// </summary>
+    public static int Take<TCall>(List<TCall> calls, ref TCall[] snapshot, int count, bool walking)
+    {
+        if (walking || snapshot.Length < calls.Count) snapshot = new TCall[Math.Max(calls.Count, snapshot.Length)];
+        else if (count > calls.Count) Array.Clear(snapshot, calls.Count, count - calls.Count);
+        calls.CopyTo(snapshot);
+        return calls.Count;
     }
 }

@@ -41,6 +41,26 @@ public sealed class EntityComponent : GameFrameworkComponent
         public string Group = string.Empty;
         public object? UserData;
         public float StartTime;
+        // A show of a template already in memory: finished by the later-shows routine once its frame is over.
+        public string AssetName = string.Empty;
+        public object? Asset;
+        public int Frame;
+    }
+
+    // Show records are reused, and shows of templates in memory wait in one list for one routine, so a show
+    // that finds no free instance builds only the instance.
+    readonly Stack<ShowInfo> m_FreeInfos = new();
+    readonly List<ShowInfo> m_Later = new();
+    readonly List<ShowInfo> m_LaterDue = new();
+    Routine? m_LaterRoutine;
+
+    ShowInfo TakeInfo() => m_FreeInfos.Count > 0 ? m_FreeInfos.Pop() : new ShowInfo();
+
+    void GiveBack(ShowInfo info)
+    {
+        info.UserData = info.Asset = null;
+        info.LogicType = null!;
+        m_FreeInfos.Push(info);
     }
 
     public int EntityGroupCount => m_Groups.Count;
@@ -122,30 +142,75 @@ public sealed class EntityComponent : GameFrameworkComponent
 
         int serial = ++m_LoadSerial;
         m_Loading[entityId] = serial;
-        var info = new ShowInfo { Serial = serial, EntityId = entityId, LogicType = logicType, Group = group.Name, UserData = userData, StartTime = Time.realtimeSinceStartup };
+        var info = TakeInfo();
+        info.Serial = serial;
+        info.EntityId = entityId;
+        info.LogicType = logicType;
+        info.Group = group.Name;
+        info.UserData = userData;
+        info.StartTime = Time.realtimeSinceStartup;
         if (m_Assets.TryGetValue(assetName, out var cached))
         {
             // The template is already in memory; still finish in a later frame like every other show.
-            StartCoroutine(FinishLater(assetName, cached, info));
+            info.AssetName = assetName;
+            info.Asset = cached;
+            info.Frame = Time.frameCount;
+            m_Later.Add(info);
+            if (m_LaterRoutine == null || m_LaterRoutine.IsDone) m_LaterRoutine = StartCoroutine(FinishLater());
             return;
         }
         ResourceComponent.Backend.LoadAsset(assetName, null, priority, OnLoadSuccess, OnLoadFailure, info);
     }
 
-    System.Collections.IEnumerator FinishLater(string assetName, object asset, ShowInfo info)
+    System.Collections.IEnumerator FinishLater()
     {
-        yield return null;
-        OnLoadSuccess(assetName, asset, 0f, info);
+        while (true)
+        {
+            yield return null;
+            if (m_Later.Count == 0) continue;
+            // Only shows asked for in an earlier frame: one asked for this frame before this ran waits for the next.
+            int frame = Time.frameCount, kept = 0;
+            m_LaterDue.Clear();
+            for (int i = 0; i < m_Later.Count; i++)
+            {
+                var info = m_Later[i];
+                if (info.Frame < frame) m_LaterDue.Add(info);
+                else m_Later[kept++] = info;
+            }
+            m_Later.RemoveRange(kept, m_Later.Count - kept);
+            for (int i = 0; i < m_LaterDue.Count; i++)
+            {
+                var info = m_LaterDue[i];
+                // The record goes back to the pool inside, and a show made from there may take it again.
+                int id = info.EntityId, serial = info.Serial;
+                string asset = info.AssetName;
+                // One show that throws must not leave the others of its frame loading for ever.
+                try { OnLoadSuccess(asset, info.Asset!, 0f, info); }
+                catch (Exception e)
+                {
+                    if (m_Loading.TryGetValue(id, out int loading) && loading == serial) m_Loading.Remove(id);
+                    Log.Error("Showing entity '{0}' ({1}) threw: {2}", id, asset, e);
+                }
+            }
+            m_LaterDue.Clear();
+        }
     }
 
     void OnLoadSuccess(string assetName, object asset, float duration, object? userData)
     {
         if (this == null || userData is not ShowInfo info) return;
-        if (m_ReleaseOnLoad.Remove(info.Serial)) return;
-        if (!m_Loading.TryGetValue(info.EntityId, out var serial) || serial != info.Serial) return;
-        m_Loading.Remove(info.EntityId);
         m_Assets[assetName] = asset;
-        if (!m_Groups.TryGetValue(info.Group, out var group)) return;
+        if (m_ReleaseOnLoad.Remove(info.Serial))
+        {
+            // Hidden before it was shown: the instance is still built, hidden, for the next show to find free
+            // (a show cut short at once, a bite's contact, would otherwise build and drop one every time).
+            if (m_Groups.TryGetValue(info.Group, out var idle)) Stock(assetName, asset, idle);
+            GiveBack(info);
+            return;
+        }
+        if (!m_Loading.TryGetValue(info.EntityId, out var serial) || serial != info.Serial) { GiveBack(info); return; }
+        m_Loading.Remove(info.EntityId);
+        if (!m_Groups.TryGetValue(info.Group, out var group)) { GiveBack(info); return; }
         var go = ResourceComponent.Backend.Instantiate(asset, group.Root);
         if (go == null)
         {
@@ -154,17 +219,34 @@ public sealed class EntityComponent : GameFrameworkComponent
         }
         var entity = go.GetComponent<Entity>() ?? go.AddComponent<Entity>();
         entity.Asset = asset;
-        InternalShow(info.EntityId, assetName, group, entity, true, info.LogicType, Time.realtimeSinceStartup - info.StartTime, info.UserData);
+        int id = info.EntityId;
+        var logicType = info.LogicType;
+        float waited = Time.realtimeSinceStartup - info.StartTime;
+        object? data = info.UserData;
+        GiveBack(info);
+        InternalShow(id, assetName, group, entity, true, logicType, waited, data);
+    }
+
+    void Stock(string assetName, object asset, EntityGroup group)
+    {
+        var go = ResourceComponent.Backend.Instantiate(asset, group.Root);
+        if (go == null) return;
+        var entity = go.GetComponent<Entity>() ?? go.AddComponent<Entity>();
+        entity.Asset = asset;
+        entity.Stock(assetName, group);
+        if (go.activeSelf) go.SetActive(false);
+        group.Unspawn(entity);
     }
 
     void OnLoadFailure(string assetName, string error, object? userData)
     {
         if (this == null || userData is not ShowInfo info) return;
-        if (m_ReleaseOnLoad.Remove(info.Serial)) return;
+        if (m_ReleaseOnLoad.Remove(info.Serial)) { GiveBack(info); return; }
         m_Loading.Remove(info.EntityId);
         string message = $"Load entity failure, asset name '{assetName}', error message '{error}'.";
         Log.Error(message);
         FrameworkEvents.Fire(this, ShowEntityFailureEventArgs.Create(info.EntityId, info.LogicType, assetName, info.Group, message, info.UserData));
+        GiveBack(info);
     }
 
     void InternalShow(int id, string assetName, EntityGroup group, Entity entity, bool isNew, Type logicType, float duration, object? userData)
@@ -322,6 +404,8 @@ public sealed class EntityComponent : GameFrameworkComponent
 
     protected override void Update()
     {
+        float now = Time.unscaledTime;
+        foreach (var g in m_Groups.Values) g.ReleaseExpired(now);
         if (m_Entities.Count == 0) return;
         m_UpdateScratch.Clear();
         foreach (var e in m_Entities.Values) m_UpdateScratch.Add(e);

@@ -6,7 +6,11 @@ namespace Ashveil.Framework.Entity;
 public sealed class EntityGroup
 {
     readonly List<Entity> m_Entities = new();
-    readonly Dictionary<string, Stack<Entity>> m_Free = new(StringComparer.Ordinal);
+    // Hidden instances by asset, the longest idle first: a fight's effects and bodies come and go in waves, so an
+    // instance hidden past the capacity is kept for the next wave and let go only once it has stayed idle for the
+    // expire time, checked at each auto-release interval (destroying it at once would build it again at the next peak).
+    readonly Dictionary<string, List<Entity>> m_Free = new(StringComparer.Ordinal);
+    float m_LastRelease = float.NaN;
     // Instances that are never destroyed: neither by the capacity nor by a release of the unused.
     readonly HashSet<Entity> m_Locked = new();
 
@@ -62,10 +66,11 @@ public sealed class EntityGroup
 
     internal Entity? Spawn(string assetName)
     {
-        if (!m_Free.TryGetValue(assetName, out var stack)) return null;
-        while (stack.Count > 0)
+        if (!m_Free.TryGetValue(assetName, out var free)) return null;
+        while (free.Count > 0)
         {
-            var e = stack.Pop();
+            var e = free[^1];
+            free.RemoveAt(free.Count - 1);
             if (e) return e;
         }
         return null;
@@ -81,13 +86,39 @@ public sealed class EntityGroup
 
     internal void Unspawn(Entity e)
     {
-        if (!m_Free.TryGetValue(e.EntityAssetName, out var stack)) m_Free[e.EntityAssetName] = stack = new Stack<Entity>();
-        if (InstanceCapacity > 0 && stack.Count >= InstanceCapacity && !m_Locked.Contains(e))
+        if (!m_Free.TryGetValue(e.EntityAssetName, out var free)) m_Free[e.EntityAssetName] = free = new List<Entity>();
+        e.HiddenAt = Time.unscaledTime;
+        free.Add(e);
+    }
+
+    /// <summary>
+    /// Every auto-release interval, each asset's idle instances past the capacity that have been hidden for the
+    /// expire time or longer are destroyed, the longest idle first; locked ones are kept.
+    /// </summary>
+    internal void ReleaseExpired(float now)
+    {
+        if (float.IsNaN(m_LastRelease)) m_LastRelease = now;
+        // A capacity of 0 or less keeps every hidden instance.
+        if (InstanceCapacity <= 0 || now - m_LastRelease < InstanceAutoReleaseInterval) return;
+        m_LastRelease = now;
+        foreach (var free in m_Free.Values)
         {
-            EngineObject.Destroy(e.gameObject);
-            return;
+            int over = free.Count - InstanceCapacity;
+            int kept = 0;
+            for (int i = 0; i < free.Count; i++)
+            {
+                var e = free[i];
+                if (!e) { over--; continue; }
+                if (over > 0 && now - e.HiddenAt >= InstanceExpireTime && !m_Locked.Contains(e))
+                {
+                    over--;
+                    EngineObject.Destroy(e.gameObject);
+                    continue;
+                }
+                free[kept++] = e;
+            }
+            free.RemoveRange(kept, free.Count - kept);
         }
-        stack.Push(e);
     }
 
     /// <summary>Destroys the idle instances kept for reuse, except locked ones.</summary>
@@ -98,7 +129,8 @@ public sealed class EntityGroup
         {
             while (s.Count > 0)
             {
-                var e = s.Pop();
+                var e = s[^1];
+                s.RemoveAt(s.Count - 1);
                 if (!e) continue;
                 if (m_Locked.Contains(e)) (kept ??= new()).Add(e);
                 else

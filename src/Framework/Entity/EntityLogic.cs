@@ -86,6 +86,15 @@ public sealed class Entity : Behaviour
     public EntityLogic Logic { get; private set; } = null!;
     public object? Handle => gameObject;
     internal object? Asset { get; set; }
+    // When it last went back to its group's free instances (unscaled time).
+    internal float HiddenAt { get; set; }
+
+    /// <summary>A copy built for its group's free instances before any show: its first show sets it up as a new one.</summary>
+    internal void Stock(string assetName, EntityGroup group)
+    {
+        EntityAssetName = assetName;
+        EntityGroup = group;
+    }
 
     internal bool Init(int id, string assetName, EntityGroup group, bool isNewInstance, Type logicType, object? userData)
     {

@@ -196,7 +196,7 @@ public sealed partial class Role
         public Vector3 Position;
     }
 
-    readonly Dictionary<int, LateHitEffect> m_LateHitEffects = new();
+    readonly Dictionary<int, LateHitEffect> m_LateHitEffects = new(4);
     TimerMgr.TimerFunc? m_OnLateHitEffect;
     // Bumped on hide, so that a late hit effect of the last life does not land on the next one.
     int m_HitEffectSerial;

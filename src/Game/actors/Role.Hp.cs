@@ -100,7 +100,8 @@ public sealed partial class Role
         int id = m_RoleData?.Table?.DeathBulletId ?? 0;
         var entities = Game.Entity;
         if (id <= 0 || entities == null) return;
-        var data = new BulletData(entities.GenerateSerialId(), id, this, Atk, Id, 0) { ShootPos = CachedTransform.position };
+        var data = BulletData.ForRole(entities.GenerateSerialId(), id, this, Atk, Id, 0);
+        data.ShootPos = CachedTransform.position;
         entities.ShowBullet<Bullet>(data);
     }
 

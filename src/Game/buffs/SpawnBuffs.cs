@@ -14,7 +14,7 @@ static class BuffBullets
         var entities = Game.Entity;
         if (entities == null || bulletId <= 0) return 0;
         if (entityId == 0) entityId = entities.GenerateSerialId();
-        var data = new BulletData(entityId, bulletId, role, atk, boosterId, skillGroup);
+        var data = BulletData.ForRole(entityId, bulletId, role, atk, boosterId, skillGroup);
         if (data.m_Data == null) return 0;
         data.m_Angle = angle;
         if (at != null)

@@ -151,7 +151,7 @@ public sealed class ChildBulletDamageBuff : ChildBurnningBuff
         base.Hit();
         var entities = Game.Entity;
         if (entities == null || Role.IsDeath) return;
-        var data = new BulletData(entities.GenerateSerialId(), m_Cfg.P3, Role, m_RoleAtk, m_BoosterId, m_SkillGroup);
+        var data = BulletData.ForRole(entities.GenerateSerialId(), m_Cfg.P3, Role, m_RoleAtk, m_BoosterId, m_SkillGroup);
         entities.ShowBullet<Bullet>(data);
     }
 

@@ -239,7 +239,8 @@ public partial class SkillLogic : Behaviour
         var entities = Game.Entity;
         if (caster == null || entities == null) return 0;
         int serial = entities.GenerateSerialId();
-        var data = new BulletData(serial, bulletRowId, caster, GetRoleAtk(), _skill.SkillID, 0) { ShootPos = shootPos };
+        var data = BulletData.ForRole(serial, bulletRowId, caster, GetRoleAtk(), _skill.SkillID, 0);
+        data.ShootPos = shootPos;
         if (data.m_Data == null) return 0;
         data.m_DestPos = shootPos;
         entities.ShowBullet<Bullet>(data);

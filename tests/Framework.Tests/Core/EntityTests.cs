@@ -95,6 +95,27 @@ public class EntityTests
         Assert.Equal(locked, ReferenceEquals(first, ec.GetEntity(2)));
     }
 
+    [Theory]
+    [InlineData(0.5f, 4)]   // a wave hidden past the capacity and shown again soon: every instance comes back
+    [InlineData(3.5f, 2)]   // left idle past the expire time: the group keeps its capacity and lets the rest go
+    public void Instances_hidden_past_the_capacity_are_kept_until_they_expire(float idleSeconds, int reused)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.AddEntityGroup("Small", 1, 2, 2, 0);
+        var first = new List<Entity>();
+        for (int id = 1; id <= 4; id++) ec.ShowEntity(id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Small", 0, null);
+        host.Step(3);
+        for (int id = 1; id <= 4; id++) { first.Add(ec.GetEntity(id)!); ec.HideEntity(id); }
+        host.StepSeconds(idleSeconds);
+        for (int id = 5; id <= 8; id++) ec.ShowEntity(id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Small", 0, null);
+        host.Step(3);
+        int same = 0;
+        for (int id = 5; id <= 8; id++) if (first.Contains(ec.GetEntity(id)!)) same++;
+        Assert.Equal(reused, same);
+        Assert.Equal(4 - reused, first.Count(e => !e));
+    }
+
     [Fact]
     public void Hiding_while_loading_cancels_the_show()
     {
@@ -105,6 +126,53 @@ public class EntityTests
         host.Step(3);
         Assert.False(ec.HasEntity(5));
         Assert.False(ec.IsLoadingEntity(5));
+    }
+
+    [Theory]
+    [InlineData(false)]   // hidden while its template was still loading
+    [InlineData(true)]    // hidden in the frame it was asked for, the template in memory but every instance out
+    public void A_show_hidden_before_it_completes_leaves_its_instance_free_for_the_next_show(bool templateInMemory)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        if (templateInMemory)
+        {
+            ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+            host.Step(3);
+        }
+        ec.ShowEntity(5, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        ec.HideEntity(5);
+        host.Step(3);
+        Assert.False(ec.HasEntity(5));
+        Assert.False(ec.IsLoadingEntity(5));
+
+        ec.ShowEntity(6, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, "six");
+        Assert.True(ec.HasEntity(6));
+        var logic = (CounterLogic)ec.GetEntity(6)!.Logic;
+        Assert.Equal((1, 1, 0, "six"), (logic.Inits, logic.Shows, logic.Hides, logic.LastShowData));
+        Assert.NotNull(ec.GetEntity(6)!.transform.Find("Hand"));
+        Assert.Single(backend.Requests);
+    }
+
+    [Fact]
+    public void Shows_cut_short_again_and_again_cost_nothing_once_their_instance_is_built()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        int id = 100;
+        void Cycle()
+        {
+            ec.ShowEntity(++id, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+            ec.HideEntity(id);
+            host.Step(1);
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ec.HasEntity(1));
     }
 
     [Fact]

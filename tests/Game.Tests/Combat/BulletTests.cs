@@ -231,4 +231,27 @@ public class BulletTests
             Game_.Event.Unsubscribe(RoleOnHittedEventArgs.EventId, onHit);
         }
     }
+
+    [Fact]
+    public void A_roles_own_projectile_record_comes_back_once_its_copy_shows_again_and_is_set_up_as_a_new_one()
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(1, 0, 2));
+        var first = w.Fire(900001, hero, d => { d.m_Angle = 90; d.m_RandomAngle = 5; d.SkillCreate = true; d.TargetId = 77; d.m_Offset = Vector3.One; }, pooledRecord: true)!;
+        var used = first.Data!;
+        w.S.Host.StepUntil(() => !first.Available, 20);
+        // The copy's next show is done with the last record: it goes back then, not while a hit may still read it.
+        var second = w.Fire(900001, hero, pooledRecord: true)!;
+        Assert.Same(first, second);
+        Assert.NotSame(used, second.Data);
+
+        int id = Game.Entity.GenerateSerialId();
+        var again = BulletData.ForRole(id, 900001, hero, 12, 34, 5);
+        var fresh = new BulletData(id, 900001, hero, 12, 34, 5);
+        Assert.Same(used, again);
+        Assert.Equal((fresh.Id, fresh.TypeId, fresh.m_OwnerId, fresh.RoleAtk, fresh.Atk, fresh.BoosterId, fresh.SkillGroup, fresh.TargetId),
+            (again.Id, again.TypeId, again.m_OwnerId, again.RoleAtk, again.Atk, again.BoosterId, again.SkillGroup, again.TargetId));
+        Assert.Equal((fresh.m_Angle, fresh.m_RandomAngle, fresh.SkillCreate, fresh.m_Offset, fresh.ShootPos, fresh.m_DestPos, fresh.m_Crit),
+            (again.m_Angle, again.m_RandomAngle, again.SkillCreate, again.m_Offset, again.ShootPos, again.m_DestPos, again.m_Crit));
+    }
 }

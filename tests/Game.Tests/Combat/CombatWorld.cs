@@ -139,9 +139,10 @@ sealed class CombatWorld : IDisposable
     }
 
     /// <summary>Shows a bullet of the row fired by the role (its own projectile) and returns it once shown.</summary>
-    public Bullet? Fire(int bulletId, Role owner, Action<BulletData>? fill = null)
+    public Bullet? Fire(int bulletId, Role owner, Action<BulletData>? fill = null, bool pooledRecord = false)
     {
-        var data = new BulletData(Game_.Entity.GenerateSerialId(), bulletId, owner, owner.Atk, owner.Id, 0);
+        int id = Game_.Entity.GenerateSerialId();
+        var data = pooledRecord ? BulletData.ForRole(id, bulletId, owner, owner.Atk, owner.Id, 0) : new BulletData(id, bulletId, owner, owner.Atk, owner.Id, 0);
         fill?.Invoke(data);
         Game_.Entity.ShowBullet<Bullet>(data);
         // The first show of a template loads it a frame later; pooled ones show at once.

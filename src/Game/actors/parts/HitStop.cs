@@ -13,7 +13,7 @@ public sealed class HitStop
 
     readonly TimeLine m_TimeLine;
     readonly TimerMgr m_Timers;
-    readonly Dictionary<int, float> m_Pending = new();
+    readonly Dictionary<int, float> m_Pending = new(4);
     readonly TimerMgr.TimerFunc m_OnTimer;
     readonly List<int> m_Scratch = new();
 

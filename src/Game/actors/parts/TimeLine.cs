@@ -31,7 +31,8 @@ public sealed class TimeLine
 
     readonly ITimeLineOwner m_Role;
     uint m_Guid;
-    readonly List<stTimeLine> m_Datas = new();
+    // Sized for the few holds a fight stacks (a stagger, a hit stop, a freeze), so a body's first ones grow nothing.
+    readonly List<stTimeLine> m_Datas = new(4);
     float m_CurDt;
     float m_TimeScale = 1;
 

@@ -12,7 +12,18 @@ public sealed class RoleStateMachine
     RoleStateType m_PreStateType;
     readonly Dictionary<int, RoleState?> m_States = new();
 
-    public RoleStateMachine(Role role) { m_Role = role; }
+    public RoleStateMachine(Role role)
+    {
+        m_Role = role;
+        // The states a fight switches through are made with the body, not at a role's first cast or stagger.
+        foreach (var type in s_FightStates) Get(type);
+    }
+
+    static readonly RoleStateType[] s_FightStates =
+    {
+        RoleStateType.Idle, RoleStateType.Move, RoleStateType.Hard, RoleStateType.Hitted, RoleStateType.Stop,
+        RoleStateType.Death, RoleStateType.FakeDeath, RoleStateType.Skill, RoleStateType.Follow, RoleStateType.Caught,
+    };
 
     public RoleState? CurState => m_CurState;
 

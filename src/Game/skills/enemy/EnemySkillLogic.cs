@@ -150,7 +150,7 @@ public abstract class EnemySkillLogic : SkillLogic
         var entities = Game.Entity;
         if (caster == null || entities == null || bulletRowId <= 0) return 0;
         int serial = entities.GenerateSerialId();
-        var data = new BulletData(serial, bulletRowId, caster, GetRoleAtk(), SkillRowId, 0);
+        var data = BulletData.ForRole(serial, bulletRowId, caster, GetRoleAtk(), SkillRowId, 0);
         if (data.m_Data == null) return 0;
         data.ShootPos = caster.CachedTransform.position + AimTools.RotationVector3(offset, caster.FaceAngle);
         data.m_DestPos = data.ShootPos;

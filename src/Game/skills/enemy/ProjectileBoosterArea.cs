@@ -24,6 +24,16 @@ public class ProjectileBoosterArea : EnemySkillLogic
 
     public int PendingDrops => m_SlotOf.Count;
 
+    public override void Initialize(Skill skill)
+    {
+        base.Initialize(skill);
+        // A volley's tables are sized with the skill, not at each caster's first cast in the fight.
+        int n = _bullets?.Length ?? 0;
+        if (m_Slots.Capacity < n) m_Slots.Capacity = n;
+        m_SlotOf.EnsureCapacity(n);
+        bulletTimerId.EnsureCapacity(n);
+    }
+
     public override void Use()
     {
         CancelLeave();

@@ -44,8 +44,11 @@ public class UICurrentThrow : Behaviour
         if (show && m_BagController != null)
         {
             m_BagController.m_SingleItemID = ItemId;
-            // Rebuilt only when the count moved, so a steady bag makes no new slot.
-            if (n != m_ShownCount || !m_BagController.IsOpen) m_BagController.OpenRefreshInventory();
+            // While open and shown the panel follows the bag itself (a stack gone or come is rebuilt there), so a
+            // count that moved only rewrites its label rather than building the slot and widget again.
+            // A slot that was hidden stopped following the bag, so it is opened again.
+            if (!m_BagController.IsOpen || !m_BagController.gameObject.activeInHierarchy) m_BagController.OpenRefreshInventory();
+            else if (n != m_ShownCount) m_BagController.RefreshStackable();
         }
         m_ShownCount = n;
         if (CurrenThrowParent != null && CurrenThrowParent.activeSelf != show) CurrenThrowParent.SetActive(show);

@@ -155,6 +155,20 @@ public class BulletData : BaseEntityData
 
     /// <summary>A role's own projectile (a dying role's blast, a buff's or a trap's): from where the role stands.</summary>
     public BulletData(int entityId, int typeId, Role role, int roleAtk, int boosterId, int skillGroup) : base(entityId, typeId)
+        => InitForRole(role, roleAtk, boosterId, skillGroup);
+
+    /// <summary>A role's own projectile as that constructor makes it, in a record reused from the pool.</summary>
+    public static BulletData ForRole(int entityId, int typeId, Role role, int roleAtk, int boosterId, int skillGroup)
+    {
+        if (s_Pool.Count == 0) return new BulletData(entityId, typeId, role, roleAtk, boosterId, skillGroup) { m_Pooled = true };
+        var d = s_Pool.Pop();
+        d.m_InPool = false;
+        d.Clear(entityId, typeId);
+        d.InitForRole(role, roleAtk, boosterId, skillGroup);
+        return d;
+    }
+
+    void InitForRole(Role role, int roleAtk, int boosterId, int skillGroup)
     {
         if (!LookUp()) return;
         m_OwnerId = role.Id;

@@ -51,6 +51,32 @@ public class HudBagTests
         Assert.Equal(1, throwBag.SlotCount);
     }
 
+    static string CountLabel(ItemObject widget) => widget.transform.GetChild(2).GetChild(0).GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_missile_slot_keeps_its_widget_while_the_count_moves_and_shows_missiles_picked_up_after_the_last()
+    {
+        using var w = new BagWorld();
+        w.Bag.AddBagItem(302001, 3);
+        var hud = OpenHud(w);
+        var throwBag = hud.transform.Find(ThrowParent)!.GetComponent<BagController>()!;
+        var widget = throwBag.WidgetAt(0)!;
+
+        w.Bag.ConsumeBagItem(302001, 1);
+        w.Frames(2);
+        Assert.Same(widget, throwBag.WidgetAt(0));
+        Assert.Equal("2", CountLabel(widget));
+
+        w.Bag.ConsumeBagItem(302001, 2);
+        w.Frames(2);
+        Assert.False(Shown(hud, ThrowParent));
+        w.Bag.AddBagItem(302001, 4);
+        w.Frames(2);
+        Assert.True(Shown(hud, ThrowParent));
+        Assert.Equal("302001:4", BagWorld.Slots(throwBag));
+        Assert.Equal("4", CountLabel(throwBag.WidgetAt(0)!));
+    }
+
     [Fact]
     public void The_last_missile_thrown_from_the_quick_slot_leaves_the_saved_bag_at_once_and_hides_the_slot()
     {
