@@ -61,12 +61,14 @@ public static unsafe partial class DesktopRenderer
     static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain, s_Merged, s_MergedPlain;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
     /// <summary>The shadow map is drawn at the end of each frame for the next one (off: at the start of each frame, for it).</summary>
     public static bool ShadowsAhead { get; set; } = true;
+    /// <summary>Shadow casters whose shadow cannot reach the camera's view are left out of the map (off: every caster in the lit region).</summary>
+    public static bool CullCasters { get; set; } = true;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -92,6 +94,13 @@ public static unsafe partial class DesktopRenderer
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
         s_InstancedPlain = new LitShader(instanced: true, textured: false);
         if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
+        s_Merged = new LitShader(textured: true, merged: true);
+        s_MergedPlain = new LitShader(textured: false, merged: true);
+        if (!s_Merged.IsValid || !s_MergedPlain.IsValid)
+        {
+            Log.Error("The lit shader for placed copies did not compile; small meshes draw instanced.");
+            s_Merged.Unload(); s_MergedPlain.Unload(); s_Merged = s_MergedPlain = null;
+        }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -112,6 +121,10 @@ public static unsafe partial class DesktopRenderer
         s_Instanced = null;
         s_InstancedPlain?.Unload();
         s_InstancedPlain = null;
+        s_Merged?.Unload();
+        s_MergedPlain?.Unload();
+        s_Merged = s_MergedPlain = null;
+        Merged.Unload();
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -199,8 +212,9 @@ public static unsafe partial class DesktopRenderer
     {
         if (!Shadows.Ready) return false;
         Shadows.Fit(cam, snap.Lighting.LightDirection);
-        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
-        Collect(snap, cam, ViewVolume.OfLight(), casters: true);
+        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
+        // only the ones whose shadow can reach the view are drawn.
+        Collect(snap, cam, ViewVolume.OfLight(), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, snap.Lighting.LightDirection) : null);
         Batches.Build(s_Opaque);
         Shadows.Render(Batches.List);
         return true;
@@ -283,12 +297,22 @@ public static unsafe partial class DesktopRenderer
             plain.SetFrame(cam.Position, snap.Lighting);
             plain.SetShadows(shadowed, lightVp, strength, texel);
         }
+        bool merging = s_Merged != null;
+        if (merging)
+        {
+            Merged.Build(depthOnly: false);
+            s_Merged!.SetFrame(cam.Position, snap.Lighting);
+            s_Merged.SetShadows(shadowed, lightVp, strength, texel);
+            s_MergedPlain!.SetFrame(cam.Position, snap.Lighting);
+            s_MergedPlain.SetShadows(shadowed, lightVp, strength, texel);
+        }
         LitShader? current = null;
         var list = Batches.List;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
-            var shader = mat.mainTexture == null ? plain : textured;
+            bool merged = merging && Merged.Has(i);
+            var shader = merged ? (mat.mainTexture == null ? s_MergedPlain! : s_Merged!) : mat.mainTexture == null ? plain : textured;
             if (shader != current)
             {
                 shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
@@ -302,14 +326,17 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            Batches.Draw(list[i]);
+            if (merged) Merged.Draw(i);
+            else Batches.Draw(list[i]);
         }
         Rlgl.DisableShader();
     }
 
     /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
-    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false)
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false, ShadowReach? reach = null)
     {
+        var shade = reach.GetValueOrDefault();
+        bool twice = reach.HasValue;
         s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
@@ -318,7 +345,7 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var d = ref meshes[i];
-            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
+            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else
