@@ -58,7 +58,8 @@ public static unsafe partial class DesktopRenderer
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
         /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into this pass's buffer: with every attribute, or (<paramref name="depthOnly"/>) welded positions alone.</summary>
-        public static void Build(bool depthOnly)
+        /// <param name="eye">The picture's camera, or for the shadow map the light's direction (<paramref name="depthOnly"/>).</param>
+        public static void Build(bool depthOnly, Vector3 eye, bool cullable = true)
         {
             s_Runs.Clear();
             s_DepthPass = depthOnly;
@@ -69,7 +70,7 @@ public static unsafe partial class DesktopRenderer
             {
                 s_FirstRun[b] = -1;
                 var batch = list[b];
-                if (!MergedEnabled || !(depthOnly ? MeshCache.TryGetDepth(batch.Mesh, out var gpu) : MeshCache.TryGet(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
+                if (!(depthOnly ? MergedShadows : MergedEnabled) || !(depthOnly ? MeshCache.TryGetDepth(batch.Mesh, out var gpu) : MeshCache.TryGet(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
                 if (gpu.Vertices == null || gpu.Indices == null || (!depthOnly && (gpu.Normals == null || gpu.TexCoords == null))) continue;
                 s_FirstRun[b] = s_Runs.Count;
                 int perCopy = gpu.VertexCount, perCopyIndices = gpu.TriangleCount * 3;
@@ -81,6 +82,8 @@ public static unsafe partial class DesktopRenderer
                     Grow(ref s_Indices, indices + copies * perCopyIndices);
                     if (depthOnly) Grow(ref s_Positions, vertices + copies * perCopy);
                     else Grow(ref s_Vertices, vertices + copies * perCopy);
+                    int runIndices = indices;
+                    bool cull = CpuCulling && cullable && !(depthOnly && batch.TwoSided);
                     for (int c = 0; c < copies; c++)
                     {
                         ref readonly var inst = ref Batches.InstanceAt(batch.First + first + c);
@@ -88,15 +91,44 @@ public static unsafe partial class DesktopRenderer
                         if (depthOnly) Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         else Place(gpu, inst.World, inst.Color, s_Vertices.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);
-                        var dst = s_Indices.AsSpan(indices + c * perCopyIndices, perCopyIndices);
-                        for (int k = 0; k < dst.Length; k++) dst[k] = (ushort)(gpu.Indices[k] + offset);
+                        ushort* src = gpu.Indices;
+                        for (int k = 0; k < perCopyIndices; k += 3)
+                        {
+                            int i0 = src[k] + offset, i1 = src[k + 1] + offset, i2 = src[k + 2] + offset;
+                            if (cull && Behind(depthOnly, eye, vertices + i0, vertices + i1, vertices + i2)) continue;
+                            s_Indices[runIndices++] = (ushort)i0;
+                            s_Indices[runIndices++] = (ushort)i1;
+                            s_Indices[runIndices++] = (ushort)i2;
+                        }
                     }
+                    var last = s_Runs[^1];
+                    last.IndexCount = runIndices - indices;
+                    s_Runs[^1] = last;
                     vertices += copies * perCopy;
-                    indices += copies * perCopyIndices;
+                    indices = runIndices;
                 }
             }
             if (s_Runs.Count > 0) Upload(vertices, indices);
         }
+
+
+        /// <summary>
+        /// Whether a triangle (corners in GL's order, indices into this pass's buffer) plainly faces away: from the
+        /// camera's eye, or for the shadow map from the light. GL would cull it; here it costs software GL nothing.
+        /// Near edge-on triangles are left to GL, so what is drawn is what GL would have drawn.
+        /// </summary>
+        static bool Behind(bool depthOnly, Vector3 eye, int ia, int ib, int ic)
+        {
+            Vector3 a, b, c;
+            if (depthOnly) { a = s_Positions[ia]; b = s_Positions[ib]; c = s_Positions[ic]; }
+            else { a = s_Vertices[ia].Position; b = s_Vertices[ib].Position; c = s_Vertices[ic].Position; }
+            var n = Vector3.Cross(b - a, c - a);
+            // GL's front faces wind counter-clockwise on screen; the light looks along its direction, the camera from its eye.
+            var towards = depthOnly ? eye : a - eye;
+            float facing = Vector3.Dot(n, towards);
+            return facing < -1e-3f * n.Length() * towards.Length();
+        }
+
 
         static void Grow<T>(ref T[] array, int count)
         {
@@ -209,6 +241,15 @@ public static unsafe partial class DesktopRenderer
         }
     }
 
-    /// <summary>Batches of small meshes draw as one buffer of placed copies (off: every batch draws instanced).</summary>
-    public static bool MergedEnabled { get; set; } = true;
+    /// <summary>Placed copies' back faces are left out before GL sees them (off: every triangle is handed to GL, which culls them itself).</summary>
+    public static bool CpuCulling { get; set; } = true;
+
+    /// <summary>The shadow map's batches of small meshes draw as one buffer of placed copies (off: instanced).</summary>
+    public static bool MergedShadows { get; set; } = true;
+
+    /// <summary>
+    /// The same for the picture (off: instanced). Off by default: its copies carry normals, texture corners and tints,
+    /// and writing them on the calling thread cost more than software GL's instanced vertex stage they spare.
+    /// </summary>
+    public static bool MergedEnabled { get; set; } = false;
 }

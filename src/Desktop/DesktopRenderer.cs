@@ -300,7 +300,7 @@ public static unsafe partial class DesktopRenderer
         bool merging = s_Merged != null;
         if (merging)
         {
-            Merged.Build(depthOnly: false);
+            Merged.Build(depthOnly: false, cam.Position, cullable: !cam.Orthographic);
             s_Merged!.SetFrame(cam.Position, snap.Lighting);
             s_Merged.SetShadows(shadowed, lightVp, strength, texel);
             s_MergedPlain!.SetFrame(cam.Position, snap.Lighting);
@@ -363,13 +363,76 @@ public static unsafe partial class DesktopRenderer
     static void SortOpaque()
     {
         var items = CollectionsMarshal.AsSpan(s_OpaqueCollected);
+        s_Opaque.Clear();
+        if (items.Length <= ushort.MaxValue && PackedSort(items)) return;
         if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
         var keys = s_OpaqueKeys.AsSpan(0, items.Length);
         for (int i = 0; i < items.Length; i++)
             keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
         keys.Sort(s_OpaqueOrder);
-        s_Opaque.Clear();
         for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
+    }
+
+    static readonly Dictionary<(long, long), int> s_Groups = new();
+    static readonly List<(long Group, long State)> s_GroupList = new();
+    static int[] s_GroupRank = new int[16];
+    static ulong[] s_Packed = new ulong[256];
+
+    /// <summary>
+    /// The same order as <see cref="s_OpaqueOrder"/> with each draw's keys packed into one number (its group's rank,
+    /// its distance, its place in the collection, whose order is the draws' own), sorted without a comparison
+    /// delegate: a crowd has thousands of draws a pass. False when there are too many groups to pack.
+    /// </summary>
+    static bool PackedSort(Span<DrawItem> items)
+    {
+        s_Groups.Clear();
+        s_GroupList.Clear();
+        if (s_Packed.Length < items.Length) s_Packed = new ulong[Math.Max(items.Length, s_Packed.Length * 2)];
+        var packed = s_Packed.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var key = (items[i].GroupKey, items[i].StateKey);
+            if (!s_Groups.TryGetValue(key, out int id))
+            {
+                id = s_GroupList.Count;
+                if (id > ushort.MaxValue) return false;
+                s_Groups.Add(key, id);
+                s_GroupList.Add(key);
+            }
+            packed[i] = (ulong)id << 48 | (ulong)OrderedBits(items[i].Distance) << 16 | (uint)i;
+        }
+        // Groups ranked by their keys, so the packed numbers sort as the comparison does.
+        int groups = s_GroupList.Count;
+        if (s_GroupRank.Length < groups) s_GroupRank = new int[Math.Max(groups, s_GroupRank.Length * 2)];
+        if (groups > 1)
+        {
+            var ids = CollectionsMarshal.AsSpan(s_GroupList);
+            Span<int> order = groups <= 256 ? stackalloc int[groups] : new int[groups];
+            for (int g = 0; g < groups; g++) order[g] = g;
+            // A pass has a handful of groups: insertion by their keys.
+            for (int g = 1; g < groups; g++)
+            {
+                int v = order[g], j = g - 1;
+                while (j >= 0 && (ids[order[j]].Group > ids[v].Group || (ids[order[j]].Group == ids[v].Group && ids[order[j]].State > ids[v].State))) { order[j + 1] = order[j]; j--; }
+                order[j + 1] = v;
+            }
+            for (int r = 0; r < groups; r++) s_GroupRank[order[r]] = r;
+            for (int i = 0; i < packed.Length; i++)
+            {
+                ulong p = packed[i];
+                packed[i] = (ulong)s_GroupRank[(int)(p >> 48)] << 48 | (p & 0xFFFF_FFFF_FFFFUL);
+            }
+        }
+        packed.Sort();
+        for (int i = 0; i < packed.Length; i++) s_Opaque.Add(items[(int)(packed[i] & 0xFFFF)]);
+        return true;
+    }
+
+    /// <summary>A float's bits turned so that unsigned order is the floats' order.</summary>
+    static uint OrderedBits(float f)
+    {
+        uint b = BitConverter.SingleToUInt32Bits(f);
+        return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
     static void DrawItemNow(in MeshDraw item)

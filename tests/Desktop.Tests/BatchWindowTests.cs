@@ -79,11 +79,11 @@ public class BatchWindowTests
         try
         {
             host.Run(2);
-            DesktopRenderer.MergedEnabled = false;
+            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = DesktopRenderer.CpuCulling = false;
             DesktopRenderer.CullCasters = false;
             host.Run(2);
             var (instanced, w, h) = host.CaptureFrame();
-            DesktopRenderer.MergedEnabled = true;
+            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = DesktopRenderer.CpuCulling = true;
             DesktopRenderer.CullCasters = true;
             host.Run(2);
             var (merged, _, _) = host.CaptureFrame();
@@ -92,7 +92,11 @@ public class BatchWindowTests
                 if (Math.Abs(instanced[i] - merged[i]) + Math.Abs(instanced[i + 1] - merged[i + 1]) + Math.Abs(instanced[i + 2] - merged[i + 2]) > 6) differing++;
             Assert.True(differing < w * h / 1000, $"{differing} pixels differ between placed and instanced copies");
         }
-        finally { DesktopRenderer.MergedEnabled = true; DesktopRenderer.CullCasters = true; QualitySettings.shadows = true; }
+        finally
+        {
+            DesktopRenderer.MergedEnabled = false;
+            DesktopRenderer.MergedShadows = DesktopRenderer.CpuCulling = DesktopRenderer.CullCasters = QualitySettings.shadows = true;
+        }
     }
 
     [WindowFact]
