@@ -9,9 +9,10 @@ public static unsafe partial class DesktopRenderer
 {
     /// <summary>
     /// Batches of a small mesh (a rig's boxes) drawn as one plain draw of their copies already placed in the world:
-    /// the copies' corners are moved, turned and tinted here, written into one buffer a pass, and the vertex
-    /// shader has nothing left but the camera's matrix. Software GL runs its whole vertex pipeline once for every
-    /// copy of an instanced draw, on the calling thread; this way it runs it once for the lot.
+    /// the copies' corners are moved and turned here (and for the picture tinted), written into one buffer a pass,
+    /// and the vertex shader has nothing left but the camera's or the light's matrix; faces plainly turned away are
+    /// left out of the indices. Software GL runs its vertex stage and triangle set-up on the calling thread; for the
+    /// shadow map's eight welded corners a box this costs it less than the instanced draw's per-copy matrix does.
     /// </summary>
     static class Merged
     {
