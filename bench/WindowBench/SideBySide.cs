@@ -22,11 +22,10 @@ static class SideBySide
             "merged" => on => DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = on,
             "mergedpicture" => on => DesktopRenderer.MergedEnabled = on,
             "mergedshadows" => on => DesktopRenderer.MergedShadows = on,
-            "cpucull" => on => DesktopRenderer.CpuCulling = on,
             "casters" => on => DesktopRenderer.CullCasters = on,
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, cpucull or casters"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, mergedshadows, mergedpicture or casters"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -10,8 +10,7 @@ public static unsafe partial class DesktopRenderer
     /// <summary>
     /// Batches of a small mesh (a rig's boxes) drawn as one plain draw of their copies already placed in the world:
     /// the copies' corners are moved and turned here (and for the picture tinted), written into one buffer a pass,
-    /// and the vertex shader has nothing left but the camera's or the light's matrix; faces plainly turned away are
-    /// left out of the indices. Software GL runs its vertex stage and triangle set-up on the calling thread; for the
+    /// and the vertex shader has nothing left but the camera's or the light's matrix. Software GL runs its vertex stage and triangle set-up on the calling thread; for the
     /// shadow map's eight welded corners a box this costs it less than the instanced draw's per-copy matrix does.
     /// </summary>
     static class Merged
@@ -59,8 +58,7 @@ public static unsafe partial class DesktopRenderer
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
         /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into this pass's buffer: with every attribute, or (<paramref name="depthOnly"/>) welded positions alone.</summary>
-        /// <param name="eye">The picture's camera, or for the shadow map the light's direction (<paramref name="depthOnly"/>).</param>
-        public static void Build(bool depthOnly, Vector3 eye, bool cullable = true)
+        public static void Build(bool depthOnly)
         {
             s_Runs.Clear();
             s_DepthPass = depthOnly;
@@ -84,7 +82,6 @@ public static unsafe partial class DesktopRenderer
                     if (depthOnly) Grow(ref s_Positions, vertices + copies * perCopy);
                     else Grow(ref s_Vertices, vertices + copies * perCopy);
                     int runIndices = indices;
-                    bool cull = CpuCulling && cullable && !(depthOnly && batch.TwoSided);
                     for (int c = 0; c < copies; c++)
                     {
                         ref readonly var inst = ref Batches.InstanceAt(batch.First + first + c);
@@ -95,11 +92,9 @@ public static unsafe partial class DesktopRenderer
                         ushort* src = gpu.Indices;
                         for (int k = 0; k < perCopyIndices; k += 3)
                         {
-                            int i0 = src[k] + offset, i1 = src[k + 1] + offset, i2 = src[k + 2] + offset;
-                            if (cull && Behind(depthOnly, eye, vertices + i0, vertices + i1, vertices + i2)) continue;
-                            s_Indices[runIndices++] = (ushort)i0;
-                            s_Indices[runIndices++] = (ushort)i1;
-                            s_Indices[runIndices++] = (ushort)i2;
+                            s_Indices[runIndices++] = (ushort)(src[k] + offset);
+                            s_Indices[runIndices++] = (ushort)(src[k + 1] + offset);
+                            s_Indices[runIndices++] = (ushort)(src[k + 2] + offset);
                         }
                     }
                     var last = s_Runs[^1];
@@ -110,24 +105,6 @@ public static unsafe partial class DesktopRenderer
                 }
             }
             if (s_Runs.Count > 0) Upload(vertices, indices);
-        }
-
-
-        /// <summary>
-        /// Whether a triangle (corners in GL's order, indices into this pass's buffer) plainly faces away: from the
-        /// camera's eye, or for the shadow map from the light. GL would cull it; here it costs software GL nothing.
-        /// Near edge-on triangles are left to GL, so what is drawn is what GL would have drawn.
-        /// </summary>
-        static bool Behind(bool depthOnly, Vector3 eye, int ia, int ib, int ic)
-        {
-            Vector3 a, b, c;
-            if (depthOnly) { a = s_Positions[ia]; b = s_Positions[ib]; c = s_Positions[ic]; }
-            else { a = s_Vertices[ia].Position; b = s_Vertices[ib].Position; c = s_Vertices[ic].Position; }
-            var n = Vector3.Cross(b - a, c - a);
-            // GL's front faces wind counter-clockwise on screen; the light looks along its direction, the camera from its eye.
-            var towards = depthOnly ? eye : a - eye;
-            float facing = Vector3.Dot(n, towards);
-            return facing < -1e-3f * n.Length() * towards.Length();
         }
 
 
@@ -241,9 +218,6 @@ public static unsafe partial class DesktopRenderer
             s_Runs.Clear();
         }
     }
-
-    /// <summary>Placed copies' back faces are left out before GL sees them (off: every triangle is handed to GL, which culls them itself).</summary>
-    public static bool CpuCulling { get; set; } = true;
 
     /// <summary>The shadow map's batches of small meshes draw as one buffer of placed copies (off: instanced).</summary>
     public static bool MergedShadows { get; set; } = true;

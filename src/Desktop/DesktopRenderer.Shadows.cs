@@ -50,7 +50,6 @@ public static unsafe partial class DesktopRenderer
         static bool s_Failed;
 
         public static Matrix4x4 LightViewProjection { get; private set; }
-        static Vector3 s_LightDirection = -Vector3.UnitY;
         public static uint Texture => s_Depth;
 
         static bool Ensure()
@@ -90,7 +89,7 @@ public static unsafe partial class DesktopRenderer
             bool merging = s_MergedShader.Id != 0;
             if (merging)
             {
-                Merged.Build(depthOnly: true, Vector3.Normalize(s_LightDirection));
+                Merged.Build(depthOnly: true);
                 Rlgl.EnableShader(s_MergedShader.Id);
                 Rlgl.SetUniformMatrix(s_MergedLightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
             }
@@ -153,7 +152,6 @@ public static unsafe partial class DesktopRenderer
                 r.Z / radius, u.Z / radius, f.Z * s, 0,
                 -cx / radius, -cy / radius, -cz * s + t, 1);
             LightViewProjection = m;
-            s_LightDirection = f;
             Radius = radius;
             DepthScale = s;
         }

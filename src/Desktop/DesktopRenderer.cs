@@ -300,7 +300,7 @@ public static unsafe partial class DesktopRenderer
         bool merging = s_Merged != null;
         if (merging)
         {
-            Merged.Build(depthOnly: false, cam.Position, cullable: !cam.Orthographic);
+            Merged.Build(depthOnly: false);
             s_Merged!.SetFrame(cam.Position, snap.Lighting);
             s_Merged.SetShadows(shadowed, lightVp, strength, texel);
             s_MergedPlain!.SetFrame(cam.Position, snap.Lighting);
