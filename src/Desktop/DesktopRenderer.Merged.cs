@@ -108,9 +108,10 @@ public static unsafe partial class DesktopRenderer
         }
 
 
+        // Grown to twice the need, so a crowd whose count wavers about a size does not grow them again and again.
         static void Grow<T>(ref T[] array, int count)
         {
-            if (array.Length < count) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+            if (array.Length < count) Array.Resize(ref array, Math.Max(count * 2, array.Length * 2));
         }
 
         /// <summary>A copy's corners in the world: as the instanced shader places them (normals by the inverse transpose of the turn and scale).</summary>
