@@ -5,8 +5,8 @@ namespace Ashveil.WindowBench;
 
 /// <summary>
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
-/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off seconds=N rigs=N
-/// bullets=N particles=N shot=file.png, or still=file.png frames=N for one picture
+/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off casters=seen|all merged=shadows|on|off seconds=N rigs=N
+/// bullets=N particles=N shot=file.png, ab=merged|mergedshadows|mergedpicture|casters [pairs=N] (the switch flipped window by window in one run), or still=file.png frames=N for one picture
 /// after N frames of 1/60 s; fight=N [seconds=N shot=file.png] runs the first pass with a bench wave of N zombies instead. Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
@@ -17,11 +17,15 @@ public static class Program
         bool batching = Arg(args, "batching", "on") != "off";
         bool msaa = Arg(args, "msaa", "off") != "off";
         bool ahead = Arg(args, "ahead", "on") != "off";   // the game opens its window without multisampling
+        DesktopRenderer.CullCasters = Arg(args, "casters", "seen") != "all";
+        DesktopRenderer.MergedEnabled = Arg(args, "merged", "shadows") == "on";
+        DesktopRenderer.MergedShadows = Arg(args, "merged", "shadows") != "off";
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
 
         var fight = Arg(args, "fight", "");
-        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")));
+        if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")),
+            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")));
 
         new HeadlessHost();
         using var host = new DesktopHost();
@@ -49,6 +53,9 @@ public static class Program
         FrameFigures.Start(seconds);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) host.Run(1);
+
+        var ab = Arg(args, "ab", "");
+        if (ab.Length > 0) return SideBySide.Run(ab, int.Parse(Arg(args, "pairs", "4")), seconds, () => host.Run(1), "the scene");
 
         FrameFigures.Start(seconds);
         var windows = new List<FrameFigures.Window>();

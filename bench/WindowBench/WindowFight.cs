@@ -11,7 +11,7 @@ namespace Ashveil.WindowBench;
 /// </summary>
 static class WindowFight
 {
-    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120)
+    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120, string ab = "", int pairs = 4)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
@@ -33,6 +33,13 @@ static class WindowFight
         FrameFigures.Start(seconds);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) { bench.PrepareFrame(); host.Run(1); }
+
+        if (ab.Length > 0)
+        {
+            int rc = SideBySide.Run(ab, pairs, seconds, () => { bench.PrepareFrame(); host.Run(1); }, $"the fight, {zombies} zombies");
+            bench.Cleanup();
+            return rc;
+        }
 
         FrameFigures.Start(seconds);
         var windows = new List<FrameFigures.Window>();

@@ -19,7 +19,7 @@ public static unsafe partial class DesktopRenderer
         const int InstanceLocation = 10, ColorLocation = 14, RlFloat = 0x1406;
 
         [StructLayout(LayoutKind.Sequential)]
-        struct Instance
+        public struct Instance
         {
             public Matrix4x4 World;
             public Vector4 Color;
@@ -45,6 +45,9 @@ public static unsafe partial class DesktopRenderer
         static uint s_Vbo;
 
         public static List<Batch> List => s_List;
+
+        /// <summary>Copy <paramref name="i"/> of the last build (a batch's copies run from its First).</summary>
+        public static ref readonly Instance InstanceAt(int i) => ref s_Instances[i];
 
         /// <summary>Groups the opaque draws (sorted so that equal keys sit together within a queue) and uploads their copies.</summary>
         public static void Build(List<DrawItem> opaque)

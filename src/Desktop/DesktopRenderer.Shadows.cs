@@ -30,6 +30,14 @@ public static unsafe partial class DesktopRenderer
             void main() { gl_Position = lightViewProjection * instanceTransform * vec4(vertexPosition, 1.0); }
             """;
 
+        // Copies already placed in the world (see Merged).
+        const string MergedDepthVertex = """
+            #version 330
+            in vec3 vertexPosition;
+            uniform mat4 lightViewProjection;
+            void main() { gl_Position = lightViewProjection * vec4(vertexPosition, 1.0); }
+            """;
+
         const string DepthFragment = """
             #version 330
             out vec4 finalColor;
@@ -37,8 +45,8 @@ public static unsafe partial class DesktopRenderer
             """;
 
         static uint s_Fbo, s_Depth;
-        static Shader s_Shader;
-        static int s_LightVpLoc;
+        static Shader s_Shader, s_MergedShader;
+        static int s_LightVpLoc, s_MergedLightVpLoc;
         static bool s_Failed;
 
         public static Matrix4x4 LightViewProjection { get; private set; }
@@ -50,6 +58,9 @@ public static unsafe partial class DesktopRenderer
             if (s_Failed) return false;
             s_Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
             s_LightVpLoc = Raylib.GetShaderLocation(s_Shader, "lightViewProjection");
+            s_MergedShader = Raylib.LoadShaderFromMemory(MergedDepthVertex, DepthFragment);
+            s_MergedLightVpLoc = Raylib.GetShaderLocation(s_MergedShader, "lightViewProjection");
+            if (s_MergedShader.Id == Rlgl.GetShaderIdDefault()) { Log.Error("The depth shader for placed copies did not compile; shadows draw instanced."); s_MergedShader = default; }
             s_Fbo = Rlgl.LoadFramebuffer();
             s_Depth = Rlgl.LoadTextureDepth(Size, Size, false);
             Rlgl.FramebufferAttach(s_Fbo, s_Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -75,8 +86,16 @@ public static unsafe partial class DesktopRenderer
             Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
+            bool merging = s_MergedShader.Id != 0;
+            if (merging)
+            {
+                Merged.Build(depthOnly: true);
+                Rlgl.EnableShader(s_MergedShader.Id);
+                Rlgl.SetUniformMatrix(s_MergedLightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
+            }
             Rlgl.EnableShader(s_Shader.Id);
             Rlgl.SetUniformMatrix(s_LightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
+            uint current = s_Shader.Id;
             // Only faces towards the light: of a closed shape those are the ones the depth test keeps, and
             // software GL then sets up half the triangles.
             Rlgl.EnableBackfaceCulling();
@@ -88,7 +107,11 @@ public static unsafe partial class DesktopRenderer
                     culling = !casters[i].TwoSided;
                     if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
                 }
-                Batches.Draw(casters[i], depthOnly: true);
+                bool merged = merging && Merged.Has(i);
+                uint shader = merged ? s_MergedShader.Id : s_Shader.Id;
+                if (shader != current) { Rlgl.EnableShader(shader); current = shader; }
+                if (merged) Merged.Draw(i);
+                else Batches.Draw(casters[i], depthOnly: true);
             }
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
@@ -133,6 +156,41 @@ public static unsafe partial class DesktopRenderer
             DepthScale = s;
         }
 
+        // How far the view may move between a map drawn ahead and the picture that uses it (see AheadFits): the
+        // caster test is widened by what that moves at the map's far edge.
+        const float AheadMove = 0.25f, AheadTurn = 0.0317f;
+        // And what a receiver or caster may move in one frame (a running zombie, a thrown body).
+        const float CrowdMove = 0.5f;
+
+        /// <summary>
+        /// The casters' test for this camera: the box around every lit mesh the camera shows (its own box turned into
+        /// the world, not its sphere: a floor slab is thin), and the view, both widened by what a frame may move.
+        /// </summary>
+        public static ShadowReach Reach(RenderSnapshot snap, in CameraView cam, Vector3 lightDirection)
+        {
+            float margin = AheadMove + AheadTurn * MathF.Min(cam.FarClip, Distance + 2f * Radius) + CrowdMove;
+            var view = ViewVolume.Of(cam);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var meshes = snap.Meshes;
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                ref readonly var d = ref meshes[i];
+                if (d.Shadows == ShadowCastingMode.ShadowsOnly || d.Material.unlit || !cam.Draws(d.Layer) || !view.Sees(d.Center, d.Radius + margin)) continue;
+                var b = d.Mesh.bounds;
+                var w = d.World;
+                var c = Vector3.Transform(b.center, w);
+                var x = b.extents;
+                var ext = new Vector3(
+                    MathF.Abs(w.M11) * x.X + MathF.Abs(w.M21) * x.Y + MathF.Abs(w.M31) * x.Z,
+                    MathF.Abs(w.M12) * x.X + MathF.Abs(w.M22) * x.Y + MathF.Abs(w.M32) * x.Z,
+                    MathF.Abs(w.M13) * x.X + MathF.Abs(w.M23) * x.Y + MathF.Abs(w.M33) * x.Z);
+                min = Vector3.Min(min, c - ext);
+                max = Vector3.Max(max, c + ext);
+            }
+            return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * Radius + CasterReach), margin);
+        }
+
         static int s_AheadFrame = -1;
         static Camera? s_AheadCamera;
         static Vector3 s_AheadPosition, s_AheadForward, s_AheadLight;
@@ -167,6 +225,8 @@ public static unsafe partial class DesktopRenderer
             if (s_Fbo != 0) Rlgl.UnloadFramebuffer(s_Fbo);
             if (s_Depth != 0) Rlgl.UnloadTexture(s_Depth);
             if (s_Shader.Id != 0 && s_Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s_Shader);
+            if (s_MergedShader.Id != 0 && s_MergedShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s_MergedShader);
+            s_MergedShader = default;
             s_Fbo = s_Depth = 0;
             s_Shader = default;
         }

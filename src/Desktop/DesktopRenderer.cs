@@ -61,12 +61,14 @@ public static unsafe partial class DesktopRenderer
     static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain, s_Merged, s_MergedPlain;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
     /// <summary>The shadow map is drawn at the end of each frame for the next one (off: at the start of each frame, for it).</summary>
     public static bool ShadowsAhead { get; set; } = true;
+    /// <summary>Shadow casters whose shadow cannot reach the camera's view are left out of the map (off: every caster in the lit region).</summary>
+    public static bool CullCasters { get; set; } = true;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -92,6 +94,13 @@ public static unsafe partial class DesktopRenderer
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
         s_InstancedPlain = new LitShader(instanced: true, textured: false);
         if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
+        s_Merged = new LitShader(textured: true, merged: true);
+        s_MergedPlain = new LitShader(textured: false, merged: true);
+        if (!s_Merged.IsValid || !s_MergedPlain.IsValid)
+        {
+            Log.Error("The lit shader for placed copies did not compile; small meshes draw instanced.");
+            s_Merged.Unload(); s_MergedPlain.Unload(); s_Merged = s_MergedPlain = null;
+        }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -112,6 +121,10 @@ public static unsafe partial class DesktopRenderer
         s_Instanced = null;
         s_InstancedPlain?.Unload();
         s_InstancedPlain = null;
+        s_Merged?.Unload();
+        s_MergedPlain?.Unload();
+        s_Merged = s_MergedPlain = null;
+        Merged.Unload();
         s_Ready = false;
         s_Overlays.Clear();
     }
@@ -199,8 +212,9 @@ public static unsafe partial class DesktopRenderer
     {
         if (!Shadows.Ready) return false;
         Shadows.Fit(cam, snap.Lighting.LightDirection);
-        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor.
-        Collect(snap, cam, ViewVolume.OfLight(), casters: true);
+        // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
+        // only the ones whose shadow can reach the view are drawn.
+        Collect(snap, cam, ViewVolume.OfLight(), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, snap.Lighting.LightDirection) : null);
         Batches.Build(s_Opaque);
         Shadows.Render(Batches.List);
         return true;
@@ -283,12 +297,22 @@ public static unsafe partial class DesktopRenderer
             plain.SetFrame(cam.Position, snap.Lighting);
             plain.SetShadows(shadowed, lightVp, strength, texel);
         }
+        bool merging = s_Merged != null;
+        if (merging)
+        {
+            Merged.Build(depthOnly: false);
+            s_Merged!.SetFrame(cam.Position, snap.Lighting);
+            s_Merged.SetShadows(shadowed, lightVp, strength, texel);
+            s_MergedPlain!.SetFrame(cam.Position, snap.Lighting);
+            s_MergedPlain.SetShadows(shadowed, lightVp, strength, texel);
+        }
         LitShader? current = null;
         var list = Batches.List;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
-            var shader = mat.mainTexture == null ? plain : textured;
+            bool merged = merging && Merged.Has(i);
+            var shader = merged ? (mat.mainTexture == null ? s_MergedPlain! : s_Merged!) : mat.mainTexture == null ? plain : textured;
             if (shader != current)
             {
                 shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
@@ -302,14 +326,17 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            Batches.Draw(list[i]);
+            if (merged) Merged.Draw(i);
+            else Batches.Draw(list[i]);
         }
         Rlgl.DisableShader();
     }
 
     /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
-    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false)
+    static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false, ShadowReach? reach = null)
     {
+        var shade = reach.GetValueOrDefault();
+        bool twice = reach.HasValue;
         s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
@@ -318,7 +345,7 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var d = ref meshes[i];
-            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius)) continue;
+            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
             if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else
@@ -336,13 +363,76 @@ public static unsafe partial class DesktopRenderer
     static void SortOpaque()
     {
         var items = CollectionsMarshal.AsSpan(s_OpaqueCollected);
+        s_Opaque.Clear();
+        if (items.Length <= ushort.MaxValue && PackedSort(items)) return;
         if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
         var keys = s_OpaqueKeys.AsSpan(0, items.Length);
         for (int i = 0; i < items.Length; i++)
             keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
         keys.Sort(s_OpaqueOrder);
-        s_Opaque.Clear();
         for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
+    }
+
+    static readonly Dictionary<(long, long), int> s_Groups = new();
+    static readonly List<(long Group, long State)> s_GroupList = new();
+    static int[] s_GroupRank = new int[16];
+    static ulong[] s_Packed = new ulong[256];
+
+    /// <summary>
+    /// The same order as <see cref="s_OpaqueOrder"/> with each draw's keys packed into one number (its group's rank,
+    /// its distance, its place in the collection, whose order is the draws' own), sorted without a comparison
+    /// delegate: a crowd has thousands of draws a pass. False when there are too many groups to pack.
+    /// </summary>
+    static bool PackedSort(Span<DrawItem> items)
+    {
+        s_Groups.Clear();
+        s_GroupList.Clear();
+        if (s_Packed.Length < items.Length) s_Packed = new ulong[Math.Max(items.Length, s_Packed.Length * 2)];
+        var packed = s_Packed.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var key = (items[i].GroupKey, items[i].StateKey);
+            if (!s_Groups.TryGetValue(key, out int id))
+            {
+                id = s_GroupList.Count;
+                if (id > ushort.MaxValue) return false;
+                s_Groups.Add(key, id);
+                s_GroupList.Add(key);
+            }
+            packed[i] = (ulong)id << 48 | (ulong)OrderedBits(items[i].Distance) << 16 | (uint)i;
+        }
+        // Groups ranked by their keys, so the packed numbers sort as the comparison does.
+        int groups = s_GroupList.Count;
+        if (s_GroupRank.Length < groups) s_GroupRank = new int[Math.Max(groups, s_GroupRank.Length * 2)];
+        if (groups > 1)
+        {
+            var ids = CollectionsMarshal.AsSpan(s_GroupList);
+            Span<int> order = groups <= 256 ? stackalloc int[groups] : new int[groups];
+            for (int g = 0; g < groups; g++) order[g] = g;
+            // A pass has a handful of groups: insertion by their keys.
+            for (int g = 1; g < groups; g++)
+            {
+                int v = order[g], j = g - 1;
+                while (j >= 0 && (ids[order[j]].Group > ids[v].Group || (ids[order[j]].Group == ids[v].Group && ids[order[j]].State > ids[v].State))) { order[j + 1] = order[j]; j--; }
+                order[j + 1] = v;
+            }
+            for (int r = 0; r < groups; r++) s_GroupRank[order[r]] = r;
+            for (int i = 0; i < packed.Length; i++)
+            {
+                ulong p = packed[i];
+                packed[i] = (ulong)s_GroupRank[(int)(p >> 48)] << 48 | (p & 0xFFFF_FFFF_FFFFUL);
+            }
+        }
+        packed.Sort();
+        for (int i = 0; i < packed.Length; i++) s_Opaque.Add(items[(int)(packed[i] & 0xFFFF)]);
+        return true;
+    }
+
+    /// <summary>A float's bits turned so that unsigned order is the floats' order.</summary>
+    static uint OrderedBits(float f)
+    {
+        uint b = BitConverter.SingleToUInt32Bits(f);
+        return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
     static void DrawItemNow(in MeshDraw item)

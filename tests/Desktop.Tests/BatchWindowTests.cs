@@ -66,6 +66,39 @@ public class BatchWindowTests
         finally { DesktopRenderer.InstancedDrawing = true; }
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boxes_placed_on_the_CPU_look_as_instanced_boxes_do(bool shadows)
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false, antialias: false);
+        QualitySettings.shadows = shadows;
+        Crowd();
+        try
+        {
+            host.Run(2);
+            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = false;
+            DesktopRenderer.CullCasters = false;
+            host.Run(2);
+            var (instanced, w, h) = host.CaptureFrame();
+            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = true;
+            DesktopRenderer.CullCasters = true;
+            host.Run(2);
+            var (merged, _, _) = host.CaptureFrame();
+            int differing = 0;
+            for (int i = 0; i < instanced.Length; i += 4)
+                if (Math.Abs(instanced[i] - merged[i]) + Math.Abs(instanced[i + 1] - merged[i + 1]) + Math.Abs(instanced[i + 2] - merged[i + 2]) > 6) differing++;
+            Assert.True(differing < w * h / 1000, $"{differing} pixels differ between placed and instanced copies");
+        }
+        finally
+        {
+            DesktopRenderer.MergedEnabled = false;
+            DesktopRenderer.MergedShadows = DesktopRenderer.CullCasters = QualitySettings.shadows = true;
+        }
+    }
+
     [WindowFact]
     public void Meshes_out_of_view_are_not_drawn()
     {

@@ -170,7 +170,7 @@ public sealed class RenderSnapshot
         CollectCameras();
         CollectRenderers();
         CollectQueued();
-        m_Meshes.AsSpan(0, m_MeshCount).Sort(s_QueueOrder);
+        SortByQueue();
         CollectUi();
         CollectLighting();
     }
@@ -379,6 +379,38 @@ public sealed class RenderSnapshot
         buffer[count++] = item;
     }
 
-    // A comparison delegate made once: sorting through an IComparer makes a new delegate on every sort.
-    static readonly Comparison<MeshDraw> s_QueueOrder = static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order);
+    MeshDraw[] m_Sorted = new MeshDraw[64];
+    readonly List<int> m_Queues = new(), m_QueueStarts = new();
+
+    /// <summary>
+    /// Queue order, and collection order within a queue: the draws come in collection order and a frame holds a few
+    /// queues, so each draw is moved once to its queue's place (a comparison sort of a crowd's thousands of draws,
+    /// each several times the size of a pointer, cost a millisecond a frame).
+    /// </summary>
+    void SortByQueue()
+    {
+        var draws = m_Meshes.AsSpan(0, m_MeshCount);
+        m_Queues.Clear();
+        bool sorted = true;
+        for (int i = 0; i < draws.Length; i++)
+        {
+            int q = draws[i].Queue;
+            if (i > 0 && q < draws[i - 1].Queue) sorted = false;
+            if (!m_Queues.Contains(q)) m_Queues.Add(q);
+        }
+        if (sorted) return;
+        m_Queues.Sort();
+        m_QueueStarts.Clear();
+        for (int k = 0; k < m_Queues.Count; k++) m_QueueStarts.Add(0);
+        for (int i = 0; i < draws.Length; i++) m_QueueStarts[m_Queues.BinarySearch(draws[i].Queue)]++;
+        for (int k = 0, at = 0; k < m_QueueStarts.Count; k++) { int n = m_QueueStarts[k]; m_QueueStarts[k] = at; at += n; }
+        if (m_Sorted.Length < m_Meshes.Length) m_Sorted = new MeshDraw[m_Meshes.Length];
+        for (int i = 0; i < draws.Length; i++)
+        {
+            int k = m_Queues.BinarySearch(draws[i].Queue);
+            m_Sorted[m_QueueStarts[k]++] = draws[i];
+        }
+        (m_Meshes, m_Sorted) = (m_Sorted, m_Meshes);
+        Array.Clear(m_Sorted, 0, m_MeshCount);
+    }
 }

@@ -1,0 +1,59 @@
+using Ashveil.Desktop;
+
+namespace Ashveil.WindowBench;
+
+/// <summary>
+/// One of the renderer's switches flipped window by window in one run (on, off, on, off …), so both sides meet
+/// the same load on a shared machine; prints each window and the medians of each side.
+/// </summary>
+static class SideBySide
+{
+    /// <summary>The calling thread's own processor time so far (Linux), whatever the other threads and processes do.</summary>
+    static long ThreadRunNs()
+    {
+        try { return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+    }
+
+    public static int Run(string name, int pairs, double seconds, Action frame, string what)
+    {
+        Action<bool>? set = name switch
+        {
+            "merged" => on => DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = on,
+            "mergedpicture" => on => DesktopRenderer.MergedEnabled = on,
+            "mergedshadows" => on => DesktopRenderer.MergedShadows = on,
+            "casters" => on => DesktopRenderer.CullCasters = on,
+            _ => null,
+        };
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, mergedshadows, mergedpicture or casters"); return 1; }
+        var on = new List<FrameFigures.Window>();
+        var off = new List<FrameFigures.Window>();
+        var onMain = new List<double>();
+        var offMain = new List<double>();
+        for (int w = 0; w < pairs * 2; w++)
+        {
+            bool side = w % 2 == 0;
+            set(side);
+            // A short settling at the new setting (buffers grown, the map drawn its new way), then one window measured.
+            for (int i = 0; i < 10; i++) frame();
+            FrameFigures.Start(seconds);
+            var last = FrameFigures.Last;
+            long run0 = ThreadRunNs();
+            int frames = 0;
+            while (FrameFigures.Last == last) { frame(); frames++; }
+            var m = FrameFigures.Last;
+            double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
+            (side ? on : off).Add(m);
+            (side ? onMain : offMain).Add(mainMs);
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms");
+        }
+        set(true);
+        foreach (var (label, list, main) in new[] { ("on", on, onMain), ("off", off, offMain) })
+        {
+            double Median(Func<FrameFigures.Window, double> f) { var v = list.Select(f).OrderBy(x => x).ToList(); return (v[(v.Count - 1) / 2] + v[v.Count / 2]) / 2; }
+            var t = main.OrderBy(x => x).ToList();
+            Console.WriteLine($"| {what}, {name} {label} | {Median(x => x.Fps):F1} | {Median(x => x.FrameMs):F2} | {Median(x => x.EngineMs):F2} | {Median(x => x.SubmitMs):F2} | {Median(x => x.WaitMs):F2} | {Median(x => x.DrawCalls):F0} | {Median(x => x.CpuMs):F1} | {(t[(t.Count - 1) / 2] + t[t.Count / 2]) / 2:F2} |");
+        }
+        return 0;
+    }
+}
