@@ -64,7 +64,8 @@ public sealed class Game : Behaviour
         InitCustomComponents();
 
         BTWorkspace.FilePath = Constant.Path.ExportedTreePath;
-        BTWorkspace.SetSeed(DateTime.UtcNow.Millisecond);
+        // From the engine's seedable source (itself unseeded in play), so a seeded run ticks the same trees.
+        BTWorkspace.SetSeed(Ashveil.Engine.Core.Random.Range(0, int.MaxValue));
     }
 
     protected override void Update()

@@ -129,7 +129,8 @@ public sealed partial class WaveController
     {
         AllCount = 0;
         PassId = passId;
-        m_Random = new System.Random();
+        // From the engine's seedable source, so a seeded run draws the same spawn points every time.
+        m_Random = new System.Random(Ashveil.Engine.Core.Random.Range(0, int.MaxValue));
         m_Shown = false;
         BuildDayChanges();
         BuildGroups();
