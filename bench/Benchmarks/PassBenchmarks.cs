@@ -69,6 +69,7 @@ public class PassBenchmarks
         // The spawn points' and the trees' draws come from the one seedable source: the same crowd every run.
         Ashveil.Engine.Core.Random.InitState(Seed);
         Boot();
+        PoseHash.WatchPathQueue();
         PoseHash.Mark("after boot");
         m_Hero = Chaptercontroller.Instance.HeroInCtrl as Role ?? throw new InvalidOperationException("no hero in the fight");
         Unarm();

@@ -53,6 +53,25 @@ static class PoseHash
 
     public static void Mark(string where)
     {
-        if (Enabled) Console.WriteLine($"// pose hash {where}: {Take()}");
+        if (!Enabled) return;
+        Console.WriteLine($"// pose hash {where}: {Take()}; path queue since the last mark: {s_Frames} frames, {s_LeftWaiting} left paths waiting, at most {s_MostServed} served in one");
+        s_Frames = s_LeftWaiting = s_MostServed = 0;
+    }
+
+    // The path queue spends a budget of wall time a frame: a frame that leaves paths waiting was cut by the
+    // clock (or carries a long search on), and what follows depends on the machine's speed.
+    static int s_Before, s_Frames, s_LeftWaiting, s_MostServed;
+
+    public static void WatchPathQueue()
+    {
+        if (!Enabled) return;
+        Ashveil.Engine.Core.EngineLoop.AddSystem(Ashveil.Engine.Core.FramePhase.Update, -91, "PoseHash.BeforePaths", () => s_Before = Ashveil.Engine.Navigation.NavMeshPathQueue.pendingCount);
+        Ashveil.Engine.Core.EngineLoop.AddSystem(Ashveil.Engine.Core.FramePhase.Update, -89, "PoseHash.AfterPaths", () =>
+        {
+            int after = Ashveil.Engine.Navigation.NavMeshPathQueue.pendingCount;
+            s_Frames++;
+            if (after > 0) s_LeftWaiting++;
+            s_MostServed = Math.Max(s_MostServed, s_Before - after);
+        });
     }
 }

@@ -64,8 +64,8 @@ public sealed class Game : Behaviour
         InitCustomComponents();
 
         BTWorkspace.FilePath = Constant.Path.ExportedTreePath;
-        // From the engine's seedable source (itself unseeded in play), so a seeded run ticks the same trees.
-        BTWorkspace.SetSeed(Ashveil.Engine.Core.Random.Range(0, int.MaxValue));
+        // Derived from the engine's seed (random in play), so a seeded run ticks the same trees.
+        BTWorkspace.SetSeed(Ashveil.Engine.Core.Random.DeriveSeed() % 1000);
     }
 
     protected override void Update()

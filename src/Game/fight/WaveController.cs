@@ -129,8 +129,8 @@ public sealed partial class WaveController
     {
         AllCount = 0;
         PassId = passId;
-        // From the engine's seedable source, so a seeded run draws the same spawn points every time.
-        m_Random = new System.Random(Ashveil.Engine.Core.Random.Range(0, int.MaxValue));
+        // Derived from the engine's seed (without drawing from it), so a seeded run draws the same spawn points every time.
+        m_Random = new System.Random(Ashveil.Engine.Core.Random.DeriveSeed());
         m_Shown = false;
         BuildDayChanges();
         BuildGroups();
