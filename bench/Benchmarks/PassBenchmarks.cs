@@ -69,10 +69,14 @@ public class PassBenchmarks
         // The spawn points' and the trees' draws come from the one seedable source: the same crowd every run.
         Ashveil.Engine.Core.Random.InitState(Seed);
         Boot();
+        PoseHash.WatchPathQueue();
+        PoseHash.Mark("after boot");
         m_Hero = Chaptercontroller.Instance.HeroInCtrl as Role ?? throw new InvalidOperationException("no hero in the fight");
         Unarm();
+        PoseHash.Mark("after unarming");
         // The pass sets its waves up again once its loading is over: the bench wave goes in once its first zombie is out.
         if (!StepUntil(() => CountCrowd() > 0, 900)) throw new InvalidOperationException("the pass's own waves never came");
+        PoseHash.Mark("once the pass's waves came");
         var waves = FightGameController.Instance!.Waves!;
         // The crowd check holds new zombies back while 50 stand round the hero; the bench wants them all in.
         waves.EnemyThreshold1 = waves.EnemyThreshold2 = int.MaxValue;
@@ -88,8 +92,10 @@ public class PassBenchmarks
             still = n > seen ? 0 : still + 1;
             seen = Math.Max(seen, n);
         }
+        PoseHash.Mark("once the bench wave is in");
         if (CountCrowd() < Zombies * 3 / 4) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
         Settle();
+        PoseHash.Mark("after settling");
         CountCrowd();
         if (Time.timeScale == 0) throw new InvalidOperationException("the fight stands still (a form holds the time) after set-up");
         m_Split.Install();

@@ -61,6 +61,7 @@ static class PassLoop
             double rest = split.LastTotalMs - split.LastPhysicsMs - split.LastUpdateMs - split.LastAnimationMs;
             if (ab != null) (side ? restOn : restOff).Add(rest);
             if (ab != null) { (side ? on : off).Add(c); (side ? animOn : animOff).Add(bench.LastAnimationMs); (side ? physOn : physOff).Add(bench.LastPhysicsMs); (side ? updOn : updOff).Add(bench.LastUpdateMs); }
+            PoseHash.Mark($"after block {b}");
             Console.WriteLine($"block {b}: {w:F3} ms a frame, {c:F3} ms of this thread's processor time, animation {bench.LastAnimationMs:F3} ms, physics {bench.LastPhysicsMs:F3} ms, behaviours {bench.LastUpdateMs:F3} ms{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}" +
                 $"; before the loop's phases (the bench's rounds and bars, input) {w - split.LastTotalMs:F3} ms" +
                 $"; rest {rest:F3} ms: fixed steps outside physics {split.LastFixedRestMs:F3} (before it {split.LastBeforePhysicsMs:F3}), update systems and routines {split.LastUpdateSystemsMs:F3}, LateUpdate {split.LastLateUpdateMs:F3}, late systems {split.LastLateSystemsMs:F3}" +

@@ -10,9 +10,16 @@ namespace Ashveil.Engine.Core;
 /// </summary>
 public static class Random
 {
-    static System.Random s_Rng = new();
+    static int s_Seed = System.Random.Shared.Next(), s_Derived;
+    static System.Random s_Rng = new(s_Seed);
 
-    public static void InitState(int seed) => s_Rng = new System.Random(seed);
+    public static void InitState(int seed) { s_Seed = seed; s_Derived = 0; s_Rng = new System.Random(seed); }
+
+    /// <summary>
+    /// A seed for a generator of a caller's own, taken from the current seed without drawing from this stream:
+    /// the same sequence of them after the same <see cref="InitState"/>, a random one until it is called.
+    /// </summary>
+    public static int DeriveSeed() => unchecked(s_Seed * 31 + ++s_Derived) & int.MaxValue;
 
     public static int Range(int min, int max) => max <= min ? min : s_Rng.Next(min, max);
 

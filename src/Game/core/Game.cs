@@ -64,7 +64,8 @@ public sealed class Game : Behaviour
         InitCustomComponents();
 
         BTWorkspace.FilePath = Constant.Path.ExportedTreePath;
-        BTWorkspace.SetSeed(DateTime.UtcNow.Millisecond);
+        // Derived from the engine's seed (random in play), so a seeded run ticks the same trees.
+        BTWorkspace.SetSeed(Ashveil.Engine.Core.Random.DeriveSeed() % 1000);
     }
 
     protected override void Update()

@@ -129,7 +129,8 @@ public sealed partial class WaveController
     {
         AllCount = 0;
         PassId = passId;
-        m_Random = new System.Random();
+        // Derived from the engine's seed (without drawing from it), so a seeded run draws the same spawn points every time.
+        m_Random = new System.Random(Ashveil.Engine.Core.Random.DeriveSeed());
         m_Shown = false;
         BuildDayChanges();
         BuildGroups();

@@ -43,4 +43,17 @@ public class RandomTests
         for (int i = 0; i < 1000; i++) Assert.InRange(Random.value, 0f, 1f);
         for (int i = 0; i < 200; i++) Assert.True(Random.insideUnitCircle.LengthSquared() <= 1.0001f);
     }
+
+    [Fact]
+    public void Derived_seeds_repeat_after_the_same_seed_and_leave_the_stream_alone()
+    {
+        Random.InitState(1234);
+        var derived = new[] { Random.DeriveSeed(), Random.DeriveSeed() };
+        int drawn = Random.Range(0, int.MaxValue);
+        Random.InitState(1234);
+        Assert.Equal(drawn, Random.Range(0, int.MaxValue));
+        Assert.Equal(derived, new[] { Random.DeriveSeed(), Random.DeriveSeed() });
+        Assert.NotEqual(derived[0], derived[1]);
+        Assert.All(derived, d => Assert.True(d >= 0));
+    }
 }

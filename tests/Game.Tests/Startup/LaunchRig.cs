@@ -117,7 +117,7 @@ sealed class LaunchRig : IDisposable
     {
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), AllLogs);
-        // The launch seeds the trees from the clock; a test's fight makes the same choices every run.
+        // A test's fight makes the same tree choices whatever the launch drew before it.
         Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
         // The yard's opening story has its own scenario; these fights start where it leaves off.
         Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
