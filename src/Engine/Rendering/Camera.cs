@@ -103,15 +103,72 @@ public class Camera : Behaviour
     {
         get
         {
+            if (s_CacheView) { RefreshView(); return m_View; }
             var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
+            return ViewMatrix(t.position, t.rotation);
         }
     }
 
     /// <summary>Camera space → clip space (row vectors). Clip w is the view depth for perspective, 1 for orthographic.</summary>
-    public Matrix4x4 projectionMatrix => orthographic
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            if (s_CacheView) { RefreshView(); return m_Projection; }
+            return ProjectionMatrix(aspect);
+        }
+    }
+
+    static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+        => Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
+
+    Matrix4x4 ProjectionMatrix(float aspect) => orthographic
         ? Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
         : Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Off: the view and projection are built afresh on every use (for side-by-side measurements).</summary>
+    static bool s_CacheView = true;
+
+    // The view and projection last built, with everything they were built from: the head bars ask for a screen
+    // point each, many a frame, through a camera that moves at most once. Every input is compared by its bits
+    // on each use, so a changed field, pose or screen size is seen at once and the numbers stay those a fresh
+    // build gives.
+    Matrix4x4 m_View, m_Projection;
+    ViewInputs m_ViewInputs;
+    bool m_HasView;
+
+    struct ViewInputs
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float Fov, Size, Near, Far;
+        public int Width, Height;
+        public bool Orthographic;
+
+        public readonly bool Same(in ViewInputs o)
+            => Bits(Position.X, o.Position.X) && Bits(Position.Y, o.Position.Y) && Bits(Position.Z, o.Position.Z)
+            && Bits(Rotation.X, o.Rotation.X) && Bits(Rotation.Y, o.Rotation.Y) && Bits(Rotation.Z, o.Rotation.Z) && Bits(Rotation.W, o.Rotation.W)
+            && Bits(Fov, o.Fov) && Bits(Size, o.Size) && Bits(Near, o.Near) && Bits(Far, o.Far)
+            && Width == o.Width && Height == o.Height && Orthographic == o.Orthographic;
+
+        static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    }
+
+    void RefreshView()
+    {
+        var t = transform;
+        var now = new ViewInputs
+        {
+            Position = t.position, Rotation = t.rotation,
+            Fov = fieldOfView, Size = orthographicSize, Near = nearClipPlane, Far = farClipPlane,
+            Width = pixelWidth, Height = pixelHeight, Orthographic = orthographic,
+        };
+        if (m_HasView && now.Same(m_ViewInputs)) return;
+        m_ViewInputs = now;
+        m_View = ViewMatrix(now.Position, now.Rotation);
+        m_Projection = ProjectionMatrix(now.Height > 0 ? (float)now.Width / now.Height : 1f);
+        m_HasView = true;
+    }
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
@@ -146,8 +203,15 @@ public class Camera : Behaviour
     /// </summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var cam = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
+        if (!s_CacheView) return ViewportPoint(world, worldToCameraMatrix, projectionMatrix);
+        RefreshView();
+        return ViewportPoint(world, m_View, m_Projection);
+    }
+
+    static Vector3 ViewportPoint(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var cam = Vector3.Transform(world, view);
+        var clip = Vector4.Transform(new Vector4(cam, 1f), projection);
         float w = clip.W;
         if (MathF.Abs(w) < 1e-7f) w = w < 0 ? -1e-7f : 1e-7f;
         return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, cam.Z);
@@ -156,8 +220,14 @@ public class Camera : Behaviour
     /// <summary>Screen point in pixels of a world point (y from the bottom, z the view distance); see <see cref="WorldToViewportPoint"/> for points behind.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+        if (!s_CacheView)
+        {
+            var u = WorldToViewportPoint(world);
+            return new Vector3(u.X * pixelWidth, u.Y * pixelHeight, u.Z);
+        }
+        RefreshView();
+        var v = ViewportPoint(world, m_View, m_Projection);
+        return new Vector3(v.X * m_ViewInputs.Width, v.Y * m_ViewInputs.Height, v.Z);
     }
 
     /// <summary>The ray from the near plane through a viewport point (z ignored).</summary>

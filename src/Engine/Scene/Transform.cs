@@ -82,10 +82,28 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             Refresh();
-            Matrix4x4.Invert(m_LocalToWorld, out var inv);
-            return inv;
+            if (!s_KeepInverse)
+            {
+                Matrix4x4.Invert(m_LocalToWorld, out var inv);
+                return inv;
+            }
+            if (!m_HasWorldToLocal)
+            {
+                Matrix4x4.Invert(m_LocalToWorld, out m_WorldToLocal);
+                m_HasWorldToLocal = true;
+            }
+            return m_WorldToLocal;
         }
     }
+
+    // The inverse of the world matrix, kept until the world matrix is next worked out: children placed by world
+    // position under a parent that holds still (bars under a canvas) would otherwise invert the same matrix on
+    // every write.
+    Matrix4x4 m_WorldToLocal;
+    bool m_HasWorldToLocal;
+
+    /// <summary>Off: the world matrix is inverted on every use (for side-by-side measurements).</summary>
+    static bool s_KeepInverse = true;
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -479,6 +497,7 @@ public class Transform : Component, IEnumerable<Transform>
             m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
         }
         m_Dirty = false;
+        m_HasWorldToLocal = false;
         // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
         if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
         {

@@ -124,4 +124,101 @@ public class CameraTests
         Assert.Null(Camera.main);
         Assert.Single(Camera.allCameras);
     }
+
+    /// <summary>
+    /// Screen points are asked for many times a frame: after any change to what the camera sees through, the
+    /// next answer is the one a fresh build of the view and projection gives, to the bit.
+    /// </summary>
+    [Theory]
+    [InlineData("move")]
+    [InlineData("turn")]
+    [InlineData("rig moves")]
+    [InlineData("rig turns")]
+    [InlineData("field of view")]
+    [InlineData("near plane")]
+    [InlineData("far plane")]
+    [InlineData("screen size")]
+    [InlineData("screen aspect")]
+    [InlineData("target texture")]
+    [InlineData("orthographic")]
+    [InlineData("orthographic size")]
+    public void Screen_points_after_a_change_match_a_fresh_computation(string change)
+    {
+        new HeadlessHost();
+        Screen.SetSize(450, 975);
+        var rig = new GameObject("Rig").transform;
+        rig.position = new Vector3(3, 9, -4);
+        rig.eulerAngles = new Vector3(0, 25, 0);
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.transform.SetParent(rig, false);
+        cam.transform.localPosition = new Vector3(0, 2, -11);
+        cam.transform.localEulerAngles = new Vector3(35, 0, 0);
+        if (change == "orthographic size") cam.orthographic = true;
+        var points = new[] { new Vector3(1, 0, 2), new Vector3(-7.5f, 1.25f, 13), new Vector3(3, 9, -40), new Vector3(0.1f, -3, 6) };
+        foreach (var p in points) SameBits(Fresh(cam, p), cam.WorldToScreenPoint(p));
+
+        switch (change)
+        {
+            case "move": cam.transform.position += new Vector3(0.5f, -0.25f, 2); break;
+            case "turn": cam.transform.Rotate(new Vector3(0, 7, 0)); break;
+            case "rig moves": rig.localPosition += new Vector3(0, 0, 0.001f); break;
+            case "rig turns": rig.Rotate(new Vector3(0, 1, 0), 0.5f); break;
+            case "field of view": cam.fieldOfView = 42f; break;
+            case "near plane": cam.nearClipPlane = 1.5f; break;
+            case "far plane": cam.farClipPlane = 60f; break;
+            case "screen size": Screen.SetSize(900, 1950); break;
+            case "screen aspect": Screen.SetSize(975, 450); break;
+            case "target texture": cam.targetTexture = new RenderTexture(256, 128); break;
+            case "orthographic": cam.orthographic = true; break;
+            case "orthographic size": cam.orthographicSize = 12f; break;
+        }
+        foreach (var p in points)
+        {
+            SameBits(Fresh(cam, p), cam.WorldToScreenPoint(p));
+            SameBits(FreshViewport(cam, p), cam.WorldToViewportPoint(p));
+        }
+        // The clip planes reach only the depth the renderer takes from the matrices.
+        var (view, projection) = FreshMatrices(cam);
+        SameBits(view, cam.worldToCameraMatrix);
+        SameBits(projection, cam.projectionMatrix);
+    }
+
+    static Vector3 Fresh(Camera cam, Vector3 world)
+    {
+        var v = FreshViewport(cam, world);
+        return new Vector3(v.X * cam.pixelWidth, v.Y * cam.pixelHeight, v.Z);
+    }
+
+    // The view and projection built from scratch out of the camera's world pose and settings.
+    static (Matrix4x4 view, Matrix4x4 projection) FreshMatrices(Camera cam)
+    {
+        var t = cam.transform;
+        var view = Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
+        float aspect = (float)cam.pixelWidth / cam.pixelHeight;
+        var projection = cam.orthographic
+            ? Camera.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
+            : Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        return (view, projection);
+    }
+
+    static Vector3 FreshViewport(Camera cam, Vector3 world)
+    {
+        var (view, projection) = FreshMatrices(cam);
+        var c = Vector3.Transform(world, view);
+        var clip = Vector4.Transform(new Vector4(c, 1f), projection);
+        return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, c.Z);
+    }
+
+    static void SameBits(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        var a = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, int>(new[] { expected });
+        var b = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, int>(new[] { actual });
+        Assert.True(a.SequenceEqual(b), $"expected {expected}, got {actual}");
+    }
+
+    static void SameBits(Vector3 expected, Vector3 actual)
+    {
+        int[] Bits(Vector3 v) => new[] { BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z) };
+        Assert.True(Bits(expected).AsSpan().SequenceEqual(Bits(actual)), $"expected {expected}, got {actual}");
+    }
 }

@@ -132,6 +132,65 @@ public class TransformTests
             => t.parent == null ? t.localRotation : Quaternion.Normalize(ExpectedRotation(t.parent) * t.localRotation);
     }
 
+    /// <summary>
+    /// A world-position write under a parent takes the inverse of the parent's world matrix as it is now, to the bit,
+    /// however often the parent, its parents or the child's parent changed between writes.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_position_writes_use_the_parents_current_inverse(int seed)
+    {
+        var rng = new System.Random(seed);
+        var nodes = new Transform[8];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new GameObject("t" + i).transform;
+            if (i > 0) nodes[i].SetParent(nodes[(i - 1) / 2], false);
+            nodes[i].localPosition = new Vector3(i, 1, 0);
+        }
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+        for (int op = 0; op < 2000; op++)
+        {
+            var t = nodes[rng.Next(nodes.Length)];
+            switch (rng.Next(8))
+            {
+                case 0: t.localPosition = new Vector3(R(), R(), R()); break;
+                case 1: t.localRotation = Rotation.Euler(R() * 90, R() * 90, R() * 90); break;
+                case 2: t.localScale = new Vector3(1 + R() / 4, 1 + R() / 4, 1 + R() / 4); break;
+                case 3:
+                {
+                    var p = nodes[rng.Next(nodes.Length)];
+                    if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
+                    break;
+                }
+                case 4: _ = t.position; break;
+                default:
+                {
+                    var w = new Vector3(R() * 5, R() * 5, R() * 5);
+                    var expected = w;
+                    if (t.parent != null)
+                    {
+                        Matrix4x4.Invert(t.parent.localToWorldMatrix, out var inv);
+                        expected = Vector3.Transform(w, inv);
+                        SameBits(expected, t.parent.InverseTransformPoint(w));
+                    }
+                    t.position = w;
+                    SameBits(expected, t.localPosition);
+                    break;
+                }
+            }
+        }
+
+        static void SameBits(Vector3 a, Vector3 b)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.X), BitConverter.SingleToInt32Bits(b.X));
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.Y), BitConverter.SingleToInt32Bits(b.Y));
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.Z), BitConverter.SingleToInt32Bits(b.Z));
+        }
+    }
+
     [Fact]
     public void A_child_taken_away_and_brought_back_many_times_still_follows_its_parent()
     {
