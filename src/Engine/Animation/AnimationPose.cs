@@ -135,6 +135,8 @@ internal sealed class AnimationPose
         public int[] Slot = Array.Empty<int>();
         public bool[] IsTransform = Array.Empty<bool>();
         public bool HasScalars;
+        /// <summary>False for a binding only made room for: its curves are found on the tree when it first plays.</summary>
+        public bool Resolved;
     }
 
     /// <summary>One clip of this frame's list: sampled at a time, written over the ones before with a weight.</summary>
@@ -154,6 +156,10 @@ internal sealed class AnimationPose
     readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
     readonly List<ScalarSlot> m_Scalars = new();
     readonly Dictionary<(object, string), int> m_ScalarIndex = new();
+    /// <summary>Transform paths and non-transform curves of reserved clips, the room their first plays may take.</summary>
+    HashSet<string>? m_ReservedPaths;
+    int m_ReservedScalars;
+    readonly List<ScalarSlot> m_SpareScalars = new();
     Step[] m_Steps = new Step[4];
     int m_StepCount;
     /// <summary>What went wrong sampling off the main thread, to be told on it.</summary>
@@ -195,11 +201,74 @@ internal sealed class AnimationPose
     /// <summary>Resolves a clip on this tree. <paramref name="mask"/> limits transform curves to those subtrees (null: all).</summary>
     public ClipBinding Bind(AnimationClip clip, Transform[]? mask)
     {
-        var b = new ClipBinding { Clip = clip, Slot = new int[clip.curves.Count], IsTransform = new bool[clip.curves.Count] };
+        var b = Reserve(clip);
+        Bind(b, mask);
+        return b;
+    }
+
+    /// <summary>
+    /// Makes room for a clip a rig may play: its binding and the pose's buffers, with nothing looked up on the tree.
+    /// The curves are found and the channels' rest values read by <see cref="Bind(ClipBinding, Transform[])"/> when
+    /// the clip first plays, as late as ever, so a rig's first play of a clip costs no garbage in a fight.
+    /// </summary>
+    public ClipBinding Reserve(AnimationClip clip)
+    {
+        var curves = clip.curves;
+        var b = new ClipBinding { Clip = clip, Slot = new int[curves.Count], IsTransform = new bool[curves.Count] };
+        int scalars = 0;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            if (c.Channel is ClipChannel.ActiveSelf or ClipChannel.Member) scalars++;
+            else (m_ReservedPaths ??= new HashSet<string>(StringComparer.Ordinal)).Add(c.path);
+        }
+        int bones = m_BoneCount + (m_ReservedPaths?.Count ?? 0);
+        if (m_Bones.Length < bones)
+        {
+            Array.Resize(ref m_Bones, bones);
+            Array.Resize(ref m_BoneTransforms, bones);
+            Array.Resize(ref m_Out, bones);
+            Array.Resize(ref m_PendingRotations, bones);
+        }
+        m_TransformIndex.EnsureCapacity(bones);
+        if (scalars > 0)
+        {
+            m_ReservedScalars += scalars;
+            int slots = m_Scalars.Count + m_ReservedScalars;
+            if (m_Scalars.Capacity < slots) m_Scalars.Capacity = slots;
+            m_ScalarIndex.EnsureCapacity(slots);
+            while (m_SpareScalars.Count < m_ReservedScalars) m_SpareScalars.Add(new ScalarSlot());
+        }
+        return b;
+    }
+
+    /// <summary>Room for this many clips in a frame's list.</summary>
+    public void ReserveSteps(int count)
+    {
+        if (m_Steps.Length < count) Array.Resize(ref m_Steps, count);
+    }
+
+    ScalarSlot NewScalar()
+    {
+        if (m_ReservedScalars > 0) m_ReservedScalars--;
+        int n = m_SpareScalars.Count;
+        if (n == 0) return new ScalarSlot();
+        var s = m_SpareScalars[n - 1];
+        m_SpareScalars.RemoveAt(n - 1);
+        return s;
+    }
+
+    /// <summary>Finds a reserved clip's curves on this tree (see <see cref="Bind(AnimationClip, Transform[])"/>).</summary>
+    public void Bind(ClipBinding b, Transform[]? mask)
+    {
+        var clip = b.Clip;
+        if (b.Slot.Length != clip.curves.Count) { b.Slot = new int[clip.curves.Count]; b.IsTransform = new bool[clip.curves.Count]; }
+        b.Resolved = true;
         for (int i = 0; i < clip.curves.Count; i++)
         {
             var c = clip.curves[i];
             b.Slot[i] = -1;
+            b.IsTransform[i] = false;
             var t = c.path.Length == 0 ? m_Root : m_Root.Find(c.path);
             if (t == null) continue; // a clip made for a fuller rig: the missing parts are simply not driven
             switch (c.Channel)
@@ -209,7 +278,9 @@ internal sealed class AnimationPose
                     var key = ((object)t.gameObject, "activeSelf");
                     if (!m_ScalarIndex.TryGetValue(key, out int si))
                     {
-                        m_Scalars.Add(new ScalarSlot { Target = t.gameObject, Active = t.gameObject, Default = t.gameObject.activeSelf ? 1 : 0 });
+                        var slot = NewScalar();
+                        slot.Target = t.gameObject; slot.Active = t.gameObject; slot.Default = t.gameObject.activeSelf ? 1 : 0;
+                        m_Scalars.Add(slot);
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
@@ -234,7 +305,9 @@ internal sealed class AnimationPose
                     var key = ((object)comp, c.property);
                     if (!m_ScalarIndex.TryGetValue(key, out int si))
                     {
-                        m_Scalars.Add(new ScalarSlot { Target = comp, Accessor = acc, Default = acc.Get(comp) });
+                        var slot = NewScalar();
+                        slot.Target = comp; slot.Accessor = acc; slot.Default = acc.Get(comp);
+                        m_Scalars.Add(slot);
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
@@ -249,7 +322,6 @@ internal sealed class AnimationPose
                     break;
             }
         }
-        return b;
     }
 
     static bool InMask(Transform t, Transform[] mask)

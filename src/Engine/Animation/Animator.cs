@@ -68,6 +68,7 @@ public class Animator : Behaviour
         public float Weight = 1f;
         public bool MaskResolved;
         public Transform[]? Mask; // null: the whole tree
+        public Transform[]? MaskRoom; // made ready for the mask, filled when the layer first plays
         public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
         // The current state's clip after overrides, and its binding: looked up again only when one of the keys moves.
         public AnimatorState? ClipState;
@@ -90,6 +91,10 @@ public class Animator : Behaviour
     readonly List<string> m_Triggers = new();
     HashSet<(string, int)>? m_Warned;
     internal int m_SystemSlot = -1;
+    /// <summary>Whether the pose has room made for every clip the controller's states play (see <see cref="Reserve"/>).</summary>
+    bool m_Reserved;
+    /// <summary>Off: bindings are made only at a clip's first play, as they once were (to compare poses against).</summary>
+    internal static bool s_ReserveBindings = true;
     Transform? m_Transform;
 
     /// <summary>Multiplies every state's speed.</summary>
@@ -113,6 +118,7 @@ public class Animator : Behaviour
     {
         if (ReferenceEquals(value, m_Controller)) return;
         m_Controller = value;
+        m_Reserved = false; // an override plays other clips
         var structure = value?.Structure;
         if (ReferenceEquals(structure, m_Structure)) return; // an override of the same controller: states and times stay
         var old = m_Layers;
@@ -142,6 +148,7 @@ public class Animator : Behaviour
         if (structure == null) { m_Layers = Array.Empty<LayerRuntime>(); m_Structure = null; return false; }
         if (ReferenceEquals(structure, m_Structure) && m_Layers.Length == structure.layers.Count) return true;
         m_Structure = structure;
+        m_Reserved = false;
         m_Layers = new LayerRuntime[structure.layers.Count];
         for (int i = 0; i < m_Layers.Length; i++)
         {
@@ -159,6 +166,7 @@ public class Animator : Behaviour
     public void Rebind()
     {
         m_Pose = null;
+        m_Reserved = false;
         foreach (var l in m_Layers) { l.Bindings.Clear(); l.Mask = null; l.MaskResolved = false; l.BoundClip = null; l.Bound = null; }
     }
 
@@ -293,6 +301,7 @@ public class Animator : Behaviour
     {
         if (!Prepare() || IsDestroyed) return null;
         var pose = Pose;
+        if (!m_Reserved && s_ReserveBindings) Reserve(pose);
         for (int i = 0; i < m_Layers.Length; i++) Advance(m_Layers[i], deltaTime * m_Speed);
         pose.BeginFrame();
         for (int i = 0; i < m_Layers.Length; i++)
@@ -305,9 +314,13 @@ public class Animator : Behaviour
             {
                 if (!lr.Bindings.TryGetValue(clip, out var bound))
                 {
-                    if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr.Def); lr.MaskResolved = true; }
-                    bound = pose.Bind(clip, lr.Mask);
+                    bound = pose.Reserve(clip);
                     lr.Bindings[clip] = bound;
+                }
+                if (!bound.Resolved)
+                {
+                    if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr); lr.MaskResolved = true; }
+                    pose.Bind(bound, lr.Mask);
                 }
                 lr.BoundClip = clip;
                 lr.Bound = bound;
@@ -324,17 +337,49 @@ public class Animator : Behaviour
         return null;
     }
 
-    Transform[]? ResolveMask(AnimatorControllerLayer def)
+    /// <summary>
+    /// Makes room, once a rig and controller, for the binding of every clip its layers' states play, so a first play
+    /// in a fight finds its binding and the pose's buffers ready. The tree is still searched and the rest values read
+    /// at that first play, not here: what a clip binds to and what it goes back to stay as they were.
+    /// </summary>
+    void Reserve(AnimationPose pose)
     {
-        if (def.mask.Count == 0) return null;
-        var list = new List<Transform>(def.mask.Count);
-        foreach (var p in def.mask)
+        m_Reserved = true;
+        var ctl = m_Controller;
+        if (ctl == null) return;
+        pose.ReserveSteps(m_Layers.Length);
+        for (int i = 0; i < m_Layers.Length; i++)
         {
-            var t = p.Length == 0 ? transform : transform.Find(p);
-            if (t != null) list.Add(t);
+            var lr = m_Layers[i];
+            if (!lr.MaskResolved && lr.Def.mask.Count > 0) lr.MaskRoom ??= new Transform[lr.Def.mask.Count];
+            var states = lr.Def.states;
+            lr.Bindings.EnsureCapacity(lr.Bindings.Count + states.Count);
+            for (int k = 0; k < states.Count; k++)
+            {
+                var clip = ctl.Resolve(states[k].clip);
+                if (clip == null || clip.curves.Count == 0 || lr.Bindings.ContainsKey(clip)) continue;
+                lr.Bindings[clip] = pose.Reserve(clip);
+            }
         }
-        // A mask naming nothing on this tree drives no transform at all (never "everything").
-        return list.ToArray();
+    }
+
+    Transform[]? ResolveMask(LayerRuntime lr)
+    {
+        var def = lr.Def;
+        if (def.mask.Count == 0) return null;
+        var into = lr.MaskRoom is { } room && room.Length == def.mask.Count ? room : new Transform[def.mask.Count];
+        lr.MaskRoom = null;
+        int n = 0;
+        for (int i = 0; i < def.mask.Count; i++)
+        {
+            var p = def.mask[i];
+            var t = p.Length == 0 ? transform : transform.Find(p);
+            if (t != null) into[n++] = t;
+        }
+        // Paths not on this tree leave empty places, which match nothing. A mask naming nothing on this tree drives
+        // no transform at all (never "everything").
+        Array.Clear(into, n, into.Length - n);
+        return into;
     }
 
     void Advance(LayerRuntime lr, float dt)
