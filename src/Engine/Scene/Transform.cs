@@ -87,20 +87,21 @@ public class Transform : Component, IEnumerable<Transform>
                 Matrix4x4.Invert(m_LocalToWorld, out var inv);
                 return inv;
             }
-            if (!m_HasWorldToLocal)
+            var kept = m_WorldToLocal ??= new KeptInverse();
+            if (!kept.Has)
             {
-                Matrix4x4.Invert(m_LocalToWorld, out m_WorldToLocal);
-                m_HasWorldToLocal = true;
+                Matrix4x4.Invert(m_LocalToWorld, out kept.Matrix);
+                kept.Has = true;
             }
-            return m_WorldToLocal;
+            return kept.Matrix;
         }
     }
 
     // The inverse of the world matrix, kept until the world matrix is next worked out: children placed by world
     // position under a parent that holds still (bars under a canvas) would otherwise invert the same matrix on
-    // every write.
-    Matrix4x4 m_WorldToLocal;
-    bool m_HasWorldToLocal;
+    // every write. Held apart so that only transforms asked for it carry the matrix.
+    sealed class KeptInverse { public Matrix4x4 Matrix; public bool Has; }
+    KeptInverse? m_WorldToLocal;
 
     /// <summary>Off: the world matrix is inverted on every use (for side-by-side measurements).</summary>
     static bool s_KeepInverse = true;
@@ -497,7 +498,7 @@ public class Transform : Component, IEnumerable<Transform>
             m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
         }
         m_Dirty = false;
-        m_HasWorldToLocal = false;
+        if (m_WorldToLocal is not null) m_WorldToLocal.Has = false;
         // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
         if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
         {
