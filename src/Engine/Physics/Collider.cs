@@ -42,7 +42,8 @@ public abstract partial class Collider : Component
             m_Enabled = value;
             if (!value) WentOff();
             OnEnabledChanged();
-            PhysicsWorld.MarkDirty();
+            if (value) PhysicsWorld.MarkDirty();
+            else PhysicsWorld.SwitchedOff(this);
         }
     }
 
@@ -120,6 +121,7 @@ public abstract partial class Collider : Component
     internal Collider? m_NextOnObject;      // the next registered collider of its object (from its transform's first)
     internal long m_PushStep = -1;          // the step m_PushSlot was given in
     internal int m_PushSlot;                // its place among the push-out's shapes that step
+    internal bool m_OffWaiting;             // switched off since the last full sync, still in its tree
 
     internal abstract RigidBodyShape Shape { get; }
 
@@ -151,8 +153,12 @@ public abstract partial class Collider : Component
 
     internal override void OnActiveInHierarchyChangedInternal(bool active)
     {
-        if (!active) WentOff();
-        PhysicsWorld.MarkDirty();
+        if (active) PhysicsWorld.MarkDirty();
+        else
+        {
+            WentOff();
+            PhysicsWorld.SwitchedOff(this);
+        }
     }
 
     internal override void OnRemovedInternal()

@@ -11,12 +11,50 @@ namespace Ashveil.Engine.Physics;
 internal static partial class PhysicsWorld
 {
     static readonly List<Transform> s_Moved = new();
+    static readonly List<Collider> s_Off = new();
 
-    /// <summary>Queries run against the poses of this frame: a full sync at most once per frame or step unless something was switched, and the moved colliders in between.</summary>
+    /// <summary>Off: a collider switched off marks the whole world for a full sync (for side-by-side measurements).</summary>
+    internal static bool s_QuickOff = true;
+
+    /// <summary>Queries run against the poses of this frame: a full sync at most once per frame or step unless something was switched on or changed, and the moved and switched-off colliders in between.</summary>
     internal static void EnsureSynced()
     {
         if (s_Dirty || s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount) Sync();
-        else if (s_Moved.Count > 0) SyncMoved();
+        else
+        {
+            if (s_Off.Count > 0) DropSwitchedOff();
+            if (s_Moved.Count > 0) SyncMoved();
+        }
+    }
+
+    /// <summary>
+    /// A collider switched off (or its object deactivated) only has to leave its tree before the next query:
+    /// bullets and effects put away during delivery need not cost every collider a resync. Everything else a
+    /// full sync reads of it is read again by the next step's.
+    /// </summary>
+    internal static void SwitchedOff(Collider c)
+    {
+        if (!s_QuickOff) { s_Dirty = true; return; }
+        if (s_Dirty || c.m_OffWaiting || !c.m_InTree) return;   // a full sync is coming anyway, or nothing to take out
+        c.m_OffWaiting = true;
+        s_Off.Add(c);
+    }
+
+    static void DropSwitchedOff()
+    {
+        for (int i = 0; i < s_Off.Count; i++)
+        {
+            var c = s_Off[i];
+            c.m_OffWaiting = false;
+            if (c.m_InTree && !c.IsLive) RemoveFromTree(c);
+        }
+        s_Off.Clear();
+    }
+
+    static void ForgetOff()
+    {
+        for (int i = 0; i < s_Off.Count; i++) s_Off[i].m_OffWaiting = false;
+        s_Off.Clear();
     }
 
     /// <summary>Heard from a transform that carries colliders whenever it or a parent moves.</summary>
@@ -55,6 +93,7 @@ internal static partial class PhysicsWorld
         s_Dirty = false;
         s_SyncFrame = Time.frameCount;
         s_SyncStep = s_StepCount;
+        ForgetOff();   // the walk below takes every switched-off collider out of its tree
 
         if (s_PendingColliders.Count > 0)
         {

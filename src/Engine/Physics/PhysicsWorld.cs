@@ -79,6 +79,7 @@ internal static partial class PhysicsWorld
         s_QueriesHitTriggers = true;
         ResetContacts();
         ForgetMoves();
+        ForgetOff();
         foreach (var b in s_Moving) b.m_Moving = false;
         s_HeldBodyCount = s_HeldWallCount = 0;
         s_Moving.Clear();
