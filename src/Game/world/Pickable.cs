@@ -131,7 +131,15 @@ public class Pickable : Behaviour
         var col = GetComponent<Collider>();
         if (col != null) col.isTrigger = true;
         if (m_Effect != null) m_Effect.SetActive(true);
+        if (col != null && !Taken) LyingPickups.Add(this, col);
     }
+
+    /// <summary>Its place among the lying pick-ups, -1 when it is not lying.</summary>
+    internal int m_LyingIndex = -1;
+    internal Collider? m_Trigger;
+    internal float m_WakeRange, m_SleepRange;
+    /// <summary>Its trigger is off while the hero is far (see <see cref="LyingPickups"/>).</summary>
+    internal bool m_Asleep;
 
     /// <summary>Shows the glow child of the item's quality: 0 or 1 green, 2 blue, 3 yellow, none otherwise.</summary>
     public static void RefreshEffect(GameObject? glow, int quality)
@@ -159,7 +167,8 @@ public class Pickable : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (Taken) return;
+        // Switched off while the hero is far: nobody left, and the panel open is another pick-up's.
+        if (Taken || m_Asleep) return;
         // Whoever left, the HUD puts its panel away; it opens again when the hero comes back.
         if (_isWeapon) Hud(MainFightFormType.ShowPickWeapon, null);
         else if (_isEquip) Hud(MainFightFormType.ShowPickEquip, null);
@@ -279,8 +288,14 @@ public class Pickable : Behaviour
         else Destroy(gameObject);
     }
 
+    protected override void OnDisable()
+    {
+        LyingPickups.Remove(this);
+    }
+
     protected override void OnDestroy()
     {
+        LyingPickups.Remove(this);
         transform.KillTweens();
     }
 }
