@@ -167,8 +167,7 @@ public class Pickable : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        // Switched off while the hero is far: nobody left, and the panel open is another pick-up's.
-        if (Taken || m_Asleep) return;
+        if (Taken) return;
         // Whoever left, the HUD puts its panel away; it opens again when the hero comes back.
         if (_isWeapon) Hud(MainFightFormType.ShowPickWeapon, null);
         else if (_isEquip) Hud(MainFightFormType.ShowPickEquip, null);
