@@ -9,7 +9,8 @@ namespace Ashveil.Benchmarks;
 /// <see cref="RoadEventBenchmarks"/> does, lets one morning kill the crowd and drop its loot, then runs blocks of frames of the next night with that loot lying and a new crowd round the hero,
 /// then the same blocks once it has all been taken. Each block prints its mean frame (wall, this thread's processor
 /// time, physics). PASS_AB=Namespace.Type.staticBoolField flips a switch block by block in the first part (off
-/// first), e.g. PASS_AB=Ashveil.LyingPickups.s_SleepFar. Run with tiering off.
+/// first), e.g. PASS_AB=Ashveil.LyingPickups.s_SleepFar; with PASS_AB_FRAMES=N it flips every N frames inside each
+/// block instead. Run with tiering off.
 /// </summary>
 static class PickupLoop
 {
@@ -29,6 +30,8 @@ static class PickupLoop
         EngineLoop.AddFixedSystem(99, "PickupLoop.BeforePhysics", _ => physStart = Stopwatch.GetTimestamp());
         EngineLoop.AddFixedSystem(101, "PickupLoop.AfterPhysics", _ => phys += Stopwatch.GetTimestamp() - physStart);
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
+        // PASS_AB_FRAMES=N: the switch flips every N frames within each block instead of block by block.
+        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_FRAMES"), out int flipEvery);
         // The drops land within the morning's last frames: a quiet second before measuring.
         for (int f = 0; f < 120; f++) bench.Frame();
         var lying = EngineObject.FindObjectsOfType<Pickable>();
@@ -43,6 +46,26 @@ static class PickupLoop
             {
                 foreach (var p in lying) p.Recycle();
                 for (int f = 0; f < 60; f++) bench.Frame();
+            }
+            if (!taken && ab != null && flipEvery > 0)
+            {
+                // Both sides within the block, flipped every few frames, so the crowd's drift weighs on both alike.
+                double[] cpuBy = new double[2], physBy = new double[2];
+                int[] framesBy = new int[2];
+                for (int f = 0; f < BlockFrames; f++)
+                {
+                    int s2 = f / flipEvery % 2;
+                    ab.SetValue(null, s2 == 1);
+                    phys = 0;
+                    var cf = PassLoop.ThreadCpu();
+                    bench.Frame();
+                    cpuBy[s2] += (PassLoop.ThreadCpu() - cf).TotalMilliseconds;
+                    physBy[s2] += phys * 1000.0 / Stopwatch.Frequency;
+                    framesBy[s2]++;
+                }
+                for (int k = 0; k < 2; k++) sides[k].Add((cpuBy[k] / framesBy[k], physBy[k] / framesBy[k]));
+                Console.WriteLine($"block {b} (lying, switch flipped every {flipEvery} frames): off {cpuBy[0] / framesBy[0]:F4} ms processor, physics {physBy[0] / framesBy[0]:F4}; on {cpuBy[1] / framesBy[1]:F4} ms processor, physics {physBy[1] / framesBy[1]:F4} ms a frame");
+                continue;
             }
             phys = 0;
             var t0 = Stopwatch.GetTimestamp();
