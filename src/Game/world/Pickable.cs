@@ -131,7 +131,15 @@ public class Pickable : Behaviour
         var col = GetComponent<Collider>();
         if (col != null) col.isTrigger = true;
         if (m_Effect != null) m_Effect.SetActive(true);
+        if (col != null && !Taken) LyingPickups.Add(this, col);
     }
+
+    /// <summary>Its place among the lying pick-ups, -1 when it is not lying.</summary>
+    internal int m_LyingIndex = -1;
+    internal Collider? m_Trigger;
+    internal float m_WakeRange, m_SleepRange;
+    /// <summary>Its trigger is off while the hero is far (see <see cref="LyingPickups"/>).</summary>
+    internal bool m_Asleep;
 
     /// <summary>Shows the glow child of the item's quality: 0 or 1 green, 2 blue, 3 yellow, none otherwise.</summary>
     public static void RefreshEffect(GameObject? glow, int quality)
@@ -279,8 +287,14 @@ public class Pickable : Behaviour
         else Destroy(gameObject);
     }
 
+    protected override void OnDisable()
+    {
+        LyingPickups.Remove(this);
+    }
+
     protected override void OnDestroy()
     {
+        LyingPickups.Remove(this);
         transform.KillTweens();
     }
 }

@@ -111,6 +111,67 @@ public class PickupTests
     }
 
     [Theory]
+    [InlineData(501001, false)]   // the hero put down on it
+    [InlineData(501001, true)]    // the hero walking up to it
+    [InlineData(Pistol, true)]
+    public void Loot_lying_far_from_the_hero_is_still_taken_when_the_hero_comes_onto_it(int itemId, bool walk)
+    {
+        using var w = new LevelWorld();
+        var hero = w.Hero!;
+        int woodBefore = w.Bag.GetBag1ItemCount(501001);
+        ItemData data = itemId == Pistol ? new WeaponItemData(Pistol, 1, 12, 0) : new ItemData(itemId, 2);
+        var far = new Vector3(0, 0, 40);
+        var pickup = Drop(w, data, far);
+        w.Frames(3);
+        Assert.True(pickup.Landed);
+        // Far from the hero its trigger is off, so the physics step does not gather it.
+        Assert.False(pickup.GetComponent<Collider>()!.enabled);
+
+        if (walk)
+        {
+            // The hero needs ground under it to walk (a falling hero is on another layer).
+            var ground = new GameObject("Ground") { layer = Layers.Ground };
+            ground.transform.position = new Vector3(0, -1, 20);
+            ground.AddComponent<BoxCollider>().size = new Vector3(20, 2, 60);
+            for (float z = 0; z <= far.Z; z += 0.25f) { hero.CachedTransform.position = new Vector3(0, 0, z); w.Frames(1); }
+        }
+        else hero.CachedTransform.position = far;
+        w.Frames(3);
+
+        if (itemId == Pistol)
+        {
+            Assert.False(pickup.Taken);
+            Assert.Contains(w.Hud, h => h.Type == MainFightFormType.ShowPickWeapon && ReferenceEquals(h.UserData, pickup));
+            // Walking off puts the panel away, and the trigger goes off again once the hero is far.
+            hero.CachedTransform.position = Vector3.Zero;
+            w.Frames(3);
+            Assert.Contains(w.Hud, h => h.Type == MainFightFormType.ShowPickWeapon && h.UserData == null);
+            Assert.False(pickup.GetComponent<Collider>()!.enabled);
+        }
+        else
+        {
+            Assert.True(pickup.Taken);
+            Assert.Equal(woodBefore + 2, w.Bag.GetBag1ItemCount(501001));
+        }
+    }
+
+    [Fact]
+    public void A_pick_up_taken_while_its_trigger_was_off_comes_back_from_its_pool_with_the_trigger_on()
+    {
+        using var w = new LevelWorld();
+        var first = Drop(w, new ItemData(501001, 1), new Vector3(0, 0, 40));
+        w.Frames(3);
+        Assert.False(first.GetComponent<Collider>()!.enabled);
+        first.Recycle();
+        Assert.True(first.GetComponent<Collider>()!.enabled);
+        Tools.CreatePickable(new Vector3(0, 0, 3), new ItemData(501001, 1), false);
+        Assert.True(first.gameObject.activeSelf);
+        w.Hero!.CachedTransform.position = new Vector3(0, 0, 3);
+        w.Frames(3);
+        Assert.True(first.Taken);
+    }
+
+    [Theory]
     [InlineData(0, "eff_guangzhu_green")]
     [InlineData(1, "eff_guangzhu_green")]
     [InlineData(2, "eff_guangzhu_blue")]
