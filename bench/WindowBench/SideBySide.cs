@@ -19,13 +19,11 @@ static class SideBySide
     {
         Action<bool>? set = name switch
         {
-            "merged" => on => DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = on,
-            "mergedpicture" => on => DesktopRenderer.MergedEnabled = on,
-            "mergedshadows" => on => DesktopRenderer.MergedShadows = on,
+            "merged" => on => DesktopRenderer.MergedShadows = on,
             "casters" => on => DesktopRenderer.CullCasters = on,
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, mergedshadows, mergedpicture or casters"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged or casters"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -8,10 +7,12 @@ namespace Ashveil.Desktop;
 public static unsafe partial class DesktopRenderer
 {
     /// <summary>
-    /// Batches of a small mesh (a rig's boxes) drawn as one plain draw of their copies already placed in the world:
-    /// the copies' corners are moved and turned here (and for the picture tinted), written into one buffer a pass,
-    /// and the vertex shader has nothing left but the camera's or the light's matrix. Software GL runs its vertex stage and triangle set-up on the calling thread; for the
-    /// shadow map's eight welded corners a box this costs it less than the instanced draw's per-copy matrix does.
+    /// The shadow map's batches of a small mesh (a rig's boxes) drawn as one plain draw of their copies already placed
+    /// in the world: the copies' corners are moved and turned here, written into one buffer a pass, and the vertex
+    /// shader has nothing left but the light's matrix. Software GL runs its vertex stage and triangle set-up on the
+    /// calling thread; for eight welded corners a box this costs it less than the instanced draw's per-copy matrix
+    /// does. The picture's copies stay instanced: with normals, texture corners and tints to write, placing them here
+    /// cost more than it spared.
     /// </summary>
     static class Merged
     {
@@ -21,14 +22,6 @@ public static unsafe partial class DesktopRenderer
         public const int MinCopies = 4;
         // One draw indexes at most this many corners with 16-bit indices.
         const int MaxRunVertices = ushort.MaxValue;
-
-        [StructLayout(LayoutKind.Sequential)]
-        struct Vertex
-        {
-            public Vector3 Position, Normal;
-            public Vector2 Uv;
-            public Vector4 Color;
-        }
 
         /// <summary>A draw of whole copies: its first corner in the buffer and its indices.</summary>
         struct Run
@@ -42,26 +35,23 @@ public static unsafe partial class DesktopRenderer
             public int VertexBytes, IndexBytes;
         }
 
-        static Vertex[] s_Vertices = new Vertex[4096];
         static Vector3[] s_Positions = new Vector3[4096];
         static ushort[] s_Indices = new ushort[8192];
         static readonly List<Run> s_Runs = new();
         // Per batch: its first run, or -1 when it draws instanced.
         static int[] s_FirstRun = new int[64];
         const int BufferCount = 3;
-        static readonly Buffers[] s_Picture = { new(), new(), new() }, s_Depth = { new(), new(), new() };
+        static readonly Buffers[] s_Depth = { new(), new(), new() };
         static int s_Current;
         static Buffers? s_Bound;
-        static bool s_DepthPass;
 
         /// <summary>Whether a batch of this mesh is worth merging.</summary>
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
-        /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into this pass's buffer: with every attribute, or (<paramref name="depthOnly"/>) welded positions alone.</summary>
-        public static void Build(bool depthOnly)
+        /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into the shadow pass's buffer as welded positions.</summary>
+        public static void Build()
         {
             s_Runs.Clear();
-            s_DepthPass = depthOnly;
             var list = Batches.List;
             if (s_FirstRun.Length < list.Count) s_FirstRun = new int[Math.Max(list.Count, s_FirstRun.Length * 2)];
             int vertices = 0, indices = 0;
@@ -69,8 +59,8 @@ public static unsafe partial class DesktopRenderer
             {
                 s_FirstRun[b] = -1;
                 var batch = list[b];
-                if (!(depthOnly ? MergedShadows : MergedEnabled) || !(depthOnly ? MeshCache.TryGetDepth(batch.Mesh, out var gpu) : MeshCache.TryGet(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
-                if (gpu.Vertices == null || gpu.Indices == null || (!depthOnly && (gpu.Normals == null || gpu.TexCoords == null))) continue;
+                if (!MergedShadows || !MeshCache.TryGetDepth(batch.Mesh, out var gpu) || !Fits(gpu, batch.Count)) continue;
+                if (gpu.Vertices == null || gpu.Indices == null) continue;
                 s_FirstRun[b] = s_Runs.Count;
                 int perCopy = gpu.VertexCount, perCopyIndices = gpu.TriangleCount * 3;
                 int copiesPerRun = MaxRunVertices / perCopy;
@@ -79,15 +69,13 @@ public static unsafe partial class DesktopRenderer
                     int copies = Math.Min(copiesPerRun, batch.Count - first);
                     s_Runs.Add(new Run { Batch = b, BaseVertex = vertices, FirstIndex = indices, IndexCount = copies * perCopyIndices });
                     Grow(ref s_Indices, indices + copies * perCopyIndices);
-                    if (depthOnly) Grow(ref s_Positions, vertices + copies * perCopy);
-                    else Grow(ref s_Vertices, vertices + copies * perCopy);
+                    Grow(ref s_Positions, vertices + copies * perCopy);
                     int runIndices = indices;
                     for (int c = 0; c < copies; c++)
                     {
                         ref readonly var inst = ref Batches.InstanceAt(batch.First + first + c);
                         int at = vertices + c * perCopy;
-                        if (depthOnly) Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
-                        else Place(gpu, inst.World, inst.Color, s_Vertices.AsSpan(at, perCopy));
+                        Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);
                         ushort* src = gpu.Indices;
                         for (int k = 0; k < perCopyIndices; k += 3)
@@ -114,28 +102,7 @@ public static unsafe partial class DesktopRenderer
             if (array.Length < count) Array.Resize(ref array, Math.Max(count * 2, array.Length * 2));
         }
 
-        /// <summary>A copy's corners in the world: as the instanced shader places them (normals by the inverse transpose of the turn and scale).</summary>
-        static void Place(in RlMesh gpu, in Matrix4x4 w, Vector4 tint, Span<Vertex> dst)
-        {
-            var r0 = new Vector3(w.M11, w.M12, w.M13);
-            var r1 = new Vector3(w.M21, w.M22, w.M23);
-            var r2 = new Vector3(w.M31, w.M32, w.M33);
-            var n0 = r0 / MathF.Max(Vector3.Dot(r0, r0), 1e-12f);
-            var n1 = r1 / MathF.Max(Vector3.Dot(r1, r1), 1e-12f);
-            var n2 = r2 / MathF.Max(Vector3.Dot(r2, r2), 1e-12f);
-            var t = new Vector3(w.M41, w.M42, w.M43);
-            float* p = gpu.Vertices, n = gpu.Normals, uv = gpu.TexCoords;
-            byte* col = gpu.Colors;
-            for (int i = 0; i < dst.Length; i++)
-            {
-                ref var v = ref dst[i];
-                v.Position = p[i * 3] * r0 + p[i * 3 + 1] * r1 + p[i * 3 + 2] * r2 + t;
-                v.Normal = n[i * 3] * n0 + n[i * 3 + 1] * n1 + n[i * 3 + 2] * n2;
-                v.Uv = new Vector2(uv[i * 2], uv[i * 2 + 1]);
-                v.Color = col == null ? tint : new Vector4(col[i * 4] / 255f, col[i * 4 + 1] / 255f, col[i * 4 + 2] / 255f, col[i * 4 + 3] / 255f) * tint;
-            }
-        }
-
+        /// <summary>A copy's corners in the world, as the instanced shader places them.</summary>
         static void Place(in RlMesh gpu, in Matrix4x4 w, Span<Vector3> dst)
         {
             var r0 = new Vector3(w.M11, w.M12, w.M13);
@@ -149,14 +116,13 @@ public static unsafe partial class DesktopRenderer
         static void Upload(int vertices, int indices)
         {
             s_Current = (s_Current + 1) % BufferCount;
-            var set = s_DepthPass ? s_Depth : s_Picture;
-            var buf = set[s_Current];
-            int stride = s_DepthPass ? sizeof(Vector3) : sizeof(Vertex);
+            var buf = s_Depth[s_Current];
+            int stride = sizeof(Vector3);
             int vbytes = vertices * stride, ibytes = indices * sizeof(ushort);
             if (vbytes > buf.VertexBytes || ibytes > buf.IndexBytes)
             {
                 Free(buf);
-                buf.VertexBytes = Math.Max(vbytes, (s_DepthPass ? s_Positions.Length : s_Vertices.Length) * stride);
+                buf.VertexBytes = Math.Max(vbytes, s_Positions.Length * stride);
                 buf.IndexBytes = Math.Max(ibytes, s_Indices.Length * sizeof(ushort));
                 buf.Vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(buf.Vao);
@@ -164,8 +130,7 @@ public static unsafe partial class DesktopRenderer
                 buf.Ebo = Rlgl.LoadVertexBufferElement(null, buf.IndexBytes, true);
                 Rlgl.DisableVertexArray();
             }
-            if (s_DepthPass) fixed (Vector3* p = s_Positions) Rlgl.UpdateVertexBuffer(buf.Vbo, p, vbytes, 0);
-            else fixed (Vertex* p = s_Vertices) Rlgl.UpdateVertexBuffer(buf.Vbo, p, vbytes, 0);
+            fixed (Vector3* p = s_Positions) Rlgl.UpdateVertexBuffer(buf.Vbo, p, vbytes, 0);
             fixed (ushort* p = s_Indices) Rlgl.UpdateVertexBufferElements(buf.Ebo, p, ibytes, 0);
             s_Bound = buf;
         }
@@ -188,22 +153,13 @@ public static unsafe partial class DesktopRenderer
             var buf = s_Bound!;
             Rlgl.EnableVertexArray(buf.Vao);
             Rlgl.EnableVertexBuffer(buf.Vbo);
-            int stride = s_DepthPass ? sizeof(Vector3) : sizeof(Vertex);
+            int stride = sizeof(Vector3);
             for (int r = s_FirstRun[batch]; r < s_Runs.Count && s_Runs[r].Batch == batch; r++)
             {
                 var run = s_Runs[r];
                 int start = run.BaseVertex * stride;
                 Rlgl.SetVertexAttribute(0, 3, RlFloatType, false, stride, start);
                 Rlgl.EnableVertexAttribute(0);
-                if (!s_DepthPass)
-                {
-                    Rlgl.SetVertexAttribute(1, 2, RlFloatType, false, stride, start + 24);
-                    Rlgl.EnableVertexAttribute(1);
-                    Rlgl.SetVertexAttribute(2, 3, RlFloatType, false, stride, start + 12);
-                    Rlgl.EnableVertexAttribute(2);
-                    Rlgl.SetVertexAttribute(3, 4, RlFloatType, false, stride, start + 32);
-                    Rlgl.EnableVertexAttribute(3);
-                }
                 Rlgl.DrawVertexArrayElements(run.FirstIndex, run.IndexCount, null);
                 s_DrawCalls++;
             }
@@ -214,7 +170,7 @@ public static unsafe partial class DesktopRenderer
 
         public static void Unload()
         {
-            for (int i = 0; i < BufferCount; i++) { Free(s_Picture[i]); Free(s_Depth[i]); }
+            for (int i = 0; i < BufferCount; i++) Free(s_Depth[i]);
             s_Bound = null;
             s_Runs.Clear();
         }
@@ -222,10 +178,4 @@ public static unsafe partial class DesktopRenderer
 
     /// <summary>The shadow map's batches of small meshes draw as one buffer of placed copies (off: instanced).</summary>
     public static bool MergedShadows { get; set; } = true;
-
-    /// <summary>
-    /// The same for the picture (off: instanced). Off by default: its copies carry normals, texture corners and tints,
-    /// and writing them on the calling thread cost more than software GL's instanced vertex stage they spare.
-    /// </summary>
-    public static bool MergedEnabled { get; set; } = false;
 }

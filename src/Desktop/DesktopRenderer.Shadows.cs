@@ -89,7 +89,7 @@ public static unsafe partial class DesktopRenderer
             bool merging = s_MergedShader.Id != 0;
             if (merging)
             {
-                Merged.Build(depthOnly: true);
+                Merged.Build();
                 Rlgl.EnableShader(s_MergedShader.Id);
                 Rlgl.SetUniformMatrix(s_MergedLightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
             }

@@ -61,7 +61,7 @@ public static unsafe partial class DesktopRenderer
     static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced, s_InstancedPlain, s_Merged, s_MergedPlain;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
@@ -94,13 +94,6 @@ public static unsafe partial class DesktopRenderer
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
         s_InstancedPlain = new LitShader(instanced: true, textured: false);
         if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
-        s_Merged = new LitShader(textured: true, merged: true);
-        s_MergedPlain = new LitShader(textured: false, merged: true);
-        if (!s_Merged.IsValid || !s_MergedPlain.IsValid)
-        {
-            Log.Error("The lit shader for placed copies did not compile; small meshes draw instanced.");
-            s_Merged.Unload(); s_MergedPlain.Unload(); s_Merged = s_MergedPlain = null;
-        }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -121,9 +114,6 @@ public static unsafe partial class DesktopRenderer
         s_Instanced = null;
         s_InstancedPlain?.Unload();
         s_InstancedPlain = null;
-        s_Merged?.Unload();
-        s_MergedPlain?.Unload();
-        s_Merged = s_MergedPlain = null;
         Merged.Unload();
         s_Ready = false;
         s_Overlays.Clear();
@@ -297,22 +287,12 @@ public static unsafe partial class DesktopRenderer
             plain.SetFrame(cam.Position, snap.Lighting);
             plain.SetShadows(shadowed, lightVp, strength, texel);
         }
-        bool merging = s_Merged != null;
-        if (merging)
-        {
-            Merged.Build(depthOnly: false);
-            s_Merged!.SetFrame(cam.Position, snap.Lighting);
-            s_Merged.SetShadows(shadowed, lightVp, strength, texel);
-            s_MergedPlain!.SetFrame(cam.Position, snap.Lighting);
-            s_MergedPlain.SetShadows(shadowed, lightVp, strength, texel);
-        }
         LitShader? current = null;
         var list = Batches.List;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
-            bool merged = merging && Merged.Has(i);
-            var shader = merged ? (mat.mainTexture == null ? s_MergedPlain! : s_Merged!) : mat.mainTexture == null ? plain : textured;
+            var shader = mat.mainTexture == null ? plain : textured;
             if (shader != current)
             {
                 shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
@@ -326,8 +306,7 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            if (merged) Merged.Draw(i);
-            else Batches.Draw(list[i]);
+            Batches.Draw(list[i]);
         }
         Rlgl.DisableShader();
     }

@@ -90,22 +90,6 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    // Copies already placed in the world by the CPU (see DesktopRenderer.Merged): positions, normals and tints come as they are drawn.
-    const string MergedVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        """ + Lighting + """
-        void main()
-        {
-            vec4 world = vec4(vertexPosition, 1.0);
-            light(world, normalize(vertexNormal), vertexColor * colDiffuse);
-            gl_Position = viewProjection * world;
-        }
-        """;
-
     const string Fragment = """
         in vec4 fragBase;
         in vec3 fragDirect;
@@ -147,18 +131,17 @@ internal sealed unsafe class LitShader
         """;
 
     public readonly Shader Shader;
-    public readonly bool Instanced, Textured, Merged;
+    public readonly bool Instanced, Textured;
     readonly int m_LightDir, m_LightColor, m_Sky, m_Equator, m_FogColor, m_FogParams, m_ViewPos, m_Unlit, m_UvTransform;
     readonly int m_LightVp, m_ShadowParams, m_ShadowMap, m_ViewProjection, m_Texture0, m_ColDiffuse;
 
-    /// <summary>A variant of the shader: instanced, placed copies (merged) or one mesh a draw; reading the material's texture or not (a white texture changes nothing).</summary>
-    public LitShader(bool instanced = false, bool textured = true, bool merged = false)
+    /// <summary>A variant of the shader: instanced or one mesh a draw; reading the material's texture or not (a white texture changes nothing).</summary>
+    public LitShader(bool instanced = false, bool textured = true)
     {
         Instanced = instanced;
         Textured = textured;
-        Merged = merged;
         string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
-        Shader = Raylib.LoadShaderFromMemory(head + (merged ? MergedVertex : instanced ? InstancedVertex : Vertex), head + Fragment);
+        Shader = Raylib.LoadShaderFromMemory(head + (instanced ? InstancedVertex : Vertex), head + Fragment);
         m_LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         m_ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         m_ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");

@@ -79,11 +79,11 @@ public class BatchWindowTests
         try
         {
             host.Run(2);
-            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = false;
+            DesktopRenderer.MergedShadows = false;
             DesktopRenderer.CullCasters = false;
             host.Run(2);
             var (instanced, w, h) = host.CaptureFrame();
-            DesktopRenderer.MergedEnabled = DesktopRenderer.MergedShadows = true;
+            DesktopRenderer.MergedShadows = true;
             DesktopRenderer.CullCasters = true;
             host.Run(2);
             var (merged, _, _) = host.CaptureFrame();
@@ -94,7 +94,6 @@ public class BatchWindowTests
         }
         finally
         {
-            DesktopRenderer.MergedEnabled = false;
             DesktopRenderer.MergedShadows = DesktopRenderer.CullCasters = QualitySettings.shadows = true;
         }
     }
