@@ -7,22 +7,16 @@ namespace Ashveil.Engine.UI;
 /// </summary>
 public class UIEvent
 {
-    readonly List<Action> m_Calls = new();
-    Action[] m_Snapshot = Array.Empty<Action>();
-    int m_SnapshotCount, m_Walking;
-    bool m_Dirty;
+    CallList<Action> m_Calls = new();
 
     public int listenerCount => m_Calls.Count;
-    public void AddListener(Action call) { if (call is null) return; m_Calls.Add(call); m_Dirty = true; }
-    public void RemoveListener(Action call) { if (m_Calls.Remove(call)) m_Dirty = true; }
-    public void RemoveAllListeners() { m_Calls.Clear(); m_Dirty = true; }
+    public void AddListener(Action call) => m_Calls.Add(call);
+    public void RemoveListener(Action call) => m_Calls.Remove(call);
+    public void RemoveAllListeners() => m_Calls.Clear();
 
     public void Invoke()
     {
-        if (m_Dirty) { m_SnapshotCount = Snapshots.Take(m_Calls, ref m_Snapshot, m_SnapshotCount, m_Walking > 0); m_Dirty = false; }
-        var calls = m_Snapshot;
-        int n = m_SnapshotCount;
-        m_Walking++;
+        var calls = m_Calls.Begin(out int n);
         try
         {
             for (int i = 0; i < n; i++)
@@ -31,28 +25,22 @@ public class UIEvent
                 catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
             }
         }
-        finally { m_Walking--; }
+        finally { m_Calls.End(); }
     }
 }
 
 public class UIEvent<T>
 {
-    readonly List<Action<T>> m_Calls = new();
-    Action<T>[] m_Snapshot = Array.Empty<Action<T>>();
-    int m_SnapshotCount, m_Walking;
-    bool m_Dirty;
+    CallList<Action<T>> m_Calls = new();
 
     public int listenerCount => m_Calls.Count;
-    public void AddListener(Action<T> call) { if (call is null) return; m_Calls.Add(call); m_Dirty = true; }
-    public void RemoveListener(Action<T> call) { if (m_Calls.Remove(call)) m_Dirty = true; }
-    public void RemoveAllListeners() { m_Calls.Clear(); m_Dirty = true; }
+    public void AddListener(Action<T> call) => m_Calls.Add(call);
+    public void RemoveListener(Action<T> call) => m_Calls.Remove(call);
+    public void RemoveAllListeners() => m_Calls.Clear();
 
     public void Invoke(T value)
     {
-        if (m_Dirty) { m_SnapshotCount = Snapshots.Take(m_Calls, ref m_Snapshot, m_SnapshotCount, m_Walking > 0); m_Dirty = false; }
-        var calls = m_Snapshot;
-        int n = m_SnapshotCount;
-        m_Walking++;
+        var calls = m_Calls.Begin(out int n);
         try
         {
             for (int i = 0; i < n; i++)
@@ -61,21 +49,47 @@ public class UIEvent<T>
                 catch (Exception e) { Log.Error("UI callback threw: {0}", e); }
             }
         }
-        finally { m_Walking--; }
+        finally { m_Calls.End(); }
     }
 }
 
-static class Snapshots
+/// <summary>The callbacks of an event and the snapshot its invocations walk.</summary>
+struct CallList<TCall> where TCall : Delegate
 {
-    /// <summary>
-    /// Copies the callbacks into the snapshot array and returns how many it holds. The array is written over only
-    /// when no invocation is walking it and it is big enough; otherwise a new one is made.
-    /// </summary>
-    public static int Take<TCall>(List<TCall> calls, ref TCall[] snapshot, int count, bool walking)
+    readonly List<TCall> m_Calls;
+    TCall[] m_Snapshot;
+    int m_SnapshotCount, m_Walking;
+    bool m_Dirty;
+
+    public CallList()
     {
-        if (walking || snapshot.Length < calls.Count) snapshot = new TCall[Math.Max(calls.Count, snapshot.Length)];
-        else if (count > calls.Count) Array.Clear(snapshot, calls.Count, count - calls.Count);
-        calls.CopyTo(snapshot);
-        return calls.Count;
+        m_Calls = new List<TCall>();
+        m_Snapshot = Array.Empty<TCall>();
     }
+
+    public readonly int Count => m_Calls.Count;
+    public void Add(TCall call) { if (call is null) return; m_Calls.Add(call); m_Dirty = true; }
+    public void Remove(TCall call) { if (m_Calls.Remove(call)) m_Dirty = true; }
+    public void Clear() { m_Calls.Clear(); m_Dirty = true; }
+
+    /// <summary>
+    /// The snapshot to walk and how many it holds; <see cref="End"/> when the walk is over. The array is written
+    /// over only when no invocation is walking it and it is big enough; otherwise a new one is made.
+    /// </summary>
+    public TCall[] Begin(out int count)
+    {
+        if (m_Dirty)
+        {
+            if (m_Walking > 0 || m_Snapshot.Length < m_Calls.Count) m_Snapshot = new TCall[Math.Max(m_Calls.Count, m_Snapshot.Length)];
+            else if (m_SnapshotCount > m_Calls.Count) Array.Clear(m_Snapshot, m_Calls.Count, m_SnapshotCount - m_Calls.Count);
+            m_Calls.CopyTo(m_Snapshot);
+            m_SnapshotCount = m_Calls.Count;
+            m_Dirty = false;
+        }
+        m_Walking++;
+        count = m_SnapshotCount;
+        return m_Snapshot;
+    }
+
+    public void End() => m_Walking--;
 }
