@@ -92,33 +92,13 @@ public class TransformTests
     public void Reads_between_writes_and_reparentings_always_see_the_pose_the_locals_give(int seed)
     {
         var rng = new System.Random(seed);
-        var nodes = new Transform[10];
-        for (int i = 0; i < nodes.Length; i++)
-        {
-            nodes[i] = new GameObject("t" + i).transform;
-            if (i > 0) nodes[i].SetParent(nodes[(i - 1) / 3], false);
-            nodes[i].localPosition = new Vector3(i, 1, 0);
-        }
-        float R() => (float)(rng.NextDouble() * 4 - 2);
+        var nodes = SeededTree(10, 3);
         for (int op = 0; op < 2000; op++)
         {
             var t = nodes[rng.Next(nodes.Length)];
-            switch (rng.Next(6))
-            {
-                case 0: t.localPosition = new Vector3(R(), R(), R()); break;
-                case 1: t.localRotation = Rotation.Euler(R() * 90, R() * 90, R() * 90); break;
-                case 2: t.localScale = new Vector3(1 + R() / 4, 1 + R() / 4, 1 + R() / 4); break;
-                case 3:
-                {
-                    var p = nodes[rng.Next(nodes.Length)];
-                    if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
-                    break;
-                }
-                default:
-                    Assert.Equal(Expected(t).Translation, t.position);
-                    Assert.Equal(ExpectedRotation(t), t.rotation);
-                    break;
-            }
+            if (Edit(t, nodes, rng, rng.Next(6))) continue;
+            Assert.Equal(Expected(t).Translation, t.position);
+            Assert.Equal(ExpectedRotation(t), t.rotation);
         }
         foreach (var t in nodes) Assert.Equal(Expected(t).Translation, t.position);
 
@@ -143,28 +123,15 @@ public class TransformTests
     public void World_position_writes_use_the_parents_current_inverse(int seed)
     {
         var rng = new System.Random(seed);
-        var nodes = new Transform[8];
-        for (int i = 0; i < nodes.Length; i++)
-        {
-            nodes[i] = new GameObject("t" + i).transform;
-            if (i > 0) nodes[i].SetParent(nodes[(i - 1) / 2], false);
-            nodes[i].localPosition = new Vector3(i, 1, 0);
-        }
+        var nodes = SeededTree(8, 2);
         float R() => (float)(rng.NextDouble() * 4 - 2);
         for (int op = 0; op < 2000; op++)
         {
             var t = nodes[rng.Next(nodes.Length)];
-            switch (rng.Next(8))
+            int kind = rng.Next(8);
+            if (Edit(t, nodes, rng, kind)) continue;
+            switch (kind)
             {
-                case 0: t.localPosition = new Vector3(R(), R(), R()); break;
-                case 1: t.localRotation = Rotation.Euler(R() * 90, R() * 90, R() * 90); break;
-                case 2: t.localScale = new Vector3(1 + R() / 4, 1 + R() / 4, 1 + R() / 4); break;
-                case 3:
-                {
-                    var p = nodes[rng.Next(nodes.Length)];
-                    if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
-                    break;
-                }
                 case 4: _ = t.position; break;
                 default:
                 {
@@ -188,6 +155,36 @@ public class TransformTests
             Assert.Equal(BitConverter.SingleToInt32Bits(a.X), BitConverter.SingleToInt32Bits(b.X));
             Assert.Equal(BitConverter.SingleToInt32Bits(a.Y), BitConverter.SingleToInt32Bits(b.Y));
             Assert.Equal(BitConverter.SingleToInt32Bits(a.Z), BitConverter.SingleToInt32Bits(b.Z));
+        }
+    }
+
+    /// <summary>A tree of <paramref name="count"/> nodes, each under node (i - 1) / fanout, spread along x.</summary>
+    static Transform[] SeededTree(int count, int fanout)
+    {
+        var nodes = new Transform[count];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new GameObject("t" + i).transform;
+            if (i > 0) nodes[i].SetParent(nodes[(i - 1) / fanout], false);
+            nodes[i].localPosition = new Vector3(i, 1, 0);
+        }
+        return nodes;
+    }
+
+    /// <summary>Edit kinds 0-3 of the seeded walks: a local move, turn or scale, or a new parent; false for other kinds.</summary>
+    static bool Edit(Transform t, Transform[] nodes, System.Random rng, int kind)
+    {
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+        switch (kind)
+        {
+            case 0: t.localPosition = new Vector3(R(), R(), R()); return true;
+            case 1: t.localRotation = Rotation.Euler(R() * 90, R() * 90, R() * 90); return true;
+            case 2: t.localScale = new Vector3(1 + R() / 4, 1 + R() / 4, 1 + R() / 4); return true;
+            case 3:
+                var p = nodes[rng.Next(nodes.Length)];
+                if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
+                return true;
+            default: return false;
         }
     }
 
