@@ -80,11 +80,19 @@ public class BulletData : BaseEntityData
     /// <summary>A skill's projectile as constructor 3 makes it, in a record reused from the pool.</summary>
     public static BulletData ForSkill(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill)
     {
-        if (s_Pool.Count == 0) return new BulletData(entityId, typeId, ownerId, entry, position, skill) { m_Pooled = true };
+        var d = Reused(entityId, typeId);
+        if (d == null) return new BulletData(entityId, typeId, ownerId, entry, position, skill) { m_Pooled = true };
+        d.InitForSkill(ownerId, entry, position, skill);
+        return d;
+    }
+
+    /// <summary>A record from the pool, cleared for a new bullet, or null when the pool is empty.</summary>
+    static BulletData? Reused(int entityId, int typeId)
+    {
+        if (s_Pool.Count == 0) return null;
         var d = s_Pool.Pop();
         d.m_InPool = false;
         d.Clear(entityId, typeId);
-        d.InitForSkill(ownerId, entry, position, skill);
         return d;
     }
 
@@ -160,10 +168,8 @@ public class BulletData : BaseEntityData
     /// <summary>A role's own projectile as that constructor makes it, in a record reused from the pool.</summary>
     public static BulletData ForRole(int entityId, int typeId, Role role, int roleAtk, int boosterId, int skillGroup)
     {
-        if (s_Pool.Count == 0) return new BulletData(entityId, typeId, role, roleAtk, boosterId, skillGroup) { m_Pooled = true };
-        var d = s_Pool.Pop();
-        d.m_InPool = false;
-        d.Clear(entityId, typeId);
+        var d = Reused(entityId, typeId);
+        if (d == null) return new BulletData(entityId, typeId, role, roleAtk, boosterId, skillGroup) { m_Pooled = true };
         d.InitForRole(role, roleAtk, boosterId, skillGroup);
         return d;
     }
