@@ -42,7 +42,7 @@ public abstract partial class Collider : Component
             m_Enabled = value;
             if (!value) WentOff();
             OnEnabledChanged();
-            if (value) PhysicsWorld.MarkDirty();
+            if (value) PhysicsWorld.SwitchedOn(this);
             else PhysicsWorld.SwitchedOff(this);
         }
     }
@@ -122,6 +122,7 @@ public abstract partial class Collider : Component
     internal long m_PushStep = -1;          // the step m_PushSlot was given in
     internal int m_PushSlot;                // its place among the push-out's shapes that step
     internal bool m_OffWaiting;             // switched off since the last full sync, still in its tree
+    internal bool m_OnWaiting;              // switched on or moved to another layer since the last full sync
 
     internal abstract RigidBodyShape Shape { get; }
 
@@ -153,7 +154,7 @@ public abstract partial class Collider : Component
 
     internal override void OnActiveInHierarchyChangedInternal(bool active)
     {
-        if (active) PhysicsWorld.MarkDirty();
+        if (active) PhysicsWorld.SwitchedOn(this);
         else
         {
             WentOff();

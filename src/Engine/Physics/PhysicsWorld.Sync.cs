@@ -23,6 +23,7 @@ internal static partial class PhysicsWorld
         else
         {
             if (s_Off.Count > 0) DropSwitchedOff();
+            if (s_On.Count > 0) SyncSwitchedOn();
             if (s_Moved.Count > 0) SyncMoved();
         }
     }
@@ -38,6 +39,49 @@ internal static partial class PhysicsWorld
         if (s_Dirty || c.m_OffWaiting || !c.m_InTree) return;   // a full sync is coming anyway, or nothing to take out
         c.m_OffWaiting = true;
         s_Off.Add(c);
+    }
+
+    /// <summary>Off: a collider switched on or moved to another layer marks the whole world for a full sync (for side-by-side measurements).</summary>
+    internal static bool s_QuickOn = true;
+
+    static readonly List<Collider> s_On = new();
+
+    /// <summary>
+    /// A registered collider switched on (or its object activated) or moved to another layer between full syncs
+    /// waits for the next query, which syncs it alone: bullets and effects shown during a frame need not cost
+    /// every collider a resync. A collider not yet registered waits for the full sync that registers it.
+    /// </summary>
+    internal static void SwitchedOn(Collider c)
+    {
+        if (!s_QuickOn || c.m_Id < 0) { s_Dirty = true; return; }
+        if (s_Dirty || c.m_OnWaiting) return;
+        c.m_OnWaiting = true;
+        s_On.Add(c);
+    }
+
+    /// <summary>An object's layer changed: its registered colliders move to their new layer's tree at the next query.</summary>
+    internal static void LayerChanged(Transform t)
+    {
+        if (!s_QuickOn) { s_Dirty = true; return; }
+        for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
+    }
+
+    static void SyncSwitchedOn()
+    {
+        // Synced in the order they came: each is synced on its own, so the order changes nothing a query sees.
+        for (int i = 0; i < s_On.Count; i++)
+        {
+            var c = s_On[i];
+            c.m_OnWaiting = false;
+            if (!c.IsDestroyed) SyncLive(c, false);
+        }
+        s_On.Clear();
+    }
+
+    static void ForgetOn()
+    {
+        for (int i = 0; i < s_On.Count; i++) s_On[i].m_OnWaiting = false;
+        s_On.Clear();
     }
 
     static void DropSwitchedOff()
@@ -94,6 +138,7 @@ internal static partial class PhysicsWorld
         s_SyncFrame = Time.frameCount;
         s_SyncStep = s_StepCount;
         ForgetOff();   // the walk below takes every switched-off collider out of its tree
+        ForgetOn();    // and syncs every switched-on one
 
         if (s_PendingColliders.Count > 0)
         {
@@ -146,39 +191,49 @@ internal static partial class PhysicsWorld
             }
             if (w != r) s_Colliders[w] = c;
             w++;
-            if (!c.IsLive)
-            {
-                if (c.m_InTree) RemoveFromTree(c);
-                continue;
-            }
-            bool moved = c.RefreshPose(false);
-            if (!Finite(c.m_Box))
-            {
-                // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
-                if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
-                c.m_BadPose = true;
-                if (c.m_InTree) RemoveFromTree(c);
-                continue;
-            }
-            c.m_BadPose = false;
-            // What the step asks of every pair, read once here rather than through the object graph per pair.
-            var body = BodyOf(c);
-            bool bodyLive = body is not null && body.IsLive;
-            if (bodyLive) body!.m_Colliders.Add(c);
-            c.m_LiveBody = bodyLive ? body : null;
-            c.m_OnDynamic = bodyLive && !body!.isKinematic;
-            c.m_Layer = c.Layer;
-            if (c.m_InTree && c.m_TreeLayer != (c.m_Layer & 31)) RemoveFromTree(c);   // moved to another layer
-            if (!c.m_InTree)
-            {
-                c.m_HasPrev = false;
-                AddToTree(c);
-            }
-            else if (moved || c.m_SweptBox) UpdateTree(c);
+            SyncLive(c, true);
         }
         if (w < s_Colliders.Count) s_Colliders.RemoveRange(w, s_Colliders.Count - w);
         if (s_Stale.Count > 2 * s_Colliders.Count + 64) DropSettledStale();
         ForgetMoves();
+    }
+
+    /// <summary>
+    /// What a full sync does for one registered collider: out of its tree when not live or not finite, else its
+    /// pose, body and layer read and its tree box placed. A full sync also lists it on its body; the quick
+    /// path leaves the bodies' lists to the next step's sync, the only one whose step reads them.
+    /// </summary>
+    static void SyncLive(Collider c, bool listOnBody)
+    {
+        if (!c.IsLive)
+        {
+            if (c.m_InTree) RemoveFromTree(c);
+            return;
+        }
+        bool moved = c.RefreshPose(false);
+        if (!Finite(c.m_Box))
+        {
+            // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
+            if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            c.m_BadPose = true;
+            if (c.m_InTree) RemoveFromTree(c);
+            return;
+        }
+        c.m_BadPose = false;
+        // What the step asks of every pair, read once here rather than through the object graph per pair.
+        var body = BodyOf(c);
+        bool bodyLive = body is not null && body.IsLive;
+        if (bodyLive && listOnBody) body!.m_Colliders.Add(c);
+        c.m_LiveBody = bodyLive ? body : null;
+        c.m_OnDynamic = bodyLive && !body!.isKinematic;
+        c.m_Layer = c.Layer;
+        if (c.m_InTree && c.m_TreeLayer != (c.m_Layer & 31)) RemoveFromTree(c);   // moved to another layer
+        if (!c.m_InTree)
+        {
+            c.m_HasPrev = false;
+            AddToTree(c);
+        }
+        else if (moved || c.m_SweptBox) UpdateTree(c);
     }
 
     /// <summary>Adds a newly registered collider at the end of its transform's list, so the list keeps registration order.</summary>

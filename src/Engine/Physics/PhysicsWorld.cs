@@ -80,6 +80,7 @@ internal static partial class PhysicsWorld
         ResetContacts();
         ForgetMoves();
         ForgetOff();
+        ForgetOn();
         foreach (var b in s_Moving) b.m_Moving = false;
         s_HeldBodyCount = s_HeldWallCount = 0;
         s_Moving.Clear();

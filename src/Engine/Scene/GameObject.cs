@@ -59,7 +59,7 @@ public sealed class GameObject : EngineObject
             if (m_Layer == value) return;
             m_Layer = value;
             // Physics keeps a tree per layer: a query in this frame must find the collider under its new one.
-            if (m_Transform.m_PhysicsColliders > 0) PhysicsWorld.MarkDirty();
+            if (m_Transform.m_PhysicsColliders > 0) PhysicsWorld.LayerChanged(m_Transform);
         }
     }
 

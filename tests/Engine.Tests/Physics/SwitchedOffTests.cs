@@ -4,14 +4,24 @@ namespace Ashveil.Engine.Tests.Physics;
 
 using Ashveil.Engine.Physics;
 
-/// <summary>A bullet that puts itself away (collider off or object off) on the first role it meets, then looks around.</summary>
+/// <summary>
+/// A bullet that puts itself away (collider off or object off) on the first role it meets, or flies on under
+/// another layer, then looks around.
+/// </summary>
 public sealed class SpentBullet : Behaviour
 {
     public List<string>? Log;
-    public bool Deactivate;
+    public bool Deactivate, Relayer;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
+        if (Relayer && gameObject.layer == Layers.HeroProjectile)
+        {
+            gameObject.layer = Layers.EnemyProjectile;
+            Log?.Add($"relayer {name} at {other.name}");
+            SwitchOffScene.Look(Log!, transform.position, "relayer");
+            return;
+        }
         if (Deactivate) gameObject.SetActive(false);
         else GetComponent<Collider>()!.enabled = false;
         Log?.Add($"off {name} at {other.name}");
@@ -32,6 +42,14 @@ public sealed class Gun : Behaviour
         {
             if (Rng.NextSingle() > 0.3f) continue;
             var c = b.GetComponent<Collider>()!;
+            if (c.enabled && b.activeSelf && b.layer == Layers.EnemyProjectile)
+            {
+                // A bullet flying on under its other layer gets its own back while live, looked at, then is put away.
+                b.layer = Layers.HeroProjectile;
+                SwitchOffScene.Look(Log!, b.transform.position, "back");
+                c.enabled = false;
+                continue;
+            }
             if (c.enabled && b.activeSelf) continue;
             float a = Rng.NextSingle() * MathF.Tau;
             b.transform.position = new Vector3(MathF.Cos(a) * 9f, 1f, MathF.Sin(a) * 9f);
@@ -47,7 +65,9 @@ public sealed class Gun : Behaviour
 
 internal static class SwitchOffScene
 {
-    static readonly int Mask = LayerMask.GetMask("Enemy", "HeroProjectile", "Ground");
+    static readonly int Mask = LayerMask.GetMask("Enemy", "HeroProjectile", "EnemyProjectile", "Ground");
+
+    static readonly int[] Shots = { LayerMask.GetMask("HeroProjectile"), LayerMask.GetMask("EnemyProjectile") };
 
     static string Name(Collider? c) => c is null ? "-" : c.name;
 
@@ -64,13 +84,23 @@ internal static class SwitchOffScene
         log.Add($"{when} cast {cast} {Name(sc.collider)} {sc.distance:R}");
         var near = Physics.OverlapSphere(at, 2f, Mask, QueryTriggerInteraction.Collide);
         log.Add($"{when} near {string.Join(",", Array.ConvertAll(near, c => c.name))}");
+        // One layer at a time: a collider left in its old layer's tree is missed by these.
+        foreach (var layer in Shots)
+        {
+            var shots = Physics.OverlapSphere(at, 6f, layer, QueryTriggerInteraction.Collide);
+            log.Add($"{when} shots {string.Join(",", Array.ConvertAll(shots, c => c.name))}");
+        }
     }
 
-    /// <summary>A seeded crowd walking in while bullets cross it and are put away mid-step; every query and the final poses.</summary>
-    public static (List<string> Log, Vector3[] Poses) Run(bool quickOff)
+    /// <summary>
+    /// A seeded crowd walking in while bullets cross it, are put away mid-step, shown again each frame and moved
+    /// between layers while live; every query and the final poses.
+    /// </summary>
+    public static (List<string> Log, Vector3[] Poses) Run(bool quickOff, bool quickOn)
     {
-        bool was = PhysicsWorld.s_QuickOff;
+        bool was = PhysicsWorld.s_QuickOff, wasOn = PhysicsWorld.s_QuickOn;
         PhysicsWorld.s_QuickOff = quickOff;
+        PhysicsWorld.s_QuickOn = quickOn;
         try
         {
             var s = new Stage();
@@ -94,6 +124,7 @@ internal static class SwitchOffScene
                 var spent = b.AddComponent<SpentBullet>();
                 spent.Log = s.Log;
                 spent.Deactivate = i % 2 == 1;
+                spent.Relayer = i % 3 == 0;
                 b.GetComponent<Collider>()!.enabled = false;
                 gun.Bullets.Add(b);
                 all.Add(b.transform);
@@ -101,18 +132,23 @@ internal static class SwitchOffScene
             s.Steps(120);
             return (new List<string>(s.Log), all.ConvertAll(t => t.position).ToArray());
         }
-        finally { PhysicsWorld.s_QuickOff = was; }
+        finally { PhysicsWorld.s_QuickOff = was; PhysicsWorld.s_QuickOn = wasOn; }
     }
 }
 
 public class SwitchedOffTests
 {
-    [Fact]
-    public void Bullets_put_away_mid_step_leave_every_query_and_pose_as_a_full_sync_does()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Bullets_put_away_shown_and_relayered_leave_every_query_and_pose_as_a_full_sync_does(bool quickOff, bool quickOn)
     {
-        var full = SwitchOffScene.Run(false);
-        var quick = SwitchOffScene.Run(true);
+        var full = SwitchOffScene.Run(false, false);
+        var quick = SwitchOffScene.Run(quickOff, quickOn);
         Assert.Contains(full.Log, l => l.StartsWith("off B", StringComparison.Ordinal));
+        Assert.Contains(full.Log, l => l.StartsWith("relayer B", StringComparison.Ordinal));
+        Assert.Contains(full.Log, l => l.StartsWith("back ray True", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("hit ray True B", StringComparison.Ordinal) || l.StartsWith("frame ray True B", StringComparison.Ordinal));
         Assert.Equal(full.Log, quick.Log);
         Assert.Equal(full.Poses, quick.Poses);
