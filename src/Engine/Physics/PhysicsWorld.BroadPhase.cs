@@ -552,10 +552,56 @@ internal static partial class PhysicsWorld
             var skin = Grow(need, Skin);
             uint bit = 1u << (big.m_Layer & 31);
             bool seeks = Seeks(big);
-            for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
+            if (!s_BigByCells || !BigCellPairs(big, in skin, in box, bit, seeks, n))
+                for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
             for (int m = k + 1; m < s_Big.Count; m++)
                 if (!JBoundingBox.Disjoint(box, s_BigBoxes[m])) Consider(big, s_Big[m]);
         }
+    }
+
+    /// <summary>Off: a wide collider meets every entry in turn (for side-by-side measurements).</summary>
+    internal static bool s_BigByCells = true;
+    static int[] s_BigSeen = new int[256];   // the wide collider that last looked at an entry, by a running stamp
+    static int s_BigStamp;
+
+    /// <summary>
+    /// A wide collider (a house block, a fence) asks only the grid cells under its box, and the long sweeps,
+    /// instead of every entry: an entry that can meet it is binned in a cell its box covers. The pairs are the
+    /// same (they are sorted after the gather), each taken once. Where the cells under it outnumber the entries
+    /// (the ground under everything) it returns false and the caller walks the entries.
+    /// </summary>
+    static bool BigCellPairs(Collider big, in JBoundingBox skin, in JBoundingBox box, uint bit, bool seeks, int n)
+    {
+        if (s_Nx == 0) return false;
+        // The reach of both tests: the skin box for a trigger side, the pair box for solids.
+        float minX = MathF.Min(skin.Min.X, box.Min.X), maxX = MathF.Max(skin.Max.X, box.Max.X);
+        float minZ = MathF.Min(skin.Min.Z, box.Min.Z), maxZ = MathF.Max(skin.Max.Z, box.Max.Z);
+        if (maxX < s_GridX || maxZ < s_GridZ || minX > s_GridX + s_Nx * s_Cell || minZ > s_GridZ + s_Nz * s_Cell)
+        {
+            // Beside the grid: only the long sweeps, which sit in no cell, can reach it.
+            for (int k = 0; k < s_Long.Count; k++) BigMeets(big, in skin, in box, bit, seeks, s_Long[k]);
+            return true;
+        }
+        int x0 = CellX(minX), x1 = CellX(maxX), z0 = CellZ(minZ), z1 = CellZ(maxZ);
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > n) return false;
+        if (s_BigSeen.Length < n) s_BigSeen = new int[Math.Max(n, s_BigSeen.Length * 2)];
+        if (++s_BigStamp == int.MaxValue) { Array.Clear(s_BigSeen); s_BigStamp = 1; }
+        int stamp = s_BigStamp;
+        var seen = s_BigSeen;
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int cell = cz * s_Nx + cx;
+                for (int p = s_CellStart[cell], to = s_CellStart[cell + 1]; p < to; p++)
+                {
+                    int i = s_CellItems[p];
+                    if (seen[i] == stamp) continue;
+                    seen[i] = stamp;
+                    BigMeets(big, in skin, in box, bit, seeks, i);
+                }
+            }
+        for (int k = 0; k < s_Long.Count; k++) BigMeets(big, in skin, in box, bit, seeks, s_Long[k]);
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
