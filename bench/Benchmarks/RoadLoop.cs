@@ -90,6 +90,10 @@ static class RoadLoop
         split.Install();
         var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
         var sides = new List<Frame>[2] { new(), new() };
+        // PASS_AB_FRAMES=N: the switch flips every N frames inside each block instead of block by block.
+        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_FRAMES"), out int flipEvery);
+        if (ab == null) flipEvery = 0;
+        var flipped = new List<Frame>[2] { new(), new() };
         for (int b = 0; b < blocks; b++)
         {
             bool side = b % 2 == 1;
@@ -115,13 +119,32 @@ static class RoadLoop
             split.Frames.Clear();
             for (int f = 0; f < NightBlockFrames; f++)
             {
+                if (flipEvery > 0) ab!.SetValue(null, f / flipEvery % 2 == 1);
                 var t0 = Stopwatch.GetTimestamp();
                 bench.NightFrame();
                 split.Take(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            if (flipEvery > 0)
+            {
+                // Each frame's side is the one it ran with: both sides share the block's crowd and load.
+                var off = split.Frames.Where((_, f) => f / flipEvery % 2 == 0).ToList();
+                var on = split.Frames.Where((_, f) => f / flipEvery % 2 == 1).ToList();
+                flipped[0].Add(Mean(off));
+                flipped[1].Add(Mean(on));
+                Console.WriteLine($"night block {b} flipped every {flipEvery} frames: off {Show(Mean(off))}; on {Show(Mean(on))}; {RoadBench.Crowd()} zombies standing");
+                continue;
+            }
             var mean = Mean(split.Frames);
             sides[ab != null && side ? 1 : 0].Add(mean);
             Console.WriteLine($"night block {b}{(ab == null ? "" : side ? " on" : " off")}: {Show(mean)}, worst {split.Frames.Max(x => x.Total):F2} ms, {RoadBench.Crowd()} zombies standing");
+        }
+        if (flipEvery > 0)
+        {
+            var ratios = flipped[1].Zip(flipped[0], (a, b) => a.Physics / b.Physics).OrderBy(x => x).ToList();
+            var cpuRatios = flipped[1].Zip(flipped[0], (a, b) => a.Cpu / b.Cpu).OrderBy(x => x).ToList();
+            Console.WriteLine($"night flipped, medians of the blocks: off {Show(MedianFrame(flipped[0]))}; on {Show(MedianFrame(flipped[1]))}; physics on/off by blocks {Median(ratios):F3} (lowest {ratios[0]:F3}, highest {ratios[^1]:F3}), processor on/off {Median(cpuRatios):F3}");
+            bench.Cleanup();
+            return;
         }
         Console.WriteLine($"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}{(ab == null ? "" : $"; on {Show(MedianFrame(sides[1]))}")}");
         bench.Cleanup();
