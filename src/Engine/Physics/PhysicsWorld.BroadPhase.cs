@@ -561,14 +561,17 @@ internal static partial class PhysicsWorld
 
     /// <summary>Off: a wide collider meets every entry in turn (for side-by-side measurements).</summary>
     internal static bool s_BigByCells = true;
+    /// <summary>Cells are asked while they hold under 1 / this of the entries; tests set 0 to ask them always.</summary>
+    internal static int s_BigCellShare = 4;
     static int[] s_BigSeen = new int[256];   // the wide collider that last looked at an entry, by a running stamp
     static int s_BigStamp;
 
     /// <summary>
     /// A wide collider (a house block, a fence) asks only the grid cells under its box, and the long sweeps,
     /// instead of every entry: an entry that can meet it is binned in a cell its box covers. The pairs are the
-    /// same (they are sorted after the gather), each taken once. Where the cells under it outnumber the entries
-    /// (the ground under everything) it returns false and the caller walks the entries.
+    /// same (they are sorted after the gather), each taken once. Where its cells hold more than a quarter as many
+    /// entries as there are (the ground under everything, a fence through the crowd) it returns false and the
+    /// caller walks the entries in order.
     /// </summary>
     static bool BigCellPairs(Collider big, in JBoundingBox skin, in JBoundingBox box, uint bit, bool seeks, int n)
     {
@@ -583,22 +586,22 @@ internal static partial class PhysicsWorld
             return true;
         }
         int x0 = CellX(minX), x1 = CellX(maxX), z0 = CellZ(minZ), z1 = CellZ(maxZ);
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > n) return false;
+        // A row's cells sit together in the cell list, so what lies under the box is counted a row at a time.
+        // Picking entries out of cells costs more each than walking them in order: worth it only well under half.
+        int refs = 0;
+        for (int cz = z0; cz <= z1; cz++) refs += s_CellStart[cz * s_Nx + x1 + 1] - s_CellStart[cz * s_Nx + x0];
+        if (refs * s_BigCellShare > n) return false;
         if (s_BigSeen.Length < n) s_BigSeen = new int[Math.Max(n, s_BigSeen.Length * 2)];
         if (++s_BigStamp == int.MaxValue) { Array.Clear(s_BigSeen); s_BigStamp = 1; }
         int stamp = s_BigStamp;
         var seen = s_BigSeen;
         for (int cz = z0; cz <= z1; cz++)
-            for (int cx = x0; cx <= x1; cx++)
+            for (int p = s_CellStart[cz * s_Nx + x0], to = s_CellStart[cz * s_Nx + x1 + 1]; p < to; p++)
             {
-                int cell = cz * s_Nx + cx;
-                for (int p = s_CellStart[cell], to = s_CellStart[cell + 1]; p < to; p++)
-                {
-                    int i = s_CellItems[p];
-                    if (seen[i] == stamp) continue;
-                    seen[i] = stamp;
-                    BigMeets(big, in skin, in box, bit, seeks, i);
-                }
+                int i = s_CellItems[p];
+                if (seen[i] == stamp) continue;
+                seen[i] = stamp;
+                BigMeets(big, in skin, in box, bit, seeks, i);
             }
         for (int k = 0; k < s_Long.Count; k++) BigMeets(big, in skin, in box, bit, seeks, s_Long[k]);
         return true;

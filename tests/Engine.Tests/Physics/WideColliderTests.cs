@@ -11,10 +11,12 @@ public class WideColliderTests
     /// ground, a wide roof trigger above reach, a wide wall far out beside the yard) while fast bullets cross the
     /// whole yard and beyond in long jumps: every pose and hook at the end.
     /// </summary>
-    static (Vector3[] Poses, List<string> Log) Yard(int seed, bool byCells)
+    static (Vector3[] Poses, List<string> Log) Yard(int seed, bool byCells, int share = 4)
     {
         bool was = PhysicsWorld.s_BigByCells;
+        int wasShare = PhysicsWorld.s_BigCellShare;
         PhysicsWorld.s_BigByCells = byCells;
+        PhysicsWorld.s_BigCellShare = share;
         try
         {
             var s = new Stage();
@@ -44,15 +46,18 @@ public class WideColliderTests
             var log = s.During(60);
             return (all.ConvertAll(t => t.position).ToArray(), log);
         }
-        finally { PhysicsWorld.s_BigByCells = was; }
+        finally { PhysicsWorld.s_BigByCells = was; PhysicsWorld.s_BigCellShare = wasShare; }
     }
 
+    /// <summary>Share 0: every wide collider asks its cells, however many entries they hold.</summary>
     [Theory]
-    [InlineData(5)]
-    [InlineData(23)]
-    public void Wide_colliders_asking_their_cells_meet_what_meeting_every_collider_meets(int seed)
+    [InlineData(5, 4)]
+    [InlineData(23, 4)]
+    [InlineData(5, 0)]
+    [InlineData(23, 0)]
+    public void Wide_colliders_asking_their_cells_meet_what_meeting_every_collider_meets(int seed, int share)
     {
-        var cells = Yard(seed, true);
+        var cells = Yard(seed, true, share);
         var every = Yard(seed, false);
         Assert.Equal(every.Poses, cells.Poses);
         Assert.Equal(every.Log, cells.Log);
