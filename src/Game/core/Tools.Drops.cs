@@ -226,13 +226,16 @@ public static partial class Tools
         // stop one. So one overlap query comes first; a ray whose path misses the box round each thing found
         // cannot meet it, and only the others are cast. With nothing found (most deaths are out in the open) no
         // ray is cast at all. More things found than kept: every ray is cast.
-        int near = s_OneBoxFirst ? Physics.OverlapBoxNonAlloc(raised, s_RayBox, s_Blocking, Quaternion.Identity, mask) : -1;
-        if (near == s_Blocking.Length) near = -1;
-        for (int i = 0; i < near; i++)
+        int found = s_OneBoxFirst ? Physics.OverlapBoxNonAlloc(raised, s_RayBox, s_Blocking, Quaternion.Identity, mask) : -1;
+        int near = found == s_Blocking.Length ? -1 : found;
+        for (int i = 0; i < found; i++)
         {
-            var b = s_Blocking[i].bounds;
-            s_BlockingBoxes[i] = (b.min - s_Margin, b.max + s_Margin);
-            s_Blocking[i] = null!;
+            if (near > 0)
+            {
+                var b = s_Blocking[i].bounds;
+                s_BlockingBoxes[i] = (b.min - s_Margin, b.max + s_Margin);
+            }
+            s_Blocking[i] = null!;   // held no longer than the search
         }
         for (int heading = -180; heading < 180; heading += 10)
         {
