@@ -38,7 +38,7 @@ public class RoadBenchmarks
         Console.WriteLine($"// road bench: {RoadBench.Crowd()} zombies, {m_Road.Pieces.Count} pieces, current {m_Road.CurId}");
     }
 
-    [GlobalSetup(Target = nameof(NightFrame))]
+    [GlobalSetup(Targets = new[] { nameof(NightFrame), nameof(NightControllerFrame) })]
     public void SetupNight()
     {
         (m_Road, m_Hero) = m_Bench.BootWithCrowd(Zombies);
@@ -54,6 +54,10 @@ public class RoadBenchmarks
     /// <summary>The road controller's step of one frame, by day, the hero inside the current piece.</summary>
     [Benchmark]
     public void ControllerFrame() => m_Road.Update(RoadBench.FrameDelta, RoadBench.FrameDelta);
+
+    /// <summary>The road controller's step of one frame at night: the night waves' steps, the barrier's piece and the rest as by day.</summary>
+    [Benchmark]
+    public void NightControllerFrame() => m_Road.Update(RoadBench.FrameDelta, RoadBench.FrameDelta);
 
     /// <summary>One whole 60 Hz frame of the road.</summary>
     [Benchmark]

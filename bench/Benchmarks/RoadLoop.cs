@@ -116,13 +116,28 @@ static class RoadLoop
                 }
                 if (b == 0) Console.WriteLine($"// {roofs.Count} roofs");
             }
+            SplitBig(Environment.GetEnvironmentVariable("ROAD_SPLIT_AB"), side, b == 0);
             split.Frames.Clear();
+            // ROAD_SPLIT_FRAMES=N: the split boxes flip every N frames inside each block instead, so the crowd and the
+            // load weigh on both sides alike; each block prints both sides' means.
+            int.TryParse(Environment.GetEnvironmentVariable("ROAD_SPLIT_FRAMES"), out int splitEvery);
+            var inner = new List<Frame>[2] { new(), new() };
             for (int f = 0; f < NightBlockFrames; f++)
             {
                 if (flipEvery > 0) ab!.SetValue(null, f / flipEvery % 2 == 1);
+                if (splitEvery > 0 && f % splitEvery == 0) SplitBig(Environment.GetEnvironmentVariable("ROAD_SPLIT_AB"), f / splitEvery % 2 == 1, false);
                 var t0 = Stopwatch.GetTimestamp();
                 bench.NightFrame();
                 split.Take(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (splitEvery > 0 && f % splitEvery >= 2) inner[f / splitEvery % 2].Add(split.Frames[^1]);
+            }
+            if (splitEvery > 0)
+            {
+                var (a, c) = (Mean(inner[0]), Mean(inner[1]));
+                sides[0].Add(a);
+                sides[1].Add(c);
+                Console.WriteLine($"night block {b}: whole {a.Cpu:F3} ms processor, physics {a.Physics:F3}; split {c.Cpu:F3} ms, physics {c.Physics:F3}; {RoadBench.Crowd()} zombies standing");
+                continue;
             }
             if (flipEvery > 0)
             {
@@ -148,6 +163,46 @@ static class RoadLoop
         }
         Console.WriteLine($"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}{(ab == null ? "" : $"; on {Show(MedianFrame(sides[1]))}")}");
         bench.Cleanup();
+    }
+
+    static readonly Dictionary<Ashveil.Engine.Physics.BoxCollider, List<Ashveil.Engine.Physics.BoxCollider>> s_Splits = new();
+
+    /// <summary>
+    /// ROAD_SPLIT_AB=Name:nx:nz,...: in the on blocks each solid box of the pieces' objects of that name is laid as
+    /// nx × nz boxes side by side (the same space, each under the physics' wide size), in the off blocks as the one
+    /// box the pieces have.
+    /// </summary>
+    static void SplitBig(string? spec, bool side, bool first)
+    {
+        if (string.IsNullOrEmpty(spec)) return;
+        if (s_Splits.Count == 0)
+        {
+            foreach (string part in spec.Split(','))
+            {
+                var f = part.Split(':');
+                int nx = int.Parse(f[1]), nz = int.Parse(f[2]);
+                foreach (var c in Ashveil.Engine.Scene.EngineObject.FindObjectsOfType<Ashveil.Engine.Physics.BoxCollider>())
+                {
+                    if (c.isTrigger || c.gameObject.name != f[0] || s_Splits.ContainsKey(c)) continue;
+                    var parts = new List<Ashveil.Engine.Physics.BoxCollider>();
+                    for (int i = 0; i < nx; i++)
+                        for (int k = 0; k < nz; k++)
+                        {
+                            var box = c.gameObject.AddComponent<Ashveil.Engine.Physics.BoxCollider>();
+                            box.size = new System.Numerics.Vector3(c.size.X / nx, c.size.Y, c.size.Z / nz);
+                            box.center = c.center + new System.Numerics.Vector3(c.size.X * (-0.5f + (i + 0.5f) / nx), 0f, c.size.Z * (-0.5f + (k + 0.5f) / nz));
+                            parts.Add(box);
+                        }
+                    s_Splits[c] = parts;
+                }
+            }
+        }
+        foreach (var (whole, parts) in s_Splits)
+        {
+            whole.enabled = !side;
+            foreach (var p in parts) p.enabled = side;
+        }
+        if (first) Console.WriteLine($"// {s_Splits.Count} boxes split into {s_Splits.Values.Sum(p => p.Count)}");
     }
 
     static Frame Mean(List<Frame> fs) => new(fs.Average(f => f.Total), fs.Average(f => f.Cpu), (int)Math.Round(fs.Average(f => f.Steps)), fs.Average(f => f.Fixed), fs.Average(f => f.Physics), fs.Average(f => f.Update), fs.Average(f => f.Animation), fs.Average(f => f.Late));

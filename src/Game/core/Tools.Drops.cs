@@ -34,6 +34,12 @@ public static partial class Tools
 
     static readonly string[] s_LandingLayers = { "Ground", "Obtacles", "SpecialWall", "HeroWall", "EnemyWall" };
     static int s_LandingMask = -1;
+    static readonly Vector3 s_RayBox = new(2.05f, 0.02f, 2.05f);
+    static readonly Collider[] s_Blocking = new Collider[8];
+    static readonly (Vector3 Min, Vector3 Max)[] s_BlockingBoxes = new (Vector3, Vector3)[8];
+    static readonly Vector3 s_Margin = new(0.01f);
+    /// <summary>Off: every heading's ray is cast, as before the one overlap query that stands for them in the open.</summary>
+    static bool s_OneBoxFirst = true;
 
     /// <summary>True when val is at least a draw from 0 to 10000, both included.</summary>
     public static bool TenThousandChance(int val) => val >= Ashveil.Engine.Core.Random.Range(0, 10001);
@@ -216,14 +222,53 @@ public static partial class Tools
     {
         s_Candidates.Clear();
         var raised = origin + new Vector3(0f, 0.1f, 0f);
+        // Every ray lies inside this flat box, a little larger than their reach: only what the box meets can
+        // stop one. So one overlap query comes first; a ray whose path misses the box round each thing found
+        // cannot meet it, and only the others are cast. With nothing found (most deaths are out in the open) no
+        // ray is cast at all. More things found than kept: every ray is cast.
+        int found = s_OneBoxFirst ? Physics.OverlapBoxNonAlloc(raised, s_RayBox, s_Blocking, Quaternion.Identity, mask) : -1;
+        int near = found == s_Blocking.Length ? -1 : found;
+        for (int i = 0; i < found; i++)
+        {
+            if (near > 0)
+            {
+                var b = s_Blocking[i].bounds;
+                s_BlockingBoxes[i] = (b.min - s_Margin, b.max + s_Margin);
+            }
+            s_Blocking[i] = null!;   // held no longer than the search
+        }
         for (int heading = -180; heading < 180; heading += 10)
         {
             float rad = heading * (MathF.PI / 180f);
             var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-            if (!Physics.Raycast(raised, dir, 2f, mask)) s_Candidates.Add(origin + dir * 2f);
+            bool mayMeet = near < 0 || PathMeetsAny(raised, dir * 2f, near);
+            if (!mayMeet || !Physics.Raycast(raised, dir, 2f, mask)) s_Candidates.Add(origin + dir * 2f);
         }
         if (s_Candidates.Count == 0) return origin;
         return s_Candidates[Ashveil.Engine.Core.Random.Range(0, s_Candidates.Count - 1)];
+    }
+
+    /// <summary>Whether the segment from a along path enters any of the first n boxes found round the search.</summary>
+    static bool PathMeetsAny(Vector3 a, Vector3 path, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var (min, max) = s_BlockingBoxes[i];
+            float t0 = 0f, t1 = 1f;
+            if (Slab(a.X, path.X, min.X, max.X, ref t0, ref t1) && Slab(a.Y, path.Y, min.Y, max.Y, ref t0, ref t1) && Slab(a.Z, path.Z, min.Z, max.Z, ref t0, ref t1))
+                return true;
+        }
+        return false;
+    }
+
+    static bool Slab(float from, float path, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(path) < 1e-9f) return from >= lo && from <= hi;
+        float a = (lo - from) / path, b = (hi - from) / path;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 
     /// <summary>

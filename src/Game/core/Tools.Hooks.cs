@@ -65,4 +65,6 @@ public interface IItemSpawnPoint
 public sealed class ResourcePickupFactory : IPickupFactory
 {
     public void Create(in PickupRequest request) => PickupPool.Create(request);
+    public void HoldShows() => PickupPool.HoldShows();
+    public void ShowHeld() => PickupPool.ShowHeld();
 }

@@ -159,6 +159,54 @@ public class DropTests
         Assert.Equal(2f, Tools.FindArriveablePlace(origin, LayerMask.GetMask("Ground")).Length(), 3);
     }
 
+    /// <summary>
+    /// The spot is drawn from exactly the headings whose 2 m ray meets nothing, however few things stand near:
+    /// walls in reach, out of reach by a hair, turned, under and over the rays' height, more than a handful, one
+    /// the fall lies inside. Boxes: "x,y,z,sx,sy,sz,yaw" each, on the obstacles' layer.
+    /// </summary>
+    [Theory]
+    [InlineData("", false)]                                                    // out in the open
+    [InlineData("0,1,1.2,4,2,0.2,0", true)]                                    // a wall ahead
+    [InlineData("0,1,1.92,4,2,0.2,0", false)]                                  // a wall just past the rays' reach
+    [InlineData("1.1,1,0.4,3,2,0.2,45", true)]                                 // a turned wall
+    [InlineData("1.6,1,0,0.2,2,0.2,0", true)]                                  // a thin post
+    [InlineData("0,0.055,1,4,0.11,1,0", true)]                                 // a kerb just over the rays
+    [InlineData("0,0.045,1,4,0.09,1,0", false)]                                // a kerb just under them
+    [InlineData("0.3,1,-0.2,1,2,1,0", false)]                                  // the fall lies inside a box
+    [InlineData("1.5,1,0,0.2,2,0.2,0;-1.5,1,0,0.2,2,0.2,0;0,1,1.5,0.2,2,0.2,0;0,1,-1.5,0.2,2,0.2,0;1.1,1,1.1,0.2,2,0.2,0;-1.1,1,1.1,0.2,2,0.2,0;1.1,1,-1.1,0.2,2,0.2,0;-1.1,1,-1.1,0.2,2,0.2,0;1.8,1,0.6,0.2,2,0.2,0", true)]   // nine posts round it
+    public void FindArriveablePlace_DrawsFromTheHeadingsWhoseRaysAreFree(string boxes, bool anyBlocked)
+    {
+        var (w, _) = Make();
+        using var __ = w;
+        int layer = LayerMask.NameToLayer("Obtacles");
+        foreach (string box in boxes.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var v = box.Split(',').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var go = new GameObject("box") { layer = layer };
+            go.transform.position = new Vector3(v[0], v[1], v[2]);
+            go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, v[6] * MathF.PI / 180f);
+            go.AddComponent<BoxCollider>().size = new Vector3(v[3], v[4], v[5]);
+        }
+        w.Host.Step();
+        var origin = new Vector3(0.3f, 0f, -0.2f);
+        int mask = LayerMask.GetMask("Obtacles");
+        var free = new List<Vector3>();
+        for (int heading = -180; heading < 180; heading += 10)
+        {
+            float rad = heading * (MathF.PI / 180f);
+            var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+            if (!Physics.Raycast(origin + new Vector3(0f, 0.1f, 0f), dir, 2f, mask)) free.Add(origin + dir * 2f);
+        }
+        Assert.Equal(anyBlocked, free.Count < 36);
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            Ashveil.Engine.Core.Random.InitState(seed);
+            var want = free.Count == 0 ? origin : free[Ashveil.Engine.Core.Random.Range(0, free.Count - 1)];
+            Ashveil.Engine.Core.Random.InitState(seed);
+            Assert.Equal(want, Tools.FindArriveablePlace(origin, mask));
+        }
+    }
+
     [Theory]
     [InlineData(0, 30, "20,10", 30, 30, 0)]          // two stacks, the whole count announced
     [InlineData(14, 30, "20", 20, 20, 10)]           // one free slot: 20 in, 10 left lying
