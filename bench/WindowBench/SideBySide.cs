@@ -21,9 +21,11 @@ static class SideBySide
         {
             "merged" => on => DesktopRenderer.MergedShadows = on,
             "casters" => on => DesktopRenderer.CullCasters = on,
+            // Flips nothing: the same figures for both sides, to set one build beside another run for run.
+            "none" => _ => { },
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged or casters"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
