@@ -39,13 +39,13 @@ static class SideBySide
             FrameFigures.Start(seconds);
             var last = FrameFigures.Last;
             long run0 = ThreadRunNs();
-            int frames = 0;
-            while (FrameFigures.Last == last) { frame(); frames++; }
+            int frames = 0, steps = 0;
+            while (FrameFigures.Last == last) { frame(); frames++; steps += Ashveil.Engine.Core.EngineLoop.LastFixedSteps; }
             var m = FrameFigures.Last;
             double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
-            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms");
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame");
         }
         set(true);
         foreach (var (label, list, main) in new[] { ("on", on, onMain), ("off", off, offMain) })

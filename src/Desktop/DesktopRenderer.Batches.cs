@@ -54,9 +54,10 @@ public static unsafe partial class DesktopRenderer
         {
             s_List.Clear();
             s_InstanceCount = 0;
-            for (int i = 0; i < opaque.Count; i++)
+            var items = CollectionsMarshal.AsSpan(opaque);
+            for (int i = 0; i < items.Length; i++)
             {
-                ref readonly var d = ref CollectionsMarshal.AsSpan(opaque)[i].Draw;
+                ref readonly var d = ref items[i].Draw;
                 if (d.SeeThrough) continue;
                 if (s_List.Count == 0 || !SameBatch(s_List[^1], d)) s_List.Add(new Batch { Mesh = d.Mesh, Material = d.Material, First = s_InstanceCount, TwoSided = d.Shadows == ShadowCastingMode.TwoSided });
                 if (s_InstanceCount == s_Instances.Length) Array.Resize(ref s_Instances, s_Instances.Length * 2);

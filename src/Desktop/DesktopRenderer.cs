@@ -15,13 +15,20 @@ namespace Ashveil.Desktop;
 /// </summary>
 public static unsafe partial class DesktopRenderer
 {
+    // A draw of the frame's snapshot by its place there: the lists, sorts and batches move these few bytes about
+    // rather than a copy of the draw itself (a crowd has thousands of draws a pass, each a few cache lines).
     struct DrawItem
     {
-        public MeshDraw Draw;
+        public int Index;
         public float Distance;
+        public int Queue, Order;
         // The opaque order's keys, worked out once a draw rather than at every comparison of the sort.
         public long GroupKey, StateKey;
+        public readonly ref readonly MeshDraw Draw => ref s_Snap!.MeshAt(Index);
     }
+
+    // The snapshot whose draws the lists point into.
+    static RenderSnapshot? s_Snap;
 
     // What the opaque sort moves about: a draw is several times its size, and a crowd has thousands.
     struct OpaqueKey
@@ -53,8 +60,8 @@ public static unsafe partial class DesktopRenderer
     static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     static readonly Comparison<DrawItem> s_TransparentOrder = static (a, b)
-        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
-        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
+        => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
 
     static readonly List<DrawItem> s_Opaque = new(), s_OpaqueCollected = new();
     static readonly List<DrawItem> s_Transparent = new();
@@ -319,6 +326,7 @@ public static unsafe partial class DesktopRenderer
         s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
+        s_Snap = snap;
         var eye = cam.Position;
         var forward = cam.Forward;
         for (int i = 0; i < meshes.Length; i++)
@@ -326,10 +334,10 @@ public static unsafe partial class DesktopRenderer
             ref readonly var d = ref meshes[i];
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
-            if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
+            if (d.Transparent) s_Transparent.Add(new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else
             {
-                var item = new DrawItem { Draw = d, Distance = Vector3.Dot(d.Center - eye, forward) };
+                var item = new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.Center - eye, forward) };
                 OpaqueKeys(ref item);
                 s_OpaqueCollected.Add(item);
             }
@@ -347,7 +355,7 @@ public static unsafe partial class DesktopRenderer
         if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
         var keys = s_OpaqueKeys.AsSpan(0, items.Length);
         for (int i = 0; i < items.Length; i++)
-            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
+            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Order, Index = i };
         keys.Sort(s_OpaqueOrder);
         for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
     }
