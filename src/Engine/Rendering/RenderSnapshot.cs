@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using System.Numerics;
 
 namespace Ashveil.Engine.Rendering;
@@ -127,12 +129,17 @@ public sealed class RenderSnapshot
         {
             if (s_BuiltFrame != Time.frameCount)
             {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 s_Current.Build();
                 s_BuiltFrame = Time.frameCount;
+                LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
             }
             return s_Current;
         }
     }
+
+    /// <summary>How long the last build took, in <see cref="System.Diagnostics.Stopwatch"/> ticks (the window's benchmarks read it).</summary>
+    public static long LastBuildTicks { get; private set; }
 
     CameraView[] m_Cameras = new CameraView[4];
     MeshDraw[] m_Meshes = new MeshDraw[64];
@@ -217,11 +224,16 @@ public sealed class RenderSnapshot
         }
     }
 
+    /// <summary>The objects of draws a few places ahead are fetched into the cache while this one is read (off: not).</summary>
+    public static bool PrefetchDraws { get; set; } = true;
+
     void CollectRenderers()
     {
         var all = Renderer.s_Live;
+        bool ahead = PrefetchDraws && Sse.IsSupported;
         for (int i = 0; i < all.Count; i++)
         {
+            if (ahead) Warm(all, i);
             switch (all[i])
             {
                 case MeshRenderer mr: AddMeshRenderer(mr); break;
@@ -230,6 +242,35 @@ public sealed class RenderSnapshot
                 case ParticleSystem ps: AddParticles(ps); break;
             }
         }
+    }
+
+    // A crowd's thousands of renderers, their objects, transforms and materials lie all over the heap, and reading
+    // one draw waits on each in turn: the renderer eight places ahead is fetched, then the objects of the one four
+    // ahead that it points to, then what those point to two ahead. A fetch of a stale address (the heap moved) is harmless.
+    static unsafe void Warm(List<Renderer> all, int i)
+    {
+        int n = all.Count;
+        if (i + 8 < n) Fetch(all[i + 8]);
+        if (i + 4 < n && all[i + 4] is MeshRenderer r4)
+        {
+            Fetch(r4.gameObject);
+            Fetch(r4.FilterRaw);
+            Fetch(r4.MaterialsRaw);
+        }
+        if (i + 2 < n && all[i + 2] is MeshRenderer r2)
+        {
+            var t = r2.transform;
+            Fetch(t, 0); Fetch(t, 64); Fetch(t, 128);
+            if (r2.FilterRaw is { } f) Fetch(f.sharedMesh);
+            var mats = r2.MaterialsRaw;
+            if (mats.Length > 0) Fetch(mats[0]);
+        }
+    }
+
+    static unsafe void Fetch(object? o, int offset = 0)
+    {
+        if (o is null) return;
+        Sse.Prefetch0((byte*)*(nint*)Unsafe.AsPointer(ref o) + offset);
     }
 
     void AddMeshRenderer(MeshRenderer mr)
