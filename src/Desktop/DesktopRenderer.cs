@@ -76,6 +76,11 @@ public static unsafe partial class DesktopRenderer
     public static bool ShadowsAhead { get; set; } = true;
     /// <summary>Shadow casters whose shadow cannot reach the camera's view are left out of the map (off: every caster in the lit region).</summary>
     public static bool CullCasters { get; set; } = true;
+    /// <summary>The materials and draws a few places ahead are fetched into the cache while the lists are built (off: not).</summary>
+    public static bool PrefetchDraws { get; set; } = true;
+    static long s_PrepareTicks, s_LastPrepareTicks;
+    /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
+    public static long LastPrepareTicks => s_LastPrepareTicks;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -132,6 +137,8 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         FrameFigures.BeginSubmit();
         s_DrawCalls = 0;
+        s_LastPrepareTicks = s_PrepareTicks;
+        s_PrepareTicks = 0;
         s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
@@ -211,8 +218,10 @@ public static unsafe partial class DesktopRenderer
         Shadows.Fit(cam, snap.Lighting.LightDirection);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
         // only the ones whose shadow can reach the view are drawn.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(snap, cam, ViewVolume.OfLight(), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, snap.Lighting.LightDirection) : null);
         Batches.Build(s_Opaque);
+        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         Shadows.Render(Batches.List);
         return true;
     }
@@ -249,12 +258,16 @@ public static unsafe partial class DesktopRenderer
         var lightVp = Shadows.LightViewProjection;
         s_Shader.SetShadows(shadowed, lightVp, strength, texel);
         s_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = shadowed ? Shadows.Texture : 0, Width = Shadows.Size, Height = Shadows.Size };
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(snap, cam, ViewVolume.Of(cam));
+        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         Rlgl.EnableDepthMask();
         if (s_Instanced != null && InstancedDrawing)
         {
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
             Batches.Build(s_Opaque);
+            s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
             for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
         }
@@ -329,8 +342,11 @@ public static unsafe partial class DesktopRenderer
         s_Snap = snap;
         var eye = cam.Position;
         var forward = cam.Forward;
+        bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
         for (int i = 0; i < meshes.Length; i++)
         {
+            // The keys read each opaque draw's material, which lies elsewhere on the heap.
+            if (ahead && i + 8 < meshes.Length) Fetch(meshes[i + 8].Material);
             ref readonly var d = ref meshes[i];
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
@@ -344,6 +360,20 @@ public static unsafe partial class DesktopRenderer
         }
         SortOpaque();
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
+    }
+
+    static void Fetch(object? o)
+    {
+        if (o is null) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)*(nint*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref o));
+    }
+
+    static void Fetch<T>(ref readonly T at) where T : struct
+    {
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.CompilerServices.Unsafe.AsRef(in at));
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
     }
 
     /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
