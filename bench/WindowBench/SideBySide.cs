@@ -21,13 +21,21 @@ static class SideBySide
         {
             "merged" => on => DesktopRenderer.MergedShadows = on,
             "casters" => on => DesktopRenderer.CullCasters = on,
+            // Flips nothing: the same figures for both sides, to set one build beside another run for run.
+            "none" => _ => { },
+            "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
+            "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged or casters"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, prefetch, prefetchlists or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
         var offMain = new List<double>();
+        var onBuild = new List<double>();
+        var offBuild = new List<double>();
+        var onPrepare = new List<double>();
+        var offPrepare = new List<double>();
         for (int w = 0; w < pairs * 2; w++)
         {
             bool side = w % 2 == 0;
@@ -37,15 +45,34 @@ static class SideBySide
             FrameFigures.Start(seconds);
             var last = FrameFigures.Last;
             long run0 = ThreadRunNs();
-            int frames = 0;
-            while (FrameFigures.Last == last) { frame(); frames++; }
+            int frames = 0, steps = 0;
+            var builds = new List<double>();
+            var prepares = new List<double>();
+            while (FrameFigures.Last == last)
+            {
+                frame();
+                frames++;
+                steps += Ashveil.Engine.Core.EngineLoop.LastFixedSteps;
+                builds.Add(Ashveil.Engine.Rendering.RenderSnapshot.LastBuildTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                prepares.Add(DesktopRenderer.LastPrepareTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            }
+            builds.Sort();
+            prepares.Sort();
+            (side ? onBuild : offBuild).Add(builds[builds.Count / 2]);
+            (side ? onPrepare : offPrepare).Add(prepares[prepares.Count / 2]);
             var m = FrameFigures.Last;
             double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
-            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms");
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms (medians)");
         }
         set(true);
+        foreach (var (label, build, prepare) in new[] { ("on", onBuild, onPrepare), ("off", offBuild, offPrepare) })
+        {
+            var b = build.OrderBy(x => x).ToList();
+            var p = prepare.OrderBy(x => x).ToList();
+            Console.WriteLine($"// {name} {label}: snapshot build {(b[(b.Count - 1) / 2] + b[b.Count / 2]) / 2:F2} ms, lists and batches {(p[(p.Count - 1) / 2] + p[p.Count / 2]) / 2:F2} ms a frame (medians of the windows' medians)");
+        }
         foreach (var (label, list, main) in new[] { ("on", on, onMain), ("off", off, offMain) })
         {
             double Median(Func<FrameFigures.Window, double> f) { var v = list.Select(f).OrderBy(x => x).ToList(); return (v[(v.Count - 1) / 2] + v[v.Count / 2]) / 2; }

@@ -54,9 +54,14 @@ public static unsafe partial class DesktopRenderer
         {
             s_List.Clear();
             s_InstanceCount = 0;
-            for (int i = 0; i < opaque.Count; i++)
+            var items = CollectionsMarshal.AsSpan(opaque);
+            bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
+            for (int i = 0; i < items.Length; i++)
             {
-                ref readonly var d = ref CollectionsMarshal.AsSpan(opaque)[i].Draw;
+                // Sorted, the draws are read out of their order in the snapshot, and their materials from all over the heap.
+                if (ahead && i + 8 < items.Length) Fetch(in items[i + 8].Draw);
+                if (ahead && i + 4 < items.Length) Fetch(items[i + 4].Draw.Material);
+                ref readonly var d = ref items[i].Draw;
                 if (d.SeeThrough) continue;
                 if (s_List.Count == 0 || !SameBatch(s_List[^1], d)) s_List.Add(new Batch { Mesh = d.Mesh, Material = d.Material, First = s_InstanceCount, TwoSided = d.Shadows == ShadowCastingMode.TwoSided });
                 if (s_InstanceCount == s_Instances.Length) Array.Resize(ref s_Instances, s_Instances.Length * 2);

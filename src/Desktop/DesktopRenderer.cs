@@ -15,13 +15,20 @@ namespace Ashveil.Desktop;
 /// </summary>
 public static unsafe partial class DesktopRenderer
 {
+    // A draw of the frame's snapshot by its place there: the lists, sorts and batches move these few bytes about
+    // rather than a copy of the draw itself (a crowd has thousands of draws a pass, each a few cache lines).
     struct DrawItem
     {
-        public MeshDraw Draw;
+        public int Index;
         public float Distance;
+        public int Queue, Order;
         // The opaque order's keys, worked out once a draw rather than at every comparison of the sort.
         public long GroupKey, StateKey;
+        public readonly ref readonly MeshDraw Draw => ref s_Snap!.MeshAt(Index);
     }
+
+    // The snapshot whose draws the lists point into.
+    static RenderSnapshot? s_Snap;
 
     // What the opaque sort moves about: a draw is several times its size, and a crowd has thousands.
     struct OpaqueKey
@@ -53,8 +60,8 @@ public static unsafe partial class DesktopRenderer
     static int TextureKey(EMaterial m) => m.mainTexture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     static readonly Comparison<DrawItem> s_TransparentOrder = static (a, b)
-        => a.Draw.Queue != b.Draw.Queue ? a.Draw.Queue.CompareTo(b.Draw.Queue)
-        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Draw.Order.CompareTo(b.Draw.Order);
+        => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
 
     static readonly List<DrawItem> s_Opaque = new(), s_OpaqueCollected = new();
     static readonly List<DrawItem> s_Transparent = new();
@@ -69,6 +76,11 @@ public static unsafe partial class DesktopRenderer
     public static bool ShadowsAhead { get; set; } = true;
     /// <summary>Shadow casters whose shadow cannot reach the camera's view are left out of the map (off: every caster in the lit region).</summary>
     public static bool CullCasters { get; set; } = true;
+    /// <summary>The materials and draws a few places ahead are fetched into the cache while the lists are built (off: not).</summary>
+    public static bool PrefetchDraws { get; set; } = true;
+    static long s_PrepareTicks, s_LastPrepareTicks;
+    /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
+    public static long LastPrepareTicks => s_LastPrepareTicks;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -125,6 +137,8 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         FrameFigures.BeginSubmit();
         s_DrawCalls = 0;
+        s_LastPrepareTicks = s_PrepareTicks;
+        s_PrepareTicks = 0;
         s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
@@ -204,8 +218,10 @@ public static unsafe partial class DesktopRenderer
         Shadows.Fit(cam, snap.Lighting.LightDirection);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
         // only the ones whose shadow can reach the view are drawn.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(snap, cam, ViewVolume.OfLight(), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, snap.Lighting.LightDirection) : null);
         Batches.Build(s_Opaque);
+        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         Shadows.Render(Batches.List);
         return true;
     }
@@ -242,12 +258,16 @@ public static unsafe partial class DesktopRenderer
         var lightVp = Shadows.LightViewProjection;
         s_Shader.SetShadows(shadowed, lightVp, strength, texel);
         s_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = shadowed ? Shadows.Texture : 0, Width = Shadows.Size, Height = Shadows.Size };
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(snap, cam, ViewVolume.Of(cam));
+        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         Rlgl.EnableDepthMask();
         if (s_Instanced != null && InstancedDrawing)
         {
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
             Batches.Build(s_Opaque);
+            s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
             for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
         }
@@ -319,23 +339,41 @@ public static unsafe partial class DesktopRenderer
         s_OpaqueCollected.Clear();
         s_Transparent.Clear();
         var meshes = snap.Meshes;
+        s_Snap = snap;
         var eye = cam.Position;
         var forward = cam.Forward;
+        bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
         for (int i = 0; i < meshes.Length; i++)
         {
+            // The keys read each opaque draw's material, which lies elsewhere on the heap.
+            if (ahead && i + 8 < meshes.Length) Fetch(meshes[i + 8].Material);
             ref readonly var d = ref meshes[i];
             if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
             if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
-            if (d.Transparent) s_Transparent.Add(new DrawItem { Draw = d, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
+            if (d.Transparent) s_Transparent.Add(new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
             else
             {
-                var item = new DrawItem { Draw = d, Distance = Vector3.Dot(d.Center - eye, forward) };
+                var item = new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.Center - eye, forward) };
                 OpaqueKeys(ref item);
                 s_OpaqueCollected.Add(item);
             }
         }
         SortOpaque();
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
+    }
+
+    static void Fetch(object? o)
+    {
+        if (o is null) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)*(nint*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref o));
+    }
+
+    static void Fetch<T>(ref readonly T at) where T : struct
+    {
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.CompilerServices.Unsafe.AsRef(in at));
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
     }
 
     /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
@@ -347,7 +385,7 @@ public static unsafe partial class DesktopRenderer
         if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
         var keys = s_OpaqueKeys.AsSpan(0, items.Length);
         for (int i = 0; i < items.Length; i++)
-            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Draw.Order, Index = i };
+            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Order, Index = i };
         keys.Sort(s_OpaqueOrder);
         for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
     }

@@ -49,6 +49,7 @@ public sealed class Material : EngineObject
         unlit = source.unlit;
         enabled = source.enabled;
         foreach (var p in source.m_Floats) m_Floats[p.Key] = p.Value;
+        m_HasFloats = m_Floats.Count > 0;
         foreach (var p in source.m_Vectors) m_Vectors[p.Key] = p.Value;
         m_Keywords.UnionWith(source.m_Keywords);
     }
@@ -59,11 +60,13 @@ public sealed class Material : EngineObject
 
     public bool isTransparent => renderQueue >= TransparentQueue;
 
-    public void SetFloat(string property, float value) => m_Floats[property] = value;
+    public void SetFloat(string property, float value) { m_Floats[property] = value; m_HasFloats = true; }
     public float GetFloat(string property) => m_Floats.TryGetValue(property, out var v) ? v : 0f;
     public bool HasFloat(string property) => m_Floats.ContainsKey(property);
     /// <summary>Whether any float property is set: most materials have none, and the drawing asks of every one each frame.</summary>
-    internal bool HasFloats => m_Floats.Count > 0;
+    /// <remarks>Kept beside the table (floats are never removed), so asking does not reach into it.</remarks>
+    internal bool HasFloats => m_HasFloats;
+    bool m_HasFloats;
 
     public void SetVector(string property, Vector4 value) => m_Vectors[property] = value;
     public Vector4 GetVector(string property) => m_Vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;

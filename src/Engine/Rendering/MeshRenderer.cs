@@ -46,6 +46,9 @@ public class MeshRenderer : Renderer
         }
     }
 
+    /// <summary>The mesh filter found last, if any (the snapshot warms it ahead of use).</summary>
+    internal MeshFilter? FilterRaw => m_Filter;
+
     /// <summary>Makes an object that draws a primitive in one flat colour.</summary>
     public static GameObject CreatePrimitive(PrimitiveType type, Color color, string? name = null)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using System.Numerics;
 
 namespace Ashveil.Engine.Rendering;
@@ -127,12 +129,17 @@ public sealed class RenderSnapshot
         {
             if (s_BuiltFrame != Time.frameCount)
             {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 s_Current.Build();
                 s_BuiltFrame = Time.frameCount;
+                LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
             }
             return s_Current;
         }
     }
+
+    /// <summary>How long the last build took, in <see cref="System.Diagnostics.Stopwatch"/> ticks (the window's benchmarks read it).</summary>
+    public static long LastBuildTicks { get; private set; }
 
     CameraView[] m_Cameras = new CameraView[4];
     MeshDraw[] m_Meshes = new MeshDraw[64];
@@ -146,6 +153,8 @@ public sealed class RenderSnapshot
     public SceneLighting Lighting { get; private set; }
     public ReadOnlySpan<CameraView> Cameras => m_Cameras.AsSpan(0, m_CameraCount);
     public ReadOnlySpan<MeshDraw> Meshes => m_Meshes.AsSpan(0, m_MeshCount);
+    /// <summary>Draw <paramref name="index"/> of <see cref="Meshes"/>, by reference (lists of draws can then hold places rather than copies).</summary>
+    public ref readonly MeshDraw MeshAt(int index) => ref m_Meshes[(uint)index < (uint)m_MeshCount ? index : throw new ArgumentOutOfRangeException(nameof(index))];
     public ReadOnlySpan<EffectDraw> Effects => m_Effects.AsSpan(0, m_EffectCount);
     public ReadOnlySpan<StripPoint> StripPoints => m_StripPoints.AsSpan(0, m_StripPointCount);
     public ReadOnlySpan<ParticleQuad> Particles => m_Particles.AsSpan(0, m_ParticleCount);
@@ -156,7 +165,9 @@ public sealed class RenderSnapshot
     void Clear()
     {
         Array.Clear(m_Cameras, 0, m_CameraCount);
-        Array.Clear(m_Meshes, 0, m_MeshCount);
+        Array.Clear(m_Meshes);
+        Array.Clear(m_Sorted);
+        m_MeshesFill = m_SortedFill = 0;
         Array.Clear(m_Effects, 0, m_EffectCount);
         Array.Clear(m_Ui, 0, m_UiCount);
         m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
@@ -165,11 +176,18 @@ public sealed class RenderSnapshot
 
     void Build()
     {
-        Clear();
+        // The draws are overwritten in place: only the slots the last frame used beyond this one's are cleared
+        // afterwards (clearing a crowd's thousands of draws up front cost as much as a tenth of the build).
+        Array.Clear(m_Cameras, 0, m_CameraCount);
+        Array.Clear(m_Effects, 0, m_EffectCount);
+        Array.Clear(m_Ui, 0, m_UiCount);
+        m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
         Frame = Time.frameCount;
         CollectCameras();
         CollectRenderers();
         CollectQueued();
+        if (m_MeshCount < m_MeshesFill) Array.Clear(m_Meshes, m_MeshCount, m_MeshesFill - m_MeshCount);
+        m_MeshesFill = m_MeshCount;
         SortByQueue();
         CollectUi();
         CollectLighting();
@@ -206,11 +224,16 @@ public sealed class RenderSnapshot
         }
     }
 
+    /// <summary>The objects of draws a few places ahead are fetched into the cache while this one is read (off: not).</summary>
+    public static bool PrefetchDraws { get; set; } = true;
+
     void CollectRenderers()
     {
         var all = Renderer.s_Live;
+        bool ahead = PrefetchDraws && Sse.IsSupported;
         for (int i = 0; i < all.Count; i++)
         {
+            if (ahead) Warm(all, i);
             switch (all[i])
             {
                 case MeshRenderer mr: AddMeshRenderer(mr); break;
@@ -219,6 +242,35 @@ public sealed class RenderSnapshot
                 case ParticleSystem ps: AddParticles(ps); break;
             }
         }
+    }
+
+    // A crowd's thousands of renderers, their objects, transforms and materials lie all over the heap, and reading
+    // one draw waits on each in turn: the renderer eight places ahead is fetched, then the objects of the one four
+    // ahead that it points to, then what those point to two ahead. A fetch of a stale address (the heap moved) is harmless.
+    static unsafe void Warm(List<Renderer> all, int i)
+    {
+        int n = all.Count;
+        if (i + 8 < n) Fetch(all[i + 8]);
+        if (i + 4 < n && all[i + 4] is MeshRenderer r4)
+        {
+            Fetch(r4.gameObject);
+            Fetch(r4.FilterRaw);
+            Fetch(r4.MaterialsRaw);
+        }
+        if (i + 2 < n && all[i + 2] is MeshRenderer r2)
+        {
+            var t = r2.transform;
+            Fetch(t, 0); Fetch(t, 64); Fetch(t, 128);
+            if (r2.FilterRaw is { } f) Fetch(f.sharedMesh);
+            var mats = r2.MaterialsRaw;
+            if (mats.Length > 0) Fetch(mats[0]);
+        }
+    }
+
+    static unsafe void Fetch(object? o, int offset = 0)
+    {
+        if (o is null) return;
+        Sse.Prefetch0((byte*)*(nint*)Unsafe.AsPointer(ref o) + offset);
     }
 
     void AddMeshRenderer(MeshRenderer mr)
@@ -266,12 +318,16 @@ public sealed class RenderSnapshot
             world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
             world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        Add(ref m_Meshes, ref m_MeshCount, new MeshDraw
+        if (m_MeshCount == m_Meshes.Length) Array.Resize(ref m_Meshes, m_Meshes.Length * 2);
+        int queue = mat.renderQueue;
+        // Written straight into its slot: a draw is a few cache lines, and a crowd has thousands a frame.
+        m_Meshes[m_MeshCount] = new MeshDraw
         {
-            Mesh = mesh, Material = mat, World = world, Color = color, Queue = mat.renderQueue, Layer = layer,
-            SeeThrough = seeThrough, Transparent = mat.isTransparent, Order = m_MeshCount,
+            Mesh = mesh, Material = mat, World = world, Color = color, Queue = queue, Layer = layer,
+            SeeThrough = seeThrough, Transparent = queue >= Material.TransparentQueue, Order = m_MeshCount,
             Center = Vector3.Transform(b.center, world), Radius = b.extents.Length() * scale, Shadows = shadows,
-        });
+        };
+        m_MeshCount++;
     }
 
     static Color TintOf(Renderer r) => r.sharedMaterial is { } m ? m.color : Color.white;
@@ -380,6 +436,8 @@ public sealed class RenderSnapshot
     }
 
     MeshDraw[] m_Sorted = new MeshDraw[64];
+    // How many leading slots of each array may still hold a draw (the rest are clear), so no draw outlives the next frame.
+    int m_MeshesFill, m_SortedFill;
     readonly List<int> m_Queues = new(), m_QueueStarts = new();
 
     /// <summary>
@@ -398,19 +456,25 @@ public sealed class RenderSnapshot
             if (i > 0 && q < draws[i - 1].Queue) sorted = false;
             if (!m_Queues.Contains(q)) m_Queues.Add(q);
         }
-        if (sorted) return;
+        if (sorted)
+        {
+            if (m_SortedFill > 0) { Array.Clear(m_Sorted, 0, m_SortedFill); m_SortedFill = 0; }
+            return;
+        }
         m_Queues.Sort();
         m_QueueStarts.Clear();
         for (int k = 0; k < m_Queues.Count; k++) m_QueueStarts.Add(0);
         for (int i = 0; i < draws.Length; i++) m_QueueStarts[m_Queues.BinarySearch(draws[i].Queue)]++;
         for (int k = 0, at = 0; k < m_QueueStarts.Count; k++) { int n = m_QueueStarts[k]; m_QueueStarts[k] = at; at += n; }
-        if (m_Sorted.Length < m_Meshes.Length) m_Sorted = new MeshDraw[m_Meshes.Length];
+        if (m_Sorted.Length < m_Meshes.Length) { m_Sorted = new MeshDraw[m_Meshes.Length]; m_SortedFill = 0; }
         for (int i = 0; i < draws.Length; i++)
         {
             int k = m_Queues.BinarySearch(draws[i].Queue);
             m_Sorted[m_QueueStarts[k]++] = draws[i];
         }
+        if (m_SortedFill > m_MeshCount) Array.Clear(m_Sorted, m_MeshCount, m_SortedFill - m_MeshCount);
         (m_Meshes, m_Sorted) = (m_Sorted, m_Meshes);
-        Array.Clear(m_Sorted, 0, m_MeshCount);
+        // Both now hold this frame's draws; the unsorted copy is overwritten next frame rather than cleared now.
+        m_MeshesFill = m_SortedFill = m_MeshCount;
     }
 }
