@@ -542,6 +542,22 @@ internal sealed class AnimationPose
         }
     }
 
+    /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
+    public void Prefetch(int stage)
+    {
+        int n = m_BoneCount;
+        if (stage == 2)
+        {
+            CachePrefetch.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+            CachePrefetch.Array(m_Bones, n);
+            CachePrefetch.Array(m_Out, n);
+            CachePrefetch.Array(m_BoneTransforms, n);
+            return;
+        }
+        var ts = m_BoneTransforms;
+        for (int i = 0; i < n && i < ts.Length; i++) CachePrefetch.Object(ts[i], 256);
+    }
+
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>
     public int slotCount => m_BoneCount + m_Scalars.Count;
 }
