@@ -100,19 +100,28 @@ internal sealed class MemberAccessor
 /// </summary>
 internal sealed class AnimationPose
 {
-    /// <summary>One driven transform. Bones sit in one array so a frame walks contiguous memory.</summary>
+    /// <summary>
+    /// One driven transform: what every frame reads. Bones sit in one array so a frame walks contiguous memory;
+    /// what only some frames or some players read is held apart (<see cref="BoneHeld"/>), so a crowd's bones take
+    /// fewer cache lines.
+    /// </summary>
     struct Bone
     {
         public Channels Default;
         public Channels Value;
-        public Channels Last;
         public int Written, LastWritten;
-        /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
-        public Vector3 Pending;
         public int PendingBits;
         public Vector3 RotationEuler;
         public Quaternion Rotation;
         public bool HasRotation;
+    }
+
+    /// <summary>A bone's channels read only by the single-clip player (the last values set) or by a partly weighted clip.</summary>
+    struct BoneHeld
+    {
+        public Channels Last;
+        /// <summary>Euler channels of a partly weighted clip, held until the whole rotation can be blended.</summary>
+        public Vector3 Pending;
     }
 
     /// <summary>A transform's nine channels: position, Euler angles and scale, three each.</summary>
@@ -150,6 +159,7 @@ internal sealed class AnimationPose
     readonly bool m_RestoreUnwritten;
     Transform[] m_BoneTransforms = Array.Empty<Transform>();
     Bone[] m_Bones = Array.Empty<Bone>();
+    BoneHeld[] m_Held = Array.Empty<BoneHeld>();
     LocalPose[] m_Out = Array.Empty<LocalPose>();
     int[] m_PendingRotations = Array.Empty<int>();
     int m_BoneCount, m_PendingCount;
@@ -180,6 +190,7 @@ internal sealed class AnimationPose
         {
             int size = Math.Max(8, m_BoneCount * 2);
             Array.Resize(ref m_Bones, size);
+            Array.Resize(ref m_Held, size);
             Array.Resize(ref m_BoneTransforms, size);
             Array.Resize(ref m_Out, size);
             Array.Resize(ref m_PendingRotations, size);
@@ -191,7 +202,8 @@ internal sealed class AnimationPose
         s.Default[0] = p.X; s.Default[1] = p.Y; s.Default[2] = p.Z;
         s.Default[3] = Signed(e.X); s.Default[4] = Signed(e.Y); s.Default[5] = Signed(e.Z);
         s.Default[6] = sc.X; s.Default[7] = sc.Y; s.Default[8] = sc.Z;
-        s.Last = s.Default;
+        m_Held[i] = default;
+        m_Held[i].Last = s.Default;
         m_BoneTransforms[i] = t;
         m_Out[i] = default;
         m_TransformIndex[t] = i;
@@ -226,6 +238,7 @@ internal sealed class AnimationPose
         if (m_Bones.Length < bones)
         {
             Array.Resize(ref m_Bones, bones);
+            Array.Resize(ref m_Held, bones);
             Array.Resize(ref m_BoneTransforms, bones);
             Array.Resize(ref m_Out, bones);
             Array.Resize(ref m_PendingRotations, bones);
@@ -405,7 +418,8 @@ internal sealed class AnimationPose
                 {
                     // Angles mix as rotations, not as numbers: 170° and −170° half-way is 180°, not 0°.
                     if (s.PendingBits == 0) m_PendingRotations[m_PendingCount++] = si;
-                    s.Pending[ch - 3] = v;
+                    ref var pending = ref m_Held[si].Pending;
+                    if (ch == 3) pending.X = v; else if (ch == 4) pending.Y = v; else pending.Z = v;
                     s.PendingBits |= bit;
                     continue;
                 }
@@ -415,20 +429,24 @@ internal sealed class AnimationPose
             s.Value[ch] = v;
             s.Written |= bit;
         }
-        for (int i = 0; i < m_PendingCount; i++) BlendRotation(ref bones[m_PendingRotations[i]], weight);
+        for (int i = 0; i < m_PendingCount; i++)
+        {
+            int bi = m_PendingRotations[i];
+            BlendRotation(ref bones[bi], m_Held[bi].Pending, weight);
+        }
         m_PendingCount = 0;
     }
 
     const int RotationBits = 0x38;
 
     /// <summary>Turns a bone's rotation toward the pending Euler channels by <paramref name="weight"/> along the shorter arc.</summary>
-    static void BlendRotation(ref Bone s, float weight)
+    static void BlendRotation(ref Bone s, Vector3 pending, float weight)
     {
         var from = new Vector3(Base(ref s, 3), Base(ref s, 4), Base(ref s, 5));
         var to = from;
-        if ((s.PendingBits & (1 << 3)) != 0) to.X = s.Pending.X;
-        if ((s.PendingBits & (1 << 4)) != 0) to.Y = s.Pending.Y;
-        if ((s.PendingBits & (1 << 5)) != 0) to.Z = s.Pending.Z;
+        if ((s.PendingBits & (1 << 3)) != 0) to.X = pending.X;
+        if ((s.PendingBits & (1 << 4)) != 0) to.Y = pending.Y;
+        if ((s.PendingBits & (1 << 5)) != 0) to.Z = pending.Z;
         var e = Rotation.ToEuler(Quaternion.Slerp(Rotation.Euler(from), Rotation.Euler(to), weight));
         s.Value[3] = Signed(e.X); s.Value[4] = Signed(e.Y); s.Value[5] = Signed(e.Z);
         s.Written |= RotationBits;
@@ -451,11 +469,11 @@ internal sealed class AnimationPose
             int parts = 0;
             if (touched != 0)
             {
-                if ((touched & 0x7) != 0) { o.Position = new Vector3(Pick(ref s, 0), Pick(ref s, 1), Pick(ref s, 2)); parts |= 1; }
+                if ((touched & 0x7) != 0) { o.Position = new Vector3(Pick(ref s, i, 0), Pick(ref s, i, 1), Pick(ref s, i, 2)); parts |= 1; }
                 if ((touched & 0x38) != 0)
                 {
                     // A held angle turns into the same rotation again: its sines are worked out once.
-                    var e = new Vector3(Pick(ref s, 3), Pick(ref s, 4), Pick(ref s, 5));
+                    var e = new Vector3(Pick(ref s, i, 3), Pick(ref s, i, 4), Pick(ref s, i, 5));
                     if (!s.HasRotation || e != s.RotationEuler)
                     {
                         s.RotationEuler = e;
@@ -465,7 +483,7 @@ internal sealed class AnimationPose
                     o.Rotation = s.Rotation;
                     parts |= 2;
                 }
-                if ((touched & 0x1C0) != 0) { o.Scale = new Vector3(Pick(ref s, 6), Pick(ref s, 7), Pick(ref s, 8)); parts |= 4; }
+                if ((touched & 0x1C0) != 0) { o.Scale = new Vector3(Pick(ref s, i, 6), Pick(ref s, i, 7), Pick(ref s, i, 8)); parts |= 4; }
             }
             o.Parts = parts;
             // The frame is done with the marks: the next one starts from none written.
@@ -475,15 +493,15 @@ internal sealed class AnimationPose
     }
 
     /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
-    float Pick(ref Bone s, int ch)
+    float Pick(ref Bone s, int i, int ch)
     {
         if ((s.Written & (1 << ch)) != 0)
         {
             float v = s.Value[ch];
-            if (!m_RestoreUnwritten) s.Last[ch] = v;
+            if (!m_RestoreUnwritten) m_Held[i].Last[ch] = v;
             return v;
         }
-        return m_RestoreUnwritten ? s.Default[ch] : s.Last[ch];
+        return m_RestoreUnwritten ? s.Default[ch] : m_Held[i].Last[ch];
     }
 
     /// <summary>Sets the bones sampled last, every part in one write, none at all for a bone the clips hold where it is.</summary>
@@ -540,6 +558,22 @@ internal sealed class AnimationPose
             s.Value = v;
             s.Written = true;
         }
+    }
+
+    /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
+    public void Prefetch(int stage)
+    {
+        int n = m_BoneCount;
+        if (stage == 2)
+        {
+            CachePrefetch.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+            CachePrefetch.Array(m_Bones, n);
+            CachePrefetch.Array(m_Out, n);
+            CachePrefetch.Array(m_BoneTransforms, n);
+            return;
+        }
+        var ts = m_BoneTransforms;
+        for (int i = 0; i < n && i < ts.Length; i++) CachePrefetch.Object(ts[i], 256);
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>

@@ -67,6 +67,9 @@ internal static class AnimationSystem
     /// </summary>
     static bool s_WriteAsSampled = true;
 
+    /// <summary>Off: no rig's data is asked for ahead of its turn (for side-by-side measurements).</summary>
+    static bool s_Prefetch = true;
+
     /// <summary>How many animators some camera saw in the last frame (their bones were posed; the rest kept only their clocks).</summary>
     internal static int s_LastPosed;
     internal static int s_Seen;
@@ -79,6 +82,14 @@ internal static class AnimationSystem
         bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
         for (int i = 0; i < n; i++)
         {
+            if (s_Prefetch)
+            {
+                // Each stage reads what the one before started loading a rig earlier.
+                if (i + 4 < n) s_Animators[i + 4]?.Prefetch(0);
+                if (i + 3 < n) s_Animators[i + 3]?.Prefetch(1);
+                if (i + 2 < n) s_Animators[i + 2]?.Prefetch(2);
+                if (i + 1 < n) s_Animators[i + 1]?.Prefetch(3);
+            }
             var a = s_Animators[i];
             if (a is null) continue;
             try

@@ -11,8 +11,12 @@ internal static class AnimationWorkers
     /// <summary>Below this many posed rigs in a frame, waking the threads costs more than it saves: the main thread samples alone.</summary>
     internal static int s_MinPoses = 256;
     const int ChunkPoses = 8;
-    /// <summary>Off: the main thread samples every pose (for side-by-side measurements and tests).</summary>
-    internal static bool s_Parallel = true;
+    /// <summary>
+    /// On: a crowd's poses are sampled on more threads. Off by default: in a 400-zombie fight the main thread
+    /// spent more waiting and writing the bones from a cold cache than the threads saved it; kept for tests and
+    /// side-by-side measurements.
+    /// </summary>
+    internal static bool s_Parallel;
 
     static readonly int s_WorkerCount = Math.Clamp(Environment.ProcessorCount - 1, 0, 3);
     static Worker[]? s_Workers;

@@ -434,6 +434,30 @@ public class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Starts loading what this animator's next frame reads, one hop of references a stage: 0 the animator itself,
+    /// 1 what it holds, 2 its layers and its pose's buffers, 3 its bones. The system calls the stages a few rigs
+    /// ahead, so each hop's data has come in by the time the next hop reads it.
+    /// </summary>
+    internal void Prefetch(int stage)
+    {
+        switch (stage)
+        {
+            case 0: CachePrefetch.Object(this, 192); break;
+            case 1:
+                CachePrefetch.Object(m_Layers, 64);
+                CachePrefetch.Object(m_Pose, 192);
+                CachePrefetch.Object(m_Transform, 256);
+                break;
+            case 2:
+                foreach (var l in m_Layers) CachePrefetch.Object(l, 192);
+                CachePrefetch.Object(m_Transform?.m_Parent, 256);
+                m_Pose?.Prefetch(2);
+                break;
+            default: m_Pose?.Prefetch(3); break;
+        }
+    }
+
     internal override void OnRemovedInternal()
     {
         AnimationSystem.Remove(this);
