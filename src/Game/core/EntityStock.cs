@@ -33,8 +33,6 @@ public static class EntityStock
     static readonly Dictionary<Type, FieldInfo[]> s_ListFields = new();
     static readonly List<SkillLogic> s_Logic = new();
 
-    /// <summary>How many copies a projectile template is asked for so far (read by tests).</summary>
-    public static int AskedFor(string assetPath) => s_Asked.GetValueOrDefault(assetPath);
 
     /// <summary>Reads what a newly built skill body fires and stocks it.</summary>
     public static void ForNewSkill(Skill skill)
