@@ -308,6 +308,8 @@ public sealed class EntityComponent : GameFrameworkComponent
             if (!go.activeSelf) go.SetActive(true);
             // Initialised as a show would (without its data): the first real show then only resets it.
             bool ok = entity.Init(0, assetName, group, true, logicType, null);
+            // Its contact hooks are read now too, not at its first touch in the fight.
+            if (ok) Ashveil.Engine.Physics.Physics.PrepareContacts(go.transform);
             if (go.activeSelf) go.SetActive(false);
             if (!ok) { EngineObject.Destroy(go); break; }
             group.Unspawn(entity);
