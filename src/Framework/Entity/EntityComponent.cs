@@ -238,6 +238,86 @@ public sealed class EntityComponent : GameFrameworkComponent
         group.Unspawn(entity);
     }
 
+    sealed class StockAsk
+    {
+        public string Group = string.Empty;
+        public Type LogicType = null!;
+        public int Count;
+    }
+
+    // Stocks waiting for their template, by asset: a second ask while it loads raises the count instead of loading twice.
+    readonly Dictionary<string, StockAsk> m_StockLoading = new(StringComparer.Ordinal);
+    Resource.LoadAssetSuccessCallback? m_OnStockLoaded;
+    Resource.LoadAssetFailureCallback? m_OnStockFailed;
+
+    /// <summary>
+    /// Builds copies of an asset ahead, hidden in the group with their logic initialised, until the group holds
+    /// <paramref name="count"/> of it (shown and idle together); they outlive the group's expiry until its unused
+    /// instances are released. A template not yet in memory is loaded first. Returns how many copies were built now.
+    /// </summary>
+    public int StockAhead(string assetName, string groupName, Type logicType, int count)
+    {
+        if (string.IsNullOrEmpty(assetName) || count <= 0) return 0;
+        if (!m_Groups.TryGetValue(groupName ?? string.Empty, out var group))
+        {
+            Log.Error("Entity group '{0}' is not exist; no copies of '{1}' built ahead.", groupName, assetName);
+            return 0;
+        }
+        if (!typeof(EntityLogic).IsAssignableFrom(logicType) || logicType.IsAbstract)
+        {
+            Log.Error("Entity logic type '{0}' is invalid; no copies of '{1}' built ahead.", logicType.FullName, assetName);
+            return 0;
+        }
+        group.RaiseFloor(assetName, count);
+        if (m_StockLoading.TryGetValue(assetName, out var waiting))
+        {
+            waiting.Count = Math.Max(waiting.Count, count);
+            return 0;
+        }
+        if (group.CountOf(assetName) >= count) return 0;
+        if (m_Assets.TryGetValue(assetName, out var asset)) return BuildStock(assetName, asset, group, logicType, count);
+        m_StockLoading[assetName] = new StockAsk { Group = group.Name, LogicType = logicType, Count = count };
+        m_OnStockLoaded ??= OnStockLoaded;
+        m_OnStockFailed ??= OnStockFailed;
+        ResourceComponent.Backend.LoadAsset(assetName, null, group.InstancePriority, m_OnStockLoaded, m_OnStockFailed, assetName);
+        return 0;
+    }
+
+    void OnStockLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        if (this == null || userData is not string key || !m_StockLoading.Remove(key, out var ask)) return;
+        m_Assets[key] = asset;
+        if (m_Groups.TryGetValue(ask.Group, out var group)) BuildStock(key, asset, group, ask.LogicType, ask.Count);
+    }
+
+    void OnStockFailed(string assetName, string error, object? userData)
+    {
+        if (userData is string key) m_StockLoading.Remove(key);
+        Log.Error("Load entity failure, asset name '{0}', error message '{1}'; no copies built ahead.", assetName, error);
+    }
+
+    int BuildStock(string assetName, object asset, EntityGroup group, Type logicType, int count)
+    {
+        int built = 0;
+        while (group.CountOf(assetName) < count)
+        {
+            var go = ResourceComponent.Backend.Instantiate(asset, group.Root);
+            if (go == null) { Log.Error("Can not instantiate entity asset '{0}' to build it ahead.", assetName); break; }
+            var entity = go.GetComponent<Entity>() ?? go.AddComponent<Entity>();
+            entity.Asset = asset;
+            if (!go.activeSelf) go.SetActive(true);
+            // Initialised as a show would (without its data): the first real show then only resets it.
+            bool ok = entity.Init(0, assetName, group, true, logicType, null);
+            // Its contact hooks are read now too, not at its first touch in the fight.
+            if (ok) Ashveil.Engine.Physics.Physics.PrepareContacts(go.transform);
+            if (go.activeSelf) go.SetActive(false);
+            if (!ok) { EngineObject.Destroy(go); break; }
+            group.Unspawn(entity);
+            built++;
+        }
+        return built;
+    }
+
     void OnLoadFailure(string assetName, string error, object? userData)
     {
         if (this == null || userData is not ShowInfo info) return;

@@ -13,6 +13,9 @@ public sealed class EntityGroup
     float m_LastRelease = float.NaN;
     // Instances that are never destroyed: neither by the capacity nor by a release of the unused.
     readonly HashSet<Entity> m_Locked = new();
+    // Copies built ahead for a level (what its fight can show): that many idle instances of an asset outlive the
+    // expiry, so the stock is still there when the fight comes back to it.
+    readonly Dictionary<string, int> m_Floor = new(StringComparer.Ordinal);
 
     public string Name { get; }
     public Transform Root { get; }
@@ -76,6 +79,19 @@ public sealed class EntityGroup
         return null;
     }
 
+    /// <summary>Shown and idle instances of an asset in this group.</summary>
+    internal int CountOf(string assetName)
+    {
+        int n = m_Free.TryGetValue(assetName, out var free) ? free.Count : 0;
+        for (int i = 0; i < m_Entities.Count; i++) if (m_Entities[i].EntityAssetName == assetName) n++;
+        return n;
+    }
+
+    internal void RaiseFloor(string assetName, int count)
+    {
+        if (m_Floor.GetValueOrDefault(assetName) < count) m_Floor[assetName] = count;
+    }
+
     internal void SetLocked(Entity e, bool locked)
     {
         if (locked) m_Locked.Add(e);
@@ -101,9 +117,9 @@ public sealed class EntityGroup
         // A capacity of 0 or less keeps every hidden instance.
         if (InstanceCapacity <= 0 || now - m_LastRelease < InstanceAutoReleaseInterval) return;
         m_LastRelease = now;
-        foreach (var free in m_Free.Values)
+        foreach (var (asset, free) in m_Free)
         {
-            int over = free.Count - InstanceCapacity;
+            int over = free.Count - Math.Max(InstanceCapacity, m_Floor.GetValueOrDefault(asset));
             int kept = 0;
             for (int i = 0; i < free.Count; i++)
             {
@@ -124,6 +140,7 @@ public sealed class EntityGroup
     /// <summary>Destroys the idle instances kept for reuse, except locked ones.</summary>
     internal void ReleaseAllUnused()
     {
+        m_Floor.Clear();
         List<Entity>? kept = null;
         foreach (var s in m_Free.Values)
         {

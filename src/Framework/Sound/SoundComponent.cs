@@ -43,6 +43,8 @@ public sealed class SoundGroupInfo
 public sealed class SoundGroup
 {
     internal readonly List<SoundAgent> Agents = new();
+    // A full group drops quieter sounds all fight long: the first drop is logged, not every one.
+    internal bool DropLogged;
     bool m_Mute;
     float m_Volume = 1f;
 
@@ -210,7 +212,11 @@ public sealed class SoundComponent : GameFrameworkComponent
             var agent = TakeAgent(group, p.Priority);
             if (agent == null)
             {
-                Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds.", assetName, info.Group);
+                if (!group.DropLogged)
+                {
+                    group.DropLogged = true;
+                    Log.Info("Sound '{0}' dropped: group '{1}' is full of louder sounds (later drops in it are not logged).", assetName, info.Group);
+                }
                 return;
             }
             agent.SerialId = info.SerialId;

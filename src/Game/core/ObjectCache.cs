@@ -22,6 +22,7 @@ public sealed class ObjectCache
     Queue<int> m_Guid = null!;
     readonly Transform? m_Root;
     object? m_Asset;
+    int m_Reserve;
 
     public ObjectCache(string path, int priority, Transform? root)
     {
@@ -63,6 +64,30 @@ public sealed class ObjectCache
             if (go == null) break;
             if (m_Guid.Count > 0) Name(go, m_Guid.Dequeue());
             callback(go);
+        }
+        BuildReserve();
+    }
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> copies made (out and free together), built hidden now or as soon as
+    /// the template is in, so a burst of requests finds free copies instead of building them then.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        m_Reserve = Math.Max(m_Reserve, count);
+        BuildReserve();
+    }
+
+    void BuildReserve()
+    {
+        if (m_Go == null) return;
+        while (m_Cache.Count < m_Reserve)
+        {
+            var copy = EngineObject.Instantiate(m_Go);
+            copy.transform.SetParent(m_Root, false);
+            if (copy.activeSelf) copy.SetActive(false);
+            m_Cache.Add(copy);
+            m_Keys.Add(NoKey);
         }
     }
 

@@ -134,6 +134,7 @@ public partial class FightGameController : ICampDefenseFight
             data.PreLoad = true;
             data.Position = PreloadPosition;
             entities.ShowEffect<Effect>(data);
+            EntityStock.ForPreloadedEffect(row);
         }
     }
 

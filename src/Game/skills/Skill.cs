@@ -80,6 +80,7 @@ public partial class Skill : BaseEntity
     {
         base.OnInit(userData);
         Parameter = GetComponent<SkillParameter>();
+        EntityStock.ForNewSkill(this);
     }
 
     protected override void OnShow(object? userData)
@@ -92,6 +93,7 @@ public partial class Skill : BaseEntity
             return;
         }
         _owner = Game.Entity?.GetGameEntity(_data.OwnerId) as Role;
+        EntityStock.ForShownSkill(this);
         DataTable = Game.DataTable?.GetDataTable<DataTable_Skill>()?.GetDataRow(_data.SkillId);
         if (DataTable == null) Log.Warning("Skill {0} has no Skill row {1}.", Id, _data.SkillId);
         Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0} -- Skill {1}]", _owner?.Name ?? "?", DataTable?.Name ?? string.Empty);

@@ -116,6 +116,73 @@ public class EntityTests
         Assert.Equal(4 - reused, first.Count(e => !e));
     }
 
+    [Theory]
+    [InlineData(false)]   // asked before the template was ever loaded
+    [InlineData(true)]    // asked with the template in memory and one instance already out
+    public void Copies_built_ahead_serve_a_burst_of_shows_and_outlive_the_expiry(bool templateInMemory)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        ec.AddEntityGroup("Small", 1, 2, 2, 0);
+        const string zombie = "Assets/Res/Entity/Role/Zombie.prefab";
+        if (templateInMemory)
+        {
+            ec.ShowEntity(1, typeof(CounterLogic), zombie, "Small", 0, null);
+            host.Step(3);
+        }
+        ec.StockAhead(zombie, "Small", typeof(CounterLogic), 5);
+        // A second ask while the template loads, or once it is met, builds nothing more.
+        ec.StockAhead(zombie, "Small", typeof(CounterLogic), 5);
+        host.Step(3);
+        Assert.Equal(0, ec.StockAhead(zombie, "Small", typeof(CounterLogic), 5));
+        // Past the group's capacity and expiry: the copies built ahead are still there.
+        host.StepSeconds(3.5f);
+
+        for (int id = 10; id < 14; id++) ec.ShowEntity(id, typeof(CounterLogic), zombie, "Small", 0, "burst");
+        for (int id = 10; id < 14; id++)
+        {
+            // A free copy shows at once, initialised once and shown with the burst's data.
+            Assert.True(ec.HasEntity(id));
+            var logic = (CounterLogic)ec.GetEntity(id)!.Logic;
+            Assert.Equal((1, 1, "burst"), (logic.Inits, logic.Shows, logic.LastShowData));
+            Assert.NotNull(ec.GetEntity(id)!.transform.Find("Hand"));
+        }
+        Assert.Single(backend.Requests);
+
+        // A level's release lets them go.
+        for (int id = 10; id < 14; id++) ec.HideEntity(id);
+        var kept = ec.GetEntity(1);
+        ec.ReleaseUnusedInstances();
+        host.Step(1);
+        ec.ShowEntity(20, typeof(CounterLogic), zombie, "Small", 0, null);
+        Assert.False(ec.HasEntity(20));
+        Assert.Equal(templateInMemory, kept != null && ec.HasEntity(1));
+    }
+
+    [Theory]
+    [InlineData("Assets/Res/Entity/Role/None.prefab", "Role", typeof(CounterLogic), "None.prefab")]
+    [InlineData("Assets/Res/Entity/Role/Zombie.prefab", "NoGroup", typeof(CounterLogic), "NoGroup")]
+    [InlineData("Assets/Res/Entity/Role/Zombie.prefab", "Role", typeof(EntityLogic), "EntityLogic")]
+    public void Copies_asked_ahead_of_a_missing_asset_group_or_logic_are_logged_and_the_shows_still_work(string asset, string group, Type logic, string named)
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string t) { if (l == LogLevel.Error) errors.Add(t); }
+        Log.Written += OnLog;
+        try
+        {
+            ec.StockAhead(asset, group, logic, 3);
+            host.Step(3);
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Contains(errors, e => e.Contains(named));
+        ec.ShowEntity(1, typeof(CounterLogic), "Assets/Res/Entity/Role/Zombie.prefab", "Role", 90, null);
+        host.Step(3);
+        Assert.True(ec.HasEntity(1));
+        Assert.Equal(1, ec.EntityCount);
+    }
+
     [Fact]
     public void Hiding_while_loading_cancels_the_show()
     {

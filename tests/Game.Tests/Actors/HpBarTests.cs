@@ -159,7 +159,8 @@ public class HpBarTests
             Assert.Null(bar.TipCache);
             return;
         }
-        var copy = Assert.Single(bar.TipCache!.Copies);
+        // The tip copies are made ahead; the one shown is the only one out.
+        var copy = Assert.Single(bar.TipCache!.Copies, c => c.activeSelf);
         Assert.Same(bar.transform, copy.transform.parent);
         Assert.Equal(anim, copy.transform.Find("Anim")!.GetComponent<TipAnim>()!.Playing);
         Assert.Equal(text, copy.transform.Find("Anim/Text")!.GetComponent<Text>()!.text);

@@ -83,6 +83,30 @@ public class ObjectCacheTests
         Assert.All(cache.Copies, c => Assert.False(c.activeSelf));
     }
 
+    [Theory]
+    [InlineData(false)]   // asked before the template is in: made once it loads, after the waiting requests
+    [InlineData(true)]    // asked with the template in, one copy out
+    public void Reserved_copies_are_made_hidden_and_a_burst_takes_them_without_making_more(bool loaded)
+    {
+        var (s, root) = Setup();
+        using var _ = s;
+        var cache = new ObjectCache(Path, 50, root);
+        GameObject? first = null;
+        cache.ShowObject(go => first = go);
+        if (loaded) s.Host.Step(2);
+        cache.Reserve(4);
+        s.Host.Step(2);
+        Assert.Equal(4, cache.Copies.Count);
+        Assert.Equal(1, cache.Copies.Count(c => c.activeSelf));
+        Assert.True(first!.activeSelf);
+        Assert.All(cache.Copies, c => Assert.Same(root, c.transform.parent));
+
+        var burst = Enumerable.Range(0, 3).Select(_ => cache.Get()!).ToList();
+        Assert.All(burst, go => Assert.Contains(go, cache.Copies));
+        Assert.Equal(4, cache.Copies.Count);
+        Assert.NotNull(burst[2].transform.Find("Fill"));
+    }
+
     [Fact]
     public void A_failed_load_is_logged_and_leaves_requests_waiting()
     {

@@ -60,6 +60,28 @@ public class SoundExtensionTests
     }
 
     [Fact]
+    public void A_full_group_drops_quieter_sounds_again_and_again_but_logs_only_the_first()
+    {
+        using var s = new Services(tables: "Sound");
+        for (int i = 0; i < 4; i++) Game_.Sound.PlaySound(101, Vector3.Zero);
+        s.Host.Step(2);
+        var drops = new List<string>();
+        void OnLog(LogLevel l, string t) { if (t.Contains("dropped")) drops.Add(t); }
+        Log.Written += OnLog;
+        try
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Game_.Sound.PlaySound(301, Vector3.Zero);
+                s.Host.Step(1);
+            }
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Contains("Zombie", Assert.Single(drops));
+        Assert.Equal(4, s.Audio.LiveCount);
+    }
+
+    [Fact]
     public void The_start_time_form_starts_into_the_clip()
     {
         using var s = new Services(tables: "Sound");

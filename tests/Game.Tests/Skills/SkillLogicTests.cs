@@ -67,7 +67,8 @@ public class SkillLogicTests
         zombie.Target = hero;
         w.Equip(zombie, OnTarget);
         zombie.Skills!.UseSkill(OnTarget);
-        w.Frames(3);
+        // The shot lands on its target at once: it is looked at in the frame it appears.
+        Assert.True(w.W.S.Host.StepUntil(() => Shots(w, zombie).Count == 1, 10));
         Assert.Equal(3, Shots(w, zombie).Single().Data!.ShootPos.X, 2);
         hero.CachedTransform.position = new Vector3(5, 0, 0);
         Assert.True(w.W.S.Host.StepUntil(() => Shots(w, zombie).Count == 2, 40));

@@ -194,12 +194,19 @@ public partial class HpUI : Behaviour
         return text;
     }
 
+    // Tips come with every hit and heal and float for about a second: a hard fight has this many up at once.
+    const int TipCopies = 12;
+
     string m_TipAnim = string.Empty, m_TipText = string.Empty;
     ObjectCache.ObjectCacheCallback? m_ApplyTip;
 
     public void ShowTips(string anim, string text)
     {
-        m_ObjectCache ??= new ObjectCache(AssetUtility.FormPath(DamageTxtForm), 50, transform);
+        if (m_ObjectCache == null)
+        {
+            m_ObjectCache = new ObjectCache(AssetUtility.FormPath(DamageTxtForm), 50, transform);
+            m_ObjectCache.Reserve(TipCopies);
+        }
         if (!m_ObjectCache.HasTemplate)
         {
             WaitForTemplate(m_ObjectCache, anim, text);
