@@ -111,6 +111,7 @@ public class RoadRulesTests : IDisposable
     public void Miles_read_whole_above_ten_and_with_a_place_below(float miles, string text)
     {
         Assert.Equal(text, GlobalTimeUI.FormatMiles(miles));
+        Assert.Equal(text, GlobalTimeUI.MilesText((int)MathF.Round(miles * 100)));
         Assert.Equal(text, UITaskShow.FormatMainDistance(miles));
     }
 

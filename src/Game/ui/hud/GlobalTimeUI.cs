@@ -56,6 +56,7 @@ public class GlobalTimeUI : Behaviour
         m_Night.sizeDelta = new System.Numerics.Vector2(m_MaxWidth - c - d, m_Night.sizeDelta.Y);
         m_Night.anchoredPosition = new System.Numerics.Vector2(m_Dusk.anchoredPosition.X + d + Gap, m_Night.anchoredPosition.Y);
         m_Last = float.MaxValue;
+        MakeMilesTexts();
         m_MaxWidth += 2 * Gap;
         // A HUD kept from a road into a pass must not go on reading that road, nor keep a stale marker, nor
         // show that road's miles or the camp's mark: the road and the camp set their own read-outs after this.
@@ -110,8 +111,35 @@ public class GlobalTimeUI : Behaviour
         if (!road) return;
         float v = (int)(controller.LeftDistance * 100);
         if (v == m_Last) return;
-        if (m_LeftMiles != null) m_LeftMiles.text = FormatMiles(v / 100f);
+        if (m_LeftMiles != null) m_LeftMiles.text = MilesText((int)v);
         m_Last = v;
+    }
+
+    // The miles change every few steps on a walk: their texts up to ten miles are made once, the first time a
+    // strip opens, so a walk makes none.
+    static string[]? s_Hundredths;
+    static readonly Dictionary<int, string> s_Whole = new();
+
+    static void MakeMilesTexts()
+    {
+        if (s_Hundredths != null) return;
+        var texts = new string[1001];
+        for (int i = 0; i < texts.Length; i++) texts[i] = FormatMiles(i / 100f);
+        s_Hundredths = texts;
+    }
+
+    /// <summary>The strip's text for miles given in hundredths.</summary>
+    public static string MilesText(int hundredths)
+    {
+        if (hundredths >= 0 && hundredths <= 1000)
+        {
+            MakeMilesTexts();
+            return s_Hundredths![hundredths];
+        }
+        if (hundredths < 0) return FormatMiles(hundredths / 100f);
+        int whole = hundredths / 100;
+        if (!s_Whole.TryGetValue(whole, out var t)) s_Whole[whole] = t = FormatMiles(hundredths / 100f);
+        return t;
     }
 
     /// <summary>Above 10 whole miles; at 10 or below the shortest form, a whole number with ".0".</summary>
