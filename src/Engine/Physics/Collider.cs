@@ -123,7 +123,6 @@ public abstract partial class Collider : Component
     internal int m_PushSlot;                // its place among the push-out's shapes that step
     internal bool m_OffWaiting;             // switched off since the last full sync, still in its tree
     internal bool m_OnWaiting;              // switched on or moved to another layer since the last full sync
-    internal long m_WrittenStep = -1;       // the step that last read its pose back from its body's written move
 
     internal abstract RigidBodyShape Shape { get; }
 

@@ -130,7 +130,6 @@ internal static partial class PhysicsWorld
                 var c = cs[k];
                 if (!c.m_InTree) continue;
                 c.RefreshPose(true);
-                c.m_WrittenStep = s_StepCount;
                 UpdateTree(c);
                 if (keep) s_Written.Add(c);
             }

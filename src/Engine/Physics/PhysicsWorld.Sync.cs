@@ -157,13 +157,14 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// After the step wrote its moves: the moved transforms whose colliders were all read back with them are
-    /// current; any other (a collider on a body of its own below a moved one, one out for a bad pose) waits for
+    /// After the step wrote its moves: each body's colliders were read back with it, so the moves it heard of are
+    /// current, unless a body rides below another one (its colliders stood under a transform written after they
+    /// were read). Then the moved transforms whose colliders do not stand where their transforms say wait for
     /// the next query.
     /// </summary>
     static void ForgetWrittenMoves()
     {
-        if (!s_QuickFrame) { ForgetMoves(); return; }
+        if (!s_QuickFrame || s_BodiesUnderBodies == 0) { ForgetMoves(); return; }
         int w = 0;
         for (int i = 0; i < s_Moved.Count; i++)
         {
@@ -171,11 +172,26 @@ internal static partial class PhysicsWorld
             bool keep = false;
             if (!t.IsDestroyed)
                 for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
-                    if (!c.IsDestroyed && (c.m_InTree ? c.m_WrittenStep != s_StepCount : c.m_BadPose)) { keep = true; break; }
+                    if (!c.IsDestroyed && c.m_InTree && c.m_LastMatrix != t.localToWorldMatrix) { keep = true; break; }
             if (keep) s_Moved[w++] = t;
             else t.m_PhysicsMoved = false;
         }
         if (w < s_Moved.Count) s_Moved.RemoveRange(w, s_Moved.Count - w);
+    }
+
+    static int s_BodiesUnderBodies;
+
+    /// <summary>Whether a rigid body sits on a parent of the body's object, read again when the bodies or its parent changed.</summary>
+    static bool UnderBody(Rigidbody b)
+    {
+        var parent = b.transform.parent;
+        if (b.m_UnderVersion == s_BodyVersion && ReferenceEquals(b.m_UnderParent, parent)) return b.m_UnderBody;
+        bool under = false;
+        for (var p = parent; p != null && !under; p = p.parent) under = p.gameObject.GetComponent<Rigidbody>() is not null;
+        b.m_UnderVersion = s_BodyVersion;
+        b.m_UnderParent = parent;
+        b.m_UnderBody = under;
+        return under;
     }
 
     internal static void Sync()
@@ -211,11 +227,13 @@ internal static partial class PhysicsWorld
         }
 
         int w = 0;
+        s_BodiesUnderBodies = 0;
         for (int r = 0; r < s_Bodies.Count; r++)
         {
             var b = s_Bodies[r];
             if (b.IsDestroyed) continue;
             b.m_Colliders.Clear();
+            if (s_QuickFrame && UnderBody(b)) s_BodiesUnderBodies++;
             if (w != r) s_Bodies[w] = b;   // a store into a list of objects is checked; most places do not change
             w++;
         }

@@ -278,4 +278,48 @@ public class SwitchedOffTests
         Assert.True(Physics.Raycast(eye, Vector3.UnitX, out hit, 100f, mask));
         Assert.Same(box.GetComponent<Collider>(), hit.collider);
     }
+
+    /// <summary>A box on a kinematic body of its own, carried by a moving body: a look right after a step sees it where it stands.</summary>
+    [Fact]
+    public void A_body_carried_by_another_is_seen_where_the_step_left_it()
+    {
+        var s = new Stage();
+        var carrier = s.Role("Carrier", Vector3.Zero, Layers.Enemy);
+        carrier.GetComponent<Rigidbody>()!.velocity = new Vector3(2f, 0, 0);
+        var rider = s.Box("Rider", new Vector3(0, 3, 0), Vector3.One, Layers.Obtacles);
+        rider.AddComponent<Rigidbody>().isKinematic = true;
+        rider.transform.SetParent(carrier.transform, true);
+        int mask = LayerMask.GetMask("Obtacles");
+        var eye = new Vector3(20, 3, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            s.Steps(1);
+            Assert.True(Physics.Raycast(eye, -Vector3.UnitX, out var hit, 100f, mask));
+            Assert.Equal(20f - (rider.transform.position.X + 0.5f), hit.distance, 4);
+        }
+        Assert.True(rider.transform.position.X > 0.1f);
+    }
+
+    /// <summary>A collider whose pose was not a number sits out; set sane again within the frame, the next look finds it.</summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("parent")]
+    public void A_collider_back_from_a_pose_not_a_number_is_found_at_the_next_look(string how)
+    {
+        var s = new Stage();
+        var holder = new GameObject("Holder");
+        var box = s.Box("Box", new Vector3(3, 1, 0), Vector3.One, Layers.Obtacles);
+        box.transform.SetParent(holder.transform, true);
+        int mask = LayerMask.GetMask("Obtacles");
+        var eye = new Vector3(0, 1, 0);
+        s.Steps(1);
+        var broken = how == "position" ? box.transform : holder.transform;
+        var was = broken.position;
+        broken.position = new Vector3(float.NaN, 1, 0);
+        Assert.False(Physics.Raycast(eye, Vector3.UnitX, out _, 100f, mask));
+        broken.position = was;
+        Assert.True(Physics.Raycast(eye, Vector3.UnitX, out var hit, 100f, mask));
+        Assert.Same(box.GetComponent<Collider>(), hit.collider);
+        Assert.Equal(2.5f, hit.distance, 4);
+    }
 }
