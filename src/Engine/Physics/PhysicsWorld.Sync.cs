@@ -181,17 +181,12 @@ internal static partial class PhysicsWorld
 
     static int s_BodiesUnderBodies;
 
-    /// <summary>Whether a rigid body sits on a parent of the body's object, read again when the bodies or its parent changed.</summary>
+    /// <summary>Whether a rigid body sits on a parent of the body's object: roles and projectiles are roots, so this is seldom more than a look at the parent.</summary>
     static bool UnderBody(Rigidbody b)
     {
-        var parent = b.transform.parent;
-        if (b.m_UnderVersion == s_BodyVersion && ReferenceEquals(b.m_UnderParent, parent)) return b.m_UnderBody;
-        bool under = false;
-        for (var p = parent; p != null && !under; p = p.parent) under = p.gameObject.GetComponent<Rigidbody>() is not null;
-        b.m_UnderVersion = s_BodyVersion;
-        b.m_UnderParent = parent;
-        b.m_UnderBody = under;
-        return under;
+        for (var p = b.transform.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Rigidbody>() is not null) return true;
+        return false;
     }
 
     internal static void Sync()

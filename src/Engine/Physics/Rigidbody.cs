@@ -41,9 +41,6 @@ public class Rigidbody : Component
     internal long m_FarPushStep = -1; // the last step that pushed it further than the pairs reach
     internal Vector3 m_Pending;      // this step's move, written to its transform once after the push-out
     internal bool m_Moving;          // in the step's list of bodies to move
-    internal bool m_UnderBody;       // a parent carries a body too, as of m_UnderVersion and m_UnderParent
-    internal int m_UnderVersion = -1;
-    internal Transform? m_UnderParent;
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
     public Rigidbody() => PhysicsWorld.Enqueue(this);
