@@ -33,7 +33,7 @@ internal static partial class PhysicsWorld
         if (far && (!s_PartialRegather || !RegatherFar())) { GatherPairs(); if (time) s_FullRegathers++; }
         s_Written.Clear();
         if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
-        ForgetMoves();   // every pose is current now
+        ForgetWrittenMoves();   // the poses the step wrote are current now
         FindContacts();
         for (int i = 0; i < s_Colliders.Count; i++)
         {

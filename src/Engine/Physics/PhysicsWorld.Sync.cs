@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 namespace Ashveil.Engine.Physics;
 
 // Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
-// collider's pose, shape and tree box in line with its transform. Queries resync at most once a frame or step,
-// and between those only the colliders whose transforms moved.
+// collider's pose, shape and tree box in line with its transform. A step syncs everything; queries sync only
+// what was heard of since (moves, switches, layer and scene changes) unless something marked the world dirty.
 internal static partial class PhysicsWorld
 {
     static readonly List<Transform> s_Moved = new();
@@ -16,10 +16,17 @@ internal static partial class PhysicsWorld
     /// <summary>Off: a collider switched off marks the whole world for a full sync (for side-by-side measurements).</summary>
     internal static bool s_QuickOff = true;
 
-    /// <summary>Queries run against the poses of this frame: a full sync at most once per frame or step unless something was switched on or changed, and the moved and switched-off colliders in between.</summary>
+    /// <summary>
+    /// Off: the first query of each frame (and after each step) syncs every collider, as a net for changes not
+    /// heard of (for side-by-side measurements). On: every change a full sync reads is heard of, so a query syncs
+    /// only those.
+    /// </summary>
+    internal static bool s_QuickFrame = true;
+
+    /// <summary>Queries run against the poses of this frame: a full sync when something marked the world dirty, else the moved, switched and relayered colliders alone.</summary>
     internal static void EnsureSynced()
     {
-        if (s_Dirty || s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount) Sync();
+        if (s_Dirty || !s_QuickFrame && (s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount)) Sync();
         else
         {
             if (s_Off.Count > 0) DropSwitchedOff();
@@ -62,6 +69,17 @@ internal static partial class PhysicsWorld
     /// <summary>An object's layer changed: its registered colliders move to their new layer's tree at the next query.</summary>
     internal static void LayerChanged(Transform t)
     {
+        if (!s_QuickOn) { s_Dirty = true; return; }
+        for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
+    }
+
+    /// <summary>
+    /// An object went into a scene or out of every scene (a prototype's part taken out, or something hung under
+    /// one): whether its colliders are live changed without a switch, so they are synced alone at the next query.
+    /// </summary>
+    internal static void SceneChanged(Transform t)
+    {
+        if (!s_QuickFrame) return;
         if (!s_QuickOn) { s_Dirty = true; return; }
         for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
     }
@@ -125,11 +143,50 @@ internal static partial class PhysicsWorld
             // Its registered colliders, linked from the transform: a role's object holds many other components.
             for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
             {
-                if (c.IsDestroyed || !c.m_InTree) continue;
+                if (c.IsDestroyed) continue;
+                if (!c.m_InTree)
+                {
+                    // Out for a pose that was not a number: a full sync takes it back once its pose is sane.
+                    if (c.m_BadPose && s_QuickFrame) SyncLive(c, false);
+                    continue;
+                }
                 if (c.RefreshPose(false)) UpdateTree(c);
             }
         }
         s_Moved.Clear();
+    }
+
+    /// <summary>
+    /// After the step wrote its moves: each body's colliders were read back with it, so the moves it heard of are
+    /// current, unless a body rides below another one (its colliders stood under a transform written after they
+    /// were read). Then the moved transforms whose colliders do not stand where their transforms say wait for
+    /// the next query.
+    /// </summary>
+    static void ForgetWrittenMoves()
+    {
+        if (!s_QuickFrame || s_BodiesUnderBodies == 0) { ForgetMoves(); return; }
+        int w = 0;
+        for (int i = 0; i < s_Moved.Count; i++)
+        {
+            var t = s_Moved[i];
+            bool keep = false;
+            if (!t.IsDestroyed)
+                for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
+                    if (!c.IsDestroyed && c.m_InTree && c.m_LastMatrix != t.localToWorldMatrix) { keep = true; break; }
+            if (keep) s_Moved[w++] = t;
+            else t.m_PhysicsMoved = false;
+        }
+        if (w < s_Moved.Count) s_Moved.RemoveRange(w, s_Moved.Count - w);
+    }
+
+    static int s_BodiesUnderBodies;
+
+    /// <summary>Whether a rigid body sits on a parent of the body's object: roles and projectiles are roots, so this is seldom more than a look at the parent.</summary>
+    static bool UnderBody(Rigidbody b)
+    {
+        for (var p = b.transform.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Rigidbody>() is not null) return true;
+        return false;
     }
 
     internal static void Sync()
@@ -165,11 +222,13 @@ internal static partial class PhysicsWorld
         }
 
         int w = 0;
+        s_BodiesUnderBodies = 0;
         for (int r = 0; r < s_Bodies.Count; r++)
         {
             var b = s_Bodies[r];
             if (b.IsDestroyed) continue;
             b.m_Colliders.Clear();
+            if (s_QuickFrame && UnderBody(b)) s_BodiesUnderBodies++;
             if (w != r) s_Bodies[w] = b;   // a store into a list of objects is checked; most places do not change
             w++;
         }

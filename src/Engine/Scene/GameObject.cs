@@ -223,6 +223,7 @@ public sealed class GameObject : EngineObject
 
     internal void SetSceneRecursive(Scene? s)
     {
+        if (m_Transform.m_PhysicsColliders > 0 && (m_Scene == null) != (s == null)) PhysicsWorld.SceneChanged(m_Transform);
         m_Scene = s;
         foreach (var c in m_Transform.m_Children) c.gameObject.SetSceneRecursive(s);
     }

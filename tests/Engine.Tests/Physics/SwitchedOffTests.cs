@@ -35,9 +35,37 @@ public sealed class Gun : Behaviour
     public List<string>? Log;
     public List<GameObject> Bullets = new();
     public System.Random Rng = new(1);
+    /// <summary>When set, flying bullets are now and then hung under this object outside every scene and taken back out.</summary>
+    public GameObject? Shelf;
+    public System.Random ShelfRng = new(5);
+    /// <summary>Objects outside every scene, each kept for the scene of objects kept across loads at its frame.</summary>
+    public List<(GameObject Go, int Frame)> Keep = new();
+    int m_Frame;
 
     protected internal override void Update()
     {
+        m_Frame++;
+        foreach (var (go, frame) in Keep)
+            if (frame == m_Frame)
+            {
+                DontDestroyOnLoad(go);
+                SwitchOffScene.Look(Log!, go.transform.position, "kept");
+            }
+        if (Shelf != null)
+            foreach (var b in Bullets)
+            {
+                if (ShelfRng.NextSingle() > 0.08f) continue;
+                if (b.transform.parent == Shelf.transform)
+                {
+                    b.transform.SetParent(null, true);
+                    SwitchOffScene.Look(Log!, b.transform.position, "unshelved");
+                }
+                else if (b.GetComponent<Collider>()!.enabled && b.activeSelf)
+                {
+                    b.transform.SetParent(Shelf.transform, true);
+                    SwitchOffScene.Look(Log!, b.transform.position, "shelved");
+                }
+            }
         foreach (var b in Bullets)
         {
             if (Rng.NextSingle() > 0.3f) continue;
@@ -71,9 +99,13 @@ internal static class SwitchOffScene
 
     static string Name(Collider? c) => c is null ? "-" : c.name;
 
+    /// <summary>Every look syncs the whole world first: what each query must answer.</summary>
+    public static bool SyncEachLook;
+
     /// <summary>A ray each way round the point, a sphere cast and an overlap, written down exactly.</summary>
     public static void Look(List<string> log, Vector3 at, string when)
     {
+        if (SyncEachLook) Physics.SyncTransforms();
         for (int k = 0; k < 4; k++)
         {
             var dir = new Vector3(MathF.Cos(k * 1.7f), -0.05f, MathF.Sin(k * 1.7f));
@@ -96,11 +128,14 @@ internal static class SwitchOffScene
     /// A seeded crowd walking in while bullets cross it, are put away mid-step, shown again each frame and moved
     /// between layers while live; every query and the final poses.
     /// </summary>
-    public static (List<string> Log, Vector3[] Poses) Run(bool quickOff, bool quickOn)
+    public static (List<string> Log, Vector3[] Poses) Run(bool quickOff, bool quickOn, bool quickFrame = false,
+        bool sceneMoves = false, bool syncEachLook = false)
     {
-        bool was = PhysicsWorld.s_QuickOff, wasOn = PhysicsWorld.s_QuickOn;
+        bool was = PhysicsWorld.s_QuickOff, wasOn = PhysicsWorld.s_QuickOn, wasFrame = PhysicsWorld.s_QuickFrame;
         PhysicsWorld.s_QuickOff = quickOff;
         PhysicsWorld.s_QuickOn = quickOn;
+        PhysicsWorld.s_QuickFrame = quickFrame;
+        SyncEachLook = syncEachLook;
         try
         {
             var s = new Stage();
@@ -129,27 +164,69 @@ internal static class SwitchOffScene
                 gun.Bullets.Add(b);
                 all.Add(b.transform);
             }
+            if (sceneMoves)
+            {
+                gun.Shelf = new GameObject("Shelf", false, null);
+                // Posts in the crowd's way, made outside every scene and kept for the scene kept across loads.
+                for (int i = 0; i < 6; i++)
+                {
+                    var post = new GameObject("P" + i, false, null) { layer = Layers.Enemy };
+                    post.transform.position = new Vector3(i * 2.5f - 6f, 1f, i % 2 == 0 ? 1.5f : -1.5f);
+                    post.AddComponent<SphereCollider>().radius = 0.6f;
+                    gun.Keep.Add((post, 10 + 13 * i));
+                    all.Add(post.transform);
+                }
+            }
             s.Steps(120);
             return (new List<string>(s.Log), all.ConvertAll(t => t.position).ToArray());
         }
-        finally { PhysicsWorld.s_QuickOff = was; PhysicsWorld.s_QuickOn = wasOn; }
+        finally
+        {
+            PhysicsWorld.s_QuickOff = was;
+            PhysicsWorld.s_QuickOn = wasOn;
+            PhysicsWorld.s_QuickFrame = wasFrame;
+            SyncEachLook = false;
+        }
     }
 }
 
 public class SwitchedOffTests
 {
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void Bullets_put_away_shown_and_relayered_leave_every_query_and_pose_as_a_full_sync_does(bool quickOff, bool quickOn)
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void Bullets_put_away_shown_and_relayered_leave_every_query_and_pose_as_a_full_sync_does(bool quickOff, bool quickOn, bool quickFrame)
     {
         var full = SwitchOffScene.Run(false, false);
-        var quick = SwitchOffScene.Run(quickOff, quickOn);
+        var quick = SwitchOffScene.Run(quickOff, quickOn, quickFrame);
         Assert.Contains(full.Log, l => l.StartsWith("off B", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("relayer B", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("back ray True", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("hit ray True B", StringComparison.Ordinal) || l.StartsWith("frame ray True B", StringComparison.Ordinal));
+        Assert.Equal(full.Log, quick.Log);
+        Assert.Equal(full.Poses, quick.Poses);
+    }
+
+    /// <summary>
+    /// The same crowd with bullets hung under an object outside every scene and taken back out, and posts made
+    /// outside every scene kept for the scene kept across loads, looked at right after each change and on frames
+    /// with no step: each look answers what a full sync just before it gives.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    public void Scene_changes_and_new_frames_leave_every_query_and_pose_as_a_full_sync_before_each_does(bool quickOff, bool quickOn, bool quickFrame)
+    {
+        var full = SwitchOffScene.Run(false, false, false, sceneMoves: true, syncEachLook: true);
+        var quick = SwitchOffScene.Run(quickOff, quickOn, quickFrame, sceneMoves: true);
+        Assert.Contains(full.Log, l => l.StartsWith("shelved", StringComparison.Ordinal));
+        Assert.Contains(full.Log, l => l.StartsWith("unshelved ray True", StringComparison.Ordinal));
+        Assert.Contains(full.Log, l => l.StartsWith("kept near ", StringComparison.Ordinal) && l[10..].Split(',').Any(n => n.StartsWith('P')));
+        Assert.Contains(full.Log, l => l.StartsWith("frame ray True", StringComparison.Ordinal));
         Assert.Equal(full.Log, quick.Log);
         Assert.Equal(full.Poses, quick.Poses);
     }
@@ -200,5 +277,49 @@ public class SwitchedOffTests
         Switch(true);
         Assert.True(Physics.Raycast(eye, Vector3.UnitX, out hit, 100f, mask));
         Assert.Same(box.GetComponent<Collider>(), hit.collider);
+    }
+
+    /// <summary>A box on a kinematic body of its own, carried by a moving body: a look right after a step sees it where it stands.</summary>
+    [Fact]
+    public void A_body_carried_by_another_is_seen_where_the_step_left_it()
+    {
+        var s = new Stage();
+        var carrier = s.Role("Carrier", Vector3.Zero, Layers.Enemy);
+        carrier.GetComponent<Rigidbody>()!.velocity = new Vector3(2f, 0, 0);
+        var rider = s.Box("Rider", new Vector3(0, 3, 0), Vector3.One, Layers.Obtacles);
+        rider.AddComponent<Rigidbody>().isKinematic = true;
+        rider.transform.SetParent(carrier.transform, true);
+        int mask = LayerMask.GetMask("Obtacles");
+        var eye = new Vector3(20, 3, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            s.Steps(1);
+            Assert.True(Physics.Raycast(eye, -Vector3.UnitX, out var hit, 100f, mask));
+            Assert.Equal(20f - (rider.transform.position.X + 0.5f), hit.distance, 4);
+        }
+        Assert.True(rider.transform.position.X > 0.1f);
+    }
+
+    /// <summary>A collider whose pose was not a number sits out; set sane again within the frame, the next look finds it.</summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("parent")]
+    public void A_collider_back_from_a_pose_not_a_number_is_found_at_the_next_look(string how)
+    {
+        var s = new Stage();
+        var holder = new GameObject("Holder");
+        var box = s.Box("Box", new Vector3(3, 1, 0), Vector3.One, Layers.Obtacles);
+        box.transform.SetParent(holder.transform, true);
+        int mask = LayerMask.GetMask("Obtacles");
+        var eye = new Vector3(0, 1, 0);
+        s.Steps(1);
+        var broken = how == "position" ? box.transform : holder.transform;
+        var was = broken.position;
+        broken.position = new Vector3(float.NaN, 1, 0);
+        Assert.False(Physics.Raycast(eye, Vector3.UnitX, out _, 100f, mask));
+        broken.position = was;
+        Assert.True(Physics.Raycast(eye, Vector3.UnitX, out var hit, 100f, mask));
+        Assert.Same(box.GetComponent<Collider>(), hit.collider);
+        Assert.Equal(2.5f, hit.distance, 4);
     }
 }
