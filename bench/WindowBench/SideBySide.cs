@@ -25,9 +25,12 @@ static class SideBySide
             "none" => _ => { },
             "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
             "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
+            // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
+            "pull" => on => typeof(Ashveil.Engine.Scene.Transform)
+                .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, prefetch, prefetchlists or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, prefetch, prefetchlists, pull or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -335,12 +335,33 @@ public class Transform : Component, IEnumerable<Transform>
     {
         m_ChangedAt = ++s_ChangeClock;
         if (m_PhysicsCollidersBelow > 0) NotifyPhysics();
-        // A transform whose world pose is stale has every descendant stale too (refreshing one refreshes its
-        // parents first), so the walk stops at the first one already marked.
+        // Marking down: a transform whose world pose is stale has every descendant stale too (refreshing one
+        // refreshes its parents first), so the walk stops at the first one already marked.
         if (m_Dirty) return;
         SetStale();
         s_Invalidations++;
+        NoticeModeFlip();
+        if (s_PullStale) return;
         MarkChildrenStale();
+    }
+
+    // Stale poses found by the reader: a write marks only the written transform, and a read checks up the chain
+    // that nothing above was worked out again since its own pose was (each transform keeps the version of the
+    // parent's world pose it was made from). A move of a role then touches none of its children, and a bone
+    // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
+    internal static bool s_PullStale = true;
+    static bool s_PullSeen = true;
+    static long s_WorldClock;
+    // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
+    static int s_Epoch;
+    long m_WorldVersion;
+    long m_ParentVersion;
+    int m_Epoch = -1;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void NoticeModeFlip()
+    {
+        if (s_PullStale != s_PullSeen) { s_PullSeen = s_PullStale; s_Epoch++; }
     }
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
@@ -470,7 +491,51 @@ public class Transform : Component, IEnumerable<Transform>
 
     void Refresh()
     {
-        if (!m_Dirty) return;
+        NoticeModeFlip();
+        if (s_PullStale) { RefreshPulled(); return; }
+        if (!m_Dirty && m_Epoch == s_Epoch) return;
+        var parent = m_Parent;
+        // A destroyed parent counts as none, as the object's equality has it.
+        if (parent is not null && parent.IsDestroyed) parent = null;
+        parent?.Refresh();
+        Recompute(parent);
+        m_Epoch = s_Epoch;
+        // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
+        if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
+        {
+            m_ListedIn = parent;
+            parent.ListFresh(this);
+        }
+    }
+
+    void RefreshPulled()
+    {
+        // Nothing was written since this pose was last found fresh (a drawing pass reading every bone of a rig):
+        // it still is, and the chain above need not be checked again.
+        long now = s_ChangeClock;
+        if (m_FreshAt == now && s_FreshMemo) return;
+        var parent = m_Parent;
+        if (parent is not null && parent.IsDestroyed) parent = null;
+        if (parent is null)
+        {
+            if (m_Dirty) Recompute(null);
+        }
+        else
+        {
+            parent.RefreshPulled();
+            if (m_Dirty || m_ParentVersion != parent.m_WorldVersion) Recompute(parent);
+        }
+        m_FreshAt = now;
+    }
+
+    long m_FreshAt;
+
+    /// <summary>Off: every read checks the whole chain above (for side-by-side measurements).</summary>
+    static bool s_FreshMemo = true;
+
+    /// <summary>Works out the world pose from the local one and the parent's (fresh) world pose.</summary>
+    void Recompute(Transform? parent)
+    {
         Matrix4x4 local;
         if (s_DirectLocalMatrix)
         {
@@ -484,27 +549,20 @@ public class Transform : Component, IEnumerable<Transform>
             local.M41 = m_LocalPosition.X; local.M42 = m_LocalPosition.Y; local.M43 = m_LocalPosition.Z;
         }
         else local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
-        var parent = m_Parent;
-        // A destroyed parent counts as none, as the object's equality has it.
-        if (parent is null || parent.IsDestroyed)
+        if (parent is null)
         {
             m_LocalToWorld = local;
             m_WorldRotation = m_LocalRotation;
         }
         else
         {
-            parent.Refresh();
             m_LocalToWorld = local * parent.m_LocalToWorld;
             m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
+            m_ParentVersion = parent.m_WorldVersion;
         }
+        m_WorldVersion = ++s_WorldClock;
         m_Dirty = false;
         if (m_WorldToLocal is not null) m_WorldToLocal.Has = false;
-        // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
-        if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
-        {
-            m_ListedIn = parent;
-            parent.ListFresh(this);
-        }
     }
 
     internal override void CopyFrom(Component source)
