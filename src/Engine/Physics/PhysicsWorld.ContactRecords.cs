@@ -151,7 +151,7 @@ internal static partial class PhysicsWorld
                     fresh.Fresh = true;
                     s_RecordOrder.Add(r);
                 }
-                if (!known || Array.IndexOf(nextKeys, key, 0, inOrder ? 0 : w) < 0)
+                if (!known || inOrder || Array.IndexOf(nextKeys, key, 0, w) < 0)
                 {
                     nextKeys[w] = key;
                     nextRecords[w++] = r;
@@ -290,6 +290,7 @@ internal static partial class PhysicsWorld
     static void AheadRecords(ReadOnlySpan<int> stays, int i)
     {
         var recs = s_Records;
+        if (i + 8 < stays.Length) HintRecord(ref recs[stays[i + 8]]);
         if (i + 4 < stays.Length)
         {
             ref var c4 = ref recs[stays[i + 4]];
@@ -320,6 +321,9 @@ internal static partial class PhysicsWorld
             }
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void HintRecord(ref ContactRecord c) => Sse.Prefetch0(Unsafe.AsPointer(ref c));
 
     static void SendRecord(int r, Phase phase)
     {
