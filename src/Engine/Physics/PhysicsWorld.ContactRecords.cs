@@ -24,11 +24,11 @@ internal static partial class PhysicsWorld
         public Vector3 Point, Normal;   // normal from B toward A
         public float Separation;
         public bool Trigger, Fresh;
+        // What its hooks are handed, made with the record and kept with its place.
+        public Collision ForA, ForB;
     }
 
     static ContactRecord[] s_Records = new ContactRecord[64];
-    // What a record's hooks are handed, made with the record and kept with its place.
-    static Collision[] s_RecordForA = new Collision[64], s_RecordForB = new Collision[64];
     static int s_RecordsMade;
     static int[] s_FreeRecords = new int[64];   // a stack, as the pool of contacts is
     static int s_FreeCount;
@@ -52,15 +52,13 @@ internal static partial class PhysicsWorld
         {
             int size = Math.Max(made, s_Records.Length * 2);
             Array.Resize(ref s_Records, size);
-            Array.Resize(ref s_RecordForA, size);
-            Array.Resize(ref s_RecordForB, size);
             Array.Resize(ref s_FreeRecords, size);
         }
         for (int i = 0; i < add; i++)
         {
             int r = s_RecordsMade++;
-            s_RecordForA[r] = new Collision();
-            s_RecordForB[r] = new Collision();
+            s_Records[r].ForA = new Collision();
+            s_Records[r].ForB = new Collision();
             s_FreeRecords[s_FreeCount++] = r;
         }
         if (s_RecordOrder.Capacity < target) s_RecordOrder.Capacity = target;
@@ -83,8 +81,8 @@ internal static partial class PhysicsWorld
         {
             int r = s_RecordOrder[i];
             s_Records[r].A = s_Records[r].B = null!;
-            s_RecordForA[r] = new Collision();
-            s_RecordForB[r] = new Collision();
+            s_Records[r].ForA = new Collision();
+            s_Records[r].ForB = new Collision();
             s_FreeRecords[s_FreeCount++] = r;
         }
         s_RecordOrder.Clear();
@@ -228,11 +226,9 @@ internal static partial class PhysicsWorld
             {
                 var c = s_ContactList[i];
                 int r = TakeRecord();
-                s_Records[r] = new ContactRecord
-                {
-                    A = c.A, B = c.B, Key = c.Key, Stamp = c.Stamp, GenA = c.GenA, GenB = c.GenB,
-                    Point = c.Point, Normal = c.Normal, Separation = c.Separation, Trigger = c.Trigger, Fresh = c.Fresh,
-                };
+                ref var rec = ref s_Records[r];
+                rec.A = c.A; rec.B = c.B; rec.Key = c.Key; rec.Stamp = c.Stamp; rec.GenA = c.GenA; rec.GenB = c.GenB;
+                rec.Point = c.Point; rec.Normal = c.Normal; rec.Separation = c.Separation; rec.Trigger = c.Trigger; rec.Fresh = c.Fresh;
                 s_RecordOrder.Add(r);
                 s_RecordKeys[i] = c.Key;
                 s_KeyRecords[i] = r;
@@ -299,16 +295,15 @@ internal static partial class PhysicsWorld
         }
         if (i + 2 < stays.Length)
         {
-            int r2 = stays[i + 2];
-            ref var c2 = ref recs[r2];
+            ref var c2 = ref recs[stays[i + 2]];
             if (c2.A is { } a2 && c2.B is { } b2)
             {
                 Hint(a2.m_HearObject);
                 Hint(b2.m_HearObject);
                 Hint(a2.m_HearBody);
                 Hint(b2.m_HearBody);
-                Hint(s_RecordForA[r2]);
-                Hint(s_RecordForB[r2]);
+                Hint(c2.ForA);
+                Hint(c2.ForB);
             }
         }
         if (i + 1 < stays.Length)
@@ -342,8 +337,8 @@ internal static partial class PhysicsWorld
         var point = c.Point;
         var normal = c.Normal;
         float sep = c.Separation;
-        var forA = s_RecordForA[r];
-        var forB = s_RecordForB[r];
+        var forA = c.ForA;
+        var forB = c.ForB;
         byte cbit = CollisionBit(phase);
         if ((Hears(a) & cbit) != 0)
         {
