@@ -318,7 +318,13 @@ internal static partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void HintRecord(ref ContactRecord c) => Sse.Prefetch0(Unsafe.AsPointer(ref c));
+    static unsafe void HintRecord(ref ContactRecord c)
+    {
+        // A record spans two cache lines; its collisions sit at its end.
+        byte* p = (byte*)Unsafe.AsPointer(ref c);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
 
     static void SendRecord(int r, Phase phase)
     {
