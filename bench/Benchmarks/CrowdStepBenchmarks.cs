@@ -179,6 +179,33 @@ static class CrowdLoop
         }
         var on = new List<double>();
         var off = new List<double>();
+        // PASS_AB_STEPS=N: the switch is flipped every N steps inside each block and each side's steps are timed
+        // apart, so a load that swings within a block weighs on both sides alike.
+        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_STEPS"), out int flipEvery);
+        if (ab != null && flipEvery > 0)
+        {
+            var ratios = new List<double>();
+            for (int b = 0; b < blocks; b++)
+            {
+                double[] sum = new double[2];
+                int[] count = new int[2];
+                for (int k = 0; k * flipEvery < 1000; k++)
+                {
+                    int side = k % 2;
+                    ab.SetValue(null, side == 1);
+                    var c0 = ThreadCpu();
+                    for (int i = 0; i < flipEvery; i++) bench.Step();
+                    sum[side] += ThreadCpu() - c0;
+                    count[side] += flipEvery;
+                }
+                double offMs = sum[0] / count[0], onMs = sum[1] / count[1];
+                off.Add(offMs); on.Add(onMs); ratios.Add(onMs / offMs);
+                Console.WriteLine($"block {b}: off {offMs:F3}, on {onMs:F3} ms a step");
+            }
+            var r = ratios.OrderBy(x => x).ToList();
+            Console.WriteLine($"{ab.Name} flipped every {flipEvery} steps: off {Median(off):F3} ms, on {Median(on):F3} ms a step (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {r[0]:F3}, highest {r[^1]:F3}");
+            return;
+        }
         for (int b = 0; b < blocks; b++)
         {
             bool side = b % 2 == 1;
@@ -193,9 +220,10 @@ static class CrowdLoop
             (side ? on : off).Add(ms);
             Console.WriteLine($"block {b}: {ms:F3} ms a step, {(double)bytes / Steps:F1} B a step{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
         }
-        static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
         Console.WriteLine(ab == null ? $"median {Median(off):F3} ms" : $"{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms a step (medians)");
     }
+
+    static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
 
     static double ThreadCpu()
     {

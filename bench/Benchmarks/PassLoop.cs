@@ -80,7 +80,7 @@ static class PassLoop
         {
             var ratios = new List<double>();
             for (int i = 0; i < frameOn.Count; i++) ratios.Add(frameOn[i] / frameOff[i]);
-            Console.WriteLine($"{ab!.DeclaringType!.Name}.{ab.Name} flipped every {flipEvery} frames: off {Median(frameOff):F3} ms, on {Median(frameOn):F3} ms processor a frame (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {ratios.Min():F3}, highest {ratios.Max():F3}");
+            Console.WriteLine($"{ab!.DeclaringType!.Name}.{ab.Name} flipped every {flipEvery} frames: off {Median(frameOff):F3} ms, on {Median(frameOn):F3} ms processor a frame (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {ratios.Min():F3}, highest {ratios.Max():F3}{SideSteps()}");
         }
         bench.Cleanup();
     }
@@ -95,13 +95,37 @@ static class PassLoop
         {
             bool side = f / every % 2 == 1;
             ab.SetValue(null, side);
+            bool steps = s_ByPhase;
+            s_StepTicks ??= (long[])PhysicsField("s_StepTicks").GetValue(null)!;
+            long s0 = steps ? (long)PhysicsField("s_TimedSteps").GetValue(null)! : 0;
+            long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7];
             var c0 = ThreadCpu();
             bench.Frame();
             double ms = (ThreadCpu() - c0).TotalMilliseconds;
             if (side) { sumOn += ms; framesOn++; } else { sumOff += ms; framesOff++; }
+            // With PASS_STEPS=1, the contact records' and delivery's ticks by side as well.
+            if (!steps) continue;
+            int k = side ? 1 : 0;
+            s_SideSteps[k] += (long)PhysicsField("s_TimedSteps").GetValue(null)! - s0;
+            s_SideRecords[k] += s_StepTicks[6] - s_StepTicks[8] - r0;
+            s_SideDelivery[k] += s_StepTicks[7] - d0;
         }
         on.Add(framesOn == 0 ? 0 : sumOn / framesOn);
         off.Add(framesOff == 0 ? 0 : sumOff / framesOff);
+    }
+
+    static long[]? s_StepTicks;
+    static readonly bool s_ByPhase = Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
+    static readonly long[] s_SideSteps = new long[2], s_SideRecords = new long[2], s_SideDelivery = new long[2];
+    static System.Reflection.FieldInfo PhysicsField(string name) =>
+        typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+
+    /// <summary>The contact records' and delivery's milliseconds a step by side, over the whole run (PASS_STEPS=1).</summary>
+    static string SideSteps()
+    {
+        if (s_SideSteps[0] == 0 || s_SideSteps[1] == 0) return "";
+        double Ms(long ticks, long steps) => ticks * 1000.0 / Stopwatch.Frequency / steps;
+        return $"; contact records off {Ms(s_SideRecords[0], s_SideSteps[0]):F3}, on {Ms(s_SideRecords[1], s_SideSteps[1]):F3} ms a step; delivery off {Ms(s_SideDelivery[0], s_SideSteps[0]):F3}, on {Ms(s_SideDelivery[1], s_SideSteps[1]):F3} ms a step";
     }
 
     internal static System.Reflection.FieldInfo? Switch(string? name)

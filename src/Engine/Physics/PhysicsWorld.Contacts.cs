@@ -64,6 +64,7 @@ internal static partial class PhysicsWorld
         s_Exits.Clear();
         s_Enters.Clear();
         s_Stays.Clear();
+        ResetRecords();
     }
 
     static void FindContacts()
@@ -88,6 +89,8 @@ internal static partial class PhysicsWorld
         }
         else TestPairs(0, n);
         if (s_MeasureSteps) { s_StepTicks[8] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
+        if (s_MergedContacts != s_RecordsLive) SwapKeeping(s_MergedContacts);
+        if (s_RecordsLive) { RecordContacts(stamp, n); return; }
         for (int i = 0; i < n; i++)
         {
             byte t = s_Touch[i];
@@ -401,6 +404,7 @@ internal static partial class PhysicsWorld
                 }
             }
         }
+        if (s_RecordsLive) { s_Exits.Clear(); DeliverRecords(); return; }
         for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
         bool ahead = s_PrefetchStays && Sse.IsSupported;
         // The list is read as it stands at each turn: a hook that resets the world empties it.

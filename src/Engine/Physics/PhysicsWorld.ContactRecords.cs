@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Ashveil.Engine.Physics;
+
+// The live contacts as records side by side in one array, found by walking this step's pairs (in key order)
+// beside last step's keys (kept in key order too): a crowd's step then reads and writes contiguous memory
+// instead of a table look-up and a pooled object somewhere on the heap per pair. The order the hooks hear is
+// the same as the pooled contacts': a contact keeps its place from the step it began, new ones follow in pair order.
+internal static partial class PhysicsWorld
+{
+    /// <summary>On: the contacts are kept as records in arrays; off: as pooled objects in a table (same hooks, same order).</summary>
+    internal static bool s_MergedContacts = true;
+    static bool s_RecordsLive;   // which of the two holds the live contacts
+
+    struct ContactRecord
+    {
+        public Collider A, B;   // A has the lower id
+        public long Key;
+        public long Stamp;
+        public int GenA, GenB;
+        public Vector3 Point, Normal;   // normal from B toward A
+        public float Separation;
+        public bool Trigger, Fresh;
+        // What its hooks are handed, made with the record and kept with its place.
+        public Collision ForA, ForB;
+    }
+
+    static ContactRecord[] s_Records = new ContactRecord[64];
+    static int s_RecordsMade;
+    static int[] s_FreeRecords = new int[64];   // a stack, as the pool of contacts is
+    static int s_FreeCount;
+    static long[] s_RecordKeys = new long[64], s_NextKeys = new long[64];
+    static int[] s_KeyRecords = new int[64], s_NextKeyRecords = new int[64];
+    static int s_KeyCount;
+    static readonly List<int> s_RecordOrder = new();
+    static readonly List<int> s_RecordEnters = new();
+    static readonly List<int> s_RecordStays = new();
+    static readonly List<int> s_RecordReleased = new();
+
+    /// <summary>Run dry: room for twice the contacts alive now, as the pool of contact objects grows.</summary>
+    static void GrowRecords()
+    {
+        int alive = s_RecordOrder.Count + s_RecordReleased.Count;
+        int target = Math.Max(64, 2 * alive);
+        int add = target - alive;
+        if (add <= 0) add = 1;
+        int made = s_RecordsMade + add;
+        if (s_Records.Length < made)
+        {
+            int size = Math.Max(made, s_Records.Length * 2);
+            Array.Resize(ref s_Records, size);
+            Array.Resize(ref s_FreeRecords, size);
+        }
+        for (int i = 0; i < add; i++)
+        {
+            int r = s_RecordsMade++;
+            s_Records[r].ForA = new Collision();
+            s_Records[r].ForB = new Collision();
+            s_FreeRecords[s_FreeCount++] = r;
+        }
+        if (s_RecordOrder.Capacity < target) s_RecordOrder.Capacity = target;
+        if (s_RecordEnters.Capacity < target) s_RecordEnters.Capacity = target;
+        if (s_RecordStays.Capacity < target) s_RecordStays.Capacity = target;
+        if (s_RecordReleased.Capacity < target) s_RecordReleased.Capacity = target;
+        if (s_Exits.Capacity < target) s_Exits.Capacity = target;
+    }
+
+    static int TakeRecord()
+    {
+        if (s_FreeCount == 0) GrowRecords();
+        return s_FreeRecords[--s_FreeCount];
+    }
+
+    static void ResetRecords()
+    {
+        // A record dropped here may still be held by a script through its collision: it gets fresh ones.
+        for (int i = 0; i < s_RecordOrder.Count; i++)
+        {
+            int r = s_RecordOrder[i];
+            s_Records[r].A = s_Records[r].B = null!;
+            s_Records[r].ForA = new Collision();
+            s_Records[r].ForB = new Collision();
+            s_FreeRecords[s_FreeCount++] = r;
+        }
+        s_RecordOrder.Clear();
+        s_RecordEnters.Clear();
+        s_RecordStays.Clear();
+        s_KeyCount = 0;
+    }
+
+    static void EnsureKeyRoom(int n)
+    {
+        if (s_NextKeys.Length >= n) return;
+        int size = Math.Max(n, s_NextKeys.Length * 2);
+        s_NextKeys = new long[size];
+        s_NextKeyRecords = new int[size];
+    }
+
+    /// <summary>This step's touching pairs matched against last step's records; then exits, enters and stays in the records' order.</summary>
+    static void RecordContacts(long stamp, int n)
+    {
+        EnsureKeyRoom(n);
+        var keys = s_RecordKeys;
+        var keyRecords = s_KeyRecords;
+        var nextKeys = s_NextKeys;
+        var nextRecords = s_NextKeyRecords;
+        int old = s_KeyCount, o = 0, w = 0;
+        long prevKey = -1;
+        int prevRecord = -1;
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            byte t = s_Touch[i];
+            if (t == NoTouch) continue;
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            bool trigger = t == TriggerTouched;
+            long key = ((long)lo.m_Id << 32) | (uint)hi.m_Id;
+            int r;
+            if (key == prevKey) r = prevRecord;
+            else
+            {
+                if (inOrder && key > prevKey)
+                {
+                    while (o < old && keys[o] < key) o++;
+                    r = o < old && keys[o] == key ? keyRecords[o] : -1;
+                }
+                else
+                {
+                    // Out of key order: looked up in full, in last step's keys and this step's so far.
+                    inOrder = false;
+                    int at = Array.BinarySearch(keys, 0, old, key);
+                    r = at >= 0 ? keyRecords[at] : -1;
+                    int seen = Array.IndexOf(nextKeys, key, 0, w);
+                    if (seen >= 0) r = nextRecords[seen];
+                }
+                bool known = r >= 0;
+                if (!known)
+                {
+                    r = TakeRecord();
+                    ref var fresh = ref s_Records[r];
+                    fresh.A = lo; fresh.B = hi; fresh.Key = key;
+                    fresh.GenA = lo.m_Generation; fresh.GenB = hi.m_Generation;
+                    fresh.Trigger = trigger;
+                    fresh.Fresh = true;
+                    s_RecordOrder.Add(r);
+                }
+                if (!known || inOrder || Array.IndexOf(nextKeys, key, 0, w) < 0)
+                {
+                    nextKeys[w] = key;
+                    nextRecords[w++] = r;
+                }
+                prevKey = key;
+                prevRecord = r;
+                if (!known) { Touched(ref s_Records[r], stamp, t, i); continue; }
+            }
+            ref var c = ref s_Records[r];
+            if (c.GenA != lo.m_Generation || c.GenB != hi.m_Generation || c.Trigger != trigger)
+            {
+                // Switched off and on, or turned between trigger and solid, since the last pass: a new contact.
+                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
+                c.GenA = lo.m_Generation;
+                c.GenB = hi.m_Generation;
+                c.Trigger = trigger;
+                c.Fresh = true;
+            }
+            else c.Fresh = false;
+            Touched(ref c, stamp, t, i);
+        }
+        if (!inOrder) Array.Sort(nextKeys, nextRecords, 0, w);
+        s_RecordKeys = nextKeys; s_NextKeys = keys;
+        s_KeyRecords = nextRecords; s_NextKeyRecords = keyRecords;
+        s_KeyCount = w;
+
+        var order = CollectionsMarshal.AsSpan(s_RecordOrder);
+        int kept = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int r = order[k];
+            ref var c = ref s_Records[r];
+            if (c.Stamp != stamp)
+            {
+                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
+                s_RecordReleased.Add(r);
+                continue;
+            }
+            order[kept++] = r;
+            if (c.Fresh) s_RecordEnters.Add(r); else s_RecordStays.Add(r);
+        }
+        if (kept < s_RecordOrder.Count) s_RecordOrder.RemoveRange(kept, s_RecordOrder.Count - kept);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Touched(ref ContactRecord c, long stamp, byte touch, int i)
+    {
+        c.Stamp = stamp;
+        if (touch == TriggerTouched)
+        {
+            c.Point = c.Normal = default;
+            c.Separation = 0f;
+        }
+        else
+        {
+            c.Point = s_TouchPoint[i];
+            c.Normal = s_TouchNormal[i];
+            c.Separation = s_TouchSep[i];
+        }
+    }
+
+    /// <summary>The live contacts moved to the other keeping, in their order, when the switch was flipped between steps.</summary>
+    static void SwapKeeping(bool toRecords)
+    {
+        if (toRecords)
+        {
+            int count = s_ContactList.Count;
+            if (s_RecordKeys.Length < count)
+            {
+                s_RecordKeys = new long[count];
+                s_KeyRecords = new int[count];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var c = s_ContactList[i];
+                int r = TakeRecord();
+                ref var rec = ref s_Records[r];
+                rec.A = c.A; rec.B = c.B; rec.Key = c.Key; rec.Stamp = c.Stamp; rec.GenA = c.GenA; rec.GenB = c.GenB;
+                rec.Point = c.Point; rec.Normal = c.Normal; rec.Separation = c.Separation; rec.Trigger = c.Trigger; rec.Fresh = c.Fresh;
+                s_RecordOrder.Add(r);
+                s_RecordKeys[i] = c.Key;
+                s_KeyRecords[i] = r;
+                c.A = c.B = null!;
+                s_ContactPool.Push(c);
+            }
+            s_KeyCount = count;
+            Array.Sort(s_RecordKeys, s_KeyRecords, 0, s_KeyCount);
+            s_ContactList.Clear();
+            s_Contacts.Clear();
+        }
+        else
+        {
+            for (int i = 0; i < s_RecordOrder.Count; i++)
+            {
+                int r = s_RecordOrder[i];
+                ref var rec = ref s_Records[r];
+                if (s_ContactPool.Count == 0) GrowContactPool();
+                var c = s_ContactPool.Pop();
+                c.A = rec.A; c.B = rec.B; c.Key = rec.Key; c.Stamp = rec.Stamp; c.GenA = rec.GenA; c.GenB = rec.GenB;
+                c.Point = rec.Point; c.Normal = rec.Normal; c.Separation = rec.Separation; c.Trigger = rec.Trigger; c.Fresh = rec.Fresh;
+                s_Contacts.Add(c.Key, c);
+                s_ContactList.Add(c);
+                rec.A = rec.B = null!;
+                s_FreeRecords[s_FreeCount++] = r;
+            }
+            s_RecordOrder.Clear();
+            s_KeyCount = 0;
+        }
+        s_RecordsLive = toRecords;
+    }
+
+    static void DeliverRecords()
+    {
+        for (int i = 0; i < s_RecordEnters.Count; i++) SendRecord(s_RecordEnters[i], Phase.Enter);
+        bool ahead = s_PrefetchStays && Sse.IsSupported;
+        // The list is read as it stands at each turn: a hook that resets the world empties it.
+        for (int i = 0; i < s_RecordStays.Count; i++)
+        {
+            if (ahead) AheadRecords(CollectionsMarshal.AsSpan(s_RecordStays), i);
+            SendRecord(s_RecordStays[i], Phase.Stay);
+        }
+        s_RecordEnters.Clear();
+        s_RecordStays.Clear();
+        for (int i = 0; i < s_RecordReleased.Count; i++)
+        {
+            int r = s_RecordReleased[i];
+            s_Records[r].A = s_Records[r].B = null!;
+            s_FreeRecords[s_FreeCount++] = r;
+        }
+        s_RecordReleased.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AheadRecords(ReadOnlySpan<int> stays, int i)
+    {
+        var recs = s_Records;
+        if (i + 8 < stays.Length) HintRecord(ref recs[stays[i + 8]]);
+        if (i + 4 < stays.Length)
+        {
+            ref var c4 = ref recs[stays[i + 4]];
+            Hint(c4.A);
+            Hint(c4.B);
+        }
+        if (i + 2 < stays.Length)
+        {
+            ref var c2 = ref recs[stays[i + 2]];
+            if (c2.A is { } a2 && c2.B is { } b2)
+            {
+                Hint(a2.m_HearObject);
+                Hint(b2.m_HearObject);
+                Hint(a2.m_HearBody);
+                Hint(b2.m_HearBody);
+                Hint(c2.ForA);
+                Hint(c2.ForB);
+            }
+        }
+        if (i + 1 < stays.Length)
+        {
+            ref var c1 = ref recs[stays[i + 1]];
+            if (c1.A is { } a1 && c1.B is { } b1)
+            {
+                if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
+                if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void HintRecord(ref ContactRecord c)
+    {
+        // A record spans two cache lines; its collisions sit at its end.
+        byte* p = (byte*)Unsafe.AsPointer(ref c);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
+    static void SendRecord(int r, Phase phase)
+    {
+        // Read out before any hook runs: a hook may reset the world.
+        ref var c = ref s_Records[r];
+        var a = c.A;
+        var b = c.B;
+        if (a is null || b is null) return;
+        if (c.Trigger)
+        {
+            byte bit = TriggerBit(phase);
+            if ((Hears(a) & bit) != 0) SendTrigger(a, b, phase);
+            if ((Hears(b) & bit) != 0) SendTrigger(b, a, phase);
+            return;
+        }
+        var point = c.Point;
+        var normal = c.Normal;
+        float sep = c.Separation;
+        var forA = c.ForA;
+        var forB = c.ForB;
+        byte cbit = CollisionBit(phase);
+        if ((Hears(a) & cbit) != 0)
+        {
+            Fill(forA, a, b, point, normal, sep, true);
+            SendCollision(a, forA, phase);
+        }
+        if ((Hears(b) & cbit) != 0)
+        {
+            Fill(forB, b, a, point, -normal, sep, true);
+            SendCollision(b, forB, phase);
+        }
+    }
+}
