@@ -12,6 +12,7 @@ namespace Ashveil.Engine;
 public static class CacheHint
 {
     const int Line = 64;
+    const uint MaxWhole = 1024;
 
     /// <summary>The object's first <paramref name="bytes"/> (its header and the fields laid out first).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -31,7 +32,8 @@ public static class CacheHint
     {
         if (o is null || !Sse.IsSupported) return;
         byte* p = *(byte**)Unsafe.AsPointer(ref o);
-        uint bytes = *(uint*)(*(byte**)p + 4);
+        // A big object gets only its first lines: more than the processor keeps in flight would stall the caller.
+        uint bytes = Math.Min(*(uint*)(*(byte**)p + 4), MaxWhole);
         // The pointer is past the object's header word; the fields end base size minus a pointer's width later.
         for (uint at = Line; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
