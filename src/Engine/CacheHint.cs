@@ -34,7 +34,8 @@ public static class CacheHint
         byte* p = *(byte**)Unsafe.AsPointer(ref o);
         // A big object gets only its first lines: more than the processor keeps in flight would stall the caller.
         uint bytes = Math.Min(*(uint*)(*(byte**)p + 4), MaxWhole);
-        // The pointer is past the object's header word; the fields end base size minus a pointer's width later.
+        // A reference points just past the object's header word, so the object ends a word short of base size from
+        // it; the first line was asked for with the header.
         for (uint at = Line; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 }

@@ -71,7 +71,8 @@ public abstract class EntityLogic : Behaviour
 
     /// <summary>
     /// Asks the processor for what the next update reads first, a few turns before it runs: stage 0 three turns
-    /// ahead (this object's fields), stage 1 (what it holds directly), stage 2 a turn ahead (what those hold). Only hints.
+    /// ahead (this object's fields), stage 1 two ahead (what it holds directly), stage 2 one ahead (what those
+    /// hold). Only hints: nothing the program sees changes.
     /// </summary>
     protected internal virtual void AskForUpdate(int stage) { }
 
