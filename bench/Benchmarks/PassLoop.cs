@@ -132,7 +132,8 @@ static class PassLoop
     {
         if (string.IsNullOrEmpty(name)) return null;
         int dot = name.LastIndexOf('.');
-        var type = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot]);
+        var type = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot])
+            ?? typeof(Ashveil.Framework.Entity.EntityComponent).Assembly.GetType(name[..dot]);
         var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         if (field?.FieldType != typeof(bool)) throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
         return field;

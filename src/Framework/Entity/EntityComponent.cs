@@ -490,11 +490,29 @@ public sealed class EntityComponent : GameFrameworkComponent
         m_UpdateScratch.Clear();
         foreach (var e in m_Entities.Values) m_UpdateScratch.Add(e);
         float dt = Time.deltaTime, rdt = Time.unscaledDeltaTime;
-        for (int i = 0; i < m_UpdateScratch.Count; i++)
+        var list = m_UpdateScratch;
+        for (int i = 0; i < list.Count; i++)
         {
-            var e = m_UpdateScratch[i];
+            if (s_Prefetch) AskAhead(list, i);
+            var e = list[i];
             if (e && m_Entities.ContainsKey(e.Id)) e.UpdateLogic(dt, rdt);
         }
+    }
+
+    // Off: no hints (kept for paired measurements).
+    static bool s_Prefetch = true;
+
+    // Each entity's objects are asked for in stages a few turns ahead of its update: the entity five ahead, its
+    // logic's header four ahead, what the logic reads first three, two and one ahead. Each stage reads only what
+    // the stage before asked for a turn earlier, so none of them waits.
+    static void AskAhead(List<Entity> list, int i)
+    {
+        int n = list.Count;
+        if (i + 5 < n) CacheHint.Object(list[i + 5], 128);
+        if (i + 4 < n) CacheHint.Object(list[i + 4].Logic);
+        if (i + 3 < n) list[i + 3].Logic?.AskForUpdate(0);
+        if (i + 2 < n) list[i + 2].Logic?.AskForUpdate(1);
+        if (i + 1 < n) list[i + 1].Logic?.AskForUpdate(2);
     }
 
     protected override void OnDestroy()

@@ -69,6 +69,13 @@ public abstract class EntityLogic : Behaviour
 
     protected internal virtual void OnUpdate(float elapseSeconds, float realElapseSeconds) { }
 
+    /// <summary>
+    /// Asks the processor for what the next update reads first, a few turns before it runs: stage 0 three turns
+    /// ahead (this object's fields), stage 1 two ahead (what it holds directly), stage 2 one ahead (what those
+    /// hold). Only hints: nothing the program sees changes.
+    /// </summary>
+    protected internal virtual void AskForUpdate(int stage) { }
+
     internal static void SetLayerRecursively(GameObject go, int layer)
     {
         go.layer = layer;

@@ -210,3 +210,37 @@ public sealed partial class Role
         if (!gameObject.activeInHierarchy) m_Grounds.Clear();
     }
 }
+
+// What a role's frame reads first, asked for ahead of its turn in the entities' update.
+public sealed partial class Role
+{
+    protected override void AskForUpdate(int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                // The header is near (asked for a turn earlier): the rest of the role's own fields.
+                Ashveil.Engine.CacheHint.Whole(this);
+                break;
+            case 1:
+                Ashveil.Engine.CacheHint.Object(gameObject);
+                Ashveil.Engine.CacheHint.Object(m_RenderTimer);
+                Ashveil.Engine.CacheHint.Object(m_TimeLine);
+                Ashveil.Engine.CacheHint.Object(m_FixedTimer);
+                Ashveil.Engine.CacheHint.Object(m_Timer);
+                Ashveil.Engine.CacheHint.Object(m_Buff);
+                Ashveil.Engine.CacheHint.Object(m_StateMachine);
+                Ashveil.Engine.CacheHint.Object(m_MoveObject, 128);
+                Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
+                Ashveil.Engine.CacheHint.Object(m_AI);
+                Ashveil.Engine.CacheHint.Object(m_Skills);
+                Ashveil.Engine.CacheHint.Object(m_Rigidbody);
+                Ashveil.Engine.CacheHint.Object(m_Collider);
+                break;
+            default:
+                Ashveil.Engine.CacheHint.Object(gameObject.transform, 128);
+                Ashveil.Engine.CacheHint.Object(m_StateMachine.CurState, 128);
+                break;
+        }
+    }
+}

@@ -156,8 +156,8 @@ public sealed partial class Role
 
     public bool PriorTarget;
 
-    EventHandler<GameEventArgs>? m_OnHeroEvent;
     bool m_HeroEventSubscribed;
+    EventHandler<GameEventArgs>? m_OnHeroEvent;
 
     /// <summary>Set-up of a zombie's memory and hearing at show.</summary>
     void InitTargets()
@@ -174,8 +174,7 @@ public sealed partial class Role
         if (ZombieTargetCollection is { } memory && ReferenceEquals(memory.timerMgr, m_Timer)) memory.Restart(m_RoleData?.Table);
         else ZombieTargetCollection = new TargetCollections(m_Timer, m_RoleData?.Table, this);
         if (Game.Event == null || m_HeroEventSubscribed) return;
-        m_OnHeroEvent ??= UpdateTarget;
-        Game.Event.Subscribe(HeroEventArgs.EventId, m_OnHeroEvent);
+        Hearing.Join(this);
         m_HeroEventSubscribed = true;
     }
 
@@ -183,9 +182,103 @@ public sealed partial class Role
     {
         PriorTarget = false;
         ZombieTargetCollection?.ForgetSound();
-        if (!m_HeroEventSubscribed || m_OnHeroEvent == null) return;
+        if (!m_HeroEventSubscribed) return;
         m_HeroEventSubscribed = false;
-        Game.Event?.Unsubscribe(HeroEventArgs.EventId, m_OnHeroEvent);
+        Hearing.Leave(this);
+    }
+
+    /// <summary>
+    /// The zombies that hear the heroes' steps and noises, told in the order they began to listen by one handler
+    /// instead of one each: every hero step reaches every zombie, and a delegate per zombie was an object more to
+    /// load and a guarded call more per zombie. The next zombies' objects are asked for while one is told.
+    /// A zombie that leaves or joins while the zombies are being told is as with a handler of its own: one that
+    /// leaves is still told this time, one that joins first hears the next.
+    /// </summary>
+    static class Hearing
+    {
+        static readonly List<Role> s_Zombies = new();
+        // Joins and leaves while telling, applied in their order once it is done.
+        static readonly List<(Role role, bool join)> s_Later = new();
+        static readonly EventHandler<GameEventArgs> s_Handler = Tell;
+        static object? s_Subscribed;
+        static int s_Telling;
+        static bool s_Direct = true;
+
+        static Hearing() => EngineLoop.Resetting += Reset;
+
+        static void Reset()
+        {
+            s_Zombies.Clear();
+            s_Later.Clear();
+            s_Subscribed = null;
+            s_Telling = 0;
+        }
+
+        public static void Join(Role zombie)
+        {
+            var events = Game.Event;
+            if (events != null && !ReferenceEquals(events, s_Subscribed))
+            {
+                events.Subscribe(HeroEventArgs.EventId, s_Handler);
+                s_Subscribed = events;
+            }
+            if (s_Telling > 0) s_Later.Add((zombie, true));
+            else if (!s_Zombies.Contains(zombie)) s_Zombies.Add(zombie);
+        }
+
+        public static void Leave(Role zombie)
+        {
+            if (s_Telling > 0) s_Later.Add((zombie, false));
+            else s_Zombies.Remove(zombie);
+        }
+
+        static void Tell(object? sender, GameEventArgs e)
+        {
+            var zombies = s_Zombies;
+            int n = zombies.Count;
+            s_Telling++;
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (!s_Direct)
+                    {
+                        // Each zombie through a delegate of its own, without hints (kept for paired measurements).
+                        var z = zombies[i];
+                        var handler = z.m_OnHeroEvent ??= z.UpdateTarget;
+                        try { handler(sender, e); }
+                        catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
+                        continue;
+                    }
+                    if (i + 3 < n) CacheHint.Object(zombies[i + 3]);
+                    if (i + 2 < n) CacheHint.Whole(zombies[i + 2]);
+                    if (i + 1 < n) zombies[i + 1].AskForHearing();
+                    try { zombies[i].UpdateTarget(sender, e); }
+                    catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
+                }
+            }
+            finally
+            {
+                if (--s_Telling == 0 && s_Later.Count > 0)
+                {
+                    for (int i = 0; i < s_Later.Count; i++)
+                    {
+                        var (role, join) = s_Later[i];
+                        if (!join) s_Zombies.Remove(role);
+                        else if (!s_Zombies.Contains(role)) s_Zombies.Add(role);
+                    }
+                    s_Later.Clear();
+                }
+            }
+        }
+    }
+
+    // What hearing reads first: the memory, the transform, the data.
+    void AskForHearing()
+    {
+        CacheHint.Object(ZombieTargetCollection);
+        CacheHint.Object(gameObject.transform, 128);
+        CacheHint.Object(m_RoleData, 128);
     }
 
     /// <summary>A zombie hears a noise or sees a hero or teammate that announced itself.</summary>

@@ -122,6 +122,30 @@ public class SensingTests
     }
 
     [Fact]
+    public void A_heroes_announcement_reaches_every_zombie_shown_and_none_hidden()
+    {
+        using var w = World();
+        var hero = w.Show(999, CampType.Hero, inCtrl: true, at: new Vector3(0, 0, 0));
+        var near = w.Show(FlatSight, CampType.Zombie, at: new Vector3(5, 0, 0));
+        var gone = w.Show(FlatSight, CampType.Zombie, at: new Vector3(-5, 0, 0));
+        var far = w.Show(FlatSight, CampType.Zombie, at: new Vector3(30, 0, 0));
+        var late = w.Show(FlatSight, CampType.Zombie, at: new Vector3(0, 0, 5));
+        var goneMemory = gone.ZombieTargetCollection!;
+        Ashveil.Game.Entity!.HideEntity(gone.Id);
+        // The hero's own steps while the world was set up have already been heard.
+        foreach (var m in new[] { near.ZombieTargetCollection!, far.ZombieTargetCollection!, late.ZombieTargetCollection!, goneMemory }) m.Reset();
+
+        var e = HeroEventArgs.Create(hero);
+        Ashveil.Game.Event!.FireNow(hero, e);
+        ReferencePool.Release(e);
+
+        Assert.True(near.HasTarget(TargetType.CtrlHero));
+        Assert.True(late.HasTarget(TargetType.CtrlHero));
+        Assert.False(far.HasTarget(TargetType.CtrlHero));
+        Assert.Null(goneMemory.GetTarget(TargetType.CtrlHero));
+    }
+
+    [Fact]
     public void A_noise_in_range_is_remembered_and_points_the_zombie_at_the_controlled_hero_unless_it_already_has_one()
     {
         using var w = World();

@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Ashveil.Engine;
+
+/// <summary>
+/// Hints to the processor to start loading an object a few turns before it is read. A crowd's per-frame objects
+/// sit all over the heap and each is read once a frame, so without a hint every first read waits for memory.
+/// A hint never faults and changes nothing the program sees; where the processor has no such instruction it does
+/// nothing.
+/// </summary>
+public static class CacheHint
+{
+    const int Line = 64;
+    const uint MaxWhole = 1024;
+
+    /// <summary>The object's first <paramref name="bytes"/> (its header and the fields laid out first).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o, int bytes = Line)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
+    }
+
+    /// <summary>
+    /// The whole object, sized from its type's record (the runtime's base size, the second word of the method
+    /// table). Only for an object whose header is already near: reading the size loads it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Whole(object? o)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        byte* p = *(byte**)Unsafe.AsPointer(ref o);
+        // A big object gets only its first lines: more than the processor keeps in flight would stall the caller.
+        uint bytes = Math.Min(*(uint*)(*(byte**)p + 4), MaxWhole);
+        // A reference points just past the object's header word, so the object ends a word short of base size from
+        // it; the first line was asked for with the header.
+        for (uint at = Line; at < bytes; at += Line) Sse.Prefetch0(p + at);
+    }
+}
