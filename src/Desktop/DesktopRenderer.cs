@@ -362,19 +362,9 @@ public static unsafe partial class DesktopRenderer
         CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
     }
 
-    static void Fetch(object? o)
-    {
-        if (o is null) return;
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)*(nint*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref o));
-    }
+    static void Fetch(object? o) => Ashveil.Engine.CacheHint.Object(o);
 
-    static void Fetch<T>(ref readonly T at) where T : struct
-    {
-        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.CompilerServices.Unsafe.AsRef(in at));
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
-    }
+    static void Fetch<T>(ref readonly T at) where T : struct => Ashveil.Engine.CacheHint.Value(in at, 192);
 
     /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
     static void SortOpaque()

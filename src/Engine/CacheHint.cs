@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Ashveil.Engine;
@@ -37,5 +38,24 @@ public static class CacheHint
         // A reference points just past the object's header word, so the object ends a word short of base size from
         // it; the first line was asked for with the header.
         for (uint at = Line; at < bytes; at += Line) Sse.Prefetch0(p + at);
+    }
+
+    /// <summary>The first <paramref name="bytes"/> of a value in place (an array's element, a record).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Value<T>(ref readonly T at, int bytes = Line) where T : struct
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in at));
+        for (int k = 0; k < bytes; k += Line) Sse.Prefetch0(p + k);
+    }
+
+    /// <summary>The first <paramref name="count"/> elements of an array.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Array<T>(T[]? a, int count)
+    {
+        if (a is null || count <= 0 || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(a));
+        int bytes = Math.Min(count, a.Length) * Unsafe.SizeOf<T>();
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 }

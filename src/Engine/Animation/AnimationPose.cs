@@ -566,14 +566,14 @@ internal sealed class AnimationPose
         int n = m_BoneCount;
         if (stage == 2)
         {
-            CachePrefetch.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
-            CachePrefetch.Array(m_Bones, n);
-            CachePrefetch.Array(m_Out, n);
-            CachePrefetch.Array(m_BoneTransforms, n);
+            CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+            CacheHint.Array(m_Bones, n);
+            CacheHint.Array(m_Out, n);
+            CacheHint.Array(m_BoneTransforms, n);
             return;
         }
         var ts = m_BoneTransforms;
-        for (int i = 0; i < n && i < ts.Length; i++) CachePrefetch.Object(ts[i], 256);
+        for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>

@@ -443,15 +443,15 @@ public class Animator : Behaviour
     {
         switch (stage)
         {
-            case 0: CachePrefetch.Object(this, 192); break;
+            case 0: CacheHint.Object(this, 192); break;
             case 1:
-                CachePrefetch.Object(m_Layers, 64);
-                CachePrefetch.Object(m_Pose, 192);
-                CachePrefetch.Object(m_Transform, 256);
+                CacheHint.Object(m_Layers, 64);
+                CacheHint.Object(m_Pose, 192);
+                CacheHint.Object(m_Transform, 256);
                 break;
             case 2:
-                foreach (var l in m_Layers) CachePrefetch.Object(l, 192);
-                CachePrefetch.Object(m_Transform?.m_Parent, 256);
+                foreach (var l in m_Layers) CacheHint.Object(l, 192);
+                CacheHint.Object(m_Transform?.m_Parent, 256);
                 m_Pose?.Prefetch(2);
                 break;
             default: m_Pose?.Prefetch(3); break;

@@ -318,13 +318,8 @@ internal static partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void HintRecord(ref ContactRecord c)
-    {
-        // A record spans two cache lines; its collisions sit at its end.
-        byte* p = (byte*)Unsafe.AsPointer(ref c);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
-    }
+    // A record spans two cache lines; its collisions sit at its end.
+    static void HintRecord(ref ContactRecord c) => CacheHint.Value(in c, 128);
 
     static void SendRecord(int r, Phase phase)
     {

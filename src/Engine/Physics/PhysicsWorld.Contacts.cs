@@ -458,14 +458,7 @@ internal static partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void Hint(object? o)
-    {
-        if (o is null) return;
-        // The object's address as it is now; a prefetch of an address the collector has since moved is harmless.
-        byte* p = (byte*)Unsafe.As<object, IntPtr>(ref o);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
-    }
+    static void Hint(object? o) => CacheHint.Object(o, 128);
 
     static void Send(Contact c, Phase phase)
     {

@@ -260,18 +260,14 @@ public sealed class RenderSnapshot
         if (i + 2 < n && all[i + 2] is MeshRenderer r2)
         {
             var t = r2.transform;
-            Fetch(t, 0); Fetch(t, 64); Fetch(t, 128);
+            CacheHint.Object(t, 192);
             if (r2.FilterRaw is { } f) Fetch(f.sharedMesh);
             var mats = r2.MaterialsRaw;
             if (mats.Length > 0) Fetch(mats[0]);
         }
     }
 
-    static unsafe void Fetch(object? o, int offset = 0)
-    {
-        if (o is null) return;
-        Sse.Prefetch0((byte*)*(nint*)Unsafe.AsPointer(ref o) + offset);
-    }
+    static void Fetch(object? o) => CacheHint.Object(o);
 
     void AddMeshRenderer(MeshRenderer mr)
     {
