@@ -172,12 +172,12 @@ static class RoadLoop
     /// nx × nz boxes side by side (the same space, each under the physics' wide size), in the off blocks as the one
     /// box the pieces have.
     /// </summary>
-    static void SplitBig(string? spec, bool side, bool first)
+    static void SplitBig(string? layout, bool side, bool first)
     {
-        if (string.IsNullOrEmpty(spec)) return;
+        if (string.IsNullOrEmpty(layout)) return;
         if (s_Splits.Count == 0)
         {
-            foreach (string part in spec.Split(','))
+            foreach (string part in layout.Split(','))
             {
                 var f = part.Split(':');
                 int nx = int.Parse(f[1]), nz = int.Parse(f[2]);
