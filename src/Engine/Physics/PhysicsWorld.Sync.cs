@@ -79,9 +79,8 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static void SceneChanged(Transform t)
     {
-        if (!s_QuickFrame) return;
-        if (!s_QuickOn) { s_Dirty = true; return; }
-        for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
+        // Otherwise the next frame's full sync picks it up.
+        if (s_QuickFrame) LayerChanged(t);
     }
 
     static void SyncSwitchedOn()
