@@ -65,6 +65,4 @@ public interface IItemSpawnPoint
 public sealed class ResourcePickupFactory : IPickupFactory
 {
     public void Create(in PickupRequest request) => PickupPool.Create(request);
-    public void HoldShows() => PickupPool.HoldShows();
-    public void ShowHeld() => PickupPool.ShowHeld();
 }

@@ -108,26 +108,16 @@ public partial class FightRunGameController
         if (m_MorningFalls.Count == 0) { m_MorningClock = 0; return; }
         m_MorningClock += elapseSeconds;
         int fallen = 0;
-        bool held = false;
-        try
+        for (int i = 0; i < m_MorningFalls.Count && fallen < most;)
         {
-            for (int i = 0; i < m_MorningFalls.Count && fallen < most;)
-            {
-                var (id, r, life, at) = m_MorningFalls[i];
-                if (at > m_MorningClock) { i++; continue; }
-                m_MorningFalls[i] = m_MorningFalls[^1];
-                m_MorningFalls.RemoveAt(m_MorningFalls.Count - 1);
-                if (!ReferenceEquals(r.RoleData, life) || r.IsDeath || !ReferenceEquals(Game.Entity?.GetGameEntity(id), r)) continue;
-                // The frame's falls drop their loot, and their pick-ups are shown together after the last of them.
-                if (!held) { GameServices.Pickups.HoldShows(); held = true; }
-                r.m_Extension?.ResetNightEffect();
-                r.ForceDeath(0);
-                fallen++;
-            }
-        }
-        finally
-        {
-            if (held) GameServices.Pickups.ShowHeld();
+            var (id, r, life, at) = m_MorningFalls[i];
+            if (at > m_MorningClock) { i++; continue; }
+            m_MorningFalls[i] = m_MorningFalls[^1];
+            m_MorningFalls.RemoveAt(m_MorningFalls.Count - 1);
+            if (!ReferenceEquals(r.RoleData, life) || r.IsDeath || !ReferenceEquals(Game.Entity?.GetGameEntity(id), r)) continue;
+            r.m_Extension?.ResetNightEffect();
+            r.ForceDeath(0);
+            fallen++;
         }
     }
 

@@ -532,22 +532,12 @@ public partial class FightRunGameController
     void KillDoomed(int most = DeathsPerFrame)
     {
         int fallen = 0;
-        bool held = false;
-        try
+        while (m_DoomedNext < m_Doomed.Count && fallen < most)
         {
-            while (m_DoomedNext < m_Doomed.Count && fallen < most)
-            {
-                var (id, role, life) = m_Doomed[m_DoomedNext++];
-                if (role.IsDeath || !ReferenceEquals(role.RoleData, life) || !ReferenceEquals(Game.Entity?.GetGameEntity(id), role)) continue;
-                // As the morning's falls: the frame's pick-ups are shown together after the last death.
-                if (!held) { GameServices.Pickups.HoldShows(); held = true; }
-                role.ForceDeath();
-                fallen++;
-            }
-        }
-        finally
-        {
-            if (held) GameServices.Pickups.ShowHeld();
+            var (id, role, life) = m_Doomed[m_DoomedNext++];
+            if (role.IsDeath || !ReferenceEquals(role.RoleData, life) || !ReferenceEquals(Game.Entity?.GetGameEntity(id), role)) continue;
+            role.ForceDeath();
+            fallen++;
         }
         if (m_DoomedNext < m_Doomed.Count) return;
         m_Doomed.Clear();

@@ -72,12 +72,7 @@ public static class PickupPool
     /// <summary>Copies built since start-up, for drops that found their shelf empty.</summary>
     public static int Built { get; private set; }
 
-    static PickupPool() => EngineLoop.Resetting += () =>
-    {
-        s_Shelves.Clear();
-        s_Holding = 0;
-        s_Held.Clear();
-    };
+    static PickupPool() => EngineLoop.Resetting += s_Shelves.Clear;
 
     public static Shelf ShelfOf(string assetPath)
     {
@@ -113,27 +108,6 @@ public static class PickupPool
         return record;
     }
 
-    static int s_Holding;
-    static readonly List<GameObject> s_Held = new();
-    /// <summary>Off: a held copy is shown at once, as before (the bench compares both).</summary>
-    static bool s_HoldShows = true;
-
-    /// <summary>
-    /// From here to the matching <see cref="ShowHeld"/>, waiting copies are placed as asked but shown only then.
-    /// Each copy shown switches its trigger on, which has the physics bring its whole world up to date at the next
-    /// query; a run of deaths in one step (each searching for its loot's spot) then pays that once, not once a death.
-    /// </summary>
-    public static void HoldShows() => s_Holding++;
-
-    /// <summary>Shows the copies held since the outermost <see cref="HoldShows"/>, in the order they were asked for.</summary>
-    public static void ShowHeld()
-    {
-        if (s_Holding == 0 || --s_Holding > 0) return;
-        for (int i = 0; i < s_Held.Count; i++)
-            if (s_Held[i] is { } go && go != null && !go.activeSelf) go.SetActive(true);
-        s_Held.Clear();
-    }
-
     /// <summary>Shows a pick-up for the request: a waiting copy when there is one, else a new copy of the template.</summary>
     public static void Create(in PickupRequest request)
     {
@@ -149,8 +123,7 @@ public static class PickupPool
             go.transform.SetParent(request.Parent, false);
             go.transform.position = request.Position;
             Tools.SetupPickable(go, request.Data, request.To, request.Jump);
-            if (s_Holding > 0 && s_HoldShows) s_Held.Add(go);
-            else go.SetActive(true);
+            go.SetActive(true);
             return;
         }
         if (shelf.m_Stocked) Log.Debug("Pick-up shelf {0} ran dry; a new copy is built.", path);

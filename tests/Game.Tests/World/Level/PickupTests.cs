@@ -210,39 +210,6 @@ public class PickupTests
         Assert.Equal(Pickable.PickupLayer, first.gameObject.layer);
     }
 
-    /// <summary>
-    /// A run of deaths in one step holds its loot's shows: the pooled copies are placed at once, hidden, and shown
-    /// together when the outermost hold ends; one destroyed meanwhile is passed over.
-    /// </summary>
-    [Fact]
-    public void Pick_ups_made_while_shows_are_held_are_placed_hidden_and_shown_when_the_outer_hold_ends()
-    {
-        using var w = new LevelWorld();
-        PickupPool.Stock("Pickup_501001", 3);
-        w.Frames(3);
-        var shelf = PickupPool.ShelfOf(AssetUtility.EntityPath("Pickup_501001", EntityType.Pickable));
-        Assert.Equal(3, shelf.Waiting);
-        var records = new[] { new ItemData(501001, 1), new ItemData(501001, 2), new ItemData(501001, 3) };
-        GameServices.Pickups.HoldShows();
-        GameServices.Pickups.HoldShows();
-        for (int i = 0; i < records.Length; i++) Tools.CreatePickable(new Vector3(i, 0, 4), records[i], false);
-        var made = records.Select(r => EngineObject.FindObjectsOfType<Pickable>(true).Single(p => ReferenceEquals(p.ItemData, r))).ToArray();
-        Assert.Equal(0, shelf.Waiting);
-        Assert.All(made, p => Assert.False(p.gameObject.activeSelf));
-        Assert.Equal(new Vector3(1, 0, 4), made[1].transform.position);
-        EngineObject.Destroy(made[2].gameObject);
-        w.Frames(1);
-        GameServices.Pickups.ShowHeld();
-        Assert.All(made.Take(2), p => Assert.False(p.gameObject.activeSelf));
-        GameServices.Pickups.ShowHeld();
-        Assert.All(made.Take(2), p => Assert.True(p.gameObject.activeSelf));
-        // A release with nothing held, and the next drop, are as without any hold.
-        GameServices.Pickups.ShowHeld();
-        Tools.CreatePickable(new Vector3(0, 0, 6), new ItemData(501001, 1), false);
-        w.Frames(3);
-        Assert.Equal(3, EngineObject.FindObjectsOfType<Pickable>().Count(p => p.gameObject.activeSelf));
-    }
-
     [Theory]
     [InlineData(true)]    // the bag merges the wood into its stack: the record is free for the next drop
     [InlineData(false)]   // the bag keeps the record as a new stack: the next drop needs another
