@@ -51,7 +51,8 @@ public sealed partial class Role
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
-        SendBarPosition();
+        // The bars' walk places every shown bar once a frame; the announcement is the older way, kept beside it.
+        if (!HpUiRouter.PlacesBars) SendBarPosition();
         if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
         if (m_Rigidbody != null)
         {

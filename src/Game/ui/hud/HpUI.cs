@@ -49,6 +49,8 @@ public partial class HpUI : Behaviour
     protected override void OnEnable()
     {
         m_CurTime = 0;
+        HpUiRouter.Shown(this);
+        // Shown again: placed at once, not a frame late where it was hidden.
         FollowNode();
     }
 

@@ -5,22 +5,41 @@ namespace Ashveil;
 
 /// <summary>
 /// Hands each bar update to the bars of its role id only. Bars register under the id they show, so a frame of
-/// two hundred moving zombies costs two hundred look-ups, not every bar reading every update.
+/// two hundred moving zombies costs two hundred look-ups, not every bar reading every update. Where the bars
+/// stand is not an update: every shown bar is placed once a frame by one walk.
 /// </summary>
 static class HpUiRouter
 {
+    const string WalkSystem = "Head bars";
+    // After the camera rig (100), which moves the camera for the frame, and before the UI's layout (900),
+    // which reads where the bars stand: a bar is placed with the frame's last poses and the camera it is drawn by.
+    const int WalkOrder = 200;
+
     static readonly Dictionary<int, List<HpUI>> s_Bars = new();
     static readonly Stack<List<HpUI>> s_Free = new();
     static readonly Stack<List<HpUI>> s_Scratch = new();
     static readonly EventHandler<GameEventArgs> s_Handler = OnEvent;
     static EventComponent? s_Subscribed;
+    // The shown bars, in no order: each knows its place, so showing and hiding one is a swap, not a search.
+    static readonly List<HpUI> s_Shown = new(256);
+    static HpUI.WalkView s_View;
+
+    // Off: each role announces its moved head every frame and its bar is placed as the announcement comes
+    // (kept for paired measurements).
+    static bool s_Walk = true;
 
     static HpUiRouter() => EngineLoop.Resetting += Reset;
+
+    /// <summary>True while the walk places the bars, so that no role needs to announce its head every frame.</summary>
+    public static bool PlacesBars => s_Walk;
 
     static void Reset()
     {
         s_Bars.Clear();
         s_Subscribed = null;
+        for (int i = 0; i < s_Shown.Count; i++) s_Shown[i].m_ShownAt = -1;
+        s_Shown.Clear();
+        s_View = default;
     }
 
     public static void Register(HpUI bar, int roleId)
@@ -46,6 +65,50 @@ static class HpUiRouter
         if (list.Count > 0) return;
         s_Bars.Remove(roleId);
         s_Free.Push(list);
+    }
+
+    public static void Shown(HpUI bar)
+    {
+        if (bar.m_ShownAt >= 0) return;
+        if (!EngineLoop.HasSystem(WalkSystem)) EngineLoop.AddSystem(FramePhase.LateUpdate, WalkOrder, WalkSystem, PlaceShown);
+        bar.m_ShownAt = s_Shown.Count;
+        s_Shown.Add(bar);
+    }
+
+    public static void Hidden(HpUI bar)
+    {
+        int at = bar.m_ShownAt;
+        if (at < 0) return;
+        bar.m_ShownAt = -1;
+        if (at >= s_Shown.Count || !ReferenceEquals(s_Shown[at], bar)) return;
+        int last = s_Shown.Count - 1;
+        if (at != last)
+        {
+            var moved = s_Shown[last];
+            s_Shown[at] = moved;
+            moved.m_ShownAt = at;
+        }
+        s_Shown.RemoveAt(last);
+    }
+
+    /// <summary>Places every shown bar over its head for the frame.</summary>
+    public static void PlaceShown()
+    {
+        if (!s_Walk) return;
+        // The camera and the canvas are read afresh each frame: both may have moved since the last walk.
+        s_View = default;
+        for (int i = s_Shown.Count - 1; i >= 0; i--)
+        {
+            var bar = s_Shown[i];
+            if (bar.IsDestroyed)
+            {
+                Hidden(bar);
+                continue;
+            }
+            bar.Place(ref s_View);
+        }
+        // Nothing of the walk is held past it: a camera or canvas gone by the next frame is not kept alive.
+        s_View = default;
     }
 
     static void OnEvent(object? sender, GameEventArgs e)
