@@ -194,10 +194,24 @@ public class PassBenchmarks
         }
     }
 
-    /// <summary>What the bars do each frame: every zombie's position announcement routed to its bar, then the UI's layout.</summary>
+    // The game's walk of the shown bars and its switch (the game's own, not public).
+    static readonly Type s_BarRouter = typeof(HpUI).Assembly.GetType("Ashveil.HpUiRouter")!;
+    static readonly Action s_PlaceBars = s_BarRouter.GetMethod("PlaceShown")!.CreateDelegate<Action>();
+    static readonly Func<bool> s_BarWalk = s_BarRouter.GetProperty("PlacesBars")!.GetMethod!.CreateDelegate<Func<bool>>();
+
+    /// <summary>
+    /// What the bars do each frame, then the UI's layout: the walk placing every shown bar, or with the walk off,
+    /// every zombie's position announcement routed to its bar.
+    /// </summary>
     [Benchmark]
     public void Bars()
     {
+        if (s_BarWalk())
+        {
+            s_PlaceBars();
+            Canvas.ForceUpdateCanvases();
+            return;
+        }
         for (int i = 0; i < m_Crowd.Count; i++)
         {
             var z = m_Crowd[i];

@@ -40,6 +40,29 @@ public partial class HpUI
         }
     }
 
+    /// <summary>Asks for what <see cref="Place"/> reads: the head and the bar's own transform, then the rig above the head.</summary>
+    internal void AskForPlace(int stage)
+    {
+        var bind = m_BindTsf;
+        if (bind is null) return;
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Object(bind);
+                CacheHint.Object(transform);
+                break;
+            case 1:
+                CacheHint.Whole(bind);
+                CacheHint.Whole(transform);
+                break;
+            default:
+                CacheHint.Object(bind.gameObject);
+                var up = bind.parent;
+                if (up is not null) { CacheHint.Whole(up); CacheHint.Object(up.parent); }
+                break;
+        }
+    }
+
     /// <summary>The walk's placing of this bar: the numbers <see cref="FollowNode"/> works out, with the camera's and parent's matrices shared.</summary>
     internal void Place(ref WalkView view)
     {

@@ -97,9 +97,11 @@ static class HpUiRouter
         if (!s_Walk) return;
         // The camera and the canvas are read afresh each frame: both may have moved since the last walk.
         s_View = default;
-        for (int i = s_Shown.Count - 1; i >= 0; i--)
+        var shown = s_Shown;
+        for (int i = shown.Count - 1; i >= 0; i--)
         {
-            var bar = s_Shown[i];
+            if (s_AskAhead) AskAhead(shown, i);
+            var bar = shown[i];
             if (bar.IsDestroyed)
             {
                 Hidden(bar);
@@ -109,6 +111,20 @@ static class HpUiRouter
         }
         // Nothing of the walk is held past it: a camera or canvas gone by the next frame is not kept alive.
         s_View = default;
+    }
+
+    // Off: no bar's objects asked for ahead of its turn (kept for paired measurements).
+    static bool s_AskAhead = true;
+
+    // The bars sit all over the heap and are read once a frame, after the animation has gone through memory:
+    // each one's objects are asked for a few turns before it is placed, each stage reading only what the stage
+    // before asked for a turn earlier.
+    static void AskAhead(List<HpUI> shown, int i)
+    {
+        if (i >= 5) CacheHint.Whole(shown[i - 5]);
+        if (i >= 4) shown[i - 4].AskForPlace(0);
+        if (i >= 3) shown[i - 3].AskForPlace(1);
+        if (i >= 2) shown[i - 2].AskForPlace(2);
     }
 
     static void OnEvent(object? sender, GameEventArgs e)
