@@ -18,6 +18,8 @@ static class PoseHash
         public override string ToString() => $"{Hash:x16}, {Transforms} transforms, {Active} active";
     }
 
+    static readonly HashSet<string> s_Skip = new((Environment.GetEnvironmentVariable("PASS_HASH_SKIP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries));
+
     public static Print Take()
     {
         ulong h = 14695981039346656037UL;
@@ -35,6 +37,9 @@ static class PoseHash
 
         void Node(Transform t)
         {
+            // PASS_HASH_SKIP=name,name: those objects and all below them are left out (the screen's own
+            // widgets, when only the world's poses are compared).
+            if (s_Skip.Contains(t.gameObject.name)) return;
             n++;
             bool on = t.gameObject.activeInHierarchy;
             if (on) active++;
