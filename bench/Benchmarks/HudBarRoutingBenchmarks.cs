@@ -9,9 +9,10 @@ namespace Ashveil.Benchmarks;
 
 /// <summary>
 /// The fight HUD on its shipped template with one shipped overhead bar per zombie. A frame is what a crowd sends
-/// it: every zombie reports its moved head (the bar update each role fires each frame), the kill counter and the
-/// reload ring change, and then the engine runs one frame (the HUD's update, its buttons, layout and tweens).
-/// Each update reaches only the bar of its role, so the cost grows with the zombies, not with zombies × bars.
+/// it: every zombie's head moves, the kill counter and the reload ring change, and then the engine runs one frame
+/// (the HUD's update, the bars' walk placing every shown bar, its buttons, layout and tweens). With the game's walk
+/// switched off each zombie reports its moved head instead (the bar update each role then fires each frame), and
+/// each update reaches only the bar of its role, so the cost grows with the zombies, not with zombies × bars.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Percentiles))]
@@ -24,6 +25,9 @@ public class HudBarRoutingBenchmarks
 
     [Params(200, 400)]
     public int Bars;
+
+    // The game's switch for its walk of the shown bars (not public).
+    static readonly Func<bool> s_BarWalk = typeof(HpUI).Assembly.GetType("Ashveil.HpUiRouter")!.GetProperty("PlacesBars")!.GetMethod!.CreateDelegate<Func<bool>>();
 
     HeadlessHost m_Host = null!;
     Transform[] m_Heads = null!;
@@ -92,6 +96,7 @@ public class HudBarRoutingBenchmarks
         {
             var head = m_Heads[i];
             head.position += new Vector3(step, 0, step);
+            if (s_BarWalk()) continue;
             var e = HpUiEventArgs.CreateWithPos(m_Ids[i], head.position);
             events.FireNow(null, e);
             ReferencePool.Release(e);
