@@ -96,6 +96,10 @@ public class Animator : Behaviour
     /// <summary>Off: bindings are made only at a clip's first play, as they once were (to compare poses against).</summary>
     internal static bool s_ReserveBindings = true;
     Transform? m_Transform;
+    /// <summary>Whether a camera saw the rig last frame: only then are its bones' data asked for ahead.</summary>
+    bool m_SeenLast = true;
+    /// <summary>Off: every rig's bones are asked for ahead, seen or not (for side-by-side measurements).</summary>
+    static bool s_AheadSeenOnly = true;
 
     /// <summary>Multiplies every state's speed.</summary>
     public float speed { get => m_Speed; set => m_Speed = value; }
@@ -290,6 +294,7 @@ public class Animator : Behaviour
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
         bool seen = AnimationView.Sees((m_Transform ??= transform).position);
+        m_SeenLast = seen;
         if (seen) AnimationSystem.s_Seen++;
         return Step(dt, seen, leaveBones);
     }
@@ -452,9 +457,12 @@ public class Animator : Behaviour
             case 2:
                 foreach (var l in m_Layers) CacheHint.Object(l, 192);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
-                m_Pose?.Prefetch(2);
+                // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
+                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
                 break;
-            default: m_Pose?.Prefetch(3); break;
+            default:
+                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(3);
+                break;
         }
     }
 
