@@ -165,6 +165,8 @@ internal sealed class AnimationPose
     int m_BoneCount, m_PendingCount;
     readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
     readonly List<ScalarSlot> m_Scalars = new();
+    /// <summary>The count of <see cref="m_Scalars"/>, kept here so a frame without such channels never reads the list.</summary>
+    int m_ScalarCount;
     readonly Dictionary<(object, string), int> m_ScalarIndex = new();
     /// <summary>Transform paths and non-transform curves of reserved clips, the room their first plays may take.</summary>
     HashSet<string>? m_ReservedPaths;
@@ -294,6 +296,7 @@ internal sealed class AnimationPose
                         var slot = NewScalar();
                         slot.Target = t.gameObject; slot.Active = t.gameObject; slot.Default = t.gameObject.activeSelf ? 1 : 0;
                         m_Scalars.Add(slot);
+                        m_ScalarCount = m_Scalars.Count;
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
@@ -321,6 +324,7 @@ internal sealed class AnimationPose
                         var slot = NewScalar();
                         slot.Target = comp; slot.Accessor = acc; slot.Default = acc.Get(comp);
                         m_Scalars.Add(slot);
+                        m_ScalarCount = m_Scalars.Count;
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
@@ -358,12 +362,13 @@ internal sealed class AnimationPose
     }
 
     /// <summary>Whether some clip drives a channel other than a transform's (those are set on the main thread, in order).</summary>
-    public bool hasScalars => m_Scalars.Count > 0;
+    public bool hasScalars => m_ScalarCount > 0;
 
     /// <summary>Starts a frame: an empty list of clips, and the non-transform channels not yet written.</summary>
     public void BeginFrame()
     {
         m_StepCount = 0;
+        if (m_ScalarCount == 0) return;
         for (int i = 0; i < m_Scalars.Count; i++) { var s = m_Scalars[i]; s.LastWritten = s.Written; s.Written = false; }
     }
 
@@ -520,7 +525,7 @@ internal sealed class AnimationPose
     /// <summary>Samples and sets this frame's non-transform channels, and puts back those written before but not now.</summary>
     public void ApplyScalars()
     {
-        if (m_Scalars.Count == 0) return;
+        if (m_ScalarCount == 0) return;
         for (int k = 0; k < m_StepCount; k++)
         {
             ref readonly var step = ref m_Steps[k];
@@ -560,20 +565,30 @@ internal sealed class AnimationPose
         }
     }
 
+    /// <summary>Off: every bound bone's transform is asked for ahead, set last frame or not (for side-by-side measurements).</summary>
+    static bool s_AheadSetOnly = true;
+
+    /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
+    public void PrefetchSteps() => CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+
     /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
     public void Prefetch(int stage)
     {
         int n = m_BoneCount;
         if (stage == 2)
         {
-            CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
             CacheHint.Array(m_Bones, n);
             CacheHint.Array(m_Out, n);
             CacheHint.Array(m_BoneTransforms, n);
             return;
         }
         var ts = m_BoneTransforms;
-        for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
+        var outs = m_Out;
+        // Only the bones set last frame: a bone bound for a clip that is not playing is not written.
+        if (s_AheadSetOnly)
+            for (int i = 0; i < n && i < ts.Length && i < outs.Length; i++) { if (outs[i].Parts != 0) CacheHint.Object(ts[i], 256); }
+        else
+            for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>
