@@ -141,11 +141,19 @@ internal sealed class AnimationPose
     internal sealed class ClipBinding
     {
         public AnimationClip Clip = null!;
-        public int[] Slot = Array.Empty<int>();
-        public bool[] IsTransform = Array.Empty<bool>();
+        /// <summary>Per curve: what it writes, and where its keys were found last.</summary>
+        public CurveTarget[] Targets = Array.Empty<CurveTarget>();
         public bool HasScalars;
         /// <summary>False for a binding only made room for: its curves are found on the tree when it first plays.</summary>
         public bool Resolved;
+    }
+
+    /// <summary>A curve's slot and channel kind on this tree, and the key its last sample fell after.</summary>
+    internal struct CurveTarget
+    {
+        public int Slot;
+        public AnimationCurve.Cursor Keys;
+        public bool IsTransform;
     }
 
     /// <summary>One clip of this frame's list: sampled at a time, written over the ones before with a weight.</summary>
@@ -228,7 +236,7 @@ internal sealed class AnimationPose
     public ClipBinding Reserve(AnimationClip clip)
     {
         var curves = clip.curves;
-        var b = new ClipBinding { Clip = clip, Slot = new int[curves.Count], IsTransform = new bool[curves.Count] };
+        var b = new ClipBinding { Clip = clip, Targets = new CurveTarget[curves.Count] };
         int scalars = 0;
         for (int i = 0; i < curves.Count; i++)
         {
@@ -277,13 +285,12 @@ internal sealed class AnimationPose
     public void Bind(ClipBinding b, Transform[]? mask)
     {
         var clip = b.Clip;
-        if (b.Slot.Length != clip.curves.Count) { b.Slot = new int[clip.curves.Count]; b.IsTransform = new bool[clip.curves.Count]; }
+        if (b.Targets.Length != clip.curves.Count) b.Targets = new CurveTarget[clip.curves.Count];
         b.Resolved = true;
         for (int i = 0; i < clip.curves.Count; i++)
         {
             var c = clip.curves[i];
-            b.Slot[i] = -1;
-            b.IsTransform[i] = false;
+            b.Targets[i] = new CurveTarget { Slot = -1 };
             var t = c.path.Length == 0 ? m_Root : m_Root.Find(c.path);
             if (t == null) continue; // a clip made for a fuller rig: the missing parts are simply not driven
             switch (c.Channel)
@@ -300,7 +307,7 @@ internal sealed class AnimationPose
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
-                    b.Slot[i] = si;
+                    b.Targets[i].Slot = si;
                     b.HasScalars = true;
                     break;
                 }
@@ -328,14 +335,14 @@ internal sealed class AnimationPose
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
-                    b.Slot[i] = si;
+                    b.Targets[i].Slot = si;
                     b.HasScalars = true;
                     break;
                 }
                 default:
                     if (mask != null && !InMask(t, mask)) continue;
-                    b.Slot[i] = TransformSlotOf(t);
-                    b.IsTransform[i] = true;
+                    b.Targets[i].Slot = TransformSlotOf(t);
+                    b.Targets[i].IsTransform = true;
                     break;
             }
         }
@@ -405,16 +412,16 @@ internal sealed class AnimationPose
     void SampleTransforms(ClipBinding b, float time, float weight)
     {
         var curves = b.Clip.curves;
-        var slots = b.Slot;
-        var isTransform = b.IsTransform;
-        int n = Math.Min(curves.Count, slots.Length);
+        var targets = b.Targets;
+        int n = Math.Min(curves.Count, targets.Length);
         var bones = m_Bones;
         for (int i = 0; i < n; i++)
         {
-            int si = slots[i];
-            if (si < 0 || !isTransform[i]) continue;
+            ref var target = ref targets[i];
+            int si = target.Slot;
+            if (si < 0 || !target.IsTransform) continue;
             var c = curves[i];
-            float v = c.curve.Evaluate(time);
+            float v = c.curve.Evaluate(time, ref target.Keys);
             ref var s = ref bones[si];
             int ch = (int)c.Channel, bit = 1 << ch;
             if (weight < 1f)
@@ -548,12 +555,14 @@ internal sealed class AnimationPose
     void SampleScalars(ClipBinding b, float time, float weight)
     {
         var curves = b.Clip.curves;
-        int n = Math.Min(curves.Count, b.Slot.Length);
+        var targets = b.Targets;
+        int n = Math.Min(curves.Count, targets.Length);
         for (int i = 0; i < n; i++)
         {
-            int si = b.Slot[i];
-            if (si < 0 || b.IsTransform[i]) continue;
-            float v = curves[i].curve.Evaluate(time);
+            ref var target = ref targets[i];
+            int si = target.Slot;
+            if (si < 0 || target.IsTransform) continue;
+            float v = curves[i].curve.Evaluate(time, ref target.Keys);
             var s = m_Scalars[si];
             if (weight < 1f)
             {
