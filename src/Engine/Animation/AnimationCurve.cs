@@ -101,16 +101,60 @@ public sealed class AnimationCurve
         if (n == 0) return 0;
         if (n == 1 || time <= k[0].time) return k[0].value;
         if (time >= k[n - 1].time) return k[n - 1].value;
+        return Segment(k, Search(k, time), time);
+    }
 
-        // Last key at or before the time.
-        int lo = 0, hi = n - 1;
+    /// <summary>Where a player's last sample of a curve fell: the key at or before its time.</summary>
+    internal struct Cursor { public ushort Key; }
+
+    /// <summary>Off: every sample searches the keys anew (for side-by-side measurements).</summary>
+    static bool s_Cursors = true;
+
+    /// <summary>
+    /// The value at <paramref name="time"/>, starting the search for its keys where the last sample through
+    /// <paramref name="cursor"/> found them: a clip played forward moves at most a key a frame. The same keys are
+    /// found as by a search from scratch, so the value is the same to the bit.
+    /// </summary>
+    internal float Evaluate(float time, ref Cursor cursor)
+    {
+        var k = m_Keys;
+        int n = k.Length;
+        if (n == 0) return 0;
+        if (n == 1 || time <= k[0].time) return k[0].value;
+        if (time >= k[n - 1].time) return k[n - 1].value;
+        int lo;
+        if (n > ushort.MaxValue || !s_Cursors) lo = Search(k, time);
+        else
+        {
+            lo = cursor.Key;
+            // The last key at or before the time: k[0] is before it and k[n - 1] after, so both walks stop inside.
+            if (lo >= n - 1 || k[lo].time > time)
+            {
+                if (lo >= n - 1) lo = n - 2;
+                while (k[lo].time > time) lo--;
+            }
+            else while (k[lo + 1].time <= time) lo++;
+            cursor.Key = (ushort)lo;
+        }
+        return Segment(k, lo, time);
+    }
+
+    /// <summary>The last key at or before the time, for a time strictly inside the keys.</summary>
+    static int Search(Keyframe[] k, float time)
+    {
+        int lo = 0, hi = k.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (k[mid].time <= time) lo = mid; else hi = mid;
         }
+        return lo;
+    }
+
+    float Segment(Keyframe[] k, int lo, float time)
+    {
         ref readonly var a = ref k[lo];
-        ref readonly var b = ref k[hi];
+        ref readonly var b = ref k[lo + 1];
         float span = b.time - a.time;
         if (span <= 1e-7f) return b.value;
         float s = (time - a.time) / span;

@@ -141,11 +141,19 @@ internal sealed class AnimationPose
     internal sealed class ClipBinding
     {
         public AnimationClip Clip = null!;
-        public int[] Slot = Array.Empty<int>();
-        public bool[] IsTransform = Array.Empty<bool>();
+        /// <summary>Per curve: what it writes, and where its keys were found last.</summary>
+        public CurveTarget[] Targets = Array.Empty<CurveTarget>();
         public bool HasScalars;
         /// <summary>False for a binding only made room for: its curves are found on the tree when it first plays.</summary>
         public bool Resolved;
+    }
+
+    /// <summary>A curve's slot and channel kind on this tree, and the key its last sample fell after.</summary>
+    internal struct CurveTarget
+    {
+        public int Slot;
+        public AnimationCurve.Cursor Keys;
+        public bool IsTransform;
     }
 
     /// <summary>One clip of this frame's list: sampled at a time, written over the ones before with a weight.</summary>
@@ -165,6 +173,8 @@ internal sealed class AnimationPose
     int m_BoneCount, m_PendingCount;
     readonly Dictionary<Transform, int> m_TransformIndex = new(ReferenceEqualityComparer.Instance);
     readonly List<ScalarSlot> m_Scalars = new();
+    /// <summary>The count of <see cref="m_Scalars"/>, kept here so a frame without such channels never reads the list.</summary>
+    int m_ScalarCount;
     readonly Dictionary<(object, string), int> m_ScalarIndex = new();
     /// <summary>Transform paths and non-transform curves of reserved clips, the room their first plays may take.</summary>
     HashSet<string>? m_ReservedPaths;
@@ -226,7 +236,7 @@ internal sealed class AnimationPose
     public ClipBinding Reserve(AnimationClip clip)
     {
         var curves = clip.curves;
-        var b = new ClipBinding { Clip = clip, Slot = new int[curves.Count], IsTransform = new bool[curves.Count] };
+        var b = new ClipBinding { Clip = clip, Targets = new CurveTarget[curves.Count] };
         int scalars = 0;
         for (int i = 0; i < curves.Count; i++)
         {
@@ -275,13 +285,12 @@ internal sealed class AnimationPose
     public void Bind(ClipBinding b, Transform[]? mask)
     {
         var clip = b.Clip;
-        if (b.Slot.Length != clip.curves.Count) { b.Slot = new int[clip.curves.Count]; b.IsTransform = new bool[clip.curves.Count]; }
+        if (b.Targets.Length != clip.curves.Count) b.Targets = new CurveTarget[clip.curves.Count];
         b.Resolved = true;
         for (int i = 0; i < clip.curves.Count; i++)
         {
             var c = clip.curves[i];
-            b.Slot[i] = -1;
-            b.IsTransform[i] = false;
+            b.Targets[i] = new CurveTarget { Slot = -1 };
             var t = c.path.Length == 0 ? m_Root : m_Root.Find(c.path);
             if (t == null) continue; // a clip made for a fuller rig: the missing parts are simply not driven
             switch (c.Channel)
@@ -294,10 +303,11 @@ internal sealed class AnimationPose
                         var slot = NewScalar();
                         slot.Target = t.gameObject; slot.Active = t.gameObject; slot.Default = t.gameObject.activeSelf ? 1 : 0;
                         m_Scalars.Add(slot);
+                        m_ScalarCount = m_Scalars.Count;
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
-                    b.Slot[i] = si;
+                    b.Targets[i].Slot = si;
                     b.HasScalars = true;
                     break;
                 }
@@ -321,17 +331,18 @@ internal sealed class AnimationPose
                         var slot = NewScalar();
                         slot.Target = comp; slot.Accessor = acc; slot.Default = acc.Get(comp);
                         m_Scalars.Add(slot);
+                        m_ScalarCount = m_Scalars.Count;
                         si = m_Scalars.Count - 1;
                         m_ScalarIndex[key] = si;
                     }
-                    b.Slot[i] = si;
+                    b.Targets[i].Slot = si;
                     b.HasScalars = true;
                     break;
                 }
                 default:
                     if (mask != null && !InMask(t, mask)) continue;
-                    b.Slot[i] = TransformSlotOf(t);
-                    b.IsTransform[i] = true;
+                    b.Targets[i].Slot = TransformSlotOf(t);
+                    b.Targets[i].IsTransform = true;
                     break;
             }
         }
@@ -358,12 +369,13 @@ internal sealed class AnimationPose
     }
 
     /// <summary>Whether some clip drives a channel other than a transform's (those are set on the main thread, in order).</summary>
-    public bool hasScalars => m_Scalars.Count > 0;
+    public bool hasScalars => m_ScalarCount > 0;
 
     /// <summary>Starts a frame: an empty list of clips, and the non-transform channels not yet written.</summary>
     public void BeginFrame()
     {
         m_StepCount = 0;
+        if (m_ScalarCount == 0) return;
         for (int i = 0; i < m_Scalars.Count; i++) { var s = m_Scalars[i]; s.LastWritten = s.Written; s.Written = false; }
     }
 
@@ -400,16 +412,16 @@ internal sealed class AnimationPose
     void SampleTransforms(ClipBinding b, float time, float weight)
     {
         var curves = b.Clip.curves;
-        var slots = b.Slot;
-        var isTransform = b.IsTransform;
-        int n = Math.Min(curves.Count, slots.Length);
+        var targets = b.Targets;
+        int n = Math.Min(curves.Count, targets.Length);
         var bones = m_Bones;
         for (int i = 0; i < n; i++)
         {
-            int si = slots[i];
-            if (si < 0 || !isTransform[i]) continue;
+            ref var target = ref targets[i];
+            int si = target.Slot;
+            if (si < 0 || !target.IsTransform) continue;
             var c = curves[i];
-            float v = c.curve.Evaluate(time);
+            float v = c.curve.Evaluate(time, ref target.Keys);
             ref var s = ref bones[si];
             int ch = (int)c.Channel, bit = 1 << ch;
             if (weight < 1f)
@@ -520,7 +532,7 @@ internal sealed class AnimationPose
     /// <summary>Samples and sets this frame's non-transform channels, and puts back those written before but not now.</summary>
     public void ApplyScalars()
     {
-        if (m_Scalars.Count == 0) return;
+        if (m_ScalarCount == 0) return;
         for (int k = 0; k < m_StepCount; k++)
         {
             ref readonly var step = ref m_Steps[k];
@@ -543,12 +555,14 @@ internal sealed class AnimationPose
     void SampleScalars(ClipBinding b, float time, float weight)
     {
         var curves = b.Clip.curves;
-        int n = Math.Min(curves.Count, b.Slot.Length);
+        var targets = b.Targets;
+        int n = Math.Min(curves.Count, targets.Length);
         for (int i = 0; i < n; i++)
         {
-            int si = b.Slot[i];
-            if (si < 0 || b.IsTransform[i]) continue;
-            float v = curves[i].curve.Evaluate(time);
+            ref var target = ref targets[i];
+            int si = target.Slot;
+            if (si < 0 || target.IsTransform) continue;
+            float v = curves[i].curve.Evaluate(time, ref target.Keys);
             var s = m_Scalars[si];
             if (weight < 1f)
             {
@@ -560,20 +574,30 @@ internal sealed class AnimationPose
         }
     }
 
+    /// <summary>Off: every bound bone's transform is asked for ahead, set last frame or not (for side-by-side measurements).</summary>
+    static bool s_AheadSetOnly = true;
+
+    /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
+    public void PrefetchSteps() => CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+
     /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
     public void Prefetch(int stage)
     {
         int n = m_BoneCount;
         if (stage == 2)
         {
-            CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
             CacheHint.Array(m_Bones, n);
             CacheHint.Array(m_Out, n);
             CacheHint.Array(m_BoneTransforms, n);
             return;
         }
         var ts = m_BoneTransforms;
-        for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
+        var outs = m_Out;
+        // Only the bones set last frame: a bone bound for a clip that is not playing is not written.
+        if (s_AheadSetOnly)
+            for (int i = 0; i < n && i < ts.Length && i < outs.Length; i++) { if (outs[i].Parts != 0) CacheHint.Object(ts[i], 256); }
+        else
+            for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>

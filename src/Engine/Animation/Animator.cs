@@ -96,6 +96,14 @@ public class Animator : Behaviour
     /// <summary>Off: bindings are made only at a clip's first play, as they once were (to compare poses against).</summary>
     internal static bool s_ReserveBindings = true;
     Transform? m_Transform;
+    /// <summary>Whether a camera saw the rig last frame: only then are its bones' data asked for ahead.</summary>
+    bool m_SeenLast = true;
+    /// <summary>Off: every rig's bones are asked for ahead, seen or not (for side-by-side measurements).</summary>
+    static bool s_AheadSeenOnly = true;
+    /// <summary>Off: each layer works out its own list of transitions leaving its state (for side-by-side measurements).</summary>
+    static bool s_SharedLeaving = true;
+    /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
+    int m_TriggerCount;
 
     /// <summary>Multiplies every state's speed.</summary>
     public float speed { get => m_Speed; set => m_Speed = value; }
@@ -232,15 +240,19 @@ public class Animator : Behaviour
         if (string.IsNullOrEmpty(trigger)) return;
         for (int i = 0; i < m_Triggers.Count; i++) if (m_Triggers[i] == trigger) return;
         m_Triggers.Add(trigger);
+        m_TriggerCount = m_Triggers.Count;
     }
 
     public void ResetTrigger(string trigger)
     {
+        if (m_TriggerCount == 0) return;
         for (int i = m_Triggers.Count - 1; i >= 0; i--) if (m_Triggers[i] == trigger) m_Triggers.RemoveAt(i);
+        m_TriggerCount = m_Triggers.Count;
     }
 
     public bool IsTriggerSet(string trigger)
     {
+        if (m_TriggerCount == 0) return false;
         for (int i = 0; i < m_Triggers.Count; i++) if (m_Triggers[i] == trigger) return true;
         return false;
     }
@@ -290,6 +302,7 @@ public class Animator : Behaviour
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
         bool seen = AnimationView.Sees((m_Transform ??= transform).position);
+        m_SeenLast = seen;
         if (seen) AnimationSystem.s_Seen++;
         return Step(dt, seen, leaveBones);
     }
@@ -356,6 +369,8 @@ public class Animator : Behaviour
             lr.Bindings.EnsureCapacity(lr.Bindings.Count + states.Count);
             for (int k = 0; k < states.Count; k++)
             {
+                // Every state's leaving list made now, so a first entry in a fight finds it ready.
+                states[k].LeavingIn(lr.Def);
                 var clip = ctl.Resolve(states[k].clip);
                 if (clip == null || clip.curves.Count == 0 || lr.Bindings.ContainsKey(clip)) continue;
                 lr.Bindings[clip] = pose.Reserve(clip);
@@ -394,6 +409,8 @@ public class Animator : Behaviour
     /// <summary>The layer's transitions that start from its current state or from any, kept until the state or the list changes.</summary>
     static ReadOnlySpan<AnimatorTransition> Leaving(LayerRuntime lr)
     {
+        // A crowd in the same state reads one list, still in the cache from the last animator that did.
+        if (lr.State != null && s_SharedLeaving) return lr.State.LeavingIn(lr.Def);
         var list = lr.Def.transitions;
         if (lr.LeavingCount != list.Count || !ReferenceEquals(lr.LeavingState, lr.State))
         {
@@ -452,9 +469,13 @@ public class Animator : Behaviour
             case 2:
                 foreach (var l in m_Layers) CacheHint.Object(l, 192);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
-                m_Pose?.Prefetch(2);
+                // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
+                m_Pose?.PrefetchSteps();
+                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
                 break;
-            default: m_Pose?.Prefetch(3); break;
+            default:
+                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(3);
+                break;
         }
     }
 

@@ -74,6 +74,32 @@ public sealed class AnimatorState
 
     public AnimatorState(string name, AnimationClip? clip = null) { this.name = name ?? string.Empty; this.clip = clip; }
 
+    // The transitions that may leave this state in its layer, in the layer's order: worked out once for every
+    // animator standing in the state, kept until the layer's list changes.
+    AnimatorTransition[] m_Leaving = Array.Empty<AnimatorTransition>();
+    int m_LeavingLength;
+    AnimatorControllerLayer? m_LeavingLayer;
+    int m_LeavingCount = -1;
+
+    internal ReadOnlySpan<AnimatorTransition> LeavingIn(AnimatorControllerLayer layer)
+    {
+        var list = layer.transitions;
+        if (m_LeavingCount != list.Count || !ReferenceEquals(m_LeavingLayer, layer))
+        {
+            if (m_Leaving.Length < list.Count) m_Leaving = new AnimatorTransition[list.Count];
+            int n = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var tr = list[i];
+                if (tr.fromAny || tr.from == name) m_Leaving[n++] = tr;
+            }
+            m_LeavingLength = n;
+            m_LeavingLayer = layer;
+            m_LeavingCount = list.Count;
+        }
+        return m_Leaving.AsSpan(0, m_LeavingLength);
+    }
+
     public override string ToString() => $"AnimatorState {name}";
 }
 

@@ -380,6 +380,85 @@ public class OffViewAnimatorTests
     }
 
     [Fact]
+    public void A_rig_that_changes_state_out_of_view_shows_the_new_states_pose_once_seen()
+    {
+        var host = new HeadlessHost(Dt);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 2, -10);
+        var (role, arm, animator) = Rig();
+        var layer = animator.runtimeAnimatorController!.Structure!.layers[0];
+        // A state first played out of view, reached by the end of the swing.
+        var hold = new AnimationClip("Hold") { wrapMode = WrapMode.Loop };
+        hold.SetCurve("ArmL", "localPosition.x", AnimationCurve.Linear((0, 7), (1, 7)));
+        layer.AddState("Hold", hold);
+        layer.AddTransition("Swing", "Hold", null, exitTime: 1f);
+        role.transform.position = new Vector3(200, 0, 0);
+        host.Step(15);
+
+        Assert.Equal("Hold", animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(0f, arm.localPosition.X, 3);
+
+        role.transform.position = Vector3.Zero;
+        host.Step(1);
+        Assert.Equal(7f, arm.localPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]     // seen
+    [InlineData(200f)]   // out of view: the flag is logic, not a bone, and is set all the same
+    public void A_clip_that_switches_a_part_on_and_off_does_so_in_view_or_out(float side)
+    {
+        var host = new HeadlessHost(Dt);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 2, -10);
+        var (role, _, animator) = Rig();
+        var flash = new GameObject("Flash");
+        flash.transform.SetParent(role.transform, false);
+        var layer = animator.runtimeAnimatorController!.Structure!.layers[0];
+        var blink = new AnimationClip("Blink") { wrapMode = WrapMode.Once };
+        blink.SetCurve("Flash", "m_IsActive", new AnimationCurve(CurveInterpolation.Constant, new Keyframe(0, 1), new Keyframe(0.5f, 0)));
+        layer.AddState("Blink", blink);
+        role.transform.position = new Vector3(side, 0, 0);
+        host.Step(1);
+
+        animator.Play("Blink");
+        host.Step(2);
+        Assert.True(flash.activeSelf);
+        host.Step(5);
+        Assert.False(flash.activeSelf);
+    }
+
+    [Fact]
+    public void Rigs_in_one_state_follow_their_own_triggers_and_a_transition_added_later()
+    {
+        var host = new HeadlessHost(Dt);
+        var (a, armA, animA) = Rig();
+        var (b, armB, animB) = Rig();
+        // One controller for both, as a crowd of one kind has.
+        animB.runtimeAnimatorController = animA.runtimeAnimatorController;
+        var layer = animA.runtimeAnimatorController!.Structure!.layers[0];
+        var rest = new AnimationClip("Rest") { wrapMode = WrapMode.Loop };
+        rest.SetCurve("ArmL", "localPosition.x", AnimationCurve.Linear((0, 3), (1, 3)));
+        layer.AddState("Rest", rest);
+        layer.AddTransition("Swing", "Rest", "Stop");
+        host.Step(2);
+
+        animA.SetTrigger("Stop");
+        host.Step(1);
+        Assert.Equal("Rest", animA.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Swing", animB.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(3f, armA.localPosition.X, 3);
+
+        // A transition added while the other already stands in the state is followed from then on.
+        layer.AddTransition("Swing", "Rest", "Halt");
+        animB.SetTrigger("Halt");
+        host.Step(1);
+        Assert.Equal("Rest", animB.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(3f, armB.localPosition.X, 3);
+        _ = (a, b);
+    }
+
+    [Fact]
     public void Without_a_camera_every_rig_is_posed()
     {
         var host = new HeadlessHost(Dt);

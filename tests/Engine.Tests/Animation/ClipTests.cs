@@ -28,6 +28,26 @@ public class ClipTests
         Assert.Equal(expected, c.Evaluate(t), 3);
     }
 
+    [Theory]
+    [InlineData(new[] { 0.1f, 0.5f, 1.2f, 2.9f, 3.5f })]            // forward, a key a frame or several
+    [InlineData(new[] { 3.5f, 2.9f, 1.0f, 0.05f })]                // backward (a ping-pong or a state played anew)
+    [InlineData(new[] { 0.5f, 3.9f, 0.5f, 2.0f, 2.0f, 4.5f, -1f, 1.5f })] // jumps, keys met exactly, outside both ends
+    public void A_curve_sampled_on_from_its_last_keys_gives_what_a_fresh_search_gives(float[] times)
+    {
+        // Two keys at 2 s: the jump there must come out the same either way.
+        var keys = new[] { new Keyframe(0, 0), new Keyframe(1, 4), new Keyframe(2, 1), new Keyframe(2, 6), new Keyframe(3, -2), new Keyframe(4, 3) };
+        foreach (var mode in new[] { CurveInterpolation.Linear, CurveInterpolation.Hermite, CurveInterpolation.Constant })
+        {
+            var c = new AnimationCurve(mode, keys);
+            if (mode == CurveInterpolation.Hermite) c.SmoothTangents();
+            var cursor = default(AnimationCurve.Cursor);
+            foreach (float t in times) Assert.Equal(c.Evaluate(t), c.Evaluate(t, ref cursor));
+            // Fewer keys put in while a player holds a cursor past them.
+            c.keys = new[] { new Keyframe(0, 1), new Keyframe(1, 2) };
+            Assert.Equal(c.Evaluate(0.5f), c.Evaluate(0.5f, ref cursor));
+        }
+    }
+
     [Fact]
     public void HermiteUsesTangents()
     {
