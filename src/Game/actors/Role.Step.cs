@@ -233,7 +233,7 @@ public sealed partial class Role
                 Ashveil.Engine.CacheHint.Object(m_MoveObject, 128);
                 Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
                 Ashveil.Engine.CacheHint.Object(m_AI);
-                Ashveil.Engine.CacheHint.Object(m_Skills);
+                if (m_SkillsAwake || !s_RestingSkills) Ashveil.Engine.CacheHint.Object(m_Skills);
                 Ashveil.Engine.CacheHint.Object(m_Rigidbody);
                 Ashveil.Engine.CacheHint.Object(m_Collider);
                 break;
