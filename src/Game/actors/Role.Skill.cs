@@ -16,16 +16,16 @@ public sealed partial class Role
     // waiting or cooling, and kept by each walk of the skills from what they hold after it. A role whose skills
     // all rest (most of a crowd, most of the time) steps none of them, and so reads none of their objects.
     bool m_SkillsAwake = true;
-    // Off: every skill is stepped in each of the role's steps (kept for paired measurements).
-    static bool s_RestingSkills = true;
 
     /// <summary>One of the role's skills has work in its coming steps.</summary>
     internal void WakeSkills() => m_SkillsAwake = true;
 
     public void UpdateSkill(float dt)
     {
+        // The flag first, and a plain reference test: the engine object's own test would read the part's memory.
+        if (!m_SkillsAwake && s_PassOverResting) return;
         var skills = m_Skills;
-        if (skills == null || (!m_SkillsAwake && s_RestingSkills)) return;
+        if (skills is null) return;
         // Cleared first: a skill woken during the walk sets it again, whether or not it was stepped yet.
         m_SkillsAwake = false;
         if (skills.LogicUpdate(dt)) m_SkillsAwake = true;

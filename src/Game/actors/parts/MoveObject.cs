@@ -24,8 +24,6 @@ public sealed class MoveObject
     // Whether a push channel may be running: set as one starts, cleared by a step that finds all three stopped.
     // A crowd is pushed now and then, and stepping three stopped channels read three objects a role each step.
     bool m_Pushed;
-    // Off: the three channels are looked at in every step (kept for paired measurements).
-    static bool s_RestingPushes = true;
     Vector3 m_WorldSpeed;
     float m_SpeedY;
     bool m_BlockMove;
@@ -136,7 +134,7 @@ public sealed class MoveObject
             m_Speed = ComputeSpeed();
         }
         m_WorldSpeed = m_Speed;
-        if (m_Pushed || !s_RestingPushes)
+        if (m_Pushed || !Role.s_PassOverResting)
         {
             StepChannel(m_HittedPull, dt);
             StepChannel(m_HittedMove, dt);
