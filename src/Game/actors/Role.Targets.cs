@@ -35,11 +35,22 @@ public sealed partial class Role
         // step reaches every zombie, and a look-up in three tables and the timers' own each time was most of what
         // hearing it cost. A slot's timer is the one its forget timer's id named when it was made; it still is
         // that timer while it carries that id and is not deleted (a deleted timer is reused only under a new id).
-        readonly Role?[] m_Slot = new Role?[SlotCount];
-        readonly bool[] m_SlotHeld = new bool[SlotCount];
-        readonly float[] m_ForgetAfter = new float[SlotCount];
-        readonly TimerMgr.Timer?[] m_ForgetTimer = new TimerMgr.Timer?[SlotCount];
-        readonly int[] m_ForgetTimerId = new int[SlotCount];
+        // A slot's all side by side, so a hero's step meets one line of the zombie's memory.
+        struct Slot
+        {
+            public Role? Target;
+            public TimerMgr.Timer? ForgetTimer;
+            public float ForgetAfter;
+            public int ForgetTimerId;
+            public bool Held;
+        }
+        readonly Slot[] m_Slots = new Slot[SlotCount];
+
+        /// <summary>Asks for the memory's first slots (the heroes') ahead of a hero's step reaching them.</summary>
+        internal void AskForSlots()
+        {
+            if (s_BySlot) CacheHint.Object(m_Slots, 128);
+        }
         // Off: every read and write goes through the tables (kept for paired measurements).
         static bool s_BySlot = true;
 
@@ -65,10 +76,7 @@ public sealed partial class Role
             targetDic.Clear();
             forgetTime.Clear();
             forgetTimerDic.Clear();
-            Array.Clear(m_Slot);
-            Array.Clear(m_SlotHeld);
-            Array.Fill(m_ForgetAfter, float.NaN);
-            Array.Clear(m_ForgetTimer);
+            Array.Fill(m_Slots, new Slot { ForgetAfter = float.NaN });
             soundTarget = null;
             soundTimerId = -1;
             foreach (var s in s_Slots) Put((int)s, null);
@@ -89,22 +97,23 @@ public sealed partial class Role
         void SetForgetTime(TargetType type, float time)
         {
             forgetTime[(int)type] = time;
-            m_ForgetAfter[(int)type] = time;
+            m_Slots[(int)type].ForgetAfter = time;
         }
 
         void Put(int slot, Role? target)
         {
-            if (m_SlotHeld[slot] && ReferenceEquals(m_Slot[slot], target) && s_BySlot) return;
+            ref var at = ref m_Slots[slot];
+            if (at.Held && ReferenceEquals(at.Target, target) && s_BySlot) return;
             targetDic[slot] = target;
-            m_Slot[slot] = target;
-            m_SlotHeld[slot] = true;
+            at.Target = target;
+            at.Held = true;
         }
 
         void Forget(int slot)
         {
             if (targetDic.ContainsKey(slot)) Put(slot, null);
             forgetTimerDic.Remove(slot);
-            m_ForgetTimer[slot] = null;
+            m_Slots[slot].ForgetTimer = null;
         }
 
         public void SetTarget(TargetType type, Role? target)
@@ -114,10 +123,11 @@ public sealed partial class Role
             Put(t, target);
             if (s_BySlot)
             {
-                float after = m_ForgetAfter[t];
+                ref var at = ref m_Slots[t];
+                float after = at.ForgetAfter;
                 if (float.IsNaN(after)) return;
-                var held = m_ForgetTimer[t];
-                if (held != null && held.Guid == m_ForgetTimerId[t] && !held.m_Deleted)
+                var held = at.ForgetTimer;
+                if (held != null && held.Guid == at.ForgetTimerId && !held.m_Deleted)
                 {
                     held.ResetTime(after);
                     return;
@@ -142,8 +152,9 @@ public sealed partial class Role
         {
             int id = timerMgr.AddTimer(1, time, m_OnForget[slot]);
             forgetTimerDic[slot] = id;
-            m_ForgetTimerId[slot] = id;
-            m_ForgetTimer[slot] = timerMgr.Get(id);
+            ref var at = ref m_Slots[slot];
+            at.ForgetTimerId = id;
+            at.ForgetTimer = timerMgr.Get(id);
         }
 
         public void SetSoundTarget(SoundSource sound)
@@ -165,7 +176,7 @@ public sealed partial class Role
         {
             if (type == TargetType.SoundSource) return null;
             int t = (int)type;
-            if (s_BySlot && t >= 0 && t < SlotCount) return m_Slot[t];
+            if (s_BySlot && t >= 0 && t < SlotCount) return m_Slots[t].Target;
             return targetDic.TryGetValue(t, out var r) ? r : null;
         }
 
@@ -183,7 +194,7 @@ public sealed partial class Role
             if (type == TargetType.SoundSource) return soundTarget != null;
             int t = (int)type;
             Role? r;
-            if (s_BySlot && t >= 0 && t < SlotCount) r = m_Slot[t];
+            if (s_BySlot && t >= 0 && t < SlotCount) r = m_Slots[t].Target;
             else if (!targetDic.TryGetValue(t, out r)) return false;
             if (r == null) return false;
             if (!r.Visible)
@@ -204,8 +215,11 @@ public sealed partial class Role
         public void SetActive()
         {
             forgetTime.Clear();
-            Array.Fill(m_ForgetAfter, float.NaN);
-            Array.Clear(m_ForgetTimer);
+            for (int i = 0; i < SlotCount; i++)
+            {
+                m_Slots[i].ForgetAfter = float.NaN;
+                m_Slots[i].ForgetTimer = null;
+            }
             // The pairs, not .Values: that view is an object of its own, made on a zombie's first wake.
             foreach (var kv in forgetTimerDic) timerMgr.DelTimer(kv.Value);
             forgetTimerDic.Clear();
@@ -313,9 +327,10 @@ public sealed partial class Role
                         catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
                         continue;
                     }
-                    if (i + 3 < n) CacheHint.Object(zombies[i + 3]);
-                    if (i + 2 < n) CacheHint.Whole(zombies[i + 2]);
-                    if (i + 1 < n) zombies[i + 1].AskForHearing();
+                    if (i + 4 < n) CacheHint.Object(zombies[i + 4]);
+                    if (i + 3 < n) CacheHint.Whole(zombies[i + 3]);
+                    if (i + 2 < n) zombies[i + 2].AskForHearing();
+                    if (i + 1 < n) zombies[i + 1].ZombieTargetCollection?.AskForSlots();
                     try { zombies[i].UpdateTarget(sender, e); }
                     catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
                 }
