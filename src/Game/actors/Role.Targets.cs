@@ -33,9 +33,9 @@ public sealed partial class Role
 
         // The tables by slot, kept in step with them by every write here (nothing else writes them): every hero
         // step reaches every zombie, and a look-up in three tables and the timers' own each time was most of what
-        // hearing it cost. A slot's timer is the one its forget timer's id named when it was made; it still is
+        // hearing it cost. A slot's target, forget time and timer sit side by side, so a hero's step meets one
+        // line of the memory. A slot's timer is the one its forget timer's id named when it was made; it still is
         // that timer while it carries that id and is not deleted (a deleted timer is reused only under a new id).
-        // A slot's all side by side, so a hero's step meets one line of the zombie's memory.
         struct Slot
         {
             public Role? Target;
