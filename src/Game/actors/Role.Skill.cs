@@ -12,7 +12,24 @@ public sealed partial class Role
         foreach (int id in m_Extension.InitPassiveSkills) m_Skills.EquipSkill(id);
     }
 
-    public void UpdateSkill(float dt) => m_Skills?.LogicUpdate(dt);
+    // Whether a skill of the role has work in its next step: set by a skill as it starts singing, casting,
+    // waiting or cooling, and kept by each walk of the skills from what they hold after it. A role whose skills
+    // all rest (most of a crowd, most of the time) steps none of them, and so reads none of their objects.
+    bool m_SkillsAwake = true;
+
+    /// <summary>One of the role's skills has work in its coming steps.</summary>
+    internal void WakeSkills() => m_SkillsAwake = true;
+
+    public void UpdateSkill(float dt)
+    {
+        // The flag first, and a plain reference test: the engine object's own test would read the part's memory.
+        if (!m_SkillsAwake && s_PassOverResting) return;
+        var skills = m_Skills;
+        if (skills is null) return;
+        // Cleared first: a skill woken during the walk sets it again, whether or not it was stepped yet.
+        m_SkillsAwake = false;
+        if (skills.LogicUpdate(dt)) m_SkillsAwake = true;
+    }
 
     /// <summary>Timer id the road's survivor controller keeps on the role.</summary>
     public int m_guid;

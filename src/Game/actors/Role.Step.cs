@@ -49,7 +49,7 @@ public sealed partial class Role
     {
         if (!Visible) return;
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        m_RenderTimer.LogicUpdate(elapseSeconds);
+        if (m_RenderTimersHeld || !s_PassOverResting) m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
         // The bars' walk places every shown bar once a frame; the announcement is the older way, kept beside it.
         if (!HpUiRouter.PlacesBars) SendBarPosition();
@@ -87,7 +87,7 @@ public sealed partial class Role
         DeltaTime = step;
         m_TimeLine.LogicUpdate(step);
         if (m_Death) return;
-        m_FixedTimer.LogicUpdate(step);
+        if (m_FixedTimersHeld || !s_PassOverResting) m_FixedTimer.LogicUpdate(step);
         m_Buff?.LogicUpdate(step);
         float s = m_TimeLine.CurDt;
         if (MathF.Abs(s) <= ScaleTolerance) return;
@@ -110,7 +110,7 @@ public sealed partial class Role
                 m_MoveObject.LogicUpdate(s);
             }
         }
-        m_Timer.LogicUpdate(s);
+        if (m_StepTimersHeld || !s_PassOverResting) m_Timer.LogicUpdate(s);
         if (Camp == CampType.Hero || Camp == CampType.NPC) FireAtOnce(HeroEventArgs.Create(this));
     }
 
@@ -212,6 +212,23 @@ public sealed partial class Role
     }
 }
 
+// Which of the role's three timer sets hold timers, as the sets tell it: most of a crowd's sets are idle, and an
+// idle set's update, which returns at once, still read the set's memory each frame or step.
+public sealed partial class Role : ITimerHolder
+{
+    bool m_RenderTimersHeld = true, m_FixedTimersHeld = true, m_StepTimersHeld = true;
+    // Off: the parts of every role with nothing to do are updated all the same, its idle timer sets, its resting
+    // skills, its mover's stopped push channels and its time line without holds (kept for paired measurements).
+    internal static bool s_PassOverResting = true;
+
+    void ITimerHolder.TimersHeld(TimerMgr timers, bool held)
+    {
+        if (ReferenceEquals(timers, m_RenderTimer)) m_RenderTimersHeld = held;
+        else if (ReferenceEquals(timers, m_FixedTimer)) m_FixedTimersHeld = held;
+        else if (ReferenceEquals(timers, m_Timer)) m_StepTimersHeld = held;
+    }
+}
+
 // What a role's frame reads first, asked for ahead of its turn in the entities' update.
 public sealed partial class Role
 {
@@ -225,16 +242,16 @@ public sealed partial class Role
                 break;
             case 1:
                 Ashveil.Engine.CacheHint.Object(gameObject);
-                Ashveil.Engine.CacheHint.Object(m_RenderTimer);
+                if (m_RenderTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_RenderTimer);
                 Ashveil.Engine.CacheHint.Object(m_TimeLine);
-                Ashveil.Engine.CacheHint.Object(m_FixedTimer);
-                Ashveil.Engine.CacheHint.Object(m_Timer);
+                if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
+                if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
                 Ashveil.Engine.CacheHint.Object(m_Buff);
                 Ashveil.Engine.CacheHint.Object(m_StateMachine);
                 Ashveil.Engine.CacheHint.Object(m_MoveObject, 128);
                 Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
                 Ashveil.Engine.CacheHint.Object(m_AI);
-                Ashveil.Engine.CacheHint.Object(m_Skills);
+                if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
                 Ashveil.Engine.CacheHint.Object(m_Rigidbody);
                 Ashveil.Engine.CacheHint.Object(m_Collider);
                 break;

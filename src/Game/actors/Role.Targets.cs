@@ -31,6 +31,29 @@ public sealed partial class Role
         readonly TimerMgr.TimerFunc[] m_OnForget = new TimerMgr.TimerFunc[SlotCount];
         readonly TimerMgr.TimerFunc m_OnForgetSound;
 
+        // The tables by slot, kept in step with them by every write here (nothing else writes them): every hero
+        // step reaches every zombie, and a look-up in three tables and the timers' own each time was most of what
+        // hearing it cost. A slot's target, forget time and timer sit side by side, so a hero's step meets one
+        // line of the memory. A slot's timer is the one its forget timer's id named when it was made; it still is
+        // that timer while it carries that id and is not deleted (a deleted timer is reused only under a new id).
+        struct Slot
+        {
+            public Role? Target;
+            public TimerMgr.Timer? ForgetTimer;
+            public float ForgetAfter;
+            public int ForgetTimerId;
+            public bool Held;
+        }
+        readonly Slot[] m_Slots = new Slot[SlotCount];
+
+        /// <summary>Asks for the memory's first slots (the heroes') ahead of a hero's step reaching them.</summary>
+        internal void AskForSlots()
+        {
+            if (s_BySlot) CacheHint.Object(m_Slots, 128);
+        }
+        // Off: every read and write goes through the tables (kept for paired measurements).
+        static bool s_BySlot = true;
+
         public TargetCollections(TimerMgr timer, DataTable_Role? row, Role owner)
         {
             timerMgr = timer;
@@ -53,9 +76,10 @@ public sealed partial class Role
             targetDic.Clear();
             forgetTime.Clear();
             forgetTimerDic.Clear();
+            Array.Fill(m_Slots, new Slot { ForgetAfter = float.NaN });
             soundTarget = null;
             soundTimerId = -1;
-            foreach (var s in s_Slots) targetDic[(int)s] = null;
+            foreach (var s in s_Slots) Put((int)s, null);
             if (role.RoleData?.DefActive == true || row == null) return;
             var list = row.ForgetTime;
             int n = list?.Count ?? 0;
@@ -63,24 +87,54 @@ public sealed partial class Role
                 RowWarnings.Once("ForgetTime", row.Id, "Role {0} has {1} ForgetTime values, three are needed: slots without one are never forgotten.", row.Id, n);
             if (n > 0)
             {
-                forgetTime[(int)TargetType.CtrlHero] = list![0];
-                forgetTime[(int)TargetType.OtherHero] = list[0];
+                SetForgetTime(TargetType.CtrlHero, list![0]);
+                SetForgetTime(TargetType.OtherHero, list[0]);
             }
-            if (n > 1) forgetTime[(int)TargetType.Attacker] = list![1];
-            if (n > 2) forgetTime[(int)TargetType.SoundSource] = list![2];
+            if (n > 1) SetForgetTime(TargetType.Attacker, list![1]);
+            if (n > 2) SetForgetTime(TargetType.SoundSource, list![2]);
+        }
+
+        void SetForgetTime(TargetType type, float time)
+        {
+            forgetTime[(int)type] = time;
+            m_Slots[(int)type].ForgetAfter = time;
+        }
+
+        void Put(int slot, Role? target)
+        {
+            ref var at = ref m_Slots[slot];
+            if (at.Held && ReferenceEquals(at.Target, target) && s_BySlot) return;
+            targetDic[slot] = target;
+            at.Target = target;
+            at.Held = true;
         }
 
         void Forget(int slot)
         {
-            if (targetDic.ContainsKey(slot)) targetDic[slot] = null;
+            if (targetDic.ContainsKey(slot)) Put(slot, null);
             forgetTimerDic.Remove(slot);
+            m_Slots[slot].ForgetTimer = null;
         }
 
         public void SetTarget(TargetType type, Role? target)
         {
             int t = (int)type;
             if (t < 0 || t >= SlotCount) return;
-            targetDic[t] = target;
+            Put(t, target);
+            if (s_BySlot)
+            {
+                ref var at = ref m_Slots[t];
+                float after = at.ForgetAfter;
+                if (float.IsNaN(after)) return;
+                var held = at.ForgetTimer;
+                if (held != null && held.Guid == at.ForgetTimerId && !held.m_Deleted)
+                {
+                    held.ResetTime(after);
+                    return;
+                }
+                NewForgetTimer(t, after);
+                return;
+            }
             if (!forgetTime.TryGetValue(t, out float time)) return;
             if (forgetTimerDic.TryGetValue(t, out int id))
             {
@@ -91,7 +145,16 @@ public sealed partial class Role
                     return;
                 }
             }
-            forgetTimerDic[t] = timerMgr.AddTimer(1, time, m_OnForget[t]);
+            NewForgetTimer(t, time);
+        }
+
+        void NewForgetTimer(int slot, float time)
+        {
+            int id = timerMgr.AddTimer(1, time, m_OnForget[slot]);
+            forgetTimerDic[slot] = id;
+            ref var at = ref m_Slots[slot];
+            at.ForgetTimerId = id;
+            at.ForgetTimer = timerMgr.Get(id);
         }
 
         public void SetSoundTarget(SoundSource sound)
@@ -110,7 +173,12 @@ public sealed partial class Role
         }
 
         public Role? GetTarget(TargetType type)
-            => type != TargetType.SoundSource && targetDic.TryGetValue((int)type, out var r) ? r : null;
+        {
+            if (type == TargetType.SoundSource) return null;
+            int t = (int)type;
+            if (s_BySlot && t >= 0 && t < SlotCount) return m_Slots[t].Target;
+            return targetDic.TryGetValue(t, out var r) ? r : null;
+        }
 
         public SoundSource? GetSoundSource() => soundTarget;
 
@@ -124,10 +192,14 @@ public sealed partial class Role
         public bool CheckTarget(TargetType type)
         {
             if (type == TargetType.SoundSource) return soundTarget != null;
-            if (!targetDic.TryGetValue((int)type, out var r) || r == null) return false;
+            int t = (int)type;
+            Role? r;
+            if (s_BySlot && t >= 0 && t < SlotCount) r = m_Slots[t].Target;
+            else if (!targetDic.TryGetValue(t, out r)) return false;
+            if (r == null) return false;
             if (!r.Visible)
             {
-                targetDic[(int)type] = null;
+                Put(t, null);
                 return false;
             }
             return !r.m_Death;
@@ -136,13 +208,18 @@ public sealed partial class Role
         /// <summary>Empties every slot; the noise and the timers stay.</summary>
         public void Reset()
         {
-            foreach (var s in s_Slots) targetDic[(int)s] = null;
+            foreach (var s in s_Slots) Put((int)s, null);
         }
 
         /// <summary>Nothing is forgotten any more: the forget times go, and so do the timers already running.</summary>
         public void SetActive()
         {
             forgetTime.Clear();
+            for (int i = 0; i < SlotCount; i++)
+            {
+                m_Slots[i].ForgetAfter = float.NaN;
+                m_Slots[i].ForgetTimer = null;
+            }
             // The pairs, not .Values: that view is an object of its own, made on a zombie's first wake.
             foreach (var kv in forgetTimerDic) timerMgr.DelTimer(kv.Value);
             forgetTimerDic.Clear();
@@ -250,9 +327,10 @@ public sealed partial class Role
                         catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
                         continue;
                     }
-                    if (i + 3 < n) CacheHint.Object(zombies[i + 3]);
-                    if (i + 2 < n) CacheHint.Whole(zombies[i + 2]);
-                    if (i + 1 < n) zombies[i + 1].AskForHearing();
+                    if (i + 4 < n) CacheHint.Object(zombies[i + 4]);
+                    if (i + 3 < n) CacheHint.Whole(zombies[i + 3]);
+                    if (i + 2 < n) zombies[i + 2].AskForHearing();
+                    if (i + 1 < n) zombies[i + 1].ZombieTargetCollection?.AskForSlots();
                     try { zombies[i].UpdateTarget(sender, e); }
                     catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
                 }

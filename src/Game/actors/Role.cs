@@ -72,6 +72,9 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
         m_Timer = new TimerMgr(TimersReserved);
         m_RenderTimer = new TimerMgr(TimersReserved);
         m_FixedTimer = new TimerMgr(TimersReserved);
+        m_Timer.TellHolder(this);
+        m_RenderTimer.TellHolder(this);
+        m_FixedTimer.TellHolder(this);
         m_StateMachine = new RoleStateMachine(this);
         m_AI = GetComponent<BaseEnemyAgent>();
         m_AI?.Bind(this);

@@ -6,6 +6,15 @@ namespace Ashveil;
 /// later <see cref="AddTimer"/> once it has left the table, so steady play that keeps adding timers
 /// allocates nothing.
 /// </summary>
+/// <summary>
+/// Told as a timer set comes to hold timers and as it holds none again, so its owner can pass over the set's
+/// updates while it is idle without reading it.
+/// </summary>
+public interface ITimerHolder
+{
+    void TimersHeld(TimerMgr timers, bool held);
+}
+
 public sealed class TimerMgr
 {
     public delegate void TimerFunc(float dt, int guid);
@@ -61,6 +70,7 @@ public sealed class TimerMgr
     List<Timer> m_Deleted, m_Leaving;
     // Timers handed out and not yet back on the free stack; with none, an update has nothing to do.
     int m_Held;
+    ITimerHolder? m_Holder;
 
     public TimerMgr() : this(0) { }
 
@@ -84,8 +94,15 @@ public sealed class TimerMgr
         var timer = m_Free.Count > 0 ? m_Free.Pop() : new Timer(this);
         timer.Set(id, count, time, func);
         m_Timers.Add(id, timer);
-        m_Held++;
+        if (m_Held++ == 0) m_Holder?.TimersHeld(this, true);
         return id;
+    }
+
+    /// <summary>The one owner told whether the set holds timers; it is told at once how things stand.</summary>
+    public void TellHolder(ITimerHolder holder)
+    {
+        m_Holder = holder;
+        holder.TimersHeld(this, m_Held > 0);
     }
 
     public void DelTimer(int guid)
@@ -112,6 +129,7 @@ public sealed class TimerMgr
         for (int i = 0; i < m_Leaving.Count; i++) m_Free.Push(m_Leaving[i]);
         m_Held -= m_Leaving.Count;
         m_Leaving.Clear();
+        if (m_Held == 0) m_Holder?.TimersHeld(this, false);
     }
 
     /// <summary>

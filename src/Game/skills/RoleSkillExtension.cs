@@ -107,6 +107,7 @@ public class RoleSkillExtension : Behaviour
         }
         m_SkillList[skill.SkillID] = skill;
         m_Stepped.Add(skill);
+        _Role.WakeSkills();
     }
 
     void OnShowEntityFailure(object? sender, GameEventArgs e)
@@ -135,15 +136,23 @@ public class RoleSkillExtension : Behaviour
         return UseSkill(skillId);
     }
 
-    public void LogicUpdate(float dt)
+    /// <summary>Steps every skill; true when one of them still has work after its step.</summary>
+    public bool LogicUpdate(float dt)
     {
         int n = m_Stepped.Count;
-        if (n == 0) return;
+        if (n == 0) return false;
+        bool busy = false;
         m_Stepping = true;
         try
         {
             // Skills equipped during the walk are first stepped in the next one.
-            for (int i = 0; i < n && i < m_Stepped.Count; i++) m_Stepped[i]?.LogicUpdate(dt);
+            for (int i = 0; i < n && i < m_Stepped.Count; i++)
+            {
+                var skill = m_Stepped[i];
+                if (skill == null) continue;
+                skill.LogicUpdate(dt);
+                busy |= skill.Busy;
+            }
         }
         finally
         {
@@ -154,6 +163,7 @@ public class RoleSkillExtension : Behaviour
                 m_Stepped.RemoveAll(static x => x is null);
             }
         }
+        return busy;
     }
 
     public void AbortedAll()

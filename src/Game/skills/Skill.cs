@@ -68,6 +68,8 @@ public partial class Skill : BaseEntity
     public bool CanUse => _CurCoolingTime <= 0 && !_Activated;
     public bool Cooling => _CurCoolingTime > 0;
     public bool Activated => _Activated;
+    /// <summary>Whether the next step has anything to do: singing, casting, waiting on its logic, cooling or a lock to take.</summary>
+    public bool Busy => _DelayExecute || _Executing || _WaitForLogic || _Cooling || _WaitLockAngle;
     public Role? Owner => _owner;
     public SkillData? SkillData => _data;
     public bool DefaultLockTime => SkillType != 9;
@@ -176,6 +178,7 @@ public partial class Skill : BaseEntity
         if (_owner.IsHero) _owner.FireOff();
         if (HideWeapon) _owner.m_Weapon.HideWeapon(true, false);
         _Activated = true;
+        _owner.WakeSkills();
     }
 
     /// <summary>A use that spends one of a bag item when it casts.</summary>
@@ -247,6 +250,7 @@ public partial class Skill : BaseEntity
         if (EndOn == FinishOn.LogicFinish) _WaitForLogic = true;
         _Executing = true;
         _ElapsedExeuteTime = 0;
+        _owner?.WakeSkills();
         TellBuffsOfUse();
         RefreshCastingTime();
         if (_ItemID != -1)
@@ -283,6 +287,7 @@ public partial class Skill : BaseEntity
         RefreshCoolingTime();
         _Cooling = true;
         _CurCoolingTime = _FullCoolingTime = CoolingTime;
+        _owner?.WakeSkills();
         EndUse();
     }
 
@@ -317,6 +322,7 @@ public partial class Skill : BaseEntity
         RefreshCoolingTime();
         _Cooling = true;
         _CurCoolingTime = _FullCoolingTime = times == -1 ? CoolingTime : 1;
+        _owner?.WakeSkills();
     }
 
     // The owner's buffs stretch or cut each phase by skill: a share of the row's length plus seconds.

@@ -119,4 +119,26 @@ public class MoverTests
         f.Mover.LogicUpdate(Step);
         AssertNear(Vector3.Zero, f.Mover.WorldSpeed);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void A_push_after_steps_without_one_is_felt_from_the_next_step_and_leaves_the_walk_as_it_was(int restSteps)
+    {
+        var f = new Fixture();
+        f.Mover.Angle = 0;
+        f.Mover.SetSpeedX(2);
+        for (int i = 0; i < restSteps; i++) f.Mover.LogicUpdate(Step);
+        AssertNear(new Vector3(2, 0, 0), f.Mover.WorldSpeed);
+        f.Mover.OnHouZuoLi(3, 3, 0.1f, 90);
+        f.Mover.LogicUpdate(Step);
+        AssertNear(new Vector3(2, 0, 3), f.Mover.WorldSpeed);
+        for (int i = 0; i < 4; i++) f.Mover.LogicUpdate(Step);
+        Assert.True(f.Mover.Recoil.IsStop);
+        AssertNear(new Vector3(2, 0, 0), f.Mover.WorldSpeed);
+        // A second push, after the channels went quiet again, is felt the same way.
+        f.Mover.OnHouZuoLi(1, 1, 0.1f, 180);
+        f.Mover.LogicUpdate(Step);
+        AssertNear(new Vector3(1, 0, 0), f.Mover.WorldSpeed);
+    }
 }

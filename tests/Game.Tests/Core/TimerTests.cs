@@ -145,6 +145,35 @@ public class TimerMgrTests
         Assert.Null(m.Get(1));
     }
 
+    sealed class Holder : ITimerHolder
+    {
+        public readonly List<bool> Told = new();
+        public void TimersHeld(TimerMgr timers, bool held) => Told.Add(held);
+    }
+
+    [Theory]
+    [InlineData("fired")]
+    [InlineData("deleted")]
+    [InlineData("reset")]
+    public void The_holder_hears_when_the_set_first_holds_a_timer_and_when_the_last_one_has_left(string how)
+    {
+        var m = new TimerMgr(2);
+        var holder = new Holder();
+        m.TellHolder(holder);
+        int id = m.AddTimer(1, 0.1f, (_, _) => { });
+        m.AddTimer(1, 0.1f, (_, _) => { });
+        if (how == "deleted") m.DelTimer(id);
+        m.LogicUpdate(0.05f);
+        Assert.Equal(new[] { false, true }, holder.Told);
+        if (how == "deleted") m.DelTimer(id + 1);
+        if (how == "reset") m.Reset();
+        // A fired or deleted timer leaves the set in the update after.
+        for (int i = 0; i < 3; i++) m.LogicUpdate(0.1f);
+        Assert.Equal(new[] { false, true, false }, holder.Told);
+        m.AddTimer(1, 0.1f, (_, _) => { });
+        Assert.Equal(new[] { false, true, false, true }, holder.Told);
+    }
+
     [Theory]
     [InlineData(3, 0.2f, 0.25f, 6, 3)]
     [InlineData(-1, 0.2f, 0.25f, 10, 10)]

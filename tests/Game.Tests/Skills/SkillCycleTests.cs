@@ -58,6 +58,32 @@ public class SkillCycleTests
     }
 
     [Theory]
+    [InlineData(Plain, 1)]
+    [InlineData(Sung, 16)]
+    public void A_skill_used_after_a_long_rest_sings_casts_and_cools_as_a_fresh_one(int id, int executesAt)
+    {
+        var (w, hero, skill) = Set(id);
+        using var _ = w;
+        Seconds(hero, 3);
+        hero.Skills!.UseSkill(id);
+        Steps(hero, executesAt - 1);
+        Assert.Equal(0, Probe(skill).Uses);
+        Steps(hero, 1);
+        Assert.Equal((SkillState.Execute, 1), (skill.State, Probe(skill).Uses));
+        Seconds(hero, 0.3f);
+        Assert.Equal(SkillState.Finish, skill.State);
+        Assert.True(skill.Cooling);
+        Seconds(hero, 1.05f);
+        Assert.True(skill.CanUse);
+        // A cooling laid on the resting skill from outside its cycle runs out as well.
+        Seconds(hero, 2);
+        hero.Skills.ResetSkill();
+        Assert.False(skill.CanUse);
+        Seconds(hero, 1.05f);
+        Assert.True(skill.CanUse);
+    }
+
+    [Theory]
     [InlineData(Sung, "walk while singing")]
     [InlineData(Plain, "walk while casting")]
     [InlineData(Walks, "walk while casting a walking skill")]

@@ -13,6 +13,10 @@ public sealed class HittedMove
     bool m_IsStop = true;
     float m_Angle;
     float m_Para = 1;
+    readonly MoveObject m_Mover;
+
+    /// <summary>A channel of a mover, which steps its channels only while one of them runs.</summary>
+    public HittedMove(MoveObject mover) => m_Mover = mover;
 
     public Vector3 Speed => m_Speed;
     public bool IsStop => m_IsStop;
@@ -39,6 +43,7 @@ public sealed class HittedMove
         m_Angle = angle;
         m_CurT = 0;
         m_IsStop = false;
+        m_Mover.PushStarted();
         return true;
     }
 

@@ -18,9 +18,12 @@ public sealed class MoveObject
     readonly Transform m_Tsf;
     bool m_Dirty;
     float m_SpeedSize;
-    readonly HittedMove m_HittedMove = new();
-    readonly HittedMove m_HittedPull = new();
-    readonly HittedMove m_HouZuoLi = new();
+    readonly HittedMove m_HittedMove;
+    readonly HittedMove m_HittedPull;
+    readonly HittedMove m_HouZuoLi;
+    // Whether a push channel may be running: set as one starts, cleared by a step that finds all three stopped.
+    // A crowd is pushed now and then, and stepping three stopped channels read three objects a role each step.
+    bool m_Pushed;
     Vector3 m_WorldSpeed;
     float m_SpeedY;
     bool m_BlockMove;
@@ -35,7 +38,12 @@ public sealed class MoveObject
     {
         m_Tsf = transform;
         m_Role = role;
+        m_HittedMove = new HittedMove(this);
+        m_HittedPull = new HittedMove(this);
+        m_HouZuoLi = new HittedMove(this);
     }
+
+    internal void PushStarted() => m_Pushed = true;
 
     public float BuffSlowPara { get; set; } = 1;
     public Vector3 WorldSpeed => m_WorldSpeed;
@@ -126,9 +134,13 @@ public sealed class MoveObject
             m_Speed = ComputeSpeed();
         }
         m_WorldSpeed = m_Speed;
-        StepChannel(m_HittedPull, dt);
-        StepChannel(m_HittedMove, dt);
-        StepChannel(m_HouZuoLi, dt);
+        if (m_Pushed || !Role.s_PassOverResting)
+        {
+            StepChannel(m_HittedPull, dt);
+            StepChannel(m_HittedMove, dt);
+            StepChannel(m_HouZuoLi, dt);
+            m_Pushed = !m_HittedPull.IsStop || !m_HittedMove.IsStop || !m_HouZuoLi.IsStop;
+        }
         m_WorldSpeed *= BuffSlowPara;
     }
 

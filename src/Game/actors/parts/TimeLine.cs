@@ -35,6 +35,9 @@ public sealed class TimeLine
     readonly List<stTimeLine> m_Datas = new(4);
     float m_CurDt;
     float m_TimeScale = 1;
+    // The requests held, counted here: a role's step asks its time line for its scale, and with none held (most
+    // roles, most steps) it answers without reading the list's memory.
+    int m_Held;
 
     public TimeLine(ITimeLineOwner role) { m_Role = role; }
 
@@ -47,23 +50,31 @@ public sealed class TimeLine
     {
         m_Guid++;
         m_Datas.Add(new stTimeLine { duration = duration, timeScale = scale, guid = m_Guid, timed = duration > 0 });
+        m_Held++;
         return m_Guid;
     }
 
     public void StopTimeScale(uint id)
     {
         for (int i = 0; i < m_Datas.Count; i++)
-            if (m_Datas[i].guid == id) { m_Datas.RemoveAt(i); return; }
+            if (m_Datas[i].guid == id) { m_Datas.RemoveAt(i); m_Held--; return; }
     }
 
     public void Reset()
     {
         m_TimeScale = 1;
         m_Datas.Clear();
+        m_Held = 0;
     }
 
     public void LogicUpdate(float step)
     {
+        // Nothing held and the scale already 1: what the walk below would come to.
+        if (m_Held == 0 && Role.s_PassOverResting && !(Math.Abs(1 - m_TimeScale) > Tolerance))
+        {
+            m_CurDt = m_TimeScale * step;
+            return;
+        }
         float product = 1;
         float dt = m_Role.DeltaTime;
         for (int i = m_Datas.Count - 1; i >= 0; i--)
@@ -72,7 +83,7 @@ public sealed class TimeLine
             if (d.timed)
             {
                 d.duration -= dt;
-                if (d.duration <= -RoundingSlack) { m_Datas.RemoveAt(i); continue; }
+                if (d.duration <= -RoundingSlack) { m_Datas.RemoveAt(i); m_Held--; continue; }
                 m_Datas[i] = d;
                 product *= d.timeScale;
             }

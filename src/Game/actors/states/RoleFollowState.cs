@@ -18,6 +18,8 @@ public sealed class RoleFollowState : RoleState
     static bool s_LeanSight = true;
     // Off: a chaser on a path casts its own ray in its step (kept for paired measurements).
     static bool s_LeanPathSight = true;
+    // Off: the looks' pass reads each asker's objects as it comes to it (kept for paired measurements).
+    static bool s_SightAhead = true;
 
     // Chasers whose next step looks at the line to their target. They are answered together after each
     // physics step, while every collider is in place: a ray cast in the middle of the roles' update first
@@ -53,8 +55,12 @@ public sealed class RoleFollowState : RoleState
     static void AnswerSight()
     {
         int w = 0;
-        for (int i = 0; i < s_SightAsks.Count; i++)
+        int n = s_SightAsks.Count;
+        for (int i = 0; i < n; i++)
         {
+            // The askers are spread over the heap, and most of the pass was waiting for each one's state, role,
+            // state machine and transforms in turn: they are asked for three, two and one askers ahead.
+            if (s_SightAhead) AskAhead(i, n);
             var a = s_SightAsks[i];
             if (!a.m_SightAsked)
             {
@@ -72,6 +78,22 @@ public sealed class RoleFollowState : RoleState
             s_SightAsks[w++] = a;
         }
         if (w < s_SightAsks.Count) s_SightAsks.RemoveRange(w, s_SightAsks.Count - w);
+    }
+
+    static void AskAhead(int i, int n)
+    {
+        if (i + 3 < n) CacheHint.Object(s_SightAsks[i + 3]);
+        if (i + 2 < n) CacheHint.Whole(s_SightAsks[i + 2].m_Role);
+        if (i + 1 < n)
+        {
+            var next = s_SightAsks[i + 1];
+            if (!next.m_SightAsked) return;
+            var role = next.m_Role;
+            CacheHint.Object(role.m_StateMachine);
+            CacheHint.Object(role.gameObject.transform, 128);
+            var target = role.Target;
+            if (target is not null) CacheHint.Object(target.gameObject.transform, 128);
+        }
     }
 
     /// <summary>Whether the line to the target is clear: the answer of the last physics step's looks when there is one.</summary>
