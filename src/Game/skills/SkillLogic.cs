@@ -43,10 +43,17 @@ public partial class SkillLogic : Behaviour
     protected bool _mass;
     protected int? _cacheSoundSerialID;
     protected bool _lockFaceDir;
-    // Delayed projectiles wait in slots that outlive their timers, so a list costs nothing once warmed up.
-    readonly List<StLogicBullet> m_Delayed = new();
-    readonly Dictionary<int, int> m_DelayedSlot = new();
-    TimerMgr.TimerFunc? m_OnDelayed;
+    // Delayed projectiles wait in slots that outlive their timers, so a list costs nothing once warmed up; sized
+    // with the body, so a caster's first volley is not what grows them.
+    readonly List<StLogicBullet> m_Delayed = new(4);
+    readonly Dictionary<int, int> m_DelayedSlot = new(4);
+    readonly TimerMgr.TimerFunc m_OnDelayed;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillLogic()
+    {
+        m_OnDelayed = OnDelayedBullet;
+    }
     readonly List<int> m_Scratch = new();
 
     public Skill Skill => _skill;
@@ -56,8 +63,8 @@ public partial class SkillLogic : Behaviour
     public virtual void Initialize(Skill skill)
     {
         _skill = skill;
-        bulletTimerId ??= new HashSet<int>();
-        _effectIds ??= new List<int>();
+        bulletTimerId ??= new HashSet<int>(4);
+        _effectIds ??= new List<int>(4);
         _mass = false;
         LogicFinished = true;
         _lockFaceDir = false;
@@ -138,7 +145,6 @@ public partial class SkillLogic : Behaviour
         {
             if (entry.beginTime > 0)
             {
-                m_OnDelayed ??= OnDelayedBullet;
                 int guid = caster.m_Timer.AddTimer(1, entry.beginTime, m_OnDelayed);
                 bulletTimerId.Add(guid);
                 m_DelayedSlot[guid] = Slot(entry);
