@@ -19,7 +19,7 @@ public class RayBoosterEnemy : RayBooster
     protected bool m_Used;
     protected int m_AngleSpeed;
     protected bool _warning;
-    protected readonly List<int> _timers = new();
+    protected readonly List<int> _timers = new(8);
     bool m_Turning;
     float m_TurnTo;
     Vector3 m_WarningScale = Vector3.One;
