@@ -105,6 +105,7 @@ public partial class SkillLogic : Behaviour
         var effects = p.effect;
         var entities = Game.Entity;
         if (effects == null || entities == null) return;
+        ForgetEndedEffects(entities);
         foreach (int id in effects)
         {
             int serial = entities.GenerateSerialId();
@@ -115,6 +116,19 @@ public partial class SkillLogic : Behaviour
             data.Rotation = caster.CachedTransform.rotation;
             entities.ShowEffect<Effect>(data);
         }
+    }
+
+    // A stream of volleys shows its effects again and again before the cast stops them: the ones that have ended
+    // by themselves leave the list, so it does not grow with the stream.
+    void ForgetEndedEffects(Ashveil.Framework.Entity.EntityComponent entities)
+    {
+        int kept = 0;
+        for (int i = 0; i < _effectIds.Count; i++)
+        {
+            int id = _effectIds[i];
+            if (entities.HasEntity(id) || entities.IsLoadingEntity(id)) _effectIds[kept++] = id;
+        }
+        _effectIds.RemoveRange(kept, _effectIds.Count - kept);
     }
 
     public void StopEffect()
