@@ -106,7 +106,8 @@ public sealed class ParticleSystem : Renderer
         var list = this.bursts ?? Array.Empty<ParticleBurst>();
         for (int i = 0; i < list.Length; i++) bursts += Math.Max(0, list[i].count);
         int cycles = loop && duration > 0 ? (int)MathF.Ceiling(life / duration) + 1 : 1;
-        double peak = (double)Math.Max(0, rateOverTime) * life + (double)bursts * cycles + 1;
+        // A tenth more for the particles of the step in which the oldest die, and the rate's carried fraction.
+        double peak = ((double)Math.Max(0, rateOverTime) * life + (double)bursts * cycles) * 1.1 + 2;
         return (int)Math.Clamp(peak, 1, Math.Max(1, maxParticles));
     }
 
