@@ -57,7 +57,8 @@ public enum NavMeshPathStatus
 /// <summary>A computed path: its corners, the start first, and how it ended.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> m_Corners = new();
+    // Room for the corners of most paths, so a role's longer path than before does not grow it mid-fight.
+    internal readonly List<Vector3> m_Corners = new(16);
     Vector3[]? m_Array;
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;

@@ -64,7 +64,7 @@ public sealed class ParticleSystem : Renderer
     int m_NextBurst;
     System.Random m_Rng = new(0x5EED);
 
-    static new readonly List<ParticleSystem> s_Live = new();
+    static new readonly List<ParticleSystem> s_Live = new(256);
     const string SystemName = "ParticleSystems";
 
     static ParticleSystem()
@@ -98,6 +98,20 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Awake() => EnsureSystem();
 
+    /// <summary>The most particles the settings keep alive at once: the rate over a lifetime and the bursts of every cycle still alive.</summary>
+    internal int PeakParticles()
+    {
+        float life = MathF.Max(startLifetime, 1e-3f);
+        int bursts = 0;
+        var list = this.bursts ?? Array.Empty<ParticleBurst>();
+        for (int i = 0; i < list.Length; i++) bursts += Math.Max(0, list[i].count);
+        int cycles = loop && duration > 0 ? (int)MathF.Ceiling(life / duration) + 1 : 1;
+        // A tenth more for the particles of the step in which the oldest die, and the rate's carried fraction.
+        double peak = ((double)Math.Max(0, rateOverTime) * life + (double)bursts * cycles) * 1.1 + 2;
+        return (int)Math.Clamp(peak, 1, Math.Max(1, maxParticles));
+    }
+
+
     /// <summary>Pooled effects are shown by activating them, so each activation starts them afresh.</summary>
     protected internal override void OnEnable()
     {
@@ -116,6 +130,9 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         EnsureSystem();
+        // Room for as many particles as the settings keep alive at once, made at the first play (the settings are
+        // read by then), so a pooled effect's later plays never grow it.
+        if (m_Particles.Length == 0) m_Particles = new Particle[PeakParticles()];
         if (m_Playing && m_Emitting) return;
         m_Playing = true;
         m_Emitting = true;

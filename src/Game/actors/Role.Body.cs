@@ -13,7 +13,7 @@ public sealed partial class Role
     int m_HardTimerId1;
     int m_HardTimerId2;
     DataTable_Animation? m_PendingHard;
-    TimerMgr.TimerFunc? m_OnHardDelay, m_OnHardEnd;
+    readonly TimerMgr.TimerFunc m_OnHardDelay, m_OnHardEnd;
 
     bool IsFullBody => m_RoleData?.Table?.FullBody == 1;
 
@@ -121,7 +121,6 @@ public sealed partial class Role
             return;
         }
         m_PendingHard = row;
-        m_OnHardDelay ??= OnHardDelay;
         m_HardTimerId1 = m_Timer.AddTimer(1, t[0], m_OnHardDelay);
     }
 
@@ -140,7 +139,6 @@ public sealed partial class Role
 
     public void AddHardTime2(float time)
     {
-        m_OnHardEnd ??= OnHardEnd;
         m_HardTimerId2 = m_Timer.AddTimer(1, time, m_OnHardEnd);
     }
 

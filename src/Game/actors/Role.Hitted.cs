@@ -181,7 +181,6 @@ public sealed partial class Role
         float delay = pairs[2 * k + 1];
         if (delay > 0)
         {
-            m_OnLateHitEffect ??= OnLateHitEffect;
             int guid = m_RenderTimer.AddTimer(1, delay, m_OnLateHitEffect);
             m_LateHitEffects[guid] = new LateHitEffect { Id = id, Node = node, Angle = angle, Position = position, Serial = m_HitEffectSerial };
         }
@@ -197,7 +196,7 @@ public sealed partial class Role
     }
 
     readonly Dictionary<int, LateHitEffect> m_LateHitEffects = new(4);
-    TimerMgr.TimerFunc? m_OnLateHitEffect;
+    readonly TimerMgr.TimerFunc m_OnLateHitEffect;
     // Bumped on hide, so that a late hit effect of the last life does not land on the next one.
     int m_HitEffectSerial;
 

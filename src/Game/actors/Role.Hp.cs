@@ -15,7 +15,7 @@ public sealed partial class Role
     public bool m_Drop;
     TweenHandle m_DropTween;
     int m_DropSerial;
-    TimerMgr.TimerFunc? m_OnDeathTimer;
+    readonly TimerMgr.TimerFunc m_OnDeathTimer;
     readonly Vector3[] m_DropPath = new Vector3[3];
 
     public bool HasDeathTimer => m_DeathTimer != 0;
@@ -142,7 +142,6 @@ public sealed partial class Role
         }
         var anims = row?.DeathAnim;
         PlayBodyAnim(anims != null && anims.Count > 0 ? anims[Ashveil.Engine.Core.Random.Range(0, anims.Count)] : "Death", -1);
-        m_OnDeathTimer ??= OnDeathTimer;
         m_DeathTimer = m_RenderTimer.AddTimer(1, delay, m_OnDeathTimer);
     }
 

@@ -12,7 +12,18 @@ public sealed partial class Role
     /// <summary>Timers each of the role's clocks has made up front, when the body is built.</summary>
     const int TimersReserved = 6;
 
-    EventHandler<GameEventArgs>? m_OnNight;
+    readonly EventHandler<GameEventArgs> m_OnNight;
+
+    // The clocks' and events' handlers are made with the body: one made at its first use (a stagger, a late hit,
+    // a death) would be made in the middle of a fight.
+    public Role()
+    {
+        m_OnNight = OnNight;
+        m_OnHardDelay = OnHardDelay;
+        m_OnHardEnd = OnHardEnd;
+        m_OnLateHitEffect = OnLateHitEffect;
+        m_OnDeathTimer = OnDeathTimer;
+    }
     bool m_NightSubscribed;
 
     /// <summary>A teammate or survivor carries the first weapon of its row, its clip and reserve full.</summary>
@@ -53,14 +64,13 @@ public sealed partial class Role
     public void SubEvents()
     {
         if (!IsZombie || m_NightSubscribed || Game.Event == null) return;
-        m_OnNight ??= OnNight;
         Game.Event.Subscribe(GlobalTimeChanged.EventId, m_OnNight);
         m_NightSubscribed = true;
     }
 
     public void UnsubEvents()
     {
-        if (!m_NightSubscribed || m_OnNight == null) return;
+        if (!m_NightSubscribed) return;
         m_NightSubscribed = false;
         AimTools.SafeUnsubscribe(GlobalTimeChanged.EventId, m_OnNight);
     }

@@ -252,6 +252,9 @@ public class BaseBuffGroup : BaseBuff
 
     public BaseBuffGroup(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { m_Source = row.Source; }
 
+    // A group's own state is its tables, put back below; kinds with more put theirs back in their own revive.
+    public override bool CanRevive => true;
+
     protected override void OnRevive(DataTable_Buff row)
     {
         m_Source = row.Source;
@@ -269,6 +272,9 @@ public class BaseBuffGroup : BaseBuff
         child.Revive(m_Mgr, row);
         return child;
     }
+
+    /// <summary>A free ended child of the kind set up as new for the row, or null when there is none.</summary>
+    protected T? ReviveChild<T>(DataTable_Buff row) where T : BaseBuff => ReviveChild(row) as T;
 
     internal override void Unbind()
     {
@@ -404,6 +410,9 @@ public class ChildBaseBuff : BaseBuff
         m_Parent = parent;
         Key = row.Id;
     }
+
+    // A child's state is the base's and its key; kinds with more put theirs back in their own revive.
+    public override bool CanRevive => true;
 
     protected override void OnRevive(DataTable_Buff row) => Key = row.Id;
 

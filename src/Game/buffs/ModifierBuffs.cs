@@ -50,7 +50,7 @@ public abstract class ListeningChildBuff : ChildBaseBuff
 public sealed class SkillParaBuff : BaseBuffGroup
 {
     public SkillParaBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildSkillParaBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildSkillParaBuff(m_Mgr, row, this);
 
     public float GetSkillPara()
     {
@@ -88,18 +88,26 @@ public sealed class ChildSkillParaBuff : ListeningChildBuff
 public sealed class ModifyBulletBuffInfoBuff : BaseBuffGroup
 {
     public ModifyBulletBuffInfoBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildModifyBulletBuffInfoBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildModifyBulletBuffInfoBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildModifyBulletBuffInfoBuff : ListeningChildBuff
 {
-    readonly int m_BuffId, m_MySkillId, m_MySkillGroup;
+    int m_BuffId, m_MySkillId, m_MySkillGroup;
 
     public ChildModifyBulletBuffInfoBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
-        : base(mgr, row, parent, ShowBulletEventArgs.EventId, false)
+        : base(mgr, row, parent, ShowBulletEventArgs.EventId, false) => Read(row);
+
+    void Read(DataTable_Buff row)
     {
         m_BuffId = row.P3;
         (m_MySkillGroup, m_MySkillId) = row.P1 == 1 ? ((int)row.P2, -1) : (-1, (int)row.P2);
+    }
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        Read(row);
     }
 
     protected override void OnEvent(GameEventArgs e)
@@ -113,19 +121,27 @@ public sealed class ChildModifyBulletBuffInfoBuff : ListeningChildBuff
 public sealed class ModifyBulletIdBuff : BaseBuffGroup
 {
     public ModifyBulletIdBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildModifyBulletIdBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildModifyBulletIdBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildModifyBulletIdBuff : ListeningChildBuff
 {
-    readonly int m_OldId, m_MySkillId, m_MySkillGroup, m_NewId;
+    int m_OldId, m_MySkillId, m_MySkillGroup, m_NewId;
 
     public ChildModifyBulletIdBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
-        : base(mgr, row, parent, CreateBulletEventArgs.EventId, false)
+        : base(mgr, row, parent, CreateBulletEventArgs.EventId, false) => Read(row);
+
+    void Read(DataTable_Buff row)
     {
         m_OldId = row.P3;
         m_NewId = (int)row.P4;
         (m_MySkillGroup, m_MySkillId) = row.P1 == 1 ? ((int)row.P2, -1) : (-1, (int)row.P2);
+    }
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        Read(row);
     }
 
     protected override void OnEvent(GameEventArgs e)
@@ -139,7 +155,7 @@ public sealed class ChildModifyBulletIdBuff : ListeningChildBuff
 public sealed class BulletNumBuff : BaseBuffGroup
 {
     public BulletNumBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildBulletNumBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildBulletNumBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildBulletNumBuff : ListeningChildBuff
@@ -147,7 +163,16 @@ public sealed class ChildBulletNumBuff : ListeningChildBuff
     readonly HashSet<int> m_HasId = new();
 
     public ChildBulletNumBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
-        : base(mgr, row, parent, CreateBulletCountEventArgs.EventId, true)
+        : base(mgr, row, parent, CreateBulletCountEventArgs.EventId, true) => Read(row);
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_HasId.Clear();
+        Read(row);
+    }
+
+    void Read(DataTable_Buff row)
     {
         bool bad = string.IsNullOrWhiteSpace(row.P6);
         foreach (var piece in row.P6.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -170,7 +195,7 @@ public sealed class ModifySkillBuff : BaseBuffGroup
 {
     uint m_TsGuid;
     public ModifySkillBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildModifySkillBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildModifySkillBuff(m_Mgr, row, this);
 
     public float GetPercnt(int skillId, int skillGroup, int pType)
     {
@@ -208,8 +233,14 @@ public sealed class ModifySkillBuff : BaseBuffGroup
 
 public sealed class ChildModifySkillBuff : ChildBaseBuff
 {
-    readonly int m_Id;
+    int m_Id;
     public ChildModifySkillBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) => m_Id = (int)row.P2;
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_Id = (int)row.P2;
+    }
 
     /// <summary>Whether the child applies to a skill; the skill's group is the configured value, which may pack two.</summary>
     public bool Check(int skillId, int skillGroup) => m_Cfg.P1 switch
@@ -230,7 +261,7 @@ public sealed class ChildModifySkillBuff : ChildBaseBuff
 public sealed class BulletInfoBuff : BaseBuffGroup
 {
     public BulletInfoBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildBulletInfoBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildBulletInfoBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildBulletInfoBuff : ListeningChildBuff

@@ -9,14 +9,14 @@ namespace Ashveil;
 public sealed class HitRoleAddHpBuff : BaseBuffGroup
 {
     public HitRoleAddHpBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildHitRoleAddHpBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildHitRoleAddHpBuff(m_Mgr, row, this);
 }
 
 /// <summary>Life drain by a share of the carrier's own maximum hit points.</summary>
 public sealed class HitRoleAddHpBuffByMaxHp : BaseBuffGroup
 {
     public HitRoleAddHpBuffByMaxHp(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildHitRoleAddHpBuffByMaxHp(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildHitRoleAddHpBuffByMaxHp(m_Mgr, row, this);
 }
 
 public class ChildHitRoleAddHpBuff : ListeningChildBuff
@@ -51,7 +51,7 @@ public sealed class ChildHitRoleAddHpBuffByMaxHp : ChildHitRoleAddHpBuff
 public sealed class HittedAddEnemyBuff : BaseBuffGroup
 {
     public HittedAddEnemyBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildHittedAddEnemyBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildHittedAddEnemyBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildHittedAddEnemyBuff : ListeningChildBuff
@@ -77,7 +77,8 @@ public sealed class HittedBulletBuff : BaseBuffGroup
 
     public HittedBulletBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
 
-    public override void Add(DataTable_Buff row) => AddKeyed(--m_NextKey, new ChildHittedBulletBuff(m_Mgr, row, this), row);
+    public override void Add(DataTable_Buff row) =>
+        AddKeyed(--m_NextKey, ReviveChild<ChildHittedBulletBuff>(row) ?? new ChildHittedBulletBuff(m_Mgr, row, this), row);
 }
 
 public sealed class ChildHittedBulletBuff : ChildBaseBuff
@@ -115,14 +116,16 @@ public sealed class ChildHittedBulletBuff : ChildBaseBuff
 public sealed class IceDeathCreateBulletBuff : BaseBuffGroup
 {
     public IceDeathCreateBulletBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildIceDeathCreateBulletBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildIceDeathCreateBulletBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildIceDeathCreateBulletBuff : ChildIceBuff
 {
-    TimerMgr.TimerFunc? m_OnShattered;
+    readonly TimerMgr.TimerFunc m_OnShattered;
+    // The body that shattered: by the next frame this object may be set up again for another.
+    Role? m_Shattered;
 
-    public ChildIceDeathCreateBulletBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) { }
+    public ChildIceDeathCreateBulletBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) => m_OnShattered = OnShattered;
 
     public override void OnDeath()
     {
@@ -130,26 +133,37 @@ public sealed class ChildIceDeathCreateBulletBuff : ChildIceBuff
         var role = Role;
         BuffBullets.Show(role, m_Cfg.P1, role.Atk, m_BoosterId, m_SkillGroup, 0);
         // Shattered, it does not lie there: it goes on the next frame.
-        m_OnShattered ??= OnShattered;
+        m_Shattered = role;
         role.m_RenderTimer.AddTimer(1, 0, m_OnShattered);
     }
 
-    void OnShattered(float dt, int guid) => Role.OnHideRole(true);
+    void OnShattered(float dt, int guid)
+    {
+        var role = m_Shattered;
+        m_Shattered = null;
+        role?.OnHideRole(true);
+    }
 }
 
 /// <summary>Bullets from the enemies the carrier kills.</summary>
 public sealed class EnemyDeathCreateBullet : BaseBuffGroup
 {
     public EnemyDeathCreateBullet(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildEnemyDeathCreateBullet(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildEnemyDeathCreateBullet(m_Mgr, row, this);
 }
 
 public class ChildEnemyDeathCreateBullet : ListeningChildBuff
 {
-    protected readonly int m_Id;
+    protected int m_Id;
 
     public ChildEnemyDeathCreateBullet(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
         : base(mgr, row, parent, RoleOnHittedEventArgs.EventId, false) => m_Id = (int)row.P2;
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_Id = (int)row.P2;
+    }
 
     public bool Check(int skillId, int skillGroup) => m_Cfg.P1 switch
     {
@@ -177,7 +191,7 @@ public class ChildEnemyDeathCreateBullet : ListeningChildBuff
 public sealed class HittedCreateBulletBuff : BaseBuffGroup
 {
     public HittedCreateBulletBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildHittedCreateBulletBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildHittedCreateBulletBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildHittedCreateBulletBuff : ListeningChildBuff

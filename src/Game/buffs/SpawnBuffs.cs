@@ -249,7 +249,7 @@ public sealed class SurroundBuffPlus : SurroundBuff
 public sealed class CreateBulletBuff : BaseBuffGroup
 {
     public CreateBulletBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildCreateBulletBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildCreateBulletBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildCreateBulletBuff : ChildBaseBuff
@@ -257,6 +257,13 @@ public sealed class ChildCreateBulletBuff : ChildBaseBuff
     float m_CurTime, m_EachTime, m_TotolTime;
 
     public ChildCreateBulletBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent) => m_EachTime = row.P2;
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_CurTime = m_TotolTime = 0;
+        m_EachTime = row.P2;
+    }
 
     public override void Add(DataTable_Buff row)
     {
@@ -282,7 +289,7 @@ public sealed class ChildCreateBulletBuff : ChildBaseBuff
 public sealed class UseSkillCreateBulletBuff : BaseBuffGroup
 {
     public UseSkillCreateBulletBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildUseSkillCreateBulletBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildUseSkillCreateBulletBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildUseSkillCreateBulletBuff : ListeningChildBuff
@@ -303,7 +310,7 @@ public sealed class ChildUseSkillCreateBulletBuff : ListeningChildBuff
 public sealed class UseSkillCreateBullet2Buff : BaseBuffGroup
 {
     public UseSkillCreateBullet2Buff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildUseSkillCreateBullet2Buff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildUseSkillCreateBullet2Buff(m_Mgr, row, this);
 }
 
 public sealed class ChildUseSkillCreateBullet2Buff : ListeningChildBuff
@@ -340,15 +347,21 @@ public sealed class ChildUseSkillCreateBullet2Buff : ListeningChildBuff
 public sealed class UseSkillCreateBullet3Buff : BaseBuffGroup
 {
     public UseSkillCreateBullet3Buff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildUseSkillCreateBullet3Buff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildUseSkillCreateBullet3Buff(m_Mgr, row, this);
 }
 
 public sealed class ChildUseSkillCreateBullet3Buff : ListeningChildBuff
 {
-    readonly int m_Id;
+    int m_Id;
 
     public ChildUseSkillCreateBullet3Buff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent)
         : base(mgr, row, parent, RoleUseSkillEventArgs.EventId, false) => m_Id = (int)row.P2;
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_Id = (int)row.P2;
+    }
 
     /// <summary>Whether a use of a skill sets the child off; the skill's group is the configured value, which may pack two.</summary>
     public bool Check(RoleUseSkillEventArgs u) => m_Cfg.P1 switch

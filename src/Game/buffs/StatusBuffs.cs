@@ -7,7 +7,7 @@ namespace Ashveil;
 public sealed class RolePropertyBuff : BaseBuffGroup
 {
     public RolePropertyBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildRolePropertyBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildRolePropertyBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildRolePropertyBuff : ChildBaseBuff
@@ -53,8 +53,6 @@ public sealed class ChildRolePropertyBuff : ChildBaseBuff
 public sealed class BurnningBuff : BaseBuffGroup
 {
     public BurnningBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    // One shot in five sets a zombie alight afresh: the group and its child are set up again, not built anew.
-    public override bool CanRevive => true;
     public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildBurnningBuff(m_Mgr, row, this);
 }
 
@@ -68,9 +66,6 @@ public class ChildBurnningBuff : ChildBaseBuff
     {
         m_EachTime = row.P1 / 1000f;
     }
-
-    // Kinds built on this one carry more state.
-    public override bool CanRevive => GetType() == typeof(ChildBurnningBuff);
 
     protected override void OnRevive(DataTable_Buff row)
     {
@@ -127,7 +122,7 @@ public class ChildBurnningBuff : ChildBaseBuff
 public sealed class BulletDamageBuff : BaseBuffGroup
 {
     public BulletDamageBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildBulletDamageBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildBulletDamageBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildBulletDamageBuff : ChildBurnningBuff
@@ -163,7 +158,7 @@ public sealed class ChildBulletDamageBuff : ChildBurnningBuff
 public sealed class IceBuff : BaseBuffGroup
 {
     public IceBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildIceBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildIceBuff(m_Mgr, row, this);
 }
 
 public class ChildIceBuff : ChildBaseBuff
@@ -171,14 +166,24 @@ public class ChildIceBuff : ChildBaseBuff
     public const int SlowingFreezeId = 90013;
     const float SlowingTime = 2;
     uint m_TsGuid;
-    readonly bool m_FrozenGun;
+    bool m_FrozenGun;
     int m_FrozenGunId;
     float m_Scale, m_Elapsed;
-    TimerMgr.TimerFunc? m_OnSlowing;
+    readonly TimerMgr.TimerFunc m_OnSlowing;
 
     public ChildIceBuff(BuffManager mgr, DataTable_Buff row, BaseBuffGroup parent) : base(mgr, row, parent)
     {
         m_FrozenGun = row.Id == SlowingFreezeId;
+        m_OnSlowing = OnSlowing;
+    }
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        base.OnRevive(row);
+        m_FrozenGun = row.Id == SlowingFreezeId;
+        m_TsGuid = 0;
+        m_FrozenGunId = 0;
+        m_Scale = m_Elapsed = 0;
     }
 
     public uint TimeScaleId => m_TsGuid;
@@ -192,7 +197,6 @@ public class ChildIceBuff : ChildBaseBuff
         {
             m_Scale = SlowingTime;
             m_Elapsed = 0;
-            m_OnSlowing ??= OnSlowing;
             m_FrozenGunId = Role.m_FixedTimer.AddTimer(-1, 0, m_OnSlowing);
             // Held at once so the role counts as slowed from the first step.
             m_TsGuid = Role.SetTimeScale(m_Scale / 2, -1);
@@ -246,7 +250,7 @@ public class ChildIceBuff : ChildBaseBuff
 public sealed class SlowBuff : BaseBuffGroup
 {
     public SlowBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildSlowBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildSlowBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildSlowBuff : ChildBaseBuff
@@ -274,14 +278,14 @@ public sealed class ChildSlowBuff : ChildBaseBuff
 public sealed class AnimBuff : BaseBuffGroup
 {
     public AnimBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildAnimBuff(m_Mgr, row, this, null);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildAnimBuff(m_Mgr, row, this, null);
 }
 
 /// <summary>Held in "Twitch".</summary>
 public sealed class PalsyBuff : BaseBuffGroup
 {
     public PalsyBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildAnimBuff(m_Mgr, row, this, "Twitch");
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildAnimBuff(m_Mgr, row, this, "Twitch");
 }
 
 public sealed class ChildAnimBuff : ChildBaseBuff
@@ -310,6 +314,7 @@ public sealed class ChildAnimBuff : ChildBaseBuff
 public sealed class ClearSkillCDBuff : BaseBuff
 {
     public ClearSkillCDBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
+    public override bool CanRevive => true;
     public override void Add(DataTable_Buff row) { }
 }
 
@@ -317,7 +322,7 @@ public sealed class ClearSkillCDBuff : BaseBuff
 public sealed class ProtectBuff : BaseBuffGroup
 {
     public ProtectBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildProtectBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildProtectBuff(m_Mgr, row, this);
     // The counter is kept balanced by each child's own show and hide: other sources (invisibility) share it.
 }
 
@@ -346,7 +351,7 @@ public sealed class ChildProtectBuff : ChildBaseBuff
 public sealed class InvisibleBuff : BaseBuffGroup
 {
     public InvisibleBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildInvisibleBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildInvisibleBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildInvisibleBuff : ChildBaseBuff
@@ -361,7 +366,7 @@ public sealed class ChildInvisibleBuff : ChildBaseBuff
 public sealed class ReverseBuff : BaseBuffGroup
 {
     public ReverseBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildReverseBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildReverseBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildReverseBuff : ChildBaseBuff
@@ -376,7 +381,7 @@ public sealed class ChildReverseBuff : ChildBaseBuff
 public sealed class ForbidenFireBuff : BaseBuffGroup
 {
     public ForbidenFireBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) { }
-    public override BaseBuff CreateChild(DataTable_Buff row) => new ChildForbidenFireBuff(m_Mgr, row, this);
+    public override BaseBuff CreateChild(DataTable_Buff row) => ReviveChild(row) ?? new ChildForbidenFireBuff(m_Mgr, row, this);
 }
 
 public sealed class ChildForbidenFireBuff : ChildBaseBuff
@@ -395,13 +400,22 @@ public sealed class SlowEnemySpeedBuff : BaseBuff
 {
     float m_Para = 1;
     float m_Distance;
-    readonly CampType m_Camp;
+    CampType m_Camp;
     readonly List<Entity> m_Entities = new();
     // Enemies this buff is slowing now, so they are given back their own factor when it stops.
     readonly HashSet<Role> m_Slowed = new();
     readonly List<Role> m_Leaving = new();
 
     public SlowEnemySpeedBuff(BuffManager mgr, DataTable_Buff row) : base(mgr, row) => m_Camp = mgr.Role.Camp;
+
+    public override bool CanRevive => true;
+
+    protected override void OnRevive(DataTable_Buff row)
+    {
+        m_Camp = m_Mgr.Role.Camp;
+        m_Para = 1;
+        m_Distance = 0;
+    }
 
     public float Para => m_Para;
 

@@ -12,12 +12,15 @@ public static partial class AimTools
     public static bool HideEntity(int id)
     {
         var entities = Game.Entity;
-        if (entities != null && entities.HasEntity(id))
+        if (entities == null) return false;
+        if (entities.HasEntity(id))
         {
             entities.HideEntity(id);
             return true;
         }
-        GamePlayManager.Instance.HideEntity(id);
+        // Still loading: marked, and hidden the moment it appears. One already gone is not: its id never comes
+        // back, and its mark would be kept for the rest of the run.
+        if (entities.IsLoadingEntity(id)) GamePlayManager.Instance.HideEntity(id);
         return false;
     }
 

@@ -24,7 +24,13 @@ public class LightningChain : SkillLogic
     protected int[] m_RoleIds = Array.Empty<int>();
     protected int[] m_BulletIds = Array.Empty<int>();
     protected Vector3 m_EndOffset;
-    TimerMgr.TimerFunc? m_OnTick;
+    readonly TimerMgr.TimerFunc m_OnTick;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public LightningChain()
+    {
+        m_OnTick = OnTick;
+    }
     static readonly List<Entity> s_Roles = new();
 
     public int Links => m_Cnt;
@@ -69,7 +75,6 @@ public class LightningChain : SkillLogic
             if (m_Cnt >= m_RoleIds.Length) break;
             next = Search(caster);
         }
-        m_OnTick ??= OnTick;
         DelTimer(ref m_TimerId);
         m_TimerId = caster.m_Timer.AddTimer(-1, 0, m_OnTick);
     }

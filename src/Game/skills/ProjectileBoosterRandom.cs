@@ -25,7 +25,14 @@ public class ProjectileBoosterRandom : SkillLogic
     protected int _beginTimerId;
     protected Vector3 _startPos;
     protected Vector3 _offset;
-    TimerMgr.TimerFunc? m_OnBegin, m_OnDrop;
+    readonly TimerMgr.TimerFunc m_OnBegin, m_OnDrop;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public ProjectileBoosterRandom()
+    {
+        m_OnBegin = OnBegin;
+        m_OnDrop = OnDrop;
+    }
 
     public IReadOnlyList<int> Points => _rangePos;
     public int Fallen => _posIdx;
@@ -49,7 +56,6 @@ public class ProjectileBoosterRandom : SkillLogic
         for (int i = 0; i < _count; i++) _rangePos.Add(Ashveil.Engine.Core.Random.Range(-_ur, _ur));
         _rangePos.Sort();
         _startPos = caster.CachedTransform.position;
-        m_OnBegin ??= OnBegin;
         DelTimer(ref _beginTimerId);
         _beginTimerId = caster.m_Timer.AddTimer(1, _bulletBeginTime, m_OnBegin);
         PlayEffect(_skill.CastParameter);
@@ -72,7 +78,6 @@ public class ProjectileBoosterRandom : SkillLogic
     void OnBegin(float dt, int guid)
     {
         _beginTimerId = 0;
-        m_OnDrop ??= OnDrop;
         if (_count > 0) Caster?.m_Timer.AddTimer(_count, _frequency, m_OnDrop);
     }
 

@@ -32,7 +32,13 @@ public class RayBooster : SkillLogic
     protected LayerMask m_RayMask;
     protected float m_CurLerp;
     protected float m_StepTime;
-    TimerMgr.TimerFunc? m_OnAim;
+    readonly TimerMgr.TimerFunc m_OnAim;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public RayBooster()
+    {
+        m_OnAim = OnAim;
+    }
     bool m_Built;
 
     /// <summary>How far a beam reaches when nothing stops it.</summary>
@@ -98,7 +104,6 @@ public class RayBooster : SkillLogic
         PlayEffect(_skill.CastParameter);
         var caster = Caster;
         if (timer != 0 || caster == null) return;
-        m_OnAim ??= OnAim;
         timer = caster.m_Timer.AddTimer(-1, 0, m_OnAim);
     }
 

@@ -12,8 +12,15 @@ public class RoleSkillExtension : Behaviour
     public readonly Dictionary<int, Skill> m_SkillList = new();
     public readonly List<int> m_PassiveSkillsId = new();
     Role? _Role;
-    EventHandler<GameEventArgs>? m_OnSuccess;
-    EventHandler<GameEventArgs>? m_OnFailure;
+    readonly EventHandler<GameEventArgs> m_OnSuccess;
+    readonly EventHandler<GameEventArgs> m_OnFailure;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public RoleSkillExtension()
+    {
+        m_OnSuccess = OnShowEntitySuccess;
+        m_OnFailure = OnShowEntityFailure;
+    }
     bool m_Subscribed;
     readonly List<int> m_Scratch = new();
     // The skills in the order they came, stepped each role step without the table's enumerator; a skill
@@ -28,8 +35,6 @@ public class RoleSkillExtension : Behaviour
     public void OnShow()
     {
         if (m_Subscribed || Game.Event == null) return;
-        m_OnSuccess ??= OnShowEntitySuccess;
-        m_OnFailure ??= OnShowEntityFailure;
         Game.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, m_OnSuccess);
         Game.Event.Subscribe(ShowEntityFailureEventArgs.EventId, m_OnFailure);
         m_Subscribed = true;

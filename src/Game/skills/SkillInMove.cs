@@ -21,7 +21,14 @@ public class SkillInMove : SkillLogic
     protected bool m_CanUsed;
     protected int m_Id1;
     protected int m_Id2;
-    TimerMgr.TimerFunc? m_OnOpen, m_OnClose;
+    readonly TimerMgr.TimerFunc m_OnOpen, m_OnClose;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillInMove()
+    {
+        m_OnOpen = OnOpen;
+        m_OnClose = OnClose;
+    }
 
     public bool WindowOpen => m_CanUsed;
 
@@ -32,8 +39,6 @@ public class SkillInMove : SkillLogic
         if (caster == null) return;
         PlayEffect(_skill.CastParameter);
         CreateBullets(_bullets);
-        m_OnOpen ??= OnOpen;
-        m_OnClose ??= OnClose;
         DelTimer(ref m_Id1);
         if (m_Id2 != 0)
         {

@@ -43,10 +43,17 @@ public partial class SkillLogic : Behaviour
     protected bool _mass;
     protected int? _cacheSoundSerialID;
     protected bool _lockFaceDir;
-    // Delayed projectiles wait in slots that outlive their timers, so a list costs nothing once warmed up.
-    readonly List<StLogicBullet> m_Delayed = new();
-    readonly Dictionary<int, int> m_DelayedSlot = new();
-    TimerMgr.TimerFunc? m_OnDelayed;
+    // Delayed projectiles wait in slots that outlive their timers, so a list costs nothing once warmed up; sized
+    // with the body, so a caster's first volley is not what grows them.
+    readonly List<StLogicBullet> m_Delayed = new(4);
+    readonly Dictionary<int, int> m_DelayedSlot = new(4);
+    readonly TimerMgr.TimerFunc m_OnDelayed;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillLogic()
+    {
+        m_OnDelayed = OnDelayedBullet;
+    }
     readonly List<int> m_Scratch = new();
 
     public Skill Skill => _skill;
@@ -56,8 +63,8 @@ public partial class SkillLogic : Behaviour
     public virtual void Initialize(Skill skill)
     {
         _skill = skill;
-        bulletTimerId ??= new HashSet<int>();
-        _effectIds ??= new List<int>();
+        bulletTimerId ??= new HashSet<int>(4);
+        _effectIds ??= new List<int>(4);
         _mass = false;
         LogicFinished = true;
         _lockFaceDir = false;
@@ -98,6 +105,7 @@ public partial class SkillLogic : Behaviour
         var effects = p.effect;
         var entities = Game.Entity;
         if (effects == null || entities == null) return;
+        ForgetEndedEffects(entities);
         foreach (int id in effects)
         {
             int serial = entities.GenerateSerialId();
@@ -108,6 +116,19 @@ public partial class SkillLogic : Behaviour
             data.Rotation = caster.CachedTransform.rotation;
             entities.ShowEffect<Effect>(data);
         }
+    }
+
+    // A stream of volleys shows its effects again and again before the cast stops them: the ones that have ended
+    // by themselves leave the list, so it does not grow with the stream.
+    void ForgetEndedEffects(Ashveil.Framework.Entity.EntityComponent entities)
+    {
+        int kept = 0;
+        for (int i = 0; i < _effectIds.Count; i++)
+        {
+            int id = _effectIds[i];
+            if (entities.HasEntity(id) || entities.IsLoadingEntity(id)) _effectIds[kept++] = id;
+        }
+        _effectIds.RemoveRange(kept, _effectIds.Count - kept);
     }
 
     public void StopEffect()
@@ -138,7 +159,6 @@ public partial class SkillLogic : Behaviour
         {
             if (entry.beginTime > 0)
             {
-                m_OnDelayed ??= OnDelayedBullet;
                 int guid = caster.m_Timer.AddTimer(1, entry.beginTime, m_OnDelayed);
                 bulletTimerId.Add(guid);
                 m_DelayedSlot[guid] = Slot(entry);

@@ -18,8 +18,9 @@ public interface IPathCheckTarget
 /// </summary>
 public sealed class PathFindingController
 {
-    readonly Queue<int> m_Queue = new();
-    readonly HashSet<int> m_QueueDirty = new();
+    // Sized for a crowd losing its path at once, so a new peak of waiting roles does not grow them mid-fight.
+    readonly Queue<int> m_Queue = new(256);
+    readonly HashSet<int> m_QueueDirty = new(256);
 
     public int Count => m_Queue.Count;
 

@@ -50,6 +50,31 @@ public class ParticleSystemTests
         Assert.False(once.isPlaying);
     }
 
+    // A pooled effect plays again and again: its array is made for the settings' peak at the first play.
+    [Theory]
+    [InlineData(50f, 2f, 1f, true, 0)]      // a stream, a hundred alive at once
+    [InlineData(0f, 1.5f, 0.5f, true, 40)]  // a burst every half second, four cycles alive
+    [InlineData(20f, 1f, 3f, false, 30)]    // a burst over a stream, once
+    public void Playing_never_grows_the_particles_past_the_first_play(float rate, float life, float duration, bool loop, int burst)
+    {
+        var host = new HeadlessHost(0.05f);
+        var ps = Make(p =>
+        {
+            p.rateOverTime = rate; p.startLifetime = life; p.duration = duration; p.loop = loop;
+            p.bursts = burst > 0 ? new[] { new ParticleBurst(0, burst) } : Array.Empty<ParticleBurst>();
+        });
+        host.Step(1);
+        int most = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 80; i++)
+        {
+            host.Step(1);
+            most = Math.Max(most, ps.particleCount);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(most > 16, $"at most {most} particles alive");
+    }
+
     [Fact]
     public void Reactivating_restarts_the_effect()
     {

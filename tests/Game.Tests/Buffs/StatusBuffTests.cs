@@ -81,6 +81,51 @@ public class StatusBuffTests
         Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
     }
 
+    // What the kinds a fight puts on roles change on their carrier.
+    static (float Scale, RoleStateType State, bool Protected, int Invisible, float Reverse, float Slow, bool Blocked) Looks(Role r) =>
+        (r.AnimTimeScale, r.CurStateType, r.Buff.IsProtected, r.Buff.InvisibleCount, r.m_Reverse, r.m_MoveObject.BuffSlowPara, r.m_MoveObject.IsBlocked);
+
+    [Theory]
+    [InlineData(80106)] // freeze
+    [InlineData(ChildIceBuff.SlowingFreezeId)]
+    [InlineData(80107)] // slow motion
+    [InlineData(80109)] // held in a clip
+    [InlineData(80110)] // stun
+    [InlineData(80102)] // a property bonus
+    [InlineData(920004)]
+    [InlineData(90014)] // protection
+    [InlineData(80112)] // invisible
+    [InlineData(80113)] // controls reversed
+    public void An_ended_buff_of_each_kind_is_set_up_again_for_the_next_one_on_any_body_and_acts_as_a_new_one(int id)
+    {
+        using var w = new BuffWorld("", Rows);
+        var role = w.Show();
+        var other = w.Show(new Vector3(4, 0, 0));
+        var untouched = Looks(other);
+        var first = role.AddBuff(id)!;
+        var child = (first as BaseBuffGroup)?.GetChild(id);
+        Steps(role, 10);
+        var fresh = Looks(role);
+        Assert.NotEqual(untouched, fresh);
+        role.RemoveBuff(id);
+        Steps(role, 3);
+        Assert.False(role.Buff.HasBuff(id));
+        Assert.Equal(untouched, Looks(role));
+
+        // The second kind of the same type on another body takes the objects the first left.
+        var again = other.AddBuff(id)!;
+        Assert.Same(first, again);
+        Assert.Same(other.Buff, again.Manager);
+        if (child != null) Assert.Same(child, ((BaseBuffGroup)again).GetChild(id));
+        Steps(other, 10);
+        Assert.Equal(fresh, Looks(other));
+        Assert.Equal(untouched, Looks(role));
+        other.RemoveBuff(id);
+        Steps(other, 3);
+        Assert.Equal(untouched, Looks(other));
+        Assert.DoesNotContain(w.W.S.LogLines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void The_slowing_freeze_slows_over_two_seconds_then_holds_the_role()
     {

@@ -186,6 +186,9 @@ public class GamePlayManagerTests
         Assert.True(AimTools.HideEntity(data.Id));
         Assert.False(entities.HasEntity(data.Id));
         Assert.False(GamePlayManager.Instance.CheckHide(data.Id));
+        // Hidden again once gone (an effect stopped after it ended): nothing is marked for an id that never comes back.
+        Assert.False(AimTools.HideEntity(data.Id));
+        Assert.False(GamePlayManager.Instance.CheckHide(data.Id));
     }
 }
 

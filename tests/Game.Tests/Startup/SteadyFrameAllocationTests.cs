@@ -192,10 +192,13 @@ public class SteadyFrameAllocationTests : IDisposable
         return n;
     }
 
-    // Shots, recycled bullets, drop rolls, hits, burns lit again and sounds from clips in memory measure clean,
-    // a drop takes a pick-up built ahead at the pass's load (or one taken and back on its shelf), and loot the bag
-    // merged hands its record to the next drop. A steady cost would show in every window, so the quietest window
-    // in which the hero fired must be clean.
+    // Held in a clip for 1.5 s, and slowed down for 3 s.
+    const int HoldBuff = 80109, SlowBuff = 80107;
+
+    // Shots, recycled bullets, drop rolls, hits, burns lit again, holds and slows put on afresh and sounds from clips
+    // in memory measure clean, a drop takes a pick-up built ahead at the pass's load (or one taken and back on its
+    // shelf), and loot the bag merged hands its record to the next drop. A steady cost would show in every window,
+    // so the quietest window in which the hero fired must be clean.
     [Fact]
     public void SteadyFrames_OfTheHeroFiringAtRespawningZombies_AllocateNothing()
     {
@@ -227,8 +230,19 @@ public class SteadyFrameAllocationTests : IDisposable
             var weapon = hero.m_Weapon.CurWeapon;
             int roundsBefore = weapon?.m_CurBulletCnt ?? 0;
             hero.ResetHp();
+            var targets = Zombies();
+            targets.Remove(keeper);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            m_Rig.Host.Step(MeasuredFrames);
+            m_Rig.Host.Step(MeasuredFrames / 2);
+            // Fresh buffs mid-window, as freezing and stunning rounds put them on: the hold has ended since the
+            // last window and the zombies come new, so each takes the objects an ended one left.
+            foreach (var z in targets)
+                if (z.Visible && !z.IsDeath)
+                {
+                    z.AddBuff(HoldBuff);
+                    z.AddBuff(SlowBuff);
+                }
+            m_Rig.Host.Step(MeasuredFrames - MeasuredFrames / 2);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int fired = weapon != null && weapon.m_CurBulletCnt < roundsBefore ? roundsBefore - weapon.m_CurBulletCnt : 0;
             if (window >= 3 && fired > 0)

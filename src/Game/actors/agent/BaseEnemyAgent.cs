@@ -51,7 +51,7 @@ public class BaseEnemyAgent : BTAgent
     float m_SoundDelayLeft = -1;
     float m_SoundAngle;
     float m_SoundTime;
-    TimerMgr.TimerFunc? m_OnClock;
+    readonly TimerMgr.TimerFunc m_OnClock;
     readonly List<int> m_MissingSkills = new();
     float m_LiveTime;
     const float SkillsSettleTime = 1f;
@@ -143,7 +143,6 @@ public class BaseEnemyAgent : BTAgent
         var timer = Timer;
         if (timer == null) return false;
         if (_cacheTimer != 0 && timer.Get(_cacheTimer) != null) return true;
-        m_OnClock ??= OnClock;
         _cacheTimer = timer.AddTimer(-1, 0, m_OnClock);
         return true;
     }
@@ -194,13 +193,19 @@ public class BaseEnemyAgent : BTAgent
         return BTStatus.Success;
     }
 
-    Action? m_OnAttackFinish;
+    readonly Action m_OnAttackFinish;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public BaseEnemyAgent()
+    {
+        m_OnClock = OnClock;
+        m_OnAttackFinish = OnAttackFinish;
+    }
 
     /// <summary>Hands the weapon one aimed shot; false when the role carries no weapon.</summary>
     bool OrderAimedShot(Role role)
     {
         if (role.m_Weapon.CurWeapon == null) return false;
-        m_OnAttackFinish ??= OnAttackFinish;
         role.m_Weapon.ForceAimFire(m_OnAttackFinish);
         return true;
     }

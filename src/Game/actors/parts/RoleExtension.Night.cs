@@ -21,8 +21,15 @@ public partial class RoleExtension
     string m_NightAnim = string.Empty;
     float m_DayAlpha;
     Vector3 m_DayPoint;
-    TimerMgr.TimerFunc? m_OnNightStep;
-    TimerMgr.TimerFunc? m_OnDayStep;
+    readonly TimerMgr.TimerFunc m_OnNightStep;
+    readonly TimerMgr.TimerFunc m_OnDayStep;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public RoleExtension()
+    {
+        m_OnNightStep = OnNightStep;
+        m_OnDayStep = OnDayStep;
+    }
 
     /// <summary>A fade walk runs, in or out.</summary>
     public bool InNightEffect => m_AlphaNightId != 0 || m_AlphaDayId != 0;
@@ -47,7 +54,6 @@ public partial class RoleExtension
         m_NightEndAlpha = endAlpha;
         m_NightRate = 0.6f / moveTime;
         m_NightAnim = anim;
-        m_OnNightStep ??= OnNightStep;
         m_AlphaNightId = role.m_Timer.AddTimer(-1, 0, m_OnNightStep);
     }
 
@@ -76,7 +82,6 @@ public partial class RoleExtension
         SetRoleAlpha(BlendOn, false, ShadowCastingMode.Off, FadeQueue);
         m_DayAlpha = 1;
         m_DayPoint = destination;
-        m_OnDayStep ??= OnDayStep;
         m_AlphaDayId = role.m_Timer.AddTimer(-1, 0, m_OnDayStep);
     }
 

@@ -32,7 +32,7 @@ public sealed class RoleFollowState : RoleState
     bool m_IsFirst = true;
     int m_TimerId;
     List<Vector3>? m_FindPath;
-    readonly List<Vector3> m_PathBuffer = new();
+    readonly List<Vector3> m_PathBuffer = new(16);
     readonly NavMeshPath m_NavPath = new();
     int m_FindPathIndex;
     float m_FindTime;

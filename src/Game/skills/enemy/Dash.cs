@@ -22,7 +22,16 @@ public class Dash : EnemySkillLogic
     protected bool _warning;
     Vector3 m_StripScale = Vector3.One;
     bool m_ScaleTaken;
-    TimerMgr.TimerFunc? m_OnLock, m_OnGo, m_OnHalt, m_OnFinish;
+    readonly TimerMgr.TimerFunc m_OnLock, m_OnGo, m_OnHalt, m_OnFinish;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public Dash()
+    {
+        m_OnLock = (_, _) => _updataAngle = false;
+        m_OnGo = OnGo;
+        m_OnHalt = OnHalt;
+        m_OnFinish = OnFinish;
+    }
 
     public bool Warning => _warning;
 
@@ -45,10 +54,6 @@ public class Dash : EnemySkillLogic
         PlayEffect(_skill.CastParameter);
         CreateBullets(m_Bullets);
         ClearTimer();
-        m_OnLock ??= (_, _) => _updataAngle = false;
-        m_OnGo ??= OnGo;
-        m_OnHalt ??= OnHalt;
-        m_OnFinish ??= OnFinish;
         AddTimer(1, LockTime, m_OnLock);
         AddTimer(1, Delay, m_OnGo);
         AddTimer(1, Delay + DashTime, m_OnHalt);

@@ -13,10 +13,17 @@ namespace Ashveil;
 public abstract class EnemySkillLogic : SkillLogic
 {
     protected readonly List<int> m_Timers = new();
-    EventHandler<GameEventArgs>? m_OnHitted;
+    readonly EventHandler<GameEventArgs> m_OnHitted;
     protected bool m_Subscribe;
     int m_BittenId;
-    TimerMgr.TimerFunc? m_OnBiteStep;
+    readonly TimerMgr.TimerFunc m_OnBiteStep;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public EnemySkillLogic()
+    {
+        m_OnHitted = OnRoleHitted;
+        m_OnBiteStep = OnBiteStep;
+    }
     static readonly RaycastHit[] s_Hits = new RaycastHit[8];
 
     public override void Initialize(Skill skill)
@@ -182,7 +189,6 @@ public abstract class EnemySkillLogic : SkillLogic
     protected void SubscribeHits()
     {
         if (m_Subscribe || Game.Event == null) return;
-        m_OnHitted ??= OnRoleHitted;
         Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, m_OnHitted);
         m_Subscribe = true;
     }
@@ -251,7 +257,6 @@ public abstract class EnemySkillLogic : SkillLogic
         Caster?.PlayAllAnim(attackAnim);
         m_BittenId = victim.Id;
         AddBuffsWithAttack(victim, hittedBuffs);
-        m_OnBiteStep ??= OnBiteStep;
         AddTimer(-1, 0, m_OnBiteStep);
         AddTimer(1, time, onEnd);
     }

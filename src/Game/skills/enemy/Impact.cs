@@ -35,8 +35,18 @@ public class Impact : EnemySkillLogic
     bool m_Charging;
     Vector3 m_StripScale = Vector3.One;
     bool m_ScaleTaken;
-    TimerMgr.TimerFunc? m_OnLock, m_OnStart, m_OnEnd, m_OnResume;
-    Action<Collision>? m_OnCollision;
+    readonly TimerMgr.TimerFunc m_OnLock, m_OnStart, m_OnEnd, m_OnResume;
+    readonly Action<Collision> m_OnCollision;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public Impact()
+    {
+        m_OnLock = OnLock;
+        m_OnStart = OnStart;
+        m_OnEnd = OnEnd;
+        m_OnResume = OnResume;
+        m_OnCollision = OnCasterCollision;
+    }
 
     public const string ComboTrigger = "Skill3_Combo", FinishTrigger = "Skill3_Finish";
     public const float ShakeDuration = 0.1f, ShakeAmplitude = 0.3f, ShakeFrequency = 100f;
@@ -86,9 +96,6 @@ public class Impact : EnemySkillLogic
             lockTime = LockTimeOther;
             start = ImpactStartTimeOther;
         }
-        m_OnLock ??= OnLock;
-        m_OnStart ??= OnStart;
-        m_OnEnd ??= OnEnd;
         AddTimer(1, lockTime, m_OnLock);
         AddTimer(1, start, m_OnStart);
         AddTimer(1, start + MaxImpactTime, m_OnEnd);
@@ -115,7 +122,6 @@ public class Impact : EnemySkillLogic
         if (caster == null) return;
         ShowStrip(false);
         caster.SetSpeedSizeX(ImpactSpeed);
-        m_OnCollision ??= OnCasterCollision;
         caster.OnCollision.AddListener(m_OnCollision);
         m_Charging = true;
         CreateBullets(_bullets);
@@ -152,7 +158,6 @@ public class Impact : EnemySkillLogic
         _impactTimes++;
         caster.SetSpeedSizeX(0);
         caster.PlayAllAnim(AttackAnimName);
-        m_OnResume ??= OnResume;
         caster.m_Timer.AddTimer(1, ResumeAngleSpeedTime, m_OnResume);
         ClearTimer();
         HideAttachedBullets(caster);

@@ -19,7 +19,14 @@ public class ProjectileBoosterArea : EnemySkillLogic
     // Entries wait in slots that outlive their timers, so a volley costs nothing once warmed up.
     readonly List<StLogicBullet> m_Slots = new();
     readonly Dictionary<int, int> m_SlotOf = new();
-    TimerMgr.TimerFunc? m_OnDrop, m_OnStopped;
+    readonly TimerMgr.TimerFunc m_OnDrop, m_OnStopped;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public ProjectileBoosterArea()
+    {
+        m_OnDrop = OnDrop;
+        m_OnStopped = OnStopped;
+    }
     int m_LeaveTimer;
 
     public int PendingDrops => m_SlotOf.Count;
@@ -43,7 +50,6 @@ public class ProjectileBoosterArea : EnemySkillLogic
         if (caster == null || _bullets == null || _bullets.Length == 0) return;
         ClearDrops();
         _targetId = caster.Target?.Id ?? 0;
-        m_OnDrop ??= OnDrop;
         m_Slots.Clear();
         foreach (var entry in _bullets)
         {
@@ -86,7 +92,6 @@ public class ProjectileBoosterArea : EnemySkillLogic
         // The stop animation keeps the skill state; once it has played the caster is free again.
         float length = caster.m_Extension?.m_Animator?.GetClipLength(StopAnimName) ?? 0;
         CancelLeave();
-        m_OnStopped ??= OnStopped;
         m_LeaveTimer = caster.m_Timer.AddTimer(1, Math.Max(length, Role.LogicStep), m_OnStopped);
     }
 

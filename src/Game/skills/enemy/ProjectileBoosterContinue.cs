@@ -7,7 +7,13 @@ public class ProjectileBoosterContinue : EnemySkillLogic
 {
     public StLogicBullet[] _bullets = Array.Empty<StLogicBullet>();
     protected int _atkTimerId;
-    TimerMgr.TimerFunc? m_OnVolley;
+    readonly TimerMgr.TimerFunc m_OnVolley;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public ProjectileBoosterContinue()
+    {
+        m_OnVolley = OnVolley;
+    }
 
     public bool Firing => _atkTimerId != 0;
 
@@ -29,7 +35,6 @@ public class ProjectileBoosterContinue : EnemySkillLogic
             return;
         }
         CancelVolley();
-        m_OnVolley ??= OnVolley;
         _atkTimerId = caster.m_Timer.AddTimer(-1, period, m_OnVolley);
     }
 

@@ -12,7 +12,14 @@ public class RandomJump : EnemySkillLogic
     protected int timer;
     public float DistanceMin = 2;
     public float DistanceMax = 3;
-    TimerMgr.TimerFunc? m_OnStart, m_OnLand;
+    readonly TimerMgr.TimerFunc m_OnStart, m_OnLand;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public RandomJump()
+    {
+        m_OnStart = OnStart;
+        m_OnLand = OnLand;
+    }
 
     public Vector3 LastGoal { get; private set; }
 
@@ -22,7 +29,6 @@ public class RandomJump : EnemySkillLogic
         PlayEffect(_skill.CastParameter);
         var caster = Caster;
         if (caster == null) return;
-        m_OnStart ??= OnStart;
         timer = caster.m_Timer.AddTimer(1, StartDelay, m_OnStart);
     }
 
@@ -38,7 +44,6 @@ public class RandomJump : EnemySkillLogic
         LastGoal = from + new Vector3(d.X * r, 0, d.Y * r);
         caster.m_MoveObject.Angle = AimTools.GetFromToPosAngle(from, LastGoal);
         caster.m_MoveObject.SetSpeedX(r / JumpTime);
-        m_OnLand ??= OnLand;
         caster.m_Timer.AddTimer(1, JumpTime, m_OnLand);
     }
 

@@ -19,12 +19,22 @@ public class RayBoosterEnemy : RayBooster
     protected bool m_Used;
     protected int m_AngleSpeed;
     protected bool _warning;
-    protected readonly List<int> _timers = new();
+    protected readonly List<int> _timers = new(8);
     bool m_Turning;
     float m_TurnTo;
     Vector3 m_WarningScale = Vector3.One;
     bool m_ScaleTaken;
-    TimerMgr.TimerFunc? m_OnTick, m_OnLock, m_OnBeams, m_OnTurn, m_OnEnd;
+    readonly TimerMgr.TimerFunc m_OnTick, m_OnLock, m_OnBeams, m_OnTurn, m_OnEnd;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public RayBoosterEnemy()
+    {
+        m_OnTick = OnTick;
+        m_OnLock = (_, _) => Caster?.m_MoveObject.SetSpeedX(0);
+        m_OnBeams = OnBeams;
+        m_OnTurn = OnTurn;
+        m_OnEnd = OnEnd;
+    }
     static readonly RaycastHit[] s_Hits = new RaycastHit[8];
 
     public bool Beaming => m_Used;
@@ -55,11 +65,6 @@ public class RayBoosterEnemy : RayBooster
         var caster = Caster;
         if (caster == null) return;
         CancelTimers();
-        m_OnTick ??= OnTick;
-        m_OnLock ??= (_, _) => Caster?.m_MoveObject.SetSpeedX(0);
-        m_OnBeams ??= OnBeams;
-        m_OnTurn ??= OnTurn;
-        m_OnEnd ??= OnEnd;
         _timers.Add(caster.m_Timer.AddTimer(-1, 0, m_OnTick));
         _timers.Add(caster.m_Timer.AddTimer(1, Lock, m_OnLock));
         _timers.Add(caster.m_Timer.AddTimer(1, Lock + Delay, m_OnBeams));

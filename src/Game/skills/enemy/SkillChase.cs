@@ -21,7 +21,15 @@ public class SkillChase : EnemySkillLogic
     protected float m_CurTime;
     protected int m_BulletId;
     protected int m_RoleId;
-    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnEnd;
+    readonly TimerMgr.TimerFunc m_OnRun, m_OnRunStep, m_OnEnd;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillChase()
+    {
+        m_OnRun = (_, _) => StartRun();
+        m_OnRunStep = OnRunStep;
+        m_OnEnd = (_, _) => Stop();
+    }
 
     public override void Use()
     {
@@ -32,7 +40,6 @@ public class SkillChase : EnemySkillLogic
         ClearTimer();
         PlayEffect(_skill.CastParameter);
         caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
-        m_OnRun ??= (_, _) => StartRun();
         ReadyThen(m_AnimReady, m_ReadyTime, m_OnRun);
         SubscribeHits();
     }
@@ -41,7 +48,6 @@ public class SkillChase : EnemySkillLogic
     {
         if (Caster == null) return;
         m_CurTime = 0;
-        m_OnRunStep ??= OnRunStep;
         StartRunAt(m_RunSpeed, m_AnimRun, m_OnRunStep);
         m_BulletId = FireContact(m_AttackBulletId, m_AttackOffset);
     }
@@ -61,7 +67,6 @@ public class SkillChase : EnemySkillLogic
         if (caster == null || m_BulletId == 0 || hit.BulletId != m_BulletId) return;
         caster.SetSpeedSizeX(0);
         if (!string.IsNullOrEmpty(m_AnimAttack)) caster.PlayAllAnim(m_AnimAttack);
-        m_OnEnd ??= (_, _) => Stop();
         AddTimer(1, m_AnimTime, m_OnEnd);
     }
 

@@ -28,7 +28,15 @@ public class SkillChaseBite : EnemySkillLogic
     protected float m_CurTime;
     protected int m_TargetId;
     protected bool m_Clear;
-    TimerMgr.TimerFunc? m_OnRun, m_OnRunStep, m_OnHoldEnd;
+    readonly TimerMgr.TimerFunc m_OnRun, m_OnRunStep, m_OnHoldEnd;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillChaseBite()
+    {
+        m_OnRun = (_, _) => StartRun();
+        m_OnRunStep = OnRunStep;
+        m_OnHoldEnd = (_, _) => Stop();
+    }
 
     public int HeldId => m_TargetId;
 
@@ -42,7 +50,6 @@ public class SkillChaseBite : EnemySkillLogic
         var caster = Caster;
         if (caster == null) return;
         caster.m_Weapon.SetAngleSpeed(m_AngleSpeed);
-        m_OnRun ??= (_, _) => StartRun();
         ReadyThen(m_AnimReady, m_ReadyTime, m_OnRun);
         AddRunBuffs(caster, m_RunBuff, m_HittedPowerBuffId);
     }
@@ -50,7 +57,6 @@ public class SkillChaseBite : EnemySkillLogic
     void StartRun()
     {
         m_CurTime = 0;
-        m_OnRunStep ??= OnRunStep;
         StartRunAt(m_RunSpeed, m_AnimRun, m_OnRunStep);
     }
 
@@ -81,7 +87,6 @@ public class SkillChaseBite : EnemySkillLogic
         if (!SeizeVictim(victim, m_AnimHitted, m_AttackTime, m_BitPosition)) return;
         if (m_HittedPowerBuffId > 0) Caster?.RemoveBuff(m_HittedPowerBuffId);
         m_TargetId = victim.Id;
-        m_OnHoldEnd ??= (_, _) => Stop();
         BiteVictim(victim, m_AnimAttack, m_HittedBuff, m_AttackTime, m_OnHoldEnd);
     }
 

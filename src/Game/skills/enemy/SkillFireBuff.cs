@@ -7,7 +7,13 @@ public class SkillFireBuff : EnemySkillLogic
 {
     protected int _timerId;
     int m_BuffId;
-    TimerMgr.TimerFunc? m_OnDelay;
+    readonly TimerMgr.TimerFunc m_OnDelay;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillFireBuff()
+    {
+        m_OnDelay = OnDelay;
+    }
 
     public bool Pending => _timerId > 0;
 
@@ -32,7 +38,6 @@ public class SkillFireBuff : EnemySkillLogic
         }
         CancelDelay();
         m_BuffId = buffId;
-        m_OnDelay ??= OnDelay;
         _timerId = caster.m_Timer.AddTimer(1, delay, m_OnDelay);
     }
 

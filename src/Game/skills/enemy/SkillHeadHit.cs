@@ -42,7 +42,20 @@ public class SkillHeadHit : EnemySkillLogic
     protected Vector3 m_DestPos;
     bool m_Locked;
     bool m_Leaping;
-    TimerMgr.TimerFunc? m_OnReadyStep, m_OnLock, m_OnMoveEnd, m_OnLand, m_OnHoldStep, m_OnHoldEnd, m_OnReset, m_OnShowCollider;
+    readonly TimerMgr.TimerFunc m_OnReadyStep, m_OnLock, m_OnMoveEnd, m_OnLand, m_OnHoldStep, m_OnHoldEnd, m_OnReset, m_OnShowCollider;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillHeadHit()
+    {
+        m_OnReadyStep = OnReadyStep;
+        m_OnLock = (_, _) => LockDest();
+        m_OnMoveEnd = (_, _) => Stop();
+        m_OnLand = OnLand;
+        m_OnHoldStep = OnHoldStep;
+        m_OnHoldEnd = (_, _) => Stop();
+        m_OnReset = (_, _) => FinishAttackReset();
+        m_OnShowCollider = OnShowCollider;
+    }
 
     public int HeldId => m_TargetId;
     public Vector3 DestPos => m_DestPos;
@@ -71,8 +84,6 @@ public class SkillHeadHit : EnemySkillLogic
         AddRunBuffs(caster, m_MoveBuff, m_HittedPowerBuffId);
         SubscribeHits();
         caster.PlayAllAnim(m_AnimReady);
-        m_OnReadyStep ??= OnReadyStep;
-        m_OnLock ??= (_, _) => LockDest();
         AddTimer(-1, 0, m_OnReadyStep);
         // The landing point is taken from the living target at the lock, and at the latest when the leap begins.
         if (m_TargetLockTime < m_ReadyTime) AddTimer(1, Math.Max(0, m_TargetLockTime), m_OnLock);
@@ -129,8 +140,6 @@ public class SkillHeadHit : EnemySkillLogic
         var d = m_DestPos - caster.CachedTransform.position;
         d.Y = 0;
         caster.SetSpeedSizeX(m_MoveEndTime > 0 ? d.Length() / m_MoveEndTime : 0);
-        m_OnMoveEnd ??= (_, _) => Stop();
-        m_OnLand ??= OnLand;
         AddTimer(1, m_MoveTime, m_OnMoveEnd);
         AddTimer(1, m_MoveEndTime, m_OnLand);
         m_BulletId = FireContact(m_AttackBulletId, m_BulletOffset);
@@ -183,8 +192,6 @@ public class SkillHeadHit : EnemySkillLogic
         v.m_Weapon.HideWeapon(true, false);
         AddBuffsWithAttack(v, m_HittedBuff);
         m_TargetId = v.Id;
-        m_OnHoldStep ??= OnHoldStep;
-        m_OnHoldEnd ??= (_, _) => Stop();
         AddTimer(-1, 0, m_OnHoldStep);
         AddTimer(1, m_AttackTime, m_OnHoldEnd);
         m_Warning?.SetActive(false);
@@ -238,8 +245,6 @@ public class SkillHeadHit : EnemySkillLogic
             m_TargetId = 0;
             // The skill waits for the jump off and the recovery.
             LogicFinished = false;
-            m_OnReset ??= (_, _) => FinishAttackReset();
-            m_OnShowCollider ??= OnShowCollider;
             AddTimer(1, m_AttackEndTime, m_OnReset);
             caster.SetSpeedSizeX(m_JumpSpeedX);
             if (m_JumpTime > 0)

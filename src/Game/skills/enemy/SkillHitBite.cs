@@ -19,7 +19,13 @@ public class SkillHitBite : EnemySkillLogic
     protected int m_RoleId;
     protected int m_TargetId;
     protected bool m_Clear;
-    TimerMgr.TimerFunc? m_OnEnd;
+    readonly TimerMgr.TimerFunc m_OnEnd;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillHitBite()
+    {
+        m_OnEnd = (_, _) => Stop();
+    }
 
     public int HeldId => m_TargetId;
     public int BulletEntityId => m_BulletId;
@@ -42,7 +48,6 @@ public class SkillHitBite : EnemySkillLogic
         PlayEffect(_skill.CastParameter);
         SubscribeHits();
         m_BulletId = FireContact(m_AttackBulletId, m_AttackOffset);
-        m_OnEnd ??= (_, _) => Stop();
         AddTimer(1, m_AnimTime, m_OnEnd);
     }
 

@@ -29,7 +29,14 @@ public class SkillNoTarget : EnemySkillLogic
     protected int m_RoleId;
     protected int m_BulletId;
     protected Vector3 m_SoundPos;
-    TimerMgr.TimerFunc? m_OnRush, m_OnEnd;
+    readonly TimerMgr.TimerFunc m_OnRush, m_OnEnd;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillNoTarget()
+    {
+        m_OnRush = (_, _) => PlayRunAnim();
+        m_OnEnd = (_, _) => Stop();
+    }
 
     public int HeldId => m_TargetId;
     public int BulletEntityId => m_BulletId;
@@ -51,7 +58,6 @@ public class SkillNoTarget : EnemySkillLogic
         var sound = caster.ZombieTargetCollection?.GetSoundSource();
         if (sound != null) m_SoundPos = sound.SoundPosition;
         FaceCasterTo(m_SoundPos);
-        m_OnRush ??= (_, _) => PlayRunAnim();
         ReadyThen(m_AnimReady, m_ReadyTime, m_OnRush);
     }
 
@@ -61,7 +67,6 @@ public class SkillNoTarget : EnemySkillLogic
         if (caster == null) return;
         m_CurTime = 0;
         caster.PlayAllAnim(m_AnimMove);
-        m_OnEnd ??= (_, _) => Stop();
         AddTimer(1, m_MoveTime, m_OnEnd);
         m_BulletId = FireContact(m_AttackBulletId, m_BulletOffset);
     }

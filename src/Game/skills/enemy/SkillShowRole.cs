@@ -13,7 +13,13 @@ public class SkillShowRole : EnemySkillLogic
     public CampType m_Camp = CampType.Zombie;
 
     protected Vector3 m_At;
-    TimerMgr.TimerFunc? m_OnShow;
+    readonly TimerMgr.TimerFunc m_OnShow;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillShowRole()
+    {
+        m_OnShow = OnShow;
+    }
 
     protected virtual int DeathType => 2;
 
@@ -24,7 +30,6 @@ public class SkillShowRole : EnemySkillLogic
         if (caster == null) return;
         BeforeBullets();
         CreateBullets(_bullets);
-        m_OnShow ??= OnShow;
         // On the per-frame clock: the caster's own clock stops with its death.
         caster.m_RenderTimer.AddTimer(1, m_WaveTime, m_OnShow);
         Die(caster);

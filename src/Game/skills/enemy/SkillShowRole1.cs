@@ -6,7 +6,13 @@ namespace Ashveil;
 public class SkillShowRole1 : SkillShowRole
 {
     public float m_DeathTime = 0.5f;
-    TimerMgr.TimerFunc? m_OnDeath;
+    readonly TimerMgr.TimerFunc m_OnDeath;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public SkillShowRole1()
+    {
+        m_OnDeath = OnDeath;
+    }
 
     protected override int DeathType => 1;
 
@@ -14,7 +20,6 @@ public class SkillShowRole1 : SkillShowRole
 
     protected override void Die(Role caster)
     {
-        m_OnDeath ??= OnDeath;
         caster.m_RenderTimer.AddTimer(1, m_DeathTime, m_OnDeath);
         LogicFinished = true;
     }

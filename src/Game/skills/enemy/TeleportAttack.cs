@@ -30,7 +30,15 @@ public class TeleportAttack : EnemySkillLogic
     protected bool _warning;
     // The stack of the vanish buff this use still holds, so a break removes it and no more.
     bool m_Vanished;
-    TimerMgr.TimerFunc? m_OnVanish, m_OnAppear, m_OnDone;
+    readonly TimerMgr.TimerFunc m_OnVanish, m_OnAppear, m_OnDone;
+
+    // Handlers made with the body: one made at its first use would be made in the middle of a fight.
+    public TeleportAttack()
+    {
+        m_OnVanish = OnVanish;
+        m_OnAppear = OnAppear;
+        m_OnDone = (_, _) => LogicFinished = true;
+    }
 
     public bool Vanished => m_Vanished;
     public Vector3 LastLanding { get; private set; }
@@ -55,8 +63,6 @@ public class TeleportAttack : EnemySkillLogic
             return;
         }
         _roleAnimator?.Play(TeleportStartAnimName, 0, 0);
-        m_OnVanish ??= OnVanish;
-        m_OnAppear ??= OnAppear;
         AddTimer(1, TeleportBeginTime, m_OnVanish);
         AddTimer(1, TeleportBeginTime + Random.Range(AttackBeginTime.X, AttackBeginTime.Y), m_OnAppear);
     }
@@ -98,7 +104,6 @@ public class TeleportAttack : EnemySkillLogic
         var target = caster.Target;
         if (target != null) FaceCasterTo(target.CachedTransform.position);
         CreateBullets(_bullets);
-        m_OnDone ??= (_, _) => LogicFinished = true;
         AddTimer(1, AttackDuration, m_OnDone);
     }
 
