@@ -48,11 +48,11 @@ public static unsafe partial class DesktopRenderer
         /// <summary>Whether a batch of this mesh is worth merging.</summary>
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
-        /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into the shadow pass's buffer as welded positions.</summary>
-        public static void Build()
+        /// <summary>Writes the mergeable batches of <paramref name="set"/> into the shadow pass's buffer as welded positions.</summary>
+        public static void Build(BatchSet set)
         {
             s_Runs.Clear();
-            var list = Batches.List;
+            var list = set.List;
             if (s_FirstRun.Length < list.Count) s_FirstRun = new int[Math.Max(list.Count, s_FirstRun.Length * 2)];
             int vertices = 0, indices = 0;
             for (int b = 0; b < list.Count; b++)
@@ -73,7 +73,7 @@ public static unsafe partial class DesktopRenderer
                     int runIndices = indices;
                     for (int c = 0; c < copies; c++)
                     {
-                        ref readonly var inst = ref Batches.InstanceAt(batch.First + first + c);
+                        ref readonly var inst = ref set.InstanceAt(batch.First + first + c);
                         int at = vertices + c * perCopy;
                         Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);

@@ -25,7 +25,7 @@ public static class FrameFigures
     static bool s_On;
     static double s_Interval = 5;
     static long s_EngineStart, s_EngineEnd, s_StepsStart, s_StepsEnd, s_StepTicks, s_Steps, s_SubmitStart, s_SubmitEnd, s_WindowStart;
-    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes;
+    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes, s_AsideStart;
     static int s_Frames, s_Standing;
     static TimeSpan s_CpuStart;
 
@@ -73,6 +73,7 @@ public static class FrameFigures
         s_Frames = s_Standing = 0;
         s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = s_StepTicks = s_Steps = 0;
         s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
+        s_AsideStart = DesktopRenderer.AllocatedAside;
         s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
@@ -125,7 +126,10 @@ public static class FrameFigures
         s_Frames++;
         double seconds = (double)(now - s_WindowStart) / Stopwatch.Frequency;
         if (seconds < s_Interval) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart;
+        // The drawing's work off the calling thread counts as drawing.
+        long aside = DesktopRenderer.AllocatedAside - s_AsideStart;
+        s_SubmitBytes += aside;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart + aside;
         // Processor time of every thread, software GL's included: the work a frame costs, whatever else the machine runs.
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;

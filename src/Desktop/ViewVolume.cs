@@ -47,6 +47,9 @@ internal readonly struct ViewVolume
     /// <summary>The shadow map's box as last fitted.</summary>
     public static ViewVolume OfLight() => new(DesktopRenderer.ShadowLightViewProjection, DesktopRenderer.ShadowRadius, DesktopRenderer.ShadowDepthScale);
 
+    /// <summary>The light's view of a fit not yet made the map's own.</summary>
+    internal static ViewVolume OfLight(in DesktopRenderer.ShadowFit fit) => new(fit.LightViewProjection, fit.Radius, fit.DepthScale);
+
     /// <summary>
     /// Clips the segment <paramref name="a"/> → <paramref name="a"/> + <paramref name="sweep"/> (world space) to this
     /// camera's view widened by <paramref name="radius"/>, narrowing [<paramref name="t0"/>, <paramref name="t1"/>]; false when nothing is left.
