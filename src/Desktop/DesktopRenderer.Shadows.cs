@@ -169,11 +169,13 @@ public static unsafe partial class DesktopRenderer
             return new ShadowFit(m, radius, s);
         }
 
-        // How far the view may move between a map drawn ahead and the picture that uses it (see AheadFits): the
-        // caster test is widened by what that moves at the map's far edge.
+        // How far the view may move and turn between a map drawn ahead and the picture that uses it (see AheadFits): the
+        // caster test is widened by what that moves at the caster's distance from the camera.
         const float AheadMove = 0.25f, AheadTurn = 0.0317f;
         // And what a receiver or caster may move in one frame (a running zombie, a thrown body).
         const float CrowdMove = 0.5f;
+        /// <summary>Casters near the camera are given the room a turn moves at their own distance (off: at the map's far edge).</summary>
+        internal static bool NearCasters = true;
 
         /// <summary>
         /// The casters' test for this camera: the box around every lit mesh the camera shows (its own box turned into
@@ -201,7 +203,8 @@ public static unsafe partial class DesktopRenderer
                 min = Vector3.Min(min, c - ext);
                 max = Vector3.Max(max, c + ext);
             }
-            return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * radius + CasterReach), margin);
+            return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * radius + CasterReach), margin,
+                cam.Position, AheadMove + CrowdMove, NearCasters ? AheadTurn : 0f);
         }
 
         static int s_AheadFrame = -1;

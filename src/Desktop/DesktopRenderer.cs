@@ -255,6 +255,8 @@ public static unsafe partial class DesktopRenderer
 
     /// <summary>The next frame's shadow map is chosen and batched on a thread of its own while the picture is drawn (off: after it, on the calling thread).</summary>
     public static bool ShadowListsAside { get; set; } = true;
+    /// <summary>A caster's room for the camera's turn before the map drawn ahead is used is taken at its own distance (off: at the map's far edge).</summary>
+    public static bool NearCasters { get => Shadows.NearCasters; set => Shadows.NearCasters = value; }
     /// <summary>Time the last frame's shadow map took to choose and batch its casters off the calling thread, in Stopwatch ticks.</summary>
     public static long LastAsideTicks => Aside.LastTicks;
     /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow map's preparation): steady frames add none.</summary>
