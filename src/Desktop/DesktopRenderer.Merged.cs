@@ -48,8 +48,20 @@ public static unsafe partial class DesktopRenderer
         /// <summary>Whether a batch of this mesh is worth merging.</summary>
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
+        static int s_PlacedVertices, s_PlacedIndices;
+
         /// <summary>Writes the mergeable batches of <paramref name="set"/> into the shadow pass's buffer as welded positions.</summary>
         public static void Build(BatchSet set)
+        {
+            Place(set, aside: false);
+            UploadPlaced();
+        }
+
+        /// <summary>
+        /// The placing alone, without GL. <paramref name="aside"/> (off the calling thread): only meshes whose depth copy
+        /// is already on the GPU are merged; a batch of a mesh seen for the first time draws instanced this once.
+        /// </summary>
+        public static void Place(BatchSet set, bool aside)
         {
             s_Runs.Clear();
             var list = set.List;
@@ -59,7 +71,8 @@ public static unsafe partial class DesktopRenderer
             {
                 s_FirstRun[b] = -1;
                 var batch = list[b];
-                if (!MergedShadows || !MeshCache.TryGetDepth(batch.Mesh, out var gpu) || !Fits(gpu, batch.Count)) continue;
+                RlMesh gpu = default;
+                if (!MergedShadows || !(aside ? MeshCache.TryPeekDepth(batch.Mesh, out gpu) : MeshCache.TryGetDepth(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
                 if (gpu.Vertices == null || gpu.Indices == null) continue;
                 s_FirstRun[b] = s_Runs.Count;
                 int perCopy = gpu.VertexCount, perCopyIndices = gpu.TriangleCount * 3;
@@ -92,7 +105,14 @@ public static unsafe partial class DesktopRenderer
                     indices = runIndices;
                 }
             }
-            if (s_Runs.Count > 0) Upload(vertices, indices);
+            s_PlacedVertices = vertices;
+            s_PlacedIndices = indices;
+        }
+
+        /// <summary>Sends the last <see cref="Place"/> to GL (the calling thread).</summary>
+        public static void UploadPlaced()
+        {
+            if (s_Runs.Count > 0) Upload(s_PlacedVertices, s_PlacedIndices);
         }
 
 

@@ -81,7 +81,7 @@ public static unsafe partial class DesktopRenderer
         public static bool Ready => Ensure();
 
         /// <summary>Draws the casters into the map fitted by <see cref="Fit"/>.</summary>
-        public static void Render(BatchSet set)
+        public static void Render(BatchSet set, bool placed = false)
         {
             var casters = set.List;
             Rlgl.DrawRenderBatchActive();
@@ -93,7 +93,8 @@ public static unsafe partial class DesktopRenderer
             bool merging = s_MergedShader.Id != 0;
             if (merging)
             {
-                Merged.Build(set);
+                if (placed) Merged.UploadPlaced();
+                else Merged.Build(set);
                 Rlgl.EnableShader(s_MergedShader.Id);
                 Rlgl.SetUniformMatrix(s_MergedLightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
             }

@@ -188,7 +188,7 @@ public static unsafe partial class DesktopRenderer
         // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
         // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
         bool ahead = false;
-        if (Aside.Busy) ahead = Aside.Finish(out var fit) ? DrawShadowMap(fit) : RenderShadowMap(snap, cams[shadowCamera]);
+        if (Aside.Busy) ahead = Aside.Finish(out var fit) ? DrawShadowMap(fit, placed: true) : RenderShadowMap(snap, cams[shadowCamera]);
         else if (ShadowsAhead && shadowCamera >= 0) ahead = RenderShadowMap(snap, cams[shadowCamera]);
         if (ahead) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
         else Shadows.ForgetAhead();
@@ -234,7 +234,7 @@ public static unsafe partial class DesktopRenderer
     /// The map's fit, casters and batches, without GL and without touching what the picture reads (its lists, its
     /// batches, the fit the last map was drawn with), so it may run beside the picture's drawing.
     /// </summary>
-    static ShadowFit PrepareShadowMap(RenderSnapshot snap, in CameraView cam)
+    static ShadowFit PrepareShadowMap(RenderSnapshot snap, in CameraView cam, bool aside = false)
     {
         var light = snap.Lighting.LightDirection;
         var fit = Shadows.FitFor(cam, light);
@@ -242,14 +242,15 @@ public static unsafe partial class DesktopRenderer
         // only the ones whose shadow can reach the view are drawn.
         s_ShadowPass.Collect(snap, cam, ViewVolume.OfLight(fit), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, light, fit.Radius) : null);
         s_ShadowBatches.Fill(s_ShadowPass.Opaque);
+        if (aside) Merged.Place(s_ShadowBatches, aside: true);
         return fit;
     }
 
-    static bool DrawShadowMap(in ShadowFit fit)
+    static bool DrawShadowMap(in ShadowFit fit, bool placed = false)
     {
         Shadows.Use(fit);
         s_ShadowBatches.Upload();
-        Shadows.Render(s_ShadowBatches);
+        Shadows.Render(s_ShadowBatches, placed);
         return true;
     }
 
@@ -304,7 +305,7 @@ public static unsafe partial class DesktopRenderer
                 s_Go.Wait();
                 s_Go.Reset();
                 long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
-                try { s_Fit = PrepareShadowMap(s_Snapshot!, s_Camera); }
+                try { s_Fit = PrepareShadowMap(s_Snapshot!, s_Camera, aside: true); }
                 catch (Exception e) { s_Error = e; }
                 LastTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
                 Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
