@@ -23,6 +23,8 @@ static class SideBySide
             "casters" => on => DesktopRenderer.CullCasters = on,
             "aside" => on => DesktopRenderer.ShadowListsAside = on,
             "near" => on => DesktopRenderer.NearCasters = on,
+            // Both of the above: the shadow map's casters prepared beside the picture and taken near the camera.
+            "aside+near" => on => DesktopRenderer.ShadowListsAside = DesktopRenderer.NearCasters = on,
             // Flips nothing: the same figures for both sides, to set one build beside another run for run.
             "none" => _ => { },
             "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
@@ -32,7 +34,7 @@ static class SideBySide
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, prefetch, prefetchlists, pull or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
