@@ -116,11 +116,13 @@ public static unsafe partial class DesktopRenderer
     internal static void Shutdown()
     {
         if (!s_Ready) return;
+        Aside.Settle();
         s_Draw.ReleaseFonts();
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
         Batches.Unload();
+        s_ShadowBatches.Unload();
         Shadows.Unload();
         s_Shader?.Unload();
         s_Shader = null;
@@ -289,6 +291,7 @@ public static unsafe partial class DesktopRenderer
                 s_Thread = new Thread(Loop) { IsBackground = true, Name = "Shadow map casters" };
                 s_Thread.Start();
             }
+            Settle();
             s_Snap = snap;
             s_Snapshot = snap;
             s_Camera = cam;
@@ -311,6 +314,15 @@ public static unsafe partial class DesktopRenderer
                 Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 s_Done.Set();
             }
+        }
+
+        /// <summary>Lets work left by a frame that failed before finishing its map end (before new work, or before the GL copies go).</summary>
+        public static void Settle()
+        {
+            if (!Busy) return;
+            s_Done.Wait();
+            Busy = false;
+            s_Snapshot = null;
         }
 
         /// <summary>Waits for the casters; false (the failure logged) when they must be prepared again here.</summary>
