@@ -325,7 +325,7 @@ public static unsafe partial class DesktopRenderer
             s_Snapshot = null;
         }
 
-        /// <summary>Waits for the casters; false (the failure logged) when they must be prepared again here.</summary>
+        /// <summary>Waits for the casters; false (the failure logged, the thread no longer used) when they must be prepared again here.</summary>
         public static bool Finish(out ShadowFit fit)
         {
             s_Done.Wait();
@@ -333,7 +333,9 @@ public static unsafe partial class DesktopRenderer
             s_Snapshot = null;
             fit = s_Fit;
             if (s_Error == null) return true;
-            Log.Error("Preparing the shadow map beside the picture failed; it is prepared after the picture: {0}", s_Error);
+            // Once is enough to know: from here on the map is prepared on the calling thread, and the log holds one line.
+            ShadowListsAside = false;
+            Log.Error("Preparing the shadow map beside the picture failed; it is prepared after the picture from now on: {0}", s_Error);
             return false;
         }
     }
