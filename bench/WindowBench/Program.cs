@@ -69,7 +69,7 @@ public static class Program
         windows.Sort((a, b) => b.Fps.CompareTo(a.Fps));
         var m = windows[1];
         Console.WriteLine($"| {rigs} rigs, {bullets} bullets, {particles} particles, shadows {(shadows ? "on" : "off")}, batching {(batching ? "on" : "off")}, MSAA {(msaa ? "4×" : "off")}{(ahead ? "" : ", shadow map in its own frame")} " +
-            $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
+            $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} ({m.FixedSteps:F2} × {m.StepMs:F2} + {m.FrameEngineMs:F2}) | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
         return 0;
     }
 

@@ -21,6 +21,10 @@ static class SideBySide
         {
             "merged" => on => DesktopRenderer.MergedShadows = on,
             "casters" => on => DesktopRenderer.CullCasters = on,
+            "aside" => on => DesktopRenderer.ShadowListsAside = on,
+            "near" => on => DesktopRenderer.NearCasters = on,
+            // Both of the above: the shadow map's casters prepared beside the picture and taken near the camera.
+            "aside+near" => on => DesktopRenderer.ShadowListsAside = DesktopRenderer.NearCasters = on,
             // Flips nothing: the same figures for both sides, to set one build beside another run for run.
             "none" => _ => { },
             "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
@@ -30,7 +34,7 @@ static class SideBySide
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, prefetch, prefetchlists, pull or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
@@ -67,7 +71,7 @@ static class SideBySide
             double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
-            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2}, submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B, CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms (medians)");
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms (medians)");
         }
         set(true);
         foreach (var (label, build, prepare) in new[] { ("on", onBuild, onPrepare), ("off", offBuild, offPrepare) })

@@ -54,7 +54,7 @@ static class WindowFight
         windows.Sort((a, b) => b.Fps.CompareTo(a.Fps));
         var m = windows[1];
         Console.WriteLine($"| first pass, {zombies} zombies in the bench wave " +
-            $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
+            $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} ({m.FixedSteps:F2} × {m.StepMs:F2} + {m.FrameEngineMs:F2}) | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
         bench.Cleanup();
         return 0;
     }

@@ -12,9 +12,10 @@ public static unsafe partial class DesktopRenderer
     /// <summary>
     /// Opaque meshes drawn many at a time: draws that share a mesh, texture and texture tiling become one
     /// instanced draw whose copies carry their own world matrix and colour (a crowd's rigs each have their own
-    /// materials, so grouping by material alone would batch nothing).
+    /// materials, so grouping by material alone would batch nothing). The picture and the shadow map each keep a
+    /// set: the shadow map's is filled off the calling thread while the picture is drawn.
     /// </summary>
-    static class Batches
+    sealed class BatchSet
     {
         const int InstanceLocation = 10, ColorLocation = 14, RlFloat = 0x1406;
 
@@ -34,23 +35,30 @@ public static unsafe partial class DesktopRenderer
             public bool TwoSided;
         }
 
-        static Instance[] s_Instances = new Instance[1024];
-        static int s_InstanceCount;
-        static readonly List<Batch> s_List = new();
+        Instance[] s_Instances = new Instance[1024];
+        int s_InstanceCount;
+        readonly List<Batch> s_List = new();
         // Several buffers taken in turn, so an upload never waits for the GPU to finish drawing from the last one.
         const int BufferCount = 3;
-        static readonly uint[] s_Vbos = new uint[BufferCount];
-        static readonly int[] s_VboBytes = new int[BufferCount];
-        static int s_Current;
-        static uint s_Vbo;
+        readonly uint[] s_Vbos = new uint[BufferCount];
+        readonly int[] s_VboBytes = new int[BufferCount];
+        int s_Current;
+        uint s_Vbo;
 
-        public static List<Batch> List => s_List;
+        public List<Batch> List => s_List;
 
         /// <summary>Copy <paramref name="i"/> of the last build (a batch's copies run from its First).</summary>
-        public static ref readonly Instance InstanceAt(int i) => ref s_Instances[i];
+        public ref readonly Instance InstanceAt(int i) => ref s_Instances[i];
 
         /// <summary>Groups the opaque draws (sorted so that equal keys sit together within a queue) and uploads their copies.</summary>
-        public static void Build(List<DrawItem> opaque)
+        public void Build(List<DrawItem> opaque)
+        {
+            Fill(opaque);
+            Upload();
+        }
+
+        /// <summary>The grouping alone, without GL: safe off the calling thread while nothing else fills this set.</summary>
+        public void Fill(List<DrawItem> opaque)
         {
             s_List.Clear();
             s_InstanceCount = 0;
@@ -74,7 +82,6 @@ public static unsafe partial class DesktopRenderer
                 var span = CollectionsMarshal.AsSpan(s_List);
                 span[^1].Count++;
             }
-            Upload();
         }
 
         static bool SameBatch(in Batch b, in MeshDraw d)
@@ -85,7 +92,8 @@ public static unsafe partial class DesktopRenderer
                 && a.renderQueue == m.renderQueue && a.mainTextureScale == m.mainTextureScale && a.mainTextureOffset == m.mainTextureOffset;
         }
 
-        static void Upload()
+        /// <summary>Sends the copies of the last <see cref="Fill"/> to GL (the calling thread).</summary>
+        public void Upload()
         {
             int bytes = s_InstanceCount * sizeof(Instance);
             if (bytes == 0) return;
@@ -105,7 +113,7 @@ public static unsafe partial class DesktopRenderer
         }
 
         /// <summary>Draws one batch with the shader already set up; false when the mesh has no GPU copy.</summary>
-        public static bool Draw(in Batch b, bool depthOnly = false)
+        public bool Draw(in Batch b, bool depthOnly = false)
         {
             RlMesh gpu;
             if (!(depthOnly ? MeshCache.TryGetDepth(b.Mesh, out gpu) : MeshCache.TryGet(b.Mesh, out gpu)) || gpu.VaoId == 0) return false;
@@ -138,7 +146,7 @@ public static unsafe partial class DesktopRenderer
             return true;
         }
 
-        public static void Unload()
+        public void Unload()
         {
             for (int i = 0; i < BufferCount; i++)
             {

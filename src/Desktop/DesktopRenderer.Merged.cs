@@ -48,18 +48,31 @@ public static unsafe partial class DesktopRenderer
         /// <summary>Whether a batch of this mesh is worth merging.</summary>
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
 
-        /// <summary>Writes the mergeable batches of <see cref="Batches.List"/> into the shadow pass's buffer as welded positions.</summary>
-        public static void Build()
+        static int s_PlacedVertices, s_PlacedIndices;
+
+        /// <summary>Writes the mergeable batches of <paramref name="set"/> into the shadow pass's buffer as welded positions.</summary>
+        public static void Build(BatchSet set)
+        {
+            Place(set, aside: false);
+            UploadPlaced();
+        }
+
+        /// <summary>
+        /// The placing alone, without GL. <paramref name="aside"/> (off the calling thread): only meshes whose depth copy
+        /// is already on the GPU are merged; a batch of a mesh seen for the first time draws instanced this once.
+        /// </summary>
+        public static void Place(BatchSet set, bool aside)
         {
             s_Runs.Clear();
-            var list = Batches.List;
+            var list = set.List;
             if (s_FirstRun.Length < list.Count) s_FirstRun = new int[Math.Max(list.Count, s_FirstRun.Length * 2)];
             int vertices = 0, indices = 0;
             for (int b = 0; b < list.Count; b++)
             {
                 s_FirstRun[b] = -1;
                 var batch = list[b];
-                if (!MergedShadows || !MeshCache.TryGetDepth(batch.Mesh, out var gpu) || !Fits(gpu, batch.Count)) continue;
+                RlMesh gpu = default;
+                if (!MergedShadows || !(aside ? MeshCache.TryPeekDepth(batch.Mesh, out gpu) : MeshCache.TryGetDepth(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
                 if (gpu.Vertices == null || gpu.Indices == null) continue;
                 s_FirstRun[b] = s_Runs.Count;
                 int perCopy = gpu.VertexCount, perCopyIndices = gpu.TriangleCount * 3;
@@ -73,7 +86,7 @@ public static unsafe partial class DesktopRenderer
                     int runIndices = indices;
                     for (int c = 0; c < copies; c++)
                     {
-                        ref readonly var inst = ref Batches.InstanceAt(batch.First + first + c);
+                        ref readonly var inst = ref set.InstanceAt(batch.First + first + c);
                         int at = vertices + c * perCopy;
                         Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);
@@ -92,7 +105,14 @@ public static unsafe partial class DesktopRenderer
                     indices = runIndices;
                 }
             }
-            if (s_Runs.Count > 0) Upload(vertices, indices);
+            s_PlacedVertices = vertices;
+            s_PlacedIndices = indices;
+        }
+
+        /// <summary>Sends the last <see cref="Place"/> to GL (the calling thread).</summary>
+        public static void UploadPlaced()
+        {
+            if (s_Runs.Count > 0) Upload(s_PlacedVertices, s_PlacedIndices);
         }
 
 

@@ -15,6 +15,9 @@ public static unsafe partial class DesktopRenderer
     internal static float ShadowRadius => Shadows.Radius;
     internal static float ShadowDepthScale => Shadows.DepthScale;
 
+    /// <summary>The light's clip matrix over the map, half the lit region's width and clip depth per metre along the light.</summary>
+    internal readonly record struct ShadowFit(Matrix4x4 LightViewProjection, float Radius, float DepthScale);
+
     static class Shadows
     {
         public const int Size = 1024;
@@ -78,8 +81,9 @@ public static unsafe partial class DesktopRenderer
         public static bool Ready => Ensure();
 
         /// <summary>Draws the casters into the map fitted by <see cref="Fit"/>.</summary>
-        public static void Render(List<Batches.Batch> casters)
+        public static void Render(BatchSet set, bool placed = false)
         {
+            var casters = set.List;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(s_Fbo);
             Rlgl.Viewport(0, 0, Size, Size);
@@ -89,7 +93,8 @@ public static unsafe partial class DesktopRenderer
             bool merging = s_MergedShader.Id != 0;
             if (merging)
             {
-                Merged.Build();
+                if (placed) Merged.UploadPlaced();
+                else Merged.Build(set);
                 Rlgl.EnableShader(s_MergedShader.Id);
                 Rlgl.SetUniformMatrix(s_MergedLightVpLoc, GlMatrices.ToRaylib(LightViewProjection));
             }
@@ -111,7 +116,7 @@ public static unsafe partial class DesktopRenderer
                 uint shader = merged ? s_MergedShader.Id : s_Shader.Id;
                 if (shader != current) { Rlgl.EnableShader(shader); current = shader; }
                 if (merged) Merged.Draw(i);
-                else Batches.Draw(casters[i], depthOnly: true);
+                else set.Draw(casters[i], depthOnly: true);
             }
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
@@ -124,7 +129,18 @@ public static unsafe partial class DesktopRenderer
         public static float DepthScale { get; private set; }
 
         /// <summary>Fits the light's view over a sphere around the camera's near view, snapped to texels so edges do not crawl.</summary>
-        public static void Fit(in CameraView cam, Vector3 lightDirection)
+        public static void Fit(in CameraView cam, Vector3 lightDirection) => Use(FitFor(cam, lightDirection));
+
+        /// <summary>The fit made the map's own: the picture drawn after it reads the map through it.</summary>
+        public static void Use(in ShadowFit fit)
+        {
+            LightViewProjection = fit.LightViewProjection;
+            Radius = fit.Radius;
+            DepthScale = fit.DepthScale;
+        }
+
+        /// <summary>The fit alone, changing nothing (the map of the next frame is prepared while this one's picture still reads the last).</summary>
+        public static ShadowFit FitFor(in CameraView cam, Vector3 lightDirection)
         {
             float far = MathF.Min(cam.FarClip, Distance), near = cam.NearClip;
             // The sphere around the view slice: centred on the view axis, through the far corners.
@@ -151,24 +167,24 @@ public static unsafe partial class DesktopRenderer
                 r.Y / radius, u.Y / radius, f.Y * s, 0,
                 r.Z / radius, u.Z / radius, f.Z * s, 0,
                 -cx / radius, -cy / radius, -cz * s + t, 1);
-            LightViewProjection = m;
-            Radius = radius;
-            DepthScale = s;
+            return new ShadowFit(m, radius, s);
         }
 
-        // How far the view may move between a map drawn ahead and the picture that uses it (see AheadFits): the
-        // caster test is widened by what that moves at the map's far edge.
+        // How far the view may move and turn between a map drawn ahead and the picture that uses it (see AheadFits): the
+        // caster test is widened by what that moves at the caster's distance from the camera.
         const float AheadMove = 0.25f, AheadTurn = 0.0317f;
         // And what a receiver or caster may move in one frame (a running zombie, a thrown body).
         const float CrowdMove = 0.5f;
+        /// <summary>Casters near the camera are given the room a turn moves at their own distance (off: at the map's far edge).</summary>
+        internal static bool NearCasters = true;
 
         /// <summary>
         /// The casters' test for this camera: the box around every lit mesh the camera shows (its own box turned into
         /// the world, not its sphere: a floor slab is thin), and the view, both widened by what a frame may move.
         /// </summary>
-        public static ShadowReach Reach(RenderSnapshot snap, in CameraView cam, Vector3 lightDirection)
+        public static ShadowReach Reach(RenderSnapshot snap, in CameraView cam, Vector3 lightDirection, float radius)
         {
-            float margin = AheadMove + AheadTurn * MathF.Min(cam.FarClip, Distance + 2f * Radius) + CrowdMove;
+            float margin = AheadMove + AheadTurn * MathF.Min(cam.FarClip, Distance + 2f * radius) + CrowdMove;
             var view = ViewVolume.Of(cam);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -188,7 +204,8 @@ public static unsafe partial class DesktopRenderer
                 min = Vector3.Min(min, c - ext);
                 max = Vector3.Max(max, c + ext);
             }
-            return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * Radius + CasterReach), margin);
+            return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * radius + CasterReach), margin,
+                cam.Position, AheadMove + CrowdMove, NearCasters ? AheadTurn : 0f);
         }
 
         static int s_AheadFrame = -1;

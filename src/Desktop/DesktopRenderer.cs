@@ -63,9 +63,11 @@ public static unsafe partial class DesktopRenderer
         => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
         : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
 
-    static readonly List<DrawItem> s_Opaque = new(), s_OpaqueCollected = new();
-    static readonly List<DrawItem> s_Transparent = new();
-    static OpaqueKey[] s_OpaqueKeys = new OpaqueKey[256];
+    // The picture's lists, and the shadow map's (filled off the calling thread while the picture is drawn).
+    static readonly PassLists s_Picture = new(), s_ShadowPass = new();
+    static List<DrawItem> s_Opaque => s_Picture.Opaque;
+    static List<DrawItem> s_Transparent => s_Picture.Transparent;
+    static readonly BatchSet Batches = new(), s_ShadowBatches = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
     static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
@@ -114,11 +116,13 @@ public static unsafe partial class DesktopRenderer
     internal static void Shutdown()
     {
         if (!s_Ready) return;
+        Aside.Settle();
         s_Draw.ReleaseFonts();
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
         Batches.Unload();
+        s_ShadowBatches.Unload();
         Shadows.Unload();
         s_Shader?.Unload();
         s_Shader = null;
@@ -144,6 +148,8 @@ public static unsafe partial class DesktopRenderer
         Textures.Sweep();
         SyncShadowSetting();
         var snap = RenderSnapshot.Current;
+        // The lists of both passes point into this snapshot.
+        s_Snap = snap;
         var cams = snap.Cameras;
         int shadowCamera = ShadowCamera(snap);
 
@@ -162,6 +168,8 @@ public static unsafe partial class DesktopRenderer
         {
             if (cams[i].Target != null) continue;
             bool shadowed = i == shadowCamera && (Shadows.AheadFits(cams[i], snap.Lighting.LightDirection) || RenderShadowMap(snap, cams[i]));
+            // The next frame's map is chosen and batched on another thread while this picture is drawn.
+            if (i == shadowCamera && ShadowsAhead && ShadowListsAside && Shadows.Ready) Aside.Start(snap, cams[i]);
             if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RenderCamera(snap, cams[i], shadowed);
             any = true;
@@ -181,7 +189,10 @@ public static unsafe partial class DesktopRenderer
         Rlgl.EnableBackfaceCulling();
         // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
         // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
-        if (ShadowsAhead && shadowCamera >= 0 && RenderShadowMap(snap, cams[shadowCamera])) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
+        bool ahead = false;
+        if (Aside.Busy) ahead = Aside.Finish(out var fit) ? DrawShadowMap(fit, placed: true) : RenderShadowMap(snap, cams[shadowCamera]);
+        else if (ShadowsAhead && shadowCamera >= 0) ahead = RenderShadowMap(snap, cams[shadowCamera]);
+        if (ahead) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
         else Shadows.ForgetAhead();
         FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
     }
@@ -215,15 +226,118 @@ public static unsafe partial class DesktopRenderer
     static bool RenderShadowMap(RenderSnapshot snap, in CameraView cam)
     {
         if (!Shadows.Ready) return false;
-        Shadows.Fit(cam, snap.Lighting.LightDirection);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var fit = PrepareShadowMap(snap, cam);
+        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        return DrawShadowMap(fit);
+    }
+
+    /// <summary>
+    /// The map's fit, casters and batches, without GL and without touching what the picture reads (its lists, its
+    /// batches, the fit the last map was drawn with), so it may run beside the picture's drawing.
+    /// </summary>
+    static ShadowFit PrepareShadowMap(RenderSnapshot snap, in CameraView cam, bool aside = false)
+    {
+        var light = snap.Lighting.LightDirection;
+        var fit = Shadows.FitFor(cam, light);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
         // only the ones whose shadow can reach the view are drawn.
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(snap, cam, ViewVolume.OfLight(), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, snap.Lighting.LightDirection) : null);
-        Batches.Build(s_Opaque);
-        s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        Shadows.Render(Batches.List);
+        s_ShadowPass.Collect(snap, cam, ViewVolume.OfLight(fit), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, light, fit.Radius) : null);
+        s_ShadowBatches.Fill(s_ShadowPass.Opaque);
+        if (aside) Merged.Place(s_ShadowBatches, aside: true);
+        return fit;
+    }
+
+    static bool DrawShadowMap(in ShadowFit fit, bool placed = false)
+    {
+        Shadows.Use(fit);
+        s_ShadowBatches.Upload();
+        Shadows.Render(s_ShadowBatches, placed);
         return true;
+    }
+
+    /// <summary>The next frame's shadow map is chosen and batched on a thread of its own while the picture is drawn (off: after it, on the calling thread).</summary>
+    public static bool ShadowListsAside { get; set; } = true;
+    /// <summary>A caster's room for the camera's turn before the map drawn ahead is used is taken at its own distance (off: at the map's far edge).</summary>
+    public static bool NearCasters { get => Shadows.NearCasters; set => Shadows.NearCasters = value; }
+    /// <summary>Time the last frame's shadow map took to choose and batch its casters off the calling thread, in Stopwatch ticks.</summary>
+    public static long LastAsideTicks => Aside.LastTicks;
+    /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow map's preparation): steady frames add none.</summary>
+    public static long AllocatedAside => Aside.Allocated;
+
+    /// <summary>
+    /// The one thread that prepares the shadow map beside the picture: started once the picture's own shadow is
+    /// settled, finished before the map is drawn, so the snapshot it reads stands still throughout.
+    /// </summary>
+    static class Aside
+    {
+        static Thread? s_Thread;
+        static readonly ManualResetEventSlim s_Go = new(false), s_Done = new(false);
+        static RenderSnapshot? s_Snapshot;
+        static CameraView s_Camera;
+        static ShadowFit s_Fit;
+        static Exception? s_Error;
+
+        static long s_Allocated;
+
+        public static bool Busy { get; private set; }
+        public static long LastTicks { get; private set; }
+        public static long Allocated => Interlocked.Read(ref s_Allocated);
+
+        public static void Start(RenderSnapshot snap, in CameraView cam)
+        {
+            if (s_Thread == null)
+            {
+                s_Thread = new Thread(Loop) { IsBackground = true, Name = "Shadow map casters" };
+                s_Thread.Start();
+            }
+            Settle();
+            s_Snap = snap;
+            s_Snapshot = snap;
+            s_Camera = cam;
+            s_Error = null;
+            Busy = true;
+            s_Done.Reset();
+            s_Go.Set();
+        }
+
+        static void Loop()
+        {
+            while (true)
+            {
+                s_Go.Wait();
+                s_Go.Reset();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+                try { s_Fit = PrepareShadowMap(s_Snapshot!, s_Camera, aside: true); }
+                catch (Exception e) { s_Error = e; }
+                LastTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+                Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                s_Done.Set();
+            }
+        }
+
+        /// <summary>Lets work left by a frame that failed before finishing its map end (before new work, or before the GL copies go).</summary>
+        public static void Settle()
+        {
+            if (!Busy) return;
+            s_Done.Wait();
+            Busy = false;
+            s_Snapshot = null;
+        }
+
+        /// <summary>Waits for the casters; false (the failure logged, the thread no longer used) when they must be prepared again here.</summary>
+        public static bool Finish(out ShadowFit fit)
+        {
+            s_Done.Wait();
+            Busy = false;
+            s_Snapshot = null;
+            fit = s_Fit;
+            if (s_Error == null) return true;
+            // Once is enough to know: from here on the map is prepared on the calling thread, and the log holds one line.
+            ShadowListsAside = false;
+            Log.Error("Preparing the shadow map beside the picture failed; it is prepared after the picture from now on: {0}", s_Error);
+            return false;
+        }
     }
 
     static void RenderCamera(RenderSnapshot snap, in CameraView cam, bool shadowed)
@@ -334,106 +448,124 @@ public static unsafe partial class DesktopRenderer
     /// <summary>The opaque and transparent draws in the volume: what the camera shows, or (<paramref name="casters"/>) what throws a shadow.</summary>
     static void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters = false, ShadowReach? reach = null)
     {
-        var shade = reach.GetValueOrDefault();
-        bool twice = reach.HasValue;
-        s_OpaqueCollected.Clear();
-        s_Transparent.Clear();
-        var meshes = snap.Meshes;
         s_Snap = snap;
-        var eye = cam.Position;
-        var forward = cam.Forward;
-        bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
-        for (int i = 0; i < meshes.Length; i++)
+        (casters ? s_ShadowPass : s_Picture).Collect(snap, cam, volume, casters, reach);
+    }
+
+    /// <summary>
+    /// One pass's draws: its opaque list in drawing order and its transparent list back to front, with the sorts'
+    /// scratch. Each pass has its own, so the shadow map's can be filled on another thread while the picture is drawn.
+    /// </summary>
+    sealed class PassLists
+    {
+        public readonly List<DrawItem> Opaque = new(), OpaqueCollected = new(), Transparent = new();
+        OpaqueKey[] m_OpaqueKeys = new OpaqueKey[256];
+        readonly Dictionary<(long, long), int> m_Groups = new();
+        readonly List<(long Group, long State)> m_GroupList = new();
+        int[] m_GroupRank = new int[16];
+        ulong[] m_Packed = new ulong[256];
+
+        public void Collect(RenderSnapshot snap, in CameraView cam, in ViewVolume volume, bool casters, ShadowReach? reach)
         {
-            // The keys read each opaque draw's material, which lies elsewhere on the heap.
-            if (ahead && i + 8 < meshes.Length) Fetch(meshes[i + 8].Material);
-            ref readonly var d = ref meshes[i];
-            if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
-            if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
-            if (d.Transparent) s_Transparent.Add(new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
-            else
+            var shade = reach.GetValueOrDefault();
+            bool twice = reach.HasValue;
+            OpaqueCollected.Clear();
+            Transparent.Clear();
+            var meshes = snap.Meshes;
+            var eye = cam.Position;
+            var forward = cam.Forward;
+            bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
+            for (int i = 0; i < meshes.Length; i++)
             {
-                var item = new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.Center - eye, forward) };
-                OpaqueKeys(ref item);
-                s_OpaqueCollected.Add(item);
+                // The keys read each opaque draw's material, which lies elsewhere on the heap.
+                if (ahead && i + 8 < meshes.Length) Fetch(meshes[i + 8].Material);
+                ref readonly var d = ref meshes[i];
+                if (!cam.Draws(d.Layer) || !volume.Sees(d.Center, d.Radius) || (twice && !shade.Reaches(d.Center, d.Radius))) continue;
+                if (casters ? d.Shadows == ShadowCastingMode.Off : d.Shadows == ShadowCastingMode.ShadowsOnly) continue;
+                if (d.Transparent)
+                {
+                    // The map is drawn from opaque batches alone.
+                    if (!casters) Transparent.Add(new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.World.Translation - eye, forward) });
+                }
+                else
+                {
+                    var item = new DrawItem { Index = i, Queue = d.Queue, Order = d.Order, Distance = Vector3.Dot(d.Center - eye, forward) };
+                    OpaqueKeys(ref item);
+                    OpaqueCollected.Add(item);
+                }
             }
+            SortOpaque();
+            CollectionsMarshal.AsSpan(Transparent).Sort(s_TransparentOrder);
         }
-        SortOpaque();
-        CollectionsMarshal.AsSpan(s_Transparent).Sort(s_TransparentOrder);
+
+        /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
+        void SortOpaque()
+        {
+            var items = CollectionsMarshal.AsSpan(OpaqueCollected);
+            Opaque.Clear();
+            if (items.Length <= ushort.MaxValue && PackedSort(items)) return;
+            if (m_OpaqueKeys.Length < items.Length) m_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, m_OpaqueKeys.Length * 2)];
+            var keys = m_OpaqueKeys.AsSpan(0, items.Length);
+            for (int i = 0; i < items.Length; i++)
+                keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Order, Index = i };
+            keys.Sort(s_OpaqueOrder);
+            for (int i = 0; i < keys.Length; i++) Opaque.Add(items[keys[i].Index]);
+        }
+
+        /// <summary>
+        /// The same order as <see cref="s_OpaqueOrder"/> with each draw's keys packed into one number (its group's rank,
+        /// its distance, its place in the collection, whose order is the draws' own), sorted without a comparison
+        /// delegate: a crowd has thousands of draws a pass. False when there are too many groups to pack.
+        /// </summary>
+        bool PackedSort(Span<DrawItem> items)
+        {
+            m_Groups.Clear();
+            m_GroupList.Clear();
+            if (m_Packed.Length < items.Length) m_Packed = new ulong[Math.Max(items.Length, m_Packed.Length * 2)];
+            var packed = m_Packed.AsSpan(0, items.Length);
+            for (int i = 0; i < items.Length; i++)
+            {
+                var key = (items[i].GroupKey, items[i].StateKey);
+                if (!m_Groups.TryGetValue(key, out int id))
+                {
+                    id = m_GroupList.Count;
+                    if (id > ushort.MaxValue) return false;
+                    m_Groups.Add(key, id);
+                    m_GroupList.Add(key);
+                }
+                packed[i] = (ulong)id << 48 | (ulong)OrderedBits(items[i].Distance) << 16 | (uint)i;
+            }
+            // Groups ranked by their keys, so the packed numbers sort as the comparison does.
+            int groups = m_GroupList.Count;
+            if (m_GroupRank.Length < groups) m_GroupRank = new int[Math.Max(groups, m_GroupRank.Length * 2)];
+            if (groups > 1)
+            {
+                var ids = CollectionsMarshal.AsSpan(m_GroupList);
+                Span<int> order = groups <= 256 ? stackalloc int[groups] : new int[groups];
+                for (int g = 0; g < groups; g++) order[g] = g;
+                // A pass has a handful of groups: insertion by their keys.
+                for (int g = 1; g < groups; g++)
+                {
+                    int v = order[g], j = g - 1;
+                    while (j >= 0 && (ids[order[j]].Group > ids[v].Group || (ids[order[j]].Group == ids[v].Group && ids[order[j]].State > ids[v].State))) { order[j + 1] = order[j]; j--; }
+                    order[j + 1] = v;
+                }
+                for (int r = 0; r < groups; r++) m_GroupRank[order[r]] = r;
+                for (int i = 0; i < packed.Length; i++)
+                {
+                    ulong p = packed[i];
+                    packed[i] = (ulong)m_GroupRank[(int)(p >> 48)] << 48 | (p & 0xFFFF_FFFF_FFFFUL);
+                }
+            }
+            packed.Sort();
+            for (int i = 0; i < packed.Length; i++) Opaque.Add(items[(int)(packed[i] & 0xFFFF)]);
+            return true;
+        }
     }
 
     static void Fetch(object? o) => Ashveil.Engine.CacheHint.Object(o);
 
     static void Fetch<T>(ref readonly T at) where T : struct => Ashveil.Engine.CacheHint.Value(in at, 192);
-
-    /// <summary>Sorts the collected opaque draws by their keys alone, then lays the draws out in that order once.</summary>
-    static void SortOpaque()
-    {
-        var items = CollectionsMarshal.AsSpan(s_OpaqueCollected);
-        s_Opaque.Clear();
-        if (items.Length <= ushort.MaxValue && PackedSort(items)) return;
-        if (s_OpaqueKeys.Length < items.Length) s_OpaqueKeys = new OpaqueKey[Math.Max(items.Length, s_OpaqueKeys.Length * 2)];
-        var keys = s_OpaqueKeys.AsSpan(0, items.Length);
-        for (int i = 0; i < items.Length; i++)
-            keys[i] = new OpaqueKey { Group = items[i].GroupKey, State = items[i].StateKey, Distance = items[i].Distance, Order = items[i].Order, Index = i };
-        keys.Sort(s_OpaqueOrder);
-        for (int i = 0; i < keys.Length; i++) s_Opaque.Add(items[keys[i].Index]);
-    }
-
-    static readonly Dictionary<(long, long), int> s_Groups = new();
-    static readonly List<(long Group, long State)> s_GroupList = new();
-    static int[] s_GroupRank = new int[16];
-    static ulong[] s_Packed = new ulong[256];
-
-    /// <summary>
-    /// The same order as <see cref="s_OpaqueOrder"/> with each draw's keys packed into one number (its group's rank,
-    /// its distance, its place in the collection, whose order is the draws' own), sorted without a comparison
-    /// delegate: a crowd has thousands of draws a pass. False when there are too many groups to pack.
-    /// </summary>
-    static bool PackedSort(Span<DrawItem> items)
-    {
-        s_Groups.Clear();
-        s_GroupList.Clear();
-        if (s_Packed.Length < items.Length) s_Packed = new ulong[Math.Max(items.Length, s_Packed.Length * 2)];
-        var packed = s_Packed.AsSpan(0, items.Length);
-        for (int i = 0; i < items.Length; i++)
-        {
-            var key = (items[i].GroupKey, items[i].StateKey);
-            if (!s_Groups.TryGetValue(key, out int id))
-            {
-                id = s_GroupList.Count;
-                if (id > ushort.MaxValue) return false;
-                s_Groups.Add(key, id);
-                s_GroupList.Add(key);
-            }
-            packed[i] = (ulong)id << 48 | (ulong)OrderedBits(items[i].Distance) << 16 | (uint)i;
-        }
-        // Groups ranked by their keys, so the packed numbers sort as the comparison does.
-        int groups = s_GroupList.Count;
-        if (s_GroupRank.Length < groups) s_GroupRank = new int[Math.Max(groups, s_GroupRank.Length * 2)];
-        if (groups > 1)
-        {
-            var ids = CollectionsMarshal.AsSpan(s_GroupList);
-            Span<int> order = groups <= 256 ? stackalloc int[groups] : new int[groups];
-            for (int g = 0; g < groups; g++) order[g] = g;
-            // A pass has a handful of groups: insertion by their keys.
-            for (int g = 1; g < groups; g++)
-            {
-                int v = order[g], j = g - 1;
-                while (j >= 0 && (ids[order[j]].Group > ids[v].Group || (ids[order[j]].Group == ids[v].Group && ids[order[j]].State > ids[v].State))) { order[j + 1] = order[j]; j--; }
-                order[j + 1] = v;
-            }
-            for (int r = 0; r < groups; r++) s_GroupRank[order[r]] = r;
-            for (int i = 0; i < packed.Length; i++)
-            {
-                ulong p = packed[i];
-                packed[i] = (ulong)s_GroupRank[(int)(p >> 48)] << 48 | (p & 0xFFFF_FFFF_FFFFUL);
-            }
-        }
-        packed.Sort();
-        for (int i = 0; i < packed.Length; i++) s_Opaque.Add(items[(int)(packed[i] & 0xFFFF)]);
-        return true;
-    }
 
     /// <summary>A float's bits turned so that unsigned order is the floats' order.</summary>
     static uint OrderedBits(float f)

@@ -57,6 +57,19 @@ internal static unsafe class MeshCache
         return true;
     }
 
+    /// <summary>
+    /// The depth mesh if it is already on the GPU for the mesh as it stands, changing nothing: safe off the calling
+    /// thread while the calling thread draws, since a copy is only replaced or freed once its mesh has changed.
+    /// </summary>
+    public static bool TryPeekDepth(Ashveil.Engine.Rendering.Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        int version = mesh.version;
+        if (mesh.nativeHandle is not GpuMesh handle || handle.Version != version || handle.DepthVersion != version || !handle.DepthValid) return false;
+        gpu = handle.Depth;
+        return true;
+    }
+
     static bool UploadDepth(Ashveil.Engine.Rendering.Mesh src, out RlMesh m)
     {
         m = default;

@@ -47,6 +47,9 @@ internal readonly struct ViewVolume
     /// <summary>The shadow map's box as last fitted.</summary>
     public static ViewVolume OfLight() => new(DesktopRenderer.ShadowLightViewProjection, DesktopRenderer.ShadowRadius, DesktopRenderer.ShadowDepthScale);
 
+    /// <summary>The light's view of a fit not yet made the map's own.</summary>
+    internal static ViewVolume OfLight(in DesktopRenderer.ShadowFit fit) => new(fit.LightViewProjection, fit.Radius, fit.DepthScale);
+
     /// <summary>
     /// Clips the segment <paramref name="a"/> → <paramref name="a"/> + <paramref name="sweep"/> (world space) to this
     /// camera's view widened by <paramref name="radius"/>, narrowing [<paramref name="t0"/>, <paramref name="t1"/>]; false when nothing is left.
@@ -99,17 +102,24 @@ internal readonly struct ViewVolume
 internal readonly struct ShadowReach
 {
     readonly ViewVolume m_View;
-    readonly Vector3 m_Min, m_Max, m_Sweep;
-    readonly float m_Margin;
+    readonly Vector3 m_Min, m_Max, m_Sweep, m_Eye;
+    readonly float m_Margin, m_Moved, m_Turn;
     public readonly bool Any;
 
-    public ShadowReach(in ViewVolume view, Vector3 min, Vector3 max, Vector3 sweep, float margin)
+    /// <param name="margin">Room for every move at the map's far edge (the receivers' box and the loosest test).</param>
+    /// <param name="eye">The camera's position; with <paramref name="moved"/> (what it and the crowd may move) and
+    /// <paramref name="turn"/> (the angle it may turn, in radians) the view test of each caster is widened by what that
+    /// turn moves at the caster's own distance rather than at the far edge.</param>
+    public ShadowReach(in ViewVolume view, Vector3 min, Vector3 max, Vector3 sweep, float margin, Vector3 eye = default, float moved = 0, float turn = 0)
     {
         m_View = view;
         m_Min = min;
         m_Max = max;
         m_Sweep = sweep;
         m_Margin = margin;
+        m_Eye = eye;
+        m_Moved = moved;
+        m_Turn = turn;
         Any = min.X <= max.X;
     }
 
@@ -121,6 +131,13 @@ internal readonly struct ShadowReach
         if (!ViewVolume.ClipPlane(center.X - m_Min.X + r, e.X - m_Min.X + r, ref t0, ref t1) || !ViewVolume.ClipPlane(m_Max.X + r - center.X, m_Max.X + r - e.X, ref t0, ref t1)) return false;
         if (!ViewVolume.ClipPlane(center.Y - m_Min.Y + r, e.Y - m_Min.Y + r, ref t0, ref t1) || !ViewVolume.ClipPlane(m_Max.Y + r - center.Y, m_Max.Y + r - e.Y, ref t0, ref t1)) return false;
         if (!ViewVolume.ClipPlane(center.Z - m_Min.Z + r, e.Z - m_Min.Z + r, ref t0, ref t1) || !ViewVolume.ClipPlane(m_Max.Z + r - center.Z, m_Max.Z + r - e.Z, ref t0, ref t1)) return false;
+        if (m_Turn > 0)
+        {
+            // A turn about the eye moves a point against the view's planes by at most the angle times its distance from
+            // the eye: the part of the sweep left after the box is the farthest the shadow can land.
+            float far = MathF.Max(Vector3.Distance(center + m_Sweep * t0, m_Eye), Vector3.Distance(center + m_Sweep * t1, m_Eye)) + radius + m_Moved;
+            r = MathF.Min(r, radius + m_Moved + m_Turn * far);
+        }
         return m_View.Clip(center, m_Sweep, r, ref t0, ref t1);
     }
 }

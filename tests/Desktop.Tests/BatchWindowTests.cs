@@ -99,6 +99,27 @@ public class BatchWindowTests
     }
 
     [WindowFact]
+    public void The_shadow_map_prepared_beside_the_picture_is_the_one_prepared_after_it()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false, antialias: false);
+        QualitySettings.shadows = true;
+        Crowd();
+        try
+        {
+            DesktopRenderer.ShadowListsAside = false;
+            host.Run(3);
+            var (after, _, _) = host.CaptureFrame();
+            DesktopRenderer.ShadowListsAside = true;
+            host.Run(3);
+            var (beside, _, _) = host.CaptureFrame();
+            Assert.Equal(after, beside);
+        }
+        finally { DesktopRenderer.ShadowListsAside = true; }
+    }
+
+    [WindowFact]
     public void Meshes_out_of_view_are_not_drawn()
     {
         new HeadlessHost();
@@ -149,13 +170,14 @@ public class BatchWindowTests
         }
 
         for (int i = 0; i < 90; i++) Frame(i);
-        // A steady cost shows in every window, the runtime's one-off work in one only: judge the quietest.
+        // A steady cost shows in every window, the runtime's one-off work in one only: judge the quietest. The
+        // shadow map's casters are prepared on a thread of their own: its bytes count too.
         long quietest = long.MaxValue;
         for (int window = 0; window < 3 && quietest > 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), aside = DesktopRenderer.AllocatedAside;
             for (int i = 0; i < 60; i++) Frame(i);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before + DesktopRenderer.AllocatedAside - aside);
         }
         Assert.Equal(0, quietest);
     }
