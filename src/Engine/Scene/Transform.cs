@@ -37,6 +37,12 @@ public class Transform : Component, IEnumerable<Transform>
 
     Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock };
 
+    /// <summary>
+    /// Asks the processor for the lines a pose read or write touches (a hint, nothing else): for a caller that will
+    /// read or move this transform a little later, in place of the object's first lines, which hold none of it.
+    /// </summary>
+    public void AskForPose() => CacheHint.Block(in m_Core);
+
     internal ref Transform? m_Parent => ref m_Core.Parent;
     // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
     internal ref int m_PhysicsCollidersBelow => ref m_Core.CollidersBelow;
