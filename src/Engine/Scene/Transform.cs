@@ -10,7 +10,7 @@ namespace Ashveil.Engine.Scene;
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
-    internal readonly List<Transform> m_Children = new();
+    internal List<Transform> m_Children => m_Cold.Children;
 
     // What reads and writes of the pose touch, in one block and in the order it is read: a read of a fresh pose
     // finds the freshness check right after the world position's row, a walk up the parents the link and the
@@ -35,7 +35,26 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(168)] public KeptInverse? WorldToLocal;
     }
 
+    // The rest, after the block: the runtime lays out value-type fields after every other field, in the order they
+    // are declared, so with no field of its own outside these two the block comes first, right after the
+    // component's own fields, in the line that holds the destroyed flag a null check reads.
+    struct Cold
+    {
+        public List<Transform> Children;
+        public long ClearedAt;
+        public int PhysicsColliders;
+        public Ashveil.Engine.Physics.Collider? PhysicsFirst;
+        public bool PhysicsMoved;
+        public Transform[] PhysicsChildren;
+        public int PhysicsChildCount;
+        public int Epoch;
+        public Transform[] FreshList;
+        public int FreshCount;
+        public Transform? ListedIn;
+    }
+
     Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock };
+    Cold m_Cold = new() { Children = new(), PhysicsChildren = Array.Empty<Transform>(), Epoch = -1, FreshList = Array.Empty<Transform>() };
 
     /// <summary>
     /// Asks the processor for the lines a pose read or write touches (a hint, nothing else): for a caller that will
@@ -325,7 +344,7 @@ public class Transform : Component, IEnumerable<Transform>
     // changed when it or an ancestor was stamped after its flag was last cleared. That keeps a write O(1)
     // instead of stamping every descendant.
     static long s_ChangeClock;
-    long m_ClearedAt;
+    ref long m_ClearedAt => ref m_Cold.ClearedAt;
 
     /// <summary>Set when this transform or an ancestor moved since the flag was last cleared (renderers, physics).</summary>
     public bool hasChanged
@@ -344,13 +363,13 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
-    internal int m_PhysicsColliders;
-    internal Ashveil.Engine.Physics.Collider? m_PhysicsFirst;   // the first of them, the rest linked by physics
-    internal bool m_PhysicsMoved;
+    internal ref int m_PhysicsColliders => ref m_Cold.PhysicsColliders;
+    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Cold.PhysicsFirst;   // the first of them, the rest linked by physics
+    internal ref bool m_PhysicsMoved => ref m_Cold.PhysicsMoved;
     // The children with colliders on or below them, in the children's order: a move of a role reaches its
     // collider without reading every bone, bar and effect hung under it.
-    Transform[] m_PhysicsChildren = Array.Empty<Transform>();
-    int m_PhysicsChildCount;
+    ref Transform[] m_PhysicsChildren => ref m_Cold.PhysicsChildren;
+    ref int m_PhysicsChildCount => ref m_Cold.PhysicsChildCount;
 
     /// <summary>Off: a move looks at every child for colliders below it (for side-by-side measurements).</summary>
     static bool s_PhysicsChildList = true;
@@ -378,7 +397,7 @@ public class Transform : Component, IEnumerable<Transform>
     static long s_WorldClock;
     // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
     static int s_Epoch;
-    int m_Epoch = -1;
+    ref int m_Epoch => ref m_Cold.Epoch;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void NoticeModeFlip()
@@ -393,9 +412,9 @@ public class Transform : Component, IEnumerable<Transform>
     // just those (every other child is stale already), without reading the rest of the children (bones, bars,
     // effects hung under a role). A child stays listed while it goes stale by its own moves, so it is listed
     // once; one that went elsewhere is skipped and dropped when the list is next compacted.
-    Transform[] m_FreshList = Array.Empty<Transform>();
-    int m_FreshCount;
-    Transform? m_ListedIn;
+    ref Transform[] m_FreshList => ref m_Cold.FreshList;
+    ref int m_FreshCount => ref m_Cold.FreshCount;
+    ref Transform? m_ListedIn => ref m_Cold.ListedIn;
 
     /// <summary>Off: a move walks every child to find the fresh ones (for side-by-side measurements).</summary>
     static bool s_CountFreshChildren = true;
