@@ -35,9 +35,9 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(168)] public KeptInverse? WorldToLocal;
     }
 
-    // The rest, after the block: the runtime lays out value-type fields after every other field, in the order they
-    // are declared, so with no field of its own outside these two the block comes first, right after the
-    // component's own fields, in the line that holds the destroyed flag a null check reads.
+    // The rest, after the block. The runtime lays out value-type fields after every other field, in the order they
+    // are declared: with no field outside these two (a new one goes into one of them), the block comes first, right
+    // after the component's own fields, in the line that holds the destroyed flag a null check reads.
     struct Cold
     {
         public List<Transform> Children;
@@ -57,8 +57,8 @@ public class Transform : Component, IEnumerable<Transform>
     Cold m_Cold = new() { Children = new(), PhysicsChildren = Array.Empty<Transform>(), Epoch = -1, FreshList = Array.Empty<Transform>() };
 
     /// <summary>
-    /// Asks the processor for the lines a pose read or write touches (a hint, nothing else): for a caller that will
-    /// read or move this transform a little later, in place of the object's first lines, which hold none of it.
+    /// Asks the processor for every line a pose read or write touches (a hint, nothing else), for a caller that
+    /// will read or move this transform a little later.
     /// </summary>
     public void AskForPose() => CacheHint.Block(in m_Core);
 
