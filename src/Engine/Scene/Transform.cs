@@ -26,6 +26,7 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(88)] public long WorldVersion;
         [FieldOffset(96)] public bool Dirty;
         [FieldOffset(97)] public bool Gone;
+        [FieldOffset(98)] public bool PhysicsMoved;
         [FieldOffset(100)] public Quaternion WorldRotation;
         [FieldOffset(116)] public int CollidersBelow;
         [FieldOffset(120)] public long ChangedAt;
@@ -33,6 +34,11 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(140)] public Quaternion LocalRotation;
         [FieldOffset(156)] public Vector3 LocalScale;
         [FieldOffset(168)] public KeptInverse? WorldToLocal;
+        // What a move of an object with colliders on or below it reads next.
+        [FieldOffset(176)] public Transform[] PhysicsChildren;
+        [FieldOffset(184)] public int PhysicsColliders;
+        [FieldOffset(188)] public int PhysicsChildCount;
+        [FieldOffset(192)] public Ashveil.Engine.Physics.Collider? PhysicsFirst;
     }
 
     // The rest, after the block. The runtime lays out value-type fields after every other field, in the order they
@@ -42,19 +48,14 @@ public class Transform : Component, IEnumerable<Transform>
     {
         public List<Transform> Children;
         public long ClearedAt;
-        public int PhysicsColliders;
-        public Ashveil.Engine.Physics.Collider? PhysicsFirst;
-        public bool PhysicsMoved;
-        public Transform[] PhysicsChildren;
-        public int PhysicsChildCount;
         public int Epoch;
         public Transform[] FreshList;
         public int FreshCount;
         public Transform? ListedIn;
     }
 
-    Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock };
-    Cold m_Cold = new() { Children = new(), PhysicsChildren = Array.Empty<Transform>(), Epoch = -1, FreshList = Array.Empty<Transform>() };
+    Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock, PhysicsChildren = Array.Empty<Transform>() };
+    Cold m_Cold = new() { Children = new(), Epoch = -1, FreshList = Array.Empty<Transform>() };
 
     /// <summary>
     /// Asks the processor for every line a pose read or write touches (a hint, nothing else), for a caller that
@@ -363,13 +364,13 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
-    internal ref int m_PhysicsColliders => ref m_Cold.PhysicsColliders;
-    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Cold.PhysicsFirst;   // the first of them, the rest linked by physics
-    internal ref bool m_PhysicsMoved => ref m_Cold.PhysicsMoved;
+    internal ref int m_PhysicsColliders => ref m_Core.PhysicsColliders;
+    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Core.PhysicsFirst;   // the first of them, the rest linked by physics
+    internal ref bool m_PhysicsMoved => ref m_Core.PhysicsMoved;
     // The children with colliders on or below them, in the children's order: a move of a role reaches its
     // collider without reading every bone, bar and effect hung under it.
-    ref Transform[] m_PhysicsChildren => ref m_Cold.PhysicsChildren;
-    ref int m_PhysicsChildCount => ref m_Cold.PhysicsChildCount;
+    ref Transform[] m_PhysicsChildren => ref m_Core.PhysicsChildren;
+    ref int m_PhysicsChildCount => ref m_Core.PhysicsChildCount;
 
     /// <summary>Off: a move looks at every child for colliders below it (for side-by-side measurements).</summary>
     static bool s_PhysicsChildList = true;
