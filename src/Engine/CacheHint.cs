@@ -49,6 +49,19 @@ public static class CacheHint
         for (int k = 0; k < bytes; k += Line) Sse.Prefetch0(p + k);
     }
 
+    /// <summary>
+    /// Every line a value in place spans, from the line it starts in to the one it ends in: objects are not laid on
+    /// line boundaries, so a block of fields read together may start mid-line.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Block<T>(ref readonly T at) where T : struct
+    {
+        if (!Sse.IsSupported) return;
+        nuint p = (nuint)Unsafe.AsPointer(ref Unsafe.AsRef(in at));
+        nuint end = p + (nuint)Unsafe.SizeOf<T>();
+        for (nuint line = p & ~(nuint)(Line - 1); line < end; line += Line) Sse.Prefetch0((void*)line);
+    }
+
     /// <summary>The first <paramref name="count"/> elements of an array.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Array<T>(T[]? a, int count)

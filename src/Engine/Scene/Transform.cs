@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ashveil.Engine.Scene;
 
@@ -9,19 +10,66 @@ namespace Ashveil.Engine.Scene;
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
-    Vector3 m_LocalPosition;
-    Quaternion m_LocalRotation = Quaternion.Identity;
-    Vector3 m_LocalScale = Vector3.One;
-    internal Transform? m_Parent;
-    internal readonly List<Transform> m_Children = new();
+    internal List<Transform> m_Children => m_Cold.Children;
 
-    bool m_Dirty = true;
-    Matrix4x4 m_LocalToWorld;
-    Quaternion m_WorldRotation;
+    // What reads and writes of the pose touch, in one block and in the order it is read: a read of a fresh pose
+    // finds the freshness check right after the world position's row, a walk up the parents the link and the
+    // versions after it, the rotation and the local pose follow. Left to the runtime, references come first and
+    // values last, and these spread over five cache lines of the object.
+    [StructLayout(LayoutKind.Explicit)]
+    struct Core
+    {
+        [FieldOffset(0)] public Matrix4x4 LocalToWorld;
+        [FieldOffset(64)] public long FreshAt;
+        [FieldOffset(72)] public Transform? Parent;
+        [FieldOffset(80)] public long ParentVersion;
+        [FieldOffset(88)] public long WorldVersion;
+        [FieldOffset(96)] public bool Dirty;
+        [FieldOffset(97)] public bool Gone;
+        [FieldOffset(98)] public bool PhysicsMoved;
+        [FieldOffset(100)] public Quaternion WorldRotation;
+        [FieldOffset(116)] public int CollidersBelow;
+        [FieldOffset(120)] public long ChangedAt;
+        [FieldOffset(128)] public Vector3 LocalPosition;
+        [FieldOffset(140)] public Quaternion LocalRotation;
+        [FieldOffset(156)] public Vector3 LocalScale;
+        [FieldOffset(168)] public KeptInverse? WorldToLocal;
+        // What a move of an object with colliders on or below it reads next.
+        [FieldOffset(176)] public Transform[] PhysicsChildren;
+        [FieldOffset(184)] public int PhysicsColliders;
+        [FieldOffset(188)] public int PhysicsChildCount;
+        [FieldOffset(192)] public Ashveil.Engine.Physics.Collider? PhysicsFirst;
+    }
+
+    // The rest, after the block. The runtime lays out value-type fields after every other field, in the order they
+    // are declared: with no field outside these two (a new one goes into one of them), the block comes first, right
+    // after the component's own fields, in the line that holds the destroyed flag a null check reads.
+    struct Cold
+    {
+        public List<Transform> Children;
+        public long ClearedAt;
+        public int Epoch;
+        public Transform[] FreshList;
+        public int FreshCount;
+        public Transform? ListedIn;
+    }
+
+    Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock, PhysicsChildren = Array.Empty<Transform>() };
+    Cold m_Cold = new() { Children = new(), Epoch = -1, FreshList = Array.Empty<Transform>() };
+
+    /// <summary>
+    /// Asks the processor for every line a pose read or write touches (a hint, nothing else), for a caller that
+    /// will read or move this transform a little later.
+    /// </summary>
+    public void AskForPose() => CacheHint.Block(in m_Core);
+
+    internal ref Transform? m_Parent => ref m_Core.Parent;
+    // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
+    internal ref int m_PhysicsCollidersBelow => ref m_Core.CollidersBelow;
 
     public Transform? parent
     {
-        get => m_Parent;
+        get => m_Core.Parent;
         set => SetParent(value, true);
     }
 
@@ -30,7 +78,7 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t.m_Parent != null) t = t.m_Parent;
+            while (t.m_Core.Parent != null) t = t.m_Core.Parent;
             return t;
         }
     }
@@ -39,24 +87,24 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Transform GetChild(int index) => m_Children[index];
 
-    public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = SafeNormalize(value); MarkDirty(); } }
+    public Vector3 localPosition { get => m_Core.LocalPosition; set { m_Core.LocalPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => m_Core.LocalRotation; set { m_Core.LocalRotation = SafeNormalize(value); MarkDirty(); } }
 
     // A default (all-zero) quaternion from unset data would turn every pose below it into NaN.
     static Quaternion SafeNormalize(Quaternion q) => q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
-    public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => Rotation.ToEuler(m_LocalRotation); set => localRotation = Rotation.Euler(value); }
+    public Vector3 localScale { get => m_Core.LocalScale; set { m_Core.LocalScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Rotation.ToEuler(m_Core.LocalRotation); set => localRotation = Rotation.Euler(value); }
 
     public Vector3 position
     {
-        get { Refresh(); return m_LocalToWorld.Translation; }
-        set => localPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+        get { Refresh(); return m_Core.LocalToWorld.Translation; }
+        set => localPosition = m_Core.Parent == null ? value : m_Core.Parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return m_WorldRotation; }
-        set => localRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+        get { Refresh(); return m_Core.WorldRotation; }
+        set => localRotation = m_Core.Parent == null ? value : Quaternion.Inverse(m_Core.Parent.rotation) * value;
     }
 
     public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
@@ -66,8 +114,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var s = m_LocalScale;
-            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p.m_LocalScale;
+            var s = m_Core.LocalScale;
+            for (var p = m_Core.Parent; p != null; p = p.m_Core.Parent) s *= p.m_Core.LocalScale;
             return s;
         }
     }
@@ -76,7 +124,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_LocalToWorld; } }
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return m_Core.LocalToWorld; } }
     public Matrix4x4 worldToLocalMatrix
     {
         get
@@ -84,13 +132,13 @@ public class Transform : Component, IEnumerable<Transform>
             Refresh();
             if (!s_KeepInverse)
             {
-                Matrix4x4.Invert(m_LocalToWorld, out var inv);
+                Matrix4x4.Invert(m_Core.LocalToWorld, out var inv);
                 return inv;
             }
-            var kept = m_WorldToLocal ??= new KeptInverse();
+            var kept = m_Core.WorldToLocal ??= new KeptInverse();
             if (!kept.Has)
             {
-                Matrix4x4.Invert(m_LocalToWorld, out kept.Matrix);
+                Matrix4x4.Invert(m_Core.LocalToWorld, out kept.Matrix);
                 kept.Has = true;
             }
             return kept.Matrix;
@@ -101,7 +149,6 @@ public class Transform : Component, IEnumerable<Transform>
     // position under a parent that holds still (bars under a canvas) would otherwise invert the same matrix on
     // every write. Held apart so that only transforms asked for it carry the matrix.
     sealed class KeptInverse { public Matrix4x4 Matrix; public bool Has; }
-    KeptInverse? m_WorldToLocal;
 
     /// <summary>Off: the world matrix is inverted on every use (for side-by-side measurements).</summary>
     static bool s_KeepInverse = true;
@@ -113,7 +160,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = SafeNormalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_Core.LocalPosition = p; m_Core.LocalRotation = SafeNormalize(r); MarkDirty(); }
 
     /// <summary>A rotation as a local rotation is stored: unit length, identity for a degenerate one.</summary>
     internal static Quaternion NormalizedRotation(Quaternion q) => SafeNormalize(q);
@@ -132,11 +179,11 @@ public class Transform : Component, IEnumerable<Transform>
             int parts = p.Parts;
             if (parts == 0) continue;
             var t = transforms[i];
-            if (t.IsDestroyed) continue;
+            if (t.m_Core.Gone) continue;
             bool changed = false;
-            if ((parts & 1) != 0 && p.Position != t.m_LocalPosition) { t.m_LocalPosition = p.Position; changed = true; }
-            if ((parts & 2) != 0 && p.Rotation != t.m_LocalRotation) { t.m_LocalRotation = p.Rotation; changed = true; }
-            if ((parts & 4) != 0 && p.Scale != t.m_LocalScale) { t.m_LocalScale = p.Scale; changed = true; }
+            if ((parts & 1) != 0 && p.Position != t.m_Core.LocalPosition) { t.m_Core.LocalPosition = p.Position; changed = true; }
+            if ((parts & 2) != 0 && p.Rotation != t.m_Core.LocalRotation) { t.m_Core.LocalRotation = p.Rotation; changed = true; }
+            if ((parts & 4) != 0 && p.Scale != t.m_Core.LocalScale) { t.m_Core.LocalScale = p.Scale; changed = true; }
             if (changed) t.MarkDirty();
         }
     }
@@ -146,13 +193,13 @@ public class Transform : Component, IEnumerable<Transform>
     {
         var q = Rotation.Euler(euler);
         if (worldSpace) rotation = q * rotation;
-        else localRotation = m_LocalRotation * q;
+        else localRotation = m_Core.LocalRotation * q;
     }
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
         var q = Rotation.AngleAxis(degrees, axis);
         if (worldSpace) rotation = q * rotation;
-        else localRotation = m_LocalRotation * q;
+        else localRotation = m_Core.LocalRotation * q;
     }
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
     public void LookAt(Vector3 worldPoint, Vector3 up)
@@ -166,8 +213,8 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent is not null && newParent.IsDestroyed) { Log.Error("Cannot parent '{0}' under a destroyed object.", name); return; }
-        if (newParent == m_Parent) return;
-        for (var p = newParent; p != null; p = p.m_Parent)
+        if (newParent == m_Core.Parent) return;
+        for (var p = newParent; p != null; p = p.m_Core.Parent)
             if (p == this) { Log.Error("Cannot parent '{0}' under its own child.", name); return; }
 
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
@@ -175,17 +222,17 @@ public class Transform : Component, IEnumerable<Transform>
 
         bool wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.scene;
-        int below = m_PhysicsCollidersBelow;
-        if (m_Parent != null)
+        int below = m_Core.CollidersBelow;
+        if (m_Core.Parent != null)
         {
-            var old = m_Parent;
+            var old = m_Core.Parent;
             old.m_Children.Remove(this);
             if (below > 0) old.ListPhysicsChildren();
             AdjustCollidersBelow(old, -below);
         }
         else oldScene?.RemoveRoot(gameObject);
 
-        m_Parent = newParent;
+        m_Core.Parent = newParent;
         if (newParent != null)
         {
             newParent.m_Children.Add(this);
@@ -197,13 +244,13 @@ public class Transform : Component, IEnumerable<Transform>
 
         if (worldPositionStays)
         {
-            if (newParent == null) { m_LocalPosition = wp; m_LocalRotation = wr; m_LocalScale = ws; }
+            if (newParent == null) { m_Core.LocalPosition = wp; m_Core.LocalRotation = wr; m_Core.LocalScale = ws; }
             else
             {
                 var ps = newParent.lossyScale;
-                m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                m_LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-                m_LocalPosition = newParent.InverseTransformPoint(wp);
+                m_Core.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                m_Core.LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+                m_Core.LocalPosition = newParent.InverseTransformPoint(wp);
             }
         }
         MarkDirty();
@@ -219,18 +266,18 @@ public class Transform : Component, IEnumerable<Transform>
 
     public int GetSiblingIndex()
     {
-        if (m_Parent != null) return m_Parent.m_Children.IndexOf(this);
+        if (m_Core.Parent != null) return m_Core.Parent.m_Children.IndexOf(this);
         return gameObject.scene?.RootList.IndexOf(gameObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
     {
-        var list = m_Parent?.m_Children;
+        var list = m_Core.Parent?.m_Children;
         if (list != null)
         {
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
-            if (m_PhysicsCollidersBelow > 0) m_Parent!.ListPhysicsChildren();
+            if (m_Core.CollidersBelow > 0) m_Core.Parent!.ListPhysicsChildren();
         }
         else if (gameObject.scene != null)
         {
@@ -281,7 +328,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.m_Parent) if (t == other) return true;
+        for (var t = this; t != null; t = t.m_Core.Parent) if (t == other) return true;
         return false;
     }
 
@@ -298,46 +345,43 @@ public class Transform : Component, IEnumerable<Transform>
     // changed when it or an ancestor was stamped after its flag was last cleared. That keeps a write O(1)
     // instead of stamping every descendant.
     static long s_ChangeClock;
-    long m_ChangedAt = ++s_ChangeClock;
-    long m_ClearedAt;
+    ref long m_ClearedAt => ref m_Cold.ClearedAt;
 
     /// <summary>Set when this transform or an ancestor moved since the flag was last cleared (renderers, physics).</summary>
     public bool hasChanged
     {
         get
         {
-            for (var t = this; t != null; t = t.m_Parent)
-                if (t.m_ChangedAt > m_ClearedAt) return true;
+            for (var t = this; t != null; t = t.m_Core.Parent)
+                if (t.m_Core.ChangedAt > m_ClearedAt) return true;
             return false;
         }
         set
         {
-            if (value) m_ChangedAt = ++s_ChangeClock;
+            if (value) m_Core.ChangedAt = ++s_ChangeClock;
             else m_ClearedAt = ++s_ChangeClock;
         }
     }
 
     // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
-    internal int m_PhysicsColliders;
-    internal Ashveil.Engine.Physics.Collider? m_PhysicsFirst;   // the first of them, the rest linked by physics
-    internal bool m_PhysicsMoved;
-    // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
-    internal int m_PhysicsCollidersBelow;
+    internal ref int m_PhysicsColliders => ref m_Core.PhysicsColliders;
+    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Core.PhysicsFirst;   // the first of them, the rest linked by physics
+    internal ref bool m_PhysicsMoved => ref m_Core.PhysicsMoved;
     // The children with colliders on or below them, in the children's order: a move of a role reaches its
     // collider without reading every bone, bar and effect hung under it.
-    Transform[] m_PhysicsChildren = Array.Empty<Transform>();
-    int m_PhysicsChildCount;
+    ref Transform[] m_PhysicsChildren => ref m_Core.PhysicsChildren;
+    ref int m_PhysicsChildCount => ref m_Core.PhysicsChildCount;
 
     /// <summary>Off: a move looks at every child for colliders below it (for side-by-side measurements).</summary>
     static bool s_PhysicsChildList = true;
 
     internal void MarkDirty()
     {
-        m_ChangedAt = ++s_ChangeClock;
-        if (m_PhysicsCollidersBelow > 0) NotifyPhysics();
+        m_Core.ChangedAt = ++s_ChangeClock;
+        if (m_Core.CollidersBelow > 0) NotifyPhysics();
         // Marking down: a transform whose world pose is stale has every descendant stale too (refreshing one
         // refreshes its parents first), so the walk stops at the first one already marked.
-        if (m_Dirty) return;
+        if (m_Core.Dirty) return;
         SetStale();
         s_Invalidations++;
         NoticeModeFlip();
@@ -354,9 +398,7 @@ public class Transform : Component, IEnumerable<Transform>
     static long s_WorldClock;
     // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
     static int s_Epoch;
-    long m_WorldVersion;
-    long m_ParentVersion;
-    int m_Epoch = -1;
+    ref int m_Epoch => ref m_Cold.Epoch;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void NoticeModeFlip()
@@ -371,14 +413,14 @@ public class Transform : Component, IEnumerable<Transform>
     // just those (every other child is stale already), without reading the rest of the children (bones, bars,
     // effects hung under a role). A child stays listed while it goes stale by its own moves, so it is listed
     // once; one that went elsewhere is skipped and dropped when the list is next compacted.
-    Transform[] m_FreshList = Array.Empty<Transform>();
-    int m_FreshCount;
-    Transform? m_ListedIn;
+    ref Transform[] m_FreshList => ref m_Cold.FreshList;
+    ref int m_FreshCount => ref m_Cold.FreshCount;
+    ref Transform? m_ListedIn => ref m_Cold.ListedIn;
 
     /// <summary>Off: a move walks every child to find the fresh ones (for side-by-side measurements).</summary>
     static bool s_CountFreshChildren = true;
 
-    void SetStale() => m_Dirty = true;
+    void SetStale() => m_Core.Dirty = true;
 
     void MarkChildrenStale()
     {
@@ -394,7 +436,7 @@ public class Transform : Component, IEnumerable<Transform>
                 list[i] = null!;
                 if (!ReferenceEquals(c.m_ListedIn, this)) continue;
                 c.m_ListedIn = null;
-                if (ReferenceEquals(c.m_Parent, this)) c.MarkDirtyFromParent();
+                if (ReferenceEquals(c.m_Core.Parent, this)) c.MarkDirtyFromParent();
             }
             return;
         }
@@ -419,7 +461,7 @@ public class Transform : Component, IEnumerable<Transform>
         for (int i = 0; i < m_FreshCount; i++)
         {
             var c = m_FreshList[i];
-            if (ReferenceEquals(c.m_ListedIn, this) && !ReferenceEquals(c.m_Parent, this)) c.m_ListedIn = null;
+            if (ReferenceEquals(c.m_ListedIn, this) && !ReferenceEquals(c.m_Core.Parent, this)) c.m_ListedIn = null;
             m_FreshList[i] = null!;
         }
         int w = 0;
@@ -430,7 +472,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     void MarkDirtyFromParent()
     {
-        if (m_Dirty) return;
+        if (m_Core.Dirty) return;
         SetStale();
         s_Invalidations++;
         MarkChildrenStale();
@@ -450,7 +492,7 @@ public class Transform : Component, IEnumerable<Transform>
         for (int i = 0; i < m_Children.Count; i++)
         {
             var c = m_Children[i];
-            if (c.m_PhysicsCollidersBelow > 0) c.NotifyPhysics();
+            if (c.m_Core.CollidersBelow > 0) c.NotifyPhysics();
         }
     }
 
@@ -464,11 +506,11 @@ public class Transform : Component, IEnumerable<Transform>
     static void AdjustCollidersBelow(Transform? from, int delta)
     {
         if (delta == 0) return;
-        for (var t = from; t != null; t = t.m_Parent)
+        for (var t = from; t != null; t = t.m_Core.Parent)
         {
-            bool had = t.m_PhysicsCollidersBelow > 0;
-            t.m_PhysicsCollidersBelow += delta;
-            if (had != t.m_PhysicsCollidersBelow > 0) t.m_Parent?.ListPhysicsChildren();
+            bool had = t.m_Core.CollidersBelow > 0;
+            t.m_Core.CollidersBelow += delta;
+            if (had != t.m_Core.CollidersBelow > 0) t.m_Core.Parent?.ListPhysicsChildren();
         }
     }
 
@@ -477,11 +519,11 @@ public class Transform : Component, IEnumerable<Transform>
     {
         int n = 0;
         foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_PhysicsCollidersBelow > 0) n++;
+            if (c.m_Core.CollidersBelow > 0) n++;
         if (m_PhysicsChildren.Length < n) m_PhysicsChildren = new Transform[Math.Max(n, 2)];
         int w = 0;
         foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_PhysicsCollidersBelow > 0) m_PhysicsChildren[w++] = c;
+            if (c.m_Core.CollidersBelow > 0) m_PhysicsChildren[w++] = c;
         Array.Clear(m_PhysicsChildren, w, m_PhysicsChildCount > w ? m_PhysicsChildCount - w : 0);
         m_PhysicsChildCount = w;
     }
@@ -493,8 +535,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         NoticeModeFlip();
         if (s_PullStale) { RefreshPulled(); return; }
-        if (!m_Dirty && m_Epoch == s_Epoch) return;
-        var parent = m_Parent;
+        if (!m_Core.Dirty && m_Epoch == s_Epoch) return;
+        var parent = m_Core.Parent;
         // A destroyed parent counts as none, as the object's equality has it.
         if (parent is not null && parent.IsDestroyed) parent = null;
         parent?.Refresh();
@@ -513,22 +555,22 @@ public class Transform : Component, IEnumerable<Transform>
         // Nothing was written since this pose was last found fresh (a drawing pass reading every bone of a rig):
         // it still is, and the chain above need not be checked again.
         long now = s_ChangeClock;
-        if (m_FreshAt == now && s_FreshMemo) return;
-        var parent = m_Parent;
-        if (parent is not null && parent.IsDestroyed) parent = null;
+        if (m_Core.FreshAt == now && s_FreshMemo) return;
+        var parent = m_Core.Parent;
+        // The destroyed flag's copy beside the link: the parent's header line is not needed for the check.
+        if (parent is not null && parent.m_Core.Gone) parent = null;
         if (parent is null)
         {
-            if (m_Dirty) Recompute(null);
+            if (m_Core.Dirty) Recompute(null);
         }
         else
         {
             parent.RefreshPulled();
-            if (m_Dirty || m_ParentVersion != parent.m_WorldVersion) Recompute(parent);
+            if (m_Core.Dirty || m_Core.ParentVersion != parent.m_Core.WorldVersion) Recompute(parent);
         }
-        m_FreshAt = now;
+        m_Core.FreshAt = now;
     }
 
-    long m_FreshAt;
 
     /// <summary>Off: every read checks the whole chain above (for side-by-side measurements).</summary>
     static bool s_FreshMemo = true;
@@ -541,36 +583,43 @@ public class Transform : Component, IEnumerable<Transform>
         {
             // Scale, then rotation, then translation, written out: the rotation's rows scaled and the position
             // as the last row, the same numbers two full products give.
-            local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
-            var sc = m_LocalScale;
+            local = Matrix4x4.CreateFromQuaternion(m_Core.LocalRotation);
+            var sc = m_Core.LocalScale;
             local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
             local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
             local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
-            local.M41 = m_LocalPosition.X; local.M42 = m_LocalPosition.Y; local.M43 = m_LocalPosition.Z;
+            local.M41 = m_Core.LocalPosition.X; local.M42 = m_Core.LocalPosition.Y; local.M43 = m_Core.LocalPosition.Z;
         }
-        else local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        else local = Matrix4x4.CreateScale(m_Core.LocalScale) * Matrix4x4.CreateFromQuaternion(m_Core.LocalRotation) * Matrix4x4.CreateTranslation(m_Core.LocalPosition);
         if (parent is null)
         {
-            m_LocalToWorld = local;
-            m_WorldRotation = m_LocalRotation;
+            m_Core.LocalToWorld = local;
+            m_Core.WorldRotation = m_Core.LocalRotation;
         }
         else
         {
-            m_LocalToWorld = local * parent.m_LocalToWorld;
-            m_WorldRotation = Quaternion.Normalize(parent.m_WorldRotation * m_LocalRotation);
-            m_ParentVersion = parent.m_WorldVersion;
+            m_Core.LocalToWorld = local * parent.m_Core.LocalToWorld;
+            m_Core.WorldRotation = Quaternion.Normalize(parent.m_Core.WorldRotation * m_Core.LocalRotation);
+            m_Core.ParentVersion = parent.m_Core.WorldVersion;
         }
-        m_WorldVersion = ++s_WorldClock;
-        m_Dirty = false;
-        if (m_WorldToLocal is not null) m_WorldToLocal.Has = false;
+        m_Core.WorldVersion = ++s_WorldClock;
+        m_Core.Dirty = false;
+        if (m_Core.WorldToLocal is not null) m_Core.WorldToLocal.Has = false;
+    }
+
+    // A transform is destroyed right after this: its flag is copied where a child's walk up reads it.
+    internal override void OnRemovedInternal()
+    {
+        m_Core.Gone = true;
+        base.OnRemovedInternal();
     }
 
     internal override void CopyFrom(Component source)
     {
         var s = (Transform)source;
-        m_LocalPosition = s.m_LocalPosition;
-        m_LocalRotation = s.m_LocalRotation;
-        m_LocalScale = s.m_LocalScale;
+        m_Core.LocalPosition = s.m_Core.LocalPosition;
+        m_Core.LocalRotation = s.m_Core.LocalRotation;
+        m_Core.LocalScale = s.m_Core.LocalScale;
         MarkDirty();
     }
 }

@@ -241,22 +241,29 @@ public sealed partial class Role
                 Ashveil.Engine.CacheHint.Whole(this);
                 break;
             case 1:
+                // What every frame reads; the step's own parts only on a frame whose step will run (about every
+                // other frame): asked for on the others they only crowd the requests in flight.
                 Ashveil.Engine.CacheHint.Object(gameObject);
                 if (m_RenderTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_RenderTimer);
                 Ashveil.Engine.CacheHint.Object(m_TimeLine);
-                if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
-                if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
-                Ashveil.Engine.CacheHint.Object(m_Buff);
                 Ashveil.Engine.CacheHint.Object(m_StateMachine);
                 Ashveil.Engine.CacheHint.Object(m_MoveObject, 128);
-                Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
-                Ashveil.Engine.CacheHint.Object(m_AI);
-                if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
                 Ashveil.Engine.CacheHint.Object(m_Rigidbody);
                 Ashveil.Engine.CacheHint.Object(m_Collider);
+                // The bar record is read only when the bars' walk is off.
+                if (!HpUiRouter.PlacesBars) Ashveil.Engine.CacheHint.Object(m_BarPosition);
+                if (m_CurTime + Time.deltaTime > LogicStep)
+                {
+                    if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
+                    if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
+                    Ashveil.Engine.CacheHint.Object(m_Buff);
+                    Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
+                    Ashveil.Engine.CacheHint.Object(m_AI);
+                    if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
+                }
                 break;
             default:
-                Ashveil.Engine.CacheHint.Object(gameObject.transform, 128);
+                gameObject.transform.AskForPose();
                 Ashveil.Engine.CacheHint.Object(m_StateMachine.CurState, 128);
                 break;
         }

@@ -355,7 +355,7 @@ public sealed partial class Role
     void AskForHearing()
     {
         CacheHint.Object(ZombieTargetCollection);
-        CacheHint.Object(gameObject.transform, 128);
+        gameObject.transform.AskForPose();
         CacheHint.Object(m_RoleData, 128);
     }
 

@@ -38,6 +38,24 @@ public class TransformTests
         V.Near(new Vector3(2, 5, 0), b.position);
     }
 
+    [Fact]
+    public void Once_the_parent_is_destroyed_a_child_counts_no_parent_and_bone_writes_skip_it()
+    {
+        var (a, b) = TwoLevels();
+        var c = new GameObject("c").transform;
+        c.SetParent(a, false);
+        V.Near(new Vector3(12, 0, 0), b.position);
+        EngineObject.DestroyImmediate(a.gameObject);
+
+        b.localPosition = new Vector3(1, 2, 3);
+        V.Near(new Vector3(1, 2, 3), b.position);
+        V.Near(Rotation.Euler(90, 0, 0), b.rotation);
+
+        var pose = new LocalPose { Parts = 1, Position = new Vector3(7, 7, 7) };
+        Transform.SetLocalPoses(new[] { c }, new[] { pose });
+        V.Near(Vector3.Zero, c.localPosition);
+    }
+
     /// <summary>A rig of a root, a chain of three bones and a weapon on the last.</summary>
     static Transform[] Chain()
     {
