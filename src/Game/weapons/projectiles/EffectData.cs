@@ -21,11 +21,27 @@ public class EffectData : BaseEntityData
     static readonly Stack<EffectData> s_Pool = new();
     bool m_Pooled;
     bool m_InPool;
+    static readonly RecordRoom s_Room = new();
+    static int s_PoolMade;
+
+    EffectData() : base(0, 0) { }
+
+    /// <summary>A template's copies stocked ahead of a fight: records for all of them are made now, as the projectiles' are.</summary>
+    public static void Reserve(string template, int count)
+    {
+        int want = s_Room.Raise(template, count);
+        for (; s_PoolMade < want; s_PoolMade++) s_Pool.Push(new EffectData { m_Pooled = true, m_InPool = true });
+        s_Pool.EnsureCapacity(s_PoolMade);
+    }
 
     /// <summary>A record as the first constructor makes it, reused from the pool.</summary>
     public static EffectData Take(int entityId, int typeId, int ownerId)
     {
-        if (s_Pool.Count == 0) return new EffectData(entityId, typeId, ownerId) { m_Pooled = true };
+        if (s_Pool.Count == 0)
+        {
+            s_PoolMade++;
+            return new EffectData(entityId, typeId, ownerId) { m_Pooled = true };
+        }
         var d = s_Pool.Pop();
         d.m_InPool = false;
         d.m_Id = entityId;
