@@ -282,7 +282,7 @@ internal static partial class PhysicsWorld
         s_EntryCount = n;
         s_MovingFrom = still;
         if (n - still > s_Long.Count) GridPairs(still, n, minX, minZ, maxX, maxZ);
-        if (still > 0) StillPairs(still, n);
+        if (still > 0) StillPairs(still);
         if (s_Long.Count > 0) LongPairs(false);
         BigPairs(n);
         SortPairs();

@@ -92,8 +92,12 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many times the still set was built (the benches read it).</summary>
+    internal static long s_StillBuilds;
+
     static void BuildStill()
     {
+        s_StillBuilds++;
         for (int i = 0; i < s_Still.Count; i++) s_Still[i].m_StillSlot = -1;
         s_Still.Clear();
         s_StillPairs.Clear();
@@ -224,18 +228,32 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>The still ones' pairs among themselves, and each moving entry's with the still ones under its box.</summary>
-    static void StillPairs(int from, int n)
+    static void StillPairs(int from)
     {
         for (int i = 0; i < s_StillPairs.Count; i++)
         {
             long k = s_StillPairs[i];
             Keep((int)(k >> 32), (int)(uint)k);
         }
-        if (s_StillNx == 0) return;
-        for (int i = from; i < n; i++)
+        // The still ones are fewer than the moving ones in a fight: each asks the moving cells under it (the long
+        // sweeps sit in no cell and ask the still cells along their paths).
+        if (s_Nx == 0) return;
+        float gx = s_GridX + s_Nx * s_Cell, gz = s_GridZ + s_Nz * s_Cell;
+        var seen = s_RegatherSeen;
+        for (int j = 0; j < from; j++)
         {
-            if ((s_Grid[i].Flags & EntryLong) != 0) continue;   // asked along their paths
-            ForStill(Grow(s_EntryBoxes[i], Skin), i);
+            var q = Grow(s_EntryBoxes[j], Skin);
+            if (q.Max.X < s_GridX || q.Max.Z < s_GridZ || q.Min.X > gx || q.Min.Z > gz) continue;
+            int x0 = CellX(q.Min.X), x1 = CellX(q.Max.X), z0 = CellZ(q.Min.Z), z1 = CellZ(q.Max.Z);
+            int stamp = NextStamp();
+            for (int cz = z0; cz <= z1; cz++)
+                for (int p = s_CellStart[cz * s_Nx + x0], to = s_CellStart[cz * s_Nx + x1 + 1]; p < to; p++)
+                {
+                    int i = s_CellItems[p];
+                    if (seen[i] == stamp) continue;
+                    seen[i] = stamp;
+                    EntryPair(j, i);
+                }
         }
     }
 
