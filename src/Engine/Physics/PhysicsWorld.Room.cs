@@ -47,6 +47,18 @@ internal static partial class PhysicsWorld
         if (s_Off.Capacity < nc) s_Off.Capacity = nc;
         if (s_Moving.Capacity < nb) s_Moving.Capacity = nb;
 
+        // The still ones' set, rebuilt whenever one comes to rest.
+        if (s_Still.Capacity < nc) s_Still.Capacity = nc;
+        if (s_StillPairs.Capacity < nc) s_StillPairs.Capacity = nc;
+        if (s_StillBox.Length < nc)
+        {
+            Array.Resize(ref s_StillBox, nc);
+            Array.Resize(ref s_StillLayer, nc);
+            Array.Resize(ref s_StillTrigger, nc);
+            Array.Resize(ref s_StillSeen, nc);
+        }
+        if (s_StillItems.Length < CellsPerCollider * nc) s_StillItems = new int[CellsPerCollider * nc];
+
         // The step's pairs and their tests.
         if (s_PairKeys.Length < pairs) Array.Resize(ref s_PairKeys, pairs);
         if (s_SortedKeys.Length < pairs) s_SortedKeys = new long[pairs];

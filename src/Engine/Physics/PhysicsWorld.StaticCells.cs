@@ -39,6 +39,7 @@ internal static partial class PhysicsWorld
         s_StillNx = s_StillNz = 0;
         s_StillDirty = true;
         s_StillNew = 0;
+        s_StillDropped = 0;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -59,17 +60,32 @@ internal static partial class PhysicsWorld
         for (int k = 0; k < s_Still.Count && !s_StillDirty; k++)
         {
             var c = s_Still[k];
+            if (c.m_StillSlot != k) continue;   // dropped already
             if (c.IsDestroyed || !c.m_InTree || c.m_LiveBody is not null || !c.m_HasPrev || c.m_PrevPosition != c.m_Position
                 || c.m_Layer != s_StillLayer[k] || c.isTrigger != s_StillTrigger[k] || !SameBox(c.m_Box, s_StillBox[k]))
             {
-                s_StillDirty = true;
+                DropStill(k, c);
                 c.m_QuietSteps = 0;
                 c.m_QuietBox = c.m_Box;
             }
         }
-        if (s_StillDirty || s_StillNew > 0) BuildStill();
+        if (s_StillDirty || s_StillNew > 0 || 2 * s_StillDropped > s_StillCount) BuildStill();
         s_StillNew = 0;
         return s_StillCount;
+    }
+
+    static int s_StillDropped;
+
+    /// <summary>
+    /// A still one that moved or changed leaves the set without a rebuild: it is binned as moving from now on, and
+    /// its old entry meets nothing (no layer of its own, none it touches, no flags).
+    /// </summary>
+    static void DropStill(int k, Collider c)
+    {
+        c.m_StillSlot = -1;
+        s_Grid[k].Touch = s_Grid[k].Bit = 0;
+        s_Grid[k].Flags = 0;
+        s_StillDropped++;
     }
 
     static bool IsQuiet(Collider c) =>
@@ -102,6 +118,7 @@ internal static partial class PhysicsWorld
         s_Still.Clear();
         s_StillPairs.Clear();
         s_StillDirty = false;
+        s_StillDropped = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < s_Colliders.Count; i++)
         {
@@ -233,7 +250,8 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_StillPairs.Count; i++)
         {
             long k = s_StillPairs[i];
-            Keep((int)(k >> 32), (int)(uint)k);
+            int a = (int)(k >> 32), b = (int)(uint)k;
+            if (s_Grid[a].Bit != 0 && s_Grid[b].Bit != 0) Keep(a, b);
         }
         // The still ones are fewer than the moving ones in a fight: each asks the moving cells under it (the long
         // sweeps sit in no cell and ask the still cells along their paths).
@@ -242,6 +260,7 @@ internal static partial class PhysicsWorld
         var seen = s_RegatherSeen;
         for (int j = 0; j < from; j++)
         {
+            if (s_Grid[j].Bit == 0) continue;   // dropped
             var q = Grow(s_EntryBoxes[j], Skin);
             if (q.Max.X < s_GridX || q.Max.Z < s_GridZ || q.Min.X > gx || q.Min.Z > gz) continue;
             int x0 = CellX(q.Min.X), x1 = CellX(q.Max.X), z0 = CellZ(q.Min.Z), z1 = CellZ(q.Max.Z);

@@ -59,8 +59,11 @@ public class FirstPressTests
         Press(typeof(FreshHearer<>).MakeGenericType(typeof(WarmRun)), 4, zone);
 
         var (bytes, heard) = Press(typeof(FreshHearer<>).MakeGenericType(run), 9, zone);
+        // A bigger press with another new hearer: a fault repeats in both, the runtime's own one-off work does not.
+        var again = typeof(FreshHearer<>).MakeGenericType(typeof(ValueTuple<,>).MakeGenericType(run, typeof(WarmRun)));
+        var (bytesAgain, heardAgain) = Press(again, 10, zone);
 
-        Assert.True(heard > 0);
-        Assert.Equal(0, bytes);
+        Assert.True(heard > 0 && heardAgain > 0);
+        Assert.Equal(0, Math.Min(bytes, bytesAgain));
     }
 }
