@@ -24,7 +24,7 @@ internal static partial class PhysicsWorld
     static int s_StillCount;
     static float s_StillX, s_StillZ, s_StillCell;
     static int s_StillNx, s_StillNz;
-    static int[] s_StillStart = new int[256], s_StillItems = new int[256], s_StillSeen = new int[64];
+    static int[] s_StillStart = new int[1024], s_StillItems = new int[256], s_StillSeen = new int[64];
     static int s_StillStamp;
 
     /// <summary>How many colliders the still set holds now (the tests read it).</summary>
@@ -170,7 +170,7 @@ internal static partial class PhysicsWorld
         s_StillNx = Math.Min(MaxCellsPerAxis, (int)((maxX - minX) / s_StillCell) + 1);
         s_StillNz = Math.Min(MaxCellsPerAxis, (int)((maxZ - minZ) / s_StillCell) + 1);
         int cells = s_StillNx * s_StillNz;
-        if (s_StillStart.Length < cells + 1) s_StillStart = new int[cells + 1];
+        if (s_StillStart.Length < cells + 1) s_StillStart = new int[Math.Max(cells + 1, s_StillStart.Length * 2)];
         Array.Clear(s_StillStart, 0, cells + 1);
         int refs = 0;
         for (int k = 0; k < n; k++)
