@@ -4,7 +4,8 @@ namespace Ashveil.Engine.Physics;
 
 // Colliders that stand still (walls, lying loot, roof triggers, zones) are kept apart from the step's grid: they
 // hold the first grid entries and a grid of their own, built when the set of them changes, with the pairs they
-// make among themselves. A step bins only what moves and asks the still ones' cells for each moving entry. A
+// make among themselves. A step bins only what moves; each still entry asks the moving cells under it, and long
+// sweeps, wide colliders and the pairs asked again after a far push ask the still ones' cells. A
 // pair is kept by the same tests either way (the cells only narrow the search, and the pairs are sorted after),
 // so a step meets exactly the pairs the one grid gives.
 internal static partial class PhysicsWorld

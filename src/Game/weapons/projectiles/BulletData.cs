@@ -87,8 +87,11 @@ public class BulletData : BaseEntityData
     /// </summary>
     public static void Reserve(string template, int count)
     {
-        int want = s_Room.Raise(template, count);
-        for (; s_PoolMade < want; s_PoolMade++) s_Pool.Push(new BulletData { m_Pooled = true, m_InPool = true });
+        // Each share raised gets records of its own, whatever the pool made on demand before (some may never come back).
+        int had = s_Room.Sum;
+        int add = s_Room.Raise(template, count) - had;
+        for (int i = 0; i < add; i++) s_Pool.Push(new BulletData { m_Pooled = true, m_InPool = true });
+        s_PoolMade += add;
         // Every record made can be handed back at once.
         s_Pool.EnsureCapacity(s_PoolMade);
     }

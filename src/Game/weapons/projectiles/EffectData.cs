@@ -29,8 +29,12 @@ public class EffectData : BaseEntityData
     /// <summary>A template's copies stocked ahead of a fight: records for all of them are made now, as the projectiles' are.</summary>
     public static void Reserve(string template, int count)
     {
-        int want = s_Room.Raise(template, count);
-        for (; s_PoolMade < want; s_PoolMade++) s_Pool.Push(new EffectData { m_Pooled = true, m_InPool = true });
+        // Each share raised gets records of its own, whatever the pool made on demand before (some may never come back).
+        int had = s_Room.Sum;
+        int add = s_Room.Raise(template, count) - had;
+        for (int i = 0; i < add; i++) s_Pool.Push(new EffectData { m_Pooled = true, m_InPool = true });
+        s_PoolMade += add;
+        // Every record made can be handed back at once.
         s_Pool.EnsureCapacity(s_PoolMade);
     }
 

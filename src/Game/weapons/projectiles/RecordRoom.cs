@@ -9,6 +9,9 @@ internal sealed class RecordRoom
     readonly Dictionary<string, int> m_Shares = new(StringComparer.Ordinal);
     int m_Sum;
 
+    /// <summary>The records wanted in all so far.</summary>
+    public int Sum => m_Sum;
+
     /// <summary>Raises the template's share to <paramref name="count"/> and returns the records wanted in all.</summary>
     public int Raise(string template, int count)
     {
