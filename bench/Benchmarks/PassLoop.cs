@@ -98,7 +98,7 @@ static class PassLoop
             bool steps = s_ByPhase;
             s_StepTicks ??= (long[])PhysicsField("s_StepTicks").GetValue(null)!;
             long s0 = steps ? (long)PhysicsField("s_TimedSteps").GetValue(null)! : 0;
-            long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7];
+            long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7], p0 = s_StepTicks[2], w0 = StepTotal();
             var c0 = ThreadCpu();
             bench.Frame();
             double ms = (ThreadCpu() - c0).TotalMilliseconds;
@@ -109,6 +109,8 @@ static class PassLoop
             s_SideSteps[k] += (long)PhysicsField("s_TimedSteps").GetValue(null)! - s0;
             s_SideRecords[k] += s_StepTicks[6] - s_StepTicks[8] - r0;
             s_SideDelivery[k] += s_StepTicks[7] - d0;
+            s_SidePairs[k] += s_StepTicks[2] - p0;
+            s_SideStep[k] += StepTotal() - w0;
         }
         on.Add(framesOn == 0 ? 0 : sumOn / framesOn);
         off.Add(framesOff == 0 ? 0 : sumOff / framesOff);
@@ -116,7 +118,14 @@ static class PassLoop
 
     static long[]? s_StepTicks;
     static readonly bool s_ByPhase = Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
-    static readonly long[] s_SideSteps = new long[2], s_SideRecords = new long[2], s_SideDelivery = new long[2];
+    static readonly long[] s_SideSteps = new long[2], s_SideRecords = new long[2], s_SideDelivery = new long[2], s_SidePairs = new long[2], s_SideStep = new long[2];
+    // The step's timed phases together (sync to delivery).
+    static long StepTotal()
+    {
+        long t = 0;
+        for (int i = 0; i < 8; i++) t += s_StepTicks![i];
+        return t;
+    }
     static System.Reflection.FieldInfo PhysicsField(string name) =>
         typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
 
@@ -125,7 +134,9 @@ static class PassLoop
     {
         if (s_SideSteps[0] == 0 || s_SideSteps[1] == 0) return "";
         double Ms(long ticks, long steps) => ticks * 1000.0 / Stopwatch.Frequency / steps;
-        return $"; contact records off {Ms(s_SideRecords[0], s_SideSteps[0]):F3}, on {Ms(s_SideRecords[1], s_SideSteps[1]):F3} ms a step; delivery off {Ms(s_SideDelivery[0], s_SideSteps[0]):F3}, on {Ms(s_SideDelivery[1], s_SideSteps[1]):F3} ms a step";
+        return $"; still set built {PhysicsField("s_StillBuilds").GetValue(null)} times, holding {typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!.GetProperty("StillCount", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)}" +
+               $"; contact records off {Ms(s_SideRecords[0], s_SideSteps[0]):F3}, on {Ms(s_SideRecords[1], s_SideSteps[1]):F3} ms a step; delivery off {Ms(s_SideDelivery[0], s_SideSteps[0]):F3}, on {Ms(s_SideDelivery[1], s_SideSteps[1]):F3} ms a step" +
+               $"; pairs off {Ms(s_SidePairs[0], s_SideSteps[0]):F3}, on {Ms(s_SidePairs[1], s_SideSteps[1]):F3} ms a step; whole step off {Ms(s_SideStep[0], s_SideSteps[0]):F3}, on {Ms(s_SideStep[1], s_SideSteps[1]):F3} ms a step";
     }
 
     internal static System.Reflection.FieldInfo? Switch(string? name)

@@ -103,6 +103,9 @@ public abstract partial class Collider : Component
     internal float m_Pace;                  // how far it moved between the last two contact passes
     internal int m_TreeLayer;
     internal int m_Index;
+    internal int m_StillSlot = -1;          // its place among the still ones, -1 when it is binned as moving
+    internal int m_QuietSteps;              // steps it has kept its box without a moving body
+    internal Jitter2.LinearMath.JBoundingBox m_QuietBox;
     internal int m_Entry;                   // its place among the step's grid entries, -1 when it meets others by box alone
     internal bool m_TreeStale;              // its tree box waits for the next query on its layer
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.

@@ -239,7 +239,8 @@ internal static partial class PhysicsWorld
         s_Long.Clear();
         s_PairCount = 0;
         s_Nx = s_Nz = 0;
-        int n = 0;
+        int still = PrepareStill();
+        int n = still;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         if (s_PlaceBits.Length < s_Colliders.Count) s_PlaceBits = new byte[Math.Max(s_Colliders.Count, s_PlaceBits.Length * 2)];
         for (int i = 0; i < s_Colliders.Count; i++)
@@ -248,25 +249,16 @@ internal static partial class PhysicsWorld
             if (!c.m_InTree) continue;
             c.m_Index = i;
             s_PlaceBits[i] = c.isTrigger ? PlaceTrigger : (byte)0;
+            if (c.m_StillSlot >= 0) { s_Grid[c.m_StillSlot].Place = i; continue; }
             var need = NeededBox(c, out bool swept);
+            if (s_StaticCells) NoteQuiet(c, swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
             float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
             bool isLong = swept && wide > LongExtent;
             if (wide > BigExtent && !isLong) { s_Big.Add(c); c.m_Entry = -1; continue; }
             c.m_Entry = n;
-            if (n == s_Entries.Length)
-            {
-                Array.Resize(ref s_Entries, n * 2);
-                Array.Resize(ref s_EntryBoxes, n * 2);
-                Array.Resize(ref s_EntryNeed, n * 2);
-                Array.Resize(ref s_Grid, n * 2);
-                Array.Resize(ref s_EntryCells, n * 8);
-                Array.Resize(ref s_SeenBy, n * 2);
-                Array.Resize(ref s_EntryMark, n * 2);
-                Array.Resize(ref s_RegatherSeen, n * 2);
-                s_Long.Capacity = n * 2;
-            }
+            if (n == s_Entries.Length) GrowEntries(n * 2);
             s_Entries[n] = c;
             s_EntryBoxes[n] = box;
             s_EntryNeed[n] = need;
@@ -288,13 +280,18 @@ internal static partial class PhysicsWorld
         }
 
         s_EntryCount = n;
-        if (n > s_Long.Count) GridPairs(n, minX, minZ, maxX, maxZ);
+        s_MovingFrom = still;
+        if (n - still > s_Long.Count) GridPairs(still, n, minX, minZ, maxX, maxZ);
+        if (still > 0) StillPairs(still);
         if (s_Long.Count > 0) LongPairs(false);
         BigPairs(n);
         SortPairs();
     }
 
-    static void GridPairs(int n, float minX, float minZ, float maxX, float maxZ)
+    /// <summary>The first entry binned as moving: those before it are the still ones, in their own cells.</summary>
+    static int s_MovingFrom;
+
+    static void GridPairs(int first, int n, float minX, float minZ, float maxX, float maxZ)
     {
         s_Cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsPerAxis);
         s_GridX = minX;
@@ -307,7 +304,7 @@ internal static partial class PhysicsWorld
 
         // Count, prefix-sum, fill: every cell's entries sit together, in id order.
         int refs = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = first; i < n; i++)
         {
             if ((s_Grid[i].Flags & EntryLong) != 0) { s_EntryCells[i * 4] = 1; s_EntryCells[i * 4 + 1] = 0; continue; }   // in no cell
             ref readonly var b = ref s_EntryBoxes[i];
@@ -321,7 +318,7 @@ internal static partial class PhysicsWorld
         }
         for (int k = 0; k < cells; k++) s_CellStart[k + 1] += s_CellStart[k];
         if (s_CellItems.Length < refs) s_CellItems = new int[Math.Max(refs, s_CellItems.Length * 2)];
-        for (int i = 0; i < n; i++)
+        for (int i = first; i < n; i++)
         {
             int x0 = s_EntryCells[i * 4], x1 = s_EntryCells[i * 4 + 1], z0 = s_EntryCells[i * 4 + 2], z1 = s_EntryCells[i * 4 + 3];
             for (int z = z0; z <= z1; z++)
@@ -465,7 +462,8 @@ internal static partial class PhysicsWorld
                     }
                 }
             }
-            if (again) continue;   // two long sweeps have not moved
+            if (again) continue;   // two long sweeps have not moved, nor have the still ones
+            LongStill(l, touch, fl, in skinL, from, path, half);
             // Other long sweeps are in no cell; each pair of them is taken once.
             for (int m = k + 1; m < s_Long.Count; m++) LongMeets(l, s_Long[m], touch, fl, in skinL, from, path, half);
         }
@@ -554,6 +552,7 @@ internal static partial class PhysicsWorld
             bool seeks = Seeks(big);
             if (!s_BigByCells || !BigCellPairs(big, in skin, in box, bit, seeks, n))
                 for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
+            else BigStill(big, in skin, in box, bit, seeks);
             for (int m = k + 1; m < s_Big.Count; m++)
                 if (!JBoundingBox.Disjoint(box, s_BigBoxes[m])) Consider(big, s_Big[m]);
         }

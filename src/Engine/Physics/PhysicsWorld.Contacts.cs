@@ -358,7 +358,19 @@ internal static partial class PhysicsWorld
         return (byte)b.m_ContactHooks;
     }
 
+    /// <summary>
+    /// Heard when a behaviour is added to an object (built, loaded or copied): its type's hooks are read then,
+    /// by reflection the first time for a type, so no contact in a fight pays that.
+    /// </summary>
+    internal static void ReadContactHooks(Behaviour b) => KindsOf(b);
+
     static byte KindsOf(Type t)
+    {
+        // Documents may be built off the main thread.
+        lock (s_HookKinds) return KindsOfLocked(t);
+    }
+
+    static byte KindsOfLocked(Type t)
     {
         if (s_HookKinds.TryGetValue(t, out byte kinds)) return kinds;
         if (Overrides(t, nameof(Behaviour.OnTriggerEnter), s_TriggerArgs)) kinds |= TriggerBit(Phase.Enter);

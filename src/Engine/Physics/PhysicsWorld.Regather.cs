@@ -77,6 +77,7 @@ internal static partial class PhysicsWorld
             int f = s_FarEntries[k];
             int stamp = NextStamp();
             if (s_Nx > 0) ForCells(in s_EntryBoxes[f], stamp, f, false);
+            RegatherStill(in s_EntryBoxes[f], f, false);
             for (int m = k + 1; m < s_FarEntries.Count; m++)
             {
                 int g = s_FarEntries[m];
@@ -100,6 +101,7 @@ internal static partial class PhysicsWorld
         {
             if ((s_Grid[t].Flags & (EntryTrigger | EntryLong)) != EntryTrigger || (s_EntryMark[t] & EntryFar) != 0) continue;
             if (s_Nx > 0) ForCells(in s_EntryBoxes[t], NextStamp(), t, true);
+            if (t >= s_MovingFrom) RegatherStill(in s_EntryBoxes[t], t, true);
         }
         if (s_Long.Count > 0) LongPairs(true);
         for (int b = 0; b < s_Big.Count; b++)
@@ -173,6 +175,29 @@ internal static partial class PhysicsWorld
                     }
                     EntryPair(Math.Min(self, j), Math.Max(self, j));
                 }
+            }
+    }
+
+    /// <summary>
+    /// What <see cref="ForCells"/> does over the moving cells, over the still ones' cells: a still entry has not
+    /// moved, so a moving one meets it whenever it is asked again (two triggers from the lower place, the still one).
+    /// </summary>
+    static void RegatherStill(in JBoundingBox box, int self, bool triggerPass)
+    {
+        if (s_StillNx == 0) return;
+        var reach = Grow(box, MovedReach + Skin);
+        if (!StillCells(in reach, out int x0, out int x1, out int z0, out int z1)) return;
+        bool selfMoved = s_EntryMark[self] != 0;
+        if (triggerPass && !selfMoved) return;
+        int stamp = NextStillStamp();
+        for (int z = z0; z <= z1; z++)
+            for (int p = s_StillStart[z * s_StillNx + x0], to = s_StillStart[z * s_StillNx + x1 + 1]; p < to; p++)
+            {
+                int j = s_StillItems[p];
+                if (s_StillSeen[j] == stamp) continue;
+                s_StillSeen[j] = stamp;
+                if (triggerPass && (s_Grid[j].Flags & EntryTrigger) != 0) continue;   // met from the still trigger's own pass
+                EntryPair(j, self);
             }
     }
 

@@ -219,6 +219,7 @@ internal static partial class PhysicsWorld
             }
             s_PendingBodies.Clear();
         }
+        AskRoom();
 
         int w = 0;
         s_BodiesUnderBodies = 0;
@@ -290,6 +291,9 @@ internal static partial class PhysicsWorld
         {
             c.m_HasPrev = false;
             AddToTree(c);
+            // Who hears its contacts is read as it comes in, not at its first contact in a fight.
+            PrepareHearers(c.gameObject);
+            if (bodyLive && !ReferenceEquals(body!.gameObject, c.gameObject)) PrepareHearers(body.gameObject);
         }
         else if (moved || c.m_SweptBox) UpdateTree(c);
     }

@@ -75,6 +75,7 @@ internal static partial class PhysicsWorld
         s_Dirty = true;
         s_Matrix = Layers.BuildMatrix();
         s_Ignored.Clear();
+        ForgetStill();
         s_Gravity = DefaultGravity;
         s_QueriesHitTriggers = true;
         ResetContacts();
@@ -154,6 +155,7 @@ internal static partial class PhysicsWorld
         if (touch) { s_Matrix[a] |= 1u << b; s_Matrix[b] |= 1u << a; }
         else { s_Matrix[a] &= ~(1u << b); s_Matrix[b] &= ~(1u << a); }
         s_Dirty = true;
+        s_StillDirty = true;   // the still ones keep the layers they meet
     }
 
     static long PairKey(Collider a, Collider b)

@@ -99,6 +99,7 @@ public sealed class GameObject : EngineObject
     internal void AddComponentInstance(Component c, bool wake)
     {
         c.Attach(this);
+        if (c is Behaviour hearer) Ashveil.Engine.Physics.PhysicsWorld.ReadContactHooks(hearer);
         m_Components.Add(c);
         m_ComponentsVersion++;
         if (wake && c is Behaviour b && activeInHierarchy) BehaviourLifecycle.WakeBehaviour(b);

@@ -79,6 +79,7 @@ public static class EntityStock
         foreach (var fire in fires)
         {
             int count = s_Asked.GetValueOrDefault(fire.Path);
+            if (fire.IsEffect) EffectData.Reserve(fire.Path, count); else BulletData.Reserve(fire.Path, count);
             if (fire.IsEffect) entities.StockAhead(fire.Path, EntityExtension.EffectGroup, typeof(Effect), count);
             else entities.StockAhead(fire.Path, EntityExtension.BulletGroup, typeof(Bullet), count);
         }
@@ -89,6 +90,7 @@ public static class EntityStock
     {
         if (string.IsNullOrEmpty(row.AssetName)) return;
         Game.Entity?.StockAhead(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
+        EffectData.Reserve(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), PreloadedEffectCopies);
     }
 
     static void CountEffects(int[]? ids, Dictionary<Fire, int> counts)

@@ -254,4 +254,38 @@ public class BulletTests
         Assert.Equal((fresh.m_Angle, fresh.m_RandomAngle, fresh.SkillCreate, fresh.m_Offset, fresh.ShootPos, fresh.m_DestPos, fresh.m_Crit),
             (again.m_Angle, again.m_RandomAngle, again.SkillCreate, again.m_Offset, again.ShootPos, again.m_DestPos, again.m_Crit));
     }
+
+    [Fact]
+    public void A_volley_as_big_as_the_stock_takes_its_records_from_the_pool_and_hands_them_back_without_growing_it()
+    {
+        using var w = new CombatWorld(Rows);
+        var hero = w.Show(Rook, CampType.Hero, at: new Vector3(1, 0, 2));
+        BulletData.Release(BulletData.ForRole(1, 900001, hero, 12, 34, 5));
+        EffectData.Release(EffectData.Take(1, 1, -1));
+        BulletData.Reserve("Stocked/Volley", 40);
+        EffectData.Reserve("Stocked/Sparks", 40);
+        var bullets = new BulletData[40];
+        var effects = new EffectData[40];
+
+        long made = Volley(hero, bullets, effects);
+
+        Assert.Equal(0, made);
+        Assert.Equal(12, bullets[39].RoleAtk);
+    }
+
+    static long Volley(Role hero, BulletData[] bullets, EffectData[] effects)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < bullets.Length; i++)
+        {
+            bullets[i] = BulletData.ForRole(i + 1, 900001, hero, 12, 34, 5);
+            effects[i] = EffectData.Take(i + 1, 1, -1);
+        }
+        for (int i = 0; i < bullets.Length; i++)
+        {
+            BulletData.Release(bullets[i]);
+            EffectData.Release(effects[i]);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

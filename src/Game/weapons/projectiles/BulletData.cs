@@ -76,12 +76,38 @@ public class BulletData : BaseEntityData
     static readonly Stack<BulletData> s_Pool = new();
     bool m_Pooled;
     bool m_InPool;
+    static readonly RecordRoom s_Room = new();
+    static int s_PoolMade;
+
+    BulletData() : base(0, 0) { }
+
+    /// <summary>
+    /// A template's copies stocked ahead of a fight: records for all of them are made now, so a volley as big as
+    /// the stock takes every record from the pool and hands it back without the pool growing.
+    /// </summary>
+    public static void Reserve(string template, int count)
+    {
+        // Each share raised gets records of its own, whatever the pool made on demand before (some may never come back).
+        int had = s_Room.Sum;
+        int add = s_Room.Raise(template, count) - had;
+        for (int i = 0; i < add; i++) s_Pool.Push(new BulletData { m_Pooled = true, m_InPool = true });
+        s_PoolMade += add;
+        // Every record made can be handed back at once.
+        s_Pool.EnsureCapacity(s_PoolMade);
+    }
+
+    static BulletData Made(BulletData d)
+    {
+        d.m_Pooled = true;
+        s_PoolMade++;
+        return d;
+    }
 
     /// <summary>A skill's projectile as constructor 3 makes it, in a record reused from the pool.</summary>
     public static BulletData ForSkill(int entityId, int typeId, int ownerId, SkillLogic.StLogicBullet entry, Vector3 position, Skill skill)
     {
         var d = Reused(entityId, typeId);
-        if (d == null) return new BulletData(entityId, typeId, ownerId, entry, position, skill) { m_Pooled = true };
+        if (d == null) return Made(new BulletData(entityId, typeId, ownerId, entry, position, skill));
         d.InitForSkill(ownerId, entry, position, skill);
         return d;
     }
@@ -169,7 +195,7 @@ public class BulletData : BaseEntityData
     public static BulletData ForRole(int entityId, int typeId, Role role, int roleAtk, int boosterId, int skillGroup)
     {
         var d = Reused(entityId, typeId);
-        if (d == null) return new BulletData(entityId, typeId, role, roleAtk, boosterId, skillGroup) { m_Pooled = true };
+        if (d == null) return Made(new BulletData(entityId, typeId, role, roleAtk, boosterId, skillGroup));
         d.InitForRole(role, roleAtk, boosterId, skillGroup);
         return d;
     }
