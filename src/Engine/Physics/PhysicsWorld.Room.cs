@@ -22,17 +22,7 @@ internal static partial class PhysicsWorld
         int pairs = Math.Max(PairsPerBody * nb, nc);
 
         // What the gather reads per collider.
-        if (s_Entries.Length < nc)
-        {
-            Array.Resize(ref s_Entries, nc);
-            Array.Resize(ref s_EntryBoxes, nc);
-            Array.Resize(ref s_EntryNeed, nc);
-            Array.Resize(ref s_Grid, nc);
-            Array.Resize(ref s_EntryCells, nc * 4);
-            Array.Resize(ref s_SeenBy, nc);
-            Array.Resize(ref s_EntryMark, nc);
-            Array.Resize(ref s_RegatherSeen, nc);
-        }
+        if (s_Entries.Length < nc) GrowEntries(nc);
         if (s_Long.Capacity < nc) s_Long.Capacity = nc;
         if (s_PlaceBits.Length < nc) s_PlaceBits = new byte[nc];
         if (s_LoStart.Length < nc + 1) s_LoStart = new int[nc + 1];

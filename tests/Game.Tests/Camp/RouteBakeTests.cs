@@ -7,6 +7,9 @@ namespace Ashveil.Tests.Camp;
 /// <summary>Routes baked the way a walker steps them.</summary>
 public class RouteBakeTests
 {
+    // A bake is left alone while a camp runs; one left over by an earlier test must not turn these into no-ops.
+    public RouteBakeTests() => CampGameController.Instance?.Release(true);
+
     static SurvivorMovePathChild Route(params Vector3[] points)
     {
         var c = new GameObject("Route").AddComponent<SurvivorMovePathChild>();
