@@ -16,8 +16,9 @@ public static class EntityStock
     /// <summary>The most copies of one projectile built ahead; a fight that needs more at once builds them as before.</summary>
     public const int MostPerTemplate = 32;
 
-    /// <summary>Copies of each preloaded effect (sparks, blood, puffs): a burst of hits on the walls and the crowd.</summary>
-    public const int PreloadedEffectCopies = 48;
+    /// <summary>Copies of each preloaded effect (sparks, blood, puffs): a burst of hits on the walls and the crowd.
+    /// A 200-zombie press has about 55 sparks out at once; each copy past the stock costs a build mid-fight.</summary>
+    public const int PreloadedEffectCopies = 72;
 
     // Copies a skill body adds for each entry of its lists and each effect of its casts: a volley fired again
     // before the last has landed, a continuous stream, casters side by side.
