@@ -208,7 +208,11 @@ public class Camera : Behaviour
         return ViewportPoint(world, m_View, m_Projection);
     }
 
-    static Vector3 ViewportPoint(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>
+    /// A world point through the given view and projection to the viewport (z the view distance): for a caller
+    /// placing many points through one camera that reads its matrices once.
+    /// </summary>
+    public static Vector3 ViewportPoint(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection)
     {
         var cam = Vector3.Transform(world, view);
         var clip = Vector4.Transform(new Vector4(cam, 1f), projection);

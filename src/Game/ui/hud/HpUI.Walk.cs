@@ -80,12 +80,8 @@ public partial class HpUI
         var parent = t.parent;
         if (!ReferenceEquals(parent, view.Parent)) view.UseParent(parent);
 
-        // As the camera projects a point: to its space, to clip space, the perspective divide, to pixels.
-        var cam = Vector3.Transform(bind.position, view.View);
-        var clip = Vector4.Transform(new Vector4(cam, 1f), view.Projection);
-        float w = clip.W;
-        if (MathF.Abs(w) < 1e-7f) w = w < 0 ? -1e-7f : 1e-7f;
-        var at = new Vector3((clip.X / w + 1f) * 0.5f * view.Width, (clip.Y / w + 1f) * 0.5f * view.Height, 0);
+        var v = Camera.ViewportPoint(bind.position, view.View, view.Projection);
+        var at = new Vector3(v.X * view.Width, v.Y * view.Height, 0);
         var local = parent == null ? at : Vector3.Transform(at, view.ToParent);
         if (t.localPosition != local) t.localPosition = local;
     }
