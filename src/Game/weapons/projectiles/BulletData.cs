@@ -77,7 +77,6 @@ public class BulletData : BaseEntityData
     bool m_Pooled;
     bool m_InPool;
     static readonly RecordRoom s_Room = new();
-    static int s_PoolMade;
 
     BulletData() : base(0, 0) { }
 
@@ -86,20 +85,12 @@ public class BulletData : BaseEntityData
     /// the stock takes every record from the pool and hands it back without the pool growing.
     /// </summary>
     public static void Reserve(string template, int count)
-    {
-        // Each share raised gets records of its own, whatever the pool made on demand before (some may never come back).
-        int had = s_Room.Sum;
-        int add = s_Room.Raise(template, count) - had;
-        for (int i = 0; i < add; i++) s_Pool.Push(new BulletData { m_Pooled = true, m_InPool = true });
-        s_PoolMade += add;
-        // Every record made can be handed back at once.
-        s_Pool.EnsureCapacity(s_PoolMade);
-    }
+        => s_Room.Reserve(s_Pool, template, count, static () => new BulletData { m_Pooled = true, m_InPool = true });
 
     static BulletData Made(BulletData d)
     {
         d.m_Pooled = true;
-        s_PoolMade++;
+        s_Room.MadeOne();
         return d;
     }
 

@@ -22,28 +22,19 @@ public class EffectData : BaseEntityData
     bool m_Pooled;
     bool m_InPool;
     static readonly RecordRoom s_Room = new();
-    static int s_PoolMade;
 
     EffectData() : base(0, 0) { }
 
     /// <summary>A template's copies stocked ahead of a fight: records for all of them are made now, as the projectiles' are.</summary>
     public static void Reserve(string template, int count)
-    {
-        // Each share raised gets records of its own, whatever the pool made on demand before (some may never come back).
-        int had = s_Room.Sum;
-        int add = s_Room.Raise(template, count) - had;
-        for (int i = 0; i < add; i++) s_Pool.Push(new EffectData { m_Pooled = true, m_InPool = true });
-        s_PoolMade += add;
-        // Every record made can be handed back at once.
-        s_Pool.EnsureCapacity(s_PoolMade);
-    }
+        => s_Room.Reserve(s_Pool, template, count, static () => new EffectData { m_Pooled = true, m_InPool = true });
 
     /// <summary>A record as the first constructor makes it, reused from the pool.</summary>
     public static EffectData Take(int entityId, int typeId, int ownerId)
     {
         if (s_Pool.Count == 0)
         {
-            s_PoolMade++;
+            s_Room.MadeOne();
             return new EffectData(entityId, typeId, ownerId) { m_Pooled = true };
         }
         var d = s_Pool.Pop();
