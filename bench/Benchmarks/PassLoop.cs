@@ -99,6 +99,7 @@ static class PassLoop
             s_StepTicks ??= (long[])PhysicsField("s_StepTicks").GetValue(null)!;
             long s0 = steps ? (long)PhysicsField("s_TimedSteps").GetValue(null)! : 0;
             long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7], p0 = s_StepTicks[2], w0 = StepTotal();
+            for (int i = 0; i < 9; i++) s_PhaseStart[i] = s_StepTicks[i];
             var c0 = ThreadCpu();
             bench.Frame();
             double ms = (ThreadCpu() - c0).TotalMilliseconds;
@@ -111,13 +112,17 @@ static class PassLoop
             s_SideDelivery[k] += s_StepTicks[7] - d0;
             s_SidePairs[k] += s_StepTicks[2] - p0;
             s_SideStep[k] += StepTotal() - w0;
+            for (int i = 0; i < 9; i++) s_SidePhases[k, i] += s_StepTicks[i] - s_PhaseStart[i];
         }
         on.Add(framesOn == 0 ? 0 : sumOn / framesOn);
         off.Add(framesOff == 0 ? 0 : sumOff / framesOff);
     }
 
     static long[]? s_StepTicks;
+    static readonly string[] PhaseNames = { "sync", "integrate", "pairs", "push", "writes", "regather", "contacts", "deliver", "of which tests" };
     static readonly bool s_ByPhase = Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
+    static readonly long[] s_PhaseStart = new long[9];
+    static readonly long[,] s_SidePhases = new long[2, 9];
     static readonly long[] s_SideSteps = new long[2], s_SideRecords = new long[2], s_SideDelivery = new long[2], s_SidePairs = new long[2], s_SideStep = new long[2];
     // The step's timed phases together (sync to delivery).
     static long StepTotal()
@@ -136,7 +141,9 @@ static class PassLoop
         double Ms(long ticks, long steps) => ticks * 1000.0 / Stopwatch.Frequency / steps;
         return $"; still set built {PhysicsField("s_StillBuilds").GetValue(null)} times, holding {typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!.GetProperty("StillCount", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)}" +
                $"; contact records off {Ms(s_SideRecords[0], s_SideSteps[0]):F3}, on {Ms(s_SideRecords[1], s_SideSteps[1]):F3} ms a step; delivery off {Ms(s_SideDelivery[0], s_SideSteps[0]):F3}, on {Ms(s_SideDelivery[1], s_SideSteps[1]):F3} ms a step" +
-               $"; pairs off {Ms(s_SidePairs[0], s_SideSteps[0]):F3}, on {Ms(s_SidePairs[1], s_SideSteps[1]):F3} ms a step; whole step off {Ms(s_SideStep[0], s_SideSteps[0]):F3}, on {Ms(s_SideStep[1], s_SideSteps[1]):F3} ms a step";
+               $"; pairs off {Ms(s_SidePairs[0], s_SideSteps[0]):F3}, on {Ms(s_SidePairs[1], s_SideSteps[1]):F3} ms a step; whole step off {Ms(s_SideStep[0], s_SideSteps[0]):F3}, on {Ms(s_SideStep[1], s_SideSteps[1]):F3} ms a step" +
+               "; each phase off / on, ms a step:" + string.Concat(Enumerable.Range(0, 9).Select(i =>
+                   $" {PhaseNames[i]} {Ms(s_SidePhases[0, i], s_SideSteps[0]):F3} / {Ms(s_SidePhases[1, i], s_SideSteps[1]):F3}"));
     }
 
     internal static System.Reflection.FieldInfo? Switch(string? name)

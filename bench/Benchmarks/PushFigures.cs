@@ -49,7 +49,8 @@ static class PushFigures
         {
             var names = new[] { "sync", "integrate", "pairs", "push", "writes", "regather", "contacts", "deliver", "of which tests" };
             long full = (long)F("s_FullRegathers").GetValue(null)!;
-            phases = $"; step {timed} × (far {far}, gathered anew {full}):";
+            long dirty = (long)F("s_DirtySteps").GetValue(null)!;
+            phases = $"; step {timed} × (far {far}, gathered anew {full}, marked for a full sync {dirty}; {((System.Collections.ICollection)F("s_Colliders").GetValue(null)!).Count} colliders):";
             for (int i = 0; i < ticks.Length; i++) phases += $" {names[i]} {ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / timed:F3}";
             phases += $" ({(long)F("s_TestedPairs").GetValue(null)! / timed} pairs tested)";
             F("s_TestedPairs").SetValue(null, 0L);
@@ -57,6 +58,7 @@ static class PushFigures
             F("s_TimedSteps").SetValue(null, 0L);
             F("s_FarSteps").SetValue(null, 0L);
             F("s_FullRegathers").SetValue(null, 0L);
+            F("s_DirtySteps").SetValue(null, 0L);
         }
         if (steps == 0) return phases;
         return $"; push: {(double)rounds / steps:F2} rounds, {(double)pairs / steps:F0} pairs, left deepest {body * 1000:F1} mm body / {wall * 1000:F1} mm wall, mean {sum / pairs * 1000:F2} mm, {(double)deep / steps:F1} over 1 cm{phases}";

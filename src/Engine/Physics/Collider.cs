@@ -126,6 +126,7 @@ public abstract partial class Collider : Component
     internal int m_PushSlot;                // its place among the push-out's shapes that step
     internal bool m_OffWaiting;             // switched off since the last full sync, still in its tree
     internal bool m_OnWaiting;              // switched on or moved to another layer since the last full sync
+    internal bool m_OnSinceStep;            // the same, until the next step lists it on its body
 
     internal abstract RigidBodyShape Shape { get; }
 

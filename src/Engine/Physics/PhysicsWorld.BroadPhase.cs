@@ -105,6 +105,7 @@ internal static partial class PhysicsWorld
         if (!Finite(need))
         {
             if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            if (!c.m_BadPose) s_StepSyncNeeded = true;
             c.m_BadPose = true;
             RemoveFromTree(c);
             return;

@@ -35,6 +35,8 @@ internal static partial class PhysicsWorld
         if (s_Moved.Capacity < nc) s_Moved.Capacity = nc;
         if (s_On.Capacity < nc) s_On.Capacity = nc;
         if (s_Off.Capacity < nc) s_Off.Capacity = nc;
+        if (s_OnSinceStep.Capacity < nc) s_OnSinceStep.Capacity = nc;
+        if (s_SweptAtPass.Capacity < nc) s_SweptAtPass.Capacity = nc;
         if (s_Moving.Capacity < nb) s_Moving.Capacity = nb;
 
         // The still ones' set, rebuilt whenever one comes to rest.

@@ -18,7 +18,8 @@ internal static partial class PhysicsWorld
         s_StepCount++;
         bool time = s_MeasureSteps;
         long t = time ? Stopwatch.GetTimestamp() : 0;
-        Sync();
+        if (time && (s_Dirty || s_StepSyncNeeded || !s_QuickStep)) s_DirtySteps++;
+        StepSync();
         if (time) Lap(0, ref t);
         Integrate(dt);
         if (time) Lap(1, ref t);
@@ -35,6 +36,7 @@ internal static partial class PhysicsWorld
         if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
         ForgetWrittenMoves();   // the poses the step wrote are current now
         FindContacts();
+        s_SweptAtPass.Clear();
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
@@ -42,6 +44,7 @@ internal static partial class PhysicsWorld
             c.m_Pace = c.m_HasPrev ? Vector3.Distance(c.m_Position, c.m_PrevPosition) : 0f;
             c.m_PrevPosition = c.m_Position;
             c.m_HasPrev = true;
+            if (c.m_SweptBox) s_SweptAtPass.Add(c);
         }
         if (time) Lap(6, ref t);
         Deliver();
@@ -53,7 +56,7 @@ internal static partial class PhysicsWorld
     // those of them that gathered every pair again.
     internal static bool s_MeasureSteps;
     internal static readonly long[] s_StepTicks = new long[9];   // the last: the contact tests alone, within theirs
-    internal static long s_TimedSteps, s_FarSteps, s_FullRegathers, s_TestedPairs;
+    internal static long s_TimedSteps, s_FarSteps, s_FullRegathers, s_TestedPairs, s_DirtySteps;
 
     static void Lap(int phase, ref long t)
     {

@@ -61,7 +61,13 @@ internal static partial class PhysicsWorld
     internal static void SwitchedOn(Collider c)
     {
         if (!s_QuickOn || c.m_Id < 0) { s_Dirty = true; return; }
-        if (s_Dirty || c.m_OnWaiting) return;
+        if (s_Dirty) return;
+        if (!c.m_OnSinceStep)
+        {
+            c.m_OnSinceStep = true;
+            s_OnSinceStep.Add(c);
+        }
+        if (c.m_OnWaiting) return;
         c.m_OnWaiting = true;
         s_On.Add(c);
     }
@@ -195,6 +201,8 @@ internal static partial class PhysicsWorld
         s_SyncStep = s_StepCount;
         ForgetOff();   // the walk below takes every switched-off collider out of its tree
         ForgetOn();    // and syncs every switched-on one
+        ForgetOnSinceStep();   // and lists every live one on its body
+        s_StepSyncNeeded = false;
 
         if (s_PendingColliders.Count > 0)
         {
@@ -274,10 +282,12 @@ internal static partial class PhysicsWorld
         {
             // A transform that went to NaN or infinity must not poison the tree; the collider sits out until it is sane.
             if (!c.m_BadPose) Log.Warning("Collider on '{0}' has a position or size that is not a number; it takes no part in physics.", c.name);
+            if (!c.m_BadPose) s_StepSyncNeeded = true;
             c.m_BadPose = true;
             if (c.m_InTree) RemoveFromTree(c);
             return;
         }
+        if (c.m_BadPose) s_StepSyncNeeded = true;   // back in: its body's list takes it at the next step's full sync
         c.m_BadPose = false;
         // What the step asks of every pair, read once here rather than through the object graph per pair.
         var body = BodyOf(c);
@@ -321,4 +331,72 @@ internal static partial class PhysicsWorld
         float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
         float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
 
+
+    /// <summary>
+    /// Off: every step syncs every collider (for side-by-side measurements). On: a step syncs in full only when
+    /// something marked the world dirty or changed what only the step reads (a collider's parent, a body's
+    /// kinematic flag, a pose going bad or sane again); otherwise what a query's sync takes, the colliders whose
+    /// tree box covers last step's path, and the switched-on ones listed on their bodies.
+    /// </summary>
+    internal static bool s_QuickStep = true;
+
+    static bool s_StepSyncNeeded;
+    static readonly List<Collider> s_OnSinceStep = new();
+    // The colliders whose tree box covered a path at the end of the last step: a full sync refits each every step.
+    static readonly List<Collider> s_SweptAtPass = new();
+
+    /// <summary>A collider's parent changed with registered colliders on or below it: their bodies are read again at the next step.</summary>
+    internal static void HierarchyChanged() => s_StepSyncNeeded = true;
+
+    /// <summary>Whether a body is kinematic is read by the step's full sync.</summary>
+    internal static void KinematicChanged() => s_StepSyncNeeded = true;
+
+    static void ForgetOnSinceStep()
+    {
+        for (int i = 0; i < s_OnSinceStep.Count; i++) s_OnSinceStep[i].m_OnSinceStep = false;
+        s_OnSinceStep.Clear();
+    }
+
+    static void StepSync()
+    {
+        if (!s_QuickStep || !s_QuickFrame || s_Dirty || s_StepSyncNeeded || s_PendingColliders.Count > 0 || s_PendingBodies.Count > 0)
+        {
+            Sync();
+            return;
+        }
+        s_SyncFrame = Time.frameCount;
+        s_SyncStep = s_StepCount;
+        if (s_Off.Count > 0) DropSwitchedOff();
+        if (s_On.Count > 0) SyncSwitchedOn();
+        if (s_Moved.Count > 0) SyncMoved();
+        // A full sync refits every tree box that covers a path, moved or not (its path is the last step's now).
+        for (int i = 0; i < s_SweptAtPass.Count; i++)
+        {
+            var c = s_SweptAtPass[i];
+            if (c.m_InTree && c.m_SweptBox && !c.IsDestroyed) UpdateTree(c);
+        }
+        // A collider switched on since the last full sync sits in its body's list in id order, as a full sync lists it.
+        for (int i = 0; i < s_OnSinceStep.Count; i++)
+        {
+            var c = s_OnSinceStep[i];
+            c.m_OnSinceStep = false;
+            if (c.m_InTree && c.m_LiveBody is { } b) Listed(b.m_Colliders, c);
+        }
+        s_OnSinceStep.Clear();
+        if (s_Stale.Count > 2 * s_Colliders.Count + 64) DropSettledStale();
+    }
+
+    /// <summary>Puts the collider into its body's list in id order unless it is there (a body's list is short).</summary>
+    static void Listed(List<Collider> list, Collider c)
+    {
+        int at = list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c)) return;
+            if (list[i].m_Id > c.m_Id) { at = i; break; }
+        }
+        for (int i = at; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) return;
+        list.Insert(at, c);
+    }
 }

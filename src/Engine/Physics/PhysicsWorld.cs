@@ -82,6 +82,9 @@ internal static partial class PhysicsWorld
         ForgetMoves();
         ForgetOff();
         ForgetOn();
+        ForgetOnSinceStep();
+        s_SweptAtPass.Clear();
+        s_StepSyncNeeded = false;
         foreach (var b in s_Moving) b.m_Moving = false;
         s_HeldBodyCount = s_HeldWallCount = 0;
         s_Moving.Clear();

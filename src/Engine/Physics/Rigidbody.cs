@@ -53,7 +53,16 @@ public class Rigidbody : Component
 
     public bool useGravity { get => m_UseGravity; set => m_UseGravity = value; }
 
-    public bool isKinematic { get => m_IsKinematic; set => m_IsKinematic = value; }
+    public bool isKinematic
+    {
+        get => m_IsKinematic;
+        set
+        {
+            if (m_IsKinematic == value) return;
+            m_IsKinematic = value;
+            PhysicsWorld.KinematicChanged();
+        }
+    }
 
     public RigidbodyConstraints constraints { get => m_Constraints; set => m_Constraints = value; }
 

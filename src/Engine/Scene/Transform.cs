@@ -254,6 +254,7 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        if (below > 0) PhysicsWorld.HierarchyChanged();   // the bodies its colliders ride on are read again
         OnParentChanged();
         var go = gameObject;
         bool nowActive = go.activeSelf && !go.IsDestroyed && (newParent == null || newParent.gameObject.activeInHierarchy);
