@@ -71,6 +71,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_Bodies.Count; i++)
         {
             var b = s_Bodies[i];
+            b.m_InverseMass = b.InverseMass;   // for the push-out's pairs, read once a body rather than twice a pair
             if (b.isKinematic || !b.IsLive) continue;
             var v = b.velocity;
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
@@ -305,6 +306,9 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>Off: each pair reads its bodies' inverse masses afresh (for side-by-side measurements).</summary>
+    internal static bool s_MassOnce = true;
+
     /// <summary>The step's solid pairs with a movable body on at least one side, body pairs and wall pairs apart.</summary>
     static void GatherPushPairs()
     {
@@ -319,13 +323,15 @@ internal static partial class PhysicsWorld
             if (lo.isTrigger || hi.isTrigger) continue;
             var bl = lo.m_LiveBody;
             var bh = hi.m_LiveBody;
-            bool ml = bl is not null && bl.InverseMass > 0f;
-            bool mh = bh is not null && bh.InverseMass > 0f;
+            bool once = s_MassOnce;
+            float il = bl is null ? 0f : once ? bl.m_InverseMass : bl.InverseMass;
+            float ih = bh is null ? 0f : once ? bh.m_InverseMass : bh.InverseMass;
+            bool ml = il > 0f;
+            bool mh = ih > 0f;
             if (ml && mh)
             {
-                float il = bl!.InverseMass, ih = bh!.InverseMass;
-                int a = PushShapeOf(lo, bl), b = PushShapeOf(hi, bh);
-                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl.m_PushSlot, BodyB = bh.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
+                int a = PushShapeOf(lo, bl!), b = PushShapeOf(hi, bh!);
+                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl!.m_PushSlot, BodyB = bh!.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
             }
             else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
             else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
@@ -558,10 +564,37 @@ internal static partial class PhysicsWorld
         if (depth > PushSlop)
         {
             if (depth > worst) worst = depth;
-            MovePair(ref p, ref body, ref other, true, n, depth, depth);
+            if (s_LeanUpright) MoveUpright(ref p, ref body, ref other, n, depth);
+            else MovePair(ref p, ref body, ref other, true, n, depth, depth);
         }
-        else if (held && depth < 0f) MovePair(ref p, ref body, ref other, true, n, MathF.Max(depth, -p.Held), depth);
+        else if (held && depth < 0f)
+        {
+            if (s_LeanUpright) MoveUpright(ref p, ref body, ref other, n, MathF.Max(depth, -p.Held));
+            else MovePair(ref p, ref body, ref other, true, n, MathF.Max(depth, -p.Held), depth);
+        }
         else p.ClearAt = s_Shifts;
+    }
+
+    /// <summary>
+    /// Off: an upright pair's move also notes its gap, its axes and both sides' travel, which only the general
+    /// test's skip reads (for side-by-side measurements).
+    /// </summary>
+    internal static bool s_LeanUpright = true;
+
+    /// <summary>
+    /// <see cref="MovePair"/> for two upright shapes on two bodies: the same moves, without the gap and travel
+    /// notes, since an upright pair is tested afresh whenever a side has moved.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void MoveUpright(ref PushPair p, ref PushBody body, ref PushBody other, Vector3 n, float by)
+    {
+        var da = n * (by * p.ShareA) * body.Free;
+        if (da != Vector3.Zero) { Shift(ref body, da); if (by > 0f) StopInto(ref body.Velocity, n); }
+        var db = -n * (by * p.ShareB) * other.Free;
+        if (db != Vector3.Zero) { Shift(ref other, db); if (by > 0f) StopInto(ref other.Velocity, -n); }
+        if (p.Carries) p.Held = MathF.Max(0f, p.Held + by);
+        p.Normal = n;
+        p.ClearAt = s_Shifts;
     }
 
     /// <summary>Moves a body (its shapes follow its offset; its transform waits) during the push-out rounds.</summary>
@@ -574,6 +607,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Takes away the part of the velocity that drives the body into the surface it was pushed out of.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void StopInto(ref Vector3 v, Vector3 outward)
     {
         float vn = Vector3.Dot(v, outward);

@@ -40,6 +40,7 @@ public class Rigidbody : Component
     internal int m_PushSlot;         // its place among the push-out's bodies that step
     internal long m_FarPushStep = -1; // the last step that pushed it further than the pairs reach
     internal Vector3 m_Pending;      // this step's move, written to its transform once after the push-out
+    internal float m_InverseMass;    // as of this step's integration
     internal bool m_Moving;          // in the step's list of bodies to move
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
