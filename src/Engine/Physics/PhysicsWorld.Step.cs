@@ -65,11 +65,21 @@ internal static partial class PhysicsWorld
         t = now;
     }
 
+    /// <summary>Off: the integration reads each body without asking for it ahead (for side-by-side measurements).</summary>
+    internal static bool s_IntegrateAhead = true;
+
     static void Integrate(float dt)
     {
         var g = s_Gravity;
+        bool ahead = s_IntegrateAhead;
         for (int i = 0; i < s_Bodies.Count; i++)
         {
+            // A step that syncs only what moved reaches the bodies cold: ask for them and their objects ahead.
+            if (ahead)
+            {
+                if (i + 8 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 8], 128);
+                if (i + 4 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 4].m_Object);
+            }
             var b = s_Bodies[i];
             b.m_InverseMass = b.InverseMass;   // for the push-out's pairs, read once a body rather than twice a pair
             if (b.isKinematic || !b.IsLive) continue;

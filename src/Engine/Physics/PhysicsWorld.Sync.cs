@@ -223,6 +223,7 @@ internal static partial class PhysicsWorld
             {
                 if (b.IsDestroyed || b.m_Id >= 0 || !Attached(b)) continue;
                 b.m_Id = s_NextBodyId++;
+                b.m_Object = b.gameObject;
                 s_Bodies.Add(b);
             }
             s_PendingBodies.Clear();

@@ -41,6 +41,7 @@ public class Rigidbody : Component
     internal long m_FarPushStep = -1; // the last step that pushed it further than the pairs reach
     internal Vector3 m_Pending;      // this step's move, written to its transform once after the push-out
     internal float m_InverseMass;    // as of this step's integration
+    internal GameObject? m_Object;   // its object, kept at registration for asking memory ahead
     internal bool m_Moving;          // in the step's list of bodies to move
     internal readonly List<Collider> m_Colliders = new(2);   // live colliders riding on this body, rebuilt each sync
 
