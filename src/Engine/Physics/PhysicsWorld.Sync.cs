@@ -370,6 +370,12 @@ internal static partial class PhysicsWorld
         if (s_Off.Count > 0) DropSwitchedOff();
         if (s_On.Count > 0) SyncSwitchedOn();
         if (s_Moved.Count > 0) SyncMoved();
+        // A pose gone bad or back just now: its body's list is the full sync's to make.
+        if (s_StepSyncNeeded)
+        {
+            Sync();
+            return;
+        }
         // A full sync refits every tree box that covers a path, moved or not (its path is the last step's now).
         for (int i = 0; i < s_SweptAtPass.Count; i++)
         {

@@ -60,7 +60,6 @@ public class StepSyncTests
                 all.Add(b.transform);
             }
             int step = 0;
-            Vector3 thrownFrom = default;
             new GameObject("Churn").AddComponent<OnFixed>().Action = () =>
             {
                 step++;
@@ -86,8 +85,9 @@ public class StepSyncTests
                         if (step % 10 == 6) roles[4].GetComponent<Rigidbody>()!.isKinematic = false;
                         break;
                     case "thrown":
-                        if (step == 25) { thrownFrom = roles[6].transform.position; roles[6].transform.position = new Vector3(float.NaN, 0, 0); }
-                        if (step == 29) roles[6].transform.position = thrownFrom;
+                        if (step == 25) roles[6].transform.position = new Vector3(float.NaN, 0, 0);
+                        // Back into another role: pushed out in the very step it comes back.
+                        if (step == 29) roles[6].transform.position = roles[7].transform.position + new Vector3(0.3f, 0, 0);
                         break;
                     case "crate":
                         if (step == 30) Listen(s.Box("Crate", new Vector3(3.5f, 0.5f, 3.5f), new Vector3(1, 1, 1), Layers.Obtacles));
