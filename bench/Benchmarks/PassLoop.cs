@@ -13,6 +13,9 @@ static class PassLoop
     public static void Run(int zombies, int blocks)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
+        // PASS_SET=Namespace.Type.field=N sets a static int of the engine or the game before the set-up (a threshold
+        // moved for one run, without a build of its own).
+        SetInt(Environment.GetEnvironmentVariable("PASS_SET"));
         bench.Setup();
         PushFigures.Start();
         // Set-up's garbage is swept before measuring (and the collection marks where measuring starts in a trace).
@@ -68,6 +71,8 @@ static class PassLoop
                 $"; rigs posed {Posed()} of {Rigs()}" +
                 $"; {split.LastBytesPerFrame:F0} B a frame on this thread, {(double)allocated / PassBenchmarks.FramesPerIteration:F0} B on all; collections {d0}/{d1}/{d2}");
         }
+        // PASS_HOOKS=1: what the behaviours' frame hook lists hold at the end, by type.
+        if (Environment.GetEnvironmentVariable("PASS_HOOKS") == "1") HookCounts();
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
         if (ab != null)
         {
@@ -139,6 +144,21 @@ static class PassLoop
                $"; pairs off {Ms(s_SidePairs[0], s_SideSteps[0]):F3}, on {Ms(s_SidePairs[1], s_SideSteps[1]):F3} ms a step; whole step off {Ms(s_SideStep[0], s_SideSteps[0]):F3}, on {Ms(s_SideStep[1], s_SideSteps[1]):F3} ms a step";
     }
 
+    static void SetInt(string? setting)
+    {
+        if (string.IsNullOrEmpty(setting)) return;
+        int eq = setting.IndexOf('=');
+        string name = eq < 0 ? setting : setting[..eq];
+        int dot = name.LastIndexOf('.');
+        var type = dot < 0 ? null : typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot])
+            ?? typeof(Ashveil.Framework.Entity.EntityComponent).Assembly.GetType(name[..dot]);
+        var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        if (field?.FieldType != typeof(int) || eq < 0 || !int.TryParse(setting[(eq + 1)..], out int value))
+            throw new InvalidOperationException($"PASS_SET: no static int '{name}' or no number after '='");
+        field.SetValue(null, value);
+        Console.WriteLine($"{name} = {value}");
+    }
+
     internal static System.Reflection.FieldInfo? Switch(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
@@ -154,6 +174,19 @@ static class PassLoop
     // The last frame's rigs posed by the animation system, and every animator it runs.
     static int Posed() => (int)s_AnimationSystem.GetField("s_LastPosed", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
     static int Rigs() => (int)s_AnimationSystem.GetProperty("animatorCount", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+
+    static void HookCounts()
+    {
+        var t = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Scene.BehaviourLifecycle")!;
+        foreach (var name in new[] { "s_Update", "s_Late", "s_Fixed" })
+        {
+            var hl = t.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+            var items = (System.Collections.IList)hl.GetType().GetField("Items")!.GetValue(hl)!;
+            var counts = new Dictionary<string, int>();
+            foreach (var o in items) { var k = o?.GetType().Name ?? "(hole)"; counts[k] = counts.GetValueOrDefault(k) + 1; }
+            Console.WriteLine($"{name}: {items.Count}: " + string.Join(", ", counts.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+        }
+    }
 
     internal static double Median(List<double> xs)
     {

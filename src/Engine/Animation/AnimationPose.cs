@@ -467,9 +467,13 @@ internal sealed class AnimationPose
 
     static float Base(ref Bone s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
+    /// <summary>Off: a controller's rig picks each channel through the call the single-clip player uses (for side-by-side measurements).</summary>
+    static bool s_ResolveRestoringInline = true;
+
     /// <summary>Each bone's pose to set: what was written now, and what was written before but not now put back.</summary>
     void Resolve()
     {
+        if (m_RestoreUnwritten && s_ResolveRestoringInline) { ResolveRestoring(); return; }
         bool restore = m_RestoreUnwritten;
         var bones = m_Bones;
         var outs = m_Out;
@@ -503,6 +507,56 @@ internal sealed class AnimationPose
             s.Written = 0;
         }
     }
+
+    /// <summary>
+    /// <see cref="Resolve"/> for a controller's rig, which puts back what it no longer writes: each channel is the value
+    /// written now or the bound one, picked in place, with nothing kept of the values set.
+    /// </summary>
+    void ResolveRestoring()
+    {
+        var bones = m_Bones;
+        var outs = m_Out;
+        int n = Math.Min(m_BoneCount, Math.Min(bones.Length, outs.Length));
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref bones[i];
+            ref var o = ref outs[i];
+            int written = s.Written;
+            int touched = written | s.LastWritten;
+            int parts = 0;
+            if (touched != 0)
+            {
+                if ((touched & 0x7) != 0)
+                {
+                    o.Position = new Vector3(Held(ref s, written, 0), Held(ref s, written, 1), Held(ref s, written, 2));
+                    parts |= 1;
+                }
+                if ((touched & 0x38) != 0)
+                {
+                    var e = new Vector3(Held(ref s, written, 3), Held(ref s, written, 4), Held(ref s, written, 5));
+                    if (!s.HasRotation || e != s.RotationEuler)
+                    {
+                        s.RotationEuler = e;
+                        s.Rotation = Transform.NormalizedRotation(Rotation.Euler(e));
+                        s.HasRotation = true;
+                    }
+                    o.Rotation = s.Rotation;
+                    parts |= 2;
+                }
+                if ((touched & 0x1C0) != 0)
+                {
+                    o.Scale = new Vector3(Held(ref s, written, 6), Held(ref s, written, 7), Held(ref s, written, 8));
+                    parts |= 4;
+                }
+            }
+            o.Parts = parts;
+            s.LastWritten = written;
+            s.Written = 0;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Held(ref Bone s, int written, int ch) => (written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
     /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
     float Pick(ref Bone s, int i, int ch)
