@@ -86,6 +86,8 @@ static class PassLoop
             var ratios = new List<double>();
             for (int i = 0; i < frameOn.Count; i++) ratios.Add(frameOn[i] / frameOff[i]);
             Console.WriteLine($"{ab!.DeclaringType!.Name}.{ab.Name} flipped every {flipEvery} frames: off {Median(frameOff):F3} ms, on {Median(frameOn):F3} ms processor a frame (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {ratios.Min():F3}, highest {ratios.Max():F3}{SideSteps()}");
+            double PerFrame(long[] ticks, int k) => s_SideFrames[k] == 0 ? 0 : ticks[k] * 1000.0 / Stopwatch.Frequency / s_SideFrames[k];
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name} by frames, the whole run: animation phase off {PerFrame(s_SideAnimation, 0):F3} ms, on {PerFrame(s_SideAnimation, 1):F3} ms a frame; behaviours' LateUpdate off {PerFrame(s_SideLateUpdate, 0):F3} ms, on {PerFrame(s_SideLateUpdate, 1):F3} ms");
         }
         bench.Cleanup();
     }
@@ -105,9 +107,14 @@ static class PassLoop
             long s0 = steps ? (long)PhysicsField("s_TimedSteps").GetValue(null)! : 0;
             long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7], p0 = s_StepTicks[2], w0 = StepTotal();
             var c0 = ThreadCpu();
+            long an0 = bench.Split.AnimationTicks, la0 = bench.Split.LateUpdateTicks;
             bench.Frame();
             double ms = (ThreadCpu() - c0).TotalMilliseconds;
             if (side) { sumOn += ms; framesOn++; } else { sumOff += ms; framesOff++; }
+            int sk = side ? 1 : 0;
+            s_SideAnimation[sk] += bench.Split.AnimationTicks - an0;
+            s_SideLateUpdate[sk] += bench.Split.LateUpdateTicks - la0;
+            s_SideFrames[sk]++;
             // With PASS_STEPS=1, the contact records' and delivery's ticks by side as well.
             if (!steps) continue;
             int k = side ? 1 : 0;
@@ -122,6 +129,8 @@ static class PassLoop
     }
 
     static long[]? s_StepTicks;
+    // The animation phase's and LateUpdate's ticks and the frames by side, over the whole run (flipped by frames).
+    static readonly long[] s_SideAnimation = new long[2], s_SideLateUpdate = new long[2], s_SideFrames = new long[2];
     static readonly bool s_ByPhase = Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
     static readonly long[] s_SideSteps = new long[2], s_SideRecords = new long[2], s_SideDelivery = new long[2], s_SidePairs = new long[2], s_SideStep = new long[2];
     // The step's timed phases together (sync to delivery).

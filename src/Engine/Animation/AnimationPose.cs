@@ -631,15 +631,36 @@ internal sealed class AnimationPose
     /// <summary>Off: every bound bone's transform is asked for ahead, set last frame or not (for side-by-side measurements).</summary>
     static bool s_AheadSetOnly = true;
 
+    /// <summary>
+    /// On: the pose's arrays are asked for ahead without reading their lengths (a cold read of each array's header,
+    /// which the hint is there to spare). Off: as before (for side-by-side measurements).
+    /// </summary>
+    static bool s_AheadLean = true;
+
     /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
-    public void PrefetchSteps() => CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+    public void PrefetchSteps()
+    {
+        int count = m_StepCount > 0 ? m_StepCount : 2;
+        // The list's room starts at four and only grows, and never holds fewer than the steps counted.
+        if (s_AheadLean) CacheHint.Elements(m_Steps, count);
+        else CacheHint.Array(m_Steps, count);
+    }
 
     /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
     public void Prefetch(int stage)
     {
         int n = m_BoneCount;
+        bool lean = s_AheadLean;
         if (stage == 2)
         {
+            if (lean)
+            {
+                // The buffers are grown together and never below the bone count.
+                CacheHint.Elements(m_Bones, n);
+                CacheHint.Elements(m_Out, n);
+                CacheHint.Elements(m_BoneTransforms, n);
+                return;
+            }
             CacheHint.Array(m_Bones, n);
             CacheHint.Array(m_Out, n);
             CacheHint.Array(m_BoneTransforms, n);
