@@ -437,13 +437,8 @@ public class Animator : Behaviour
         return lr.Cold.Leaving.AsSpan(0, lr.Cold.LeavingLength);
     }
 
-    /// <summary>Off: a layer reads its state's transitions every frame even with no trigger set (for side-by-side measurements).</summary>
-    static bool s_StayWithoutTriggers = true;
-
     void FollowTransitions(LayerRuntime lr)
     {
-        // Nothing can leave a state whose every way out waits for a trigger while none is set.
-        if (s_StayWithoutTriggers && m_TriggerCount == 0 && s_SharedLeaving && lr.State is { } state && state.LeavesByTriggersOnly(lr.Def)) return;
         var list = Leaving(lr);
         for (int i = 0; i < list.Length; i++)
         {

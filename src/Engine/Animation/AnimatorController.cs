@@ -80,14 +80,6 @@ public sealed class AnimatorState
     int m_LeavingLength;
     AnimatorControllerLayer? m_LeavingLayer;
     int m_LeavingCount = -1;
-    bool m_LeavingByTriggersOnly;
-
-    /// <summary>Whether every transition leaving this state in its layer waits for a trigger (an animator with none set stays).</summary>
-    internal bool LeavesByTriggersOnly(AnimatorControllerLayer layer)
-    {
-        LeavingIn(layer);
-        return m_LeavingByTriggersOnly;
-    }
 
     internal ReadOnlySpan<AnimatorTransition> LeavingIn(AnimatorControllerLayer layer)
     {
@@ -96,15 +88,11 @@ public sealed class AnimatorState
         {
             if (m_Leaving.Length < list.Count) m_Leaving = new AnimatorTransition[list.Count];
             int n = 0;
-            bool triggersOnly = true;
             for (int i = 0; i < list.Count; i++)
             {
                 var tr = list[i];
-                if (!tr.fromAny && tr.from != name) continue;
-                m_Leaving[n++] = tr;
-                if (tr.trigger == null) triggersOnly = false;
+                if (tr.fromAny || tr.from == name) m_Leaving[n++] = tr;
             }
-            m_LeavingByTriggersOnly = triggersOnly;
             m_LeavingLength = n;
             m_LeavingLayer = layer;
             m_LeavingCount = list.Count;
