@@ -160,6 +160,9 @@ internal sealed class AnimationPose
     struct Step
     {
         public ClipBinding Binding;
+        /// <summary>The binding's curve targets as the last sampling of this step found them, only to be asked for ahead next frame.</summary>
+        public CurveTarget[]? Targets;
+        public int TargetCount;
         public float Time, Weight;
     }
 
@@ -383,7 +386,13 @@ internal sealed class AnimationPose
     public void Add(ClipBinding b, float time, float weight)
     {
         if (m_StepCount == m_Steps.Length) Array.Resize(ref m_Steps, m_StepCount * 2);
-        m_Steps[m_StepCount++] = new Step { Binding = b, Time = time, Weight = weight };
+        ref var step = ref m_Steps[m_StepCount++];
+        // The same clip in the same place keeps what its last sampling noted (the binding itself is not read here: a rig
+        // out of view never samples it).
+        if (!ReferenceEquals(step.Binding, b)) { step.Targets = null; step.TargetCount = 0; }
+        step.Binding = b;
+        step.Time = time;
+        step.Weight = weight;
     }
 
     /// <summary>
@@ -396,8 +405,12 @@ internal sealed class AnimationPose
         {
             for (int i = 0; i < m_StepCount; i++)
             {
-                ref readonly var step = ref m_Steps[i];
+                ref var step = ref m_Steps[i];
                 SampleTransforms(step.Binding, step.Time, step.Weight);
+                // Noted while the binding is at hand, for the hints of the next frame.
+                var targets = step.Binding.Targets;
+                step.Targets = targets;
+                step.TargetCount = targets.Length;
             }
             Resolve();
         }
@@ -636,6 +649,9 @@ internal sealed class AnimationPose
     /// which the hint is there to spare). Off: as before (for side-by-side measurements).
     /// </summary>
     static bool s_AheadLean = true;
+    /// <summary>On: a seen rig's clip bindings and their curve targets are asked for ahead of its sampling (off: for side-by-side measurements).</summary>
+    static bool s_AheadBindings = true;
+    const int MaxTargetsAhead = 64;
 
     /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
     public void PrefetchSteps()
@@ -665,6 +681,18 @@ internal sealed class AnimationPose
             CacheHint.Array(m_Out, n);
             CacheHint.Array(m_BoneTransforms, n);
             return;
+        }
+        if (s_AheadBindings)
+        {
+            // The clips listed last frame, most likely listed again: each binding and the targets its curves sample
+            // into, both the rig's own and read first by the sampling.
+            var steps = m_Steps;
+            for (int k = 0; k < m_StepCount && k < steps.Length; k++)
+            {
+                ref readonly var step = ref steps[k];
+                CacheHint.Object(step.Binding);
+                CacheHint.Elements(step.Targets, Math.Min(step.TargetCount, MaxTargetsAhead));
+            }
         }
         var ts = m_BoneTransforms;
         var outs = m_Out;
