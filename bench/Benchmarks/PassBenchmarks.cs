@@ -455,6 +455,9 @@ sealed class PassFrameSplit
     public double LastUpdateMs => Last(2);
     /// <summary>The last iteration's animation phase, in milliseconds a frame.</summary>
     public double LastAnimationMs => Last(9);
+    /// <summary>The animation phase's and the behaviours' LateUpdate's ticks so far in this iteration (for sums by side).</summary>
+    public long AnimationTicks => m_Animation;
+    public long LateUpdateTicks => m_LateUpdate;
     /// <summary>The last iteration's late systems, end-of-frame routines and destruction, in milliseconds a frame.</summary>
     public double LastLateSystemsMs => Last(3);
     /// <summary>The last iteration's fixed steps outside the physics step, in milliseconds a frame.</summary>

@@ -13,6 +13,9 @@ static class PassLoop
     public static void Run(int zombies, int blocks)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
+        // PASS_SET=Namespace.Type.field=N sets a static int of the engine or the game before the set-up (a threshold
+        // moved for one run, without a build of its own).
+        SetInt(Environment.GetEnvironmentVariable("PASS_SET"));
         bench.Setup();
         PushFigures.Start();
         // Set-up's garbage is swept before measuring (and the collection marks where measuring starts in a trace).
@@ -68,6 +71,8 @@ static class PassLoop
                 $"; rigs posed {Posed()} of {Rigs()}" +
                 $"; {split.LastBytesPerFrame:F0} B a frame on this thread, {(double)allocated / PassBenchmarks.FramesPerIteration:F0} B on all; collections {d0}/{d1}/{d2}");
         }
+        // PASS_HOOKS=1: what the behaviours' frame hook lists hold at the end, by type.
+        if (Environment.GetEnvironmentVariable("PASS_HOOKS") == "1") HookCounts();
         Console.WriteLine($"median of {blocks} blocks, {zombies} zombies: {Median(wall):F3} ms wall, {Median(cpu):F3} ms processor");
         if (ab != null)
         {
@@ -81,6 +86,8 @@ static class PassLoop
             var ratios = new List<double>();
             for (int i = 0; i < frameOn.Count; i++) ratios.Add(frameOn[i] / frameOff[i]);
             Console.WriteLine($"{ab!.DeclaringType!.Name}.{ab.Name} flipped every {flipEvery} frames: off {Median(frameOff):F3} ms, on {Median(frameOn):F3} ms processor a frame (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {ratios.Min():F3}, highest {ratios.Max():F3}{SideSteps()}");
+            double PerFrame(long[] ticks, int k) => s_SideFrames[k] == 0 ? 0 : ticks[k] * 1000.0 / Stopwatch.Frequency / s_SideFrames[k];
+            Console.WriteLine($"{ab.DeclaringType!.Name}.{ab.Name} by frames, the whole run: animation phase off {PerFrame(s_SideAnimation, 0):F3} ms, on {PerFrame(s_SideAnimation, 1):F3} ms a frame; behaviours' LateUpdate off {PerFrame(s_SideLateUpdate, 0):F3} ms, on {PerFrame(s_SideLateUpdate, 1):F3} ms");
         }
         bench.Cleanup();
     }
@@ -101,9 +108,14 @@ static class PassLoop
             long r0 = s_StepTicks[6] - s_StepTicks[8], d0 = s_StepTicks[7], p0 = s_StepTicks[2], w0 = StepTotal();
             for (int i = 0; i < 9; i++) s_PhaseStart[i] = s_StepTicks[i];
             var c0 = ThreadCpu();
+            long an0 = bench.Split.AnimationTicks, la0 = bench.Split.LateUpdateTicks;
             bench.Frame();
             double ms = (ThreadCpu() - c0).TotalMilliseconds;
             if (side) { sumOn += ms; framesOn++; } else { sumOff += ms; framesOff++; }
+            int sk = side ? 1 : 0;
+            s_SideAnimation[sk] += bench.Split.AnimationTicks - an0;
+            s_SideLateUpdate[sk] += bench.Split.LateUpdateTicks - la0;
+            s_SideFrames[sk]++;
             // With PASS_STEPS=1, the contact records' and delivery's ticks by side as well.
             if (!steps) continue;
             int k = side ? 1 : 0;
@@ -120,6 +132,8 @@ static class PassLoop
 
     static long[]? s_StepTicks;
     static readonly string[] PhaseNames = { "sync", "integrate", "pairs", "push", "writes", "regather", "contacts", "deliver", "of which tests" };
+    // The animation phase's and LateUpdate's ticks and the frames by side, over the whole run (flipped by frames).
+    static readonly long[] s_SideAnimation = new long[2], s_SideLateUpdate = new long[2], s_SideFrames = new long[2];
     static readonly bool s_ByPhase = Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
     static readonly long[] s_PhaseStart = new long[9];
     static readonly long[,] s_SidePhases = new long[2, 9];
@@ -146,6 +160,21 @@ static class PassLoop
                    $" {PhaseNames[i]} {Ms(s_SidePhases[0, i], s_SideSteps[0]):F3} / {Ms(s_SidePhases[1, i], s_SideSteps[1]):F3}"));
     }
 
+    static void SetInt(string? setting)
+    {
+        if (string.IsNullOrEmpty(setting)) return;
+        int eq = setting.IndexOf('=');
+        string name = eq < 0 ? setting : setting[..eq];
+        int dot = name.LastIndexOf('.');
+        var type = dot < 0 ? null : typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot])
+            ?? typeof(Ashveil.Framework.Entity.EntityComponent).Assembly.GetType(name[..dot]);
+        var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        if (field?.FieldType != typeof(int) || eq < 0 || !int.TryParse(setting[(eq + 1)..], out int value))
+            throw new InvalidOperationException($"PASS_SET: no static int '{name}' or no number after '='");
+        field.SetValue(null, value);
+        Console.WriteLine($"{name} = {value}");
+    }
+
     internal static System.Reflection.FieldInfo? Switch(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
@@ -161,6 +190,19 @@ static class PassLoop
     // The last frame's rigs posed by the animation system, and every animator it runs.
     static int Posed() => (int)s_AnimationSystem.GetField("s_LastPosed", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
     static int Rigs() => (int)s_AnimationSystem.GetProperty("animatorCount", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+
+    static void HookCounts()
+    {
+        var t = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Scene.BehaviourLifecycle")!;
+        foreach (var name in new[] { "s_Update", "s_Late", "s_Fixed" })
+        {
+            var hl = t.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+            var items = (System.Collections.IList)hl.GetType().GetField("Items")!.GetValue(hl)!;
+            var counts = new Dictionary<string, int>();
+            foreach (var o in items) { var k = o?.GetType().Name ?? "(hole)"; counts[k] = counts.GetValueOrDefault(k) + 1; }
+            Console.WriteLine($"{name}: {items.Count}: " + string.Join(", ", counts.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
+        }
+    }
 
     internal static double Median(List<double> xs)
     {

@@ -62,6 +62,19 @@ public static class CacheHint
         for (nuint line = p & ~(nuint)(Line - 1); line < end; line += Line) Sse.Prefetch0((void*)line);
     }
 
+    /// <summary>
+    /// The first <paramref name="count"/> elements of an array the caller knows holds at least that many: the array's
+    /// length is not read, so a cold array costs no wait here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Elements<T>(T[]? a, int count)
+    {
+        if (a is null || count <= 0 || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(a));
+        int bytes = count * Unsafe.SizeOf<T>();
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
+    }
+
     /// <summary>The first <paramref name="count"/> elements of an array.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Array<T>(T[]? a, int count)

@@ -160,6 +160,9 @@ internal sealed class AnimationPose
     struct Step
     {
         public ClipBinding Binding;
+        /// <summary>The binding's curve targets as the last sampling of this step found them, only to be asked for ahead next frame.</summary>
+        public CurveTarget[]? Targets;
+        public int TargetCount;
         public float Time, Weight;
     }
 
@@ -383,7 +386,13 @@ internal sealed class AnimationPose
     public void Add(ClipBinding b, float time, float weight)
     {
         if (m_StepCount == m_Steps.Length) Array.Resize(ref m_Steps, m_StepCount * 2);
-        m_Steps[m_StepCount++] = new Step { Binding = b, Time = time, Weight = weight };
+        ref var step = ref m_Steps[m_StepCount++];
+        // The same clip in the same place keeps what its last sampling noted (the binding itself is not read here: a rig
+        // out of view never samples it).
+        if (!ReferenceEquals(step.Binding, b)) { step.Targets = null; step.TargetCount = 0; }
+        step.Binding = b;
+        step.Time = time;
+        step.Weight = weight;
     }
 
     /// <summary>
@@ -396,8 +405,12 @@ internal sealed class AnimationPose
         {
             for (int i = 0; i < m_StepCount; i++)
             {
-                ref readonly var step = ref m_Steps[i];
+                ref var step = ref m_Steps[i];
                 SampleTransforms(step.Binding, step.Time, step.Weight);
+                // Noted while the binding is at hand, for the hints of the next frame.
+                var targets = step.Binding.Targets;
+                step.Targets = targets;
+                step.TargetCount = targets.Length;
             }
             Resolve();
         }
@@ -467,9 +480,13 @@ internal sealed class AnimationPose
 
     static float Base(ref Bone s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
+    /// <summary>Off: a controller's rig picks each channel through the call the single-clip player uses (for side-by-side measurements).</summary>
+    static bool s_ResolveRestoringInline = true;
+
     /// <summary>Each bone's pose to set: what was written now, and what was written before but not now put back.</summary>
     void Resolve()
     {
+        if (m_RestoreUnwritten && s_ResolveRestoringInline) { ResolveRestoring(); return; }
         bool restore = m_RestoreUnwritten;
         var bones = m_Bones;
         var outs = m_Out;
@@ -503,6 +520,56 @@ internal sealed class AnimationPose
             s.Written = 0;
         }
     }
+
+    /// <summary>
+    /// <see cref="Resolve"/> for a controller's rig, which puts back what it no longer writes: each channel is the value
+    /// written now or the bound one, picked in place, with nothing kept of the values set.
+    /// </summary>
+    void ResolveRestoring()
+    {
+        var bones = m_Bones;
+        var outs = m_Out;
+        int n = Math.Min(m_BoneCount, Math.Min(bones.Length, outs.Length));
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref bones[i];
+            ref var o = ref outs[i];
+            int written = s.Written;
+            int touched = written | s.LastWritten;
+            int parts = 0;
+            if (touched != 0)
+            {
+                if ((touched & 0x7) != 0)
+                {
+                    o.Position = new Vector3(Held(ref s, written, 0), Held(ref s, written, 1), Held(ref s, written, 2));
+                    parts |= 1;
+                }
+                if ((touched & 0x38) != 0)
+                {
+                    var e = new Vector3(Held(ref s, written, 3), Held(ref s, written, 4), Held(ref s, written, 5));
+                    if (!s.HasRotation || e != s.RotationEuler)
+                    {
+                        s.RotationEuler = e;
+                        s.Rotation = Transform.NormalizedRotation(Rotation.Euler(e));
+                        s.HasRotation = true;
+                    }
+                    o.Rotation = s.Rotation;
+                    parts |= 2;
+                }
+                if ((touched & 0x1C0) != 0)
+                {
+                    o.Scale = new Vector3(Held(ref s, written, 6), Held(ref s, written, 7), Held(ref s, written, 8));
+                    parts |= 4;
+                }
+            }
+            o.Parts = parts;
+            s.LastWritten = written;
+            s.Written = 0;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Held(ref Bone s, int written, int ch) => (written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
     /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
     float Pick(ref Bone s, int i, int ch)
@@ -577,19 +644,55 @@ internal sealed class AnimationPose
     /// <summary>Off: every bound bone's transform is asked for ahead, set last frame or not (for side-by-side measurements).</summary>
     static bool s_AheadSetOnly = true;
 
+    /// <summary>
+    /// On: the pose's arrays are asked for ahead without reading their lengths (a cold read of each array's header,
+    /// which the hint is there to spare). Off: as before (for side-by-side measurements).
+    /// </summary>
+    static bool s_AheadLean = true;
+    /// <summary>On: a seen rig's clip bindings and their curve targets are asked for ahead of its sampling (off: for side-by-side measurements).</summary>
+    static bool s_AheadBindings = true;
+    const int MaxTargetsAhead = 64;
+
     /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
-    public void PrefetchSteps() => CacheHint.Array(m_Steps, m_StepCount > 0 ? m_StepCount : 2);
+    public void PrefetchSteps()
+    {
+        int count = m_StepCount > 0 ? m_StepCount : 2;
+        // The list's room starts at four and only grows, and never holds fewer than the steps counted.
+        if (s_AheadLean) CacheHint.Elements(m_Steps, count);
+        else CacheHint.Array(m_Steps, count);
+    }
 
     /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
     public void Prefetch(int stage)
     {
         int n = m_BoneCount;
+        bool lean = s_AheadLean;
         if (stage == 2)
         {
+            if (lean)
+            {
+                // The buffers are grown together and never below the bone count.
+                CacheHint.Elements(m_Bones, n);
+                CacheHint.Elements(m_Out, n);
+                CacheHint.Elements(m_BoneTransforms, n);
+                return;
+            }
             CacheHint.Array(m_Bones, n);
             CacheHint.Array(m_Out, n);
             CacheHint.Array(m_BoneTransforms, n);
             return;
+        }
+        if (s_AheadBindings)
+        {
+            // The clips listed last frame, most likely listed again: each binding and the targets its curves sample
+            // into, both the rig's own and read first by the sampling.
+            var steps = m_Steps;
+            for (int k = 0; k < m_StepCount && k < steps.Length; k++)
+            {
+                ref readonly var step = ref steps[k];
+                CacheHint.Object(step.Binding);
+                CacheHint.Elements(step.Targets, Math.Min(step.TargetCount, MaxTargetsAhead));
+            }
         }
         var ts = m_BoneTransforms;
         var outs = m_Out;

@@ -60,24 +60,31 @@ public class Animator : Behaviour
     public AnimatorUpdateMode updateMode;
     public AnimatorCullingMode cullingMode;
 
+    // What a frame reads of a layer, and nothing else: a crowd's layers are each read once a frame from cold memory,
+    // so they are kept small and made one after the other, with what only a first play or a rebind reads held apart.
     sealed class LayerRuntime
     {
         public AnimatorControllerLayer Def = null!;
         public AnimatorState? State;
-        public float Time;
-        public float Weight = 1f;
-        public bool MaskResolved;
-        public Transform[]? Mask; // null: the whole tree
-        public Transform[]? MaskRoom; // made ready for the mask, filled when the layer first plays
-        public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
         // The current state's clip after overrides, and its binding: looked up again only when one of the keys moves.
         public AnimatorState? ClipState;
         public AnimationClip? ClipOriginal;
         public RuntimeAnimatorController? ClipController;
-        public int ClipChanges = -1;
         public AnimationClip? Clip;
         public AnimationClip? BoundClip;
         public AnimationPose.ClipBinding? Bound;
+        public LayerCold Cold = null!;
+        public float Time;
+        public float Weight = 1f;
+        public int ClipChanges = -1;
+    }
+
+    sealed class LayerCold
+    {
+        public bool MaskResolved;
+        public Transform[]? Mask; // null: the whole tree
+        public Transform[]? MaskRoom; // made ready for the mask, filled when the layer first plays
+        public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
         // The transitions that may leave the current state, in the layer's order.
         public AnimatorTransition[] Leaving = Array.Empty<AnimatorTransition>();
         public int LeavingLength;
@@ -165,6 +172,8 @@ public class Animator : Behaviour
             if (!string.IsNullOrEmpty(def.defaultState)) lr.State = def.FindState(def.defaultState);
             m_Layers[i] = lr;
         }
+        // Made after every layer, so the layers lie side by side.
+        for (int i = 0; i < m_Layers.Length; i++) m_Layers[i].Cold = new LayerCold();
         return true;
     }
 
@@ -175,7 +184,7 @@ public class Animator : Behaviour
     {
         m_Pose = null;
         m_Reserved = false;
-        foreach (var l in m_Layers) { l.Bindings.Clear(); l.Mask = null; l.MaskResolved = false; l.BoundClip = null; l.Bound = null; }
+        foreach (var l in m_Layers) { l.Cold.Bindings.Clear(); l.Cold.Mask = null; l.Cold.MaskResolved = false; l.BoundClip = null; l.Bound = null; }
     }
 
     // ---- playing ----
@@ -325,15 +334,15 @@ public class Animator : Behaviour
             if (clip == null || clip.curves.Count == 0) continue;
             if (!ReferenceEquals(clip, lr.BoundClip) || lr.Bound == null)
             {
-                if (!lr.Bindings.TryGetValue(clip, out var bound))
+                if (!lr.Cold.Bindings.TryGetValue(clip, out var bound))
                 {
                     bound = pose.Reserve(clip);
-                    lr.Bindings[clip] = bound;
+                    lr.Cold.Bindings[clip] = bound;
                 }
                 if (!bound.Resolved)
                 {
-                    if (!lr.MaskResolved) { lr.Mask = ResolveMask(lr); lr.MaskResolved = true; }
-                    pose.Bind(bound, lr.Mask);
+                    if (!lr.Cold.MaskResolved) { lr.Cold.Mask = ResolveMask(lr); lr.Cold.MaskResolved = true; }
+                    pose.Bind(bound, lr.Cold.Mask);
                 }
                 lr.BoundClip = clip;
                 lr.Bound = bound;
@@ -364,16 +373,16 @@ public class Animator : Behaviour
         for (int i = 0; i < m_Layers.Length; i++)
         {
             var lr = m_Layers[i];
-            if (!lr.MaskResolved && lr.Def.mask.Count > 0) lr.MaskRoom ??= new Transform[lr.Def.mask.Count];
+            if (!lr.Cold.MaskResolved && lr.Def.mask.Count > 0) lr.Cold.MaskRoom ??= new Transform[lr.Def.mask.Count];
             var states = lr.Def.states;
-            lr.Bindings.EnsureCapacity(lr.Bindings.Count + states.Count);
+            lr.Cold.Bindings.EnsureCapacity(lr.Cold.Bindings.Count + states.Count);
             for (int k = 0; k < states.Count; k++)
             {
                 // Every state's leaving list made now, so a first entry in a fight finds it ready.
                 states[k].LeavingIn(lr.Def);
                 var clip = ctl.Resolve(states[k].clip);
-                if (clip == null || clip.curves.Count == 0 || lr.Bindings.ContainsKey(clip)) continue;
-                lr.Bindings[clip] = pose.Reserve(clip);
+                if (clip == null || clip.curves.Count == 0 || lr.Cold.Bindings.ContainsKey(clip)) continue;
+                lr.Cold.Bindings[clip] = pose.Reserve(clip);
             }
         }
     }
@@ -382,8 +391,8 @@ public class Animator : Behaviour
     {
         var def = lr.Def;
         if (def.mask.Count == 0) return null;
-        var into = lr.MaskRoom is { } room && room.Length == def.mask.Count ? room : new Transform[def.mask.Count];
-        lr.MaskRoom = null;
+        var into = lr.Cold.MaskRoom is { } room && room.Length == def.mask.Count ? room : new Transform[def.mask.Count];
+        lr.Cold.MaskRoom = null;
         int n = 0;
         for (int i = 0; i < def.mask.Count; i++)
         {
@@ -412,20 +421,20 @@ public class Animator : Behaviour
         // A crowd in the same state reads one list, still in the cache from the last animator that did.
         if (lr.State != null && s_SharedLeaving) return lr.State.LeavingIn(lr.Def);
         var list = lr.Def.transitions;
-        if (lr.LeavingCount != list.Count || !ReferenceEquals(lr.LeavingState, lr.State))
+        if (lr.Cold.LeavingCount != list.Count || !ReferenceEquals(lr.Cold.LeavingState, lr.State))
         {
-            if (lr.Leaving.Length < list.Count) lr.Leaving = new AnimatorTransition[list.Count];
+            if (lr.Cold.Leaving.Length < list.Count) lr.Cold.Leaving = new AnimatorTransition[list.Count];
             int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 var tr = list[i];
-                if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Leaving[n++] = tr;
+                if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Cold.Leaving[n++] = tr;
             }
-            lr.LeavingLength = n;
-            lr.LeavingState = lr.State;
-            lr.LeavingCount = list.Count;
+            lr.Cold.LeavingLength = n;
+            lr.Cold.LeavingState = lr.State;
+            lr.Cold.LeavingCount = list.Count;
         }
-        return lr.Leaving.AsSpan(0, lr.LeavingLength);
+        return lr.Cold.Leaving.AsSpan(0, lr.Cold.LeavingLength);
     }
 
     void FollowTransitions(LayerRuntime lr)
@@ -467,7 +476,7 @@ public class Animator : Behaviour
                 CacheHint.Object(m_Transform, 256);
                 break;
             case 2:
-                foreach (var l in m_Layers) CacheHint.Object(l, 192);
+                foreach (var l in m_Layers) CacheHint.Object(l, 128);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
                 // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
                 m_Pose?.PrefetchSteps();

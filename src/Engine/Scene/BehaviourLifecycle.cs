@@ -143,18 +143,51 @@ internal static class BehaviourLifecycle
 
     internal static void RunLateUpdate() => RunHooks(s_Late, 1, s_LateHook, "LateUpdate");
 
+    /// <summary>
+    /// On: the hooks are called straight, and each behaviour is asked for a few turns ahead of its call. Most of a
+    /// crowd's hooks (the bars' timers, the models' resets) look at a field or two and return, so what they cost is
+    /// the wait for the object. Off: every hook goes through a delegate, cold (for side-by-side measurements).
+    /// </summary>
+    static bool s_Direct = true;
+    const int AheadHeader = 8, AheadWhole = 4;
+
     // Behaviours added during the pass wait for the next one; removals leave holes compacted afterwards.
     static void RunHooks(HookList list, int slot, Action<Behaviour> hook, string hookName)
     {
         var items = list.Items;
         int n = items.Count;
+        if (s_Direct) RunDirect(items, n, slot, hookName);
+        else
+            for (int i = 0; i < n && i < items.Count; i++)
+            {
+                var b = items[i];
+                if (b == null || !b.m_Started) continue;
+                Invoke(b, hook, hookName);
+            }
+        Compact(list, slot);
+    }
+
+    static void RunDirect(List<Behaviour?> items, int n, int which, string hookName)
+    {
         for (int i = 0; i < n && i < items.Count; i++)
         {
+            // The header a few turns ahead, then the whole object (its size read from the header's type) nearer.
+            int count = items.Count;
+            if (i + AheadHeader < count) CacheHint.Object(items[i + AheadHeader]);
+            if (i + AheadWhole < count) CacheHint.Whole(items[i + AheadWhole]);
             var b = items[i];
             if (b == null || !b.m_Started) continue;
-            Invoke(b, hook, hookName);
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.Update(); break;
+                    case 1: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Error("{0}.{1} on '{2}' threw: {3}", b.GetType().Name, hookName, b.name, e); }
         }
-        Compact(list, slot);
     }
 
     // ---- activation ----

@@ -249,4 +249,24 @@ public class LifecycleTests
         Assert.Equal(3, log.Lines.Count);
         Assert.Contains("Probe.Update on 'bad'", log.Lines[1]);
     }
+    [Theory]
+    [InlineData("FixedUpdate", "Update")]
+    [InlineData("Update", "LateUpdate")]
+    [InlineData("LateUpdate", "FixedUpdate")]
+    public void A_frame_hook_that_throws_is_named_and_the_rest_of_its_pass_runs(string hook, string other)
+    {
+        using var log = new LogCapture();
+        // The thrower sits between two others in every pass, so a pass that stopped at it would miss the last.
+        new GameObject("first").AddComponent<Probe>();
+        new GameObject("bad").AddComponent<Probe>().ThrowIn = hook;
+        new GameObject("last").AddComponent<Probe>();
+        m_Host.Step(3);
+        int steps = Probe.Journal.Count(x => x == "first:FixedUpdate");
+        Assert.True(steps > 0);
+        int Expected(string h) => h == "FixedUpdate" ? steps : 3;
+        Assert.Equal(Expected(hook), Probe.Journal.Count(x => x == "last:" + hook));
+        Assert.Equal(Expected(hook), Probe.Journal.Count(x => x == "bad:" + hook));
+        Assert.Equal(Expected(other), Probe.Journal.Count(x => x == "bad:" + other));
+        Assert.Equal(Expected(hook), log.Lines.Count(l => l.Contains("Probe." + hook + " on 'bad'")));
+    }
 }
