@@ -38,6 +38,7 @@ public static class EntityStock
     /// <summary>Reads what a newly built skill body fires and stocks it.</summary>
     public static void ForNewSkill(Skill skill)
     {
+        Bullet.ReadRows();
         var counts = new Dictionary<Fire, int>();
         if (skill.Parameter is { } p)
         {
@@ -89,6 +90,7 @@ public static class EntityStock
     /// <summary>Copies of an effect the level preloads, beside the one it shows off stage.</summary>
     public static void ForPreloadedEffect(DataTable_Entity row)
     {
+        Bullet.ReadRows();
         if (string.IsNullOrEmpty(row.AssetName)) return;
         Game.Entity?.StockAhead(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
         EffectData.Reserve(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), PreloadedEffectCopies);
@@ -107,7 +109,10 @@ public static class EntityStock
     static void CountBullet(int rowId, Dictionary<Fire, int> counts)
     {
         string? path = PathOf(rowId, EntityType.Bullet);
-        if (path != null) Count(new Fire(path, false), counts);
+        if (path == null) return;
+        Count(new Fire(path, false), counts);
+        // The copies stocked for it make this row's mover when they are built.
+        if (Game.DataTable?.GetDataTable<DataTable_Bullet>()?.GetDataRow(rowId) is { } bullet) Bullet.ExpectRow(path, bullet);
     }
 
     static void Count(Fire fire, Dictionary<Fire, int> counts) => counts[fire] = counts.GetValueOrDefault(fire) + 1;
