@@ -38,7 +38,7 @@ public static class EntityStock
     /// <summary>Reads what a newly built skill body fires and stocks it.</summary>
     public static void ForNewSkill(Skill skill)
     {
-        Bullet.ReadRows();
+        ReadRows();
         var counts = new Dictionary<Fire, int>();
         if (skill.Parameter is { } p)
         {
@@ -90,10 +90,23 @@ public static class EntityStock
     /// <summary>Copies of an effect the level preloads, beside the one it shows off stage.</summary>
     public static void ForPreloadedEffect(DataTable_Entity row)
     {
-        Bullet.ReadRows();
+        ReadRows();
         if (string.IsNullOrEmpty(row.AssetName)) return;
         Game.Entity?.StockAhead(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
         EffectData.Reserve(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), PreloadedEffectCopies);
+    }
+
+    // The table whose hit reactions were read last.
+    static object? s_HitRows;
+
+    // What the rows' texts say is read once a table, before the fight's first shot or blow.
+    static void ReadRows()
+    {
+        Bullet.ReadRows();
+        var hits = Game.DataTable?.GetDataTable<DataTable_HitEffect>();
+        if (hits == null || ReferenceEquals(hits, s_HitRows)) return;
+        s_HitRows = hits;
+        Role.ReadHitRows(hits);
     }
 
     static void CountEffects(int[]? ids, Dictionary<Fire, int> counts)

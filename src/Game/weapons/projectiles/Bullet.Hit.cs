@@ -127,7 +127,7 @@ public sealed partial class Bullet
             var entry = list[i];
             if (entry.activeType != 0 && (entry.activeType & cause) == 0) continue;
             any = true;
-            var child = new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
+            var child = BulletData.ForChild(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
             if (entry.beginTime > 0) CreateLater(child, entry.beginTime);
             else CreateBullet(child);
         }

@@ -374,7 +374,7 @@ public sealed partial class Bullet : BaseEntity
             {
                 m_ContinueBulletTime = period;
                 var entry = m_Extension.GetContinueBullet();
-                CreateBullet(new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
+                CreateBullet(BulletData.ForChild(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
             }
         }
         if (m_HitRole && m_DamageFrequency <= 0) m_DamageFrequency = row.DamageFrequency;
