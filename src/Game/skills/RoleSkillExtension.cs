@@ -20,6 +20,8 @@ public class RoleSkillExtension : Behaviour
     {
         m_OnSuccess = OnShowEntitySuccess;
         m_OnFailure = OnShowEntityFailure;
+        // Each body can abort its skills once a frame: a crowd staggered at once takes its records from the pool.
+        ReferencePool.Add<RoleAbortedSkillEventArgs>(1);
     }
     bool m_Subscribed;
     readonly List<int> m_Scratch = new();
