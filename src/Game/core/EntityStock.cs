@@ -92,8 +92,9 @@ public static class EntityStock
     {
         ReadRows();
         if (string.IsNullOrEmpty(row.AssetName)) return;
-        Game.Entity?.StockAhead(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
-        EffectData.Reserve(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), PreloadedEffectCopies);
+        string path = EntityExtension.AssetPath(row, EntityType.Effect);
+        Game.Entity?.StockAhead(path, EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
+        EffectData.Reserve(path, PreloadedEffectCopies);
     }
 
     // The table whose hit reactions were read last.
@@ -134,8 +135,9 @@ public static class EntityStock
     {
         if (entityId <= 0) return null;
         var row = Game.DataTable?.GetDataTable<DataTable_Entity>()?.GetDataRow(entityId);
-        // An id naming no Entity row is the show's to report when it comes.
-        return row == null || string.IsNullOrEmpty(row.AssetName) ? null : AssetUtility.EntityPath(row.AssetName, type);
+        // An id naming no Entity row is the show's to report when it comes. The path is the one the show will
+        // ask for, made now rather than at the row's first shot.
+        return row == null || string.IsNullOrEmpty(row.AssetName) ? null : EntityExtension.AssetPath(row, type);
     }
 
     static FieldInfo[] ListFields(Type type)
