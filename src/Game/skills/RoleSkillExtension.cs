@@ -20,7 +20,7 @@ public class RoleSkillExtension : Behaviour
     {
         m_OnSuccess = OnShowEntitySuccess;
         m_OnFailure = OnShowEntityFailure;
-        // Each body can abort its skills once a frame: a crowd staggered at once takes its records from the pool.
+        // One abort record a body, made with it: a crowd staggered together in one frame takes them from the pool.
         ReferencePool.Add<RoleAbortedSkillEventArgs>(1);
     }
     bool m_Subscribed;
