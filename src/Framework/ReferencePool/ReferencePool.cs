@@ -42,6 +42,27 @@ public static class ReferencePool
         return new T();
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> more free records of the type now: an owner built before a fight adds the
+    /// records its own peak can hold out at once, so that peak takes them from the pool.
+    /// </summary>
+    public static void Add<T>(int count) where T : class, IReference, new()
+    {
+        if (count <= 0) return;
+        var pool = GetPool(typeof(T));
+        lock (pool)
+        {
+            pool.Free.EnsureCapacity(pool.Free.Count + count);
+            for (int i = 0; i < count; i++)
+            {
+                var r = new T();
+                pool.Free.Push(r);
+                if (EnableStrictCheck) pool.FreeSet.Add(r);
+                pool.Added++;
+            }
+        }
+    }
+
     public static IReference Acquire(Type type)
     {
         if (!typeof(IReference).IsAssignableFrom(type) || type.IsAbstract)

@@ -144,7 +144,11 @@ public sealed class SoundComponent : GameFrameworkComponent
     public bool AddSoundGroup(string name, bool avoidReplace, bool mute, float volume, int agentCount)
     {
         if (string.IsNullOrEmpty(name) || m_Groups.ContainsKey(name)) return false;
-        m_Groups[name] = new SoundGroup(name, agentCount) { AvoidBeingReplacedBySamePriority = avoidReplace, Mute = mute, Volume = volume };
+        var group = m_Groups[name] = new SoundGroup(name, agentCount) { AvoidBeingReplacedBySamePriority = avoidReplace, Mute = mute, Volume = volume };
+        // Its voices are made with it: the first time a fight fills the group makes none.
+        group.Agents.EnsureCapacity(group.AgentCount);
+        m_FreeAgents.EnsureCapacity(m_FreeAgents.Count + group.AgentCount);
+        for (int i = 0; i < group.AgentCount; i++) m_FreeAgents.Push(new SoundAgent());
         return true;
     }
 

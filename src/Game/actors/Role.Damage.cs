@@ -85,12 +85,26 @@ public sealed partial class Role
 
     void ShakeCamera(DataTable_HitEffect row)
     {
-        if (!s_Shakes.TryGetValue(row, out var v))
-        {
-            v = ParseShake(row);
-            s_Shakes.AddOrUpdate(row, v);
-        }
+        var v = ShakeOf(row);
         if (v.Length == 3) CameraController.Instance?.ShakeCamera(v[0], v[1], v[2]);
+    }
+
+    static float[] ShakeOf(DataTable_HitEffect row)
+    {
+        if (s_Shakes.TryGetValue(row, out var v)) return v;
+        v = ParseShake(row);
+        s_Shakes.AddOrUpdate(row, v);
+        return v;
+    }
+
+    /// <summary>Reads the hit reactions' shakes and hit stops before a fight, so a first blow of a kind parses nothing.</summary>
+    internal static void ReadHitRows(IEnumerable<DataTable_HitEffect> rows)
+    {
+        foreach (var row in rows)
+        {
+            ShakeOf(row);
+            StopItems(row);
+        }
     }
 
     static float[] ParseShake(DataTable_HitEffect row)

@@ -84,7 +84,7 @@ public static class EntityExtension
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Entity, string?[]> s_Paths = new();
     static readonly int s_EntityTypes = Enum.GetValues<EntityType>().Length;
 
-    static string AssetPath(DataTable_Entity row, EntityType type)
+    internal static string AssetPath(DataTable_Entity row, EntityType type)
     {
         var paths = s_Paths.GetValue(row, static _ => new string?[s_EntityTypes]);
         int i = (int)type;

@@ -38,6 +38,7 @@ public static class EntityStock
     /// <summary>Reads what a newly built skill body fires and stocks it.</summary>
     public static void ForNewSkill(Skill skill)
     {
+        ReadRows();
         var counts = new Dictionary<Fire, int>();
         if (skill.Parameter is { } p)
         {
@@ -89,9 +90,24 @@ public static class EntityStock
     /// <summary>Copies of an effect the level preloads, beside the one it shows off stage.</summary>
     public static void ForPreloadedEffect(DataTable_Entity row)
     {
+        ReadRows();
         if (string.IsNullOrEmpty(row.AssetName)) return;
-        Game.Entity?.StockAhead(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
-        EffectData.Reserve(AssetUtility.EntityPath(row.AssetName, EntityType.Effect), PreloadedEffectCopies);
+        string path = EntityExtension.AssetPath(row, EntityType.Effect);
+        Game.Entity?.StockAhead(path, EntityExtension.EffectGroup, typeof(Effect), PreloadedEffectCopies);
+        EffectData.Reserve(path, PreloadedEffectCopies);
+    }
+
+    // The table whose hit reactions were read last.
+    static object? s_HitRows;
+
+    // What the rows' texts say is read once a table, before the fight's first shot or blow.
+    static void ReadRows()
+    {
+        Bullet.ReadRows();
+        var hits = Game.DataTable?.GetDataTable<DataTable_HitEffect>();
+        if (hits == null || ReferenceEquals(hits, s_HitRows)) return;
+        s_HitRows = hits;
+        Role.ReadHitRows(hits);
     }
 
     static void CountEffects(int[]? ids, Dictionary<Fire, int> counts)
@@ -107,7 +123,10 @@ public static class EntityStock
     static void CountBullet(int rowId, Dictionary<Fire, int> counts)
     {
         string? path = PathOf(rowId, EntityType.Bullet);
-        if (path != null) Count(new Fire(path, false), counts);
+        if (path == null) return;
+        Count(new Fire(path, false), counts);
+        // The copies stocked for it make this row's mover when they are built.
+        if (Game.DataTable?.GetDataTable<DataTable_Bullet>()?.GetDataRow(rowId) is { } bullet) Bullet.ExpectRow(path, bullet);
     }
 
     static void Count(Fire fire, Dictionary<Fire, int> counts) => counts[fire] = counts.GetValueOrDefault(fire) + 1;
@@ -116,8 +135,9 @@ public static class EntityStock
     {
         if (entityId <= 0) return null;
         var row = Game.DataTable?.GetDataTable<DataTable_Entity>()?.GetDataRow(entityId);
-        // An id naming no Entity row is the show's to report when it comes.
-        return row == null || string.IsNullOrEmpty(row.AssetName) ? null : AssetUtility.EntityPath(row.AssetName, type);
+        // An id naming no Entity row is the show's to report when it comes. The path is the one the show will
+        // ask for, made now rather than at the row's first shot.
+        return row == null || string.IsNullOrEmpty(row.AssetName) ? null : EntityExtension.AssetPath(row, type);
     }
 
     static FieldInfo[] ListFields(Type type)

@@ -17,6 +17,10 @@ public partial class FightRunGameController
 
     public bool CanPlayZombieSound => m_CanPlayZombieSound;
 
+    // The end of a groan's pause, made once: a handler made at each groan would be made every few seconds of the road.
+    TimerMgr.TimerFunc? m_OnGroanRest;
+    void OnGroanRest(float dt, int guid) => m_CanPlayZombieSound = true;
+
     /// <summary>Every 2 s: enough zombies in view groan, then the next groan waits a random pause.</summary>
     public void TryPlayZombieSound()
     {
@@ -26,7 +30,7 @@ public partial class FightRunGameController
         Game.Sound?.PlaySound(id);
         m_CanPlayZombieSound = false;
         float delay = Ashveil.Engine.Core.Random.Range(m_GroanShortest, m_GroanLongest);
-        Timer?.AddTimer(1, delay, (_, _) => m_CanPlayZombieSound = true);
+        Timer?.AddTimer(1, delay, m_OnGroanRest ??= OnGroanRest);
     }
 
     /// <summary>Reads the groan rows once; a damaged rule means no groans, logged once.</summary>

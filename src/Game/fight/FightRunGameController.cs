@@ -114,6 +114,7 @@ public partial class FightRunGameController : FightGameController
         // The night's spawn set-up needs the current piece: it waits for the hero's placement.
         if (!GlobalTime.Instance.InNight()) MorningComing();
         InitEnv();
+        m_OnGroanRest ??= OnGroanRest;
         Timer?.AddTimer(-1, ZombieSoundSeconds, (_, _) => TryPlayZombieSound());
         InitUI();
         var events = Game.Event;

@@ -20,6 +20,8 @@ public class RoleSkillExtension : Behaviour
     {
         m_OnSuccess = OnShowEntitySuccess;
         m_OnFailure = OnShowEntityFailure;
+        // One abort record a body, made with it: a crowd staggered together in one frame takes them from the pool.
+        ReferencePool.Add<RoleAbortedSkillEventArgs>(1);
     }
     bool m_Subscribed;
     readonly List<int> m_Scratch = new();

@@ -12,8 +12,31 @@ public sealed class SampleEventArgs : GameEventArgs<SampleEventArgs>
     public override void Clear() => Value = 0;
 }
 
+public sealed class BurstEventArgs : GameEventArgs<BurstEventArgs>
+{
+    public override void Clear() { }
+}
+
 public class EventTests
 {
+    [Fact]
+    public void Records_added_ahead_serve_a_burst_queued_in_one_frame_and_all_come_back()
+    {
+        var host = Fx.Host(out var events, out _);
+        int ran = 0;
+        events.Subscribe(BurstEventArgs.EventId, (s, e) => ran++);
+        ReferencePool.Add<BurstEventArgs>(8);
+        var burst = new BurstEventArgs[8];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < burst.Length; i++) burst[i] = ReferencePool.Acquire<BurstEventArgs>();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        foreach (var e in burst) events.Fire(this, e);
+        host.Step(1);
+        Assert.Equal(0, made);
+        Assert.Equal(8, ran);
+        Assert.Equal(8, ReferencePool.GetUnusedCount(typeof(BurstEventArgs)));
+    }
+
     [Fact]
     public void Fire_is_delivered_in_the_event_update_and_the_record_returns_to_the_pool()
     {

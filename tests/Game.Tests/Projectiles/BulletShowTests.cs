@@ -95,6 +95,38 @@ public class BulletShowTests
     }
 
     [Fact]
+    public void A_burst_once_its_copies_are_warm_takes_its_childrens_records_from_the_pool()
+    {
+        using var w = new CombatWorld(Rows);
+        var template = Template<BurstKind>();
+        template.GetComponent<BurstKind>()!.Children = new[]
+        {
+            new BulletExtension.stHittedBullet { bulletId = 900001, activeType = BulletActiveType.HitRole, staticAngle = 30 },
+            new BulletExtension.stHittedBullet { bulletId = 900001, activeType = BulletActiveType.HitRole, staticAngle = -30 },
+        };
+        UseTemplate(w, template);
+        var hero = w.Show(Rook, CampType.Hero);
+        long made = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            var parent = w.Fire(900004, hero, pooledRecord: true)!;
+            w.Frames(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            parent.Explode(BulletActiveType.HitRole);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first round builds the children's copies a frame later.
+            w.Frames(1);
+            var children = w.All<Bullet>().Where(b => b.Data?.TypeId == 900001 && b.Available).ToList();
+            Assert.Equal(2, children.Count);
+            Assert.Equal(hero.Id, children[0].Data!.OwnerId);
+            // The children live 0.5 s; the next round finds their copies and records free.
+            w.Frames(30);
+        }
+        Assert.Equal(0, made);
+        Assert.False(w.Warned, string.Join("\n", w.S.LogLines));
+    }
+
+    [Fact]
     public void Tails_fade_after_the_body_and_a_fade_cut_short_leaves_the_reused_projectile_whole()
     {
         using var w = new CombatWorld(Rows);

@@ -15,6 +15,12 @@ public sealed class AccelerateMove : BaseMove
 
     public override bool CanMove => m_Count > 0;
 
+    /// <summary>Makes room for that many stages ahead, so a first flight with them makes nothing.</summary>
+    public void Reserve(int stages)
+    {
+        while (m_Stages.Count < stages) m_Stages.Add(new ChildAccelerateMove(m_Tsf, this));
+    }
+
     public override void Set(float angle, IReadOnlyList<float>? para)
     {
         base.Set(angle, para);

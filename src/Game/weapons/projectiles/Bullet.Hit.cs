@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Framework;
 
 namespace Ashveil;
 
@@ -10,8 +11,56 @@ public sealed partial class Bullet
 {
     const int BounceCost = 30;
 
-    // Rows never change, so each row's id list is parsed once.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Bullet, int[]> s_HitEffectIds = new();
+    // Rows never change: what a row's texts say is read once, when a fight stocks its projectiles (or at the
+    // row's first use), not at a shot or a hit.
+    sealed class RowParts
+    {
+        public int[] HitEffects = Array.Empty<int>();
+        public (int Id, int Chance)[] Buffs = Array.Empty<(int, int)>();
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Bullet, RowParts> s_Parts = new();
+    // The table whose rows were all read last.
+    static DataTable<DataTable_Bullet>? s_ReadTable;
+
+    /// <summary>Reads every projectile row's hit reactions and on-hit buffs, once a table.</summary>
+    public static void ReadRows()
+    {
+        var table = Game.DataTable?.GetDataTable<DataTable_Bullet>();
+        if (table == null || ReferenceEquals(table, s_ReadTable)) return;
+        s_ReadTable = table;
+        foreach (var row in table) PartsOf(row);
+    }
+
+    static RowParts PartsOf(DataTable_Bullet row)
+    {
+        if (s_Parts.TryGetValue(row, out var parts)) return parts;
+        parts = new RowParts();
+        if (string.IsNullOrEmpty(row.HitEffect))
+        {
+            // Harmless bullets (the bomb, markers) carry none; that is content, not a fault.
+            Log.Info("Bullet id = {0}, HitEffect is null", row.Id);
+        }
+        else parts.HitEffects = ParseIds(row.Id, row.HitEffect);
+        if (!string.IsNullOrEmpty(row.HittedBuff1)) parts.Buffs = ParseBuffs(row.Id, row.HittedBuff1);
+        s_Parts.AddOrUpdate(row, parts);
+        return parts;
+    }
+
+    static (int, int)[] ParseBuffs(int bulletId, string text)
+    {
+        var found = new List<(int, int)>();
+        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = item.Split(',');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
+                && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int chance))
+                found.Add((id, chance));
+            else Log.Warning("Bullet {0}: on-hit buff '{1}' is not two whole numbers: skipped.", bulletId, item);
+        }
+        return found.ToArray();
+    }
 
     /// <summary>True while the projectile may not damage: before its window, after it, or inside its interval.</summary>
     public bool IsHideDamage()
@@ -32,17 +81,7 @@ public sealed partial class Bullet
     {
         var row = DataTable;
         if (row == null) return null;
-        if (m_HittedEffect == null && !s_HitEffectIds.TryGetValue(row, out m_HittedEffect))
-        {
-            if (string.IsNullOrEmpty(row.HitEffect))
-            {
-                // Harmless bullets (the bomb, markers) carry none; that is content, not a fault.
-                Log.Info("Bullet id = {0}, HitEffect is null", row.Id);
-                m_HittedEffect = Array.Empty<int>();
-            }
-            else m_HittedEffect = ParseIds(row.Id, row.HitEffect);
-            s_HitEffectIds.AddOrUpdate(row, m_HittedEffect);
-        }
+        m_HittedEffect ??= PartsOf(row).HitEffects;
         if (m_HittedEffect.Length == 0) return null;
         int id = m_HittedEffect[Ashveil.Engine.Core.Random.Range(0, m_HittedEffect.Length)];
         return Game.DataTable?.GetDataTable<DataTable_HitEffect>()?.GetDataRow(id);
@@ -88,7 +127,7 @@ public sealed partial class Bullet
             var entry = list[i];
             if (entry.activeType != 0 && (entry.activeType & cause) == 0) continue;
             any = true;
-            var child = new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
+            var child = BulletData.ForChild(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this);
             if (entry.beginTime > 0) CreateLater(child, entry.beginTime);
             else CreateBullet(child);
         }

@@ -16,7 +16,8 @@ public sealed partial class Bullet : BaseEntity
     float m_CurTime;
     BaseMove? m_Move;
     // One mover per fly type, kept across shows: a pooled projectile may come back as another kind of its asset.
-    readonly BaseMove?[] m_Moves = new BaseMove?[10];
+    const int MoveKinds = 10, AccelerateKind = 2;
+    readonly BaseMove?[] m_Moves = new BaseMove?[MoveKinds];
     int m_CurCross;
     int m_CurBounce;
     BulletExtension? m_Extension;
@@ -72,6 +73,45 @@ public sealed partial class Bullet : BaseEntity
         Buffs = new Dictionary<int, int>();
         m_InRoleIds = new Dictionary<int, int>();
         m_TimerMgr = new TimerMgr();
+        if (s_ReadyAhead) MakeReady();
+    }
+
+    // What each template is fired as, by asset: filled from the rows a fight stocks and from every show that had
+    // to make a mover, so a copy built later (stocked ahead or at a new peak) is made ready when it is built.
+    sealed class Expected
+    {
+        public int FlyTypes;
+        public int Stages;
+        public int Buffs;
+    }
+
+    static readonly Dictionary<string, Expected> s_Expected = new(StringComparer.Ordinal);
+    // On: copies make their template's movers, stages and buff room when built, not at their first real shot.
+    internal static bool s_ReadyAhead = true;
+
+    static Bullet()
+    {
+        EngineLoop.Resetting += () => s_Expected.Clear();
+    }
+
+    /// <summary>The template will be fired as this row: copies built from now on are made ready for it.</summary>
+    public static void ExpectRow(string assetName, DataTable_Bullet row)
+    {
+        if (string.IsNullOrEmpty(assetName) || (uint)row.FlyType >= MoveKinds) return;
+        if (!s_Expected.TryGetValue(assetName, out var e)) s_Expected[assetName] = e = new Expected();
+        e.FlyTypes |= 1 << row.FlyType;
+        if (row.FlyType == AccelerateKind) e.Stages = Math.Max(e.Stages, (row.FlyParam?.Count ?? 0) / 3);
+        e.Buffs = Math.Max(e.Buffs, PartsOf(row).Buffs.Length);
+    }
+
+    void MakeReady()
+    {
+        if (m_Extension != null && m_Extension.GetAttachOnRole()) m_Moves[0] ??= new NoneMove(CachedTransform);
+        if (!s_Expected.TryGetValue(Entity.EntityAssetName, out var e)) return;
+        for (int k = 0; k < MoveKinds; k++)
+            if ((e.FlyTypes & 1 << k) != 0) m_Moves[k] ??= MakeMove(k);
+        (m_Moves[AccelerateKind] as AccelerateMove)?.Reserve(e.Stages);
+        Buffs.EnsureCapacity(e.Buffs);
     }
 
     protected override void OnShow(object? userData)
@@ -145,7 +185,7 @@ public sealed partial class Bullet : BaseEntity
         else
         {
             angle = Place(row);
-            m_Move = (uint)row.FlyType < (uint)m_Moves.Length ? m_Moves[row.FlyType] ??= MakeMove(row) : null;
+            m_Move = (uint)row.FlyType < (uint)m_Moves.Length ? m_Moves[row.FlyType] ?? FirstMove(row) : null;
         }
         if (m_Move == null)
         {
@@ -171,7 +211,7 @@ public sealed partial class Bullet : BaseEntity
             effect.Rotation = CachedTransform.rotation;
             Game.Entity.ShowEffect<Effect>(effect);
         }
-        ParseBuffs(row.HittedBuff1);
+        SetBuffs(row);
         Game.Event?.Fire(this, ShowBulletEventArgs.Create(this));
         m_CachePos = CachedTransform.position;
         m_Flying = true;
@@ -256,10 +296,18 @@ public sealed partial class Bullet : BaseEntity
         return a;
     }
 
-    BaseMove? MakeMove(DataTable_Bullet row)
+    // A fly type this copy has not flown yet: made now, and known for the template's later copies.
+    BaseMove? FirstMove(DataTable_Bullet row)
+    {
+        var move = m_Moves[row.FlyType] = MakeMove(row.FlyType);
+        if (move != null) ExpectRow(Entity.EntityAssetName, row);
+        return move;
+    }
+
+    BaseMove? MakeMove(int flyType)
     {
         var t = CachedTransform;
-        switch (row.FlyType)
+        switch (flyType)
         {
             case 0: return new NoneMove(t);
             case 1: return new StraightMove(t);
@@ -267,9 +315,10 @@ public sealed partial class Bullet : BaseEntity
             case 3: return new SurroundMove(t);
             case 4:
                 var lob = new ParabolaMove(t);
-                lob.SetBoom(m_BoomEffectId > 0);
+                // A lob that bursts in the air is the template's: its extension names the burst.
+                lob.SetBoom(m_Extension is BulletParabola { m_BoomEffectId: > 0 });
                 return lob;
-            case 5: return new RandomMove(t) { ShakeTime = row.AliveTime };
+            case 5: return new RandomMove(t);
             case 6: return new FollowMove(t);
             case 7: return new StraightBackMove(t);
             case 8: return new SurroundBackMove(t);
@@ -278,19 +327,10 @@ public sealed partial class Bullet : BaseEntity
         }
     }
 
-    void ParseBuffs(string text)
+    void SetBuffs(DataTable_Bullet row)
     {
         Buffs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
-        foreach (var item in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = item.Split(',');
-            if (parts.Length == 2
-                && int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)
-                && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int chance))
-                Buffs[id] = chance;
-            else Log.Warning("Bullet {0}: on-hit buff '{1}' is not two whole numbers: skipped.", Data?.TypeId ?? 0, item);
-        }
+        foreach (var (id, chance) in PartsOf(row).Buffs) Buffs[id] = chance;
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
@@ -334,7 +374,7 @@ public sealed partial class Bullet : BaseEntity
             {
                 m_ContinueBulletTime = period;
                 var entry = m_Extension.GetContinueBullet();
-                CreateBullet(new BulletData(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
+                CreateBullet(BulletData.ForChild(Game.Entity!.GenerateSerialId(), entry.bulletId, Data.OwnerId, entry, this));
             }
         }
         if (m_HitRole && m_DamageFrequency <= 0) m_DamageFrequency = row.DamageFrequency;

@@ -42,7 +42,8 @@ public class BulletChase : BulletExtension
         for (int i = m_Idx; i < m_Bullets.Length; i++)
         {
             if (!(m_Bullets[i].beginTime < m_CurTime)) continue;
-            var child = new BulletData(Game.Entity.GenerateSerialId(), m_Bullets[i].bulletId, data.OwnerId, bullet) { ShootPos = transform.position };
+            var child = BulletData.ForAlong(Game.Entity.GenerateSerialId(), m_Bullets[i].bulletId, data.OwnerId, bullet);
+            child.ShootPos = transform.position;
             Game.Entity.ShowBullet<Bullet>(child);
             m_Idx = i + 1;
         }

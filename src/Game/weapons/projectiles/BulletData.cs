@@ -32,6 +32,34 @@ public class BulletData : BaseEntityData
 
     /// <summary>The child of a bursting projectile: it starts where its parent is, along its parent's heading.</summary>
     public BulletData(int entityId, int typeId, int ownerId, BulletExtension.stHittedBullet entry, Bullet parent) : base(entityId, typeId)
+        => InitChild(ownerId, entry, parent);
+
+    /// <summary>The child of a projectile that fires along with it: no turn, no offset, the parent's owner.</summary>
+    public BulletData(int entityId, int typeId, int ownerId, Bullet parent) : base(entityId, typeId)
+        => InitAlong(ownerId, parent);
+
+    /// <summary>A bursting projectile's child as the first constructor makes it, in a record reused from the pool.</summary>
+    public static BulletData ForChild(int entityId, int typeId, int ownerId, BulletExtension.stHittedBullet entry, Bullet parent)
+    {
+        var d = s_PooledChildren ? Reused(entityId, typeId) : null;
+        if (d == null) return s_PooledChildren ? Made(new BulletData(entityId, typeId, ownerId, entry, parent)) : new BulletData(entityId, typeId, ownerId, entry, parent);
+        d.InitChild(ownerId, entry, parent);
+        return d;
+    }
+
+    /// <summary>A child fired along with its parent as the second constructor makes it, in a record reused from the pool.</summary>
+    public static BulletData ForAlong(int entityId, int typeId, int ownerId, Bullet parent)
+    {
+        var d = s_PooledChildren ? Reused(entityId, typeId) : null;
+        if (d == null) return s_PooledChildren ? Made(new BulletData(entityId, typeId, ownerId, parent)) : new BulletData(entityId, typeId, ownerId, parent);
+        d.InitAlong(ownerId, parent);
+        return d;
+    }
+
+    // On: children of bursting, streaming and chasing projectiles take their records from the pool.
+    internal static bool s_PooledChildren = true;
+
+    void InitChild(int ownerId, BulletExtension.stHittedBullet entry, Bullet parent)
     {
         if (!LookUp()) return;
         m_OwnerId = ownerId;
@@ -43,8 +71,7 @@ public class BulletData : BaseEntityData
         CheckBooster("BoosterId id  = 0");
     }
 
-    /// <summary>The child of a projectile that fires along with it: no turn, no offset, the parent's owner.</summary>
-    public BulletData(int entityId, int typeId, int ownerId, Bullet parent) : base(entityId, typeId)
+    void InitAlong(int ownerId, Bullet parent)
     {
         if (!LookUp()) return;
         m_OwnerId = parent.Data?.OwnerId ?? ownerId;

@@ -11,8 +11,6 @@ public sealed class RandomMove : BaseMove
 
     public RandomMove(Transform transform) : base(transform) { }
 
-    public float ShakeTime { get; set; }
-
     public override void SetTargetId(int targetId, int ownerId, Vector3 targetPos)
     {
         base.SetTargetId(targetId, ownerId, targetPos);
