@@ -83,6 +83,9 @@ public static unsafe partial class DesktopRenderer
     static long s_PrepareTicks, s_LastPrepareTicks;
     /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
     public static long LastPrepareTicks => s_LastPrepareTicks;
+    static long s_LastUiTicks;
+    /// <summary>Time the last frame spent on its UI and overlays, until they were handed to GL, in Stopwatch ticks.</summary>
+    public static long LastUiTicks => s_LastUiTicks;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -118,6 +121,7 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         Aside.Settle();
         s_Draw.ReleaseFonts();
+        s_Draw.Unload();
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
@@ -177,6 +181,7 @@ public static unsafe partial class DesktopRenderer
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         Rlgl.DisableBackfaceCulling();
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { DrawUi(s_Draw); }
         catch (Exception e) { Log.Error("UI drawing failed: {0}", e); }
         for (int i = 0; i < s_Overlays.Count; i++)
@@ -186,6 +191,7 @@ public static unsafe partial class DesktopRenderer
         }
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
+        s_LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uiStart;
         Rlgl.EnableBackfaceCulling();
         // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
         // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
@@ -255,6 +261,9 @@ public static unsafe partial class DesktopRenderer
         Shadows.Render(s_ShadowBatches, placed);
         return true;
     }
+
+    /// <summary>The UI's triangles are drawn from one vertex stream a frame in runs of one texture (off: handed to Raylib corner by corner).</summary>
+    public static bool StreamedUi { get => Draw2D.Streamed; set => Draw2D.Streamed = value; }
 
     /// <summary>The next frame's shadow map is chosen and batched on a thread of its own while the picture is drawn (off: after it, on the calling thread).</summary>
     public static bool ShadowListsAside { get; set; } = true;
