@@ -83,6 +83,11 @@ public static unsafe partial class DesktopRenderer
     static long s_PrepareTicks, s_LastPrepareTicks;
     /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
     public static long LastPrepareTicks => s_LastPrepareTicks;
+    static long s_OpaqueTicks, s_TransparentTicks, s_LastOpaqueTicks, s_LastTransparentTicks;
+    /// <summary>Time the last frame's pictures spent handing their opaque draws to GL (batches built and drawn), in Stopwatch ticks.</summary>
+    public static long LastOpaqueTicks => s_LastOpaqueTicks;
+    /// <summary>Time the last frame's pictures spent handing their transparent draws to GL, in Stopwatch ticks.</summary>
+    public static long LastTransparentTicks => s_LastTransparentTicks;
     static long s_LastUiTicks;
     /// <summary>Time the last frame spent on its UI and overlays, until they were handed to GL, in Stopwatch ticks.</summary>
     public static long LastUiTicks => s_LastUiTicks;
@@ -147,6 +152,9 @@ public static unsafe partial class DesktopRenderer
         s_DrawCalls = 0;
         s_LastPrepareTicks = s_PrepareTicks;
         s_PrepareTicks = 0;
+        s_LastOpaqueTicks = s_OpaqueTicks;
+        s_LastTransparentTicks = s_TransparentTicks;
+        s_OpaqueTicks = s_TransparentTicks = 0;
         s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
@@ -261,6 +269,9 @@ public static unsafe partial class DesktopRenderer
         Shadows.Render(s_ShadowBatches, placed);
         return true;
     }
+
+    /// <summary>A batch leaves out the flat faces its mesh starts or ends with when every copy turns them away from the eye (off: every triangle drawn for GL to cull).</summary>
+    public static bool TrimBackEnds { get; set; } = true;
 
     /// <summary>The UI's triangles are drawn from one vertex stream a frame in runs of one texture (off: handed to Raylib corner by corner).</summary>
     public static bool StreamedUi { get => Draw2D.Streamed; set => Draw2D.Streamed = value; }
@@ -386,6 +397,7 @@ public static unsafe partial class DesktopRenderer
         s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         Rlgl.EnableDepthMask();
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (s_Instanced != null && InstancedDrawing)
         {
             start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -396,6 +408,8 @@ public static unsafe partial class DesktopRenderer
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
+        long transparentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        s_OpaqueTicks += transparentStart - drawStart;
         if (s_Instanced != null && InstancedDrawing && !AnySeeThrough(s_Transparent))
         {
             // Back to front still: neighbours in that order sharing a mesh and texture (a crowd's ground discs)
@@ -404,6 +418,7 @@ public static unsafe partial class DesktopRenderer
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
         }
         else for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        s_TransparentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - transparentStart;
         Effects.Draw(snap, cam, view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -432,6 +447,9 @@ public static unsafe partial class DesktopRenderer
         }
         LitShader? current = null;
         var list = Batches.List;
+        // Flat end faces every copy turns away are left out only where GL culls back faces, which the picture does.
+        Rlgl.EnableBackfaceCulling();
+        Vector3? eye = cam.Orthographic ? null : cam.Position;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
@@ -449,7 +467,7 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            Batches.Draw(list[i]);
+            Batches.Draw(list[i], eye: eye);
         }
         Rlgl.DisableShader();
     }
