@@ -32,6 +32,8 @@ static class SideBySide
             // Flat end faces (a blob disc's bottom) every copy of a batch turns away left out of the draw.
             "ends" => on => DesktopRenderer.TrimBackEnds = on,
             "prefetchui" => on => DesktopRenderer.PrefetchUi = on,
+            // The three above together: the UI's stream and its look-ahead, and the batches' flat ends left out.
+            "ui+ends+prefetchui" => on => DesktopRenderer.StreamedUi = DesktopRenderer.TrimBackEnds = DesktopRenderer.PrefetchUi = on,
             "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
             "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
             // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
@@ -39,7 +41,7 @@ static class SideBySide
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
