@@ -194,6 +194,8 @@ public static unsafe partial class DesktopRenderer
         catch (Exception e) { Log.Error("UI drawing failed: {0}", e); }
         for (int i = 0; i < s_Overlays.Count; i++)
         {
+            // An overlay may draw through Raylib itself: what the UI gathered goes first.
+            s_Draw.Flush();
             try { s_Overlays[i](s_Draw); }
             catch (Exception e) { Log.Error("Overlay drawing failed: {0}", e); }
         }

@@ -130,8 +130,8 @@ public sealed unsafe class Draw2D : IDraw2D
     bool m_InFrame;
     readonly TriangleStream m_Stream = new();
 
-    /// <summary>Draws the triangles gathered so far (before anything Raylib draws, a clip change, and at the frame's end).</summary>
-    void Flush() => m_Stream.Flush();
+    /// <summary>Draws the triangles gathered so far (before anything Raylib draws, a clip change, an overlay, and at the frame's end).</summary>
+    internal void Flush() => m_Stream.Flush();
 
     internal void Unload() => m_Stream.Unload();
 
