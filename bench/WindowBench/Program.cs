@@ -5,8 +5,8 @@ namespace Ashveil.WindowBench;
 
 /// <summary>
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
-/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off casters=seen|all merged=on|off seconds=N rigs=N
-/// bullets=N particles=N shot=file.png, ab=merged|casters [pairs=N] (the switch flipped window by window in one run), or still=file.png frames=N for one picture
+/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off casters=seen|all merged=on|off ui=stream|calls ends=trim|all seconds=N rigs=N
+/// bullets=N particles=N shot=file.png, ab=merged|casters|ui|… [pairs=N] (the switch flipped window by window in one run), or still=file.png frames=N for one picture
 /// after N frames of 1/60 s; fight=N [seconds=N shot=file.png] runs the first pass with a bench wave of N zombies instead. Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
@@ -19,6 +19,8 @@ public static class Program
         bool ahead = Arg(args, "ahead", "on") != "off";   // the game opens its window without multisampling
         DesktopRenderer.CullCasters = Arg(args, "casters", "seen") != "all";
         DesktopRenderer.MergedShadows = Arg(args, "merged", "on") != "off";
+        DesktopRenderer.StreamedUi = Arg(args, "ui", "stream") != "calls";
+        DesktopRenderer.TrimBackEnds = Arg(args, "ends", "trim") != "all";
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
 

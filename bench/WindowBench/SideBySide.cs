@@ -27,6 +27,13 @@ static class SideBySide
             "aside+near" => on => DesktopRenderer.ShadowListsAside = DesktopRenderer.NearCasters = on,
             // Flips nothing: the same figures for both sides, to set one build beside another run for run.
             "none" => _ => { },
+            // The UI's triangles from one vertex stream a frame rather than corner by corner through Raylib.
+            "ui" => on => DesktopRenderer.StreamedUi = on,
+            // Flat end faces (a blob disc's bottom) every copy of a batch turns away left out of the draw.
+            "ends" => on => DesktopRenderer.TrimBackEnds = on,
+            "prefetchui" => on => DesktopRenderer.PrefetchUi = on,
+            // The three above together: the UI's stream and its look-ahead, and the batches' flat ends left out.
+            "ui+ends+prefetchui" => on => DesktopRenderer.StreamedUi = DesktopRenderer.TrimBackEnds = DesktopRenderer.PrefetchUi = on,
             "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
             "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
             // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
@@ -34,7 +41,7 @@ static class SideBySide
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
@@ -43,6 +50,12 @@ static class SideBySide
         var offBuild = new List<double>();
         var onPrepare = new List<double>();
         var offPrepare = new List<double>();
+        var onUi = new List<double>();
+        var offUi = new List<double>();
+        var onOpaque = new List<double>();
+        var offOpaque = new List<double>();
+        var onClear = new List<double>();
+        var offClear = new List<double>();
         for (int w = 0; w < pairs * 2; w++)
         {
             bool side = w % 2 == 0;
@@ -55,6 +68,9 @@ static class SideBySide
             int frames = 0, steps = 0;
             var builds = new List<double>();
             var prepares = new List<double>();
+            var uis = new List<double>();
+            var opaques = new List<double>();
+            var clears = new List<double>();
             while (FrameFigures.Last == last)
             {
                 frame();
@@ -62,7 +78,16 @@ static class SideBySide
                 steps += Ashveil.Engine.Core.EngineLoop.LastFixedSteps;
                 builds.Add(Ashveil.Engine.Rendering.RenderSnapshot.LastBuildTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
                 prepares.Add(DesktopRenderer.LastPrepareTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                uis.Add(DesktopRenderer.LastUiTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                opaques.Add(DesktopRenderer.LastOpaqueTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                clears.Add(DesktopRenderer.LastTransparentTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             }
+            uis.Sort();
+            opaques.Sort();
+            clears.Sort();
+            (side ? onUi : offUi).Add(uis[uis.Count / 2]);
+            (side ? onOpaque : offOpaque).Add(opaques[opaques.Count / 2]);
+            (side ? onClear : offClear).Add(clears[clears.Count / 2]);
             builds.Sort();
             prepares.Sort();
             (side ? onBuild : offBuild).Add(builds[builds.Count / 2]);
@@ -71,14 +96,17 @@ static class SideBySide
             double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
-            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms (medians)");
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms, UI {uis[uis.Count / 2]:F2} ms, opaque draws {opaques[opaques.Count / 2]:F2} ms, transparent draws {clears[clears.Count / 2]:F2} ms (medians)");
         }
         set(true);
-        foreach (var (label, build, prepare) in new[] { ("on", onBuild, onPrepare), ("off", offBuild, offPrepare) })
+        foreach (var (label, build, prepare, ui, opaque, clear) in new[] { ("on", onBuild, onPrepare, onUi, onOpaque, onClear), ("off", offBuild, offPrepare, offUi, offOpaque, offClear) })
         {
+            var o = opaque.OrderBy(x => x).ToList();
+            var c = clear.OrderBy(x => x).ToList();
             var b = build.OrderBy(x => x).ToList();
             var p = prepare.OrderBy(x => x).ToList();
-            Console.WriteLine($"// {name} {label}: snapshot build {(b[(b.Count - 1) / 2] + b[b.Count / 2]) / 2:F2} ms, lists and batches {(p[(p.Count - 1) / 2] + p[p.Count / 2]) / 2:F2} ms a frame (medians of the windows' medians)");
+            var u = ui.OrderBy(x => x).ToList();
+            Console.WriteLine($"// {name} {label}: snapshot build {(b[(b.Count - 1) / 2] + b[b.Count / 2]) / 2:F2} ms, lists and batches {(p[(p.Count - 1) / 2] + p[p.Count / 2]) / 2:F2} ms, UI {(u[(u.Count - 1) / 2] + u[u.Count / 2]) / 2:F2} ms, opaque draws {(o[(o.Count - 1) / 2] + o[o.Count / 2]) / 2:F2} ms, transparent draws {(c[(c.Count - 1) / 2] + c[c.Count / 2]) / 2:F2} ms a frame (medians of the windows' medians)");
         }
         foreach (var (label, list, main) in new[] { ("on", on, onMain), ("off", off, offMain) })
         {

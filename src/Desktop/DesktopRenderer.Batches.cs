@@ -112,8 +112,12 @@ public static unsafe partial class DesktopRenderer
             s_Vbo = s_Vbos[s_Current];
         }
 
-        /// <summary>Draws one batch with the shader already set up; false when the mesh has no GPU copy.</summary>
-        public bool Draw(in Batch b, bool depthOnly = false)
+        /// <summary>
+        /// Draws one batch with the shader already set up; false when the mesh has no GPU copy. With the eye of a
+        /// perspective camera (back faces culled), a flat run of faces the mesh's triangles start or end with is left
+        /// out when every copy shows it its back: GL would cull each of its triangles, so the picture is the same.
+        /// </summary>
+        public bool Draw(in Batch b, bool depthOnly = false, Vector3? eye = null)
         {
             RlMesh gpu;
             if (!(depthOnly ? MeshCache.TryGetDepth(b.Mesh, out gpu) : MeshCache.TryGet(b.Mesh, out gpu)) || gpu.VaoId == 0) return false;
@@ -135,7 +139,14 @@ public static unsafe partial class DesktopRenderer
                 var white = Vector4.One;
                 Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
             }
-            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, b.Count);
+            int first = 0, count = gpu.TriangleCount;
+            if (eye is { } e && !depthOnly && TrimBackEnds)
+            {
+                var ends = MeshCache.EndsOf(b.Mesh);
+                if (ends.TailTriangles > 0 && AllShowBack(b, ends.TailA, ends.TailB, ends.TailC, e)) count -= ends.TailTriangles;
+                if (ends.HeadTriangles > 0 && AllShowBack(b, ends.HeadA, ends.HeadB, ends.HeadC, e)) { first = ends.HeadTriangles; count -= first; }
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(first * 3, count * 3, null, b.Count);
             for (int c = 0; c <= 4; c++)
             {
                 Rlgl.SetVertexAttributeDivisor((uint)(InstanceLocation + c), 0);
@@ -143,6 +154,24 @@ public static unsafe partial class DesktopRenderer
             }
             Rlgl.DisableVertexArray();
             s_DrawCalls++;
+            return true;
+        }
+
+        /// <summary>
+        /// Whether the eye lies behind the plane of the mesh triangle (a, b, c, as the engine winds it: its front is
+        /// where cross(b − a, c − a) points) in every copy of the batch, by a margin no rounding of GL's own test crosses.
+        /// </summary>
+        bool AllShowBack(in Batch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+        {
+            for (int i = batch.First, end = batch.First + batch.Count; i < end; i++)
+            {
+                ref readonly var w = ref s_Instances[i].World;
+                var pa = Vector3.Transform(a, w);
+                var n = Vector3.Cross(Vector3.Transform(b, w) - pa, Vector3.Transform(c, w) - pa);
+                var toEye = eye - pa;
+                float side = Vector3.Dot(n, toEye), nl = n.Length();
+                if (!(nl > 0) || !(side < -nl * (1e-3f * toEye.Length() + 1e-3f))) return false;
+            }
             return true;
         }
 

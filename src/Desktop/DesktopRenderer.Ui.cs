@@ -41,8 +41,16 @@ public static unsafe partial class DesktopRenderer
         int screenH = draw.Height;
         bool clipOpen = false;
         Ashveil.Engine.UI.Rect clip = default;
+        bool ahead = PrefetchUi;
         for (int i = 0; i < items.Length; i++)
         {
+            // A crowd's bars are hundreds of graphics all over the heap: each one's graphic, then its object and
+            // transform, are asked for a few places ahead.
+            if (ahead)
+            {
+                if (i + 6 < items.Length) Fetch(items[i + 6].Item.graphic);
+                if (i + 3 < items.Length && items[i + 3].Item.graphic is { } soon) { Fetch(soon.gameObject); Ashveil.Engine.CacheHint.Whole(soon.gameObject.transform); }
+            }
             var it = items[i].Item;
             if (it.alpha <= 0.001f) continue;
             var g = it.graphic;
@@ -111,7 +119,14 @@ public static unsafe partial class DesktopRenderer
         if (s_UiVerts.Length < n) s_UiVerts = new Vertex2D[Math.Max(n, s_UiVerts.Length * 2)];
         var rt = g.rectTransform;
         var tint = g.tint;
-        for (int i = 0; i < n; i++)
+        if (Draw2D.Streamed)
+        {
+            if (!PlaceCorners(mesh, rt, tint, alpha, cam, screenH)) return;
+            var corners = s_UiCorners.AsSpan(0, mesh.positions.Count);
+            var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.indices);
+            for (int i = 0; i < n; i++) s_UiVerts[i] = corners[indices[i]];
+        }
+        else for (int i = 0; i < n; i++)
         {
             int vi = mesh.indices[i];
             if (!ToWindow(rt, mesh.positions[vi], cam, screenH, out var p)) return;
@@ -119,6 +134,53 @@ public static unsafe partial class DesktopRenderer
         }
         var verts = new ReadOnlySpan<Vertex2D>(s_UiVerts, 0, n);
         draw.Triangles(g.mainTexture, verts);
+    }
+
+    /// <summary>The UI's graphics and their transforms a few places ahead are fetched into the cache while it is drawn (off: not).</summary>
+    public static bool PrefetchUi { get; set; } = true;
+
+    static Vertex2D[] s_UiCorners = new Vertex2D[64];
+    static bool[] s_UiBehind = new bool[64];
+
+    /// <summary>
+    /// Each corner of the mesh on the window once, with the graphic's matrix asked for once (a quad's six indices reach
+    /// four corners); false when a corner an index reaches lies behind the camera, and the graphic is not drawn.
+    /// </summary>
+    static bool PlaceCorners(UIMesh mesh, RectTransform rt, EColor tint, float alpha, Camera? cam, int screenH)
+    {
+        int count = mesh.positions.Count;
+        if (s_UiCorners.Length < count)
+        {
+            s_UiCorners = new Vertex2D[Math.Max(count, s_UiCorners.Length * 2)];
+            s_UiBehind = new bool[s_UiCorners.Length];
+        }
+        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.positions);
+        var uvs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.uvs);
+        var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.colors);
+        var corners = s_UiCorners;
+        if (cam is null)
+        {
+            var m = rt.localToWorldMatrix;
+            for (int v = 0; v < count; v++)
+            {
+                var world = Vector3.Transform(new Vector3(positions[v], 0), m);
+                corners[v] = new Vertex2D(new Vector2(world.X, screenH - world.Y), uvs[v], Mul(colors[v], tint, alpha));
+            }
+            return true;
+        }
+        bool behind = false;
+        for (int v = 0; v < count; v++)
+        {
+            bool back = !ToWindow(rt, positions[v], cam, screenH, out var p);
+            s_UiBehind[v] = back;
+            behind |= back;
+            corners[v] = new Vertex2D(p, uvs[v], Mul(colors[v], tint, alpha));
+        }
+        if (!behind) return true;
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.indices);
+        var marks = s_UiBehind.AsSpan(0, count);
+        for (int i = 0; i < indices.Length; i++) if (marks[indices[i]]) return false;
+        return true;
     }
 
     // ---- text ----

@@ -83,6 +83,14 @@ public static unsafe partial class DesktopRenderer
     static long s_PrepareTicks, s_LastPrepareTicks;
     /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
     public static long LastPrepareTicks => s_LastPrepareTicks;
+    static long s_OpaqueTicks, s_TransparentTicks, s_LastOpaqueTicks, s_LastTransparentTicks;
+    /// <summary>Time the last frame's pictures spent handing their opaque draws to GL (batches built and drawn), in Stopwatch ticks.</summary>
+    public static long LastOpaqueTicks => s_LastOpaqueTicks;
+    /// <summary>Time the last frame's pictures spent handing their transparent draws to GL, in Stopwatch ticks.</summary>
+    public static long LastTransparentTicks => s_LastTransparentTicks;
+    static long s_LastUiTicks;
+    /// <summary>Time the last frame spent on its UI and overlays, until they were handed to GL, in Stopwatch ticks.</summary>
+    public static long LastUiTicks => s_LastUiTicks;
     static int s_DrawCalls;
     static RlMaterial s_Material;
     static readonly Draw2D s_Draw = new();
@@ -118,6 +126,7 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         Aside.Settle();
         s_Draw.ReleaseFonts();
+        s_Draw.Unload();
         MeshCache.UnloadAll();
         Textures.UnloadAll();
         Effects.Unload();
@@ -143,6 +152,9 @@ public static unsafe partial class DesktopRenderer
         s_DrawCalls = 0;
         s_LastPrepareTicks = s_PrepareTicks;
         s_PrepareTicks = 0;
+        s_LastOpaqueTicks = s_OpaqueTicks;
+        s_LastTransparentTicks = s_TransparentTicks;
+        s_OpaqueTicks = s_TransparentTicks = 0;
         s_Draw.BeginFrame();
         MeshCache.Sweep();
         Textures.Sweep();
@@ -177,15 +189,19 @@ public static unsafe partial class DesktopRenderer
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         Rlgl.DisableBackfaceCulling();
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { DrawUi(s_Draw); }
         catch (Exception e) { Log.Error("UI drawing failed: {0}", e); }
         for (int i = 0; i < s_Overlays.Count; i++)
         {
+            // An overlay may draw through Raylib itself: what the UI gathered goes first.
+            s_Draw.Flush();
             try { s_Overlays[i](s_Draw); }
             catch (Exception e) { Log.Error("Overlay drawing failed: {0}", e); }
         }
         s_Draw.EndFrame();
         Rlgl.DrawRenderBatchActive();
+        s_LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uiStart;
         Rlgl.EnableBackfaceCulling();
         // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
         // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
@@ -255,6 +271,12 @@ public static unsafe partial class DesktopRenderer
         Shadows.Render(s_ShadowBatches, placed);
         return true;
     }
+
+    /// <summary>A batch leaves out the flat faces its mesh starts or ends with when every copy turns them away from the eye (off: every triangle drawn for GL to cull).</summary>
+    public static bool TrimBackEnds { get; set; } = true;
+
+    /// <summary>The UI's triangles are drawn from one vertex stream a frame in runs of one texture (off: handed to Raylib corner by corner).</summary>
+    public static bool StreamedUi { get => Draw2D.Streamed; set => Draw2D.Streamed = value; }
 
     /// <summary>The next frame's shadow map is chosen and batched on a thread of its own while the picture is drawn (off: after it, on the calling thread).</summary>
     public static bool ShadowListsAside { get; set; } = true;
@@ -377,6 +399,7 @@ public static unsafe partial class DesktopRenderer
         s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         Rlgl.EnableDepthMask();
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (s_Instanced != null && InstancedDrawing)
         {
             start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -387,6 +410,8 @@ public static unsafe partial class DesktopRenderer
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
+        long transparentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        s_OpaqueTicks += transparentStart - drawStart;
         if (s_Instanced != null && InstancedDrawing && !AnySeeThrough(s_Transparent))
         {
             // Back to front still: neighbours in that order sharing a mesh and texture (a crowd's ground discs)
@@ -395,6 +420,7 @@ public static unsafe partial class DesktopRenderer
             DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
         }
         else for (int i = 0; i < s_Transparent.Count; i++) DrawItemNow(s_Transparent[i].Draw);
+        s_TransparentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - transparentStart;
         Effects.Draw(snap, cam, view * proj);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -423,6 +449,9 @@ public static unsafe partial class DesktopRenderer
         }
         LitShader? current = null;
         var list = Batches.List;
+        // Flat end faces every copy turns away are left out only where GL culls back faces, which the picture does.
+        Rlgl.EnableBackfaceCulling();
+        Vector3? eye = cam.Orthographic ? null : cam.Position;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
@@ -440,7 +469,7 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            Batches.Draw(list[i]);
+            Batches.Draw(list[i], eye: eye);
         }
         Rlgl.DisableShader();
     }

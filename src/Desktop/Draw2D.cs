@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
 using EColor = Ashveil.Engine.Core.Color;
@@ -117,28 +118,47 @@ public sealed unsafe class Draw2D : IDraw2D
     {
         DrawRuns = 0;
         m_LastTexture = uint.MaxValue - 1;
+        m_InFrame = true;
     }
+
+    /// <summary>
+    /// The UI's triangles are gathered into one vertex stream and drawn in runs of one texture with Raylib's own
+    /// shader and matrices, the same corners in the same order (off: handed to Raylib corner by corner). Anything else
+    /// drawn, and every clip change, first sends what was gathered, so the order on screen stays the calls' order.
+    /// </summary>
+    internal static bool Streamed = true;
+    bool m_InFrame;
+    readonly TriangleStream m_Stream = new();
+
+    /// <summary>Draws the triangles gathered so far (before anything Raylib draws, a clip change, an overlay, and at the frame's end).</summary>
+    internal void Flush() => m_Stream.Flush();
+
+    internal void Unload() => m_Stream.Unload();
 
     public void FillRect(Rect r, EColor color)
     {
+        Flush();
         Note(ShapeTexture);
         Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(color));
     }
 
     public void OutlineRect(Rect r, float thickness, EColor color)
     {
+        Flush();
         Note(ShapeTexture);
         Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, ToRl(color));
     }
 
     public void FillCircle(Vector2 centre, float radius, EColor color)
     {
+        Flush();
         Note(ShapeTexture);
         Raylib.DrawCircleV(centre, radius, ToRl(color));
     }
 
     public void Line(Vector2 from, Vector2 to, float thickness, EColor color)
     {
+        Flush();
         Note(ShapeTexture);
         Raylib.DrawLineEx(from, to, thickness, ToRl(color));
     }
@@ -157,6 +177,7 @@ public sealed unsafe class Draw2D : IDraw2D
     /// </summary>
     public void Image(object? texture, Rect dest, EColor tint, Rect? source = null, float rotationDegrees = 0f, Vector2 pivot = default)
     {
+        Flush();
         var tex = Textures.Resolve(texture, out bool flip);
         var src = source is Rect s ? new Rectangle(s.x, s.y, s.width, s.height) : new Rectangle(0, 0, tex.Width, tex.Height);
         if (flip) { src.Y = tex.Height - src.Y - src.Height; src.Height = -src.Height; }
@@ -169,6 +190,7 @@ public sealed unsafe class Draw2D : IDraw2D
     /// <summary>A nine-slice: corners keep their size, edges and centre stretch. Borders in texture pixels (left, top, right, bottom).</summary>
     public void NineSlice(object? texture, Rect dest, Vector4 border, EColor tint)
     {
+        Flush();
         var tex = Textures.Resolve(texture, out _);
         var info = new NPatchInfo
         {
@@ -185,6 +207,11 @@ public sealed unsafe class Draw2D : IDraw2D
     {
         var tex = Textures.Resolve(texture, out bool flip);
         Note(tex.Id);
+        if (m_InFrame && Streamed && m_Stream.Ready)
+        {
+            m_Stream.Add(tex.Id, flip, vertices);
+            return;
+        }
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
         // Begin starts a new batch with the default texture when the mode changes: set ours again.
@@ -225,6 +252,7 @@ public sealed unsafe class Draw2D : IDraw2D
     {
         var face = FaceOf(font);
         if (face == null || string.IsNullOrEmpty(text)) return;
+        Flush();
         face.Require(text);
         var rl = face.Font;
         var tint = ToRl(color);
@@ -292,6 +320,7 @@ public sealed unsafe class Draw2D : IDraw2D
 
     void ApplyClip()
     {
+        Flush();
         // Scissor changes flush the batch, so what was drawn under the old clip keeps it.
         m_LastTexture = uint.MaxValue - 1;
         if (m_Clips.Count == 0) { Raylib.EndScissorMode(); return; }
@@ -309,6 +338,8 @@ public sealed unsafe class Draw2D : IDraw2D
     /// <summary>Drops clips left open by a drawer so one faulty widget cannot clip the rest of the frame.</summary>
     internal void EndFrame()
     {
+        Flush();
+        m_InFrame = false;
         if (m_Clips.Count > 0) { m_Clips.Clear(); Raylib.EndScissorMode(); }
     }
 
@@ -316,5 +347,145 @@ public sealed unsafe class Draw2D : IDraw2D
     {
         static byte B(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
         return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+}
+
+/// <summary>
+/// Triangles of the 2D layer written into one array and drawn as GL triangles from a buffer, in runs of one texture,
+/// through Raylib's default shader with the matrices Raylib itself would use: what Raylib's own batch would draw for the
+/// same corners, without three calls into it for every corner.
+/// </summary>
+internal sealed unsafe class TriangleStream
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct Vert
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public uint Color;
+    }
+
+    struct Run
+    {
+        public uint Texture;
+        public int First, Count;
+    }
+
+    // Depth plays no part in the 2D layer (no depth test); this one lies well inside the ortho's near and far.
+    const float Depth = -0.5f;
+    const int BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
+    Vert[] m_Verts = new Vert[1024];
+    int m_Count;
+    readonly List<Run> m_Runs = new();
+    readonly uint[] m_Vbos = new uint[BufferCount];
+    readonly int[] m_VboBytes = new int[BufferCount];
+    int m_Current;
+    uint m_Vao;
+    bool m_Failed;
+
+    /// <summary>Whether the stream can draw (its vertex array made on first use).</summary>
+    public bool Ready
+    {
+        get
+        {
+            if (m_Vao != 0) return true;
+            if (m_Failed) return false;
+            m_Vao = Rlgl.LoadVertexArray();
+            if (m_Vao == 0) { m_Failed = true; Log.Error("The 2D layer's vertex array could not be made; it is drawn corner by corner."); }
+            else Rlgl.DisableVertexArray();
+            return m_Vao != 0;
+        }
+    }
+
+    public void Add(uint texture, bool flip, ReadOnlySpan<Vertex2D> vertices)
+    {
+        int n = vertices.Length / 3 * 3;
+        if (n == 0) return;
+        if (m_Runs.Count == 0 || m_Runs[^1].Texture != texture) m_Runs.Add(new Run { Texture = texture, First = m_Count });
+        if (m_Count + n > m_Verts.Length) Array.Resize(ref m_Verts, Math.Max(m_Count + n, m_Verts.Length * 2));
+        var dst = m_Verts.AsSpan(m_Count, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            var c = Draw2D.ToRl(v.color);
+            dst[i] = new Vert
+            {
+                Position = new Vector3(v.position.X, v.position.Y, Depth),
+                Uv = new Vector2(v.uv.X, flip ? 1f - v.uv.Y : v.uv.Y),
+                Color = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24,
+            };
+        }
+        m_Count += n;
+        CollectionsMarshal.AsSpan(m_Runs)[^1].Count += n;
+    }
+
+    public void Flush()
+    {
+        if (m_Count == 0) return;
+        // What Raylib holds was asked for before these.
+        Rlgl.DrawRenderBatchActive();
+        Upload();
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(m_Vao);
+        Rlgl.EnableVertexBuffer(m_Vbos[m_Current]);
+        int stride = sizeof(Vert);
+        Rlgl.SetVertexAttribute(0, 3, RlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, RlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, RlUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < m_Runs.Count; r++)
+        {
+            var run = m_Runs[r];
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArray(run.First, run.Count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        m_Count = 0;
+        m_Runs.Clear();
+    }
+
+    void Upload()
+    {
+        int bytes = m_Count * sizeof(Vert);
+        // Buffers taken in turn, so an upload does not wait for GL to finish drawing from the last one.
+        m_Current = (m_Current + 1) % BufferCount;
+        if (bytes > m_VboBytes[m_Current])
+        {
+            if (m_Vbos[m_Current] != 0) Rlgl.UnloadVertexBuffer(m_Vbos[m_Current]);
+            int capacity = m_Verts.Length * sizeof(Vert);
+            Rlgl.EnableVertexArray(m_Vao);
+            m_Vbos[m_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
+            Rlgl.DisableVertexArray();
+            m_VboBytes[m_Current] = capacity;
+        }
+        fixed (Vert* p = m_Verts) Rlgl.UpdateVertexBuffer(m_Vbos[m_Current], p, bytes, 0);
+    }
+
+    public void Unload()
+    {
+        for (int i = 0; i < BufferCount; i++)
+        {
+            if (m_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(m_Vbos[i]);
+            m_Vbos[i] = 0;
+            m_VboBytes[i] = 0;
+        }
+        if (m_Vao != 0) Rlgl.UnloadVertexArray(m_Vao);
+        m_Vao = 0;
+        m_Count = 0;
+        m_Runs.Clear();
+        m_Failed = false;
     }
 }

@@ -19,6 +19,76 @@ internal static unsafe class MeshCache
         public RlMesh Depth;
         public bool DepthValid;
         public int DepthVersion = -1;
+        public EndFaces Ends;
+    }
+
+    /// <summary>
+    /// The flat faces a mesh's triangle list starts and ends with (a cylinder's bottom cap): whole runs of triangles in
+    /// one plane facing one way, each with one of its triangles as the engine winds it. A draw whose every copy shows
+    /// such a run its back leaves it out: culled anyway, its corners need not be shaded.
+    /// </summary>
+    public struct EndFaces
+    {
+        public int HeadTriangles, TailTriangles;
+        public System.Numerics.Vector3 HeadA, HeadB, HeadC, TailA, TailB, TailC;
+    }
+
+    /// <summary>The flat end faces of a mesh already on the GPU (none for a mesh not uploaded).</summary>
+    public static EndFaces EndsOf(Ashveil.Engine.Rendering.Mesh mesh) => mesh.nativeHandle is GpuMesh { Valid: true } h ? h.Ends : default;
+
+    // Fewer triangles than this in a flat run are not worth a test a copy.
+    const int MinEndTriangles = 4;
+
+    static EndFaces FindEnds(System.Numerics.Vector3[] v, int[] tris)
+    {
+        var ends = new EndFaces();
+        int count = tris.Length / 3;
+        int head = FlatRun(v, tris, 0, 1, count), tail = head >= count ? 0 : FlatRun(v, tris, count - 1, -1, count - head);
+        if (head >= MinEndTriangles && head < count)
+        {
+            ends.HeadTriangles = head;
+            (ends.HeadA, ends.HeadB, ends.HeadC) = (v[tris[0]], v[tris[1]], v[tris[2]]);
+        }
+        if (tail >= MinEndTriangles)
+        {
+            ends.TailTriangles = tail;
+            int t = (count - 1) * 3;
+            (ends.TailA, ends.TailB, ends.TailC) = (v[tris[t]], v[tris[t + 1]], v[tris[t + 2]]);
+        }
+        return ends;
+    }
+
+    /// <summary>How many triangles from <paramref name="first"/> on (stepping by <paramref name="step"/>) lie in the first one's plane and face its way.</summary>
+    static int FlatRun(System.Numerics.Vector3[] v, int[] tris, int first, int step, int most)
+    {
+        if (!TriangleOk(v, tris, first)) return 0;
+        var a = v[tris[first * 3]];
+        var n = System.Numerics.Vector3.Cross(v[tris[first * 3 + 1]] - a, v[tris[first * 3 + 2]] - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return 0;
+        n /= len;
+        float size = 0;
+        for (int i = 0; i < v.Length; i++) size = MathF.Max(size, MathF.Abs(v[i].X) + MathF.Abs(v[i].Y) + MathF.Abs(v[i].Z));
+        float tolerance = 1e-5f * MathF.Max(size, 1e-3f);
+        int run = 0;
+        for (int t = first; run < most && t >= 0 && t * 3 + 2 < tris.Length; t += step, run++)
+        {
+            if (!TriangleOk(v, tris, t)) break;
+            var p = v[tris[t * 3]];
+            var m = System.Numerics.Vector3.Cross(v[tris[t * 3 + 1]] - p, v[tris[t * 3 + 2]] - p);
+            float ml = m.Length();
+            if (!(ml > 1e-12f) || System.Numerics.Vector3.Dot(m / ml, n) < 1f - 1e-5f) break;
+            bool flat = true;
+            for (int k = 0; k < 3; k++) flat &= MathF.Abs(System.Numerics.Vector3.Dot(v[tris[t * 3 + k]] - a, n)) <= tolerance;
+            if (!flat) break;
+        }
+        return run;
+    }
+
+    static bool TriangleOk(System.Numerics.Vector3[] v, int[] tris, int t)
+    {
+        for (int k = 0; k < 3; k++) if ((uint)tris[t * 3 + k] >= (uint)v.Length) return false;
+        return true;
     }
 
     static readonly List<(Ashveil.Engine.Rendering.Mesh source, GpuMesh gpu)> s_Uploaded = new();
@@ -32,7 +102,7 @@ internal static unsafe class MeshCache
             if (handle != null && handle.Valid) { Raylib.UnloadMesh(handle.Mesh); handle.Valid = false; }
             if (handle != null && handle.DepthValid) { Raylib.UnloadMesh(handle.Depth); handle.DepthValid = false; }
             handle ??= new GpuMesh();
-            if (handle.Valid == false && Upload(mesh, out handle.Mesh)) handle.Valid = true;
+            if (handle.Valid == false && Upload(mesh, out handle.Mesh)) { handle.Valid = true; handle.Ends = FindEnds(mesh.vertices, mesh.triangles); }
             if (mesh.nativeHandle == null) s_Uploaded.Add((mesh, handle));
             mesh.nativeHandle = handle;
             handle.Version = mesh.version;

@@ -119,6 +119,45 @@ public class BatchWindowTests
         finally { DesktopRenderer.ShadowListsAside = true; }
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Batches_leaving_out_the_flat_ends_every_copy_turns_away_draw_the_same_picture(bool shadows)
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false, antialias: false);
+        QualitySettings.shadows = shadows;
+        Crowd();
+        // Ground discs as roles carry them: flat see-through cylinders, their bottoms away from the camera.
+        for (int i = 0; i < 30; i++)
+        {
+            var disc = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, new EColor(0, 0, 0, 0.35f), "Blob" + i);
+            disc.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = Material.TransparentQueue;
+            disc.transform.position = new Vector3(i % 10 * 1.6f - 7.3f, 0.12f, i / 10 * 1.6f - 2.7f);
+            disc.transform.localScale = new Vector3(0.9f, 0.01f, 0.9f);
+        }
+        // Coins lying upside down: their bottom caps face the camera in every copy and must be drawn.
+        for (int i = 0; i < 8; i++)
+        {
+            var coin = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, new EColor(0.9f, 0.8f, 0.2f, 1f), "Coin" + i);
+            coin.transform.position = new Vector3(i * 1.2f - 4f, 1.8f, -3.5f);
+            coin.transform.rotation = Rotation.Euler(180, 0, 0);
+            coin.transform.localScale = new Vector3(0.7f, 0.02f, 0.7f);
+        }
+        try
+        {
+            DesktopRenderer.TrimBackEnds = false;
+            host.Run(3);
+            var (whole, _, _) = host.CaptureFrame();
+            DesktopRenderer.TrimBackEnds = true;
+            host.Run(3);
+            var (trimmed, _, _) = host.CaptureFrame();
+            Assert.Equal(whole, trimmed);
+        }
+        finally { DesktopRenderer.TrimBackEnds = QualitySettings.shadows = true; }
+    }
+
     [WindowFact]
     public void Meshes_out_of_view_are_not_drawn()
     {

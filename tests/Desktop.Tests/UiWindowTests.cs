@@ -160,4 +160,42 @@ public class UiWindowTests
         Assert.True(Px(dx, dy, 0) < 16 && Px(dx, dy, 2) < 28, "outside the hole the backdrop is not darkened");
 
     }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_canvas_drawn_from_one_vertex_stream_is_the_canvas_drawn_corner_by_corner(bool spotlight)
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false, antialias: false);
+        var camGo = new GameObject("Cam");
+        camGo.tag = Camera.MainCameraTag;
+        camGo.AddComponent<Camera>().backgroundColor = new EColor(0.1f, 0.12f, 0.16f, 1f);
+        camGo.transform.position = new Vector3(0, 2, -6);
+        MeshRenderer.CreatePrimitive(PrimitiveType.Cube, new EColor(0.6f, 0.4f, 0.3f, 1f), "Crate").transform.position = new Vector3(0, 1.5f, 0);
+        // Texts, plain and textured fills, a scrolled list under its mask, a joystick: images and texts in turn, clips between them.
+        var canvas = BuildTestCanvas();
+        canvas.rect.Find("GuideMask")!.gameObject.SetActive(spotlight);
+        var ringGo = new GameObject("WorldRing", rect: true);
+        var ringCanvas = ringGo.AddComponent<Canvas>();
+        ringCanvas.renderMode = RenderMode.WorldSpace;
+        ringCanvas.faceCamera = true;
+        var ringRect = (RectTransform)ringGo.transform;
+        ringRect.sizeDelta = new Vector2(100, 100);
+        ringRect.localScale = new Vector3(0.01f, 0.01f, 1f);
+        ringRect.position = new Vector3(0.5f, 0.5f, 0f);
+        UINode.Wrap(ringGo).Child("Fill").Stretch().Image(new EColor(0.2f, 0.9f, 0.3f, 0.8f)).Filled(Image.FillMethod.Radial360, 0.6f);
+        try
+        {
+            DesktopRenderer.StreamedUi = false;
+            host.Run(3);
+            var (byCorner, _, _) = host.CaptureFrame();
+            DesktopRenderer.StreamedUi = true;
+            host.Run(1);
+            var (streamed, _, _) = host.CaptureFrame();
+            Assert.Equal(byCorner, streamed);
+        }
+        finally { DesktopRenderer.StreamedUi = true; }
+    }
 }
