@@ -88,7 +88,7 @@ public sealed partial class Role
         m_TimeLine.LogicUpdate(step);
         if (m_Death) return;
         if (m_FixedTimersHeld || !s_PassOverResting) m_FixedTimer.LogicUpdate(step);
-        m_Buff?.LogicUpdate(step);
+        StepBuffs(step);
         float s = m_TimeLine.CurDt;
         if (MathF.Abs(s) <= ScaleTolerance) return;
         if (m_RoleData != null && m_RoleData.m_UseGun) m_Weapon.CheckTarget(s);
@@ -256,7 +256,7 @@ public sealed partial class Role
                 {
                     if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
                     if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
-                    Ashveil.Engine.CacheHint.Object(m_Buff);
+                    if (m_BuffsAwake || !s_PassOverIdleBuffs) Ashveil.Engine.CacheHint.Object(m_Buff);
                     Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
                     Ashveil.Engine.CacheHint.Object(m_AI);
                     if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
