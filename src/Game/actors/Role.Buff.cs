@@ -5,7 +5,6 @@ namespace Ashveil;
 // The role's side of its buffs: adding and removing them, and the stats they change.
 public sealed partial class Role
 {
-    BuffManager? m_Buff;
     /// <summary>Given on respawn: a short spell in which nothing hurts.</summary>
     public const int RespawnBuffId = 90014;
 
@@ -14,7 +13,6 @@ public sealed partial class Role
 
     // Most of a crowd holds no buff: the manager tells the role when it gets one (or an ended one waits to leave),
     // and the role's step passes over it from the step that finds it resting, its memory unread.
-    bool m_BuffsAwake = true;
     // Off: every step updates the buffs, resting or not (kept for paired measurements).
     internal static bool s_PassOverIdleBuffs = true;
 

@@ -10,19 +10,15 @@ public sealed partial class Role
     public const float FallOutHeight = -1000f;
     const float ScaleTolerance = 1e-6f;
 
-    bool m_OnTheGround;
-    GameObject? m_GroundLayer;
     // The grounds in contact, in the order they were met, kept from their enters and exits. The role hears no
     // stays: in a crowd each touch of another role is a stay every step, and listening for the ground's alone
     // had every one of them delivered. A stay only ever put back a ground still touched when the one held was
     // left, and that is what the exit does now.
     readonly List<GameObject> m_Grounds = new(2);
-    public RoleStateType m_TestRoleState;
-    public bool LockAi { get; set; }
     bool m_GroundWithoutBoxLogged;
 
     /// <summary>The unscaled step being run.</summary>
-    public float DeltaTime { get; private set; } = LogicStep;
+    public float DeltaTime { get => m_Hot.DeltaTime; private set => m_Hot.DeltaTime = value; }
 
     public bool OnTheGround
     {
@@ -216,7 +212,6 @@ public sealed partial class Role
 // idle set's update, which returns at once, still read the set's memory each frame or step.
 public sealed partial class Role : ITimerHolder
 {
-    bool m_RenderTimersHeld = true, m_FixedTimersHeld = true, m_StepTimersHeld = true;
     // Off: the parts of every role with nothing to do are updated all the same, its idle timer sets, its resting
     // skills, its mover's stopped push channels and its time line without holds (kept for paired measurements).
     internal static bool s_PassOverResting = true;
@@ -237,8 +232,8 @@ public sealed partial class Role
         switch (stage)
         {
             case 0:
-                // The header is near (asked for a turn earlier): the rest of the role's own fields.
-                Ashveil.Engine.CacheHint.Whole(this);
+                // The header is near (asked for a turn earlier): the lines a frame reads of the role's own fields.
+                AskForHot();
                 break;
             case 1:
                 // What every frame reads; the step's own parts only on a frame whose step will run (about every
