@@ -26,6 +26,7 @@ public sealed partial class Role
         public TargetCollections? Memory;
         public Vector3 FollowOffset;
         public float CurTime, DeltaTime;
+        public int LockFaceDir;
         public RoleStateType TestRoleState;
         public bool UpdateMove, LockFindTarget, Death, Invisible, OnTheGround, LockAi;
         public bool RenderTimersHeld, FixedTimersHeld, StepTimersHeld, SkillsAwake, BuffsAwake;
@@ -55,6 +56,7 @@ public sealed partial class Role
     GameObject? m_GroundLayer { get => m_Hot.GroundLayer; set => m_Hot.GroundLayer = value; }
     public Vector3 _followOffset { get => m_Hot.FollowOffset; set => m_Hot.FollowOffset = value; }
     float m_CurTime { get => m_Hot.CurTime; set => m_Hot.CurTime = value; }
+    int m_LockFaceDir { get => m_Hot.LockFaceDir; set => m_Hot.LockFaceDir = value; }
     public RoleStateType m_TestRoleState { get => m_Hot.TestRoleState; set => m_Hot.TestRoleState = value; }
     public bool m_UpdateMove { get => m_Hot.UpdateMove; set => m_Hot.UpdateMove = value; }
     public bool m_LockFindTarget { get => m_Hot.LockFindTarget; set => m_Hot.LockFindTarget = value; }
@@ -72,7 +74,10 @@ public sealed partial class Role
     // paired measurements).
     internal static bool s_AskHot = true;
 
-    /// <summary>The base classes' fields (the first lines) and the hot block, once the header is near.</summary>
+    /// <summary>
+    /// The base classes' fields (the object's first 200 bytes, on the lines from its header's) and the hot block, once
+    /// the header is near.
+    /// </summary>
     void AskForHot()
     {
         if (!s_AskHot)
@@ -80,7 +85,7 @@ public sealed partial class Role
             CacheHint.Whole(this);
             return;
         }
-        CacheHint.Object(this, 192);
+        CacheHint.Object(this, 256);
         CacheHint.Block(in m_Hot);
     }
 }
