@@ -215,6 +215,8 @@ public sealed partial class Role : ITimerHolder
     // Off: the parts of every role with nothing to do are updated all the same, its idle timer sets, its resting
     // skills, its mover's stopped push channels and its time line without holds (kept for paired measurements).
     internal static bool s_PassOverResting = true;
+    // Off: the step's agent asked for by its first line only and its data not at all (kept for paired measurements).
+    internal static bool s_AskStepData = true;
 
     void ITimerHolder.TimersHeld(TimerMgr timers, bool held)
     {
@@ -253,7 +255,13 @@ public sealed partial class Role
                     if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
                     if (m_BuffsAwake || !s_PassOverIdleBuffs) Ashveil.Engine.CacheHint.Object(m_Buff);
                     Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
-                    Ashveil.Engine.CacheHint.Object(m_AI);
+                    if (s_AskStepData)
+                    {
+                        // The data's camp, gun and path flags and the agent's clock sit past their first line.
+                        Ashveil.Engine.CacheHint.Object(m_AI, 192);
+                        Ashveil.Engine.CacheHint.Object(m_RoleData, 256);
+                    }
+                    else Ashveil.Engine.CacheHint.Object(m_AI);
                     if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
                 }
                 break;
