@@ -78,7 +78,7 @@ public sealed partial class Role
     /// The base classes' fields (the object's first 200 bytes, on the lines from its header's) and the hot block, once
     /// the header is near.
     /// </summary>
-    void AskForHot()
+    internal void AskForHot()
     {
         if (!s_AskHot)
         {
