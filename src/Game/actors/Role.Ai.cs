@@ -6,8 +6,6 @@ namespace Ashveil;
 // What the behaviour-tree agent asks of the role: following, wandering, running away, and the agent switch.
 public sealed partial class Role
 {
-    public BaseEnemyAgent? m_AI;
-    public Vector3 _followOffset;
     public bool m_UpdateWeaponAngle;
     public bool m_RandomSurvivor;
 

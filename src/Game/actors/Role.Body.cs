@@ -9,7 +9,6 @@ public sealed partial class Role
     public const int BaseLayer = 0, UpBodyLayer = 1, EffectLayer = 2, UpBodyOverrideLayer = 3;
 
     public string m_Anim = string.Empty;
-    int m_LockFaceDir;
     int m_HardTimerId1;
     int m_HardTimerId2;
     DataTable_Animation? m_PendingHard;

@@ -5,12 +5,25 @@ namespace Ashveil;
 // The role's side of its buffs: adding and removing them, and the stats they change.
 public sealed partial class Role
 {
-    BuffManager? m_Buff;
     /// <summary>Given on respawn: a short spell in which nothing hurts.</summary>
     public const int RespawnBuffId = 90014;
 
     /// <summary>The role's buffs; made with the role object and kept for its whole life.</summary>
     public BuffManager Buff => m_Buff ??= new BuffManager(this);
+
+    // Most of a crowd holds no buff: the manager tells the role when it gets one (or an ended one waits to leave),
+    // and the role's step passes over it from the step that finds it resting, its memory unread.
+    // Off: every step updates the buffs, resting or not (kept for paired measurements).
+    internal static bool s_PassOverIdleBuffs = true;
+
+    internal void BuffsWoke() => m_BuffsAwake = true;
+
+    void StepBuffs(float step)
+    {
+        if (m_Buff == null || (!m_BuffsAwake && s_PassOverIdleBuffs)) return;
+        m_Buff.LogicUpdate(step);
+        if (m_Buff.Resting) m_BuffsAwake = false;
+    }
 
     public BaseBuff? AddBuff(int buffId) => Buff.Add(buffId);
 

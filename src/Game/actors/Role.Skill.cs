@@ -15,7 +15,6 @@ public sealed partial class Role
     // Whether a skill of the role has work in its next step: set by a skill as it starts singing, casting,
     // waiting or cooling, and kept by each walk of the skills from what they hold after it. A role whose skills
     // all rest (most of a crowd, most of the time) steps none of them, and so reads none of their objects.
-    bool m_SkillsAwake = true;
 
     /// <summary>One of the role's skills has work in its coming steps.</summary>
     internal void WakeSkills() => m_SkillsAwake = true;

@@ -10,19 +10,15 @@ public sealed partial class Role
     public const float FallOutHeight = -1000f;
     const float ScaleTolerance = 1e-6f;
 
-    bool m_OnTheGround;
-    GameObject? m_GroundLayer;
     // The grounds in contact, in the order they were met, kept from their enters and exits. The role hears no
     // stays: in a crowd each touch of another role is a stay every step, and listening for the ground's alone
     // had every one of them delivered. A stay only ever put back a ground still touched when the one held was
     // left, and that is what the exit does now.
     readonly List<GameObject> m_Grounds = new(2);
-    public RoleStateType m_TestRoleState;
-    public bool LockAi { get; set; }
     bool m_GroundWithoutBoxLogged;
 
     /// <summary>The unscaled step being run.</summary>
-    public float DeltaTime { get; private set; } = LogicStep;
+    public float DeltaTime { get => m_Hot.DeltaTime; private set => m_Hot.DeltaTime = value; }
 
     public bool OnTheGround
     {
@@ -88,7 +84,7 @@ public sealed partial class Role
         m_TimeLine.LogicUpdate(step);
         if (m_Death) return;
         if (m_FixedTimersHeld || !s_PassOverResting) m_FixedTimer.LogicUpdate(step);
-        m_Buff?.LogicUpdate(step);
+        StepBuffs(step);
         float s = m_TimeLine.CurDt;
         if (MathF.Abs(s) <= ScaleTolerance) return;
         if (m_RoleData != null && m_RoleData.m_UseGun) m_Weapon.CheckTarget(s);
@@ -216,10 +212,11 @@ public sealed partial class Role
 // idle set's update, which returns at once, still read the set's memory each frame or step.
 public sealed partial class Role : ITimerHolder
 {
-    bool m_RenderTimersHeld = true, m_FixedTimersHeld = true, m_StepTimersHeld = true;
     // Off: the parts of every role with nothing to do are updated all the same, its idle timer sets, its resting
     // skills, its mover's stopped push channels and its time line without holds (kept for paired measurements).
     internal static bool s_PassOverResting = true;
+    // Off: the step's agent asked for by its first line only and its data not at all (kept for paired measurements).
+    internal static bool s_AskStepData = true;
 
     void ITimerHolder.TimersHeld(TimerMgr timers, bool held)
     {
@@ -237,8 +234,8 @@ public sealed partial class Role
         switch (stage)
         {
             case 0:
-                // The header is near (asked for a turn earlier): the rest of the role's own fields.
-                Ashveil.Engine.CacheHint.Whole(this);
+                // The header is near (asked for a turn earlier): the lines a frame reads of the role's own fields.
+                AskForHot();
                 break;
             case 1:
                 // What every frame reads; the step's own parts only on a frame whose step will run (about every
@@ -256,9 +253,15 @@ public sealed partial class Role
                 {
                     if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
                     if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
-                    Ashveil.Engine.CacheHint.Object(m_Buff);
+                    if (m_BuffsAwake || !s_PassOverIdleBuffs) Ashveil.Engine.CacheHint.Object(m_Buff);
                     Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
-                    Ashveil.Engine.CacheHint.Object(m_AI);
+                    if (s_AskStepData)
+                    {
+                        // The data's camp, gun and path flags and the agent's clock sit past their first line.
+                        Ashveil.Engine.CacheHint.Object(m_AI, 192);
+                        Ashveil.Engine.CacheHint.Object(m_RoleData, 256);
+                    }
+                    else Ashveil.Engine.CacheHint.Object(m_AI);
                     if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
                 }
                 break;

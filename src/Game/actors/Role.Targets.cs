@@ -229,7 +229,7 @@ public sealed partial class Role
         }
     }
 
-    public TargetCollections? ZombieTargetCollection { get; private set; }
+    public TargetCollections? ZombieTargetCollection { get => m_Hot.Memory; private set => m_Hot.Memory = value; }
 
     public bool PriorTarget;
 
@@ -328,7 +328,7 @@ public sealed partial class Role
                         continue;
                     }
                     if (i + 4 < n) CacheHint.Object(zombies[i + 4]);
-                    if (i + 3 < n) CacheHint.Whole(zombies[i + 3]);
+                    if (i + 3 < n) zombies[i + 3].AskForHot();
                     if (i + 2 < n) zombies[i + 2].AskForHearing();
                     if (i + 1 < n) zombies[i + 1].ZombieTargetCollection?.AskForSlots();
                     try { zombies[i].UpdateTarget(sender, e); }

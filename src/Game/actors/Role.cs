@@ -16,39 +16,21 @@ public sealed partial class Role : BaseRole, ITimeLineOwner, IMoverOwner
 
     int m_InitLayer;
     public RoleExtension? m_Extension;
-    public MoveObject m_MoveObject = null!;
-    public TimerMgr m_Timer = null!;
-    public TimerMgr m_RenderTimer = null!;
-    public TimerMgr m_FixedTimer = null!;
-    public RoleStateMachine m_StateMachine = null!;
-    public TimeLine m_TimeLine = null!;
     HitStop m_HitStop = null!;
-    public Collider? m_Collider;
-    public Rigidbody? m_Rigidbody;
     float m_InitMass = 1;
-    public WeaponMgr m_Weapon = null!;
-    RoleSkillExtension? m_Skills;
     public FbxMove? m_FbxMove;
     public OnRoleCollision OnCollision = null!;
 
-    RoleData? m_RoleData;
     public string IdleAnimName = DefaultIdleAnim;
     public string ForwardAnimName = DefaultForwardAnim;
     public bool m_DropItem;
-    public bool m_UpdateMove;
-    float m_CurTime;
     public TurnDirType m_TurnDirType = TurnDirType.Null;
-    public bool m_LockFindTarget;
     public bool m_StateToRun;
     public RoleClimbType m_ClimbType;
     public string m_ClimbAnim = string.Empty;
     public int m_ClimbAnimIndex;
     public float m_ClimbCheckTime;
     public float m_DropTime;
-    Role? m_Target;
-    public Role? m_FollowTarget;
-    public bool m_Death;
-    public bool m_Invisible;
 
     public RoleData? RoleData => m_RoleData;
     public Role? FollowTarget { get => m_FollowTarget; set => m_FollowTarget = value; }

@@ -134,6 +134,9 @@ public sealed class BuffManager
         if (ended > 0) SpareEnded(ended);
     }
 
+    /// <summary>No buff live or waiting, none ended waiting to leave: an update would do nothing until the next add.</summary>
+    public bool Resting => m_Buffs.IsIdle && m_Ended.Count == 0;
+
     // The first n ended buffs have left the table: the update applied their removal, or the table was emptied.
     void SpareEnded(int n)
     {
@@ -203,6 +206,7 @@ public sealed class BuffManager
             }
             buff.OnShow();
             m_Buffs.Add(row.BuffType, buff);
+            m_Role.BuffsWoke();
             m_Live[row.BuffType] = buff;
         }
         else if (row.BuffType is (int)eBuffType.SubHp or (int)eBuffType.AddHp or (int)eBuffType.ChangeBuffId or (int)eBuffType.HoldOn2)
@@ -269,7 +273,11 @@ public sealed class BuffManager
         m_Buffs.Remove(type);
         buff.IsLive = false;
         buff.OnHide();
-        if (buff.CanRevive) m_Ended.Add(buff);
+        if (buff.CanRevive)
+        {
+            m_Ended.Add(buff);
+            m_Role.BuffsWoke();
+        }
     }
 
     /// <summary>Ends only this object: another object of the type added meanwhile stays.</summary>

@@ -84,6 +84,9 @@ public sealed class SafeDictionary<T> where T : ISafeData
 
     public bool ContainsKey(int key) => m_Add.ContainsKey(key) || m_Data.ContainsKey(key);
 
+    /// <summary>Nothing live and nothing waiting: an update would return at once.</summary>
+    public bool IsIdle => m_Idle;
+
     /// <summary>Live entries plus waiting ones; a key both live and waiting counts twice until the update.</summary>
     public int Count => m_Data.Count + m_Add.Count;
 

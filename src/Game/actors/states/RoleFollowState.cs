@@ -80,10 +80,19 @@ public sealed class RoleFollowState : RoleState
         if (w < s_SightAsks.Count) s_SightAsks.RemoveRange(w, s_SightAsks.Count - w);
     }
 
+    // Off: the asker's whole role asked for, its size read from its header (kept for paired measurements).
+    internal static bool s_SightHot = true;
+
     static void AskAhead(int i, int n)
     {
         if (i + 3 < n) CacheHint.Object(s_SightAsks[i + 3]);
-        if (i + 2 < n) CacheHint.Whole(s_SightAsks[i + 2].m_Role);
+        if (i + 2 < n)
+        {
+            // The role's hot lines are found from its reference alone; the whole object's size is read from its
+            // header, which nothing had asked for yet.
+            if (s_SightHot) s_SightAsks[i + 2].m_Role.AskForHot();
+            else CacheHint.Whole(s_SightAsks[i + 2].m_Role);
+        }
         if (i + 1 < n)
         {
             var next = s_SightAsks[i + 1];

@@ -63,6 +63,31 @@ public partial class HpUI
         }
     }
 
+    /// <summary>
+    /// The same as <see cref="AskForPlace"/> by the lines a place reads: the head's and the bar's game objects, then
+    /// their transforms' pose blocks, then the pose block of the rig above the head.
+    /// </summary>
+    internal void AskForPlaceByPose(int stage)
+    {
+        var bind = m_BindTsf;
+        if (bind is null) return;
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Object(bind);
+                CacheHint.Object(gameObject);
+                break;
+            case 1:
+                bind.AskForPose();
+                transform.AskForPose();
+                CacheHint.Object(bind.gameObject);
+                break;
+            default:
+                bind.parent?.AskForPose();
+                break;
+        }
+    }
+
     /// <summary>The walk's placing of this bar: the numbers <see cref="FollowNode"/> works out, with the camera's and parent's matrices shared.</summary>
     internal void Place(ref WalkView view)
     {

@@ -121,11 +121,26 @@ static class HpUiRouter
     // before asked for a turn earlier.
     static void AskAhead(List<HpUI> shown, int i)
     {
+        if (s_PoseHints)
+        {
+            // Only what each stage can find from what the stage before asked for: a whole object's size is read from
+            // its header, and the bar's own transform is found through its game object.
+            if (i >= 6) CacheHint.Object(shown[i - 6]);
+            if (i >= 5) CacheHint.Whole(shown[i - 5]);
+            if (i >= 4) shown[i - 4].AskForPlaceByPose(0);
+            if (i >= 3) shown[i - 3].AskForPlaceByPose(1);
+            if (i >= 2) shown[i - 2].AskForPlaceByPose(2);
+            return;
+        }
         if (i >= 5) CacheHint.Whole(shown[i - 5]);
         if (i >= 4) shown[i - 4].AskForPlace(0);
         if (i >= 3) shown[i - 3].AskForPlace(1);
         if (i >= 2) shown[i - 2].AskForPlace(2);
     }
+
+    // Off: the bars' objects asked for whole, each size read from a header not yet asked for (kept for paired
+    // measurements).
+    internal static bool s_PoseHints = true;
 
     static void OnEvent(object? sender, GameEventArgs e)
     {
