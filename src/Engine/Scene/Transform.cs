@@ -52,6 +52,7 @@ public class Transform : Component, IEnumerable<Transform>
         public Transform[] FreshList;
         public int FreshCount;
         public Transform? ListedIn;
+        public int PoseLock;
     }
 
     Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock, PhysicsChildren = Array.Empty<Transform>() };
@@ -395,7 +396,6 @@ public class Transform : Component, IEnumerable<Transform>
     // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
     internal static bool s_PullStale = true;
     static bool s_PullSeen = true;
-    static long s_WorldClock;
     // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
     static int s_Epoch;
     ref int m_Epoch => ref m_Cold.Epoch;
@@ -568,9 +568,53 @@ public class Transform : Component, IEnumerable<Transform>
             parent.RefreshPulled();
             if (m_Core.Dirty || m_Core.ParentVersion != parent.m_Core.WorldVersion) Recompute(parent);
         }
-        m_Core.FreshAt = now;
+        // Stamped last, and so seen last: a thread that finds the stamp finds the pose it stands for.
+        Volatile.Write(ref m_Core.FreshAt, now);
     }
 
+
+    /// <summary>
+    /// The lowest transform at or above this one whose parent has at least <paramref name="wide"/> children (the
+    /// top of the chain when none has), with that parent. Reading the pose of a transform under a fresh
+    /// <paramref name="above"/> writes only into transforms from it up to the group: with the transforms above
+    /// groups worked out first, reads in different groups share nothing they write and may run on different threads.
+    /// </summary>
+    internal Transform PoseGroup(int wide, out Transform? above)
+    {
+        var t = this;
+        while (true)
+        {
+            var p = t.m_Core.Parent;
+            if (p is null || p.m_Cold.Children.Count >= wide) { above = p; return t; }
+            t = p;
+        }
+    }
+
+    /// <summary>Works out the world pose now if it is stale (and every stale one above it).</summary>
+    internal void FreshenPose() => Refresh();
+
+    /// <summary>Settles what every read shares before poses are read on several threads (nothing is moved meanwhile).</summary>
+    internal static void BeforeReadsInParts() => NoticeModeFlip();
+
+    /// <summary>
+    /// Poses can be read on several threads, each working out poses under a lock of the group: a pose found fresh
+    /// is then never written again until something moves. Not with the side-by-side switches that write on every
+    /// read (parents' lists of fresh children, freshness stamps written again).
+    /// </summary>
+    internal static bool PosesReadableInParts => s_PullStale && s_FreshMemo;
+
+    /// <summary>Nothing was moved since this pose was last worked out or found fresh (what a thread may read unlocked).</summary>
+    internal bool PoseFreshNow => Volatile.Read(ref m_Core.FreshAt) == s_ChangeClock;
+
+    /// <summary>Takes this group's lock for working out poses under it (held for the length of one pose's read).</summary>
+    internal void LockPose()
+    {
+        if (Interlocked.CompareExchange(ref m_Cold.PoseLock, 1, 0) == 0) return;
+        var spin = new SpinWait();
+        while (Interlocked.CompareExchange(ref m_Cold.PoseLock, 1, 0) != 0) spin.SpinOnce(-1);
+    }
+
+    internal void UnlockPose() => Volatile.Write(ref m_Cold.PoseLock, 0);
 
     /// <summary>Off: every read checks the whole chain above (for side-by-side measurements).</summary>
     static bool s_FreshMemo = true;
@@ -602,7 +646,9 @@ public class Transform : Component, IEnumerable<Transform>
             m_Core.WorldRotation = Quaternion.Normalize(parent.m_Core.WorldRotation * m_Core.LocalRotation);
             m_Core.ParentVersion = parent.m_Core.WorldVersion;
         }
-        m_Core.WorldVersion = ++s_WorldClock;
+        // Its own count, not a clock shared by all: a child only compares it with what it was made from, and
+        // poses under different roots may then be worked out on different threads.
+        m_Core.WorldVersion++;
         m_Core.Dirty = false;
         if (m_Core.WorldToLocal is not null) m_Core.WorldToLocal.Has = false;
     }

@@ -164,8 +164,137 @@ public class RenderSnapshotTests
             Assert.Same(ui[i].Item.worldSpace ? cam : null, ui[i].Camera);
     }
 
+    // A crowd of rigs: chains of boxes of the given depth under each root, some with several materials (one off,
+    // one transparent with a fade), a trail on every fifth rig, a renderer without a filter on every seventh;
+    // every frame the roots move and, on every third rig, a link in the middle of the chain turns.
+    static List<(Transform Root, Transform Middle)> Crowd(int rigs, int depth, int seed)
+    {
+        var random = new System.Random(seed);
+        var crowd = new List<(Transform, Transform)>();
+        for (int r = 0; r < rigs; r++)
+        {
+            var root = new GameObject("Rig" + r).transform;
+            root.position = new Vector3(random.Next(-50, 50), 0, random.Next(-50, 50));
+            Transform parent = root, middle = root;
+            for (int d = 0; d < depth; d++)
+            {
+                var part = Box($"R{r}D{d}", new Color(d * 0.2f, 0.5f, 1f), Material.OpaqueQueue + d % 2 * 10, Vector3.Zero, layer: d % 4);
+                part.transform.SetParent(parent, false);
+                part.transform.localPosition = new Vector3(0, 0.5f + (float)random.NextDouble(), 0.1f * d);
+                part.transform.localScale = new Vector3(1f, 1f + d * 0.3f, 0.8f);
+                if (d == depth / 2) middle = part.transform;
+                if ((r + d) % 4 == 0)
+                {
+                    var off = new Material(Color.white) { name = "Off", enabled = false };
+                    var glass = new Material(new Color(1, 1, 1, 0.5f)) { name = $"Glass{r}", renderQueue = Material.TransparentQueue };
+                    glass.SetFloat(Material.AlphaProperty, 0.5f);
+                    part.sharedMaterials = new Material?[] { part.sharedMaterial, off, null, glass };
+                }
+                parent = part.transform;
+            }
+            if (r % 5 == 0) new GameObject("Trail" + r).AddComponent<TrailRenderer>().transform.SetParent(parent, false);
+            if (r % 7 == 0) new GameObject("Bare" + r).AddComponent<MeshRenderer>().transform.SetParent(root, false);
+            crowd.Add((root, middle));
+        }
+        return crowd;
+    }
+
+    static void Move(List<(Transform Root, Transform Middle)> crowd, int frame)
+    {
+        for (int r = 0; r < crowd.Count; r++)
+        {
+            crowd[r].Root.position += new Vector3(0.1f * MathF.Sin(frame + r), 0, 0.05f);
+            if (r % 3 == 0) crowd[r].Middle.localRotation = Rotation.Euler(0, frame * 7 + r, 0);
+        }
+    }
+
+    record struct DrawSeen(string Mesh, string Material, Matrix4x4 World, Color Color, int Queue, int Layer, bool SeeThrough,
+        bool Transparent, int Order, Vector3 Center, float Radius, ShadowCastingMode Shadows);
+
+    static List<DrawSeen[]> Frames(int rigs, int depth, bool inParts)
+    {
+        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom);
+        RenderSnapshot.s_Parallel = inParts;
+        RenderSnapshot.s_ParallelFrom = 0;
+        try
+        {
+            var host = new HeadlessHost(0.02f);
+            NewCamera("Cam", 0);
+            var crowd = Crowd(rigs, depth, seed: 7);
+            var frames = new List<DrawSeen[]>();
+            for (int f = 0; f < 4; f++)
+            {
+                Move(crowd, f);
+                host.Step();
+                var draws = new List<DrawSeen>();
+                foreach (var d in RenderSnapshot.Current.Meshes)
+                    draws.Add(new DrawSeen(d.Mesh.name, d.Material.name, d.World, d.Color, d.Queue, d.Layer, d.SeeThrough,
+                        d.Transparent, d.Order, d.Center, d.Radius, d.Shadows));
+                frames.Add(draws.ToArray());
+            }
+            Assert.True(RenderSnapshot.s_Parallel == inParts, "the build fell back to one thread");
+            return frames;
+        }
+        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom) = saved; }
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(40, 3)]
+    [InlineData(150, 6)]
+    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth)
+    {
+        var one = Frames(rigs, depth, inParts: false);
+        var parts = Frames(rigs, depth, inParts: true);
+        Assert.True(one[0].Length > rigs * depth);
+        for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], parts[f]);
+    }
+
     [Fact]
-    public void Steady_frames_build_the_snapshot_without_allocating()
+    public void A_build_on_several_threads_reads_poses_moved_since_the_last()
+    {
+        var saved = RenderSnapshot.s_ParallelFrom;
+        RenderSnapshot.s_ParallelFrom = 0;
+        try
+        {
+            var host = new HeadlessHost();
+            NewCamera("Cam", 0);
+            var crowd = Crowd(20, 3, seed: 3);
+            host.Step();
+            Assert.NotEmpty(RenderSnapshot.Current.Meshes.ToArray());
+            var (root, middle) = crowd[6];
+            var top = middle.GetChild(0);
+            root.position = new Vector3(100, 0, 0);
+            middle.localRotation = Rotation.Euler(0, 90, 0);
+            var expected = top.localToWorldMatrix;
+            // Worked out once here, then moved again: the build must not keep the pose read above.
+            root.position = new Vector3(200, 0, 0);
+            expected.M41 += 100;
+            host.Step();
+            var found = RenderSnapshot.Current.Meshes.ToArray().Where(d => d.Material.name == top.name).ToArray();
+            Assert.NotEmpty(found);
+            Assert.All(found, d =>
+            {
+                for (int row = 0; row < 4; row++)
+                    for (int col = 0; col < 4; col++) Assert.Equal(expected[row, col], d.World[row, col], 3);
+            });
+            Assert.True(RenderSnapshot.s_Parallel);
+        }
+        finally { RenderSnapshot.s_ParallelFrom = saved; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_build_the_snapshot_without_allocating(bool inParts)
+    {
+        var saved = RenderSnapshot.s_ParallelFrom;
+        RenderSnapshot.s_ParallelFrom = inParts ? 0 : int.MaxValue;
+        try { SteadyFrames(); }
+        finally { RenderSnapshot.s_ParallelFrom = saved; }
+    }
+
+    static void SteadyFrames()
     {
         var host = new HeadlessHost(0.02f);
         NewCamera("Cam", 0);
@@ -190,9 +319,9 @@ public class RenderSnapshotTests
         long quietest = long.MaxValue;
         for (int window = 0; window < 3 && quietest > 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), aside = RenderSnapshot.AllocatedOnWorkers;
             for (int i = 0; i < 100; i++) Frame(i);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before + RenderSnapshot.AllocatedOnWorkers - aside);
         }
         Assert.Equal(0, quietest);
     }
