@@ -23,50 +23,76 @@ public sealed partial class RenderSnapshot
     /// <summary>A parent with this many children or more heads groups: each child's subtree is worked out under a lock of its own.</summary>
     const int WideParent = 8;
 
-    readonly MeshDraw[][] m_RunDraws = NewRuns<MeshDraw>();
-    readonly int[] m_RunCounts = new int[RunCount], m_RunFills = new int[RunCount];
+    // One more run than the list is cut into: the queued meshes.
+    readonly MeshDraw[][] m_RunDraws = NewRuns<MeshDraw>(RunCount + 1);
+    readonly int[] m_RunCounts = new int[RunCount + 1], m_RunFills = new int[RunCount + 1];
     // The effects of each run, by index in the live list.
-    readonly int[][] m_RunEffects = NewRuns<int>();
+    readonly int[][] m_RunEffects = NewRuns<int>(RunCount);
     readonly int[] m_RunEffectCounts = new int[RunCount];
     static readonly object s_MeshLookup = new();
 
-    static T[][] NewRuns<T>()
+    static T[][] NewRuns<T>(int count)
     {
-        var runs = new T[RunCount][];
-        for (int i = 0; i < RunCount; i++) runs[i] = new T[16];
+        var runs = new T[count][];
+        for (int i = 0; i < count; i++) runs[i] = new T[16];
         return runs;
     }
 
     /// <summary>Bytes the snapshot's workers allocated so far: steady frames add none.</summary>
     internal static long AllocatedOnWorkers => Workers.Allocated;
 
-    bool CollectRenderersInParts()
+    // The draws' queues in each run (a frame holds a few), with how many of each, and where the run's next draw of
+    // each goes in queue order.
+    const int RunQueues = 8;
+    readonly int[] m_RunQueueKeys = new int[(RunCount + 1) * RunQueues], m_RunQueueCounts = new int[(RunCount + 1) * RunQueues];
+    readonly int[] m_RunQueueN = new int[RunCount + 1], m_RunQueueAt = new int[(RunCount + 1) * RunQueues], m_RunBase = new int[RunCount + 1];
+    readonly int[] m_QueueAt = new int[RunQueues * (RunCount + 1)];
+
+    /// <summary>
+    /// The mesh renderers' and queued meshes' draws, read in runs on a few threads and then placed in queue order
+    /// (collection order within a queue) on a few threads again; false (nothing kept) when they must be read on one.
+    /// </summary>
+    bool CollectMeshesInParts()
     {
         if (!Transform.PosesReadableInParts) return false;
         Transform.BeforeReadsInParts();
-        if (!Workers.Run(this))
+        if (!Workers.Run(this, 0, RunCount)) { Forget(true); return false; }
+        // The queued meshes come last, as a run of their own read here.
+        ReadQueued();
+        // Where each run's draws of each queue begin: the queues in order, the runs in order within a queue.
+        m_Queues.Clear();
+        for (int r = 0; r <= RunCount; r++)
         {
-            for (int r = 0; r < RunCount; r++) { Array.Clear(m_RunDraws[r]); m_RunFills[r] = 0; }
-            return false;
+            if (m_RunQueueN[r] > RunQueues) { Forget(false); return false; }
+            for (int k = 0; k < m_RunQueueN[r]; k++)
+                if (!m_Queues.Contains(m_RunQueueKeys[r * RunQueues + k])) m_Queues.Add(m_RunQueueKeys[r * RunQueues + k]);
         }
+        if (m_Queues.Count > RunQueues) { Forget(false); return false; }
+        m_Queues.Sort();
+        var at = m_QueueAt.AsSpan(0, m_Queues.Count);
+        at.Clear();
+        for (int r = 0; r <= RunCount; r++)
+            for (int k = 0; k < m_RunQueueN[r]; k++) at[m_Queues.BinarySearch(m_RunQueueKeys[r * RunQueues + k])] += m_RunQueueCounts[r * RunQueues + k];
         int total = 0;
-        for (int r = 0; r < RunCount; r++) total += m_RunCounts[r];
+        for (int q = 0; q < at.Length; q++) { int c = at[q]; at[q] = total; total += c; }
+        for (int r = 0, order = 0; r <= RunCount; r++)
+        {
+            m_RunBase[r] = order;
+            order += m_RunCounts[r];
+            for (int k = 0; k < m_RunQueueN[r]; k++)
+            {
+                int q = m_Queues.BinarySearch(m_RunQueueKeys[r * RunQueues + k]);
+                m_RunQueueAt[r * RunQueues + k] = at[q];
+                at[q] += m_RunQueueCounts[r * RunQueues + k];
+            }
+        }
         if (m_Meshes.Length < total)
         {
             int size = m_Meshes.Length;
             while (size < total) size *= 2;
             Array.Resize(ref m_Meshes, size);
         }
-        int at = 0;
-        for (int r = 0; r < RunCount; r++)
-        {
-            int n = m_RunCounts[r];
-            var run = m_RunDraws[r];
-            for (int k = 0; k < n; k++, at++) m_Meshes[at] = run[k] with { Order = at };
-            // A run keeps its draws until it is overwritten next frame; what it held beyond them goes now.
-            if (m_RunFills[r] > n) Array.Clear(run, n, m_RunFills[r] - n);
-            m_RunFills[r] = n;
-        }
+        if (!Workers.Run(this, 1, RunCount + 1)) { Forget(true); return false; }
         m_MeshCount = total;
 
         var all = Renderer.s_Live;
@@ -86,6 +112,64 @@ public sealed partial class RenderSnapshot
         return true;
     }
 
+    /// <summary>No run keeps a draw (nor the frame's slots, after a failure while they were written): the renderers are read again on one thread.</summary>
+    void Forget(bool failed)
+    {
+        for (int r = 0; r <= RunCount; r++)
+        {
+            Array.Clear(m_RunDraws[r], 0, Math.Max(m_RunFills[r], m_RunCounts[r]));
+            m_RunFills[r] = m_RunCounts[r] = 0;
+        }
+        if (failed) { Array.Clear(m_Meshes); m_MeshesFill = 0; }
+        m_MeshCount = 0;
+    }
+
+    void ReadQueued()
+    {
+        var queued = Graphics.s_Queued;
+        int run = RunCount, count = 0;
+        var draws = m_RunDraws[run];
+        m_RunQueueN[run] = 0;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var q = queued[i];
+            if (q.Mesh == null || q.Material == null || !q.Material.enabled) continue;
+            if (count == draws.Length) { Array.Resize(ref m_RunDraws[run], draws.Length * 2); draws = m_RunDraws[run]; }
+            WriteMesh(ref draws[count], count, q.Mesh, q.Material, q.Matrix, q.Layer, ShadowCastingMode.On);
+            count++;
+            TallyQueue(run, q.Material.renderQueue);
+        }
+        m_RunCounts[run] = count;
+    }
+
+    void TallyQueue(int run, int queue)
+    {
+        int b = run * RunQueues, n = m_RunQueueN[run];
+        for (int k = 0; k < n && k < RunQueues; k++)
+            if (m_RunQueueKeys[b + k] == queue) { m_RunQueueCounts[b + k]++; return; }
+        // More queues than a run keeps: counted, and the frame is read again on one thread.
+        if (n < RunQueues) { m_RunQueueKeys[b + n] = queue; m_RunQueueCounts[b + n] = 1; }
+        m_RunQueueN[run] = n + 1;
+    }
+
+    /// <summary>Copies a run's draws to their places in queue order, numbered in collection order.</summary>
+    void PlaceRun(int run)
+    {
+        var draws = m_RunDraws[run];
+        int n = m_RunCounts[run], b = run * RunQueues, queues = m_RunQueueN[run], order = m_RunBase[run];
+        var meshes = m_Meshes;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var d = ref draws[k];
+            int j = 0;
+            while (m_RunQueueKeys[b + j] != d.Queue && j < queues - 1) j++;
+            meshes[m_RunQueueAt[b + j]++] = d with { Order = order + k };
+        }
+        // A run keeps its draws until it is overwritten next frame; what it held beyond them goes now.
+        if (m_RunFills[run] > n) Array.Clear(draws, n, m_RunFills[run] - n);
+        m_RunFills[run] = n;
+    }
+
     void ReadRun(int run)
     {
         var list = Renderer.s_Live;
@@ -94,6 +178,7 @@ public sealed partial class RenderSnapshot
         var draws = m_RunDraws[run];
         var effects = m_RunEffects[run];
         int count = 0, effectCount = 0;
+        m_RunQueueN[run] = 0;
         bool ahead = PrefetchDraws && Sse.IsSupported;
         for (int i = lo; i < hi; i++)
         {
@@ -116,6 +201,7 @@ public sealed partial class RenderSnapshot
                         if (count == draws.Length) { Array.Resize(ref m_RunDraws[run], draws.Length * 2); draws = m_RunDraws[run]; }
                         WriteMesh(ref draws[count], count, mesh, mat, world, layer, mr.shadowCastingMode);
                         count++;
+                        TallyQueue(run, mat.renderQueue);
                     }
                     break;
                 }
@@ -169,13 +255,13 @@ public sealed partial class RenderSnapshot
         static RenderSnapshot? s_Snapshot;
         // Build number (from bit 40), runs in the build (from bit 20), runs handed out (below).
         static long s_Ticket;
-        static int s_Finished, s_Build;
+        static int s_Finished, s_Build, s_Phase;
         static Exception? s_Error;
         static long s_Allocated;
 
         public static long Allocated => Interlocked.Read(ref s_Allocated);
 
-        public static bool Run(RenderSnapshot snap)
+        public static bool Run(RenderSnapshot snap, int phase, int jobs)
         {
             try
             {
@@ -193,28 +279,35 @@ public sealed partial class RenderSnapshot
             }
             catch (Exception e) { return Failed(e); }
             s_Snapshot = snap;
+            s_Phase = phase;
             s_Error = null;
             Volatile.Write(ref s_Finished, 0);
             s_Build = (s_Build + 1) & 0xFFFFF;
-            Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)RunCount << 20));
-            for (int k = 0; k < WorkerCount; k++) s_Go[k].Set();
+            // Published last (a full fence): whoever takes a job of this number sees everything set above.
+            Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)jobs << 20));
+            for (int k = 0; k < WorkerCount; k++) if (!s_Go[k].IsSet) s_Go[k].Set();
             TakeRuns(snap);
-            // The runs others took are under way: waited for awake (a fraction of a millisecond).
+            // The jobs others took are under way: waited for awake (a fraction of a millisecond).
             var spin = new SpinWait();
-            while (Volatile.Read(ref s_Finished) < RunCount) spin.SpinOnce(-1);
-            s_Snapshot = null;
+            while (Volatile.Read(ref s_Finished) < jobs) spin.SpinOnce(-1);
+            if (phase == 1) s_Snapshot = null;
             var error = s_Error;
             return error == null || Failed(error);
         }
 
-        static void TakeRuns(RenderSnapshot snap)
+        /// <summary>Takes jobs of the current number until none is left; the number taken under.</summary>
+        static long TakeRuns(RenderSnapshot snap)
         {
             while (true)
             {
                 long ticket = Interlocked.Increment(ref s_Ticket);
-                int run = (int)(ticket & 0xFFFFF) - 1, runs = (int)((ticket >> 20) & 0xFFFFF);
-                if (run >= runs) return;
-                try { snap.ReadRun(run); }
+                int job = (int)(ticket & 0xFFFFF) - 1, jobs = (int)((ticket >> 20) & 0xFFFFF);
+                if (job >= jobs) return ticket >> 40;
+                try
+                {
+                    if (s_Phase == 0) snap.ReadRun(job);
+                    else snap.PlaceRun(job);
+                }
                 catch (Exception e) { Interlocked.CompareExchange(ref s_Error, e, null); }
                 Interlocked.Increment(ref s_Finished);
             }
@@ -237,7 +330,15 @@ public sealed partial class RenderSnapshot
                 var snap = Volatile.Read(ref s_Snapshot);
                 if (snap == null) continue;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
-                TakeRuns(snap);
+                long build = TakeRuns(snap);
+                // The copies follow the reads within a fraction of a millisecond: watched for awake, they start
+                // without the scheduler's wake-up (a few tenths of a millisecond on a busy machine).
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4000;
+                while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+                {
+                    if (Volatile.Read(ref s_Ticket) >> 40 != build) { build = TakeRuns(snap); until = 0; break; }
+                    Thread.SpinWait(30);
+                }
                 Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
         }

@@ -184,11 +184,17 @@ public sealed partial class RenderSnapshot
         m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
         Frame = Time.frameCount;
         CollectCameras();
-        CollectRenderers();
-        CollectQueued();
+        // On a few threads, the draws come out in queue order already.
+        bool inParts = s_Parallel && Renderer.s_Live.Count >= s_ParallelFrom && CollectMeshesInParts();
+        if (!inParts)
+        {
+            CollectRenderersInOrder();
+            CollectQueued();
+        }
         if (m_MeshCount < m_MeshesFill) Array.Clear(m_Meshes, m_MeshCount, m_MeshesFill - m_MeshCount);
         m_MeshesFill = m_MeshCount;
-        SortByQueue();
+        if (!inParts) SortByQueue();
+        else if (m_SortedFill > 0) { Array.Clear(m_Sorted, 0, m_SortedFill); m_SortedFill = 0; }
         CollectUi();
         CollectLighting();
     }
@@ -226,12 +232,6 @@ public sealed partial class RenderSnapshot
 
     /// <summary>The objects of draws a few places ahead are fetched into the cache while this one is read (off: not).</summary>
     public static bool PrefetchDraws { get; set; } = true;
-
-    void CollectRenderers()
-    {
-        if (s_Parallel && Renderer.s_Live.Count >= s_ParallelFrom && CollectRenderersInParts()) return;
-        CollectRenderersInOrder();
-    }
 
     void CollectRenderersInOrder()
     {
