@@ -19,9 +19,7 @@ public sealed partial class RenderSnapshot
     /// <summary>Fewer live renderers than this are read on the calling thread alone: waking the workers would cost more.</summary>
     internal static int s_ParallelFrom = 512;
     const int WorkerCount = 3;
-    const int RunCount = 24;
-    /// <summary>A parent with this many children or more heads groups: each child's subtree is worked out under a lock of its own.</summary>
-    const int WideParent = 8;
+    const int RunCount = 48;
 
     // One more run than the list is cut into: the queued meshes.
     readonly MeshDraw[][] m_RunDraws = NewRuns<MeshDraw>(RunCount + 1);
@@ -129,7 +127,8 @@ public sealed partial class RenderSnapshot
         var queued = Graphics.s_Queued;
         int run = RunCount, count = 0;
         var draws = m_RunDraws[run];
-        m_RunQueueN[run] = 0;
+        Span<int> keys = stackalloc int[RunQueues], counts = stackalloc int[RunQueues];
+        int queues = 0;
         for (int i = 0; i < queued.Count; i++)
         {
             var q = queued[i];
@@ -137,19 +136,27 @@ public sealed partial class RenderSnapshot
             if (count == draws.Length) { Array.Resize(ref m_RunDraws[run], draws.Length * 2); draws = m_RunDraws[run]; }
             WriteMesh(ref draws[count], count, q.Mesh, q.Material, q.Matrix, q.Layer, ShadowCastingMode.On);
             count++;
-            TallyQueue(run, q.Material.renderQueue);
+            TallyQueue(keys, counts, ref queues, q.Material.renderQueue);
         }
         m_RunCounts[run] = count;
+        KeepTally(run, keys, counts, queues);
     }
 
-    void TallyQueue(int run, int queue)
+    /// <summary>Counts a draw of <paramref name="queue"/> in a run's tally, kept on the stack while the run is read (runs side by side would share cache lines).</summary>
+    static void TallyQueue(Span<int> keys, Span<int> counts, ref int n, int queue)
     {
-        int b = run * RunQueues, n = m_RunQueueN[run];
         for (int k = 0; k < n && k < RunQueues; k++)
-            if (m_RunQueueKeys[b + k] == queue) { m_RunQueueCounts[b + k]++; return; }
+            if (keys[k] == queue) { counts[k]++; return; }
         // More queues than a run keeps: counted, and the frame is read again on one thread.
-        if (n < RunQueues) { m_RunQueueKeys[b + n] = queue; m_RunQueueCounts[b + n] = 1; }
-        m_RunQueueN[run] = n + 1;
+        if (n < RunQueues) { keys[n] = queue; counts[n] = 1; }
+        n++;
+    }
+
+    void KeepTally(int run, Span<int> keys, Span<int> counts, int n)
+    {
+        m_RunQueueN[run] = n;
+        keys.CopyTo(m_RunQueueKeys.AsSpan(run * RunQueues, RunQueues));
+        counts.CopyTo(m_RunQueueCounts.AsSpan(run * RunQueues, RunQueues));
     }
 
     /// <summary>Copies a run's draws to their places in queue order, numbered in collection order.</summary>
@@ -158,12 +165,16 @@ public sealed partial class RenderSnapshot
         var draws = m_RunDraws[run];
         int n = m_RunCounts[run], b = run * RunQueues, queues = m_RunQueueN[run], order = m_RunBase[run];
         var meshes = m_Meshes;
+        // The cursors on the stack: runs side by side share the cache lines of the arrays.
+        Span<int> keys = stackalloc int[RunQueues], at = stackalloc int[RunQueues];
+        m_RunQueueKeys.AsSpan(b, RunQueues).CopyTo(keys);
+        m_RunQueueAt.AsSpan(b, RunQueues).CopyTo(at);
         for (int k = 0; k < n; k++)
         {
             ref readonly var d = ref draws[k];
             int j = 0;
-            while (m_RunQueueKeys[b + j] != d.Queue && j < queues - 1) j++;
-            meshes[m_RunQueueAt[b + j]++] = d with { Order = order + k };
+            while (keys[j] != d.Queue && j < queues - 1) j++;
+            meshes[at[j]++] = d with { Order = order + k };
         }
         // A run keeps its draws until it is overwritten next frame; what it held beyond them goes now.
         if (m_RunFills[run] > n) Array.Clear(draws, n, m_RunFills[run] - n);
@@ -178,7 +189,8 @@ public sealed partial class RenderSnapshot
         var draws = m_RunDraws[run];
         var effects = m_RunEffects[run];
         int count = 0, effectCount = 0;
-        m_RunQueueN[run] = 0;
+        Span<int> keys = stackalloc int[RunQueues], counts = stackalloc int[RunQueues];
+        int queues = 0;
         bool ahead = PrefetchDraws && Sse.IsSupported;
         for (int i = lo; i < hi; i++)
         {
@@ -201,7 +213,7 @@ public sealed partial class RenderSnapshot
                         if (count == draws.Length) { Array.Resize(ref m_RunDraws[run], draws.Length * 2); draws = m_RunDraws[run]; }
                         WriteMesh(ref draws[count], count, mesh, mat, world, layer, mr.shadowCastingMode);
                         count++;
-                        TallyQueue(run, mat.renderQueue);
+                        TallyQueue(keys, counts, ref queues, mat.renderQueue);
                     }
                     break;
                 }
@@ -213,6 +225,7 @@ public sealed partial class RenderSnapshot
         }
         m_RunCounts[run] = count;
         m_RunEffectCounts[run] = effectCount;
+        KeepTally(run, keys, counts, queues);
     }
 
     /// <summary>The renderer's mesh; looking it up afresh (a filter found, a primitive made) is done one thread at a time.</summary>
@@ -226,7 +239,7 @@ public sealed partial class RenderSnapshot
     static Matrix4x4 PoseOf(Transform t)
     {
         if (t.PoseFreshNow) return t.localToWorldMatrix;
-        var group = t.PoseGroup(WideParent, out var above);
+        var group = t.PoseGroup(out var above);
         if (above is not null && !above.PoseFreshNow) Freshen(above);
         group.LockPose();
         try { return t.localToWorldMatrix; }
@@ -236,7 +249,7 @@ public sealed partial class RenderSnapshot
     /// <summary>Works out a pose many groups hang from, under its own group's lock (what it hangs from first).</summary>
     static void Freshen(Transform t)
     {
-        var group = t.PoseGroup(WideParent, out var above);
+        var group = t.PoseGroup(out var above);
         if (above is not null && !above.PoseFreshNow) Freshen(above);
         group.LockPose();
         try { t.FreshenPose(); }

@@ -27,6 +27,7 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(96)] public bool Dirty;
         [FieldOffset(97)] public bool Gone;
         [FieldOffset(98)] public bool PhysicsMoved;
+        [FieldOffset(99)] public bool Wide;
         [FieldOffset(100)] public Quaternion WorldRotation;
         [FieldOffset(116)] public int CollidersBelow;
         [FieldOffset(120)] public long ChangedAt;
@@ -228,6 +229,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             var old = m_Core.Parent;
             old.m_Children.Remove(this);
+            old.ChildrenChanged();
             if (below > 0) old.ListPhysicsChildren();
             AdjustCollidersBelow(old, -below);
         }
@@ -237,6 +239,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null)
         {
             newParent.m_Children.Add(this);
+            newParent.ChildrenChanged();
             if (below > 0) newParent.ListPhysicsChildren();
             AdjustCollidersBelow(newParent, below);
         }
@@ -574,21 +577,27 @@ public class Transform : Component, IEnumerable<Transform>
 
 
     /// <summary>
-    /// The lowest transform at or above this one whose parent has at least <paramref name="wide"/> children (the
-    /// top of the chain when none has), with that parent. Reading the pose of a transform under a fresh
+    /// The lowest transform at or above this one whose parent heads groups (has <see cref="WideParent"/> children or
+    /// more; the top of the chain when none does), with that parent. Reading the pose of a transform under a fresh
     /// <paramref name="above"/> writes only into transforms from it up to the group: with the transforms above
     /// groups worked out first, reads in different groups share nothing they write and may run on different threads.
     /// </summary>
-    internal Transform PoseGroup(int wide, out Transform? above)
+    internal Transform PoseGroup(out Transform? above)
     {
         var t = this;
         while (true)
         {
             var p = t.m_Core.Parent;
-            if (p is null || p.m_Cold.Children.Count >= wide) { above = p; return t; }
+            if (p is null || p.m_Core.Wide) { above = p; return t; }
             t = p;
         }
     }
+
+    /// <summary>A parent with this many children or more heads groups of poses (a crowd's group, a level's root).</summary>
+    internal const int WideParent = 8;
+
+    /// <summary>Keeps whether this transform heads groups beside the link its children's walks up read.</summary>
+    internal void ChildrenChanged() => m_Core.Wide = m_Children.Count >= WideParent;
 
     /// <summary>Works out the world pose now if it is stale (and every stale one above it).</summary>
     internal void FreshenPose() => Refresh();

@@ -165,24 +165,30 @@ public class RenderSnapshotTests
     }
 
     // A crowd of rigs: chains of boxes of the given depth under each root, some with several materials (one off,
-    // one transparent with a fade), a trail on every fifth rig, a renderer without a filter on every seventh;
-    // every frame the roots move and, on every third rig, a link in the middle of the chain turns.
-    static List<(Transform Root, Transform Middle)> Crowd(int rigs, int depth, int seed)
+    // one transparent with a fade), a trail on every fifth rig, a renderer without a filter on every seventh, ten
+    // small boxes hung from one link of every fourth; grouped, the rigs hang under one parent (which moves too).
+    // The parts are made depth by depth across the crowd, so a rig's renderers lie all over the live list.
+    // Every frame the roots move and, on every third rig, a link in the middle of the chain turns.
+    static List<(Transform Root, Transform Middle)> Crowd(int rigs, int depth, int seed, Transform? group = null)
     {
         var random = new System.Random(seed);
-        var crowd = new List<(Transform, Transform)>();
+        var roots = new Transform[rigs];
+        var tips = new Transform[rigs];
+        var middles = new Transform[rigs];
         for (int r = 0; r < rigs; r++)
         {
-            var root = new GameObject("Rig" + r).transform;
-            root.position = new Vector3(random.Next(-50, 50), 0, random.Next(-50, 50));
-            Transform parent = root, middle = root;
-            for (int d = 0; d < depth; d++)
+            roots[r] = tips[r] = middles[r] = new GameObject("Rig" + r).transform;
+            if (group != null) roots[r].SetParent(group, false);
+            roots[r].position = new Vector3(random.Next(-50, 50), 0, random.Next(-50, 50));
+        }
+        for (int d = 0; d < depth; d++)
+            for (int r = 0; r < rigs; r++)
             {
                 var part = Box($"R{r}D{d}", new Color(d * 0.2f, 0.5f, 1f), Material.OpaqueQueue + d % 2 * 10, Vector3.Zero, layer: d % 4);
-                part.transform.SetParent(parent, false);
+                part.transform.SetParent(tips[r], false);
                 part.transform.localPosition = new Vector3(0, 0.5f + (float)random.NextDouble(), 0.1f * d);
                 part.transform.localScale = new Vector3(1f, 1f + d * 0.3f, 0.8f);
-                if (d == depth / 2) middle = part.transform;
+                if (d == depth / 2) middles[r] = part.transform;
                 if ((r + d) % 4 == 0)
                 {
                     var off = new Material(Color.white) { name = "Off", enabled = false };
@@ -190,17 +196,28 @@ public class RenderSnapshotTests
                     glass.SetFloat(Material.AlphaProperty, 0.5f);
                     part.sharedMaterials = new Material?[] { part.sharedMaterial, off, null, glass };
                 }
-                parent = part.transform;
+                tips[r] = part.transform;
             }
-            if (r % 5 == 0) new GameObject("Trail" + r).AddComponent<TrailRenderer>().transform.SetParent(parent, false);
-            if (r % 7 == 0) new GameObject("Bare" + r).AddComponent<MeshRenderer>().transform.SetParent(root, false);
-            crowd.Add((root, middle));
+        var crowd = new List<(Transform, Transform)>();
+        for (int r = 0; r < rigs; r++)
+        {
+            if (r % 4 == 0)
+                for (int k = 0; k < 10; k++)
+                {
+                    var bit = Box($"R{r}Bit{k}", Color.white, Material.OpaqueQueue, Vector3.Zero);
+                    bit.transform.SetParent(middles[r], false);
+                    bit.transform.localPosition = new Vector3(k * 0.1f, 0, 0);
+                }
+            if (r % 5 == 0) new GameObject("Trail" + r).AddComponent<TrailRenderer>().transform.SetParent(tips[r], false);
+            if (r % 7 == 0) new GameObject("Bare" + r).AddComponent<MeshRenderer>().transform.SetParent(roots[r], false);
+            crowd.Add((roots[r], middles[r]));
         }
         return crowd;
     }
 
     static void Move(List<(Transform Root, Transform Middle)> crowd, int frame)
     {
+        if (crowd[0].Root.parent is { } group) group.position = new Vector3(frame * 0.3f, 0, 0);
         for (int r = 0; r < crowd.Count; r++)
         {
             crowd[r].Root.position += new Vector3(0.1f * MathF.Sin(frame + r), 0, 0.05f);
@@ -211,7 +228,7 @@ public class RenderSnapshotTests
     record struct DrawSeen(string Mesh, string Material, Matrix4x4 World, Color Color, int Queue, int Layer, bool SeeThrough,
         bool Transparent, int Order, Vector3 Center, float Radius, ShadowCastingMode Shadows);
 
-    static List<DrawSeen[]> Frames(int rigs, int depth, bool inParts)
+    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts)
     {
         var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom);
         RenderSnapshot.s_Parallel = inParts;
@@ -220,7 +237,7 @@ public class RenderSnapshotTests
         {
             var host = new HeadlessHost(0.02f);
             NewCamera("Cam", 0);
-            var crowd = Crowd(rigs, depth, seed: 7);
+            var crowd = Crowd(rigs, depth, seed: 7, grouped ? new GameObject("Crowd").transform : null);
             var frames = new List<DrawSeen[]>();
             for (int f = 0; f < 4; f++)
             {
@@ -239,13 +256,14 @@ public class RenderSnapshotTests
     }
 
     [Theory]
-    [InlineData(3, 1)]
-    [InlineData(40, 3)]
-    [InlineData(150, 6)]
-    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth)
+    [InlineData(3, 1, false)]
+    [InlineData(40, 3, true)]
+    [InlineData(150, 6, false)]
+    [InlineData(150, 6, true)]
+    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth, bool grouped)
     {
-        var one = Frames(rigs, depth, inParts: false);
-        var parts = Frames(rigs, depth, inParts: true);
+        var one = Frames(rigs, depth, grouped, inParts: false);
+        var parts = Frames(rigs, depth, grouped, inParts: true);
         Assert.True(one[0].Length > rigs * depth);
         for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], parts[f]);
     }
