@@ -54,6 +54,11 @@ public sealed partial class RenderSnapshot
     {
         if (!Transform.PosesReadableInParts) return false;
         Transform.BeforeReadsInParts();
+        // Each run room for twice its share of the last frame's draws, made here at once: grown one by one as
+        // a crowd comes in, the runs' buffers would go on growing, a few at a time, long after it came.
+        int room = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * (m_MeshesFill / RunCount) + 16));
+        for (int r = 0; r < RunCount; r++)
+            if (m_RunDraws[r].Length < room) m_RunDraws[r] = new MeshDraw[room];
         if (!Workers.Run(this, 0, RunCount)) { Forget(true); return false; }
         // The queued meshes come last, as a run of their own read here.
         ReadQueued();

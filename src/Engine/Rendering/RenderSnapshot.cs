@@ -168,6 +168,7 @@ public sealed partial class RenderSnapshot
         Array.Clear(m_Meshes);
         Array.Clear(m_Sorted);
         m_MeshesFill = m_SortedFill = 0;
+        Forget(false);
         Array.Clear(m_Effects, 0, m_EffectCount);
         Array.Clear(m_Ui, 0, m_UiCount);
         m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
