@@ -399,6 +399,9 @@ public class Transform : Component, IEnumerable<Transform>
     // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
     internal static bool s_PullStale = true;
     static bool s_PullSeen = true;
+    /// <summary>On: world versions come from one clock shared by all transforms, as they did (for side-by-side measurements; poses are then read on one thread).</summary>
+    static bool s_SharedWorldClock;
+    static long s_WorldClock;
     // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
     static int s_Epoch;
     ref int m_Epoch => ref m_Cold.Epoch;
@@ -610,7 +613,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// is then never written again until something moves. Not with the side-by-side switches that write on every
     /// read (parents' lists of fresh children, freshness stamps written again).
     /// </summary>
-    internal static bool PosesReadableInParts => s_PullStale && s_FreshMemo;
+    internal static bool PosesReadableInParts => s_PullStale && s_FreshMemo && !s_SharedWorldClock;
 
     /// <summary>Nothing was moved since this pose was last worked out or found fresh (what a thread may read unlocked).</summary>
     internal bool PoseFreshNow => Volatile.Read(ref m_Core.FreshAt) == s_ChangeClock;
@@ -657,7 +660,8 @@ public class Transform : Component, IEnumerable<Transform>
         }
         // Its own count, not a clock shared by all: a child only compares it with what it was made from, and
         // poses under different roots may then be worked out on different threads.
-        m_Core.WorldVersion++;
+        if (s_SharedWorldClock) m_Core.WorldVersion = ++s_WorldClock;
+        else m_Core.WorldVersion++;
         m_Core.Dirty = false;
         if (m_Core.WorldToLocal is not null) m_Core.WorldToLocal.Has = false;
     }
