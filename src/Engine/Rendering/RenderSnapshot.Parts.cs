@@ -186,8 +186,12 @@ public sealed partial class RenderSnapshot
         m_RunFills[run] = n;
     }
 
+    /// <summary>A run that fails when read (none: -1), to see what a failure on a worker leaves.</summary>
+    internal static int s_FailingRun = -1;
+
     void ReadRun(int run)
     {
+        if (run == s_FailingRun) throw new InvalidOperationException("A run was made to fail.");
         var list = Renderer.s_Live;
         var all = CollectionsMarshal.AsSpan(list);
         int n = all.Length, lo = (int)((long)n * run / RunCount), hi = (int)((long)n * (run + 1) / RunCount);

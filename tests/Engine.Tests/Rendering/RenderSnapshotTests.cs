@@ -228,11 +228,12 @@ public class RenderSnapshotTests
     record struct DrawSeen(string Mesh, string Material, Matrix4x4 World, Color Color, int Queue, int Layer, bool SeeThrough,
         bool Transparent, int Order, Vector3 Center, float Radius, ShadowCastingMode Shadows);
 
-    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts)
+    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts, int failingRun = -1)
     {
-        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom);
+        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun);
         RenderSnapshot.s_Parallel = inParts;
         RenderSnapshot.s_ParallelFrom = 0;
+        RenderSnapshot.s_FailingRun = failingRun;
         try
         {
             var host = new HeadlessHost(0.02f);
@@ -249,10 +250,10 @@ public class RenderSnapshotTests
                         d.Transparent, d.Order, d.Center, d.Radius, d.Shadows));
                 frames.Add(draws.ToArray());
             }
-            Assert.True(RenderSnapshot.s_Parallel == inParts, "the build fell back to one thread");
+            Assert.True(RenderSnapshot.s_Parallel == (inParts && failingRun < 0), "the build fell back to one thread");
             return frames;
         }
-        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom) = saved; }
+        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun) = saved; }
     }
 
     [Theory]
@@ -266,6 +267,16 @@ public class RenderSnapshotTests
         var parts = Frames(rigs, depth, grouped, inParts: true);
         Assert.True(one[0].Length > rigs * depth);
         for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], parts[f]);
+    }
+
+    [Fact]
+    public void A_failed_run_is_logged_once_and_the_frames_are_read_on_one_thread_alike()
+    {
+        var one = Frames(40, 3, grouped: true, inParts: false);
+        using var log = new LogCapture();
+        var failed = Frames(40, 3, grouped: true, inParts: true, failingRun: 5);
+        for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], failed[f]);
+        Assert.Contains("failed", Assert.Single(log.Lines));
     }
 
     [Fact]
