@@ -32,7 +32,7 @@ static class SideBySide
             // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
             "pull" => on => typeof(Ashveil.Engine.Scene.Transform)
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
-            // The snapshot's renderers read on a few threads by their roots rather than on the calling thread alone.
+            // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
             "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,

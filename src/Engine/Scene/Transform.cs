@@ -659,7 +659,7 @@ public class Transform : Component, IEnumerable<Transform>
             m_Core.ParentVersion = parent.m_Core.WorldVersion;
         }
         // Its own count, not a clock shared by all: a child only compares it with what it was made from, and
-        // poses under different roots may then be worked out on different threads.
+        // poses in different groups may then be worked out on different threads.
         if (s_SharedWorldClock) m_Core.WorldVersion = ++s_WorldClock;
         else m_Core.WorldVersion++;
         m_Core.Dirty = false;
