@@ -39,9 +39,12 @@ static class SideBySide
             // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
             "pull" => on => typeof(Ashveil.Engine.Scene.Transform)
                 .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
+            "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -343,6 +343,7 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
         child.scene?.RemoveRoot(child);
         child.transform.m_Parent = parent.transform;
         parent.transform.m_Children.Add(child.transform);
+        parent.transform.ChildrenChanged();
         child.SetSceneRecursive(parent.scene);
         child.transform.MarkDirty();
     }

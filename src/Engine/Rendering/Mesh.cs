@@ -47,12 +47,18 @@ public sealed class Mesh : EngineObject
     {
         get
         {
-            if (m_BoundsVersion == m_Version) return m_Bounds;
-            m_BoundsVersion = m_Version;
-            if (m_Vertices.Length == 0) return m_Bounds = default;
-            Vector3 min = m_Vertices[0], max = m_Vertices[0];
-            foreach (var v in m_Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return m_Bounds = new Bounds((min + max) * 0.5f, max - min);
+            if (Volatile.Read(ref m_BoundsVersion) == m_Version) return m_Bounds;
+            // The box is stored before the version that says it is current: the snapshot's threads read it together.
+            var bounds = default(Bounds);
+            if (m_Vertices.Length > 0)
+            {
+                Vector3 min = m_Vertices[0], max = m_Vertices[0];
+                foreach (var v in m_Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                bounds = new Bounds((min + max) * 0.5f, max - min);
+            }
+            m_Bounds = bounds;
+            Volatile.Write(ref m_BoundsVersion, m_Version);
+            return bounds;
         }
     }
 

@@ -115,7 +115,7 @@ public readonly struct SceneLighting
 /// trails and particles in the order their renderers came alive, the UI draw list and the lighting. Built on
 /// the first read of a frame into buffers that are reused, so a steady scene allocates nothing.
 /// </summary>
-public sealed class RenderSnapshot
+public sealed partial class RenderSnapshot
 {
     static readonly RenderSnapshot s_Current = new();
     static int s_BuiltFrame = -1;
@@ -168,6 +168,7 @@ public sealed class RenderSnapshot
         Array.Clear(m_Meshes);
         Array.Clear(m_Sorted);
         m_MeshesFill = m_SortedFill = 0;
+        Forget(false);
         Array.Clear(m_Effects, 0, m_EffectCount);
         Array.Clear(m_Ui, 0, m_UiCount);
         m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
@@ -184,11 +185,17 @@ public sealed class RenderSnapshot
         m_CameraCount = m_MeshCount = m_EffectCount = m_StripPointCount = m_ParticleCount = m_UiCount = 0;
         Frame = Time.frameCount;
         CollectCameras();
-        CollectRenderers();
-        CollectQueued();
+        // On a few threads, the draws come out in queue order already.
+        bool inParts = s_Parallel && Renderer.s_Live.Count >= s_ParallelFrom && CollectMeshesInParts();
+        if (!inParts)
+        {
+            CollectRenderersInOrder();
+            CollectQueued();
+        }
         if (m_MeshCount < m_MeshesFill) Array.Clear(m_Meshes, m_MeshCount, m_MeshesFill - m_MeshCount);
         m_MeshesFill = m_MeshCount;
-        SortByQueue();
+        if (!inParts) SortByQueue();
+        else if (m_SortedFill > 0) { Array.Clear(m_Sorted, 0, m_SortedFill); m_SortedFill = 0; }
         CollectUi();
         CollectLighting();
     }
@@ -227,7 +234,7 @@ public sealed class RenderSnapshot
     /// <summary>The objects of draws a few places ahead are fetched into the cache while this one is read (off: not).</summary>
     public static bool PrefetchDraws { get; set; } = true;
 
-    void CollectRenderers()
+    void CollectRenderersInOrder()
     {
         var all = Renderer.s_Live;
         bool ahead = PrefetchDraws && Sse.IsSupported;
@@ -299,6 +306,13 @@ public sealed class RenderSnapshot
 
     void AddMesh(Mesh mesh, Material mat, in Matrix4x4 world, int layer, ShadowCastingMode shadows)
     {
+        if (m_MeshCount == m_Meshes.Length) Array.Resize(ref m_Meshes, m_Meshes.Length * 2);
+        WriteMesh(ref m_Meshes[m_MeshCount], m_MeshCount, mesh, mat, world, layer, shadows);
+        m_MeshCount++;
+    }
+
+    static void WriteMesh(ref MeshDraw into, int order, Mesh mesh, Material mat, in Matrix4x4 world, int layer, ShadowCastingMode shadows)
+    {
         var color = mat.color;
         // Fades set by the game's effects scale the alpha.
         bool seeThrough = false;
@@ -314,16 +328,14 @@ public sealed class RenderSnapshot
             world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
             world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        if (m_MeshCount == m_Meshes.Length) Array.Resize(ref m_Meshes, m_Meshes.Length * 2);
         int queue = mat.renderQueue;
         // Written straight into its slot: a draw is a few cache lines, and a crowd has thousands a frame.
-        m_Meshes[m_MeshCount] = new MeshDraw
+        into = new MeshDraw
         {
             Mesh = mesh, Material = mat, World = world, Color = color, Queue = queue, Layer = layer,
-            SeeThrough = seeThrough, Transparent = queue >= Material.TransparentQueue, Order = m_MeshCount,
+            SeeThrough = seeThrough, Transparent = queue >= Material.TransparentQueue, Order = order,
             Center = Vector3.Transform(b.center, world), Radius = b.extents.Length() * scale, Shadows = shadows,
         };
-        m_MeshCount++;
     }
 
     static Color TintOf(Renderer r) => r.sharedMaterial is { } m ? m.color : Color.white;

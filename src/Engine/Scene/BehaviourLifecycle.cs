@@ -299,6 +299,7 @@ internal static class BehaviourLifecycle
             if (parent != null)
             {
                 parent.m_Children.Remove(go.transform);
+                parent.ChildrenChanged();
                 if (go.transform.m_PhysicsCollidersBelow > 0) parent.ListPhysicsChildren();
             }
             else go.scene?.RemoveRoot(go);

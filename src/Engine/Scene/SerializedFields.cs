@@ -145,6 +145,7 @@ internal static class Cloner
         scene?.RemoveRoot(child);
         child.transform.m_Parent = parent.transform;
         parent.transform.m_Children.Add(child.transform);
+        parent.transform.ChildrenChanged();
         child.transform.MarkDirty();
     }
 

@@ -27,6 +27,7 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(96)] public bool Dirty;
         [FieldOffset(97)] public bool Gone;
         [FieldOffset(98)] public bool PhysicsMoved;
+        [FieldOffset(99)] public bool Wide;
         [FieldOffset(100)] public Quaternion WorldRotation;
         [FieldOffset(116)] public int CollidersBelow;
         [FieldOffset(120)] public long ChangedAt;
@@ -52,6 +53,7 @@ public class Transform : Component, IEnumerable<Transform>
         public Transform[] FreshList;
         public int FreshCount;
         public Transform? ListedIn;
+        public int PoseLock;
     }
 
     Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock, PhysicsChildren = Array.Empty<Transform>() };
@@ -227,6 +229,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             var old = m_Core.Parent;
             old.m_Children.Remove(this);
+            old.ChildrenChanged();
             if (below > 0) old.ListPhysicsChildren();
             AdjustCollidersBelow(old, -below);
         }
@@ -236,6 +239,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null)
         {
             newParent.m_Children.Add(this);
+            newParent.ChildrenChanged();
             if (below > 0) newParent.ListPhysicsChildren();
             AdjustCollidersBelow(newParent, below);
         }
@@ -396,6 +400,8 @@ public class Transform : Component, IEnumerable<Transform>
     // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
     internal static bool s_PullStale = true;
     static bool s_PullSeen = true;
+    /// <summary>On: world versions come from one clock shared by all transforms, as they did (for side-by-side measurements; poses are then read on one thread).</summary>
+    static bool s_SharedWorldClock;
     static long s_WorldClock;
     // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
     static int s_Epoch;
@@ -569,9 +575,59 @@ public class Transform : Component, IEnumerable<Transform>
             parent.RefreshPulled();
             if (m_Core.Dirty || m_Core.ParentVersion != parent.m_Core.WorldVersion) Recompute(parent);
         }
-        m_Core.FreshAt = now;
+        // Stamped last, and so seen last: a thread that finds the stamp finds the pose it stands for.
+        Volatile.Write(ref m_Core.FreshAt, now);
     }
 
+
+    /// <summary>
+    /// The lowest transform at or above this one whose parent heads groups (has <see cref="WideParent"/> children or
+    /// more; the top of the chain when none does), with that parent. Reading the pose of a transform under a fresh
+    /// <paramref name="above"/> writes only into transforms from it up to the group: with the transforms above
+    /// groups worked out first, reads in different groups share nothing they write and may run on different threads.
+    /// </summary>
+    internal Transform PoseGroup(out Transform? above)
+    {
+        var t = this;
+        while (true)
+        {
+            var p = t.m_Core.Parent;
+            if (p is null || p.m_Core.Wide) { above = p; return t; }
+            t = p;
+        }
+    }
+
+    /// <summary>A parent with this many children or more heads groups of poses (a crowd's group, a level's root).</summary>
+    internal const int WideParent = 8;
+
+    /// <summary>Keeps whether this transform heads groups beside the link its children's walks up read.</summary>
+    internal void ChildrenChanged() => m_Core.Wide = m_Children.Count >= WideParent;
+
+    /// <summary>Works out the world pose now if it is stale (and every stale one above it).</summary>
+    internal void FreshenPose() => Refresh();
+
+    /// <summary>Settles what every read shares before poses are read on several threads (nothing is moved meanwhile).</summary>
+    internal static void BeforeReadsInParts() => NoticeModeFlip();
+
+    /// <summary>
+    /// Poses can be read on several threads, each working out poses under a lock of the group: a pose found fresh
+    /// is then never written again until something moves. Not with the side-by-side switches that write on every
+    /// read (parents' lists of fresh children, freshness stamps written again).
+    /// </summary>
+    internal static bool PosesReadableInParts => s_PullStale && s_FreshMemo && !s_SharedWorldClock;
+
+    /// <summary>Nothing was moved since this pose was last worked out or found fresh (what a thread may read unlocked).</summary>
+    internal bool PoseFreshNow => Volatile.Read(ref m_Core.FreshAt) == s_ChangeClock;
+
+    /// <summary>Takes this group's lock for working out poses under it (held for the length of one pose's read).</summary>
+    internal void LockPose()
+    {
+        if (Interlocked.CompareExchange(ref m_Cold.PoseLock, 1, 0) == 0) return;
+        var spin = new SpinWait();
+        while (Interlocked.CompareExchange(ref m_Cold.PoseLock, 1, 0) != 0) spin.SpinOnce(-1);
+    }
+
+    internal void UnlockPose() => Volatile.Write(ref m_Cold.PoseLock, 0);
 
     /// <summary>Off: every read checks the whole chain above (for side-by-side measurements).</summary>
     static bool s_FreshMemo = true;
@@ -603,7 +659,10 @@ public class Transform : Component, IEnumerable<Transform>
             m_Core.WorldRotation = Quaternion.Normalize(parent.m_Core.WorldRotation * m_Core.LocalRotation);
             m_Core.ParentVersion = parent.m_Core.WorldVersion;
         }
-        m_Core.WorldVersion = ++s_WorldClock;
+        // Its own count, not a clock shared by all: a child only compares it with what it was made from, and
+        // poses in different groups may then be worked out on different threads.
+        if (s_SharedWorldClock) m_Core.WorldVersion = ++s_WorldClock;
+        else m_Core.WorldVersion++;
         m_Core.Dirty = false;
         if (m_Core.WorldToLocal is not null) m_Core.WorldToLocal.Has = false;
     }

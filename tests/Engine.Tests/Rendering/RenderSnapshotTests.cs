@@ -164,8 +164,166 @@ public class RenderSnapshotTests
             Assert.Same(ui[i].Item.worldSpace ? cam : null, ui[i].Camera);
     }
 
+    // A crowd of rigs: chains of boxes of the given depth under each root, some with several materials (one off,
+    // one transparent with a fade), a trail on every fifth rig, a renderer without a filter on every seventh, ten
+    // small boxes hung from one link of every fourth; grouped, the rigs hang under one parent (which moves too).
+    // The parts are made depth by depth across the crowd, so a rig's renderers lie all over the live list.
+    // Every frame the roots move and, on every third rig, a link in the middle of the chain turns.
+    static List<(Transform Root, Transform Middle)> Crowd(int rigs, int depth, int seed, Transform? group = null)
+    {
+        var random = new System.Random(seed);
+        var roots = new Transform[rigs];
+        var tips = new Transform[rigs];
+        var middles = new Transform[rigs];
+        for (int r = 0; r < rigs; r++)
+        {
+            roots[r] = tips[r] = middles[r] = new GameObject("Rig" + r).transform;
+            if (group != null) roots[r].SetParent(group, false);
+            roots[r].position = new Vector3(random.Next(-50, 50), 0, random.Next(-50, 50));
+        }
+        for (int d = 0; d < depth; d++)
+            for (int r = 0; r < rigs; r++)
+            {
+                var part = Box($"R{r}D{d}", new Color(d * 0.2f, 0.5f, 1f), Material.OpaqueQueue + d % 2 * 10, Vector3.Zero, layer: d % 4);
+                part.transform.SetParent(tips[r], false);
+                part.transform.localPosition = new Vector3(0, 0.5f + (float)random.NextDouble(), 0.1f * d);
+                part.transform.localScale = new Vector3(1f, 1f + d * 0.3f, 0.8f);
+                if (d == depth / 2) middles[r] = part.transform;
+                if ((r + d) % 4 == 0)
+                {
+                    var off = new Material(Color.white) { name = "Off", enabled = false };
+                    var glass = new Material(new Color(1, 1, 1, 0.5f)) { name = $"Glass{r}", renderQueue = Material.TransparentQueue };
+                    glass.SetFloat(Material.AlphaProperty, 0.5f);
+                    part.sharedMaterials = new Material?[] { part.sharedMaterial, off, null, glass };
+                }
+                tips[r] = part.transform;
+            }
+        var crowd = new List<(Transform, Transform)>();
+        for (int r = 0; r < rigs; r++)
+        {
+            if (r % 4 == 0)
+                for (int k = 0; k < 10; k++)
+                {
+                    var bit = Box($"R{r}Bit{k}", Color.white, Material.OpaqueQueue, Vector3.Zero);
+                    bit.transform.SetParent(middles[r], false);
+                    bit.transform.localPosition = new Vector3(k * 0.1f, 0, 0);
+                }
+            if (r % 5 == 0) new GameObject("Trail" + r).AddComponent<TrailRenderer>().transform.SetParent(tips[r], false);
+            if (r % 7 == 0) new GameObject("Bare" + r).AddComponent<MeshRenderer>().transform.SetParent(roots[r], false);
+            crowd.Add((roots[r], middles[r]));
+        }
+        return crowd;
+    }
+
+    static void Move(List<(Transform Root, Transform Middle)> crowd, int frame)
+    {
+        if (crowd[0].Root.parent is { } group) group.position = new Vector3(frame * 0.3f, 0, 0);
+        for (int r = 0; r < crowd.Count; r++)
+        {
+            crowd[r].Root.position += new Vector3(0.1f * MathF.Sin(frame + r), 0, 0.05f);
+            if (r % 3 == 0) crowd[r].Middle.localRotation = Rotation.Euler(0, frame * 7 + r, 0);
+        }
+    }
+
+    record struct DrawSeen(string Mesh, string Material, Matrix4x4 World, Color Color, int Queue, int Layer, bool SeeThrough,
+        bool Transparent, int Order, Vector3 Center, float Radius, ShadowCastingMode Shadows);
+
+    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts, int failingRun = -1)
+    {
+        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun);
+        RenderSnapshot.s_Parallel = inParts;
+        RenderSnapshot.s_ParallelFrom = 0;
+        RenderSnapshot.s_FailingRun = failingRun;
+        try
+        {
+            var host = new HeadlessHost(0.02f);
+            NewCamera("Cam", 0);
+            var crowd = Crowd(rigs, depth, seed: 7, grouped ? new GameObject("Crowd").transform : null);
+            var frames = new List<DrawSeen[]>();
+            for (int f = 0; f < 4; f++)
+            {
+                Move(crowd, f);
+                host.Step();
+                var draws = new List<DrawSeen>();
+                foreach (var d in RenderSnapshot.Current.Meshes)
+                    draws.Add(new DrawSeen(d.Mesh.name, d.Material.name, d.World, d.Color, d.Queue, d.Layer, d.SeeThrough,
+                        d.Transparent, d.Order, d.Center, d.Radius, d.Shadows));
+                frames.Add(draws.ToArray());
+            }
+            Assert.True(RenderSnapshot.s_Parallel == (inParts && failingRun < 0), "the build fell back to one thread");
+            return frames;
+        }
+        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun) = saved; }
+    }
+
+    [Theory]
+    [InlineData(3, 1, false)]
+    [InlineData(40, 3, true)]
+    [InlineData(150, 6, false)]
+    [InlineData(150, 6, true)]
+    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth, bool grouped)
+    {
+        var one = Frames(rigs, depth, grouped, inParts: false);
+        var parts = Frames(rigs, depth, grouped, inParts: true);
+        Assert.True(one[0].Length > rigs * depth);
+        for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], parts[f]);
+    }
+
     [Fact]
-    public void Steady_frames_build_the_snapshot_without_allocating()
+    public void A_failed_run_is_logged_once_and_the_frames_are_read_on_one_thread_alike()
+    {
+        var one = Frames(40, 3, grouped: true, inParts: false);
+        using var log = new LogCapture();
+        var failed = Frames(40, 3, grouped: true, inParts: true, failingRun: 5);
+        for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], failed[f]);
+        Assert.Contains("failed", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void A_build_on_several_threads_reads_poses_moved_since_the_last()
+    {
+        var saved = RenderSnapshot.s_ParallelFrom;
+        RenderSnapshot.s_ParallelFrom = 0;
+        try
+        {
+            var host = new HeadlessHost();
+            NewCamera("Cam", 0);
+            var crowd = Crowd(20, 3, seed: 3);
+            host.Step();
+            Assert.NotEmpty(RenderSnapshot.Current.Meshes.ToArray());
+            var (root, middle) = crowd[6];
+            var top = middle.GetChild(0);
+            root.position = new Vector3(100, 0, 0);
+            middle.localRotation = Rotation.Euler(0, 90, 0);
+            var expected = top.localToWorldMatrix;
+            // Worked out once here, then moved again: the build must not keep the pose read above.
+            root.position = new Vector3(200, 0, 0);
+            expected.M41 += 100;
+            host.Step();
+            var found = RenderSnapshot.Current.Meshes.ToArray().Where(d => d.Material.name == top.name).ToArray();
+            Assert.NotEmpty(found);
+            Assert.All(found, d =>
+            {
+                for (int row = 0; row < 4; row++)
+                    for (int col = 0; col < 4; col++) Assert.Equal(expected[row, col], d.World[row, col], 3);
+            });
+            Assert.True(RenderSnapshot.s_Parallel);
+        }
+        finally { RenderSnapshot.s_ParallelFrom = saved; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_build_the_snapshot_without_allocating(bool inParts)
+    {
+        var saved = RenderSnapshot.s_ParallelFrom;
+        RenderSnapshot.s_ParallelFrom = inParts ? 0 : int.MaxValue;
+        try { SteadyFrames(); }
+        finally { RenderSnapshot.s_ParallelFrom = saved; }
+    }
+
+    static void SteadyFrames()
     {
         var host = new HeadlessHost(0.02f);
         NewCamera("Cam", 0);
@@ -190,9 +348,9 @@ public class RenderSnapshotTests
         long quietest = long.MaxValue;
         for (int window = 0; window < 3 && quietest > 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), aside = RenderSnapshot.AllocatedOnWorkers;
             for (int i = 0; i < 100; i++) Frame(i);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before + RenderSnapshot.AllocatedOnWorkers - aside);
         }
         Assert.Equal(0, quietest);
     }
