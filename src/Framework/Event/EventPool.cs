@@ -19,10 +19,29 @@ public sealed class EventPool
         public Pending(object? s, GameEventArgs a) { Sender = s; Args = a; }
     }
 
+    /// <summary>
+    /// One delivery under way: the list it walks, and the copy it walks instead once a handler changes that list.
+    /// Kept by depth and reused, so a handler subscribing during its own event's delivery makes nothing.
+    /// </summary>
+    sealed class Delivery
+    {
+        public List<EventHandler<GameEventArgs>>? Live;
+        public readonly List<EventHandler<GameEventArgs>> Copy;
+        public bool Copied;
+        public Delivery(int room) { Copy = new List<EventHandler<GameEventArgs>>(room); }
+    }
+
     readonly Dictionary<int, List<EventHandler<GameEventArgs>>> m_Handlers = new();
     readonly Queue<Pending> m_Queue = new();
     readonly object m_QueueLock = new();
-    int m_Dispatching;
+    // Two depths made ahead: a queued event's handler firing another at once is as deep as play goes.
+    readonly List<Delivery> m_Deliveries = new() { new Delivery(8), new Delivery(8) };
+    int m_Depth;
+    // Off: a change during delivery puts a new list in place and a delivery walks the list it found, as before
+    // the kept copies (for measuring the two side by side).
+    internal static bool s_KeptCopies = true;
+    // The longest handler list so far: every delivery's copy has room for it, grown when a list outgrows it.
+    int m_Room = 8;
 
     /// <summary>Handler used when an event has no subscriber (none by default).</summary>
     public EventHandler<GameEventArgs>? DefaultHandler { get; set; }
@@ -37,9 +56,11 @@ public sealed class EventPool
         if (handler == null) { Log.Error("Event handler is invalid."); return; }
         if (!m_Handlers.TryGetValue(id, out var list)) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>();
         if (list.Contains(handler)) { Log.Warning("Event '{0}' handler is already subscribed.", id); return; }
-        // Copy on write, so a handler that subscribes during delivery does not disturb the running loop.
-        if (m_Dispatching > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        // A delivery walking this list goes on over the handlers it started with.
+        if (!s_KeptCopies && m_Depth > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        else CopyForDeliveries(list);
         list.Add(handler);
+        if (list.Count > m_Room) Grow(list.Capacity);
     }
 
     public void Unsubscribe(int id, EventHandler<GameEventArgs> handler)
@@ -49,8 +70,27 @@ public sealed class EventPool
             Log.Warning("Event '{0}' handler is not subscribed.", id);
             return;
         }
-        if (m_Dispatching > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        if (!s_KeptCopies && m_Depth > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
+        else CopyForDeliveries(list);
         list.Remove(handler);
+    }
+
+    void CopyForDeliveries(List<EventHandler<GameEventArgs>> list)
+    {
+        for (int d = 0; d < m_Depth; d++)
+        {
+            var delivery = m_Deliveries[d];
+            if (delivery.Copied || !ReferenceEquals(delivery.Live, list)) continue;
+            delivery.Copy.AddRange(list);
+            delivery.Copied = true;
+        }
+    }
+
+    void Grow(int room)
+    {
+        m_Room = room;
+        foreach (var delivery in m_Deliveries)
+            if (delivery.Copy.Capacity < room) delivery.Copy.Capacity = room;
     }
 
     /// <summary>Queues the record; it is delivered in the next update (thread-safe).</summary>
@@ -89,16 +129,41 @@ public sealed class EventPool
     {
         if (m_Handlers.TryGetValue(e.Id, out var list) && list.Count > 0)
         {
-            m_Dispatching++;
+            if (!s_KeptCopies)
+            {
+                m_Depth++;
+                try
+                {
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        try { list[i](sender, e); }
+                        catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
+                    }
+                }
+                finally { m_Depth--; }
+                return;
+            }
+            if (m_Depth == m_Deliveries.Count) m_Deliveries.Add(new Delivery(m_Room));
+            var delivery = m_Deliveries[m_Depth++];
+            delivery.Live = list;
             try
             {
-                for (int i = 0; i < list.Count; i++)
+                for (int i = 0; ; i++)
                 {
-                    try { list[i](sender, e); }
+                    var walked = delivery.Copied ? delivery.Copy : list;
+                    if (i >= walked.Count) break;
+                    try { walked[i](sender, e); }
                     catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
                 }
             }
-            finally { m_Dispatching--; }
+            finally
+            {
+                // Cleared, so the copy holds no handler (nor its owner) past the delivery.
+                if (delivery.Copied) delivery.Copy.Clear();
+                delivery.Copied = false;
+                delivery.Live = null;
+                m_Depth--;
+            }
         }
         else DefaultHandler?.Invoke(sender, e);
     }

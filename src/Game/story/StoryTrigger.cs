@@ -31,7 +31,9 @@ public abstract class StoryTrigger : Behaviour
     public float m_CurTime;
     public bool m_Triggered;
 
-    static readonly List<BaseStory> s_Actions = new();
+    // One list of actions a depth of stories playing stories, kept: a story played in a fight collects into one made before.
+    static readonly List<List<BaseStory>> s_Actions = new() { new List<BaseStory>(16), new List<BaseStory>(16) };
+    static int s_Playing;
     static FightGameController? s_LoggedNoIndex;
 
     protected static ProcedureDataModule? Progress => Game.DataModule?.GetDataModule<ProcedureDataModule>();
@@ -110,10 +112,18 @@ public abstract class StoryTrigger : Behaviour
         if (m_TriggerType == eStoryTrigger.Story)
         {
             // Collected first: an action may finish at once and take the object with it.
-            gameObject.GetComponents(s_Actions);
-            var actions = s_Actions.ToArray();
-            s_Actions.Clear();
-            foreach (var a in actions) if (!a.IsDestroyed) a.Play();
+            if (s_Playing == s_Actions.Count) s_Actions.Add(new List<BaseStory>(16));
+            var actions = s_Actions[s_Playing++];
+            try
+            {
+                gameObject.GetComponents(actions);
+                for (int i = 0; i < actions.Count; i++) if (!actions[i].IsDestroyed) actions[i].Play();
+            }
+            finally
+            {
+                actions.Clear();
+                s_Playing--;
+            }
         }
         enabled = false;
         var progress = Progress;

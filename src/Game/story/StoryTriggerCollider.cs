@@ -5,7 +5,12 @@ namespace Ashveil;
 /// <summary>Arms when the controlled role walks into the object's trigger zone; entering and leaving are told to the story.</summary>
 public class StoryTriggerCollider : StoryTrigger
 {
-    protected override void Awake() => gameObject.layer = Layers.HeroZone;
+    protected override void Awake()
+    {
+        gameObject.layer = Layers.HeroZone;
+        // The zone's record made with it: the hero first walking in is in the middle of a fight.
+        ReferencePool.Add<RoleHitColliderEventArgs>(1);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

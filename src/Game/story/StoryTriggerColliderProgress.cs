@@ -20,6 +20,8 @@ public class StoryTriggerColliderProgress : StoryTrigger
     protected override void Awake()
     {
         gameObject.layer = Layers.HeroZone;
+        // The zone's record made with it: the hero first walking in is in the middle of a fight.
+        ReferencePool.Add<RoleHitColliderEventArgs>(1);
         m_Role = null;
         var row = DataRows.Get<DataTable_GameParam>(BaseStandOpen.StandTimeParam);
         if (row == null || !float.TryParse(row.Param, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out m_StandTime))

@@ -80,6 +80,96 @@ public class EventTests
         Assert.False(events.Check(SampleEventArgs.EventId, first));
     }
 
+    /// <summary>
+    /// Handlers named by letters, subscribed in the order given. During the first delivery a handler runs its
+    /// script when it is called at the depth named ("B@1" at the first nested one, else the outer one): "+X"
+    /// subscribes X, "-X" unsubscribes it, "!" fires the event again at once. Calls are written in order, a
+    /// nested delivery's in brackets; the second delivery shows who is subscribed afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData("ABC", "B:-C", "ABC", "AB")]
+    [InlineData("ABC", "B:-A", "ABC", "BC")]
+    [InlineData("ABC", "A:+D", "ABC", "ABCD")]
+    [InlineData("AB", "A:-A,+A", "AB", "BA")]
+    [InlineData("AB", "A:-B,+B", "AB", "AB")]
+    [InlineData("AB", "A:+C,!", "A[ABC]B", "ABC")]
+    [InlineData("ABC", "B:-C,!", "AB[AB]C", "AB")]
+    [InlineData("ABC", "A:!;B@1:-C", "A[ABC]BC", "AB")]
+    [InlineData("ABC", "A:-C,!;B@1:+D", "A[AB]BC", "ABD")]
+    [InlineData("A", "A:-A", "A", "")]
+    public void Handlers_added_or_removed_during_a_delivery_take_effect_from_the_next_one(
+        string subscribed, string scripts, string first, string second)
+    {
+        Fx.Host(out var events, out _);
+        int id = SampleEventArgs.EventId;
+        var calls = new System.Text.StringBuilder();
+        var handlers = new Dictionary<char, EventHandler<GameEventArgs>>();
+        var script = new Dictionary<(char, int), string[]>();
+        foreach (var part in scripts.Split(';'))
+        {
+            var who = part[..part.IndexOf(':')];
+            int depth = who.Length > 1 ? who[2] - '0' : 0;
+            script[(who[0], depth)] = part[(part.IndexOf(':') + 1)..].Split(',');
+        }
+        int depthNow = -1;
+        bool scripted = true;
+        void Deliver()
+        {
+            depthNow++;
+            if (depthNow > 0) calls.Append('[');
+            events.FireNow(this, SampleEventArgs.Create(1));
+            if (depthNow > 0) calls.Append(']');
+            depthNow--;
+        }
+        foreach (char c in "ABCD")
+        {
+            char name = c;
+            handlers[name] = (s, e) =>
+            {
+                calls.Append(name);
+                if (!scripted || !script.TryGetValue((name, depthNow), out var steps)) return;
+                foreach (var step in steps)
+                {
+                    if (step == "!") Deliver();
+                    else if (step[0] == '+') events.Subscribe(id, handlers[step[1]]);
+                    else events.Unsubscribe(id, handlers[step[1]]);
+                }
+            };
+        }
+        foreach (char c in subscribed) events.Subscribe(id, handlers[c]);
+        Deliver();
+        string firstCalls = calls.ToString();
+        scripted = false;
+        calls.Clear();
+        Deliver();
+        Assert.Equal(first, firstCalls);
+        Assert.Equal(second, calls.ToString());
+    }
+
+    [Fact]
+    public void A_handler_that_subscribes_during_its_own_delivery_makes_nothing_after_the_first_time()
+    {
+        Fx.Host(out var events, out _);
+        int id = SampleEventArgs.EventId;
+        int late = 0;
+        EventHandler<GameEventArgs> joiner = (s, e) => late++;
+        // Each delivery it joins or leaves, as a guide arrow that is shown when its zone's story starts.
+        EventHandler<GameEventArgs> toggler = (s, e) =>
+        {
+            if (events.Check(id, joiner)) events.Unsubscribe(id, joiner);
+            else events.Subscribe(id, joiner);
+        };
+        events.Subscribe(id, toggler);
+        var record = SampleEventArgs.Create(1);
+        events.FireNow(this, record);
+        events.FireNow(this, record);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) events.FireNow(this, record);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal(4, late);
+    }
+
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {

@@ -93,6 +93,45 @@ public class ClockTests
         Assert.Equal(expected, f.Frozen(expected.Length));
     }
 
+    /// <summary>Hits as "step@stop cell" separated by "|", each laid out before that step runs; "slow" holds a half scale throughout.</summary>
+    [Theory]
+    [InlineData("0@0,3|0@0,1|0@0,5|0@0,2|0@0,4", false, "FFFFF.....")]
+    [InlineData("0@0,3|2@0,2", false, "FFFF......")]
+    [InlineData("0@0,4|1@0,1|2@0,1", false, "FFFF......")]
+    [InlineData("0@0,2|4@0,2", false, "FF..FF....")]
+    [InlineData("0@0,2|1@0,1;2,2", false, "FF..FF....")]
+    [InlineData("0@0,2|0@0,3", true, "FFFhhhhhhh")]
+    public void Hit_stops_landing_together_hold_the_clock_until_the_last_of_them_ends(string hits, bool slow, string expected)
+    {
+        var f = new Fixture();
+        if (slow) f.Line.SetTimeScale(0.5f, -1);
+        var at = hits.Split('|').Select(h => (Step: int.Parse(h[..h.IndexOf('@')]), Cell: h[(h.IndexOf('@') + 1)..])).ToArray();
+        var seen = new char[expected.Length];
+        for (int i = 0; i < seen.Length; i++)
+        {
+            foreach (var hit in at) if (hit.Step == i) f.Stop.AddStopTimeScale(hit.Cell);
+            float scale = f.Run();
+            seen[i] = scale == 0 ? 'F' : scale == 1 ? '.' : 'h';
+        }
+        Assert.Equal(expected, new string(seen));
+        Assert.Equal(slow ? 1 : 0, f.Line.RequestCount);
+    }
+
+    [Fact]
+    public void A_crowd_of_hit_stops_at_once_makes_nothing_and_leaves_later_ids_as_they_were()
+    {
+        var f = new Fixture();
+        var cell = new[] { "0,2" };
+        f.Stop.AddStopTimeScale(cell);
+        f.Frozen(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++) f.Stop.AddStopTimeScale(cell);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal("FF..", f.Frozen(4));
+        Assert.Equal(14u, f.Line.SetTimeScale(0.5f, -1));
+    }
+
     [Fact]
     public void A_second_hit_cancels_the_freezes_the_first_had_not_started()
     {

@@ -51,7 +51,7 @@ public sealed class HitStop
             if (!(seconds > 0)) continue;
             // Half a step early, so the freeze starts on the step that reaches t whatever the rounding of the sum.
             if (t > 0) m_Pending[m_Timers.AddTimer(1, t - Step / 2, m_OnTimer)] = seconds;
-            else m_TimeLine.SetTimeScale(0, seconds);
+            else m_TimeLine.Freeze(seconds);
             t += seconds;
         }
     }
@@ -79,6 +79,6 @@ public sealed class HitStop
     void OnTimer(float dt, int guid)
     {
         if (!m_Pending.Remove(guid, out float seconds)) return;
-        m_TimeLine.SetTimeScale(0, seconds);
+        m_TimeLine.Freeze(seconds);
     }
 }

@@ -31,8 +31,12 @@ public sealed class TimeLine
 
     readonly ITimeLineOwner m_Role;
     uint m_Guid;
-    // Sized for the few holds a fight stacks (a stagger, a hit stop, a freeze), so a body's first ones grow nothing.
+    // Sized for the few holds a fight stacks (a stagger, a slow, a frost), so a body's first ones grow nothing.
     readonly List<stTimeLine> m_Datas = new(4);
+    // Hit-stop freezes held as one: a crowd's blows can stack any number of them at once, and with scale 0 the
+    // clock stands still while the longest is left, which is all the stacked ones together would come to.
+    float m_Freeze;
+    bool m_Frozen;
     float m_CurDt;
     float m_TimeScale = 1;
     // The requests held, counted here: a role's step asks its time line for its scale, and with none held (most
@@ -43,7 +47,7 @@ public sealed class TimeLine
 
     public float CurDt { get => m_CurDt; set => m_CurDt = value; }
     public float TimeScale { get => m_TimeScale; set => m_TimeScale = value; }
-    public int RequestCount => m_Datas.Count;
+    public int RequestCount => m_Datas.Count + (m_Frozen ? 1 : 0);
 
     /// <summary>Holds a request from the next update on; ids are unique for the life of the role object.</summary>
     public uint SetTimeScale(float scale, float duration)
@@ -52,6 +56,24 @@ public sealed class TimeLine
         m_Datas.Add(new stTimeLine { duration = duration, timeScale = scale, guid = m_Guid, timed = duration > 0 });
         m_Held++;
         return m_Guid;
+    }
+
+    /// <summary>
+    /// Stands the clock still for <paramref name="seconds"/> from the next update on, as a timed request of scale 0
+    /// would, but with no id to stop it by: freezes that overlap end when the last of them would.
+    /// </summary>
+    public void Freeze(float seconds)
+    {
+        if (!(seconds > 0)) return;
+        // Counted as a request would be, so the ids of later requests are what they always were.
+        m_Guid++;
+        if (!m_Frozen)
+        {
+            m_Frozen = true;
+            m_Freeze = seconds;
+            m_Held++;
+        }
+        else if (seconds > m_Freeze) m_Freeze = seconds;
     }
 
     public void StopTimeScale(uint id)
@@ -64,6 +86,7 @@ public sealed class TimeLine
     {
         m_TimeScale = 1;
         m_Datas.Clear();
+        m_Frozen = false;
         m_Held = 0;
     }
 
@@ -77,6 +100,12 @@ public sealed class TimeLine
         }
         float product = 1;
         float dt = m_Role.DeltaTime;
+        if (m_Frozen)
+        {
+            m_Freeze -= dt;
+            if (m_Freeze <= -RoundingSlack) { m_Frozen = false; m_Held--; }
+            else product = 0;
+        }
         for (int i = m_Datas.Count - 1; i >= 0; i--)
         {
             var d = m_Datas[i];
