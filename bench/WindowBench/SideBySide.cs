@@ -59,21 +59,25 @@ static class SideBySide
         var offOpaque = new List<double>();
         var onClear = new List<double>();
         var offClear = new List<double>();
+        // Room for a window's frames at 1,000 fps, so the lists never grow inside one.
+        int room = (int)Math.Ceiling(seconds * 1000) + 64;
+        var builds = new List<double>(room);
+        var prepares = new List<double>(room);
+        var uis = new List<double>(room);
+        var opaques = new List<double>(room);
+        var clears = new List<double>(room);
         for (int w = 0; w < pairs * 2; w++)
         {
             bool side = w % 2 == 0;
             set(side);
             // A short settling at the new setting (buffers grown, the map drawn its new way), then one window measured.
             for (int i = 0; i < 10; i++) frame();
+            // The window's own lists and the thread's clock are made and read before it opens: the bytes it counts are the game's.
+            builds.Clear(); prepares.Clear(); uis.Clear(); opaques.Clear(); clears.Clear();
+            long run0 = ThreadRunNs();
             FrameFigures.Start(seconds);
             var last = FrameFigures.Last;
-            long run0 = ThreadRunNs();
             int frames = 0, steps = 0;
-            var builds = new List<double>();
-            var prepares = new List<double>();
-            var uis = new List<double>();
-            var opaques = new List<double>();
-            var clears = new List<double>();
             while (FrameFigures.Last == last)
             {
                 frame();

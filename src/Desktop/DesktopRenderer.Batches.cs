@@ -63,6 +63,10 @@ public static unsafe partial class DesktopRenderer
             s_List.Clear();
             s_InstanceCount = 0;
             var items = CollectionsMarshal.AsSpan(opaque);
+            // At most a batch and a copy a draw, and room for as many as the list of draws has: back-to-front draws
+            // split into more batches as the crowd moves, and would grow the batches past each new peak.
+            s_List.EnsureCapacity(opaque.Capacity);
+            if (s_Instances.Length < opaque.Capacity) Array.Resize(ref s_Instances, opaque.Capacity);
             bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
             for (int i = 0; i < items.Length; i++)
             {

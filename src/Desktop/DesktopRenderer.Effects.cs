@@ -69,7 +69,8 @@ public static unsafe partial class DesktopRenderer
         const int QuadsPerBase = 16384, BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
         static Vert[] s_Verts = new Vert[4096];
         static int s_QuadCount;
-        static readonly List<Run> s_Runs = new();
+        // A run a texture change: room for a fight's many at once rather than grown run by run as trails and sparks alternate.
+        static readonly List<Run> s_Runs = new(64);
         static readonly uint[] s_Vbos = new uint[BufferCount];
         static readonly int[] s_VboBytes = new int[BufferCount];
         static int s_Current;

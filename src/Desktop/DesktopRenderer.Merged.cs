@@ -65,6 +65,8 @@ public static unsafe partial class DesktopRenderer
         {
             s_Runs.Clear();
             var list = set.List;
+            // A batch makes a run or more: room for one a batch the set has room for, not one more at every new peak.
+            s_Runs.EnsureCapacity(list.Capacity);
             if (s_FirstRun.Length < list.Count) s_FirstRun = new int[Math.Max(list.Count, s_FirstRun.Length * 2)];
             int vertices = 0, indices = 0;
             for (int b = 0; b < list.Count; b++)

@@ -25,10 +25,18 @@ public static unsafe partial class DesktopRenderer
     static readonly System.Text.StringBuilder s_Typed = new();
     static UiTextMeasurer? s_Measurer;
 
+    static readonly Stack<TextRuns> s_FreeTextRuns = new();
+
+    /// <summary>
+    /// A text's glyphs cut into runs of one line, size, colour and weight, their characters kept in one buffer of its
+    /// own that grows to the longest text it held: a text that changes every frame (a fading number, a counter) is
+    /// cut again without making strings.
+    /// </summary>
     sealed class TextRuns
     {
         public int version = -1;
-        public readonly List<(string text, Vector2 topLeft, int size, EColor color, bool bold)> runs = new();
+        public char[] chars = new char[32];
+        public readonly List<(int start, int length, Vector2 topLeft, int size, EColor color, bool bold)> runs = new();
         public int lastFrame;
     }
 
@@ -189,15 +197,22 @@ public static unsafe partial class DesktopRenderer
     {
         if (!draw.HasFont || string.IsNullOrEmpty(text.text)) return;
         var glyphs = text.glyphs;
-        if (!s_TextRuns.TryGetValue(text, out var cache)) s_TextRuns[text] = cache = new TextRuns();
+        if (!s_TextRuns.TryGetValue(text, out var cache))
+        {
+            // Texts come and go (numbers over a fight): the runs of one no longer shown serve the next.
+            cache = s_FreeTextRuns.Count > 0 ? s_FreeTextRuns.Pop() : new TextRuns();
+            cache.version = -1;
+            s_TextRuns[text] = cache;
+        }
         cache.lastFrame = Time.frameCount;
         if (cache.version != text.layoutVersion) BuildRuns(cache, glyphs, text.layoutVersion);
         var rt = text.rectTransform;
         float scale = cam is null ? rt.lossyScale.Y : ProjectedScale(rt, cam, screenH);
         var tint = text.tint;
-        foreach (var (s, topLeft, size, color, bold) in cache.runs)
+        foreach (var (start, length, topLeft, size, color, bold) in cache.runs)
         {
             if (!ToWindow(rt, topLeft, cam, screenH, out var p)) continue;
+            var s = new ReadOnlySpan<char>(cache.chars, start, length);
             var c = Mul(color, tint, alpha);
             draw.Text(s, p.X, p.Y, size * scale, c, 0f, text.font);
             if (bold) draw.Text(s, p.X + MathF.Max(1f, size * scale * 0.04f), p.Y, size * scale, c, 0f, text.font);
@@ -243,8 +258,10 @@ public static unsafe partial class DesktopRenderer
     {
         cache.version = version;
         cache.runs.Clear();
-        var sb = new System.Text.StringBuilder();
-        int start = 0;
+        // Two chars at most a code point.
+        if (cache.chars.Length < glyphs.Count * 2) cache.chars = new char[Math.Max(glyphs.Count * 2, cache.chars.Length * 2)];
+        var chars = cache.chars;
+        int start = 0, used = 0;
         for (int i = 1; i <= glyphs.Count; i++)
         {
             bool split = i == glyphs.Count;
@@ -254,22 +271,29 @@ public static unsafe partial class DesktopRenderer
                 split = a.yTop != b.yTop || a.size != b.size || a.color != b.color || a.bold != b.bold || MathF.Abs(a.x + a.advance - b.x) > 0.5f;
             }
             if (!split) continue;
-            sb.Clear();
-            for (int k = start; k < i; k++) sb.Append(char.ConvertFromUtf32(glyphs[k].codePoint));
+            int first = used;
+            for (int k = start; k < i; k++)
+            {
+                int cp = glyphs[k].codePoint;
+                used += System.Text.Rune.TryCreate(cp, out var rune) ? rune.EncodeToUtf16(chars.AsSpan(used)) : Put(chars, used, cp);
+            }
             var g0 = glyphs[start];
             // The glyph box is a line box tall; centre the face's own line in it.
             float top = g0.yTop - (g0.lineHeight - g0.size * 1.2f) * 0.5f;
-            cache.runs.Add((sb.ToString(), new Vector2(g0.x, top), g0.size, g0.color, g0.bold));
+            cache.runs.Add((first, used - first, new Vector2(g0.x, top), g0.size, g0.color, g0.bold));
             start = i;
         }
     }
+
+    /// <summary>A lone surrogate stays as it stood in the text; nothing beyond the code space is drawn but its mark.</summary>
+    static int Put(char[] chars, int at, int cp) { chars[at] = cp is >= 0 and <= 0xFFFF ? (char)cp : '\uFFFD'; return 1; }
 
     static void SweepTextRuns()
     {
         if ((Time.frameCount & 255) != 0) return;
         s_TextSweep.Clear();
         foreach (var p in s_TextRuns) if (!p.Key || Time.frameCount - p.Value.lastFrame > 600) s_TextSweep.Add(p.Key);
-        foreach (var t in s_TextSweep) s_TextRuns.Remove(t);
+        foreach (var t in s_TextSweep) if (s_TextRuns.Remove(t, out var runs)) s_FreeTextRuns.Push(runs);
     }
 
     // ---- effects ----

@@ -501,6 +501,11 @@ public static unsafe partial class DesktopRenderer
             OpaqueCollected.Clear();
             Transparent.Clear();
             var meshes = snap.Meshes;
+            // Room for as many draws as the snapshot has: a crowd turning into view or into the light's reach would
+            // otherwise grow the lists past each new peak of their own, besides the snapshot's.
+            OpaqueCollected.EnsureCapacity(snap.MeshRoom);
+            Transparent.EnsureCapacity(snap.MeshRoom);
+            Opaque.EnsureCapacity(snap.MeshRoom);
             var eye = cam.Position;
             var forward = cam.Forward;
             bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;

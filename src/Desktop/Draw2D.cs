@@ -251,9 +251,13 @@ public sealed unsafe class Draw2D : IDraw2D
     /// added to the font atlas first. <paramref name="font"/> is an engine font asset; null is the built-in face.
     /// </summary>
     public void Text(string text, float x, float y, float size, EColor color, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null)
+        => Text(text.AsSpan(), x, y, size, color, spacing, font);
+
+    /// <summary>The same from characters in a buffer of the caller's.</summary>
+    public void Text(ReadOnlySpan<char> text, float x, float y, float size, EColor color, float spacing = 0f, Ashveil.Engine.Assets.Font? font = null)
     {
         var face = FaceOf(font);
-        if (face == null || string.IsNullOrEmpty(text)) return;
+        if (face == null || text.IsEmpty) return;
         Flush();
         face.Require(text);
         var rl = face.Font;
@@ -263,7 +267,7 @@ public sealed unsafe class Draw2D : IDraw2D
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            int n = Decode(text.AsSpan(lineStart, i - lineStart));
+            int n = Decode(text.Slice(lineStart, i - lineStart));
             if (n > 0)
                 fixed (int* cps = m_Codepoints)
                     Raylib.DrawTextCodepoints(rl, cps, n, new Vector2(x, y + line * LineHeight(size)), size, spacing, tint);

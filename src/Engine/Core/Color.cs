@@ -38,36 +38,38 @@ public struct Color : IEquatable<Color>
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
 
     /// <summary>Parses "#RRGGBB", "#RRGGBBAA" or a few colour names ("red", "white" …).</summary>
-    public static bool TryParseHtml(string? text, out Color color)
+    public static bool TryParseHtml(string? text, out Color color) => TryParseHtml(text.AsSpan(), out color);
+
+    /// <summary>The same from characters in place (a rich text's tag), without making a string of them.</summary>
+    public static bool TryParseHtml(ReadOnlySpan<char> text, out Color color)
     {
         color = white;
-        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (text.IsWhiteSpace()) return false;
         var s = text.Trim();
         if (s[0] != '#')
         {
-            switch (s.ToLowerInvariant())
-            {
-                case "red": color = red; return true;
-                case "green": color = green; return true;
-                case "blue": color = blue; return true;
-                case "white": color = white; return true;
-                case "black": color = black; return true;
-                case "yellow": color = yellow; return true;
-                case "gray": case "grey": color = gray; return true;
-                case "orange": color = new Color(1, 0.65f, 0, 1); return true;
-                case "cyan": color = new Color(0, 1, 1, 1); return true;
-                case "magenta": color = new Color(1, 0, 1, 1); return true;
-                case "clear": color = clear; return true;
-                default: return false;
-            }
+            if (Named(s, "red")) { color = red; return true; }
+            if (Named(s, "green")) { color = green; return true; }
+            if (Named(s, "blue")) { color = blue; return true; }
+            if (Named(s, "white")) { color = white; return true; }
+            if (Named(s, "black")) { color = black; return true; }
+            if (Named(s, "yellow")) { color = yellow; return true; }
+            if (Named(s, "gray") || Named(s, "grey")) { color = gray; return true; }
+            if (Named(s, "orange")) { color = new Color(1, 0.65f, 0, 1); return true; }
+            if (Named(s, "cyan")) { color = new Color(0, 1, 1, 1); return true; }
+            if (Named(s, "magenta")) { color = new Color(1, 0, 1, 1); return true; }
+            if (Named(s, "clear")) { color = clear; return true; }
+            return false;
         }
-        var hex = s.AsSpan(1);
+        var hex = s[1..];
         if (hex.Length != 6 && hex.Length != 8) return false;
         if (!uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         if (hex.Length == 6) v = (v << 8) | 0xFF;
         color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         return true;
     }
+
+    static bool Named(ReadOnlySpan<char> s, string name) => s.Equals(name, StringComparison.OrdinalIgnoreCase);
 
     public string ToHtml()
     {

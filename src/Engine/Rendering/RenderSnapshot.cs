@@ -153,6 +153,8 @@ public sealed partial class RenderSnapshot
     public SceneLighting Lighting { get; private set; }
     public ReadOnlySpan<CameraView> Cameras => m_Cameras.AsSpan(0, m_CameraCount);
     public ReadOnlySpan<MeshDraw> Meshes => m_Meshes.AsSpan(0, m_MeshCount);
+    /// <summary>How many draws the snapshot has room for: lists of its draws sized by it grow when it grows, not at every new peak of its own.</summary>
+    public int MeshRoom => m_Meshes.Length;
     /// <summary>Draw <paramref name="index"/> of <see cref="Meshes"/>, by reference (lists of draws can then hold places rather than copies).</summary>
     public ref readonly MeshDraw MeshAt(int index) => ref m_Meshes[(uint)index < (uint)m_MeshCount ? index : throw new ArgumentOutOfRangeException(nameof(index))];
     public ReadOnlySpan<EffectDraw> Effects => m_Effects.AsSpan(0, m_EffectCount);

@@ -117,7 +117,7 @@ public static class RichText
         var next = cur;
         if (key.SequenceEqual("color"))
         {
-            if (!Color.TryParseHtml(value.ToString(), out var c)) return false;
+            if (!Color.TryParseHtml(value, out var c)) return false;
             next.color = c; next.hasColor = true;
         }
         else if (key.SequenceEqual("size"))
