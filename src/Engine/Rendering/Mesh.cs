@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ashveil.Engine.Rendering;
 
-public enum PrimitiveType { Cube, Sphere, Capsule, Cylinder, Plane, Quad, Cone }
+public enum PrimitiveType { Cube, Sphere, Capsule, Cylinder, Plane, Quad, Cone, Disc }
 
 /// <summary>
 /// Triangle geometry in an object's local space. Triangles are wound so that
@@ -76,6 +76,9 @@ public sealed class Mesh : EngineObject
         normals = n;
     }
 
+    /// <summary>Sides of the disc: marks on the ground drawn by the hundred, round enough at the camera's distance.</summary>
+    public const int DiscSides = 16;
+
     static readonly Dictionary<PrimitiveType, Mesh> s_Shared = new();
 
     /// <summary>The shared mesh of a primitive (do not edit it; build your own with <see cref="CreatePrimitive"/>).</summary>
@@ -91,7 +94,7 @@ public sealed class Mesh : EngineObject
     /// <summary>
     /// A new primitive mesh: cube 1 on a side, sphere of diameter 1, capsule and cylinder 2 high with
     /// radius 0.5 (along y), plane 10 × 10 facing +y, quad 1 × 1 facing −z, cone 1 high with base radius
-    /// 0.5 (apex up). All centred on the origin.
+    /// 0.5 (apex up), disc of radius 0.5 facing +y (one face, nothing under it). All centred on the origin.
     /// </summary>
     public static Mesh CreatePrimitive(PrimitiveType type)
     {
@@ -147,6 +150,9 @@ public sealed class Mesh : EngineObject
                 b.Disc(-0.5f, 0.5f, 24, up: false);
                 break;
             }
+            case PrimitiveType.Disc:
+                b.Disc(0f, 0.5f, DiscSides, up: true);
+                break;
             case PrimitiveType.Plane:
                 b.Face(Vector3.Zero, Vector3.UnitY, new Vector3(0, 0, 10), new Vector3(10, 0, 0), uvSwap: true);
                 break;
