@@ -42,9 +42,12 @@ static class SideBySide
             // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
             "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
+            "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
+                .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -19,6 +19,7 @@ public readonly record struct RoleAsset(string Asset, int Camp)
 public static class RoleTemplate
 {
     public const float Radius = 0.35f, Height = 1.8f, HeadHeight = 2.1f;
+    public const float BlobHeight = 0.03f, BlobDiameter = 0.9f;
     public const string Controller = RoleAnimations.ControllerName;
     public const int BiteSkillId = 200011;
     public static readonly int[] HeroSkillIds = { 71002, 71003, 71004, 71005, 71007, 71008, 71009, 71011, 99201, 90001 };
@@ -72,9 +73,10 @@ public static class RoleTemplate
 
         // Not named "shadow": the visuals remove a child of that name from every role.
         var blob = Child(root.transform, "BlobShadow", layer);
-        blob.localPosition = new Vector3(0, 0.02f, 0);
-        blob.localScale = new Vector3(0.9f, 0.01f, 0.9f);
-        Shape(blob, PrimitiveType.Cylinder, new Color(0, 0, 0, 0.35f));
+        // Only its top is ever seen from the camera: a flat disc where a thin cylinder's top would be.
+        blob.localPosition = new Vector3(0, BlobHeight, 0);
+        blob.localScale = new Vector3(BlobDiameter, 1f, BlobDiameter);
+        Shape(blob, PrimitiveType.Disc, new Color(0, 0, 0, 0.35f));
         ext.m_Shadow = blob.gameObject;
 
         if (role.IsHero)

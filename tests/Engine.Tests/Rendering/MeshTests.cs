@@ -12,6 +12,7 @@ public class MeshTests
     [InlineData(PrimitiveType.Plane)]
     [InlineData(PrimitiveType.Quad)]
     [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Disc)]
     public void Primitive_has_unit_normals_and_outward_winding(PrimitiveType type)
     {
         var m = Mesh.CreatePrimitive(type);
@@ -29,7 +30,7 @@ public class MeshTests
             var avgNormal = m.normals[tris[i]] + m.normals[tris[i + 1]] + m.normals[tris[i + 2]];
             Assert.True(Vector3.Dot(face, avgNormal) > 0, $"{type} triangle {i / 3} is wound inward");
             // Closed shapes: the face also points away from the centre.
-            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad))
+            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Disc))
                 Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0, $"{type} triangle {i / 3} faces the centre");
         }
     }
@@ -41,6 +42,7 @@ public class MeshTests
     [InlineData(PrimitiveType.Cylinder, 1f, 2f)]
     [InlineData(PrimitiveType.Cone, 1f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f)]
+    [InlineData(PrimitiveType.Disc, 1f, 0f)]
     public void Primitive_sizes_are_centred(PrimitiveType type, float width, float height)
     {
         var b = Mesh.CreatePrimitive(type).bounds;
@@ -54,5 +56,22 @@ public class MeshTests
     {
         Assert.All(Mesh.CreatePrimitive(PrimitiveType.Quad).normals, n => Assert.Equal(-1f, n.Z, 4));
         Assert.All(Mesh.CreatePrimitive(PrimitiveType.Plane).normals, n => Assert.Equal(1f, n.Y, 4));
+    }
+
+    [Fact]
+    public void Disc_is_one_round_face_up_with_nothing_under_it()
+    {
+        var m = Mesh.CreatePrimitive(PrimitiveType.Disc);
+        Assert.Equal("Disc", m.name);
+        Assert.All(m.normals, n => Assert.Equal(1f, n.Y, 4));
+        Assert.All(m.vertices, v => Assert.Equal(0f, v.Y));
+        // Every rim corner on the radius, and each triangle seen from above (none from below).
+        Assert.All(m.vertices.Where(v => v.LengthSquared() > 1e-6f), v => Assert.Equal(0.5f, v.Length(), 4));
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            var a = m.vertices[m.triangles[i]];
+            var face = Vector3.Cross(m.vertices[m.triangles[i + 1]] - a, m.vertices[m.triangles[i + 2]] - a);
+            Assert.True(face.Y > 0, $"triangle {i / 3} faces down");
+        }
     }
 }
