@@ -122,6 +122,7 @@ public static unsafe partial class DesktopRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Rlgl.DisableDepthTest();
         }
 
         /// <summary>Half the width of the lit region, and clip depth per metre along the light.</summary>

@@ -188,6 +188,10 @@ public static unsafe partial class DesktopRenderer
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
+        // The 2D layer never tests depth: a pass that left the test on (the shadow map drawn at the end of the last
+        // frame, a frame without a 3D camera) would hide the UI's and the overlays' later draws behind earlier ones.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { DrawUi(s_Draw); }

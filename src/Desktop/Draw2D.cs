@@ -125,10 +125,8 @@ public sealed unsafe class Draw2D : IDraw2D
     /// The UI's triangles are gathered into one vertex stream and drawn in runs of one texture with Raylib's own
     /// shader and matrices, the same corners in the same order (off: handed to Raylib corner by corner). Anything else
     /// drawn, and every clip change, first sends what was gathered, so the order on screen stays the calls' order.
-    /// Off for now: after some window sequences Raylib's own batch drew nothing once the stream had drawn in a frame
-    /// (the start-up band over a loading form stayed blank), and the cause is not found yet.
     /// </summary>
-    internal static bool Streamed;
+    internal static bool Streamed = true;
     bool m_InFrame;
     readonly TriangleStream m_Stream = new();
 
