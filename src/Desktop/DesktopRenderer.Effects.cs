@@ -31,14 +31,6 @@ public static unsafe partial class DesktopRenderer
             }
         }
 
-        [StructLayout(LayoutKind.Sequential)]
-        struct Vert
-        {
-            public Vector3 Position;
-            public Vector2 Uv;
-            public uint Color;
-        }
-
         struct Run
         {
             public uint Texture;
@@ -67,7 +59,7 @@ public static unsafe partial class DesktopRenderer
 
         // A draw reaches its vertices through 16-bit indices: at most this many quads from one base.
         const int QuadsPerBase = 16384, BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
-        static Vert[] s_Verts = new Vert[4096];
+        static GlVertex[] s_Verts = new GlVertex[4096];
         static int s_QuadCount;
         // A run a texture change: room for a fight's many at once rather than grown run by run as trails and sparks alternate.
         static readonly List<Run> s_Runs = new(64);
@@ -167,7 +159,7 @@ public static unsafe partial class DesktopRenderer
                 while (q < end)
                 {
                     int baseQuad = q / QuadsPerBase * QuadsPerBase, n = Math.Min(end, baseQuad + QuadsPerBase) - q;
-                    if (baseQuad != boundBase) { Point(baseQuad * 4 * sizeof(Vert)); boundBase = baseQuad; }
+                    if (baseQuad != boundBase) { Point(baseQuad * 4 * sizeof(GlVertex)); boundBase = baseQuad; }
                     Rlgl.DrawVertexArrayElements((q - baseQuad) * 6, n * 6, null);
                     q += n;
                 }
@@ -180,7 +172,7 @@ public static unsafe partial class DesktopRenderer
 
         static void Point(int offset)
         {
-            int stride = sizeof(Vert);
+            int stride = sizeof(GlVertex);
             Rlgl.SetVertexAttribute(0, 3, RlFloat, false, stride, offset);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.SetVertexAttribute(1, 2, RlFloat, false, stride, offset + 12);
@@ -191,15 +183,15 @@ public static unsafe partial class DesktopRenderer
 
         static void Upload()
         {
-            int bytes = s_QuadCount * 4 * sizeof(Vert);
+            int bytes = s_QuadCount * 4 * sizeof(GlVertex);
             // Buffers taken in turn, so an upload never waits for the last frame's drawing from the same one.
             s_Current = (s_Current + 1) % BufferCount;
-            fixed (Vert* p = s_Verts)
+            fixed (GlVertex* p = s_Verts)
             {
                 if (bytes > s_VboBytes[s_Current])
                 {
                     if (s_Vbos[s_Current] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[s_Current]);
-                    int capacity = s_Verts.Length * sizeof(Vert);
+                    int capacity = s_Verts.Length * sizeof(GlVertex);
                     Rlgl.EnableVertexArray(s_Vao);
                     s_Vbos[s_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
                     Rlgl.DisableVertexArray();
@@ -216,7 +208,7 @@ public static unsafe partial class DesktopRenderer
             s_Runs.Add(new Run { Texture = texture, First = s_QuadCount });
         }
 
-        static ref Vert Quad()
+        static ref GlVertex Quad()
         {
             if ((s_QuadCount + 1) * 4 > s_Verts.Length) Array.Resize(ref s_Verts, s_Verts.Length * 2);
             var runs = CollectionsMarshal.AsSpan(s_Runs);
@@ -273,7 +265,7 @@ public static unsafe partial class DesktopRenderer
             }
         }
 
-        static void Set(ref Vert v, Vector3 p, uint color, float u, float w)
+        static void Set(ref GlVertex v, Vector3 p, uint color, float u, float w)
         {
             v.Position = p;
             v.Uv = new Vector2(u, w);

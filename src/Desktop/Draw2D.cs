@@ -354,6 +354,15 @@ public sealed unsafe class Draw2D : IDraw2D
     }
 }
 
+/// <summary>A corner as the effects' and the 2D layer's own buffers hand it to GL: position, texture point, packed RGBA.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct GlVertex
+{
+    public Vector3 Position;
+    public Vector2 Uv;
+    public uint Color;
+}
+
 /// <summary>
 /// Triangles of the 2D layer written into one array and drawn as GL triangles from a buffer, in runs of one texture,
 /// through Raylib's default shader with the matrices Raylib itself would use: what Raylib's own batch would draw for the
@@ -361,14 +370,6 @@ public sealed unsafe class Draw2D : IDraw2D
 /// </summary>
 internal sealed unsafe class TriangleStream
 {
-    [StructLayout(LayoutKind.Sequential)]
-    struct Vert
-    {
-        public Vector3 Position;
-        public Vector2 Uv;
-        public uint Color;
-    }
-
     struct Run
     {
         public uint Texture;
@@ -378,7 +379,7 @@ internal sealed unsafe class TriangleStream
     // Depth plays no part in the 2D layer (no depth test); this one lies well inside the ortho's near and far.
     const float Depth = -0.5f;
     const int BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
-    Vert[] m_Verts = new Vert[1024];
+    GlVertex[] m_Verts = new GlVertex[1024];
     int m_Count;
     readonly List<Run> m_Runs = new();
     readonly uint[] m_Vbos = new uint[BufferCount];
@@ -412,7 +413,7 @@ internal sealed unsafe class TriangleStream
         {
             ref readonly var v = ref vertices[i];
             var c = Draw2D.ToRl(v.color);
-            dst[i] = new Vert
+            dst[i] = new GlVertex
             {
                 Position = new Vector3(v.position.X, v.position.Y, Depth),
                 Uv = new Vector2(v.uv.X, flip ? 1f - v.uv.Y : v.uv.Y),
@@ -440,7 +441,7 @@ internal sealed unsafe class TriangleStream
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(m_Vao);
         Rlgl.EnableVertexBuffer(m_Vbos[m_Current]);
-        int stride = sizeof(Vert);
+        int stride = sizeof(GlVertex);
         Rlgl.SetVertexAttribute(0, 3, RlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, RlFloat, false, stride, 12);
@@ -463,19 +464,19 @@ internal sealed unsafe class TriangleStream
 
     void Upload()
     {
-        int bytes = m_Count * sizeof(Vert);
+        int bytes = m_Count * sizeof(GlVertex);
         // Buffers taken in turn, so an upload does not wait for GL to finish drawing from the last one.
         m_Current = (m_Current + 1) % BufferCount;
         if (bytes > m_VboBytes[m_Current])
         {
             if (m_Vbos[m_Current] != 0) Rlgl.UnloadVertexBuffer(m_Vbos[m_Current]);
-            int capacity = m_Verts.Length * sizeof(Vert);
+            int capacity = m_Verts.Length * sizeof(GlVertex);
             Rlgl.EnableVertexArray(m_Vao);
             m_Vbos[m_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
             Rlgl.DisableVertexArray();
             m_VboBytes[m_Current] = capacity;
         }
-        fixed (Vert* p = m_Verts) Rlgl.UpdateVertexBuffer(m_Vbos[m_Current], p, bytes, 0);
+        fixed (GlVertex* p = m_Verts) Rlgl.UpdateVertexBuffer(m_Vbos[m_Current], p, bytes, 0);
     }
 
     public void Unload()
