@@ -25,6 +25,9 @@ static class SideBySide
             "near" => on => DesktopRenderer.NearCasters = on,
             // Both of the above: the shadow map's casters prepared beside the picture and taken near the camera.
             "aside+near" => on => DesktopRenderer.ShadowListsAside = DesktopRenderer.NearCasters = on,
+            // Each picture shown at the next frame's drawing, rasterised beside its engine work (off: shown at its own frame's end).
+            "present" => on => typeof(DesktopHost)
+                .GetField("PresentLate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             // Flips nothing: the same figures for both sides, to set one build beside another run for run.
             "none" => _ => { },
             // The UI's triangles from one vertex stream a frame rather than corner by corner through Raylib.
@@ -47,7 +50,7 @@ static class SideBySide
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

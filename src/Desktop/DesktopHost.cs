@@ -7,8 +7,10 @@ namespace Ashveil.Desktop;
 
 /// <summary>
 /// The window: opens it, feeds input, runs the engine's frame loop and draws. One frame is
-/// poll input → EngineLoop.Frame(frame time) → 3D per camera → UI → present. Tests run a few frames
-/// and read the picture back.
+/// input → EngineLoop.Frame(frame time) → render snapshot → show the last frame's picture → 3D per camera → UI →
+/// hand the picture to GL → poll the window's events. The picture is shown at the next frame's drawing (or
+/// before the loop sleeps), so software GL rasterises it while the next frame's engine work runs instead of
+/// the swap waiting for it. Tests run a few frames and read the picture back.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -148,6 +150,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Frame();
             Pace();
         }
+        PresentPending();
         EngineLoop.Quit();
         // A save still being written off the main thread lands before the window goes.
         Ashveil.Engine.Storage.PreferenceStore.FlushAll();
@@ -168,6 +171,12 @@ public sealed unsafe class DesktopHost : IDisposable
         m_NextFrame += m_FramePeriod;
         long now = Stopwatch.GetTimestamp();
         if (now - m_NextFrame > m_FramePeriod) { m_NextFrame = now; return; }
+        // A frame with time to spare shows its picture now rather than holding it back through the sleep.
+        if (m_Pending && m_NextFrame > now)
+        {
+            PresentPending();
+            now = Stopwatch.GetTimestamp();
+        }
         long wait = m_NextFrame - now;
         if (wait > 0) Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency));
     }
@@ -205,7 +214,9 @@ public sealed unsafe class DesktopHost : IDisposable
             bool stale = start - m_LastDrawn >= (long)(RedrawInterval.TotalSeconds * Stopwatch.Frequency);
             if (!mustDraw && !stale && m_HaveDrawn && print == m_LastPrint)
             {
-                // The picture on screen stands; input still arrives as it would with a swap.
+                // The picture on screen stands (the last one drawn is shown if it still waits); input still
+                // arrives as it would with a swap.
+                PresentPending(counted: true);
                 DesktopRenderer.FeedTextAndWheel();
                 Raylib.PollInputEvents();
                 SkippedFrames++;
@@ -218,12 +229,74 @@ public sealed unsafe class DesktopHost : IDisposable
         else m_LastPrint = 0;
         m_HaveDrawn = capture == null && SkipUnchangedFrames;
         m_LastDrawn = start;
+        bool late = PresentLate && GlFlushReady();
+        if (late)
+        {
+            // The snapshot is built before the wait for the last picture, so software GL rasterises through it.
+            long build = Stopwatch.GetTimestamp();
+            _ = Ashveil.Engine.Rendering.RenderSnapshot.Current;
+            FrameFigures.AddSubmission(Stopwatch.GetTimestamp() - build);
+        }
+        PresentPending(counted: true);
         Raylib.BeginDrawing();
         DesktopRenderer.RenderFrame();
         capture?.Invoke();
-        Raylib.EndDrawing();
+        if (late)
+        {
+            // What Raylib's end of drawing does, but for the swap: the picture goes to the rasteriser at once
+            // and is shown at the next frame's drawing.
+            Rlgl.DrawRenderBatchActive();
+            s_GlFlush();
+            m_Pending = true;
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.EndDrawing();
+            ShownFrames++;
+        }
         DrawnFrames++;
         AllocatedByDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedByEngine;
+    }
+
+    /// <summary>
+    /// On, a drawn picture is handed to GL at once and shown at the next frame's drawing, so its rasterising runs
+    /// beside the next frame's engine work; off, each frame shows its own picture at its end (the swap waits for it).
+    /// </summary>
+    internal static bool PresentLate = true;
+
+    bool m_Pending;
+
+    /// <summary>True while the last drawn picture is handed to GL but not yet shown.</summary>
+    public bool PicturePending => m_Pending;
+
+    /// <summary>Shows the picture drawn last if it still waits; <paramref name="counted"/> adds the wait to the frame figures.</summary>
+    void PresentPending(bool counted = false)
+    {
+        if (!m_Pending) return;
+        m_Pending = false;
+        long start = Stopwatch.GetTimestamp();
+        Raylib.SwapScreenBuffer();
+        if (counted) FrameFigures.AddWait(Stopwatch.GetTimestamp() - start);
+        ShownFrames++;
+    }
+
+    static delegate* unmanaged<void> s_GlFlush;
+    static bool s_GlFlushLooked;
+
+    /// <summary>GL's flush from the loaded GL library; without it every picture is shown in its own frame.</summary>
+    static bool GlFlushReady()
+    {
+        if (s_GlFlush != null) return true;
+        if (s_GlFlushLooked) return false;
+        s_GlFlushLooked = true;
+        if (NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
+        {
+            s_GlFlush = (delegate* unmanaged<void>)flush;
+            return true;
+        }
+        Log.Warning("GL's flush was not found in libGL.so.1; each picture is shown at the end of its own frame.");
+        return false;
     }
 
     bool m_Minimized, m_HaveDrawn;
@@ -239,9 +312,11 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>The longest an unchanged picture stands before it is drawn again anyway.</summary>
     public TimeSpan RedrawInterval { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Frames drawn and shown, and frames whose unchanged picture was left standing, since the window opened.</summary>
+    /// <summary>Frames drawn, and frames whose unchanged picture was left standing, since the window opened.</summary>
     public long DrawnFrames { get; private set; }
     public long SkippedFrames { get; private set; }
+    /// <summary>Drawn pictures shown on the window since it opened (one may wait for the next frame: <see cref="PicturePending"/>).</summary>
+    public long ShownFrames { get; private set; }
 
     /// <summary>Bytes the main thread allocated in input and the engine's frame, and in drawing, since the window opened.</summary>
     public long AllocatedByInputAndEngine { get; private set; }
@@ -301,6 +376,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!m_Open) return;
+        // The last picture is shown before the GL objects it reads go.
+        PresentPending();
         DesktopInput.Detach();
         DesktopRenderer.Shutdown();
         m_Font?.Dispose();

@@ -6,8 +6,8 @@ namespace Ashveil.Desktop;
 /// <summary>
 /// Frame-time figures of the window, on when the environment sets "EMBERTIDE_FRAME_FIGURES" (to the seconds
 /// between log lines, 5 if not a number). Each window of frames logs frames a second, the frame time split
-/// into the engine's frame, the renderer's submission and the wait for the picture to be shown (swap, GPU and
-/// input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
+/// into the engine's frame, the renderer's submission (the render snapshot's build and the picture's commands) and
+/// the wait for the picture to be shown (the swap's wait for GL, the window's events, input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
 /// unchanged frames left on screen. The engine's share is split into its fixed steps (how many a drawn frame ran
 /// and what one cost) and the rest of its frame: a slow frame runs more steps to catch up with the clock, so its
 /// engine share grows with the frame time and is not a cost of one frame's logic. A benchmark reads <see cref="Last"/>.
@@ -80,9 +80,22 @@ public static class FrameFigures
     static void BeginEngine()
     {
         long now = Stopwatch.GetTimestamp();
-        // From the end of the last submission to this frame's start: the swap waits for the picture.
+        // From the end of the last submission to this frame's start: the swap (when the picture is shown at the
+        // frame's end) and the window's events; a swap shown later in a frame is added where it happens.
         if (s_SubmitEnd != 0) s_WaitTicks += now - s_SubmitEnd;
         s_EngineStart = now;
+    }
+
+    /// <summary>The host's share of the submission outside the renderer: the snapshot built ahead of the swap.</summary>
+    internal static void AddSubmission(long ticks)
+    {
+        if (s_On) s_SubmitTicks += ticks;
+    }
+
+    /// <summary>A swap the host made inside a frame, of the picture drawn in the frame before, which waited for GL.</summary>
+    internal static void AddWait(long ticks)
+    {
+        if (s_On) s_WaitTicks += ticks;
     }
 
     static void BeginSteps() => s_StepsStart = s_StepsEnd = Stopwatch.GetTimestamp();
