@@ -28,6 +28,12 @@ static class SideBySide
             // Each picture shown at the next frame's drawing, rasterised beside its engine work (off: shown at its own frame's end).
             "present" => on => typeof(DesktopHost)
                 .GetField("PresentLate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // With the picture shown late, its commands handed to the rasteriser at once rather than at the swap.
+            "flush" => on => typeof(DesktopHost)
+                .GetField("FlushAtOnce", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // With the picture shown late, its opaque draws handed to the rasteriser before the rest is submitted.
+            "flushopaque" => on => typeof(DesktopHost)
+                .GetField("FlushOpaque", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             // Flips nothing: the same figures for both sides, to set one build beside another run for run.
             "none" => _ => { },
             // The UI's triangles from one vertex stream a frame rather than corner by corner through Raylib.
@@ -50,7 +56,7 @@ static class SideBySide
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -246,7 +246,7 @@ public sealed unsafe class DesktopHost : IDisposable
             // What Raylib's end of drawing does, but for the swap: the picture goes to the rasteriser at once
             // and is shown at the next frame's drawing.
             Rlgl.DrawRenderBatchActive();
-            s_GlFlush();
+            if (FlushAtOnce) s_GlFlush();
             m_Pending = true;
             Raylib.PollInputEvents();
         }
@@ -264,6 +264,21 @@ public sealed unsafe class DesktopHost : IDisposable
     /// beside the next frame's engine work; off, each frame shows its own picture at its end (the swap waits for it).
     /// </summary>
     internal static bool PresentLate = true;
+
+    /// <summary>Off leaves the picture's last commands queued in GL until the swap (to measure what the flush brings).</summary>
+    internal static bool FlushAtOnce = true;
+
+    /// <summary>With the picture shown late, its opaque draws go to the rasteriser before the rest is submitted (off: all at the end).</summary>
+    internal static bool FlushOpaque = true;
+
+    /// <summary>
+    /// Called by the renderer once a picture's opaque draws are submitted: software GL starts rasterising them while
+    /// the calling thread submits the rest. Only GL's queue is flushed, so nothing is drawn in another order.
+    /// </summary>
+    internal static void OpaqueSubmitted()
+    {
+        if (FlushOpaque && PresentLate && s_GlFlush != null) s_GlFlush();
+    }
 
     bool m_Pending;
 

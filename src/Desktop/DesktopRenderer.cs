@@ -414,6 +414,7 @@ public static unsafe partial class DesktopRenderer
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
         Rlgl.DisableDepthMask();
+        DesktopHost.OpaqueSubmitted();
         long transparentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         s_OpaqueTicks += transparentStart - drawStart;
         if (s_Instanced != null && InstancedDrawing && !AnySeeThrough(s_Transparent))
