@@ -7,7 +7,8 @@ namespace Ashveil.Desktop;
 /// Frame-time figures of the window, on when the environment sets "EMBERTIDE_FRAME_FIGURES" (to the seconds
 /// between log lines, 5 if not a number). Each window of frames logs frames a second, the frame time split
 /// into the engine's frame, the renderer's submission (the render snapshot's build and the picture's commands) and
-/// the wait for the picture to be shown (the swap's wait for GL, the window's events, input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
+/// the wait for the picture to be shown (the swap's wait for GL, wherever in the frame the host makes it, the window's
+/// events, input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
 /// unchanged frames left on screen. The engine's share is split into its fixed steps (how many a drawn frame ran
 /// and what one cost) and the rest of its frame: a slow frame runs more steps to catch up with the clock, so its
 /// engine share grows with the frame time and is not a cost of one frame's logic. A benchmark reads <see cref="Last"/>.
