@@ -15,6 +15,26 @@ static class SideBySide
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
+    /// <summary>Processor time so far of the software GL rasteriser's threads (Linux; 0 elsewhere or on a real GPU).</summary>
+    static long RasterRunNs()
+    {
+        long sum = 0;
+        try
+        {
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                    sum += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return sum;
+    }
+
     public static int Run(string name, int pairs, double seconds, Action frame, string what)
     {
         Action<bool>? set = name switch
@@ -59,6 +79,8 @@ static class SideBySide
         if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
+        var onRaster = new List<double>();
+        var offRaster = new List<double>();
         var onMain = new List<double>();
         var offMain = new List<double>();
         var onBuild = new List<double>();
@@ -86,6 +108,7 @@ static class SideBySide
             for (int i = 0; i < 10; i++) frame();
             // The window's own lists and the thread's clock are made and read before it opens: the bytes it counts are the game's.
             builds.Clear(); prepares.Clear(); uis.Clear(); opaques.Clear(); clears.Clear();
+            long raster0 = RasterRunNs();
             long run0 = ThreadRunNs();
             FrameFigures.Start(seconds);
             var last = FrameFigures.Last;
@@ -113,9 +136,11 @@ static class SideBySide
             (side ? onPrepare : offPrepare).Add(prepares[prepares.Count / 2]);
             var m = FrameFigures.Last;
             double mainMs = (ThreadRunNs() - run0) / 1e6 / Math.Max(frames, 1);
+            double rasterMs = (RasterRunNs() - raster0) / 1e6 / Math.Max(frames, 1);
+            (side ? onRaster : offRaster).Add(rasterMs);
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
-            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms, UI {uis[uis.Count / 2]:F2} ms, opaque draws {opaques[opaques.Count / 2]:F2} ms, transparent draws {clears[clears.Count / 2]:F2} ms (medians)");
+            Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, rasteriser threads {rasterMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms, UI {uis[uis.Count / 2]:F2} ms, opaque draws {opaques[opaques.Count / 2]:F2} ms, transparent draws {clears[clears.Count / 2]:F2} ms (medians)");
         }
         set(true);
         foreach (var (label, build, prepare, ui, opaque, clear) in new[] { ("on", onBuild, onPrepare, onUi, onOpaque, onClear), ("off", offBuild, offPrepare, offUi, offOpaque, offClear) })
@@ -126,6 +151,11 @@ static class SideBySide
             var p = prepare.OrderBy(x => x).ToList();
             var u = ui.OrderBy(x => x).ToList();
             Console.WriteLine($"// {name} {label}: snapshot build {(b[(b.Count - 1) / 2] + b[b.Count / 2]) / 2:F2} ms, lists and batches {(p[(p.Count - 1) / 2] + p[p.Count / 2]) / 2:F2} ms, UI {(u[(u.Count - 1) / 2] + u[u.Count / 2]) / 2:F2} ms, opaque draws {(o[(o.Count - 1) / 2] + o[o.Count / 2]) / 2:F2} ms, transparent draws {(c[(c.Count - 1) / 2] + c[c.Count / 2]) / 2:F2} ms a frame (medians of the windows' medians)");
+        }
+        foreach (var (label, raster) in new[] { ("on", onRaster), ("off", offRaster) })
+        {
+            var r = raster.OrderBy(x => x).ToList();
+            Console.WriteLine($"// {name} {label}: rasteriser threads {(r[(r.Count - 1) / 2] + r[r.Count / 2]) / 2:F2} ms a frame (median of the windows), each window {string.Join(" / ", raster.Select(x => x.ToString("F2")))}");
         }
         foreach (var (label, list, main) in new[] { ("on", on, onMain), ("off", off, offMain) })
         {
