@@ -15,7 +15,7 @@ static class SideBySide
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
-    public static int Run(string name, int pairs, double seconds, Action frame, string what)
+    public static int Run(string name, int pairs, double seconds, Action frame, string what, Action? begin = null, Func<string>? split = null)
     {
         Action<bool>? set = name switch
         {
@@ -42,12 +42,32 @@ static class SideBySide
             // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
             "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // The snapshot's workers woken before the animation phase (wakeanim) or before the late systems (wakelate) rather than by the build.
+            "wakeanim" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 1 : 0),
+            "wakelate" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 2 : 0),
+            "wakeanim-late" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 1 : 2),
+            // Five workers woken for the snapshot's build rather than three, and six rather than three.
+            "workers5" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 5 : 3),
+            "workers6" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
+                .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 6 : 3),
+            // Both: six workers woken before the late systems, against three woken by the build (as before).
+            "snapwake" => on =>
+            {
+                var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
+                var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
+                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 2 : 0);
+                t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
+            },
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, wakeanim, wakelate, wakeanim-late, workers5, workers6, snapwake, disc or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();
@@ -78,6 +98,7 @@ static class SideBySide
             // The window's own lists and the thread's clock are made and read before it opens: the bytes it counts are the game's.
             builds.Clear(); prepares.Clear(); uis.Clear(); opaques.Clear(); clears.Clear();
             long run0 = ThreadRunNs();
+            begin?.Invoke();
             FrameFigures.Start(seconds);
             var last = FrameFigures.Last;
             int frames = 0, steps = 0;
@@ -92,6 +113,7 @@ static class SideBySide
                 opaques.Add(DesktopRenderer.LastOpaqueTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
                 clears.Add(DesktopRenderer.LastTransparentTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             }
+            if (split != null) Console.WriteLine($"// {name} {(side ? "on " : "off")} engine phases: {split()}");
             uis.Sort();
             opaques.Sort();
             clears.Sort();

@@ -18,7 +18,9 @@ public sealed partial class RenderSnapshot
     internal static bool s_Parallel = true;
     /// <summary>Fewer live renderers than this are read on the calling thread alone: waking the workers would cost more.</summary>
     internal static int s_ParallelFrom = 512;
-    const int WorkerCount = 3;
+    const int WorkerCount = 6;
+    /// <summary>How many of the workers are woken for a build (the rest sleep; for side-by-side measurements).</summary>
+    internal static int s_Woken = 6;
     const int RunCount = 48;
 
     // One more run than the list is cut into: the queued meshes.
@@ -34,6 +36,19 @@ public sealed partial class RenderSnapshot
         var runs = new T[count][];
         for (int i = 0; i < count; i++) runs[i] = new T[16];
         return runs;
+    }
+
+    /// <summary>
+    /// Where in the engine's frame the workers are woken ahead of the build that follows it: 1 before the
+    /// animation phase, 2 before the late systems, 0 not (woken by the build, for side-by-side measurements).
+    /// </summary>
+    internal static int s_WakeAt = 2;
+
+    /// <summary>Wakes the workers if this point of the frame is the chosen one and the last frame was built on several threads.</summary>
+    static void WakeAhead(int at)
+    {
+        if (at != s_WakeAt || !s_Parallel || s_BuiltFrame != Time.frameCount - 1 || Renderer.s_Live.Count < s_ParallelFrom) return;
+        Workers.WakeAhead();
     }
 
     /// <summary>Bytes the snapshot's workers allocated so far: steady frames add none.</summary>
@@ -280,6 +295,9 @@ public sealed partial class RenderSnapshot
         static int s_Finished, s_Build, s_Phase;
         static Exception? s_Error;
         static long s_Allocated;
+        // Whether each worker is awake and watching the counter (a cache line each: they are written by turns).
+        const int AwakeStride = 16;
+        static readonly int[] s_Awake = new int[WorkerCount * AwakeStride];
 
         public static long Allocated => Interlocked.Read(ref s_Allocated);
 
@@ -307,7 +325,8 @@ public sealed partial class RenderSnapshot
             s_Build = (s_Build + 1) & 0xFFFFF;
             // Published last (a full fence): whoever takes a job of this number sees everything set above.
             Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)jobs << 20));
-            for (int k = 0; k < WorkerCount; k++) if (!s_Go[k].IsSet) s_Go[k].Set();
+            for (int k = 0, n = Math.Min(s_Woken, WorkerCount); k < n; k++)
+                if (Volatile.Read(ref s_Awake[k * AwakeStride]) == 0 && !s_Go[k].IsSet) s_Go[k].Set();
             TakeRuns(snap);
             // The jobs others took are under way: waited for awake (a fraction of a millisecond).
             var spin = new SpinWait();
@@ -345,24 +364,51 @@ public sealed partial class RenderSnapshot
         static void Loop(object? state)
         {
             int k = (int)state!;
+            long freq = System.Diagnostics.Stopwatch.Frequency;
             while (true)
             {
                 s_Go[k].Wait();
                 s_Go[k].Reset();
-                var snap = Volatile.Read(ref s_Snapshot);
-                if (snap == null) continue;
+                Volatile.Write(ref s_Awake[k * AwakeStride], 1);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long build = TakeRuns(snap);
-                // The copies follow the reads within a fraction of a millisecond: watched for awake, they start
-                // without the scheduler's wake-up (a few tenths of a millisecond on a busy machine).
-                long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4000;
-                while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+                // Woken ahead of a build, the worker watches for it awake a while; after each part it watches for
+                // the next (the copies follow the reads within a fraction of a millisecond), so neither waits on
+                // the scheduler's wake-up (a few tenths of a millisecond on a busy machine).
+                long until = System.Diagnostics.Stopwatch.GetTimestamp() + freq / 1000;
+                while (true)
                 {
-                    if (Volatile.Read(ref s_Ticket) >> 40 != build) { build = TakeRuns(snap); until = 0; break; }
+                    long ticket = Volatile.Read(ref s_Ticket);
+                    if (JobsLeft(ticket) && Volatile.Read(ref s_Snapshot) is { } snap)
+                    {
+                        TakeRuns(snap);
+                        until = System.Diagnostics.Stopwatch.GetTimestamp() + freq / 4000;
+                        continue;
+                    }
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
+                    {
+                        // A build published after the last look either finds this worker asleep and wakes it, or is seen here.
+                        Interlocked.Exchange(ref s_Awake[k * AwakeStride], 0);
+                        if (!JobsLeft(Volatile.Read(ref s_Ticket))) break;
+                        Volatile.Write(ref s_Awake[k * AwakeStride], 1);
+                        continue;
+                    }
                     Thread.SpinWait(30);
                 }
                 Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
+        }
+
+        static bool JobsLeft(long ticket) => (int)(ticket & 0xFFFFF) < (int)((ticket >> 20) & 0xFFFFF);
+
+        /// <summary>
+        /// Wakes the workers a little before a frame's build, so they are awake when it starts; only while the
+        /// snapshot is built every frame from a list long enough to be read in parts (headless frames build none).
+        /// </summary>
+        public static void WakeAhead()
+        {
+            if (s_Threads == null) return;
+            for (int k = 0, n = Math.Min(s_Woken, WorkerCount); k < n; k++)
+                if (Volatile.Read(ref s_Awake[k * AwakeStride]) == 0 && !s_Go[k].IsSet) s_Go[k].Set();
         }
     }
 }
