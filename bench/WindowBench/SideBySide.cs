@@ -54,20 +54,24 @@ static class SideBySide
                 .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 5 : 3),
             "workers6" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 6 : 3),
-            // Both: six workers woken before the late systems, against three woken by the build (as before).
+            // All three: six workers woken one by the next before the animation phase, against three woken by the build (as before).
             "snapwake" => on =>
             {
                 var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
                 var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
-                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 2 : 0);
+                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 1 : 0);
                 t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
+                t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!.GetField("s_Chain", flags)!.SetValue(null, on);
             },
+            // The snapshot's workers woken one by the next rather than all by the calling thread.
+            "chain" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot).GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!
+                .GetField("s_Chain", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, wakeanim, wakelate, wakeanim-late, workers5, workers6, snapwake, disc or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, wakeanim, wakelate, wakeanim-late, workers5, workers6, snapwake, chain, disc or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

@@ -42,7 +42,7 @@ public sealed partial class RenderSnapshot
     /// Where in the engine's frame the workers are woken ahead of the build that follows it: 1 before the
     /// animation phase, 2 before the late systems, 0 not (woken by the build, for side-by-side measurements).
     /// </summary>
-    internal static int s_WakeAt = 2;
+    internal static int s_WakeAt = 1;
 
     /// <summary>Wakes the workers if this point of the frame is the chosen one and the last frame was built on several threads.</summary>
     static void WakeAhead(int at)
@@ -325,8 +325,7 @@ public sealed partial class RenderSnapshot
             s_Build = (s_Build + 1) & 0xFFFFF;
             // Published last (a full fence): whoever takes a job of this number sees everything set above.
             Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)jobs << 20));
-            for (int k = 0, n = Math.Min(s_Woken, WorkerCount); k < n; k++)
-                if (Volatile.Read(ref s_Awake[k * AwakeStride]) == 0 && !s_Go[k].IsSet) s_Go[k].Set();
+            WakeFrom(0);
             TakeRuns(snap);
             // The jobs others took are under way: waited for awake (a fraction of a millisecond).
             var spin = new SpinWait();
@@ -370,6 +369,7 @@ public sealed partial class RenderSnapshot
                 s_Go[k].Wait();
                 s_Go[k].Reset();
                 Volatile.Write(ref s_Awake[k * AwakeStride], 1);
+                if (s_Chain) WakeFrom(k + 1);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 // Woken ahead of a build, the worker watches for it awake a while; after each part it watches for
                 // the next (the copies follow the reads within a fraction of a millisecond), so neither waits on
@@ -406,9 +406,24 @@ public sealed partial class RenderSnapshot
         /// </summary>
         public static void WakeAhead()
         {
-            if (s_Threads == null) return;
-            for (int k = 0, n = Math.Min(s_Woken, WorkerCount); k < n; k++)
-                if (Volatile.Read(ref s_Awake[k * AwakeStride]) == 0 && !s_Go[k].IsSet) s_Go[k].Set();
+            if (s_Threads != null) WakeFrom(0);
+        }
+
+        /// <summary>Off: the calling thread wakes every sleeping worker itself rather than the first, each woken one the next (for side-by-side measurements).</summary>
+        internal static bool s_Chain = true;
+
+        /// <summary>
+        /// Wakes the first sleeping worker from <paramref name="k"/> on, which wakes the next in turn: a wake-up is
+        /// a system call of some tens of microseconds on a busy machine, and the calling thread makes one, not six.
+        /// </summary>
+        static void WakeFrom(int k)
+        {
+            for (int n = Math.Min(s_Woken, WorkerCount); k < n; k++)
+            {
+                if (Volatile.Read(ref s_Awake[k * AwakeStride]) != 0 || s_Go[k].IsSet) continue;
+                s_Go[k].Set();
+                if (s_Chain) return;
+            }
         }
     }
 }
