@@ -381,7 +381,8 @@ public sealed partial class RenderSnapshot
                     if (JobsLeft(ticket) && Volatile.Read(ref s_Snapshot) is { } snap)
                     {
                         TakeRuns(snap);
-                        until = System.Diagnostics.Stopwatch.GetTimestamp() + freq / 4000;
+                        // The copies are a build's last part: nothing more to watch for until the next frame's.
+                        until = Volatile.Read(ref s_Phase) == 1 ? 0 : System.Diagnostics.Stopwatch.GetTimestamp() + freq / 4000;
                         continue;
                     }
                     if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
