@@ -42,19 +42,7 @@ static class SideBySide
             // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
             "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
-            // The snapshot's workers woken before the animation phase (wakeanim) or before the late systems (wakelate) rather than by the build.
-            "wakeanim" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 1 : 0),
-            "wakelate" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 2 : 0),
-            "wakeanim-late" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_WakeAt", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 1 : 2),
-            // Five workers woken for the snapshot's build rather than three, and six rather than three.
-            "workers5" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 5 : 3),
-            "workers6" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_Woken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on ? 6 : 3),
-            // All three: six workers woken one by the next before the animation phase, against three woken by the build (as before).
+            // Always six workers woken one by the next before the animation phase, against three woken by the build (as before).
             "snapwake" => on =>
             {
                 var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
@@ -62,16 +50,26 @@ static class SideBySide
                 t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 1 : 0);
                 t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
                 t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!.GetField("s_Chain", flags)!.SetValue(null, on);
+                t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!.GetField("s_Adaptive", flags)!.SetValue(null, false);
             },
-            // The snapshot's workers woken one by the next rather than all by the calling thread.
-            "chain" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot).GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!
-                .GetField("s_Chain", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
+            // The workers woken ahead and one by the next while wake-ups come late, else three by the build (as the
+            // game runs), against three always woken by the build (as before).
+            "adaptive" => on =>
+            {
+                var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
+                var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
+                var w = t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!;
+                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 1 : 0);
+                t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
+                w.GetField("s_Chain", flags)!.SetValue(null, on);
+                w.GetField("s_Adaptive", flags)!.SetValue(null, on);
+            },
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, wakeanim, wakelate, wakeanim-late, workers5, workers6, snapwake, chain, disc or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, snapwake, adaptive, disc or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onMain = new List<double>();

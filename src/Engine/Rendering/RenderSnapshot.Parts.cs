@@ -44,10 +44,13 @@ public sealed partial class RenderSnapshot
     /// </summary>
     internal static int s_WakeAt = 1;
 
+    /// <summary>Off: the workers are always woken ahead and one by the next, however soon wake-ups come (tests, side-by-side measurements).</summary>
+    internal static bool s_AdaptiveWaking { get => Workers.s_Adaptive; set => Workers.s_Adaptive = value; }
+
     /// <summary>Wakes the workers if this point of the frame is the chosen one and the last frame was built on several threads.</summary>
     static void WakeAhead(int at)
     {
-        if (at != s_WakeAt || !s_Parallel || s_BuiltFrame != Time.frameCount - 1 || Renderer.s_Live.Count < s_ParallelFrom) return;
+        if (at != s_WakeAt || !s_Parallel || s_BuiltFrame != Time.frameCount - 1 || Renderer.s_Live.Count < s_ParallelFrom || !Workers.WakesAhead) return;
         Workers.WakeAhead();
     }
 
@@ -325,7 +328,9 @@ public sealed partial class RenderSnapshot
             s_Build = (s_Build + 1) & 0xFFFFF;
             // Published last (a full fence): whoever takes a job of this number sees everything set above.
             Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)jobs << 20));
-            WakeFrom(0);
+            if (phase == 0) ChooseWaking();
+            if (WakesAhead) WakeFrom(0, s_Chain);
+            else WakeFrom(0, false, DirectWoken);
             TakeRuns(snap);
             // The jobs others took are under way: waited for awake (a fraction of a millisecond).
             var spin = new SpinWait();
@@ -369,7 +374,16 @@ public sealed partial class RenderSnapshot
                 s_Go[k].Wait();
                 s_Go[k].Reset();
                 Volatile.Write(ref s_Awake[k * AwakeStride], 1);
-                if (s_Chain) WakeFrom(k + 1);
+                if (k == 0)
+                {
+                    long told = Interlocked.Exchange(ref s_ToldAt, 0);
+                    if (told != 0)
+                    {
+                        long lag = System.Diagnostics.Stopwatch.GetTimestamp() - told, was = s_WakeLag;
+                        Volatile.Write(ref s_WakeLag, was - was / 8 + lag / 8);
+                    }
+                }
+                if (Volatile.Read(ref s_ChainNow)) WakeFrom(k + 1, true);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 // Woken ahead of a build, the worker watches for it awake a while; after each part it watches for
                 // the next (the copies follow the reads within a fraction of a millisecond), so neither waits on
@@ -407,7 +421,30 @@ public sealed partial class RenderSnapshot
         /// </summary>
         public static void WakeAhead()
         {
-            if (s_Threads != null) WakeFrom(0);
+            if (s_Threads != null) WakeFrom(0, s_Chain);
+        }
+
+        /// <summary>
+        /// On: the workers are woken ahead and one by the next only while wake-ups come late (a busy machine);
+        /// while they come soon, the build wakes three itself, as it did before (spinning six workers ahead of
+        /// every build cost more processor time than it saved there). Off: always ahead (for side-by-side measurements).
+        /// </summary>
+        internal static bool s_Adaptive = true;
+        const int DirectWoken = 3;
+        // How long the first worker took to wake, smoothed over the last frames (ticks; written by it alone), the
+        // time it was last told to (0: not since it woke), and whether the workers are woken ahead now.
+        static long s_WakeLag, s_ToldAt;
+        static bool s_AheadNow;
+
+        /// <summary>Whether the workers are woken ahead of the build and one by the next.</summary>
+        public static bool WakesAhead => !s_Adaptive || s_AheadNow;
+
+        /// <summary>Ahead from a lag of 0.15 ms on, back to the build's own wake-ups under 0.08 ms.</summary>
+        static void ChooseWaking()
+        {
+            if (!s_Adaptive) return;
+            double lagMs = Volatile.Read(ref s_WakeLag) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            s_AheadNow = s_AheadNow ? lagMs > 0.08 : lagMs > 0.15;
         }
 
         /// <summary>Off: the calling thread wakes every sleeping worker itself rather than the first, each woken one the next (for side-by-side measurements).</summary>
@@ -417,14 +454,19 @@ public sealed partial class RenderSnapshot
         /// Wakes the first sleeping worker from <paramref name="k"/> on, which wakes the next in turn: a wake-up is
         /// a system call of some tens of microseconds on a busy machine, and the calling thread makes one, not six.
         /// </summary>
-        static void WakeFrom(int k)
+        static void WakeFrom(int k, bool chain, int woken = -1)
         {
-            for (int n = Math.Min(s_Woken, WorkerCount); k < n; k++)
+            Volatile.Write(ref s_ChainNow, chain);
+            for (int n = Math.Min(woken < 0 ? s_Woken : woken, WorkerCount); k < n; k++)
             {
                 if (Volatile.Read(ref s_Awake[k * AwakeStride]) != 0 || s_Go[k].IsSet) continue;
+                if (k == 0) Volatile.Write(ref s_ToldAt, System.Diagnostics.Stopwatch.GetTimestamp());
                 s_Go[k].Set();
-                if (s_Chain) return;
+                if (chain) return;
             }
         }
+
+        // Whether a woken worker wakes the next (set by whoever woke the first).
+        static bool s_ChainNow;
     }
 }
