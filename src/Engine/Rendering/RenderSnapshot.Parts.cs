@@ -439,12 +439,15 @@ public sealed partial class RenderSnapshot
         /// <summary>Whether the workers are woken ahead of the build and one by the next.</summary>
         public static bool WakesAhead => !s_Adaptive || s_AheadNow;
 
-        /// <summary>Ahead from a lag of 0.15 ms on, back to the build's own wake-ups under 0.08 ms.</summary>
+        /// <summary>
+        /// Ahead from a lag of 0.25 ms on, back to the build's own wake-ups under 0.15 ms (a quiet machine wakes a
+        /// worker in about 0.09 ms, a busy one in 0.3-0.7).
+        /// </summary>
         static void ChooseWaking()
         {
             if (!s_Adaptive) return;
             double lagMs = Volatile.Read(ref s_WakeLag) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            s_AheadNow = s_AheadNow ? lagMs > 0.08 : lagMs > 0.15;
+            s_AheadNow = s_AheadNow ? lagMs > 0.15 : lagMs > 0.25;
         }
 
         /// <summary>Off: the calling thread wakes every sleeping worker itself rather than the first, each woken one the next (for side-by-side measurements).</summary>
