@@ -136,6 +136,12 @@ public class PassBenchmarks
     [IterationCleanup(Target = nameof(Frame))]
     public void EndIteration() => m_Split.EndIteration();
 
+    /// <summary>The last iteration's phases, a frame each (the window bench prints it beside each of its windows).</summary>
+    public string LastIterationSplit =>
+        $"physics {m_Split.LastPhysicsMs:F3}, fixed steps besides {m_Split.LastFixedRestMs:F3}, Update {m_Split.LastUpdateMs:F3}, " +
+        $"update systems and routines {m_Split.LastUpdateSystemsMs:F3}, animation {m_Split.LastAnimationMs:F3}, LateUpdate {m_Split.LastLateUpdateMs:F3}, " +
+        $"late systems {m_Split.LastLateSystemsMs:F3}, all after input {m_Split.LastTotalMs:F3} ms a frame";
+
     internal double LastAnimationMs => m_Split.LastAnimationMs;
     internal double LastPhysicsMs => m_Split.LastPhysicsMs;
     internal double LastUpdateMs => m_Split.LastUpdateMs;

@@ -36,7 +36,8 @@ static class WindowFight
 
         if (ab.Length > 0)
         {
-            int rc = SideBySide.Run(ab, pairs, seconds, () => { bench.PrepareFrame(); host.Run(1); }, $"the fight, {zombies} zombies");
+            int rc = SideBySide.Run(ab, pairs, seconds, () => { bench.PrepareFrame(); host.Run(1); }, $"the fight, {zombies} zombies",
+                bench.StartIteration, () => { bench.EndIteration(); return bench.LastIterationSplit; });
             bench.Cleanup();
             return rc;
         }
