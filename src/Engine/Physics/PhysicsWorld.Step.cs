@@ -268,8 +268,7 @@ internal static partial class PhysicsWorld
             float worst = 0f;
             rounds++;
             PushRound(CollectionsMarshal.AsSpan(s_BodyPairs), ref worst);
-            if (s_WallRound) WallRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
-            else PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
+            PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
         if (s_MeasurePush) MeasurePush(rounds);
@@ -490,39 +489,12 @@ internal static partial class PhysicsWorld
         return slot;
     }
 
-    /// <summary>
-    /// Off: the wall pairs take the round whose loop holds every test inline (for side-by-side measurements). On: a
-    /// round of their own that looks at each pair's travel inline and calls out for its test, which, inlined into
-    /// a small method of its own, gets its vector and turn arithmetic inlined too (the one big round runs out of
-    /// room to inline and calls them).
-    /// </summary>
-    internal static bool s_WallRound = true;
-
-    /// <summary>A round of the wall pairs (one side movable): the same tests and moves in the same order as <see cref="PushRound"/>.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void WallRound(Span<PushPair> span, ref float worst)
-    {
-        var bodies = s_PushBodies;
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var p = ref span[i];
-            ref var body = ref bodies[p.BodyA];
-            // Found apart, and its body has not moved since: still apart.
-            if (p.ClearAt >= 0 && body.ShiftedAt <= p.ClearAt) continue;
-            // Its gap cannot have closed by what the body travelled along it since (see the general test).
-            if (p.ClearAt >= 0 && Vector3.Dot(body.Travel - p.TravelAt, p.Across) <= (p.Held > 0f ? 0f : p.Gap) + PushSlop) continue;
-            WallPair(ref p, ref body, ref worst);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static void WallPair(ref PushPair p, ref PushBody body, ref float worst) => PushGeneral(ref p, ref body, ref body, false, ref worst);
-
     // Kept out of its caller so the vector arithmetic inside is inlined rather than called.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void PushRound(Span<PushPair> span, ref float worst)
     {
         var bodies = s_PushBodies;
+        var shapes = s_PushShapes;
         for (int i = 0; i < span.Length; i++)
         {
             ref var p = ref span[i];
@@ -536,47 +508,39 @@ internal static partial class PhysicsWorld
                 UprightPair(ref p, ref body, ref other, ref worst);
                 continue;
             }
-            PushGeneral(ref p, ref body, ref other, two, ref worst);
-        }
-    }
-
-    /// <summary>The round's test and push of a pair that is not two upright shapes on two bodies.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void PushGeneral(ref PushPair p, ref PushBody body, ref PushBody other, bool two, ref float worst)
-    {
-        var shapes = s_PushShapes;
-        // A pair held apart by this step's pushes is tested even while its boxes are apart: apart, it is drawn back.
-        bool held = p.Held > 0f;
-        // Moves only translate, so a gap closes (or opens) by no more than both sides have travelled along its
-        // direction since it was seen: a crowd's sideways shoving never retests its feet on the ground. A pair
-        // held apart is looked at again once it may have opened at all, to be drawn back.
-        var travel = two ? body.Travel + other.Travel : body.Travel;
-        if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= (held ? 0f : p.Gap) + PushSlop) return;
-        var a = Moved(in shapes[p.A]);
-        var b = Moved(in shapes[p.B]);
-        p.TravelAt = travel;
-        if (!held && Apart(a.Box, b.Box))
-        {
-            p.Gap = BoxGap(a.Box, b.Box, out p.Across);
-            p.ClearAt = s_Shifts;
-            return;
-        }
-        if (!Penetration(in b, in a, out var n, out float depth) || depth <= PushSlop)
-        {
-            bool known = n != Vector3.Zero;
-            if (held && known && depth < 0f)
+            // A pair held apart by this step's pushes is tested even while its boxes are apart: apart, it is drawn back.
+            bool held = p.Held > 0f;
+            // Moves only translate, so a gap closes (or opens) by no more than both sides have travelled along its
+            // direction since it was seen: a crowd's sideways shoving never retests its feet on the ground. A pair
+            // held apart is looked at again once it may have opened at all, to be drawn back.
+            var travel = two ? body.Travel + other.Travel : body.Travel;
+            if (p.ClearAt >= 0 && Vector3.Dot(travel - p.TravelAt, p.Across) <= (held ? 0f : p.Gap) + PushSlop) continue;
+            var a = Moved(in shapes[p.A]);
+            var b = Moved(in shapes[p.B]);
+            p.TravelAt = travel;
+            if (!held && Apart(a.Box, b.Box))
             {
-                MovePair(ref p, ref body, ref other, two, n, MathF.Max(depth, -p.Held), depth);
-                return;
+                p.Gap = BoxGap(a.Box, b.Box, out p.Across);
+                p.ClearAt = s_Shifts;
+                continue;
             }
-            // The general test says only "apart": as good as touching, in any direction.
-            p.Gap = known ? -depth : 0f;
-            p.Across = known ? Vector3.Abs(n) : Vector3.One;
-            p.ClearAt = s_Shifts;
-            return;
+            if (!Penetration(in b, in a, out var n, out float depth) || depth <= PushSlop)
+            {
+                bool known = n != Vector3.Zero;
+                if (held && known && depth < 0f)
+                {
+                    MovePair(ref p, ref body, ref other, two, n, MathF.Max(depth, -p.Held), depth);
+                    continue;
+                }
+                // The general test says only "apart": as good as touching, in any direction.
+                p.Gap = known ? -depth : 0f;
+                p.Across = known ? Vector3.Abs(n) : Vector3.One;
+                p.ClearAt = s_Shifts;
+                continue;
+            }
+            if (depth > worst) worst = depth;
+            MovePair(ref p, ref body, ref other, two, n, depth, depth);
         }
-        if (depth > worst) worst = depth;
-        MovePair(ref p, ref body, ref other, two, n, depth, depth);
     }
 
     /// <summary>
