@@ -265,8 +265,11 @@ internal static partial class PhysicsWorld
     {
         for (int i = 0; i < s_RecordEnters.Count; i++) SendRecord(s_RecordEnters[i], Phase.Enter);
         bool ahead = s_PrefetchStays && Sse.IsSupported;
+        // Read after the enters' hooks, which may have added the first behaviour that hears a stay. With none, each
+        // stay's walk would only read both sides' hooks for this step and call nothing.
+        bool deaf = s_SkipDeafStays && Volatile.Read(ref s_StayHearersMade) == 0;
         // The list is read as it stands at each turn: a hook that resets the world empties it.
-        for (int i = 0; i < s_RecordStays.Count; i++)
+        for (int i = 0; !deaf && i < s_RecordStays.Count; i++)
         {
             if (ahead) AheadRecords(CollectionsMarshal.AsSpan(s_RecordStays), i);
             SendRecord(s_RecordStays[i], Phase.Stay);
@@ -328,6 +331,12 @@ internal static partial class PhysicsWorld
     /// are nearly all heard by nobody, and asking for what they never read crowds out what the loop does read.
     /// </summary>
     internal static bool s_HintHeardOnly = true;
+
+    /// <summary>
+    /// Off: the stays are walked even while no behaviour that hears a stay has ever been added (for side-by-side
+    /// measurements and the tests that compare both).
+    /// </summary>
+    internal static bool s_SkipDeafStays = true;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool HeardStay(Collider c, byte bit) => c.m_HearsStep == s_StepCount && (c.m_Hears & bit) != 0;
