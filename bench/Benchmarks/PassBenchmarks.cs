@@ -5,6 +5,7 @@ using Ashveil.Engine.Scene;
 using Ashveil.Framework;
 using Ashveil.Framework.ReferencePool;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Quellen;
@@ -39,6 +40,9 @@ public class PassBenchmarks
                 .WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(MeasuredIterations)
                 .WithInvocationCount(FramesPerIteration).WithUnrollFactor(1)
                 .WithId("Steady"));
+            // A neighbour's burst on the shared machine drags a mean up for one size and not the next; the median
+            // of the iterations stands beside it, the figure the sizes' ratio is read from.
+            AddColumn(StatisticColumn.Median, StatisticColumn.Min, StatisticColumn.Max);
         }
     }
 

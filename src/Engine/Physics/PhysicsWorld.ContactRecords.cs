@@ -265,8 +265,11 @@ internal static partial class PhysicsWorld
     {
         for (int i = 0; i < s_RecordEnters.Count; i++) SendRecord(s_RecordEnters[i], Phase.Enter);
         bool ahead = s_PrefetchStays && Sse.IsSupported;
+        // Read after the enters' hooks, which may have added the first behaviour that hears a stay. With none, each
+        // stay's walk would only read both sides' hooks for this step and call nothing.
+        bool deaf = s_SkipDeafStays && Volatile.Read(ref s_StayHearersMade) == 0;
         // The list is read as it stands at each turn: a hook that resets the world empties it.
-        for (int i = 0; i < s_RecordStays.Count; i++)
+        for (int i = 0; !deaf && i < s_RecordStays.Count; i++)
         {
             if (ahead) AheadRecords(CollectionsMarshal.AsSpan(s_RecordStays), i);
             SendRecord(s_RecordStays[i], Phase.Stay);
@@ -293,6 +296,11 @@ internal static partial class PhysicsWorld
             Hint(c4.A);
             Hint(c4.B);
         }
+        if (s_HintHeardOnly)
+        {
+            AheadHeard(stays, i);
+            return;
+        }
         if (i + 2 < stays.Length)
         {
             ref var c2 = ref recs[stays[i + 2]];
@@ -313,6 +321,48 @@ internal static partial class PhysicsWorld
             {
                 if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
                 if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Off: every stay a few turns ahead gets its colliders' objects, bodies, hearers and collisions asked for (for
+    /// side-by-side measurements). On: only a side already known this step to hear stays: a pressed crowd's stays
+    /// are nearly all heard by nobody, and asking for what they never read crowds out what the loop does read.
+    /// </summary>
+    internal static bool s_HintHeardOnly = true;
+
+    /// <summary>
+    /// Off: the stays are walked even while no behaviour that hears a stay has ever been added (for side-by-side
+    /// measurements and the tests that compare both).
+    /// </summary>
+    internal static bool s_SkipDeafStays = true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool HeardStay(Collider c, byte bit) => c.m_HearsStep == s_StepCount && (c.m_Hears & bit) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AheadHeard(ReadOnlySpan<int> stays, int i)
+    {
+        var recs = s_Records;
+        if (i + 2 < stays.Length)
+        {
+            ref var c2 = ref recs[stays[i + 2]];
+            if (c2.A is { } a2 && c2.B is { } b2)
+            {
+                byte bit = c2.Trigger ? TriggerBit(Phase.Stay) : CollisionBit(Phase.Stay);
+                if (HeardStay(a2, bit)) { Hint(a2.m_HearObject); Hint(a2.m_HearBody); Hint(c2.ForA); }
+                if (HeardStay(b2, bit)) { Hint(b2.m_HearObject); Hint(b2.m_HearBody); Hint(c2.ForB); }
+            }
+        }
+        if (i + 1 < stays.Length)
+        {
+            ref var c1 = ref recs[stays[i + 1]];
+            if (c1.A is { } a1 && c1.B is { } b1)
+            {
+                byte bit = c1.Trigger ? TriggerBit(Phase.Stay) : CollisionBit(Phase.Stay);
+                if (HeardStay(a1, bit) && a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
+                if (HeardStay(b1, bit) && b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
             }
         }
     }

@@ -362,7 +362,16 @@ internal static partial class PhysicsWorld
     /// Heard when a behaviour is added to an object (built, loaded or copied): its type's hooks are read then,
     /// by reflection the first time for a type, so no contact in a fight pays that.
     /// </summary>
-    internal static void ReadContactHooks(Behaviour b) => KindsOf(b);
+    internal static void ReadContactHooks(Behaviour b)
+    {
+        if ((KindsOf(b) & (TriggerBit(Phase.Stay) | CollisionBit(Phase.Stay))) != 0) Interlocked.Increment(ref s_StayHearersMade);
+    }
+
+    /// <summary>
+    /// Behaviours with a stay hook ever added to an object (never counted down). While none has been, no object can
+    /// hear a stay, and a step's stays need no delivery at all.
+    /// </summary>
+    internal static int s_StayHearersMade;
 
     static byte KindsOf(Type t)
     {
