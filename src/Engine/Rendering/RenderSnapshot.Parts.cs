@@ -20,7 +20,7 @@ public sealed partial class RenderSnapshot
     internal static int s_ParallelFrom = 512;
     const int WorkerCount = 6;
     /// <summary>How many of the workers are woken for a build (the rest sleep; for side-by-side measurements).</summary>
-    internal static int s_Woken = 6;
+    internal static int s_Woken = 3;
     const int RunCount = 48;
 
     // One more run than the list is cut into: the queued meshes.
@@ -40,9 +40,10 @@ public sealed partial class RenderSnapshot
 
     /// <summary>
     /// Where in the engine's frame the workers are woken ahead of the build that follows it: 1 before the
-    /// animation phase, 2 before the late systems, 0 not (woken by the build, for side-by-side measurements).
+    /// animation phase, 2 before the late systems, 0 not: woken by the build, as the game runs (woken ahead, the
+    /// workers cost the window fight more processor time and frame rate than they saved in quiet minutes).
     /// </summary>
-    internal static int s_WakeAt = 1;
+    internal static int s_WakeAt = 0;
 
     /// <summary>Off: the workers are always woken ahead and one by the next, however soon wake-ups come (tests, side-by-side measurements).</summary>
     internal static bool s_AdaptiveWaking { get => Workers.s_Adaptive; set => Workers.s_Adaptive = value; }
@@ -426,10 +427,10 @@ public sealed partial class RenderSnapshot
 
         /// <summary>
         /// On: the workers are woken ahead and one by the next only while wake-ups come late (a busy machine);
-        /// while they come soon, the build wakes three itself, as it did before (spinning six workers ahead of
-        /// every build cost more processor time than it saved there). Off: always ahead (for side-by-side measurements).
+        /// while they come soon, the build wakes three itself. Off (as the game runs, with <see cref="s_WakeAt"/> 0):
+        /// the build wakes <see cref="s_Woken"/> itself. Kept for side-by-side measurements.
         /// </summary>
-        internal static bool s_Adaptive = true;
+        internal static bool s_Adaptive = false;
         const int DirectWoken = 3;
         // How long the first worker took to wake, smoothed over the last frames (ticks; written by it alone), the
         // time it was last told to (0: not since it woke), and whether the workers are woken ahead now.
@@ -451,7 +452,7 @@ public sealed partial class RenderSnapshot
         }
 
         /// <summary>Off: the calling thread wakes every sleeping worker itself rather than the first, each woken one the next (for side-by-side measurements).</summary>
-        internal static bool s_Chain = true;
+        internal static bool s_Chain = false;
 
         /// <summary>
         /// Wakes the first sleeping worker from <paramref name="k"/> on, which wakes the next in turn: a wake-up is
