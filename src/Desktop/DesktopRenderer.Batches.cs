@@ -38,12 +38,7 @@ public static unsafe partial class DesktopRenderer
         Instance[] s_Instances = new Instance[1024];
         int s_InstanceCount;
         readonly List<Batch> s_List = new();
-        // Several buffers taken in turn, so an upload never waits for the GPU to finish drawing from the last one.
-        const int BufferCount = 3;
-        readonly uint[] s_Vbos = new uint[BufferCount];
-        readonly int[] s_VboBytes = new int[BufferCount];
-        int s_Current;
-        uint s_Vbo;
+        readonly GlBufferRing s_Buffers = new();
 
         public List<Batch> List => s_List;
 
@@ -101,19 +96,7 @@ public static unsafe partial class DesktopRenderer
         {
             int bytes = s_InstanceCount * sizeof(Instance);
             if (bytes == 0) return;
-            s_Current = (s_Current + 1) % BufferCount;
-            fixed (Instance* p = s_Instances)
-            {
-                if (bytes > s_VboBytes[s_Current])
-                {
-                    if (s_Vbos[s_Current] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[s_Current]);
-                    int capacity = s_Instances.Length * sizeof(Instance);
-                    s_Vbos[s_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
-                    s_VboBytes[s_Current] = capacity;
-                }
-                Rlgl.UpdateVertexBuffer(s_Vbos[s_Current], p, bytes, 0);
-            }
-            s_Vbo = s_Vbos[s_Current];
+            fixed (Instance* p = s_Instances) s_Buffers.Upload(p, bytes, s_Instances.Length * sizeof(Instance));
         }
 
         /// <summary>
@@ -126,7 +109,7 @@ public static unsafe partial class DesktopRenderer
             RlMesh gpu;
             if (!(depthOnly ? MeshCache.TryGetDepth(b.Mesh, out gpu) : MeshCache.TryGet(b.Mesh, out gpu)) || gpu.VaoId == 0) return false;
             if (!Rlgl.EnableVertexArray(gpu.VaoId)) return false;
-            Rlgl.EnableVertexBuffer(s_Vbo);
+            Rlgl.EnableVertexBuffer(s_Buffers.Current);
             int stride = sizeof(Instance), start = b.First * stride;
             for (int c = 0; c < 4; c++)
             {
@@ -181,13 +164,7 @@ public static unsafe partial class DesktopRenderer
 
         public void Unload()
         {
-            for (int i = 0; i < BufferCount; i++)
-            {
-                if (s_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[i]);
-                s_Vbos[i] = 0;
-                s_VboBytes[i] = 0;
-            }
-            s_Vbo = 0;
+            s_Buffers.Unload();
             s_List.Clear();
         }
     }

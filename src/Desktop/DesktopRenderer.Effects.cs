@@ -58,14 +58,12 @@ public static unsafe partial class DesktopRenderer
             """;
 
         // A draw reaches its vertices through 16-bit indices: at most this many quads from one base.
-        const int QuadsPerBase = 16384, BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
+        const int QuadsPerBase = 16384, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
         static GlVertex[] s_Verts = new GlVertex[4096];
         static int s_QuadCount;
         // A run a texture change: room for a fight's many at once rather than grown run by run as trails and sparks alternate.
         static readonly List<Run> s_Runs = new(64);
-        static readonly uint[] s_Vbos = new uint[BufferCount];
-        static readonly int[] s_VboBytes = new int[BufferCount];
-        static int s_Current;
+        static readonly GlBufferRing s_Buffers = new();
         static uint s_Vao, s_Ebo;
         static Shader s_Shader;
         static int s_MvpLoc, s_TexLoc;
@@ -103,12 +101,7 @@ public static unsafe partial class DesktopRenderer
         {
             if (s_Dot.Id != 0) Raylib.UnloadTexture(s_Dot);
             s_Dot = default;
-            for (int i = 0; i < BufferCount; i++)
-            {
-                if (s_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[i]);
-                s_Vbos[i] = 0;
-                s_VboBytes[i] = 0;
-            }
+            s_Buffers.Unload();
             if (s_Ebo != 0) Rlgl.UnloadVertexBuffer(s_Ebo);
             if (s_Vao != 0) Rlgl.UnloadVertexArray(s_Vao);
             if (s_Shader.Id != 0 && s_Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s_Shader);
@@ -148,7 +141,7 @@ public static unsafe partial class DesktopRenderer
             Rlgl.SetUniform(s_TexLoc, &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableVertexArray(s_Vao);
-            Rlgl.EnableVertexBuffer(s_Vbos[s_Current]);
+            Rlgl.EnableVertexBuffer(s_Buffers.Current);
             int boundBase = -1;
             for (int r = 0; r < s_Runs.Count; r++)
             {
@@ -183,22 +176,7 @@ public static unsafe partial class DesktopRenderer
 
         static void Upload()
         {
-            int bytes = s_QuadCount * 4 * sizeof(GlVertex);
-            // Buffers taken in turn, so an upload never waits for the last frame's drawing from the same one.
-            s_Current = (s_Current + 1) % BufferCount;
-            fixed (GlVertex* p = s_Verts)
-            {
-                if (bytes > s_VboBytes[s_Current])
-                {
-                    if (s_Vbos[s_Current] != 0) Rlgl.UnloadVertexBuffer(s_Vbos[s_Current]);
-                    int capacity = s_Verts.Length * sizeof(GlVertex);
-                    Rlgl.EnableVertexArray(s_Vao);
-                    s_Vbos[s_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
-                    Rlgl.DisableVertexArray();
-                    s_VboBytes[s_Current] = capacity;
-                }
-                Rlgl.UpdateVertexBuffer(s_Vbos[s_Current], p, bytes, 0);
-            }
+            fixed (GlVertex* p = s_Verts) s_Buffers.Upload(p, s_QuadCount * 4 * sizeof(GlVertex), s_Verts.Length * sizeof(GlVertex), s_Vao);
         }
 
         // A new run whenever the texture changes.

@@ -378,13 +378,11 @@ internal sealed unsafe class TriangleStream
 
     // Depth plays no part in the 2D layer (no depth test); this one lies well inside the ortho's near and far.
     const float Depth = -0.5f;
-    const int BufferCount = 3, RlFloat = 0x1406, RlUnsignedByte = 0x1401;
+    const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
     GlVertex[] m_Verts = new GlVertex[1024];
     int m_Count;
     readonly List<Run> m_Runs = new();
-    readonly uint[] m_Vbos = new uint[BufferCount];
-    readonly int[] m_VboBytes = new int[BufferCount];
-    int m_Current;
+    readonly GlBufferRing m_Buffers = new();
     uint m_Vao;
     bool m_Failed;
 
@@ -440,7 +438,7 @@ internal sealed unsafe class TriangleStream
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(m_Vao);
-        Rlgl.EnableVertexBuffer(m_Vbos[m_Current]);
+        Rlgl.EnableVertexBuffer(m_Buffers.Current);
         int stride = sizeof(GlVertex);
         Rlgl.SetVertexAttribute(0, 3, RlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -464,29 +462,12 @@ internal sealed unsafe class TriangleStream
 
     void Upload()
     {
-        int bytes = m_Count * sizeof(GlVertex);
-        // Buffers taken in turn, so an upload does not wait for GL to finish drawing from the last one.
-        m_Current = (m_Current + 1) % BufferCount;
-        if (bytes > m_VboBytes[m_Current])
-        {
-            if (m_Vbos[m_Current] != 0) Rlgl.UnloadVertexBuffer(m_Vbos[m_Current]);
-            int capacity = m_Verts.Length * sizeof(GlVertex);
-            Rlgl.EnableVertexArray(m_Vao);
-            m_Vbos[m_Current] = Rlgl.LoadVertexBuffer(null, capacity, true);
-            Rlgl.DisableVertexArray();
-            m_VboBytes[m_Current] = capacity;
-        }
-        fixed (GlVertex* p = m_Verts) Rlgl.UpdateVertexBuffer(m_Vbos[m_Current], p, bytes, 0);
+        fixed (GlVertex* p = m_Verts) m_Buffers.Upload(p, m_Count * sizeof(GlVertex), m_Verts.Length * sizeof(GlVertex), m_Vao);
     }
 
     public void Unload()
     {
-        for (int i = 0; i < BufferCount; i++)
-        {
-            if (m_Vbos[i] != 0) Rlgl.UnloadVertexBuffer(m_Vbos[i]);
-            m_Vbos[i] = 0;
-            m_VboBytes[i] = 0;
-        }
+        m_Buffers.Unload();
         if (m_Vao != 0) Rlgl.UnloadVertexArray(m_Vao);
         m_Vao = 0;
         m_Count = 0;
