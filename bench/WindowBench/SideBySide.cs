@@ -71,34 +71,12 @@ static class SideBySide
             // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
             "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
                 .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
-            // Always six workers woken one by the next before the animation phase, against three woken by the build (as before).
-            "snapwake" => on =>
-            {
-                var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
-                var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
-                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 1 : 0);
-                t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
-                t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!.GetField("s_Chain", flags)!.SetValue(null, on);
-                t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!.GetField("s_Adaptive", flags)!.SetValue(null, false);
-            },
-            // The workers woken ahead and one by the next while wake-ups come late, else three by the build (as the
-            // game runs), against three always woken by the build (as before).
-            "adaptive" => on =>
-            {
-                var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot);
-                var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
-                var w = t.GetNestedType("Workers", System.Reflection.BindingFlags.NonPublic)!;
-                t.GetField("s_WakeAt", flags)!.SetValue(null, on ? 1 : 0);
-                t.GetField("s_Woken", flags)!.SetValue(null, on ? 6 : 3);
-                w.GetField("s_Chain", flags)!.SetValue(null, on);
-                w.GetField("s_Adaptive", flags)!.SetValue(null, on);
-            },
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, snapwake, adaptive, disc, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

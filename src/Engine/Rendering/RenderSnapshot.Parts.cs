@@ -18,9 +18,7 @@ public sealed partial class RenderSnapshot
     internal static bool s_Parallel = true;
     /// <summary>Fewer live renderers than this are read on the calling thread alone: waking the workers would cost more.</summary>
     internal static int s_ParallelFrom = 512;
-    const int WorkerCount = 6;
-    /// <summary>How many of the workers are woken for a build (the rest sleep; for side-by-side measurements).</summary>
-    internal static int s_Woken = 3;
+    const int WorkerCount = 3;
     const int RunCount = 48;
 
     // One more run than the list is cut into: the queued meshes.
@@ -36,23 +34,6 @@ public sealed partial class RenderSnapshot
         var runs = new T[count][];
         for (int i = 0; i < count; i++) runs[i] = new T[16];
         return runs;
-    }
-
-    /// <summary>
-    /// Where in the engine's frame the workers are woken ahead of the build that follows it: 1 before the
-    /// animation phase, 2 before the late systems, 0 not: woken by the build, as the game runs (woken ahead, the
-    /// workers cost the window fight more processor time and frame rate than they saved in quiet minutes).
-    /// </summary>
-    internal static int s_WakeAt = 0;
-
-    /// <summary>Off: the workers are always woken ahead and one by the next, however soon wake-ups come (tests, side-by-side measurements).</summary>
-    internal static bool s_AdaptiveWaking { get => Workers.s_Adaptive; set => Workers.s_Adaptive = value; }
-
-    /// <summary>Wakes the workers if this point of the frame is the chosen one and the last frame was built on several threads.</summary>
-    static void WakeAhead(int at)
-    {
-        if (at != s_WakeAt || !s_Parallel || s_BuiltFrame != Time.frameCount - 1 || Renderer.s_Live.Count < s_ParallelFrom || !Workers.WakesAhead) return;
-        Workers.WakeAhead();
     }
 
     /// <summary>Bytes the snapshot's workers allocated so far: steady frames add none.</summary>
@@ -329,9 +310,7 @@ public sealed partial class RenderSnapshot
             s_Build = (s_Build + 1) & 0xFFFFF;
             // Published last (a full fence): whoever takes a job of this number sees everything set above.
             Interlocked.Exchange(ref s_Ticket, ((long)s_Build << 40) | ((long)jobs << 20));
-            if (phase == 0) ChooseWaking();
-            if (WakesAhead) WakeFrom(0, s_Chain);
-            else WakeFrom(0, false, DirectWoken);
+            WakeSleeping();
             TakeRuns(snap);
             // The jobs others took are under way: waited for awake (a fraction of a millisecond).
             var spin = new SpinWait();
@@ -369,26 +348,16 @@ public sealed partial class RenderSnapshot
         static void Loop(object? state)
         {
             int k = (int)state!;
-            long freq = System.Diagnostics.Stopwatch.Frequency;
             while (true)
             {
                 s_Go[k].Wait();
                 s_Go[k].Reset();
                 Volatile.Write(ref s_Awake[k * AwakeStride], 1);
-                if (k == 0)
-                {
-                    long told = Interlocked.Exchange(ref s_ToldAt, 0);
-                    if (told != 0)
-                    {
-                        long lag = System.Diagnostics.Stopwatch.GetTimestamp() - told, was = s_WakeLag;
-                        Volatile.Write(ref s_WakeLag, was - was / 8 + lag / 8);
-                    }
-                }
-                if (Volatile.Read(ref s_ChainNow)) WakeFrom(k + 1, true);
+                long freq = System.Diagnostics.Stopwatch.Frequency;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
-                // Woken ahead of a build, the worker watches for it awake a while; after each part it watches for
-                // the next (the copies follow the reads within a fraction of a millisecond), so neither waits on
-                // the scheduler's wake-up (a few tenths of a millisecond on a busy machine).
+                // After each part the worker watches for the next awake (the copies follow the reads within a
+                // fraction of a millisecond), so it does not wait on the scheduler's wake-up (a few tenths of a
+                // millisecond on a busy machine).
                 long until = System.Diagnostics.Stopwatch.GetTimestamp() + freq / 1000;
                 while (true)
                 {
@@ -416,61 +385,11 @@ public sealed partial class RenderSnapshot
 
         static bool JobsLeft(long ticket) => (int)(ticket & 0xFFFFF) < (int)((ticket >> 20) & 0xFFFFF);
 
-        /// <summary>
-        /// Wakes the workers a little before a frame's build, so they are awake when it starts; only while the
-        /// snapshot is built every frame from a list long enough to be read in parts (headless frames build none).
-        /// </summary>
-        public static void WakeAhead()
+        /// <summary>Wakes each worker that is neither awake nor already told to wake.</summary>
+        static void WakeSleeping()
         {
-            if (s_Threads != null) WakeFrom(0, s_Chain);
+            for (int k = 0; k < WorkerCount; k++)
+                if (Volatile.Read(ref s_Awake[k * AwakeStride]) == 0 && !s_Go[k].IsSet) s_Go[k].Set();
         }
-
-        /// <summary>
-        /// On: the workers are woken ahead and one by the next only while wake-ups come late (a busy machine);
-        /// while they come soon, the build wakes three itself. Off (as the game runs, with <see cref="s_WakeAt"/> 0):
-        /// the build wakes <see cref="s_Woken"/> itself. Kept for side-by-side measurements.
-        /// </summary>
-        internal static bool s_Adaptive = false;
-        const int DirectWoken = 3;
-        // How long the first worker took to wake, smoothed over the last frames (ticks; written by it alone), the
-        // time it was last told to (0: not since it woke), and whether the workers are woken ahead now.
-        static long s_WakeLag, s_ToldAt;
-        static bool s_AheadNow;
-
-        /// <summary>Whether the workers are woken ahead of the build and one by the next.</summary>
-        public static bool WakesAhead => !s_Adaptive || s_AheadNow;
-
-        /// <summary>
-        /// Ahead from a lag of 0.25 ms on, back to the build's own wake-ups under 0.15 ms (a quiet machine wakes a
-        /// worker in about 0.09 ms, a busy one in 0.3-0.7).
-        /// </summary>
-        static void ChooseWaking()
-        {
-            if (!s_Adaptive) return;
-            double lagMs = Volatile.Read(ref s_WakeLag) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            s_AheadNow = s_AheadNow ? lagMs > 0.15 : lagMs > 0.25;
-        }
-
-        /// <summary>Off: the calling thread wakes every sleeping worker itself rather than the first, each woken one the next (for side-by-side measurements).</summary>
-        internal static bool s_Chain = false;
-
-        /// <summary>
-        /// Wakes the first sleeping worker from <paramref name="k"/> on, which wakes the next in turn: a wake-up is
-        /// a system call of some tens of microseconds on a busy machine, and the calling thread makes one, not six.
-        /// </summary>
-        static void WakeFrom(int k, bool chain, int woken = -1)
-        {
-            Volatile.Write(ref s_ChainNow, chain);
-            for (int n = Math.Min(woken < 0 ? s_Woken : woken, WorkerCount); k < n; k++)
-            {
-                if (Volatile.Read(ref s_Awake[k * AwakeStride]) != 0 || s_Go[k].IsSet) continue;
-                if (k == 0) Volatile.Write(ref s_ToldAt, System.Diagnostics.Stopwatch.GetTimestamp());
-                s_Go[k].Set();
-                if (chain) return;
-            }
-        }
-
-        // Whether a woken worker wakes the next (set by whoever woke the first).
-        static bool s_ChainNow;
     }
 }

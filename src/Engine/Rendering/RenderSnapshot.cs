@@ -120,12 +120,7 @@ public sealed partial class RenderSnapshot
     static readonly RenderSnapshot s_Current = new();
     static int s_BuiltFrame = -1;
 
-    static RenderSnapshot()
-    {
-        EngineLoop.Resetting += () => { s_BuiltFrame = -1; s_Current.Clear(); };
-        EngineLoop.AddSystem(FramePhase.Animation, int.MinValue, "RenderSnapshot.WakeBeforeAnimation", static () => WakeAhead(1));
-        EngineLoop.AddSystem(FramePhase.LateUpdate, int.MinValue, "RenderSnapshot.WakeBeforeLate", static () => WakeAhead(2));
-    }
+    static RenderSnapshot() => EngineLoop.Resetting += () => { s_BuiltFrame = -1; s_Current.Clear(); };
 
     /// <summary>The picture of the frame just run (built once per frame, on first read).</summary>
     public static RenderSnapshot Current

@@ -228,12 +228,9 @@ public class RenderSnapshotTests
     record struct DrawSeen(string Mesh, string Material, Matrix4x4 World, Color Color, int Queue, int Layer, bool SeeThrough,
         bool Transparent, int Order, Vector3 Center, float Radius, ShadowCastingMode Shadows);
 
-    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts, int failingRun = -1, int wakeAt = -1)
+    static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts, int failingRun = -1)
     {
-        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun, RenderSnapshot.s_WakeAt, RenderSnapshot.s_AdaptiveWaking);
-        // Woken ahead every frame (however soon the wake-ups come here), or as the game wakes them.
-        RenderSnapshot.s_AdaptiveWaking = wakeAt < 0;
-        if (wakeAt >= 0) RenderSnapshot.s_WakeAt = wakeAt;
+        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun);
         RenderSnapshot.s_Parallel = inParts;
         RenderSnapshot.s_ParallelFrom = 0;
         RenderSnapshot.s_FailingRun = failingRun;
@@ -256,21 +253,18 @@ public class RenderSnapshotTests
             Assert.True(RenderSnapshot.s_Parallel == (inParts && failingRun < 0), "the build fell back to one thread");
             return frames;
         }
-        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun, RenderSnapshot.s_WakeAt, RenderSnapshot.s_AdaptiveWaking) = saved; }
+        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun) = saved; }
     }
 
-    // The workers woken as the game wakes them (-1), or always one by the next: by the build itself (0), before the
-    // animation phase (1) or before the late systems (2).
     [Theory]
-    [InlineData(3, 1, false, -1)]
-    [InlineData(40, 3, true, 2)]
-    [InlineData(150, 6, false, 1)]
-    [InlineData(150, 6, true, -1)]
-    [InlineData(150, 6, true, 0)]
-    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth, bool grouped, int wakeAt)
+    [InlineData(3, 1, false)]
+    [InlineData(40, 3, true)]
+    [InlineData(150, 6, false)]
+    [InlineData(150, 6, true)]
+    public void Draws_read_on_several_threads_are_those_of_one_thread_draw_for_draw(int rigs, int depth, bool grouped)
     {
         var one = Frames(rigs, depth, grouped, inParts: false);
-        var parts = Frames(rigs, depth, grouped, inParts: true, wakeAt: wakeAt);
+        var parts = Frames(rigs, depth, grouped, inParts: true);
         Assert.True(one[0].Length > rigs * depth);
         for (int f = 0; f < one.Count; f++) Assert.Equal(one[f], parts[f]);
     }
