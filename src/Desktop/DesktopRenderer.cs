@@ -70,7 +70,7 @@ public static unsafe partial class DesktopRenderer
     static readonly BatchSet Batches = new(), s_ShadowBatches = new();
     static readonly List<Action<Draw2D>> s_Overlays = new();
 
-    static LitShader? s_Shader, s_Instanced, s_InstancedPlain;
+    static LitShader? s_Shader, s_Instanced, s_InstancedPlain, s_Placed;
 
     /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
     public static bool InstancedDrawing { get; set; } = true;
@@ -116,6 +116,8 @@ public static unsafe partial class DesktopRenderer
         if (!s_Instanced.IsValid) { Log.Error("The instanced lit shader did not compile; meshes draw one at a time."); s_Instanced.Unload(); s_Instanced = null; }
         s_InstancedPlain = new LitShader(instanced: true, textured: false);
         if (!s_InstancedPlain.IsValid) { Log.Error("The untextured instanced lit shader did not compile; the textured one draws everything."); s_InstancedPlain.Unload(); s_InstancedPlain = null; }
+        s_Placed = new LitShader(placed: true);
+        if (!s_Placed.IsValid) { Log.Error("The lit shader for placed copies did not compile; the picture's copies draw instanced."); s_Placed.Unload(); s_Placed = null; }
         FrameFigures.FromEnvironment();
         s_Draw.SetFont(font);
         s_Ready = true;
@@ -139,6 +141,9 @@ public static unsafe partial class DesktopRenderer
         s_Instanced = null;
         s_InstancedPlain?.Unload();
         s_InstancedPlain = null;
+        Placed.Unload();
+        s_Placed?.Unload();
+        s_Placed = null;
         Merged.Unload();
         s_Ready = false;
         s_Overlays.Clear();
@@ -407,9 +412,13 @@ public static unsafe partial class DesktopRenderer
         if (s_Instanced != null && InstancedDrawing)
         {
             start = System.Diagnostics.Stopwatch.GetTimestamp();
-            Batches.Build(s_Opaque);
+            Batches.Fill(s_Opaque);
+            // The small meshes' copies are placed on other threads while the batches before them are drawn.
+            if (s_Placed != null) Placed.Begin(Batches, cam.Orthographic ? null : cam.Position);
+            Batches.Upload();
             s_PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel);
+            try { DrawBatches(snap, cam, view * proj, shadowed, lightVp, strength, texel); }
+            finally { Placed.Settle(); }
             for (int i = 0; i < s_Opaque.Count; i++) if (s_Opaque[i].Draw.SeeThrough) DrawItemNow(s_Opaque[i].Draw);
         }
         else for (int i = 0; i < s_Opaque.Count; i++) DrawItemNow(s_Opaque[i].Draw);
@@ -452,6 +461,11 @@ public static unsafe partial class DesktopRenderer
             plain.SetFrame(cam.Position, snap.Lighting);
             plain.SetShadows(shadowed, lightVp, strength, texel);
         }
+        if (s_Placed != null && Placed.Any)
+        {
+            s_Placed.SetFrame(cam.Position, snap.Lighting);
+            s_Placed.SetShadows(shadowed, lightVp, strength, texel);
+        }
         LitShader? current = null;
         var list = Batches.List;
         // Flat end faces every copy turns away are left out only where GL culls back faces, which the picture does.
@@ -460,7 +474,8 @@ public static unsafe partial class DesktopRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
-            var shader = mat.mainTexture == null ? plain : textured;
+            bool placed = s_Placed != null && Placed.Has(i);
+            var shader = placed ? s_Placed! : mat.mainTexture == null ? plain : textured;
             if (shader != current)
             {
                 shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
@@ -474,6 +489,17 @@ public static unsafe partial class DesktopRenderer
             shader.SetMaterial(mat.unlit, scale, offset);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
+            if (placed && Placed.Draw(i)) continue;
+            if (placed)
+            {
+                // Placing failed: this batch and the rest draw instanced.
+                shader = mat.mainTexture == null ? plain : textured;
+                shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
+                current = shader;
+                shader.SetMaterial(mat.unlit, scale, offset);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex.Id);
+            }
             Batches.Draw(list[i], eye: eye);
         }
         Rlgl.DisableShader();

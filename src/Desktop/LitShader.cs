@@ -90,6 +90,22 @@ internal sealed unsafe class LitShader
         }
         """;
 
+    // Copies already placed in the world (see the renderer's placed batches): corners, normals and tints come as
+    // they are, and the lighting is the instanced shader's.
+    const string PlacedVertex = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 14) in vec4 vertexTint;
+        uniform mat4 viewProjection;
+        """ + Lighting + """
+        void main()
+        {
+            vec4 world = vec4(vertexPosition, 1.0);
+            light(world, normalize(vertexNormal), vertexTint * colDiffuse);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     const string Fragment = """
         in vec4 fragBase;
         in vec3 fragDirect;
@@ -131,17 +147,21 @@ internal sealed unsafe class LitShader
         """;
 
     public readonly Shader Shader;
-    public readonly bool Instanced, Textured;
+    public readonly bool Instanced, Textured, Placed;
     readonly int m_LightDir, m_LightColor, m_Sky, m_Equator, m_FogColor, m_FogParams, m_ViewPos, m_Unlit, m_UvTransform;
     readonly int m_LightVp, m_ShadowParams, m_ShadowMap, m_ViewProjection, m_Texture0, m_ColDiffuse;
 
-    /// <summary>A variant of the shader: instanced or one mesh a draw; reading the material's texture or not (a white texture changes nothing).</summary>
-    public LitShader(bool instanced = false, bool textured = true)
+    /// <summary>
+    /// A variant of the shader: instanced or one mesh a draw, or (<paramref name="placed"/>, untextured) copies already
+    /// placed in the world; reading the material's texture or not (a white texture changes nothing).
+    /// </summary>
+    public LitShader(bool instanced = false, bool textured = true, bool placed = false)
     {
-        Instanced = instanced;
-        Textured = textured;
-        string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
-        Shader = Raylib.LoadShaderFromMemory(head + (instanced ? InstancedVertex : Vertex), head + Fragment);
+        Instanced = instanced || placed;
+        Textured = textured && !placed;
+        Placed = placed;
+        string head = Textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(head + (placed ? PlacedVertex : instanced ? InstancedVertex : Vertex), head + Fragment);
         m_LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         m_ShadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         m_ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
