@@ -38,7 +38,7 @@ public static unsafe partial class DesktopRenderer
         struct Plan
         {
             public RlMesh Gpu;
-            public int FirstRun, RunCount, VertexStart, IndexStart;
+            public int FirstRun, RunCount, VertexStart, IndexStart, Copies;
         }
 
         sealed class Buffers
@@ -75,6 +75,11 @@ public static unsafe partial class DesktopRenderer
         static readonly ManualResetEventSlim[] s_Go = new ManualResetEventSlim[WorkerCount];
         static Exception? s_Error;
         static long s_Allocated;
+
+        static int s_Copies;
+        /// <summary>Copies drawn placed since the frame began.</summary>
+        public static int LastCopies => s_Copies;
+        public static void BeginFrame() => s_Copies = 0;
 
         /// <summary>Bytes the placing threads allocated so far (none in steady frames).</summary>
         public static long Allocated => Interlocked.Read(ref s_Allocated);
@@ -115,6 +120,7 @@ public static unsafe partial class DesktopRenderer
                     indices += copies * perCopyIndices;
                 }
                 plan.RunCount = s_RunCount - plan.FirstRun;
+                plan.Copies = batch.Count;
             }
             if (s_RunCount == 0) return;
             // Room for twice the need, so a crowd wavering about a size does not grow them again and again.
@@ -234,6 +240,7 @@ public static unsafe partial class DesktopRenderer
                 fixed (ushort* p = &s_Indices[run.IndexStart]) Rlgl.UpdateVertexBufferElements(buf.Ebo, p, run.Indices * sizeof(ushort), indexCount * sizeof(ushort));
                 indexCount += run.Indices;
             }
+            s_Copies += s_Plans[s_PlanOf[batch]].Copies;
             if (indexCount == 0) return true;
             Rlgl.EnableVertexArray(buf.Vao);
             Rlgl.EnableVertexBuffer(buf.Vbo);
@@ -363,4 +370,6 @@ public static unsafe partial class DesktopRenderer
 
     /// <summary>The picture's batches of small untextured meshes draw as one buffer of copies placed beside the calling thread (off: instanced).</summary>
     public static bool MergedPicture { get; set; } = true;
+    /// <summary>Copies the last picture drew placed in the world (the rest drew instanced or one by one).</summary>
+    public static int LastPlacedCopies => Placed.LastCopies;
 }

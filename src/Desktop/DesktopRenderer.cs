@@ -155,6 +155,7 @@ public static unsafe partial class DesktopRenderer
         if (!s_Ready) return;
         FrameFigures.BeginSubmit();
         s_DrawCalls = 0;
+        Placed.BeginFrame();
         s_LastPrepareTicks = s_PrepareTicks;
         s_PrepareTicks = 0;
         s_LastOpaqueTicks = s_OpaqueTicks;
@@ -293,8 +294,8 @@ public static unsafe partial class DesktopRenderer
     public static bool NearCasters { get => Shadows.NearCasters; set => Shadows.NearCasters = value; }
     /// <summary>Time the last frame's shadow map took to choose and batch its casters off the calling thread, in Stopwatch ticks.</summary>
     public static long LastAsideTicks => Aside.LastTicks;
-    /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow map's preparation): steady frames add none.</summary>
-    public static long AllocatedAside => Aside.Allocated;
+    /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow map's preparation, the picture's placed copies): steady frames add none.</summary>
+    public static long AllocatedAside => Aside.Allocated + Placed.Allocated;
 
     /// <summary>
     /// The one thread that prepares the shadow map beside the picture: started once the picture's own shadow is
