@@ -42,6 +42,8 @@ static class SideBySide
             "merged" => on => DesktopRenderer.MergedShadows = on,
             // The picture's small untextured copies placed in the world beside the calling thread, their hidden faces left out.
             "placed" => on => DesktopRenderer.MergedPicture = on,
+            "lightcull" => on => typeof(DesktopRenderer)
+                .GetField("CullToLight", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             "casters" => on => DesktopRenderer.CullCasters = on,
             "aside" => on => DesktopRenderer.ShadowListsAside = on,
             "near" => on => DesktopRenderer.NearCasters = on,
@@ -78,7 +80,7 @@ static class SideBySide
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

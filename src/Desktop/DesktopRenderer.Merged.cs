@@ -11,8 +11,8 @@ public static unsafe partial class DesktopRenderer
     /// in the world: the copies' corners are moved and turned here, written into one buffer a pass, and the vertex
     /// shader has nothing left but the light's matrix. Software GL runs its vertex stage and triangle set-up on the
     /// calling thread; for eight welded corners a box this costs it less than the instanced draw's per-copy matrix
-    /// does. The picture's copies stay instanced: with normals, texture corners and tints to write, placing them here
-    /// cost more than it spared.
+    /// does, and the triangles turned away on the map, which GL would cull, are left out of the indices. The picture's
+    /// copies are placed apart, on threads of their own (see Placed).
     /// </summary>
     static class Merged
     {
@@ -53,7 +53,7 @@ public static unsafe partial class DesktopRenderer
         /// <summary>Writes the mergeable batches of <paramref name="set"/> into the shadow pass's buffer as welded positions.</summary>
         public static void Build(BatchSet set)
         {
-            Place(set, aside: false);
+            Place(set, aside: false, Shadows.LightViewProjection);
             UploadPlaced();
         }
 
@@ -61,8 +61,10 @@ public static unsafe partial class DesktopRenderer
         /// The placing alone, without GL. <paramref name="aside"/> (off the calling thread): only meshes whose depth copy
         /// is already on the GPU are merged; a batch of a mesh seen for the first time draws instanced this once.
         /// </summary>
-        public static void Place(BatchSet set, bool aside)
+        public static void Place(BatchSet set, bool aside, in Matrix4x4 lightViewProjection)
         {
+            var lightVp = lightViewProjection;
+            Span<Vector2> clip = stackalloc Vector2[MaxVertices];
             s_Runs.Clear();
             var list = set.List;
             // A batch makes a run or more: room for one a batch the set has room for, not one more at every new peak.
@@ -93,8 +95,16 @@ public static unsafe partial class DesktopRenderer
                         Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);
                         ushort* src = gpu.Indices;
+                        bool cull = CullToLight && !batch.TwoSided;
+                        if (cull)
+                            for (int i = 0; i < perCopy; i++)
+                            {
+                                var q = Vector4.Transform(new Vector4(s_Positions[at + i], 1f), lightVp);
+                                clip[i] = new Vector2(q.X, q.Y) / q.W;
+                            }
                         for (int k = 0; k < perCopyIndices; k += 3)
                         {
+                            if (cull && TurnedAway(clip[src[k]], clip[src[k + 1]], clip[src[k + 2]])) continue;
                             s_Indices[runIndices++] = (ushort)(src[k] + offset);
                             s_Indices[runIndices++] = (ushort)(src[k + 1] + offset);
                             s_Indices[runIndices++] = (ushort)(src[k + 2] + offset);
@@ -109,6 +119,17 @@ public static unsafe partial class DesktopRenderer
             }
             s_PlacedVertices = vertices;
             s_PlacedIndices = indices;
+        }
+
+        /// <summary>
+        /// Whether GL surely culls the triangle a, b, c (in the light's clip space, as GL is handed them): wound clockwise
+        /// on the map by a margin far above the rounding of GL's own test.
+        /// </summary>
+        static bool TurnedAway(Vector2 a, Vector2 b, Vector2 c)
+        {
+            Vector2 e1 = b - a, e2 = c - a;
+            float area = e1.X * e2.Y - e2.X * e1.Y;
+            return area < -1e-3f * (e1.LengthSquared() + e2.LengthSquared());
         }
 
         /// <summary>Sends the last <see cref="Place"/> to GL (the calling thread).</summary>
@@ -197,6 +218,9 @@ public static unsafe partial class DesktopRenderer
             s_Runs.Clear();
         }
     }
+
+    /// <summary>The shadow map's placed copies leave out the triangles GL would cull, turned away on the map (off: GL culls them).</summary>
+    internal static bool CullToLight = true;
 
     /// <summary>The shadow map's batches of small meshes draw as one buffer of placed copies (off: instanced).</summary>
     public static bool MergedShadows { get; set; } = true;

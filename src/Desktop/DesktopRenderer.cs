@@ -270,7 +270,7 @@ public static unsafe partial class DesktopRenderer
         // only the ones whose shadow can reach the view are drawn.
         s_ShadowPass.Collect(snap, cam, ViewVolume.OfLight(fit), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, light, fit.Radius) : null);
         s_ShadowBatches.Fill(s_ShadowPass.Opaque);
-        if (aside) Merged.Place(s_ShadowBatches, aside: true);
+        if (aside) Merged.Place(s_ShadowBatches, aside: true, fit.LightViewProjection);
         return fit;
     }
 
