@@ -30,7 +30,7 @@ public static unsafe partial class DesktopRenderer
         {
             public int Batch, First, Copies, VertexStart, IndexStart;
             public int Vertices, Indices;
-            // 0 waiting, 1 taken, 2 placed, 3 failed.
+            // Below 2 while waiting or being placed; 2 placed, 3 failed.
             public int State;
         }
 
