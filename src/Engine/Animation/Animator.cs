@@ -109,6 +109,12 @@ public class Animator : Behaviour
     static bool s_AheadSeenOnly = true;
     /// <summary>Off: each layer works out its own list of transitions leaving its state (for side-by-side measurements).</summary>
     static bool s_SharedLeaving = true;
+    /// <summary>
+    /// On: the view test reads the rig's point from the first object above it placed off its parent's origin (a role's
+    /// root, over an unmoved model and skeleton root), so their poses are worked out by whoever draws them.
+    /// Off: from the rig's own pose (for side-by-side measurements).
+    /// </summary>
+    internal static bool s_ViewAtPlaced = true;
     /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
     int m_TriggerCount;
 
@@ -310,7 +316,8 @@ public class Animator : Behaviour
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        bool seen = AnimationView.Sees((m_Transform ??= transform).position);
+        var t = m_Transform ??= transform;
+        bool seen = AnimationView.Sees(s_ViewAtPlaced ? t.PlacedPosition() : t.position);
         m_SeenLast = seen;
         if (seen) AnimationSystem.s_Seen++;
         return Step(dt, seen, leaveBones);
