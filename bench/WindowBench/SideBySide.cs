@@ -78,9 +78,13 @@ static class SideBySide
             "animworkers" => on => SetAnimation("AnimationWorkers", "s_MinPoses", 64, "s_Parallel", on),
             // The rigs' view test read at the role's root rather than at the skeleton's own pose.
             "viewplaced" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", on),
+            // The same switch the other way round (on: read at the skeleton's own pose), so each side also runs first.
+            "viewown" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", !on),
+            // With the view test read at the role's root, that root asked for ahead with the rig's bones.
+            "aheadroot" => on => SetAnimation("Animator", null, 0, "s_AheadRoot", on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

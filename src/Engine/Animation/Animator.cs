@@ -115,6 +115,7 @@ public class Animator : Behaviour
     /// Off: from the rig's own pose (for side-by-side measurements).
     /// </summary>
     internal static bool s_ViewAtPlaced = true;
+    static bool s_AheadRoot = true;
     /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
     int m_TriggerCount;
 
@@ -490,6 +491,8 @@ public class Animator : Behaviour
                 if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
                 break;
             default:
+                // The view test's point: the role's root over the model, when the rig is read there.
+                if (s_ViewAtPlaced && s_AheadRoot && m_Transform?.m_Parent is { } model) CacheHint.Object(model.m_Parent, 256);
                 if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(3);
                 break;
         }
