@@ -82,9 +82,14 @@ static class SideBySide
             "viewown" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", !on),
             // With the view test read at the role's root, that root asked for ahead with the rig's bones.
             "aheadroot" => on => SetAnimation("Animator", null, 0, "s_AheadRoot", on),
+            // A rig out of view lists no clips when they drive bones alone.
+            "unseenlists" => on => SetAnimation("Animator", null, 0, "s_UnseenScalarsOnly", on),
+            // The three view shortcuts together, and the same the other way round (on: all three off).
+            "animview" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, on); },
+            "animviewoff" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, !on); },
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

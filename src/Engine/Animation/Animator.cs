@@ -115,7 +115,9 @@ public class Animator : Behaviour
     /// Off: from the rig's own pose (for side-by-side measurements).
     /// </summary>
     internal static bool s_ViewAtPlaced = true;
-    static bool s_AheadRoot = true;
+    internal static bool s_AheadRoot = true;
+    /// <summary>Off: a rig out of view lists every clip, as one in view does (for side-by-side measurements).</summary>
+    internal static bool s_UnseenScalarsOnly = true;
     /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
     int m_TriggerCount;
 
@@ -355,6 +357,8 @@ public class Animator : Behaviour
                 lr.BoundClip = clip;
                 lr.Bound = bound;
             }
+            // Out of view a rig whose clips drive only bones lists none: nothing of this frame is sampled.
+            if (!bones && !pose.hasScalars && s_UnseenScalarsOnly) continue;
             float len = clip.length;
             bool loops = lr.State.loop ?? clip.isLooping;
             float t = len <= 0 ? 0 : loops ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
@@ -487,7 +491,7 @@ public class Animator : Behaviour
                 foreach (var l in m_Layers) CacheHint.Object(l, 128);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
                 // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
-                m_Pose?.PrefetchSteps();
+                if (m_SeenLast || !s_UnseenScalarsOnly || m_Pose is { hasScalars: true }) m_Pose?.PrefetchSteps();
                 if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
                 break;
             default:
