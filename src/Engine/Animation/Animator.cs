@@ -115,6 +115,7 @@ public class Animator : Behaviour
     /// Off: from the rig's own pose (for side-by-side measurements).
     /// </summary>
     internal static bool s_ViewAtPlaced = true;
+    /// <summary>Off: the root the view test reads is not asked for ahead (for side-by-side measurements).</summary>
     internal static bool s_AheadRoot = true;
     /// <summary>Off: a rig out of view lists every clip, as one in view does (for side-by-side measurements).</summary>
     internal static bool s_UnseenScalarsOnly = true;
