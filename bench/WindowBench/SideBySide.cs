@@ -78,9 +78,22 @@ static class SideBySide
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
+            // The crowd's poses sampled on the animation's threads (from 64 rigs on) rather than on the calling thread alone.
+            "animworkers" => on => SetAnimation("AnimationWorkers", "s_MinPoses", 64, "s_Parallel", on),
+            // The rigs' view test read at the role's root rather than at the skeleton's own pose.
+            "viewplaced" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", on),
+            // The same switch the other way round (on: read at the skeleton's own pose), so each side also runs first.
+            "viewown" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", !on),
+            // With the view test read at the role's root, that root asked for ahead with the rig's bones.
+            "aheadroot" => on => SetAnimation("Animator", null, 0, "s_AheadRoot", on),
+            // A rig out of view lists no clips when they drive bones alone.
+            "unseenlists" => on => SetAnimation("Animator", null, 0, "s_UnseenScalarsOnly", on),
+            // The three view shortcuts together, and the same the other way round (on: all three off).
+            "animview" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, on); },
+            "animviewoff" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, !on); },
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();
@@ -170,5 +183,14 @@ static class SideBySide
             Console.WriteLine($"| {what}, {name} {label} | {Median(x => x.Fps):F1} | {Median(x => x.FrameMs):F2} | {Median(x => x.EngineMs):F2} | {Median(x => x.SubmitMs):F2} | {Median(x => x.WaitMs):F2} | {Median(x => x.DrawCalls):F0} | {Median(x => x.CpuMs):F1} | {(t[(t.Count - 1) / 2] + t[t.Count / 2]) / 2:F2} |");
         }
         return 0;
+    }
+
+    /// <summary>Sets one of the animation's side-by-side switches (and a threshold with it) by name: they are the engine's own.</summary>
+    static void SetAnimation(string type, string? threshold, int value, string flag, bool on)
+    {
+        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
+        var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot).Assembly.GetType("Ashveil.Engine.Animation." + type)!;
+        if (threshold != null) t.GetField(threshold, F)!.SetValue(null, value);
+        t.GetField(flag, F)!.SetValue(null, on);
     }
 }

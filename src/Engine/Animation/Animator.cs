@@ -109,6 +109,16 @@ public class Animator : Behaviour
     static bool s_AheadSeenOnly = true;
     /// <summary>Off: each layer works out its own list of transitions leaving its state (for side-by-side measurements).</summary>
     static bool s_SharedLeaving = true;
+    /// <summary>
+    /// On: the view test reads the rig's point from the first object above it placed off its parent's origin (a role's
+    /// root, over an unmoved model and skeleton root), so their poses are worked out by whoever draws them.
+    /// Off: from the rig's own pose (for side-by-side measurements).
+    /// </summary>
+    internal static bool s_ViewAtPlaced = true;
+    /// <summary>Off: the root the view test reads is not asked for ahead (for side-by-side measurements).</summary>
+    internal static bool s_AheadRoot = true;
+    /// <summary>Off: a rig out of view lists every clip, as one in view does (for side-by-side measurements).</summary>
+    internal static bool s_UnseenScalarsOnly = true;
     /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
     int m_TriggerCount;
 
@@ -310,7 +320,8 @@ public class Animator : Behaviour
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
-        bool seen = AnimationView.Sees((m_Transform ??= transform).position);
+        var t = m_Transform ??= transform;
+        bool seen = AnimationView.Sees(s_ViewAtPlaced ? t.PlacedPosition() : t.position);
         m_SeenLast = seen;
         if (seen) AnimationSystem.s_Seen++;
         return Step(dt, seen, leaveBones);
@@ -347,6 +358,8 @@ public class Animator : Behaviour
                 lr.BoundClip = clip;
                 lr.Bound = bound;
             }
+            // Out of view a rig whose clips drive only bones lists none: nothing of this frame is sampled.
+            if (!bones && !pose.hasScalars && s_UnseenScalarsOnly) continue;
             float len = clip.length;
             bool loops = lr.State.loop ?? clip.isLooping;
             float t = len <= 0 ? 0 : loops ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
@@ -479,10 +492,12 @@ public class Animator : Behaviour
                 foreach (var l in m_Layers) CacheHint.Object(l, 128);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
                 // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
-                m_Pose?.PrefetchSteps();
+                if (m_SeenLast || !s_UnseenScalarsOnly || m_Pose is { hasScalars: true }) m_Pose?.PrefetchSteps();
                 if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
                 break;
             default:
+                // The view test's point: the role's root over the model, when the rig is read there.
+                if (s_ViewAtPlaced && s_AheadRoot && m_Transform?.m_Parent is { } model) CacheHint.Object(model.m_Parent, 256);
                 if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(3);
                 break;
         }

@@ -103,6 +103,17 @@ public class Transform : Component, IEnumerable<Transform>
         set => localPosition = m_Core.Parent == null ? value : m_Core.Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>
+    /// <see cref="position"/>, read from the nearest transform at or above this one that sits off its parent's origin:
+    /// with no offset between, the point is the same to the bit, and the poses in between are left for whoever reads them.
+    /// </summary>
+    internal Vector3 PlacedPosition()
+    {
+        var t = this;
+        while (t.m_Core.LocalPosition == Vector3.Zero && t.m_Core.Parent is { } p && !p.m_Core.Gone) t = p;
+        return t.position;
+    }
+
     public Quaternion rotation
     {
         get { Refresh(); return m_Core.WorldRotation; }

@@ -468,3 +468,79 @@ public class OffViewAnimatorTests
         Assert.Equal(0.2f, arm.localPosition.X, 3);
     }
 }
+
+public class ViewPointTests
+{
+    const float Dt = 0.05f;
+
+    /// <summary>A role turned and scaled, a model and a skeleton root under it (placed where the case says), an arm bone under that.</summary>
+    static (Transform Role, Transform Skeleton, Transform Arm) Rig(Vector3 model, Vector3 skeleton)
+    {
+        var role = new GameObject("Role").transform;
+        role.rotation = Rotation.Euler(new Vector3(0, 37, 0));
+        role.localScale = new Vector3(1.3f, 1.3f, 1.3f);
+        var m = new GameObject("Model").transform;
+        m.SetParent(role, false);
+        m.localPosition = model;
+        m.localRotation = Rotation.Euler(new Vector3(0, -90, 0));
+        var s = new GameObject("Bip").transform;
+        s.SetParent(m, false);
+        s.localPosition = skeleton;
+        var arm = new GameObject("Arm").transform;
+        arm.SetParent(s, false);
+        var controller = new AnimatorController("Test");
+        var layer = controller.AddLayer("Base");
+        layer.defaultState = "Swing";
+        var clip = new AnimationClip("Swing") { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Arm", "localPosition.x", AnimationCurve.Linear((0, 0), (1, 1)));
+        clip.SetCurve("Arm", "localEulerAngles.z", AnimationCurve.Linear((0, -40), (1, 60)));
+        layer.AddState("Swing", clip);
+        s.gameObject.AddComponent<Animator>().runtimeAnimatorController = controller;
+        return (role, s, arm);
+    }
+
+    static List<(Vector3, Quaternion)> Walk(bool atPlaced, Vector3 model, Vector3 skeleton, List<bool>? posed = null)
+    {
+        bool was = Animator.s_ViewAtPlaced;
+        Animator.s_ViewAtPlaced = atPlaced;
+        try
+        {
+            var host = new HeadlessHost(Dt);
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 2, -10);
+            var (role, skeleton_, arm) = Rig(model, skeleton);
+            var poses = new List<(Vector3, Quaternion)>();
+            // Across the view's left edge and back, in steps small enough to stand near its margin on some frames.
+            for (int f = 0; f < 120; f++)
+            {
+                float x = f < 60 ? -4f - f * 0.37f : -4f - (119 - f) * 0.37f;
+                role.position = new Vector3(x, 0, 3);
+                var before = arm.localPosition;
+                host.Step(1);
+                Assert.Equal(skeleton_.position, skeleton_.PlacedPosition());
+                posed?.Add(arm.localPosition != before);
+                poses.Add((arm.localPosition, arm.localRotation));
+            }
+            return poses;
+        }
+        finally { Animator.s_ViewAtPlaced = was; }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]      // the crowd's rigs: model and skeleton root on the role's origin, the point read at the role
+    [InlineData(0.4f, 0f)]    // the model placed off the role: read there
+    [InlineData(0f, 0.9f)]    // the skeleton placed off the model: read at the skeleton itself
+    public void A_rig_read_at_the_first_placed_object_above_it_is_posed_on_the_same_frames(float modelUp, float skeletonSide)
+    {
+        var model = new Vector3(0, modelUp, 0);
+        var skeleton = new Vector3(skeletonSide, 0, 0);
+        var posed = new List<bool>();
+        var placed = Walk(atPlaced: true, model, skeleton, posed);
+        var own = Walk(atPlaced: false, model, skeleton);
+
+        Assert.Equal(own, placed);
+        // The walk took the rig out of the view and back in.
+        Assert.Contains(true, posed);
+        Assert.Contains(false, posed);
+    }
+}

@@ -8,7 +8,7 @@ public class PoseSamplingTests
     const int Rigs = 40;
 
     /// <summary>A crowd of rigs in different states, layer weights and clip sets, and a few props of other kinds.</summary>
-    static List<Transform> Crowd()
+    static List<Transform> Crowd(bool halfUnderModels = false)
     {
         var ctl = HumanoidClips.CreateController();
         var sets = new[] { HumanoidWeaponSet.Unarmed, HumanoidWeaponSet.Pistol, HumanoidWeaponSet.Rifle, HumanoidWeaponSet.Melee };
@@ -18,8 +18,15 @@ public class PoseSamplingTests
         {
             var go = new GameObject("Role" + i);
             go.transform.position = new Vector3(i % 8, 0, i / 8);
-            HumanoidRig.Build(go.transform);
-            var an = go.AddComponent<Animator>();
+            // Half of them, as the game's roles have it: the skeleton under an unmoved model, the animator on the model.
+            var owner = go.transform;
+            if (halfUnderModels && i % 2 == 0)
+            {
+                owner = new GameObject("Model").transform;
+                owner.SetParent(go.transform, false);
+            }
+            HumanoidRig.Build(owner);
+            var an = owner.gameObject.AddComponent<Animator>();
             an.runtimeAnimatorController = HumanoidClips.CreateWeaponSet(ctl, sets[i % sets.Length]);
             an.Play(states[i % states.Length], 0, (i % 5) * 0.17f);
             if (i % 3 == 0) { an.Play("Fire", 1, 0); an.SetLayerWeight(1, 0.4f + 0.1f * (i % 4)); }
@@ -122,5 +129,64 @@ public class PoseSamplingTests
             AnimationWorkers.s_Parallel = wasParallel;
             AnimationWorkers.s_MinPoses = wasMin;
         }
+    }
+
+    /// <summary>
+    /// The crowd (half of it with the animator on an unmoved model over the skeleton, as the game's roles have it) swept out of a camera's view and back, frame by frame, with one of the frame's shortcuts set.
+    /// </summary>
+    static (List<(Vector3, Quaternion, Vector3, bool)> Poses, int Unseen) Sweep(Action<bool> set, bool on)
+    {
+        set(on);
+        try
+        {
+            var host = new HeadlessHost(0.033f);
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 2, -10);
+            var bones = Crowd(halfUnderModels: true);
+            var roles = new List<(Transform Role, Vector3 Home)>();
+            foreach (var t in bones)
+            {
+                if (t.parent != null) continue;
+                t.rotation = Rotation.Euler(new Vector3(0, 20 * roles.Count, 0));
+                roles.Add((t, t.position));
+            }
+            var seen = new List<(Vector3, Quaternion, Vector3, bool)>();
+            int unseen = 0;
+            for (int f = 0; f < Frames; f++)
+            {
+                // Out past the view's left edge and back, 0.8 m a frame.
+                float shift = -0.8f * (f < Frames / 2 ? f : Frames - 1 - f);
+                foreach (var (role, home) in roles) role.position = home + new Vector3(shift, 0, 0);
+                host.Step(1);
+                unseen += roles.Count - AnimationSystem.s_LastPosed;
+                foreach (var t in bones) seen.Add((t.localPosition, t.localRotation, t.localScale, t.gameObject.activeSelf));
+            }
+            return (seen, unseen);
+        }
+        finally { set(!on); }
+    }
+
+    public static TheoryData<string> Shortcuts => new() { "view read at the first placed object", "root asked for ahead", "unseen rigs list no clips" };
+
+    static Action<bool> SetterOf(string shortcut) => shortcut switch
+    {
+        "view read at the first placed object" => on => Animator.s_ViewAtPlaced = on,
+        "root asked for ahead" => on => Animator.s_AheadRoot = on,
+        _ => on => Animator.s_UnseenScalarsOnly = on,
+    };
+
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void Poses_of_a_crowd_leaving_and_entering_the_view_are_the_same_with_each_shortcut_on_or_off(string shortcut)
+    {
+        var set = SetterOf(shortcut);
+        var (on, unseenOn) = Sweep(set, true);
+        var (off, unseenOff) = Sweep(set, false);
+
+        Assert.Equal(off.Count, on.Count);
+        for (int i = 0; i < off.Count; i++) Assert.Equal(off[i], on[i]);
+        // The sweep did take rigs out of the view, the same ones on both sides.
+        Assert.NotEqual(0, unseenOn);
+        Assert.Equal(unseenOff, unseenOn);
     }
 }
