@@ -26,7 +26,7 @@ public static class Program
 
         var fight = Arg(args, "fight", "");
         if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")),
-            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")));
+            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")), int.Parse(Arg(args, "windows", "3")));
 
         new HeadlessHost();
         using var host = new DesktopHost();
