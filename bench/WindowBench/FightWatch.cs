@@ -153,9 +153,10 @@ sealed class FightWatch
         var forms = Forms().ToList();
         var came = forms.Where(f => !m_FormsAtStart.Contains(f)).ToList();
         var snap = RenderSnapshot.Current;
+        var weapon = m_Bench.Hero.m_Weapon?.CurWeapon?.name;
         int k = Math.Max(m_Samples, 1);
         var at = m_Bench.Hero.CachedTransform.position;
-        Console.WriteLine($"// window {m_Index}: {w.Fps:F1} fps, engine {w.EngineMs:F2} ms, CPU {w.CpuMs:F1} ms a frame; {crowd} zombies up ({held} held by a hit), {distance:F1} m from the hero on average, {m_CrowdInView / k:F0} in view; hero {(m_HeroFell || m_Bench.Hero.IsDeath ? "FALLEN" : "standing")} at ({at.X:F1}, {at.Z:F1}), down to {m_LeastHp} of {m_Bench.Hero.RoleData?.MaxHp ?? 0} hit points in a frame; " +
+        Console.WriteLine($"// window {m_Index}: {w.Fps:F1} fps, engine {w.EngineMs:F2} ms, CPU {w.CpuMs:F1} ms a frame; {crowd} zombies up ({held} held by a hit), {distance:F1} m from the hero on average, {m_CrowdInView / k:F0} in view; hero {(m_HeroFell || m_Bench.Hero.IsDeath ? "FALLEN" : "standing")} at ({at.X:F1}, {at.Y:F1}, {at.Z:F1}), down to {m_LeastHp} of {m_Bench.Hero.RoleData?.MaxHp ?? 0} hit points in a frame, {(weapon == null ? "unarmed" : "holding " + weapon)}; " +
             $"in view {m_Copies / k:F0} copies, {m_Triangles / k:F0} triangles, spheres covering {m_Cover / k:F1} screens (means of {m_Samples} samples); " +
             $"game time {pace:F2} s a second (time scale down to {m_LeastScale:F2}, longest frame {m_LongestFrame * 1000:F0} ms, up to {m_MostSteps} fixed steps in one); {w.FixedSteps:F2} fixed steps and {w.DrawCalls:F0} draw calls a frame; " +
             $"snapshot {snap.Meshes.Length} meshes, {snap.Effects.Length} effects, {snap.StripPoints.Length} trail points, {snap.Particles.Length} particles, {snap.Ui.Length} UI draws; " +
@@ -163,6 +164,7 @@ sealed class FightWatch
             $"heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB, collections {GC.CollectionCount(0) - m_Gen0}/{GC.CollectionCount(1) - m_Gen1}/{GC.CollectionCount(2) - m_Gen2}");
         var faults = new List<string>();
         if (m_HeroFell || m_Bench.Hero.IsDeath) faults.Add("the hero fell");
+        if (weapon != null) faults.Add($"the hero holds {weapon} again (a pick-up under its feet?) and thins the crowd");
         if (crowd < m_Zombies * 3 / 4) faults.Add($"only {crowd} of {m_Zombies} zombies are up");
         if (pace < 0.9) faults.Add($"game time ran at {pace:F2} s a second");
         if (held > crowd / 4) faults.Add($"{held} zombies stood held");

@@ -58,7 +58,7 @@ static class WindowFight
         Console.Error.WriteLine($"The crowd did not settle in view in {MostBlocks * Block:F0} s (last {last:F0} zombies in view): the windows may differ in what they draw.");
     }
 
-    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120, string ab = "", int pairs = 4, int count = 3)
+    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120, string ab = "", int pairs = 4, int count = 3, bool hold = true)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
@@ -77,7 +77,7 @@ static class WindowFight
             bench.PrepareFrame();
             return host.CapturePng(still) ? 0 : 1;
         }
-        HoldHero(bench);
+        if (hold) HoldHero(bench);
         FrameFigures.Start(seconds);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) { bench.PrepareFrame(); host.Run(1); }
