@@ -16,10 +16,10 @@ static class WindowFight
 
     /// <summary>
     /// The hero stands where the set-up left it. Left at its own mass, the crowd pressing on one side shoves the
-    /// unmoving hero across the yard (up to 30 m in two minutes), the camera follows, and the zombies in its view
-    /// swing from some 50 to 190 with the frame's work; on the way the hero can be pushed into the yard's story
-    /// spots, whose guides slow or stop game time. A heavy body holds it (the crowd still presses round it), so the
-    /// windows measure one scene. The still picture keeps the hero as it is, to compare with earlier stills.
+    /// unmoving hero along the yard's walls (up to 45 m in two minutes), the camera follows, and the zombies in its
+    /// view swing from some 50 to 220 with the frame's work; pushed off the ground, the hero falls out of the world
+    /// and the fight ends. A heavy body holds it (the crowd still presses round it), so the windows measure one
+    /// scene. The still picture keeps the hero as it is, to compare with earlier stills.
     /// </summary>
     static void HoldHero(PassBenchmarks bench)
     {
