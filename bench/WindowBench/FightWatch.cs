@@ -24,6 +24,9 @@ sealed class FightWatch
     float m_LongestFrame, m_LeastScale;
     bool m_HeroFell;
     int m_Gen0, m_Gen1, m_Gen2, m_Index;
+    // The window's samples of the view, every 30th frame, and what the frames left.
+    int m_Frame, m_Samples, m_LeastHp, m_MostSteps;
+    double m_Copies, m_Triangles, m_Cover, m_CrowdInView;
     Vector3? m_HeroStart;
     /// <summary>How far the hero may be shoved from where measuring began before the view is another scene.</summary>
     const float MostShove = 4f;
@@ -67,9 +70,6 @@ sealed class FightWatch
         if (EngineLoop.LastFixedSteps > m_MostSteps) m_MostSteps = EngineLoop.LastFixedSteps;
         if (++m_Frame % 30 == 0) SampleView();
     }
-
-    int m_Frame, m_Samples, m_LeastHp, m_MostSteps;
-    double m_Copies, m_Triangles, m_Cover, m_CrowdInView;
 
     /// <summary>What the screen's camera saw in one frame.</summary>
     public readonly record struct View(int Copies, long Triangles, double Cover, int CrowdInView);
