@@ -146,6 +146,15 @@ public class PassBenchmarks
         $"update systems and routines {m_Split.LastUpdateSystemsMs:F3}, animation {m_Split.LastAnimationMs:F3}, LateUpdate {m_Split.LastLateUpdateMs:F3}, " +
         $"late systems {m_Split.LastLateSystemsMs:F3}, all after input {m_Split.LastTotalMs:F3} ms a frame";
 
+    /// <summary>The hero the crowd presses (the window bench checks it is still standing).</summary>
+    public Role Hero => m_Hero;
+    /// <summary>Zombies up and alive now.</summary>
+    public int CrowdNow() => CountCrowd();
+    /// <summary>The crowd's mean distance to the hero now, in metres.</summary>
+    public float CrowdDistance() => MeanDistanceToHero();
+    /// <summary>The zombies as last counted.</summary>
+    public IReadOnlyList<Role> Crowd => m_Crowd;
+
     internal double LastAnimationMs => m_Split.LastAnimationMs;
     internal double LastPhysicsMs => m_Split.LastPhysicsMs;
     internal double LastUpdateMs => m_Split.LastUpdateMs;

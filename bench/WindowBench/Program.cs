@@ -7,7 +7,8 @@ namespace Ashveil.WindowBench;
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
 /// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off casters=seen|all merged=on|off ui=stream|calls ends=trim|all seconds=N rigs=N
 /// bullets=N particles=N shot=file.png, ab=merged|casters|ui|… [pairs=N] (the switch flipped window by window in one run), or still=file.png frames=N for one picture
-/// after N frames of 1/60 s; fight=N [seconds=N shot=file.png] runs the first pass with a bench wave of N zombies instead. Run under Xvfb for software GL: see bench/README.md.
+/// after N frames of 1/60 s; fight=N [seconds=N windows=N hold=on|off shot=file.png] runs the first pass with a bench wave of N zombies instead
+/// (hold=off leaves the hero to be shoved about by the crowd, as before; the run fails if a window was not the fight). Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,7 @@ public static class Program
 
         var fight = Arg(args, "fight", "");
         if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")),
-            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")));
+            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")), int.Parse(Arg(args, "windows", "3")), Arg(args, "hold", "on") != "off");
 
         new HeadlessHost();
         using var host = new DesktopHost();

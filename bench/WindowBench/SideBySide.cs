@@ -35,7 +35,7 @@ static class SideBySide
         return sum;
     }
 
-    public static int Run(string name, int pairs, double seconds, Action frame, string what, Action? begin = null, Func<string>? split = null)
+    public static int Run(string name, int pairs, double seconds, Action frame, string what, Action? begin = null, Func<string>? split = null, Action<FrameFigures.Window>? end = null)
     {
         Action<bool>? set = name switch
         {
@@ -160,6 +160,7 @@ static class SideBySide
             (side ? on : off).Add(m);
             (side ? onMain : offMain).Add(mainMs);
             Console.WriteLine($"// {name} {(side ? "on " : "off")}: {m.Fps:F1} fps, {m.FrameMs:F2} ms, engine {m.EngineMs:F2} ({m.FixedSteps:F2} steps of {m.StepMs:F2} ms, {m.FrameEngineMs:F2} ms besides), submission {m.SubmitMs:F2}, wait {m.WaitMs:F2}, {m.DrawCalls:F0} draws, {m.BytesPerFrame:F0} B ({m.SubmitBytesPerFrame:F0} in drawing), CPU {m.CpuMs:F1} ms, calling thread {mainMs:F2} ms, rasteriser threads {rasterMs:F2} ms, {(double)steps / Math.Max(frames, 1):F2} fixed steps a frame, snapshot build {builds[builds.Count / 2]:F2} ms, lists and batches {prepares[prepares.Count / 2]:F2} ms, UI {uis[uis.Count / 2]:F2} ms, opaque draws {opaques[opaques.Count / 2]:F2} ms, transparent draws {clears[clears.Count / 2]:F2} ms (medians)");
+            end?.Invoke(m);
         }
         set(true);
         foreach (var (label, build, prepare, ui, opaque, clear) in new[] { ("on", onBuild, onPrepare, onUi, onOpaque, onClear), ("off", offBuild, offPrepare, offUi, offOpaque, offClear) })

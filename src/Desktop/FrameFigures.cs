@@ -11,13 +11,15 @@ namespace Ashveil.Desktop;
 /// events, input polling) and draw calls, counted over drawn frames, bytes allocated a frame over every frame, and the
 /// unchanged frames left on screen. The engine's share is split into its fixed steps (how many a drawn frame ran
 /// and what one cost) and the rest of its frame: a slow frame runs more steps to catch up with the clock, so its
-/// engine share grows with the frame time and is not a cost of one frame's logic. A benchmark reads <see cref="Last"/>.
+/// engine share grows with the frame time and is not a cost of one frame's logic. The game time's pace (scaled seconds
+/// a second of the window) tells a window whose game time a form held or slowed, whose figures are not those of play.
+/// A benchmark reads <see cref="Last"/>.
 /// </summary>
 public static class FrameFigures
 {
     public const string EnvironmentSwitch = "EMBERTIDE_FRAME_FIGURES";
 
-    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs, int LeftStanding = 0, double FixedSteps = 0, double StepMs = 0)
+    public readonly record struct Window(int Frames, double Fps, double FrameMs, double EngineMs, double SubmitMs, double WaitMs, double DrawCalls, double BytesPerFrame, double SubmitBytesPerFrame, double CpuMs, int LeftStanding = 0, double FixedSteps = 0, double StepMs = 0, double GamePace = 1)
     {
         /// <summary>The engine's share outside its fixed steps: what a drawn frame costs whatever its length.</summary>
         public double FrameEngineMs => EngineMs - FixedSteps * StepMs;
@@ -29,6 +31,7 @@ public static class FrameFigures
     static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes, s_AsideStart;
     static int s_Frames, s_Standing;
     static TimeSpan s_CpuStart;
+    static double s_GameStart;
 
     public static bool Enabled => s_On;
     /// <summary>The figures of the last finished window (zero frames before the first).</summary>
@@ -76,6 +79,7 @@ public static class FrameFigures
         s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
         s_AsideStart = DesktopRenderer.AllocatedAside;
         s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        s_GameStart = Time.time;
     }
 
     static void BeginEngine()
@@ -150,10 +154,10 @@ public static class FrameFigures
         Last = new Window(s_Frames, s_Frames / seconds, seconds * 1000.0 / s_Frames, s_EngineTicks * ms, s_SubmitTicks * ms, s_WaitTicks * ms,
             // Frames left standing run the engine and allocate as drawn ones do: the bytes are shared over all of them.
             (double)s_DrawCalls / s_Frames, (double)bytes / (s_Frames + s_Standing), (double)s_SubmitBytes / s_Frames, cpu, s_Standing,
-            (double)s_Steps / s_Frames, s_Steps > 0 ? s_StepTicks * 1000.0 / Stopwatch.Frequency / s_Steps : 0);
+            (double)s_Steps / s_Frames, s_Steps > 0 ? s_StepTicks * 1000.0 / Stopwatch.Frequency / s_Steps : 0, (Time.time - s_GameStart) / seconds);
         var w = Last;
-        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}: {10:F2} fixed steps a frame at {11:F2} ms a step and {12:F2} ms for the rest of its frame; submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame; {9} unchanged frames left on screen",
-            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs, w.LeftStanding, w.FixedSteps, w.StepMs, w.FrameEngineMs);
+        Log.Info("Frame figures: {0:F1} fps, {1:F2} ms a frame (engine {2:F2}: {10:F2} fixed steps a frame at {11:F2} ms a step and {12:F2} ms for the rest of its frame; submission {3:F2}, wait {4:F2}), {5:F0} draw calls, {6:F0} B allocated a frame ({7:F0} B in drawing), {8:F1} ms of processor time a frame; {9} unchanged frames left on screen; game time ran {13:F2} s a second",
+            w.Fps, w.FrameMs, w.EngineMs, w.SubmitMs, w.WaitMs, w.DrawCalls, w.BytesPerFrame, w.SubmitBytesPerFrame, w.CpuMs, w.LeftStanding, w.FixedSteps, w.StepMs, w.FrameEngineMs, w.GamePace);
         ResetWindow(now);
     }
 }
