@@ -74,9 +74,16 @@ static class SideBySide
             // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
             "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
                 .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
+            // The camera's roof line asking only the roofs' layers, and queries syncing only the moved colliders on the layers they ask.
+            "roofsync" => on =>
+            {
+                typeof(Ashveil.CameraController).GetField("s_RoofLayersOnly", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
+                typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
+                    .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
+            },
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, roofsync, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

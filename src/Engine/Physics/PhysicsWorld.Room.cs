@@ -32,7 +32,6 @@ internal static partial class PhysicsWorld
         if (s_FarEntries.Capacity < nc) s_FarEntries.Capacity = nc;
         // What moved, switched or waits for its tree box, heard between steps and queries.
         if (s_Stale.Capacity < nc) s_Stale.Capacity = nc;
-        if (s_Moved.Capacity < nc) s_Moved.Capacity = nc;
         if (s_On.Capacity < nc) s_On.Capacity = nc;
         if (s_Off.Capacity < nc) s_Off.Capacity = nc;
         if (s_OnSinceStep.Capacity < nc) s_OnSinceStep.Capacity = nc;
