@@ -30,6 +30,9 @@ internal static partial class PhysicsWorld
     /// <summary>Off: every query syncs every moved collider, whatever the layers it asks about (for side-by-side measurements).</summary>
     internal static bool s_MaskedSync = true;
 
+    /// <summary>Off: the moved lists' walk asks for nothing ahead (for side-by-side measurements).</summary>
+    internal static bool s_MovedAhead = true;
+
     /// <summary>Off: a collider switched off marks the whole world for a full sync (for side-by-side measurements).</summary>
     internal static bool s_QuickOff = true;
 
@@ -205,9 +208,18 @@ internal static partial class PhysicsWorld
             lists &= lists - 1;
             if ((s_MovedListLayers[l] & layers) == 0) continue;
             var t = TakeMoved(l);
+            bool ahead = s_MovedAhead;
+            if (ahead && t != null) t.AskForPose();
             while (t != null)
             {
                 var next = t.m_PhysicsNextMoved;
+                if (ahead && next != null)
+                {
+                    // The list is linked through the transforms: the one after next is known once next's block
+                    // (asked for a turn ago) is in, and next's collider too.
+                    next.m_PhysicsNextMoved?.AskForPose();
+                    CacheHint.Object(next.m_PhysicsFirst, 256);
+                }
                 t.m_PhysicsNextMoved = null;
                 t.m_PhysicsMoved = false;
                 if (!t.IsDestroyed) SyncMovedColliders(t);
