@@ -158,14 +158,20 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Keeps the layer the moved lists file a transform under in step with its object. One waiting in the list of
-    /// its old layer stays there: that list is then synced for queries of the new layer too.
+    /// Keeps the layer the moved lists file a transform under in step with its object. One waiting in a list stays
+    /// there: every list that may hold its old layer is then synced for queries of the new layer too (it may have
+    /// changed layers more than once while it waited).
     /// </summary>
     static void ReadLayer(Transform t)
     {
         int l = t.gameObject.layer;
         if (t.m_PhysicsLayer == l) return;
-        if (t.m_PhysicsMoved) s_MovedListLayers[t.m_PhysicsLayer] |= 1u << l;
+        if (t.m_PhysicsMoved)
+        {
+            uint was = 1u << t.m_PhysicsLayer;
+            for (int i = 0; i < 32; i++)
+                if ((s_MovedListLayers[i] & was) != 0) s_MovedListLayers[i] |= 1u << l;
+        }
         t.m_PhysicsLayer = l;
     }
 

@@ -207,14 +207,15 @@ public class MaskedSyncTests
 public class MaskedSyncRelayerTests
 {
     /// <summary>
-    /// A prop whose move waits under its old layer, put on another layer, looked at there, then moved again: a look
-    /// at its new layer alone finds it where it went last, between steps and after one.
+    /// A prop whose move waits under its old layer, put on another layer (or on two in turn), looked at there, then
+    /// moved again: a look at its new layer alone finds it where it went last, between steps and after one.
     /// </summary>
     [Theory]
-    [InlineData(Layers.Default, Layers.Obtacles, false)]
-    [InlineData(Layers.Obtacles, Layers.Default, false)]
-    [InlineData(Layers.Default, Layers.Obtacles, true)]
-    public void A_prop_relayered_while_its_move_waits_is_found_where_it_moves_next(int from, int to, bool stepBetween)
+    [InlineData(Layers.Default, -1, Layers.Obtacles, false)]
+    [InlineData(Layers.Obtacles, -1, Layers.Default, false)]
+    [InlineData(Layers.Default, -1, Layers.Obtacles, true)]
+    [InlineData(Layers.Default, Layers.Obtacles, Layers.HeroProjectile, false)]
+    public void A_prop_relayered_while_its_move_waits_is_found_where_it_moves_next(int from, int via, int to, bool stepBetween)
     {
         var s = new Stage();
         s.Ground();
@@ -231,6 +232,7 @@ public class MaskedSyncRelayerTests
             if (frame == 1)
             {
                 prop.transform.position = new Vector3(-3, 1, 0);
+                if (via >= 0) prop.layer = via;
                 prop.layer = to;
                 found.Add(Name(ask, new Vector3(-3, 1, 0), 1 << to));
                 prop.transform.position = new Vector3(3, 1, 0);
