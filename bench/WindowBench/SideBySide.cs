@@ -91,9 +91,16 @@ static class SideBySide
             // The three view shortcuts together, and the same the other way round (on: all three off).
             "animview" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, on); },
             "animviewoff" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, !on); },
+            // The camera's roof line asking only the roofs' layers, and queries syncing only the moved colliders on the layers they ask.
+            "roofsync" => on =>
+            {
+                typeof(Ashveil.CameraController).GetField("s_RoofLayersOnly", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
+                typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
+                    .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
+            },
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, roofsync, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

@@ -333,7 +333,7 @@ internal static partial class PhysicsWorld
     internal static bool s_HintHeardOnly = true;
 
     /// <summary>
-    /// Off: the stays are walked even while no behaviour that hears a stay has ever been added (for side-by-side
+    /// Off: the stays are walked even while no live behaviour hears a stay (for side-by-side
     /// measurements and the tests that compare both).
     /// </summary>
     internal static bool s_SkipDeafStays = true;

@@ -364,12 +364,23 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static void ReadContactHooks(Behaviour b)
     {
-        if ((KindsOf(b) & (TriggerBit(Phase.Stay) | CollisionBit(Phase.Stay))) != 0) Interlocked.Increment(ref s_StayHearersMade);
+        if ((KindsOf(b) & (TriggerBit(Phase.Stay) | CollisionBit(Phase.Stay))) == 0 || b.m_StayCounted) return;
+        b.m_StayCounted = true;
+        Interlocked.Increment(ref s_StayHearersMade);
+    }
+
+    /// <summary>Heard when a behaviour is destroyed (on its own or with its object): one that heard stays is counted out.</summary>
+    internal static void ForgetContactHooks(Behaviour b)
+    {
+        if (!b.m_StayCounted) return;
+        b.m_StayCounted = false;
+        Interlocked.Decrement(ref s_StayHearersMade);
     }
 
     /// <summary>
-    /// Behaviours with a stay hook ever added to an object (never counted down). While none has been, no object can
-    /// hear a stay, and a step's stays need no delivery at all.
+    /// Behaviours with a stay hook added to an object and not destroyed since. While there are none, no object can
+    /// hear a stay, and a step's stays need no delivery at all: a fight after a camp's stands or an NPC's zone
+    /// were taken down leaves its crowd's stays alone again.
     /// </summary>
     internal static int s_StayHearersMade;
 

@@ -43,7 +43,7 @@ internal static partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
-        EnsureSynced();
+        EnsureSynced(mask);
         FlushTrees(mask);
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
@@ -115,7 +115,7 @@ internal static partial class PhysicsWorld
     {
         s_Hits.Clear();
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return 0;
-        EnsureSynced();
+        EnsureSynced(mask);
         FlushTrees(mask);
         bool triggers = HitsTriggers(q);
         JVector o = origin, d = dir;
@@ -202,7 +202,7 @@ internal static partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(direction, ref maxDistance, out var dir)) return false;
         radius = Collider.Positive(radius);
-        EnsureSynced();
+        EnsureSynced(mask);
         FlushTrees(mask);
         if (s_QuerySphere.Radius != radius) s_QuerySphere.Radius = radius;
         bool triggers = HitsTriggers(q);
@@ -261,7 +261,7 @@ internal static partial class PhysicsWorld
     static void CollectOverlap<T>(T shape, in JQuaternion q, in JVector p, int mask, QueryTriggerInteraction qt) where T : RigidBodyShape
     {
         s_Overlaps.Clear();
-        EnsureSynced();
+        EnsureSynced(mask);
         shape.CalculateBoundingBox(q, p, out var box);
         Candidates(box, mask, s_OverlapCandidates);
         bool triggers = HitsTriggers(qt);

@@ -31,9 +31,13 @@ internal static partial class PhysicsWorld
         if (s_Written.Capacity < nc) s_Written.Capacity = nc;
         if (s_FarEntries.Capacity < nc) s_FarEntries.Capacity = nc;
         // What moved, switched or waits for its tree box, heard between steps and queries.
-        if (s_Stale.Capacity < nc) s_Stale.Capacity = nc;
-        if (s_Moved.Capacity < nc) s_Moved.Capacity = nc;
+        // A layer no query asks about (the crowd's, once the camera's line asks the roofs' alone) keeps its boxes
+        // waiting until the list is pruned at twice the colliders.
+        if (s_Stale.Capacity < 2 * nc + 65) s_Stale.Capacity = 2 * nc + 65;
         if (s_On.Capacity < nc) s_On.Capacity = nc;
+        // What a ray through everything on its line collects: a query asking few layers meets few, and must not
+        // find the list at its first peak in a fight.
+        if (s_Hits.Capacity < Math.Min(nc, 256)) s_Hits.Capacity = Math.Min(nc, 256);
         if (s_Off.Capacity < nc) s_Off.Capacity = nc;
         if (s_OnSinceStep.Capacity < nc) s_OnSinceStep.Capacity = nc;
         if (s_SweptAtPass.Capacity < nc) s_SweptAtPass.Capacity = nc;

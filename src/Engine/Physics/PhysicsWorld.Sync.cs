@@ -10,8 +10,28 @@ namespace Ashveil.Engine.Physics;
 // what was heard of since (moves, switches, layer and scene changes) unless something marked the world dirty.
 internal static partial class PhysicsWorld
 {
-    static readonly List<Transform> s_Moved = new();
     static readonly List<Collider> s_Off = new();
+
+    // Transforms moved since their colliders were last synced, one list per layer of their object, linked through
+    // the transforms in the order they moved: a query syncs the lists of the layers it asks about, the step all.
+    static readonly Transform?[] s_MovedHead = new Transform?[32];
+    static readonly Transform?[] s_MovedTail = new Transform?[32];
+    // The layers a list may hold: its own, and those its transforms' objects went to while they waited in it.
+    static readonly uint[] s_MovedListLayers = OwnLayers();
+    static uint s_MovedLists;   // a bit for each list that holds something
+
+    static uint[] OwnLayers()
+    {
+        var a = new uint[32];
+        for (int i = 0; i < 32; i++) a[i] = 1u << i;
+        return a;
+    }
+
+    /// <summary>Off: every query syncs every moved collider, whatever the layers it asks about (for side-by-side measurements).</summary>
+    internal static bool s_MaskedSync = true;
+
+    /// <summary>Off: the moved lists' walk asks for nothing ahead (for side-by-side measurements).</summary>
+    internal static bool s_MovedAhead = true;
 
     /// <summary>Off: a collider switched off marks the whole world for a full sync (for side-by-side measurements).</summary>
     internal static bool s_QuickOff = true;
@@ -23,15 +43,15 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static bool s_QuickFrame = true;
 
-    /// <summary>Queries run against the poses of this frame: a full sync when something marked the world dirty, else the moved, switched and relayered colliders alone.</summary>
-    internal static void EnsureSynced()
+    /// <summary>Queries run against the poses of this frame: a full sync when something marked the world dirty, else the switched and relayered colliders and the moved ones on the mask's layers.</summary>
+    internal static void EnsureSynced(int mask)
     {
         if (s_Dirty || !s_QuickFrame && (s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount)) Sync();
         else
         {
             if (s_Off.Count > 0) DropSwitchedOff();
             if (s_On.Count > 0) SyncSwitchedOn();
-            if (s_Moved.Count > 0) SyncMoved();
+            if (s_MovedLists != 0) SyncMoved(s_MaskedSync ? (uint)mask : ~0u);
         }
     }
 
@@ -75,6 +95,7 @@ internal static partial class PhysicsWorld
     /// <summary>An object's layer changed: its registered colliders move to their new layer's tree at the next query.</summary>
     internal static void LayerChanged(Transform t)
     {
+        ReadLayer(t);
         if (!s_QuickOn) { s_Dirty = true; return; }
         for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
     }
@@ -129,36 +150,104 @@ internal static partial class PhysicsWorld
     {
         if (t.m_PhysicsMoved) return;
         t.m_PhysicsMoved = true;
-        s_Moved.Add(t);
+        int l = t.m_PhysicsLayer;
+        if (s_MovedTail[l] is { } tail) tail.m_PhysicsNextMoved = t;
+        else s_MovedHead[l] = t;
+        s_MovedTail[l] = t;
+        s_MovedLists |= 1u << l;
+    }
+
+    /// <summary>
+    /// Keeps the layer the moved lists file a transform under in step with its object. One waiting in a list stays
+    /// there: every list that may hold its old layer is then synced for queries of the new layer too (it may have
+    /// changed layers more than once while it waited).
+    /// </summary>
+    static void ReadLayer(Transform t)
+    {
+        int l = t.gameObject.layer;
+        if (t.m_PhysicsLayer == l) return;
+        if (t.m_PhysicsMoved)
+        {
+            uint was = 1u << t.m_PhysicsLayer;
+            for (int i = 0; i < 32; i++)
+                if ((s_MovedListLayers[i] & was) != 0) s_MovedListLayers[i] |= 1u << l;
+        }
+        t.m_PhysicsLayer = l;
+    }
+
+    /// <summary>Takes list <paramref name="l"/> out, empty, and returns its first transform.</summary>
+    static Transform? TakeMoved(int l)
+    {
+        var t = s_MovedHead[l];
+        s_MovedHead[l] = s_MovedTail[l] = null;
+        s_MovedLists &= ~(1u << l);
+        s_MovedListLayers[l] = 1u << l;
+        return t;
     }
 
     static void ForgetMoves()
     {
-        for (int i = 0; i < s_Moved.Count; i++) s_Moved[i].m_PhysicsMoved = false;
-        s_Moved.Clear();
-    }
-
-    static void SyncMoved()
-    {
-        for (int i = 0; i < s_Moved.Count; i++)
+        while (s_MovedLists != 0)
         {
-            var t = s_Moved[i];
-            t.m_PhysicsMoved = false;
-            if (t.IsDestroyed) continue;
-            // Its registered colliders, linked from the transform: a role's object holds many other components.
-            for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
+            var t = TakeMoved(BitOperations.TrailingZeroCount(s_MovedLists));
+            while (t != null)
             {
-                if (c.IsDestroyed) continue;
-                if (!c.m_InTree)
-                {
-                    // Out for a pose that was not a number: a full sync takes it back once its pose is sane.
-                    if (c.m_BadPose && s_QuickFrame) SyncLive(c, false);
-                    continue;
-                }
-                if (c.RefreshPose(false)) UpdateTree(c);
+                var next = t.m_PhysicsNextMoved;
+                t.m_PhysicsNextMoved = null;
+                t.m_PhysicsMoved = false;
+                t = next;
             }
         }
-        s_Moved.Clear();
+    }
+
+    /// <summary>
+    /// Syncs the moved lists that may hold a collider on the given layers. The others wait for a query that asks
+    /// about their layers or for the step: no query reads a collider outside its mask's trees, so each sees what it
+    /// would after syncing everything.
+    /// </summary>
+    static void SyncMoved(uint layers)
+    {
+        uint lists = s_MovedLists;
+        while (lists != 0)
+        {
+            int l = BitOperations.TrailingZeroCount(lists);
+            lists &= lists - 1;
+            if ((s_MovedListLayers[l] & layers) == 0) continue;
+            var t = TakeMoved(l);
+            bool ahead = s_MovedAhead;
+            if (ahead && t != null) t.AskForPose();
+            while (t != null)
+            {
+                var next = t.m_PhysicsNextMoved;
+                if (ahead && next != null)
+                {
+                    // The list is linked through the transforms: the one after next is known once next's block
+                    // (asked for a turn ago) is in, and next's collider too.
+                    next.m_PhysicsNextMoved?.AskForPose();
+                    CacheHint.Object(next.m_PhysicsFirst, 256);
+                }
+                t.m_PhysicsNextMoved = null;
+                t.m_PhysicsMoved = false;
+                if (!t.IsDestroyed) SyncMovedColliders(t);
+                t = next;
+            }
+        }
+    }
+
+    static void SyncMovedColliders(Transform t)
+    {
+        // Its registered colliders, linked from the transform: a role's object holds many other components.
+        for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.m_InTree)
+            {
+                // Out for a pose that was not a number: a full sync takes it back once its pose is sane.
+                if (c.m_BadPose && s_QuickFrame) SyncLive(c, false);
+                continue;
+            }
+            if (c.RefreshPose(false)) UpdateTree(c);
+        }
     }
 
     /// <summary>
@@ -170,18 +259,34 @@ internal static partial class PhysicsWorld
     static void ForgetWrittenMoves()
     {
         if (!s_QuickFrame || s_BodiesUnderBodies == 0) { ForgetMoves(); return; }
-        int w = 0;
-        for (int i = 0; i < s_Moved.Count; i++)
+        uint lists = s_MovedLists;
+        while (lists != 0)
         {
-            var t = s_Moved[i];
-            bool keep = false;
-            if (!t.IsDestroyed)
-                for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
-                    if (!c.IsDestroyed && c.m_InTree && c.m_LastMatrix != t.localToWorldMatrix) { keep = true; break; }
-            if (keep) s_Moved[w++] = t;
-            else t.m_PhysicsMoved = false;
+            int l = BitOperations.TrailingZeroCount(lists);
+            lists &= lists - 1;
+            uint layers = s_MovedListLayers[l];
+            var t = TakeMoved(l);
+            while (t != null)
+            {
+                var next = t.m_PhysicsNextMoved;
+                t.m_PhysicsNextMoved = null;
+                bool keep = false;
+                if (!t.IsDestroyed)
+                    for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject)
+                        if (!c.IsDestroyed && c.m_InTree && c.m_LastMatrix != t.localToWorldMatrix) { keep = true; break; }
+                // Kept in the order it moved, in the list it waited in.
+                if (keep)
+                {
+                    if (s_MovedTail[l] is { } tail) tail.m_PhysicsNextMoved = t;
+                    else s_MovedHead[l] = t;
+                    s_MovedTail[l] = t;
+                    s_MovedLists |= 1u << l;
+                    s_MovedListLayers[l] |= layers;
+                }
+                else t.m_PhysicsMoved = false;
+                t = next;
+            }
         }
-        if (w < s_Moved.Count) s_Moved.RemoveRange(w, s_Moved.Count - w);
     }
 
     static int s_BodiesUnderBodies;
@@ -214,6 +319,7 @@ internal static partial class PhysicsWorld
                 var t = c.transform;
                 t.AddPhysicsColliders(1);
                 Link(t, c);
+                ReadLayer(t);
             }
             s_PendingColliders.Clear();
         }
@@ -369,7 +475,7 @@ internal static partial class PhysicsWorld
         s_SyncStep = s_StepCount;
         if (s_Off.Count > 0) DropSwitchedOff();
         if (s_On.Count > 0) SyncSwitchedOn();
-        if (s_Moved.Count > 0) SyncMoved();
+        if (s_MovedLists != 0) SyncMoved(~0u);
         // A pose gone bad or back just now: its body's list is the full sync's to make.
         if (s_StepSyncNeeded)
         {

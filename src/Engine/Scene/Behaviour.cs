@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     internal int m_UpdateSlot = -1, m_LateSlot = -1, m_FixedSlot = -1;
     internal List<Routine>? m_Routines;
     internal short m_ContactHooks = -1;   // which contact hooks its type overrides, once physics has asked
+    internal bool m_StayCounted;          // counted by physics among the live behaviours that hear stays
 
     static readonly Dictionary<Type, BehaviourHooks> s_HookCache = new();
     internal BehaviourHooks Hooks => GetHooks(GetType());

@@ -334,6 +334,7 @@ internal static class BehaviourLifecycle
         }
         c.OnRemovedInternal();
         c.IsDestroyed = true;
+        if (c is Behaviour gone) Ashveil.Engine.Physics.PhysicsWorld.ForgetContactHooks(gone);
         if (remove && c is not Transform) c.gameObject.RemoveComponentInstance(c);
     }
 

@@ -40,6 +40,8 @@ public class Transform : Component, IEnumerable<Transform>
         [FieldOffset(184)] public int PhysicsColliders;
         [FieldOffset(188)] public int PhysicsChildCount;
         [FieldOffset(192)] public Ashveil.Engine.Physics.Collider? PhysicsFirst;
+        [FieldOffset(200)] public Transform? PhysicsNextMoved;
+        [FieldOffset(208)] public int PhysicsLayer;
     }
 
     // The rest, after the block. The runtime lays out value-type fields after every other field, in the order they
@@ -383,6 +385,9 @@ public class Transform : Component, IEnumerable<Transform>
     internal ref int m_PhysicsColliders => ref m_Core.PhysicsColliders;
     internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Core.PhysicsFirst;   // the first of them, the rest linked by physics
     internal ref bool m_PhysicsMoved => ref m_Core.PhysicsMoved;
+    // The next moved transform of physics' list for this object's layer, and the layer physics last read.
+    internal ref Transform? m_PhysicsNextMoved => ref m_Core.PhysicsNextMoved;
+    internal ref int m_PhysicsLayer => ref m_Core.PhysicsLayer;
     // The children with colliders on or below them, in the children's order: a move of a role reaches its
     // collider without reading every bone, bar and effect hung under it.
     ref Transform[] m_PhysicsChildren => ref m_Core.PhysicsChildren;

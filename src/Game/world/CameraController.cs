@@ -42,7 +42,17 @@ public class CameraController : Behaviour
     readonly List<GameObject> _lastColliderObjects = new();
     readonly List<GameObject> _curcolliderObjects = new();
     readonly Dictionary<GameObject, Renderer[]> m_RoofRenderers = new();
-    readonly RaycastHit[] m_RoofHits = new RaycastHit[32];
+    RaycastHit[] m_RoofHits = new RaycastHit[32];
+
+    /// <summary>
+    /// The layers the world's roofs are built on (loose props and trigger roofs on the default one, houses' roofs
+    /// with the walls). The view line asks only these: a crowd or its bullets between camera and hero neither fill
+    /// the hits nor need their moves brought in before the next step.
+    /// </summary>
+    public const int RoofLayers = (1 << Layers.Default) | (1 << Layers.Obtacles);
+
+    /// <summary>Off: the view line asks every layer, as it once did (for side-by-side measurements).</summary>
+    static bool s_RoofLayersOnly = true;
 
     static CameraController()
     {
@@ -245,9 +255,19 @@ public class CameraController : Behaviour
         var from = m_MainCamera.transform.position;
         var to = target.position;
         float dist = Vector3.Distance(from, to);
-        int n = dist > 1e-4f
-            ? Physics.RaycastNonAlloc(from, (to - from) / dist, m_RoofHits, dist, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)
-            : 0;
+        int n = 0;
+        if (dist > 1e-4f)
+        {
+            var dir = (to - from) / dist;
+            int mask = s_RoofLayersOnly ? RoofLayers : Physics.DefaultRaycastLayers;
+            n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, mask, QueryTriggerInteraction.Collide);
+            // A full buffer may have left the farther hits out, a roof among them: room for all of them, once.
+            while (n == m_RoofHits.Length)
+            {
+                m_RoofHits = new RaycastHit[m_RoofHits.Length * 2];
+                n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, mask, QueryTriggerInteraction.Collide);
+            }
+        }
 
         for (int i = 0; i < _curcolliderObjects.Count; i++) _lastColliderObjects.Add(_curcolliderObjects[i]);
         _curcolliderObjects.Clear();
