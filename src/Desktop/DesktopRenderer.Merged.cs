@@ -6,6 +6,22 @@ namespace Ashveil.Desktop;
 
 public static unsafe partial class DesktopRenderer
 {
+    /// <summary>A vertex array with its vertex and index buffers, and the room each was made with.</summary>
+    sealed class MeshBuffers
+    {
+        public uint Vao, Vbo, Ebo;
+        public int VertexBytes, IndexBytes;
+
+        public void Free()
+        {
+            if (Vao != 0) Rlgl.UnloadVertexArray(Vao);
+            if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+            if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
+            Vao = Vbo = Ebo = 0;
+            VertexBytes = IndexBytes = 0;
+        }
+    }
+
     /// <summary>
     /// The shadow map's batches of a small mesh (a rig's boxes) drawn as one plain draw of their copies already placed
     /// in the world: the copies' corners are moved and turned here, written into one buffer a pass, and the vertex
@@ -29,21 +45,15 @@ public static unsafe partial class DesktopRenderer
             public int Batch, BaseVertex, FirstIndex, IndexCount;
         }
 
-        sealed class Buffers
-        {
-            public uint Vao, Vbo, Ebo;
-            public int VertexBytes, IndexBytes;
-        }
-
         static Vector3[] s_Positions = new Vector3[4096];
         static ushort[] s_Indices = new ushort[8192];
         static readonly List<Run> s_Runs = new();
         // Per batch: its first run, or -1 when it draws instanced.
         static int[] s_FirstRun = new int[64];
         const int BufferCount = 3;
-        static readonly Buffers[] s_Depth = { new(), new(), new() };
+        static readonly MeshBuffers[] s_Depth = { new(), new(), new() };
         static int s_Current;
-        static Buffers? s_Bound;
+        static MeshBuffers? s_Bound;
 
         /// <summary>Whether a batch of this mesh is worth merging.</summary>
         public static bool Fits(in RlMesh gpu, int copies) => copies >= MinCopies && gpu.VertexCount <= MaxVertices && gpu.VaoId != 0;
@@ -164,7 +174,7 @@ public static unsafe partial class DesktopRenderer
             int vbytes = vertices * stride, ibytes = indices * sizeof(ushort);
             if (vbytes > buf.VertexBytes || ibytes > buf.IndexBytes)
             {
-                Free(buf);
+                buf.Free();
                 buf.VertexBytes = Math.Max(vbytes, s_Positions.Length * stride);
                 buf.IndexBytes = Math.Max(ibytes, s_Indices.Length * sizeof(ushort));
                 buf.Vao = Rlgl.LoadVertexArray();
@@ -176,15 +186,6 @@ public static unsafe partial class DesktopRenderer
             fixed (Vector3* p = s_Positions) Rlgl.UpdateVertexBuffer(buf.Vbo, p, vbytes, 0);
             fixed (ushort* p = s_Indices) Rlgl.UpdateVertexBufferElements(buf.Ebo, p, ibytes, 0);
             s_Bound = buf;
-        }
-
-        static void Free(Buffers b)
-        {
-            if (b.Vao != 0) Rlgl.UnloadVertexArray(b.Vao);
-            if (b.Vbo != 0) Rlgl.UnloadVertexBuffer(b.Vbo);
-            if (b.Ebo != 0) Rlgl.UnloadVertexBuffer(b.Ebo);
-            b.Vao = b.Vbo = b.Ebo = 0;
-            b.VertexBytes = b.IndexBytes = 0;
         }
 
         /// <summary>Whether batch <paramref name="batch"/> of this pass was merged (draw it with <see cref="Draw"/> and the merged shader).</summary>
@@ -213,7 +214,7 @@ public static unsafe partial class DesktopRenderer
 
         public static void Unload()
         {
-            for (int i = 0; i < BufferCount; i++) Free(s_Depth[i]);
+            for (int i = 0; i < BufferCount; i++) s_Depth[i].Free();
             s_Bound = null;
             s_Runs.Clear();
         }

@@ -41,12 +41,6 @@ public static unsafe partial class DesktopRenderer
             public int FirstRun, RunCount, VertexStart, IndexStart, Copies;
         }
 
-        sealed class Buffers
-        {
-            public uint Vao, Vbo, Ebo;
-            public int VertexBytes, IndexBytes;
-        }
-
         const int MaxVertices = 64;
         // A run's copies: small enough that a few threads share a batch, large enough that its writing outweighs the hand-over.
         const int RunCopies = 96;
@@ -65,7 +59,7 @@ public static unsafe partial class DesktopRenderer
         static int s_PlanCount;
         // Per batch of the set: its plan, or -1 when it draws instanced.
         static int[] s_PlanOf = new int[64];
-        static Buffers[][] s_Buffers = new Buffers[8][];
+        static MeshBuffers[][] s_Buffers = new MeshBuffers[8][];
         static int s_Turn;
         static BatchSet? s_Set;
         static Vector3 s_Eye;
@@ -212,14 +206,14 @@ public static unsafe partial class DesktopRenderer
             }
             int plans = s_PlanOf[batch];
             if (s_Buffers.Length <= plans) Array.Resize(ref s_Buffers, Math.Max(plans + 1, s_Buffers.Length * 2));
-            var ring = s_Buffers[plans] ??= new[] { new Buffers(), new Buffers(), new Buffers() };
+            var ring = s_Buffers[plans] ??= new[] { new MeshBuffers(), new MeshBuffers(), new MeshBuffers() };
             var buf = ring[s_Turn];
             int stride = sizeof(Vertex);
             int room = 0, indexRoom = 0;
             for (int r = plan.FirstRun; r < plan.FirstRun + plan.RunCount; r++) { room += s_Runs[r].Copies * plan.Gpu.VertexCount; indexRoom += s_Runs[r].Copies * plan.Gpu.TriangleCount * 3; }
             if (room * stride > buf.VertexBytes || indexRoom * sizeof(ushort) > buf.IndexBytes)
             {
-                Free(buf);
+                buf.Free();
                 // Twice the need: the batch's copies come and go with the crowd.
                 buf.VertexBytes = room * stride * 2;
                 buf.IndexBytes = indexRoom * sizeof(ushort) * 2;
@@ -351,20 +345,11 @@ public static unsafe partial class DesktopRenderer
             return side < 0 && side * side > Vector3.Dot(n, n) * 2e-6f * (Vector3.Dot(toEye, toEye) + 1f);
         }
 
-        static void Free(Buffers b)
-        {
-            if (b.Vao != 0) Rlgl.UnloadVertexArray(b.Vao);
-            if (b.Vbo != 0) Rlgl.UnloadVertexBuffer(b.Vbo);
-            if (b.Ebo != 0) Rlgl.UnloadVertexBuffer(b.Ebo);
-            b.Vao = b.Vbo = b.Ebo = 0;
-            b.VertexBytes = b.IndexBytes = 0;
-        }
-
         public static void Unload()
         {
             Settle();
             foreach (var ring in s_Buffers)
-                if (ring != null) foreach (var b in ring) Free(b);
+                if (ring != null) foreach (var b in ring) b.Free();
         }
     }
 
