@@ -98,9 +98,12 @@ static class SideBySide
                 typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
                     .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
             },
+            // Entities whose logic has no update of its own left out of the frame's walk.
+            "idle" => on => typeof(Ashveil.Framework.Entity.EntityComponent)
+                .GetField("s_SkipIdle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, roofsync, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, roofsync, idle, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();

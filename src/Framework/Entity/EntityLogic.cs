@@ -69,6 +69,21 @@ public abstract class EntityLogic : Behaviour
 
     protected internal virtual void OnUpdate(float elapseSeconds, float realElapseSeconds) { }
 
+    static readonly Dictionary<Type, bool> s_OwnUpdate = new();
+
+    /// <summary>Whether the logic type overrides <see cref="OnUpdate"/> (asked once a type).</summary>
+    internal static bool HasOwnUpdate(Type type)
+    {
+        if (!s_OwnUpdate.TryGetValue(type, out bool own))
+        {
+            var m = type.GetMethod(nameof(OnUpdate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                null, new[] { typeof(float), typeof(float) }, null);
+            own = m == null || m.DeclaringType != typeof(EntityLogic);
+            s_OwnUpdate[type] = own;
+        }
+        return own;
+    }
+
     /// <summary>
     /// Asks the processor for what the next update reads first, a few turns before it runs: stage 0 three turns
     /// ahead (this object's fields), stage 1 two ahead (what it holds directly), stage 2 one ahead (what those
@@ -95,6 +110,8 @@ public sealed class Entity : Behaviour
     internal object? Asset { get; set; }
     // When it last went back to its group's free instances (unscaled time).
     internal float HiddenAt { get; set; }
+    /// <summary>Whether its logic has an update of its own: the rest (a fight's hundreds of skills) are not walked every frame.</summary>
+    internal bool UpdatesLogic { get; private set; }
 
     /// <summary>A copy built for its group's free instances before any show: its first show sets it up as a new one.</summary>
     internal void Stock(string assetName, EntityGroup group)
@@ -120,6 +137,7 @@ public sealed class Entity : Behaviour
         {
             // A reused instance keeps its logic: the show resets it.
             Logic = logic;
+        UpdatesLogic = EntityLogic.HasOwnUpdate(logic.GetType());
             return true;
         }
         if (logic == null)
@@ -132,6 +150,7 @@ public sealed class Entity : Behaviour
             logic = (EntityLogic)gameObject.AddComponent(logicType);
         }
         Logic = logic;
+        UpdatesLogic = EntityLogic.HasOwnUpdate(logic.GetType());
         logic.Entity = this;
         logic.Initialized = true;
         try { logic.OnInit(userData); }

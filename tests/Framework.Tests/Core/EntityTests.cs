@@ -20,6 +20,17 @@ public sealed class CounterLogic : EntityLogic
     protected override void OnDetachFrom(EntityLogic p, object? u) { Links.Add("detachFrom:" + p.Entity.Id); base.OnDetachFrom(p, u); }
 }
 
+public sealed class QuietLogic : EntityLogic { }
+
+public class InheritedCounterLogic : EntityLogic
+{
+    public int Updates;
+    protected override void OnUpdate(float e, float r) => Updates++;
+}
+
+// Its update comes from its base: it must still be walked.
+public sealed class DerivedCounterLogic : InheritedCounterLogic { }
+
 public class EntityTests
 {
     static EntityComponent Setup(HeadlessHost host, TestBackend backend)
@@ -305,5 +316,28 @@ public class EntityTests
         Assert.True(((CounterLogic)ec.GetEntity(3)!.Logic).Updates > 0);
         foreach (var e in ec.GetEntityGroup("Role")!.GetAllEntities()) ec.HideEntity(e);
         Assert.Equal(0, ec.EntityCount);
+    }
+
+    [Fact]
+    public void Entities_without_an_update_of_their_own_are_passed_over_and_inherited_updates_still_run()
+    {
+        var host = Fx.Host(out _, out var backend);
+        var ec = Setup(host, backend);
+        const string asset = "Assets/Res/Entity/Role/Zombie.prefab";
+        ec.ShowEntity(1, typeof(QuietLogic), asset, "Role", 90, null);
+        ec.ShowEntity(2, typeof(DerivedCounterLogic), asset, "Role", 90, null);
+        ec.ShowEntity(3, typeof(InheritedCounterLogic), asset, "Role", 90, null);
+        host.Step(3);
+        Assert.Equal(3, ec.EntityCount);
+        host.Step(10);
+        int derived = ((DerivedCounterLogic)ec.GetEntity(2)!.Logic).Updates, own = ((InheritedCounterLogic)ec.GetEntity(3)!.Logic).Updates;
+        Assert.True(derived >= 10, $"{derived} updates");
+        Assert.Equal(own, derived);
+        // A reused instance shown with another logic takes that logic's walk.
+        ec.HideEntity(ec.GetEntity(1)!);
+        ec.HideEntity(ec.GetEntity(2)!);
+        ec.ShowEntity(4, typeof(DerivedCounterLogic), asset, "Role", 90, null);
+        host.Step(12);
+        Assert.True(((DerivedCounterLogic)ec.GetEntity(4)!.Logic).Updates >= 9);
     }
 }
