@@ -153,11 +153,7 @@ public static unsafe partial class DesktopRenderer
             for (int i = batch.First, end = batch.First + batch.Count; i < end; i++)
             {
                 ref readonly var w = ref s_Instances[i].World;
-                var pa = Vector3.Transform(a, w);
-                var n = Vector3.Cross(Vector3.Transform(b, w) - pa, Vector3.Transform(c, w) - pa);
-                var toEye = eye - pa;
-                float side = Vector3.Dot(n, toEye), nl = n.Length();
-                if (!(nl > 0) || !(side < -nl * (1e-3f * toEye.Length() + 1e-3f))) return false;
+                if (!SurelyBackFacing(Vector3.Transform(a, w), Vector3.Transform(b, w), Vector3.Transform(c, w), eye)) return false;
             }
             return true;
         }

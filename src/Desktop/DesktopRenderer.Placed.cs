@@ -209,8 +209,7 @@ public static unsafe partial class DesktopRenderer
             var ring = s_Buffers[plans] ??= new[] { new MeshBuffers(), new MeshBuffers(), new MeshBuffers() };
             var buf = ring[s_Turn];
             int stride = sizeof(Vertex);
-            int room = 0, indexRoom = 0;
-            for (int r = plan.FirstRun; r < plan.FirstRun + plan.RunCount; r++) { room += s_Runs[r].Copies * plan.Gpu.VertexCount; indexRoom += s_Runs[r].Copies * plan.Gpu.TriangleCount * 3; }
+            int room = plan.Copies * plan.Gpu.VertexCount, indexRoom = plan.Copies * plan.Gpu.TriangleCount * 3;
             if (room * stride > buf.VertexBytes || indexRoom * sizeof(ushort) > buf.IndexBytes)
             {
                 buf.Free();
@@ -234,7 +233,7 @@ public static unsafe partial class DesktopRenderer
                 fixed (ushort* p = &s_Indices[run.IndexStart]) Rlgl.UpdateVertexBufferElements(buf.Ebo, p, run.Indices * sizeof(ushort), indexCount * sizeof(ushort));
                 indexCount += run.Indices;
             }
-            s_Copies += s_Plans[s_PlanOf[batch]].Copies;
+            s_Copies += plan.Copies;
             if (indexCount == 0) return true;
             Rlgl.EnableVertexArray(buf.Vao);
             Rlgl.EnableVertexBuffer(buf.Vbo);
@@ -311,7 +310,7 @@ public static unsafe partial class DesktopRenderer
                     for (int k = 0; k < triangles * 3; k += 3)
                     {
                         // GL's corners run the other way round from the engine's, whose front cross(b − a, c − a) faces.
-                        if (cull && Hidden(world[src[k]], world[src[k + 2]], world[src[k + 1]], eye)) continue;
+                        if (cull && SurelyBackFacing(world[src[k]], world[src[k + 2]], world[src[k + 1]], eye)) continue;
                         for (int j = 0; j < 3; j++)
                         {
                             int i = src[k + j];
@@ -332,25 +331,25 @@ public static unsafe partial class DesktopRenderer
             run.Indices = ni;
         }
 
-        /// <summary>
-        /// Whether GL surely culls the triangle a, b, c (its front where cross(b − a, c − a) points, as the engine winds
-        /// it) seen from the eye: its back turned to the eye by a margin far above the rounding of GL's own test.
-        /// </summary>
-        static bool Hidden(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
-        {
-            var n = Vector3.Cross(b - a, c - a);
-            var toEye = eye - a;
-            float side = Vector3.Dot(n, toEye);
-            // side < −|n|·(1e-3·|toEye| + 1e-3), without roots: (x + y)² ≤ 2(x² + y²).
-            return side < 0 && side * side > Vector3.Dot(n, n) * 2e-6f * (Vector3.Dot(toEye, toEye) + 1f);
-        }
-
         public static void Unload()
         {
             Settle();
             foreach (var ring in s_Buffers)
                 if (ring != null) foreach (var b in ring) b.Free();
         }
+    }
+
+    /// <summary>
+    /// Whether GL surely culls the triangle a, b, c (its front where cross(b − a, c − a) points, as the engine winds
+    /// it) seen from the eye: its back turned to the eye by a margin far above the rounding of GL's own test.
+    /// </summary>
+    static bool SurelyBackFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var toEye = eye - a;
+        float side = Vector3.Dot(n, toEye);
+        // side < −|n|·(1e-3·|toEye| + 1e-3), without roots: (x + y)² ≤ 2(x² + y²).
+        return side < 0 && side * side > Vector3.Dot(n, n) * 2e-6f * (Vector3.Dot(toEye, toEye) + 1f);
     }
 
     /// <summary>The picture's batches of small untextured meshes draw as one buffer of copies placed beside the calling thread (off: instanced).</summary>

@@ -472,36 +472,36 @@ public static unsafe partial class DesktopRenderer
         // Flat end faces every copy turns away are left out only where GL culls back faces, which the picture does.
         Rlgl.EnableBackfaceCulling();
         Vector3? eye = cam.Orthographic ? null : cam.Position;
+        var vp = viewProjection;
         for (int i = 0; i < list.Count; i++)
         {
             var mat = list[i].Material;
-            bool placed = s_Placed != null && Placed.Has(i);
-            var shader = placed ? s_Placed! : mat.mainTexture == null ? plain : textured;
-            if (shader != current)
-            {
-                shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
-                current = shader;
-            }
             var tex = Textures.Resolve(mat.mainTexture, out bool flip);
             var scale = mat.mainTextureScale;
             var offset = mat.mainTextureOffset;
             if (mat.mainTexture != null && (scale != Vector2.One || offset != Vector2.Zero)) Textures.UseRepeat(mat.mainTexture);
             if (flip) { scale.Y = -scale.Y; offset.Y = 1f - offset.Y; }
-            shader.SetMaterial(mat.unlit, scale, offset);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex.Id);
-            if (placed && Placed.Draw(i)) continue;
-            if (placed)
+            var instancedShader = mat.mainTexture == null ? plain : textured;
+            if (s_Placed != null && Placed.Has(i))
             {
+                Use(s_Placed);
+                if (Placed.Draw(i)) continue;
                 // Placing failed: this batch and the rest draw instanced.
-                shader = mat.mainTexture == null ? plain : textured;
-                shader.BeginInstanced(viewProjection, shadowed ? Shadows.Texture : 0);
-                current = shader;
+            }
+            Use(instancedShader);
+            Batches.Draw(list[i], eye: eye);
+
+            void Use(LitShader shader)
+            {
+                if (shader != current)
+                {
+                    shader.BeginInstanced(vp, shadowed ? Shadows.Texture : 0);
+                    current = shader;
+                }
                 shader.SetMaterial(mat.unlit, scale, offset);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(tex.Id);
             }
-            Batches.Draw(list[i], eye: eye);
         }
         Rlgl.DisableShader();
     }

@@ -150,7 +150,12 @@ internal static partial class PhysicsWorld
     {
         if (t.m_PhysicsMoved) return;
         t.m_PhysicsMoved = true;
-        int l = t.m_PhysicsLayer;
+        AppendMoved(t.m_PhysicsLayer, t);
+    }
+
+    /// <summary>Puts <paramref name="t"/> at the end of moved list <paramref name="l"/>.</summary>
+    static void AppendMoved(int l, Transform t)
+    {
         if (s_MovedTail[l] is { } tail) tail.m_PhysicsNextMoved = t;
         else s_MovedHead[l] = t;
         s_MovedTail[l] = t;
@@ -277,10 +282,7 @@ internal static partial class PhysicsWorld
                 // Kept in the order it moved, in the list it waited in.
                 if (keep)
                 {
-                    if (s_MovedTail[l] is { } tail) tail.m_PhysicsNextMoved = t;
-                    else s_MovedHead[l] = t;
-                    s_MovedTail[l] = t;
-                    s_MovedLists |= 1u << l;
+                    AppendMoved(l, t);
                     s_MovedListLayers[l] |= layers;
                 }
                 else t.m_PhysicsMoved = false;
