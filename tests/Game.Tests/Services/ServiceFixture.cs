@@ -160,6 +160,9 @@ sealed class Services : IDisposable
 
     public void Dispose()
     {
+        // The world is torn down here, with its services still in place: forms left open give back their stop
+        // and slow holds in this test, not in the next world's set-up.
+        EngineLoop.Reset();
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
         ResourceComponent.Backend = new EngineResourceBackend();

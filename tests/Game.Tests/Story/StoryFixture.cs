@@ -57,8 +57,8 @@ sealed class StoryFixture : IDisposable
     public void Dispose()
     {
         foreach (var f in m_Fights) f.End();
-        Chaptercontroller.Instance.ClearTime();
         F.Dispose();
+        Chaptercontroller.Instance.ClearTime();
     }
 }
 

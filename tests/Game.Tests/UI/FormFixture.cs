@@ -63,6 +63,8 @@ sealed class FormFixture : IDisposable
 
     public void Dispose()
     {
+        // Torn down here, so forms left open give back their holds in this test, not in the next one's set-up.
+        EngineLoop.Reset();
         Log.Written -= OnLog;
         Log.ToConsole = m_WasToConsole;
         ResourceLoader.Root = null!;

@@ -83,7 +83,9 @@ sealed class HudWorld : IDisposable
     public void Dispose()
     {
         Chaptercontroller.Instance.Reset();
-        Chaptercontroller.Instance.ClearTime();
+        // The world's teardown closes the forms still open, which give back their holds; clearing the holds
+        // before that would leave each of them giving back one that is gone.
         W.Dispose();
+        Chaptercontroller.Instance.ClearTime();
     }
 }

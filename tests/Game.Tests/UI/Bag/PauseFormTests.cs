@@ -110,6 +110,22 @@ public class PauseFormTests
     }
 
     [Fact]
+    public void Forms_left_open_at_the_end_of_a_world_give_their_holds_back_there_and_the_next_world_starts_clean()
+    {
+        using (var w = new PauseWorld())
+        {
+            w.B.OpenBag();
+            w.Open();
+            Assert.Equal((1, 1), (Chaptercontroller.Instance.StopHolds, Chaptercontroller.Instance.SlowHolds));
+        }
+        // The next world listens from before its own reset, so anything the last one left behind shows here.
+        using var next = new Ashveil.Tests.Modules.ModuleWorld();
+        Assert.DoesNotContain(next.Logs, l => l.Level == LogLevel.Error);
+        Assert.Equal((0, 0), (Chaptercontroller.Instance.StopHolds, Chaptercontroller.Instance.SlowHolds));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void The_debug_hero_button_saves_a_hero_once_however_often_it_is_pressed()
     {
         using var w = new PauseWorld();
