@@ -52,7 +52,7 @@ static class PassLoop
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allBytes = GC.GetTotalAllocatedBytes(false);
             if (byFrame) FramesSideBySide(bench, ab!, flipEvery, frameOn, frameOff);
-            else for (int f = 0; f < PassBenchmarks.FramesPerIteration; f++) bench.Frame();
+            else for (int f = 0; f < PassBenchmarks.FramesPerIteration; f++) { bench.Frame(); Thrash(); }
             double w = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             double c = (ThreadCpu() - c0).TotalMilliseconds / PassBenchmarks.FramesPerIteration;
             long allocated = GC.GetTotalAllocatedBytes(false) - allBytes;
@@ -128,6 +128,15 @@ static class PassLoop
         }
         on.Add(framesOn == 0 ? 0 : sumOn / framesOn);
         off.Add(framesOff == 0 ? 0 : sumOff / framesOff);
+    }
+
+    // PASS_THRASH=MB: this many megabytes written between frames, as a window's drawing walks the calling thread's
+    // caches between two engine frames (the phases' figures leave it out; the wall and processor figures do not).
+    static readonly byte[] s_Thrash = new byte[(int.TryParse(Environment.GetEnvironmentVariable("PASS_THRASH"), out int mb) ? mb : 0) << 20];
+    static void Thrash()
+    {
+        var t = s_Thrash;
+        for (int i = 0; i < t.Length; i += 64) t[i]++;
     }
 
     static long[]? s_StepTicks;
