@@ -271,6 +271,7 @@ internal static partial class PhysicsWorld
             PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
+        if (s_KeepSides) KeepSides();
         if (s_MeasurePush) MeasurePush(rounds);
         KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
         KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
@@ -386,16 +387,132 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Off: a pair carries every push it was given this step, even where the crowd round it pressed its bodies
+    /// back together (for side-by-side measurements).
+    /// </summary>
+    internal static bool s_CarryNetPush = true;
+
+    /// <summary>
+    /// The pushes carried into the next step. A pair in a jam is pushed apart round after round while its
+    /// neighbours press it back, so what it was given adds up step after step with no end; it carries no more
+    /// than its bodies actually ended apart along its line, the push the step's other moves let stand.
+    /// </summary>
     static void KeepHeld(List<PushPair> pairs, ref HeldPush[] held, out int count)
     {
         count = 0;
         if (!s_Carrying) return;
         if (held.Length < pairs.Count) held = new HeldPush[Math.Max(pairs.Count, held.Length * 2)];
+        bool net = s_CarryNetPush;
+        var bodies = s_PushBodies;
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.Held > 0f) held[count++] = new HeldPush { Key = p.Key, Held = p.Held, Normal = p.Normal };
+            float keep = p.Held;
+            if (keep <= 0f) continue;
+            if (net)
+            {
+                var apart = bodies[p.BodyA].Offset;
+                if (p.BodyB >= 0) apart -= bodies[p.BodyB].Offset;
+                keep = MathF.Min(keep, Vector3.Dot(apart, p.Normal));
+                if (keep <= 0f) continue;
+            }
+            held[count++] = new HeldPush { Key = p.Key, Held = keep, Normal = p.Normal };
         }
+    }
+
+    /// <summary>Off: bodies pushed far are not checked against the side of each wall they started the step on (for side-by-side measurements).</summary>
+    internal static bool s_KeepSides = true;
+
+    /// <summary>
+    /// A body the rounds moved further than half its thickness may have been shoved into a wall past its middle,
+    /// where the wall's own push drives it out at the far side, or clean through it. Each of its wall pairs is
+    /// tested where the step found it and where it ends: ending on the other side of the wall (or under the
+    /// ground) it is brought back to the side it started on, as near as touching; ending inside on its
+    /// own side, it is pushed out. Bodies that moved less are left to the rounds, which end with the walls.
+    /// </summary>
+    static void KeepSides()
+    {
+        var pairs = CollectionsMarshal.AsSpan(s_WallPairs);
+        var shapes = s_PushShapes;
+        var bodies = s_PushBodies;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var p = ref pairs[i];
+            ref var body = ref bodies[p.BodyA];
+            ref readonly var start = ref shapes[p.A];
+            float thick = Thickness(in start.Pose);
+            if (thick <= 0f || body.Offset.LengthSquared() <= thick * thick * 0.25f) continue;
+            if (KeepSide(ref body, in shapes[p.B], in start, out var n)) p.Normal = n;
+        }
+        // A body pushed beyond the reach its pairs were gathered with may have met walls it has no pair with.
+        for (int i = 0; i < s_PushBodyCount; i++)
+        {
+            ref var body = ref bodies[i];
+            if (body.ShiftedAt == 0 || body.Offset.LengthSquared() <= FarWall * FarWall) continue;
+            var cs = body.Body.m_Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (!c.m_InTree || c.isTrigger) continue;
+                var start = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = i };
+                if (Thickness(in start.Pose) <= 0f) continue;
+                var moved = Moved(in start);
+                var swept = new JBoundingBox(JVector.Min(start.Box.Min, moved.Box.Min), JVector.Max(start.Box.Max, moved.Box.Max));
+                Candidates(Grow(swept, Skin), (int)s_Matrix[c.m_Layer & 31], s_FarWalls);
+                for (int w = 0; w < s_FarWalls.Count; w++)
+                {
+                    var wc = s_FarWalls[w];
+                    if (wc.isTrigger || !wc.IsLive || ReferenceEquals(wc.m_LiveBody, body.Body) || IsIgnored(c, wc)) continue;
+                    if (wc.m_LiveBody is { } other && other.m_InverseMass > 0f) continue;   // pushed by the rounds, not a wall
+                    var wall = new PushShape { Pose = new ShapeContacts.Pose(wc), Box = wc.m_Box, Collider = wc, Body = -1 };
+                    KeepSide(ref body, in wall, in start, out _);
+                }
+                s_FarWalls.Clear();
+            }
+        }
+    }
+
+    /// <summary>A body pushed further than this may have met a wall no pair of its was gathered with.</summary>
+    const float FarWall = PushReach - Skin;
+    static readonly List<Collider> s_FarWalls = new();
+
+    /// <summary>Half the thinnest extent of a shape the side test can read (0 for the general shapes).</summary>
+    static float Thickness(in ShapeContacts.Pose pose) =>
+        pose.Kind == ShapeKind.Round ? pose.Radius
+        : pose.Kind == ShapeKind.Box ? MathF.Min(pose.Half.X, MathF.Min(pose.Half.Y, pose.Half.Z)) : 0f;
+
+    /// <summary>
+    /// One wall against one pushed body's shape, where the step found it (<paramref name="start"/>) and where the
+    /// rounds left it: on the far side, it goes back as near as touching on its own side; inside on its own side,
+    /// out. True with the push's direction when it moved.
+    /// </summary>
+    static bool KeepSide(ref PushBody body, in PushShape wall, in PushShape start, out Vector3 outward)
+    {
+        outward = default;
+        Penetration(in wall, in start, out var was, out float depthWas);
+        if (was == Vector3.Zero) return false;   // the general test tells no side while apart
+        var now = Moved(in start);
+        bool inside = Penetration(in wall, in now, out var n, out float depth);
+        Vector3 by;
+        float along = Vector3.Dot(body.Offset, was);
+        if (n != Vector3.Zero && Vector3.Dot(n, was) < 0f && along < depthWas)
+        {
+            // On the far side: back along the side it came from, as far as touching (or out, if it started inside).
+            by = was * (depthWas - along);
+            outward = was;
+        }
+        else if (inside && depth > PushSlop)
+        {
+            by = n * depth;
+            outward = n;
+        }
+        else return false;
+        by *= body.Free;
+        if (by == Vector3.Zero) return false;
+        Shift(ref body, by);
+        StopInto(ref body.Velocity, outward);
+        return true;
     }
 
     /// <summary>Each pair starts where the last step left it: pushed apart as far as it was then, along the same line.</summary>
