@@ -32,6 +32,8 @@ internal static partial class PhysicsWorld
         if (time) Lap(4, ref t);
         // Someone was pushed further than the pairs reach.
         if (far && (!s_PartialRegather || !RegatherFar())) { GatherPairs(); if (time) s_FullRegathers++; }
+        // One moved back from a wall it met beyond its pairs: its pairs where it stands now.
+        if (far && s_KeepSides && KeepFarSides()) GatherPairs();
         s_Written.Clear();
         if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
         ForgetWrittenMoves();   // the poses the step wrote are current now
@@ -429,7 +431,8 @@ internal static partial class PhysicsWorld
     /// where the wall's own push drives it out at the far side, or clean through it. Each of its wall pairs is
     /// tested where the step found it and where it ends: ending on the other side of the wall (or under the
     /// ground) it is brought back to the side it started on, as near as touching; ending inside on its
-    /// own side, it is pushed out. Bodies that moved less are left to the rounds, which end with the walls.
+    /// own side, it is pushed out. Bodies that moved less are left to the rounds, which end with the walls; those
+    /// pushed beyond the pairs' reach meet the walls they had no pair with once the pairs are gathered again.
     /// </summary>
     static void KeepSides()
     {
@@ -445,37 +448,58 @@ internal static partial class PhysicsWorld
             if (thick <= 0f || body.Offset.LengthSquared() <= thick * thick * 0.25f) continue;
             if (KeepSide(ref body, in shapes[p.B], in start, out var n)) p.Normal = n;
         }
-        // A body pushed beyond the reach its pairs were gathered with may have met walls it has no pair with.
-        for (int i = 0; i < s_PushBodyCount; i++)
-        {
-            ref var body = ref bodies[i];
-            if (body.ShiftedAt == 0 || body.Offset.LengthSquared() <= FarWall * FarWall) continue;
-            var cs = body.Body.m_Colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (!c.m_InTree || c.isTrigger) continue;
-                var start = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = i };
-                if (Thickness(in start.Pose) <= 0f) continue;
-                var moved = Moved(in start);
-                var swept = new JBoundingBox(JVector.Min(start.Box.Min, moved.Box.Min), JVector.Max(start.Box.Max, moved.Box.Max));
-                Candidates(Grow(swept, Skin), (int)s_Matrix[c.m_Layer & 31], s_FarWalls);
-                for (int w = 0; w < s_FarWalls.Count; w++)
-                {
-                    var wc = s_FarWalls[w];
-                    if (wc.isTrigger || !wc.IsLive || ReferenceEquals(wc.m_LiveBody, body.Body) || IsIgnored(c, wc)) continue;
-                    if (wc.m_LiveBody is { } other && other.m_InverseMass > 0f) continue;   // pushed by the rounds, not a wall
-                    var wall = new PushShape { Pose = new ShapeContacts.Pose(wc), Box = wc.m_Box, Collider = wc, Body = -1 };
-                    KeepSide(ref body, in wall, in start, out _);
-                }
-                s_FarWalls.Clear();
-            }
-        }
     }
 
-    /// <summary>A body pushed further than this may have met a wall no pair of its was gathered with.</summary>
-    const float FarWall = PushReach - Skin;
-    static readonly List<Collider> s_FarWalls = new();
+    /// <summary>
+    /// After a far push, with the pairs gathered again where the bodies went: a body pushed beyond the reach its
+    /// first pairs were gathered with may have met walls it had no pair with during the rounds. Each such pair is
+    /// tested as the rounds' wall pairs are, from where the step found the body. True when one was moved back
+    /// (its pairs are then gathered once more).
+    /// </summary>
+    static bool KeepFarSides()
+    {
+        bool moved = false;
+        for (int i = 0; i < s_StepPairs.Count; i++)
+        {
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            if (lo.isTrigger || hi.isTrigger) continue;
+            if (FarPushed(lo) && Unmoved(hi, lo)) moved |= KeepFarSide(lo, hi);
+            else if (FarPushed(hi) && Unmoved(lo, hi)) moved |= KeepFarSide(hi, lo);
+        }
+        if (moved) WriteMoves();
+        return moved;
+    }
+
+    static bool FarPushed(Collider c) =>
+        c.m_LiveBody is { } b && b.m_FarPushStep == s_StepCount && b.m_PushStep == s_StepCount && b.m_InverseMass > 0f;
+
+    static bool Unmoved(Collider wall, Collider by) =>
+        wall.m_LiveBody is not { } b || b.m_InverseMass <= 0f && !ReferenceEquals(b, by.m_LiveBody);
+
+    static bool KeepFarSide(Collider c, Collider wallCollider)
+    {
+        var b = c.m_LiveBody!;
+        ref var body = ref s_PushBodies[b.m_PushSlot];
+        var start = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = b.m_PushSlot };
+        if (Thickness(in start.Pose) <= 0f) return false;
+        // Where the step found it: its push-out undone.
+        var back = -body.Offset;
+        start.Pose.Translate(back);
+        JVector jb = back;
+        start.Box = new JBoundingBox(start.Box.Min + jb, start.Box.Max + jb);
+        var wall = new PushShape { Pose = new ShapeContacts.Pose(wallCollider), Box = wallCollider.m_Box, Collider = wallCollider, Body = -1 };
+        body.Body = b;
+        body.Velocity = b.velocity;
+        var before = body.Offset;
+        bool moved = KeepSide(ref body, in wall, in start, out _);
+        body.Body = null!;
+        if (!moved) return false;
+        b.velocity = body.Velocity;
+        Pend(b, body.Offset - before);
+        return true;
+    }
 
     /// <summary>Half the thinnest extent of a shape the side test can read (0 for the general shapes).</summary>
     static float Thickness(in ShapeContacts.Pose pose) =>
