@@ -14,6 +14,7 @@ public static class Program
         if (args.Length == 2 && args[0] == "nav-loop") { NavLoop.Run(int.Parse(args[1])); return; }
         if (args.Length == 3 && args[0] == "pickup-loop") { PickupLoop.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
         if (args.Length >= 3 && args[0] == "road-loop") { RoadLoop.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 ? args[3] : "release,morning,crossing"); return; }
+        if (args.Length >= 4 && args[0] == "wall-loop") { WallLoop.Run(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), args[4..]); return; }
         if (args.Length == 4 && args[0] == "crowd-loop") { PushFigures.Start(); CrowdLoop.Run(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3])); return; }
         // Reports go beside this project (ignored by git), not into whatever folder the command ran from.
         var config = DefaultConfig.Instance.WithArtifactsPath(Path.Combine(ProjectDir(), "BenchmarkDotNet.Artifacts"));

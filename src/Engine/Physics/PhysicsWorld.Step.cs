@@ -32,6 +32,8 @@ internal static partial class PhysicsWorld
         if (time) Lap(4, ref t);
         // Someone was pushed further than the pairs reach.
         if (far && (!s_PartialRegather || !RegatherFar())) { GatherPairs(); if (time) s_FullRegathers++; }
+        // One moved back from a wall it met beyond its pairs: its pairs where it stands now.
+        if (far && s_KeepSides && KeepFarSides()) GatherPairs();
         s_Written.Clear();
         if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
         ForgetWrittenMoves();   // the poses the step wrote are current now
@@ -271,6 +273,7 @@ internal static partial class PhysicsWorld
             PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
+        if (s_KeepSides) KeepSides();
         if (s_MeasurePush) MeasurePush(rounds);
         KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
         KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
@@ -386,16 +389,154 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Off: a pair carries every push it was given this step, even where the crowd round it pressed its bodies
+    /// back together (for side-by-side measurements).
+    /// </summary>
+    internal static bool s_CarryNetPush = true;
+
+    /// <summary>
+    /// The pushes carried into the next step. A pair in a jam is pushed apart round after round while its
+    /// neighbours press it back, so what it was given adds up step after step with no end; it carries no more
+    /// than its bodies actually ended apart along its line, the push the step's other moves let stand.
+    /// </summary>
     static void KeepHeld(List<PushPair> pairs, ref HeldPush[] held, out int count)
     {
         count = 0;
         if (!s_Carrying) return;
         if (held.Length < pairs.Count) held = new HeldPush[Math.Max(pairs.Count, held.Length * 2)];
+        bool net = s_CarryNetPush;
+        var bodies = s_PushBodies;
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.Held > 0f) held[count++] = new HeldPush { Key = p.Key, Held = p.Held, Normal = p.Normal };
+            float keep = p.Held;
+            if (keep <= 0f) continue;
+            if (net)
+            {
+                var apart = bodies[p.BodyA].Offset;
+                if (p.BodyB >= 0) apart -= bodies[p.BodyB].Offset;
+                keep = MathF.Min(keep, Vector3.Dot(apart, p.Normal));
+                if (keep <= 0f) continue;
+            }
+            held[count++] = new HeldPush { Key = p.Key, Held = keep, Normal = p.Normal };
         }
+    }
+
+    /// <summary>Off: bodies pushed far are not checked against the side of each wall they started the step on (for side-by-side measurements).</summary>
+    internal static bool s_KeepSides = true;
+
+    /// <summary>
+    /// A body the rounds moved further than half its thickness may have been shoved into a wall past its middle,
+    /// where the wall's own push drives it out at the far side, or clean through it. Each of its wall pairs is
+    /// tested where the step found it and where it ends: ending on the other side of the wall (or under the
+    /// ground) it is brought back to the side it started on, as near as touching; ending inside on its
+    /// own side, it is pushed out. Bodies that moved less are left to the rounds, which end with the walls; those
+    /// pushed beyond the pairs' reach meet the walls they had no pair with once the pairs are gathered again.
+    /// </summary>
+    static void KeepSides()
+    {
+        var pairs = CollectionsMarshal.AsSpan(s_WallPairs);
+        var shapes = s_PushShapes;
+        var bodies = s_PushBodies;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            ref var p = ref pairs[i];
+            ref var body = ref bodies[p.BodyA];
+            ref readonly var start = ref shapes[p.A];
+            float thick = Thickness(in start.Pose);
+            if (thick <= 0f || body.Offset.LengthSquared() <= thick * thick * 0.25f) continue;
+            if (KeepSide(ref body, in shapes[p.B], in start, out var n)) p.Normal = n;
+        }
+    }
+
+    /// <summary>
+    /// After a far push, with the pairs gathered again where the bodies went: a body pushed beyond the reach its
+    /// first pairs were gathered with may have met walls it had no pair with during the rounds. Each such pair is
+    /// tested as the rounds' wall pairs are, from where the step found the body. True when one was moved back
+    /// (its pairs are then gathered once more).
+    /// </summary>
+    static bool KeepFarSides()
+    {
+        bool moved = false;
+        for (int i = 0; i < s_StepPairs.Count; i++)
+        {
+            var pair = s_StepPairs[i];
+            var lo = pair.Lo;
+            var hi = pair.Hi;
+            if (lo.isTrigger || hi.isTrigger) continue;
+            if (FarPushed(lo) && Unmoved(hi, lo)) moved |= KeepFarSide(lo, hi);
+            else if (FarPushed(hi) && Unmoved(lo, hi)) moved |= KeepFarSide(hi, lo);
+        }
+        if (moved) WriteMoves();
+        return moved;
+    }
+
+    static bool FarPushed(Collider c) =>
+        c.m_LiveBody is { } b && b.m_FarPushStep == s_StepCount && b.m_PushStep == s_StepCount && b.m_InverseMass > 0f;
+
+    static bool Unmoved(Collider wall, Collider by) =>
+        wall.m_LiveBody is not { } b || b.m_InverseMass <= 0f && !ReferenceEquals(b, by.m_LiveBody);
+
+    static bool KeepFarSide(Collider c, Collider wallCollider)
+    {
+        var b = c.m_LiveBody!;
+        ref var body = ref s_PushBodies[b.m_PushSlot];
+        var start = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = b.m_PushSlot };
+        if (Thickness(in start.Pose) <= 0f) return false;
+        // Where the step found it: its push-out undone.
+        var back = -body.Offset;
+        start.Pose.Translate(back);
+        JVector jb = back;
+        start.Box = new JBoundingBox(start.Box.Min + jb, start.Box.Max + jb);
+        var wall = new PushShape { Pose = new ShapeContacts.Pose(wallCollider), Box = wallCollider.m_Box, Collider = wallCollider, Body = -1 };
+        body.Body = b;
+        body.Velocity = b.velocity;
+        var before = body.Offset;
+        bool moved = KeepSide(ref body, in wall, in start, out _);
+        body.Body = null!;
+        if (!moved) return false;
+        b.velocity = body.Velocity;
+        Pend(b, body.Offset - before);
+        return true;
+    }
+
+    /// <summary>Half the thinnest extent of a shape the side test can read (0 for the general shapes).</summary>
+    static float Thickness(in ShapeContacts.Pose pose) =>
+        pose.Kind == ShapeKind.Round ? pose.Radius
+        : pose.Kind == ShapeKind.Box ? MathF.Min(pose.Half.X, MathF.Min(pose.Half.Y, pose.Half.Z)) : 0f;
+
+    /// <summary>
+    /// One wall against one pushed body's shape, where the step found it (<paramref name="start"/>) and where the
+    /// rounds left it: on the far side, it goes back as near as touching on its own side; inside on its own side,
+    /// out. True with the push's direction when it moved.
+    /// </summary>
+    static bool KeepSide(ref PushBody body, in PushShape wall, in PushShape start, out Vector3 outward)
+    {
+        outward = default;
+        Penetration(in wall, in start, out var was, out float depthWas);
+        if (was == Vector3.Zero) return false;   // the general test tells no side while apart
+        var now = Moved(in start);
+        bool inside = Penetration(in wall, in now, out var n, out float depth);
+        Vector3 by;
+        float along = Vector3.Dot(body.Offset, was);
+        if (n != Vector3.Zero && Vector3.Dot(n, was) < 0f && along < depthWas)
+        {
+            // On the far side: back along the side it came from, as far as touching (or out, if it started inside).
+            by = was * (depthWas - along);
+            outward = was;
+        }
+        else if (inside && depth > PushSlop)
+        {
+            by = n * depth;
+            outward = n;
+        }
+        else return false;
+        by *= body.Free;
+        if (by == Vector3.Zero) return false;
+        Shift(ref body, by);
+        StopInto(ref body.Velocity, outward);
+        return true;
     }
 
     /// <summary>Each pair starts where the last step left it: pushed apart as far as it was then, along the same line.</summary>
