@@ -108,6 +108,7 @@ public abstract partial class Collider : Component
     internal Jitter2.LinearMath.JBoundingBox m_QuietBox;
     internal int m_Entry;                   // its place among the step's grid entries, -1 when it meets others by box alone
     internal bool m_TreeStale;              // its tree box waits for the next query on its layer
+    internal int m_StaleKept;               // the waiting list's last pruning that kept an entry of it
     // Read at each full sync: the live body it rides on, whether that body is non-kinematic, its layer.
     internal Rigidbody? m_LiveBody;
     internal bool m_OnDynamic;

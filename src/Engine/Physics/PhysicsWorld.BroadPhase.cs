@@ -62,14 +62,28 @@ internal static partial class PhysicsWorld
 
     static readonly List<Collider> s_Stale = new();
 
-    /// <summary>Colliders switched off and on while their layer went unasked can sit in the waiting list twice; drop the settled ones.</summary>
+    /// <summary>
+    /// Colliders switched off and on while their layer went unasked (a gun's pooled rounds) sit in the waiting list
+    /// once for every time they were fired: drop the settled entries and every entry after a collider's first, which
+    /// is the one a flush acts on, so the list stays within the colliders however long the fight.
+    /// </summary>
     static void DropSettledStale()
     {
         int w = 0;
+        int kept = ++s_StalePrunes;
         for (int i = 0; i < s_Stale.Count; i++)
-            if (s_Stale[i].m_TreeStale && s_Stale[i].m_InTree) s_Stale[w++] = s_Stale[i];
+        {
+            var c = s_Stale[i];
+            if (!c.m_TreeStale || !c.m_InTree || (s_DropRepeats && c.m_StaleKept == kept)) continue;
+            c.m_StaleKept = kept;
+            s_Stale[w++] = c;
+        }
         s_Stale.RemoveRange(w, s_Stale.Count - w);
     }
+
+    static int s_StalePrunes;
+    /// <summary>Off: a collider's repeated entries stay in the waiting list (for side-by-side measurements).</summary>
+    internal static bool s_DropRepeats = true;
 
     static uint s_StaleLayers;
 
@@ -127,6 +141,8 @@ internal static partial class PhysicsWorld
         c.m_TreeMargin = TreeMargin + PaceSteps * pace;
         c.m_SweptBox = swept;
         c.m_TreeStale = true;
+        // Full: the settled and repeated entries make room before the list grows in the middle of a fight.
+        if (s_DropRepeats && s_Stale.Count == s_Stale.Capacity) DropSettledStale();
         s_Stale.Add(c);
         s_StaleLayers |= 1u << c.m_TreeLayer;
     }
