@@ -213,10 +213,15 @@ internal static partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static PushShape Moved(in PushShape s)
     {
-        var m = s;
-        if (s.Body < 0) return m;
+        if (s.Body < 0) return s;
         var d = s_PushBodies[s.Body].Offset;
-        if (d == Vector3.Zero) return m;
+        return d == Vector3.Zero ? s : Shifted(in s, d);
+    }
+
+    /// <summary>The shape moved by <paramref name="d"/>, its box with it.</summary>
+    static PushShape Shifted(in PushShape s, Vector3 d)
+    {
+        var m = s;
         m.Pose.Translate(d);
         JVector jd = d;
         m.Box = new JBoundingBox(m.Box.Min + jd, m.Box.Max + jd);
@@ -427,7 +432,7 @@ internal static partial class PhysicsWorld
     internal static bool s_KeepSides = true;
 
     /// <summary>
-    /// A body the rounds moved further than half its thickness may have been shoved into a wall past its middle,
+    /// A body the rounds moved further than a quarter of its thickness may have been shoved into a wall past its middle,
     /// where the wall's own push drives it out at the far side, or clean through it. Each of its wall pairs is
     /// tested where the step found it and where it ends: ending on the other side of the wall (or under the
     /// ground) it is brought back to the side it started on, as near as touching; ending inside on its
@@ -482,13 +487,10 @@ internal static partial class PhysicsWorld
     {
         var b = c.m_LiveBody!;
         ref var body = ref s_PushBodies[b.m_PushSlot];
-        var start = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = b.m_PushSlot };
-        if (Thickness(in start.Pose) <= 0f) return false;
+        var here = new PushShape { Pose = new ShapeContacts.Pose(c), Box = c.m_Box, Collider = c, Body = b.m_PushSlot };
+        if (Thickness(in here.Pose) <= 0f) return false;
         // Where the step found it: its push-out undone.
-        var back = -body.Offset;
-        start.Pose.Translate(back);
-        JVector jb = back;
-        start.Box = new JBoundingBox(start.Box.Min + jb, start.Box.Max + jb);
+        var start = Shifted(in here, -body.Offset);
         var wall = new PushShape { Pose = new ShapeContacts.Pose(wallCollider), Box = wallCollider.m_Box, Collider = wallCollider, Body = -1 };
         body.Body = b;
         body.Velocity = b.velocity;
