@@ -160,6 +160,71 @@ public class DialogTests : IDisposable
         Assert.Equal(d.FormSerialId, Form!.UIForm.SerialId);
     }
 
+    public enum Off { StoryObject, StoryComponent, BubbleRoleHidden }
+
+    /// <summary>
+    /// A dialogue cut off in the middle of a line gives the one dialog form back and lets the hero go: the next
+    /// story line shows at once and the story goes on to its end.
+    /// </summary>
+    [Theory]
+    [InlineData(Off.StoryObject)]
+    [InlineData(Off.StoryComponent)]
+    [InlineData(Off.BubbleRoleHidden)]
+    public void A_dialogue_switched_off_mid_line_gives_the_form_back(Off off)
+    {
+        if (off == Off.BubbleRoleHidden)
+        {
+            var walker = m_W.W.Show(10001, CampType.NPC);
+            Assert.NotNull(AimTools.RolePlayDialog(walker, 3000101));
+            m_W.Frames(10);
+            Assert.Equal("Wait for me!", Line);
+            AimTools.HideEntity(walker.Id);
+        }
+        else
+        {
+            var cut = Dialog(9900);
+            cut.Play();
+            m_W.Frames(10);
+            Assert.False(m_Hud.Visible);
+            if (off == Off.StoryObject) cut.gameObject.SetActive(false);
+            else cut.enabled = false;
+        }
+        m_W.Frames(2);
+        Assert.Null(Form);
+        Assert.True(m_Hud.Visible);
+        Assert.NotEqual(RoleStateType.Story, m_Hero.CurStateType);
+
+        var next = Dialog(9900);
+        next.Play();
+        m_W.Frames(2);
+        Assert.Equal("Wait for me!", Line);
+        Assert.Equal(next.FormSerialId, Form!.UIForm.SerialId);
+        m_W.Frames(60 * 3 + 10);
+        Assert.True(next.IsDestroyed || next.m_Done);
+        Assert.True(m_Hud.Visible);
+        Assert.Equal(RoleStateType.Idle, m_Hero.CurStateType);
+    }
+
+    /// <summary>A line whose speaking role has gone (back to its pool, or destroyed) follows no one, not the hero.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_line_of_a_speaker_role_gone_follows_no_one(bool destroyed)
+    {
+        var walker = m_W.W.Show(10001, CampType.NPC, at: new Vector3(4, 0, 3));
+        var d = Dialog(9900, false, new StoryDialog.stStoryDialog(), new StoryDialog.stStoryDialog { m_Role = walker });
+        d.Play();
+        m_W.Frames(10);
+        Assert.Equal("Wait for me!", Line);
+        if (destroyed) EngineObject.Destroy(walker.gameObject);
+        else AimTools.HideEntity(walker.Id);
+        m_W.Frames(60);
+        Assert.Equal("Don't leave me here!", Line);
+        Assert.Null(Form!.m_Tsf);
+        m_W.Frames(60 * 2 + 10);
+        Assert.True(d.IsDestroyed || d.m_Done);
+    }
+
     [Fact]
     public void Closing_the_map_dialogue_opens_the_location_tips_and_saves_its_guide()
     {

@@ -82,7 +82,8 @@ public class DialogForm : UGuiForm
 
     void Place()
     {
-        if (m_Tsf == null || m_Tsf.IsDestroyed || m_Text == null || m_Text.transform is not RectTransform bubble) return;
+        // A speaker gone or hidden mid-line: the bubble stays where it last stood.
+        if (m_Tsf == null || m_Tsf.IsDestroyed || !m_Tsf.gameObject.activeInHierarchy || m_Text == null || m_Text.transform is not RectTransform bubble) return;
         var camera = CameraController.Instance?.m_MainCamera ?? Camera.main;
         if (camera == null) return;
         var screen = camera.WorldToScreenPoint(m_Tsf.position);

@@ -8,7 +8,9 @@ namespace Ashveil;
 /// A dialogue of Dialog rows, each line in a bubble over its speaker for the line's time of real time. Unless it
 /// keeps the fight going it hides the HUD and holds the hero still while it plays. The same action is the
 /// speech bubble over a role (no bars, the HUD kept). Should the dialog form be closed by someone else, the
-/// line waits and the form is opened again with the current line once it is free.
+/// line waits and the form is opened again with the current line once it is free. A dialogue switched off in
+/// the middle (its object hidden, a bubble's role gone back to its pool) ends there and gives the form back, so
+/// the next dialogue is not left waiting for it.
 /// </summary>
 public class StoryDialog : BaseStory, IRoleDialog
 {
@@ -52,7 +54,11 @@ public class StoryDialog : BaseStory, IRoleDialog
         m_Subscribe = true;
     }
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        CloseUI();
+    }
 
     void Unsubscribe()
     {
@@ -207,12 +213,19 @@ public class StoryDialog : BaseStory, IRoleDialog
         {
             var d = m_Dialogs[i];
             if (!d.m_HideHpUi) continue;
-            if (d.m_Role is { } role) role.m_Extension?.HideHpUi(false);
+            if (d.m_Role is { } role)
+            {
+                // A role back in its pool keeps its bar hidden.
+                if (!Gone(role)) role.m_Extension?.HideHpUi(false);
+            }
             else if (d.m_Target is null) hero?.m_Extension?.HideHpUi(false);
         }
     }
 
-    /// <summary>The current line's speaker: a role (its "HeadPos"), a scene object, or the controlled hero.</summary>
+    /// <summary>
+    /// The current line's speaker: a role (its "HeadPos"), a scene object, or the controlled hero. A role that has
+    /// gone (destroyed, or hidden back to its pool) speaks no more: the line follows no one.
+    /// </summary>
     public Transform? GetSpeaker()
     {
         int s = m_CurData?.Speaker ?? 0;
@@ -222,8 +235,13 @@ public class StoryDialog : BaseStory, IRoleDialog
             return null;
         }
         ref var entry = ref m_Dialogs[s - 1];
-        if (entry.m_Role is { } role && !role.IsDestroyed)
+        if (entry.m_Role is { } role)
         {
+            if (Gone(role))
+            {
+                Log.Warning("Dialogid = {0}: speaker {1}'s role is gone; the line follows no one.", m_DialogID, s);
+                return null;
+            }
             if (entry.m_HideHpUi || role.IsHero) role.m_Extension?.HideHpUi(true);
             return role.CachedTransform.GetTransformInChildEx("HeadPos") ?? role.CachedTransform;
         }
@@ -234,6 +252,8 @@ public class StoryDialog : BaseStory, IRoleDialog
         hero.m_Extension?.HideHpUi(true);
         return hero.CachedTransform.GetTransformInChildEx("HeadPos") ?? hero.CachedTransform;
     }
+
+    static bool Gone(Role role) => role.IsDestroyed || !role.Available;
 
     public string GetDialogText()
     {
@@ -250,7 +270,7 @@ public class StoryDialog : BaseStory, IRoleDialog
             return Vector3.Zero;
         }
         var entry = m_Dialogs[s - 1];
-        if (entry.m_Role is { } role) return new Vector3(0, role.RoleData?.Table?.TalkPosY ?? 0f, 0);
+        if (entry.m_Role is { } role) return Gone(role) ? Vector3.Zero : new Vector3(0, role.RoleData?.Table?.TalkPosY ?? 0f, 0);
         if (entry.m_Target is not null) return entry.m_Position;
         return Vector3.Zero;
     }

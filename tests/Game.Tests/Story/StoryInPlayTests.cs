@@ -1,0 +1,72 @@
+using Ashveil.Engine;
+using Ashveil.Framework;
+using Ashveil.Tests.Camp;
+using Ashveil.Tests.Startup;
+
+namespace Ashveil.Tests.Story;
+
+/// <summary>The story's dialogues and tasks in the running game, from the launch scene.</summary>
+public class StoryInPlayTests : IDisposable
+{
+    readonly LaunchRig m_Rig = new();
+
+    public void Dispose()
+    {
+        CampGameController.Instance?.Release(true);
+        m_Rig.Dispose();
+    }
+
+    void Until(Func<bool> done, int frames, string what) => Assert.True(m_Rig.Host.StepUntil(done, frames), what + "\n" + m_Rig.AllLogs);
+
+    static Role Hero => Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+
+    static DialogForm? Form => Game.UI.GetUIForm(UIFormId.DialogForm) as DialogForm;
+
+    const int Theo = 10022, CampLine = 9801;
+
+    /// <summary>
+    /// A survivor moved to the workshop walks over saying a line and leaves at its walk's end in the middle of it:
+    /// its bubble gives the dialog form back, so a story line said after it shows and lets the hero go again.
+    /// </summary>
+    [Fact]
+    public void A_camp_walker_gone_mid_line_leaves_the_dialog_form_free_for_the_story()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Until(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600, "menu");
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600, "camp");
+        Until(() => Hero.Visible, 60 * 11, "landing");
+        // The way over has a line said late in the walk, longer than what is left of it.
+        var way = GameObject.Find("Camp_Node/Move_WorkShop_Tent")!.GetComponent<SurvivorMovePath>()!.m_Points[0];
+        way.m_Dialogs = new List<int> { CampLine };
+        way.m_DialogTime = way.m_Position.Count * Role.LogicStep - 0.8f;
+
+        CampSteps.AssignToWorkshop(m_Rig, Theo);
+        Role? copy = null;
+        Until(() => (copy = Copy()) != null, 60 * 3, "Theo's copy walking over");
+        StoryDialog? bubble = null;
+        Until(() => (bubble = copy!.m_Dialog as StoryDialog) is { IsPlaying: true } && bubble.FormSerialId is int s && Game.UI.HasUIForm(s), 60 * 4, "the copy talking");
+        int serial = bubble!.FormSerialId!.Value;
+        int copyId = copy!.Id;
+        Until(() => !Game.Entity.HasEntity(copyId), 60 * 2, "the copy gone at its walk's end");
+        Assert.True(bubble.IsPlaying == false && !Game.UI.HasUIForm(serial), "the gone walker's bubble kept the dialog form");
+
+        var story = new GameObject("Camp talk").AddComponent<StoryDialog>();
+        story.m_DialogID = CampLine;
+        story.m_Dialogs = new[] { new StoryDialog.stStoryDialog() };
+        story.Play();
+        // Another walker's bubble may hold the form for its line: the story's line follows it.
+        Until(() => Form is { } f && story.FormSerialId is int s && f.UIForm.SerialId == s, 60 * 4, "the story's line shown");
+        Assert.Equal(RoleStateType.Story, Hero.CurStateType);
+        Until(() => story.IsDestroyed || story.m_Done, 60 * 4, "the story's line over");
+        Assert.NotEqual(RoleStateType.Story, Hero.CurStateType);
+    }
+
+    static Role? Copy()
+    {
+        foreach (var e in Game.Entity.GetAllLoadedEntities())
+            if (e.Logic is Role { Available: true, m_RandomSurvivor: true } r && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Move_WorkShop_Tent" })
+                return r;
+        return null;
+    }
+}
