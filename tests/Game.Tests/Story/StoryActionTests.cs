@@ -116,6 +116,50 @@ public class StoryActionTests : IDisposable
         a.Release();
     }
 
+    /// <summary>
+    /// While a story pause holds, the game stays at its floor scale whatever other stop and slow holds come and go
+    /// ("+s" stop, "+w" slow, "-" gives one back): a trigger counting game time still ends the pause, and then the
+    /// holds left decide the scale.
+    /// </summary>
+    [Theory]
+    [InlineData("+s", 0f)]
+    [InlineData("+w", 0.2f)]
+    [InlineData("+s -s", 1f)]
+    [InlineData("+w +s -w", 0f)]
+    [InlineData("+s +w -s -w", 1f)]
+    public void A_story_pause_keeps_its_floor_through_other_holds_and_a_game_time_trigger_ends_it(string holds, float after)
+    {
+        m_S.Fight(1001);
+        var chapter = Chaptercontroller.Instance;
+        var pause = new GameObject("Pause").AddComponent<StoryGamePause>();
+        pause.m_Pause = true;
+        var endGo = new GameObject("End");
+        var end = endGo.AddComponent<DrawnTrigger>();
+        endGo.AddComponent<StoryGamePause>();
+        pause.Play();
+        m_S.Step(2);
+        foreach (var op in holds.Split(' '))
+        {
+            switch (op)
+            {
+                case "+s": chapter.StopTime(); break;
+                case "+w": chapter.SlowTime(); break;
+                case "-s": chapter.ResumeTime(); break;
+                case "-w": chapter.ResumeSlowTime(); break;
+            }
+            m_S.Step(1);
+            Assert.Equal(StoryGamePause.PausedScale, Time.timeScale);
+        }
+        end.Trigger();
+        m_S.Step(3);
+        Assert.True(end.m_Triggered);
+        Assert.False(pause.Holding);
+        Assert.Equal(after, Time.timeScale);
+        int stops = 0;
+        foreach (var op in holds.Split(' ')) stops += op == "+s" ? 1 : op == "-s" ? -1 : 0;
+        Assert.Equal(stops, chapter.StopHolds);
+    }
+
     static StoryOpenForm OpenAction(UIFormId id, float seconds = 2f, int text = 2)
     {
         var o = new GameObject("Open").AddComponent<StoryOpenForm>();

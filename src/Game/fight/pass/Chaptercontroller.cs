@@ -30,9 +30,14 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
     public bool LockFindTarget;
     int m_TimeScale;
     int m_SlowTimeScale;
+    int m_FloorHolds;
+
+    /// <summary>The scale while a story pause holds: game time all but stands, yet frames and what counts game time go on.</summary>
+    public const float FloorScale = 0.00001f;
 
     public int StopHolds => m_TimeScale;
     public int SlowHolds => m_SlowTimeScale;
+    public int FloorHolds => m_FloorHolds;
     public IReadOnlyDictionary<int, EntityLogic> AllHero => _allHero;
 
     public Role? HeroInCtrl
@@ -102,6 +107,7 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         InitHeros();
         m_TimeScale = 0;
         m_SlowTimeScale = 0;
+        m_FloorHolds = 0;
         Time.timeScale = 1f;
     }
 
@@ -323,15 +329,34 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
 
     public void StopTime() { m_TimeScale++; CalcTimeScale(); }
 
+    /// <summary>
+    /// A stop hold that keeps the game a hair above standing still for as long as it is held, whatever other holds
+    /// are taken or given back meanwhile (a story pause, whose own end may wait on game time).
+    /// </summary>
+    public void StopTimeAtFloor()
+    {
+        m_FloorHolds++;
+        StopTime();
+    }
+
+    /// <summary>Gives back a hold taken by <see cref="StopTimeAtFloor"/>.</summary>
+    public void ResumeTimeAtFloor()
+    {
+        if (m_FloorHolds > 0) m_FloorHolds--;
+        else Log.Error("A floor hold is given back, but none is held.");
+        ResumeTime();
+    }
+
     public void ResumeTime()
     {
         m_TimeScale--;
-        if (m_TimeScale > 0) return;
         if (m_TimeScale < 0)
         {
             Log.Error("set time scale = 0 " + m_TimeScale);
             m_TimeScale = 0;
         }
+        if (m_FloorHolds > m_TimeScale) m_FloorHolds = m_TimeScale;
+        // Worked out again from the holds left: the one given back may have been what set the scale.
         CalcTimeScale();
     }
 
@@ -340,7 +365,6 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
     public void ResumeSlowTime()
     {
         m_SlowTimeScale--;
-        if (m_SlowTimeScale > 0) return;
         if (m_SlowTimeScale < 0)
         {
             Log.Error("set slow time scale = 0 " + m_SlowTimeScale);
@@ -354,17 +378,20 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
     {
         m_TimeScale = Math.Max(0, stop);
         m_SlowTimeScale = Math.Max(0, slow);
+        m_FloorHolds = Math.Min(m_FloorHolds, m_TimeScale);
     }
 
     public void CalcTimeScale()
     {
-        Time.timeScale = m_TimeScale > 0 ? 0f : m_SlowTimeScale > 0 ? 0.2f : 1f;
+        if (m_TimeScale > 0) Time.timeScale = m_FloorHolds > 0 ? FloorScale : 0f;
+        else Time.timeScale = m_SlowTimeScale > 0 ? 0.2f : 1f;
     }
 
     public void ClearTime()
     {
         m_TimeScale = 0;
         m_SlowTimeScale = 0;
+        m_FloorHolds = 0;
         Time.timeScale = 1f;
     }
 }

@@ -3,13 +3,14 @@ using Ashveil.Engine;
 namespace Ashveil;
 
 /// <summary>
-/// Stops the game (one stop hold, the time scale a hair above 0 so frames and stories still run) for
+/// Stops the game (one stop hold at the chapter controller's floor: the time scale a hair above 0 for as long as
+/// it holds, so frames and stories still run whatever else stops or slows the game meanwhile) for
 /// <see cref="m_Time"/> seconds of real time, or until a releasing pause lets it go. The hold is recorded and
 /// given back when the action is aborted or its object goes, so a story cut short never leaves the game stopped.
 /// </summary>
 public class StoryGamePause : BaseStory
 {
-    public const float PausedScale = 0.00001f;
+    public const float PausedScale = Chaptercontroller.FloorScale;
 
     public bool m_Pause;
     public float m_Time = -1f;
@@ -42,8 +43,7 @@ public class StoryGamePause : BaseStory
             return;
         }
         if (m_Holding) return;
-        Chaptercontroller.Instance.StopTime();
-        Time.timeScale = PausedScale;
+        Chaptercontroller.Instance.StopTimeAtFloor();
         m_Holding = true;
         s_Holding.Add(this);
         m_Counting = m_Time > 0f;
@@ -70,7 +70,7 @@ public class StoryGamePause : BaseStory
         s_Holding.Remove(this);
         var chapter = Chaptercontroller.Instance;
         // A scene change may have cleared every hold already; giving one back then would go below none.
-        if (chapter.StopHolds > 0) chapter.ResumeTime();
+        if (chapter.FloorHolds > 0) chapter.ResumeTimeAtFloor();
     }
 
     public override void Aborted() => Release();
