@@ -62,6 +62,18 @@ public class StoryInPlayTests : IDisposable
         Assert.NotEqual(RoleStateType.Story, Hero.CurStateType);
     }
 
+    /// <summary>The first yard's won story finishes a branch task: placed in the scene before the HUD opens, it is on the HUD's task panel once the fight is up.</summary>
+    [Fact]
+    public void A_task_placed_in_the_yard_is_on_the_task_panel_of_the_hud_opened_after_it()
+    {
+        m_Rig.EnterFirstFight();
+        var hud = ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!;
+        m_Rig.Host.Step(2);
+        var won = EngineObject.FindObjectsOfType<TrigerBranchTask>().Where(t => t.IsOverTask && t.gameObject.name == "Story_Won").ToList();
+        Assert.NotEmpty(won);
+        Assert.All(won, t => Assert.True(hud.IsHaveTriggerOverTask(t), $"task {t.TaskID} of {t.gameObject.name} is not on the panel"));
+    }
+
     static Role? Copy()
     {
         foreach (var e in Game.Entity.GetAllLoadedEntities())

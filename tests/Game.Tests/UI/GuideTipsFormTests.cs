@@ -22,6 +22,8 @@ public class GuideTipsFormTests
 
     public enum End { Touch, Close, SceneChange }
 
+    static int Said(HudWorld h, string line) => h.S.LogLines.Count(l => l.Text == line);
+
     static void Finish(HudWorld h, GuideTipsForm form, End end)
     {
         switch (end)
@@ -56,7 +58,12 @@ public class GuideTipsFormTests
 
             Assert.Equal(1 + stops, Chaptercontroller.Instance.StopHolds);
             Assert.Equal(slows, Chaptercontroller.Instance.SlowHolds);
+            // The root's own stop is said at open, and given back at the touch or at the close, once.
+            bool rootStop = rootScale == 0f;
+            Assert.Equal(rootStop ? 1 : 0, Said(h, "OnOpen StopTime 1"));
             Finish(h, form, end);
+            Assert.Equal(rootStop && end == End.Touch ? 1 : 0, Said(h, "TouchGuide ResumeTime 1"));
+            Assert.Equal(rootStop && end != End.Touch ? 1 : 0, Said(h, "onClose ResumeTime 1"));
 
             Assert.Equal(1, Chaptercontroller.Instance.StopHolds);
             Assert.Equal(0, Chaptercontroller.Instance.SlowHolds);

@@ -37,6 +37,8 @@ public class GuideTipsForm : UGuiForm
     bool m_Show;
     float m_FingerTime = -1, m_TouchTime = -1;
     int m_StopHolds, m_SlowHolds;
+    // The kind of hold the guide's own root asked for: 0 none, 1 a stop, 2 a slow; said in the log as it goes.
+    int m_TimeScale;
 
     public GuideType Id => m_Id;
     public Transform? Current => m_Cur;
@@ -55,6 +57,7 @@ public class GuideTipsForm : UGuiForm
             _ => GuideType.None,
         };
         m_Cur = null;
+        m_TimeScale = 0;
         m_Show = false;
         m_FingerTime = m_TouchTime = -1;
         PrepareMask();
@@ -85,8 +88,18 @@ public class GuideTipsForm : UGuiForm
         m_Cur = cur.touchRoot!;
         m_Cur.gameObject.SetActive(true);
         m_FingerTime = cur.delayShowFinger;
-        if (cur.timeScale == 0) TakeStop();
-        else if (cur.timeScale > 0) { Chaptercontroller.Instance.SlowTime(); m_SlowHolds++; }
+        if (cur.timeScale == 0)
+        {
+            TakeStop();
+            m_TimeScale = 1;
+            Log.Info("OnOpen StopTime {0}", m_TimeScale);
+        }
+        else if (cur.timeScale > 0)
+        {
+            Chaptercontroller.Instance.SlowTime();
+            m_SlowHolds++;
+            m_TimeScale = 2;
+        }
 
         float alpha = 0f;
         if (m_Id == GuideType.Melee)
@@ -196,7 +209,7 @@ public class GuideTipsForm : UGuiForm
     public void TouchGuide()
     {
         Chaptercontroller.Instance.HeroInCtrl?.InStory(false);
-        ReleaseHolds();
+        ReleaseHolds("TouchGuide ResumeTime {0}");
         var guide = m_Id;
         Close();
         var e = GuideEventArgs.Create(guide);
@@ -227,7 +240,7 @@ public class GuideTipsForm : UGuiForm
         // The finger goes back home, so the next showing does not find it under a hidden root.
         if (m_Finger != null && m_Finger.parent != transform) m_Finger.SetParent(transform, false);
         base.OnClose(isShutdown, userData);
-        ReleaseHolds();
+        ReleaseHolds("onClose ResumeTime {0}");
     }
 
     protected override void OnDestroy()
@@ -236,9 +249,12 @@ public class GuideTipsForm : UGuiForm
         base.OnDestroy();
     }
 
-    void ReleaseHolds()
+    /// <summary>Gives back every hold taken, once; a stop the guide's root asked for is said in the log as given back.</summary>
+    void ReleaseHolds(string? said = null)
     {
         for (; m_StopHolds > 0; m_StopHolds--) Chaptercontroller.Instance.ResumeTime();
         for (; m_SlowHolds > 0; m_SlowHolds--) Chaptercontroller.Instance.ResumeSlowTime();
+        if (m_TimeScale == 1 && said != null) Log.Info(said, m_TimeScale);
+        m_TimeScale = 0;
     }
 }
