@@ -48,7 +48,7 @@ public partial class MapForm
             // Marks the place just played; without a mission it keeps its own icon, so it is not taken for a flag to walk to.
             Make<MapItemNormalTarget>(ElementType.OKTarget, selfIndex);
         }
-        CreateMissionTargets(selfIndex);
+        CreateTarget(selfIndex);
 
         _self = Make<MapItemSelf>(ElementType.Self, selfIndex, init: false);
         if (_self != null)
@@ -64,8 +64,12 @@ public partial class MapForm
         if (data.AutoMove && GotoWayPoint(data.TargetIndex, selfIndex, refuse: false)) _tempAim = true;
     }
 
-    /// <summary>One flag per saved mission with passes, at its first pass's point; new missions are drawn when none is saved.</summary>
-    void CreateMissionTargets(int selfIndex)
+    /// <summary>
+    /// The targets of this opening: one flag per saved mission with passes, at its first pass's point, reachable
+    /// or not from where the party stands (<paramref name="selfIndex"/>, the open data's point once checked); new
+    /// missions are drawn when none is saved.
+    /// </summary>
+    void CreateTarget(int selfIndex)
     {
         var missions = Game.DataModule?.GetDataModule<MissionDataModule>();
         if (missions == null) return;
@@ -164,9 +168,15 @@ public partial class MapForm
         m_ConfirmRoot?.SetActive(true);
     }
 
+    /// <summary>A special place: no mission goes with it, so one chosen before is let go (a walk there is refused).</summary>
     public void OnItemClick(int pointId)
     {
         _cacheId = pointId;
+        _cacheMission = null;
+        if (m_QuestName != null) m_QuestName.text = string.Empty;
+        m_PreviewVersion++;
+        ClearPreview();
+        m_DropShowRectTransform?.gameObject.SetActive(false);
         m_ConfirmRoot?.SetActive(false);
         m_QuestRoot?.SetActive(true);
     }

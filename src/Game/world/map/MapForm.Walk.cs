@@ -115,8 +115,14 @@ public partial class MapForm
         if (_tempAim)
         {
             _tempAim = false;
-            if (procedure is ProFight fight) fight.GotoNextFight(ProFight.AutoMovePassId);
-            else Log.Warning("The map's walk ended outside a fight; pass {0} is not asked for.", ProFight.AutoMovePassId);
+            // Whichever procedure runs asks for the pass, as a mission walk's end does.
+            switch (procedure)
+            {
+                case ProFight fight: fight.GotoNextFight(ProFight.AutoMovePassId); break;
+                case ProCamp camp: camp.GotoNextFight(ProFight.AutoMovePassId); break;
+                case ProMenu menu: menu.GotoFightProcedure(ProFight.AutoMovePassId); break;
+                default: Log.Warning("The map's walk ended in {0}; pass {1} is not asked for.", procedure?.GetType().Name ?? "no procedure", ProFight.AutoMovePassId); break;
+            }
         }
         else if (_toCamp)
         {

@@ -248,6 +248,44 @@ public class MapFormTests : IDisposable
         Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
     }
 
+    /// <summary>A walk the map starts by itself asks whichever procedure runs for its pass, however far it went.</summary>
+    [Theory]
+    [InlineData("camp")]
+    [InlineData("menu")]
+    [InlineData("fight")]
+    public void An_automatic_walk_asks_the_running_procedure_for_its_pass(string from)
+    {
+        if (from == "camp") ToCamp();
+        else if (from == "fight") ToFight(1003);
+        else Boot();
+        OpenMap(new MapForm.OpenData { SelfIndex = 1, AutoMove = true, TargetIndex = 3 });
+        Until(() => Game.UI.GetUIForm(UIFormId.MapForm) == null, 60 * 20, "walk");
+        Until(() => m_Rig.Logged($"Can not load pass '{ProFight.AutoMovePassId}' from data table."), 120, "the pass asked for");
+        Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
+    }
+
+    /// <summary>A special place chosen after a mission lets the mission go: a walk there is refused, never the mission's pass.</summary>
+    [Fact]
+    public void A_special_place_chosen_after_a_mission_lets_the_mission_go()
+    {
+        ToCamp();
+        var mission = Mission(0, 1, (1002, 4));
+        Missions.Missions.Datas.Clear();
+        Missions.Missions.Datas.Add(mission);
+        var map = OpenMap();
+        map.OnMissionItemClick(4, mission);
+        m_Rig.Host.Step(3);
+        map.OnItemClick(6);
+        Assert.Null(map.CacheMission);
+        Assert.Equal(6, map.CacheId);
+        Assert.Equal(string.Empty, map.m_QuestName!.text);
+        Assert.Equal(0, map.LoadedPreviewIcons);
+        map.OnWalkClick();
+        Assert.False(map.Self!.Walking);
+        Assert.Contains(m_Rig.Logs, l => l.Text.Contains("No mission with a pass", StringComparison.Ordinal));
+        Assert.NotNull(Game.UI.GetUIForm(UIFormId.MapForm));
+    }
+
     [Fact]
     public void The_location_map_keys_places_by_kind_and_flies_only_to_unlocked_places_with_a_road()
     {
