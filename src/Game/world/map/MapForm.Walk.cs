@@ -6,6 +6,8 @@ namespace Ashveil;
 public partial class MapForm
 {
     readonly List<Vector2> m_WayScratch = new();
+    // The points of the walk under way, so its road can be laid again when the screen changes.
+    readonly List<Waypoint> m_WalkPath = new();
 
     /// <summary>
     /// Breadth-first over the links in their authored order: the fewest links, the first found among equals.
@@ -53,6 +55,8 @@ public partial class MapForm
         if (path.Count == 0 || !ReferenceEquals(path[0], start))
             return Refuse("No road leads from point {0} to point {1}.", selfid, id);
 
+        m_WalkPath.Clear();
+        m_WalkPath.AddRange(path);
         m_WayScratch.Clear();
         foreach (var p in path) m_WayScratch.Add(ToCanvas(p.Position));
         _expendTime = Tools.CalculationMapWayExpendTime(path);
@@ -65,6 +69,17 @@ public partial class MapForm
         m_Mask?.SetActive(true);
         if (_forceFinishPass) ClearFightPass();
         return true;
+    }
+
+    /// <summary>The walk under way keeps to its road where the road's points show now: its segments and the arrow.</summary>
+    void RerouteWalk()
+    {
+        if (_self == null || !_self.Walking || m_WalkPath.Count == 0) return;
+        m_WayScratch.Clear();
+        foreach (var p in m_WalkPath) m_WayScratch.Add(p != null ? ToCanvas(p.Position) : Vector2.Zero);
+        for (int i = 0; i < m_Ways.Count && i + 1 < m_WayScratch.Count; i++)
+            if (m_Ways[i] != null) m_Ways[i].Lay(m_WayScratch[i], m_WayScratch[i + 1]);
+        _self.Reroute(m_WayScratch);
     }
 
     bool Refuse(string format, int a, int b)

@@ -136,9 +136,7 @@ public partial class MapForm : UGuiForm
     {
         base.OnOpen(userData);
         ResetState();
-        KeepWorldScale();
-        Lossy = m_MapCamera != null ? m_MapCamera.transform.lossyScale.X : 1f;
-        SetResolution();
+        FitToScreen();
         m_Mask?.SetActive(false);
         m_Data = userData as OpenData ?? DefaultOpenData();
         m_Back?.SetActive(m_Data.HasBack);
@@ -188,6 +186,26 @@ public partial class MapForm : UGuiForm
         m_ConfirmRoot?.SetActive(false);
         m_PreviewVersion++;
         ClearPreview();
+    }
+
+    /// <summary>The map's world at scale 1 under the canvas, and the camera and its texture fitted to the screen.</summary>
+    void FitToScreen()
+    {
+        KeepWorldScale();
+        Lossy = m_MapCamera != null ? m_MapCamera.transform.lossyScale.X : 1f;
+        SetResolution();
+    }
+
+    /// <summary>The screen or the canvas scale has changed since the map was fitted to them.</summary>
+    bool OffScreenFit
+    {
+        get
+        {
+            if (m_Texture != null && (m_Texture.width != Screen.width || m_Texture.height != Screen.height)) return true;
+            if (m_MapWorld == null) return false;
+            var lossy = m_MapWorld.lossyScale;
+            return MathF.Abs(lossy.X - 1f) > 1e-3f || MathF.Abs(lossy.Y - 1f) > 1e-3f;
+        }
     }
 
     /// <summary>The map's world under the form keeps world scale 1 whatever the canvas scale.</summary>
@@ -326,11 +344,19 @@ public partial class MapForm : UGuiForm
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (m_Texture != null && (m_Texture.width != Screen.width || m_Texture.height != Screen.height))
-        {
-            SetResolution();
-            SwitchResolutionItem();
-        }
+        if (OffScreenFit) OnScreenChanged();
+    }
+
+    /// <summary>
+    /// A resize while the map is open: fitted again as an opening fits it, the view kept where it looked but inside
+    /// the map's edges, the walk's road redrawn where its points now show, and every marker placed again.
+    /// </summary>
+    void OnScreenChanged()
+    {
+        FitToScreen();
+        if (m_Built) SetCameraTo(Vector3.Zero);
+        RerouteWalk();
+        SwitchResolutionItem();
     }
 
     /// <summary>Every marker places itself again for the current resolution.</summary>

@@ -43,6 +43,48 @@ public class MapItemSelf : MapItem
 
     public void Stop() => m_Walking = false;
 
+    /// <summary>Walking, the arrow is on its road, not on its point; the form moves the road with the screen.</summary>
+    public override void OnResolutionChanged(ResolutionType type)
+    {
+        if (!m_Walking) Place();
+    }
+
+    /// <summary>
+    /// The same road at new canvas positions (the screen changed mid-walk): the arrow keeps its place along the
+    /// leg it is on, and the walk's lengths are those of the new positions.
+    /// </summary>
+    public void Reroute(IReadOnlyList<Vector2> points)
+    {
+        if (!m_Walking || points.Count != WayPoints.Count || m_Index >= WayPoints.Count)
+        {
+            WayPoints.Clear();
+            for (int i = 0; i < points.Count; i++) WayPoints.Add(points[i]);
+            return;
+        }
+        float along = 0f;
+        if (m_Index > 0)
+        {
+            var a = WayPoints[m_Index - 1];
+            float leg = Vector2.Distance(a, WayPoints[m_Index]);
+            var p = transform.localPosition;
+            along = leg > 0f ? Math.Clamp(Vector2.Distance(a, new Vector2(p.X, p.Y)) / leg, 0f, 1f) : 1f;
+        }
+        m_Total = 0f;
+        m_Walked = 0f;
+        for (int i = 1; i < points.Count; i++)
+        {
+            float leg = Vector2.Distance(points[i - 1], points[i]);
+            m_Total += leg;
+            if (i < m_Index) m_Walked += leg;
+            else if (i == m_Index) m_Walked += leg * along;
+        }
+        var at = m_Index > 0 ? Vector2.Lerp(points[m_Index - 1], points[m_Index], along) : points[0];
+        for (int i = 0; i < points.Count; i++) WayPoints[i] = points[i];
+        var z = transform.localPosition.Z;
+        transform.localPosition = new Vector3(at.X, at.Y, z);
+        m_Last = at;
+    }
+
     protected override void Update()
     {
         base.Update();

@@ -10,7 +10,11 @@ public class MapFormTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
 
-    public void Dispose() => m_Rig.Dispose();
+    public void Dispose()
+    {
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        m_Rig.Dispose();
+    }
 
     MissionDataModule Missions => Game.DataModule.GetDataModule<MissionDataModule>()!;
 
@@ -246,6 +250,86 @@ public class MapFormTests : IDisposable
         // A fight keeps the enemy text it had; from the menu the pass's is taken.
         Assert.Equal(from == "fight" ? "before" : "2,2,2,2,2,2", Missions.CurrentMissionEnemyParam);
         Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
+    }
+
+    static Dictionary<string, Vector2> OnScreen(MapForm map)
+    {
+        var at = new Dictionary<string, Vector2>();
+        foreach (var m in map.Markers)
+            if (m != null && m is not MapSignRange) at[m.GetType().Name + "@" + m.WayPointID + (m.ItemClick != null ? "+" : "")] = PointerSimulator.ScreenPointOf(m.gameObject);
+        return at;
+    }
+
+    static bool Seen(Vector2 p) => p.X >= 0 && p.X <= Screen.width && p.Y >= 0 && p.Y <= Screen.height;
+
+    /// <summary>
+    /// The window resized while the forced-finish map is open (it has no Back): the map shows as a fresh opening at
+    /// the new size would, the camp can be panned into sight, and a walk home resized on its way keeps to its road.
+    /// </summary>
+    [Theory]
+    [InlineData(450, 975, 900, 1950)]
+    [InlineData(900, 1950, 450, 975)]
+    [InlineData(450, 975, 1280, 1024)]
+    public void A_resize_while_the_map_is_open_keeps_it_as_an_opening_at_that_size_and_the_arrow_on_its_road(int w0, int h0, int w1, int h1)
+    {
+        ToFight(1003);
+        Screen.SetSize(w0, h0);
+        m_Rig.Host.Step(2);
+        var mission = Mission(1, 1, (1003, 6));
+        Missions.Missions.Datas.Add(mission);
+        Missions.CurrentMission = mission;
+        FightGameController.Instance!.ForceFinishPass();
+        Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 120, "forced map");
+        var map = (MapForm)Game.UI.GetUIForm(UIFormId.MapForm)!;
+        Assert.False(map.m_Back!.activeSelf);
+
+        Screen.SetSize(w1, h1);
+        m_Rig.Host.Step(3);
+        var resized = OnScreen(map);
+        var cam = map.MapCamera!;
+        Assert.Equal(1f, map.m_MapWorld!.lossyScale.X, 3);
+        var camp = map.Markers.OfType<MapItemCamp>().First(c => c.ItemClick != null);
+        var toCamp = camp.TargetPoint[0].Position - cam.transform.position;
+        map.SetCameraTo(new Vector3(toCamp.X, toCamp.Y, 0f));
+        m_Rig.Host.Step(2);
+        Assert.True(Seen(PointerSimulator.ScreenPointOf(camp.gameObject)), $"the camp is off the screen at {PointerSimulator.ScreenPointOf(camp.gameObject)}");
+
+        // A fresh opening at this size, at the same point, shows every marker where the resized map did.
+        map.Close();
+        m_Rig.Host.Step(2);
+        map = OpenMap(new MapForm.OpenData { SelfIndex = 6 });
+        m_Rig.Host.Step(2);
+        foreach (var (marker, p) in OnScreen(map))
+        {
+            Assert.True(resized.TryGetValue(marker, out var before), marker + " was not on the resized map");
+            Assert.True(Vector2.Distance(p, before) < 1f, $"{marker} at {before} on the resized map, at {p} on a fresh one");
+        }
+
+        // Home, resized half way: the arrow walks on along its road, and arrives.
+        camp = map.Markers.OfType<MapItemCamp>().First(c => c.ItemClick != null);
+        map.OnCampItemClick(camp.WayPointID);
+        map.ConfirmYes();
+        Assert.True(map.Self!.Walking);
+        m_Rig.Host.Step(40);
+        Screen.SetSize(w0, h0);
+        m_Rig.Host.Step(2);
+        var road = MapForm.FindWayTo(map.WayPoints[6], map.WayPoints[camp.WayPointID]).Select(p => map.ToCanvas(p.Position)).ToList();
+        for (int i = 0; i < 10 && map.Self.Walking; i++)
+        {
+            var at = map.Self.transform.localPosition;
+            float off = Enumerable.Range(1, road.Count - 1).Min(k => DistanceToLeg(new Vector2(at.X, at.Y), road[k - 1], road[k]));
+            Assert.True(off < 1f, $"the arrow is {off} off its road");
+            Assert.All(map.Ways, way => Assert.Contains(road.Zip(road.Skip(1), (a, b) => (a + b) * 0.5f), mid => Vector2.Distance(mid, new Vector2(way.transform.localPosition.X, way.transform.localPosition.Y)) < 1f));
+            m_Rig.Host.Step(5);
+        }
+        Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 60 * 30, "camp");
+    }
+
+    static float DistanceToLeg(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>A walk the map starts by itself asks whichever procedure runs for its pass, however far it went.</summary>
