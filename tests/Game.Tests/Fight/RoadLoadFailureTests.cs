@@ -44,7 +44,7 @@ public class RoadLoadFailureTests : IDisposable
         Enter(201001);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
         var road = (FightRunGameController)FightGameController.Instance!;
-        Assert.True(m_Rig.Logged("path error, Assets/Res/Entity/Scene/NoSuch_201_2.prefab"), m_Rig.AllLogs);
+        Assert.True(m_Rig.Logged("path error, NoSuch_201_2"), m_Rig.AllLogs);
         Assert.Equal(new[] { 201001, 201003 }, road.Pieces.Keys.Order());
         // Asked again, it is an end of the road, not a load that never finishes.
         Assert.Equal(2, road.LoadSceneAsset(201002));
