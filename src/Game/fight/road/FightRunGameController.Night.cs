@@ -159,7 +159,8 @@ public partial class FightRunGameController
     public void MorningComing()
     {
         m_BGM?.PlayRandom(m_CurDataTable?.Music_Day);
-        Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeTeamMate, null));
+        // At once: the HUD's team is right before the morning's card and save, not a frame later.
+        GameServices.Hud.Send(this, MainFightFormType.ChangeTeamMate);
     }
 
     public void NightComing()

@@ -81,8 +81,13 @@ public partial class FightRunGameController : FightGameController
         m_Data.Clear();
         m_SetUp = false;
 
-        if (Game.Procedure?.CurrentProcedure is ProFight fight) m_ChangeDataFrom = fight.GetFromChangeData();
-        else Log.Warning("The road fight starts outside the fight procedure; it arrives on foot.");
+        if (Game.Procedure?.CurrentProcedure is not ProFight fight)
+        {
+            // Nothing would drive it, release it or take the player anywhere from it: no road is set up.
+            Log.Error("The road fight is set up outside the fight procedure ({0}); it is not set up.", Game.Procedure?.CurrentProcedure?.GetType().Name ?? "none");
+            return;
+        }
+        m_ChangeDataFrom = fight.GetFromChangeData();
         m_ProcedureData = Game.DataModule?.GetDataModule<ProcedureDataModule>();
         m_PlayerData = Game.DataModule?.GetDataModule<PlayerDataModule>();
         if (m_ProcedureData == null)
