@@ -67,13 +67,15 @@ public partial class FightRunGameController
 
     void OnPieceFailed(string assetName, string error, object? userData)
     {
-        int id = userData is int i ? i : 0;
-        Log.Error("path error, {0}", TemplateName(id, assetName));
-        if (userData is int) DropLoad(id);
+        if (userData is not int id)
+        {
+            Log.Error("path error, {0}", assetName);
+            return;
+        }
+        // Named as the Road row names the template, not by its path.
+        Log.Error("path error, {0}", DataRows.Get<DataTable_Road>(id)?.Prefab ?? assetName);
+        DropLoad(id);
     }
-
-    /// <summary>The piece's template as its Road row names it; the asset's path when there is no row.</summary>
-    static string TemplateName(int id, string assetName) => DataRows.Get<DataTable_Road>(id)?.Prefab ?? assetName;
 
     /// <summary>A piece that cannot be had is dropped from the set, so the rest goes on without it.</summary>
     void DropLoad(int id)
