@@ -76,6 +76,27 @@ public class RoadClockTests : IDisposable
         Assert.Equal(-12345f, saved.mapPosZ);
     }
 
+    sealed class HudRecorder : IHudCommands
+    {
+        public readonly List<MainFightFormType> Sent = new();
+        public void Send(object? sender, MainFightFormType type) => Sent.Add(type);
+    }
+
+    /// <summary>The morning after a night puts the HUD's team right at once, before its card and save are under way.</summary>
+    [Fact]
+    public void The_mornings_team_change_reaches_the_hud_at_once()
+    {
+        var road = Open();
+        GlobalTime.Instance.ElapseTimeByHour(24 - GlobalTime.Instance.CurrentTimeHour + 22);
+        m_Rig.Host.Step(2);
+        if (!road.ShowFight) Report(road, TimeEvent.Night);
+        Assert.True(road.ShowFight, m_Rig.AllLogs);
+        var hud = new HudRecorder();
+        using (GameServices.Override(hud: hud)) Report(road, TimeEvent.Morning);
+        Assert.False(road.ShowFight);
+        Assert.Equal(new[] { MainFightFormType.ChangeTeamMate }, hud.Sent);
+    }
+
     /// <summary>The morning sets the record at once but writes it in the frame after, once.</summary>
     [Fact]
     public void The_mornings_save_is_written_once_in_the_frame_after()

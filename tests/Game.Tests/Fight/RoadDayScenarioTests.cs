@@ -87,6 +87,9 @@ public class RoadDayScenarioTests : IDisposable
         // The hero at "H1" of the first piece; the road's first three pieces laid end to end.
         var road = Road;
         Assert.Equal(201001, road.CurId);
+        // The road runs the pass of its saved piece.
+        Assert.Equal(2001, road.PassId);
+        Assert.True(road.IsRun());
         Assert.True(Vector3.Distance(new Vector3(0, 0, 10), Hero.CachedTransform.position) < 0.6f, Hero.CachedTransform.position.ToString());
         Assert.Equal(new[] { 201001, 201002, 201003 }, road.Pieces.Keys.Order());
         Assert.Equal(new[] { 0f, 160f, 320f }, road.Pieces.Values.OrderBy(p => p.id).Select(p => p.min));

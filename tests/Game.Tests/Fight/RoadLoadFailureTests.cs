@@ -44,7 +44,7 @@ public class RoadLoadFailureTests : IDisposable
         Enter(201001);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
         var road = (FightRunGameController)FightGameController.Instance!;
-        Assert.True(m_Rig.Logged("path error, Assets/Res/Entity/Scene/NoSuch_201_2.prefab"), m_Rig.AllLogs);
+        Assert.True(m_Rig.Logged("path error, NoSuch_201_2"), m_Rig.AllLogs);
         Assert.Equal(new[] { 201001, 201003 }, road.Pieces.Keys.Order());
         // Asked again, it is an end of the road, not a load that never finishes.
         Assert.Equal(2, road.LoadSceneAsset(201002));
@@ -88,6 +88,23 @@ public class RoadLoadFailureTests : IDisposable
         m_Rig.Host.StepSeconds(7f);
         Assert.Single(m_Rig.Logs, l => l.Text.StartsWith("GameParam 34 '3,5' needs three numbers", StringComparison.Ordinal));
         Assert.True(((FightRunGameController)FightGameController.Instance!).CanPlayZombieSound);
+    }
+
+    /// <summary>A damaged dusk hour: the light and the clock strip both take the hour the clock keeps, so all three turn to dusk together.</summary>
+    [Theory]
+    [InlineData("x")]
+    [InlineData("25")]
+    public void A_damaged_dusk_hour_gives_the_light_and_the_clock_strip_the_clocks_own(string damaged)
+    {
+        ToMenu(s => s.Replace("27\t17\t[17]", "27\t" + damaged + "\t[17]", StringComparison.Ordinal), "GameParam");
+        Enter(201001);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        int dusk = (int)GlobalTime.Instance.GetPhaseHour(TimeEvent.Dusk);
+        Assert.Equal(17, dusk);
+        Assert.Equal(new[] { 6, dusk, 20 }, ((FightRunGameController)FightGameController.Instance!).Env!.TimeList);
+        var strip = GameObject.Find("Normal/TimeBG2")!.GetComponent<GlobalTimeUI>()!;
+        float day = strip.m_Day!.sizeDelta.X, evening = strip.m_Dusk!.sizeDelta.X, night = strip.m_Night!.sizeDelta.X;
+        Assert.Equal(dusk, 6f + 24f * day / (day + evening + night), 3);
     }
 
     sealed class Toasts : IToasts

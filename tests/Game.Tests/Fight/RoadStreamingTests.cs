@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ashveil;
 using Ashveil.Engine;
+using Ashveil.Framework.Resource;
 using Ashveil.Tests.Startup;
+using Quellen;
 
 namespace Ashveil.Tests.Fight;
 
@@ -15,14 +17,14 @@ public class RoadStreamingTests : IDisposable
     static FightRunGameController Road => Assert.IsType<FightRunGameController>(FightGameController.Instance);
     static Role Hero => Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
 
-    void OpenRoadAt(int piece)
+    void OpenRoadAt(int piece, int pieces = 5)
     {
         Ashveil.Engine.Core.Random.InitState(29);
         SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(piece);
         ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true, Pieces.Count: 5 } }, 900), m_Rig.AllLogs);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } road } && road.Pieces.Count == pieces, 900), m_Rig.AllLogs);
     }
 
     static List<Role> DayZombiesOf(WaveController wave)
@@ -78,6 +80,94 @@ public class RoadStreamingTests : IDisposable
         m_Rig.Host.Step();
         Assert.False(road.Pieces.ContainsKey(201002));
         Assert.Empty(road.KillMonsterIds);
+    }
+
+    static List<(int Area, float Distance)> Arrivals() => TGAnalytics.Sdk!.Lines
+        .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("type").GetString() == "track" && e.GetProperty("event").GetString() == "ArriveArea")
+        .Select(e => e.GetProperty("properties"))
+        .Select(p => (p.GetProperty("AreaID").GetInt32(), p.GetProperty("Distance").GetSingle())).ToList();
+
+    /// <summary>
+    /// Each piece crossed onto by day keeps, as the least distance left and in its arrival, the miles left from
+    /// where the hero stands on it: those of the piece ahead of him included.
+    /// </summary>
+    [Fact]
+    public void A_crossing_records_the_miles_left_from_the_new_piece()
+    {
+        OpenRoadAt(201001, pieces: 3);
+        var road = Road;
+        var record = Game.DataModule.GetDataModule<PlayerDataModule>()!.heros;
+        foreach (int onto in new[] { 201002, 201003 })
+        {
+            // Up to the edge as a walk comes, then over it.
+            var at = Hero.CachedTransform.position;
+            Hero.CachedTransform.position = new Vector3(at.X, at.Y, road.Pieces[onto].min - 0.5f);
+            m_Rig.Host.Step();
+            Cross(onto);
+            float left = road.LeftDistance;
+            Assert.Equal(left, record.MaxDistance, 3);
+            Assert.Equal((onto, left), Arrivals()[^1]);
+            // Five metres into a piece of 1.5 miles over 160 m: nearly all of it is still ahead.
+            Assert.Equal(1.5f * (201006 - onto) + 1.5f * 155f / 160f, left, 2);
+        }
+    }
+
+    /// <summary>A piece released with a survivor still decided for it gives that survivor back to be drawn elsewhere.</summary>
+    [Fact]
+    public void A_released_piece_gives_its_undrawn_survivor_back()
+    {
+        OpenRoadAt(201003);
+        var road = Road;
+        var behind = road.Pieces[201001];
+        behind.survivorId = 12003;
+        road.Survivors!.GetSurvivorsSet().Add(12003);
+        Cross(201004);
+        m_Rig.Host.Step();
+        Assert.False(road.Pieces.ContainsKey(201001));
+        Assert.Equal(0, behind.survivorId);
+        Assert.DoesNotContain(12003, road.Survivors.GetSurvivorsSet());
+    }
+
+    /// <summary>A piece load that holds the hero's placement up: the road's preload hides the loading card once every template is in.</summary>
+    [Fact]
+    public void The_whole_roads_preload_takes_the_loading_card_away_once_every_template_is_in()
+    {
+        var held = new HeldPiece(201005);
+        ResourceComponent.Backend = held;
+        Ashveil.Engine.Core.Random.InitState(29);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201003);
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { Pieces.Count: 4 } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        var loading = Game.UI.GetUIForm(UIFormId.LoadingForm);
+        Assert.True(m_Rig.Host.StepUntil(() => loading is not { Visible: true }, 120), "the card stayed while every template was in");
+        Assert.False(road.HeroPlaced);
+
+        held.Let();
+        Assert.True(m_Rig.Host.StepUntil(() => road.HeroPlaced, 60), m_Rig.AllLogs);
+    }
+
+    /// <summary>The game's own loads, but the one of the given piece waits until it is let through.</summary>
+    sealed class HeldPiece : IResourceBackend
+    {
+        readonly EngineResourceBackend m_Real = new();
+        readonly int m_Id;
+        Action? m_Waiting;
+
+        public HeldPiece(int id) => m_Id = id;
+
+        public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
+        {
+            if (userData is int id && id == m_Id) m_Waiting = () => m_Real.LoadAsset(assetName, assetType, priority, success, failure, userData);
+            else m_Real.LoadAsset(assetName, assetType, priority, success, failure, userData);
+        }
+
+        public void Let() => m_Waiting?.Invoke();
+        public void UnloadAsset(object asset) => m_Real.UnloadAsset(asset);
+        public GameObject? Instantiate(object asset, Transform? parent) => m_Real.Instantiate(asset, parent);
     }
 
     /// <summary>

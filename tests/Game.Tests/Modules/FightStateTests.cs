@@ -27,15 +27,19 @@ public class FightStateTests
         Assert.Null(GameServices.Fight.IsRun);
     }
 
+    /// <summary>Outside the fight procedure nothing would drive the road or take the player off it: it is not set up, and says so.</summary>
     [Fact]
-    public void The_road_controller_runs_the_pass_of_the_saved_runs_road_piece()
+    public void The_road_controller_is_not_set_up_outside_the_fight_procedure()
     {
         using var w = World();
         w.Register<ProcedureDataModule>();
         var fight = new FightRunGameController();
         fight.Initialize(0);
-        Assert.Equal(2001, fight.PassId);
-        Assert.True(fight.IsRun());
+        Assert.True(w.Logged(LogLevel.Error, "outside the fight procedure"));
+        Assert.Equal(0, fight.PassId);
+        Assert.False(fight.IsRun());
+        Assert.Empty(fight.Pieces);
+        fight.Update(0.1f, 0.1f);
         fight.Release(false);
     }
 }

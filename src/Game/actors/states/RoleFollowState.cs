@@ -220,6 +220,8 @@ public sealed class RoleFollowState : RoleState
                 NextFindPath();
             }
         }
+        // Off the mesh: on the road the pieces streamed in since the last build have none yet.
+        else if (FightGameController.Instance is FightRunGameController road) road.UpdateNavMesh(false);
         agent.enabled = false;
     }
 

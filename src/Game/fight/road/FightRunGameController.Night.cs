@@ -44,8 +44,9 @@ public partial class FightRunGameController
                 break;
             case TimeEvent.Night:
                 if (Game.UI?.GetUIForm(UIFormId.NewdayForm) is { } card) Game.UI.CloseUIForm(card.UIForm);
-                // Before the hero stands there is no piece to hold the night; the placement starts it.
-                if (m_InitHero) NightComing();
+                // Before the hero stands there is no piece to hold the night; the placement starts it, or the
+                // navigation build the placement waits for.
+                if (m_InitHero && !m_NightAfterNav) NightComing();
                 break;
         }
         if (!m_BagGuide && m_ProcedureData != null && m_ProcedureData.HasGuide(GuideType.Bag) && GlobalTime.Instance.CurrentTimeHour < BagGuideHour)
@@ -158,7 +159,8 @@ public partial class FightRunGameController
     public void MorningComing()
     {
         m_BGM?.PlayRandom(m_CurDataTable?.Music_Day);
-        Game.Event?.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.ChangeTeamMate, null));
+        // At once: the HUD's team is right before the morning's card and save, not a frame later.
+        GameServices.Hud.Send(this, MainFightFormType.ChangeTeamMate);
     }
 
     public void NightComing()

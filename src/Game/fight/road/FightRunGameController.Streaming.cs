@@ -67,8 +67,14 @@ public partial class FightRunGameController
 
     void OnPieceFailed(string assetName, string error, object? userData)
     {
-        Log.Error("path error, {0}", assetName);
-        if (userData is int id) DropLoad(id);
+        if (userData is not int id)
+        {
+            Log.Error("path error, {0}", assetName);
+            return;
+        }
+        // Named as the Road row names the template, not by its path.
+        Log.Error("path error, {0}", DataRows.Get<DataTable_Road>(id)?.Prefab ?? assetName);
+        DropLoad(id);
     }
 
     /// <summary>A piece that cannot be had is dropped from the set, so the rest goes on without it.</summary>
@@ -168,7 +174,7 @@ public partial class FightRunGameController
         var piece = go != null ? go.GetComponent<ScenePrefabMgr>() : null;
         if (go == null || piece == null || piece.m_North == null || piece.m_South == null)
         {
-            Log.Error("path error, {0}", assetName);
+            Log.Error("path error, {0}", row?.Prefab ?? assetName);
             if (go != null) EngineObject.Destroy(go);
             DropLoad(id);
             return;
@@ -401,10 +407,21 @@ public partial class FightRunGameController
         }
         m_LeftTotalRoadDistance = m_LeftRoadDistance;
         if (!m_IsRoad) return;
-        m_OnPreloaded ??= (_, _, _, name) => { if (name is string n) m_Loads[n] = true; };
-        m_OnPreloadFailed ??= (path, _, _) => Log.Error("path error, {0}", path);
+        m_OnPreloaded ??= OnPreloaded;
+        m_OnPreloadFailed ??= (path, _, name) => Log.Error("path error, {0}", name as string ?? path);
         foreach (var name in m_Loads.Keys.ToArray())
             ResourceComponent.Backend.LoadAsset(AssetUtility.GetScenePath(name), null, LoadPriority, m_OnPreloaded, m_OnPreloadFailed, name);
+    }
+
+    /// <summary>Once every template of the road is in, nothing is left to wait for behind the loading form.</summary>
+    void OnPreloaded(string assetName, object asset, float duration, object? userData)
+    {
+        if (userData is not string name || !m_Loads.ContainsKey(name)) return;
+        m_Loads[name] = true;
+        if (!m_SetUp) return;
+        foreach (var (_, loaded) in m_Loads)
+            if (!loaded) return;
+        LoadingForm.HideLoading();
     }
 
     void UpdateMapDistance()
@@ -432,6 +449,9 @@ public partial class FightRunGameController
                 m_NextCheckId = 0;
                 ReleaseNextRoad();
             }
+            // The miles inside the new piece, not those of the one left behind.
+            m_LastPos = z;
+            UpdateMapDistance();
             float d = LeftDistance;
             var record = m_PlayerData?.heros;
             if (record != null && record.MaxDistance > d)
@@ -468,7 +488,12 @@ public partial class FightRunGameController
         int id = m_ReleaseIds[0];
         m_ReleaseIds.RemoveAt(0);
         if (!m_Data.TryGetValue(id, out var piece)) return false;
-        if (piece.survivorId > 0) piece.survivorId = 0;
+        if (piece.survivorId > 0)
+        {
+            // The survivor decided for the piece was never met: another piece may draw it.
+            Survivors?.RemoveCacheId(piece.survivorId);
+            piece.survivorId = 0;
+        }
         var wave = piece.wave;
         piece.Release();
         if (wave != null) KillMonster(wave);

@@ -30,6 +30,7 @@ public partial class FightRunGameController : FightGameController
     PointAgent[] m_Statics = Array.Empty<PointAgent>();
     PointAgent[] m_Dynamics = Array.Empty<PointAgent>();
     bool m_UpdateNavMesh;
+    bool m_NightAfterNav;
     int m_NavMeshId;
     BGMRoadController? m_BGM;
     Dictionary<int, HashSet<string>>? m_CacheTrigger;
@@ -70,7 +71,7 @@ public partial class FightRunGameController : FightGameController
     public override void Initialize(int passId)
     {
         m_NavMeshId = 0;
-        m_BagGuide = m_InitHero = m_ShowFight = m_UpdateNavMesh = false;
+        m_BagGuide = m_InitHero = m_ShowFight = m_UpdateNavMesh = m_NightAfterNav = false;
         m_NextId = m_NextCheckId = 0;
         m_LeftRoadDistance = m_LeftTotalRoadDistance = m_MapDistance = 0;
         m_LoadIds.Clear(); m_Loads.Clear(); m_ReleaseIds.Clear(); m_KillMonsterIds.Clear(); m_KillMonsterIds1.Clear(); m_FailedIds.Clear();
@@ -80,8 +81,13 @@ public partial class FightRunGameController : FightGameController
         m_Data.Clear();
         m_SetUp = false;
 
-        if (Game.Procedure?.CurrentProcedure is ProFight fight) m_ChangeDataFrom = fight.GetFromChangeData();
-        else Log.Warning("The road fight starts outside the fight procedure; it arrives on foot.");
+        if (Game.Procedure?.CurrentProcedure is not ProFight fight)
+        {
+            // Nothing would drive it, release it or take the player anywhere from it: no road is set up.
+            Log.Error("The road fight is set up outside the fight procedure ({0}); it is not set up.", Game.Procedure?.CurrentProcedure?.GetType().Name ?? "none");
+            return;
+        }
+        m_ChangeDataFrom = fight.GetFromChangeData();
         m_ProcedureData = Game.DataModule?.GetDataModule<ProcedureDataModule>();
         m_PlayerData = Game.DataModule?.GetDataModule<PlayerDataModule>();
         if (m_ProcedureData == null)
@@ -286,7 +292,7 @@ public partial class FightRunGameController : FightGameController
         if (byPlane && PlaceByPlane(hero))
         {
             UpdateNavMesh(false);
-            if (GlobalTime.Instance.InNight()) NightComing();
+            NightOnArrival();
             return;
         }
         var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
@@ -306,7 +312,18 @@ public partial class FightRunGameController : FightGameController
         CameraController.Instance?.FollowHero();
         m_LastPos = at.Z;
         UpdateNavMesh(false);
-        if (GlobalTime.Instance.InNight()) NightComing();
+        NightOnArrival();
+    }
+
+    /// <summary>
+    /// A road entered at night starts its night once the hero stands; while the navigation round him is still
+    /// being built the ring's probes would find no mesh, so the night waits for the build.
+    /// </summary>
+    void NightOnArrival()
+    {
+        if (!GlobalTime.Instance.InNight()) return;
+        if (m_UpdateNavMesh) m_NightAfterNav = true;
+        else NightComing();
     }
 
     Transform TakeTp(ProcedureDataModule p)
@@ -368,6 +385,9 @@ public partial class FightRunGameController : FightGameController
     {
         m_UpdateNavMesh = false;
         NavMeshSourceTag.HideMeshRenderers();
+        if (!m_NightAfterNav) return;
+        m_NightAfterNav = false;
+        if (m_SetUp && GlobalTime.Instance.InNight()) NightComing();
     }
 
     // ---- small services ----

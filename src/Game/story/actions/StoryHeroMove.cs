@@ -68,6 +68,8 @@ public class StoryHeroMove : BaseStory
             m_Hero.m_StateMachine.ChangeState(RoleStateType.Idle);
             m_Hero.PlayAnim("Idle");
             (Game.UI?.GetUIForm(UIFormId.MainFightForm) as MainFightForm)?.ReShow();
+            // The walk may have taken the hero beyond the box the road's navigation was last built in.
+            if (FightGameController.Instance is FightRunGameController road) road.UpdateNavMesh(true);
         }
         OnComplete();
     }

@@ -44,10 +44,10 @@ public class GlobalTimeUI : Behaviour
         }
         if (m_Day == null || m_Dusk == null || m_Night == null) return;
         m_MaxWidth = m_Day.sizeDelta.X + m_Night.sizeDelta.X + m_Dusk.sizeDelta.X;
-        m_DayBegin = ReadHour(DayParam, 6);
-        m_NightBegin = ReadHour(NightParam, 20);
+        m_DayBegin = ReadHour(DayParam, TimeEvent.Morning);
+        m_NightBegin = ReadHour(NightParam, TimeEvent.Night);
         if (m_NightBegin == 0) m_NightBegin = 24;
-        m_DuskBegin = ReadHour(DuskParam, 17);
+        m_DuskBegin = ReadHour(DuskParam, TimeEvent.Dusk);
         float c = m_MaxWidth * (m_DuskBegin - m_DayBegin) / 24f;
         float d = m_MaxWidth * (m_NightBegin - m_DuskBegin) / 24f;
         m_Day.sizeDelta = new System.Numerics.Vector2(c, m_Day.sizeDelta.Y);
@@ -66,12 +66,12 @@ public class GlobalTimeUI : Behaviour
         RefreshTime(true);
     }
 
-    static float ReadHour(int rowId, float fallback)
+    static float ReadHour(int rowId, TimeEvent phase)
     {
         var row = DataRows.Get<DataTable_GameParam>(rowId);
-        if (row != null && float.TryParse(row.Param, NumberStyles.Float, CultureInfo.InvariantCulture, out float h)) return h;
-        // The clock read the same rows and said what was wrong with them.
-        return fallback;
+        if (row != null && float.TryParse(row.Param, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h >= 0 && h < 24) return h;
+        // The clock read the same rows and said what was wrong with them; the bars keep the hours it keeps.
+        return GlobalTime.Instance.GetPhaseHour(phase);
     }
 
     public void RefreshCamp(bool incamp)

@@ -42,7 +42,7 @@ public sealed class EnvController
             Game.Event.Subscribe(GlobalTimeChanged.EventId, m_OnClock);
             m_Subscribed = true;
         }
-        BuildPhases(row, ReadHour(MorningParam, 6), ReadHour(DuskParam, 18), ReadHour(NightParam, 20));
+        BuildPhases(row, ReadHour(MorningParam, TimeEvent.Morning), ReadHour(DuskParam, TimeEvent.Dusk), ReadHour(NightParam, TimeEvent.Night));
         var lightObject = GameObject.Find(LightName);
         _Light = lightObject != null ? lightObject.GetComponent<Light>() : null;
         if (_Light == null) Log.Warning("The scene has no light '{0}'; the hours change only the ambient light and the fog.", LightName);
@@ -75,10 +75,12 @@ public sealed class EnvController
         EnvDataDic[hour] = EnvData.From(row, phase, hour);
     }
 
-    static int ReadHour(int rowId, int fallback)
+    /// <summary>A damaged row gives the hour the clock itself keeps, so the light changes when the clock says.</summary>
+    static int ReadHour(int rowId, TimeEvent phase)
     {
         var row = DataRows.Get<DataTable_GameParam>(rowId);
-        if (row != null && int.TryParse(row.Param, NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)) return h;
+        if (row != null && int.TryParse(row.Param, NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && h >= 0 && h < 24) return h;
+        int fallback = (int)GlobalTime.Instance.GetPhaseHour(phase);
         Log.Error("GameParam row {0} holds no hour; the light takes {1}:00.", rowId, fallback);
         return fallback;
     }
