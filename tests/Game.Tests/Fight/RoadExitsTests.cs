@@ -167,6 +167,45 @@ public class RoadExitsTests : IDisposable
         Assert.True(road.CanCallPlane());
     }
 
+    /// <summary>The shipped assets but one template, whose load fails.</summary>
+    sealed class OneTemplateFails(Ashveil.Framework.Resource.IResourceBackend inner, string failing) : Ashveil.Framework.Resource.IResourceBackend
+    {
+        public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
+        {
+            if (assetName == failing) failure(assetName, "not found", userData);
+            else inner.LoadAsset(assetName, assetType, priority, success, failure, userData);
+        }
+
+        public void UnloadAsset(object asset) => inner.UnloadAsset(asset);
+        public GameObject? Instantiate(object asset, Transform? parent) => inner.Instantiate(asset, parent);
+    }
+
+    /// <summary>
+    /// A helicopter whose template fails: the arrival's leaves the fight's call free, a called one stays
+    /// pending, so no second one comes that nobody could release.
+    /// </summary>
+    [Theory]
+    [InlineData(FightRunGameController.ArrivalPlanePath, true)]
+    [InlineData(FightRunGameController.RescuePlanePath, false)]
+    public void A_helicopter_that_fails_to_load_holds_later_calls_back_only_when_it_was_called(string template, bool callable)
+    {
+        EnterRoad("201001");
+        var road = Road;
+        var shipped = Ashveil.Framework.Resource.ResourceComponent.Backend;
+        Ashveil.Framework.Resource.ResourceComponent.Backend = new OneTemplateFails(shipped, template);
+        try
+        {
+            var at = Hero.CachedTransform.position;
+            if (template == FightRunGameController.ArrivalPlanePath) road.EnterByPlane(at);
+            else Assert.True(road.CallPlane(at));
+            m_Rig.Host.StepSeconds(4f);
+            Assert.True(m_Rig.Logged("path error, " + template), m_Rig.AllLogs);
+            Assert.Null(road.CachePlane);
+            Assert.Equal(callable, road.CanCallPlane());
+        }
+        finally { Ashveil.Framework.Resource.ResourceComponent.Backend = shipped; }
+    }
+
     [Fact]
     public void Left_alone_the_helicopter_climbs_away_and_is_released_and_a_late_boarding_still_flies()
     {
