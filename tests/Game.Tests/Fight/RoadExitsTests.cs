@@ -77,20 +77,24 @@ public class RoadExitsTests : IDisposable
         Assert.Equal(0f, car.m_Target.position.Y, 2);
     }
 
-    [Fact]
-    public void A_ray_that_misses_the_ground_keeps_the_last_aim()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the ride's first frame: no aim taken yet
+    public void A_ray_that_misses_the_ground_keeps_the_last_aim(int framesRidden)
     {
         var host = new HeadlessHost();
         var (car, _, ground) = Ride();
         var hero = new GameObject("Rider").AddComponent<Role>();
         car.m_Role = hero;
         hero.m_MoveAngle = -1;
-        host.Step(1);
-        var last = car.m_TargetPos;
+        host.Step(framesRidden);
+        var last = car.m_Target!.position;
         ground.enabled = false;
+        // The stick held over no ground.
+        hero.m_MoveAngle = 0f;
         host.Step(1);
-        car.MoveAim(0f, 0.5f);
-        Assert.Equal(last, car.m_Target!.position);
+        Assert.Equal(last, car.m_Target.position);
+        Assert.Equal(last, car.m_TargetPos);
         car.m_Role = null;
     }
 
@@ -204,6 +208,21 @@ public class RoadExitsTests : IDisposable
             Assert.Equal(callable, road.CanCallPlane());
         }
         finally { Ashveil.Framework.Resource.ResourceComponent.Backend = shipped; }
+    }
+
+    [Fact]
+    public void The_helicopters_door_opens_once_it_has_landed_and_the_hero_waiting_there_boards_then()
+    {
+        EnterRoad("201001");
+        var road = Road;
+        // The door is 3 m to the right of the body: the hero stands where it comes down.
+        Assert.True(road.CallPlane(Hero.CachedTransform.position - new Vector3(3f, 0, 0.3f)));
+        Assert.True(m_Rig.Host.StepUntil(() => road.CachePlane != null, 60 * 4));
+        var plane = road.CachePlane!.GetComponent<OnPlane>()!;
+        m_Rig.Host.StepSeconds(2.5f);
+        Assert.False(plane.Boarded, "the hero boarded a helicopter still coming down");
+        Assert.True(m_Rig.Host.StepUntil(() => plane.Boarded, 60), m_Rig.AllLogs);
+        Assert.True(plane.Landed);
     }
 
     [Fact]
