@@ -104,11 +104,15 @@ static class RoadLoop
                 var roofs = Ashveil.Engine.Scene.EngineObject.FindObjectsOfType<Ashveil.Engine.Physics.BoxCollider>().Where(c => c.gameObject.CompareTag(CameraController.RoofTag)).GroupBy(c => c.gameObject).ToList();
                 foreach (var g in roofs)
                 {
-                    var boxes = g.ToList();
+                    // The block's own solid box stays as it is: only its slab's two trigger halves and their whole.
+                    var boxes = g.Where(c => c.isTrigger).ToList();
+                    if (boxes.Count < 2) continue;
                     if (boxes.Count == 2)
                     {
                         var whole = g.Key.AddComponent<Ashveil.Engine.Physics.BoxCollider>();
-                        whole.isTrigger = true; whole.size = System.Numerics.Vector3.One; whole.center = System.Numerics.Vector3.Zero;
+                        whole.isTrigger = true;
+                        whole.size = new System.Numerics.Vector3(boxes[0].size.X, boxes[0].size.Y, boxes[0].size.Z + boxes[1].size.Z);
+                        whole.center = (boxes[0].center + boxes[1].center) / 2;
                         boxes.Add(whole);
                     }
                     boxes[0].enabled = boxes[1].enabled = side;

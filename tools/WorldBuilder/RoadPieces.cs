@@ -114,7 +114,7 @@ public static class RoadPieces
         NavHelper(r, name + "Nav", at, size, false);
     }
 
-    /// <summary>House blocks either side of the street, alleys between them; each roof hides when it stands between camera and hero.</summary>
+    /// <summary>House blocks either side of the street, alleys between them; each block hides when it stands between camera and hero.</summary>
     static void Blocks(Transform r, float floorEnd, int seed)
     {
         string[] walls = { "#A58E76FF", "#8D9AA3FF", "#B7A27FFF", "#9C7D6BFF", "#7F8C7AFF" };
@@ -127,15 +127,19 @@ public static class RoadPieces
                 float x = side * (Street / 2 + BlockDepth / 2 + 0.5f);
                 var at = new Vector3(x, height / 2, z + BlockLength / 2);
                 var size = new Vector3(BlockDepth, height, BlockLength);
+                // A block is solid to its roof: whatever of it stands between the camera and a hero in an alley or at
+                // its foot is the block itself, so the whole block is the roof that hides, its slab with it.
                 var house = Shape("House", r, PrimitiveType.Cube, at, size, Hex(walls[k % walls.Length]), Layers.Obtacles);
+                house.tag = CameraController.RoofTag;
                 Box(house, Vector3.One, Vector3.Zero, false);
                 NavHelper(r, "HouseNav", at, size, false);
-                var roof = Shape("Roof", house.transform, PrimitiveType.Cube, new Vector3(0, 0.5f + 0.3f / height, 0), new Vector3(1.04f, 0.6f / height, 1.04f), Hex(roofs[k % roofs.Length]), Layers.Obtacles);
-                roof.tag = CameraController.RoofTag;
-                // The camera's ray finds the roof by these boxes. Two halves rather than one 27 m box: the physics
-                // meets a box that long with every small body of the world each step, fifty of them on five pieces.
-                Box(roof, new Vector3(1f, 1f, 0.5f), new Vector3(0, 0, -0.25f), true);
-                Box(roof, new Vector3(1f, 1f, 0.5f), new Vector3(0, 0, 0.25f), true);
+                float slabY = 0.5f + 0.3f / height, slabHeight = 0.6f / height;
+                Shape("Roof", house.transform, PrimitiveType.Cube, new Vector3(0, slabY, 0), new Vector3(1.04f, slabHeight, 1.04f), Hex(roofs[k % roofs.Length]), Layers.Obtacles);
+                // The slab above the body is found by these boxes on the block, so it hides with the block rather than
+                // on its own. Two halves rather than one 27 m box: the physics meets a box that long with every small
+                // body of the world each step, fifty of them on five pieces.
+                Box(house, new Vector3(1.04f, slabHeight, 0.52f), new Vector3(0, slabY, -0.26f), true);
+                Box(house, new Vector3(1.04f, slabHeight, 0.52f), new Vector3(0, slabY, 0.26f), true);
                 k++;
             }
     }

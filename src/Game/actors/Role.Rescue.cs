@@ -19,6 +19,11 @@ public sealed partial class Role
         var hero = other.GetComponent<Role>();
         if (hero == null || !ReferenceEquals(hero, Chaptercontroller.Instance.HeroInCtrl)) return;
         UseCollider(false);
+        // With its collider off the street no longer holds it up: it is held where it was until it goes.
+        UseGravity(false);
+        ResetGravityVelocity();
+        m_MoveObject.OnWallPos();
+        m_MoveObject.SetBlcokMove(true);
         m_RescueDelete = true;
         StopDialog();
         var talk = m_RoleData?.Table?.TrashTalk;

@@ -98,7 +98,7 @@ public class SurvivorTests
     }
 
     [Fact]
-    public void The_controlled_heros_touch_rescues_a_survivor_who_joins_the_team_and_leaves_three_seconds_later()
+    public void The_controlled_heros_touch_rescues_a_survivor_who_joins_the_team_stands_where_it_was_and_leaves_three_seconds_later()
     {
         using var w = new RoleWorld();
         w.S.Save.RegistDataModule<PlayerDataModule>();
@@ -115,7 +115,12 @@ public class SurvivorTests
             Assert.True(s.m_RescueDelete);
             Assert.False(s.m_Collider!.enabled);
             Assert.True(s.Visible);
-            w.Frames(60 * 3 + 10);
+            // Through the wait it stands on the street where it was touched, its collider off and all.
+            var stood = s.CachedTransform.position;
+            w.Frames(60 * 2);
+            Assert.True(s.Visible);
+            Assert.True(Vector3.Distance(stood, s.CachedTransform.position) < 0.05f, $"the rescued survivor moved from {stood} to {s.CachedTransform.position}");
+            w.Frames(60 + 10);
             Assert.False(s.Visible);
             Assert.Single(module.heros.Datas, h => h.Id == 10001);
         }

@@ -202,12 +202,14 @@ public class RoadExitsScenarioTests : IDisposable
         var tp = Road.CurMgr!.GetHeroPosition("Tp_Clinic").position;
         Assert.True(Vector3.Distance(tp, Hero.CachedTransform.position) < 0.6f, $"{Hero.CachedTransform.position} vs {tp}");
 
-        // The helicopter called: it lands at the hero 3 s later; walking to its door seats him and flies him to camp.
+        // The helicopter called: it comes down at the hero 3 s later; once it has landed, walking to its door seats
+        // him and flies him to camp.
         DebugButton("DebugCallPlane");
         Assert.False(Road.CanCallPlane());
         Assert.True(m_Rig.Host.StepUntil(() => Road.CachePlane != null, 60 * 5), m_Rig.AllLogs);
         var plane = Road.CachePlane!.GetComponent<OnPlane>()!;
         var at = plane.transform.position;
+        Assert.True(m_Rig.Host.StepUntil(() => plane.Landed, 60 * 4), m_Rig.AllLogs);
         Assert.True(WalkTo(at.X + 3f, at.Z + 0.3f, 60 * 10, until: () => plane.Boarded), m_Rig.AllLogs);
         Assert.Equal(RoleStateType.Story, Hero.CurStateType);
         Assert.False(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);

@@ -77,20 +77,24 @@ public class RoadExitsTests : IDisposable
         Assert.Equal(0f, car.m_Target.position.Y, 2);
     }
 
-    [Fact]
-    public void A_ray_that_misses_the_ground_keeps_the_last_aim()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the ride's first frame: no aim taken yet
+    public void A_ray_that_misses_the_ground_keeps_the_last_aim(int framesRidden)
     {
         var host = new HeadlessHost();
         var (car, _, ground) = Ride();
         var hero = new GameObject("Rider").AddComponent<Role>();
         car.m_Role = hero;
         hero.m_MoveAngle = -1;
-        host.Step(1);
-        var last = car.m_TargetPos;
+        host.Step(framesRidden);
+        var last = car.m_Target!.position;
         ground.enabled = false;
+        // The stick held over no ground.
+        hero.m_MoveAngle = 0f;
         host.Step(1);
-        car.MoveAim(0f, 0.5f);
-        Assert.Equal(last, car.m_Target!.position);
+        Assert.Equal(last, car.m_Target.position);
+        Assert.Equal(last, car.m_TargetPos);
         car.m_Role = null;
     }
 
@@ -165,6 +169,60 @@ public class RoadExitsTests : IDisposable
         Assert.False(road.CallPlane(at));
         road.ReleasePlane();
         Assert.True(road.CanCallPlane());
+    }
+
+    /// <summary>The shipped assets but one template, whose load fails.</summary>
+    sealed class OneTemplateFails(Ashveil.Framework.Resource.IResourceBackend inner, string failing) : Ashveil.Framework.Resource.IResourceBackend
+    {
+        public void LoadAsset(string assetName, Type? assetType, int priority, Ashveil.Framework.Resource.LoadAssetSuccessCallback success, Ashveil.Framework.Resource.LoadAssetFailureCallback failure, object? userData)
+        {
+            if (assetName == failing) failure(assetName, "not found", userData);
+            else inner.LoadAsset(assetName, assetType, priority, success, failure, userData);
+        }
+
+        public void UnloadAsset(object asset) => inner.UnloadAsset(asset);
+        public GameObject? Instantiate(object asset, Transform? parent) => inner.Instantiate(asset, parent);
+    }
+
+    /// <summary>
+    /// A helicopter whose template fails: the arrival's leaves the fight's call free, a called one stays
+    /// pending, so no second one comes that nobody could release.
+    /// </summary>
+    [Theory]
+    [InlineData(FightRunGameController.ArrivalPlanePath, true)]
+    [InlineData(FightRunGameController.RescuePlanePath, false)]
+    public void A_helicopter_that_fails_to_load_holds_later_calls_back_only_when_it_was_called(string template, bool callable)
+    {
+        EnterRoad("201001");
+        var road = Road;
+        var shipped = Ashveil.Framework.Resource.ResourceComponent.Backend;
+        Ashveil.Framework.Resource.ResourceComponent.Backend = new OneTemplateFails(shipped, template);
+        try
+        {
+            var at = Hero.CachedTransform.position;
+            if (template == FightRunGameController.ArrivalPlanePath) road.EnterByPlane(at);
+            else Assert.True(road.CallPlane(at));
+            m_Rig.Host.StepSeconds(4f);
+            Assert.True(m_Rig.Logged("path error, " + template), m_Rig.AllLogs);
+            Assert.Null(road.CachePlane);
+            Assert.Equal(callable, road.CanCallPlane());
+        }
+        finally { Ashveil.Framework.Resource.ResourceComponent.Backend = shipped; }
+    }
+
+    [Fact]
+    public void The_helicopters_door_opens_once_it_has_landed_and_the_hero_waiting_there_boards_then()
+    {
+        EnterRoad("201001");
+        var road = Road;
+        // The door is 3 m to the right of the body: the hero stands where it comes down.
+        Assert.True(road.CallPlane(Hero.CachedTransform.position - new Vector3(3f, 0, 0.3f)));
+        Assert.True(m_Rig.Host.StepUntil(() => road.CachePlane != null, 60 * 4));
+        var plane = road.CachePlane!.GetComponent<OnPlane>()!;
+        m_Rig.Host.StepSeconds(2.5f);
+        Assert.False(plane.Boarded, "the hero boarded a helicopter still coming down");
+        Assert.True(m_Rig.Host.StepUntil(() => plane.Boarded, 60), m_Rig.AllLogs);
+        Assert.True(plane.Landed);
     }
 
     [Fact]

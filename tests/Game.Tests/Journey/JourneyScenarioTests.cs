@@ -50,8 +50,7 @@ public class JourneyScenarioTests : IDisposable
             Rig.Host.StepSeconds(0.25f);
         }
         Assert.True(Open(UIFormId.FightFinishForm), "the yard was never won\n" + Rig.AllLogs);
-        // The beeper is pointed out for the helicopter after the win: not now, and the story leads on to the map.
-        Rig.AnswerTheCall(callHelicopter: false);
+        // The beeper was never taken, so no guide points at it for the helicopter: the story leads on to the map.
         Until(() => Game.UI.GetUIForm(UIFormId.MapForm) is MapForm { Built: true }, 60 * 16, "the world map after the win");
     }
 

@@ -6,7 +6,7 @@ namespace Ashveil.Tests.Story;
 /// <summary>
 /// The radio panel on the open road, by day: its helicopter button calls the helicopter to the hero and closes the
 /// panel, whose close rings the small beeper with the talk that says it is coming; a later panel's close does not ring
-/// again.
+/// again, and a call while one stands is answered that no other is coming.
 /// </summary>
 public class BeeperRoadTests : IDisposable
 {
@@ -62,6 +62,33 @@ public class BeeperRoadTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => !small.m_Talking, 60 * 6), m_Rig.AllLogs);
         hud.BeeperClose();
         m_Rig.Host.Step(60);
+        Assert.False(small.m_Talking);
+        Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
+    }
+
+    [Fact]
+    public void With_a_helicopter_already_standing_the_camp_says_no_other_is_coming_and_the_small_beeper_stays_quiet()
+    {
+        var (road, hud) = EnterRoad();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        Assert.True(road.CallPlane(hero.CachedTransform.position + new System.Numerics.Vector3(-8, 0, 0)));
+        Assert.True(m_Rig.Host.StepUntil(() => road.CachePlane != null, 60 * 5), m_Rig.AllLogs);
+        var big = hud.m_BigBeeper!;
+        var small = hud.m_SmallBeeper!;
+        ToTheChoice(big);
+        hud.BeeperGoCamp();
+        Assert.Equal(BeeperBig.NoPlaneTalk, big.m_BeeperId);
+        Assert.True(big.IsOpen && big.m_Mask!.activeSelf);
+        Assert.True(m_Rig.Host.StepUntil(() => big.m_TalkNode!.activeSelf, 60 * 2), m_Rig.AllLogs);
+        Assert.Equal(Game.Localization.GetInfoById(8260101), big.m_TalkText!.text);
+
+        Assert.True(m_Rig.Host.StepUntil(() => big.m_NpcTalkBtn!.activeSelf, 60 * 5), m_Rig.AllLogs);
+        big.ShowNextTalk();
+        Assert.True(m_Rig.Host.StepUntil(() => !big.m_Talking, 60 * 3), m_Rig.AllLogs);
+        hud.BeeperClose();
+        Assert.False(big.IsOpen && big.m_Mask!.activeSelf);
+        m_Rig.Host.Step(60 * 2);
+        Assert.NotEqual(BeeperBig.PlaneComingTalk, small.m_BeeperId);
         Assert.False(small.m_Talking);
         Assert.Equal(0, Chaptercontroller.Instance.StopHolds);
     }

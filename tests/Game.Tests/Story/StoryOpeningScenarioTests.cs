@@ -59,9 +59,14 @@ public class StoryOpeningScenarioTests : IDisposable
         var bubble = (DialogForm)Game.UI.GetUIForm(UIFormId.DialogForm)!;
         Assert.False(bubble.m_UpBlack!.gameObject.activeSelf);
         Assert.True(Game.UI.GetUIForm(UIFormId.MainFightForm)!.Visible);
-        // The beeper is pointed out for the helicopter; not now, and the map's story goes on.
-        m_Rig.AnswerTheCall(callHelicopter: false);
-        Assert.True(m_Rig.Host.StepUntil(() => Gone("Story_ToMap"), 60 * 8), m_Rig.AllLogs);
+        // The beeper was left on its crate: nothing points at it for the helicopter, and the map's story goes on.
+        bool guided = false;
+        Assert.True(m_Rig.Host.StepUntil(() =>
+        {
+            guided |= BeeperSteps.Guide is { Id: GuideType.CallPlane };
+            return Gone("Story_ToMap");
+        }, 60 * 8), m_Rig.AllLogs);
+        Assert.False(guided);
         Assert.False(Open(UIFormId.DialogForm));
         Assert.Equal(0, StoryGamePause.HoldingCount);
 

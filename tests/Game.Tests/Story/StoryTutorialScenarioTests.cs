@@ -8,7 +8,8 @@ namespace Ashveil.Tests.Story;
 /// What the first yard teaches, headless from the launch scene: the arrow to the beeper on the radio's crate,
 /// its first talk, the enemies card through the fight, the bag's talk and guide tapped through, and the win
 /// closing the yard's task, setting the road's, switching on the map hint and pointing out the beeper for the
-/// helicopter before the map, where every mission is in sight and one is walked to.
+/// helicopter before the map, where every mission is in sight and one is walked to. Won without the beeper the
+/// yard goes to the map with no helicopter guide; back with the beeper held, none is found or handed over again.
 /// </summary>
 [Trait("Scenario", "StoryTutorial")]
 public class StoryTutorialScenarioTests : IDisposable
@@ -124,5 +125,70 @@ public class StoryTutorialScenarioTests : IDisposable
         m_Rig.Tap(map.m_QuestRoot.transform.Find("Walk")!.gameObject);
         int pass = flag.Mission!.Passes[0].PassID;
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null } f && f.CurrentGame.PassID == pass, 60 * 30), m_Rig.AllLogs);
+    }
+
+    /// <summary>Kills whatever stands until the yard is won and its finish card is up.</summary>
+    void WinTheYard()
+    {
+        for (int i = 0; i < 90 && !Open(UIFormId.FightFinishForm); i++)
+        {
+            FightGameController.Instance!.KillAllEnemy();
+            m_Rig.Host.StepSeconds(0.5f);
+        }
+        Assert.True(Open(UIFormId.FightFinishForm), "the pass was never won\n" + m_Rig.AllLogs);
+    }
+
+    [Fact]
+    public void Won_without_the_beeper_the_yard_goes_on_to_the_map_with_no_helicopter_guide_and_no_radio()
+    {
+        m_Rig.EnterFirstFight();
+        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Assert.False(progress.HasBeeper());
+        WinTheYard();
+        bool guided = false, radio = false;
+        Assert.True(m_Rig.Host.StepUntil(() =>
+        {
+            guided |= BeeperSteps.Guide is { Id: GuideType.CallPlane };
+            radio |= hud.m_BigBeeper!.IsOpen;
+            return Open(UIFormId.MapForm);
+        }, 60 * 15), m_Rig.AllLogs);
+        Assert.False(guided, "the helicopter's guide pointed at a beeper nobody holds");
+        Assert.False(radio);
+    }
+
+    [Fact]
+    public void Back_in_the_yard_with_the_beeper_held_it_is_neither_found_nor_handed_over_again()
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
+        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
+        progress.Data.HasBeeper = true;
+        var tips = new List<string>();
+        using var scope = GameServices.Override(toasts: new Tips(tips));
+        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.Host.Step(10);
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        var small = hud.m_SmallBeeper!;
+        Assert.True(small.gameObject.activeInHierarchy);
+
+        var pickUp = EngineObject.FindObjectOfType<BeeperGuide>(true)!;
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        var at = pickUp.transform.position;
+        m_Rig.WalkWithArrows(hero, at, () => Vector2.Distance(new(hero.CachedTransform.position.X, hero.CachedTransform.position.Z), new(at.X, at.Z)) < 1.1f, "the beeper's crate");
+        m_Rig.Host.Step(30);
+        Assert.DoesNotContain(tips, t => t.Contains(Game.Localization.GetInfoById(Game.DataTable.GetDataTable<DataTable_Item>()!.GetDataRow(BeeperGuide.BeeperItemId)!.ItemName), StringComparison.Ordinal));
+        Assert.NotEqual("Beeper_UI_In", small.m_BeeperAnimtor!.Playing);
+        // No second beeper lies on the crate.
+        Assert.True(pickUp != null && !pickUp.gameObject.activeInHierarchy);
+    }
+
+    sealed class Tips(List<string> seen) : IToasts
+    {
+        public void FightTip(int tipsId) { }
+        public void Tip(object? sender, string text) => seen.Add(text);
+        public void Notice(string text) => seen.Add(text);
     }
 }

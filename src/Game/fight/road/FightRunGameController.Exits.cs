@@ -20,7 +20,7 @@ public partial class FightRunGameController
     Vector3 m_PlaneAt;
     bool m_PlaneLoading;
     Ashveil.Framework.Resource.LoadAssetSuccessCallback? m_OnRescueLoaded, m_OnArrivalLoaded;
-    Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnPlaneFailed;
+    Ashveil.Framework.Resource.LoadAssetFailureCallback? m_OnRescueFailed, m_OnArrivalFailed;
 
     public bool PlaneCallPending => m_PlaneTimerId != 0 || m_PlaneLoading;
 
@@ -128,8 +128,8 @@ public partial class FightRunGameController
         m_PlaneTimerId = 0;
         m_PlaneLoading = true;
         m_OnRescueLoaded ??= OnRescuePlaneLoaded;
-        m_OnPlaneFailed ??= OnPlaneFailed;
-        ResourceComponent.Backend.LoadAsset(RescuePlanePath, null, PlaneLoadPriority, m_OnRescueLoaded, m_OnPlaneFailed, null);
+        m_OnRescueFailed ??= OnRescuePlaneFailed;
+        ResourceComponent.Backend.LoadAsset(RescuePlanePath, null, PlaneLoadPriority, m_OnRescueLoaded, m_OnRescueFailed, null);
     }
 
     void OnRescuePlaneLoaded(string assetName, object asset, float duration, object? userData)
@@ -147,9 +147,16 @@ public partial class FightRunGameController
         CachePlane.transform.rotation = Quaternion.Identity;
     }
 
-    void OnPlaneFailed(string assetName, string error, object? userData)
+    void OnRescuePlaneFailed(string assetName, string error, object? userData)
     {
         // The call stays pending: no second helicopter this fight.
+        Log.Error("path error, {0}", assetName);
+    }
+
+    void OnArrivalPlaneFailed(string assetName, string error, object? userData)
+    {
+        // The hero arrives all the same; a helicopter that never came holds back no later call.
+        m_PlaneLoading = false;
         Log.Error("path error, {0}", assetName);
     }
 
@@ -169,8 +176,8 @@ public partial class FightRunGameController
         m_PlaneAt = position;
         m_PlaneLoading = true;
         m_OnArrivalLoaded ??= OnArrivalPlaneLoaded;
-        m_OnPlaneFailed ??= OnPlaneFailed;
-        ResourceComponent.Backend.LoadAsset(ArrivalPlanePath, null, PlaneLoadPriority, m_OnArrivalLoaded, m_OnPlaneFailed, null);
+        m_OnArrivalFailed ??= OnArrivalPlaneFailed;
+        ResourceComponent.Backend.LoadAsset(ArrivalPlanePath, null, PlaneLoadPriority, m_OnArrivalLoaded, m_OnArrivalFailed, null);
     }
 
     void OnArrivalPlaneLoaded(string assetName, object asset, float duration, object? userData)

@@ -9,7 +9,7 @@ namespace Ashveil;
 /// </summary>
 public class BeeperBig : BeeperBase
 {
-    public const int FirstTalk = 1, CallTalk = 2, NightTalk = 3, NoRoadTalk = 4, PlaneComingTalk = 5;
+    public const int FirstTalk = 1, CallTalk = 2, NightTalk = 3, NoRoadTalk = 4, PlaneComingTalk = 5, NoPlaneTalk = 6;
     public const int FirstTalkSound = 2010;
 
     public GameObject? m_BeeperNode;
@@ -176,7 +176,13 @@ public class BeeperBig : BeeperBase
             Talk(NoRoadTalk);
             return;
         }
-        road.CallPlane(hero.CachedTransform.position);
+        // One helicopter a call: while one is due or standing (or its call never came through) the camp says no
+        // other is coming rather than the small beeper promising one.
+        if (!road.CanCallPlane() || !road.CallPlane(hero.CachedTransform.position))
+        {
+            Talk(NoPlaneTalk);
+            return;
+        }
         _closeAction = s_PlaneComing;
         HideChoices();
         Close();

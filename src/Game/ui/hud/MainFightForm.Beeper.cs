@@ -28,11 +28,19 @@ public partial class MainFightForm
 
     static bool HasBeeper() => Game.DataModule?.GetDataModule<ProcedureDataModule>()?.Data.HasBeeper ?? false;
 
-    /// <summary>−2 points at the beeper for the helicopter, 0 hands the beeper over, anything else is a small talk.</summary>
+    /// <summary>
+    /// −2 points at the beeper for the helicopter (only while one is held: the spotlight would pick out an empty
+    /// corner and the radio has nobody to call with), 0 hands the beeper over, anything else is a small talk.
+    /// </summary>
     public void ShowBeeperGuide(int id)
     {
         if (id == -2)
         {
+            if (!HasBeeper())
+            {
+                Log.Info("No beeper is held: the helicopter's guide is not shown.");
+                return;
+            }
             Game.UI?.OpenUIForm(UIFormId.GuideTipsForm, GuideType.CallPlane);
             return;
         }
@@ -44,6 +52,7 @@ public partial class MainFightForm
                 Log.Error("The beeper was taken with no saved progress; it is not kept.");
                 return;
             }
+            bool held = progress.Data.HasBeeper;
             progress.Data.HasBeeper = true;
             if (m_SmallBeeper == null)
             {
@@ -51,7 +60,8 @@ public partial class MainFightForm
                 return;
             }
             m_SmallBeeper.gameObject.SetActive(true);
-            m_SmallBeeper.PlayIn();
+            // A beeper held already is in its corner: it slides in only when it is new.
+            if (!held) m_SmallBeeper.PlayIn();
             return;
         }
         ShowBeeprSmall(id);

@@ -4,8 +4,9 @@ using Ashveil.Engine;
 namespace Ashveil;
 
 /// <summary>
-/// The rescue helicopter on the road: it waits, then climbs away and is released. The controlled hero walking
-/// to its door boards it: he sits in it while it climbs, and the trip lands him in the camp by plane.
+/// The rescue helicopter on the road: it comes down, waits, then climbs away and is released. Once it has landed
+/// the controlled hero walking to its door boards it: he sits in it while it climbs, and the trip lands him in
+/// the camp by plane.
 /// </summary>
 public class OnPlane : Behaviour
 {
@@ -20,17 +21,20 @@ public class OnPlane : Behaviour
 
     Role? m_Hero;
     float m_Wait = -1f, m_Waited;
-    bool m_FlyingOff;
+    bool m_FlyingOff, m_Landed;
     float m_FlyOffTime;
     Collider? m_Door;
 
     public bool Boarded => _triggered;
     public bool FlyingOff => m_FlyingOff;
+    public bool Landed => m_Landed;
 
     protected override void Awake()
     {
         PlaneAnimations.EnsureRegistered();
         m_Door = GetComponent<Collider>();
+        // Shut while it comes down: the hero would otherwise board a helicopter still in the air.
+        if (m_Door != null) m_Door.enabled = false;
     }
 
     protected override void Update()
@@ -46,12 +50,25 @@ public class OnPlane : Behaviour
         }
         if (!m_FlyingOff)
         {
+            if (!m_Landed && HasLanded())
+            {
+                m_Landed = true;
+                if (m_Door != null) m_Door.enabled = true;
+            }
             m_Waited += dt;
             if (m_Waited >= m_Wait) FlyOff();
             return;
         }
         m_FlyOffTime += dt;
         if (m_FlyOffTime >= DelayTime && FightGameController.Instance is FightRunGameController road) road.ReleasePlane();
+    }
+
+    /// <summary>The descent has played out (a helicopter without one stands at once).</summary>
+    bool HasLanded()
+    {
+        if (Anim == null) return true;
+        var state = Anim.GetCurrentAnimatorStateInfo(0);
+        return !state.IsName(PlaneAnimations.Land) || state.normalizedTime >= 1f;
     }
 
     static float ReadWait()

@@ -82,6 +82,7 @@ public class SceneCar : Behaviour
     public void MoveAim(float angle, float dt)
     {
         if (m_Target == null) return;
+        var before = m_Target.position;
         float r = angle * Mathf.Deg2Rad;
         m_Target.localPosition += new Vector3(MathF.Cos(r), 0f, MathF.Sin(r)) * (m_TargetSpeed * dt);
         var camera = m_Camera ?? Camera.main;
@@ -89,9 +90,10 @@ public class SceneCar : Behaviour
         var view = camera.WorldToViewportPoint(m_Target.position);
         view.X = Math.Clamp(view.X, ViewMin, ViewMax);
         view.Y = Math.Clamp(view.Y, ViewMin, ViewMax);
-        // A ray that finds no ground leaves the aim where it last lay on the ground, inside the view.
+        // A ray that finds no ground leaves the aim where it lay before the move, the ride's first frame too (no
+        // aim has been taken yet then, and none is the world's origin).
         if (Physics.Raycast(camera.ViewportPointToRay(view), out var hit, RayLength, m_Mask)) m_Target.position = hit.point;
-        else m_Target.position = m_TargetPos;
+        else m_Target.position = before;
     }
 
     /// <summary>The rider's animation on the car's rider animator: a shot fires, everything else idles.</summary>
