@@ -80,10 +80,10 @@ public static class CampLife
     }
 
     static SurvivorMovePathChildEvent Stop(int point, float seconds, int chance)
-        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = seconds, m_RandomValue = chance };
+        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildType.Stop, m_Time = seconds, m_RandomValue = chance };
 
     static SurvivorMovePathChildEvent Anim(int point, string clip, float seconds, int chance)
-        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Anim, m_Name = clip, m_Time = seconds, m_RandomValue = chance };
+        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildType.Anim, m_Name = clip, m_Time = seconds, m_RandomValue = chance };
 
     static (Vector3[] Points, SurvivorMovePathChildEvent[] Events) Route(Vector3[] points, params SurvivorMovePathChildEvent[] events) => (points, events);
 

@@ -33,7 +33,7 @@ public class SurvivorTests
         using var w = new RoleWorld();
         var s = Survivor(w);
         var child = Child(6, 2);
-        child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = 0.5f });
+        child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildType.Stop, m_Time = 0.5f });
         s.m_StateMachine.ChangeState(RoleStateType.Survivor, Path(child));
         Assert.False(s.m_Collider!.enabled);
         Assert.Equal(0f, s.CachedTransform.position.X, 3);
