@@ -45,6 +45,13 @@ public class SurvivorMovePath : Behaviour
         foreach (var c in m_Points) if (c != null) c.m_Back = back;
     }
 
+    // Routes are data to walk, not scene objects: only one marked for debugging stays on to be seen.
+    protected override void Awake()
+    {
+        foreach (var c in m_Points)
+            if (c != null && !c.m_Debug && !ReferenceEquals(c.gameObject, gameObject)) c.gameObject.SetActive(false);
+    }
+
     protected override void OnEnable()
     {
         m_Roles.Clear();
@@ -325,6 +332,7 @@ public class SurvivorMovePathChild : Behaviour
             m_Done = false;
         }
 
-        public void Complete() => m_Done = true;
+        /// <summary>Whether the event has finished on this pass; the walker waits on its point until it has.</summary>
+        public bool Complete() => m_Done;
     }
 }
