@@ -101,4 +101,25 @@ public class CampLifeTests : IDisposable
         Assert.True(!plane.Audio1.isPlaying && plane.Audio2.isPlaying);
         Assert.True(m_Rig.Logged("Camp plane 'YD_ZSJ_Out': sound 'Plane_LiftOff'.") && m_Rig.Logged("Camp plane 'YD_ZSJ_Out': sound 'Plane_Far'."), m_Rig.AllLogs);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_visit_stops_the_music_it_started_as_it_ends_and_leaves_anyone_elses_playing(bool campStarted)
+    {
+        var camp = EnterByPlane();
+        int serial;
+        if (campStarted)
+        {
+            camp.PlayBGM(new[] { 1, 4 });
+            Assert.NotNull(SoundExtension.MusicSerialId);
+            serial = SoundExtension.MusicSerialId!.Value;
+        }
+        else serial = Game.Sound.PlayMusic(4) ?? 0;
+        Until(() => Game.Sound.IsPlaying(serial), 120, "music playing");
+
+        camp.Release(isShutdown: false);
+        m_Rig.Host.StepSeconds(SoundExtension.FadeVolumeDuration + 0.5f);
+        Assert.Equal(!campStarted, Game.Sound.IsPlaying(serial));
+    }
 }
