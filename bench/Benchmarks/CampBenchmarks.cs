@@ -65,7 +65,7 @@ public class CampBenchmarks
         var o = new Vector3(-2, 0, 1);
         child.m_Points.AddRange(new[] { o, o + new Vector3(side, 0, 0), o + new Vector3(side, 0, side), o + new Vector3(0, 0, side), o });
         foreach (int point in new[] { 2, 4 })
-            child.m_Events.Add(new SurvivorMovePathChild.SurvivorMovePathChildEvent { m_Id = point, m_ActiveType = SurvivorMovePathChild.SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = 2f, m_RandomValue = 100 });
+            child.m_Events.Add(new SurvivorMovePathChild.SurvivorMovePathChildEvent { m_Id = point, m_ActiveType = SurvivorMovePathChild.SurvivorMovePathChildType.Stop, m_Time = 2f, m_RandomValue = 100 });
         child.Bake();
         return child;
     }

@@ -94,3 +94,10 @@ sox -n -r 22050 -c 1 -b 16 "$snd/Rotor_Loop.wav" synth 1.0 brownnoise synth 1.0 
 # The beeper: a pager's double chirp for its first talk, and a burst of radio static under the camp's lines.
 sox -n -r 22050 -c 1 -b 16 "$snd/Beeper_Ring.wav" synth 0.12 square 2100 pad 0 0.08 repeat 2 fade q 0.005 0.6 0.05 gain -12
 sox -n -r 22050 -c 1 -b 16 "$snd/Radio_Static.wav" synth 0.8 whitenoise bandpass 1800 1200 tremolo 13 60 fade q 0.05 0.8 0.3 gain -16
+
+# The camp plane: its engine coming in louder and a little lower as it nears (8 s), ticking over and cutting out
+# on the pad, revving up for the take-off (8 s), and the drone left once it is far away. Repeatable noise (-R).
+sox -R -n -r 22050 -c 1 -b 16 "$snd/Plane_Approach.wav" synth 8 sawtooth 150-95 brownnoise remix - tremolo 21 45 lowpass 1100 fade q 6 8 0.4 gain -9
+sox -R -n -r 22050 -c 1 -b 16 "$snd/Plane_Idle.wav" synth 4 sawtooth 80-45 brownnoise remix - tremolo 9 70 lowpass 600 fade q 0.05 4 2.5 gain -12
+sox -R -n -r 22050 -c 1 -b 16 "$snd/Plane_LiftOff.wav" synth 8 sawtooth 60-160 brownnoise remix - tremolo 24 55 lowpass 1200 fade q 0.8 8 1.5 gain -8
+sox -R -n -r 22050 -c 1 -b 16 "$snd/Plane_Far.wav" synth 3 sawtooth 170 brownnoise remix - tremolo 19 35 lowpass 500 fade q 0.1 3 2.6 gain -20

@@ -7,7 +7,7 @@ namespace Ashveil.WorldBuilder;
 
 /// <summary>
 /// What makes the camp live: the loop each work group walks, the paths between the groups' places, the arrival,
-/// patrol and stranger paths, the plane over the pad, the storage chest and the stations of <see cref="CampStations"/>. Routes are baked here with the
+/// patrol and stranger paths, the plane over the pad (<see cref="CampFlight"/>), the storage chest and the stations of <see cref="CampStations"/>. Routes are baked here with the
 /// game's own baking so the walkers step exactly as the game would have sampled them.
 /// </summary>
 public static class CampLife
@@ -42,7 +42,7 @@ public static class CampLife
         Transfer("Move_Weapon_WorkShop", campNode, CampGroup.Weapon, CampGroup.WorkShop, WeaponPlace, WorkShopPlace);
         PlainPaths(campNode);
 
-        Plane(campNode);
+        CampFlight.Build(campNode);
         Chest(campNode);
         CampStations.Build(campNode);
     }
@@ -80,10 +80,10 @@ public static class CampLife
     }
 
     static SurvivorMovePathChildEvent Stop(int point, float seconds, int chance)
-        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = seconds, m_RandomValue = chance };
+        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildType.Stop, m_Time = seconds, m_RandomValue = chance };
 
     static SurvivorMovePathChildEvent Anim(int point, string clip, float seconds, int chance)
-        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Anim, m_Name = clip, m_Time = seconds, m_RandomValue = chance };
+        => new() { m_Id = point, m_ActiveType = SurvivorMovePathChildType.Anim, m_Name = clip, m_Time = seconds, m_RandomValue = chance };
 
     static (Vector3[] Points, SurvivorMovePathChildEvent[] Events) Route(Vector3[] points, params SurvivorMovePathChildEvent[] events) => (points, events);
 
@@ -116,16 +116,6 @@ public static class CampLife
         var path = Path(name, parent, false, Route(new[] { a, mid, b }));
         path.m_From = from;
         path.m_To = to;
-    }
-
-    static void Plane(Transform parent)
-    {
-        // The hero steps out in front of the parked plane, on the camera side.
-        var plane = Node("Plane", parent, CampScene.Landing + new Vector3(1, 0, 3.5f));
-        Shape("Body", plane.transform, PrimitiveType.Cube, new Vector3(0, 0.8f, 0), new Vector3(1.4f, 1.2f, 5f), Hex("#B0B4B8FF"));
-        Shape("Wing", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.1f, 0.3f), new Vector3(8f, 0.15f, 1.3f), Hex("#9AA0A6FF"));
-        Shape("Tail", plane.transform, PrimitiveType.Cube, new Vector3(0, 1.6f, -2.2f), new Vector3(0.15f, 1.2f, 0.9f), Hex("#9AA0A6FF"));
-        plane.AddComponent<CampPlane>();
     }
 
     static void Chest(Transform parent)

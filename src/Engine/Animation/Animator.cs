@@ -52,7 +52,8 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public class Animator : Behaviour
 {
-    [SerializeField] RuntimeAnimatorController? m_Controller;
+    // Documents name the controller by controllerPath; a controller given in code goes along with copies (CopyFrom).
+    [NonSerialized] RuntimeAnimatorController? m_Controller;
     [SerializeField] float m_Speed = 1f;
     /// <summary>Controller document (or registered controller name) used when no controller is set: templates name theirs here.</summary>
     public string controllerPath = string.Empty;
@@ -136,6 +137,12 @@ public class Animator : Behaviour
 
     protected internal override void OnEnable() => AnimationSystem.Add(this);
     protected internal override void OnDisable() => AnimationSystem.Remove(this);
+
+    internal override void CopyFrom(Component source)
+    {
+        base.CopyFrom(source);
+        if (source is Animator from) m_Controller = from.m_Controller;
+    }
 
     // ---- controller ----
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -19,6 +20,8 @@ using Ashveil.Engine.Scene;
 ///     "overrides": [ { "path": "Body", "type": "Ashveil.Role", "hp": 5 }, { "path": "Hat", "active": false } ] } ] }
 /// </code>
 /// Each object is followed by its children, depth first. References outside the written objects are written as null.
+/// A component with a saved field no document can hold, or holding a value none can (a material, an asset built in
+/// code), is refused with <see cref="UnwritableFieldException"/>.
 /// </summary>
 public static class DocumentWriter
 {
@@ -78,9 +81,11 @@ public static class DocumentWriter
         foreach (var c in go.m_Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
+            string where = $"'{go.name}' {c.GetType().FullName}";
+            Refuse(c, where);
             w.WriteStartObject();
             w.WriteString("type", c.GetType().FullName);
-            WriteFields(w, c, c.GetType(), ids, $"'{go.name}' {c.GetType().Name}", 0);
+            WriteFields(w, c, c.GetType(), ids, where, 0);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -91,29 +96,76 @@ public static class DocumentWriter
     {
         foreach (var f in SerializedFields.Of(type))
         {
-            if (!CanWrite(f.FieldType, 0)) continue;
             w.WritePropertyName(f.Name);
             WriteValue(w, f.GetValue(target), f.FieldType, ids, $"{where}.{f.Name}", depth);
         }
     }
 
-    /// <summary>The field types the loader reads; others (delegates, plain objects, dictionaries) are left out.</summary>
-    static bool CanWrite(Type t, int depth)
+    static readonly ConcurrentDictionary<Type, string?> s_Unwritable = new();
+
+    /// <summary>
+    /// A component whose saved fields (its records' fields included, whatever they hold now) are not all of a kind
+    /// the loader reads is refused: a field left out would come back empty from the document without a word.
+    /// </summary>
+    static void Refuse(Component c, string where)
     {
-        if (depth > 8) return false;
-        t = Nullable.GetUnderlyingType(t) ?? t;
-        if (t == typeof(string) || t == typeof(bool) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)) return t != typeof(IntPtr) && t != typeof(UIntPtr) && t != typeof(char);
-        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)) return true;
-        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)) return true;
-        if (t.IsArray) return t.GetArrayRank() == 1 && CanWrite(t.GetElementType()!, depth + 1);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return CanWrite(t.GetGenericArguments()[0], depth + 1);
-        return DocumentValues.IsRecord(t);
+        var type = c.GetType();
+        var problem = s_Unwritable.GetOrAdd(type, static t => Unwritable(t, new HashSet<Type>()));
+        if (problem != null) throw new UnwritableFieldException($"{where}: {problem}");
+    }
+
+    /// <summary>The first saved field of <paramref name="type"/> that no document can hold, described; null when all can.</summary>
+    static string? Unwritable(Type type, HashSet<Type> visiting, string path = "")
+    {
+        if (!visiting.Add(type)) return null; // a record that holds itself is checked once
+        foreach (var f in SerializedFields.Of(type))
+        {
+            var why = Unwritable(f.FieldType, path + f.Name, visiting);
+            if (why != null) return why;
+        }
+        visiting.Remove(type);
+        return null;
+    }
+
+    static string? Unwritable(Type declared, string field, HashSet<Type> visiting)
+    {
+        var t = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (t == typeof(IntPtr) || t == typeof(UIntPtr) || t == typeof(char)) return Cannot(field, declared);
+        if (t == typeof(string) || t == typeof(bool) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)) return null;
+        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)) return null;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)) return null;
+        if (t.IsArray)
+            return t.GetArrayRank() != 1 ? Cannot(field, declared) : Unwritable(t.GetElementType()!, field + "[]", visiting);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return Unwritable(t.GetGenericArguments()[0], field + "[]", visiting);
+        // The runtime's own types (a dictionary, a set, a date) keep their state in fields no document sees.
+        if (!DocumentValues.IsRecord(t) || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+            return Cannot(field, declared);
+        if (t.IsValueType && t.IsDefined(typeof(DocumentArrayAttribute), false)) return null;
+        return Unwritable(t, visiting, field + ".");
+    }
+
+    static string Cannot(string field, Type type) =>
+        $"field '{field}' of type {NameOf(type)} cannot be written to a document (mark it [NonSerialized] if it is run-time state)";
+
+    /// <summary>A type as it reads in code: List&lt;Event&gt; rather than List`1[...].</summary>
+    static string NameOf(Type t)
+    {
+        if (t.IsArray) return NameOf(t.GetElementType()!) + "[" + new string(',', t.GetArrayRank() - 1) + "]";
+        var name = t.IsNested ? NameOf(t.DeclaringType!) + "." + t.Name : t.Name;
+        if (!t.IsGenericType) return name;
+        int tick = name.IndexOf('`');
+        if (tick >= 0) name = name.Substring(0, tick);
+        var args = t.GetGenericArguments();
+        var parts = new string[args.Length];
+        for (int i = 0; i < args.Length; i++) parts[i] = NameOf(args[i]);
+        return name + "<" + string.Join(", ", parts) + ">";
     }
 
     static void WriteValue(Utf8JsonWriter w, object? v, Type declared, Dictionary<GameObject, int> ids, string where, int depth)
     {
         if (v == null) { w.WriteNullValue(); return; }
-        if (depth > 32) { Log.Warning("Writing {0}: nested too deeply, written as null.", where); w.WriteNullValue(); return; }
+        if (depth > 32) throw new UnwritableFieldException($"{where}: nested more than 32 deep (a record that holds itself?)");
         switch (v)
         {
             case string s: w.WriteStringValue(s); return;
@@ -133,8 +185,8 @@ public static class DocumentWriter
             case Quaternion q: WriteFloatArray(w, where, q.X, q.Y, q.Z, q.W); return;
             case Color c: w.WriteStringValue(c.ToHtml()); return;
             case Asset a:
-                if (a.path.Length == 0) { Log.Warning("Writing {0}: an asset built in code has no path, written as null.", where); w.WriteNullValue(); }
-                else w.WriteStringValue(a.path);
+                if (a.path.Length == 0) throw new UnwritableFieldException($"{where}: the {a.GetType().Name} was built in code and has no path a document could name");
+                w.WriteStringValue(a.path);
                 return;
             case EngineObject eo: WriteRef(w, eo, ids, where); return;
         }
@@ -162,7 +214,8 @@ public static class DocumentWriter
     {
         if (eo.IsDestroyed) { w.WriteNullValue(); return; }
         var go = eo as GameObject ?? (eo as Component)?.gameObject;
-        if (go == null || !ids.TryGetValue(go, out int id))
+        if (go == null) throw new UnwritableFieldException($"{where}: a {eo.GetType().Name} is neither an object nor a component a document can point at");
+        if (!ids.TryGetValue(go, out int id))
         {
             Log.Warning("Writing {0}: '{1}' is not among the written objects, written as null.", where, eo.name);
             w.WriteNullValue();

@@ -9,7 +9,7 @@ namespace Ashveil.Engine.UI;
 /// </summary>
 public class VideoPlayer : Behaviour
 {
-    public MovieClip? clip;
+    [NonSerialized] public MovieClip? clip;
     public RawImage? targetTexture;
 
     public event Action<VideoPlayer>? loopPointReached;

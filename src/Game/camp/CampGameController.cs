@@ -40,6 +40,9 @@ public sealed class CampGameController
     // False until the hero is placed and the survivors are handled; nothing is saved before that.
     bool m_Init;
     bool m_Subscribed;
+    // Whether this visit started music, and which: only that is stopped when the visit ends.
+    bool m_Bgm;
+    int m_BgmSerial;
 
     /// <summary>The scene request that brought the game here.</summary>
     public ChangeData ChangeDataFrom => m_ChangeDataFrom;
@@ -71,6 +74,8 @@ public sealed class CampGameController
         m_ElapsedRefreshTime = 0f;
 
         Instance = this;
+        m_Bgm = false;
+        m_BgmSerial = 0;
         LoadingForm.HideLoading();
         InitChapter();
         InitUI();
@@ -258,9 +263,10 @@ public sealed class CampGameController
     public void Release(bool isShutdown)
     {
         if (!isShutdown) SaveData();
-        if (Instance == this) Instance = null;
         Env?.OnRelease();
         Env = null;
+        StopBGM();
+        if (Instance == this) Instance = null;
         if (!isShutdown) CameraController.Instance?.CameraSetSoft(false);
         Timer.Clear();
         RearmHero();
@@ -280,6 +286,30 @@ public sealed class CampGameController
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null || !hero.Available || hero.RoleData == null) return;
         hero.AddWeapon(Game.DataModule?.GetDataModule<PlayerDataModule>()?.GetWeaponData(hero.RoleData.TypeId));
+    }
+
+    /// <summary>Stops the visit's music and, given ids, plays one of those Music rows picked at random.</summary>
+    public void PlayBGM(IReadOnlyList<int>? musicIds)
+    {
+        StopBGM();
+        if (musicIds == null || musicIds.Count == 0) return;
+        int id = musicIds[Ashveil.Engine.Core.Random.Range(0, musicIds.Count)];
+        if (Game.Sound == null)
+        {
+            Log.Warning("No sound component; camp music {0} is not played.", id);
+            return;
+        }
+        m_BgmSerial = Game.Sound.PlayMusic(id, this) ?? 0;
+        m_Bgm = m_BgmSerial > 0;
+    }
+
+    /// <summary>Stops the music this visit started; music that anyone else started plays on.</summary>
+    public void StopBGM()
+    {
+        if (!m_Bgm) return;
+        m_Bgm = false;
+        if (SoundExtension.MusicSerialId == m_BgmSerial) Game.Sound?.StopMusic();
+        m_BgmSerial = 0;
     }
 
     /// <summary>Writes the whole save, marked as made in the camp; refused until the visit has started.</summary>

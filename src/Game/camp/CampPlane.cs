@@ -2,7 +2,10 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>The camp's plane: lands with the approach sound then idles, or lifts off then fades into the distance.</summary>
+/// <summary>
+/// The camp's plane: lands with the approach sound then idles (<see cref="Audio3"/>, <see cref="Audio4"/>), or
+/// lifts off then fades into the distance (<see cref="Audio1"/>, <see cref="Audio2"/>).
+/// </summary>
 public class CampPlane : Behaviour
 {
     public const string InState = "YD_ZSJ_In";
@@ -17,6 +20,8 @@ public class CampPlane : Behaviour
 
     Routine? m_Next;
 
+    protected override void Awake() => CampPlaneAnimations.EnsureRegistered();
+
     public void FlyIn() => Fly(InState, Audio3, Audio4);
 
     public void FlyOut() => Fly(OutState, Audio1, Audio2);
@@ -24,17 +29,28 @@ public class CampPlane : Behaviour
     void Fly(string state, AudioSource? first, AudioSource? then)
     {
         if (Anim != null) Anim.Play(state);
-        else Log.Info("The camp plane has no animator; '{0}' is not played.", state);
-        first?.Play();
+        else Log.Warning("The camp plane has no animator; '{0}' is not played.", state);
+        Sound(state, first);
         if (m_Next != null) StopCoroutine(m_Next);
-        m_Next = StartCoroutine(Then(first, then));
+        m_Next = StartCoroutine(Then(state, first, then));
     }
 
-    System.Collections.IEnumerator Then(AudioSource? first, AudioSource? then)
+    System.Collections.IEnumerator Then(string state, AudioSource? first, AudioSource? then)
     {
         yield return new WaitForSeconds(ClipSeconds);
         first?.Stop();
-        then?.Play();
+        Sound(state, then);
         m_Next = null;
+    }
+
+    static void Sound(string state, AudioSource? source)
+    {
+        if (source == null || source.clip == null)
+        {
+            Log.Warning("The camp plane has no sound for a step of '{0}'.", state);
+            return;
+        }
+        source.Play();
+        Log.Info("Camp plane '{0}': sound '{1}'.", state, source.clip.name);
     }
 }

@@ -12,7 +12,7 @@ public class SkillSetBulletCount : SkillLogic
 {
     public const int MaxCount = 12;
     public int m_BulletCount = 1;
-    public DataTable_AddBullet?[] m_Datas = Array.Empty<DataTable_AddBullet?>();
+    [NonSerialized] public DataTable_AddBullet?[] m_Datas = Array.Empty<DataTable_AddBullet?>();
     public StLogicBullet[] m_Blts = Array.Empty<StLogicBullet>();
     public int m_CurNum;
     public bool m_Error;

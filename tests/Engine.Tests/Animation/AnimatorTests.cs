@@ -54,6 +54,18 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ACopyKeepsTheControllerGivenInCodeAndPlaysItsStates()
+    {
+        var host = new HeadlessHost(Dt);
+        var r = new Rig();
+        var copy = EngineObject.Instantiate(r.Go).GetComponent<Animator>()!;
+        Assert.Same(r.Controller, copy.runtimeAnimatorController);
+        copy.Play("Attack", 0, 0f);
+        host.Step(5);
+        Assert.Equal(0.5f, copy.transform.Find("Body/ArmL")!.localPosition.X, 3);
+    }
+
+    [Fact]
     public void NonLoopingStateReachesOneAndHoldsItsLastPose()
     {
         var host = new HeadlessHost(Dt);

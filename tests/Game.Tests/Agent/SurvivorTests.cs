@@ -33,7 +33,7 @@ public class SurvivorTests
         using var w = new RoleWorld();
         var s = Survivor(w);
         var child = Child(6, 2);
-        child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Stop, m_Time = 0.5f });
+        child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildType.Stop, m_Time = 0.5f });
         s.m_StateMachine.ChangeState(RoleStateType.Survivor, Path(child));
         Assert.False(s.m_Collider!.enabled);
         Assert.Equal(0f, s.CachedTransform.position.X, 3);
@@ -73,6 +73,29 @@ public class SurvivorTests
         }
         Assert.Equal(1, capped.m_CurNumber);
         Assert.Equal(6, open.m_CurNumber);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paths_routes_go_out_as_it_wakes_unless_kept_for_debugging_and_are_walked_either_way(bool debug)
+    {
+        using var w = new RoleWorld();
+        var s = Survivor(w);
+        var holder = new GameObject("Path");
+        holder.SetActive(false);
+        var route = Child(6);
+        route.m_Debug = debug;
+        route.transform.SetParent(holder.transform, false);
+        var path = holder.AddComponent<SurvivorMovePath>();
+        path.m_Points.Add(route);
+        holder.SetActive(true);
+        Assert.Equal(debug, route.gameObject.activeSelf);
+
+        s.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
+        var state = (RoleSurvivorState)s.m_StateMachine.CurState!;
+        for (int i = 0; i < 3; i++) state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(0.3f, s.CachedTransform.position.X, 3);
     }
 
     public enum BadPath { NotAPath, NoChildren, NoPoints }

@@ -118,8 +118,8 @@ public class CampPathsTests : IDisposable
         Assert.All(m_Said.Lines.Where(l => l.Role.Camp == CampType.Survivor), l => Assert.Contains(l.Dialog, TentLines));
 
         var role = Roles(10021).First(r => r.CurStateType == RoleStateType.Survivor);
-        var silent = new SurvivorMovePathChildEvent { m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Dialog, m_RandomValue = 0, m_Random = new List<int> { 7 } };
-        var speaks = new SurvivorMovePathChildEvent { m_ActiveType = SurvivorMovePathChildEvent.ActiveType.Dialog, m_RandomValue = 100, m_Random = new List<int> { 9801, 9802 } };
+        var silent = new SurvivorMovePathChildEvent { m_ActiveType = SurvivorMovePathChildType.Dialog, m_RandomValue = 0, m_Random = new List<int> { 7 } };
+        var speaks = new SurvivorMovePathChildEvent { m_ActiveType = SurvivorMovePathChildType.Dialog, m_RandomValue = 100, m_Random = new List<int> { 9801, 9802 } };
         m_Said.Lines.Clear();
         silent.Show(role, "Walk_01");
         Assert.True(silent.m_Done);
@@ -162,5 +162,54 @@ public class CampPathsTests : IDisposable
         guard.CachedTransform.position = gate.transform.position;
         m_Rig.Host.Step(10);
         Assert.Same(PathNamed("Path_Patrol"), ((RoleSurvivorState)guard.m_StateMachine.CurState!).m_BaseCfg);
+    }
+
+    /// <summary>A walker standing still somewhere on a route, how long, and what it played meanwhile.</summary>
+    sealed record Stand(Role Role, SurvivorMovePathChild Route, System.Numerics.Vector3 At, float Seconds, string Anim);
+
+    [Fact]
+    public void A_tent_walker_waits_out_its_stop_and_sits_at_the_fire_before_walking_on()
+    {
+        EnterCamp();
+        var loop = PathNamed("Loop_Tent");
+        var fireRoute = loop.m_Points[0];
+        // Every walk takes the route by the fire: the talking route gives its turn away at once.
+        loop.m_Points[1].m_Number = 0;
+        var stopEvent = fireRoute.m_Events.Single(e => e.m_ActiveType == SurvivorMovePathChildType.Stop);
+        var sitEvent = fireRoute.m_Events.Single(e => e.m_ActiveType == SurvivorMovePathChildType.Anim);
+        Assert.Equal("Sit_01", sitEvent.m_Name);
+        var stopPoint = fireRoute.m_Points[stopEvent.m_Id - 1];
+        var sitPoint = fireRoute.m_Points[sitEvent.m_Id - 1];
+        var fire = GameObject.Find("Root/Campfire")!.transform.position;
+
+        var still = new Dictionary<Role, (System.Numerics.Vector3 At, float Since, string Anim)>();
+        var stands = new List<Stand>();
+        bool Seen(System.Numerics.Vector3 point, float seconds) => stands.Any(s => System.Numerics.Vector3.Distance(s.At, point) < 0.5f && s.Seconds >= seconds);
+        void Watch()
+        {
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+            {
+                if (e.Logic is not Role { Available: true, Camp: CampType.Survivor } role) continue;
+                if (role.m_StateMachine.CurState is not RoleSurvivorState { m_Cfg: { } route } || !ReferenceEquals(route, fireRoute)) continue;
+                var at = role.CachedTransform.position;
+                if (!still.TryGetValue(role, out var was) || was.At != at)
+                {
+                    if (still.ContainsKey(role)) stands.Add(new Stand(role, route, was.At, Time.time - was.Since, was.Anim));
+                    still[role] = (at, Time.time, role.m_Anim);
+                }
+                else if (role.m_Extension?.m_Animator?.GetCurrentAnimatorStateInfo(0).IsName("Sit_01") == true) still[role] = (at, was.Since, "Sit_01");
+            }
+        }
+        // A sit happens on half the passes: three walkers make a minute and a half ample.
+        Until(() => { Watch(); return Seen(stopPoint, 1.9f) && stands.Any(s => s.Anim == "Sit_01"); }, 60 * 90, "a stop and a sit on the fire route");
+
+        var stop = stands.First(s => System.Numerics.Vector3.Distance(s.At, stopPoint) < 0.5f && s.Seconds >= 1.9f);
+        Assert.InRange(stop.Seconds, stopEvent.m_Time - 0.1f, stopEvent.m_Time + 0.2f);
+        var sit = stands.First(s => s.Anim == "Sit_01");
+        Assert.InRange(System.Numerics.Vector3.Distance(sit.At, sitPoint), 0f, 0.5f);
+        Assert.InRange(System.Numerics.Vector3.Distance(sit.At, fire), 0f, 3f);
+        Assert.InRange(sit.Seconds, sitEvent.m_Time - 0.1f, sitEvent.m_Time + 0.2f);
+        // Up again, it walks on with its walk.
+        Assert.StartsWith("Walk_", sit.Role.m_Anim);
     }
 }

@@ -45,6 +45,13 @@ public class SurvivorMovePath : Behaviour
         foreach (var c in m_Points) if (c != null) c.m_Back = back;
     }
 
+    // Routes are data to walk, not scene objects: only one marked for debugging stays on to be seen.
+    protected override void Awake()
+    {
+        foreach (var c in m_Points)
+            if (c != null && !c.m_Debug && !ReferenceEquals(c.gameObject, gameObject)) c.gameObject.SetActive(false);
+    }
+
     protected override void OnEnable()
     {
         m_Roles.Clear();
@@ -230,22 +237,23 @@ public class SurvivorMovePathChild : Behaviour
 
     static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z);
 
-    /// <summary>A stop event; each role walking the path acts on its own copy.</summary>
+    public enum SurvivorMovePathChildType { Dialog = 0, Anim = 1, Stop = 2 }
+
+    /// <summary>A stop event, authored with the route; each role walking the path acts on its own copy.</summary>
+    [Serializable]
     public sealed class SurvivorMovePathChildEvent
     {
-        public enum ActiveType { Dialog = 0, Anim = 1, Stop = 2 }
-
         public int m_Id;
-        public ActiveType m_ActiveType;
+        public SurvivorMovePathChildType m_ActiveType;
         public int m_RandomValue = 100;
         public string m_Name = string.Empty;
         public float m_Time;
         public List<int> m_Random = new();
-        public bool m_Done;
-        public bool m_Show;
+        [NonSerialized] public bool m_Done;
+        [NonSerialized] public bool m_Show;
         /// <summary>The walker acting on this copy and the walk animation it goes back to.</summary>
-        public Role? m_Role;
-        public string? m_LastAnim;
+        [NonSerialized] public Role? m_Role;
+        [NonSerialized] public string? m_LastAnim;
         TimerMgr.TimerFunc? m_OnTime;
         int m_TimerId;
 
@@ -258,7 +266,7 @@ public class SurvivorMovePathChild : Behaviour
             m_RandomValue = template.m_RandomValue;
             m_Name = template.m_Name;
             m_Time = template.m_Time;
-            m_Random = template.m_Random;
+            m_Random = new List<int>(template.m_Random);
         }
 
         /// <summary>Acts once per reset; a pause or an animation is done after its time on the role's frame timer.</summary>
@@ -275,16 +283,16 @@ public class SurvivorMovePathChild : Behaviour
             m_LastAnim = backAnim;
             switch (m_ActiveType)
             {
-                case ActiveType.Dialog:
+                case SurvivorMovePathChildType.Dialog:
                     // The walker says its line and walks on: the stop does not wait for the bubble.
                     m_Done = true;
                     AimTools.RolePlayRandomDialog(role, m_Random);
                     break;
-                case ActiveType.Stop:
+                case SurvivorMovePathChildType.Stop:
                     role.m_Weapon.ClearSpeed();
                     Later(role);
                     break;
-                case ActiveType.Anim:
+                case SurvivorMovePathChildType.Anim:
                     role.PlayAllAnim(m_Name);
                     Later(role);
                     break;
@@ -311,7 +319,7 @@ public class SurvivorMovePathChild : Behaviour
 
         void Finish()
         {
-            if (m_ActiveType == ActiveType.Anim && m_Role != null && !string.IsNullOrEmpty(m_LastAnim)) m_Role.PlayAllAnim(m_LastAnim);
+            if (m_ActiveType == SurvivorMovePathChildType.Anim && m_Role != null && !string.IsNullOrEmpty(m_LastAnim)) m_Role.PlayAllAnim(m_LastAnim);
             m_Done = true;
         }
 
@@ -324,6 +332,7 @@ public class SurvivorMovePathChild : Behaviour
             m_Done = false;
         }
 
-        public void Complete() => m_Done = true;
+        /// <summary>Whether the event has finished on this pass; the walker waits on its point until it has.</summary>
+        public bool Complete() => m_Done;
     }
 }

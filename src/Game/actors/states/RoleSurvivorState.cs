@@ -186,7 +186,7 @@ public sealed class RoleSurvivorState : RoleState
             {
                 if (e.m_Id != m_PointIndex + 2) continue;
                 e.Show(m_Role, m_LastAnim);
-                if (!e.m_Done) waiting = true;
+                if (!e.Complete()) waiting = true;
             }
             if (waiting) return;
             m_PointIndex += m_MoveIndex;

@@ -18,7 +18,7 @@ public class WorkShopFromPopup : Behaviour
     public Button? OffBtn;
     public Button? CloseBtn;
 
-    public Action? Click;
+    [NonSerialized] public Action? Click;
     public bool Up;
     public EquipData? Data { get; private set; }
     bool m_Wired;

@@ -36,7 +36,7 @@ public class StoryDialog : BaseStory, IRoleDialog
     public float m_DialogTime;
     public int m_Max;
     public readonly List<int> m_Datas = new();
-    public DataTable_Dialog? m_CurData;
+    [NonSerialized] public DataTable_Dialog? m_CurData;
     public bool m_IsActive;
     bool m_Init;
     bool m_Subscribe;

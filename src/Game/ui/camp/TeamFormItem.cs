@@ -22,8 +22,8 @@ public class TeamFormItem : Behaviour, IPointerClickHandler
     public Image? m_Hp;
     public GameObject? m_Selected;
 
-    public TeamFormItemData? m_Data;
-    public List<object> m_Asset = new();
+    [NonSerialized] public TeamFormItemData? m_Data;
+    [NonSerialized] public List<object> m_Asset = new();
 
     public bool Selected => m_Selected != null && m_Selected.activeSelf;
 

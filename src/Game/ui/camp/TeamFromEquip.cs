@@ -18,7 +18,7 @@ public class TeamFromEquip : Behaviour
     public Button? m_ButtonFight;
 
     /// <summary>Set by a screen other than the hero-team form that shows this panel.</summary>
-    public IWornEquipHost? Host;
+    [NonSerialized] public IWornEquipHost? Host;
 
     EventHandler<GameEventArgs>? m_OnChange;
     bool m_Subscribed, m_Bound;

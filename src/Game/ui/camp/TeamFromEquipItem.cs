@@ -11,7 +11,7 @@ public class TeamFromEquipItem : Behaviour, IPointerClickHandler
     public const string TruePath = "True", IconPath = "True/icon", ProgressPath = "True/HP/Progress";
 
     public EquipData? m_Data;
-    public DataTable_Item? m_ItemTable;
+    [NonSerialized] public DataTable_Item? m_ItemTable;
     public TeamFromEquip? m_EquipRoot;
     public EquipQuality? m_Quality;
     public readonly List<object> m_Asset = new();

@@ -13,7 +13,7 @@ public class BagDefenseItem : DefenseDragItem
 {
     public const float HideAbove = 0.3f;
 
-    public DataTable_Item? m_Data;
+    [NonSerialized] public DataTable_Item? m_Data;
     int m_Loading;
 
     public int ItemId => m_Data?.Id ?? 0;

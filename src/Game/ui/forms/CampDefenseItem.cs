@@ -7,7 +7,7 @@ namespace Ashveil;
 /// <summary>A teammate of the defence panel: dropped on the ground it comes out there and fights; placed once.</summary>
 public class CampDefenseItem : DefenseDragItem
 {
-    public DataTable_CampDefense? m_Data;
+    [NonSerialized] public DataTable_CampDefense? m_Data;
     public int m_RoleEntityId;
 
     public int HeroId => m_Data != null && int.TryParse(m_Data.PrefabPath, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : 0;

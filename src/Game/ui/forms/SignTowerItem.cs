@@ -10,7 +10,7 @@ namespace Ashveil;
 /// </summary>
 public class SignTowerItem : Behaviour
 {
-    public DataTable_SignTower? Table;
+    [NonSerialized] public DataTable_SignTower? Table;
     public SignTowerForm? Form;
     public Image? Icon;
     public GameObject? RawItem;

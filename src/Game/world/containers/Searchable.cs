@@ -23,8 +23,8 @@ public class Searchable : BaseStandOpen
     public bool m_HasIngSoundSource;
     public bool m_HasEndSoundSource;
     public string m_Anim = "Search01";
-    public DataTable_SearchItem? m_DropGroup;
-    public DataTable_DropCon? m_DropConTable;
+    [NonSerialized] public DataTable_SearchItem? m_DropGroup;
+    [NonSerialized] public DataTable_DropCon? m_DropConTable;
     public int m_IngSoundId = -1;
     public int m_EndSoundId = -1;
     public int m_SearchSoundId = -1;

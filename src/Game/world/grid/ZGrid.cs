@@ -19,9 +19,9 @@ public class ZGrid : Behaviour, IGrid
     public int RoadId;
     public IntVector2 Dimensions;
 
-    public bool[,] ForbiddenCell = new bool[0, 0];
-    public bool[,] m_AvailableCells = new bool[0, 0];
-    public GridCell?[,] m_Cells = new GridCell?[0, 0];
+    [NonSerialized] public bool[,] ForbiddenCell = new bool[0, 0];
+    [NonSerialized] public bool[,] m_AvailableCells = new bool[0, 0];
+    [NonSerialized] public GridCell?[,] m_Cells = new GridCell?[0, 0];
 
     int Width => Math.Max(0, Dimensions.x);
     int Depth => Math.Max(0, Dimensions.y);

@@ -11,8 +11,8 @@ public class MapItem : Behaviour, IPointerClickHandler
 {
     public int WayPointID;
     public List<Waypoint> TargetPoint = new();
-    public Action<int>? ItemClick;
-    public Action<int, MissionData>? MissionClick;
+    [NonSerialized] public Action<int>? ItemClick;
+    [NonSerialized] public Action<int, MissionData>? MissionClick;
     /// <summary>Canvas offset from the point: markers sharing a point stand side by side.</summary>
     public Vector2 Offset;
 

@@ -15,8 +15,8 @@ public class MapItemSelf : MapItem
 
     public int Current;
     public List<Vector2> WayPoints = new();
-    public Action? OnMoveFinish;
-    public Action<float>? OnMoving;
+    [NonSerialized] public Action? OnMoveFinish;
+    [NonSerialized] public Action<float>? OnMoving;
 
     int m_Index;
     bool m_Walking;
