@@ -509,13 +509,18 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Keeps a text in a file of its own beside the store ("&lt;name&gt;.&lt;label&gt;-&lt;time&gt;.txt", UTF-8), for what is
-    /// too large to be kept as a value. The path, or null when it could not be written (logged).
+    /// Keeps a text in a file of its own beside the store, for what is too large to be kept as a value:
+    /// "&lt;name&gt;.&lt;label&gt;-&lt;the first 16 hex digits of its SHA-256&gt;.txt", in UTF-8, so the same text asked
+    /// again (the same damage met at every start) is one file. The path, or null when it could not be written (logged).
     /// </summary>
     public string? KeepTextBeside(string label, string text)
     {
-        var copy = FreeNameBeside(label, ".txt");
-        return WriteBeside(copy, Encoding.UTF8.GetBytes(text ?? string.Empty)) ? copy : null;
+        var bytes = Encoding.UTF8.GetBytes(text ?? string.Empty);
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes), 0, 8);
+        var dir = Path.GetDirectoryName(FilePath) ?? ".";
+        var copy = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(FilePath)}.{label}-{hash}.txt");
+        if (File.Exists(copy) && new FileInfo(copy).Length == bytes.Length) return copy;
+        return WriteBeside(copy, bytes) ? copy : null;
     }
 
     bool WriteBeside(string path, byte[] bytes)
@@ -524,7 +529,7 @@ public sealed class PreferenceStore
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(true);
