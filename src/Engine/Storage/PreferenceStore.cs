@@ -10,7 +10,8 @@ namespace Ashveil.Engine.Storage;
 /// <c>{ "strings": { "Saved": "..." }, "ints": { "first_active": 1 }, "floats": { "Setting.Skill.CtrlCoefficient1": 1 } }</c>.
 /// A key holds one kind at a time; setting another kind replaces it. A save goes to a temporary file that then
 /// replaces the old one, so a crash leaves either the old file or the new one. A file that cannot be read is
-/// moved aside to "&lt;name&gt;.damaged-&lt;yyyyMMddHHmmss&gt;.json" and the store starts empty.
+/// moved aside to "&lt;name&gt;.damaged-&lt;yyyyMMddHHmmss&gt;.json" and the store starts empty. Sections this build
+/// does not know are written back as they were read, as unknown keys are.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -31,6 +32,12 @@ public sealed class PreferenceStore
     // Values the file held that could not be taken (wrong kind, not finite), as their JSON text, so a caller
     // that owns the key can keep them aside instead of losing them at the next save.
     readonly Dictionary<string, string> m_Refused = new(StringComparer.Ordinal);
+    // Sections of the file this build has no kind for (a newer build's, or a damaged name), as their JSON text.
+    readonly List<KeyValuePair<string, string>> m_UnknownSections = new();
+    // The file as it was last read, so that a caller finding it holds less than it should can keep it whole even
+    // after a save has replaced it.
+    byte[]? m_AsRead;
+    string? m_AsReadCopy;
     static readonly UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public string FilePath { get; }
@@ -64,6 +71,15 @@ public sealed class PreferenceStore
 
     public int Count => m_Values.Count;
 
+    /// <summary>Every key the store holds, of any kind.</summary>
+    public IEnumerable<string> Keys => m_Values.Keys;
+
+    /// <summary>The names of the sections the file held that this build has no kind for; they are written back as read.</summary>
+    public IEnumerable<string> UnknownSections
+    {
+        get { foreach (var s in m_UnknownSections) yield return s.Key; }
+    }
+
     public bool HasKey(string key) => key != null && m_Values.ContainsKey(key);
 
     public void DeleteKey(string key)
@@ -73,7 +89,7 @@ public sealed class PreferenceStore
         m_Refused.Remove(key);
     }
 
-    public void DeleteAll() { m_Values.Clear(); m_Refused.Clear(); }
+    public void DeleteAll() { m_Values.Clear(); m_Refused.Clear(); m_UnknownSections.Clear(); }
 
     /// <summary>The text under the key, or false when the key holds no text.</summary>
     public bool TryGetString(string key, out string value)
@@ -292,6 +308,11 @@ public sealed class PreferenceStore
             WriteSection(w, "strings", Kind.String);
             WriteSection(w, "ints", Kind.Int);
             WriteSection(w, "floats", Kind.Float);
+            foreach (var section in m_UnknownSections)
+            {
+                w.WritePropertyName(section.Key);
+                w.WriteRawValue(section.Value, skipInputValidation: true);
+            }
             w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
@@ -378,12 +399,16 @@ public sealed class PreferenceStore
         lock (m_Gate) while (m_Writing) Monitor.Wait(m_Gate);
         m_Values.Clear();
         m_Refused.Clear();
+        m_UnknownSections.Clear();
+        m_AsRead = null;
+        m_AsReadCopy = null;
         if (!File.Exists(FilePath)) return;
         string? problem;
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
             problem = Parse(bytes);
+            if (problem == null) m_AsRead = bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -394,6 +419,7 @@ public sealed class PreferenceStore
         if (problem == null) return;
         m_Values.Clear();
         m_Refused.Clear();
+        m_UnknownSections.Clear();
         SetAside(problem);
     }
 
@@ -425,7 +451,10 @@ public sealed class PreferenceStore
                 case "strings": kind = Kind.String; break;
                 case "ints": kind = Kind.Int; break;
                 case "floats": kind = Kind.Float; break;
-                default: Log.Warning("Preferences '{0}': unknown section '{1}', ignored.", FilePath, section.Name); continue;
+                default:
+                    m_UnknownSections.Add(new KeyValuePair<string, string>(section.Name, section.Value.GetRawText()));
+                    Log.Warning("Preferences '{0}': unknown section '{1}', kept as it is.", FilePath, section.Name);
+                    continue;
             }
             if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
             foreach (var p in section.Value.EnumerateObject())
@@ -453,13 +482,70 @@ public sealed class PreferenceStore
         return null;
     }
 
-    void SetAside(string problem)
+    /// <summary>A free name beside the file: "&lt;name&gt;.&lt;label&gt;-&lt;yyyyMMddHHmmss&gt;[-n]&lt;extension&gt;".</summary>
+    string FreeNameBeside(string label, string extension)
     {
         var dir = Path.GetDirectoryName(FilePath) ?? ".";
         var stem = Path.GetFileNameWithoutExtension(FilePath);
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var copy = Path.Combine(dir, $"{stem}.damaged-{stamp}.json");
-        for (int n = 2; File.Exists(copy); n++) copy = Path.Combine(dir, $"{stem}.damaged-{stamp}-{n}.json");
+        var copy = Path.Combine(dir, $"{stem}.{label}-{stamp}{extension}");
+        for (int n = 2; File.Exists(copy); n++) copy = Path.Combine(dir, $"{stem}.{label}-{stamp}-{n}{extension}");
+        return copy;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the file as it was last read, byte for byte, beside it under the name a damaged file gets,
+    /// whatever has been saved since; the store itself is left as it is. Asked again before the next read, it
+    /// answers the same copy. Null when there was no file to keep or the copy could not be written (logged).
+    /// </summary>
+    public string? KeepFileAsRead()
+    {
+        if (m_AsReadCopy != null && File.Exists(m_AsReadCopy)) return m_AsReadCopy;
+        if (m_AsRead == null) return null;
+        var copy = FreeNameBeside("damaged", ".json");
+        if (!WriteBeside(copy, m_AsRead)) return null;
+        m_AsReadCopy = copy;
+        return copy;
+    }
+
+    /// <summary>
+    /// Keeps a text in a file of its own beside the store, for what is too large to be kept as a value:
+    /// "&lt;name&gt;.&lt;label&gt;-&lt;the first 16 hex digits of its SHA-256&gt;.txt", in UTF-8, so the same text asked
+    /// again (the same damage met at every start) is one file. The path, or null when it could not be written (logged).
+    /// </summary>
+    public string? KeepTextBeside(string label, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text ?? string.Empty);
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes), 0, 8);
+        var dir = Path.GetDirectoryName(FilePath) ?? ".";
+        var copy = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(FilePath)}.{label}-{hash}.txt");
+        if (File.Exists(copy) && new FileInfo(copy).Length == bytes.Length) return copy;
+        return WriteBeside(copy, bytes) ? copy : null;
+    }
+
+    bool WriteBeside(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot keep a copy as '{0}': {1}", path, e.Message);
+            return false;
+        }
+    }
+
+    void SetAside(string problem)
+    {
+        var copy = FreeNameBeside("damaged", ".json");
         try
         {
             // Moved rather than copied, so the next start does not find the same damage again.

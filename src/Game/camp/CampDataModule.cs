@@ -9,10 +9,11 @@ public enum CampGroup { None = 0, Tent = 1, Weapon = 2, WorkShop = 3 }
 [Serializable]
 public sealed class NpcData
 {
-    [SaveRange(0, 1e9)] public int InCampID;
-    [SaveRow(typeof(DataTable_Role))] public int RoleID;
+    [SaveRange(1, 1e6)] public int InCampID;
+    [SaveRow(typeof(DataTable_Role)), SaveRange(0, 1e9)] public int RoleID;
     public CampGroup Group;
-    public int[] Ability = new int[4];
+    /// <summary>Rolled from the Role row as a hero's are, or brought by a rescued teammate.</summary>
+    [SaveLength(4), SaveRange(0, HeroData.MaxAbility)] public int[] Ability = new int[4];
 }
 
 /// <summary>One equipment-making task: due from <see cref="Finish"/> (game-clock seconds) on.</summary>
@@ -22,19 +23,21 @@ public sealed class TimeTaskData
     [SaveRange(0, 1e10)] public long Start;
     [SaveRange(0, 1e10)] public long Finish;
     /// <summary>The Item row of the equipment being made.</summary>
-    [SaveRow(typeof(DataTable_Item))] public int Item;
+    [SaveRow(typeof(DataTable_Item)), SaveRange(0, 1e9)] public int Item;
 }
 
 /// <summary>The saved camp. Fields are written in this order.</summary>
 [Serializable]
 public sealed class CampData
 {
-    [SaveRange(0, 1e6)] public int CampID;
+    [SaveRow(typeof(DataTable_Camp)), SaveRange(0, 1e9)] public int CampID;
     /// <summary>The last in-camp id handed out.</summary>
-    [SaveRange(0, 1e9)] public int NpcIndex;
-    public List<NpcData> NpcInCamp = new();
-    [SaveRange(0, 1e4)] public int WorkShopLevel = 1;
-    public List<TimeTaskData> TimeTasks = new();
+    [SaveRange(0, 1e6)] public int NpcIndex;
+    /// <summary>The three first NPCs and every teammate the team brought home.</summary>
+    [SaveLength(1000)] public List<NpcData> NpcInCamp = new();
+    [SaveRange(1, CampDataModule.WorkShopLevelMax)] public int WorkShopLevel = 1;
+    /// <summary>At most one running task an equipment item.</summary>
+    [SaveLength(256)] public List<TimeTaskData> TimeTasks = new();
 }
 
 /// <summary>
@@ -71,6 +74,8 @@ public sealed class CampDataModule : BaseDataModule
         data.TimeTasks ??= new List<TimeTaskData>();
         data.NpcInCamp.RemoveAll(n => n == null);
         data.TimeTasks.RemoveAll(t => t == null);
+        SaveJson.DropEntries("CampData", "CampData.NpcInCamp", data.NpcInCamp, n => n.RoleID <= 0, n => "RoleID " + Num(n.RoleID), "an NPC is a Role row, an id above 0");
+        SaveJson.DropEntries("CampData", "CampData.TimeTasks", data.TimeTasks, t => t.Item <= 0, t => "Item " + Num(t.Item), "a task makes an Item row, an id above 0");
         foreach (var npc in data.NpcInCamp)
             if (npc.Ability == null || npc.Ability.Length < 4)
             {
@@ -79,6 +84,8 @@ public sealed class CampDataModule : BaseDataModule
             }
         Data = data;
     }
+
+    static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static int[] Pad(int[]? ability)
     {

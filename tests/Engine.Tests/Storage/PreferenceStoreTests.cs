@@ -127,6 +127,37 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(new PreferenceStore(FilePath).HasKey("inf"));
     }
 
+    /// <summary>
+    /// A section this build has no kind for (a damaged name, a newer build's) is written back as it was read, and
+    /// the file as read can be kept whole even after a save replaced it.
+    /// </summary>
+    [Fact]
+    public void AnUnknownSectionSurvivesASave_AndTheFileAsReadCanBeKeptAfterIt()
+    {
+        const string file = """{ "strings": {}, "strings_": { "Saved": "{\"DataNormal\":{}}", "n": [1, {"a": null}] }, "ints": { "a": 1 } }""";
+        File.WriteAllText(FilePath, file);
+        var store = new PreferenceStore(FilePath);
+        Assert.Equal(new[] { "strings_" }, store.UnknownSections);
+        Assert.True(m_Logs.Has(LogLevel.Warning, "strings_", "kept"), m_Logs.All);
+
+        store.SetInt("b", 2);
+        Assert.True(store.Save());
+        var again = new PreferenceStore(FilePath);
+        Assert.Equal(new[] { "strings_" }, again.UnknownSections);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath)))
+            Assert.Equal("""{ "Saved": "{\"DataNormal\":{}}", "n": [1, {"a": null}] }""", doc.RootElement.GetProperty("strings_").GetRawText());
+        Assert.Equal((1, 2), (again.GetInt("a"), again.GetInt("b")));
+
+        var copy = store.KeepFileAsRead()!;
+        Assert.Matches(@"Preferences\.damaged-\d{14}\.json$", copy);
+        Assert.Equal(file, File.ReadAllText(copy));
+        Assert.Equal(copy, store.KeepFileAsRead());
+        Assert.Single(Directory.GetFiles(m_Dir, "Preferences.damaged-*"));
+
+        store.DeleteAll();
+        Assert.Empty(store.UnknownSections);
+    }
+
     [Fact]
     public void ALeftoverTemporaryFileIsRemovedAtStart()
     {

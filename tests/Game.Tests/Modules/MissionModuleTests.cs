@@ -201,7 +201,7 @@ public class MissionModuleTests
         Assert.Equal(9, back.GetSeriesDatas(1)!.GetSeriesData(4)!.SeriesN);
         Assert.Equal(3001, back.Missions.Datas[0].Passes_bak[0].PassID);
 
-        back.SetDataJson("{\"Datas\":[{\"ID\":0,\"Passes\":null}]}");
+        back.SetDataJson("{\"Datas\":[{\"ID\":0,\"QuestID\":1,\"Passes\":null}]}");
         Assert.Empty(back.Missions.Datas[0].Passes);
         back.SetSeriesN(1, 2);
         Assert.Equal(2, back.GetSeriesDatas(1)!.GetSeriesData(1)!.SeriesN);

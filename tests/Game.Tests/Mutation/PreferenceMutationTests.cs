@@ -7,7 +7,8 @@ namespace Ashveil.Tests.Mutation;
 
 /// <summary>
 /// Damaged preferences files through the real store: each mutant is read exactly as its text says, or the whole
-/// file is set aside byte for byte with a line naming it. Nothing throws, and nothing read is out of range.
+/// file is set aside byte for byte with a line naming it. Nothing throws, nothing read is out of range, and a
+/// section the store cannot read is written back as it came.
 /// </summary>
 public class PreferenceMutationTests : IDisposable
 {
@@ -64,6 +65,7 @@ public class PreferenceMutationTests : IDisposable
     [InlineData("an escaped lone surrogate threw out of the store", 173)]
     [InlineData("a float beyond range read as Infinity", 330)]
     [InlineData("a flipped bit read five values without setting the file aside", 1163)]
+    [InlineData("the section of the texts, its name a bit off, was dropped at the next save", 35)]
     public void Regression(string fault, int seed)
     {
         var report = Run(seed, 1);
@@ -117,10 +119,16 @@ public class PreferenceMutationTests : IDisposable
         }
         foreach (var key in actual.Keys)
             if (!expected.ContainsKey(key)) { report.SilentChange(seed, what, $"'{key}' is not in the text"); return; }
-        // What was read saves and reads back the same.
+        // What was read saves and reads back the same, sections this build does not know included.
+        var unknown = store.UnknownSections.ToList();
         if (!store.Save() || !Values(new PreferenceStore(path)).OrderBy(p => p.Key).SequenceEqual(actual.OrderBy(p => p.Key)))
         {
             report.Fail(seed, what, "the values read did not survive a save");
+            return;
+        }
+        if (!new PreferenceStore(path).UnknownSections.SequenceEqual(unknown))
+        {
+            report.SilentChange(seed, what, $"the sections {string.Join(", ", unknown)} were not written back");
             return;
         }
         bool same = actual.Count == originalValues.Count && actual.All(p => originalValues.TryGetValue(p.Key, out var v) && v == p.Value);

@@ -8,9 +8,10 @@ using Xunit.Abstractions;
 namespace Ashveil.Tests.Mutation;
 
 /// <summary>
-/// Damaged save records through the real save manager and modules. Whatever the mutant, nothing throws, the
-/// damaged text is never lost (it stays under "Saved" or is kept under "Saved.damaged..."), a refused record
-/// starts the game from defaults with a line saying where the text went, and what loads saves and loads back the same.
+/// Damaged save records through the real save manager and modules, beside the checksum the game wrote with the
+/// record. Whatever the mutant, nothing throws, the damaged text is never lost (it stays under "Saved" or is kept
+/// under "Saved.damaged..."), a refused record starts the game from defaults with a line saying where the text
+/// went, a changed record that loads is told as changed, and what loads saves and loads back the same.
 /// </summary>
 public class SaveRecordMutationTests : IDisposable
 {
@@ -87,6 +88,7 @@ public class SaveRecordMutationTests : IDisposable
     MutationReport Run(int firstSeed, int cases)
     {
         var original = PlayedRecord();
+        var checksum = DataModuleManager.Checksum(original);
         PlayerPrefs.DeleteAll();
         PlayerPrefs.SetString(DataModuleManager.SaveKey, original);
         var originalTexts = Texts(Start());
@@ -97,9 +99,10 @@ public class SaveRecordMutationTests : IDisposable
             var mutant = Decode(Mutator.Mutate(Encoding.UTF8.GetBytes(original), seed, out var what));
             PlayerPrefs.DeleteAll();
             PlayerPrefs.SetString(DataModuleManager.SaveKey, mutant);
+            PlayerPrefs.SetString(DataModuleManager.ChecksumKey, checksum);
             PlayerPrefs.Save();
             m_Rig.Logs.Clear();
-            try { Judge(report, seed, what, mutant, originalTexts); }
+            try { Judge(report, seed, what, mutant, original, originalTexts); }
             catch (Exception e) { report.Escape(seed, what, e); }
         }
         long grown = GC.GetTotalMemory(true) - before;
@@ -128,12 +131,18 @@ public class SaveRecordMutationTests : IDisposable
         return sb.ToString();
     }
 
-    void Judge(MutationReport report, int seed, string what, string mutant, string[] originalTexts)
+    void Judge(MutationReport report, int seed, string what, string mutant, string original, string[] originalTexts)
     {
         var m = Start();
         bool stillSaved = PlayerPrefs.Store.TryGetString(DataModuleManager.SaveKey, out var saved) && saved == mutant;
         bool keptAside = KeptAside(mutant);
         if (mutant.Length > 0 && !stillSaved && !keptAside) { report.SilentChange(seed, what, "the record text is neither under \"Saved\" nor kept aside"); return; }
+        if (stillSaved && mutant != original
+            && (!keptAside || !m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains("does not match its checksum", StringComparison.Ordinal))))
+        {
+            report.SilentChange(seed, what, "a changed record loaded without saying it was changed and keeping it aside");
+            return;
+        }
 
         // Every module that could not be read is said so, and its text is kept under its own key.
         foreach (var line in m_Rig.Logs)
@@ -157,9 +166,9 @@ public class SaveRecordMutationTests : IDisposable
             if (!said || m.GetTime() != DataModuleManager.DefaultTime) { report.SilentChange(seed, what, "a refused record did not start from defaults with a line saying so"); return; }
             outcome = "refused, kept aside";
         }
-        else if (texts.SequenceEqual(originalTexts) && m.GetTime() == 123456) outcome = "loaded unchanged";
+        else if (texts.SequenceEqual(originalTexts) && m.GetTime() == 123456) outcome = mutant == original ? "loaded unchanged" : "loaded the same, told as changed";
         else if (m_Rig.Logs.Exists(l => l.Text.StartsWith("Save module ", StringComparison.Ordinal))) outcome = "loaded, a module reset and kept";
-        else outcome = keptAside ? "loaded, parts missing, kept" : "loaded as the text says";
+        else outcome = "loaded as the text says, told as changed";
 
         // What was loaded saves and loads back the same.
         GlobalTime.Instance.CurrentTime = m.GetTime();

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Ashveil.Engine;
 using Ashveil.Engine.Core;
@@ -14,7 +16,24 @@ public sealed class DataModuleManager
     public const string SaveKey = "Saved";
     /// <summary>Where a "Saved" text that could not be read is kept, so a damaged save is never silently lost.</summary>
     public const string DamagedSaveKey = "Saved.damaged";
+    /// <summary>
+    /// Beside "Saved": the SHA-256 of its text, written with it, so a record changed by anything but a save (damage,
+    /// an edit) is told apart from play. It is no secret and guards nothing.
+    /// </summary>
+    public const string ChecksumKey = "Saved.sha256";
     public const long DefaultTime = 57600;
+
+    /// <summary>
+    /// The longest record text read, in characters. A long played save (full bag and depository, a hundred stored
+    /// pieces, two hundred camp people, eleven heroes) is about 57,000; the longest the field checks let through,
+    /// every list at its most, about 904,000. Past this the text is no save, and reading it would cost hundreds of
+    /// megabytes, so it is refused unread.
+    /// </summary>
+    public const int MaxRecordChars = 2 << 20;
+    /// <summary>The longest module text read, in characters: about 14,000 in a long played save, 302,000 at the checks' most.</summary>
+    public const int MaxModuleChars = 1 << 20;
+    /// <summary>A text kept aside longer than this goes to a file of its own rather than into the store.</summary>
+    public const int KeptInStoreChars = 256 << 10;
 
     [Serializable]
     public sealed class SaveData
@@ -74,6 +93,15 @@ public sealed class DataModuleManager
     {
         var text = GetDataJson(key);
         if (string.IsNullOrEmpty(text)) { module.InitDefault(); return; }
+        if (text.Length > MaxModuleChars)
+        {
+            module.InitDefault();
+            var kept = Keep(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
+            PlayerPrefs.Save();
+            Log.Error("Save module {0} ({1}) is {2} characters, more than any save holds ({3} at most); it is not read and starts from its defaults. Its text is kept {4}.",
+                key.Type.Name, MemberOf(key.Type.Name), text.Length, MaxModuleChars, kept);
+            return;
+        }
         int faults = SaveJson.Faults;
         try
         {
@@ -81,18 +109,18 @@ public sealed class DataModuleManager
             if (SaveJson.Faults != faults)
             {
                 // Read, but parts of it were not as the game writes them: what loaded plays on, the text as it was is kept.
-                var kept = KeepAside(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
+                var kept = Keep(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
                 PlayerPrefs.Save();
-                Log.Warning("Save module {0} ({1}) was read with the faults above; its text as it was is kept under '{2}'.", key.Type.Name, MemberOf(key.Type.Name), kept);
+                Log.Warning("Save module {0} ({1}) was read with the faults above; its text as it was is kept {2}.", key.Type.Name, MemberOf(key.Type.Name), kept);
             }
         }
         catch (Exception e)
         {
             // One damaged module text must not take the rest of the save down with it, nor be lost at the next save.
             module.InitDefault();
-            var kept = KeepAside(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
+            var kept = Keep(DamagedSaveKey + "." + MemberOf(key.Type.Name), text);
             PlayerPrefs.Save();
-            Log.Error("Save module {0} could not be read ({1}); it starts from its defaults and its text is kept under '{2}'.", key.Type.Name, e.Message, kept);
+            Log.Error("Save module {0} could not be read ({1}); it starts from its defaults and its text is kept {2}.", key.Type.Name, e.Message, kept);
         }
     }
 
@@ -129,13 +157,26 @@ public sealed class DataModuleManager
         {
             string? other = store.GetRefused(SaveKey) ?? (store.HasKey(SaveKey) ? OtherKind(store) : null);
             if (other != null) SetDamagedAside(other, "it is not text");
+            else KeepFileWhenTheRecordIsLost(store);
             return null;
         }
         if (text.Length == 0)
         {
-            Log.Info("The saved record \"{0}\" is empty; a new game starts.", SaveKey);
+            if (!KeepFileWhenTheRecordIsLost(store)) Log.Info("The saved record \"{0}\" is empty; a new game starts.", SaveKey);
             return null;
         }
+        if (text.Length > MaxRecordChars)
+        {
+            // Refused unread: a text this long is no save, and reading it would cost far more than the game itself.
+            var kept = Keep(DamagedSaveKey, text);
+            PlayerPrefs.DeleteKey(SaveKey);
+            PlayerPrefs.DeleteKey(ChecksumKey);
+            PlayerPrefs.Save();
+            Log.Error("The saved record is {0} characters, more than any save holds ({1} at most); it is not read. It is kept {2} and the game starts from a new record.",
+                text.Length, MaxRecordChars, kept);
+            return null;
+        }
+        bool changed = ChecksumDiffers(store, text);
         int faults = SaveJson.Faults;
         var data = Parse(text, out var problem, out var missing);
         if (data == null)
@@ -143,20 +184,103 @@ public sealed class DataModuleManager
             SetDamagedAside(text, problem!);
             return null;
         }
+        if (changed)
+        {
+            // Loaded as it reads: the player may have meant the change. The text as found is kept all the same.
+            var kept = Keep(DamagedSaveKey, text);
+            PlayerPrefs.Save();
+            Log.Error("The saved record does not match its checksum: it was changed outside the game, or damaged. It loads as it reads; the record as it was found is kept {0}.", kept);
+        }
         if (missing != null)
         {
             // Most of the record is there: what is, loads; the whole text is kept aside for what is not.
-            var kept = KeepAside(DamagedSaveKey, text);
+            var kept = Keep(DamagedSaveKey, text);
             PlayerPrefs.Save();
-            Log.Error("The saved record has no or an empty {0}; those start from their defaults. The whole record is kept under '{1}'.", missing, kept);
+            Log.Error("The saved record has no or an empty {0}; those start from their defaults. The whole record is kept {1}.", missing, kept);
         }
         else if (SaveJson.Faults != faults)
         {
-            var kept = KeepAside(DamagedSaveKey, text);
+            var kept = Keep(DamagedSaveKey, text);
             PlayerPrefs.Save();
-            Log.Warning("The saved record was read with the faults above; the whole record is kept under '{0}'.", kept);
+            Log.Warning("The saved record was read with the faults above; the whole record is kept {0}.", kept);
         }
         return data;
+    }
+
+    bool m_ToldNoChecksum;
+
+    /// <summary>Whether "Saved.sha256" names another text than <paramref name="text"/>; a save of an older build has none.</summary>
+    bool ChecksumDiffers(PreferenceStore store, string text)
+    {
+        if (store.TryGetString(ChecksumKey, out var sum)) return !string.Equals(sum, Checksum(text), StringComparison.OrdinalIgnoreCase);
+        if (store.HasKey(ChecksumKey) || store.GetRefused(ChecksumKey) != null) return true; // the checksum itself damaged
+        if (!m_ToldNoChecksum)
+        {
+            m_ToldNoChecksum = true;
+            Log.Info("The saved record has no checksum beside it (written by an older build); it loads as it reads and gains one at the next save.");
+        }
+        return false;
+    }
+
+    /// <summary>The SHA-256 of a record's text in UTF-8, in lower-case hex.</summary>
+    public static string Checksum(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>
+    /// A store that holds no usable record but signs of one (a section this game does not write, a key a letter
+    /// from "Saved", a record under another key, a checksum without its record) is kept whole as the file was read,
+    /// before a new game's save replaces it. True when such signs were found.
+    /// </summary>
+    static bool KeepFileWhenTheRecordIsLost(PreferenceStore store)
+    {
+        var sign = SignOfALostRecord(store);
+        if (sign == null) return false;
+        var copy = store.KeepFileAsRead();
+        Log.Error("The saved record \"{0}\" could not be found in '{1}' ({2}). {3} and a new game starts.", SaveKey, store.FilePath, sign,
+            copy != null ? $"The whole file is kept as '{copy}'" : "No copy of the file as read could be kept; the unknown parts stay in it");
+        return true;
+    }
+
+    static string? SignOfALostRecord(PreferenceStore store)
+    {
+        foreach (var section in store.UnknownSections) return $"the file has a section '{section}' this game does not write";
+        if (store.HasKey(ChecksumKey)) return "its checksum is there without it";
+        foreach (var key in store.Keys)
+        {
+            if (key == SaveKey || key.StartsWith(SaveKey + ".", StringComparison.Ordinal)) continue;
+            if (OneLetterFrom(key, SaveKey)) return $"the key '{key}' is a letter from \"{SaveKey}\"";
+            if (store.TryGetString(key, out var value) && value.Contains("\"DataNormal\"", StringComparison.OrdinalIgnoreCase))
+                return $"the key '{key}' holds a saved record";
+        }
+        return null;
+    }
+
+    /// <summary>Another case, one letter changed, or one letter more or less.</summary>
+    static bool OneLetterFrom(string a, string b)
+    {
+        if (a == b) return false;
+        if (string.Equals(a, b, StringComparison.OrdinalIgnoreCase)) return true;
+        if (a.Length == b.Length)
+        {
+            int differ = 0;
+            for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) differ++;
+            return differ == 1;
+        }
+        if (Math.Abs(a.Length - b.Length) != 1) return false;
+        var (longer, shorter) = a.Length > b.Length ? (a, b) : (b, a);
+        int at = 0;
+        while (at < shorter.Length && longer[at] == shorter[at]) at++;
+        return string.CompareOrdinal(longer, at + 1, shorter, at, shorter.Length - at) == 0;
+    }
+
+    /// <summary>
+    /// Keeps a text that could not be taken as it is: under the key in the store (see <see cref="KeepAside"/>), or,
+    /// longer than a save's own text runs, in a file of its own beside the preferences, so the store stays the size
+    /// of a save (and under the key after all when that file cannot be written). Says where, for the log line.
+    /// </summary>
+    static string Keep(string key, string text)
+    {
+        if (text.Length > KeptInStoreChars && PlayerPrefs.Store.KeepTextBeside(key, text) is { } path) return $"as '{path}'";
+        return $"under '{KeepAside(key, text)}'";
     }
 
     static string OtherKind(PreferenceStore store)
@@ -169,10 +293,11 @@ public sealed class DataModuleManager
 
     void SetDamagedAside(string text, string problem)
     {
-        var kept = KeepAside(DamagedSaveKey, text);
+        var kept = Keep(DamagedSaveKey, text);
         PlayerPrefs.DeleteKey(SaveKey);
+        PlayerPrefs.DeleteKey(ChecksumKey);
         bool written = PlayerPrefs.Save();
-        Log.Error("The saved record could not be read ({0}). It is kept under '{1}'{2} and the game starts from a new record.",
+        Log.Error("The saved record could not be read ({0}). It is kept {1}{2} and the game starts from a new record.",
             problem, kept, written ? string.Empty : " (in memory only: the preferences file could not be written)");
     }
 
@@ -358,7 +483,9 @@ public sealed class DataModuleManager
         n.OpenUIData = Text("OpenUIData", n.OpenUIData);
         try
         {
-            PlayerPrefs.SetString(SaveKey, SaveJson.Serialize(_cacheGameData));
+            var text = SaveJson.Serialize(_cacheGameData);
+            PlayerPrefs.SetString(SaveKey, text);
+            PlayerPrefs.SetString(ChecksumKey, Checksum(text));
             return true;
         }
         catch (Exception e)

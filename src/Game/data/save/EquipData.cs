@@ -8,11 +8,11 @@ namespace Ashveil;
 public class EquipData
 {
     /// <summary>Equip row id.</summary>
-    [SaveRow(typeof(DataTable_Equip))] public int EquipID;
-    /// <summary>Remaining durability.</summary>
-    [SaveRange(-1e6, 1e6)] public float Endure;
+    [SaveRow(typeof(DataTable_Equip)), SaveRange(0, 1e9)] public int EquipID;
+    /// <summary>Remaining durability: at most the row's maximum, and a piece is gone once it drops to 0.</summary>
+    [SaveRange(-1e4, 1e4)] public float Endure;
     /// <summary>Times repaired; picks the maximum durability.</summary>
-    [SaveRange(0, 1e4)] public int FixTime;
+    [SaveRange(0, 100)] public int FixTime;
     /// <summary>0 none, 1 below 40 %, 2 below 20 %.</summary>
     [SaveRange(0, 2)] public int Warning;
 

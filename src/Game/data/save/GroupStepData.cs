@@ -4,8 +4,8 @@ namespace Ashveil;
 [Serializable]
 public struct DropConData : IEquatable<DropConData>
 {
-    public int DropCon;
-    public int N;
+    [SaveRange(0, 1e9)] public int DropCon;
+    [SaveRange(0, 1e4)] public int N;
 
     public DropConData(int dropCon, int n)
     {
@@ -22,8 +22,8 @@ public struct DropConData : IEquatable<DropConData>
 [Serializable]
 public struct DiffData : IEquatable<DiffData>
 {
-    public int DiffId;
-    public int Diff;
+    [SaveRange(0, 1e9)] public int DiffId;
+    [SaveRange(0, 1e4)] public int Diff;
 
     public DiffData(int diffId, int diff)
     {

@@ -15,17 +15,21 @@ public enum AbilityType
 [Serializable]
 public sealed class HeroData
 {
+    /// <summary>The highest ability a Role row may roll.</summary>
+    public const int MaxAbility = 100;
+
     /// <summary>Role row id.</summary>
-    [SaveRow(typeof(DataTable_Role))] public int Id;
-    [SaveRange(0, 1e7)] public int MaxHp;
-    [SaveRange(-1e7, 1e7)] public int CurHp;
-    /// <summary>Item id of the weapon in hand; 0 or less when bare-handed.</summary>
-    [SaveRow(typeof(DataTable_Item))] public int CurWeaponItemID;
+    [SaveRow(typeof(DataTable_Role)), SaveRange(0, 1e9)] public int Id;
+    [SaveRange(0, 1e6)] public int MaxHp;
+    [SaveRange(0, 1e6)] public int CurHp;
+    /// <summary>Item id of the weapon in hand; -1 or 0 when bare-handed.</summary>
+    [SaveRow(typeof(DataTable_Item)), SaveRange(-1, 1e9)] public int CurWeaponItemID;
     /// <summary>Text id of the hero's name.</summary>
-    public int NameID;
-    /// <summary>Buffs the hero keeps; given again each time the hero is shown.</summary>
-    public List<int> Buffs = new();
-    public int[] Ability = new int[4];
+    [SaveRange(0, 1e9)] public int NameID;
+    /// <summary>Buffs the hero keeps; given again each time the hero is shown. Each workbench opened adds its own.</summary>
+    [SaveLength(1000), SaveRange(1, 1e9)] public List<int> Buffs = new();
+    /// <summary>Rolled from the Role row's (minimum, maximum) pairs, which stay within 0 to 100.</summary>
+    [SaveLength(4), SaveRange(0, MaxAbility)] public int[] Ability = new int[4];
     public WeaponItemData? Weapon1;
     public WeaponItemData? Weapon2;
     public WeaponItemData? Weapon3;

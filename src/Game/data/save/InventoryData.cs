@@ -4,10 +4,12 @@ namespace Ashveil;
 [Serializable]
 public sealed class InventoryData
 {
-    public List<ItemData> ItemsInDepository = new();
-    public List<ItemData> ItemsInBag1Inventory = new();
+    /// <summary>At most the depository's 150 stacks.</summary>
+    [SaveLength(150)] public List<ItemData> ItemsInDepository = new();
+    /// <summary>At most the bag's 15 stacks.</summary>
+    [SaveLength(15)] public List<ItemData> ItemsInBag1Inventory = new();
     /// <summary>Kept for the save format; always empty.</summary>
-    public List<ItemData> ItemsInBag2Inventory = new();
-    /// <summary>Stored equipment (not worn).</summary>
-    public List<EquipData> ItemsEquip = new();
+    [SaveLength(0)] public List<ItemData> ItemsInBag2Inventory = new();
+    /// <summary>Stored equipment (not worn): what the workshop made and the team took off.</summary>
+    [SaveLength(1000)] public List<EquipData> ItemsEquip = new();
 }

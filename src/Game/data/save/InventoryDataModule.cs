@@ -45,21 +45,26 @@ public sealed class InventoryDataModule : BaseDataModule
     public override void SetDataJson(string info)
     {
         var data = SaveJson.Deserialize<InventoryData>(info);
-        data.ItemsInDepository = Clean(data.ItemsInDepository);
-        data.ItemsInBag1Inventory = Clean(data.ItemsInBag1Inventory);
-        data.ItemsInBag2Inventory = Clean(data.ItemsInBag2Inventory);
+        data.ItemsInDepository = Clean(data.ItemsInDepository, "InventoryData.ItemsInDepository");
+        data.ItemsInBag1Inventory = Clean(data.ItemsInBag1Inventory, "InventoryData.ItemsInBag1Inventory");
+        data.ItemsInBag2Inventory = Clean(data.ItemsInBag2Inventory, "InventoryData.ItemsInBag2Inventory");
         data.ItemsEquip ??= new();
         data.ItemsEquip.RemoveAll(e => e == null);
+        SaveJson.DropEntries("InventoryData", "InventoryData.ItemsEquip", data.ItemsEquip, e => e.EquipID <= 0,
+            e => "EquipID " + e.EquipID.ToString(System.Globalization.CultureInfo.InvariantCulture), "a piece is an Equip row, an id above 0");
         _inventoryData = data;
         InitBagData();
         InitDepositoryData();
         InitEquips();
     }
 
-    static List<ItemData> Clean(List<ItemData>? list)
+    static List<ItemData> Clean(List<ItemData>? list, string field)
     {
         list ??= new();
         list.RemoveAll(i => i == null);
+        // A stack is an Item row held at least once: consuming the last one removes the stack.
+        SaveJson.DropEntries("InventoryData", field, list, i => i.ItemID <= 0 || i.Count <= 0,
+            i => string.Format(System.Globalization.CultureInfo.InvariantCulture, "ItemID {0} × Count {1}", i.ItemID, i.Count), "a stack is an id above 0 held at least once");
         return list;
     }
 

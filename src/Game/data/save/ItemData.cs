@@ -11,8 +11,8 @@ public class ItemData : IComparable<ItemData>
     public const int EquipItemType = 7;
 
     // The writer lists a derived record's own fields first; the order keeps the stack's fields in front.
-    [JsonPropertyOrder(-3), SaveRow(typeof(DataTable_Item))] public int ItemID;
-    [JsonPropertyOrder(-2), SaveRange(0, 1e7)] public int Count;
+    [JsonPropertyOrder(-3), SaveRow(typeof(DataTable_Item)), SaveRange(0, 1e9)] public int ItemID;
+    [JsonPropertyOrder(-2), SaveRange(0, 1e6)] public int Count;
     [JsonPropertyOrder(-1)] public ItemState State;
 
     public ItemData() { }

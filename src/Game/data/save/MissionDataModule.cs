@@ -37,23 +37,39 @@ public sealed class MissionDataModule : BaseDataModule
         data.CampSeriesData ??= new CampSeriesDatas();
         data.CampSeriesData.Datas ??= new();
         data.CampSeriesData.Datas.RemoveAll(d => d == null);
+        SaveJson.DropEntries("MissionData", "CampSeriesDatas.Datas", data.CampSeriesData.Datas, c => c.CampID <= 0, c => "CampID " + Num(c.CampID), "a camp id is above 0");
         foreach (var camp in data.CampSeriesData.Datas)
         {
             camp.Datas ??= new();
             camp.Datas.RemoveAll(d => d == null);
+            SaveJson.DropEntries("MissionData", "SeriesDatas.Datas", camp.Datas, s => s.SeriesID <= 0, s => "SeriesID " + Num(s.SeriesID), "a series id is above 0");
         }
         data.Datas ??= new();
         data.Datas.RemoveAll(d => d == null);
+        SaveJson.DropEntries("MissionData", "MissionDatas.Datas", data.Datas, m => m.QuestID <= 0, m => "QuestID " + Num(m.QuestID), "a mission is a RandomQuest row, an id above 0");
         foreach (var m in data.Datas)
         {
             m.Passes ??= new();
             m.Passes_bak ??= new();
+            SaveJson.DropEntries("MissionData", "MissionData.Passes", m.Passes, p => p.PassID <= 0, p => "PassID " + Num(p.PassID), "a pass is a Pass row, an id above 0");
+            SaveJson.DropEntries("MissionData", "MissionData.Passes_bak", m.Passes_bak, p => p.PassID <= 0, p => "PassID " + Num(p.PassID), "a pass is a Pass row, an id above 0");
+            NoNullParams(m.Passes);
+            NoNullParams(m.Passes_bak);
         }
         m_MissionDatas = data;
         m_CampSeriesDatas = data.CampSeriesData;
     }
 
     public override string GetDataJson() => SaveJson.Serialize(m_MissionDatas);
+
+    /// <summary>A pass without enemy parameters (a text refused as too long, or none written) scales nothing.</summary>
+    static void NoNullParams(List<MissionPassData> passes)
+    {
+        for (int i = 0; i < passes.Count; i++)
+            if (passes[i].EnemyParam == null) passes[i] = new MissionPassData(passes[i].PassID, passes[i].PointID, string.Empty);
+    }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // ---- generation ----
 

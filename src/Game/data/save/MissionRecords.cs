@@ -13,11 +13,11 @@ public enum MissionType
 public struct MissionPassData
 {
     /// <summary>Pass row id.</summary>
-    [SaveRow(typeof(DataTable_Pass))] public int PassID;
+    [SaveRow(typeof(DataTable_Pass)), SaveRange(0, 1e9)] public int PassID;
     /// <summary>The world-map point where the pass is entered.</summary>
-    public int PointID;
-    /// <summary>Comma-separated numbers that scale the pass's enemies.</summary>
-    public string EnemyParam;
+    [SaveRange(0, 1e9)] public int PointID;
+    /// <summary>Comma-separated numbers that scale the pass's enemies, as the RandomQuest row gives them.</summary>
+    [SaveLength(64)] public string EnemyParam;
 
     public MissionPassData(int passId, int pointId, string enemyParam)
     {
@@ -32,34 +32,38 @@ public struct MissionPassData
 public sealed class MissionData
 {
     /// <summary>The mission's index in the list when it was added.</summary>
-    public int ID;
+    [SaveRange(0, 1e4)] public int ID;
     /// <summary>RandomQuest row id.</summary>
-    [SaveRow(typeof(DataTable_RandomQuest))] public int QuestID;
-    public int SeriesID;
+    [SaveRow(typeof(DataTable_RandomQuest)), SaveRange(0, 1e9)] public int QuestID;
+    [SaveRange(0, 1e9)] public int SeriesID;
     public MissionType MissionType;
     /// <summary>The series step reached when the mission succeeds.</summary>
-    public int SuccN;
-    public int FailN;
-    /// <summary>The passes still to play; the first is next.</summary>
-    public List<MissionPassData> Passes = new();
-    /// <summary>The passes of a gather mission played so far.</summary>
-    public List<MissionPassData> Passes_bak = new();
+    [SaveRange(0, 1e4)] public int SuccN;
+    [SaveRange(0, 1e4)] public int FailN;
+    /// <summary>The passes still to play, the first next: one pass and those its chain leads on to.</summary>
+    [SaveLength(MaxPasses)] public List<MissionPassData> Passes = new();
+    /// <summary>The passes of a gather mission played so far; emptied once the route turns back.</summary>
+    [SaveLength(MaxPasses)] public List<MissionPassData> Passes_bak = new();
+
+    /// <summary>The longest route a mission holds.</summary>
+    public const int MaxPasses = 16;
 }
 
 [Serializable]
 public sealed class SeriesData
 {
-    public int SeriesID;
+    [SaveRange(0, 1e9)] public int SeriesID;
     /// <summary>The series' current step.</summary>
-    public int SeriesN;
+    [SaveRange(0, 1e4)] public int SeriesN;
 }
 
 /// <summary>The series steps of one camp.</summary>
 [Serializable]
 public sealed class SeriesDatas
 {
-    public int CampID;
-    public List<SeriesData> Datas = new();
+    [SaveRange(0, 1e9)] public int CampID;
+    /// <summary>One entry per series.</summary>
+    [SaveLength(64)] public List<SeriesData> Datas = new();
 
     public SeriesData? GetSeriesData(int id)
     {
@@ -71,7 +75,8 @@ public sealed class SeriesDatas
 [Serializable]
 public sealed class CampSeriesDatas
 {
-    public List<SeriesDatas> Datas = new();
+    /// <summary>One entry per camp.</summary>
+    [SaveLength(16)] public List<SeriesDatas> Datas = new();
 
     public SeriesDatas? GetSeriesDatas(int id)
     {
@@ -85,5 +90,6 @@ public sealed class CampSeriesDatas
 public sealed class MissionDatas
 {
     public CampSeriesDatas CampSeriesData = new();
-    public List<MissionData> Datas = new();
+    /// <summary>The missions offered, at most one a RandomQuest row.</summary>
+    [SaveLength(64)] public List<MissionData> Datas = new();
 }

@@ -15,9 +15,9 @@ public enum OpenUIDataEnum
 public sealed class OpenUIDataTranslate
 {
     /// <summary>One flag per index, 0 locked and 1 unlocked.</summary>
-    public List<int> OpenUIDataList = new();
-    public int MainTaskID;
-    public int BranchTaskID;
-    /// <summary>Finished task ids in the order finished.</summary>
-    public List<int> OverTaskIDList = new();
+    [SaveLength(OpenUIData.FlagCount), SaveRange(0, 1)] public List<int> OpenUIDataList = new();
+    [SaveRow(typeof(DataTable_Mission)), SaveRange(0, 1e9)] public int MainTaskID;
+    [SaveRow(typeof(DataTable_Mission)), SaveRange(0, 1e9)] public int BranchTaskID;
+    /// <summary>Finished task ids in the order finished, each once.</summary>
+    [SaveLength(256), SaveRange(1, 1e9)] public List<int> OverTaskIDList = new();
 }

@@ -36,6 +36,10 @@ public sealed class PlayerDataModule : BaseDataModule
         data.EquipDatas.RemoveAll(e => e == null);
         data.DropCons ??= new();
         data.DiffDatas ??= new();
+        SaveJson.DropEntries("PlayerData", "HerosData.Datas", data.Datas, h => h.Id <= 0, h => "Id " + Num(h.Id), "a hero is a Role row, an id above 0");
+        SaveJson.DropEntries("PlayerData", "HerosData.EquipDatas", data.EquipDatas, e => e.EquipID <= 0, e => "EquipID " + Num(e.EquipID), "a piece is an Equip row, an id above 0");
+        SaveJson.DropEntries("PlayerData", "HerosData.DropCons", data.DropCons, d => d.DropCon <= 0, d => "DropCon " + Num(d.DropCon), "a group id is above 0");
+        SaveJson.DropEntries("PlayerData", "HerosData.DiffDatas", data.DiffDatas, d => d.DiffId <= 0, d => "DiffId " + Num(d.DiffId), "a group id is above 0");
         foreach (var hero in data.Datas)
         {
             hero.Buffs ??= new();
@@ -52,7 +56,15 @@ public sealed class PlayerDataModule : BaseDataModule
             EmptyPlaceholderSlots(hero);
         }
         heros = data;
+        if (data.Datas.Count == 0)
+        {
+            // Play never leaves the team without its controlled hero; one is given back as a new game has it.
+            SaveJson.Fault("Saved PlayerData field HerosData.Datas holds no hero; the main hero {0} joins as in a new game.", MainHeroId);
+            GainHero(MainHeroId, false);
+        }
     }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Empty weapon slots are written as records of item 0, the form older saves use.</summary>
     public override string GetDataJson()

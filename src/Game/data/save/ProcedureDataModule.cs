@@ -32,11 +32,11 @@ public sealed class ProcedureData
     /// <summary>The last save was made in the camp (the menu continues there).</summary>
     public bool InCamp;
     /// <summary>How many times the player started over from the last save after the main hero died.</summary>
-    [SaveRange(0, 1e6)] public int newStoryCount;
+    [SaveRange(0, 1e4)] public int newStoryCount;
     /// <summary>The current road piece (Road row).</summary>
-    [SaveRow(typeof(DataTable_Road))] public int id;
+    [SaveRow(typeof(DataTable_Road)), SaveRange(0, 1e9)] public int id;
     /// <summary>The current location (Location row).</summary>
-    [SaveRow(typeof(DataTable_Location))] public int locationId;
+    [SaveRow(typeof(DataTable_Location)), SaveRange(0, 1e9)] public int locationId;
     [SaveRange(-1e5, 1e5)] public Vector3 heroPos;
     // Copies of heroPos; reading rebuilds heroPos from them.
     [SaveRange(-1e5, 1e5)] public float heroPosX;
@@ -46,15 +46,16 @@ public sealed class ProcedureData
     [SaveRange(-1e5, 1e5)] public float mapPosX;
     public bool HasBeeper;
     /// <summary>Locations whose transport has been activated.</summary>
-    public List<int> TransportLocation = new();
+    [SaveLength(256), SaveRange(1, 1e9)] public List<int> TransportLocation = new();
     public bool HasPlane;
-    [SaveRange(0, 1e6)] public int RespawnCnt;
+    /// <summary>Respawns left: one a morning, spent one at a time.</summary>
+    [SaveRange(0, 1)] public int RespawnCnt;
     /// <summary>The day clock has been started.</summary>
     public bool FlushTime;
     /// <summary>Finished guides, one bit per <see cref="GuideType"/>.</summary>
     [SaveRange(0, 32767)] public int GuideRecord;
     /// <summary>Story triggers that have played.</summary>
-    public List<int> StoryPassed = new();
+    [SaveLength(1000), SaveRange(1, 1e9)] public List<int> StoryPassed = new();
 }
 
 /// <summary>The save module of the player's way through the world: road, location, guides, story, respawns.</summary>

@@ -2,7 +2,9 @@ namespace Ashveil;
 
 /// <summary>
 /// The values a saved number field can hold in play. A text outside them (a damaged digit, an overwritten
-/// field) leaves the field at its default, with a line naming it. On a vector, each component is checked.
+/// field) leaves the field at its default, with a line naming it. On a vector, each component is checked. On an
+/// array or list of numbers, each entry: one outside reads as 0 where 0 is in range (flags, abilities, whose place
+/// means something), and is dropped from a list where it is not (a list of ids).
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SaveRangeAttribute : Attribute
@@ -27,4 +29,16 @@ public sealed class SaveRowAttribute : Attribute
     public readonly Type RowType;
 
     public SaveRowAttribute(Type rowType) => RowType = rowType;
+}
+
+/// <summary>
+/// The most entries a saved list or array holds in play (for a text, the most characters). A longer one keeps its
+/// first entries, with a line naming it; a longer text keeps the field's default.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SaveLengthAttribute : Attribute
+{
+    public readonly int Max;
+
+    public SaveLengthAttribute(int max) => Max = max;
 }

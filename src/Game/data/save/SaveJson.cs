@@ -42,16 +42,36 @@ public static class SaveJson
     /// </summary>
     public static T Deserialize<T>(string json) where T : class
     {
-        var value = JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException($"no {typeof(T).Name} record in the text");
-        var found = Survey(json, typeof(T));
-        if (found.Unknown.Length > 0)
-            Fault("Saved {0}: unknown members {1} are skipped; the fields they may have meant keep their defaults.", typeof(T).Name, found.Unknown);
-        if (found.Missing.Length > 0)
-            Fault("Saved {0}: members {1} are missing; they take their defaults.", typeof(T).Name, found.Missing);
-        if (found.Nulls.Length > 0)
-            Fault("Saved {0}: {1} are null; a null list starts empty and a null entry is dropped.", typeof(T).Name, found.Nulls);
-        return value;
+        string? outer = t_Module;
+        t_Module = ModuleOf(typeof(T));
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException($"no {typeof(T).Name} record in the text");
+            var found = Survey(json, typeof(T));
+            if (found.Unknown.Length > 0)
+                Fault("Saved {0}: unknown members {1} are skipped; the fields they may have meant keep their defaults.", typeof(T).Name, found.Unknown);
+            if (found.Missing.Length > 0)
+                Fault("Saved {0}: members {1} are missing; they take their defaults.", typeof(T).Name, found.Missing);
+            if (found.Nulls.Length > 0)
+                Fault("Saved {0}: {1} are null; a null list starts empty and a null entry is dropped.", typeof(T).Name, found.Nulls);
+            return value;
+        }
+        finally { t_Module = outer; }
     }
+
+    // The record being read, named as the saved record names its text, for the lines of its fields.
+    [ThreadStatic] static string? t_Module;
+
+    static string ModuleOf(Type record) => record.Name switch
+    {
+        "SaveData" => "record",
+        "HerosData" => "PlayerData",
+        "MissionDatas" => "MissionData",
+        "OpenUIDataTranslate" => "OpenUIData",
+        _ => record.Name,
+    };
+
+    static string Module => t_Module ?? "record";
 
     [ThreadStatic] static int t_Faults;
 
@@ -66,6 +86,20 @@ public static class SaveJson
     {
         t_Faults++;
         Log.Warning(format, args);
+    }
+
+    /// <summary>
+    /// Drops the entries of a read list that play never makes (an id of 0, say), naming them in one fault line of
+    /// the module's text: "Saved PlayerData field HerosData.Datas holds [1] Id 0; ...".
+    /// </summary>
+    public static void DropEntries<T>(string module, string field, List<T> list, Predicate<T> bad, Func<T, string> show, string why)
+    {
+        StringBuilder? found = null;
+        for (int i = 0; i < list.Count; i++)
+            if (bad(list[i])) Add(found ??= new StringBuilder(), $"[{i}] {show(list[i])}");
+        if (found == null) return;
+        list.RemoveAll(bad);
+        Fault("Saved {0} field {1} holds {2}; {3}, so those entries are dropped.", module, field, found, why);
     }
 
     /// <summary>The members of a text that <paramref name="type"/> has no field for, as "a, b.c, list[2].d"; null when none.</summary>
@@ -170,7 +204,8 @@ public static class SaveJson
     /// <summary>
     /// Float, double and vector fields replace a value that is not finite by their default, reading and writing.
     /// Reading, a number outside its field's <see cref="SaveRangeAttribute"/> or an enum value the game has no
-    /// name for keeps the default too; an id whose <see cref="SaveRowAttribute"/> table lacks it is logged once.
+    /// name for keeps the default too, a list longer than its <see cref="SaveLengthAttribute"/> keeps its first
+    /// entries, and an id whose <see cref="SaveRowAttribute"/> table lacks it is logged once.
     /// </summary>
     static void GuardFloats(JsonTypeInfo info)
     {
@@ -181,9 +216,10 @@ public static class SaveJson
             string field = $"{info.Type.Name}.{p.Name}";
             var range = p.AttributeProvider?.GetCustomAttributes(typeof(SaveRangeAttribute), false).FirstOrDefault() as SaveRangeAttribute;
             var row = p.AttributeProvider?.GetCustomAttributes(typeof(SaveRowAttribute), false).FirstOrDefault() as SaveRowAttribute;
+            var length = p.AttributeProvider?.GetCustomAttributes(typeof(SaveLengthAttribute), false).FirstOrDefault() as SaveLengthAttribute;
             bool closedEnum = t.IsEnum && !t.IsDefined(typeof(FlagsAttribute), false);
             bool guardFloat = t == typeof(float) || t == typeof(double) || t == typeof(Vector3);
-            if (!guardFloat && range == null && row == null && !closedEnum) continue;
+            if (!guardFloat && range == null && row == null && length == null && !closedEnum) continue;
             var get = p.Get;
             var set = p.Set;
             if (get != null && guardFloat)
@@ -201,23 +237,74 @@ public static class SaveJson
                 {
                     if (!Finite(v))
                     {
-                        Fault("Saved field {0} is {1}; it keeps its default.", field, v);
+                        Fault("Saved {0} field {1} is {2}; it keeps its default.", Module, field, v);
                         return;
                     }
-                    if (range != null && !InRange(v, range))
+                    if (length != null && v is string text && text.Length > length.Max)
                     {
-                        Fault("Saved field {0} is {1}, outside {2} to {3}; it keeps its default.", field, Text(v), range.Min, range.Max);
+                        Fault("Saved {0} field {1} is a text of {2} characters, more than the {3} play writes; it keeps its default.", Module, field, text.Length, length.Max);
+                        return;
+                    }
+                    if (length != null) v = Shorten(v, length.Max, field);
+                    if (range != null && v is int[] entries) Clear(entries, range, field);
+                    else if (range != null && v is List<int> list && range.Min <= 0 && range.Max >= 0) Clear(list, range, field);
+                    else if (range != null && v is List<int> ids) Drop(ids, range, field);
+                    else if (range != null && !InRange(v, range))
+                    {
+                        Fault("Saved {0} field {1} is {2}, outside {3} to {4}; it keeps its default.", Module, field, Text(v), range.Min, range.Max);
                         return;
                     }
                     if (closedEnum && v != null && !Enum.IsDefined(t, v))
                     {
-                        Fault("Saved field {0} is {1}, which names no {2}; it keeps its default.", field, Convert.ToInt64(v, CultureInfo.InvariantCulture), t.Name);
+                        Fault("Saved {0} field {1} is {2}, which names no {3}; it keeps its default.", Module, field, Convert.ToInt64(v, CultureInfo.InvariantCulture), t.Name);
                         return;
                     }
                     set(o, v);
                     if (row != null && v is int id) CheckRow(field, row.RowType, id);
                 };
         }
+    }
+
+    /// <summary>A list or array longer than play makes it, cut to its first <paramref name="max"/> entries.</summary>
+    static object? Shorten(object? v, int max, string field)
+    {
+        if (v is not System.Collections.IList list || list.Count <= max) return v;
+        Fault("Saved {0} field {1} has {2} entries, more than the {3} play makes; the first {3} are kept.", Module, field, list.Count, max);
+        if (v is Array array)
+        {
+            var cut = Array.CreateInstance(array.GetType().GetElementType()!, max);
+            Array.Copy(array, cut, max);
+            return cut;
+        }
+        while (list.Count > max) list.RemoveAt(list.Count - 1);
+        return v;
+    }
+
+    /// <summary>The entries of a number array outside the range read as 0, named in one line.</summary>
+    static void Clear(IList<int> entries, SaveRangeAttribute r, string field)
+    {
+        StringBuilder? bad = null;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] >= r.Min && entries[i] <= r.Max) continue;
+            Add(bad ??= new StringBuilder(), $"[{i}] {entries[i].ToString(CultureInfo.InvariantCulture)}");
+            entries[i] = 0;
+        }
+        if (bad != null) Fault("Saved {0} field {1} holds {2}, outside {3} to {4}; those entries are 0.", Module, field, bad, r.Min, r.Max);
+    }
+
+    /// <summary>The entries of a number list outside the range are dropped, named in one line.</summary>
+    static void Drop(List<int> list, SaveRangeAttribute r, string field)
+    {
+        StringBuilder? bad = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] >= r.Min && list[i] <= r.Max) continue;
+            Add(bad ??= new StringBuilder(), $"[{i}] {list[i].ToString(CultureInfo.InvariantCulture)}");
+        }
+        if (bad == null) return;
+        list.RemoveAll(x => x < r.Min || x > r.Max);
+        Fault("Saved {0} field {1} holds {2}, outside {3} to {4}; those entries are dropped.", Module, field, bad, r.Min, r.Max);
     }
 
     static bool InRange(object? v, SaveRangeAttribute r)

@@ -8,11 +8,11 @@ namespace Ashveil;
 public class WeaponItemData : ItemData
 {
     /// <summary>Rounds in the clip.</summary>
-    [SaveRange(0, 1e6)] public int BulletCount;
-    /// <summary>Reserve rounds outside the clip.</summary>
-    [SaveRange(0, 1e7)] public int BulletCountAll;
+    [SaveRange(0, 1e4)] public int BulletCount;
+    /// <summary>Reserve rounds outside the clip; a melee weapon starts at minus its clip.</summary>
+    [SaveRange(-1e4, 1e6)] public int BulletCountAll;
     /// <summary>Durability fraction: 1 new, 0 or less broken.</summary>
-    [SaveRange(-1e3, 1e3)] public float Endure;
+    [SaveRange(-100, 1)] public float Endure;
 
     public WeaponItemData() { }
 
