@@ -45,6 +45,61 @@ public class CampNightScenarioTests : IDisposable
         return done();
     }
 
+    /// <summary>From the menu's pass list into the defence, the HUD's defence button open.</summary>
+    (FightGameController Fight, MainFightForm Hud, CampDefenseForm Panel) EnterDefenceWithPanel()
+    {
+        var menu = ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
+        Tap(menu.m_LevelsButton!.gameObject);
+        m_Rig.Host.Step(2);
+        Tap(menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004").gameObject);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        var fight = FightGameController.Instance!;
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Tap(hud.transform.Find("Normal/CampDefense")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CampDefenseForm) != null, 120), m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        return (fight, hud, (CampDefenseForm)Game.UI.GetUIForm(UIFormId.CampDefenseForm)!);
+    }
+
+    /// <summary>
+    /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
+    /// in the save (none held: its row's), and shoots them: the unarmed hero, its blade ring taken, hits nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 101001)]
+    [InlineData(101002, 101002)]
+    public void A_placed_teammate_shoots_the_walkers_that_come(int savedGun, int gun)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        player.GainHero(Teammate, false);
+        var saved = player.GetHeroData(Teammate)!;
+        saved.CurWeaponItemID = savedGun;
+        if (savedGun != 0) saved.Weapon2 = new WeaponItemData(savedGun, 1, 5, 40);
+        var (_, _, panel) = EnterDefenceWithPanel();
+        m_Rig.UnarmMainHero();
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        var mate = panel.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
+        var drop = hero.CachedTransform.position + new Vector3(0, 0, 10);
+        new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(mate.gameObject), ScreenOf(drop), 10);
+        m_Rig.Host.Step(3);
+        var placed = Assert.IsType<Role>(Game.Entity.GetGameEntity(mate.m_RoleEntityId));
+        Assert.InRange(Vector3.Distance(placed.CachedTransform.position, hero.CachedTransform.position), 9f, 11f);
+        Assert.Equal(gun, placed.m_Weapon.CurWeapon?.m_WeaponItemData?.ItemID);
+        Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
+
+        int hits = 0;
+        Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, (_, e) =>
+        {
+            if (e is RoleOnHittedEventArgs hit && hit.AtkerId == placed.Id && Game.Entity.GetGameEntity(hit.HittedId) is Role { IsZombie: true }) hits++;
+        });
+        Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
+    }
+
     [Fact]
     public void The_camp_is_held_with_a_trap_and_a_teammate_then_lost_when_its_tower_falls()
     {
