@@ -100,6 +100,47 @@ public class CampNightScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
     }
 
+    /// <summary>
+    /// The tower falls and takes the hero with it: the death form's way on (a respawn in place, or home) leaves the
+    /// player in the lost defence, whose failure panel leads back to the camp, the hero standing there alive. The
+    /// lost defence has emptied the saved team.
+    /// </summary>
+    [Theory]
+    [InlineData("m_DieNode/Respawn")]
+    [InlineData("Home")]
+    public void After_the_tower_falls_the_failure_panel_leads_back_to_the_camp(string deathButton)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        player.GainHero(Teammate, false);
+        var (fight, _, panel) = EnterDefenceWithPanel();
+        Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        ((Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!).ForceDeath(0);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.ConfirmFrom) != null, 60 * 5), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        Tap(Game.UI.GetUIForm(UIFormId.ConfirmFrom)!.transform.Find("Yes/Yes")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) != null, 60 * 5), m_Rig.AllLogs);
+        Assert.Empty(player.heros.Datas);
+        m_Rig.Host.Step(3);
+        Tap(Game.UI.GetUIForm(UIFormId.FightEndForm)!.transform.Find("Card/" + deathButton)!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) == null, 60), m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        Assert.True(begin.m_Faild!.activeSelf);
+
+        Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        m_Rig.Host.StepSeconds(3f);
+        Assert.Null(CampDefenseController.Current);
+        Assert.Null(Game.UI.GetUIForm(UIFormId.CampFightBeginForm));
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        Assert.True(hero.Visible && !hero.IsDeath, $"the hero in the camp: visible {hero.Visible}, dead {hero.IsDeath}");
+        Assert.True(Chaptercontroller.Instance.FlushTime);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_camp_is_held_with_a_trap_and_a_teammate_then_lost_when_its_tower_falls()
     {

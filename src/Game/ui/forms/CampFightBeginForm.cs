@@ -6,8 +6,8 @@ namespace Ashveil;
 
 /// <summary>
 /// Open for the whole camp defence: the day, the opening banner for its few seconds, the tower's hits passed on
-/// to the HUD's bar, and at the end the success panel (its button walks back to the camp) or the failure panel
-/// once the tower has fallen. A fallen tower is final: a later success does not cover it.
+/// to the HUD's bar, and at the end the success panel or the failure panel once the tower has fallen, each with
+/// its button back to the camp. A fallen tower is final: a later success does not cover it.
 /// </summary>
 public class CampFightBeginForm : UGuiForm
 {
@@ -125,12 +125,20 @@ public class CampFightBeginForm : UGuiForm
         if (m_Faild != null) m_Faild.SetActive(ReferenceEquals(panel, m_Faild));
     }
 
-    /// <summary>The success panel's button: back to the saved camp (the first when none is saved), on foot.</summary>
+    /// <summary>
+    /// The end panels' button: back to the saved camp (the first when none is saved), on foot. A hero the fallen
+    /// tower took with it, left lying by the death form, gets up to walk in.
+    /// </summary>
     public void GotoCampProcedure()
     {
         int camp = Game.DataModule?.GetDataModule<CampDataModule>()?.GetCurrentCamp() ?? 0;
         if (camp <= 0) camp = 1;
-        if (Game.Procedure?.CurrentProcedure is ProFight fight) fight.GotoCampProcedure(camp, UIFormId.Undefined, false);
-        else Log.Error("Back to camp {0} asked outside the fight procedure: nothing to leave.", camp);
+        if (Game.Procedure?.CurrentProcedure is not ProFight fight)
+        {
+            Log.Error("Back to camp {0} asked outside the fight procedure: nothing to leave.", camp);
+            return;
+        }
+        if (Chaptercontroller.Instance.HeroInCtrl is { IsDeath: true } hero) hero.Respawn();
+        fight.GotoCampProcedure(camp, UIFormId.Undefined, false);
     }
 }
