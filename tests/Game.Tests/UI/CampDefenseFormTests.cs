@@ -118,6 +118,29 @@ public class CampDefenseFormTests
         Assert.Contains(rig.W.S.LogLines, l => l.Text == "Back to camp 1 asked outside the fight procedure: nothing to leave.");
     }
 
+    /// <summary>
+    /// The opening banner stands through the countdown and goes as the first wave comes, also when the HUD opened
+    /// over the form (which pauses the forms beneath it).
+    /// </summary>
+    [Fact]
+    public void The_opening_banner_goes_as_the_first_wave_comes()
+    {
+        using var rig = new Rig();
+        var form = rig.W.Open<CampFightBeginForm>(UIFormId.CampFightBeginForm);
+        rig.W.Open<MainFightForm>(UIFormId.MainFightForm);
+        var defence = new CampDefenseController();
+        defence.Initialize(Game.DataTable!.GetDataTable<DataTable_Pass>()!.GetDataRow(1004)!, rig.Fight);
+        float countdown = defence.CurData!.WaveTime;
+        rig.Fight.Timer!.LogicUpdate(countdown - 1f);
+        rig.W.Frames(60 * 5);
+        Assert.True(form.m_Begin!.activeSelf);
+        rig.Fight.Timer.LogicUpdate(2f);
+        rig.W.Frames(1);
+        Assert.False(defence.WavePending);
+        Assert.False(form.m_Begin.activeSelf);
+        defence.OnRelease();
+    }
+
     static Vector2 ScreenOf(Rig rig, Vector3 world)
     {
         var p = rig.Camera.WorldToScreenPoint(world);
