@@ -100,15 +100,28 @@ public class CampNightScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
     }
 
+    /// <summary>Taps the death form's button once it is up and waits for it to go.</summary>
+    void AnswerDeath(string button)
+    {
+        // A fall out of the world takes its while: 1000 m down.
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) != null, 60 * 30), $"hero at {Chaptercontroller.Instance.HeroInCtrl?.CachedTransform.position}\n" + m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        Tap(Game.UI.GetUIForm(UIFormId.FightEndForm)!.transform.Find("Card/" + button)!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) == null, 60), m_Rig.AllLogs);
+    }
+
     /// <summary>
-    /// The tower falls and takes the hero with it: the death form's way on (a respawn in place, or home) leaves the
-    /// player in the lost defence, whose failure panel leads back to the camp, the hero standing there alive. The
-    /// lost defence has emptied the saved team.
+    /// The tower falls and takes the hero with it, or the hero has already fallen off the camp's ground and out of
+    /// the world: the death form's way on (a respawn, or home) leaves the player in the lost defence, whose
+    /// failure panel leads back to the camp, the hero standing there alive. A respawn after the fall stands the
+    /// hero where the defence put it. The lost defence has emptied the saved team.
     /// </summary>
     [Theory]
-    [InlineData("m_DieNode/Respawn")]
-    [InlineData("Home")]
-    public void After_the_tower_falls_the_failure_panel_leads_back_to_the_camp(string deathButton)
+    [InlineData("m_DieNode/Respawn", false)]
+    [InlineData("Home", false)]
+    [InlineData("m_DieNode/Respawn", true)]
+    [InlineData("Home", true)]
+    public void After_the_tower_falls_the_failure_panel_leads_back_to_the_camp(string deathButton, bool fellOff)
     {
         Ashveil.Engine.Core.Random.InitState(35);
         ToMenu();
@@ -118,15 +131,26 @@ public class CampNightScenarioTests : IDisposable
         Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
         var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        if (fellOff)
+        {
+            // Past the ground's edge, where nothing holds it up.
+            hero.CachedTransform.position = new Vector3(40, 0.5f, 40);
+            Physics.Teleported(hero.CachedTransform);
+            AnswerDeath(deathButton);
+            m_Rig.Host.StepSeconds(2f);
+            Assert.Equal(deathButton == "Home", hero.IsDeath);
+            if (!hero.IsDeath) Assert.InRange(Vector3.Distance(Chaptercontroller.Instance.m_HeroCachePos, hero.CachedTransform.position), 0f, 1f);
+        }
         ((Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!).ForceDeath(0);
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.ConfirmFrom) != null, 60 * 5), m_Rig.AllLogs);
         m_Rig.Host.Step(2);
         Tap(Game.UI.GetUIForm(UIFormId.ConfirmFrom)!.transform.Find("Yes/Yes")!.gameObject);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) != null, 60 * 5), m_Rig.AllLogs);
-        Assert.Empty(player.heros.Datas);
         m_Rig.Host.Step(3);
-        Tap(Game.UI.GetUIForm(UIFormId.FightEndForm)!.transform.Find("Card/" + deathButton)!.gameObject);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) == null, 60), m_Rig.AllLogs);
+        Assert.Empty(player.heros.Datas);
+        // A hero the fall had not taken dies with the tower; its respawn was spent on the fall.
+        if (!fellOff) AnswerDeath(deathButton);
+        else if (!hero.IsDeath || Game.UI.GetUIForm(UIFormId.FightEndForm) != null) AnswerDeath("Home");
         m_Rig.Host.Step(3);
         Assert.True(begin.m_Faild!.activeSelf);
 
@@ -135,8 +159,9 @@ public class CampNightScenarioTests : IDisposable
         m_Rig.Host.StepSeconds(3f);
         Assert.Null(CampDefenseController.Current);
         Assert.Null(Game.UI.GetUIForm(UIFormId.CampFightBeginForm));
-        var hero = Chaptercontroller.Instance.HeroInCtrl!;
-        Assert.True(hero.Visible && !hero.IsDeath, $"the hero in the camp: visible {hero.Visible}, dead {hero.IsDeath}");
+        hero = Chaptercontroller.Instance.HeroInCtrl!;
+        Assert.True(hero.Visible && !hero.IsDeath, $"the hero in the camp: visible {hero.Visible}, dead {hero.IsDeath}, at {hero.CachedTransform.position}");
+        Assert.InRange(Vector3.Distance(CampGameController.FindCampPosition(CampGameController.EntrancePosition), hero.CachedTransform.position), 0f, 1f);
         Assert.True(Chaptercontroller.Instance.FlushTime);
         Assert.Equal(1f, Time.timeScale);
     }

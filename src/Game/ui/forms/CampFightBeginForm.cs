@@ -135,7 +135,7 @@ public class CampFightBeginForm : UGuiForm
             Log.Error("Back to camp {0} asked outside the fight procedure: nothing to leave.", camp);
             return;
         }
-        if (Chaptercontroller.Instance.HeroInCtrl is { IsDeath: true } hero) hero.Respawn();
+        if (Chaptercontroller.Instance.HeroInCtrl is { IsDeath: true } hero) FightEndForm.Revive(hero);
         fight.GotoCampProcedure(camp, UIFormId.Undefined, false);
     }
 }
