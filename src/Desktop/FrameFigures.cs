@@ -76,10 +76,11 @@ public static class FrameFigures
         s_WindowStart = now;
         s_Frames = s_Standing = 0;
         s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = s_StepTicks = s_Steps = 0;
-        s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
         s_AsideStart = DesktopRenderer.AllocatedAside;
         s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         s_GameStart = Time.time;
+        // Last: asking for the processor time makes a process object, which is the figures' cost, not the frames'.
+        s_AllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     static void BeginEngine()

@@ -41,4 +41,32 @@ public class FrameFiguresTests
             FrameFigures.Stop();
         }
     }
+
+    /// <summary>
+    /// A still scene allocates nothing a frame, and its windows say so: what the figures spend on their own
+    /// reading between two windows is not put on the frames.
+    /// </summary>
+    [WindowFact]
+    public void A_still_scene_reads_no_bytes_a_frame()
+    {
+        new HeadlessHost();
+        using var host = new DesktopHost { FixedDelta = 1f / 60f };
+        host.Open(vsync: false);
+        FirstScene.Load();
+        try
+        {
+            host.Run(30);
+            FrameFigures.Start(0.2);
+            var seen = new List<FrameFigures.Window>();
+            for (int i = 0; i < 100_000 && seen.Count < 3; i++)
+            {
+                host.Run(1);
+                if (seen.Count == 0 || FrameFigures.Last != seen[^1]) seen.Add(FrameFigures.Last);
+            }
+            // The first is the zero window before any; of the next two the later has no warm-up in it.
+            Assert.Equal(3, seen.Count);
+            Assert.Equal(0, seen[2].BytesPerFrame);
+        }
+        finally { FrameFigures.Stop(); }
+    }
 }

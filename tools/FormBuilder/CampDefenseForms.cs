@@ -53,9 +53,11 @@ public static class CampDefenseForms
         CallButton(card, "BackToCamp", "GotoCampProcedure", ButtonGo, "Back to camp", 9800502).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 80).Size(520, 140);
         form.m_Succ = succ.gameObject;
 
+        // Taps go through the shade to the HUD as before; the card's button leaves the lost defence.
         var faild = root.Child("m_Faild").Stretch().Image(Shade, raycast: false).Active(false);
-        var lost = faild.Child("Card").Anchor(0.5f, 0.5f).Pos(0, 500).Size(900, 260).Image(Panel, raycast: false);
-        Label(lost.Child("Title").Stretch(20, 20, 20, 20), "The camp has fallen.", 64, languageId: 9800501);
+        var lost = faild.Child("Card").Anchor(0.5f, 0.5f).Pos(0, 400).Size(900, 460).Image(Panel, raycast: false);
+        Label(lost.Child("Title").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -50).Size(840, 140), "The camp has fallen.", 64, languageId: 9800501);
+        CallButton(lost, "BackToCamp", "GotoCampProcedure", ButtonGo, "Back to camp", 9800502).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 70).Size(520, 140);
         form.m_Faild = faild.gameObject;
         return root;
     }

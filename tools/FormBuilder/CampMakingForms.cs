@@ -155,16 +155,18 @@ public static class CampMakingForms
         form.m_EquipsMaker = makers;
     }
 
-    /// <summary>Five worn-equipment slots (positions 1 to 5) and the hero's hit points, attack and defence.</summary>
-    static WorkshopEquipMakeItem WornPanel(UINode panel, UINode templates, bool takeOff)
+    /// <summary>
+    /// Five worn-equipment slots (positions 1 to 5), each tapped to take its piece off, and the hero's hit points,
+    /// attack and defence.
+    /// </summary>
+    static WorkshopEquipMakeItem WornPanel(UINode panel, UINode templates, bool followChanges)
     {
         var worn = panel.Add<WorkshopEquipMakeItem>();
-        worn.m_TakeOff = takeOff;
+        worn.m_FollowChanges = followChanges;
         var slots = panel.Child("Slots").Anchor(0, 0.5f).Pivot(0, 0.5f).Pos(14, 0).Size(5 * 124 + 4 * 10, 124).Horizontal(10, controlHeight: false);
         for (int k = 0; k < 5; k++)
         {
-            var s = slots.Child("Slot" + (k + 1)).Size(124, 124).Image(Slot, raycast: takeOff);
-            if (takeOff) s.Button();
+            var s = slots.Child("Slot" + (k + 1)).Size(124, 124).Image(Slot).Button();
             var slot = s.Add<WorkshopEquipSlot>();
             var quality = s.Add<EquipQuality>();
             slot.m_Quality = quality;

@@ -4,7 +4,8 @@ namespace Ashveil.FormBuilder;
 
 /// <summary>
 /// The clock strip inside the HUD's "Normal/TimeBG2": three phase bars on a dark band with the time marker
-/// over them, the sun or the moon at its left, and below the miles left, the floor or the camp mark.
+/// over them, the sun or the moon at its left, and below the miles left, the floor or the camp mark (day- or
+/// night-coloured).
 /// </summary>
 public static class HudClock
 {
@@ -39,6 +40,9 @@ public static class HudClock
         ui.m_Floors = Forms.Label(floors.Child("Value").Stretch(), "1/1", 34, TextAnchor.MiddleCenter, TextColor);
         var camp = time.Child("Camp").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 0).Size(60, 36).Image(Day, raycast: false).Active(false);
         ui.CampNode = camp.gameObject;
+        ui.m_CampMark = camp.Get<Image>();
+        ui.m_CampDay = Day;
+        ui.m_CampNight = Night;
     }
 
     static RectTransform Bar(UINode time, string name, float x, float width, Color colour)

@@ -117,6 +117,25 @@ public class ComposeFormTests
         Assert.Equal(bagFull ? (0, 2) : (2, 0), w.Count(Bandage));
     }
 
+    /// <summary>
+    /// A product the bag refuses although its room was checked (a recipe making none of it): the materials come
+    /// back where they were taken, and no success is announced.
+    /// </summary>
+    [Fact]
+    public void A_product_refused_after_its_room_was_checked_gives_the_materials_back()
+    {
+        using var w = new BenchWorld(compose: new[] { "7\t[401003,0]\t501003,3\t\t1\t100\t1" });
+        w.Hold($"{Cloth}:1", $"{Cloth}:5");
+        var form = w.OpenCompose();
+        Make(w, form, Row(form, 7));
+        w.Frames(90);
+
+        Assert.Equal((1, 5), w.Count(Cloth));
+        Assert.Equal((0, 0), w.Count(Bandage));
+        Assert.Empty(w.Toasts.Notices);
+        Assert.True(w.Logged("Compose 7: the product 401003 was refused after its room was checked; the materials are given back."));
+    }
+
     [Fact]
     public void Two_recipes_filling_on_one_material_compose_only_while_it_lasts()
     {

@@ -79,6 +79,39 @@ public class EquipmentPageTests
         Assert.Empty(Listed(form));
     }
 
+    /// <summary>
+    /// A worn piece is taken off from either page of the workshop, and from the hero-team panel's slot while the
+    /// workshop is open: the popup offers take-off, and its button stores and lists the piece.
+    /// </summary>
+    [Theory]
+    [InlineData("making")]
+    [InlineData("equip")]
+    [InlineData("team")]
+    public void A_worn_piece_is_taken_off_wherever_the_workshop_shows_it(string where)
+    {
+        using var w = new BenchWorld();
+        var worn = EquipData.CreateNew(HelmetA);
+        w.Worn.Add(worn);
+        var form = where == "equip" ? OpenEquipPage(w) : w.OpenWorkshop();
+        if (where == "team")
+        {
+            var slot = new GameObject("TeamSlot").AddComponent<TeamFromEquipItem>();
+            slot.Init(worn.Table!.Pos);
+            slot.OnClick();
+        }
+        else w.Tap((where == "equip" ? form.m_Equips : form.m_MakingEquips)!.Items[worn.Table!.Pos - 1].gameObject);
+        var pop = form.m_Pop!;
+        Assert.True(pop.gameObject.activeSelf);
+        Assert.True(pop.OffBtn!.gameObject.activeSelf);
+        Assert.False(pop.OnBtn!.gameObject.activeSelf);
+        w.Tap(pop.OffBtn.gameObject);
+        Assert.Empty(w.Worn);
+        Assert.Same(worn, Assert.Single(w.Bag.EquipItems));
+        Assert.Equal(new[] { HelmetA }, Listed(form));
+        Assert.Null(form.m_MakingEquips!.Items[worn.Table.Pos - 1].Data);
+        Assert.Null(form.m_Equips!.Items[worn.Table.Pos - 1].Data);
+    }
+
     [Fact]
     public void A_stored_record_without_an_equip_row_is_not_worn_and_stays_in_storage()
     {

@@ -80,6 +80,17 @@ public class StartUpContentTests
         Assert.Empty(missing);
     }
 
+    /// <summary>A hero the defence panel lists comes out as a teammate with its row's gun unless its save holds one: the row needs a real gun.</summary>
+    [Fact]
+    public void HeroesTheDefenceLists_CarryAGunInTheirRow()
+    {
+        var unarmed = Table<DataTable_CampDefense>().Where(r => r.Type == 1)
+            .Select(r => Table<DataTable_Role>().GetDataRow(int.Parse(r.PrefabPath, System.Globalization.CultureInfo.InvariantCulture)))
+            .Where(role => role == null || role.WeaponId == null || role.WeaponId.Count == 0 || Table<DataTable_Weapon>().GetDataRow(role.WeaponId[0]) == null)
+            .Select(role => role?.Id ?? 0);
+        Assert.Empty(unarmed);
+    }
+
     [Fact]
     public void MenuFightAndCampScenes_Exist()
     {

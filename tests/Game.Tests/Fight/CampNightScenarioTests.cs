@@ -45,6 +45,127 @@ public class CampNightScenarioTests : IDisposable
         return done();
     }
 
+    /// <summary>From the menu's pass list into the defence, the HUD's defence button open.</summary>
+    (FightGameController Fight, MainFightForm Hud, CampDefenseForm Panel) EnterDefenceWithPanel()
+    {
+        var menu = ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
+        Tap(menu.m_LevelsButton!.gameObject);
+        m_Rig.Host.Step(2);
+        Tap(menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004").gameObject);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        var fight = FightGameController.Instance!;
+        var hud = (MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!;
+        Tap(hud.transform.Find("Normal/CampDefense")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.CampDefenseForm) != null, 120), m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        return (fight, hud, (CampDefenseForm)Game.UI.GetUIForm(UIFormId.CampDefenseForm)!);
+    }
+
+    /// <summary>
+    /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
+    /// in the save (none held: its row's), and shoots them: the unarmed hero, its blade ring taken, hits nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 101001)]
+    [InlineData(101002, 101002)]
+    public void A_placed_teammate_shoots_the_walkers_that_come(int savedGun, int gun)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        player.GainHero(Teammate, false);
+        var saved = player.GetHeroData(Teammate)!;
+        saved.CurWeaponItemID = savedGun;
+        if (savedGun != 0) saved.Weapon2 = new WeaponItemData(savedGun, 1, 5, 40);
+        var (_, _, panel) = EnterDefenceWithPanel();
+        m_Rig.UnarmMainHero();
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        var mate = panel.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
+        var drop = hero.CachedTransform.position + new Vector3(0, 0, 10);
+        new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(mate.gameObject), ScreenOf(drop), 10);
+        m_Rig.Host.Step(3);
+        var placed = Assert.IsType<Role>(Game.Entity.GetGameEntity(mate.m_RoleEntityId));
+        Assert.InRange(Vector3.Distance(placed.CachedTransform.position, hero.CachedTransform.position), 9f, 11f);
+        Assert.Equal(gun, placed.m_Weapon.CurWeapon?.m_WeaponItemData?.ItemID);
+        Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
+
+        int hits = 0;
+        Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, (_, e) =>
+        {
+            if (e is RoleOnHittedEventArgs hit && hit.AtkerId == placed.Id && Game.Entity.GetGameEntity(hit.HittedId) is Role { IsZombie: true }) hits++;
+        });
+        Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
+    }
+
+    /// <summary>Taps the death form's button once it is up and waits for it to go.</summary>
+    void AnswerDeath(string button)
+    {
+        // A fall out of the world takes its while: 1000 m down.
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) != null, 60 * 30), $"hero at {Chaptercontroller.Instance.HeroInCtrl?.CachedTransform.position}\n" + m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        Tap(Game.UI.GetUIForm(UIFormId.FightEndForm)!.transform.Find("Card/" + button)!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.FightEndForm) == null, 60), m_Rig.AllLogs);
+    }
+
+    /// <summary>
+    /// The tower falls and takes the hero with it, or the hero has already fallen off the camp's ground and out of
+    /// the world: the death form's way on (a respawn, or home) leaves the player in the lost defence, whose
+    /// failure panel leads back to the camp, the hero standing there alive. A respawn after the fall stands the
+    /// hero where the defence put it. The lost defence has emptied the saved team.
+    /// </summary>
+    [Theory]
+    [InlineData("m_DieNode/Respawn", false)]
+    [InlineData("Home", false)]
+    [InlineData("m_DieNode/Respawn", true)]
+    [InlineData("Home", true)]
+    public void After_the_tower_falls_the_failure_panel_leads_back_to_the_camp(string deathButton, bool fellOff)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;
+        player.GainHero(Teammate, false);
+        var (fight, _, panel) = EnterDefenceWithPanel();
+        Tap(panel.transform.Find("Panel/CloseBtn")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        if (fellOff)
+        {
+            // Past the ground's edge, where nothing holds it up.
+            hero.CachedTransform.position = new Vector3(40, 0.5f, 40);
+            Physics.Teleported(hero.CachedTransform);
+            AnswerDeath(deathButton);
+            m_Rig.Host.StepSeconds(2f);
+            Assert.Equal(deathButton == "Home", hero.IsDeath);
+            if (!hero.IsDeath) Assert.InRange(Vector3.Distance(Chaptercontroller.Instance.m_HeroCachePos, hero.CachedTransform.position), 0f, 1f);
+        }
+        ((Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!).ForceDeath(0);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.ConfirmFrom) != null, 60 * 5), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        Tap(Game.UI.GetUIForm(UIFormId.ConfirmFrom)!.transform.Find("Yes/Yes")!.gameObject);
+        m_Rig.Host.Step(3);
+        Assert.Empty(player.heros.Datas);
+        // A hero the fall had not taken dies with the tower; its respawn was spent on the fall.
+        if (!fellOff) AnswerDeath(deathButton);
+        else if (!hero.IsDeath || Game.UI.GetUIForm(UIFormId.FightEndForm) != null) AnswerDeath("Home");
+        m_Rig.Host.Step(3);
+        Assert.True(begin.m_Faild!.activeSelf);
+
+        Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        m_Rig.Host.StepSeconds(3f);
+        Assert.Null(CampDefenseController.Current);
+        Assert.Null(Game.UI.GetUIForm(UIFormId.CampFightBeginForm));
+        hero = Chaptercontroller.Instance.HeroInCtrl!;
+        Assert.True(hero.Visible && !hero.IsDeath, $"the hero in the camp: visible {hero.Visible}, dead {hero.IsDeath}, at {hero.CachedTransform.position}");
+        Assert.InRange(Vector3.Distance(CampGameController.FindCampPosition(CampGameController.EntrancePosition), hero.CachedTransform.position), 0f, 1f);
+        Assert.True(Chaptercontroller.Instance.FlushTime);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_camp_is_held_with_a_trap_and_a_teammate_then_lost_when_its_tower_falls()
     {

@@ -303,7 +303,8 @@ public class SteadyFrameAllocationTests : IDisposable
 
     /// <summary>
     /// The camp after the landing: the crew walking the tent loop with its stops, sit and lines, the guard on
-    /// its round, a stranger crossing, the signs up and the clock running.
+    /// its round, a stranger crossing, the signs up and the clock running; then the same with the hero walking
+    /// rounds among the people by the fire, on the stick's keys.
     /// </summary>
     [Fact]
     public void SteadyFrames_OfTheCampWithItsWalkers_AllocateNothing()
@@ -322,13 +323,48 @@ public class SteadyFrameAllocationTests : IDisposable
             long camp = AllocatedOverSteadyFrames();
             Assert.True(Walking() >= 5, $"only {Walking()} walkers");
             Assert.True(camp == 0, $"the camp allocated {camp} bytes over {MeasuredFrames} frames");
+
+            var hero = Chaptercontroller.Instance.HeroInCtrl!;
+            var fire = new System.Numerics.Vector3(0, 0, 1);
+            m_Rig.WalkWithArrows(hero, fire, () => System.Numerics.Vector3.Distance(hero.CachedTransform.position, fire) < 1.5f, "the people by the fire");
+            // A first round meets what a walk meets first (its sounds, its footprints); then every round is the same.
+            WalkRounds(WarmUpFrames);
+            long walking = long.MaxValue;
+            for (int window = 0; window < 3 && walking > 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                WalkRounds(MeasuredFrames);
+                walking = Math.Min(walking, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(System.Numerics.Vector3.Distance(hero.CachedTransform.position, fire) < 6f, $"the hero walked off to {hero.CachedTransform.position}");
+            Assert.True(walking == 0, $"the camp with the hero walking allocated {walking} bytes over {MeasuredFrames} frames");
         }
-        finally { CampGameController.Instance?.Release(true); }
+        finally
+        {
+            InputFeed.ReleaseAll();
+            CampGameController.Instance?.Release(true);
+        }
+    }
+
+    static readonly KeyCode[] s_Round = { KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow };
+
+    /// <summary>Small square rounds, a quarter of the frames on each key, ending where they began.</summary>
+    void WalkRounds(int frames)
+    {
+        for (int done = 0; done < frames;)
+            foreach (var key in s_Round)
+            {
+                InputFeed.SetKey(key, true);
+                m_Rig.Host.Step(10);
+                InputFeed.SetKey(key, false);
+                done += 10;
+            }
     }
 
     /// <summary>
     /// The camp defence with its first wave in, the tower line's countdown running and the defence panel open
-    /// with a trap held under a moving finger: the controller, the forms and the drag allocate nothing.
+    /// with a trap held under a moving finger, then under a finger held still: the controller, the forms and the
+    /// drag allocate nothing.
     /// </summary>
     [Fact]
     public void SteadyFrames_OfTheCampDefenceWithThePanelOpenAndADrag_AllocateNothing()
@@ -379,9 +415,17 @@ public class SteadyFrameAllocationTests : IDisposable
                 Frames(MeasuredFrames);
                 quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
             }
+            long still = long.MaxValue;
+            for (int window = 0; window < 3 && still > 0; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                m_Rig.Host.Step(MeasuredFrames);
+                still = Math.Min(still, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
             Assert.True(trap.Dragging);
             Assert.Equal(1, defence.CurIdx);
             Assert.True(quietest == 0, $"the defence allocated {quietest} bytes over {MeasuredFrames} frames");
+            Assert.True(still == 0, $"the defence with the finger held still allocated {still} bytes over {MeasuredFrames} frames");
         }
         finally
         {

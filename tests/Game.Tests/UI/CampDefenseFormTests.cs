@@ -8,7 +8,7 @@ namespace Ashveil.Tests.UI;
 /// <summary>The defence's forms: the tower line, the day and end panels, and the panel heroes and traps are dragged from.</summary>
 public class CampDefenseFormTests
 {
-    const int Clamp = 502001, Hero = 10001;
+    const int Clamp = 502001, Hero = 10001, Bandage = 401003, Medicine = 301001, NoTemplate = 302001;
 
     /// <summary>A pass fight with a scene controller over the sign tower the test builds.</summary>
     sealed class TowerFight : FightGameController
@@ -118,6 +118,29 @@ public class CampDefenseFormTests
         Assert.Contains(rig.W.S.LogLines, l => l.Text == "Back to camp 1 asked outside the fight procedure: nothing to leave.");
     }
 
+    /// <summary>
+    /// The opening banner stands through the countdown and goes as the first wave comes, also when the HUD opened
+    /// over the form (which pauses the forms beneath it).
+    /// </summary>
+    [Fact]
+    public void The_opening_banner_goes_as_the_first_wave_comes()
+    {
+        using var rig = new Rig();
+        var form = rig.W.Open<CampFightBeginForm>(UIFormId.CampFightBeginForm);
+        rig.W.Open<MainFightForm>(UIFormId.MainFightForm);
+        var defence = new CampDefenseController();
+        defence.Initialize(Game.DataTable!.GetDataTable<DataTable_Pass>()!.GetDataRow(1004)!, rig.Fight);
+        float countdown = defence.CurData!.WaveTime;
+        rig.Fight.Timer!.LogicUpdate(countdown - 1f);
+        rig.W.Frames(60 * 5);
+        Assert.True(form.m_Begin!.activeSelf);
+        rig.Fight.Timer.LogicUpdate(2f);
+        rig.W.Frames(1);
+        Assert.False(defence.WavePending);
+        Assert.False(form.m_Begin.activeSelf);
+        defence.OnRelease();
+    }
+
     static Vector2 ScreenOf(Rig rig, Vector3 world)
     {
         var p = rig.Camera.WorldToScreenPoint(world);
@@ -127,7 +150,7 @@ public class CampDefenseFormTests
     /// <summary>
     /// Releases of a dragged entry: one that never left the panel does nothing; the trap off the screen's middle
     /// band is not spent; on ground the teammate comes out and the trap is made and spent; a kill zone refuses
-    /// the teammate; without ground, or when the trap's template is missing, nothing is placed and nothing is lost.
+    /// the teammate; without ground nothing is placed and nothing is lost.
     /// </summary>
     [Theory]
     [InlineData("hero", "stay", false, 1)]
@@ -138,18 +161,14 @@ public class CampDefenseFormTests
     [InlineData("trap", "outside", false, 2)]
     [InlineData("trap", "ground", true, 1)]
     [InlineData("trap", "noground", false, 2)]
-    [InlineData("trap", "notemplate", false, 2)]
     public void A_release_places_or_keeps_the_entry(string kind, string release, bool placed, int left)
     {
         using var rig = new Rig();
         rig.W.Player.GainHero(Hero, false);
         rig.W.Bag.AddBagItem(Clamp, 2);
-        if (release != "notemplate")
-        {
-            var clip = new GameObject("Element_Clip");
-            clip.AddComponent<Element>();
-            rig.W.S.Resources.Add("Assets/Res/Entity/Element_Clip.prefab", clip);
-        }
+        var clip = new GameObject("Element_Clip");
+        clip.AddComponent<Element>();
+        rig.W.S.Resources.Add("Assets/Res/Entity/Element_Clip.prefab", clip);
         var kill = new GameObject("Pit") { layer = Layers.Ground };
         kill.transform.position = new Vector3(3, -0.5f, 0);
         kill.AddComponent<BoxCollider>().size = new Vector3(2, 1.2f, 2);
@@ -185,10 +204,38 @@ public class CampDefenseFormTests
         {
             Assert.Equal(left, rig.W.Bag.GetBag1ItemCount(Clamp));
             Assert.Equal(placed, EngineObject.FindObjectsOfType<Element>().Any(e => e.ItemID == Clamp));
-            if (release == "notemplate") Assert.Contains(rig.W.S.LogLines, l => l.Text == "path error, Assets/Res/Entity/Element_Clip.prefab");
         }
         rig.W.Close(form);
         defence.OnRelease();
+    }
+
+    /// <summary>
+    /// The traps offered are the bag's placeables whose template places an element, one entry a stack: not the
+    /// bandage and medicine (their template is a preview), not a placeable without a template, and none whose
+    /// template is missing (logged), so nothing can be spent for nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void Only_placeables_whose_template_places_an_element_are_offered(bool clampTemplate, int entries)
+    {
+        using var rig = new Rig();
+        if (clampTemplate)
+        {
+            var clip = new GameObject("Element_Clip");
+            clip.AddComponent<Element>();
+            rig.W.S.Resources.Add("Assets/Res/Entity/Element_Clip.prefab", clip);
+        }
+        rig.W.S.Resources.Add("Assets/Res/Entity/Element_Medicine.prefab", new GameObject("Element_Medicine"));
+        // Two stacks of clamps; a bandage, a medicine kit and a placeable that names no template.
+        rig.W.Bag.AddBagItem(Clamp, 12);
+        foreach (int id in new[] { Bandage, Medicine, NoTemplate }) rig.W.Bag.AddBagItem(id, 1);
+        var form = rig.W.Open<CampDefenseForm>(UIFormId.CampDefenseForm);
+        rig.W.Frames(3);
+        Assert.Equal(entries, form.m_Bag!.Entries);
+        foreach (var entry in form.m_Bag.m_Content!.GetComponentsInChildren<BagDefenseItem>(false)) Assert.Equal(Clamp, entry.ItemId);
+        Assert.Equal(!clampTemplate, rig.W.S.LogLines.Any(l => l.Text == "path error, Assets/Res/Entity/Element_Clip.prefab"));
+        rig.W.Close(form);
     }
 
     /// <summary>

@@ -36,13 +36,24 @@ public class ClockStripTests
         Assert.False(strip.SunNode.activeSelf);
     }
 
-    [Fact]
-    public void In_the_camp_the_strip_shows_the_camp_mark_and_no_road_read_outs()
+    /// <summary>The camp mark takes the colour of the phase bar the clock is in: the day's, or the night's once night falls.</summary>
+    [Theory]
+    [InlineData(10, "Day")]
+    [InlineData(22, "Night")]
+    public void In_the_camp_the_strip_shows_the_camp_mark_and_no_road_read_outs(int hour, string bar)
     {
         using var w = new HudWorld();
+        var clock = GlobalTime.Instance;
+        clock.SetPhaseHours(6, 12, 17, 20);
+        clock.CurrentTime = 10 * 3600;
         var hud = w.Open<MainFightForm>(UIFormId.MainFightForm);
         var strip = Strip(hud);
         hud.SetInCamp();
+        // Night falls, or not, while the camp is up.
+        clock.CurrentTime = hour * 3600;
+        strip.RefreshTime(true);
+        var colour = strip.transform.Find(bar)!.GetComponent<Image>()!.color;
+        Assert.Equal(colour, strip.CampNode!.GetComponent<Image>()!.color);
         Assert.True(strip.CampNode!.activeSelf);
         Assert.False(strip.MilesNode!.activeSelf);
         Assert.False(strip.FloorsNode!.activeSelf);

@@ -143,7 +143,7 @@ public class ComposeItem : Behaviour
     /// <summary>
     /// Spends the materials (bag first) and adds the product to the bag, or to the depository when the bag is
     /// full. Materials may have gone to another recipe meanwhile, and the product needs room somewhere: either
-    /// lacking, nothing is spent.
+    /// lacking, nothing is spent. A product refused even so gives the materials back where they were taken.
     /// </summary>
     public bool DoCompose()
     {
@@ -164,14 +164,32 @@ public class ComposeItem : Behaviour
             GameServices.Toasts.Notice(CampTexts.Format(CampTexts.NoRoom, row != null ? GameServices.Texts.GetText(row.ItemName) : product.ItemID.ToString(CultureInfo.InvariantCulture)));
             return false;
         }
+        m_Taken.Clear();
         foreach (var raw in CurrentRaws)
-            if (raw.Item is { } need) inventory.ConsumeItem(need.ItemID, need.Count);
-        GameServices.Toasts.Notice(CampTexts.Text(CampTexts.Composed));
+            if (raw.Item is { } need)
+            {
+                int fromBag = inventory.ConsumeBagItem(need.ItemID, need.Count);
+                int fromDepository = fromBag < need.Count ? inventory.ConsumeDepositoryItem(need.ItemID, need.Count - fromBag) : 0;
+                m_Taken.Add((need.ItemID, fromBag, fromDepository));
+            }
         bool added = toBag ? inventory.AddBagItem(product.ItemID, product.Count) : inventory.AddDepositoryItem(product.ItemID, product.Count);
-        if (!added) Log.Error("Compose {0}: the product {1} was refused after its room was checked.", Table.Id, product.ItemID);
+        if (!added)
+        {
+            foreach (var (id, fromBag, fromDepository) in m_Taken)
+            {
+                if (fromBag > 0) inventory.AddBagItem(id, fromBag);
+                if (fromDepository > 0) inventory.AddDepositoryItem(id, fromDepository);
+            }
+            Log.Error("Compose {0}: the product {1} was refused after its room was checked; the materials are given back.", Table.Id, product.ItemID);
+            Form?.Refresh();
+            return false;
+        }
+        GameServices.Toasts.Notice(CampTexts.Text(CampTexts.Composed));
         Form?.Refresh();
         return true;
     }
+
+    readonly List<(int Id, int FromBag, int FromDepository)> m_Taken = new();
 
     public void Release()
     {

@@ -5,7 +5,8 @@ namespace Ashveil;
 
 /// <summary>
 /// The main hero's worn equipment in the workshop: slot k shows equipment position k + 1, beside the hero's
-/// hit points, attack and defence. On the equipment page its slots take pieces off and it follows every change.
+/// hit points, attack and defence. On either page a tapped slot offers to take its piece off; the equipment
+/// page's panel also follows every change.
 /// </summary>
 public class WorkshopEquipMakeItem : Behaviour
 {
@@ -13,8 +14,8 @@ public class WorkshopEquipMakeItem : Behaviour
     public Text? m_Atk;
     public Text? m_Def;
     public Text? m_Hp;
-    /// <summary>Slots offer take-off and the panel refills on every equipment change.</summary>
-    public bool m_TakeOff;
+    /// <summary>The panel refills on every equipment change (the workshop refills both after its own take-off).</summary>
+    public bool m_FollowChanges;
 
     WorkshopForm? m_Form;
     EventHandler<GameEventArgs>? m_OnChange;
@@ -23,7 +24,7 @@ public class WorkshopEquipMakeItem : Behaviour
     public void Init(WorkshopForm form)
     {
         m_Form = form;
-        if (m_TakeOff && !m_Subscribed && Game.Event != null)
+        if (m_FollowChanges && !m_Subscribed && Game.Event != null)
         {
             m_OnChange ??= (_, _) => Refill();
             Game.Event.Subscribe(EquipsChangeEvent.EventId, m_OnChange);
@@ -62,7 +63,7 @@ public class WorkshopEquipMakeItem : Behaviour
 
     internal void OpenTakeOff(WorkshopEquipSlot slot)
     {
-        if (!m_TakeOff || m_Form == null || slot.Data == null) return;
+        if (m_Form == null || slot.Data == null) return;
         var record = slot.Data;
         m_Form.ShowPopup(record, record.ItemTable, slot.Icon != null ? slot.Icon.sprite : null, false, () => m_Form.PutOff(record));
     }

@@ -7,7 +7,7 @@ namespace Ashveil;
 /// The camp workshop. The making page shows the workshop level, the crew with their summed skill and one entry
 /// per makeable Equip row; the equipment page lists the stored pieces beside the worn ones.
 /// </summary>
-public class WorkshopForm : UGuiForm
+public class WorkshopForm : UGuiForm, IWornEquipHost
 {
     public const string MakingTab = "WorkShop";
     public const string EquipTab = "Equip";
@@ -140,6 +140,17 @@ public class WorkshopForm : UGuiForm
     }
 
     public void ShowPopup(EquipData record, DataTable_Item? item, Sprite? icon, bool up, Action? click) => m_Pop?.SetData(record, item, icon, up, click);
+
+    /// <summary>A worn piece of the hero-team panel tapped while the workshop is open: offered to take off here.</summary>
+    public void ShowTakeOff(TeamFromEquipItem slot)
+    {
+        if (slot.m_Data == null) return;
+        ShowPopup(slot.m_Data, slot.m_ItemTable, slot.GetIcon(), false, () =>
+        {
+            slot.OnPutOff();
+            RefreshWorn();
+        });
+    }
 
     /// <summary>Takes a worn piece off into storage and lists it.</summary>
     public void PutOff(EquipData record)

@@ -103,6 +103,7 @@ public sealed class CampDefenseController
         m_TimerId = 0;
         if (m_Ended || m_CurData?.Wave == null || m_FightCtr == null) return;
         foreach (int id in m_CurData.Wave) m_FightCtr.SpawnDefenseWave(id);
+        if (Game.UI?.GetUIForm(UIFormId.CampFightBeginForm) is CampFightBeginForm form) form.WaveCame();
     }
 
     void OnEnemyDead(object? sender, GameEventArgs e)

@@ -17,8 +17,8 @@ public class TeamFromEquip : Behaviour
     public Text? m_Hp, m_Atk, m_Def;
     public Button? m_ButtonFight;
 
-    /// <summary>Set by a screen other than the hero-team form that shows this panel.</summary>
-    [NonSerialized] public IWornEquipHost? Host;
+    /// <summary>The screen besides the hero-team form where a worn piece is taken off: the workshop, while it is open.</summary>
+    public static IWornEquipHost? Host => Game.UI?.GetUIForm(UIFormId.WorkshopForm) as IWornEquipHost;
 
     EventHandler<GameEventArgs>? m_OnChange;
     bool m_Subscribed, m_Bound;

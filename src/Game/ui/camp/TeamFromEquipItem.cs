@@ -61,7 +61,7 @@ public class TeamFromEquipItem : Behaviour, IPointerClickHandler
     {
         if (m_Data == null) return;
         if (Game.UI?.GetUIForm(UIFormId.TeamForm) is TeamForm team) team.ShowPopup(this);
-        else m_EquipRoot?.Host?.ShowTakeOff(this);
+        else TeamFromEquip.Host?.ShowTakeOff(this);
     }
 
     public void OnPointerClick(PointerEventData eventData) => OnClick();
@@ -79,7 +79,7 @@ public class TeamFromEquipItem : Behaviour, IPointerClickHandler
             return;
         }
         inventory.AddEquipItem(piece);
-        m_EquipRoot?.Host?.AddEquipData(piece);
+        TeamFromEquip.Host?.AddEquipData(piece);
         player.DelEquip(piece.EquipID);
     }
 

@@ -1,13 +1,13 @@
-using System.Globalization;
 using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>A worn piece in detail: icon, endurance bar, name, endurance, attack, defence and hit points.</summary>
+/// <summary>
+/// A worn piece in detail: icon, endurance bar, name, endurance, attack, defence and hit points, captioned as the
+/// workshop's popup captions the same figures.
+/// </summary>
 public class TeamFromPopup : Behaviour
 {
-    public const int DurabilityFormat = 9800020, AtkFormat = 9800021, DefFormat = 9800022, HpFormat = 9800023;
-
     public Image? Icon, Progress;
     public Text? Name, Durability, Atk, Def, HP;
     public Button? m_CloseButton;
@@ -21,8 +21,6 @@ public class TeamFromPopup : Behaviour
         m_Bound = true;
         m_CloseButton?.onClick.AddListener(Close);
     }
-
-    static string F(int format, params object[] args) => string.Format(CultureInfo.InvariantCulture, GameServices.Texts.GetText(format), args);
 
     public void SetData(TeamFromEquipItem slot)
     {
@@ -39,10 +37,10 @@ public class TeamFromPopup : Behaviour
         var item = slot.m_ItemTable;
         var row = piece.Table;
         if (Name != null) Name.text = item != null ? GameServices.Texts.GetText(item.ItemName) : string.Empty;
-        if (Durability != null) Durability.text = F(DurabilityFormat, (int)Math.Truncate(piece.Endure), (int)Math.Truncate(piece.EndureMax));
-        if (Atk != null) Atk.text = F(AtkFormat, row?.Atk ?? 0);
-        if (Def != null) Def.text = F(DefFormat, row?.Defense ?? 0);
-        if (HP != null) HP.text = F(HpFormat, row?.HP ?? 0);
+        if (Durability != null) Durability.text = CampTexts.Format(CampTexts.EnduranceFormat, (int)Math.Truncate(piece.Endure), (int)Math.Truncate(piece.EndureMax));
+        if (Atk != null) Atk.text = CampTexts.Format(CampTexts.AttackFormat, row?.Atk ?? 0);
+        if (Def != null) Def.text = CampTexts.Format(CampTexts.DefenceFormat, row?.Defense ?? 0);
+        if (HP != null) HP.text = CampTexts.Format(CampTexts.HpFormat, row?.HP ?? 0);
         gameObject.SetActive(true);
     }
 

@@ -43,7 +43,7 @@ public class BagDefenseItem : DefenseDragItem
             Log.Warning("Item {0} has no element to place.", ItemId);
             return;
         }
-        string path = string.Format(CultureInfo.InvariantCulture, "Assets/Res/Entity/{0}.prefab", m_Data.PrefabPath);
+        string path = TemplatePath(m_Data);
         int itemId = ItemId;
         m_Loading++;
         ResourceComponent.Backend.LoadAsset(path, null, ItemIcons.Priority,
@@ -59,21 +59,35 @@ public class BagDefenseItem : DefenseDragItem
             (_, _, _) => { m_Loading--; Log.Error("path error, {0}", path); }, null);
     }
 
+    public static string TemplatePath(DataTable_Item row) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/Res/Entity/{0}.prefab", row.PrefabPath);
+
+    /// <summary>Whether a loaded template makes an element when placed.</summary>
+    public static bool PlacesElement(object? asset) => asset switch
+    {
+        Template t => t.Root.GetComponent<Element>() != null,
+        GameObject go => go.GetComponent<Element>() != null,
+        _ => false,
+    };
+
     void Placed(GameObject go, int itemId)
     {
         var element = go.GetComponent<Element>();
-        var defence = CampDefenseController.Current;
-        if (element != null)
+        if (element == null)
         {
-            if (defence != null) defence.Placements.AddElement(element, itemId);
-            else
-            {
-                element.ItemID = itemId;
-                element.HoldsCell = false;
-                element.Init();
-            }
+            // Nothing to fight with: it goes again and costs nothing.
+            Log.Warning("Template of item {0} has no element: nothing placed, nothing spent.", itemId);
+            EngineObject.Destroy(go);
+            return;
         }
-        else Log.Warning("Template of item {0} has no element: it stands there inert.", itemId);
+        var defence = CampDefenseController.Current;
+        if (defence != null) defence.Placements.AddElement(element, itemId);
+        else
+        {
+            element.ItemID = itemId;
+            element.HoldsCell = false;
+            element.Init();
+        }
         Bag?.ConsumeItem(itemId, 1);
         if (this == null) return;
         int left = InBag;

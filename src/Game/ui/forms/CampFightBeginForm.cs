@@ -5,15 +5,13 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 /// <summary>
-/// Open for the whole camp defence: the day, the opening banner for its few seconds, the tower's hits passed on
-/// to the HUD's bar, and at the end the success panel (its button walks back to the camp) or the failure panel
-/// once the tower has fallen. A fallen tower is final: a later success does not cover it.
+/// Open for the whole camp defence: the day, the opening banner until the first wave comes, the tower's hits passed on
+/// to the HUD's bar, and at the end the success panel or the failure panel once the tower has fallen, each with
+/// its button back to the camp. A fallen tower is final: a later success does not cover it.
 /// </summary>
 public class CampFightBeginForm : UGuiForm
 {
     public const int DayText = 9800511;
-    /// <summary>Game seconds the opening banner stays up, as long as the game's other banners.</summary>
-    public const float BeginSeconds = 3f;
 
     public GameObject? m_Begin, m_Succ, m_Faild;
     public Text? m_Day;
@@ -22,7 +20,6 @@ public class CampFightBeginForm : UGuiForm
 
     EventHandler<GameEventArgs>? m_OnTower, m_OnHit, m_OnStory, m_OnDead;
     bool m_Subscribed, m_Failed;
-    float m_BeginTime;
 
     public bool Failed => m_Failed;
 
@@ -34,7 +31,6 @@ public class CampFightBeginForm : UGuiForm
         if (m_Day != null)
             m_Day.text = string.Format(CultureInfo.InvariantCulture, GameServices.Texts.GetText(DayText), GlobalTime.Instance.CurentTimeDay);
         ShowOnly(m_Begin);
-        m_BeginTime = 0f;
         // The proxy may have appeared before this form did: then its event is gone, so ask the scene.
         if (m_Role == null || m_RoleId == 0)
         {
@@ -43,12 +39,13 @@ public class CampFightBeginForm : UGuiForm
         }
     }
 
-    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    /// <summary>
+    /// A wave has come in: the opening banner has said its piece. Told by the defence rather than timed here, as
+    /// a form the HUD opened over is paused and would keep it up for good.
+    /// </summary>
+    public void WaveCame()
     {
-        base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (m_Begin == null || !m_Begin.activeSelf) return;
-        m_BeginTime += elapseSeconds;
-        if (m_BeginTime > BeginSeconds) m_Begin.SetActive(false);
+        if (m_Begin != null && m_Begin.activeSelf) m_Begin.SetActive(false);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -125,12 +122,20 @@ public class CampFightBeginForm : UGuiForm
         if (m_Faild != null) m_Faild.SetActive(ReferenceEquals(panel, m_Faild));
     }
 
-    /// <summary>The success panel's button: back to the saved camp (the first when none is saved), on foot.</summary>
+    /// <summary>
+    /// The end panels' button: back to the saved camp (the first when none is saved), on foot. A hero the fallen
+    /// tower took with it, left lying by the death form, gets up to walk in.
+    /// </summary>
     public void GotoCampProcedure()
     {
         int camp = Game.DataModule?.GetDataModule<CampDataModule>()?.GetCurrentCamp() ?? 0;
         if (camp <= 0) camp = 1;
-        if (Game.Procedure?.CurrentProcedure is ProFight fight) fight.GotoCampProcedure(camp, UIFormId.Undefined, false);
-        else Log.Error("Back to camp {0} asked outside the fight procedure: nothing to leave.", camp);
+        if (Game.Procedure?.CurrentProcedure is not ProFight fight)
+        {
+            Log.Error("Back to camp {0} asked outside the fight procedure: nothing to leave.", camp);
+            return;
+        }
+        if (Chaptercontroller.Instance.HeroInCtrl is { IsDeath: true } hero) FightEndForm.Revive(hero);
+        fight.GotoCampProcedure(camp, UIFormId.Undefined, false);
     }
 }

@@ -87,8 +87,23 @@ public class FightEndForm : UGuiForm
         var progress = Progress;
         if (progress == null || progress.GetRespawnCnt() <= 0) return;
         progress.CostRespawnCnt();
-        Chaptercontroller.Instance.HeroInCtrl?.Respawn();
+        if (Chaptercontroller.Instance.HeroInCtrl is { } hero) Revive(hero);
         Close();
+    }
+
+    /// <summary>
+    /// Gets a fallen hero up where it lies; one that fell out of the world (and falls on, dead) gets up where the
+    /// fight first put it, or it would fall out again at once.
+    /// </summary>
+    public static void Revive(Role hero)
+    {
+        if (hero.CachedTransform.position.Y < Role.FallOutHeight)
+        {
+            hero.CachedTransform.position = Chaptercontroller.Instance.m_HeroCachePos;
+            Physics.Teleported(hero.CachedTransform);
+            hero.ResetGravityVelocity();
+        }
+        hero.Respawn();
     }
 
     public void Home() => Close();

@@ -7,7 +7,7 @@ namespace Ashveil;
 /// <summary>
 /// The HUD's clock strip: day, dusk and night bars in proportion to the phase hours, a marker moving with the
 /// clock, the sun by day and the moon at night, and on the road the miles left (in a building the floor).
-/// In the camp it shows the camp node instead of the road read-outs.
+/// In the camp it shows the camp node instead of the road read-outs, in the day's or the night's colour.
 /// </summary>
 public class GlobalTimeUI : Behaviour
 {
@@ -15,6 +15,8 @@ public class GlobalTimeUI : Behaviour
     const float Gap = 5f;
 
     public GameObject? SunNode, MoonNode, MilesNode, FloorsNode, CampNode;
+    public Image? m_CampMark;
+    public Color m_CampDay = Color.white, m_CampNight = Color.white;
     public RectTransform? m_Day, m_Dusk, m_Night, m_Progress;
     public Text? m_LeftMiles, m_Floors;
 
@@ -102,6 +104,11 @@ public class GlobalTimeUI : Behaviour
         bool night = clock.InNight();
         SetActive(SunNode, !night);
         SetActive(MoonNode, night);
+        if (m_CampMark != null)
+        {
+            var c = night ? m_CampNight : m_CampDay;
+            if (m_CampMark.color != c) m_CampMark.color = c;
+        }
     }
 
     public void RefreshMiles(FightRunGameController controller)

@@ -63,7 +63,7 @@ public class TeamFormTests
     }
 
     [Fact]
-    public void A_worn_piece_opens_its_popup_with_endurance_cut_to_whole_numbers()
+    public void A_worn_piece_opens_its_popup_with_endurance_cut_to_whole_numbers_under_the_workshop_captions()
     {
         using var w = new CampPeopleWorld();
         Team(w, 0);
@@ -82,8 +82,12 @@ public class TeamFormTests
         w.H.Frames(1);
 
         Assert.True(form.m_Popup!.gameObject.activeSelf);
-        Assert.EndsWith("37/80", form.m_Popup.Durability!.text);
-        Assert.EndsWith("4", form.m_Popup.Def!.text);
+        // Captioned as the workshop's popup captions the same figures.
+        var row = piece.Table!;
+        Assert.Equal(CampTexts.Format(CampTexts.EnduranceFormat, 37, 80), form.m_Popup.Durability!.text);
+        Assert.Equal(CampTexts.Format(CampTexts.AttackFormat, row.Atk), form.m_Popup.Atk!.text);
+        Assert.Equal(CampTexts.Format(CampTexts.DefenceFormat, 4), form.m_Popup.Def!.text);
+        Assert.Equal(CampTexts.Format(CampTexts.HpFormat, row.HP), form.m_Popup.HP!.text);
         CampPeopleWorld.Tap(form.m_Popup.m_CloseButton!.gameObject);
         w.H.Frames(1);
         Assert.False(form.m_Popup.gameObject.activeSelf);
