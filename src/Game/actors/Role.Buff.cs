@@ -25,6 +25,19 @@ public sealed partial class Role
         if (m_Buff.Resting) m_BuffsAwake = false;
     }
 
+    /// <summary>Whether the role is in sight: shown, and its look not scaled away (how a story hides the hero).</summary>
+    public bool InSight => Visible && (m_Extension != null ? m_Extension.transform : CachedTransform).localScale != System.Numerics.Vector3.Zero;
+
+    // The looks a buff keeps around the role without being its children (a blade ring) leave sight with it.
+    protected override void InternalSetVisible(bool visible)
+    {
+        base.InternalSetVisible(visible);
+        SightChanged();
+    }
+
+    /// <summary>Tells the buffs the role came into or went out of sight; whoever scales its look away or back calls it.</summary>
+    public void SightChanged() => m_Buff?.OnCarrierSight(InSight);
+
     public BaseBuff? AddBuff(int buffId) => Buff.Add(buffId);
 
     /// <summary>A buff brought by a bullet carries the bullet's attack context.</summary>

@@ -204,6 +204,8 @@ public class BaseBuff : ISafeData
     public virtual void RemoveFromParent() => m_Mgr.RemoveBuff(this);
 
     public virtual bool HasBuff(int id) => m_Cfg.Id == id;
+    /// <summary>The carrier came into or went out of sight: what the buff shows apart from it follows.</summary>
+    public virtual void OnCarrierSight(bool seen) { }
     public virtual void StartSkill(int skillId, int skillGroup) { }
     public virtual void StopSkill() { }
     public virtual bool HasBadEffect(int badType) => m_BadEffects.Contains(badType);

@@ -344,6 +344,12 @@ public sealed class BuffManager
         return m_Scratch;
     }
 
+    /// <summary>The carrier came into or went out of sight. Bullets' looks only change, so the live table is walked as it is.</summary>
+    public void OnCarrierSight(bool seen)
+    {
+        foreach (var kv in m_Live) kv.Value.OnCarrierSight(seen);
+    }
+
     public void OnDeath() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].OnDeath(); l.Clear(); }
     public void ChapterReset() { var l = MergedSnapshot(); for (int i = 0; i < l.Count; i++) l[i].ChapterReset(); l.Clear(); }
     public void OnHide()

@@ -111,6 +111,8 @@ public class SurroundBuff : BaseBuff
         if (e is not ShowBulletEventArgs s || s.BulletEntity is not Bullet b) return;
         if (!m_Bullets.TryGetValue(b.Id, out bool shown) || shown) return;
         m_Bullets[b.Id] = true;
+        // Made just before its carrier went out of sight: it waits unseen with the others.
+        if (!Role.InSight) b.Visible = false;
         int n = Count;
         b.SetMoveAngle(m_Last == null ? 0 : AimTools.ClampAngle(m_Last.GetAngle() + (n > 0 ? 360 / n : 0)));
         m_Last = b;
@@ -130,7 +132,7 @@ public class SurroundBuff : BaseBuff
     // the menu is up, and a ring turning there would keep the still menu drawing.
     void ShowWhenSeen()
     {
-        if (!m_WantRing || !Role.Visible) return;
+        if (!m_WantRing || !Role.InSight) return;
         m_WantRing = false;
         ShowBullets();
     }
@@ -188,6 +190,20 @@ public class SurroundBuff : BaseBuff
                 HideBullets();
                 ShowBullets();
             }
+        }
+    }
+
+    public override void OnCarrierSight(bool seen)
+    {
+        var entities = Game.Entity;
+        if (entities == null) return;
+        var at = Role.CachedTransform.position;
+        foreach (var kv in m_Bullets)
+        {
+            if (!kv.Value || entities.GetGameEntity(kv.Key) is not Bullet b) continue;
+            // The carrier may have moved while out of sight: the blades come back around where it is now.
+            if (seen) b.CachedTransform.position = at;
+            b.Visible = seen;
         }
     }
 

@@ -35,6 +35,10 @@ public sealed class CampSurvivorController
     // Each queued copy's own direction: the path is shared, and a later move the other way would turn it round.
     readonly Dictionary<int, bool> m_GoWhereBack = new();
     readonly List<Ashveil.Framework.Entity.Entity> m_Entities = new();
+    // Where on its loop each loop walker not yet shown starts its first walk (a share of the route).
+    readonly Dictionary<int, float> m_StartShare = new();
+    readonly Dictionary<CampGroup, int> m_GroupSize = new();
+    readonly Dictionary<CampGroup, int> m_GroupPlaced = new();
     CampGameController? m_Camp;
     bool m_Subscribed;
 
@@ -53,6 +57,7 @@ public sealed class CampSurvivorController
         m_ShowCampCfg.Clear();
         m_HideOnShow.Clear();
         m_Shown.Clear();
+        m_StartShare.Clear();
         if (Game.Event != null && !m_Subscribed)
         {
             Game.Event.Subscribe(ShowRoleEventArgs.EventId, OnShowRole);
@@ -105,24 +110,33 @@ public sealed class CampSurvivorController
         return ids;
     }
 
-    /// <summary>One loop walker per camp NPC, on its group's loop path.</summary>
+    /// <summary>
+    /// One loop walker per camp NPC, on its group's loop path. A group's walkers set off at once, so each starts
+    /// its first walk at its own share of the way round: together they would walk as one.
+    /// </summary>
     public void InitShowInCamp()
     {
         var camp = Game.DataModule?.GetDataModule<CampDataModule>();
         if (camp == null) { Log.Error("No camp module: the camp shows no NPCs."); return; }
-        foreach (var npc in camp.GetAllNpcInCamp())
+        var npcs = camp.GetAllNpcInCamp();
+        m_GroupSize.Clear();
+        m_GroupPlaced.Clear();
+        foreach (var npc in npcs) m_GroupSize[npc.Group] = m_GroupSize.GetValueOrDefault(npc.Group) + 1;
+        foreach (var npc in npcs)
         {
             if (!m_ShowCampCfg.TryGetValue(npc.Group, out var path))
             {
                 Log.Error("camp not has this loop type path = " + npc.Group);
                 continue;
             }
-            int id = ShowWalker(npc.RoleID, path, "loop");
+            int placed = m_GroupPlaced.GetValueOrDefault(npc.Group);
+            m_GroupPlaced[npc.Group] = placed + 1;
+            int id = ShowWalker(npc.RoleID, path, "loop", placed / (float)m_GroupSize[npc.Group]);
             if (id != 0) m_ShowCampId[npc.InCampID] = id;
         }
     }
 
-    int ShowWalker(int roleId, SurvivorMovePath path, string prefix)
+    int ShowWalker(int roleId, SurvivorMovePath path, string prefix, float share)
     {
         if (Game.Entity == null) { Log.Warning("No entity component: walker of role {0} is not shown.", roleId); return 0; }
         int id = Game.Entity.GenerateSerialId();
@@ -132,6 +146,7 @@ public sealed class CampSurvivorController
             Position = path.StartPosition,
         };
         m_GoWhereCfg[id] = path;
+        if (share > 0) m_StartShare[id] = share;
         m_Shown.Add(id);
         Game.Entity.ShowRole<Role>(data, CampType.Survivor);
         return id;
@@ -143,6 +158,7 @@ public sealed class CampSurvivorController
         if (m_HideOnShow.Remove(role.Id))
         {
             m_GoWhereCfg.Remove(role.Id);
+            m_StartShare.Remove(role.Id);
             m_GoWhereBack.Remove(role.Id);
             AimTools.HideEntity(role.Id);
             return;
@@ -150,15 +166,17 @@ public sealed class CampSurvivorController
         if (!m_GoWhereCfg.Remove(role.Id, out var path)) return;
         // The walk reads the direction as it starts: set it for this copy just before.
         if (m_GoWhereBack.Remove(role.Id, out bool back)) path.SetBack(back);
+        m_StartShare.Remove(role.Id, out float from);
         // A copy walking over to its new group leaves the scene at its walk's end.
-        StartWalk(role, path, m_Transfer.Remove(role.Id));
+        StartWalk(role, path, m_Transfer.Remove(role.Id), from);
     }
 
-    static void StartWalk(Role role, SurvivorMovePath path, bool goneAtEnd)
+    static void StartWalk(Role role, SurvivorMovePath path, bool goneAtEnd, float from)
     {
         role.m_RandomSurvivor = goneAtEnd;
         role.OnTheGround = false;
         role.AddWeapon((WeaponItemData?)null);
+        if (role.m_StateMachine.Get(RoleStateType.Survivor) is RoleSurvivorState walk) walk.m_FirstWalkFrom = from;
         role.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
         // Leaving one survivor walk for another hides the role on the way: it stays in sight.
         role.Visible = true;
@@ -193,7 +211,7 @@ public sealed class CampSurvivorController
         {
             if (Game.Entity?.GetEntity(loopId)?.Logic is Role loop)
             {
-                if (m_ShowCampCfg.TryGetValue(to, out var loopPath)) StartWalk(loop, loopPath, false);
+                if (m_ShowCampCfg.TryGetValue(to, out var loopPath)) StartWalk(loop, loopPath, false, 0);
                 else Log.Error("camp not has this loop type path = " + to);
             }
         }
@@ -269,6 +287,7 @@ public sealed class CampSurvivorController
         m_ShowCampId.Clear();
         m_HideOnShow.Clear();
         m_Transfer.Clear();
+        m_StartShare.Clear();
         m_Camp = null;
     }
 }

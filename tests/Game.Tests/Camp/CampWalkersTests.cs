@@ -115,6 +115,46 @@ public class CampWalkersTests : IDisposable
         Assert.Equal(5, survivors.m_ShowCampId.Values.Count(id => Game.Entity.GetEntity(id)?.Logic is Role { Visible: true, CurStateType: RoleStateType.Survivor }));
     }
 
+    /// <summary>The three tent walkers of a new save, once all of them walk the tents' loop.</summary>
+    List<Role> TentWalkers()
+    {
+        var walkers = new List<Role>();
+        Until(() =>
+        {
+            walkers.Clear();
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+                if (e.Logic is Role { Available: true, Visible: true } r && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Loop_Tent" }) walkers.Add(r);
+            return walkers.Count == 3;
+        }, 60 * 12, "three tent walkers");
+        return walkers;
+    }
+
+    // The walkers' route picks and chance rolls follow the draws: a few runs of them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_tent_walkers_set_off_each_from_its_own_spot_and_never_walk_all_together(int draws)
+    {
+        Land(() => Ashveil.Engine.Core.Random.InitState(draws));
+        var walkers = TentWalkers();
+        string Where() => string.Join(", ", walkers.Select(w => $"{w.Name} at {w.CachedTransform.position}"));
+        for (int i = 0; i < walkers.Count; i++)
+            for (int j = i + 1; j < walkers.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(walkers[i].CachedTransform.position, walkers[j].CachedTransform.position) > 2f, "set off together: " + Where());
+        // Their first walks: a loop round and its stops.
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            m_Rig.Host.Step(1);
+            float widest = 0;
+            for (int i = 0; i < walkers.Count; i++)
+                for (int j = i + 1; j < walkers.Count; j++)
+                    widest = MathF.Max(widest, System.Numerics.Vector3.Distance(walkers[i].CachedTransform.position, walkers[j].CachedTransform.position));
+            Assert.True(widest > 2f, $"all together {frame / 60f:0.0} s after setting off: " + Where());
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

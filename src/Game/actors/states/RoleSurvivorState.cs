@@ -19,6 +19,11 @@ public sealed class RoleSurvivorState : RoleState
     readonly Dictionary<SurvivorMovePathChild, List<SurvivorMovePathChildEvent>> m_EventCopies = new();
     public int m_MoveIndex = 1;
     public bool m_Back;
+    /// <summary>
+    /// Share of the route (0 to 1) at which the walk begun by the next entry starts; the walks after it start at
+    /// the route's start. Walkers sent off together on one loop are spread along it this way.
+    /// </summary>
+    public float m_FirstWalkFrom;
     int m_SpeechTimer;
     IReadOnlyList<int>? m_Speech;
     TimerMgr.TimerFunc? m_OnSpeak;
@@ -38,10 +43,12 @@ public sealed class RoleSurvivorState : RoleState
         if (!ReferenceEquals(path, m_BaseCfg)) m_EventCopies.Clear();
         m_BaseCfg = path;
         m_LastAnim = string.Empty;
-        Show();
+        float from = m_FirstWalkFrom;
+        m_FirstWalkFrom = 0;
+        Show(from);
     }
 
-    void Show()
+    void Show(float from = 0)
     {
         m_Role.SetSpeedSizeX(0);
         m_Role.SetSpeedSizeY(0);
@@ -67,6 +74,7 @@ public sealed class RoleSurvivorState : RoleState
             m_PointIndex = 0;
             m_MoveIndex = 1;
             m_PositionIndex = 0;
+            if (from > 0) StartPartWay(cfg, from);
         }
         if (!ReferenceEquals(cfg, previous))
         {
@@ -96,6 +104,14 @@ public sealed class RoleSurvivorState : RoleState
         m_Role.CachedTransform.position = here;
         int next = m_PositionIndex + m_MoveIndex;
         if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
+    }
+
+    // The stops already behind the start are passed over on this walk.
+    void StartPartWay(SurvivorMovePathChild cfg, float from)
+    {
+        m_PositionIndex = Math.Min((int)(from * m_MaxCount), m_MaxCount - 1);
+        var stops = cfg.m_PosIndex;
+        while (m_PointIndex < stops.Count && stops[m_PointIndex] < m_PositionIndex) m_PointIndex++;
     }
 
     /// <summary>Each walk may say one of its route's lines, at once or after the route's delay.</summary>

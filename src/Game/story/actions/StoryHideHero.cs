@@ -17,6 +17,7 @@ public class StoryHideHero : BaseStory
         m_Active = false;
         var look = hero.m_Extension != null ? hero.m_Extension.transform : hero.CachedTransform;
         look.localScale = m_ShowHero ? Vector3.One : Vector3.Zero;
+        hero.SightChanged();
         // Shown again, the hero goes on with what it was doing, from the start of that animation.
         if (m_ShowHero) hero.PlayAllAnim(hero.m_Anim);
         OnComplete();
