@@ -106,7 +106,8 @@ public static class HudForm
 
         Controls(form, normal.Child("DragHideNode").Stretch());
 
-        var saving = normal.Child("Saving").Anchor(1, 1).Pivot(1, 1).Pos(-40, -190).Size(260, 70).Image(Panel, raycast: false);
+        // Beside the debug opener, which would otherwise cover it.
+        var saving = normal.Child("Saving").Anchor(1, 1).Pivot(1, 1).Pos(-215, -190).Size(240, 70).Image(Panel, raycast: false);
         Label(saving.Child("Text").Stretch(10, 4, 10, 4), "Saving", 36, languageId: 9100020);
         form.m_SavingNode = saving.Active(false).gameObject;
 
