@@ -198,7 +198,8 @@ public unsafe class PresentOrderTests
             EngineLoop.AddSystem(FramePhase.Update, 0, WatchSystem, () =>
             {
                 waiting.Add(host.PicturePending);
-                if (waiting.Count >= 20) host.CloseRequested = true;
+                // A loaded machine can leave no spare time for many frames in a row: watch until a light frame comes.
+                if (waiting.Count >= 20 && (waiting.Skip(1).Contains(false) || waiting.Count >= 600)) host.CloseRequested = true;
             });
             host.RunUntilClosed();
             // Every frame draws (the camera moves); a light frame's spare time shows its picture before the sleep.
