@@ -7,9 +7,9 @@ namespace Ashveil.WorldBuilder;
 /// <summary>
 /// The open road's pieces: each 160 m along +z, its south edge at the origin, a 24 m street between two rows
 /// of house blocks on 60 m of ground. Every piece has the hero's marker "H1", day and night spawn points, two
-/// item points, a cupboard and a placement grid; the alarm box, the barricade, the closed south end and the
-/// river with its rope are the pieces' own. Walkable ground and the blocks feed the run-time navigation
-/// through hidden helper boxes.
+/// item points, a cupboard, a placement grid and a few wrecked cars on the street; the alarm box, the barricade,
+/// the closed south end and the river with its rope are the pieces' own. Walkable ground, the blocks and the
+/// wrecks feed the run-time navigation through hidden helper boxes.
 /// </summary>
 public static class RoadPieces
 {
@@ -88,6 +88,7 @@ public static class RoadPieces
         }
         mgr.m_Elements = elements.ToArray();
         if (layout.River) River(r);
+        RoadWrecks.Place(layout, r);
         RoadExits.Decorate(layout, root);
         return root;
     }
