@@ -51,10 +51,11 @@ public static class RoadPieces
         var heroes = Node(ScenePrefabMgr.HeroPositionName, r, Vector3.Zero);
         Node("H1", heroes.transform, new Vector3(0, 0, 10));
 
+        // The day's walkers find their way round the wrecks and whatever else stands between them and the hero.
         var born = new List<EnemySpawnPoint>
         {
-            Spawn(r, "Born1", new Vector3(-6, 0, 70), 180f, 4, 3),
-            Spawn(r, "Born2", new Vector3(6, 0, 110), 180f, 4, 3),
+            Spawn(r, "Born1", new Vector3(-6, 0, 70), 180f, 4, 3, findPath: true),
+            Spawn(r, "Born2", new Vector3(6, 0, 110), 180f, 4, 3, findPath: true),
         };
         // Night points of the scene: the night takes the ones near the hero.
         born.Add(Spawn(r, "S101", new Vector3(-9, 0, 30), 90f, 2, 2));
@@ -145,12 +146,13 @@ public static class RoadPieces
             }
     }
 
-    static EnemySpawnPoint Spawn(Transform r, string name, Vector3 at, float yaw, float x, float z)
+    static EnemySpawnPoint Spawn(Transform r, string name, Vector3 at, float yaw, float x, float z, bool findPath = false)
     {
         var go = Node(name, r, at, euler: new Vector3(0, yaw, 0));
         var p = go.AddComponent<EnemySpawnPoint>();
         p.X = x;
         p.Z = z;
+        p.m_FindPath = findPath;
         return p;
     }
 

@@ -79,4 +79,76 @@ public class RoadWreckTests : IDisposable
                 Assert.True(NavMesh.LineClear(truck.position + aside, end + aside), $"the truck's way is blocked {side} m aside");
             }
     }
+
+    /// <summary>The road from the menu at 201001, at 8 in the morning of day 1, its navigation built.</summary>
+    FightRunGameController OpenRoadByDay()
+    {
+        Ashveil.Engine.Core.Random.InitState(31);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
+        GlobalTime.Instance.CurrentTime = GlobalTime.SecondsPerDay + 8 * 3600L;
+        Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201001);
+        ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
+        var road = Road;
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(2); return !road.NavMeshUpdating; }, 4000), "the navigation never finished");
+        // Unarmed, without the blades' ring and unhurt: the walker is to arrive, not to fall on the way or end the walk.
+        m_Rig.UnarmMainHero();
+        Hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        Hero.AddBuff(MainFightForm.DebugProtectBuffId);
+        return road;
+    }
+
+    void Place(Role role, Vector3 at)
+    {
+        role.CachedTransform.position = at;
+        Physics.Teleported(role.CachedTransform);
+    }
+
+    /// <summary>
+    /// By day, on the piece the road starts on and on one streamed in as the hero walks north: a walker of a day
+    /// point, with the wreck lying across between it and the hero, walks a path round the wreck and reaches him.
+    /// </summary>
+    [Theory]
+    [InlineData(201001, "Born1", "WreckBorn1")]
+    [InlineData(201003, "Born2", "WreckBorn2")]
+    public void A_day_walker_behind_a_wreck_walks_round_it_to_the_hero(int pieceId, string pointName, string wreckName)
+    {
+        var road = OpenRoadByDay();
+        for (int on = 201002; on <= pieceId; on++)
+        {
+            Place(Hero, new Vector3(0, 0, road.Pieces[on].min + 5f));
+            Assert.True(m_Rig.Host.StepUntil(() => road.CurId == on && road.Pieces.TryGetValue(on + 1, out var next) && next.resetPos, 120), m_Rig.AllLogs);
+        }
+        var piece = road.Pieces[pieceId];
+        var point = piece.m_EnemySpawnPoints.Single(p => p.name == pointName);
+        Role? walker = null;
+        Assert.True(m_Rig.Host.StepUntil(() => (walker = WalkerOf(point)) != null, 60 * 20), m_Rig.AllLogs);
+        Assert.True(walker!.RoleData!.m_FindPath, $"a walker of {pointName} does not look for paths");
+
+        // The hero 8 m south of the wreck, the walker 5 m north of it, both on the line through its middle.
+        var wreck = piece.transform.Find(wreckName)!.position;
+        Place(Hero, wreck - new Vector3(0, 0, 8f));
+        Place(walker, wreck + new Vector3(0, 0, 5f));
+        walker.ZombieTargetCollection!.SetActive();
+        walker.ZombieTargetCollection.SetTarget(TargetType.CtrlHero, Hero);
+
+        bool pathed = false;
+        bool reached = m_Rig.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            pathed |= walker.m_StateMachine.CurState is RoleFollowState { HasPath: true };
+            var d = walker.CachedTransform.position - Hero.CachedTransform.position;
+            return d.X * d.X + d.Z * d.Z < 1.6f * 1.6f;
+        }, 60 * 20);
+        Assert.True(reached, $"the walker stands at {walker.CachedTransform.position} ({walker.CurStateType}), the hero at {Hero.CachedTransform.position}, the wreck at {wreck}");
+        Assert.True(pathed, "the walker came without a path");
+    }
+
+    static Role? WalkerOf(EnemySpawnPoint point)
+    {
+        foreach (var e in Game.Entity.GetEntityGroup(EntityExtension.RoleGroup)!.GetAllEntities())
+            if (e.Logic is Role { IsZombie: true, IsDeath: false, Visible: true, RoleData: { } data } r && ReferenceEquals(data.SpawnPoint, point)) return r;
+        return null;
+    }
 }
