@@ -7,9 +7,9 @@ namespace Ashveil.WorldBuilder;
 /// <summary>
 /// The open road's pieces: each 160 m along +z, its south edge at the origin, a 24 m street between two rows
 /// of house blocks on 60 m of ground. Every piece has the hero's marker "H1", day and night spawn points, two
-/// item points, a cupboard and a placement grid; the alarm box, the barricade, the closed south end and the
-/// river with its rope are the pieces' own. Walkable ground and the blocks feed the run-time navigation
-/// through hidden helper boxes.
+/// item points, a cupboard, a placement grid and a few wrecked cars on the street; the alarm box, the barricade,
+/// the closed south end and the river with its rope are the pieces' own. Walkable ground, the blocks and the
+/// wrecks feed the run-time navigation through hidden helper boxes.
 /// </summary>
 public static class RoadPieces
 {
@@ -51,10 +51,11 @@ public static class RoadPieces
         var heroes = Node(ScenePrefabMgr.HeroPositionName, r, Vector3.Zero);
         Node("H1", heroes.transform, new Vector3(0, 0, 10));
 
+        // The day's walkers find their way round the wrecks and whatever else stands between them and the hero.
         var born = new List<EnemySpawnPoint>
         {
-            Spawn(r, "Born1", new Vector3(-6, 0, 70), 180f, 4, 3),
-            Spawn(r, "Born2", new Vector3(6, 0, 110), 180f, 4, 3),
+            Spawn(r, "Born1", new Vector3(-6, 0, 70), 180f, 4, 3, findPath: true),
+            Spawn(r, "Born2", new Vector3(6, 0, 110), 180f, 4, 3, findPath: true),
         };
         // Night points of the scene: the night takes the ones near the hero.
         born.Add(Spawn(r, "S101", new Vector3(-9, 0, 30), 90f, 2, 2));
@@ -88,6 +89,7 @@ public static class RoadPieces
         }
         mgr.m_Elements = elements.ToArray();
         if (layout.River) River(r);
+        RoadWrecks.Place(layout, r);
         RoadExits.Decorate(layout, root);
         return root;
     }
@@ -144,12 +146,13 @@ public static class RoadPieces
             }
     }
 
-    static EnemySpawnPoint Spawn(Transform r, string name, Vector3 at, float yaw, float x, float z)
+    static EnemySpawnPoint Spawn(Transform r, string name, Vector3 at, float yaw, float x, float z, bool findPath = false)
     {
         var go = Node(name, r, at, euler: new Vector3(0, yaw, 0));
         var p = go.AddComponent<EnemySpawnPoint>();
         p.X = x;
         p.Z = z;
+        p.m_FindPath = findPath;
         return p;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
@@ -135,19 +134,33 @@ public sealed partial class Role
         if (CampGameController.Instance != null || m_Range == null) return;
         m_Range.gameObject.SetActive(b && m_WpnShowTarget);
         if (!b || !isActiveAndEnabled) return;
-        if (!m_isReloading) StartCoroutine(CorRangeScale());
+        if (!m_isReloading) CorRangeScale();
         m_isReloading = false;
     }
 
-    public IEnumerator CorRangeScale()
+    const int RangeGrowSteps = 20;
+    const float RangeGrowWait = 0.03f;
+    int m_RangeGrowTimer, m_RangeGrowStep;
+    TimerMgr.TimerFunc? m_OnRangeGrow;
+
+    /// <summary>
+    /// The ring grows from nothing in twenty steps 0.03 s apart, ending at 0.95 of its radius. Stepped by the role's
+    /// own timer rather than a routine: the ring comes back each time the weapon finds a target again, and a
+    /// routine and its waits would be made anew every time.
+    /// </summary>
+    public void CorRangeScale()
     {
-        for (int i = 0; i < 20; i++)
-        {
-            if (m_Range == null) yield break;
-            float r = m_RangeRadius * i * 0.05f;
-            m_Range.localScale = new Vector3(r, r, 1);
-            yield return new WaitForSeconds(0.03f);
-        }
+        m_Timer.DelTimer(m_RangeGrowTimer);
+        m_RangeGrowStep = 0;
+        RangeGrowStep();
+        m_RangeGrowTimer = m_Timer.AddTimer(RangeGrowSteps - 1, RangeGrowWait, m_OnRangeGrow ??= (_, _) => RangeGrowStep());
+    }
+
+    void RangeGrowStep()
+    {
+        if (m_Range == null) return;
+        float r = m_RangeRadius * m_RangeGrowStep++ * 0.05f;
+        m_Range.localScale = new Vector3(r, r, 1);
     }
 
     /// <summary>The circle lives with one show of the controlled role.</summary>

@@ -26,6 +26,8 @@ public sealed partial class Role
         m_MoveObject.SetBlcokMove(true);
         m_RescueDelete = true;
         StopDialog();
+        // There is one bubble form: whoever holds it gives it up, so the thanks are said now and the other line waits its turn.
+        CloseDialogForm();
         var talk = m_RoleData?.Table?.TrashTalk;
         if (talk != null && talk.Count > 1) AimTools.RolePlayDialog(this, talk[1]);
         StartCoroutine(CorDelayHideSurvivor());
@@ -50,5 +52,12 @@ public sealed partial class Role
         UseCollider(true);
         StopDialog();
         OnDead(null);
+        CloseDialogForm();
+    }
+
+    static void CloseDialogForm()
+    {
+        var ui = Game.UI;
+        if (ui != null) ui.CloseUIForm(ui.GetUIForm(UIFormId.DialogForm));
     }
 }

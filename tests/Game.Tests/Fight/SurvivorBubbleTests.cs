@@ -118,4 +118,76 @@ public class SurvivorBubbleTests : IDisposable
         m_Rig.Host.Step(Fps * 2);
         Assert.NotEqual("Help! Over here!", Line);
     }
+
+    static bool SpeaksFor(Role role) => Form?.m_Tsf is { } speaker && ReferenceEquals(speaker, (role.m_Dialog as StoryDialog)?.GetSpeaker());
+
+    void Place(Role role, Vector3 at)
+    {
+        role.CachedTransform.position = at;
+        Physics.Teleported(role.CachedTransform);
+    }
+
+    /// <summary>
+    /// Two survivors calling share the one bubble form, so one call waits while the other is shown. Walking into the
+    /// one that waits, its thanks take the form at once; the other's call comes back once they are said.
+    /// </summary>
+    [Fact]
+    public void The_thanks_take_the_bubble_from_another_survivor_s_call()
+    {
+        Ashveil.Engine.Core.Random.InitState(30);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        EnterRoad("201001");
+        var at = Hero.CachedTransform.position;
+        int first = Road.Survivors!.ShowSurvivor(12003, at + new Vector3(-6f, 0f, 0f));
+        m_Rig.Host.Step(5);
+        int second = Road.Survivors.ShowSurvivor(12004, at + new Vector3(0f, 0f, 1.5f));
+        m_Rig.Host.Step(3);
+        var calling = Assert.IsType<Role>(Game.Entity.GetGameEntity(first));
+        var waiting = Assert.IsType<Role>(Game.Entity.GetGameEntity(second));
+        Assert.True(waiting.m_Dialog!.IsPlaying);
+        Assert.True(SpeaksFor(calling), "the first call does not hold the bubble");
+        Assert.Equal("Help! Over here!", Line);
+
+        int heroId = waiting.RoleData!.Table!.NPC2HERO;
+        Assert.True(WalkTo(waiting.CachedTransform.position, Fps * 2, () => Player.GetHeroData(heroId) != null), m_Rig.AllLogs);
+        m_Rig.Host.Step(3);
+        Assert.Equal("Thank you, I'm with you.", Line);
+        Assert.True(SpeaksFor(waiting), "the thanks are not said over the rescued survivor");
+        Assert.True(m_Rig.Host.StepUntil(() => SpeaksFor(calling) && Line == "Help! Over here!", Fps * 5), "the other call never came back");
+    }
+
+    /// <summary>
+    /// A survivor passed by and left calling: when its piece of road goes, three pieces behind the hero, the survivor
+    /// goes with it rather than fall through the street calling all the way down; its role may be met again.
+    /// </summary>
+    [Fact]
+    public void A_survivor_left_behind_goes_with_its_piece_of_road()
+    {
+        Ashveil.Engine.Core.Random.InitState(30);
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        EnterRoad("201001");
+        var road = Road;
+        var point = road.CurMgr!.GetComponentInChildren<SurvivorSpawnPoint>()!;
+        Place(Hero, point.transform.position - new Vector3(0f, 0f, 20f));
+        Assert.True(m_Rig.Host.StepUntil(() => point.m_ShownEntityId != 0, 30), m_Rig.AllLogs);
+        int eid = point.m_ShownEntityId;
+        m_Rig.Host.Step(5);
+        var survivor = Assert.IsType<Role>(Game.Entity.GetGameEntity(eid));
+        int roleId = survivor.RoleData!.TypeId;
+        Assert.True(SpeaksFor(survivor));
+
+        for (int on = 201002; on <= 201004; on++)
+        {
+            Place(Hero, new Vector3(0f, 0f, road.Pieces[on].min + 5f));
+            Assert.True(m_Rig.Host.StepUntil(() => road.CurId == on && road.Pieces.TryGetValue(on + 1, out var next) && next.resetPos, 120), m_Rig.AllLogs);
+        }
+        Assert.True(m_Rig.Host.StepUntil(() => !road.Pieces.ContainsKey(201001), 30), m_Rig.AllLogs);
+        m_Rig.Host.Step(Fps);
+        Assert.Null(Game.Entity.GetGameEntity(eid));
+        Assert.DoesNotContain(roleId, road.Survivors!.GetSurvivorsSet());
+        Assert.False(road.Survivors.TalkTable.ContainsKey(eid));
+        Assert.NotEqual("Help! Over here!", Line);
+        m_Rig.Host.Step(Fps * 12);
+        Assert.False(m_Rig.LoggedContaining("fell out of the world"), m_Rig.AllLogs);
+    }
 }

@@ -62,6 +62,18 @@ public sealed class SurvivorController
 
     public void RemoveCacheId(int roleId) => m_Used.Remove(roleId);
 
+    /// <summary>
+    /// A survivor still waiting on a piece of road that goes: it goes with the piece rather than fall through the
+    /// street that held it (calling all the way down), and its role may be met again further on.
+    /// </summary>
+    public void LetGo(int entityId)
+    {
+        if (Game.Entity?.GetGameEntity(entityId) is not Role { Camp: CampType.Survivor, m_RescueDelete: false, IsDeath: false } role) return;
+        if (role.RoleData != null) m_Used.Remove(role.RoleData.TypeId);
+        if (m_Talk.Remove(entityId, out int timer) && timer != 0) role.m_Timer.DelTimer(timer);
+        AimTools.HideEntity(entityId);
+    }
+
     void OnShowRole(object? sender, GameEventArgs e)
     {
         if (sender is not Role role || !m_Talk.TryGetValue(role.Id, out int timer) || timer != 0) return;

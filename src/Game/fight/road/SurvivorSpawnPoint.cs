@@ -20,6 +20,14 @@ public class SurvivorSpawnPoint : Behaviour
     /// <summary>Entity id of the survivor shown here, 0 when none.</summary>
     [NonSerialized] public int m_ShownEntityId;
 
+    // The piece of road this point stands on is going: a survivor of it still waiting goes with it.
+    protected override void OnDestroy()
+    {
+        if (m_ShownEntityId == 0) return;
+        if (FightGameController.Instance is FightRunGameController { Survivors: { } survivors }) survivors.LetGo(m_ShownEntityId);
+        m_ShownEntityId = 0;
+    }
+
     protected override void Update()
     {
         if (m_Used) return;
