@@ -123,7 +123,7 @@ internal sealed class QueryTree
         if (oldParent == NullNode) Root = parent;
         else if (Nodes[oldParent].Left == sibling) Nodes[oldParent].Left = parent;
         else Nodes[oldParent].Right = parent;
-        Refit(parent);
+        Refit(Nodes[Balance(parent)].Parent);
     }
 
     /// <summary>What joining the leaf's box costs below <paramref name="child"/>: a new parent over a leaf, the growth of a branch.</summary>
@@ -156,14 +156,20 @@ internal sealed class QueryTree
         Refit(grand);
     }
 
-    /// <summary>From <paramref name="i"/> to the root: each branch balanced, its height and box taken from its children.</summary>
+    /// <summary>
+    /// From <paramref name="i"/>, whose child changed, towards the root: each branch balanced, its height and box
+    /// taken from its children, up to the first that comes out as it was (nothing above it changes then).
+    /// </summary>
     void Refit(int i)
     {
         while (i != NullNode)
         {
-            i = Balance(i);
-            Fit(i);
-            i = Nodes[i].Parent;
+            int height = Nodes[i].Height;
+            var box = Nodes[i].ExpandedBox;
+            int at = Balance(i);
+            Fit(at);
+            if (at == i && Nodes[i].Height == height && TreeBox.Equals(Nodes[i].ExpandedBox, box)) return;
+            i = Nodes[at].Parent;
         }
     }
 
