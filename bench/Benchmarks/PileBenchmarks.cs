@@ -11,7 +11,7 @@ namespace Ashveil.Benchmarks;
 /// Each iteration starts from a fresh world with the pile just made.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
 public class PileBenchmarks
 {
     [Params(2_500, 10_000, 40_000)]
