@@ -3,11 +3,11 @@ using Jitter2.Collision;
 namespace Ashveil.Engine.Physics;
 
 /// <summary>
-/// One layer's tree of collider boxes, walked by the queries. A box goes in beside the node it costs least to join
-/// (by surface area) and the tree is kept balanced by rotations on the way back up. It keeps no list of overlapping
-/// pairs (the step finds its own), so putting a box in or refitting it costs one path from the root however many
-/// boxes lie on the same spot: a pile of a few thousand copies on one point no longer costs each newcomer a visit
-/// to every box already there.
+/// One layer's tree of collider boxes, walked by the queries. A box goes in beside the node it costs the tree least
+/// to join (by surface area); on the way back up, branches are turned where that shrinks a box, and turned back
+/// where one side grows more than two levels deeper than the other. It keeps no list of overlapping pairs (the step
+/// finds its own), so putting a box in or refitting it costs one path from the root however many boxes lie on the
+/// same spot: a pile of thousands of copies on one point no longer costs each newcomer a visit to every box there.
 /// </summary>
 internal sealed class QueryTree
 {
@@ -93,20 +93,7 @@ internal sealed class QueryTree
             return;
         }
         var box = Nodes[leaf].ExpandedBox;
-        int at = Root;
-        while (!Nodes[at].IsLeaf)
-        {
-            ref readonly var n = ref Nodes[at];
-            double merged = TreeBox.MergedSurface(n.ExpandedBox, box);
-            // Here: a new parent over this node and the leaf. Lower: every node on the way grows by the leaf.
-            double here = 2.0 * merged;
-            double grown = 2.0 * (merged - n.ExpandedBox.GetSurfaceArea());
-            double left = JoinCost(n.Left, box) + grown;
-            double right = JoinCost(n.Right, box) + grown;
-            if (here < left && here < right) break;
-            // Equal costs (boxes on one spot) go to the shallower side, so the path down stays short.
-            at = left < right || left == right && Nodes[n.Left].Height <= Nodes[n.Right].Height ? n.Left : n.Right;
-        }
+        int at = BestSibling(box);
 
         int sibling = at;
         int oldParent = Nodes[sibling].Parent;
@@ -123,15 +110,86 @@ internal sealed class QueryTree
         if (oldParent == NullNode) Root = parent;
         else if (Nodes[oldParent].Left == sibling) Nodes[oldParent].Left = parent;
         else Nodes[oldParent].Right = parent;
-        Refit(Nodes[Balance(parent)].Parent);
+        Refit(parent);
     }
 
-    /// <summary>What joining the leaf's box costs below <paramref name="child"/>: a new parent over a leaf, the growth of a branch.</summary>
-    double JoinCost(int child, in TreeBox box)
+    // The search's open branches: a binary heap by the least a node below them could cost, kept from search to search.
+    int[] m_Open = new int[64];
+    double[] m_OpenCost = new double[64];
+
+    /// <summary>
+    /// The node beside which a box costs the tree least: the surface of the new parent plus what it adds to every
+    /// node above it. A branch is opened only while a node in it could still beat the best so far, cheapest first;
+    /// of equal costs the one found first, the higher, is kept, so a box on a pile goes in at the top and the turns
+    /// on the way back up keep the tree balanced.
+    /// </summary>
+    int BestSibling(in TreeBox box)
     {
-        ref readonly var c = ref Nodes[child];
-        double merged = TreeBox.MergedSurface(c.ExpandedBox, box);
-        return c.IsLeaf ? merged : merged - c.ExpandedBox.GetSurfaceArea();
+        double own = box.GetSurfaceArea();
+        int best = Root;
+        double bestCost = TreeBox.MergedSurface(Nodes[Root].ExpandedBox, box);
+        int open = 0;
+        Open(ref open, Root, 0.0);
+        while (open > 0)
+        {
+            double inherited = m_OpenCost[0];
+            if (inherited + own >= bestCost) break;
+            int i = TakeCheapest(ref open);
+            ref readonly var n = ref Nodes[i];
+            double merged = TreeBox.MergedSurface(n.ExpandedBox, box);
+            if (inherited + merged < bestCost)
+            {
+                best = i;
+                bestCost = inherited + merged;
+            }
+            if (n.IsLeaf) continue;
+            double below = inherited + merged - n.ExpandedBox.GetSurfaceArea();
+            if (below + own >= bestCost) continue;
+            Open(ref open, n.Left, below);
+            Open(ref open, n.Right, below);
+        }
+        return best;
+    }
+
+    void Open(ref int count, int node, double cost)
+    {
+        if (count == m_Open.Length)
+        {
+            Array.Resize(ref m_Open, count * 2);
+            Array.Resize(ref m_OpenCost, count * 2);
+        }
+        int k = count++;
+        while (k > 0)
+        {
+            int up = (k - 1) >> 1;
+            if (m_OpenCost[up] <= cost) break;
+            m_Open[k] = m_Open[up];
+            m_OpenCost[k] = m_OpenCost[up];
+            k = up;
+        }
+        m_Open[k] = node;
+        m_OpenCost[k] = cost;
+    }
+
+    int TakeCheapest(ref int count)
+    {
+        int top = m_Open[0];
+        int lastNode = m_Open[--count];
+        double last = m_OpenCost[count];
+        int k = 0;
+        while (true)
+        {
+            int c = 2 * k + 1;
+            if (c >= count) break;
+            if (c + 1 < count && m_OpenCost[c + 1] < m_OpenCost[c]) c++;
+            if (last <= m_OpenCost[c]) break;
+            m_Open[k] = m_Open[c];
+            m_OpenCost[k] = m_OpenCost[c];
+            k = c;
+        }
+        m_Open[k] = lastNode;
+        m_OpenCost[k] = last;
+        return top;
     }
 
     void RemoveLeaf(int leaf)
@@ -157,20 +215,65 @@ internal sealed class QueryTree
     }
 
     /// <summary>
-    /// From <paramref name="i"/>, whose child changed, towards the root: each branch balanced, its height and box
-    /// taken from its children, up to the first that comes out as it was (nothing above it changes then).
+    /// From <paramref name="i"/>, whose child changed, to the root: each branch's height and box taken from its
+    /// children, a turn that shrinks a child's box taken, and a branch far out of balance turned back.
     /// </summary>
     void Refit(int i)
     {
         while (i != NullNode)
         {
-            int height = Nodes[i].Height;
-            var box = Nodes[i].ExpandedBox;
+            Fit(i);
+            Rotate(i);
             int at = Balance(i);
-            Fit(at);
-            if (at == i && Nodes[i].Height == height && TreeBox.Equals(Nodes[i].ExpandedBox, box)) return;
+            if (at != i) Fit(at);
             i = Nodes[at].Parent;
         }
+    }
+
+    double Merged(int x, int y) => TreeBox.MergedSurface(Nodes[x].ExpandedBox, Nodes[y].ExpandedBox);
+
+    /// <summary>Whether pairing <paramref name="x"/> with <paramref name="y"/>, beside <paramref name="z"/>, keeps both branches within <see cref="MaxLean"/>.</summary>
+    bool Keeps(int x, int y, int z)
+    {
+        int hx = Nodes[x].Height, hy = Nodes[y].Height, hz = Nodes[z].Height;
+        int joined = 1 + Math.Max(hx, hy);
+        return Math.Abs(hx - hy) <= MaxLean && Math.Abs(joined - hz) <= MaxLean;
+    }
+
+    /// <summary>
+    /// Swaps a child of <paramref name="a"/> with a grandchild on the other side when that leaves the other child's
+    /// box smaller (the branch's own box holds the same boxes either way): of such swaps within the lean, the one
+    /// that shrinks it most.
+    /// </summary>
+    void Rotate(int a)
+    {
+        if (Nodes[a].Height < 2) return;
+        int b = Nodes[a].Left, c = Nodes[a].Right;
+        double gain = 0;
+        int swap = 0;
+        if (!Nodes[c].IsLeaf)
+        {
+            int f = Nodes[c].Left, g = Nodes[c].Right;
+            double area = Nodes[c].ExpandedBox.GetSurfaceArea();
+            double d = area - Merged(b, g); if (d > gain && Keeps(b, g, f)) { gain = d; swap = 1; }   // b with f
+            d = area - Merged(b, f); if (d > gain && Keeps(b, f, g)) { gain = d; swap = 2; }          // b with g
+        }
+        if (!Nodes[b].IsLeaf)
+        {
+            int d0 = Nodes[b].Left, e = Nodes[b].Right;
+            double area = Nodes[b].ExpandedBox.GetSurfaceArea();
+            double d = area - Merged(c, e); if (d > gain && Keeps(c, e, d0)) { gain = d; swap = 3; }   // c with b's left
+            d = area - Merged(c, d0); if (d > gain && Keeps(c, d0, e)) { gain = d; swap = 4; }         // c with b's right
+        }
+        switch (swap)
+        {
+            case 0: return;
+            case 1: { int f = Nodes[c].Left; Nodes[a].Left = f; Nodes[f].Parent = a; Nodes[c].Left = b; Nodes[b].Parent = c; Fit(c); break; }
+            case 2: { int g = Nodes[c].Right; Nodes[a].Left = g; Nodes[g].Parent = a; Nodes[c].Right = b; Nodes[b].Parent = c; Fit(c); break; }
+            case 3: { int d = Nodes[b].Left; Nodes[a].Right = d; Nodes[d].Parent = a; Nodes[b].Left = c; Nodes[c].Parent = b; Fit(b); break; }
+            case 4: { int e = Nodes[b].Right; Nodes[a].Right = e; Nodes[e].Parent = a; Nodes[b].Right = c; Nodes[c].Parent = b; Fit(b); break; }
+        }
+        Fit(a);
     }
 
     void Fit(int i)
@@ -181,17 +284,23 @@ internal sealed class QueryTree
     }
 
     /// <summary>
-    /// A branch whose sides differ by more than one level is turned: the deeper child takes its place, and the
-    /// branch, one level down, keeps the shallower child and the shallower of the deeper one's two. Returns what
-    /// stands there now.
+    /// Levels a branch's sides may differ by. Held to one, the turns that keep it would undo the turns by surface
+    /// and queries walk more of the tree; at two they walk as little of a level's walls as the library's tree did.
+    /// </summary>
+    internal const int MaxLean = 2;
+
+    /// <summary>
+    /// A branch whose sides differ by more than <see cref="MaxLean"/> levels is turned: the deeper child takes its
+    /// place, and the branch, one level down, keeps the shallower child and the shallower of the deeper one's two.
+    /// Returns what stands there now.
     /// </summary>
     int Balance(int a)
     {
         if (Nodes[a].Height < 2) return a;
         int b = Nodes[a].Left, c = Nodes[a].Right;
         int lean = Nodes[c].Height - Nodes[b].Height;
-        if (lean > 1) return Lift(a, c, false);
-        if (lean < -1) return Lift(a, b, true);
+        if (lean > MaxLean) return Lift(a, c, false);
+        if (lean < -MaxLean) return Lift(a, b, true);
         return a;
     }
 
@@ -215,8 +324,8 @@ internal sealed class QueryTree
         if (upIsLeft) Nodes[a].Left = down; else Nodes[a].Right = down;
         Nodes[down].Parent = a;
         Fit(a);
-        // A leaf put in high up, beside a deep branch, leaves more than one level to make up: the branch taken
-        // down is turned in its turn.
+        // A leaf put in high up, beside a deep branch (a box on a pile goes in at the top), leaves more to make up
+        // than one turn does: the branch taken down is turned in its turn.
         Balance(a);
         Fit(up);
         return up;

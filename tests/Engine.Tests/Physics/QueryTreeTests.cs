@@ -91,9 +91,9 @@ public class QueryTreeTests
     {
         int leaves = Walk(tree, tree.Root, QueryTree.NullNode);
         Assert.Equal(inTree.Count, leaves);
-        // Balanced by height, a tree of n leaves is at most about 1.44 log2 n deep.
+        // Kept within two levels either side of every branch, a tree of n leaves stays within about 2 log2 n levels.
         int height = tree.Root == QueryTree.NullNode ? 0 : tree.Nodes[tree.Root].Height;
-        Assert.True(height <= 1.45 * Math.Log2(Math.Max(2, leaves)) + 2, $"{leaves} leaves, {height} deep");
+        Assert.True(height <= 2.0 * Math.Log2(Math.Max(2, leaves)) + 2, $"{leaves} leaves, {height} deep");
 
         for (int q = 0; q < 40; q++)
         {
@@ -138,7 +138,7 @@ public class QueryTreeTests
         ref readonly var l = ref tree.Nodes[n.Left];
         ref readonly var rt = ref tree.Nodes[n.Right];
         Assert.Equal(1 + Math.Max(l.Height, rt.Height), n.Height);
-        Assert.True(Math.Abs(l.Height - rt.Height) <= 1, $"a branch {l.Height} deep on one side and {rt.Height} on the other");
+        Assert.True(Math.Abs(l.Height - rt.Height) <= QueryTree.MaxLean, $"a branch {l.Height} deep on one side and {rt.Height} on the other");
         TreeBox.CreateMerged(l.ExpandedBox, rt.ExpandedBox, out var merged);
         Assert.Equal(merged, n.ExpandedBox);
         return leaves;
