@@ -20,6 +20,14 @@ public static class DocumentLoader
     public const int MaxObjects = 4096;
     public const int MaxBuiltObjects = 16384;
 
+    /// <summary>
+    /// The world's size: no object's position or scale reaches this far from zero. The largest level is a few
+    /// kilometres and the save keeps the hero within it too; a value past it is damage (a collider scaled by it
+    /// covers the world, and a point that far out keeps centimetres no longer), so it refuses the document as a
+    /// number that is not finite does.
+    /// </summary>
+    public const float MaxExtent = 1e5f;
+
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,
@@ -414,6 +422,7 @@ internal sealed class ParsedDocument : IDisposable, DocumentValues.IRefs
             if (p.Name == "path") continue;
             if (ApplyObjectKey(target, p.Name, p.Value, out var bad)) continue;
             if (DocumentValues.HasNonFinite(p.Value)) throw new DocumentFault($"{where}: key '{p.Name}' holds a number that is not finite");
+            if (ObjectKeys.BeyondTheWorld(p.Name, p.Value)) throw new DocumentFault($"{where}: key '{p.Name}' holds a number beyond the world's size ({DocumentLoader.MaxExtent})");
             Log.Warning("{0}: key '{1}' {2}, skipped.", where, p.Name, bad);
         }
     }
@@ -463,6 +472,7 @@ internal static class ObjectKeys
     }
 
     const string Vector3Shape = "an array of 3 finite numbers";
+    const string WorldShape = "an array of 3 finite numbers within the world's size (100000 either way)";
     const string Vector2Shape = "an array of 2 finite numbers";
 
     internal static readonly Key[] All =
@@ -471,9 +481,9 @@ internal static class ObjectKeys
         new("tag", "text", false, ReadText, static (go, v) => go.tag = v.Text!),
         new("layer", "a layer number 0..31", false, ReadLayer, static (go, v) => go.layer = v.Int),
         new("active", "true or false", false, ReadBool, static (go, v) => go.SetActiveSelfRaw(v.Int != 0)),
-        new("position", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localPosition = v.V3),
+        new("position", WorldShape, false, ReadInWorld, static (go, v) => go.transform.localPosition = v.V3),
         new("rotation", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localRotation = Rotation.Euler(v.V3)),
-        new("scale", Vector3Shape, false, ReadVector3, static (go, v) => go.transform.localScale = v.V3),
+        new("scale", WorldShape, false, ReadInWorld, static (go, v) => go.transform.localScale = v.V3),
         new("anchorMin", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).anchorMin = v.V2),
         new("anchorMax", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).anchorMax = v.V2),
         new("pivot", Vector2Shape, true, ReadVector2, static (go, v) => ((RectTransform)go.transform).pivot = v.V2),
@@ -493,6 +503,15 @@ internal static class ObjectKeys
     static Value? ReadLayer(JsonElement v) => v.TryGetInt32Safe(out int layer) && layer is >= 0 and <= 31 ? new Value(layer) : null;
     static Value? ReadBool(JsonElement v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new Value(v.GetBoolean() ? 1 : 0) : null;
     static Value? ReadVector3(JsonElement v) => DocumentValues.TryReadVector3(v, out var x, out _) ? new Value(x) : null;
+    static Value? ReadInWorld(JsonElement v) => DocumentValues.TryReadVector3(v, out var x, out _) && InWorld(x) ? new Value(x) : null;
+
+    static bool InWorld(Vector3 v) =>
+        MathF.Abs(v.X) <= DocumentLoader.MaxExtent && MathF.Abs(v.Y) <= DocumentLoader.MaxExtent && MathF.Abs(v.Z) <= DocumentLoader.MaxExtent;
+
+    /// <summary>A position or scale that reads as three numbers but reaches past the world's size.</summary>
+    internal static bool BeyondTheWorld(string name, JsonElement v) =>
+        name is "position" or "scale" && DocumentValues.TryReadVector3(v, out var x, out _) && !InWorld(x);
+
     static Value? ReadVector2(JsonElement v) => DocumentValues.TryReadVector2(v, out var x, out _) ? new Value(new Vector3(x, 0f)) : null;
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ashveil.Engine.Navigation;
 
@@ -101,6 +102,7 @@ internal sealed class NavGrid
         public bool Upright;
 
         /// <summary>Vertical extent of the box on the column through (x, z), if the column meets it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public readonly bool Column(float x, float z, bool grown, out float lo, out float hi)
         {
             lo = float.NegativeInfinity; hi = float.PositiveInfinity;
@@ -142,6 +144,9 @@ internal sealed class NavGrid
     // Switched on by the benchmarks' A/B runs only: every build the plain way.
     static bool s_PlainBuild = false;
 
+    // The build's loops are compiled in full at their first call (AggressiveOptimization): a road rebuilds a few
+    // times a session, too seldom for the runtime's tiers to reach them before the player's first crossings, and
+    // those ran their first, unoptimised code at two to five times the time.
     public static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
         => Build(settings, sources, bounds, s_PlainBuild ? BuildOptions.Plain : BuildOptions.Fast);
 
@@ -161,6 +166,7 @@ internal sealed class NavGrid
         return grid;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Rasterize(IReadOnlyList<NavMeshBuildSource> sources, BuildOptions options)
     {
         float slopeCos = MathF.Cos(Settings.agentSlope * Mathf.Deg2Rad);
@@ -236,6 +242,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>One chunk's cells; null when none of them is walkable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Chunk? RasterizeChunk(int ci, Box[] boxes, int[] list, bool shortcuts)
     {
         int cx = ci % m_ChunksX, cz = ci / m_ChunksX;
@@ -289,6 +296,7 @@ internal sealed class NavGrid
     /// under them: an upright obstacle that holds the cell's whole square (by a margin far above rounding) and
     /// reaches over the highest ground the build box takes and under the headroom of the lowest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool BlocksWholeCell(in Box b, float x, float z)
     {
         const float Margin = 1e-2f;
@@ -331,6 +339,7 @@ internal sealed class NavGrid
     /// Height of the ground the agent can stand on at (x, z); NaN where there is none, or where there is ground
     /// but no room, and then <paramref name="blocker"/> is the box in the way (−1 otherwise).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float CellHeight(Box[] boxes, int[] list, float x, float z, out int blocker)
     {
         blocker = -1;
@@ -395,6 +404,7 @@ internal sealed class NavGrid
     /// Labels the cells by which can reach which, so a search can tell at once that a target is cut off
     /// instead of flooding everything it can reach.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildRegions(bool shortcuts)
     {
         int nodes = 0;
@@ -484,6 +494,7 @@ internal sealed class NavGrid
     /// after it (each way once, in either direction, as <see cref="CanMove"/> allows it), and the diagonal ways
     /// back to border cells, whose own joins go only from their side.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void JoinInner(int[] parent, Chunk c, int lx, int lz)
     {
         var hs = c.Heights!;
@@ -531,6 +542,7 @@ internal sealed class NavGrid
         return c.Heights == null ? c.NodeBase : c.NodeBase + (iz & ChunkMask) * ChunkSize + (ix & ChunkMask);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int Find(int[] parent, int i)
     {
         int r = i;
@@ -539,6 +551,7 @@ internal sealed class NavGrid
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Union(int[] parent, int a, int b)
     {
         a = Find(parent, a); b = Find(parent, b);
@@ -591,6 +604,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>One step of 8-neighbour movement: the neighbour is walkable, within step height, and a diagonal clips no corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool CanMove(int x, int z, float h0, int dx, int dz, out float h1)
     {
         if (!TryGetHeight(x + dx, z + dz, out h1)) return false;
@@ -636,6 +650,7 @@ internal sealed class NavGrid
     public bool InGrid(int ix, int iz) => (uint)ix < (uint)Width && (uint)iz < (uint)Depth;
 
     /// <summary>Height of a walkable cell; false when the cell is outside or blocked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryGetHeight(int ix, int iz, out float h)
     {
         h = 0;

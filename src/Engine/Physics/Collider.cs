@@ -242,14 +242,13 @@ public abstract partial class Collider : Component
 internal enum ShapeKind : byte { Other, Round, Box }
 
 /// <summary>The collider's entry in the broad phase. Its box covers the shape and the path swept since the last step.</summary>
-internal sealed class ColliderProxy : IDynamicTreeProxy
+internal sealed class ColliderProxy
 {
     public readonly Collider Collider;
     public ColliderProxy(Collider c) => Collider = c;
-    public int NodePtr { get; set; } = -1;
-    public int SetIndex { get; set; } = -1;
-    public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox { get; set; }
+    /// <summary>Its leaf in its layer's tree, while it is in one.</summary>
+    public int NodePtr = QueryTree.NullNode;
+    public JBoundingBox WorldBoundingBox;
 }
 
 /// <summary>One point of a collision contact.</summary>

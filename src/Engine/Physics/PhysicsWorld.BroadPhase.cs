@@ -49,13 +49,13 @@ internal static partial class PhysicsWorld
         c.m_TreeMargin = TreeMargin;
         c.m_Proxy.WorldBoundingBox = Grow(NeededBox(c, out c.m_SweptBox), TreeMargin);
         c.m_TreeLayer = c.m_Layer & 31;
-        TreeOf(c.m_TreeLayer).AddProxy(c.m_Proxy, false);
+        TreeOf(c.m_TreeLayer).Add(c.m_Proxy);
         c.m_InTree = true;
     }
 
     static void RemoveFromTree(Collider c)
     {
-        s_Trees[c.m_TreeLayer]!.RemoveProxy(c.m_Proxy);
+        s_Trees[c.m_TreeLayer]!.Remove(c.m_Proxy);
         c.m_InTree = false;
         c.m_TreeStale = false;
     }
@@ -178,7 +178,7 @@ internal static partial class PhysicsWorld
         if (into.Count > 1) into.Sort(s_ById);
     }
 
-    static void TreeCandidates(DynamicTree tree, in JBoundingBox box, List<Collider> into)
+    static void TreeCandidates(QueryTree tree, in JBoundingBox box, List<Collider> into)
     {
         int root = tree.Root;
         var nodes = tree.Nodes;
@@ -190,7 +190,7 @@ internal static partial class PhysicsWorld
             if (node.ExpandedBox.Disjoint(box)) continue;
             if (node.IsLeaf)
             {
-                var p = (ColliderProxy)node.Proxy!;
+                var p = node.Proxy!;
                 if (!JBoundingBox.Disjoint(p.WorldBoundingBox, box)) into.Add(p.Collider);
                 continue;
             }

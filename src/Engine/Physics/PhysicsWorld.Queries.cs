@@ -58,7 +58,7 @@ internal static partial class PhysicsWorld
         return true;
     }
 
-    static void RayTree(DynamicTree tree, in JVector o, in JVector d, int mask, bool triggers, ref float best, ref Collider? bestC, ref JVector bestN)
+    static void RayTree(QueryTree tree, in JVector o, in JVector d, int mask, bool triggers, ref float best, ref Collider? bestC, ref JVector bestN)
     {
         var nodes = tree.Nodes;
         int root = tree.Root;
@@ -84,7 +84,7 @@ internal static partial class PhysicsWorld
                 else if (hr) PushNear(ref sp, node.Right, er);
                 continue;
             }
-            var c = ((ColliderProxy)node.Proxy!).Collider;
+            var c = node.Proxy!.Collider;
             if (!Accept(c, mask, triggers)) continue;
             if (CastRay(c, o, d, out float lambda, out var n) && (lambda < best || lambda == best && (bestC is null || c.m_Id < bestC.m_Id)))
             {
@@ -131,7 +131,7 @@ internal static partial class PhysicsWorld
     static readonly Comparison<RaycastHit> s_Nearest = static (a, b) =>
         a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.m_Id.CompareTo(b.collider.m_Id);
 
-    static void RayAllTree(DynamicTree tree, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int mask, bool triggers)
+    static void RayAllTree(QueryTree tree, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int mask, bool triggers)
     {
         int root = tree.Root;
         var nodes = tree.Nodes;
@@ -147,7 +147,7 @@ internal static partial class PhysicsWorld
                 Push(ref s_QueryStack, ref sp, node.Right);
                 continue;
             }
-            var c = ((ColliderProxy)node.Proxy!).Collider;
+            var c = node.Proxy!.Collider;
             if (!Accept(c, mask, triggers)) continue;
             if (CastRay(c, o, d, out float lambda, out var n) && lambda <= maxDistance)
                 s_Hits.Add(new RaycastHit { collider = c, distance = lambda, point = origin + dir * lambda, normal = n });
@@ -218,7 +218,7 @@ internal static partial class PhysicsWorld
         return true;
     }
 
-    static void SphereTree(DynamicTree tree, in JVector o, in JVector d, float radius, int mask, bool triggers,
+    static void SphereTree(QueryTree tree, in JVector o, in JVector d, float radius, int mask, bool triggers,
         ref float best, ref Collider? bestC, ref JVector bestN, ref JVector bestP)
     {
         JVector zero = JVector.Zero, grow = new JVector(radius, radius, radius);
@@ -238,7 +238,7 @@ internal static partial class PhysicsWorld
                 Push(ref s_QueryStack, ref sp, node.Right);
                 continue;
             }
-            var c = ((ColliderProxy)node.Proxy!).Collider;
+            var c = node.Proxy!.Collider;
             if (!Accept(c, mask, triggers)) continue;
             JQuaternion qc = c.m_Orientation;
             JVector pc = c.m_Position;

@@ -9,9 +9,9 @@ namespace Ashveil.Engine.Physics;
 // ignored pairs, and what each collider is (trigger, on a moving body). Each fixed step, after every
 // FixedUpdate, it syncs, integrates, pushes bodies apart, finds contacts and calls the contact hooks.
 /// <summary>
-/// The one physics world. Jitter2 gives the shapes, the query trees and the general narrow-phase tests; the
-/// step's pair grid, the closed-form tests of capsules, spheres and boxes, integration and push-out are ours,
-/// so a step depends only on the scene and the order things were made in.
+/// The one physics world. Jitter2 gives the shapes and the general narrow-phase tests; the queries' trees
+/// (<see cref="QueryTree"/>), the step's pair grid, the closed-form tests of capsules, spheres and boxes,
+/// integration and push-out are ours, so a step depends only on the scene and the order things were made in.
 /// </summary>
 internal static partial class PhysicsWorld
 {
@@ -36,7 +36,7 @@ internal static partial class PhysicsWorld
     static readonly List<Collider> s_Colliders = new();   // registered, in id order
     static readonly List<Rigidbody> s_Bodies = new();     // registered, in id order
     // One tree per layer: a query walks only the layers in its mask, so bullets and the ground cost a wall ray nothing.
-    static readonly DynamicTree?[] s_Trees = new DynamicTree?[32];
+    static readonly QueryTree?[] s_Trees = new QueryTree?[32];
     static int s_NextColliderId, s_NextBodyId;
     static int s_BodyVersion;
     static bool s_Dirty = true;
@@ -56,10 +56,7 @@ internal static partial class PhysicsWorld
         EngineLoop.Resetting += Reset;
     }
 
-    // We find pairs ourselves; the tree need not keep its own list of overlapping pairs.
-    static DynamicTree NewTree() => new(static (_, _) => false);
-
-    static DynamicTree TreeOf(int layer) => s_Trees[layer & 31] ??= NewTree();
+    static QueryTree TreeOf(int layer) => s_Trees[layer & 31] ??= new QueryTree();
 
     static void Reset()
     {

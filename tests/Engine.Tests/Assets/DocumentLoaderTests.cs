@@ -232,6 +232,10 @@ public class DocumentLoaderTests : AssetTestBase
         { "vector field beyond float", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "v3": [1, 1e39, 1] } ] } ] }""", false, "v3" },
         { "nested field beyond float", $$"""{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "{{P}}", "loot": { "offset": [1e39, 0, 0] } } ] } ] }""", false, "offset" },
         { "override beyond float", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "scale": [1, 1e39, 1] } ] } ] }""", false, "key 'scale'" },
+        { "scale beyond the world", """{ "objects": [ { "id": 1, "name": "A", "scale": [9.2e18, 1, 1] } ] }""", false, "object 1 ('A'): \"scale\" must be an array of 3 finite numbers within the world's size" },
+        { "position beyond the world", """{ "objects": [ { "id": 1, "name": "A", "position": [0, -100001, 0] } ] }""", false, "object 1 ('A'): \"position\"" },
+        { "override scale beyond the world", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "scale": [1, 1, -9.2e18] } ] } ] }""", false, "override 'Body': key 'scale' holds a number beyond the world's size" },
+        { "override position beyond the world", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "position": [2e5, 0, 0] } ] } ] }""", false, "key 'position' holds a number beyond the world's size" },
     };
 
     [Theory]

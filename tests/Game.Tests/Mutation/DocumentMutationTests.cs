@@ -12,7 +12,7 @@ using Ashveil.Framework.Entity;
 /// <summary>
 /// Damaged scene and template documents of the game, loaded through the real asynchronous queue. Every load is
 /// answered exactly once, nothing throws out of a frame, a refused document fails with a message naming it, and
-/// whatever loads holds only finite transforms and numbers.
+/// whatever loads holds only finite transforms within the world's size and finite numbers.
 /// </summary>
 public class DocumentMutationTests : IDisposable
 {
@@ -78,6 +78,8 @@ public class DocumentMutationTests : IDisposable
     [InlineData("a position beyond float loaded as Infinity", "Res/Entity/Pickable/Pickup_703002.prefab", 204)]
     [InlineData("a scene transform beyond float loaded as Infinity", "Scene/Zombie_FightRunScene.scene", 221)]
     [InlineData("a fog distance beyond float loaded as Infinity", "Scene/Zombie_FightScene1001.scene", 138)]
+    [InlineData("a template's scale beyond the world loaded as the text says", "Res/Entity/Skill/Skill_79001.prefab", 194)]
+    [InlineData("a template's position beyond the world loaded as the text says", "Res/Entity/Effect/Effect_500751.prefab", 68)]
     public void Regression(string fault, string document, int seed)
     {
         Assert.Contains(document, m_Documents);
@@ -167,6 +169,8 @@ public class DocumentMutationTests : IDisposable
         var t = go.transform;
         if (!Finite(t.localPosition) || !Finite(t.localScale) || !float.IsFinite(t.localRotation.X + t.localRotation.Y + t.localRotation.Z + t.localRotation.W))
             return $"'{go.name}' has a transform that is not finite";
+        if (!InWorld(t.localPosition) || !InWorld(t.localScale))
+            return $"'{go.name}' has a transform beyond the world's size ({t.localPosition}, {t.localScale})";
         foreach (var c in go.GetComponents<Component>())
         {
             if (c == null) continue;
@@ -255,4 +259,7 @@ public class DocumentMutationTests : IDisposable
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool InWorld(Vector3 v) =>
+        MathF.Abs(v.X) <= DocumentLoader.MaxExtent && MathF.Abs(v.Y) <= DocumentLoader.MaxExtent && MathF.Abs(v.Z) <= DocumentLoader.MaxExtent;
 }
