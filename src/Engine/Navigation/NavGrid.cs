@@ -620,29 +620,32 @@ internal sealed class NavGrid
 
     // ---- path search scratch ----
 
-    // Per searcher and chunk, two ints a cell: the search that last reached it and its node in that search.
-    // Stamping by search means nothing is cleared between searches; chunks get theirs the first time a search
-    // enters them. Each searcher has its own, so one left half-done is not overwritten by another.
-    readonly int[]?[]?[] m_SearchSlots = new int[]?[]?[NavSearch.SearcherCount];
-    readonly int[] m_SearchStamp = new int[NavSearch.SearcherCount];
+    // Per searcher and chunk index, two ints a cell: the search that last reached it and its node in that search.
+    // Stamping by search means nothing is cleared between searches; a chunk index gets its scratch the first time
+    // a search enters it. The scratch outlives the grid, and the stamp is the searcher's own count, so the grid a
+    // rebuild makes starts on the old one's scratch instead of allocating its own. Each searcher has its own, so
+    // one left half-done is not overwritten by another.
+    static readonly List<int[]?>[] s_SearchSlots = { new(), new() };
+    static readonly int[] s_SearchStamp = new int[NavSearch.SearcherCount];
 
     /// <summary>Starts a search of a searcher: the stamp its cells are marked with.</summary>
     public int BeginSearch(int searcher)
     {
-        var slots = m_SearchSlots[searcher] ??= new int[]?[m_Chunks.Length];
-        if (++m_SearchStamp[searcher] == int.MaxValue)
+        var slots = s_SearchSlots[searcher];
+        while (slots.Count < m_Chunks.Length) slots.Add(null);
+        if (++s_SearchStamp[searcher] == int.MaxValue)
         {
             foreach (var a in slots) if (a != null) Array.Clear(a);
-            m_SearchStamp[searcher] = 1;
+            s_SearchStamp[searcher] = 1;
         }
-        return m_SearchStamp[searcher];
+        return s_SearchStamp[searcher];
     }
 
     /// <summary>A searcher's scratch of a cell's chunk and the cell's place in it.</summary>
     public int[] SearchSlots(int searcher, int ix, int iz, out int slot)
     {
         slot = (((iz & ChunkMask) << ChunkShift) | (ix & ChunkMask)) << 1;
-        return m_SearchSlots[searcher]![(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
+        return s_SearchSlots[searcher][(iz >> ChunkShift) * m_ChunksX + (ix >> ChunkShift)] ??= new int[ChunkSize * ChunkSize * 2];
     }
 
     // ---- cells ----

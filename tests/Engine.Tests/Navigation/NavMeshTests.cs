@@ -53,6 +53,30 @@ public class NavMeshTests
         Assert.InRange(path.length, 24.1f, 25.2f);
     }
 
+    [Fact]
+    public void A_rebuilt_grid_searches_on_the_scratch_of_the_one_it_replaced()
+    {
+        new HeadlessHost();
+        var path = new NavMeshPath();
+        var from = new Vector3(-5, 0, 0);
+        var to = new Vector3(5, 0, 0);
+        var old = Register(Level());
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        NavMesh.CalculatePath(from, to, path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        NavMesh.CalculatePath(from, to, path);
+        long repeated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The road rebuilds its navigation at every crossing: the new grid's first search must not pay for scratch again.
+        NavMesh.RemoveNavMeshData(old);
+        Register(Level());
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.True(first <= repeated, $"the first search of the rebuilt grid allocated {first} B, a repeated one {repeated} B");
+    }
+
     [Theory]
     [InlineData(65536)] // the reachable region is small enough to search whole
     [InlineData(500)]   // too large: the search heads for its cell nearest the target
