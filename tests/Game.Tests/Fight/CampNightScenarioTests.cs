@@ -63,11 +63,13 @@ public class CampNightScenarioTests : IDisposable
 
     /// <summary>
     /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
-    /// in the save (none held: its row's), and shoots them: the unarmed hero, its blade ring taken, hits nothing.
+    /// in the save (none held: its row's), and shoots them, the crossbow too, which aims with no stick to walk it:
+    /// the unarmed hero, its blade ring taken, hits nothing.
     /// </summary>
     [Theory]
     [InlineData(0, 101001)]
     [InlineData(101002, 101002)]
+    [InlineData(102001, 102001)]
     public void A_placed_teammate_shoots_the_walkers_that_come(int savedGun, int gun)
     {
         Ashveil.Engine.Core.Random.InitState(35);
