@@ -269,5 +269,19 @@ public class CampNightScenarioTests : IDisposable
         Assert.Equal(0, wins);
         Assert.True(begin.m_Faild!.activeSelf);
         Assert.False(begin.m_Succ!.activeSelf);
+
+        // Back to the camp and out again: the new defence's bar starts from its own tower, whole.
+        Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        ((ProCamp)Game.Procedure.CurrentProcedure!).GotoNextFight(DefencePass);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        fight = FightGameController.Instance!;
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        line = ((MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!).transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
+        Assert.True(line.isActiveAndEnabled);
+        Assert.Equal(1f, line.m_Hp!.fillAmount);
+        Assert.Equal(("Wave 1", "1/3"), (line.m_Wave1!.text, line.m_Wave2!.text));
+        Assert.True(line.m_Time!.gameObject.activeSelf);
     }
 }
