@@ -102,6 +102,44 @@ public class CampNightScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
     }
 
+    /// <summary>
+    /// Out of the camp's gate and on south, in the defence or by day: the palisade along the ground's edge stops
+    /// the hero on the strip past the fence, on its feet and in the world.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Out_of_the_gate_the_hero_walks_into_the_palisade_not_off_the_world(bool defence)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var menu = (ProMenu)Game.Procedure.CurrentProcedure!;
+        if (defence)
+        {
+            Tap(menu.MenuForm!.m_LevelsButton!.gameObject);
+            m_Rig.Host.Step(2);
+            Tap(menu.MenuForm.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004").gameObject);
+            Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        }
+        else
+        {
+            menu.GotoCampProcedure(-1);
+            Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        }
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Inside the gate, so the arrows' slant walks it through and not into a post.
+        hero.CachedTransform.position = new Vector3(0, 0, -18);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.Step(2);
+        int steps = 0;
+        m_Rig.WalkWithArrows(hero, new Vector3(0, 0, -40), () => ++steps > 60, "the south edge");
+        var at = hero.CachedTransform.position;
+        Assert.True(at.Z is > -25f and < -23.5f && MathF.Abs(at.Y) < 0.2f && !hero.IsDeath, $"the hero at {at}, dead {hero.IsDeath}");
+        Assert.Null(Game.UI.GetUIForm(UIFormId.FightEndForm));
+    }
+
     /// <summary>Taps the death form's button once it is up and waits for it to go.</summary>
     void AnswerDeath(string button)
     {
