@@ -27,6 +27,7 @@ public class CampDefenseBenchmarks
         public void SpawnDefenseWave(int waveId) { }
         public void MissionSuccess(bool ignoreNext) { }
         public int SignTowerRole => 0;
+        public bool SignTowerDown => false;
     }
 
     readonly BenchFight m_Fight = new();

@@ -6,8 +6,9 @@ namespace Ashveil.WorldBuilder;
 
 /// <summary>
 /// The camp: under "Root" (tagged "Root", holding the sky on the fog colour) a ground box in wider fields, the
-/// tents, the workshop, the armoury, the campfire and a fence ring open to the south; under "Root/Camp_Node" everything the visit uses: the sun "cj_Light" and the
-/// day lighting, the entrance "H1" and the landing spot "H12" (both tagged "Enter"), the map table, and what
+/// tents, the workshop, the armoury, the campfire, a fence ring open to the south and a low palisade round
+/// the ground's edge; under "Root/Camp_Node" everything the visit uses: the sun "cj_Light" and the day
+/// lighting, the entrance "H1" and the landing spot "H12" (both tagged "Enter"), the map table, and what
 /// <see cref="CampLife"/> adds. Its camera rig is the first yard's, copied from that scene.
 /// </summary>
 public static class CampScene
@@ -41,6 +42,7 @@ public static class CampScene
         BuildCampNode(r);
         var roots = new List<GameObject> { root };
         CampDefense.Build(roots);
+        Edges(r);
         return roots;
     }
 
@@ -89,6 +91,24 @@ public static class CampScene
         }
         Solid("GatePostW", r, PrimitiveType.Cube, new Vector3(-2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");
         Solid("GatePostE", r, PrimitiveType.Cube, new Vector3(2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");
+    }
+
+    const float EdgeThickness = 0.4f, EdgeHeight = 1f;
+
+    /// <summary>
+    /// Out of the gate is the strip of ground round the fence; a low palisade along its edges keeps everyone on
+    /// it, by day and in the defence, instead of walking off the world. Waist high, so the camera still sees a
+    /// hero standing behind the south one.
+    /// </summary>
+    static void Edges(Transform r)
+    {
+        float edge = GroundSize / 2 - EdgeThickness / 2, y = EdgeHeight / 2;
+        foreach (var (name, at, yaw) in new[]
+                 {
+                     ("FenceEdgeS", new Vector3(0, y, -edge), 0f), ("FenceEdgeN", new Vector3(0, y, edge), 0f),
+                     ("FenceEdgeW", new Vector3(-edge, y, 0), 90f), ("FenceEdgeE", new Vector3(edge, y, 0), 90f),
+                 })
+            Solid(name, r, PrimitiveType.Cube, at, new Vector3(GroundSize, EdgeHeight, EdgeThickness), "#4E3C2AFF", yaw);
     }
 
     /// <summary>"Root/Camp_Node": the visit's own objects, which the camp defence hides as one.</summary>

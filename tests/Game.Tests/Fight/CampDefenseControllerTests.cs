@@ -20,6 +20,7 @@ public class CampDefenseControllerTests
         public void SpawnDefenseWave(int waveId) => Calls.Add("spawn " + waveId);
         public void MissionSuccess(bool ignoreNext) => Calls.Add("success " + ignoreNext);
         public int SignTowerRole => Tower;
+        public bool SignTowerDown { get; set; }
     }
 
     sealed class Rig : IDisposable
@@ -133,21 +134,27 @@ public class CampDefenseControllerTests
         Assert.DoesNotContain(rig.S.Resources.Requests, r => r.Asset.Contains("CampFightBeginForm"));
     }
 
-    /// <summary>The tower's fall ends the defence: the pending wave never comes, and no kill wins it after.</summary>
-    [Fact]
-    public void The_towers_fall_drops_the_pending_wave_and_any_later_success()
+    /// <summary>
+    /// The tower's fall ends the defence, from its killing blow on, before its death event as after: the pending
+    /// wave never comes, and no kill wins it after.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_towers_fall_drops_the_pending_wave_and_any_later_success(bool deathEvent)
     {
         using var rig = new Rig("1:11:2:1 2:12:4:5", "1,2");
         rig.Start();
         rig.Wait(1.5f);
         rig.Kill(2);
         Assert.True(rig.Defence.WavePending);
-        rig.Kill(1, CampType.Element, Tower);
+        rig.Fight.SignTowerDown = true;
+        if (deathEvent) rig.Kill(1, CampType.Element, Tower);
         rig.Wait(6f);
         rig.Kill(10);
         Assert.Equal(new[] { "spawn 11" }, rig.Fight.Calls);
         Assert.True(rig.Defence.TowerLost);
-        Assert.False(rig.Defence.WavePending);
+        Assert.Equal((false, -1), (rig.Defence.WavePending, rig.Defence.SecondsToWave));
     }
 
     /// <summary>Roles whose id lies in the row's IDS range get its frenzy; a row with one IDS value has none and says so once.</summary>

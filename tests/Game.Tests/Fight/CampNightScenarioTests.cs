@@ -63,11 +63,13 @@ public class CampNightScenarioTests : IDisposable
 
     /// <summary>
     /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
-    /// in the save (none held: its row's), and shoots them: the unarmed hero, its blade ring taken, hits nothing.
+    /// in the save (none held: its row's), and shoots them, the crossbow too, which aims with no stick to walk it:
+    /// the unarmed hero, its blade ring taken, hits nothing.
     /// </summary>
     [Theory]
     [InlineData(0, 101001)]
     [InlineData(101002, 101002)]
+    [InlineData(102001, 102001)]
     public void A_placed_teammate_shoots_the_walkers_that_come(int savedGun, int gun)
     {
         Ashveil.Engine.Core.Random.InitState(35);
@@ -98,6 +100,44 @@ public class CampNightScenarioTests : IDisposable
             if (e is RoleOnHittedEventArgs hit && hit.AtkerId == placed.Id && Game.Entity.GetGameEntity(hit.HittedId) is Role { IsZombie: true }) hits++;
         });
         Assert.True(m_Rig.Host.StepUntil(() => hits > 0, 60 * 40), $"the teammate at {placed.CachedTransform.position} never hit a zombie\n" + m_Rig.AllLogs);
+    }
+
+    /// <summary>
+    /// Out of the camp's gate and on south, in the defence or by day: the palisade along the ground's edge stops
+    /// the hero on the strip past the fence, on its feet and in the world.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Out_of_the_gate_the_hero_walks_into_the_palisade_not_off_the_world(bool defence)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var menu = (ProMenu)Game.Procedure.CurrentProcedure!;
+        if (defence)
+        {
+            Tap(menu.MenuForm!.m_LevelsButton!.gameObject);
+            m_Rig.Host.Step(2);
+            Tap(menu.MenuForm.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004").gameObject);
+            Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        }
+        else
+        {
+            menu.GotoCampProcedure(-1);
+            Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        }
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Inside the gate, so the arrows' slant walks it through and not into a post.
+        hero.CachedTransform.position = new Vector3(0, 0, -18);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.Step(2);
+        int steps = 0;
+        m_Rig.WalkWithArrows(hero, new Vector3(0, 0, -40), () => ++steps > 60, "the south edge");
+        var at = hero.CachedTransform.position;
+        Assert.True(at.Z is > -25f and < -23.5f && MathF.Abs(at.Y) < 0.2f && !hero.IsDeath, $"the hero at {at}, dead {hero.IsDeath}");
+        Assert.Null(Game.UI.GetUIForm(UIFormId.FightEndForm));
     }
 
     /// <summary>Taps the death form's button once it is up and waits for it to go.</summary>
@@ -267,5 +307,19 @@ public class CampNightScenarioTests : IDisposable
         Assert.Equal(0, wins);
         Assert.True(begin.m_Faild!.activeSelf);
         Assert.False(begin.m_Succ!.activeSelf);
+
+        // Back to the camp and out again: the new defence's bar starts from its own tower, whole.
+        Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
+        ((ProCamp)Game.Procedure.CurrentProcedure!).GotoNextFight(DefencePass);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        fight = FightGameController.Instance!;
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        m_Rig.Host.Step(2);
+        line = ((MainFightForm)Game.UI.GetUIForm(UIFormId.MainFightForm)!).transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
+        Assert.True(line.isActiveAndEnabled);
+        Assert.Equal(1f, line.m_Hp!.fillAmount);
+        Assert.Equal(("Wave 1", "1/3"), (line.m_Wave1!.text, line.m_Wave2!.text));
+        Assert.True(line.m_Time!.gameObject.activeSelf);
     }
 }

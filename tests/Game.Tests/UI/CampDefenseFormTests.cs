@@ -141,6 +141,84 @@ public class CampDefenseFormTests
         defence.OnRelease();
     }
 
+    static DataTable_Pass DefencePass => Game.DataTable!.GetDataTable<DataTable_Pass>()!.GetDataRow(1004)!;
+
+    static void KillWalkers(int from, int n)
+    {
+        for (int i = 0; i < n; i++) Game_.Event.FireNow(null, EnemyDeadEventArgs.Create(1000 + from + i, 0, CampType.Zombie));
+    }
+
+    /// <summary>
+    /// The HUD shown again over a running defence reads it as it stands: a wave still to come counts on from
+    /// where it was, a wave that has come keeps its countdown gone, a won defence stays on its last wave, and
+    /// the bar shows the tower's own share.
+    /// </summary>
+    [Theory]
+    [InlineData("counting", "00:06", "Wave 1", "1/3")]
+    [InlineData("came", null, "Wave 1", "1/3")]
+    [InlineData("won", null, "Wave 3", "3/3")]
+    public void The_line_shown_again_reads_the_defence_as_it_stands(string moment, string? countdown, string wave1, string wave2)
+    {
+        using var rig = new Rig();
+        var hud = rig.W.Open<MainFightForm>(UIFormId.MainFightForm);
+        rig.ShowTower();
+        rig.W.Open<CampFightBeginForm>(UIFormId.CampFightBeginForm);
+        var defence = new CampDefenseController();
+        defence.Initialize(DefencePass, rig.Fight);
+        rig.W.Frames(2);
+        var line = hud.transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
+        Assert.True(line.isActiveAndEnabled);
+        rig.Proxy.RoleData!.Hp = 300;
+        // The first wave comes 10 s in.
+        rig.Fight.Timer!.LogicUpdate(moment == "counting" ? 4f : 11f);
+        if (moment == "won") KillWalkers(0, 26);
+        rig.W.Frames(2);
+        line.gameObject.SetActive(false);
+        rig.W.Frames(1);
+        line.gameObject.SetActive(true);
+        rig.W.Frames(1);
+        Assert.Equal(countdown != null, line.m_Time!.gameObject.activeSelf);
+        if (countdown != null) Assert.Equal(countdown, line.m_Time.text!.text);
+        Assert.Equal((wave1, wave2), (line.m_Wave1!.text, line.m_Wave2!.text));
+        Assert.Equal(0.5f, line.m_Hp!.fillAmount, 3);
+        defence.OnRelease();
+    }
+
+    /// <summary>
+    /// The tower's killing blow ends the defence there and then, for the form and the defence alike, whether the
+    /// form hears it as a hit or not: kills made before the proxy's death event comes, the last wave's last
+    /// walker among them, bring no wave and no success, and the pending wave never comes.
+    /// </summary>
+    [Theory]
+    [InlineData(14, 12, true)]
+    [InlineData(14, 12, false)]
+    [InlineData(6, 8, true)]
+    public void Kills_between_the_towers_killing_blow_and_its_death_event_win_nothing(int before, int inGap, bool hitHeard)
+    {
+        using var rig = new Rig();
+        var form = rig.W.Open<CampFightBeginForm>(UIFormId.CampFightBeginForm);
+        rig.ShowTower();
+        var defence = new CampDefenseController();
+        defence.Initialize(DefencePass, rig.Fight);
+        bool won = false;
+        Game_.Event.Subscribe(StoryEventArgs.EventId, (_, e) => won |= e is StoryEventArgs { Type: StoryEventType.MissionSuccess });
+        KillWalkers(0, before);
+        rig.W.Frames(1);
+        int wave = defence.CurIdx;
+        rig.Proxy.ForceDeath(0);
+        if (hitHeard) Game_.Event.FireNow(null, RoleOnHittedEventArgs.CreateWithSkillInfo(5, rig.Proxy.Id, 10, 0, 0));
+        Assert.True(rig.Fight.Scene!.GetSignTowerVirtualRole() != 0);
+        rig.Fight.Timer!.LogicUpdate(20f);
+        KillWalkers(before, inGap);
+        rig.W.Frames(90);
+        Assert.False(won);
+        Assert.Equal(wave, defence.CurIdx);
+        Assert.True(defence.TowerLost);
+        Assert.DoesNotContain(rig.W.S.LogLines, l => l.Text.Contains("does not come", StringComparison.Ordinal));
+        Assert.Equal((false, false, true), (form.m_Begin!.activeSelf, form.m_Succ!.activeSelf, form.m_Faild!.activeSelf));
+        defence.OnRelease();
+    }
+
     static Vector2 ScreenOf(Rig rig, Vector3 world)
     {
         var p = rig.Camera.WorldToScreenPoint(world);

@@ -58,4 +58,25 @@ public class CrossbowTests
         Assert.Equal((5, 2f), (spread, pierce));
         Assert.Equal(40f, nu.m_CurAngle);
     }
+
+    /// <summary>
+    /// A target in the firing cone while the role stands still: the hero the player steers waits with its cone
+    /// open until it walks; a teammate in its tree's hands, which no stick ever walks, narrows it and shoots.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Standing_still_only_a_role_nobody_steers_aims_on_its_own(bool inCtrl, bool shoots)
+    {
+        using var w = new WeaponWorld(Crossbow);
+        var (hero, weapon) = w.Hero(190020);
+        // The world's hero is a hero by its data; whom the player steers is the chapter's to say.
+        Chaptercontroller.Instance.HeroInCtrl = inCtrl ? hero : null;
+        var nu = (NewWeaponConditionNu)weapon.m_NewWeaponCondition!;
+        hero.Target = w.Zombie(new Vector3(3, 0, 0));
+        var logic = (CountingLogic)weapon.m_Logic!;
+        for (int i = 0; i < 120 && logic.Shots == 0; i++) hero.LogicUpdate(Role.LogicStep);
+        Assert.Equal(shoots, logic.Shots > 0);
+        if (!shoots) Assert.Equal((eWeaponMachineType.Fire, 40f), (weapon.m_StateMachine!.GetCurStateType(), nu.m_CurAngle));
+    }
 }

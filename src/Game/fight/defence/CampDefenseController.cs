@@ -6,7 +6,8 @@ namespace Ashveil;
 /// <summary>
 /// Runs a camp defence: the CampDefenseBattle rows one after another, each a countdown then its waves in "def";
 /// the kills since the defence began (never reset) reaching a row's target bring the next row, the last one
-/// wins the pass. The tower's fall ends it: no wave and no success after that.
+/// wins the pass. The tower's fall ends it: no wave and no success after that. It falls the moment its proxy dies,
+/// whichever of the defence and its form sees that first; the proxy's death event comes a while later.
 /// </summary>
 public sealed class CampDefenseController
 {
@@ -26,6 +27,28 @@ public sealed class CampDefenseController
     public int MonsterCnt => m_MonsterCnt;
     public int SuccNumber => m_SuccNumber;
     public bool WavePending => m_TimerId != 0;
+
+    /// <summary>Whole seconds until the pending wave comes, rounded up; -1 when none is coming, as after the end.</summary>
+    public int SecondsToWave
+    {
+        get
+        {
+            if (m_Ended || m_TimerId == 0 || m_FightCtr?.Timer?.Get(m_TimerId) is not { } timer) return -1;
+            return Math.Max(0, (int)MathF.Ceiling(timer.EndTime - timer.CurTime));
+        }
+    }
+
+    /// <summary>The tower's hit points and maximum for the bar: none left once it fell, all while its proxy is not up.</summary>
+    public (int Hp, int Max) TowerHp
+    {
+        get
+        {
+            int id = m_FightCtr?.SignTowerRole ?? 0;
+            if (id != 0 && Game.Entity?.GetGameEntity(id) is Role { RoleData: { } data }) return (TowerLost ? 0 : data.Hp, data.MaxHp);
+            return TowerLost ? (0, 1) : (1, 1);
+        }
+    }
+
     /// <summary>The tower fell: the defence is over and lost.</summary>
     public bool TowerLost => m_Ended && !m_Won;
     public bool Won => m_Won;
@@ -102,6 +125,11 @@ public sealed class CampDefenseController
         if (guid != m_TimerId) return;
         m_TimerId = 0;
         if (m_Ended || m_CurData?.Wave == null || m_FightCtr == null) return;
+        if (m_FightCtr.SignTowerDown)
+        {
+            TowerFell();
+            return;
+        }
         foreach (int id in m_CurData.Wave) m_FightCtr.SpawnDefenseWave(id);
         if (Game.UI?.GetUIForm(UIFormId.CampFightBeginForm) is CampFightBeginForm form) form.WaveCame();
     }
@@ -110,7 +138,7 @@ public sealed class CampDefenseController
     {
         if (e is not EnemyDeadEventArgs dead || m_Ended || m_FightCtr == null) return;
         int tower = m_FightCtr.SignTowerRole;
-        if (tower != 0 && dead.EID == tower)
+        if ((tower != 0 && dead.EID == tower) || m_FightCtr.SignTowerDown)
         {
             TowerFell();
             return;
@@ -120,13 +148,18 @@ public sealed class CampDefenseController
         if (m_MonsterCnt == m_SuccNumber) NextWave();
     }
 
-    /// <summary>The tower is down: the pending wave is dropped and nothing follows.</summary>
-    void TowerFell()
+    /// <summary>
+    /// The tower is down: the pending wave is dropped, nothing follows, and the form shows the failure. Once the
+    /// defence is over (won or lost) this changes nothing.
+    /// </summary>
+    public void TowerFell()
     {
+        if (m_Ended) return;
         m_Ended = true;
         if (m_TimerId != 0) m_FightCtr?.Timer?.DelTimer(m_TimerId);
         m_TimerId = 0;
         Log.Info("The sign tower fell at wave {0} of {1}; the camp defence is lost.", m_CurIdx, m_MaxIdx);
+        if (Game.UI?.GetUIForm(UIFormId.CampFightBeginForm) is CampFightBeginForm form) form.ShowFailure();
     }
 
     void OnShowRole(object? sender, GameEventArgs e)

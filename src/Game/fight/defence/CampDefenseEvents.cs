@@ -33,4 +33,6 @@ public interface ICampDefenseFight
     void MissionSuccess(bool ignoreNext);
     /// <summary>Entity id of the sign tower's proxy, 0 when there is none.</summary>
     int SignTowerRole { get; }
+    /// <summary>The proxy has died: true from the killing blow on, before its death event.</summary>
+    bool SignTowerDown { get; }
 }

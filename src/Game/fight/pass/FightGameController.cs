@@ -119,6 +119,9 @@ public partial class FightGameController : ICampDefenseFight
 
     int ICampDefenseFight.SignTowerRole => Scene?.GetSignTowerVirtualRole() ?? 0;
 
+    bool ICampDefenseFight.SignTowerDown
+        => Scene?.GetSignTowerVirtualRole() is int id && id != 0 && Game.Entity?.GetGameEntity(id) is Role { IsDeath: true };
+
     /// <summary>Effects marked for preload are shown once far off stage so their assets are in before the fight needs them.</summary>
     static void PreloadEffects()
     {

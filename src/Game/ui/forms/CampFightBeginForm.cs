@@ -7,7 +7,8 @@ namespace Ashveil;
 /// <summary>
 /// Open for the whole camp defence: the day, the opening banner until the first wave comes, the tower's hits passed on
 /// to the HUD's bar, and at the end the success panel or the failure panel once the tower has fallen, each with
-/// its button back to the camp. A fallen tower is final: a later success does not cover it.
+/// its button back to the camp. The end is the defence's to say: the tower's killing hit ends it there and then,
+/// and once it is over, won or lost, the other panel never covers it.
 /// </summary>
 public class CampFightBeginForm : UGuiForm
 {
@@ -19,14 +20,14 @@ public class CampFightBeginForm : UGuiForm
     public int m_RoleId;
 
     EventHandler<GameEventArgs>? m_OnTower, m_OnHit, m_OnStory, m_OnDead;
-    bool m_Subscribed, m_Failed;
+    bool m_Subscribed, m_Failed, m_Won;
 
     public bool Failed => m_Failed;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        m_Failed = false;
+        m_Failed = m_Won = false;
         Subscribe();
         if (m_Day != null)
             m_Day.text = string.Format(CultureInfo.InvariantCulture, GameServices.Texts.GetText(DayText), GlobalTime.Instance.CurentTimeDay);
@@ -94,17 +95,27 @@ public class CampFightBeginForm : UGuiForm
     void OnHitted(object? sender, GameEventArgs e)
     {
         if (e is not RoleOnHittedEventArgs hit || m_RoleId == 0 || hit.HittedId != m_RoleId || m_Role == null || m_Failed) return;
-        if (m_Role.IsDeath) Fail();
+        if (m_Role.IsDeath) TowerDown();
         else if (m_Role.RoleData is { } data) GameEvents.Fire(this, SignTowerInfoEventArgs.Create(SignTowerInfoEventArgs.TowerHp, data.Hp, data.MaxHp));
     }
 
     void OnDead(object? sender, GameEventArgs e)
     {
-        if (e is EnemyDeadEventArgs dead && m_RoleId != 0 && dead.EID == m_RoleId && !m_Failed) Fail();
+        if (e is EnemyDeadEventArgs dead && m_RoleId != 0 && dead.EID == m_RoleId && !m_Failed) TowerDown();
     }
 
-    void Fail()
+    /// <summary>The running defence ends on it and has this form show it; without one the form shows it alone.</summary>
+    void TowerDown()
     {
+        var defence = CampDefenseController.Current;
+        defence?.TowerFell();
+        if (defence == null || defence.TowerLost) ShowFailure();
+    }
+
+    /// <summary>The failure panel and an empty bar, unless the defence was already won.</summary>
+    public void ShowFailure()
+    {
+        if (m_Failed || m_Won) return;
         m_Failed = true;
         ShowOnly(m_Faild);
         GameEvents.Fire(this, SignTowerInfoEventArgs.Create(SignTowerInfoEventArgs.TowerHp, 0, m_Role?.RoleData?.MaxHp ?? 1));
@@ -112,7 +123,9 @@ public class CampFightBeginForm : UGuiForm
 
     void OnStory(object? sender, GameEventArgs e)
     {
-        if (e is StoryEventArgs { Type: StoryEventType.MissionSuccess } && !m_Failed) ShowOnly(m_Succ);
+        if (e is not StoryEventArgs { Type: StoryEventType.MissionSuccess } || m_Failed) return;
+        m_Won = true;
+        ShowOnly(m_Succ);
     }
 
     void ShowOnly(GameObject? panel)

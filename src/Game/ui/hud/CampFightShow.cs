@@ -6,7 +6,8 @@ namespace Ashveil;
 
 /// <summary>
 /// The HUD's defence line where the clock was: the tower's bar, the countdown to the next wave, "Wave n" and
-/// "n/m". Texts are rewritten only when their number changes, so a steady frame writes nothing.
+/// "n/m". Texts are rewritten only when their number changes, so a steady frame writes nothing. The HUD is
+/// reused and paused under other forms: shown again, the line reads the running defence as it stands.
 /// </summary>
 public class CampFightShow : Behaviour
 {
@@ -31,9 +32,16 @@ public class CampFightShow : Behaviour
         }
         m_Tips = GameServices.Texts.GetText(TipsText);
         var defence = CampDefenseController.Current;
-        SetCountdown(defence?.CurData?.WaveTime ?? 0);
+        // A wave that has come keeps its countdown run out, hidden; a later one's is announced when prepared.
+        int left = defence?.SecondsToWave ?? -1;
+        if (left >= 0) SetCountdown(left);
+        else if (m_Time != null) m_Time.gameObject.SetActive(false);
         m_ShownWave = m_ShownMax = -1;
-        SetWave(Math.Max(1, defence?.CurIdx ?? 1), defence?.MaxIdx ?? 0);
+        int max = defence?.MaxIdx ?? 0;
+        // Past the last wave the defence is won: the line stays on the last one.
+        SetWave(Math.Max(1, Math.Min(defence?.CurIdx ?? 1, max)), max);
+        var (hp, hpMax) = defence?.TowerHp ?? (1, 1);
+        SetHp(hp, hpMax);
     }
 
     protected override void OnDisable()

@@ -56,6 +56,11 @@ public sealed class NewWeaponConditionNu : NewWeaponCondition
 
     bool LockFire => m_Role.m_LockFire;
     bool PlayerMoves => m_Role.m_MoveAngle >= 0;
+    /// <summary>
+    /// The player narrows the cone by walking; a role in its tree's hands has no stick to walk with, so it aims
+    /// as a walking one does and, its move angle never set, shoots as one standing still.
+    /// </summary>
+    bool Aims => PlayerMoves || !ReferenceEquals(Chaptercontroller.Instance.HeroInCtrl, m_Role);
     bool InCone => m_WeaponMgr != null && m_WeaponMgr.InAngleRange(m_AngleRange);
     public Color LineColor => m_Color;
     public bool LineShown => m_Line != null && m_Line.activeSelf;
@@ -131,7 +136,7 @@ public sealed class NewWeaponConditionNu : NewWeaponCondition
             else ChangeTo(eWeaponMachineType.NoTarget);
             return;
         }
-        ChangeTo(PlayerMoves ? eWeaponMachineType.HasTarget : eWeaponMachineType.Fire);
+        ChangeTo(Aims ? eWeaponMachineType.HasTarget : eWeaponMachineType.Fire);
     }
 
     public override void HasTargetOnEnter() => m_CurAngle = m_A0;
@@ -177,12 +182,12 @@ public sealed class NewWeaponConditionNu : NewWeaponCondition
         if (!ReferenceEquals(target, m_LastTarget))
         {
             m_LastTarget = target;
-            if (PlayerMoves) ChangeTo(eWeaponMachineType.HasTarget);
+            if (Aims) ChangeTo(eWeaponMachineType.HasTarget);
             return;
         }
         if (m_CurAngle > m_A2)
         {
-            if (PlayerMoves) ChangeTo(eWeaponMachineType.HasTarget);
+            if (Aims) ChangeTo(eWeaponMachineType.HasTarget);
             return;
         }
         CheckAngle(dt);
@@ -223,7 +228,7 @@ public sealed class NewWeaponConditionNu : NewWeaponCondition
     {
         if (m_Role.Target == null && m_WeaponMgr != null) m_Role.Target = m_WeaponMgr.FindTarget(Row?.ShootRange ?? 0);
         if (m_Role.Target == null || LockFire) ChangeTo(eWeaponMachineType.NoTarget);
-        else ChangeTo(PlayerMoves ? eWeaponMachineType.HasTarget : eWeaponMachineType.Fire);
+        else ChangeTo(Aims ? eWeaponMachineType.HasTarget : eWeaponMachineType.Fire);
     }
 
     public override void ChangeToFireCd() => ChangeTo(eWeaponMachineType.NoTarget);
