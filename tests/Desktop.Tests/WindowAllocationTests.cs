@@ -71,14 +71,6 @@ public class WindowAllocationTests
         // Those from Born4 first linger 32 s on its drop area; paths are searched on a per-frame time budget,
         // so a loaded machine takes more frames to bring the rest in.
         for (int i = 0; i < 60 * 120 && !ZombiesCloseIn(); i++) host.Frame();
-        // A chaser now and then wedges on the yard's clutter far off; the test brings it in, since a
-        // straggler that walked in during the measured frames would grow the crowd's pools there.
-        if (!ZombiesCloseIn())
-        {
-            m_Out.WriteLine("brought in: " + Stragglers());
-            BringStragglersIn();
-            for (int i = 0; i < 60 * 10 && !ZombiesCloseIn(); i++) host.Frame();
-        }
         Assert.True(ZombiesCloseIn(), "zombies still away from the hero: " + Stragglers());
         long fightEngine, fightDrawing;
         Chaptercontroller.Instance.LockFindTarget = true;
@@ -99,17 +91,6 @@ public class WindowAllocationTests
     }
 
     const int SkillZombieWaveId = 100103;
-
-    static void BringStragglersIn()
-    {
-        var hero = Chaptercontroller.Instance.GetDefaultHero()!.CachedTransform.position;
-        foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { IsZombie: true, Visible: true } z && z.DistanceToHero() > 2.5f && z.RoleData?.WaveId != SkillZombieWaveId)
-            {
-                z.CachedTransform.position = hero + new System.Numerics.Vector3(2f, 0, 0);
-                Physics.Teleported(z.CachedTransform);
-            }
-    }
 
     static string Stragglers()
     {

@@ -71,8 +71,7 @@ public class SteadyFrameAllocationTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => FightGameController.Instance?.Waves is { PendingCount: 0, AllCount: > 0 }, 60 * 40), m_Rig.AllLogs);
         // The skill zombies keep casting and the caller calls in more: the skill benchmarks measure them.
         LaunchRig.PutDownSkillZombies();
-        // Paths are searched on a per-frame time budget and the trees draw from the clock, so now and then a
-        // straggler stays caught on the crates: the crowd that did close in is what gets measured.
+        // Paths are searched one a frame, so a busy crowd takes a while to come round the crates.
         m_Rig.Host.StepUntil(ZombiesCloseIn, 60 * 90);
         long fight;
         Chaptercontroller.Instance.LockFindTarget = true;

@@ -321,8 +321,12 @@ public sealed partial class WaveController
         return pick;
     }
 
-    /// <summary>Shown at once where a skill calls them: no timer, queue, day change or group draw.</summary>
-    public void ShowEnemyBySkill(int roleId, CampType camp, int number, Vector3 position)
+    /// <summary>
+    /// Shown at once where a skill calls them: no timer, queue, day change or group draw. With
+    /// <paramref name="findPath"/> they ask for paths round what stands between them and their target, as the
+    /// caller that brought them did; without, they head straight at it and one behind a crate stays there.
+    /// </summary>
+    public void ShowEnemyBySkill(int roleId, CampType camp, int number, Vector3 position, bool findPath = false)
     {
         if (number <= 0) return;
         AllCount += number;
@@ -341,6 +345,7 @@ public sealed partial class WaveController
                 Position = position,
                 BackToBorn = false,
                 DefActive = true,
+                m_FindPath = findPath,
             };
             data.SetPassPara(m_Atk, m_Def, m_Hp);
             if (data.Table == null || DataRows.Get<DataTable_Entity>(roleId) == null)

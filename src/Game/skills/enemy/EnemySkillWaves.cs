@@ -18,10 +18,13 @@ public static class EnemySkillWaves
         return waves;
     }
 
-    /// <summary>Shows <paramref name="number"/> roles of a Role row at a point, as ordinary roles of the fight's waves.</summary>
-    public static void ShowEnemyBySkill(int skillId, int roleId, int number, CampType camp, Vector3 position)
+    /// <summary>
+    /// Shows <paramref name="number"/> roles of a Role row at a point, as ordinary roles of the fight's waves; with
+    /// <paramref name="findPath"/> they ask for paths as their caller did.
+    /// </summary>
+    public static void ShowEnemyBySkill(int skillId, int roleId, int number, CampType camp, Vector3 position, bool findPath = false)
     {
-        Waves(skillId, "show summons")?.ShowEnemyBySkill(roleId, camp, number, position);
+        Waves(skillId, "show summons")?.ShowEnemyBySkill(roleId, camp, number, position, findPath);
     }
 
     /// <summary>Calls a wave into a room of the fight.</summary>

@@ -13,6 +13,8 @@ public class SkillShowRole : EnemySkillLogic
     public CampType m_Camp = CampType.Zombie;
 
     protected Vector3 m_At;
+    // The caller's path checks, read at the cast: by the time its summons stand it may be dead and its data pooled.
+    bool m_FindPath;
     readonly TimerMgr.TimerFunc m_OnShow;
 
     // Handlers made with the body: one made at its first use would be made in the middle of a fight.
@@ -28,6 +30,7 @@ public class SkillShowRole : EnemySkillLogic
         base.Use();
         var caster = Caster;
         if (caster == null) return;
+        m_FindPath = caster.RoleData?.m_FindPath ?? false;
         BeforeBullets();
         CreateBullets(_bullets);
         // On the per-frame clock: the caster's own clock stops with its death.
@@ -49,7 +52,7 @@ public class SkillShowRole : EnemySkillLogic
         var caster = Caster;
         if (caster != null) m_At = caster.CachedTransform.position;
         // The summons need the fight's waves only: a splitting zombie splits while the hero is switched out too.
-        EnemySkillWaves.ShowEnemyBySkill(SkillRowId, m_RoleId, m_Number, m_Camp, m_At);
+        EnemySkillWaves.ShowEnemyBySkill(SkillRowId, m_RoleId, m_Number, m_Camp, m_At, m_FindPath);
     }
 
     public override void Aborted()
