@@ -168,6 +168,8 @@ public partial class FightGameController : ICampDefenseFight
         }
         hero.CachedTransform.position = at;
         Physics.Teleported(hero.CachedTransform);
+        // Set down at rest: a fall or a push the hero carried out of the last scene is not the new one's.
+        hero.ResetGravityVelocity();
         hero.Visible = true;
         hero.SetCtrl(true);
         chapter.m_HeroCachePos = at;
