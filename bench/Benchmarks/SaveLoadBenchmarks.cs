@@ -57,13 +57,7 @@ public class SaveLoadBenchmarks
     public DataModuleManager Load()
     {
         var m = new DataModuleManager();
-        m.LoadGameData();
-        m.RegistDataModule<ProcedureDataModule>();
-        m.RegistDataModule<PlayerDataModule>();
-        m.RegistDataModule<InventoryDataModule>();
-        m.RegistDataModule<MissionDataModule>();
-        m.RegistDataModule<CampDataModule>();
-        m.RegistDataModule<OpenUIData>();
+        m.LoadAndRegisterGameModules();
         return m;
     }
 }

@@ -37,13 +37,7 @@ public class SaveFieldMutationTests : IDisposable
     static DataModuleManager Start()
     {
         var m = new DataModuleManager();
-        m.LoadGameData();
-        m.RegistDataModule<ProcedureDataModule>();
-        m.RegistDataModule<PlayerDataModule>();
-        m.RegistDataModule<InventoryDataModule>();
-        m.RegistDataModule<MissionDataModule>();
-        m.RegistDataModule<CampDataModule>();
-        m.RegistDataModule<OpenUIData>();
+        m.LoadAndRegisterGameModules();
         return m;
     }
 

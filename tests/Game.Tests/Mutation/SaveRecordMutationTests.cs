@@ -29,13 +29,7 @@ public class SaveRecordMutationTests : IDisposable
     static DataModuleManager Start()
     {
         var m = new DataModuleManager();
-        m.LoadGameData();
-        m.RegistDataModule<ProcedureDataModule>();
-        m.RegistDataModule<PlayerDataModule>();
-        m.RegistDataModule<InventoryDataModule>();
-        m.RegistDataModule<MissionDataModule>();
-        m.RegistDataModule<CampDataModule>();
-        m.RegistDataModule<OpenUIData>();
+        m.LoadAndRegisterGameModules();
         return m;
     }
 

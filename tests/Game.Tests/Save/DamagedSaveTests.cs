@@ -22,13 +22,7 @@ public class DamagedSaveTests : IDisposable
 
     static void Start()
     {
-        Modules.LoadGameData();
-        Modules.RegistDataModule<ProcedureDataModule>();
-        Modules.RegistDataModule<PlayerDataModule>();
-        Modules.RegistDataModule<InventoryDataModule>();
-        Modules.RegistDataModule<MissionDataModule>();
-        Modules.RegistDataModule<CampDataModule>();
-        Modules.RegistDataModule<OpenUIData>();
+        Modules.LoadAndRegisterGameModules();
     }
 
     static string ProcedureText(int story)

@@ -89,13 +89,7 @@ public sealed class ProPreload : ProcedureBase
     static void InitDataModule()
     {
         var modules = Game.DataModule;
-        modules.LoadGameData();
-        modules.RegistDataModule<ProcedureDataModule>();
-        modules.RegistDataModule<PlayerDataModule>();
-        modules.RegistDataModule<InventoryDataModule>();
-        modules.RegistDataModule<MissionDataModule>();
-        modules.RegistDataModule<CampDataModule>();
-        modules.RegistDataModule<OpenUIData>();
+        modules.LoadAndRegisterGameModules();
     }
 
     void OnLoadDataTableSuccess(object? sender, GameEventArgs e)

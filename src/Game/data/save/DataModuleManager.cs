@@ -74,6 +74,18 @@ public sealed class DataModuleManager
         m_DataModule.Add(new KeyValuePair<TypeNamePair, BaseDataModule>(key, module));
     }
 
+    /// <summary>Reads the save and registers the game's six modules in the order the save is written in.</summary>
+    public void LoadAndRegisterGameModules()
+    {
+        LoadGameData();
+        RegistDataModule<ProcedureDataModule>();
+        RegistDataModule<PlayerDataModule>();
+        RegistDataModule<InventoryDataModule>();
+        RegistDataModule<MissionDataModule>();
+        RegistDataModule<CampDataModule>();
+        RegistDataModule<OpenUIData>();
+    }
+
     public T? GetDataModule<T>() where T : BaseDataModule
     {
         var key = new TypeNamePair(typeof(T));
