@@ -7,7 +7,8 @@ namespace Ashveil.Benchmarks;
 /// <summary>
 /// The bench wave's crowd pressing a hero that is not held, for minutes of game time: `wall-loop ZOMBIES SECONDS
 /// SEED [X Z]` sets the fight up as the pass bench does, reseeds, optionally puts the hero at (X, Z), then runs and
-/// prints the hero's path and how far any body got into or past the yard's walls.
+/// prints the hero's path and how far any body got into or past the yard's walls, and each hold of the hero by a biter
+/// (where it was put and who holds it) and its let-go. `WALL_HEAVY=1` makes the hero as heavy as the window bench holds it.
 /// </summary>
 static class WallLoop
 {
@@ -49,6 +50,8 @@ static class WallLoop
             Ashveil.Engine.Physics.Physics.Teleported(hero.CachedTransform);
             Console.WriteLine($"hero put at {at}");
         }
+        // As the window bench holds its hero: as heavy as the game makes a role it pins in place.
+        if (Environment.GetEnvironmentVariable("WALL_HEAVY") == "1" && hero.m_Rigidbody is { } heavy) heavy.mass = 10000;
         int frames = seconds * 60;
         float worstHero = float.NegativeInfinity, worstCrowd = float.NegativeInfinity;
         int heroOutFrame = -1, crowdOutFrames = 0;
@@ -94,10 +97,20 @@ static class WallLoop
         int heroEvents = 0;
         float heroPrev = 0f; var heroPrevPos = hero.CachedTransform.position;
         bool stopped = false;
+        var heroState = hero.CurStateType;
         for (int f = 0; f < frames; f++)
         {
             frameNow = f;
             bench.Frame();
+            if (hero.CurStateType != heroState && (hero.CurStateType == RoleStateType.Caught || heroState == RoleStateType.Caught))
+            {
+                // A biter's hold puts the hero in front of it by code, its body off until it is let go.
+                string biters = "";
+                foreach (var z in bench.Crowd)
+                    if (z.CurStateType == RoleStateType.Skill && z.PriorTarget) biters += $" {z.name} at {z.CachedTransform.position} facing {z.FaceAngle:F0}";
+                Console.WriteLine($"frame {f} ({f / 60f:F1} s): hero {heroState} -> {hero.CurStateType} at {hero.CachedTransform.position} (into walls {Into(hero.CachedTransform.position, r):F3}), collider {hero.m_Collider?.enabled};{biters}");
+            }
+            heroState = hero.CurStateType;
             if (f >= s_DbgFrom && f < s_DbgTo && Tracked() is { } tz) Console.WriteLine($"  frame {f} end: tracked {tz.CachedTransform.position}");
             if (Time.timeScale == 0 && !stopped)
             {

@@ -327,6 +327,9 @@ public abstract class EnemySkillLogic : SkillLogic
 
     const float VictimRadius = 0.4f;
     static readonly int s_WallMask = (1 << Layers.Obtacles) | (1 << Layers.SpecialWall) | (1 << Layers.EnemyWall) | (1 << Layers.HeroWall);
+    // The victim's way is looked along at its shins and at its chest: a crate lower than a role's chest stops a
+    // body as a wall does.
+    const float LowProbe = 0.3f, HighProbe = 1f;
 
     /// <summary>
     /// Where a victim is held: the offset from the caster, drawn in short of a wall between them, so that
@@ -338,11 +341,17 @@ public abstract class EnemySkillLogic : SkillLogic
         float reach = flat.Length();
         if (reach < 1e-4f) return from + offset;
         var dir = flat / reach;
-        var origin = from + Vector3.UnitY;
+        float clear = MathF.Min(ClearAlong(from + LowProbe * Vector3.UnitY, dir, reach), ClearAlong(from + HighProbe * Vector3.UnitY, dir, reach));
+        return from + dir * clear + new Vector3(0, offset.Y, 0);
+    }
+
+    /// <summary>How far along the way a victim's middle may go, a body's width short of the first wall on it.</summary>
+    static float ClearAlong(Vector3 origin, Vector3 dir, float reach)
+    {
         float clear = reach;
         int n = Physics.RaycastNonAlloc(origin, dir, s_Hits, reach + VictimRadius, s_WallMask);
         for (int i = 0; i < n; i++) clear = MathF.Min(clear, MathF.Max(0, s_Hits[i].distance - VictimRadius));
-        return from + dir * clear + new Vector3(0, offset.Y, 0);
+        return clear;
     }
 
     /// <summary>

@@ -221,19 +221,30 @@ public class SkillZombieKindTests : IDisposable
         Assert.True(m_R.Rig.Host.StepUntil(() => bite.LogicFinished && m_R.Hero.CurStateType != RoleStateType.Caught, 90));
     }
 
-    [Fact]
-    public void A_biter_lunging_at_a_wall_holds_its_victim_short_of_it()
+    [Theory]
+    // The yard's west wall, its inner face at x = -15: the biter looks at it from 0.8 m.
+    [InlineData(-14.2f, -3f, 180f, -14.5f, -2.4f, -15f)]
+    // A crate lower than the biter's chest, its west face at x = 7.55: the biter leans on it.
+    [InlineData(7.2f, -1f, 0f, 7.5f, -0.2f, 7.55f)]
+    public void A_biter_lunging_at_a_wall_holds_its_victim_short_of_it_and_lets_it_go_on_its_own_side(
+        float biterX, float biterZ, float facing, float heroX, float heroZ, float faceX)
     {
-        // The yard's west wall has its inner face at x = -15; the biter looks at it from 0.8 m.
-        var biter = m_R.Show(20012, new Vector3(-14.2f, 0, -3));
+        var biter = m_R.Show(20012, new Vector3(biterX, 0, biterZ));
         var victim = m_R.Hero;
-        SkillZombieRig.Place(victim, new Vector3(-14.5f, 0, -2.4f));
+        SkillZombieRig.Place(victim, new Vector3(heroX, 0, heroZ));
         m_R.Rig.Host.Step(2);
-        biter.SetDir(180, true);
+        biter.SetDir(facing, true);
         var bite = SkillZombieRig.Logic<SkillHitBite>(biter, 72009);
         Use(biter, 72009);
         Assert.True(m_R.Rig.Host.StepUntil(() => bite.HeldId == victim.Id, 40), $"victim {victim.CachedTransform.position} {victim.CurStateType}, biter {biter.CachedTransform.position} facing {biter.FaceAngle} done {bite.LogicFinished} bullet {bite.BulletEntityId}");
-        Assert.InRange(victim.CachedTransform.position.X, -14.65f, -14f);
+        // How far the victim's middle stands from the face, on the biter's side of it.
+        float side = MathF.Sign(biterX - faceX);
+        float Clear() => (victim.CachedTransform.position.X - faceX) * side;
+        Assert.True(Clear() >= 0.34f, $"held at {victim.CachedTransform.position}, its body in the wall");
+        // Its body comes back as it is let go: the push-out must find it on this side, or it goes out at the far one.
+        Assert.True(m_R.Rig.Host.StepUntil(() => bite.LogicFinished && victim.CurStateType != RoleStateType.Caught, 150));
+        m_R.Rig.Host.Step(30);
+        Assert.True(Clear() >= 0.3f, $"let go, the victim stands at {victim.CachedTransform.position}, past the face at x = {faceX}");
     }
 
     [Fact]
