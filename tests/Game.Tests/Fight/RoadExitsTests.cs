@@ -140,18 +140,7 @@ public class RoadExitsTests : IDisposable
 
     // ---- on the road ----
 
-    void EnterRoad(string piece)
-    {
-        Ashveil.Engine.Core.Random.InitState(30);
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(5);
-        new PointerSimulator().Tap("RoadsButton");
-        m_Rig.Host.Step(2);
-        new PointerSimulator().Tap(piece);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(10);
-    }
+    void EnterRoad(string piece) => m_Rig.EnterRoadFromMenu(piece);
 
     [Fact]
     public void The_helicopter_comes_after_its_delay_and_a_second_call_is_refused()

@@ -89,20 +89,7 @@ public class YardPathTests : IDisposable
     }
 
     /// <summary>The first yard, seeded, its opening story seen before.</summary>
-    void EnterYard(int seed)
-    {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        Ashveil.Engine.Core.Random.InitState(seed);
-        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(seed);
-        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
-        // Guides that would stop the game (a blade picked up bare-handed, the beeper's talk of the bag) were seen before.
-        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
-        progress.SaveGuide(GuideType.Melee);
-        progress.SaveGuide(GuideType.Bag);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
-    }
+    void EnterYard(int seed) => m_Rig.EnterFirstFightSeeded(seed);
 
     /// <summary>The hero unarmed and ringless, too hardy to fall: nothing thins the crowd or ends the fight.</summary>
     Role BareHero()

@@ -115,14 +115,52 @@ sealed class LaunchRig : IDisposable
     /// <summary>Runs the launch scene to the menu and on into the first fight, its HUD up, its opening story seen before.</summary>
     public void EnterFirstFight()
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), AllLogs);
+        ToMenu(600);
         // A test's fight makes the same tree choices whatever the launch drew before it.
         Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(20261);
+        StartFirstFight();
+    }
+
+    /// <summary>
+    /// The first fight as <see cref="EnterFirstFight"/> enters it, drawn from a seed of the test's, and with the guides
+    /// that would stop the game (a blade picked up bare-handed, the beeper's talk of the bag) seen before.
+    /// </summary>
+    public void EnterFirstFightSeeded(int seed)
+    {
+        ToMenu(600);
+        Ashveil.Engine.Core.Random.InitState(seed);
+        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(seed);
+        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
+        progress.SaveGuide(GuideType.Melee);
+        progress.SaveGuide(GuideType.Bag);
+        StartFirstFight();
+    }
+
+    void ToMenu(int frames)
+    {
+        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
+        Assert.True(Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, frames), AllLogs);
+    }
+
+    void StartFirstFight()
+    {
         // The yard's opening story has its own scenario; these fights start where it leaves off.
         Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), AllLogs);
+    }
+
+    /// <summary>Runs the launch scene (seeded) to the menu, taps "Roads" and the piece, and waits until the road has placed its hero.</summary>
+    public void EnterRoadFromMenu(string piece)
+    {
+        Ashveil.Engine.Core.Random.InitState(30);
+        ToMenu(900);
+        Host.Step(5);
+        new PointerSimulator().Tap("RoadsButton");
+        Host.Step(2);
+        new PointerSimulator().Tap(piece);
+        Assert.True(Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), AllLogs);
+        Host.Step(10);
     }
 
     /// <summary>Holds the arrow keys that walk the hero nearest to the way to the point, until told it arrived.</summary>

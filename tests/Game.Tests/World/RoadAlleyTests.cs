@@ -12,18 +12,7 @@ public class RoadAlleyTests : IDisposable
 
     public void Dispose() => m_Rig.Dispose();
 
-    void EnterRoad(string piece)
-    {
-        Ashveil.Engine.Core.Random.InitState(30);
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(5);
-        new PointerSimulator().Tap("RoadsButton");
-        m_Rig.Host.Step(2);
-        new PointerSimulator().Tap(piece);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(10);
-    }
+    void EnterRoad(string piece) => m_Rig.EnterRoadFromMenu(piece);
 
     /// <summary>Where the segment from a to b enters the box of a drawn mesh, as a fraction of the way (none: it misses).</summary>
     static float? Crosses(in MeshDraw draw, Vector3 a, Vector3 b)

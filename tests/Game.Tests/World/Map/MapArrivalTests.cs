@@ -27,16 +27,7 @@ public class MapArrivalTests : IDisposable
     [InlineData(28)]
     public void The_walk_to_the_second_yards_mission_sets_the_hero_down_standing_on_its_floor(int seed)
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        Ashveil.Engine.Core.Random.InitState(seed);
-        Ashveil.Engine.BehaviourTree.BTWorkspace.SetSeed(seed);
-        Ashveil.Testing.FirstYardStory.MarkOpeningSeen();
-        var progress = Game.DataModule.GetDataModule<ProcedureDataModule>()!;
-        progress.SaveGuide(GuideType.Melee);
-        progress.SaveGuide(GuideType.Bag);
-        ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        m_Rig.EnterFirstFightSeeded(seed);
 
         // The opening crowd met on the move, as a player meets it, then the yard cleared.
         KeyCode[] keys = { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D };
