@@ -51,6 +51,9 @@ internal static class DocumentValues
             Log.Warning("{0}: field '{1}' of {2}: {3}; skipped.", where, fieldName, type.FullName, error);
             return;
         }
+        if (fi.IsDefined(typeof(WithinWorldAttribute), false) && !WithinWorldAttribute.Holds(v))
+            throw new DocumentFault(
+                $"{where}: field '{fieldName}' of {type.FullName} holds a number beyond the world's size ({DocumentLoader.MaxExtent})", placed: true);
         try { fi.SetValue(target, v); }
         catch (Exception e) when (e is ArgumentException or FieldAccessException or TargetException)
         {

@@ -21,7 +21,7 @@ using Ashveil.Engine.Scene;
 /// </code>
 /// Each object is followed by its children, depth first. References outside the written objects are written as null.
 /// A component with a saved field no document can hold, or holding a value none can (a material, an asset built in
-/// code), is refused with <see cref="UnwritableFieldException"/>.
+/// code, a record of a subclass of its field's type), is refused with <see cref="UnwritableFieldException"/>.
 /// </summary>
 public static class DocumentWriter
 {
@@ -198,6 +198,11 @@ public static class DocumentWriter
             w.WriteEndArray();
             return;
         }
+        // The loader builds a record of the field's own type, so a subclass's extra fields would come back lost.
+        var recordType = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (v.GetType() != recordType)
+            throw new UnwritableFieldException(
+                $"{where}: holds a {NameOf(v.GetType())} where the field is a {NameOf(recordType)}; a document keeps only the field's own type");
         if (v.GetType().IsDefined(typeof(DocumentArrayAttribute), false))
         {
             w.WriteStartArray();

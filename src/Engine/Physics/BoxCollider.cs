@@ -7,8 +7,8 @@ namespace Ashveil.Engine.Physics;
 /// <summary>A box around <see cref="center"/> of <see cref="size"/> in the object's local space. Level geometry uses these.</summary>
 public class BoxCollider : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] Vector3 m_Size = Vector3.One;
+    [SerializeField, WithinWorld] Vector3 m_Center;
+    [SerializeField, WithinWorld] Vector3 m_Size = Vector3.One;
 
     readonly BoxShape m_Shape = new(1f);
 

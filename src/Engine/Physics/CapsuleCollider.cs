@@ -9,9 +9,9 @@ namespace Ashveil.Engine.Physics;
 /// </summary>
 public class CapsuleCollider : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] float m_Radius = 0.5f;
-    [SerializeField] float m_Height = 2f;
+    [SerializeField, WithinWorld] Vector3 m_Center;
+    [SerializeField, WithinWorld] float m_Radius = 0.5f;
+    [SerializeField, WithinWorld] float m_Height = 2f;
     [SerializeField] int m_Direction = 1;
 
     readonly CapsuleShape m_Shape = new(0.5f, 1f);

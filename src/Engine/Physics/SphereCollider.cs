@@ -6,8 +6,8 @@ namespace Ashveil.Engine.Physics;
 /// <summary>A sphere around <see cref="center"/>; the largest axis of the object's scale scales the radius.</summary>
 public class SphereCollider : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] float m_Radius = 0.5f;
+    [SerializeField, WithinWorld] Vector3 m_Center;
+    [SerializeField, WithinWorld] float m_Radius = 0.5f;
 
     readonly SphereShape m_Shape = new(0.5f);
 

@@ -236,6 +236,9 @@ public class DocumentLoaderTests : AssetTestBase
         { "position beyond the world", """{ "objects": [ { "id": 1, "name": "A", "position": [0, -100001, 0] } ] }""", false, "object 1 ('A'): \"position\"" },
         { "override scale beyond the world", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "path": "Body", "scale": [1, 1, -9.2e18] } ] } ] }""", false, "override 'Body': key 'scale' holds a number beyond the world's size" },
         { "override position beyond the world", """{ "objects": [ { "id": 1, "template": "Assets/Res/Entity/Zombie.prefab", "overrides": [ { "position": [2e5, 0, 0] } ] } ] }""", false, "key 'position' holds a number beyond the world's size" },
+        { "sphere radius beyond the world", """{ "objects": [ { "id": 1, "name": "Ball", "components": [ { "type": "Ashveil.Engine.Physics.SphereCollider", "radius": 1e30 } ] } ] }""", false, "('Ball'): field 'radius' of Ashveil.Engine.Physics.SphereCollider holds a number beyond the world's size" },
+        { "box size beyond the world", """{ "objects": [ { "id": 1, "name": "Crate", "components": [ { "type": "Ashveil.Engine.Physics.BoxCollider", "size": [1, 2e5, 1] } ] } ] }""", false, "('Crate'): field 'size' of Ashveil.Engine.Physics.BoxCollider" },
+        { "capsule height beyond the world", """{ "objects": [ { "id": 1, "name": "Man", "components": [ { "type": "Ashveil.Engine.Physics.CapsuleCollider", "height": -3e6 } ] } ] }""", false, "field 'height' of Ashveil.Engine.Physics.CapsuleCollider holds a number beyond" },
     };
 
     [Theory]

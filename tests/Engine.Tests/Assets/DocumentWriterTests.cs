@@ -48,6 +48,32 @@ public class DocumentWriterTests : AssetTestBase
         Assert.Contains(field, refused.Message);
     }
 
+    [Serializable]
+    public class Leg { public int Point; }
+
+    [Serializable]
+    public sealed class TimedLeg : Leg { public float Wait; }
+
+    public sealed class WithLegs : Behaviour { public Leg? First; public List<Leg> Rest = new(); }
+
+    [Theory]
+    [InlineData(false, "'Route' Ashveil.Engine.Tests.Assets.DocumentWriterTests+WithLegs.First: holds a DocumentWriterTests.TimedLeg where the field is a DocumentWriterTests.Leg")]
+    [InlineData(true, "'Route' Ashveil.Engine.Tests.Assets.DocumentWriterTests+WithLegs.Rest: holds a DocumentWriterTests.TimedLeg where the field is a DocumentWriterTests.Leg")]
+    public void A_record_field_holding_a_subclass_is_refused_rather_than_written_and_cut_on_load(bool inList, string expected)
+    {
+        var route = new GameObject("Route");
+        var legs = route.AddComponent<WithLegs>();
+        var timed = new TimedLeg { Point = 2, Wait = 3 };
+        if (inList) legs.Rest.Add(timed); else legs.First = timed;
+
+        var refused = Assert.Throws<UnwritableFieldException>(() => DocumentWriter.Write(route));
+        Assert.Contains(expected, refused.Message);
+
+        // The field's own type still writes.
+        if (inList) legs.Rest[0] = new Leg { Point = 2 }; else legs.First = new Leg { Point = 2 };
+        Assert.Contains("\"Point\": 2", DocumentWriter.Write(route));
+    }
+
     [Theory]
     [InlineData("material", "Ashveil.Engine.Rendering.MeshRenderer.m_Materials: a Material is neither an object nor a component")]
     [InlineData("picture", "Ashveil.Engine.Tests.Assets.Probe.icon: the Texture2D was built in code and has no path")]

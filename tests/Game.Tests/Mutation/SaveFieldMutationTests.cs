@@ -387,6 +387,9 @@ public class SaveFieldMutationTests : IDisposable
         PlayerPrefs.SetString(DataModuleManager.SaveKey, "");
         var m = Start();
         Assert.Equal(DataModuleManager.DefaultTime, m.GetTime());
-        Assert.Contains(m_Rig.Logs, l => l.Level == LogLevel.Info && l.Text.Contains("is empty; a new game starts"));
+        Assert.Contains(m_Rig.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("is empty; it is kept under 'Saved.damaged' and a new game starts"));
+        Assert.True(PlayerPrefs.Store.TryGetString(DataModuleManager.DamagedSaveKey, out var kept));
+        Assert.Equal("", kept);
+        Assert.False(PlayerPrefs.HasKey(DataModuleManager.SaveKey));
     }
 }

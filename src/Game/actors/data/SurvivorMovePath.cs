@@ -178,8 +178,8 @@ public class SurvivorMovePathChild : Behaviour
     public bool m_Debug;
     public float m_Speed = 3f;
     /// <summary>The authored way points, first to last, in world space.</summary>
-    public List<Vector3> m_Points = new();
-    public List<Vector3> m_Position = new();
+    [WithinWorld] public List<Vector3> m_Points = new();
+    [WithinWorld] public List<Vector3> m_Position = new();
     public List<int> m_PosIndex = new();
     public List<string> m_Anim = new() { "Walk_01", "Walk_02", "Walk_03" };
     public int m_AngleSpeed = 100;

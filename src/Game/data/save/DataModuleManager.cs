@@ -174,7 +174,15 @@ public sealed class DataModuleManager
         }
         if (text.Length == 0)
         {
-            if (!KeepFileWhenTheRecordIsLost(store)) Log.Info("The saved record \"{0}\" is empty; a new game starts.", SaveKey);
+            // No save writes an empty record, so one found is damage, kept aside like any other.
+            if (!KeepFileWhenTheRecordIsLost(store))
+            {
+                var kept = Keep(DamagedSaveKey, text);
+                PlayerPrefs.DeleteKey(SaveKey);
+                PlayerPrefs.DeleteKey(ChecksumKey);
+                PlayerPrefs.Save();
+                Log.Warning("The saved record \"{0}\" is empty; it is kept {1} and a new game starts.", SaveKey, kept);
+            }
             return null;
         }
         if (text.Length > MaxRecordChars)
