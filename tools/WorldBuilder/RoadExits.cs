@@ -210,12 +210,17 @@ public static class RoadExits
         return model;
     }
 
-    /// <summary>The rescue helicopter: it lands, and its door on the right, 3 m from the body, boards the hero.</summary>
+    /// <summary>
+    /// The rescue helicopter: it lands where it was called, on the hero who called it as often as not, so its
+    /// boarding zone is the whole cabin and a metre round it, reaching further out on the door's side (the right)
+    /// to where a hero stepping up to the door stands.
+    /// </summary>
     public static GameObject RescuePlane()
     {
         var root = Node("Zhishengji", null, Vector3.Zero, Layers.HeroZone);
         Helicopter(root.transform, "#C8C4B8FF");
-        Box(root, new Vector3(2f, 2f, 2.4f), new Vector3(3f, 1f, 0.3f), true);
+        const float west = -2.2f, east = 4f, south = -3.2f, north = 3.2f;
+        Box(root, new Vector3(east - west, 3f, north - south), new Vector3((east + west) / 2, 1.5f, (north + south) / 2), true);
         var animator = root.AddComponent<Animator>();
         animator.controllerPath = PlaneAnimations.Controller;
         var plane = root.AddComponent<OnPlane>();

@@ -5,8 +5,9 @@ namespace Ashveil;
 
 /// <summary>
 /// The rescue helicopter on the road: it comes down, waits, then climbs away and is released. Once it has landed
-/// the controlled hero walking to its door boards it: he sits in it while it climbs, and the trip lands him in
-/// the camp by plane.
+/// the controlled hero walking into it boards it (its zone covers the cabin, door side included; one who stood
+/// where it came down is inside when the zone opens, and the zone's switching on tells it so): he sits in it
+/// while it climbs, and the trip lands him in the camp by plane.
 /// </summary>
 public class OnPlane : Behaviour
 {
