@@ -155,12 +155,16 @@ public static class BagForms
         var form = root.Add<Ashveil.InventoryForm>();
         root.Child("Mask").Stretch().Image(Shade);
 
-        var bag = BagPanel(root, 520, out var bagPanel);
-        bagPanel.Size(1000, 1150);
+        // The bag in three rows of five, as the chest's, leaves room between the two for what a tapped stack is.
+        var bag = BagPanel(root, 745, out var bagPanel);
+        bagPanel.Size(1000, 700);
         var bagGrid = bag.SlotContainer!.gameObject.GetComponent<GridLayoutGroup>()!;
         bagGrid.cellSize = new(170, 170);
-        bagGrid.spacing = new(120, 16);
+        bagGrid.spacing = new(16, 16);
+        bagGrid.constraintCount = 5;
         form.m_Bag1 = bag;
+        var describe = DescribePanel(root);
+        describe.Pos(0, 170);
         Button(bagPanel, "SaveAllBtn", "全部存入", "SaveAll", ButtonGo, 38, 9300004).Anchor(1, 1).Pivot(1, 1).Pos(-24, -24).Size(260, 90);
 
         var dep = root.Child("Depository").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 250).Size(1000, 980).Image(Panel);
@@ -176,6 +180,7 @@ public static class BagForms
         depository.SlotContainer = content.rect;
         depository.bag1 = bag;
         bag.depository = depository;
+        bag.describe = depository.describe = describe.Get<Ashveil.Describe>();
         form.m_Depository = depository;
 
         Button(root, "CloseBtn", "关闭", "OnClose", ButtonFace, languageId: 9100014).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 80).Size(360, 130);

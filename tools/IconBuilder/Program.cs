@@ -1,9 +1,9 @@
 namespace Ashveil.IconBuilder;
 
 /// <summary>
-/// Writes a flat placeholder PNG into Assets/Res/UIForms/ICONS/&lt;folder&gt;/ for every icon name of
-/// content/tables. Existing files are kept, so a drawn icon is never overwritten by a placeholder.
-/// Usage: IconBuilder [checkout folder] [--force]; --force rewrites every placeholder.
+/// Writes a generated icon (a kind's glyph on the name's hue, items framed in their quality's colour) into Assets/Res/UIForms/ICONS/&lt;folder&gt;/ for every icon name of
+/// content/tables. Existing files are kept, so a drawn icon is never overwritten by a generated one.
+/// Usage: IconBuilder [checkout folder] [--force]; --force rewrites every generated icon.
 /// </summary>
 public static class Program
 {
@@ -25,7 +25,7 @@ public static class Program
             string path = Path.Combine(dir, icon.Name + ".png");
             if (!force && File.Exists(path)) continue;
             Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, PlaceholderPng.Build(icon));
+            File.WriteAllBytes(path, IconArt.Build(icon));
             written++;
         }
         // The map icons are drawn, not placeholders: always written.

@@ -50,7 +50,12 @@ public class BagController : ItemPanel
         Tools.HideGrid();
     }
 
-    protected override void OnSelectionChanged() => RefreshDescribe();
+    protected override void OnSelectionChanged()
+    {
+        // In the camp the chest's panel shares the description: one selection at a time.
+        if (CurrentSelectItem != null && depository != null && depository.CurrentSelectItem != null) depository.ClearSelect();
+        RefreshDescribe();
+    }
 
     protected override void DescribeQuality(int quality) => describe?.SetQuality(quality);
 

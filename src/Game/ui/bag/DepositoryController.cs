@@ -20,6 +20,13 @@ public class DepositoryController : ItemPanel
 
     public bool AddItemToDepository(ItemObject item) => AddItem(item);
 
+    /// <summary>A tapped stack shows its name, description and icon, as the bag's do; only one side is selected at a time.</summary>
+    protected override void OnSelectionChanged()
+    {
+        if (CurrentSelectItem != null && bag1 != null && bag1.CurrentSelectItem != null) bag1.ClearSelect();
+        RefreshDescribe();
+    }
+
     public void Take(ItemObject item)
     {
         if (bag1 == null || !bag1.AddItemToBag(item)) return;

@@ -142,6 +142,36 @@ public class BagScreenTests
         w.H.Close(form);
     }
 
+    /// <summary>In the chest a tapped stack says what it is, on either side, one side at a time.</summary>
+    [Fact]
+    public void Tapping_a_stack_on_the_camp_screen_describes_it_on_either_side()
+    {
+        using var w = new BagWorld();
+        BagWorld.Fill(w.Bag.ItemsInBag1, ItemState.InBag, "501001:70");
+        BagWorld.Fill(w.Bag.ItemsInDepository, ItemState.InDepository, "401003:3");
+        var form = w.OpenCamp();
+        var depository = form.m_Depository!;
+        var describe = depository.describe!;
+        Assert.Same(describe, form.m_Bag1!.describe);
+        Assert.False(describe.gameObject.activeSelf);
+
+        new PointerSimulator().Tap(At(Widget(depository, 0).transform.Find("Icon")!.gameObject));
+        w.Frames(1);
+        Assert.True(describe.gameObject.activeInHierarchy);
+        Assert.Equal(GameServices.Texts.GetText(4010031), describe.itemName!.text);
+
+        new PointerSimulator().Tap(At(Widget(form.m_Bag1!, 0).transform.Find("Icon")!.gameObject));
+        w.Frames(1);
+        Assert.Equal(GameServices.Texts.GetText(5010011), describe.itemName!.text);
+        Assert.Null(depository.CurrentSelectItem);
+
+        // A stack moved across takes its description away.
+        new PointerSimulator().Tap(At(Widget(form.m_Bag1!, 0).transform.Find("Move")!.gameObject));
+        w.Frames(1);
+        Assert.False(describe.gameObject.activeSelf);
+        w.H.Close(form);
+    }
+
     [Theory]
     [InlineData(true, "", 1)]
     [InlineData(false, "501001:80", 0)]

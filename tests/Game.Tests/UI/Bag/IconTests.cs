@@ -36,4 +36,56 @@ public class IconTests
         var missing = wanted.Where(p => !File.Exists(Path.Combine(RepoPaths.Root, p))).Distinct().ToList();
         Assert.True(missing.Count == 0, "missing icons (run tools/IconBuilder):\n" + string.Join("\n", missing));
     }
+
+    /// <summary>A pixel of a generated icon (RGBA, 8 bits, rows unfiltered, as the icon builder writes them).</summary>
+    static (byte R, byte G, byte B) Pixel(string iconPath, int x, int y)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(RepoPaths.Root, iconPath));
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
+        using var packed = new MemoryStream();
+        for (int at = 8; at + 8 <= bytes.Length;)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at, 4));
+            if (System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4) == "IDAT") packed.Write(bytes, at + 8, length);
+            at += 12 + length;
+        }
+        packed.Position = 0;
+        using var raw = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionMode.Decompress)) z.CopyTo(raw);
+        var rows = raw.ToArray();
+        int stride = width * 4 + 1;
+        Assert.Equal(0, rows[y * stride]);
+        int i = y * stride + 1 + x * 4;
+        return (rows[i], rows[i + 1], rows[i + 2]);
+    }
+
+    /// <summary>A stack's icon carries its quality in its frame, so two items of a quality share a frame and two qualities never do.</summary>
+    [Fact]
+    public void An_item_icon_is_framed_in_its_quality_colour()
+    {
+        using var h = new TableHarness(new FileDataTableAssetLoader());
+        h.Manager.LoadDataTable("Item", DataTableLoadType.Binary, null);
+        var frames = new Dictionary<int, (byte, byte, byte)>();
+        foreach (var row in h.Manager.GetDataTable<DataTable_Item>()!)
+        {
+            if (row.ItemIcon.Length == 0) continue;
+            var frame = Pixel(AssetUtility.GetIconPath("Bag", row.ItemIcon), 2, 2);
+            if (frames.TryGetValue(row.ItemQuality, out var seen)) Assert.True(seen == frame, $"{row.ItemIcon}: quality {row.ItemQuality} framed {frame}, others {seen}");
+            else frames[row.ItemQuality] = frame;
+        }
+        Assert.True(frames.Count >= 2);
+        Assert.Equal(frames.Count, frames.Values.Distinct().Count());
+    }
+
+    /// <summary>The assignment board shows survivors by their heads alone: no two survivors may share one.</summary>
+    [Fact]
+    public void No_two_camp_survivors_share_a_head_icon()
+    {
+        using var h = new TableHarness(new FileDataTableAssetLoader());
+        h.Manager.LoadDataTable("Role", DataTableLoadType.Binary, null);
+        var heads = h.Manager.GetDataTable<DataTable_Role>()!.Where(r => r.Id >= 11000 && r.Id < 13000).ToList();
+        Assert.NotEmpty(heads);
+        var shared = heads.GroupBy(r => r.Icon).Where(g => g.Count() > 1).Select(g => g.Key + ": " + string.Join(", ", g.Select(r => r.Id))).ToList();
+        Assert.True(shared.Count == 0, string.Join("\n", shared));
+    }
 }
