@@ -128,8 +128,11 @@ public sealed class RoleSurvivorState : RoleState
         if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
     }
 
-    /// <summary>How far the route carries its walker in one step.</summary>
-    static float Pace(SurvivorMovePathChild cfg) => cfg.m_Speed * SurvivorMovePathChild.BakeStep;
+    /// <summary>How far the route carries its walker in one step; a route without a usable speed, at the usual walk.</summary>
+    static float Pace(SurvivorMovePathChild cfg)
+        => (cfg.m_Speed > 0 && float.IsFinite(cfg.m_Speed) ? cfg.m_Speed : DefaultSpeed) * SurvivorMovePathChild.BakeStep;
+
+    const float DefaultSpeed = 3f;
 
     /// <summary>One step toward the route's start; on it, the walk along the route begins.</summary>
     void StepToStart(SurvivorMovePathChild cfg)
@@ -138,7 +141,7 @@ public sealed class RoleSurvivorState : RoleState
         var way = m_StartAt - at;
         float left = way.Length();
         float pace = Pace(cfg);
-        if (left > pace && pace > 0)
+        if (left > pace)
         {
             m_Role.CachedTransform.position = at + way * (pace / left);
             m_Role.m_Weapon.SetNoTargetAngle(AimTools.GetFromToPosAngle(at, m_StartAt));
