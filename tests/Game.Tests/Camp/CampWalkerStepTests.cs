@@ -36,7 +36,7 @@ public class CampWalkerStepTests : IDisposable
         float fastest = EngineObject.FindObjectsOfType<SurvivorMovePathChild>(true).Max(c => c.m_Speed);
         // A frame runs as many of the walkers' steps as it holds; at 60 frames a second, one at most.
         int steps = (int)MathF.Ceiling(m_Rig.Host.FrameDelta / Role.LogicStep);
-        float pace = fastest * SurvivorMovePathChildStep * steps * 1.001f;
+        float pace = fastest * SurvivorMovePathChild.BakeStep * steps * 1.001f;
         var camp = CampGameController.Instance!;
         var last = new Dictionary<int, Vector3>();
         var seen = new HashSet<int>();
@@ -69,8 +69,6 @@ public class CampWalkerStepTests : IDisposable
         // The three tent NPCs, the guard and four strangers at the least.
         Assert.True(walkers >= 8, walkers + " walkers seen");
     }
-
-    const float SurvivorMovePathChildStep = SurvivorMovePathChild.BakeStep;
 
     static string Route(Role r) => r.m_StateMachine.CurState is RoleSurvivorState { m_Cfg: { } c } walk
         ? $"{walk.m_BaseCfg?.name}/{c.name}"
