@@ -26,7 +26,8 @@ public static class CampLife
     {
         var tent = Route(new Vector3[] { new(-6, 0, 4), new(-3, 0, 6.5f), new(2, 0, 6), new(6, 0, 3), new(2, 0, 2), new(-4, 0, 2), new(-6, 0, 4) },
             Stop(3, 2f, 100), Anim(5, "Sit_01", 4f, 50));
-        var talk = Route(new Vector3[] { new(-2, 0, 2), new(3, 0, 4), new(-1, 0, 7), new(-5, 0, 5), new(-2, 0, 2) }, Stop(2, 2f, 100));
+        // Both tent routes begin and end on the same spot: a walk on either follows a walk on the other without a gap.
+        var talk = Route(new Vector3[] { new(-6, 0, 4), new(-2, 0, 2), new(3, 0, 4), new(-1, 0, 7), new(-5, 0, 5), new(-6, 0, 4) }, Stop(3, 2f, 100));
         var tentLoop = Loop("Loop_Tent", campNode, CampGroup.Tent, tent, talk);
         // One of the two tent routes talks: a walk picks its route at random, so a line comes now and then.
         tentLoop.m_Points[1].m_Dialogs.AddRange(TentLines);

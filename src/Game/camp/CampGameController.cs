@@ -211,7 +211,10 @@ public sealed class CampGameController
     {
         var node = GameObject.Find("Camp_Node/Plane");
         m_Plane = node != null ? node.GetComponent<CampPlane>() : null;
-        if (m_Plane != null && m_ChangeDataFrom.ByPlane) m_Plane.FlyIn();
+        if (m_Plane == null || !m_ChangeDataFrom.ByPlane) return;
+        m_Plane.FlyIn();
+        // The plane comes in from far behind the camera over the pad: the camera rides with it until the hero steps out.
+        CameraController.Instance?.SetFollowTarget(m_Plane.Model);
     }
 
     /// <summary>The world position of the scene's first "Enter" object of that name; zero when there is none.</summary>

@@ -19,6 +19,12 @@ public class CampPlane : Behaviour
     public AudioSource? Audio4;
 
     Routine? m_Next;
+    // Until when a flight moves the model: it flies far from the plane's own spot, which is where the animators'
+    // view check looks, so a camera riding with the model would see it stand still in the air.
+    float m_FlyingUntil = float.NegativeInfinity;
+
+    /// <summary>What the landing and the take-off move: the "Model" child, or the plane itself without one.</summary>
+    public Transform Model => transform.Find(CampPlaneAnimations.ModelPath) ?? transform;
 
     protected override void Awake() => CampPlaneAnimations.EnsureRegistered();
 
@@ -28,11 +34,22 @@ public class CampPlane : Behaviour
 
     void Fly(string state, AudioSource? first, AudioSource? then)
     {
-        if (Anim != null) Anim.Play(state);
+        if (Anim != null)
+        {
+            Anim.Play(state);
+            m_FlyingUntil = Time.time + ClipSeconds;
+        }
         else Log.Warning("The camp plane has no animator; '{0}' is not played.", state);
         Sound(state, first);
         if (m_Next != null) StopCoroutine(m_Next);
         m_Next = StartCoroutine(Then(state, first, then));
+    }
+
+    // After the animators have run: the model is posed where its flight has it, seen from its spot or not.
+    protected override void LateUpdate()
+    {
+        if (Anim == null || Time.time > m_FlyingUntil + 0.5f) return;
+        Anim.Update(0f);
     }
 
     System.Collections.IEnumerator Then(string state, AudioSource? first, AudioSource? then)

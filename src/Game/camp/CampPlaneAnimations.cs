@@ -4,8 +4,8 @@ namespace Ashveil;
 
 /// <summary>
 /// The camp plane's animator controller, built in code and found by name from the camp scene. Both states move
-/// the plane's "Model" child in the plane's own frame, nose along +z: the landing comes in from behind over the
-/// camera, touches down short of the pad and rolls onto it; the take-off turns about, rolls back the way the
+/// the plane's "Model" child in the plane's own frame, nose along +z: the landing comes in from far behind the
+/// pad (the camera rides with it), touches down short of the pad and rolls onto it; the take-off turns about, rolls back the way the
 /// plane came, lifts and climbs away.
 /// Without a state playing the plane stands parked on the pad.
 /// </summary>

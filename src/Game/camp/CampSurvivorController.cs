@@ -168,15 +168,23 @@ public sealed class CampSurvivorController
         if (m_GoWhereBack.Remove(role.Id, out bool back)) path.SetBack(back);
         m_StartShare.Remove(role.Id, out float from);
         // A copy walking over to its new group leaves the scene at its walk's end.
-        StartWalk(role, path, m_Transfer.Remove(role.Id), from);
+        StartWalk(role, path, m_Transfer.Remove(role.Id), from, true);
     }
 
-    static void StartWalk(Role role, SurvivorMovePath path, bool goneAtEnd, float from)
+    /// <summary>
+    /// A walker just shown is put where its walk begins; one already walking (a loop walker sent to another
+    /// group's loop) walks over to it.
+    /// </summary>
+    static void StartWalk(Role role, SurvivorMovePath path, bool goneAtEnd, float from, bool justShown)
     {
         role.m_RandomSurvivor = goneAtEnd;
         role.OnTheGround = false;
         role.AddWeapon((WeaponItemData?)null);
-        if (role.m_StateMachine.Get(RoleStateType.Survivor) is RoleSurvivorState walk) walk.m_FirstWalkFrom = from;
+        if (role.m_StateMachine.Get(RoleStateType.Survivor) is RoleSurvivorState walk)
+        {
+            walk.m_FirstWalkFrom = from;
+            walk.m_JustShown = justShown;
+        }
         role.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
         // Leaving one survivor walk for another hides the role on the way: it stays in sight.
         role.Visible = true;
@@ -211,7 +219,7 @@ public sealed class CampSurvivorController
         {
             if (Game.Entity?.GetEntity(loopId)?.Logic is Role loop)
             {
-                if (m_ShowCampCfg.TryGetValue(to, out var loopPath)) StartWalk(loop, loopPath, false, 0);
+                if (m_ShowCampCfg.TryGetValue(to, out var loopPath)) StartWalk(loop, loopPath, false, 0, false);
                 else Log.Error("camp not has this loop type path = " + to);
             }
         }
@@ -228,18 +236,19 @@ public sealed class CampSurvivorController
         foreach (var (id, roleId) in m_GoWhereRoleId)
         {
             m_GoWhereRoleId.Remove(id);
-            if (m_GoWhereCfg.TryGetValue(id, out var path)) ShowQueued(id, roleId, path);
+            if (m_GoWhereCfg.TryGetValue(id, out var path)) ShowQueued(id, roleId, path, m_GoWhereBack.GetValueOrDefault(id));
             break;
         }
     }
 
-    void ShowQueued(int id, int roleId, SurvivorMovePath path)
+    void ShowQueued(int id, int roleId, SurvivorMovePath path, bool back)
     {
         if (Game.Entity == null) return;
         var data = new RoleData(id, roleId, CampType.Survivor, false, false)
         {
             Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "gowhere{0}-{1}", roleId, id),
-            Position = path.StartPosition,
+            // At this copy's own end of the path: a later move the other way may have turned the shared path round.
+            Position = path.StartPositionWalked(back),
         };
         m_Shown.Add(id);
         m_Transfer.Add(id);

@@ -27,6 +27,13 @@ public class SurvivorTests
 
     static Role Survivor(RoleWorld w) => w.Show(30001, CampType.Survivor, at: new Vector3(8, 0, 8));
 
+    /// <summary>Starts the survivor on the path as its camp does with a walker it has just shown.</summary>
+    static void WalkJustShown(Role s, SurvivorMovePath path)
+    {
+        ((RoleSurvivorState)s.m_StateMachine.Get(RoleStateType.Survivor)!).m_JustShown = true;
+        s.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
+    }
+
     [Fact]
     public void A_survivor_walks_a_point_a_step_waits_at_a_stop_for_its_pause_and_stands_invisible_at_the_end()
     {
@@ -34,7 +41,7 @@ public class SurvivorTests
         var s = Survivor(w);
         var child = Child(6, 2);
         child.m_Events.Add(new SurvivorMovePathChildEvent { m_Id = 2, m_ActiveType = SurvivorMovePathChildType.Stop, m_Time = 0.5f });
-        s.m_StateMachine.ChangeState(RoleStateType.Survivor, Path(child));
+        WalkJustShown(s, Path(child));
         Assert.False(s.m_Collider!.enabled);
         Assert.Equal(0f, s.CachedTransform.position.X, 3);
 
@@ -92,10 +99,40 @@ public class SurvivorTests
         holder.SetActive(true);
         Assert.Equal(debug, route.gameObject.activeSelf);
 
-        s.m_StateMachine.ChangeState(RoleStateType.Survivor, path);
+        WalkJustShown(s, path);
         var state = (RoleSurvivorState)s.m_StateMachine.CurState!;
         for (int i = 0; i < 3; i++) state.LogicUpdate(Role.LogicStep);
         Assert.Equal(0.3f, s.CachedTransform.position.X, 3);
+    }
+
+    // Standing off the start by less than a step, the walker steps onto it; further off, it walks there at the
+    // route's pace (3 m/s: 0.099 m a step) before the route, never covering more in a step.
+    [Theory]
+    [InlineData(0.05f, 0)]
+    [InlineData(1f, 11)]
+    [InlineData(-4f, 41)]
+    public void A_survivor_already_about_walks_to_its_routes_start_at_the_routes_pace_and_then_along_it(float off, int stepsThere)
+    {
+        using var w = new RoleWorld();
+        var s = Survivor(w);
+        var start = new Vector3(0, 0, off);
+        s.CachedTransform.position = start;
+        s.m_StateMachine.ChangeState(RoleStateType.Survivor, Path(Child(6)));
+        var state = (RoleSurvivorState)s.m_StateMachine.CurState!;
+        float pace = 3f * SurvivorMovePathChild.BakeStep;
+        Assert.Equal(MathF.Abs(off) <= pace ? Vector3.Zero : start, s.CachedTransform.position);
+        int steps = 0;
+        while (s.CachedTransform.position != Vector3.Zero && steps < 100)
+        {
+            var was = s.CachedTransform.position;
+            state.LogicUpdate(Role.LogicStep);
+            Assert.InRange(Vector3.Distance(was, s.CachedTransform.position), 0f, pace * 1.001f);
+            steps++;
+        }
+        Assert.Equal(stepsThere, steps);
+        // On the start, the route: a baked point a step.
+        state.LogicUpdate(Role.LogicStep);
+        Assert.Equal(new Vector3(0.1f, 0, 0), s.CachedTransform.position);
     }
 
     public enum BadPath { NotAPath, NoChildren, NoPoints }

@@ -40,6 +40,14 @@ public class SurvivorMovePath : Behaviour
         }
     }
 
+    /// <summary>Where a walk of the given direction begins: its first route's first baked point that way.</summary>
+    public Vector3 StartPositionWalked(bool back)
+    {
+        foreach (var c in m_Points)
+            if (c != null && c.m_Position.Count > 0) return back ? c.m_Position[^1] : c.m_Position[0];
+        return transform.position;
+    }
+
     public void SetBack(bool back)
     {
         foreach (var c in m_Points) if (c != null) c.m_Back = back;

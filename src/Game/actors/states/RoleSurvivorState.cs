@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ashveil.Engine;
 using static Ashveil.SurvivorMovePathChild;
 
@@ -24,6 +25,14 @@ public sealed class RoleSurvivorState : RoleState
     /// the route's start. Walkers sent off together on one loop are spread along it this way.
     /// </summary>
     public float m_FirstWalkFrom;
+    /// <summary>
+    /// Set by whoever has just shown the walker for this walk: it is put where the walk begins. A walker already
+    /// about (a new lap on another route, a new path) walks there instead, at the route's pace.
+    /// </summary>
+    public bool m_JustShown;
+    // Where the walker is walking to before its route begins, while it is on its way there.
+    bool m_ToStart;
+    Vector3 m_StartAt;
     int m_SpeechTimer;
     IReadOnlyList<int>? m_Speech;
     TimerMgr.TimerFunc? m_OnSpeak;
@@ -44,11 +53,14 @@ public sealed class RoleSurvivorState : RoleState
         m_BaseCfg = path;
         m_LastAnim = string.Empty;
         float from = m_FirstWalkFrom;
+        bool place = m_JustShown;
         m_FirstWalkFrom = 0;
-        Show(from);
+        m_JustShown = false;
+        m_ToStart = false;
+        Show(from, place);
     }
 
-    void Show(float from = 0)
+    void Show(float from = 0, bool place = false)
     {
         m_Role.SetSpeedSizeX(0);
         m_Role.SetSpeedSizeY(0);
@@ -101,9 +113,44 @@ public sealed class RoleSurvivorState : RoleState
         m_Role.m_Weapon.SetAngleSpeed(cfg.m_AngleSpeed);
         Speak(cfg);
         var here = cfg.m_Position[m_PositionIndex];
+        var at = m_Role.CachedTransform.position;
+        if (!place && Vector3.Distance(at, here) > Pace(cfg))
+        {
+            // Routes need not begin where the last walk ended: the walker goes over on foot, not in one step.
+            m_ToStart = true;
+            m_StartAt = here;
+            m_Role.SetDir(AimTools.GetFromToPosAngle(at, here), false);
+            return;
+        }
+        m_ToStart = false;
         m_Role.CachedTransform.position = here;
         int next = m_PositionIndex + m_MoveIndex;
         if (next >= 0 && next < m_MaxCount) m_Role.SetDir(AimTools.GetFromToPosAngle(here, cfg.m_Position[next]), false);
+    }
+
+    /// <summary>How far the route carries its walker in one step; a route without a usable speed, at the usual walk.</summary>
+    static float Pace(SurvivorMovePathChild cfg)
+        => (cfg.m_Speed > 0 && float.IsFinite(cfg.m_Speed) ? cfg.m_Speed : DefaultSpeed) * SurvivorMovePathChild.BakeStep;
+
+    const float DefaultSpeed = 3f;
+
+    /// <summary>One step toward the route's start; on it, the walk along the route begins.</summary>
+    void StepToStart(SurvivorMovePathChild cfg)
+    {
+        var at = m_Role.CachedTransform.position;
+        var way = m_StartAt - at;
+        float left = way.Length();
+        float pace = Pace(cfg);
+        if (left > pace)
+        {
+            m_Role.CachedTransform.position = at + way * (pace / left);
+            m_Role.m_Weapon.SetNoTargetAngle(AimTools.GetFromToPosAngle(at, m_StartAt));
+            return;
+        }
+        m_ToStart = false;
+        m_Role.CachedTransform.position = m_StartAt;
+        int next = m_PositionIndex + m_MoveIndex;
+        if (next >= 0 && next < m_MaxCount) m_Role.m_Weapon.SetNoTargetAngle(AimTools.GetFromToPosAngle(m_StartAt, cfg.m_Position[next]));
     }
 
     // The stops already behind the start are passed over on this walk.
@@ -187,6 +234,11 @@ public sealed class RoleSurvivorState : RoleState
         if (cfg == null)
         {
             m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
+            return;
+        }
+        if (m_ToStart)
+        {
+            StepToStart(cfg);
             return;
         }
         int next = m_PositionIndex + m_MoveIndex;
