@@ -64,7 +64,8 @@ public class CampNightScenarioTests : IDisposable
     /// <summary>
     /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
     /// in the save (none held: its row's), and shoots them, the crossbow too, which aims with no stick to walk it:
-    /// the unarmed hero, its blade ring taken, hits nothing.
+    /// the unarmed hero, its blade ring taken, hits nothing. The hero stands on the walkers' way to the tower,
+    /// where the teammate keeps up with it.
     /// </summary>
     [Theory]
     [InlineData(0, 101001)]
@@ -85,6 +86,9 @@ public class CampNightScenarioTests : IDisposable
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         hero.RoleData!.MaxHp = 1 << 20;
         hero.ResetHp();
+        hero.CachedTransform.position = new Vector3(10, 0, 8);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.Step(60);
         var mate = panel.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
         var drop = hero.CachedTransform.position + new Vector3(0, 0, 10);
         new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(mate.gameObject), ScreenOf(drop), 10);
