@@ -94,7 +94,7 @@ public sealed partial class Role
             if (n > 2) SetForgetTime(TargetType.SoundSource, list![2]);
         }
 
-        /// <summary>Makes the slot forget its role that long after it was last filled, whatever forgets nothing else.</summary>
+        /// <summary>The slot forgets its role that long after it was last filled, also in a memory that forgets nothing else.</summary>
         public void ForgetAfter(TargetType type, float time)
         {
             int t = (int)type;
