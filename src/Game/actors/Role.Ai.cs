@@ -31,7 +31,12 @@ public sealed partial class Role
             ZombieTargetCollection.SetTarget(TargetType.CtrlHero, Chaptercontroller.Instance.HeroInCtrl);
             return;
         }
-        if (Game.Entity?.GetGameEntity(towerId) is Role tower) ZombieTargetCollection.SetTarget(TargetType.SignTower, tower);
+        if (Game.Entity?.GetGameEntity(towerId) is not Role tower) return;
+        ZombieTargetCollection.SetTarget(TargetType.SignTower, tower);
+        // Sent for the tower, it turns on whoever shoots it only for as long as the row remembers an attacker,
+        // then goes back for the tower; everything else it still never forgets.
+        var forget = m_RoleData.Table.ForgetTime;
+        if (forget != null && forget.Count > 1) ZombieTargetCollection.ForgetAfter(TargetType.Attacker, forget[1]);
     }
 
     public void AI_MoveToTarget(bool follow)

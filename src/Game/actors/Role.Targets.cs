@@ -94,6 +94,14 @@ public sealed partial class Role
             if (n > 2) SetForgetTime(TargetType.SoundSource, list![2]);
         }
 
+        /// <summary>The slot forgets its role that long after it was last filled, also in a memory that forgets nothing else.</summary>
+        public void ForgetAfter(TargetType type, float time)
+        {
+            int t = (int)type;
+            if (t < 0 || t >= SlotCount || type == TargetType.SoundSource || !(time > 0)) return;
+            SetForgetTime(type, time);
+        }
+
         void SetForgetTime(TargetType type, float time)
         {
             forgetTime[(int)type] = time;

@@ -64,7 +64,8 @@ public class CampNightScenarioTests : IDisposable
     /// <summary>
     /// A teammate dragged out 10 m from the hero as the first walkers come comes out armed, with the gun it holds
     /// in the save (none held: its row's), and shoots them, the crossbow too, which aims with no stick to walk it:
-    /// the unarmed hero, its blade ring taken, hits nothing.
+    /// the unarmed hero, its blade ring taken, hits nothing. The hero stands on the walkers' way to the tower,
+    /// where the teammate keeps up with it.
     /// </summary>
     [Theory]
     [InlineData(0, 101001)]
@@ -85,6 +86,9 @@ public class CampNightScenarioTests : IDisposable
         hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
         hero.RoleData!.MaxHp = 1 << 20;
         hero.ResetHp();
+        hero.CachedTransform.position = new Vector3(10, 0, 8);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.Step(60);
         var mate = panel.m_Content1!.GetComponentInChildren<CampDefenseItem>()!;
         var drop = hero.CachedTransform.position + new Vector3(0, 0, 10);
         new PointerSimulator().Drag(PointerSimulator.ScreenPointOf(mate.gameObject), ScreenOf(drop), 10);
@@ -138,6 +142,71 @@ public class CampNightScenarioTests : IDisposable
         var at = hero.CachedTransform.position;
         Assert.True(at.Z is > -25f and < -23.5f && MathF.Abs(at.Y) < 0.2f && !hero.IsDeath, $"the hero at {at}, dead {hero.IsDeath}");
         Assert.Null(Game.UI.GetUIForm(UIFormId.FightEndForm));
+    }
+
+    /// <summary>
+    /// The walkers come through the camp for the tower. With the hero standing off their ways and not shooting,
+    /// none turns on him, they bite the tower down before the defence is won and the failure panel comes; with
+    /// the hero shooting beside the tower, walkers still bite it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_walkers_come_for_the_tower_past_the_hero(bool fighting)
+    {
+        Ashveil.Engine.Core.Random.InitState(35);
+        ToMenu();
+        var menu = ((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!;
+        Tap(menu.m_LevelsButton!.gameObject);
+        m_Rig.Host.Step(2);
+        Tap(menu.m_LevelListNode!.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()!.text == "1004").gameObject);
+        Assert.True(m_Rig.Host.StepUntil(DefenceUp, 900), m_Rig.AllLogs);
+        var fight = FightGameController.Instance!;
+        Assert.True(m_Rig.Host.StepUntil(() => Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole()) is Role, 60), m_Rig.AllLogs);
+        var tower = (Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!;
+        var begin = (CampFightBeginForm)Game.UI.GetUIForm(UIFormId.CampFightBeginForm)!;
+        // Beside the tower the hero fights with its blade ring alone: a gun there holds the camp on its own.
+        m_Rig.UnarmMainHero();
+        if (!fighting) Chaptercontroller.Instance.HeroInCtrl!.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
+        hero.RoleData!.MaxHp = 1 << 20;
+        hero.ResetHp();
+        // Away: in the camp's west, well off the three ways from the spawn points to the tower. Beside: a step
+        // from the tower on the side the walkers come from.
+        hero.CachedTransform.position = fighting ? tower.CachedTransform.position + new Vector3(-2.5f, 0, -1.5f) : new Vector3(-13, 0, 3);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.Step(2);
+
+        int bites = 0, kills = 0, ringHits = 0;
+        var turnedOnHero = new HashSet<int>();
+        Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, (_, e) =>
+        {
+            if (e is RoleOnHittedEventArgs hit && hit.HittedId == tower.Id && Game.Entity.GetGameEntity(hit.AtkerId) is Role { IsZombie: true }) bites++;
+        });
+        Game.Event.Subscribe(EnemyDeadEventArgs.EventId, (_, e) => { if (e is EnemyDeadEventArgs { Camp: CampType.Zombie }) kills++; });
+        Game.Event.Subscribe(RoleOnHittedEventArgs.EventId, (_, e) =>
+        {
+            if (e is RoleOnHittedEventArgs hit && hit.AtkerId == hero.Id && Game.Entity.GetGameEntity(hit.HittedId) is Role { IsZombie: true }) ringHits++;
+        });
+        bool Watch(Func<bool> done)
+        {
+            foreach (var e in Game.Entity.GetAllLoadedEntities())
+                if (e.Logic is Role { IsZombie: true, Visible: true, IsDeath: false } z && ReferenceEquals(z.Target, hero)) turnedOnHero.Add(z.Id);
+            return done();
+        }
+        string Seen() => $"tower {tower.RoleData!.Hp}/{tower.RoleData.MaxHp}, {bites} bites, wave {fight.CampDefense!.CurIdx}, {kills} kills, {ringHits} ring hits, "
+                         + $"{turnedOnHero.Count} walkers on the hero at {hero.CachedTransform.position}";
+        if (fighting)
+        {
+            Assert.True(m_Rig.Host.StepUntil(() => Watch(() => bites >= 3), 60 * 240), Seen() + "\n" + m_Rig.AllLogs);
+            Assert.True(ringHits > 0, "the hero beside the tower hit nothing: " + Seen());
+            return;
+        }
+        Assert.True(m_Rig.Host.StepUntil(() => Watch(() => tower.IsDeath), 60 * 240), Seen() + "\n" + m_Rig.AllLogs);
+        Assert.False(fight.CampDefense!.Won, Seen());
+        Assert.Empty(turnedOnHero);
+        Assert.True(m_Rig.Host.StepUntil(() => begin.m_Faild!.activeSelf, 60 * 5), Seen());
+        Assert.False(begin.m_Succ!.activeSelf);
     }
 
     /// <summary>Taps the death form's button once it is up and waits for it to go.</summary>

@@ -507,6 +507,22 @@ public class BaseEnemyAgent : BTAgent
     [BTMethod]
     public void SwitchTarget(TargetType type) => m_RoleScript?.SwitchTarget(type);
 
+    /// <summary>
+    /// For a zombie sent for a standing sign tower: the tower is its target unless a hero or teammate stands
+    /// within <paramref name="turnAt"/> metres of its way (let go past <paramref name="letGoAt"/>) or hit it lately.
+    /// False, changing nothing, for any other zombie.
+    /// </summary>
+    [BTMethod]
+    public bool TowerWayTarget(float turnAt, float letGoAt)
+    {
+        var role = m_RoleScript;
+        if (role == null) return false;
+        var slot = role.ChooseTowerWayTarget(turnAt, letGoAt);
+        if (slot == TargetType.None) return false;
+        CurTarget = slot;
+        return true;
+    }
+
     [BTMethod]
     public bool TargetIsHero() => m_RoleScript?.Target?.IsHero ?? false;
 

@@ -193,9 +193,9 @@ public sealed class RoleFollowState : RoleState
 
     public override void CheckPathFind()
     {
-        var hero = Chaptercontroller.Instance.HeroInCtrl;
-        if (hero == null) return;
-        FindPath(hero.CachedTransform.position);
+        var goal = m_Role.PathGoal;
+        if (goal == null) return;
+        FindPath(goal.CachedTransform.position);
     }
 
     public void FindPath(Vector3 position)
