@@ -116,7 +116,11 @@ public static class CampDefense
         tower.TowerCollider = capsule;
         tower.m_Anim = root.GetComponent<Animator>();
         tower.m_DamageAnimName = ElementAnimations.BarricadeDamage;
+        // The model hides while it stands between the camera and the hero; its box sits on a layer that walls,
+        // aims and shots do not ask about.
         var model = Node("Model", root.transform, Vector3.Zero);
+        model.tag = CameraController.RoofTag;
+        Box(model, new Vector3(2.2f, 6.8f, 2.2f), new Vector3(0, 3.4f, 0), true);
         Shape("Mast", model.transform, PrimitiveType.Cylinder, new Vector3(0, 3, 0), new Vector3(1, 6, 1), Hex("#6C6C70FF"));
         Shape("Platform", model.transform, PrimitiveType.Cube, new Vector3(0, 5.6f, 0), new Vector3(2.2f, 0.3f, 2.2f), Hex("#4E4A44FF"));
         Shape("Beacon", model.transform, PrimitiveType.Sphere, new Vector3(0, 6.3f, 0), new Vector3(0.9f, 0.9f, 0.9f), Hex("#FFE08AFF"));

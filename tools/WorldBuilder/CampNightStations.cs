@@ -27,9 +27,14 @@ public static class CampNightStations
     /// <summary>A lattice tower: four legs, a cabin and a lamp on a mast.</summary>
     static void Tower(Transform parent)
     {
+        // Taller than the hero and next to where he stands to open it: the whole tower hides while it stands
+        // between the camera and him.
         var tower = Node("SignTowerProp", parent, TowerPlace, Layers.Obtacles);
+        tower.tag = CameraController.RoofTag;
         var t = tower.transform;
         Box(tower, new Vector3(2.4f, 6f, 2.4f), new Vector3(0, 3f, 0), false);
+        // The roof's rim, the mast and the lamp above the body are found by this box, so they hide with the tower.
+        Box(tower, new Vector3(2.8f, 2.8f, 2.8f), new Vector3(0, 6.9f, 0), true);
         foreach (var (x, z) in new[] { (-0.9f, -0.9f), (0.9f, -0.9f), (-0.9f, 0.9f), (0.9f, 0.9f) })
             Shape("Leg", t, PrimitiveType.Cube, new Vector3(x, 2.2f, z), new Vector3(0.25f, 4.4f, 0.25f), Hex("#5E5E64FF"));
         Shape("Cabin", t, PrimitiveType.Cube, new Vector3(0, 4.9f, 0), new Vector3(2.4f, 1.2f, 2.4f), Hex("#6C6C70FF"));
