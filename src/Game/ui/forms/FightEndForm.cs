@@ -117,7 +117,7 @@ public class FightEndForm : UGuiForm
         if (Game.Procedure?.CurrentProcedure is ProFight fight && data != null) GoHome(fight, data);
         else Log.Warning("The death form's Home outside a fight: the hero gets up where it lies.");
         ClearFight();
-        if (Chaptercontroller.Instance.HeroInCtrl is { } hero) hero.Respawn();
+        if (Chaptercontroller.Instance.HeroInCtrl is { } hero) Revive(hero);
     }
 
     static void GoHome(ProFight fight, DataModuleManager data)
