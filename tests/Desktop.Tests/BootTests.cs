@@ -103,7 +103,11 @@ public class BootTests
         Capture(host, "fight");
         NotFlat(host, "fight");
 
+        // A fight asks before it lets the player go.
         Tap(fight.HudForm!.m_MenuButton!);
+        RunUntil(host, () => Game.UI.GetUIForm(UIFormId.ExitConfirm) != null, 60, "the exit question", run);
+        host.Run(2);
+        Tap(Game.UI.GetUIForm(UIFormId.ExitConfirm)!.transform.Find("Card/Yes")!.GetComponent<Button>()!);
         RunUntil(host, () => Current is ProMenu { MenuForm: not null }, 300, "menu after the fight", run);
         menu = ((ProMenu)Current!).MenuForm!;
 

@@ -130,12 +130,10 @@ public sealed class GlobalTime : MonoSingleton<GlobalTime>
 
     public void SetTimeTo(long d, long h, long m, long s) => ElapseTimeBySecond(d * SecondsPerDay + h * 3600 + m * 60 + s, true);
 
-    /// <summary>The day is chosen by a fixed 06:00, the time by the table's morning hour.</summary>
-    public void SetTimeToNextDayMorning()
-    {
-        long day = CurentTimeDay + (SecondOfDay(CurrentTime) >= 21600 ? 1 : 0);
-        ElapseTimeBySecond(day * SecondsPerDay + _eventTimeDic[TimeEvent.Morning], true);
-    }
+    /// <summary>Where <see cref="SetTimeToNextDayMorning"/> puts the clock: the day chosen by a fixed 06:00, the time by the table's morning hour.</summary>
+    public long NextDayMorningTime => (CurentTimeDay + (SecondOfDay(CurrentTime) >= 21600 ? 1 : 0)) * SecondsPerDay + _eventTimeDic[TimeEvent.Morning];
+
+    public void SetTimeToNextDayMorning() => ElapseTimeBySecond(NextDayMorningTime, true);
 
     public void SetTimeToCurrentDayDusk() => ElapseTimeBySecond(CurentTimeDay * SecondsPerDay + _eventTimeDic[TimeEvent.Dusk], true);
     public void SetTimeToCurrentDayNight() => ElapseTimeBySecond(CurentTimeDay * SecondsPerDay + _eventTimeDic[TimeEvent.Night], true);

@@ -221,9 +221,9 @@ public class CampNightScenarioTests : IDisposable
 
     /// <summary>
     /// The tower falls and takes the hero with it, or the hero has already fallen off the camp's ground and out of
-    /// the world: the death form's way on (a respawn, or home) leaves the player in the lost defence, whose
-    /// failure panel leads back to the camp, the hero standing there alive. A respawn after the fall stands the
-    /// hero where the defence put it. The lost defence has emptied the saved team.
+    /// the world: a respawn leaves the player in the lost defence, whose failure panel leads back to the camp;
+    /// the death form's home leads there at once. Either way the hero stands there alive. A respawn after the
+    /// fall stands the hero where the defence put it. The lost defence has emptied the saved team.
     /// </summary>
     [Theory]
     [InlineData("m_DieNode/Respawn", false)]
@@ -247,9 +247,15 @@ public class CampNightScenarioTests : IDisposable
             hero.CachedTransform.position = new Vector3(40, 0.5f, 40);
             Physics.Teleported(hero.CachedTransform);
             AnswerDeath(deathButton);
+            if (deathButton == "Home")
+            {
+                HomeInTheCampAlive();
+                Assert.Empty(player.heros.Datas);
+                return;
+            }
             m_Rig.Host.StepSeconds(2f);
-            Assert.Equal(deathButton == "Home", hero.IsDeath);
-            if (!hero.IsDeath) Assert.InRange(Vector3.Distance(Chaptercontroller.Instance.m_HeroCachePos, hero.CachedTransform.position), 0f, 1f);
+            Assert.False(hero.IsDeath);
+            Assert.InRange(Vector3.Distance(Chaptercontroller.Instance.m_HeroCachePos, hero.CachedTransform.position), 0f, 1f);
         }
         ((Role)Game.Entity.GetGameEntity(fight.Scene!.GetSignTowerVirtualRole())!).ForceDeath(0);
         Assert.True(m_Rig.Host.StepUntil(() => Game.UI.GetUIForm(UIFormId.ConfirmFrom) != null, 60 * 5), m_Rig.AllLogs);
@@ -257,18 +263,26 @@ public class CampNightScenarioTests : IDisposable
         Tap(Game.UI.GetUIForm(UIFormId.ConfirmFrom)!.transform.Find("Yes/Yes")!.gameObject);
         m_Rig.Host.Step(3);
         Assert.Empty(player.heros.Datas);
-        // A hero the fall had not taken dies with the tower; its respawn was spent on the fall.
+        // A hero the fall had not taken dies with the tower; its respawn was spent on the fall, so only home is left.
+        bool home = fellOff ? !hero.IsDeath || Game.UI.GetUIForm(UIFormId.FightEndForm) != null : deathButton == "Home";
         if (!fellOff) AnswerDeath(deathButton);
-        else if (!hero.IsDeath || Game.UI.GetUIForm(UIFormId.FightEndForm) != null) AnswerDeath("Home");
-        m_Rig.Host.Step(3);
-        Assert.True(begin.m_Faild!.activeSelf);
+        else if (home) AnswerDeath("Home");
+        if (!home)
+        {
+            m_Rig.Host.Step(3);
+            Assert.True(begin.m_Faild!.activeSelf);
+            Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+        }
+        HomeInTheCampAlive();
+    }
 
-        Tap(begin.m_Faild.transform.Find("Card/BackToCamp")!.gameObject);
+    void HomeInTheCampAlive()
+    {
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 900), m_Rig.AllLogs);
         m_Rig.Host.StepSeconds(3f);
         Assert.Null(CampDefenseController.Current);
         Assert.Null(Game.UI.GetUIForm(UIFormId.CampFightBeginForm));
-        hero = Chaptercontroller.Instance.HeroInCtrl!;
+        var hero = Chaptercontroller.Instance.HeroInCtrl!;
         Assert.True(hero.Visible && !hero.IsDeath, $"the hero in the camp: visible {hero.Visible}, dead {hero.IsDeath}, at {hero.CachedTransform.position}");
         Assert.InRange(Vector3.Distance(CampGameController.FindCampPosition(CampGameController.EntrancePosition), hero.CachedTransform.position), 0f, 1f);
         Assert.True(Chaptercontroller.Instance.FlushTime);

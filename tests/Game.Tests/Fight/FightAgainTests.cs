@@ -2,6 +2,7 @@ using Ashveil.Engine;
 using Ashveil.Engine.UI;
 using Ashveil.Framework;
 using Ashveil.Tests.Startup;
+using Ashveil.Tests.UI;
 
 namespace Ashveil.Tests.Fight;
 
@@ -16,7 +17,7 @@ public class FightAgainTests : IDisposable
     public void A_fight_entered_again_from_the_menu_still_respawns_the_fallen_hero_on_a_tap()
     {
         m_Rig.EnterFirstFight();
-        ((ProFight)Game.Procedure.CurrentProcedure!).HudForm!.OnMenuClick();
+        ExitQuestion.LeaveByMenu(m_Rig.Host);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(ProMenu.DefaultFightPassId);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);

@@ -3,6 +3,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Engine.UI;
 using Ashveil.Tests.Startup;
+using Ashveil.Tests.UI;
 
 namespace Ashveil.Tests.Fight;
 
@@ -154,7 +155,7 @@ public class RoadExitsScenarioTests : IDisposable
         Assert.Empty(Road.Survivors!.TalkTable);
 
         // The truck on 201003: seated at its turret, the camera on the truck, 120 m north and let off.
-        Tap("MenuButton");
+        ExitQuestion.LeaveByMenu(m_Rig.Host);
         EnterRoad("201003");
         var car = Assert.IsType<SceneCar>(EngineObject.FindObjectOfType<SceneCar>(true));
         var start = car.transform.position;

@@ -3,6 +3,7 @@ using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Engine.UI;
 using Ashveil.Tests.Startup;
+using Ashveil.Tests.UI;
 
 namespace Ashveil.Tests.Fight;
 
@@ -398,7 +399,7 @@ public class RoadExitsTests : IDisposable
         Assert.False(prop.GetComponent<Collider>()!.enabled);
 
         Game.DataModule.GetDataModule<ProcedureDataModule>()!.SetPlane(true);
-        new PointerSimulator().Tap("MenuButton");
+        ExitQuestion.LeaveByMenu(m_Rig.Host);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 900), m_Rig.AllLogs);
         m_Rig.Host.Step(5);
         new PointerSimulator().Tap("RoadsButton");

@@ -116,8 +116,10 @@ public class RoadRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(6, 18, 21, new[] { 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 18, 18, 18, 21, 21, 21 })]
-    [InlineData(6, 17, 20, new[] { 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 17, 17, 17, 20, 20, 20, 20 })]
+    // Midnight to the morning hour is still the night before.
+    [InlineData(6, 18, 21, new[] { 21, 21, 21, 21, 21, 21, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 18, 18, 18, 21, 21, 21 })]
+    [InlineData(6, 17, 20, new[] { 20, 20, 20, 20, 20, 20, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 6, 17, 17, 17, 20, 20, 20, 20 })]
+    [InlineData(7, 17, 0, new[] { 0, 0, 0, 0, 0, 0, 0, 7, 7, 7, 7, 7, 7, 7, 7, 7, 7, 17, 17, 17, 17, 17, 17, 17 })]
     public void Light_phases_cover_the_day(int morning, int dusk, int night, int[] phaseByHour)
     {
         m_Rig.BindWithTables();

@@ -3,6 +3,7 @@ using Ashveil.Engine;
 using Ashveil.Tests.Camp;
 using Ashveil.Tests.Startup;
 using Ashveil.Tests.Story;
+using Ashveil.Tests.UI;
 
 namespace Ashveil.Tests.Journey;
 
@@ -311,8 +312,8 @@ public class JourneyScenarioTests : IDisposable
         Assert.InRange(GlobalTime.Instance.CurrentTime, roadSave.Clock, roadSave.Clock + 60);
         Assert.Equal(roadSave.Team, Player.GetTeammateCount());
 
-        // The menu again by the HUD's button; "First fight" is the story of the first yard.
-        m_Player.Tap("MenuButton");
+        // The menu again by the HUD's button, said yes to; "First fight" is the story of the first yard.
+        ExitQuestion.LeaveByMenu(m_Player.Rig.Host);
         Until(() => Game.Procedure.CurrentProcedure is ProMenu { MenuForm: not null }, 900, "the menu again");
         FirstYard(((ProMenu)Game.Procedure.CurrentProcedure!).MenuForm!);
         MissionAndHome();

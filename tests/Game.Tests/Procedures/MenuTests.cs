@@ -5,6 +5,7 @@ using Ashveil.Framework;
 namespace Ashveil.Tests.Procedures;
 
 using Ashveil.Engine.Scene;
+using Ashveil.Tests.UI;
 
 public class MenuTests
 {
@@ -60,7 +61,7 @@ public class MenuTests
         Assert.Equal(1001, fight.m_CurrentPassId);
         Assert.Equal(new[] { "Assets/Scene/Zombie_FightScene1001.scene" }, h.LoadedScenes);
 
-        new PointerSimulator().Tap("MenuButton");
+        ExitQuestion.LeaveByMenu(h.Host);
         var menu = h.RunUntil<ProMenu>();
         Assert.Null(FightGameController.Instance);
         Assert.Null(h.Form("MainFightForm"));
@@ -106,7 +107,7 @@ public class MenuTests
         using var h = AtMenu(out _);
         new PointerSimulator().Tap("FightButton");
         h.RunUntil<ProFight>();
-        new PointerSimulator().Tap("MenuButton");
+        ExitQuestion.LeaveByMenu(h.Host);
         var menu = h.RunUntil<ProMenu>();
 
         var form = menu.MenuForm!;

@@ -177,6 +177,16 @@ public class BagController : ItemPanel
         AddAllItemsToInventory();
     }
 
+    // Hidden with the HUD (a plane landing, a story shot, the bed), the panel heard no bag change: shown again, it
+    // follows the bag once more and catches up with what changed meanwhile.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!IsOpen) return;
+        Listen(true);
+        if (!AnyDragging() && !InStep()) Refill();
+    }
+
     protected override void OnDisable()
     {
         Listen(false);

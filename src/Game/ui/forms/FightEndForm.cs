@@ -5,8 +5,8 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 /// <summary>
-/// The death form: the day, the respawns left, and the three ways on (respawn in place, home, a new story from
-/// the last save). The game stops one frame after it opens and runs again when it closes; the stop is taken
+/// The death form: the day, the respawns left, and the three ways on (respawn in place, home to the camp, a new
+/// story from the last save). The game stops one frame after it opens and runs again when it closes; the stop is taken
 /// only while the form is open, so a form closed before its stop came leaves the clock alone.
 /// </summary>
 public class FightEndForm : UGuiForm
@@ -106,7 +106,34 @@ public class FightEndForm : UGuiForm
         hero.Respawn();
     }
 
-    public void Home() => Close();
+    /// <summary>
+    /// Home to the camp of the camp save, the save kept as it stands; the hero gets up to walk in. Only a fight
+    /// has a way home: elsewhere the hero gets up where it lies.
+    /// </summary>
+    public void Home()
+    {
+        Close();
+        var data = Game.DataModule;
+        if (Game.Procedure?.CurrentProcedure is ProFight fight && data != null) GoHome(fight, data);
+        else Log.Warning("The death form's Home outside a fight: the hero gets up where it lies.");
+        ClearFight();
+        if (Chaptercontroller.Instance.HeroInCtrl is { } hero) Revive(hero);
+    }
+
+    static void GoHome(ProFight fight, DataModuleManager data)
+    {
+        int camp = data.GetDataModule<CampDataModule>()?.Data.CampID ?? 0;
+        fight.GotoCampProcedure(camp != 0 ? camp : 1, UIFormId.Undefined, false);
+    }
+
+    void ClearFight()
+    {
+        if (Game.Event == null) return;
+        // Delivered at once, so the record goes back to the pool here.
+        var cleared = EnemyClearEventArgs.Create();
+        Game.Event.FireNow(this, cleared);
+        ReferencePool.Release(cleared);
+    }
 
     /// <summary>Back to the last save (or a new game without one), counted as one more new story.</summary>
     public void NewStory()
@@ -125,20 +152,10 @@ public class FightEndForm : UGuiForm
         if (progress != null) progress.Data.newStoryCount = count + 1;
         if (Game.Procedure?.CurrentProcedure is ProFight fight)
         {
-            if (progress != null && progress.Data.InCamp)
-            {
-                int camp = data.GetDataModule<CampDataModule>()?.Data.CampID ?? 0;
-                fight.GotoCampProcedure(camp != 0 ? camp : 1, UIFormId.Undefined, false);
-            }
+            if (progress != null && progress.Data.InCamp) GoHome(fight, data);
             else fight.GotoFightRun();
         }
-        if (Game.Event != null)
-        {
-            // Delivered at once, so the record goes back to the pool here.
-            var cleared = EnemyClearEventArgs.Create();
-            Game.Event.FireNow(this, cleared);
-            ReferencePool.Release(cleared);
-        }
+        ClearFight();
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero == null) return;
         hero.Respawn();

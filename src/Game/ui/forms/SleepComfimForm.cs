@@ -3,9 +3,9 @@ using Ashveil.Engine;
 namespace Ashveil;
 
 /// <summary>
-/// The bed's question: by day it offers to sleep until night, by night it shows the night face. Sleeping only
-/// ever moves the clock forward, to the night hour of the current day, under a black fade; the form stays open
-/// and turns to its night face. Cancel hands the screen back to the HUD.
+/// The bed's question: by day it offers to sleep until night, by night to sleep on to the next morning. Either
+/// moves the clock forward under a black fade; the form stays open and turns to the face of the new hour.
+/// Cancel hands the screen back to the HUD.
 /// </summary>
 public class SleepComfimForm : UGuiForm
 {
@@ -50,8 +50,21 @@ public class SleepComfimForm : UGuiForm
     /// <summary>The black fade over the camp while the hour changes.</summary>
     public void FreshCamp() => Game.UI?.OpenUIForm(UIFormId.GameBlackForm, s_Fade);
 
-    /// <summary>The night face's next-day button: sleeping on to the morning has no action.</summary>
-    public void ToNextDay() { }
+    /// <summary>
+    /// Sleeps on to the morning: before six, today's; from six on, the next day's. The clock's morning tells the
+    /// camp as a morning reached by waiting would (the save, the respawn back, the due making, the light). A
+    /// morning hour set before six could put that morning behind the clock, which then stays where it is.
+    /// </summary>
+    public void ToNextDay()
+    {
+        var clock = GlobalTime.Instance;
+        if (clock.NextDayMorningTime > clock.CurrentTime)
+        {
+            clock.SetTimeToNextDayMorning();
+            FreshCamp();
+        }
+        RefreshFace();
+    }
 
     public void Cancel()
     {

@@ -143,13 +143,28 @@ public partial class MainFightForm : UGuiForm
         return pass != null && pass.PassType == 2;
     }
 
+    /// <summary>
+    /// "Menu": a fight is left only once the player says yes to the exit question, since what happened since the
+    /// last save goes with it; the camp is left at once (leaving it saves it).
+    /// </summary>
     public void OnMenuClick()
     {
         switch (Game.Procedure?.CurrentProcedure)
         {
-            case ProFight fight: fight.GotoMenu(); break;
+            case ProFight:
+                if (Game.UI.HasUIForm(UIFormId.ExitConfirm)) return;
+                m_LeaveFight ??= LeaveFightToMenu;
+                Game.UI.OpenUIForm(UIFormId.ExitConfirm, m_LeaveFight);
+                break;
             case ProCamp camp: camp.GotoMenu(); break;
         }
+    }
+
+    Action? m_LeaveFight;
+
+    static void LeaveFightToMenu()
+    {
+        if (Game.Procedure?.CurrentProcedure is ProFight fight) fight.GotoMenu();
     }
 
     /// <summary>Back after a story shot or a dialogue: the HUD shows again without the skill layer or a stale flash.</summary>
@@ -161,11 +176,15 @@ public partial class MainFightForm : UGuiForm
         Visible = true;
     }
 
-    /// <summary>The camp has no target lock; a fight has.</summary>
+    /// <summary>
+    /// The camp has no target lock; a fight has. The camp's clock runs on every visit, so it shows there even
+    /// before the road's first talk has started the clock of the fights.
+    /// </summary>
     public void SetInCamp()
     {
         ShowBeeper(false);
         SetChild("Normal/DragHideNode/LockFindTarget", false);
+        if (m_TimeCanvasGroup != null) m_TimeCanvasGroup.alpha = 1;
         ClockStrip?.RefreshCamp(true);
     }
 
@@ -173,6 +192,7 @@ public partial class MainFightForm : UGuiForm
     {
         ShowBeeper(true);
         SetChild("Normal/DragHideNode/LockFindTarget", true);
+        InitTime();
         ClockStrip?.RefreshCamp(false);
     }
 

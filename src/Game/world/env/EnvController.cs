@@ -26,7 +26,6 @@ public sealed class EnvController
     EnvData? _CurEnvData;
     DataTable_EnvParam? _EnvParam;
     bool m_Subscribed;
-    int m_MorningHour;
 
     public EnvController() => m_OnClock = OnClobalTimeChanged;
 
@@ -56,7 +55,6 @@ public sealed class EnvController
     public void BuildPhases(DataTable_EnvParam row, int morning, int dusk, int night)
     {
         EnvDataDic.Clear();
-        m_MorningHour = morning;
         AddPhase(row, 1, morning);
         AddPhase(row, 2, dusk);
         AddPhase(row, 3, night);
@@ -85,13 +83,17 @@ public sealed class EnvController
         return fallback;
     }
 
-    /// <summary>The phase with the largest hour not above this one; before every phase hour, the morning's.</summary>
+    /// <summary>
+    /// The phase with the largest hour not above this one. An hour before every phase hour (after midnight, before
+    /// the morning) is still in the last phase of the day before, the night's.
+    /// </summary>
     public EnvData? GetEnvData(int hour)
     {
-        EnvDataDic.TryGetValue(m_MorningHour, out var found);
+        if (_TimeList.Count == 0) return null;
+        var found = EnvDataDic[_TimeList[^1]];
         foreach (int key in _TimeList)
             if (key <= hour) found = EnvDataDic[key];
-        return found ?? (_TimeList.Count > 0 ? EnvDataDic[_TimeList[0]] : null);
+        return found;
     }
 
     public void DoChange(bool lerp, EnvData data) => DoChange(lerp ? BlendSeconds : 0f, data);
