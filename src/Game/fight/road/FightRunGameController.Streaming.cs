@@ -310,6 +310,9 @@ public partial class FightRunGameController
         if (piece.table != null) SpawnItem(piece, piece.table);
         piece.wave?.ResetPoint(piece);
         SpawnWave(piece.wave);
+        // A piece placed by day gets its navigation now: its wanderers never ask for a path, and the night's
+        // ring needs the ground under it. The first set's build waits for the hero to stand.
+        if (m_InitHero) UpdateNavMesh(false);
     }
 
     void CheckNextRoadID(ScenePrefabMgr piece)
