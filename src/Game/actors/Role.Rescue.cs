@@ -50,9 +50,9 @@ public sealed partial class Role
     {
         yield return new WaitForSeconds(RescueHideDelay);
         UseCollider(true);
+        // Its thanks take their own bubble with them; whoever holds the form by now keeps it.
         StopDialog();
         OnDead(null);
-        CloseDialogForm();
     }
 
     static void CloseDialogForm()

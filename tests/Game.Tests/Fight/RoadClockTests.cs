@@ -24,6 +24,8 @@ public class RoadClockTests : IDisposable
         Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(201003);
         ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true, Pieces.Count: 5 } }, 900), m_Rig.AllLogs);
+        // A night waits for the navigation round the hero: the arrival's build is in first.
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(2); return !Road.NavMeshUpdating; }, 4000), "the navigation never finished");
         return Road;
     }
 

@@ -121,8 +121,8 @@ public class RoadDayScenarioTests : IDisposable
         Assert.Equal(2, road.BGM.Music);
         ClockButton();
         Assert.True(GlobalTime.Instance.InNight());
-        m_Rig.Host.Step(2);
-        Assert.True(road.ShowFight);
+        // The night comes once the pieces placed on the walk have their navigation, built off the main thread.
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(1); return road.ShowFight; }, 600), m_Rig.AllLogs);
         var barrier = road.NightDefense!;
         Assert.True(barrier.gameObject.activeSelf);
         Assert.True(barrier.m_Wall!.activeSelf);

@@ -25,6 +25,9 @@ public class RoadStreamingTests : IDisposable
         Game.DataModule.GetDataModule<ProcedureDataModule>()!.DebugReset(piece);
         ((ProMenu)Game.Procedure!.CurrentProcedure!).GotoFightRunProcedure();
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } road } && road.Pieces.Count == pieces, 900), m_Rig.AllLogs);
+        // A night waits for the navigation round the hero: the arrival's build is in first.
+        var road = (FightRunGameController)FightGameController.Instance!;
+        Assert.True(m_Rig.Host.StepUntil(() => { Thread.Sleep(2); return !road.NavMeshUpdating; }, 4000), "the navigation never finished");
     }
 
     static List<Role> DayZombiesOf(WaveController wave)

@@ -129,7 +129,8 @@ public class SurvivorBubbleTests : IDisposable
 
     /// <summary>
     /// Two survivors calling share the one bubble form, so one call waits while the other is shown. Walking into the
-    /// one that waits, its thanks take the form at once; the other's call comes back once they are said.
+    /// one that waits, its thanks take the form at once; the other's call comes back once they are said, and the
+    /// rescued one leaving a moment later takes nothing from it.
     /// </summary>
     [Fact]
     public void The_thanks_take_the_bubble_from_another_survivor_s_call()
@@ -154,6 +155,23 @@ public class SurvivorBubbleTests : IDisposable
         Assert.Equal("Thank you, I'm with you.", Line);
         Assert.True(SpeaksFor(waiting), "the thanks are not said over the rescued survivor");
         Assert.True(m_Rig.Host.StepUntil(() => SpeaksFor(calling) && Line == "Help! Over here!", Fps * 5), "the other call never came back");
+
+        // A call that plays on keeps its form: one closed under it would come back at once in another.
+        var call = Assert.IsType<StoryDialog>(calling.m_Dialog);
+        int? form = call.FormSerialId;
+        bool wasPlaying = call.IsPlaying;
+        string? cut = null;
+        bool Watch()
+        {
+            if (cut == null && wasPlaying && call.IsPlaying && call.FormSerialId != form)
+                cut = $"the call's form {form} became {call.FormSerialId?.ToString() ?? "none"} while it played";
+            wasPlaying = call.IsPlaying;
+            form = call.FormSerialId;
+            return false;
+        }
+        Assert.True(m_Rig.Host.StepUntil(() => Watch() || Game.Entity.GetGameEntity(second) == null, Fps * 5), "the rescued survivor never left");
+        m_Rig.Host.StepUntil(Watch, Fps);
+        Assert.True(cut == null, cut);
     }
 
     /// <summary>

@@ -260,8 +260,8 @@ public class JourneyScenarioTests : IDisposable
         Assert.True(GlobalTime.Instance.InDusk());
         m_Player.ClockButton();
         Assert.True(GlobalTime.Instance.InNight());
-        Rig.Host.Step(2);
-        Assert.True(road.ShowFight);
+        // The night comes once the pieces placed on the walk have their navigation, built off the main thread.
+        Assert.True(Rig.Host.StepUntil(() => { Thread.Sleep(1); return road.ShowFight; }, 600), Rig.AllLogs);
         Assert.True(road.NightDefense!.gameObject.activeSelf);
         Rig.Host.StepSeconds(5f);
         for (int i = 0; i < 6 && GlobalTime.Instance.InNight(); i++) m_Player.ClockButton();

@@ -44,9 +44,9 @@ public partial class FightRunGameController
                 break;
             case TimeEvent.Night:
                 if (Game.UI?.GetUIForm(UIFormId.NewdayForm) is { } card) Game.UI.CloseUIForm(card.UIForm);
-                // Before the hero stands there is no piece to hold the night; the placement starts it, or the
-                // navigation build the placement waits for.
-                if (m_InitHero && !m_NightAfterNav) NightComing();
+                // Before the hero stands there is no piece to hold the night; the placement starts it. A piece
+                // walked onto by day may still be without its navigation: the night waits for its build.
+                if (m_InitHero && !m_NightAfterNav) NightWhenNavigated();
                 break;
         }
         if (!m_BagGuide && m_ProcedureData != null && m_ProcedureData.HasGuide(GuideType.Bag) && GlobalTime.Instance.CurrentTimeHour < BagGuideHour)

@@ -310,7 +310,13 @@ public partial class FightRunGameController
         if (piece.table != null) SpawnItem(piece, piece.table);
         piece.wave?.ResetPoint(piece);
         SpawnWave(piece.wave);
+        // A piece placed by day gets its navigation now: its wanderers never ask for a path, and the night's
+        // ring needs the ground under it. The first set's build waits for the hero to stand.
+        if (m_InitHero && s_NavOnPlacement) UpdateNavMesh(false);
     }
+
+    /// <summary>Off leaves a piece placed by day without navigation until something asks, as before (the bench's before-and-after switch).</summary>
+    static bool s_NavOnPlacement = true;
 
     void CheckNextRoadID(ScenePrefabMgr piece)
     {

@@ -292,7 +292,7 @@ public partial class FightRunGameController : FightGameController
         if (byPlane && PlaceByPlane(hero))
         {
             UpdateNavMesh(false);
-            NightOnArrival();
+            NightWhenNavigated();
             return;
         }
         var at = m_ProcedureData?.Data.heroPos ?? Vector3.Zero;
@@ -312,16 +312,18 @@ public partial class FightRunGameController : FightGameController
         CameraController.Instance?.FollowHero();
         m_LastPos = at.Z;
         UpdateNavMesh(false);
-        NightOnArrival();
+        NightWhenNavigated();
     }
 
     /// <summary>
-    /// A road entered at night starts its night once the hero stands; while the navigation round him is still
-    /// being built the ring's probes would find no mesh, so the night waits for the build.
+    /// The night starts once the ground round the hero has its navigation: the ring's probes, the follow points'
+    /// checks and the scene points' walkers all ask the mesh, and a piece without it gives them nothing all night.
+    /// While a build runs, or a placed piece still has none, the night waits for the build.
     /// </summary>
-    void NightOnArrival()
+    void NightWhenNavigated()
     {
-        if (!GlobalTime.Instance.InNight()) return;
+        if (!GlobalTime.Instance.InNight() || m_ShowFight) return;
+        if (!m_UpdateNavMesh && !NavCoversPlaced()) UpdateNavMesh(false);
         if (m_UpdateNavMesh) m_NightAfterNav = true;
         else NightComing();
     }
@@ -357,22 +359,18 @@ public partial class FightRunGameController : FightGameController
     public void UpdateNavMesh(bool forceUpdate)
     {
         if (m_UpdateNavMesh || m_NavMeshBuilder == null) return;
-        if (!forceUpdate)
+        if (!forceUpdate && NavCoversPlaced())
         {
-            bool all = true;
-            foreach (var (_, piece) in m_Data)
-                if (!piece.m_UpdateNavMesh) { all = false; break; }
-            if (all)
+            if (m_NavMeshId != m_CurId)
             {
-                if (m_NavMeshId != m_CurId)
-                {
-                    m_NavMeshId = m_CurId;
-                    Log.Warning("no nav + road id " + m_CurId);
-                }
-                return;
+                m_NavMeshId = m_CurId;
+                Log.Warning("no nav + road id " + m_CurId);
             }
+            return;
         }
-        foreach (var (_, piece) in m_Data) piece.m_UpdateNavMesh = true;
+        // Only placed pieces are in the build: one still waiting at the origin is hidden and has no ground yet.
+        foreach (var (_, piece) in m_Data)
+            if (Placed(piece)) piece.m_UpdateNavMesh = true;
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         if (hero != null) m_NavMeshBuilder.transform.position = hero.CachedTransform.position;
         m_UpdateNavMesh = true;
@@ -381,11 +379,25 @@ public partial class FightRunGameController : FightGameController
         else op.completed += m_OnNavBuilt;
     }
 
+    /// <summary>Whether every placed piece was in a build (there is nothing to build on without a builder).</summary>
+    bool NavCoversPlaced()
+    {
+        if (m_NavMeshBuilder == null) return true;
+        foreach (var (_, piece) in m_Data)
+            if (Placed(piece) && !piece.m_UpdateNavMesh) return false;
+        return true;
+    }
+
+    /// <summary>A piece stands in the world once placed: it is hidden from its copy until then.</summary>
+    static bool Placed(ScenePrefabMgr piece) => piece.gameObject.activeSelf;
+
     void OnNavBuilt(NavMeshBuildOperation _)
     {
         m_UpdateNavMesh = false;
         NavMeshSourceTag.HideMeshRenderers();
-        if (!m_NightAfterNav) return;
+        // A piece placed while this build ran was not in it: it gets its own now.
+        if (m_SetUp && !NavCoversPlaced()) UpdateNavMesh(false);
+        if (!m_NightAfterNav || m_UpdateNavMesh) return;
         m_NightAfterNav = false;
         if (m_SetUp && GlobalTime.Instance.InNight()) NightComing();
     }
