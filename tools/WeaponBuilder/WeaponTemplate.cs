@@ -30,9 +30,6 @@ public static class WeaponTemplate
         _ => Array.Empty<int>(),
     };
 
-    /// <summary>The roles that carry weapons and get an animator override per weapon family.</summary>
-    public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023, 10024 };
-
     public static GameObject Build(WeaponAsset weapon)
     {
         var root = new GameObject(weapon.Asset) { layer = Layers.Hero };
