@@ -13,6 +13,7 @@ public static class HeroSkillTemplates
     const int SlashSound = 1106, FanSound = 1201, LightningSound = 1202, WhirlSound = 1203, BeamSound = 1204, VolleySound = 1205, RainSound = 1206;
     const int Swipe = 330001, Crescent = 330002, Arc = 330003, WhirlBlade = 330004, BeamEnd = 330005, VolleyShot = 330006, Drop = 330007, SpinGust = 330008;
     const int WeaponNode = 5, ChestNode = 2;
+    const float SwipeRadius = 1.5f, SwipeAhead = 1.3f;
     static readonly Color Steel = new(0.8f, 0.9f, 1f, 0.55f);
 
     /// <summary>Every document this file makes: (path under the Entity folder, text).</summary>
@@ -40,7 +41,8 @@ public static class HeroSkillTemplates
         yield return ("Skill_TurningBeams", TurningBeams);
         yield return ("Skill_Volley", Volley);
         yield return ("Skill_Rain", Rain);
-        yield return ("Bullet_330001", () => Near("Bullet_330001", 1.3f, new Vector3(2.2f, 0.04f, 1.2f), Steel));
+        // The blades pick the slash for a zombie under 3 m: from the hand it cuts a little beyond that.
+        yield return ("Bullet_330001", () => Near("Bullet_330001", SwipeRadius, new Vector3(2.6f, 0.04f, 1.5f), Steel));
         yield return ("Bullet_330002", () => Flier("Bullet_330002", 0.45f, new Vector3(0.9f, 0.05f, 0.3f), new Color(0.55f, 0.85f, 1f, 0.85f)));
         yield return ("Bullet_330003", ArcBullet);
         yield return ("Bullet_330004", () => Flier("Bullet_330004", 0.4f, new Vector3(0.6f, 0.05f, 0.25f), new Color(0.9f, 0.85f, 0.7f, 0.85f)));
@@ -95,7 +97,7 @@ public static class HeroSkillTemplates
     static GameObject Slash()
     {
         var root = Skill("Skill_Slash", Step("Slash", SlashSound, false, 500701), WeaponNode);
-        root.AddComponent<ProjectileBooster>()._bullets = new[] { Shot(Swipe, new Vector3(1f, 1f, 0)) };
+        root.AddComponent<ProjectileBooster>()._bullets = new[] { Shot(Swipe, new Vector3(SwipeAhead, 1f, 0)) };
         return root;
     }
 

@@ -5,7 +5,7 @@ namespace Ashveil.WeaponBuilder;
 /// <summary>
 /// Writes one weapon template per Weapon row with an Entity row (content/tables/Weapon.tsv, Entity.tsv) into
 /// Assets/Res/Entity/Weapon/, and one animator override per weapon family and weapon-carrying role into
-/// Assets/Res/Entity/Animator/{role}/{family}.overrideController. Usage: WeaponBuilder [checkout folder].
+/// Assets/Res/Entity/Animator/{role}/{family}.overrideController (roles that may hold one, content/tables/Role.tsv). Usage: WeaponBuilder [checkout folder].
 /// </summary>
 public static class Program
 {
@@ -32,7 +32,14 @@ public static class Program
             Console.WriteLine(path);
         }
         Write(Path.Combine(root, "Assets", "Res", "Entity", "Effect"), "Effect_500101", WeaponTemplate.BuildFlash("Effect_500101"));
-        foreach (int roleId in WeaponTemplate.AnimatorRoles)
+        // Every role that may hold a weapon takes its family's poses from one of these.
+        var armed = WeaponRows.ArmedRoles(Path.Combine(root, "content", "tables"), out error);
+        if (armed == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        foreach (int roleId in armed)
         {
             string dir = Path.Combine(root, "Assets", "Res", "Entity", "Animator", roleId.ToString());
             Directory.CreateDirectory(dir);

@@ -39,6 +39,36 @@ public static class WeaponRows
         return rows;
     }
 
+    /// <summary>
+    /// The Role rows (content/tables/Role.tsv) that may hold a weapon: heroes, teammates and camp people, and any
+    /// other row whose weapon list names a weapon; in table order. Null with a reason when the table does not read.
+    /// </summary>
+    public static List<int>? ArmedRoles(string tablesDir, out string? error)
+    {
+        var roles = Table(Path.Combine(tablesDir, "Role.tsv"), new[] { "Id", "Camp", "WeaponId" }, out error);
+        if (roles == null) return null;
+        var ids = new List<int>();
+        foreach (var r in roles)
+        {
+            if (!Int(r[0], out int id) || !Int(r[1], out int camp))
+            {
+                error = $"Role row '{r[0]}': Id or Camp is not a number";
+                return null;
+            }
+            if (camp is HeroCamp or NpcCamp || FirstWeapon(r[2]) > 0) ids.Add(id);
+        }
+        return ids;
+    }
+
+    const int HeroCamp = 1, NpcCamp = 2;
+
+    /// <summary>The first id of a weapon list cell such as "[101001,120]"; 0 for none.</summary>
+    static int FirstWeapon(string cell)
+    {
+        var first = cell.Trim().TrimStart('[').Split(',', ']')[0].Trim();
+        return Int(first, out int id) ? id : 0;
+    }
+
     static List<string[]>? Table(string path, string[] columns, out string? error)
     {
         error = null;

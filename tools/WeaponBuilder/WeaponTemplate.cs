@@ -5,8 +5,9 @@ namespace Ashveil.WeaponBuilder;
 
 /// <summary>
 /// A weapon template: the presentation parameters, the looks and the shot logic on the root, the model under
-/// "FBX" (one flat-coloured material) and the "Muzzle" the shots and the flash start from. The weapon hangs in
-/// the role's right hand, whose -y points along the arm; guns lie along it.
+/// "FBX" (one flat-coloured material) and the "Muzzle" the shots and the flash start from, looking down the
+/// barrel. The weapon hangs in the role's right hand, whose -y points along the arm; the model lies along it,
+/// a gun turned in the hand so that it points where the hero aims (<see cref="GunHold"/>).
 /// </summary>
 public static class WeaponTemplate
 {
@@ -29,9 +30,6 @@ public static class WeaponTemplate
         _ => Array.Empty<int>(),
     };
 
-    /// <summary>The roles that carry weapons and get an animator override per weapon family.</summary>
-    public static readonly int[] AnimatorRoles = { 999, 10001, 10021, 10022, 10023, 10024 };
-
     public static GameObject Build(WeaponAsset weapon)
     {
         var root = new GameObject(weapon.Asset) { layer = Layers.Hero };
@@ -47,7 +45,9 @@ public static class WeaponTemplate
 
         var fbx = Child(root.transform, "FBX");
         var (length, colour) = LookOf(weapon);
-        fbx.localPosition = new Vector3(0, -length / 2 + 0.05f, 0.02f);
+        var turn = GunHold.TurnOf(weapon.Family);
+        fbx.localPosition = Vector3.Transform(new Vector3(0, -length / 2 + 0.05f, 0.02f), turn);
+        fbx.localRotation = turn;
         fbx.localScale = new Vector3(0.06f, length, 0.1f);
         Shape(fbx, PrimitiveType.Cube, colour);
 
@@ -63,7 +63,8 @@ public static class WeaponTemplate
             ext.m_WeaponAnimator = animator;
         }
         var muzzle = Child(root.transform, "Muzzle");
-        muzzle.localPosition = new Vector3(0, -length + 0.02f, 0.02f);
+        muzzle.localPosition = Vector3.Transform(new Vector3(0, -length + 0.02f, 0.02f), turn);
+        muzzle.localRotation = turn * GunHold.MuzzleAlongBarrel;
         foreach (int round in RoundsOf(weapon))
             // The rifle's round leaves a puff of smoke at the muzzle.
             booster._bullets.Add(new SkillLogic.StLogicBullet(round, Vector3.Zero, 0, 0, 0, round == RifleRoundId ? 500102 : 0, muzzle));

@@ -187,20 +187,39 @@ public sealed partial class Weapon
         return false;
     }
 
-    /// <summary>An obstacle on the weapon's line toward the target, as far as the target.</summary>
+    /// <summary>How thick a round is taken to be when its way is looked along (the shipped rounds' size).</summary>
+    public const float RoundRadius = 0.15f;
+
+    // How far above its owner's feet this weapon's last round left; NaN before its first. The round leaves the
+    // muzzle as the arm is posed at that moment, which need not be how the gun is held when its way is looked at.
+    float m_ShotHeight = float.NaN;
+
+    /// <summary>Told where a round of this weapon has just left from.</summary>
+    public void NoteShotStart(Vector3 start)
+    {
+        if (m_Role != null) m_ShotHeight = start.Y - m_Role.CachedTransform.position.Y;
+    }
+
+    /// <summary>
+    /// An obstacle on the way a round would fly toward the target, as far as the target: from the muzzle, at the
+    /// height the rounds leave from, as thick as a round. A thinner or higher line would see over a low crate
+    /// that every round then strikes.
+    /// </summary>
     public bool HasObtacles()
     {
         var target = m_Role?.Target;
         if (target == null) return false;
-        var from = CachedTransform.position;
-        float dis = Vector3.Distance(from, target.CachedTransform.position);
+        var from = (m_Logic as WeaponProjectileBooster)?.ShotPoint?.position ?? CachedTransform.position;
+        if (m_Role != null && !float.IsNaN(m_ShotHeight)) from.Y = m_Role.CachedTransform.position.Y + m_ShotHeight;
+        var to = target.CachedTransform.position;
+        float dis = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
         var forward = CachedTransform.forward;
         if (m_Role != null)
         {
-            // The weapon's front is the role's facing on the ground plane.
+            // The rounds leave along the role's facing on the ground plane.
             float a = m_Role.FaceAngle * MathF.PI / 180f;
             forward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
         }
-        return Physics.Raycast(from, forward, out _, dis, s_ObstacleMask);
+        return Physics.SphereCast(from, RoundRadius, forward, out _, dis, s_ObstacleMask);
     }
 }

@@ -98,6 +98,7 @@ public sealed partial class Weapon : BaseEntity
         CachedTransform.localRotation = Quaternion.Identity;
 
         m_RandomAngle = -1;
+        m_ShotHeight = float.NaN;
         m_WeaponMgr = m_WeaponData.m_Mgr;
         m_Role = owner;
         m_CrossValuePara = 1;

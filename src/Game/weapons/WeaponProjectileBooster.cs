@@ -17,6 +17,9 @@ public class WeaponProjectileBooster : WeaponLogic
     TimerMgr.TimerFunc? m_OnDelay;
     bool m_CarLogged;
 
+    /// <summary>Where the first listed round leaves from (the muzzle); null when it names none.</summary>
+    public Transform? ShotPoint => _bullets.Count > 0 ? _bullets[0].rootPos : null;
+
     public override void Initialize(Weapon weapon)
     {
         base.Initialize(weapon);
@@ -134,6 +137,7 @@ public class WeaponProjectileBooster : WeaponLogic
         }
         float face = owner.FaceAngle;
         data.ShootPos = _bulletPos + AimTools.RotationVector3(entry.posOffset, face);
+        weapon.NoteShotStart(data.ShootPos);
         data.m_Angle = face;
         data.m_StaticAngle = entry.staticAngle;
         data.m_RandomAngle = entry.randomAngle;
