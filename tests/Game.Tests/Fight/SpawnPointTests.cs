@@ -44,6 +44,26 @@ public class SpawnPointTests : IDisposable
         Assert.Equal(inside, p.IsInArea(world));
     }
 
+    /// <summary>A rectangle hanging over the ground's edge never gives a point with nothing under it.</summary>
+    [Fact]
+    public void A_rectangle_over_the_grounds_edge_gives_grounded_points_only()
+    {
+        _ = new HeadlessHost();
+        var ground = new GameObject("Ground") { layer = Layers.Ground };
+        ground.AddComponent<BoxCollider>().size = new Vector3(10, 1, 40);
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        // Centred 1 m inside the west edge, 6 m wide: half of it hangs over nothing.
+        var p = Point(0f, 1f, x: 6, z: 2);
+        p.transform.position = new Vector3(-4, 0, 0);
+        int over = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            if (p.RandomPosition().X < -5) over++;
+            Assert.InRange(p.RandomGroundedPosition().X, -5f, 5f);
+        }
+        Assert.True(over > 0);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(45f, 1.5f)]

@@ -45,6 +45,21 @@ public class EnemySpawnPoint : Behaviour
         return transform.TransformPoint(new Vector3(u - X / 2, 0, w - Z / 2));
     }
 
+    /// <summary>
+    /// A random point of the rectangle with ground under it, else the rectangle's centre: a point that follows the
+    /// hero can hang its rectangle over the edge of the road, and a zombie born there falls out of the world.
+    /// </summary>
+    public Vector3 RandomGroundedPosition()
+    {
+        var p = RandomPosition();
+        return HasGround(p) ? p : transform.position;
+    }
+
+    const float GroundProbe = 3f;
+
+    static bool HasGround(Vector3 p) =>
+        Ashveil.Engine.Physics.Physics.Raycast(p + Vector3.UnitY * GroundProbe, -Vector3.UnitY, 2 * GroundProbe, 1 << Layers.Ground);
+
     /// <summary>A point of the far edge, where a survivor steps in.</summary>
     public Vector3 GetSurvivorPos()
     {

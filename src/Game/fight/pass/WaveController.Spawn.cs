@@ -284,7 +284,7 @@ public sealed partial class WaveController
             var point = PickNightPoint(q);
             if (point == null) continue;
             var data = queue.Dequeue();
-            data.Position = point.RandomPosition();
+            data.Position = point.m_Dynamic ? point.RandomGroundedPosition() : point.RandomPosition();
             data.m_BirthAngle = point.GetBirthAngle();
             data.Rotation = point.GetRotation();
             data.m_FindPath = point.m_FindPath;
