@@ -43,6 +43,29 @@ public class WorkshopFormTests
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, BenchWorld.Text(CampTexts.LevelFormat), level), form.m_WorkShopLevel!.text);
     }
 
+    /// <summary>A raised workshop's places fill rows of five; the strip scrolls through them, its first row in view.</summary>
+    [Theory]
+    [InlineData(1, 5, 1)]
+    [InlineData(2, 8, 2)]
+    [InlineData(5, 17, 4)]
+    public void Every_place_of_the_workshops_level_lies_in_the_crew_strips_scrolled_rows(int level, int places, int rows)
+    {
+        using var w = new BenchWorld();
+        w.Camp.Data.WorkShopLevel = level;
+        w.Crew(places);
+        var form = w.OpenWorkshop();
+        w.Frames(2);
+        var empties = form.m_NpcEmptyNode!;
+        var content = (RectTransform)empties.parent!;
+        var strip = (RectTransform)content.parent!;
+        Assert.Equal(places, empties.childCount);
+        Assert.Single(form.Crew);
+        Assert.Equal(rows, Enumerable.Range(0, places).Select(i => MathF.Round(empties.GetChild(i).position.Y)).Distinct().Count());
+        var inside = content.GetWorldRect();
+        Assert.All(Enumerable.Range(0, places), i => Assert.True(inside.Contains(new System.Numerics.Vector2(empties.GetChild(i).position.X, empties.GetChild(i).position.Y)), $"place {i} outside the rows"));
+        Assert.True(strip.GetWorldRect().Contains(new System.Numerics.Vector2(form.Crew[0].transform.position.X, form.Crew[0].transform.position.Y)));
+    }
+
     [Theory]
     [InlineData(1.5f, 129600)]
     [InlineData(0.25f, 21600)]
