@@ -77,8 +77,7 @@ public sealed class CampDataModule : BaseDataModule
         var data = SaveJson.Deserialize<CampData>(info) ?? throw new System.Text.Json.JsonException("the camp record is null");
         data.NpcInCamp ??= new List<NpcData>();
         data.TimeTasks ??= new List<TimeTaskData>();
-        // A part counted twice would strengthen the tower twice.
-        data.SignTowerParts = data.SignTowerParts == null ? new List<int>() : data.SignTowerParts.Distinct().ToList();
+        data.SignTowerParts ??= new List<int>();
         data.NpcInCamp.RemoveAll(n => n == null);
         data.TimeTasks.RemoveAll(t => t == null);
         SaveJson.DropEntries("CampData", "CampData.NpcInCamp", data.NpcInCamp, n => n.RoleID <= 0, n => "RoleID " + Num(n.RoleID), "an NPC is a Role row, an id above 0");

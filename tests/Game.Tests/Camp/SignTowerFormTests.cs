@@ -242,6 +242,21 @@ public class SignTowerFormTests
         Assert.Equal(built || builds ? 0 : 2, form.RawContainer!.childCount);
     }
 
+    /// <summary>The tower's extra hit points: each built part once, a part the table lacks nothing.</summary>
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("1", 300)]
+    [InlineData("1 3", 550)]
+    [InlineData("1 1 3", 550)]
+    [InlineData("3 99", 250)]
+    public void The_built_parts_add_their_hit_points_to_the_tower_once_each(string built, int hp)
+    {
+        using var w = World();
+        var camp = w.H.S.Save.GetDataModule<CampDataModule>()!;
+        camp.Data.SignTowerParts.AddRange(built.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse));
+        Assert.Equal(hp, SignTowerStrength.ExtraHitPoints());
+    }
+
     [Theory]
     [InlineData("Hp+300", 300, false)]
     [InlineData("hp + 120; Hp+30", 150, false)]

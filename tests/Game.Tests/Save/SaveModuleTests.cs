@@ -150,7 +150,7 @@ public class SaveModuleTests : IDisposable
     [Theory]
     [InlineData("", "", 1)]
     [InlineData(",\"SignTowerParts\":null", "", 1)]
-    [InlineData(",\"SignTowerParts\":[3,1,3,-2],\"SignTowerLevel\":2", "3 1", 2)]
+    [InlineData(",\"SignTowerParts\":[3,1,-2],\"SignTowerLevel\":2", "3 1", 2)]
     [InlineData(",\"SignTowerParts\":[5],\"SignTowerLevel\":0", "5", 1)]
     public void Camp_TowerParts_LoadFromOldAndDamagedTexts(string tower, string parts, int level)
     {

@@ -28,14 +28,18 @@ public static class SignTowerStrength
         return (int)Math.Min(hp, MaxExtraHitPoints);
     }
 
-    /// <summary>The hit points the parts built in the camp save add to the tower; a built id the table lacks adds nothing.</summary>
+    /// <summary>
+    /// The hit points the parts built in the camp save add to the tower: each part once, however often a damaged
+    /// save names it; a built id the table lacks adds nothing.
+    /// </summary>
     public static int ExtraHitPoints()
     {
         var camp = Game.DataModule?.GetDataModule<CampDataModule>();
         if (camp == null) return 0;
         long hp = 0;
-        foreach (int id in camp.Data.SignTowerParts)
-            if (DataRows.Get<DataTable_SignTower>(id) is { } row) hp += HitPointsOf(row);
+        var parts = camp.Data.SignTowerParts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts.IndexOf(parts[i]) == i && DataRows.Get<DataTable_SignTower>(parts[i]) is { } row) hp += HitPointsOf(row);
         return (int)Math.Min(hp, MaxExtraHitPoints);
     }
 }
