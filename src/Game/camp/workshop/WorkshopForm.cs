@@ -85,19 +85,7 @@ public class WorkshopForm : UGuiForm, IWornEquipHost
             go.transform.localScale = Vector3.One;
             go.SetActive(true);
         }
-        FitCrewRows(slots);
-    }
-
-    /// <summary>The crew strip's scrolled content grows to hold every row of places, so a higher workshop's rows can be reached.</summary>
-    void FitCrewRows(int slots)
-    {
-        if (m_NpcEmptyNode?.parent is not RectTransform content || m_NpcEmptyNode.GetComponent<GridLayoutGroup>() is not { } grid) return;
-        int columns = grid.constraint == GridLayoutGroup.Constraint.FixedColumnCount ? Math.Max(1, grid.constraintCount) : Math.Max(1, slots);
-        int rows = Math.Max(1, (slots + columns - 1) / columns);
-        float height = rows * grid.cellSize.Y + (rows - 1) * grid.spacing.Y;
-        var viewport = content.parent as RectTransform;
-        if (viewport != null) height = Math.Max(height, viewport.rect.height);
-        content.sizeDelta = new Vector2(content.sizeDelta.X, height);
+        CrewRows.Fit(m_NpcEmptyNode, slots);
     }
 
     void InitCrew()
