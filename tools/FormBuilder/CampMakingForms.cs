@@ -127,12 +127,20 @@ public static class CampMakingForms
         Label(page.Child("ArtCaption").Anchor(1, 1).Pivot(1, 1).Pos(-130, -10).Size(330, 70), "Crew skill", 38, TextAnchor.MiddleRight, 9800153, Muted);
         form.m_ArtNum = Label(page.Child("ArtNum").Anchor(1, 1).Pivot(1, 1).Pos(-10, -10).Size(110, 70), "0", 50, TextAnchor.MiddleRight);
 
-        // The crew cards lie over the row of empty places the workshop has room for.
+        // The crew cards lie over the rows of empty places the workshop has room for; a higher workshop has more
+        // rows than the strip shows, and the strip scrolls up and down through them (the form sets its height).
         var crew = page.Child("Crew").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -100).Size(0, 210);
-        var empties = crew.Child("EmptyNode").Stretch().Grid(180, 200, 14, 14, columns: 5);
-        empties.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.MiddleLeft;
-        var cards = crew.Child("NpcNode").Stretch().Grid(180, 200, 14, 14, columns: 5);
-        cards.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.MiddleLeft;
+        var scroll = crew.Add<ScrollRect>();
+        scroll.horizontal = false;
+        var viewport = crew.Child("Viewport").Stretch().Image(new Color(0, 0, 0, 0f));
+        viewport.Add<RectMask2D>();
+        var crewRows = viewport.Child("Content").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 210);
+        scroll.viewport = viewport.rect;
+        scroll.content = crewRows.rect;
+        var empties = crewRows.Child("EmptyNode").Stretch().Grid(180, 200, 14, 14, columns: 5);
+        empties.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperLeft;
+        var cards = crewRows.Child("NpcNode").Stretch().Grid(180, 200, 14, 14, columns: 5);
+        cards.Get<GridLayoutGroup>()!.childAlignment = TextAnchor.UpperLeft;
         form.m_NpcEmptyNode = empties.rect;
         form.m_NpcNode = cards.rect;
         form.m_Empty = templates.Child("Empty").Size(180, 200).Image(Slot, raycast: false).gameObject;

@@ -99,14 +99,16 @@ public static class CampNightForms
 
     public static UINode CampUpgradeForm() => MaterialCostForm<Ashveil.CampUpgradeForm>("CampUpgradeForm", "Camp upgrade", CampUpgradeText);
 
-    /// <summary>A card with its title, one row of material costs, the upgrade and close buttons.</summary>
+    /// <summary>A card with its title, a line saying what the upgrade does, one row of material costs, the upgrade and close buttons.</summary>
     static UINode MaterialCostForm<T>(string name, string title, int titleText) where T : Ashveil.MaterialCostForm, new()
     {
         var root = Forms.FormRoot(name);
         var form = root.Add<T>();
         var card = Card(root, 1000, 900);
         Title(card, title, titleText);
-        Label(card.Child("Materials").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -150).Size(-60, 60), "Materials", 40, languageId: MaterialsText, color: Muted);
+        // What the next step is; the form writes it.
+        form.Info = Label(card.Child("Info").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -140).Size(-60, 70), "", 44);
+        Label(card.Child("Materials").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -230).Size(-60, 60), "Materials", 40, languageId: MaterialsText, color: Muted);
         form.SlotContainer = RawRow(card, "SlotContainer", 260).rect;
         form.UpgradeButton = Button(card, "UpgradeBtn", "Upgrade", "Upgrade", ButtonGo, UpgradeText).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(-220, 70).Size(380, 130).Get<Button>();
         Button(card, "CloseBtn", "Close", "OnClose", ButtonFace, CloseText).Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(220, 70).Size(380, 130);

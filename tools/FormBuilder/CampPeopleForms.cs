@@ -69,11 +69,19 @@ public static class CampPeopleForms
         // Tabs: the work group being filled.
         var tabs = card.Child("Tabs").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -160).Size(-60, 120);
         var group = tabs.Add<TabGroup>();
+        // A higher workshop has more rows of places than the strip shows: the strip scrolls through them.
         var work = card.Child("Work").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -300).Size(-60, 250).Image(new Color(1, 1, 1, 0.04f), raycast: false);
-        var empties = CardGrid(work, "EmptyNode");
-        var workshopPage = work.Child("WorkshopPage").Stretch();
+        var scroll = work.Add<ScrollRect>();
+        scroll.horizontal = false;
+        var viewport = work.Child("Viewport").Stretch().Image(new Color(0, 0, 0, 0f));
+        viewport.Add<RectMask2D>();
+        var rows = viewport.Child("Content").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 250);
+        scroll.viewport = viewport.rect;
+        scroll.content = rows.rect;
+        var empties = CardGrid(rows, "EmptyNode");
+        var workshopPage = rows.Child("WorkshopPage").Stretch();
         workshopPage.Add<Page>();
-        var weaponPage = work.Child("WeaponPage").Stretch().Active(false);
+        var weaponPage = rows.Child("WeaponPage").Stretch().Active(false);
         weaponPage.Add<Page>();
         form.m_WorkShopNode = CardGrid(workshopPage, "WorkShopNode").rect;
         form.m_WeaponNode = CardGrid(weaponPage, "WeaponNode").rect;

@@ -38,11 +38,16 @@ public sealed class CampData
     [SaveRange(1, CampDataModule.WorkShopLevelMax)] public int WorkShopLevel = 1;
     /// <summary>At most one running task an equipment item.</summary>
     [SaveLength(256)] public List<TimeTaskData> TimeTasks = new();
+    /// <summary>The SignTower rows built on the tower; a save from before the tower could be built has none.</summary>
+    [SaveLength(256), SaveRange(1, 1e9)] public List<int> SignTowerParts = new();
+    /// <summary>The tower's level: 1, and one more for each SignTower2 row built.</summary>
+    [SaveRange(1, 1000)] public int SignTowerLevel = 1;
 }
 
 /// <summary>
 /// The camp's save module: the current camp, the camp NPCs with their groups and abilities, the workshop
-/// level and the running equipment-making tasks. Bookkeeping only; the camp screens change it.
+/// level, the running equipment-making tasks and the sign tower's level and built parts. Bookkeeping only; the
+/// camp screens change it.
 /// </summary>
 public sealed class CampDataModule : BaseDataModule
 {
@@ -72,6 +77,7 @@ public sealed class CampDataModule : BaseDataModule
         var data = SaveJson.Deserialize<CampData>(info) ?? throw new System.Text.Json.JsonException("the camp record is null");
         data.NpcInCamp ??= new List<NpcData>();
         data.TimeTasks ??= new List<TimeTaskData>();
+        data.SignTowerParts ??= new List<int>();
         data.NpcInCamp.RemoveAll(n => n == null);
         data.TimeTasks.RemoveAll(t => t == null);
         SaveJson.DropEntries("CampData", "CampData.NpcInCamp", data.NpcInCamp, n => n.RoleID <= 0, n => "RoleID " + Num(n.RoleID), "an NPC is a Role row, an id above 0");
@@ -160,6 +166,18 @@ public sealed class CampDataModule : BaseDataModule
 
     /// <summary>A saved level outside 1 to 5 counts as the nearest level.</summary>
     public int GetWorkShopSurvivorMax() => WorkShopSurvivorMax[Math.Clamp(Data.WorkShopLevel, 1, WorkShopLevelMax)];
+
+    public bool HasSignTowerPart(int id) => Data.SignTowerParts.Contains(id);
+
+    /// <summary>Marks a SignTower row built; a part is built once.</summary>
+    public void AddSignTowerPart(int id)
+    {
+        if (!Data.SignTowerParts.Contains(id)) Data.SignTowerParts.Add(id);
+    }
+
+    public int GetSignTowerLevel() => Math.Max(1, Data.SignTowerLevel);
+
+    public void SignTowerUpgrade() => Data.SignTowerLevel = GetSignTowerLevel() + 1;
 
     public TimeTaskData AddEquipMakeTask(long start, long finish, int item)
     {

@@ -86,13 +86,13 @@ public class CampNightStationTests : IDisposable
     }
 
     [Fact]
-    public void The_tower_zone_opens_the_honeycomb_with_the_five_parts_and_the_menus_tower_button_the_empty_second_screen()
+    public void The_tower_zone_opens_the_honeycomb_with_the_five_parts_and_the_menus_tower_button_the_second_screen_with_the_first_levels_costs()
     {
         ToMenu();
         new PointerSimulator().Tap("TowerButton");
         Until(() => Form(UIFormId.SignTower2Form) != null, 30, "second tower screen");
         var second = (SignTower2Form)Form(UIFormId.SignTower2Form)!;
-        Assert.Equal(0, second.SlotContainer!.childCount);
+        Assert.Equal(2, second.SlotContainer!.childCount);
         Assert.False(second.UpgradeButton!.interactable);
         Tap(second, "Card/CloseBtn");
         m_Rig.Host.Step(1);

@@ -14,20 +14,28 @@ public class SignTowerFormTests
         var w = new BagWorld();
         if (signTower != null) w.H.S.PutTable("SignTower", signTower);
         else w.H.S.LoadTable("SignTower");
+        w.H.S.LoadTable("SignTower2");
+        w.H.S.Save.RegistDataModule<CampDataModule>();
         foreach (var name in new[] { "SignTowerForm", "SignTower2Form" })
             w.H.S.Resources.Add(AssetUtility.FormPath(name), HudWorld.Shipped(name));
         return w;
     }
 
-    static byte[] Rows(params (int Id, int Row, int Col, string Cost)[] rows)
+    static byte[] Rows(params (int Id, int Row, int Col, string Cost)[] rows) => Rows(rows, "");
+
+    static byte[] Rows((int Id, int Row, int Col, string Cost)[] rows, string effect)
         => TableRows.Compile("SignTower", rows.Select(r => ((int?)null, TableRows.Cells(
             "Id", r.Id.ToString(), "Name", "Part " + r.Id, "Des", "About " + r.Id, "Row", r.Row.ToString(), "Col", r.Col.ToString(),
-            "Icon", "SignTower_1", "Cost", r.Cost))).ToArray());
+            "Icon", "SignTower_1", "Effect", effect, "Cost", r.Cost))).ToArray());
 
     static string Parts(SignTowerForm form) => string.Join(" ", form.Slots.Select((s, i) =>
         s.transform.childCount > 0 ? $"{i}:{s.transform.GetChild(0).GetComponent<SignTowerItem>()!.Table!.Id}" : null).Where(p => p != null));
 
-    static string Costs(SignTowerItem item) => string.Join(" ", item.CurrentRaws.Select(r => $"{r.Item!.ItemID}:{r.Need}"));
+    static string Costs(SignTowerItem item) => Costs(item.CurrentRaws);
+
+    static string Costs(IEnumerable<RawItem> raws) => string.Join(" ", raws.Select(r => $"{r.Item!.ItemID}:{r.Need}"));
+
+    static string Format(int id, object a, object? b = null) => string.Format(System.Globalization.CultureInfo.InvariantCulture, BenchWorld.Text(id), a, b);
 
     static SignTowerItem Part(SignTowerForm form, int id) => form.Items.First(i => i.Table!.Id == id);
 
@@ -143,27 +151,126 @@ public class SignTowerFormTests
         Assert.Equal(0, form.RawContainer.childCount);
     }
 
+    /// <summary>Up to the top level: each level's costs listed, the button on only with them all at hand, the raise spending them.</summary>
     [Fact]
-    public void The_second_tower_screen_lists_nothing_and_its_refresh_clears_the_list_before_the_button_is_set_at_the_frames_end()
+    public void The_second_tower_screen_raises_the_tower_one_row_at_a_time_spending_that_rows_costs()
     {
         using var w = World();
-        w.Bag.AddBagItem(501001, 5);
+        var camp = w.H.S.Save.GetDataModule<CampDataModule>()!;
+        w.Bag.AddBagItem(501001, 40);
+        w.Bag.AddBagItem(501004, 27);
         var form = w.H.Open<SignTower2Form>(UIFormId.SignTower2Form);
-        Assert.Equal(0, form.SlotContainer!.childCount);
-        Assert.False(form.UpgradeButton!.interactable);
+        Assert.Equal("501001:12 501004:10", Costs(form.CurrentRaws));
+        Assert.Equal(Format(SignTower2Form.NextLevelText, 1, 2), form.Info!.text);
+        Assert.True(form.UpgradeButton!.interactable);
 
-        var raw = EngineObject.Instantiate(form.RawItem!, form.SlotContainer).GetComponent<RawItem>()!;
-        raw.Init(501001, 3);
-        form.CurrentRaws.Add(raw);
+        Tap(form.UpgradeButton.gameObject);
+        Assert.Equal(2, camp.GetSignTowerLevel());
+        Assert.Equal((28, 17), (w.Bag.GetBag1ItemCount(501001), w.Bag.GetBag1ItemCount(501004)));
+        // The next row wants scrap too, which the bag lacks.
+        Assert.Equal("501001:20 501004:16 501005:12", Costs(form.CurrentRaws));
+        Assert.Equal(3, form.SlotContainer!.childCount);
+        Assert.False(form.UpgradeButton.interactable);
+        Tap(form.UpgradeButton.gameObject);
+        Assert.Equal(2, camp.GetSignTowerLevel());
+        Assert.Equal(28, w.Bag.GetBag1ItemCount(501001));
+
+        w.Bag.AddBagItem(501005, 12);
         form.RefreshButton();
-        Assert.True(form.UpgradeButton.interactable);
+        Tap(form.UpgradeButton.gameObject);
+        Assert.Equal(3, camp.GetSignTowerLevel());
+        Assert.Equal((8, 1, 0), (w.Bag.GetBag1ItemCount(501001), w.Bag.GetBag1ItemCount(501004), w.Bag.GetBag1ItemCount(501005)));
+        Assert.Empty(form.CurrentRaws);
+        Assert.Equal(BenchWorld.Text(SignTower2Form.TopLevelText), form.Info.text);
+        Assert.False(form.UpgradeButton.interactable);
+    }
+
+    [Fact]
+    public void The_second_tower_screens_refresh_clears_the_list_before_the_button_is_set_at_the_frames_end()
+    {
+        using var w = World();
+        w.Bag.AddBagItem(501001, 12);
+        w.Bag.AddBagItem(501004, 10);
+        var form = w.H.Open<SignTower2Form>(UIFormId.SignTower2Form);
+        Assert.True(form.UpgradeButton!.interactable);
 
         form.Refresh();
         Assert.Empty(form.CurrentRaws);
         Assert.True(form.UpgradeButton.interactable);
         w.H.Frames(1);
-        Assert.Equal(0, form.SlotContainer.childCount);
+        Assert.Equal(0, form.SlotContainer!.childCount);
         Assert.False(form.UpgradeButton.interactable);
+    }
+
+    /// <summary>The honeycomb's upgrade, confirmed: a part is built once, at its tower level, with its costs at hand, and only then spent.</summary>
+    [Theory]
+    // part, tower level, already built, bag → built, bag after
+    [InlineData(1, 1, false, "501005:5 501004:2", true, "")]
+    [InlineData(1, 1, false, "501005:6 501004:3 501001:1", true, "501001:1 501004:1 501005:1")]
+    [InlineData(1, 1, false, "501005:4 501004:2", false, "501004:2 501005:4")]
+    [InlineData(1, 1, true, "501005:5 501004:2", false, "501004:2 501005:5")]
+    [InlineData(4, 1, false, "501004:3 501001:4", false, "501001:4 501004:3")]   // a part of level 2 on a tower of level 1
+    [InlineData(4, 2, false, "501004:3 501001:4", true, "")]
+    public void A_part_is_built_once_at_its_tower_level_with_its_costs_at_hand(int id, int towerLevel, bool built, string bag, bool builds, string left)
+    {
+        using var w = World();
+        var camp = w.H.S.Save.GetDataModule<CampDataModule>()!;
+        camp.Data.SignTowerLevel = towerLevel;
+        if (built) camp.AddSignTowerPart(id);
+        BagWorld.Fill(w.Bag.ItemsInBag1, ItemState.InBag, bag);
+        var form = w.H.Open<SignTowerForm>(UIFormId.SignTowerForm);
+        w.H.Frames(2);
+        var part = Part(form, id);
+        Assert.Equal(built, part.HasThis);
+        Assert.Equal(built, part.Has!.activeSelf);
+        Assert.Equal(builds, part.Can!.activeSelf);
+
+        Tap(part.gameObject);
+        Assert.Equal(builds, form.UpgradeBtn!.interactable);
+        Assert.Equal(!built && id == 4 && towerLevel < 2, form.Describe!.des!.text.Contains(Format(SignTowerForm.NeedsLevelText, 2)));
+        // The confirm is asked for even when a stale button let it through.
+        form.OpenConfirm();
+        w.H.Frames(1);
+        Tap(form.Confirm!.transform.Find("Card/YesBtn")!.gameObject);
+        Assert.False(form.Confirm.activeSelf);
+
+        Assert.Equal(built || builds, part.HasThis);
+        Assert.Equal(built || builds, camp.HasSignTowerPart(id));
+        Assert.Equal(left, string.Join(" ", w.Bag.ItemsInBag1.OrderBy(i => i.ItemID).Select(i => $"{i.ItemID}:{i.Count}")));
+        Assert.False(form.UpgradeBtn.interactable);
+        // A built part keeps its costs out of sight; one still to build shows them.
+        Assert.Equal(built || builds ? 0 : 2, form.RawContainer!.childCount);
+    }
+
+    /// <summary>The tower's extra hit points: each built part once, a part the table lacks nothing.</summary>
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("1", 300)]
+    [InlineData("1 3", 550)]
+    [InlineData("1 1 3", 550)]
+    [InlineData("3 99", 250)]
+    public void The_built_parts_add_their_hit_points_to_the_tower_once_each(string built, int hp)
+    {
+        using var w = World();
+        var camp = w.H.S.Save.GetDataModule<CampDataModule>()!;
+        camp.Data.SignTowerParts.AddRange(built.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse));
+        Assert.Equal(hp, SignTowerStrength.ExtraHitPoints());
+    }
+
+    [Theory]
+    [InlineData("Hp+300", 300, false)]
+    [InlineData("hp + 120; Hp+30", 150, false)]
+    [InlineData("", 0, false)]
+    [InlineData("Speed+3", 0, true)]
+    [InlineData("Hp+x;Hp+5", 5, true)]
+    [InlineData("Hp+-40", 0, true)]
+    [InlineData("Hp+2000000000;Hp+2000000000", SignTowerStrength.MaxExtraHitPoints, false)]
+    public void A_parts_effect_names_the_hit_points_it_adds_and_a_term_it_cannot_read_adds_nothing(string effect, int hp, bool warned)
+    {
+        using var w = World(Rows(new[] { (77, 1, 1, "501001,1") }, effect));
+        var row = Game.DataTable.GetDataTable<DataTable_SignTower>()!.GetDataRow(77)!;
+        Assert.Equal(hp, SignTowerStrength.HitPointsOf(row));
+        Assert.Equal(warned, w.H.Problems.Any(p => p.StartsWith("SignTower 77: the effect")));
     }
 
     [Fact]

@@ -43,6 +43,71 @@ public class WorkshopFormTests
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, BenchWorld.Text(CampTexts.LevelFormat), level), form.m_WorkShopLevel!.text);
     }
 
+    /// <summary>
+    /// The upgrade board near the top: level 4 lists level 5's four materials and, with them at hand, raises the
+    /// workshop; at level 5 nothing is listed, the board says so and both buttons are done. A level the table has
+    /// no row for is logged and offers nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(4, true, "501001:40 501005:32 501004:20 501003:12", true)]
+    [InlineData(4, false, "501001:40 501005:32 501004:20 501003:12", false)]
+    [InlineData(5, true, "", false)]
+    [InlineData(2, true, "", false)]   // the table lacks row 3
+    public void The_upgrade_board_lists_the_next_levels_materials_and_has_none_past_the_top(int level, bool held, string costs, bool raises)
+    {
+        using var w = new BenchWorld();
+        w.H.S.Resources.Add(AssetUtility.FormPath("CampUpgradeForm"), UI.HudWorld.Shipped("CampUpgradeForm"));
+        var rows = File.ReadAllLines(Path.Combine(Ashveil.Tests.DataTables.RepoPaths.TableSources, "WorkShopUpgrade.tsv")).Where(l => l.Length > 0 && !l.StartsWith("3\t"));
+        var compiled = Ashveil.TableCompiler.Compiler.Compile("WorkShopUpgrade", string.Join("\n", rows) + "\n");
+        w.H.S.PutTable("WorkShopUpgrade", compiled.Bytes!);
+        w.Camp.Data.WorkShopLevel = level;
+        if (held) w.Hold("", "501001:40 501005:32 501004:20 501003:12");
+        var workshop = w.OpenWorkshop();
+        Assert.Equal(level < CampDataModule.WorkShopLevelMax, workshop.m_UpgradeBtn!.activeSelf);
+        // At the top the workshop offers no upgrade; the camp's board still opens.
+        if (workshop.m_UpgradeBtn.activeSelf) w.Tap(workshop.m_UpgradeBtn);
+        else w.H.Open<CampUpgradeForm>(UIFormId.CampUpgradeForm);
+        var board = (CampUpgradeForm)Game.UI.GetUIForm(UIFormId.CampUpgradeForm)!;
+        Assert.Equal(costs, string.Join(" ", board.CurrentRaws.Select(r => $"{r.Item!.ItemID}:{r.Need}")));
+        Assert.Equal(raises, board.UpgradeButton!.interactable);
+        Assert.Equal(level == 2, w.Logged("WorkShopUpgrade has no row 3"));
+
+        w.Tap(board.UpgradeButton.gameObject);
+        int now = raises ? 5 : level;
+        Assert.Equal(now, w.Camp.GetWorkShopLevel());
+        Assert.Equal(raises ? (0, 0) : (0, held ? 40 : 0), w.Count(501001));
+        Assert.Equal(now < CampDataModule.WorkShopLevelMax, workshop.m_UpgradeBtn!.activeSelf);
+        if (now == CampDataModule.WorkShopLevelMax)
+        {
+            Assert.Empty(board.CurrentRaws);
+            Assert.Equal(BenchWorld.Text(CampUpgradeForm.TopLevelText), board.Info!.text);
+            Assert.False(board.UpgradeButton.interactable);
+        }
+    }
+
+    /// <summary>A raised workshop's places fill rows of five; the strip scrolls through them, its first row in view.</summary>
+    [Theory]
+    [InlineData(1, 5, 1)]
+    [InlineData(2, 8, 2)]
+    [InlineData(5, 17, 4)]
+    public void Every_place_of_the_workshops_level_lies_in_the_crew_strips_scrolled_rows(int level, int places, int rows)
+    {
+        using var w = new BenchWorld();
+        w.Camp.Data.WorkShopLevel = level;
+        w.Crew(places);
+        var form = w.OpenWorkshop();
+        w.Frames(2);
+        var empties = form.m_NpcEmptyNode!;
+        var content = (RectTransform)empties.parent!;
+        var strip = (RectTransform)content.parent!;
+        Assert.Equal(places, empties.childCount);
+        Assert.Single(form.Crew);
+        Assert.Equal(rows, Enumerable.Range(0, places).Select(i => MathF.Round(empties.GetChild(i).position.Y)).Distinct().Count());
+        var inside = content.GetWorldRect();
+        Assert.All(Enumerable.Range(0, places), i => Assert.True(inside.Contains(new System.Numerics.Vector2(empties.GetChild(i).position.X, empties.GetChild(i).position.Y)), $"place {i} outside the rows"));
+        Assert.True(strip.GetWorldRect().Contains(new System.Numerics.Vector2(form.Crew[0].transform.position.X, form.Crew[0].transform.position.Y)));
+    }
+
     [Theory]
     [InlineData(1.5f, 129600)]
     [InlineData(0.25f, 21600)]

@@ -48,8 +48,8 @@ public class LoadDataTableTests
     [Fact]
     public void Registry_HoldsTheRowTypesOfAllTables_AndAnimationpara()
     {
-        Assert.Equal(45, DataTableExtension.DataTableNames.Count);
-        Assert.Equal(46, DataTableExtension.DataRowTypes.Count);
+        Assert.Equal(46, DataTableExtension.DataTableNames.Count);
+        Assert.Equal(47, DataTableExtension.DataRowTypes.Count);
         foreach (string name in DataTableExtension.DataTableNames)
             Assert.NotNull(DataTableExtension.GetDataRowType("Ashveil.DataTable_" + name));
         Assert.Equal(typeof(DataTable_Animationpara), DataTableExtension.GetDataRowType("Ashveil.DataTable_Animationpara"));

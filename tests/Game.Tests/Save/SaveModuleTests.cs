@@ -145,4 +145,26 @@ public class SaveModuleTests : IDisposable
         Assert.Equal(50, back.HasEquipMakeTask(7)!.Finish);
         Assert.Contains("\"Group\":3", camp.GetDataJson());
     }
+
+    /// <summary>The tower's parts and level in the camp text: a save from before them loads with none built, damaged ones load sound.</summary>
+    [Theory]
+    [InlineData("", "", 1)]
+    [InlineData(",\"SignTowerParts\":null", "", 1)]
+    [InlineData(",\"SignTowerParts\":[3,1,-2],\"SignTowerLevel\":2", "3 1", 2)]
+    [InlineData(",\"SignTowerParts\":[5],\"SignTowerLevel\":0", "5", 1)]
+    public void Camp_TowerParts_LoadFromOldAndDamagedTexts(string tower, string parts, int level)
+    {
+        var back = new CampDataModule();
+        back.SetDataJson("{\"CampID\":1,\"NpcIndex\":0,\"NpcInCamp\":[],\"WorkShopLevel\":2,\"TimeTasks\":[]" + tower + "}");
+        Assert.Equal(parts, string.Join(" ", back.Data.SignTowerParts));
+        Assert.Equal(level, back.GetSignTowerLevel());
+        Assert.Equal(2, back.GetWorkShopLevel());
+
+        back.AddSignTowerPart(4);
+        back.AddSignTowerPart(4);
+        var again = new CampDataModule();
+        again.SetDataJson(back.GetDataJson());
+        Assert.Equal((parts + " 4").Trim(), string.Join(" ", again.Data.SignTowerParts));
+        Assert.Equal(level, again.GetSignTowerLevel());
+    }
 }

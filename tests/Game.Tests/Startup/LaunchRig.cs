@@ -87,7 +87,7 @@ sealed class LaunchRig : IDisposable
         Game.InitCustomComponents();
         foreach (var name in DataTableExtension.DataTableNames) Game.DataTable.LoadDataTable(name, DataTableLoadType.Binary, null);
         loader.CompleteAll();
-        Assert.Equal(45, Game.DataTable.Count);
+        Assert.Equal(46, Game.DataTable.Count);
     }
 
     /// <summary>The source text of a table, from content/tables of the checkout.</summary>

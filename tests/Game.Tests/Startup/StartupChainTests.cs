@@ -57,14 +57,14 @@ public class StartupChainTests : IDisposable
         Assert.Equal(3, QualitySettings.GetQualityLevel());
         Assert.False(Input.multiTouchEnabled);
 
-        // All 45 were requested in list order.
+        // All 46 were requested in list order.
         Assert.Equal(DataTableExtension.DataTableNames.Select(DataTableExtension.GetDataTableAssetName), m_Tables.Pending.Select(p => p.Asset));
         Assert.True(Game.Setting.GetBool(Constant.Setting.Shadows));
 
         var shuffle = new System.Random(editorResourceMode ? 7 : 11);
-        var order = Enumerable.Range(0, 45).OrderBy(_ => shuffle.Next()).ToList();
+        var order = Enumerable.Range(0, 46).OrderBy(_ => shuffle.Next()).ToList();
         int last = order[^1];
-        foreach (int index in order.Take(44))
+        foreach (int index in order.Take(45))
         {
             m_Tables.Complete(index);
             m_Rig.Host.Step();

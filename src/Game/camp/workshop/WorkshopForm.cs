@@ -74,7 +74,7 @@ public class WorkshopForm : UGuiForm, IWornEquipHost
     {
         int level = _campData?.GetWorkShopLevel() ?? 1;
         if (m_WorkShopLevel != null) m_WorkShopLevel.text = CampTexts.Format(CampTexts.LevelFormat, level);
-        // The workshop never rises in play yet: the button shows while a level is left, and does nothing.
+        // The button opens the camp's upgrade board while a level is left.
         if (m_UpgradeBtn != null) m_UpgradeBtn.SetActive(level < CampDataModule.WorkShopLevelMax);
         if (m_NpcEmptyNode == null || m_Empty == null) return;
         for (int i = m_NpcEmptyNode.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(m_NpcEmptyNode.GetChild(i).gameObject);
@@ -85,6 +85,7 @@ public class WorkshopForm : UGuiForm, IWornEquipHost
             go.transform.localScale = Vector3.One;
             go.SetActive(true);
         }
+        CrewRows.Fit(m_NpcEmptyNode, slots);
     }
 
     void InitCrew()
@@ -164,7 +165,19 @@ public class WorkshopForm : UGuiForm, IWornEquipHost
         RefreshWorn();
     }
 
-    public void OnUpgrade() { }
+    /// <summary>The workshop is raised on the camp's upgrade board, which lists the next level's materials.</summary>
+    public void OnUpgrade()
+    {
+        if (Game.UI == null) { Log.Error("No UI: the camp upgrade board cannot open."); return; }
+        Game.UI.OpenUIForm(UIFormId.CampUpgradeForm);
+    }
+
+    /// <summary>After the workshop rose: its level, its crew slots and every entry's state again.</summary>
+    public void RefreshLevel()
+    {
+        InitLevel();
+        m_EquipsMaker?.RefreshAll();
+    }
 
     public void OnCloseBtn() => Close();
 

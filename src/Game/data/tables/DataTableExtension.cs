@@ -20,14 +20,14 @@ public static class DataTableExtension
     public static readonly char[] DataSplitSeparators = { '\t' };
     public static readonly char[] DataTrimSeparators = { '\"' };
 
-    /// <summary>The 45 tables the game loads at start-up, in request order.</summary>
+    /// <summary>The 46 tables the game loads at start-up, in request order.</summary>
     public static readonly IReadOnlyList<string> DataTableNames = new[]
     {
         "Language", "Scene", "Form", "Entity", "Role", "Weapon", "Pass", "Room", "Wave", "Bullet",
         "Effect", "Buff", "Talent", "Skill", "AddBullet", "Music", "Camp", "HitEffect", "Item", "Drop",
         "Rolegather", "Dialog", "RandomQuest", "Day", "GameParam", "Compose", "SignTower", "Skillpos", "CampDefense", "CampDefenseBattle",
         "SearchItem", "Sound", "RoomSet", "SignTower2", "Animation", "Road", "Color", "Location", "EnvParam", "Equip",
-        "Rolename", "DropCon", "Beeper", "NightParam", "Mission",
+        "Rolename", "DropCon", "Beeper", "NightParam", "Mission", "WorkShopUpgrade",
     };
 
     /// <summary>Every row record type: one per loaded table, and Animationpara, which nothing loads.</summary>
@@ -42,6 +42,7 @@ public static class DataTableExtension
         typeof(DataTable_SearchItem), typeof(DataTable_Sound), typeof(DataTable_RoomSet), typeof(DataTable_SignTower2), typeof(DataTable_Animation),
         typeof(DataTable_Road), typeof(DataTable_Color), typeof(DataTable_Location), typeof(DataTable_EnvParam), typeof(DataTable_Equip),
         typeof(DataTable_Rolename), typeof(DataTable_DropCon), typeof(DataTable_Beeper), typeof(DataTable_NightParam), typeof(DataTable_Mission),
+        typeof(DataTable_WorkShopUpgrade),
         typeof(DataTable_Animationpara),
     };
 

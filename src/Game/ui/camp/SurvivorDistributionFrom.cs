@@ -91,6 +91,7 @@ public class SurvivorDistributionFrom : UGuiForm
             slot.SetActive(true);
             slot.transform.localScale = System.Numerics.Vector3.One;
         }
+        CrewRows.Fit(m_NpcEmptyNode as RectTransform, max);
     }
 
     public void ReleaseEmpty()

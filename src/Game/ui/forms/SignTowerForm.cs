@@ -5,11 +5,13 @@ namespace Ashveil;
 
 /// <summary>
 /// The sign tower's upgrade screen: one part per SignTower row on a honeycomb of slots (rows of 6 and 5 in
-/// turn), a description of the selected part and its material costs. What an upgrade does is not decided yet:
-/// nothing sets a part upgradable, so the upgrade button stays off.
+/// turn), a description of the selected part and its material costs. The confirmed upgrade builds the selected
+/// part, which strengthens the tower in the camp defence.
 /// </summary>
 public class SignTowerForm : UGuiForm
 {
+    public const int BuiltText = 9800625, NeedsLevelText = 9800626;
+
     public Transform? SlotContainer;
     public Transform? RawContainer;
     public Transform? RawCache;
@@ -132,7 +134,13 @@ public class SignTowerForm : UGuiForm
         Describe.gameObject.SetActive(item != null);
         if (item?.Table == null) return;
         if (Describe.itemName != null) Describe.itemName.text = SignTowerItem.TextOf(item.Table.Name);
-        if (Describe.des != null) Describe.des.text = SignTowerItem.TextOf(item.Table.Des);
+        if (Describe.des != null)
+        {
+            string des = SignTowerItem.TextOf(item.Table.Des);
+            int level = Game.DataModule?.GetDataModule<CampDataModule>()?.GetSignTowerLevel() ?? 1;
+            if (!item.HasThis && item.Table.Level > level) des += "\n" + CampTexts.Format(NeedsLevelText, item.Table.Level);
+            Describe.des.text = des;
+        }
         if (Describe.icon != null) Describe.icon.sprite = item.Icon != null ? item.Icon.sprite : null;
     }
 
@@ -147,10 +155,16 @@ public class SignTowerForm : UGuiForm
         if (Confirm != null) Confirm.SetActive(true);
     }
 
-    /// <summary>An upgrade has no effect yet: confirming only closes the question.</summary>
+    /// <summary>The confirmed upgrade builds the selected part; every part then counts its costs again.</summary>
     public void Upgrade()
     {
-        if (m_Current != null && Confirm != null) Confirm.SetActive(false);
+        var item = m_Current;
+        if (item == null) return;
+        if (Confirm != null) Confirm.SetActive(false);
+        if (!item.UpgradeThis()) { item.OnSelected(true); return; }
+        Refresh();
+        if (item.Table != null) GameServices.Toasts.Notice(CampTexts.Format(BuiltText, SignTowerItem.TextOf(item.Table.Name)));
+        item.OnSelected(true);
     }
 
     public void CloseConfirm()

@@ -6,7 +6,8 @@ namespace Ashveil;
 
 /// <summary>
 /// One part of the sign tower on the tower screen: its SignTower row, icon and material costs. Selected, it
-/// shows its costs in the screen's cost strip; owned, it keeps them hidden and never offers the upgrade.
+/// shows its costs in the screen's cost strip; owned, it keeps them hidden and never offers the upgrade. A part
+/// is built once, when the tower's level reaches the row's Level and its costs are at hand; the camp save keeps it.
 /// </summary>
 public class SignTowerItem : Behaviour
 {
@@ -49,7 +50,11 @@ public class SignTowerItem : Behaviour
         if (row.Icon.Length > 0)
             ItemIcons.Load(Icon, AssetUtility.GetIconPath("SignTower", row.Icon), m_Assets, "icon path error, {0}");
         InitRaw();
+        SetHas(Camp?.HasSignTowerPart(row.Id) ?? false);
+        RefreshCanUpgrade();
     }
+
+    static CampDataModule? Camp => Game.DataModule?.GetDataModule<CampDataModule>();
 
     /// <summary>The row's text: a Language id is shown in the player's language, anything else as written.</summary>
     public static string TextOf(string cell)
@@ -131,12 +136,37 @@ public class SignTowerItem : Behaviour
     public void Refresh()
     {
         foreach (var raw in CurrentRaws) raw.RefreshCount();
+        RefreshCanUpgrade();
     }
 
-    /// <summary>An upgrade has no effect yet.</summary>
-    public void UpgradeThis() { }
+    /// <summary>
+    /// Builds the part: its costs spent from bag and depository, the part kept in the camp save and saved. False,
+    /// spending nothing, when it is owned, above the tower's level or short of a cost.
+    /// </summary>
+    public bool UpgradeThis()
+    {
+        var camp = Camp;
+        RefreshCanUpgrade();
+        if (Table == null || camp == null || !CanUpgrade || !MaterialCosts.Spend(CurrentRaws))
+        {
+            Log.Info("SignTower {0} cannot be built now; nothing is spent.", Table?.Id ?? 0);
+            return false;
+        }
+        camp.AddSignTowerPart(Table.Id);
+        SetHas(true);
+        RefreshCanUpgrade();
+        Log.Info("SignTower {0} was built: the tower has {1} more hit points in the camp defence.", Table.Id, SignTowerStrength.HitPointsOf(Table));
+        MaterialCosts.Save();
+        return true;
+    }
 
-    public void RefreshCanUpgrade() { }
+    /// <summary>A part not yet owned can be built once the tower reaches its level; the "Can" mark shows it buildable now.</summary>
+    public void RefreshCanUpgrade()
+    {
+        int level = Camp?.GetSignTowerLevel() ?? 1;
+        CanUpgrade = Table != null && !HasThis && Table.Level <= level;
+        if (Can != null) Can.SetActive(CanUpgrade && MaterialCosts.AllAtHand(CurrentRaws));
+    }
 
     public void Release()
     {

@@ -128,8 +128,10 @@ public class BreakableObstacle : Element
         var data = role.RoleData;
         if (data != null)
         {
-            data.Hp = HP;
-            data.MaxHp = HP;
+            // The parts built on the camp's tower make it stronger.
+            int hp = SingTower ? HP + SignTowerStrength.ExtraHitPoints() : HP;
+            data.Hp = hp;
+            data.MaxHp = hp;
         }
         var mover = role.m_MoveObject;
         if (mover != null)
