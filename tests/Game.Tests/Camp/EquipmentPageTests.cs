@@ -110,6 +110,10 @@ public class EquipmentPageTests
         Assert.Equal(new[] { HelmetA }, Listed(form));
         Assert.Null(form.m_MakingEquips!.Items[worn.Table.Pos - 1].Data);
         Assert.Null(form.m_Equips!.Items[worn.Table.Pos - 1].Data);
+        // The emptied slot's frame loses the piece's quality colour: it looks like a slot that never held one.
+        int other = worn.Table.Pos % form.m_Equips.Items.Count;
+        Assert.Equal(form.m_Equips.Items[other].m_Quality!.m_QualityImage!.color, form.m_Equips.Items[worn.Table.Pos - 1].m_Quality!.m_QualityImage!.color);
+        Assert.Equal(form.m_MakingEquips.Items[other].m_Quality!.m_QualityImage!.color, form.m_MakingEquips.Items[worn.Table.Pos - 1].m_Quality!.m_QualityImage!.color);
     }
 
     [Fact]

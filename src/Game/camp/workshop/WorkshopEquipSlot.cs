@@ -31,7 +31,11 @@ public class WorkshopEquipSlot : Behaviour
         if (Empty != null) Empty.SetActive(record == null);
         if (Icon != null) Icon.gameObject.SetActive(record != null);
         if (m_Endure != null) m_Endure.gameObject.SetActive(record != null);
-        if (record == null) return;
+        if (record == null)
+        {
+            m_Quality?.Clear();
+            return;
+        }
         if (record.ItemTable is { } item) ItemIcons.Load(Icon, AssetUtility.GetIconPath("Equip", item.ItemIcon), m_Asset, "icon path error, {0}");
         m_Endure?.Refresh(record);
         if (record.Table is { } row) m_Quality?.Refresh(row.Color);

@@ -36,6 +36,7 @@ public class TeamFromEquipItem : Behaviour, IPointerClickHandler
             RefreshEndure();
             RefreshColor();
         }
+        else m_Quality?.Clear();
         var shown = transform.Find(TruePath);
         if (shown != null) shown.gameObject.SetActive(m_Data != null);
     }
