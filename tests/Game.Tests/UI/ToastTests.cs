@@ -154,4 +154,31 @@ public class ToastTests
         fx.Step(3);
         Assert.DoesNotContain("No rounds left.", Lines(toast).Select(l => l.text.text));
     }
+
+    /// <summary>A notice raised while a camp screen is open stands clear of its title and tabs, and under the HUD's top row again once it closes.</summary>
+    [Fact]
+    public void A_notice_over_the_workshop_keeps_clear_of_its_tabs()
+    {
+        using var w = new Ashveil.Tests.Camp.BenchWorld();
+        var toast = w.H.Open<CommonToast>(UIFormId.CommonToast);
+        var form = w.OpenWorkshop();
+        var tabs = ((RectTransform)form.m_TabGroup!.transform).GetWorldRect();
+
+        Rect Shown()
+        {
+            for (int i = 0; i < 20 && !toast.m_NoticeRoot!.Cast<Transform>().Any(t => t.gameObject.activeSelf); i++) w.Frames(1);
+            w.Frames(1);
+            return ((RectTransform)toast.m_NoticeRoot!.Cast<Transform>().Last(t => t.gameObject.activeSelf)).GetWorldRect();
+        }
+
+        toast.ShowNotice("Equipment made.");
+        var over = Shown();
+        Assert.True(over.yMax < tabs.yMin, $"notice {over} over the tabs {tabs}");
+
+        w.H.Close(form);
+        w.Frames(200);
+        toast.ShowNotice("Later.");
+        var later = Shown();
+        Assert.True(later.yMin > over.yMax + tabs.height, $"notice {later}, at the foot {over}");
+    }
 }

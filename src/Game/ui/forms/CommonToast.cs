@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ashveil.Engine;
 using Ashveil.Framework;
 
@@ -20,6 +21,38 @@ public class CommonToast : UGuiForm
     ObjectCache? m_ObjectNoticeCache;
 
     const string TipsTemplate = "FightTips";
+    const string PopupGroup = "Popup";
+
+    /// <summary>Where notices stand while a screen is open: at its foot, clear of its title and tabs.</summary>
+    public static readonly Vector2 NoticeFoot = new(0, 40);
+
+    bool m_NoticeAtFoot;
+    bool m_KeptTop;
+    Vector2 m_TopAnchor, m_TopPivot, m_TopPosition;
+
+    /// <summary>
+    /// Notices come under the HUD's top row, but the camp's and the bag's screens keep their title and tabs there:
+    /// while one is open they come at the foot of the screen instead.
+    /// </summary>
+    void PlaceNotices(bool atFoot)
+    {
+        if (m_NoticeRoot is not RectTransform rect) return;
+        if (!m_KeptTop)
+        {
+            m_KeptTop = true;
+            m_TopAnchor = rect.anchorMin;
+            m_TopPivot = rect.pivot;
+            m_TopPosition = rect.anchoredPosition;
+        }
+        if (atFoot == m_NoticeAtFoot) return;
+        m_NoticeAtFoot = atFoot;
+        var anchor = atFoot ? new Vector2(m_TopAnchor.X, 0) : m_TopAnchor;
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.pivot = atFoot ? new Vector2(m_TopPivot.X, 0) : m_TopPivot;
+        rect.anchoredPosition = atFoot ? NoticeFoot : m_TopPosition;
+        if (rect.gameObject.GetComponent<VerticalLayoutGroup>() is { } layout)
+            layout.childAlignment = atFoot ? TextAnchor.LowerCenter : TextAnchor.UpperCenter;
+    }
     const string NoticeTemplate = "Notice";
 
     protected override void OnOpen(object? userData)
@@ -82,6 +115,7 @@ public class CommonToast : UGuiForm
     public void ShowNotice(string? text)
     {
         if (m_NoticeRoot == null) { Log.Warning("CommonToast has no notice root."); return; }
+        PlaceNotices(Game.UI?.GetUIGroup(PopupGroup)?.UIFormCount > 0);
         m_ObjectNoticeCache ??= new ObjectCache(AssetUtility.FormPath(NoticeTemplate), UIExtension.LoadPriority, m_NoticeRoot);
         string shown = text ?? string.Empty;
         m_ObjectNoticeCache.ShowObject(go =>
