@@ -14,34 +14,6 @@ public class RoadAlleyTests : IDisposable
 
     void EnterRoad(string piece) => m_Rig.EnterRoadFromMenu(piece);
 
-    /// <summary>Where the segment from a to b enters the box of a drawn mesh, as a fraction of the way (none: it misses).</summary>
-    static float? Crosses(in MeshDraw draw, Vector3 a, Vector3 b)
-    {
-        if (!Matrix4x4.Invert(draw.World, out var toLocal)) return null;
-        var p = Vector3.Transform(a, toLocal);
-        var d = Vector3.Transform(b, toLocal) - p;
-        var box = draw.Mesh.bounds;
-        float t0 = 0f, t1 = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
-            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? box.min.X : axis == 1 ? box.min.Y : box.min.Z;
-            float hi = axis == 0 ? box.max.X : axis == 1 ? box.max.Y : box.max.Z;
-            if (MathF.Abs(v) < 1e-6f)
-            {
-                if (o < lo || o > hi) return null;
-                continue;
-            }
-            float ta = (lo - o) / v, tb = (hi - o) / v;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1) return null;
-        }
-        return t0;
-    }
-
     [Theory]
     [InlineData(-19.5f, 31f)]
     [InlineData(19.5f, 63f)]
@@ -64,7 +36,7 @@ public class RoadAlleyTests : IDisposable
         foreach (ref readonly var draw in snapshot.Meshes)
         {
             if (draw.Transparent || (camera.cullingMask & (1 << draw.Layer)) == 0) continue;
-            if (Crosses(draw, eye, end) is float t) inTheWay.Add($"{draw.Mesh.name} at {draw.Center} ({t:F2} of the way)");
+            if (SightLine.Crosses(draw, eye, end) is float t) inTheWay.Add($"{draw.Mesh.name} at {draw.Center} ({t:F2} of the way)");
         }
         Assert.True(inTheWay.Count == 0, $"between the camera at {eye} and the hero at {hero.CachedTransform.position}: {string.Join("; ", inTheWay)}");
     }
