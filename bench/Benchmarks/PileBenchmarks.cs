@@ -17,7 +17,7 @@ public class PileBenchmarks
     [Params(2_500, 10_000, 40_000)]
     public int Boxes;
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(FirstStep))]
     public void MakePile()
     {
         new HeadlessHost(Time.fixedDeltaTime);
@@ -36,5 +36,24 @@ public class PileBenchmarks
     {
         EngineLoop.Frame(Time.fixedDeltaTime);
         if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
+    }
+
+    /// <summary>A fresh pile with its first step behind it, for <see cref="NextSteps"/>.</summary>
+    [IterationSetup(Target = nameof(NextSteps))]
+    public void MakePileAndStep()
+    {
+        MakePile();
+        EngineLoop.Frame(Time.fixedDeltaTime);
+    }
+
+    /// <summary>The pile's next four frames of one fixed step each: nothing moves, nothing is added.</summary>
+    [Benchmark]
+    public void NextSteps()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            EngineLoop.Frame(Time.fixedDeltaTime);
+            if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
+        }
     }
 }
