@@ -100,6 +100,8 @@ public class PassBenchmarks
         if (CountCrowd() < Zombies * 3 / 4) throw new InvalidOperationException($"only {CountCrowd()} of {Zombies} zombies came in");
         Settle();
         PoseHash.Mark("after settling");
+        HearZombieSounds();
+        UntilQuiet();
         CountCrowd();
         if (Time.timeScale == 0) throw new InvalidOperationException("the fight stands still (a form holds the time) after set-up");
         m_Split.Install();
@@ -121,6 +123,48 @@ public class PassBenchmarks
             if (MathF.Abs(mean - last) <= 0.03f * mean) break;
             last = mean;
         }
+    }
+
+    /// <summary>
+    /// A settled crowd still meets some things for the first time (a spitter's first spit loads its sound, a pool
+    /// grows to a new peak), each a few hundred bytes to 14 kB once, at any frame: blocks of the measured length run
+    /// until one makes nothing on this thread, so the measured frames are steady ones and a first use is not
+    /// spread over them as bytes a frame.
+    /// </summary>
+    void UntilQuiet()
+    {
+        int blocks = 0;
+        long seen = 0;
+        for (; blocks < MaxQuietBlocks; blocks++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < FramesPerIteration; i++) Frame();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made == 0) break;
+            seen += made;
+        }
+        Console.WriteLine($"// pass bench: {blocks} blocks of {FramesPerIteration} frames made {seen} B before one made none");
+        PoseHash.Mark("once a block made nothing");
+    }
+
+    const int MaxQuietBlocks = 12;
+
+    /// <summary>
+    /// Every zombie sound of the sound table played once at the hero: a sound's first play loads its clip (a skill
+    /// zombie's first spit, howl or screech, 14 kB and its asset path), which would otherwise come in whichever
+    /// measured frame the first spit happens to fall. What the crowd does is not touched.
+    /// </summary>
+    void HearZombieSounds()
+    {
+        var sound = Game.Sound;
+        var rows = Game.DataTable?.GetDataTable<DataTable_Sound>()?.GetAllDataRows();
+        if (sound == null || rows == null) return;
+        var at = m_Hero.CachedTransform.position;
+        foreach (var row in rows)
+            if (row.AssetName.StartsWith("Zombie", StringComparison.Ordinal) && !row.Loop) sound.PlaySound(row.Id, at);
+        // The HUD's records of a step's hits: a round hitting while one is still queued takes a new one from the
+        // pool, which grows by one at each new peak of hits in a step.
+        ReferencePool.Add<MainFightFormEventArgs>(16);
     }
 
     float MeanDistanceToHero()

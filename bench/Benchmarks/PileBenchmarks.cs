@@ -17,7 +17,9 @@ public class PileBenchmarks
     [Params(2_500, 10_000, 40_000)]
     public int Boxes;
 
-    [IterationSetup]
+    public const int NextFrames = 20;
+
+    [IterationSetup(Target = nameof(FirstStep))]
     public void MakePile()
     {
         new HeadlessHost(Time.fixedDeltaTime);
@@ -36,5 +38,27 @@ public class PileBenchmarks
     {
         EngineLoop.Frame(Time.fixedDeltaTime);
         if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
+    }
+
+    /// <summary>A fresh pile with its first step behind it, for <see cref="NextSteps"/>.</summary>
+    [IterationSetup(Target = nameof(NextSteps))]
+    public void MakePileAndStep()
+    {
+        MakePile();
+        EngineLoop.Frame(Time.fixedDeltaTime);
+    }
+
+    /// <summary>
+    /// The pile's next <see cref="NextFrames"/> frames of one fixed step each: nothing moves, nothing is added, and
+    /// within them the boxes have kept still long enough to be set apart as still ones.
+    /// </summary>
+    [Benchmark]
+    public void NextSteps()
+    {
+        for (int i = 0; i < NextFrames; i++)
+        {
+            EngineLoop.Frame(Time.fixedDeltaTime);
+            if (EngineLoop.LastFixedSteps != 1) throw new InvalidOperationException("a frame of 0.02 s should run one fixed step");
+        }
     }
 }

@@ -11,6 +11,7 @@ public static class Program
         if (args.Length == 4 && args[0] == "micro-loop") { MicroLoop.Run(args[1], int.Parse(args[2]), int.Parse(args[3])); return; }
         if (args.Length >= 2 && args[0] == "alloc-trace") { AllocTrace.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 14); return; }
         if (args.Length >= 3 && args[0] == "alloc-loop") { AllocLoop.Run(args[1], int.Parse(args[2]), args[3..]); return; }
+        if (args.Length >= 3 && args[0] == "pile-loop") { PileLoop.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 ? int.Parse(args[3]) : 1); return; }
         if (args.Length == 2 && args[0] == "nav-loop") { NavLoop.Run(int.Parse(args[1])); return; }
         if (args.Length == 3 && args[0] == "pickup-loop") { PickupLoop.Run(int.Parse(args[1]), int.Parse(args[2])); return; }
         if (args.Length >= 3 && args[0] == "road-loop") { RoadLoop.Run(int.Parse(args[1]), int.Parse(args[2]), args.Length > 3 ? args[3] : "release,morning,crossing"); return; }

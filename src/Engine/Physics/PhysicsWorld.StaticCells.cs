@@ -193,8 +193,34 @@ internal static partial class PhysicsWorld
         s_StillStart[0] = 0;
 
         // The pairs the still ones make among themselves, by the grid's tests; kept (or not) again every step.
+        // A pair needs one side that looks, so only those walk the cells: a pile of plain boxes on one spot
+        // would otherwise test every box against every other (seconds at tens of thousands) for no pair.
+        if (s_StillBySeekers) StillPairsBySeekers(n);
+        else
+            for (int k = 0; k < n; k++)
+            {
+                int stamp = NextStillStamp();
+                var reach = Grow(s_EntryBoxes[k], Skin);
+                if (!StillCells(in reach, out int x0, out int x1, out int z0, out int z1)) continue;
+                for (int z = z0; z <= z1; z++)
+                    for (int p = s_StillStart[z * s_StillNx + x0], to = s_StillStart[z * s_StillNx + x1 + 1]; p < to; p++)
+                    {
+                        int j = s_StillItems[p];
+                        if (j <= k || s_StillSeen[j] == stamp) continue;
+                        s_StillSeen[j] = stamp;
+                        if (EntriesMeet(k, j)) s_StillPairs.Add(((long)k << 32) | (uint)j);
+                    }
+            }
+    }
+
+    /// <summary>Off: every still entry walks the cells under it for its pairs (for side-by-side measurements and the tests).</summary>
+    internal static bool s_StillBySeekers = true;
+
+    static void StillPairsBySeekers(int n)
+    {
         for (int k = 0; k < n; k++)
         {
+            if ((s_Grid[k].Flags & EntrySeeks) == 0) continue;
             int stamp = NextStillStamp();
             var reach = Grow(s_EntryBoxes[k], Skin);
             if (!StillCells(in reach, out int x0, out int x1, out int z0, out int z1)) continue;
@@ -202,9 +228,10 @@ internal static partial class PhysicsWorld
                 for (int p = s_StillStart[z * s_StillNx + x0], to = s_StillStart[z * s_StillNx + x1 + 1]; p < to; p++)
                 {
                     int j = s_StillItems[p];
-                    if (j <= k || s_StillSeen[j] == stamp) continue;
+                    // Two that look meet from the lower one's walk.
+                    if (j == k || s_StillSeen[j] == stamp || j < k && (s_Grid[j].Flags & EntrySeeks) != 0) continue;
                     s_StillSeen[j] = stamp;
-                    if (EntriesMeet(k, j)) s_StillPairs.Add(((long)k << 32) | (uint)j);
+                    if (EntriesMeet(k, j)) s_StillPairs.Add(j < k ? ((long)j << 32) | (uint)k : ((long)k << 32) | (uint)j);
                 }
         }
     }

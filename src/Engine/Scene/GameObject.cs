@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     int m_Layer;
     string m_Tag = Untagged;
     internal Scene? m_Scene;
+    // The scene whose root list holds this object, and its place there (kept by the scene).
+    internal Scene? m_RootOf;
+    internal int m_RootIndex = -1;
 
     public GameObject() : this("GameObject") { }
 

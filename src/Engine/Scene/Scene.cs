@@ -3,21 +3,112 @@ namespace Ashveil.Engine.Scene;
 /// <summary>A loaded scene: a named list of root objects.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> RootList = new();
+    // Each root knows its place in the list, so adding or taking out a root does not search the list (a scene
+    // laid with tens of thousands of objects spent its time there). A root taken out leaves a hole, closed up
+    // in order the next time the list is read.
+    readonly List<GameObject> m_Roots = new();
+    int m_Holes;
+    int m_FirstHole = int.MaxValue;
+
+    /// <summary>The roots in order, without holes.</summary>
+    internal List<GameObject> RootList
+    {
+        get
+        {
+            if (m_Holes > 0) CloseHoles();
+            return m_Roots;
+        }
+    }
 
     public string name { get; }
     /// <summary>The asset path the scene was loaded from, or empty for a created scene.</summary>
     public string path { get; internal set; } = string.Empty;
     public bool isLoaded { get; internal set; } = true;
-    public int rootCount => RootList.Count;
+    public int rootCount => m_Roots.Count - m_Holes;
 
     internal Scene(string name) => this.name = name;
 
     public GameObject[] GetRootGameObjects() => RootList.ToArray();
     public void GetRootGameObjects(List<GameObject> results) { results.Clear(); results.AddRange(RootList); }
 
-    internal void AddRoot(GameObject go) { if (!RootList.Contains(go)) RootList.Add(go); }
-    internal void RemoveRoot(GameObject go) => RootList.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (go.m_RootOf == this) return;
+        // An object is a root of one scene at a time.
+        go.m_RootOf?.RemoveRoot(go);
+        go.m_RootOf = this;
+        go.m_RootIndex = m_Roots.Count;
+        m_Roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (go.m_RootOf != this) return;
+        int i = go.m_RootIndex;
+        go.m_RootOf = null;
+        go.m_RootIndex = -1;
+        if (i == m_Roots.Count - 1)
+        {
+            m_Roots.RemoveAt(i);
+            // Holes left at the end go with it.
+            while (m_Holes > 0 && m_Roots[^1] is null)
+            {
+                m_Roots.RemoveAt(m_Roots.Count - 1);
+                m_Holes--;
+            }
+            if (m_Holes == 0) m_FirstHole = int.MaxValue;
+            return;
+        }
+        m_Roots[i] = null!;
+        m_Holes++;
+        if (i < m_FirstHole) m_FirstHole = i;
+    }
+
+    /// <summary>The root's place among the scene's roots, or -1 when it is not one of them.</summary>
+    internal int RootIndexOf(GameObject go)
+    {
+        if (go.m_RootOf != this) return -1;
+        if (m_Holes > 0) CloseHoles();
+        return go.m_RootIndex;
+    }
+
+    /// <summary>Moves a root to <paramref name="index"/> (clamped), the others keeping their order.</summary>
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        if (go.m_RootOf != this) return;
+        var roots = RootList;
+        int from = go.m_RootIndex;
+        int to = Math.Clamp(index, 0, roots.Count - 1);
+        if (from == to) return;
+        roots.RemoveAt(from);
+        roots.Insert(to, go);
+        for (int i = Math.Min(from, to), end = Math.Max(from, to); i <= end; i++) roots[i].m_RootIndex = i;
+    }
+
+    /// <summary>Forgets every root (the scene is gone).</summary>
+    internal void ClearRoots()
+    {
+        foreach (var go in m_Roots)
+            if (go is not null && go.m_RootOf == this) { go.m_RootOf = null; go.m_RootIndex = -1; }
+        m_Roots.Clear();
+        m_Holes = 0;
+        m_FirstHole = int.MaxValue;
+    }
+
+    void CloseHoles()
+    {
+        int w = m_FirstHole;
+        for (int r = m_FirstHole; r < m_Roots.Count; r++)
+        {
+            var go = m_Roots[r];
+            if (go is null) continue;
+            go.m_RootIndex = w;
+            m_Roots[w++] = go;
+        }
+        m_Roots.RemoveRange(w, m_Roots.Count - w);
+        m_Holes = 0;
+        m_FirstHole = int.MaxValue;
+    }
 
     public override string ToString() => name;
 }
@@ -80,7 +171,7 @@ public static class SceneManager
     {
         if (!scene.isLoaded || scene == s_DontDestroy) return;
         foreach (var root in scene.RootList.ToArray()) BehaviourLifecycle.DestroyNow(root);
-        scene.RootList.Clear();
+        scene.ClearRoots();
         scene.isLoaded = false;
         s_Scenes.Remove(scene);
         if (s_Active == scene) s_Active = s_Scenes.Count > 0 ? s_Scenes[0] : null;
@@ -106,7 +197,7 @@ public static class SceneManager
         if (s_DontDestroy != null)
         {
             foreach (var root in s_DontDestroy.RootList.ToArray()) BehaviourLifecycle.DestroyNow(root);
-            s_DontDestroy.RootList.Clear();
+            s_DontDestroy.ClearRoots();
         }
         s_Scenes.Clear();
         s_Active = null;

@@ -285,7 +285,7 @@ public class Transform : Component, IEnumerable<Transform>
     public int GetSiblingIndex()
     {
         if (m_Core.Parent != null) return m_Core.Parent.m_Children.IndexOf(this);
-        return gameObject.scene?.RootList.IndexOf(gameObject) ?? 0;
+        return gameObject.scene?.RootIndexOf(gameObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
@@ -297,12 +297,7 @@ public class Transform : Component, IEnumerable<Transform>
             list.Insert(Math.Clamp(index, 0, list.Count), this);
             if (m_Core.CollidersBelow > 0) m_Core.Parent!.ListPhysicsChildren();
         }
-        else if (gameObject.scene != null)
-        {
-            var roots = gameObject.scene.RootList;
-            roots.Remove(gameObject);
-            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
-        }
+        else gameObject.scene?.SetRootIndex(gameObject, index);
         OnSiblingOrderChanged();
     }
 

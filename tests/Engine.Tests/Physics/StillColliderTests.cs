@@ -104,4 +104,45 @@ public class StillColliderTests
         Assert.Contains(apart.Log, l => l.StartsWith("Drop:TriggerEnter:", StringComparison.Ordinal));
         Assert.Contains(apart.Log, l => l.StartsWith("Strip:TriggerEnter:EdgeCrate", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A pile of crates on one spot with zones lying in it (a copied document's pile), and roles walking through:
+    /// every hook over 60 steps, the most colliders the still set held.
+    /// </summary>
+    static (List<string> Log, int MostStill) Pile(bool still, bool bySeekers)
+    {
+        bool was = PhysicsWorld.s_StaticCells, wasSeekers = PhysicsWorld.s_StillBySeekers;
+        PhysicsWorld.s_StaticCells = still;
+        PhysicsWorld.s_StillBySeekers = bySeekers;
+        try
+        {
+            var s = new Stage();
+            s.Ground();
+            for (int i = 0; i < 150; i++) s.Box("Crate" + i, new Vector3(0.01f * (i % 7), 0.5f, 0), Vector3.One, i % 5 == 0 ? Layers.Enemy : Layers.Obtacles);
+            // Zones in the pile, some lower in the list than the crates they lie in, two of them over each other.
+            for (int i = 0; i < 4; i++) s.Listen(s.Box("Zone" + i, new Vector3(0.3f * i, 0.5f, 0), new Vector3(1.5f, 1, 1.5f), i == 3 ? Layers.Pickup : Layers.Default, trigger: true));
+            for (int i = 0; i < 150; i += 37) s.Listen(GameObject.Find("Crate" + i)!);
+            int most = 0;
+            var clock = new GameObject("Clock").AddComponent<OnFixed>();
+            clock.Action = () => most = Math.Max(most, PhysicsWorld.StillCount);
+            var role = s.Role("Role", new Vector3(-6, 0, 0.8f), Layers.Hero);
+            role.AddComponent<Walk>().Heading = new Vector3(1, 0, 0);
+            s.Listen(role);
+            return (s.During(60), most);
+        }
+        finally { PhysicsWorld.s_StaticCells = was; PhysicsWorld.s_StillBySeekers = wasSeekers; }
+    }
+
+    [Fact]
+    public void A_pile_with_zones_in_it_meets_what_binning_everything_meets()
+    {
+        var binned = Pile(false, true);
+        var bySeekers = Pile(true, true);
+        var everyEntry = Pile(true, false);
+        Assert.Equal(binned.Log, bySeekers.Log);
+        Assert.Equal(binned.Log, everyEntry.Log);
+        Assert.True(bySeekers.MostStill >= 150);
+        Assert.Contains(bySeekers.Log, l => l.StartsWith("Zone0:TriggerEnter:Crate", StringComparison.Ordinal));
+        Assert.Contains(bySeekers.Log, l => l.StartsWith("Zone1:TriggerEnter:Zone", StringComparison.Ordinal) || l.StartsWith("Zone0:TriggerEnter:Zone", StringComparison.Ordinal));
+    }
 }
