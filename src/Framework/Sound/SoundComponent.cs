@@ -100,6 +100,8 @@ public sealed class SoundComponent : GameFrameworkComponent
     readonly Stack<SoundAgent> m_FreeAgents = new();
     readonly LoadAssetSuccessCallback m_OnLoaded;
     readonly LoadAssetFailureCallback m_OnFailed;
+    readonly LoadAssetSuccessCallback m_OnPreloaded;
+    readonly LoadAssetFailureCallback m_OnPreloadFailed;
     readonly Action<string, object> m_OnAssetUnloaded;
     int m_Serial;
 
@@ -107,6 +109,8 @@ public sealed class SoundComponent : GameFrameworkComponent
     {
         m_OnLoaded = OnLoaded;
         m_OnFailed = OnFailed;
+        m_OnPreloaded = OnPreloaded;
+        m_OnPreloadFailed = OnPreloadFailed;
         m_OnAssetUnloaded = OnAssetUnloaded;
     }
 
@@ -153,6 +157,35 @@ public sealed class SoundComponent : GameFrameworkComponent
     }
 
     public bool IsLoadingSound(int serialId) => m_Loading.ContainsKey(serialId);
+
+    /// <summary>Whether a clip is loaded and would play at once, without a load.</summary>
+    public bool HasClip(string assetName) => m_Clips.ContainsKey(assetName);
+
+    readonly HashSet<string> m_Preloading = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Loads a clip ahead of its first play, so a sound first heard in the middle of a fight neither waits for
+    /// its file nor allocates then. Each clip is loaded once, however often it is asked for.
+    /// </summary>
+    public void PreloadSound(string assetName, int priority = 0)
+    {
+        if (m_Clips.ContainsKey(assetName) || !m_Preloading.Add(assetName)) return;
+        ResourceComponent.Backend.LoadAsset(assetName, typeof(AudioClip), priority, m_OnPreloaded, m_OnPreloadFailed, null);
+    }
+
+    void OnPreloaded(string assetName, object asset, float duration, object? userData)
+    {
+        m_Preloading.Remove(assetName);
+        if (this == null) return;
+        if (asset is AudioClip clip) m_Clips.TryAdd(assetName, clip);
+        else Log.Warning("Preload sound failure, asset name '{0}' is not a sound.", assetName);
+    }
+
+    void OnPreloadFailed(string assetName, string error, object? userData)
+    {
+        m_Preloading.Remove(assetName);
+        Log.Warning("Preload sound failure, asset name '{0}', error message '{1}'.", assetName, error);
+    }
 
     /// <summary>Starts loading and then playing a sound; <paramref name="priority"/> is the load priority.</summary>
     public int PlaySound(string assetName, string groupName, int priority = 0, PlaySoundParams? playSoundParams = null, object? userData = null)

@@ -45,6 +45,13 @@ public static class EntityStock
             CountEffects(p.Prepare.effect, counts);
             CountEffects(p.Sing.effect, counts);
             CountEffects(p.Cast.effect, counts);
+            // The skill's sounds too: the first cast in a fight would otherwise load its clip then.
+            if (Game.Sound is { } sound)
+            {
+                sound.PreloadSound(p.Prepare.soundID);
+                sound.PreloadSound(p.Sing.soundID);
+                sound.PreloadSound(p.Cast.soundID);
+            }
         }
         s_Logic.Clear();
         skill.GetComponents(s_Logic);

@@ -38,6 +38,29 @@ public static class SoundExtension
     // A row's asset path is made once: fights play the same sounds many times a second.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataTable_Sound, string> s_Paths = new();
 
+    static string PathOf(DataTable_Sound row)
+    {
+        if (!s_Paths.TryGetValue(row, out var asset))
+        {
+            asset = AssetUtility.SoundPath(row.AssetName);
+            s_Paths.AddOrUpdate(row, asset);
+        }
+        return asset;
+    }
+
+    /// <summary>Loads a Sound row's clip ahead of its first play; 0 or an unknown id does nothing.</summary>
+    public static void PreloadSound(this SoundComponent soundComponent, int soundId)
+    {
+        if (soundId == 0) return;
+        var row = Game.DataTable?.GetDataTable<DataTable_Sound>()?.GetDataRow(soundId);
+        if (row == null)
+        {
+            Log.Warning("Can not load sound '{0}' from data table.", soundId);
+            return;
+        }
+        soundComponent.PreloadSound(PathOf(row), SoundLoadPriority);
+    }
+
     static int? Play(SoundComponent soundComponent, int soundId, float? startTime, Entity? binding, Vector3? position, object? userData)
     {
         var row = Game.DataTable?.GetDataTable<DataTable_Sound>()?.GetDataRow(soundId);
@@ -52,11 +75,7 @@ public static class SoundExtension
         p.VolumeInSoundGroup = row.Volume;
         p.SpatialBlend = row.SpatialBlend;
         if (startTime.HasValue) p.Time = startTime.Value;
-        if (!s_Paths.TryGetValue(row, out var asset))
-        {
-            asset = AssetUtility.SoundPath(row.AssetName);
-            s_Paths.AddOrUpdate(row, asset);
-        }
+        var asset = PathOf(row);
         int serial = position.HasValue
             ? soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, position.Value, userData)
             : soundComponent.PlaySound(asset, SoundGroup, SoundLoadPriority, p, binding, userData);

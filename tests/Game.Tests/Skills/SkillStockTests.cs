@@ -62,4 +62,37 @@ public class SkillStockTests
             Assert.All(shown, go => Assert.Contains(go, before));
         }
     }
+
+    /// <summary>A skill body's sounds are loaded with it, once, so its first cast in a fight plays its clip at once.</summary>
+    [Fact]
+    public void A_skills_cast_sound_is_loaded_with_its_body_once()
+    {
+        const int Groan = 301;
+        const string Clip = "Assets/Res/Sound/Zombie_Groan1.wav";
+        using var w = new SkillWorld(
+            new[] { SkillRow(Volley, cast: 1, entity: VolleyEntity) },
+            bulletRows: Bullets,
+            templates: new (int, string, Func<GameObject>)[]
+            {
+                (VolleyEntity, "Skill_StockVolley", () =>
+                {
+                    var go = Booster("Skill_StockVolley", Array.Empty<int>(), 0);
+                    var p = go.GetComponent<SkillParameter>()!;
+                    p.Cast.soundID = Groan;
+                    return go;
+                }),
+            });
+        w.W.S.LoadTable("Sound");
+        var hero = w.ShowHero(new Vector3(0, 0, 6));
+        for (int i = 0; i < 2; i++)
+        {
+            var zombie = w.ShowZombie(new Vector3(4 * i, 0, 0));
+            zombie.LockAi = true;
+            zombie.Target = hero;
+            w.Equip(zombie, Volley);
+        }
+        w.Frames(3);
+        Assert.True(Ashveil.Tests.Services.Game_.Sound.HasClip(Clip));
+        Assert.Single(w.W.S.Resources.Requests, r => r.Asset == Clip);
+    }
 }

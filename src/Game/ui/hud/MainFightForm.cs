@@ -50,9 +50,14 @@ public partial class MainFightForm : UGuiForm
         HookStick();
     }
 
+    /// <summary>Hit records kept ready: a step's burst of hits takes them from the pool instead of growing it mid-fight.</summary>
+    public const int HitRecordsAhead = 16;
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        int ready = ReferencePool.GetUnusedCount(typeof(MainFightFormEventArgs));
+        if (ready < HitRecordsAhead) ReferencePool.Add<MainFightFormEventArgs>(HitRecordsAhead - ready);
         m_Assets.Clear();
         m_HeroHittedEffect = transform.Find("Normal/m_BeHitted")?.gameObject;
         m_HitAnim = m_HeroHittedEffect != null ? m_HeroHittedEffect.GetComponent<HudAnim>() : null;
