@@ -62,18 +62,7 @@ public class SignTowerSightTests : IDisposable
         hero.CachedTransform.position = tower + new Vector3(dx, 0, dz);
         Physics.Teleported(hero.CachedTransform);
         m_Rig.Host.StepSeconds(3f);
-        var snapshot = RenderSnapshot.Current;
-        var camera = CameraController.Instance!.m_MainCamera!;
-        var eye = camera.transform.position;
-        var chest = hero.CachedTransform.position + new Vector3(0, 1f, 0);
-        // Up to a little short of the hero, so his own parts and the ground at his feet are not in the way.
-        var end = chest + Vector3.Normalize(eye - chest) * 0.8f;
-        var inTheWay = new List<string>();
-        foreach (ref readonly var draw in snapshot.Meshes)
-        {
-            if (draw.Transparent || (camera.cullingMask & (1 << draw.Layer)) == 0) continue;
-            if (SightLine.Crosses(draw, eye, end) is float t) inTheWay.Add($"{draw.Mesh.name} at {draw.Center} ({t:F2} of the way)");
-        }
-        Assert.True(inTheWay.Count == 0, $"between the camera at {eye} and the hero at {hero.CachedTransform.position}: {string.Join("; ", inTheWay)}");
+        var inTheWay = SightLine.InTheWay(hero);
+        Assert.True(inTheWay.Count == 0, $"between the camera at {CameraController.Instance!.m_MainCamera!.transform.position} and the hero at {hero.CachedTransform.position}: {string.Join("; ", inTheWay)}");
     }
 }

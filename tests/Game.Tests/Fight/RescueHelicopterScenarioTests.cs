@@ -45,23 +45,7 @@ public class RescueHelicopterScenarioTests : IDisposable
         if (GameObject.Find("DebugMenu") is { activeInHierarchy: true }) Tap("DebugOpener");
     }
 
-    /// <summary>Steers the stick's keys toward a point on the ground until told to stop or the frames run out.</summary>
-    bool WalkTo(Vector3 to, int maxFrames, Func<bool> until)
-    {
-        bool ok = m_Rig.Host.StepUntil(() =>
-        {
-            if (until()) return true;
-            var at = Hero.CachedTransform.position;
-            float dx = to.X - at.X, dz = to.Z - at.Z;
-            InputFeed.SetKey(KeyCode.W, dz > 0.2f);
-            InputFeed.SetKey(KeyCode.S, dz < -0.2f);
-            InputFeed.SetKey(KeyCode.D, dx > 0.2f);
-            InputFeed.SetKey(KeyCode.A, dx < -0.2f);
-            return false;
-        }, maxFrames);
-        foreach (var k in s_Keys) InputFeed.SetKey(k, false);
-        return ok;
-    }
+    bool WalkTo(Vector3 to, int maxFrames, Func<bool> until) => m_Rig.SteerWithKeys(Hero, to, maxFrames, until, 0.2f);
 
     OnPlane Called()
     {

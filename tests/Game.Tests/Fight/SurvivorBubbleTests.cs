@@ -46,23 +46,7 @@ public class SurvivorBubbleTests : IDisposable
         Tap("DebugDebugAddProtectBuff");
     }
 
-    /// <summary>Steers the stick's keys toward the point until the condition holds.</summary>
-    bool WalkTo(Vector3 to, int maxFrames, Func<bool> until)
-    {
-        bool ok = m_Rig.Host.StepUntil(() =>
-        {
-            if (until()) return true;
-            var at = Hero.CachedTransform.position;
-            float dx = to.X - at.X, dz = to.Z - at.Z;
-            InputFeed.SetKey(KeyCode.W, dz > 0.3f);
-            InputFeed.SetKey(KeyCode.S, dz < -0.3f);
-            InputFeed.SetKey(KeyCode.D, dx > 0.3f);
-            InputFeed.SetKey(KeyCode.A, dx < -0.3f);
-            return false;
-        }, maxFrames);
-        foreach (var k in s_Keys) InputFeed.SetKey(k, false);
-        return ok;
-    }
+    bool WalkTo(Vector3 to, int maxFrames, Func<bool> until) => m_Rig.SteerWithKeys(Hero, to, maxFrames, until);
 
     static int Bubbles(Role role)
     {

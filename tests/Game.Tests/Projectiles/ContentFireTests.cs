@@ -21,15 +21,8 @@ public class ContentFireTests : IDisposable
     [InlineData(103003, 1, 9, 300502, 300402, 300404)]
     public void The_weapon_fires_something_that_flies_and_what_it_bursts_into_follows(int weaponId, int clip, int rest, params int[] children)
     {
-        m_Rig.EnterFirstFight();
-        LaunchRig.KeepOnlyWaves(100101, 100102);
-        LaunchRig.UnturnYard();
-        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
-        hero.m_LockFire = true;
         // Its blade ring would cut down the zombies the bomb lures before they set it off.
-        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        var (hero, zombies) = m_Rig.QuietYard(100101, 100102);
         for (int i = 0; i < zombies.Count; i++)
         {
             zombies[i].LockAi = true;
@@ -70,14 +63,7 @@ public class ContentFireTests : IDisposable
     [InlineData(104001, 0, 0, 400002)]
     public void The_weapon_that_aims_while_walking_strikes_once_the_hero_stops(int weaponId, int clip, int rest, int bulletId)
     {
-        m_Rig.EnterFirstFight();
-        LaunchRig.KeepOnlyWaves(100101, 100102, LaunchRig.SkillZombieWaveId);
-        LaunchRig.UnturnYard();
-        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
-        hero.m_LockFire = true;
-        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        var (hero, zombies) = m_Rig.QuietYard(100101, 100102, LaunchRig.SkillZombieWaveId);
         for (int i = 0; i < zombies.Count; i++)
         {
             zombies[i].SetLockAi(true);

@@ -163,6 +163,29 @@ sealed class LaunchRig : IDisposable
         Host.Step(10);
     }
 
+    static readonly KeyCode[] s_Wasd = { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D };
+
+    /// <summary>
+    /// Steers the stick's keys (WASD) toward a point on the ground until <paramref name="until"/> holds or the
+    /// frames run out, a key held while the point lies more than <paramref name="slack"/> metres off along its axis.
+    /// </summary>
+    public bool SteerWithKeys(Role hero, System.Numerics.Vector3 to, int maxFrames, Func<bool> until, float slack = 0.3f)
+    {
+        bool ok = Host.StepUntil(() =>
+        {
+            if (until()) return true;
+            var at = hero.CachedTransform.position;
+            float dx = to.X - at.X, dz = to.Z - at.Z;
+            InputFeed.SetKey(KeyCode.W, dz > slack);
+            InputFeed.SetKey(KeyCode.S, dz < -slack);
+            InputFeed.SetKey(KeyCode.D, dx > slack);
+            InputFeed.SetKey(KeyCode.A, dx < -slack);
+            return false;
+        }, maxFrames);
+        foreach (var k in s_Wasd) InputFeed.SetKey(k, false);
+        return ok;
+    }
+
     /// <summary>Holds the arrow keys that walk the hero nearest to the way to the point, until told it arrived.</summary>
     public void WalkWithArrows(Role hero, System.Numerics.Vector3 to, Func<bool> arrived, string where)
     {
@@ -234,6 +257,24 @@ sealed class LaunchRig : IDisposable
         NoDropAreas();
         foreach (int id in waveIds) wave.SpawnWaveByID(id);
         fight.ResetPass(wave, fight.Scene!);
+    }
+
+    /// <summary>
+    /// The first fight with only the waves given, the yard as authored and a hero who neither shoots by itself
+    /// nor cuts with its blade ring, once the opening crowd is in: for scenarios that fire a weapon by hand.
+    /// Gives the hero and the zombies shown.
+    /// </summary>
+    public (Role Hero, List<Role> Zombies) QuietYard(params int[] waveIds)
+    {
+        EnterFirstFight();
+        KeepOnlyWaves(waveIds);
+        UnturnYard();
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        hero.m_LockFire = true;
+        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
+        Assert.True(Host.StepUntil(OpeningCrowdIn, 900), AllLogs);
+        var zombies = Game.Entity!.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        return (hero, zombies);
     }
 
     /// <summary>Puts down every skill zombie of the fight (they come by the skill zombies' wave).</summary>

@@ -21,15 +21,8 @@ public class GunAimTests : IDisposable
     [InlineData(101004, 12, 108, 40f)]
     public void The_rounds_leave_along_the_heros_aim_and_hit_the_zombies_ahead(int weaponId, int clip, int rest, float spread)
     {
-        m_Rig.EnterFirstFight();
-        LaunchRig.KeepOnlyWaves(100101, 100102);
-        LaunchRig.UnturnYard();
-        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
-        hero.m_LockFire = true;
         // Only the gun may put the zombies down.
-        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        var (hero, zombies) = m_Rig.QuietYard(100101, 100102);
         Assert.NotEmpty(zombies);
         for (int i = 0; i < zombies.Count; i++)
         {

@@ -20,14 +20,7 @@ public class LineOfFireTests : IDisposable
     [InlineData(1.6f, true)]
     public void The_hero_spends_no_rounds_on_a_crate_in_the_way(float aside, bool reaches)
     {
-        m_Rig.EnterFirstFight();
-        LaunchRig.KeepOnlyWaves(100101, 100102);
-        LaunchRig.UnturnYard();
-        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
-        hero.m_LockFire = true;
-        hero.Buff.RemoveByType((int)BuffManager.eBuffType.Surround);
-        Assert.True(m_Rig.Host.StepUntil(LaunchRig.OpeningCrowdIn, 900), m_Rig.AllLogs);
-        var zombies = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Role>().Where(r => r.IsZombie && r.Visible).ToList();
+        var (hero, zombies) = m_Rig.QuietYard(100101, 100102);
         Assert.NotEmpty(zombies);
         var root = FightGameController.Instance!.Scene!.Root!.transform;
         var crate = FindDeep(root, "Crate3");

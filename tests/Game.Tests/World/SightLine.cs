@@ -1,3 +1,4 @@
+using Ashveil.Engine;
 using System.Numerics;
 using Ashveil.Engine.Rendering;
 
@@ -32,5 +33,25 @@ static class SightLine
             if (t0 > t1) return null;
         }
         return t0;
+    }
+
+    /// <summary>
+    /// The drawn meshes the camera looks through to see the hero's chest, described; up to a little short of the
+    /// hero, so his own parts and the ground at his feet are not counted.
+    /// </summary>
+    public static List<string> InTheWay(Role hero)
+    {
+        var snapshot = RenderSnapshot.Current;
+        var camera = CameraController.Instance!.m_MainCamera!;
+        var eye = camera.transform.position;
+        var chest = hero.CachedTransform.position + new Vector3(0, 1f, 0);
+        var end = chest + Vector3.Normalize(eye - chest) * 0.8f;
+        var inTheWay = new List<string>();
+        foreach (ref readonly var draw in snapshot.Meshes)
+        {
+            if (draw.Transparent || (camera.cullingMask & (1 << draw.Layer)) == 0) continue;
+            if (Crosses(draw, eye, end) is float t) inTheWay.Add($"{draw.Mesh.name} at {draw.Center} ({t:F2} of the way)");
+        }
+        return inTheWay;
     }
 }
