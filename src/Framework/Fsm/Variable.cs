@@ -23,4 +23,3 @@ public sealed class VarBoolean : Variable<bool> { public static implicit operato
 public sealed class VarInt32 : Variable<int> { public static implicit operator VarInt32(int v) => new() { Value = v }; public static implicit operator int(VarInt32 v) => v.Value; }
 public sealed class VarSingle : Variable<float> { public static implicit operator VarSingle(float v) => new() { Value = v }; public static implicit operator float(VarSingle v) => v.Value; }
 public sealed class VarString : Variable<string> { public static implicit operator VarString(string v) => new() { Value = v }; public static implicit operator string?(VarString v) => v.Value; }
-public sealed class VarObject : Variable<object> { }

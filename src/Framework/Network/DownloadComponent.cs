@@ -2,10 +2,7 @@ using Ashveil.Engine;
 
 namespace Ashveil.Framework.Network;
 
-// Held by the entry component but unused by the game; kept small and real so the launch scene can carry it.
-/// <summary>Downloads are never made: the game ships all its content.</summary>
+/// <summary>Held by the entry component and never used: the game ships all its content and downloads nothing.</summary>
 public sealed class DownloadComponent : GameFrameworkComponent
 {
-    public int TotalAgentCount => 0;
-    public int WaitingTaskCount => 0;
 }

@@ -2,9 +2,7 @@ using Ashveil.Engine;
 
 namespace Ashveil.Framework.Network;
 
-// Held by the entry component but unused by the game; kept small and real so the launch scene can carry it.
-/// <summary>Network channels; the game is single-player and opens none.</summary>
+/// <summary>Held by the entry component and never used: the game is single-player and opens no channel.</summary>
 public sealed class NetworkComponent : GameFrameworkComponent
 {
-    public int NetworkChannelCount => 0;
 }

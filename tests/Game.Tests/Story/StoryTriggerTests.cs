@@ -149,6 +149,12 @@ public class StoryTriggerTests : IDisposable
     [InlineData("search", "other", false)]
     [InlineData("construction", "destroyed-other", false)]
     [InlineData("killall", "any", true)]
+    [InlineData("day-begins", "any", true)]
+    [InlineData("day-ends", "any", true)]
+    [InlineData("day-begins-hears-end", "any", false)]
+    [InlineData("sound", "watched", true)]
+    [InlineData("sound", "watched-object", false)]   // the container itself makes the sound, not its object
+    [InlineData("sound", "other", false)]
     public void A_kind_arms_on_its_event_from_the_object_it_watches(string kind, string sender, bool armed)
     {
         var watched = new GameObject("Watched");
@@ -163,15 +169,34 @@ public class StoryTriggerTests : IDisposable
             case "story": t = go.AddComponent<StoryTriggerStory>(); ((StoryTriggerStory)t).m_StoryGameObject = sender == "none" ? null : watched; type = StoryEventType.StoryComplete; break;
             case "search": t = go.AddComponent<StoryTriggerSearch>(); ((StoryTriggerSearch)t).m_SearchGameObject = watched; type = StoryEventType.SearchSucc; break;
             case "construction": t = go.AddComponent<StoryTriggerConstrDestoryed>(); ((StoryTriggerConstrDestoryed)t).m_Construction = watched; type = StoryEventType.ConstructionDestoryed; break;
+            case "day-begins": t = go.AddComponent<StoryTriggerNewDay>(); ((StoryTriggerNewDay)t).m_Begin = true; type = StoryEventType.NewDayBegin; break;
+            case "day-ends": t = go.AddComponent<StoryTriggerNewDay>(); type = StoryEventType.NewDayEnd; break;
+            case "day-begins-hears-end": t = go.AddComponent<StoryTriggerNewDay>(); ((StoryTriggerNewDay)t).m_Begin = true; type = StoryEventType.NewDayEnd; break;
+            case "sound": t = go.AddComponent<StoryTriggerSearchSound>(); ((StoryTriggerSearchSound)t).m_Object = watched.AddComponent<Searchable>(); type = StoryEventType.SearchSound; break;
             default: t = go.AddComponent<StoryTriggerSkillAllMonster>(); type = StoryEventType.killAllMonster; break;
         }
         // A watched object removed before: the watch still holds the very instance, now destroyed.
         if (sender.StartsWith("destroyed", StringComparison.Ordinal)) EngineObject.DestroyImmediate(watched);
         if (sender == "destroyed-other") EngineObject.DestroyImmediate(other);
-        object? from = sender switch { "watched" or "destroyed-watched" => watched, "other" or "destroyed-other" => other, _ => null };
+        object? from = sender switch { "watched" or "destroyed-watched" or "watched-object" => watched, "other" or "destroyed-other" => other, _ => null };
+        if (kind == "sound" && sender == "watched") from = watched.GetComponent<Searchable>();
         Fire(from, type);
         m_S.Step(2);
         Assert.Equal(armed, t.m_Active);
+    }
+
+    [Fact]
+    public void A_sound_trigger_watching_nothing_names_itself_at_every_sound_and_never_arms()
+    {
+        var room = new GameObject("Cellar");
+        var go = new GameObject("Noise");
+        go.transform.SetParent(room.transform, false);
+        var t = go.AddComponent<StoryTriggerSearchSound>();
+        Fire(new GameObject("Box").AddComponent<Searchable>(), StoryEventType.SearchSound);
+        Fire(null, StoryEventType.SearchSound);
+        m_S.Step(2);
+        Assert.False(t.m_Active);
+        Assert.Equal(2, m_S.F.Logs.Count(l => l.Level == LogLevel.Error && l.Text == "Trigger SearchSound object is nil = Cellar/Noise"));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public class MonsterTriggerAnim : Behaviour
     {
         if (!m_Active) return;
         m_Active = false;
-        m_Animator?.Play(m_AnimName);
+        if (m_Animator != null) m_Animator.Play(m_AnimName);
         Destroy(gameObject);
     }
 }

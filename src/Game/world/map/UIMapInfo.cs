@@ -36,7 +36,7 @@ public class UIMapInfo : Behaviour
     }
 }
 
-/// <summary>An editor-only radius drawing; at run time it holds its fields and does nothing.</summary>
+/// <summary>Does nothing: the radius it describes is drawn only in a level editor, and the game has no editor.</summary>
 public class UIMapInfoDebug : Behaviour
 {
     public int VertexCount = 50;

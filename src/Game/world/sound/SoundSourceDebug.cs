@@ -2,7 +2,7 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>Marks where a noise was made, for looking at in a scene.</summary>
+/// <summary>Empty on purpose: a marker a level designer drops where a noise is made; the game reads nothing from it.</summary>
 public class SoundSourceDebug : Behaviour
 {
 }
