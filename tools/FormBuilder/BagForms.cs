@@ -356,13 +356,13 @@ public static class BagForms
     {
         var opener = root.Child("DebugOpener").Anchor(1, 1).Pivot(1, 1).Pos(-40, -190).Size(160, 80).Image(ButtonFace).Button();
         Label(opener.Child("Text").Stretch(), "调试", 32);
-        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1374).Image(Panel).Active(false);
+        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1486).Image(Panel).Active(false);
         opener.Add<Ashveil.ShowHideOnClick>().m_Target = menu.gameObject;
         var calls = new[]
         {
             ("武器", "OpenDebug"), ("装备", "OpenEquipDebug"), ("清怪", "ClearEnemys"), ("技能", "DebugUseSkill"),
             ("加3小时", "ChangeGlobalTime"), ("入夜", "DebugChangeToNight"), ("无敌", "DebugAddProtectBuff"), ("加速", "DebugAddSpeed"), ("飞机", "DebugH"), ("呼叫直升机", "DebugCallPlane"),
-            ("队伍", "DebugTeam"), ("工坊", "DebugEquipShop"),
+            ("队伍", "DebugTeam"), ("工坊", "DebugEquipShop"), ("天赋", "DebugTalent"),
         };
         for (int i = 0; i < calls.Length; i++)
             Button(menu, "Debug" + calls[i].Item2, calls[i].Item1, calls[i].Item2, ButtonFace, 34).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -15 - i * 112).Size(-30, 100);

@@ -53,8 +53,11 @@ public sealed partial class Role
     public void RemoveBuff(int buffId) => Buff.RemoveById(buffId);
     public void RemoveBuffRefCnt(int buffId) => Buff.RemoveBuffRefCnt(buffId);
 
-    /// <summary>The skills' damage factor from buffs; 1 without any.</summary>
-    public float GetSkillPara(int skillId) => Buff.GetSkillPara();
+    /// <summary>
+    /// The skills' damage factor from buffs; 1 without any. A role's own skills are the strikes of its melee
+    /// weapons, so the melee bonus is in it.
+    /// </summary>
+    public float GetSkillPara(int skillId) => Buff.GetSkillPara() * (1 + Buff.GetPropertyPercent(eRolePropertyType.MeleeDamage));
 
     public bool HasBadEffect(int kind) => Buff.HasBadEffect(kind);
 
@@ -70,6 +73,18 @@ public sealed partial class Role
     public int HittedPower => Boosted(eRolePropertyType.HittedPower, m_RoleData?.Table?.HittedPower ?? 0);
     public float DefAddPercent => Buff.GetPropertyPercent(eRolePropertyType.DefAddPercent);
     public bool Protected => Buff.IsProtected;
+
+    /// <summary>
+    /// What the role's buffs give a weapon's attack beyond <see cref="Atk"/>: the gun slot's weapons take the gun
+    /// bonus. A melee weapon strikes with the role's skills, which take the melee bonus (<see cref="GetSkillPara"/>).
+    /// </summary>
+    public float WeaponDamageFactor(DataTable_Weapon? row) =>
+        row?.WeaponTypeB == WeaponSlotGun ? 1 + Buff.GetPropertyPercent(eRolePropertyType.GunDamage) : 1;
+
+    const int WeaponSlotGun = 1;
+
+    /// <summary>How many times as fast as its own clip the role reloads; never below a tenth.</summary>
+    public float ReloadSpeedFactor => MathF.Max(0.1f, 1 + Buff.GetPropertyPercent(eRolePropertyType.ReloadSpeed));
 
     /// <summary>On every show, after the stats are rolled and before the role takes up its state: the row's default and birth buffs.</summary>
     void ShowBuffs()

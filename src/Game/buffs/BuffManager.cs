@@ -3,11 +3,15 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>The buffable role properties.</summary>
+/// <summary>
+/// The buffable role properties. The last three are percent entries read by the role's fighting alone: the
+/// damage of its guns, of its melee strikes (its skills) and how fast it reloads.
+/// </summary>
 public enum eRolePropertyType
 {
     MaxHp = 1, Atk = 2, Def = 3, Speed = 4, HittedMove = 5, HittedPull = 6, AtkAddPercent = 7,
     DefAddPercent = 8, Crit = 9, Dodge = 10, HittedPower = 11, Mass = 12,
+    GunDamage = 13, MeleeDamage = 14, ReloadSpeed = 15,
 }
 
 /// <summary>
@@ -27,10 +31,10 @@ public sealed class BuffManager
         AnimBuff = 28, Palsy = 29, ModifyBulletBuffInfo = 30, ModifyBulletId = 31, BulletNum = 32,
         ModifySkill = 33, BulletInfo = 34, UseSkillCreateBullet2 = 35, EnemyDeathCreateBullet = 36,
         UseSkillCreateBullet3 = 37, ClearSkillCDBuff = 38, Protect = 39, HittedCreateBullet = 40,
-        SurroundPlus = 41, Invisible = 42, Reverse = 43, ForbidenFire = 44,
+        SurroundPlus = 41, Invisible = 42, Reverse = 43, ForbidenFire = 44, Regeneration = 45,
     }
 
-    const int PropertyCount = 13;
+    const int PropertyCount = 16;
     /// <summary>Seconds an invisible role stays in view before it fades out.</summary>
     public const float InvisibleFadeDelay = 0.5f;
 
@@ -249,6 +253,7 @@ public sealed class BuffManager
         eBuffType.IceDeathCreateBullet => new IceDeathCreateBulletBuff(this, row),
         eBuffType.EnemyDeathCreateBullet => new EnemyDeathCreateBullet(this, row),
         eBuffType.HittedCreateBullet => new HittedCreateBulletBuff(this, row),
+        eBuffType.Regeneration => new RegenerationBuff(this, row),
         _ => null,
     };
 

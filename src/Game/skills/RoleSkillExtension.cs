@@ -97,6 +97,10 @@ public class RoleSkillExtension : Behaviour
             m_PassiveSkillsId.Add(row.Id);
             return;
         }
+        // The effect is meant to last as long as the skill is worn: a buff that ends by itself fades mid-fight.
+        var buffRow = Game.DataTable?.GetDataTable<DataTable_Buff>()?.GetDataRow(buffId);
+        if (buffRow != null && buffRow.Time >= 0)
+            RowWarnings.Once("Skill.Passive", row.Id, "Passive skill {0} gives buff {1}, which ends by itself: its effect fades while the skill is worn.", row.Id, buffId);
         role.AddBuff(buffId)?.SetBulletInfo(row.Id, 0, role.Id, role.Atk, role.AtkAddPercent);
         Log.Info("增加buff {0}", buffId);
         m_PassiveSkillsId.Add(row.Id);

@@ -127,7 +127,7 @@ public class WeaponLogic : Behaviour
 
     /// <summary>
     /// The untruncated roll behind <see cref="GetRoleAtk"/>, on the owner's attack as it fights: buffed and with
-    /// its equipment, so a helmet of attack or an attack talent shows in every shot.
+    /// its equipment, so a helmet of attack or an attack talent shows in every shot, and a gun talent in a gun's.
     /// </summary>
     public float RollRoleAtk()
     {
@@ -136,7 +136,7 @@ public class WeaponLogic : Behaviour
         if (row == null || owner == null) return 0;
         int min = (int)(row.CoefficientMin * 10f), max = (int)(row.CoefficientMax * 10f);
         int r = Ashveil.Engine.Core.Random.Range(min, max + 1);
-        return row.DamageScale * owner.Atk * r / 10f;
+        return row.DamageScale * owner.Atk * r / 10f * owner.WeaponDamageFactor(row);
     }
 
     /// <summary>A buff on the owner that carries this weapon as its source and a rolled attack.</summary>

@@ -80,19 +80,20 @@ public class ModifierBuffTests
     }
 
     [Theory]
-    // The brawler talent: skill shots (group 0), the melee strikes among them, carry an on-hit blow of a fifth
-    // of their attack; gun shots (their weapon type as group) carry nothing.
+    // A row matched on skill group 0: skill shots, the melee strikes among them, carry its on-hit blow; gun
+    // shots (their weapon type as group) carry nothing.
     [InlineData(0, true)]
     [InlineData(1, false)]
     [InlineData(2, false)]
-    public void The_brawler_talent_adds_its_blow_to_skill_shots_and_leaves_guns_alone(int group, bool carries)
+    public void An_on_hit_buff_matched_on_a_skill_group_goes_with_shots_of_that_group_only(int group, bool carries)
     {
-        using var w = new BuffWorld(new[] { "900001\t1\t0\t0\t0\t0\t0\t0\t\t1\t0\t0\t\t\t1001\t" }, "");
+        using var w = new BuffWorld(new[] { "900001\t1\t0\t0\t0\t0\t0\t0\t\t1\t0\t0\t\t\t1001\t" }, "",
+            Mod(930040, 30, p1: 1, p2: 0, p3: 930041, p4: 100), Row(930041, 16, time: 0.05f, p1: 1000, p2: 0.2f, p3: 1));
         var hero = w.W.Show(10001, CampType.Hero);
-        Assert.NotNull(hero.AddBuff(80007));
+        Assert.NotNull(hero.AddBuff(930040));
         Steps(hero, 1);
         var shot = w.W.Fire(900001, hero, d => d.SkillGroup = group)!;
         w.W.Frames(2);
-        Assert.Equal(carries ? 100 : 0, shot.Buffs.TryGetValue(80701, out int weight) ? weight : 0);
+        Assert.Equal(carries ? 100 : 0, shot.Buffs.TryGetValue(930041, out int weight) ? weight : 0);
     }
 }

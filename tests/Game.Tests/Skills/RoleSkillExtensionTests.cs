@@ -8,13 +8,19 @@ namespace Ashveil.Tests.Skills;
 /// <summary>What a role's skill extension keeps: one entity per active skill once shown, passive skills as buffs.</summary>
 public class RoleSkillExtensionTests
 {
-    const int Active = 992001, BadPassive = 992002, Passive = 71010, Second = 992003;
-    static readonly string[] Skills = { SkillRow(Active), SkillRow(BadPassive, type: -1, param: "80,101"), SkillRow(Second) };
+    const int Active = 992001, BadPassive = 992002, Passive = 71010, Second = 992003, FadingPassive = 992004;
+    static readonly string[] Skills =
+    {
+        SkillRow(Active), SkillRow(BadPassive, type: -1, param: "80,101"), SkillRow(Second),
+        // A passive whose buff ends by itself (buff 80101 lasts 10 s) is given, and told of.
+        SkillRow(FadingPassive, type: -1, param: "80101"),
+    };
 
     [Theory]
-    [InlineData(Passive, 80101, true)]
-    [InlineData(BadPassive, 0, false)]
-    public void A_passive_skill_is_its_buff_on_the_role_and_never_an_entity(int id, int buff, bool given)
+    [InlineData(Passive, 80116, true, false)]
+    [InlineData(FadingPassive, 80101, true, true)]
+    [InlineData(BadPassive, 0, false, true)]
+    public void A_passive_skill_is_its_buff_on_the_role_and_never_an_entity(int id, int buff, bool given, bool warned)
     {
         using var w = new SkillWorld(Skills);
         var hero = w.ShowHero();
@@ -23,8 +29,8 @@ public class RoleSkillExtensionTests
         Assert.Equal(new[] { id }, hero.Skills.m_PassiveSkillsId);
         Assert.Empty(hero.Skills.m_SkillList);
         Assert.Equal(given, buff != 0 && hero.Buff.HasBuff(buff));
-        Assert.Equal(given, w.W.S.Logged(LogLevel.Info, "增加buff 80101"));
-        Assert.Equal(!given, w.W.Warned);
+        Assert.Equal(given, w.W.S.Logged(LogLevel.Info, "增加buff " + buff));
+        Assert.Equal(warned, w.W.Warned);
     }
 
     [Fact]

@@ -94,11 +94,13 @@ public class ShotCreationTests
     }
 
     [Theory]
-    // Bare, with a helmet of attack, with the attack talent: the shot's attack is the owner's as it fights.
-    [InlineData(0, 0)]
-    [InlineData(300, 0)]
-    [InlineData(0, 80003)]
-    public void A_shots_attack_comes_from_the_owners_fighting_attack_and_its_damage_from_the_untruncated_roll(int equipAtk, int buffId)
+    // Bare, with a helmet of attack, with a buff of attack, with the gun talent: the shot's attack is the owner's as
+    // it fights, a gun's with the gun bonus on top.
+    [InlineData(0, 0, 0f)]
+    [InlineData(300, 0, 0f)]
+    [InlineData(0, 40001, 0f)]
+    [InlineData(0, 80003, 0.1f)]
+    public void A_shots_attack_comes_from_the_owners_fighting_attack_and_its_damage_from_the_untruncated_roll(int equipAtk, int buffId, float gunBonus)
     {
         using var w = new WeaponWorld();
         w.S.LoadTable("Buff");
@@ -112,12 +114,12 @@ public class ShotCreationTests
         hero.m_SystemProperty.Atk = equipAtk;
         if (buffId != 0) Assert.NotNull(hero.AddBuff(buffId));
         int atk = hero.Atk;
-        Assert.Equal(equipAtk != 0 || buffId != 0, atk > bare);
+        Assert.Equal(equipAtk != 0 || (buffId != 0 && gunBonus == 0), atk > bare);
         weapon.Fire();
         w.S.Host.StepUntil(() => Game.Entity.GetAllLoadedEntities().Any(e => e.Logic is Bullet), 5);
         var data = Game.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<Bullet>().Single().Data!;
         // The pistol rolls r in 8..12 tenths; bullet 300104 deals 0.15 of the roll.
-        var fromRoll = Enumerable.Range(8, 5).Select(r => atk * r / 10f).Select(v => ((int)v, (int)(v * 0.15f))).ToList();
+        var fromRoll = Enumerable.Range(8, 5).Select(r => atk * r / 10f * (1 + gunBonus)).Select(v => ((int)v, (int)(v * 0.15f))).ToList();
         Assert.Contains((data.RoleAtk, data.m_Atk), fromRoll);
     }
 }

@@ -97,7 +97,12 @@ public class TalentChooseForm : UGuiForm
         Close();
         ReleaseHold();
         GamePlayManager.Instance.Talent.Add(row.Id);
-        if (row.TalentTarget == 1) Chaptercontroller.Instance.HeroInCtrl?.AddBuff(row.BuffID);
+        if (row.TalentTarget == 1)
+        {
+            var hero = Chaptercontroller.Instance.HeroInCtrl;
+            if (hero != null) hero.AddBuff(row.BuffID);
+            else Log.Warning("Talent {0} was chosen with no hero in control: its buff {1} goes on no one.", row.Id, row.BuffID);
+        }
         // Outside a fight there are no enemies to count.
         var fight = FightGameController.Instance;
         if (fight != null) GameEvents.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.LeftEnemy, fight.GetLeftEnemyCount()));

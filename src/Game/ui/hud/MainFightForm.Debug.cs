@@ -5,8 +5,8 @@ using Ashveil.Framework;
 namespace Ashveil;
 
 // Test controls of the fight HUD: weapon and equipment lists that drop the choice beside the hero, and buttons for
-// the clock, the wave, test buffs and speeds. Each open list stops the game until the lists close; the HUD gives
-// those stops back however it goes away (closed, or torn down by a scene change).
+// the clock, the wave, test buffs and speeds, camp forms and the talent choice. Each open list stops the game until
+// the lists close; the HUD gives those stops back however it goes away (closed, or torn down by a scene change).
 public partial class MainFightForm
 {
     public const int DebugSkillId = 90001;
@@ -181,6 +181,8 @@ public partial class MainFightForm
     public void DebugTeam() => Game.UI.OpenUIForm(UIFormId.SurvivorDistributionFrom);
 
     public void DebugEquipShop() => Game.UI.OpenUIForm(UIFormId.WorkshopForm);
+
+    public void DebugTalent() => Game.UI.OpenUIForm(UIFormId.TalentChooseForm);
 
     public void Debuger_On_Off() { }
 }

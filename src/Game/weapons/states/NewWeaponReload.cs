@@ -40,7 +40,7 @@ public sealed class NewWeaponReload : NewWeaponState
     {
         m_CurTime += dt;
         var c = Condition;
-        float time = c?.m_AnimTime_Reload ?? 1f;
+        float time = (c?.m_AnimTime_Reload ?? 1f) / m_Role.ReloadSpeedFactor;
         if (m_CurTime < time)
         {
             ReportProgress(time > 0 ? m_CurTime / time : 1f);
