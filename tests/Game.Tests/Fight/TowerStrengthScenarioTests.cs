@@ -14,7 +14,8 @@ public class TowerStrengthScenarioTests : IDisposable
 
     /// <summary>
     /// A save whose camp has these parts built, then Menu → Passes → "1004": the tower stands at its base 1,200 and
-    /// the parts' points together, full, and so does the HUD's bar; the proxy role's own maximum of 2,000 caps nothing.
+    /// the parts' points together, full, and so does the HUD's bar, which then follows its hit points against that
+    /// maximum; the proxy role's own maximum of 2,000 caps nothing.
     /// </summary>
     [Theory]
     [InlineData("1 2 3 4 5", 2850)]
@@ -54,6 +55,12 @@ public class TowerStrengthScenarioTests : IDisposable
         var line = hud.transform.Find("Normal/CampFightShow")!.GetComponent<CampFightShow>()!;
         Assert.True(line.isActiveAndEnabled);
         Assert.Equal(1f, line.m_Hp!.fillAmount);
+
+        // A bite of 100: the bar follows the tower's own hit points against its bought maximum.
+        data.Hp -= 100;
+        GameEvents.Fire(this, RoleOnHittedEventArgs.CreateWithSkillInfo(0, tower._visualRole.Id, 100, 0, 0));
+        m_Rig.Host.Step(2);
+        Assert.Equal((strength - 100f) / strength, line.m_Hp.fillAmount, 4);
     }
 
     static void Tap(GameObject go) => new PointerSimulator().Tap(PointerSimulator.ScreenPointOf(go));
