@@ -65,7 +65,7 @@ public class SaveLaunchTests : IDisposable
         m_Player.Launch();
 
         Assert.Equal(file, File.ReadAllText(Assert.Single(WholeFileCopies)));
-        Assert.Single(Said(LogLevel.Error), l => l.Contains("could not be found"));
+        Assert.Contains("it is empty, with a checksum beside it", Assert.Single(Said(LogLevel.Error)));
         var onDisk = new PreferenceStore(PrefsFile);
         var record = onDisk.GetString(DataModuleManager.SaveKey);
         Assert.Contains("DataNormal", record);

@@ -273,7 +273,7 @@ public sealed class DataModuleManager
     static string? SignOfALostRecord(PreferenceStore store)
     {
         foreach (var section in store.UnknownSections) return $"the file has a section '{section}' this game does not write";
-        if (store.HasKey(ChecksumKey)) return "its checksum is there without it";
+        if (store.HasKey(ChecksumKey)) return store.HasKey(SaveKey) ? "it is empty, with a checksum beside it" : "its checksum is there without it";
         foreach (var key in store.Keys)
         {
             if (key == SaveKey || key.StartsWith(SaveKey + ".", StringComparison.Ordinal)) continue;
