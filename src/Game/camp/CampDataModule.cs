@@ -39,9 +39,9 @@ public sealed class CampData
     /// <summary>At most one running task an equipment item.</summary>
     [SaveLength(256)] public List<TimeTaskData> TimeTasks = new();
     /// <summary>The SignTower rows built on the tower; a save from before the tower could be built has none.</summary>
-    [SaveLength(256), SaveRange(1, 1e9)] public List<int> SignTowerParts = new();
+    [SaveSince(2), SaveLength(256), SaveRange(1, 1e9)] public List<int> SignTowerParts = new();
     /// <summary>The tower's level: 1, and one more for each SignTower2 row built.</summary>
-    [SaveRange(1, 1000)] public int SignTowerLevel = 1;
+    [SaveSince(2), SaveRange(1, 1000)] public int SignTowerLevel = 1;
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Ashveil;
 using Ashveil.Engine;
 using Ashveil.Tests.Startup;
@@ -98,6 +99,60 @@ public class DamagedSaveTests : IDisposable
         Assert.True(Procedure.GetStoryPassed(42));
         Assert.Equal(text, OnDisk.GetString(DataModuleManager.DamagedSaveKey));
         Assert.True(m_Rig.Logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains("PlayerData, InventoryData, CampData, MissionData, OpenUIData")), m_Rig.AllLogs);
+    }
+
+    /// <summary>
+    /// A record says by its version which members it holds; one without a version is of the builds before, whose camp
+    /// had no tower members. A member a later build added may be absent from an earlier record: it reads its default
+    /// with no word. A member the record's version holds, or one every build wrote, missing is damage, kept aside.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "CampData", "SignTowerParts SignTowerLevel", false)]
+    [InlineData("2", "CampData", "SignTowerParts", true)]
+    [InlineData("2", "CampData", "SignTowerLevel", true)]
+    [InlineData(null, "CampData", "WorkShopLevel", true)]
+    [InlineData(null, "CampData", "NpcInCamp[1].Group", true)]
+    [InlineData(null, "ProcedureData", "StoryPassed", true)]
+    [InlineData(null, "PlayerData", "Datas[0].Weapon1.BulletCount", true)]
+    [InlineData("0", "CampData", "SignTowerLevel", true)]
+    public void AMemberMissing_IsDamageOnlyWhenTheRecordsVersionHoldsIt(string? version, string module, string missing, bool damage)
+    {
+        Start();
+        Assert.True(Modules.Save());
+        var root = JsonNode.Parse(PlayerPrefs.GetString(DataModuleManager.SaveKey))!;
+        var normal = root["DataNormal"]!.AsObject();
+        Assert.Equal(DataModuleManager.RecordVersion, (int)normal["Version"]!);
+        normal.Remove("Version");
+        if (version != null) normal["Version"] = JsonNode.Parse(version);
+        var text = JsonNode.Parse((string)normal[module]!)!;
+        foreach (var path in missing.Split(' '))
+        {
+            JsonNode at = text;
+            var steps = path.Split('.');
+            foreach (var step in steps[..^1])
+                at = step.EndsWith(']') ? at[step[..step.IndexOf('[')]]![int.Parse(step[(step.IndexOf('[') + 1)..^1])]! : at[step]!;
+            Assert.True(at.AsObject().Remove(steps[^1]), path);
+        }
+        normal[module] = text.ToJsonString();
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.SetString(DataModuleManager.SaveKey, root.ToJsonString());
+        m_Rig.Logs.Clear();
+        var again = new DataModuleManager();
+        again.LoadAndRegisterGameModules();
+
+        var warnings = m_Rig.Logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList();
+        var kept = OnDisk.Keys.Where(k => k.StartsWith(DataModuleManager.DamagedSaveKey, StringComparison.Ordinal)).ToList();
+        if (!damage)
+        {
+            Assert.Empty(warnings);
+            Assert.Empty(kept);
+            Assert.Equal(1, again.GetDataModule<CampDataModule>()!.GetSignTowerLevel());
+            Assert.Equal(3, again.GetDataModule<CampDataModule>()!.GetAllNpcInCamp().Count);
+            return;
+        }
+        Assert.Contains(DataModuleManager.DamagedSaveKey + "." + module, kept);
+        Assert.Equal(text.ToJsonString(), OnDisk.GetString(DataModuleManager.DamagedSaveKey + "." + module));
+        Assert.Contains(warnings, l => l.Contains("are missing") && l.Contains(missing.Split('.')[^1]));
     }
 
     [Fact]

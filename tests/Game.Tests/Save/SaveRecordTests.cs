@@ -85,8 +85,9 @@ public class SaveRecordTests : IDisposable
 
         string stored = PlayerPrefs.GetString(DataModuleManager.SaveKey);
         var normal = JsonDocument.Parse(stored).RootElement.GetProperty("DataNormal");
-        Assert.Equal(new[] { "Time", "ProcedureData", "PlayerData", "InventoryData", "CampData", "MissionData", "OpenUIData" },
+        Assert.Equal(new[] { "Version", "Time", "ProcedureData", "PlayerData", "InventoryData", "CampData", "MissionData", "OpenUIData" },
             normal.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(DataModuleManager.RecordVersion, normal.GetProperty("Version").GetInt32());
         Assert.Equal(100000, normal.GetProperty("Time").GetInt64());
         Assert.Equal(JsonValueKind.String, normal.GetProperty("CampData").ValueKind);
         Assert.Equal(stored, new PreferenceStore(PlayerPrefs.Store.FilePath).GetString(DataModuleManager.SaveKey)); // on disk

@@ -24,6 +24,13 @@ public sealed class DataModuleManager
     public const long DefaultTime = 57600;
 
     /// <summary>
+    /// The version of the record this build writes, saved with it as "Version", which says the members its texts
+    /// hold. 1: every record written before the version was (none carries the number); 2: the camp's tower parts and
+    /// level. A member a build adds is marked <see cref="SaveSinceAttribute"/> with the next version, and this rises to it.
+    /// </summary>
+    public const int RecordVersion = 2;
+
+    /// <summary>
     /// The longest record text read, in characters. A long played save (full bag and depository, a hundred stored
     /// pieces, two hundred camp people, eleven heroes) is about 57,000; the longest the field checks let through,
     /// every list at its most, about 904,000. Past this the text is no save, and reading it would cost hundreds of
@@ -44,6 +51,8 @@ public sealed class DataModuleManager
     [Serializable]
     public sealed class Data1
     {
+        /// <summary>The build's <see cref="RecordVersion"/> that wrote the record; a record without one is of version 1.</summary>
+        [SaveSince(2), SaveRange(1, 1e6)] public int Version = RecordVersion;
         /// <summary>Game-clock seconds.</summary>
         [SaveRange(0, 1e10)] public long Time = DefaultTime;
         public string ProcedureData = string.Empty;
@@ -117,7 +126,7 @@ public sealed class DataModuleManager
         int faults = SaveJson.Faults;
         try
         {
-            module.SetDataJson(text);
+            using (SaveJson.ReadAs(_cacheGameData.DataNormal.Version)) module.SetDataJson(text);
             if (SaveJson.Faults != faults)
             {
                 // Read, but parts of it were not as the game writes them: what loaded plays on, the text as it was is kept.
@@ -174,15 +183,16 @@ public sealed class DataModuleManager
         }
         if (text.Length == 0)
         {
-            // No save writes an empty record, so one found is damage, kept aside like any other.
+            // No save writes an empty record, so one found is damage, kept aside like any other, and taken out of
+            // "Saved" either way: the new game's first save then takes its place, and the next start meets it no more.
             if (!KeepFileWhenTheRecordIsLost(store))
             {
                 var kept = Keep(DamagedSaveKey, text);
-                PlayerPrefs.DeleteKey(SaveKey);
-                PlayerPrefs.DeleteKey(ChecksumKey);
-                PlayerPrefs.Save();
                 Log.Warning("The saved record \"{0}\" is empty; it is kept {1} and a new game starts.", SaveKey, kept);
             }
+            PlayerPrefs.DeleteKey(SaveKey);
+            PlayerPrefs.DeleteKey(ChecksumKey);
+            PlayerPrefs.Save();
             return null;
         }
         if (text.Length > MaxRecordChars)
@@ -263,7 +273,7 @@ public sealed class DataModuleManager
     static string? SignOfALostRecord(PreferenceStore store)
     {
         foreach (var section in store.UnknownSections) return $"the file has a section '{section}' this game does not write";
-        if (store.HasKey(ChecksumKey)) return "its checksum is there without it";
+        if (store.HasKey(ChecksumKey)) return store.HasKey(SaveKey) ? "it is empty, with a checksum beside it" : "its checksum is there without it";
         foreach (var key in store.Keys)
         {
             if (key == SaveKey || key.StartsWith(SaveKey + ".", StringComparison.Ordinal)) continue;
@@ -364,8 +374,11 @@ public sealed class DataModuleManager
                 }
                 if (absent.Count == s_RecordMembers.Length) { problem = "DataNormal holds none of its members"; return null; }
                 if (absent.Count > 0) missing = string.Join(", ", absent);
-                var data = SaveJson.Deserialize<SaveData>(text);
+                int version = VersionOf(normal);
+                SaveData data;
+                using (SaveJson.ReadAs(version)) data = SaveJson.Deserialize<SaveData>(text);
                 if (data.DataNormal == null) { problem = "no DataNormal record"; return null; }
+                data.DataNormal.Version = version;
                 if (absent.Contains("Time")) data.DataNormal.Time = DefaultTime;
                 return Normalise(data);
             }
@@ -375,6 +388,20 @@ public sealed class DataModuleManager
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// The version a record's texts are read as: 1 without a number (the builds before it was written), the number
+    /// when it is a whole one from 1 on, and this build's when it is damaged, so that nothing is excused by it.
+    /// </summary>
+    static int VersionOf(JsonElement normal)
+    {
+        foreach (var p in normal.EnumerateObject())
+        {
+            if (!string.Equals(p.Name, nameof(Data1.Version), StringComparison.OrdinalIgnoreCase)) continue;
+            return p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v) && v >= 1 ? v : RecordVersion;
+        }
+        return 1;
     }
 
     static SaveData Normalise(SaveData d)
@@ -495,12 +522,15 @@ public sealed class DataModuleManager
     {
         var n = _cacheGameData.DataNormal;
         n.Time = GameServices.Clock.CurrentTime;
+        m_KeptEarlierText = false;
         n.ProcedureData = Text("ProcedureDataModule", n.ProcedureData);
         n.PlayerData = Text("PlayerDataModule", n.PlayerData);
         n.InventoryData = Text("InventoryDataModule", n.InventoryData);
         n.CampData = Text("CampDataModule", n.CampData);
         n.MissionData = Text("MissionDataModule", n.MissionData);
         n.OpenUIData = Text("OpenUIData", n.OpenUIData);
+        // A text kept from the record read is of that record's version; this build's texts hold all of its members too.
+        n.Version = m_KeptEarlierText ? Math.Min(n.Version, RecordVersion) : RecordVersion;
         try
         {
             var text = SaveJson.Serialize(_cacheGameData);
@@ -515,6 +545,8 @@ public sealed class DataModuleManager
         }
     }
 
+    bool m_KeptEarlierText;
+
     /// <summary>A module's text for the save; a module that cannot write itself keeps its last saved text.</summary>
     string Text(string typeName, string current)
     {
@@ -525,6 +557,7 @@ public sealed class DataModuleManager
             catch (Exception e)
             {
                 Log.Error("Save module {0} could not be written ({1}); its last saved text is kept.", typeName, e.Message);
+                m_KeptEarlierText = true;
                 return current;
             }
         }

@@ -42,3 +42,16 @@ public sealed class SaveLengthAttribute : Attribute
 
     public SaveLengthAttribute(int max) => Max = max;
 }
+
+/// <summary>
+/// A member added to its record after the first builds: a record of an earlier version (see
+/// <see cref="DataModuleManager.RecordVersion"/>) may lack it, and then reads the field's default with no word. From
+/// <see cref="Version"/> on every record holds it, so one that lacks it is damaged, as for any other member.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SaveSinceAttribute : Attribute
+{
+    public readonly int Version;
+
+    public SaveSinceAttribute(int version) => Version = version;
+}

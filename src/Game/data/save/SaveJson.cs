@@ -37,8 +37,9 @@ public static class SaveJson
 
     /// <summary>
     /// The record of a text; throws <see cref="JsonException"/> on a damaged text, which the save manager logs.
-    /// Members the record does not have (a newer build's, or a garbled name), members it has that the text lacks,
-    /// and nulls where a list or a record belongs are each logged in one line, as faults of the text.
+    /// Members the record does not have (a newer build's, or a garbled name), members it has that the text lacks
+    /// though the text's version holds them (see <see cref="ReadingVersion"/>), and nulls where a list or a record
+    /// belongs are each logged in one line, as faults of the text.
     /// </summary>
     public static T Deserialize<T>(string json) where T : class
     {
@@ -61,6 +62,33 @@ public static class SaveJson
 
     // The record being read, named as the saved record names its text, for the lines of its fields.
     [ThreadStatic] static string? t_Module;
+
+    [ThreadStatic] static int t_Version;
+
+    /// <summary>
+    /// The version of the saved record being read on this thread: a member marked <see cref="SaveSinceAttribute"/>
+    /// with a later version may be absent from its text. Outside a <see cref="ReadAs"/> scope, this build's version.
+    /// </summary>
+    public static int ReadingVersion => t_Version > 0 ? t_Version : DataModuleManager.RecordVersion;
+
+    /// <summary>Reads the texts of a record of <paramref name="version"/> until the scope is disposed.</summary>
+    public static VersionScope ReadAs(int version) => new(version);
+
+    public readonly struct VersionScope : IDisposable
+    {
+        readonly int m_Outer;
+
+        internal VersionScope(int version)
+        {
+            m_Outer = t_Version;
+            t_Version = version;
+        }
+
+        public void Dispose() => t_Version = m_Outer;
+    }
+
+    static int SinceVersion(JsonPropertyInfo p)
+        => p.AttributeProvider?.GetCustomAttributes(typeof(SaveSinceAttribute), false).FirstOrDefault() is SaveSinceAttribute since ? since.Version : 1;
 
     static string ModuleOf(Type record) => record.Name switch
     {
@@ -177,13 +205,15 @@ public static class SaveJson
                     }
                     else Walk(p.Value, match.PropertyType, at, unknown, missing, nulls, depth + 1);
                 }
+                int version = ReadingVersion;
                 foreach (var candidate in info.Properties)
                 {
                     if (candidate.Get == null || candidate.Set == null) continue; // ignored, never written
                     bool present = false;
                     foreach (var p in e.EnumerateObject())
                         if (string.Equals(candidate.Name, p.Name, StringComparison.OrdinalIgnoreCase)) { present = true; break; }
-                    if (!present) Add(missing, path.Length == 0 ? candidate.Name : path + "." + candidate.Name);
+                    // A member added after the build that wrote the text is not missing from it.
+                    if (!present && SinceVersion(candidate) <= version) Add(missing, path.Length == 0 ? candidate.Name : path + "." + candidate.Name);
                 }
                 break;
             case JsonTypeInfoKind.Enumerable when e.ValueKind == JsonValueKind.Array && info.ElementType != null:

@@ -130,8 +130,9 @@ public class BreakableObstacle : Element
         {
             // The parts built on the camp's tower make it stronger.
             int hp = SingTower ? HP + SignTowerStrength.ExtraHitPoints() : HP;
-            data.Hp = hp;
+            // The maximum first: hit points are held to the maximum, and the proxy role's own is below a built tower's.
             data.MaxHp = hp;
+            data.Hp = hp;
         }
         var mover = role.m_MoveObject;
         if (mover != null)

@@ -113,10 +113,11 @@ public class ElementTests
         Assert.Empty(w.Freed);
     }
 
+    /// <summary>The wall's hit points are the proxy's maximum, and it starts full, above the proxy role's own 2,000 too.</summary>
     [Theory]
-    [InlineData(600, 600, 600)]
-    [InlineData(2600, 2000, 2600)]
-    public void A_barricade_proxy_takes_the_walls_hit_points_and_maximum_and_is_the_wall_zombies_batter(int hp, int startHp, int max)
+    [InlineData(600)]
+    [InlineData(2600)]
+    public void A_barricade_proxy_takes_the_walls_hit_points_and_maximum_and_is_the_wall_zombies_batter(int hp)
     {
         using var w = new LevelWorld();
         var zombie = w.Zombie(new Vector3(0, 0, 3));
@@ -124,8 +125,7 @@ public class ElementTests
         Assert.True(w.Until(() => wall._visualRole != null, 10));
         var proxy = wall._visualRole!;
         Assert.Equal(wall.VisualRole, proxy.Id);
-        Assert.Equal(startHp, proxy.RoleData!.Hp);
-        Assert.Equal(max, proxy.RoleData.MaxHp);
+        Assert.Equal((hp, hp), (proxy.RoleData!.Hp, proxy.RoleData.MaxHp));
         Assert.True(proxy.m_MoveObject.IsBlocked);
         wall.OnRoleEnter(zombie);
         Assert.Same(proxy, zombie.ZombieTargetCollection!.targetDic[(int)TargetType.Wall]);
