@@ -15,12 +15,14 @@ public static class Program
         }
         Log.OpenFile();
         using var host = new DesktopHost();
+        RaylibAudioBackend.QuietDeviceLog();
         try { host.Open(); }
         catch (Exception e)
         {
             Log.Error("EmberTide could not open its window: {0}", e.Message);
             return 1;
         }
+        finally { RaylibAudioBackend.RestoreDeviceLog(); }
         GameBoot.Start(host);
         host.RunUntilClosed();
         return 0;

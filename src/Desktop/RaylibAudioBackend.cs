@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ashveil.Engine;
 using Raylib_cs;
@@ -236,5 +237,69 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         StopAll();
         ResourceLoader.AssetUnloaded -= OnAssetUnloaded;
         for (int i = m_Decoded.Count - 1; i >= 0; i--) Forget(m_Decoded[i]);
+    }
+
+    // ---- the sound libraries' own messages while the device opens ----
+
+    static IntPtr s_Alsa;
+    static delegate* unmanaged[Cdecl]<IntPtr, nuint, sbyte*, sbyte*, int> s_Format;
+
+    /// <summary>
+    /// Keeps the sound libraries' own lines about a missing device off the console while the window opens:
+    /// ALSA's errors while the device library looks for a card (some thirty lines on a machine without one),
+    /// and the window library's warning that no playback device started, which the host says itself in one
+    /// line. Every other line of the window library is printed as before. Undone by <see cref="RestoreDeviceLog"/>.
+    /// </summary>
+    public static void QuietDeviceLog()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out s_Alsa))
+        {
+            if (NativeLibrary.TryGetExport(s_Alsa, "snd_lib_error_set_handler", out var set))
+                ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsaError);
+            else
+            {
+                NativeLibrary.Free(s_Alsa);
+                s_Alsa = IntPtr.Zero;
+            }
+        }
+        // The window library hands its lines over unformatted; without the C library's formatter they are left to it.
+        var (libc, format) = OperatingSystem.IsWindows() ? ("msvcrt.dll", "_vsnprintf")
+            : OperatingSystem.IsMacOS() ? ("libSystem.B.dylib", "vsnprintf") : ("libc.so.6", "vsnprintf");
+        if (NativeLibrary.TryLoad(libc, out var c) && NativeLibrary.TryGetExport(c, format, out var vsnprintf))
+        {
+            s_Format = (delegate* unmanaged[Cdecl]<IntPtr, nuint, sbyte*, sbyte*, int>)vsnprintf;
+            Raylib.SetTraceLogCallback(&PrintTraceLine);
+        }
+    }
+
+    /// <summary>Gives later lines back to the libraries' own printing: a device lost in play is theirs to report.</summary>
+    public static void RestoreDeviceLog()
+    {
+        if (s_Format != null) Raylib.SetTraceLogCallback(null);
+        if (s_Alsa != IntPtr.Zero && NativeLibrary.TryGetExport(s_Alsa, "snd_lib_error_set_handler", out var set))
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)(IntPtr.Zero);
+    }
+
+    // ALSA passes more arguments for its format; they are not read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void PrintTraceLine(int level, sbyte* format, sbyte* args)
+    {
+        var text = new string(format);
+        if (text.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
+        const int Size = 1024;
+        byte* buffer = stackalloc byte[Size];
+        s_Format((IntPtr)buffer, Size, format, args);
+        buffer[Size - 1] = 0;
+        string prefix = (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Trace => "TRACE: ", TraceLogLevel.Debug => "DEBUG: ", TraceLogLevel.Info => "INFO: ",
+            TraceLogLevel.Warning => "WARNING: ", TraceLogLevel.Error => "ERROR: ", TraceLogLevel.Fatal => "FATAL: ", _ => "",
+        };
+        Console.WriteLine(prefix + new string((sbyte*)buffer));
+        // The library's own printing ends the process on a fatal line.
+        if ((TraceLogLevel)level == TraceLogLevel.Fatal) Environment.Exit(1);
     }
 }
