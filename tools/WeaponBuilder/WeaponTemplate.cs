@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ashveil.Engine;
+using Ashveil.Engine.Animation;
 
 namespace Ashveil.WeaponBuilder;
 
@@ -150,9 +151,46 @@ public static class WeaponTemplate
         _ => HumanoidWeaponSet.Unarmed,
     };
 
-    /// <summary>An override document over the family's clip set (registered by name when roles start).</summary>
+    /// <summary>
+    /// How long the rifle takes to come up from the hip. A bite's flinch lowers the weapon, and the rifle must be up
+    /// and its barrel spun (<see cref="WeaponAnimations.HeatTime"/>) between two bites, or a biter is never shot.
+    /// </summary>
+    public const float RifleBringOut = 0.15f;
+
+    /// <summary>
+    /// An override document over the family's clip set (registered by name when roles start); the rifle's own
+    /// quick raise replaces the set's bring-out.
+    /// </summary>
     public static string OverrideDocument(int roleId, int family)
-        => "{\n  \"name\": \"" + roleId + "_" + family + "\",\n  \"controller\": \"" + SetOf(family) + "\"\n}\n";
+    {
+        string name = roleId + "_" + family;
+        if (family != RifleFamily) return "{\n  \"name\": \"" + name + "\",\n  \"controller\": \"" + SetOf(family) + "\"\n}\n";
+        var o = new AnimatorOverrideController(null, name);
+        var raise = HumanoidClips.CreateController().FindClip("Bringout")
+                    ?? throw new InvalidOperationException("The humanoid controller has no Bringout clip.");
+        o["Bringout"] = Retimed(raise, "Bringout_Rifle", RifleBringOut);
+        return AnimationDocuments.WriteOverrideController(o, SetOf(family).ToString()) + "\n";
+    }
+
+    const int RifleFamily = 3;
+
+    /// <summary>The same moves played in <paramref name="length"/> seconds.</summary>
+    static AnimationClip Retimed(AnimationClip clip, string name, float length)
+    {
+        float k = clip.length > 0 ? length / clip.length : 1;
+        var quick = new AnimationClip(name) { length = length, wrapMode = clip.wrapMode };
+        foreach (var c in clip.curves)
+        {
+            var keys = new Keyframe[c.curve.length];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var key = c.curve[i];
+                keys[i] = new Keyframe(key.time * k, key.value, key.inTangent / k, key.outTangent / k);
+            }
+            quick.SetCurve(c.path, c.property, new AnimationCurve(c.curve.interpolation, keys), c.type);
+        }
+        return quick;
+    }
 
     public static void NameShapes(GameObject root)
     {

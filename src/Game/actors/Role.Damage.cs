@@ -17,9 +17,14 @@ public sealed partial class Role
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (m_Death) return;
         var bullet = other.GetComponent<Bullet>();
-        if (bullet == null || bullet.IsHideDamage()) return;
+        if (bullet != null) TakeBullet(bullet);
+    }
+
+    /// <summary>A projectile reached the body: by touching it, or a round whose way to the muzzle crossed it.</summary>
+    public void TakeBullet(Bullet bullet)
+    {
+        if (m_Death || bullet.IsHideDamage()) return;
         if (!Visible || m_Invisible) return;
         if (IsDodge())
         {

@@ -10,7 +10,12 @@ public static class WeaponAnimations
 {
     public const string RifleController = "WeaponRifle";
     public const string BarrelPath = "FBX/Barrel";
-    public const float SpinTime = 0.5f;
+    /// <summary>
+    /// The barrel spins up quickly: each bite's flinch lowers the rifle, and it must be raised and spun up again
+    /// between two bites to shoot the biter at all.
+    /// </summary>
+    public const float HeatTime = 0.15f;
+    public const float CoolTime = 0.5f;
     static bool s_Registered;
 
     public static void EnsureRegistered()
@@ -22,8 +27,8 @@ public static class WeaponAnimations
         layer.defaultState = "Idle";
         layer.AddState("Idle", Spin("Idle", 1f, 0, 0, true));
         // Speeding up: a quarter turn, then half, then a whole one each tenth of a second.
-        layer.AddState("Heating", Spin("Heating", SpinTime, 0, 720, false));
-        layer.AddState("Cooling", Spin("Cooling", SpinTime, 0, 360, false));
+        layer.AddState("Heating", Spin("Heating", HeatTime, 0, 720, false));
+        layer.AddState("Cooling", Spin("Cooling", CoolTime, 0, 360, false));
         layer.AddState("Fire", Spin("Fire", 0.1f, 0, 180, false));
         AnimationAssets.RegisterController(RifleController, c);
     }

@@ -11,6 +11,7 @@ namespace Ashveil;
 public class WeaponProjectileBooster : WeaponLogic
 {
     public List<SkillLogic.StLogicBullet> _bullets = new();
+    const int GunKind = 1, CrossbowKind = 3;
 
     // Pending delayed bullets by timer id: the entry's index in the list.
     readonly Dictionary<int, int> m_Pending = new();
@@ -159,6 +160,8 @@ public class WeaponProjectileBooster : WeaponLogic
             data.m_BulletPos = entry.rootPos;
         }
         data.SkillCreate = false;
+        // Guns and crossbows shoot straight out of a muzzle held before the owner.
+        data.m_FromMuzzle = row.Type is GunKind or CrossbowKind && entry.rootPos != null && (weapon.m_Parameter?.StartAt ?? StartAt.Self) == StartAt.Self;
         if (weapon.m_RandomAngle >= 0) data.m_RandomAngle = weapon.m_RandomAngle;
         entities.ShowBullet<Bullet>(data);
     }

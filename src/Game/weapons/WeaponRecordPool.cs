@@ -27,7 +27,7 @@ public sealed class WeaponBulletData : BulletData
         m_StaticAngle = m_RandomAngle = 0;
         m_Offset = Vector3.Zero;
         m_CrossValuePara = 1;
-        m_WpnRotate = false;
+        m_WpnRotate = m_FromMuzzle = false;
         m_Angle = 0;
         m_EffectId = 0;
         Rotation = Quaternion.Identity;

@@ -105,7 +105,7 @@ public class PistolFightTests : IDisposable
         var rifle = hero.m_Weapon.CurWeapon!;
         Assert.Equal(101002, rifle.DataTable!.Id);
         var c = rifle.m_NewWeaponCondition!;
-        Assert.Equal((0.5f, 0.5f), (c.m_Anim_Time_Heating, c.m_Anim_Time_Cooling));
+        Assert.Equal((WeaponAnimations.HeatTime, WeaponAnimations.CoolTime), (c.m_Anim_Time_Heating, c.m_Anim_Time_Cooling));
         hero.m_LockFire = false;
         int shown = 0;
         EventHandler<Ashveil.Framework.Event.GameEventArgs> onShow = (_, e) =>
@@ -118,7 +118,7 @@ public class PistolFightTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => { heated |= fire.m_Heat; return shown > 0; }, 60 * 10), m_Rig.AllLogs);
         Game.Event.Unsubscribe(Ashveil.Framework.Event.ShowEntitySuccessEventArgs.EventId, onShow);
         Assert.True(heated);
-        Assert.Equal(0.5f, fire.m_HeatTime, 3);
+        Assert.Equal(WeaponAnimations.HeatTime, fire.m_HeatTime, 3);
         Assert.DoesNotContain(m_Rig.Logs, l => l.Level >= LogLevel.Warning);
     }
 

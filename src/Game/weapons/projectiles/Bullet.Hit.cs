@@ -173,6 +173,48 @@ public sealed partial class Bullet
         else if (type == 2) m_CurBounce += value;
     }
 
+    // As many bodies as one round is looked for between its owner and its muzzle.
+    const int MostBehindMuzzle = 3;
+    static readonly Collider[] s_AtMuzzle = new Collider[8];
+
+    /// <summary>
+    /// A gun held out before its owner puts the muzzle beyond a biter at the owner's chest. At its first step a
+    /// round from a muzzle strikes what stands on its line from inside the owner out to the muzzle, nearest
+    /// first, as if it had flown there; a wall on that stretch ends the look. Bodies the round touches where it
+    /// starts are left to its own contact.
+    /// </summary>
+    void StrikeBehindMuzzle()
+    {
+        var data = Data;
+        if (data == null || !data.m_FromMuzzle || m_Move == null || m_Collider == null) return;
+        if (Game.Entity?.GetGameEntity(data.OwnerId) is not Role owner) return;
+        float a = m_Move.Angle * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        var start = CachedTransform.position;
+        var centre = owner.CachedTransform.position;
+        float reach = (start.X - centre.X) * dir.X + (start.Z - centre.Z) * dir.Z;
+        if (reach <= 0) return;
+        int bodies = gameObject.layer == Layers.EnemyProjectile ? 1 << Layers.Hero : 1 << Layers.Enemy;
+        float radius = m_Collider is SphereCollider sphere ? sphere.radius : Weapon.RoundRadius;
+        int near = -1;
+        var from = start - dir * reach;
+        for (int i = 0; i < MostBehindMuzzle && !m_Hide && reach > 0; i++)
+        {
+            if (!Physics.SphereCast(from, radius, dir, out var hit, reach, bodies | 1 << Layers.Obtacles)) break;
+            if (hit.collider.gameObject.layer == Layers.Obtacles) break;
+            var role = hit.collider.GetComponent<Role>();
+            // Past this body: a cast from inside it does not see it again.
+            float past = hit.distance + radius;
+            from += dir * past;
+            reach -= past;
+            if (role == null) continue;
+            if (near < 0) near = Physics.OverlapSphereNonAlloc(start, radius, s_AtMuzzle, bodies);
+            if (Array.IndexOf(s_AtMuzzle, hit.collider, 0, near) >= 0) continue;
+            role.TakeBullet(this);
+        }
+        if (near > 0) Array.Clear(s_AtMuzzle, 0, near);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.isTrigger || !m_Flying) return;

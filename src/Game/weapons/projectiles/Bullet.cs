@@ -365,6 +365,11 @@ public sealed partial class Bullet : BaseEntity
             return;
         }
         if (m_CurTime > 0) m_Move.LogicUpdate(dt);
+        else
+        {
+            StrikeBehindMuzzle();
+            if (m_Hide) return;
+        }
         m_CurTime += dt;
         float period = m_Extension.GetContinueBulletTime();
         if (period > 0)

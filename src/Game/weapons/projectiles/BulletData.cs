@@ -29,6 +29,8 @@ public class BulletData : BaseEntityData
     public float m_AtkAddPercent;
     public int m_EffectId;
     public int m_OwnerId;
+    /// <summary>A round from a muzzle its owner holds out: the way from inside the owner to the muzzle is the round's too.</summary>
+    public bool m_FromMuzzle;
 
     /// <summary>The child of a bursting projectile: it starts where its parent is, along its parent's heading.</summary>
     public BulletData(int entityId, int typeId, int ownerId, BulletExtension.stHittedBullet entry, Bullet parent) : base(entityId, typeId)
@@ -162,7 +164,7 @@ public class BulletData : BaseEntityData
         m_StaticAngle = m_RandomAngle = RoleAtk = TargetId = BoosterId = SkillGroup = 0;
         m_Offset = m_DestPos = m_ShootPos = Vector3.Zero;
         m_CrossValuePara = 1;
-        m_WpnRotate = false;
+        m_WpnRotate = m_FromMuzzle = false;
         m_Crit = m_Atk = m_EffectId = m_OwnerId = 0;
         m_Angle = m_AtkAddPercent = 0;
     }
