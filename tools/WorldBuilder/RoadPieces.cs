@@ -59,6 +59,7 @@ public static class RoadPieces
         Edge(r, "EdgeE", new Vector3(Width / 2 - 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
         if (layout.SouthWall) Edge(r, "SouthWall", new Vector3(0, 1.5f, -0.5f), new Vector3(Width, 3f, 1f), "#7D7F86FF");
         Outskirts(r, floorEnd, layout);
+        RoadEnd(r, layout);
 
         var heroes = Node(ScenePrefabMgr.HeroPositionName, r, Vector3.Zero);
         Node("H1", heroes.transform, new Vector3(0, 0, 10));
@@ -135,6 +136,20 @@ public static class RoadPieces
         Box(wall, Vector3.One, Vector3.Zero, false);
         NavHelper(r, name + "Nav", at, size, false);
         Shape(name + "Kerb", r, PrimitiveType.Cube, new Vector3(at.X, Kerb / 2, at.Z), new Vector3(size.X, Kerb, size.Z), Hex(colour));
+    }
+
+    /// <summary>
+    /// The far end of a road, put up by the road when this piece is the last of its road with no branch beyond: the
+    /// wall of a closed end with its kerb, and ground past it. Built at the north edge, switched off.
+    /// </summary>
+    static void RoadEnd(Transform r, Layout layout)
+    {
+        var end = Node(FightRunGameController.RoadEndName, r, new Vector3(0, 0, Length));
+        var wall = Node("EndWall", end.transform, new Vector3(0, 1.5f, 0.5f), Layers.Obtacles, scale: new Vector3(Width, 3f, 1f));
+        Box(wall, Vector3.One, Vector3.Zero, false);
+        Shape("EndWallKerb", end.transform, PrimitiveType.Cube, new Vector3(0, Kerb / 2, 0.5f), new Vector3(Width, Kerb, 1f), Hex("#7D7F86FF"));
+        Shape("VergeN", end.transform, PrimitiveType.Cube, new Vector3(0, -1f, Verge / 2), new Vector3(Width + 2 * Verge, 2f, Verge), Hex(layout.Ground));
+        end.SetActive(false);
     }
 
     /// <summary>

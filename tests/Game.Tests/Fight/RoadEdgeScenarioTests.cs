@@ -89,13 +89,14 @@ public class RoadEdgeScenarioTests : IDisposable
     }
 
     /// <summary>
-    /// The hero stood along the east and the west fence, in the corners by the first piece's south wall and on the
-    /// river's bank: the camera, settled on him, sees ground (or water) in every part of the picture.
+    /// The hero stood along the east and the west fence, in the corners by the first piece's south wall, on the
+    /// river's bank and at the far end of the riverside road: the camera, settled on him, sees ground (or water) in every part of the picture.
     /// </summary>
     [Trait("Scenario", "RoadEdge")]
     [Theory]
     [InlineData("201001", new[] { 29.1f, -29.1f }, new[] { 0.6f, 40f, 63f, 150f, 200f, 300f })]
     [InlineData("201006", new[] { 29.1f, -29.1f, 0f }, new[] { 131.3f })]
+    [InlineData("203002", new[] { 29.1f, -29.1f, 0f }, new[] { 159.4f })]
     public void From_anywhere_along_the_fences_the_camera_sees_ground(string piece, float[] xs, float[] zs)
     {
         EnterRoad(piece);
@@ -112,6 +113,42 @@ public class RoadEdgeScenarioTests : IDisposable
                 if (voids.Count > 0) failures.Add($"from {spot} (hero at {Hero.CachedTransform.position}): {voids.Count} rays past the ground, e.g. {string.Join("; ", voids.Take(3))}");
             }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>
+    /// The riverside road ends with its second piece: walking on north there, and rolling on at the debug menu's faster
+    /// walk, the hero is held at the road's end, on its ground, where before he walked off it and fell out of the world.
+    /// </summary>
+    [Trait("Scenario", "RoadEdge")]
+    [Fact]
+    public void At_the_far_end_of_a_road_the_hero_is_held_on_its_ground()
+    {
+        EnterRoad("203002");
+        var last = Road.CurMgr!;
+        Assert.Equal(203002, last.id);
+        Hero.CachedTransform.position = new Vector3(0, 0, last.max - 6f);
+        Physics.Teleported(Hero.CachedTransform);
+        m_Rig.Host.Step(5);
+        Tap("DebugDebugAddSpeed");
+        Tap("DebugOpener");
+        try
+        {
+            InputFeed.SetKey(KeyCode.W, true);
+            for (int i = 0; i < 4; i++)
+            {
+                m_Rig.Host.Step(40);
+                InputFeed.SetKey(KeyCode.Space, true);
+                m_Rig.Host.Step(1);
+                InputFeed.SetKey(KeyCode.Space, false);
+                m_Rig.Host.Step(40);
+            }
+        }
+        finally { InputFeed.SetKey(KeyCode.W, false); }
+        m_Rig.Host.Step(30);
+        var at = Hero.CachedTransform.position;
+        Assert.True(at.Z > last.max - 2f && at.Z < last.max, $"the hero is at {at}, the road ends at {last.max}");
+        Assert.True(Hero.OnTheGround && MathF.Abs(at.Y) < 0.05f, $"the hero left the ground at {at}");
+        Assert.False(m_Rig.LoggedContaining("fell out of the world"), m_Rig.AllLogs);
     }
 
     /// <summary>By day, at dusk and at night the picture's background is the fog's colour of the hour, as the fogged far ground is.</summary>
