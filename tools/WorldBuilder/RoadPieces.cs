@@ -9,12 +9,23 @@ namespace Ashveil.WorldBuilder;
 /// of house blocks on 60 m of ground. Every piece has the hero's marker "H1", day and night spawn points, two
 /// item points, a cupboard, a placement grid and a few wrecked cars on the street; the alarm box, the barricade,
 /// the closed south end and the river with its rope are the pieces' own. Walkable ground, the blocks and the
-/// wrecks feed the run-time navigation through hidden helper boxes.
+/// wrecks feed the run-time navigation through hidden helper boxes. Past the edges the town goes on for the eye
+/// only: ground and a row of house blocks without bodies, so the camera never looks past the world's end.
 /// </summary>
 public static class RoadPieces
 {
     public const float Length = 160f, Width = 60f, Street = 24f;
     const float BlockDepth = 14f, BlockLength = 26f, Alley = 6f, BankZ = 132f;
+    /// <summary>
+    /// Drawn ground past each edge. The camera stands a little east of the hero and sees some 12 m west of him and
+    /// 8 m south; a tall window sees further, into the fog. Sixty metres is past the fog's end at every hour.
+    /// </summary>
+    public const float Verge = 60f;
+    /// <summary>How high the edges look: their walls stand to 2 m (3 m at the south end), but a kerb this low hides no hero at its foot from the camera.</summary>
+    public const float Kerb = 0.4f;
+    // The yards between an edge and the row of blocks beyond it: the camera, up to 2.3 m east of a hero at the
+    // east edge, never has one of those blocks between itself and him.
+    const float OuterYard = 4f;
 
     public sealed record Layout(string Name, int Number, bool SouthWall = false, bool Alarm = false, bool Barricade = false, bool River = false, string Ground = "#5F6B55FF");
 
@@ -44,9 +55,11 @@ public static class RoadPieces
         for (float z = 6; z < floorEnd - 4; z += 12)
             Shape("Line", r, PrimitiveType.Cube, new Vector3(0, 0.012f, z), new Vector3(0.3f, 0.01f, 5f), Hex("#D9D2B0FF"));
         Blocks(r, floorEnd, layout.Number);
-        Fence(r, "EdgeW", new Vector3(-Width / 2 + 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
-        Fence(r, "EdgeE", new Vector3(Width / 2 - 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
-        if (layout.SouthWall) Fence(r, "SouthWall", new Vector3(0, 1.5f, -0.5f), new Vector3(Width, 3f, 1f), "#7D7F86FF");
+        Edge(r, "EdgeW", new Vector3(-Width / 2 + 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
+        Edge(r, "EdgeE", new Vector3(Width / 2 - 0.25f, 1f, floorEnd / 2), new Vector3(0.5f, 2f, floorEnd));
+        if (layout.SouthWall) Edge(r, "SouthWall", new Vector3(0, 1.5f, -0.5f), new Vector3(Width, 3f, 1f), "#7D7F86FF");
+        Outskirts(r, floorEnd, layout);
+        RoadEnd(r, layout);
 
         var heroes = Node(ScenePrefabMgr.HeroPositionName, r, Vector3.Zero);
         Node("H1", heroes.transform, new Vector3(0, 0, 10));
@@ -114,6 +127,55 @@ public static class RoadPieces
         var fence = Shape(name, r, PrimitiveType.Cube, at, size, Hex(colour), Layers.Obtacles);
         Box(fence, Vector3.One, Vector3.Zero, false);
         NavHelper(r, name + "Nav", at, size, false);
+    }
+
+    /// <summary>An edge of the road: a wall to the roles' height, seen as a low kerb along its foot.</summary>
+    static void Edge(Transform r, string name, Vector3 at, Vector3 size, string colour = "#6E675CFF")
+    {
+        var wall = Node(name, r, at, Layers.Obtacles, scale: size);
+        Box(wall, Vector3.One, Vector3.Zero, false);
+        NavHelper(r, name + "Nav", at, size, false);
+        Shape(name + "Kerb", r, PrimitiveType.Cube, new Vector3(at.X, Kerb / 2, at.Z), new Vector3(size.X, Kerb, size.Z), Hex(colour));
+    }
+
+    /// <summary>
+    /// The far end of a road, put up by the road when this piece is the last of its road with no branch beyond: the
+    /// wall of a closed end with its kerb, and ground past it. Built at the north edge, switched off.
+    /// </summary>
+    static void RoadEnd(Transform r, Layout layout)
+    {
+        var end = Node(FightRunGameController.RoadEndName, r, new Vector3(0, 0, Length));
+        var wall = Node("EndWall", end.transform, new Vector3(0, 1.5f, 0.5f), Layers.Obtacles, scale: new Vector3(Width, 3f, 1f));
+        Box(wall, Vector3.One, Vector3.Zero, false);
+        Shape("EndWallKerb", end.transform, PrimitiveType.Cube, new Vector3(0, Kerb / 2, 0.5f), new Vector3(Width, Kerb, 1f), Hex("#7D7F86FF"));
+        Shape("VergeN", end.transform, PrimitiveType.Cube, new Vector3(0, -1f, Verge / 2), new Vector3(Width + 2 * Verge, 2f, Verge), Hex(layout.Ground));
+        end.SetActive(false);
+    }
+
+    /// <summary>
+    /// What lies past the edges, drawn only (no body, no navigation): ground on either side, and south of a closed
+    /// end, and a row of house blocks beyond each side's yards.
+    /// </summary>
+    static void Outskirts(Transform r, float floorEnd, Layout layout)
+    {
+        var ground = Hex(layout.Ground);
+        foreach (float side in new[] { -1f, 1f })
+            Shape(side < 0 ? "VergeW" : "VergeE", r, PrimitiveType.Cube, new Vector3(side * (Width + Verge) / 2, -1f, floorEnd / 2), new Vector3(Verge, 2f, floorEnd), ground);
+        if (layout.SouthWall)
+            Shape("VergeS", r, PrimitiveType.Cube, new Vector3(0, -1f, -Verge / 2), new Vector3(Width + 2 * Verge, 2f, Verge), ground);
+        string[] walls = { "#8F7E6CFF", "#7E8A92FF", "#A3927AFF", "#8A7062FF", "#72806EFF" };
+        string[] roofs = { "#5E3A30FF", "#434B55FF", "#6A4F36FF" };
+        int k = layout.Number + 2;
+        foreach (float side in new[] { -1f, 1f })
+            for (float z = 2f; z + BlockLength <= floorEnd - 2f; z += BlockLength + Alley)
+            {
+                float height = 4f + (k * 3 % 5);
+                var house = Shape("FarHouse", r, PrimitiveType.Cube, new Vector3(side * (Width / 2 + OuterYard + BlockDepth / 2), height / 2, z + BlockLength / 2),
+                    new Vector3(BlockDepth, height, BlockLength), Hex(walls[k % walls.Length]));
+                float slabY = 0.5f + 0.3f / height, slabHeight = 0.6f / height;
+                Shape("Roof", house.transform, PrimitiveType.Cube, new Vector3(0, slabY, 0), new Vector3(1.04f, slabHeight, 1.04f), Hex(roofs[k % roofs.Length]));
+                k++;
+            }
     }
 
     /// <summary>House blocks either side of the street, alleys between them; each block hides when it stands between camera and hero.</summary>
@@ -199,7 +261,7 @@ public static class RoadPieces
     /// <summary>The road ends at a river: a railing along the bank, and a tower whose rope runs over to the next road.</summary>
     static void River(Transform r)
     {
-        Shape("Water", r, PrimitiveType.Cube, new Vector3(0, -2.5f, (BankZ + Length) / 2), new Vector3(Width, 0.2f, Length - BankZ), Hex("#2F5F7AFF"));
+        Shape("Water", r, PrimitiveType.Cube, new Vector3(0, -2.5f, (BankZ + Length) / 2), new Vector3(Width + 2 * Verge, 0.2f, Length - BankZ), Hex("#2F5F7AFF"));
         Fence(r, "RailingW", new Vector3(-Width / 4 - 3f, 0.6f, BankZ - 0.2f), new Vector3(Width / 2 - 6f, 1.2f, 0.3f), "#3B3B3BFF");
         Fence(r, "RailingE", new Vector3(Width / 4 + 3f, 0.6f, BankZ - 0.2f), new Vector3(Width / 2 - 6f, 1.2f, 0.3f), "#3B3B3BFF");
         // The tower stands in the gap of the railing, its ramp climbing from the street.

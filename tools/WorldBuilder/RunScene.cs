@@ -5,7 +5,8 @@ using static Ashveil.WorldBuilder.Parts;
 namespace Ashveil.WorldBuilder;
 
 /// <summary>
-/// The open road's scene: no ground of its own (the pieces bring theirs), the sun "cj_Light", fogged lighting,
+/// The open road's scene: no ground of its own (the pieces bring theirs), the sun "cj_Light", fogged lighting
+/// with the picture's background held on the fog,
 /// and the inactive night barrier "Night_Denfence": a fence ring of 24 boxes at 12 m, 12 barrier spawn points
 /// at 15 m and 16 at 22 m facing the hero, each with a path probe, and darkness beyond at 34 m. The camera rig
 /// is the first fight's, copied in by the builder.
@@ -32,6 +33,8 @@ public static class RunScene
         settings.fogEndDistance = 90f;
         settings.ambientSkyColor = Hex("#A9CFEEFF");
         settings.ambientEquatorColor = Hex("#D9CCAAFF");
+        // Beyond the drawn ground the picture is the fog's colour of the hour, as the fogged far ground is.
+        lighting.AddComponent<FogSky>();
         roots.Add(lighting);
 
         var night = Node(NightDefense.ObjectName, null, Vector3.Zero);

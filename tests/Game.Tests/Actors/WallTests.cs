@@ -135,4 +135,99 @@ public class WallTests
         yard.AssertInside(hero, "the hero");
         for (int i = 0; i < crowd.Count; i++) yard.AssertInside(crowd[i], $"zombie {i}");
     }
+
+    /// <summary>
+    /// A wall to run at: the road's east fence, the clinic's east wall, the river's railing, or a post of the night's
+    /// barrier (a hero-only wall, built here as the run scene has it); where its near face is along the run, and the
+    /// hero's start, facing it.
+    /// </summary>
+    static (Vector3 Start, float Face) Target(RoleWorld w, string target)
+    {
+        switch (target)
+        {
+            case "road fence":
+                _ = new Yard(w, "Res/Entity/Scene/Road_201_1.prefab");
+                return (new Vector3(27.4f, 0, 63), 29.5f);
+            case "clinic wall":
+                _ = new Yard(w, "Res/Entity/Scene/Building_202_1.prefab");
+                return (new Vector3(12.6f, 0, 17), 14.5f);
+            case "river railing":
+                _ = new Yard(w, "Res/Entity/Scene/Road_201_6.prefab");
+                return (new Vector3(18, 0, 129.6f), 131.65f);
+            default:
+                var post = new GameObject("Fence") { layer = Layers.HeroWall };
+                post.transform.position = new Vector3(2.15f, 0.9f, 0);
+                post.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1.8f, 6f);
+                return (Vector3.Zero, 2f);
+        }
+    }
+
+    /// <summary>
+    /// A roll or a weapon's charge straight at a wall, or at a slant, at the walk the game gives and at the debug menu's
+    /// faster walk, in quick frames and in slow ones: the hero ends on his side of it, at most a touch into it.
+    /// </summary>
+    [Theory]
+    [InlineData("road fence", "roll", 1f, 20, 0f)]
+    [InlineData("road fence", "roll", MainFightForm.DebugSpeedFactor, 60, 0f)]
+    [InlineData("road fence", "roll", MainFightForm.DebugSpeedFactor, 20, 0f)]
+    [InlineData("road fence", "roll", MainFightForm.DebugSpeedFactor, 60, 35f)]
+    [InlineData("road fence", "charge", MainFightForm.DebugSpeedFactor, 60, 0f)]
+    [InlineData("clinic wall", "roll", MainFightForm.DebugSpeedFactor, 20, 0f)]
+    [InlineData("clinic wall", "charge", MainFightForm.DebugSpeedFactor, 20, 20f)]
+    [InlineData("river railing", "roll", MainFightForm.DebugSpeedFactor, 60, 0f)]
+    [InlineData("night fence", "roll", MainFightForm.DebugSpeedFactor, 20, 0f)]
+    [InlineData("night fence", "charge", MainFightForm.DebugSpeedFactor, 60, 0f)]
+    public void A_roll_or_a_charge_into_a_wall_stops_on_the_near_side(string target, string move, float speed, int fps, float slant)
+    {
+        using var w = new RoleWorld();
+        var (start, face) = Target(w, target);
+        bool alongZ = target == "river railing";
+        var hero = w.Show(999, CampType.Hero, inCtrl: true, at: start);
+        w.S.Host.FrameDelta = 1f / fps;
+        w.Frames(10);
+        hero.m_MoveObject.OnBuffSlowSpeed(speed);
+        float angle = (alongZ ? 90f : 0f) + slant;
+        if (move == "roll")
+        {
+            hero.SetDir(angle, true);
+            w.Stick(JoystickType.Roll);
+            Assert.Equal(RoleStateType.Roll, hero.CurStateType);
+        }
+        else
+        {
+            hero.m_MoveObject.Angle = angle;
+            hero.m_StateMachine.ChangeState(RoleStateType.Sprint);
+        }
+        float furthest = float.MinValue;
+        for (int i = 0; i < fps; i++)
+        {
+            w.Frames(1);
+            var p = hero.CachedTransform.position;
+            furthest = MathF.Max(furthest, alongZ ? p.Z : p.X);
+        }
+        var end = hero.CachedTransform.position;
+        float reached = alongZ ? end.Z : end.X;
+        Assert.True(furthest + Radius < face + 0.1f && reached + Radius < face + 0.05f,
+            $"the hero went {furthest + Radius - face:0.00} m into the wall and ended at {end}");
+        // Stopped by the wall, not short of it.
+        Assert.True(reached + Radius > face - 0.3f, $"the hero stopped short of the wall at {end}");
+        Assert.True(hero.OnTheGround, $"the hero left the floor at {end}");
+    }
+
+    /// <summary>A hero standing against the fence rolls away from it the whole of his roll.</summary>
+    [Fact]
+    public void A_roll_away_from_the_fence_a_hero_leans_on_goes_its_whole_way()
+    {
+        using var w = new RoleWorld();
+        _ = new Yard(w, "Res/Entity/Scene/Road_201_1.prefab");
+        var hero = w.Show(999, CampType.Hero, inCtrl: true, at: new Vector3(29.5f - Radius + 0.02f, 0, 63));
+        w.Frames(10);
+        hero.m_MoveObject.OnBuffSlowSpeed(MainFightForm.DebugSpeedFactor);
+        float from = hero.CachedTransform.position.X;
+        hero.SetDir(180f, true);
+        w.Stick(JoystickType.Roll);
+        w.Frames(60);
+        // Eight metres a second for half a second, three times as fast: into the alley between the houses.
+        Assert.InRange(from - hero.CachedTransform.position.X, 10f, 13f);
+    }
 }

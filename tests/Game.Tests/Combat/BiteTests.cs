@@ -90,4 +90,27 @@ public class BiteTests
         Assert.Equal(SkillState.Aborted, bite.State);
         Assert.True(bite.CanUse);
     }
+
+    /// <summary>
+    /// One bite pushes a hero who stands still a third of a metre away from the biter, and no further: the bite's
+    /// knock-back row (4 m/s falling to nothing over 0.2 s, against the hero's equal resistance) stepped every
+    /// 0.033 s gives 0.033 × (3.34 + 2.68 + 2.02 + 1.36 + 0.70 + 0.04 + 0.04) = 0.336 m, so fifty bites carry him 17 m.
+    /// </summary>
+    [Fact]
+    public void A_bite_pushes_a_hero_who_stands_still_a_third_of_a_metre_away_from_the_biter()
+    {
+        var (w, zombie, hero, bite) = Set();
+        using var _ = w;
+        var row = w.S.TablesComponent.GetDataTable<DataTable_HitEffect>()!.GetDataRow(1001)!;
+        Assert.Equal((4f, 0f, 0.2f, 10), (row.HittedS, row.HittedSVt, row.HittedT, row.HittedMove));
+        Assert.Equal(10, hero.HittedMove);
+        var from = hero.CachedTransform.position;
+        int hp = hero.RoleData!.Hp;
+        zombie.Skills!.UseSkill(Bite);
+        Assert.True(w.S.Host.StepUntil(() => hero.RoleData.Hp < hp, 60));
+        w.S.Host.StepSeconds(1f);
+        var d = hero.CachedTransform.position - from;
+        Assert.InRange(d.X, 0.30f, 0.37f);
+        Assert.InRange(MathF.Abs(d.Z), 0f, 0.02f);
+    }
 }

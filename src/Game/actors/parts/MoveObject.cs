@@ -12,6 +12,16 @@ public sealed class MoveObject
 {
     public const float DefaultGravity = 9.81f;
     const float Tolerance = 1e-5f;
+    /// <summary>
+    /// Faster than this (a roll, a charge, a dash, any walk sped up), a frame's move is first cast along the way
+    /// against the walls the body meets: moved further than about half its girth between two physics steps, a body
+    /// has its middle past a thin wall's and the push-out puts it out on the far side. A walk, and a crowd, stay
+    /// below it and cost nothing more.
+    /// </summary>
+    public const float SweepSpeed = 5.5f;
+    // The cast spheres are this much thinner than the body, so one touching a wall at the start still sees it ahead.
+    const float SweepSkin = 0.05f;
+    static readonly int[] s_WallLayers = { Layers.Obtacles, Layers.SpecialWall, Layers.HeroWall, Layers.EnemyWall };
 
     Vector3 m_Speed;
     float m_Angle = -1;
@@ -33,6 +43,8 @@ public sealed class MoveObject
     float m_Gravity = DefaultGravity;
     eSceneWalkOnWallDir m_OnWall;
     float m_WallAngle;
+    CapsuleCollider? m_Body;
+    bool m_BodyLooked;
 
     public MoveObject(Transform transform, IMoverOwner role)
     {
@@ -176,18 +188,80 @@ public sealed class MoveObject
         {
             // The step and the hold on the ground in one write: each write tells physics of the move down the rig.
             var p = m_Tsf.position;
-            if (moves) p += m_WorldSpeed * dt;
+            if (moves) p += Unblocked(p, m_WorldSpeed * dt);
             m_Pos = new Vector3(p.X, m_GroundPosY, p.Z);
             m_Tsf.position = m_Pos;
             m_SpeedY = 0;
             m_WorldSpeed.Y = 0;
             return;
         }
-        if (moves) m_Tsf.position += m_WorldSpeed * dt;
+        if (moves)
+        {
+            var p = m_Tsf.position;
+            m_Tsf.position = p + (m_OnWall == eSceneWalkOnWallDir.None ? Unblocked(p, m_WorldSpeed * dt) : m_WorldSpeed * dt);
+        }
         if (m_OnWall == eSceneWalkOnWallDir.None)
         {
             m_SpeedY -= m_Gravity * dt;
             m_Speed.Y -= m_Gravity * dt;
         }
+    }
+
+    /// <summary>
+    /// The frame's move, cut short where a fast body would meet a wall on its way: up to the wall, then along it for
+    /// what is left. Slow moves, and a body switched off (climbing, caught, carried), move as they are.
+    /// </summary>
+    Vector3 Unblocked(Vector3 from, Vector3 move)
+    {
+        float vx = m_WorldSpeed.X, vz = m_WorldSpeed.Z;
+        if (vx * vx + vz * vz <= SweepSpeed * SweepSpeed) return move;
+        if (!m_BodyLooked)
+        {
+            m_BodyLooked = true;
+            m_Body = m_Tsf.gameObject.GetComponent<CapsuleCollider>();
+        }
+        var body = m_Body;
+        if (body == null || !body.enabled || body.isTrigger || !body.gameObject.activeInHierarchy) return move;
+        int layer = body.gameObject.layer, mask = 0;
+        foreach (int wall in s_WallLayers)
+            if (!Physics.GetIgnoreLayerCollision(layer, wall)) mask |= 1 << wall;
+        if (mask == 0) return move;
+        var scale = m_Tsf.lossyScale;
+        float radius = body.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float cast = radius - SweepSkin;
+        if (!(cast > 0)) return move;
+        float half = MathF.Max(0f, body.height * MathF.Abs(scale.Y) / 2 - radius);
+        var centre = m_Tsf.TransformPoint(body.center) - from;
+        var flat = new Vector3(move.X, 0, move.Z);
+        var done = Cast(from + centre, half, cast, mask, flat, out var normal);
+        if (done != flat)
+        {
+            // What is left slides along the wall, cast again from where the body stops.
+            var left = flat - done;
+            left -= normal * Vector3.Dot(left, normal);
+            if (left.LengthSquared() > Tolerance * Tolerance) done += Cast(from + centre + done, half, cast, mask, left, out _);
+        }
+        return new Vector3(done.X, move.Y, done.Z);
+    }
+
+    /// <summary>How far along <paramref name="move"/> the capsule at <paramref name="centre"/> goes before a wall, and the wall's face.</summary>
+    static Vector3 Cast(Vector3 centre, float half, float radius, int mask, Vector3 move, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        float length = move.Length();
+        if (length <= Tolerance) return move;
+        var dir = move / length;
+        float best = length;
+        var up = new Vector3(0, half, 0);
+        for (int end = 0, ends = half > 0f ? 2 : 1; end < ends; end++)
+        {
+            var origin = end == 0 ? centre - up : centre + up;
+            if (!Physics.SphereCast(origin, radius, dir, out var hit, best, mask, QueryTriggerInteraction.Ignore) || hit.distance >= best) continue;
+            best = hit.distance;
+            normal = new Vector3(hit.normal.X, 0, hit.normal.Z);
+            float n = normal.Length();
+            normal = n > Tolerance ? normal / n : -dir;
+        }
+        return best >= length ? move : dir * MathF.Max(0f, best - 0.01f);
     }
 }

@@ -307,12 +307,35 @@ public partial class FightRunGameController
         piece.distance = piece.max - piece.min;
         piece.resetPos = true;
         piece.gameObject.SetActive(true);
+        CloseRoadEnd(piece);
         if (piece.table != null) SpawnItem(piece, piece.table);
         piece.wave?.ResetPoint(piece);
         SpawnWave(piece.wave);
         // A piece placed by day gets its navigation now: its wanderers never ask for a path, and the night's
         // ring needs the ground under it. The first set's build waits for the hero to stand.
         if (m_InitHero && s_NavOnPlacement) UpdateNavMesh(false);
+    }
+
+    /// <summary>The piece's object that closes a road's far end: off in every piece, put up on a road's last.</summary>
+    public const string RoadEndName = "RoadEnd";
+
+    /// <summary>
+    /// The last piece of a road, with no branch beyond it, has its north edge closed: without it a hero walks off the
+    /// ground there and falls out of the world, and the camera looks past the end of the world as he comes near.
+    /// </summary>
+    void CloseRoadEnd(ScenePrefabMgr piece)
+    {
+        if (!m_IsRoad || piece.table is not { } row || row.NextRoad is { Count: > 0 }) return;
+        if (DataRows.Get<DataTable_Road>(piece.id + 1) is { } next && next.RoadID == row.RoadID) return;
+        var end = piece.transform.Find(RoadEndName);
+        if (end == null)
+        {
+            Log.Warning("Road {0} ends at piece '{1}', which has no '{2}': its far end stays open.", row.RoadID, row.Prefab, RoadEndName);
+            return;
+        }
+        // At the north edge as the road runs, whichever way the piece was turned.
+        end.SetPositionAndRotation(piece.NorthPosition, Quaternion.Identity);
+        end.gameObject.SetActive(true);
     }
 
     /// <summary>Off leaves a piece placed by day without navigation until something asks, as before (the bench's before-and-after switch).</summary>
