@@ -7,8 +7,8 @@ using Ashveil.Tests.World;
 
 namespace Ashveil.Tests.Camp;
 
-/// <summary>The hero walking round the camp's sign tower, as the player sees him through the camp's camera.</summary>
-public class SignTowerSightTests : IDisposable
+/// <summary>The hero walking round the camp's buildings and its sign tower, as the player sees him through the camp's camera.</summary>
+public class CampSightTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
 
@@ -64,5 +64,47 @@ public class SignTowerSightTests : IDisposable
         m_Rig.Host.StepSeconds(3f);
         var inTheWay = SightLine.InTheWay(hero);
         Assert.True(inTheWay.Count == 0, $"between the camera at {CameraController.Instance!.m_MainCamera!.transform.position} and the hero at {hero.CachedTransform.position}: {string.Join("; ", inTheWay)}");
+    }
+
+    /// <summary>
+    /// Spots just behind each camp structure that stands taller than the hero's waist, as offsets from its
+    /// position; the camera looks north, a little west. Behind it, nothing of it is drawn between the camera and
+    /// his feet, chest or head; once he steps out in front again it is all drawn again.
+    /// </summary>
+    [Theory]
+    [InlineData("Camp_Node/Plane/Model", 0f, 0f)]         // inside the parked plane's body
+    [InlineData("Camp_Node/Plane/Model", -0.5f, 1.9f)]    // behind its nose
+    [InlineData("Camp_Node/Plane/Model", 2.5f, 0.3f)]     // under a wing
+    [InlineData("Root/Workshop", -0.4f, 2f)]
+    [InlineData("Root/Armoury", -0.4f, 2f)]
+    [InlineData("Root/Tent1", -0.4f, 1.5f)]
+    [InlineData("Root/Tent3", -0.4f, 1.8f)]
+    [InlineData("Root/Fence11", -0.26f, 0.97f)]           // inside the ring, by the south boards
+    [InlineData("Root/Fence4", -0.26f, 0.97f)]            // outside it, by the north boards
+    [InlineData("Camp_Node/Board_Assign/Body", -0.4f, 1.45f)]
+    [InlineData("Camp_Node/Board_Upgrade/Body", -0.13f, 0.5f)]
+    public void The_hero_behind_a_camp_structure_is_in_sight_and_it_shows_again_once_he_is_out(string structure, float dx, float dz)
+    {
+        EnterWithTower(false);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        Until(() => hero.Visible, 60, "hero shown");
+        var thing = GameObject.Find(structure);
+        Assert.True(thing != null, structure + " is not in the camp");
+        var at = thing!.transform.position;
+        hero.CachedTransform.position = new Vector3(at.X + dx, 0, at.Z + dz);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.StepSeconds(1.5f);
+        foreach (float height in new[] { 0.3f, 1f, 1.6f })
+        {
+            var inTheWay = SightLine.InTheWay(hero, height, 0.4f);
+            Assert.True(inTheWay.Count == 0, $"{structure}: between the camera at {CameraController.Instance!.m_MainCamera!.transform.position} and the hero at {hero.CachedTransform.position} + {height} m: {string.Join("; ", inTheWay)}");
+        }
+
+        hero.CachedTransform.position = new Vector3(at.X, 0, at.Z - 4f);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.StepSeconds(1f);
+        var drawn = thing.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, r => Assert.True(r.enabled, $"{r.name} of {structure} is still hidden with the hero in front at {hero.CachedTransform.position}"));
     }
 }
