@@ -5,7 +5,7 @@ using Ashveil.Tests.Startup;
 
 namespace Ashveil.Tests.Camp;
 
-/// <summary>The camp from the menu: the plane lands, the first save, NPCs walk their loops, a move sends a copy over.</summary>
+/// <summary>The camp from the menu: the plane lands, the first save, NPCs walk their loops, a moved NPC walks over.</summary>
 public class CampLifeTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
