@@ -48,9 +48,9 @@ public class WorkshopFormTests
     /// skill 0 does not make a row that asks 0), and who to send to the workshop.
     /// </summary>
     [Theory]
-    [InlineData(703001, new int[0], "More than 0", "Assign a survivor here on the board")]
-    [InlineData(Helmet, new int[0], "More than 25", "Assign a survivor here on the board")]
-    [InlineData(Helmet, new[] { 10, 15 }, "More than 25", "Assign more survivors here on the board")]
+    [InlineData(703001, new int[0], "More than 0", "Assign a survivor to the workshop on the board")]
+    [InlineData(Helmet, new int[0], "More than 25", "Assign a survivor to the workshop on the board")]
+    [InlineData(Helmet, new[] { 10, 15 }, "More than 25", "Assign more survivors to the workshop on the board")]
     public void An_entry_short_of_crew_skill_asks_for_more_than_its_figure_and_for_survivors_at_the_workshop(int equipId, int[] crew, string art, string hint)
     {
         using var w = new BenchWorld();
