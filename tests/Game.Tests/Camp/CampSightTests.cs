@@ -107,4 +107,28 @@ public class CampSightTests : IDisposable
         Assert.NotEmpty(drawn);
         Assert.All(drawn, r => Assert.True(r.enabled, $"{r.name} of {structure} is still hidden with the hero in front at {hero.CachedTransform.position}"));
     }
+
+    /// <summary>
+    /// Leaving by plane from the map table: the hero is hidden for the ride and the plane rolls back past where he
+    /// stood, over the camera's view line to him. A plane in flight covers nobody: it stays drawn all the way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, -9.5f)]
+    [InlineData(1.5f, -9f)]
+    public void The_plane_taking_off_past_the_hidden_hero_is_drawn_all_the_way(float x, float z)
+    {
+        EnterWithTower(false);
+        var hero = Assert.IsType<Role>(Chaptercontroller.Instance.HeroInCtrl);
+        Until(() => hero.Visible, 60, "hero shown");
+        hero.CachedTransform.position = new Vector3(x, 0, z);
+        Physics.Teleported(hero.CachedTransform);
+        m_Rig.Host.StepSeconds(1f);
+        CampGameController.Instance!.FlyToFightRun(201001);
+        var drawn = GameObject.Find("Camp_Node/Plane/Model")!.GetComponentsInChildren<MeshRenderer>();
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            m_Rig.Host.Step(1);
+            Assert.All(drawn, r => Assert.True(r.enabled, $"{frame / 60f:0.00} s into the take-off the plane's {r.name} is hidden"));
+        }
+    }
 }
