@@ -218,8 +218,9 @@ public static class CampMakingForms
         var progress = makingNode.Child("Progress").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Pos(0, 20).Size(-20, 36);
         item.m_Progress = Bar(progress, "Bar", BarFill);
         var noArt = states.Child("NoArt").Stretch().Active(false);
-        Label(noArt.Child("Caption").Anchors(0, 0.5f, 1, 1).Pos(0, 0).Size(0, 0), "Crew skill needed", 34, languageId: 9800158, color: Warn);
-        item.m_Art = Label(noArt.Child("Art").Anchors(0, 0, 1, 0.5f).Pivot(0.5f, 0).Pos(0, 10).Size(0, 80), "", 54, color: Warn);
+        Label(noArt.Child("Caption").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 50), "Crew skill needed", 34, languageId: 9800158, color: Warn);
+        item.m_Art = Label(noArt.Child("Art").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -50).Size(0, 70), "", 46, color: Warn);
+        item.m_ArtHint = Label(noArt.Child("Hint").Anchors(0, 0, 1, 1).Stretch(0, 0, 0, 122), "", 26, color: Muted);
         var noLevel = states.Child("NoLevel").Stretch().Active(false);
         Label(noLevel.Child("Caption").Anchors(0, 0.5f, 1, 1).Pos(0, 0).Size(0, 0), "Workshop level needed", 34, languageId: 9800157, color: Warn);
         item.m_Level = Label(noLevel.Child("Level").Anchors(0, 0, 1, 0.5f).Pivot(0.5f, 0).Pos(0, 10).Size(0, 80), "", 54, color: Warn);

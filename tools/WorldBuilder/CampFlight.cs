@@ -18,10 +18,16 @@ public static class CampFlight
     {
         // The hero steps out in front of the parked plane, on the camera side.
         var plane = Node("Plane", parent, CampScene.Landing + new Vector3(1, 0, 3.5f));
-        var model = Node(CampPlaneAnimations.ModelPath, plane.transform, Vector3.Zero).transform;
+        var modelObject = Node(CampPlaneAnimations.ModelPath, plane.transform, Vector3.Zero);
+        var model = modelObject.transform;
         Shape("Body", model, PrimitiveType.Cube, new Vector3(0, 0.8f, 0), new Vector3(1.4f, 1.2f, 5f), Hex("#B0B4B8FF"));
         Shape("Wing", model, PrimitiveType.Cube, new Vector3(0, 1.1f, 0.3f), new Vector3(8f, 0.15f, 1.3f), Hex("#9AA0A6FF"));
         Shape("Tail", model, PrimitiveType.Cube, new Vector3(0, 1.6f, -2.2f), new Vector3(0.15f, 1.2f, 0.9f), Hex("#9AA0A6FF"));
+        // The hero walks under the wings and through the body: the whole plane hides while it stands between the
+        // camera and him. Its boxes reach down to the ground and sit on a layer walls, aims and shots do not ask about.
+        modelObject.tag = CameraController.RoofTag;
+        Box(modelObject, new Vector3(1.4f, 2.2f, 5f), new Vector3(0, 1.1f, 0), true);
+        Box(modelObject, new Vector3(8f, 1.18f, 1.3f), new Vector3(0, 0.59f, 0.3f), true);
         var animator = plane.AddComponent<Animator>();
         animator.controllerPath = CampPlaneAnimations.Controller;
         var camp = plane.AddComponent<CampPlane>();

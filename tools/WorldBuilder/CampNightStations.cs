@@ -60,13 +60,15 @@ public static class CampNightStations
     static void Board(Transform parent)
     {
         var board = Station("Board_Upgrade", parent, BoardPlace, new Vector3(3.4f, 2f, 3.4f), UIFormId.CampUpgradeForm, 2.6f);
-        var b = board.transform;
+        // Drawn on its body, which hides while it stands between the camera and the hero behind it.
+        var body = Node("Body", board.transform, Vector3.Zero, Layers.Obtacles);
+        body.tag = CameraController.RoofTag;
+        Box(body, new Vector3(1.8f, 1.8f, 0.3f), new Vector3(0, 0.9f, 0), false);
+        var b = body.transform;
         Shape("PostL", b, PrimitiveType.Cube, new Vector3(-0.8f, 0.9f, 0), new Vector3(0.15f, 1.8f, 0.15f), Hex("#5E4026FF"));
         Shape("PostR", b, PrimitiveType.Cube, new Vector3(0.8f, 0.9f, 0), new Vector3(0.15f, 1.8f, 0.15f), Hex("#5E4026FF"));
         Shape("Panel", b, PrimitiveType.Cube, new Vector3(0, 1.4f, 0), new Vector3(1.8f, 0.9f, 0.08f), Hex("#8A6A42FF"));
         Shape("Sheet", b, PrimitiveType.Cube, new Vector3(-0.3f, 1.45f, -0.05f), new Vector3(0.6f, 0.5f, 0.02f), Hex("#E0D8C0FF"));
-        var body = Node("Body", b, Vector3.Zero, Layers.Obtacles);
-        Box(body, new Vector3(1.8f, 1.8f, 0.3f), new Vector3(0, 0.9f, 0), false);
     }
 
     /// <summary>A stand-to-open zone with its progress ring at the height given.</summary>

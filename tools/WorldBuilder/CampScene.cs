@@ -62,6 +62,16 @@ public static class CampScene
         return go;
     }
 
+    /// <summary>
+    /// Tall enough to cover the hero, so each hides while the camera looks through it at him (its own box from the
+    /// ground up is what the camera's view line finds: whatever of it would cover him stands over that box).
+    /// </summary>
+    static GameObject Covering(GameObject go)
+    {
+        go.tag = CameraController.RoofTag;
+        return go;
+    }
+
     static void Buildings(Transform r)
     {
         foreach (var (name, at, yaw) in new[]
@@ -69,16 +79,19 @@ public static class CampScene
                      ("Tent0", new Vector3(-8, 1, 6), 10f), ("Tent1", new Vector3(-3, 1, 9), 100f),
                      ("Tent2", new Vector3(4, 1, 8), 93f), ("Tent3", new Vector3(9, 1, 4), 249f),
                  })
-            Solid(name, r, PrimitiveType.Cone, at, new Vector3(2.5f, 2, 2.5f), "#8C7A55FF", yaw, new Vector3(0.8f, 1, 0.8f));
-        var workshop = Solid("Workshop", r, PrimitiveType.Cube, new Vector3(-9, 1.25f, -4), new Vector3(4, 2.5f, 3), "#6E5A46FF", 15);
+            Covering(Solid(name, r, PrimitiveType.Cone, at, new Vector3(2.5f, 2, 2.5f), "#8C7A55FF", yaw, new Vector3(0.8f, 1, 0.8f)));
+        var workshop = Covering(Solid("Workshop", r, PrimitiveType.Cube, new Vector3(-9, 1.25f, -4), new Vector3(4, 2.5f, 3), "#6E5A46FF", 15));
         Shape("Roof", workshop.transform, PrimitiveType.Cube, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.1f, 1.2f), Hex("#4E3E30FF"));
-        var armoury = Solid("Armoury", r, PrimitiveType.Cube, new Vector3(10, 1.25f, -4), new Vector3(3.5f, 2.5f, 3), "#5E646AFF", -10);
+        var armoury = Covering(Solid("Armoury", r, PrimitiveType.Cube, new Vector3(10, 1.25f, -4), new Vector3(3.5f, 2.5f, 3), "#5E646AFF", -10));
         Shape("Roof", armoury.transform, PrimitiveType.Cube, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.1f, 1.2f), Hex("#3E4248FF"));
         var fire = Solid("Campfire", r, PrimitiveType.Cylinder, Campfire + new Vector3(0, 0.15f, 0), new Vector3(1.2f, 0.3f, 1.2f), "#4A3A2EFF");
         Shape("Flame", fire.transform, PrimitiveType.Cone, new Vector3(0, 1.6f, 0), new Vector3(0.5f, 2.5f, 0.5f), Hex("#F0822CFF"));
     }
 
-    /// <summary>Sixteen fence boards round the camp; the south one is left out for the gate, between two posts.</summary>
+    /// <summary>
+    /// Sixteen fence boards round the camp; the south one is left out for the gate, between two posts. A board
+    /// covers the legs and chest of a hero at its far side, so it hides then; the thin posts never cover him.
+    /// </summary>
     static void Fence(Transform r)
     {
         for (int i = 0; i < 16; i++)
@@ -87,7 +100,7 @@ public static class CampScene
             float a = i * 22.5f;
             float rad = a * MathF.PI / 180f;
             var at = new Vector3(FenceRadius * MathF.Cos(rad), 1, FenceRadius * MathF.Sin(rad));
-            Solid("Fence" + i, r, PrimitiveType.Cube, at, new Vector3(9, 2, 0.4f), "#5A4632FF", 90f - a);
+            Covering(Solid("Fence" + i, r, PrimitiveType.Cube, at, new Vector3(9, 2, 0.4f), "#5A4632FF", 90f - a));
         }
         Solid("GatePostW", r, PrimitiveType.Cube, new Vector3(-2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");
         Solid("GatePostE", r, PrimitiveType.Cube, new Vector3(2.6f, 1.4f, -FenceRadius), new Vector3(0.5f, 2.8f, 0.5f), "#4A3826FF");

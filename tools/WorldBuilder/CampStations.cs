@@ -38,12 +38,15 @@ public static class CampStations
         stand.m_Progress = ring.GetComponent<ProgressItem>();
     }
 
+    /// <summary>The board covers a hero at its far side: it is drawn on its body, which hides while it stands between the camera and him.</summary>
     static void BoardLook(Transform t)
     {
-        Shape("Board", t, PrimitiveType.Cube, new Vector3(0, 1.3f, 0.9f), new Vector3(1.6f, 1f, 0.1f), Hex("#C8B48AFF"));
-        Shape("PostL", t, PrimitiveType.Cube, new Vector3(-0.7f, 0.7f, 0.9f), new Vector3(0.12f, 1.4f, 0.12f), Hex("#5E4026FF"));
-        Shape("PostR", t, PrimitiveType.Cube, new Vector3(0.7f, 0.7f, 0.9f), new Vector3(0.12f, 1.4f, 0.12f), Hex("#5E4026FF"));
-        Body(t, new Vector3(1.6f, 1.8f, 0.2f), new Vector3(0, 0.9f, 0.9f));
+        var body = Body(t, new Vector3(1.6f, 1.8f, 0.2f), new Vector3(0, 0.9f, 0.9f));
+        body.tag = CameraController.RoofTag;
+        var b = body.transform;
+        Shape("Board", b, PrimitiveType.Cube, new Vector3(0, 1.3f, 0.9f), new Vector3(1.6f, 1f, 0.1f), Hex("#C8B48AFF"));
+        Shape("PostL", b, PrimitiveType.Cube, new Vector3(-0.7f, 0.7f, 0.9f), new Vector3(0.12f, 1.4f, 0.12f), Hex("#5E4026FF"));
+        Shape("PostR", b, PrimitiveType.Cube, new Vector3(0.7f, 0.7f, 0.9f), new Vector3(0.12f, 1.4f, 0.12f), Hex("#5E4026FF"));
     }
 
     static Action<Transform> BenchLook(string colour) => t =>
@@ -60,10 +63,11 @@ public static class CampStations
         Body(t, new Vector3(0.3f, 2.2f, 0.3f), new Vector3(0, 1.1f, 0.8f));
     }
 
-    static void Body(Transform t, Vector3 size, Vector3 center)
+    static GameObject Body(Transform t, Vector3 size, Vector3 center)
     {
         var body = Node("Body", t, Vector3.Zero, Layers.Obtacles);
         Box(body, size, center, false);
+        return body;
     }
 
     public const float SignScale = 0.01f;

@@ -13,6 +13,8 @@ public interface IProcedureManager
 /// <summary>A phase of the game (launch, preload, menu, fight …).</summary>
 public abstract class ProcedureBase : FsmState<IProcedureManager>
 {
+    /// <summary>The application is quitting (its window closed) while this procedure runs; it is not left first.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 }
 
 /// <summary>
@@ -72,6 +74,8 @@ public sealed class ProcedureComponent : GameFrameworkComponent, IProcedureManag
 
     public bool HasProcedure<T>() where T : ProcedureBase => m_Fsm?.HasState(typeof(T)) ?? false;
     public T? GetProcedure<T>() where T : ProcedureBase => m_Fsm?.GetState<T>();
+
+    protected override void OnApplicationQuit() => CurrentProcedure?.OnApplicationQuit();
 
     protected override void OnDestroy()
     {

@@ -17,6 +17,7 @@ public sealed class CampGameController
     public const string LandingPosition = "H12";
     /// <summary>Seconds from the plane's leaving to the road fight.</summary>
     public const float FlySeconds = 10f;
+    public const string SavedOnQuitLog = "The game closes in the camp: the visit is saved.";
 
     public static CampGameController? Instance { get; private set; }
 
@@ -322,6 +323,21 @@ public sealed class CampGameController
         var procedure = Game.DataModule.GetDataModule<ProcedureDataModule>();
         if (procedure != null) procedure.Data.InCamp = true;
         Game.DataModule.Save();
+    }
+
+    /// <summary>
+    /// The game closes during the visit: it is saved as leaving by the Menu would save it, so what was made, spent
+    /// and slept since arriving is there at the next start. During a landing there is nothing new to keep.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (!m_Init)
+        {
+            Log.Info("The game closes while the hero lands in the camp; the last save stands.");
+            return;
+        }
+        SaveData();
+        Log.Info(SavedOnQuitLog);
     }
 
     void OnGlobalTimeChanged(object? sender, GameEventArgs e)

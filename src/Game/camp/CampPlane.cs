@@ -19,6 +19,9 @@ public class CampPlane : Behaviour
     public AudioSource? Audio4;
 
     Routine? m_Next;
+    // Parked, the plane hides while it stands between the camera and the hero (its model is a roof); in flight it
+    // covers nobody and must not vanish as it rolls past a hero hidden for the ride.
+    string? m_ParkedTag;
     // Until when a flight moves the model: it flies far from the plane's own spot, which is where the animators'
     // view check looks, so a camera riding with the model would see it stand still in the air.
     float m_FlyingUntil = float.NegativeInfinity;
@@ -34,6 +37,9 @@ public class CampPlane : Behaviour
 
     void Fly(string state, AudioSource? first, AudioSource? then)
     {
+        var model = Model.gameObject;
+        m_ParkedTag ??= model.tag;
+        model.tag = GameObject.Untagged;
         if (Anim != null)
         {
             Anim.Play(state);
@@ -57,6 +63,8 @@ public class CampPlane : Behaviour
         yield return new WaitForSeconds(ClipSeconds);
         first?.Stop();
         Sound(state, then);
+        // Landed: parked on the pad again. A take-off ends far away in the air.
+        if (state == InState && m_ParkedTag != null) Model.gameObject.tag = m_ParkedTag;
         m_Next = null;
     }
 

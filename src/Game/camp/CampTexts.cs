@@ -15,6 +15,9 @@ public static class CampTexts
     public const int DefenceFormat = 9800161;
     public const int HpFormat = 9800162;
     public const int Composed = 9800166;
+    public const int SkillAboveFormat = 9800180;
+    public const int CrewNoneHint = 9800181;
+    public const int CrewMoreHint = 9800182;
 
     public static string Text(int id) => GameServices.Texts.GetText(id);
 

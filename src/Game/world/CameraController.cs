@@ -277,7 +277,8 @@ public class CameraController : Behaviour
             m_RoofHits[i] = default;
             if (c == null || !c.CompareTag(RoofTag)) continue;
             var go = c.gameObject;
-            if (_curcolliderObjects.Contains(go)) continue;
+            // A roof the camera follows (the camp's plane while it lands) is what it looks at, not in the way.
+            if (_curcolliderObjects.Contains(go) || target.IsChildOf(go.transform)) continue;
             _curcolliderObjects.Add(go);
             SetMaterialsColor(RoofRenderers(go), false);
         }

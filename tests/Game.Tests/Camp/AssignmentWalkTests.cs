@@ -24,6 +24,14 @@ public class AssignmentWalkTests : IDisposable
         return n;
     }
 
+    static int OnTheWay()
+    {
+        int n = 0;
+        foreach (var r in EngineObject.FindObjectsOfType<Role>())
+            if (r.Available && r.Visible && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Move_WorkShop_Tent" }) n++;
+        return n;
+    }
+
     void ToCamp()
     {
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
@@ -49,7 +57,7 @@ public class AssignmentWalkTests : IDisposable
     }
 
     [Fact]
-    public void Two_confirmed_moves_log_two_lines_and_two_walkers_go_over()
+    public void Two_confirmed_moves_log_two_lines_and_the_two_walk_over()
     {
         ToMenu();
         ToCamp();
@@ -72,6 +80,8 @@ public class AssignmentWalkTests : IDisposable
         Assert.True(m_Rig.Logged("Role 10022 From Tent To WorkShop"), m_Rig.AllLogs);
         Assert.True(m_Rig.Logged("Role 10023 From Tent To WorkShop"), m_Rig.AllLogs);
         Assert.Equal(2, CampGameController.Instance!.DataModule!.GetNpcDataInGroup(CampGroup.WorkShop).Count);
-        Until(() => Walkers() == 5, 180, "two walkers over");
+        // Each walks over itself: three walkers still, two of them on the way to the workshop.
+        Until(() => OnTheWay() == 2, 180, "two walkers over");
+        Assert.Equal(3, Walkers());
     }
 }

@@ -39,6 +39,8 @@ public class CampLandingViewTests : IDisposable
             var v = Camera.main!.WorldToViewportPoint(model.position + new Vector3(0, 0.8f, 0));
             Assert.True(v.Z > 0 && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f,
                 $"{Time.time - landing:0.00} s into the landing the plane at {model.position} is out of sight (view point {v})");
+            // The camera rides with it: the plane it looks at never hides as if it stood in the way.
+            Assert.All(model.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.enabled, $"{Time.time - landing:0.00} s into the landing the plane's {r.name} is hidden"));
             var was = model.position;
             m_Rig.Host.Step(1);
             // It flies and rolls on to the end of its landing, not hanging where the camera caught it.

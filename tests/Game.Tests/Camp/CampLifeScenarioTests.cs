@@ -81,8 +81,9 @@ public class CampLifeScenarioTests : IDisposable
         CampSteps.AssignToWorkshop(m_Rig, Theo);
         Assert.True(GlobalTime.Instance.CurrentTime > clock, "the camp clock runs");
         Until(() => (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)) == ("2", "1", "0"), 10, "signs 2, 1, 0");
-        // Theo's copy walks over from the tents while Theo loops at the workshop.
-        Until(() => EngineObject.FindObjectsOfType<Role>().Count(r => r.Available && r.Camp == CampType.Survivor && r.CurStateType == RoleStateType.Survivor) == 4, 60, "Theo walking over");
+        // Theo walks over from the tents, the only one of him.
+        Until(() => EngineObject.FindObjectsOfType<Role>().Any(r => r.Available && r.Visible && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Move_WorkShop_Tent" }), 60, "Theo walking over");
+        Assert.Equal(3, EngineObject.FindObjectsOfType<Role>().Count(r => r.Available && r.Camp == CampType.Survivor && r.CurStateType == RoleStateType.Survivor));
 
         // The workshop bench: an instant piece, then the padded helmet over 0.1 day of camp time, put on.
         var player = Game.DataModule.GetDataModule<PlayerDataModule>()!;

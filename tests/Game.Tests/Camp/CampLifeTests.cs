@@ -5,7 +5,7 @@ using Ashveil.Tests.Startup;
 
 namespace Ashveil.Tests.Camp;
 
-/// <summary>The camp from the menu: the plane lands, the first save, NPCs walk their loops, a move sends a copy over.</summary>
+/// <summary>The camp from the menu: the plane lands, the first save, NPCs walk their loops, a moved NPC walks over.</summary>
 public class CampLifeTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
@@ -51,13 +51,15 @@ public class CampLifeTests : IDisposable
         Assert.All(walkers, r => Assert.True(r.Visible));
         Assert.All(walkers, r => Assert.DoesNotContain(r.CachedTransform.position, before));
 
-        // Theo to the workshop: his loop walker takes the workshop loop, a copy walks over and leaves at the end.
+        // Theo to the workshop: his walker walks over and on round the workshop's loop, the only one of him.
         var camp = CampGameController.Instance!;
         var theo = camp.DataModule!.GetAllNpcInCamp().Find(n => n.RoleID == 10022)!;
         theo.Group = CampGroup.WorkShop;
         camp.Survivors!.GoWhere(theo.RoleID, CampGroup.Tent, CampGroup.WorkShop, theo.InCampID);
-        Until(() => Walkers().Count == 4, 120, "walker over");
-        Until(() => Walkers().Count == 3, 60 * 20, "walker gone at its end");
+        var walker = (Role)Game.Entity.GetEntity(camp.Survivors.m_ShowCampId[theo.InCampID])!.Logic;
+        Until(() => walker.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Move_WorkShop_Tent" }, 120, "walker over");
+        Until(() => walker.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Loop_WorkShop" }, 60 * 20, "round the workshop");
+        Assert.Equal(3, Walkers().Count);
         Assert.False(m_Rig.LoggedContaining("camp not has"));
         Assert.False(m_Rig.LoggedContaining("why no?"));
     }

@@ -66,8 +66,9 @@ public class CampUpgradeScenarioTests : IDisposable
         Assert.Equal(enough ? 3 : 2, board.CurrentRaws.Count);
         Assert.Equal(enough ? 3 : 2, board.SlotContainer.childCount);
 
-        // The raise saved at once; without it nothing was saved since the landing, before the wood came.
-        m_Player.QuitAndRestart();
+        // The raise saved at once: the game killed now keeps it; without it nothing was saved since the landing,
+        // before the wood came.
+        m_Player.QuitAndRestart(byWindow: false);
         Assert.Equal(level, Camp.GetWorkShopLevel());
         Assert.Equal(enough ? (0, 0) : (9, 9), (Held(Wood), Held(Scrap)));
         ToCamp();

@@ -5,7 +5,7 @@ using Ashveil.Tests.Startup;
 
 namespace Ashveil.Tests.Camp;
 
-/// <summary>The camp's walkers in the built camp: rescued teammates walking in, and reassigned NPCs' copies queued half a second apart.</summary>
+/// <summary>The camp's walkers in the built camp: rescued teammates walking in, and reassigned NPCs setting off half a second apart.</summary>
 public class CampWalkersTests : IDisposable
 {
     readonly LaunchRig m_Rig = new();
@@ -63,7 +63,7 @@ public class CampWalkersTests : IDisposable
     }
 
     [Fact]
-    public void Five_moves_at_once_send_their_copies_half_a_second_apart_a_second_move_of_one_npc_keeps_only_its_last_copy_and_tent_to_workshop_walks_backward()
+    public void Five_moves_at_once_set_their_walkers_off_half_a_second_apart_a_move_back_before_setting_off_is_none_and_tent_to_workshop_walks_backward_then_round_the_workshop()
     {
         var camp = Land(() =>
         {
@@ -73,45 +73,44 @@ public class CampWalkersTests : IDisposable
         });
         var survivors = camp.Survivors!;
         var npcs = camp.DataModule!.GetAllNpcInCamp();
-        Until(() => survivors.m_ShowCampId.Count == 5 && survivors.m_ShowCampId.Values.All(id => Game.Entity.GetEntity(id)?.Logic is Role { CurStateType: RoleStateType.Survivor }), 120, "five loop walkers");
+        Role Walker(NpcData n) => (Role)Game.Entity.GetEntity(survivors.m_ShowCampId[n.InCampID])!.Logic;
+        static string PathOf(Role r) => r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg: { } p } ? p.name : r.CurStateType.ToString();
+        Until(() => survivors.m_ShowCampId.Count == 5 && npcs.All(n => Game.Entity.GetEntity(survivors.m_ShowCampId[n.InCampID])?.Logic is Role { CurStateType: RoleStateType.Survivor }), 120, "five loop walkers");
 
         foreach (var npc in npcs)
         {
             npc.Group = CampGroup.WorkShop;
             survivors.GoWhere(npc.RoleID, CampGroup.Tent, CampGroup.WorkShop, npc.InCampID);
         }
-        // The first NPC changes its mind before its copy is out: back to the tents.
-        int firstCopy = survivors.m_GoWhereCampId[npcs[0].InCampID];
+        // The first NPC changes its mind before its walker sets off: back to the tents, which is where it walks.
         npcs[0].Group = CampGroup.Tent;
         survivors.GoWhere(npcs[0].RoleID, CampGroup.WorkShop, CampGroup.Tent, npcs[0].InCampID);
-        var copies = npcs.Select(n => survivors.m_GoWhereCampId[n.InCampID]).ToList();
+        Assert.Equal(4, survivors.QueuedMoves);
         camp.RefreshSurvivorsNum();
         static string Sign(CampGroup g) => EngineObject.FindObjectsOfType<SurvivorNum>().Single(s => s.m_Type == g).m_Text!.text;
         Assert.Equal(("1", "4", "0"), (Sign(CampGroup.Tent), Sign(CampGroup.WorkShop), Sign(CampGroup.Weapon)));
 
-        // The moment each copy leaves the queue to be shown.
-        var shownAt = new Dictionary<int, float>();
+        // The moment each moved walker leaves the tents' loop to walk over.
+        var moved = npcs.Skip(1).ToList();
+        var setOff = new Dictionary<int, float>();
         Until(() =>
         {
-            foreach (int id in copies.Append(firstCopy))
-                if (!shownAt.ContainsKey(id) && !survivors.m_GoWhereRoleId.ContainsKey(id)) shownAt[id] = Time.time;
-            return shownAt.Count == copies.Count + 1;
-        }, 60 * 5, "every copy out");
-        Until(() => copies.All(id => Game.Entity.GetEntity(id)?.Logic is Role { Available: true }), 30, "every copy shown");
-        var times = shownAt.Values.OrderBy(t => t).ToList();
+            Assert.Equal("Loop_Tent", PathOf(Walker(npcs[0])));
+            foreach (var n in moved)
+                if (!setOff.ContainsKey(n.InCampID) && PathOf(Walker(n)) != "Loop_Tent") setOff[n.InCampID] = Time.time;
+            return setOff.Count == moved.Count;
+        }, 60 * 5, "every walker set off");
+        var times = setOff.Values.OrderBy(t => t).ToList();
         for (int i = 1; i < times.Count; i++)
             Assert.InRange(times[i] - times[i - 1], CampSurvivorController.GoWhereInterval, CampSurvivorController.GoWhereInterval + 0.05f);
-        // The first copy took its turn in the queue but went the moment it showed.
-        m_Rig.Host.Step(2);
-        Assert.False(Game.Entity.HasEntity(firstCopy));
-        Assert.False(Game.Entity.GetEntity(copies[0])?.Logic is Role { CurStateType: not RoleStateType.Survivor });
 
-        // The tents-to-workshop copies walk the workshop-to-tents path backward, and leave at its end.
-        var copy = (Role)Game.Entity.GetEntity(copies[1])!.Logic;
-        var walk = Assert.IsType<RoleSurvivorState>(copy.m_StateMachine.CurState);
+        // Tents to workshop is the workshop-to-tents path walked backward, and the workshop's loop after it.
+        var walk = Assert.IsType<RoleSurvivorState>(Walker(moved[0]).m_StateMachine.CurState);
         Assert.Equal("Move_WorkShop_Tent", walk.m_BaseCfg!.name);
         Assert.True(walk.m_Back);
-        Until(() => !Game.Entity.HasEntity(copies[1]), 60 * 20, "copy gone at its end");
+        Assert.Equal("Loop_WorkShop", walk.Then!.name);
+        Until(() => moved.All(n => PathOf(Walker(n)) == "Loop_WorkShop"), 60 * 20, "all four round the workshop");
+        Assert.Equal("Loop_Tent", PathOf(Walker(npcs[0])));
         Assert.Equal(5, survivors.m_ShowCampId.Values.Count(id => Game.Entity.GetEntity(id)?.Logic is Role { Visible: true, CurStateType: RoleStateType.Survivor }));
     }
 

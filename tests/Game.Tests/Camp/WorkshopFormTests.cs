@@ -44,6 +44,25 @@ public class WorkshopFormTests
     }
 
     /// <summary>
+    /// An entry whose crew is not skilled enough says what it needs: more than the row's figure (an empty crew of
+    /// skill 0 does not make a row that asks 0), and who to send to the workshop.
+    /// </summary>
+    [Theory]
+    [InlineData(703001, new int[0], "More than 0", "Assign a survivor to the workshop on the board")]
+    [InlineData(Helmet, new int[0], "More than 25", "Assign a survivor to the workshop on the board")]
+    [InlineData(Helmet, new[] { 10, 15 }, "More than 25", "Assign more survivors to the workshop on the board")]
+    public void An_entry_short_of_crew_skill_asks_for_more_than_its_figure_and_for_survivors_at_the_workshop(int equipId, int[] crew, string art, string hint)
+    {
+        using var w = new BenchWorld();
+        w.Crew(crew);
+        var entry = Entry(w.OpenWorkshop(), equipId);
+        Assert.Equal(State.NoArt, entry.CurrentState);
+        Assert.Equal(art, entry.m_Art!.text);
+        Assert.Equal(hint, entry.m_ArtHint!.text);
+        Assert.True(entry.m_ArtHint.gameObject.activeInHierarchy);
+    }
+
+    /// <summary>
     /// The upgrade board near the top: level 4 lists level 5's four materials and, with them at hand, raises the
     /// workshop; at level 5 nothing is listed, the board says so and both buttons are done. A level the table has
     /// no row for is logged and offers nothing.

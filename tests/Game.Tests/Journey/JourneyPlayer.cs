@@ -41,15 +41,24 @@ sealed class JourneyPlayer : IDisposable
 
     /// <summary>
     /// Quits: the whole engine and its game go, only the user folder stays; then a fresh start of the game on it
-    /// up to the menu, as a player closing the window and opening it again.
+    /// up to the menu, as a player closing the window and opening it again. The window's close tells the game it is
+    /// quitting and lets pending writes land; without <paramref name="byWindow"/> the game just ends (a crash, a kill).
     /// </summary>
-    public MainMenuForm QuitAndRestart()
+    public MainMenuForm QuitAndRestart(bool byWindow = true)
     {
         InputFeed.ReleaseAll();
+        if (byWindow) CloseWindow();
         Rig.KeepFolder = true;
         Rig.Dispose();
         Rig = new LaunchRig(m_Folder);
         return Launch();
+    }
+
+    /// <summary>What the window's close runs before the process ends.</summary>
+    public static void CloseWindow()
+    {
+        EngineLoop.Quit();
+        Ashveil.Engine.Storage.PreferenceStore.FlushAll();
     }
 
     public void Tap(GameObject go)

@@ -1,6 +1,5 @@
 using Ashveil.Engine;
 using Ashveil.Framework;
-using Ashveil.Tests.Camp;
 using Ashveil.Tests.Startup;
 
 namespace Ashveil.Tests.Story;
@@ -22,11 +21,11 @@ public class StoryInPlayTests : IDisposable
 
     static DialogForm? Form => Game.UI.GetUIForm(UIFormId.DialogForm) as DialogForm;
 
-    const int Theo = 10022, CampLine = 9801;
+    const int CampLine = 9801;
 
     /// <summary>
-    /// A survivor moved to the workshop walks over saying a line and leaves at its walk's end in the middle of it:
-    /// its bubble gives the dialog form back, so a story line said after it shows and lets the hero go again.
+    /// A stranger walks through the camp saying a line and leaves at its walk's end in the middle of it: its bubble
+    /// gives the dialog form back, so a story line said after it shows and lets the hero go again.
     /// </summary>
     [Fact]
     public void A_camp_walker_gone_mid_line_leaves_the_dialog_form_free_for_the_story()
@@ -36,19 +35,21 @@ public class StoryInPlayTests : IDisposable
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoCampProcedure(1);
         Until(() => Game.Procedure.CurrentProcedure is ProCamp { CurrentGame: not null }, 600, "camp");
         Until(() => Hero.Visible, 60 * 11, "landing");
-        // The way over has a line said late in the walk, longer than what is left of it.
-        var way = GameObject.Find("Camp_Node/Move_WorkShop_Tent")!.GetComponent<SurvivorMovePath>()!.m_Points[0];
+        // The strangers' way has a line said late in the walk (after its stop), longer than what is left of it.
+        var way = GameObject.Find("Camp_Node/Path_Wanderer")!.GetComponent<SurvivorMovePath>()!.m_Points[0];
         way.m_Dialogs = new List<int> { CampLine };
-        way.m_DialogTime = way.m_Position.Count * Role.LogicStep - 0.8f;
+        way.m_DialogTime = way.m_Position.Count * Role.LogicStep + 1.5f - 0.8f;
 
-        CampSteps.AssignToWorkshop(m_Rig, Theo);
+        // The next stranger to come in walks with the line.
+        var earlier = new HashSet<int>();
+        foreach (var e in Game.Entity.GetAllLoadedEntities()) earlier.Add(e.Id);
         Role? copy = null;
-        Until(() => (copy = Copy()) != null, 60 * 3, "Theo's copy walking over");
+        Until(() => (copy = Copy(earlier)) != null, 60 * 40, "a stranger walking in");
         StoryDialog? bubble = null;
-        Until(() => (bubble = copy!.m_Dialog as StoryDialog) is { IsPlaying: true } && bubble.FormSerialId is int s && Game.UI.HasUIForm(s), 60 * 4, "the copy talking");
+        Until(() => (bubble = copy!.m_Dialog as StoryDialog) is { IsPlaying: true } && bubble.FormSerialId is int s && Game.UI.HasUIForm(s), 60 * 25, "the stranger talking");
         int serial = bubble!.FormSerialId!.Value;
         int copyId = copy!.Id;
-        Until(() => !Game.Entity.HasEntity(copyId), 60 * 2, "the copy gone at its walk's end");
+        Until(() => !Game.Entity.HasEntity(copyId), 60 * 4, "the stranger gone at its walk's end");
         Assert.True(bubble.IsPlaying == false && !Game.UI.HasUIForm(serial), "the gone walker's bubble kept the dialog form");
 
         var story = new GameObject("Camp talk").AddComponent<StoryDialog>();
@@ -74,10 +75,10 @@ public class StoryInPlayTests : IDisposable
         Assert.All(won, t => Assert.True(hud.IsHaveTriggerOverTask(t), $"task {t.TaskID} of {t.gameObject.name} is not on the panel"));
     }
 
-    static Role? Copy()
+    static Role? Copy(HashSet<int> earlier)
     {
         foreach (var e in Game.Entity.GetAllLoadedEntities())
-            if (e.Logic is Role { Available: true, m_RandomSurvivor: true } r && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Move_WorkShop_Tent" })
+            if (!earlier.Contains(e.Id) && e.Logic is Role { Available: true, m_RandomSurvivor: true } r && r.m_StateMachine.CurState is RoleSurvivorState { m_BaseCfg.name: "Path_Wanderer" })
                 return r;
         return null;
     }

@@ -36,16 +36,16 @@ static class SightLine
     }
 
     /// <summary>
-    /// The drawn meshes the camera looks through to see the hero's chest, described; up to a little short of the
-    /// hero, so his own parts and the ground at his feet are not counted.
+    /// The drawn meshes the camera looks through to see the hero's chest (or the point at another height on him),
+    /// described; up to a little short of him, so his own parts and the ground at his feet are not counted.
     /// </summary>
-    public static List<string> InTheWay(Role hero)
+    public static List<string> InTheWay(Role hero, float height = 1f, float shortBy = 0.8f)
     {
         var snapshot = RenderSnapshot.Current;
         var camera = CameraController.Instance!.m_MainCamera!;
         var eye = camera.transform.position;
-        var chest = hero.CachedTransform.position + new Vector3(0, 1f, 0);
-        var end = chest + Vector3.Normalize(eye - chest) * 0.8f;
+        var chest = hero.CachedTransform.position + new Vector3(0, height, 0);
+        var end = chest + Vector3.Normalize(eye - chest) * shortBy;
         var inTheWay = new List<string>();
         foreach (ref readonly var draw in snapshot.Meshes)
         {

@@ -30,6 +30,14 @@ public sealed class RoleSurvivorState : RoleState
     /// about (a new lap on another route, a new path) walks there instead, at the route's pace.
     /// </summary>
     public bool m_JustShown;
+    /// <summary>
+    /// Set by whoever starts the walk, like <see cref="m_JustShown"/>: the path walked on once this one's walk ends
+    /// (a camp NPC moved to another group walks over, then takes its new group's loop).
+    /// </summary>
+    public SurvivorMovePath? m_ThenPath;
+    SurvivorMovePath? m_Then;
+    /// <summary>The path this walk goes on to at its end, if any.</summary>
+    public SurvivorMovePath? Then => m_Then;
     // Where the walker is walking to before its route begins, while it is on its way there.
     bool m_ToStart;
     Vector3 m_StartAt;
@@ -56,6 +64,8 @@ public sealed class RoleSurvivorState : RoleState
         bool place = m_JustShown;
         m_FirstWalkFrom = 0;
         m_JustShown = false;
+        m_Then = m_ThenPath;
+        m_ThenPath = null;
         m_ToStart = false;
         Show(from, place);
     }
@@ -273,12 +283,21 @@ public sealed class RoleSurvivorState : RoleState
             foreach (var c in m_BaseCfg.m_Points) if (c != null) c.m_CurNumber = 0;
             Show();
         }
+        else if (m_Then != null)
+        {
+            // On to the next path without leaving the walk: the walker stays in sight and walks to its start.
+            m_BaseCfg = m_Then;
+            m_Then = null;
+            m_EventCopies.Clear();
+            Show();
+        }
         else if (m_Role.m_RandomSurvivor) AimTools.HideEntity(m_Role.Id);
         else m_Role.m_StateMachine.ChangeState(RoleStateType.Idle);
     }
 
     public override void OnExit()
     {
+        m_Then = null;
         StopSpeech();
         m_Role.SetLockAi(false);
         // A stranger leaving at its walk's end is already hidden as an entity when its state is left.

@@ -20,6 +20,8 @@ public class EquipMakeItem : Behaviour
     public RectTransform? m_RawNode;
     public Text? m_Level;
     public Text? m_Art;
+    /// <summary>Under the crew skill an entry needs: who to send to the workshop for it.</summary>
+    public Text? m_ArtHint;
     public Text? m_NeedTime;
     public Text? m_ItemName;
     public Text? m_LeftTime;
@@ -126,9 +128,11 @@ public class EquipMakeItem : Behaviour
         }
         else if (art <= _table.Ability)
         {
-            // A crew exactly as skilled as the row asks is not enough.
+            // A crew exactly as skilled as the row asks is not enough, an empty one of skill 0 included: the card
+            // says "more than" the figure, and whom to send.
             _currentState = ItemState.NoArt;
-            if (m_Art != null) m_Art.text = _table.Ability.ToString(CultureInfo.InvariantCulture);
+            if (m_Art != null) m_Art.text = CampTexts.Format(CampTexts.SkillAboveFormat, _table.Ability.ToString(CultureInfo.InvariantCulture));
+            if (m_ArtHint != null) m_ArtHint.text = CampTexts.Text(CrewCount(camp) == 0 ? CampTexts.CrewNoneHint : CampTexts.CrewMoreHint);
         }
         else if (camp?.HasEquipMakeTask(_itemTable.Id) is { } task)
         {
@@ -144,6 +148,15 @@ public class EquipMakeItem : Behaviour
             if (m_MakeBtn != null) m_MakeBtn.interactable = Enough();
         }
         ActiveNode();
+    }
+
+    static int CrewCount(CampDataModule? camp)
+    {
+        int n = 0;
+        if (camp != null)
+            foreach (var npc in camp.GetAllNpcInCamp())
+                if (npc.Group == CampGroup.WorkShop) n++;
+        return n;
     }
 
     /// <summary>Every material is at hand, counting bag and depository.</summary>

@@ -63,6 +63,9 @@ public class ProCamp : ProcedureBase
         ChangeState<ProChangeScene>(procedureOwner);
     }
 
+    /// <summary>Closing the window keeps the visit, as leaving by the Menu does.</summary>
+    protected override void OnApplicationQuit() => _currentGame?.SaveOnQuit();
+
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         _currentGame?.Release(isShutdown);
