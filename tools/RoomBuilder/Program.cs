@@ -5,7 +5,7 @@ namespace Ashveil.RoomBuilder;
 /// <summary>
 /// Writes the random pass's room templates into Assets/Res/Rooms/ and its scene Assets/Scene/Zombie_FightSceneRooms.scene:
 /// the camera rig and light of the first pass fight's scene, and a "Root" with the room-chain driver listing
-/// the templates. Usage: RoomBuilder [checkout folder]; by default the checkout above the current folder.
+/// the templates and the stories that offer the talent choice. Usage: RoomBuilder [checkout folder]; by default the checkout above the current folder.
 /// </summary>
 public static class Program
 {
@@ -69,6 +69,9 @@ public static class Program
         roots[^1].AddComponent<LocalNavMeshBuilder>();
         var chainRoot = new GameObject("Root") { tag = "Root" };
         chainRoot.AddComponent<MapRandomCtrl>().Rooms = templates;
+        // The start room has no zombies, the three rooms after it and the goal two each (a wave comes at its two
+        // points): a talent is offered once the first of them is cleared, and again once only the goal's are left.
+        Ashveil.ContentTools.TalentStory.Build(chainRoot.transform, 6, 2);
         roots.Add(chainRoot);
         string scenePath = Path.Combine(root, "Assets", "Scene", SceneName + ".scene");
         File.WriteAllText(scenePath, DocumentWriter.Write(roots) + "\n");

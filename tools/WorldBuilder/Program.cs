@@ -6,7 +6,8 @@ namespace Ashveil.WorldBuilder;
 
 /// <summary>
 /// Writes the level world's templates (elements, the weapon pillar, the search ring, the traps' projectiles) and
-/// the yard scene of pass 1002, whose camera rig, light and lighting are copied from the first yard's scene.
+/// the yard scene of pass 1002 with its way out and its talent choice, whose camera rig, light and lighting are
+/// copied from the first yard's scene.
 /// Usage: WorldBuilder [checkout folder]; by default the checkout above the current folder.
 /// </summary>
 public static class Program
@@ -39,6 +40,7 @@ public static class Program
         if (YardStory.Place(first) != 0) return 1;
         var yard = YardScene.Build();
         YardExit.Build(yard[0].transform);
+        YardTalents.Build(yard[0].transform);
         var doc = JsonNode.Parse(DocumentWriter.Write(yard))!.AsObject();
         CopyShared(JsonNode.Parse(File.ReadAllText(first))!["objects"]!.AsArray(), doc["objects"]!.AsArray());
         foreach (var go in yard) EngineObject.DestroyImmediate(go);

@@ -39,6 +39,7 @@ public class RoomPassWalkTests : IDisposable
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(1003);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: not null } && Chaptercontroller.Instance.HeroInCtrl is { Visible: true }, 600), m_Rig.AllLogs);
         m_Rig.Host.Step(30);
+        LaunchRig.NoTalentOffers();
         FightGameController.Instance!.KillAllEnemy();
         m_Rig.Host.StepSeconds(2f);
         var start = Hero.CachedTransform.position;

@@ -226,6 +226,16 @@ sealed class LaunchRig : IDisposable
         return waves.PendingCount <= later;
     }
 
+    /// <summary>
+    /// The pass's talent offers switched off, for scenarios of something else whose zombies fall on the way: an
+    /// offer would stand the game still under them.
+    /// </summary>
+    public static void NoTalentOffers()
+    {
+        foreach (var offer in EngineObject.FindObjectsOfType<StoryOpenForm>())
+            if (offer.m_FormId == UIFormId.TalentChooseForm) offer.gameObject.SetActive(false);
+    }
+
     /// <summary>The yard back as it was authored, for scenarios that walk to its walls: the fight gave it a random quarter turn.</summary>
     public static void UnturnYard()
     {

@@ -18,6 +18,7 @@ public class ClimbYardScenarioTests : IDisposable
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
         ((ProMenu)Game.Procedure.CurrentProcedure!).GotoFightProcedure(1002);
         Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { HudForm: not null, CurrentGame: not null }, 600), m_Rig.AllLogs);
+        LaunchRig.NoTalentOffers();
     }
 
     static T Named<T>(string name) where T : Component

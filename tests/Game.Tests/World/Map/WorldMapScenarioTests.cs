@@ -132,6 +132,9 @@ public class WorldMapScenarioTests : IDisposable
         var pass = FightGameController.Instance!;
         Until(() =>
         {
+            // The pass offers a talent as its zombies fall: the first one offered is taken.
+            if (Game.UI.GetUIForm(UIFormId.TalentChooseForm) is TalentChooseForm { Visible: true } talents)
+                talents.Choose(Enumerable.Range(0, TalentChooseForm.Const_Choose_Cnt).Select(talents.ShownIn).First(r => r != null)!);
             foreach (var e in Game.Entity.GetAllLoadedEntities())
                 if (e.Logic is Role { IsZombie: true, IsDeath: false, Visible: true } z) z.ForceDeath(0);
             return pass.GetLeftEnemyCount() == 0 && GameObject.FindGameObjectsWithTag(SceneController.ExitTag).Any(x => x.GetComponent<PassExit>() is { IsOpen: true, Armed: true });
