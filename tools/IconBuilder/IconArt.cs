@@ -3,7 +3,7 @@ using Ashveil.ContentTools;
 namespace Ashveil.IconBuilder;
 
 /// <summary>
-/// The generated icons: a dark face in the hue of its face key (one item's is the same in every folder), a light
+/// The generated icons: a dark face in its own hue (one item's is the same in every folder), a light
 /// glyph for the kind of thing (a pistol, a vest, a gear, a head...) and, for items, a frame in the quality's
 /// colour, so a player tells a slot's content at a glance. The same name always gives the same bytes.
 /// </summary>
@@ -23,7 +23,7 @@ public static class IconArt
 
     public static byte[] Build(IconName icon)
     {
-        var (r, g, b) = IconFace.Color(icon.FaceKey);
+        var (r, g, b) = icon.Face;
         var c = new PictureCanvas(Size, Size);
         var frame = icon.Quality >= 0 ? s_Quality[Math.Min(icon.Quality, s_Quality.Length - 1)] : Darker(r, g, b, 0.45f);
         c.Fill(frame);

@@ -2,12 +2,12 @@ namespace Ashveil.IconBuilder;
 
 /// <summary>
 /// One icon the game asks for: the folder under ICONS, the file name without ".png", the glyph kind drawn on it and
-/// the item quality its frame shows (-1 for icons that are not items), and the key its face colour is drawn from:
-/// an item's (and a weapon's) is its bag icon, whichever folder draws it; any other icon's is its own folder and name.
+/// the item quality its frame shows (-1 for icons that are not items), and the item whose face it wears (0 for
+/// icons that are not items): an item's and its weapon's icons share one face, whichever folder draws them.
 /// </summary>
-public readonly record struct IconName(string Folder, string Name, string Kind = "", int Quality = -1, string Face = "")
+public readonly record struct IconName(string Folder, string Name, string Kind = "", int Quality = -1, int Item = 0)
 {
-    public string FaceKey => Face.Length > 0 ? Face : Folder + "/" + Name;
+    public (byte R, byte G, byte B) Face => Item > 0 ? IconFace.Item(Item) : IconFace.Color(Folder + "/" + Name);
 }
 
 /// <summary>Every icon name the table sources give, by the folder the screens load it from.</summary>
@@ -53,7 +53,6 @@ public static class IconNames
         var names = new List<IconName>();
         var seen = new HashSet<(string, string)>();
         var equipPos = Column(tablesDir, "Equip", "Pos");
-        var itemIcons = TextColumn(tablesDir, "Item", "ItemIcon");
         foreach (var (table, column, folder, suffixes) in s_Sources)
         {
             string path = Path.Combine(tablesDir, table + ".tsv");
@@ -76,7 +75,7 @@ public static class IconNames
                 foreach (string suffix in suffixes)
                 {
                     var (kind, quality) = KindOf(table, row, suffix, equipPos);
-                    var name = new IconName(folder, cell + suffix, kind, quality, FaceOf(table, row, cell, itemIcons));
+                    var name = new IconName(folder, cell + suffix, kind, quality, table is "Item" or "Weapon" ? row.Int("Id") : 0);
                     if (seen.Add((folder, name.Name))) names.Add(name);
                 }
             }
@@ -110,30 +109,6 @@ public static class IconNames
                 return (s_TowerKinds[Math.Clamp(id, 0, s_TowerKinds.Length - 1)], -1);
         }
         return ("", -1);
-    }
-
-    /// <summary>An item's face is its bag icon's in the bag, the workshop and, for a weapon, its weapon slot.</summary>
-    static string FaceOf(string table, Row row, string cell, Dictionary<int, string> itemIcons) => table switch
-    {
-        "Item" => IconFace.ItemKey(cell),
-        "Weapon" when itemIcons.TryGetValue(row.Int("Id"), out var icon) && icon.Length > 0 => IconFace.ItemKey(icon),
-        _ => "",
-    };
-
-    /// <summary>Id → a text column of a table source; empty when the table or column is missing.</summary>
-    static Dictionary<int, string> TextColumn(string tablesDir, string table, string column)
-    {
-        var map = new Dictionary<int, string>();
-        string path = Path.Combine(tablesDir, table + ".tsv");
-        if (!File.Exists(path)) return map;
-        var lines = File.ReadAllLines(path);
-        var header = lines[0].Split('\t');
-        for (int i = 2; i < lines.Length; i++)
-        {
-            var row = new Row(header, lines[i].Split('\t'));
-            map[row.Int("Id")] = row.Text(column);
-        }
-        return map;
     }
 
     /// <summary>Id → an int column of a table source; empty when the table or column is missing.</summary>
