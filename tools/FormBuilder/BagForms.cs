@@ -349,14 +349,15 @@ public static class BagForms
     // ---- fight HUD debug panels ----
 
     /// <summary>
-    /// The fight HUD's test controls: a small opener under the menu button shows a column of debug buttons; the
-    /// weapon and equipment lists are panels whose list content is the first child's first child's first child.
+    /// The fight HUD's test controls: a small opener under the pause button (the corner under the menu button is the
+    /// small beeper's) shows a column of debug buttons; the weapon and equipment lists are panels whose list content
+    /// is the first child's first child's first child.
     /// </summary>
     public static void HudDebug(UINode root, Ashveil.MainFightForm form)
     {
-        var opener = root.Child("DebugOpener").Anchor(1, 1).Pivot(1, 1).Pos(-40, -190).Size(160, 80).Image(ButtonFace).Button();
+        var opener = root.Child("DebugOpener").Anchor(0, 1).Pivot(0, 1).Pos(40, -190).Size(160, 80).Image(ButtonFace).Button();
         Label(opener.Child("Text").Stretch(), "调试", 32);
-        var menu = root.Child("DebugMenu").Anchor(1, 1).Pivot(1, 1).Pos(-40, -290).Size(300, 1486).Image(Panel).Active(false);
+        var menu = root.Child("DebugMenu").Anchor(0, 1).Pivot(0, 1).Pos(40, -290).Size(300, 1486).Image(Panel).Active(false);
         opener.Add<Ashveil.ShowHideOnClick>().m_Target = menu.gameObject;
         var calls = new[]
         {

@@ -109,11 +109,15 @@ public static class CampDefenseForms
         return e.gameObject;
     }
 
+    // From each side edge to the tower line: past the debug opener and the small beeper (160 wide, 40 in).
+    const float LineInset = 240;
+
     /// <summary>The HUD's tower line (bar, countdown, wave) and its defence button, both shown by the defence.</summary>
     public static void Hud(UINode normal)
     {
-        // Bar on top, then wave, countdown and count on one row: the line ends above the small beeper by the right edge.
-        var line = normal.Child("CampFightShow").Anchor(0.5f, 1).Pivot(0.5f, 1).Pos(0, -170).Size(760, 130).Active(false);
+        // Bar on top, then wave, countdown and count on one row, centred between the debug opener on the left and the
+        // small beeper on the right, whatever the window's width.
+        var line = normal.Child("CampFightShow").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, -170).Size(-2 * LineInset, 130).Active(false);
         var show = line.Add<Ashveil.CampFightShow>();
         var bar = line.Child("HpBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Pos(0, 0).Size(0, 50).Image(BarBack, raycast: false);
         show.m_Hp = bar.Child("m_Hp").Stretch(4, 4, 4, 4).Image(BarFill, raycast: false).Filled(Image.FillMethod.Horizontal, 1f).Get<Image>();

@@ -8,7 +8,8 @@ namespace Ashveil.FormBuilder;
 /// </summary>
 public static class CampNightForms
 {
-    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.92f);
+    // Opaque: these cards open over other screens (the menu's buttons, the tower's parts), whose text would show through.
+    static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 1f);
     static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     static readonly Color ButtonFace = new(0.24f, 0.27f, 0.31f, 1f);
     static readonly Color ButtonGo = new(0.78f, 0.36f, 0.16f, 1f);

@@ -58,8 +58,11 @@ public static class GuideForms
         return root;
     }
 
-    /// <summary>The small beeper's corner on the HUD (top right, under the menu button).</summary>
-    public const float BeeperSmallX = -40, BeeperSmallY = -320, BeeperSmallW = 220, BeeperSmallH = 160;
+    /// <summary>
+    /// The small beeper's corner on the HUD: top right, between the menu button and the quick bag's first row, so
+    /// a held beeper never lies over a stack.
+    /// </summary>
+    public const float BeeperSmallX = -40, BeeperSmallY = -184, BeeperSmallW = 160, BeeperSmallH = 92;
 
     static Ashveil.GuideTipsForm.stGuideTipsForm Root(UINode node, GuideType guide, float fingerDelay) => new()
     {

@@ -4,9 +4,9 @@ using static Ashveil.BeeperAnim;
 namespace Ashveil.FormBuilder;
 
 /// <summary>
-/// The HUD's beepers: the small pager in the top right corner (where the helicopter guide's root lies) with
-/// its talk strip to its left, and the radio panel over a darkened screen with its talk, continue, choice,
-/// helicopter and close buttons, drawn above every other HUD control.
+/// The HUD's beepers: the small pager in the top right corner (where the helicopter guide's root lies), above
+/// the quick bag, with its talk shown low in the middle like a subtitle, and the radio panel over a darkened
+/// screen with its talk, continue, choice, helicopter and close buttons, drawn above every other HUD control.
 /// </summary>
 public static class HudBeeperWidgets
 {
@@ -22,6 +22,8 @@ public static class HudBeeperWidgets
     static readonly Color ScreenText = new(0.08f, 0.18f, 0.06f, 1f);
 
     public const float TalkTextDelay = 0.5f;
+    // The small beeper's talk spans this share of the width.
+    const float TalkLeft = 0.42f, TalkRight = 0.74f;
 
     static Text Label(UINode n, string text, int size, TextAnchor align = TextAnchor.MiddleCenter, int languageId = 0, Color? color = null)
         => Forms.Label(n, text, size, align, color ?? TextColor, languageId);
@@ -60,16 +62,17 @@ public static class HudBeeperWidgets
             (small.m_AnimIn, Kind.SlideIn, 0.5f), (small.m_AnimOut, Kind.Mark, 0f), (small.m_Call, Kind.Ring, BeeperSmall.RingSeconds));
         small.m_BeeperAnimtor.m_SlideFrom = new System.Numerics.Vector2(420, 0);
         n.Child("Guide").Stretch(-14, -14, -14, -14).Image(Glow, raycast: false).Active(false);
-        var body = n.Child("Body").Stretch(20, 10, 20, 10).Image(Pager, raycast: false);
-        body.Child("Screen").Stretch(18, 40, 18, 18).Image(PagerScreen, raycast: false);
-        body.Child("Key").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 8).Size(60, 22).Image(ButtonFace, raycast: false);
+        var body = n.Child("Body").Stretch(12, 4, 12, 4).Image(Pager, raycast: false);
+        body.Child("Screen").Stretch(12, 26, 12, 10).Image(PagerScreen, raycast: false);
+        body.Child("Key").Anchor(0.5f, 0).Pivot(0.5f, 0).Pos(0, 6).Size(50, 14).Image(ButtonFace, raycast: false);
 
-        // Under the pager, clear of the task panel on the left.
-        var talk = n.Child("Talk").Anchor(1, 0).Pivot(1, 1).Pos(0, -10).Size(480, 190).Image(TalkBg, raycast: false);
+        // Low in the middle, between the stick's base and the fire button and above the weapon panel: the top of
+        // the screen holds the task card, the count and the quick bag, and a talk there would cover one of them.
+        var talk = normal.Child("BeeperTalk").Anchors(TalkLeft, 0, TalkRight, 0).Pivot(0.5f, 0).Pos(0, 215).Size(0, 150).Image(TalkBg, raycast: false);
         var talkGroup = talk.Add<CanvasGroup>();
         talkGroup.blocksRaycasts = false;
         small.m_TalkAnim = Anim(talk, talkGroup, (small.m_TalkAnimNameIn, Kind.FadeIn, 0.3f));
-        small.m_TalkText = Label(talk.Child("Text").Stretch(20, 10, 20, 10), string.Empty, 34, TextAnchor.MiddleLeft, color: PagerScreen);
+        small.m_TalkText = Label(talk.Child("Text").Stretch(16, 8, 16, 8), string.Empty, 32, TextAnchor.MiddleLeft, color: PagerScreen);
         small.m_TalkNode = talk.Active(false).gameObject;
         small.m_TalkTextDely = TalkTextDelay;
         n.Active(false);

@@ -3,9 +3,9 @@ using Ashveil.ContentTools;
 namespace Ashveil.IconBuilder;
 
 /// <summary>
-/// The generated icons: a dark face in the name's own hue, a light glyph for the kind of thing (a pistol, a vest,
-/// a gear, a head...) and, for items, a frame in the quality's colour, so a player tells a slot's content at a
-/// glance. The same name always gives the same bytes.
+/// The generated icons: a dark face in its own hue (one item's is the same in every folder), a light
+/// glyph for the kind of thing (a pistol, a vest, a gear, a head...) and, for items, a frame in the quality's
+/// colour, so a player tells a slot's content at a glance. The same name always gives the same bytes.
 /// </summary>
 public static class IconArt
 {
@@ -23,7 +23,7 @@ public static class IconArt
 
     public static byte[] Build(IconName icon)
     {
-        var (r, g, b) = FaceColor(icon.Folder + "/" + icon.Name);
+        var (r, g, b) = icon.Face;
         var c = new PictureCanvas(Size, Size);
         var frame = icon.Quality >= 0 ? s_Quality[Math.Min(icon.Quality, s_Quality.Length - 1)] : Darker(r, g, b, 0.45f);
         c.Fill(frame);
@@ -250,20 +250,4 @@ public static class IconArt
     }
 
     static (byte, byte, byte, byte) Darker(byte r, byte g, byte b, float k) => ((byte)(r * k), (byte)(g * k), (byte)(b * k), 255);
-
-    /// <summary>A mid-bright hue from a stable hash of the name (string.GetHashCode differs per run).</summary>
-    static (byte, byte, byte) FaceColor(string key)
-    {
-        uint h = 2166136261;
-        foreach (char ch in key) h = (h ^ ch) * 16777619;
-        float hue = (h % 360) / 60f;
-        float x = 1 - Math.Abs(hue % 2 - 1);
-        (float r, float g, float b) = (int)hue switch
-        {
-            0 => (1f, x, 0f), 1 => (x, 1f, 0f), 2 => (0f, 1f, x),
-            3 => (0f, x, 1f), 4 => (x, 0f, 1f), _ => (1f, 0f, x),
-        };
-        const float lo = 70, span = 120;
-        return ((byte)(lo + r * span), (byte)(lo + g * span), (byte)(lo + b * span));
-    }
 }

@@ -2,9 +2,13 @@ namespace Ashveil.IconBuilder;
 
 /// <summary>
 /// One icon the game asks for: the folder under ICONS, the file name without ".png", the glyph kind drawn on it and
-/// the item quality its frame shows (-1 for icons that are not items).
+/// the item quality its frame shows (-1 for icons that are not items), and the item whose face it wears (0 for
+/// icons that are not items): an item's and its weapon's icons share one face, whichever folder draws them.
 /// </summary>
-public readonly record struct IconName(string Folder, string Name, string Kind = "", int Quality = -1);
+public readonly record struct IconName(string Folder, string Name, string Kind = "", int Quality = -1, int Item = 0)
+{
+    public (byte R, byte G, byte B) Face => Item > 0 ? IconFace.Item(Item) : IconFace.Color(Folder + "/" + Name);
+}
 
 /// <summary>Every icon name the table sources give, by the folder the screens load it from.</summary>
 public static class IconNames
@@ -71,7 +75,7 @@ public static class IconNames
                 foreach (string suffix in suffixes)
                 {
                     var (kind, quality) = KindOf(table, row, suffix, equipPos);
-                    var name = new IconName(folder, cell + suffix, kind, quality);
+                    var name = new IconName(folder, cell + suffix, kind, quality, table is "Item" or "Weapon" ? row.Int("Id") : 0);
                     if (seen.Add((folder, name.Name))) names.Add(name);
                 }
             }

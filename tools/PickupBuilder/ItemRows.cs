@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Ashveil.PickupBuilder;
 
-/// <summary>The Item row columns a pick-up's look depends on.</summary>
-public readonly record struct PickupItemRow(int Id, string PickupItem, int ItemType, int ItemType2);
+/// <summary>The Item row columns a pick-up's look depends on; the icon names the colour its model takes.</summary>
+public readonly record struct PickupItemRow(int Id, string PickupItem, int ItemType, int ItemType2, string ItemIcon = "");
 
 public static class ItemRows
 {
@@ -18,6 +18,7 @@ public static class ItemRows
         var header = lines[0].Split('\t');
         int id = Array.IndexOf(header, "Id"), pickup = Array.IndexOf(header, "PickupItem");
         int type = Array.IndexOf(header, "ItemType"), type2 = Array.IndexOf(header, "ItemType2");
+        int icon = Array.IndexOf(header, "ItemIcon");
         if (id < 0 || pickup < 0 || type < 0 || type2 < 0) { error = "the columns Id, ItemType, ItemType2 and PickupItem are needed"; return null; }
 
         var rows = new List<PickupItemRow>();
@@ -38,7 +39,7 @@ public static class ItemRows
                 error = $"line {i + 1}: '{name}' cannot be a file name";
                 return null;
             }
-            rows.Add(new PickupItemRow(rowId, name, t, t2));
+            rows.Add(new PickupItemRow(rowId, name, t, t2, icon >= 0 ? Cell(cells, icon).Trim() : ""));
         }
         return rows;
     }

@@ -7,7 +7,8 @@ namespace Ashveil.PickupBuilder;
 
 /// <summary>
 /// A pick-up document: a trigger sphere on the pick-up layer carrying <see cref="Pickable"/>, a small
-/// flat-coloured primitive whose shape and colour tell the kind of item, and a ground disc shown once it has landed.
+/// flat-coloured primitive whose shape tells the kind of item and whose colour is its icon's face, a ground disc
+/// shown once it has landed, and over it the card the pick-up shows its item's icon on (hidden until it does).
 /// Written field by field, so the template holds only what it sets and the loader's defaults do the rest.
 /// </summary>
 public static class PickupTemplate
@@ -27,6 +28,16 @@ public static class PickupTemplate
     const string LandedColour = "#FFE08A66";
     const float TriggerRadius = 0.6f;
     const float TriggerHeight = 0.3f;
+    // The icon card: above the tallest model, about as wide as the landed disc's radius.
+    const float IconHeight = 0.8f, IconSize = 0.5f;
+
+    /// <summary>The model's colour: its icon's face where the item has an icon, else its kind's.</summary>
+    public static string ColourOf(PickupItemRow row)
+    {
+        if (row.ItemIcon.Length == 0) return LookOf(row).Colour;
+        var (r, g, b) = Ashveil.IconBuilder.IconFace.Item(row.Id);
+        return $"#{r:X2}{g:X2}{b:X2}FF";
+    }
 
     /// <summary>The look of a row by ItemType: 1 weapon, 2 ammunition, 3 consumable, 4 material, 5 placeable element, 6 used on the spot, 7 equipment.</summary>
     static Look LookOf(PickupItemRow row) => row.ItemType switch
@@ -71,16 +82,24 @@ public static class PickupTemplate
             w.WriteStartObject("m_Effect");
             w.WriteNumber("ref", 3);
             w.WriteEndObject();
+            w.WriteStartObject("m_Icon");
+            w.WriteNumber("ref", 4);
+            w.WriteEndObject();
             w.WriteEndObject();
             End(w);
 
             Begin(w, 2, 1, "Model", new Vector3(0, Height(look) / 2f, 0), look.Euler, look.Scale);
-            Shape(w, look.Shape, look.Colour);
+            Shape(w, look.Shape, ColourOf(row));
             End(w);
 
             // Shown by the pick-up once it has landed, so a dropped item reads as one that can be taken.
             Begin(w, 3, 1, "Landed", new Vector3(0, 0.01f, 0), Vector3.Zero, new Vector3(0.9f, 0.005f, 0.9f));
             Shape(w, PrimitiveType.Cylinder, LandedColour);
+            End(w);
+
+            // The pick-up puts its item's icon on this card and turns it to the camera as it appears.
+            Begin(w, 4, 1, "Icon", new Vector3(0, IconHeight, 0), Vector3.Zero, new Vector3(IconSize, IconSize, 1), active: false);
+            Shape(w, PrimitiveType.Quad, "#FFFFFFFF", shadows: false);
             End(w);
 
             w.WriteEndArray();
@@ -89,12 +108,13 @@ public static class PickupTemplate
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    static void Begin(Utf8JsonWriter w, int id, int? parent, string name, Vector3 position, Vector3 euler, Vector3 scale)
+    static void Begin(Utf8JsonWriter w, int id, int? parent, string name, Vector3 position, Vector3 euler, Vector3 scale, bool active = true)
     {
         w.WriteStartObject();
         w.WriteNumber("id", id);
         if (parent is int p) w.WriteNumber("parent", p);
         w.WriteString("name", name);
+        if (!active) w.WriteBoolean("active", false);
         w.WriteNumber("layer", Layers.Pickup);
         Vec(w, "position", position);
         Vec(w, "rotation", euler);
@@ -108,7 +128,7 @@ public static class PickupTemplate
         w.WriteEndObject();
     }
 
-    static void Shape(Utf8JsonWriter w, PrimitiveType shape, string colour)
+    static void Shape(Utf8JsonWriter w, PrimitiveType shape, string colour, bool shadows = true)
     {
         w.WriteStartObject();
         w.WriteString("type", typeof(MeshFilter).FullName);
@@ -117,6 +137,7 @@ public static class PickupTemplate
         w.WriteStartObject();
         w.WriteString("type", typeof(MeshRenderer).FullName);
         w.WriteString("color", colour);
+        if (!shadows) w.WriteString("shadowCastingMode", nameof(ShadowCastingMode.Off));
         w.WriteEndObject();
     }
 

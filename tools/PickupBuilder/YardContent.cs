@@ -6,8 +6,9 @@ namespace Ashveil.PickupBuilder;
 
 /// <summary>
 /// Adds to the first pass's yard what the quick slots and placing need: medicine and missile pick-ups near the
-/// start and a placement grid beside it with its cell marker. Appends to the scene once; a scene that already
-/// has the content is left as it is.
+/// start and a placement grid beside it with its cell marker. Appends to the scene once; in a scene that already
+/// has the content the pick-ups are written again from their templates in place (each object keeps its id, one
+/// the template has gained gets a new one), so they look as the pick-ups dropped in a fight do.
 /// </summary>
 public static class YardContent
 {
@@ -29,11 +30,7 @@ public static class YardContent
         foreach (var o in objects)
         {
             next = Math.Max(next, (int)o!["id"]!);
-            if ((string?)o["name"] == MarkerName)
-            {
-                Console.WriteLine($"{scenePath} already holds the placing content.");
-                return 0;
-            }
+            if ((string?)o["name"] == MarkerName) return Refresh(scenePath, doc, objects, (int)o["id"]!, rows);
             if ((string?)o["name"] == "Root" && o["parent"] == null) rootId = (int)o["id"]!;
         }
         if (rootId < 0)
@@ -51,7 +48,8 @@ public static class YardContent
                 Console.Error.WriteLine($"No pick-up row for item {item}.");
                 return 1;
             }
-            next = AddPickup(objects, row, item, holder, x, z, next);
+            int offset = next;
+            next = AddPickup(objects, row, item, holder, x, z, (_, t) => t + offset);
         }
         int grid = ++next, marker = ++next;
         var gridNode = Node(grid, holder, "Grid", Layers.Grid, 1.5f, 0.01f, -13f);
@@ -97,16 +95,84 @@ public static class YardContent
         return 0;
     }
 
-    /// <summary>Copies the item's pick-up template into the scene, its ids moved past the scene's, holding one unit.</summary>
-    static int AddPickup(JsonArray objects, PickupItemRow row, int item, int holder, float x, float z, int next)
+    /// <summary>
+    /// Writes the yard's pick-ups again from their templates where they lie in the document, each object under the
+    /// id it had (found by its name under its pick-up), an object new to the template under an id past the scene's.
+    /// </summary>
+    static int Refresh(string scenePath, JsonObject doc, JsonArray objects, int holder, IReadOnlyList<PickupItemRow> rows)
+    {
+        var roots = new List<JsonObject>();
+        int max = 0;
+        foreach (var o in objects)
+        {
+            max = Math.Max(max, (int)o!["id"]!);
+            if (o["parent"] is JsonValue p && (int)p == holder && Has(o.AsObject(), typeof(Pickable).FullName!)) roots.Add(o.AsObject());
+        }
+        if (roots.Count != Pickups.Length)
+        {
+            Console.Error.WriteLine($"{scenePath}: {MarkerName} holds {roots.Count} pick-ups, not the {Pickups.Length} this builder lays; left as it is.");
+            return 1;
+        }
+        // Each pick-up's objects: its root and the objects under it, where the first of them stands in the list.
+        var old = new HashSet<int>(roots.Select(r => (int)r["id"]!));
+        var children = new Dictionary<(int, string), int>();
+        foreach (var o in objects)
+            if (o!["parent"] is JsonValue p && old.Contains((int)p)) children[((int)p, (string)o["name"]!)] = (int)o["id"]!;
+        int at = objects.IndexOf(roots[0]);
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            var o = objects[i]!;
+            if (old.Contains((int)o["id"]!) || (o["parent"] is JsonValue p && old.Contains((int)p))) objects.RemoveAt(i);
+        }
+        var fresh = new JsonArray();
+        for (int k = 0; k < Pickups.Length; k++)
+        {
+            var (item, x, z) = Pickups[k];
+            var row = rows.FirstOrDefault(r => r.Id == item);
+            if (row.PickupItem == null)
+            {
+                Console.Error.WriteLine($"No pick-up row for item {item}.");
+                return 1;
+            }
+            int rootId = (int)roots[k]["id"]!;
+            var given = new Dictionary<int, int>();
+            AddPickup(fresh, row, item, holder, x, z, (name, t) =>
+            {
+                if (given.TryGetValue(t, out int id)) return id;
+                id = t == 1 ? rootId : children.TryGetValue((rootId, name), out int was) ? was : ++max;
+                return given[t] = id;
+            });
+        }
+        for (int i = fresh.Count - 1; i >= 0; i--)
+        {
+            var o = fresh[i]!;
+            fresh.RemoveAt(i);
+            objects.Insert(at, o);
+        }
+        File.WriteAllText(scenePath, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true, IndentSize = 1 }) + "\n");
+        Console.WriteLine($"{scenePath}: the yard's pick-ups written again");
+        return 0;
+    }
+
+    static bool Has(JsonObject o, string type)
+        => o["components"] is JsonArray comps && comps.Any(c => (string?)c?["type"] == type);
+
+    /// <summary>
+    /// Copies the item's pick-up template into the list holding one unit, each template object under the id
+    /// <paramref name="idOf"/> gives it (from its name and template id); returns the largest id given.
+    /// </summary>
+    static int AddPickup(JsonArray objects, PickupItemRow row, int item, int holder, float x, float z, Func<string, int, int> idOf)
     {
         var template = JsonNode.Parse(PickupTemplate.Write(row))!["objects"]!.AsArray();
-        int offset = next;
+        var names = new Dictionary<int, string>();
+        foreach (var t in template) names[(int)t!["id"]!] = (string)t["name"]!;
+        int Id(int t) => idOf(names.GetValueOrDefault(t, ""), t);
+        int next = 0;
         foreach (var t in template)
         {
             var o = t!.DeepClone().AsObject();
-            o["id"] = (int)o["id"]! + offset;
-            if (o["parent"] is JsonNode p) o["parent"] = (int)p + offset;
+            o["id"] = Id((int)o["id"]!);
+            if (o["parent"] is JsonNode p) o["parent"] = Id((int)p);
             else
             {
                 o["parent"] = holder;
@@ -115,7 +181,7 @@ public static class YardContent
             if (o["components"] is JsonArray comps)
                 foreach (var c in comps)
                 {
-                    Reref(c!.AsObject(), offset);
+                    Reref(c!.AsObject(), Id);
                     if ((string?)c["type"] == typeof(Pickable).FullName)
                         c["ItemData"] = new JsonObject { ["ItemID"] = item, ["Count"] = 1 };
                 }
@@ -125,14 +191,14 @@ public static class YardContent
         return next;
     }
 
-    static void Reref(JsonObject o, int offset)
+    static void Reref(JsonObject o, Func<int, int> id)
     {
         foreach (var (key, value) in o.ToList())
         {
             if (value is JsonObject inner)
             {
-                if (inner["ref"] is JsonNode r && r.GetValueKind() == JsonValueKind.Number) inner["ref"] = (int)r + offset;
-                else Reref(inner, offset);
+                if (inner["ref"] is JsonNode r && r.GetValueKind() == JsonValueKind.Number) inner["ref"] = id((int)r);
+                else Reref(inner, id);
             }
         }
     }

@@ -104,22 +104,63 @@ public class DialogTests : IDisposable
         Assert.True(d.m_Dialogs[0].m_HideHpUi);
     }
 
-    [Fact]
-    public void A_bubble_at_the_screens_left_edge_is_pushed_in_unless_it_stays_on_its_target()
+    /// <summary>
+    /// A speaker by either edge of the screen keeps its whole bubble in sight, a bubble staying on its target (a
+    /// survivor's chatter) too: its line was cut off at the window's right edge.
+    /// </summary>
+    [Theory]
+    [InlineData(-60f, false)]
+    [InlineData(-60f, true)]
+    [InlineData(60f, false)]
+    [InlineData(60f, true)]
+    public void A_bubble_by_the_screens_edge_is_pushed_in_whole(float x, bool onTarget)
     {
         var d = Dialog(9900, keepFight: true);
+        d.m_OnTarget = onTarget;
+        d.m_ShowBlack = false;
         d.Play();
         m_W.Frames(2);
         var form = Form!;
-        var far = new GameObject("FarLeft");
-        far.transform.position = new Vector3(-60, 0, 10);
-        form.SetTextCustom(far.transform, Vector3.Zero, "Over here!");
+        var far = new GameObject("FarAside");
+        far.transform.position = new Vector3(x, 0, 10);
+        form.SetTextCustom(far.transform, Vector3.Zero, "Who's on watch tonight? Not me again, I hope.");
         m_W.Frames(1);
         var bg = form.m_Text!.m_BgRect!;
-        Assert.InRange(form.BubblePosition.X - bg.rect.width * bg.pivot.X, -0.01f, 0.01f);
-        form.m_OnTarget = true;
+        float left = form.BubblePosition.X - bg.rect.width * bg.pivot.X;
+        float width = ((RectTransform)form.transform).rect.width;
+        if (x < 0) Assert.InRange(left, -0.01f, 0.01f);
+        else Assert.InRange(left + bg.rect.width, width - 0.01f, width + 0.01f);
+    }
+
+    /// <summary>
+    /// A bubble over the play lies under a screen opened before or after it, whatever the order, so the screen
+    /// hides it; a story dialogue with its bars still comes on top of the screen it opens over.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_bubble_lies_under_an_open_screen_and_a_barred_dialogue_over_it(bool bubble, bool screenFirst)
+    {
+        m_W.S.Resources.Add(AssetUtility.FormPath("LocationTipsForm"), HudWorld.Shipped("LocationTipsForm"));
+        // The groups stacked as the launch scene stacks them.
+        foreach (var (group, depth) in new[] { ("Default", 1), ("Popup", 2), ("Top", 3) }) Game.UI.GetUIGroup(group)!.Depth = depth;
+        UGuiForm? screen = screenFirst ? m_W.Open<LocationTipsForm>(UIFormId.LocationTipsForm) : null;
+        var d = Dialog(9900, keepFight: bubble);
+        d.m_ShowBlack = !bubble;
+        d.m_OnTarget = bubble;
+        d.Play();
+        m_W.Frames(2);
+        screen ??= m_W.Open<LocationTipsForm>(UIFormId.LocationTipsForm);
         m_W.Frames(1);
-        Assert.True(form.BubblePosition.X - bg.rect.width * bg.pivot.X < -10f);
+        var form = Form!;
+        Assert.Equal(bubble, form.IsBubble);
+        int Lowest(UGuiForm f) => f.GetComponentsInChildren<Canvas>(true).Min(c => c.sortingOrder);
+        int Highest(UGuiForm f) => f.GetComponentsInChildren<Canvas>(true).Max(c => c.sortingOrder);
+        if (bubble) Assert.True(Highest(form) < Lowest(screen), $"the bubble sorts up to {Highest(form)}, the screen from {Lowest(screen)}");
+        else Assert.True(Lowest(form) > Highest(screen), $"the barred dialogue sorts from {Lowest(form)}, the screen up to {Highest(screen)}");
+        // Above the HUD all the same.
+        Assert.True(Lowest(form) > Highest(m_Hud), $"the dialogue sorts from {Lowest(form)}, under the HUD's {Highest(m_Hud)}");
     }
 
     [Fact]

@@ -5,8 +5,11 @@ namespace Ashveil;
 
 /// <summary>
 /// The dialog form: black bars, a panel that takes touches while the story holds the fight, and the bubble
-/// that follows its speaker on the screen, kept inside the screen and between the bars unless told to stay on
-/// its target. Positions are in canvas units (1125 wide on the reference), origin bottom left.
+/// that follows its speaker on the screen, kept inside the screen (between the bars when they show), a bubble
+/// staying on its target too: one over a survivor by the window's edge would be cut off. A bubble over the play
+/// (no bars, the HUD kept) lies under every other screen of its group, so a screen opened in the camp hides the
+/// survivors' chatter; a story dialogue with its bars stays on top. Positions are in canvas units (1125 wide on
+/// the reference), origin bottom left.
 /// </summary>
 public class DialogForm : UGuiForm
 {
@@ -25,6 +28,10 @@ public class DialogForm : UGuiForm
     public bool m_OnTarget;
 
     bool m_ShowBars;
+    bool m_KeepsFight;
+
+    /// <summary>A bubble over the play: no bars, the HUD and the hero kept.</summary>
+    public bool IsBubble => m_KeepsFight && !m_ShowBars;
 
     /// <summary>Where the bubble stands, in canvas units.</summary>
     public Vector2 BubblePosition => m_Text != null && m_Text.transform is RectTransform r ? r.anchoredPosition : Vector2.Zero;
@@ -33,9 +40,11 @@ public class DialogForm : UGuiForm
     {
         base.OnOpen(userData);
         m_Scaler = GetComponentInParent<CanvasScaler>();
+        m_KeepsFight = false;
         if (userData is DialogFormCustomData data)
         {
             if (m_Panel != null) m_Panel.raycastTarget = !data.m_ShowFightUI;
+            m_KeepsFight = data.m_ShowFightUI;
             m_OnTarget = data.m_OnTarget;
             ShowBlack(data.m_ShowBlack);
             SetTextCustom(data.Speaker, data.vec, data.showText);
@@ -43,6 +52,10 @@ public class DialogForm : UGuiForm
         Measure();
         Place();
     }
+
+    /// <summary>A bubble takes the lowest place in its group, whenever it opened; any other dialogue its own.</summary>
+    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
+        => base.OnDepthChanged(uiGroupDepth, IsBubble ? 0 : depthInUIGroup);
 
     void Measure()
     {
@@ -89,7 +102,7 @@ public class DialogForm : UGuiForm
         var screen = camera.WorldToScreenPoint(m_Tsf.position);
         float scale = m_Scaler != null && m_Scaler.GetComponent<Canvas>() is { } c ? c.scaleFactor : 1f;
         var p = new Vector3(screen.X / scale + m_Offset.X, screen.Y / scale + m_Offset.Y, screen.Z + m_Offset.Z);
-        if (!m_OnTarget && m_Text.m_BgRect != null)
+        if (m_Text.m_BgRect != null)
         {
             var bg = m_Text.m_BgRect;
             var size = CanvasSize;

@@ -4,7 +4,7 @@ namespace Ashveil;
 
 /// <summary>
 /// The small beeper in the HUD's corner: it rings, buzzes and shows a few lines that follow one another by
-/// time alone. The talk that tells of the bag leads on to the bag and its guide.
+/// time alone, in a talk strip of its own low in the middle of the HUD. The talk that tells of the bag leads on to the bag and its guide.
 /// </summary>
 public class BeeperSmall : BeeperBase
 {
@@ -79,6 +79,9 @@ public class BeeperSmall : BeeperBase
         if (Game.UI?.GetUIForm(UIFormId.MainFightForm) is MainFightForm hud) hud.showBag();
         Game.UI?.OpenUIForm(UIFormId.GuideTipsForm, GuideType.Bag);
     }
+
+    /// <summary>Its talk lies apart on the HUD (low in the middle): put away, the beeper takes its talk with it.</summary>
+    protected override void OnDisable() => SetTalkNode(false);
 
     /// <summary>The beeper appears: given to the player, or shown again by the HUD.</summary>
     public void PlayIn() => m_BeeperAnimtor?.Play(m_AnimIn);

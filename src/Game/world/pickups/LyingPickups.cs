@@ -71,6 +71,7 @@ internal static class LyingPickups
 
     static void Step(float _)
     {
+        PickupIcons.FollowCamera(s_Lying);
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         // No controlled hero to tell near from far: every trigger stays on.
         bool sleep = s_SleepFar && hero != null;

@@ -9,7 +9,8 @@ namespace Ashveil;
 /// An item lying in the level. It appears on the falling layer, jumps to its landing point when asked to,
 /// and once landed becomes a trigger on the pick-up layer and shows its landed effect. The controlled hero
 /// walking over it takes it: bag items go to the bag, consumables are used there and then, weapons and
-/// equipment are offered by the HUD's pick panels. A taken pick-up goes back to its pool.
+/// equipment are offered by the HUD's pick panels. A taken pick-up goes back to its pool. Over it a card shows
+/// the item's icon, so a player sees what lies there before walking onto it.
 /// </summary>
 public class Pickable : Behaviour
 {
@@ -31,6 +32,8 @@ public class Pickable : Behaviour
     public GameObject? m_Effect;
     public GameObject? m_showEffect;
     public Text? Name;
+    /// <summary>The card over the item showing its bag icon (see <see cref="PickupIcons"/>).</summary>
+    public MeshRenderer? m_Icon;
 
     /// <summary>The stack picked up; a weapon stack for weapons.</summary>
     public ItemData? ItemData;
@@ -93,6 +96,7 @@ public class Pickable : Behaviour
 
         var row = ItemData?.Table;
         if (Name != null && row != null && Game.Localization != null) Name.text = Game.Localization.GetInfoById(row.ItemName);
+        if (m_Icon != null) PickupIcons.Show(m_Icon, row);
         if (_isWeapon) ShowGlow(row?.ItemQuality ?? -1);
         else if (m_showEffect != null) m_showEffect.SetActive(false);
     }
@@ -131,6 +135,7 @@ public class Pickable : Behaviour
         var col = GetComponent<Collider>();
         if (col != null) col.isTrigger = true;
         if (m_Effect != null) m_Effect.SetActive(true);
+        if (m_Icon != null && m_Icon.gameObject.activeSelf) PickupIcons.Face(m_Icon.transform);
         if (col != null && !Taken) LyingPickups.Add(this, col);
     }
 

@@ -79,6 +79,8 @@ public static class PickupStock
         if (itemId <= 0 || most <= 0) return;
         var item = DataRows.Get<DataTable_Item>(itemId);
         if (item == null || string.IsNullOrEmpty(item.PickupItem)) return;
+        // Its card's picture loads with the level, not at the first drop.
+        PickupIcons.For(item);
         // The drop cuts a count into stacks of at most MaxStack, one pick-up each.
         int maxStack = Math.Max(1, item.MaxStack);
         int stacks = (most + maxStack - 1) / maxStack;

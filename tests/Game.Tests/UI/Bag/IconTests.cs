@@ -38,7 +38,7 @@ public class IconTests
     }
 
     /// <summary>A pixel of a generated icon (RGBA, 8 bits, rows unfiltered, as the icon builder writes them).</summary>
-    static (byte R, byte G, byte B) Pixel(string iconPath, int x, int y)
+    internal static (byte R, byte G, byte B) Pixel(string iconPath, int x, int y)
     {
         var bytes = File.ReadAllBytes(Path.Combine(RepoPaths.Root, iconPath));
         int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
@@ -76,6 +76,42 @@ public class IconTests
         Assert.True(frames.Count >= 2);
         Assert.Equal(frames.Count, frames.Values.Distinct().Count());
     }
+
+    /// <summary>
+    /// One item, one face: the chest and the workshop draw the same picture of an item, and a weapon's slot on the
+    /// HUD paints it on the same face as its bag icon (the slot's picture has no quality frame, its face is the item's).
+    /// </summary>
+    [Fact]
+    public void An_item_has_one_face_in_every_folder_that_draws_it()
+    {
+        using var h = new TableHarness(new FileDataTableAssetLoader());
+        h.Manager.LoadDataTable("Item", DataTableLoadType.Binary, null);
+        h.Manager.LoadDataTable("Weapon", DataTableLoadType.Binary, null);
+        var items = h.Manager.GetDataTable<DataTable_Item>()!;
+        var differ = new List<string>();
+        foreach (var row in items)
+        {
+            if (row.ItemIcon.Length == 0) continue;
+            string bag = AssetUtility.GetIconPath("Bag", row.ItemIcon), equip = AssetUtility.GetIconPath("Equip", row.ItemIcon);
+            if (!File.ReadAllBytes(Path.Combine(RepoPaths.Root, bag)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(RepoPaths.Root, equip))))
+                differ.Add($"{row.Id}: {bag} and {equip} differ");
+        }
+        int weapons = 0;
+        foreach (var gun in h.Manager.GetDataTable<DataTable_Weapon>()!)
+        {
+            var item = items.GetDataRow(gun.Id);
+            if (gun.GunIcon.Length == 0 || item == null || item.ItemIcon.Length == 0) continue;
+            weapons++;
+            var inBag = Pixel(AssetUtility.GetIconPath("Bag", item.ItemIcon), FacePixel, FacePixel);
+            var inSlot = Pixel(AssetUtility.GetIconPath("Gun", gun.GunIcon), FacePixel, FacePixel);
+            if (inBag != inSlot) differ.Add($"{gun.Id}: face {inBag} in the bag, {inSlot} in its weapon slot");
+        }
+        Assert.True(weapons > 0);
+        Assert.True(differ.Count == 0, string.Join("\n", differ));
+    }
+
+    /// <summary>A pixel of an icon's face inside its frame, clear of every item's glyph.</summary>
+    internal const int FacePixel = 11;
 
     /// <summary>The assignment board shows survivors by their heads alone: no two survivors may share one.</summary>
     [Fact]

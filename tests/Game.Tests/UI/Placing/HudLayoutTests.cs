@@ -75,4 +75,52 @@ public class HudLayoutTests
         }
         finally { Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight); }
     }
+
+    /// <summary>
+    /// The small beeper once held, its talk and the defence's tower line, all shown at once over a full quick bag:
+    /// the pager and its talk cover no stack and no control, and the tower line (its bar and its "1/3") runs under
+    /// no button, on a phone and on a wide window.
+    /// </summary>
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1100, 1000)]
+    [InlineData(900, 1300)]
+    public void The_beeper_and_the_tower_line_cover_no_stack_and_no_button(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        try
+        {
+            using var w = new BagWorld();
+            BagWorld.Fill(w.Bag.ItemsInBag1, ItemState.InBag, "501001:5 501003:7 502001:1");
+            var hud = w.H.Open<MainFightForm>(UIFormId.MainFightForm);
+            var pager = hud.m_SmallBeeper!;
+            pager.gameObject.SetActive(true);
+            pager.m_TalkNode!.SetActive(true);
+            var line = hud.transform.Find("Normal/CampFightShow")!;
+            line.gameObject.SetActive(true);
+            w.Frames(3);
+            var bag = hud.BagRoot!;
+            var slots = Enumerable.Range(0, bag.SlotCount).Select(i => ($"slot {i}", On(bag.SlotContainer!.GetChild(i)))).ToList();
+            Rect Of(string path) => On(hud.transform.Find(path)!);
+            var buttons = Controls.Concat(new[] { "Normal/DragHideNode/Search", "Normal/DragHideNode/LockFindTarget", "Normal/DragHideNode/Weapon",
+                "Normal/DragHideNode/MoveJoystick/Base", "Normal/DragHideNode/BtnBackpack", "Normal/DragHideNode/TeamGo" }).Select(p => (p, Of(p))).ToList();
+            var cards = new[] { "Normal/Quest", "Normal/TimeBG2", "Normal/TaskRoot", "Normal/Saving" }.Select(p => (p, Of(p))).ToList();
+            var middle = ("the middle", new Rect(width * 0.35f, height * 0.35f, width * 0.3f, height * 0.3f));
+            var faults = new List<string>();
+            void Clear(string what, Rect rect, IEnumerable<(string, Rect)> others)
+            {
+                foreach (var (name, other) in others)
+                    if (rect.Overlaps(other)) faults.Add($"{what} at {rect} covers {name} at {other}");
+            }
+            var pagerRect = On(pager.transform);
+            var talk = On(pager.m_TalkNode.transform);
+            Clear("the pager", pagerRect, slots.Concat(buttons).Concat(cards));
+            Clear("the beeper's talk", talk, slots.Concat(buttons).Concat(cards).Append(middle).Append(("the pager", pagerRect)));
+            foreach (var part in new[] { "", "/HpBar", "/m_Wave2", "/m_Wave1", "/m_Time" })
+                Clear("the tower line" + part, Of("Normal/CampFightShow" + part), buttons.Append(("the pager", pagerRect)));
+            Assert.True(faults.Count == 0, $"{width}×{height}:\n" + string.Join("\n", faults));
+            w.H.Close(hud);
+        }
+        finally { Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight); }
+    }
 }
