@@ -153,4 +153,20 @@ public class StartUpContentTests
             Assert.NotEmpty(text.ChineseSimplified);
         }
     }
+    // A wave that takes its point names one by one stops when they run out, so a count past them is a zombie
+    // that never comes (night waves name no points: the night's points are drawn when they are shown).
+    [Fact]
+    public void WavesPlacedNameByName_NameAPointForEveryZombie()
+    {
+        var short_ = new List<string>();
+        foreach (var wave in Table<DataTable_Wave>().GetAllDataRows())
+        {
+            int names = wave.RefreshNode?.Count ?? 0;
+            if (names == 0 || wave.RefreshType is not (2 or 3)) continue;
+            int zombies = 0;
+            if (wave.EnemyCount != null) foreach (int n in wave.EnemyCount) zombies += n;
+            if (zombies > names) short_.Add($"{wave.Id}: {zombies} zombies, {names} points");
+        }
+        Assert.Empty(short_);
+    }
 }
