@@ -93,9 +93,8 @@ internal sealed class MemberAccessor
 /// <summary>
 /// The animated properties of one object tree and the clip bindings onto them. A frame lists the clips to
 /// write layer by layer (<see cref="BeginFrame"/>, <see cref="Add"/>); <see cref="SampleBones"/> then works out
-/// every bone's local pose into the pose's own buffer, touching nothing else, so it may run off the main
-/// thread; <see cref="WriteBones"/> sets the changed bones in one pass and <see cref="ApplyScalars"/> the other
-/// channels. Properties an animated clip drove last frame but no clip drives now go back to the values they had
+/// every bone's local pose into the pose's own buffer, touching nothing else; <see cref="WriteBones"/> sets the
+/// changed bones in one pass and <see cref="ApplyScalars"/> the other channels. Properties an animated clip drove last frame but no clip drives now go back to the values they had
 /// when first bound (for controllers), or stay (for the single-clip player).
 /// </summary>
 internal sealed class AnimationPose
@@ -185,7 +184,7 @@ internal sealed class AnimationPose
     readonly List<ScalarSlot> m_SpareScalars = new();
     Step[] m_Steps = new Step[4];
     int m_StepCount;
-    /// <summary>What went wrong sampling off the main thread, to be told on it.</summary>
+    /// <summary>What went wrong sampling, told when the bones are written.</summary>
     Exception? m_Fault;
 
     public AnimationPose(Transform root, bool restoreUnwritten)
@@ -397,7 +396,7 @@ internal sealed class AnimationPose
 
     /// <summary>
     /// Samples this frame's clips into the bones' buffer and works out the local pose each bone is to be set to.
-    /// Reads only the pose and the (shared, unchanging) clips, so poses may be sampled side by side on other threads.
+    /// Reads only the pose and the (shared, unchanging) clips.
     /// </summary>
     public void SampleBones()
     {
@@ -480,21 +479,20 @@ internal sealed class AnimationPose
 
     static float Base(ref Bone s, int ch) => (s.Written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
-    /// <summary>Off: a controller's rig picks each channel through the call the single-clip player uses (for side-by-side measurements).</summary>
-    static bool s_ResolveRestoringInline = true;
-
-    /// <summary>Each bone's pose to set: what was written now, and what was written before but not now put back.</summary>
+    /// <summary>
+    /// Each bone's pose to set: what was written now, and (for a controller's rig) what was written before but not
+    /// now put back. The single-clip player remembers the values it set, a controller's rig does not.
+    /// </summary>
     void Resolve()
     {
-        if (m_RestoreUnwritten && s_ResolveRestoringInline) { ResolveRestoring(); return; }
-        bool restore = m_RestoreUnwritten;
+        if (m_RestoreUnwritten) { ResolveRestoring(); return; }
         var bones = m_Bones;
         var outs = m_Out;
         for (int i = 0; i < m_BoneCount; i++)
         {
             ref var s = ref bones[i];
             ref var o = ref outs[i];
-            int touched = s.Written | (restore ? s.LastWritten : 0);
+            int touched = s.Written;
             int parts = 0;
             if (touched != 0)
             {
@@ -523,7 +521,7 @@ internal sealed class AnimationPose
 
     /// <summary>
     /// <see cref="Resolve"/> for a controller's rig, which puts back what it no longer writes: each channel is the value
-    /// written now or the bound one, picked in place, with nothing kept of the values set.
+    /// written now or the bound one, picked in place (inlined), with nothing kept of the values set.
     /// </summary>
     void ResolveRestoring()
     {
@@ -571,16 +569,16 @@ internal sealed class AnimationPose
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static float Held(ref Bone s, int written, int ch) => (written & (1 << ch)) != 0 ? s.Value[ch] : s.Default[ch];
 
-    /// <summary>A channel's value to set: written now, else the bound value (controllers) or the last one set (single clips).</summary>
+    /// <summary>A single-clip player's channel value to set: written now (and remembered), else the last one set.</summary>
     float Pick(ref Bone s, int i, int ch)
     {
         if ((s.Written & (1 << ch)) != 0)
         {
             float v = s.Value[ch];
-            if (!m_RestoreUnwritten) m_Held[i].Last[ch] = v;
+            m_Held[i].Last[ch] = v;
             return v;
         }
-        return m_RestoreUnwritten ? s.Default[ch] : m_Held[i].Last[ch];
+        return m_Held[i].Last[ch];
     }
 
     /// <summary>Sets the bones sampled last, every part in one write, none at all for a bone the clips hold where it is.</summary>
@@ -641,66 +639,44 @@ internal sealed class AnimationPose
         }
     }
 
-    /// <summary>Off: every bound bone's transform is asked for ahead, set last frame or not (for side-by-side measurements).</summary>
-    static bool s_AheadSetOnly = true;
-
-    /// <summary>
-    /// On: the pose's arrays are asked for ahead without reading their lengths (a cold read of each array's header,
-    /// which the hint is there to spare). Off: as before (for side-by-side measurements).
-    /// </summary>
-    static bool s_AheadLean = true;
-    /// <summary>On: a seen rig's clip bindings and their curve targets are asked for ahead of its sampling (off: for side-by-side measurements).</summary>
-    static bool s_AheadBindings = true;
     const int MaxTargetsAhead = 64;
+
+    // The pose's arrays are asked for ahead without reading their lengths: a cold read of each array's header is
+    // what the hint is there to spare.
 
     /// <summary>Starts loading this frame's list of clips, which every rig writes, seen or not.</summary>
     public void PrefetchSteps()
     {
         int count = m_StepCount > 0 ? m_StepCount : 2;
         // The list's room starts at four and only grows, and never holds fewer than the steps counted.
-        if (s_AheadLean) CacheHint.Elements(m_Steps, count);
-        else CacheHint.Array(m_Steps, count);
+        CacheHint.Elements(m_Steps, count);
     }
 
     /// <summary>Starts loading the pose's buffers (stage 2) or its bones' transforms (stage 3) for the frame to come.</summary>
     public void Prefetch(int stage)
     {
         int n = m_BoneCount;
-        bool lean = s_AheadLean;
         if (stage == 2)
         {
-            if (lean)
-            {
-                // The buffers are grown together and never below the bone count.
-                CacheHint.Elements(m_Bones, n);
-                CacheHint.Elements(m_Out, n);
-                CacheHint.Elements(m_BoneTransforms, n);
-                return;
-            }
-            CacheHint.Array(m_Bones, n);
-            CacheHint.Array(m_Out, n);
-            CacheHint.Array(m_BoneTransforms, n);
+            // The buffers are grown together and never below the bone count.
+            CacheHint.Elements(m_Bones, n);
+            CacheHint.Elements(m_Out, n);
+            CacheHint.Elements(m_BoneTransforms, n);
             return;
         }
-        if (s_AheadBindings)
+        // The clips listed last frame, most likely listed again: each binding and the targets its curves sample
+        // into, both the rig's own and read first by the sampling.
+        var steps = m_Steps;
+        for (int k = 0; k < m_StepCount && k < steps.Length; k++)
         {
-            // The clips listed last frame, most likely listed again: each binding and the targets its curves sample
-            // into, both the rig's own and read first by the sampling.
-            var steps = m_Steps;
-            for (int k = 0; k < m_StepCount && k < steps.Length; k++)
-            {
-                ref readonly var step = ref steps[k];
-                CacheHint.Object(step.Binding);
-                CacheHint.Elements(step.Targets, Math.Min(step.TargetCount, MaxTargetsAhead));
-            }
+            ref readonly var step = ref steps[k];
+            CacheHint.Object(step.Binding);
+            CacheHint.Elements(step.Targets, Math.Min(step.TargetCount, MaxTargetsAhead));
         }
         var ts = m_BoneTransforms;
         var outs = m_Out;
         // Only the bones set last frame: a bone bound for a clip that is not playing is not written.
-        if (s_AheadSetOnly)
-            for (int i = 0; i < n && i < ts.Length && i < outs.Length; i++) { if (outs[i].Parts != 0) CacheHint.Object(ts[i], 256); }
-        else
-            for (int i = 0; i < n && i < ts.Length; i++) CacheHint.Object(ts[i], 256);
+        for (int i = 0; i < n && i < ts.Length && i < outs.Length; i++) { if (outs[i].Parts != 0) CacheHint.Object(ts[i], 256); }
     }
 
     /// <summary>Number of bound properties (transform channels are counted per transform).</summary>
