@@ -141,14 +141,11 @@ internal sealed class NavGrid
     /// <summary>Threads a parallel build uses at most: the machine also runs the game's own frame.</summary>
     internal static int MaxBuildThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    // Switched on by the benchmarks' A/B runs only: every build the plain way.
-    static bool s_PlainBuild = false;
-
     // The build's loops are compiled in full at their first call (AggressiveOptimization): a road rebuilds a few
     // times a session, too seldom for the runtime's tiers to reach them before the player's first crossings, and
     // those ran their first, unoptimised code at two to five times the time.
     public static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds)
-        => Build(settings, sources, bounds, s_PlainBuild ? BuildOptions.Plain : BuildOptions.Fast);
+        => Build(settings, sources, bounds, BuildOptions.Fast);
 
     internal static NavGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds bounds, BuildOptions options)
     {
