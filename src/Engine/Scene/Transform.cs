@@ -8,7 +8,7 @@ namespace Ashveil.Engine.Scene;
 /// Position, rotation and scale of a <see cref="GameObject"/> in a parent-child hierarchy.
 /// World values are derived from the parent chain and cached until something above changes.
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal List<Transform> m_Children => m_Cold.Children;
 
@@ -64,8 +64,6 @@ public class Transform : Component, IEnumerable<Transform>
     public void AskForPose() => CacheHint.Block(in m_Core);
 
     internal ref Transform? m_Parent => ref m_Core.Parent;
-    // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
-    internal ref int m_PhysicsCollidersBelow => ref m_Core.CollidersBelow;
 
     public Transform? parent
     {
@@ -364,18 +362,6 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
-    internal ref int m_PhysicsColliders => ref m_Core.PhysicsColliders;
-    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Core.PhysicsFirst;   // the first of them, the rest linked by physics
-    internal ref bool m_PhysicsMoved => ref m_Core.PhysicsMoved;
-    // The next moved transform of physics' list for this object's layer, and the layer physics last read.
-    internal ref Transform? m_PhysicsNextMoved => ref m_Core.PhysicsNextMoved;
-    internal ref int m_PhysicsLayer => ref m_Core.PhysicsLayer;
-    // The children with colliders on or below them, in the children's order: a move of a role reaches its
-    // collider without reading every bone, bar and effect hung under it.
-    ref Transform[] m_PhysicsChildren => ref m_Core.PhysicsChildren;
-    ref int m_PhysicsChildCount => ref m_Core.PhysicsChildCount;
-
     // Stale poses are found by the reader: a write marks only the written transform, and a read checks up the chain
     // that nothing above was worked out again since its own pose was (each transform keeps the version of the
     // parent's world pose it was made from). A move of a role then touches none of its children, and a bone
@@ -391,47 +377,6 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
     internal static long s_Invalidations;
-
-    // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
-    // already: it may have read the pose and forgotten the move since.
-    void NotifyPhysics()
-    {
-        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
-        var list = m_PhysicsChildren;
-        for (int i = 0; i < m_PhysicsChildCount; i++) list[i].NotifyPhysics();
-    }
-
-    internal void AddPhysicsColliders(int delta)
-    {
-        m_PhysicsColliders += delta;
-        AdjustCollidersBelow(this, delta);
-    }
-
-    /// <summary>Counts <paramref name="delta"/> colliders in or out below <paramref name="from"/> and every parent above it.</summary>
-    static void AdjustCollidersBelow(Transform? from, int delta)
-    {
-        if (delta == 0) return;
-        for (var t = from; t != null; t = t.m_Core.Parent)
-        {
-            bool had = t.m_Core.CollidersBelow > 0;
-            t.m_Core.CollidersBelow += delta;
-            if (had != t.m_Core.CollidersBelow > 0) t.m_Core.Parent?.ListPhysicsChildren();
-        }
-    }
-
-    // Rare (a collider registered or dropped, a subtree with colliders moved): the children are read in order.
-    internal void ListPhysicsChildren()
-    {
-        int n = 0;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_Core.CollidersBelow > 0) n++;
-        if (m_PhysicsChildren.Length < n) m_PhysicsChildren = new Transform[Math.Max(n, 2)];
-        int w = 0;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_Core.CollidersBelow > 0) m_PhysicsChildren[w++] = c;
-        Array.Clear(m_PhysicsChildren, w, m_PhysicsChildCount > w ? m_PhysicsChildCount - w : 0);
-        m_PhysicsChildCount = w;
-    }
 
     void Refresh()
     {
@@ -455,7 +400,6 @@ public class Transform : Component, IEnumerable<Transform>
         // Stamped last, and so seen last: a thread that finds the stamp finds the pose it stands for.
         Volatile.Write(ref m_Core.FreshAt, now);
     }
-
 
     /// <summary>
     /// The lowest transform at or above this one whose parent heads groups (has <see cref="WideParent"/> children or
