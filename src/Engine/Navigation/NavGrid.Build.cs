@@ -52,7 +52,7 @@ internal sealed partial class NavGrid
         public static BuildOptions Plain => default;
     }
 
-    /// <summary>Threads a parallel build uses at most: the machine also runs the game's own frame.</summary>
+    /// <summary>A setting: the threads a parallel build uses at most, as the machine also runs the game's own frame.</summary>
     internal static int MaxBuildThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     // The build's loops are compiled in full at their first call (AggressiveOptimization): a road rebuilds a few

@@ -16,7 +16,10 @@ public sealed partial class RenderSnapshot
 {
     /// <summary>Set once a run failed: the renderers are read on the calling thread alone from then on.</summary>
     internal static bool s_PartsFailed;
-    /// <summary>Fewer live renderers than this are read on the calling thread alone: waking the workers would cost more.</summary>
+    /// <summary>
+    /// A setting: fewer live renderers than this are read on the calling thread alone, as waking the workers would
+    /// cost more (tests set it to 0 to read small scenes in parts, or past any count to read them on one thread).
+    /// </summary>
     internal static int s_ParallelFrom = 512;
     const int WorkerCount = 3;
     const int RunCount = 48;
@@ -184,7 +187,7 @@ public sealed partial class RenderSnapshot
         m_RunFills[run] = n;
     }
 
-    /// <summary>A run that fails when read (none: -1), to see what a failure on a worker leaves.</summary>
+    /// <summary>For tests: a run that fails when read (none: -1), to see what a failure on a worker leaves.</summary>
     internal static int s_FailingRun = -1;
 
     void ReadRun(int run)
