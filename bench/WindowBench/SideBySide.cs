@@ -67,30 +67,7 @@ static class SideBySide
             "prefetchui" => on => DesktopRenderer.PrefetchUi = on,
             // The three above together: the UI's stream and its look-ahead, and the batches' flat ends left out.
             "ui+ends+prefetchui" => on => DesktopRenderer.StreamedUi = DesktopRenderer.TrimBackEnds = DesktopRenderer.PrefetchUi = on,
-            "prefetch" => on => Ashveil.Engine.Rendering.RenderSnapshot.PrefetchDraws = on,
             "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
-            // The scene graph's stale poses found by the reader rather than marked down the tree by each write.
-            "pull" => on => typeof(Ashveil.Engine.Scene.Transform)
-                .GetField("s_PullStale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
-            // The snapshot's mesh renderers read in runs on a few threads rather than on the calling thread alone.
-            "snapparts" => on => typeof(Ashveil.Engine.Rendering.RenderSnapshot)
-                .GetField("s_Parallel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
-            // The roles' blob shadows as flat discs rather than as the thin cylinders they were.
-            "disc" => on => typeof(Ashveil.Engine.Rendering.Mesh)
-                .GetMethod("ReshapeSharedDisc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, new object[] { on }),
-            // The crowd's poses sampled on the animation's threads (from 64 rigs on) rather than on the calling thread alone.
-            "animworkers" => on => SetAnimation("AnimationWorkers", "s_MinPoses", 64, "s_Parallel", on),
-            // The rigs' view test read at the role's root rather than at the skeleton's own pose.
-            "viewplaced" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", on),
-            // The same switch the other way round (on: read at the skeleton's own pose), so each side also runs first.
-            "viewown" => on => SetAnimation("Animator", null, 0, "s_ViewAtPlaced", !on),
-            // With the view test read at the role's root, that root asked for ahead with the rig's bones.
-            "aheadroot" => on => SetAnimation("Animator", null, 0, "s_AheadRoot", on),
-            // A rig out of view lists no clips when they drive bones alone.
-            "unseenlists" => on => SetAnimation("Animator", null, 0, "s_UnseenScalarsOnly", on),
-            // The three view shortcuts together, and the same the other way round (on: all three off).
-            "animview" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, on); },
-            "animviewoff" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, !on); },
             // The camera's roof line asking only the roofs' layers, and queries syncing only the moved colliders on the layers they ask.
             "roofsync" => on =>
             {
@@ -98,12 +75,9 @@ static class SideBySide
                 typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
                     .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
             },
-            // Entities whose logic has no update of its own left out of the frame's walk.
-            "idle" => on => typeof(Ashveil.Framework.Entity.EntityComponent)
-                .GetField("s_SkipIdle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on),
             _ => null,
         };
-        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetch, prefetchlists, pull, ui, ends, prefetchui, ui+ends+prefetchui, snapparts, disc, animworkers, viewplaced, viewown, aheadroot, unseenlists, animview, animviewoff, roofsync, idle, present, flush, flushopaque or none"); return 1; }
+        if (set == null) { Console.Error.WriteLine($"ab={name}: merged, placed, lightcull, casters, aside, near, aside+near, prefetchlists, ui, ends, prefetchui, ui+ends+prefetchui, roofsync, present, flush, flushopaque or none"); return 1; }
         var on = new List<FrameFigures.Window>();
         var off = new List<FrameFigures.Window>();
         var onRaster = new List<double>();
@@ -194,14 +168,5 @@ static class SideBySide
             Console.WriteLine($"| {what}, {name} {label} | {Median(x => x.Fps):F1} | {Median(x => x.FrameMs):F2} | {Median(x => x.EngineMs):F2} | {Median(x => x.SubmitMs):F2} | {Median(x => x.WaitMs):F2} | {Median(x => x.DrawCalls):F0} | {Median(x => x.CpuMs):F1} | {(t[(t.Count - 1) / 2] + t[t.Count / 2]) / 2:F2} |");
         }
         return 0;
-    }
-
-    /// <summary>Sets one of the animation's side-by-side switches (and a threshold with it) by name: they are the engine's own.</summary>
-    static void SetAnimation(string type, string? threshold, int value, string flag, bool on)
-    {
-        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
-        var t = typeof(Ashveil.Engine.Rendering.RenderSnapshot).Assembly.GetType("Ashveil.Engine.Animation." + type)!;
-        if (threshold != null) t.GetField(threshold, F)!.SetValue(null, value);
-        t.GetField(flag, F)!.SetValue(null, on);
     }
 }

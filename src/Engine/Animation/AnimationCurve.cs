@@ -107,9 +107,6 @@ public sealed class AnimationCurve
     /// <summary>Where a player's last sample of a curve fell: the key at or before its time.</summary>
     internal struct Cursor { public ushort Key; }
 
-    /// <summary>Off: every sample searches the keys anew (for side-by-side measurements).</summary>
-    static bool s_Cursors = true;
-
     /// <summary>
     /// The value at <paramref name="time"/>, starting the search for its keys where the last sample through
     /// <paramref name="cursor"/> found them: a clip played forward moves at most a key a frame. The same keys are
@@ -123,7 +120,7 @@ public sealed class AnimationCurve
         if (n == 1 || time <= k[0].time) return k[0].value;
         if (time >= k[n - 1].time) return k[n - 1].value;
         int lo;
-        if (n > ushort.MaxValue || !s_Cursors) lo = Search(k, time);
+        if (n > ushort.MaxValue) lo = Search(k, time);
         else
         {
             lo = cursor.Key;

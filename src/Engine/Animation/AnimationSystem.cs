@@ -57,19 +57,6 @@ internal static class AnimationSystem
         if (i < s_Animations.Count && ReferenceEquals(s_Animations[i], a)) { s_Animations[i] = null; s_AnimationHoles++; }
     }
 
-    // The rigs whose bones are left to sample and write this frame, and their animators.
-    static AnimationPose[] s_Poses = new AnimationPose[64];
-    static Animator[] s_PosedBy = new Animator[64];
-
-    /// <summary>
-    /// On: when the crowd is too small to share the sampling, each rig is sampled and written as it comes, while
-    /// its pose is still in the cache. Off: every frame lists the poses first (for side-by-side measurements).
-    /// </summary>
-    static bool s_WriteAsSampled = true;
-
-    /// <summary>Off: no rig's data is asked for ahead of its turn (for side-by-side measurements).</summary>
-    static bool s_Prefetch = true;
-
     /// <summary>How many animators some camera saw in the last frame (their bones were posed; the rest kept only their clocks).</summary>
     internal static int s_LastPosed;
     internal static int s_Seen;
@@ -78,46 +65,21 @@ internal static class AnimationSystem
     {
         AnimationView.Refresh();
         s_Seen = 0;
-        int n = s_Animators.Count, posed = 0;
-        bool leaveBones = !s_WriteAsSampled || AnimationWorkers.Shares(n - s_AnimatorHoles);
+        int n = s_Animators.Count;
+        // Each rig is sampled and written as it comes, while its pose is still in the cache; its data is asked for
+        // a few rigs ahead of its turn, each stage reading what the one before started loading a rig earlier.
         for (int i = 0; i < n; i++)
         {
-            if (s_Prefetch)
-            {
-                // Each stage reads what the one before started loading a rig earlier.
-                if (i + 4 < n) s_Animators[i + 4]?.Prefetch(0);
-                if (i + 3 < n) s_Animators[i + 3]?.Prefetch(1);
-                if (i + 2 < n) s_Animators[i + 2]?.Prefetch(2);
-                if (i + 1 < n) s_Animators[i + 1]?.Prefetch(3);
-            }
+            if (i + 4 < n) s_Animators[i + 4]?.Prefetch(0);
+            if (i + 3 < n) s_Animators[i + 3]?.Prefetch(1);
+            if (i + 2 < n) s_Animators[i + 2]?.Prefetch(2);
+            if (i + 1 < n) s_Animators[i + 1]?.Prefetch(3);
             var a = s_Animators[i];
             if (a is null) continue;
-            try
-            {
-                var pose = a.FrameUpdate(leaveBones);
-                if (pose == null) continue;
-                if (posed == s_Poses.Length)
-                {
-                    Array.Resize(ref s_Poses, posed * 2);
-                    Array.Resize(ref s_PosedBy, posed * 2);
-                }
-                s_Poses[posed] = pose;
-                s_PosedBy[posed] = a;
-                posed++;
-            }
+            try { a.FrameUpdate(); }
             catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", a.name, e); }
         }
         s_LastPosed = s_Seen;
-        // Clocks and clip lists first, then every pose sampled (on more cores when there are enough), then the
-        // bones written in one pass on this thread.
-        AnimationWorkers.Sample(s_Poses, posed);
-        for (int i = 0; i < posed; i++)
-        {
-            try { s_Poses[i].WriteBones(); }
-            catch (Exception e) { Log.Error("Animator on '{0}' failed: {1}", s_PosedBy[i].name, e); }
-        }
-        Array.Clear(s_Poses, 0, posed);
-        Array.Clear(s_PosedBy, 0, posed);
         n = s_Animations.Count;
         for (int i = 0; i < n; i++)
         {

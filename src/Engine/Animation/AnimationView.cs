@@ -24,15 +24,13 @@ internal static class AnimationView
     static readonly Vector4[] s_Planes = new Vector4[MaxCameras * 5];
     static int s_Cameras;
     static bool s_All = true;
-    /// <summary>Off: every rig is posed wherever it stands (for side-by-side measurements).</summary>
-    static bool s_Skips = true;
 
     /// <summary>Takes this frame's views from the live cameras; called once a frame before the animators run.</summary>
     public static void Refresh()
     {
         var live = Camera.LiveByDepth;
         s_Cameras = 0;
-        s_All = !s_Skips || live.Count == 0 || live.Count > MaxCameras;
+        s_All = live.Count == 0 || live.Count > MaxCameras;
         if (s_All) return;
         for (int i = 0; i < live.Count; i++)
         {

@@ -86,10 +86,9 @@ public class Animator : Behaviour
         public Transform[]? Mask; // null: the whole tree
         public Transform[]? MaskRoom; // made ready for the mask, filled when the layer first plays
         public readonly Dictionary<AnimationClip, AnimationPose.ClipBinding> Bindings = new(ReferenceEqualityComparer.Instance);
-        // The transitions that may leave the current state, in the layer's order.
+        // With no current state, the transitions from any state, in the layer's order.
         public AnimatorTransition[] Leaving = Array.Empty<AnimatorTransition>();
         public int LeavingLength;
-        public AnimatorState? LeavingState;
         public int LeavingCount = -1;
     }
 
@@ -101,25 +100,9 @@ public class Animator : Behaviour
     internal int m_SystemSlot = -1;
     /// <summary>Whether the pose has room made for every clip the controller's states play (see <see cref="Reserve"/>).</summary>
     bool m_Reserved;
-    /// <summary>Off: bindings are made only at a clip's first play, as they once were (to compare poses against).</summary>
-    internal static bool s_ReserveBindings = true;
     Transform? m_Transform;
     /// <summary>Whether a camera saw the rig last frame: only then are its bones' data asked for ahead.</summary>
     bool m_SeenLast = true;
-    /// <summary>Off: every rig's bones are asked for ahead, seen or not (for side-by-side measurements).</summary>
-    static bool s_AheadSeenOnly = true;
-    /// <summary>Off: each layer works out its own list of transitions leaving its state (for side-by-side measurements).</summary>
-    static bool s_SharedLeaving = true;
-    /// <summary>
-    /// On: the view test reads the rig's point from the first object above it placed off its parent's origin (a role's
-    /// root, over an unmoved model and skeleton root), so their poses are worked out by whoever draws them.
-    /// Off: from the rig's own pose (for side-by-side measurements).
-    /// </summary>
-    internal static bool s_ViewAtPlaced = true;
-    /// <summary>Off: the root the view test reads is not asked for ahead (for side-by-side measurements).</summary>
-    internal static bool s_AheadRoot = true;
-    /// <summary>Off: a rig out of view lists every clip, as one in view does (for side-by-side measurements).</summary>
-    internal static bool s_UnseenScalarsOnly = true;
     /// <summary>The count of <see cref="m_Triggers"/>, so an animator with none set never reads the list.</summary>
     int m_TriggerCount;
 
@@ -318,30 +301,28 @@ public class Animator : Behaviour
 
     // ---- frame ----
 
-    /// <summary>
-    /// The animation system's frame: advances and lists the clips and poses the tree; with <paramref name="leaveBones"/>
-    /// returns the pose whose bones are left for the system to sample (perhaps beside other rigs, off the main
-    /// thread) and write, null when nothing is left.
-    /// </summary>
-    internal AnimationPose? FrameUpdate(bool leaveBones)
+    /// <summary>The animation system's frame: advances, lists the clips and, when a camera may see the rig, poses the tree.</summary>
+    internal void FrameUpdate()
     {
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         // Out of every camera's view the clock, the states and the clips' switches run on, but the bones wait.
+        // The point is read at the first object above placed off its parent's origin (a role's root, over an
+        // unmoved model and skeleton root): the same point to the bit, and their poses are left to whoever draws them.
         var t = m_Transform ??= transform;
-        bool seen = AnimationView.Sees(s_ViewAtPlaced ? t.PlacedPosition() : t.position);
+        bool seen = AnimationView.Sees(t.PlacedPosition());
         m_SeenLast = seen;
         if (seen) AnimationSystem.s_Seen++;
-        return Step(dt, seen, leaveBones);
+        Step(dt, seen);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> (times the animator speed), follows transitions and poses the tree.</summary>
-    public void Update(float deltaTime) => Step(deltaTime, true, leaveBones: false);
+    public void Update(float deltaTime) => Step(deltaTime, true);
 
-    AnimationPose? Step(float deltaTime, bool bones, bool leaveBones)
+    void Step(float deltaTime, bool bones)
     {
-        if (!Prepare() || IsDestroyed) return null;
+        if (!Prepare() || IsDestroyed) return;
         var pose = Pose;
-        if (!m_Reserved && s_ReserveBindings) Reserve(pose);
+        if (!m_Reserved) Reserve(pose);
         for (int i = 0; i < m_Layers.Length; i++) Advance(m_Layers[i], deltaTime * m_Speed);
         pose.BeginFrame();
         for (int i = 0; i < m_Layers.Length; i++)
@@ -366,17 +347,15 @@ public class Animator : Behaviour
                 lr.Bound = bound;
             }
             // Out of view a rig whose clips drive only bones lists none: nothing of this frame is sampled.
-            if (!bones && !pose.hasScalars && s_UnseenScalarsOnly) continue;
+            if (!bones && !pose.hasScalars) continue;
             float len = clip.length;
             bool loops = lr.State.loop ?? clip.isLooping;
             float t = len <= 0 ? 0 : loops ? (clip.wrapMode == WrapMode.PingPong ? Mathf.PingPong(lr.Time, len) : Mathf.Repeat(lr.Time, len)) : Mathf.Clamp(lr.Time, 0, len);
             pose.Add(lr.Bound, t, lr.Weight);
         }
-        // Clips that drive other channels than the bones' are set here at once, bones first, as they always were.
-        if (bones && leaveBones && !pose.hasScalars) return pose;
+        // Bones first, then the channels of other kinds, in that order as they always were.
         if (bones) { pose.SampleBones(); pose.WriteBones(); }
         pose.ApplyScalars();
-        return null;
     }
 
     /// <summary>
@@ -438,20 +417,19 @@ public class Animator : Behaviour
     /// <summary>The layer's transitions that start from its current state or from any, kept until the state or the list changes.</summary>
     static ReadOnlySpan<AnimatorTransition> Leaving(LayerRuntime lr)
     {
-        // A crowd in the same state reads one list, still in the cache from the last animator that did.
-        if (lr.State != null && s_SharedLeaving) return lr.State.LeavingIn(lr.Def);
+        // A crowd in the same state reads one list, kept on the state, still in the cache from the last animator that did.
+        if (lr.State != null) return lr.State.LeavingIn(lr.Def);
         var list = lr.Def.transitions;
-        if (lr.Cold.LeavingCount != list.Count || !ReferenceEquals(lr.Cold.LeavingState, lr.State))
+        if (lr.Cold.LeavingCount != list.Count)
         {
             if (lr.Cold.Leaving.Length < list.Count) lr.Cold.Leaving = new AnimatorTransition[list.Count];
             int n = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 var tr = list[i];
-                if (lr.State == null ? tr.fromAny : tr.fromAny || tr.from == lr.State.name) lr.Cold.Leaving[n++] = tr;
+                if (tr.fromAny) lr.Cold.Leaving[n++] = tr;
             }
             lr.Cold.LeavingLength = n;
-            lr.Cold.LeavingState = lr.State;
             lr.Cold.LeavingCount = list.Count;
         }
         return lr.Cold.Leaving.AsSpan(0, lr.Cold.LeavingLength);
@@ -499,13 +477,13 @@ public class Animator : Behaviour
                 foreach (var l in m_Layers) CacheHint.Object(l, 128);
                 CacheHint.Object(m_Transform?.m_Parent, 256);
                 // A rig out of view keeps only its clock: its bones are left alone, so their lines are not asked for.
-                if (m_SeenLast || !s_UnseenScalarsOnly || m_Pose is { hasScalars: true }) m_Pose?.PrefetchSteps();
-                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(2);
+                if (m_SeenLast || m_Pose is { hasScalars: true }) m_Pose?.PrefetchSteps();
+                if (m_SeenLast) m_Pose?.Prefetch(2);
                 break;
             default:
-                // The view test's point: the role's root over the model, when the rig is read there.
-                if (s_ViewAtPlaced && s_AheadRoot && m_Transform?.m_Parent is { } model) CacheHint.Object(model.m_Parent, 256);
-                if (m_SeenLast || !s_AheadSeenOnly) m_Pose?.Prefetch(3);
+                // The view test's point: the role's root over the model.
+                if (m_Transform?.m_Parent is { } model) CacheHint.Object(model.m_Parent, 256);
+                if (m_SeenLast) m_Pose?.Prefetch(3);
                 break;
         }
     }

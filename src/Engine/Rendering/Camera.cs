@@ -101,22 +101,13 @@ public class Camera : Behaviour
     /// <summary>World → camera space (x right, y up, z forward), ignoring the transform's scale.</summary>
     public Matrix4x4 worldToCameraMatrix
     {
-        get
-        {
-            if (s_CacheView) { RefreshView(); return m_View; }
-            var t = transform;
-            return ViewMatrix(t.position, t.rotation);
-        }
+        get { RefreshView(); return m_View; }
     }
 
     /// <summary>Camera space → clip space (row vectors). Clip w is the view depth for perspective, 1 for orthographic.</summary>
     public Matrix4x4 projectionMatrix
     {
-        get
-        {
-            if (s_CacheView) { RefreshView(); return m_Projection; }
-            return ProjectionMatrix(aspect);
-        }
+        get { RefreshView(); return m_Projection; }
     }
 
     static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
@@ -125,9 +116,6 @@ public class Camera : Behaviour
     Matrix4x4 ProjectionMatrix(float aspect) => orthographic
         ? Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
         : Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
-
-    /// <summary>Off: the view and projection are built afresh on every use (for side-by-side measurements).</summary>
-    static bool s_CacheView = true;
 
     // The view and projection last built, with everything they were built from: the head bars ask for a screen
     // point each, many a frame, through a camera that moves at most once. Every input is compared by its bits
@@ -203,7 +191,6 @@ public class Camera : Behaviour
     /// </summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        if (!s_CacheView) return ViewportPoint(world, worldToCameraMatrix, projectionMatrix);
         RefreshView();
         return ViewportPoint(world, m_View, m_Projection);
     }
@@ -224,11 +211,6 @@ public class Camera : Behaviour
     /// <summary>Screen point in pixels of a world point (y from the bottom, z the view distance); see <see cref="WorldToViewportPoint"/> for points behind.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        if (!s_CacheView)
-        {
-            var u = WorldToViewportPoint(world);
-            return new Vector3(u.X * pixelWidth, u.Y * pixelHeight, u.Z);
-        }
         RefreshView();
         var v = ViewportPoint(world, m_View, m_Projection);
         return new Vector3(v.X * m_ViewInputs.Width, v.Y * m_ViewInputs.Height, v.Z);

@@ -92,29 +92,6 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>
-    /// Side-by-side runs only (called by name from the window bench): the shared disc takes the shape of the thin
-    /// cylinder the marks were before, its top where the disc lies, or its own shape back.
-    /// </summary>
-    static void ReshapeSharedDisc(bool flat)
-    {
-        var b = new MeshBuilder();
-        if (flat) b.Disc(0f, 0.5f, DiscSides, up: true);
-        else
-        {
-            b.Revolve(new() { (0.5f, -0.02f, 1f, 0f, 0f), (0.5f, 0f, 1f, 0f, 1f) }, 24);
-            b.Disc(0f, 0.5f, 24, up: true);
-            b.Disc(-0.02f, 0.5f, 24, up: false);
-        }
-        var shape = b.ToMesh();
-        var disc = GetPrimitive(PrimitiveType.Disc);
-        disc.triangles = Array.Empty<int>();
-        disc.vertices = shape.vertices;
-        disc.normals = shape.normals;
-        disc.uv = shape.uv;
-        disc.triangles = shape.triangles;
-    }
-
-    /// <summary>
     /// A new primitive mesh: cube 1 on a side, sphere of diameter 1, capsule and cylinder 2 high with
     /// radius 0.5 (along y), plane 10 × 10 facing +y, quad 1 × 1 facing −z, cone 1 high with base radius
     /// 0.5 (apex up), disc of radius 0.5 facing +y (one face, nothing under it). All centred on the origin.

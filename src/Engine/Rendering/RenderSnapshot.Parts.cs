@@ -14,9 +14,12 @@ namespace Ashveil.Engine.Rendering;
 // points) are left to the calling thread afterwards, in list order.
 public sealed partial class RenderSnapshot
 {
-    /// <summary>Off: the renderers are read on the calling thread alone (for side-by-side measurements; a failure in a run turns it off).</summary>
-    internal static bool s_Parallel = true;
-    /// <summary>Fewer live renderers than this are read on the calling thread alone: waking the workers would cost more.</summary>
+    /// <summary>Set once a run failed: the renderers are read on the calling thread alone from then on.</summary>
+    internal static bool s_PartsFailed;
+    /// <summary>
+    /// A setting: fewer live renderers than this are read on the calling thread alone, as waking the workers would
+    /// cost more (tests set it to 0 to read small scenes in parts, or past any count to read them on one thread).
+    /// </summary>
     internal static int s_ParallelFrom = 512;
     const int WorkerCount = 3;
     const int RunCount = 48;
@@ -52,8 +55,6 @@ public sealed partial class RenderSnapshot
     /// </summary>
     bool CollectMeshesInParts()
     {
-        if (!Transform.PosesReadableInParts) return false;
-        Transform.BeforeReadsInParts();
         // Each run room for twice its share of the last frame's draws, made here at once: grown one by one as
         // a crowd comes in, the runs' buffers would go on growing, a few at a time, long after it came.
         int room = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * (m_MeshesFill / RunCount) + 16));
@@ -186,7 +187,7 @@ public sealed partial class RenderSnapshot
         m_RunFills[run] = n;
     }
 
-    /// <summary>A run that fails when read (none: -1), to see what a failure on a worker leaves.</summary>
+    /// <summary>For tests: a run that fails when read (none: -1), to see what a failure on a worker leaves.</summary>
     internal static int s_FailingRun = -1;
 
     void ReadRun(int run)
@@ -200,7 +201,7 @@ public sealed partial class RenderSnapshot
         int count = 0, effectCount = 0;
         Span<int> keys = stackalloc int[RunQueues], counts = stackalloc int[RunQueues];
         int queues = 0;
-        bool ahead = PrefetchDraws && Sse.IsSupported;
+        bool ahead = Sse.IsSupported;
         for (int i = lo; i < hi; i++)
         {
             if (ahead) Warm(list, i);
@@ -340,7 +341,7 @@ public sealed partial class RenderSnapshot
 
         static bool Failed(Exception e)
         {
-            s_Parallel = false;
+            s_PartsFailed = true;
             Log.Error("Reading the renderers on several threads failed; they are read on one from now on: {0}", e);
             return false;
         }

@@ -188,7 +188,7 @@ public sealed partial class RenderSnapshot
         Frame = Time.frameCount;
         CollectCameras();
         // On a few threads, the draws come out in queue order already.
-        bool inParts = s_Parallel && Renderer.s_Live.Count >= s_ParallelFrom && CollectMeshesInParts();
+        bool inParts = !s_PartsFailed && Renderer.s_Live.Count >= s_ParallelFrom && CollectMeshesInParts();
         if (!inParts)
         {
             CollectRenderersInOrder();
@@ -233,13 +233,10 @@ public sealed partial class RenderSnapshot
         }
     }
 
-    /// <summary>The objects of draws a few places ahead are fetched into the cache while this one is read (off: not).</summary>
-    public static bool PrefetchDraws { get; set; } = true;
-
     void CollectRenderersInOrder()
     {
         var all = Renderer.s_Live;
-        bool ahead = PrefetchDraws && Sse.IsSupported;
+        bool ahead = Sse.IsSupported;
         for (int i = 0; i < all.Count; i++)
         {
             if (ahead) Warm(all, i);

@@ -125,50 +125,30 @@ internal static class BehaviourLifecycle
         s_StartScratch.Clear();
     }
 
-    static readonly Action<Behaviour> s_FixedHook = static b => b.FixedUpdate();
-    static readonly Action<Behaviour> s_UpdateHook = static b => b.Update();
-    static readonly Action<Behaviour> s_LateHook = static b => b.LateUpdate();
-
     internal static void RunFixedUpdate()
     {
         RunStarts();
-        RunHooks(s_Fixed, 2, s_FixedHook, "FixedUpdate");
+        RunHooks(s_Fixed, 2, "FixedUpdate");
     }
 
     internal static void RunUpdate()
     {
         RunStarts();
-        RunHooks(s_Update, 0, s_UpdateHook, "Update");
+        RunHooks(s_Update, 0, "Update");
     }
 
-    internal static void RunLateUpdate() => RunHooks(s_Late, 1, s_LateHook, "LateUpdate");
+    internal static void RunLateUpdate() => RunHooks(s_Late, 1, "LateUpdate");
 
-    /// <summary>
-    /// On: the hooks are called straight, and each behaviour is asked for a few turns ahead of its call. Most of a
-    /// crowd's hooks (the bars' timers, the models' resets) look at a field or two and return, so what they cost is
-    /// the wait for the object. Off: every hook goes through a delegate, cold (for side-by-side measurements).
-    /// </summary>
-    static bool s_Direct = true;
+    // The hooks are called straight, and each behaviour is asked for a few turns ahead of its call. Most of a
+    // crowd's hooks (the bars' timers, the models' resets) look at a field or two and return, so what they cost is
+    // the wait for the object.
     const int AheadHeader = 8, AheadWhole = 4;
 
     // Behaviours added during the pass wait for the next one; removals leave holes compacted afterwards.
-    static void RunHooks(HookList list, int slot, Action<Behaviour> hook, string hookName)
+    static void RunHooks(HookList list, int which, string hookName)
     {
         var items = list.Items;
         int n = items.Count;
-        if (s_Direct) RunDirect(items, n, slot, hookName);
-        else
-            for (int i = 0; i < n && i < items.Count; i++)
-            {
-                var b = items[i];
-                if (b == null || !b.m_Started) continue;
-                Invoke(b, hook, hookName);
-            }
-        Compact(list, slot);
-    }
-
-    static void RunDirect(List<Behaviour?> items, int n, int which, string hookName)
-    {
         for (int i = 0; i < n && i < items.Count; i++)
         {
             // The header a few turns ahead, then the whole object (its size read from the header's type) nearer.
@@ -188,6 +168,7 @@ internal static class BehaviourLifecycle
             }
             catch (Exception e) { Log.Error("{0}.{1} on '{2}' threw: {3}", b.GetType().Name, hookName, b.name, e); }
         }
+        Compact(list, which);
     }
 
     // ---- activation ----

@@ -8,7 +8,7 @@ namespace Ashveil.Engine.Scene;
 /// Position, rotation and scale of a <see cref="GameObject"/> in a parent-child hierarchy.
 /// World values are derived from the parent chain and cached until something above changes.
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal List<Transform> m_Children => m_Cold.Children;
 
@@ -51,15 +51,11 @@ public class Transform : Component, IEnumerable<Transform>
     {
         public List<Transform> Children;
         public long ClearedAt;
-        public int Epoch;
-        public Transform[] FreshList;
-        public int FreshCount;
-        public Transform? ListedIn;
         public int PoseLock;
     }
 
     Core m_Core = new() { LocalRotation = Quaternion.Identity, LocalScale = Vector3.One, Dirty = true, ChangedAt = ++s_ChangeClock, PhysicsChildren = Array.Empty<Transform>() };
-    Cold m_Cold = new() { Children = new(), Epoch = -1, FreshList = Array.Empty<Transform>() };
+    Cold m_Cold = new() { Children = new() };
 
     /// <summary>
     /// Asks the processor for every line a pose read or write touches (a hint, nothing else), for a caller that
@@ -68,8 +64,6 @@ public class Transform : Component, IEnumerable<Transform>
     public void AskForPose() => CacheHint.Block(in m_Core);
 
     internal ref Transform? m_Parent => ref m_Core.Parent;
-    // Colliders on this object or below it: a move walks down only into subtrees that physics must hear of.
-    internal ref int m_PhysicsCollidersBelow => ref m_Core.CollidersBelow;
 
     public Transform? parent
     {
@@ -145,11 +139,6 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             Refresh();
-            if (!s_KeepInverse)
-            {
-                Matrix4x4.Invert(m_Core.LocalToWorld, out var inv);
-                return inv;
-            }
             var kept = m_Core.WorldToLocal ??= new KeptInverse();
             if (!kept.Has)
             {
@@ -164,9 +153,6 @@ public class Transform : Component, IEnumerable<Transform>
     // position under a parent that holds still (bars under a canvas) would otherwise invert the same matrix on
     // every write. Held apart so that only transforms asked for it carry the matrix.
     sealed class KeptInverse { public Matrix4x4 Matrix; public bool Has; }
-
-    /// <summary>Off: the world matrix is inverted on every use (for side-by-side measurements).</summary>
-    static bool s_KeepInverse = true;
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -376,206 +362,31 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    // Colliders on this object: while there are any, physics hears of every move so queries see it at once.
-    internal ref int m_PhysicsColliders => ref m_Core.PhysicsColliders;
-    internal ref Ashveil.Engine.Physics.Collider? m_PhysicsFirst => ref m_Core.PhysicsFirst;   // the first of them, the rest linked by physics
-    internal ref bool m_PhysicsMoved => ref m_Core.PhysicsMoved;
-    // The next moved transform of physics' list for this object's layer, and the layer physics last read.
-    internal ref Transform? m_PhysicsNextMoved => ref m_Core.PhysicsNextMoved;
-    internal ref int m_PhysicsLayer => ref m_Core.PhysicsLayer;
-    // The children with colliders on or below them, in the children's order: a move of a role reaches its
-    // collider without reading every bone, bar and effect hung under it.
-    ref Transform[] m_PhysicsChildren => ref m_Core.PhysicsChildren;
-    ref int m_PhysicsChildCount => ref m_Core.PhysicsChildCount;
-
-    /// <summary>Off: a move looks at every child for colliders below it (for side-by-side measurements).</summary>
-    static bool s_PhysicsChildList = true;
-
+    // Stale poses are found by the reader: a write marks only the written transform, and a read checks up the chain
+    // that nothing above was worked out again since its own pose was (each transform keeps the version of the
+    // parent's world pose it was made from). A move of a role then touches none of its children, and a bone
+    // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
     internal void MarkDirty()
     {
         m_Core.ChangedAt = ++s_ChangeClock;
         if (m_Core.CollidersBelow > 0) NotifyPhysics();
-        // Marking down: a transform whose world pose is stale has every descendant stale too (refreshing one
-        // refreshes its parents first), so the walk stops at the first one already marked.
         if (m_Core.Dirty) return;
-        SetStale();
+        m_Core.Dirty = true;
         s_Invalidations++;
-        NoticeModeFlip();
-        if (s_PullStale) return;
-        MarkChildrenStale();
-    }
-
-    // Stale poses found by the reader: a write marks only the written transform, and a read checks up the chain
-    // that nothing above was worked out again since its own pose was (each transform keeps the version of the
-    // parent's world pose it was made from). A move of a role then touches none of its children, and a bone
-    // write none of the bones below; a read pays a check per ancestor, all of them read just before anyway.
-    internal static bool s_PullStale = true;
-    static bool s_PullSeen = true;
-    /// <summary>On: world versions come from one clock shared by all transforms, as they did (for side-by-side measurements; poses are then read on one thread).</summary>
-    static bool s_SharedWorldClock;
-    static long s_WorldClock;
-    // Bumped whenever the way stale poses are found changes: a pose kept from the other way is then not trusted.
-    static int s_Epoch;
-    ref int m_Epoch => ref m_Cold.Epoch;
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static void NoticeModeFlip()
-    {
-        if (s_PullStale != s_PullSeen) { s_PullSeen = s_PullStale; s_Epoch++; }
     }
 
     /// <summary>How many times a world pose went stale: what moves cost the scene graph.</summary>
     internal static long s_Invalidations;
 
-    // The children refreshed since this transform last went stale, listed as they are refreshed: a move marks
-    // just those (every other child is stale already), without reading the rest of the children (bones, bars,
-    // effects hung under a role). A child stays listed while it goes stale by its own moves, so it is listed
-    // once; one that went elsewhere is skipped and dropped when the list is next compacted.
-    ref Transform[] m_FreshList => ref m_Cold.FreshList;
-    ref int m_FreshCount => ref m_Cold.FreshCount;
-    ref Transform? m_ListedIn => ref m_Cold.ListedIn;
-
-    /// <summary>Off: a move walks every child to find the fresh ones (for side-by-side measurements).</summary>
-    static bool s_CountFreshChildren = true;
-
-    void SetStale() => m_Core.Dirty = true;
-
-    void MarkChildrenStale()
-    {
-        if (s_CountFreshChildren)
-        {
-            int n = m_FreshCount;
-            if (n == 0) return;
-            var list = m_FreshList;
-            m_FreshCount = 0;
-            for (int i = 0; i < n; i++)
-            {
-                var c = list[i];
-                list[i] = null!;
-                if (!ReferenceEquals(c.m_ListedIn, this)) continue;
-                c.m_ListedIn = null;
-                if (ReferenceEquals(c.m_Core.Parent, this)) c.MarkDirtyFromParent();
-            }
-            return;
-        }
-        // Nothing changes the children while they are marked.
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children)) c.MarkDirtyFromParent();
-    }
-
-    void ListFresh(Transform child)
-    {
-        if (m_FreshCount == m_FreshList.Length)
-        {
-            // Children that moved elsewhere or came back leave stale entries behind: past twice the children,
-            // the list is made again from the children still listed here.
-            if (m_FreshCount > 2 * m_Children.Count + 4) CompactFresh();
-            if (m_FreshCount == m_FreshList.Length) Array.Resize(ref m_FreshList, Math.Max(4, m_FreshList.Length * 2));
-        }
-        m_FreshList[m_FreshCount++] = child;
-    }
-
-    void CompactFresh()
-    {
-        for (int i = 0; i < m_FreshCount; i++)
-        {
-            var c = m_FreshList[i];
-            if (ReferenceEquals(c.m_ListedIn, this) && !ReferenceEquals(c.m_Core.Parent, this)) c.m_ListedIn = null;
-            m_FreshList[i] = null!;
-        }
-        int w = 0;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (ReferenceEquals(c.m_ListedIn, this)) m_FreshList[w++] = c;
-        m_FreshCount = w;
-    }
-
-    void MarkDirtyFromParent()
-    {
-        if (m_Core.Dirty) return;
-        SetStale();
-        s_Invalidations++;
-        MarkChildrenStale();
-    }
-
-    // Physics hears of every move of a collider or of anything above it, whether or not the pose was stale
-    // already: it may have read the pose and forgotten the move since.
-    void NotifyPhysics()
-    {
-        if (m_PhysicsColliders > 0) PhysicsWorld.TransformMoved(this);
-        if (s_PhysicsChildList)
-        {
-            var list = m_PhysicsChildren;
-            for (int i = 0; i < m_PhysicsChildCount; i++) list[i].NotifyPhysics();
-            return;
-        }
-        for (int i = 0; i < m_Children.Count; i++)
-        {
-            var c = m_Children[i];
-            if (c.m_Core.CollidersBelow > 0) c.NotifyPhysics();
-        }
-    }
-
-    internal void AddPhysicsColliders(int delta)
-    {
-        m_PhysicsColliders += delta;
-        AdjustCollidersBelow(this, delta);
-    }
-
-    /// <summary>Counts <paramref name="delta"/> colliders in or out below <paramref name="from"/> and every parent above it.</summary>
-    static void AdjustCollidersBelow(Transform? from, int delta)
-    {
-        if (delta == 0) return;
-        for (var t = from; t != null; t = t.m_Core.Parent)
-        {
-            bool had = t.m_Core.CollidersBelow > 0;
-            t.m_Core.CollidersBelow += delta;
-            if (had != t.m_Core.CollidersBelow > 0) t.m_Core.Parent?.ListPhysicsChildren();
-        }
-    }
-
-    // Rare (a collider registered or dropped, a subtree with colliders moved): the children are read in order.
-    internal void ListPhysicsChildren()
-    {
-        int n = 0;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_Core.CollidersBelow > 0) n++;
-        if (m_PhysicsChildren.Length < n) m_PhysicsChildren = new Transform[Math.Max(n, 2)];
-        int w = 0;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            if (c.m_Core.CollidersBelow > 0) m_PhysicsChildren[w++] = c;
-        Array.Clear(m_PhysicsChildren, w, m_PhysicsChildCount > w ? m_PhysicsChildCount - w : 0);
-        m_PhysicsChildCount = w;
-    }
-
-    /// <summary>Off: the local matrix is multiplied out of a scale, a rotation and a translation matrix (for side-by-side measurements).</summary>
-    static bool s_DirectLocalMatrix = true;
-
     void Refresh()
-    {
-        NoticeModeFlip();
-        if (s_PullStale) { RefreshPulled(); return; }
-        if (!m_Core.Dirty && m_Epoch == s_Epoch) return;
-        var parent = m_Core.Parent;
-        // A destroyed parent counts as none, as the object's equality has it.
-        if (parent is not null && parent.IsDestroyed) parent = null;
-        parent?.Refresh();
-        Recompute(parent);
-        m_Epoch = s_Epoch;
-        // Every fresh child has fresh parents: listed in its parent, it is reached by the parent's next move.
-        if (parent is not null && !ReferenceEquals(m_ListedIn, parent))
-        {
-            m_ListedIn = parent;
-            parent.ListFresh(this);
-        }
-    }
-
-    void RefreshPulled()
     {
         // Nothing was written since this pose was last found fresh (a drawing pass reading every bone of a rig):
         // it still is, and the chain above need not be checked again.
         long now = s_ChangeClock;
-        if (m_Core.FreshAt == now && s_FreshMemo) return;
+        if (m_Core.FreshAt == now) return;
         var parent = m_Core.Parent;
-        // The destroyed flag's copy beside the link: the parent's header line is not needed for the check.
+        // A destroyed parent counts as none, as the object's equality has it; the destroyed flag's copy beside the
+        // link is read, so the parent's header line is not needed for the check.
         if (parent is not null && parent.m_Core.Gone) parent = null;
         if (parent is null)
         {
@@ -583,13 +394,12 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            parent.RefreshPulled();
+            parent.Refresh();
             if (m_Core.Dirty || m_Core.ParentVersion != parent.m_Core.WorldVersion) Recompute(parent);
         }
         // Stamped last, and so seen last: a thread that finds the stamp finds the pose it stands for.
         Volatile.Write(ref m_Core.FreshAt, now);
     }
-
 
     /// <summary>
     /// The lowest transform at or above this one whose parent heads groups (has <see cref="WideParent"/> children or
@@ -617,16 +427,6 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Works out the world pose now if it is stale (and every stale one above it).</summary>
     internal void FreshenPose() => Refresh();
 
-    /// <summary>Settles what every read shares before poses are read on several threads (nothing is moved meanwhile).</summary>
-    internal static void BeforeReadsInParts() => NoticeModeFlip();
-
-    /// <summary>
-    /// Poses can be read on several threads, each working out poses under a lock of the group: a pose found fresh
-    /// is then never written again until something moves. Not with the side-by-side switches that write on every
-    /// read (parents' lists of fresh children, freshness stamps written again).
-    /// </summary>
-    internal static bool PosesReadableInParts => s_PullStale && s_FreshMemo && !s_SharedWorldClock;
-
     /// <summary>Nothing was moved since this pose was last worked out or found fresh (what a thread may read unlocked).</summary>
     internal bool PoseFreshNow => Volatile.Read(ref m_Core.FreshAt) == s_ChangeClock;
 
@@ -640,25 +440,17 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void UnlockPose() => Volatile.Write(ref m_Cold.PoseLock, 0);
 
-    /// <summary>Off: every read checks the whole chain above (for side-by-side measurements).</summary>
-    static bool s_FreshMemo = true;
-
     /// <summary>Works out the world pose from the local one and the parent's (fresh) world pose.</summary>
     void Recompute(Transform? parent)
     {
-        Matrix4x4 local;
-        if (s_DirectLocalMatrix)
-        {
-            // Scale, then rotation, then translation, written out: the rotation's rows scaled and the position
-            // as the last row, the same numbers two full products give.
-            local = Matrix4x4.CreateFromQuaternion(m_Core.LocalRotation);
-            var sc = m_Core.LocalScale;
-            local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
-            local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
-            local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
-            local.M41 = m_Core.LocalPosition.X; local.M42 = m_Core.LocalPosition.Y; local.M43 = m_Core.LocalPosition.Z;
-        }
-        else local = Matrix4x4.CreateScale(m_Core.LocalScale) * Matrix4x4.CreateFromQuaternion(m_Core.LocalRotation) * Matrix4x4.CreateTranslation(m_Core.LocalPosition);
+        // Scale, then rotation, then translation, written out: the rotation's rows scaled and the position
+        // as the last row, the same numbers two full products give.
+        var local = Matrix4x4.CreateFromQuaternion(m_Core.LocalRotation);
+        var sc = m_Core.LocalScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        local.M41 = m_Core.LocalPosition.X; local.M42 = m_Core.LocalPosition.Y; local.M43 = m_Core.LocalPosition.Z;
         if (parent is null)
         {
             m_Core.LocalToWorld = local;
@@ -672,8 +464,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         // Its own count, not a clock shared by all: a child only compares it with what it was made from, and
         // poses in different groups may then be worked out on different threads.
-        if (s_SharedWorldClock) m_Core.WorldVersion = ++s_WorldClock;
-        else m_Core.WorldVersion++;
+        m_Core.WorldVersion++;
         m_Core.Dirty = false;
         if (m_Core.WorldToLocal is not null) m_Core.WorldToLocal.Has = false;
     }

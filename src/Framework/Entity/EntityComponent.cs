@@ -488,22 +488,17 @@ public sealed class EntityComponent : GameFrameworkComponent
         foreach (var g in m_Groups.Values) g.ReleaseExpired(now);
         if (m_Entities.Count == 0) return;
         m_UpdateScratch.Clear();
-        bool skipIdle = s_SkipIdle;
-        foreach (var e in m_Entities.Values) if (!skipIdle || e.UpdatesLogic) m_UpdateScratch.Add(e);
+        // Entities whose logic has no update of its own (a fight's many skills) are left out of the walk.
+        foreach (var e in m_Entities.Values) if (e.UpdatesLogic) m_UpdateScratch.Add(e);
         float dt = Time.deltaTime, rdt = Time.unscaledDeltaTime;
         var list = m_UpdateScratch;
         for (int i = 0; i < list.Count; i++)
         {
-            if (s_Prefetch) AskAhead(list, i);
+            AskAhead(list, i);
             var e = list[i];
             if (e && m_Entities.ContainsKey(e.Id)) e.UpdateLogic(dt, rdt);
         }
     }
-
-    // Off: no hints (kept for paired measurements).
-    static bool s_Prefetch = true;
-    // Off: entities whose logic has no update of its own are walked too (kept for paired measurements).
-    static bool s_SkipIdle = true;
 
     // Each entity's objects are asked for in stages a few turns ahead of its update: the entity five ahead, its
     // logic's header four ahead, what the logic reads first three, two and one ahead. Each stage reads only what

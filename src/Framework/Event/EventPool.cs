@@ -37,9 +37,6 @@ public sealed class EventPool
     // Two depths made ahead: a queued event's handler firing another at once is as deep as play goes.
     readonly List<Delivery> m_Deliveries = new() { new Delivery(8), new Delivery(8) };
     int m_Depth;
-    // Off: a change during delivery puts a new list in place and a delivery walks the list it found, as before
-    // the kept copies (for measuring the two side by side).
-    internal static bool s_KeptCopies = true;
     // The longest handler list so far: every delivery's copy has room for it, grown when a list outgrows it.
     int m_Room = 8;
 
@@ -57,8 +54,7 @@ public sealed class EventPool
         if (!m_Handlers.TryGetValue(id, out var list)) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>();
         if (list.Contains(handler)) { Log.Warning("Event '{0}' handler is already subscribed.", id); return; }
         // A delivery walking this list goes on over the handlers it started with.
-        if (!s_KeptCopies && m_Depth > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
-        else CopyForDeliveries(list);
+        CopyForDeliveries(list);
         list.Add(handler);
         if (list.Count > m_Room) Grow(list.Capacity);
     }
@@ -70,8 +66,7 @@ public sealed class EventPool
             Log.Warning("Event '{0}' handler is not subscribed.", id);
             return;
         }
-        if (!s_KeptCopies && m_Depth > 0) m_Handlers[id] = list = new List<EventHandler<GameEventArgs>>(list);
-        else CopyForDeliveries(list);
+        CopyForDeliveries(list);
         list.Remove(handler);
     }
 
@@ -129,20 +124,6 @@ public sealed class EventPool
     {
         if (m_Handlers.TryGetValue(e.Id, out var list) && list.Count > 0)
         {
-            if (!s_KeptCopies)
-            {
-                m_Depth++;
-                try
-                {
-                    for (int i = 0; i < list.Count; i++)
-                    {
-                        try { list[i](sender, e); }
-                        catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
-                    }
-                }
-                finally { m_Depth--; }
-                return;
-            }
             if (m_Depth == m_Deliveries.Count) m_Deliveries.Add(new Delivery(m_Room));
             var delivery = m_Deliveries[m_Depth++];
             delivery.Live = list;

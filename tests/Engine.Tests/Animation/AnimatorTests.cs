@@ -511,46 +511,41 @@ public class ViewPointTests
         return (role, s, arm);
     }
 
-    static List<(Vector3, Quaternion)> Walk(bool atPlaced, Vector3 model, Vector3 skeleton, List<bool>? posed = null)
+    /// <summary>
+    /// The rig walked across the view's left edge and back: each frame, whether its bones were posed and whether the
+    /// view takes in the skeleton's own pose (what the view test would read without the short cut).
+    /// </summary>
+    static (List<bool> Posed, List<bool> SeenAtOwnPose) Walk(Vector3 model, Vector3 skeleton)
     {
-        bool was = Animator.s_ViewAtPlaced;
-        Animator.s_ViewAtPlaced = atPlaced;
-        try
+        var host = new HeadlessHost(Dt);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 2, -10);
+        var (role, skeleton_, arm) = Rig(model, skeleton);
+        var posed = new List<bool>();
+        var seen = new List<bool>();
+        // In steps small enough to stand near the view's margin on some frames.
+        for (int f = 0; f < 120; f++)
         {
-            var host = new HeadlessHost(Dt);
-            var cam = new GameObject("Camera").AddComponent<Camera>();
-            cam.transform.position = new Vector3(0, 2, -10);
-            var (role, skeleton_, arm) = Rig(model, skeleton);
-            var poses = new List<(Vector3, Quaternion)>();
-            // Across the view's left edge and back, in steps small enough to stand near its margin on some frames.
-            for (int f = 0; f < 120; f++)
-            {
-                float x = f < 60 ? -4f - f * 0.37f : -4f - (119 - f) * 0.37f;
-                role.position = new Vector3(x, 0, 3);
-                var before = arm.localPosition;
-                host.Step(1);
-                Assert.Equal(skeleton_.position, skeleton_.PlacedPosition());
-                posed?.Add(arm.localPosition != before);
-                poses.Add((arm.localPosition, arm.localRotation));
-            }
-            return poses;
+            float x = f < 60 ? -4f - f * 0.37f : -4f - (119 - f) * 0.37f;
+            role.position = new Vector3(x, 0, 3);
+            var before = (arm.localPosition, arm.localRotation);
+            host.Step(1);
+            Assert.Equal(skeleton_.position, skeleton_.PlacedPosition());
+            posed.Add((arm.localPosition, arm.localRotation) != before);
+            seen.Add(AnimationView.Sees(skeleton_.position));
         }
-        finally { Animator.s_ViewAtPlaced = was; }
+        return (posed, seen);
     }
 
     [Theory]
     [InlineData(0f, 0f)]      // the crowd's rigs: model and skeleton root on the role's origin, the point read at the role
     [InlineData(0.4f, 0f)]    // the model placed off the role: read there
     [InlineData(0f, 0.9f)]    // the skeleton placed off the model: read at the skeleton itself
-    public void A_rig_read_at_the_first_placed_object_above_it_is_posed_on_the_same_frames(float modelUp, float skeletonSide)
+    public void A_rig_read_at_the_first_placed_object_above_it_is_posed_on_the_frames_its_own_pose_is_in_view(float modelUp, float skeletonSide)
     {
-        var model = new Vector3(0, modelUp, 0);
-        var skeleton = new Vector3(skeletonSide, 0, 0);
-        var posed = new List<bool>();
-        var placed = Walk(atPlaced: true, model, skeleton, posed);
-        var own = Walk(atPlaced: false, model, skeleton);
+        var (posed, seen) = Walk(new Vector3(0, modelUp, 0), new Vector3(skeletonSide, 0, 0));
 
-        Assert.Equal(own, placed);
+        Assert.Equal(seen, posed);
         // The walk took the rig out of the view and back in.
         Assert.Contains(true, posed);
         Assert.Contains(false, posed);

@@ -5,61 +5,6 @@ namespace Ashveil.Engine.Tests.Animation;
 /// <summary>A rig's first play of a clip: its binding ready in advance, the tree and rest values read only then.</summary>
 public class FirstPlayTests
 {
-    /// <summary>Every bone's pose, frame by frame, of a rig going through states on two layers.</summary>
-    static List<(Vector3, Quaternion, Vector3)> Play(HumanoidWeaponSet set, bool reserve)
-    {
-        bool was = Animator.s_ReserveBindings;
-        Animator.s_ReserveBindings = reserve;
-        try
-        {
-            new HeadlessHost();
-            var go = new GameObject("Role");
-            HumanoidRig.Build(go.transform);
-            var an = go.AddComponent<Animator>();
-            an.runtimeAnimatorController = HumanoidClips.CreateWeaponSet(HumanoidClips.CreateController(), set);
-            var bones = new List<Transform>();
-            Collect(go.transform, bones);
-            var seen = new List<(Vector3, Quaternion, Vector3)>();
-            var steps = new (string State, int Layer, float Weight)[]
-            {
-                ("Idle", 0, 1), ("Walk", 0, 1), ("Fire", 1, 0.5f), ("Sprint", 0, 1), ("Behitted", 1, 1),
-                ("Attack", 0, 1), ("Reload1", 1, 0.3f), ("Lunge", 0, 1), ("Idle", 0, 1), ("Fire", 1, 1),
-            };
-            foreach (var (state, layer, weight) in steps)
-            {
-                an.Play(state, layer, 0);
-                if (layer > 0) an.SetLayerWeight(layer, weight);
-                for (int f = 0; f < 7; f++)
-                {
-                    an.Update(0.05f);
-                    foreach (var t in bones) seen.Add((t.localPosition, t.localRotation, t.localScale));
-                }
-            }
-            return seen;
-        }
-        finally { Animator.s_ReserveBindings = was; }
-    }
-
-    static void Collect(Transform t, List<Transform> into)
-    {
-        into.Add(t);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
-    }
-
-    [Theory]
-    [InlineData(HumanoidWeaponSet.Unarmed)]
-    [InlineData(HumanoidWeaponSet.Pistol)]
-    [InlineData(HumanoidWeaponSet.Rifle)]
-    [InlineData(HumanoidWeaponSet.Melee)]
-    public void Bindings_made_ready_in_advance_pose_the_rig_bit_for_bit_as_bindings_made_at_first_play(HumanoidWeaponSet set)
-    {
-        var late = Play(set, reserve: false);
-        var ready = Play(set, reserve: true);
-        Assert.Equal(late.Count, ready.Count);
-        for (int i = 0; i < late.Count; i++) Assert.Equal(late[i], ready[i]);
-        Assert.Contains(late, p => p.Item2 != late[0].Item2);
-    }
-
     [Fact]
     public void A_channel_goes_back_to_the_value_it_had_when_its_clip_first_played_not_when_the_rig_loaded()
     {

@@ -230,9 +230,9 @@ public class RenderSnapshotTests
 
     static List<DrawSeen[]> Frames(int rigs, int depth, bool grouped, bool inParts, int failingRun = -1)
     {
-        var saved = (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun);
-        RenderSnapshot.s_Parallel = inParts;
-        RenderSnapshot.s_ParallelFrom = 0;
+        var saved = (RenderSnapshot.s_PartsFailed, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun);
+        RenderSnapshot.s_PartsFailed = false;
+        RenderSnapshot.s_ParallelFrom = inParts ? 0 : int.MaxValue;
         RenderSnapshot.s_FailingRun = failingRun;
         try
         {
@@ -250,10 +250,10 @@ public class RenderSnapshotTests
                         d.Transparent, d.Order, d.Center, d.Radius, d.Shadows));
                 frames.Add(draws.ToArray());
             }
-            Assert.True(RenderSnapshot.s_Parallel == (inParts && failingRun < 0), "the build fell back to one thread");
+            Assert.True(RenderSnapshot.s_PartsFailed == (inParts && failingRun >= 0), "the build fell back to one thread");
             return frames;
         }
-        finally { (RenderSnapshot.s_Parallel, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun) = saved; }
+        finally { (RenderSnapshot.s_PartsFailed, RenderSnapshot.s_ParallelFrom, RenderSnapshot.s_FailingRun) = saved; }
     }
 
     [Theory]
@@ -307,7 +307,7 @@ public class RenderSnapshotTests
                 for (int row = 0; row < 4; row++)
                     for (int col = 0; col < 4; col++) Assert.Equal(expected[row, col], d.World[row, col], 3);
             });
-            Assert.True(RenderSnapshot.s_Parallel);
+            Assert.False(RenderSnapshot.s_PartsFailed);
         }
         finally { RenderSnapshot.s_ParallelFrom = saved; }
     }

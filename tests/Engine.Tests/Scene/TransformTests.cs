@@ -131,35 +131,6 @@ public class TransformTests
         => t.parent == null ? t.localRotation : Quaternion.Normalize(ExpectedRotation(t.parent) * t.localRotation);
 
     /// <summary>
-    /// The same seeded writes and reads with stale poses marked down the tree by each write (flip 0), or with the
-    /// way they are found changed every few operations: a pose kept from the other way must not be trusted.
-    /// </summary>
-    [Theory]
-    [InlineData(4, 0)]
-    [InlineData(5, 1)]
-    [InlineData(6, 7)]
-    public void Reads_stay_exact_whichever_way_stale_poses_are_found(int seed, int flipEvery)
-    {
-        bool was = Transform.s_PullStale;
-        try
-        {
-            Transform.s_PullStale = false;
-            var rng = new System.Random(seed);
-            var nodes = SeededTree(10, 3);
-            for (int op = 0; op < 2000; op++)
-            {
-                if (flipEvery > 0 && op % flipEvery == 0) Transform.s_PullStale = !Transform.s_PullStale;
-                var t = nodes[rng.Next(nodes.Length)];
-                if (Edit(t, nodes, rng, rng.Next(6))) continue;
-                Assert.Equal(Expected(t).Translation, t.position);
-                Assert.Equal(ExpectedRotation(t), t.rotation);
-            }
-            foreach (var t in nodes) Assert.Equal(Expected(t).Translation, t.position);
-        }
-        finally { Transform.s_PullStale = was; }
-    }
-
-    /// <summary>
     /// A world-position write under a parent takes the inverse of the parent's world matrix as it is now, to the bit,
     /// however often the parent, its parents or the child's parent changed between writes.
     /// </summary>
