@@ -91,12 +91,10 @@ static class SideBySide
             // The three view shortcuts together, and the same the other way round (on: all three off).
             "animview" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, on); },
             "animviewoff" => on => { foreach (var f in new[] { "s_ViewAtPlaced", "s_AheadRoot", "s_UnseenScalarsOnly" }) SetAnimation("Animator", null, 0, f, !on); },
-            // The camera's roof line asking only the roofs' layers, and queries syncing only the moved colliders on the layers they ask.
+            // The camera's roof line asking only the roofs' layers.
             "roofsync" => on =>
             {
                 typeof(Ashveil.CameraController).GetField("s_RoofLayersOnly", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
-                typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
-                    .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
             },
             // Entities whose logic has no update of its own left out of the frame's walk.
             "idle" => on => typeof(Ashveil.Framework.Entity.EntityComponent)

@@ -18,7 +18,7 @@ internal static partial class PhysicsWorld
         s_StepCount++;
         bool time = s_MeasureSteps;
         long t = time ? Stopwatch.GetTimestamp() : 0;
-        if (time && (s_Dirty || s_StepSyncNeeded || !s_QuickStep)) s_DirtySteps++;
+        if (time && (s_Dirty || s_StepSyncNeeded)) s_DirtySteps++;
         StepSync();
         if (time) Lap(0, ref t);
         Integrate(dt);

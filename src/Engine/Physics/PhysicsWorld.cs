@@ -40,8 +40,6 @@ internal static partial class PhysicsWorld
     static int s_NextColliderId, s_NextBodyId;
     static int s_BodyVersion;
     static bool s_Dirty = true;
-    static int s_SyncFrame = -1;
-    static long s_SyncStep = -1;
     static long s_StepCount;
 
     static uint[] s_Matrix = Layers.BuildMatrix();
