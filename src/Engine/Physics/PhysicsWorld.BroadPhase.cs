@@ -74,7 +74,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_Stale.Count; i++)
         {
             var c = s_Stale[i];
-            if (!c.m_TreeStale || !c.m_InTree || (s_DropRepeats && c.m_StaleKept == kept)) continue;
+            if (!c.m_TreeStale || !c.m_InTree || c.m_StaleKept == kept) continue;
             c.m_StaleKept = kept;
             s_Stale[w++] = c;
         }
@@ -82,8 +82,6 @@ internal static partial class PhysicsWorld
     }
 
     static int s_StalePrunes;
-    /// <summary>Off: a collider's repeated entries stay in the waiting list (for side-by-side measurements).</summary>
-    internal static bool s_DropRepeats = true;
 
     static uint s_StaleLayers;
 
@@ -142,7 +140,7 @@ internal static partial class PhysicsWorld
         c.m_SweptBox = swept;
         c.m_TreeStale = true;
         // Full: the settled and repeated entries make room before the list grows in the middle of a fight.
-        if (s_DropRepeats && s_Stale.Count == s_Stale.Capacity) DropSettledStale();
+        if (s_Stale.Count == s_Stale.Capacity) DropSettledStale();
         s_Stale.Add(c);
         s_StaleLayers |= 1u << c.m_TreeLayer;
     }
@@ -268,7 +266,7 @@ internal static partial class PhysicsWorld
             s_PlaceBits[i] = c.isTrigger ? PlaceTrigger : (byte)0;
             if (c.m_StillSlot >= 0) { s_Grid[c.m_StillSlot].Place = i; continue; }
             var need = NeededBox(c, out bool swept);
-            if (s_StaticCells) NoteQuiet(c, swept);
+            NoteQuiet(c, swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
             float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
@@ -567,7 +565,7 @@ internal static partial class PhysicsWorld
             var skin = Grow(need, Skin);
             uint bit = 1u << (big.m_Layer & 31);
             bool seeks = Seeks(big);
-            if (!s_BigByCells || !BigCellPairs(big, in skin, in box, bit, seeks, n))
+            if (!BigCellPairs(big, in skin, in box, bit, seeks, n))
                 for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
             else BigStill(big, in skin, in box, bit, seeks);
             for (int m = k + 1; m < s_Big.Count; m++)
@@ -575,8 +573,6 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>Off: a wide collider meets every entry in turn (for side-by-side measurements).</summary>
-    internal static bool s_BigByCells = true;
     /// <summary>Cells are asked while they hold under 1 / this of the entries; tests set 0 to ask them always.</summary>
     internal static int s_BigCellShare = 4;
     static int[] s_BigSeen = new int[256];   // the wide collider that last looked at an entry, by a running stamp

@@ -81,11 +81,10 @@ internal static partial class PhysicsWorld
         if (s_HeldBody.Length < bodyPairs) Array.Resize(ref s_HeldBody, bodyPairs);
         if (s_HeldWall.Length < wallPairs) Array.Resize(ref s_HeldWall, wallPairs);
 
-        // The contacts: the keeping in use gets its objects made now.
+        // The contacts: their records and the collision objects their hooks are handed are made now.
         int contacts = ContactsPerBody * nb;
         if (s_Exits.Capacity < contacts) s_Exits.Capacity = contacts;
-        if (s_MergedContacts) RecordRoom(contacts, pairs);
-        else PoolRoom(contacts);
+        RecordRoom(contacts, pairs);
     }
 
     static void RecordRoom(int contacts, int pairs)
@@ -95,7 +94,7 @@ internal static partial class PhysicsWorld
             Array.Resize(ref s_RecordKeys, pairs);
             Array.Resize(ref s_KeyRecords, pairs);
         }
-        EnsureKeyRoom(pairs);
+        EnsureKeyCapacity(pairs);
         int add = contacts - s_RecordsMade;
         if (add <= 0) return;
         if (s_Records.Length < contacts)
@@ -117,23 +116,5 @@ internal static partial class PhysicsWorld
         if (s_RecordEnters.Capacity < contacts) s_RecordEnters.Capacity = contacts;
         if (s_RecordStays.Capacity < contacts) s_RecordStays.Capacity = contacts;
         if (s_RecordReleased.Capacity < contacts) s_RecordReleased.Capacity = contacts;
-    }
-
-    static void PoolRoom(int contacts)
-    {
-        int have = s_ContactList.Count + s_Released.Count + s_ContactPool.Count;
-        if (have >= contacts) return;
-        // The pool is a stack: fresh ones go under those waiting by being pushed first.
-        int waiting = s_ContactPool.Count;
-        var keep = waiting == 0 ? null : s_ContactPool.ToArray();
-        s_ContactPool.Clear();
-        for (int i = have; i < contacts; i++) s_ContactPool.Push(new Contact());
-        if (keep != null)
-            for (int i = keep.Length - 1; i >= 0; i--) s_ContactPool.Push(keep[i]);
-        s_Contacts.EnsureCapacity(contacts);
-        if (s_ContactList.Capacity < contacts) s_ContactList.Capacity = contacts;
-        if (s_Enters.Capacity < contacts) s_Enters.Capacity = contacts;
-        if (s_Stays.Capacity < contacts) s_Stays.Capacity = contacts;
-        if (s_Released.Capacity < contacts) s_Released.Capacity = contacts;
     }
 }

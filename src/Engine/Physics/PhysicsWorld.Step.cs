@@ -28,12 +28,12 @@ internal static partial class PhysicsWorld
         GatherPushPairs();
         bool far = PushApart();
         if (time) Lap(3, ref t);
-        WriteMoves(far && s_PartialRegather);
+        WriteMoves(far);
         if (time) Lap(4, ref t);
         // Someone was pushed further than the pairs reach.
-        if (far && (!s_PartialRegather || !RegatherFar())) { GatherPairs(); if (time) s_FullRegathers++; }
+        if (far && !RegatherFar()) { GatherPairs(); if (time) s_FullRegathers++; }
         // One moved back from a wall it met beyond its pairs: its pairs where it stands now.
-        if (far && s_KeepSides && KeepFarSides()) GatherPairs();
+        if (far && KeepFarSides()) GatherPairs();
         s_Written.Clear();
         if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
         ForgetWrittenMoves();   // the poses the step wrote are current now
@@ -67,21 +67,14 @@ internal static partial class PhysicsWorld
         t = now;
     }
 
-    /// <summary>Off: the integration reads each body without asking for it ahead (for side-by-side measurements).</summary>
-    internal static bool s_IntegrateAhead = true;
-
     static void Integrate(float dt)
     {
         var g = s_Gravity;
-        bool ahead = s_IntegrateAhead;
         for (int i = 0; i < s_Bodies.Count; i++)
         {
             // A step that syncs only what moved reaches the bodies cold: ask for them and their objects ahead.
-            if (ahead)
-            {
-                if (i + 8 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 8], 128);
-                if (i + 4 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 4].m_Object);
-            }
+            if (i + 8 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 8], 128);
+            if (i + 4 < s_Bodies.Count) CacheHint.Object(s_Bodies[i + 4].m_Object);
             var b = s_Bodies[i];
             b.m_InverseMass = b.InverseMass;   // for the push-out's pairs, read once a body rather than twice a pair
             if (b.isKinematic || !b.IsLive) continue;
@@ -180,14 +173,10 @@ internal static partial class PhysicsWorld
     }
 
     // Last step's pushes of the pairs still pushed apart at its end, in key order, body pairs and wall pairs apart.
+    // A crowd pressing on the same spot needs nearly the same pushes step after step: each step starts from the
+    // last step's, and a pair pushed apart further than it needs is drawn back, never closer than touching.
     static HeldPush[] s_HeldBody = new HeldPush[256], s_HeldWall = new HeldPush[256];
     static int s_HeldBodyCount, s_HeldWallCount;
-    /// <summary>
-    /// A crowd pressing on the same spot needs nearly the same pushes step after step: each step starts from the
-    /// last step's, and a pair pushed apart further than it needs is drawn back, never closer than touching.
-    /// </summary>
-    internal static bool s_CarryPushes = true;
-    static bool s_Carrying;   // this step's setting
 
     /// <summary>A movable body during the push-out: its moves so far and its velocity, kept here and written back once.</summary>
     struct PushBody
@@ -238,7 +227,6 @@ internal static partial class PhysicsWorld
 
     static UprightShape[] s_Uprights = new UprightShape[64];
     static bool[] s_IsUpright = new bool[64];
-    internal static bool s_UprightPush = true;   // off: such pairs take the general test (the benches compare both)
 
     /// <summary>Two bodies each pushed less than this cannot have closed a gap wider than the pairs reach, less the skin.</summary>
     const float FarPush = (PushReach - Skin) * 0.5f;
@@ -264,11 +252,8 @@ internal static partial class PhysicsWorld
             s_HeldBodyCount = s_HeldWallCount = 0;
             return false;
         }
-        if (s_Carrying)
-        {
-            StartHeld(CollectionsMarshal.AsSpan(s_BodyPairs));
-            StartHeld(CollectionsMarshal.AsSpan(s_WallPairs));
-        }
+        StartHeld(CollectionsMarshal.AsSpan(s_BodyPairs));
+        StartHeld(CollectionsMarshal.AsSpan(s_WallPairs));
         int rounds = 0;
         for (int round = 0; round < s_MaxPushRounds; round++)
         {
@@ -278,7 +263,7 @@ internal static partial class PhysicsWorld
             PushRound(CollectionsMarshal.AsSpan(s_WallPairs), ref worst);
             if (worst <= PushTolerance) break;
         }
-        if (s_KeepSides) KeepSides();
+        KeepSides();
         if (s_MeasurePush) MeasurePush(rounds);
         KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
         KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
@@ -324,9 +309,6 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>Off: each pair reads its bodies' inverse masses afresh (for side-by-side measurements).</summary>
-    internal static bool s_MassOnce = true;
-
     /// <summary>The step's solid pairs with a movable body on at least one side, body pairs and wall pairs apart.</summary>
     static void GatherPushPairs()
     {
@@ -341,21 +323,19 @@ internal static partial class PhysicsWorld
             if (lo.isTrigger || hi.isTrigger) continue;
             var bl = lo.m_LiveBody;
             var bh = hi.m_LiveBody;
-            bool once = s_MassOnce;
-            float il = bl is null ? 0f : once ? bl.m_InverseMass : bl.InverseMass;
-            float ih = bh is null ? 0f : once ? bh.m_InverseMass : bh.InverseMass;
+            // Read once a body by the integration rather than up to four times a pair.
+            float il = bl is null ? 0f : bl.m_InverseMass;
+            float ih = bh is null ? 0f : bh.m_InverseMass;
             bool ml = il > 0f;
             bool mh = ih > 0f;
             if (ml && mh)
             {
                 int a = PushShapeOf(lo, bl!), b = PushShapeOf(hi, bh!);
-                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl!.m_PushSlot, BodyB = bh!.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_UprightPush && s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
+                s_BodyPairs.Add(new PushPair { A = a, B = b, BodyA = bl!.m_PushSlot, BodyB = bh!.m_PushSlot, ShareA = il / (il + ih), ShareB = ih / (il + ih), ClearAt = -1, Upright = s_IsUpright[a] && s_IsUpright[b], Key = PairKey(lo, hi) });
             }
             else if (ml) s_WallPairs.Add(new PushPair { A = PushShapeOf(lo, bl!), B = PushShapeOf(hi, null), BodyA = bl!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
             else if (mh) s_WallPairs.Add(new PushPair { A = PushShapeOf(hi, bh!), B = PushShapeOf(lo, null), BodyA = bh!.m_PushSlot, BodyB = -1, ShareA = 1f, ClearAt = -1, Key = PairKey(lo, hi) });
         }
-        s_Carrying = s_CarryPushes;
-        if (!s_Carrying) return;
         MarkCarried(CollectionsMarshal.AsSpan(s_BodyPairs));
         MarkCarried(CollectionsMarshal.AsSpan(s_WallPairs));
         TakeHeld(CollectionsMarshal.AsSpan(s_BodyPairs), s_HeldBody, s_HeldBodyCount);
@@ -395,12 +375,6 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Off: a pair carries every push it was given this step, even where the crowd round it pressed its bodies
-    /// back together (for side-by-side measurements).
-    /// </summary>
-    internal static bool s_CarryNetPush = true;
-
-    /// <summary>
     /// The pushes carried into the next step. A pair in a jam is pushed apart round after round while its
     /// neighbours press it back, so what it was given adds up step after step with no end; it carries no more
     /// than its bodies actually ended apart along its line, the push the step's other moves let stand.
@@ -408,28 +382,20 @@ internal static partial class PhysicsWorld
     static void KeepHeld(List<PushPair> pairs, ref HeldPush[] held, out int count)
     {
         count = 0;
-        if (!s_Carrying) return;
         if (held.Length < pairs.Count) held = new HeldPush[Math.Max(pairs.Count, held.Length * 2)];
-        bool net = s_CarryNetPush;
         var bodies = s_PushBodies;
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
             float keep = p.Held;
             if (keep <= 0f) continue;
-            if (net)
-            {
-                var apart = bodies[p.BodyA].Offset;
-                if (p.BodyB >= 0) apart -= bodies[p.BodyB].Offset;
-                keep = MathF.Min(keep, Vector3.Dot(apart, p.Normal));
-                if (keep <= 0f) continue;
-            }
+            var apart = bodies[p.BodyA].Offset;
+            if (p.BodyB >= 0) apart -= bodies[p.BodyB].Offset;
+            keep = MathF.Min(keep, Vector3.Dot(apart, p.Normal));
+            if (keep <= 0f) continue;
             held[count++] = new HeldPush { Key = p.Key, Held = keep, Normal = p.Normal };
         }
     }
-
-    /// <summary>Off: bodies pushed far are not checked against the side of each wall they started the step on (for side-by-side measurements).</summary>
-    internal static bool s_KeepSides = true;
 
     /// <summary>
     /// A body the rounds moved further than a quarter of its thickness may have been shoved into a wall past its middle,
@@ -717,22 +683,11 @@ internal static partial class PhysicsWorld
         if (depth > PushSlop)
         {
             if (depth > worst) worst = depth;
-            if (s_LeanUpright) MoveUpright(ref p, ref body, ref other, n, depth);
-            else MovePair(ref p, ref body, ref other, true, n, depth, depth);
+            MoveUpright(ref p, ref body, ref other, n, depth);
         }
-        else if (held && depth < 0f)
-        {
-            if (s_LeanUpright) MoveUpright(ref p, ref body, ref other, n, MathF.Max(depth, -p.Held));
-            else MovePair(ref p, ref body, ref other, true, n, MathF.Max(depth, -p.Held), depth);
-        }
+        else if (held && depth < 0f) MoveUpright(ref p, ref body, ref other, n, MathF.Max(depth, -p.Held));
         else p.ClearAt = s_Shifts;
     }
-
-    /// <summary>
-    /// Off: an upright pair's move also notes its gap, its axes and both sides' travel, which only the general
-    /// test's skip reads (for side-by-side measurements).
-    /// </summary>
-    internal static bool s_LeanUpright = true;
 
     /// <summary>
     /// <see cref="MovePair"/> for two upright shapes on two bodies: the same moves, without the gap and travel
