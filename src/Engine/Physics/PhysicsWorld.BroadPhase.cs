@@ -352,7 +352,7 @@ internal static partial class PhysicsWorld
             {
                 int cell = cz * s_Nx + cx;
                 int from = s_CellStart[cell], to = s_CellStart[cell + 1];
-                if (to - from > s_CrowdedCell && CrowdedCellPairs(from, to, cx, cz)) continue;
+                if (to - from > CrowdedCell && CrowdedCellPairs(from, to, cx, cz)) continue;
                 for (int p = from; p < to; p++)
                 {
                     int i = items[p];
@@ -381,8 +381,11 @@ internal static partial class PhysicsWorld
             }
     }
 
-    /// <summary>A cell holding more entries than this pairs only from its seekers, not every entry with every other.</summary>
-    internal static int s_CrowdedCell = 32;   // tests raise it to compare with the plain loop
+    /// <summary>
+    /// A setting (tests raise it to compare with the plain loop): a cell holding more entries than this pairs only
+    /// from its seekers, not every entry with every other.
+    /// </summary>
+    internal static int CrowdedCell { get; set; } = 32;
     static int[] s_CellSeekers = new int[256];
 
     /// <summary>
@@ -573,8 +576,11 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>Cells are asked while they hold under 1 / this of the entries; tests set 0 to ask them always.</summary>
-    internal static int s_BigCellShare = 4;
+    /// <summary>
+    /// A setting (tests set 0 to ask the cells always, or more than the entries to walk the entries): a wide collider
+    /// asks the cells under it while they hold under 1 / this of the entries.
+    /// </summary>
+    internal static int BigCellShare { get; set; } = 4;
     static int[] s_BigSeen = new int[256];   // the wide collider that last looked at an entry, by a running stamp
     static int s_BigStamp;
 
@@ -602,7 +608,7 @@ internal static partial class PhysicsWorld
         // Picking entries out of cells costs more each than walking them in order: worth it only well under half.
         int refs = 0;
         for (int cz = z0; cz <= z1; cz++) refs += s_CellStart[cz * s_Nx + x1 + 1] - s_CellStart[cz * s_Nx + x0];
-        if (refs * s_BigCellShare > n) return false;
+        if (refs * BigCellShare > n) return false;
         if (s_BigSeen.Length < n) s_BigSeen = new int[Math.Max(n, s_BigSeen.Length * 2)];
         if (++s_BigStamp == int.MaxValue) { Array.Clear(s_BigSeen); s_BigStamp = 1; }
         int stamp = s_BigStamp;

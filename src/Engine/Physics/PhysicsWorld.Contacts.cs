@@ -39,9 +39,9 @@ internal static partial class PhysicsWorld
             s_TouchNormal = new Vector3[size];
             s_TouchSep = new float[size];
         }
-        long t0 = s_MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long t0 = MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         TestPairs(n);
-        if (s_MeasureSteps) { s_StepTicks[8] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
+        if (MeasureSteps) { s_StepTicks[(int)StepPhase.Tests] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
         RecordContacts(stamp, n);
     }
 

@@ -16,26 +16,26 @@ internal static partial class PhysicsWorld
     static void Step(float dt)
     {
         s_StepCount++;
-        bool time = s_MeasureSteps;
+        bool time = MeasureSteps;
         long t = time ? Stopwatch.GetTimestamp() : 0;
         if (time && (s_Dirty || s_StepSyncNeeded)) s_DirtySteps++;
         StepSync();
-        if (time) Lap(0, ref t);
+        if (time) Lap(StepPhase.Sync, ref t);
         Integrate(dt);
-        if (time) Lap(1, ref t);
+        if (time) Lap(StepPhase.Integrate, ref t);
         GatherPairs();
-        if (time) Lap(2, ref t);
+        if (time) Lap(StepPhase.Pairs, ref t);
         GatherPushPairs();
         bool far = PushApart();
-        if (time) Lap(3, ref t);
+        if (time) Lap(StepPhase.PushOut, ref t);
         WriteMoves(far);
-        if (time) Lap(4, ref t);
+        if (time) Lap(StepPhase.Writes, ref t);
         // Someone was pushed further than the pairs reach.
         if (far && !RegatherFar()) { GatherPairs(); if (time) s_FullRegathers++; }
         // One moved back from a wall it met beyond its pairs: its pairs where it stands now.
         if (far && KeepFarSides()) GatherPairs();
         s_Written.Clear();
-        if (time) { Lap(5, ref t); if (far) s_FarSteps++; }
+        if (time) { Lap(StepPhase.Regather, ref t); if (far) s_FarSteps++; }
         ForgetWrittenMoves();   // the poses the step wrote are current now
         FindContacts();
         s_SweptAtPass.Clear();
@@ -48,28 +48,39 @@ internal static partial class PhysicsWorld
             c.m_HasPrev = true;
             if (c.m_SweptBox) s_SweptAtPass.Add(c);
         }
-        if (time) Lap(6, ref t);
+        if (time) Lap(StepPhase.Contacts, ref t);
         Deliver();
-        if (time) { Lap(7, ref t); s_TimedSteps++; }
+        if (time) { Lap(StepPhase.Deliver, ref t); s_TimedSteps++; }
     }
 
-    // The step's phases timed while the switch is on (the benches read them): sync, integration, pairs, push-out,
-    // transform writes, the pairs again after a far push, contact tests, delivery; the steps with a far push, and
-    // those of them that gathered every pair again.
-    internal static bool s_MeasureSteps;
-    internal static readonly long[] s_StepTicks = new long[9];   // the last: the contact tests alone, within theirs
+    /// <summary>The step's timed phases in order, each a place in <see cref="s_StepTicks"/>.</summary>
+    internal enum StepPhase
+    {
+        Sync, Integrate, Pairs, PushOut,
+        Writes,     // the step's moves written to the transforms
+        Regather,   // the pairs again after a far push
+        Contacts,   // contact tests and records, and each collider's pace
+        Deliver,
+        Tests,      // the contact tests alone, within Contacts
+    }
+
+    /// <summary>A setting the benches turn on: the step's phases are timed into <see cref="s_StepTicks"/>.</summary>
+    internal static bool MeasureSteps { get; set; }
+    // Kept while the steps are measured (the benches read and clear them): ticks by phase, the steps timed, those
+    // with a far push, those of them that gathered every pair again, pairs tested, and steps marked for a full sync.
+    internal static readonly long[] s_StepTicks = new long[(int)StepPhase.Tests + 1];
     internal static long s_TimedSteps, s_FarSteps, s_FullRegathers, s_TestedPairs, s_DirtySteps;
 
-    static void Lap(int phase, ref long t)
+    static void Lap(StepPhase phase, ref long t)
     {
         long now = Stopwatch.GetTimestamp();
-        s_StepTicks[phase] += now - t;
+        s_StepTicks[(int)phase] += now - t;
         t = now;
     }
 
     static void Integrate(float dt)
     {
-        var g = s_Gravity;
+        var g = Gravity;
         for (int i = 0; i < s_Bodies.Count; i++)
         {
             // A step that syncs only what moved reaches the bodies cold: ask for them and their objects ahead.
@@ -255,7 +266,7 @@ internal static partial class PhysicsWorld
         StartHeld(CollectionsMarshal.AsSpan(s_BodyPairs));
         StartHeld(CollectionsMarshal.AsSpan(s_WallPairs));
         int rounds = 0;
-        for (int round = 0; round < s_MaxPushRounds; round++)
+        for (int round = 0; round < MaxPushRounds; round++)
         {
             float worst = 0f;
             rounds++;
@@ -264,7 +275,7 @@ internal static partial class PhysicsWorld
             if (worst <= PushTolerance) break;
         }
         KeepSides();
-        if (s_MeasurePush) MeasurePush(rounds);
+        if (MeasurePush) MeasurePushOut(rounds);
         KeepHeld(s_BodyPairs, ref s_HeldBody, out s_HeldBodyCount);
         KeepHeld(s_WallPairs, ref s_HeldWall, out s_HeldWallCount);
         bool far = false;
@@ -283,13 +294,15 @@ internal static partial class PhysicsWorld
         return far;
     }
 
-    // Figures of the push-out kept while the switch is on (the benches read them): steps, rounds, pairs and the
-    // deepest overlap left between two bodies and between a body and a wall, and overlaps left deeper than 1 cm.
-    internal static bool s_MeasurePush;
+    /// <summary>
+    /// A setting the benches turn on: the push-out keeps its figures (steps, rounds, pairs and the deepest overlap
+    /// left between two bodies and between a body and a wall, and overlaps left deeper than 1 cm).
+    /// </summary>
+    internal static bool MeasurePush { get; set; }
     internal static long s_PushSteps, s_PushRoundsRun, s_PushPairsSeen, s_PushDeepLeft;
     internal static double s_PushDeepestBody, s_PushDeepestWall, s_PushDepthSum;
 
-    static void MeasurePush(int rounds)
+    static void MeasurePushOut(int rounds)
     {
         s_PushSteps++;
         s_PushRoundsRun += rounds;

@@ -10,12 +10,12 @@ public class WideColliderTests
     /// A seeded crowd walking through a yard of wide colliders (the ground, long fences, a wide trigger zone on the
     /// ground, a wide roof trigger above reach, a wide wall far out beside the yard) while fast bullets cross the
     /// whole yard and beyond in long jumps: every pose and hook at the end. <paramref name="share"/> is the wide
-    /// colliders' cell share (see <see cref="PhysicsWorld.s_BigCellShare"/>).
+    /// colliders' cell share (see <see cref="PhysicsWorld.BigCellShare"/>).
     /// </summary>
     static (Vector3[] Poses, List<string> Log) Yard(int seed, int share)
     {
-        int wasShare = PhysicsWorld.s_BigCellShare;
-        PhysicsWorld.s_BigCellShare = share;
+        int wasShare = PhysicsWorld.BigCellShare;
+        PhysicsWorld.BigCellShare = share;
         try
         {
             var s = new Stage();
@@ -45,7 +45,7 @@ public class WideColliderTests
             var log = s.During(60);
             return (all.ConvertAll(t => t.position).ToArray(), log);
         }
-        finally { PhysicsWorld.s_BigCellShare = wasShare; }
+        finally { PhysicsWorld.BigCellShare = wasShare; }
     }
 
     /// <summary>
