@@ -313,7 +313,7 @@ internal static partial class PhysicsWorld
             }
             s_PendingBodies.Clear();
         }
-        AskRoom();
+        ReserveCapacity();
 
         int w = 0;
         s_BodiesUnderBodies = 0;

@@ -1,6 +1,6 @@
 namespace Ashveil.Engine.Physics;
 
-// Room asked ahead: the step's entry, pair, push and contact arrays are sized from the bodies and colliders
+// Capacity reserved ahead: the step's entry, pair, push and contact arrays are sized from the bodies and colliders
 // registered, when they register (a level's load, a copy built ahead), so a crowd pressing tighter than ever
 // before does not double them in the middle of a fight. Past these figures they still grow as they did.
 internal static partial class PhysicsWorld
@@ -9,16 +9,16 @@ internal static partial class PhysicsWorld
     const int PairsPerBody = 5, ContactsPerBody = 4, BodyPairsPerBody = 4, WallPairsPerBody = 2;
     /// <summary>A small collider's box covers a few cells of the grid.</summary>
     const int CellsPerCollider = 4;
-    static int s_RoomBodies, s_RoomColliders;
+    static int s_ReservedBodies, s_ReservedColliders;
 
-    /// <summary>After registration: room for a quarter more bodies and colliders than are registered, once they outgrow the last.</summary>
-    static void AskRoom()
+    /// <summary>After registration: capacity for a quarter more bodies and colliders than are registered, once they outgrow the last.</summary>
+    static void ReserveCapacity()
     {
         int bodies = s_Bodies.Count, colliders = s_Colliders.Count;
-        if (bodies <= s_RoomBodies && colliders <= s_RoomColliders) return;
-        s_RoomBodies = Math.Max(s_RoomBodies, Math.Max(64, bodies + bodies / 4));
-        s_RoomColliders = Math.Max(s_RoomColliders, Math.Max(128, colliders + colliders / 4));
-        int nb = s_RoomBodies, nc = s_RoomColliders;
+        if (bodies <= s_ReservedBodies && colliders <= s_ReservedColliders) return;
+        s_ReservedBodies = Math.Max(s_ReservedBodies, Math.Max(64, bodies + bodies / 4));
+        s_ReservedColliders = Math.Max(s_ReservedColliders, Math.Max(128, colliders + colliders / 4));
+        int nb = s_ReservedBodies, nc = s_ReservedColliders;
         int pairs = Math.Max(PairsPerBody * nb, nc);
 
         // What the gather reads per collider.
@@ -84,10 +84,10 @@ internal static partial class PhysicsWorld
         // The contacts: their records and the collision objects their hooks are handed are made now.
         int contacts = ContactsPerBody * nb;
         if (s_Exits.Capacity < contacts) s_Exits.Capacity = contacts;
-        RecordRoom(contacts, pairs);
+        ReserveRecords(contacts, pairs);
     }
 
-    static void RecordRoom(int contacts, int pairs)
+    static void ReserveRecords(int contacts, int pairs)
     {
         if (s_RecordKeys.Length < pairs)
         {
