@@ -7,8 +7,8 @@ namespace Ashveil.Engine.Physics;
 
 // Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
 // collider's pose, shape and tree box in line with its transform. Queries and steps sync only what was heard of
-// since (moves, switches, layer and scene changes); everything only when something marked the world dirty, or for
-// a step when something only it reads changed.
+// since (moves, switches, layer and scene changes); they sync everything when something marked the world dirty,
+// and a step also when something only it reads changed.
 internal static partial class PhysicsWorld
 {
     static readonly List<Collider> s_Off = new();
