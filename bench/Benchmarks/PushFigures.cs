@@ -15,16 +15,19 @@ static class PushFigures
 
     static FieldInfo F(string name) => World.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
                                        ?? throw new InvalidOperationException($"no {name} in the physics world");
+    // The physics world's settings.
+    static PropertyInfo P(string name) => World.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)
+                                          ?? throw new InvalidOperationException($"no {name} in the physics world");
 
     public static void Start()
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable("PASS_PUSH_ROUNDS"), out int rounds)) F("s_MaxPushRounds").SetValue(null, rounds);
+        if (int.TryParse(Environment.GetEnvironmentVariable("PASS_PUSH_ROUNDS"), out int rounds)) P("MaxPushRounds").SetValue(null, rounds);
         bool push = Environment.GetEnvironmentVariable("PASS_PUSH") == "1";
         // PASS_STEPS=1: the step's phases alone, without the push figures' own tests of every pair.
         s_On = push || Environment.GetEnvironmentVariable("PASS_STEPS") == "1";
         if (!s_On) return;
-        F("s_MeasurePush").SetValue(null, push);
-        F("s_MeasureSteps").SetValue(null, true);
+        P("MeasurePush").SetValue(null, push);
+        P("MeasureSteps").SetValue(null, true);
         Take();
     }
 

@@ -68,12 +68,10 @@ static class SideBySide
             // The three above together: the UI's stream and its look-ahead, and the batches' flat ends left out.
             "ui+ends+prefetchui" => on => DesktopRenderer.StreamedUi = DesktopRenderer.TrimBackEnds = DesktopRenderer.PrefetchUi = on,
             "prefetchlists" => on => DesktopRenderer.PrefetchDraws = on,
-            // The camera's roof line asking only the roofs' layers, and queries syncing only the moved colliders on the layers they ask.
+            // The camera's roof line asking only the roofs' layers.
             "roofsync" => on =>
             {
                 typeof(Ashveil.CameraController).GetField("s_RoofLayersOnly", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
-                typeof(Ashveil.Engine.Scene.Transform).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!
-                    .GetField("s_MaskedSync", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, on);
             },
             _ => null,
         };

@@ -271,7 +271,7 @@ public class Collision
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 relativeVelocity;
-    // Room for the one point a contact reports, made with the record: a new contact's first report allocates nothing.
+    // Space for the one point a contact reports, made with the record: a new contact's first report allocates nothing.
     readonly List<ContactPoint> m_Contacts = new(1);
     // A crowd's contacts are heard every step and their points seldom read: the point is kept here as it was
     // found and written into the list only when someone looks.

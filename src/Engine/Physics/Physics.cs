@@ -12,10 +12,10 @@ public static class Physics
     public const int DefaultRaycastLayers = ~0;
 
     /// <summary>Acceleration of bodies that use gravity; (0, -9.81, 0) after every engine reset.</summary>
-    public static Vector3 gravity { get => PhysicsWorld.s_Gravity; set => PhysicsWorld.s_Gravity = value; }
+    public static Vector3 gravity { get => PhysicsWorld.Gravity; set => PhysicsWorld.Gravity = value; }
 
     /// <summary>What <see cref="QueryTriggerInteraction.UseGlobal"/> means; true after every engine reset.</summary>
-    public static bool queriesHitTriggers { get => PhysicsWorld.s_QueriesHitTriggers; set => PhysicsWorld.s_QueriesHitTriggers = value; }
+    public static bool queriesHitTriggers { get => PhysicsWorld.QueriesHitTriggers; set => PhysicsWorld.QueriesHitTriggers = value; }
 
     // ---- collision set-up ----
 

@@ -7,8 +7,9 @@ using Jitter2.LinearMath;
 namespace Ashveil.Engine.Physics;
 
 // Broad phase: every live collider has a box in its layer's tree (for queries), refitted tight after it moves
-// once a query asks that layer; each step also bins all colliders on a grid over x and z to find the step's
-// pairs, pruned by the layer matrix and sorted by id.
+// once a query asks that layer; each step also bins the colliders that move on a grid over x and z to find the
+// step's pairs (still ones, wide ones and long sweeps meet the grid from apart), pruned by the layer matrix and
+// sorted by id.
 internal static partial class PhysicsWorld
 {
     /// <summary>The collider's box now, merged with where it sat at the last contact pass if it is moved by code.</summary>
@@ -74,7 +75,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < s_Stale.Count; i++)
         {
             var c = s_Stale[i];
-            if (!c.m_TreeStale || !c.m_InTree || (s_DropRepeats && c.m_StaleKept == kept)) continue;
+            if (!c.m_TreeStale || !c.m_InTree || c.m_StaleKept == kept) continue;
             c.m_StaleKept = kept;
             s_Stale[w++] = c;
         }
@@ -82,8 +83,6 @@ internal static partial class PhysicsWorld
     }
 
     static int s_StalePrunes;
-    /// <summary>Off: a collider's repeated entries stay in the waiting list (for side-by-side measurements).</summary>
-    internal static bool s_DropRepeats = true;
 
     static uint s_StaleLayers;
 
@@ -137,18 +136,18 @@ internal static partial class PhysicsWorld
         }
         // Reinserting is the dear part: a steady fast mover gets room for a few steps of its pace, still close
         // round it. The smaller of this step's and the last step's move is the pace, so a teleport gets none.
-        float pace = c.m_HasPrev ? MathF.Min(MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), c.m_Pace), MaxPaceRoom) : 0f;
+        float pace = c.m_HasPrev ? MathF.Min(MathF.Min(Vector3.Distance(c.m_Position, c.m_PrevPosition), c.m_Pace), MaxPaceMargin) : 0f;
         c.m_TreeMargin = TreeMargin + PaceSteps * pace;
         c.m_SweptBox = swept;
         c.m_TreeStale = true;
         // Full: the settled and repeated entries make room before the list grows in the middle of a fight.
-        if (s_DropRepeats && s_Stale.Count == s_Stale.Capacity) DropSettledStale();
+        if (s_Stale.Count == s_Stale.Capacity) DropSettledStale();
         s_Stale.Add(c);
         s_StaleLayers |= 1u << c.m_TreeLayer;
     }
 
     const float PaceSteps = 4f;
-    const float MaxPaceRoom = 2f;
+    const float MaxPaceMargin = 2f;
 
     static float Slack(in JBoundingBox have, in JBoundingBox need)
     {
@@ -212,7 +211,7 @@ internal static partial class PhysicsWorld
 
     const float CellSize = 2f;
     const int MaxCellsPerAxis = 256;
-    /// <summary>Colliders wider than this (the ground, long walls) skip the grid and meet every small one by box.</summary>
+    /// <summary>Colliders wider than this (the ground, long walls) skip the grid and meet the small ones by box.</summary>
     const float BigExtent = 8f * CellSize;
 
     static readonly List<StepPair> s_StepPairs = new();
@@ -268,7 +267,7 @@ internal static partial class PhysicsWorld
             s_PlaceBits[i] = c.isTrigger ? PlaceTrigger : (byte)0;
             if (c.m_StillSlot >= 0) { s_Grid[c.m_StillSlot].Place = i; continue; }
             var need = NeededBox(c, out bool swept);
-            if (s_StaticCells) NoteQuiet(c, swept);
+            NoteQuiet(c, swept);
             // Solids reach out for the push-out's pairs; triggers only need the skin.
             var box = Grow(need, c.isTrigger ? Skin * 0.5f : PushReach * 0.5f);
             float wide = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
@@ -354,7 +353,7 @@ internal static partial class PhysicsWorld
             {
                 int cell = cz * s_Nx + cx;
                 int from = s_CellStart[cell], to = s_CellStart[cell + 1];
-                if (to - from > s_CrowdedCell && CrowdedCellPairs(from, to, cx, cz)) continue;
+                if (to - from > CrowdedCell && CrowdedCellPairs(from, to, cx, cz)) continue;
                 for (int p = from; p < to; p++)
                 {
                     int i = items[p];
@@ -383,8 +382,11 @@ internal static partial class PhysicsWorld
             }
     }
 
-    /// <summary>A cell holding more entries than this pairs only from its seekers, not every entry with every other.</summary>
-    internal static int s_CrowdedCell = 32;   // tests raise it to compare with the plain loop
+    /// <summary>
+    /// A setting (tests raise it to compare with the plain loop): a cell holding more entries than this pairs only
+    /// from its seekers, not every entry with every other.
+    /// </summary>
+    internal static int CrowdedCell { get; set; } = 32;
     static int[] s_CellSeekers = new int[256];
 
     /// <summary>
@@ -439,198 +441,6 @@ internal static partial class PhysicsWorld
                 ? Apart(Grow(s_EntryNeed[i], Skin), s_EntryNeed[j])
                 : Apart(s_EntryBoxes[i], s_EntryBoxes[j])) return;
         Keep(i, j);
-    }
-
-    /// <summary>
-    /// Pairs of the long sweeps: each asks the cells its path crosses, row by row, and keeps an entry only when
-    /// its box meets the box swept along the path (a corridor, not the wide box round a diagonal jump).
-    /// </summary>
-    static void LongPairs(bool again)
-    {
-        for (int k = 0; k < s_Long.Count; k++)
-        {
-            int l = s_Long[k];
-            LongSetup(l, out uint touch, out int fl, out var skinL, out var from, out var path, out var half);
-            // Again after the push-out: entries are looked for up to a short push away from where they were binned.
-            float wider = again ? MovedReach : 0f;
-            int stamp = again ? s_Long.Count + k + 1 : k + 1;
-            if (s_Nx > 0)
-            {
-                int z0 = CellZ(s_EntryBoxes[l].Min.Z - wider), z1 = CellZ(s_EntryBoxes[l].Max.Z + wider);
-                for (int cz = z0; cz <= z1; cz++)
-                {
-                    // The part of the path whose swept box reaches into this row (the edge rows reach on to infinity).
-                    float lo = cz == 0 ? float.NegativeInfinity : s_GridZ + cz * s_Cell - half.Z - wider;
-                    float hi = cz == s_Nz - 1 ? float.PositiveInfinity : s_GridZ + (cz + 1) * s_Cell + half.Z + wider;
-                    if (!Clip(from.Z, path.Z, lo, hi, out float t0, out float t1)) continue;
-                    float xa = from.X + path.X * t0, xb = from.X + path.X * t1;
-                    int x0 = CellX(MathF.Min(xa, xb) - half.X - wider), x1 = CellX(MathF.Max(xa, xb) + half.X + wider);
-                    for (int cx = x0; cx <= x1; cx++)
-                    {
-                        int cell = cz * s_Nx + cx;
-                        for (int p = s_CellStart[cell], to = s_CellStart[cell + 1]; p < to; p++)
-                        {
-                            int j = s_CellItems[p];
-                            if (s_SeenBy[j] == stamp) continue;
-                            s_SeenBy[j] = stamp;
-                            if (again && !Retested(fl, j)) continue;
-                            LongMeets(l, j, touch, fl, in skinL, from, path, half);
-                        }
-                    }
-                }
-            }
-            if (again) continue;   // two long sweeps have not moved, nor have the still ones
-            LongStill(l, touch, fl, in skinL, from, path, half);
-            // Other long sweeps are in no cell; each pair of them is taken once.
-            for (int m = k + 1; m < s_Long.Count; m++) LongMeets(l, s_Long[m], touch, fl, in skinL, from, path, half);
-        }
-    }
-
-    /// <summary>What a long sweep's pair tests read of it: its corridor, the box where it stands now carried back along its path.</summary>
-    static void LongSetup(int l, out uint touch, out int fl, out JBoundingBox skinL, out Vector3 from, out Vector3 path, out Vector3 half)
-    {
-        var c = s_Entries[l];
-        ref readonly var el = ref s_Grid[l];
-        touch = el.Touch;
-        fl = el.Flags;
-        // The box where it stands now, grown as it was binned, is carried back along the path.
-        var now = Grow(c.m_Box, (fl & EntryTrigger) != 0 ? Skin * 0.5f : PushReach * 0.5f);
-        half = ((Vector3)now.Max - (Vector3)now.Min) * 0.5f;
-        from = ((Vector3)now.Max + (Vector3)now.Min) * 0.5f;
-        path = c.m_PrevPosition - c.m_Position;
-        skinL = Grow(s_EntryNeed[l], Skin);
-    }
-
-    static void LongMeets(int l, int j, uint touch, int fl, in JBoundingBox skinL, Vector3 from, Vector3 path, Vector3 half)
-    {
-        ref readonly var ej = ref s_Grid[j];
-        if ((touch & ej.Bit) == 0) return;
-        int both = fl | ej.Flags;
-        if ((both & EntrySeeks) == 0) return;
-        // The same box test as the grid's, then the corridor: the box at its end carried back along the path.
-        JBoundingBox other;
-        if ((both & EntryTrigger) != 0)
-        {
-            if (Apart(skinL, s_EntryNeed[j])) return;
-            // Triggers meet within the skin; the corridor is already grown by half of it.
-            other = Grow(s_EntryNeed[j], (fl & EntryTrigger) != 0 ? Skin * 0.5f : Skin - PushReach * 0.5f);
-        }
-        else
-        {
-            if (Apart(s_EntryBoxes[l], s_EntryBoxes[j])) return;
-            other = s_EntryBoxes[j];
-        }
-        if (!SegmentMeetsBox(from, path, (Vector3)other.Min - half, (Vector3)other.Max + half)) return;
-        Keep(l, j);
-    }
-
-    /// <summary>The part [t0, t1] of [0, 1] where <c>from + path * t</c> lies in [lo, hi] along one axis.</summary>
-    static bool Clip(float from, float path, float lo, float hi, out float t0, out float t1)
-    {
-        t0 = 0f;
-        t1 = 1f;
-        if (MathF.Abs(path) < 1e-12f) return from >= lo && from <= hi;
-        float a = (lo - from) / path, b = (hi - from) / path;
-        if (a > b) (a, b) = (b, a);
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return t0 <= t1;
-    }
-
-    static bool SegmentMeetsBox(Vector3 from, Vector3 path, Vector3 min, Vector3 max)
-    {
-        float t0 = 0f, t1 = 1f;
-        return Slab(from.X, path.X, min.X, max.X, ref t0, ref t1) && Slab(from.Y, path.Y, min.Y, max.Y, ref t0, ref t1)
-               && Slab(from.Z, path.Z, min.Z, max.Z, ref t0, ref t1);
-    }
-
-    static bool Slab(float from, float path, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (!Clip(from, path, lo, hi, out float a, out float b)) return false;
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return t0 <= t1;
-    }
-
-    // Each wide collider's boxes are worked out once a gather, not once per collider it is tested against.
-    static JBoundingBox[] s_BigBoxes = new JBoundingBox[64];
-    static void BigPairs(int n)
-    {
-        var half = PushReach * 0.5f;
-        if (s_BigBoxes.Length < s_Big.Count) s_BigBoxes = new JBoundingBox[s_Big.Count * 2];
-        for (int k = 0; k < s_Big.Count; k++) s_BigBoxes[k] = Grow(NeededBox(s_Big[k]), half);
-        for (int k = 0; k < s_Big.Count; k++)
-        {
-            var big = s_Big[k];
-            var need = NeededBox(big);
-            var box = big.isTrigger ? Grow(need, Skin * 0.5f) : s_BigBoxes[k];
-            var skin = Grow(need, Skin);
-            uint bit = 1u << (big.m_Layer & 31);
-            bool seeks = Seeks(big);
-            if (!s_BigByCells || !BigCellPairs(big, in skin, in box, bit, seeks, n))
-                for (int i = 0; i < n; i++) BigMeets(big, in skin, in box, bit, seeks, i);
-            else BigStill(big, in skin, in box, bit, seeks);
-            for (int m = k + 1; m < s_Big.Count; m++)
-                if (!JBoundingBox.Disjoint(box, s_BigBoxes[m])) Consider(big, s_Big[m]);
-        }
-    }
-
-    /// <summary>Off: a wide collider meets every entry in turn (for side-by-side measurements).</summary>
-    internal static bool s_BigByCells = true;
-    /// <summary>Cells are asked while they hold under 1 / this of the entries; tests set 0 to ask them always.</summary>
-    internal static int s_BigCellShare = 4;
-    static int[] s_BigSeen = new int[256];   // the wide collider that last looked at an entry, by a running stamp
-    static int s_BigStamp;
-
-    /// <summary>
-    /// A wide collider (a house block, a fence) asks only the grid cells under its box, and the long sweeps,
-    /// instead of every entry: an entry that can meet it is binned in a cell its box covers. The pairs are the
-    /// same (they are sorted after the gather), each taken once. Where its cells hold more than a quarter as many
-    /// entries as there are (the ground under everything, a fence through the crowd) it returns false and the
-    /// caller walks the entries in order.
-    /// </summary>
-    static bool BigCellPairs(Collider big, in JBoundingBox skin, in JBoundingBox box, uint bit, bool seeks, int n)
-    {
-        if (s_Nx == 0) return false;
-        // The reach of both tests: the skin box for a trigger side, the pair box for solids.
-        float minX = MathF.Min(skin.Min.X, box.Min.X), maxX = MathF.Max(skin.Max.X, box.Max.X);
-        float minZ = MathF.Min(skin.Min.Z, box.Min.Z), maxZ = MathF.Max(skin.Max.Z, box.Max.Z);
-        if (maxX < s_GridX || maxZ < s_GridZ || minX > s_GridX + s_Nx * s_Cell || minZ > s_GridZ + s_Nz * s_Cell)
-        {
-            // Beside the grid: only the long sweeps, which sit in no cell, can reach it.
-            for (int k = 0; k < s_Long.Count; k++) BigMeets(big, in skin, in box, bit, seeks, s_Long[k]);
-            return true;
-        }
-        int x0 = CellX(minX), x1 = CellX(maxX), z0 = CellZ(minZ), z1 = CellZ(maxZ);
-        // A row's cells sit together in the cell list, so what lies under the box is counted a row at a time.
-        // Picking entries out of cells costs more each than walking them in order: worth it only well under half.
-        int refs = 0;
-        for (int cz = z0; cz <= z1; cz++) refs += s_CellStart[cz * s_Nx + x1 + 1] - s_CellStart[cz * s_Nx + x0];
-        if (refs * s_BigCellShare > n) return false;
-        if (s_BigSeen.Length < n) s_BigSeen = new int[Math.Max(n, s_BigSeen.Length * 2)];
-        if (++s_BigStamp == int.MaxValue) { Array.Clear(s_BigSeen); s_BigStamp = 1; }
-        int stamp = s_BigStamp;
-        var seen = s_BigSeen;
-        for (int cz = z0; cz <= z1; cz++)
-            for (int p = s_CellStart[cz * s_Nx + x0], to = s_CellStart[cz * s_Nx + x1 + 1]; p < to; p++)
-            {
-                int i = s_CellItems[p];
-                if (seen[i] == stamp) continue;
-                seen[i] = stamp;
-                BigMeets(big, in skin, in box, bit, seeks, i);
-            }
-        for (int k = 0; k < s_Long.Count; k++) BigMeets(big, in skin, in box, bit, seeks, s_Long[k]);
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void BigMeets(Collider big, in JBoundingBox skin, in JBoundingBox box, uint bit, bool seeks, int i)
-    {
-        if ((s_Grid[i].Touch & bit) == 0 || !seeks && (s_Grid[i].Flags & EntrySeeks) == 0) return;
-        if (big.isTrigger || (s_Grid[i].Flags & EntryTrigger) != 0
-                ? JBoundingBox.Disjoint(skin, s_EntryNeed[i])
-                : JBoundingBox.Disjoint(box, s_EntryBoxes[i])) return;
-        Consider(big, s_Entries[i]);
     }
 
     static int CellX(float x) => Math.Clamp((int)((x - s_GridX) / s_Cell), 0, s_Nx - 1);

@@ -7,14 +7,10 @@ namespace Ashveil.Engine.Physics;
 
 // The live contacts as records side by side in one array, found by walking this step's pairs (in key order)
 // beside last step's keys (kept in key order too): a crowd's step then reads and writes contiguous memory
-// instead of a table look-up and a pooled object somewhere on the heap per pair. The order the hooks hear is
-// the same as the pooled contacts': a contact keeps its place from the step it began, new ones follow in pair order.
+// instead of a table look-up and an object somewhere on the heap per pair. The hooks hear them in the records'
+// order: a contact keeps its place from the step it began, new ones follow in pair order.
 internal static partial class PhysicsWorld
 {
-    /// <summary>On: the contacts are kept as records in arrays; off: as pooled objects in a table (same hooks, same order).</summary>
-    internal static bool s_MergedContacts = true;
-    static bool s_RecordsLive;   // which of the two holds the live contacts
-
     struct ContactRecord
     {
         public Collider A, B;   // A has the lower id
@@ -30,7 +26,7 @@ internal static partial class PhysicsWorld
 
     static ContactRecord[] s_Records = new ContactRecord[64];
     static int s_RecordsMade;
-    static int[] s_FreeRecords = new int[64];   // a stack, as the pool of contacts is
+    static int[] s_FreeRecords = new int[64];   // a stack: the place freed last is handed out first
     static int s_FreeCount;
     static long[] s_RecordKeys = new long[64], s_NextKeys = new long[64];
     static int[] s_KeyRecords = new int[64], s_NextKeyRecords = new int[64];
@@ -40,7 +36,10 @@ internal static partial class PhysicsWorld
     static readonly List<int> s_RecordStays = new();
     static readonly List<int> s_RecordReleased = new();
 
-    /// <summary>Run dry: room for twice the contacts alive now, as the pool of contact objects grows.</summary>
+    /// <summary>
+    /// Run dry: places for twice the contacts alive now, so a crowd whose contact count wavers round a level stops
+    /// allocating once it has been there, instead of growing by one at every new peak.
+    /// </summary>
     static void GrowRecords()
     {
         int alive = s_RecordOrder.Count + s_RecordReleased.Count;
@@ -91,7 +90,7 @@ internal static partial class PhysicsWorld
         s_KeyCount = 0;
     }
 
-    static void EnsureKeyRoom(int n)
+    static void EnsureKeyCapacity(int n)
     {
         if (s_NextKeys.Length >= n) return;
         int size = Math.Max(n, s_NextKeys.Length * 2);
@@ -102,7 +101,7 @@ internal static partial class PhysicsWorld
     /// <summary>This step's touching pairs matched against last step's records; then exits, enters and stays in the records' order.</summary>
     static void RecordContacts(long stamp, int n)
     {
-        EnsureKeyRoom(n);
+        EnsureKeyCapacity(n);
         var keys = s_RecordKeys;
         var keyRecords = s_KeyRecords;
         var nextKeys = s_NextKeys;
@@ -211,63 +210,13 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>The live contacts moved to the other keeping, in their order, when the switch was flipped between steps.</summary>
-    static void SwapKeeping(bool toRecords)
-    {
-        if (toRecords)
-        {
-            int count = s_ContactList.Count;
-            if (s_RecordKeys.Length < count)
-            {
-                s_RecordKeys = new long[count];
-                s_KeyRecords = new int[count];
-            }
-            for (int i = 0; i < count; i++)
-            {
-                var c = s_ContactList[i];
-                int r = TakeRecord();
-                ref var rec = ref s_Records[r];
-                rec.A = c.A; rec.B = c.B; rec.Key = c.Key; rec.Stamp = c.Stamp; rec.GenA = c.GenA; rec.GenB = c.GenB;
-                rec.Point = c.Point; rec.Normal = c.Normal; rec.Separation = c.Separation; rec.Trigger = c.Trigger; rec.Fresh = c.Fresh;
-                s_RecordOrder.Add(r);
-                s_RecordKeys[i] = c.Key;
-                s_KeyRecords[i] = r;
-                c.A = c.B = null!;
-                s_ContactPool.Push(c);
-            }
-            s_KeyCount = count;
-            Array.Sort(s_RecordKeys, s_KeyRecords, 0, s_KeyCount);
-            s_ContactList.Clear();
-            s_Contacts.Clear();
-        }
-        else
-        {
-            for (int i = 0; i < s_RecordOrder.Count; i++)
-            {
-                int r = s_RecordOrder[i];
-                ref var rec = ref s_Records[r];
-                if (s_ContactPool.Count == 0) GrowContactPool();
-                var c = s_ContactPool.Pop();
-                c.A = rec.A; c.B = rec.B; c.Key = rec.Key; c.Stamp = rec.Stamp; c.GenA = rec.GenA; c.GenB = rec.GenB;
-                c.Point = rec.Point; c.Normal = rec.Normal; c.Separation = rec.Separation; c.Trigger = rec.Trigger; c.Fresh = rec.Fresh;
-                s_Contacts.Add(c.Key, c);
-                s_ContactList.Add(c);
-                rec.A = rec.B = null!;
-                s_FreeRecords[s_FreeCount++] = r;
-            }
-            s_RecordOrder.Clear();
-            s_KeyCount = 0;
-        }
-        s_RecordsLive = toRecords;
-    }
-
     static void DeliverRecords()
     {
         for (int i = 0; i < s_RecordEnters.Count; i++) SendRecord(s_RecordEnters[i], Phase.Enter);
-        bool ahead = s_PrefetchStays && Sse.IsSupported;
+        bool ahead = Sse.IsSupported;
         // Read after the enters' hooks, which may have added the first behaviour that hears a stay. With none, each
         // stay's walk would only read both sides' hooks for this step and call nothing.
-        bool deaf = s_SkipDeafStays && Volatile.Read(ref s_StayHearersMade) == 0;
+        bool deaf = Volatile.Read(ref s_StayHearersMade) == 0;
         // The list is read as it stands at each turn: a hook that resets the world empties it.
         for (int i = 0; !deaf && i < s_RecordStays.Count; i++)
         {
@@ -285,6 +234,11 @@ internal static partial class PhysicsWorld
         s_RecordReleased.Clear();
     }
 
+    /// <summary>
+    /// A crowd's stays are sent in contact order, and each reads its record, colliders, their objects, hearers and
+    /// collisions from all over the heap: the ones a few stays ahead are asked for early, a step down the chain at
+    /// a time, so they are at hand when their turn comes. Hints only; nothing is read through them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void AheadRecords(ReadOnlySpan<int> stays, int i)
     {
@@ -296,51 +250,17 @@ internal static partial class PhysicsWorld
             Hint(c4.A);
             Hint(c4.B);
         }
-        if (s_HintHeardOnly)
-        {
-            AheadHeard(stays, i);
-            return;
-        }
-        if (i + 2 < stays.Length)
-        {
-            ref var c2 = ref recs[stays[i + 2]];
-            if (c2.A is { } a2 && c2.B is { } b2)
-            {
-                Hint(a2.m_HearObject);
-                Hint(b2.m_HearObject);
-                Hint(a2.m_HearBody);
-                Hint(b2.m_HearBody);
-                Hint(c2.ForA);
-                Hint(c2.ForB);
-            }
-        }
-        if (i + 1 < stays.Length)
-        {
-            ref var c1 = ref recs[stays[i + 1]];
-            if (c1.A is { } a1 && c1.B is { } b1)
-            {
-                if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
-                if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
-            }
-        }
+        AheadHeard(stays, i);
     }
-
-    /// <summary>
-    /// Off: every stay a few turns ahead gets its colliders' objects, bodies, hearers and collisions asked for (for
-    /// side-by-side measurements). On: only a side already known this step to hear stays: a pressed crowd's stays
-    /// are nearly all heard by nobody, and asking for what they never read crowds out what the loop does read.
-    /// </summary>
-    internal static bool s_HintHeardOnly = true;
-
-    /// <summary>
-    /// Off: the stays are walked even while no live behaviour hears a stay (for side-by-side
-    /// measurements and the tests that compare both).
-    /// </summary>
-    internal static bool s_SkipDeafStays = true;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool HeardStay(Collider c, byte bit) => c.m_HearsStep == s_StepCount && (c.m_Hears & bit) != 0;
 
+    /// <summary>
+    /// The objects, bodies, hearers and collisions of a stay two and one turns ahead, for a side already known this
+    /// step to hear stays only: a pressed crowd's stays are nearly all heard by nobody, and asking for what they
+    /// never read crowds out what the loop does read.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void AheadHeard(ReadOnlySpan<int> stays, int i)
     {

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -9,69 +7,29 @@ using Jitter2.LinearMath;
 namespace Ashveil.Engine.Physics;
 
 // Contacts and events: after the push-out, pairs that overlap (triggers, also along their path) or touch within
-// the skin (solids) become contacts; pooled contact records carry them from step to step, and the hooks hear
-// exits, then enters, then stays.
+// the skin (solids) become contacts; contact records carry them from step to step, and the hooks hear exits, then
+// enters, then stays.
 internal static partial class PhysicsWorld
 {
-    sealed class Contact
-    {
-        public Collider A = null!, B = null!;   // A has the lower id
-        public long Key;
-        public int GenA, GenB;
-        public bool Trigger;
-        public bool Fresh;
-        public long Stamp;
-        public Vector3 Point, Normal;           // normal from B toward A
-        public float Separation;
-        public readonly Collision ForA = new(), ForB = new();
-    }
-
     struct Ended
     {
         public Collider A, B;
         public bool Trigger;
     }
 
-    static readonly ContactMap<Contact> s_Contacts = new();
-    static readonly List<Contact> s_ContactList = new();
-    static readonly Stack<Contact> s_ContactPool = new();
     static readonly List<Ended> s_Exits = new();
-    static readonly List<Contact> s_Enters = new();
-    static readonly List<Contact> s_Stays = new();
-    static readonly List<Contact> s_Released = new();
     static readonly Collision s_ExitA = new(), s_ExitB = new();
-
-    /// <summary>
-    /// Run dry: make room for twice the pairs alive now, so a crowd whose pair count wavers round a level
-    /// stops allocating once it has been there, instead of growing by one at every new peak.
-    /// </summary>
-    static void GrowContactPool()
-    {
-        int target = Math.Max(64, 2 * (s_ContactList.Count + s_Released.Count));
-        for (int i = s_ContactList.Count + s_Released.Count; i < target; i++) s_ContactPool.Push(new Contact());
-        s_Contacts.EnsureCapacity(target);
-        if (s_ContactList.Capacity < target) s_ContactList.Capacity = target;
-        if (s_Enters.Capacity < target) s_Enters.Capacity = target;
-        if (s_Stays.Capacity < target) s_Stays.Capacity = target;
-        if (s_Exits.Capacity < target) s_Exits.Capacity = target;
-        if (s_Released.Capacity < target) s_Released.Capacity = target;
-    }
 
     static void ResetContacts()
     {
-        s_Contacts.Clear();
-        s_ContactList.Clear();
         s_Exits.Clear();
-        s_Enters.Clear();
-        s_Stays.Clear();
         ResetRecords();
     }
 
     static void FindContacts()
     {
         long stamp = s_StepCount;
-        // The pairs' tests are independent and write only their own results; contacts are recorded after, in
-        // pair order. With the switch on, a big step shares its tests with the parked workers, in fixed slices.
+        // The pairs are tested first, each writing only its own results; contacts are recorded after, in pair order.
         int n = s_StepPairs.Count;
         if (s_Touch.Length < n)
         {
@@ -81,40 +39,10 @@ internal static partial class PhysicsWorld
             s_TouchNormal = new Vector3[size];
             s_TouchSep = new float[size];
         }
-        long t0 = s_MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (s_ThreadedTests && n >= s_ThreadedPairs && StepWorkers.s_Count > 0)
-        {
-            s_TestCount = n;
-            StepWorkers.Run(TestSlices, s_TestSlice);
-        }
-        else TestPairs(0, n);
-        if (s_MeasureSteps) { s_StepTicks[8] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
-        if (s_MergedContacts != s_RecordsLive) SwapKeeping(s_MergedContacts);
-        if (s_RecordsLive) { RecordContacts(stamp, n); return; }
-        for (int i = 0; i < n; i++)
-        {
-            byte t = s_Touch[i];
-            if (t == NoTouch) continue;
-            var pair = s_StepPairs[i];
-            if (t == TriggerTouched) Record(pair.Lo, pair.Hi, true, stamp, default, default, 0f);
-            else Record(pair.Lo, pair.Hi, false, stamp, s_TouchPoint[i], s_TouchNormal[i], s_TouchSep[i]);
-        }
-
-        int w = 0;
-        for (int r = 0; r < s_ContactList.Count; r++)
-        {
-            var c = s_ContactList[r];
-            if (c.Stamp != stamp)
-            {
-                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
-                s_Contacts.Remove(c.Key);
-                s_Released.Add(c);
-                continue;
-            }
-            s_ContactList[w++] = c;
-            if (c.Fresh) s_Enters.Add(c); else s_Stays.Add(c);
-        }
-        if (w < s_ContactList.Count) s_ContactList.RemoveRange(w, s_ContactList.Count - w);
+        long t0 = MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        TestPairs(n);
+        if (MeasureSteps) { s_StepTicks[(int)StepPhase.Tests] += System.Diagnostics.Stopwatch.GetTimestamp() - t0; s_TestedPairs += n; }
+        RecordContacts(stamp, n);
     }
 
     const byte NoTouch = 0, TriggerTouched = 1, SolidTouched = 2;
@@ -122,20 +50,9 @@ internal static partial class PhysicsWorld
     static Vector3[] s_TouchPoint = new Vector3[256], s_TouchNormal = new Vector3[256];
     static float[] s_TouchSep = new float[256];
 
-    /// <summary>
-    /// On: a big step's contact tests are shared with the parked workers. Off by default: in the fight at 200 and
-    /// 400 zombies waking them cost more than the tests they took (the benches and tests compare both).
-    /// </summary>
-    internal static bool s_ThreadedTests;
-    /// <summary>Fewer pairs than this are tested on the stepping thread: waking the workers costs more than the tests.</summary>
-    internal static int s_ThreadedPairs = 1500;
-    const int TestSlices = 16;
-    static int s_TestCount;
-    static readonly Action<int> s_TestSlice = static k => TestPairs(s_TestCount * k / TestSlices, s_TestCount * (k + 1) / TestSlices);
-
-    static void TestPairs(int from, int to)
+    static void TestPairs(int n)
     {
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < n; i++)
         {
             var pair = s_StepPairs[i];
             var lo = pair.Lo;
@@ -151,39 +68,6 @@ internal static partial class PhysicsWorld
                 touch = SolidTouched;
             s_Touch[i] = touch;
         }
-    }
-
-    static void Record(Collider lo, Collider hi, bool trigger, long stamp, Vector3 point, Vector3 normal, float sep)
-    {
-        long key = ((long)lo.m_Id << 32) | (uint)hi.m_Id;
-        if (s_Contacts.TryGetValue(key, out var c))
-        {
-            if (c.GenA != lo.m_Generation || c.GenB != hi.m_Generation || c.Trigger != trigger)
-            {
-                // Switched off and on, or turned between trigger and solid, since the last pass: a new contact.
-                s_Exits.Add(new Ended { A = c.A, B = c.B, Trigger = c.Trigger });
-                c.GenA = lo.m_Generation;
-                c.GenB = hi.m_Generation;
-                c.Trigger = trigger;
-                c.Fresh = true;
-            }
-            else c.Fresh = false;
-        }
-        else
-        {
-            if (s_ContactPool.Count == 0) GrowContactPool();
-            c = s_ContactPool.Pop();
-            c.A = lo; c.B = hi; c.Key = key;
-            c.GenA = lo.m_Generation; c.GenB = hi.m_Generation;
-            c.Trigger = trigger;
-            c.Fresh = true;
-            s_Contacts.Add(key, c);
-            s_ContactList.Add(c);
-        }
-        c.Stamp = stamp;
-        c.Point = point;
-        c.Normal = normal;
-        c.Separation = sep;
     }
 
     static Vector3 StepMotion(Collider c)
@@ -436,83 +320,12 @@ internal static partial class PhysicsWorld
                 }
             }
         }
-        if (s_RecordsLive) { s_Exits.Clear(); DeliverRecords(); return; }
-        for (int i = 0; i < s_Enters.Count; i++) Send(s_Enters[i], Phase.Enter);
-        bool ahead = s_PrefetchStays && Sse.IsSupported;
-        // The list is read as it stands at each turn: a hook that resets the world empties it.
-        for (int i = 0; i < s_Stays.Count; i++)
-        {
-            if (ahead) Ahead(CollectionsMarshal.AsSpan(s_Stays), i);
-            Send(s_Stays[i], Phase.Stay);
-        }
         s_Exits.Clear();
-        s_Enters.Clear();
-        s_Stays.Clear();
-        for (int i = 0; i < s_Released.Count; i++)
-        {
-            var c = s_Released[i];
-            c.A = c.B = null!;
-            s_ContactPool.Push(c);
-        }
-        s_Released.Clear();
-    }
-
-    /// <summary>
-    /// A crowd's stays are sent in contact order, and each reads its colliders, their objects, hearers and
-    /// records from all over the heap: the ones a few contacts ahead are asked for early, a step down the chain
-    /// at a time, so they are at hand when their turn comes. Hints only; nothing is read through them.
-    /// </summary>
-    internal static bool s_PrefetchStays = true;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Ahead(ReadOnlySpan<Contact> stays, int i)
-    {
-        if (i + 8 < stays.Length) Hint(stays[i + 8]);
-        if (i + 4 < stays.Length && stays[i + 4] is { } c4)
-        {
-            Hint(c4.A);
-            Hint(c4.B);
-        }
-        if (i + 2 < stays.Length && stays[i + 2] is { A: { } a2, B: { } b2 } c2)
-        {
-            Hint(a2.m_HearObject);
-            Hint(b2.m_HearObject);
-            Hint(a2.m_HearBody);
-            Hint(b2.m_HearBody);
-            Hint(c2.ForA);
-            Hint(c2.ForB);
-        }
-        if (i + 1 < stays.Length && stays[i + 1] is { A: { } a1, B: { } b1 })
-        {
-            if (a1.m_HearObject is { } ga) Hint(ga.m_ContactHearers);
-            if (b1.m_HearObject is { } gb) Hint(gb.m_ContactHearers);
-        }
+        DeliverRecords();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Hint(object? o) => CacheHint.Object(o, 128);
-
-    static void Send(Contact c, Phase phase)
-    {
-        if (c.Trigger)
-        {
-            byte bit = TriggerBit(phase);
-            if ((Hears(c.A) & bit) != 0) SendTrigger(c.A, c.B, phase);
-            if ((Hears(c.B) & bit) != 0) SendTrigger(c.B, c.A, phase);
-            return;
-        }
-        byte cbit = CollisionBit(phase);
-        if ((Hears(c.A) & cbit) != 0)
-        {
-            Fill(c.ForA, c.A, c.B, c.Point, c.Normal, c.Separation, true);
-            SendCollision(c.A, c.ForA, phase);
-        }
-        if ((Hears(c.B) & cbit) != 0)
-        {
-            Fill(c.ForB, c.B, c.A, c.Point, -c.Normal, c.Separation, true);
-            SendCollision(c.B, c.ForB, phase);
-        }
-    }
 
     static void Fill(Collision col, Collider self, Collider other, Vector3 point, Vector3 normal, float sep, bool withPoint)
     {

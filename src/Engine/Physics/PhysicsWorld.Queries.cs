@@ -24,7 +24,7 @@ internal static partial class PhysicsWorld
     }
 
     static bool HitsTriggers(QueryTriggerInteraction q) =>
-        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && s_QueriesHitTriggers);
+        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     static bool Accept(Collider c, int mask, bool triggers) =>
         (mask & (1 << c.Layer)) != 0 && (triggers || !c.isTrigger) && c.IsLive;

@@ -7,9 +7,6 @@ namespace Ashveil.Engine.Physics;
 // on the grid binned at the step's start, so the step meets exactly the pairs a fresh gather would give it.
 internal static partial class PhysicsWorld
 {
-    /// <summary>Off: a far push gathers every pair again from nothing (the benches and tests compare both).</summary>
-    internal static bool s_PartialRegather = true;
-
     const byte EntryMoved = 1, EntryFar = 2, PlaceTrigger = 4;
     static byte[] s_PlaceBits = new byte[256];     // per place in the registered list: trigger, and this step's push marks
     static byte[] s_EntryMark = new byte[256];     // per entry, this step's push marks

@@ -10,8 +10,6 @@ namespace Ashveil.Engine.Physics;
 // so a step meets exactly the pairs the one grid gives.
 internal static partial class PhysicsWorld
 {
-    /// <summary>Off: every collider is binned every step (for side-by-side measurements and the tests).</summary>
-    internal static bool s_StaticCells = true;
     /// <summary>Steps a collider without a moving body must keep its box to count as still.</summary>
     const int QuietSteps = 8;
 
@@ -53,11 +51,6 @@ internal static partial class PhysicsWorld
     /// </summary>
     static int PrepareStill()
     {
-        if (!s_StaticCells)
-        {
-            if (s_Still.Count > 0 || s_StillCount > 0) ForgetStill();
-            return 0;
-        }
         for (int k = 0; k < s_Still.Count && !s_StillDirty; k++)
         {
             var c = s_Still[k];
@@ -192,30 +185,14 @@ internal static partial class PhysicsWorld
         for (int c = cells; c > 0; c--) s_StillStart[c] = s_StillStart[c - 1];
         s_StillStart[0] = 0;
 
-        // The pairs the still ones make among themselves, by the grid's tests; kept (or not) again every step.
-        // A pair needs one side that looks, so only those walk the cells: a pile of plain boxes on one spot
-        // would otherwise test every box against every other (seconds at tens of thousands) for no pair.
-        if (s_StillBySeekers) StillPairsBySeekers(n);
-        else
-            for (int k = 0; k < n; k++)
-            {
-                int stamp = NextStillStamp();
-                var reach = Grow(s_EntryBoxes[k], Skin);
-                if (!StillCells(in reach, out int x0, out int x1, out int z0, out int z1)) continue;
-                for (int z = z0; z <= z1; z++)
-                    for (int p = s_StillStart[z * s_StillNx + x0], to = s_StillStart[z * s_StillNx + x1 + 1]; p < to; p++)
-                    {
-                        int j = s_StillItems[p];
-                        if (j <= k || s_StillSeen[j] == stamp) continue;
-                        s_StillSeen[j] = stamp;
-                        if (EntriesMeet(k, j)) s_StillPairs.Add(((long)k << 32) | (uint)j);
-                    }
-            }
+        StillPairsBySeekers(n);
     }
 
-    /// <summary>Off: every still entry walks the cells under it for its pairs (for side-by-side measurements and the tests).</summary>
-    internal static bool s_StillBySeekers = true;
-
+    /// <summary>
+    /// The pairs the still ones make among themselves, by the grid's tests; kept (or not) again every step. A pair
+    /// needs one side that looks, so only those walk the cells: a pile of plain boxes on one spot would otherwise
+    /// test every box against every other (seconds at tens of thousands) for no pair.
+    /// </summary>
     static void StillPairsBySeekers(int n)
     {
         for (int k = 0; k < n; k++)

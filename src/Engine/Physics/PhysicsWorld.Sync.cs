@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace Ashveil.Engine.Physics;
 
 // Synchronisation with transforms: picks up new colliders and bodies, drops destroyed ones, and brings each
-// collider's pose, shape and tree box in line with its transform. A step syncs everything; queries sync only
-// what was heard of since (moves, switches, layer and scene changes) unless something marked the world dirty.
+// collider's pose, shape and tree box in line with its transform. Queries and steps sync only what was heard of
+// since (moves, switches, layer and scene changes); they sync everything when something marked the world dirty,
+// and a step also when something only it reads changed.
 internal static partial class PhysicsWorld
 {
     static readonly List<Collider> s_Off = new();
@@ -27,31 +28,19 @@ internal static partial class PhysicsWorld
         return a;
     }
 
-    /// <summary>Off: every query syncs every moved collider, whatever the layers it asks about (for side-by-side measurements).</summary>
-    internal static bool s_MaskedSync = true;
-
-    /// <summary>Off: the moved lists' walk asks for nothing ahead (for side-by-side measurements).</summary>
-    internal static bool s_MovedAhead = true;
-
-    /// <summary>Off: a collider switched off marks the whole world for a full sync (for side-by-side measurements).</summary>
-    internal static bool s_QuickOff = true;
-
     /// <summary>
-    /// Off: the first query of each frame (and after each step) syncs every collider, as a net for changes not
-    /// heard of (for side-by-side measurements). On: every change a full sync reads is heard of, so a query syncs
-    /// only those.
+    /// Queries run against the poses of this frame: a full sync when something marked the world dirty, else the
+    /// switched and relayered colliders and the moved ones on the mask's layers. Every change a full sync reads is
+    /// heard of, so a query syncs only those.
     /// </summary>
-    internal static bool s_QuickFrame = true;
-
-    /// <summary>Queries run against the poses of this frame: a full sync when something marked the world dirty, else the switched and relayered colliders and the moved ones on the mask's layers.</summary>
     internal static void EnsureSynced(int mask)
     {
-        if (s_Dirty || !s_QuickFrame && (s_SyncFrame != Time.frameCount || s_SyncStep != s_StepCount)) Sync();
+        if (s_Dirty) Sync();
         else
         {
             if (s_Off.Count > 0) DropSwitchedOff();
             if (s_On.Count > 0) SyncSwitchedOn();
-            if (s_MovedLists != 0) SyncMoved(s_MaskedSync ? (uint)mask : ~0u);
+            if (s_MovedLists != 0) SyncMoved((uint)mask);
         }
     }
 
@@ -62,14 +51,10 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static void SwitchedOff(Collider c)
     {
-        if (!s_QuickOff) { s_Dirty = true; return; }
         if (s_Dirty || c.m_OffWaiting || !c.m_InTree) return;   // a full sync is coming anyway, or nothing to take out
         c.m_OffWaiting = true;
         s_Off.Add(c);
     }
-
-    /// <summary>Off: a collider switched on or moved to another layer marks the whole world for a full sync (for side-by-side measurements).</summary>
-    internal static bool s_QuickOn = true;
 
     static readonly List<Collider> s_On = new();
 
@@ -80,7 +65,7 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static void SwitchedOn(Collider c)
     {
-        if (!s_QuickOn || c.m_Id < 0) { s_Dirty = true; return; }
+        if (c.m_Id < 0) { s_Dirty = true; return; }
         if (s_Dirty) return;
         if (!c.m_OnSinceStep)
         {
@@ -96,7 +81,6 @@ internal static partial class PhysicsWorld
     internal static void LayerChanged(Transform t)
     {
         ReadLayer(t);
-        if (!s_QuickOn) { s_Dirty = true; return; }
         for (var c = t.m_PhysicsFirst; c != null; c = c.m_NextOnObject) SwitchedOn(c);
     }
 
@@ -104,11 +88,7 @@ internal static partial class PhysicsWorld
     /// An object went into a scene or out of every scene (a prototype's part taken out, or something hung under
     /// one): whether its colliders are live changed without a switch, so they are synced alone at the next query.
     /// </summary>
-    internal static void SceneChanged(Transform t)
-    {
-        // Otherwise the next frame's full sync picks it up.
-        if (s_QuickFrame) LayerChanged(t);
-    }
+    internal static void SceneChanged(Transform t) => LayerChanged(t);
 
     static void SyncSwitchedOn()
     {
@@ -219,12 +199,11 @@ internal static partial class PhysicsWorld
             lists &= lists - 1;
             if ((s_MovedListLayers[l] & layers) == 0) continue;
             var t = TakeMoved(l);
-            bool ahead = s_MovedAhead;
-            if (ahead && t != null) t.AskForPose();
+            if (t != null) t.AskForPose();
             while (t != null)
             {
                 var next = t.m_PhysicsNextMoved;
-                if (ahead && next != null)
+                if (next != null)
                 {
                     // The list is linked through the transforms: the one after next is known once next's block
                     // (asked for a turn ago) is in, and next's collider too.
@@ -247,8 +226,8 @@ internal static partial class PhysicsWorld
             if (c.IsDestroyed) continue;
             if (!c.m_InTree)
             {
-                // Out for a pose that was not a number: a full sync takes it back once its pose is sane.
-                if (c.m_BadPose && s_QuickFrame) SyncLive(c, false);
+                // Out for a pose that was not a number: synced alone, it is back once its pose is sane.
+                if (c.m_BadPose) SyncLive(c, false);
                 continue;
             }
             if (c.RefreshPose(false)) UpdateTree(c);
@@ -263,7 +242,7 @@ internal static partial class PhysicsWorld
     /// </summary>
     static void ForgetWrittenMoves()
     {
-        if (!s_QuickFrame || s_BodiesUnderBodies == 0) { ForgetMoves(); return; }
+        if (s_BodiesUnderBodies == 0) { ForgetMoves(); return; }
         uint lists = s_MovedLists;
         while (lists != 0)
         {
@@ -304,8 +283,6 @@ internal static partial class PhysicsWorld
     internal static void Sync()
     {
         s_Dirty = false;
-        s_SyncFrame = Time.frameCount;
-        s_SyncStep = s_StepCount;
         ForgetOff();   // the walk below takes every switched-off collider out of its tree
         ForgetOn();    // and syncs every switched-on one
         ForgetOnSinceStep();   // and lists every live one on its body
@@ -336,7 +313,7 @@ internal static partial class PhysicsWorld
             }
             s_PendingBodies.Clear();
         }
-        AskRoom();
+        ReserveCapacity();
 
         int w = 0;
         s_BodiesUnderBodies = 0;
@@ -345,7 +322,7 @@ internal static partial class PhysicsWorld
             var b = s_Bodies[r];
             if (b.IsDestroyed) continue;
             b.m_Colliders.Clear();
-            if (s_QuickFrame && UnderBody(b)) s_BodiesUnderBodies++;
+            if (UnderBody(b)) s_BodiesUnderBodies++;
             if (w != r) s_Bodies[w] = b;   // a store into a list of objects is checked; most places do not change
             w++;
         }
@@ -376,8 +353,8 @@ internal static partial class PhysicsWorld
 
     /// <summary>
     /// What a full sync does for one registered collider: out of its tree when not live or not finite, else its
-    /// pose, body and layer read and its tree box placed. A full sync also lists it on its body; the quick
-    /// path leaves the bodies' lists to the next step's sync, the only one whose step reads them.
+    /// pose, body and layer read and its tree box placed. A full sync also lists it on its body; a query's sync
+    /// leaves the bodies' lists to the next step's sync, the only one whose step reads them.
     /// </summary>
     static void SyncLive(Collider c, bool listOnBody)
     {
@@ -440,16 +417,7 @@ internal static partial class PhysicsWorld
         float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Y) && float.IsFinite(b.Min.Z) &&
         float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Y) && float.IsFinite(b.Max.Z);
 
-
-    /// <summary>
-    /// Off: every step syncs every collider (for side-by-side measurements). On: a step syncs in full only when
-    /// something marked the world dirty or changed what only the step reads (a collider's parent, a body's
-    /// kinematic flag, a pose going bad or sane again); otherwise what a query's sync takes, the colliders whose
-    /// tree box covers last step's path, and the switched-on ones listed on their bodies.
-    /// </summary>
-    internal static bool s_QuickStep = true;
-
-    static bool s_StepSyncNeeded;
+    static bool s_StepSyncNeeded;   // something only the step's full sync reads changed
     static readonly List<Collider> s_OnSinceStep = new();
     // The colliders whose tree box covered a path at the end of the last step: a full sync refits each every step.
     static readonly List<Collider> s_SweptAtPass = new();
@@ -466,15 +434,18 @@ internal static partial class PhysicsWorld
         s_OnSinceStep.Clear();
     }
 
+    /// <summary>
+    /// A step syncs in full only when something marked the world dirty or changed what only the step reads (a
+    /// collider's parent, a body's kinematic flag, a pose going bad or sane again); otherwise what a query's sync
+    /// takes, the colliders whose tree box covers last step's path, and the switched-on ones listed on their bodies.
+    /// </summary>
     static void StepSync()
     {
-        if (!s_QuickStep || !s_QuickFrame || s_Dirty || s_StepSyncNeeded || s_PendingColliders.Count > 0 || s_PendingBodies.Count > 0)
+        if (s_Dirty || s_StepSyncNeeded || s_PendingColliders.Count > 0 || s_PendingBodies.Count > 0)
         {
             Sync();
             return;
         }
-        s_SyncFrame = Time.frameCount;
-        s_SyncStep = s_StepCount;
         if (s_Off.Count > 0) DropSwitchedOff();
         if (s_On.Count > 0) SyncSwitchedOn();
         if (s_MovedLists != 0) SyncMoved(~0u);

@@ -24,8 +24,11 @@ internal static partial class PhysicsWorld
     const float PushSlop = 1e-4f;
     /// <summary>Push-out rounds stop once no overlap left is deeper than this, or after the last round.</summary>
     const float PushTolerance = 0.01f;
-    /// <summary>Rounds a step at most: starting from the last step's pushes, a pressed crowd is left shallower in six than it was in eight from nothing.</summary>
-    internal static int s_MaxPushRounds = 6;
+    /// <summary>
+    /// A setting (the benches try other caps): push-out rounds a step at most. Starting from the last step's
+    /// pushes, a pressed crowd is left shallower in six than it was in eight from nothing.
+    /// </summary>
+    internal static int MaxPushRounds { get; set; } = 6;
     /// <summary>Pairs this far apart at the start of the push-out may still meet during it.</summary>
     const float PushReach = 0.3f;
     const float EpaThreshold = 0.01f;
@@ -40,15 +43,15 @@ internal static partial class PhysicsWorld
     static int s_NextColliderId, s_NextBodyId;
     static int s_BodyVersion;
     static bool s_Dirty = true;
-    static int s_SyncFrame = -1;
-    static long s_SyncStep = -1;
     static long s_StepCount;
 
     static uint[] s_Matrix = Layers.BuildMatrix();
     static readonly HashSet<long> s_Ignored = new();
     static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-    internal static Vector3 s_Gravity = DefaultGravity;
-    internal static bool s_QueriesHitTriggers = true;
+    /// <summary>A setting: the acceleration of bodies that use gravity (<see cref="Physics.gravity"/>); reset with the engine.</summary>
+    internal static Vector3 Gravity { get; set; } = DefaultGravity;
+    /// <summary>A setting: whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (<see cref="Physics.queriesHitTriggers"/>); reset with the engine.</summary>
+    internal static bool QueriesHitTriggers { get; set; } = true;
 
     static PhysicsWorld()
     {
@@ -73,8 +76,8 @@ internal static partial class PhysicsWorld
         s_Matrix = Layers.BuildMatrix();
         s_Ignored.Clear();
         ForgetStill();
-        s_Gravity = DefaultGravity;
-        s_QueriesHitTriggers = true;
+        Gravity = DefaultGravity;
+        QueriesHitTriggers = true;
         ResetContacts();
         ForgetMoves();
         ForgetOff();

@@ -26,7 +26,7 @@ internal sealed class QueryTree
     public const int NullNode = -1;
 
     /// <summary>Walked directly by the queries; a node's index stays put while it is in use.</summary>
-    // Room for 512 boxes from the start: a layer's first rounds or crowd in a fight do not grow it frame by frame.
+    // Capacity for 512 boxes from the start: a layer's first rounds or crowd in a fight do not grow it frame by frame.
     internal Node[] Nodes = new Node[1024];
     int m_Free = NullNode;
     int m_Used;

@@ -12,8 +12,8 @@ public class CrowdedCellTests
     /// </summary>
     static (Vector3[] Poses, List<string> Log) Pile(int seed, int crowdedCell)
     {
-        int was = PhysicsWorld.s_CrowdedCell;
-        PhysicsWorld.s_CrowdedCell = crowdedCell;
+        int was = PhysicsWorld.CrowdedCell;
+        PhysicsWorld.CrowdedCell = crowdedCell;
         try
         {
             var s = new Stage();
@@ -38,7 +38,7 @@ public class CrowdedCellTests
             var log = s.During(50);
             return (roles.ConvertAll(t => t.position).ToArray(), log);
         }
-        finally { PhysicsWorld.s_CrowdedCell = was; }
+        finally { PhysicsWorld.CrowdedCell = was; }
     }
 
     [Theory]

@@ -29,17 +29,17 @@ public class DeafStayTests
     /// A seeded crowd pressing together across a trigger zone, every role hearing only enters and exits; with
     /// <paramref name="hearer"/> "enter" the first role's first meeting with another adds a behaviour that hears
     /// stays to the ground, with "between" one is added to a role between two steps. Every hook in order, and the poses.
+    /// With <paramref name="walked"/> the world counts one stay hearer more than it made, so every stay is walked.
     /// </summary>
-    static (List<string> Log, Vector3[] Poses) Press(int seed, string hearer, bool skip)
+    static (List<string> Log, Vector3[] Poses) Press(int seed, string hearer, bool walked)
     {
-        bool was = PhysicsWorld.s_SkipDeafStays;
         int made = PhysicsWorld.s_StayHearersMade;
-        PhysicsWorld.s_SkipDeafStays = skip;
+        int extra = walked ? 1 : 0;
         try
         {
             var s = new Stage();
             // A fresh world: nothing in it hears a stay yet.
-            PhysicsWorld.s_StayHearersMade = 0;
+            PhysicsWorld.s_StayHearersMade = extra;
             var ground = s.Ground();
             var zone = s.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), Layers.Default, trigger: true);
             var rng = new System.Random(seed);
@@ -64,9 +64,8 @@ public class DeafStayTests
         }
         finally
         {
-            PhysicsWorld.s_SkipDeafStays = was;
             // What earlier tests made stays counted, with what this one made.
-            PhysicsWorld.s_StayHearersMade = made + PhysicsWorld.s_StayHearersMade;
+            PhysicsWorld.s_StayHearersMade = made + PhysicsWorld.s_StayHearersMade - extra;
         }
     }
 
@@ -76,8 +75,8 @@ public class DeafStayTests
     [InlineData(11, "between")]
     public void Stays_left_out_while_nothing_hears_them_change_no_hook_and_no_pose(int seed, string hearer)
     {
-        var walked = Press(seed, hearer, skip: false);
-        var skipped = Press(seed, hearer, skip: true);
+        var walked = Press(seed, hearer, walked: true);
+        var skipped = Press(seed, hearer, walked: false);
         Assert.Equal(walked.Poses, skipped.Poses);
         Assert.Equal(walked.Log, skipped.Log);
         Assert.Contains(skipped.Log, l => l.Contains(":CollisionEnter:R", StringComparison.Ordinal));

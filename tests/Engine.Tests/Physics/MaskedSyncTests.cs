@@ -108,45 +108,36 @@ public sealed class MaskedLooks : Behaviour
 /// <summary>Queries that sync only the moved colliders on the layers they ask about, against a full sync before each.</summary>
 public class MaskedSyncTests
 {
-    static (List<string> Log, Vector3[] Poses) Run(bool masked, bool syncEachLook, float frame, int seed)
+    static (List<string> Log, Vector3[] Poses) Run(bool syncEachLook, float frame, int seed)
     {
-        bool was = PhysicsWorld.s_MaskedSync;
-        PhysicsWorld.s_MaskedSync = masked;
-        try
+        var s = new Stage();
+        s.Host.FrameDelta = frame;
+        s.Ground();
+        var rng = new System.Random(seed);
+        var looks = new GameObject("Looks").AddComponent<MaskedLooks>();
+        looks.SyncEachLook = syncEachLook;
+        looks.Rng = new System.Random(seed + 1);
+        var all = new List<Transform>();
+        for (int i = 0; i < 30; i++)
         {
-            var s = new Stage();
-            s.Host.FrameDelta = frame;
-            s.Ground();
-            var rng = new System.Random(seed);
-            var looks = new GameObject("Looks").AddComponent<MaskedLooks>();
-            looks.SyncEachLook = syncEachLook;
-            looks.Rng = new System.Random(seed + 1);
-            var all = new List<Transform>();
-            for (int i = 0; i < 30; i++)
-            {
-                var z = s.Role("Z" + i, new Vector3(rng.NextSingle() * 16f - 8f, 0, rng.NextSingle() * 16f - 8f), Layers.Enemy);
-                z.GetComponent<CapsuleCollider>()!.radius = 0.4f;
-                z.AddComponent<Walk>().Toward = Vector3.Zero;
-                looks.Crowd.Add(z);
-                all.Add(z.transform);
-            }
-            for (int i = 0; i < 24; i++)
-            {
-                var at = new Vector3(rng.NextSingle() * 16f - 8f, 1f, rng.NextSingle() * 16f - 8f);
-                int layer = i % 3 == 0 ? Layers.Obtacles : i % 3 == 1 ? Layers.Default : Layers.HeroProjectile;
-                var p = i % 2 == 0
-                    ? s.Box("P" + i, at, new Vector3(1.2f, 1f, 0.8f), layer, trigger: i % 4 == 0)
-                    : s.Sphere("P" + i, at, 0.5f, layer, trigger: i % 4 == 1);
-                looks.Props.Add(p);
-                all.Add(p.transform);
-            }
-            s.Steps(90);
-            return (looks.Log, all.ConvertAll(t => t.position).ToArray());
+            var z = s.Role("Z" + i, new Vector3(rng.NextSingle() * 16f - 8f, 0, rng.NextSingle() * 16f - 8f), Layers.Enemy);
+            z.GetComponent<CapsuleCollider>()!.radius = 0.4f;
+            z.AddComponent<Walk>().Toward = Vector3.Zero;
+            looks.Crowd.Add(z);
+            all.Add(z.transform);
         }
-        finally
+        for (int i = 0; i < 24; i++)
         {
-            PhysicsWorld.s_MaskedSync = was;
+            var at = new Vector3(rng.NextSingle() * 16f - 8f, 1f, rng.NextSingle() * 16f - 8f);
+            int layer = i % 3 == 0 ? Layers.Obtacles : i % 3 == 1 ? Layers.Default : Layers.HeroProjectile;
+            var p = i % 2 == 0
+                ? s.Box("P" + i, at, new Vector3(1.2f, 1f, 0.8f), layer, trigger: i % 4 == 0)
+                : s.Sphere("P" + i, at, 0.5f, layer, trigger: i % 4 == 1);
+            looks.Props.Add(p);
+            all.Add(p.transform);
         }
+        s.Steps(90);
+        return (looks.Log, all.ConvertAll(t => t.position).ToArray());
     }
 
     /// <summary>
@@ -155,13 +146,12 @@ public class MaskedSyncTests
     /// one the world gives when everything is synced before each question.
     /// </summary>
     [Theory]
-    [InlineData(true, 0.013f, 7)]
-    [InlineData(true, 0.031f, 19)]
-    [InlineData(false, 0.013f, 7)]
-    public void Every_answer_is_a_full_syncs_whatever_the_mask(bool masked, float frame, int seed)
+    [InlineData(0.013f, 7)]
+    [InlineData(0.031f, 19)]
+    public void Every_answer_is_a_full_syncs_whatever_the_mask(float frame, int seed)
     {
-        var full = Run(masked, syncEachLook: true, frame, seed);
-        var lazy = Run(masked, syncEachLook: false, frame, seed);
+        var full = Run(syncEachLook: true, frame, seed);
+        var lazy = Run(syncEachLook: false, frame, seed);
         Assert.Contains(full.Log, l => l.Contains(" ray True Z", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.Contains(" near P", StringComparison.Ordinal));
         Assert.Equal(full.Log, lazy.Log);

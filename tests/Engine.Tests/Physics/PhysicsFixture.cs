@@ -26,6 +26,29 @@ public sealed class ContactLog : Behaviour
     }
 }
 
+/// <summary>Writes every hook with its point, normal and which collision object carried it, numbered as first seen.</summary>
+public sealed class ExactContactLog : Behaviour
+{
+    public List<string>? Log;
+    public Dictionary<Collision, int>? Seen;
+
+    void Add(string hook, Component other) => Log?.Add($"{name}:{hook}:{other.name}");
+
+    void Add(string hook, Collision c)
+    {
+        int id = Seen!.TryGetValue(c, out int n) ? n : Seen[c] = Seen.Count;
+        string point = c.contactCount == 0 ? "-" : $"{c.GetContact(0).point.X:R},{c.GetContact(0).point.Z:R},{c.GetContact(0).normal.X:R},{c.GetContact(0).separation:R}";
+        Log?.Add($"{name}:{hook}:{c.collider.name}:{point}:#{id}:{c.relativeVelocity.X:R}");
+    }
+
+    protected internal override void OnTriggerEnter(Collider other) => Add("TriggerEnter", other);
+    protected internal override void OnTriggerStay(Collider other) => Add("TriggerStay", other);
+    protected internal override void OnTriggerExit(Collider other) => Add("TriggerExit", other);
+    protected internal override void OnCollisionEnter(Collision c) => Add("CollisionEnter", c);
+    protected internal override void OnCollisionStay(Collision c) => Add("CollisionStay", c);
+    protected internal override void OnCollisionExit(Collision c) => Add("CollisionExit", c);
+}
+
 /// <summary>Moves its object by a fixed world velocity in every FixedUpdate, the way roles and bullets are moved.</summary>
 public sealed class Translate : Behaviour
 {

@@ -27,18 +27,18 @@ public class StayHearerCountTests
     /// A seeded crowd pressing across a trigger zone, every role hearing enters and exits only, and for a while a
     /// behaviour that hears stays: put on the ground at step 10, then taken down at step 30 (its object destroyed,
     /// the behaviour destroyed, either from inside its own stay hook, or neither). Every hook in order, the poses,
-    /// and the count of live stay hearers at the end against the one before.
+    /// and the count of live stay hearers at the end against the one before. With <paramref name="walked"/> the
+    /// world counts one stay hearer more than it made, so every stay is walked.
     /// </summary>
-    static (List<string> Log, Vector3[] Poses, int CountAfter) Press(string gone, bool skip)
+    static (List<string> Log, Vector3[] Poses, int CountAfter) Press(string gone, bool walked)
     {
-        bool was = PhysicsWorld.s_SkipDeafStays;
         int made = PhysicsWorld.s_StayHearersMade;
-        PhysicsWorld.s_SkipDeafStays = skip;
+        int extra = walked ? 1 : 0;
         try
         {
             var s = new Stage();
             // A fresh world: nothing in it hears a stay yet.
-            PhysicsWorld.s_StayHearersMade = 0;
+            PhysicsWorld.s_StayHearersMade = extra;
             s.Ground();
             var zone = s.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), Layers.Default, trigger: true);
             zone.AddComponent<EnterExitLog>().Log = s.Log;
@@ -73,13 +73,12 @@ public class StayHearerCountTests
                 }
             };
             var log = s.During(60);
-            return (log, roles.ConvertAll(r => r.transform.position).ToArray(), PhysicsWorld.s_StayHearersMade);
+            return (log, roles.ConvertAll(r => r.transform.position).ToArray(), PhysicsWorld.s_StayHearersMade - extra);
         }
         finally
         {
-            PhysicsWorld.s_SkipDeafStays = was;
             // What earlier tests made stays counted, with what this one left.
-            PhysicsWorld.s_StayHearersMade = made + PhysicsWorld.s_StayHearersMade;
+            PhysicsWorld.s_StayHearersMade = made + PhysicsWorld.s_StayHearersMade - extra;
         }
     }
 
@@ -91,8 +90,8 @@ public class StayHearerCountTests
     [InlineData("none")]
     public void A_stay_hearer_taken_down_leaves_the_crowds_stays_alone_and_a_live_one_hears_every_stay(string gone)
     {
-        var walked = Press(gone, skip: false);
-        var skipped = Press(gone, skip: true);
+        var walked = Press(gone, walked: true);
+        var skipped = Press(gone, walked: false);
         Assert.Equal(walked.Poses, skipped.Poses);
         Assert.Equal(walked.Log, skipped.Log);
         Assert.Contains(skipped.Log, l => l.Contains(":CollisionEnter:R", StringComparison.Ordinal));

@@ -128,13 +128,8 @@ internal static class SwitchOffScene
     /// A seeded crowd walking in while bullets cross it, are put away mid-step, shown again each frame and moved
     /// between layers while live; every query and the final poses.
     /// </summary>
-    public static (List<string> Log, Vector3[] Poses) Run(bool quickOff, bool quickOn, bool quickFrame = false,
-        bool sceneMoves = false, bool syncEachLook = false)
+    public static (List<string> Log, Vector3[] Poses) Run(bool sceneMoves, bool syncEachLook)
     {
-        bool was = PhysicsWorld.s_QuickOff, wasOn = PhysicsWorld.s_QuickOn, wasFrame = PhysicsWorld.s_QuickFrame;
-        PhysicsWorld.s_QuickOff = quickOff;
-        PhysicsWorld.s_QuickOn = quickOn;
-        PhysicsWorld.s_QuickFrame = quickFrame;
         SyncEachLook = syncEachLook;
         try
         {
@@ -180,34 +175,23 @@ internal static class SwitchOffScene
             s.Steps(120);
             return (new List<string>(s.Log), all.ConvertAll(t => t.position).ToArray());
         }
-        finally
-        {
-            PhysicsWorld.s_QuickOff = was;
-            PhysicsWorld.s_QuickOn = wasOn;
-            PhysicsWorld.s_QuickFrame = wasFrame;
-            SyncEachLook = false;
-        }
+        finally { SyncEachLook = false; }
     }
 }
 
 public class SwitchedOffTests
 {
-    [Theory]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    [InlineData(true, true, false)]
-    [InlineData(true, true, true)]
-    [InlineData(false, false, true)]
-    public void Bullets_put_away_shown_and_relayered_leave_every_query_and_pose_as_a_full_sync_does(bool quickOff, bool quickOn, bool quickFrame)
+    [Fact]
+    public void Bullets_put_away_shown_and_relayered_leave_every_query_and_pose_as_a_full_sync_before_each_does()
     {
-        var full = SwitchOffScene.Run(false, false);
-        var quick = SwitchOffScene.Run(quickOff, quickOn, quickFrame);
+        var full = SwitchOffScene.Run(sceneMoves: false, syncEachLook: true);
+        var heard = SwitchOffScene.Run(sceneMoves: false, syncEachLook: false);
         Assert.Contains(full.Log, l => l.StartsWith("off B", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("relayer B", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("back ray True", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("hit ray True B", StringComparison.Ordinal) || l.StartsWith("frame ray True B", StringComparison.Ordinal));
-        Assert.Equal(full.Log, quick.Log);
-        Assert.Equal(full.Poses, quick.Poses);
+        Assert.Equal(full.Log, heard.Log);
+        Assert.Equal(full.Poses, heard.Poses);
     }
 
     /// <summary>
@@ -215,20 +199,17 @@ public class SwitchedOffTests
     /// outside every scene kept for the scene kept across loads, looked at right after each change and on frames
     /// with no step: each look answers what a full sync just before it gives.
     /// </summary>
-    [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(false, false, true)]
-    [InlineData(true, false, true)]
-    public void Scene_changes_and_new_frames_leave_every_query_and_pose_as_a_full_sync_before_each_does(bool quickOff, bool quickOn, bool quickFrame)
+    [Fact]
+    public void Scene_changes_and_new_frames_leave_every_query_and_pose_as_a_full_sync_before_each_does()
     {
-        var full = SwitchOffScene.Run(false, false, false, sceneMoves: true, syncEachLook: true);
-        var quick = SwitchOffScene.Run(quickOff, quickOn, quickFrame, sceneMoves: true);
+        var full = SwitchOffScene.Run(sceneMoves: true, syncEachLook: true);
+        var heard = SwitchOffScene.Run(sceneMoves: true, syncEachLook: false);
         Assert.Contains(full.Log, l => l.StartsWith("shelved", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("unshelved ray True", StringComparison.Ordinal));
         Assert.Contains(full.Log, l => l.StartsWith("kept near ", StringComparison.Ordinal) && l[10..].Split(',').Any(n => n.StartsWith('P')));
         Assert.Contains(full.Log, l => l.StartsWith("frame ray True", StringComparison.Ordinal));
-        Assert.Equal(full.Log, quick.Log);
-        Assert.Equal(full.Poses, quick.Poses);
+        Assert.Equal(full.Log, heard.Log);
+        Assert.Equal(full.Poses, heard.Poses);
     }
 
     /// <summary>Along +x from (0, 1, 0): a box at 3 m on its own object or under a holder, switched off right after a step.</summary>

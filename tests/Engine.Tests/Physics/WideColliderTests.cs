@@ -9,14 +9,13 @@ public class WideColliderTests
     /// <summary>
     /// A seeded crowd walking through a yard of wide colliders (the ground, long fences, a wide trigger zone on the
     /// ground, a wide roof trigger above reach, a wide wall far out beside the yard) while fast bullets cross the
-    /// whole yard and beyond in long jumps: every pose and hook at the end.
+    /// whole yard and beyond in long jumps: every pose and hook at the end. <paramref name="share"/> is the wide
+    /// colliders' cell share (see <see cref="PhysicsWorld.BigCellShare"/>).
     /// </summary>
-    static (Vector3[] Poses, List<string> Log) Yard(int seed, bool byCells, int share = 4)
+    static (Vector3[] Poses, List<string> Log) Yard(int seed, int share)
     {
-        bool was = PhysicsWorld.s_BigByCells;
-        int wasShare = PhysicsWorld.s_BigCellShare;
-        PhysicsWorld.s_BigByCells = byCells;
-        PhysicsWorld.s_BigCellShare = share;
+        int wasShare = PhysicsWorld.BigCellShare;
+        PhysicsWorld.BigCellShare = share;
         try
         {
             var s = new Stage();
@@ -46,10 +45,15 @@ public class WideColliderTests
             var log = s.During(60);
             return (all.ConvertAll(t => t.position).ToArray(), log);
         }
-        finally { PhysicsWorld.s_BigByCells = was; PhysicsWorld.s_BigCellShare = wasShare; }
+        finally { PhysicsWorld.BigCellShare = wasShare; }
     }
 
-    /// <summary>Share 0: every wide collider asks its cells, however many entries they hold.</summary>
+    /// <summary>
+    /// Share 0: every wide collider asks its cells, however many entries they hold. The share of the other yard is
+    /// more than its entries, so a wide collider with an entry in any cell under it walks every entry instead.
+    /// </summary>
+    const int EveryEntry = 1000;
+
     [Theory]
     [InlineData(5, 4)]
     [InlineData(23, 4)]
@@ -57,8 +61,8 @@ public class WideColliderTests
     [InlineData(23, 0)]
     public void Wide_colliders_asking_their_cells_meet_what_meeting_every_collider_meets(int seed, int share)
     {
-        var cells = Yard(seed, true, share);
-        var every = Yard(seed, false);
+        var cells = Yard(seed, share);
+        var every = Yard(seed, EveryEntry);
         Assert.Equal(every.Poses, cells.Poses);
         Assert.Equal(every.Log, cells.Log);
         // The wide ones were met: the zone and the fences by roles, the roof and the far wall by a bullet.

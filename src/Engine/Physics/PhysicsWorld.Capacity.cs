@@ -1,6 +1,6 @@
 namespace Ashveil.Engine.Physics;
 
-// Room asked ahead: the step's entry, pair, push and contact arrays are sized from the bodies and colliders
+// Capacity reserved ahead: the step's entry, pair, push and contact arrays are sized from the bodies and colliders
 // registered, when they register (a level's load, a copy built ahead), so a crowd pressing tighter than ever
 // before does not double them in the middle of a fight. Past these figures they still grow as they did.
 internal static partial class PhysicsWorld
@@ -9,16 +9,16 @@ internal static partial class PhysicsWorld
     const int PairsPerBody = 5, ContactsPerBody = 4, BodyPairsPerBody = 4, WallPairsPerBody = 2;
     /// <summary>A small collider's box covers a few cells of the grid.</summary>
     const int CellsPerCollider = 4;
-    static int s_RoomBodies, s_RoomColliders;
+    static int s_ReservedBodies, s_ReservedColliders;
 
-    /// <summary>After registration: room for a quarter more bodies and colliders than are registered, once they outgrow the last.</summary>
-    static void AskRoom()
+    /// <summary>After registration: capacity for a quarter more bodies and colliders than are registered, once they outgrow the last.</summary>
+    static void ReserveCapacity()
     {
         int bodies = s_Bodies.Count, colliders = s_Colliders.Count;
-        if (bodies <= s_RoomBodies && colliders <= s_RoomColliders) return;
-        s_RoomBodies = Math.Max(s_RoomBodies, Math.Max(64, bodies + bodies / 4));
-        s_RoomColliders = Math.Max(s_RoomColliders, Math.Max(128, colliders + colliders / 4));
-        int nb = s_RoomBodies, nc = s_RoomColliders;
+        if (bodies <= s_ReservedBodies && colliders <= s_ReservedColliders) return;
+        s_ReservedBodies = Math.Max(s_ReservedBodies, Math.Max(64, bodies + bodies / 4));
+        s_ReservedColliders = Math.Max(s_ReservedColliders, Math.Max(128, colliders + colliders / 4));
+        int nb = s_ReservedBodies, nc = s_ReservedColliders;
         int pairs = Math.Max(PairsPerBody * nb, nc);
 
         // What the gather reads per collider.
@@ -81,21 +81,20 @@ internal static partial class PhysicsWorld
         if (s_HeldBody.Length < bodyPairs) Array.Resize(ref s_HeldBody, bodyPairs);
         if (s_HeldWall.Length < wallPairs) Array.Resize(ref s_HeldWall, wallPairs);
 
-        // The contacts: the keeping in use gets its objects made now.
+        // The contacts: their records and the collision objects their hooks are handed are made now.
         int contacts = ContactsPerBody * nb;
         if (s_Exits.Capacity < contacts) s_Exits.Capacity = contacts;
-        if (s_MergedContacts) RecordRoom(contacts, pairs);
-        else PoolRoom(contacts);
+        ReserveRecords(contacts, pairs);
     }
 
-    static void RecordRoom(int contacts, int pairs)
+    static void ReserveRecords(int contacts, int pairs)
     {
         if (s_RecordKeys.Length < pairs)
         {
             Array.Resize(ref s_RecordKeys, pairs);
             Array.Resize(ref s_KeyRecords, pairs);
         }
-        EnsureKeyRoom(pairs);
+        EnsureKeyCapacity(pairs);
         int add = contacts - s_RecordsMade;
         if (add <= 0) return;
         if (s_Records.Length < contacts)
@@ -117,23 +116,5 @@ internal static partial class PhysicsWorld
         if (s_RecordEnters.Capacity < contacts) s_RecordEnters.Capacity = contacts;
         if (s_RecordStays.Capacity < contacts) s_RecordStays.Capacity = contacts;
         if (s_RecordReleased.Capacity < contacts) s_RecordReleased.Capacity = contacts;
-    }
-
-    static void PoolRoom(int contacts)
-    {
-        int have = s_ContactList.Count + s_Released.Count + s_ContactPool.Count;
-        if (have >= contacts) return;
-        // The pool is a stack: fresh ones go under those waiting by being pushed first.
-        int waiting = s_ContactPool.Count;
-        var keep = waiting == 0 ? null : s_ContactPool.ToArray();
-        s_ContactPool.Clear();
-        for (int i = have; i < contacts; i++) s_ContactPool.Push(new Contact());
-        if (keep != null)
-            for (int i = keep.Length - 1; i >= 0; i--) s_ContactPool.Push(keep[i]);
-        s_Contacts.EnsureCapacity(contacts);
-        if (s_ContactList.Capacity < contacts) s_ContactList.Capacity = contacts;
-        if (s_Enters.Capacity < contacts) s_Enters.Capacity = contacts;
-        if (s_Stays.Capacity < contacts) s_Stays.Capacity = contacts;
-        if (s_Released.Capacity < contacts) s_Released.Capacity = contacts;
     }
 }
