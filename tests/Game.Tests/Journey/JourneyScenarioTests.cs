@@ -75,7 +75,10 @@ public class JourneyScenarioTests : IDisposable
         PassExit? exit = null;
         for (int i = 0; i < 200 && exit == null; i++)
         {
-            if (pass.GetLeftEnemyCount() > 0 || (pass.Waves?.PendingCount ?? 0) > 0) m_Player.DebugButton("ClearEnemys");
+            // The pass offers a talent as its zombies fall: the first one offered is taken.
+            if (Game.UI.GetUIForm(UIFormId.TalentChooseForm) is TalentChooseForm { Visible: true } talents)
+                talents.Choose(Enumerable.Range(0, TalentChooseForm.Const_Choose_Cnt).Select(talents.ShownIn).First(r => r != null)!);
+            else if (pass.GetLeftEnemyCount() > 0 || (pass.Waves?.PendingCount ?? 0) > 0) m_Player.DebugButton("ClearEnemys");
             Rig.Host.StepSeconds(0.25f);
             exit = GameObject.FindGameObjectsWithTag(SceneController.ExitTag).Select(x => x.GetComponent<PassExit>()).FirstOrDefault(x => x is { IsOpen: true, Armed: true });
         }
