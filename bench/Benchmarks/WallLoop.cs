@@ -21,8 +21,6 @@ static class WallLoop
     public static void Run(int zombies, int seconds, int seed, string[] rest)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
-        foreach (var name in (Environment.GetEnvironmentVariable("WALL_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-            typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType("Ashveil.Engine.Physics.PhysicsWorld")!.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.SetValue(null, false);
         bench.Setup();
         Ashveil.Engine.Core.Random.InitState(seed);
         var hero = bench.Hero;
