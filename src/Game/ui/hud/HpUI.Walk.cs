@@ -70,7 +70,7 @@ public partial class HpUI
     {
         var bind = m_BindTsf;
         if (bind is null || bind.IsDestroyed) return;
-        // A role put away or switched off announced nothing: its bar stays where it last stood.
+        // A role put away or switched off leaves its bar where it last stood.
         if (!bind.gameObject.activeInHierarchy) return;
         var camera = m_Camera ??= CameraController.Instance?.m_MainCamera;
         if (!ReferenceEquals(camera, view.Camera))
