@@ -160,8 +160,7 @@ static class CrowdScene
 
 /// <summary>
 /// `crowd-loop BODIES BULLETS BLOCKS`: the crowd step outside BenchmarkDotNet, blocks of 500 steps, this thread's
-/// processor time a step and the bytes a step; with PASS_AB=Namespace.Type.field a static bool flipped block by
-/// block (off first), so both sides are measured in one process.
+/// processor time a step and the bytes a step.
 /// </summary>
 static class CrowdLoop
 {
@@ -169,58 +168,20 @@ static class CrowdLoop
     {
         var bench = new CrowdStepBenchmarks { Bodies = bodies, Bullets = bullets };
         bench.Setup();
-        System.Reflection.FieldInfo? ab = null;
-        var name = Environment.GetEnvironmentVariable("PASS_AB");
-        if (!string.IsNullOrEmpty(name))
-        {
-            int dot = name.LastIndexOf('.');
-            ab = typeof(GameObject).Assembly.GetType(name[..dot])?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
-                 ?? throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
-        }
-        var on = new List<double>();
-        var off = new List<double>();
-        // PASS_AB_STEPS=N: the switch is flipped every N steps inside each block and each side's steps are timed
-        // apart, so a load that swings within a block weighs on both sides alike.
-        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_STEPS"), out int flipEvery);
-        if (ab != null && flipEvery > 0)
-        {
-            var ratios = new List<double>();
-            for (int b = 0; b < blocks; b++)
-            {
-                double[] sum = new double[2];
-                int[] count = new int[2];
-                for (int k = 0; k * flipEvery < 1000; k++)
-                {
-                    int side = k % 2;
-                    ab.SetValue(null, side == 1);
-                    var c0 = ThreadCpu();
-                    for (int i = 0; i < flipEvery; i++) bench.Step();
-                    sum[side] += ThreadCpu() - c0;
-                    count[side] += flipEvery;
-                }
-                double offMs = sum[0] / count[0], onMs = sum[1] / count[1];
-                off.Add(offMs); on.Add(onMs); ratios.Add(onMs / offMs);
-                Console.WriteLine($"block {b}: off {offMs:F3}, on {onMs:F3} ms a step");
-            }
-            var r = ratios.OrderBy(x => x).ToList();
-            Console.WriteLine($"{ab.Name} flipped every {flipEvery} steps: off {Median(off):F3} ms, on {Median(on):F3} ms a step (medians of blocks); on/off by blocks {Median(ratios):F3}, lowest {r[0]:F3}, highest {r[^1]:F3}");
-            return;
-        }
+        var times = new List<double>();
         for (int b = 0; b < blocks; b++)
         {
-            bool side = b % 2 == 1;
-            ab?.SetValue(null, side);
-            for (int i = 0; i < 50; i++) bench.Step();   // the switch's own settling
+            for (int i = 0; i < 50; i++) bench.Step();   // settling between blocks
             const int Steps = 500;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var c0 = ThreadCpu();
             for (int i = 0; i < Steps; i++) bench.Step();
             double ms = (ThreadCpu() - c0) / Steps;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            (side ? on : off).Add(ms);
-            Console.WriteLine($"block {b}: {ms:F3} ms a step, {(double)bytes / Steps:F1} B a step{(ab == null ? "" : side ? ", switch on" : ", switch off")}{PushFigures.Take()}");
+            times.Add(ms);
+            Console.WriteLine($"block {b}: {ms:F3} ms a step, {(double)bytes / Steps:F1} B a step{PushFigures.Take()}");
         }
-        Console.WriteLine(ab == null ? $"median {Median(off):F3} ms" : $"{ab.Name}: off {Median(off):F3} ms, on {Median(on):F3} ms a step (medians)");
+        Console.WriteLine($"median {Median(times):F3} ms");
     }
 
     static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }

@@ -10,9 +10,8 @@ namespace Ashveil.Benchmarks;
 /// <summary>
 /// The fight HUD on its shipped template with one shipped overhead bar per zombie. A frame is what a crowd sends
 /// it: every zombie's head moves, the kill counter and the reload ring change, and then the engine runs one frame
-/// (the HUD's update, the bars' walk placing every shown bar, its buttons, layout and tweens). With the game's walk
-/// switched off each zombie reports its moved head instead (the bar update each role then fires each frame), and
-/// each update reaches only the bar of its role, so the cost grows with the zombies, not with zombies × bars.
+/// (the HUD's update, the bars' walk placing every shown bar once, its buttons, layout and tweens), so the cost
+/// grows with the bars shown, not with zombies × bars.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Percentiles))]
@@ -25,9 +24,6 @@ public class HudBarRoutingBenchmarks
 
     [Params(200, 400)]
     public int Bars;
-
-    // The game's switch for its walk of the shown bars (not public).
-    static readonly Func<bool> s_BarWalk = typeof(HpUI).Assembly.GetType("Ashveil.HpUiRouter")!.GetProperty("PlacesBars")!.GetMethod!.CreateDelegate<Func<bool>>();
 
     HeadlessHost m_Host = null!;
     Transform[] m_Heads = null!;
@@ -92,15 +88,7 @@ public class HudBarRoutingBenchmarks
         m_Frame++;
         var events = Game.Event;
         float step = 0.02f * MathF.Sin(m_Frame * 0.1f);
-        for (int i = 0; i < m_Heads.Length; i++)
-        {
-            var head = m_Heads[i];
-            head.position += new Vector3(step, 0, step);
-            if (s_BarWalk()) continue;
-            var e = HpUiEventArgs.CreateWithPos(m_Ids[i], head.position);
-            events.FireNow(null, e);
-            ReferencePool.Release(e);
-        }
+        for (int i = 0; i < m_Heads.Length; i++) m_Heads[i].position += new Vector3(step, 0, step);
         var left = MainFightFormEventArgs.Create(MainFightFormType.LeftEnemy, Bars - m_Frame % Bars);
         events.FireNow(null, left);
         ReferencePool.Release(left);

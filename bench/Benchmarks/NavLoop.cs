@@ -6,8 +6,7 @@ namespace Ashveil.Benchmarks;
 /// <summary>
 /// The road's navigation build outside BenchmarkDotNet: `nav-loop BLOCKS` boots the road as
 /// <see cref="RoadBenchmarks"/> does (five pieces), gathers the sources, and builds them BLOCKS times, printing
-/// each build's wall time and this thread's processor time. With PASS_AB naming a static bool the switch is
-/// flipped build by build, as in `pass-loop`. `NAV_DUMP=file` writes the gathered sources to a file,
+/// each build's wall time and this thread's processor time. `NAV_DUMP=file` writes the gathered sources to a file,
 /// `NAV_THREADS=n` caps the build's threads. Then BLOCKS of the road's own rebuilds, the main thread's part timed
 /// at each end.
 /// </summary>
@@ -26,15 +25,10 @@ static class NavLoop
         // NAV_THREADS=n caps the build's threads (1: the fast build on one thread).
         if (int.TryParse(Environment.GetEnvironmentVariable("NAV_THREADS"), out int threads))
             typeof(NavMeshBuilder).Assembly.GetType("Ashveil.Engine.Navigation.NavGrid")!.GetField("MaxBuildThreads", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, threads);
-        var ab = PassLoop.Switch(Environment.GetEnvironmentVariable("PASS_AB"));
-        var on = new List<double>();
-        var off = new List<double>();
         var settings = NavMesh.GetSettingsByIndex(0);
         Console.WriteLine($"against the plain build: {NavMeshBuilder.CompareWithPlainBuild(settings, sources, box) ?? "the same"}");
         for (int b = 0; b < blocks; b++)
         {
-            bool side = b % 2 == 1;
-            ab?.SetValue(null, side);
             long bytes = GC.GetTotalAllocatedBytes(true);
             var t0 = Stopwatch.GetTimestamp();
             var c0 = PassLoop.ThreadCpu();
@@ -42,11 +36,8 @@ static class NavLoop
             double w = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double c = (PassLoop.ThreadCpu() - c0).TotalMilliseconds;
             bytes = GC.GetTotalAllocatedBytes(true) - bytes;
-            if (ab != null) (side ? on : off).Add(c);
-            Console.WriteLine($"build {b}: {w:F2} ms wall, {c:F2} ms of this thread's processor time, {bytes / 1024} KB allocated{(ab == null ? "" : side ? ", switch on" : ", switch off")}");
+            Console.WriteLine($"build {b}: {w:F2} ms wall, {c:F2} ms of this thread's processor time, {bytes / 1024} KB allocated");
         }
-        if (ab != null) Console.WriteLine($"{ab.Name}: off {PassLoop.Median(off):F2} ms, on {PassLoop.Median(on):F2} ms processor (medians)");
-        ab?.SetValue(null, false);
         HandOvers(bench.Road, blocks);
         bench.Cleanup();
     }

@@ -257,31 +257,14 @@ public class PassBenchmarks
         }
     }
 
-    // The game's walk of the shown bars and its switch (the game's own, not public).
-    static readonly Type s_BarRouter = typeof(HpUI).Assembly.GetType("Ashveil.HpUiRouter")!;
-    static readonly Action s_PlaceBars = s_BarRouter.GetMethod("PlaceShown")!.CreateDelegate<Action>();
-    static readonly Func<bool> s_BarWalk = s_BarRouter.GetProperty("PlacesBars")!.GetMethod!.CreateDelegate<Func<bool>>();
+    // The game's walk of the shown bars (the game's own, not public).
+    static readonly Action s_PlaceBars = typeof(HpUI).Assembly.GetType("Ashveil.HpUiRouter")!.GetMethod("PlaceShown")!.CreateDelegate<Action>();
 
-    /// <summary>
-    /// What the bars do each frame, then the UI's layout: the walk placing every shown bar, or with the walk off,
-    /// every zombie's position announcement routed to its bar.
-    /// </summary>
+    /// <summary>What the bars do each frame, then the UI's layout: the walk placing every shown bar.</summary>
     [Benchmark]
     public void Bars()
     {
-        if (s_BarWalk())
-        {
-            s_PlaceBars();
-            Canvas.ForceUpdateCanvases();
-            return;
-        }
-        for (int i = 0; i < m_Crowd.Count; i++)
-        {
-            var z = m_Crowd[i];
-            var e = HpUiEventArgs.CreateWithPos(z.Id, z.CachedTransform.position);
-            Game.Event.FireNow(z, e);
-            ReferencePool.Release(e);
-        }
+        s_PlaceBars();
         Canvas.ForceUpdateCanvases();
     }
 

@@ -140,7 +140,7 @@ public class RoadEventBenchmarks
             throw new InvalidOperationException($"only {LiveIn(first)} zombies came on 201001");
         // The last of them have just come out of their two points in a heap, and the push-out sorting a fresh heap
         // costs its own frames; by the time a piece three behind goes, its zombies have long stood apart.
-        if (s_Settle) for (int i = 0; i < SettleFrames; i++) m_Bench.Frame();
+        for (int i = 0; i < SettleFrames; i++) m_Bench.Frame();
         StepOnto201004();
         if (!m_Road.Pieces.ContainsKey(201001)) throw new InvalidOperationException("201001 went in the crossing frame");
     }
@@ -261,9 +261,6 @@ public class RoadEventBenchmarks
         m_Worsts.Add(m_Worst);
         m_Worst = 0;
     }
-
-    /// <summary>Off measures the release over a heap just come out, as the bench did before (the road loop's switch).</summary>
-    internal static bool s_Settle = true;
 
     /// <summary>How many pick-ups the morning before left lying (the road loop prints it).</summary>
     internal static int PickupsLeft;

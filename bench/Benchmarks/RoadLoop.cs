@@ -10,9 +10,7 @@ namespace Ashveil.Benchmarks;
 /// with their split (physics, behaviours' Update, animation, late systems, methods compiled, collections and the
 /// time paused for them, bytes allocated), then the median and range of the iterations' worst frames, by wall
 /// clock and by this thread's processor time, and every exception a frame throws, once each. `night` runs blocks
-/// of night frames instead (see <see cref="RunNight"/>). PASS_AB=Namespace.Type.staticBoolField turns a switch off and on
-/// iteration by iteration (off first), so before and after come from one process under the same load. Run with
-/// tiering off.
+/// of night frames instead (see <see cref="RunNight"/>). Run with tiering off.
 /// </summary>
 static class RoadLoop
 {
@@ -33,17 +31,14 @@ static class RoadLoop
         var split = new FrameSplit();
         split.Install();
         RoadEventBenchmarks.OnFrame = split.Take;
-        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
-        var worsts = new List<double>[2] { new(), new() };
-        var cpus = new List<double>[2] { new(), new() };
-        var sums = new List<double>[2] { new(), new() };
+        var worsts = new List<double>();
+        var cpus = new List<double>();
+        var sums = new List<double>();
         foreach (string moment in which.Split(','))
         {
-            worsts[0].Clear(); worsts[1].Clear(); cpus[0].Clear(); cpus[1].Clear(); sums[0].Clear(); sums[1].Clear();
+            worsts.Clear(); cpus.Clear(); sums.Clear();
             for (int i = 0; i < iterations; i++)
             {
-                bool side = i % 2 == 1;
-                ab?.SetValue(null, side);
                 split.Frames.Clear();
                 switch (moment)
                 {
@@ -61,8 +56,8 @@ static class RoadLoop
                 double median = split.Frames.Count == 0 ? 0 : split.Frames.Select(f => f.Total).OrderBy(x => x).ElementAt(split.Frames.Count / 2);
                 double sumCpu = split.Frames.Sum(f => f.Cpu);
                 bench.AfterEach();
-                if (i > 0) { worsts[ab != null && side ? 1 : 0].Add(worst); cpus[ab != null && side ? 1 : 0].Add(worstCpu); sums[ab != null && side ? 1 : 0].Add(sumCpu); }
-                Console.WriteLine($"{moment} {i}{(ab == null ? "" : side ? " on" : " off")}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames {sumCpu:F1} ms processor in all, {thrownCount} thrown so far");
+                if (i > 0) { worsts.Add(worst); cpus.Add(worstCpu); sums.Add(sumCpu); }
+                Console.WriteLine($"{moment} {i}: worst {worst:F2} ms ({worstCpu:F2} ms processor), median frame {median:F2} ms, {split.Frames.Count} frames {sumCpu:F1} ms processor in all, {thrownCount} thrown so far");
                 for (int f = 0; f < split.Frames.Count; f++)
                 {
                     var x = split.Frames[f];
@@ -70,7 +65,7 @@ static class RoadLoop
                     Console.WriteLine($"   frame {f}: {x.Total:F2} ms ({x.Cpu:F2} processor): {x.Steps} steps physics {x.Physics:F2}, fixed {x.Fixed:F2}, update {x.Update:F2}, anim {x.Animation:F2}, late {x.Late:F2}{(x.Jitted > 0 ? $", {x.Jitted} methods compiled" : "")}{(x.Collections > 0 ? $", {x.Collections} collections ({x.Gen2} of the whole heap), paused {x.Paused:F2} ms" : "")}{(x.Allocated > 0 ? $", {x.Allocated / 1024.0:F1} KB" : "")}");
                 }
             }
-            Console.WriteLine($"{moment}: median worst frame {Median(worsts[0]):F2} ms wall, {Median(cpus[0]):F2} ms processor{(ab == null ? "" : $" off; on {Median(worsts[1]):F2} ms wall, {Median(cpus[1]):F2} ms processor")}; range of the worst frames {Range(worsts[0])}{(ab == null ? "" : $" off, {Range(worsts[1])} on")}; processor time of all the frames {Median(sums[0]):F1}{(ab == null ? "" : $" off, {Median(sums[1]):F1} on")} ms (first iteration left out)");
+            Console.WriteLine($"{moment}: median worst frame {Median(worsts):F2} ms wall, {Median(cpus):F2} ms processor; range of the worst frames {Range(worsts)}; processor time of all the frames {Median(sums):F1} ms (first iteration left out)");
         }
         bench.Cleanup();
     }
@@ -79,8 +74,8 @@ static class RoadLoop
 
     /// <summary>
     /// `road-loop ZOMBIES BLOCKS night`: the road's night as <see cref="RoadBenchmarks.NightFrame"/> stands on it, in
-    /// blocks of 240 frames, each block's mean frame with its split and the crowd standing; the switch flips block by
-    /// block.
+    /// blocks of 240 frames, each block's mean frame with its split and the crowd standing; ROAD_ROOFS_AB and
+    /// ROAD_SPLIT_AB lay the pieces' boxes one way and the other block by block.
     /// </summary>
     static void RunNight(int zombies, int blocks)
     {
@@ -88,16 +83,11 @@ static class RoadLoop
         bench.SetupNight();
         var split = new FrameSplit();
         split.Install();
-        var ab = Switch(Environment.GetEnvironmentVariable("PASS_AB"));
         var sides = new List<Frame>[2] { new(), new() };
-        // PASS_AB_FRAMES=N: the switch flips every N frames inside each block instead of block by block.
-        int.TryParse(Environment.GetEnvironmentVariable("PASS_AB_FRAMES"), out int flipEvery);
-        if (ab == null) flipEvery = 0;
-        var flipped = new List<Frame>[2] { new(), new() };
+        bool byBlock = Environment.GetEnvironmentVariable("ROAD_ROOFS_AB") == "1" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ROAD_SPLIT_AB"));
         for (int b = 0; b < blocks; b++)
         {
             bool side = b % 2 == 1;
-            ab?.SetValue(null, side);
             // ROAD_ROOFS_AB=1: off blocks give each roof one whole trigger box as the pieces once had, on blocks its two halves.
             if (Environment.GetEnvironmentVariable("ROAD_ROOFS_AB") == "1")
             {
@@ -128,7 +118,6 @@ static class RoadLoop
             var inner = new List<Frame>[2] { new(), new() };
             for (int f = 0; f < NightBlockFrames; f++)
             {
-                if (flipEvery > 0) ab!.SetValue(null, f / flipEvery % 2 == 1);
                 if (splitEvery > 0 && f % splitEvery == 0) SplitBig(Environment.GetEnvironmentVariable("ROAD_SPLIT_AB"), f / splitEvery % 2 == 1, false);
                 var t0 = Stopwatch.GetTimestamp();
                 bench.NightFrame();
@@ -143,29 +132,13 @@ static class RoadLoop
                 Console.WriteLine($"night block {b}: whole {a.Cpu:F3} ms processor, physics {a.Physics:F3}; split {c.Cpu:F3} ms, physics {c.Physics:F3}; {RoadBench.Crowd()} zombies standing");
                 continue;
             }
-            if (flipEvery > 0)
-            {
-                // Each frame's side is the one it ran with: both sides share the block's crowd and load.
-                var off = split.Frames.Where((_, f) => f / flipEvery % 2 == 0).ToList();
-                var on = split.Frames.Where((_, f) => f / flipEvery % 2 == 1).ToList();
-                flipped[0].Add(Mean(off));
-                flipped[1].Add(Mean(on));
-                Console.WriteLine($"night block {b} flipped every {flipEvery} frames: off {Show(Mean(off))}; on {Show(Mean(on))}; {RoadBench.Crowd()} zombies standing");
-                continue;
-            }
             var mean = Mean(split.Frames);
-            sides[ab != null && side ? 1 : 0].Add(mean);
-            Console.WriteLine($"night block {b}{(ab == null ? "" : side ? " on" : " off")}: {Show(mean)}, worst {split.Frames.Max(x => x.Total):F2} ms, {RoadBench.Crowd()} zombies standing");
+            sides[byBlock && side ? 1 : 0].Add(mean);
+            Console.WriteLine($"night block {b}{(!byBlock ? "" : side ? " on" : " off")}: {Show(mean)}, worst {split.Frames.Max(x => x.Total):F2} ms, {RoadBench.Crowd()} zombies standing");
         }
-        if (flipEvery > 0)
-        {
-            var ratios = flipped[1].Zip(flipped[0], (a, b) => a.Physics / b.Physics).OrderBy(x => x).ToList();
-            var cpuRatios = flipped[1].Zip(flipped[0], (a, b) => a.Cpu / b.Cpu).OrderBy(x => x).ToList();
-            Console.WriteLine($"night flipped, medians of the blocks: off {Show(MedianFrame(flipped[0]))}; on {Show(MedianFrame(flipped[1]))}; physics on/off by blocks {Median(ratios):F3} (lowest {ratios[0]:F3}, highest {ratios[^1]:F3}), processor on/off {Median(cpuRatios):F3}");
-            bench.Cleanup();
-            return;
-        }
-        Console.WriteLine($"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}{(ab == null ? "" : $"; on {Show(MedianFrame(sides[1]))}")}");
+        Console.WriteLine(byBlock
+            ? $"night, medians of the blocks: off {Show(MedianFrame(sides[0]))}; on {Show(MedianFrame(sides[1]))}"
+            : $"night, medians of the blocks: {Show(MedianFrame(sides[0]))}");
         bench.Cleanup();
     }
 
@@ -214,16 +187,6 @@ static class RoadLoop
     static Frame MedianFrame(List<Frame> fs) => fs.Count == 0 ? default : new(Median(fs.Select(f => f.Total).ToList()), Median(fs.Select(f => f.Cpu).ToList()), fs[0].Steps, Median(fs.Select(f => f.Fixed).ToList()), Median(fs.Select(f => f.Physics).ToList()), Median(fs.Select(f => f.Update).ToList()), Median(fs.Select(f => f.Animation).ToList()), Median(fs.Select(f => f.Late).ToList()));
 
     static string Show(Frame f) => $"{f.Total:F3} ms ({f.Cpu:F3} processor): physics {f.Physics:F3}, fixed {f.Fixed:F3}, update {f.Update:F3}, anim {f.Animation:F3}, late {f.Late:F3}";
-
-    static System.Reflection.FieldInfo? Switch(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        int dot = name.LastIndexOf('.');
-        var type = typeof(Ashveil.Engine.Scene.GameObject).Assembly.GetType(name[..dot]) ?? typeof(Ashveil.Role).Assembly.GetType(name[..dot]) ?? typeof(RoadLoop).Assembly.GetType(name[..dot]);
-        var field = type?.GetField(name[(dot + 1)..], System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        if (field?.FieldType != typeof(bool)) throw new InvalidOperationException($"PASS_AB: no static bool '{name}'");
-        return field;
-    }
 
     static string Range(List<double> xs) => xs.Count == 0 ? "-" : $"{xs.Min():F2}-{xs.Max():F2}";
 

@@ -5,8 +5,8 @@ namespace Ashveil.WindowBench;
 
 /// <summary>
 /// Opens the 450 × 975 window without vsync, builds the fight drawing scene and reports the frame figures of
-/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off ahead=on|off casters=seen|all merged=on|off ui=stream|calls ends=trim|all seconds=N rigs=N
-/// bullets=N particles=N shot=file.png, ab=merged|casters|ui|… [pairs=N] (the switch flipped window by window in one run), or still=file.png frames=N for one picture
+/// a few measured windows after a warm-up. Arguments: shadows=on|off batching=on|off msaa=on|off merged=on|off ui=stream|calls seconds=N rigs=N
+/// bullets=N particles=N shot=file.png, or still=file.png frames=N for one picture
 /// after N frames of 1/60 s; fight=N [seconds=N windows=N hold=on|off shot=file.png] runs the first pass with a bench wave of N zombies instead
 /// (hold=off leaves the hero to be shoved about by the crowd, as before; the run fails if a window was not the fight). Run under Xvfb for software GL: see bench/README.md.
 /// </summary>
@@ -16,18 +16,15 @@ public static class Program
     {
         bool shadows = Arg(args, "shadows", "on") != "off";
         bool batching = Arg(args, "batching", "on") != "off";
-        bool msaa = Arg(args, "msaa", "off") != "off";
-        bool ahead = Arg(args, "ahead", "on") != "off";   // the game opens its window without multisampling
-        DesktopRenderer.CullCasters = Arg(args, "casters", "seen") != "all";
+        bool msaa = Arg(args, "msaa", "off") != "off";   // the game opens its window without multisampling
         DesktopRenderer.MergedShadows = Arg(args, "merged", "on") != "off";
         DesktopRenderer.StreamedUi = Arg(args, "ui", "stream") != "calls";
-        DesktopRenderer.TrimBackEnds = Arg(args, "ends", "trim") != "all";
         double seconds = double.Parse(Arg(args, "seconds", "4"), System.Globalization.CultureInfo.InvariantCulture);
         int rigs = int.Parse(Arg(args, "rigs", "100")), bullets = int.Parse(Arg(args, "bullets", "300")), particles = int.Parse(Arg(args, "particles", "500"));
 
         var fight = Arg(args, "fight", "");
         if (fight.Length > 0) return WindowFight.Run(int.Parse(fight), seconds, Arg(args, "shot", ""), Arg(args, "still", ""), int.Parse(Arg(args, "frames", "120")),
-            Arg(args, "ab", ""), int.Parse(Arg(args, "pairs", "4")), int.Parse(Arg(args, "windows", "3")), Arg(args, "hold", "on") != "off");
+            int.Parse(Arg(args, "windows", "3")), Arg(args, "hold", "on") != "off");
 
         new HeadlessHost();
         using var host = new DesktopHost();
@@ -39,7 +36,6 @@ public static class Program
         }
         QualitySettings.shadows = shadows;
         DesktopRenderer.InstancedDrawing = batching;
-        DesktopRenderer.ShadowsAhead = ahead;
         FightDrawScene.Build(rigs, bullets, particles);
 
         // A still: the same frame of the same scene every run, to compare pictures across changes.
@@ -56,9 +52,6 @@ public static class Program
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) host.Run(1);
 
-        var ab = Arg(args, "ab", "");
-        if (ab.Length > 0) return SideBySide.Run(ab, int.Parse(Arg(args, "pairs", "4")), seconds, () => host.Run(1), "the scene");
-
         FrameFigures.Start(seconds);
         var windows = new List<FrameFigures.Window>();
         var last = FrameFigures.Last;
@@ -71,7 +64,7 @@ public static class Program
         if (shot.Length > 0) host.CapturePng(shot);
         windows.Sort((a, b) => b.Fps.CompareTo(a.Fps));
         var m = windows[1];
-        Console.WriteLine($"| {rigs} rigs, {bullets} bullets, {particles} particles, shadows {(shadows ? "on" : "off")}, batching {(batching ? "on" : "off")}, MSAA {(msaa ? "4×" : "off")}{(ahead ? "" : ", shadow map in its own frame")} " +
+        Console.WriteLine($"| {rigs} rigs, {bullets} bullets, {particles} particles, shadows {(shadows ? "on" : "off")}, batching {(batching ? "on" : "off")}, MSAA {(msaa ? "4×" : "off")} " +
             $"| {m.Fps:F1} | {m.FrameMs:F2} | {m.EngineMs:F2} ({m.FixedSteps:F2} × {m.StepMs:F2} + {m.FrameEngineMs:F2}) | {m.SubmitMs:F2} | {m.WaitMs:F2} | {m.DrawCalls:F0} | {m.BytesPerFrame:F0} ({m.SubmitBytesPerFrame:F0}) | {m.CpuMs:F1} |");
         return 0;
     }

@@ -58,7 +58,7 @@ static class WindowFight
         Console.Error.WriteLine($"The crowd did not settle in view in {MostBlocks * Block:F0} s (last {last:F0} zombies in view): the windows may differ in what they draw.");
     }
 
-    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120, string ab = "", int pairs = 4, int count = 3, bool hold = true)
+    public static int Run(int zombies, double seconds, string shot, string still = "", int frames = 120, int count = 3, bool hold = true)
     {
         var bench = new PassBenchmarks { Zombies = zombies };
         bench.Setup();
@@ -84,14 +84,6 @@ static class WindowFight
 
         var watch = new FightWatch(bench, zombies);
         SettleInView(bench, host, watch);
-        if (ab.Length > 0)
-        {
-            int rc = SideBySide.Run(ab, pairs, seconds, () => { bench.PrepareFrame(); host.Run(1); watch.Frame(); }, $"the fight, {zombies} zombies",
-                () => { bench.StartIteration(); watch.Begin(); }, () => { bench.EndIteration(); return bench.LastIterationSplit; }, watch.End);
-            bench.Cleanup();
-            return watch.Report() ? rc : 2;
-        }
-
         FrameFigures.Start(seconds);
         watch.Begin();
         var windows = new List<FrameFigures.Window>();

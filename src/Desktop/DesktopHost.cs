@@ -246,7 +246,7 @@ public sealed unsafe class DesktopHost : IDisposable
             // What Raylib's end of drawing does, but for the swap: the picture goes to the rasteriser at once
             // and is shown at the next frame's drawing.
             Rlgl.DrawRenderBatchActive();
-            if (FlushAtOnce) s_GlFlush();
+            s_GlFlush();
             m_Pending = true;
             Raylib.PollInputEvents();
         }
@@ -260,16 +260,11 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// On, a drawn picture is handed to GL at once and shown at the next frame's drawing, so its rasterising runs
-    /// beside the next frame's engine work; off, each frame shows its own picture at its end (the swap waits for it).
+    /// A setting: a drawn picture is handed to GL at once and shown at the next frame's drawing, so its rasterising
+    /// runs beside the next frame's engine work. Off, each frame shows its own picture at its end (the swap waits for
+    /// it), as it does where GL has no flush to call; tests run both orders.
     /// </summary>
     internal static bool PresentLate = true;
-
-    /// <summary>Off leaves the picture's last commands queued in GL until the swap (to measure what the flush brings).</summary>
-    internal static bool FlushAtOnce = true;
-
-    /// <summary>With the picture shown late, its opaque draws go to the rasteriser before the rest is submitted (off: all at the end).</summary>
-    internal static bool FlushOpaque = true;
 
     /// <summary>
     /// Called by the renderer once a picture's opaque draws are submitted: software GL starts rasterising them while
@@ -277,7 +272,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// </summary>
     internal static void OpaqueSubmitted()
     {
-        if (FlushOpaque && PresentLate && s_GlFlush != null) s_GlFlush();
+        if (PresentLate && s_GlFlush != null) s_GlFlush();
     }
 
     bool m_Pending;

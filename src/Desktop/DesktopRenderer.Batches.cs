@@ -62,7 +62,7 @@ public static unsafe partial class DesktopRenderer
             // split into more batches as the crowd moves, and would grow the batches past each new peak.
             s_List.EnsureCapacity(opaque.Capacity);
             if (s_Instances.Length < opaque.Capacity) Array.Resize(ref s_Instances, opaque.Capacity);
-            bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
+            bool ahead = System.Runtime.Intrinsics.X86.Sse.IsSupported;
             for (int i = 0; i < items.Length; i++)
             {
                 // Sorted, the draws are read out of their order in the snapshot, and their materials from all over the heap.
@@ -127,7 +127,7 @@ public static unsafe partial class DesktopRenderer
                 Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
             }
             int first = 0, count = gpu.TriangleCount;
-            if (eye is { } e && !depthOnly && TrimBackEnds)
+            if (eye is { } e && !depthOnly)
             {
                 var ends = MeshCache.EndsOf(b.Mesh);
                 if (ends.TailTriangles > 0 && AllShowBack(b, ends.TailA, ends.TailB, ends.TailC, e)) count -= ends.TailTriangles;

@@ -63,15 +63,15 @@ public static unsafe partial class DesktopRenderer
         /// <summary>Writes the mergeable batches of <paramref name="set"/> into the shadow pass's buffer as welded positions.</summary>
         public static void Build(BatchSet set)
         {
-            Place(set, aside: false, Shadows.LightViewProjection);
+            Place(set, onWorker: false, Shadows.LightViewProjection);
             UploadPlaced();
         }
 
         /// <summary>
-        /// The placing alone, without GL. <paramref name="aside"/> (off the calling thread): only meshes whose depth copy
+        /// The placing alone, without GL. <paramref name="onWorker"/> (on the shadow worker): only meshes whose depth copy
         /// is already on the GPU are merged; a batch of a mesh seen for the first time draws instanced this once.
         /// </summary>
-        public static void Place(BatchSet set, bool aside, in Matrix4x4 lightViewProjection)
+        public static void Place(BatchSet set, bool onWorker, in Matrix4x4 lightViewProjection)
         {
             var lightVp = lightViewProjection;
             Span<Vector2> clip = stackalloc Vector2[MaxVertices];
@@ -86,7 +86,7 @@ public static unsafe partial class DesktopRenderer
                 s_FirstRun[b] = -1;
                 var batch = list[b];
                 RlMesh gpu = default;
-                if (!MergedShadows || !(aside ? MeshCache.TryPeekDepth(batch.Mesh, out gpu) : MeshCache.TryGetDepth(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
+                if (!MergedShadows || !(onWorker ? MeshCache.TryPeekDepth(batch.Mesh, out gpu) : MeshCache.TryGetDepth(batch.Mesh, out gpu)) || !Fits(gpu, batch.Count)) continue;
                 if (gpu.Vertices == null || gpu.Indices == null) continue;
                 s_FirstRun[b] = s_Runs.Count;
                 int perCopy = gpu.VertexCount, perCopyIndices = gpu.TriangleCount * 3;
@@ -105,7 +105,7 @@ public static unsafe partial class DesktopRenderer
                         Place(gpu, inst.World, s_Positions.AsSpan(at, perCopy));
                         ushort offset = (ushort)(c * perCopy);
                         ushort* src = gpu.Indices;
-                        bool cull = CullToLight && !batch.TwoSided;
+                        bool cull = !batch.TwoSided;
                         if (cull)
                             for (int i = 0; i < perCopy; i++)
                             {
@@ -220,9 +220,10 @@ public static unsafe partial class DesktopRenderer
         }
     }
 
-    /// <summary>The shadow map's placed copies leave out the triangles GL would cull, turned away on the map (off: GL culls them).</summary>
-    internal static bool CullToLight = true;
-
-    /// <summary>The shadow map's batches of small meshes draw as one buffer of placed copies (off: instanced).</summary>
+    /// <summary>
+    /// A setting: the shadow map's batches of small meshes draw as one buffer of placed copies. Off, they draw
+    /// instanced, as they do where the placed copies' depth shader did not compile; tests draw that way to hold the
+    /// placed copies to it.
+    /// </summary>
     public static bool MergedShadows { get; set; } = true;
 }

@@ -352,7 +352,11 @@ public static unsafe partial class DesktopRenderer
         return side < 0 && side * side > Vector3.Dot(n, n) * 2e-6f * (Vector3.Dot(toEye, toEye) + 1f);
     }
 
-    /// <summary>The picture's batches of small untextured meshes draw as one buffer of copies placed beside the calling thread (off: instanced).</summary>
+    /// <summary>
+    /// A setting: the picture's batches of small untextured meshes draw as one buffer of copies placed beside the
+    /// calling thread. Off, they draw instanced, as they do where the placed shader did not compile and from the frame
+    /// placing failed in on (which turns this off); tests draw that way to hold the placed copies to it.
+    /// </summary>
     public static bool MergedPicture { get; set; } = true;
     /// <summary>Copies the last picture drew placed in the world (the rest drew instanced or one by one).</summary>
     public static int LastPlacedCopies => Placed.LastCopies;

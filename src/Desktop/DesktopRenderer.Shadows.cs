@@ -176,8 +176,6 @@ public static unsafe partial class DesktopRenderer
         const float AheadMove = 0.25f, AheadTurn = 0.0317f;
         // And what a receiver or caster may move in one frame (a running zombie, a thrown body).
         const float CrowdMove = 0.5f;
-        /// <summary>Casters near the camera are given the room a turn moves at their own distance (off: at the map's far edge).</summary>
-        internal static bool NearCasters = true;
 
         /// <summary>
         /// The casters' test for this camera: the box around every lit mesh the camera shows (its own box turned into
@@ -206,7 +204,7 @@ public static unsafe partial class DesktopRenderer
                 max = Vector3.Max(max, c + ext);
             }
             return new ShadowReach(view, min, max, Vector3.Normalize(lightDirection) * (2f * radius + CasterReach), margin,
-                cam.Position, AheadMove + CrowdMove, NearCasters ? AheadTurn : 0f);
+                cam.Position, AheadMove + CrowdMove, AheadTurn);
         }
 
         static int s_AheadFrame = -1;

@@ -49,16 +49,12 @@ public static unsafe partial class DesktopRenderer
         int screenH = draw.Height;
         bool clipOpen = false;
         Ashveil.Engine.UI.Rect clip = default;
-        bool ahead = PrefetchUi;
         for (int i = 0; i < items.Length; i++)
         {
             // A crowd's bars are hundreds of graphics all over the heap: each one's graphic, then its object and
             // transform, are asked for a few places ahead.
-            if (ahead)
-            {
-                if (i + 6 < items.Length) Fetch(items[i + 6].Item.graphic);
-                if (i + 3 < items.Length && items[i + 3].Item.graphic is { } soon) { Fetch(soon.gameObject); Ashveil.Engine.CacheHint.Whole(soon.gameObject.transform); }
-            }
+            if (i + 6 < items.Length) Fetch(items[i + 6].Item.graphic);
+            if (i + 3 < items.Length && items[i + 3].Item.graphic is { } soon) { Fetch(soon.gameObject); Ashveil.Engine.CacheHint.Whole(soon.gameObject.transform); }
             var it = items[i].Item;
             if (it.alpha <= 0.001f) continue;
             var g = it.graphic;
@@ -127,25 +123,13 @@ public static unsafe partial class DesktopRenderer
         if (s_UiVerts.Length < n) s_UiVerts = new Vertex2D[Math.Max(n, s_UiVerts.Length * 2)];
         var rt = g.rectTransform;
         var tint = g.tint;
-        if (Draw2D.Streamed)
-        {
-            if (!PlaceCorners(mesh, rt, tint, alpha, cam, screenH)) return;
-            var corners = s_UiCorners.AsSpan(0, mesh.positions.Count);
-            var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.indices);
-            for (int i = 0; i < n; i++) s_UiVerts[i] = corners[indices[i]];
-        }
-        else for (int i = 0; i < n; i++)
-        {
-            int vi = mesh.indices[i];
-            if (!ToWindow(rt, mesh.positions[vi], cam, screenH, out var p)) return;
-            s_UiVerts[i] = new Vertex2D(p, mesh.uvs[vi], Mul(mesh.colors[vi], tint, alpha));
-        }
+        if (!PlaceCorners(mesh, rt, tint, alpha, cam, screenH)) return;
+        var corners = s_UiCorners.AsSpan(0, mesh.positions.Count);
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.indices);
+        for (int i = 0; i < n; i++) s_UiVerts[i] = corners[indices[i]];
         var verts = new ReadOnlySpan<Vertex2D>(s_UiVerts, 0, n);
         draw.Triangles(g.mainTexture, verts);
     }
-
-    /// <summary>The UI's graphics and their transforms a few places ahead are fetched into the cache while it is drawn (off: not).</summary>
-    public static bool PrefetchUi { get; set; } = true;
 
     static Vertex2D[] s_UiCorners = new Vertex2D[64];
     static bool[] s_UiBehind = new bool[64];

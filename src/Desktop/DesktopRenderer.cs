@@ -72,14 +72,12 @@ public static unsafe partial class DesktopRenderer
 
     static LitShader? s_Shader, s_Instanced, s_InstancedPlain, s_Placed;
 
-    /// <summary>Opaque meshes sharing a mesh and texture draw as one instanced batch; off draws them one by one (and without shadows).</summary>
+    /// <summary>
+    /// A setting: opaque meshes sharing a mesh and texture draw as one instanced batch. Off, they draw one by one (and
+    /// without shadows), as they do where the instanced shader did not compile; tests and the window bench
+    /// (`batching=off`) draw that way to hold the batches to it.
+    /// </summary>
     public static bool InstancedDrawing { get; set; } = true;
-    /// <summary>The shadow map is drawn at the end of each frame for the next one (off: at the start of each frame, for it).</summary>
-    public static bool ShadowsAhead { get; set; } = true;
-    /// <summary>Shadow casters whose shadow cannot reach the camera's view are left out of the map (off: every caster in the lit region).</summary>
-    public static bool CullCasters { get; set; } = true;
-    /// <summary>The materials and draws a few places ahead are fetched into the cache while the lists are built (off: not).</summary>
-    public static bool PrefetchDraws { get; set; } = true;
     static long s_PrepareTicks, s_LastPrepareTicks;
     /// <summary>Time the last frame spent choosing, sorting and batching its draws (both passes), in Stopwatch ticks.</summary>
     public static long LastPrepareTicks => s_LastPrepareTicks;
@@ -126,7 +124,7 @@ public static unsafe partial class DesktopRenderer
     internal static void Shutdown()
     {
         if (!s_Ready) return;
-        Aside.Settle();
+        ShadowWorker.Settle();
         s_Draw.ReleaseFonts();
         s_Draw.Unload();
         MeshCache.UnloadAll();
@@ -187,7 +185,7 @@ public static unsafe partial class DesktopRenderer
             if (cams[i].Target != null) continue;
             bool shadowed = i == shadowCamera && (Shadows.AheadFits(cams[i], snap.Lighting.LightDirection) || RenderShadowMap(snap, cams[i]));
             // The next frame's map is chosen and batched on another thread while this picture is drawn.
-            if (i == shadowCamera && ShadowsAhead && ShadowListsAside && Shadows.Ready) Aside.Start(snap, cams[i]);
+            if (i == shadowCamera && ShadowMapOnWorker && Shadows.Ready) ShadowWorker.Start(snap, cams[i]);
             if (!any && cams[i].ClearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RenderCamera(snap, cams[i], shadowed);
             any = true;
@@ -216,8 +214,8 @@ public static unsafe partial class DesktopRenderer
         // The next frame's shadow map, set up while software GL rasterises this picture and filled during the next
         // frame's engine work, so the picture need not wait for it: shadows trail their casters by one frame.
         bool ahead = false;
-        if (Aside.Busy) ahead = Aside.Finish(out var fit) ? DrawShadowMap(fit, placed: true) : RenderShadowMap(snap, cams[shadowCamera]);
-        else if (ShadowsAhead && shadowCamera >= 0) ahead = RenderShadowMap(snap, cams[shadowCamera]);
+        if (ShadowWorker.Busy) ahead = ShadowWorker.Finish(out var fit) ? DrawShadowMap(fit, placed: true) : RenderShadowMap(snap, cams[shadowCamera]);
+        else if (shadowCamera >= 0) ahead = RenderShadowMap(snap, cams[shadowCamera]);
         if (ahead) Shadows.MarkAhead(cams[shadowCamera], snap.Lighting.LightDirection);
         else Shadows.ForgetAhead();
         FrameFigures.EndSubmit(s_DrawCalls + s_Draw.DrawRuns);
@@ -262,15 +260,15 @@ public static unsafe partial class DesktopRenderer
     /// The map's fit, casters and batches, without GL and without touching what the picture reads (its lists, its
     /// batches, the fit the last map was drawn with), so it may run beside the picture's drawing.
     /// </summary>
-    static ShadowFit PrepareShadowMap(RenderSnapshot snap, in CameraView cam, bool aside = false)
+    static ShadowFit PrepareShadowMap(RenderSnapshot snap, in CameraView cam, bool onWorker = false)
     {
         var light = snap.Lighting.LightDirection;
         var fit = Shadows.FitFor(cam, light);
         // Casters come from around the lit region, seen or not: a wall behind the camera still shades the floor. Of those,
         // only the ones whose shadow can reach the view are drawn.
-        s_ShadowPass.Collect(snap, cam, ViewVolume.OfLight(fit), casters: true, reach: CullCasters ? Shadows.Reach(snap, cam, light, fit.Radius) : null);
+        s_ShadowPass.Collect(snap, cam, ViewVolume.OfLight(fit), casters: true, reach: Shadows.Reach(snap, cam, light, fit.Radius));
         s_ShadowBatches.Fill(s_ShadowPass.Opaque);
-        if (aside) Merged.Place(s_ShadowBatches, aside: true, fit.LightViewProjection);
+        if (onWorker) Merged.Place(s_ShadowBatches, onWorker: true, fit.LightViewProjection);
         return fit;
     }
 
@@ -282,26 +280,29 @@ public static unsafe partial class DesktopRenderer
         return true;
     }
 
-    /// <summary>A batch leaves out the flat faces its mesh starts or ends with when every copy turns them away from the eye (off: every triangle drawn for GL to cull).</summary>
-    public static bool TrimBackEnds { get; set; } = true;
-
-    /// <summary>The UI's triangles are drawn from one vertex stream a frame in runs of one texture (off: handed to Raylib corner by corner).</summary>
+    /// <summary>
+    /// A setting: the UI's triangles are drawn from one vertex stream a frame in runs of one texture. Off, they are
+    /// handed to Raylib corner by corner, as they are where the stream's vertex array could not be made; tests draw
+    /// that way to hold the stream to it.
+    /// </summary>
     public static bool StreamedUi { get => Draw2D.Streamed; set => Draw2D.Streamed = value; }
 
-    /// <summary>The next frame's shadow map is chosen and batched on a thread of its own while the picture is drawn (off: after it, on the calling thread).</summary>
-    public static bool ShadowListsAside { get; set; } = true;
-    /// <summary>A caster's room for the camera's turn before the map drawn ahead is used is taken at its own distance (off: at the map's far edge).</summary>
-    public static bool NearCasters { get => Shadows.NearCasters; set => Shadows.NearCasters = value; }
-    /// <summary>Time the last frame's shadow map took to choose and batch its casters off the calling thread, in Stopwatch ticks.</summary>
-    public static long LastAsideTicks => Aside.LastTicks;
-    /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow map's preparation, the picture's placed copies): steady frames add none.</summary>
-    public static long AllocatedAside => Aside.Allocated + Placed.Allocated;
+    /// <summary>
+    /// A setting: the next frame's shadow map is chosen and batched on the shadow worker while the picture is drawn.
+    /// Off, it is prepared after the picture on the calling thread, as it is from the frame the worker failed in on
+    /// (which turns this off); tests draw that way to hold the worker's map to it.
+    /// </summary>
+    public static bool ShadowMapOnWorker { get; set; } = true;
+    /// <summary>Time the last frame's shadow map took to choose and batch its casters on the shadow worker, in Stopwatch ticks.</summary>
+    public static long LastShadowWorkerTicks => ShadowWorker.LastTicks;
+    /// <summary>Bytes the drawing allocated off the calling thread so far (the shadow worker, the picture's placing threads): steady frames add none.</summary>
+    public static long AllocatedOffThread => ShadowWorker.Allocated + Placed.Allocated;
 
     /// <summary>
     /// The one thread that prepares the shadow map beside the picture: started once the picture's own shadow is
     /// settled, finished before the map is drawn, so the snapshot it reads stands still throughout.
     /// </summary>
-    static class Aside
+    static class ShadowWorker
     {
         static Thread? s_Thread;
         static readonly ManualResetEventSlim s_Go = new(false), s_Done = new(false);
@@ -340,7 +341,7 @@ public static unsafe partial class DesktopRenderer
                 s_Go.Wait();
                 s_Go.Reset();
                 long start = System.Diagnostics.Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
-                try { s_Fit = PrepareShadowMap(s_Snapshot!, s_Camera, aside: true); }
+                try { s_Fit = PrepareShadowMap(s_Snapshot!, s_Camera, onWorker: true); }
                 catch (Exception e) { s_Error = e; }
                 LastTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
                 Interlocked.Add(ref s_Allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
@@ -366,7 +367,7 @@ public static unsafe partial class DesktopRenderer
             fit = s_Fit;
             if (s_Error == null) return true;
             // Once is enough to know: from here on the map is prepared on the calling thread, and the log holds one line.
-            ShadowListsAside = false;
+            ShadowMapOnWorker = false;
             Log.Error("Preparing the shadow map beside the picture failed; it is prepared after the picture from now on: {0}", s_Error);
             return false;
         }
@@ -540,7 +541,7 @@ public static unsafe partial class DesktopRenderer
             Opaque.EnsureCapacity(snap.MeshRoom);
             var eye = cam.Position;
             var forward = cam.Forward;
-            bool ahead = PrefetchDraws && System.Runtime.Intrinsics.X86.Sse.IsSupported;
+            bool ahead = System.Runtime.Intrinsics.X86.Sse.IsSupported;
             for (int i = 0; i < meshes.Length; i++)
             {
                 // The keys read each opaque draw's material, which lies elsewhere on the heap.

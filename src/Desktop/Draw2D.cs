@@ -123,7 +123,8 @@ public sealed unsafe class Draw2D : IDraw2D
 
     /// <summary>
     /// The UI's triangles are gathered into one vertex stream and drawn in runs of one texture with Raylib's own
-    /// shader and matrices, the same corners in the same order (off: handed to Raylib corner by corner). Anything else
+    /// shader and matrices, the same corners in the same order (a setting, see DesktopRenderer.StreamedUi; off, or
+    /// without the stream's vertex array: handed to Raylib corner by corner). Anything else
     /// drawn, and every clip change, first sends what was gathered, so the order on screen stays the calls' order.
     /// </summary>
     internal static bool Streamed = true;

@@ -28,7 +28,7 @@ public static class FrameFigures
     static bool s_On;
     static double s_Interval = 5;
     static long s_EngineStart, s_EngineEnd, s_StepsStart, s_StepsEnd, s_StepTicks, s_Steps, s_SubmitStart, s_SubmitEnd, s_WindowStart;
-    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes, s_AsideStart;
+    static long s_EngineTicks, s_SubmitTicks, s_WaitTicks, s_DrawCalls, s_AllocStart, s_SubmitAllocStart, s_SubmitBytes, s_OffThreadStart;
     static int s_Frames, s_Standing;
     static TimeSpan s_CpuStart;
     static double s_GameStart;
@@ -76,7 +76,7 @@ public static class FrameFigures
         s_WindowStart = now;
         s_Frames = s_Standing = 0;
         s_EngineTicks = s_SubmitTicks = s_WaitTicks = s_DrawCalls = s_SubmitBytes = s_StepTicks = s_Steps = 0;
-        s_AsideStart = DesktopRenderer.AllocatedAside;
+        s_OffThreadStart = DesktopRenderer.AllocatedOffThread;
         s_CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         s_GameStart = Time.time;
         // Last: asking for the processor time makes a process object, which is the figures' cost, not the frames'.
@@ -146,9 +146,9 @@ public static class FrameFigures
         double seconds = (double)(now - s_WindowStart) / Stopwatch.Frequency;
         if (seconds < s_Interval) return;
         // The drawing's work off the calling thread counts as drawing.
-        long aside = DesktopRenderer.AllocatedAside - s_AsideStart;
-        s_SubmitBytes += aside;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart + aside;
+        long offThread = DesktopRenderer.AllocatedOffThread - s_OffThreadStart;
+        s_SubmitBytes += offThread;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_AllocStart + offThread;
         // Processor time of every thread, software GL's included: the work a frame costs, whatever else the machine runs.
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - s_CpuStart).TotalMilliseconds / s_Frames;
         double ms = 1000.0 / Stopwatch.Frequency / s_Frames;

@@ -80,11 +80,9 @@ public class BatchWindowTests
         {
             host.Run(2);
             DesktopRenderer.MergedShadows = false;
-            DesktopRenderer.CullCasters = false;
             host.Run(2);
             var (instanced, w, h) = host.CaptureFrame();
             DesktopRenderer.MergedShadows = true;
-            DesktopRenderer.CullCasters = true;
             host.Run(2);
             var (merged, _, _) = host.CaptureFrame();
             int differing = 0;
@@ -94,7 +92,7 @@ public class BatchWindowTests
         }
         finally
         {
-            DesktopRenderer.MergedShadows = DesktopRenderer.CullCasters = QualitySettings.shadows = true;
+            DesktopRenderer.MergedShadows = QualitySettings.shadows = true;
         }
     }
 
@@ -108,54 +106,15 @@ public class BatchWindowTests
         Crowd();
         try
         {
-            DesktopRenderer.ShadowListsAside = false;
+            DesktopRenderer.ShadowMapOnWorker = false;
             host.Run(3);
             var (after, _, _) = host.CaptureFrame();
-            DesktopRenderer.ShadowListsAside = true;
+            DesktopRenderer.ShadowMapOnWorker = true;
             host.Run(3);
             var (beside, _, _) = host.CaptureFrame();
             Assert.Equal(after, beside);
         }
-        finally { DesktopRenderer.ShadowListsAside = true; }
-    }
-
-    [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Batches_leaving_out_the_flat_ends_every_copy_turns_away_draw_the_same_picture(bool shadows)
-    {
-        new HeadlessHost();
-        using var host = new DesktopHost { FixedDelta = 1f / 60f };
-        host.Open(vsync: false, antialias: false);
-        QualitySettings.shadows = shadows;
-        Crowd();
-        // Ground discs as roles carry them: flat see-through cylinders, their bottoms away from the camera.
-        for (int i = 0; i < 30; i++)
-        {
-            var disc = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, new EColor(0, 0, 0, 0.35f), "Blob" + i);
-            disc.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = Material.TransparentQueue;
-            disc.transform.position = new Vector3(i % 10 * 1.6f - 7.3f, 0.12f, i / 10 * 1.6f - 2.7f);
-            disc.transform.localScale = new Vector3(0.9f, 0.01f, 0.9f);
-        }
-        // Coins lying upside down: their bottom caps face the camera in every copy and must be drawn.
-        for (int i = 0; i < 8; i++)
-        {
-            var coin = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, new EColor(0.9f, 0.8f, 0.2f, 1f), "Coin" + i);
-            coin.transform.position = new Vector3(i * 1.2f - 4f, 1.8f, -3.5f);
-            coin.transform.rotation = Rotation.Euler(180, 0, 0);
-            coin.transform.localScale = new Vector3(0.7f, 0.02f, 0.7f);
-        }
-        try
-        {
-            DesktopRenderer.TrimBackEnds = false;
-            host.Run(3);
-            var (whole, _, _) = host.CaptureFrame();
-            DesktopRenderer.TrimBackEnds = true;
-            host.Run(3);
-            var (trimmed, _, _) = host.CaptureFrame();
-            Assert.Equal(whole, trimmed);
-        }
-        finally { DesktopRenderer.TrimBackEnds = QualitySettings.shadows = true; }
+        finally { DesktopRenderer.ShadowMapOnWorker = true; }
     }
 
     [WindowFact]
@@ -214,9 +173,9 @@ public class BatchWindowTests
         long quietest = long.MaxValue;
         for (int window = 0; window < 3 && quietest > 0; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread(), aside = DesktopRenderer.AllocatedAside;
+            long before = GC.GetAllocatedBytesForCurrentThread(), offThread = DesktopRenderer.AllocatedOffThread;
             for (int i = 0; i < 60; i++) Frame(i);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before + DesktopRenderer.AllocatedAside - aside);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before + DesktopRenderer.AllocatedOffThread - offThread);
         }
         Assert.Equal(0, quietest);
     }

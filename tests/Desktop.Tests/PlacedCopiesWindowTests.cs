@@ -92,25 +92,4 @@ public class PlacedCopiesWindowTests
             DesktopRenderer.MergedPicture = QualitySettings.shadows = true;
         }
     }
-
-    [WindowFact]
-    public void Shadow_casters_leaving_out_the_faces_turned_from_the_light_throw_the_same_shadows()
-    {
-        new HeadlessHost();
-        using var host = new DesktopHost { FixedDelta = 1f / 60f };
-        host.Open(vsync: false, antialias: false);
-        QualitySettings.shadows = true;
-        Build(Scene.Crowd, orthographic: false);
-        try
-        {
-            DesktopRenderer.CullToLight = false;
-            host.Run(3);
-            var (culledByGl, _, _) = host.CaptureFrame();
-            DesktopRenderer.CullToLight = true;
-            host.Run(3);
-            var (leftOut, _, _) = host.CaptureFrame();
-            Assert.Equal(culledByGl, leftOut);
-        }
-        finally { DesktopRenderer.CullToLight = true; }
-    }
 }

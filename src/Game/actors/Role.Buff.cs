@@ -13,14 +13,12 @@ public sealed partial class Role
 
     // Most of a crowd holds no buff: the manager tells the role when it gets one (or an ended one waits to leave),
     // and the role's step passes over it from the step that finds it resting, its memory unread.
-    // Off: every step updates the buffs, resting or not (kept for paired measurements).
-    internal static bool s_PassOverIdleBuffs = true;
 
     internal void BuffsWoke() => m_BuffsAwake = true;
 
     void StepBuffs(float step)
     {
-        if (m_Buff == null || (!m_BuffsAwake && s_PassOverIdleBuffs)) return;
+        if (m_Buff == null || !m_BuffsAwake) return;
         m_Buff.LogicUpdate(step);
         if (m_Buff.Resting) m_BuffsAwake = false;
     }

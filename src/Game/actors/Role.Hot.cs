@@ -70,21 +70,12 @@ public sealed partial class Role
     bool m_SkillsAwake { get => m_Hot.SkillsAwake; set => m_Hot.SkillsAwake = value; }
     bool m_BuffsAwake { get => m_Hot.BuffsAwake; set => m_Hot.BuffsAwake = value; }
 
-    // Off: the role's whole object is asked for ahead of its frame, as before its hot fields were gathered (kept for
-    // paired measurements).
-    internal static bool s_AskHot = true;
-
     /// <summary>
     /// The base classes' fields (the object's first 200 bytes, on the lines from its header's) and the hot block, once
     /// the header is near.
     /// </summary>
     internal void AskForHot()
     {
-        if (!s_AskHot)
-        {
-            CacheHint.Whole(this);
-            return;
-        }
         CacheHint.Object(this, 256);
         CacheHint.Block(in m_Hot);
     }

@@ -22,7 +22,7 @@ public sealed partial class Role
     public void UpdateSkill(float dt)
     {
         // The flag first, and a plain reference test: the engine object's own test would read the part's memory.
-        if (!m_SkillsAwake && s_PassOverResting) return;
+        if (!m_SkillsAwake) return;
         var skills = m_Skills;
         if (skills is null) return;
         // Cleared first: a skill woken during the walk sets it again, whether or not it was stepped yet.

@@ -45,10 +45,8 @@ public sealed partial class Role
     {
         if (!Visible) return;
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (m_RenderTimersHeld || !s_PassOverResting) m_RenderTimer.LogicUpdate(elapseSeconds);
+        if (m_RenderTimersHeld) m_RenderTimer.LogicUpdate(elapseSeconds);
         CheckUpdate(elapseSeconds);
-        // The bars' walk places every shown bar once a frame; the announcement is the older way, kept beside it.
-        if (!HpUiRouter.PlacesBars) SendBarPosition();
         if (CachedTransform.position.Y < FallOutHeight && !m_Death) FallOutOfTheWorld();
         if (m_Rigidbody != null)
         {
@@ -83,7 +81,7 @@ public sealed partial class Role
         DeltaTime = step;
         m_TimeLine.LogicUpdate(step);
         if (m_Death) return;
-        if (m_FixedTimersHeld || !s_PassOverResting) m_FixedTimer.LogicUpdate(step);
+        if (m_FixedTimersHeld) m_FixedTimer.LogicUpdate(step);
         StepBuffs(step);
         float s = m_TimeLine.CurDt;
         if (MathF.Abs(s) <= ScaleTolerance) return;
@@ -106,28 +104,8 @@ public sealed partial class Role
                 m_MoveObject.LogicUpdate(s);
             }
         }
-        if (m_StepTimersHeld || !s_PassOverResting) m_Timer.LogicUpdate(s);
+        if (m_StepTimersHeld) m_Timer.LogicUpdate(s);
         if (Camp == CampType.Hero || Camp == CampType.NPC) FireAtOnce(HeroEventArgs.Create(this));
-    }
-
-    // The bar's position goes out every frame from every role: one record of the role's own, filled again
-    // each time, instead of one taken from the shared pool and handed back (two locks and three look-ups).
-    readonly HpUiEventArgs m_BarPosition = new();
-    // Off: the pooled record each frame (kept for paired measurements).
-    static bool s_OwnBarRecord = true;
-
-    void SendBarPosition()
-    {
-        if (!s_OwnBarRecord)
-        {
-            FireAtOnce(HpUiEventArgs.CreateWithPos(Id, CachedTransform.position));
-            return;
-        }
-        var e = m_BarPosition;
-        e.RoleId = Id;
-        e.TipsType = HpUI.eTips.HpPosChange;
-        e.Position = CachedTransform.position;
-        Game.Event?.FireNow(this, e);
     }
 
     /// <summary>
@@ -212,12 +190,6 @@ public sealed partial class Role
 // idle set's update, which returns at once, still read the set's memory each frame or step.
 public sealed partial class Role : ITimerHolder
 {
-    // Off: the parts of every role with nothing to do are updated all the same, its idle timer sets, its resting
-    // skills, its mover's stopped push channels and its time line without holds (kept for paired measurements).
-    internal static bool s_PassOverResting = true;
-    // Off: the step's agent asked for by its first line only and its data not at all (kept for paired measurements).
-    internal static bool s_AskStepData = true;
-
     void ITimerHolder.TimersHeld(TimerMgr timers, bool held)
     {
         if (ReferenceEquals(timers, m_RenderTimer)) m_RenderTimersHeld = held;
@@ -241,28 +213,22 @@ public sealed partial class Role
                 // What every frame reads; the step's own parts only on a frame whose step will run (about every
                 // other frame): asked for on the others they only crowd the requests in flight.
                 Ashveil.Engine.CacheHint.Object(gameObject);
-                if (m_RenderTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_RenderTimer);
+                if (m_RenderTimersHeld) Ashveil.Engine.CacheHint.Object(m_RenderTimer);
                 Ashveil.Engine.CacheHint.Object(m_TimeLine);
                 Ashveil.Engine.CacheHint.Object(m_StateMachine);
                 Ashveil.Engine.CacheHint.Object(m_MoveObject, 128);
                 Ashveil.Engine.CacheHint.Object(m_Rigidbody);
                 Ashveil.Engine.CacheHint.Object(m_Collider);
-                // The bar record is read only when the bars' walk is off.
-                if (!HpUiRouter.PlacesBars) Ashveil.Engine.CacheHint.Object(m_BarPosition);
                 if (m_CurTime + Time.deltaTime > LogicStep)
                 {
-                    if (m_FixedTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
-                    if (m_StepTimersHeld || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Timer);
-                    if (m_BuffsAwake || !s_PassOverIdleBuffs) Ashveil.Engine.CacheHint.Object(m_Buff);
+                    if (m_FixedTimersHeld) Ashveil.Engine.CacheHint.Object(m_FixedTimer);
+                    if (m_StepTimersHeld) Ashveil.Engine.CacheHint.Object(m_Timer);
+                    if (m_BuffsAwake) Ashveil.Engine.CacheHint.Object(m_Buff);
                     Ashveil.Engine.CacheHint.Object(m_Weapon, 128);
-                    if (s_AskStepData)
-                    {
-                        // The data's camp, gun and path flags and the agent's clock sit past their first line.
-                        Ashveil.Engine.CacheHint.Object(m_AI, 192);
-                        Ashveil.Engine.CacheHint.Object(m_RoleData, 256);
-                    }
-                    else Ashveil.Engine.CacheHint.Object(m_AI);
-                    if (m_SkillsAwake || !s_PassOverResting) Ashveil.Engine.CacheHint.Object(m_Skills);
+                    // The data's camp, gun and path flags and the agent's clock sit past their first line.
+                    Ashveil.Engine.CacheHint.Object(m_AI, 192);
+                    Ashveil.Engine.CacheHint.Object(m_RoleData, 256);
+                    if (m_SkillsAwake) Ashveil.Engine.CacheHint.Object(m_Skills);
                 }
                 break;
             default:

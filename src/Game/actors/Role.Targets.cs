@@ -47,12 +47,7 @@ public sealed partial class Role
         readonly Slot[] m_Slots = new Slot[SlotCount];
 
         /// <summary>Asks for the memory's first slots (the heroes') ahead of a hero's step reaching them.</summary>
-        internal void AskForSlots()
-        {
-            if (s_BySlot) CacheHint.Object(m_Slots, 128);
-        }
-        // Off: every read and write goes through the tables (kept for paired measurements).
-        static bool s_BySlot = true;
+        internal void AskForSlots() => CacheHint.Object(m_Slots, 128);
 
         public TargetCollections(TimerMgr timer, DataTable_Role? row, Role owner)
         {
@@ -111,7 +106,7 @@ public sealed partial class Role
         void Put(int slot, Role? target)
         {
             ref var at = ref m_Slots[slot];
-            if (at.Held && ReferenceEquals(at.Target, target) && s_BySlot) return;
+            if (at.Held && ReferenceEquals(at.Target, target)) return;
             targetDic[slot] = target;
             at.Target = target;
             at.Held = true;
@@ -129,31 +124,16 @@ public sealed partial class Role
             int t = (int)type;
             if (t < 0 || t >= SlotCount) return;
             Put(t, target);
-            if (s_BySlot)
+            ref var at = ref m_Slots[t];
+            float after = at.ForgetAfter;
+            if (float.IsNaN(after)) return;
+            var held = at.ForgetTimer;
+            if (held != null && held.Guid == at.ForgetTimerId && !held.m_Deleted)
             {
-                ref var at = ref m_Slots[t];
-                float after = at.ForgetAfter;
-                if (float.IsNaN(after)) return;
-                var held = at.ForgetTimer;
-                if (held != null && held.Guid == at.ForgetTimerId && !held.m_Deleted)
-                {
-                    held.ResetTime(after);
-                    return;
-                }
-                NewForgetTimer(t, after);
+                held.ResetTime(after);
                 return;
             }
-            if (!forgetTime.TryGetValue(t, out float time)) return;
-            if (forgetTimerDic.TryGetValue(t, out int id))
-            {
-                var timer = timerMgr.Get(id);
-                if (timer != null)
-                {
-                    timer.ResetTime(time);
-                    return;
-                }
-            }
-            NewForgetTimer(t, time);
+            NewForgetTimer(t, after);
         }
 
         void NewForgetTimer(int slot, float time)
@@ -184,7 +164,7 @@ public sealed partial class Role
         {
             if (type == TargetType.SoundSource) return null;
             int t = (int)type;
-            if (s_BySlot && t >= 0 && t < SlotCount) return m_Slots[t].Target;
+            if (t >= 0 && t < SlotCount) return m_Slots[t].Target;
             return targetDic.TryGetValue(t, out var r) ? r : null;
         }
 
@@ -202,7 +182,7 @@ public sealed partial class Role
             if (type == TargetType.SoundSource) return soundTarget != null;
             int t = (int)type;
             Role? r;
-            if (s_BySlot && t >= 0 && t < SlotCount) r = m_Slots[t].Target;
+            if (t >= 0 && t < SlotCount) r = m_Slots[t].Target;
             else if (!targetDic.TryGetValue(t, out r)) return false;
             if (r == null) return false;
             if (!r.Visible)
@@ -242,7 +222,6 @@ public sealed partial class Role
     public bool PriorTarget;
 
     bool m_HeroEventSubscribed;
-    EventHandler<GameEventArgs>? m_OnHeroEvent;
 
     /// <summary>Set-up of a zombie's memory and hearing at show.</summary>
     void InitTargets()
@@ -287,7 +266,6 @@ public sealed partial class Role
         static readonly EventHandler<GameEventArgs> s_Handler = Tell;
         static object? s_Subscribed;
         static int s_Telling;
-        static bool s_Direct = true;
 
         static Hearing() => EngineLoop.Resetting += Reset;
 
@@ -326,15 +304,6 @@ public sealed partial class Role
             {
                 for (int i = 0; i < n; i++)
                 {
-                    if (!s_Direct)
-                    {
-                        // Each zombie through a delegate of its own, without hints (kept for paired measurements).
-                        var z = zombies[i];
-                        var handler = z.m_OnHeroEvent ??= z.UpdateTarget;
-                        try { handler(sender, e); }
-                        catch (Exception ex) { Log.Error("Event '{0}' handler threw: {1}", e.GetType().Name, ex); }
-                        continue;
-                    }
                     if (i + 4 < n) CacheHint.Object(zombies[i + 4]);
                     if (i + 3 < n) zombies[i + 3].AskForHot();
                     if (i + 2 < n) zombies[i + 2].AskForHearing();

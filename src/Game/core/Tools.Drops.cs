@@ -38,8 +38,6 @@ public static partial class Tools
     static readonly Collider[] s_Blocking = new Collider[8];
     static readonly (Vector3 Min, Vector3 Max)[] s_BlockingBoxes = new (Vector3, Vector3)[8];
     static readonly Vector3 s_Margin = new(0.01f);
-    /// <summary>Off: every heading's ray is cast, as before the one overlap query that stands for them in the open.</summary>
-    static bool s_OneBoxFirst = true;
 
     /// <summary>True when val is at least a draw from 0 to 10000, both included.</summary>
     public static bool TenThousandChance(int val) => val >= Ashveil.Engine.Core.Random.Range(0, 10001);
@@ -226,7 +224,7 @@ public static partial class Tools
         // stop one. So one overlap query comes first; a ray whose path misses the box round each thing found
         // cannot meet it, and only the others are cast. With nothing found (most deaths are out in the open) no
         // ray is cast at all. More things found than kept: every ray is cast.
-        int found = s_OneBoxFirst ? Physics.OverlapBoxNonAlloc(raised, s_RayBox, s_Blocking, Quaternion.Identity, mask) : -1;
+        int found = Physics.OverlapBoxNonAlloc(raised, s_RayBox, s_Blocking, Quaternion.Identity, mask);
         int near = found == s_Blocking.Length ? -1 : found;
         for (int i = 0; i < found; i++)
         {

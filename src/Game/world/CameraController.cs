@@ -51,9 +51,6 @@ public class CameraController : Behaviour
     /// </summary>
     public const int RoofLayers = (1 << Layers.Default) | (1 << Layers.Obtacles);
 
-    /// <summary>Off: the view line asks every layer, as it once did (for side-by-side measurements).</summary>
-    static bool s_RoofLayersOnly = true;
-
     static CameraController()
     {
         EngineLoop.Resetting += () => Instance = null;
@@ -259,13 +256,12 @@ public class CameraController : Behaviour
         if (dist > 1e-4f)
         {
             var dir = (to - from) / dist;
-            int mask = s_RoofLayersOnly ? RoofLayers : Physics.DefaultRaycastLayers;
-            n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, mask, QueryTriggerInteraction.Collide);
+            n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, RoofLayers, QueryTriggerInteraction.Collide);
             // A full buffer may have left the farther hits out, a roof among them: room for all of them, once.
             while (n == m_RoofHits.Length)
             {
                 m_RoofHits = new RaycastHit[m_RoofHits.Length * 2];
-                n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, mask, QueryTriggerInteraction.Collide);
+                n = Physics.RaycastNonAlloc(from, dir, m_RoofHits, dist, RoofLayers, QueryTriggerInteraction.Collide);
             }
         }
 

@@ -146,7 +146,7 @@ public sealed class MoveObject
             m_Speed = ComputeSpeed();
         }
         m_WorldSpeed = m_Speed;
-        if (m_Pushed || !Role.s_PassOverResting)
+        if (m_Pushed)
         {
             StepChannel(m_HittedPull, dt);
             StepChannel(m_HittedMove, dt);

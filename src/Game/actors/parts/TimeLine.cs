@@ -93,7 +93,7 @@ public sealed class TimeLine
     public void LogicUpdate(float step)
     {
         // Nothing held and the scale already 1: what the walk below would come to.
-        if (m_Held == 0 && Role.s_PassOverResting && !(Math.Abs(1 - m_TimeScale) > Tolerance))
+        if (m_Held == 0 && !(Math.Abs(1 - m_TimeScale) > Tolerance))
         {
             m_CurDt = m_TimeScale * step;
             return;

@@ -14,13 +14,6 @@ public sealed class RoleFollowState : RoleState
     /// <summary>While the line to the target is clear, it is looked at again only every this many steps (0.1 s).</summary>
     public const int SightRecheckSteps = 3;
 
-    // Off: every chaser in sight casts its own ray in each of its steps (kept for paired measurements).
-    static bool s_LeanSight = true;
-    // Off: a chaser on a path casts its own ray in its step (kept for paired measurements).
-    static bool s_LeanPathSight = true;
-    // Off: the looks' pass reads each asker's objects as it comes to it (kept for paired measurements).
-    static bool s_SightAhead = true;
-
     // Chasers whose next step looks at the line to their target. They are answered together after each
     // physics step, while every collider is in place: a ray cast in the middle of the roles' update first
     // brings up to date every body moved since the last one, which cost more than the rays themselves.
@@ -60,7 +53,7 @@ public sealed class RoleFollowState : RoleState
         {
             // The askers are spread over the heap, and most of the pass was waiting for each one's state, role,
             // state machine and transforms in turn: they are asked for three, two and one askers ahead.
-            if (s_SightAhead) AskAhead(i, n);
+            AskAhead(i, n);
             var a = s_SightAsks[i];
             if (!a.m_SightAsked)
             {
@@ -80,19 +73,11 @@ public sealed class RoleFollowState : RoleState
         if (w < s_SightAsks.Count) s_SightAsks.RemoveRange(w, s_SightAsks.Count - w);
     }
 
-    // Off: the asker's whole role asked for, its size read from its header (kept for paired measurements).
-    internal static bool s_SightHot = true;
-
     static void AskAhead(int i, int n)
     {
         if (i + 3 < n) CacheHint.Object(s_SightAsks[i + 3]);
-        if (i + 2 < n)
-        {
-            // The role's hot lines are found from its reference alone; the whole object's size is read from its
-            // header, which nothing had asked for yet.
-            if (s_SightHot) s_SightAsks[i + 2].m_Role.AskForHot();
-            else CacheHint.Whole(s_SightAsks[i + 2].m_Role);
-        }
+        // The role's hot lines are found from its reference alone, without the header nothing had asked for yet.
+        if (i + 2 < n) s_SightAsks[i + 2].m_Role.AskForHot();
         if (i + 1 < n)
         {
             var next = s_SightAsks[i + 1];
@@ -118,7 +103,7 @@ public sealed class RoleFollowState : RoleState
 
     void AskSight(bool ask)
     {
-        if (!ask || !s_LeanSight)
+        if (!ask)
         {
             m_SightAsked = m_SightAnswered = false;
             return;
@@ -296,7 +281,7 @@ public sealed class RoleFollowState : RoleState
             // found clear is trusted for a few steps, so a wall that comes between is still met within 0.1 s.
             if (m_CurTime > 1)
             {
-                if (m_SightWait > 0 && s_LeanSight) m_SightWait--;
+                if (m_SightWait > 0) m_SightWait--;
                 else if (!SightClear())
                 {
                     m_CurTime = 0;
@@ -306,7 +291,7 @@ public sealed class RoleFollowState : RoleState
                 else m_SightWait = SightRecheckSteps - 1;
             }
             // The next step looks (its clock gains two steps' time) unless it still trusts the last look.
-            AskSight(m_CurTime + 2 * dt > 1 && (m_SightWait == 0 || !s_LeanSight));
+            AskSight(m_CurTime + 2 * dt > 1 && m_SightWait == 0);
         }
         var pos = m_Role.CachedTransform.position;
         float heading = AimTools.GetFromToPosAngle(pos, follow.CachedTransform.position + m_Role.FollowOffset);
@@ -336,7 +321,7 @@ public sealed class RoleFollowState : RoleState
         }
         // From the fourth step on a path each step looks for a clear line: the next one's look is asked for,
         // cast with the others after the physics step instead of one by one among the roles' moves.
-        AskSight(m_CheckCnt >= 3 && s_LeanPathSight);
+        AskSight(m_CheckCnt >= 3);
         m_FindTime += dt;
         var c = path[m_FindPathIndex];
         var pos = m_Role.CachedTransform.position;

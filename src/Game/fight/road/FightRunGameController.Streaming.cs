@@ -97,8 +97,6 @@ public partial class FightRunGameController
     /// copied whole held its frame up by a millisecond and more; in slices it takes a handful of frames, hidden.
     /// </summary>
     const int CopySlice = 200;
-    /// <summary>Off copies every piece at once, as before (the bench's before-and-after switch).</summary>
-    static bool s_SliceCopies = true;
     (SlicedCopy copy, string name, object asset, int id)? m_Copy;
 
     /// <summary>Whether a piece is being copied a slice a frame.</summary>
@@ -133,7 +131,7 @@ public partial class FightRunGameController
             GameObject g => g,
             _ => null,
         };
-        if (s_SliceCopies && m_InitHero && m_IsRoad && m_SetUp && root != null && m_LoadIds.Contains(id))
+        if (m_InitHero && m_IsRoad && m_SetUp && root != null && m_LoadIds.Contains(id))
         {
             m_Copy = (new SlicedCopy(root), assetName, asset, id);
             StepCopy();
@@ -313,7 +311,7 @@ public partial class FightRunGameController
         SpawnWave(piece.wave);
         // A piece placed by day gets its navigation now: its wanderers never ask for a path, and the night's
         // ring needs the ground under it. The first set's build waits for the hero to stand.
-        if (m_InitHero && s_NavOnPlacement) UpdateNavMesh(false);
+        if (m_InitHero) UpdateNavMesh(false);
     }
 
     /// <summary>The piece's object that closes a road's far end: off in every piece, put up on a road's last.</summary>
@@ -337,9 +335,6 @@ public partial class FightRunGameController
         end.SetPositionAndRotation(piece.NorthPosition, Quaternion.Identity);
         end.gameObject.SetActive(true);
     }
-
-    /// <summary>Off leaves a piece placed by day without navigation until something asks, as before (the bench's before-and-after switch).</summary>
-    static bool s_NavOnPlacement = true;
 
     void CheckNextRoadID(ScenePrefabMgr piece)
     {

@@ -199,9 +199,6 @@ public partial class FightRunGameController : FightGameController
 
     public const int RoadFailedText = 9100037;
 
-    /// <summary>Off writes the morning's save on the main thread, as before (the bench's before-and-after switch).</summary>
-    static bool s_SaveInBackground = true;
-
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         base.Update(elapseSeconds, realElapseSeconds);
@@ -210,8 +207,7 @@ public partial class FightRunGameController : FightGameController
         {
             m_SaveNextFrame = false;
             // The record is taken here; the file is written off the main thread.
-            if (s_SaveInBackground) Game.DataModule?.SaveInBackground();
-            else Game.DataModule?.Save();
+            Game.DataModule?.SaveInBackground();
         }
         StepMorningFalls(elapseSeconds);
         bool released = false;

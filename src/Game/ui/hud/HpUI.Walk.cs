@@ -40,34 +40,11 @@ public partial class HpUI
         }
     }
 
-    /// <summary>Asks for what <see cref="Place"/> reads: the head and the bar's own transform, then the rig above the head.</summary>
-    internal void AskForPlace(int stage)
-    {
-        var bind = m_BindTsf;
-        if (bind is null) return;
-        switch (stage)
-        {
-            case 0:
-                CacheHint.Object(bind);
-                CacheHint.Object(transform);
-                break;
-            case 1:
-                CacheHint.Whole(bind);
-                CacheHint.Whole(transform);
-                break;
-            default:
-                CacheHint.Object(bind.gameObject);
-                var up = bind.parent;
-                if (up is not null) { CacheHint.Whole(up); CacheHint.Object(up.parent); }
-                break;
-        }
-    }
-
     /// <summary>
-    /// The same as <see cref="AskForPlace"/> by the lines a place reads: the head's and the bar's game objects, then
+    /// Asks for what <see cref="Place"/> reads, by the lines it reads: the head's and the bar's game objects, then
     /// their transforms' pose blocks, then the pose block of the rig above the head.
     /// </summary>
-    internal void AskForPlaceByPose(int stage)
+    internal void AskForPlace(int stage)
     {
         var bind = m_BindTsf;
         if (bind is null) return;
@@ -93,7 +70,7 @@ public partial class HpUI
     {
         var bind = m_BindTsf;
         if (bind is null || bind.IsDestroyed) return;
-        // A role put away or switched off announced nothing: its bar stays where it last stood.
+        // A role put away or switched off leaves its bar where it last stood.
         if (!bind.gameObject.activeInHierarchy) return;
         var camera = m_Camera ??= CameraController.Instance?.m_MainCamera;
         if (!ReferenceEquals(camera, view.Camera))

@@ -88,7 +88,6 @@ public partial class HpUI : Behaviour
         if (m_Camera == null) return;
         var p = m_Camera.WorldToScreenPoint(m_BindTsf.position);
         var at = new Vector3(p.X, p.Y, 0);
-        if (s_CompareWorld) { if (transform.position != at) transform.position = at; return; }
         // Compared where it is written, in the parent's space, as setting the world position would: reading the
         // world position back would compose the bar's matrix again every frame only to learn that it moved.
         var t = transform;
@@ -96,8 +95,6 @@ public partial class HpUI : Behaviour
         var local = parent == null ? at : parent.InverseTransformPoint(at);
         if (t.localPosition != local) t.localPosition = local;
     }
-
-    static bool s_CompareWorld = false;
 
     internal void OnChange(object? sender, HpUiEventArgs args)
     {

@@ -24,14 +24,7 @@ static class HpUiRouter
     static readonly List<HpUI> s_Shown = new(256);
     static HpUI.WalkView s_View;
 
-    // Off: each role announces its moved head every frame and its bar is placed as the announcement comes
-    // (kept for paired measurements).
-    static bool s_Walk = true;
-
     static HpUiRouter() => EngineLoop.Resetting += Reset;
-
-    /// <summary>True while the walk places the bars, so that no role needs to announce its head every frame.</summary>
-    public static bool PlacesBars => s_Walk;
 
     static void Reset()
     {
@@ -94,13 +87,12 @@ static class HpUiRouter
     /// <summary>Places every shown bar over its head for the frame.</summary>
     public static void PlaceShown()
     {
-        if (!s_Walk) return;
         // The camera and the canvas are read afresh each frame: both may have moved since the last walk.
         s_View = default;
         var shown = s_Shown;
         for (int i = shown.Count - 1; i >= 0; i--)
         {
-            if (s_AskAhead) AskAhead(shown, i);
+            AskAhead(shown, i);
             var bar = shown[i];
             if (bar.IsDestroyed)
             {
@@ -113,34 +105,18 @@ static class HpUiRouter
         s_View = default;
     }
 
-    // Off: no bar's objects asked for ahead of its turn (kept for paired measurements).
-    static bool s_AskAhead = true;
-
     // The bars sit all over the heap and are read once a frame, after the animation has gone through memory:
     // each one's objects are asked for a few turns before it is placed, each stage reading only what the stage
-    // before asked for a turn earlier.
+    // before asked for a turn earlier: a whole object's size is read from its header, and the bar's own transform
+    // is found through its game object.
     static void AskAhead(List<HpUI> shown, int i)
     {
-        if (s_PoseHints)
-        {
-            // Only what each stage can find from what the stage before asked for: a whole object's size is read from
-            // its header, and the bar's own transform is found through its game object.
-            if (i >= 6) CacheHint.Object(shown[i - 6]);
-            if (i >= 5) CacheHint.Whole(shown[i - 5]);
-            if (i >= 4) shown[i - 4].AskForPlaceByPose(0);
-            if (i >= 3) shown[i - 3].AskForPlaceByPose(1);
-            if (i >= 2) shown[i - 2].AskForPlaceByPose(2);
-            return;
-        }
+        if (i >= 6) CacheHint.Object(shown[i - 6]);
         if (i >= 5) CacheHint.Whole(shown[i - 5]);
         if (i >= 4) shown[i - 4].AskForPlace(0);
         if (i >= 3) shown[i - 3].AskForPlace(1);
         if (i >= 2) shown[i - 2].AskForPlace(2);
     }
-
-    // Off: the bars' objects asked for whole, each size read from a header not yet asked for (kept for paired
-    // measurements).
-    internal static bool s_PoseHints = true;
 
     static void OnEvent(object? sender, GameEventArgs e)
     {

@@ -73,7 +73,7 @@ public sealed partial class Bullet : BaseEntity
         Buffs = new Dictionary<int, int>();
         m_InRoleIds = new Dictionary<int, int>();
         m_TimerMgr = new TimerMgr();
-        if (s_ReadyAhead) MakeReady();
+        MakeReady();
     }
 
     // What each template is fired as, by asset: filled from the rows a fight stocks and from every show that had
@@ -85,9 +85,8 @@ public sealed partial class Bullet : BaseEntity
         public int Buffs;
     }
 
+    // Copies make their template's movers, stages and buff room when built, not at their first real shot.
     static readonly Dictionary<string, Expected> s_Expected = new(StringComparer.Ordinal);
-    // On: copies make their template's movers, stages and buff room when built, not at their first real shot.
-    internal static bool s_ReadyAhead = true;
 
     static Bullet()
     {

@@ -43,8 +43,8 @@ public class BulletData : BaseEntityData
     /// <summary>A bursting projectile's child as the first constructor makes it, in a record reused from the pool.</summary>
     public static BulletData ForChild(int entityId, int typeId, int ownerId, BulletExtension.stHittedBullet entry, Bullet parent)
     {
-        var d = s_PooledChildren ? Reused(entityId, typeId) : null;
-        if (d == null) return s_PooledChildren ? Made(new BulletData(entityId, typeId, ownerId, entry, parent)) : new BulletData(entityId, typeId, ownerId, entry, parent);
+        var d = Reused(entityId, typeId);
+        if (d == null) return Made(new BulletData(entityId, typeId, ownerId, entry, parent));
         d.InitChild(ownerId, entry, parent);
         return d;
     }
@@ -52,14 +52,11 @@ public class BulletData : BaseEntityData
     /// <summary>A child fired along with its parent as the second constructor makes it, in a record reused from the pool.</summary>
     public static BulletData ForAlong(int entityId, int typeId, int ownerId, Bullet parent)
     {
-        var d = s_PooledChildren ? Reused(entityId, typeId) : null;
-        if (d == null) return s_PooledChildren ? Made(new BulletData(entityId, typeId, ownerId, parent)) : new BulletData(entityId, typeId, ownerId, parent);
+        var d = Reused(entityId, typeId);
+        if (d == null) return Made(new BulletData(entityId, typeId, ownerId, parent));
         d.InitAlong(ownerId, parent);
         return d;
     }
-
-    // On: children of bursting, streaming and chasing projectiles take their records from the pool.
-    internal static bool s_PooledChildren = true;
 
     void InitChild(int ownerId, BulletExtension.stHittedBullet entry, Bullet parent)
     {

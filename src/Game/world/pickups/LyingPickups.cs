@@ -18,9 +18,6 @@ internal static class LyingPickups
     // so a hero standing at the edge does not switch it every step.
     const float WakeMargin = 6f, SleepMargin = 8f;
 
-    /// <summary>Off: every lying trigger stays on, as before (the bench compares both).</summary>
-    internal static bool s_SleepFar = true;
-
     static readonly List<Pickable> s_Lying = new();
     static readonly Action<float> s_Step = Step;
 
@@ -74,7 +71,7 @@ internal static class LyingPickups
         PickupIcons.FollowCamera(s_Lying);
         var hero = Chaptercontroller.Instance.HeroInCtrl;
         // No controlled hero to tell near from far: every trigger stays on.
-        bool sleep = s_SleepFar && hero != null;
+        bool sleep = hero != null;
         var at = sleep ? hero!.CachedTransform.position : default;
         for (int i = s_Lying.Count - 1; i >= 0; i--)
         {
