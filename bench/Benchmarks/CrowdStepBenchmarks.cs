@@ -186,14 +186,5 @@ static class CrowdLoop
 
     static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
 
-    static double ThreadCpu()
-    {
-        clock_gettime(3, out var ts);
-        return ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6;
-    }
-
-    struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out TimeSpec ts);
+    static double ThreadCpu() => ThreadClock.Milliseconds();
 }

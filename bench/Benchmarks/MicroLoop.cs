@@ -57,14 +57,5 @@ static class MicroLoop
         return s.Count == 0 ? 0 : s[s.Count / 2];
     }
 
-    static TimeSpan ThreadCpu()
-    {
-        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);
-    }
-
-    struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out TimeSpec ts);
+    static TimeSpan ThreadCpu() => ThreadClock.Now();
 }

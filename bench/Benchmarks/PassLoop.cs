@@ -101,14 +101,5 @@ static class PassLoop
     }
 
     // The calling thread's processor time, from the kernel's per-thread clock.
-    internal static TimeSpan ThreadCpu()
-    {
-        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);
-    }
-
-    struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out TimeSpec ts);
+    internal static TimeSpan ThreadCpu() => ThreadClock.Now();
 }

@@ -190,16 +190,7 @@ static class RoadLoop
 
     static string Range(List<double> xs) => xs.Count == 0 ? "-" : $"{xs.Min():F2}-{xs.Max():F2}";
 
-    static double ThreadCpuMs()
-    {
-        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts);
-        return ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6;
-    }
-
-    struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out TimeSpec ts);
+    static double ThreadCpuMs() => ThreadClock.Milliseconds();
 
     static double Median(List<double> xs)
     {

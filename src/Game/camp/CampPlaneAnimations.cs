@@ -15,14 +15,9 @@ public static class CampPlaneAnimations
     public const string ModelPath = "Model";
     /// <summary>How far back along its course the landing starts, and how high.</summary>
     public const float ApproachDistance = 90f, ApproachHeight = 30f;
-    static bool s_Registered;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => CodeControllers.Register(Controller, static layer =>
     {
-        if (s_Registered) return;
-        s_Registered = true;
-        var c = new AnimatorController(Controller);
-        var layer = c.AddLayer("Base");
         // The last stretch is long and low, so the camera over the pad sees the plane come in, not only stop.
         var land = new AnimationClip(CampPlane.InState) { length = CampPlane.ClipSeconds, wrapMode = WrapMode.ClampForever };
         Curve(land, "localPosition.z", (0f, -ApproachDistance), (3f, -40f), (4.5f, -21f), (5.5f, -10f), (6f, -5.5f), (7f, -1.2f), (8f, 0f));
@@ -37,8 +32,7 @@ public static class CampPlaneAnimations
         Curve(takeOff, "localPosition.y", (0f, 0f), (4.5f, 0f), (5.5f, 1.5f), (6.5f, 6f), (8f, ApproachHeight * 0.7f));
         Curve(takeOff, "localEulerAngles.x", (0f, 0f), (4.5f, 0f), (5.2f, -10f), (8f, -10f));
         layer.AddState(CampPlane.OutState, takeOff);
-        AnimationAssets.RegisterController(Controller, c);
-    }
+    });
 
     static void Curve(AnimationClip clip, string property, params (float t, float v)[] keys)
     {

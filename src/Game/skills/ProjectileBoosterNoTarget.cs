@@ -33,15 +33,6 @@ public class ProjectileBoosterNoTarget : SkillLogic
         CreateBullets(_bullets);
     }
 
-    public override void Stop()
-    {
-        base.Stop();
-        StopEffect();
-    }
-
-    public override void Aborted()
-    {
-        base.Aborted();
-        StopEffect();
-    }
+    // A cast cut short ends through the same step, so its effects go either way.
+    protected override void OnEnded() => StopEffect();
 }

@@ -16,22 +16,16 @@ public static class WeaponAnimations
     /// </summary>
     public const float HeatTime = 0.15f;
     public const float CoolTime = 0.5f;
-    static bool s_Registered;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => CodeControllers.Register(RifleController, static layer =>
     {
-        if (s_Registered) return;
-        s_Registered = true;
-        var c = new AnimatorController(RifleController);
-        var layer = c.AddLayer("Base");
         layer.defaultState = "Idle";
         layer.AddState("Idle", Spin("Idle", 1f, 0, 0, true));
         // Speeding up: a quarter turn, then half, then a whole one each tenth of a second.
         layer.AddState("Heating", Spin("Heating", HeatTime, 0, 720, false));
         layer.AddState("Cooling", Spin("Cooling", CoolTime, 0, 360, false));
         layer.AddState("Fire", Spin("Fire", 0.1f, 0, 180, false));
-        AnimationAssets.RegisterController(RifleController, c);
-    }
+    });
 
     static AnimationClip Spin(string name, float length, float from, float to, bool loop)
     {

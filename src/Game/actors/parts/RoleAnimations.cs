@@ -6,15 +6,13 @@ namespace Ashveil;
 public static class RoleAnimations
 {
     public const string ControllerName = "Humanoid";
-    static bool s_Registered;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => CodeControllers.Register(ControllerName, static () =>
     {
-        if (s_Registered) return;
-        s_Registered = true;
         var controller = HumanoidClips.CreateController(ControllerName);
-        AnimationAssets.RegisterController(ControllerName, controller);
+        // Every weapon set is made over the humanoid's clips, so it comes with it.
         foreach (HumanoidWeaponSet set in Enum.GetValues<HumanoidWeaponSet>())
             AnimationAssets.RegisterController(set.ToString(), HumanoidClips.CreateWeaponSet(controller, set));
-    }
+        return controller;
+    });
 }

@@ -8,17 +8,14 @@ namespace Ashveil;
 /// The camp: opens the HUD (the fight HUD serves the camp too) and, once it is up, creates and drives the one
 /// camp controller of the visit. A goto request changes the scene on the next update.
 /// </summary>
-public class ProCamp : ProcedureBase
+public class ProCamp : HudProcedure
 {
     CampGameController? _currentGame;
     ChangeData _changeDataFrom;
     ChangeData _changeDataTo;
     bool _gotoFight;
-    MainFightForm? _cacheForm;
-    int? m_HudSerialId;
 
     public CampGameController? CurrentGame => _currentGame;
-    public MainFightForm? HudForm => _cacheForm;
 
     public ChangeData GetFromChangeData() => _changeDataFrom;
 
@@ -26,30 +23,16 @@ public class ProCamp : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
-        Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        m_HudSerialId = Game.UI.OpenUIForm(UIFormId.MainFightForm);
-        // A HUD left open would never report opening; the camp starts on it as it is.
-        if (m_HudSerialId == null && Game.UI.GetUIForm(UIFormId.MainFightForm) is MainFightForm open)
-        {
-            m_HudSerialId = open.UIForm.SerialId;
-            OnHudOpened(open);
-        }
+        OpenHud();
         // Whatever form was asked for, the camp opens on the hero team.
         if (_changeDataFrom.defOpenForm != UIFormId.Undefined) Game.UI.OpenUIForm(UIFormId.ChangeRoleForm);
         _gotoFight = false;
     }
 
-    void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
-    {
-        var ne = (OpenUIFormSuccessEventArgs)e;
-        if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
-        OnHudOpened(ne.UIForm.Logic as MainFightForm);
-    }
+    protected override bool Started => _currentGame != null;
 
-    void OnHudOpened(MainFightForm? hud)
+    protected override void StartVisit()
     {
-        if (_currentGame != null) return;
-        _cacheForm = hud;
         _currentGame = new CampGameController();
         _currentGame.Initialize(_changeDataFrom.ChangeId);
     }
@@ -71,18 +54,8 @@ public class ProCamp : ProcedureBase
         _currentGame?.Release(isShutdown);
         _currentGame = null;
         FightGameController.ParkHero();
-        // The HUD's Form row keeps it across scene changes; the next fight or camp opens its own.
-        CloseHud();
-        AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        LeaveHud();
         base.OnLeave(procedureOwner, isShutdown);
-    }
-
-    void CloseHud()
-    {
-        if (m_HudSerialId is int serial && Game.UI != null && (Game.UI.IsLoadingUIForm(serial) || Game.UI.HasUIForm(serial)))
-            Game.UI.CloseUIForm(serial);
-        m_HudSerialId = null;
-        _cacheForm = null;
     }
 
     /// <summary>Leaves for the road: the saved run is put on that road first, and the HUD goes at once.</summary>

@@ -8,7 +8,7 @@ namespace Ashveil;
 /// A fight, of a pass or on the open road: opens the fight HUD, and once it is up creates and drives the fight
 /// controller of the request. A goto request clears the fight's entities and changes the scene on the next update.
 /// </summary>
-public class ProFight : ProcedureBase
+public class ProFight : HudProcedure
 {
     /// <summary>The groups whose entities belong to the fight being left; the heroes of the "Hero" group stay.</summary>
     static readonly string[] s_ClearedGroups =
@@ -20,13 +20,10 @@ public class ProFight : ProcedureBase
     ChangeData _changeDataFrom;
     ChangeData _changeDataTo;
     bool _goto;
-    MainFightForm? _cacheForm;
-    int? m_HudSerialId;
     readonly List<Entity> m_EntityScratch = new();
 
     public int m_CurrentPassId => _changeDataFrom.ChangeId;
     public FightGameController? CurrentGame => _currentGame;
-    public MainFightForm? HudForm => _cacheForm;
 
     public ChangeData GetFromChangeData() => _changeDataFrom;
 
@@ -35,27 +32,13 @@ public class ProFight : ProcedureBase
         base.OnEnter(procedureOwner);
         _changeDataFrom = procedureOwner.GetData<VarChangeData>(Constant.ProData.ChangeData)?.Value ?? default;
         _goto = false;
-        Game.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
-        m_HudSerialId = Game.UI.OpenUIForm(UIFormId.MainFightForm);
-        // A HUD left open would never report opening; the fight starts on it as it is.
-        if (m_HudSerialId == null && Game.UI.GetUIForm(UIFormId.MainFightForm) is MainFightForm open)
-        {
-            m_HudSerialId = open.UIForm.SerialId;
-            OnHudOpened(open);
-        }
+        OpenHud();
     }
 
-    void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
-    {
-        var ne = (OpenUIFormSuccessEventArgs)e;
-        if (ne.UIForm == null || !ne.UIForm.gameObject.name.Contains("MainFightForm", StringComparison.Ordinal)) return;
-        OnHudOpened(ne.UIForm.Logic as MainFightForm);
-    }
+    protected override bool Started => _currentGame != null;
 
-    void OnHudOpened(MainFightForm? hud)
+    protected override void StartVisit()
     {
-        if (_currentGame != null) return;
-        _cacheForm = hud;
         switch (_changeDataFrom.ChangeType)
         {
             case ChangeType.ToFightRun:
@@ -130,12 +113,7 @@ public class ProFight : ProcedureBase
     {
         _currentGame?.Release(isShutdown);
         _currentGame = null;
-        // Also while it is still loading: a HUD that opens after the fight is gone would be left up for good.
-        if (m_HudSerialId is int serial && Game.UI != null && (Game.UI.IsLoadingUIForm(serial) || Game.UI.HasUIForm(serial)))
-            Game.UI.CloseUIForm(serial);
-        m_HudSerialId = null;
-        _cacheForm = null;
-        AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        LeaveHud();
         base.OnLeave(procedureOwner, isShutdown);
     }
 

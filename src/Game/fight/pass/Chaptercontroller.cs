@@ -31,6 +31,7 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
     int m_TimeScale;
     int m_SlowTimeScale;
     int m_FloorHolds;
+    int m_HoldRound;
 
     /// <summary>The scale while a story pause holds: game time all but stands, yet frames and what counts game time go on.</summary>
     public const float FloorScale = 0.00001f;
@@ -105,10 +106,7 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         HeroInCtrl = null;
         m_HeroCachePos = Vector3.Zero;
         InitHeros();
-        m_TimeScale = 0;
-        m_SlowTimeScale = 0;
-        m_FloorHolds = 0;
-        Time.timeScale = 1f;
+        ClearTime();
     }
 
     /// <summary>Shows one hero entity per Role row of the hero camp, in table order, parked out of sight.</summary>
@@ -327,19 +325,27 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         m_HeroCachePos = Vector3.Zero;
     }
 
-    public void StopTime() { m_TimeScale++; CalcTimeScale(); }
+    /// <summary>One more stop hold; disposing the handle gives it back.</summary>
+    public TimeHold StopTime()
+    {
+        m_TimeScale++;
+        CalcTimeScale();
+        return new TimeHold(this, TimeHold.Kind.Stop, m_HoldRound);
+    }
 
     /// <summary>
     /// A stop hold that keeps the game a hair above standing still for as long as it is held, whatever other holds
     /// are taken or given back meanwhile (a story pause, whose own end may wait on game time).
     /// </summary>
-    public void StopTimeAtFloor()
+    public TimeHold StopTimeAtFloor()
     {
         m_FloorHolds++;
-        StopTime();
+        m_TimeScale++;
+        CalcTimeScale();
+        return new TimeHold(this, TimeHold.Kind.Floor, m_HoldRound);
     }
 
-    /// <summary>Gives back a hold taken by <see cref="StopTimeAtFloor"/>.</summary>
+    /// <summary>Gives back a hold taken by <see cref="StopTimeAtFloor"/> without keeping its handle.</summary>
     public void ResumeTimeAtFloor()
     {
         if (m_FloorHolds > 0) m_FloorHolds--;
@@ -347,6 +353,7 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         ResumeTime();
     }
 
+    /// <summary>Gives back a stop hold taken without keeping its handle.</summary>
     public void ResumeTime()
     {
         m_TimeScale--;
@@ -360,8 +367,15 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         CalcTimeScale();
     }
 
-    public void SlowTime() { m_SlowTimeScale++; CalcTimeScale(); }
+    /// <summary>One more slow hold; disposing the handle gives it back.</summary>
+    public TimeHold SlowTime()
+    {
+        m_SlowTimeScale++;
+        CalcTimeScale();
+        return new TimeHold(this, TimeHold.Kind.Slow, m_HoldRound);
+    }
 
+    /// <summary>Gives back a slow hold taken without keeping its handle.</summary>
     public void ResumeSlowTime()
     {
         m_SlowTimeScale--;
@@ -373,12 +387,29 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         CalcTimeScale();
     }
 
+    /// <summary>
+    /// Bumped whenever the counts are set over the holds (cleared, or set directly): a handle taken before then
+    /// has nothing left to give back.
+    /// </summary>
+    internal int HoldRound => m_HoldRound;
+
+    internal void GiveBack(TimeHold.Kind kind)
+    {
+        switch (kind)
+        {
+            case TimeHold.Kind.Stop: ResumeTime(); break;
+            case TimeHold.Kind.Floor: ResumeTimeAtFloor(); break;
+            case TimeHold.Kind.Slow: ResumeSlowTime(); break;
+        }
+    }
+
     /// <summary>Sets the counts directly (forms that take over the holds), then call <see cref="CalcTimeScale"/>.</summary>
     public void SetHolds(int stop, int slow)
     {
         m_TimeScale = Math.Max(0, stop);
         m_SlowTimeScale = Math.Max(0, slow);
         m_FloorHolds = Math.Min(m_FloorHolds, m_TimeScale);
+        m_HoldRound++;
     }
 
     public void CalcTimeScale()
@@ -392,6 +423,7 @@ public sealed partial class Chaptercontroller : ISingleton<Chaptercontroller>
         m_TimeScale = 0;
         m_SlowTimeScale = 0;
         m_FloorHolds = 0;
+        m_HoldRound++;
         Time.timeScale = 1f;
     }
 }

@@ -79,7 +79,7 @@ public class PassExit : Behaviour
         var fight = FightGameController.Instance;
         if (fight != null && fight.PassID != 2 && fight.HasNextPass)
         {
-            Chaptercontroller.Instance.StopTime();
+            var stop = Chaptercontroller.Instance.StopTime();
             GameServices.Confirm.Show(new ConfirmFormInfo
             {
                 Type = ConfirmFormType.Three,
@@ -87,39 +87,39 @@ public class PassExit : Behaviour
                 BtnOneText = "取消",
                 BtnTwoText = "离开",
                 BtnThreeText = "下一层",
-                OnOneClick = Chaptercontroller.Instance.ResumeTime,
-                OnTwoClick = () => { FightGameController.Instance?.MissionSuccess(true); Chaptercontroller.Instance.ResumeTime(); },
-                OnThreeClick = () => { FightGameController.Instance?.MissionSuccess(false); Chaptercontroller.Instance.ResumeTime(); },
+                OnOneClick = stop.Dispose,
+                OnTwoClick = () => { FightGameController.Instance?.MissionSuccess(true); stop.Dispose(); },
+                OnThreeClick = () => { FightGameController.Instance?.MissionSuccess(false); stop.Dispose(); },
             });
             return;
         }
         if (fight != null && fight.IsMissionPass())
         {
             // A mission's pass is left across the world map, from the mission's point.
-            Chaptercontroller.Instance.StopTime();
+            var stop = Chaptercontroller.Instance.StopTime();
             GameServices.Confirm.Show(new ConfirmFormInfo
             {
                 Type = ConfirmFormType.YesNo,
                 InfoStr = "确定 结束本层 吗？",
                 OnYesClick = () =>
                 {
-                    Chaptercontroller.Instance.ResumeTime();
+                    stop.Dispose();
                     var current = FightGameController.Instance;
                     if (current == null) return;
                     current.MissionSuccess(false);
                     current.ForceFinishPass();
                 },
-                OnNoClick = Chaptercontroller.Instance.ResumeTime,
+                OnNoClick = stop.Dispose,
             });
             return;
         }
-        Chaptercontroller.Instance.StopTime();
+        var hold = Chaptercontroller.Instance.StopTime();
         GameServices.Confirm.Show(new ConfirmFormInfo
         {
             Type = ConfirmFormType.YesNo,
             InfoStr = LeaveQuestion,
-            OnYesClick = () => { FightGameController.Instance?.MissionSuccess(false); Chaptercontroller.Instance.ResumeTime(); },
-            OnNoClick = Chaptercontroller.Instance.ResumeTime,
+            OnYesClick = () => { FightGameController.Instance?.MissionSuccess(false); hold.Dispose(); },
+            OnNoClick = hold.Dispose,
         });
     }
 

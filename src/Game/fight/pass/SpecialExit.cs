@@ -9,14 +9,13 @@ public class SpecialExit : Behaviour
     {
         var role = other.GetComponentInParent<Role>();
         if (role == null || !role.IsHero || !ReferenceEquals(role, Chaptercontroller.Instance.HeroInCtrl)) return;
-        var chapter = Chaptercontroller.Instance;
-        chapter.StopTime();
+        var hold = Chaptercontroller.Instance.StopTime();
         GameServices.Confirm.Show(new ConfirmFormInfo
         {
             Type = ConfirmFormType.YesNo,
             InfoStr = "是否回营地？",
-            OnYesClick = () => { FightGameController.Instance?.MissionSuccess(true); chapter.ResumeTime(); },
-            OnNoClick = chapter.ResumeTime,
+            OnYesClick = () => { FightGameController.Instance?.MissionSuccess(true); hold.Dispose(); },
+            OnNoClick = hold.Dispose,
         });
     }
 }

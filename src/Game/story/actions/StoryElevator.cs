@@ -2,7 +2,10 @@ using Ashveil.Engine;
 
 namespace Ashveil;
 
-/// <summary>Carries the hero with a moving platform, the clock stopped and the HUD hidden; nothing ends it but its object.</summary>
+/// <summary>
+/// Carries the hero with a moving platform, the clock stopped and the HUD hidden; nothing ends it but its object,
+/// whose going starts the clock again.
+/// </summary>
 public class StoryElevator : BaseStory
 {
     public Transform? m_Target;
@@ -11,9 +14,10 @@ public class StoryElevator : BaseStory
 
     public override void Play()
     {
-        Chaptercontroller.Instance.FlushTime = false;
         var hero = Chaptercontroller.Instance.HeroInCtrl;
+        // With no hero to carry there is nothing to stop the clock for, and nothing would start it again.
         if (hero == null) return;
+        Chaptercontroller.Instance.FlushTime = false;
         hero.m_StateMachine.ChangeState(RoleStateType.Story);
         hero.PlayAllAnim("Idle");
         m_Role = hero;

@@ -15,13 +15,13 @@ public class StoryGamePause : BaseStory
     public bool m_Pause;
     public float m_Time = -1f;
 
-    bool m_Holding;
+    TimeHold? m_Hold;
     bool m_Counting;
 
     /// <summary>Pauses still holding their stop, latest last.</summary>
     static readonly List<StoryGamePause> s_Holding = new();
 
-    public bool Holding => m_Holding;
+    public bool Holding => m_Hold != null;
     public static int HoldingCount
     {
         get
@@ -42,9 +42,8 @@ public class StoryGamePause : BaseStory
             OnComplete();
             return;
         }
-        if (m_Holding) return;
-        Chaptercontroller.Instance.StopTimeAtFloor();
-        m_Holding = true;
+        if (m_Hold != null) return;
+        m_Hold = Chaptercontroller.Instance.StopTimeAtFloor();
         s_Holding.Add(this);
         m_Counting = m_Time > 0f;
     }
@@ -64,13 +63,11 @@ public class StoryGamePause : BaseStory
     /// <summary>Gives the stop hold back, once.</summary>
     public void Release()
     {
-        if (!m_Holding) return;
-        m_Holding = false;
+        if (m_Hold == null) return;
         m_Counting = false;
         s_Holding.Remove(this);
-        var chapter = Chaptercontroller.Instance;
-        // A scene change may have cleared every hold already; giving one back then would go below none.
-        if (chapter.FloorHolds > 0) chapter.ResumeTimeAtFloor();
+        // A scene change may have cleared every hold already: the handle then gives back nothing.
+        TimeHold.Release(ref m_Hold);
     }
 
     public override void Aborted() => Release();

@@ -18,7 +18,7 @@ public class InventoryForm : UGuiForm
     public GameObject? debugItem;
 
     bool _hasDepository;
-    bool m_Slowing;
+    TimeHold? m_Slow;
     bool m_Listening;
     EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnHeroDead;
     readonly List<GameObject> m_DebugEntries = new();
@@ -35,11 +35,7 @@ public class InventoryForm : UGuiForm
         m_Bag1?.OpenInventory();
         if (_hasDepository) m_Depository?.OpenInventory();
         else if (m_Depository != null) m_Depository.gameObject.SetActive(false);
-        if (!m_Slowing)
-        {
-            Chaptercontroller.Instance.SlowTime();
-            m_Slowing = true;
-        }
+        m_Slow ??= Chaptercontroller.Instance.SlowTime();
         GameEvents.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 1));
         Listen(true);
     }
@@ -50,23 +46,16 @@ public class InventoryForm : UGuiForm
         CloseDebug();
         m_Bag1?.CloseInventory();
         if (_hasDepository) m_Depository?.CloseInventory();
-        ReleaseHold();
+        TimeHold.Release(ref m_Slow);
         GameEvents.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 0));
         GameServices.Hud.Send(this, MainFightFormType.ChangeBagNum);
         Listen(false);
     }
 
-    void ReleaseHold()
-    {
-        if (!m_Slowing) return;
-        m_Slowing = false;
-        Chaptercontroller.Instance.ResumeSlowTime();
-    }
-
     // A form torn down without its close (a scene change) still gives back its slow hold.
     protected override void OnDestroy()
     {
-        ReleaseHold();
+        TimeHold.Release(ref m_Slow);
         Listen(false);
         base.OnDestroy();
     }

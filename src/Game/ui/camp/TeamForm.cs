@@ -19,7 +19,7 @@ public class TeamForm : UGuiForm
     public TeamFormItem? m_CurItem;
     TeamFormItem? m_Me;
     readonly TeamFormItem?[] m_Items = new TeamFormItem?[Slots];
-    bool m_Holding;
+    TimeHold? m_Hold;
     EventHandler<GameEventArgs>? m_OnHeroDead;
     bool m_Subscribed;
 
@@ -69,11 +69,7 @@ public class TeamForm : UGuiForm
         if (ctrl == PlayerDataModule.MainHeroId) ShowEquip();
         else ShowInfo(ctrl);
 
-        if (!m_Holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            m_Holding = true;
-        }
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
         GameEvents.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 1));
         if (!m_Subscribed && Game.Event != null)
         {
@@ -95,7 +91,7 @@ public class TeamForm : UGuiForm
         m_Equips?.Release();
         m_Me?.Release();
         foreach (var slot in m_Items) slot?.Release();
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         GameEvents.Fire(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 0));
         if (m_Subscribed)
         {
@@ -106,15 +102,8 @@ public class TeamForm : UGuiForm
 
     protected override void OnDestroy()
     {
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         base.OnDestroy();
-    }
-
-    void ReleaseHold()
-    {
-        if (!m_Holding) return;
-        m_Holding = false;
-        Chaptercontroller.Instance.ResumeTime();
     }
 
     void OnHeroDead(object? sender, GameEventArgs e) => Close();

@@ -18,7 +18,7 @@ public class CampDefenseForm : UGuiForm
     public bool m_Init;
 
     object? m_ListOwner;
-    bool m_Slowed;
+    TimeHold? m_Slow;
 
     protected override void OnOpen(object? userData)
     {
@@ -29,14 +29,12 @@ public class CampDefenseForm : UGuiForm
         if (m_Back != null) m_Back.alpha = 1f;
         if (!m_Init) BuildList();
         m_Bag?.Refresh(m_ShowParent, m_Back);
-        Chaptercontroller.Instance.SlowTime();
-        m_Slowed = true;
+        m_Slow ??= Chaptercontroller.Instance.SlowTime();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (m_Slowed) Chaptercontroller.Instance.ResumeSlowTime();
-        m_Slowed = false;
+        TimeHold.Release(ref m_Slow);
         base.OnClose(isShutdown, userData);
     }
 

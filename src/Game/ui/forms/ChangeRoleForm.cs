@@ -19,16 +19,12 @@ public class ChangeRoleForm : UGuiForm
     public Transform? AllHerosSlotContainer;
     public Transform? TeamSlotContainer;
 
-    bool m_Holding;
+    TimeHold? m_Hold;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (!m_Holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            m_Holding = true;
-        }
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
         if (Day != null) Day.text = string.Format(CultureInfo.InvariantCulture, "Day{0}", GlobalTime.Instance.CurentTimeDay);
         FillCards();
     }
@@ -37,18 +33,12 @@ public class ChangeRoleForm : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         ClearCards();
-        if (!m_Holding) return;
-        m_Holding = false;
-        Chaptercontroller.Instance.ResumeTime();
+        TimeHold.Release(ref m_Hold);
     }
 
     protected override void OnDestroy()
     {
-        if (m_Holding)
-        {
-            m_Holding = false;
-            Chaptercontroller.Instance.ResumeTime();
-        }
+        TimeHold.Release(ref m_Hold);
         base.OnDestroy();
     }
 

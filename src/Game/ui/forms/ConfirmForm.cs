@@ -19,6 +19,7 @@ public class ConfirmForm : UGuiForm
     public Text? m_OnThreeButtonText;
 
     ConfirmFormInfo? info;
+    TimeHold? m_Hold;
 
     public ConfirmFormInfo? Info => info;
 
@@ -50,12 +51,12 @@ public class ConfirmForm : UGuiForm
                 SetText(m_OnThreeButtonText, info.BtnThreeText);
                 break;
         }
-        Chaptercontroller.Instance.StopTime();
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        Chaptercontroller.Instance.ResumeTime();
+        TimeHold.Release(ref m_Hold);
         info = null;
         base.OnClose(isShutdown, userData);
     }

@@ -9,22 +9,19 @@ public class ExitConfirmForm : UGuiForm
 {
     public const string Question = "确定 离开关卡 吗？";
 
-    bool m_Holding;
+    TimeHold? m_Hold;
     Action? m_Leave;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         m_Leave = userData as Action;
-        if (m_Holding) return;
-        m_Holding = true;
-        Chaptercontroller.Instance.StopTime();
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        if (m_Holding) Chaptercontroller.Instance.ResumeTime();
-        m_Holding = false;
+        TimeHold.Release(ref m_Hold);
         m_Leave = null;
         base.OnClose(isShutdown, userData);
     }

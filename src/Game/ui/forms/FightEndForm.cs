@@ -21,10 +21,10 @@ public class FightEndForm : UGuiForm
 
     TimerMgr? m_HoldTimers;
     int m_HoldTimer;
-    bool m_HoldTaken;
+    TimeHold? m_Hold;
     TimerMgr.TimerFunc? m_OnHold;
 
-    public bool HoldTaken => m_HoldTaken;
+    public bool HoldTaken => m_Hold != null;
     public bool HoldPending => m_HoldTimer != 0;
 
     protected override void OnOpen(object? userData)
@@ -46,9 +46,8 @@ public class FightEndForm : UGuiForm
     {
         m_HoldTimer = 0;
         m_HoldTimers = null;
-        if (m_HoldTaken || !Visible) return;
-        m_HoldTaken = true;
-        Chaptercontroller.Instance.StopTime();
+        if (m_Hold != null || !Visible) return;
+        m_Hold = Chaptercontroller.Instance.StopTime();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -56,8 +55,7 @@ public class FightEndForm : UGuiForm
         if (m_HoldTimer != 0) m_HoldTimers?.DelTimer(m_HoldTimer);
         m_HoldTimer = 0;
         m_HoldTimers = null;
-        if (m_HoldTaken) Chaptercontroller.Instance.ResumeTime();
-        m_HoldTaken = false;
+        TimeHold.Release(ref m_Hold);
         base.OnClose(isShutdown, userData);
     }
 

@@ -28,17 +28,13 @@ public class FightPauseFrom : UGuiForm
     // The debug panel's read-only fields: the stick's border, inner-to-outer and outer-to-inner thresholds, the roll's time and distance.
     public InputField? b, i, o, t, d;
 
-    bool m_Holding;
+    TimeHold? m_Hold;
     bool m_TogglesBound;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (!m_Holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            m_Holding = true;
-        }
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
         ShowSaved();
     }
 
@@ -68,20 +64,13 @@ public class FightPauseFrom : UGuiForm
     {
         base.OnClose(isShutdown, userData);
         ClearDebug();
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
     }
 
     protected override void OnDestroy()
     {
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         base.OnDestroy();
-    }
-
-    void ReleaseHold()
-    {
-        if (!m_Holding) return;
-        m_Holding = false;
-        Chaptercontroller.Instance.ResumeTime();
     }
 
     /// <summary>Bound to the resume button.</summary>

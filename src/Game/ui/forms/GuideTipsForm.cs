@@ -36,14 +36,23 @@ public class GuideTipsForm : UGuiForm
     UIMaterial? m_Material;
     bool m_Show;
     float m_FingerTime = -1, m_TouchTime = -1;
-    int m_StopHolds, m_SlowHolds;
+    // Every hold taken since the form opened, given back together.
+    readonly List<TimeHold> m_Holds = new(2);
     // The kind of hold the guide's own root asked for: 0 none, 1 a stop, 2 a slow; said in the log as it goes.
     int m_TimeScale;
 
     public GuideType Id => m_Id;
     public Transform? Current => m_Cur;
-    public int StopHolds => m_StopHolds;
-    public int SlowHolds => m_SlowHolds;
+    public int StopHolds => Count(TimeHold.Kind.Stop);
+    public int SlowHolds => Count(TimeHold.Kind.Slow);
+
+    int Count(TimeHold.Kind kind)
+    {
+        int n = 0;
+        foreach (var hold in m_Holds) if (hold.HoldKind == kind) n++;
+        return n;
+    }
+
     public bool SpotlightShown => m_Show;
     public UIMaterial? Material => m_Material;
 
@@ -96,8 +105,7 @@ public class GuideTipsForm : UGuiForm
         }
         else if (cur.timeScale > 0)
         {
-            Chaptercontroller.Instance.SlowTime();
-            m_SlowHolds++;
+            m_Holds.Add(Chaptercontroller.Instance.SlowTime());
             m_TimeScale = 2;
         }
 
@@ -112,7 +120,7 @@ public class GuideTipsForm : UGuiForm
         m_Material?.SetColor("_Color", new Color(0, 0, 0, alpha));
     }
 
-    void TakeStop() { Chaptercontroller.Instance.StopTime(); m_StopHolds++; }
+    void TakeStop() => m_Holds.Add(Chaptercontroller.Instance.StopTime());
 
     void PrepareMask()
     {
@@ -252,8 +260,8 @@ public class GuideTipsForm : UGuiForm
     /// <summary>Gives back every hold taken, once; a stop the guide's root asked for is said in the log as given back.</summary>
     void ReleaseHolds(string? said = null)
     {
-        for (; m_StopHolds > 0; m_StopHolds--) Chaptercontroller.Instance.ResumeTime();
-        for (; m_SlowHolds > 0; m_SlowHolds--) Chaptercontroller.Instance.ResumeSlowTime();
+        foreach (var hold in m_Holds) hold.Dispose();
+        m_Holds.Clear();
         if (m_TimeScale == 1 && said != null) Log.Info(said, m_TimeScale);
         m_TimeScale = 0;
     }

@@ -18,7 +18,7 @@ public class TalentChooseForm : UGuiForm
     readonly List<object> m_Assets = new();
     readonly List<DataTable_Talent> m_Candidates = new();
     readonly DataTable_Talent?[] m_Shown = new DataTable_Talent?[Const_Choose_Cnt];
-    bool m_Holding;
+    TimeHold? m_Hold;
     bool m_Bound;
 
     public DataTable_Talent? ShownIn(int slot) => slot >= 0 && slot < Const_Choose_Cnt ? m_Shown[slot] : null;
@@ -46,11 +46,7 @@ public class TalentChooseForm : UGuiForm
             slot.gameObject.SetActive(row != null);
             if (row != null) InitAttr(slot, row);
         }
-        if (!m_Holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            m_Holding = true;
-        }
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
     }
 
     void FindCandidates()
@@ -95,7 +91,7 @@ public class TalentChooseForm : UGuiForm
     public void Choose(DataTable_Talent row)
     {
         Close();
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         GamePlayManager.Instance.Talent.Add(row.Id);
         if (row.TalentTarget == 1)
         {
@@ -111,20 +107,13 @@ public class TalentChooseForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         ItemIcons.Release(m_Assets);
     }
 
     protected override void OnDestroy()
     {
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         base.OnDestroy();
-    }
-
-    void ReleaseHold()
-    {
-        if (!m_Holding) return;
-        m_Holding = false;
-        Chaptercontroller.Instance.ResumeTime();
     }
 }

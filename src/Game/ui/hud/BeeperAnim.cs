@@ -8,7 +8,7 @@ namespace Ashveil;
 /// screen's edge, a ring that shakes the beeper, a fade in or out of a group, and a panel's pop in and
 /// out. Any other clip it knows is a mark that ends at once.
 /// </summary>
-public class BeeperAnim : Behaviour
+public class BeeperAnim : RealTimeClipPlayer
 {
     public enum Kind { Mark, SlideIn, Ring, FadeIn, FadeOut, PopIn, PopOut }
 
@@ -29,10 +29,8 @@ public class BeeperAnim : Behaviour
     Vector2 m_Home;
     bool m_HomeKnown;
     int m_Playing = -1;
-    float m_Time = -1;
 
     public string Playing => m_Playing >= 0 ? m_Clips[m_Playing].name : string.Empty;
-    public bool IsPlaying => m_Time >= 0;
 
     public void Play(string clip)
     {
@@ -53,29 +51,21 @@ public class BeeperAnim : Behaviour
         var kind = m_Clips[index].kind;
         if (kind is Kind.FadeIn or Kind.PopIn or Kind.SlideIn && !gameObject.activeSelf) gameObject.SetActive(true);
         m_Playing = index;
-        m_Time = 0;
-        Apply();
+        Restart();
     }
 
-    protected override void Update()
-    {
-        if (m_Time < 0) return;
-        m_Time += Time.unscaledDeltaTime;
-        Apply();
-    }
+    protected override float Length => m_Clips[m_Playing].length;
 
-    void Apply()
+    protected override bool Apply(float k)
     {
-        var clip = m_Clips[m_Playing];
-        float k = clip.length > 0 ? Math.Clamp(m_Time / clip.length, 0f, 1f) : 1f;
-        switch (clip.kind)
+        switch (m_Clips[m_Playing].kind)
         {
             case Kind.SlideIn:
                 if (m_Rect != null) m_Rect.anchoredPosition = m_Home + m_SlideFrom * (1f - k) * (1f - k);
                 if (m_Group != null) m_Group.alpha = k;
                 break;
             case Kind.Ring:
-                if (m_Rect != null) m_Rect.anchoredPosition = m_Home + new Vector2(k < 1f ? MathF.Sin(m_Time * 60f) * 8f : 0f, 0);
+                if (m_Rect != null) m_Rect.anchoredPosition = m_Home + new Vector2(k < 1f ? MathF.Sin(Elapsed * 60f) * 8f : 0f, 0);
                 break;
             case Kind.FadeIn:
                 if (m_Group != null) m_Group.alpha = k;
@@ -100,9 +90,8 @@ public class BeeperAnim : Behaviour
             default:
                 if (m_Rect != null && m_HomeKnown) m_Rect.anchoredPosition = m_Home;
                 if (m_Group != null) m_Group.alpha = 1f;
-                k = 1f;
-                break;
+                return true;
         }
-        if (k >= 1f) m_Time = -1;
+        return k >= 1f;
     }
 }

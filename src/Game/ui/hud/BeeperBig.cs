@@ -27,11 +27,11 @@ public class BeeperBig : BeeperBase
 
     public int _nextId1 = -1, _nextId2 = -1;
     Action? _closeAction;
-    bool m_Holding;
+    TimeHold? m_Hold;
     int m_ShownTalk = -1;
 
     public bool IsOpen => m_BeeperNode != null && m_BeeperNode.activeSelf;
-    public bool HoldsTime => m_Holding;
+    public bool HoldsTime => m_Hold != null;
 
     protected override UITalkType TalkType => UITalkType.Big;
 
@@ -48,7 +48,7 @@ public class BeeperBig : BeeperBase
     {
         base.Release();
         // The HUD going with the panel up (a scene change) must not carry its stop into the next scene.
-        if (m_Holding) ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         SetActive(m_BeeperNode, false);
         SetActive(m_Mask, false);
         HideChoices();
@@ -113,11 +113,7 @@ public class BeeperBig : BeeperBase
         }
         m_BeeperAnimator?.Play(m_InAnim);
         _closeAction = closeAction;
-        if (!m_Holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            m_Holding = true;
-        }
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
     }
 
     /// <summary>The close button: not while a line is being said.</summary>
@@ -130,16 +126,10 @@ public class BeeperBig : BeeperBase
         SetActive(m_Mask, false);
         HideChoices();
         SetActive(m_NpcTalkBtn, false);
-        if (m_Holding) ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         if (m_ShownTalk == FirstTalk) FirstTalkClosed();
         m_ShownTalk = -1;
         m_BeeperId = -1;
-    }
-
-    void ReleaseHold()
-    {
-        m_Holding = false;
-        Chaptercontroller.Instance.ResumeTime();
     }
 
     static void FirstTalkClosed()

@@ -6,7 +6,7 @@ namespace Ashveil;
 /// The named motions of HUD nodes: the hit flash fades out and hides its node, a panel's "in" fades it in,
 /// and the others are marks that end at once. Runs in real time, so a stopped game still finishes a flash.
 /// </summary>
-public class HudAnim : Behaviour
+public class HudAnim : RealTimeClipPlayer
 {
     public const string BeHitted = "fight_behitted";
     public const string SkillInputEnd = "SkillInputEnd";
@@ -16,10 +16,7 @@ public class HudAnim : Behaviour
     public CanvasGroup? m_Group;
     public float m_Length = 0.4f;
 
-    float m_Time = -1;
-
     public string Playing { get; private set; } = string.Empty;
-    public bool IsPlaying => m_Time >= 0;
 
     public void Play(string clip)
     {
@@ -29,20 +26,13 @@ public class HudAnim : Behaviour
             return;
         }
         Playing = clip;
-        m_Time = 0;
-        Apply();
+        Restart();
     }
 
-    protected override void Update()
-    {
-        if (m_Time < 0) return;
-        m_Time += Time.unscaledDeltaTime;
-        Apply();
-    }
+    protected override float Length => m_Length;
 
-    void Apply()
+    protected override bool Apply(float k)
     {
-        float k = m_Length > 0 ? Math.Clamp(m_Time / m_Length, 0f, 1f) : 1f;
         switch (Playing)
         {
             case BeHitted:
@@ -53,9 +43,8 @@ public class HudAnim : Behaviour
                 if (m_Group != null) m_Group.alpha = k;
                 break;
             default:
-                k = 1f;
-                break;
+                return true;
         }
-        if (k >= 1f) m_Time = -1;
+        return k >= 1f;
     }
 }

@@ -19,22 +19,18 @@ public partial class MainFightForm
     public int cleartime;
 
     readonly List<GameObject> m_DebugButtons = new();
-    bool m_WeaponDebugHold;
-    bool m_EquipDebugHold;
+    TimeHold? m_WeaponDebugHold;
+    TimeHold? m_EquipDebugHold;
 
     public void OpenDebug() => OpenDebugPanel(m_WeaponDebug, ref m_WeaponDebugHold, equipment: false);
 
     public void OpenEquipDebug() => OpenDebugPanel(m_EquipDebug, ref m_EquipDebugHold, equipment: true);
 
-    void OpenDebugPanel(GameObject? panel, ref bool holding, bool equipment)
+    void OpenDebugPanel(GameObject? panel, ref TimeHold? hold, bool equipment)
     {
         if (panel == null || m_WeaponDebugBtn == null) return;
         // A second opening of a list that is already open takes no second stop.
-        if (!holding)
-        {
-            Chaptercontroller.Instance.StopTime();
-            holding = true;
-        }
+        hold ??= Chaptercontroller.Instance.StopTime();
         panel.SetActive(true);
         var list = DebugListOf(panel.transform);
         var table = DataRows.Table<DataTable_Item>();
@@ -88,8 +84,8 @@ public partial class MainFightForm
 
     void ReleaseDebugHolds()
     {
-        if (m_WeaponDebugHold) { m_WeaponDebugHold = false; Chaptercontroller.Instance.ResumeTime(); }
-        if (m_EquipDebugHold) { m_EquipDebugHold = false; Chaptercontroller.Instance.ResumeTime(); }
+        TimeHold.Release(ref m_WeaponDebugHold);
+        TimeHold.Release(ref m_EquipDebugHold);
     }
 
     protected override void OnDisable()

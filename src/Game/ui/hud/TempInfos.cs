@@ -26,7 +26,7 @@ public class TempInfos : Behaviour
 
     readonly List<object> m_Assets = new();
     readonly List<GameObject> m_Infos = new();
-    bool m_Holding;
+    TimeHold? m_Hold;
 
     public IReadOnlyList<GameObject> Infos => m_Infos;
 
@@ -36,7 +36,7 @@ public class TempInfos : Behaviour
     {
         Clear();
         // A panel that goes with its screen lets go of the game too.
-        if (m_Holding) Show(false);
+        if (m_Hold != null) Show(false);
     }
 
     /// <summary>Shows the panel when hidden (with the skills as they are now) and hides it when shown.</summary>
@@ -59,10 +59,9 @@ public class TempInfos : Behaviour
     void Show(bool show)
     {
         if (Root != null) Root.SetActive(show);
-        if (show == m_Holding) return;
-        m_Holding = show;
-        if (show) Chaptercontroller.Instance.StopTime();
-        else Chaptercontroller.Instance.ResumeTime();
+        if (show == (m_Hold != null)) return;
+        if (show) m_Hold = Chaptercontroller.Instance.StopTime();
+        else TimeHold.Release(ref m_Hold);
     }
 
     void Fill()

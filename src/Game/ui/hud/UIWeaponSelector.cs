@@ -17,12 +17,12 @@ public class UIWeaponSelector : Behaviour
     public List<Transform> Slots = new();
     [NonSerialized] public HeroData? data;
 
-    bool m_Holding;
+    TimeHold? m_Slow;
     bool m_Listening;
     EventHandler<Ashveil.Framework.Event.GameEventArgs>? m_OnFormOpened;
 
     /// <summary>Whether the picker holds its slow hold (from opening until its first close).</summary>
-    public bool Holding => m_Holding;
+    public bool Holding => m_Slow != null;
 
     public UIWeaponItem? Entry(int slot)
     {
@@ -96,11 +96,7 @@ public class UIWeaponSelector : Behaviour
     {
         if (CloseBtn != null) CloseBtn.SetActive(true);
         gameObject.SetActive(true);
-        if (!m_Holding)
-        {
-            m_Holding = true;
-            Chaptercontroller.Instance.SlowTime();
-        }
+        m_Slow ??= Chaptercontroller.Instance.SlowTime();
         for (int i = 0; i < Slots.Count; i++)
         {
             var e = Entry(i);
@@ -132,7 +128,7 @@ public class UIWeaponSelector : Behaviour
         if (CloseBtn != null) CloseBtn.SetActive(false);
         if (CurrentWeapon != null) CurrentWeapon.gameObject.SetActive(true);
         if (gameObject.activeSelf) gameObject.SetActive(false);
-        ReleaseHold();
+        TimeHold.Release(ref m_Slow);
         if (m_Listening)
         {
             if (m_OnFormOpened != null) AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, m_OnFormOpened);
@@ -141,17 +137,9 @@ public class UIWeaponSelector : Behaviour
         Game.Event?.FireNow(this, MainFightFormEventArgs.Create(MainFightFormType.HideBottom, 0));
     }
 
-    void ReleaseHold()
-    {
-        if (!m_Holding) return;
-        m_Holding = false;
-        // A scene change may have cleared every hold already; nothing is left to give back then.
-        if (Chaptercontroller.Instance.SlowHolds > 0) Chaptercontroller.Instance.ResumeSlowTime();
-    }
-
     protected override void OnDestroy()
     {
-        ReleaseHold();
+        TimeHold.Release(ref m_Slow);
         if (m_Listening && m_OnFormOpened != null) AimTools.SafeUnsubscribe(OpenUIFormSuccessEventArgs.EventId, m_OnFormOpened);
         m_Listening = false;
     }

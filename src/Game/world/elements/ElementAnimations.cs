@@ -12,14 +12,9 @@ public static class ElementAnimations
 {
     public const string Controller = "Element";
     public const string ModelPath = "Model";
-    static bool s_Registered;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => CodeControllers.Register(Controller, static layer =>
     {
-        if (s_Registered) return;
-        s_Registered = true;
-        var c = new AnimatorController(Controller);
-        var layer = c.AddLayer("Base");
         layer.defaultState = "Idle";
         layer.AddState("Idle", Still("Idle"));
         layer.AddState(Car.NormalAnim, Bob(Car.NormalAnim));
@@ -28,8 +23,7 @@ public static class ElementAnimations
         layer.AddState(Clip.CloseAnim, Scale(Clip.CloseAnim, 0.15f, Vector3.One, new Vector3(0.35f, 1.6f, 1f)));
         layer.AddState(BarricadeDamage, Shake(BarricadeDamage));
         layer.AddState(BarricadeBreak, Scale(BarricadeBreak, 0.6f, Vector3.One, new Vector3(1f, 0.15f, 1f)));
-        AnimationAssets.RegisterController(Controller, c);
-    }
+    });
 
     public const string BarricadeDamage = "Damage";
     public const string BarricadeBreak = "Break";

@@ -1,42 +1,28 @@
-using System.Collections;
 using Ashveil.Engine;
 
 namespace Ashveil;
 
 /// <summary>A mine: the first zombie on it sets it off, and after a short fuse it bursts once.</summary>
-public class Mine : TempElement
+public class Mine : OneShotTrap
 {
     public const string BoomAnim = "Boom";
 
     public float m_DelayBoomTime = 0.5f;
     public AudioSource? m_Audio;
-    public bool _triggered;
 
-    public override void Init()
-    {
-        base.Init();
-        _triggered = false;
-    }
+    protected override string SpringAnim => BoomAnim;
+    protected override float EndDelay => m_DelayBoomTime;
 
-    public override void OnRoleEnter(Role role)
+    protected override void OnSprung()
     {
-        if (_triggered) return;
-        _triggered = true;
-        if (m_Anim != null) m_Anim.Play(BoomAnim);
         if (m_Audio != null) m_Audio.Play();
-        StartCoroutine(BurstLater());
     }
 
-    IEnumerator BurstLater()
+    protected override void OnEnd()
     {
-        yield return new WaitForSeconds(m_DelayBoomTime);
-        if (_visualRole != null)
-        {
-            CreateBullet();
-            if (m_Audio != null) m_Audio.Stop();
-            KillProxy();
-        }
-        IsDead = true;
-        Destroy(gameObject);
+        if (_visualRole == null) return;
+        CreateBullet();
+        if (m_Audio != null) m_Audio.Stop();
+        KillProxy();
     }
 }

@@ -7,14 +7,9 @@ namespace Ashveil;
 public static class TurretAnimations
 {
     public const string Controller = "Turret";
-    static bool s_Registered;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => CodeControllers.Register(Controller, static layer =>
     {
-        if (s_Registered) return;
-        s_Registered = true;
-        var c = new AnimatorController(Controller);
-        var layer = c.AddLayer("Base");
         layer.defaultState = SceneCar.IdleAnim;
         var idle = new AnimationClip(SceneCar.IdleAnim) { length = 1f, wrapMode = WrapMode.Loop };
         idle.SetCurve("Gun", "localPosition.z", new AnimationCurve(CurveInterpolation.Linear, new Keyframe(0f, 0f), new Keyframe(1f, 0f)));
@@ -22,6 +17,5 @@ public static class TurretAnimations
         var fire = new AnimationClip(SceneCar.FireAnim) { length = 0.15f, wrapMode = WrapMode.Once };
         fire.SetCurve("Gun", "localPosition.z", new AnimationCurve(CurveInterpolation.Linear, new Keyframe(0f, 0f), new Keyframe(0.05f, -0.18f), new Keyframe(0.15f, 0f)));
         layer.AddState(SceneCar.FireAnim, fire);
-        AnimationAssets.RegisterController(Controller, c);
-    }
+    });
 }

@@ -112,7 +112,7 @@ public partial class MapForm
         var fight = FightGameController.Instance;
         if (fight == null) return;
         fight.ClearPass();
-        if (m_Holding && Chaptercontroller.Instance.StopHolds == 0) Chaptercontroller.Instance.StopTime();
+        if (m_Hold is { Held: false }) m_Hold = Chaptercontroller.Instance.StopTime();
     }
 
     void OnMoving(float p)

@@ -91,7 +91,7 @@ public partial class MapForm : UGuiForm
     int _cacheId = -1;
     MissionData? _cacheMission;
     RenderTexture? m_Texture;
-    bool m_Holding;
+    TimeHold? m_Hold;
     bool m_Built;
     OpenData? m_Data;
     Action<bool>? m_OnMapLoaded;
@@ -113,7 +113,7 @@ public partial class MapForm : UGuiForm
     public MissionData? CacheMission => _cacheMission;
     public bool ToCamp => _toCamp;
     public bool TempAim => _tempAim;
-    public bool Holding => m_Holding;
+    public bool Holding => m_Hold != null;
     public bool Built => m_Built;
     public RenderTexture? Texture => m_Texture;
     public int CampPointId => m_TempDebugData.CampPointId;
@@ -141,8 +141,7 @@ public partial class MapForm : UGuiForm
         m_Data = userData as OpenData ?? DefaultOpenData();
         m_Back?.SetActive(m_Data.HasBack);
         RefreshTime(GlobalTime.Instance.CurentTimeDay, GlobalTime.Instance.CurrentTimeHour, GlobalTime.Instance.CurrentTimeMinute);
-        Chaptercontroller.Instance.StopTime();
-        m_Holding = true;
+        m_Hold ??= Chaptercontroller.Instance.StopTime();
 
         var maps = MapController.Instance;
         if (maps.IsLoaded) BuildMap();
@@ -397,16 +396,8 @@ public partial class MapForm : UGuiForm
         m_Built = false;
         m_PreviewVersion++;
         ClearPreview();
-        ReleaseHold();
+        TimeHold.Release(ref m_Hold);
         base.OnClose(isShutdown, userData);
-    }
-
-    /// <summary>Gives back the map's hold; a hold some other step already cleared is not taken twice.</summary>
-    void ReleaseHold()
-    {
-        if (!m_Holding) return;
-        m_Holding = false;
-        if (Chaptercontroller.Instance.StopHolds > 0) Chaptercontroller.Instance.ResumeTime();
     }
 
     // ---- buttons ----

@@ -12,34 +12,33 @@ public static class PlaneAnimations
     public const string ModelPath = "Model";
     public const string Land = "Land", FlyAway = "YJ_ZSJ_Out", Arrive = "Arrive", PropOut = "YD_ZSJ_Out", PropIn = "YD_ZSJ_In", Stand = "Stand";
     public const float Height = 30f;
-    static bool s_Registered;
+    // The arrival helicopter and the road's pad helicopter each play only their own states.
+    const string ArrivalController = Controller + "_3", PropController = Controller + "_Prop";
 
     public static void EnsureRegistered()
     {
-        if (s_Registered) return;
-        s_Registered = true;
-        var c = new AnimatorController(Controller);
-        var layer = c.AddLayer("Base");
-        layer.defaultState = Land;
-        layer.AddState(Land, Height2(Land, (0f, Height), (3f, 0f)));
-        layer.AddState(FlyAway, Height2(FlyAway, (0f, 0f), (3f, Height + 10f)));
-        layer.AddState(Arrive, Height2(Arrive, (0f, Height), (4f, 0f), (14f, 0f), (20f, Height + 10f)));
-        layer.AddState(Stand, Height2(Stand, (0f, 0f), (1f, 0f)));
-        layer.AddState(PropOut, Height2(PropOut, (0f, 0f), (4f, Height + 10f)));
-        layer.AddState(PropIn, Height2(PropIn, (0f, Height + 10f), (4f, 0f)));
-        AnimationAssets.RegisterController(Controller, c);
-        var arrival = new AnimatorController(Controller + "_3");
-        var a = arrival.AddLayer("Base");
-        a.defaultState = Arrive;
-        a.AddState(Arrive, Height2(Arrive, (0f, Height), (4f, 0f), (14f, 0f), (20f, Height + 10f)));
-        AnimationAssets.RegisterController(Controller + "_3", arrival);
-        var prop = new AnimatorController(Controller + "_Prop");
-        var p = prop.AddLayer("Base");
-        p.defaultState = Stand;
-        p.AddState(Stand, Height2(Stand, (0f, 0f), (1f, 0f)));
-        p.AddState(PropOut, Height2(PropOut, (0f, 0f), (4f, Height + 10f)));
-        p.AddState(PropIn, Height2(PropIn, (0f, Height + 10f), (4f, 0f)));
-        AnimationAssets.RegisterController(Controller + "_Prop", prop);
+        CodeControllers.Register(Controller, static layer =>
+        {
+            layer.defaultState = Land;
+            layer.AddState(Land, Height2(Land, (0f, Height), (3f, 0f)));
+            layer.AddState(FlyAway, Height2(FlyAway, (0f, 0f), (3f, Height + 10f)));
+            layer.AddState(Arrive, Height2(Arrive, (0f, Height), (4f, 0f), (14f, 0f), (20f, Height + 10f)));
+            layer.AddState(Stand, Height2(Stand, (0f, 0f), (1f, 0f)));
+            layer.AddState(PropOut, Height2(PropOut, (0f, 0f), (4f, Height + 10f)));
+            layer.AddState(PropIn, Height2(PropIn, (0f, Height + 10f), (4f, 0f)));
+        });
+        CodeControllers.Register(ArrivalController, static layer =>
+        {
+            layer.defaultState = Arrive;
+            layer.AddState(Arrive, Height2(Arrive, (0f, Height), (4f, 0f), (14f, 0f), (20f, Height + 10f)));
+        });
+        CodeControllers.Register(PropController, static layer =>
+        {
+            layer.defaultState = Stand;
+            layer.AddState(Stand, Height2(Stand, (0f, 0f), (1f, 0f)));
+            layer.AddState(PropOut, Height2(PropOut, (0f, 0f), (4f, Height + 10f)));
+            layer.AddState(PropIn, Height2(PropIn, (0f, Height + 10f), (4f, 0f)));
+        });
     }
 
     static AnimationClip Height2(string name, params (float t, float y)[] keys)
