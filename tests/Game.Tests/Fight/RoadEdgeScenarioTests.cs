@@ -27,12 +27,7 @@ public class RoadEdgeScenarioTests : IDisposable
 
     void EnterRoad(string piece)
     {
-        SceneLoader.LoadScene("Launch", LoadSceneMode.Single, null, (_, error, _) => Assert.Fail(error));
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure?.CurrentProcedure is ProMenu { MenuForm: not null }, 600), m_Rig.AllLogs);
-        Tap("RoadsButton");
-        Tap(piece);
-        Assert.True(m_Rig.Host.StepUntil(() => Game.Procedure.CurrentProcedure is ProFight { CurrentGame: FightRunGameController { HeroPlaced: true } }, 900), m_Rig.AllLogs);
-        m_Rig.Host.Step(10);
+        m_Rig.EnterRoadFromMenu(piece);
         Tap("DebugOpener");
         Tap("DebugDebugAddProtectBuff");
     }
